@@ -98,3 +98,39 @@ public sealed class DispatchTests
         Assert.Equal(-7, got!.lv);
     }
 }
+
+/// <summary>Garbage bodies for every id come back as statuses; nothing escapes the decoder.</summary>
+public sealed class GarbageTests
+{
+    [Fact]
+    public void RandomBodiesNeverThrow()
+    {
+        var rng = new Random(1234);
+        var statuses = new Dictionary<DispatchStatus, int>();
+        foreach (var id in RpcIdConfig.config.Keys)
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                var payload = new byte[2 + rng.Next(0, 40)];
+                rng.NextBytes(payload);
+                payload[0] = (byte)(id >> 8);
+                payload[1] = (byte)id;
+                var status = ProtocolProxy.Decode(payload).Status;
+                statuses[status] = statuses.GetValueOrDefault(status) + 1;
+            }
+        }
+        Assert.True(statuses.GetValueOrDefault(DispatchStatus.Undecodable) > 0);
+        Assert.Equal(770 * 40, statuses.Values.Sum());
+    }
+
+    [Fact]
+    public void CutFramesOfRealMessagesAreReported()
+    {
+        var body = ProtocolProxy.EncodePayload(MessageCatalog.Filled(typeof(Messages.fight.res_play_fight), 3));
+        for (var cut = 3; cut < body.Length; cut += 7)
+        {
+            var result = ProtocolProxy.Decode(body.AsSpan(0, cut));
+            Assert.True(result.Status is DispatchStatus.Handled or DispatchStatus.Undecodable);
+        }
+    }
+}

@@ -106,18 +106,14 @@ public sealed class ProtocolProxy
         var type = RpcIdConfig.GetType(id);
         if (type == null)
             return new DecodeResult(DispatchStatus.UnknownId, id, null, null);
+        // The serialiser reports a malformed body with these kinds: bad wire types and lengths, a body cut
+        // short, a varint too long for its member.
         try
         {
             return new DecodeResult(DispatchStatus.Handled, id, DecodeBody(type, payload[2..]), null);
         }
         catch (Exception e)
-            when (e
-                    is ProtoException
-                        or EndOfStreamException
-                        or OverflowException
-                        or InvalidOperationException
-                        or ArgumentException
-            )
+            when (e is ProtoException or EndOfStreamException or OverflowException or InvalidOperationException)
         {
             return new DecodeResult(
                 DispatchStatus.Undecodable,
