@@ -8,6 +8,9 @@ public class PacketFactory
 {
     public const int kInitialSize = 1024;
 
+    /// <summary>Bytes asked for by each read of a socket.</summary>
+    public const int kMaxRead = 8192;
+
     private byte[] _totalBuff = [];
     private int _totalBuffStart;
     private int _totalBuffEndIndex;
