@@ -1,0 +1,19 @@
+using ProtoBuf;
+
+namespace Dustwell.Protocol.Messages;
+
+/// <summary>The <c>activity</c> message module: one class per message, each member with its wire tag.</summary>
+public static class activity
+{
+    [ProtoContract]
+    public sealed class list_info : Extensible { }
+
+    [ProtoContract]
+    public sealed class req_time_limited_activity : Extensible { }
+
+    [ProtoContract]
+    public sealed class res_red_point : Extensible { }
+
+    [ProtoContract]
+    public sealed class res_time_limited_activity : Extensible { }
+}
