@@ -38,9 +38,7 @@ public sealed class ServerLog
             foreach (var entry in _entries)
                 if (match(entry))
                     return Task.FromResult(entry);
-            var done = new TaskCompletionSource<LogEntry>(
-                TaskCreationOptions.RunContinuationsAsynchronously
-            );
+            var done = new TaskCompletionSource<LogEntry>(TaskCreationOptions.RunContinuationsAsynchronously);
             _waiters.Add((match, done));
             return done.Task;
         }

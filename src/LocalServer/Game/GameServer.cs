@@ -123,7 +123,10 @@ sealed class GameServer
         var decoded = ProtocolProxy.Decode(payload);
         if (decoded.Status != DispatchStatus.Handled)
         {
-            _log.Error(_source, $"uid {session.Uid}: unreadable request ({decoded.Status}, id {decoded.Id}) {decoded.Error}");
+            _log.Error(
+                _source,
+                $"uid {session.Uid}: unreadable request ({decoded.Status}, id {decoded.Id}) {decoded.Error}"
+            );
             return;
         }
         var message = decoded.Message!;

@@ -18,7 +18,11 @@ sealed class SessionFeature : IServerFeature
             ctx =>
             {
                 var session = Live(ctx);
-                ctx.Tx.AfterCommit(session.Link.Abort);
+                ctx.Tx.AfterCommit(() =>
+                {
+                    ctx.Tx.World.Sessions.Remove(session);
+                    session.Link.Abort();
+                });
                 return $"uid {session.Uid}: connection dropped";
             }
         );
@@ -30,7 +34,11 @@ sealed class SessionFeature : IServerFeature
             {
                 var session = Live(ctx);
                 ctx.Tx.Push(session.Uid, new user.res_kickout());
-                ctx.Tx.AfterCommit(session.Link.CloseAfterFlush);
+                ctx.Tx.AfterCommit(() =>
+                {
+                    ctx.Tx.World.Sessions.Remove(session);
+                    session.Link.CloseAfterFlush();
+                });
                 return $"uid {session.Uid}: kicked out";
             }
         );

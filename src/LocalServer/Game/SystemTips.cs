@@ -26,11 +26,7 @@ public static class SystemTips
             tip.opt.Add(
                 arg is int number
                     ? new msg.sys_tips.args { type = 1, v1 = number }
-                    : new msg.sys_tips.args
-                    {
-                        type = 2,
-                        v2 = Convert.ToString(arg, CultureInfo.InvariantCulture) ?? "",
-                    }
+                    : new msg.sys_tips.args { type = 2, v2 = Convert.ToString(arg, CultureInfo.InvariantCulture) ?? "" }
             );
         return tip;
     }

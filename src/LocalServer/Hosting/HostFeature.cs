@@ -54,7 +54,12 @@ sealed class HostFeature(LocalServerHost host) : IServerFeature
                 return "app version " + host.Patch.AppVersion;
             }
         );
-        registry.Commands.Add("addresses", "addresses", "lists where every host listens", _ => host.Addresses.ToString());
+        registry.Commands.Add(
+            "addresses",
+            "addresses",
+            "lists where every host listens",
+            _ => host.Addresses.ToString()
+        );
     }
 
     string Shutdown()

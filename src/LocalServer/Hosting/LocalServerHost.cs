@@ -28,6 +28,7 @@ public sealed class LocalServerHost : IDisposable
     readonly TcpHost _login;
     readonly Dictionary<int, TcpHost> _game = [];
     readonly Dictionary<int, TcpHost> _chat = [];
+    readonly List<TcpHost> _sockets = [];
     readonly WebServer _web;
     bool _stopped;
 
@@ -58,7 +59,7 @@ public sealed class LocalServerHost : IDisposable
             new HostFeature(this),
             new ChatFeature(chatKeys),
             new ProfileFeature(),
-            new WizardFeature(() => Console),
+            new WizardFeature(),
             new GuideFeature(),
             new RecordingStore(),
         ];
@@ -66,52 +67,68 @@ public sealed class LocalServerHost : IDisposable
             feature.Register(registry);
 
         _database = new ServerDatabase(options.DataFolder);
-        _database.Migrate(registry.SchemaScripts);
-        World = new GameWorld(_database, registry, Clock, Random, tables, Log);
-        Console = new ServerConsole(World);
-
-        var logins = new LoginSessions();
-        _login = new TcpHost("login", new LoginServer(World, logins, _store).Serve, Log);
-        foreach (var host in options.Hosts)
+        try
         {
-            _game.Add(host.HostId, new TcpHost($"game {host.HostId}", new GameServer(World, logins, host.HostId).Serve, Log));
-            _chat.Add(host.HostId, new TcpHost($"chat {host.HostId}", new ChatServer(World, chatKeys, host.HostId).Serve, Log));
-        }
-        foreach (var tcp in Sockets)
-            tcp.Up();
-        Switches.Changed += ApplySwitches;
+            _database.Migrate(registry.SchemaScripts);
+            World = new GameWorld(_database, registry, Clock, Random, tables, Log);
 
-        LocalServerAddresses? addresses = null;
-        _web = WebServer
-            .Start(
-                options.HttpPort,
-                Switches,
-                [
-                    (ListEndpoints.kChannelListPath, StandInHost.ChannelList),
-                    (ListEndpoints.kServerListPath, StandInHost.ServerList),
-                    (PatchEndpoints.kRoot, StandInHost.Patch),
-                    (RecordingEndpoints.kRoot, StandInHost.Recordings),
-                ],
-                app =>
-                {
-                    ListEndpoints.Map(app, () => addresses!, options.Hosts, options.Groups);
-                    PatchEndpoints.Map(app, Patch);
-                    RecordingEndpoints.Map(app, World);
-                }
-            )
-            .GetAwaiter()
-            .GetResult();
-        addresses = new LocalServerAddresses(
-            _web.BaseUrl,
-            _web.BaseUrl + ListEndpoints.kChannelListPath,
-            _web.BaseUrl + ListEndpoints.kServerListPath,
-            _web.BaseUrl + PatchEndpoints.kRoot,
-            _web.BaseUrl + RecordingEndpoints.kRoot,
-            _login.EndPoint,
-            _game.ToDictionary(g => g.Key, g => g.Value.EndPoint),
-            _chat.ToDictionary(c => c.Key, c => c.Value.EndPoint)
-        );
-        Addresses = addresses;
+            var logins = new LoginSessions();
+            _login = Socket(new TcpHost("login", new LoginServer(World, logins, _store).Serve, Log));
+            foreach (var host in options.Hosts)
+            {
+                _game.Add(
+                    host.HostId,
+                    Socket(new TcpHost($"game {host.HostId}", new GameServer(World, logins, host.HostId).Serve, Log))
+                );
+                _chat.Add(
+                    host.HostId,
+                    Socket(new TcpHost($"chat {host.HostId}", new ChatServer(World, chatKeys, host.HostId).Serve, Log))
+                );
+            }
+            foreach (var tcp in _sockets)
+                tcp.Up();
+            Switches.Changed += ApplySwitches;
+
+            LocalServerAddresses? addresses = null;
+            _web = WebServer
+                .Start(
+                    options.HttpPort,
+                    Switches,
+                    [
+                        (ListEndpoints.kChannelListPath, StandInHost.ChannelList),
+                        (ListEndpoints.kServerListPath, StandInHost.ServerList),
+                        (PatchEndpoints.kRoot, StandInHost.Patch),
+                        (RecordingEndpoints.kRoot, StandInHost.Recordings),
+                    ],
+                    app =>
+                    {
+                        ListEndpoints.Map(app, () => addresses!, options.Hosts, options.Groups);
+                        PatchEndpoints.Map(app, Patch);
+                        RecordingEndpoints.Map(app, World);
+                    }
+                )
+                .GetAwaiter()
+                .GetResult();
+            addresses = new LocalServerAddresses(
+                _web.BaseUrl,
+                _web.BaseUrl + ListEndpoints.kChannelListPath,
+                _web.BaseUrl + ListEndpoints.kServerListPath,
+                _web.BaseUrl + PatchEndpoints.kRoot,
+                _web.BaseUrl + RecordingEndpoints.kRoot,
+                _login.EndPoint,
+                _game.ToDictionary(g => g.Key, g => g.Value.EndPoint),
+                _chat.ToDictionary(c => c.Key, c => c.Value.EndPoint)
+            );
+            Addresses = addresses;
+        }
+        catch
+        {
+            // A host that cannot start leaves no port open and no file locked behind it.
+            foreach (var tcp in _sockets)
+                tcp.Down();
+            _database.Dispose();
+            throw;
+        }
         Log.Info("host", "listening:\n" + Addresses);
     }
 
@@ -119,7 +136,7 @@ public sealed class LocalServerHost : IDisposable
     public static LocalServerHost Start(LocalServerOptions options) => new(options);
 
     public LocalServerAddresses Addresses { get; }
-    public ServerConsole Console { get; }
+    public ServerConsole Console => World.Console;
     public ServerLog Log { get; }
     public ServerClock Clock { get; }
     public SeededRandom Random { get; }
@@ -141,14 +158,18 @@ public sealed class LocalServerHost : IDisposable
         _stopped = true;
         Switches.Changed -= ApplySwitches;
         _web.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        foreach (var tcp in Sockets)
+        foreach (var tcp in _sockets)
             tcp.Down();
-        _database.Dispose();
+        World.Close();
     }
 
     public void Dispose() => Stop();
 
-    IEnumerable<TcpHost> Sockets => [_login, .. _game.Values, .. _chat.Values];
+    TcpHost Socket(TcpHost tcp)
+    {
+        _sockets.Add(tcp);
+        return tcp;
+    }
 
     internal IReadOnlyCollection<ClientLink> GameLinks => [.. World.Sessions.All.Select(s => s.Link)];
 

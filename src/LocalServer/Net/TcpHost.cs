@@ -85,7 +85,10 @@ sealed class TcpHost : IAsyncDisposable
             {
                 client = await listener.AcceptTcpClientAsync(stop);
             }
-            catch (Exception error) when (error is OperationCanceledException or ObjectDisposedException or SocketException && stop.IsCancellationRequested)
+            catch (Exception error)
+                when (error is OperationCanceledException or ObjectDisposedException or SocketException
+                    && stop.IsCancellationRequested
+                )
             {
                 return;
             }
@@ -101,7 +104,8 @@ sealed class TcpHost : IAsyncDisposable
         {
             await _serve(client, stop);
         }
-        catch (Exception error) when (error is IOException or ObjectDisposedException or SocketException or OperationCanceledException)
+        catch (Exception error)
+            when (error is IOException or ObjectDisposedException or SocketException or OperationCanceledException)
         {
             _log.Info(_name, "connection lost: " + error.Message);
         }

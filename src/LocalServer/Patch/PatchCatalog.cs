@@ -112,8 +112,7 @@ public sealed class PatchCatalog
     static bool IsVersion(string text)
     {
         var parts = text.Split('.');
-        return parts.Length == 3
-            && parts.All(p => p.Length > 0 && p.All(char.IsAsciiDigit) && p.Length <= 6);
+        return parts.Length == 3 && parts.All(p => p.Length > 0 && p.All(char.IsAsciiDigit) && p.Length <= 6);
     }
 }
 

@@ -15,13 +15,7 @@ static class PatchEndpoints
         app.MapGet(
             kPlatformRoot + "/versionInfo.json",
             () =>
-                Json(
-                    new JsonObject
-                    {
-                        ["appVersion"] = catalog.AppVersion,
-                        ["patchVersion"] = catalog.CurrentVersion,
-                    }
-                )
+                Json(new JsonObject { ["appVersion"] = catalog.AppVersion, ["patchVersion"] = catalog.CurrentVersion })
         );
         app.MapGet(
             kPlatformRoot + "/patch_{version}/assetbundles/{**path}",

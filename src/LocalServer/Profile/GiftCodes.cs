@@ -65,7 +65,15 @@ static class GiftCodes
         var until = words.IndexOf("until");
         if (until >= 0)
         {
-            if (until + 1 >= words.Count || !long.TryParse(words[until + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out expires))
+            if (
+                until + 1 >= words.Count
+                || !long.TryParse(
+                    words[until + 1],
+                    System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture,
+                    out expires
+                )
+            )
                 throw new CommandError("usage: " + ctx.Command.Usage);
             words.RemoveRange(until, 2);
         }
@@ -95,7 +103,12 @@ static class GiftCodes
             if (
                 parts.Length != 2
                 || parts[0].Length == 0
-                || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var count)
+                || !int.TryParse(
+                    parts[1],
+                    System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture,
+                    out var count
+                )
                 || count <= 0
             )
                 throw new CommandError($"'{grant}' is not <id>:<count>");

@@ -29,8 +29,7 @@ sealed class ProfileFeature : IServerFeature
         );
         registry.Handle<setting.req_acc_list>(AccountList);
         registry.Handle<setting.req_avatar_hero_list>(
-            (ctx, _) =>
-                ctx.Reply(new setting.res_avatar_hero_list { cid_list = [.. OwnedHeroes(ctx)] })
+            (ctx, _) => ctx.Reply(new setting.res_avatar_hero_list { cid_list = [.. OwnedHeroes(ctx)] })
         );
         registry.Handle<setting.req_set_avatar>(SetAvatar);
         registry.Handle<setting.req_set_name>(SetName);
@@ -101,7 +100,8 @@ sealed class ProfileFeature : IServerFeature
             throw new Refusal("nameRepeat", "That name is taken.");
         if (role.ChangedName)
         {
-            var price = ctx.Tables.Get("UserOther").Row("1")?.Int("ChangeNameConsume")
+            var price =
+                ctx.Tables.Get("UserOther").Row("1")?.Int("ChangeNameConsume")
                 ?? throw new InvalidDataException("table 'UserOther' has no row 1");
             Resources.Spend(ctx, ctx.Uid, "diamond", price, "pvp005");
         }

@@ -31,11 +31,7 @@ public sealed class Db
         return (T)Convert.ChangeType(value, target, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public List<T> Query<T>(
-        string sql,
-        Func<SqliteDataReader, T> row,
-        params (string Name, object? Value)[] args
-    )
+    public List<T> Query<T>(string sql, Func<SqliteDataReader, T> row, params (string Name, object? Value)[] args)
     {
         using var command = Command(sql, args);
         using var reader = command.ExecuteReader();

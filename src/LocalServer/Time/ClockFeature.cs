@@ -44,7 +44,14 @@ sealed class ClockFeature(ServerClock clock, SeededRandom random) : IServerFeatu
                 clock.Advance(arg[0] == '-' ? -Span(arg[1..]) : Span(arg[1..]));
                 break;
             default:
-                if (!DateTimeOffset.TryParse(arg, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var at))
+                if (
+                    !DateTimeOffset.TryParse(
+                        arg,
+                        CultureInfo.InvariantCulture,
+                        DateTimeStyles.AssumeUniversal,
+                        out var at
+                    )
+                )
                     throw new CommandError($"'{arg}' is neither a span nor an instant");
                 clock.Set(at);
                 break;

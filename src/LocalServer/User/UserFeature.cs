@@ -34,7 +34,11 @@ sealed class UserFeature : IServerFeature
         );
 
         registry.Grant(
-            new GrantKind("resource", (_, id) => Resources.IsResource(id), (tx, uid, id, n) => Resources.Add(tx, uid, id, n))
+            new GrantKind(
+                "resource",
+                (_, id) => Resources.IsResource(id),
+                (tx, uid, id, n) => Resources.Add(tx, uid, id, n)
+            )
         );
         registry.Progress(new ProgressSetter("level", "set level <level>", SetLevel));
         registry.Commands.Add(
@@ -104,7 +108,15 @@ sealed class UserFeature : IServerFeature
 
     static void SetLevel(WorldTransaction tx, int uid, string value)
     {
-        if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level) || level < 1)
+        if (
+            !int.TryParse(
+                value,
+                System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture,
+                out var level
+            )
+            || level < 1
+        )
             throw new CommandError($"'{value}' is not a level");
         Roles.Set(tx.Db, uid, RoleColumn.Level, level);
         tx.Push(uid, new user.update_lv { lv = level });

@@ -52,7 +52,7 @@ sealed class WebServer : IAsyncDisposable
         await app.StartAsync();
         var address = app
             .Services.GetRequiredService<IServer>()
-            .Features.GetRequiredFeature<IServerAddressesFeature>()
+            .Features.Get<IServerAddressesFeature>()!
             .Addresses.Single();
         var bound = new Uri(address);
         return new WebServer(app, $"http://127.0.0.1:{bound.Port}");

@@ -1,3 +1,4 @@
+using Dustwell.LocalServer.Commands;
 using Dustwell.LocalServer.Diagnostics;
 using Dustwell.LocalServer.Game;
 using Dustwell.LocalServer.Storage;
@@ -26,6 +27,7 @@ public sealed class GameWorld
         Random = random;
         Tables = tables;
         Log = log;
+        Console = new ServerConsole(this);
     }
 
     public ServerDatabase Database { get; }
@@ -35,6 +37,7 @@ public sealed class GameWorld
     public IContentTables Tables { get; }
     public ServerLog Log { get; }
     public SessionRegistry Sessions { get; } = new();
+    public ServerConsole Console { get; }
 
     /// <summary>Runs the work in a transaction and then, still in turn, hands out what it queued; a throw rolls back and discards the queue.</summary>
     public T Run<T>(Func<WorldTransaction, T> work)
@@ -47,6 +50,13 @@ public sealed class GameWorld
                 action();
             return result;
         }
+    }
+
+    /// <summary>Waits for the work under way and closes the file; later work fails.</summary>
+    internal void Close()
+    {
+        lock (_lock)
+            Database.Dispose();
     }
 
     public void Run(Action<WorldTransaction> work) =>

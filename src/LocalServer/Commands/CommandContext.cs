@@ -61,9 +61,7 @@ public sealed class CommandContext
             return Roles.Find(db, uid)?.Uid ?? throw new CommandError($"no role with uid {uid}");
         }
         var parts = target.Split(':', 2);
-        var account =
-            Accounts.Accounts.Find(db, parts[0])
-            ?? throw new CommandError($"no account '{parts[0]}'");
+        var account = Accounts.Accounts.Find(db, parts[0]) ?? throw new CommandError($"no account '{parts[0]}'");
         var roles = Roles.OfAccount(db, account.Id);
         if (parts.Length == 2)
         {
