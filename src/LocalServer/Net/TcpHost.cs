@@ -85,12 +85,14 @@ sealed class TcpHost : IAsyncDisposable
             {
                 client = await listener.AcceptTcpClientAsync(stop);
             }
-            catch (Exception error)
-                when (error is OperationCanceledException or ObjectDisposedException or SocketException
-                    && stop.IsCancellationRequested
-                )
+            catch (Exception) when (stop.IsCancellationRequested)
             {
                 return;
+            }
+            catch (SocketException error)
+            {
+                _log.Error(_name, "accept failed: " + error.Message);
+                continue;
             }
             client.NoDelay = true;
             _open[client] = 0;
@@ -108,6 +110,10 @@ sealed class TcpHost : IAsyncDisposable
             when (error is IOException or ObjectDisposedException or SocketException or OperationCanceledException)
         {
             _log.Info(_name, "connection lost: " + error.Message);
+        }
+        catch (InvalidDataException error)
+        {
+            _log.Warning(_name, "peer not speaking the protocol: " + error.Message);
         }
         catch (Exception error)
         {
