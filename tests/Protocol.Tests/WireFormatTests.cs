@@ -112,6 +112,30 @@ public sealed class WireFormatTests
                 }
             },
             { "kinds_min", new kinds() },
+            {
+                "fighter",
+                new fight.fighter
+                {
+                    id = 3,
+                    hid = 1001,
+                    hp = 9000000000,
+                    max_hp = -1,
+                    max_mp = 100,
+                    inner_pos = 2,
+                    star = 5,
+                    grade = 60,
+                    side = 1,
+                }
+            },
+            {
+                "send_msg",
+                new chatd.req_send_msg
+                {
+                    ctype = chatd.chat_type.LANG,
+                    mtype = chatd.msg_type.SHARE,
+                    msg = "{\"hero\":1}",
+                }
+            },
         };
 
     [Theory]

@@ -9,5 +9,12 @@ public static class activity_sign
     public sealed class req_reward : Extensible { }
 
     [ProtoContract]
-    public sealed class res_info : Extensible { }
+    public sealed class res_info : Extensible
+    {
+        [ProtoMember(1, IsRequired = true)]
+        public int login_days { get; set; }
+
+        [ProtoMember(2, IsRequired = true)]
+        public int reward_days { get; set; }
+    }
 }

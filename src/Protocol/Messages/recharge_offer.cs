@@ -6,18 +6,43 @@ namespace Dustwell.Protocol.Messages;
 public static class recharge_offer
 {
     [ProtoContract]
-    public sealed class req_offer_finish : Extensible { }
+    public sealed class req_offer_finish : Extensible
+    {
+        [ProtoMember(1, IsRequired = true)]
+        public string id { get; set; } = "";
+    }
 
     [ProtoContract]
-    public sealed class res_add_offer : Extensible { }
+    public sealed class res_add_offer : Extensible
+    {
+        [ProtoMember(1, IsRequired = true)]
+        public string id { get; set; } = "";
+    }
 
     [ProtoContract]
-    public sealed class res_offer_finish : Extensible { }
+    public sealed class res_offer_finish : Extensible
+    {
+        [ProtoMember(1, IsRequired = true)]
+        public string id { get; set; } = "";
+
+        [ProtoMember(2, IsRequired = true)]
+        public bool ok { get; set; }
+    }
 
     [ProtoContract]
     public sealed class res_recharge_offer_list : Extensible
     {
         [ProtoContract]
-        public sealed class recharge_offer_info : Extensible { }
+        public sealed class recharge_offer_info : Extensible
+        {
+            [ProtoMember(1, IsRequired = true)]
+            public string id { get; set; } = "";
+
+            [ProtoMember(2, IsRequired = true)]
+            public int offer_st { get; set; }
+        }
+
+        [ProtoMember(1)]
+        public List<recharge_offer_info> offers { get; set; } = [];
     }
 }

@@ -6,26 +6,67 @@ namespace Dustwell.Protocol.Messages;
 public static class red
 {
     [ProtoContract]
-    public sealed class data : Extensible { }
+    public sealed class data : Extensible
+    {
+        [ProtoMember(1, IsRequired = true)]
+        public string mod { get; set; } = "";
+
+        [ProtoMember(2, IsRequired = true)]
+        public string value { get; set; } = "";
+    }
 
     [ProtoContract]
-    public sealed class req_del_data : Extensible { }
+    public sealed class req_del_data : Extensible
+    {
+        [ProtoMember(1, IsRequired = true)]
+        public string mod { get; set; } = "";
+    }
 
     [ProtoContract]
-    public sealed class req_into_wanfa : Extensible { }
+    public sealed class req_into_wanfa : Extensible
+    {
+        [ProtoMember(1, IsRequired = true)]
+        public string mod { get; set; } = "";
+    }
 
     [ProtoContract]
-    public sealed class req_set_data : Extensible { }
+    public sealed class req_set_data : Extensible
+    {
+        [ProtoMember(1, IsRequired = true)]
+        public string mod { get; set; } = "";
+
+        [ProtoMember(2, IsRequired = true)]
+        public string value { get; set; } = "";
+    }
 
     [ProtoContract]
-    public sealed class res_data : Extensible { }
+    public sealed class res_data : Extensible
+    {
+        [ProtoMember(1)]
+        public List<data> mod_list { get; set; } = [];
+    }
 
     [ProtoContract]
-    public sealed class res_red_list : Extensible { }
+    public sealed class res_red_list : Extensible
+    {
+        [ProtoMember(1)]
+        public List<string> mod_list { get; set; } = [];
+    }
 
     [ProtoContract]
-    public sealed class res_wanfa_list : Extensible { }
+    public sealed class res_wanfa_list : Extensible
+    {
+        [ProtoMember(1)]
+        public List<wanfa> list { get; set; } = [];
+    }
 
     [ProtoContract]
-    public sealed class wanfa : Extensible { }
+    public sealed class wanfa : Extensible
+    {
+        [ProtoMember(1, IsRequired = true)]
+        public string mod { get; set; } = "";
+
+        [ProtoMember(2, IsRequired = true)]
+        public int into_time { get; set; }
+    }
 }

@@ -12,5 +12,15 @@ public static class sign
     public sealed class res_sign : Extensible { }
 
     [ProtoContract]
-    public sealed class res_sign_info : Extensible { }
+    public sealed class res_sign_info : Extensible
+    {
+        [ProtoMember(1, IsRequired = true)]
+        public int can_sign_cnt { get; set; }
+
+        [ProtoMember(2, IsRequired = true)]
+        public int sign_cnt { get; set; }
+
+        [ProtoMember(3, IsRequired = true)]
+        public int round { get; set; }
+    }
 }

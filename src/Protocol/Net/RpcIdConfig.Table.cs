@@ -2,9 +2,9 @@ namespace Dustwell.Protocol.Net;
 
 public static partial class RpcIdConfig
 {
-    // Every row is shared with the game and chat servers: the ids are the ones those servers use for the
-    // same message classes, so no id here was chosen locally. A message added later takes the smallest id
-    // above 5 that no row holds yet, and the table stays sorted by id.
+    // One row per message class, sorted by id. Every id is the one that the game and chat servers use for
+    // the same class, so none of them was assigned here; the table is data that both ends must agree on,
+    // and the protocol version (GetVersion) changes with any row.
     private static readonly (short Id, Type Type)[] kRows =
     [
         (5, typeof(Messages.escort.res_new_enemy)),
