@@ -62,7 +62,10 @@ public sealed class ServerConsole
         }
         catch (Refusal refusal)
         {
-            return new CommandResult(false, refusal.RawText);
+            return new CommandResult(
+                false,
+                string.Format(System.Globalization.CultureInfo.InvariantCulture, refusal.RawText, [.. refusal.Args])
+            );
         }
         catch (Exception error) when (error is not OutOfMemoryException)
         {

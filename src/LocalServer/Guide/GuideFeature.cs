@@ -18,7 +18,20 @@ sealed class GuideFeature : IServerFeature
             );
             """
         );
-        registry.OnLogin(LoginStep.Guide, ctx => ctx.Reply(new guide.res_list()));
+        registry.OnLogin(
+            LoginStep.Guide,
+            ctx =>
+                ctx.Reply(
+                    new guide.res_list
+                    {
+                        guide_id_list = ctx.Db.Query(
+                            "SELECT guide_id FROM role_guides WHERE uid = $uid ORDER BY rowid",
+                            r => r.GetString(0),
+                            ("$uid", ctx.Uid)
+                        ),
+                    }
+                )
+        );
         registry.Commands.Add(
             "guide",
             "[@who] guide finish",

@@ -168,6 +168,28 @@ public sealed class ConsoleTests : IDisposable
         Assert.Contains("rocks", failed.msg);
     }
 
+    [Fact]
+    public async Task Guide_finish_empties_the_guide_list_of_the_next_login()
+    {
+        var login = await TestLogin.As(_server.Host, "veteran");
+        var (client, sequence) = await login.Enter(_server.Host);
+        var uid = ((user.brief_info)sequence[1]).uid;
+        _server.Host.World.Run(tx =>
+            tx.Db.Execute("INSERT INTO role_guides (uid, guide_id) VALUES ($uid, 'g10'), ($uid, 'g2')", ("$uid", uid))
+        );
+        client.Dispose();
+
+        var (again, withGuides) = await login.Enter(_server.Host);
+        await again.Send(new wizcmds.run_cmd { cmd = "guide finish" });
+        Assert.True((await again.Read<wizcmds.cmd_result>()).ok);
+        again.Dispose();
+        var (last, finished) = await login.Enter(_server.Host);
+        last.Dispose();
+
+        Assert.Equal(["g10", "g2"], withGuides.OfType<guide.res_list>().Single().guide_id_list);
+        Assert.Empty(finished.OfType<guide.res_list>().Single().guide_id_list);
+    }
+
     [Theory]
     [InlineData("guide finish", true)]
     [InlineData("grant wood 100", false)]

@@ -24,7 +24,10 @@ public sealed class TsvContentTablesTests : IDisposable
 
         Assert.Equal(["1", "2"], other.Rows.Select(r => r.Key));
         Assert.Equal(300, other.Row("1")!.Int("ChangeNameConsume"));
-        Assert.Equal((0, "", "second"), (other.Row("2")!.Int("ChangeNameConsume"), other.Row("1")!.Str("note"), other.Row("2")!.Str("note")));
+        Assert.Equal(
+            (0, "", "second"),
+            (other.Row("2")!.Int("ChangeNameConsume"), other.Row("1")!.Str("note"), other.Row("2")!.Str("note"))
+        );
         Assert.Equal("art/hero1.svg", tables.Find("Hero")!.Row("1001")!.Str("icon_path"));
         Assert.Null(tables.Find("Missing"));
     }
