@@ -1,0 +1,89 @@
+using Dustwell.Engine.Audio;
+
+namespace Dustwell.Engine.Tests.Audio;
+
+/// <summary>The game's own sounds: they pack, load, play on the buses the game binds, and sit at sane levels.</summary>
+public sealed class ContentTests
+{
+    private static readonly Lazy<AudioPack> s_pack = new(() => AudioPacker.Pack(ContentFolder()));
+
+    [Fact]
+    public void The_sources_pack_into_a_master_pair_and_one_bank_a_folder()
+    {
+        var pack = s_pack.Value;
+
+        Assert.Equal("Audio", pack.Settings.BankFolder);
+        Assert.Equal(["Master"], pack.Settings.MasterBanks);
+        Assert.Equal(BankImportMode.AssetPackages, pack.Settings.ImportMode);
+        Assert.Equal(
+            ["Master.bytes", "Master.strings.bytes", "building.bytes", "music.bytes", "ui.bytes"],
+            pack.Banks.Select(b => b.FileName)
+        );
+        foreach (
+            var path in new[]
+            {
+                "ui/ui_click",
+                "ui/ui_cloud_gather",
+                "ui/ui_cloud_break",
+                "ui/ui_award_show",
+                "building/building_go_out",
+                "music/bgm_town",
+            }
+        )
+            Assert.Contains("event:/" + path, pack.Sounds.Keys);
+    }
+
+    [Fact]
+    public void Every_sound_is_audible_and_unclipped()
+    {
+        foreach (var (path, sound) in s_pack.Value.Sounds)
+        {
+            Assert.InRange(sound.Peak, 0.3f, 0.9f);
+            Assert.True(sound.Rms > 0.02f, $"{path} is nearly silent: rms {sound.Rms}");
+            Assert.True(sound.Seconds < (sound.Loop ? 60 : 3), $"{path} lasts {sound.Seconds} s");
+        }
+        Assert.True(s_pack.Value.Sounds["event:/music/bgm_town"].Loop);
+        Assert.False(s_pack.Value.Sounds["event:/ui/ui_click"].Loop);
+        Assert.True(s_pack.Value.Sounds["event:/ui/ui_click"].Seconds < 0.2);
+    }
+
+    [Fact]
+    public void The_packed_banks_load_and_play_on_the_buses_the_game_binds()
+    {
+        var now = TimeSpan.Zero;
+        using var system = AudioSystem.Create(
+            new AudioSystemOptions { Output = AudioOutputMode.Null, Clock = () => now }
+        );
+        foreach (var bank in s_pack.Value.Banks)
+            system.LoadBank(bank.Bytes, out _);
+        foreach (var bus in new[] { "bus:/BGM", "bus:/Ani", "bus:/Buildings", "bus:/UI", "bus:/" })
+            Assert.Equal(AudioResult.Ok, system.GetBus(bus, out _));
+        Assert.Equal("ui", system.IndexedBankOf("event:/ui/ui_click"));
+
+        var instances = s_pack
+            .Value.Sounds.Keys.Select(path =>
+            {
+                Assert.Equal(AudioResult.Ok, system.CreateInstance(path, out var instance));
+                instance.Start();
+                return (path, instance);
+            })
+            .ToList();
+        now = TimeSpan.FromSeconds(5);
+        system.Update();
+
+        foreach (var (path, instance) in instances)
+        {
+            instance.GetDescription(out var description);
+            instance.GetPlaybackState(out var state);
+            Assert.Equal(description.IsOneShot ? PlaybackState.Stopped : PlaybackState.Playing, state);
+        }
+    }
+
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Dustwell.sln")))
+                return Path.Combine(dir.FullName, "content", "audio");
+        throw new DirectoryNotFoundException("no Dustwell.sln above " + AppContext.BaseDirectory);
+    }
+}
