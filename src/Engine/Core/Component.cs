@@ -1,0 +1,166 @@
+using System.Reflection;
+
+namespace Dustwell.Engine.Core;
+
+/// <summary>
+/// Behaviour attached to a node. The engine calls the hooks that a type overrides, and only those, in a fixed order:
+/// <see cref="OnCreate"/> and <see cref="OnEnable"/> run inside AddComponent or the activation that makes the
+/// component live; <see cref="OnStart"/> runs before its first frame; then every frame <see cref="OnFixedUpdate"/>
+/// (zero or more times), <see cref="OnUpdate"/>, routines, <see cref="OnLateUpdate"/>; <see cref="OnDisable"/> and
+/// <see cref="OnDestroy"/> when it leaves.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    Node? _node;
+    bool _enabled = true;
+
+    internal bool Created;
+    internal bool Started;
+    internal bool Live; // enabled and its node active in hierarchy, after OnEnable ran
+    internal readonly List<Routine> Routines = [];
+
+    public Node Node => _node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
+
+    /// <summary>The node, or null while the component is detached or destroyed.</summary>
+    public Node? NodeOrNull => _node;
+
+    internal void Attach(Node node) => _node = node;
+
+    internal void Detach() => _node = null;
+
+    /// <summary>A disabled component keeps its state but receives no frame callbacks.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            _node?.World.RefreshLive(this);
+        }
+    }
+
+    /// <summary>Enabled and on an active node: what "is running" means.</summary>
+    public bool IsActiveAndEnabled => Live;
+
+    public T? GetComponent<T>()
+        where T : class => _node?.GetComponent<T>();
+
+    protected virtual void OnCreate() { }
+
+    protected virtual void OnEnable() { }
+
+    protected virtual void OnStart() { }
+
+    protected virtual void OnFixedUpdate() { }
+
+    protected virtual void OnUpdate() { }
+
+    protected virtual void OnLateUpdate() { }
+
+    protected virtual void OnDisable() { }
+
+    protected virtual void OnDestroy() { }
+
+    /// <summary>Called on the copy after a node tree was cloned; references into the tree are already remapped.</summary>
+    protected internal virtual void OnCloned(CloneMap map) { }
+
+    internal void InvokeCreate() => Guard(OnCreate, nameof(OnCreate));
+
+    internal void InvokeEnable() => Guard(OnEnable, nameof(OnEnable));
+
+    internal void InvokeStart() => Guard(OnStart, nameof(OnStart));
+
+    internal void InvokeFixedUpdate() => Guard(OnFixedUpdate, nameof(OnFixedUpdate));
+
+    internal void InvokeUpdate() => Guard(OnUpdate, nameof(OnUpdate));
+
+    internal void InvokeLateUpdate() => Guard(OnLateUpdate, nameof(OnLateUpdate));
+
+    internal void InvokeDisable() => Guard(OnDisable, nameof(OnDisable));
+
+    internal void InvokeDestroy() => Guard(OnDestroy, nameof(OnDestroy));
+
+    void Guard(Action hook, string name)
+    {
+        // One faulty component must not stop the frame for everyone else; the error reaches the log.
+        try
+        {
+            hook();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{GetType().Name}.{name} on '{_node?.Path ?? Name}'");
+        }
+    }
+
+    /// <summary>Starts a routine owned by this component: it runs at once to its first yield and stops when the
+    /// component is disabled or destroyed.</summary>
+    public Routine StartRoutine(IEnumerator<object?> routine) => Routine.Start(routine, this);
+
+    public Routine StartRoutine(System.Collections.IEnumerator routine) => Routine.Start(Routine.Wrap(routine), this);
+
+    public void StopAllRoutines()
+    {
+        foreach (var r in Routines.ToArray())
+            r.Stop();
+        Routines.Clear();
+    }
+
+    internal HookMask Hooks => HookTable.For(GetType());
+
+    internal virtual Component CloneShallow() => (Component)MemberwiseClone();
+
+    internal void ResetCloneState()
+    {
+        _node = null;
+        Created = Started = Live = false;
+        typeof(Component)
+            .GetField(nameof(Routines), BindingFlags.Instance | BindingFlags.NonPublic)!
+            .SetValue(this, new List<Routine>());
+    }
+}
+
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    Start = 1,
+    Fixed = 2,
+    Update = 4,
+    Late = 8,
+}
+
+/// <summary>Which frame hooks a component type overrides, found once per type.</summary>
+internal static class HookTable
+{
+    static readonly Dictionary<Type, HookMask> s_masks = [];
+    static readonly Lock s_lock = new();
+
+    public static HookMask For(Type type)
+    {
+        lock (s_lock)
+        {
+            if (s_masks.TryGetValue(type, out var mask))
+                return mask;
+            mask = HookMask.None;
+            if (Overrides(type, "OnStart"))
+                mask |= HookMask.Start;
+            if (Overrides(type, "OnFixedUpdate"))
+                mask |= HookMask.Fixed;
+            if (Overrides(type, "OnUpdate"))
+                mask |= HookMask.Update;
+            if (Overrides(type, "OnLateUpdate"))
+                mask |= HookMask.Late;
+            s_masks[type] = mask;
+            return mask;
+        }
+    }
+
+    static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m is not null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Collections;
+
+namespace Dustwell.Engine.Core;
+
+/// <summary>Something a routine can yield that decides itself when the routine goes on.</summary>
+public interface IWait
+{
+    bool KeepWaiting { get; }
+}
+
+/// <summary>The waits a routine can yield besides null (next frame), another routine or a nested enumerator.</summary>
+public static class Wait
+{
+    public static IWait Seconds(float seconds) => new GameSeconds(Time.GameTime + seconds);
+
+    public static IWait RealSeconds(float seconds) => new RealSecondsWait(Time.RealtimeSinceStartup + seconds);
+
+    public static IWait Until(Func<bool> condition) => new Condition(condition, expected: true);
+
+    public static IWait While(Func<bool> condition) => new Condition(condition, expected: false);
+
+    /// <summary>Resumes after the frame has been drawn.</summary>
+    public static readonly object EndOfFrame = new EndOfFrameMarker();
+
+    /// <summary>Resumes after the next fixed step.</summary>
+    public static readonly object FixedStep = new FixedStepMarker();
+
+    sealed class GameSeconds(double until) : IWait
+    {
+        public bool KeepWaiting => Time.GameTime < until - 1e-9;
+    }
+
+    sealed class RealSecondsWait(double until) : IWait
+    {
+        public bool KeepWaiting => Time.RealtimeSinceStartup < until - 1e-9;
+    }
+
+    sealed class Condition(Func<bool> condition, bool expected) : IWait
+    {
+        public bool KeepWaiting => condition() != expected;
+    }
+
+    internal sealed class EndOfFrameMarker;
+
+    internal sealed class FixedStepMarker;
+}
+
+/// <summary>
+/// A routine: an iterator that runs a step each time its wait is over. Starting one runs it at once to its first
+/// yield. Nested iterators run inline; yielding another routine waits for it to end.
+/// </summary>
+public sealed class Routine
+{
+    readonly Stack<IEnumerator<object?>> _stack = new();
+    object? _wait;
+    int _resumeFrame;
+    long _resumeFixedStep;
+    internal RoutinePhase Phase;
+
+    Routine(Component? owner) => Owner = owner;
+
+    public Component? Owner { get; }
+
+    public bool IsDone { get; private set; }
+
+    public bool IsPaused { get; set; }
+
+    /// <summary>Raised once when the routine ends, by finishing, being stopped or throwing.</summary>
+    public event Action<Routine>? Finished;
+
+    public static Routine Start(IEnumerator<object?> body, Component? owner = null)
+    {
+        var world = owner?.NodeOrNull?.World ?? World.Current;
+        if (owner is not null && !owner.IsActiveAndEnabled)
+            throw new InvalidOperationException($"Cannot start a routine on inactive '{owner}'.");
+        var r = new Routine(owner);
+        r._stack.Push(body);
+        owner?.Routines.Add(r);
+        r.Step(world);
+        return r;
+    }
+
+    public static IEnumerator<object?> Wrap(IEnumerator legacy)
+    {
+        while (legacy.MoveNext())
+            yield return legacy.Current;
+    }
+
+    public void Stop()
+    {
+        if (IsDone)
+            return;
+        End();
+    }
+
+    void End()
+    {
+        IsDone = true;
+        _stack.Clear();
+        _wait = null;
+        Owner?.Routines.Remove(this);
+        Finished?.Invoke(this);
+        Finished = null;
+    }
+
+    /// <summary>Whether the current wait allows the routine to go on in this phase.</summary>
+    internal bool Ready(RoutinePhase phase)
+    {
+        if (IsDone || IsPaused || phase != Phase)
+            return false;
+        if (phase == RoutinePhase.Fixed ? World.Current.FixedStepCount < _resumeFixedStep : Time.FrameCount < _resumeFrame)
+            return false;
+        return _wait switch
+        {
+            null => true,
+            IWait w => !w.KeepWaiting,
+            Routine other => other.IsDone,
+            _ => true,
+        };
+    }
+
+    internal void Step(World world)
+    {
+        while (!IsDone && _stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Routine on '{Owner?.NodeOrNull?.Path ?? "world"}'");
+                End();
+                return;
+            }
+            if (IsDone)
+                return; // stopped from inside its own step
+            if (!moved)
+            {
+                _stack.Pop();
+                continue;
+            }
+            var yielded = top.Current;
+            if (yielded is IEnumerator<object?> nested)
+            {
+                _stack.Push(nested);
+                continue;
+            }
+            if (yielded is IEnumerator legacyNested && yielded is not IWait)
+            {
+                _stack.Push(Wrap(legacyNested));
+                continue;
+            }
+            _wait = yielded;
+            Phase = yielded switch
+            {
+                Wait.EndOfFrameMarker => RoutinePhase.EndOfFrame,
+                Wait.FixedStepMarker => RoutinePhase.Fixed,
+                _ => RoutinePhase.Frame,
+            };
+            if (yielded is Wait.EndOfFrameMarker or Wait.FixedStepMarker)
+                _wait = null;
+            // A routine never resumes in the same pass that suspended it.
+            _resumeFrame =
+                Phase == RoutinePhase.EndOfFrame && !world.InEndOfFrame ? Time.FrameCount : Time.FrameCount + 1;
+            _resumeFixedStep = world.FixedStepCount + 1;
+            world.Schedule(this);
+            return;
+        }
+        if (!IsDone)
+            End();
+    }
+}
+
+internal enum RoutinePhase
+{
+    Frame,
+    Fixed,
+    EndOfFrame,
+}

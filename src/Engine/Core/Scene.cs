@@ -1,0 +1,36 @@
+namespace Dustwell.Engine.Core;
+
+/// <summary>A set of root nodes that is loaded and unloaded as one. Persistent roots live in the world's own scene.</summary>
+public sealed class Scene
+{
+    internal readonly List<Node> RootList = [];
+
+    public Scene(string name) => Name = name;
+
+    public string Name { get; }
+
+    public IReadOnlyList<Node> Roots => RootList;
+
+    public bool IsLoaded { get; internal set; } = true;
+
+    internal void AddRoot(Node n)
+    {
+        if (!RootList.Contains(n))
+            RootList.Add(n);
+    }
+
+    internal void RemoveRoot(Node n) => RootList.Remove(n);
+
+    /// <summary>A root by name, or a node by a "Root/child" path.</summary>
+    public Node? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var r in RootList)
+            if (r.Name == rootName && !r.IsDestroyed)
+                return slash < 0 ? r : r.Find(path[(slash + 1)..]);
+        return null;
+    }
+
+    public override string ToString() => $"Scene({Name})";
+}

@@ -1,0 +1,315 @@
+namespace Dustwell.Engine.Core;
+
+/// <summary>
+/// The running game world: scenes, the live components of each frame hook, routines, deferred destruction, and the
+/// frame loop that calls them in order (start, fixed steps, frame, routines, late, draw, end of frame).
+/// </summary>
+public sealed class World
+{
+    static World? s_current;
+
+    /// <summary>The world that new nodes join. There is one per process; tests make a fresh one.</summary>
+    public static World Current => s_current ?? throw new InvalidOperationException("No world has been created.");
+
+    public static bool Exists => s_current is not null;
+
+    readonly List<Component> _pendingStart = [];
+    readonly List<Component?> _fixed = [];
+    readonly List<Component?> _update = [];
+    readonly List<Component?> _late = [];
+    readonly List<Routine> _routines = [];
+    readonly List<Node> _destroyQueue = [];
+    readonly List<(Node Node, double At)> _delayedDestroy = [];
+    readonly List<IFrameSystem> _systems = [];
+    bool _compactNeeded;
+
+    public World(IClock clock)
+    {
+        s_current = this;
+        Time.Reset(clock);
+        PersistentScene = new Scene("Persistent");
+        ActiveScene = new Scene("Init");
+    }
+
+    public Scene ActiveScene { get; internal set; }
+
+    public Scene PersistentScene { get; }
+
+    internal bool InEndOfFrame { get; private set; }
+
+    internal long FixedStepCount { get; private set; }
+
+    /// <summary>Raised after the frame's late hooks, when the picture is to be drawn.</summary>
+    public event Action? Draw;
+
+    /// <summary>Adds an engine system that runs at fixed points of the frame (input before anything else, etc.).</summary>
+    public void AddSystem(IFrameSystem system)
+    {
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order)); // List.Sort is unstable; orders are unique by convention
+    }
+
+    public T? GetSystem<T>()
+        where T : class, IFrameSystem => _systems.OfType<T>().FirstOrDefault();
+
+    /// <summary>Root nodes of every loaded scene, persistent ones first.</summary>
+    public IEnumerable<Node> AllRoots() => PersistentScene.Roots.Concat(ActiveScene.Roots);
+
+    /// <summary>A node by "Root/child/…" path, searching the persistent scene first.</summary>
+    public Node? Find(string path) => PersistentScene.Find(path) ?? ActiveScene.Find(path);
+
+    // ---- the frame -----------------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame with the clock's current time.</summary>
+    public void Frame()
+    {
+        int fixedSteps = Time.BeginFrame();
+        RunSystems(FramePoint.BeginFrame);
+        RunStarts();
+        for (int i = 0; i < fixedSteps; i++)
+        {
+            Time.InFixedStep = true;
+            RunHook(_fixed, HookMask.Fixed);
+            FixedStepCount++;
+            RunRoutines(RoutinePhase.Fixed);
+            Time.InFixedStep = false;
+        }
+        RunSystems(FramePoint.BeforeUpdate);
+        RunHook(_update, HookMask.Update);
+        RunRoutines(RoutinePhase.Frame);
+        RunHook(_late, HookMask.Late);
+        RunSystems(FramePoint.AfterLateUpdate);
+        ProcessDelayedDestroy();
+        Draw?.Invoke();
+        InEndOfFrame = true;
+        RunRoutines(RoutinePhase.EndOfFrame);
+        RunSystems(FramePoint.EndOfFrame);
+        InEndOfFrame = false;
+        FlushDestroyQueue();
+        if (_compactNeeded)
+            Compact();
+    }
+
+    void RunSystems(FramePoint point)
+    {
+        foreach (var s in _systems)
+        {
+            try
+            {
+                s.Run(point);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{s.GetType().Name} at {point}");
+            }
+        }
+    }
+
+    void RunStarts()
+    {
+        // Components that become live while starts run are started in the same pass.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Started || !c.Live)
+                continue;
+            c.Started = true;
+            c.InvokeStart();
+        }
+        _pendingStart.Clear();
+    }
+
+    void RunHook(List<Component?> list, HookMask hook)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c is null || !c.Live)
+                continue;
+            if (!c.Started)
+            {
+                c.Started = true;
+                c.InvokeStart();
+                if (!c.Live)
+                    continue;
+            }
+            switch (hook)
+            {
+                case HookMask.Fixed:
+                    c.InvokeFixedUpdate();
+                    break;
+                case HookMask.Update:
+                    c.InvokeUpdate();
+                    break;
+                case HookMask.Late:
+                    c.InvokeLateUpdate();
+                    break;
+            }
+        }
+    }
+
+    void RunRoutines(RoutinePhase phase)
+    {
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.Ready(phase))
+                continue;
+            _routines[i] = null!;
+            _compactNeeded = true;
+            r.Step(this);
+        }
+        if (_compactNeeded)
+            _routines.RemoveAll(r => r is null || r.IsDone);
+    }
+
+    internal void Schedule(Routine r) => _routines.Add(r);
+
+    void Compact()
+    {
+        _fixed.RemoveAll(c => c is null);
+        _update.RemoveAll(c => c is null);
+        _late.RemoveAll(c => c is null);
+        _compactNeeded = false;
+    }
+
+    // ---- component life ----------------------------------------------------------------------------------------
+
+    /// <summary>Brings a component's callbacks in line with its enabled flag and its node's activity.</summary>
+    internal void RefreshLive(Component c)
+    {
+        var node = c.NodeOrNull;
+        if (node is null || node.LiveSuspended)
+            return;
+        bool shouldLive = !c.IsDestroyed && node.ActiveInHierarchy && c.Enabled;
+        if (!c.Created && node.ActiveInHierarchy && !c.IsDestroyed)
+        {
+            c.Created = true;
+            c.InvokeCreate();
+            shouldLive = !c.IsDestroyed && node.ActiveInHierarchy && c.Enabled;
+        }
+        if (shouldLive == c.Live)
+            return;
+        c.Live = shouldLive;
+        var hooks = c.Hooks;
+        if (shouldLive)
+        {
+            if (hooks.HasFlag(HookMask.Fixed))
+                _fixed.Add(c);
+            if (hooks.HasFlag(HookMask.Update))
+                _update.Add(c);
+            if (hooks.HasFlag(HookMask.Late))
+                _late.Add(c);
+            if (!c.Started)
+                _pendingStart.Add(c);
+            c.InvokeEnable();
+        }
+        else
+        {
+            Remove(_fixed, c);
+            Remove(_update, c);
+            Remove(_late, c);
+            c.StopAllRoutines();
+            c.InvokeDisable();
+        }
+    }
+
+    void Remove(List<Component?> list, Component c)
+    {
+        int i = list.IndexOf(c);
+        if (i >= 0)
+        {
+            list[i] = null;
+            _compactNeeded = true;
+        }
+    }
+
+    internal void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed && c.NodeOrNull is null)
+            return;
+        var node = c.NodeOrNull;
+        if (c.Live)
+        {
+            c.Live = false;
+            Remove(_fixed, c);
+            Remove(_update, c);
+            Remove(_late, c);
+            c.StopAllRoutines();
+            c.InvokeDisable();
+        }
+        bool created = c.Created;
+        c.MarkDestroyed();
+        if (created)
+            c.InvokeDestroy();
+        node?.RemoveComponentEntry(c);
+        c.Detach();
+    }
+
+    internal void QueueDestroy(Node n) => _destroyQueue.Add(n);
+
+    internal void DestroyLater(Node n, float seconds) => _delayedDestroy.Add((n, Time.GameTime + seconds));
+
+    void ProcessDelayedDestroy()
+    {
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (node, at) = _delayedDestroy[i];
+            if (node.IsDestroyed)
+                _delayedDestroy.RemoveAt(i);
+            else if (Time.GameTime >= at)
+            {
+                _delayedDestroy.RemoveAt(i);
+                Node.Destroy(node);
+            }
+        }
+    }
+
+    void FlushDestroyQueue()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++)
+            _destroyQueue[i].FinishDestroy();
+        _destroyQueue.Clear();
+    }
+
+    // ---- scenes ------------------------------------------------------------------------------------------------
+
+    /// <summary>Raised after a scene became the active one; its roots exist and have run their create hooks.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>
+    /// Replaces every non-persistent node with a new scene, built at once by <paramref name="build"/>, and tells the
+    /// listeners. Loading the current scene's name rebuilds it.
+    /// </summary>
+    public Scene LoadScene(string name, Action<Scene>? build = null)
+    {
+        var old = ActiveScene;
+        foreach (var root in old.Roots.ToArray())
+            Node.DestroyImmediate(root);
+        old.IsLoaded = false;
+        var scene = new Scene(name);
+        ActiveScene = scene;
+        build?.Invoke(scene);
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+}
+
+/// <summary>Points of the frame at which engine systems (input, interface events, audio, drawing) run.</summary>
+public enum FramePoint
+{
+    BeginFrame,
+    BeforeUpdate,
+    AfterLateUpdate,
+    EndOfFrame,
+}
+
+/// <summary>An engine-wide service that the frame loop calls at fixed points, in ascending <see cref="Order"/>.</summary>
+public interface IFrameSystem
+{
+    int Order { get; }
+
+    void Run(FramePoint point);
+}

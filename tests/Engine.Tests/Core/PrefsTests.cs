@@ -1,0 +1,33 @@
+using Dustwell.Engine.Core;
+
+namespace Dustwell.Engine.Tests.Core;
+
+public sealed class PrefsTests
+{
+    [Fact]
+    public void Values_survive_a_reload_and_kinds_do_not_mix()
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        var path = Path.Combine(dir.FullName, "prefs.json");
+        var p = new Prefs(path);
+        p.SetInt("Quality", 3);
+        p.SetFloat("MusicVolume", 0.25f);
+        p.SetString("UserName", "veteran");
+        p.Save();
+        var q = new Prefs(path);
+        Assert.Equal(3, q.GetInt("Quality"));
+        Assert.Equal(0.25f, q.GetFloat("MusicVolume"));
+        Assert.Equal("veteran", q.GetString("UserName"));
+        Assert.Equal(7, q.GetInt("UserName", 7));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void A_corrupt_file_starts_empty()
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        var path = Path.Combine(dir.FullName, "prefs.json");
+        File.WriteAllText(path, "{ not json");
+        Assert.Equal(5, new Prefs(path).GetInt("Quality", 5));
+    }
+}
