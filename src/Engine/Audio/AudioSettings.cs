@@ -12,7 +12,9 @@ public enum BankImportMode
     Manual,
 }
 
-/// <summary>The audio settings that ship with the content: the bank folder, the master banks and the import mode.</summary>
+/// <summary>
+/// The audio settings that ship with the content: the bank folder, the master banks and the import mode.
+/// </summary>
 public sealed record AudioSettings(string BankFolder, IReadOnlyList<string> MasterBanks, BankImportMode ImportMode)
 {
     public const string kFileName = "settings.txt";

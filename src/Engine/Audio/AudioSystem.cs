@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Dustwell.Engine.Core;
 
 namespace Dustwell.Engine.Audio;
 
@@ -25,7 +25,8 @@ public sealed partial class AudioSystem : IDisposable
     private readonly List<Notice> _notices = new(64);
     private readonly List<Notice> _dispatching = new(64);
     private readonly Mixer _mixer;
-    private readonly Func<TimeSpan> _clock;
+    private readonly IClock _clock;
+    private readonly double _nullStart;
     private readonly float[] _nullBuffer;
     private readonly SdlAudioOutput? _device;
     private long _renderedFrames;
@@ -37,15 +38,7 @@ public sealed partial class AudioSystem : IDisposable
         _buses.Add(master);
         _busByPath.Add(kMasterBusPath, master);
         _mixer = new Mixer(_buses);
-        if (options.Clock is { } clock)
-        {
-            _clock = clock;
-        }
-        else
-        {
-            var stopwatch = Stopwatch.StartNew();
-            _clock = () => stopwatch.Elapsed;
-        }
+        _clock = options.Clock ?? new SystemClock();
         _nullBuffer = options.Output == AudioOutputMode.Manual ? [] : new float[kNullChunkFrames * 2];
         Output = options.Output;
         if (options.Output == AudioOutputMode.Device)
@@ -55,15 +48,18 @@ public sealed partial class AudioSystem : IDisposable
             {
                 Output = AudioOutputMode.Null;
                 DeviceError = error;
+                Log.Warning($"audio: no playback device, running silent ({error})");
             }
         }
-        NullStart = _clock();
+        _nullStart = _clock.Now;
     }
 
     /// <summary>Opens the audio; with <see cref="AudioOutputMode.Device"/> it falls back to the null output.</summary>
     public static AudioSystem Create(AudioSystemOptions? options = null) => new(options ?? new AudioSystemOptions());
 
-    /// <summary>The output in use: <see cref="AudioOutputMode.Null"/> when a device was asked for and none opened.</summary>
+    /// <summary>
+    /// The output in use: <see cref="AudioOutputMode.Null"/> when a device was asked for and none opened.
+    /// </summary>
     public AudioOutputMode Output { get; }
 
     /// <summary>Why no device opened, when the system fell back to the null output.</summary>
@@ -75,8 +71,6 @@ public sealed partial class AudioSystem : IDisposable
     public bool IsDisposed { get; private set; }
 
     internal Lock SyncRoot => _lock;
-
-    private TimeSpan NullStart { get; }
 
     /// <summary>Where the sounds are heard from; 3D sounds are attenuated and panned from here.</summary>
     public Attributes3D Listener
@@ -207,7 +201,9 @@ public sealed partial class AudioSystem : IDisposable
         return AudioResult.EventNotFound;
     }
 
-    /// <summary>A new, stopped instance of the event; invalid with the reason when the event or its bus is missing.</summary>
+    /// <summary>
+    /// A new, stopped instance of the event; invalid with the reason when the event or its bus is missing.
+    /// </summary>
     public AudioResult CreateInstance(string path, out EventInstance instance)
     {
         instance = default;
@@ -510,8 +506,7 @@ public sealed partial class AudioSystem : IDisposable
 
     private void AdvanceNullOutput()
     {
-        var elapsed = _clock() - NullStart;
-        var due = elapsed.Ticks * AudioFormat.kSampleRate / TimeSpan.TicksPerSecond - RenderedFrames;
+        var due = (long)Math.Floor((_clock.Now - _nullStart) * AudioFormat.kSampleRate + 1e-6) - RenderedFrames;
         while (due > 0)
         {
             var frames = (int)Math.Min(due, kNullChunkFrames);

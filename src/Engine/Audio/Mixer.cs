@@ -62,7 +62,10 @@ internal sealed class Mixer
         }
     }
 
-    /// <summary>Mixes one block into <paramref name="output"/> (interleaved stereo); instances that end are added to <paramref name="ended"/>.</summary>
+    /// <summary>
+    /// Mixes one block into <paramref name="output"/> (interleaved stereo); instances that end are added to <paramref
+    /// name="ended"/>.
+    /// </summary>
     public void Render(Span<float> output, List<AudioSystem.InstanceState> ended)
     {
         output.Clear();
@@ -129,7 +132,7 @@ internal sealed class Mixer
         var pan = 0f;
         if (distance > 1e-6f)
         {
-            var side = Vector3.Cross(listener.Forward, listener.Up);
+            var side = Vector3.Cross(listener.Up, listener.Forward);
             var sideLength = side.Length();
             side = sideLength > 1e-6f ? side / sideLength : Vector3.UnitX;
             pan = Math.Clamp(Vector3.Dot(offset / distance, side), -1f, 1f) * MathF.Min(1f, distance / minDistance);

@@ -1,3 +1,5 @@
+using Dustwell.Engine.Core;
+
 namespace Dustwell.Engine.Audio;
 
 /// <summary>Where an event instance is in its life: silent, sounding, or fading out after a stop.</summary>
@@ -49,8 +51,8 @@ public sealed record AudioSystemOptions
 {
     public AudioOutputMode Output { get; init; } = AudioOutputMode.Device;
 
-    /// <summary>Time since start for the null output; a stopwatch when not given.</summary>
-    public Func<TimeSpan>? Clock { get; init; }
+    /// <summary>The clock the null output keeps pace with; the wall clock when not given.</summary>
+    public IClock? Clock { get; init; }
 
     /// <summary>An audio driver to ask the device layer for, such as "dummy"; its own choice when null.</summary>
     public string? DeviceDriver { get; init; }

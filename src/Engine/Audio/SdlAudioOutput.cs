@@ -19,7 +19,9 @@ internal sealed unsafe class SdlAudioOutput : IDisposable
 
     private SdlAudioOutput(AudioSystem system) => _system = system;
 
-    /// <summary>The opened output, or null with SDL's reason when the audio subsystem or device does not open.</summary>
+    /// <summary>
+    /// The opened output, or null with SDL's reason when the audio subsystem or device does not open.
+    /// </summary>
     public static SdlAudioOutput? TryOpen(AudioSystem system, string? driver, out string? error)
     {
         if (driver is not null)

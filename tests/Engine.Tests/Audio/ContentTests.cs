@@ -1,4 +1,5 @@
 using Dustwell.Engine.Audio;
+using Dustwell.Engine.Core;
 
 namespace Dustwell.Engine.Tests.Audio;
 
@@ -50,10 +51,8 @@ public sealed class ContentTests
     [Fact]
     public void The_packed_banks_load_and_play_on_the_buses_the_game_binds()
     {
-        var now = TimeSpan.Zero;
-        using var system = AudioSystem.Create(
-            new AudioSystemOptions { Output = AudioOutputMode.Null, Clock = () => now }
-        );
+        var clock = new ManualClock();
+        using var system = AudioSystem.Create(new AudioSystemOptions { Output = AudioOutputMode.Null, Clock = clock });
         foreach (var bank in s_pack.Value.Banks)
             system.LoadBank(bank.Bytes, out _);
         foreach (var bus in new[] { "bus:/BGM", "bus:/Ani", "bus:/Buildings", "bus:/UI", "bus:/" })
@@ -68,7 +67,7 @@ public sealed class ContentTests
                 return (path, instance);
             })
             .ToList();
-        now = TimeSpan.FromSeconds(5);
+        clock.Advance(5);
         system.Update();
 
         foreach (var (path, instance) in instances)

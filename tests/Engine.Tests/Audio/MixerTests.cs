@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dustwell.Engine.Audio;
+using Dustwell.Engine.Core;
 using static Dustwell.Engine.Tests.Audio.AudioFixture;
 
 namespace Dustwell.Engine.Tests.Audio;
@@ -156,7 +157,8 @@ public sealed class MixerTests
     {
         using var system = NewSystem(Flat("event:/t/a", 0.25f, 48000, EventFlags.ThreeD));
         var instance = Play(system, "event:/t/a");
-        instance.Set3DAttributes(Attributes3D.At(new Vector3(0, 0, -5)));
+        // Facing +X in the engine's left-handed frame, +Z is on the listener's left.
+        instance.Set3DAttributes(Attributes3D.At(new Vector3(0, 0, 5)));
         system.Listener = new Attributes3D(Vector3.Zero, Vector3.UnitX, Vector3.UnitY);
 
         var mix = Render(system, 64);
@@ -212,10 +214,8 @@ public sealed class MixerTests
     [Fact]
     public void Mixing_and_updating_allocate_nothing_once_warm()
     {
-        var now = TimeSpan.Zero;
-        using var system = AudioSystem.Create(
-            new AudioSystemOptions { Output = AudioOutputMode.Null, Clock = () => now }
-        );
+        var clock = new ManualClock();
+        using var system = AudioSystem.Create(new AudioSystemOptions { Output = AudioOutputMode.Null, Clock = clock });
         system.LoadBank(MasterBank(), out _);
         system.LoadBank(
             Bank(
@@ -228,7 +228,7 @@ public sealed class MixerTests
         Play(system, "event:/t/loop");
         void Frame()
         {
-            now += TimeSpan.FromMilliseconds(16);
+            clock.Advance(0.016);
             system.CreateInstance("event:/t/3d", out var shot);
             shot.Set3DAttributes(Attributes3D.At(new Vector3(3, 0, -2)));
             shot.Start();

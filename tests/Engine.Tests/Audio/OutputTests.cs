@@ -1,4 +1,5 @@
 using Dustwell.Engine.Audio;
+using Dustwell.Engine.Core;
 using static Dustwell.Engine.Tests.Audio.AudioFixture;
 
 namespace Dustwell.Engine.Tests.Audio;
@@ -8,27 +9,25 @@ public sealed class OutputTests
     [Fact]
     public void The_null_output_mixes_as_far_as_the_clock_has_gone_at_each_update()
     {
-        var now = TimeSpan.Zero;
-        using var system = AudioSystem.Create(
-            new AudioSystemOptions { Output = AudioOutputMode.Null, Clock = () => now }
-        );
+        var clock = new ManualClock();
+        using var system = AudioSystem.Create(new AudioSystemOptions { Output = AudioOutputMode.Null, Clock = clock });
         system.LoadBank(MasterBank(), out _);
         system.LoadBank(Bank("t", Flat("event:/t/half", 0.1f, AudioFormat.kSampleRate / 2)), out _);
         var instance = Play(system, "event:/t/half");
         var stopped = 0;
         instance.SetCallback((_, _) => stopped++);
 
-        now = TimeSpan.FromSeconds(0.25);
+        clock.Advance(0.25);
         Assert.Equal(0, system.RenderedFrames);
         system.Update();
         Assert.Equal(12000, system.RenderedFrames);
         Assert.Equal(PlaybackState.Playing, State(instance));
 
-        now = TimeSpan.FromSeconds(0.4999);
+        clock.Advance(0.2499);
         system.Update();
         Assert.Equal(0, stopped);
 
-        now = TimeSpan.FromSeconds(0.5);
+        clock.Advance(0.0001);
         system.Update();
         Assert.Equal(24000, system.RenderedFrames);
         Assert.Equal(1, stopped);
@@ -38,12 +37,10 @@ public sealed class OutputTests
     [Fact]
     public void The_null_output_catches_up_after_a_long_frame()
     {
-        var now = TimeSpan.Zero;
-        using var system = AudioSystem.Create(
-            new AudioSystemOptions { Output = AudioOutputMode.Null, Clock = () => now }
-        );
+        var clock = new ManualClock();
+        using var system = AudioSystem.Create(new AudioSystemOptions { Output = AudioOutputMode.Null, Clock = clock });
 
-        now = TimeSpan.FromSeconds(10);
+        clock.Advance(10);
         system.Update();
 
         Assert.Equal(10 * AudioFormat.kSampleRate, system.RenderedFrames);
@@ -52,14 +49,14 @@ public sealed class OutputTests
     [Fact]
     public void Without_a_device_it_falls_back_to_the_null_output_and_says_why()
     {
-        var now = TimeSpan.Zero;
+        var clock = new ManualClock();
         using var system = AudioSystem.Create(
-            new AudioSystemOptions { DeviceDriver = "no-such-driver", Clock = () => now }
+            new AudioSystemOptions { DeviceDriver = "no-such-driver", Clock = clock }
         );
 
         Assert.Equal(AudioOutputMode.Null, system.Output);
         Assert.Contains("no-such-driver", system.DeviceError);
-        now = TimeSpan.FromSeconds(1);
+        clock.Advance(1);
         system.Update();
         Assert.Equal(AudioFormat.kSampleRate, system.RenderedFrames);
     }

@@ -146,7 +146,9 @@ internal sealed class Reverb
         }
     }
 
-    /// <summary>Runs interleaved stereo through the room; <paramref name="wet"/> of it goes out as reverberation.</summary>
+    /// <summary>
+    /// Runs interleaved stereo through the room; <paramref name="wet"/> of it goes out as reverberation.
+    /// </summary>
     public void Process(ReadOnlySpan<float> input, Span<float> output, float wet)
     {
         var combs = s_combLengths.Length;

@@ -131,7 +131,9 @@ public static class SoundRenderer
     private static uint Seed(SoundSource source, uint counter) =>
         (uint)source.Seed * 2654435761u ^ (counter * 40503u + 1u);
 
-    /// <summary>Seconds from the start of a layer to silence, for a note held <paramref name="gate"/> seconds.</summary>
+    /// <summary>
+    /// Seconds from the start of a layer to silence, for a note held <paramref name="gate"/> seconds.
+    /// </summary>
     internal static float Duration(SoundLayer layer, float gate)
     {
         var released = gate + layer.Release;
@@ -255,7 +257,9 @@ public static class SoundRenderer
         return loop;
     }
 
-    /// <summary>A loop runs through the room twice and keeps the second pass, which already carries its own tail.</summary>
+    /// <summary>
+    /// A loop runs through the room twice and keeps the second pass, which already carries its own tail.
+    /// </summary>
     private static float[] ApplyReverb(SoundSource source, float[] buffer)
     {
         var reverb = new Reverb(source.Room, source.Damping);

@@ -27,7 +27,9 @@ public sealed class SoundLayer
     public int Line { get; init; }
     public Wave Wave { get; set; } = Wave.Sine;
 
-    /// <summary>Points in Hz, or ratios of the played note when <see cref="PitchFollowsNote"/>; glides between them.</summary>
+    /// <summary>
+    /// Points in Hz, or ratios of the played note when <see cref="PitchFollowsNote"/>; glides between them.
+    /// </summary>
     public float[] Pitch { get; set; } = [440f];
     public bool PitchFollowsNote { get; set; }
 
@@ -39,7 +41,9 @@ public sealed class SoundLayer
 
     public float Start { get; set; }
 
-    /// <summary>Seconds the note is held; the track's gate when negative (or attack plus decay for a lone sound).</summary>
+    /// <summary>
+    /// Seconds the note is held; the track's gate when negative (or attack plus decay for a lone sound).
+    /// </summary>
     public float Length { get; set; } = -1f;
     public float Attack { get; set; } = 0.002f;
     public float Decay { get; set; } = 0.1f;
@@ -99,7 +103,9 @@ public sealed class SoundSource(string fileName)
     public float MinDistance { get; set; } = 1f;
     public float MaxDistance { get; set; } = 40f;
 
-    /// <summary>Seconds: the loop length of a loop without tracks, or where a one-shot is cut; 0 for its own length.</summary>
+    /// <summary>
+    /// Seconds: the loop length of a loop without tracks, or where a one-shot is cut; 0 for its own length.
+    /// </summary>
     public float Length { get; set; }
 
     /// <summary>The peak level the rendered sound is scaled to.</summary>

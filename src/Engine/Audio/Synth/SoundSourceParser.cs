@@ -298,7 +298,9 @@ public static class SoundSourceParser
         }
     }
 
-    /// <summary>A step: '.' rests, 'x' hits, a note such as 'F#3', or a chord 'G3+B3+D4'; ':0.6' sets its loudness.</summary>
+    /// <summary>
+    /// A step: '.' rests, 'x' hits, a note such as 'F#3', or a chord 'G3+B3+D4'; ':0.6' sets its loudness.
+    /// </summary>
     internal static SoundNote[] Step(string token, Failure error)
     {
         if (token == ".")
