@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Dustwell.Engine.Audio;
 
 /// <summary>How the game finds its banks; the engine itself never reads files.</summary>
@@ -80,10 +78,4 @@ public sealed record AudioSettings(string BankFolder, IReadOnlyList<string> Mast
             throw new AudioSourceException(fileName, lineNumber, "master_banks is missing");
         return new AudioSettings(folder, masters, mode);
     }
-
-    public override string ToString() =>
-        string.Create(
-            CultureInfo.InvariantCulture,
-            $"bank_folder: {BankFolder}, master_banks: {string.Join(", ", MasterBanks)}, import_mode: {ImportMode}"
-        );
 }

@@ -291,6 +291,8 @@ public sealed partial class AudioSystem : IDisposable
             foreach (var instance in _instances)
                 if (instance.InUse)
                     FreeLocked(instance);
+            foreach (var ev in _events.Values)
+                ev.Loaded = false;
             _banks.Clear();
             _events.Clear();
         }

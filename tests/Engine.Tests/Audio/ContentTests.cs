@@ -78,6 +78,20 @@ public sealed class ContentTests
         }
     }
 
+    [Theory]
+    [InlineData("bank_folder: Audio\nmaster_banks: Master\nimport_mode: by_post\n", 3, "import_mode")]
+    [InlineData("master_banks: Master\n", 2, "bank_folder is missing")]
+    [InlineData("bank_folder: ../secrets\nmaster_banks: Master\n", 1, "bad bank folder")]
+    [InlineData("bank_folder: Audio\nmaster_banks: Ma/ster\n", 2, "bad bank name")]
+    [InlineData("bank_folder: Audio\nvolume: 3\n", 2, "unknown key")]
+    public void Faulty_settings_name_the_line(string text, int line, string reason)
+    {
+        var error = Assert.Throws<AudioSourceException>(() => AudioSettings.Parse(text, "settings.txt"));
+
+        Assert.Equal(line, error.Line);
+        Assert.Contains(reason, error.Reason);
+    }
+
     private static string ContentFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

@@ -145,4 +145,21 @@ public sealed class EventLifecycleTests
         });
         Assert.All(Render(system, 16), s => Assert.True(float.IsFinite(s)));
     }
+
+    [Fact]
+    public void Nothing_stays_valid_once_the_system_is_disposed()
+    {
+        var system = NewSystem(Flat("event:/t/a", 0.1f, 48, EventFlags.Loop));
+        var instance = Play(system, "event:/t/a");
+        system.GetEvent("event:/t/a", out var description);
+        system.GetBus(kTestBus, out var bus);
+
+        system.Dispose();
+
+        Assert.False(instance.IsValid);
+        Assert.False(description.IsValid);
+        Assert.False(bus.IsValid);
+        Assert.Equal(AudioResult.NotInitialized, instance.Stop(StopMode.Immediate));
+        Assert.Throws<ObjectDisposedException>(system.Update);
+    }
 }
