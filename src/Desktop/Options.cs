@@ -27,7 +27,12 @@ public sealed record Options
 /// <summary>The command line: the game by default, plus the server alone, content packing, gallery and benchmark.</summary>
 public static class CommandLine
 {
-    public static RootCommand Build(Func<Options, int> play, Func<Options, int> serve, Func<bool, int> pack, Func<Options, string, int> gallery)
+    public static RootCommand Build(
+        Func<Options, int> play,
+        Func<Options, int> serve,
+        Func<bool, int> pack,
+        Func<Options, string, int> gallery
+    )
     {
         var data = new Option<string?>("--data") { Description = "Folder for progress, settings and downloads" };
         var account = new Option<string>("--account")

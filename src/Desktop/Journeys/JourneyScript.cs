@@ -162,7 +162,11 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
             "absent" => ExpectKind.Absent,
             "text" when Args.Count == 3 => ExpectKind.Text,
             "contains" when Args.Count == 3 => ExpectKind.TextContains,
-            _ => throw new JourneyException(file, Line, "usage: expect TARGET visible|hidden|absent|text \"T\"|contains \"T\""),
+            _ => throw new JourneyException(
+                file,
+                Line,
+                "usage: expect TARGET visible|hidden|absent|text \"T\"|contains \"T\""
+            ),
         };
 }
 
