@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Dustwell.Engine.Core;
+using Dustwell.Game.Platform;
 
 namespace Dustwell.Game.Net;
 
@@ -7,11 +7,13 @@ namespace Dustwell.Game.Net;
 /// What the network session needs of the store SDK and of the device: the login-funnel tracking, the account's user
 /// info and role binding at the end of a login, and the device-facts line of the session check.
 /// </summary>
-// Pending(platform): the store SDK bridge and the device facts take these over when they are written.
+// Pending(platform): the store SDK bridge takes over the user info and the role binding, and the device facts
+// their line, when they are written.
 public static class NetPlatform
 {
     /// <summary>A login-funnel tracking event ("start_server_login", "create_character", ...), on the main thread.</summary>
-    public static Action<string> TrackLoginEvent { get; set; } = name => Log.Debug("login funnel: " + name);
+    public static Action<string> TrackLoginEvent { get; set; } =
+        name => SDKManager.GetInstance()?.AdjustTrackLoginEvent(name);
 
     /// <summary>Hands the server log's text to the store SDK as the account's user info.</summary>
     public static Action<string> SetUserInfo { get; set; } = _ => { };

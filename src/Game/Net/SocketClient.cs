@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 using Dustwell.Protocol.Handshake;
 using Dustwell.Protocol.Net;
 
@@ -30,7 +31,7 @@ public sealed partial class SocketClient
     public const int kMaxRead = PacketFactory.kMaxRead;
 
     /// <summary>How long a connect, the login exchange or a session check may take before the attempt counts as failed.</summary>
-    public static readonly TimeSpan kNetTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan kNetTimeout = TimeSpan.FromSeconds(AppConst.kNetTimeout);
 
     public const string MSG_SUCCEED_TAG = LoginHandshake.MSG_SUCCEED_TAG;
     public const string MSG_UNAUTHORIZED = LoginHandshake.MSG_UNAUTHORIZED;
@@ -129,6 +130,33 @@ public sealed partial class SocketClient
             lock (_lock)
                 return _sessionState;
         }
+    }
+
+    /// <summary>A connect is under way and has not come up yet.</summary>
+    internal bool connecting
+    {
+        get
+        {
+            lock (_lock)
+                return _client is { Connected: false };
+        }
+    }
+
+    /// <summary>Received payloads waiting for the pump.</summary>
+    internal int queuedCount
+    {
+        get
+        {
+            lock (_recvLock)
+                return _recvData.Count;
+        }
+    }
+
+    /// <summary>Lets a later relogin request of the chat socket show the chat notice.</summary>
+    internal void SetShowRelogin(bool show)
+    {
+        lock (_lock)
+            _showRelogin = show;
     }
 
     /// <summary>The index the next session check will carry.</summary>
@@ -467,7 +495,7 @@ public sealed partial class SocketClient
                 break;
             case VerdictKind.Unauthorized:
                 if (_netCenter is { } owner)
-                    owner.ThreadInteraction(() => GFuncSeam.FireLoginUnauthorized());
+                    owner.ThreadInteraction(() => GFunc.FireEvent(EventDefines.LoginUnauthorized));
                 LoginFailed(connection, verdict.Error!);
                 break;
             default:
@@ -594,7 +622,7 @@ public sealed partial class SocketClient
     private void Track(string loginEvent)
     {
         if (_netCenter is { } owner)
-            owner.ThreadInteraction(() => GFuncSeam.TrackLoginEvent(loginEvent));
+            owner.ThreadInteraction(() => NetPlatform.TrackLoginEvent(loginEvent));
     }
 
     /// <summary>A verdict as a log may show it: short, and only printable characters.</summary>

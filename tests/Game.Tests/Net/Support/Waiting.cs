@@ -23,7 +23,7 @@ static class Waiting
             var left = deadline - DateTime.UtcNow;
             if (left <= TimeSpan.Zero)
                 Assert.Fail("timed out waiting for " + what);
-            signal.WaitOne(left < TimeSpan.FromMilliseconds(50) ? left : TimeSpan.FromMilliseconds(50));
+            signal.WaitOne(left < TimeSpan.FromMilliseconds(10) ? left : TimeSpan.FromMilliseconds(10));
         }
     }
 }
