@@ -28,7 +28,10 @@ internal sealed class CameraPass
     DrawItem[] _items = new DrawItem[256];
     int[] _order = new int[256];
     readonly Comparer _comparer = new();
+    readonly Comparison<int> _comparison;
     public readonly List<MeshRenderer> Hooks = [];
+
+    public CameraPass() => _comparison = _comparer.Compare;
 
     public int Count { get; private set; }
 
@@ -64,7 +67,7 @@ internal sealed class CameraPass
             _order[i] = i;
         _comparer.Items = _items;
         _comparer.TransparentQueue = transparentQueue;
-        Array.Sort(_order, 0, Count, _comparer);
+        _order.AsSpan(0, Count).Sort(_comparison); // a kept delegate: sorting through an IComparer makes one each time
         _comparer.Items = null!;
         int first = Count;
         for (int i = 0; i < Count; i++)

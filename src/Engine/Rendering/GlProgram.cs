@@ -60,8 +60,33 @@ internal sealed unsafe class GlProgram
 {
     public uint Handle;
     public GlUniform[] Uniforms = [];
+    public GlUniform[] Builtins = [];
+    public GlUniform[] Values = [];
     public GlUniform[] Samplers = [];
     public ShaderInfo Info = null!;
+
+    // The material values last sent: when a draw brings the same ones unchanged, only per-draw values are sent.
+    public MaterialProperties? LastMaterial;
+    public int LastMaterialVersion;
+    public MaterialProperties? LastBlock;
+    public int LastBlockVersion;
+    public int LastGlobalsVersion = -1;
+
+    public bool SameValues(MaterialProperties? material, MaterialProperties? block, int globalsVersion) =>
+        ReferenceEquals(LastMaterial, material)
+        && ReferenceEquals(LastBlock, block)
+        && LastGlobalsVersion == globalsVersion
+        && (material is null || material.Version == LastMaterialVersion)
+        && (block is null || block.Version == LastBlockVersion);
+
+    public void RememberValues(MaterialProperties? material, MaterialProperties? block, int globalsVersion)
+    {
+        LastMaterial = material;
+        LastMaterialVersion = material?.Version ?? 0;
+        LastBlock = block;
+        LastBlockVersion = block?.Version ?? 0;
+        LastGlobalsVersion = globalsVersion;
+    }
 
     static readonly Dictionary<string, Builtin> s_builtins = new(StringComparer.Ordinal)
     {
@@ -198,6 +223,8 @@ internal sealed unsafe class GlProgram
             uniforms.Add(u);
         }
         Uniforms = [.. uniforms];
+        Builtins = [.. uniforms.Where(u => u.Builtin != Builtin.None)];
+        Values = [.. uniforms.Where(u => u.Builtin == Builtin.None)];
         Samplers = [.. samplers];
     }
 

@@ -22,11 +22,11 @@ public sealed class RenderSettings
     public void SetSunAngles(Vector3 degrees) =>
         SunDirection = -Vector3.Transform(Vector3.UnitZ, Core.Mathx.FromEuler(degrees));
 
-    public Color SunColor { get; set; } = new(1.0f, 0.93f, 0.8f);
+    public Color SunColor { get; set; } = new(0.5f, 0.46f, 0.38f);
 
-    public Color AmbientSky { get; set; } = new(0.55f, 0.6f, 0.68f);
+    public Color AmbientSky { get; set; } = new(0.58f, 0.6f, 0.66f);
 
-    public Color AmbientGround { get; set; } = new(0.42f, 0.36f, 0.3f);
+    public Color AmbientGround { get; set; } = new(0.5f, 0.44f, 0.38f);
 
     public bool Fog { get; set; }
 

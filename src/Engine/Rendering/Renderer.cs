@@ -431,88 +431,14 @@ public sealed unsafe class Renderer : IDisposable
     )
     {
         var gl = _gl;
-        foreach (var u in program.Uniforms)
+        foreach (var u in program.Builtins)
+            SetBuiltin(program, u, objectToWorld);
+        int globals = Shader.Globals.Version;
+        if (!program.SameValues(material, block, globals))
         {
-            switch (u.Builtin)
-            {
-                case Builtin.None:
-                    break;
-                case Builtin.ObjectToWorld:
-                    program.SetMatrix(gl, u, objectToWorld);
-                    continue;
-                case Builtin.ObjectToWorldNormal:
-                    Matrix4x4.Invert(objectToWorld, out var inverse);
-                    program.SetMatrix(gl, u, Matrix4x4.Transpose(inverse));
-                    continue;
-                case Builtin.MatrixV:
-                    program.SetMatrix(gl, u, _view);
-                    continue;
-                case Builtin.MatrixP:
-                    program.SetMatrix(gl, u, _proj);
-                    continue;
-                case Builtin.MatrixVP:
-                    program.SetMatrix(gl, u, _viewProj);
-                    continue;
-                case Builtin.CameraPosition:
-                    program.SetVector(gl, u, new Vector4(_cameraPosition, 0));
-                    continue;
-                case Builtin.Time:
-                    float t = (float)Time.GameTime;
-                    program.SetVector(gl, u, new Vector4(t, MathF.Sin(t), MathF.Cos(t), Time.DeltaTime));
-                    continue;
-                case Builtin.ScreenParams:
-                    program.SetVector(gl, u, _screenParams);
-                    continue;
-                case Builtin.SunDirection:
-                    program.SetVector(gl, u, new Vector4(_settings.SunDirection, 0));
-                    continue;
-                case Builtin.SunColor:
-                    program.SetVector(gl, u, _settings.SunColor.ToVector4());
-                    continue;
-                case Builtin.AmbientSky:
-                    program.SetVector(gl, u, _settings.AmbientSky.ToVector4());
-                    continue;
-                case Builtin.AmbientGround:
-                    program.SetVector(gl, u, _settings.AmbientGround.ToVector4());
-                    continue;
-                case Builtin.FogColor:
-                    program.SetVector(gl, u, _settings.FogColor.ToVector4());
-                    continue;
-                case Builtin.FogParams:
-                    program.SetVector(
-                        gl,
-                        u,
-                        new Vector4(_settings.FogStart, _settings.FogEnd, _settings.Fog ? 1 : 0, 0)
-                    );
-                    continue;
-                case Builtin.UIClipAlpha:
-                    program.SetVector(gl, u, new Vector4(_uiClipAlpha, 0, 0, 0));
-                    continue;
-            }
-            if (!Resolve(u.Name, block, material, out var value))
-            {
-                if (u.Kind != UniformKind.Mat4)
-                    program.SetVector(gl, u, u.Default);
-                continue;
-            }
-            switch (value)
-            {
-                case float f:
-                    program.SetVector(gl, u, u.Kind == UniformKind.Float ? new Vector4(f, 0, 0, 0) : new Vector4(f));
-                    break;
-                case Vector4 v:
-                    program.SetVector(gl, u, v);
-                    break;
-                case Color c:
-                    program.SetVector(gl, u, c.ToVector4());
-                    break;
-                case Matrix4x4 m when u.Kind == UniformKind.Mat4:
-                    program.SetMatrix(gl, u, m);
-                    break;
-                case Vector4[] array:
-                    program.SetVectorArray(gl, u, array);
-                    break;
-            }
+            foreach (var u in program.Values)
+                SetValue(program, u, material, block);
+            program.RememberValues(material, block, globals);
         }
         foreach (var s in program.Samplers)
         {
@@ -524,6 +450,90 @@ public sealed unsafe class Renderer : IDisposable
             if (texture is null || !texture.IsAlive())
                 texture = Texture.White;
             _state.Texture(s.Unit, _device.Texture(texture));
+        }
+    }
+
+    void SetBuiltin(GlProgram program, GlUniform u, in Matrix4x4 objectToWorld)
+    {
+        var gl = _gl;
+        switch (u.Builtin)
+        {
+            case Builtin.ObjectToWorld:
+                program.SetMatrix(gl, u, objectToWorld);
+                break;
+            case Builtin.ObjectToWorldNormal:
+                Matrix4x4.Invert(objectToWorld, out var inverse);
+                program.SetMatrix(gl, u, Matrix4x4.Transpose(inverse));
+                break;
+            case Builtin.MatrixV:
+                program.SetMatrix(gl, u, _view);
+                break;
+            case Builtin.MatrixP:
+                program.SetMatrix(gl, u, _proj);
+                break;
+            case Builtin.MatrixVP:
+                program.SetMatrix(gl, u, _viewProj);
+                break;
+            case Builtin.CameraPosition:
+                program.SetVector(gl, u, new Vector4(_cameraPosition, 0));
+                break;
+            case Builtin.Time:
+                float t = (float)Time.GameTime;
+                program.SetVector(gl, u, new Vector4(t, MathF.Sin(t), MathF.Cos(t), Time.DeltaTime));
+                break;
+            case Builtin.ScreenParams:
+                program.SetVector(gl, u, _screenParams);
+                break;
+            case Builtin.SunDirection:
+                program.SetVector(gl, u, new Vector4(_settings.SunDirection, 0));
+                break;
+            case Builtin.SunColor:
+                program.SetVector(gl, u, _settings.SunColor.ToVector4());
+                break;
+            case Builtin.AmbientSky:
+                program.SetVector(gl, u, _settings.AmbientSky.ToVector4());
+                break;
+            case Builtin.AmbientGround:
+                program.SetVector(gl, u, _settings.AmbientGround.ToVector4());
+                break;
+            case Builtin.FogColor:
+                program.SetVector(gl, u, _settings.FogColor.ToVector4());
+                break;
+            case Builtin.FogParams:
+                program.SetVector(gl, u, new Vector4(_settings.FogStart, _settings.FogEnd, _settings.Fog ? 1 : 0, 0));
+                break;
+            case Builtin.UIClipAlpha:
+                program.SetVector(gl, u, new Vector4(_uiClipAlpha, 0, 0, 0));
+                break;
+        }
+    }
+
+    void SetValue(GlProgram program, GlUniform u, MaterialProperties? material, MaterialProperties? block)
+    {
+        var gl = _gl;
+        if (!Resolve(u.Name, block, material, out var value))
+        {
+            if (u.Kind != UniformKind.Mat4)
+                program.SetVector(gl, u, u.Default);
+            return;
+        }
+        switch (value)
+        {
+            case float f:
+                program.SetVector(gl, u, u.Kind == UniformKind.Float ? new Vector4(f, 0, 0, 0) : new Vector4(f));
+                break;
+            case Vector4 v:
+                program.SetVector(gl, u, v);
+                break;
+            case Color c:
+                program.SetVector(gl, u, c.ToVector4());
+                break;
+            case Matrix4x4 m when u.Kind == UniformKind.Mat4:
+                program.SetMatrix(gl, u, m);
+                break;
+            case Vector4[] array:
+                program.SetVectorArray(gl, u, array);
+                break;
         }
     }
 
