@@ -66,9 +66,37 @@ public sealed class Camera : Component
     /// <summary>Callbacks run at points of this camera's drawing, with the renderer's drawing context.</summary>
     public event Action<CameraEvent, RenderContext>? Drawing;
 
-    internal void RaiseDrawing(CameraEvent point, RenderContext context) => Drawing?.Invoke(point, context);
+    List<CommandBuffer>[] _buffers =
+    [
+        [],
+        [],
+        [],
+    ];
 
-    internal bool HasDrawingHandlers => Drawing is not null;
+    /// <summary>Replays the buffer every time this camera reaches the point.</summary>
+    public void AddCommandBuffer(CameraEvent point, CommandBuffer buffer) => _buffers[(int)point].Add(buffer);
+
+    public void RemoveCommandBuffer(CameraEvent point, CommandBuffer buffer) => _buffers[(int)point].Remove(buffer);
+
+    public void RemoveCommandBuffers(CameraEvent point) => _buffers[(int)point].Clear();
+
+    public void RemoveAllCommandBuffers()
+    {
+        foreach (var list in _buffers)
+            list.Clear();
+    }
+
+    public IReadOnlyList<CommandBuffer> GetCommandBuffers(CameraEvent point) => _buffers[(int)point];
+
+    internal bool HasWork(CameraEvent point) => _buffers[(int)point].Count > 0 || Drawing is not null;
+
+    internal void RaiseDrawing(CameraEvent point, RenderContext context)
+    {
+        var list = _buffers[(int)point];
+        for (int i = 0; i < list.Count; i++)
+            list[i].Execute(context);
+        Drawing?.Invoke(point, context);
+    }
 
     /// <summary>The tagged main camera of the current world: the first live camera whose node is tagged "MainCamera".</summary>
     public static Camera? Main => World.Exists ? MainOf(World.Current) : null;
@@ -300,6 +328,12 @@ public sealed class Camera : Component
         var copy = (Camera)base.CloneShallow();
         copy._scene = null;
         copy.Drawing = null;
+        copy._buffers =
+        [
+            [],
+            [],
+            [],
+        ];
         return copy;
     }
 }

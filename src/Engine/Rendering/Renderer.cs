@@ -313,16 +313,16 @@ public sealed unsafe class Renderer : IDisposable
         _nesting++;
         try
         {
-            if (camera.HasDrawingHandlers)
+            if (camera.HasWork(CameraEvent.BeforeOpaque))
                 RaiseDrawing(camera, CameraEvent.BeforeOpaque);
             int split = pass.FirstTransparent;
             for (int i = 0; i < split; i++)
                 DrawItemNow(pass.Sorted(i));
-            if (camera.HasDrawingHandlers)
+            if (camera.HasWork(CameraEvent.AfterOpaque))
                 RaiseDrawing(camera, CameraEvent.AfterOpaque);
             for (int i = split; i < pass.Count; i++)
                 DrawItemNow(pass.Sorted(i));
-            if (camera.HasDrawingHandlers)
+            if (camera.HasWork(CameraEvent.AfterTransparent))
                 RaiseDrawing(camera, CameraEvent.AfterTransparent);
         }
         finally

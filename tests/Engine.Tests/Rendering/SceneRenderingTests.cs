@@ -189,6 +189,31 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
     }
 
     [Fact]
+    public void Linear_fog_fades_far_surfaces_into_the_fog_colour()
+    {
+        var w = new TestWorld();
+        var camera = LookingAlongZ(w.World);
+        var settings = SceneOf(w).Settings;
+        settings.Fog = true;
+        settings.FogColor = new Color(1, 1, 1);
+        settings.FogStart = 10;
+        settings.FogEnd = 30;
+        Quad(w.World, "near", new Vector3(-2, 0, 8), 1, Unlit(Color.Red));
+        Quad(w.World, "middle", new Vector3(0, 0, 20), 2, Unlit(Color.Red));
+        Quad(w.World, "far", new Vector3(12, 0, 40), 4, Unlit(Color.Red));
+        var px = gl.Frame(SceneOf(w));
+        Vector2 At(Vector3 p)
+        {
+            var s = camera.WorldToScreenPoint(p);
+            return new Vector2(s.X, s.Y);
+        }
+        var (n, m, f) = (At(new Vector3(-2, 0, 8)), At(new Vector3(0, 0, 20)), At(new Vector3(12, 0, 40)));
+        Assert.True(px.Near((int)n.X, (int)n.Y, new Color32(255, 0, 0)), px.Describe((int)n.X, (int)n.Y));
+        Assert.True(px.Near((int)m.X, (int)m.Y, new Color32(255, 128, 128), 6), px.Describe((int)m.X, (int)m.Y));
+        Assert.True(px.Near((int)f.X, (int)f.Y, new Color32(255, 255, 255)), px.Describe((int)f.X, (int)f.Y));
+    }
+
+    [Fact]
     public void Target_texture_cameras_draw_first_so_the_screen_can_show_their_picture()
     {
         var w = new TestWorld();
@@ -272,6 +297,39 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
             "depth written, no colour: " + px.Describe(W / 2, H / 2)
         );
         Assert.True(px.Near(5, H / 2, new Color32(0, 255, 0)), px.Describe(5, H / 2));
+    }
+
+    [Fact]
+    public void Command_buffers_replay_each_frame_with_recorded_meshes_fixed_and_renderers_live()
+    {
+        var w = new TestWorld();
+        var camera = LookingAlongZ(w.World);
+        var quad = Primitives.Plane(1, 1, Color32.White);
+        var facing = Matrix4x4.CreateRotationX(-MathF.PI / 2);
+        var values = new MaterialProperties();
+        values.SetColor("_Color", Color.Green);
+        var live = Quad(w.World, "live", new Vector3(1.5f, 0, 5), 1, Unlit(Color.Red));
+        var buffer = new CommandBuffer("marks");
+        buffer.DrawMesh(quad, facing * Matrix4x4.CreateTranslation(-1.5f, 0, 5), Unlit(Color.Red), properties: values);
+        buffer.DrawRenderer(live, Unlit(Color.Blue));
+        camera.AddCommandBuffer(CameraEvent.AfterOpaque, buffer);
+        Quad(w.World, "hidden", new Vector3(1.5f, 0, 9), 1, Unlit(Color.White)).Node.SetActive(false);
+
+        values.SetColor("_Color", Color.White); // recorded values are a copy
+        live.Node.Position = new Vector3(1.5f, 1, 5);
+        var px = gl.Frame(SceneOf(w));
+        var left = camera.WorldToScreenPoint(new Vector3(-1.5f, 0, 5));
+        var moved = camera.WorldToScreenPoint(new Vector3(1.5f, 1, 5));
+        Assert.True(px.Near((int)left.X, (int)left.Y, new Color32(0, 255, 0)), px.Describe((int)left.X, (int)left.Y));
+        Assert.True(
+            px.Near((int)moved.X, (int)moved.Y, new Color32(0, 0, 255)),
+            px.Describe((int)moved.X, (int)moved.Y)
+        );
+
+        camera.RemoveCommandBuffer(CameraEvent.AfterOpaque, buffer);
+        px = gl.Frame(SceneOf(w));
+        Assert.True(px.Near((int)left.X, (int)left.Y, new Color32(0, 0, 0)), px.Describe((int)left.X, (int)left.Y));
+        Assert.True(px.Near((int)moved.X, (int)moved.Y, new Color32(255, 0, 0)), "its own material again");
     }
 
     [Fact]
