@@ -66,12 +66,11 @@ public sealed unsafe class SdlHost : IGraphicsHost
                     );
                 }
                 SDL_GL_MakeCurrent(_window, _context);
-                // Pacing is ours; under a headless host nothing waits for a display at all.
-                SDL_GL_SetSwapInterval(0);
                 if (!IsHeadless)
                     SDL_SetWindowMinimumSize(_window, 320, 180);
             }
             Gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
+            ApplySwapInterval();
             if (IsHeadless)
                 ResizeOffscreen(options.Width, options.Height);
             else
@@ -96,7 +95,22 @@ public sealed unsafe class SdlHost : IGraphicsHost
     public int TargetFrameRate
     {
         get => _pacer.FramesPerSecond;
-        set => _pacer.FramesPerSecond = value;
+        set
+        {
+            _pacer.FramesPerSecond = value;
+            ApplySwapInterval();
+        }
+    }
+
+    /// <summary>
+    /// Waits for the display only when the target is the display's pace anyway (60 or unpaced); slower targets (25, 33)
+    /// are held by sleeping, which vertical sync would round to whole refresh periods. Headless never waits.
+    /// </summary>
+    void ApplySwapInterval()
+    {
+        int interval = !IsHeadless && (TargetFrameRate <= 0 || TargetFrameRate >= 60) ? 1 : 0;
+        lock (SdlRuntime.Sync)
+            SDL_GL_SetSwapInterval(interval);
     }
 
     /// <summary>Addresses a headless host was asked to open (it opens nothing), oldest first.</summary>

@@ -30,6 +30,10 @@ internal static class SdlRuntime
                 SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "offscreen");
             else
                 SDL_ResetHint(SDL_HINT_VIDEO_DRIVER);
+            // The interface draws the composition itself (text and caret); the system shows only its candidates.
+            SDL_SetHint(SDL_HINT_IME_IMPLEMENTED_UI, "composition");
+            // A click that focuses the window is a click too.
+            SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
             if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
                 throw new InvalidOperationException($"SDL could not start its video subsystem: {SDL_GetError()}");
             s_headless = headless;

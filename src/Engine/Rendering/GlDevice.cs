@@ -67,6 +67,7 @@ internal sealed unsafe class GlDevice : IDisposable
     readonly List<GlMesh> _meshList = [];
     readonly Dictionary<ProgramKey, GlProgram?> _programs = [];
     readonly List<string> _keywordScratch = [];
+    readonly HashSet<Shader> _brokenShaders = [];
     MeshVertex[] _vertexScratch = new MeshVertex[1024];
     int[] _indexScratch = new int[4096];
 
@@ -85,7 +86,17 @@ internal sealed unsafe class GlDevice : IDisposable
     /// <summary>The variant of a shader for a material's keywords (and the global ones) and a pass; null if it fails.</summary>
     public GlProgram? Program(Shader shader, Material? material, int pass)
     {
-        var info = ShaderLibrary.Info(shader);
+        ShaderInfo info;
+        try
+        {
+            info = ShaderLibrary.Info(shader);
+        }
+        catch (FormatException e)
+        {
+            if (_brokenShaders.Add(shader))
+                Log.Error(e.Message);
+            return null;
+        }
         uint mask = 0;
         var keywords = info.Keywords;
         var globals = Shader.GlobalKeywords;

@@ -299,7 +299,19 @@ public sealed unsafe class Renderer : IDisposable
             try
             {
                 foreach (var r in pass.Hooks)
-                    r.RaiseWillRender(camera);
+                {
+                    try
+                    {
+                        r.RaiseWillRender(camera);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(
+                            e,
+                            $"Before drawing '{r.NodeOrNull?.Path}' for camera '{camera.NodeOrNull?.Path}'"
+                        );
+                    }
+                }
             }
             finally
             {
@@ -333,7 +345,15 @@ public sealed unsafe class Renderer : IDisposable
 
     void RaiseDrawing(Camera camera, CameraEvent point)
     {
-        camera.RaiseDrawing(point, _context);
+        try
+        {
+            camera.RaiseDrawing(point, _context);
+        }
+        catch (Exception e)
+        {
+            // One faulty callback must not end the frame; the error reaches the log.
+            Log.Exception(e, $"Camera '{camera.NodeOrNull?.Path}' at {point}");
+        }
         // A callback may have moved to another target or drawn another camera: come back to this one.
         _context.Camera = camera;
         _state.Invalidate();
