@@ -9,6 +9,9 @@ namespace Dustwell.Pipeline;
 /// <summary>The content pipeline's command line: build, check, publish-patch and preview.</summary>
 static class Program
 {
+    /// <summary>How many written packages a build names before it only counts them.</summary>
+    const int kListed = 12;
+
     static int Main(string[] args)
     {
         var content = new Option<string?>("--content")
@@ -53,7 +56,7 @@ static class Program
                 Console.Error.WriteLine($"--version {version}: three numbers separated by \".\"");
                 return null;
             }
-            return new BuildOptions
+            var options = new BuildOptions
             {
                 ContentRoot = Path.GetFullPath(contentRoot),
                 OutputRoot = Path.GetFullPath(outputRoot),
@@ -61,6 +64,12 @@ static class Program
                 AppVersion = parse.GetValue(appVersion) ?? BuildOptions.kDefaultVersion,
                 BaseVersion = version,
             };
+            if (options.FolderConflict() is { } conflict)
+            {
+                Console.Error.WriteLine(conflict);
+                return null;
+            }
+            return options;
         }
 
         var build = new Command("build", "check the content and write the built-in set and the patch host");
@@ -87,8 +96,10 @@ static class Program
             Console.WriteLine(
                 $"built {store.Packages.Files.Count} packages ({store.Rewritten.Count} rewritten, {store.PicturesDrawn} pictures drawn) in {clock.ElapsedMilliseconds} ms (check {store.CheckTime.TotalMilliseconds:F0} ms, pack {store.PackTime.TotalMilliseconds:F0} ms)"
             );
-            foreach (var name in store.Rewritten)
+            foreach (var name in store.Rewritten.Take(kListed))
                 Console.WriteLine($"  wrote {name}");
+            if (store.Rewritten.Count > kListed)
+                Console.WriteLine($"  and {store.Rewritten.Count - kListed} more");
             Console.WriteLine($"  built-in set {options.BuiltinFolder}");
             Console.WriteLine($"  patch host   {options.PatchHostFolder} at {options.BaseVersion}");
             return 0;
@@ -105,7 +116,7 @@ static class Program
                 Console.Error.WriteLine(error);
             if (project.Errors.Count > 0)
             {
-                Console.Error.WriteLine($"{project.Errors.Count} errors");
+                Console.Error.WriteLine(Count(project.Errors.Count));
                 return 1;
             }
             Console.WriteLine(
@@ -149,13 +160,15 @@ static class Program
         return root.Parse(args).Invoke();
     }
 
+    static string Count(int errors) => errors == 1 ? "1 error" : $"{errors} errors";
+
     /// <summary>Prints the errors; true when there were any.</summary>
     static bool Report(StoreResult store)
     {
         foreach (var error in store.Errors)
             Console.Error.WriteLine(error);
         if (store.Errors.Count > 0)
-            Console.Error.WriteLine($"{store.Errors.Count} errors; nothing was packed");
+            Console.Error.WriteLine($"{Count(store.Errors.Count)}; nothing was packed");
         return store.Errors.Count > 0;
     }
 }

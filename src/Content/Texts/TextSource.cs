@@ -58,7 +58,7 @@ public static class TextSourceReader
                 languages.Add(language);
             columns.Add((language, plural));
         }
-        if (languages.Count == 0)
+        if (languages.Count == 0 && errors.Count == before)
             errors.Add(new ContentError(file, header.Number, "no language columns"));
         if (errors.Count > before)
             return null;

@@ -23,6 +23,19 @@ sealed record BuildOptions
     public string BuiltinFolder => Path.Combine(OutputRoot, "builtin");
     public string PatchHostFolder => Path.Combine(OutputRoot, "patch", Platform);
 
+    /// <summary>Why the folders cannot be used together, or null: the output must lie apart from the sources.</summary>
+    public string? FolderConflict()
+    {
+        static string Full(string path) =>
+            Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)) + Path.DirectorySeparatorChar;
+        var content = Full(ContentRoot);
+        var output = Full(OutputRoot);
+        return
+            content.StartsWith(output, StringComparison.Ordinal) || output.StartsWith(content, StringComparison.Ordinal)
+            ? $"the output folder {OutputRoot} and the content folder {ContentRoot} must not contain each other"
+            : null;
+    }
+
     /// <summary>The repository root: the nearest folder above the working folder that holds Dustwell.sln.</summary>
     public static string? FindRepository(string start)
     {

@@ -21,14 +21,23 @@ sealed class BuildState
         var path = Path.Combine(cacheFolder, kFileName);
         if (!File.Exists(path))
             return state;
-        using var document = JsonDocument.Parse(File.ReadAllBytes(path));
-        foreach (var package in document.RootElement.GetProperty("packages").EnumerateObject())
-            state.Packages[package.Name] = new StoredPackage(
-                package.Value.GetProperty("body").GetString() ?? "",
-                package.Value.GetProperty("md5").GetString() ?? "",
-                package.Value.GetProperty("size").GetInt32()
-            );
-        return state;
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            foreach (var package in document.RootElement.GetProperty("packages").EnumerateObject())
+                state.Packages[package.Name] = new StoredPackage(
+                    package.Value.GetProperty("body").GetString() ?? "",
+                    package.Value.GetProperty("md5").GetString() ?? "",
+                    package.Value.GetProperty("size").GetInt32()
+                );
+            return state;
+        }
+        catch (Exception e)
+            when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            // A damaged record only costs a full rewrite of the store.
+            return new BuildState();
+        }
     }
 
     public void Save(string cacheFolder)

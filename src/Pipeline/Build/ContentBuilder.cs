@@ -32,6 +32,8 @@ static class ContentBuilder
     /// <summary>Reads, checks and packs; nothing but the picture cache is written when there are errors.</summary>
     public static StoreResult BuildStore(BuildOptions options, Random? random = null)
     {
+        if (options.FolderConflict() is { } conflict)
+            return new StoreResult { Errors = [new ContentError(options.OutputRoot, 0, conflict)] };
         var clock = Stopwatch.StartNew();
         var project = ContentProject.Load(options.ContentRoot);
         var errors = project.Errors;
@@ -180,19 +182,18 @@ static class ContentBuilder
             .Select(p => new PackageFile(p.Key, p.Key, [.. p.Value.OrderBy(a => a.Path, StringComparer.Ordinal)]))
             .ToList();
         languageXml = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        if (project.Texts.Count > 0)
-            foreach (var language in project.Texts.Languages)
-            {
-                var xml = project.Texts.LanguageFileOf(language);
-                languageXml[language] = xml;
-                files.Add(
-                    new PackageFile(
-                        PackageNames.Localized(Naming.kLanguagePackage, language),
-                        Naming.kLanguagePackage,
-                        [new PackageAsset(Naming.LanguageAsset(language), xml)]
-                    )
-                );
-            }
+        foreach (var language in project.Texts.Languages)
+        {
+            var xml = project.Texts.LanguageFileOf(language);
+            languageXml[language] = xml;
+            files.Add(
+                new PackageFile(
+                    PackageNames.Localized(Naming.kLanguagePackage, language),
+                    Naming.kLanguagePackage,
+                    [new PackageAsset(Naming.LanguageAsset(language), xml)]
+                )
+            );
+        }
         return files;
     }
 

@@ -32,6 +32,8 @@ static class Publisher
     /// <summary>Publishes the next patch version; the patch host must have been built first.</summary>
     public static (StoreResult Store, PublishResult? Publish) PublishPatch(BuildOptions options)
     {
+        if (options.FolderConflict() is { } conflict)
+            return (new StoreResult { Errors = [new ContentError(options.OutputRoot, 0, conflict)] }, null);
         var infoPath = Path.Combine(options.PatchHostFolder, VersionInfo.kFileName);
         if (!File.Exists(infoPath))
             return (

@@ -11,11 +11,12 @@ static class Yaml
     /// <summary>The document's root node, or null (with an error) when the text is not valid YAML.</summary>
     public static YamlNode? Load(SourceFile file, string text, List<ContentError> errors)
     {
+        using var reader = new StringReader(text);
+        var scanner = new Scanner(reader);
         try
         {
             var stream = new YamlStream();
-            using var reader = new StringReader(text);
-            stream.Load(reader);
+            stream.Load(new Parser(scanner));
             if (stream.Documents.Count == 0)
                 return new YamlMappingNode();
             if (stream.Documents.Count > 1)
@@ -29,6 +30,12 @@ static class Yaml
         catch (YamlException e)
         {
             errors.Add(new ContentError(file.Display, (int)e.Start.Line, e.Message));
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            // The scanner gives up on some malformed text without a mark of its own; where it stopped is the place.
+            errors.Add(new ContentError(file.Display, (int)scanner.CurrentPosition.Line, "not valid YAML here"));
             return null;
         }
     }

@@ -37,7 +37,6 @@ sealed class DeclaredSchema : IComponentSchema
         if (root == null)
             return null;
         var schema = new DeclaredSchema();
-        var before = errors.Count;
         if (root is not YamlMappingNode map)
         {
             errors.Add(new ContentError(file.Display, Yaml.Line(root), "expected components: and engineAssets:"));
@@ -89,7 +88,7 @@ sealed class DeclaredSchema : IComponentSchema
                     break;
             }
         }
-        return errors.Count > before ? null : schema;
+        return schema;
     }
 
     static void ReadComponent(

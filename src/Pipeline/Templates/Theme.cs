@@ -53,7 +53,6 @@ sealed class Theme
             );
             return null;
         }
-        var before = errors.Count;
         foreach (var (nameNode, body) in styles.Children)
         {
             var name = Yaml.Key(nameNode);
@@ -66,11 +65,14 @@ sealed class Theme
                 );
                 continue;
             }
+            var before = errors.Count;
             foreach (var (typeNode, propertiesNode) in componentMap.Children)
                 if (properties.Read(file, Yaml.Key(typeNode), typeNode, propertiesNode, needs, errors) is { } component)
                     components.Add(component);
-            theme._styles[name] = new Style(name, components, needs);
+            // A style with a fault is left out; the fault itself is reported, and uses of the style then say so too.
+            if (errors.Count == before)
+                theme._styles[name] = new Style(name, components, needs);
         }
-        return errors.Count > before ? null : theme;
+        return theme;
     }
 }
