@@ -177,6 +177,8 @@ static class ContentBuilder
             Add(template.Source.Package, template.Source.AssetPath, template.Asset.ToJson());
         foreach (var plain in project.Plain)
             Add(plain.Package, plain.AssetPath, plain.File.ReadBytes());
+        foreach (var asset in project.Generated)
+            Add(asset.Package, asset.AssetPath, asset.Data);
 
         var files = byPackage
             .Select(p => new PackageFile(p.Key, p.Key, [.. p.Value.OrderBy(a => a.Path, StringComparer.Ordinal)]))
