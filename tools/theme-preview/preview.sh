@@ -1,14 +1,30 @@
 #!/usr/bin/env bash
 # Renders the theme's sprites and builds contact sheets and mock-ups for looking at the set as a whole.
 # Needs rsvg-convert (librsvg2-bin) and ImageMagick 6 (convert, montage) and the DejaVu fonts for labels.
-# Usage: content/theme/preview/preview.sh [output folder]   (default: build/theme-preview, which git ignores)
+# Usage: tools/theme-preview/preview.sh [output folder]   (default: build/theme-preview, which git ignores)
 set -euo pipefail
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
-theme="$(dirname "$here")"
-root="$(cd "$theme/../.." && pwd)"
-art="$theme/art"
+root="$(cd "$here/../.." && pwd)"
+art="$root/content/theme/art"
 out="${1:-$root/build/theme-preview}"
+mkdir -p "$out"
+# The sprite table (name, file, size, borders left/bottom/right/top, note) is read from the sidecars beside the SVGs.
+sprites="$out/sprites.tsv"
+python3 - "$art" "$sprites" <<'PY'
+import pathlib, re, sys
+art, out = pathlib.Path(sys.argv[1]), open(sys.argv[2], "w")
+out.write("name\tfile\twidth\theight\tborder_left\tborder_bottom\tborder_right\tborder_top\tnote\n")
+for svg in sorted(art.glob("*.svg")):
+    side = svg.with_suffix(".yaml")
+    text = side.read_text() if side.exists() else ""
+    note = (re.search(r"^# (.*)$", text, re.M) or [None, ""])[1]
+    size = re.search(r"size: \[(\d+), (\d+)\]", text)
+    border = re.search(r"border: \[(\d+), (\d+), (\d+), (\d+)\]", text)
+    w, h = size.groups() if size else ("0", "0")
+    l, t, r, b = border.groups() if border else ("0", "0", "0", "0")
+    out.write(f"{svg.stem}\t{svg.name}\t{w}\t{h}\t{l}\t{b}\t{r}\t{t}\t{note}\n")
+PY
 im=/usr/bin/convert
 mo=/usr/bin/montage
 font=DejaVu-Sans-Bold
@@ -22,15 +38,15 @@ while IFS=$'\t' read -r name file w h bl bb br bt note; do
     src="$art/$file"
     if [ ! -f "$src" ]; then echo "$file: listed but missing" >&2; bad=1; continue; fi
     head -c 400 "$src" | grep -q "width=\"$w\" height=\"$h\" viewBox=\"0 0 $w $h\"" ||
-        { echo "$file: size differs from sprites.tsv ($w x $h)" >&2; bad=1; }
+        { echo "$file: size differs from its sidecar ($w x $h)" >&2; bad=1; }
     [ $((bl + br)) -le "$w" ] && [ $((bb + bt)) -le "$h" ] || { echo "$file: borders exceed the sprite" >&2; bad=1; }
     if grep -qE '<image|<text|<foreignObject|font-family|href="(https?:|data:|file:|[^#])' "$src"; then
         echo "$file: bitmaps, text, fonts and outside links are not allowed" >&2
         bad=1
     fi
-done < "$art/sprites.tsv"
+done < "$sprites"
 for src in "$art"/*.svg; do
-    cut -f2 "$art/sprites.tsv" | grep -qx "$(basename "$src")" || { echo "$(basename "$src"): not in sprites.tsv" >&2; bad=1; }
+    cut -f2 "$sprites" | grep -qx "$(basename "$src")" || { echo "$(basename "$src"): no sidecar size" >&2; bad=1; }
 done
 [ "$bad" -eq 0 ] || exit 1
 
@@ -44,7 +60,7 @@ while IFS=$'\t' read -r name file w h bl bb br bt note; do
     spec[$name]="$file $w $h $bl $bb $br $bt"
     rsvg-convert -w "$w" -h "$h" "$art/$file" -o "$out/1x/$name.png"
     rsvg-convert -w $((w * 2)) -h $((h * 2)) "$art/$file" -o "$out/2x/$name.png"
-done < "$art/sprites.tsv"
+done < "$sprites"
 
 field() { local a=(${spec[$1]}); echo "${a[$2]}"; }
 
@@ -133,7 +149,7 @@ while IFS=$'\t' read -r name file w h rest; do
         logo | start_bg | cloud_puff) ;;
         *) ui+=("$name") ;;
     esac
-done < "$art/sprites.tsv"
+done < "$sprites"
 
 sheet "Interface sprites, 1x" "$out/sheet_ui_1x.png" 1 "${ui[@]}"
 sheet "Interface sprites, 2x" "$out/sheet_ui_2x.png" 2 "${ui[@]}"
@@ -162,7 +178,7 @@ while IFS=$'\t' read -r name file w h bl bb br bt note; do
     nine "$name" "$tw" "$th" "$tmp/nine-$name.png"
     "$im" "$tmp/nine-$name.png" -background '#efdcb4' -gravity center -extent "$((tw + 16))x$((th + 16))" "$tmp/nine-$name.png"
     tiles+=("$tmp/nine-$name.png")
-done < "$art/sprites.tsv"
+done < "$sprites"
 "$mo" "${tiles[@]}" -tile 4x -geometry +6+6 -background '#7a9aa0' "$out/sheet_nineslice.png"
 
 # Start screen: background, logo and the loading bar at 1x.
