@@ -17,7 +17,7 @@ public sealed class PhysicsScene
 
     internal void Add(Collider c)
     {
-        c.Registration = ++s_registrations;
+        c.Registration = Interlocked.Increment(ref s_registrations);
         _colliders.Add(c);
     }
 

@@ -115,7 +115,7 @@ public sealed class Camera : Component
     protected override void OnEnable()
     {
         _scene = RenderScene.Of(Node.World);
-        Registration = ++s_registrations;
+        Registration = Interlocked.Increment(ref s_registrations);
         _scene.Add(this);
     }
 

@@ -745,7 +745,7 @@ public sealed unsafe class Renderer : IDisposable
 
     /// <summary>
     /// The pixels of the screen (as drawn so far this frame; read before <see cref="IHost.Present"/>) or of a render
-    /// target: RGBA, bottom row first.
+    /// target: RGBA, bottom row first. Screen pixels are opaque; a target keeps the alpha drawn into it.
     /// </summary>
     public byte[] ReadPixels(RenderTexture? target = null)
     {
@@ -769,6 +769,13 @@ public sealed unsafe class Renderer : IDisposable
         fixed (byte* p = into)
             _gl.ReadPixels(0, 0, (uint)w, (uint)h, PixelFormat.Rgba, PixelType.UnsignedByte, p);
         _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
+        if (target is null)
+        {
+            // The screen is opaque whatever alpha the drawing left behind.
+            var bytes = into[..(w * h * 4)];
+            for (int i = 3; i < bytes.Length; i += 4)
+                bytes[i] = 255;
+        }
         CheckErrors();
     }
 

@@ -353,6 +353,27 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
     }
 
     [Fact]
+    public void Mirror_view_set_on_a_camera_draws_the_mirrored_scene_with_its_front_faces()
+    {
+        var w = new TestWorld();
+        var camera = LookingAlongZ(w.World);
+        Quad(w.World, "right", new Vector3(1.5f, 0, 5), 1, Unlit(Color.Red));
+        gl.Frame(SceneOf(w)); // the scene learns the screen size
+        var normal = camera.WorldToScreenPoint(new Vector3(1.5f, 0, 5));
+        // Mirror the world in the plane x = 0 before viewing it, as a planar mirror camera does.
+        camera.WorldToCameraMatrix = Matrix4x4.CreateScale(-1, 1, 1) * camera.WorldToCameraMatrix;
+        var px = gl.Frame(SceneOf(w));
+        int mirroredX = W - 1 - (int)normal.X;
+        Assert.True(px.Near(mirroredX, (int)normal.Y, new Color32(255, 0, 0)), px.Describe(mirroredX, (int)normal.Y));
+        Assert.True(
+            px.Near((int)normal.X, (int)normal.Y, new Color32(0, 0, 0)),
+            px.Describe((int)normal.X, (int)normal.Y)
+        );
+        camera.ResetWorldToCameraMatrix();
+        Assert.True(gl.Frame(SceneOf(w)).Near((int)normal.X, (int)normal.Y, new Color32(255, 0, 0)));
+    }
+
+    [Fact]
     public void Demo_town_renders_sunlit_boxes_on_sand_with_x_and_z_where_the_camera_puts_them()
     {
         var w = new TestWorld();
