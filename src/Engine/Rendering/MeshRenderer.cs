@@ -137,7 +137,10 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether any camera drew this renderer in the latest frame.</summary>
     public bool IsVisible => _scene is not null && DrawnFrame == _scene.FrameIndex;
 
-    /// <summary>Raised once per camera and frame before a camera that sees this renderer draws anything.</summary>
+    /// <summary>
+    /// Raised once per camera and frame before a camera that sees this renderer draws anything; the handler may draw
+    /// other cameras (a mirror), which do not raise it again.
+    /// </summary>
     public event Action<Camera>? WillRender;
 
     internal bool HasWillRender => WillRender is not null;

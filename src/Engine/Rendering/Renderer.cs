@@ -264,7 +264,8 @@ public sealed unsafe class Renderer : IDisposable
             if (!frustum.Intersects(bounds))
                 continue;
             r.DrawnFrame = frame;
-            if (r.HasWillRender)
+            // Only the outermost cameras ask: a mirror camera drawn from a hook must not start another mirror.
+            if (r.HasWillRender && _nesting == 0)
                 pass.Hooks.Add(r);
             var materials = r.SharedMaterials;
             if (materials.Length == 0)

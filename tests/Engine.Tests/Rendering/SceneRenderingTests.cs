@@ -374,6 +374,49 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
     }
 
     [Fact]
+    public void A_renderer_hook_may_draw_a_mirror_camera_whose_picture_shows_in_the_same_frame()
+    {
+        var w = new TestWorld();
+        var camera = LookingAlongZ(w.World);
+        var rt = RenderTexturePool.Get(16, 16, name: "mirror");
+        try
+        {
+            var mirror = LookingAlongZ(w.World, "[mirror]");
+            mirror.Enabled = false;
+            mirror.TargetTexture = rt;
+            var water = Unlit(Color.White);
+            var surface = Quad(w.World, "water", new Vector3(0, 0, 5), 2, water);
+            int calls = 0;
+            var colours = new[] { new Color(1, 0, 0), new Color(0, 0, 1) };
+            surface.WillRender += cam =>
+            {
+                Assert.Same(camera, cam);
+                mirror.BackgroundColor = colours[calls++ % 2];
+                mirror.Render(); // draws the water too, without asking this hook again
+                water.MainTexture = rt;
+            };
+            gl.Run(() => gl.Renderer.Attach(w.World));
+            try
+            {
+                var first = gl.Frame(SceneOf(w));
+                Assert.Equal(1, calls);
+                Assert.True(first.Near(W / 2, H / 2, new Color32(255, 0, 0)), first.Describe(W / 2, H / 2));
+                var second = gl.Frame(SceneOf(w));
+                Assert.Equal(2, calls);
+                Assert.True(second.Near(W / 2, H / 2, new Color32(0, 0, 255)), second.Describe(W / 2, H / 2));
+            }
+            finally
+            {
+                gl.Run(() => gl.Renderer.Detach());
+            }
+        }
+        finally
+        {
+            RenderTexturePool.Release(rt);
+        }
+    }
+
+    [Fact]
     public void Demo_town_renders_sunlit_boxes_on_sand_with_x_and_z_where_the_camera_puts_them()
     {
         var w = new TestWorld();
