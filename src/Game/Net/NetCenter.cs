@@ -187,6 +187,8 @@ public sealed class NetCenter : IConnect
     /// <summary>Closes both sockets; with clear, forgets them with their sessions, and new ones are made on next use.</summary>
     public void Close(bool clear)
     {
+        // A retry of the chat socket would reconnect with the key of the session being closed.
+        _chatRetryAt = -1;
         foreach (var socket in (SocketClient?[])[_socketClient, _chatClient])
         {
             if (socket is null)
@@ -198,7 +200,6 @@ public sealed class NetCenter : IConnect
             return;
         _socketClient = null;
         _chatClient = null;
-        _chatRetryAt = -1;
         _chatFailures = 0;
     }
 
