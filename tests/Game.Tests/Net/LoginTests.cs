@@ -61,14 +61,16 @@ public sealed class LoginTests : IDisposable
     {
         _net.Login();
         _net.Until(() => ServerLines("start-up ms") == 1, "the start-up timings");
+        _net.Until(() => ServerLines("login-server ping") == 1, "the ping of the first login finish");
 
         _net.Server.Run("drop");
         _net.Until(() => _net.Screens.Dialog is not null, "the relink dialog");
         _net.Screens.PressMiddle();
         _net.Until(() => _net.Screens.Shown.Count(s => s == "main") == 2, "the relink's login finish");
 
-        // The report, if there were one, would have gone out before the session check of this line's wait.
         Assert.Equal(1, ServerLines("checked in with index 2"));
+        // The keep-alive starts again with a ping; a timing report would have gone out before it.
+        _net.Until(() => ServerLines("login-server ping") == 2, "the ping of the second login finish");
         Assert.Equal(1, ServerLines("start-up ms"));
     }
 

@@ -91,6 +91,7 @@ public sealed class RecoveryTests : IDisposable
         UntilDialog("repeatLoginTitle");
         Assert.True(NetHarness.Data<LoginData>().isKickOut);
 
+        _net.Until(() => _net.Net.socketClient.offline, "the close that follows the kick-out");
         _net.Run(3);
         Assert.Equal("repeatLoginTitle", _net.Screens.Dialog!.Title);
         Assert.DoesNotContain("dialog relinkTitle", _net.Trace);
