@@ -60,13 +60,14 @@ public sealed class AppWorld : IDisposable
     public readonly Node MainCamera;
     public readonly string Folder;
     public readonly FakeHost Host;
+    public readonly Prefs Prefs;
     public readonly List<int> FrameRates = [];
 
     public AppWorld(
         string channelListUrl = "",
         DateTimeOffset? wallStart = null,
         (int, int)? windowSize = null,
-        Prefs? prefs = null,
+        Action<Prefs>? storedPrefs = null,
         string appVersion = "1.0.0",
         string platform = AppConst.kDesktopPlatform
     )
@@ -76,6 +77,8 @@ public sealed class AppWorld : IDisposable
         Wall = new ManualWallClock(wallStart ?? kStart);
         var (w, h) = windowSize ?? (1280, 720);
         Host = new FakeHost(w, h);
+        Prefs = new Prefs(Path.Combine(Folder, "settings.json"));
+        storedPrefs?.Invoke(Prefs);
         AppContext.launch = new AppLaunch
         {
             dataFolder = Folder,
@@ -85,7 +88,7 @@ public sealed class AppWorld : IDisposable
             platform = platform,
             host = Host,
             wallClock = Wall,
-            prefs = prefs ?? new Prefs(Path.Combine(Folder, "settings.json")),
+            prefs = Prefs,
             setTargetFrameRate = FrameRates.Add,
         };
         World = new World(Clock);
