@@ -21,9 +21,25 @@ public sealed class ManualWallClock(DateTimeOffset start) : TimeProvider
     public void Advance(double seconds) => _now = _now.AddSeconds(seconds);
 }
 
-/// <summary>A window's host of a fixed size that records what the client asks of it.</summary>
-public sealed class FakeHost(int width, int height) : IHost
+/// <summary>A window's host of a fixed size that records what the client asks of it; it cannot draw.</summary>
+public sealed class FakeHost(int width, int height) : IGraphicsHost
 {
+    public List<int> FrameRates { get; } = [];
+
+    public Silk.NET.OpenGL.GL Gl => throw new NotSupportedException("a test host does not draw");
+
+    public uint Framebuffer => 0;
+
+    public int TargetFrameRate
+    {
+        get => FrameRates.Count > 0 ? FrameRates[^1] : 60;
+        set => FrameRates.Add(value);
+    }
+
+    public void MakeCurrent() { }
+
+    public void WaitForNextFrame() { }
+
     public (int Width, int Height) Size { get; set; } = (width, height);
     public bool IsHeadless => true;
     public bool QuitRequested { get; private set; }
@@ -61,7 +77,6 @@ public sealed class AppWorld : IDisposable
     public readonly string Folder;
     public readonly FakeHost Host;
     public readonly Prefs Prefs;
-    public readonly List<int> FrameRates = [];
 
     public AppWorld(
         string channelListUrl = "",
@@ -89,7 +104,6 @@ public sealed class AppWorld : IDisposable
             host = Host,
             wallClock = Wall,
             prefs = Prefs,
-            setTargetFrameRate = FrameRates.Add,
         };
         World = new World(Clock);
         GameApp = new Node(World, Tag.kGameApp);
@@ -97,6 +111,8 @@ public sealed class AppWorld : IDisposable
     }
 
     public AppContext Context => AppContext.instance;
+
+    public List<int> FrameRates => Host.FrameRates;
 
     /// <summary>Registers the timer manager the way start-up does.</summary>
     public TimerManager Timers => Context.AddManager<TimerManager>()!;

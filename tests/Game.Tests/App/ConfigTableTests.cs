@@ -1,3 +1,4 @@
+using Dustwell.Content.Tables;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 
@@ -70,6 +71,26 @@ public sealed class ConfigTableTests : IDisposable
         Assert.Same(first, table.data);
         Assert.Equal(new object[] { 1, 2 }, first.Keys.ToArray());
         Assert.Equal(15, table.Item(1, "price"));
+    }
+
+    [Fact]
+    public void ATableOfThePackageFormatReadsTheSame()
+    {
+        var packed = new TableData(
+            "BtnConditions",
+            ["id", "DisplayCondition", "order"],
+            [CellKind.Str, CellKind.Dict, CellKind.IntList],
+            [
+                ["btnSignIn7", "{'ROUND':'1010','VIPLV':'2'}", "3,1"],
+                ["btnMonthEvent", "", ""],
+            ]
+        ).ToPacked();
+        var table = _app.LoadTables(ExcelConfigData.FromPacked("BtnConditions", packed))
+            .LoadConfig("btnconditions.asset")!;
+        var display = (OrderedDictionary<string, string>)table.Item("btnSignIn7", "DisplayCondition")!;
+        Assert.Equal(["ROUND", "VIPLV"], display.Keys.ToArray());
+        Assert.Equal(new[] { 3, 1 }, table.Item("btnSignIn7", "order"));
+        Assert.Empty((int[])table.Item("btnMonthEvent", "order")!);
     }
 
     [Theory]

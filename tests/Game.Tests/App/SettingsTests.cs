@@ -1,4 +1,5 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;
 using static Dustwell.Game.App.AppSettings;
@@ -106,6 +107,7 @@ public sealed class SettingsTests
         var (app, settings) = Start();
         using (app)
         {
+            var camera = app.MainCamera.AddComponent<Camera>();
             int changes = 0;
             GFunc.AddEvtListener(EventDefines.QualityChange, _ => changes++);
             settings.Set(SettingKey.QualityLevel, level);
@@ -119,6 +121,7 @@ public sealed class SettingsTests
             Assert.Equal(level, app.Context.ppMgr.quality);
             Assert.Equal(autoLod, GPURendering.autoLod);
             Assert.Equal(level, settings.appliedQuality!.level);
+            Assert.Equal(level > 1, Layers.Contains(camera.CullingMask, Layers.LodEff));
         }
     }
 
