@@ -69,12 +69,16 @@ public sealed class ParticleTests
             s.SimulationSpeed = speed;
             return s;
         }
-        var a = Run(Emitter(Puff(2)), 30);
-        var b = Run(Emitter(Puff(1)), 60);
-        Assert.NotEmpty(a);
-        Assert.Equal(b.Length, a.Length);
-        for (int i = 0; i < a.Length; i++)
-            Assert.True(Vector3.Distance(a[i].Position, b[i].Position) < 1e-4f);
+        var fast = Emitter(Puff(2));
+        var slow = Emitter(Puff(1));
+        for (int i = 0; i < 10; i++)
+        {
+            fast.Simulate(0.1f);
+            slow.Simulate(0.2f);
+        }
+        Assert.Equal(20, fast.ParticleCount);
+        Assert.Equal(slow.Time, fast.Time);
+        Assert.Equal(slow.Particles.ToArray(), fast.Particles.ToArray());
     }
 
     [Fact]
@@ -167,6 +171,28 @@ public sealed class ParticleTests
         Assert.Equal(5, ps.ParticleCount);
         ps.Node.SetActive(false);
         Assert.Equal(0, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Plays_on_activation_with_the_settings_it_was_given()
+    {
+        var w = new TestWorld();
+        var node = new Node("fx");
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.Settings = new ParticleSettings { StartDelay = 0.5f, RateOverTime = 10 }; // assigned after adding
+        w.Frames(5, 0.1f);
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(0, ps.ParticleCount); // still in its delay
+        w.Frames(5, 0.1f);
+        Assert.InRange(ps.ParticleCount, 4, 5); // 0.5 s at 10 a second; float steps may hold the fifth back
+        node.SetActive(false);
+        node.SetActive(true);
+        Assert.Equal((true, 0), (ps.IsPlaying, ps.ParticleCount));
+
+        var quiet = new Node("quiet").AddComponent<ParticleSystem>();
+        quiet.Settings = new ParticleSettings { PlayOnAwake = false };
+        w.Frames(3, 0.1f);
+        Assert.True(quiet.IsStopped);
     }
 
     [Theory]

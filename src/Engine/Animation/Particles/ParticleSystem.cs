@@ -318,9 +318,19 @@ public sealed class ParticleSystem : Component, IWorldGeometry
         _count = Math.Min(_count, max);
     }
 
+    bool _started;
+
+    // Settings are usually assigned after the component was added, so the first play waits for the start.
+    protected override void OnStart()
+    {
+        _started = true;
+        if (_settings.PlayOnAwake && !_playing)
+            Play();
+    }
+
     protected override void OnEnable()
     {
-        if (_settings.PlayOnAwake)
+        if (_started && _settings.PlayOnAwake)
             Play();
     }
 
