@@ -259,8 +259,9 @@ public sealed class Animator : Component
             else if (now < exit)
                 return false;
         }
-        foreach (var c in t.Conditions)
-            if (!Holds(c))
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
+            if (!Holds(conditions[i]))
                 return false;
         return true;
     }

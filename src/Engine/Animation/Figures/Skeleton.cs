@@ -131,18 +131,21 @@ public sealed class Skeleton
     public Skeleton(SkeletonData data)
     {
         Data = data;
-        var bones = new Bone[data.Bones.Count];
+        var bones = _bones = new Bone[data.Bones.Count];
         for (int i = 0; i < bones.Length; i++)
         {
             var bd = data.Bones[i];
             bones[i] = new Bone(bd, bd.Parent is null ? null : bones[bd.Parent.Index]);
         }
         Bones = bones;
-        Slots = [.. data.Slots.Select(s => new Slot(s, bones[s.Bone.Index], this))];
-        DrawOrder = [.. Slots];
+        Slots = _slots = [.. data.Slots.Select(s => new Slot(s, bones[s.Bone.Index], this))];
+        DrawOrder = [.. _slots];
         SetToSetupPose();
         UpdateWorldTransform();
     }
+
+    readonly Bone[] _bones;
+    readonly Slot[] _slots;
 
     public SkeletonData Data { get; }
 
@@ -207,13 +210,13 @@ public sealed class Skeleton
 
     public void SetBonesToSetupPose()
     {
-        foreach (var b in Bones)
+        foreach (var b in _bones)
             b.SetToSetupPose();
     }
 
     public void UpdateWorldTransform()
     {
-        foreach (var b in Bones)
+        foreach (var b in _bones)
             b.UpdateWorld(this);
     }
 
