@@ -177,13 +177,15 @@ public sealed class ClipTests
     }
 
     [Fact]
-    public void A_clip_drives_a_camera_like_node_by_relative_path()
+    public void A_clip_drives_a_camera_and_its_field_of_view()
     {
         var w = new TestWorld();
         var camera = new Node("MainCamera") { LocalPosition = new Vector3(-32, 47, 44) };
+        var lens = camera.AddComponent<Dustwell.Engine.Rendering.Camera>();
         var player = camera.AddComponent<ClipPlayer>();
         var path = new Clip("juqing")
             .AddChannel("", "position.y", Curve.Linear(0, 47, 2, 1))
+            .AddChannel("", "Camera.fieldOfView", Curve.Linear(0, 25, 2, 15))
             .AddChannel("", "euler.x", Curve.Linear(0, 48, 2, 0));
         player.AddClip(path, path.Name);
         player.PlayAutomatically = false;
@@ -195,5 +197,6 @@ public sealed class ClipTests
         Assert.Equal(24f, camera.LocalPosition.Y, 3);
         Assert.Equal(-32f, camera.LocalPosition.X, 3); // unkeyed axes stay
         Assert.Equal(24f, camera.LocalEulerAngles.X, 2);
+        Assert.Equal(20f, lens.FieldOfView, 3);
     }
 }

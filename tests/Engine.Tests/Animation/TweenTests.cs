@@ -198,6 +198,36 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void Nested_sequences_restart_loops_and_complete_early()
+    {
+        var w = new TestWorld();
+        var log = new List<string>();
+        float a = 0,
+            b = 0;
+        var inner = Tweens
+            .Sequence()
+            .AppendInterval(0.5f)
+            .Append(Tweens.To(() => b, x => b = x, 1, 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => log.Add("inner"));
+        var outer = Tweens
+            .Sequence()
+            .Append(Tweens.To(() => a, x => a = x, 1, 1f).SetEase(Ease.Linear))
+            .Append(inner)
+            .SetLoops(2)
+            .OnComplete(() => log.Add("outer"));
+        Assert.Equal(2f, outer.Duration);
+        w.Frames(15, 0.1f);
+        Assert.Equal((1f, 0f), (a, b)); // the inner sequence is still in its pause
+        w.Frames(6, 0.1f); // into the second loop: a restarts from its start value
+        Assert.Equal(0.1f, a, 3);
+        Assert.Equal(["inner"], log);
+        outer.Kill(complete: true);
+        Assert.Equal((1f, 1f), (a, b));
+        Assert.Equal(["inner", "inner", "outer"], log);
+        Assert.Throws<InvalidOperationException>(() => Tweens.Sequence().Append(inner));
+    }
+
+    [Fact]
     public void Endless_yoyo_sequence_runs_callbacks_once_per_pass()
     {
         var w = new TestWorld();

@@ -172,6 +172,11 @@ public static class ClipChannels
         StringComparer.Ordinal
     );
 
+    static ClipChannels()
+    {
+        Register<Rendering.Camera>("Camera.fieldOfView", (camera, v) => camera.FieldOfView = v);
+    }
+
     public static void Register<T>(string property, Action<T, float> setter)
         where T : Component
     {

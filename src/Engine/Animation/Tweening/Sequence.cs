@@ -101,7 +101,7 @@ public sealed class Sequence : Tween
                 return;
             _currentLoop++;
             if (LoopType == LoopType.Restart)
-                RewindAll();
+                RewindChildren();
         }
         MoveHead(Forward(loop) ? position : Duration - position);
     }
@@ -114,10 +114,16 @@ public sealed class Sequence : Tween
 
     void RewindAll()
     {
+        RewindChildren();
+        _currentLoop = 0;
+    }
+
+    /// <summary>Puts the children back to their start values and the playhead before the start.</summary>
+    void RewindChildren()
+    {
         for (int i = _items.Count - 1; i >= 0; i--)
             _items[i].Tween?.Rewind();
         _head = -1;
-        _currentLoop = 0;
     }
 
     void MoveHead(double to)
