@@ -44,9 +44,9 @@ public sealed class Animator : Component
     double _time;
     double _eventCursor = -1;
     int _changes;
-    readonly Dictionary<Clip, ClipBinding> _bindings = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<AnimatorState, List<StateBehaviour>> _stateBehaviours = new(ReferenceEqualityComparer.Instance);
-    readonly List<StateBehaviour> _allStateBehaviours = [];
+    Dictionary<Clip, ClipBinding> _bindings = new(ReferenceEqualityComparer.Instance);
+    Dictionary<AnimatorState, List<StateBehaviour>> _stateBehaviours = new(ReferenceEqualityComparer.Instance);
+    List<StateBehaviour> _allStateBehaviours = [];
 
     /// <summary>Makes a behaviour known by the name that controllers list in a state's "behaviours".</summary>
     public static void RegisterBehaviour(string name, Func<StateBehaviour> factory)
@@ -403,6 +403,21 @@ public sealed class Animator : Component
     }
 
     protected override void OnEnable() => EnterDefault();
+
+    // A copy starts over with the controller's default state and fresh behaviours; parameters are copied, listeners
+    // and behaviours added from code stay with the original.
+    protected internal override void OnCloned(CloneMap map)
+    {
+        _values = [.. _values];
+        _bindings = new(ReferenceEqualityComparer.Instance);
+        _stateBehaviours = new(ReferenceEqualityComparer.Instance);
+        _allStateBehaviours = [];
+        _current = null;
+        StateEntered = StateExited = null;
+        EventFired = null;
+        if (_controller is not null)
+            CreateBehaviours(_controller);
+    }
 
     protected override void OnUpdate() =>
         Update(UseUnscaledTime ? Dustwell.Engine.Core.Time.UnscaledDeltaTime : Dustwell.Engine.Core.Time.DeltaTime);

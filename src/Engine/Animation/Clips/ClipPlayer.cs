@@ -45,8 +45,8 @@ public sealed class ClipState
 /// </summary>
 public sealed class ClipPlayer : Component
 {
-    readonly List<ClipState> _states = [];
-    readonly Dictionary<Clip, ClipBinding> _bindings = new(ReferenceEqualityComparer.Instance);
+    List<ClipState> _states = [];
+    Dictionary<Clip, ClipBinding> _bindings = new(ReferenceEqualityComparer.Instance);
     Clip? _clip;
     bool _started;
 
@@ -199,6 +199,15 @@ public sealed class ClipPlayer : Component
     }
 
     protected override void OnDisable() => Stop();
+
+    // A copy holds the same clips under the same names, stopped, bound to its own tree; listeners stay behind.
+    protected internal override void OnCloned(CloneMap map)
+    {
+        _states = [.. _states.Select(s => new ClipState(s.Name, s.Clip) { Speed = s.Speed, Wrap = s.Wrap })];
+        _bindings = new(ReferenceEqualityComparer.Instance);
+        _started = false;
+        EventFired = null;
+    }
 
     protected override void OnUpdate() =>
         Step(UseUnscaledTime ? Dustwell.Engine.Core.Time.UnscaledDeltaTime : Dustwell.Engine.Core.Time.DeltaTime);

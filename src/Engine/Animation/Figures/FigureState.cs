@@ -284,6 +284,25 @@ public sealed class SkeletonFigure : Component
             UpdatePose();
     }
 
+    // A copy gets its own pose and tracks, with the tint and mirroring of the original.
+    protected internal override void OnCloned(CloneMap map)
+    {
+        var original = Skeleton;
+        _started = false;
+        Skeleton = _data is null ? null : new Skeleton(_data);
+        State = _data is null ? null : new FigureState(_data);
+        if (original is not null && Skeleton is not null)
+        {
+            Skeleton.Color = original.Color;
+            Skeleton.ScaleX = original.ScaleX;
+            Skeleton.ScaleY = original.ScaleY;
+            Skeleton.X = original.X;
+            Skeleton.Y = original.Y;
+            if (original.Skin is { } skin)
+                Skeleton.SetSkin(skin.Name);
+        }
+    }
+
     protected override void OnUpdate()
     {
         if (State is null || Skeleton is null)

@@ -98,6 +98,14 @@ public sealed class TrailRenderer : Component, IWorldGeometry
 
     protected override void OnEnable() => Clear();
 
+    protected internal override void OnCloned(CloneMap map)
+    {
+        _points = new Vector3[_points.Length];
+        _times = new double[_times.Length];
+        _scratch = new Vector3[_scratch.Length];
+        Clear();
+    }
+
     protected override void OnLateUpdate()
     {
         double now = Dustwell.Engine.Core.Time.GameTime;
@@ -152,7 +160,7 @@ public sealed class TrailRenderer : Component, IWorldGeometry
 /// <summary>A polyline with a width and a colour over its length, in world space or the node's local space.</summary>
 public sealed class LineRenderer : Component, IWorldGeometry
 {
-    readonly List<Vector3> _positions = [];
+    List<Vector3> _positions = [];
     Vector3[] _scratch = new Vector3[8];
 
     public bool UseWorldSpace { get; set; } = true;
@@ -185,6 +193,12 @@ public sealed class LineRenderer : Component, IWorldGeometry
     public void AddPosition(Vector3 position) => _positions.Add(position);
 
     public void Clear() => _positions.Clear();
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        _positions = [.. _positions];
+        _scratch = new Vector3[_scratch.Length];
+    }
 
     public void BuildGeometry(MeshBuffer buffer, in GeometryView view)
     {

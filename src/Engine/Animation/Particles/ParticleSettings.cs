@@ -66,6 +66,8 @@ public sealed class TextureSheet
     public int Cycles { get; set; } = 1;
 
     public int FrameCount => Math.Max(1, TilesX) * Math.Max(1, TilesY);
+
+    public TextureSheet Clone() => (TextureSheet)MemberwiseClone();
 }
 
 /// <summary>
@@ -137,6 +139,15 @@ public sealed class ParticleSettings
 
     /// <summary>Seconds from play until the last particle can have died; infinite for a looping emitter.</summary>
     public float TotalDuration => Looping ? float.PositiveInfinity : StartDelay.Max + Duration + StartLifetime.Max;
+
+    /// <summary>A copy that can change without touching this one (curves and gradients are shared; they never change).</summary>
+    public ParticleSettings Clone()
+    {
+        var copy = (ParticleSettings)MemberwiseClone();
+        copy.Bursts = [.. Bursts];
+        copy.TextureSheet = TextureSheet?.Clone();
+        return copy;
+    }
 
     static readonly JsonSerializerOptions s_json = new()
     {

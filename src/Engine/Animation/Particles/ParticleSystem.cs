@@ -336,6 +336,15 @@ public sealed class ParticleSystem : Component, IWorldGeometry
 
     protected override void OnDisable() => Stop(clear: true);
 
+    // A copy gets its own settings and particles; it plays afresh when it starts.
+    protected internal override void OnCloned(CloneMap map)
+    {
+        _settings = _settings.Clone();
+        _particles = new Particle[Math.Max(0, _settings.MaxParticles)];
+        _count = 0;
+        _playing = _emitting = _paused = _started = false;
+    }
+
     protected override void OnUpdate()
     {
         if (AutoSimulate && !_paused)
