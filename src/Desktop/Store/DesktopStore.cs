@@ -56,6 +56,7 @@ public sealed class DesktopStore : ISdkHost
     public const string kFailPassword = "sdk_fail_password";
     public const string kFailPasswordEmpty = "sdk_fail_password_empty";
     public const string kFailNoEmail = "sdk_fail_no_email";
+    public const string kFailNotBound = "sdk_fail_not_bound";
     public const string kFailSocial = "sdk_fail_social";
     public const string kFailNotSignedIn = "sdk_fail_not_signed_in";
     public const string kPayCancelled = "sdk_pay_cancelled";
@@ -341,7 +342,7 @@ public sealed class DesktopStore : ISdkHost
     {
         if (_accounts.Current is not { IsGuest: false } account)
         {
-            Answer("OnResetPasswordFailed", kFailNoEmail);
+            Answer("OnResetPasswordFailed", kFailNotBound);
             return;
         }
         if (!PasswordHash.Verify(password, account.Password))
