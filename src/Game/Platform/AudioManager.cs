@@ -78,7 +78,6 @@ public sealed class AudioManager : Singleton<AudioManager>
         _autoRelease = (type, instance) => AutoReleaseAudio(type, instance);
         // The engine's listener stands in for the main camera's; the pump moves it with the camera every frame.
         World.Current.AddSystem(new AudioPump(_system));
-        AppMain.quitting += _system.Dispose;
         LoadMasterBank(settings);
     }
 
@@ -394,7 +393,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         {
             if (point != FramePoint.AfterLateUpdate || system.IsDisposed)
                 return;
-            if (AppContext.instance.mainCamera is { } camera)
+            if (AppContext.instance.mainCameraNode is { } camera)
                 system.Listener = new Attributes3D(camera.Position, camera.Forward, camera.Up);
             system.Update();
         }

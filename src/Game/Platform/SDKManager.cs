@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
+using Dustwell.Game.Net;
 using Dustwell.Game.UI;
 
 namespace Dustwell.Game.Platform;
@@ -46,6 +47,9 @@ public sealed class SDKManager : Component, ISdkReceiver
 
     /// <summary>The store's host application; the executable sets it before the bridge is made.</summary>
     public static ISdkHost? storeHost { get; set; }
+
+    /// <summary>The bridge if the start-up has added it, without a word when it has not.</summary>
+    public static SDKManager? existing => _sdkMgr.IsAlive() ? _sdkMgr : null;
 
     /// <summary>The one bridge; none (with the error "sdkMgr init failed") before the start-up has added it.</summary>
     public static SDKManager? GetInstance()
@@ -324,11 +328,9 @@ public sealed class SDKManager : Component, ISdkReceiver
         UIUtil.NewPromptMsg(text.Length > 0 ? text : Localization.instance.GetValue(generic));
     }
 
-    // Pending(net): LoginData.ShowRelogin abandons the session and returns to the enter-game panel.
-    static void ShowRelogin() { }
+    static void ShowRelogin() => App.AppContext.instance.dataMgr.GetData<LoginData>().ShowRelogin();
 
-    // Pending(net): UserData.ReqFinishBindAccount sends user::finish_bind_account.
-    static void ReqFinishBindAccount() { }
+    static void ReqFinishBindAccount() => App.AppContext.instance.dataMgr.GetData<UserData>().ReqFinishBindAccount();
 
     // Pending(net): the announcement panel in its closing-notice mode (AnnouncementType.Close) shows the text.
     static void ShowClosingNotice(string text) { }

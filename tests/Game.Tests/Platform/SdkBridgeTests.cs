@@ -163,6 +163,8 @@ public sealed class SdkBridgeTests : IDisposable
         Assert.Equal([true], logins);
         Assert.Equal("g-1", sdk.GetSDKUserEntiy()!.userId);
         Assert.Equal("2|0", sdk.GetSDKUserEntiy()!.info);
+        var token = _app.Context.AddManager<Dustwell.Game.Net.NetManager>()!.netCenter.account!;
+        Assert.Equal(("g-1", guest.timestamp, guest.sign), (token.UserId, token.Timestamp, token.Signature));
 
         _app.Frame();
         Assert.Equal(["ADJUST:success_sdk"], _host.Tracked);
@@ -192,6 +194,7 @@ public sealed class SdkBridgeTests : IDisposable
     [Fact]
     public void Binding_and_the_events_of_the_account_callbacks()
     {
+        _app.Context.AddManager<Dustwell.Game.Net.NetManager>();
         var sdk = Bridge();
         var fired = new List<string>();
         foreach (
@@ -308,8 +311,9 @@ public sealed class SdkBridgeTests : IDisposable
     public void After_a_restart_with_the_install_state_at_one_nothing_is_tracked()
     {
         AppSettings.instance.Set(AppSettings.SettingKey.InstallState, 1);
-        var prefs = AppContext.launch.prefs!;
-        using var second = new AppWorld(prefs: new Prefs(prefs.FilePath));
+        var stored = _app.Prefs.GetString("InstallState");
+        Assert.Equal("1", stored);
+        using var second = new AppWorld(storedPrefs: p => p.SetString("InstallState", stored));
         SDKManager.storeHost = _host;
         AppSettings.instance.Init();
         var sdk = second.Context.AddManager<SDKManager>()!;
