@@ -1,5 +1,6 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
+using Dustwell.Game.Platform;
 using Dustwell.Protocol.Net;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -38,11 +39,22 @@ public sealed class NetCenter : IConnect
     /// <summary>Set by every I/O completion that leaves work for the main thread; lets a waiting caller wake up.</summary>
     internal readonly AutoResetEvent Activity = new(false);
 
+    private LoginAccount? _account;
+
     /// <summary>
-    /// The store login that the login token carries.
+    /// The store login that the login token carries: the store SDK's account record, unless one is set here.
     /// </summary>
-    // Pending(platform): the store SDK's login record sets it once the SDK bridge is wired in.
-    public LoginAccount? account { get; set; }
+    public LoginAccount? account
+    {
+        get =>
+            _account
+            ?? (
+                SDKManager.existing?.GetSDKUserEntiy() is { } entity
+                    ? new LoginAccount(entity.userId, entity.timestamp, entity.sign)
+                    : null
+            );
+        set => _account = value;
+    }
 
     /// <summary>How long an attempt of a socket may go unanswered; applies to sockets made afterwards.</summary>
     public TimeSpan timeout { get; set; } = TimeSpan.FromSeconds(AppConst.kNetTimeout);

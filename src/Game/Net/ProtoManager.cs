@@ -1,3 +1,5 @@
+using Dustwell.Game.Platform;
+
 namespace Dustwell.Game.Net;
 
 /// <summary>
@@ -18,6 +20,8 @@ public sealed class ProtoManager
     /// </summary>
     public ProtoManager()
     {
+        RegisterProto(new TestProto());
+        RegisterProto(new WizcmdProto());
         RegisterProto(new MsgProto());
         RegisterProto(new UserProto());
         RegisterProto(new LoginProto());

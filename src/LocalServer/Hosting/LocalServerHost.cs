@@ -11,6 +11,7 @@ using Dustwell.LocalServer.Patch;
 using Dustwell.LocalServer.Profile;
 using Dustwell.LocalServer.Recordings;
 using Dustwell.LocalServer.Storage;
+using Dustwell.LocalServer.Store;
 using Dustwell.LocalServer.Tables;
 using Dustwell.LocalServer.Time;
 using Dustwell.LocalServer.User;
@@ -62,6 +63,7 @@ public sealed class LocalServerHost : IDisposable
             new WizardFeature(),
             new GuideFeature(),
             new RecordingStore(),
+            new StoreFeature(),
         ];
         foreach (var feature in builtIn.Concat(ServerFeatures.All).Concat(options.ExtraFeatures))
             feature.Register(registry);
@@ -105,6 +107,7 @@ public sealed class LocalServerHost : IDisposable
                         ListEndpoints.Map(app, () => addresses!, options.Hosts, options.Groups);
                         PatchEndpoints.Map(app, Patch);
                         RecordingEndpoints.Map(app, World);
+                        StoreEndpoints.Map(app, World, _store);
                     }
                 )
                 .GetAwaiter()

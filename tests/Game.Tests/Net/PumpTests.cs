@@ -23,11 +23,15 @@ public sealed class PumpTests : IDisposable
             (server.game_ip, server.game_port) = NetHarness.Where(_game.EndPoint);
             (server.chat_ip, server.chat_port) = NetHarness.Where(_chat.EndPoint);
         });
-        NetManager.self!.RegRpcClientFunc(typeof(wizcmds.cmd_result), m => _handled.Add(((wizcmds.cmd_result)m).msg));
+        // A message class that no handler class of the client registers yet.
+        NetManager.self!.RegRpcClientFunc(
+            typeof(fishing.res_single_fishing),
+            m => _handled.Add(((fishing.res_single_fishing)m).id)
+        );
         NetManager.self.RegRpcClientFunc(typeof(chat.res_chatd_key), m => _handled.Add(((chat.res_chatd_key)m).key));
     }
 
-    static byte[] Game(int n) => ProtocolProxy.EncodeFrame(new wizcmds.cmd_result { ok = true, msg = "g" + n });
+    static byte[] Game(int n) => ProtocolProxy.EncodeFrame(new fishing.res_single_fishing { id = "g" + n });
 
     static byte[] Chat(int n) => ProtocolProxy.EncodeFrame(new chat.res_chatd_key { key = "c" + n });
 

@@ -1,0 +1,401 @@
+using Dustwell.Engine.Audio;
+using Dustwell.Engine.Core;
+using Dustwell.Game.App;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Platform;
+
+/// <summary>
+/// All sound of the game: 2D sounds, 3D sounds at a position or at an object, and one background music, played by
+/// event id from the audio table over the engine's audio system, on four buses whose volumes and mute switches the
+/// stored settings keep. It starts late: until <see cref="Init"/> (after the first login) has bound the buses, every
+/// play is dropped.
+/// </summary>
+public sealed class AudioManager : Singleton<AudioManager>
+{
+    public enum AudioType
+    {
+        BGMusic = 1,
+        Battle = 2,
+        Building = 3,
+        UI = 4,
+        System = 5,
+    }
+
+    public const string kAudioTablePath = "Assets/Config/Audio/Audio.asset";
+    const string kBankExtension = ".bytes";
+    const string kStringsExtension = ".strings.bytes";
+    const string kEventPrefix = "event:/";
+    static readonly string _kSnapshotString = "snapshot";
+
+    /// <summary>
+    /// The audio settings: bank folder, master banks and import mode. The pipeline packs the banks under
+    /// "Assets/Res/Audio", so the game's bank folder below "Assets/" is "Res/Audio".
+    /// </summary>
+    public static AudioSettings settings { get; set; } = new("Res/Audio", ["Master"], BankImportMode.AssetPackages);
+
+    /// <summary>Makes the engine's audio system at initialisation; the executable may choose the output.</summary>
+    public static Func<AudioSystem> createSystem { get; set; } =
+        () => AudioSystem.Create(new AudioSystemOptions { Clock = Time.Clock });
+
+    /// <summary>
+    /// Loads a text asset of the packages asynchronously and hands over its bytes; a load that fails never answers.
+    /// Pending(res): the resource loader's asynchronous text-asset load takes this over.
+    /// </summary>
+    public static Action<string, Action<byte[]>> loadTextAssetAsync { get; set; } =
+        (path, _) => Log.Warning($"audio: the resource loader cannot load \"{path}\" yet");
+
+    string _bankPath = "";
+    readonly Dictionary<AudioType, string> _busPathMap = [];
+    readonly Dictionary<AudioType, Bus> _audioBusMap = [];
+    readonly Dictionary<AudioType, AppSettings.SettingKey> _volumeKeyMap = [];
+    readonly Dictionary<AudioType, AppSettings.SettingKey> _muteKeyMap = [];
+    EventInstance _bGAudio;
+    bool _isInit;
+    bool _initStarted;
+    int _MasterLoadedProgress;
+    int _bgRequest;
+    AudioSystem? _system;
+    EventCallback? _autoRelease;
+
+    /// <summary>The engine's audio system, once initialisation has begun.</summary>
+    public AudioSystem? system => _system;
+
+    public bool isInit => _isInit;
+
+    /// <summary>The current background music; invalid when none plays.</summary>
+    public EventInstance bgAudio => _bGAudio;
+
+    // ---- set-up --------------------------------------------------------------------------------------------------
+
+    /// <summary>Starts the audio once: the listener follows the main camera, the master banks load, and the buses are bound when both files have come.</summary>
+    public void Init()
+    {
+        if (_isInit || _initStarted)
+            return;
+        _initStarted = true;
+        _system = createSystem();
+        _autoRelease = (type, instance) => AutoReleaseAudio(type, instance);
+        // The engine's listener stands in for the main camera's; the pump moves it with the camera every frame.
+        World.Current.AddSystem(new AudioPump(_system));
+        LoadMasterBank(settings);
+    }
+
+    /// <summary>Loads the master banks and their string banks from the packages; audio starts at the second arrival.</summary>
+    public void LoadMasterBank(AudioSettings audioSettings)
+    {
+        _bankPath = "Assets/" + audioSettings.BankFolder + "/";
+        if (audioSettings.ImportMode != BankImportMode.AssetPackages)
+        {
+            // The host has loaded the banks by its own means.
+            InitParam();
+            return;
+        }
+        foreach (var name in audioSettings.MasterBanks)
+        {
+            loadTextAssetAsync(_bankPath + name + kStringsExtension, MasterArrived);
+            loadTextAssetAsync(_bankPath + name + kBankExtension, MasterArrived);
+        }
+    }
+
+    void MasterArrived(byte[] bytes)
+    {
+        try
+        {
+            _system!.LoadBank(bytes, out _);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error("audio: a master bank is malformed, so audio does not start: " + e.Message);
+            return;
+        }
+        MasterLoaded();
+    }
+
+    /// <summary>Counts a master bank arrival; the one that brings the count from 1 to 2 binds the buses.</summary>
+    public void MasterLoaded()
+    {
+        if (++_MasterLoadedProgress == 2)
+            InitParam();
+    }
+
+    /// <summary>Binds the four buses and the master bus, and applies the stored volumes and mutes.</summary>
+    public void InitParam()
+    {
+        _busPathMap[AudioType.BGMusic] = "bus:/BGM";
+        _busPathMap[AudioType.Battle] = "bus:/Ani";
+        _busPathMap[AudioType.Building] = "bus:/Buildings";
+        _busPathMap[AudioType.UI] = "bus:/UI";
+        _busPathMap[AudioType.System] = AudioSystem.kMasterBusPath;
+        _volumeKeyMap[AudioType.BGMusic] = AppSettings.SettingKey.MusicVolume;
+        _volumeKeyMap[AudioType.Battle] = AppSettings.SettingKey.AudioVolume;
+        _volumeKeyMap[AudioType.Building] = AppSettings.SettingKey.AudioVolume;
+        _volumeKeyMap[AudioType.UI] = AppSettings.SettingKey.AudioVolume;
+        _muteKeyMap[AudioType.BGMusic] = AppSettings.SettingKey.MusicMute;
+        _muteKeyMap[AudioType.Battle] = AppSettings.SettingKey.AudioMute;
+        _muteKeyMap[AudioType.Building] = AppSettings.SettingKey.AudioMute;
+        _muteKeyMap[AudioType.UI] = AppSettings.SettingKey.AudioMute;
+        foreach (var (type, path) in _busPathMap)
+            if (_system!.GetBus(path, out var bus) == AudioResult.Ok)
+                _audioBusMap[type] = bus;
+            else
+                Log.Warning($"audio: the master bank declares no bus \"{path}\"");
+        var stored = AppSettings.instance;
+        foreach (var (type, key) in _volumeKeyMap)
+            SetAudioVolume(type, stored.GetFloat(key, 1));
+        foreach (var (type, key) in _muteKeyMap)
+            SetAudioMute(type, stored.GetInt(key, 0) == 1);
+        _isInit = true;
+    }
+
+    // ---- playing -------------------------------------------------------------------------------------------------
+
+    public void Play2DAudio(string eventId, Action<EventInstance>? callback = null) =>
+        Play(eventId, false, instance => callback?.Invoke(instance));
+
+    public void Play2DAudio(float delay, string eventId, Action<EventInstance>? callback = null) =>
+        Delayed(delay, () => Play2DAudio(eventId, callback));
+
+    public void Play3DAudio(string eventId, System.Numerics.Vector3 position, Action<EventInstance>? callback = null) =>
+        Play(
+            eventId,
+            false,
+            instance =>
+            {
+                instance.Set3DAttributes(Attributes3D.At(position));
+                callback?.Invoke(instance);
+            }
+        );
+
+    public void Play3DAudio(
+        float delay,
+        string eventId,
+        System.Numerics.Vector3 position,
+        Action<EventInstance>? callback = null
+    ) => Delayed(delay, () => Play3DAudio(eventId, position, callback));
+
+    /// <summary>A 3D sound placed where the object is when the sound starts; it does not follow it afterwards.</summary>
+    public void Play3DFollowAudio(string eventId, Node target, Action<EventInstance>? callback = null) =>
+        Play(
+            eventId,
+            false,
+            instance =>
+            {
+                if (target.IsAlive())
+                    instance.Set3DAttributes(new Attributes3D(target.Position, target.Forward, target.Up));
+                callback?.Invoke(instance);
+            }
+        );
+
+    public void Play3DFollowAudio(float delay, string eventId, Node target, Action<EventInstance>? callback = null) =>
+        Delayed(delay, () => Play3DFollowAudio(eventId, target, callback));
+
+    /// <summary>
+    /// Replaces the background music. The music playing stops at once; of several requests whose banks are still
+    /// loading, only the latest starts.
+    /// </summary>
+    public void PlayBGAudio(string eventId, Action<EventInstance>? callback = null)
+    {
+        if (!_isInit)
+            return;
+        var (bank, eventPath) = Resolve(eventId);
+        if (_bGAudio.IsValid)
+            ReleaseAudio(ref _bGAudio);
+        int request = ++_bgRequest;
+        LoadBank(
+            bank,
+            eventPath,
+            true,
+            () => request == _bgRequest,
+            instance =>
+            {
+                _bGAudio = instance;
+                callback?.Invoke(instance);
+            }
+        );
+    }
+
+    /// <summary>Stops and releases the background music, and drops a music request still loading.</summary>
+    public void ReleaseCurBgAudio()
+    {
+        ++_bgRequest;
+        ReleaseAudio(ref _bGAudio);
+    }
+
+    void Delayed(float delay, Action play)
+    {
+        if (delay == 0)
+            play();
+        else
+            AppContext.instance.timerMgr.SetTimeOut(delay, play);
+    }
+
+    void Play(string eventId, bool background, Action<EventInstance> deliver)
+    {
+        if (!_isInit)
+            return;
+        var (bank, eventPath) = Resolve(eventId);
+        LoadBank(bank, eventPath, background, null, deliver);
+    }
+
+    /// <summary>The bank and the engine's event path of an event id; an id the table lacks raises key-not-found.</summary>
+    static (string Bank, string EventPath) Resolve(string eventId)
+    {
+        var table =
+            AppContext.instance.configMgr.LoadConfig(kAudioTablePath)
+            ?? throw new KeyNotFoundException($"there is no audio table {kAudioTablePath}");
+        if (table.Item(eventId, "path") is not string path)
+            throw new KeyNotFoundException($"the audio table has no event \"{eventId}\"");
+        int slash = path.IndexOf('/');
+        if (slash <= 0)
+            throw new InvalidDataException($"the audio path \"{path}\" of \"{eventId}\" names no bank");
+        return (path[..slash], kEventPrefix + path[(slash + 1)..]);
+    }
+
+    void LoadBank(
+        string bank,
+        string eventPath,
+        bool background,
+        Func<bool>? stillWanted,
+        Action<EventInstance> deliver
+    )
+    {
+        loadTextAssetAsync(
+            _bankPath + bank + kBankExtension,
+            bytes =>
+            {
+                if (stillWanted is not null && !stillWanted())
+                    return;
+                try
+                {
+                    _system!.LoadBank(bytes, out _);
+                }
+                catch (InvalidDataException e)
+                {
+                    Log.Error($"audio: the bank \"{bank}\" is malformed: {e.Message}");
+                    return;
+                }
+                var instance = CreateAudio(eventPath, background);
+                if (!instance.IsValid)
+                    _system!.UnloadBank(bank); // no instance holds this load
+                deliver(instance);
+            }
+        );
+    }
+
+    /// <summary>Creates and starts an instance; anything but music is handed to the engine, which frees it when it ends.</summary>
+    EventInstance CreateAudio(string eventPath, bool isBGAudio)
+    {
+        var result = _system!.CreateInstance(eventPath, out var instance);
+        if (instance.IsValid)
+        {
+            instance.Start();
+            if (!isBGAudio)
+                instance.Release();
+            SetAudioAutoRelease(instance, eventPath, isBGAudio);
+        }
+        else
+            Log.Warning($"audio: \"{eventPath}\" cannot be played: {result}");
+        return instance;
+    }
+
+    /// <summary>
+    /// A snapshot is released when the engine says it stopped. Other sounds handed to the engine give their bank load
+    /// back when they end by themselves; one that a caller stops is given back by <see cref="ReleaseAudio"/>.
+    /// </summary>
+    void SetAudioAutoRelease(EventInstance instance, string eventPath, bool isBGAudio)
+    {
+        bool snapshot =
+            eventPath.StartsWith(_kSnapshotString, StringComparison.OrdinalIgnoreCase)
+            || (instance.GetDescription(out var description) == AudioResult.Ok && description.IsSnapshot);
+        if (snapshot || !isBGAudio)
+            instance.SetCallback(_autoRelease);
+    }
+
+    /// <summary>The engine's stop notice: a sound that ended by itself is released, which gives its bank load back.</summary>
+    public AudioResult AutoReleaseAudio(EventCallbackType type, EventInstance instance)
+    {
+        if (!instance.IsValid)
+            return AudioResult.Ok;
+        return ReleaseAudio(ref instance);
+    }
+
+    // ---- stopping and queries ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Stops the instance at once (whatever the mode), releases it and clears the handle, then gives back its bank's
+    /// load; an instance that is not valid gives back nothing and answers not-initialised.
+    /// </summary>
+    public AudioResult ReleaseAudio(ref EventInstance instance, StopMode mode = StopMode.Immediate)
+    {
+        var path =
+            instance.GetDescription(out var description) == AudioResult.Ok && description.IsValid
+                ? description.Path
+                : "";
+        if (instance.IsValid)
+        {
+            instance.Stop(StopMode.Immediate);
+            instance.Release();
+        }
+        instance = default;
+        if (path.Length == 0)
+            return AudioResult.NotInitialized;
+        var segments = path.Split('/');
+        if (segments.Length > 1)
+            _system?.UnloadBank(segments[1]);
+        return AudioResult.Ok;
+    }
+
+    public bool IsLoopAudio(EventInstance instance) =>
+        instance.GetDescription(out var d) != AudioResult.Ok || !d.IsValid || !d.IsOneShot;
+
+    public bool Is3DAudio(EventInstance instance) =>
+        instance.GetDescription(out var d) == AudioResult.Ok && d.IsValid && d.Is3D;
+
+    // ---- volume, mute, pause -------------------------------------------------------------------------------------
+
+    /// <summary>Sets a bus's volume (0 to 1) and stores it; the master bus (<see cref="AudioType.System"/>) is not stored.</summary>
+    public void SetAudioVolume(AudioType type, float volume)
+    {
+        if (!_audioBusMap.TryGetValue(type, out var bus) || !bus.IsValid)
+            return;
+        bus.Volume = volume;
+        if (_volumeKeyMap.TryGetValue(type, out var key))
+            AppSettings.instance.Set(key, bus.Volume, save: true);
+    }
+
+    public float GetAudioVolume(AudioType type) =>
+        _audioBusMap.TryGetValue(type, out var bus) && bus.IsValid ? bus.Volume : 1f;
+
+    public void SetAudioMute(AudioType type, bool mute)
+    {
+        if (!_audioBusMap.TryGetValue(type, out var bus) || !bus.IsValid)
+            return;
+        bus.Muted = mute;
+        if (_muteKeyMap.TryGetValue(type, out var key))
+            AppSettings.instance.Set(key, mute ? 1 : 0, save: true);
+    }
+
+    public bool GetAudioMute(AudioType type) => _audioBusMap.TryGetValue(type, out var bus) && bus.IsValid && bus.Muted;
+
+    public void SetAudioPause(AudioType type, bool pause)
+    {
+        if (_audioBusMap.TryGetValue(type, out var bus) && bus.IsValid)
+            bus.Paused = pause;
+    }
+
+    /// <summary>Moves the listener with the main camera and runs the engine's per-frame step (stop notices, null output).</summary>
+    sealed class AudioPump(AudioSystem system) : IFrameSystem
+    {
+        public int Order => 700;
+
+        public void Run(FramePoint point)
+        {
+            if (point != FramePoint.AfterLateUpdate || system.IsDisposed)
+                return;
+            if (AppContext.instance.mainCameraNode is { } camera)
+                system.Listener = new Attributes3D(camera.Position, camera.Forward, camera.Up);
+            system.Update();
+        }
+    }
+}
