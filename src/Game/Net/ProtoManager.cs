@@ -25,6 +25,7 @@ public sealed class ProtoManager
         RegisterProto(new MsgProto());
         RegisterProto(new UserProto());
         RegisterProto(new LoginProto());
+        RegisterProto(new Login.SettingProto());
     }
 
     public IReadOnlyList<ProtoBase> protoList => _protoList;

@@ -5,6 +5,7 @@ using Dustwell.LocalServer.Commands;
 using Dustwell.LocalServer.Diagnostics;
 using Dustwell.LocalServer.Game;
 using Dustwell.LocalServer.Guide;
+using Dustwell.LocalServer.Lobby;
 using Dustwell.LocalServer.Login;
 using Dustwell.LocalServer.Net;
 using Dustwell.LocalServer.Patch;
@@ -49,6 +50,7 @@ public sealed class LocalServerHost : IDisposable
             options.Tables
             ?? (options.ContentFolder is null ? new NoContentTables() : new TsvContentTables(options.ContentFolder));
         var chatKeys = new ChatKeys();
+        Listing = new ServerListing(options.Hosts);
 
         var registry = new FeatureRegistry();
         IServerFeature[] builtIn =
@@ -64,6 +66,7 @@ public sealed class LocalServerHost : IDisposable
             new GuideFeature(),
             new RecordingStore(),
             new StoreFeature(),
+            new LobbyFeature(Listing),
         ];
         foreach (var feature in builtIn.Concat(ServerFeatures.All).Concat(options.ExtraFeatures))
             feature.Register(registry);
@@ -75,7 +78,7 @@ public sealed class LocalServerHost : IDisposable
             World = new GameWorld(_database, registry, Clock, Random, tables, Log);
 
             var logins = new LoginSessions();
-            _login = Socket(new TcpHost("login", new LoginServer(World, logins, _store).Serve, Log));
+            _login = Socket(new TcpHost("login", new LoginServer(World, logins, _store, Listing).Serve, Log));
             foreach (var host in options.Hosts)
             {
                 _game.Add(
@@ -104,7 +107,7 @@ public sealed class LocalServerHost : IDisposable
                     ],
                     app =>
                     {
-                        ListEndpoints.Map(app, () => addresses!, options.Hosts, options.Groups);
+                        ListEndpoints.Map(app, () => addresses!, () => Listing.Hosts, options.Groups);
                         PatchEndpoints.Map(app, Patch);
                         RecordingEndpoints.Map(app, World);
                         StoreEndpoints.Map(app, World, _store);
@@ -146,6 +149,9 @@ public sealed class LocalServerHost : IDisposable
     public PatchCatalog Patch { get; }
     public HostSwitches Switches { get; } = new();
     public GameWorld World { get; }
+
+    /// <summary>How the hosts are listed in the server list, and whether logins are refused; console commands change it.</summary>
+    public ServerListing Listing { get; }
 
     /// <summary>The path of the SQLite file.</summary>
     public string DatabasePath => _database.Path;

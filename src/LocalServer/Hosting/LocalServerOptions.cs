@@ -52,6 +52,9 @@ public sealed class LocalServerOptions
 /// <summary>One game host of the server list.</summary>
 public sealed record GameHostInfo(int HostId, string Name, string Status, int Group, int Channel, bool Default)
 {
+    /// <summary>Server seconds at which the host closed or closes; 0 for none.</summary>
+    public long ShutdownTime { get; init; }
+
     public static readonly IReadOnlyList<GameHostInfo> Defaults =
     [
         new(1, "Dustwell 1", "Normal", 1, 1, true),

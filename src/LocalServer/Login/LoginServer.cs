@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using System.Text;
 using Dustwell.LocalServer.Accounts;
 using Dustwell.LocalServer.Diagnostics;
+using Dustwell.LocalServer.Lobby;
 using Dustwell.LocalServer.Net;
 using Dustwell.LocalServer.World;
 using Dustwell.Protocol.Handshake;
@@ -18,12 +19,14 @@ sealed class LoginServer
     readonly LoginSessions _sessions;
     readonly StoreSignIn _store;
     readonly ServerLog _log;
+    readonly ServerListing _listing;
 
-    public LoginServer(GameWorld world, LoginSessions sessions, StoreSignIn store)
+    public LoginServer(GameWorld world, LoginSessions sessions, StoreSignIn store, ServerListing listing)
     {
         _world = world;
         _sessions = sessions;
         _store = store;
+        _listing = listing;
         _log = world.Log;
     }
 
@@ -65,6 +68,8 @@ sealed class LoginServer
         if (!token.Ok)
             return Refuse(LoginHandshake.MSG_UNAUTHORIZED, token.Error!);
         var login = token.Value!;
+        if (_listing.RefuseLogins)
+            return Refuse(LoginHandshake.MSG_UNAUTHORIZED, "every login is refused ('login refuse off' stops it)");
         if (login.ProtocolVersion != RpcIdConfig.GetVersion())
             return Refuse(LoginHandshake.MSG_FORBIDDENT, "the client speaks another message set");
         if (!_store.Verify(login.UserId, login.Timestamp, login.Signature))

@@ -15,12 +15,12 @@ static class ListEndpoints
     public static void Map(
         WebApplication app,
         Func<LocalServerAddresses> addresses,
-        IReadOnlyList<GameHostInfo> hosts,
+        Func<IReadOnlyList<GameHostInfo>> hosts,
         IReadOnlyList<HostGroupInfo> groups
     )
     {
         app.MapGet(kChannelListPath, () => Json(ChannelList(addresses())));
-        app.MapGet(kServerListPath, () => Json(ServerList(addresses(), hosts, groups)));
+        app.MapGet(kServerListPath, () => Json(ServerList(addresses(), hosts(), groups)));
     }
 
     internal static JsonObject ChannelList(LocalServerAddresses addresses)
@@ -72,7 +72,7 @@ static class ListEndpoints
                     ["game_port"] = game.Port,
                     ["hostid"] = host.HostId,
                     ["status"] = host.Status,
-                    ["shutdown_time"] = 0,
+                    ["shutdown_time"] = host.ShutdownTime,
                     ["group"] = host.Group,
                     ["channel"] = host.Channel,
                     ["def"] = host.Default,
