@@ -55,7 +55,8 @@ public sealed class Font : EngineObject
     static readonly List<WeakReference<Font>> s_all = [];
 
     readonly SKTypeface _typeface;
-    readonly Dictionary<int, SKTypeface> _fallbacks = [];
+    readonly Dictionary<(int, FontStyle), SKTypeface> _fallbacks = [];
+    readonly Dictionary<FontStyle, SKTypeface?> _styled = [];
     readonly Dictionary<int, Metrics> _metrics = [];
     internal readonly int Id;
     static int s_nextId;
@@ -149,20 +150,46 @@ public sealed class Font : EngineObject
 
     public float Descent(int size) => GetMetrics(size).Descent;
 
-    /// <summary>The typeface that draws a character: this font's own when it has the glyph, else a fallback.</summary>
-    internal SKTypeface TypefaceFor(int codepoint)
+    /// <summary>This font's own face in a style (a real bold or italic face), or null when the family has none.</summary>
+    SKTypeface? Styled(FontStyle style)
     {
-        if (codepoint < 0x80)
+        if (style == FontStyle.Normal)
             return _typeface;
-        if (_fallbacks.TryGetValue(codepoint, out var tf))
+        if (_styled.TryGetValue(style, out var tf))
             return tf;
-        using (var probe = new SKFont(_typeface, 16))
-            if (probe.GetGlyph(codepoint) != 0)
-                tf = _typeface;
-        tf ??=
-            SKFontManager.Default.MatchCharacter(_typeface.FamilyName, _typeface.FontStyle, null, codepoint) ?? _typeface;
-        _fallbacks[codepoint] = tf;
+        var wanted = new SKFontStyle(
+            style.HasFlag(FontStyle.Bold) ? SKFontStyleWeight.Bold : SKFontStyleWeight.Normal,
+            SKFontStyleWidth.Normal,
+            style.HasFlag(FontStyle.Italic) ? SKFontStyleSlant.Italic : SKFontStyleSlant.Upright
+        );
+        tf = SKFontManager.Default.MatchFamily(_typeface.FamilyName, wanted);
+        bool boldOk = !style.HasFlag(FontStyle.Bold) || (tf?.FontWeight ?? 0) >= 600;
+        bool italicOk = !style.HasFlag(FontStyle.Italic) || (tf?.FontSlant ?? SKFontStyleSlant.Upright) != SKFontStyleSlant.Upright;
+        if (tf is null || !boldOk || !italicOk)
+            tf = null;
+        _styled[style] = tf;
         return tf;
+    }
+
+    /// <summary>
+    /// The typeface that draws a character in a style, and the style still to be synthesised (emboldened or
+    /// slanted) because no face has it: this font's own face when it has the glyph, else a fallback.
+    /// </summary>
+    internal (SKTypeface Face, FontStyle Synthetic) TypefaceFor(int codepoint, FontStyle style)
+    {
+        var own = Styled(style);
+        var face = own ?? _typeface;
+        var synthetic = own is null ? style : FontStyle.Normal;
+        if (codepoint < 0x80)
+            return (face, synthetic);
+        if (_fallbacks.TryGetValue((codepoint, style), out var tf))
+            return (tf, ReferenceEquals(tf, own) ? FontStyle.Normal : synthetic);
+        using (var probe = new SKFont(face, 16))
+            if (probe.GetGlyph(codepoint) != 0)
+                tf = face;
+        tf ??= SKFontManager.Default.MatchCharacter(_typeface.FamilyName, face.FontStyle, null, codepoint) ?? face;
+        _fallbacks[(codepoint, style)] = tf;
+        return (tf, ReferenceEquals(tf, own) ? FontStyle.Normal : synthetic);
     }
 
     internal Glyph GetGlyph(int codepoint, int pixelSize, FontStyle style) =>
@@ -270,11 +297,11 @@ internal sealed class FontAtlas
 
     Glyph Rasterise(Font owner, int codepoint, int pixelSize, FontStyle style)
     {
-        var typeface = owner.TypefaceFor(codepoint);
+        var (typeface, synthetic) = owner.TypefaceFor(codepoint, style);
         using var font = new SKFont(typeface, pixelSize)
         {
-            Embolden = style.HasFlag(FontStyle.Bold),
-            SkewX = style.HasFlag(FontStyle.Italic) ? -0.2f : 0,
+            Embolden = synthetic.HasFlag(FontStyle.Bold),
+            SkewX = synthetic.HasFlag(FontStyle.Italic) ? -0.2f : 0,
             Edging = SKFontEdging.Antialias,
             Subpixel = true,
         };

@@ -22,6 +22,7 @@ public sealed class EventSystem : IFrameSystem
     readonly Dictionary<int, PointerEventData> _pointers = [];
     readonly List<RaycastResult> _hits = [];
     readonly HashSet<int> _movedThisFrame = [];
+    readonly HashSet<int> _uiPresses = [];
     string _fallbackClipboard = "";
 
     public EventSystem(World world, InputQueue input, IHost? host = null)
@@ -125,8 +126,8 @@ public sealed class EventSystem : IFrameSystem
         return false;
     }
 
-    /// <summary>Whether the current press of a pointer began over the interface (the world should leave it alone).</summary>
-    public bool IsPressTakenByUI(int pointerId) => _pointers.TryGetValue(pointerId, out var d) && d.IsPressed && d.PressedOverUI;
+    /// <summary>Whether the latest press of a pointer began over the interface (the world should leave it alone).</summary>
+    public bool IsPressTakenByUI(int pointerId) => _uiPresses.Contains(pointerId);
 
     public PointerEventData? GetPointer(int pointerId) => _pointers.GetValueOrDefault(pointerId);
 
@@ -174,6 +175,7 @@ public sealed class EventSystem : IFrameSystem
         data.Reset();
         data.Delta = e.Position - data.Position;
         data.Position = e.Position;
+        data.Modifiers = e.Modifiers;
         _movedThisFrame.Add(e.Pointer);
         var current = RaycastFirst(e.Position, out var hit);
         data.PointerCurrentRaycast = hit;
@@ -213,6 +215,10 @@ public sealed class EventSystem : IFrameSystem
         data.PointerPressRaycast = data.PointerCurrentRaycast;
         data.IsPressed = true;
         data.PressedOverUI = current is not null;
+        if (current is not null)
+            _uiPresses.Add(data.PointerId);
+        else
+            _uiPresses.Remove(data.PointerId);
 
         // A press elsewhere takes the selection away from a text field.
         var selectHandler = ExecuteEvents.GetEventHandler<ISelectHandler>(current);

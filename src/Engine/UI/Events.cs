@@ -75,6 +75,9 @@ public sealed class PointerEventData
 
     public bool IsPressed { get; internal set; }
 
+    /// <summary>Keys held with this event (shift-click extends a text selection).</summary>
+    public KeyModifiers Modifiers { get; internal set; }
+
     /// <summary>Whether the press of this pointer began over an interface element.</summary>
     public bool PressedOverUI { get; internal set; }
 
