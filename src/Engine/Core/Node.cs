@@ -376,7 +376,9 @@ public sealed class Node : EngineObject
     {
         get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
         set =>
-            LocalRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            LocalRotation = _parent is null
+                ? value
+                : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
     }
 
     public Vector3 EulerAngles
@@ -428,7 +430,8 @@ public sealed class Node : EngineObject
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     /// <summary>Turns the node so that +z points at the target, with up as close to <paramref name="up"/> as possible.</summary>
-    public void LookAt(Vector3 target, Vector3? up = null) => Rotation = Mathx.LookRotation(target - Position, up ?? Vector3.UnitY);
+    public void LookAt(Vector3 target, Vector3? up = null) =>
+        Rotation = Mathx.LookRotation(target - Position, up ?? Vector3.UnitY);
 
     void SetWorldMatrix(Matrix4x4 world)
     {

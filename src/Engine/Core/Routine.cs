@@ -108,7 +108,11 @@ public sealed class Routine
     {
         if (IsDone || IsPaused || phase != Phase)
             return false;
-        if (phase == RoutinePhase.Fixed ? World.Current.FixedStepCount < _resumeFixedStep : Time.FrameCount < _resumeFrame)
+        if (
+            phase == RoutinePhase.Fixed
+                ? World.Current.FixedStepCount < _resumeFixedStep
+                : Time.FrameCount < _resumeFrame
+        )
             return false;
         return _wait switch
         {

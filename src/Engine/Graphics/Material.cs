@@ -75,7 +75,8 @@ public sealed class MaterialProperties
 
     public void SetVectorArray(string name, Vector4[] v) => Set(name, v);
 
-    public float GetFloat(string name, float fallback = 0) => _values.TryGetValue(name, out var v) && v is float f ? f : fallback;
+    public float GetFloat(string name, float fallback = 0) =>
+        _values.TryGetValue(name, out var v) && v is float f ? f : fallback;
 
     public Vector4 GetVector(string name) =>
         _values.TryGetValue(name, out var v)

@@ -32,12 +32,32 @@ public enum HoverPhase
 /// <summary>A finger event: where (screen pixels, origin bottom-left) and the world node under it, if any.</summary>
 public readonly record struct FingerEvent(int Finger, Vector2 Position, Node? Selection);
 
-public readonly record struct DragGesture(int Finger, Vector2 Position, Vector2 Delta, Vector2 TotalMove, GesturePhase Phase, Node? Selection);
+public readonly record struct DragGesture(
+    int Finger,
+    Vector2 Position,
+    Vector2 Delta,
+    Vector2 TotalMove,
+    GesturePhase Phase,
+    Node? Selection
+);
 
 /// <summary>A two-finger pinch: <see cref="Delta"/> is the change of the fingers' distance in this step, <see cref="Gap"/> the distance.</summary>
-public readonly record struct PinchGesture(Vector2 Position, float Delta, float Gap, GesturePhase Phase, Node? Selection);
+public readonly record struct PinchGesture(
+    Vector2 Position,
+    float Delta,
+    float Gap,
+    GesturePhase Phase,
+    Node? Selection
+);
 
-public readonly record struct SwipeGesture(int Finger, Vector2 Position, Vector2 Move, float Velocity, SwipeDirection Direction, Node? Selection);
+public readonly record struct SwipeGesture(
+    int Finger,
+    Vector2 Position,
+    Vector2 Move,
+    float Velocity,
+    SwipeDirection Direction,
+    Node? Selection
+);
 
 public readonly record struct HoverEvent(Vector2 Position, Node? Selection, HoverPhase Phase);
 
@@ -161,7 +181,12 @@ public sealed class GestureRecognizer : IFrameSystem
                 FingerMove?.Invoke(ev);
             else
                 FingerStationary?.Invoke(ev);
-            if (!f.LongPressed && !f.Dragging && f.MaxMove <= TapMoveTolerance && now - f.StartTime >= LongPressDuration)
+            if (
+                !f.LongPressed
+                && !f.Dragging
+                && f.MaxMove <= TapMoveTolerance
+                && now - f.StartTime >= LongPressDuration
+            )
             {
                 f.LongPressed = true;
                 LongPress?.Invoke(ev);
@@ -237,7 +262,9 @@ public sealed class GestureRecognizer : IFrameSystem
         _fingers.Remove(e.Pointer);
         var ev = new FingerEvent(f.Id, e.Position, f.Selection);
         if (f.Dragging)
-            Drag?.Invoke(new DragGesture(f.Id, e.Position, Vector2.Zero, e.Position - f.Start, GesturePhase.Ended, f.Selection));
+            Drag?.Invoke(
+                new DragGesture(f.Id, e.Position, Vector2.Zero, e.Position - f.Start, GesturePhase.Ended, f.Selection)
+            );
         double duration = now - f.StartTime;
         if (!f.LongPressed && f.MaxMove <= TapMoveTolerance && duration <= TapMaxDuration)
             Tap?.Invoke(ev);
@@ -248,7 +275,16 @@ public sealed class GestureRecognizer : IFrameSystem
                 MathF.Abs(total.X) >= MathF.Abs(total.Y)
                     ? (total.X > 0 ? SwipeDirection.Right : SwipeDirection.Left)
                     : (total.Y > 0 ? SwipeDirection.Up : SwipeDirection.Down);
-            Swipe?.Invoke(new SwipeGesture(f.Id, e.Position, total, total.Length() / (float)Math.Max(duration, 1e-3), dir, f.Selection));
+            Swipe?.Invoke(
+                new SwipeGesture(
+                    f.Id,
+                    e.Position,
+                    total,
+                    total.Length() / (float)Math.Max(duration, 1e-3),
+                    dir,
+                    f.Selection
+                )
+            );
         }
         FingerUp?.Invoke(ev);
     }

@@ -163,7 +163,10 @@ public sealed class ComponentRegistry
                 continue;
             var declaring = p.DeclaringType!;
             // Of the engine's own bases only the enabled switch is template data.
-            if ((declaring == typeof(Component) || declaring == typeof(EngineObject)) && p.Name != nameof(Component.Enabled))
+            if (
+                (declaring == typeof(Component) || declaring == typeof(EngineObject))
+                && p.Name != nameof(Component.Enabled)
+            )
                 continue;
             var schema = Describe(p);
             if (schema is not null)
@@ -177,7 +180,10 @@ public sealed class ComponentRegistry
         var t = p.PropertyType;
         var kind = KindOf(t);
         if (kind is not null)
-            return new MemberSchema(p.Name, kind.Value, t, null, null, t.IsEnum ? Enum.GetNames(t) : null) { Property = p };
+            return new MemberSchema(p.Name, kind.Value, t, null, null, t.IsEnum ? Enum.GetNames(t) : null)
+            {
+                Property = p,
+            };
         var element = ElementType(t);
         if (element is null)
             return null;
@@ -268,11 +274,14 @@ public sealed class ComponentRegistry
             {
                 var name = Scalar<string>(json, "a name");
                 var enumType = Nullable.GetUnderlyingType(type) ?? type;
-                if (!Enum.GetNames(enumType).Contains(name, StringComparer.Ordinal))
-                    throw new FormatException(
-                        $"'{name}' is not one of {string.Join(", ", Enum.GetNames(enumType))}"
-                    );
-                return Enum.Parse(enumType, name);
+                var names = Enum.GetNames(enumType);
+                // Flag sets are written "A, B".
+                bool flags = enumType.IsDefined(typeof(FlagsAttribute), false);
+                var parts = flags ? name.Split(',', StringSplitOptions.TrimEntries) : [name];
+                foreach (var part in parts)
+                    if (!names.Contains(part, StringComparer.Ordinal))
+                        throw new FormatException($"'{part}' is not one of {string.Join(", ", names)}");
+                return Enum.Parse(enumType, string.Join(", ", parts));
             }
             case MemberKind.Vector2:
             {

@@ -50,7 +50,13 @@ public readonly record struct TemplateError(string NodePath, string Message)
 /// </summary>
 public static class TemplateBuilder
 {
-    sealed record Pending(Node Node, Component Component, TemplateComponent Source, ComponentSchema Schema, string Path);
+    sealed record Pending(
+        Node Node,
+        Component Component,
+        TemplateComponent Source,
+        ComponentSchema Schema,
+        string Path
+    );
 
     /// <summary>Builds <paramref name="template"/> under <paramref name="parent"/> (or as a scene root) and returns its root.</summary>
     public static Node Instantiate(
@@ -62,9 +68,12 @@ public static class TemplateBuilder
     {
         registry ??= ComponentRegistry.Default;
         var pending = new List<Pending>();
-        var root = BuildNode(template, parent, isRoot: true, "", registry, pending);
+        // The root stays inactive while it is built; descendants take their own flags.
+        var root = new Node(template.Name, parent);
+        root.SetActive(false);
         try
         {
+            Fill(root, template, "", registry, pending);
             foreach (var p in pending)
                 SetValues(p, root, assets, pending, treeRefs: false);
             foreach (var p in pending)
@@ -82,19 +91,8 @@ public static class TemplateBuilder
         return root;
     }
 
-    static Node BuildNode(
-        TemplateNode t,
-        Node? parent,
-        bool isRoot,
-        string path,
-        ComponentRegistry registry,
-        List<Pending> pending
-    )
+    static void Fill(Node node, TemplateNode t, string path, ComponentRegistry registry, List<Pending> pending)
     {
-        var node = new Node(t.Name, parent);
-        // The root stays inactive while it is built; descendants take their own flags.
-        if (isRoot || !t.Active)
-            node.SetActive(false);
         if (t.Layer.Length > 0)
         {
             int layer = Layers.NameToLayer(t.Layer);
@@ -132,12 +130,18 @@ public static class TemplateBuilder
             pending.Add(new Pending(node, component, tc, schema, path));
         }
         foreach (var child in t.Children)
-            BuildNode(child, node, false, path.Length == 0 ? child.Name : $"{path}/{child.Name}", registry, pending);
-        return node;
+        {
+            var c = new Node(child.Name, node);
+            if (!child.Active)
+                c.SetActive(false);
+            Fill(c, child, path.Length == 0 ? child.Name : $"{path}/{child.Name}", registry, pending);
+        }
     }
 
     static Vector2 V2(float[] a, string path, string what) =>
-        a.Length == 2 ? new Vector2(a[0], a[1]) : throw new InvalidDataException($"Template node '{path}': {what} needs 2 numbers.");
+        a.Length == 2
+            ? new Vector2(a[0], a[1])
+            : throw new InvalidDataException($"Template node '{path}': {what} needs 2 numbers.");
 
     static Vector3 V3(float[] a, string path, string what) =>
         a.Length == 3
@@ -192,7 +196,14 @@ public static class TemplateBuilder
         return list;
     }
 
-    static object? ConvertOne(MemberKind kind, Type type, JsonNode? json, Node root, IAssetResolver? assets, List<Pending> all)
+    static object? ConvertOne(
+        MemberKind kind,
+        Type type,
+        JsonNode? json,
+        Node root,
+        IAssetResolver? assets,
+        List<Pending> all
+    )
     {
         if (kind == MemberKind.Node)
         {
@@ -291,7 +302,17 @@ public static class TemplateBuilder
                         continue;
                     }
                     foreach (var item in arr)
-                        CheckValue(m.ElementKind!.Value, m.ElementType!, item, $"{tc.Type}.{name}", path, registry, assetExists, paths, errors);
+                        CheckValue(
+                            m.ElementKind!.Value,
+                            m.ElementType!,
+                            item,
+                            $"{tc.Type}.{name}",
+                            path,
+                            registry,
+                            assetExists,
+                            paths,
+                            errors
+                        );
                 }
                 else
                     CheckValue(m.Kind, m.Type, json, $"{tc.Type}.{name}", path, registry, assetExists, paths, errors);

@@ -164,7 +164,8 @@ public sealed class Font : EngineObject
         );
         tf = SKFontManager.Default.MatchFamily(_typeface.FamilyName, wanted);
         bool boldOk = !style.HasFlag(FontStyle.Bold) || (tf?.FontWeight ?? 0) >= 600;
-        bool italicOk = !style.HasFlag(FontStyle.Italic) || (tf?.FontSlant ?? SKFontStyleSlant.Upright) != SKFontStyleSlant.Upright;
+        bool italicOk =
+            !style.HasFlag(FontStyle.Italic) || (tf?.FontSlant ?? SKFontStyleSlant.Upright) != SKFontStyleSlant.Upright;
         if (tf is null || !boldOk || !italicOk)
             tf = null;
         _styled[style] = tf;
@@ -229,7 +230,15 @@ public sealed class Font : EngineObject
 }
 
 /// <summary>A rasterised glyph: metrics in pixels (y up from the baseline) and its rectangle in the shared texture.</summary>
-internal readonly record struct Glyph(float Advance, float Left, float Top, float Width, float Height, RectF Uv, int Generation);
+internal readonly record struct Glyph(
+    float Advance,
+    float Left,
+    float Top,
+    float Width,
+    float Height,
+    RectF Uv,
+    int Generation
+);
 
 /// <summary>
 /// The texture that holds every rasterised glyph, packed in shelves. When it is full it grows (up to 4096 pixels a

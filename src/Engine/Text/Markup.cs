@@ -84,7 +84,13 @@ public static class Markup
         return sb.ToString();
     }
 
-    internal static void Parse(string text, bool richText, Color baseColor, FontStyle baseStyle, List<StyledChar> output)
+    internal static void Parse(
+        string text,
+        bool richText,
+        Color baseColor,
+        FontStyle baseStyle,
+        List<StyledChar> output
+    )
     {
         output.Clear();
         Span<Color> colors = stackalloc Color[16];
@@ -192,7 +198,10 @@ public static class Markup
             if (colorDepth >= colors.Length || !TryParseColor(tag[6..], out var c))
                 return false;
             // The tag gives the hue; the text's own opacity (a fade) still applies.
-            colors[colorDepth++] = c with { A = c.A * baseColor.A };
+            colors[colorDepth++] = c with
+            {
+                A = c.A * baseColor.A,
+            };
             return true;
         }
         if (tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase))
@@ -202,7 +211,12 @@ public static class Markup
                 v = v[..^2];
             if (
                 sizeDepth >= sizes.Length
-                || !int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+                || !int.TryParse(
+                    v,
+                    System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture,
+                    out int n
+                )
                 || n <= 0
             )
                 return false;

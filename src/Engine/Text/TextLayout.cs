@@ -57,7 +57,15 @@ public struct TextSettings
 }
 
 /// <summary>One laid-out line: source characters [Start, End), its top, height and baseline in the node's space.</summary>
-public readonly record struct LineInfo(int Start, int End, float Top, float Height, float Baseline, float Width, float X);
+public readonly record struct LineInfo(
+    int Start,
+    int End,
+    float Top,
+    float Height,
+    float Baseline,
+    float Width,
+    float X
+);
 
 /// <summary>
 /// Lays a text out into lines and glyph quads: word wrap (Chinese breaks between any two characters), alignment,
@@ -176,8 +184,17 @@ public sealed class TextLayout
 
     /// <summary>Characters that allow a line break before and after them (ideographs, kana, Hangul).</summary>
     static bool IsCjk(int cp) =>
-        cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF
-            or >= 0x20000 and <= 0x3FFFF;
+        cp
+            is >= 0x2E80
+                and <= 0x9FFF
+                or >= 0xAC00
+                and <= 0xD7AF
+                or >= 0xF900
+                and <= 0xFAFF
+                or >= 0xFF00
+                and <= 0xFFEF
+                or >= 0x20000
+                and <= 0x3FFFF;
 
     void BreakLines(in TextSettings s)
     {

@@ -290,7 +290,9 @@ public sealed class CanvasSystem : IFrameSystem
 
     public void Run(FramePoint point)
     {
-        if (point == FramePoint.AfterLateUpdate)
-            LayoutRebuilder.RebuildPending();
+        if (point != FramePoint.AfterLateUpdate)
+            return;
+        Dustwell.Engine.Text.FontAtlas.Shared.FlushRebuildNotice();
+        LayoutRebuilder.RebuildPending();
     }
 }

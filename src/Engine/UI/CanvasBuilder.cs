@@ -135,7 +135,15 @@ internal sealed class CanvasBuilder
         if (graphic is not null)
         {
             if (masking)
-                AddGraphic(graphic, clip, StencilMode.Write, (byte)(stencilDepth + 1), !mask!.ShowMaskGraphic, alpha, true);
+                AddGraphic(
+                    graphic,
+                    clip,
+                    StencilMode.Write,
+                    (byte)(stencilDepth + 1),
+                    !mask!.ShowMaskGraphic,
+                    alpha,
+                    true
+                );
             else
                 AddGraphic(
                     graphic,
@@ -193,7 +201,15 @@ internal sealed class CanvasBuilder
         return clip;
     }
 
-    void AddGraphic(Graphic g, RectF? clip, StencilMode stencil, byte stencilRef, bool noColor, float alpha, bool barrier)
+    void AddGraphic(
+        Graphic g,
+        RectF? clip,
+        StencilMode stencil,
+        byte stencilRef,
+        bool noColor,
+        float alpha,
+        bool barrier
+    )
     {
         g.EnsureMesh();
         var verts = g.MeshVertices;
@@ -349,7 +365,12 @@ internal sealed class CanvasBuilder
         && b.Y <= a.YMax;
 
     static RectF Union(RectF a, RectF b) =>
-        RectF.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax));
+        RectF.FromMinMax(
+            MathF.Min(a.X, b.X),
+            MathF.Min(a.Y, b.Y),
+            MathF.Max(a.XMax, b.XMax),
+            MathF.Max(a.YMax, b.YMax)
+        );
 
     void EnsureCapacity(int moreVertices, int moreIndices)
     {

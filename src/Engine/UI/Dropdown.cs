@@ -42,7 +42,12 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public RectTransform? Template
     {
         get => _template;
-        set => _template = value;
+        set
+        {
+            _template = value;
+            if (IsActiveAndEnabled)
+                _template?.Node.SetActive(false);
+        }
     }
 
     public Text? CaptionText

@@ -48,8 +48,20 @@ public sealed class EventSystem : IFrameSystem
 
     public Node? CurrentSelected { get; private set; }
 
+    /// <summary>Overlays drawn above all canvases (developer tools) that take the pointer where they draw.</summary>
+    public List<Func<Vector2, bool>> Blockers { get; } = [];
+
+    bool Blocked(Vector2 screen)
+    {
+        foreach (var b in Blockers)
+            if (b(screen))
+                return true;
+        return false;
+    }
+
     /// <summary>Whether the selected element takes keys (a focused text field): the game should then leave keys alone.</summary>
-    public bool KeyboardTaken => CurrentSelected.IsAlive() && ExecuteEvents.CanHandle<IKeyInputHandler>(CurrentSelected!);
+    public bool KeyboardTaken =>
+        CurrentSelected.IsAlive() && ExecuteEvents.CanHandle<IKeyInputHandler>(CurrentSelected!);
 
     public void Run(FramePoint point)
     {
@@ -70,7 +82,11 @@ public sealed class EventSystem : IFrameSystem
                 case InputEventKind.Text:
                 case InputEventKind.Composition:
                     if (CurrentSelected.IsAlive() && CurrentSelected!.ActiveInHierarchy)
-                        ExecuteEvents.Execute<IKeyInputHandler, InputEvent>(CurrentSelected, e, static (h, ev) => h.OnKeyInput(ev));
+                        ExecuteEvents.Execute<IKeyInputHandler, InputEvent>(
+                            CurrentSelected,
+                            e,
+                            static (h, ev) => h.OnKeyInput(ev)
+                        );
                     break;
             }
         }
@@ -90,6 +106,8 @@ public sealed class EventSystem : IFrameSystem
     public void RaycastAll(Vector2 screen, List<RaycastResult> results)
     {
         results.Clear();
+        if (Blocked(screen))
+            return;
         var sources = Overlays.Sorted;
         for (int i = sources.Count - 1; i >= 0; i--)
         {
@@ -121,7 +139,7 @@ public sealed class EventSystem : IFrameSystem
     public bool IsPointerOverUI(int pointerId = -1)
     {
         foreach (var (id, data) in _pointers)
-            if ((pointerId < 0 || id == pointerId) && data.PointerCurrentRaycast.IsValid)
+            if ((pointerId < 0 || id == pointerId) && (data.PointerCurrentRaycast.IsValid || Blocked(data.Position)))
                 return true;
         return false;
     }
@@ -214,8 +232,8 @@ public sealed class EventSystem : IFrameSystem
         data.PressPosition = data.Position;
         data.PointerPressRaycast = data.PointerCurrentRaycast;
         data.IsPressed = true;
-        data.PressedOverUI = current is not null;
-        if (current is not null)
+        data.PressedOverUI = current is not null || Blocked(data.Position);
+        if (data.PressedOverUI)
             _uiPresses.Add(data.PointerId);
         else
             _uiPresses.Remove(data.PointerId);
@@ -333,9 +351,9 @@ public sealed class EventSystem : IFrameSystem
         if (a is null || b is null)
             return null;
         for (var x = a; x is not null; x = x.Parent)
-            for (var y = b; y is not null; y = y.Parent)
-                if (x == y)
-                    return x;
+        for (var y = b; y is not null; y = y.Parent)
+            if (x == y)
+                return x;
         return null;
     }
 }

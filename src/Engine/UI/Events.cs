@@ -226,9 +226,12 @@ public static class ExecuteEvents
         return false;
     }
 
-    public static readonly Action<IPointerEnterHandler, PointerEventData> PointerEnter = static (h, e) => h.OnPointerEnter(e);
-    public static readonly Action<IPointerExitHandler, PointerEventData> PointerExit = static (h, e) => h.OnPointerExit(e);
-    public static readonly Action<IPointerDownHandler, PointerEventData> PointerDown = static (h, e) => h.OnPointerDown(e);
+    public static readonly Action<IPointerEnterHandler, PointerEventData> PointerEnter = static (h, e) =>
+        h.OnPointerEnter(e);
+    public static readonly Action<IPointerExitHandler, PointerEventData> PointerExit = static (h, e) =>
+        h.OnPointerExit(e);
+    public static readonly Action<IPointerDownHandler, PointerEventData> PointerDown = static (h, e) =>
+        h.OnPointerDown(e);
     public static readonly Action<IPointerUpHandler, PointerEventData> PointerUp = static (h, e) => h.OnPointerUp(e);
     public static readonly Action<IPointerClickHandler, PointerEventData> PointerClick = static (h, e) =>
         h.OnPointerClick(e);

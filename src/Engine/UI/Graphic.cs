@@ -26,7 +26,8 @@ public sealed class VertexHelper
         _indices.Clear();
     }
 
-    public void AddVert(Vector2 position, Color32 color, Vector2 uv) => _vertices.Add(new UIVertex(position, uv, color));
+    public void AddVert(Vector2 position, Color32 color, Vector2 uv) =>
+        _vertices.Add(new UIVertex(position, uv, color));
 
     public void AddVert(UIVertex v) => _vertices.Add(v);
 

@@ -440,7 +440,12 @@ public sealed class Image : Graphic, ILayoutElement
     }
 
     static void AddQuad(VertexHelper vh, ReadOnlySpan<Vector2> xy, ReadOnlySpan<Vector2> tc, Color32 color) =>
-        vh.AddQuad(new(xy[0], tc[0], color), new(xy[1], tc[1], color), new(xy[2], tc[2], color), new(xy[3], tc[3], color));
+        vh.AddQuad(
+            new(xy[0], tc[0], color),
+            new(xy[1], tc[1], color),
+            new(xy[2], tc[2], color),
+            new(xy[3], tc[3], color)
+        );
 
     /// <summary>Cuts a quad (corners bottom-left, top-left, top-right, bottom-right) to a pie slice about one corner.</summary>
     static bool RadialCut(Span<Vector2> xy, Span<Vector2> uv, float fill, bool invert, int corner)
@@ -544,7 +549,8 @@ public sealed class Image : Graphic, ILayoutElement
 
     public float PreferredWidth =>
         _sprite is null ? 0
-        : _type is ImageType.Sliced or ImageType.Tiled ? (_sprite.Border.Left + _sprite.Border.Right) / _pixelsPerUnitMultiplier
+        : _type is ImageType.Sliced or ImageType.Tiled
+            ? (_sprite.Border.Left + _sprite.Border.Right) / _pixelsPerUnitMultiplier
         : _sprite.Width;
 
     public float FlexibleWidth => -1;
@@ -553,7 +559,8 @@ public sealed class Image : Graphic, ILayoutElement
 
     public float PreferredHeight =>
         _sprite is null ? 0
-        : _type is ImageType.Sliced or ImageType.Tiled ? (_sprite.Border.Bottom + _sprite.Border.Top) / _pixelsPerUnitMultiplier
+        : _type is ImageType.Sliced or ImageType.Tiled
+            ? (_sprite.Border.Bottom + _sprite.Border.Top) / _pixelsPerUnitMultiplier
         : _sprite.Height;
 
     public float FlexibleHeight => -1;

@@ -82,6 +82,8 @@ public sealed class InputField
         set
         {
             _textComponent = value;
+            if (IsActiveAndEnabled)
+                EnsureCaretNode();
             UpdateLabel();
         }
     }
@@ -357,6 +359,7 @@ public sealed class InputField
             return;
         _focused = true;
         _composition = "";
+        EnsureCaretNode();
         EventSystem.Current?.Host?.SetTextInput(true, CaretScreenRect());
         CaretMoved();
     }
@@ -559,7 +562,10 @@ public sealed class InputField
         CaretMoved();
     }
 
-    int StepLeft(int i) => i <= 0 ? 0 : i >= 2 && char.IsLowSurrogate(_text[i - 1]) && char.IsHighSurrogate(_text[i - 2]) ? i - 2 : i - 1;
+    int StepLeft(int i) =>
+        i <= 0 ? 0
+        : i >= 2 && char.IsLowSurrogate(_text[i - 1]) && char.IsHighSurrogate(_text[i - 2]) ? i - 2
+        : i - 1;
 
     int StepRight(int i) =>
         i >= _text.Length ? _text.Length
@@ -801,7 +807,11 @@ public sealed class InputField
                 float x0 = line == aLine ? ax : lines[line].X;
                 float x1 = line == bLine ? bx : lines[line].X + lines[line].Width;
                 if (x1 > x0)
-                    vh.AddRect(RectF.FromMinMax(x0 + off.X, top - h + off.Y, x1 + off.X, top + off.Y), new RectF(0, 0, 1, 1), sel);
+                    vh.AddRect(
+                        RectF.FromMinMax(x0 + off.X, top - h + off.Y, x1 + off.X, top + off.Y),
+                        new RectF(0, 0, 1, 1),
+                        sel
+                    );
             }
         }
         if (_composition.Length > 0)
@@ -812,14 +822,22 @@ public sealed class InputField
             var (ex, eLine) = layout.GetCaret(start + _composition.Length);
             var (top, h) = LineBox(sLine);
             if (eLine == sLine && ex > sx)
-                vh.AddRect(RectF.FromMinMax(sx + off.X, top - h + off.Y, ex + off.X, top - h + 1.5f + off.Y), new RectF(0, 0, 1, 1), _caretColor.ToColor32());
+                vh.AddRect(
+                    RectF.FromMinMax(sx + off.X, top - h + off.Y, ex + off.X, top - h + 1.5f + off.Y),
+                    new RectF(0, 0, 1, 1),
+                    _caretColor.ToColor32()
+                );
         }
         if (!HasSelection && _blinkOn)
         {
             int at = TextToDisplay(_caret) + _compositionCursor * (_composition.Length > 0 ? 1 : 0);
             var (x, line) = layout.GetCaret(at);
             var (top, h) = LineBox(line);
-            vh.AddRect(new RectF(x + off.X, top - h + off.Y, _caretWidth, h), new RectF(0, 0, 1, 1), _caretColor.ToColor32());
+            vh.AddRect(
+                new RectF(x + off.X, top - h + off.Y, _caretWidth, h),
+                new RectF(0, 0, 1, 1),
+                _caretColor.ToColor32()
+            );
         }
     }
 

@@ -157,9 +157,14 @@ public static class LayoutRebuilder
 
     internal static void RebuildPending()
     {
-        foreach (var g in s_groups.ToArray())
-            if (g.IsAlive() && g.IsActiveAndEnabled && g.ChildrenChanged())
+        for (int i = s_groups.Count - 1; i >= 0; i--)
+        {
+            var g = s_groups[i];
+            if (!g.IsAlive())
+                s_groups.RemoveAt(i);
+            else if (g.IsActiveAndEnabled && g.ChildrenChanged())
                 g.SetDirty();
+        }
         if (s_pending.Count == 0)
             return;
         s_working.Clear();
@@ -389,7 +394,8 @@ public sealed class ContentSizeFitter : Component, ILayoutSelfController, IRectC
         if (mode == FitMode.Unconstrained)
             return;
         var rt = Node.Rect();
-        float size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
+        float size =
+            mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
         rt.SetSizeWithCurrentAnchors(axis, size);
     }
 
@@ -637,7 +643,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool alongOtherAxis = isVertical ^ (axis == 1);
         foreach (var child in RectChildren)
         {
-            GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
+            GetChildSizes(
+                child,
+                axis,
+                controlSize,
+                forceExpand,
+                out float min,
+                out float preferred,
+                out float flexible
+            );
             if (alongOtherAxis)
             {
                 totalMin = MathF.Max(min + combinedPadding, totalMin);
@@ -674,9 +688,20 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             float innerSize = size - padding;
             foreach (var child in RectChildren)
             {
-                GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
+                GetChildSizes(
+                    child,
+                    axis,
+                    controlSize,
+                    forceExpand,
+                    out float min,
+                    out float preferred,
+                    out float flexible
+                );
                 float max = flexible > 0 ? size : preferred;
-                float required = innerSize < min ? min : innerSize > max ? max : innerSize;
+                float required =
+                    innerSize < min ? min
+                    : innerSize > max ? max
+                    : innerSize;
                 float start = GetStartOffset(axis, required);
                 if (controlSize)
                     SetChildAlongAxis(child, axis, start, required);
@@ -707,7 +732,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             );
         foreach (var child in RectChildren)
         {
-            GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
+            GetChildSizes(
+                child,
+                axis,
+                controlSize,
+                forceExpand,
+                out float min,
+                out float preferred,
+                out float flexible
+            );
             float childSize = min + (preferred - min) * minMaxLerp + flexible * flexMultiplier;
             if (controlSize)
                 SetChildAlongAxis(child, axis, pos, childSize);
@@ -927,7 +960,8 @@ public sealed class GridLayoutGroup : LayoutGroup
                     ? int.MaxValue
                     : Math.Max(
                         1,
-                        (int)MathF.Floor((width - Padding.Horizontal + _spacing.X + 0.001f) / (_cellSize.X + _spacing.X))
+                        (int)
+                            MathF.Floor((width - Padding.Horizontal + _spacing.X + 0.001f) / (_cellSize.X + _spacing.X))
                     );
             cellCountY =
                 _cellSize.Y + _spacing.Y <= 0

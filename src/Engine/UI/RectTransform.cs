@@ -125,6 +125,8 @@ public sealed class RectTransform : Component
     public void SetAnchors(Vector2 min, Vector2 max)
     {
         Validate();
+        if (_anchorMin == min && _anchorMax == max)
+            return;
         _anchorMin = min;
         _anchorMax = max;
         Changed();
@@ -331,7 +333,12 @@ public sealed class RectTransform : Component
             // A root canvas covers the screen, whatever its own values say.
             var size = canvas.RootSize;
             pr = new RectF(0, 0, size.X, size.Y);
-            if (_anchorMin != Vector2.Zero || _anchorMax != Vector2.One || _sizeDelta != Vector2.Zero || _anchoredPosition != Vector2.Zero)
+            if (
+                _anchorMin != Vector2.Zero
+                || _anchorMax != Vector2.One
+                || _sizeDelta != Vector2.Zero
+                || _anchoredPosition != Vector2.Zero
+            )
             {
                 _anchorMin = Vector2.Zero;
                 _anchorMax = Vector2.One;
@@ -425,7 +432,8 @@ public static class UINode
     public static int UILayer { get; set; } = 5;
 
     public static RectTransform Rect(this Node node) =>
-        node.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{node.Path}' has no RectTransform.");
+        node.GetComponent<RectTransform>()
+        ?? throw new InvalidOperationException($"'{node.Path}' has no RectTransform.");
 
     /// <summary>The component of type T on the node at <paramref name="path"/> below this one, or null.</summary>
     public static T? Find<T>(this Node node, string path)

@@ -185,7 +185,10 @@ public sealed class ScrollRect
         get
         {
             UpdateBounds();
-            if (_contentBounds.Width <= _viewBounds.Width || Mathx.Approximately(_contentBounds.Width, _viewBounds.Width))
+            if (
+                _contentBounds.Width <= _viewBounds.Width
+                || Mathx.Approximately(_contentBounds.Width, _viewBounds.Width)
+            )
                 return _viewBounds.X > _contentBounds.X ? 1 : 0;
             return (_viewBounds.X - _contentBounds.X) / (_contentBounds.Width - _viewBounds.Width);
         }
@@ -198,7 +201,10 @@ public sealed class ScrollRect
         get
         {
             UpdateBounds();
-            if (_contentBounds.Height <= _viewBounds.Height || Mathx.Approximately(_contentBounds.Height, _viewBounds.Height))
+            if (
+                _contentBounds.Height <= _viewBounds.Height
+                || Mathx.Approximately(_contentBounds.Height, _viewBounds.Height)
+            )
                 return _viewBounds.Y > _contentBounds.Y ? 1 : 0;
             return (_viewBounds.Y - _contentBounds.Y) / (_contentBounds.Height - _viewBounds.Height);
         }
@@ -211,7 +217,8 @@ public sealed class ScrollRect
             return;
         LayoutRebuilder.ForceRebuildLayoutImmediate(_content);
         UpdateBounds();
-        float hidden = axis == 0 ? _contentBounds.Width - _viewBounds.Width : _contentBounds.Height - _viewBounds.Height;
+        float hidden =
+            axis == 0 ? _contentBounds.Width - _viewBounds.Width : _contentBounds.Height - _viewBounds.Height;
         float viewMin = axis == 0 ? _viewBounds.X : _viewBounds.Y;
         float contentMin = axis == 0 ? _contentBounds.X : _contentBounds.Y;
         float newMin = viewMin - value * hidden;

@@ -463,10 +463,7 @@ public enum SliderDirection
 }
 
 /// <summary>A value in a range, shown by a fill and a handle, dragged by the pointer.</summary>
-public sealed class Slider
-    : Selectable,
-        IDragHandler,
-        IInitializePotentialDragHandler
+public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     RectTransform? _fillRect;
     RectTransform? _handleRect;
@@ -633,7 +630,11 @@ public sealed class Slider
             return;
         base.OnPointerDown(e);
         _offset = Vector2.Zero;
-        if (_handleRect is not null && _handleRect.ContainsScreenPoint(e.Position) && _handleRect.ScreenToLocal(e.Position, out var local))
+        if (
+            _handleRect is not null
+            && _handleRect.ContainsScreenPoint(e.Position)
+            && _handleRect.ScreenToLocal(e.Position, out var local)
+        )
             _offset = local - _handleRect.Rect.Center;
         else
             UpdateDrag(e);
@@ -668,11 +669,7 @@ public sealed class Slider
 }
 
 /// <summary>A scroll position (0..1) with a handle whose length shows the visible share (or any progress).</summary>
-public sealed class Scrollbar
-    : Selectable,
-        IBeginDragHandler,
-        IDragHandler,
-        IInitializePotentialDragHandler
+public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializePotentialDragHandler
 {
     RectTransform? _handleRect;
     SliderDirection _direction;
@@ -793,7 +790,11 @@ public sealed class Scrollbar
     public void OnBeginDrag(PointerEventData e)
     {
         _offset = Vector2.Zero;
-        if (_handleRect is not null && _handleRect.ContainsScreenPoint(e.PressPosition) && _handleRect.ScreenToLocal(e.PressPosition, out var local))
+        if (
+            _handleRect is not null
+            && _handleRect.ContainsScreenPoint(e.PressPosition)
+            && _handleRect.ScreenToLocal(e.PressPosition, out var local)
+        )
             _offset = local - _handleRect.Rect.Center;
     }
 

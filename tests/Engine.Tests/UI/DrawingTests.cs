@@ -70,7 +70,15 @@ public sealed class DrawingTests
     [InlineData(FillMethod.Horizontal, 1, 0.25f, 575, 300, 25, 100)]
     [InlineData(FillMethod.Vertical, 0, 0.5f, 500, 300, 100, 50)]
     [InlineData(FillMethod.Vertical, 1, 0.5f, 500, 350, 100, 50)]
-    public void Linear_fill_cuts_the_quad_from_its_origin(FillMethod method, int origin, float amount, float x, float y, float fw, float fh)
+    public void Linear_fill_cuts_the_quad_from_its_origin(
+        FillMethod method,
+        int origin,
+        float amount,
+        float x,
+        float y,
+        float fw,
+        float fh
+    )
     {
         var w = new UIWorld();
         var img = w.ImageBox("bar", 550, 350, 100, 100);
@@ -188,7 +196,12 @@ public sealed class DrawingTests
         w.ImageBox("after", 600, 600, 10, 10);
         var cmds = w.Canvas.GetDrawList().Commands;
         Assert.Equal(
-            [(StencilMode.Write, 1, true), (StencilMode.Test, 1, false), (StencilMode.Erase, 1, true), (StencilMode.None, 0, false)],
+            [
+                (StencilMode.Write, 1, true),
+                (StencilMode.Test, 1, false),
+                (StencilMode.Erase, 1, true),
+                (StencilMode.None, 0, false),
+            ],
             cmds.Select(c => (c.Stencil, (int)c.StencilRef, c.NoColor))
         );
     }
@@ -234,7 +247,11 @@ public sealed class DrawingTests
         w.ImageBox("plain", 300, 300, 50, 50);
         Assert.Equal(6, w.Canvas.GetDrawList().IndexCount);
         Assert.Equal(6, guideCanvas.GetDrawList().IndexCount);
-        var order = Overlays.Sorted.OfType<Canvas>().Where(c => c.Node.World == w.World).Select(c => c.Node.Name).ToList();
+        var order = Overlays
+            .Sorted.OfType<Canvas>()
+            .Where(c => c.Node.World == w.World)
+            .Select(c => c.Node.Name)
+            .ToList();
         Assert.Equal(["Canvas", "Other", "guide"], order);
     }
 

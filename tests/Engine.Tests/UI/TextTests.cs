@@ -73,8 +73,7 @@ public sealed class TextTests
     [InlineData("<color=#FF00>bad</color>")]
     [InlineData("<colour=red>bad</colour>")]
     [InlineData("a < b > c")]
-    public void Malformed_or_unknown_tags_show_as_text(string markup) =>
-        Assert.Equal(markup, Markup.StripTags(markup));
+    public void Malformed_or_unknown_tags_show_as_text(string markup) => Assert.Equal(markup, Markup.StripTags(markup));
 
     [Fact]
     public void Bold_and_size_tags_change_the_glyphs()
@@ -192,5 +191,41 @@ public sealed class TextTests
         Assert.True(space.Advance > 0);
         float uvW = (block.UvTopRight.X - block.UvTopLeft.X) * Font.Texture.Width;
         Assert.Equal(block.MaxX - block.MinX, uvW, 2);
+    }
+}
+
+[Collection("World")]
+public sealed class GlyphTextureTests
+{
+    [Fact]
+    public void A_full_glyph_texture_is_rebuilt_larger_fonts_say_so_and_labels_lay_out_again()
+    {
+        var w = new UIWorld();
+        var label = w.Box("label", 640, 360, 600, 100).AddComponent<Dustwell.Engine.UI.Text>();
+        label.Value = "Dustwell";
+        w.Canvas.GetDrawList();
+        int size = Font.Texture.Width;
+        var rebuilt = new List<Font>();
+        Action<Font> onRebuilt = rebuilt.Add;
+        Font.TextureRebuilt += onRebuilt;
+        try
+        {
+            // Big glyphs fill the texture quickly.
+            for (int cp = 0x4E00; Font.Texture.Width == size; cp++)
+                Font.Default.RequestCharactersInTexture(char.ConvertFromUtf32(cp), 400);
+            w.Frame();
+            Assert.Contains(Font.Default, rebuilt);
+            Assert.Equal(size * 2, Font.Texture.Width);
+            // The label's quads point into the new texture: every corner samples inked pixels' rows.
+            var list = w.Canvas.GetDrawList();
+            var uv = list.Vertices[1].Uv;
+            Assert.InRange(uv.Y, 0, 1);
+            Assert.True(Font.Default.GetCharacterInfo('D', out var d, 20));
+            Assert.Equal(d.UvTopLeft.Y, label.Layout.Vertices[1].Uv.Y, 4);
+        }
+        finally
+        {
+            Font.TextureRebuilt -= onRebuilt;
+        }
     }
 }
