@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Dustwell.Desktop.Journeys;
+
+/// <summary>
+/// A journey: a player's steps written one a line, played against the real client. Targets are node paths (tapped at
+/// the centre of their rectangle, through the real hit test) or screen points "x,y" in pixels of the 1280x720
+/// reference, origin bottom-left.
+/// </summary>
+public sealed record JourneyScript(string File, IReadOnlyList<JourneyStep> Steps)
+{
+    public static JourneyScript Parse(string file, string text)
+    {
+        var steps = new List<JourneyStep>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+                continue;
+            var words = Split(line, file, i + 1);
+            steps.Add(JourneyStep.From(words, file, i + 1));
+        }
+        return new JourneyScript(file, steps);
+    }
+
+    /// <summary>Splits on blanks; "double quotes" keep blanks and take \" and \\ escapes.</summary>
+    internal static List<string> Split(string line, string file, int number)
+    {
+        var words = new List<string>();
+        var current = new StringBuilder();
+        bool quoted = false,
+            inWord = false;
+        for (int i = 0; i < line.Length; i++)
+        {
+            char c = line[i];
+            if (quoted)
+            {
+                if (c == '\\' && i + 1 < line.Length && line[i + 1] is '"' or '\\')
+                    current.Append(line[++i]);
+                else if (c == '"')
+                    quoted = false;
+                else
+                    current.Append(c);
+            }
+            else if (c == '"')
+            {
+                quoted = inWord = true;
+            }
+            else if (char.IsWhiteSpace(c))
+            {
+                if (inWord)
+                    words.Add(current.ToString());
+                current.Clear();
+                inWord = false;
+            }
+            else
+            {
+                current.Append(c);
+                inWord = true;
+            }
+        }
+        if (quoted)
+            throw new JourneyException(file, number, "unclosed quote");
+        if (inWord)
+            words.Add(current.ToString());
+        return words;
+    }
+}
+
+public enum StepKind
+{
+    Tap,
+    Hold,
+    Drag,
+    Wheel,
+    Type,
+    Key,
+    Wait,
+    WaitUntil,
+    Expect,
+    Command,
+    Tree,
+    Shot,
+}
+
+/// <summary>What an expectation checks of its target.</summary>
+public enum ExpectKind
+{
+    Visible,
+    Hidden,
+    Absent,
+    Text,
+    TextContains,
+}
+
+/// <summary>One line of a journey.</summary>
+public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> Args)
+{
+    public string Arg(int i) => i < Args.Count ? Args[i] : "";
+
+    public float Number(int i, float fallback = 0) =>
+        i < Args.Count && float.TryParse(Args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+            ? v
+            : fallback;
+
+    /// <summary>A screen point written "x,y", or null when the argument is a node path.</summary>
+    public static Vector2? Point(string target)
+    {
+        int comma = target.IndexOf(',');
+        if (
+            comma > 0
+            && float.TryParse(target.AsSpan(0, comma), NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(target.AsSpan(comma + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+        )
+            return new Vector2(x, y);
+        return null;
+    }
+
+    static readonly Dictionary<string, (StepKind Kind, int Min, int Max, string Usage)> s_forms = new()
+    {
+        ["tap"] = (StepKind.Tap, 1, 1, "tap TARGET"),
+        ["hold"] = (StepKind.Hold, 2, 2, "hold TARGET SECONDS"),
+        ["drag"] = (StepKind.Drag, 2, 3, "drag FROM TO [SECONDS]"),
+        ["wheel"] = (StepKind.Wheel, 2, 2, "wheel TARGET STEPS"),
+        ["type"] = (StepKind.Type, 1, 1, "type \"TEXT\""),
+        ["key"] = (StepKind.Key, 1, 1, "key NAME"),
+        ["wait"] = (StepKind.Wait, 1, 1, "wait SECONDS | wait until TARGET visible|hidden [SECONDS]"),
+        ["expect"] = (StepKind.Expect, 2, 3, "expect TARGET visible|hidden|absent|text \"T\"|contains \"T\""),
+        ["command"] = (StepKind.Command, 1, 1, "command \"SERVER CONSOLE LINE\""),
+        ["tree"] = (StepKind.Tree, 0, 1, "tree [ROOT]"),
+        ["shot"] = (StepKind.Shot, 1, 1, "shot NAME"),
+    };
+
+    internal static JourneyStep From(List<string> words, string file, int line)
+    {
+        var verb = words[0];
+        var args = words.Skip(1).ToList();
+        if (verb == "wait" && args.Count > 0 && args[0] == "until")
+        {
+            if (args.Count is < 3 or > 4 || args[2] is not ("visible" or "hidden" or "absent"))
+                throw new JourneyException(file, line, "usage: wait until TARGET visible|hidden|absent [SECONDS]");
+            return new JourneyStep(StepKind.WaitUntil, line, args.Skip(1).ToList());
+        }
+        if (!s_forms.TryGetValue(verb, out var form))
+            throw new JourneyException(file, line, $"unknown step '{verb}'");
+        if (args.Count < form.Min || args.Count > form.Max)
+            throw new JourneyException(file, line, $"usage: {form.Usage}");
+        var step = new JourneyStep(form.Kind, line, args);
+        if (form.Kind == StepKind.Expect)
+            _ = step.Expectation(file);
+        return step;
+    }
+
+    public ExpectKind Expectation(string file) =>
+        Arg(1) switch
+        {
+            "visible" => ExpectKind.Visible,
+            "hidden" => ExpectKind.Hidden,
+            "absent" => ExpectKind.Absent,
+            "text" when Args.Count == 3 => ExpectKind.Text,
+            "contains" when Args.Count == 3 => ExpectKind.TextContains,
+            _ => throw new JourneyException(
+                file,
+                Line,
+                "usage: expect TARGET visible|hidden|absent|text \"T\"|contains \"T\""
+            ),
+        };
+}
+
+/// <summary>A journey that could not be read or whose step failed, with the line it failed on.</summary>
+public sealed class JourneyException(string file, int line, string message) : Exception($"{file}:{line}: {message}")
+{
+    public string File { get; } = file;
+
+    public int Line { get; } = line;
+}

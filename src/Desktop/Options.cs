@@ -1,0 +1,99 @@
+using System.CommandLine;
+
+namespace Dustwell.Desktop;
+
+/// <summary>How the executable was asked to run.</summary>
+public sealed record Options
+{
+    public string DataFolder { get; init; } = DefaultDataFolder();
+    public string Account { get; init; } = "new";
+    public string? Language { get; init; }
+    public string? ChannelUrl { get; init; }
+    public bool Developer { get; init; }
+    public bool Headless { get; init; }
+    public string? Script { get; init; }
+    public string? ShotsFolder { get; init; }
+
+    /// <summary>The user's data folder: where progress, settings and downloaded packages persist.</summary>
+    public static string DefaultDataFolder()
+    {
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(baseDir))
+            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "Dustwell");
+    }
+}
+
+/// <summary>The command line: the game by default, plus the server alone, content packing, gallery and benchmark.</summary>
+public static class CommandLine
+{
+    public static RootCommand Build(
+        Func<Options, int> play,
+        Func<Options, int> serve,
+        Func<bool, int> pack,
+        Func<Options, string, int> gallery
+    )
+    {
+        var data = new Option<string?>("--data") { Description = "Folder for progress, settings and downloads" };
+        var account = new Option<string>("--account")
+        {
+            Description = "Starting account on the local server: new or veteran",
+            DefaultValueFactory = _ => "new",
+        };
+        account.AcceptOnlyFromAmong("new", "veteran");
+        var lang = new Option<string?>("--lang") { Description = "Language: en or zh-cn" };
+        lang.AcceptOnlyFromAmong("en", "zh-cn");
+        var channel = new Option<string?>("--channel-url")
+        {
+            Description = "Channel list of other servers; the local server stays off",
+        };
+        var dev = new Option<bool>("--dev") { Description = "Developer console and tools" };
+        var headless = new Option<bool>("--headless") { Description = "Draw off screen, without a window" };
+        var script = new Option<string?>("--script") { Description = "Play a journey file and exit with its result" };
+        var shots = new Option<string?>("--shots") { Description = "Folder for a journey's screenshots" };
+
+        Options Read(ParseResult r) =>
+            new()
+            {
+                DataFolder = r.GetValue(data) ?? Options.DefaultDataFolder(),
+                Account = r.GetValue(account) ?? "new",
+                Language = r.GetValue(lang),
+                ChannelUrl = r.GetValue(channel),
+                Developer = r.GetValue(dev),
+                Headless = r.GetValue(headless),
+                Script = r.GetValue(script),
+                ShotsFolder = r.GetValue(shots),
+            };
+
+        var root = new RootCommand("Dustwell: build a frontier town, raise heroes, watch their battles.")
+        {
+            data,
+            account,
+            lang,
+            channel,
+            dev,
+            headless,
+            script,
+            shots,
+        };
+        root.SetAction(r => play(Read(r)));
+
+        var serveCommand = new Command("serve", "Run the local servers alone, with a console on standard input");
+        serveCommand.SetAction(r => serve(Read(r)));
+        root.Subcommands.Add(serveCommand);
+
+        var check = new Option<bool>("--check") { Description = "Check the content sources without writing packages" };
+        var packCommand = new Command("pack", "Check and pack the content into asset packages") { check };
+        packCommand.SetAction(r => pack(r.GetValue(check)));
+        root.Subcommands.Add(packCommand);
+
+        var dir = new Argument<string>("DIR") { Description = "Folder for the pictures" };
+        var galleryCommand = new Command("gallery", "Write a picture of every panel and scene, and contact sheets")
+        {
+            dir,
+        };
+        galleryCommand.SetAction(r => gallery(Read(r), r.GetValue(dir)!));
+        root.Subcommands.Add(galleryCommand);
+        return root;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Net.Sockets;
+using System.Text;
+using Dustwell.LocalServer.Diagnostics;
+using Dustwell.LocalServer.Net;
+using Dustwell.LocalServer.World;
+using Dustwell.Protocol.Handshake;
+using Dustwell.Protocol.Net;
+
+namespace Dustwell.LocalServer.Chat;
+
+/// <summary>One chat host: a connection opens with the chat key that the game host issued, then carries chat requests to the handlers the chat features register.</summary>
+sealed class ChatServer
+{
+    readonly GameWorld _world;
+    readonly ChatKeys _keys;
+    readonly ServerLog _log;
+    readonly string _source;
+    readonly object _lock = new();
+    readonly Dictionary<int, ClientLink> _byUid = [];
+
+    public ChatServer(GameWorld world, ChatKeys keys, int hostId)
+    {
+        _world = world;
+        _keys = keys;
+        _log = world.Log;
+        HostId = hostId;
+        _source = $"chat {hostId}";
+    }
+
+    public int HostId { get; }
+
+    public async Task Serve(TcpClient client, CancellationToken stop)
+    {
+        var link = new ClientLink(client);
+        var reader = new WireReader(link.Stream);
+        var first = await reader.ReadFrame(stop);
+        if (first is null)
+            return;
+        var key = _keys.Find(Encoding.UTF8.GetString(first));
+        if (key is not { } known || known.HostId != HostId)
+        {
+            _log.Info(_source, "chat key refused");
+            link.SendText(LoginHandshake.MSG_FORBIDDENT);
+            link.CloseAfterFlush();
+            await link.Flushed;
+            return;
+        }
+        lock (_lock)
+        {
+            if (_byUid.Remove(known.Uid, out var older))
+                older.Abort();
+            _byUid.Add(known.Uid, link);
+        }
+        link.SendText(LoginHandshake.MSG_SUCCEED_TAG);
+        try
+        {
+            while (await reader.ReadFrame(stop) is { } payload)
+                Dispatch(link, known.Uid, payload);
+        }
+        finally
+        {
+            lock (_lock)
+            {
+                if (_byUid.TryGetValue(known.Uid, out var current) && current == link)
+                    _byUid.Remove(known.Uid);
+            }
+            link.Abort();
+        }
+    }
+
+    void Dispatch(ClientLink link, int uid, byte[] payload)
+    {
+        var decoded = ProtocolProxy.Decode(payload);
+        if (decoded.Status != DispatchStatus.Handled)
+        {
+            _log.Error(_source, $"uid {uid}: unreadable request ({decoded.Status}, id {decoded.Id}) {decoded.Error}");
+            return;
+        }
+        var message = decoded.Message!;
+        var name = RpcIdConfig.MessageName(message.GetType());
+        var handler = _world.Features.ChatHandlerOf(message.GetType());
+        if (handler is null)
+        {
+            _log.Error(_source, $"uid {uid}: no handler for {name}");
+            return;
+        }
+        try
+        {
+            _world.Run(tx => handler(new ChatRequestContext(tx, link, uid, HostId), message));
+        }
+        catch (Exception error) when (error is not OutOfMemoryException)
+        {
+            _log.Error(_source, $"uid {uid}: {name} failed: {error}");
+        }
+    }
+}

@@ -1,0 +1,192 @@
+using System.Net;
+using Dustwell.LocalServer.Accounts;
+using Dustwell.LocalServer.Chat;
+using Dustwell.LocalServer.Commands;
+using Dustwell.LocalServer.Diagnostics;
+using Dustwell.LocalServer.Game;
+using Dustwell.LocalServer.Guide;
+using Dustwell.LocalServer.Login;
+using Dustwell.LocalServer.Net;
+using Dustwell.LocalServer.Patch;
+using Dustwell.LocalServer.Profile;
+using Dustwell.LocalServer.Recordings;
+using Dustwell.LocalServer.Storage;
+using Dustwell.LocalServer.Tables;
+using Dustwell.LocalServer.Time;
+using Dustwell.LocalServer.User;
+using Dustwell.LocalServer.Web;
+using Dustwell.LocalServer.Wizard;
+using Dustwell.LocalServer.World;
+
+namespace Dustwell.LocalServer.Hosting;
+
+/// <summary>A running local server: every outside host of the client on loopback, on free ports, over one SQLite file; started in-process by the desktop and by tests.</summary>
+public sealed class LocalServerHost : IDisposable
+{
+    readonly ServerDatabase _database;
+    readonly StoreSignIn _store;
+    readonly TcpHost _login;
+    readonly Dictionary<int, TcpHost> _game = [];
+    readonly Dictionary<int, TcpHost> _chat = [];
+    readonly List<TcpHost> _sockets = [];
+    readonly WebServer _web;
+    bool _stopped;
+
+    LocalServerHost(LocalServerOptions options)
+    {
+        Log = new ServerLog(options.LogEcho);
+        Clock = new ServerClock();
+        if (options.HeldClock is { } held)
+        {
+            Clock.Hold();
+            Clock.Set(held);
+        }
+        Random = new SeededRandom(options.Seed);
+        Patch = new PatchCatalog(options.AppVersion, options.PatchVersion, options.PatchFolder);
+        _store = new StoreSignIn(options.StoreKey);
+        var tables =
+            options.Tables
+            ?? (options.ContentFolder is null ? new NoContentTables() : new TsvContentTables(options.ContentFolder));
+        var chatKeys = new ChatKeys();
+
+        var registry = new FeatureRegistry();
+        IServerFeature[] builtIn =
+        [
+            new UserFeature(),
+            new ConsoleFeature(),
+            new ClockFeature(Clock, Random),
+            new SessionFeature(),
+            new HostFeature(this),
+            new ChatFeature(chatKeys),
+            new ProfileFeature(),
+            new WizardFeature(),
+            new GuideFeature(),
+            new RecordingStore(),
+        ];
+        foreach (var feature in builtIn.Concat(ServerFeatures.All).Concat(options.ExtraFeatures))
+            feature.Register(registry);
+
+        _database = new ServerDatabase(options.DataFolder);
+        try
+        {
+            _database.Migrate(registry.SchemaScripts);
+            World = new GameWorld(_database, registry, Clock, Random, tables, Log);
+
+            var logins = new LoginSessions();
+            _login = Socket(new TcpHost("login", new LoginServer(World, logins, _store).Serve, Log));
+            foreach (var host in options.Hosts)
+            {
+                _game.Add(
+                    host.HostId,
+                    Socket(new TcpHost($"game {host.HostId}", new GameServer(World, logins, host.HostId).Serve, Log))
+                );
+                _chat.Add(
+                    host.HostId,
+                    Socket(new TcpHost($"chat {host.HostId}", new ChatServer(World, chatKeys, host.HostId).Serve, Log))
+                );
+            }
+            foreach (var tcp in _sockets)
+                tcp.Up();
+            Switches.Changed += ApplySwitches;
+
+            LocalServerAddresses? addresses = null;
+            _web = WebServer
+                .Start(
+                    options.HttpPort,
+                    Switches,
+                    [
+                        (ListEndpoints.kChannelListPath, StandInHost.ChannelList),
+                        (ListEndpoints.kServerListPath, StandInHost.ServerList),
+                        (PatchEndpoints.kRoot, StandInHost.Patch),
+                        (RecordingEndpoints.kRoot, StandInHost.Recordings),
+                    ],
+                    app =>
+                    {
+                        ListEndpoints.Map(app, () => addresses!, options.Hosts, options.Groups);
+                        PatchEndpoints.Map(app, Patch);
+                        RecordingEndpoints.Map(app, World);
+                    }
+                )
+                .GetAwaiter()
+                .GetResult();
+            addresses = new LocalServerAddresses(
+                _web.BaseUrl,
+                _web.BaseUrl + ListEndpoints.kChannelListPath,
+                _web.BaseUrl + ListEndpoints.kServerListPath,
+                _web.BaseUrl + PatchEndpoints.kRoot,
+                _web.BaseUrl + RecordingEndpoints.kRoot,
+                _login.EndPoint,
+                _game.ToDictionary(g => g.Key, g => g.Value.EndPoint),
+                _chat.ToDictionary(c => c.Key, c => c.Value.EndPoint)
+            );
+            Addresses = addresses;
+        }
+        catch
+        {
+            // A host that cannot start leaves no port open and no file locked behind it.
+            foreach (var tcp in _sockets)
+                tcp.Down();
+            _database.Dispose();
+            throw;
+        }
+        Log.Info("host", "listening:\n" + Addresses);
+    }
+
+    /// <summary>Starts every host; the addresses say where they listen.</summary>
+    public static LocalServerHost Start(LocalServerOptions options) => new(options);
+
+    public LocalServerAddresses Addresses { get; }
+    public ServerConsole Console => World.Console;
+    public ServerLog Log { get; }
+    public ServerClock Clock { get; }
+    public SeededRandom Random { get; }
+    public PatchCatalog Patch { get; }
+    public HostSwitches Switches { get; } = new();
+    public GameWorld World { get; }
+
+    /// <summary>The path of the SQLite file.</summary>
+    public string DatabasePath => _database.Path;
+
+    /// <summary>Signs in a store user as the store would (the account is made on first sight): the values the client puts in its login token.</summary>
+    public StoreLogin SignIn(string userId) => _store.SignIn(userId, Clock.UnixSeconds);
+
+    /// <summary>Closes every port and the SQLite file.</summary>
+    public void Stop()
+    {
+        if (_stopped)
+            return;
+        _stopped = true;
+        Switches.Changed -= ApplySwitches;
+        _web.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        foreach (var tcp in _sockets)
+            tcp.Down();
+        World.Close();
+    }
+
+    public void Dispose() => Stop();
+
+    TcpHost Socket(TcpHost tcp)
+    {
+        _sockets.Add(tcp);
+        return tcp;
+    }
+
+    internal IReadOnlyCollection<ClientLink> GameLinks => [.. World.Sessions.All.Select(s => s.Link)];
+
+    void ApplySwitches(StandInHost down)
+    {
+        Set(_login, StandInHost.Login);
+        foreach (var game in _game.Values)
+            Set(game, StandInHost.Game);
+        foreach (var chat in _chat.Values)
+            Set(chat, StandInHost.Chat);
+
+        void Set(TcpHost tcp, StandInHost host)
+        {
+            if ((down & host) != 0)
+                tcp.Down();
+            else
+                tcp.Up();
+        }
+    }
+}

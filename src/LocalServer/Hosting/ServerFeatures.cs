@@ -1,0 +1,9 @@
+using Dustwell.LocalServer.World;
+
+namespace Dustwell.LocalServer.Hosting;
+
+/// <summary>The game features of the stand-in beyond login and profile; each new feature adds its one registration here.</summary>
+static class ServerFeatures
+{
+    public static IReadOnlyList<IServerFeature> All => [];
+}

@@ -1,0 +1,48 @@
+using Dustwell.Protocol.Net;
+
+namespace Dustwell.LocalServer.Net;
+
+/// <summary>Reads a connection as the login server's text lines or as length-prefixed frames, one read at a time into one reused buffer.</summary>
+sealed class WireReader
+{
+    readonly Stream _stream;
+    readonly byte[] _buffer = new byte[8192];
+    readonly PacketFactory _frames = new();
+    readonly PacketFactoryVerify _lines = new();
+
+    public WireReader(Stream stream) => _stream = stream;
+
+    /// <summary>The next line without its line feed, or null when the peer closed; a peer that sends an endless line is cut off.</summary>
+    public async Task<byte[]?> ReadLine(CancellationToken cancel)
+    {
+        while (true)
+        {
+            switch (_lines.TryPop(out var line))
+            {
+                case LinePop.Line:
+                    return line;
+                case LinePop.Overlong:
+                    throw new InvalidDataException("the peer sent a line longer than any login line");
+            }
+            var count = await _stream.ReadAsync(_buffer, cancel);
+            if (count == 0)
+                return null;
+            _lines.Insert(_buffer.AsSpan(0, count));
+        }
+    }
+
+    /// <summary>The next frame's payload, or null when the peer closed.</summary>
+    public async Task<byte[]?> ReadFrame(CancellationToken cancel)
+    {
+        while (true)
+        {
+            var payload = _frames.Pop();
+            if (payload is not null)
+                return payload;
+            var count = await _stream.ReadAsync(_buffer, cancel);
+            if (count == 0)
+                return null;
+            _frames.Insert(_buffer.AsSpan(0, count));
+        }
+    }
+}

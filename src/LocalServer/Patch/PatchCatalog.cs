@@ -1,0 +1,126 @@
+using System.Globalization;
+
+namespace Dustwell.LocalServer.Patch;
+
+/// <summary>What the patch host publishes: the expected application version, the current patch version, the package folder of every published version, and a package to spoil on purpose.</summary>
+public sealed class PatchCatalog
+{
+    public const string kPlatform = "win64";
+    public const string kPackageListFile = "assetbundle_list.json";
+
+    readonly object _lock = new();
+    readonly Dictionary<string, string?> _folders = new(StringComparer.Ordinal);
+    string _appVersion;
+    string _current;
+    string? _corrupt;
+    PatchAnnouncement _announcement = PatchAnnouncement.Default;
+
+    public PatchCatalog(string appVersion, string version, string? folder)
+    {
+        _appVersion = appVersion;
+        _current = version;
+        Publish(version, folder);
+    }
+
+    public string AppVersion
+    {
+        get
+        {
+            lock (_lock)
+                return _appVersion;
+        }
+        set
+        {
+            lock (_lock)
+                _appVersion = value;
+        }
+    }
+
+    public string CurrentVersion
+    {
+        get
+        {
+            lock (_lock)
+                return _current;
+        }
+    }
+
+    /// <summary>The name of the package served spoiled, or null.</summary>
+    public string? CorruptPackage
+    {
+        get
+        {
+            lock (_lock)
+                return _corrupt;
+        }
+        set
+        {
+            lock (_lock)
+                _corrupt = value;
+        }
+    }
+
+    /// <summary>The update announcement served beside every published patch.</summary>
+    public PatchAnnouncement Announcement
+    {
+        get
+        {
+            lock (_lock)
+                return _announcement;
+        }
+        set
+        {
+            lock (_lock)
+                _announcement = value;
+        }
+    }
+
+    /// <summary>Makes the version current, served from the folder (null: an empty patch); earlier versions stay reachable.</summary>
+    public void Publish(string version, string? folder)
+    {
+        if (!IsVersion(version))
+            throw new ArgumentException($"'{version}' is not a version of three numbers", nameof(version));
+        if (folder is not null && !Directory.Exists(folder))
+            throw new DirectoryNotFoundException($"patch folder '{folder}' does not exist");
+        lock (_lock)
+        {
+            _folders[version] = folder is null ? null : Path.GetFullPath(folder);
+            _current = version;
+        }
+    }
+
+    /// <summary>The current version with its last number raised by one.</summary>
+    public string NextVersion()
+    {
+        var parts = CurrentVersion.Split('.');
+        parts[2] = (int.Parse(parts[2], CultureInfo.InvariantCulture) + 1).ToString(CultureInfo.InvariantCulture);
+        return string.Join('.', parts);
+    }
+
+    public string? FolderOf(string version)
+    {
+        lock (_lock)
+            return _folders.GetValueOrDefault(version);
+    }
+
+    public bool IsPublished(string version)
+    {
+        lock (_lock)
+            return _folders.ContainsKey(version);
+    }
+
+    static bool IsVersion(string text)
+    {
+        var parts = text.Split('.');
+        return parts.Length == 3 && parts.All(p => p.Length > 0 && p.All(char.IsAsciiDigit) && p.Length <= 6);
+    }
+}
+
+/// <summary>The update announcement: a title and a body in which "{n}" breaks the line.</summary>
+public sealed record PatchAnnouncement(string Title, string Content)
+{
+    public static readonly PatchAnnouncement Default = new(
+        "Dustwell",
+        "Welcome to Dustwell.{n}The frontier is open: build your town and raise your heroes."
+    );
+}

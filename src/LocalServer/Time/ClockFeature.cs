@@ -1,0 +1,79 @@
+using System.Globalization;
+using Dustwell.LocalServer.Commands;
+using Dustwell.LocalServer.World;
+
+namespace Dustwell.LocalServer.Time;
+
+/// <summary>Console commands for the server clock and the seed of the rules' randomness.</summary>
+sealed class ClockFeature(ServerClock clock, SeededRandom random) : IServerFeature
+{
+    public void Register(FeatureRegistry registry)
+    {
+        registry.Commands.Add(
+            "clock",
+            "clock [+<span>|-<span>|<instant>|hold|run]",
+            "shows or moves the server clock (spans like 90s, 15m, 2h, 3d; instants in ISO form)",
+            ctx => Clock(ctx)
+        );
+        registry.Commands.Add(
+            "seed",
+            "seed <number>",
+            "restarts the rules' randomness from the seed",
+            ctx =>
+            {
+                random.Reseed(ctx.IntArg(0));
+                return $"seed {ctx.IntArg(0)}";
+            }
+        );
+    }
+
+    string Clock(CommandContext ctx)
+    {
+        var arg = ctx.OptionalArg(0);
+        switch (arg)
+        {
+            case null:
+                break;
+            case "hold":
+                clock.Hold();
+                break;
+            case "run":
+                clock.Release();
+                break;
+            case ['+' or '-', ..]:
+                clock.Advance(arg[0] == '-' ? -Span(arg[1..]) : Span(arg[1..]));
+                break;
+            default:
+                if (
+                    !DateTimeOffset.TryParse(
+                        arg,
+                        CultureInfo.InvariantCulture,
+                        DateTimeStyles.AssumeUniversal,
+                        out var at
+                    )
+                )
+                    throw new CommandError($"'{arg}' is neither a span nor an instant");
+                clock.Set(at);
+                break;
+        }
+        return $"{clock.Now.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC ({clock.UnixSeconds}){(clock.IsHeld ? ", held" : "")}";
+    }
+
+    /// <summary>A span such as 90s, 15m, 2h or 3d.</summary>
+    internal static TimeSpan Span(string text)
+    {
+        if (
+            text.Length < 2
+            || !long.TryParse(text[..^1], NumberStyles.None, CultureInfo.InvariantCulture, out var amount)
+        )
+            throw new CommandError($"'{text}' is not a span like 90s, 15m, 2h or 3d");
+        return text[^1] switch
+        {
+            's' => TimeSpan.FromSeconds(amount),
+            'm' => TimeSpan.FromMinutes(amount),
+            'h' => TimeSpan.FromHours(amount),
+            'd' => TimeSpan.FromDays(amount),
+            _ => throw new CommandError($"'{text}' is not a span like 90s, 15m, 2h or 3d"),
+        };
+    }
+}
