@@ -98,9 +98,9 @@ public sealed class GestureRecognizer : IFrameSystem
 
     public GestureRecognizer(World world, InputQueue input, EventSystem? ui)
     {
+        _ = world;
         _input = input;
         _ui = ui;
-        world.AddSystem(this);
     }
 
     public int Order => kOrder;

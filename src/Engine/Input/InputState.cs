@@ -19,10 +19,11 @@ public sealed class InputState : IFrameSystem
     readonly Dictionary<int, Vector2> _pointersDown = [];
     KeyModifiers _modifiers;
 
+    /// <summary>Reads <paramref name="input"/>; add it to the world's systems.</summary>
     public InputState(World world, InputQueue input)
     {
+        _ = world;
         _input = input;
-        world.AddSystem(this);
     }
 
     public int Order => kOrder;

@@ -30,7 +30,7 @@ public enum MemberKind
     Vector3,
     Vector4,
 
-    /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
+    /// <summary>"#RRGGBB", "#RRGGBBAA" or [r, g, b, a] in 0..255.</summary>
     Color,
 
     /// <summary>[x, y, width, height].</summary>
@@ -310,7 +310,16 @@ public sealed class ComponentRegistry
             }
             case MemberKind.Color:
             {
-                var s = Scalar<string>(json, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+                if (json is JsonArray)
+                {
+                    // The packed form: [r, g, b, a] in 0..255.
+                    var b = Numbers(json, 4);
+                    foreach (var x in b)
+                        if (x < 0 || x > 255)
+                            throw new FormatException($"colour parts lie in 0..255, got {json.ToJsonString()}");
+                    return Color.FromBytes((byte)b[0], (byte)b[1], (byte)b[2], (byte)b[3]);
+                }
+                var s = Scalar<string>(json, "a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a]");
                 if (s.Length is not (7 or 9) || s[0] != '#' || !Color.TryParseHex(s, out var c))
                     throw new FormatException($"'{s}' is not a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
                 return c;

@@ -1,41 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
 using Dustwell.Engine.UI;
 
 namespace Dustwell.Engine.Templates;
-
-/// <summary>Layer names as templates write them, and their numbers.</summary>
-public static class Layers
-{
-    static readonly Dictionary<string, int> s_byName = new(StringComparer.Ordinal)
-    {
-        ["Default"] = 0,
-        ["TransparentFX"] = 1,
-        ["Ignore Raycast"] = 2,
-        ["Water"] = 4,
-        ["UI"] = 5,
-        ["ground"] = 8,
-        ["Building"] = 9,
-        ["DynamicObject"] = 10,
-        ["GrabMask"] = 11,
-        ["LodEff"] = 12,
-        ["PostProcess"] = 13,
-    };
-
-    public static IReadOnlyDictionary<string, int> All => s_byName;
-
-    /// <summary>The number of a layer name, or -1 when it is unknown.</summary>
-    public static int NameToLayer(string name) => s_byName.TryGetValue(name, out int l) ? l : -1;
-
-    public static string LayerToName(int layer)
-    {
-        foreach (var (k, v) in s_byName)
-            if (v == layer)
-                return k;
-        return "";
-    }
-}
 
 /// <summary>An error in a template: the node's path inside the template, and what is wrong.</summary>
 public readonly record struct TemplateError(string NodePath, string Message)

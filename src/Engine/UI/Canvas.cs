@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Rendering;
 
 namespace Dustwell.Engine.UI;
 
@@ -90,17 +91,15 @@ public sealed class Canvas : Component, IOverlaySource
 
     protected override void OnEnable()
     {
-        Overlays.Add(this);
+        RenderScene.Of(Node.World).AddOverlay(this);
         UIChange.Bump();
     }
 
     protected override void OnDisable()
     {
-        Overlays.Remove(this);
+        RenderScene.Of(Node.World).RemoveOverlay(this);
         UIChange.Bump();
     }
-
-    protected override void OnDestroy() => Overlays.Remove(this);
 
     /// <summary>This canvas's geometry for the current state, rebuilt only when something changed since the last call.</summary>
     public DrawList GetDrawList()
@@ -116,7 +115,7 @@ public sealed class Canvas : Component, IOverlaySource
     {
         UIScreen.SetSize(width, height);
         var node = NodeOrNull;
-        if (node is null || !IsActiveAndEnabled || !DrawsSeparately || !World.Exists || node.World != World.Current)
+        if (node is null || !IsActiveAndEnabled || !DrawsSeparately)
             return;
         list.AppendFrom(GetDrawList());
     }

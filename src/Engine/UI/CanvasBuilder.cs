@@ -255,7 +255,7 @@ internal sealed class CanvasBuilder
             new Item
             {
                 Texture = g.MainTexture,
-                Material = ReferenceEquals(mat, UIShaders.Default) ? null : mat,
+                Material = ReferenceEquals(mat, UIMaterials.Default) ? null : mat,
                 Clip = clip,
                 Stencil = stencil,
                 StencilRef = stencilRef,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Platform;
+using Dustwell.Engine.Rendering;
 using Dustwell.Engine.Text;
 
 namespace Dustwell.Engine.UI;
@@ -16,7 +17,6 @@ public sealed class DevGui : IOverlaySource, IFrameSystem
 {
     public const int kOrder = 910;
 
-    readonly World _world;
     readonly InputQueue _input;
     readonly DrawList _list = new();
     readonly List<TextLayout> _layouts = [];
@@ -37,13 +37,12 @@ public sealed class DevGui : IOverlaySource, IFrameSystem
     int _focusId;
     int _controlId;
 
+    /// <summary>Draws over <paramref name="world"/>; add it to the world's systems as well.</summary>
     public DevGui(World world, InputQueue input, int sortingOrder = 32000)
     {
-        _world = world;
         _input = input;
         SortingOrder = sortingOrder;
-        world.AddSystem(this);
-        Overlays.Add(this);
+        RenderScene.Of(world).AddOverlay(this);
         EventSystem.Current?.Blockers.Add(Covers);
     }
 
@@ -125,8 +124,6 @@ public sealed class DevGui : IOverlaySource, IFrameSystem
 
     public void Fill(DrawList list, int width, int height)
     {
-        if (_world != World.Current)
-            return;
         list.AppendFrom(_list);
     }
 

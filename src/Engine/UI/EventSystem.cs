@@ -2,6 +2,7 @@ using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Platform;
+using Dustwell.Engine.Rendering;
 
 namespace Dustwell.Engine.UI;
 
@@ -25,13 +26,13 @@ public sealed class EventSystem : IFrameSystem
     readonly HashSet<int> _uiPresses = [];
     string _fallbackClipboard = "";
 
+    /// <summary>Reads the events of <paramref name="input"/> for the canvases of <paramref name="world"/>; add it to the world's systems.</summary>
     public EventSystem(World world, InputQueue input, IHost? host = null)
     {
         _world = world;
         _input = input;
         Host = host;
         Current = this;
-        world.AddSystem(this);
         CanvasSystem.EnsureFor(world);
     }
 
@@ -108,13 +109,13 @@ public sealed class EventSystem : IFrameSystem
         results.Clear();
         if (Blocked(screen))
             return;
-        var sources = Overlays.Sorted;
+        var sources = RenderScene.Of(_world).SortedOverlays();
         for (int i = sources.Count - 1; i >= 0; i--)
         {
             if (sources[i] is not Canvas canvas)
                 continue;
             var node = canvas.NodeOrNull;
-            if (node is null || node.World != _world || !canvas.IsActiveAndEnabled || !canvas.DrawsSeparately)
+            if (node is null || !canvas.IsActiveAndEnabled || !canvas.DrawsSeparately)
                 continue;
             canvas.Raycast(screen, results);
         }

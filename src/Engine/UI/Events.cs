@@ -170,9 +170,13 @@ public static class ExecuteEvents
             return false;
         var list = s_pool.Count > 0 ? s_pool.Pop() : [];
         list.Clear();
-        foreach (var c in target.Components)
+        var comps = target.Components;
+        for (int ci = 0; ci < comps.Count; ci++)
+        {
+            var c = comps[ci];
             if (c is T && c.IsActiveAndEnabled)
                 list.Add(c);
+        }
         foreach (var c in list)
         {
             if (!c.IsActiveAndEnabled)
@@ -220,9 +224,13 @@ public static class ExecuteEvents
     {
         if (node.IsDestroyed)
             return false;
-        foreach (var c in node.Components)
+        var comps = node.Components;
+        for (int ci = 0; ci < comps.Count; ci++)
+        {
+            var c = comps[ci];
             if (c is T && c.IsActiveAndEnabled)
                 return true;
+        }
         return false;
     }
 

@@ -158,7 +158,7 @@ public abstract class Graphic : Component, IRectChangeListener
     }
 
     /// <summary>The material before modifiers: <see cref="Material"/> or the shared interface material.</summary>
-    public Material BaseMaterial => _material ?? UIShaders.Default;
+    public Material BaseMaterial => _material ?? UIMaterials.Default;
 
     /// <summary>Whether the pointer can hit this graphic.</summary>
     public bool RaycastTarget

@@ -232,6 +232,10 @@ public sealed class Image : Graphic, ILayoutElement
             th = s.Texture.Height;
         Span<float> us = [uv.X, uv.X + bd.Left / tw, uv.XMax - bd.Right / tw, uv.XMax];
         Span<float> vs = [uv.Y, uv.Y + bd.Bottom / th, uv.YMax - bd.Top / th, uv.YMax];
+        // Stretched middle parts stay half a texel clear of the borders, so that filtering does not smear a
+        // border's edge over them.
+        float hu = 0.5f / tw,
+            hv = 0.5f / th;
         for (int x = 0; x < 3; x++)
         for (int y = 0; y < 3; y++)
         {
@@ -239,11 +243,21 @@ public sealed class Image : Graphic, ILayoutElement
                 continue;
             if (xs[x + 1] - xs[x] <= 0 || ys[y + 1] - ys[y] <= 0)
                 continue;
-            vh.AddRect(
-                RectF.FromMinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]),
-                RectF.FromMinMax(us[x], vs[y], us[x + 1], vs[y + 1]),
-                color
-            );
+            float u0 = us[x],
+                u1 = us[x + 1],
+                v0 = vs[y],
+                v1 = vs[y + 1];
+            if (x == 1 && u1 - u0 > 2 * hu)
+            {
+                u0 += hu;
+                u1 -= hu;
+            }
+            if (y == 1 && v1 - v0 > 2 * hv)
+            {
+                v0 += hv;
+                v1 -= hv;
+            }
+            vh.AddRect(RectF.FromMinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]), RectF.FromMinMax(u0, v0, u1, v1), color);
         }
     }
 

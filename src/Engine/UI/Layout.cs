@@ -78,8 +78,10 @@ public static class LayoutUtility
             return 0;
         float result = fallback;
         int best = int.MinValue;
-        foreach (var c in node.Components)
+        var comps = node.Components;
+        for (int ci = 0; ci < comps.Count; ci++)
         {
+            var c = comps[ci];
             if (c is not ILayoutElement e || !c.IsActiveAndEnabled)
                 continue;
             int priority = e.LayoutPriority;
@@ -209,13 +211,19 @@ public static class LayoutRebuilder
         if (!node.ActiveInHierarchy)
             return;
         bool any = false;
-        foreach (var c in node.Components)
+        var comps = node.Components;
+        for (int ci = 0; ci < comps.Count; ci++)
+        {
+            var c = comps[ci];
             if ((c is ILayoutElement || c is ILayoutGroup) && c.IsActiveAndEnabled)
                 any = true;
+        }
         if (!any)
             return;
-        foreach (var child in node.Children)
+        var childList = node.Children;
+        for (int childIndex = 0; childIndex < childList.Count; childIndex++)
         {
+            var child = childList[childIndex];
             var crt = child.GetComponent<RectTransform>();
             if (crt is not null)
                 Calculate(crt, action);
@@ -246,8 +254,10 @@ public static class LayoutRebuilder
             }
         if (!any)
             return;
-        foreach (var child in node.Children)
+        var childList = node.Children;
+        for (int childIndex = 0; childIndex < childList.Count; childIndex++)
         {
+            var child = childList[childIndex];
             var crt = child.GetComponent<RectTransform>();
             if (crt is not null)
                 Control(crt, action);
@@ -257,9 +267,13 @@ public static class LayoutRebuilder
     static bool HasActive<T>(RectTransform rect)
         where T : class
     {
-        foreach (var c in rect.Node.Components)
+        var comps = rect.Node.Components;
+        for (int ci = 0; ci < comps.Count; ci++)
+        {
+            var c = comps[ci];
             if (c is T && c.IsActiveAndEnabled)
                 return true;
+        }
         return false;
     }
 }
@@ -453,8 +467,10 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
     public virtual void CalculateLayoutInputHorizontal()
     {
         RectChildren.Clear();
-        foreach (var child in Node.Children)
+        var childList = Node.Children;
+        for (int childIndex = 0; childIndex < childList.Count; childIndex++)
         {
+            var child = childList[childIndex];
             if (!child.ActiveInHierarchy)
                 continue;
             var rt = child.GetComponent<RectTransform>();
@@ -568,8 +584,10 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
         if (node is null)
             return 0;
         long h = 23;
-        foreach (var c in node.Children)
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             h = h * 31 + c.InstanceId;
             h = h * 31 + (c.ActiveSelf ? 1 : 2);
             var rt = c.GetComponent<RectTransform>();

@@ -48,11 +48,15 @@ public sealed class Greyscale : Component, IMaterialModifier
 
     public Material GetModifiedMaterial(Material baseMaterial)
     {
-        if (ReferenceEquals(baseMaterial, UIShaders.Default))
-            return UIShaders.Grey;
+        if (ReferenceEquals(baseMaterial, UIMaterials.Default))
+            return UIMaterials.Grey;
         if (!s_copies.TryGetValue(baseMaterial, out var grey) || !grey.IsAlive())
         {
-            grey = new Material(baseMaterial) { Shader = UIShaders.Grey.Shader, Name = baseMaterial.Name + " (Grey)" };
+            grey = new Material(baseMaterial)
+            {
+                Shader = UIMaterials.Grey.Shader,
+                Name = baseMaterial.Name + " (Grey)",
+            };
             s_copies[baseMaterial] = grey;
         }
         return grey;

@@ -429,7 +429,7 @@ public static class UINode
     }
 
     /// <summary>The layer that interface nodes are put on.</summary>
-    public static int UILayer { get; set; } = 5;
+    public static int UILayer { get; set; } = Rendering.Layers.UI;
 
     public static RectTransform Rect(this Node node) =>
         node.GetComponent<RectTransform>()

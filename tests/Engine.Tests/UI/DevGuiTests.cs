@@ -14,6 +14,7 @@ public sealed class DevGuiTests
         var below = w.ImageBox("below", 100, 620, 200, 200); // screen y 620 is top-left y 100
         int clicks = 0;
         var gui = new DevGui(w.World, w.Input);
+        w.World.AddSystem(gui);
         string field = "";
         bool submitted = false;
         gui.OnGui += g =>

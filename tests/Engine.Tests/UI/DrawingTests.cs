@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Rendering;
 using Dustwell.Engine.UI;
 
 namespace Dustwell.Engine.Tests.UI;
@@ -126,6 +127,76 @@ public sealed class DrawingTests
     }
 
     [Fact]
+    public void Tiled_images_repeat_at_sprite_size_and_preserve_aspect_fits_without_distortion()
+    {
+        var w = new UIWorld();
+        var tile = w.ImageBox("floor", 150, 150, 100, 50); // (100, 125) - (200, 175)
+        tile.Sprite = new Sprite(s_atlas, new RectF(0, 0, 40, 40));
+        tile.Type = ImageType.Tiled;
+        var quads = Quads(w.Canvas.GetDrawList());
+        Assert.Equal(6, quads.Count); // 3 across (40, 40, 20) x 2 down (40, 10)
+        Assert.Contains(new RectF(180, 165, 20, 10), quads);
+        var uvs = w.Canvas.GetDrawList().Vertices.ToArray().Select(v => v.Uv).ToList();
+        Assert.Contains(new Vector2(20 / 256f, 10 / 256f), uvs); // the cut tile shows part of the sprite
+
+        var w2 = new UIWorld();
+        var icon = w2.ImageBox("icon", 150, 150, 100, 50);
+        icon.Sprite = new Sprite(s_atlas, new RectF(0, 0, 40, 40));
+        icon.PreserveAspect = true;
+        Assert.Equal([new RectF(125, 125, 50, 50)], Quads(w2.Canvas.GetDrawList()));
+    }
+
+    [Fact]
+    public void Raw_image_shows_its_texture_through_the_uv_rectangle()
+    {
+        var w = new UIWorld();
+        var target = new RenderTexture(512, 256, name: "model");
+        var raw = w.Box("rawImgModel", 100, 100, 64, 32).AddComponent<RawImage>();
+        raw.Texture = target;
+        raw.UvRect = new RectF(0.25f, 0, 0.5f, 1);
+        var list = w.Canvas.GetDrawList();
+        Assert.Same(target, list.Commands[0].Texture);
+        Assert.Equal(new Vector2(0.25f, 0), list.Vertices[0].Uv);
+        Assert.Equal(new Vector2(0.75f, 1), list.Vertices[2].Uv);
+    }
+
+    /// <summary>A graphic with its own mesh: a dark cover with a square hole, as a tutorial cuts around a button.</summary>
+    sealed class HoleCover : Graphic
+    {
+        public RectF Hole;
+
+        protected override void OnPopulateMesh(VertexHelper vh)
+        {
+            vh.Clear();
+            var r = RectTransform.Rect;
+            var c = Color.ToColor32();
+            var uv = new RectF(0, 0, 1, 1);
+            vh.AddRect(RectF.FromMinMax(r.X, r.Y, Hole.X, r.YMax), uv, c);
+            vh.AddRect(RectF.FromMinMax(Hole.XMax, r.Y, r.XMax, r.YMax), uv, c);
+            vh.AddRect(RectF.FromMinMax(Hole.X, r.Y, Hole.XMax, Hole.Y), uv, c);
+            vh.AddRect(RectF.FromMinMax(Hole.X, Hole.YMax, Hole.XMax, r.YMax), uv, c);
+        }
+
+        public override bool IsRaycastLocationValid(Vector2 local) => !Hole.Contains(local);
+    }
+
+    [Fact]
+    public void A_graphic_can_fill_its_own_mesh_and_hit_test()
+    {
+        var w = new UIWorld();
+        w.ImageBox("btnTarget", 640, 360, 40, 40);
+        var cover = w.Box("imgCover", 640, 360, 1280, 720).AddComponent<HoleCover>();
+        cover.Hole = new RectF(-30, -30, 60, 60);
+        cover.Color = new Color(0, 0, 0, 0.6f);
+        cover.SetVerticesDirty();
+        var quads = Quads(w.Canvas.GetDrawList());
+        Assert.Equal(5, quads.Count);
+        Assert.Contains(new RectF(0, 0, 610, 720), quads);
+        Assert.Equal(["btnTarget"], w.HitNames(640, 360)); // the hole lets the tap through
+        Assert.Equal(["imgCover"], w.HitNames(100, 100));
+    }
+
+    [Fact]
     public void Thirty_icons_from_one_atlas_and_their_labels_make_few_draw_commands()
     {
         var w = new UIWorld();
@@ -247,11 +318,7 @@ public sealed class DrawingTests
         w.ImageBox("plain", 300, 300, 50, 50);
         Assert.Equal(6, w.Canvas.GetDrawList().IndexCount);
         Assert.Equal(6, guideCanvas.GetDrawList().IndexCount);
-        var order = Overlays
-            .Sorted.OfType<Canvas>()
-            .Where(c => c.Node.World == w.World)
-            .Select(c => c.Node.Name)
-            .ToList();
+        var order = RenderScene.Of(w.World).SortedOverlays().OfType<Canvas>().Select(c => c.Node.Name).ToList();
         Assert.Equal(["Canvas", "Other", "guide"], order);
     }
 
@@ -263,8 +330,8 @@ public sealed class DrawingTests
         w.ImageBox("icon", 50, 50, 40, 40, cell.Node);
         UINode.Create("label", cell.Node).AddComponent<Text>().Value = "x";
         Greyscale.SetSubtree(cell.Node, true, includeText: false);
-        var mats = w.Canvas.GetDrawList().Commands.Select(c => c.Material?.Name).ToList();
-        Assert.Equal([UIShaders.GreyName, null], mats);
+        var mats = w.Canvas.GetDrawList().Commands.Select(c => c.Material?.Shader.Name).ToList();
+        Assert.Equal([ShaderLibrary.UIGrey, null], mats);
         Greyscale.SetSubtree(cell.Node, false);
         Assert.All(w.Canvas.GetDrawList().Commands, c => Assert.Null(c.Material));
     }

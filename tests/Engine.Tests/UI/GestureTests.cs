@@ -13,6 +13,7 @@ public sealed class GestureTests
     {
         var w = new UIWorld();
         var g = new GestureRecognizer(w.World, w.Input, w.Events);
+        w.World.AddSystem(g);
         var ground = new Node("Tent_12");
         g.Picker = p => p.X > 900 ? ground : null;
         var log = new List<string>();

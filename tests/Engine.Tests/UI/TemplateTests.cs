@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Rendering;
 using Dustwell.Engine.Templates;
 using Dustwell.Engine.UI;
 

@@ -25,6 +25,7 @@ public sealed class UIWorld
         UIScreen.SetSize(width, height);
         World = new World(Clock);
         Events = new EventSystem(World, Input, Host);
+        World.AddSystem(Events);
         Root = UINode.Create("Canvas");
         Canvas = Root.AddComponent<Canvas>();
         Root.AddComponent<CanvasScaler>();
