@@ -435,6 +435,23 @@ public static class UINode
         node.GetComponent<RectTransform>()
         ?? throw new InvalidOperationException($"'{node.Path}' has no RectTransform.");
 
+    /// <summary>
+    /// The world position (canvas units) that shows at a screen pixel, on the plane of <paramref name="uiNode"/>'s
+    /// canvas: what a marker that follows a 3D point sets as its position.
+    /// </summary>
+    public static Vector3 ScreenToWorld(Node uiNode, Vector2 screen)
+    {
+        var p = screen / Canvas.ScaleFactorOf(uiNode);
+        return new Vector3(p.X, p.Y, uiNode.Position.Z);
+    }
+
+    /// <summary>The screen pixel (origin bottom-left) where an interface node's pivot shows.</summary>
+    public static Vector2 WorldToScreen(Node uiNode)
+    {
+        var w = uiNode.Position;
+        return new Vector2(w.X, w.Y) * Canvas.ScaleFactorOf(uiNode);
+    }
+
     /// <summary>The component of type T on the node at <paramref name="path"/> below this one, or null.</summary>
     public static T? Find<T>(this Node node, string path)
         where T : class => node.Find(path)?.GetComponent<T>();

@@ -116,4 +116,19 @@ public sealed class RectTransformTests
         Assert.Equal(ap, child.Rect().AnchoredPosition);
         Assert.Equal(new RectF(150 + ap.X - 10, 150 + ap.Y - 10, 20, 20), Screen(child));
     }
+
+    [Fact]
+    public void A_marker_placed_at_a_screen_point_shows_there_at_any_window_size()
+    {
+        var w = new UIWorld(1920, 1080);
+        var holder = w.Box("negoBubbles", 300, 300, 200, 200);
+        var marker = w.Box("bubble", 0, 0, 40, 40, holder);
+        marker.Position = UINode.ScreenToWorld(marker, new Vector2(960, 300));
+        Assert.Equal(new Vector2(960, 300), UINode.WorldToScreen(marker));
+        Assert.Equal(new Vector2(960, 300), marker.Rect().ScreenRect.Center);
+        // Read back as an anchored position in its own parent, which a later resize keeps.
+        var ap = marker.Rect().AnchoredPosition;
+        holder.Rect().SizeDelta = new(300, 300);
+        Assert.Equal(ap, marker.Rect().AnchoredPosition);
+    }
 }
