@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
 
 namespace Dustwell.Game.App;
 
@@ -44,7 +45,7 @@ public sealed class UserInputProxy : Component
         Failed,
     }
 
-    readonly HashSet<string> _ignoredLayers = new(StringComparer.Ordinal);
+    int _ignoreMask = 1 << Layers.IgnoreRaycast;
 
     /// <summary>The finger whose drag is being forwarded; -1 when none.</summary>
     public int dragFingerIndex { get; private set; } = -1;
@@ -53,8 +54,8 @@ public sealed class UserInputProxy : Component
     // desktop form, twist, and a ray caster that skips "Ignore Raycast") is added here and reports to the handlers
     // below once the engine provides one.
 
-    /// <summary>Layers whose objects the recogniser's ray caster does not pick.</summary>
-    public IReadOnlySet<string> ignoredLayers => _ignoredLayers;
+    /// <summary>The layers whose objects the recogniser's ray caster picks.</summary>
+    public int raycastMask => ~_ignoreMask;
 
     public static ContinuousGestureEventPhase ToContinuousPhase(RecognizerPhase phase) =>
         phase switch
@@ -89,11 +90,12 @@ public sealed class UserInputProxy : Component
         return pos.X >= 0 && pos.X <= width && pos.Y >= 0 && pos.Y <= height;
     }
 
-    /// <summary>Adds a named layer to those the ray caster skips; an empty name does nothing.</summary>
+    /// <summary>Adds a named layer to those the ray caster skips; an unknown name, or layer 0, does nothing.</summary>
     public void IgnoreLayer(string layerName)
     {
-        if (layerName.Length > 0)
-            _ignoredLayers.Add(layerName);
+        int layer = Layers.NameToLayer(layerName);
+        if (layer > 0)
+            _ignoreMask |= 1 << layer;
     }
 
     public void OnFingerDown(Vector2 pos, Node? selection)

@@ -111,7 +111,7 @@ public sealed class FeatureSwitchTests : IDisposable
         _progress.IndoorBuildingType = 105;
         _progress.nowMissionChapter = 2;
         _progress.missions[201] = 1;
-        _progress.missions[202] = FeatureSwitchData.kMissionUnFinished;
+        _progress.missions[202] = (int)Dustwell.Game.Mission.MissionStatus.UnFinished;
         var table = AppWorld.Table("more", "id\tchapter", "int\tint", "202\t2", "203\t2");
         _app.Context.configMgr.LoadConfig("main_mission.asset")!.data[202] = table.Item(202)!;
         _app.Context.configMgr.LoadConfig("main_mission.asset")!.data[203] = table.Item(203)!;

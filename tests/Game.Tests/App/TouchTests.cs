@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
@@ -114,6 +115,20 @@ public sealed class TouchTests : IDisposable
         Assert.Equal(-1, _proxy.dragFingerIndex);
         _proxy.OnDrag(new(300, 100), null, new(4, 0), Phase.Started, 1);
         Assert.Equal(["drag Started 1", "drag Updated 2", "drag Ended 3", "drag Started 4"], _town.touches);
+    }
+
+    [Fact]
+    public void IgnoredLayersLeaveTheRayCastMask()
+    {
+        Assert.False(Layers.Contains(_proxy.raycastMask, Layers.IgnoreRaycast));
+        Assert.True(Layers.Contains(_proxy.raycastMask, Layers.Building));
+        _proxy.IgnoreLayer("Building");
+        _proxy.IgnoreLayer("Default");
+        _proxy.IgnoreLayer("");
+        _proxy.IgnoreLayer("NoSuchLayer");
+        Assert.False(Layers.Contains(_proxy.raycastMask, Layers.Building));
+        Assert.True(Layers.Contains(_proxy.raycastMask, Layers.Default));
+        Assert.True(Layers.Contains(_proxy.raycastMask, Layers.Ground));
     }
 
     [Fact]
