@@ -185,6 +185,7 @@ public abstract class ObjectBase : IReleasable
                     return false;
                 if (!instance.IsAlive())
                 {
+                    Log.Error($"{GetType().Name}: template \"{path}\" did not load");
                     onFailed?.Invoke();
                     return false;
                 }

@@ -30,7 +30,6 @@ public static partial class UIUtil
     public const string kDefaultAvatar = "A01";
 
     static readonly Color s_grey = new(0.5f, 0.5f, 0.5f, 1f);
-    static readonly List<RaycastResult> s_hits = [];
 
     // ---- prompts --------------------------------------------------------------------------------------------------
 
@@ -225,14 +224,12 @@ public static partial class UIUtil
             return;
         var position =
             events.GetPointer(0)?.Position ?? World.Current.GetSystem<InputState>()?.PointerPosition ?? Vector2.Zero;
-        events.RaycastAll(position, s_hits);
-        foreach (var hit in s_hits)
-            results.Add(hit.Node);
+        events.RaycastAll(position, results);
         Node? picked = null;
-        foreach (var node in results)
-            if (ignore is null || node != ignore)
+        foreach (var hit in results)
+            if (ignore is null || hit.Node != ignore)
             {
-                picked = node;
+                picked = hit.Node;
                 break;
             }
         if (!picked.IsAlive())

@@ -31,11 +31,16 @@ public sealed class UIWorld : IDisposable
     public readonly TestLoader Loader;
     public readonly string Folder;
     readonly IObjectLoader _oldLoader;
+    readonly IConfigTableSource _oldTables;
+
+    /// <summary>Errors logged during the test; any left when it ends fail it, unless the test takes them.</summary>
+    public readonly List<string> Errors = [];
     readonly IBuiltinTemplates _oldBuiltins;
 
     public UIWorld(bool initUI = true)
     {
         SingletonResets.ResetAll();
+        Log.Written += OnLog;
         UIScreen.SetSize(1280, 720);
         Folder = Directory.CreateTempSubdirectory("dustwell-ui-").FullName;
         AppContext.launch = new AppLaunch { dataFolder = Folder, builtinFolder = Folder };
@@ -48,6 +53,7 @@ public sealed class UIWorld : IDisposable
         Loader = new TestLoader(this);
         _oldLoader = ObjectBase.loader;
         _oldBuiltins = BuiltinTemplates.source;
+        _oldTables = ConfigDataManager.tableSource;
         ObjectBase.loader = Loader;
         BuiltinTemplates.source = Loader;
         TestTemplates.RegisterAll(Loader);
@@ -128,6 +134,15 @@ public sealed class UIWorld : IDisposable
 
     public void Tap(Component component) => Tap(component.Node);
 
+    /// <summary>Presses and releases at a screen point, a frame apart.</summary>
+    public void TapAt(Vector2 p)
+    {
+        Down(p);
+        Frame();
+        Up(p);
+        Frame();
+    }
+
     /// <summary>Presses at a screen point and holds for a number of frames before releasing.</summary>
     public void Hold(Vector2 p, int frames)
     {
@@ -147,13 +162,58 @@ public sealed class UIWorld : IDisposable
         File.WriteAllText(Path.Combine(Folder, "Lang", lang + ".xml"), xml);
     }
 
+    void OnLog(LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Error)
+            Errors.Add(entry.Text);
+    }
+
+    /// <summary>Takes the errors logged so far, so that the test can look at them.</summary>
+    public List<string> TakeErrors()
+    {
+        var taken = Errors.ToList();
+        Errors.Clear();
+        return taken;
+    }
+
+    // ---- tables ---------------------------------------------------------------------------------------------------
+
+    /// <summary>Loads configuration tables, each from tab-separated lines: names, kinds, then rows.</summary>
+    public void LoadTables(params (string Name, string[] Lines)[] tables)
+    {
+        var data = tables
+            .Select(t => new ExcelConfigData(
+                t.Name,
+                [.. t.Lines[0].Split('\t')],
+                [.. t.Lines[1].Split('\t')],
+                [.. t.Lines.Skip(2).Select(l => new ExcelRowData([.. l.Split('\t')]))]
+            ))
+            .ToArray();
+        ConfigDataManager.tableSource = new Tables(data);
+        var routine = Routine.Start(AppContext.instance.configMgr.LoadAllData());
+        Assert.True(routine.IsDone);
+    }
+
+    sealed class Tables(ExcelConfigData[] tables) : IConfigTableSource
+    {
+        public IEnumerator<object?> LoadAll(Action<string, ExcelConfigData> add)
+        {
+            foreach (var table in tables)
+                add(table.sheetName, table);
+            yield break;
+        }
+    }
+
     public void Dispose()
     {
+        Log.Written -= OnLog;
+        ConfigDataManager.tableSource = _oldTables;
         ObjectBase.loader = _oldLoader;
         BuiltinTemplates.source = _oldBuiltins;
         SingletonResets.ResetAll();
         AppContext.launch = new AppLaunch();
         Directory.Delete(Folder, recursive: true);
+        Assert.Empty(Errors);
     }
 }
 
