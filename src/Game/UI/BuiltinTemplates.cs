@@ -8,9 +8,9 @@ using TemplateNode = Dustwell.Content.Templates.TemplateNode;
 namespace Dustwell.Game.UI;
 
 /// <summary>
-/// The templates that ship inside the application (the interface root, the start background, the connecting
-/// overlay): they are needed before any downloaded package can be opened, so they are read from the built-in
-/// package folder and instantiated at once.
+/// The templates that ship inside the application (the start background, the connecting overlay): they are needed
+/// before any downloaded package can be opened, so they are read from the built-in package folder and instantiated
+/// at once.
 /// </summary>
 public static class BuiltinTemplates
 {

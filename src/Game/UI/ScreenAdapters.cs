@@ -275,7 +275,7 @@ public sealed class UIFollow : Component
 
     Camera? _mainCamera;
     Node? _mainCamTran;
-    Node? _uiCamera;
+    Camera? _uiCamera;
     Node? _followTran;
     RectTransform? _parentRect;
     float _offsetX;
@@ -292,7 +292,7 @@ public sealed class UIFollow : Component
     }
 
     /// <summary>The interface camera; the interface is drawn over the screen, so only its presence matters.</summary>
-    public Node? uiCamera
+    public Camera? uiCamera
     {
         set => _uiCamera = value;
     }

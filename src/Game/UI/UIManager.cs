@@ -1,4 +1,5 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Login;
@@ -48,8 +49,8 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>How many full-screen panels are shown; the world is drawn only while it is 0.</summary>
     public int fullscreenPnlCount => _fullscreenShown.Count;
 
-    /// <summary>The interface camera's depth as the manager last set it.</summary>
-    public float uiCameraDepth => _uiCameraDepth;
+    /// <summary>The interface camera's depth as the manager last set it, relative to where it started.</summary>
+    public float uiCameraDepth => _uiCameraDepth - _orgUICameraDepth;
 
     /// <summary>Instance ids of the shown table (panels opened and not closed since, loading ones included), in its order.</summary>
     public IEnumerable<string> shownIds => _curShowPanels.Keys;
@@ -64,13 +65,10 @@ public sealed class UIManager : Singleton<UIManager>
     {
         if (_view.IsAlive())
             return;
-        var root =
-            BuiltinTemplates.source.Spawn(BuiltinTemplates.kUIRoot)
-            ?? throw new InvalidOperationException("The built-in interface root template is missing.");
+        var root = UIRootBuilder.Build();
         root.MarkPersistent();
-        root.Name = BuiltinTemplates.kUIRoot;
         _view = root.AddComponent<UIRootView>();
-        _orgUICameraDepth = _uiCameraDepth = 0; // Pending(render): the depth of the camera on "UICamera"
+        _orgUICameraDepth = _uiCameraDepth = GetUICamera()?.Depth ?? 0;
         ShowPanel<PnlStartLogic>(UIPanelID.StartBG);
         ShowNetConnectingUI(true);
     }
@@ -85,7 +83,7 @@ public sealed class UIManager : Singleton<UIManager>
         panel.SetParent(canvas.Node, worldPositionStays: false);
     }
 
-    public Node? GetUICamera() => _view?.uiCamera;
+    public Camera? GetUICamera() => _view?.uiCamera?.GetComponent<Camera>();
 
     public Canvas? GetMainCanvas() => _view?.mainNode;
 
@@ -247,10 +245,13 @@ public sealed class UIManager : Singleton<UIManager>
         SetWorldDrawn(true);
     }
 
+    // While the world is off the interface camera clears the screen to its background; else it draws over the world.
     void SetWorldDrawn(bool drawn)
     {
-        // Pending(render): the camera component of "MainCamera" on and off, and the interface camera clearing to its
-        // background colour while the world is off (depth only while it is drawn).
+        if (AppContext.instance.mainCamera?.GetComponent<Camera>() is { } world)
+            world.Enabled = drawn;
+        if (GetUICamera() is { } ui)
+            ui.ClearFlags = drawn ? CameraClearFlags.Depth : CameraClearFlags.SolidColor;
         if (drawn)
             QuadTreeRenderer.RefeshStaticObject();
         ShowSceneUILayer(drawn);
@@ -289,7 +290,12 @@ public sealed class UIManager : Singleton<UIManager>
         SetUICameraDepth(_orgUICameraDepth);
     }
 
-    void SetUICameraDepth(float depth) => _uiCameraDepth = depth; // Pending(render): the camera on "UICamera"
+    void SetUICameraDepth(float depth)
+    {
+        _uiCameraDepth = depth;
+        if (GetUICamera() is { } camera)
+            camera.Depth = depth;
+    }
 
     // ---- queries of the tutorial guide ----------------------------------------------------------------------------
 

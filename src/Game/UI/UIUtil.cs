@@ -30,6 +30,7 @@ public static partial class UIUtil
     public const string kDefaultAvatar = "A01";
 
     static readonly Color s_grey = new(0.5f, 0.5f, 0.5f, 1f);
+    static readonly List<RaycastResult> s_hits = [];
 
     // ---- prompts --------------------------------------------------------------------------------------------------
 
@@ -218,7 +219,7 @@ public static partial class UIUtil
     public static void ClickMousePos(Node? ignore = null)
     {
         var events = EventSystem.Current;
-        var results = AppContext.instance.raycastResults;
+        var results = s_hits;
         results.Clear();
         if (events is null)
             return;

@@ -1,4 +1,5 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
 using Dustwell.Game.UI;
 
 namespace Dustwell.Game.Tests.UI;
@@ -150,10 +151,13 @@ public sealed class PanelManagerTests : IDisposable
     public void TheWorldIsDrawnOnlyWhileNoFullscreenPanelIsShownCountingEachPanelOnce()
     {
         var scene = UI.view!.sceneNode!.Node;
+        var world = _w.MainCamera.GetComponent<Camera>()!;
         var hero = Open<FullPanel>(UIPanelID.Hero);
         var shop = Open<FullPanel>(UIPanelID.Shop);
         Assert.Equal(2, UI.fullscreenPnlCount);
         Assert.False(scene.ActiveSelf);
+        Assert.False(world.Enabled);
+        Assert.Equal(CameraClearFlags.SolidColor, UI.GetUICamera()!.ClearFlags);
         hero.Show(); // shown again: not counted twice
         UI.ShowPanel(hero);
         Assert.Equal(2, UI.fullscreenPnlCount);
@@ -164,6 +168,8 @@ public sealed class PanelManagerTests : IDisposable
         UI.ClosePanel(UIPanelID.Shop);
         Assert.Equal(0, UI.fullscreenPnlCount);
         Assert.True(scene.ActiveSelf);
+        Assert.True(world.Enabled);
+        Assert.Equal(CameraClearFlags.Depth, UI.GetUICamera()!.ClearFlags);
 
         // A full-screen panel closed before it was ever shown takes nothing from the count.
         Open<FullPanel>(UIPanelID.Hero);

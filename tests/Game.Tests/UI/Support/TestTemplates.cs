@@ -7,7 +7,7 @@ using Dustwell.Game.UI;
 namespace Dustwell.Game.Tests.UI;
 
 /// <summary>
-/// The interface root and the panels of this feature as node trees made in code, with the node names and paths their
+/// The panels of this feature as node trees made in code, with the node names and paths their
 /// views find, so that tests press real elements without the content build.
 /// </summary>
 public static class TestTemplates
@@ -18,7 +18,6 @@ public static class TestTemplates
 
     public static void RegisterAll(TestLoader loader)
     {
-        loader.Register(BuiltinTemplates.kUIRoot, UIRoot);
         loader.Register(BuiltinTemplates.kStartBG, () => FullScreen("PnlStartBG"));
         loader.Register(BuiltinTemplates.kNetConnecting, () => Centered("PnlNetConnecting", 96, 96));
         loader.Register(PnlConfirmDlgLogic.kTemplate, ConfirmDlg);
@@ -104,29 +103,6 @@ public static class TestTemplates
         var n = Box(Ui(name), w, h);
         Img(n);
         return n;
-    }
-
-    // ---- the interface root ---------------------------------------------------------------------------------------
-
-    public static Node UIRoot()
-    {
-        var root = new Node("UIRoot");
-        new Node("UICamera", root);
-        int order = 0;
-        foreach (var name in (string[])["SceneNode", "MainNode", "NormalNode", "PopUpNode", "TipsNode"])
-        {
-            var layer = Ui(name, root);
-            var canvas = layer.AddComponent<Canvas>();
-            canvas.SortingOrder = order;
-            order += 100;
-            layer.AddComponent<CanvasScaler>();
-        }
-        var mask = Stretch(Ui("UIMaskPanel", root.Find("PopUpNode")));
-        Img(mask, new Color(0, 0, 0, 0.6f));
-        mask.SetActive(false);
-        Ui("Temp", root);
-        Ui("ClickParent", Ui("ScreenFXNode", root));
-        return root;
     }
 
     // ---- panels ---------------------------------------------------------------------------------------------------

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Platform;
+using Dustwell.Engine.Rendering;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;
@@ -15,7 +16,7 @@ public sealed class UICollection;
 
 /// <summary>
 /// A fresh client for one interface test: singletons forgotten, a world on a stepped clock with an event system fed
-/// by real pointer events, "GameApp" with the timer manager, the interface root built from its template, and
+/// by real pointer events, "GameApp" with the timer manager, "MainCamera" with a camera, the interface root, and
 /// templates spawned by <see cref="TestLoader"/> from builders the test registers.
 /// </summary>
 public sealed class UIWorld : IDisposable
@@ -49,6 +50,7 @@ public sealed class UIWorld : IDisposable
         World.AddSystem(Events);
         GameApp = new Node(World, Tag.kGameApp);
         MainCamera = new Node(World, Tag.kMainCamera) { Tag = Tag.kMainCamera };
+        MainCamera.AddComponent<Camera>();
         AppContext.instance.AddManager<TimerManager>();
         Loader = new TestLoader(this);
         _oldLoader = ObjectBase.loader;
