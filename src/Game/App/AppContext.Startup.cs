@@ -52,7 +52,7 @@ public sealed partial class AppContext
     public void InitRoot()
     {
         gameApp.MarkPersistent();
-        mainCamera?.MarkPersistent();
+        mainCameraNode?.MarkPersistent();
     }
 
     public void InitSDK() => AddManager<SDKManager>();

@@ -1,4 +1,5 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Net;
 using Dustwell.Game.Res;
@@ -26,7 +27,8 @@ public sealed partial class AppContext : Singleton<AppContext>
     readonly Dictionary<Type, object> _cached = [];
     readonly DayNightSystem _dayNightSystem = new();
     Node? _gameApp;
-    Node? _mainCamera;
+    Node? _mainCameraNode;
+    Camera? _mainCamera;
     QuadTreeRenderer? _quadTreeRendering;
 
     /// <summary>Settings of this run; the executable sets them before the first scene starts.</summary>
@@ -81,8 +83,13 @@ public sealed partial class AppContext : Singleton<AppContext>
                 World.Current.Find(Tag.kGameApp)
                 ?? throw new InvalidOperationException("The first scene has no object named \"GameApp\".");
 
-    /// <summary>The object "MainCamera". Pending(render): the camera component of that object.</summary>
-    public Node? mainCamera => _mainCamera.IsAlive() ? _mainCamera : _mainCamera = World.Current.Find(Tag.kMainCamera);
+    /// <summary>The object "MainCamera".</summary>
+    public Node? mainCameraNode =>
+        _mainCameraNode.IsAlive() ? _mainCameraNode : _mainCameraNode = World.Current.Find(Tag.kMainCamera);
+
+    /// <summary>The camera of the object "MainCamera".</summary>
+    public Camera? mainCamera =>
+        _mainCamera.IsAlive() ? _mainCamera : _mainCamera = mainCameraNode?.GetComponent<Camera>();
 
     /// <summary>The static-scene renderer, added to the main camera's object on first use while there is one.</summary>
     public QuadTreeRenderer? quadTreeRendering
@@ -90,7 +97,7 @@ public sealed partial class AppContext : Singleton<AppContext>
         get
         {
             if (!_quadTreeRendering.IsAlive() && mainCamera is { } camera)
-                _quadTreeRendering = camera.AddComponent<QuadTreeRenderer>();
+                _quadTreeRendering = camera.Node.AddComponent<QuadTreeRenderer>();
             return _quadTreeRendering;
         }
     }

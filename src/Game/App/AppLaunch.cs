@@ -36,12 +36,6 @@ public sealed class AppLaunch
     /// <summary>The preferences store of the stored settings; made in <see cref="dataFolder"/> when not given.</summary>
     public Prefs? prefs { get; init; }
 
-    /// <summary>
-    /// Sets the frame rate the host paces to. Pending(render): the host's own frame-rate setting replaces this
-    /// hand-over once the windowed host lands.
-    /// </summary>
-    public Action<int>? setTargetFrameRate { get; init; }
-
     /// <summary>Size of the window's drawable area in pixels (the display of a phone).</summary>
     public (int Width, int Height) windowSize => host?.Size ?? (AppConst.referenceWidth, AppConst.referenceHeight);
 }

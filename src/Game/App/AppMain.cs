@@ -9,8 +9,8 @@ namespace Dustwell.Game.App;
 /// </summary>
 public sealed class AppMain : Component
 {
-    /// <summary>Raised once when the application begins to quit, before the context closes its sockets.</summary>
-    public static event Action? quitting;
+    /// <summary>Whether the application has begun to quit.</summary>
+    public static bool hasQuit { get; internal set; }
 
     protected override void OnCreate()
     {
@@ -33,7 +33,7 @@ public sealed class AppMain : Component
     /// <summary>Called by the host when the application quits.</summary>
     public void OnApplicationQuit()
     {
-        quitting?.Invoke();
+        hasQuit = true;
         AppContext.instance.OnAppQuit();
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Platform;
+using Dustwell.Engine.Rendering;
 using Dustwell.Game.Platform;
 using Dustwell.Game.Scene;
 
@@ -29,6 +31,7 @@ public sealed class AppSettings : Singleton<AppSettings>
     }
 
     public const string kPrefsFile = "settings.json";
+    const string kLodEffLayer = "LodEff";
 
     static readonly SettingKey[] _keys = Enum.GetValues<SettingKey>();
     static readonly string[] _names = Enum.GetNames<SettingKey>();
@@ -171,13 +174,18 @@ public sealed class AppSettings : Singleton<AppSettings>
         {
             QuadTreeRenderer.RefeshStaticObject();
             appliedQuality = profile;
-            AppContext.launch.setTargetFrameRate?.Invoke(profile.targetFrameRate);
+            if (AppContext.launch.host is IGraphicsHost graphics)
+                graphics.TargetFrameRate = profile.targetFrameRate;
+            if (AppContext.instance.mainCamera is { } camera)
+                camera.CullingMask = profile.drawLodEffLayer
+                    ? camera.CullingMask | 1 << Layers.NameToLayer(kLodEffLayer)
+                    : camera.CullingMask & ~(1 << Layers.NameToLayer(kLodEffLayer));
             SetKeyword("SHADER_LOD_LOW", profile.shaderLodLow);
             SetKeyword("SHADER_LOD_MID", profile.shaderLodMid);
             AppContext.instance.ppMgr.EnablePostProccess(profile.postProcessing);
             GPURendering.autoLod = profile.autoLod;
-            // Pending(render): mip levels dropped, bones per vertex, anti-aliasing, billboards, level-of-detail bias,
-            // high dynamic range and the main camera's "LodEff" layer are read from appliedQuality by the renderer.
+            // Pending(render): mip levels dropped, bones per vertex, anti-aliasing, billboards, level-of-detail bias and
+            // high dynamic range are read from appliedQuality once the renderer has them.
         }
         GFunc.FireEvent(EventDefines.QualityChange);
     }

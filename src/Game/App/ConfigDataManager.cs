@@ -52,7 +52,7 @@ sealed class BundleTableSource : IConfigTableSource
     public IEnumerator<object?> LoadAll(Action<string, ExcelConfigData> add)
     {
         // Pending(res): open "assets/config.assetbundle" through the resource loader and hand over each table asset
-        // read with the shared table format; until the loader opens packages there are no tables.
+        // (ExcelConfigData.FromPacked of its bytes); until the loader opens packages there are no tables.
         Log.Warning("No configuration tables: the resource loader does not open packages yet.");
         yield break;
     }

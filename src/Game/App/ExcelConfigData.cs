@@ -1,4 +1,4 @@
-using System.Globalization;
+using Dustwell.Content.Tables;
 
 namespace Dustwell.Game.App;
 
@@ -17,48 +17,13 @@ public static class ExcelDataConst
     /// Integers that do not parse become 0; nothing is trimmed.
     /// </summary>
     public static object? Convert(string kind, string text) =>
-        kind switch
-        {
-            kTypeInt => Int(text),
-            kTypeString or kTypeText => text,
-            kTypeIntArr => text.Length == 0 ? Array.Empty<int>() : Array.ConvertAll(text.Split(','), Int),
-            kTypeStrArr => text.Length == 0 ? Array.Empty<string>() : text.Split(','),
-            kTypeDic => Dict(text),
-            _ => null,
-        };
-
-    public static int Int(string text) =>
-        int.TryParse(
-            text,
-            NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
-            CultureInfo.InvariantCulture,
-            out var value
-        )
-            ? value
-            : 0;
+        CellKinds.TryParse(kind, out var cellKind) ? CellValues.Convert(cellKind, text) : null;
 
     /// <summary>
     /// A dict cell: braces and single quotes dropped, entries split at "," and each at ":" (text after a second ":"
     /// ignored), in written order. An entry without ":" or a repeated key is malformed data.
     /// </summary>
-    public static OrderedDictionary<string, string> Dict(string text)
-    {
-        var map = new OrderedDictionary<string, string>(StringComparer.Ordinal);
-        if (text.Length == 0)
-            return map;
-        var bare = text.Replace("{", "", StringComparison.Ordinal)
-            .Replace("}", "", StringComparison.Ordinal)
-            .Replace("'", "", StringComparison.Ordinal);
-        foreach (var piece in bare.Split(','))
-        {
-            var parts = piece.Split(':');
-            if (parts.Length < 2)
-                throw new FormatException($"dict entry \"{piece}\" has no \":\"");
-            if (!map.TryAdd(parts[0], parts[1]))
-                throw new FormatException($"dict key \"{parts[0]}\" appears twice");
-        }
-        return map;
-    }
+    public static OrderedDictionary<string, string> Dict(string text) => CellValues.Dict(text);
 }
 
 /// <summary>One row of a table as it arrives: its cells as text, in column order.</summary>
@@ -76,6 +41,18 @@ public sealed class ExcelRowData(List<string> listValues)
 public sealed class ExcelConfigData : IReleasable
 {
     OrderedDictionary<object, OrderedDictionary<string, object?>>? _data;
+
+    /// <summary>A table of the shared packed format, as the configuration package holds it.</summary>
+    public static ExcelConfigData FromPacked(string sheetName, ReadOnlySpan<byte> packed)
+    {
+        var table = TableData.FromPacked(sheetName, packed);
+        return new ExcelConfigData(
+            sheetName,
+            [.. table.Names],
+            [.. table.Kinds.Select(CellKinds.Name)],
+            [.. table.Rows.Select(row => new ExcelRowData([.. row]))]
+        );
+    }
 
     public ExcelConfigData(
         string sheetName,

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Dustwell.Game.Login;
 using Dustwell.Game.Mission;
+using Dustwell.Game.Net;
 using Dustwell.Game.Town;
 using Dustwell.Game.WorldMap;
 

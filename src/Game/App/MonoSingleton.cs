@@ -18,7 +18,7 @@ public abstract class MonoSingleton<T> : Component
     {
         get
         {
-            if (_destory)
+            if (_destory || AppMain.hasQuit)
                 return null;
             lock (_locker)
             {
@@ -29,7 +29,7 @@ public abstract class MonoSingleton<T> : Component
         }
     }
 
-    public static bool IsDestroy() => _destory;
+    public static bool IsDestroy() => _destory || AppMain.hasQuit;
 
     static bool IsUsable(T? candidate) =>
         candidate.IsAlive() && World.Exists && candidate.NodeOrNull?.World == World.Current;
@@ -52,19 +52,9 @@ public abstract class MonoSingleton<T> : Component
         return node.AddComponent<T>();
     }
 
-    protected override void OnCreate()
-    {
-        AppMain.quitting += OnApplicationQuit;
-        SingletonResets.Register(ResetState);
-    }
+    protected override void OnCreate() => SingletonResets.Register(ResetState);
 
-    protected override void OnDestroy()
-    {
-        AppMain.quitting -= OnApplicationQuit;
-        _destory = true;
-    }
-
-    void OnApplicationQuit() => _destory = true;
+    protected override void OnDestroy() => _destory = true;
 
     static void ResetState()
     {

@@ -58,5 +58,6 @@ static class SingletonResets
         }
         foreach (var reset in resets)
             reset();
+        AppMain.hasQuit = false;
     }
 }

@@ -21,9 +21,25 @@ public sealed class ManualWallClock(DateTimeOffset start) : TimeProvider
     public void Advance(double seconds) => _now = _now.AddSeconds(seconds);
 }
 
-/// <summary>A window's host of a fixed size that records what the client asks of it.</summary>
-public sealed class FakeHost(int width, int height) : IHost
+/// <summary>A window's host of a fixed size that records what the client asks of it; it cannot draw.</summary>
+public sealed class FakeHost(int width, int height) : IGraphicsHost
 {
+    public List<int> FrameRates { get; } = [];
+
+    public Silk.NET.OpenGL.GL Gl => throw new NotSupportedException("a test host does not draw");
+
+    public uint Framebuffer => 0;
+
+    public int TargetFrameRate
+    {
+        get => FrameRates.Count > 0 ? FrameRates[^1] : 60;
+        set => FrameRates.Add(value);
+    }
+
+    public void MakeCurrent() { }
+
+    public void WaitForNextFrame() { }
+
     public (int Width, int Height) Size { get; set; } = (width, height);
     public bool IsHeadless => true;
     public bool QuitRequested { get; private set; }
@@ -60,13 +76,13 @@ public sealed class AppWorld : IDisposable
     public readonly Node MainCamera;
     public readonly string Folder;
     public readonly FakeHost Host;
-    public readonly List<int> FrameRates = [];
+    public readonly Prefs Prefs;
 
     public AppWorld(
         string channelListUrl = "",
         DateTimeOffset? wallStart = null,
         (int, int)? windowSize = null,
-        Prefs? prefs = null,
+        Action<Prefs>? storedPrefs = null,
         string appVersion = "1.0.0",
         string platform = AppConst.kDesktopPlatform
     )
@@ -76,6 +92,8 @@ public sealed class AppWorld : IDisposable
         Wall = new ManualWallClock(wallStart ?? kStart);
         var (w, h) = windowSize ?? (1280, 720);
         Host = new FakeHost(w, h);
+        Prefs = new Prefs(Path.Combine(Folder, "settings.json"));
+        storedPrefs?.Invoke(Prefs);
         AppContext.launch = new AppLaunch
         {
             dataFolder = Folder,
@@ -85,8 +103,7 @@ public sealed class AppWorld : IDisposable
             platform = platform,
             host = Host,
             wallClock = Wall,
-            prefs = prefs ?? new Prefs(Path.Combine(Folder, "settings.json")),
-            setTargetFrameRate = FrameRates.Add,
+            prefs = Prefs,
         };
         World = new World(Clock);
         GameApp = new Node(World, Tag.kGameApp);
@@ -94,6 +111,8 @@ public sealed class AppWorld : IDisposable
     }
 
     public AppContext Context => AppContext.instance;
+
+    public List<int> FrameRates => Host.FrameRates;
 
     /// <summary>Registers the timer manager the way start-up does.</summary>
     public TimerManager Timers => Context.AddManager<TimerManager>()!;
