@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Platform;
@@ -36,6 +37,9 @@ public sealed class WidgetWorld : IDisposable
         Canvas = Root.AddComponent<Canvas>();
         Root.AddComponent<CanvasScaler>();
         Loader = new TestLoader(World);
+        // The tween runner joins the world on first use; a system joining while the systems run throws out of the
+        // frame, so it is made here rather than by the first tween a pointer handler starts.
+        _ = TweenRunner.Current;
         WidgetLoader.current = Loader;
     }
 
