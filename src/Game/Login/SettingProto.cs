@@ -164,7 +164,7 @@ public sealed class SettingProto : ProtoBase
         return false;
     }
 
-    /// <summary>The in-game server panel is this feature's; the settings panels are not written yet and are only noted.</summary>
+    /// <summary>The in-game server panel is this feature's; the settings panels are not written yet.</summary>
     sealed class LoginPanels : ISettingPanels
     {
         public void UpdateAvatarList(IReadOnlyList<int> cidList) { }
@@ -177,7 +177,7 @@ public sealed class SettingProto : ProtoBase
 
         public void UpdateNotice(IReadOnlyList<setting.push_info> pushList) { }
 
-        // Pending(ui-framework): UIManager.ShowPanel<PnlSelectServerLogic>(UIPanelID.SelectServer).
-        public void ShowSelectServer() => Engine.Core.Log.Info("settings: the server panel opens");
+        public void ShowSelectServer() =>
+            UI.UIManager.instance.ShowPanel<PnlSelectServerLogic>(UI.UIPanelID.SelectServer);
     }
 }

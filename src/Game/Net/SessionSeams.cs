@@ -79,15 +79,14 @@ public interface ISessionNeighbours
 /// <summary>Where the session finds its screens and neighbours until the panel manager and those features exist.</summary>
 public static class SessionSeams
 {
-    // Pending(ui-framework): the session dialog, the enter-game, loading and main panels and the panel release go to
-    // the panel manager once it opens panels; the overlay, prompts and texts already go to its entry points.
+    // Pending(ui-framework, hud): the loading and main panels go to the panel manager once they exist.
     public static ISessionScreens screens { get; set; } = new PanelScreens();
 
     // Pending(scene, guide, audio, shop, chat): the scene manager, the tutorial, audio, the shop data and the
     // broadcasts replace this.
     public static ISessionNeighbours neighbours { get; set; } = new LoggedNeighbours();
 
-    /// <summary>The panel manager's entry points where they exist; what has none yet is noted in the log.</summary>
+    /// <summary>The panel manager and the login panels; what has no panel yet is noted in the log.</summary>
     private sealed class PanelScreens : ISessionScreens
     {
         public string Text(string key) => Localization.instance.GetValue(key);
@@ -101,19 +100,19 @@ public static class SessionSeams
             string middleLabel = "",
             Action? right = null,
             string rightLabel = ""
-        ) => Log.Info($"screen: session dialog \"{title}\" \"{content}\"");
+        ) => PnlReloginDlgLogic.Show(title, content, middle, middleLabel, right, rightLabel);
 
         public void ShowPrompt(string text) => UIUtil.NewPromptMsg(text);
 
         public void ShowEnterGame() => UIManager.instance.ShowPanel<PnlEnterGameLogic>(UIPanelID.EnterGame);
 
-        public void CloseStartBackground() { }
+        public void CloseStartBackground() => UIManager.instance.ClosePanel(UIPanelID.StartBG);
 
         public void ShowLoading() => Log.Info("screen: loading panel");
 
         public void ShowMain() => Log.Info("screen: main panel");
 
-        public void ReleaseAllPanels() { }
+        public void ReleaseAllPanels() => UIManager.instance.ReleaseAllPanels();
 
         public void RefreshPlayerLevel(int lv) { }
 

@@ -332,8 +332,7 @@ public sealed class SDKManager : Component, ISdkReceiver
 
     static void ReqFinishBindAccount() => App.AppContext.instance.dataMgr.GetData<UserData>().ReqFinishBindAccount();
 
-    // Pending(net): the announcement panel in its closing-notice mode (AnnouncementType.Close) shows the text.
-    static void ShowClosingNotice(string text) { }
+    static void ShowClosingNotice(string text) => Login.PnlAnnouncementLogic.Open(Login.AnnouncementType.Close, text);
 
     // Pending(ui): NotchScreen.UpdateParam(present, top, bottom, left, right).
     static void UpdateNotchParam(bool present, int top, int bottom, int left, int right) { }

@@ -340,14 +340,15 @@ public sealed class UIManager : Singleton<UIManager>
             ClosePanel(UIPanelID.NetConnecting);
     }
 
-    // Pending(login): ShowLoginUI opens UIPanelID.Login once the login panel exists.
+    /// <summary>Opens the account-and-password login, which leads to the direct server panel.</summary>
+    public void ShowLoginUI() => ShowPanel<PnlLoginLogic>(UIPanelID.Login);
+
     // Pending(scene): NewModelTexture and DestroyModelTexture forward to the model-to-texture renderer.
 
     /// <summary>Brings the main screen back when the town or the world map is the current scene.</summary>
     public void TweenInMainPnl()
     {
-        // Pending(login): nothing while the session state is being released.
-        if (!IsMainScreenScene())
+        if (AppContext.instance.dataMgr.GetData<Net.LoginData>().isReleaseCurEnv || !IsMainScreenScene())
             return;
         if (GetPanel<UIBase>(UIPanelID.Main) is { isShow: true, isLoaded: true })
             GFunc.FireEvent(EventDefines.MainTweenIn);

@@ -1,20 +1,29 @@
 using System.Collections.Concurrent;
+using System.Text;
+using System.Xml;
 using Dustwell.Desktop.Store;
+using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Platform;
+using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Net;
 using Dustwell.Game.Platform;
-using Dustwell.Game.Tests.App;
+using Dustwell.Game.Res;
 using Dustwell.Game.Tests.Net.Support;
+using Dustwell.Game.Tests.UI;
+using Dustwell.Game.UI;
+using Dustwell.Game.UI.Widgets;
 using Dustwell.LocalServer.Hosting;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Tests.Login.Support;
 
 /// <summary>
-/// A client at the start of its login road, on a stepped clock: the managers of start-up, the store bridge over the
-/// desktop store, and the channel list fetched from a real local server, whose hosts the test may list as it likes.
-/// Socket and HTTP I/O are real; waits are bounded in real time.
+/// A client at the start of its login road, on a stepped clock: the interface root with the login panels' templates,
+/// every text of the content in English, the managers of start-up, the store bridge over the desktop store, and the
+/// channel list fetched from a real local server whose hosts the test may list as it likes. Pointer input, sockets
+/// and HTTP are real; waits are bounded in real time.
 /// </summary>
 sealed class LoginWorld : IDisposable
 {
@@ -25,12 +34,13 @@ sealed class LoginWorld : IDisposable
     readonly ISdkHost? _previousHost = SDKManager.storeHost;
 
     public readonly LocalServerHost Server;
-    public readonly AppWorld App;
+    public readonly UIWorld UI;
     public readonly DesktopStore Store;
     public readonly StoreDialogs Dialogs = new();
+    public readonly List<string> Events = [];
     public bool Quit;
 
-    public LoginWorld(IReadOnlyList<GameHostInfo>? hosts = null, string? guest = null)
+    public LoginWorld(IReadOnlyList<GameHostInfo>? hosts = null, string? guest = null, bool withInterface = true)
     {
         Server = LocalServerHost.Start(
             new LocalServerOptions
@@ -42,12 +52,23 @@ sealed class LoginWorld : IDisposable
                 Hosts = hosts ?? GameHostInfo.Defaults,
             }
         );
-        App = new AppWorld(channelListUrl: Server.Addresses.ChannelListUrl);
+        UI = new UIWorld(initUI: false);
+        LoginTemplates.RegisterAll(UI.Loader);
+        WidgetLoader.current = new Widgets(UI.Loader);
+        _ = TweenRunner.Current;
+        AppContext.launch = new AppLaunch
+        {
+            dataFolder = UI.Folder,
+            builtinFolder = UI.Folder,
+            channelListUrl = Server.Addresses.ChannelListUrl,
+            language = "en",
+        };
         Log.Written += _log.Enqueue;
+        LoadTexts();
         Store = new DesktopStore(
             new DesktopStoreOptions
             {
-                DataFolder = Path.Combine(App.Folder, "store"),
+                DataFolder = Path.Combine(UI.Folder, "store"),
                 StoreKey = kStoreKey,
                 GuestUserId = guest,
                 Dialogs = Dialogs,
@@ -60,15 +81,25 @@ sealed class LoginWorld : IDisposable
         AppSettings.instance.Init();
         context.InitSDK();
         context.AddManager<NetManager>();
-        context.AddManager<TimerManager>();
         context.GetManager<ProtoManager>();
+        foreach (var evt in (ReadOnlySpan<EventDefines>)[EventDefines.ConnectSucceed, EventDefines.SDKLogin])
+        {
+            var name = evt.ToString();
+            GFunc.AddEvtListener(evt, a => Events.Add($"{name} {(a as BoolArgs)?.value}"));
+        }
         var info = Routine.Start(context.GetServerInfo());
         RunUntil(() => info.IsDone, "the channel list");
         Assert.NotEqual("", context.gameServerListURL);
+        // The updater of start-up has settled on the patch the host publishes.
+        ResUpdater.instance.serverVersion = Server.Patch.CurrentVersion;
+        if (withInterface)
+            UI.UI.Init();
     }
 
     public static T Data<T>()
         where T : DataBase, new() => AppContext.instance.dataMgr.GetData<T>();
+
+    public static string Text(string key) => Localization.instance.GetValue(key);
 
     public string Run(string command)
     {
@@ -77,22 +108,112 @@ sealed class LoginWorld : IDisposable
         return result.Message;
     }
 
-    /// <summary>Lines the client logged at warning level or above.</summary>
+    /// <summary>Warnings and errors the client logged.</summary>
     public IEnumerable<LogEntry> Problems => _log.Where(e => e.Level >= LogLevel.Warning);
 
-    public void Frame(double seconds = 1.0 / 60) => App.Frame(seconds);
+    /// <summary>Texts of the floating prompts seen so far, in order.</summary>
+    public readonly List<string> Prompts = [];
 
-    /// <summary>Runs frames until the condition holds, giving off-thread work real time, at most 10 s.</summary>
+    public void Frame()
+    {
+        UI.Frame();
+        ScanPrompts();
+    }
+
+    void ScanPrompts()
+    {
+        if (
+            UIManager.instance.GetPanel<PnlMultiplePromptMsgLogic>(UIPanelID.MultiplePromptMsg)
+            is not { isShow: true } p
+        )
+            return;
+        if (p.mod?.Find("negoPromptMsgs") is not { } slots)
+            return;
+        foreach (var slot in slots.Children)
+            if (
+                slot.Find("go/normalText/txt") is { ActiveInHierarchy: true } node
+                && node.GetComponent<Engine.UI.Text>()?.Value is { Length: > 0 } text
+                && !_seenPrompts.Contains(slot.InstanceId + text)
+            )
+            {
+                _seenPrompts.Add(slot.InstanceId + text);
+                Prompts.Add(text);
+            }
+    }
+
+    readonly HashSet<string> _seenPrompts = [];
+
+    /// <summary>Runs frames until the condition holds, giving sockets and HTTP real time, at most 10 s.</summary>
     public void RunUntil(Func<bool> condition, string what)
     {
         var deadline = DateTime.UtcNow + Waiting.kIoTimeout;
         while (!condition())
         {
             if (DateTime.UtcNow > deadline)
-                Assert.Fail("timed out waiting for " + what);
+                Assert.Fail(
+                    $"timed out waiting for {what}; events: {string.Join(", ", Events)}; warnings: "
+                        + string.Join(" | ", Problems.TakeLast(5).Select(p => p.Text))
+                );
             Frame();
             Thread.Sleep(1);
         }
+    }
+
+    /// <summary>Runs frames for that much real time, so that nothing that should not happen is merely late.</summary>
+    public void RunFor(TimeSpan span)
+    {
+        var until = DateTime.UtcNow + span;
+        while (DateTime.UtcNow < until)
+        {
+            Frame();
+            Thread.Sleep(1);
+        }
+    }
+
+    // ---- panels ---------------------------------------------------------------------------------------------------
+
+    public static T? Panel<T>(UIPanelID id)
+        where T : UIBase => UIManager.instance.GetPanel<T>(id);
+
+    /// <summary>Whether the panel of the id is open (shown, or on its way while its template loads).</summary>
+    public static bool Shown(UIPanelID id) => UIManager.instance.shownIds.Contains(id.ToString());
+
+    /// <summary>The node at a path below a shown panel's template instance.</summary>
+    public static Node Node(UIPanelID id, string path)
+    {
+        var panel = UIManager.instance.GetPanel<UIBase>(id);
+        Assert.True(panel is { isShow: true }, $"{id} is not shown");
+        var node = panel!.mod!.Find(path);
+        Assert.True(node.IsAlive(), $"{id} has no {path}");
+        return node!;
+    }
+
+    public static bool Visible(UIPanelID id, string path) =>
+        UIManager.instance.GetPanel<UIBase>(id) is { isShow: true } panel
+        && panel.mod?.Find(path) is { ActiveInHierarchy: true };
+
+    /// <summary>The text at a path of a panel, once the panel and the path are visible.</summary>
+    public string TextAt(UIPanelID id, string path)
+    {
+        RunUntil(() => Visible(id, path), $"{id}/{path} to show");
+        return Node(id, path).GetComponent<Engine.UI.Text>()?.Value
+            ?? throw new InvalidOperationException(path + " has no text");
+    }
+
+    /// <summary>Taps a control of a panel through the hit test, once it is visible (a panel may still be loading).</summary>
+    public void Tap(UIPanelID id, string path)
+    {
+        RunUntil(() => Visible(id, path), $"{id}/{path} to show");
+        UI.Tap(Node(id, path));
+        ScanPrompts();
+    }
+
+    /// <summary>Taps a field and types into it.</summary>
+    public void Type(UIPanelID id, string path, string text)
+    {
+        Tap(id, path);
+        UI.Input.Add(new InputEvent { Kind = InputEventKind.Text, Text = text });
+        Frame();
     }
 
     public void Dispose()
@@ -100,21 +221,76 @@ sealed class LoginWorld : IDisposable
         Log.Written -= _log.Enqueue;
         NetManager.self?.Close(true);
         SDKManager.storeHost = _previousHost;
-        App.Dispose();
+        WidgetLoader.current = WidgetLoader.resLoader;
+        UI.Dispose();
         Server.Stop();
         Directory.Delete(_serverFolder, recursive: true);
+    }
+
+    /// <summary>Every text of the content's text tables in English, merged as the base language file would be.</summary>
+    static void LoadTexts()
+    {
+        var root = RepositoryRoot();
+        var xml = new StringBuilder();
+        using (var writer = XmlWriter.Create(xml, new XmlWriterSettings { OmitXmlDeclaration = true }))
+        {
+            writer.WriteStartElement("language");
+            foreach (
+                var file in Directory.EnumerateFiles(
+                    Path.Combine(root, "content"),
+                    "text.tsv",
+                    SearchOption.AllDirectories
+                )
+            )
+            {
+                var lines = File.ReadAllLines(file);
+                int en = Array.IndexOf(lines[0].Split('\t'), "en");
+                foreach (var line in lines.Skip(1).Where(l => l.Length > 0))
+                {
+                    var cells = line.Split('\t');
+                    writer.WriteStartElement("text");
+                    writer.WriteAttributeString("key", cells[0]);
+                    writer.WriteString(Unescape(cells[en]));
+                    writer.WriteEndElement();
+                }
+            }
+            writer.WriteEndElement();
+        }
+        Localization.instance.LoadBaseLang("en");
+        using var stream = new MemoryStream(Encoding.UTF8.GetBytes(xml.ToString()));
+        Localization.instance.Merge(stream, "content text tables");
+    }
+
+    static string Unescape(string value) =>
+        value.Replace("\\\\", "\u0001").Replace("\\n", "\n").Replace("\\t", "\t").Replace("\u0001", "\\");
+
+    public static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(System.AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Dustwell.sln")))
+                return dir.FullName;
+        throw new DirectoryNotFoundException("the repository is not above the test assembly");
+    }
+
+    /// <summary>The recycling list's cells come from the same test templates as the panels.</summary>
+    sealed class Widgets(Tests.UI.TestLoader loader) : IWidgetLoader
+    {
+        public void SpawnObjectAsync(string path, Func<Node, bool> callback, bool usePool) =>
+            loader.SpawnObjectAsync(path, n => n is not null && callback(n), usePool);
+
+        public void LoadAssetAsync<T>(string path, Action<T?> callback)
+            where T : class => loader.LoadAssetAsync(path, callback);
     }
 
     /// <summary>The store's own windows: codes it "mails" are kept for the test to type.</summary>
     public sealed class StoreDialogs : IStoreDialogs
     {
         public readonly ConcurrentQueue<(string Email, string Code)> Codes = new();
-        public readonly ConcurrentQueue<string> Notices = new();
 
         public void ShowCode(string email, string code) => Codes.Enqueue((email, code));
 
         public Task<bool> ConfirmPayment(SDKPayEntity order) => Task.FromResult(false);
 
-        public void ShowNotice(string text) => Notices.Enqueue(text);
+        public void ShowNotice(string text) { }
     }
 }

@@ -1,0 +1,217 @@
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
+using Dustwell.Game.App;
+using Dustwell.Game.Platform;
+using Dustwell.Game.UI;
+
+namespace Dustwell.Game.Login;
+
+/// <summary>
+/// How the store account of this machine is linked, with the ways to link it, switch to another account or change
+/// the e-mail account's password. It keeps nothing: every showing and every link or switch redraws it from the
+/// store's current account record.
+/// </summary>
+public sealed class PnlAccountManageLogic : UIBase<PnlAccountManageView>
+{
+    public const string kTemplate = "Assets/Res/UI/Login/PnlAccountManage";
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        SetOnClick(view.btnBind, OnClickBind);
+        SetOnClick(view.btnChange, OnClickChange);
+        SetOnClick(view.btnChangePwd, OnClickChangePwd);
+        SetOnClick(view.btnCloseBinding, Close);
+        AddEvtListener(EventDefines.BindAccountSuccess, _ => UpdateView());
+        AddEvtListener(EventDefines.ChangeLoginSuccess, _ => UpdateView());
+    }
+
+    public override void OnShow(bool show)
+    {
+        if (!show)
+            return;
+        var v = view;
+        if (v.textBinded is { } name)
+            name.Value = "";
+        v.btnBound?.Node.SetActive(false);
+        if (v.btnBound is { } bound)
+            bound.Interactable = true;
+        v.btnChangePwd?.Node.SetActive(false);
+        v.btnBind?.Node.SetActive(true);
+        UpdateView();
+    }
+
+    static SDKUserEntity? Account => SDKManager.GetInstance()?.GetSDKUserEntiy();
+
+    void UpdateView()
+    {
+        if (!hasView || Account is not { } account || SDKUserEntity.IsGuest(account))
+            return;
+        var v = view;
+        v.btnBind?.Node.SetActive(false);
+        string linkedName;
+        if (account.userType.ToLowerInvariant() == OptionEnum.kUserTypeAccount)
+        {
+            v.btnChangePwd?.Node.SetActive(true);
+            linkedName = account.username;
+        }
+        else
+        {
+            v.btnBound?.Node.SetActive(true);
+            if (OptionEnum.platformIcons.TryGetValue(account.userType.ToLowerInvariant(), out var icon))
+                LoadAssetAsync<Sprite>(
+                    icon,
+                    sprite =>
+                    {
+                        if (hasView && view.imgIcon is { } image)
+                            image.Sprite = sprite;
+                    }
+                );
+            else
+                Log.Warning($"account: the platform \"{account.userType}\" has no icon");
+            if (v.textBound is { } bound)
+                bound.Value = LoginTexts.Format("platformBound", account.userType);
+            if (v.btnBound is { } button)
+                button.Interactable = false;
+            linkedName = account.nick;
+        }
+        if (v.textBinded is { } name)
+            name.Value = LoginTexts.Format("hasBinded", linkedName);
+    }
+
+    void OnClickBind() => PnlAccountPlatformLogic.Open(OptionEnum.kTypeBind);
+
+    void OnClickChange()
+    {
+        bool linked = !SDKUserEntity.IsGuest(Account);
+        UIUtil.NewConfirmDlg(
+            new ConfirmDlg
+            {
+                contentStr = LoginTexts.Get(linked ? "bindConfirm" : "notBindConfirm"),
+                leftBtnStr = LoginTexts.Get("cancel"),
+                rightBtnStr = LoginTexts.Get("confirm"),
+                onRightBtn = () => PnlAccountPlatformLogic.Open(OptionEnum.kTypeChange),
+            }
+        );
+    }
+
+    void OnClickChangePwd() => UIManager.instance.ShowPanel<PnlChangePwdLogic>(UIPanelID.ChangePwd);
+}
+
+public sealed class PnlAccountManageView : UIView
+{
+    public Button? btnBind => Find<Button>("imageBg/btnBind");
+    public Button? btnChange => Find<Button>("imageBg/btnChange");
+    public Button? btnChangePwd => Find<Button>("imageBg/btnChangePwd");
+    public Button? btnCloseBinding => Find<Button>("imageBg/btnCloseBinding");
+    public Button? btnBound => Find<Button>("imageBg/btnBound");
+    public Text? textBound => Find<Text>("imageBg/btnBound/textBound");
+    public Image? imgIcon => Find<Image>("imageBg/btnBound/imgIcon");
+    public Text? textBinded => Find<Text>("imageBg/textBinded");
+}
+
+/// <summary>
+/// The platforms to link the account to, or to sign in with when switching: two social platforms and e-mail. A
+/// successful link or switch reported by the store closes it; a failure leaves it open.
+/// </summary>
+public sealed class PnlAccountPlatformLogic : UIBase<PnlAccountPlatformView>
+{
+    public const string kTemplate = "Assets/Res/UI/Login/PnlAccountPlatform";
+
+    int _type = OptionEnum.kTypeBind;
+
+    public int mode => _type;
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    public static PnlAccountPlatformLogic? Open(int pType)
+    {
+        var panel = UIManager.instance.ShowPanel<PnlAccountPlatformLogic>(UIPanelID.AccountPlatform);
+        panel?.SetData(pType);
+        return panel;
+    }
+
+    public void SetData(int pType)
+    {
+        _type = pType;
+        if (hasView)
+            ShowBinded(_type == OptionEnum.kTypeBind);
+    }
+
+    public override void InitView()
+    {
+        base.InitView();
+        view.negoISO_Bind?.SetActive(false);
+        view.negoAndroid_Bind?.SetActive(true);
+    }
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        SetOnClick(view.btnBind1, () => Social(OptionEnum.kBindFB));
+        SetOnClick(view.btnBind2, () => Social(OptionEnum.kBindGoogle));
+        SetOnClick(view.btnBind3, OnClickEmail);
+        SetOnClick(view.btnCloseBinding, Close);
+        AddEvtListener(EventDefines.BindAccountSuccess, _ => Close());
+        AddEvtListener(EventDefines.ChangeLoginSuccess, _ => Close());
+    }
+
+    public override void OnShow(bool show)
+    {
+        if (show && _type > 0)
+            ShowBinded(_type == OptionEnum.kTypeBind);
+    }
+
+    void ShowBinded(bool show)
+    {
+        var v = view;
+        v.textBindingTitle?.Node.SetActive(show);
+        v.textBind?.Node.SetActive(show);
+        v.textChangeTitle?.Node.SetActive(!show);
+        v.textChangePlatform?.Node.SetActive(!show);
+    }
+
+    void Social(int platform)
+    {
+        var sdk = SDKManager.GetInstance();
+        if (_type == OptionEnum.kTypeChange)
+            sdk?.SDKSocialLogin(platform);
+        else
+            sdk?.SDKBindSocial(platform);
+    }
+
+    void OnClickEmail()
+    {
+        if (_type == OptionEnum.kTypeChange)
+            UIManager.instance.ShowPanel<PnlEmailLoginLogic>(UIPanelID.EmailLogin);
+        else
+            UIManager.instance.ShowPanel<PnlBindEmailLogic>(UIPanelID.BindEmail);
+    }
+}
+
+public sealed class PnlAccountPlatformView : UIView
+{
+    public Node? negoAndroid_Bind => FindNode("imageBg/negoAndroid_Bind");
+    public Button? btnBind1 => Find<Button>("imageBg/negoAndroid_Bind/btnBind1");
+    public Button? btnBind2 => Find<Button>("imageBg/negoAndroid_Bind/btnBind2");
+    public Button? btnBind3 => Find<Button>("imageBg/negoAndroid_Bind/btnBind3");
+    public Node? negoISO_Bind => FindNode("imageBg/negoISO_Bind");
+    public Button? btnCloseBinding => Find<Button>("imageBg/btnCloseBinding");
+    public Text? textBindingTitle => Find<Text>("imageBg/textBindingTitle");
+    public Text? textBind => Find<Text>("imageBg/textBind");
+    public Text? textChangeTitle => Find<Text>("imageBg/textChangeTitle");
+    public Text? textChangePlatform => Find<Text>("imageBg/textChangePlatform");
+}

@@ -1,0 +1,68 @@
+using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
+using Dustwell.Game.App;
+using Dustwell.Game.UI;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Login;
+
+/// <summary>
+/// The account-and-password entry that leads to the direct server panel. The normal road logs in through the store
+/// on the enter-game panel; this one is opened from the developer console.
+/// </summary>
+public sealed class PnlLoginLogic : UIBase<PnlLoginView>
+{
+    public const string kTemplate = "Assets/Res/UI/Login/PnlLogin";
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    public override void InitView()
+    {
+        base.InitView();
+        if (view.inputUsename is { } account)
+            account.Text = AppSettings.instance.GetString(AppSettings.SettingKey.UserName);
+        if (view.inputPassword is { } password)
+            password.Text = "";
+    }
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        SetOnClick(view.btnLogin, OnClickBtnLogin);
+        SetOnClick(view.btnRegister, OnClickBtnReg);
+        SetOnClick(view.btnForgetPsw, OnClickBtnForgetPsw);
+    }
+
+    void OnClickBtnLogin()
+    {
+        var account = view.inputUsename?.Text ?? "";
+        var password = view.inputPassword?.Text ?? "";
+        if (account.Length == 0 || password.Length == 0)
+            return;
+        AppSettings.instance.Set(AppSettings.SettingKey.UserName, account);
+        AppContext.instance.netMgr.netCenter.SetLoginInfo(account, password);
+        // The password has been handed on; it does not stay on screen in a panel kept for reuse.
+        if (view.inputPassword is { } field)
+            field.Text = "";
+        UIManager.instance.ShowPanel<PnlServerLogic>(UIPanelID.Server);
+        Close();
+    }
+
+    void OnClickBtnReg() { }
+
+    void OnClickBtnForgetPsw() { }
+}
+
+public sealed class PnlLoginView : UIView
+{
+    public InputField? inputUsename => Find<InputField>("infoRoot/inputUsename");
+    public InputField? inputPassword => Find<InputField>("infoRoot/inputPassword");
+    public Button? btnLogin => Find<Button>("infoRoot/btnLogin");
+    public Button? btnRegister => Find<Button>("infoRoot/btnRegister");
+    public Button? btnForgetPsw => Find<Button>("infoRoot/btnForgetPsw");
+}

@@ -1,0 +1,117 @@
+using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
+using Dustwell.Game.UI;
+
+namespace Dustwell.Game.Login;
+
+/// <summary>
+/// The one dialog for a lost, refused or failed session, on the top layer: a title, a text and a middle button,
+/// with a right button only when it has an action. Each button closes the dialog first and then runs its action, so
+/// an action that needs the dialog again finds it closed and opens it anew.
+/// </summary>
+public sealed class PnlReloginDlgLogic : UIBase<PnlReloginDlgView>
+{
+    public const string kTemplate = "Assets/Res/UI/Login/PnlReloginDlg";
+
+    string _titleStr = "";
+    string _contentStr = "";
+    string _btnNameMid = "";
+    string _btnNameRight = "";
+    Action? _callbackMid;
+    Action? _callbackRight;
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Tips, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    /// <summary>Opens the dialog (one at a time: a second call replaces the texts and actions on screen).</summary>
+    public static PnlReloginDlgLogic? Show(
+        string title,
+        string content,
+        Action? callbackMid,
+        string btnNameMid = "",
+        Action? callbackRight = null,
+        string btnNameRight = ""
+    )
+    {
+        var dialog = UIManager.instance.ShowPanel<PnlReloginDlgLogic>(UIPanelID.ReloginDlg);
+        dialog?.SetData(title, content, callbackMid, btnNameMid, callbackRight, btnNameRight);
+        return dialog;
+    }
+
+    /// <summary>Stores the texts (already localized) and actions; an empty middle label reads "ok".</summary>
+    public void SetData(
+        string title,
+        string content,
+        Action? callbackMid,
+        string btnNameMid,
+        Action? callbackRight,
+        string btnNameRight
+    )
+    {
+        _titleStr = title ?? "";
+        _contentStr = content ?? "";
+        _callbackMid = callbackMid;
+        _btnNameMid = string.IsNullOrEmpty(btnNameMid) ? LoginTexts.Get("ok") : btnNameMid;
+        _callbackRight = callbackRight;
+        _btnNameRight = btnNameRight ?? "";
+        if (hasView)
+            UpdateView();
+    }
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        SetOnClick(view.btnMiddle, OnClickMiddle);
+        SetOnClick(view.btnRight, OnClickRight);
+    }
+
+    public override void OnInit()
+    {
+        if (_contentStr.Length > 0)
+            UpdateView();
+    }
+
+    void UpdateView()
+    {
+        var v = view;
+        Set(v.textTitle, _titleStr);
+        Set(v.textContent, _contentStr);
+        Set(v.textMiddle, _btnNameMid);
+        Set(v.textRight, _btnNameRight);
+        v.btnRight?.Node.SetActive(_callbackRight is not null);
+    }
+
+    static void Set(Text? text, string value)
+    {
+        if (text is not null)
+            text.Value = value;
+    }
+
+    void OnClickMiddle()
+    {
+        var action = _callbackMid;
+        Close();
+        action?.Invoke();
+    }
+
+    void OnClickRight()
+    {
+        var action = _callbackRight;
+        Close();
+        action?.Invoke();
+    }
+}
+
+public sealed class PnlReloginDlgView : UIView
+{
+    public Text? textTitle => Find<Text>("imageBg/textTitle");
+    public Text? textContent => Find<Text>("imageBg/textContent");
+    public Button? btnMiddle => Find<Button>("imageBg/negoBtnList/btnMiddle");
+    public Text? textMiddle => Find<Text>("imageBg/negoBtnList/btnMiddle/textMiddle");
+    public Button? btnRight => Find<Button>("imageBg/negoBtnList/btnRight");
+    public Text? textRight => Find<Text>("imageBg/negoBtnList/btnRight/textRight");
+}

@@ -1,0 +1,241 @@
+using System.Globalization;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
+using Dustwell.Game.App;
+using Dustwell.Game.Net;
+using Dustwell.Game.Town;
+using Dustwell.Game.UI;
+using Dustwell.Game.UI.Widgets;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Login;
+
+/// <summary>
+/// The in-game server switch: every server in a recycling list, the current one first, with its marks and the
+/// account's role there. Choosing another server drops the session and logs in to it, keeping the downloaded list
+/// and the server log.
+/// </summary>
+public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
+{
+    public const string kTemplate = "Assets/Res/UI/Login/PnlSelectServer";
+    public const string kCell = "Assets/Res/UI/Login/ServerCell";
+    public const string _path1 = "Assets/Res/Art/Login/bg_login_server_list01.png";
+    public const string _path2 = "Assets/Res/Art/Login/bg_login_server_list02.png";
+
+    /// <summary>The building whose level the current server's row shows.</summary>
+    public const int kCityHouse = 101;
+
+    ServerConfig _serverConfig = new();
+    DynamicList? _listRender;
+    uint _connectListener;
+    CoTask? _download;
+    Server? _switchTo;
+
+    public IReadOnlyList<Server> servers => _serverConfig.server;
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        SetOnClick(view.btnClose, Close);
+    }
+
+    public override void OnInit()
+    {
+        _listRender = view.list;
+        _listRender?.InitRendererList(OnUpdateCell, true);
+    }
+
+    public override void OnShow(bool show)
+    {
+        _download?.Stop();
+        _download = show ? StartTask(Download()) : null;
+    }
+
+    public override void ReleaseEvent()
+    {
+        StopListening();
+        base.ReleaseEvent();
+    }
+
+    IEnumerator<object?> Download()
+    {
+        ServerConfig? list = null;
+        var download = ServerList.Download(c => list = c);
+        while (download.MoveNext())
+            yield return download.Current;
+        if (list is null)
+        {
+            Close();
+            yield break;
+        }
+        list.ServerOrder();
+        _serverConfig = list;
+        var rows = new List<DynamicItemData>(list.server.Count);
+        for (int i = 0; i < list.server.Count; i++)
+            rows.Add(new ServerRow(list.server[i]));
+        _listRender?.RefreshData(rows);
+    }
+
+    static bool IsCurrent(Server server) =>
+        server.hostid == AppSettings.instance.GetInt(AppSettings.SettingKey.LastHost);
+
+    void OnUpdateCell(DynamicItem item)
+    {
+        if (item is not ServerCell cell || cell.GetData() is not ServerRow row)
+            return;
+        var server = row.server;
+        bool current = IsCurrent(server);
+        cell.Show(server, current, Role(server, current));
+        cell.SetOnTap(() => OnTapServer(server));
+    }
+
+    /// <summary>The role on the server: live values on the current one, the account list's elsewhere; none without a role.</summary>
+    static (string Avatar, int Level)? Role(Server server, bool current)
+    {
+        var data = AppContext.instance.dataMgr;
+        if (data.GetData<SettingData>().GetAcc(server.hostid) is not { } role)
+            return null;
+        if (!current)
+            return (role.avatar, role.level);
+        return (data.GetData<UserData>().userAvatar, data.GetData<BuildingData>().GetMaxLvByType(kCityHouse));
+    }
+
+    void OnTapServer(Server server)
+    {
+        if (IsCurrent(server))
+        {
+            LoginTexts.Prompt("currentServer");
+            return;
+        }
+        UIUtil.NewConfirmDlg(
+            new ConfirmDlg
+            {
+                contentStr = LoginTexts.Get("Setting_Server_Tips"),
+                leftBtnStr = LoginTexts.Get("no"),
+                rightBtnStr = LoginTexts.Get("yes"),
+                onRightBtn = () => SwitchTo(server),
+            }
+        );
+    }
+
+    /// <summary>Drops the session and logs in to the server, with the panel's list as the stored one.</summary>
+    public void SwitchTo(Server server)
+    {
+        var context = AppContext.instance;
+        context.dataMgr.GetData<LoginData>().ReleaseHeartTimer();
+        context.netMgr.Close(true);
+        StopListening();
+        _switchTo = server;
+        _connectListener = GFunc.AddEvtListener(EventDefines.ConnectSucceed, OnConnectSucceed);
+        UIManager.instance.ShowNetConnectingUI(true);
+        var serverData = context.dataMgr.GetData<ServerData>();
+        serverData.SetServerConfig(_serverConfig);
+        serverData.SetHostId(server.hostid);
+        context.netMgr.ConnectHost();
+    }
+
+    void OnConnectSucceed(LogicEventArgs? args)
+    {
+        if (args is not BoolArgs result)
+            return;
+        StopListening();
+        UIManager.instance.ShowNetConnectingUI(false);
+        var context = AppContext.instance;
+        var login = context.dataMgr.GetData<LoginData>();
+        if (!result.value)
+        {
+            if (_switchTo?.status == ServerEnum.kUnopened)
+                LoginTexts.Prompt("serverService");
+            login.ShowRelogin();
+            return;
+        }
+        // The release drops the server data; the new session needs the list, the host and the server log, which
+        // the login finish updates and hands to the store (without it the account's other host would be lost).
+        var old = context.dataMgr.GetData<ServerData>();
+        var (config, hostId, slog) = (old.config, old.hostId, old.slog);
+        login.ReleaseCurEnv();
+        Net.SessionSeams.neighbours.ReleaseCurScene();
+        var fresh = context.dataMgr.GetData<ServerData>();
+        fresh.SetServerConfig(config);
+        fresh.SetHostId(hostId);
+        fresh.slog = slog;
+    }
+
+    void StopListening()
+    {
+        if (_connectListener == 0)
+            return;
+        GFunc.RemoveListener(EventDefines.ConnectSucceed, _connectListener);
+        _connectListener = 0;
+    }
+}
+
+public sealed class PnlSelectServerView : UIView
+{
+    public Button? btnClose => Find<Button>("imageBg/btnClose");
+    public DynamicList? list => Find<DynamicList>("imageBg/negoSerList/negoContent");
+}
+
+/// <summary>A row of the server list: the server it shows.</summary>
+public sealed class ServerRow(Server server) : DynamicItemData
+{
+    public Server server { get; } = server;
+}
+
+/// <summary>A cell of the server list: name, marks, the role's avatar and level, and its background.</summary>
+public sealed class ServerCell : DynamicItem
+{
+    Action? _onTap;
+    string _background = "";
+
+    Text? txtName => Child<Text>("txtName");
+
+    Node? Mark(string path) => Node.Find(path);
+
+    T? Child<T>(string path)
+        where T : Component => Node.Find(path)?.GetComponent<T>();
+
+    public override void Init()
+    {
+        if (GetComponent<Button>() is { } button)
+            button.OnClick.AddListener(() => _onTap?.Invoke());
+    }
+
+    /// <summary>The cell's click listeners are replaced by one for its server.</summary>
+    public void SetOnTap(Action onTap) => _onTap = onTap;
+
+    public void Show(Server server, bool current, (string Avatar, int Level)? role)
+    {
+        if (txtName is { } name)
+            name.Value = server.name;
+        Mark("newServer")?.SetActive(server.status == ServerEnum.kNewServer);
+        Mark("hot")?.SetActive(server.status == ServerEnum.kCrowded);
+        Mark("service")?.SetActive(server.status == ServerEnum.kUnopened);
+        Mark("userInfo")?.SetActive(role is not null);
+        if (role is { } r)
+        {
+            UIUtil.UpdatePlayerHead(LoadAssetAsync, Mark("userInfo/imageUserIcon"), r.Avatar);
+            if (Child<Text>("userInfo/txtUserLv") is { } level)
+                level.Value = r.Level.ToString(CultureInfo.InvariantCulture);
+        }
+        var path = current ? PnlSelectServerLogic._path2 : PnlSelectServerLogic._path1;
+        _background = path;
+        LoadAssetAsync<Sprite>(
+            path,
+            sprite =>
+            {
+                // The latest row bound to the cell wins over a picture asked for an earlier one.
+                if (_background == path && Child<Image>("imageServerBg") is { } image)
+                    image.Sprite = sprite;
+            }
+        );
+    }
+}
