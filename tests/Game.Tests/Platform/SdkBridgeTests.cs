@@ -195,6 +195,10 @@ public sealed class SdkBridgeTests : IDisposable
     public void Binding_and_the_events_of_the_account_callbacks()
     {
         _app.Context.AddManager<Dustwell.Game.Net.NetManager>();
+        // The account change abandons the session; without an interface root its screens are only noted.
+        var screens = Dustwell.Game.Net.SessionSeams.screens;
+        Dustwell.Game.Net.SessionSeams.screens = new Dustwell.Game.Tests.Net.Support.RecordingScreens();
+        using var restore = new Restore(() => Dustwell.Game.Net.SessionSeams.screens = screens);
         var sdk = Bridge();
         var fired = new List<string>();
         foreach (
@@ -343,4 +347,10 @@ public sealed class SdkBridgeTests : IDisposable
         Bridge();
         Assert.NotNull(SDKManager.GetInstance());
     }
+}
+
+/// <summary>Runs an action when disposed.</summary>
+sealed class Restore(Action action) : IDisposable
+{
+    public void Dispose() => action();
 }

@@ -43,7 +43,11 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
         // Pending(res): UpdaterVer, UpdaterState and UpdaterDownload reach VersionHandler, StateHandler and
         // DownloadHandler once the updater's event arguments are on main.
         AddEvtListener(EventDefines.StartError, ErrorHandler);
-        SetOnClick(view.btnOK, OnErrorOK);
+        // The first screen must come up whatever its built-in template lacks; a missing part is only noted.
+        if (view.btnOK is { } ok)
+            SetOnClick(ok, OnErrorOK);
+        else
+            Log.Warning("start screen: the template has no error button");
         if (view.richTextError is { } error)
             error.onLinkClick = OnLinkClick;
     }
