@@ -3,6 +3,7 @@ using Dustwell.Content;
 using Dustwell.Content.Packages;
 using Dustwell.Engine.Audio;
 using Dustwell.Pipeline.Art;
+using Dustwell.Pipeline.Models;
 using Dustwell.Pipeline.Tables;
 using Dustwell.Pipeline.Templates;
 using Dustwell.Pipeline.Texts;
@@ -32,6 +33,7 @@ sealed partial class ContentProject
     public required IReadOnlyList<CompiledTemplate> Templates { get; init; }
     public required IReadOnlyList<PlainAsset> Plain { get; init; }
     public required IReadOnlyList<GeneratedAsset> Generated { get; init; }
+    public IReadOnlyList<CompiledModel> Models { get; init; } = [];
     public required AssetCatalogue Catalogue { get; init; }
     public required List<ContentError> Errors { get; init; }
 
@@ -57,6 +59,8 @@ sealed partial class ContentProject
         var viewFiles = new List<(string Feature, SourceFile File)>();
         var plain = new List<PlainAsset>();
         var generated = new List<GeneratedAsset>();
+        var modelFiles = new List<(string Feature, SourceFile File)>();
+        var paletteFiles = new List<SourceFile>();
         SourceFile? themeFile = null;
         SourceFile? schemaFile = null;
 
@@ -126,6 +130,17 @@ sealed partial class ContentProject
                         foreach (var svg in svgs.Values)
                             artFiles.Add((feature, svg, files.FirstOrDefault(f => f.Stem == svg.Stem && f != svg)));
                         break;
+                    case "models":
+                        foreach (var file in FilesOf(dir, Source, errors, ".yaml", ".tsv"))
+                            if (file.FullPath.EndsWith(".yaml", StringComparison.Ordinal))
+                                modelFiles.Add((feature, file));
+                            else if (Path.GetFileName(file.FullPath) == ModelPalette.kFileName)
+                                paletteFiles.Add(file);
+                            else
+                                errors.Add(
+                                    new ContentError(file.Display, 0, $"the one table of models/ is {ModelPalette.kFileName}")
+                                );
+                        break;
                     default:
                         if (!Naming.kPlainFolders.Contains(folder))
                         {
@@ -176,6 +191,14 @@ sealed partial class ContentProject
         }
         foreach (var asset in plain)
             catalogue.Add(asset.AssetPath, asset.Package, asset.File, errors);
+        var models = ModelSet.Compile(modelFiles, paletteFiles, errors);
+        foreach (var (feature, file) in modelFiles)
+        {
+            var model = new ModelFile { Feature = feature, File = file };
+            catalogue.Add(model.AssetPath, model.Package, file, errors);
+        }
+        foreach (var model in models)
+            generated.Add(new GeneratedAsset(model.Source.AssetPath, model.Source.Package, model.Bytes));
 
         var templateSources = new Dictionary<string, TemplateSource>(StringComparer.Ordinal);
         foreach (var template in templateFiles)
@@ -232,6 +255,7 @@ sealed partial class ContentProject
             Templates = templates,
             Plain = plain,
             Generated = generated,
+            Models = models,
             Catalogue = catalogue,
             Errors = errors,
         };
