@@ -165,7 +165,7 @@ sealed class ModelCompiler(
                     parent = 0;
                 }
             }
-            Emit(file, node, parent, Matrix4x4.Identity, scope, shader, null);
+            Emit(file, node, parent, Matrix4x4.Identity, scope, shader, file.Color?.Name);
         }
     }
 
@@ -293,8 +293,9 @@ sealed class ModelCompiler(
             {
                 _pieceStack.Add(piece.Name);
                 var pieceShader = piece.Shader?.Name ?? shader;
+                var pieceColor = piece.Color?.Name ?? color;
                 foreach (var child in piece.Nodes)
-                    Emit(piece, child, target, toTarget, scope, pieceShader, color);
+                    Emit(piece, child, target, toTarget, scope, pieceShader, pieceColor);
                 _pieceStack.RemoveAt(_pieceStack.Count - 1);
             }
         }

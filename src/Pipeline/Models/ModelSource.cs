@@ -56,6 +56,7 @@ sealed class ModelFile
     public string Package => Naming.Plain("models", Feature).Package;
     public string Layer { get; set; } = "";
     public Named? Shader { get; set; }
+    public Named? Color { get; set; }
     public Named? Rig { get; set; }
     public bool IsRig { get; set; }
     public SourceCollider? Collider { get; set; }
@@ -111,7 +112,7 @@ sealed class ModelSourceReader(ModelPalette palette, List<ContentError> errors)
             return null;
         if (root is not YamlMappingNode map)
         {
-            Error(root, "a model is a map of: layer, shader, rig, bones, collider, nodes");
+            Error(root, "a model is a map of: layer, shader, color, rig, bones, collider, nodes");
             return null;
         }
         var model = new ModelFile { Feature = feature, File = file };
@@ -128,6 +129,9 @@ sealed class ModelSourceReader(ModelPalette palette, List<ContentError> errors)
                     break;
                 case "shader":
                     model.Shader = ShaderName(value);
+                    break;
+                case "color":
+                    model.Color = ColorName(value);
                     break;
                 case "rig":
                     if (Yaml.TryString(value, out var rig))
@@ -146,7 +150,7 @@ sealed class ModelSourceReader(ModelPalette palette, List<ContentError> errors)
                     ReadList(value, model.Nodes, bones: false);
                     break;
                 default:
-                    Error(keyNode, $"unknown model key {key} (layer, shader, rig, bones, collider, nodes)");
+                    Error(keyNode, $"unknown model key {key} (layer, shader, color, rig, bones, collider, nodes)");
                     break;
             }
         }
@@ -173,6 +177,7 @@ sealed class ModelSourceReader(ModelPalette palette, List<ContentError> errors)
             Error(value, "a list of one-entry maps: - name: { ... }");
             return;
         }
+        var siblings = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var item in list.Children)
         {
             if (item is not YamlMappingNode { Children.Count: 1 } entry)
@@ -188,10 +193,8 @@ sealed class ModelSourceReader(ModelPalette palette, List<ContentError> errors)
                 Error(nameNode, "a node name is not empty and has no \"/\"");
                 continue;
             }
-            if (_names.TryGetValue(name, out var first))
-                Error(nameNode, $"duplicate node name {name} (first on line {first})");
-            else
-                _names[name] = line;
+            if (!siblings.TryAdd(name, line))
+                Error(nameNode, $"duplicate node name {name} (first on line {siblings[name]})");
             var node = new SourceNode
             {
                 Name = name,
@@ -200,6 +203,14 @@ sealed class ModelSourceReader(ModelPalette palette, List<ContentError> errors)
             };
             if (!Yaml.IsNull(body))
                 ReadBody(body, node);
+            if (node.IsBone || node.Link || node.Keep || !node.Active || node.Collider != null)
+            {
+                // Names that logic looks for must mean one node in the whole model.
+                if (_names.TryGetValue(name, out var first) && first != line)
+                    Error(nameNode, $"duplicate node name {name}: logic finds it by name, and line {first} has it too");
+                else
+                    _names[name] = line;
+            }
             into.Add(node);
         }
     }

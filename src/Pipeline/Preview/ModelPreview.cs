@@ -46,12 +46,11 @@ static class ModelPreview
         renderer.SharedMaterial = material;
 
         var angles = asset.Nodes.Exists(n => n.Is(ModelNodeFlags.Bone)) ? kFigureAngles : kAngles;
-        var framed = bounds.Encapsulate(new Bounds(disc.Position, new Vector3(radius, 0, radius)));
         var cameraNode = new Node(world, "PreviewCamera");
         var camera = cameraNode.AddComponent<Camera>();
         camera.FieldOfView = kFieldOfView;
         camera.BackgroundColor = kBackground;
-        Frame(camera, framed, angles, aspect);
+        Frame(camera, Points(model, disc.Position, radius), angles, aspect);
         return (world, camera, model);
     }
 
@@ -82,52 +81,88 @@ static class ModelPreview
         return all ?? new Bounds(Vector3.Zero, new Vector3(0.5f));
     }
 
-    /// <summary>Places the camera along its view direction so that the box fills the picture with a margin.</summary>
-    static void Frame(Camera camera, Bounds box, Vector3 angles, float aspect)
+    /// <summary>The world positions of every vertex the model draws, and the shadow disc's rim.</summary>
+    static List<Vector3> Points(Node model, Vector3 discCentre, float discRadius)
     {
-        const float kMargin = 0.86f;
+        var points = new List<Vector3>();
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: false))
+            if (r.Mesh is { } mesh)
+            {
+                var toWorld = r.Node.LocalToWorld;
+                foreach (var p in mesh.Positions)
+                    points.Add(Vector3.Transform(p, toWorld));
+            }
+        for (int i = 0; i < 16; i++)
+        {
+            float a = MathF.PI * i / 8;
+            points.Add(discCentre + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * discRadius * 0.8f);
+        }
+        return points;
+    }
+
+    /// <summary>Places the camera along its view direction so that every point is inside the picture with a margin.</summary>
+    static void Frame(Camera camera, List<Vector3> points, Vector3 angles, float aspect)
+    {
+        const float kMargin = 0.9f;
         var rotation = Mathx.FromEuler(angles);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         float tanY = MathF.Tan(kFieldOfView * Mathx.Deg2Rad / 2) * kMargin;
         float tanX = tanY * aspect;
-        // Centre the picture on the box's projection, then back off until every corner is inside.
+        // The picture's centre is the middle of the points' extent across the view; then the camera backs off
+        // until every point is inside.
         float minX = float.MaxValue,
             maxX = float.MinValue,
             minY = float.MaxValue,
-            maxY = float.MinValue;
-        var corners = new Vector3[8];
-        for (int i = 0; i < 8; i++)
+            maxY = float.MinValue,
+            depth = 0;
+        foreach (var p in points)
         {
-            corners[i] =
-                box.Center
-                + new Vector3(
-                    (i & 1) == 0 ? -box.Extents.X : box.Extents.X,
-                    (i & 2) == 0 ? -box.Extents.Y : box.Extents.Y,
-                    (i & 4) == 0 ? -box.Extents.Z : box.Extents.Z
-                );
-            var d = corners[i] - box.Center;
-            minX = MathF.Min(minX, Vector3.Dot(d, right));
-            maxX = MathF.Max(maxX, Vector3.Dot(d, right));
-            minY = MathF.Min(minY, Vector3.Dot(d, up));
-            maxY = MathF.Max(maxY, Vector3.Dot(d, up));
+            minX = MathF.Min(minX, Vector3.Dot(p, right));
+            maxX = MathF.Max(maxX, Vector3.Dot(p, right));
+            minY = MathF.Min(minY, Vector3.Dot(p, up));
+            maxY = MathF.Max(maxY, Vector3.Dot(p, up));
+            depth += Vector3.Dot(p, forward) / points.Count;
         }
-        var centre = box.Center + right * ((minX + maxX) / 2) + up * ((minY + maxY) / 2);
-        float distance = 1f;
-        foreach (var c in corners)
+        var centre = right * ((minX + maxX) / 2) + up * ((minY + maxY) / 2) + forward * depth;
+        float distance = 1f,
+            reach = 0;
+        // Perspective makes near points look larger, so a few rounds settle the centre and distance together.
+        for (int round = 0; round < 4; round++)
         {
-            var d = c - centre;
-            float x = Vector3.Dot(d, right),
-                y = Vector3.Dot(d, up),
-                z = Vector3.Dot(d, forward);
-            distance = MathF.Max(distance, MathF.Abs(y) / tanY - z);
-            distance = MathF.Max(distance, MathF.Abs(x) / tanX - z);
+            distance = 1f;
+            float lo = float.MaxValue,
+                hi = float.MinValue,
+                left = float.MaxValue,
+                rightMost = float.MinValue;
+            foreach (var p in points)
+            {
+                var d = p - centre;
+                float x = Vector3.Dot(d, right),
+                    y = Vector3.Dot(d, up),
+                    z = Vector3.Dot(d, forward);
+                distance = MathF.Max(distance, MathF.Abs(y) / tanY - z);
+                distance = MathF.Max(distance, MathF.Abs(x) / tanX - z);
+                reach = MathF.Max(reach, d.Length());
+            }
+            foreach (var p in points)
+            {
+                var d = p - centre;
+                float z = Vector3.Dot(d, forward) + distance;
+                float sx = Vector3.Dot(d, right) / z,
+                    sy = Vector3.Dot(d, up) / z;
+                lo = MathF.Min(lo, sy);
+                hi = MathF.Max(hi, sy);
+                left = MathF.Min(left, sx);
+                rightMost = MathF.Max(rightMost, sx);
+            }
+            centre += up * ((lo + hi) / 2 * distance) + right * ((left + rightMost) / 2 * distance);
         }
         camera.Node.Position = centre - forward * distance;
         camera.Node.Rotation = rotation;
-        camera.NearClipPlane = MathF.Max(0.05f, distance - box.Extents.Length() * 2);
-        camera.FarClipPlane = distance + box.Extents.Length() * 2 + 1;
+        camera.NearClipPlane = MathF.Max(0.05f, distance - reach * 1.5f);
+        camera.FarClipPlane = distance + reach * 1.5f + 1;
     }
 
     /// <summary>A flat disc, dark at the middle and fading to nothing at the rim.</summary>
