@@ -5,7 +5,7 @@ namespace Dustwell.Pipeline.Tests;
 
 /// <summary>
 /// A small content folder in a temporary place: two features, tables with references, texts, two pictures, a
-/// theme, shared parts and panels with view lists, and a model file. Every test starts from it sound and
+/// theme, shared parts and panels with view lists, and a model with its palette. Every test starts from it sound and
 /// changes what it needs.
 /// </summary>
 sealed class ContentFixture : IDisposable
@@ -135,7 +135,15 @@ sealed class ContentFixture : IDisposable
               - btnClose: { part: Button, children: [ textLabel: { Text: { key: hero_colt } } ] }
             """
         );
-        Write("hero/models/colt.yaml", "parts: [body, hat]\n");
+        Write("hero/models/palette.tsv", "name\thex\tuse\nclay\t#c86f45\troofs\nfelt\t#3b3230\thats\n");
+        Write(
+            "hero/models/colt.yaml",
+            """
+            nodes:
+              - body: { box: [0.5, 1.2, 0.3], color: clay }
+              - hat: { cylinder: [0.3, 0.2], at: [0, 1.2, 0], color: felt }
+            """
+        );
     }
 
     public void Write(string relative, string text)

@@ -59,7 +59,7 @@ public class BuildTests
         Assert.Equal("assets/config.assetbundle", assets.Files["assets/config/core/hero.asset"]);
         Assert.Equal("assets/l10n/lang.assetbundle", assets.Files["assets/res/lang/zh-cn.xml"]);
         Assert.Equal("assets/res/ui/hero.assetbundle", assets.Files["assets/res/ui/hero/pnlhero.tpl"]);
-        Assert.Equal("assets/res/models/hero.assetbundle", assets.Files["assets/res/models/hero/colt.yaml"]);
+        Assert.Equal("assets/res/models/hero.assetbundle", assets.Files["assets/res/models/hero/colt.model"]);
         foreach (var (path, package) in assets.Files)
         {
             // a language file lives in the package file of its own language
@@ -156,7 +156,11 @@ public class BuildTests
             );
 
         using (var models = Open(folder, "assets/res/models/hero.assetbundle"))
-            Assert.Equal("parts: [body, hat]\n"u8.ToArray(), models.Read("Assets/Res/Models/Hero/colt.yaml"));
+        {
+            var colt = Dustwell.Engine.Models.ModelAsset.FromBytes(models.Read("Assets/Res/Models/Hero/colt.model"));
+            Assert.Equal("colt", colt.Name);
+            Assert.Equal(12 + 28, colt.TriangleCount); // a box and an eight-sided cylinder merged into one mesh
+        }
     }
 
     [Fact]
