@@ -34,6 +34,9 @@ sealed partial class ContentProject
     public required IReadOnlyList<PlainAsset> Plain { get; init; }
     public required IReadOnlyList<GeneratedAsset> Generated { get; init; }
     public IReadOnlyList<CompiledModel> Models { get; init; } = [];
+
+    /// <summary>Files of builtin/ folders, shipped with the client as they are; the path is inside its built-in folder.</summary>
+    public required IReadOnlyList<PlainAsset> Builtin { get; init; }
     public required AssetCatalogue Catalogue { get; init; }
     public required List<ContentError> Errors { get; init; }
 
@@ -61,6 +64,7 @@ sealed partial class ContentProject
         var generated = new List<GeneratedAsset>();
         var modelFiles = new List<(string Feature, SourceFile File)>();
         var paletteFiles = new List<SourceFile>();
+        var builtin = new List<PlainAsset>();
         SourceFile? themeFile = null;
         SourceFile? schemaFile = null;
 
@@ -148,9 +152,24 @@ sealed partial class ContentProject
                                 new ContentError(
                                     Source(dir).Display,
                                     0,
-                                    "unexpected folder (ui, tables, art, models, effects, sounds, shaders)"
+                                    "unexpected folder (ui, tables, art, models, effects, sounds, shaders, builtin)"
                                 )
                             );
+                            break;
+                        }
+                        if (folder == "builtin")
+                        {
+                            foreach (
+                                var file in Sorted(Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+                            )
+                                if (!Ignored(file))
+                                    builtin.Add(
+                                        new PlainAsset(
+                                            Source(file),
+                                            Path.GetRelativePath(dir, file).Replace('\\', '/'),
+                                            ""
+                                        )
+                                    );
                             break;
                         }
                         if (folder == "sounds" && File.Exists(Path.Combine(dir, AudioSettings.kFileName)))
@@ -256,6 +275,7 @@ sealed partial class ContentProject
             Plain = plain,
             Generated = generated,
             Models = models,
+            Builtin = builtin,
             Catalogue = catalogue,
             Errors = errors,
         };
