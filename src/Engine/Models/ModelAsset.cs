@@ -33,7 +33,8 @@ public readonly record struct ModelCollider(ModelColliderKind Kind, Vector3 Cent
 /// <summary>A material by shader name and keywords; every model that names the same one shares it.</summary>
 public sealed record ModelMaterial(string Shader, IReadOnlyList<string> Keywords, int RenderQueue = 2000)
 {
-    public string Key => Keywords.Count == 0 ? $"{Shader}|{RenderQueue}" : $"{Shader}|{RenderQueue}|{string.Join(' ', Keywords)}";
+    public string Key =>
+        Keywords.Count == 0 ? $"{Shader}|{RenderQueue}" : $"{Shader}|{RenderQueue}|{string.Join(' ', Keywords)}";
 }
 
 /// <summary>The triangles of one mesh drawn with one of the model's materials.</summary>

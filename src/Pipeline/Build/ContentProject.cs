@@ -142,7 +142,11 @@ sealed partial class ContentProject
                                 paletteFiles.Add(file);
                             else
                                 errors.Add(
-                                    new ContentError(file.Display, 0, $"the one table of models/ is {ModelPalette.kFileName}")
+                                    new ContentError(
+                                        file.Display,
+                                        0,
+                                        $"the one table of models/ is {ModelPalette.kFileName}"
+                                    )
                                 );
                         break;
                     default:

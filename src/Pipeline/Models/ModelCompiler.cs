@@ -109,7 +109,11 @@ sealed class ModelCompiler(
         else
             EmitTop(file, file.Nodes, bones, scope, shader);
         foreach (var (node, bone) in NestedBones(file.Nodes))
-            Error(file, bone.Line, $"bone: only the top nodes of a figure bind to bones ({node.Name} is inside another)");
+            Error(
+                file,
+                bone.Line,
+                $"bone: only the top nodes of a figure bind to bones ({node.Name} is inside another)"
+            );
         if (errors.Count > before)
             return null;
         return Finish(file);
@@ -119,13 +123,7 @@ sealed class ModelCompiler(
     /// The top nodes of a model: on a figure each goes under the bone it names, and a piece made for the same rig
     /// spreads its own top nodes over the bones in the same way.
     /// </summary>
-    void EmitTop(
-        ModelFile file,
-        List<SourceNode> nodes,
-        Dictionary<string, int> bones,
-        ColorScope scope,
-        string shader
-    )
+    void EmitTop(ModelFile file, List<SourceNode> nodes, Dictionary<string, int> bones, ColorScope scope, string shader)
     {
         foreach (var node in nodes)
         {
@@ -137,11 +135,31 @@ sealed class ModelCompiler(
             )
             {
                 if (file.Rig?.Name != pieceRig.Name)
-                    Error(file, pieceName.Line, $"{piece.Name} is made for the rig {pieceRig.Name}; use it on a figure of that rig");
-                else if (node.Shape != null || node.Children.Count > 0 || node.Keep || node.Link || !node.Active || node.Collider != null || node.Local != Matrix4x4.Identity)
-                    Error(file, node.Line, $"{node.Name} lays the parts of {piece.Name} on the bones; it takes colors only");
+                    Error(
+                        file,
+                        pieceName.Line,
+                        $"{piece.Name} is made for the rig {pieceRig.Name}; use it on a figure of that rig"
+                    );
+                else if (
+                    node.Shape != null
+                    || node.Children.Count > 0
+                    || node.Keep
+                    || node.Link
+                    || !node.Active
+                    || node.Collider != null
+                    || node.Local != Matrix4x4.Identity
+                )
+                    Error(
+                        file,
+                        node.Line,
+                        $"{node.Name} lays the parts of {piece.Name} on the bones; it takes colors only"
+                    );
                 else if (_pieceStack.Contains(piece.Name))
-                    Error(file, pieceName.Line, $"pieces include each other: {string.Join(" > ", _pieceStack)} > {piece.Name}");
+                    Error(
+                        file,
+                        pieceName.Line,
+                        $"pieces include each other: {string.Join(" > ", _pieceStack)} > {piece.Name}"
+                    );
                 else
                 {
                     var inner = node.Colors.Count > 0 ? new ColorScope(scope, node.Colors, file) : scope;
@@ -187,7 +205,8 @@ sealed class ModelCompiler(
         }
     }
 
-    void Error(ModelFile file, int line, string message) => errors.Add(new ContentError(file.File.Display, line, message));
+    void Error(ModelFile file, int line, string message) =>
+        errors.Add(new ContentError(file.File.Display, line, message));
 
     void AddBone(ModelFile rig, SourceNode bone, int parent, Dictionary<string, int> bones)
     {
@@ -282,7 +301,11 @@ sealed class ModelCompiler(
             else if (piece.IsRig)
                 Error(file, pieceName.Line, $"{piece.Name} is a rig; a figure names it with rig:");
             else if (piece.Rig is { } rig)
-                Error(file, pieceName.Line, $"{piece.Name} is made for the rig {rig.Name}; it goes at the top of a figure, without bone:");
+                Error(
+                    file,
+                    pieceName.Line,
+                    $"{piece.Name} is made for the rig {rig.Name}; it goes at the top of a figure, without bone:"
+                );
             else if (_pieceStack.Contains(piece.Name))
                 Error(
                     file,

@@ -40,19 +40,29 @@ sealed class ModelPalette
                     continue;
                 }
                 var name = cells[0];
-                if (name.Length == 0 || name.Any(c => !(char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c == '_')))
+                if (
+                    name.Length == 0
+                    || name.Any(c => !(char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c == '_'))
+                )
                 {
                     errors.Add(new ContentError(file.Display, number, $"colour name \"{name}\": a-z, 0-9 and _"));
                     continue;
                 }
-                if (cells.Length < 2 || cells[1].Length != 7 || cells[1][0] != '#' || !Color.TryParseHex(cells[1], out var color))
+                if (
+                    cells.Length < 2
+                    || cells[1].Length != 7
+                    || cells[1][0] != '#'
+                    || !Color.TryParseHex(cells[1], out var color)
+                )
                 {
                     errors.Add(new ContentError(file.Display, number, $"colour {name} needs a hex value #rrggbb"));
                     continue;
                 }
                 if (palette._colors.TryGetValue(name, out var other))
                 {
-                    errors.Add(new ContentError(file.Display, number, $"colour {name} is also defined at {other.Where}"));
+                    errors.Add(
+                        new ContentError(file.Display, number, $"colour {name} is also defined at {other.Where}")
+                    );
                     continue;
                 }
                 palette._colors[name] = (color.ToColor32(), $"{file.Display}:{number}");

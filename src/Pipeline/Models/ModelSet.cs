@@ -32,7 +32,9 @@ static class ModelSet
                 continue;
             if (files.TryGetValue(model.Name, out var other))
             {
-                errors.Add(new ContentError(file.Display, 0, $"model name {model.Name} is also used by {other.File.Display}"));
+                errors.Add(
+                    new ContentError(file.Display, 0, $"model name {model.Name} is also used by {other.File.Display}")
+                );
                 continue;
             }
             files[model.Name] = model;

@@ -52,7 +52,8 @@ sealed class ModelFile
     public required string Feature { get; init; }
     public required SourceFile File { get; init; }
     public string Name => File.Stem;
-    public string AssetPath => $"Assets/Res/Models/{Naming.FeatureFolder(Feature)}/{Name}{Engine.Models.ModelAsset.kExtension}";
+    public string AssetPath =>
+        $"Assets/Res/Models/{Naming.FeatureFolder(Feature)}/{Name}{Engine.Models.ModelAsset.kExtension}";
     public string Package => Naming.Plain("models", Feature).Package;
     public string Layer { get; set; } = "";
     public Named? Shader { get; set; }
@@ -277,13 +278,13 @@ sealed class ModelSourceReader(ModelPalette palette, List<ContentError> errors)
                     node.At = Vector(value, "at: [x, y, z]") ?? Vector3.Zero;
                     break;
                 case "turn":
-                    node.Turn =
-                        Yaml.TryFloat(value, out var yaw) ? new Vector3(0, (float)yaw, 0)
+                    node.Turn = Yaml.TryFloat(value, out var yaw)
+                        ? new Vector3(0, (float)yaw, 0)
                         : Vector(value, "turn: a yaw in degrees, or [x, y, z] degrees") ?? Vector3.Zero;
                     break;
                 case "scale":
-                    node.Scale =
-                        Yaml.TryFloat(value, out var s) ? new Vector3((float)s)
+                    node.Scale = Yaml.TryFloat(value, out var s)
+                        ? new Vector3((float)s)
                         : Vector(value, "scale: a number or [x, y, z]") ?? Vector3.One;
                     if (node.Scale.X == 0 || node.Scale.Y == 0 || node.Scale.Z == 0)
                         Error(value, "a scale of 0 flattens the node away");
@@ -349,7 +350,8 @@ sealed class ModelSourceReader(ModelPalette palette, List<ContentError> errors)
         }
         var origin = ShapeOrigin.Base;
         if (options.TryGetValue("origin", out var originNode))
-            origin = Yaml.TryString(originNode, out var o) ? o switch
+            origin = Yaml.TryString(originNode, out var o)
+                ? o switch
                 {
                     "base" => ShapeOrigin.Base,
                     "center" => ShapeOrigin.Center,
@@ -404,11 +406,17 @@ sealed class ModelSourceReader(ModelPalette palette, List<ContentError> errors)
             case "cylinder":
             case "cone":
             {
-                var usage = key == "cone" ? "cone: [radius, height]" : "cylinder: [radius, height] or [radius, height, top radius]";
+                var usage =
+                    key == "cone"
+                        ? "cone: [radius, height]"
+                        : "cylinder: [radius, height] or [radius, height, top radius]";
                 if (Sizes(2, key == "cone" ? 2 : 3, usage) is not { } v)
                     return null;
                 int sides = IntOption("sides", 8, 3, 48);
-                float top = key == "cone" ? 0 : v.Length == 3 ? v[2] : v[0];
+                float top =
+                    key == "cone" ? 0
+                    : v.Length == 3 ? v[2]
+                    : v[0];
                 return new CylinderShape(v[0], v[1], top, sides) { Origin = origin };
             }
             case "wedge":
@@ -451,7 +459,10 @@ sealed class ModelSourceReader(ModelPalette palette, List<ContentError> errors)
         }
         if (!palette.Contains(name))
         {
-            Error(value, $"unknown colour {name}: the model palette (models/{ModelPalette.kFileName}) has no such name");
+            Error(
+                value,
+                $"unknown colour {name}: the model palette (models/{ModelPalette.kFileName}) has no such name"
+            );
             return null;
         }
         return new Named(name, Yaml.Line(value));
@@ -479,10 +490,7 @@ sealed class ModelSourceReader(ModelPalette palette, List<ContentError> errors)
         ShaderLibrary.RegisterBuiltins();
         if (Yaml.TryString(value, out var name) && Engine.Graphics.Shader.Find(name) is not null)
             return new Named(name, Yaml.Line(value));
-        Error(
-            value,
-            $"shader: one of {ShaderLibrary.Lit}, {ShaderLibrary.Unlit}, {ShaderLibrary.Transparent}"
-        );
+        Error(value, $"shader: one of {ShaderLibrary.Lit}, {ShaderLibrary.Unlit}, {ShaderLibrary.Transparent}");
         return null;
     }
 
@@ -507,7 +515,8 @@ sealed class ModelSourceReader(ModelPalette palette, List<ContentError> errors)
         int line = Yaml.Line(value);
         if (Yaml.TryString(value, out var text) && text == "bounds")
             return new SourceCollider(ColliderKind.Bounds, default, default, line);
-        const string kUsage = "collider: bounds, { box: [w, h, d], at: [x, y, z] } or { sphere: radius, at: [x, y, z] }";
+        const string kUsage =
+            "collider: bounds, { box: [w, h, d], at: [x, y, z] } or { sphere: radius, at: [x, y, z] }";
         if (value is not YamlMappingNode map)
         {
             Error(value, kUsage);
@@ -525,7 +534,12 @@ sealed class ModelSourceReader(ModelPalette palette, List<ContentError> errors)
                 case "box":
                     shaped = true;
                     if (Yaml.TryNumbers(v, 3, out var b) && b.All(x => x > 0))
-                        result = new SourceCollider(ColliderKind.Box, new Vector3((float)b[0], (float)b[1], (float)b[2]), default, line);
+                        result = new SourceCollider(
+                            ColliderKind.Box,
+                            new Vector3((float)b[0], (float)b[1], (float)b[2]),
+                            default,
+                            line
+                        );
                     else
                         Error(v, "box: [width, height, depth], all above 0");
                     break;

@@ -156,14 +156,12 @@ static class Shapes
                     r[v] = sv;
                     return r;
                 }
-                faces.Add(
-                    [
-                        Point(axis, s, Signs(-1, -1)),
-                        Point(axis, s, Signs(-1, 1)),
-                        Point(axis, s, Signs(1, 1)),
-                        Point(axis, s, Signs(1, -1)),
-                    ]
-                );
+                faces.Add([
+                    Point(axis, s, Signs(-1, -1)),
+                    Point(axis, s, Signs(-1, 1)),
+                    Point(axis, s, Signs(1, 1)),
+                    Point(axis, s, Signs(1, -1)),
+                ]);
                 // The strip between this face and the next axis' face of each sign, along the third axis.
                 foreach (var t in (float[])[-1, 1])
                 {
@@ -260,7 +258,9 @@ static class Shapes
             for (int i = 0; i < seg; i++)
             {
                 float theta = MathF.PI * 2f * i / seg;
-                row[i] = Point(new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), -MathF.Sin(phi) * MathF.Cos(theta)));
+                row[i] = Point(
+                    new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), -MathF.Sin(phi) * MathF.Cos(theta))
+                );
             }
             lattice[r - 1] = row;
         }

@@ -176,12 +176,12 @@ static class ModelPreview
         positions.Add(Vector3.Zero);
         colors.Add(new Color32(40, 24, 12, rings[0].Alpha));
         for (int r = 1; r < rings.Length; r++)
-            for (int i = 0; i < kSegments; i++)
-            {
-                float a = MathF.PI * 2 * i / kSegments;
-                positions.Add(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radius * rings[r].Radius);
-                colors.Add(new Color32(40, 24, 12, rings[r].Alpha));
-            }
+        for (int i = 0; i < kSegments; i++)
+        {
+            float a = MathF.PI * 2 * i / kSegments;
+            positions.Add(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radius * rings[r].Radius);
+            colors.Add(new Color32(40, 24, 12, rings[r].Alpha));
+        }
         for (int i = 0; i < kSegments; i++)
         {
             int j = (i + 1) % kSegments;
