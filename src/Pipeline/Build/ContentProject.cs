@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Dustwell.Content;
 using Dustwell.Content.Packages;
 using Dustwell.Engine.Audio;
+using Dustwell.Engine.Templates;
 using Dustwell.Pipeline.Art;
 using Dustwell.Pipeline.Models;
 using Dustwell.Pipeline.Tables;
@@ -23,7 +24,6 @@ sealed record GeneratedAsset(string AssetPath, string Package, byte[] Data);
 sealed partial class ContentProject
 {
     public const string kTheme = "theme";
-    public const string kSchema = "schema";
 
     public required string ContentRoot { get; init; }
     public required IReadOnlyList<string> Features { get; init; }
@@ -43,8 +43,11 @@ sealed partial class ContentProject
     [GeneratedRegex("^[a-z][a-z0-9_]*$")]
     private static partial Regex FeatureName();
 
-    /// <summary>Reads and checks the content folder. <paramref name="schema"/> replaces the declared schema when given.</summary>
-    public static ContentProject Load(string contentRoot, IComponentSchema? schema = null)
+    /// <summary>
+    /// Reads and checks the content folder. Templates are checked against <paramref name="registry"/>, by default the
+    /// engine's component registry; the game passes one that also knows its own components.
+    /// </summary>
+    public static ContentProject Load(string contentRoot, ComponentRegistry? registry = null)
     {
         contentRoot = Path.GetFullPath(contentRoot);
         var errors = new List<ContentError>();
@@ -66,7 +69,6 @@ sealed partial class ContentProject
         var paletteFiles = new List<SourceFile>();
         var builtin = new List<PlainAsset>();
         SourceFile? themeFile = null;
-        SourceFile? schemaFile = null;
 
         foreach (var file in Sorted(Directory.EnumerateFiles(contentRoot)))
             if (!Ignored(file))
@@ -113,8 +115,6 @@ sealed partial class ContentProject
                                 viewFiles.Add((feature, file));
                             else if (file.Stem == kTheme)
                                 themeFile = Single(themeFile, file, errors);
-                            else if (file.Stem == kSchema)
-                                schemaFile = Single(schemaFile, file, errors);
                             else
                                 templateFiles.Add(new TemplateSource(feature, file));
                         }
@@ -243,14 +243,9 @@ sealed partial class ContentProject
 
         tables.CheckReferences(texts, catalogue, errors);
 
-        schema ??=
-            schemaFile == null
-                ? DeclaredSchema.kEmpty
-                : DeclaredSchema.Read(schemaFile, errors) ?? DeclaredSchema.kEmpty;
         var properties = new PropertyReader(
-            schema,
+            registry ?? ComponentRegistry.Default,
             catalogue,
-            texts,
             templateSources.ToDictionary(t => t.Key, t => t.Value.AssetPath, StringComparer.Ordinal)
         );
         var theme = themeFile == null ? Theme.kEmpty : Theme.Read(themeFile, properties, errors) ?? Theme.kEmpty;

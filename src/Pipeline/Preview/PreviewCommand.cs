@@ -25,11 +25,34 @@ static class PreviewCommand
         }
         var checkTime = clock.Elapsed;
         var model = Find(project, target);
-        if (model is null)
+        var template = model is null ? FindTemplate(project, target) : null;
+        if (model is null && template is null)
         {
-            Console.Error.WriteLine($"no model {target}: give a model name, its source file or its asset path");
+            Console.Error.WriteLine($"no model or template {target}: give its name, its source file or its asset path");
             return 2;
         }
+        if (template is not null)
+        {
+            var file =
+                output
+                ?? Path.Combine(repository ?? Environment.CurrentDirectory, "build", "preview", template.Source.Name + ".png");
+            var errors = new List<Content.ContentError>();
+            var cache = Path.Combine(repository ?? Path.GetTempPath(), "build", "content", "cache", "art");
+            var pictures = TemplatePreview.Pictures(project, cache, errors);
+            foreach (var error in errors)
+                Console.Error.WriteLine(error);
+            if (errors.Count > 0)
+                return 1;
+            var start = clock.Elapsed;
+            var rgba = TemplatePreview.Render(project, template, pictures);
+            Picture.WritePng(file, TemplatePreview.kWidth, TemplatePreview.kHeight, rgba);
+            Console.WriteLine(
+                $"wrote {file} in {clock.ElapsedMilliseconds} ms (check {checkTime.TotalMilliseconds:F0} ms, draw {(clock.Elapsed - start).TotalMilliseconds:F0} ms)"
+            );
+            return 0;
+        }
+        if (model is null)
+            return 2;
         var path =
             output
             ?? Path.Combine(repository ?? Environment.CurrentDirectory, "build", "preview", model.Source.Name + ".png");
@@ -43,6 +66,16 @@ static class PreviewCommand
             $"wrote {path} in {clock.ElapsedMilliseconds} ms (check {checkTime.TotalMilliseconds:F0} ms, draw {(clock.Elapsed - drawStart).TotalMilliseconds:F0} ms)"
         );
         return 0;
+    }
+
+    static Templates.CompiledTemplate? FindTemplate(ContentProject project, string target)
+    {
+        var full = File.Exists(target) ? Path.GetFullPath(target) : null;
+        return project.Templates.FirstOrDefault(t =>
+            t.Source.Name == target
+            || string.Equals(t.Source.AssetPath, target, StringComparison.OrdinalIgnoreCase)
+            || (full != null && t.Source.File.FullPath == full)
+        );
     }
 
     static CompiledModel? Find(ContentProject project, string target)
