@@ -38,7 +38,7 @@ static class ContentBuilder
         if (options.FolderConflict() is { } conflict)
             return new StoreResult { Errors = [new ContentError(options.OutputRoot, 0, conflict)] };
         var clock = Stopwatch.StartNew();
-        var project = ContentProject.Load(options.ContentRoot);
+        var project = ContentProject.Load(options.ContentRoot, options.Registry);
         var errors = project.Errors;
         var pictures = ArtRenderer.RenderAll(
             project.Art,

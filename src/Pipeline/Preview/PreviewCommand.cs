@@ -35,7 +35,12 @@ static class PreviewCommand
         {
             var file =
                 output
-                ?? Path.Combine(repository ?? Environment.CurrentDirectory, "build", "preview", template.Source.Name + ".png");
+                ?? Path.Combine(
+                    repository ?? Environment.CurrentDirectory,
+                    "build",
+                    "preview",
+                    template.Source.Name + ".png"
+                );
             var errors = new List<Content.ContentError>();
             var cache = Path.Combine(repository ?? Path.GetTempPath(), "build", "content", "cache", "art");
             var pictures = TemplatePreview.Pictures(project, cache, errors);

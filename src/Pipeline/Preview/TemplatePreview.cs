@@ -6,10 +6,10 @@ using Dustwell.Engine.Platform;
 using Dustwell.Engine.Rendering;
 using Dustwell.Engine.Templates;
 using Dustwell.Engine.Text;
+using Dustwell.Engine.UI;
 using Dustwell.Pipeline.Art;
 using Dustwell.Pipeline.Build;
 using Dustwell.Pipeline.Templates;
-using Dustwell.Engine.UI;
 using SkiaSharp;
 
 namespace Dustwell.Pipeline.Preview;
@@ -26,7 +26,8 @@ static class TemplatePreview
     static readonly Color kBackdrop = Color.FromBytes(0x7A, 0x6A, 0x58);
 
     /// <summary>Finds the sprites and templates a template names among what the content makes.</summary>
-    sealed class Resolver(ContentProject project, IReadOnlyDictionary<string, byte[]> pictures) : IAssetResolver
+    internal sealed class Resolver(ContentProject project, IReadOnlyDictionary<string, byte[]> pictures)
+        : IAssetResolver
     {
         readonly Dictionary<string, Sprite> _sprites = new(StringComparer.OrdinalIgnoreCase);
 
@@ -67,11 +68,18 @@ static class TemplatePreview
     }
 
     /// <summary>The pictures of the content, drawn or taken from the picture cache.</summary>
-    public static Dictionary<string, byte[]> Pictures(ContentProject project, string cacheFolder, List<ContentError> errors) =>
-        ArtRenderer.RenderAll(project.Art, cacheFolder, errors, out _);
+    public static Dictionary<string, byte[]> Pictures(
+        ContentProject project,
+        string cacheFolder,
+        List<ContentError> errors
+    ) => ArtRenderer.RenderAll(project.Art, cacheFolder, errors, out _);
 
     /// <summary>Builds the template under a reference canvas and draws one frame; RGBA, top row first.</summary>
-    public static byte[] Render(ContentProject project, CompiledTemplate template, IReadOnlyDictionary<string, byte[]> pictures)
+    public static byte[] Render(
+        ContentProject project,
+        CompiledTemplate template,
+        IReadOnlyDictionary<string, byte[]> pictures
+    )
     {
         using var host = new SdlHost(
             new HostOptions

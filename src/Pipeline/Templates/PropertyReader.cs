@@ -71,7 +71,11 @@ sealed class PropertyReader(
                 }
                 var array = new JsonArray();
                 foreach (var item in list.Children)
-                    if (Convert(file, what, member.ElementKind!.Value, member.ElementType!, item, needs, errors) is var (ok, json) && ok)
+                    if (
+                        Convert(file, what, member.ElementKind!.Value, member.ElementType!, item, needs, errors)
+                            is var (ok, json)
+                        && ok
+                    )
                         array.Add(json);
                 converted = array;
             }

@@ -28,7 +28,11 @@ static class ViewList
             var node = template.Root.Find(parts[0]);
             if (node == null)
                 errors.Add(new ContentError(file.Display, number, $"{template.Source.Name} has no node {parts[0]}"));
-            else if (parts.Length == 2 && node.Component(parts[1]) == null && !(parts[1] == "RectTransform" && node.Rect != null))
+            else if (
+                parts.Length == 2
+                && node.Component(parts[1]) == null
+                && !(parts[1] == "RectTransform" && node.Rect != null)
+            )
                 errors.Add(
                     new ContentError(file.Display, number, $"{template.Source.Name}/{parts[0]} has no {parts[1]}")
                 );

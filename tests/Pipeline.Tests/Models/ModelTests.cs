@@ -40,6 +40,7 @@ sealed class ModelFolder : IDisposable
     }
 }
 
+[Collection("Engine world")]
 public sealed class ModelTests
 {
     static readonly Dictionary<string, (Shape Shape, int Triangles)> s_primitives = new()
