@@ -54,8 +54,11 @@ static class ModelPreview
         return (world, camera, model);
     }
 
-    /// <summary>Renders the model headless at the given size (drawn at twice the size and filtered down) to RGBA, top row first.</summary>
-    public static byte[] Render(ModelAsset asset, int width, int height)
+    /// <summary>
+    /// Renders the model headless at the given size (drawn at twice the size and filtered down) to RGBA, top row
+    /// first; <paramref name="pose"/> may change the built model first (switch lights on, turn a door).
+    /// </summary>
+    public static byte[] Render(ModelAsset asset, int width, int height, Action<Node>? pose = null)
     {
         const int kSupersample = 2;
         using var host = new SdlHost(
@@ -67,7 +70,8 @@ static class ModelPreview
             }
         );
         using var renderer = new Renderer(host);
-        var (world, _, _) = Stage(asset, (float)width / height);
+        var (world, _, model) = Stage(asset, (float)width / height);
+        pose?.Invoke(model);
         renderer.Render(RenderScene.Of(world));
         var pixels = renderer.ReadPixels();
         return Picture.Downsample(pixels, width * kSupersample, height * kSupersample, kSupersample);

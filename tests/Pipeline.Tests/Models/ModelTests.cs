@@ -424,4 +424,26 @@ public sealed class ModelTests
         // The top left corner is background.
         Assert.True(pixels[0] > 220 && pixels[1] > 200, $"background {pixels[0]},{pixels[1]},{pixels[2]}");
     }
+
+    [Fact]
+    public void The_saloon_windows_light_up_when_logic_switches_their_node_on()
+    {
+        var repository = BuildOptions.FindRepository(AppContext.BaseDirectory)!;
+        var project = ContentProject.Load(Path.Combine(repository, "content"));
+        var saloon = project.Models.Single(m => m.Source.Name == "saloon").Asset;
+        int Glowing(byte[] rgba)
+        {
+            int n = 0;
+            for (int i = 0; i < rgba.Length; i += 4)
+                // window_glow #ffcf5a, drawn unlit, stands out from every sunlit plank and roof.
+                if (rgba[i] > 235 && rgba[i + 1] > 190 && rgba[i + 1] < 225 && rgba[i + 2] < 120)
+                    n++;
+            return n;
+        }
+        var dark = Glowing(ModelPreview.Render(saloon, 256, 192));
+        var litPixels = ModelPreview.Render(saloon, 512, 384, model => model.Find("window_lights")!.SetActive(true));
+        Picture.WritePng(Path.Combine(AppContext.BaseDirectory, "renders", "saloon-lit.png"), 512, 384, litPixels);
+        var lit = Glowing(litPixels) / 4;
+        Assert.True(dark < 20 && lit > 150, $"glowing pixels: {dark} unlit, {lit} lit");
+    }
 }
