@@ -124,7 +124,7 @@ public static class Program
                 return 1;
             }
             Console.WriteLine(
-                $"content is sound: {project.Tables.Tables.Count()} tables, {project.Texts.Count} texts, {project.Art.Count} pictures, {project.Templates.Count} templates, {project.Plain.Count} other files ({clock.ElapsedMilliseconds} ms)"
+                $"content is sound: {project.Tables.Tables.Count()} tables, {project.Texts.Count} texts, {project.Art.Count} pictures, {project.Templates.Count} templates, {project.Models.Count} models, {project.Plain.Count} other files ({clock.ElapsedMilliseconds} ms)"
             );
             return 0;
         });
