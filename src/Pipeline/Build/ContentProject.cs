@@ -1,0 +1,274 @@
+using System.Text.RegularExpressions;
+using Dustwell.Content;
+using Dustwell.Content.Packages;
+using Dustwell.Pipeline.Art;
+using Dustwell.Pipeline.Tables;
+using Dustwell.Pipeline.Templates;
+using Dustwell.Pipeline.Texts;
+
+namespace Dustwell.Pipeline.Build;
+
+/// <summary>A file packed as it is, from a feature's models/, effects/, sounds/ or shaders/ folder.</summary>
+sealed record PlainAsset(SourceFile File, string AssetPath, string Package);
+
+/// <summary>
+/// Every source of the content folder, read and checked: tables, texts, pictures, templates and plain files, with
+/// the catalogue of the assets they make. A project with errors is never packed.
+/// </summary>
+sealed partial class ContentProject
+{
+    public const string kTheme = "theme";
+    public const string kSchema = "schema";
+
+    public required string ContentRoot { get; init; }
+    public required IReadOnlyList<string> Features { get; init; }
+    public required TableSet Tables { get; init; }
+    public required TextSet Texts { get; init; }
+    public required IReadOnlyList<ArtItem> Art { get; init; }
+    public required IReadOnlyList<CompiledTemplate> Templates { get; init; }
+    public required IReadOnlyList<PlainAsset> Plain { get; init; }
+    public required AssetCatalogue Catalogue { get; init; }
+    public required List<ContentError> Errors { get; init; }
+
+    [GeneratedRegex("^[a-z][a-z0-9_]*$")]
+    private static partial Regex FeatureName();
+
+    /// <summary>Reads and checks the content folder. <paramref name="schema"/> replaces the declared schema when given.</summary>
+    public static ContentProject Load(string contentRoot, IComponentSchema? schema = null)
+    {
+        contentRoot = Path.GetFullPath(contentRoot);
+        var errors = new List<ContentError>();
+        var displayBase = Path.GetDirectoryName(contentRoot.TrimEnd(Path.DirectorySeparatorChar)) ?? contentRoot;
+        SourceFile Source(string path) => new(path, Path.GetRelativePath(displayBase, path).Replace('\\', '/'));
+
+        if (!Directory.Exists(contentRoot))
+            throw new DirectoryNotFoundException($"no content folder {contentRoot}");
+
+        var features = new List<string>();
+        var tableFiles = new List<(string, SourceFile)>();
+        var textFiles = new List<SourceFile>();
+        var artFiles = new List<(string Feature, SourceFile Svg, SourceFile? Sidecar)>();
+        var templateFiles = new List<TemplateSource>();
+        var viewFiles = new List<(string Feature, SourceFile File)>();
+        var plain = new List<PlainAsset>();
+        SourceFile? themeFile = null;
+        SourceFile? schemaFile = null;
+
+        foreach (var file in Sorted(Directory.EnumerateFiles(contentRoot)))
+            if (!Ignored(file))
+                errors.Add(
+                    new ContentError(Source(file).Display, 0, "unexpected file; sources live in feature folders")
+                );
+
+        foreach (var featureDir in Sorted(Directory.EnumerateDirectories(contentRoot)))
+        {
+            var feature = Path.GetFileName(featureDir);
+            if (Ignored(featureDir))
+                continue;
+            if (!FeatureName().IsMatch(feature))
+            {
+                errors.Add(
+                    new ContentError(Source(featureDir).Display, 0, "a feature folder name is lower case: a-z, 0-9, _")
+                );
+                continue;
+            }
+            features.Add(feature);
+            foreach (var file in Sorted(Directory.EnumerateFiles(featureDir)))
+                if (Path.GetFileName(file) == "text.tsv")
+                    textFiles.Add(Source(file));
+                else if (!Ignored(file))
+                    errors.Add(
+                        new ContentError(Source(file).Display, 0, "unexpected file (text.tsv or a source folder)")
+                    );
+
+            foreach (var dir in Sorted(Directory.EnumerateDirectories(featureDir)))
+            {
+                var folder = Path.GetFileName(dir);
+                if (Ignored(dir))
+                    continue;
+                switch (folder)
+                {
+                    case "tables":
+                        foreach (var file in FilesOf(dir, Source, errors, ".tsv"))
+                            tableFiles.Add((feature, file));
+                        break;
+                    case "ui":
+                        foreach (var file in FilesOf(dir, Source, errors, ".yaml", ".view"))
+                        {
+                            if (file.FullPath.EndsWith(".view", StringComparison.Ordinal))
+                                viewFiles.Add((feature, file));
+                            else if (file.Stem == kTheme)
+                                themeFile = Single(themeFile, file, errors);
+                            else if (file.Stem == kSchema)
+                                schemaFile = Single(schemaFile, file, errors);
+                            else
+                                templateFiles.Add(new TemplateSource(feature, file));
+                        }
+                        break;
+                    case "art":
+                        var files = FilesOf(dir, Source, errors, ".svg", ".yaml");
+                        var svgs = files
+                            .Where(f => f.FullPath.EndsWith(".svg", StringComparison.Ordinal))
+                            .ToDictionary(f => f.Stem);
+                        foreach (
+                            var sidecar in files.Where(f => f.FullPath.EndsWith(".yaml", StringComparison.Ordinal))
+                        )
+                            if (!svgs.ContainsKey(sidecar.Stem))
+                                errors.Add(
+                                    new ContentError(sidecar.Display, 0, $"no {sidecar.Stem}.svg beside this sidecar")
+                                );
+                        foreach (var svg in svgs.Values)
+                            artFiles.Add((feature, svg, files.FirstOrDefault(f => f.Stem == svg.Stem && f != svg)));
+                        break;
+                    default:
+                        if (!Naming.kPlainFolders.Contains(folder))
+                        {
+                            errors.Add(
+                                new ContentError(
+                                    Source(dir).Display,
+                                    0,
+                                    "unexpected folder (ui, tables, art, models, effects, sounds, shaders)"
+                                )
+                            );
+                            break;
+                        }
+                        var (assetRoot, package) = Naming.Plain(folder, feature);
+                        foreach (var file in Sorted(Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)))
+                            if (!Ignored(file))
+                                plain.Add(
+                                    new PlainAsset(
+                                        Source(file),
+                                        assetRoot + "/" + Path.GetRelativePath(dir, file).Replace('\\', '/'),
+                                        package
+                                    )
+                                );
+                        break;
+                }
+            }
+        }
+
+        var texts = TextSet.Merge(textFiles, errors);
+        var catalogue = new AssetCatalogue();
+        var tables = TableSet.Read(tableFiles, errors);
+        foreach (var (feature, file) in tableFiles)
+            catalogue.Add(Naming.TableAsset(feature, file.Stem), PackageNames.kConfig, file, errors);
+        if (textFiles.Count > 0)
+            foreach (var language in texts.Languages)
+                catalogue.Add(Naming.LanguageAsset(language), Naming.kLanguagePackage, textFiles[0], errors);
+
+        var art = new List<ArtItem>();
+        foreach (var (feature, svg, sidecar) in artFiles)
+        {
+            if (ArtItem.Read(feature, svg, sidecar, errors) is { } item)
+                art.Add(item);
+            catalogue.Add(Naming.ArtAsset(feature, svg.Stem), Naming.ArtPackage(feature), svg, errors);
+        }
+        foreach (var asset in plain)
+            catalogue.Add(asset.AssetPath, asset.Package, asset.File, errors);
+
+        var templateSources = new Dictionary<string, TemplateSource>(StringComparer.Ordinal);
+        foreach (var template in templateFiles)
+        {
+            if (templateSources.TryGetValue(template.Name, out var other))
+            {
+                errors.Add(
+                    new ContentError(
+                        template.File.Display,
+                        0,
+                        $"template name {template.Name} is also used by {other.File.Display}"
+                    )
+                );
+                continue;
+            }
+            templateSources[template.Name] = template;
+            catalogue.Add(template.AssetPath, template.Package, template.File, errors);
+        }
+
+        tables.CheckReferences(texts, catalogue, errors);
+
+        schema ??=
+            schemaFile == null
+                ? DeclaredSchema.kEmpty
+                : DeclaredSchema.Read(schemaFile, errors) ?? DeclaredSchema.kEmpty;
+        var properties = new PropertyReader(
+            schema,
+            catalogue,
+            texts,
+            templateSources.ToDictionary(t => t.Key, t => t.Value.AssetPath, StringComparer.Ordinal)
+        );
+        var theme = themeFile == null ? Theme.kEmpty : Theme.Read(themeFile, properties, errors) ?? Theme.kEmpty;
+        var compiler = new TemplateCompiler(templateSources, properties, theme, errors);
+        var templates = new List<CompiledTemplate>();
+        foreach (var name in templateSources.Keys.Order(StringComparer.Ordinal))
+            if (compiler.Compile(name) is { } compiled)
+                templates.Add(compiled);
+
+        foreach (var (feature, view) in viewFiles)
+        {
+            if (!templateSources.TryGetValue(view.Stem, out var source) || source.Feature != feature)
+                errors.Add(new ContentError(view.Display, 0, $"no template {view.Stem}.yaml beside this view list"));
+            else if (templates.Find(t => t.Source == source) is { } compiled)
+                ViewList.Check(view, compiled, errors);
+        }
+
+        return new ContentProject
+        {
+            ContentRoot = contentRoot,
+            Features = features,
+            Tables = tables,
+            Texts = texts,
+            Art = art,
+            Templates = templates,
+            Plain = plain,
+            Catalogue = catalogue,
+            Errors = errors,
+        };
+    }
+
+    static SourceFile Single(SourceFile? existing, SourceFile file, List<ContentError> errors)
+    {
+        if (existing != null)
+            errors.Add(
+                new ContentError(file.Display, 0, $"there is one {file.Stem}.yaml; another is {existing.Display}")
+            );
+        return existing ?? file;
+    }
+
+    static List<SourceFile> FilesOf(
+        string dir,
+        Func<string, SourceFile> source,
+        List<ContentError> errors,
+        params string[] extensions
+    )
+    {
+        var files = new List<SourceFile>();
+        foreach (var sub in Sorted(Directory.EnumerateDirectories(dir)))
+            if (!Ignored(sub))
+                errors.Add(new ContentError(source(sub).Display, 0, "unexpected folder"));
+        foreach (var file in Sorted(Directory.EnumerateFiles(dir)))
+        {
+            if (Ignored(file))
+                continue;
+            if (extensions.Any(e => file.EndsWith(e, StringComparison.Ordinal)))
+                files.Add(source(file));
+            else
+                errors.Add(
+                    new ContentError(
+                        source(file).Display,
+                        0,
+                        $"unexpected file (expected {string.Join(", ", extensions)})"
+                    )
+                );
+        }
+        return files;
+    }
+
+    static IEnumerable<string> Sorted(IEnumerable<string> paths) => paths.Order(StringComparer.Ordinal);
+
+    /// <summary>Hidden files and notes are no sources.</summary>
+    static bool Ignored(string path)
+    {
+        var name = Path.GetFileName(path);
+        return name.StartsWith('.') || name.EndsWith(".md", StringComparison.Ordinal);
+    }
+}

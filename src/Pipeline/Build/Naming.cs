@@ -1,0 +1,65 @@
+using System.Text;
+using Dustwell.Content.Packages;
+using Dustwell.Content.Templates;
+
+namespace Dustwell.Pipeline.Build;
+
+/// <summary>Where each kind of source lands: its asset path inside the game and the package that holds it.</summary>
+static class Naming
+{
+    public const string kLanguagePackage = "assets/l10n/lang" + PackageNames.kExtension;
+
+    /// <summary>"building_ui" becomes "BuildingUi": the folder under Assets/ that documents a feature's assets.</summary>
+    public static string FeatureFolder(string feature)
+    {
+        var text = new StringBuilder(feature.Length);
+        var upper = true;
+        foreach (var c in feature)
+        {
+            if (c == '_')
+            {
+                upper = true;
+                continue;
+            }
+            text.Append(upper ? char.ToUpperInvariant(c) : c);
+            upper = false;
+        }
+        return text.ToString();
+    }
+
+    public static string TableAsset(string feature, string table) =>
+        $"Assets/Config/{FeatureFolder(feature)}/{table}.asset";
+
+    public static string TemplateAssetPath(string feature, string template) =>
+        $"Assets/Res/UI/{FeatureFolder(feature)}/{template}{TemplateAsset.kExtension}";
+
+    public static string TemplatePackage(string feature) => $"assets/res/ui/{feature}{PackageNames.kExtension}";
+
+    public static string ArtAsset(string feature, string name) => $"Assets/Res/Art/{FeatureFolder(feature)}/{name}.png";
+
+    public static string ArtPackage(string feature) => $"assets/res/art/{feature}{PackageNames.kExtension}";
+
+    public static string LanguageAsset(string language) => $"Assets/Res/Lang/{language}.xml";
+
+    /// <summary>Asset folder and package of the folders whose files are packed as they are.</summary>
+    public static (string AssetRoot, string Package) Plain(string folder, string feature) =>
+        folder switch
+        {
+            "models" => (
+                $"Assets/Res/Models/{FeatureFolder(feature)}",
+                $"assets/res/models/{feature}{PackageNames.kExtension}"
+            ),
+            "effects" => (
+                $"Assets/Res/Effects/{FeatureFolder(feature)}",
+                $"assets/res/effects/{feature}{PackageNames.kExtension}"
+            ),
+            "sounds" => (
+                $"Assets/Res/Sounds/{FeatureFolder(feature)}",
+                $"assets/res/sounds/{feature}{PackageNames.kExtension}"
+            ),
+            "shaders" => ($"Assets/Res/Shaders/{FeatureFolder(feature)}", PackageNames.kShader),
+            _ => throw new ArgumentOutOfRangeException(nameof(folder)),
+        };
+
+    public static readonly string[] kPlainFolders = ["models", "effects", "sounds", "shaders"];
+}

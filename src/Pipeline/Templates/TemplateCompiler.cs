@@ -1,0 +1,293 @@
+using System.Numerics;
+using Dustwell.Content;
+using Dustwell.Content.Templates;
+using Dustwell.Pipeline.Build;
+using YamlDotNet.RepresentationModel;
+
+namespace Dustwell.Pipeline.Templates;
+
+/// <summary>A template source found in a feature's ui/ folder.</summary>
+sealed record TemplateSource(string Feature, SourceFile File)
+{
+    public string Name => File.Stem;
+    public string AssetPath => Naming.TemplateAssetPath(Feature, Name);
+    public string Package => Naming.TemplatePackage(Feature);
+}
+
+/// <summary>A compiled template with the asset paths its nodes name (parts and styles included).</summary>
+sealed record CompiledTemplate(TemplateSource Source, TemplateAsset Asset, IReadOnlySet<string> Needs);
+
+/// <summary>
+/// Compiles YAML node trees into template assets. A file holds its root node's body; the root is named after the
+/// file. A node body is a map of node fields (active, layer, anchors, pivot, size, pos), a style, a shared part,
+/// components (keys that start with a capital letter) and children (a list of one-entry maps "name: body").
+/// A node that names a part starts as a copy of that part's tree; its children merge into the part's children of
+/// the same name and add the others. Values are layered: part, then style, then the node's own.
+/// </summary>
+sealed class TemplateCompiler(
+    IReadOnlyDictionary<string, TemplateSource> sources,
+    PropertyReader properties,
+    Theme theme,
+    List<ContentError> errors
+)
+{
+    readonly Dictionary<string, CompiledTemplate?> _compiled = new(StringComparer.Ordinal);
+    readonly List<string> _inProgress = [];
+
+    static readonly Dictionary<string, (Vector2 Min, Vector2 Max)> _anchorPresets = new(StringComparer.Ordinal)
+    {
+        ["center"] = (new(0.5f, 0.5f), new(0.5f, 0.5f)),
+        ["top"] = (new(0.5f, 0f), new(0.5f, 0f)),
+        ["bottom"] = (new(0.5f, 1f), new(0.5f, 1f)),
+        ["left"] = (new(0f, 0.5f), new(0f, 0.5f)),
+        ["right"] = (new(1f, 0.5f), new(1f, 0.5f)),
+        ["top-left"] = (new(0f, 0f), new(0f, 0f)),
+        ["top-right"] = (new(1f, 0f), new(1f, 0f)),
+        ["bottom-left"] = (new(0f, 1f), new(0f, 1f)),
+        ["bottom-right"] = (new(1f, 1f), new(1f, 1f)),
+        ["stretch"] = (new(0f, 0f), new(1f, 1f)),
+        ["stretch-x"] = (new(0f, 0.5f), new(1f, 0.5f)),
+        ["stretch-y"] = (new(0.5f, 0f), new(0.5f, 1f)),
+    };
+
+    public CompiledTemplate? Compile(string name)
+    {
+        if (_compiled.TryGetValue(name, out var done))
+            return done;
+        var source = sources[name];
+        _inProgress.Add(name);
+        var before = errors.Count;
+        var needs = new HashSet<string>(StringComparer.Ordinal);
+        TemplateNode? root = null;
+        if (Yaml.Load(source.File, source.File.ReadText(), errors) is { } body)
+            root = CompileNode(source.File, name, body, null, needs);
+        _inProgress.RemoveAt(_inProgress.Count - 1);
+        var result =
+            root != null && errors.Count == before
+                ? new CompiledTemplate(source, new TemplateAsset(name, root), needs)
+                : null;
+        _compiled[name] = result;
+        return result;
+    }
+
+    TemplateNode? CompileNode(SourceFile file, string name, YamlNode body, TemplateNode? start, HashSet<string> needs)
+    {
+        if (Yaml.IsNull(body))
+            return start ?? new TemplateNode { Name = name };
+        if (body is not YamlMappingNode map)
+        {
+            errors.Add(new ContentError(file.Display, Yaml.Line(body), $"node {name}: expected a map of fields"));
+            return null;
+        }
+        var before = errors.Count;
+        var node = start;
+        if (Find(map, "part") is (var partKey, var partValue))
+        {
+            if (start != null)
+                errors.Add(
+                    new ContentError(file.Display, Yaml.Line(partKey), $"node {name} already comes from a part")
+                );
+            else
+                node = Part(file, partValue, needs);
+            if (node == null)
+                return null;
+            node.Name = name;
+        }
+        node ??= new TemplateNode { Name = name };
+
+        if (Find(map, "style") is (var styleKey, var styleValue))
+        {
+            if (!Yaml.TryString(styleValue, out var styleName))
+                errors.Add(new ContentError(file.Display, Yaml.Line(styleKey), "style: names a style of the theme"));
+            else if (!theme.TryGet(styleName, out var style))
+                errors.Add(new ContentError(file.Display, Yaml.Line(styleValue), $"unknown style {styleName}"));
+            else
+            {
+                foreach (var component in style.Components)
+                    Merge(node, component.Clone());
+                needs.UnionWith(style.Needs);
+            }
+        }
+
+        YamlNode? children = null;
+        foreach (var (keyNode, value) in map.Children)
+        {
+            var key = Yaml.Key(keyNode);
+            var line = Yaml.Line(keyNode);
+            if (key.Length > 0 && char.IsAsciiLetterUpper(key[0]))
+            {
+                if (properties.Read(file, key, keyNode, value, needs, errors) is { } component)
+                    Merge(node, component);
+                continue;
+            }
+            switch (key)
+            {
+                case "part":
+                case "style":
+                    break;
+                case "children":
+                    children = value;
+                    break;
+                case "active":
+                    if (Yaml.TryBool(value, out var active))
+                        node.Active = active;
+                    else
+                        errors.Add(new ContentError(file.Display, line, "active: true or false"));
+                    break;
+                case "layer":
+                    if (Yaml.TryString(value, out var layer))
+                        node.Layer = layer;
+                    else
+                        errors.Add(new ContentError(file.Display, line, "layer: a layer name"));
+                    break;
+                case "anchors":
+                    if (Anchors(value) is (var min, var max))
+                    {
+                        node.AnchorMin = min;
+                        node.AnchorMax = max;
+                    }
+                    else
+                        errors.Add(
+                            new ContentError(
+                                file.Display,
+                                line,
+                                $"anchors: [x, y], [minX, minY, maxX, maxY] or one of {string.Join(", ", _anchorPresets.Keys)}"
+                            )
+                        );
+                    break;
+                case "pivot":
+                case "size":
+                case "pos":
+                    if (Yaml.TryNumbers(value, 2, out var xy))
+                    {
+                        var vector = new Vector2((float)xy[0], (float)xy[1]);
+                        if (key == "pivot")
+                            node.Pivot = vector;
+                        else if (key == "size")
+                            node.Size = vector;
+                        else
+                            node.Position = vector;
+                    }
+                    else
+                        errors.Add(new ContentError(file.Display, line, $"{key}: [x, y]"));
+                    break;
+                default:
+                    errors.Add(
+                        new ContentError(
+                            file.Display,
+                            line,
+                            $"unknown node field \"{key}\" (active, layer, anchors, pivot, size, pos, style, part, children, or a Component)"
+                        )
+                    );
+                    break;
+            }
+        }
+        if (children != null)
+            CompileChildren(file, node, children, needs);
+        return errors.Count > before ? null : node;
+    }
+
+    void CompileChildren(SourceFile file, TemplateNode node, YamlNode children, HashSet<string> needs)
+    {
+        if (Yaml.IsNull(children))
+            return;
+        if (children is not YamlSequenceNode list)
+        {
+            errors.Add(new ContentError(file.Display, Yaml.Line(children), "children: a list of \"- name: body\""));
+            return;
+        }
+        var written = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var item in list.Children)
+        {
+            if (item is not YamlMappingNode { Children.Count: 1 } entry)
+            {
+                errors.Add(new ContentError(file.Display, Yaml.Line(item), "a child is one entry \"name: body\""));
+                continue;
+            }
+            var (nameNode, body) = entry.Children.First();
+            var name = Yaml.Key(nameNode);
+            var line = Yaml.Line(nameNode);
+            if (name.Length == 0 || name.Contains('/'))
+            {
+                errors.Add(new ContentError(file.Display, line, $"bad node name \"{name}\": empty or with \"/\""));
+                continue;
+            }
+            if (!written.Add(name))
+            {
+                errors.Add(new ContentError(file.Display, line, $"{node.Name} has two children named {name}"));
+                continue;
+            }
+            var index = node.Children.FindIndex(c => c.Name == name);
+            var child = CompileNode(file, name, body, index >= 0 ? node.Children[index] : null, needs);
+            if (child == null)
+                continue;
+            if (index >= 0)
+                node.Children[index] = child;
+            else
+                node.Children.Add(child);
+        }
+    }
+
+    TemplateNode? Part(SourceFile file, YamlNode value, HashSet<string> needs)
+    {
+        if (!Yaml.TryString(value, out var partName))
+        {
+            errors.Add(new ContentError(file.Display, Yaml.Line(value), "part: names a template"));
+            return null;
+        }
+        if (!sources.ContainsKey(partName))
+        {
+            errors.Add(new ContentError(file.Display, Yaml.Line(value), $"unknown part {partName}"));
+            return null;
+        }
+        if (_inProgress.Contains(partName))
+        {
+            var cycle = string.Join(" -> ", _inProgress.SkipWhile(n => n != partName).Append(partName));
+            errors.Add(new ContentError(file.Display, Yaml.Line(value), $"parts use each other: {cycle}"));
+            return null;
+        }
+        var part = Compile(partName);
+        if (part == null)
+        {
+            errors.Add(new ContentError(file.Display, Yaml.Line(value), $"part {partName} has errors"));
+            return null;
+        }
+        needs.UnionWith(part.Needs);
+        return part.Asset.Root.Clone();
+    }
+
+    /// <summary>Later values win: properties merge into a component of the same type, other types are appended.</summary>
+    static void Merge(TemplateNode node, TemplateComponent component)
+    {
+        var existing = node.Component(component.Type);
+        if (existing == null)
+        {
+            node.Components.Add(component);
+            return;
+        }
+        foreach (var (name, value) in component.Properties)
+            existing.Properties[name] = value;
+    }
+
+    static (YamlNode Key, YamlNode Value)? Find(YamlMappingNode map, string key)
+    {
+        foreach (var (k, v) in map.Children)
+            if (Yaml.Key(k) == key)
+                return (k, v);
+        return null;
+    }
+
+    static (Vector2, Vector2)? Anchors(YamlNode value)
+    {
+        if (Yaml.TryString(value, out var preset) && _anchorPresets.TryGetValue(preset, out var anchors))
+            return anchors;
+        if (Yaml.TryNumbers(value, 2, out var point))
+        {
+            var p = new Vector2((float)point[0], (float)point[1]);
+            return (p, p);
+        }
+        if (Yaml.TryNumbers(value, 4, out var rect))
+            return (new Vector2((float)rect[0], (float)rect[1]), new Vector2((float)rect[2], (float)rect[3]));
+        return null;
+    }
+}
