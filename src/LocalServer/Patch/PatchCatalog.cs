@@ -13,6 +13,7 @@ public sealed class PatchCatalog
     string _appVersion;
     string _current;
     string? _corrupt;
+    PatchInterruption? _interruption;
     PatchAnnouncement _announcement = PatchAnnouncement.Default;
 
     public PatchCatalog(string appVersion, string version, string? folder)
@@ -59,6 +60,24 @@ public sealed class PatchCatalog
                 _corrupt = value;
         }
     }
+
+    /// <summary>A package whose downloads are cut at a byte offset, or null.</summary>
+    public PatchInterruption? Interruption
+    {
+        get
+        {
+            lock (_lock)
+                return _interruption;
+        }
+        set
+        {
+            lock (_lock)
+                _interruption = value;
+        }
+    }
+
+    /// <summary>Every version-file and package-folder request answered so far.</summary>
+    public PatchTraffic Traffic { get; } = new();
 
     /// <summary>The update announcement served beside every published patch.</summary>
     public PatchAnnouncement Announcement
