@@ -84,7 +84,8 @@ public static partial class FileZip
         yield return null;
         while (!work.IsCompleted)
         {
-            yield return Volatile.Read(ref extracted);
+            var done = Volatile.Read(ref extracted);
+            yield return done < count ? done : null;
         }
         reader.Dispose();
         if (!work.IsCompletedSuccessfully)

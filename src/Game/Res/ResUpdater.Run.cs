@@ -108,7 +108,11 @@ public sealed partial class ResUpdater
         Clear();
     }
 
-    /// <summary>Deletes the local package folder and the temporary folder; a folder that cannot go is logged.</summary>
+    /// <summary>
+    /// Deletes the local package folder, whose packages a newer built-in set has made stale; a folder that cannot go
+    /// is logged. The temporary folder stays: its bytes belong to the server's patch, not to the stale one, and are
+    /// reused only where their list entry carries the server's MD5, so that a first patch cut off midway resumes.
+    /// </summary>
     public void ClearOldPatch()
     {
         try
@@ -119,15 +123,6 @@ public sealed partial class ResUpdater
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"clear expired patch failed: {e.Message}");
-        }
-        try
-        {
-            if (Directory.Exists(_folders.TempPath))
-                Directory.Delete(_folders.TempPath, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"clear temp patch failed: {e.Message}");
         }
     }
 
@@ -328,8 +323,10 @@ public sealed partial class ResUpdater
         _updatingList.AddRange(_needUpdateList);
         while (true)
         {
+            // Read before taking the results, so that a check ending in between is taken in the next pass.
+            var allChecked = _verification.AllDone;
             TakeVerifications();
-            if (_updatingList.Count == 0 && _updateQueue.All(r => r.finished) && _verification.AllDone)
+            if (_updatingList.Count == 0 && _updateQueue.All(r => r.finished) && allChecked)
                 break;
             for (var i = _updateQueue.Count - 1; i >= 0; i--)
             {
@@ -373,11 +370,13 @@ public sealed partial class ResUpdater
     /// <summary>Waits until every MD5 check has ended; any package that failed it fails the run.</summary>
     public IEnumerator<object?> VerifyBundles()
     {
+        bool allChecked;
         do
         {
             yield return null;
+            allChecked = _verification.AllDone;
             TakeVerifications();
-        } while (!_verification.AllDone);
+        } while (!allChecked);
         var errors = _verification.TakeErrors();
         if (errors.Count > 0)
         {

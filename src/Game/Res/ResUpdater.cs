@@ -101,6 +101,9 @@ public sealed partial class ResUpdater
 
     public IReadOnlyList<string> needUpdateList => _needUpdateList;
 
+    /// <summary>Package downloads running now.</summary>
+    internal int runningRequests => _updateQueue?.Count(r => !r.finished) ?? 0;
+
     // ---- addresses and folders -------------------------------------------------------------------------------
 
     /// <summary>The patch-server address joined with the platform folder; every desktop is "win64".</summary>

@@ -285,9 +285,9 @@ public sealed class WebFetch : IDisposable
                 Fail($"body longer than the {sink.MaxLength} bytes listed", network: false);
                 return;
             }
+            Interlocked.Add(ref _received, n);
             await file.WriteAsync(buffer.AsMemory(0, n), _cancel.Token);
             await file.FlushAsync(_cancel.Token);
-            Interlocked.Add(ref _received, n);
         }
     }
 }

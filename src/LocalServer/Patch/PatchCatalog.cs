@@ -14,6 +14,7 @@ public sealed class PatchCatalog
     string _current;
     string? _corrupt;
     PatchInterruption? _interruption;
+    CancellationTokenSource _dropStalled = new();
     PatchAnnouncement _announcement = PatchAnnouncement.Default;
 
     public PatchCatalog(string appVersion, string version, string? folder)
@@ -73,6 +74,35 @@ public sealed class PatchCatalog
         {
             lock (_lock)
                 _interruption = value;
+        }
+    }
+
+    /// <summary>Drops the connections that an interruption holds, as a lost network would.</summary>
+    public void DropStalled()
+    {
+        CancellationTokenSource dropped;
+        lock (_lock)
+        {
+            dropped = _dropStalled;
+            _dropStalled = new CancellationTokenSource();
+        }
+        dropped.Cancel();
+        dropped.Dispose();
+    }
+
+    /// <summary>Connections that an interruption holds right now.</summary>
+    public int Stalled => Volatile.Read(ref _stalled);
+
+    int _stalled;
+
+    internal void CountStalled(int change) => Interlocked.Add(ref _stalled, change);
+
+    internal CancellationToken StalledDropped
+    {
+        get
+        {
+            lock (_lock)
+                return _dropStalled.Token;
         }
     }
 

@@ -29,22 +29,19 @@ static class PatchEndpoints
             (HttpContext context, string version, string path) =>
             {
                 var range = context.Request.Headers.Range.ToString();
+                var asked = new PatchRequest(version, path, range.Length == 0 ? null : range, 0, 0);
+                var logged = 0;
+                void Log(int status, long bytes)
+                {
+                    if (Interlocked.Exchange(ref logged, 1) == 0)
+                        catalog.Traffic.Add(asked with { Status = status, Bytes = bytes });
+                }
                 context.Response.OnCompleted(() =>
                 {
-                    if (context.Items[kServedKey] is not long bytes)
-                        bytes = context.Response.ContentLength ?? 0;
-                    catalog.Traffic.Add(
-                        new PatchRequest(
-                            version,
-                            path,
-                            range.Length == 0 ? null : range,
-                            context.Response.StatusCode,
-                            bytes
-                        )
-                    );
+                    Log(context.Response.StatusCode, context.Response.ContentLength ?? 0);
                     return Task.CompletedTask;
                 });
-                return Package(catalog, version, path);
+                return Package(catalog, version, path, Log);
             }
         );
         app.MapGet(
@@ -59,7 +56,7 @@ static class PatchEndpoints
         );
     }
 
-    static IResult Package(PatchCatalog catalog, string version, string path)
+    static IResult Package(PatchCatalog catalog, string version, string path, Action<int, long> log)
     {
         if (!catalog.IsPublished(version))
             return Results.NotFound();
@@ -76,19 +73,19 @@ static class PatchEndpoints
             return Results.NotFound();
         var type = path.EndsWith(".json", StringComparison.Ordinal) ? "application/json" : "application/octet-stream";
         if (catalog.Interruption is { } cut && cut.Package == path)
-            return new Interrupted(File.ReadAllBytes(file), cut);
+            return new Interrupted(File.ReadAllBytes(file), cut, catalog, log);
         if (path == catalog.CorruptPackage)
             return Results.File(Spoiled(File.ReadAllBytes(file)), type, enableRangeProcessing: true);
         return Results.File(file, type, enableRangeProcessing: true);
     }
 
-    const string kServedKey = "patch.served";
-
     /// <summary>
     /// A package answered as usual (206 for a range "bytes=N-") but cut at the interruption's byte: the connection
-    /// then drops, or stays open and silent until the client leaves.
+    /// then stays open and silent until the client leaves or the host drops it. It is logged when it ends, with
+    /// the bytes that left before the cut.
     /// </summary>
-    sealed class Interrupted(byte[] data, PatchInterruption cut) : IResult
+    sealed class Interrupted(byte[] data, PatchInterruption cut, PatchCatalog catalog, Action<int, long> served)
+        : IResult
     {
         public async Task ExecuteAsync(HttpContext context)
         {
@@ -108,24 +105,28 @@ static class PatchEndpoints
             context.Response.ContentType = "application/octet-stream";
             context.Response.ContentLength = data.Length - start;
             var end = Math.Clamp(cut.AtByte, start, data.Length);
-            context.Items[kServedKey] = end - start;
             await context.Response.Body.WriteAsync(data.AsMemory((int)start, (int)(end - start)));
             await context.Response.Body.FlushAsync();
-            if (cut.Stall)
+            var stopping = context.RequestServices.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
+            using var any = CancellationTokenSource.CreateLinkedTokenSource(
+                context.RequestAborted,
+                stopping,
+                catalog.StalledDropped
+            );
+            catalog.CountStalled(1);
+            try
             {
-                var stopping = context
-                    .RequestServices.GetRequiredService<IHostApplicationLifetime>()
-                    .ApplicationStopping;
-                using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
-                try
-                {
-                    await Task.Delay(Timeout.Infinite, either.Token);
-                }
-                catch (OperationCanceledException)
-                {
-                    // The client went away: the cut is complete.
-                }
+                await Task.Delay(Timeout.Infinite, any.Token);
             }
+            catch (OperationCanceledException)
+            {
+                // The client went away, or the host drops the connection now.
+            }
+            finally
+            {
+                catalog.CountStalled(-1);
+            }
+            served(context.Response.StatusCode, end - start);
             context.Abort();
         }
     }

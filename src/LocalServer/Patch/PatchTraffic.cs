@@ -5,10 +5,10 @@ public sealed record PatchRequest(string Version, string Path, string? Range, in
 
 /// <summary>
 /// Cuts one package's downloads at a byte offset, as a lost network would: the host sends the bytes before
-/// <see cref="AtByte"/> and then drops the connection, or with <see cref="Stall"/> holds it open without sending
-/// more until the client gives up.
+/// <see cref="AtByte"/> and then holds the connection open without sending more, until the client gives up or
+/// <see cref="PatchCatalog.DropStalled"/> drops it.
 /// </summary>
-public sealed record PatchInterruption(string Package, long AtByte, bool Stall);
+public sealed record PatchInterruption(string Package, long AtByte);
 
 /// <summary>What the patch host served, kept so that a test can tell which bytes a client fetched again.</summary>
 public sealed class PatchTraffic

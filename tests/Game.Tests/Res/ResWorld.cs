@@ -18,6 +18,9 @@ sealed class RecordingHost : IResHost
     public Dictionary<string, double> Timings { get; } = [];
     public List<bool> Overlay { get; } = [];
 
+    /// <summary>Events (by state name) and timings (by "time:" and the name) in the order they came.</summary>
+    public List<string> Calls { get; } = [];
+
     public IEnumerable<string> States =>
         Events.Where(e => e.Id == ResEvent.UpdaterState).Select(e => ((UpdaterStateArgs)e.Args).state);
 
@@ -27,7 +30,11 @@ sealed class RecordingHost : IResHost
     public IEnumerable<UpdaterDownloadArgs> Downloads =>
         Events.Where(e => e.Id == ResEvent.UpdaterDownload).Select(e => (UpdaterDownloadArgs)e.Args);
 
-    public void FireEvent(ResEvent id, object args) => Events.Add((id, args));
+    public void FireEvent(ResEvent id, object args)
+    {
+        Events.Add((id, args));
+        Calls.Add(args is UpdaterStateArgs state ? state.state : id.ToString());
+    }
 
     public void Track(string name) => Tracked.Add(name);
 
@@ -35,7 +42,11 @@ sealed class RecordingHost : IResHost
 
     public long DiskFreeBytes(string folder) => FreeBytes;
 
-    public void LogTimeCost(string name, double seconds) => Timings[name] = seconds;
+    public void LogTimeCost(string name, double seconds)
+    {
+        Timings[name] = seconds;
+        Calls.Add("time:" + name);
+    }
 }
 
 /// <summary>
@@ -68,13 +79,14 @@ sealed class ResWorld : IDisposable
     public World World { get; }
     public RecordingHost Host { get; } = new();
 
-    public IReadOnlyList<LogEntry> Errors
+    public IReadOnlyList<LogEntry> Errors => Entries(LogLevel.Error);
+
+    public IReadOnlyList<LogEntry> Warnings => Entries(LogLevel.Warning);
+
+    IReadOnlyList<LogEntry> Entries(LogLevel level)
     {
-        get
-        {
-            lock (_logLock)
-                return [.. _log.Where(e => e.Level == LogLevel.Error)];
-        }
+        lock (_logLock)
+            return [.. _log.Where(e => e.Level == level)];
     }
 
     void OnLog(LogEntry entry)
@@ -115,14 +127,18 @@ sealed class ResWorld : IDisposable
     /// it stands, so that waiting for files and sockets costs no game time); fails after
     /// <paramref name="wallSeconds"/> of real time.
     /// </summary>
-    public void RunUntil(Func<bool> condition, double step = 0, double wallSeconds = 20)
+    public void RunUntil(Func<bool> condition, double step = 0, double wallSeconds = 20) =>
+        RunUntil(condition, () => step, wallSeconds);
+
+    /// <summary>The same, with the clock moved on by what <paramref name="step"/> says before each frame.</summary>
+    public void RunUntil(Func<bool> condition, Func<double> step, double wallSeconds = 20)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
             if (watch.Elapsed.TotalSeconds > wallSeconds)
                 throw new TimeoutException("condition not reached in time");
-            Frame(step);
+            Frame(step());
             Thread.Yield();
         }
     }
