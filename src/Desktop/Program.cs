@@ -1,4 +1,6 @@
 using Dustwell.Desktop;
 
-// Pending: the game, server and pipeline are wired in as they land.
-return CommandLine.Build(play: _ => 0, serve: _ => 0, pack: _ => 0, gallery: (_, _) => 0).Parse(args).Invoke();
+return CommandLine
+    .Build(play: Launcher.Play, serve: Launcher.Serve, pack: Launcher.Pack, gallery: Launcher.Gallery)
+    .Parse(args)
+    .Invoke();

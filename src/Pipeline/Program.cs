@@ -7,12 +7,15 @@ using Dustwell.Pipeline.Build;
 namespace Dustwell.Pipeline;
 
 /// <summary>The content pipeline's command line: build, check, publish-patch and preview.</summary>
-static class Program
+public static class Program
 {
     /// <summary>How many written packages a build names before it only counts them.</summary>
     const int kListed = 12;
 
-    static int Main(string[] args)
+    static int Main(string[] args) => Run(args);
+
+    /// <summary>Runs a pipeline command line; the game's executable calls this for its own pack step.</summary>
+    public static int Run(string[] args)
     {
         var content = new Option<string?>("--content")
         {

@@ -80,7 +80,14 @@ public sealed class World
         RunHook(_late, HookMask.Late);
         RunSystems(FramePoint.AfterLateUpdate);
         ProcessDelayedDestroy();
-        Draw?.Invoke();
+        try
+        {
+            Draw?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Drawing the frame");
+        }
         InEndOfFrame = true;
         RunRoutines(RoutinePhase.EndOfFrame);
         RunSystems(FramePoint.EndOfFrame);

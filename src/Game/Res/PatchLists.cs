@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json;
 using Dustwell.Content.Patch;
 
@@ -99,19 +98,5 @@ public static class PatchLists
             file.Flush(flushToDisk: true);
         }
         File.Move(side, path, overwrite: true);
-    }
-
-    /// <summary>MD5 of a file as 32 lower-case hex digits.</summary>
-    public static string FileMd5(string path)
-    {
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            return Convert.ToHexStringLower(MD5.HashData(stream));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new IOException("FileMD5() failed, error:" + e.Message, e);
-        }
     }
 }

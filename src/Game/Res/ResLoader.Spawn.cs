@@ -1,4 +1,5 @@
 using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 
 namespace Dustwell.Game.Res;
 
@@ -32,9 +33,9 @@ public sealed partial class ResLoader
     /// <summary>
     /// Calls back once with an instance: at once when the pool has one, else when the template has loaded (before
     /// returning when it is already held). A false answer despawns the instance at once. A template that cannot be
-    /// loaded is logged and never called back.
+    /// loaded is logged and answered with none.
     /// </summary>
-    public void SpawnObjectAsync(string path, Func<Node, bool> callback, bool usePool)
+    public void SpawnObjectAsync(string path, Func<Node?, bool> callback, bool usePool = false)
     {
         if (usePool && templatePool.SpawnInstance(path) is { } parked)
         {
@@ -49,6 +50,7 @@ public sealed partial class ResLoader
                 if (template is null)
                 {
                     Log.Error($"template \"{path}\" cannot be loaded: nothing spawned");
+                    callback(null);
                     return;
                 }
                 var instance = GetInstance(path, template);
@@ -63,7 +65,7 @@ public sealed partial class ResLoader
     /// <summary>
     /// Parks a pooled instance, or destroys an instance that was not spawned through the pool after the delay.
     /// </summary>
-    public void DespawnObject(Node? instance, float delay)
+    public void DespawnObject(Node? instance, float delay = 0)
     {
         if (!instance.IsAlive())
             return;

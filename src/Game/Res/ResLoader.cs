@@ -2,6 +2,7 @@ using Dustwell.Content.Packages;
 using Dustwell.Content.Patch;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
+using Dustwell.Game.App;
 
 namespace Dustwell.Game.Res;
 
@@ -43,16 +44,18 @@ public sealed partial class ResLoader : Component
     /// <summary>True once set-up has ended well.</summary>
     public bool isInitialized { get; private set; }
 
-    /// <summary>The folders and the application services; set before <see cref="Init"/>.</summary>
+    /// <summary>Other folders and application services than the client's own; set before <see cref="Init"/>.</summary>
     public void Configure(ResFolders folders, IResHost host)
     {
         _folders = folders;
         _host = host;
     }
 
-    ResFolders Folders => _folders ?? throw new InvalidOperationException("ResLoader.Configure was not called.");
+    ResFolders Folders => _folders ??= ResFolders.FromLaunch();
 
-    string Language => _host?.Language ?? "zh-cn";
+    IResHost Host => _host ??= AppResHost.instance;
+
+    string Language => Host.Language;
 
     protected override void OnCreate() => templatePool = Node.AddComponent<TemplatePool>();
 
@@ -94,7 +97,7 @@ public sealed partial class ResLoader : Component
         {
             Log.Error($"clearing the downloaded packages failed: {e.Message}");
         }
-        _host?.FireEvent(ResEvent.StartError, nameof(StartError.UpdateError));
+        Host.FireEvent(EventDefines.StartError, new StringArgs(nameof(StartError.UpdateError)));
     }
 
     public void AddBundlePath(string folder) => bundlePath.Add(folder.Replace('\\', '/'));
@@ -175,7 +178,7 @@ public sealed partial class ResLoader : Component
             var builtin = ResUtils.ConcatPath(Folders.BuiltinBundlePath, kAssetListFile);
             using var fetch = WebFetch.Get(ResUtils.GetStreamAssetWWWPath(builtin));
             yield return fetch.WaitDone();
-            text = fetch.Outcome == FetchOutcome.Success ? fetch.data : null;
+            text = fetch.GetHttpError() == HttpError.None ? fetch.data : null;
         }
         if (text is null || text.Length == 0)
         {

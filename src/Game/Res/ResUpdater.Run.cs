@@ -1,6 +1,7 @@
 using Dustwell.Content.Packages;
 using Dustwell.Content.Patch;
 using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 
 namespace Dustwell.Game.Res;
 
@@ -133,7 +134,10 @@ public sealed partial class ResUpdater
         {
             using var fetch = WebFetch.Get(ResUtils.ConcatPath(assetBundleRoot, name));
             yield return fetch.WaitDone();
-            var problem = fetch.Outcome == FetchOutcome.Success ? accept(fetch.data) : fetch.error;
+            var problem =
+                fetch.GetHttpError() == HttpError.None
+                    ? accept(fetch.data)
+                    : $"{fetch.GetHttpError()} {fetch.error} {fetch.responseCode}";
             if (problem is null)
             {
                 done(fetch.data);
@@ -183,7 +187,7 @@ public sealed partial class ResUpdater
         );
         yield return fetch.WaitDone();
         localABList =
-            (fetch.Outcome == FetchOutcome.Success ? PatchLists.Parse(fetch.data, out _) : null) ?? new PackageList();
+            (fetch.GetHttpError() == HttpError.None ? PatchLists.Parse(fetch.data, out _) : null) ?? new PackageList();
     }
 
     void ClearLocalFolder()

@@ -1,5 +1,6 @@
 using Dustwell.Content.Patch;
 using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 
 namespace Dustwell.Game.Res;
 
@@ -37,7 +38,7 @@ public sealed partial class ResUpdater
                 {
                     if (!File.Exists(path))
                         problem = $"package {name} is missing";
-                    else if (PatchLists.FileMd5(path) != info.Md5)
+                    else if (HashFunc.GenFileMD5(path) != info.Md5)
                         problem = $"package {name} does not match its MD5";
                 }
                 catch (IOException e)
@@ -206,19 +207,19 @@ public sealed partial class ResUpdater
             }
             var request = _request;
             _request = null;
-            switch (request.Outcome)
+            switch (request.GetHttpError())
             {
-                case FetchOutcome.Success:
+                case HttpError.None:
                     _finished = true;
                     if (request.restarted)
                         _resumed = false;
                     OnDownloaded(_resumed);
                     break;
-                case FetchOutcome.Timeout:
+                case HttpError.Timeout:
                     OnTimeout();
                     break;
                 default:
-                    Log.Warning($"package {_name}: {request.error}");
+                    Log.Warning($"package {_name}: {request.GetHttpError()} {request.error} {request.responseCode}");
                     _finished = true;
                     break;
             }

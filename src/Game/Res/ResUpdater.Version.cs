@@ -3,12 +3,16 @@ using System.Text;
 using System.Text.Json;
 using Dustwell.Content.Patch;
 using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 
 namespace Dustwell.Game.Res;
 
 public sealed partial class ResUpdater
 {
-    static readonly Dictionary<string, string> _noCache = new() { ["Cache-Control"] = "no-cache" };
+    static readonly Dictionary<string, string> _noCache = new(StringComparer.Ordinal)
+    {
+        ["Cache-Control"] = "no-cache",
+    };
 
     /// <summary>
     /// Works out whether a patch is needed: the local patch version (downloads, or the built-in one when that is
@@ -34,7 +38,7 @@ public sealed partial class ResUpdater
         )
         {
             yield return builtin.WaitDone();
-            if (builtin.Outcome == FetchOutcome.Success)
+            if (builtin.GetHttpError() == HttpError.None)
             {
                 var text = Encoding.UTF8.GetString(builtin.data);
                 if (IsLeftHigherVersion(text, localVersion))
@@ -66,14 +70,18 @@ public sealed partial class ResUpdater
             {
                 VersionInfo? info = null;
                 using (
-                    var fetch = WebFetch.Get(GetResourcesURL() + "/" + kVersionInfoFile, _noCache, kWebRequestTimeout)
+                    var fetch = WebFetch.Get(
+                        GetResourcesURL() + "/" + kVersionInfoFile,
+                        _noCache,
+                        AppConst.kWebRequestTimeout
+                    )
                 )
                 {
                     yield return fetch.WaitDone();
-                    if (fetch.Outcome == FetchOutcome.Success)
+                    if (fetch.GetHttpError() == HttpError.None)
                         info = ReadVersionInfo(fetch.data);
                     else
-                        Log.Warning($"{kVersionInfoFile}: {fetch.error}");
+                        Log.Warning($"{kVersionInfoFile}: {fetch.GetHttpError()} {fetch.error} {fetch.responseCode}");
                 }
                 if (info is not null)
                 {
@@ -147,6 +155,6 @@ public sealed partial class ResUpdater
         string Part(int i) => i < parts.Length && parts[i].Length > 0 ? parts[i] : "x";
         var dot = resVer.LastIndexOf('.');
         var patch = dot < 0 ? "x" : resVer[(dot + 1)..];
-        _host.FireEvent(ResEvent.UpdaterVer, new UpdaterVerArgs($"{Part(0)}.{Part(1)}.{Part(2)}.{patch}", ""));
+        _host.FireEvent(EventDefines.UpdaterVer, new UpdaterVerArgs($"{Part(0)}.{Part(1)}.{Part(2)}.{patch}", ""));
     }
 }

@@ -1,5 +1,6 @@
 using Dustwell.Content.Patch;
 using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 
 namespace Dustwell.Game.Res;
 
@@ -10,7 +11,7 @@ namespace Dustwell.Game.Res;
 /// the asset list, the local package list and last the version file. A run cut off at any point leaves the old
 /// patch in force and its partial downloads reusable, so the next start repairs it.
 /// </summary>
-public sealed partial class ResUpdater
+public sealed partial class ResUpdater : Singleton<ResUpdater>
 {
     public enum UpdaterState
     {
@@ -33,7 +34,6 @@ public sealed partial class ResUpdater
 
     public const string kFirstVersion = "0.0.0";
     public const string kPatchNameWithVersion = "patch_{0}";
-    public const string kPlatformName = "win64";
     public const string kVersionFile = VersionInfo.kVersionFile;
     public const string kVersionInfoFile = VersionInfo.kFileName;
     public const int kWebRequestTryCount = 3;
@@ -45,14 +45,11 @@ public sealed partial class ResUpdater
     /// <summary>Seconds of real time between two requests of the version file.</summary>
     public const float kVersionInfoRetryPause = 2;
 
-    /// <summary>Seconds after which a version file request is given up.</summary>
-    public const float kWebRequestTimeout = 60;
-
     readonly ResFolders _folders;
     readonly IResHost _host;
     readonly Lock _tempListLock = new();
     Task _tempListWrite = Task.CompletedTask;
-    Task _worker = Task.CompletedTask;
+    WaitForAction? _worker;
     string _srvAppVersion = "";
     string _serverVersion = "";
     bool _clearOldPatch;
@@ -65,6 +62,11 @@ public sealed partial class ResUpdater
     List<string> _needUpdateList = [];
     readonly List<string> _updatingList = [];
 
+    /// <summary>The client's updater: the folders of the launch and the application's services.</summary>
+    public ResUpdater()
+        : this(ResFolders.FromLaunch(), AppResHost.instance) { }
+
+    /// <summary>An updater over other folders and services (tests start one per simulated process).</summary>
     public ResUpdater(ResFolders folders, IResHost host)
     {
         _folders = folders;
@@ -107,7 +109,7 @@ public sealed partial class ResUpdater
     // ---- addresses and folders -------------------------------------------------------------------------------
 
     /// <summary>The patch-server address joined with the platform folder; every desktop is "win64".</summary>
-    public string GetResourcesURL() => ResUtils.ConcatPath(_host.PatchServerUrl, kPlatformName);
+    public string GetResourcesURL() => ResUtils.ConcatPath(_host.PatchServerUrl, _host.Platform);
 
     public string patchRoot =>
         ResUtils.ConcatPath(GetResourcesURL(), string.Format(kPatchNameWithVersion, serverVersion));
@@ -128,7 +130,7 @@ public sealed partial class ResUpdater
     {
         _state = state;
         if (notifyall)
-            _host.FireEvent(ResEvent.UpdaterState, new UpdaterStateArgs(state.ToString()));
+            _host.FireEvent(EventDefines.UpdaterState, new UpdaterStateArgs(state.ToString()));
     }
 
     /// <summary>Reports the start error (once a run) and leaves the run in <see cref="UpdaterState.UpdateFailure"/>.</summary>
@@ -138,13 +140,13 @@ public sealed partial class ResUpdater
         {
             _errorReported = true;
             Log.Warning($"patch update failed: {error}");
-            _host.FireEvent(ResEvent.StartError, error.ToString());
+            _host.FireEvent(EventDefines.StartError, new StringArgs(error.ToString()));
         }
         _state = UpdaterState.UpdateFailure;
     }
 
     public void ShowDownloadInfo() =>
-        _host.FireEvent(ResEvent.UpdaterDownload, new UpdaterDownloadArgs(_downloadedSize, _updateSize));
+        _host.FireEvent(EventDefines.UpdaterDownload, new UpdaterDownloadArgs(_downloadedSize, _updateSize));
 
     // ---- pause, quit and the temporary list ------------------------------------------------------------------
 
@@ -213,7 +215,7 @@ public sealed partial class ResUpdater
             foreach (var request in _updateQueue)
                 request.Abandon();
         _tempListWrite.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
-        _worker.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
+        SpinWait.SpinUntil(() => _worker is null || _worker.finished);
     }
 
     // ---- small waits -----------------------------------------------------------------------------------------
@@ -221,9 +223,8 @@ public sealed partial class ResUpdater
     /// <summary>Runs a file step on a worker and waits for it; its error (if any) is handed back.</summary>
     IEnumerator<object?> OnWorker(Action action, Action<Exception?> done)
     {
-        var work = _worker = Task.Run(action);
-        while (!work.IsCompleted)
-            yield return null;
-        done(work.Exception?.InnerException);
+        var work = _worker = new WaitForAction(action);
+        yield return work;
+        done(work.error);
     }
 }

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text;
 using Dustwell.Content.Packages;
 
@@ -31,6 +32,17 @@ public static class ResUtils
     }
 
     public static bool IsFileExist(string path) => File.Exists(path);
+
+    /// <summary>Standard base64 of a gzip stream, inflated and read as UTF-8.</summary>
+    public static string Decompress(string text)
+    {
+        var bytes = Convert.FromBase64String(text);
+        using var gzip = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
+        using var reader = new StreamReader(gzip, Encoding.UTF8);
+        return reader.ReadToEnd();
+    }
+
+    public static T? DeserializeAssetsMap<T>(string text) => App.FuncUtil.Json2Object<T>(text);
 
     /// <summary>Whether the package is stored once per language.</summary>
     public static bool IsL10nBundle(string bundleName) => PackageNames.IsLocalized(bundleName);

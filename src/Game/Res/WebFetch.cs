@@ -1,16 +1,9 @@
 using System.Net;
 using System.Net.Http.Headers;
 using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 
 namespace Dustwell.Game.Res;
-
-/// <summary>How a finished request ended, in the three ways the updater tells apart.</summary>
-public enum FetchOutcome
-{
-    Success,
-    Timeout,
-    Failure,
-}
 
 /// <summary>
 /// Where a download writes its body: a file that may already hold the first <see cref="ResumeFrom"/> bytes of the
@@ -26,8 +19,6 @@ public sealed record FetchSink(string File, long ResumeFrom, long MaxLength);
 /// </summary>
 public sealed class WebFetch : IDisposable
 {
-    public const string kTimeoutError = "Request timeout";
-    public const string kConnectError = "Cannot connect to destination host";
     public const string kAbortError = "Request aborted";
     const int kChunk = 64 * 1024;
 
@@ -92,10 +83,10 @@ public sealed class WebFetch : IDisposable
     /// <summary>The HTTP status; 0 for file addresses and for requests that got no answer.</summary>
     public int responseCode { get; private set; }
 
-    /// <summary>Empty unless the request failed on the way (no connection, time-out, abort, a bad body).</summary>
+    /// <summary>Empty unless the request failed on the way (no connection, time-out, abort, a body out of place).</summary>
     public string error { get; private set; } = "";
 
-    /// <summary>True when <see cref="error"/> comes from the connection rather than from an answer.</summary>
+    /// <summary>True when the request failed on the way rather than being answered with a status.</summary>
     public bool isNetworkError { get; private set; }
 
     /// <summary>The body, for requests without a sink.</summary>
@@ -154,20 +145,11 @@ public sealed class WebFetch : IDisposable
         _cancel.Dispose();
     }
 
-    /// <summary>Success, time-out or failure: status 200 and 206 (and 0 for file addresses) are success.</summary>
-    public FetchOutcome Outcome
-    {
-        get
-        {
-            if (isNetworkError)
-                return error == kTimeoutError ? FetchOutcome.Timeout
-                    : error.Length == 0 ? FetchOutcome.Success
-                    : FetchOutcome.Failure;
-            if (error.Length > 0)
-                return FetchOutcome.Failure;
-            return responseCode is 200 or 206 or 0 ? FetchOutcome.Success : FetchOutcome.Failure;
-        }
-    }
+    /// <summary>The outcome as the client classifies it: by the error text of a failure on the way, else by the status.</summary>
+    public HttpError GetHttpError() =>
+        isNetworkError
+            ? HttpExtensions.GetHttpError(error, networkFailed: true)
+            : HttpExtensions.GetHttpError(responseCode);
 
     async Task RunAsync(IReadOnlyDictionary<string, string>? headers, Task? after)
     {
@@ -181,23 +163,27 @@ public sealed class WebFetch : IDisposable
             else if (uri.Scheme is "http" or "https")
                 await ReadHttpAsync(uri, headers);
             else
-                Fail($"unsupported address {Url}", network: true);
+                Fail($"unsupported address {Url}");
         }
         catch (OperationCanceledException)
         {
-            Fail(_timedOut ? kTimeoutError : kAbortError, network: true);
+            Fail(_timedOut ? HttpExtensions.kTimedOut : kAbortError);
         }
         catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.ConnectionError)
         {
-            Fail(kConnectError, network: true);
+            Fail(HttpExtensions.kConnectFailed);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or UriFormatException)
+        catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.ResponseEnded)
         {
-            Fail(e.Message, network: true);
+            Fail(HttpExtensions.kReceiveFailed);
         }
-        catch (Exception e) when (e is UnauthorizedAccessException)
+        catch (IOException)
         {
-            Fail(e.Message, network: false);
+            Fail(HttpExtensions.kReceiveFailed);
+        }
+        catch (Exception e) when (e is HttpRequestException or UriFormatException or UnauthorizedAccessException)
+        {
+            Fail(e.Message);
         }
         finally
         {
@@ -205,17 +191,17 @@ public sealed class WebFetch : IDisposable
         }
     }
 
-    void Fail(string text, bool network)
+    void Fail(string text)
     {
         error = text;
-        isNetworkError = network;
+        isNetworkError = true;
     }
 
     async Task ReadFileAsync(string path)
     {
         if (!File.Exists(path))
         {
-            Fail(kConnectError, network: true);
+            Fail(HttpExtensions.kConnectFailed);
             return;
         }
         data = await File.ReadAllBytesAsync(path, _cancel.Token);
@@ -233,10 +219,7 @@ public sealed class WebFetch : IDisposable
         using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _cancel.Token);
         responseCode = (int)response.StatusCode;
         if (responseCode is not (200 or 206))
-        {
-            error = $"HTTP/1.1 {responseCode} {response.ReasonPhrase}";
             return;
-        }
         await using var body = await response.Content.ReadAsStreamAsync(_cancel.Token);
         if (Sink is null)
         {
@@ -264,7 +247,7 @@ public sealed class WebFetch : IDisposable
                 var range = response.Content.Headers.ContentRange;
                 if (range?.From != sink.ResumeFrom)
                 {
-                    Fail($"asked for bytes from {sink.ResumeFrom}, got a range from {range?.From}", network: false);
+                    Fail($"asked for bytes from {sink.ResumeFrom}, got a range from {range?.From}");
                     return;
                 }
                 start = sink.ResumeFrom;
@@ -282,7 +265,7 @@ public sealed class WebFetch : IDisposable
         {
             if (file.Position + n > sink.MaxLength)
             {
-                Fail($"body longer than the {sink.MaxLength} bytes listed", network: false);
+                Fail($"body longer than the {sink.MaxLength} bytes listed");
                 return;
             }
             Interlocked.Add(ref _received, n);

@@ -19,7 +19,7 @@ sealed class UserFeature : IServerFeature
 
         // Reports and keep-alives that need no answer; a ping is never answered with a pong, or the two would bounce forever.
         registry.Handle<user.req_ping>((_, _) => { });
-        registry.Handle<user.req_heartbeat>((_, _) => { });
+        registry.Handle<user.req_heartbeat>((ctx, _) => ctx.Log.Info("user", $"uid {ctx.Uid} heartbeat"));
         registry.Handle<user.follow_official>((_, _) => { });
         registry.Handle<user.finish_bind_account>((_, _) => { });
         registry.Handle<login.req_log_all_delay>(

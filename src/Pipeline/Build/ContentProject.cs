@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Dustwell.Content;
 using Dustwell.Content.Packages;
+using Dustwell.Engine.Audio;
 using Dustwell.Pipeline.Art;
 using Dustwell.Pipeline.Tables;
 using Dustwell.Pipeline.Templates;
@@ -10,6 +11,9 @@ namespace Dustwell.Pipeline.Build;
 
 /// <summary>A file packed as it is, from a feature's models/, effects/, sounds/ or shaders/ folder.</summary>
 sealed record PlainAsset(SourceFile File, string AssetPath, string Package);
+
+/// <summary>An asset the pipeline makes from sources rather than copies, such as a rendered sound bank.</summary>
+sealed record GeneratedAsset(string AssetPath, string Package, byte[] Data);
 
 /// <summary>
 /// Every source of the content folder, read and checked: tables, texts, pictures, templates and plain files, with
@@ -27,6 +31,10 @@ sealed partial class ContentProject
     public required IReadOnlyList<ArtItem> Art { get; init; }
     public required IReadOnlyList<CompiledTemplate> Templates { get; init; }
     public required IReadOnlyList<PlainAsset> Plain { get; init; }
+    public required IReadOnlyList<GeneratedAsset> Generated { get; init; }
+
+    /// <summary>Files of builtin/ folders, shipped with the client as they are; the path is inside its built-in folder.</summary>
+    public required IReadOnlyList<PlainAsset> Builtin { get; init; }
     public required AssetCatalogue Catalogue { get; init; }
     public required List<ContentError> Errors { get; init; }
 
@@ -51,6 +59,8 @@ sealed partial class ContentProject
         var templateFiles = new List<TemplateSource>();
         var viewFiles = new List<(string Feature, SourceFile File)>();
         var plain = new List<PlainAsset>();
+        var generated = new List<GeneratedAsset>();
+        var builtin = new List<PlainAsset>();
         SourceFile? themeFile = null;
         SourceFile? schemaFile = null;
 
@@ -127,9 +137,29 @@ sealed partial class ContentProject
                                 new ContentError(
                                     Source(dir).Display,
                                     0,
-                                    "unexpected folder (ui, tables, art, models, effects, sounds, shaders)"
+                                    "unexpected folder (ui, tables, art, models, effects, sounds, shaders, builtin)"
                                 )
                             );
+                            break;
+                        }
+                        if (folder == "builtin")
+                        {
+                            foreach (
+                                var file in Sorted(Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+                            )
+                                if (!Ignored(file))
+                                    builtin.Add(
+                                        new PlainAsset(
+                                            Source(file),
+                                            Path.GetRelativePath(dir, file).Replace('\\', '/'),
+                                            ""
+                                        )
+                                    );
+                            break;
+                        }
+                        if (folder == "sounds" && File.Exists(Path.Combine(dir, AudioSettings.kFileName)))
+                        {
+                            PackAudio(dir, Source, generated, errors);
                             break;
                         }
                         var (assetRoot, package) = Naming.Plain(folder, feature);
@@ -220,9 +250,30 @@ sealed partial class ContentProject
             Art = art,
             Templates = templates,
             Plain = plain,
+            Generated = generated,
+            Builtin = builtin,
             Catalogue = catalogue,
             Errors = errors,
         };
+    }
+
+    /// <summary>Renders an audio source folder (settings, buses, one folder a bank) into its bank files.</summary>
+    static void PackAudio(
+        string dir,
+        Func<string, SourceFile> source,
+        List<GeneratedAsset> generated,
+        List<ContentError> errors
+    )
+    {
+        try
+        {
+            foreach (var bank in AudioPacker.Pack(dir).Banks)
+                generated.Add(new GeneratedAsset(Naming.AudioAsset(bank.FileName), Naming.kAudioPackage, bank.Bytes));
+        }
+        catch (AudioSourceException e)
+        {
+            errors.Add(new ContentError(source(e.File).Display, e.Line, e.Reason));
+        }
     }
 
     static SourceFile Single(SourceFile? existing, SourceFile file, List<ContentError> errors)

@@ -61,5 +61,10 @@ static class Naming
             _ => throw new ArgumentOutOfRangeException(nameof(folder)),
         };
 
-    public static readonly string[] kPlainFolders = ["models", "effects", "sounds", "shaders"];
+    /// <summary>Sound banks live together in one package, under the bank folder the audio settings name.</summary>
+    public const string kAudioPackage = "assets/res/audio" + PackageNames.kExtension;
+
+    public static string AudioAsset(string bankFile) => $"Assets/Res/Audio/{bankFile}";
+
+    public static readonly string[] kPlainFolders = ["models", "effects", "sounds", "shaders", "builtin"];
 }

@@ -96,7 +96,7 @@ public sealed class ContentTests
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Dustwell.sln")))
-                return Path.Combine(dir.FullName, "content", "audio");
+                return Path.Combine(dir.FullName, "content", "audio", "sounds");
         throw new DirectoryNotFoundException("no Dustwell.sln above " + AppContext.BaseDirectory);
     }
 }

@@ -1,5 +1,6 @@
 using Dustwell.Content.Patch;
 using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 using Dustwell.Game.Res;
 using Dustwell.LocalServer.Hosting;
 
@@ -94,7 +95,7 @@ sealed class PatchScenario : IDisposable
         {
             var local = LocalFile(name);
             var file = File.Exists(local) ? local : Path.Combine(W.Folders.BuiltinBundlePath, name);
-            Assert.True(info.Md5 == PatchLists.FileMd5(file), $"{name} does not hold the published bytes");
+            Assert.True(info.Md5 == HashFunc.GenFileMD5(file), $"{name} does not hold the published bytes");
         }
         var host = Path.Combine(W.Root, "patch-host", version);
         foreach (var list in new[] { "assetbundles", AssetList.kFileName })

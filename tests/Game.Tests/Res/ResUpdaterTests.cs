@@ -1,5 +1,6 @@
 using Dustwell.Content.Patch;
 using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 using Dustwell.Game.Res;
 using Dustwell.LocalServer.Hosting;
 using Dustwell.LocalServer.Patch;
@@ -476,7 +477,7 @@ public sealed class ResUpdaterTests : IDisposable
 
         Assert.False(File.Exists(_s.LocalFile(kBig2)));
         Assert.Equal("1.0.2", _s.LocalVersion);
-        Assert.NotEqual(first.Files[kBig1].Md5, PatchLists.FileMd5(_s.LocalFile(kBig1)));
+        Assert.NotEqual(first.Files[kBig1].Md5, HashFunc.GenFileMD5(_s.LocalFile(kBig1)));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 using Dustwell.Game.Res;
 
 namespace Dustwell.Game.Tests.Res;
@@ -8,12 +9,13 @@ namespace Dustwell.Game.Tests.Res;
 sealed class RecordingHost : IResHost
 {
     public string Language { get; set; } = "zh-cn";
+    public string Platform { get; set; } = "win64";
     public string PatchServerUrl { get; set; } = "";
     public bool IsSpecifiedVersion { get; set; }
     public string AppVersion { get; set; } = "1.2.3";
     public long FreeBytes { get; set; } = long.MaxValue;
 
-    public List<(ResEvent Id, object Args)> Events { get; } = [];
+    public List<(EventDefines Id, LogicEventArgs Args)> Events { get; } = [];
     public List<string> Tracked { get; } = [];
     public Dictionary<string, double> Timings { get; } = [];
     public List<bool> Overlay { get; } = [];
@@ -22,15 +24,15 @@ sealed class RecordingHost : IResHost
     public List<string> Calls { get; } = [];
 
     public IEnumerable<string> States =>
-        Events.Where(e => e.Id == ResEvent.UpdaterState).Select(e => ((UpdaterStateArgs)e.Args).state);
+        Events.Where(e => e.Id == EventDefines.UpdaterState).Select(e => ((UpdaterStateArgs)e.Args).state);
 
     public IEnumerable<string> StartErrors =>
-        Events.Where(e => e.Id == ResEvent.StartError).Select(e => (string)e.Args);
+        Events.Where(e => e.Id == EventDefines.StartError).Select(e => ((StringArgs)e.Args).str);
 
     public IEnumerable<UpdaterDownloadArgs> Downloads =>
-        Events.Where(e => e.Id == ResEvent.UpdaterDownload).Select(e => (UpdaterDownloadArgs)e.Args);
+        Events.Where(e => e.Id == EventDefines.UpdaterDownload).Select(e => (UpdaterDownloadArgs)e.Args);
 
-    public void FireEvent(ResEvent id, object args)
+    public void FireEvent(EventDefines id, LogicEventArgs args)
     {
         Events.Add((id, args));
         Calls.Add(args is UpdaterStateArgs state ? state.state : id.ToString());

@@ -80,7 +80,7 @@ public sealed class TemplatePoolTests : IDisposable
             kSpark,
             n =>
             {
-                calls.Add(n);
+                calls.Add(n!);
                 return true;
             },
             usePool: true
@@ -93,7 +93,7 @@ public sealed class TemplatePoolTests : IDisposable
             kSpark,
             n =>
             {
-                calls.Add(n);
+                calls.Add(n!);
                 return true;
             },
             usePool: true
@@ -107,7 +107,7 @@ public sealed class TemplatePoolTests : IDisposable
             kSpark,
             n =>
             {
-                calls.Add(n);
+                calls.Add(n!);
                 return true;
             },
             usePool: false

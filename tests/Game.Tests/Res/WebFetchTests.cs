@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Dustwell.Game.App;
 using Dustwell.Game.Res;
 
 namespace Dustwell.Game.Tests.Res;
@@ -65,7 +66,7 @@ public sealed class WebFetchTests : IDisposable
         var file = Path.Combine(_w.Root, "resumed.bin");
         using var fetch = Resume(host.Url + "p", file);
 
-        Assert.Equal(FetchOutcome.Success, fetch.Outcome);
+        Assert.Equal(HttpError.None, fetch.GetHttpError());
         Assert.True(fetch.restarted);
         Assert.Equal(kBody, File.ReadAllBytes(file));
     }
@@ -82,7 +83,7 @@ public sealed class WebFetchTests : IDisposable
         var file = Path.Combine(_w.Root, "misplaced.bin");
         using var fetch = Resume(host.Url + "p", file);
 
-        Assert.Equal(FetchOutcome.Failure, fetch.Outcome);
+        Assert.Equal(HttpError.UnknownError, fetch.GetHttpError());
         Assert.Equal("012"u8.ToArray(), File.ReadAllBytes(file));
     }
 
@@ -98,20 +99,21 @@ public sealed class WebFetchTests : IDisposable
         using var fetch = WebFetch.Get(host.Url + "p", sink: new FetchSink(file, 0, 1000));
         ResWorld.WaitFor(() => fetch.isDone);
 
-        Assert.Equal(FetchOutcome.Failure, fetch.Outcome);
+        Assert.Equal(HttpError.UnknownError, fetch.GetHttpError());
         Assert.True(new FileInfo(file).Length <= 1000);
     }
 
     [Theory]
-    [InlineData(404, FetchOutcome.Failure)]
-    [InlineData(416, FetchOutcome.Failure)]
-    [InlineData(200, FetchOutcome.Success)]
-    public void Answers_are_told_apart_by_status(int status, FetchOutcome outcome)
+    [InlineData(404, HttpError.FileNotFound)]
+    [InlineData(416, HttpError.RangeNotSatisfiable)]
+    [InlineData(500, HttpError.UnknownError)]
+    [InlineData(200, HttpError.None)]
+    public void Answers_are_told_apart_by_status(int status, HttpError outcome)
     {
         using var host = new OddHost(context => context.Response.StatusCode = status);
         using var fetch = WebFetch.Get(host.Url + "p");
         ResWorld.WaitFor(() => fetch.isDone);
-        Assert.Equal(outcome, fetch.Outcome);
+        Assert.Equal(outcome, fetch.GetHttpError());
         Assert.Equal(status, fetch.responseCode);
     }
 
@@ -124,10 +126,10 @@ public sealed class WebFetchTests : IDisposable
         using var missing = WebFetch.Get(ResUtils.GetStreamAssetWWWPath(file + ".none"));
         ResWorld.WaitFor(() => present.isDone && missing.isDone);
 
-        Assert.Equal(FetchOutcome.Success, present.Outcome);
+        Assert.Equal(HttpError.None, present.GetHttpError());
         Assert.Equal(0, present.responseCode);
         Assert.Equal("1.0.45"u8.ToArray(), present.data);
-        Assert.Equal(FetchOutcome.Failure, missing.Outcome);
+        Assert.Equal(HttpError.ConnectFailure, missing.GetHttpError());
     }
 
     [Fact]
@@ -145,7 +147,7 @@ public sealed class WebFetchTests : IDisposable
         _w.Frame(2);
         fetch.Poll();
         ResWorld.WaitFor(() => fetch.isDone);
-        Assert.Equal(FetchOutcome.Timeout, fetch.Outcome);
-        Assert.Equal(WebFetch.kTimeoutError, fetch.error);
+        Assert.Equal(HttpError.Timeout, fetch.GetHttpError());
+        Assert.Equal(HttpExtensions.kTimedOut, fetch.error);
     }
 }

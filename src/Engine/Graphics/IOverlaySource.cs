@@ -1,0 +1,14 @@
+namespace Dustwell.Engine.Graphics;
+
+/// <summary>
+/// Something drawn over the 3D picture, such as an interface canvas. The renderer asks each registered source, in
+/// ascending <see cref="SortingOrder"/> (equal orders keep their registration order), to fill a draw list in screen
+/// pixels with the origin at the bottom-left.
+/// </summary>
+public interface IOverlaySource
+{
+    int SortingOrder { get; }
+
+    /// <summary>Adds this frame's geometry to <paramref name="list"/>, which arrives cleared.</summary>
+    void Fill(DrawList list, int width, int height);
+}

@@ -1,0 +1,55 @@
+namespace Dustwell.Engine.Graphics;
+
+/// <summary>
+/// Temporary render targets for passes that need one for a while (mirrors, blurs, captures): a released target is
+/// handed out again to the next request of the same size and depth, so passes do not make new ones every frame.
+/// </summary>
+public static class RenderTexturePool
+{
+    static readonly Lock s_lock = new();
+    static readonly List<RenderTexture> s_free = [];
+    static readonly HashSet<RenderTexture> s_lent = [];
+
+    /// <summary>A target of that size, reused when one is free.</summary>
+    public static RenderTexture Get(int width, int height, bool depth = true, string name = "")
+    {
+        lock (s_lock)
+        {
+            for (int i = 0; i < s_free.Count; i++)
+            {
+                var rt = s_free[i];
+                if (rt.Width == width && rt.Height == height && rt.HasDepth == depth)
+                {
+                    s_free.RemoveAt(i);
+                    s_lent.Add(rt);
+                    if (name.Length > 0)
+                        rt.Name = name;
+                    return rt;
+                }
+            }
+            var made = new RenderTexture(width, height, depth, name.Length > 0 ? name : $"Temporary {width}x{height}");
+            s_lent.Add(made);
+            return made;
+        }
+    }
+
+    /// <summary>Gives a target back; releasing one that is not lent out (or twice) does nothing.</summary>
+    public static void Release(RenderTexture? rt)
+    {
+        if (rt is null)
+            return;
+        lock (s_lock)
+        {
+            if (!s_lent.Remove(rt))
+                return;
+            s_free.Add(rt);
+        }
+    }
+
+    /// <summary>Forgets every free target (their GPU memory goes once they are collected).</summary>
+    public static void Trim()
+    {
+        lock (s_lock)
+            s_free.Clear();
+    }
+}

@@ -1,0 +1,378 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Silk.NET.OpenGL;
+using Shader = Dustwell.Engine.Graphics.Shader;
+using Texture = Dustwell.Engine.Graphics.Texture;
+
+namespace Dustwell.Engine.Rendering;
+
+/// <summary>The vertex as meshes are uploaded: position, normal, texture coordinates, colour (36 bytes).</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct MeshVertex
+{
+    public Vector3 Position;
+    public Vector3 Normal;
+    public Vector2 Uv;
+    public Color32 Color;
+}
+
+internal sealed class GlTexture
+{
+    public uint Handle;
+    public int Version = -1;
+    public int Width,
+        Height;
+    public FilterMode Filter;
+    public WrapMode Wrap;
+    public bool ParametersSet;
+    public required WeakReference<Texture> Owner;
+
+    // Render targets only.
+    public uint Framebuffer;
+    public uint DepthStencil;
+}
+
+internal sealed class GlMesh
+{
+    public uint Vao,
+        Vbo,
+        Ebo;
+    public int Version = -1;
+    public int VertexCapacity,
+        IndexCapacity;
+    public (int Start, int Count)[] Submeshes = [];
+    public required WeakReference<Mesh> Owner;
+}
+
+/// <summary>Identifies a compiled variant: shader, the set of its keywords that are on, and the pass.</summary>
+internal readonly record struct ProgramKey(Shader Shader, uint KeywordMask, int Pass);
+
+/// <summary>
+/// The GL objects behind textures, render targets, meshes and shader variants of one context, made on first use and
+/// refreshed when their source's version changes. Objects whose source was collected are deleted by <see cref="Sweep"/>.
+/// </summary>
+internal sealed unsafe class GlDevice : IDisposable
+{
+    /// <summary>Uploads bind on this unit, so that the units draws sample from keep what the state cache says.</summary>
+    public const int kUploadUnit = 15;
+
+    public readonly GL Gl;
+    readonly GlState _state;
+    readonly ConditionalWeakTable<Texture, GlTexture> _textures = new();
+    readonly ConditionalWeakTable<Mesh, GlMesh> _meshes = new();
+    readonly List<GlTexture> _textureList = [];
+    readonly List<GlMesh> _meshList = [];
+    readonly Dictionary<ProgramKey, GlProgram?> _programs = [];
+    readonly List<string> _keywordScratch = [];
+    readonly HashSet<Shader> _brokenShaders = [];
+    MeshVertex[] _vertexScratch = new MeshVertex[1024];
+    int[] _indexScratch = new int[4096];
+
+    public GlDevice(GL gl, GlState state)
+    {
+        Gl = gl;
+        _state = state;
+        // Constant values for attributes a mesh lacks: no normal points up, no colour is white.
+        gl.VertexAttrib3(1, 0f, 1f, 0f);
+        gl.VertexAttrib2(2, 0f, 0f);
+        gl.VertexAttrib4(3, 1f, 1f, 1f, 1f);
+    }
+
+    // ---- programs ------------------------------------------------------------------------------------------------
+
+    /// <summary>The variant of a shader for a material's keywords (and the global ones) and a pass; null if it fails.</summary>
+    public GlProgram? Program(Shader shader, Material? material, int pass)
+    {
+        ShaderInfo info;
+        try
+        {
+            info = ShaderLibrary.Info(shader);
+        }
+        catch (FormatException e)
+        {
+            if (_brokenShaders.Add(shader))
+                Log.Error(e.Message);
+            return null;
+        }
+        uint mask = 0;
+        var keywords = info.Keywords;
+        var globals = Shader.GlobalKeywords;
+        for (int i = 0; i < keywords.Length && i < 32; i++)
+            if ((material is not null && material.IsKeywordEnabled(keywords[i])) || globals.Contains(keywords[i]))
+                mask |= 1u << i;
+        var key = new ProgramKey(shader, mask, pass);
+        if (_programs.TryGetValue(key, out var program))
+            return program;
+        _keywordScratch.Clear();
+        for (int i = 0; i < keywords.Length && i < 32; i++)
+            if ((mask & (1u << i)) != 0)
+                _keywordScratch.Add(keywords[i]);
+        program = GlProgram.Create(Gl, shader, info, _keywordScratch, pass);
+        _state.ForgetProgram(); // linking left the new program bound
+        _programs[key] = program; // a failure is remembered too, so it is reported once
+        return program;
+    }
+
+    // ---- textures ------------------------------------------------------------------------------------------------
+
+    /// <summary>The GL texture of a texture, uploaded again when its version changed.</summary>
+    public uint Texture(Texture texture)
+    {
+        if (texture is RenderTexture rt)
+            return Target(rt).Handle;
+        var t = Entry(texture);
+        if (t.Version != texture.Version || t.Width != texture.Width || t.Height != texture.Height)
+        {
+            BindForUpload(t.Handle);
+            Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+            var pixels = texture.Pixels;
+            fixed (byte* p = pixels)
+                Gl.TexImage2D(
+                    TextureTarget.Texture2D,
+                    0,
+                    InternalFormat.Rgba8,
+                    (uint)texture.Width,
+                    (uint)texture.Height,
+                    0,
+                    PixelFormat.Rgba,
+                    PixelType.UnsignedByte,
+                    pixels is null ? null : p
+                );
+            t.Version = texture.Version;
+            t.Width = texture.Width;
+            t.Height = texture.Height;
+            UploadCount++;
+        }
+        ApplyParameters(t, texture);
+        return t.Handle;
+    }
+
+    /// <summary>Texture uploads so far (tests watch it to see that a changed version uploads again).</summary>
+    public int UploadCount { get; private set; }
+
+    void BindForUpload(uint handle)
+    {
+        Gl.ActiveTexture(TextureUnit.Texture0 + kUploadUnit);
+        Gl.BindTexture(TextureTarget.Texture2D, handle);
+    }
+
+    GlTexture Entry(Texture texture)
+    {
+        if (_textures.TryGetValue(texture, out var t))
+            return t;
+        t = new GlTexture { Handle = Gl.GenTexture(), Owner = new WeakReference<Texture>(texture) };
+        _textures.Add(texture, t);
+        _textureList.Add(t);
+        return t;
+    }
+
+    void ApplyParameters(GlTexture t, Texture texture)
+    {
+        if (t.ParametersSet && t.Filter == texture.Filter && t.Wrap == texture.Wrap)
+            return;
+        BindForUpload(t.Handle);
+        int filter = (int)(texture.Filter == FilterMode.Point ? GLEnum.Nearest : GLEnum.Linear);
+        int wrap = (int)(texture.Wrap == WrapMode.Repeat ? GLEnum.Repeat : GLEnum.ClampToEdge);
+        Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, filter);
+        Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, filter);
+        Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, wrap);
+        Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, wrap);
+        t.Filter = texture.Filter;
+        t.Wrap = texture.Wrap;
+        t.ParametersSet = true;
+    }
+
+    /// <summary>The framebuffer and colour texture of a render target, (re)made to its size.</summary>
+    public GlTexture Target(RenderTexture rt)
+    {
+        var t = Entry(rt);
+        if (t.Framebuffer == 0 || t.Width != rt.Width || t.Height != rt.Height)
+        {
+            if (t.Framebuffer == 0)
+                t.Framebuffer = Gl.GenFramebuffer();
+            uint previous = _state.CurrentFramebuffer;
+            BindForUpload(t.Handle);
+            Gl.TexImage2D(
+                TextureTarget.Texture2D,
+                0,
+                InternalFormat.Rgba8,
+                (uint)rt.Width,
+                (uint)rt.Height,
+                0,
+                PixelFormat.Rgba,
+                PixelType.UnsignedByte,
+                null
+            );
+            t.ParametersSet = false;
+            _state.Framebuffer(t.Framebuffer);
+            Gl.FramebufferTexture2D(
+                FramebufferTarget.Framebuffer,
+                FramebufferAttachment.ColorAttachment0,
+                TextureTarget.Texture2D,
+                t.Handle,
+                0
+            );
+            if (rt.HasDepth)
+            {
+                if (t.DepthStencil == 0)
+                    t.DepthStencil = Gl.GenRenderbuffer();
+                Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, t.DepthStencil);
+                Gl.RenderbufferStorage(
+                    RenderbufferTarget.Renderbuffer,
+                    InternalFormat.Depth24Stencil8,
+                    (uint)rt.Width,
+                    (uint)rt.Height
+                );
+                Gl.FramebufferRenderbuffer(
+                    FramebufferTarget.Framebuffer,
+                    FramebufferAttachment.DepthStencilAttachment,
+                    RenderbufferTarget.Renderbuffer,
+                    t.DepthStencil
+                );
+            }
+            var status = Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
+            if (status != GLEnum.FramebufferComplete)
+                Log.Error($"Render target '{rt.Name}' {rt.Width}x{rt.Height} is incomplete ({status}).");
+            if (previous != uint.MaxValue)
+                _state.Framebuffer(previous);
+            t.Width = rt.Width;
+            t.Height = rt.Height;
+            t.Version = rt.Version;
+        }
+        ApplyParameters(t, rt);
+        return t;
+    }
+
+    // ---- meshes --------------------------------------------------------------------------------------------------
+
+    /// <summary>The vertex array of a mesh, uploaded again when its version changed.</summary>
+    public GlMesh Mesh(Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var m))
+        {
+            m = new GlMesh
+            {
+                Vao = Gl.GenVertexArray(),
+                Vbo = Gl.GenBuffer(),
+                Ebo = Gl.GenBuffer(),
+                Owner = new WeakReference<Mesh>(mesh),
+            };
+            _state.VertexArray(m.Vao);
+            Gl.BindBuffer(BufferTargetARB.ArrayBuffer, m.Vbo);
+            Gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, m.Ebo);
+            uint stride = (uint)sizeof(MeshVertex);
+            Gl.EnableVertexAttribArray(0);
+            Gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, stride, (void*)0);
+            Gl.EnableVertexAttribArray(1);
+            Gl.VertexAttribPointer(1, 3, VertexAttribPointerType.Float, false, stride, (void*)12);
+            Gl.EnableVertexAttribArray(2);
+            Gl.VertexAttribPointer(2, 2, VertexAttribPointerType.Float, false, stride, (void*)24);
+            Gl.EnableVertexAttribArray(3);
+            Gl.VertexAttribPointer(3, 4, VertexAttribPointerType.UnsignedByte, true, stride, (void*)32);
+            _meshes.Add(mesh, m);
+            _meshList.Add(m);
+        }
+        if (m.Version != mesh.Version)
+            Upload(m, mesh);
+        return m;
+    }
+
+    void Upload(GlMesh m, Mesh mesh)
+    {
+        int n = mesh.VertexCount;
+        if (_vertexScratch.Length < n)
+            _vertexScratch = new MeshVertex[Math.Max(n, _vertexScratch.Length * 2)];
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var uvs = mesh.Uvs;
+        var colors = mesh.Colors;
+        for (int i = 0; i < n; i++)
+        {
+            ref var v = ref _vertexScratch[i];
+            v.Position = positions[i];
+            v.Normal = normals.Length > 0 ? normals[i] : Vector3.UnitY;
+            v.Uv = uvs.Length > 0 ? uvs[i] : default;
+            v.Color = colors.Length > 0 ? colors[i] : Color32.White;
+        }
+        int total = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+            total += mesh.GetIndices(s).Length;
+        if (_indexScratch.Length < total)
+            _indexScratch = new int[Math.Max(total, _indexScratch.Length * 2)];
+        if (m.Submeshes.Length != mesh.SubMeshCount)
+            m.Submeshes = new (int, int)[mesh.SubMeshCount];
+        int at = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var indices = mesh.GetIndices(s);
+            indices.CopyTo(_indexScratch.AsSpan(at));
+            m.Submeshes[s] = (at, indices.Length);
+            at += indices.Length;
+        }
+        var usage = mesh.IsDynamic ? BufferUsageARB.StreamDraw : BufferUsageARB.StaticDraw;
+        _state.VertexArray(m.Vao);
+        Gl.BindBuffer(BufferTargetARB.ArrayBuffer, m.Vbo);
+        fixed (MeshVertex* p = _vertexScratch)
+            Gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(n * sizeof(MeshVertex)), p, usage);
+        Gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, m.Ebo);
+        fixed (int* p = _indexScratch)
+            Gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(total * sizeof(int)), p, usage);
+        m.Version = mesh.Version;
+    }
+
+    // ---- life ----------------------------------------------------------------------------------------------------
+
+    /// <summary>Deletes GL objects whose texture or mesh is gone.</summary>
+    public void Sweep()
+    {
+        for (int i = _textureList.Count - 1; i >= 0; i--)
+        {
+            var t = _textureList[i];
+            if (t.Owner.TryGetTarget(out _))
+                continue;
+            DeleteTexture(t);
+            _textureList.RemoveAt(i);
+        }
+        for (int i = _meshList.Count - 1; i >= 0; i--)
+        {
+            var m = _meshList[i];
+            if (m.Owner.TryGetTarget(out _))
+                continue;
+            DeleteMesh(m);
+            _meshList.RemoveAt(i);
+        }
+    }
+
+    void DeleteTexture(GlTexture t)
+    {
+        Gl.DeleteTexture(t.Handle);
+        if (t.Framebuffer != 0)
+            Gl.DeleteFramebuffer(t.Framebuffer);
+        if (t.DepthStencil != 0)
+            Gl.DeleteRenderbuffer(t.DepthStencil);
+    }
+
+    void DeleteMesh(GlMesh m)
+    {
+        Gl.DeleteVertexArray(m.Vao);
+        Gl.DeleteBuffer(m.Vbo);
+        Gl.DeleteBuffer(m.Ebo);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textureList)
+            DeleteTexture(t);
+        foreach (var m in _meshList)
+            DeleteMesh(m);
+        foreach (var p in _programs.Values)
+            if (p is not null)
+                Gl.DeleteProgram(p.Handle);
+        _textureList.Clear();
+        _meshList.Clear();
+        _programs.Clear();
+    }
+}

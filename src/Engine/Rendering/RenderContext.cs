@@ -1,0 +1,60 @@
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+
+namespace Dustwell.Engine.Rendering;
+
+/// <summary>
+/// What a camera's drawing callbacks may do at their point of the frame: draw meshes and renderers with any material
+/// and pass (pass 1 writes depth only), move to another target and back, clear, and copy textures. Draws use the
+/// camera's view.
+/// </summary>
+public sealed class RenderContext
+{
+    readonly Renderer _renderer;
+
+    internal RenderContext(Renderer renderer) => _renderer = renderer;
+
+    /// <summary>The camera being drawn.</summary>
+    public Camera Camera { get; internal set; } = null!;
+
+    public void DrawMesh(
+        Mesh mesh,
+        Matrix4x4 matrix,
+        Material material,
+        int submesh = 0,
+        int pass = 0,
+        MaterialProperties? properties = null
+    ) => _renderer.DrawMeshNow(mesh, matrix, material, submesh, pass, properties);
+
+    /// <summary>Draws a renderer where it stands now, with its own materials or with <paramref name="material"/>.</summary>
+    public void DrawRenderer(MeshRenderer renderer, Material? material = null, int submesh = -1, int pass = 0)
+    {
+        var mesh = renderer.Mesh;
+        if (mesh is null || !renderer.IsAlive())
+            return;
+        var matrix = renderer.Node.LocalToWorld;
+        var materials = renderer.SharedMaterials;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            if (submesh >= 0 && s != submesh)
+                continue;
+            Material? m = material ?? (materials.Length > 0 ? materials[Math.Min(s, materials.Length - 1)] : null);
+            if (m is not null)
+                _renderer.DrawMeshNow(mesh, matrix, m, s, pass, renderer.Block);
+        }
+    }
+
+    /// <summary>Draws into another target from here on; null goes back to the camera's own.</summary>
+    public void SetRenderTarget(RenderTexture? target) => _renderer.SetTargetNow(target, Camera);
+
+    public void ClearRenderTarget(bool depth, bool color, Color background) =>
+        _renderer.ClearNow(depth, color, background);
+
+    /// <summary>Copies a texture over a whole target (null: the screen) through a material reading "_MainTex".</summary>
+    public void Blit(Texture source, RenderTexture? destination, Material? material = null)
+    {
+        _renderer.Blit(source, destination, material);
+        _renderer.SetTargetNow(destination, Camera);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Runtime.CompilerServices;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+
+namespace Dustwell.Engine.Rendering;
+
+/// <summary>
+/// What one world draws: its live cameras and renderers, the overlay sources drawn over them, and its light settings.
+/// Components join the scene of their node's world when they go live and leave it when they stop.
+/// </summary>
+public sealed class RenderScene
+{
+    static readonly ConditionalWeakTable<World, RenderScene> s_scenes = new();
+
+    readonly List<Camera> _cameras = [];
+    readonly List<MeshRenderer> _renderers = [];
+    readonly List<IOverlaySource> _overlays = [];
+    readonly List<IOverlaySource> _sortedOverlays = [];
+    bool _overlaysDirty;
+
+    /// <summary>The scene of a world, made on first use.</summary>
+    public static RenderScene Of(World world) => s_scenes.GetValue(world, _ => new RenderScene());
+
+    public RenderSettings Settings { get; } = new();
+
+    /// <summary>Size of the screen in pixels, as last drawn (1280x720 before the first frame).</summary>
+    public int ScreenWidth { get; internal set; } = 1280;
+
+    public int ScreenHeight { get; internal set; } = 720;
+
+    /// <summary>Frames drawn so far; renderers drawn in the latest one count as visible.</summary>
+    public int FrameIndex { get; internal set; }
+
+    /// <summary>The renderer drawing this scene, once one is attached.</summary>
+    public Renderer? Renderer { get; internal set; }
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    internal List<MeshRenderer> RendererList => _renderers;
+
+    internal void Add(Camera c) => _cameras.Add(c);
+
+    internal void Remove(Camera c) => _cameras.Remove(c);
+
+    internal void Add(MeshRenderer r)
+    {
+        r.SceneIndex = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        int i = r.SceneIndex;
+        if ((uint)i >= (uint)_renderers.Count || !ReferenceEquals(_renderers[i], r))
+            return;
+        // Swap with the last one: removal stays cheap with thousands of renderers; draw order comes from sorting.
+        var last = _renderers[^1];
+        _renderers[i] = last;
+        last.SceneIndex = i;
+        _renderers.RemoveAt(_renderers.Count - 1);
+        r.SceneIndex = -1;
+    }
+
+    /// <summary>Adds an overlay source; it is drawn after every camera, in ascending sorting order.</summary>
+    public void AddOverlay(IOverlaySource source)
+    {
+        if (_overlays.Contains(source))
+            return;
+        _overlays.Add(source);
+        _overlaysDirty = true;
+    }
+
+    public void RemoveOverlay(IOverlaySource source)
+    {
+        if (_overlays.Remove(source))
+            _overlaysDirty = true;
+    }
+
+    /// <summary>Call after a source changed its sorting order.</summary>
+    public void MarkOverlayOrderChanged() => _overlaysDirty = true;
+
+    public IReadOnlyList<IOverlaySource> Overlays => _overlays;
+
+    /// <summary>Overlays in drawing order: ascending sorting order, registration order among equals.</summary>
+    internal List<IOverlaySource> SortedOverlays()
+    {
+        // Orders may change without notice, so check cheaply every frame.
+        if (!_overlaysDirty)
+            for (int i = 1; i < _sortedOverlays.Count; i++)
+                if (_sortedOverlays[i - 1].SortingOrder > _sortedOverlays[i].SortingOrder)
+                {
+                    _overlaysDirty = true;
+                    break;
+                }
+        if (_overlaysDirty)
+        {
+            _sortedOverlays.Clear();
+            _sortedOverlays.AddRange(_overlays);
+            InsertionSort(_sortedOverlays);
+            _overlaysDirty = false;
+        }
+        return _sortedOverlays;
+    }
+
+    static void InsertionSort(List<IOverlaySource> list)
+    {
+        // Stable, and sources are few.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int order = item.SortingOrder;
+            int j = i - 1;
+            while (j >= 0 && list[j].SortingOrder > order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+}

@@ -1,0 +1,821 @@
+using System.Diagnostics;
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Platform;
+using Silk.NET.OpenGL;
+using Shader = Dustwell.Engine.Graphics.Shader;
+using Texture = Dustwell.Engine.Graphics.Texture;
+
+namespace Dustwell.Engine.Rendering;
+
+/// <summary>Counts of the latest frame, for the developer overlay and for measuring.</summary>
+public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triangles, double CpuMilliseconds);
+
+/// <summary>
+/// Draws a world's frame with GL: every live camera (those with target textures first, then by depth), each sorting
+/// opaque draws front to back and transparent ones back to front, and then the overlay sources over the screen, each
+/// draw list batched with clip rectangles as scissors and masks in the stencil. Attach it to a world to draw on every
+/// frame's draw point; GL work happens on the thread that calls it.
+/// </summary>
+public sealed unsafe class Renderer : IDisposable
+{
+    const int kTransparentQueue = 3000;
+    const int kSweepInterval = 300;
+
+    readonly IGraphicsHost _host;
+    readonly GL _gl;
+    readonly GlDevice _device;
+    readonly GlState _state;
+    readonly List<Camera> _cameraOrder = [];
+    readonly List<CameraPass> _passes = [];
+    readonly DrawList _overlayList = new();
+    readonly RenderContext _context;
+    readonly uint _uiVao,
+        _uiVbo,
+        _uiEbo,
+        _quadVao,
+        _quadVbo;
+    World? _world;
+    Action? _onDraw;
+    int _nesting;
+    int _renderThread = -1;
+    int _errorsLogged;
+    int _framesSinceSweep;
+    int _drawCalls,
+        _triangles;
+    bool _disposed;
+
+    // Values every draw of the current camera shares.
+    Matrix4x4 _view,
+        _proj,
+        _viewProj;
+    Vector3 _cameraPosition;
+    Vector4 _screenParams;
+    bool _viewFlipped;
+    RenderSettings _settings = new();
+    float _uiClipAlpha = -1;
+
+    public Renderer(IGraphicsHost host)
+    {
+        _host = host;
+        host.MakeCurrent();
+        _renderThread = Environment.CurrentManagedThreadId;
+        _gl = host.Gl;
+        _state = new GlState(_gl);
+        _device = new GlDevice(_gl, _state);
+        _context = new RenderContext(this);
+        ShaderLibrary.RegisterBuiltins();
+        DefaultUIMaterial = new Material(ShaderLibrary.Get(ShaderLibrary.UIDefault), "UI Default");
+        GreyUIMaterial = new Material(ShaderLibrary.Get(ShaderLibrary.UIGrey), "UI Grey");
+        BlitMaterial = new Material(ShaderLibrary.Get(ShaderLibrary.Blit), "Blit");
+
+        _uiVao = _gl.GenVertexArray();
+        _uiVbo = _gl.GenBuffer();
+        _uiEbo = _gl.GenBuffer();
+        _gl.BindVertexArray(_uiVao);
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _uiVbo);
+        _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _uiEbo);
+        uint stride = (uint)sizeof(UIVertex);
+        _gl.EnableVertexAttribArray(0);
+        _gl.VertexAttribPointer(0, 2, VertexAttribPointerType.Float, false, stride, (void*)0);
+        _gl.EnableVertexAttribArray(2);
+        _gl.VertexAttribPointer(2, 2, VertexAttribPointerType.Float, false, stride, (void*)8);
+        _gl.EnableVertexAttribArray(3);
+        _gl.VertexAttribPointer(3, 4, VertexAttribPointerType.UnsignedByte, true, stride, (void*)16);
+
+        _quadVao = _gl.GenVertexArray();
+        _quadVbo = _gl.GenBuffer();
+        _gl.BindVertexArray(_quadVao);
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _quadVbo);
+        ReadOnlySpan<float> triangle = [-1, -1, 3, -1, -1, 3];
+        fixed (float* p = triangle)
+            _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(triangle.Length * 4), p, BufferUsageARB.StaticDraw);
+        _gl.EnableVertexAttribArray(0);
+        _gl.VertexAttribPointer(0, 2, VertexAttribPointerType.Float, false, 8, (void*)0);
+        _gl.BindVertexArray(0);
+        _state.Invalidate();
+    }
+
+    public IGraphicsHost Host => _host;
+
+    /// <summary>The material of overlay commands that bring none: "_MainTex" times vertex colour.</summary>
+    public Material DefaultUIMaterial { get; }
+
+    /// <summary>The same in greys ("UI/Grey"), for greyed-out interface.</summary>
+    public Material GreyUIMaterial { get; }
+
+    public Material BlitMaterial { get; }
+
+    public RenderStats Stats { get; private set; }
+
+    /// <summary>Texture uploads so far; a texture uploads again only when its version changes.</summary>
+    public int TextureUploads => _device.UploadCount;
+
+    // ---- world ---------------------------------------------------------------------------------------------------
+
+    /// <summary>Draws the world's scene at the draw point of every frame, and serves its cameras' own render calls.</summary>
+    public void Attach(World world)
+    {
+        Detach();
+        _world = world;
+        var scene = RenderScene.Of(world);
+        scene.Renderer = this;
+        _onDraw = () => Render(scene);
+        world.Draw += _onDraw;
+    }
+
+    public void Detach()
+    {
+        if (_world is null)
+            return;
+        _world.Draw -= _onDraw;
+        var scene = RenderScene.Of(_world);
+        if (scene.Renderer == this)
+            scene.Renderer = null;
+        _world = null;
+        _onDraw = null;
+    }
+
+    // ---- the frame -----------------------------------------------------------------------------------------------
+
+    /// <summary>Draws one frame of a scene into the host's screen framebuffer.</summary>
+    public void Render(RenderScene scene)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        long started = Stopwatch.GetTimestamp();
+        EnsureCurrent();
+        scene.Renderer ??= this;
+        var (width, height) = _host.Size;
+        scene.ScreenWidth = width;
+        scene.ScreenHeight = height;
+        scene.FrameIndex++;
+        _settings = scene.Settings;
+        _drawCalls = _triangles = 0;
+
+        _state.Invalidate();
+        _state.Framebuffer(_host.Framebuffer);
+        _state.Viewport(0, 0, width, height);
+        _state.Scissor(false);
+        _state.Stencil(StencilMode.None, 0);
+        _state.Clear(true, true, true, Color.Black);
+
+        _cameraOrder.Clear();
+        _cameraOrder.AddRange(scene.Cameras);
+        SortCameras(_cameraOrder);
+        foreach (var camera in _cameraOrder)
+            if (camera.IsActiveAndEnabled)
+                DrawCamera(camera, scene);
+
+        DrawOverlays(scene, width, height);
+
+        if (++_framesSinceSweep >= kSweepInterval)
+        {
+            _framesSinceSweep = 0;
+            _device.Sweep();
+        }
+        CheckErrors();
+        Stats = new RenderStats(
+            _cameraOrder.Count,
+            _drawCalls,
+            _triangles,
+            Stopwatch.GetElapsedTime(started).TotalMilliseconds
+        );
+    }
+
+    /// <summary>Draws one camera now (its own target, its own clear); for <see cref="Camera.Render"/>.</summary>
+    internal void RenderCamera(Camera camera)
+    {
+        EnsureCurrent();
+        var scene = RenderScene.Of(camera.Node.World);
+        // Keep the outer camera's shared values: this may run inside another camera's drawing.
+        var saved = (_view, _proj, _viewProj, _cameraPosition, _screenParams, _viewFlipped, _settings);
+        _settings = scene.Settings;
+        DrawCamera(camera, scene);
+        (_view, _proj, _viewProj, _cameraPosition, _screenParams, _viewFlipped, _settings) = saved;
+    }
+
+    void EnsureCurrent()
+    {
+        int thread = Environment.CurrentManagedThreadId;
+        if (thread == _renderThread)
+            return;
+        _host.MakeCurrent();
+        _renderThread = thread;
+        _state.Invalidate();
+    }
+
+    static void SortCameras(List<Camera> cameras)
+    {
+        // Target-texture cameras first, then by depth; equal depths keep the order they went live in.
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && CameraBefore(c, cameras[j]))
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = c;
+        }
+    }
+
+    static bool CameraBefore(Camera a, Camera b)
+    {
+        bool at = a.TargetTexture is not null,
+            bt = b.TargetTexture is not null;
+        if (at != bt)
+            return at;
+        if (a.Depth != b.Depth)
+            return a.Depth < b.Depth;
+        return a.Registration < b.Registration;
+    }
+
+    // ---- cameras -------------------------------------------------------------------------------------------------
+
+    CameraPass Pass()
+    {
+        while (_passes.Count <= _nesting)
+            _passes.Add(new CameraPass());
+        return _passes[_nesting];
+    }
+
+    void DrawCamera(Camera camera, RenderScene scene)
+    {
+        var pass = Pass();
+        pass.Clear();
+        var view = camera.WorldToCameraMatrix;
+        var proj = camera.ProjectionMatrix;
+        var viewProj = view * proj;
+        var frustum = new Frustum(viewProj);
+        int mask = camera.CullingMask;
+        int frame = scene.FrameIndex;
+
+        var renderers = scene.RendererList;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var node = r.NodeOrNull;
+            var mesh = r.Mesh;
+            if (node is null || mesh is null || mesh.SubMeshCount == 0 || !Layers.Contains(mask, node.Layer))
+                continue;
+            var bounds = r.Bounds;
+            if (!frustum.Intersects(bounds))
+                continue;
+            r.DrawnFrame = frame;
+            // Only the outermost cameras ask: a mirror camera drawn from a hook must not start another mirror.
+            if (r.HasWillRender && _nesting == 0)
+                pass.Hooks.Add(r);
+            var materials = r.SharedMaterials;
+            if (materials.Length == 0)
+                continue;
+            float depth = Vector3.Transform(bounds.Center, view).Z;
+            var matrix = node.LocalToWorld;
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var material = materials[Math.Min(s, materials.Length - 1)];
+                if (material is null || !material.IsAlive())
+                    continue;
+                pass.Add(
+                    new DrawItem
+                    {
+                        Renderer = r,
+                        Mesh = mesh,
+                        Matrix = matrix,
+                        Material = material,
+                        Block = r.Block,
+                        Submesh = s,
+                        Queue = material.RenderQueue,
+                        Depth = depth,
+                    }
+                );
+            }
+        }
+
+        // Hooks may draw other cameras (mirrors); they get their own pass buffers.
+        if (pass.Hooks.Count > 0)
+        {
+            _nesting++;
+            try
+            {
+                foreach (var r in pass.Hooks)
+                {
+                    try
+                    {
+                        r.RaiseWillRender(camera);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(
+                            e,
+                            $"Before drawing '{r.NodeOrNull?.Path}' for camera '{camera.NodeOrNull?.Path}'"
+                        );
+                    }
+                }
+            }
+            finally
+            {
+                _nesting--;
+            }
+        }
+
+        pass.Sort(kTransparentQueue);
+        BeginCamera(camera, view, proj);
+        _context.Camera = camera;
+        _nesting++;
+        try
+        {
+            if (camera.HasWork(CameraEvent.BeforeOpaque))
+                RaiseDrawing(camera, CameraEvent.BeforeOpaque);
+            int split = pass.FirstTransparent;
+            for (int i = 0; i < split; i++)
+                DrawItemNow(pass.Sorted(i));
+            if (camera.HasWork(CameraEvent.AfterOpaque))
+                RaiseDrawing(camera, CameraEvent.AfterOpaque);
+            for (int i = split; i < pass.Count; i++)
+                DrawItemNow(pass.Sorted(i));
+            if (camera.HasWork(CameraEvent.AfterTransparent))
+                RaiseDrawing(camera, CameraEvent.AfterTransparent);
+        }
+        finally
+        {
+            _nesting--;
+        }
+    }
+
+    void RaiseDrawing(Camera camera, CameraEvent point)
+    {
+        try
+        {
+            camera.RaiseDrawing(point, _context);
+        }
+        catch (Exception e)
+        {
+            // One faulty callback must not end the frame; the error reaches the log.
+            Log.Exception(e, $"Camera '{camera.NodeOrNull?.Path}' at {point}");
+        }
+        // A callback may have moved to another target or drawn another camera: come back to this one.
+        _context.Camera = camera;
+        _state.Invalidate();
+        BindCameraTarget(camera);
+        SetCameraValues(camera.WorldToCameraMatrix, camera.ProjectionMatrix, camera);
+    }
+
+    void BeginCamera(Camera camera, Matrix4x4 view, Matrix4x4 proj)
+    {
+        SetCameraValues(view, proj, camera);
+        var rect = BindCameraTarget(camera);
+        if (camera.ClearFlags != CameraClearFlags.Nothing)
+        {
+            _state.Scissor(true, rect.X, rect.Y, rect.W, rect.H);
+            _state.Stencil(StencilMode.None, 0);
+            bool color = camera.ClearFlags == CameraClearFlags.SolidColor;
+            _state.Clear(color, true, true, camera.BackgroundColor);
+        }
+        _state.Scissor(false);
+    }
+
+    (int X, int Y, int W, int H) BindCameraTarget(Camera camera)
+    {
+        var target = camera.TargetTexture;
+        if (target is not null)
+        {
+            _state.Framebuffer(_device.Target(target).Framebuffer);
+        }
+        else
+            _state.Framebuffer(_host.Framebuffer);
+        var pr = camera.PixelRect;
+        int x = (int)MathF.Round(pr.X),
+            y = (int)MathF.Round(pr.Y),
+            w = (int)MathF.Round(pr.XMax) - x,
+            h = (int)MathF.Round(pr.YMax) - y;
+        _state.Viewport(x, y, w, h);
+        return (x, y, w, h);
+    }
+
+    void SetCameraValues(Matrix4x4 view, Matrix4x4 proj, Camera camera)
+    {
+        _view = view;
+        _proj = proj;
+        _viewProj = view * proj;
+        Matrix4x4.Invert(view, out var cameraToWorld);
+        _cameraPosition = cameraToWorld.Translation;
+        // A mirrored view turns clockwise triangles anticlockwise on screen.
+        _viewFlipped = view.GetDeterminant() < 0;
+        var (tw, th) = camera.TargetSize;
+        _screenParams = new Vector4(tw, th, 1f / Math.Max(tw, 1), 1f / Math.Max(th, 1));
+    }
+
+    // ---- draws ---------------------------------------------------------------------------------------------------
+
+    internal void DrawItemNow(in DrawItem item)
+    {
+        var material = item.Material;
+        var program = _device.Program(material.Shader, material, item.Pass);
+        if (program is null)
+            return;
+        var gm = _device.Mesh(item.Mesh);
+        if ((uint)item.Submesh >= (uint)gm.Submeshes.Length)
+            return;
+        var (start, count) = gm.Submeshes[item.Submesh];
+        if (count == 0)
+            return;
+        _state.Program(program.Handle);
+        var info = program.Info;
+        bool depthOnly = item.Pass == 1;
+        _state.Blend(depthOnly ? BlendMode.Off : info.Blend);
+        _state.Depth(true, info.ZTest, info.ZWrite || depthOnly);
+        bool mirrored = (item.Matrix.GetDeterminant() < 0) != _viewFlipped;
+        _state.Cull(info.Cull, frontClockwise: !mirrored);
+        _state.ColorWrite(!depthOnly);
+        _state.Offset(info.HasOffset, info.OffsetFactor, info.OffsetUnits);
+        _state.Stencil(StencilMode.None, 0);
+        SetUniforms(program, material.Properties, item.Block, item.Matrix, null);
+        _state.VertexArray(gm.Vao);
+        _gl.DrawElements(
+            PrimitiveType.Triangles,
+            (uint)count,
+            DrawElementsType.UnsignedInt,
+            (void*)(start * sizeof(int))
+        );
+        _drawCalls++;
+        _triangles += count / 3;
+    }
+
+    void SetUniforms(
+        GlProgram program,
+        MaterialProperties? material,
+        MaterialProperties? block,
+        in Matrix4x4 objectToWorld,
+        Texture? mainTexture
+    )
+    {
+        var gl = _gl;
+        foreach (var u in program.Builtins)
+            SetBuiltin(program, u, objectToWorld);
+        int globals = Shader.Globals.Version;
+        if (!program.SameValues(material, block, globals))
+        {
+            foreach (var u in program.Values)
+                SetValue(program, u, material, block);
+            program.RememberValues(material, block, globals);
+        }
+        foreach (var s in program.Samplers)
+        {
+            Texture? texture = null;
+            if (mainTexture is not null && s.Name == "_MainTex")
+                texture = mainTexture;
+            else if (Resolve(s.Name, block, material, out var value))
+                texture = value as Texture;
+            if (texture is null || !texture.IsAlive())
+                texture = Texture.White;
+            _state.Texture(s.Unit, _device.Texture(texture));
+        }
+    }
+
+    void SetBuiltin(GlProgram program, GlUniform u, in Matrix4x4 objectToWorld)
+    {
+        var gl = _gl;
+        switch (u.Builtin)
+        {
+            case Builtin.ObjectToWorld:
+                program.SetMatrix(gl, u, objectToWorld);
+                break;
+            case Builtin.ObjectToWorldNormal:
+                Matrix4x4.Invert(objectToWorld, out var inverse);
+                program.SetMatrix(gl, u, Matrix4x4.Transpose(inverse));
+                break;
+            case Builtin.MatrixV:
+                program.SetMatrix(gl, u, _view);
+                break;
+            case Builtin.MatrixP:
+                program.SetMatrix(gl, u, _proj);
+                break;
+            case Builtin.MatrixVP:
+                program.SetMatrix(gl, u, _viewProj);
+                break;
+            case Builtin.CameraPosition:
+                program.SetVector(gl, u, new Vector4(_cameraPosition, 0));
+                break;
+            case Builtin.Time:
+                float t = (float)Time.GameTime;
+                program.SetVector(gl, u, new Vector4(t, MathF.Sin(t), MathF.Cos(t), Time.DeltaTime));
+                break;
+            case Builtin.ScreenParams:
+                program.SetVector(gl, u, _screenParams);
+                break;
+            case Builtin.SunDirection:
+                program.SetVector(gl, u, new Vector4(_settings.SunDirection, 0));
+                break;
+            case Builtin.SunColor:
+                program.SetVector(gl, u, _settings.SunColor.ToVector4());
+                break;
+            case Builtin.AmbientSky:
+                program.SetVector(gl, u, _settings.AmbientSky.ToVector4());
+                break;
+            case Builtin.AmbientGround:
+                program.SetVector(gl, u, _settings.AmbientGround.ToVector4());
+                break;
+            case Builtin.FogColor:
+                program.SetVector(gl, u, _settings.FogColor.ToVector4());
+                break;
+            case Builtin.FogParams:
+                program.SetVector(gl, u, new Vector4(_settings.FogStart, _settings.FogEnd, _settings.Fog ? 1 : 0, 0));
+                break;
+            case Builtin.UIClipAlpha:
+                program.SetVector(gl, u, new Vector4(_uiClipAlpha, 0, 0, 0));
+                break;
+        }
+    }
+
+    void SetValue(GlProgram program, GlUniform u, MaterialProperties? material, MaterialProperties? block)
+    {
+        var gl = _gl;
+        if (!Resolve(u.Name, block, material, out var value))
+        {
+            if (u.Kind != UniformKind.Mat4)
+                program.SetVector(gl, u, u.Default);
+            return;
+        }
+        switch (value)
+        {
+            case float f:
+                program.SetVector(gl, u, u.Kind == UniformKind.Float ? new Vector4(f, 0, 0, 0) : new Vector4(f));
+                break;
+            case Vector4 v:
+                program.SetVector(gl, u, v);
+                break;
+            case Color c:
+                program.SetVector(gl, u, c.ToVector4());
+                break;
+            case Matrix4x4 m when u.Kind == UniformKind.Mat4:
+                program.SetMatrix(gl, u, m);
+                break;
+            case Vector4[] array:
+                program.SetVectorArray(gl, u, array);
+                break;
+        }
+    }
+
+    static bool Resolve(string name, MaterialProperties? block, MaterialProperties? material, out object? value)
+    {
+        if (block is not null && block.TryGet(name, out value))
+            return true;
+        if (material is not null && material.TryGet(name, out value))
+            return true;
+        return Shader.Globals.TryGet(name, out value);
+    }
+
+    // ---- drawing inside a camera (callbacks) ---------------------------------------------------------------------
+
+    internal void DrawMeshNow(
+        Mesh mesh,
+        Matrix4x4 matrix,
+        Material material,
+        int submesh,
+        int pass,
+        MaterialProperties? properties
+    ) =>
+        DrawItemNow(
+            new DrawItem
+            {
+                Mesh = mesh,
+                Matrix = matrix,
+                Material = material,
+                Block = properties,
+                Submesh = submesh,
+                Pass = pass,
+            }
+        );
+
+    internal void SetTargetNow(RenderTexture? target, Camera camera)
+    {
+        if (target is null)
+        {
+            BindCameraTarget(camera);
+            return;
+        }
+        _state.Framebuffer(_device.Target(target).Framebuffer);
+        _state.Viewport(0, 0, target.Width, target.Height);
+    }
+
+    internal void ClearNow(bool depth, bool color, Color background)
+    {
+        _state.Scissor(false);
+        _state.Stencil(StencilMode.None, 0);
+        _state.Clear(color, depth, depth, background);
+    }
+
+    /// <summary>Draws <paramref name="source"/> over all of <paramref name="destination"/> (null: the screen) with a material.</summary>
+    public void Blit(Texture source, RenderTexture? destination, Material? material = null)
+    {
+        EnsureCurrent();
+        material ??= BlitMaterial;
+        var program = _device.Program(material.Shader, material, 0);
+        if (program is null)
+            return;
+        if (destination is null)
+        {
+            _state.Framebuffer(_host.Framebuffer);
+            var (w, h) = _host.Size;
+            _state.Viewport(0, 0, w, h);
+        }
+        else
+        {
+            _state.Framebuffer(_device.Target(destination).Framebuffer);
+            _state.Viewport(0, 0, destination.Width, destination.Height);
+        }
+        _state.Scissor(false);
+        _state.Stencil(StencilMode.None, 0);
+        _state.Program(program.Handle);
+        _state.Blend(program.Info.Blend);
+        _state.Depth(false, DepthTest.Always, false);
+        _state.Cull(CullMode.Off, true);
+        _state.ColorWrite(true);
+        _state.Offset(false, 0, 0);
+        SetUniforms(program, material.Properties, null, Matrix4x4.Identity, source);
+        _state.VertexArray(_quadVao);
+        _gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
+        _drawCalls++;
+    }
+
+    // ---- overlays ------------------------------------------------------------------------------------------------
+
+    void DrawOverlays(RenderScene scene, int width, int height)
+    {
+        var sources = scene.SortedOverlays();
+        if (sources.Count == 0)
+            return;
+        _state.Framebuffer(_host.Framebuffer);
+        _state.Viewport(0, 0, width, height);
+        _state.Scissor(false);
+        _state.Stencil(StencilMode.None, 0);
+        _state.Clear(false, false, true, Color.Black);
+        var ortho = new Matrix4x4(2f / width, 0, 0, 0, 0, 2f / height, 0, 0, 0, 0, 1, 0, -1, -1, 0, 1);
+        _view = Matrix4x4.Identity;
+        _proj = ortho;
+        _viewProj = ortho;
+        _screenParams = new Vector4(width, height, 1f / width, 1f / height);
+        foreach (var source in sources)
+        {
+            _overlayList.Clear();
+            try
+            {
+                source.Fill(_overlayList, width, height);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Overlay {source.GetType().Name}");
+                continue;
+            }
+            DrawList(_overlayList);
+        }
+        _state.Scissor(false);
+        _state.Stencil(StencilMode.None, 0);
+        _uiClipAlpha = -1;
+    }
+
+    /// <summary>Draws a draw list over the bound target with the current overlay projection.</summary>
+    void DrawList(DrawList list)
+    {
+        if (list.IndexCount == 0 || list.Commands.Count == 0)
+            return;
+        _state.VertexArray(_uiVao);
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _uiVbo);
+        fixed (UIVertex* p = vertices)
+            _gl.BufferData(
+                BufferTargetARB.ArrayBuffer,
+                (nuint)(vertices.Length * sizeof(UIVertex)),
+                p,
+                BufferUsageARB.StreamDraw
+            );
+        fixed (int* p = indices)
+            _gl.BufferData(
+                BufferTargetARB.ElementArrayBuffer,
+                (nuint)(indices.Length * sizeof(int)),
+                p,
+                BufferUsageARB.StreamDraw
+            );
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var cmd = commands[i];
+            if (cmd.IndexCount == 0)
+                continue;
+            var material = cmd.Material is { } m && m.IsAlive() ? m : DefaultUIMaterial;
+            var program = _device.Program(material.Shader, material, 0);
+            if (program is null)
+                continue;
+            _state.Program(program.Handle);
+            _state.Blend(program.Info.Blend);
+            _state.Depth(false, DepthTest.Always, false);
+            _state.Cull(CullMode.Off, true);
+            _state.Offset(false, 0, 0);
+            if (cmd.Clip is { } clip)
+            {
+                int x0 = (int)MathF.Ceiling(clip.X - 0.5f),
+                    y0 = (int)MathF.Ceiling(clip.Y - 0.5f),
+                    x1 = (int)MathF.Ceiling(clip.XMax - 0.5f),
+                    y1 = (int)MathF.Ceiling(clip.YMax - 0.5f);
+                _state.Scissor(true, x0, y0, x1 - x0, y1 - y0);
+            }
+            else
+                _state.Scissor(false);
+            _state.Stencil(cmd.Stencil, cmd.StencilRef);
+            _state.ColorWrite(!cmd.NoColor && cmd.Stencil != StencilMode.Erase);
+            _uiClipAlpha = cmd.Stencil is StencilMode.Write or StencilMode.Erase ? 0.01f : -1f;
+            var texture = cmd.Texture is { } t && t.IsAlive() ? t : Texture.White;
+            SetUniforms(program, material.Properties, null, Matrix4x4.Identity, texture);
+            _state.VertexArray(_uiVao);
+            _gl.DrawElements(
+                PrimitiveType.Triangles,
+                (uint)cmd.IndexCount,
+                DrawElementsType.UnsignedInt,
+                (void*)(cmd.IndexStart * sizeof(int))
+            );
+            _drawCalls++;
+            _triangles += cmd.IndexCount / 3;
+        }
+        _state.ColorWrite(true);
+    }
+
+    // ---- read-back -----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The pixels of the screen (as drawn so far this frame; read before <see cref="IHost.Present"/>) or of a render
+    /// target: RGBA, bottom row first. Screen pixels are opaque; a target keeps the alpha drawn into it.
+    /// </summary>
+    public byte[] ReadPixels(RenderTexture? target = null)
+    {
+        var (w, h) = target is null ? _host.Size : (target.Width, target.Height);
+        var pixels = new byte[w * h * 4];
+        ReadPixels(pixels, target);
+        return pixels;
+    }
+
+    /// <summary>Reads into a buffer of width x height x 4 bytes (see <see cref="ReadPixels(RenderTexture?)"/>).</summary>
+    public void ReadPixels(Span<byte> into, RenderTexture? target = null)
+    {
+        EnsureCurrent();
+        var (w, h) = target is null ? _host.Size : (target.Width, target.Height);
+        if (into.Length < w * h * 4)
+            throw new ArgumentException($"Reading {w}x{h} pixels needs {w * h * 4} bytes, got {into.Length}.");
+        uint fbo = target is null ? _host.Framebuffer : _device.Target(target).Framebuffer;
+        _state.ForgetFramebuffer();
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, fbo);
+        _gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+        fixed (byte* p = into)
+            _gl.ReadPixels(0, 0, (uint)w, (uint)h, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
+        if (target is null)
+        {
+            // The screen is opaque whatever alpha the drawing left behind.
+            var bytes = into[..(w * h * 4)];
+            for (int i = 3; i < bytes.Length; i += 4)
+                bytes[i] = 255;
+        }
+        CheckErrors();
+    }
+
+    /// <summary>Writes the screen (or a target) as it stands to a PNG file.</summary>
+    public void Screenshot(string path, RenderTexture? target = null)
+    {
+        var (w, h) = target is null ? _host.Size : (target.Width, target.Height);
+        PngWriter.Write(path, w, h, ReadPixels(target));
+    }
+
+    /// <summary>Waits until GL has finished all drawing so far (for measuring).</summary>
+    public void Finish()
+    {
+        EnsureCurrent();
+        _gl.Finish();
+    }
+
+    void CheckErrors()
+    {
+        var error = (GLEnum)_gl.GetError();
+        if (error == GLEnum.NoError)
+            return;
+        if (_errorsLogged++ < 20)
+            Log.Error($"GL reported {error}.");
+        while ((GLEnum)_gl.GetError() != GLEnum.NoError) { }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        Detach();
+        EnsureCurrent();
+        _device.Dispose();
+        _gl.DeleteVertexArray(_uiVao);
+        _gl.DeleteBuffer(_uiVbo);
+        _gl.DeleteBuffer(_uiEbo);
+        _gl.DeleteVertexArray(_quadVao);
+        _gl.DeleteBuffer(_quadVbo);
+        _disposed = true;
+    }
+}

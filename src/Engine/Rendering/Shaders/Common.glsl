@@ -1,0 +1,28 @@
+// Values the renderer sets for every draw. Matrices arrive so that `M * v` applies them as the engine's row-vector
+// transforms do.
+uniform mat4 _ObjectToWorld;
+uniform mat4 _ObjectToWorldNormal;
+uniform mat4 _MatrixV;
+uniform mat4 _MatrixP;
+uniform mat4 _MatrixVP;
+uniform vec3 _WorldSpaceCameraPos;
+// (game seconds, sine of them, cosine of them, seconds of this frame)
+uniform vec4 _Time;
+// (width, height, 1 / width, 1 / height) of the target drawn into
+uniform vec4 _ScreenParams;
+uniform vec3 _SunDirection;
+uniform vec4 _SunColor;
+uniform vec4 _AmbientSky;
+uniform vec4 _AmbientGround;
+uniform vec4 _FogColor;
+// (start, end, 1 when fog is on, 0)
+uniform vec4 _FogParams;
+
+vec3 ApplyFog(vec3 color, vec3 worldPos)
+{
+    if (_FogParams.z < 0.5)
+        return color;
+    float d = length(worldPos - _WorldSpaceCameraPos);
+    float f = clamp((_FogParams.y - d) / max(_FogParams.y - _FogParams.x, 1e-4), 0.0, 1.0);
+    return mix(_FogColor.rgb, color, f);
+}

@@ -1,0 +1,72 @@
+// Sunlit surfaces: a wrapped sun term softens the terminator, the sky and ground ambient fill the shade, and with
+// FLAT_SHADING each triangle takes one normal, which is the low-polygon look of the town.
+#pragma name Dustwell/Lit
+#pragma keywords FLAT_SHADING WIND _ALPHATEST_ON _EMISSION
+#include "Common.glsl"
+
+uniform vec4 _Color = vec4(1.0);
+uniform sampler2D _MainTex;
+uniform vec4 _MainTex_ST = vec4(1.0, 1.0, 0.0, 0.0);
+uniform vec4 _GlobalMultiCol = vec4(1.0);
+uniform float _GlobalWind = 1.0;
+uniform float _Softness = 0.4;
+uniform float _Cutoff = 0.5;
+uniform vec4 _EmissionColor = vec4(0.0);
+
+#ifdef VERTEX
+layout(location = 0) in vec3 a_Position;
+layout(location = 1) in vec3 a_Normal;
+layout(location = 2) in vec2 a_Uv;
+layout(location = 3) in vec4 a_Color;
+out vec3 v_WorldPos;
+out vec3 v_Normal;
+out vec2 v_Uv;
+out vec4 v_Color;
+
+void main()
+{
+    vec4 world = _ObjectToWorld * vec4(a_Position, 1.0);
+#ifdef WIND
+    float sway = sin(_Time.x * 2.0 + world.x * 0.7 + world.z * 0.5) * 0.05 * _GlobalWind * max(a_Position.y, 0.0);
+    world.xz += vec2(sway, sway * 0.6);
+#endif
+    v_WorldPos = world.xyz;
+    v_Normal = mat3(_ObjectToWorldNormal) * a_Normal;
+    v_Uv = a_Uv * _MainTex_ST.xy + _MainTex_ST.zw;
+    v_Color = a_Color;
+    gl_Position = _MatrixVP * world;
+}
+#endif
+
+#ifdef FRAGMENT
+in vec3 v_WorldPos;
+in vec3 v_Normal;
+in vec2 v_Uv;
+in vec4 v_Color;
+out vec4 o_Color;
+
+void main()
+{
+    vec4 albedo = texture(_MainTex, v_Uv) * v_Color * _Color;
+#ifdef _ALPHATEST_ON
+    if (albedo.a < _Cutoff)
+        discard;
+#endif
+#ifdef FLAT_SHADING
+    vec3 n = normalize(cross(dFdy(v_WorldPos), dFdx(v_WorldPos)));
+    // Whatever side is seen is the lit side: back faces are culled, mirrors flip the winding.
+    if (dot(n, _WorldSpaceCameraPos - v_WorldPos) < 0.0)
+        n = -n;
+#else
+    vec3 n = normalize(v_Normal);
+#endif
+    float wrap = clamp(_Softness, 0.0, 1.0);
+    float sun = max((dot(n, _SunDirection) + wrap) / (1.0 + wrap), 0.0);
+    vec3 ambient = mix(_AmbientGround.rgb, _AmbientSky.rgb, n.y * 0.5 + 0.5);
+    vec3 color = albedo.rgb * (ambient + _SunColor.rgb * sun) * _GlobalMultiCol.rgb;
+#ifdef _EMISSION
+    color += _EmissionColor.rgb;
+#endif
+    o_Color = vec4(ApplyFog(color, v_WorldPos), albedo.a);
+}
+#endif

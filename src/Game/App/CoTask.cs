@@ -1,0 +1,100 @@
+using Dustwell.Engine.Core;
+
+namespace Dustwell.Game.App;
+
+public enum CotaskType
+{
+    None = 0,
+    Fight = 1,
+}
+
+/// <summary>
+/// A routine that can be named, paused, resumed and stopped from outside and that reports its end. It starts in its
+/// constructor: without a condition its first step has run when the constructor returns. The end callback gets true
+/// when the routine ran to its end and false when it was stopped (again on every later stop).
+/// </summary>
+public sealed class CoTask
+{
+    static ulong _autoID = 1;
+
+    readonly IEnumerator<object?>? _routine;
+    readonly Func<bool>? _conditionFunc;
+    readonly Action<bool> _finishAction;
+    bool _running;
+    bool _paused;
+
+    public CoTask(
+        IEnumerator<object?>? routine,
+        Func<bool>? conditionFunc = null,
+        string ext = "",
+        CotaskType taskType = CotaskType.None,
+        Action<bool>? act = null
+    )
+    {
+        name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}, ID: {1}", ext, _autoID++);
+        _routine = routine;
+        _conditionFunc = conditionFunc;
+        type = taskType;
+        _finishAction = finished =>
+        {
+            Release();
+            act?.Invoke(finished);
+        };
+        Start();
+    }
+
+    public string name { get; }
+
+    public CotaskType type { get; }
+
+    public bool isRunning => _running;
+
+    public bool isPaused => _paused;
+
+    public void Start()
+    {
+        _running = true;
+        CoTaskManager.instance?.AddTask(this);
+    }
+
+    public void Stop()
+    {
+        _running = false;
+        _paused = true;
+        _finishAction(false);
+    }
+
+    public void Pause() => _paused = true;
+
+    public void Resume() => _paused = false;
+
+    public void Release() => CoTaskManager.instance?.RemoveTask(name);
+
+    /// <summary>The driver that the manager runs: condition, then the routine step by step while running.</summary>
+    internal IEnumerator<object?> Drive()
+    {
+        if (_conditionFunc is not null && !_conditionFunc())
+            yield return Wait.Until(_conditionFunc);
+        while (_running)
+        {
+            if (_paused)
+            {
+                yield return null;
+                continue;
+            }
+            if (_routine is null || !_routine.MoveNext())
+            {
+                // A routine that stopped its own task in its last step has already reported the stop.
+                if (_running)
+                {
+                    _running = false;
+                    _finishAction(true);
+                }
+                yield break;
+            }
+            yield return _routine.Current;
+        }
+    }
+
+    internal void ClearPause() => _paused = false;
+}

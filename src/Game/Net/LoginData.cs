@@ -1,0 +1,204 @@
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+using Dustwell.Engine.Core;
+using Dustwell.Game.App;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Net;
+
+/// <summary>
+/// The runtime data of the session itself: it keeps the session alive with a heartbeat and a ping of the login server,
+/// turns the sockets' recovery requests into the relink and relogin dialogs, and owns the two ways out of a broken
+/// session: the relink, which re-verifies the same session, and the relogin, which abandons it.
+/// </summary>
+public sealed class LoginData : DataBase
+{
+    /// <summary>Seconds between heartbeats.</summary>
+    public const float kHeartbeatSeconds = 60;
+
+    /// <summary>Real seconds a ping of the login server may take before it counts as unanswered.</summary>
+    public const double kPingSeconds = 3;
+
+    /// <summary>Seconds the connecting overlay stays up before a session dialog replaces it.</summary>
+    public const float kDialogDelay = 2;
+
+    private uint _heartTmerId;
+    private CoTask? _sendPingCo;
+
+    /// <summary>The account is an internal one (from the server's clock message).</summary>
+    public bool isInternal { get; set; }
+
+    /// <summary>The server has kicked this login out; a later loss offers no relink.</summary>
+    public bool isKickOut { get; set; }
+
+    /// <summary>Set while this object's session is being released.</summary>
+    public bool isReleaseCurEnv { get; set; }
+
+    private static ISessionScreens Screens => SessionSeams.screens;
+
+    private static TimerManager Timers => AppContext.instance.timerMgr;
+
+    /// <summary>Starts the keep-alive: a ping now, and a heartbeat with a ping every 60 s.</summary>
+    public void OnLoginFinished()
+    {
+        ClearSendPingCo();
+        StartPing();
+        // One heartbeat a session: a second login finish replaces the timer instead of adding one.
+        if (_heartTmerId != TimerManager.kInvalidTimerID)
+            Timers.RemoveTimer(_heartTmerId);
+        _heartTmerId = Timers.AddTimer(kHeartbeatSeconds, Heartbeat);
+    }
+
+    /// <summary>Stops the heartbeat and the ping.</summary>
+    public void ReleaseHeartTimer()
+    {
+        if (_heartTmerId != TimerManager.kInvalidTimerID)
+            Timers.RemoveTimer(_heartTmerId);
+        _heartTmerId = TimerManager.kInvalidTimerID;
+        ClearSendPingCo();
+    }
+
+    public void ClearSendPingCo()
+    {
+        _sendPingCo?.Stop();
+        _sendPingCo = null;
+    }
+
+    /// <summary>The game connection was lost after its check: unless kicked out, the relink dialog after 2 s.</summary>
+    public void ShowRelinkDialog()
+    {
+        if (isKickOut)
+            return;
+        ReleaseHeartTimer();
+        AppContext.instance.netMgr.Close(false);
+        // The release of the session in the relink drops the server data; what the next login needs is kept here.
+        var serverData = AppContext.instance.dataMgr.GetData<ServerData>();
+        var config = serverData.config;
+        var hostId = serverData.hostId;
+        var slog = serverData.slog;
+        Screens.ShowNetConnecting(true);
+        Timers.SetTimeOut(
+            kDialogDelay,
+            () =>
+            {
+                Screens.ShowNetConnecting(false);
+                Screens.ShowSessionDialog(
+                    Screens.Text("relinkTitle"),
+                    Screens.Text("relinkContent"),
+                    () => Relink(config, hostId, slog),
+                    Screens.Text("relink"),
+                    ShowRelogin,
+                    Screens.Text("relogin")
+                );
+            }
+        );
+    }
+
+    /// <summary>The session cannot be relinked: the relogin dialog after 2 s.</summary>
+    public void ShowReloginDialog()
+    {
+        Screens.ShowNetConnecting(true);
+        Timers.SetTimeOut(
+            kDialogDelay,
+            () =>
+            {
+                Screens.ShowNetConnecting(false);
+                Screens.ShowSessionDialog(Screens.Text("reloginTitle"), Screens.Text("reloginContent"), ShowRelogin);
+            }
+        );
+    }
+
+    /// <summary>The chat server refused the chat key: a notice that only closes.</summary>
+    public void ShowChatDialog() =>
+        Screens.ShowSessionDialog(Screens.Text("relinkTitle"), Screens.Text("relinkContent"), null);
+
+    /// <summary>The server is going down: a dialog whose button abandons the session.</summary>
+    public void ShowShutdownDialog() =>
+        Screens.ShowSessionDialog(Screens.Text("shutdownTitle"), Screens.Text("shutdownContent"), ShowRelogin);
+
+    /// <summary>Abandons the session and returns to the enter-game panel.</summary>
+    public void ShowRelogin()
+    {
+        ReleaseCurEnv();
+        SessionSeams.neighbours.ReleaseCurScene();
+        ReleaseHeartTimer();
+        AppContext.instance.netMgr.Close(true);
+        Screens.ShowEnterGame();
+    }
+
+    /// <summary>Releases the session state: tutorial routines, handler objects, panels, daily triggers and every data object.</summary>
+    public void ReleaseCurEnv()
+    {
+        isReleaseCurEnv = true;
+        // Data objects are dropped below; the timers and tasks this one started would outlive it.
+        ReleaseHeartTimer();
+        SessionSeams.neighbours.StopAllGuides();
+        AppContext.instance.protoMgr.ClearProto();
+        Screens.ReleaseAllPanels();
+        TimeMgr.instance.UnRegisterAllTrigger();
+        AppContext.instance.dataMgr.ClearAllData();
+        AppContext.instance.netMgr.netCenter.Resume();
+    }
+
+    private void Relink(ServerConfig config, int hostId, ServerLog? slog)
+    {
+        ReleaseCurEnv();
+        Screens.ShowNetConnecting(true);
+        var serverData = AppContext.instance.dataMgr.GetData<ServerData>();
+        serverData.SetServerConfig(config);
+        serverData.SetHostId(hostId);
+        serverData.slog = slog;
+        AppContext.instance.netMgr.netCenter.Relogin();
+    }
+
+    private void Heartbeat()
+    {
+        GFunc.AskRPC(new user.req_heartbeat(), SocketType.Normal);
+        ClearSendPingCo();
+        StartPing();
+    }
+
+    private void StartPing() =>
+        _sendPingCo = new CoTask(SendPing(), null, "login server ping", CotaskType.None, _ => _sendPingCo = null);
+
+    /// <summary>Pings the chosen login server and reports the time in milliseconds, or -1 without a reply within 3 s.</summary>
+    private static IEnumerator<object?> SendPing()
+    {
+        var host = AppContext.instance.dataMgr.GetData<ServerData>().server?.auth_ip;
+        if (string.IsNullOrEmpty(host))
+            yield break;
+        // Resolving may take long; it runs off the main thread and the task waits for it frame by frame.
+        var resolve = Dns.GetHostAddressesAsync(host);
+        while (!resolve.IsCompleted)
+            yield return null;
+        if (!resolve.IsCompletedSuccessfully || resolve.Result.Length == 0)
+        {
+            Log.Warning($"ping: {host} does not resolve: {resolve.Exception?.GetBaseException().Message}");
+            yield break;
+        }
+        var started = Time.RealtimeSinceStartup;
+        var ping = PingOnce(resolve.Result[0]);
+        while (!ping.IsCompleted && Time.RealtimeSinceStartup - started <= kPingSeconds)
+            yield return null;
+        var delay = ping.IsCompletedSuccessfully ? ping.Result : -1;
+        GFunc.AskRPC(new login.req_log_onemin_delay { behaviordelay = delay }, SocketType.Normal);
+    }
+
+    /// <summary>One ICMP echo: the round trip in milliseconds, or -1 when it is not answered or not allowed here.</summary>
+    private static async Task<int> PingOnce(IPAddress address)
+    {
+        using var ping = new Ping();
+        try
+        {
+            var reply = await ping.SendPingAsync(address, (int)(kPingSeconds * 1000)).ConfigureAwait(false);
+            return reply.Status == IPStatus.Success ? (int)Math.Min(reply.RoundtripTime, int.MaxValue) : -1;
+        }
+        catch (Exception e) when (e is PingException or SocketException or InvalidOperationException)
+        {
+            Log.Info($"ping: no echo from the login server: {e.GetBaseException().Message}");
+            return -1;
+        }
+    }
+}

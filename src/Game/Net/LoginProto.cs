@@ -1,0 +1,99 @@
+using Dustwell.Engine.Core;
+using Dustwell.Game.App;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Net;
+
+/// <summary>
+/// The handlers of the <c>login</c> messages that open a session: the server clock, and the login finish, which
+/// reports the start-up timings once a run, enters the town, starts the keep-alive and tells the store which server
+/// and role the player is on.
+/// </summary>
+public sealed class LoginProto : ProtoBase
+{
+    public const string kFirstLoginTime = "firstLoginTime";
+
+    public LoginProto()
+    {
+        RegisterRpcFunc<login.server_info>(ServerTime);
+        RegisterRpcFunc<login.login_finish>(LoginFinish);
+    }
+
+    private static void ServerTime(login.server_info message)
+    {
+        TimeMgr.instance.InitTime(message.timestamp);
+        AppContext.instance.dataMgr.GetData<LoginData>().isInternal = message.is_internal;
+    }
+
+    private static void LoginFinish(login.login_finish message)
+    {
+        SendLoginTime();
+        var screens = SessionSeams.screens;
+        var neighbours = SessionSeams.neighbours;
+        screens.ShowNetConnecting(false);
+        screens.CloseStartBackground();
+        neighbours.InitAudio();
+        if (!neighbours.HasLoadGuideScene())
+        {
+            AppSettings.instance.Set(AppSettings.SettingKey.InstallState, 1);
+            screens.ShowLoading();
+            neighbours.EnterTown();
+            CoWaitUntil(() => neighbours.IsTownLoaded, screens.ShowMain);
+        }
+        var data = AppContext.instance.dataMgr;
+        data.GetData<LoginData>().OnLoginFinished();
+
+        var serverData = data.GetData<ServerData>();
+        if (serverData.GetServer(serverData.hostId) is not { } server)
+        {
+            Log.Error($"login finished on host {serverData.hostId}, which is not in the server list");
+            return;
+        }
+        var slog = serverData.slog ?? new ServerLog();
+        slog.SetLog(server.hostid, server.channel);
+        serverData.slog = slog;
+        NetPlatform.SetUserInfo(slog.ToString());
+        var user = data.GetData<UserData>();
+        NetPlatform.BindRole(
+            server.hostid,
+            server.name,
+            user.uid.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            user.userName
+        );
+    }
+
+    /// <summary>Reports the start-up timings in milliseconds, once a run.</summary>
+    public static void SendLoginTime()
+    {
+        var context = AppContext.instance;
+        if (context.perfLog.ContainsKey(kFirstLoginTime))
+            return;
+        context.LogTimeCost(kFirstLoginTime, (float)Time.RealtimeSinceStartup);
+        int Ms(string name) => (int)Math.Floor((double)context.perfLog.GetValueOrDefault(name) * 1000);
+        GFunc.AskRPC(
+            new login.req_log_all_delay
+            {
+                enter_1 = Ms("LoadGameConfig"),
+                enter_2 = Ms("GetServerInfo"),
+                enter_3 = Ms("CheckUpdate"),
+                enter_4 = Ms("InitGame"),
+                sdk_enter = Ms("SDKLogin"),
+                enter_5 = Ms("DownLoadServerList"),
+                after_start = Ms("ConnectServer"),
+            },
+            SocketType.Normal
+        );
+    }
+
+    /// <summary>Checks the condition once a frame and runs the action once, in the frame in which it first holds.</summary>
+    public static CoTask CoWaitUntil(Func<bool> condition, Action action) =>
+        new(WaitUntil(condition, action), null, "wait until", CotaskType.None, null);
+
+    private static IEnumerator<object?> WaitUntil(Func<bool> condition, Action action)
+    {
+        while (!condition())
+            yield return null;
+        action();
+    }
+}

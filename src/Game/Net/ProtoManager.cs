@@ -1,0 +1,32 @@
+namespace Dustwell.Game.Net;
+
+/// <summary>
+/// Creates every message handler class once at start, so that each registers its handlers for the life of the
+/// process, and keeps the handler objects until the session is released.
+/// </summary>
+public sealed class ProtoManager
+{
+    private readonly List<ProtoBase> _protoList = [];
+
+    /// <summary>
+    /// Handler classes in their fixed order: Test, Wizcmd, Msg, Hero, Building, User, Login, Mission, Assign, Item,
+    /// Fight, Equip, BigMap, Round, Guaji, Adventure, Reward, Trial, Shop, Task, Guide, Fishing, Arena, Mail, Escort,
+    /// Gang, Recruit, Setting, Chatd, Chat, Friend, Newmonth, Expedition, LimitedOffer, RechargeOffer, GiftWeekmonth,
+    /// Sign, Activity, ActivityMiss, ActivityLegendEquip, ActivityHunshi, ActivityGift, Battlepass, Preach,
+    /// ActivitySign, HeroCollect, ActivityGiftPack, ActivityExchange, ActivityShelter, ActivityComment, Red,
+    /// ActivityScore, ActivityMonth. A feature adds its line at its place.
+    /// </summary>
+    public ProtoManager()
+    {
+        RegisterProto(new MsgProto());
+        RegisterProto(new UserProto());
+        RegisterProto(new LoginProto());
+    }
+
+    public IReadOnlyList<ProtoBase> protoList => _protoList;
+
+    public void RegisterProto(ProtoBase proto) => _protoList.Add(proto);
+
+    /// <summary>Forgets the handler objects; their registrations stay with the registry.</summary>
+    public void ClearProto() => _protoList.Clear();
+}

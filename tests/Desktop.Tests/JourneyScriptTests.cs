@@ -1,0 +1,46 @@
+using Dustwell.Desktop.Journeys;
+
+namespace Dustwell.Desktop.Tests;
+
+public sealed class JourneyScriptTests
+{
+    [Fact]
+    public void Reads_steps_with_quotes_comments_and_line_numbers()
+    {
+        var script = JourneyScript.Parse(
+            "start.journey",
+            """
+            # the first screen
+            expect "UIRoot/NormalNode/ui_PnlStartBG(Clone)/infoRoot/negoVersion/textAppVer" text "1.2.3.45"
+            tap 640,360
+
+            type "say \"hi\""
+            wait until "UIRoot/TopNode/ui_PnlEnterGame(Clone)" visible 30
+            command "grant gold 100"
+            """
+        );
+        Assert.Equal(
+            [StepKind.Expect, StepKind.Tap, StepKind.Type, StepKind.WaitUntil, StepKind.Command],
+            script.Steps.Select(s => s.Kind)
+        );
+        Assert.Equal([2, 3, 5, 6, 7], script.Steps.Select(s => s.Line));
+        Assert.Equal("say \"hi\"", script.Steps[2].Arg(0));
+        Assert.Equal(30, script.Steps[3].Number(2));
+        Assert.Equal(new System.Numerics.Vector2(640, 360), JourneyStep.Point(script.Steps[1].Arg(0)));
+        Assert.Null(JourneyStep.Point("UIRoot/a,b"));
+    }
+
+    [Theory]
+    [InlineData("jump 1", "unknown step 'jump'")]
+    [InlineData("tap", "usage: tap TARGET")]
+    [InlineData("expect x sideways", "usage: expect")]
+    [InlineData("type \"open", "unclosed quote")]
+    [InlineData("wait until x maybe", "usage: wait until")]
+    public void Bad_lines_fail_with_file_and_line(string line, string message)
+    {
+        var e = Assert.Throws<JourneyException>(() => JourneyScript.Parse("bad.journey", "\n" + line));
+        Assert.Equal(2, e.Line);
+        Assert.StartsWith("bad.journey:2: ", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+}

@@ -1,0 +1,220 @@
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Rendering;
+
+namespace Dustwell.Engine.Tests.Rendering;
+
+/// <summary>Interface draw lists on the screen: batching, clip rectangles, stencil masks, texture uploads and order.</summary>
+public sealed class OverlayDrawingTests(GlContext gl) : IClassFixture<GlContext>
+{
+    const int W = GlContext.kWidth;
+    const int H = GlContext.kHeight;
+    static readonly Color32 Red = new(255, 0, 0);
+    static readonly Color32 Green = new(0, 255, 0);
+    static readonly Color32 Blue = new(0, 0, 255);
+    static readonly Color32 Black = new(0, 0, 0);
+
+    sealed class Source(int order, Action<DrawList> fill) : IOverlaySource
+    {
+        public int SortingOrder { get; set; } = order;
+
+        public void Fill(DrawList list, int width, int height) => fill(list);
+    }
+
+    static RenderScene SceneWith(params IOverlaySource[] sources)
+    {
+        var scene = new RenderScene();
+        foreach (var s in sources)
+            scene.AddOverlay(s);
+        return scene;
+    }
+
+    static readonly RectF FullUv = new(0, 0, 1, 1);
+
+    [Fact]
+    public void Empty_frame_is_cleared_to_black_and_a_quad_covers_exactly_its_rectangle()
+    {
+        var empty = gl.Frame(new RenderScene());
+        Assert.True(empty.Near(W / 2, H / 2, Black), empty.Describe(W / 2, H / 2));
+
+        var px = gl.Frame(
+            SceneWith(new Source(0, l => l.AddRect(Texture.White, new RectF(20, 10, 40, 30), FullUv, Red)))
+        );
+        Assert.True(px.Near(20, 10, Red), px.Describe(20, 10));
+        Assert.True(px.Near(59, 39, Red), px.Describe(59, 39));
+        Assert.True(px.Near(19, 20, Black), px.Describe(19, 20));
+        Assert.True(px.Near(60, 20, Black), px.Describe(60, 20));
+        Assert.True(px.Near(30, 40, Black), "screen y grows upward: the quad ends at row 39");
+    }
+
+    [Fact]
+    public void Clip_rectangle_limits_drawing_and_later_unclipped_quads_are_whole()
+    {
+        var px = gl.Frame(
+            SceneWith(
+                new Source(
+                    0,
+                    l =>
+                    {
+                        l.Clip = new RectF(40, 30, 20, 20);
+                        l.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, Red);
+                        l.Clip = null;
+                        l.AddRect(Texture.White, new RectF(0, 0, 10, 10), FullUv, Green);
+                    }
+                )
+            )
+        );
+        Assert.True(px.Near(45, 35, Red), px.Describe(45, 35));
+        Assert.True(px.Near(59, 49, Red), px.Describe(59, 49));
+        Assert.True(px.Near(60, 49, Black), px.Describe(60, 49));
+        Assert.True(px.Near(39, 35, Black), px.Describe(39, 35));
+        Assert.True(px.Near(45, 50, Black), px.Describe(45, 50));
+        Assert.True(px.Near(5, 5, Green), "the clip must not leak into the next command");
+    }
+
+    [Fact]
+    public void Stencil_mask_shows_content_only_inside_the_mask_picture_until_erased()
+    {
+        // The mask picture is opaque on its left half and transparent on its right half.
+        var maskPixels = new byte[2 * 1 * 4];
+        maskPixels[0] = maskPixels[1] = maskPixels[2] = maskPixels[3] = 255;
+        var mask = new Texture(2, 1, maskPixels, "mask") { Filter = FilterMode.Point };
+        var mat = new RectF(20, 20, 80, 60); // mask on screen: opaque x 20..59, transparent x 60..99
+        var px = gl.Frame(
+            SceneWith(
+                new Source(
+                    0,
+                    l =>
+                    {
+                        l.Stencil = StencilMode.Write;
+                        l.StencilRef = 1;
+                        l.AddRect(mask, mat, FullUv, Blue);
+                        l.Stencil = StencilMode.Test;
+                        l.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, Red);
+                        l.Stencil = StencilMode.Erase;
+                        l.AddRect(mask, mat, FullUv, Blue);
+                        l.Stencil = StencilMode.Test;
+                        l.AddRect(Texture.White, new RectF(0, 0, W, 10), FullUv, Green);
+                        l.Stencil = StencilMode.None;
+                    }
+                )
+            )
+        );
+        Assert.True(px.Near(30, 50, Red), "content shows inside the opaque half: " + px.Describe(30, 50));
+        Assert.True(px.Near(80, 50, Black), "nothing inside the transparent half: " + px.Describe(80, 50));
+        Assert.True(px.Near(10, 50, Black), "nothing outside the mask: " + px.Describe(10, 50));
+        Assert.True(px.Near(30, 5, Black), "after the erase, masked content shows nowhere: " + px.Describe(30, 5));
+    }
+
+    [Fact]
+    public void Nested_masks_show_content_only_where_both_masks_cover()
+    {
+        var px = gl.Frame(
+            SceneWith(
+                new Source(
+                    0,
+                    l =>
+                    {
+                        l.Stencil = StencilMode.Write;
+                        l.StencilRef = 1;
+                        l.AddRect(Texture.White, new RectF(0, 0, 100, H), FullUv, Black);
+                        l.StencilRef = 2;
+                        l.AddRect(Texture.White, new RectF(50, 0, 110, H), FullUv, Black);
+                        l.Stencil = StencilMode.Test;
+                        l.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, Green);
+                    }
+                )
+            )
+        );
+        Assert.True(px.Near(75, 60, Green), px.Describe(75, 60));
+        Assert.True(px.Near(25, 60, Black), "outer mask only: " + px.Describe(25, 60));
+        Assert.True(px.Near(130, 60, Black), "inner mask outside the outer one: " + px.Describe(130, 60));
+    }
+
+    [Fact]
+    public void Texture_uploads_once_and_again_only_when_its_version_changes()
+    {
+        var pixels = new byte[] { 255, 0, 0, 255 };
+        var texture = new Texture(1, 1, pixels, "swatch");
+        var scene = SceneWith(new Source(0, l => l.AddRect(texture, new RectF(0, 0, W, H), FullUv, Color32.White)));
+
+        var first = gl.Frame(scene);
+        int uploads = gl.Run(() => gl.Renderer.TextureUploads);
+        var again = gl.Frame(scene);
+        Assert.Equal(uploads, gl.Run(() => gl.Renderer.TextureUploads));
+        Assert.True(first.Near(5, 5, Red) && again.Near(5, 5, Red));
+
+        pixels[0] = 0;
+        pixels[2] = 255;
+        var stale = gl.Frame(scene);
+        Assert.True(stale.Near(5, 5, Red), "an edit without a version change is not uploaded");
+        texture.MarkChanged();
+        var fresh = gl.Frame(scene);
+        Assert.True(fresh.Near(5, 5, Blue), fresh.Describe(5, 5));
+        Assert.Equal(uploads + 1, gl.Run(() => gl.Renderer.TextureUploads));
+
+        texture.SetPixels(2, 1, [0, 255, 0, 255, 0, 255, 0, 255]);
+        Assert.True(gl.Frame(scene).Near(5, 5, Green));
+    }
+
+    [Fact]
+    public void Sources_draw_in_ascending_sorting_order_and_equal_orders_in_registration_order()
+    {
+        var top = new Source(10, l => l.AddRect(Texture.White, new RectF(0, 0, 80, H), FullUv, Red));
+        var bottom = new Source(5, l => l.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, Blue));
+        var sameAsTop = new Source(10, l => l.AddRect(Texture.White, new RectF(0, 0, 40, H), FullUv, Green));
+        var scene = SceneWith(top, bottom, sameAsTop);
+        var px = gl.Frame(scene);
+        Assert.True(px.Near(120, 60, Blue), px.Describe(120, 60));
+        Assert.True(px.Near(60, 60, Red), px.Describe(60, 60));
+        Assert.True(px.Near(20, 60, Green), px.Describe(20, 60));
+
+        top.SortingOrder = 1; // now beneath the blue one
+        px = gl.Frame(scene);
+        Assert.True(px.Near(60, 60, Blue), px.Describe(60, 60));
+    }
+
+    [Fact]
+    public void Consecutive_quads_of_one_texture_batch_into_one_draw_and_blend_over_what_is_below()
+    {
+        var stats = gl.Run(() =>
+        {
+            var scene = SceneWith(
+                new Source(
+                    0,
+                    l =>
+                    {
+                        for (int i = 0; i < 50; i++)
+                            l.AddRect(Texture.White, new RectF(i * 3, 0, 2, 2), FullUv, Red);
+                        l.AddRect(Texture.White, new RectF(0, 50, W, 20), FullUv, new Color32(0, 0, 255, 128));
+                    }
+                )
+            );
+            gl.Renderer.Render(scene);
+            return (gl.Renderer.Stats, new Pixels(W, H, gl.Renderer.ReadPixels()));
+        });
+        Assert.Equal(1, stats.Stats.DrawCalls);
+        Assert.True(stats.Item2.Near(10, 60, new Color32(0, 0, 128), 2), stats.Item2.Describe(10, 60));
+    }
+
+    [Fact]
+    public void Grey_material_draws_the_brightness_of_the_colour()
+    {
+        Material grey = gl.Run(() => gl.Renderer.GreyUIMaterial);
+        grey.SetFloat("_GreyBrightness", 1f);
+        var px = gl.Frame(
+            SceneWith(
+                new Source(
+                    0,
+                    l =>
+                    {
+                        l.AddRect(Texture.White, new RectF(0, 0, 80, H), FullUv, Red, grey);
+                        l.AddRect(Texture.White, new RectF(80, 0, 80, H), FullUv, Red);
+                    }
+                )
+            )
+        );
+        var c = px[40, 60];
+        Assert.True(c.R == c.G && c.G == c.B && Math.Abs(c.R - 76) <= 2, px.Describe(40, 60));
+        Assert.True(px.Near(120, 60, Red));
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Physics;
+using Dustwell.Engine.Rendering;
+using Dustwell.Engine.Tests.Core;
+
+namespace Dustwell.Engine.Tests.Rendering;
+
+using Physics = Dustwell.Engine.Physics.Physics;
+
+/// <summary>Ray casts find the nearest collider on the asked layers, with shapes following their node's transform.</summary>
+[Collection("World")]
+public sealed class RaycastTests
+{
+    static BoxCollider Box(string name, Vector3 at, Vector3 size, int layer = 0)
+    {
+        var node = new Node(name) { Position = at, Layer = layer };
+        var box = node.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
+    }
+
+    static SphereCollider Sphere(string name, Vector3 at, float radius, int layer = 0)
+    {
+        var node = new Node(name) { Position = at, Layer = layer };
+        var s = node.AddComponent<SphereCollider>();
+        s.Radius = radius;
+        return s;
+    }
+
+    static readonly Ray AlongZ = new(new Vector3(0, 0, -10), Vector3.UnitZ);
+
+    [Fact]
+    public void Nearest_collider_wins_and_layer_masks_and_distance_limit_apply()
+    {
+        _ = new TestWorld();
+        var far = Box("far", new Vector3(0, 0, 10), Vector3.One * 2, Layers.Ground);
+        var near = Sphere("near", new Vector3(0, 0, 0), 1, Layers.Building);
+        Box("aside", new Vector3(5, 0, -5), Vector3.One);
+
+        Assert.True(Physics.Raycast(AlongZ, out var hit));
+        Assert.Same(near.Node, hit.Node);
+        Assert.Equal(9, hit.Distance, 3);
+        Assert.Equal(new Vector3(0, 0, -1), hit.Point);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+
+        Assert.True(Physics.Raycast(AlongZ, out hit, float.PositiveInfinity, Layers.GetMask("ground")));
+        Assert.Same(far.Node, hit.Node);
+        Assert.Equal(new Vector3(0, 0, 9), hit.Point);
+
+        Assert.False(Physics.Raycast(AlongZ, out _, 8.5f));
+        Assert.False(Physics.Raycast(AlongZ, out _, float.PositiveInfinity, Layers.GetMask("UI")));
+
+        var all = Physics.RaycastAll(AlongZ);
+        Assert.Equal(["near", "far"], all.Select(h => h.Node.Name));
+
+        near.Node.SetActive(false);
+        Assert.True(Physics.Raycast(AlongZ, out hit));
+        Assert.Same(far.Node, hit.Node);
+        Node.Destroy(far);
+        Assert.False(Physics.Raycast(AlongZ, out _));
+    }
+
+    [Fact]
+    public void Box_follows_rotation_and_scale_of_its_node()
+    {
+        _ = new TestWorld();
+        var box = Box("turned", new Vector3(0, 0, 0), new Vector3(1, 1, 1));
+        box.Node.LocalScale = new Vector3(1, 1, 4); // 4 deep along its own z
+        box.Node.EulerAngles = new Vector3(0, 90, 0); // its z now lies along world x
+        var fromLeft = new Ray(new Vector3(-10, 0, 0), Vector3.UnitX);
+        Assert.True(Physics.Raycast(fromLeft, out var hit));
+        Assert.Equal(-2, hit.Point.X, 3);
+        Assert.Equal(8, hit.Distance, 3);
+        Assert.True(Vector3.Distance(-Vector3.UnitX, hit.Normal) < 1e-4f, hit.Normal.ToString());
+        Assert.True(Physics.Raycast(AlongZ, out hit));
+        Assert.Equal(-0.5f, hit.Point.Z, 3);
+        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 0.6f, -10), Vector3.UnitZ), out _));
+    }
+
+    [Fact]
+    public void Mesh_collider_takes_the_bounds_of_the_renderers_mesh()
+    {
+        _ = new TestWorld();
+        var node = new Node("house") { Position = new Vector3(0, 0, 5), Layer = Layers.Building };
+        var r = node.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Box(new Vector3(2, 4, 2), Color32.White, baseAtOrigin: true);
+        node.AddComponent<MeshCollider>();
+        var down = new Ray(new Vector3(0, 10, 5), -Vector3.UnitY);
+        Assert.True(Physics.Raycast(down, out var hit, 100, Layers.GetMask("Building")));
+        Assert.Equal(4, hit.Point.Y, 3);
+        Assert.Same(node, hit.Node);
+    }
+
+    [Fact]
+    public void Ray_through_the_middle_of_the_town_view_hits_the_ground_where_the_camera_looks()
+    {
+        var w = new TestWorld();
+        var camera = DemoScene.TownCamera(w.World);
+        var ground = new Node("Ground") { Layer = Layers.Ground };
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(200, 0.01f, 200);
+        Box("ClickArea", new Vector3(-2.3f, 0, 13.8f), Vector3.One * 100, Layers.UI);
+        var ray = camera.ScreenPointToRay(new Vector2(640, 360));
+        Assert.True(
+            Physics.Raycast(ray, out var hit, camera.FarClipPlane - camera.NearClipPlane, Layers.GetMask("ground"))
+        );
+        Assert.InRange(hit.Point.X, -2.6f, -2.0f);
+        Assert.InRange(hit.Point.Z, 13.5f, 14.1f);
+    }
+
+    [Fact]
+    public void Layers_translate_between_names_and_numbers()
+    {
+        Assert.Equal(5, Layers.NameToLayer("UI"));
+        Assert.Equal("ground", Layers.LayerToName(Layers.Ground));
+        Assert.Equal(-1, Layers.NameToLayer("Ground"));
+        Assert.Equal((1 << Layers.Building) | (1 << Layers.DynamicObject), Layers.GetMask("Building", "DynamicObject"));
+        Assert.Equal(0, Layers.GetMask("nope"));
+    }
+}
