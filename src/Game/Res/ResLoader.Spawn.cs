@@ -12,6 +12,7 @@ public sealed partial class ResLoader
     /// Builds a template's node tree in the world. The interface toolkit puts its own builder here (components,
     /// placement); until then the tree carries names and active flags only.
     /// </summary>
+    // Pending(ui): packaged templates read into the toolkit's node tree and built by its template builder.
     public Func<Template, Node> TemplateFactory { get; set; } = BuildPlainTree;
 
     /// <summary>
