@@ -25,7 +25,6 @@ public sealed class WebFetch : IDisposable
     static readonly HttpClient _client = new(
         new SocketsHttpHandler
         {
-            UseProxy = false,
             AutomaticDecompression = DecompressionMethods.None,
             PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
         }

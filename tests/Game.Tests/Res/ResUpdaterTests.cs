@@ -250,6 +250,9 @@ public sealed class ResUpdaterTests : IDisposable
         Assert.Null(_s.LocalVersion);
         Assert.False(File.Exists(_s.LocalFile(kBig1)));
         Assert.False(File.Exists(_s.TempFile(kBig1)));
+        // Nor did the manifest or the asset list of the unverified patch go in.
+        Assert.False(File.Exists(_s.LocalFile("assetbundles")));
+        Assert.False(File.Exists(_s.LocalFile(AssetList.kFileName)));
         // The local list still says the built-in package: nothing unverified was listed.
         var local = File.Exists(_s.LocalFile(PackageList.kFileName))
             ? PackageList.FromJson(File.ReadAllBytes(_s.LocalFile(PackageList.kFileName)))
