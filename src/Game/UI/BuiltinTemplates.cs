@@ -1,9 +1,8 @@
+using System.Text.Json;
 using Dustwell.Content.Packages;
-using Dustwell.Content.Templates;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using AppContext = Dustwell.Game.App.AppContext;
-using TemplateNode = Dustwell.Content.Templates.TemplateNode;
 
 namespace Dustwell.Game.UI;
 
@@ -31,12 +30,12 @@ public static class BuiltinTemplates
     /// Builds nodes from a template's data. Pending(ui): the interface toolkit's template builder, with components
     /// and placement; until then a tree of names and active flags.
     /// </summary>
-    public static Func<TemplateAsset, Node> factory { get; set; } = BuildPlainTree;
+    public static Func<TemplateNode, Node> factory { get; set; } = BuildPlainTree;
 
     /// <summary>The engine's name for an instance of a template.</summary>
     public static string InstanceName(string templateName) => templateName + "(Clone)";
 
-    static Node BuildPlainTree(TemplateAsset template) => BuildPlain(template.Root, null);
+    static Node BuildPlainTree(TemplateNode template) => BuildPlain(template, null);
 
     static Node BuildPlain(TemplateNode data, Node? parent)
     {
@@ -58,14 +57,14 @@ public interface IBuiltinTemplates
 /// <summary>Built-in templates read from the package folder the application ships with.</summary>
 public sealed class PackagedBuiltinTemplates : IBuiltinTemplates
 {
-    readonly Dictionary<string, TemplateAsset> _loaded = new(StringComparer.Ordinal);
+    readonly Dictionary<string, TemplateNode> _loaded = new(StringComparer.Ordinal);
 
     public Node? Spawn(string name)
     {
         if (!_loaded.TryGetValue(name, out var template))
         {
             var file = Path.Combine(AppContext.launch.builtinFolder, "assetbundles", BuiltinTemplates.kPackage);
-            var asset = BuiltinTemplates.kFolder + name + TemplateAsset.kExtension;
+            var asset = BuiltinTemplates.kFolder + name + Res.AssetDecoders.kTemplateExtension;
             try
             {
                 using var package = PackageReader.Open(file, BuiltinTemplates.kPackage);
@@ -74,9 +73,12 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates
                     Log.Error($"The built-in template {asset} is not in {file}");
                     return null;
                 }
-                template = TemplateAsset.FromJson(bytes);
+                template =
+                    JsonSerializer.Deserialize<TemplateNode>(bytes)
+                    ?? throw new InvalidDataException($"The built-in template {asset} is not a JSON object");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            catch (Exception e)
+                when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
             {
                 Log.Error($"The built-in templates in {file} cannot be read: {e.Message}");
                 return null;

@@ -125,14 +125,7 @@ public sealed class PnlAnnouncementLogic : UIBase<PnlAnnouncementView>
         _fetch = null;
     }
 
-    // Pending(res): ResUpdater.patchRoot, once the updater is on main.
-    static string PatchRoot =>
-        string.Join(
-            "/",
-            AppContext.instance.patchServerURL.TrimEnd('/'),
-            AppContext.launch.platform,
-            "patch_" + ResUpdater.instance.serverVersion
-        );
+    static string PatchRoot => ResUpdater.instance.patchRoot;
 
     IEnumerator<object?> FetchUpdate(int showing)
     {

@@ -40,8 +40,30 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        // Pending(res): UpdaterVer, UpdaterState and UpdaterDownload reach VersionHandler, StateHandler and
-        // DownloadHandler once the updater's event arguments are on main.
+        AddEvtListener(
+            EventDefines.UpdaterVer,
+            a =>
+            {
+                if (a is UpdaterVerArgs version)
+                    VersionHandler(version.appVer);
+            }
+        );
+        AddEvtListener(
+            EventDefines.UpdaterState,
+            a =>
+            {
+                if (a is UpdaterStateArgs state)
+                    StateHandler(state.state);
+            }
+        );
+        AddEvtListener(
+            EventDefines.UpdaterDownload,
+            a =>
+            {
+                if (a is UpdaterDownloadArgs download)
+                    DownloadHandler(download.current, download.total);
+            }
+        );
         AddEvtListener(EventDefines.StartError, ErrorHandler);
         // The first screen must come up whatever its built-in template lacks; a missing part is only noted.
         if (view.btnOK is { } ok)
