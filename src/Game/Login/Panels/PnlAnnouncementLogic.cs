@@ -169,7 +169,7 @@ public sealed class PnlAnnouncementLogic : UIBase<PnlAnnouncementView>
         }
         template.Node.SetActive(false);
         var parent = template.Node.Parent;
-        if (row.GetValueOrDefault("contentKey") is List<string> keys)
+        if (row.GetValueOrDefault("contentKey") is string[] keys)
             foreach (var key in keys)
             {
                 var copy = Node.Instantiate(template.Node, parent);

@@ -152,9 +152,11 @@ public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
         var login = context.dataMgr.GetData<LoginData>();
         if (!result.value)
         {
-            if (_switchTo?.status == ServerEnum.kUnopened)
-                LoginTexts.Prompt("serverService");
+            // Abandoning the session releases every panel, a prompt on its way included; the prompt comes after.
+            bool closed = _switchTo?.status == ServerEnum.kUnopened;
             login.ShowRelogin();
+            if (closed)
+                LoginTexts.Prompt("serverService");
             return;
         }
         // The release drops the server data; the new session needs the list, the host and the server log, which

@@ -40,7 +40,13 @@ sealed class LoginWorld : IDisposable
     public readonly List<string> Events = [];
     public bool Quit;
 
-    public LoginWorld(IReadOnlyList<GameHostInfo>? hosts = null, string? guest = null, bool withInterface = true)
+    /// <param name="patchUrl">Where the channel list points the patch host; none keeps the local server's.</param>
+    public LoginWorld(
+        IReadOnlyList<GameHostInfo>? hosts = null,
+        string? guest = null,
+        bool withInterface = true,
+        string? patchUrl = null
+    )
     {
         Server = LocalServerHost.Start(
             new LocalServerOptions
@@ -60,7 +66,7 @@ sealed class LoginWorld : IDisposable
         {
             dataFolder = UI.Folder,
             builtinFolder = UI.Folder,
-            channelListUrl = Server.Addresses.ChannelListUrl,
+            channelListUrl = patchUrl is null ? Server.Addresses.ChannelListUrl : ChannelList(patchUrl),
             language = "en",
         };
         Log.Written += _log.Enqueue;
@@ -94,6 +100,22 @@ sealed class LoginWorld : IDisposable
         ResUpdater.instance.serverVersion = Server.Patch.CurrentVersion;
         if (withInterface)
             UI.UI.Init();
+    }
+
+    /// <summary>A channel list file that names the local server's list and another patch host.</summary>
+    string ChannelList(string patchUrl)
+    {
+        var file = Path.Combine(_serverFolder, "channel.json");
+        Directory.CreateDirectory(_serverFolder);
+        File.WriteAllText(
+            file,
+            "{\"release\":{\"game\":\""
+                + Server.Addresses.ServerListUrl
+                + "\",\"patch\":\""
+                + patchUrl
+                + "\"},\"platform\":{\"win64\":{}}}"
+        );
+        return new Uri(file).AbsoluteUri;
     }
 
     public static T Data<T>()
