@@ -96,9 +96,9 @@ public sealed class PnlEmailLoginLogic : EmailPanelBase<PnlEmailLoginView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        SetOnClick(view.btnLogin, OnClickLogin);
-        SetOnClick(view.btnForgetPsw, () => UIManager.instance.ShowPanel<PnlForgetPwdLogic>(UIPanelID.ForgetPwd));
-        SetOnClick(view.btnClose, Close);
+        AddClick(view.btnLogin, OnClickLogin);
+        AddClick(view.btnForgetPsw, () => UIManager.instance.ShowPanel<PnlForgetPwdLogic>(UIPanelID.ForgetPwd));
+        AddClick(view.btnClose, Close);
         AddEvtListener(EventDefines.ChangeLoginSuccess, _ => Close());
     }
 
@@ -219,9 +219,9 @@ public sealed class PnlBindEmailLogic : EmailCodePanelBase<PnlBindEmailView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        SetOnClick(view.btnSendEmail, OnClickSend);
-        SetOnClick(view.btnBind1, OnClickBind);
-        SetOnClick(view.btnClose, Close);
+        AddClick(view.btnSendEmail, OnClickSend);
+        AddClick(view.btnBind1, OnClickBind);
+        AddClick(view.btnClose, Close);
         AddEvtListener(
             EventDefines.BindAccountSuccess,
             _ =>
@@ -280,9 +280,9 @@ public sealed class PnlForgetPwdLogic : EmailCodePanelBase<PnlForgetPwdView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        SetOnClick(view.btnSendEmail, OnClickSend);
-        SetOnClick(view.btnOk, OnClickOk);
-        SetOnClick(view.btnClose, Close);
+        AddClick(view.btnSendEmail, OnClickSend);
+        AddClick(view.btnOk, OnClickOk);
+        AddClick(view.btnClose, Close);
         AddEvtListener(
             EventDefines.ResetPwdSuccess,
             _ =>
@@ -337,8 +337,8 @@ public sealed class PnlChangePwdLogic : EmailPanelBase<PnlChangePwdView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        SetOnClick(view.btnConfirm, OnClickConfirm);
-        SetOnClick(view.btnClose, Close);
+        AddClick(view.btnConfirm, OnClickConfirm);
+        AddClick(view.btnClose, Close);
         AddEvtListener(
             EventDefines.ResetPwdSuccess,
             _ =>

@@ -26,10 +26,10 @@ public sealed class PnlAccountManageLogic : UIBase<PnlAccountManageView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        SetOnClick(view.btnBind, OnClickBind);
-        SetOnClick(view.btnChange, OnClickChange);
-        SetOnClick(view.btnChangePwd, OnClickChangePwd);
-        SetOnClick(view.btnCloseBinding, Close);
+        AddClick(view.btnBind, OnClickBind);
+        AddClick(view.btnChange, OnClickChange);
+        AddClick(view.btnChangePwd, OnClickChangePwd);
+        AddClick(view.btnCloseBinding, Close);
         AddEvtListener(EventDefines.BindAccountSuccess, _ => UpdateView());
         AddEvtListener(EventDefines.ChangeLoginSuccess, _ => UpdateView());
     }
@@ -161,10 +161,10 @@ public sealed class PnlAccountPlatformLogic : UIBase<PnlAccountPlatformView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        SetOnClick(view.btnBind1, () => Social(OptionEnum.kBindFB));
-        SetOnClick(view.btnBind2, () => Social(OptionEnum.kBindGoogle));
-        SetOnClick(view.btnBind3, OnClickEmail);
-        SetOnClick(view.btnCloseBinding, Close);
+        AddClick(view.btnBind1, () => Social(OptionEnum.kBindFB));
+        AddClick(view.btnBind2, () => Social(OptionEnum.kBindGoogle));
+        AddClick(view.btnBind3, OnClickEmail);
+        AddClick(view.btnCloseBinding, Close);
         AddEvtListener(EventDefines.BindAccountSuccess, _ => Close());
         AddEvtListener(EventDefines.ChangeLoginSuccess, _ => Close());
     }

@@ -52,7 +52,7 @@ public sealed class PnlAnnouncementLogic : UIBase<PnlAnnouncementView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        SetOnClick(view.btnOK, OnClickOK);
+        AddClick(view.btnOK, OnClickOK);
     }
 
     public override void OnShow(bool show)

@@ -37,8 +37,8 @@ public sealed class PnlEnterGameLogic : UIBase<PnlEnterGameView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        SetOnClick(view.btnLogin, OnClickBtnLogin);
-        SetOnClick(view.btnAnno, OnClickBtnAnnoucement);
+        AddClick(view.btnLogin, OnClickBtnLogin);
+        AddClick(view.btnAnno, OnClickBtnAnnoucement);
         AddEvtListener(EventDefines.SDKLogin, OnSDKLogin);
         AddEvtListener(EventDefines.LoginUnauthorized, OnLoginUnauthorized);
         AddEvtListener(EventDefines.ConnectSucceed, OnConnectSucceed);

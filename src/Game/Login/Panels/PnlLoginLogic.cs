@@ -33,9 +33,9 @@ public sealed class PnlLoginLogic : UIBase<PnlLoginView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        SetOnClick(view.btnLogin, OnClickBtnLogin);
-        SetOnClick(view.btnRegister, OnClickBtnReg);
-        SetOnClick(view.btnForgetPsw, OnClickBtnForgetPsw);
+        AddClick(view.btnLogin, OnClickBtnLogin);
+        AddClick(view.btnRegister, OnClickBtnReg);
+        AddClick(view.btnForgetPsw, OnClickBtnForgetPsw);
     }
 
     void OnClickBtnLogin()

@@ -65,8 +65,8 @@ public sealed class PnlReloginDlgLogic : UIBase<PnlReloginDlgView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        SetOnClick(view.btnMiddle, OnClickMiddle);
-        SetOnClick(view.btnRight, OnClickRight);
+        AddClick(view.btnMiddle, OnClickMiddle);
+        AddClick(view.btnRight, OnClickRight);
     }
 
     public override void OnInit()

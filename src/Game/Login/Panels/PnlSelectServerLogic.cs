@@ -44,7 +44,7 @@ public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        SetOnClick(view.btnClose, Close);
+        AddClick(view.btnClose, Close);
     }
 
     public override void OnInit()

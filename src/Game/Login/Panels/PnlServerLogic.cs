@@ -45,9 +45,9 @@ public sealed class PnlServerLogic : UIBase<PnlServerView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        SetOnClick(view.btnSelect, OnClickSelect);
-        SetOnClick(view.btnEnter, Enter);
-        SetOnClick(view.btnClose, () => view.negoSelectServer?.SetActive(false));
+        AddClick(view.btnSelect, OnClickSelect);
+        AddClick(view.btnEnter, Enter);
+        AddClick(view.btnClose, () => view.negoSelectServer?.SetActive(false));
     }
 
     public override void ReleaseEvent()

@@ -67,7 +67,7 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
         AddEvtListener(EventDefines.StartError, ErrorHandler);
         // The first screen must come up whatever its built-in template lacks; a missing part is only noted.
         if (view.btnOK is { } ok)
-            SetOnClick(ok, OnErrorOK);
+            AddClick(ok, OnErrorOK);
         else
             Log.Warning("start screen: the template has no error button");
         if (view.richTextError is { } error)

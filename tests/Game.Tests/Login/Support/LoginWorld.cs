@@ -38,6 +38,14 @@ sealed class LoginWorld : IDisposable
     public readonly DesktopStore Store;
     public readonly StoreDialogs Dialogs = new();
     public readonly List<string> Events = [];
+
+    /// <summary>Every request the game made of the store: the method and its arguments.</summary>
+    public readonly ConcurrentQueue<(string Method, object[] Args)> Calls = new();
+
+    /// <summary>The requests of a method, as texts of their arguments joined by "|".</summary>
+    public List<string> CallsOf(string method) =>
+        [.. Calls.Where(c => c.Method == method).Select(c => string.Join("|", c.Args))];
+
     public bool Quit;
 
     /// <param name="patchUrl">Where the channel list points the patch host; none keeps the local server's.</param>
@@ -45,7 +53,8 @@ sealed class LoginWorld : IDisposable
         IReadOnlyList<GameHostInfo>? hosts = null,
         string? guest = null,
         bool withInterface = true,
-        string? patchUrl = null
+        string? patchUrl = null,
+        IReadOnlyList<HostGroupInfo>? groups = null
     )
     {
         Server = LocalServerHost.Start(
@@ -56,6 +65,7 @@ sealed class LoginWorld : IDisposable
                 HeldClock = StandIn.kStart,
                 StoreKey = kStoreKey,
                 Hosts = hosts ?? GameHostInfo.Defaults,
+                Groups = groups ?? HostGroupInfo.Defaults,
             }
         );
         UI = new UIWorld(initUI: false);
@@ -81,7 +91,7 @@ sealed class LoginWorld : IDisposable
                 Quit = () => Quit = true,
             }
         );
-        SDKManager.storeHost = Store;
+        SDKManager.storeHost = new RecordingHost(Store, Calls);
         var context = AppContext.instance;
         context.InitRoot();
         AppSettings.instance.Init();
@@ -222,6 +232,13 @@ sealed class LoginWorld : IDisposable
             ?? throw new InvalidOperationException(path + " has no text");
     }
 
+    /// <summary>The text in a field of a panel, once it is visible.</summary>
+    public string InputAt(UIPanelID id, string path)
+    {
+        RunUntil(() => Visible(id, path), $"{id}/{path} to show");
+        return Node(id, path).GetComponent<InputField>()!.Text;
+    }
+
     /// <summary>Taps a control of a panel through the hit test, once it is visible (a panel may still be loading).</summary>
     public void Tap(UIPanelID id, string path)
     {
@@ -302,6 +319,18 @@ sealed class LoginWorld : IDisposable
 
         public void LoadAssetAsync<T>(string path, Action<T?> callback)
             where T : class => loader.LoadAssetAsync(path, callback);
+    }
+
+    /// <summary>The store as the bridge sees it, noting every request before handing it on.</summary>
+    sealed class RecordingHost(ISdkHost inner, ConcurrentQueue<(string, object[])> calls) : ISdkHost
+    {
+        public void Attach(ISdkReceiver receiver) => inner.Attach(receiver);
+
+        public void Call(string method, params object[] args)
+        {
+            calls.Enqueue((method, args));
+            inner.Call(method, args);
+        }
     }
 
     /// <summary>The store's own windows: codes it "mails" are kept for the test to type.</summary>
