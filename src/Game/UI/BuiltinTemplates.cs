@@ -3,7 +3,6 @@ using Dustwell.Content.Templates;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using AppContext = Dustwell.Game.App.AppContext;
-using TemplateNode = Dustwell.Content.Templates.TemplateNode;
 
 namespace Dustwell.Game.UI;
 
@@ -27,25 +26,11 @@ public static class BuiltinTemplates
     /// <summary>Where built-in templates come from; tests put their own here.</summary>
     public static IBuiltinTemplates source { get; set; } = new PackagedBuiltinTemplates();
 
-    /// <summary>
-    /// Builds nodes from a template's data. Pending(ui): the interface toolkit's template builder, with components
-    /// and placement; until then a tree of names and active flags.
-    /// </summary>
-    public static Func<TemplateAsset, Node> factory { get; set; } = BuildPlainTree;
+    /// <summary>Builds nodes from a template's data.</summary>
+    public static Func<TemplateAsset, Node> factory { get; set; } = UITemplateFactory.Build;
 
     /// <summary>The engine's name for an instance of a template.</summary>
     public static string InstanceName(string templateName) => templateName + "(Clone)";
-
-    static Node BuildPlainTree(TemplateAsset template) => BuildPlain(template.Root, null);
-
-    static Node BuildPlain(TemplateNode data, Node? parent)
-    {
-        var node = new Node(data.Name, parent);
-        foreach (var child in data.Children)
-            BuildPlain(child, node);
-        node.SetActive(data.Active);
-        return node;
-    }
 }
 
 /// <summary>Makes an instance of a built-in template by name, at once.</summary>
@@ -83,8 +68,6 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates
             }
             _loaded[name] = template;
         }
-        var instance = BuiltinTemplates.factory(template);
-        instance.Name = BuiltinTemplates.InstanceName(template.Name);
-        return instance;
+        return BuiltinTemplates.factory(template);
     }
 }
