@@ -1,6 +1,8 @@
 using Dustwell.Content.Packages;
+using Dustwell.Content.Patch;
 using Dustwell.Content.Templates;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
 using Dustwell.Game.App;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -26,8 +28,8 @@ public static class BuiltinTemplates
     /// <summary>Where built-in templates come from; tests put their own here.</summary>
     public static IBuiltinTemplates source { get; set; } = new PackagedBuiltinTemplates();
 
-    /// <summary>Builds nodes from a template's data.</summary>
-    public static Func<TemplateAsset, Node> factory { get; set; } = UITemplateFactory.Build;
+    /// <summary>Builds nodes from a template's data, with pictures from the given look-up.</summary>
+    public static Func<TemplateAsset, Func<string, Sprite?>, Node> factory { get; set; } = UITemplateFactory.Build;
 
     /// <summary>The engine's name for an instance of a template.</summary>
     public static string InstanceName(string templateName) => templateName + "(Clone)";
@@ -40,34 +42,68 @@ public interface IBuiltinTemplates
     Node? Spawn(string name);
 }
 
-/// <summary>Built-in templates read from the package folder the application ships with.</summary>
-public sealed class PackagedBuiltinTemplates : IBuiltinTemplates
+/// <summary>
+/// Built-in templates read from the package folder the application ships with, their pictures from the same folder:
+/// no loader exists yet when they are needed.
+/// </summary>
+public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IDisposable
 {
     readonly Dictionary<string, TemplateAsset> _loaded = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    readonly Dictionary<string, PackageReader> _open = new(StringComparer.Ordinal);
+    AssetList? _assets;
+
+    static string Folder => Path.Combine(AppContext.launch.builtinFolder, "assetbundles");
 
     public Node? Spawn(string name)
     {
         if (!_loaded.TryGetValue(name, out var template))
         {
-            var file = Path.Combine(AppContext.launch.builtinFolder, "assetbundles", BuiltinTemplates.kPackage);
             var asset = BuiltinTemplates.kFolder + name + TemplateAsset.kExtension;
-            try
+            if (Read(asset) is not { } bytes)
             {
-                using var package = PackageReader.Open(file, BuiltinTemplates.kPackage);
-                if (!package.TryRead(asset, out var bytes))
-                {
-                    Log.Error($"The built-in template {asset} is not in {file}");
-                    return null;
-                }
-                template = TemplateAsset.FromJson(bytes);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-            {
-                Log.Error($"The built-in templates in {file} cannot be read: {e.Message}");
+                Log.Error($"The built-in template {asset} is not in {Folder}");
                 return null;
             }
-            _loaded[name] = template;
+            _loaded[name] = template = TemplateAsset.FromJson(bytes);
         }
-        return BuiltinTemplates.factory(template);
+        return BuiltinTemplates.factory(template, Sprite);
+    }
+
+    /// <summary>A picture of the built-in set, or none.</summary>
+    public Sprite? Sprite(string path)
+    {
+        if (!_sprites.TryGetValue(path, out var sprite))
+            _sprites[path] = sprite = Read(path) is { } png ? UISprites.Decode(path, png) : null;
+        return sprite;
+    }
+
+    /// <summary>The bytes of an asset of the built-in set, found through its asset list.</summary>
+    public byte[]? Read(string assetPath)
+    {
+        try
+        {
+            _assets ??= AssetList.FromJson(File.ReadAllBytes(Path.Combine(Folder, AssetList.kFileName)));
+            if (!_assets.Files.TryGetValue(assetPath.ToLowerInvariant(), out var package))
+                return null;
+            if (!_open.TryGetValue(package, out var reader))
+                _open[package] = reader = PackageReader.Open(Path.Combine(Folder, package), package);
+            foreach (var name in reader.Names)
+                if (string.Equals(name, assetPath, StringComparison.OrdinalIgnoreCase))
+                    return reader.Read(name);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"The built-in packages in {Folder} cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var reader in _open.Values)
+            reader.Dispose();
+        _open.Clear();
     }
 }

@@ -13,7 +13,7 @@ namespace Dustwell.Game.UI;
 /// <summary>
 /// Makes nodes from an interface template as the content build packs it: placement turned from the sources' y-down
 /// rectangles into the toolkit's y-up ones, components made from their template values, text keys localized (and
-/// kept, so a text follows its key), pictures found through <see cref="sprites"/>. A template names only components
+/// kept, so a text follows its key), pictures found by the caller's look-up. A template names only components
 /// the content schema knows; references between nodes (a slider's fill, a scroll view's content) are paths from the
 /// template's root and are resolved once the whole tree exists.
 /// </summary>
@@ -22,24 +22,18 @@ public static class UITemplateFactory
     /// <summary>Texts shrink to fit down to this size, never below (or below their own size when it is smaller).</summary>
     public const int kMinTextSize = 16;
 
-    /// <summary>
-    /// Finds a picture by asset path. Pending(res): the resource loader's decoded pictures; until then none, and
-    /// images show their colour.
-    /// </summary>
-    public static Func<string, Sprite?> sprites { get; set; } = _ => null;
-
     /// <summary>A new instance of the template, its root named as the engine names instances.</summary>
-    public static Node Build(TemplateAsset template)
+    public static Node Build(TemplateAsset template, Func<string, Sprite?> sprites)
     {
         var links = new List<Action<Node>>();
-        var root = BuildNode(template.Root, null, links);
+        var root = BuildNode(template.Root, null, sprites, links);
         root.Name = BuiltinTemplates.InstanceName(template.Name);
         foreach (var link in links)
             link(root);
         return root;
     }
 
-    static Node BuildNode(TemplateNode data, Node? parent, List<Action<Node>> links)
+    static Node BuildNode(TemplateNode data, Node? parent, Func<string, Sprite?> sprites, List<Action<Node>> links)
     {
         var node = UINode.Create(data.Name, parent);
         var rect = node.Rect();
@@ -53,14 +47,14 @@ public static class UITemplateFactory
         // The node stays inactive while its components and children are made, so their hooks see them complete.
         node.SetActive(false);
         foreach (var component in data.Components)
-            AddComponent(node, component, links);
+            AddComponent(node, component, sprites, links);
         foreach (var child in data.Children)
-            BuildNode(child, node, links);
+            BuildNode(child, node, sprites, links);
         node.SetActive(data.Active);
         return node;
     }
 
-    static void AddComponent(Node node, TemplateComponent c, List<Action<Node>> links)
+    static void AddComponent(Node node, TemplateComponent c, Func<string, Sprite?> sprites, List<Action<Node>> links)
     {
         var p = c.Properties;
         switch (c.Type)
@@ -176,7 +170,7 @@ public static class UITemplateFactory
 
     static Sprite? LogMissing(string path)
     {
-        Log.Warning($"No picture {path} for an interface template");
+        Log.Error($"No picture {path} for an interface template");
         return null;
     }
 

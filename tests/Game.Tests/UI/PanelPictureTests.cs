@@ -50,9 +50,9 @@ public sealed class PanelPictureTests
         Assert.True(Near(At(dialog, 400, 450), new Color32(0xD6, 0xB8, 0x83), 40), $"well {At(dialog, 400, 450)}");
         Assert.True(Darker(At(dialog, 100, 100), At(start, 100, 100)), "the background is not dimmed");
         // Its primary button is turquoise, its secondary one wood.
-        var secondary = At(dialog, 640 - 192, 360 - 200 + 32 + 40);
+        var secondary = At(dialog, 640 - 192, 360 - 200 + 32 + 32);
         Assert.True(secondary.R > secondary.G && secondary.G > secondary.B, $"secondary button {secondary}");
-        var button = At(dialog, 640 + 192, 360 - 200 + 32 + 40);
+        var button = At(dialog, 640 + 192, 360 - 200 + 32 + 32);
         Assert.True(button.G > button.R && button.B > button.R, $"primary button {button}");
         // The bar of the loading screen is filled from its left end: gold on the left, dark on the right.
         var loading = shots[6].Pixels;
@@ -75,115 +75,107 @@ public sealed class PanelPictureTests
         using var renderer = new Renderer(host);
         using var w = new UIWorld(initUI: false);
         using var content = new BuiltContent();
-        var oldSprites = UITemplateFactory.sprites;
+        using var builtins = new PackagedBuiltinTemplates();
         ObjectBase.loader = content;
-        BuiltinTemplates.source = new PackagedBuiltinTemplates();
-        UITemplateFactory.sprites = content.Sprite;
+        BuiltinTemplates.source = builtins;
         AppContext.launch = new AppLaunch { builtinFolder = content.BuiltinFolder, dataFolder = w.Folder };
         Directory.CreateDirectory(kFolder);
         var shots = new List<Shot>();
-        try
-        {
-            w.Text.LoadBaseLang("en");
-            var ui = w.UI;
-            ui.Init();
-            w.Frames(2);
+        w.Text.LoadBaseLang("en");
+        var ui = w.UI;
+        ui.Init();
+        w.Frames(2);
 
-            Shot Take(string name)
+        Shot Take(string name)
+        {
+            w.Frames(3);
+            renderer.Render(RenderScene.Of(w.World));
+            renderer.Screenshot(Path.Combine(kFolder, name + ".png"));
+            var shot = new Shot(name, renderer.ReadPixels());
+            shots.Add(shot);
+            return shot;
+        }
+
+        // The start screen while a patch downloads; then with a start error.
+        ui.ShowNetConnectingUI(false);
+        var start = ui.GetPanel<UIBase>(UIPanelID.StartBG)!.mod!;
+        start.Find("infoRoot/negoVersion/textAppVer")!.GetComponent<Text>()!.Value = "1.2.3.45";
+        start.Find("infoRoot/negoState/textState")!.GetComponent<Text>()!.Value = "Downloading the new patch…";
+        start.Find("infoRoot/negoState/proDownload")!.GetComponent<Slider>()!.Value = 50;
+        start.Find("infoRoot/negoState/textProgress")!.GetComponent<Text>()!.Value = "1.50M / 3.00M";
+        start.Find("infoRoot/negoError")!.SetActive(false);
+        Take("PnlStartBG");
+        start.Find("infoRoot/negoState")!.SetActive(false);
+        start.Find("infoRoot/negoError")!.SetActive(true);
+        start.Find("infoRoot/negoError/richTextError")!.GetComponent<Text>()!.Value =
+            "The server list could not be reached. Check the connection and start again.";
+        Take("PnlStartBG_error");
+        start.Find("infoRoot/negoError")!.SetActive(false);
+        start.Find("infoRoot/negoState")!.SetActive(true);
+
+        ui.ShowNetConnectingUI(true);
+        Take("PnlNetConnecting");
+        ui.ShowNetConnectingUI(false);
+
+        var text = Localization.instance;
+        UIUtil.NewConfirmDlg(
+            new ConfirmDlg
             {
-                w.Frames(3);
-                renderer.Render(RenderScene.Of(w.World));
-                renderer.Screenshot(Path.Combine(kFolder, name + ".png"));
-                var shot = new Shot(name, renderer.ReadPixels());
-                shots.Add(shot);
-                return shot;
+                titleStr = "Switch server",
+                contentStr =
+                    "Leave Dusty Gulch and ride to Copper Creek? The town you leave keeps working while you are away.",
+                leftBtnStr = text.GetValue("no"),
+                rightBtnStr = text.GetValue("yes"),
             }
+        );
+        Take("PnlConfirmDlg");
+        ui.ClosePanel(UIPanelID.ConfirmDlg);
 
-            // The start screen while a patch downloads; then with a start error.
-            ui.ShowNetConnectingUI(false);
-            var start = ui.GetPanel<UIBase>(UIPanelID.StartBG)!.mod!;
-            start.Find("infoRoot/negoVersion/textAppVer")!.GetComponent<Text>()!.Value = "1.2.3.45";
-            start.Find("infoRoot/negoState/textState")!.GetComponent<Text>()!.Value = "Downloading the new patch…";
-            start.Find("infoRoot/negoState/proDownload")!.GetComponent<Slider>()!.Value = 50;
-            start.Find("infoRoot/negoState/textProgress")!.GetComponent<Text>()!.Value = "1.50M / 3.00M";
-            start.Find("infoRoot/negoError")!.SetActive(false);
-            Take("PnlStartBG");
-            start.Find("infoRoot/negoState")!.SetActive(false);
-            start.Find("infoRoot/negoError")!.SetActive(true);
-            start.Find("infoRoot/negoError/richTextError")!.GetComponent<Text>()!.Value =
-                "The server list could not be reached. Check the connection and start again.";
-            Take("PnlStartBG_error");
-            start.Find("infoRoot/negoError")!.SetActive(false);
-            start.Find("infoRoot/negoState")!.SetActive(true);
+        UIUtil.AddMultiplePromptMsg(
+            UIUtil.PromptMsg("The gift code has been used already."),
+            UIUtil.PromptMultiImgMsg("gold", "Gold", "+1,200"),
+            UIUtil.PromptMsg("Saloon upgraded to level 5")
+        );
+        w.Run(0.5);
+        Take("PnlMultiplePromptMsg");
+        ui.ClosePanel(UIPanelID.MultiplePromptMsg);
 
-            ui.ShowNetConnectingUI(true);
-            Take("PnlNetConnecting");
-            ui.ShowNetConnectingUI(false);
-
-            var text = Localization.instance;
-            UIUtil.NewConfirmDlg(
-                new ConfirmDlg
-                {
-                    titleStr = "Switch server",
-                    contentStr =
-                        "Leave Dusty Gulch and ride to Copper Creek? The town you leave keeps working while you are away.",
-                    leftBtnStr = text.GetValue("no"),
-                    rightBtnStr = text.GetValue("yes"),
-                }
-            );
-            Take("PnlConfirmDlg");
-            ui.ClosePanel(UIPanelID.ConfirmDlg);
-
-            UIUtil.AddMultiplePromptMsg(
-                UIUtil.PromptMsg("The gift code has been used already."),
-                UIUtil.PromptMultiImgMsg("gold", "Gold", "+1,200"),
-                UIUtil.PromptMsg("Saloon upgraded to level 5")
-            );
-            w.Run(0.5);
-            Take("PnlMultiplePromptMsg");
-            ui.ClosePanel(UIPanelID.MultiplePromptMsg);
-
-            var help = ui.ShowPanel<PnlInstructionLogic>(UIPanelID.Instruction)!;
-            help.SetParam(
-                new IntrustionArgs(
-                    "How dispatch works",
-                    string.Join(
-                        "\n\n",
-                        "Send heroes to a building to raise its output. Each hero adds the output of their nature; two heroes who like each other add a bonus.",
-                        "A building holds as many heroes as its level allows. Heroes on a task or in a battle cannot be sent.",
-                        "Tap a hero on the building to call them back. Output is collected from the bubble over the building.",
-                        "Relations grow while heroes work side by side. When a relation is ready, a ceremony seals it."
-                    )
+        var help = ui.ShowPanel<PnlInstructionLogic>(UIPanelID.Instruction)!;
+        help.SetParam(
+            new IntrustionArgs(
+                "How dispatch works",
+                string.Join(
+                    "\n\n",
+                    "Send heroes to a building to raise its output. Each hero adds the output of their nature; two heroes who like each other add a bonus.",
+                    "A building holds as many heroes as its level allows. Heroes on a task or in a battle cannot be sent.",
+                    "Tap a hero on the building to call them back. Output is collected from the bubble over the building.",
+                    "Relations grow while heroes work side by side. When a relation is ready, a ceremony seals it."
                 )
-            );
-            Take("PnlInstruction");
-            ui.ClosePanel(UIPanelID.Instruction);
+            )
+        );
+        Take("PnlInstruction");
+        ui.ClosePanel(UIPanelID.Instruction);
 
-            var loading = ui.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)!;
-            loading.SetData(LoadingStyle.NormalLoading);
-            w.Frames(60);
-            Take("PnlLoadingUI");
-            ui.ClosePanel(UIPanelID.LoadingUI);
+        var loading = ui.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)!;
+        loading.SetData(LoadingStyle.NormalLoading);
+        w.Frames(60);
+        Take("PnlLoadingUI");
+        ui.ClosePanel(UIPanelID.LoadingUI);
 
-            text.LoadBaseLang("zh-cn");
-            UIUtil.NewConfirmDlg(
-                new ConfirmDlg
-                {
-                    titleStr = "切换服务器",
-                    contentStr = "离开尘土峡谷，前往铜溪镇？你离开后，小镇仍会照常运转。",
-                    leftBtnStr = text.GetValue("no"),
-                    rightBtnStr = text.GetValue("yes"),
-                }
-            );
-            Take("PnlConfirmDlg_zh");
-            ui.ClosePanel(UIPanelID.ConfirmDlg);
-            // The bar's glow effect is not among the content yet.
-            w.Errors.RemoveAll(e => e.Contains("Effects/Ui", StringComparison.Ordinal));
-        }
-        finally
-        {
-            UITemplateFactory.sprites = oldSprites;
-        }
+        text.LoadBaseLang("zh-cn");
+        UIUtil.NewConfirmDlg(
+            new ConfirmDlg
+            {
+                titleStr = "切换服务器",
+                contentStr = "离开尘土峡谷，前往铜溪镇？你离开后，小镇仍会照常运转。",
+                leftBtnStr = text.GetValue("no"),
+                rightBtnStr = text.GetValue("yes"),
+            }
+        );
+        Take("PnlConfirmDlg_zh");
+        ui.ClosePanel(UIPanelID.ConfirmDlg);
+        // The bar's glow effect is not among the content yet.
+        w.Errors.RemoveAll(e => e.Contains("Effects/Ui", StringComparison.Ordinal));
         return shots;
     }
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Dustwell.Content.Art;
 using Dustwell.Content.Packages;
 using Dustwell.Content.Patch;
 using Dustwell.Content.Templates;
@@ -90,14 +89,7 @@ public sealed class BuiltContent : IObjectLoader, IDisposable
     {
         if (_sprites.TryGetValue(path, out var known))
             return known;
-        Sprite? sprite = null;
-        if (ReadAsset(path) is { } png)
-        {
-            var (w, h, rgba) = PngReader.Read(png);
-            var border = SpriteBorder.TryRead(png, out var b) ? new BorderF(b.Left, b.Bottom, b.Right, b.Top) : default;
-            sprite = new Sprite(new Texture(w, h, rgba, path), null, border, path);
-        }
-        return _sprites[path] = sprite;
+        return _sprites[path] = ReadAsset(path) is { } png ? UISprites.Decode(path, png) : null;
     }
 
     public TemplateAsset? Template(string path) =>
@@ -105,7 +97,7 @@ public sealed class BuiltContent : IObjectLoader, IDisposable
 
     public void SpawnObjectAsync(string path, Func<Node?, bool> onLoaded, bool usePool)
     {
-        var node = Template(path) is { } template ? UITemplateFactory.Build(template) : null;
+        var node = Template(path) is { } template ? UITemplateFactory.Build(template, Sprite) : null;
         if (!onLoaded(node) && node.IsAlive())
             Node.Destroy(node);
     }

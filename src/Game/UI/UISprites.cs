@@ -1,12 +1,33 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Dustwell.Content.Art;
+using Dustwell.Engine.Graphics;
+using Dustwell.Game.Res;
 
-namespace Dustwell.Game.Tests.UI;
+namespace Dustwell.Game.UI;
 
 /// <summary>
-/// Reads the pictures the content build writes (8-bit RGBA or RGB, not interlaced) into RGBA rows from the bottom up,
-/// as textures hold them, so that tests can draw the real art.
+/// The pictures of interface templates: the PNG files the content build writes (8-bit RGBA or RGB, not interlaced),
+/// decoded into textures with their nine-slice borders, wherever they are read from (the loader's packages or the
+/// built-in set).
 /// </summary>
+public static class UISprites
+{
+    public const string kExtension = ".png";
+
+    /// <summary>Teaches the resource loader to hand out pictures as sprites.</summary>
+    public static void Register() => AssetDecoders.Register(kExtension, typeof(Sprite), Decode);
+
+    /// <summary>A sprite of a picture's bytes; runs on any thread.</summary>
+    public static Sprite Decode(string path, byte[] png)
+    {
+        var (w, h, rgba) = PngReader.Read(png);
+        var border = SpriteBorder.TryRead(png, out var b) ? new BorderF(b.Left, b.Bottom, b.Right, b.Top) : default;
+        return new Sprite(new Texture(w, h, rgba, path), null, border, path);
+    }
+}
+
+/// <summary>Reads a PNG file into RGBA rows from the bottom up, as textures hold them.</summary>
 public static class PngReader
 {
     public static (int Width, int Height, byte[] Rgba) Read(ReadOnlySpan<byte> png)
