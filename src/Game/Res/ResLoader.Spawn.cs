@@ -1,5 +1,4 @@
 using Dustwell.Engine.Core;
-using Dustwell.Engine.Graphics;
 using Dustwell.Game.App;
 using Dustwell.Game.UI;
 
@@ -11,12 +10,12 @@ public sealed partial class ResLoader
     public TemplatePool templatePool { get; private set; } = null!;
 
     /// <summary>
-    /// Builds a template's node tree in the world: the interface's builder, with pictures from this loader; the
+    /// Builds a template's node tree in the world: the interface's builder, with the assets of this loader; the
     /// instance is named as the engine names copies ("PnlMain(Clone)").
     /// </summary>
     public Func<Template, Node> TemplateFactory { get; set; }
 
-    public ResLoader() => TemplateFactory = template => UITemplateFactory.Build(template.Data, LoadAsset<Sprite>);
+    public ResLoader() => TemplateFactory = template => UITemplateFactory.Build(template.Data, new LoaderAssets(this));
 
     /// <summary>
     /// An instance of the template at the path: a parked one when pooled and one is waiting, else a fresh clone.

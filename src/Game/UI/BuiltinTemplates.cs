@@ -1,8 +1,10 @@
+using System.Text.Json;
 using Dustwell.Content.Packages;
 using Dustwell.Content.Patch;
-using Dustwell.Content.Templates;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Templates;
+using Dustwell.Engine.Text;
 using Dustwell.Game.App;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -28,9 +30,6 @@ public static class BuiltinTemplates
     /// <summary>Where built-in templates come from; tests put their own here.</summary>
     public static IBuiltinTemplates source { get; set; } = new PackagedBuiltinTemplates();
 
-    /// <summary>Builds nodes from a template's data, with pictures from the given look-up.</summary>
-    public static Func<TemplateAsset, Func<string, Sprite?>, Node> factory { get; set; } = UITemplateFactory.Build;
-
     /// <summary>The engine's name for an instance of a template.</summary>
     public static string InstanceName(string templateName) => templateName + "(Clone)";
 }
@@ -46,9 +45,11 @@ public interface IBuiltinTemplates
 /// Built-in templates read from the package folder the application ships with, their pictures from the same folder:
 /// no loader exists yet when they are needed.
 /// </summary>
-public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IDisposable
+public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver, IDisposable
 {
-    readonly Dictionary<string, TemplateAsset> _loaded = new(StringComparer.Ordinal);
+    const string kTemplateExtension = ".tpl";
+
+    readonly Dictionary<string, TemplateNode> _loaded = new(StringComparer.Ordinal);
     readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     readonly Dictionary<string, PackageReader> _open = new(StringComparer.Ordinal);
     AssetList? _assets;
@@ -57,21 +58,39 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IDisposable
 
     public Node? Spawn(string name)
     {
-        if (!_loaded.TryGetValue(name, out var template))
+        if (GetTemplate(BuiltinTemplates.kFolder + name + kTemplateExtension) is not { } template)
         {
-            var asset = BuiltinTemplates.kFolder + name + TemplateAsset.kExtension;
-            if (Read(asset) is not { } bytes)
-            {
-                Log.Error($"The built-in template {asset} is not in {Folder}");
-                return null;
-            }
-            _loaded[name] = template = TemplateAsset.FromJson(bytes);
+            Log.Error($"The built-in template {name} is not in {Folder}");
+            return null;
         }
-        return BuiltinTemplates.factory(template, Sprite);
+        return UITemplateFactory.Build(template, this);
     }
 
+    public TemplateNode? GetTemplate(string path)
+    {
+        if (_loaded.TryGetValue(path, out var template) || Read(path) is not { } json)
+            return template;
+        try
+        {
+            template = JsonSerializer.Deserialize<TemplateNode>(json);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"The built-in template {path} is damaged: {e.Message}");
+        }
+        if (template is not null)
+            _loaded[path] = template;
+        return template;
+    }
+
+    public Texture? GetTexture(string path) => GetSprite(path)?.Texture;
+
+    public Font? GetFont(string path) => null;
+
+    public Material? GetMaterial(string path) => null;
+
     /// <summary>A picture of the built-in set, or none.</summary>
-    public Sprite? Sprite(string path)
+    public Sprite? GetSprite(string path)
     {
         if (!_sprites.TryGetValue(path, out var sprite))
             _sprites[path] = sprite = Read(path) is { } png ? UISprites.Decode(path, png) : null;

@@ -13,8 +13,17 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
         return this;
     }
 
+    public override void OnInit()
+    {
+        if (view.textOK is { } label)
+            label.Value = Localization.instance.GetValue("ok");
+    }
+
     // Pending(login): the application version, the updater's state and download bar, start errors and their button.
 }
 
 /// <summary>The children of the start screen.</summary>
-public sealed class PnlStartView : UIView;
+public sealed class PnlStartView : UIView
+{
+    public Engine.UI.Text? textOK => Find<Engine.UI.Text>("infoRoot/negoError/btnOK/textLabel");
+}

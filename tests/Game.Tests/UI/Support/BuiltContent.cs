@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using System.Text.Json;
 using Dustwell.Content.Packages;
 using Dustwell.Content.Patch;
-using Dustwell.Content.Templates;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Templates;
+using Dustwell.Engine.Text;
 using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
 
@@ -14,7 +16,7 @@ namespace Dustwell.Game.Tests.UI;
 /// are spawned from its packages with the interface's template factory and pictures decoded from them, so a test
 /// shows the panels exactly as they ship.
 /// </summary>
-public sealed class BuiltContent : IObjectLoader, IDisposable
+public sealed class BuiltContent : IObjectLoader, IAssetResolver, IDisposable
 {
     static readonly Lock s_buildLock = new();
     static string? s_built;
@@ -85,19 +87,25 @@ public sealed class BuiltContent : IObjectLoader, IDisposable
     }
 
     /// <summary>A picture of the art packages with its nine-slice borders, or none.</summary>
-    public Sprite? Sprite(string path)
+    public Sprite? GetSprite(string path)
     {
         if (_sprites.TryGetValue(path, out var known))
             return known;
         return _sprites[path] = ReadAsset(path) is { } png ? UISprites.Decode(path, png) : null;
     }
 
-    public TemplateAsset? Template(string path) =>
-        ReadAsset(path + TemplateAsset.kExtension) is { } json ? TemplateAsset.FromJson(json) : null;
+    public Texture? GetTexture(string path) => GetSprite(path)?.Texture;
+
+    public Font? GetFont(string path) => null;
+
+    public Material? GetMaterial(string path) => null;
+
+    public TemplateNode? GetTemplate(string path) =>
+        ReadAsset(path) is { } json ? JsonSerializer.Deserialize<TemplateNode>(json) : null;
 
     public void SpawnObjectAsync(string path, Func<Node?, bool> onLoaded, bool usePool)
     {
-        var node = Template(path) is { } template ? UITemplateFactory.Build(template, Sprite) : null;
+        var node = GetTemplate(path + ".tpl") is { } template ? UITemplateFactory.Build(template, this) : null;
         if (!onLoaded(node) && node.IsAlive())
             Node.Destroy(node);
     }
@@ -105,7 +113,7 @@ public sealed class BuiltContent : IObjectLoader, IDisposable
     public void DespawnObject(Node instance) => Node.Destroy(instance);
 
     public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
-        where T : class => onLoaded(typeof(T) == typeof(Sprite) ? Sprite(path) as T : null);
+        where T : class => onLoaded(typeof(T) == typeof(Sprite) ? GetSprite(path) as T : null);
 
     public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) => onLoaded(ReadAsset(path));
 
