@@ -70,8 +70,7 @@ public sealed class LoadingGalleryPage : GalleryPage
         var loading = UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI);
         loading?.SetData(LoadingStyle.NormalLoading);
         yield return Wait.Until(() => loading is { isShow: true });
-        for (int i = 0; i < 50; i++)
-            yield return null;
+        yield return Wait.Seconds(0.6f);
     }
 
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.LoadingUI);
