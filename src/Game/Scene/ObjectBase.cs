@@ -2,6 +2,7 @@ using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
+using Dustwell.Game.Res;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Scene;
@@ -232,7 +233,8 @@ public sealed class ResLoaderObjects : IObjectLoader
     public void DespawnObject(Node instance) => AppContext.instance.resLoader.DespawnObject(instance);
 
     public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
-        where T : class => onLoaded(null); // Pending(res): the loader's asynchronous asset loading
+        where T : class => AppContext.instance.resLoader.LoadAssetAsync(path, onLoaded);
 
-    public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) => onLoaded(null); // Pending(res): text assets
+    public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) =>
+        AppContext.instance.resLoader.LoadAssetAsync<TextAsset>(path, asset => onLoaded(asset?.Bytes));
 }

@@ -65,6 +65,7 @@ public sealed class UIManager : Singleton<UIManager>
     {
         if (_view.IsAlive())
             return;
+        UISprites.Register();
         var root = UIRootBuilder.Build();
         root.MarkPersistent();
         _view = root.AddComponent<UIRootView>();
@@ -248,7 +249,7 @@ public sealed class UIManager : Singleton<UIManager>
     // While the world is off the interface camera clears the screen to its background; else it draws over the world.
     void SetWorldDrawn(bool drawn)
     {
-        if (AppContext.instance.mainCamera?.GetComponent<Camera>() is { } world)
+        if (AppContext.instance.mainCamera is { } world)
             world.Enabled = drawn;
         if (GetUICamera() is { } ui)
             ui.ClearFlags = drawn ? CameraClearFlags.Depth : CameraClearFlags.SolidColor;

@@ -175,7 +175,7 @@ public static partial class UIUtil
     {
         var follow = target.GetOrAddComponent<UIFollow>();
         follow.mainCanvas = UIManager.instance.GetMainCanvas()?.NodeOrNull;
-        follow.mainCamera = AppContext.instance.mainCamera?.GetComponent<Camera>();
+        follow.mainCamera = AppContext.instance.mainCamera;
         follow.uiCamera = UIManager.instance.GetUICamera();
         follow.followTran = followTran;
         follow.followScale = followScale;

@@ -119,6 +119,7 @@ public sealed class DialogAndAnnouncementTests
     public void Closing_notices_that_cannot_be_read_show_the_notice_prompt_and_ok_still_quits()
     {
         using var w = new LoginWorld();
+        w.UI.UI.ShowNetConnectingUI(false);
         PnlAnnouncementLogic.Open(AnnouncementType.Close, "<html>");
         w.RunUntil(() => w.Prompts.Count > 0, "the prompt");
         Assert.Equal([LoginWorld.Text("noticeFail")], w.Prompts);

@@ -49,14 +49,14 @@ public sealed class SelectServerTests
         );
     }
 
-    static ServerCell? CellOf(LoginWorld w, int hostId)
+    static DynamicItem? CellOf(LoginWorld w, int hostId)
     {
         if (!LoginWorld.Visible(UIPanelID.SelectServer, "imageBg/negoSerList/negoContent"))
             return null;
         var list = List;
         for (int i = 0; i < list.GetItemCount(); i++)
             if (
-                list.GetItem(i) is ServerCell { Node.ActiveInHierarchy: true } cell
+                list.GetItem(i) is { Node.ActiveInHierarchy: true } cell
                 && cell.GetData() is ServerRow row
                 && row.server.hostid == hostId
             )
@@ -64,9 +64,9 @@ public sealed class SelectServerTests
         return null;
     }
 
-    static bool Shows(ServerCell cell, string path) => cell.Node.Find(path)!.ActiveInHierarchy;
+    static bool Shows(DynamicItem cell, string path) => cell.Node.Find(path)!.ActiveInHierarchy;
 
-    static string Text(ServerCell cell, string path) => cell.Node.Find(path)!.GetComponent<Engine.UI.Text>()!.Value;
+    static string Text(DynamicItem cell, string path) => cell.Node.Find(path)!.GetComponent<Engine.UI.Text>()!.Value;
 
     [Fact]
     public void The_list_puts_the_current_server_first_with_live_values_and_marks_each_status()

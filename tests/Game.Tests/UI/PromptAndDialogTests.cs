@@ -206,6 +206,26 @@ public sealed class PromptAndDialogTests : IDisposable
     }
 
     [Fact]
+    public void ADialogClosedByItsIdDoesNotHoldUpTheNextOne()
+    {
+        int answers = 0;
+        UIUtil.NewConfirmDlg(
+            new ConfirmDlg
+            {
+                contentStr = "First",
+                middleBtnStr = "OK",
+                onMiddleBtn = () => answers++,
+            }
+        );
+        _w.Frame();
+        _w.UI.ClosePanel(UIPanelID.ConfirmDlg);
+        UIUtil.NewConfirmDlg(new ConfirmDlg { contentStr = "Second", middleBtnStr = "OK" });
+        Assert.True(Dialogs.isShow);
+        Assert.Equal("Second", Dialogs.mod!.Find("imageBg/textContent")!.GetComponent<Text>()!.Value);
+        Assert.Equal(0, answers);
+    }
+
+    [Fact]
     public void TheDiamondDialogOffersNoAndYes()
     {
         _w.WriteBaseLang(

@@ -5,7 +5,7 @@ namespace Dustwell.Game.Login;
 
 /// <summary>
 /// The connecting overlay shown while the client waits for a connection, a download or a purchase; its template ships
-/// with the application and it has no behaviour of its own.
+/// with the application and it has no behaviour of its own beyond its label.
 /// </summary>
 public sealed class PnlNetConnectingLogic : UIBase<PnlNetConnectingView>
 {
@@ -15,7 +15,16 @@ public sealed class PnlNetConnectingLogic : UIBase<PnlNetConnectingView>
         LoadBuiltinTemplate(BuiltinTemplates.kNetConnecting, onLoaded);
         return this;
     }
+
+    public override void OnInit()
+    {
+        if (view.textConnecting is { } text)
+            text.Value = Localization.instance.GetValue("ui_connecting");
+    }
 }
 
-/// <summary>The connecting overlay has no children that the code touches.</summary>
-public sealed class PnlNetConnectingView : UIView;
+/// <summary>The overlay's one label.</summary>
+public sealed class PnlNetConnectingView : UIView
+{
+    public Engine.UI.Text? textConnecting => Find<Engine.UI.Text>("imgCard/textConnecting");
+}

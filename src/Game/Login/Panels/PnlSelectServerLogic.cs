@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
@@ -26,7 +27,12 @@ public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
     /// <summary>The building whose level the current server's row shows.</summary>
     public const int kCityHouse = 101;
 
+    /// <summary>The list's geometry: one column of cells of the cell template's size, 8 pixels apart.</summary>
+    public static readonly Vector2 kCellSize = new(640, 88);
+    public static readonly Vector2 kSpacing = new(0, 8);
+
     ServerConfig _serverConfig = new();
+    readonly List<DynamicItemData> _rows = [];
     DynamicList? _listRender;
     uint _connectListener;
     CoTask? _download;
@@ -49,8 +55,29 @@ public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
 
     public override void OnInit()
     {
-        _listRender = view.list;
-        _listRender?.InitRendererList(OnUpdateCell, true);
+        LoginTexts.FillLabels(mod, PnlSelectServerView.kLabels);
+        _listRender = EnsureList();
+        if (_listRender is null)
+            return;
+        _listRender._OnItemSelected = OnSelectRow;
+        _listRender.InitRendererList(OnUpdateCell, true);
+    }
+
+    // Pending(pipeline): the list comes with the template once the content build checks the game's components.
+    DynamicList? EnsureList()
+    {
+        if (view.list is { } list)
+            return list;
+        if (view.listNode is not { } node)
+        {
+            Log.Warning("server list: the template has no list node");
+            return null;
+        }
+        list = node.AddComponent<DynamicList>();
+        list.cellSize = kCellSize;
+        list.spacingSize = kSpacing;
+        list.itemPath = kCell;
+        return list;
     }
 
     public override void OnShow(bool show)
@@ -78,10 +105,10 @@ public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
         }
         list.ServerOrder();
         _serverConfig = list;
-        var rows = new List<DynamicItemData>(list.server.Count);
+        _rows.Clear();
         for (int i = 0; i < list.server.Count; i++)
-            rows.Add(new ServerRow(list.server[i]));
-        _listRender?.RefreshData(rows);
+            _rows.Add(new ServerRow(list.server[i]));
+        _listRender?.RefreshData(_rows);
     }
 
     static bool IsCurrent(Server server) =>
@@ -89,12 +116,18 @@ public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
 
     void OnUpdateCell(DynamicItem item)
     {
-        if (item is not ServerCell cell || cell.GetData() is not ServerRow row)
+        if (item.GetData() is not ServerRow row)
             return;
         var server = row.server;
         bool current = IsCurrent(server);
-        cell.Show(server, current, Role(server, current));
-        cell.SetOnTap(() => OnTapServer(server));
+        ServerCell.Show(item, server, current, Role(server, current));
+    }
+
+    /// <summary>A tap on a cell selects its row; the row's server is the one tapped.</summary>
+    void OnSelectRow(int index)
+    {
+        if (index >= 0 && index < _rows.Count && _rows[index] is ServerRow row)
+            OnTapServer(row.server);
     }
 
     /// <summary>The role on the server: live values on the current one, the account list's elsewhere; none without a role.</summary>
@@ -182,8 +215,11 @@ public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
 
 public sealed class PnlSelectServerView : UIView
 {
+    public static readonly (string, string)[] kLabels = [("imageBg/textTitle", "login_select_title")];
+
     public Button? btnClose => Find<Button>("imageBg/btnClose");
     public DynamicList? list => Find<DynamicList>("imageBg/negoSerList/negoContent");
+    public Node? listNode => FindNode("imageBg/negoSerList/negoContent");
 }
 
 /// <summary>A row of the server list: the server it shows.</summary>
@@ -192,52 +228,52 @@ public sealed class ServerRow(Server server) : DynamicItemData
     public Server server { get; } = server;
 }
 
-/// <summary>A cell of the server list: name, marks, the role's avatar and level, and its background.</summary>
-public sealed class ServerCell : DynamicItem
+/// <summary>What a cell of the server list shows: name, marks, the role's avatar and level, and its background.</summary>
+public static class ServerCell
 {
-    Action? _onTap;
-    string _background = "";
+    static readonly (string, string)[] kMarkLabels =
+    [
+        ("newServer/textMark", "login_mark_new"),
+        ("hot/textMark", "login_mark_hot"),
+        ("service/textMark", "login_mark_service"),
+    ];
 
-    Text? txtName => Child<Text>("txtName");
-
-    Node? Mark(string path) => Node.Find(path);
-
-    T? Child<T>(string path)
-        where T : Component => Node.Find(path)?.GetComponent<T>();
-
-    public override void Init()
+    public static void Show(DynamicItem item, Server server, bool current, (string Avatar, int Level)? role)
     {
-        if (GetComponent<Button>() is { } button)
-            button.OnClick.AddListener(() => _onTap?.Invoke());
-    }
-
-    /// <summary>The cell's click listeners are replaced by one for its server.</summary>
-    public void SetOnTap(Action onTap) => _onTap = onTap;
-
-    public void Show(Server server, bool current, (string Avatar, int Level)? role)
-    {
-        if (txtName is { } name)
+        var cell = item.Node;
+        LoginTexts.FillLabels(cell, kMarkLabels);
+        if (cell.Find("txtName")?.GetComponent<Text>() is { } name)
             name.Value = server.name;
-        Mark("newServer")?.SetActive(server.status == ServerEnum.kNewServer);
-        Mark("hot")?.SetActive(server.status == ServerEnum.kCrowded);
-        Mark("service")?.SetActive(server.status == ServerEnum.kUnopened);
-        Mark("userInfo")?.SetActive(role is not null);
+        cell.Find("newServer")?.SetActive(server.status == ServerEnum.kNewServer);
+        cell.Find("hot")?.SetActive(server.status == ServerEnum.kCrowded);
+        cell.Find("service")?.SetActive(server.status == ServerEnum.kUnopened);
+        cell.Find("userInfo")?.SetActive(role is not null);
         if (role is { } r)
         {
-            UIUtil.UpdatePlayerHead(LoadAssetAsync, Mark("userInfo/imageUserIcon"), r.Avatar);
-            if (Child<Text>("userInfo/txtUserLv") is { } level)
+            UIUtil.UpdatePlayerHead(item.LoadAssetAsync, cell.Find("userInfo/imageUserIcon"), r.Avatar);
+            if (cell.Find("userInfo/txtUserLv")?.GetComponent<Text>() is { } level)
                 level.Value = r.Level.ToString(CultureInfo.InvariantCulture);
         }
         var path = current ? PnlSelectServerLogic._path2 : PnlSelectServerLogic._path1;
-        _background = path;
-        LoadAssetAsync<Sprite>(
+        var background = cell.Find("imageServerBg");
+        background?.GetOrAddComponent<BackgroundPath>().Set(path);
+        item.LoadAssetAsync<Sprite>(
             path,
             sprite =>
             {
                 // The latest row bound to the cell wins over a picture asked for an earlier one.
-                if (_background == path && Child<Image>("imageServerBg") is { } image)
-                    image.Sprite = sprite;
+                if (background.IsAlive() && background.GetComponent<BackgroundPath>()?.path == path)
+                    if (background.GetComponent<Image>() is { } image)
+                        image.Sprite = sprite;
             }
         );
+    }
+
+    /// <summary>The picture a cell's background last asked for.</summary>
+    sealed class BackgroundPath : Component
+    {
+        public string path { get; private set; } = "";
+
+        public void Set(string value) => path = value;
     }
 }

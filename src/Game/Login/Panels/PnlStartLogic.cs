@@ -30,6 +30,7 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
     public override void InitView()
     {
         base.InitView();
+        EnsureRichText();
         var v = view;
         v.negoVersion?.SetActive(false);
         v.proDownload?.Node.SetActive(false);
@@ -72,6 +73,31 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
             Log.Warning("start screen: the template has no error button");
         if (view.richTextError is { } error)
             error.onLinkClick = OnLinkClick;
+    }
+
+    // Pending(pipeline): the error text is a rich text in the template once the content build checks the game's
+    // components; until then the template's plain text is turned into one with the same look.
+    void EnsureRichText()
+    {
+        if (view.errorNode is not { } node || node.GetComponent<RichText>() is not null)
+            return;
+        var plain = node.GetComponent<Text>();
+        var (size, color, align) = plain is null
+            ? (20, new Engine.Graphics.Color(0.227f, 0.141f, 0.086f), Engine.Text.TextAnchor.MiddleCenter)
+            : (plain.FontSize, plain.Color, plain.Alignment);
+        if (plain is not null)
+            Node.Destroy(plain);
+        var rich = node.AddComponent<RichText>();
+        rich.fontSize = size;
+        rich.color = color;
+        rich.alignment = align;
+        rich.RaycastTarget = true;
+    }
+
+    public override void OnInit()
+    {
+        if (view.textOK is { } label)
+            label.Value = LoginTexts.Get("ok");
     }
 
     public override void ReleaseEvent()
@@ -117,7 +143,8 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
     public void DownloadHandler(ulong current, ulong total)
     {
         ShowDownload(true);
-        view.proDownload?.Set(StartTexts.DownloadPercent(current, total));
+        if (view.proDownload is { } bar)
+            bar.Value = StartTexts.DownloadPercent(current, total);
         if (view.textProgress is { } text)
             text.Value = StartTexts.DownloadText(current, total);
     }
@@ -174,9 +201,11 @@ public sealed class PnlStartView : UIView
     public Text? textAppVer => Find<Text>("infoRoot/negoVersion/textAppVer");
     public Node? negoState => FindNode("infoRoot/negoState");
     public Text? textState => Find<Text>("infoRoot/negoState/textState");
-    public ProgressBar? proDownload => Find<ProgressBar>("infoRoot/negoState/proDownload");
+    public Slider? proDownload => Find<Slider>("infoRoot/negoState/proDownload");
     public Text? textProgress => Find<Text>("infoRoot/negoState/textProgress");
     public Node? negoError => FindNode("infoRoot/negoError");
     public RichText? richTextError => Find<RichText>("infoRoot/negoError/richTextError");
+    public Node? errorNode => FindNode("infoRoot/negoError/richTextError");
     public Button? btnOK => Find<Button>("infoRoot/negoError/btnOK");
+    public Text? textOK => Find<Text>("infoRoot/negoError/btnOK/textLabel");
 }

@@ -15,6 +15,7 @@ public sealed class PnlConfirmDlgLogic : UIBase<PnlConfirmDlgView>
 
     readonly Queue<ConfirmDlg> _queueConfirmDlg = new();
     bool _isShowConfirmDlg = true;
+    bool _answering;
     Action? _onLeftBtn;
     Action? _onMiddleBtn;
     Action? _onRightBtn;
@@ -106,7 +107,9 @@ public sealed class PnlConfirmDlgLogic : UIBase<PnlConfirmDlgView>
 
     void Answer(Action? action)
     {
+        _answering = true;
         Close();
+        _answering = false;
         action?.Invoke();
         _isShowConfirmDlg = false;
         UpdateConfirmDlg();
@@ -114,9 +117,22 @@ public sealed class PnlConfirmDlgLogic : UIBase<PnlConfirmDlgView>
 
     void OnClickBtnClose()
     {
+        _answering = true;
         Close();
+        _answering = false;
         _isShowConfirmDlg = false;
         UpdateConfirmDlg();
+    }
+
+    // Closed another way than by its buttons (by its id), the dialog on screen is dismissed without a choice, so the
+    // next one queued is not held up for ever.
+    public override void OnShow(bool show)
+    {
+        if (!show && !_answering && _isShowConfirmDlg && isLoaded)
+        {
+            Clear();
+            _isShowConfirmDlg = false;
+        }
     }
 
     void Clear()

@@ -80,7 +80,12 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
         AddEvtListener(EventDefines.EnterSceneFinished, _ => PlayEnterSceneEffect());
     }
 
-    public override void OnInit() => UpdateView();
+    public override void OnInit()
+    {
+        if (view.textLoading is { } text)
+            text.Value = Localization.instance.GetValue("ui_loading");
+        UpdateView();
+    }
 
     /// <summary>Sets the style; a loaded panel is rebuilt for it at once, else when it loads.</summary>
     public void SetData(LoadingStyle style)

@@ -10,6 +10,7 @@ using Dustwell.Game.App;
 using Dustwell.Game.Net;
 using Dustwell.Game.Platform;
 using Dustwell.Game.Res;
+using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.Net.Support;
 using Dustwell.Game.Tests.UI;
 using Dustwell.Game.UI;
@@ -32,6 +33,10 @@ sealed class LoginWorld : IDisposable
     readonly string _serverFolder = Path.Combine(Path.GetTempPath(), "dustwell-login-" + Guid.NewGuid().ToString("N"));
     readonly ConcurrentQueue<LogEntry> _log = new();
     readonly ISdkHost? _previousHost = SDKManager.storeHost;
+
+    readonly BuiltContent _content;
+    readonly PackagedBuiltinTemplates _builtins;
+    readonly LaterLoader _loader;
 
     public readonly LocalServerHost Server;
     public readonly UIWorld UI;
@@ -69,18 +74,23 @@ sealed class LoginWorld : IDisposable
             }
         );
         UI = new UIWorld(initUI: false);
-        LoginTemplates.RegisterAll(UI.Loader);
-        WidgetLoader.current = new Widgets(UI.Loader);
+        // The panels as they ship: templates and pictures from the content build, the built-in set with them.
+        _content = new BuiltContent();
+        _builtins = new PackagedBuiltinTemplates();
+        _loader = new LaterLoader(_content);
+        ObjectBase.loader = _loader;
+        BuiltinTemplates.source = _builtins;
+        WidgetLoader.current = new Widgets(_content);
         _ = TweenRunner.Current;
         AppContext.launch = new AppLaunch
         {
             dataFolder = UI.Folder,
-            builtinFolder = UI.Folder,
+            builtinFolder = _content.BuiltinFolder,
             channelListUrl = patchUrl is null ? Server.Addresses.ChannelListUrl : ChannelList(patchUrl),
             language = "en",
         };
         Log.Written += _log.Enqueue;
-        LoadTexts();
+        Localization.instance.LoadBaseLang("en");
         Store = new DesktopStore(
             new DesktopStoreOptions
             {
@@ -148,6 +158,7 @@ sealed class LoginWorld : IDisposable
 
     public void Frame()
     {
+        _loader.Step();
         UI.Frame();
         ScanPrompts();
     }
@@ -243,6 +254,8 @@ sealed class LoginWorld : IDisposable
     public void Tap(UIPanelID id, string path)
     {
         RunUntil(() => Visible(id, path), $"{id}/{path} to show");
+        // A player sees the screen before pressing: what changed lays itself out first.
+        Frame();
         UI.Tap(Node(id, path));
         ScanPrompts();
     }
@@ -255,53 +268,25 @@ sealed class LoginWorld : IDisposable
         Frame();
     }
 
+    /// <summary>Puts everything back, the server and the folders included, even when a step of it fails.</summary>
     public void Dispose()
     {
         Log.Written -= _log.Enqueue;
-        NetManager.self?.Close(true);
-        SDKManager.storeHost = _previousHost;
-        WidgetLoader.current = WidgetLoader.resLoader;
-        UI.Dispose();
-        Server.Stop();
-        Directory.Delete(_serverFolder, recursive: true);
-    }
-
-    /// <summary>Every text of the content's text tables in English, merged as the base language file would be.</summary>
-    static void LoadTexts()
-    {
-        var root = RepositoryRoot();
-        var xml = new StringBuilder();
-        using (var writer = XmlWriter.Create(xml, new XmlWriterSettings { OmitXmlDeclaration = true }))
+        try
         {
-            writer.WriteStartElement("language");
-            foreach (
-                var file in Directory.EnumerateFiles(
-                    Path.Combine(root, "content"),
-                    "text.tsv",
-                    SearchOption.AllDirectories
-                )
-            )
-            {
-                var lines = File.ReadAllLines(file);
-                int en = Array.IndexOf(lines[0].Split('\t'), "en");
-                foreach (var line in lines.Skip(1).Where(l => l.Length > 0))
-                {
-                    var cells = line.Split('\t');
-                    writer.WriteStartElement("text");
-                    writer.WriteAttributeString("key", cells[0]);
-                    writer.WriteString(Unescape(cells[en]));
-                    writer.WriteEndElement();
-                }
-            }
-            writer.WriteEndElement();
+            NetManager.self?.Close(true);
+            SDKManager.storeHost = _previousHost;
+            WidgetLoader.current = WidgetLoader.resLoader;
+            UI.Dispose();
         }
-        Localization.instance.LoadBaseLang("en");
-        using var stream = new MemoryStream(Encoding.UTF8.GetBytes(xml.ToString()));
-        Localization.instance.Merge(stream, "content text tables");
+        finally
+        {
+            _builtins.Dispose();
+            _content.Dispose();
+            Server.Stop();
+            Directory.Delete(_serverFolder, recursive: true);
+        }
     }
-
-    static string Unescape(string value) =>
-        value.Replace("\\\\", "\u0001").Replace("\\n", "\n").Replace("\\t", "\t").Replace("\u0001", "\\");
 
     public static string RepositoryRoot()
     {
@@ -311,8 +296,35 @@ sealed class LoginWorld : IDisposable
         throw new DirectoryNotFoundException("the repository is not above the test assembly");
     }
 
+    /// <summary>
+    /// The content's templates as the resource loader hands them out: a panel's template arrives on the next frame
+    /// (through <see cref="Step"/>), pictures and bytes at once.
+    /// </summary>
+    sealed class LaterLoader(BuiltContent content) : IObjectLoader
+    {
+        readonly List<Action> _due = [];
+
+        public void Step()
+        {
+            var due = _due.ToArray();
+            _due.Clear();
+            foreach (var spawn in due)
+                spawn();
+        }
+
+        public void SpawnObjectAsync(string path, Func<Node?, bool> onLoaded, bool usePool) =>
+            _due.Add(() => content.SpawnObjectAsync(path, onLoaded, usePool));
+
+        public void DespawnObject(Node instance) => content.DespawnObject(instance);
+
+        public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
+            where T : class => content.LoadAssetAsync(path, onLoaded);
+
+        public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) => content.LoadBytesAsync(path, onLoaded);
+    }
+
     /// <summary>The recycling list's cells come from the same test templates as the panels.</summary>
-    sealed class Widgets(Tests.UI.TestLoader loader) : IWidgetLoader
+    sealed class Widgets(BuiltContent loader) : IWidgetLoader
     {
         public void SpawnObjectAsync(string path, Func<Node, bool> callback, bool usePool) =>
             loader.SpawnObjectAsync(path, n => n is not null && callback(n), usePool);
