@@ -68,22 +68,15 @@ public sealed class DialogAndAnnouncementTests
     public void A_page_asked_for_while_the_announcement_is_on_its_way_is_not_overwritten_by_it()
     {
         using var w = new LoginWorld();
-        w.UI.LoadTables(
-            (
-                "UserOtherPage",
-                [
-                    "page\ttitleKey\tcontentKey",
-                    "str\tstr\tstr_list",
-                    "PrivacyPolicy\tpage_privacy_title\tpage_privacy_1,page_privacy_2",
-                ]
-            )
-        );
         var panel = PnlAnnouncementLogic.Open(AnnouncementType.Update, "")!;
         w.RunUntil(() => panel.isShow, "the panel");
         panel.SetData(AnnouncementType.Settings, "PrivacyPolicy");
         Assert.Equal(LoginWorld.Text("page_privacy_title"), w.TextAt(UIPanelID.Announcement, "ImageBg/textTitle"));
         var pages = PageTexts();
-        Assert.Equal([LoginWorld.Text("page_privacy_1"), LoginWorld.Text("page_privacy_2")], pages);
+        Assert.Equal(
+            [LoginWorld.Text("page_privacy_1"), LoginWorld.Text("page_privacy_2"), LoginWorld.Text("page_privacy_3")],
+            pages
+        );
         // Give the announcement's answer every chance to arrive: it is dropped.
         w.RunFor(TimeSpan.FromMilliseconds(300));
         Assert.Equal(LoginWorld.Text("page_privacy_title"), w.TextAt(UIPanelID.Announcement, "ImageBg/textTitle"));

@@ -48,6 +48,7 @@ public sealed class PnlAccountManageLogic : UIBase<PnlAccountManageView>
             bound.Interactable = true;
         v.btnChangePwd?.Node.SetActive(false);
         v.btnBind?.Node.SetActive(true);
+        v.textGuest?.Node.SetActive(true);
         UpdateView();
     }
 
@@ -59,6 +60,7 @@ public sealed class PnlAccountManageLogic : UIBase<PnlAccountManageView>
             return;
         var v = view;
         v.btnBind?.Node.SetActive(false);
+        v.textGuest?.Node.SetActive(false);
         string linkedName;
         if (account.userType.ToLowerInvariant() == OptionEnum.kUserTypeAccount)
         {
@@ -116,6 +118,7 @@ public sealed class PnlAccountManageView : UIView
         ("imageBg/btnBind/textBind", "account_bind"),
         ("imageBg/btnChange/textChange", "account_change"),
         ("imageBg/btnChangePwd/textChangePwd", "account_change_pwd"),
+        ("imageBg/textGuest", "account_guest"),
     ];
 
     public Button? btnBind => Find<Button>("imageBg/btnBind");
@@ -126,6 +129,9 @@ public sealed class PnlAccountManageView : UIView
     public Text? textBound => Find<Text>("imageBg/btnBound/textBound");
     public Image? imgIcon => Find<Image>("imageBg/btnBound/imgIcon");
     public Text? textBinded => Find<Text>("imageBg/textBinded");
+
+    /// <summary>Says that the account is a guest's while nothing is linked.</summary>
+    public Text? textGuest => Find<Text>("imageBg/textGuest");
 }
 
 /// <summary>

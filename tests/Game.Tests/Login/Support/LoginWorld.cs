@@ -91,6 +91,7 @@ sealed class LoginWorld : IDisposable
         };
         Log.Written += _log.Enqueue;
         Localization.instance.LoadBaseLang("en");
+        LoadLoginTables();
         Store = new DesktopStore(
             new DesktopStoreOptions
             {
@@ -286,6 +287,27 @@ sealed class LoginWorld : IDisposable
             Server.Stop();
             Directory.Delete(_serverFolder, recursive: true);
         }
+    }
+
+    /// <summary>The login feature's configuration tables, as the configuration package holds them.</summary>
+    void LoadLoginTables()
+    {
+        var folder = Path.Combine(RepositoryRoot(), "content", "login", "tables");
+        UI.LoadTables([
+            .. Directory
+                .EnumerateFiles(folder, "*.tsv")
+                .Order(StringComparer.Ordinal)
+                .Select(f =>
+                    (
+                        Path.GetFileNameWithoutExtension(f),
+                        File.ReadAllLines(f).Where(l => l.Length > 0).Select(StripReference).ToArray()
+                    )
+                ),
+        ]);
+
+        // The kinds line keeps only the plain kinds, as the package does.
+        static string StripReference(string line, int index) =>
+            index == 1 ? string.Join('\t', line.Split('\t').Select(k => k.Split("->")[0])) : line;
     }
 
     public static string RepositoryRoot()
