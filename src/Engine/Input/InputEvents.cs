@@ -45,6 +45,9 @@ public enum Key
     V,
     X,
     Z,
+    Q,
+    Minus,
+    Plus,
 }
 
 [Flags]
