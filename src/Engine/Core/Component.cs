@@ -66,34 +66,105 @@ public abstract class Component : EngineObject
     /// <summary>Called on the copy after a node tree was cloned; references into the tree are already remapped.</summary>
     protected internal virtual void OnCloned(CloneMap map) { }
 
-    internal void InvokeCreate() => Guard(OnCreate, nameof(OnCreate));
-
-    internal void InvokeEnable() => Guard(OnEnable, nameof(OnEnable));
-
-    internal void InvokeStart() => Guard(OnStart, nameof(OnStart));
-
-    internal void InvokeFixedUpdate() => Guard(OnFixedUpdate, nameof(OnFixedUpdate));
-
-    internal void InvokeUpdate() => Guard(OnUpdate, nameof(OnUpdate));
-
-    internal void InvokeLateUpdate() => Guard(OnLateUpdate, nameof(OnLateUpdate));
-
-    internal void InvokeDisable() => Guard(OnDisable, nameof(OnDisable));
-
-    internal void InvokeDestroy() => Guard(OnDestroy, nameof(OnDestroy));
-
-    void Guard(Action hook, string name)
+    // Each hook is wrapped on its own rather than through a delegate, which would allocate on every call.
+    internal void InvokeCreate()
     {
-        // One faulty component must not stop the frame for everyone else; the error reaches the log.
         try
         {
-            hook();
+            OnCreate();
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"{GetType().Name}.{name} on '{_node?.Path ?? Name}'");
+            Fault(e, nameof(OnCreate));
         }
     }
+
+    internal void InvokeEnable()
+    {
+        try
+        {
+            OnEnable();
+        }
+        catch (Exception e)
+        {
+            Fault(e, nameof(OnEnable));
+        }
+    }
+
+    internal void InvokeStart()
+    {
+        try
+        {
+            OnStart();
+        }
+        catch (Exception e)
+        {
+            Fault(e, nameof(OnStart));
+        }
+    }
+
+    internal void InvokeFixedUpdate()
+    {
+        try
+        {
+            OnFixedUpdate();
+        }
+        catch (Exception e)
+        {
+            Fault(e, nameof(OnFixedUpdate));
+        }
+    }
+
+    internal void InvokeUpdate()
+    {
+        try
+        {
+            OnUpdate();
+        }
+        catch (Exception e)
+        {
+            Fault(e, nameof(OnUpdate));
+        }
+    }
+
+    internal void InvokeLateUpdate()
+    {
+        try
+        {
+            OnLateUpdate();
+        }
+        catch (Exception e)
+        {
+            Fault(e, nameof(OnLateUpdate));
+        }
+    }
+
+    internal void InvokeDisable()
+    {
+        try
+        {
+            OnDisable();
+        }
+        catch (Exception e)
+        {
+            Fault(e, nameof(OnDisable));
+        }
+    }
+
+    internal void InvokeDestroy()
+    {
+        try
+        {
+            OnDestroy();
+        }
+        catch (Exception e)
+        {
+            Fault(e, nameof(OnDestroy));
+        }
+    }
+
+    /// <summary>One faulty component must not stop the frame for everyone else; the error reaches the log.</summary>
+    void Fault(Exception e, string hook) => Log.Exception(e, $"{GetType().Name}.{hook} on '{_node?.Path ?? Name}'");
 
     /// <summary>Starts a routine owned by this component: it runs at once to its first yield and stops when the
     /// component is disabled or destroyed.</summary>

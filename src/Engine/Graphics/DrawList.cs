@@ -36,6 +36,9 @@ public struct DrawCommand
     public RectF? Clip;
     public StencilMode Stencil;
     public byte StencilRef;
+
+    /// <summary>Writes no colour, only stencil (a mask whose own picture is hidden, the erase pass of a mask).</summary>
+    public bool NoColor;
     public int IndexStart;
     public int IndexCount;
 }
@@ -69,6 +72,9 @@ public sealed class DrawList
 
     public byte StencilRef { get; set; }
 
+    /// <summary>Commands added from now on write stencil only, not colour.</summary>
+    public bool NoColor { get; set; }
+
     public void Clear()
     {
         VertexCount = IndexCount = 0;
@@ -77,6 +83,7 @@ public sealed class DrawList
         Clip = null;
         Stencil = StencilMode.None;
         StencilRef = 0;
+        NoColor = false;
     }
 
     /// <summary>Adds triangles: vertices plus indices relative to the first added vertex.</summary>
@@ -108,6 +115,7 @@ public sealed class DrawList
                 && last.Clip == Clip
                 && last.Stencil == Stencil
                 && last.StencilRef == StencilRef
+                && last.NoColor == NoColor
                 && last.IndexStart + last.IndexCount == start
             )
             {
@@ -124,6 +132,7 @@ public sealed class DrawList
                 Clip = Clip,
                 Stencil = Stencil,
                 StencilRef = StencilRef,
+                NoColor = NoColor,
                 IndexStart = start,
                 IndexCount = indices.Length,
             }
@@ -147,6 +156,28 @@ public sealed class DrawList
             new(new(rect.XMax, rect.Y), new(uv.XMax, uv.Y), color),
         ];
         AddQuad(texture, material, v);
+    }
+
+    /// <summary>Appends every command of another list, as it stands (its vertices are already final).</summary>
+    public void AppendFrom(DrawList other)
+    {
+        if (other.IndexCount == 0)
+            return;
+        EnsureCapacity(other.VertexCount, other.IndexCount);
+        int baseVertex = VertexCount;
+        int baseIndex = IndexCount;
+        other.Vertices.CopyTo(_vertices.AsSpan(VertexCount));
+        VertexCount += other.VertexCount;
+        var src = other.Indices;
+        for (int i = 0; i < src.Length; i++)
+            _indices[IndexCount + i] = src[i] + baseVertex;
+        IndexCount += src.Length;
+        foreach (var c in other._commands)
+        {
+            var copy = c;
+            copy.IndexStart += baseIndex;
+            _commands.Add(copy);
+        }
     }
 
     void EnsureCapacity(int moreVertices, int moreIndices)

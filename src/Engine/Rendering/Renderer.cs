@@ -725,7 +725,7 @@ public sealed unsafe class Renderer : IDisposable
             else
                 _state.Scissor(false);
             _state.Stencil(cmd.Stencil, cmd.StencilRef);
-            _state.ColorWrite(cmd.Stencil != StencilMode.Erase);
+            _state.ColorWrite(!cmd.NoColor && cmd.Stencil != StencilMode.Erase);
             _uiClipAlpha = cmd.Stencil is StencilMode.Write or StencilMode.Erase ? 0.01f : -1f;
             var texture = cmd.Texture is { } t && t.IsAlive() ? t : Texture.White;
             SetUniforms(program, material.Properties, null, Matrix4x4.Identity, texture);

@@ -1,0 +1,308 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Dustwell.Desktop.Runtime;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Platform;
+using Dustwell.Engine.UI;
+
+namespace Dustwell.Desktop.Journeys;
+
+/// <summary>
+/// Plays a journey against the running client. Taps go through the real hit test and fail when the target is hidden
+/// or covered. Time is stepped on a manual clock: fixed waits run as fast as frames can be made, condition waits keep
+/// pace with real time so that socket replies keep up. Any error in the log fails the step that was running.
+/// </summary>
+public sealed class JourneyPlayer
+{
+    const float kFrame = 1f / 30f;
+    const float kDefaultUntilSeconds = 20f;
+
+    readonly GameRunner _runner;
+    readonly ManualClock _clock;
+    readonly Func<string, (bool Ok, string Message)> _serverCommand;
+    readonly string _shots;
+    readonly List<string> _errors = [];
+    readonly Lock _errorLock = new();
+
+    public JourneyPlayer(
+        GameRunner runner,
+        ManualClock clock,
+        Func<string, (bool Ok, string Message)> serverCommand,
+        string shotsFolder
+    )
+    {
+        _runner = runner;
+        _clock = clock;
+        _serverCommand = serverCommand;
+        _shots = shotsFolder;
+        Log.Written += e =>
+        {
+            if (e.Level == LogLevel.Error)
+                lock (_errorLock)
+                    _errors.Add(e.Text);
+        };
+    }
+
+    /// <summary>Plays every step; returns null on success, else "file:line: what failed".</summary>
+    public string? Play(JourneyScript script)
+    {
+        JourneyStep? current = null;
+        try
+        {
+            Frames(2);
+            foreach (var step in script.Steps)
+            {
+                current = step;
+                Run(step, script.File);
+                CheckErrors(script.File, step.Line);
+            }
+            Frames(2);
+            CheckErrors(script.File, current?.Line ?? 0);
+            return null;
+        }
+        catch (JourneyException e)
+        {
+            FailureShot(script.File);
+            return e.Message;
+        }
+    }
+
+    void Run(JourneyStep step, string file)
+    {
+        switch (step.Kind)
+        {
+            case StepKind.Tap:
+                var at = Aim(step.Arg(0), file, step.Line);
+                Pointer(PointerPhase.Down, at);
+                Frames(1);
+                Pointer(PointerPhase.Up, at);
+                Frames(2);
+                break;
+            case StepKind.Hold:
+                var hold = Aim(step.Arg(0), file, step.Line);
+                Pointer(PointerPhase.Down, hold);
+                Advance(step.Number(1));
+                Pointer(PointerPhase.Up, hold);
+                Frames(2);
+                break;
+            case StepKind.Drag:
+                var from = Aim(step.Arg(0), file, step.Line);
+                var to = JourneyStep.Point(step.Arg(1)) ?? Centre(step.Arg(1), file, step.Line);
+                int steps = Math.Max(2, (int)MathF.Ceiling(step.Number(2, 0.3f) / kFrame));
+                Pointer(PointerPhase.Down, from);
+                Frames(1);
+                for (int i = 1; i <= steps; i++)
+                {
+                    Pointer(PointerPhase.Move, Vector2.Lerp(from, to, i / (float)steps));
+                    Frames(1);
+                }
+                Pointer(PointerPhase.Up, to);
+                Frames(2);
+                break;
+            case StepKind.Wheel:
+                var wheelAt = JourneyStep.Point(step.Arg(0)) ?? Centre(step.Arg(0), file, step.Line);
+                _runner.Input.Add(
+                    new InputEvent
+                    {
+                        Kind = InputEventKind.Wheel,
+                        Position = wheelAt,
+                        Wheel = step.Number(1),
+                    }
+                );
+                Frames(2);
+                break;
+            case StepKind.Type:
+                _runner.Input.Add(new InputEvent { Kind = InputEventKind.Text, Text = step.Arg(0) });
+                Frames(1);
+                break;
+            case StepKind.Key:
+                if (!Enum.TryParse<Key>(step.Arg(0), ignoreCase: true, out var key))
+                    throw new JourneyException(file, step.Line, $"unknown key '{step.Arg(0)}'");
+                _runner.Input.Add(new InputEvent { Kind = InputEventKind.KeyDown, Key = key });
+                Frames(1);
+                _runner.Input.Add(new InputEvent { Kind = InputEventKind.KeyUp, Key = key });
+                Frames(1);
+                break;
+            case StepKind.Wait:
+                Advance(step.Number(0));
+                break;
+            case StepKind.WaitUntil:
+                WaitUntil(step, file);
+                break;
+            case StepKind.Expect:
+                Expect(step, file);
+                break;
+            case StepKind.Command:
+                var (ok, message) = _serverCommand(step.Arg(0));
+                if (!ok)
+                    throw new JourneyException(file, step.Line, $"server command failed: {message}");
+                Frames(1);
+                break;
+            case StepKind.Tree:
+                Console.WriteLine(Tree(step.Args.Count > 0 ? step.Arg(0) : null));
+                break;
+            case StepKind.Shot:
+                _runner.Screenshot(Path.Combine(_shots, step.Arg(0) + ".png"));
+                break;
+        }
+    }
+
+    void Pointer(PointerPhase phase, Vector2 at) => _runner.Input.Add(InputEvent.PointerEvent(phase, at));
+
+    /// <summary>The screen point to press: a written point, or the centre of a node that the hit test reaches.</summary>
+    Vector2 Aim(string target, string file, int line)
+    {
+        if (JourneyStep.Point(target) is { } point)
+            return ToScreen(point);
+        var node = Visible(target, file, line);
+        var at = node.Rect().ScreenRect.Center;
+        var hits = _runner.Events.RaycastAll(at);
+        if (hits.Count == 0)
+            throw new JourneyException(file, line, $"'{target}' takes no taps (nothing is hit at its centre)");
+        var top = hits[0].Node;
+        for (var n = top; n is not null; n = n.Parent)
+            if (n == node)
+                return at;
+        throw new JourneyException(file, line, $"'{target}' is covered by '{top.Path}'");
+    }
+
+    Vector2 Centre(string target, string file, int line) => Visible(target, file, line).Rect().ScreenRect.Center;
+
+    /// <summary>Points in journeys are written in the 1280x720 reference; the window may be another size.</summary>
+    Vector2 ToScreen(Vector2 reference)
+    {
+        var (w, h) = _runner.Host.Size;
+        return new Vector2(reference.X * w / 1280f, reference.Y * h / 720f);
+    }
+
+    Node Visible(string path, string file, int line)
+    {
+        var node = _runner.World.Find(path);
+        if (node is null)
+            throw new JourneyException(file, line, $"no node '{path}'");
+        if (!node.ActiveInHierarchy)
+            throw new JourneyException(file, line, $"'{path}' is hidden");
+        return node;
+    }
+
+    void WaitUntil(JourneyStep step, string file)
+    {
+        string path = step.Arg(0);
+        string state = step.Arg(1);
+        float limit = step.Number(2, kDefaultUntilSeconds);
+        var watch = Stopwatch.StartNew();
+        double last = 0;
+        while (true)
+        {
+            var node = _runner.World.Find(path);
+            bool met = state switch
+            {
+                "visible" => node is not null && node.ActiveInHierarchy,
+                "hidden" => node is null || !node.ActiveInHierarchy,
+                _ => node is null,
+            };
+            if (met)
+                return;
+            if (watch.Elapsed.TotalSeconds > limit)
+                throw new JourneyException(file, step.Line, $"'{path}' did not become {state} within {limit} s");
+            // Keep the game's clock in step with real time here, so that replies from sockets arrive in time.
+            double now = watch.Elapsed.TotalSeconds;
+            double dt = Math.Clamp(now - last, 0.001, kFrame);
+            last = now;
+            _clock.Advance(dt);
+            _runner.Frame();
+            CheckErrors(file, step.Line);
+            Thread.Yield();
+        }
+    }
+
+    void Expect(JourneyStep step, string file)
+    {
+        string path = step.Arg(0);
+        var node = _runner.World.Find(path);
+        switch (step.Expectation(file))
+        {
+            case ExpectKind.Visible when node is null || !node.ActiveInHierarchy:
+                throw new JourneyException(file, step.Line, $"'{path}' is not visible");
+            case ExpectKind.Hidden when node is not null && node.ActiveInHierarchy:
+                throw new JourneyException(file, step.Line, $"'{path}' is visible");
+            case ExpectKind.Absent when node is not null:
+                throw new JourneyException(file, step.Line, $"'{path}' exists");
+            case ExpectKind.Text or ExpectKind.TextContains:
+                var text = Visible(path, file, step.Line).GetComponent<Text>()?.Value;
+                if (text is null)
+                    throw new JourneyException(file, step.Line, $"'{path}' shows no text");
+                bool ok =
+                    step.Expectation(file) == ExpectKind.Text
+                        ? text == step.Arg(2)
+                        : text.Contains(step.Arg(2), StringComparison.Ordinal);
+                if (!ok)
+                    throw new JourneyException(file, step.Line, $"'{path}' shows \"{text}\", not \"{step.Arg(2)}\"");
+                break;
+        }
+    }
+
+    void Advance(float seconds)
+    {
+        int frames = Math.Max(1, (int)MathF.Round(seconds / kFrame));
+        Frames(frames);
+    }
+
+    void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            _clock.Advance(kFrame);
+            _runner.Frame();
+        }
+    }
+
+    void CheckErrors(string file, int line)
+    {
+        lock (_errorLock)
+        {
+            if (_errors.Count == 0)
+                return;
+            var first = _errors[0];
+            _errors.Clear();
+            throw new JourneyException(file, line, $"error logged: {first}");
+        }
+    }
+
+    void FailureShot(string file)
+    {
+        try
+        {
+            var path = Path.Combine(_shots, Path.GetFileNameWithoutExtension(file) + "-failure.png");
+            _runner.Screenshot(path);
+            Console.Error.WriteLine($"screenshot of the failure: {path}");
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"no screenshot of the failure: {e.Message}");
+        }
+    }
+
+    /// <summary>The visible nodes under a root (or every root), one a line, indented by depth.</summary>
+    public string Tree(string? rootPath)
+    {
+        var sb = new StringBuilder();
+        var roots = rootPath is null ? _runner.World.AllRoots() : [_runner.World.Find(rootPath)!];
+        foreach (var root in roots.Where(r => r is not null))
+            Write(root, 0);
+        return sb.ToString();
+
+        void Write(Node n, int depth)
+        {
+            if (!n.ActiveInHierarchy)
+                return;
+            sb.Append(' ', depth * 2).Append(n.Name);
+            if (n.GetComponent<Text>() is { } t)
+                sb.Append(" \"").Append(t.Value).Append('"');
+            sb.AppendLine();
+            foreach (var c in n.Children)
+                Write(c, depth + 1);
+        }
+    }
+}

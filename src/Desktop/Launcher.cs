@@ -1,0 +1,112 @@
+using Dustwell.Desktop.Journeys;
+using Dustwell.Desktop.Runtime;
+using Dustwell.Engine.Core;
+using Dustwell.LocalServer.Hosting;
+
+namespace Dustwell.Desktop;
+
+/// <summary>
+/// What each command of the executable does: pack the content, start the local server (unless another channel list
+/// is given), then run the game in a window, off screen, or under a journey.
+/// </summary>
+public static class Launcher
+{
+    /// <summary>The content sources and the packed output, found from the repository the executable was built in.</summary>
+    static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Dustwell.sln")))
+                return dir.FullName;
+        return Directory.GetCurrentDirectory();
+    }
+
+    static string ContentOutput => Path.Combine(RepositoryRoot(), "build", "content");
+
+    public static int Pack(bool checkOnly) =>
+        Pipeline.Program.Run(
+            checkOnly
+                ? ["check", "--content", Path.Combine(RepositoryRoot(), "content")]
+                : ["build", "--content", Path.Combine(RepositoryRoot(), "content"), "--out", ContentOutput]
+        );
+
+    static LocalServerHost StartServer(Options options, TextWriter? echo)
+    {
+        var patch = Path.Combine(ContentOutput, "patch", "win64");
+        return LocalServerHost.Start(
+            new LocalServerOptions
+            {
+                DataFolder = Path.Combine(options.DataFolder, "server"),
+                AppVersion = GameVersion.App,
+                PatchFolder = patch,
+                ContentFolder = Path.Combine(RepositoryRoot(), "content"),
+                LogEcho = echo,
+            }
+        );
+    }
+
+    /// <summary>The local servers alone, with their console on standard input, until "exit" or end of input.</summary>
+    public static int Serve(Options options)
+    {
+        if (Pack(checkOnly: false) != 0)
+            return 1;
+        using var server = StartServer(options, Console.Out);
+        Console.WriteLine($"channel list: {server.Addresses.ChannelListUrl}");
+        Console.WriteLine("type 'help' for the console's commands, 'exit' to stop");
+        server.Console.RunInteractive(Console.In, Console.Out, CancellationToken.None);
+        return 0;
+    }
+
+    /// <summary>Plays the game, or a journey when one is given.</summary>
+    public static int Play(Options options)
+    {
+        Log.Written += e => Console.Error.WriteLine($"[{e.Level}] {e.Text}");
+        if (options.ChannelUrl is null && Pack(checkOnly: false) != 0)
+            return 1;
+        using var server = options.ChannelUrl is null ? StartServer(options, null) : null;
+        string channelUrl = options.ChannelUrl ?? server!.Addresses.ChannelListUrl;
+        bool scripted = options.Script is not null;
+        var manual = scripted ? new ManualClock() : null;
+        using var runner = new GameRunner(
+            headless: options.Headless,
+            clock: manual ?? (IClock)new SystemClock(),
+            drawEveryFrame: !options.Headless,
+            pace: !scripted
+        );
+        GameStart.Boot(runner, options, channelUrl, ContentOutput);
+        if (manual is null)
+        {
+            while (runner.Frame()) { }
+            return 0;
+        }
+        var script = JourneyScript.Parse(options.Script!, File.ReadAllText(options.Script!));
+        var shots =
+            options.ShotsFolder
+            ?? Path.Combine(RepositoryRoot(), "build", "journeys", Path.GetFileNameWithoutExtension(options.Script!));
+        var player = new JourneyPlayer(
+            runner,
+            manual,
+            line =>
+            {
+                if (server is null)
+                    return (false, "no local server: the journey runs against another channel list");
+                var result = server.Console.Run(line);
+                return (result.Ok, result.Message);
+            },
+            shots
+        );
+        var failure = player.Play(script);
+        if (failure is null)
+        {
+            Console.WriteLine($"{script.File}: {script.Steps.Count} steps passed");
+            return 0;
+        }
+        Console.Error.WriteLine(failure);
+        return 1;
+    }
+}
+
+/// <summary>The version this build of the client reports; the local server's version file must match it.</summary>
+public static class GameVersion
+{
+    public const string App = "1.0.0";
+}

@@ -1,0 +1,100 @@
+using Dustwell.Engine.Audio;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Input;
+using Dustwell.Engine.Platform;
+using Dustwell.Engine.Rendering;
+using Dustwell.Engine.UI;
+
+namespace Dustwell.Desktop.Runtime;
+
+/// <summary>
+/// One running program: a window (or an off-screen surface), the world and its engine systems, the renderer and the
+/// audio output. Playing paces frames by the wall clock; journeys and the gallery step a manual clock and draw only
+/// when a picture is wanted.
+/// </summary>
+public sealed class GameRunner : IDisposable
+{
+    readonly bool _drawEveryFrame;
+    readonly bool _pace;
+
+    public GameRunner(bool headless, IClock clock, bool drawEveryFrame, bool pace, int targetFrameRate = 60)
+    {
+        _drawEveryFrame = drawEveryFrame;
+        _pace = pace;
+        Clock = clock;
+        Host = new SdlHost(
+            new HostOptions
+            {
+                Title = "Dustwell",
+                Width = 1280,
+                Height = 720,
+                Headless = headless,
+                Resizable = true,
+                TargetFrameRate = targetFrameRate,
+            }
+        );
+        Renderer = new Renderer(Host);
+        World = new World(clock);
+        var (w, h) = Host.Size;
+        UIScreen.SetSize(w, h);
+        Events = new EventSystem(World, Input, Host);
+        World.AddSystem(Events);
+        World.AddSystem(new InputState(World, Input));
+        Gestures = new GestureRecognizer(World, Input, Events);
+        World.AddSystem(Gestures);
+        Audio = AudioSystem.Create(
+            new AudioSystemOptions { Output = headless ? AudioOutputMode.Null : AudioOutputMode.Device, Clock = clock }
+        );
+        if (drawEveryFrame)
+            Renderer.Attach(World);
+    }
+
+    public IClock Clock { get; }
+
+    public SdlHost Host { get; }
+
+    public Renderer Renderer { get; }
+
+    public World World { get; }
+
+    public InputQueue Input { get; } = new();
+
+    public EventSystem Events { get; }
+
+    public GestureRecognizer Gestures { get; }
+
+    public AudioSystem Audio { get; }
+
+    /// <summary>Runs one frame: platform events, the world, audio, and (when playing) the picture. False on quit.</summary>
+    public bool Frame()
+    {
+        bool alive = Host.PollEvents(Input);
+        foreach (var e in Input.Events)
+            if (e.Kind == InputEventKind.Resized)
+                UIScreen.SetSize((int)e.Position.X, (int)e.Position.Y);
+        World.Frame();
+        Audio.Update();
+        Input.Clear();
+        if (_drawEveryFrame)
+            Host.Present();
+        if (_pace)
+            Host.WaitForNextFrame();
+        return alive;
+    }
+
+    /// <summary>Draws the current state and writes it as a PNG.</summary>
+    public void Screenshot(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        if (!_drawEveryFrame)
+            Renderer.Render(RenderScene.Of(World));
+        Renderer.Screenshot(path);
+    }
+
+    public void Dispose()
+    {
+        Audio.Dispose();
+        Renderer.Dispose();
+        Host.Dispose();
+    }
+}

@@ -1,0 +1,297 @@
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Rendering;
+
+namespace Dustwell.Engine.UI;
+
+/// <summary>
+/// The root of interface drawing. A root canvas covers the screen and draws its subtree into one draw list; a nested
+/// canvas with <see cref="OverrideSorting"/> draws its subtree separately at its own sorting order (a guide above
+/// later panels, effects among interface elements). Other nested canvases draw as part of their parent.
+/// </summary>
+public sealed class Canvas : Component, IOverlaySource
+{
+    int _sortingOrder;
+    bool _overrideSorting;
+    CanvasBuilder _builder = new();
+
+    public int SortingOrder
+    {
+        get => DrawsSeparately ? _sortingOrder : ParentCanvas?.SortingOrder ?? _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value)
+                return;
+            _sortingOrder = value;
+            UIChange.Bump();
+        }
+    }
+
+    /// <summary>A nested canvas that draws at its own sorting order instead of its parent's.</summary>
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            if (_overrideSorting == value)
+                return;
+            _overrideSorting = value;
+            UIChange.Bump();
+        }
+    }
+
+    /// <summary>The nearest canvas above this one, or null for a root canvas.</summary>
+    public Canvas? ParentCanvas => NodeOrNull?.Parent?.GetComponentInParent<Canvas>();
+
+    public bool IsRootCanvas => ParentCanvas is null;
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var c = this;
+            for (var p = c.ParentCanvas; p is not null; p = p.ParentCanvas)
+                c = p;
+            return c;
+        }
+    }
+
+    /// <summary>Whether this canvas makes a draw list of its own (a root, or a nested one that overrides sorting).</summary>
+    public bool DrawsSeparately => _overrideSorting || IsRootCanvas;
+
+    /// <summary>Screen pixels per canvas unit, from the root canvas's scaler.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var root = RootCanvas;
+            return root.NodeOrNull?.GetComponent<CanvasScaler>()?.ScaleFactor ?? 1f;
+        }
+    }
+
+    /// <summary>Size of the root canvas in canvas units: the screen divided by the scale factor.</summary>
+    internal Vector2 RootSize
+    {
+        get
+        {
+            float s = ScaleFactor;
+            return new Vector2(UIScreen.Width / s, UIScreen.Height / s);
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit for any interface node (1 outside a canvas).</summary>
+    public static float ScaleFactorOf(Node node) => node.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+
+    protected override void OnCreate()
+    {
+        Node.GetOrAddComponent<RectTransform>();
+        CanvasSystem.EnsureFor(Node.World);
+    }
+
+    protected override void OnEnable()
+    {
+        RenderScene.Of(Node.World).AddOverlay(this);
+        UIChange.Bump();
+    }
+
+    protected override void OnDisable()
+    {
+        RenderScene.Of(Node.World).RemoveOverlay(this);
+        UIChange.Bump();
+    }
+
+    /// <summary>This canvas's geometry for the current state, rebuilt only when something changed since the last call.</summary>
+    public DrawList GetDrawList()
+    {
+        _builder.Update(this);
+        return _builder.List;
+    }
+
+    /// <summary>How many times the draw list was rebuilt (for tests and the frame statistics).</summary>
+    public int RebuildCount => _builder.RebuildCount;
+
+    public void Fill(DrawList list, int width, int height)
+    {
+        UIScreen.SetSize(width, height);
+        var node = NodeOrNull;
+        if (node is null || !IsActiveAndEnabled || !DrawsSeparately)
+            return;
+        list.AppendFrom(GetDrawList());
+    }
+
+    internal void Raycast(Vector2 screen, List<RaycastResult> results) => _builder.Raycast(this, screen, results);
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        _builder = new CanvasBuilder();
+    }
+}
+
+public enum ScaleMode
+{
+    ConstantPixelSize,
+    ScaleWithScreenSize,
+}
+
+/// <summary>Scales a root canvas so that a layout made for the reference resolution fits the window.</summary>
+public sealed class CanvasScaler : Component
+{
+    ScaleMode _mode = ScaleMode.ScaleWithScreenSize;
+    Vector2 _reference = new(1280, 720);
+    float _match = 0.5f;
+    float _constant = 1f;
+
+    public ScaleMode Mode
+    {
+        get => _mode;
+        set
+        {
+            _mode = value;
+            UIChange.Bump();
+        }
+    }
+
+    public Vector2 ReferenceResolution
+    {
+        get => _reference;
+        set
+        {
+            _reference = value;
+            UIChange.Bump();
+        }
+    }
+
+    /// <summary>0 follows the width, 1 the height, between blends the two (on a logarithmic scale).</summary>
+    public float MatchWidthOrHeight
+    {
+        get => _match;
+        set
+        {
+            _match = Math.Clamp(value, 0, 1);
+            UIChange.Bump();
+        }
+    }
+
+    /// <summary>The factor of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
+    public float ConstantScale
+    {
+        get => _constant;
+        set
+        {
+            _constant = value;
+            UIChange.Bump();
+        }
+    }
+
+    public float ScaleFactor
+    {
+        get
+        {
+            if (_mode == ScaleMode.ConstantPixelSize || _reference.X <= 0 || _reference.Y <= 0)
+                return _constant > 0 ? _constant : 1f;
+            float lw = MathF.Log2(UIScreen.Width / _reference.X);
+            float lh = MathF.Log2(UIScreen.Height / _reference.Y);
+            return MathF.Pow(2, lw + (lh - lw) * _match);
+        }
+    }
+}
+
+/// <summary>Fades a subtree and switches its input off or on as one.</summary>
+public sealed class CanvasGroup : Component
+{
+    float _alpha = 1f;
+    bool _interactable = true;
+    bool _blocksRaycasts = true;
+    bool _ignoreParentGroups;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            if (_alpha == value)
+                return;
+            _alpha = value;
+            UIChange.Bump();
+        }
+    }
+
+    /// <summary>Controls below react to input only while every group above them is interactable.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value)
+                return;
+            _interactable = value;
+            UIChange.Bump();
+            Selectable.RefreshUnder(NodeOrNull);
+        }
+    }
+
+    /// <summary>When false, nothing below is hit by the pointer; what lies underneath gets it.</summary>
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set => _blocksRaycasts = value;
+    }
+
+    /// <summary>Groups above this one have no effect on its subtree.</summary>
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            _ignoreParentGroups = value;
+            UIChange.Bump();
+        }
+    }
+
+    protected override void OnEnable() => UIChange.Bump();
+
+    protected override void OnDisable() => UIChange.Bump();
+
+    /// <summary>Whether all groups above <paramref name="node"/> (and on it) allow interaction.</summary>
+    public static bool AllowsInteraction(Node? node)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            var g = n.GetComponent<CanvasGroup>();
+            if (g is null || !g.IsActiveAndEnabled)
+                continue;
+            if (!g._interactable)
+                return false;
+            if (g._ignoreParentGroups)
+                return true;
+        }
+        return true;
+    }
+}
+
+/// <summary>
+/// The interface's share of the frame: after the late hooks it rebuilds the layouts marked during the frame and
+/// refreshes texts whose glyph atlas was rebuilt, so that what is drawn (and what end-of-frame routines read) is laid
+/// out.
+/// </summary>
+public sealed class CanvasSystem : IFrameSystem
+{
+    public const int kOrder = 900;
+
+    public int Order => kOrder;
+
+    internal static void EnsureFor(World world)
+    {
+        if (world.GetSystem<CanvasSystem>() is null)
+            world.AddSystem(new CanvasSystem());
+    }
+
+    public void Run(FramePoint point)
+    {
+        if (point != FramePoint.AfterLateUpdate)
+            return;
+        Dustwell.Engine.Text.FontAtlas.Shared.FlushRebuildNotice();
+        LayoutRebuilder.RebuildPending();
+    }
+}

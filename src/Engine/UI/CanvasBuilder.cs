@@ -1,0 +1,476 @@
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+
+namespace Dustwell.Engine.UI;
+
+/// <summary>
+/// Turns one canvas's subtree into its draw list: walks the nodes in drawing order (parents before children,
+/// siblings in order), applies clips, stencil masks and group opacity, and batches. A graphic may be drawn earlier
+/// than its place in the tree when it overlaps nothing drawn in between, so that a panel of icons from one atlas and
+/// their labels becomes two runs instead of sixty. The list is rebuilt only when the canvas's signature changes.
+/// </summary>
+internal sealed class CanvasBuilder
+{
+    const int kBatchLookBack = 32;
+
+    struct Item
+    {
+        public Texture Texture;
+        public Material? Material;
+        public RectF? Clip;
+        public StencilMode Stencil;
+        public byte StencilRef;
+        public bool NoColor;
+        public float Alpha;
+        public int VertexStart;
+        public int VertexCount;
+        public int IndexStart;
+        public int IndexCount;
+        public RectF Bounds;
+        public bool Barrier;
+    }
+
+    struct Batch
+    {
+        public int FirstItem; // head of a linked list through _next
+        public int LastItem;
+        public RectF Bounds;
+        public bool Barrier;
+    }
+
+    public readonly DrawList List = new();
+    public int RebuildCount { get; private set; }
+
+    UIVertex[] _vertices = new UIVertex[1024];
+    int[] _indices = new int[1536];
+    int _vertexCount;
+    int _indexCount;
+    readonly List<Item> _items = [];
+    readonly List<Batch> _batches = [];
+    readonly List<int> _next = [];
+    long _signature = long.MinValue;
+    float _scale = 1;
+
+    public void Update(Canvas canvas)
+    {
+        long sig = Prepare(canvas);
+        if (sig == _signature)
+            return;
+        _signature = sig;
+        Build(canvas);
+    }
+
+    // ---- the signature -----------------------------------------------------------------------------------------
+
+    long Prepare(Canvas canvas)
+    {
+        long h = 17;
+        Walk(canvas.Node, isRoot: true, ref h);
+        h = h * 31 + UIChange.Stamp;
+        h = h * 31 + UIScreen.Width;
+        h = h * 31 + UIScreen.Height;
+        return h;
+    }
+
+    static void Walk(Node node, bool isRoot, ref long h)
+    {
+        if (!node.ActiveInHierarchy)
+            return;
+        if (!isRoot)
+        {
+            var c = node.GetComponent<Canvas>();
+            if (c is not null && c.IsActiveAndEnabled && c.OverrideSorting)
+                return;
+        }
+        node.GetComponent<RectTransform>()?.Validate();
+        var g = node.GetComponent<Graphic>();
+        if (g is not null && g.IsActiveAndEnabled)
+        {
+            g.EnsureMesh();
+            h = h * 31 + g.InstanceId;
+        }
+        h = h * 31 + node.InstanceId;
+        h = h * 31 + node.TransformVersion;
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            Walk(children[i], false, ref h);
+        h = h * 31 + children.Count;
+    }
+
+    // ---- building ----------------------------------------------------------------------------------------------
+
+    void Build(Canvas canvas)
+    {
+        RebuildCount++;
+        _vertexCount = _indexCount = 0;
+        _items.Clear();
+        _scale = canvas.ScaleFactor;
+        Collect(canvas.Node, isRoot: true, clip: null, stencilDepth: 0, alpha: AncestorAlpha(canvas.Node));
+        BatchAndEmit();
+    }
+
+    void Collect(Node node, bool isRoot, RectF? clip, int stencilDepth, float alpha)
+    {
+        if (!node.ActiveInHierarchy)
+            return;
+        if (!isRoot)
+        {
+            var c = node.GetComponent<Canvas>();
+            if (c is not null && c.IsActiveAndEnabled && c.OverrideSorting)
+                return;
+        }
+        else
+            clip = AncestorClip(node);
+        var group = node.GetComponent<CanvasGroup>();
+        if (group is not null && group.IsActiveAndEnabled)
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        if (alpha <= 0)
+            return;
+        var graphic = node.GetComponent<Graphic>();
+        if (graphic is not null && !graphic.IsActiveAndEnabled)
+            graphic = null;
+        var mask = node.GetComponent<Mask>();
+        bool masking = mask is not null && mask.IsActiveAndEnabled && graphic is not null;
+        if (graphic is not null)
+        {
+            if (masking)
+                AddGraphic(
+                    graphic,
+                    clip,
+                    StencilMode.Write,
+                    (byte)(stencilDepth + 1),
+                    !mask!.ShowMaskGraphic,
+                    alpha,
+                    true
+                );
+            else
+                AddGraphic(
+                    graphic,
+                    clip,
+                    stencilDepth > 0 ? StencilMode.Test : StencilMode.None,
+                    (byte)stencilDepth,
+                    false,
+                    alpha,
+                    false
+                );
+        }
+        var rectMask = node.GetComponent<RectMask>();
+        if (rectMask is not null && rectMask.IsActiveAndEnabled)
+        {
+            var r = node.Rect().ScreenRect;
+            clip = clip is { } c ? c.Intersect(r) : r;
+        }
+        var children = node.Children;
+        int childDepth = masking ? stencilDepth + 1 : stencilDepth;
+        for (int i = 0; i < children.Count; i++)
+            Collect(children[i], false, clip, childDepth, alpha);
+        if (masking)
+            AddGraphic(graphic!, clip, StencilMode.Erase, (byte)(stencilDepth + 1), true, alpha, true);
+    }
+
+    /// <summary>A canvas drawn on its own still fades with the groups above it.</summary>
+    static float AncestorAlpha(Node node)
+    {
+        float alpha = 1;
+        for (var p = node.Parent; p is not null; p = p.Parent)
+        {
+            var g = p.GetComponent<CanvasGroup>();
+            if (g is null || !g.IsActiveAndEnabled)
+                continue;
+            alpha *= g.Alpha;
+            if (g.IgnoreParentGroups)
+                break;
+        }
+        return alpha;
+    }
+
+    /// <summary>A canvas drawn on its own is still clipped by the rectangle masks above it (effects in scrolled cells).</summary>
+    static RectF? AncestorClip(Node node)
+    {
+        RectF? clip = null;
+        for (var p = node.Parent; p is not null; p = p.Parent)
+        {
+            var rm = p.GetComponent<RectMask>();
+            if (rm is not null && rm.IsActiveAndEnabled)
+            {
+                var r = p.Rect().ScreenRect;
+                clip = clip is { } c ? c.Intersect(r) : r;
+            }
+        }
+        return clip;
+    }
+
+    void AddGraphic(
+        Graphic g,
+        RectF? clip,
+        StencilMode stencil,
+        byte stencilRef,
+        bool noColor,
+        float alpha,
+        bool barrier
+    )
+    {
+        g.EnsureMesh();
+        var verts = g.MeshVertices;
+        var idx = g.MeshIndices;
+        if (verts.Length == 0 || idx.Length == 0)
+            return;
+        var m = g.Node.LocalToWorld;
+        float s = _scale;
+        var tint = g.TintColor;
+        float fade = g.FadeAlpha;
+        bool plainTint = tint == Color.White && fade >= 1f;
+        EnsureCapacity(verts.Length, idx.Length);
+        int vStart = _vertexCount;
+        float x0 = float.MaxValue,
+            y0 = float.MaxValue,
+            x1 = float.MinValue,
+            y1 = float.MinValue;
+        for (int i = 0; i < verts.Length; i++)
+        {
+            var v = verts[i];
+            var p = v.Position;
+            var sp = new Vector2((p.X * m.M11 + p.Y * m.M21 + m.M41) * s, (p.X * m.M12 + p.Y * m.M22 + m.M42) * s);
+            v.Position = sp;
+            if (!plainTint)
+                v.Color = Multiply(v.Color, tint, fade);
+            _vertices[_vertexCount++] = v;
+            x0 = MathF.Min(x0, sp.X);
+            y0 = MathF.Min(y0, sp.Y);
+            x1 = MathF.Max(x1, sp.X);
+            y1 = MathF.Max(y1, sp.Y);
+        }
+        var bounds = RectF.FromMinMax(x0, y0, x1, y1);
+        if (clip is { } c && !barrier && (c.Width <= 0 || c.Height <= 0 || !c.Overlaps(bounds)))
+        {
+            _vertexCount = vStart; // wholly clipped away
+            return;
+        }
+        int iStart = _indexCount;
+        for (int i = 0; i < idx.Length; i++)
+            _indices[_indexCount++] = idx[i];
+        var mat = g.MaterialForRendering;
+        _items.Add(
+            new Item
+            {
+                Texture = g.MainTexture,
+                Material = ReferenceEquals(mat, UIMaterials.Default) ? null : mat,
+                Clip = clip,
+                Stencil = stencil,
+                StencilRef = stencilRef,
+                NoColor = noColor,
+                Alpha = alpha,
+                VertexStart = vStart,
+                VertexCount = verts.Length,
+                IndexStart = iStart,
+                IndexCount = idx.Length,
+                Bounds = bounds,
+                Barrier = barrier,
+            }
+        );
+    }
+
+    static Color32 Multiply(Color32 c, Color tint, float fade)
+    {
+        static byte Mul(byte b, float f) => (byte)Math.Clamp((int)MathF.Round(b * f), 0, 255);
+        return new Color32(Mul(c.R, tint.R), Mul(c.G, tint.G), Mul(c.B, tint.B), Mul(c.A, tint.A * fade));
+    }
+
+    static bool SameKey(in Item a, in Item b) =>
+        ReferenceEquals(a.Texture, b.Texture)
+        && ReferenceEquals(a.Material, b.Material)
+        && a.Clip == b.Clip
+        && a.Stencil == b.Stencil
+        && a.StencilRef == b.StencilRef
+        && a.NoColor == b.NoColor;
+
+    void BatchAndEmit()
+    {
+        _batches.Clear();
+        _next.Clear();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            _next.Add(-1);
+            var item = _items[i];
+            int target = -1;
+            if (!item.Barrier)
+            {
+                for (int b = _batches.Count - 1; b >= 0 && b >= _batches.Count - kBatchLookBack; b--)
+                {
+                    var batch = _batches[b];
+                    if (batch.Barrier)
+                        break;
+                    if (SameKey(_items[batch.FirstItem], item))
+                    {
+                        target = b;
+                        break;
+                    }
+                    if (batch.Bounds.Overlaps(item.Bounds) || Touches(batch.Bounds, item.Bounds))
+                        break;
+                }
+            }
+            if (target < 0)
+                _batches.Add(
+                    new Batch
+                    {
+                        FirstItem = i,
+                        LastItem = i,
+                        Bounds = item.Bounds,
+                        Barrier = item.Barrier,
+                    }
+                );
+            else
+            {
+                var batch = _batches[target];
+                _next[batch.LastItem] = i;
+                batch.LastItem = i;
+                batch.Bounds = Union(batch.Bounds, item.Bounds);
+                _batches[target] = batch;
+            }
+        }
+
+        List.Clear();
+        foreach (var batch in _batches)
+        {
+            for (int i = batch.FirstItem; i >= 0; i = _next[i])
+            {
+                var item = _items[i];
+                List.Alpha = item.Alpha;
+                List.Clip = item.Clip;
+                List.Stencil = item.Stencil;
+                List.StencilRef = item.StencilRef;
+                List.NoColor = item.NoColor;
+                List.Add(
+                    item.Texture,
+                    item.Material,
+                    _vertices.AsSpan(item.VertexStart, item.VertexCount),
+                    _indices.AsSpan(item.IndexStart, item.IndexCount)
+                );
+            }
+        }
+        List.Alpha = 1;
+        List.Clip = null;
+        List.Stencil = StencilMode.None;
+        List.StencilRef = 0;
+        List.NoColor = false;
+    }
+
+    // Degenerate (zero-width) rectangles never "overlap"; a thin line or a mirrored quad still needs its order.
+    static bool Touches(RectF a, RectF b) =>
+        (a.Width == 0 || a.Height == 0 || b.Width == 0 || b.Height == 0)
+        && a.X <= b.XMax
+        && b.X <= a.XMax
+        && a.Y <= b.YMax
+        && b.Y <= a.YMax;
+
+    static RectF Union(RectF a, RectF b) =>
+        RectF.FromMinMax(
+            MathF.Min(a.X, b.X),
+            MathF.Min(a.Y, b.Y),
+            MathF.Max(a.XMax, b.XMax),
+            MathF.Max(a.YMax, b.YMax)
+        );
+
+    void EnsureCapacity(int moreVertices, int moreIndices)
+    {
+        if (_vertexCount + moreVertices > _vertices.Length)
+            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + moreVertices));
+        if (_indexCount + moreIndices > _indices.Length)
+            Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + moreIndices));
+    }
+
+    // ---- pointer hits ------------------------------------------------------------------------------------------
+
+    readonly List<RaycastResult> _hits = [];
+
+    /// <summary>Appends every raycast target under <paramref name="screen"/>, front first.</summary>
+    public void Raycast(Canvas canvas, Vector2 screen, List<RaycastResult> results)
+    {
+        _hits.Clear();
+        int depth = 0;
+        var root = canvas.Node;
+        if (!PassesAncestorFilters(root, screen))
+            return;
+        RaycastWalk(canvas, root, true, screen, true, ref depth);
+        // Later drawn is in front.
+        for (int i = _hits.Count - 1; i >= 0; i--)
+            results.Add(_hits[i]);
+    }
+
+    static bool PassesAncestorFilters(Node node, Vector2 screen)
+    {
+        for (var p = node.Parent; p is not null; p = p.Parent)
+        {
+            var rm = p.GetComponent<RectMask>();
+            if (rm is not null && rm.IsActiveAndEnabled && !p.Rect().ContainsScreenPoint(screen))
+                return false;
+            var g = p.GetComponent<CanvasGroup>();
+            if (g is not null && g.IsActiveAndEnabled)
+            {
+                if (!g.BlocksRaycasts)
+                    return false;
+                if (g.IgnoreParentGroups)
+                    break;
+            }
+        }
+        return true;
+    }
+
+    void RaycastWalk(Canvas canvas, Node node, bool isRoot, Vector2 screen, bool blocks, ref int depth)
+    {
+        if (!node.ActiveInHierarchy)
+            return;
+        if (!isRoot)
+        {
+            var c = node.GetComponent<Canvas>();
+            if (c is not null && c.IsActiveAndEnabled && c.OverrideSorting)
+                return;
+        }
+        var group = node.GetComponent<CanvasGroup>();
+        if (group is not null && group.IsActiveAndEnabled)
+            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        var rt = node.GetComponent<RectTransform>();
+        var graphic = node.GetComponent<Graphic>();
+        if (graphic is not null && graphic.IsActiveAndEnabled && rt is not null)
+        {
+            depth++;
+            if (blocks && graphic.RaycastTarget && rt.ScreenToLocal(screen, out var local))
+            {
+                var r = rt.Rect;
+                if (
+                    r.Width > 0
+                    && r.Height > 0
+                    && local.X >= r.X
+                    && local.X <= r.XMax
+                    && local.Y >= r.Y
+                    && local.Y <= r.YMax
+                    && graphic.IsRaycastLocationValid(local)
+                )
+                    _hits.Add(
+                        new RaycastResult
+                        {
+                            Node = node,
+                            Graphic = graphic,
+                            Canvas = canvas,
+                            Depth = depth,
+                            SortingOrder = canvas.SortingOrder,
+                            ScreenPosition = screen,
+                        }
+                    );
+            }
+        }
+        // Masks and clips stop hits on their subtree outside their rectangle.
+        if (rt is not null)
+        {
+            var rm = node.GetComponent<RectMask>();
+            var mask = node.GetComponent<Mask>();
+            bool clips = (rm is not null && rm.IsActiveAndEnabled) || (mask is not null && mask.IsActiveAndEnabled);
+            if (clips && !rt.ContainsScreenPoint(screen))
+                return;
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            RaycastWalk(canvas, children[i], false, screen, blocks, ref depth);
+    }
+}

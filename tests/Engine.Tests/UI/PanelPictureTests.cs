@@ -1,0 +1,339 @@
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Platform;
+using Dustwell.Engine.Rendering;
+using Dustwell.Engine.Text;
+using Dustwell.Engine.UI;
+
+namespace Dustwell.Engine.Tests.UI;
+
+using Text = Dustwell.Engine.UI.Text;
+
+/// <summary>
+/// A sample panel drawn by the real renderer on a headless GL surface: frame, texts (Chinese too), colour tags,
+/// buttons, a masked portrait, a clipped list, a slider, a toggle and a text field. The picture is written to the
+/// temporary folder as "dustwell-ui-sample.png" to be looked at.
+/// </summary>
+[Collection("World")]
+public sealed class PanelPictureTests
+{
+    static readonly Color32 Wood = new(0x6B, 0x4A, 0x2E);
+    static readonly Color32 DarkWood = new(0x3E, 0x28, 0x18);
+    static readonly Color32 Brass = new(0xC9, 0xA2, 0x4A);
+    static readonly Color32 Parchment = new(0xEA, 0xD9, 0xB0);
+    static readonly Color32 Turquoise = new(0x2A, 0x9D, 0x8F);
+
+    static Texture FrameTexture()
+    {
+        const int n = 48;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            int d = Math.Min(Math.Min(x, y), Math.Min(n - 1 - x, n - 1 - y));
+            var c =
+                d < 3 ? DarkWood
+                : d < 5 ? Brass
+                : d < 11 ? Wood
+                : d < 12 ? DarkWood
+                : Parchment;
+            int i = (y * n + x) * 4;
+            px[i] = c.R;
+            px[i + 1] = c.G;
+            px[i + 2] = c.B;
+            px[i + 3] = 255;
+        }
+        return new Texture(n, n, px, "frame");
+    }
+
+    static Texture CircleTexture()
+    {
+        const int n = 64;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            float dx = x + 0.5f - n / 2f,
+                dy = y + 0.5f - n / 2f;
+            int i = (y * n + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = dx * dx + dy * dy <= n * n / 4f ? (byte)255 : (byte)0;
+        }
+        return new Texture(n, n, px, "circle");
+    }
+
+    static Text Label(Node parent, string name, string value, Vector2 pos, Vector2 size, int fontSize, Color color)
+    {
+        var n = UINode.Create(name, parent);
+        var rt = n.Rect();
+        rt.AnchorMin = rt.AnchorMax = new(0, 1);
+        rt.Pivot = new(0, 1);
+        rt.AnchoredPosition = pos;
+        rt.SizeDelta = size;
+        var t = n.AddComponent<Text>();
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Value = value;
+        return t;
+    }
+
+    static Image Box(Node parent, string name, Vector2 pos, Vector2 size, Color color, Sprite? sprite = null)
+    {
+        var n = UINode.Create(name, parent);
+        var rt = n.Rect();
+        rt.AnchorMin = rt.AnchorMax = new(0, 1);
+        rt.Pivot = new(0, 1);
+        rt.AnchoredPosition = pos;
+        rt.SizeDelta = size;
+        var img = n.AddComponent<Image>();
+        img.Color = color;
+        img.Sprite = sprite;
+        if (sprite?.HasBorder == true)
+            img.Type = ImageType.Sliced;
+        return img;
+    }
+
+    internal static Node BuildPanel(UIWorld w)
+    {
+        var frame = new Sprite(FrameTexture(), null, new BorderF(12, 12, 12, 12), "frame");
+        var circle = new Sprite(CircleTexture(), null, default, "circle");
+        var bg = w.Box("bg", 640, 360, 1280, 720).AddComponent<Image>();
+        bg.Color = new Color(0.16f, 0.42f, 0.45f);
+
+        var window = w.Box("PnlSheriff", 640, 360, 760, 500);
+        var wimg = window.AddComponent<Image>();
+        wimg.Sprite = frame;
+        wimg.Type = ImageType.Sliced;
+
+        var ink = new Color(0.23f, 0.16f, 0.1f);
+        var title = Label(window, "textTitle", "Sheriff's Office", new(24, -20), new(420, 40), 30, Brass.ToColor());
+        title.FontStyle = FontStyle.Bold;
+        title.Node.AddComponent<Outline>().EffectColor = DarkWood.ToColor();
+        Label(window, "textSub", "边境小镇 · 治安官办公室", new(24, -62), new(420, 28), 20, ink);
+        Label(
+            window,
+            "textGain",
+            "Today: <color=#2E7D32>+120</color> wood, <color=red>-5</color> food, <b>3</b> heroes",
+            new(24, -96),
+            new(460, 28),
+            18,
+            ink
+        );
+        var fit = Label(
+            window,
+            "textFit",
+            "A very long notice that has to shrink to fit its small box",
+            new(24, -128),
+            new(300, 36),
+            22,
+            ink
+        );
+        fit.BestFit = true;
+        fit.MinSize = 12;
+        fit.MaxSize = 22;
+
+        // A round portrait: the circle masks a square picture.
+        var portrait = Box(window, "imgHead", new(600, -24), new(120, 120), Color.White, circle);
+        portrait.Node.AddComponent<Mask>().ShowMaskGraphic = false;
+        Box(portrait.Node, "imgFace", new(-20, 20), new(160, 160), new Color(0.85f, 0.45f, 0.25f));
+        Box(portrait.Node, "imgHat", new(10, -10), new(100, 40), new Color(0.3f, 0.2f, 0.12f));
+
+        // A clipped list of rows, scrolled a little.
+        var view = Box(window, "scRect", new(24, -170), new(340, 200), new Color(0, 0, 0, 0.08f));
+        view.Node.AddComponent<RectMask>();
+        var scroll = view.Node.AddComponent<ScrollRect>();
+        var content = UINode.Create("negoContent", view.Node).Rect();
+        content.AnchorMin = new(0, 1);
+        content.AnchorMax = new(1, 1);
+        content.Pivot = new(0.5f, 1);
+        content.SizeDelta = new(0, 6 * 56);
+        var vlg = content.Node.AddComponent<VerticalLayoutGroup>();
+        vlg.Spacing = 6;
+        vlg.Padding = new Padding(6, 6, 6, 6);
+        vlg.ChildControlWidth = true;
+        vlg.ChildControlHeight = false;
+        vlg.ChildForceExpandHeight = false;
+        string[] names = ["Wells", "Marigold", "Two-Gun Tao", "Calla", "Brakeman", "Dusty"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var row = Box(content.Node, $"row{i}", default, new(0, 50), Color.White, frame);
+            var icon = Box(
+                row.Node,
+                "imgIcon",
+                new(8, -8),
+                new(34, 34),
+                new Color(0.2f + i * 0.12f, 0.5f, 0.6f - i * 0.08f)
+            );
+            _ = icon;
+            Label(row.Node, "txtName", names[i], new(52, -12), new(180, 26), 20, ink);
+            Label(
+                row.Node,
+                "txtLevel",
+                $"Lv.{10 + i * 3}",
+                new(226, -12),
+                new(80, 26),
+                18,
+                new Color(0.4f, 0.3f, 0.2f)
+            ).Alignment = TextAnchor.UpperRight;
+        }
+        scroll.Content = content;
+        scroll.Horizontal = false;
+
+        // Buttons: the primary one, and a locked one greyed out.
+        var primary = Box(window, "btnRecruit", new(400, -300), new(170, 56), Turquoise.ToColor(), frame);
+        primary.Color = Turquoise.ToColor();
+        primary.Node.AddComponent<Button>();
+        var plabel = Label(primary.Node, "txtLabel", "Recruit", new(0, 0), new(170, 56), 24, Color.White);
+        plabel.RectTransform.Stretch();
+        plabel.Alignment = TextAnchor.MiddleCenter;
+        plabel.FontStyle = FontStyle.Bold;
+        plabel.Node.AddComponent<Shadow>();
+        var locked = Box(window, "btnLocked", new(580, -300), new(150, 56), new Color(0.9f, 0.6f, 0.2f), frame);
+        var lbtn = locked.Node.AddComponent<Button>();
+        lbtn.Interactable = false;
+        var llabel = Label(locked.Node, "txtLabel", "Upgrade", default, default, 22, ink);
+        llabel.RectTransform.Stretch();
+        llabel.Alignment = TextAnchor.MiddleCenter;
+        Greyscale.SetSubtree(locked.Node, true);
+
+        // Slider, toggle, text field, cooldown clock.
+        var track = Box(window, "progressSlider", new(400, -390), new(200, 14), new Color(0.3f, 0.22f, 0.15f));
+        var fillArea = UINode.Create("fillArea", track.Node);
+        fillArea.Rect().Stretch();
+        var fill = Box(fillArea, "fill", default, default, Brass.ToColor());
+        fill.RectTransform.AnchoredPosition = Vector2.Zero;
+        fill.RectTransform.SizeDelta = Vector2.Zero;
+        fill.RectTransform.Pivot = new(0.5f, 0.5f);
+        var slider = track.Node.AddComponent<Slider>();
+        slider.FillRect = fill.RectTransform;
+        slider.Value = 0.6f;
+
+        var tog = Box(window, "togAuto", new(620, -384), new(26, 26), Color.White, frame);
+        var check = Box(tog.Node, "imgCheck", new(6, -6), new(14, 14), Turquoise.ToColor());
+        var toggle = tog.Node.AddComponent<Toggle>();
+        toggle.Graphic = check;
+        toggle.IsOn = true;
+        Label(window, "txtAuto", "Auto", new(652, -386), new(80, 26), 18, ink);
+
+        var field = Box(window, "inputName", new(400, -420), new(330, 40), Color.White, frame);
+        field.Node.AddComponent<RectMask>();
+        var ftext = Label(field.Node, "Text", "", default, default, 20, ink);
+        ftext.RectTransform.Stretch();
+        ftext.RectTransform.OffsetMin = new(16, 6);
+        ftext.RectTransform.OffsetMax = new(-16, -6);
+        ftext.Alignment = TextAnchor.MiddleLeft;
+        var input = field.Node.AddComponent<InputField>();
+        input.TextComponent = ftext;
+        input.CaretBlinkRate = 0;
+
+        var clock = Box(window, "imgCooldown", new(24, -390), new(80, 80), new Color(0.2f, 0.15f, 0.1f, 0.8f));
+        clock.Type = ImageType.Filled;
+        clock.FillMethod = FillMethod.Radial360;
+        clock.FillOrigin = 2;
+        clock.FillAmount = 0.7f;
+        Label(window, "txtTimer", "00:42", new(116, -416), new(120, 30), 22, ink);
+        return window;
+    }
+
+    [Fact]
+    public void A_sample_panel_renders_with_its_clips_masks_and_texts()
+    {
+        var result = OnGlThread(() =>
+        {
+            using var host = new SdlHost(
+                new HostOptions
+                {
+                    Headless = true,
+                    Width = 1280,
+                    Height = 720,
+                }
+            );
+            using var renderer = new Renderer(host);
+            var w = new UIWorld();
+            var panel = BuildPanel(w);
+            var scroll = panel.Find<ScrollRect>("scRect")!;
+            w.Frame();
+            scroll.ContentPosition = new Vector2(0, 40);
+            // Type into the field through real events.
+            var field = panel.Find<InputField>("inputName")!;
+            var at = field.Node.Rect().ScreenRect.Center;
+            w.Tap(at.X, at.Y);
+            w.Type("Wells 治安官");
+            w.Frame();
+            w.Frame();
+            renderer.Render(RenderScene.Of(w.World));
+            var path = Path.Combine(Path.GetTempPath(), "dustwell-ui-sample.png");
+            renderer.Screenshot(path);
+            var px = renderer.ReadPixels();
+            return (path, px, w.Canvas.GetDrawList().Commands.Count, field.Text);
+        });
+        var (file, pixels, commands, typed) = result;
+        Assert.True(File.Exists(file));
+        Assert.Equal("Wells 治安官", typed);
+        Color32 At(int x, int y)
+        {
+            int i = (y * 1280 + x) * 4;
+            return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        }
+        // Window at (260..1020, 110..610); the parchment inside its frame.
+        Assert.True(Near(At(640, 330), Parchment), $"parchment {At(640, 330)}");
+        // The portrait's square picture is cut round: its corner shows the parchment, its centre the face.
+        var face = At(260 + 600 + 60, 610 - 24 - 60 - 30);
+        Assert.True(Near(face, new Color32(217, 115, 64)), $"face {face}");
+        var corner = At(260 + 600 + 3, 610 - 24 - 3);
+        Assert.True(Near(corner, Parchment), $"corner {corner}");
+        // The list is clipped to its viewport: nothing of it below its bottom edge (y = 610 - 170 - 200 = 240).
+        var below = At(260 + 24 + 170, 236);
+        Assert.True(Near(below, Parchment), $"below the list {below}");
+        Assert.InRange(commands, 1, 40);
+    }
+
+    [Fact]
+    public void A_still_panel_costs_no_rebuilds_and_almost_no_garbage_per_frame()
+    {
+        var w = new UIWorld();
+        BuildPanel(w);
+        w.Move(700, 300); // a pointer resting over the panel keeps hovering
+        w.Frames(5);
+        w.Canvas.GetDrawList();
+        int rebuilds = w.Canvas.RebuildCount;
+        var list = new DrawList();
+        w.Canvas.Fill(list, 1280, 720); // the list grows once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            w.Frame();
+            list.Clear();
+            w.Canvas.Fill(list, 1280, 720);
+        }
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
+        Assert.Equal(rebuilds, w.Canvas.RebuildCount);
+        Assert.True(perFrame < 160, $"{perFrame} bytes a frame");
+    }
+
+    static bool Near(Color32 a, Color32 b, int tolerance = 12) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    static T OnGlThread<T>(Func<T> work)
+    {
+        T result = default!;
+        Exception? error = null;
+        var t = new Thread(() =>
+        {
+            try
+            {
+                result = work();
+            }
+            catch (Exception e)
+            {
+                error = e;
+            }
+        });
+        t.Start();
+        t.Join();
+        if (error is not null)
+            throw new AggregateException(error);
+        return result;
+    }
+}
