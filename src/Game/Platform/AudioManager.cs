@@ -34,9 +34,11 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// </summary>
     public static AudioSettings settings { get; set; } = new("Res/Audio", ["Master"], BankImportMode.AssetPackages);
 
-    /// <summary>Makes the engine's audio system at initialisation; the executable may choose the output.</summary>
-    public static Func<AudioSystem> createSystem { get; set; } =
-        () => AudioSystem.Create(new AudioSystemOptions { Clock = Time.Clock });
+    /// <summary>
+    /// The engine's audio system that the executable runs and updates every frame. Without one the manager makes its
+    /// own at initialisation and updates it itself.
+    /// </summary>
+    public static AudioSystem? hostSystem { get; set; }
 
     /// <summary>
     /// Loads a text asset of the packages asynchronously and hands over its bytes; a load that fails never answers.
@@ -74,10 +76,10 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (_isInit || _initStarted)
             return;
         _initStarted = true;
-        _system = createSystem();
+        _system = hostSystem ?? AudioSystem.Create(new AudioSystemOptions { Clock = Time.Clock });
         _autoRelease = (type, instance) => AutoReleaseAudio(type, instance);
         // The engine's listener stands in for the main camera's; the pump moves it with the camera every frame.
-        World.Current.AddSystem(new AudioPump(_system));
+        World.Current.AddSystem(new AudioPump(_system, updates: hostSystem is null));
         LoadMasterBank(settings);
     }
 
@@ -384,8 +386,11 @@ public sealed class AudioManager : Singleton<AudioManager>
             bus.Paused = pause;
     }
 
-    /// <summary>Moves the listener with the main camera and runs the engine's per-frame step (stop notices, null output).</summary>
-    sealed class AudioPump(AudioSystem system) : IFrameSystem
+    /// <summary>
+    /// Moves the listener with the main camera and, for a system of its own, runs the engine's per-frame step (stop
+    /// notices, null output).
+    /// </summary>
+    sealed class AudioPump(AudioSystem system, bool updates) : IFrameSystem
     {
         public int Order => 700;
 
@@ -395,7 +400,8 @@ public sealed class AudioManager : Singleton<AudioManager>
                 return;
             if (AppContext.instance.mainCameraNode is { } camera)
                 system.Listener = new Attributes3D(camera.Position, camera.Forward, camera.Up);
-            system.Update();
+            if (updates)
+                system.Update();
         }
     }
 }

@@ -55,7 +55,7 @@ public sealed class AudioRig : IDisposable
         _assets[kBanks + "building.bytes"] = new BankWriter("building")
             .AddEvent(Flat("event:/building/building_go_out", "bus:/Buildings", 4800, EventFlags.ThreeD))
             .ToArray();
-        AudioManager.createSystem = () => System;
+        AudioManager.hostSystem = System;
         AudioManager.loadTextAssetAsync = (path, done) => Pending.Add((path, done));
     }
 
@@ -63,6 +63,13 @@ public sealed class AudioRig : IDisposable
         new(path, bus, flags, 1f, 40f, 1, BankEvent.Quantise(Enumerable.Repeat(0.5f, frames).ToArray()));
 
     public AudioManager Audio => AudioManager.instance;
+
+    /// <summary>A frame of the client, and the engine's audio step that the host runs after it.</summary>
+    public void Frame()
+    {
+        App.Frame();
+        System.Update();
+    }
 
     /// <summary>Hands out the oldest load of that asset path (of any path when none is named).</summary>
     public void Arrive(string? path = null)
@@ -102,7 +109,7 @@ public sealed class AudioRig : IDisposable
 
     public void Dispose()
     {
-        AudioManager.createSystem = () => AudioSystem.Create(new AudioSystemOptions { Clock = Time.Clock });
+        AudioManager.hostSystem = null;
         AudioManager.loadTextAssetAsync = (path, _) => Log.Warning(path);
         System.Dispose();
         App.Dispose();
@@ -266,7 +273,7 @@ public sealed class AudioManagerTests : IDisposable
         _rig.ArriveAll();
         Assert.Equal(1, _rig.System.BankLoadCount("ui"));
         _rig.System.Advance(AudioRig.kClickFrames + 512);
-        _rig.App.Frame();
+        _rig.Frame();
         Assert.Equal(0, _rig.System.BankLoadCount("ui"));
         Assert.Equal(AudioResult.NotInitialized, audio.ReleaseAudio(ref click));
 
@@ -278,7 +285,7 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(AudioResult.Ok, audio.ReleaseAudio(ref award));
         Assert.False(award.IsValid);
         _rig.System.Advance(AudioRig.kClickFrames + 512);
-        _rig.App.Frame();
+        _rig.Frame();
         Assert.Equal(0, _rig.System.BankLoadCount("ui"));
     }
 

@@ -7,7 +7,7 @@ using Dustwell.LocalServer.Hosting;
 using Dustwell.LocalServer.Store;
 using Dustwell.LocalServer.World;
 
-namespace Dustwell.Game.Tests.Platform;
+namespace Dustwell.Desktop.Tests.Store;
 
 public sealed class DesktopStoreTests : IDisposable
 {
