@@ -113,3 +113,124 @@ public sealed class CommandPanelTests : IDisposable
     public void A_verdict_reads_as_its_prompt(bool ok, string msg, string text) =>
         Assert.Equal(text, WizcmdProto.ResultText(new wizcmds.cmd_result { ok = ok, msg = msg }));
 }
+
+[Collection("App")]
+public sealed class DebugOutputTests : IDisposable
+{
+    readonly AppWorld _app = new();
+    readonly Dustwell.Engine.Platform.InputQueue _input = new();
+    readonly Dustwell.Engine.UI.DevGui _gui;
+    readonly ToolsManager _tools;
+    readonly DebugOutput _console;
+
+    public DebugOutputTests()
+    {
+        _app.World.AddSystem(new Dustwell.Engine.Input.InputState(_app.World, _input));
+        _gui = new Dustwell.Engine.UI.DevGui(_app.World, _input);
+        _app.World.AddSystem(_gui);
+        _tools = new Node(_app.World, "Tools").AddComponent<ToolsManager>();
+        _console = _tools.debugOutput!;
+    }
+
+    public void Dispose()
+    {
+        Node.DestroyImmediate(_tools.Node);
+        _app.Dispose();
+    }
+
+    void Press(Dustwell.Engine.Platform.Key key)
+    {
+        _input.Add(
+            new Dustwell.Engine.Platform.InputEvent
+            {
+                Kind = Dustwell.Engine.Platform.InputEventKind.KeyDown,
+                Key = key,
+            }
+        );
+        _app.Frame();
+        _input.Clear();
+        _input.Add(
+            new Dustwell.Engine.Platform.InputEvent { Kind = Dustwell.Engine.Platform.InputEventKind.KeyUp, Key = key }
+        );
+        _app.Frame();
+        _input.Clear();
+    }
+
+    [Fact]
+    public void A_message_of_three_lines_gives_three_lines_of_its_kind_and_an_error_shows_the_console()
+    {
+        Log.Warning("one\ntwo\nthree");
+        Assert.False(_console.isShowLog);
+        Assert.Equal(
+            ["one", "two", "three"],
+            _console.lines.Where(l => l.type == DebugOutput.LogType.Warning).Select(l => l.condition)
+        );
+        Log.Error("broken");
+        Assert.True(_console.isShowLog);
+        Assert.Equal(new DebugOutput.Log("broken", DebugOutput.LogType.Error), _console.lines[^1]);
+    }
+
+    [Fact]
+    public void The_501st_line_pushes_out_the_first()
+    {
+        for (int i = 0; i < 501; i++)
+            _console.HandleLog("line " + i, "", DebugOutput.LogType.Log);
+        var lines = _console.lines;
+        Assert.Equal(500, lines.Count);
+        Assert.Equal("line 1", lines[0].condition);
+        Assert.Equal("line 500", lines[^1].condition);
+    }
+
+    [Fact]
+    public void Escape_toggles_the_console_p_pauses_and_q_clears()
+    {
+        Press(Dustwell.Engine.Platform.Key.Escape);
+        Assert.True(_console.isShowLog);
+
+        _console.HandleLog("kept", "", DebugOutput.LogType.Log);
+        Press(Dustwell.Engine.Platform.Key.P);
+        Assert.True(_console.isStopLog);
+        _console.HandleLog("ignored while paused", "", DebugOutput.LogType.Error);
+        Assert.Contains(_console.lines, l => l.condition == "kept");
+        Assert.DoesNotContain(_console.lines, l => l.condition == "ignored while paused");
+
+        Press(Dustwell.Engine.Platform.Key.P);
+        Assert.False(_console.isStopLog);
+        Press(Dustwell.Engine.Platform.Key.Plus);
+        Assert.Equal(19, _console.charH);
+        Press(Dustwell.Engine.Platform.Key.Q);
+        Assert.Empty(_console.lines);
+
+        Press(Dustwell.Engine.Platform.Key.Escape);
+        Assert.False(_console.isShowLog);
+    }
+
+    [Fact]
+    public void A_shown_console_draws_its_buttons_and_lines_over_the_game()
+    {
+        _console.HandleLog("a line", "", DebugOutput.LogType.Log);
+        _app.Frame();
+        var hidden = new Dustwell.Engine.Graphics.DrawList();
+        _gui.Fill(hidden, 1280, 720);
+        Assert.Empty(hidden.Commands);
+
+        _console.Show();
+        _app.Frame();
+        var shown = new Dustwell.Engine.Graphics.DrawList();
+        _gui.Fill(shown, 1280, 720);
+        Assert.True(shown.Commands.Count > 7);
+    }
+
+    [Fact]
+    public void A_button_key_is_registered_once()
+    {
+        int clicks = 0;
+        _console.RegisterButton("kBtnClose", "again", "", _ => clicks++);
+        Assert.Contains(_console.lines, l => l.condition == "存在相同名称按钮:kBtnClose");
+        _console.Show();
+        _console.OnClickButton("kBtnClose");
+        Assert.False(_console.isShowLog);
+        Assert.Equal(0, clicks);
+        _console.OnClickButton("no such button");
+    }
+}
