@@ -31,6 +31,14 @@ public interface ISceneFGHandler
         float gap,
         UserInputProxy.ContinuousGestureEventPhase phase
     );
+
+    void OnSwipe(Vector2 pos, Node? selection, Vector2 move);
+
+    void OnFingerHover(Vector2 pos, Node? selection, UserInputProxy.HoverEventPhase phase);
+
+    void OnFingerMove(Vector2 pos, Node? selection, UserInputProxy.MotionEventPhase phase);
+
+    void OnFingerStationary(Vector2 pos, Node? selection, UserInputProxy.MotionEventPhase phase);
 }
 
 /// <summary>The base of every scene: its life cycle, its frame steps and its touch handlers.</summary>
@@ -69,6 +77,14 @@ public abstract class SceneBase : ISceneFGHandler
         float gap,
         UserInputProxy.ContinuousGestureEventPhase phase
     ) { }
+
+    public virtual void OnSwipe(Vector2 pos, Node? selection, Vector2 move) { }
+
+    public virtual void OnFingerHover(Vector2 pos, Node? selection, UserInputProxy.HoverEventPhase phase) { }
+
+    public virtual void OnFingerMove(Vector2 pos, Node? selection, UserInputProxy.MotionEventPhase phase) { }
+
+    public virtual void OnFingerStationary(Vector2 pos, Node? selection, UserInputProxy.MotionEventPhase phase) { }
 
     /// <summary>The grid cell of a world position for an object of a footprint.</summary>
     public virtual (int X, int Y) WorldPos2GridPos(Vector3 worldPos, Vector2 size) => (0, 0); // Pending(scene): the map grid
