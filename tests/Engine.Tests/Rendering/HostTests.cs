@@ -87,7 +87,10 @@ public sealed unsafe class HostTests(GlContext gl) : IClassFixture<GlContext>
             (SDL_Keycode.SDLK_F12, Key.F12),
             (SDL_Keycode.SDLK_V, Key.V),
             (SDL_Keycode.SDLK_PAGEDOWN, Key.PageDown),
-            (SDL_Keycode.SDLK_Q, Key.Other),
+            (SDL_Keycode.SDLK_Q, Key.Q),
+            (SDL_Keycode.SDLK_MINUS, Key.Minus),
+            (SDL_Keycode.SDLK_EQUALS, Key.Plus),
+            (SDL_Keycode.SDLK_B, Key.Other),
         ];
         foreach (var (code, key) in table)
         {
