@@ -72,10 +72,11 @@ public static class Launcher
             drawEveryFrame: !options.Headless,
             pace: !scripted
         );
-        GameStart.Boot(runner, options, channelUrl, ContentOutput);
+        var app = GameStart.Boot(runner, options, channelUrl, ContentOutput);
         if (manual is null)
         {
             while (runner.Frame()) { }
+            app.OnApplicationQuit();
             return 0;
         }
         var script = JourneyScript.Parse(options.Script!, File.ReadAllText(options.Script!));
@@ -95,6 +96,7 @@ public static class Launcher
             shots
         );
         var failure = player.Play(script);
+        app.OnApplicationQuit();
         if (failure is null)
         {
             Console.WriteLine($"{script.File}: {script.Steps.Count} steps passed");
