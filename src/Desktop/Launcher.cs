@@ -1,5 +1,6 @@
 using Dustwell.Desktop.Journeys;
 using Dustwell.Desktop.Runtime;
+using Dustwell.Desktop.Store;
 using Dustwell.Engine.Core;
 using Dustwell.LocalServer.Hosting;
 
@@ -29,7 +30,7 @@ public static class Launcher
                 : ["build", "--content", Path.Combine(RepositoryRoot(), "content"), "--out", ContentOutput]
         );
 
-    static LocalServerHost StartServer(Options options, TextWriter? echo)
+    static LocalServerHost StartServer(Options options, TextWriter? echo, string? storeKey = null)
     {
         var patch = Path.Combine(ContentOutput, "patch", "win64");
         return LocalServerHost.Start(
@@ -40,6 +41,7 @@ public static class Launcher
                 PatchFolder = patch,
                 ContentFolder = Path.Combine(RepositoryRoot(), "content"),
                 LogEcho = echo,
+                StoreKey = storeKey,
             }
         );
     }
@@ -49,7 +51,7 @@ public static class Launcher
     {
         if (Pack(checkOnly: false) != 0)
             return 1;
-        using var server = StartServer(options, Console.Out);
+        using var server = StartServer(options, Console.Out, StoreSetup.StoreKey());
         Console.WriteLine($"channel list: {server.Addresses.ChannelListUrl}");
         Console.WriteLine("type 'help' for the console's commands, 'exit' to stop");
         server.Console.RunInteractive(Console.In, Console.Out, CancellationToken.None);
@@ -62,7 +64,8 @@ public static class Launcher
         Log.Written += e => Console.Error.WriteLine($"[{e.Level}] {e.Text}");
         if (options.ChannelUrl is null && Pack(checkOnly: false) != 0)
             return 1;
-        using var server = options.ChannelUrl is null ? StartServer(options, null) : null;
+        var storeKey = StoreSetup.StoreKey();
+        using var server = options.ChannelUrl is null ? StartServer(options, null, storeKey) : null;
         string channelUrl = options.ChannelUrl ?? server!.Addresses.ChannelListUrl;
         bool scripted = options.Script is not null;
         var manual = scripted ? new ManualClock() : null;
@@ -73,6 +76,8 @@ public static class Launcher
             pace: !scripted
         );
         var app = GameStart.Boot(runner, options, channelUrl, ContentOutput);
+        StoreSetup.Install(runner, options, storeKey, server?.Addresses.WebBase);
+        PlatformSetup.Install(runner, options);
         if (manual is null)
         {
             while (runner.Frame()) { }

@@ -48,3 +48,19 @@ public static class StoreSetup
         return store;
     }
 }
+
+/// <summary>The rest of the platform services of a run: the audio the runner plays and, with --dev, the tools.</summary>
+public static class PlatformSetup
+{
+    public static void Install(GameRunner runner, Options options)
+    {
+        AudioManager.hostSystem = runner.Audio;
+        if (!options.Developer)
+            return;
+        if (runner.World.GetSystem<DevGui>() is null)
+            runner.World.AddSystem(new DevGui(runner.World, runner.Input));
+        var tools = new Dustwell.Engine.Core.Node(runner.World, "Tools");
+        tools.MarkPersistent();
+        tools.AddComponent<ToolsManager>();
+    }
+}

@@ -332,7 +332,7 @@ public sealed class SDKManager : Component, ISdkReceiver
 
     static void ReqFinishBindAccount() => App.AppContext.instance.dataMgr.GetData<UserData>().ReqFinishBindAccount();
 
-    // Pending(net): the announcement panel in its closing-notice mode (AnnouncementType.Close) shows the text.
+    // Pending(login): the announcement panel in its closing-notice mode (AnnouncementType.Close) shows the text.
     static void ShowClosingNotice(string text) { }
 
     // Pending(ui): NotchScreen.UpdateParam(present, top, bottom, left, right).
