@@ -1,6 +1,7 @@
 using Dustwell.Engine.Audio;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
+using Dustwell.Game.Res;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Platform;
@@ -41,11 +42,20 @@ public sealed class AudioManager : Singleton<AudioManager>
     public static AudioSystem? hostSystem { get; set; }
 
     /// <summary>
-    /// Loads a text asset of the packages asynchronously and hands over its bytes; a load that fails never answers.
-    /// Pending(res): the resource loader's asynchronous text-asset load takes this over.
+    /// Loads a text asset of the packages asynchronously and hands over its bytes; a load that fails (which the
+    /// resource loader logs) never answers. Tests load banks of their own through it.
     /// </summary>
-    public static Action<string, Action<byte[]>> loadTextAssetAsync { get; set; } =
-        (path, _) => Log.Warning($"audio: the resource loader cannot load \"{path}\" yet");
+    public static Action<string, Action<byte[]>> loadTextAssetAsync { get; set; } = LoadFromPackages;
+
+    static void LoadFromPackages(string path, Action<byte[]> done) =>
+        AppContext.instance.resLoader.LoadAssetAsync<TextAsset>(
+            path,
+            asset =>
+            {
+                if (asset is not null)
+                    done(asset.Bytes);
+            }
+        );
 
     string _bankPath = "";
     readonly Dictionary<AudioType, string> _busPathMap = [];

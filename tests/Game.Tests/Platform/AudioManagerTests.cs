@@ -23,6 +23,8 @@ public sealed class AudioRig : IDisposable
     readonly Dictionary<string, byte[]> _assets = new(StringComparer.Ordinal);
     public IEnumerable<string> Assets => _assets.Keys;
 
+    readonly Action<string, Action<byte[]>> _defaultLoader = AudioManager.loadTextAssetAsync;
+
     public AudioRig(bool shipped = false)
     {
         _ = App.Timers;
@@ -132,7 +134,7 @@ public sealed class AudioRig : IDisposable
     public void Dispose()
     {
         AudioManager.hostSystem = null;
-        AudioManager.loadTextAssetAsync = (path, _) => Log.Warning(path);
+        AudioManager.loadTextAssetAsync = _defaultLoader;
         System.Dispose();
         App.Dispose();
     }
