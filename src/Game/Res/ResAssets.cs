@@ -1,5 +1,6 @@
 using System.Text;
-using Dustwell.Content.Templates;
+using System.Text.Json;
+using Dustwell.Engine.Core;
 
 namespace Dustwell.Game.Res;
 
@@ -36,12 +37,15 @@ public sealed class TextAsset(string path, byte[] bytes) : ResAsset(path)
 /// </summary>
 public sealed class Template(string path, byte[] bytes) : ResAsset(path)
 {
-    TemplateAsset? _data;
+    TemplateNode? _data;
 
     public byte[] Bytes { get; } = bytes;
 
-    /// <summary>The template's tree, read from its JSON on first use.</summary>
-    public TemplateAsset Data => _data ??= TemplateAsset.FromJson(Bytes);
+    /// <summary>The template's tree in the engine's form, read from its JSON on first use.</summary>
+    public TemplateNode Data =>
+        _data ??=
+            JsonSerializer.Deserialize<TemplateNode>(Bytes)
+            ?? throw new JsonException($"Template {Path} is not a JSON object.");
 
     public string Name => Data.Name;
 }

@@ -90,9 +90,9 @@ public sealed partial class ResLoader
             }
         );
 
-    static Node BuildPlainTree(Template template) => Build(template.Data.Root, null);
+    static Node BuildPlainTree(Template template) => Build(template.Data, null);
 
-    static Node Build(Content.Templates.TemplateNode data, Node? parent)
+    static Node Build(TemplateNode data, Node? parent)
     {
         var node = new Node(data.Name, parent);
         foreach (var child in data.Children)

@@ -51,7 +51,7 @@ public sealed class PipelineOutputTests : IDisposable
             Assert.True(entry.dependsAttached);
             Assert.Equal(loader.manifest!.GetAllDependencies(package).Count, entry.dependBundles.Count);
             if (asset is Template template)
-                Assert.False(string.IsNullOrEmpty(template.Data.Root.Name));
+                Assert.False(string.IsNullOrEmpty(template.Data.Name));
         }
         var tables = assets.Files.Where(f => f.Value == PackageNames.kConfig).ToList();
         Assert.NotEmpty(tables);

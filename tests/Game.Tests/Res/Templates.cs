@@ -1,5 +1,5 @@
-using System.Text;
-using Dustwell.Content.Templates;
+using System.Text.Json;
+using Dustwell.Engine.Core;
 
 namespace Dustwell.Game.Tests.Res;
 
@@ -11,6 +11,6 @@ static class Templates
         var root = new TemplateNode { Name = name };
         foreach (var child in children)
             root.Children.Add(new TemplateNode { Name = child });
-        return Encoding.UTF8.GetString(new TemplateAsset(name, root).ToJson());
+        return JsonSerializer.Serialize(root);
     }
 }
