@@ -29,7 +29,7 @@ public sealed class ShaderPictureTests
     static readonly Texture s_ramp = WidgetRender.FromTopDown(
         256,
         8,
-        (x, _) => new Color32((byte)x, (byte)(x / 2 + 60), (byte)(255 - x)),
+        (x, _) => new Color32((byte)x, (byte)x, (byte)x),
         "ramp"
     );
 
@@ -66,9 +66,10 @@ public sealed class ShaderPictureTests
             Assert.True(Math.Max(g.R, Math.Max(g.G, g.B)) - Math.Min(g.R, Math.Min(g.G, g.B)) < 16, $"grey {g}");
         }
 
-        // Banded: long runs of one colour, where the ramp changes at every pixel.
+        // Banded: long runs of one colour (the shadows' hatching repeats every four pixels), where the ramp changes
+        // at every pixel.
         int Flat(int left) =>
-            Enumerable.Range(left + 4, 248).Count(x => render.Pixel(px, x, 200).R == render.Pixel(px, x + 1, 200).R);
+            Enumerable.Range(left + 4, 244).Count(x => render.Pixel(px, x, 200).R == render.Pixel(px, x + 4, 200).R);
         Assert.True(Flat(72) < 40, $"ramp {Flat(72)}");
         Assert.True(Flat(472) > 150, $"card {Flat(472)}");
     }

@@ -64,30 +64,32 @@ public sealed class WidgetRender : IDisposable
     }
 }
 
-/// <summary>The theme's pictures as the content build packs them, for the gallery.</summary>
+/// <summary>The theme's pictures and the widgets' own, as the content build packs them, for the gallery.</summary>
 public sealed class ThemeArt : IDisposable
 {
-    readonly PackageReader _package;
+    readonly PackageReader _theme;
+    readonly PackageReader _widgets;
     readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
 
-    ThemeArt(PackageReader package) => _package = package;
+    ThemeArt(PackageReader theme, PackageReader widgets)
+    {
+        _theme = theme;
+        _widgets = widgets;
+    }
 
-    /// <summary>The packed theme package of this working copy, or null when the content has not been built.</summary>
+    /// <summary>The packed art of this working copy, or null when the content has not been built.</summary>
     public static ThemeArt? Open()
     {
         var root = Directory.GetParent(WidgetShaders.ContentFolder)!.Parent!.FullName;
-        var file = Path.Combine(
-            root,
-            "build",
-            "content",
-            "builtin",
-            "assetbundles",
-            "assets",
-            "res",
-            "art",
-            "theme.assetbundle"
+        var folder = Path.Combine(root, "build", "content", "builtin", "assetbundles", "assets", "res", "art");
+        string theme = Path.Combine(folder, "theme.assetbundle"),
+            widgets = Path.Combine(folder, "widgets.assetbundle");
+        if (!File.Exists(theme) || !File.Exists(widgets))
+            return null;
+        return new ThemeArt(
+            PackageReader.Open(theme, "assets/res/art/theme.assetbundle"),
+            PackageReader.Open(widgets, "assets/res/art/widgets.assetbundle")
         );
-        return File.Exists(file) ? new ThemeArt(PackageReader.Open(file, "assets/res/art/theme.assetbundle")) : null;
     }
 
     /// <summary>A theme sprite by its name, nine-slice border included.</summary>
@@ -97,7 +99,9 @@ public sealed class ThemeArt : IDisposable
         {
             if (_sprites.TryGetValue(name, out var sprite))
                 return sprite;
-            var png = _package.Read($"Assets/Res/Art/Theme/{name}.png");
+            var png = _theme.TryRead($"Assets/Res/Art/Theme/{name}.png", out var themed)
+                ? themed
+                : _widgets.Read($"Assets/Res/Art/Widgets/{name}.png");
             using var codec = SKCodec.Create(new SKMemoryStream(png));
             var info = codec.Info.WithColorType(SKColorType.Rgba8888).WithAlphaType(SKAlphaType.Unpremul);
             using var bitmap = SKBitmap.Decode(codec, info);
@@ -115,5 +119,9 @@ public sealed class ThemeArt : IDisposable
         }
     }
 
-    public void Dispose() => _package.Dispose();
+    public void Dispose()
+    {
+        _theme.Dispose();
+        _widgets.Dispose();
+    }
 }

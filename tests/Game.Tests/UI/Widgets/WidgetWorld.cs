@@ -45,6 +45,10 @@ public sealed class WidgetWorld : IDisposable
 
     public void Dispose()
     {
+        // Everything the test made leaves as it would with its scene, so that process-wide state (the shared effect
+        // materials) is given back.
+        foreach (var root in World.AllRoots().ToArray())
+            Node.DestroyImmediate(root);
         WidgetLoader.current = WidgetLoader.resLoader;
         SingletonResets.ResetAll();
     }
