@@ -34,7 +34,7 @@ public static class WidgetLoader
             );
 
         public void LoadAssetAsync<T>(string path, Action<T?> callback)
-            where T : class { } // Pending(res): assets by path from the packages; until then nothing arrives
+            where T : class => Dustwell.Game.App.AppContext.instance.resLoader.LoadAssetAsync(path, callback);
 
         public Engine.Graphics.Shader? FindShader(string name) => Dustwell.Game.App.GFunc.FindShader(name);
     }
