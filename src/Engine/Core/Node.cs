@@ -245,7 +245,7 @@ public sealed class Node : EngineObject
         where T : class
     {
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed)
+            if (c is T t && !c.DestroyedSelf)
                 return t;
         return null;
     }
@@ -261,7 +261,7 @@ public sealed class Node : EngineObject
     {
         var list = new List<T>();
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed)
+            if (c is T t && !c.DestroyedSelf)
                 list.Add(t);
         return list;
     }
@@ -281,7 +281,7 @@ public sealed class Node : EngineObject
         if (!includeInactive && !ActiveInHierarchy)
             return;
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed)
+            if (c is T t && !c.DestroyedSelf)
                 list.Add(t);
         foreach (var child in _children)
             child.Collect(list, includeInactive);
@@ -335,7 +335,7 @@ public sealed class Node : EngineObject
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            _localRotation = Mathx.NormalizeRotation(value);
             MarkWorldDirty();
         }
     }

@@ -20,8 +20,10 @@ public sealed class World
     readonly List<Routine> _routines = [];
     readonly List<Node> _destroyQueue = [];
     readonly List<(Node Node, double At)> _delayedDestroy = [];
-    readonly List<IFrameSystem> _systems = [];
-    bool _compactNeeded;
+    IFrameSystem[] _systems = []; // replaced, never changed in place: a system may be added while systems run
+    bool _hooksDirty;
+    bool _routinesDirty;
+    static readonly Predicate<Routine?> s_finishedRoutine = r => r is null || r.IsDone;
 
     public World(IClock clock)
     {
@@ -33,6 +35,9 @@ public sealed class World
 
     public Scene ActiveScene { get; internal set; }
 
+    /// <summary>Pause and quit of the application, raised by the host.</summary>
+    public ApplicationEvents Application { get; } = new();
+
     public Scene PersistentScene { get; }
 
     internal bool InEndOfFrame { get; private set; }
@@ -42,11 +47,18 @@ public sealed class World
     /// <summary>Raised after the frame's late hooks, when the picture is to be drawn.</summary>
     public event Action? Draw;
 
-    /// <summary>Adds an engine system that runs at fixed points of the frame (input before anything else, etc.).</summary>
+    /// <summary>
+    /// Adds an engine system that runs at fixed points of the frame (input before anything else, etc.).
+    /// Systems of equal order run in the order they were added.
+    /// </summary>
     public void AddSystem(IFrameSystem system)
     {
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order)); // List.Sort is unstable; orders are unique by convention
+        var systems = new List<IFrameSystem>(_systems);
+        int at = systems.Count;
+        while (at > 0 && systems[at - 1].Order > system.Order)
+            at--;
+        systems.Insert(at, system);
+        _systems = [.. systems];
     }
 
     public T? GetSystem<T>()
@@ -68,11 +80,11 @@ public sealed class World
         RunStarts();
         for (int i = 0; i < fixedSteps; i++)
         {
-            Time.InFixedStep = true;
+            Time.BeginFixedStep();
             RunHook(_fixed, HookMask.Fixed);
             FixedStepCount++;
             RunRoutines(RoutinePhase.Fixed);
-            Time.InFixedStep = false;
+            Time.EndFixedStep();
         }
         RunSystems(FramePoint.BeforeUpdate);
         RunHook(_update, HookMask.Update);
@@ -93,13 +105,14 @@ public sealed class World
         RunSystems(FramePoint.EndOfFrame);
         InEndOfFrame = false;
         FlushDestroyQueue();
-        if (_compactNeeded)
+        if (_hooksDirty)
             Compact();
     }
 
     void RunSystems(FramePoint point)
     {
-        foreach (var s in _systems)
+        var systems = _systems;
+        foreach (var s in systems)
         {
             try
             {
@@ -165,21 +178,38 @@ public sealed class World
             if (!r.Ready(phase))
                 continue;
             _routines[i] = null!;
-            _compactNeeded = true;
+            _routinesDirty = true;
             r.Step(this);
         }
-        if (_compactNeeded)
-            _routines.RemoveAll(r => r is null || r.IsDone);
+        if (_routinesDirty)
+        {
+            _routines.RemoveAll(s_finishedRoutine);
+            _routinesDirty = false;
+        }
     }
 
     internal void Schedule(Routine r) => _routines.Add(r);
 
     void Compact()
     {
-        _fixed.RemoveAll(c => c is null);
-        _update.RemoveAll(c => c is null);
-        _late.RemoveAll(c => c is null);
-        _compactNeeded = false;
+        CompactHook(_fixed, HookMask.Fixed);
+        CompactHook(_update, HookMask.Update);
+        CompactHook(_late, HookMask.Late);
+        _hooksDirty = false;
+    }
+
+    static void CompactHook(List<Component?> list, HookMask hook)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is null)
+                continue;
+            c.SlotOf(hook) = kept;
+            list[kept++] = c;
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     // ---- component life ----------------------------------------------------------------------------------------
@@ -204,33 +234,40 @@ public sealed class World
         if (shouldLive)
         {
             if (hooks.HasFlag(HookMask.Fixed))
-                _fixed.Add(c);
+                AddToHook(_fixed, c, HookMask.Fixed);
             if (hooks.HasFlag(HookMask.Update))
-                _update.Add(c);
+                AddToHook(_update, c, HookMask.Update);
             if (hooks.HasFlag(HookMask.Late))
-                _late.Add(c);
+                AddToHook(_late, c, HookMask.Late);
             if (!c.Started)
                 _pendingStart.Add(c);
             c.InvokeEnable();
         }
         else
         {
-            Remove(_fixed, c);
-            Remove(_update, c);
-            Remove(_late, c);
+            RemoveFromHook(_fixed, c, HookMask.Fixed);
+            RemoveFromHook(_update, c, HookMask.Update);
+            RemoveFromHook(_late, c, HookMask.Late);
             c.StopAllRoutines();
             c.InvokeDisable();
         }
     }
 
-    void Remove(List<Component?> list, Component c)
+    // Each component knows its place in each hook list, so that leaving one costs the same with 10 or 10,000 others.
+    static void AddToHook(List<Component?> list, Component c, HookMask hook)
     {
-        int i = list.IndexOf(c);
-        if (i >= 0)
-        {
-            list[i] = null;
-            _compactNeeded = true;
-        }
+        c.SlotOf(hook) = list.Count;
+        list.Add(c);
+    }
+
+    void RemoveFromHook(List<Component?> list, Component c, HookMask hook)
+    {
+        ref int slot = ref c.SlotOf(hook);
+        if (slot < 0)
+            return;
+        list[slot] = null;
+        slot = -1;
+        _hooksDirty = true;
     }
 
     internal void DestroyComponentNow(Component c)
@@ -241,9 +278,9 @@ public sealed class World
         if (c.Live)
         {
             c.Live = false;
-            Remove(_fixed, c);
-            Remove(_update, c);
-            Remove(_late, c);
+            RemoveFromHook(_fixed, c, HookMask.Fixed);
+            RemoveFromHook(_update, c, HookMask.Update);
+            RemoveFromHook(_late, c, HookMask.Late);
             c.StopAllRoutines();
             c.InvokeDisable();
         }
@@ -259,19 +296,21 @@ public sealed class World
 
     internal void DestroyLater(Node n, float seconds) => _delayedDestroy.Add((n, Time.GameTime + seconds));
 
+    /// <summary>Destroys the nodes whose delay has run out, in the order they were asked for.</summary>
     void ProcessDelayedDestroy()
     {
-        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        int kept = 0;
+        for (int i = 0; i < _delayedDestroy.Count; i++)
         {
             var (node, at) = _delayedDestroy[i];
             if (node.IsDestroyed)
-                _delayedDestroy.RemoveAt(i);
-            else if (Time.GameTime >= at)
-            {
-                _delayedDestroy.RemoveAt(i);
+                continue;
+            if (Time.GameTime >= at)
                 Node.Destroy(node);
-            }
+            else
+                _delayedDestroy[kept++] = _delayedDestroy[i];
         }
+        _delayedDestroy.RemoveRange(kept, _delayedDestroy.Count - kept);
     }
 
     void FlushDestroyQueue()
@@ -293,7 +332,9 @@ public sealed class World
     public Scene LoadScene(string name, Action<Scene>? build = null)
     {
         var old = ActiveScene;
-        foreach (var root in old.Roots.ToArray())
+        var roots = old.Roots.ToArray();
+        old.RootList.Clear(); // so that each root does not search the list it is leaving
+        foreach (var root in roots)
             Node.DestroyImmediate(root);
         old.IsLoaded = false;
         var scene = new Scene(name);
