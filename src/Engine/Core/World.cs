@@ -17,13 +17,18 @@ public sealed class World
     readonly List<Component?> _fixed = [];
     readonly List<Component?> _update = [];
     readonly List<Component?> _late = [];
-    readonly List<Routine> _routines = [];
+
+    // Suspended routines, one list for each phase they wait for, so that each pass visits only its own.
+    readonly List<Routine?>[] _routines =
+    [
+        [],
+        [],
+        [],
+    ];
     readonly List<Node> _destroyQueue = [];
     readonly List<(Node Node, double At)> _delayedDestroy = [];
     IFrameSystem[] _systems = []; // replaced, never changed in place: a system may be added while systems run
     bool _hooksDirty;
-    bool _routinesDirty;
-    static readonly Predicate<Routine?> s_finishedRoutine = r => r is null || r.IsDone;
 
     public World(IClock clock)
     {
@@ -171,24 +176,35 @@ public sealed class World
 
     void RunRoutines(RoutinePhase phase)
     {
-        int count = _routines.Count;
+        var list = _routines[(int)phase];
+        int count = list.Count;
+        bool dirty = false;
         for (int i = 0; i < count; i++)
         {
-            var r = _routines[i];
+            var r = list[i]!;
             if (!r.Ready(phase))
+            {
+                dirty |= r.IsDone;
                 continue;
-            _routines[i] = null!;
-            _routinesDirty = true;
+            }
+            // It leaves its place first: the step may suspend it again, at the end of this list or another.
+            list[i] = null;
+            dirty = true;
             r.Step(this);
         }
-        if (_routinesDirty)
+        if (!dirty)
+            return;
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
         {
-            _routines.RemoveAll(s_finishedRoutine);
-            _routinesDirty = false;
+            var r = list[i];
+            if (r is not null && !r.IsDone)
+                list[kept++] = r;
         }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
-    internal void Schedule(Routine r) => _routines.Add(r);
+    internal void Schedule(Routine r) => _routines[(int)r.Phase].Add(r);
 
     void Compact()
     {

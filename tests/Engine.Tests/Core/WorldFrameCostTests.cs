@@ -124,20 +124,64 @@ public sealed class WorldFrameCostTests(ITestOutputHelper output)
         Assert.Equal(0, allocated);
     }
 
-    [Fact]
-    public void Measure_a_frame_of_five_thousand_updating_components()
+    static IEnumerator<object?> EveryFrame()
+    {
+        while (true)
+            yield return null;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Measure_a_frame_of_five_thousand_updating_components(bool withRoutines)
     {
         var w = new TestWorld();
         var tickers = new Ticker[5000];
         for (int i = 0; i < tickers.Length; i++)
+        {
             tickers[i] = new Node($"n{i}").AddComponent<Ticker>();
+            if (withRoutines)
+                tickers[i].StartRoutine(EveryFrame());
+        }
         w.Frames(50);
         const int kFrames = 500;
         var watch = Stopwatch.StartNew();
         w.Frames(kFrames);
         double perFrame = watch.Elapsed.TotalMilliseconds / kFrames;
-        output.WriteLine($"World.Frame with 5,000 updating components: {perFrame * 1000:F0} us");
+        output.WriteLine(
+            $"World.Frame with 5,000 updating components{(withRoutines ? ", each with a routine" : "")}: {perFrame * 1000:F0} us"
+        );
         Assert.All(tickers, t => Assert.Equal(50 + kFrames, t.Ticks));
         Assert.True(perFrame < 5, $"{perFrame:F2} ms a frame");
+    }
+
+    [Fact]
+    public void Measure_unloading_and_switching_off_five_thousand_components()
+    {
+        var w = new TestWorld();
+        Node[] Fill()
+        {
+            var nodes = new Node[5000];
+            for (int i = 0; i < nodes.Length; i++)
+            {
+                nodes[i] = new Node($"n{i}");
+                nodes[i].AddComponent<Ticker>();
+                nodes[i].AddComponent<Follower>();
+            }
+            w.Frames(3);
+            return nodes;
+        }
+        Fill();
+        var watch = Stopwatch.StartNew();
+        w.World.LoadScene("Next");
+        double unload = watch.Elapsed.TotalMilliseconds;
+        var nodes = Fill();
+        watch.Restart();
+        foreach (var n in nodes)
+            n.SetActive(false);
+        w.Frame();
+        double off = watch.Elapsed.TotalMilliseconds;
+        output.WriteLine($"scene unload of 5,000 nodes: {unload:F1} ms; switching them all off: {off:F1} ms");
+        Assert.True(unload < 500 && off < 500);
     }
 }
