@@ -55,6 +55,10 @@ public sealed class Node : EngineObject
 
     public Node? Parent => _parent;
 
+    /// <summary>
+    /// The children in sibling order. This is the live list: a destroyed child leaves it at once, so a loop that
+    /// destroys children walks it from the back (a foreach over it while destroying stops with an error).
+    /// </summary>
     public IReadOnlyList<Node> Children => _children;
 
     public int ChildCount => _children.Count;

@@ -332,12 +332,14 @@ public sealed class LifecycleTests
         Assert.Equal(2, b.SiblingIndex);
         Assert.Equal("item(Clone)", content.GetChild(1).Name);
 
-        // Destroying one in the middle closes the gap at once.
+        // Destroying one in the middle closes the gap at once; order can be changed in the same frame.
         Node.Destroy(a);
         Assert.Same(b, content.GetChild(1));
         Assert.Equal([template, b], content.Children);
+        template.SetAsLastSibling();
+        Assert.Equal([b, template], content.Children);
         w.Frame();
-        Assert.Equal([template, b], content.Children);
+        Assert.Equal([b, template], content.Children);
     }
 
     [Fact]

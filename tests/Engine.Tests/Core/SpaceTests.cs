@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
 
 namespace Dustwell.Engine.Tests.Core;
 
@@ -142,5 +143,30 @@ public sealed class SpaceTests
         Assert.Equal("12.5 %", string.Format("{0:P1}", 0.125));
         Assert.Equal(0.8f, float.Parse("0.8"));
         Assert.Equal("2026-01-02T03:04:05", new DateTime(2026, 1, 2, 3, 4, 5).ToString("s"));
+    }
+
+    [Theory]
+    // camera angles, a world point ahead of it, whether it shows left of the middle, its signed depth
+    [InlineData(0f, 180f, 0f, 3f, 0f, -10f, true, 10f)] // looking along -z, the team at +x stands on the left
+    [InlineData(0f, 0f, 0f, 3f, 0f, 10f, false, 10f)]
+    [InlineData(0f, 180f, 0f, -3f, 0f, 10f, false, -10f)] // behind the camera: negative depth
+    public void Looking_along_minus_z_puts_plus_x_on_the_left_and_depth_is_signed(
+        float ax,
+        float ay,
+        float az,
+        float px,
+        float py,
+        float pz,
+        bool left,
+        float depth
+    )
+    {
+        _ = new TestWorld();
+        var camera = new Node("Main Camera") { EulerAngles = new Vector3(ax, ay, az) }.AddComponent<Camera>();
+        camera.Aspect = 16f / 9f;
+        var v = camera.WorldToViewportPoint(new Vector3(px, py, pz));
+        Assert.Equal(depth, v.Z, 4);
+        if (depth > 0)
+            Assert.Equal(left, v.X < 0.5f);
     }
 }
