@@ -249,11 +249,11 @@ public sealed class World
         var hooks = c.Hooks;
         if (shouldLive)
         {
-            if (hooks.HasFlag(HookMask.Fixed))
+            if ((hooks & HookMask.Fixed) != 0)
                 AddToHook(_fixed, c, HookMask.Fixed);
-            if (hooks.HasFlag(HookMask.Update))
+            if ((hooks & HookMask.Update) != 0)
                 AddToHook(_update, c, HookMask.Update);
-            if (hooks.HasFlag(HookMask.Late))
+            if ((hooks & HookMask.Late) != 0)
                 AddToHook(_late, c, HookMask.Late);
             if (!c.Started)
                 _pendingStart.Add(c);

@@ -81,7 +81,11 @@ public sealed class WorldFrameCostTests(ITestOutputHelper output)
             new Node($"ticker {i}").AddComponent<Ticker>();
             new Node($"follower {i}").AddComponent<Follower>().Target = target;
             new Node($"stepper {i}").AddComponent<Stepper>();
-            UINode.Create($"image {i}", canvas).AddComponent<Image>();
+            var image = UINode.Create($"image {i}", canvas);
+            image.AddComponent<Image>();
+            image.Rect().AnchoredPosition = new Vector2(i * 12 - 600, 0);
+            if (i % 4 == 0)
+                image.AddComponent<Button>();
         }
         for (int i = 0; i < perKind / 4; i++)
             new Node($"waiter {i}").AddComponent<Waiter>();
