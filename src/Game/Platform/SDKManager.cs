@@ -335,9 +335,8 @@ public sealed class SDKManager : Component, ISdkReceiver
     // Pending(login): the announcement panel in its closing-notice mode (AnnouncementType.Close) shows the text.
     static void ShowClosingNotice(string text) { }
 
-    // Pending(ui): NotchScreen.UpdateParam(present, top, bottom, left, right).
-    static void UpdateNotchParam(bool present, int top, int bottom, int left, int right) { }
+    static void UpdateNotchParam(bool present, int top, int bottom, int left, int right) =>
+        NotchScreen.instance.UpdateParam(present, top, bottom, left, right);
 
-    // Pending(ui): NotchScreen.UpdateAndroidType.
-    static void UpdateAndroidType(bool isAndroidP) { }
+    static void UpdateAndroidType(bool isAndroidP) => NotchScreen.instance.UpdateAndroidType(isAndroidP);
 }

@@ -2,6 +2,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Input;
 using Dustwell.Engine.Platform;
 using Dustwell.Engine.UI;
+using Dustwell.Game.UI;
 
 namespace Dustwell.Game.Platform;
 
@@ -32,6 +33,6 @@ public sealed class ToolsManager : Component
             _debugOutput.Show();
     }
 
-    /// <summary>Opens the command panel. Pending(ui): UIManager.ShowPanel of UIPanelID.Cmd once the panels exist.</summary>
-    public static void OpenCommandPanel() => Log.Info("The command panel opens once the panel manager is there.");
+    /// <summary>Opens the command panel.</summary>
+    public static void OpenCommandPanel() => UIManager.instance.ShowPanel<PnlCmdLogic>(UIPanelID.Cmd);
 }
