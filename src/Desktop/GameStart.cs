@@ -1,13 +1,40 @@
 using Dustwell.Desktop.Runtime;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
+using Dustwell.Game.App;
+using GameContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Desktop;
 
-/// <summary>Puts the client into the world: its root object, main camera and start-up component.</summary>
+/// <summary>Puts the client into the world: what it needs to know of this machine, its main camera and its root object.</summary>
 public static class GameStart
 {
-    public static void Boot(GameRunner runner, Options options, string channelListUrl, string contentOutput)
+    public static AppMain Boot(GameRunner runner, Options options, string channelListUrl, string contentOutput)
     {
-        // Pending(desktop): the client's start-up component is started here once the application core lands.
-        _ = (runner, options, channelListUrl, contentOutput);
+        GameContext.launch = new AppLaunch
+        {
+            dataFolder = options.DataFolder,
+            builtinFolder = Path.Combine(contentOutput, "builtin"),
+            channelListUrl = channelListUrl,
+            appVersion = GameVersion.App,
+            language = options.Language ?? SystemLanguage(),
+            host = runner.Host,
+        };
+        var cameraNode = new Node(runner.World, "MainCamera") { Tag = "MainCamera" };
+        cameraNode.AddComponent<Camera>();
+        var app = new Node(runner.World, "GameApp");
+        return app.AddComponent<AppMain>();
+    }
+
+    /// <summary>"zh-cn" on a Chinese system, else "en".</summary>
+    static string SystemLanguage()
+    {
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var value = Environment.GetEnvironmentVariable(name);
+            if (!string.IsNullOrEmpty(value))
+                return value.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ? "zh-cn" : "en";
+        }
+        return "en";
     }
 }

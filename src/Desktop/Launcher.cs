@@ -56,6 +56,26 @@ public static class Launcher
         return 0;
     }
 
+    /// <summary>Starts the client off screen and photographs every gallery page into a folder.</summary>
+    public static int Gallery(Options options, string folder)
+    {
+        Log.Written += e => Console.Error.WriteLine($"[{e.Level}] {e.Text}");
+        if (Pack(checkOnly: false) != 0)
+            return 1;
+        using var server = StartServer(options, null);
+        var clock = new ManualClock();
+        using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: false, pace: false);
+        var app = GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, ContentOutput);
+        int result = Desktop.Gallery.GalleryRunner.Run(
+            runner,
+            clock,
+            () => Game.App.AppContext.instance.state != Game.App.AppContext.ContextState.Init,
+            Path.GetFullPath(folder)
+        );
+        app.OnApplicationQuit();
+        return result;
+    }
+
     /// <summary>Plays the game, or a journey when one is given.</summary>
     public static int Play(Options options)
     {
@@ -72,10 +92,11 @@ public static class Launcher
             drawEveryFrame: !options.Headless,
             pace: !scripted
         );
-        GameStart.Boot(runner, options, channelUrl, ContentOutput);
+        var app = GameStart.Boot(runner, options, channelUrl, ContentOutput);
         if (manual is null)
         {
             while (runner.Frame()) { }
+            app.OnApplicationQuit();
             return 0;
         }
         var script = JourneyScript.Parse(options.Script!, File.ReadAllText(options.Script!));
@@ -95,6 +116,7 @@ public static class Launcher
             shots
         );
         var failure = player.Play(script);
+        app.OnApplicationQuit();
         if (failure is null)
         {
             Console.WriteLine($"{script.File}: {script.Steps.Count} steps passed");

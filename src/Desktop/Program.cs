@@ -1,6 +1,6 @@
 using Dustwell.Desktop;
 
 return CommandLine
-    .Build(play: Launcher.Play, serve: Launcher.Serve, pack: Launcher.Pack, gallery: (_, _) => 0)
+    .Build(play: Launcher.Play, serve: Launcher.Serve, pack: Launcher.Pack, gallery: Launcher.Gallery)
     .Parse(args)
     .Invoke();

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Input;
+using Dustwell.Engine.UI;
 using Dustwell.Game.UI;
 
 namespace Dustwell.Game.App;
@@ -16,7 +18,11 @@ public sealed partial class AppContext
         if (UIEventHandler.alreadyHandleEvent)
             return true;
         raycastResults.Clear();
-        // Pending(ui): cast the pointer into the interface through its ray casters once the toolkit's event system lands.
+        var events = EventSystem.Current;
+        var pointer = World.Current.GetSystem<InputState>();
+        if (events is null || pointer is null)
+            return false;
+        events.RaycastAll(pointer.PointerPosition, raycastResults);
         return raycastResults.Count > 0;
     }
 
@@ -66,9 +72,6 @@ public sealed partial class AppContext
         if (SceneTakingTouches() is { } scene)
             scene.OnPinch(pos, selection, delta, gap, phase);
     }
-
-    /// <summary>Twists reach nothing.</summary>
-    public void OnTwist(Vector2 pos, Node? selection, float deltaRotation, float totalRotation) { }
 
     Scene.ISceneFGHandler? SceneTakingTouches()
     {

@@ -1,5 +1,6 @@
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Rendering;
+using Dustwell.Engine.UI;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Net;
 using Dustwell.Game.Res;
@@ -50,7 +51,7 @@ public sealed partial class AppContext : Singleton<AppContext>
     public bool isSpecifiedVer { get; private set; }
 
     /// <summary>Scratch list of the interface hit test of touches.</summary>
-    public readonly List<Node> raycastResults = [];
+    public readonly List<RaycastResult> raycastResults = [];
 
     /// <summary>The start-up timing table: seconds of real time by step name.</summary>
     public readonly OrderedDictionary<string, float> perfLog = new(StringComparer.Ordinal);

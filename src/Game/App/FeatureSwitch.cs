@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
 using Dustwell.Game.Guild;
 using Dustwell.Game.UI;
 
@@ -148,14 +149,26 @@ public sealed class FeatureSwitch : Component
             handler.Enabled = enabled;
     }
 
-    // Pending(ui): the button's image and its direct children's images take the colour once the toolkit's images land.
-    static void Tint(Node node, Color color) { }
+    /// <summary>The button's image and the images of its direct children take the colour.</summary>
+    static void Tint(Node node, Color color)
+    {
+        if (node.GetComponent<Image>() is { } image)
+            image.Color = color;
+        for (int i = 0; i < node.ChildCount; i++)
+            if (node.GetChild(i).GetComponent<Image>() is { } child)
+                child.Color = color;
+    }
 
-    // Pending(ui): removes the click actions added to the button at run time, once the toolkit's buttons land.
-    static void ClearClickActions(Node node) { }
+    static void ClearClickActions(Node node) => node.GetComponent<Button>()?.OnClick.RemoveAllListeners();
 
-    // Pending(ui): replaces the button's run-time click actions by one that shows the prompt, once buttons land.
-    static void SetPromptAction(Node node, string textKey) { }
+    /// <summary>A tap on the locked button shows its prompt instead of what it would do.</summary>
+    static void SetPromptAction(Node node, string textKey)
+    {
+        if (node.GetComponent<Button>() is not { } button)
+            return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(() => ShowLockPrompt(textKey));
+    }
 
     /// <summary>Shows the prompt of a locked button.</summary>
     public static void ShowLockPrompt(string textKey) => UIUtil.NewPromptMsg(Localization.instance.GetValue(textKey));

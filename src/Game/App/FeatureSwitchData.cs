@@ -47,9 +47,6 @@ public sealed class FeatureSwitchData : DataBase
     public const string kBtnConditionsTable = "Assets/Config/Activity/BtnConditions.asset";
     public const string kMainMissionTable = "Assets/Config/Mission/main_mission.asset";
 
-    /// <summary>The mission state of a mission that is still being worked on.</summary>
-    public const int kMissionUnFinished = 2;
-
     /// <summary>Where the conditions read the player's progress; the feature data objects unless replaced.</summary>
     public static IPlayerProgress progress { get; set; } = new DataProgress();
 
@@ -114,7 +111,7 @@ public sealed class FeatureSwitchData : DataBase
             return true;
         return chapter == current
             && progress.MainMissionStatus(missionId) is { } status
-            && status != kMissionUnFinished;
+            && status != (int)MissionStatus.UnFinished;
     }
 
     static bool BuildingLevelReached(string content, int extraLevel)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dustwell.Engine.Graphics;
 
 namespace Dustwell.Game.App;
 
@@ -9,7 +10,7 @@ public static class MathUtil
 
     public static Vector2 CalcuVector2;
     public static Vector3 CalcuVector3;
-    public static (float X, float Y, float Width, float Height) CalcuRect;
+    public static RectF CalcuRect;
 
     /// <summary>
     /// The angle between two vectors in degrees, 0 to 180. The cosine is clamped to -1..1, so rounding near parallel

@@ -1,12 +1,16 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Input;
+using Dustwell.Engine.Physics;
+using Dustwell.Engine.Rendering;
 
 namespace Dustwell.Game.App;
 
 /// <summary>
-/// The one road of touches to the world: the gesture recogniser reports finger and gesture events here, events
-/// outside the window are dropped, and the rest go to <see cref="AppContext"/>, which keeps back what the interface
-/// took. Only one finger's drag is forwarded at a time.
+/// The one road of touches to the world: the engine's gesture recogniser reports finger and gesture events here,
+/// events outside the window are dropped, and the rest go to <see cref="AppContext"/>, which keeps back what the
+/// interface took. Only one finger's drag is forwarded at a time. On a desktop the mouse is the finger and the wheel
+/// is the pinch, both mapped by the recogniser.
 /// </summary>
 public sealed class UserInputProxy : Component
 {
@@ -34,53 +38,82 @@ public sealed class UserInputProxy : Component
         Ended = 3,
     }
 
-    /// <summary>The phases the gesture recogniser reports.</summary>
-    public enum RecognizerPhase
-    {
-        None,
-        Started,
-        Updated,
-        Ended,
-        Failed,
-    }
-
-    readonly HashSet<string> _ignoredLayers = new(StringComparer.Ordinal);
+    int _ignoreMask = 1 << Layers.IgnoreRaycast;
+    GestureRecognizer? _gestures;
 
     /// <summary>The finger whose drag is being forwarded; -1 when none.</summary>
     public int dragFingerIndex { get; private set; } = -1;
 
-    // Pending(engine): the gesture recogniser (finger down and up, drag, long press, tap, pinch with the wheel as its
-    // desktop form, twist, and a ray caster that skips "Ignore Raycast") is added here and reports to the handlers
-    // below once the engine provides one.
+    /// <summary>The layers whose objects the ray caster picks under a finger.</summary>
+    public int raycastMask => ~_ignoreMask;
 
-    /// <summary>Layers whose objects the recogniser's ray caster does not pick.</summary>
-    public IReadOnlySet<string> ignoredLayers => _ignoredLayers;
-
-    public static ContinuousGestureEventPhase ToContinuousPhase(RecognizerPhase phase) =>
+    public static ContinuousGestureEventPhase ToContinuousPhase(GesturePhase phase) =>
         phase switch
         {
-            RecognizerPhase.None => ContinuousGestureEventPhase.None,
-            RecognizerPhase.Started => ContinuousGestureEventPhase.Started,
-            RecognizerPhase.Updated => ContinuousGestureEventPhase.Updated,
+            GesturePhase.None => ContinuousGestureEventPhase.None,
+            GesturePhase.Started => ContinuousGestureEventPhase.Started,
+            GesturePhase.Updated => ContinuousGestureEventPhase.Updated,
             _ => ContinuousGestureEventPhase.Ended,
         };
 
-    public static HoverEventPhase ToHoverPhase(RecognizerPhase phase) =>
+    public static HoverEventPhase ToHoverPhase(HoverPhase phase) =>
         phase switch
         {
-            RecognizerPhase.None => HoverEventPhase.None,
-            RecognizerPhase.Started or RecognizerPhase.Updated => HoverEventPhase.Enter,
+            HoverPhase.None => HoverEventPhase.None,
+            HoverPhase.Enter => HoverEventPhase.Enter,
             _ => HoverEventPhase.Exit,
         };
 
-    public static MotionEventPhase ToMotionPhase(RecognizerPhase phase) =>
+    public static MotionEventPhase ToMotionPhase(GesturePhase phase) =>
         phase switch
         {
-            RecognizerPhase.None => MotionEventPhase.None,
-            RecognizerPhase.Started => MotionEventPhase.Started,
-            RecognizerPhase.Updated => MotionEventPhase.Updated,
+            GesturePhase.None => MotionEventPhase.None,
+            GesturePhase.Started => MotionEventPhase.Started,
+            GesturePhase.Updated => MotionEventPhase.Updated,
             _ => MotionEventPhase.Ended,
         };
+
+    protected override void OnCreate()
+    {
+        _gestures = Node.World.GetSystem<GestureRecognizer>();
+        if (_gestures is null)
+        {
+            Log.Warning("No gesture recogniser: touches do not reach the scenes.");
+            return;
+        }
+        _gestures.Picker = Pick;
+        _gestures.FingerDown += FingerDown;
+        _gestures.FingerUp += FingerUp;
+        _gestures.LongPress += LongPress;
+        _gestures.Tap += Tap;
+        _gestures.Drag += Drag;
+        _gestures.Pinch += Pinch;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gestures is null)
+            return;
+        if (_gestures.Picker == Pick)
+            _gestures.Picker = null;
+        _gestures.FingerDown -= FingerDown;
+        _gestures.FingerUp -= FingerUp;
+        _gestures.LongPress -= LongPress;
+        _gestures.Tap -= Tap;
+        _gestures.Drag -= Drag;
+        _gestures.Pinch -= Pinch;
+    }
+
+    /// <summary>The object under a screen point, by a ray from the main camera; none when nothing is hit.</summary>
+    Node? Pick(Vector2 screen)
+    {
+        var camera = AppContext.instance.mainCamera;
+        if (camera is null)
+            return null;
+        return Physics.Raycast(camera.ScreenPointToRay(screen), out var hit, float.PositiveInfinity, raycastMask)
+            ? hit.Node
+            : null;
+    }
 
     /// <summary>Whether a position lies inside the window's drawable area.</summary>
     public static bool IsInViewRect(Vector2 pos)
@@ -89,64 +122,56 @@ public sealed class UserInputProxy : Component
         return pos.X >= 0 && pos.X <= width && pos.Y >= 0 && pos.Y <= height;
     }
 
-    /// <summary>Adds a named layer to those the ray caster skips; an empty name does nothing.</summary>
+    /// <summary>Adds a named layer to those the ray caster skips; an unknown name, or layer 0, does nothing.</summary>
     public void IgnoreLayer(string layerName)
     {
-        if (layerName.Length > 0)
-            _ignoredLayers.Add(layerName);
+        int layer = Layers.NameToLayer(layerName);
+        if (layer > 0)
+            _ignoreMask |= 1 << layer;
     }
 
-    public void OnFingerDown(Vector2 pos, Node? selection)
+    void FingerDown(FingerEvent e)
     {
-        if (IsInViewRect(pos))
-            AppContext.instance.OnFingerDown(pos, selection);
+        if (IsInViewRect(e.Position))
+            AppContext.instance.OnFingerDown(e.Position, e.Selection);
     }
 
-    public void OnFingerUp(Vector2 pos, Node? selection)
+    void FingerUp(FingerEvent e)
     {
-        if (IsInViewRect(pos))
-            AppContext.instance.OnFingerUp(pos, selection);
+        if (IsInViewRect(e.Position))
+            AppContext.instance.OnFingerUp(e.Position, e.Selection);
     }
 
-    public void OnLongPress(Vector2 pos, Node? selection)
+    void LongPress(FingerEvent e)
     {
-        if (IsInViewRect(pos))
-            AppContext.instance.OnLongPress(pos, selection);
+        if (IsInViewRect(e.Position))
+            AppContext.instance.OnLongPress(e.Position, e.Selection);
     }
 
-    public void OnTap(Vector2 pos, Node? selection)
+    void Tap(FingerEvent e)
     {
-        if (IsInViewRect(pos))
-            AppContext.instance.OnTap(pos, selection);
+        if (IsInViewRect(e.Position))
+            AppContext.instance.OnTap(e.Position, e.Selection);
     }
 
-    /// <summary>
-    /// A drag step of the gesture whose first finger is <paramref name="fingerIndex"/>. The finger that started the
-    /// forwarded drag owns it until that drag ends; a drag that starts meanwhile is not forwarded.
-    /// </summary>
-    public void OnDrag(Vector2 pos, Node? selection, Vector2 deltaMove, RecognizerPhase phase, int fingerIndex)
+    /// <summary>The finger that started the forwarded drag owns it until that drag ends; a drag that starts meanwhile is not forwarded.</summary>
+    void Drag(DragGesture e)
     {
-        if (!IsInViewRect(pos))
+        if (!IsInViewRect(e.Position))
             return;
-        var converted = ToContinuousPhase(phase);
-        if (converted == ContinuousGestureEventPhase.Started && dragFingerIndex < 0)
-            dragFingerIndex = fingerIndex;
-        else if (converted == ContinuousGestureEventPhase.Started || fingerIndex != dragFingerIndex)
+        var phase = ToContinuousPhase(e.Phase);
+        if (phase == ContinuousGestureEventPhase.Started && dragFingerIndex < 0)
+            dragFingerIndex = e.Finger;
+        else if (phase == ContinuousGestureEventPhase.Started || e.Finger != dragFingerIndex)
             return;
-        AppContext.instance.OnFirstFingerDrag(pos, selection, deltaMove, converted);
-        if (converted is ContinuousGestureEventPhase.Ended or ContinuousGestureEventPhase.None)
+        AppContext.instance.OnFirstFingerDrag(e.Position, e.Selection, e.Delta, phase);
+        if (phase is ContinuousGestureEventPhase.Ended or ContinuousGestureEventPhase.None)
             dragFingerIndex = -1;
     }
 
-    public void OnPinch(Vector2 pos, Node? selection, float delta, float gap, RecognizerPhase phase)
+    void Pinch(PinchGesture e)
     {
-        if (IsInViewRect(pos))
-            AppContext.instance.OnPinch(pos, selection, delta, gap, ToContinuousPhase(phase));
-    }
-
-    public void OnTwist(Vector2 pos, Node? selection, float deltaRotation, float totalRotation)
-    {
-        if (IsInViewRect(pos))
-            AppContext.instance.OnTwist(pos, selection, deltaRotation, totalRotation);
+        if (IsInViewRect(e.Position))
+            AppContext.instance.OnPinch(e.Position, e.Selection, e.Delta, e.Gap, ToContinuousPhase(e.Phase));
     }
 }

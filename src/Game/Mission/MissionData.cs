@@ -3,6 +3,14 @@ using Dustwell.Protocol.Messages;
 
 namespace Dustwell.Game.Mission;
 
+/// <summary>The state of a mission.</summary>
+public enum MissionStatus
+{
+    Finished = 1,
+    UnFinished = 2,
+    Delivered = 3,
+}
+
 /// <summary>The player's missions.</summary>
 public sealed class MissionData : DataBase
 {

@@ -5,5 +5,5 @@ namespace Dustwell.Game.UI;
 /// <summary>Keeps panels clear of a screen notch.</summary>
 public sealed class NotchScreen : Singleton<NotchScreen>
 {
-    public void Init() { } // Pending(ui): a desktop window has no notch; the adapter still sets its safe area
+    public void Init() { } // Pending(ui): the screen adapters
 }

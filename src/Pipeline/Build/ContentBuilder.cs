@@ -17,6 +17,9 @@ sealed class StoreResult
     public PackageList Packages { get; init; } = new();
     public AssetList Assets { get; init; } = new();
     public Dictionary<string, byte[]> LanguageXml { get; init; } = new(StringComparer.Ordinal);
+
+    /// <summary>Files the client ships as they are, by path inside its built-in folder.</summary>
+    public Dictionary<string, byte[]> BuiltinFiles { get; init; } = new(StringComparer.Ordinal);
     public List<string> Rewritten { get; init; } = [];
     public int PicturesDrawn { get; init; }
     public TimeSpan CheckTime { get; init; }
@@ -103,6 +106,11 @@ static class ContentBuilder
             Packages = list,
             Assets = assets,
             LanguageXml = languageXml,
+            BuiltinFiles = project.Builtin.ToDictionary(
+                b => b.AssetPath,
+                b => b.File.ReadBytes(),
+                StringComparer.Ordinal
+            ),
             Rewritten = rewritten,
             PicturesDrawn = drawn,
             CheckTime = checkTime,
@@ -133,8 +141,8 @@ static class ContentBuilder
     }
 
     /// <summary>
-    /// The built-in set, what the client ships with: "version", the base language files under "Lang/" and the
-    /// package folder "assetbundles".
+    /// The built-in set, what the client ships with: "version", the base language files under "Lang/", the files of
+    /// every feature's builtin/ folder and the package folder "assetbundles".
     /// </summary>
     public static void WriteBuiltin(BuildOptions options, StoreResult store)
     {
@@ -150,6 +158,8 @@ static class ContentBuilder
             keep.Add(language + ".xml");
         }
         OutputFiles.Prune(Path.Combine(root, "Lang"), keep);
+        foreach (var (path, bytes) in store.BuiltinFiles)
+            OutputFiles.WriteIfChanged(Path.Combine(root, path), bytes);
         WritePackageFolder(options, store, Path.Combine(root, "assetbundles"));
     }
 

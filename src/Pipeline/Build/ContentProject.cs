@@ -32,6 +32,9 @@ sealed partial class ContentProject
     public required IReadOnlyList<CompiledTemplate> Templates { get; init; }
     public required IReadOnlyList<PlainAsset> Plain { get; init; }
     public required IReadOnlyList<GeneratedAsset> Generated { get; init; }
+
+    /// <summary>Files of builtin/ folders, shipped with the client as they are; the path is inside its built-in folder.</summary>
+    public required IReadOnlyList<PlainAsset> Builtin { get; init; }
     public required AssetCatalogue Catalogue { get; init; }
     public required List<ContentError> Errors { get; init; }
 
@@ -57,6 +60,7 @@ sealed partial class ContentProject
         var viewFiles = new List<(string Feature, SourceFile File)>();
         var plain = new List<PlainAsset>();
         var generated = new List<GeneratedAsset>();
+        var builtin = new List<PlainAsset>();
         SourceFile? themeFile = null;
         SourceFile? schemaFile = null;
 
@@ -133,9 +137,24 @@ sealed partial class ContentProject
                                 new ContentError(
                                     Source(dir).Display,
                                     0,
-                                    "unexpected folder (ui, tables, art, models, effects, sounds, shaders)"
+                                    "unexpected folder (ui, tables, art, models, effects, sounds, shaders, builtin)"
                                 )
                             );
+                            break;
+                        }
+                        if (folder == "builtin")
+                        {
+                            foreach (
+                                var file in Sorted(Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+                            )
+                                if (!Ignored(file))
+                                    builtin.Add(
+                                        new PlainAsset(
+                                            Source(file),
+                                            Path.GetRelativePath(dir, file).Replace('\\', '/'),
+                                            ""
+                                        )
+                                    );
                             break;
                         }
                         if (folder == "sounds" && File.Exists(Path.Combine(dir, AudioSettings.kFileName)))
@@ -232,6 +251,7 @@ sealed partial class ContentProject
             Templates = templates,
             Plain = plain,
             Generated = generated,
+            Builtin = builtin,
             Catalogue = catalogue,
             Errors = errors,
         };

@@ -66,5 +66,5 @@ static class Naming
 
     public static string AudioAsset(string bankFile) => $"Assets/Res/Audio/{bankFile}";
 
-    public static readonly string[] kPlainFolders = ["models", "effects", "sounds", "shaders"];
+    public static readonly string[] kPlainFolders = ["models", "effects", "sounds", "shaders", "builtin"];
 }

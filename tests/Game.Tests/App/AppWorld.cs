@@ -4,6 +4,9 @@ using Dustwell.Engine.Platform;
 using Dustwell.Game.App;
 using AppContext = Dustwell.Game.App.AppContext;
 
+// The client keeps process-wide state (the world, the singletons), so no two tests of this assembly run at once.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace Dustwell.Game.Tests.App;
 
 [CollectionDefinition("App", DisableParallelization = true)]

@@ -1,4 +1,6 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Guild;
 using Dustwell.Game.UI;
@@ -111,7 +113,7 @@ public sealed class FeatureSwitchTests : IDisposable
         _progress.IndoorBuildingType = 105;
         _progress.nowMissionChapter = 2;
         _progress.missions[201] = 1;
-        _progress.missions[202] = FeatureSwitchData.kMissionUnFinished;
+        _progress.missions[202] = (int)Dustwell.Game.Mission.MissionStatus.UnFinished;
         var table = AppWorld.Table("more", "id\tchapter", "int\tint", "202\t2", "203\t2");
         _app.Context.configMgr.LoadConfig("main_mission.asset")!.data[202] = table.Item(202)!;
         _app.Context.configMgr.LoadConfig("main_mission.asset")!.data[203] = table.Item(203)!;
@@ -149,11 +151,23 @@ public sealed class FeatureSwitchTests : IDisposable
         return component;
     }
 
+    /// <summary>A button as templates make it: image, button, input handler, and a label image under it.</summary>
     Node Button(string name)
     {
-        var node = new Node(_app.World, name);
+        var node = UINode.Create(name);
+        node.AddComponent<Image>();
+        node.AddComponent<Button>().OnClick.AddListener(() => _clicks.Add(name));
         node.AddComponent<UIEventHandler>();
+        UINode.Create("imgIcon", node).AddComponent<Image>();
         return node;
+    }
+
+    readonly List<string> _clicks = [];
+
+    static Color Colour(string hex)
+    {
+        Color.TryParseHex(hex, out var colour);
+        return colour;
     }
 
     [Fact]
@@ -163,8 +177,13 @@ public sealed class FeatureSwitchTests : IDisposable
         var all = Button("btnAll");
         var component = Switch(("AnyOf", any), ("AllOf", all));
 
-        Assert.True(any.ActiveSelf); // shown greyed: its input is off
+        Assert.True(any.ActiveSelf); // shown greyed: its input is off, a tap prompts instead of acting
         Assert.False(any.GetComponent<UIEventHandler>()!.Enabled);
+        Assert.Equal(Colour("#707070FF"), any.GetComponent<Image>()!.Color);
+        Assert.Equal(Colour("#707070FF"), any.Find("imgIcon")!.GetComponent<Image>()!.Color);
+        any.GetComponent<Button>()!.Press();
+        Assert.Empty(_clicks);
+        Assert.Equal(1, any.GetComponent<Button>()!.OnClick.Count);
         Assert.False(all.ActiveSelf); // hidden
         Assert.True(component.isListening);
 
@@ -172,6 +191,9 @@ public sealed class FeatureSwitchTests : IDisposable
         GFunc.FireEvent(EventDefines.PassResult);
         Assert.True(any.ActiveSelf);
         Assert.True(any.GetComponent<UIEventHandler>()!.Enabled);
+        Assert.Equal(Color.White, any.GetComponent<Image>()!.Color);
+        Assert.Equal(Color.White, any.Find("imgIcon")!.GetComponent<Image>()!.Color);
+        Assert.Equal(0, any.GetComponent<Button>()!.OnClick.Count); // run-time click actions are gone
         Assert.False(all.ActiveSelf); // still needs the VIP level
 
         _progress.vipLv = 3;
