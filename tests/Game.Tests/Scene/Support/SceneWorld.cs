@@ -134,6 +134,9 @@ sealed class TemplateLoader : IObjectLoader
 
     public HashSet<string> Stalled { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Frames a fresh spawn of one path takes, instead of <see cref="Delay"/>.</summary>
+    public Dictionary<string, int> Delays { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Fresh instances built, by path.</summary>
     public Dictionary<string, int> Built { get; } = new(StringComparer.Ordinal);
 
@@ -157,10 +160,11 @@ sealed class TemplateLoader : IObjectLoader
             Answer(parked, onLoaded);
             return;
         }
-        if (Delay == 0)
+        int delay = Delays.GetValueOrDefault(path, Delay);
+        if (delay == 0)
             Answer(Build(path, usePool), onLoaded);
         else
-            _pending.Add((Time.FrameCount + Delay, path, usePool, onLoaded));
+            _pending.Add((Time.FrameCount + delay, path, usePool, onLoaded));
     }
 
     Node? Build(string path, bool pool)
