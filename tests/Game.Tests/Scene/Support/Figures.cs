@@ -67,7 +67,7 @@ static class Figures
         var node = new Node(name, parent) { LocalPosition = at };
         var renderer = node.AddComponent<MeshRenderer>();
         renderer.Mesh = Primitives.Box(size, color);
-        renderer.SharedMaterial = ShaderLibrary.CreateMaterial(ShaderLibrary.Unlit);
+        renderer.SharedMaterial = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit);
         return node;
     }
 
@@ -105,19 +105,19 @@ static class Figures
         return root;
     }
 
-    /// <summary>A rig as the model views use it: a short camera 3.2 in front of where the character stands, looking at it.</summary>
+    /// <summary>A rig as the model views use it: a short camera 3.6 in front of where the character stands, looking down at it a little.</summary>
     public static Node Rig()
     {
         var root = new Node("ModelCamera");
         var eye = new Node(ModelToUI.kCameraNode, root)
         {
-            LocalPosition = new Vector3(0, 1.1f, -3.2f),
-            LocalEulerAngles = new Vector3(5, 0, 0),
+            LocalPosition = new Vector3(0, 1.55f, -3.6f),
+            LocalEulerAngles = new Vector3(8, 0, 0),
         };
         var camera = eye.AddComponent<Camera>();
         camera.FieldOfView = 35;
         camera.NearClipPlane = 0.3f;
-        camera.FarClipPlane = 4.5f;
+        camera.FarClipPlane = 4.4f;
         camera.BackgroundColor = new Color(0.24f, 0.16f, 0.1f, 1f);
         camera.TargetTexture = new RenderTexture(128, 160, depth: true, "rig template");
         return root;
