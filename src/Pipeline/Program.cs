@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Dustwell.Content.Patch;
 using Dustwell.Pipeline.Art;
 using Dustwell.Pipeline.Build;
+using Dustwell.Pipeline.Preview;
 
 namespace Dustwell.Pipeline;
 
@@ -78,7 +79,7 @@ public static class Program
         var build = new Command("build", "check the content and write the built-in set and the patch host");
         var check = new Command("check", "check the content without packing it");
         var publish = new Command("publish-patch", "publish the next patch version from the current content");
-        var preview = new Command("preview", "draw a template or a model to a PNG (awaits the renderer)");
+        var preview = new Command("preview", "draw a model or a template to a PNG");
         foreach (var command in new[] { build, check, publish })
         {
             command.Add(content);
@@ -123,7 +124,7 @@ public static class Program
                 return 1;
             }
             Console.WriteLine(
-                $"content is sound: {project.Tables.Tables.Count()} tables, {project.Texts.Count} texts, {project.Art.Count} pictures, {project.Templates.Count} templates, {project.Plain.Count} other files ({clock.ElapsedMilliseconds} ms)"
+                $"content is sound: {project.Tables.Tables.Count()} tables, {project.Texts.Count} texts, {project.Art.Count} pictures, {project.Templates.Count} templates, {project.Models.Count} models, {project.Plain.Count} other files ({clock.ElapsedMilliseconds} ms)"
             );
             return 0;
         });
@@ -145,12 +146,33 @@ public static class Program
             return 0;
         });
 
-        var target = new Argument<string>("asset") { Description = "template or model asset path" };
-        preview.Add(target);
-        preview.SetAction(_ =>
+        var target = new Argument<string>("asset")
         {
-            Console.Error.WriteLine("preview awaits the engine's renderer; nothing is drawn yet");
-            return 3;
+            Description = "a model or template: its name, source file or asset path",
+        };
+        var previewOut = new Option<string?>("--out")
+        {
+            Description = "PNG file to write (default: build/preview/NAME.png of the repository)",
+        };
+        preview.Add(target);
+        preview.Add(content);
+        preview.Add(previewOut);
+        preview.SetAction(parse =>
+        {
+            var repository = BuildOptions.FindRepository(Environment.CurrentDirectory);
+            var contentRoot =
+                parse.GetValue(content) ?? (repository == null ? null : Path.Combine(repository, "content"));
+            if (contentRoot == null)
+            {
+                Console.Error.WriteLine("not inside the repository: give --content");
+                return 2;
+            }
+            return PreviewCommand.Run(
+                Path.GetFullPath(contentRoot),
+                parse.GetValue(target)!,
+                parse.GetValue(previewOut),
+                repository
+            );
         });
 
         var root = new RootCommand(

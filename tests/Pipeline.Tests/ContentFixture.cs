@@ -1,20 +1,47 @@
 using Dustwell.Content;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Templates;
 using Dustwell.Pipeline.Build;
 
 namespace Dustwell.Pipeline.Tests;
 
 /// <summary>
 /// A small content folder in a temporary place: two features, tables with references, texts, two pictures, a
-/// theme, shared parts and panels with view lists, and a model file. Every test starts from it sound and
+/// theme, shared parts and panels with view lists, and a model with its palette. Every test starts from it sound and
 /// changes what it needs.
 /// </summary>
+/// <summary>A recycling list as a game would register it: its cells are built from a template.</summary>
+public sealed class DynamicList : Component
+{
+    public TemplateNode? Cell { get; set; }
+
+    public float Spacing { get; set; }
+}
+
 sealed class ContentFixture : IDisposable
 {
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "dustwell-content-" + Guid.NewGuid().ToString("N"));
     public string ContentRoot => Path.Combine(Root, "content");
     public string OutputRoot => Path.Combine(Root, "out");
 
-    public BuildOptions Options => new() { ContentRoot = ContentRoot, OutputRoot = OutputRoot };
+    public BuildOptions Options =>
+        new()
+        {
+            ContentRoot = ContentRoot,
+            OutputRoot = OutputRoot,
+            Registry = Registry,
+        };
+
+    /// <summary>The engine's components and one of the game's kind: a list whose cells are a template.</summary>
+    public static readonly ComponentRegistry Registry = MakeRegistry();
+
+    static ComponentRegistry MakeRegistry()
+    {
+        var registry = new ComponentRegistry();
+        registry.RegisterAssembly(typeof(ComponentRegistry).Assembly);
+        registry.Register<DynamicList>();
+        return registry;
+    }
 
     public ContentFixture()
     {
@@ -67,31 +94,21 @@ sealed class ContentFixture : IDisposable
             """
         );
         Write(
-            "core/ui/schema.yaml",
-            """
-            components:
-              Image: { sprite: asset, color: color, sliced: bool }
-              Text: { key: text, size: int, color: color }
-              Button: { pressScale: float }
-              DynamicList: { cell: template, spacing: float }
-            """
-        );
-        Write(
             "core/ui/theme.yaml",
             """
             styles:
-              window: { Image: { sprite: Assets/Res/Art/Core/panel.png, sliced: true } }
-              label: { Text: { size: 20, color: "#FFF8E8" } }
+              window: { Image: { Sprite: Assets/Res/Art/Core/panel.png, Type: Sliced } }
+              label: { Text: { FontSize: 20, Color: "#FFF8E8" } }
             """
         );
         Write(
             "core/ui/Button.yaml",
             """
-            Image: { sprite: Assets/Res/Art/Core/panel.png }
-            Button: { pressScale: 0.9 }
+            Image: { Sprite: Assets/Res/Art/Core/panel.png }
+            Button: { PressedScale: 0.9, TargetGraphic: ":Image" }
             size: [160, 48]
             children:
-              - textLabel: { style: label, anchors: stretch, Text: { key: common_ok } }
+              - textLabel: { style: label, anchors: stretch, Text: { Value: OK } }
             """
         );
         Write(
@@ -99,22 +116,22 @@ sealed class ContentFixture : IDisposable
             """
             size: [64, 64]
             children:
-              - imgIcon: { Image: { sprite: Assets/Res/Art/Core/dot.png } }
+              - imgIcon: { Image: { Sprite: Assets/Res/Art/Core/dot.png } }
             """
         );
         Write(
             "core/ui/PnlShop.yaml",
             """
-            layer: Window
+            layer: UI
             anchors: stretch
             children:
               - imageBg:
                   style: window
                   size: [640, 480]
                   children:
-                    - textTitle: { Text: { key: title_shop, size: 28 }, anchors: top, pos: [0, 24] }
-                    - textCount: { Text: { key: shop_count } }
-                    - btnBuy: { part: Button, anchors: bottom, pos: [0, -24] }
+                    - textTitle: { Text: { Value: General Store, FontSize: 28 }, anchors: top, pos: [0, -24] }
+                    - textCount: { Text: { Value: 3 left } }
+                    - btnBuy: { part: Button, anchors: bottom, pos: [0, 24] }
             """
         );
         Write(
@@ -131,11 +148,19 @@ sealed class ContentFixture : IDisposable
             """
             anchors: stretch
             children:
-              - negoList: { DynamicList: { cell: Cell, spacing: 4 } }
-              - btnClose: { part: Button, children: [ textLabel: { Text: { key: hero_colt } } ] }
+              - negoList: { DynamicList: { Cell: Cell, Spacing: 4 } }
+              - btnClose: { part: Button, children: [ textLabel: { Text: { Value: Colt } } ] }
             """
         );
-        Write("hero/models/colt.yaml", "parts: [body, hat]\n");
+        Write("hero/models/palette.tsv", "name\thex\tuse\nclay\t#c86f45\troofs\nfelt\t#3b3230\thats\n");
+        Write(
+            "hero/models/colt.yaml",
+            """
+            nodes:
+              - body: { box: [0.5, 1.2, 0.3], color: clay }
+              - hat: { cylinder: [0.3, 0.2], at: [0, 1.2, 0], color: felt }
+            """
+        );
     }
 
     public void Write(string relative, string text)
@@ -157,7 +182,7 @@ sealed class ContentFixture : IDisposable
         File.WriteAllText(path, text[..at] + to + text[(at + from.Length)..]);
     }
 
-    public List<ContentError> Check() => ContentProject.Load(ContentRoot).Errors;
+    public List<ContentError> Check() => ContentProject.Load(ContentRoot, Registry).Errors;
 
     public StoreResult Build()
     {

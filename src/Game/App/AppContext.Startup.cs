@@ -34,6 +34,8 @@ public sealed partial class AppContext
             yield break;
         double start = Time.RealtimeSinceStartup;
         yield return InitEnv();
+        if (_state == ContextState.Error)
+            yield break;
         InitGame();
         LogTimeCost("InitGame", (float)(Time.RealtimeSinceStartup - start));
     }
@@ -155,6 +157,12 @@ public sealed partial class AppContext
     {
         AddManager<ResLoader>();
         yield return resLoader.Init();
+        if (resLoader.isSetupFailed)
+        {
+            // The loader has reported its start error; without packages nothing further can start.
+            _state = ContextState.Error;
+            yield break;
+        }
         AddManager<UserInputProxy>();
         AddManager<PostProcessingMgr>();
         AddManager<NetManager>();

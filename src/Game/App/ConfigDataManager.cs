@@ -46,14 +46,28 @@ public sealed class ConfigDataManager
     }
 }
 
-/// <summary>The tables of the configuration package.</summary>
+/// <summary>The tables of the configuration package, read through the resource loader.</summary>
 sealed class BundleTableSource : IConfigTableSource
 {
     public IEnumerator<object?> LoadAll(Action<string, ExcelConfigData> add)
     {
-        // Pending(res): open "assets/config.assetbundle" through the resource loader and hand over each table asset
-        // (ExcelConfigData.FromPacked of its bytes); until the loader opens packages there are no tables.
-        Log.Warning("No configuration tables: the resource loader does not open packages yet.");
-        yield break;
+        var loader = AppContext.instance.resLoader;
+        Res.BundleWrap? entry = null;
+        yield return loader.GetOrLoadBundleWithDependAsync(ConfigDataManager.kConfigBundle, e => entry = e);
+        if (entry?.bundle is null)
+        {
+            Log.Error($"No configuration tables: the package {ConfigDataManager.kConfigBundle} cannot be opened.");
+            yield break;
+        }
+        // Held while the tables are read, then given back.
+        entry.AddRef();
+        object[] assets = [];
+        yield return entry.LoadAllAssetsAsync(typeof(Res.TextAsset), a => assets = a);
+        foreach (var asset in assets.OfType<Res.TextAsset>())
+        {
+            var name = Path.GetFileNameWithoutExtension(asset.Path);
+            add(name, ExcelConfigData.FromPacked(name, asset.Bytes));
+        }
+        entry.Release();
     }
 }

@@ -13,6 +13,8 @@ public sealed class PatchCatalog
     string _appVersion;
     string _current;
     string? _corrupt;
+    PatchInterruption? _interruption;
+    CancellationTokenSource _dropStalled = new();
     PatchAnnouncement _announcement = PatchAnnouncement.Default;
 
     public PatchCatalog(string appVersion, string version, string? folder)
@@ -59,6 +61,53 @@ public sealed class PatchCatalog
                 _corrupt = value;
         }
     }
+
+    /// <summary>A package whose downloads are cut at a byte offset, or null.</summary>
+    public PatchInterruption? Interruption
+    {
+        get
+        {
+            lock (_lock)
+                return _interruption;
+        }
+        set
+        {
+            lock (_lock)
+                _interruption = value;
+        }
+    }
+
+    /// <summary>Drops the connections that an interruption holds, as a lost network would.</summary>
+    public void DropStalled()
+    {
+        CancellationTokenSource dropped;
+        lock (_lock)
+        {
+            dropped = _dropStalled;
+            _dropStalled = new CancellationTokenSource();
+        }
+        dropped.Cancel();
+        dropped.Dispose();
+    }
+
+    /// <summary>Connections that an interruption holds right now.</summary>
+    public int Stalled => Volatile.Read(ref _stalled);
+
+    int _stalled;
+
+    internal void CountStalled(int change) => Interlocked.Add(ref _stalled, change);
+
+    internal CancellationToken StalledDropped
+    {
+        get
+        {
+            lock (_lock)
+                return _dropStalled.Token;
+        }
+    }
+
+    /// <summary>Every version-file and package-folder request answered so far.</summary>
+    public PatchTraffic Traffic { get; } = new();
 
     /// <summary>The update announcement served beside every published patch.</summary>
     public PatchAnnouncement Announcement

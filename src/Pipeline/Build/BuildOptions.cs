@@ -18,6 +18,9 @@ sealed record BuildOptions
     /// <summary>The patch version of the built-in set, and of the patch host after a build.</summary>
     public string BaseVersion { get; init; } = kDefaultVersion;
 
+    /// <summary>The components templates may use; null is the engine's own registry.</summary>
+    public Engine.Templates.ComponentRegistry? Registry { get; init; }
+
     public string StoreFolder => Path.Combine(OutputRoot, "store");
     public string CacheFolder => Path.Combine(OutputRoot, "cache");
     public string BuiltinFolder => Path.Combine(OutputRoot, "builtin");

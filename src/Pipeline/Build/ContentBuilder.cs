@@ -38,7 +38,7 @@ static class ContentBuilder
         if (options.FolderConflict() is { } conflict)
             return new StoreResult { Errors = [new ContentError(options.OutputRoot, 0, conflict)] };
         var clock = Stopwatch.StartNew();
-        var project = ContentProject.Load(options.ContentRoot);
+        var project = ContentProject.Load(options.ContentRoot, options.Registry);
         var errors = project.Errors;
         var pictures = ArtRenderer.RenderAll(
             project.Art,
@@ -184,7 +184,7 @@ static class ContentBuilder
         foreach (var item in project.Art)
             Add(item.Package, item.AssetPath, pictures[item.AssetPath]);
         foreach (var template in project.Templates)
-            Add(template.Source.Package, template.Source.AssetPath, template.Asset.ToJson());
+            Add(template.Source.Package, template.Source.AssetPath, Templates.TemplateTree.ToJson(template.Root));
         foreach (var plain in project.Plain)
             Add(plain.Package, plain.AssetPath, plain.File.ReadBytes());
         foreach (var asset in project.Generated)

@@ -2,7 +2,9 @@ using System.Text.RegularExpressions;
 using Dustwell.Content;
 using Dustwell.Content.Packages;
 using Dustwell.Engine.Audio;
+using Dustwell.Engine.Templates;
 using Dustwell.Pipeline.Art;
+using Dustwell.Pipeline.Models;
 using Dustwell.Pipeline.Tables;
 using Dustwell.Pipeline.Templates;
 using Dustwell.Pipeline.Texts;
@@ -22,7 +24,6 @@ sealed record GeneratedAsset(string AssetPath, string Package, byte[] Data);
 sealed partial class ContentProject
 {
     public const string kTheme = "theme";
-    public const string kSchema = "schema";
 
     public required string ContentRoot { get; init; }
     public required IReadOnlyList<string> Features { get; init; }
@@ -32,6 +33,7 @@ sealed partial class ContentProject
     public required IReadOnlyList<CompiledTemplate> Templates { get; init; }
     public required IReadOnlyList<PlainAsset> Plain { get; init; }
     public required IReadOnlyList<GeneratedAsset> Generated { get; init; }
+    public IReadOnlyList<CompiledModel> Models { get; init; } = [];
 
     /// <summary>Files of builtin/ folders, shipped with the client as they are; the path is inside its built-in folder.</summary>
     public required IReadOnlyList<PlainAsset> Builtin { get; init; }
@@ -41,8 +43,11 @@ sealed partial class ContentProject
     [GeneratedRegex("^[a-z][a-z0-9_]*$")]
     private static partial Regex FeatureName();
 
-    /// <summary>Reads and checks the content folder. <paramref name="schema"/> replaces the declared schema when given.</summary>
-    public static ContentProject Load(string contentRoot, IComponentSchema? schema = null)
+    /// <summary>
+    /// Reads and checks the content folder. Templates are checked against <paramref name="registry"/>, by default the
+    /// engine's component registry; the game passes one that also knows its own components.
+    /// </summary>
+    public static ContentProject Load(string contentRoot, ComponentRegistry? registry = null)
     {
         contentRoot = Path.GetFullPath(contentRoot);
         var errors = new List<ContentError>();
@@ -60,9 +65,10 @@ sealed partial class ContentProject
         var viewFiles = new List<(string Feature, SourceFile File)>();
         var plain = new List<PlainAsset>();
         var generated = new List<GeneratedAsset>();
+        var modelFiles = new List<(string Feature, SourceFile File)>();
+        var paletteFiles = new List<SourceFile>();
         var builtin = new List<PlainAsset>();
         SourceFile? themeFile = null;
-        SourceFile? schemaFile = null;
 
         foreach (var file in Sorted(Directory.EnumerateFiles(contentRoot)))
             if (!Ignored(file))
@@ -109,8 +115,6 @@ sealed partial class ContentProject
                                 viewFiles.Add((feature, file));
                             else if (file.Stem == kTheme)
                                 themeFile = Single(themeFile, file, errors);
-                            else if (file.Stem == kSchema)
-                                schemaFile = Single(schemaFile, file, errors);
                             else
                                 templateFiles.Add(new TemplateSource(feature, file));
                         }
@@ -129,6 +133,21 @@ sealed partial class ContentProject
                                 );
                         foreach (var svg in svgs.Values)
                             artFiles.Add((feature, svg, files.FirstOrDefault(f => f.Stem == svg.Stem && f != svg)));
+                        break;
+                    case "models":
+                        foreach (var file in FilesOf(dir, Source, errors, ".yaml", ".tsv"))
+                            if (file.FullPath.EndsWith(".yaml", StringComparison.Ordinal))
+                                modelFiles.Add((feature, file));
+                            else if (Path.GetFileName(file.FullPath) == ModelPalette.kFileName)
+                                paletteFiles.Add(file);
+                            else
+                                errors.Add(
+                                    new ContentError(
+                                        file.Display,
+                                        0,
+                                        $"the one table of models/ is {ModelPalette.kFileName}"
+                                    )
+                                );
                         break;
                     default:
                         if (!Naming.kPlainFolders.Contains(folder))
@@ -195,6 +214,14 @@ sealed partial class ContentProject
         }
         foreach (var asset in plain)
             catalogue.Add(asset.AssetPath, asset.Package, asset.File, errors);
+        var models = ModelSet.Compile(modelFiles, paletteFiles, errors);
+        foreach (var (feature, file) in modelFiles)
+        {
+            var model = new ModelFile { Feature = feature, File = file };
+            catalogue.Add(model.AssetPath, model.Package, file, errors);
+        }
+        foreach (var model in models)
+            generated.Add(new GeneratedAsset(model.Source.AssetPath, model.Source.Package, model.Bytes));
 
         var templateSources = new Dictionary<string, TemplateSource>(StringComparer.Ordinal);
         foreach (var template in templateFiles)
@@ -216,14 +243,9 @@ sealed partial class ContentProject
 
         tables.CheckReferences(texts, catalogue, errors);
 
-        schema ??=
-            schemaFile == null
-                ? DeclaredSchema.kEmpty
-                : DeclaredSchema.Read(schemaFile, errors) ?? DeclaredSchema.kEmpty;
         var properties = new PropertyReader(
-            schema,
+            registry ?? ComponentRegistry.Default,
             catalogue,
-            texts,
             templateSources.ToDictionary(t => t.Key, t => t.Value.AssetPath, StringComparer.Ordinal)
         );
         var theme = themeFile == null ? Theme.kEmpty : Theme.Read(themeFile, properties, errors) ?? Theme.kEmpty;
@@ -251,6 +273,7 @@ sealed partial class ContentProject
             Templates = templates,
             Plain = plain,
             Generated = generated,
+            Models = models,
             Builtin = builtin,
             Catalogue = catalogue,
             Errors = errors,

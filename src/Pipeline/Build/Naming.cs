@@ -1,6 +1,6 @@
 using System.Text;
 using Dustwell.Content.Packages;
-using Dustwell.Content.Templates;
+using Dustwell.Pipeline.Templates;
 
 namespace Dustwell.Pipeline.Build;
 
@@ -31,7 +31,7 @@ static class Naming
         $"Assets/Config/{FeatureFolder(feature)}/{table}.asset";
 
     public static string TemplateAssetPath(string feature, string template) =>
-        $"Assets/Res/UI/{FeatureFolder(feature)}/{template}{TemplateAsset.kExtension}";
+        $"Assets/Res/UI/{FeatureFolder(feature)}/{template}{TemplateTree.kExtension}";
 
     public static string TemplatePackage(string feature) => $"assets/res/ui/{feature}{PackageNames.kExtension}";
 

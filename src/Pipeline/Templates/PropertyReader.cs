@@ -1,46 +1,50 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Dustwell.Content;
-using Dustwell.Content.Templates;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Templates;
 using Dustwell.Pipeline.Build;
-using Dustwell.Pipeline.Texts;
 using YamlDotNet.RepresentationModel;
 
 namespace Dustwell.Pipeline.Templates;
 
 /// <summary>
-/// Reads one component's properties from YAML: each property must exist on the component with a value of its
-/// kind, and every asset, text key and template it names must exist. Assets named are collected, so that the
-/// template's package can declare the packages it needs.
+/// Reads one component's values from YAML against the engine's component registry: the type must be registered, each
+/// key must be a settable member of it, and each value must convert to the member's type as the engine converts it.
+/// Assets must be ones the build makes and templates ones the content holds; both are written as asset paths and
+/// collected, so that the template's package can declare the packages it needs. Node and component references are
+/// checked once the whole tree is compiled.
 /// </summary>
 sealed class PropertyReader(
-    IComponentSchema schema,
+    ComponentRegistry registry,
     AssetCatalogue assets,
-    TextSet texts,
     IReadOnlyDictionary<string, string> templatePaths
 )
 {
+    public ComponentRegistry Registry => registry;
+
+    /// <summary>Reads a component; <paramref name="lines"/> learns the line of each member written ("Image.Sprite").</summary>
     public TemplateComponent? Read(
         SourceFile file,
         string type,
         YamlNode typeNode,
         YamlNode properties,
         HashSet<string> needs,
-        List<ContentError> errors
+        List<ContentError> errors,
+        Dictionary<string, int>? lines = null
     )
     {
-        if (!schema.HasComponent(type))
+        if (!registry.TryGetSchema(type, out var schema))
         {
             errors.Add(new ContentError(file.Display, Yaml.Line(typeNode), $"unknown component {type}"));
             return null;
         }
-        var component = new TemplateComponent(type);
+        var component = new TemplateComponent { Type = type };
         if (Yaml.IsNull(properties))
             return component;
         if (properties is not YamlMappingNode map)
         {
             errors.Add(
-                new ContentError(file.Display, Yaml.Line(properties), $"{type}: properties are a map of name: value")
+                new ContentError(file.Display, Yaml.Line(properties), $"{type}: members are a map of name: value")
             );
             return null;
         }
@@ -48,128 +52,125 @@ sealed class PropertyReader(
         foreach (var (nameNode, value) in map.Children)
         {
             var name = Yaml.Key(nameNode);
-            if (!schema.TryGetProperty(type, name, out var kind))
+            if (!schema.TryGetMember(name, out var member))
             {
                 errors.Add(
-                    new ContentError(file.Display, Yaml.Line(nameNode), $"component {type} has no property {name}")
+                    new ContentError(file.Display, Yaml.Line(nameNode), $"component {type} has no member {name}")
                 );
                 continue;
             }
-            var converted = Convert(file, $"{type}.{name}", kind, value, needs, errors);
-            if (converted != null)
-                component.Properties[name] = converted;
+            lines?.TryAdd($"{type}.{name}", Yaml.Line(nameNode));
+            var what = $"{type}.{name}";
+            JsonNode? converted;
+            if (member.Kind == MemberKind.List)
+            {
+                if (value is not YamlSequenceNode list)
+                {
+                    errors.Add(new ContentError(file.Display, Yaml.Line(value), $"{what}: expected a list"));
+                    continue;
+                }
+                var array = new JsonArray();
+                foreach (var item in list.Children)
+                    if (
+                        Convert(file, what, member.ElementKind!.Value, member.ElementType!, item, needs, errors)
+                            is var (ok, json)
+                        && ok
+                    )
+                        array.Add(json);
+                converted = array;
+            }
+            else if (Convert(file, what, member.Kind, member.Type, value, needs, errors) is (true, var json))
+                converted = json;
+            else
+                continue;
+            component.Props[name] = converted;
         }
         return errors.Count > before ? null : component;
     }
 
-    JsonNode? Convert(
+    (bool Ok, JsonNode? Json) Convert(
         SourceFile file,
         string what,
-        PropertyKind kind,
+        MemberKind kind,
+        Type type,
         YamlNode value,
         HashSet<string> needs,
         List<ContentError> errors
     )
     {
         var line = Yaml.Line(value);
+        if (Yaml.IsNull(value))
+            return (true, null);
         switch (kind)
         {
-            case PropertyKind.Bool:
-                if (Yaml.TryBool(value, out var flag))
-                    return JsonValue.Create(flag);
-                break;
-            case PropertyKind.Int:
-                if (Yaml.TryInt(value, out var integer))
-                    return JsonValue.Create(integer);
-                break;
-            case PropertyKind.Float:
-                if (Yaml.TryFloat(value, out var number))
-                    return JsonValue.Create(number);
-                break;
-            case PropertyKind.String:
-                if (value is YamlScalarNode { Value: { } text })
-                    return JsonValue.Create(text);
-                break;
-            case PropertyKind.Color:
-                if (TryColor(value, out var rgba))
-                    return new JsonArray([.. rgba.Select(c => (JsonNode)JsonValue.Create(c))]);
-                break;
-            case PropertyKind.Vector2:
-            case PropertyKind.Vector4:
-                if (Yaml.TryNumbers(value, kind == PropertyKind.Vector2 ? 2 : 4, out var numbers))
-                    return new JsonArray([.. numbers.Select(n => (JsonNode)JsonValue.Create(n))]);
-                break;
-            case PropertyKind.Asset:
-                if (Yaml.TryString(value, out var path))
+            case MemberKind.Sprite:
+            case MemberKind.Texture:
+            case MemberKind.Font:
+            case MemberKind.Material:
+                if (!Yaml.TryString(value, out var path))
+                    break;
+                if (assets.TryFind(path, out var entry))
                 {
-                    if (assets.TryFind(path, out var entry))
-                    {
-                        needs.Add(entry.Path);
-                        return JsonValue.Create(entry.Path);
-                    }
-                    if (schema.AssetExists(path))
-                        return JsonValue.Create(path);
-                    errors.Add(new ContentError(file.Display, line, $"{what}: unknown asset {path}"));
-                    return null;
+                    needs.Add(entry.Path);
+                    return (true, JsonValue.Create(entry.Path));
                 }
-                break;
-            case PropertyKind.TextKey:
-                if (Yaml.TryString(value, out var key))
+                errors.Add(new ContentError(file.Display, line, $"{what}: unknown asset {path}"));
+                return (false, null);
+            case MemberKind.Template:
+                if (!Yaml.TryString(value, out var template))
+                    break;
+                if (templatePaths.TryGetValue(template, out var templatePath))
                 {
-                    if (texts.Contains(key))
-                        return JsonValue.Create(key);
-                    errors.Add(new ContentError(file.Display, line, $"{what}: unknown text key {key}"));
-                    return null;
+                    needs.Add(templatePath);
+                    return (true, JsonValue.Create(templatePath));
                 }
+                errors.Add(new ContentError(file.Display, line, $"{what}: unknown template {template}"));
+                return (false, null);
+            case MemberKind.Node:
+            case MemberKind.Component:
+                if (Yaml.TryString(value, out var reference) || value is YamlScalarNode { Value: "" })
+                    return (true, JsonValue.Create(reference));
                 break;
-            case PropertyKind.Template:
-                if (Yaml.TryString(value, out var template))
+            default:
+                var json = ToJson(value, kind);
+                try
                 {
-                    if (templatePaths.TryGetValue(template, out var templatePath))
-                    {
-                        needs.Add(templatePath);
-                        return JsonValue.Create(templatePath);
-                    }
-                    errors.Add(new ContentError(file.Display, line, $"{what}: unknown template {template}"));
-                    return null;
+                    ComponentRegistry.ConvertValue(kind, type, json, null);
+                    return (true, json);
                 }
-                break;
+                catch (FormatException e)
+                {
+                    errors.Add(new ContentError(file.Display, line, $"{what}: {e.Message}"));
+                    return (false, null);
+                }
         }
         errors.Add(new ContentError(file.Display, line, $"{what}: expected {Describe(kind)}"));
-        return null;
+        return (false, null);
     }
 
-    static bool TryColor(YamlNode value, out int[] rgba)
+    /// <summary>A YAML value as JSON: plain scalars as booleans or numbers where the member wants them.</summary>
+    static JsonNode? ToJson(YamlNode value, MemberKind kind)
     {
-        rgba = [];
-        if (Yaml.TryInts(value, 4, out var parts))
-        {
-            rgba = parts;
-            return parts.All(p => p is >= 0 and <= 255);
-        }
-        if (!Yaml.TryString(value, out var text) || text.Length is not (7 or 9) || text[0] != '#')
-            return false;
-        if (!uint.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var bits))
-            return false;
-        if (text.Length == 7)
-            bits = (bits << 8) | 0xFF;
-        rgba = [(int)(bits >> 24), (int)((bits >> 16) & 0xFF), (int)((bits >> 8) & 0xFF), (int)(bits & 0xFF)];
-        return true;
+        if (value is YamlSequenceNode list)
+            return new JsonArray([.. list.Children.Select(c => ToJson(c, MemberKind.Float))]);
+        if (value is not YamlScalarNode scalar)
+            return JsonValue.Create(value.ToString());
+        if (kind == MemberKind.Bool && Yaml.TryBool(scalar, out var flag))
+            return JsonValue.Create(flag);
+        if (kind is MemberKind.Int or MemberKind.Float && Yaml.TryFloat(scalar, out var number))
+            return JsonValue.Create(number);
+        if (kind is MemberKind.Float or MemberKind.Int && !Yaml.IsPlain(scalar))
+            return JsonValue.Create(scalar.Value);
+        return JsonValue.Create(scalar.Value ?? "");
     }
 
-    static string Describe(PropertyKind kind) =>
+    static string Describe(MemberKind kind) =>
         kind switch
         {
-            PropertyKind.Bool => "true or false",
-            PropertyKind.Int => "an integer",
-            PropertyKind.Float => "a number",
-            PropertyKind.String => "a text",
-            PropertyKind.Color => "a colour \"#RRGGBB\" or \"#RRGGBBAA\" (quoted) or [r, g, b, a]",
-            PropertyKind.Vector2 => "[x, y]",
-            PropertyKind.Vector4 => "four numbers [a, b, c, d]",
-            PropertyKind.Asset => "an asset path",
-            PropertyKind.TextKey => "a text key",
-            PropertyKind.Template => "a template name",
+            MemberKind.Sprite or MemberKind.Texture or MemberKind.Font or MemberKind.Material => "an asset path",
+            MemberKind.Template => "a template name",
+            MemberKind.Node => "a node path from the template's root",
+            MemberKind.Component => "\"path:TypeName\"",
             _ => kind.ToString(),
         };
 }

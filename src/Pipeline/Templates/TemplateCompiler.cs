@@ -1,6 +1,8 @@
 using System.Numerics;
 using Dustwell.Content;
-using Dustwell.Content.Templates;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
+using Dustwell.Engine.Templates;
 using Dustwell.Pipeline.Build;
 using YamlDotNet.RepresentationModel;
 
@@ -14,15 +16,16 @@ sealed record TemplateSource(string Feature, SourceFile File)
     public string Package => Naming.TemplatePackage(Feature);
 }
 
-/// <summary>A compiled template with the asset paths its nodes name (parts and styles included).</summary>
-sealed record CompiledTemplate(TemplateSource Source, TemplateAsset Asset, IReadOnlySet<string> Needs);
+/// <summary>A compiled template in the engine's form, with the asset paths its nodes name (parts and styles included).</summary>
+sealed record CompiledTemplate(TemplateSource Source, TemplateNode Root, IReadOnlySet<string> Needs);
 
 /// <summary>
-/// Compiles YAML node trees into template assets. A file holds its root node's body; the root is named after the
-/// file. A node body is a map of node fields (active, layer, anchors, pivot, size, pos), a style, a shared part,
-/// components (keys that start with a capital letter) and children (a list of one-entry maps "name: body").
-/// A node that names a part starts as a copy of that part's tree; its children merge into the part's children of
-/// the same name and add the others. Values are layered: part, then style, then the node's own.
+/// Compiles YAML node trees into the engine's template form (y up, origin bottom-left). A file holds its root node's
+/// body; the root is named after the file. A node body is a map of node fields (active, layer, anchors, pivot, size,
+/// pos), a style, a shared part, components (keys that start with a capital letter) and children (a list of
+/// one-entry maps "name: body"). A node that names a part starts as a copy of that part's tree; its children merge
+/// into the part's children of the same name and add the others. Values are layered: part, then style, then the
+/// node's own. Components and members are checked against the engine's registry, references once the tree is whole.
 /// </summary>
 sealed class TemplateCompiler(
     IReadOnlyDictionary<string, TemplateSource> sources,
@@ -37,18 +40,21 @@ sealed class TemplateCompiler(
     static readonly Dictionary<string, (Vector2 Min, Vector2 Max)> _anchorPresets = new(StringComparer.Ordinal)
     {
         ["center"] = (new(0.5f, 0.5f), new(0.5f, 0.5f)),
-        ["top"] = (new(0.5f, 0f), new(0.5f, 0f)),
-        ["bottom"] = (new(0.5f, 1f), new(0.5f, 1f)),
+        ["top"] = (new(0.5f, 1f), new(0.5f, 1f)),
+        ["bottom"] = (new(0.5f, 0f), new(0.5f, 0f)),
         ["left"] = (new(0f, 0.5f), new(0f, 0.5f)),
         ["right"] = (new(1f, 0.5f), new(1f, 0.5f)),
-        ["top-left"] = (new(0f, 0f), new(0f, 0f)),
-        ["top-right"] = (new(1f, 0f), new(1f, 0f)),
-        ["bottom-left"] = (new(0f, 1f), new(0f, 1f)),
-        ["bottom-right"] = (new(1f, 1f), new(1f, 1f)),
+        ["top-left"] = (new(0f, 1f), new(0f, 1f)),
+        ["top-right"] = (new(1f, 1f), new(1f, 1f)),
+        ["bottom-left"] = (new(0f, 0f), new(0f, 0f)),
+        ["bottom-right"] = (new(1f, 0f), new(1f, 0f)),
         ["stretch"] = (new(0f, 0f), new(1f, 1f)),
         ["stretch-x"] = (new(0f, 0.5f), new(1f, 0.5f)),
         ["stretch-y"] = (new(0.5f, 0f), new(0.5f, 1f)),
     };
+
+    /// <summary>Lines of this file's members by "node path|Type.Member", and of its nodes by path, for reference errors.</summary>
+    Dictionary<string, int> _lines = null!;
 
     public CompiledTemplate? Compile(string name)
     {
@@ -58,22 +64,48 @@ sealed class TemplateCompiler(
         _inProgress.Add(name);
         var before = errors.Count;
         var needs = new HashSet<string>(StringComparer.Ordinal);
+        var outerLines = _lines;
+        _lines = new Dictionary<string, int>(StringComparer.Ordinal);
         TemplateNode? root = null;
         if (Yaml.Load(source.File, source.File.ReadText(), errors) is { } body)
-            root = CompileNode(source.File, name, body, null, needs);
+            root = CompileNode(source.File, name, "", body, null, needs);
+        if (root != null && errors.Count == before)
+            foreach (var error in TemplateBuilder.Check(root, properties.Registry))
+                errors.Add(new ContentError(source.File.Display, LineOf(error), error.ToString()));
+        _lines = outerLines;
         _inProgress.RemoveAt(_inProgress.Count - 1);
-        var result =
-            root != null && errors.Count == before
-                ? new CompiledTemplate(source, new TemplateAsset(name, root), needs)
-                : null;
+        var result = root != null && errors.Count == before ? new CompiledTemplate(source, root, needs) : null;
         _compiled[name] = result;
         return result;
     }
 
-    TemplateNode? CompileNode(SourceFile file, string name, YamlNode body, TemplateNode? start, HashSet<string> needs)
+    int LineOf(TemplateError error)
     {
+        int colon = error.Message.IndexOf(':');
+        if (colon > 0 && _lines.TryGetValue($"{error.NodePath}|{error.Message[..colon]}", out var line))
+            return line;
+        return _lines.GetValueOrDefault(error.NodePath);
+    }
+
+    static TemplateNode NewNode(string name) =>
+        new()
+        {
+            Name = name,
+            Rect = new TemplateRect { Size = [0, 0] },
+        };
+
+    TemplateNode? CompileNode(
+        SourceFile file,
+        string name,
+        string path,
+        YamlNode body,
+        TemplateNode? start,
+        HashSet<string> needs
+    )
+    {
+        _lines.TryAdd(path, Yaml.Line(body));
         if (Yaml.IsNull(body))
-            return start ?? new TemplateNode { Name = name };
+            return start ?? NewNode(name);
         if (body is not YamlMappingNode map)
         {
             errors.Add(new ContentError(file.Display, Yaml.Line(body), $"node {name}: expected a map of fields"));
@@ -88,12 +120,13 @@ sealed class TemplateCompiler(
                     new ContentError(file.Display, Yaml.Line(partKey), $"node {name} already comes from a part")
                 );
             else
-                node = Part(file, partValue, needs);
+                node = Part(file, partValue, path, needs);
             if (node == null)
                 return null;
             node.Name = name;
         }
-        node ??= new TemplateNode { Name = name };
+        node ??= NewNode(name);
+        var rect = node.Rect ??= new TemplateRect { Size = [0, 0] };
 
         if (Find(map, "style") is (var styleKey, var styleValue))
         {
@@ -116,8 +149,11 @@ sealed class TemplateCompiler(
             var line = Yaml.Line(keyNode);
             if (key.Length > 0 && char.IsAsciiLetterUpper(key[0]))
             {
-                if (properties.Read(file, key, keyNode, value, needs, errors) is { } component)
+                var lines = new Dictionary<string, int>(StringComparer.Ordinal);
+                if (properties.Read(file, key, keyNode, value, needs, errors, lines) is { } component)
                     Merge(node, component);
+                foreach (var (member, memberLine) in lines)
+                    _lines.TryAdd($"{path}|{member}", memberLine);
                 continue;
             }
             switch (key)
@@ -135,16 +171,16 @@ sealed class TemplateCompiler(
                         errors.Add(new ContentError(file.Display, line, "active: true or false"));
                     break;
                 case "layer":
-                    if (Yaml.TryString(value, out var layer))
+                    if (Yaml.TryString(value, out var layer) && Layers.NameToLayer(layer) >= 0)
                         node.Layer = layer;
                     else
-                        errors.Add(new ContentError(file.Display, line, "layer: a layer name"));
+                        errors.Add(new ContentError(file.Display, line, "layer: a node layer name (UI, Default, …)"));
                     break;
                 case "anchors":
                     if (Anchors(value) is (var min, var max))
                     {
-                        node.AnchorMin = min;
-                        node.AnchorMax = max;
+                        rect.AnchorMin = [min.X, min.Y];
+                        rect.AnchorMax = [max.X, max.Y];
                     }
                     else
                         errors.Add(
@@ -160,13 +196,13 @@ sealed class TemplateCompiler(
                 case "pos":
                     if (Yaml.TryNumbers(value, 2, out var xy))
                     {
-                        var vector = new Vector2((float)xy[0], (float)xy[1]);
+                        float[] vector = [(float)xy[0], (float)xy[1]];
                         if (key == "pivot")
-                            node.Pivot = vector;
+                            rect.Pivot = vector;
                         else if (key == "size")
-                            node.Size = vector;
+                            rect.Size = vector;
                         else
-                            node.Position = vector;
+                            rect.Position = vector;
                     }
                     else
                         errors.Add(new ContentError(file.Display, line, $"{key}: [x, y]"));
@@ -183,11 +219,11 @@ sealed class TemplateCompiler(
             }
         }
         if (children != null)
-            CompileChildren(file, node, children, needs);
+            CompileChildren(file, node, path, children, needs);
         return errors.Count > before ? null : node;
     }
 
-    void CompileChildren(SourceFile file, TemplateNode node, YamlNode children, HashSet<string> needs)
+    void CompileChildren(SourceFile file, TemplateNode node, string path, YamlNode children, HashSet<string> needs)
     {
         if (Yaml.IsNull(children))
             return;
@@ -218,7 +254,8 @@ sealed class TemplateCompiler(
                 continue;
             }
             var index = node.Children.FindIndex(c => c.Name == name);
-            var child = CompileNode(file, name, body, index >= 0 ? node.Children[index] : null, needs);
+            var childPath = path.Length == 0 ? name : $"{path}/{name}";
+            var child = CompileNode(file, name, childPath, body, index >= 0 ? node.Children[index] : null, needs);
             if (child == null)
                 continue;
             if (index >= 0)
@@ -228,7 +265,7 @@ sealed class TemplateCompiler(
         }
     }
 
-    TemplateNode? Part(SourceFile file, YamlNode value, HashSet<string> needs)
+    TemplateNode? Part(SourceFile file, YamlNode value, string path, HashSet<string> needs)
     {
         if (!Yaml.TryString(value, out var partName))
         {
@@ -253,7 +290,10 @@ sealed class TemplateCompiler(
             return null;
         }
         needs.UnionWith(part.Needs);
-        return part.Asset.Root.Clone();
+        var copy = part.Root.Clone();
+        if (path.Length > 0)
+            TemplateTree.Reroot(copy, path, properties.Registry);
+        return copy;
     }
 
     /// <summary>Later values win: properties merge into a component of the same type, other types are appended.</summary>
@@ -265,8 +305,8 @@ sealed class TemplateCompiler(
             node.Components.Add(component);
             return;
         }
-        foreach (var (name, value) in component.Properties)
-            existing.Properties[name] = value;
+        foreach (var (name, value) in component.Props.ToList())
+            existing.Props[name] = value?.DeepClone();
     }
 
     static (YamlNode Key, YamlNode Value)? Find(YamlMappingNode map, string key)

@@ -1,5 +1,5 @@
 using Dustwell.Content;
-using Dustwell.Content.Templates;
+using Dustwell.Engine.Core;
 using Dustwell.Pipeline.Build;
 using YamlDotNet.RepresentationModel;
 
@@ -14,7 +14,7 @@ sealed record Style(string Name, IReadOnlyList<TemplateComponent> Components, IR
 /// <code>
 /// styles:
 ///   title:
-///     Text: { size: 28, color: "#3B2A1A" }
+///     Text: { FontSize: 28, Color: "#3B2A1A" }
 /// </code>
 /// </summary>
 sealed class Theme

@@ -25,10 +25,14 @@ static class ViewList
                 errors.Add(new ContentError(file.Display, number, "expected a path and, optionally, a component type"));
                 continue;
             }
-            var node = template.Asset.Root.Find(parts[0]);
+            var node = template.Root.Find(parts[0]);
             if (node == null)
                 errors.Add(new ContentError(file.Display, number, $"{template.Source.Name} has no node {parts[0]}"));
-            else if (parts.Length == 2 && node.Component(parts[1]) == null)
+            else if (
+                parts.Length == 2
+                && node.Component(parts[1]) == null
+                && !(parts[1] == "RectTransform" && node.Rect != null)
+            )
                 errors.Add(
                     new ContentError(file.Display, number, $"{template.Source.Name}/{parts[0]} has no {parts[1]}")
                 );

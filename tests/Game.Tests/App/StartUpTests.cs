@@ -9,13 +9,14 @@ namespace Dustwell.Game.Tests.App;
 [Collection("App")]
 public sealed class StartUpTests
 {
-    const string kRelease =
-        """{"release":{"game":"http://127.0.0.1:1/server-list.json","patch":"http://127.0.0.1:1/patch"}}""";
+    // No patch server: the start-up goes on without an update and opens the built-in packages.
+    const string kRelease = """{"release":{"game":"http://127.0.0.1:1/server-list.json","patch":""}}""";
 
     static AppWorld Start(LoopbackHttp http, string channel = "", string? url = null, string appVersion = "1.0.0")
     {
         var app = new AppWorld(channelListUrl: url ?? http.Url(), appVersion: appVersion);
         File.WriteAllText(Path.Combine(app.Folder, "GameConfig.json"), $$"""{"channel":"{{channel}}"}""");
+        Res.BuiltinPackages.Write(app.Folder);
         app.GameApp.AddComponent<AppMain>();
         return app;
     }
@@ -37,9 +38,9 @@ public sealed class StartUpTests
 
         Assert.Equal(AppContext.ContextState.Running, context.state);
         Assert.IsType<PnlEnterGameLogic>(UIManager.instance.GetPanel<PnlEnterGameLogic>(UIPanelID.EnterGame));
-        Assert.Equal(["LoadGameConfig", "GetServerInfo", "InitGame"], context.perfLog.Keys.ToArray());
+        Assert.Equal(["LoadGameConfig", "GetServerInfo", "CheckUpdate", "InitGame"], context.perfLog.Keys.ToArray());
         Assert.Equal("http://127.0.0.1:1/server-list.json", context.gameServerListURL);
-        Assert.Equal("http://127.0.0.1:1/patch", context.patchServerURL);
+        Assert.Equal("", context.patchServerURL);
         Assert.False(context.isSpecifiedVer);
         Assert.True(context.IsUpdated());
         Assert.True(app.GameApp.IsPersistent && app.MainCamera.IsPersistent);
@@ -207,7 +208,7 @@ public sealed class StartUpTests
             """{"release":{"game":"R"},"platform":{"win64":{"1.0.0":{"game":"G","patch":"P","patchVer":"1.0.9"}}}}""";
         using var http = new LoopbackHttp(LoopbackHttp.Reply.Ok(list));
         using var app = Start(http);
-        app.RunUntil(() => app.Context.state != AppContext.ContextState.Init);
+        app.RunUntil(() => app.Context.perfLog.ContainsKey("GetServerInfo"));
         Assert.True(app.Context.isSpecifiedVer);
         Assert.Equal("1.0.9", ResUpdater.instance.serverVersion);
         Assert.Equal("G", app.Context.gameServerListURL);

@@ -3,9 +3,9 @@ using Dustwell.Content.Art;
 using Dustwell.Content.Packages;
 using Dustwell.Content.Patch;
 using Dustwell.Content.Tables;
-using Dustwell.Content.Templates;
 using Dustwell.Content.Texts;
 using Dustwell.Pipeline.Build;
+using Dustwell.Pipeline.Templates;
 using SkiaSharp;
 
 namespace Dustwell.Pipeline.Tests.Build;
@@ -59,7 +59,7 @@ public class BuildTests
         Assert.Equal("assets/config.assetbundle", assets.Files["assets/config/core/hero.asset"]);
         Assert.Equal("assets/l10n/lang.assetbundle", assets.Files["assets/res/lang/zh-cn.xml"]);
         Assert.Equal("assets/res/ui/hero.assetbundle", assets.Files["assets/res/ui/hero/pnlhero.tpl"]);
-        Assert.Equal("assets/res/models/hero.assetbundle", assets.Files["assets/res/models/hero/colt.yaml"]);
+        Assert.Equal("assets/res/models/hero.assetbundle", assets.Files["assets/res/models/hero/colt.model"]);
         foreach (var (path, package) in assets.Files)
         {
             // a language file lives in the package file of its own language
@@ -101,27 +101,32 @@ public class BuildTests
 
         using (var ui = Open(folder, "assets/res/ui/hero.assetbundle"))
         {
-            var root = TemplateAsset.FromJson(ui.Read("Assets/Res/UI/Hero/PnlHero.tpl")).Root;
+            var root = TemplateTree.FromJson(ui.Read("Assets/Res/UI/Hero/PnlHero.tpl"));
+            Assert.Equal("PnlHero", root.Name);
             var label = root.Find("btnClose/textLabel")!.Component("Text")!;
-            Assert.Equal("hero_colt", (string)label.Properties["key"]!); // the panel's own value over the part's
-            Assert.Equal(20, (int)label.Properties["size"]!); // from the part's style
+            Assert.Equal("Colt", (string)label.Props["Value"]!); // the panel's own value over the part's
+            Assert.Equal(20, (double)label.Props["FontSize"]!); // from the part's style
             Assert.Equal(
                 "Assets/Res/UI/Core/Cell.tpl",
-                (string)root.Find("negoList")!.Component("DynamicList")!.Properties["cell"]!
+                (string)root.Find("negoList")!.Component("DynamicList")!.Props["Cell"]!
             );
+            // The part's reference to its own root now starts from the panel's root.
+            Assert.Equal("btnClose:Image", (string)root.Find("btnClose")!.Component("Button")!.Props["TargetGraphic"]!);
         }
 
         using (var ui = Open(folder, "assets/res/ui/core.assetbundle"))
         {
-            var shop = TemplateAsset.FromJson(ui.Read("Assets/Res/UI/Core/PnlShop.tpl")).Root;
-            Assert.Equal("Window", shop.Layer);
+            var shop = TemplateTree.FromJson(ui.Read("Assets/Res/UI/Core/PnlShop.tpl"));
+            Assert.Equal("UI", shop.Layer);
             var background = shop.Find("imageBg")!;
-            Assert.Equal("Assets/Res/Art/Core/panel.png", (string)background.Component("Image")!.Properties["sprite"]!);
-            Assert.Equal(new System.Numerics.Vector2(640, 480), background.Size);
+            Assert.Equal("Assets/Res/Art/Core/panel.png", (string)background.Component("Image")!.Props["Sprite"]!);
+            Assert.Equal([640f, 480f], background.Rect!.Size);
             var button = shop.Find("imageBg/btnBuy")!;
-            Assert.Equal(new System.Numerics.Vector2(0.5f, 1f), button.AnchorMin); // the panel's placement over the part's
-            Assert.Equal(new System.Numerics.Vector2(160, 48), button.Size); // the part's size stays
-            Assert.Equal(0.9, (double)button.Component("Button")!.Properties["pressScale"]!);
+            Assert.Equal([0.5f, 0f], button.Rect!.AnchorMin); // the panel's placement over the part's, y up
+            Assert.Equal([0f, 24f], button.Rect.Position);
+            Assert.Equal([160f, 48f], button.Rect.Size); // the part's size stays
+            Assert.Equal(0.9, (double)button.Component("Button")!.Props["PressedScale"]!);
+            Assert.Equal([0.5f, 1f], shop.Find("imageBg/textTitle")!.Rect!.AnchorMin);
         }
 
         using (var art = Open(folder, "assets/res/art/core.assetbundle"))
@@ -156,7 +161,11 @@ public class BuildTests
             );
 
         using (var models = Open(folder, "assets/res/models/hero.assetbundle"))
-            Assert.Equal("parts: [body, hat]\n"u8.ToArray(), models.Read("Assets/Res/Models/Hero/colt.yaml"));
+        {
+            var colt = Dustwell.Engine.Models.ModelAsset.FromBytes(models.Read("Assets/Res/Models/Hero/colt.model"));
+            Assert.Equal("colt", colt.Name);
+            Assert.Equal(12 + 28, colt.TriangleCount); // a box and an eight-sided cylinder merged into one mesh
+        }
     }
 
     [Fact]
@@ -204,7 +213,7 @@ public class BuildTests
         Assert.Equal(0, again.PicturesDrawn);
         Assert.Equal(output, Snapshot(fixture.OutputRoot));
 
-        fixture.Edit("hero/ui/PnlHero.yaml", "spacing: 4", "spacing: 6");
+        fixture.Edit("hero/ui/PnlHero.yaml", "Spacing: 4", "Spacing: 6");
         var changed = fixture.Build();
         Assert.Equal(["assets/res/ui/hero.assetbundle"], changed.Rewritten);
         Assert.Equal(0, changed.PicturesDrawn);

@@ -58,24 +58,24 @@ public class CheckTests
     // templates
     [InlineData(
         "core/ui/PnlShop.yaml",
-        "Text: { key: title_shop",
-        "Fancy: {}, Text: { key: title_shop",
+        "Text: { Value: General Store",
+        "Fancy: {}, Text: { Value: General Store",
         "core/ui/PnlShop.yaml:8",
         "unknown component Fancy"
     )]
     [InlineData(
         "core/ui/PnlShop.yaml",
-        "size: 28",
-        "glow: 28",
+        "FontSize: 28",
+        "Glow: 28",
         "core/ui/PnlShop.yaml:8",
-        "component Text has no property glow"
+        "component Text has no member Glow"
     )]
     [InlineData(
         "core/ui/PnlShop.yaml",
-        "size: 28",
-        "size: big",
+        "FontSize: 28",
+        "FontSize: big",
         "core/ui/PnlShop.yaml:8",
-        "Text.size: expected an integer"
+        "Text.FontSize: expected a whole number"
     )]
     [InlineData(
         "core/ui/PnlShop.yaml",
@@ -86,16 +86,16 @@ public class CheckTests
     )]
     [InlineData(
         "core/ui/PnlShop.yaml",
-        "key: shop_count",
-        "key: shop_cnt",
+        "Value: 3 left",
+        "Value: 3 left, Alignment: Middle",
         "core/ui/PnlShop.yaml:9",
-        "unknown text key shop_cnt"
+        "Text.Alignment: 'Middle' is not one of UpperLeft"
     )]
     [InlineData("core/ui/PnlShop.yaml", "part: Button", "part: Buton", "core/ui/PnlShop.yaml:10", "unknown part Buton")]
     [InlineData(
         "core/ui/PnlShop.yaml",
-        "pos: [0, 24]",
-        "position: [0, 24]",
+        "pos: [0, -24]",
+        "position: [0, -24]",
         "core/ui/PnlShop.yaml:8",
         "unknown node field \"position\""
     )]
@@ -119,22 +119,22 @@ public class CheckTests
         "Core/panel.png",
         "Core/panels.png",
         "core/ui/theme.yaml:2",
-        "Image.sprite: unknown asset Assets/Res/Art/Core/panels.png"
+        "Image.Sprite: unknown asset Assets/Res/Art/Core/panels.png"
     )]
     [InlineData(
         "core/ui/theme.yaml",
-        "color: \"#FFF8E8\"",
-        "color: \"#FFF8E\"",
+        "Color: \"#FFF8E8\"",
+        "Color: \"#FFF8E\"",
         "core/ui/theme.yaml:3",
-        "Text.color: expected a colour"
+        "Text.Color: '#FFF8E' is not a colour"
     )]
-    [InlineData("hero/ui/PnlHero.yaml", "cell: Cell", "cell: Cel", "hero/ui/PnlHero.yaml:3", "unknown template Cel")]
+    [InlineData("hero/ui/PnlHero.yaml", "Cell: Cell", "Cell: Cel", "hero/ui/PnlHero.yaml:3", "unknown template Cel")]
     [InlineData(
-        "core/ui/schema.yaml",
-        "sliced: bool",
-        "sliced: boolean",
-        "core/ui/schema.yaml:2",
-        "unknown kind \"boolean\""
+        "core/ui/Button.yaml",
+        "TargetGraphic: \":Image\"",
+        "TargetGraphic: \"textLabel:Image\"",
+        "core/ui/Button.yaml:2",
+        "Button.TargetGraphic: node 'textLabel' has no Image"
     )]
     // view lists
     [InlineData(

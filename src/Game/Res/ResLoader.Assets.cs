@@ -1,0 +1,217 @@
+using Dustwell.Engine.Core;
+using Dustwell.Game.App;
+
+namespace Dustwell.Game.Res;
+
+public sealed partial class ResLoader
+{
+    public const float kCleanInterval = 10;
+
+    /// <summary>Collected dead records are released by the periodic clean only when there are more than this.</summary>
+    public const int kCleanThreshold = 14;
+
+    readonly HashSet<string> _asyncAssetLoadLock = new(StringComparer.Ordinal);
+
+    /// <summary>Lower-case asset path to the record of the asset handed out.</summary>
+    public Dictionary<string, AssetWrap> loadedAssets { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Lower-case template path to the record of the latest clone of that template.</summary>
+    public Dictionary<string, AssetWrap> duplicateAssets { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Periodic clean on; true at creation.</summary>
+    public bool enableCleanAssets { get; private set; } = true;
+
+    public float cleanInterval { get; set; } = kCleanInterval;
+
+    /// <summary>
+    /// The key of an asset in the asset map: the lower-case path, or for a template written without its extension
+    /// the path with the template extension.
+    /// </summary>
+    string AssetKey(string path, Type type)
+    {
+        var key = path.Replace('\\', '/').ToLowerInvariant();
+        if (!asset2Bundle.ContainsKey(key) && type.IsAssignableFrom(typeof(Template)))
+        {
+            var template = key + AssetDecoders.kTemplateExtension;
+            if (asset2Bundle.ContainsKey(template))
+                return template;
+        }
+        return key;
+    }
+
+    string BundleOf(string key, string path) =>
+        asset2Bundle.TryGetValue(key, out var bundle)
+            ? bundle
+            : throw new KeyNotFoundException($"asset \"{path}\" is not in the asset list");
+
+    /// <summary>
+    /// The asset of type T at the path, or none; synchronous. A path that the asset list lacks raises a
+    /// key-not-found error; a package that could not be opened raises an error too.
+    /// </summary>
+    public T? LoadAsset<T>(string path)
+        where T : class
+    {
+        var key = AssetKey(path, typeof(T));
+        var bundleName = BundleOf(key, path);
+        object? asset;
+        if (loadedAssets.TryGetValue(key, out var record))
+        {
+            asset = record.Get();
+            if (asset is null)
+            {
+                asset = record.bundleWrap?.LoadAsset(key, typeof(T));
+                record.ResetAsset(asset);
+            }
+        }
+        else
+        {
+            var entry = GetOrLoadBundleWithDepend(bundleName);
+            if (entry.bundle is null)
+                throw new InvalidOperationException($"package {bundleName} of \"{path}\" could not be opened");
+            asset = entry.LoadAsset(key, typeof(T));
+            loadedAssets[key] = new AssetWrap(key, asset, entry);
+        }
+        return asset as T;
+    }
+
+    /// <summary>
+    /// Loads the asset and calls back once with it, or with none: before returning when it is recorded and still
+    /// held and no load of the path is under way, else on a later frame. A path that the asset list lacks, or whose
+    /// package cannot be opened, is logged as an error and answered with none.
+    /// </summary>
+    public void LoadAssetAsync<T>(string path, Action<T?> callback)
+        where T : class => StartRoutine(LoadAssetImpl(path, callback));
+
+    /// <summary>The load as a routine, for callers that wait for it.</summary>
+    public IEnumerator<object?> LoadAssetWrap<T>(string path, Action<T?> callback)
+        where T : class => LoadAssetImpl(path, callback);
+
+    IEnumerator<object?> LoadAssetImpl<T>(string path, Action<T?> callback)
+        where T : class
+    {
+        var key = AssetKey(path, typeof(T));
+        while (IsAsyncAssetLock(key))
+            yield return null;
+        if (loadedAssets.TryGetValue(key, out var record))
+        {
+            var held = record.Get();
+            if (held is null && record.bundleWrap is { } recordBundle)
+            {
+                LockAsyncLoadAsset(key);
+                yield return recordBundle.LoadAsset(key, typeof(T), a => held = a);
+                record.ResetAsset(held);
+                UnLockAsyncLoadAsset(key);
+            }
+            callback(held as T);
+            yield break;
+        }
+        if (!asset2Bundle.TryGetValue(key, out var bundleName))
+        {
+            Log.Error($"asset \"{path}\" is not in the asset list");
+            callback(null);
+            yield break;
+        }
+        LockAsyncLoadAsset(key);
+        BundleWrap? entry = null;
+        yield return GetOrLoadBundleWithDependAsync(bundleName, e => entry = e);
+        if (entry?.bundle is null)
+        {
+            UnLockAsyncLoadAsset(key);
+            Log.Error($"asset \"{path}\": package {bundleName} could not be opened");
+            callback(null);
+            yield break;
+        }
+        entry.AddRef();
+        object? asset = null;
+        yield return entry.LoadAsset(key, typeof(T), a => asset = a);
+        if (loadedAssets.TryGetValue(key, out var meanwhile))
+            ReleaseAsset(meanwhile);
+        loadedAssets[key] = new AssetWrap(key, asset, entry);
+        entry.Release();
+        UnLockAsyncLoadAsset(key);
+        callback(asset as T);
+    }
+
+    /// <summary>
+    /// Clones a loaded template into the world and records the clone, so that the template's package stays open
+    /// while the latest clone exists.
+    /// </summary>
+    public Node GetInstance(string path, Template template)
+    {
+        var instance = TemplateFactory(template);
+        var key = AssetKey(path, typeof(Template));
+        if (!loadedAssets.TryGetValue(key, out var record))
+            return instance;
+        if (duplicateAssets.Remove(key, out var earlier))
+            earlier.Release();
+        duplicateAssets[key] = new AssetWrap(key, instance, record.bundleWrap, duplicated: true);
+        return instance;
+    }
+
+    public bool IsAsyncAssetLock(string path) => _asyncAssetLoadLock.Contains(path);
+
+    public void LockAsyncLoadAsset(string path) => _asyncAssetLoadLock.Add(path);
+
+    public void UnLockAsyncLoadAsset(string path) => _asyncAssetLoadLock.Remove(path);
+
+    public int GetLoadingAssetsCount() => _asyncAssetLoadLock.Count;
+
+    /// <summary>Takes a record out of its table and gives back its package reference.</summary>
+    public void ReleaseAsset(AssetWrap record)
+    {
+        var table = record.duplicated ? duplicateAssets : loadedAssets;
+        if (table.TryGetValue(record.path, out var current) && ReferenceEquals(current, record))
+            table.Remove(record.path);
+        record.Release();
+    }
+
+    /// <summary>
+    /// Collects the dead records (skipping paths being loaded) and, unless <paramref name="limit"/> holds and there
+    /// are 14 or fewer, releases them; then removes dead package entries whose preload is not under way.
+    /// </summary>
+    public void CleanAssets(bool limit)
+    {
+        var dead = new List<AssetWrap>();
+        foreach (var path in loadedAssets.Keys.ToArray())
+            if (!IsAsyncAssetLock(path) && !loadedAssets[path].IsAlive)
+                dead.Add(loadedAssets[path]);
+        foreach (var path in duplicateAssets.Keys.ToArray())
+            if (!duplicateAssets[path].IsAlive)
+                dead.Add(duplicateAssets[path]);
+        if (!limit || dead.Count > kCleanThreshold)
+            foreach (var record in dead)
+                ReleaseAsset(record);
+        foreach (var name in loadedBundles.Keys.ToArray())
+            if (!loadedBundles[name].isValid && !preloadingBundles.Contains(name))
+                loadedBundles.Remove(name);
+    }
+
+    /// <summary>Every 10 seconds of game time, the limited cleaning pass (while cleaning is on).</summary>
+    public IEnumerator<object?> CleanAssetsLoop()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(cleanInterval);
+            if (enableCleanAssets)
+                CleanAssets(limit: true);
+        }
+    }
+
+    /// <summary>Releases everything dead at once, then frees what nothing uses; called at scene switches.</summary>
+    public void DeepClean()
+    {
+        CleanAssets(limit: false);
+        FreeUnusedAssets();
+    }
+
+    public void EnableCleanAssets(bool enabled) => enableCleanAssets = enabled;
+
+    /// <summary>Frees what nothing uses and reclaims the memory at once; the records are left alone.</summary>
+    public void OnLowMemory()
+    {
+        FreeUnusedAssets();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    static void FreeUnusedAssets() => GC.Collect();
+}

@@ -1,0 +1,103 @@
+using Dustwell.Engine.Core;
+using Dustwell.Game.App;
+
+namespace Dustwell.Game.Res;
+
+public sealed partial class ResLoader
+{
+    /// <summary>The pool of parked template instances, made with the loader.</summary>
+    public TemplatePool templatePool { get; private set; } = null!;
+
+    /// <summary>
+    /// Builds a template's node tree in the world. The interface toolkit puts its own builder here (components,
+    /// placement); until then the tree carries names and active flags only.
+    /// </summary>
+    // Pending(ui): packaged templates read into the toolkit's node tree and built by its template builder.
+    public Func<Template, Node> TemplateFactory { get; set; } = BuildPlainTree;
+
+    /// <summary>
+    /// An instance of the template at the path: a parked one when pooled and one is waiting, else a fresh clone.
+    /// A template that cannot be loaded raises an error.
+    /// </summary>
+    public Node SpawnObject(string path, bool usePool)
+    {
+        if (usePool && templatePool.SpawnInstance(path) is { } parked)
+            return parked;
+        var template =
+            LoadAsset<Template>(path) ?? throw new InvalidOperationException($"template \"{path}\" cannot be loaded");
+        var instance = GetInstance(path, template);
+        if (usePool)
+            templatePool.MarkInstance(instance.InstanceId, path, instance);
+        return instance;
+    }
+
+    /// <summary>
+    /// Calls back once with an instance: at once when the pool has one, else when the template has loaded (before
+    /// returning when it is already held). A false answer despawns the instance at once. A template that cannot be
+    /// loaded is logged and answered with none.
+    /// </summary>
+    public void SpawnObjectAsync(string path, Func<Node?, bool> callback, bool usePool = false)
+    {
+        if (usePool && templatePool.SpawnInstance(path) is { } parked)
+        {
+            if (!callback(parked))
+                DespawnObject(parked, 0);
+            return;
+        }
+        LoadAssetAsync<Template>(
+            path,
+            template =>
+            {
+                if (template is null)
+                {
+                    Log.Error($"template \"{path}\" cannot be loaded: nothing spawned");
+                    callback(null);
+                    return;
+                }
+                var instance = GetInstance(path, template);
+                if (usePool)
+                    templatePool.MarkInstance(instance.InstanceId, path, instance);
+                if (!callback(instance))
+                    DespawnObject(instance, 0);
+            }
+        );
+    }
+
+    /// <summary>
+    /// Parks a pooled instance, or destroys an instance that was not spawned through the pool after the delay.
+    /// </summary>
+    public void DespawnObject(Node? instance, float delay = 0)
+    {
+        if (!instance.IsAlive())
+            return;
+        instance.SetActive(false);
+        if (templatePool.DespawnInstance(instance))
+            return;
+        Node.Destroy(instance, delay);
+    }
+
+    /// <summary>Loads the template and parks one pooled instance of it.</summary>
+    public void PreloadObject(string path) =>
+        LoadAssetAsync<Template>(
+            path,
+            template =>
+            {
+                if (template is null)
+                    return;
+                var instance = GetInstance(path, template);
+                templatePool.MarkInstance(instance.InstanceId, path, instance);
+                templatePool.DespawnInstance(instance);
+            }
+        );
+
+    static Node BuildPlainTree(Template template) => Build(template.Data, null);
+
+    static Node Build(TemplateNode data, Node? parent)
+    {
+        var node = new Node(data.Name, parent);
+        foreach (var child in data.Children)
+            Build(child, node);
+        node.SetActive(data.Active);
+        return node;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Dustwell.Engine.Core;
+
+namespace Dustwell.Game.Res;
+
+/// <summary>
+/// Parks despawned template instances, one queue per template path (exactly as the caller wrote it), and hands
+/// them out again instead of fresh clones. Every 30 seconds of real time each queue loses half its instances, and
+/// a queue that stayed empty for 120 seconds goes.
+/// </summary>
+public sealed class TemplatePool : Component
+{
+    public const float kCullInterval = 30;
+
+    readonly Dictionary<string, GOContainer> _instPool = new(StringComparer.Ordinal);
+    readonly Dictionary<int, string> _inst2Container = [];
+    double _lastCullTime;
+    Node _poolTrans = null!;
+
+    /// <summary>The holder of the parked instances.</summary>
+    public Node poolTrans => _poolTrans;
+
+    public int trackedCount => _inst2Container.Count;
+
+    protected override void OnCreate()
+    {
+        _poolTrans = new Node("TemplatePool", Node);
+        _lastCullTime = Time.RealtimeSinceStartup;
+    }
+
+    protected override void OnUpdate() => CullInstances();
+
+    protected override void OnDestroy() => Clear();
+
+    /// <summary>A parked instance of exactly that path, now tracked; none when none waits.</summary>
+    public Node? SpawnInstance(string path)
+    {
+        if (!_instPool.TryGetValue(path, out var container))
+            return null;
+        var instance = container.SpawnInstance();
+        if (instance is not null)
+            _inst2Container[instance.InstanceId] = path;
+        return instance;
+    }
+
+    /// <summary>Parks or destroys a tracked instance (true); false for an instance the pool does not track.</summary>
+    public bool DespawnInstance(Node instance)
+    {
+        if (!_inst2Container.Remove(instance.InstanceId, out var path))
+            return false;
+        instance.SetActive(false);
+        if (!_instPool.TryGetValue(path, out var container))
+            Node.Destroy(instance);
+        else if (container.DespawnInstance(instance))
+            instance.SetParent(_poolTrans, worldPositionStays: false);
+        else
+            Node.Destroy(instance);
+        return true;
+    }
+
+    /// <summary>Tracks an instance under a path; the path's queue is made from the instance's fresh pose if missing.</summary>
+    public void MarkInstance(int instanceId, string path, Node template)
+    {
+        _inst2Container[instanceId] = path;
+        AddTemplateCache(path, template);
+    }
+
+    public void AddTemplateCache(string path, Node template)
+    {
+        if (!_instPool.ContainsKey(path))
+            _instPool[path] = new GOContainer(path, template, Time.RealtimeSinceStartup);
+    }
+
+    public GOContainer? GetContainer(string path) => _instPool.GetValueOrDefault(path);
+
+    public void CullInstances()
+    {
+        var now = Time.RealtimeSinceStartup;
+        if (now - _lastCullTime < kCullInterval)
+            return;
+        _lastCullTime = now;
+        List<string>? expired = null;
+        foreach (var (path, container) in _instPool)
+        {
+            if (container.isEmpty && container.IsExpired(now))
+                (expired ??= []).Add(path);
+            else
+                container.CullInstances();
+        }
+        if (expired is not null)
+            foreach (var path in expired)
+                _instPool.Remove(path);
+    }
+
+    public void Clear()
+    {
+        foreach (var container in _instPool.Values)
+            container.Clear();
+        _instPool.Clear();
+        _inst2Container.Clear();
+    }
+}
+
+/// <summary>The parked instances of one template, oldest first, with the template's local pose to reset them to.</summary>
+public sealed class GOContainer
+{
+    public const int kMaxCapacity = 128;
+    public const double kExpirationTime = 120.0;
+
+    readonly Queue<Node> _goQueue = new();
+    readonly Vector3 _orgPosition;
+    readonly Vector3 _orgScale;
+    readonly Quaternion _orgRotation;
+
+    public GOContainer(string type, Node template, double now)
+    {
+        cType = type;
+        _orgPosition = template.LocalPosition;
+        _orgScale = template.LocalScale;
+        _orgRotation = template.LocalRotation;
+        lastAccessTime = now;
+    }
+
+    public string cType { get; }
+
+    public int capacity { get; set; } = kMaxCapacity;
+
+    public double lastAccessTime { get; private set; }
+
+    public bool isEmpty => _goQueue.Count == 0;
+
+    public int count => _goQueue.Count;
+
+    /// <summary>The oldest parked instance, reset and active; none when empty or when it was destroyed meanwhile.</summary>
+    public Node? SpawnInstance()
+    {
+        if (!_goQueue.TryDequeue(out var instance) || !instance.IsAlive())
+            return null;
+        instance.LocalPosition = _orgPosition;
+        instance.LocalScale = _orgScale;
+        instance.LocalRotation = _orgRotation;
+        instance.SetActive(true);
+        lastAccessTime = Time.RealtimeSinceStartup;
+        return instance;
+    }
+
+    /// <summary>Parks an instance unless the queue already holds more than its capacity.</summary>
+    public bool DespawnInstance(Node instance)
+    {
+        if (_goQueue.Count > capacity)
+            return false;
+        instance.SetActive(false);
+        _goQueue.Enqueue(instance);
+        lastAccessTime = Time.RealtimeSinceStartup;
+        return true;
+    }
+
+    public bool IsExpired(double now) => now - lastAccessTime > kExpirationTime;
+
+    /// <summary>Destroys the oldest half of the parked instances (the last one too).</summary>
+    public void CullInstances()
+    {
+        var c = _goQueue.Count;
+        var k = c == 1 ? 1 : c / 2;
+        for (var i = 0; i < k; i++)
+            Node.Destroy(_goQueue.Dequeue());
+    }
+
+    public void Clear()
+    {
+        while (_goQueue.TryDequeue(out var instance))
+            Node.Destroy(instance);
+    }
+}
