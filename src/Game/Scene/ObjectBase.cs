@@ -2,6 +2,7 @@ using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
+using Dustwell.Game.Res;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Scene;
@@ -317,12 +318,13 @@ public interface IObjectLoader
 public sealed class ResLoaderObjects : IObjectLoader
 {
     public void SpawnObjectAsync(string path, Func<Node?, bool> onLoaded, bool usePool) =>
-        AppContext.instance.resLoader.SpawnObjectAsync(path, onLoaded, usePool); // Pending(res): templates of the packages, an answer of none for a template that cannot be loaded
+        AppContext.instance.resLoader.SpawnObjectAsync(path, onLoaded, usePool);
 
     public void DespawnObject(Node instance) => AppContext.instance.resLoader.DespawnObject(instance);
 
     public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
-        where T : class => onLoaded(null); // Pending(res): the loader's asynchronous asset loading
+        where T : class => AppContext.instance.resLoader.LoadAssetAsync(path, onLoaded);
 
-    public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) => onLoaded(null); // Pending(res): text assets
+    public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) =>
+        AppContext.instance.resLoader.LoadAssetAsync<TextAsset>(path, text => onLoaded(text?.Bytes));
 }

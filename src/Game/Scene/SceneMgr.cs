@@ -1,9 +1,11 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Models;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Net;
+using Dustwell.Game.Res;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Scene;
@@ -18,8 +20,6 @@ namespace Dustwell.Game.Scene;
 /// </summary>
 public sealed class SceneMgr : Component
 {
-    public const string kScenePath = "Assets/Res/Scenes/{0}/{0}";
-
     /// <summary>Game seconds the clean-up between two levels waits before it collects memory.</summary>
     public const float kCleanWait = 0.06f;
 
@@ -74,6 +74,12 @@ public sealed class SceneMgr : Component
         _world = Node.World;
         _world.SceneLoaded += OnSceneLoaded;
         KXAnimatorEvent.Register();
+        // Levels and figures are models; the packages hand them out as the engine's model assets.
+        AssetDecoders.Register(
+            PackageLevels.kModelExtension,
+            typeof(ModelAsset),
+            (_, bytes) => ModelAsset.FromBytes(bytes)
+        );
         _sceneNames.Clear();
         foreach (var (type, level) in s_levels)
             _sceneNames[type] = level;
@@ -121,10 +127,6 @@ public sealed class SceneMgr : Component
 
     /// <summary>The level of a scene type, or none for a type without one.</summary>
     public string? GetSceneName(SceneType type) => _sceneNames.GetValueOrDefault(type);
-
-    /// <summary>The asset path of a level: its name as folder and file name in the scenes folder.</summary>
-    public static string ScenePath(string level) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, kScenePath, level);
 
     /// <summary>Makes the logic scene of a type from now on; each feature registers the scene class it owns.</summary>
     internal void SetSceneClass(SceneType type, Func<SceneType, string, SceneBase> create) =>
@@ -224,7 +226,7 @@ public sealed class SceneMgr : Component
     {
         if (GetSceneName(type) is not { } level || level == _curScene?.name)
             return;
-        levels.PreloadSceneBundle(ScenePath(level));
+        levels.PreloadSceneBundle(level);
     }
 
     /// <summary>The logic scene of a type, or none for a type without a level or a class.</summary>
@@ -328,7 +330,7 @@ public sealed class SceneMgr : Component
     IEnumerator<object?> LoadTargetScene(SceneBase scene)
     {
         bool opened = false;
-        yield return levels.LoadSceneBundle(ScenePath(scene.name), ok => opened = ok);
+        yield return levels.LoadSceneBundle(scene.name, ok => opened = ok);
         if (!opened)
         {
             FailSwitch($"the package of level \"{scene.name}\" cannot be opened");
@@ -352,7 +354,7 @@ public sealed class SceneMgr : Component
     IEnumerator<object?> RunLevelLoad(LevelLoad load, string level)
     {
         bool ok = false;
-        yield return levels.LoadLevel(level, ScenePath(level), loaded => ok = loaded);
+        yield return levels.LoadLevel(level, loaded => ok = loaded);
         load.done = true;
         if (ok)
             yield break;
@@ -407,7 +409,7 @@ public sealed class SceneMgr : Component
         if (_curScene is { } old)
         {
             old.ReleasePostEffect();
-            levels.ReleaseSceneBundle(ScenePath(old.name));
+            levels.ReleaseSceneBundle(old.name);
             _curScene = null;
         }
         _loadOperation = null;
@@ -505,15 +507,15 @@ public interface ISceneSwitchScreen
     void ShowSceneUILayer(bool show);
 }
 
-/// <summary>Where scene packages and levels come from.</summary>
+/// <summary>Where scene packages and levels come from, by level name.</summary>
 public interface ISceneLevels
 {
-    /// <summary>Opens a scene's package with the packages it needs, after a preload of it ends; false when it cannot.</summary>
-    IEnumerator<object?> LoadSceneBundle(string scenePath, Action<bool> done);
+    /// <summary>Opens a level's package with the packages it needs, after a preload of it ends; false when it cannot.</summary>
+    IEnumerator<object?> LoadSceneBundle(string level, Action<bool> done);
 
-    void PreloadSceneBundle(string scenePath);
+    void PreloadSceneBundle(string level);
 
-    void ReleaseSceneBundle(string scenePath);
+    void ReleaseSceneBundle(string level);
 
     /// <summary>Releases every asset that nothing references any more.</summary>
     void DeepClean();
@@ -522,30 +524,90 @@ public interface ISceneLevels
     /// Loads a level in place of the loaded one, in a later frame; the engine's notification of the loaded level comes
     /// before <paramref name="done"/>. False when there is no such level.
     /// </summary>
-    IEnumerator<object?> LoadLevel(string level, string scenePath, Action<bool> done);
+    IEnumerator<object?> LoadLevel(string level, Action<bool> done);
 }
 
-/// <summary>The scene levels of the asset packages.</summary>
+/// <summary>
+/// The levels of the asset packages. A level is the model named after it ("s1001" is the model s1001 of whichever
+/// feature made it; model names are unique); its root and the nodes directly under it become the roots of the
+/// loaded scene, so that help nodes are found by name ("HelpRoot"). The level "empty" between two scenes has no
+/// asset and holds nothing.
+/// </summary>
 public sealed class PackageLevels : ISceneLevels
 {
-    public IEnumerator<object?> LoadSceneBundle(string scenePath, Action<bool> done)
+    public const string kModelExtension = ".model";
+    const string kModelFolder = "assets/res/models/";
+    const string kEmpty = "empty";
+
+    static ResLoader Loader => AppContext.instance.resLoader;
+
+    /// <summary>The asset path of a level's model, or none when the packages hold no model of that name.</summary>
+    public static string? LevelPath(string level)
     {
-        done(true); // Pending(res): ResLoader.LoadSceneBundleAsync, false when the package is not in the asset list
-        yield break;
+        var suffix = "/" + level.ToLowerInvariant() + kModelExtension;
+        foreach (var path in Loader.asset2Bundle.Keys)
+            if (
+                path.StartsWith(kModelFolder, StringComparison.Ordinal)
+                && path.EndsWith(suffix, StringComparison.Ordinal)
+            )
+                return path;
+        return null;
     }
 
-    public void PreloadSceneBundle(string scenePath) { } // Pending(res): ResLoader.PreloadSceneBundle
-
-    public void ReleaseSceneBundle(string scenePath) { } // Pending(res): ResLoader.ReleaseSceneBundle
-
-    public void DeepClean() { } // Pending(res): ResLoader.DeepClean
-
-    public IEnumerator<object?> LoadLevel(string level, string scenePath, Action<bool> done)
+    public IEnumerator<object?> LoadSceneBundle(string level, Action<bool> done)
     {
-        yield return null;
-        // Pending(models): the level's nodes are built from its asset at scenePath in the opened package.
-        World.Current.LoadScene(level);
+        if (level == kEmpty)
+        {
+            done(true);
+            yield break;
+        }
+        if (LevelPath(level) is not { } path)
+        {
+            done(false);
+            yield break;
+        }
+        yield return Loader.LoadSceneBundleAsync(path);
         done(true);
+    }
+
+    public void PreloadSceneBundle(string level)
+    {
+        if (LevelPath(level) is { } path)
+            Loader.PreloadSceneBundle(path);
+    }
+
+    public void ReleaseSceneBundle(string level)
+    {
+        if (LevelPath(level) is { } path && Loader.loadedBundles.ContainsKey(Loader.asset2Bundle[path]))
+            Loader.ReleaseSceneBundle(path);
+    }
+
+    public void DeepClean() => Loader.DeepClean();
+
+    public IEnumerator<object?> LoadLevel(string level, Action<bool> done)
+    {
+        ModelAsset? asset = null;
+        if (level == kEmpty)
+            yield return null;
+        else if (LevelPath(level) is { } path)
+            yield return Loader.LoadAssetWrap<ModelAsset>(path, a => asset = a);
+        if (level != kEmpty && asset is null)
+        {
+            done(false);
+            yield break;
+        }
+        World.Current.LoadScene(level, _ => Build(asset));
+        done(true);
+    }
+
+    static void Build(ModelAsset? asset)
+    {
+        if (asset is null)
+            return;
+        // The model's root keeps the geometry merged into it (the ground); the nodes under it become roots too.
+        var holder = ModelBuilder.Instantiate(asset, world: World.Current);
+        foreach (var top in holder.Children.ToArray())
+            top.SetParent(null, worldPositionStays: true);
     }
 }
 

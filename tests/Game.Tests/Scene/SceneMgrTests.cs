@@ -58,7 +58,7 @@ public sealed class SceneMgrTests : IDisposable
         _w.Note("after");
         Assert.Equal(
             [
-                "package Assets/Res/Scenes/s1001/s1001 (paused)",
+                "package s1001 (paused)",
                 "load s1001 (paused)",
                 "Main InitMap(True) (paused)",
                 "scene layer shown (paused)",
@@ -97,7 +97,7 @@ public sealed class SceneMgrTests : IDisposable
                 "Main Release (paused)",
                 "load empty (paused)",
                 "Main ReleasePostEffect (paused)",
-                "release package Assets/Res/Scenes/s1001/s1001 (paused)",
+                "release package s1001 (paused)",
                 "loaded empty (paused)",
             ],
             _w.Trace.Take(9)
@@ -105,7 +105,7 @@ public sealed class SceneMgrTests : IDisposable
         Assert.Equal("clean (paused)", _w.Trace[9]);
         Assert.Equal(
             [
-                "package Assets/Res/Scenes/s3001/s3001 (paused)",
+                "package s3001 (paused)",
                 "load s3001 (paused)",
                 "BigMap InitMap(True) (paused)",
                 "scene layer shown (paused)",
@@ -128,7 +128,7 @@ public sealed class SceneMgrTests : IDisposable
         Scenes.EnterScene(SceneType.BigMap);
         _w.RunUntil(() => Scenes.loadingScene is null, seconds: 0.01);
         var clean = _w.Levels.Times.Single(t => t.What == "clean").At;
-        var package = _w.Levels.Times.Single(t => t.What == "package Assets/Res/Scenes/s3001/s3001").At;
+        var package = _w.Levels.Times.Single(t => t.What == "package s3001").At;
         Assert.InRange(package - clean, SceneMgr.kCleanWait - 1e-6, SceneMgr.kCleanWait + 0.011);
     }
 
@@ -289,7 +289,7 @@ public sealed class SceneMgrTests : IDisposable
                 "Main Release",
                 "load empty (paused)",
                 "Main ReleasePostEffect (paused)",
-                "release package Assets/Res/Scenes/s1001/s1001 (paused)",
+                "release package s1001 (paused)",
                 "loaded empty",
             ],
             _w.Trace.Take(6)
@@ -351,7 +351,7 @@ public sealed class SceneMgrTests : IDisposable
     [Fact]
     public void APackageThatCannotBeOpenedIsReportedLikeAMissingLevel()
     {
-        _w.Levels.MissingPackages.Add("Assets/Res/Scenes/s1001/s1001");
+        _w.Levels.MissingPackages.Add("s1001");
         Scenes.EnterScene(SceneType.Main);
         _w.Frames(10);
         Assert.Contains(_w.Errors, e => e.Contains("s1001", StringComparison.Ordinal));
@@ -366,7 +366,7 @@ public sealed class SceneMgrTests : IDisposable
         Scenes.PreloadScene(SceneType.FullBuild);
         Scenes.PreloadScene(SceneType.Indoor);
         Scenes.PreloadScene(SceneType.BigMap);
-        Assert.Equal(["Assets/Res/Scenes/s3001/s3001"], _w.Levels.Preloaded);
+        Assert.Equal(["s3001"], _w.Levels.Preloaded);
     }
 
     [Fact]

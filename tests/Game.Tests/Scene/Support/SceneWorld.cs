@@ -94,6 +94,18 @@ sealed class SceneWorld : IDisposable
         Assert.True(condition(), "the condition did not come true");
     }
 
+    /// <summary>Runs frames that take no game time until work off the main thread (file reads) has made the condition true.</summary>
+    public void WaitFor(Func<bool> condition, double wallSeconds = 30)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < wallSeconds, "the condition did not come true in time");
+            Frame(0);
+            Thread.Yield();
+        }
+    }
+
     public void Dispose()
     {
         Log.Written -= OnLog;
@@ -248,18 +260,18 @@ sealed class TestLevels(SceneWorld world) : ISceneLevels
     /// <summary>Game time of each clean-up and package request.</summary>
     public List<(string What, double At)> Times { get; } = [];
 
-    public IEnumerator<object?> LoadSceneBundle(string scenePath, Action<bool> done)
+    public IEnumerator<object?> LoadSceneBundle(string level, Action<bool> done)
     {
-        world.Note("package " + scenePath);
-        Times.Add(("package " + scenePath, Time.GameTime));
+        world.Note("package " + level);
+        Times.Add(("package " + level, Time.GameTime));
         for (int i = 0; i < PackageFrames; i++)
             yield return null;
-        done(!MissingPackages.Contains(scenePath));
+        done(!MissingPackages.Contains(level));
     }
 
-    public void PreloadSceneBundle(string scenePath) => Preloaded.Add(scenePath);
+    public void PreloadSceneBundle(string level) => Preloaded.Add(level);
 
-    public void ReleaseSceneBundle(string scenePath) => world.Note("release package " + scenePath);
+    public void ReleaseSceneBundle(string level) => world.Note("release package " + level);
 
     public void DeepClean()
     {
@@ -267,7 +279,7 @@ sealed class TestLevels(SceneWorld world) : ISceneLevels
         Times.Add(("clean", Time.GameTime));
     }
 
-    public IEnumerator<object?> LoadLevel(string level, string scenePath, Action<bool> done)
+    public IEnumerator<object?> LoadLevel(string level, Action<bool> done)
     {
         world.Note("load " + level);
         for (int i = 0; i < LevelFrames; i++)
