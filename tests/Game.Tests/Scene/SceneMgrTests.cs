@@ -381,4 +381,22 @@ public sealed class SceneMgrTests : IDisposable
         int named = Enum.GetValues<SceneType>().Count(t => Scenes.GetSceneName(t) is not null);
         Assert.Equal(31, named);
     }
+
+    [Fact]
+    public void AFieldOfViewMoveTurnsTouchesOffWhileItRunsLinearly()
+    {
+        var camera = _w.App.MainCamera.AddComponent<Engine.Rendering.Camera>();
+        camera.FieldOfView = 30;
+        Enter(SceneType.Main);
+        var town = Scenes.curScene!;
+        Assert.True(town.IsTouchEnabled);
+        Assert.Same(camera, town.sceneCamera);
+        var move = Scenes.StartRoutine(town.MoveCameraFieldOfView(20, 1));
+        Assert.False(town.IsTouchEnabled);
+        _w.Frames(5, 0.1);
+        Assert.Equal(25, camera.FieldOfView, 2);
+        _w.RunUntil(() => move.IsDone, seconds: 0.1);
+        Assert.Equal(20, camera.FieldOfView, 3);
+        Assert.True(town.IsTouchEnabled);
+    }
 }
