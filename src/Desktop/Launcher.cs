@@ -26,7 +26,8 @@ public static class Launcher
         Pipeline.Program.Run(
             checkOnly
                 ? ["check", "--content", Path.Combine(RepositoryRoot(), "content")]
-                : ["build", "--content", Path.Combine(RepositoryRoot(), "content"), "--out", ContentOutput]
+                : ["build", "--content", Path.Combine(RepositoryRoot(), "content"), "--out", ContentOutput],
+            Game.UI.UITemplateFactory.registry
         );
 
     static LocalServerHost StartServer(Options options, TextWriter? echo)

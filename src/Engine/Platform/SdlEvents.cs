@@ -10,6 +10,9 @@ internal struct SdlEventOutcome
 {
     public bool Quit;
     public bool Resized;
+
+    /// <summary>Focus of the window after the batch, when the batch changed it.</summary>
+    public bool? Focused;
 }
 
 /// <summary>
@@ -92,9 +95,11 @@ internal static unsafe class SdlEvents
                 break;
             }
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                outcome.Focused = true;
                 queue.Add(new InputEvent { Kind = InputEventKind.FocusGained });
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                outcome.Focused = false;
                 queue.Add(new InputEvent { Kind = InputEventKind.FocusLost });
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:

@@ -72,7 +72,7 @@ public sealed class AppResHost : IResHost
 {
     public static readonly AppResHost instance = new();
 
-    public string Language => Localization.instance.curLang;
+    public string Language => Localization.instance.lang;
 
     public string Platform => AppContext.launch.platform;
 

@@ -1,5 +1,6 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
+using Dustwell.Game.UI;
 
 namespace Dustwell.Game.Res;
 
@@ -9,11 +10,12 @@ public sealed partial class ResLoader
     public TemplatePool templatePool { get; private set; } = null!;
 
     /// <summary>
-    /// Builds a template's node tree in the world. The interface toolkit puts its own builder here (components,
-    /// placement); until then the tree carries names and active flags only.
+    /// Builds a template's node tree in the world: the interface's builder, with the assets of this loader; the
+    /// instance is named as the engine names copies ("PnlMain(Clone)").
     /// </summary>
-    // Pending(ui): packaged templates read into the toolkit's node tree and built by its template builder.
-    public Func<Template, Node> TemplateFactory { get; set; } = BuildPlainTree;
+    public Func<Template, Node> TemplateFactory { get; set; }
+
+    public ResLoader() => TemplateFactory = template => UITemplateFactory.Build(template.Data, new LoaderAssets(this));
 
     /// <summary>
     /// An instance of the template at the path: a parked one when pooled and one is waiting, else a fresh clone.
@@ -89,15 +91,4 @@ public sealed partial class ResLoader
                 templatePool.DespawnInstance(instance);
             }
         );
-
-    static Node BuildPlainTree(Template template) => Build(template.Data, null);
-
-    static Node Build(TemplateNode data, Node? parent)
-    {
-        var node = new Node(data.Name, parent);
-        foreach (var child in data.Children)
-            Build(child, node);
-        node.SetActive(data.Active);
-        return node;
-    }
 }

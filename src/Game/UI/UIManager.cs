@@ -1,30 +1,398 @@
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
+using Dustwell.Engine.UI;
 using Dustwell.Game.App;
+using Dustwell.Game.Login;
+using Dustwell.Game.Scene;
+using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.UI;
 
-/// <summary>Opens, finds and closes the panels on their layers.</summary>
+/// <summary>
+/// The owner of every panel: features open, find and close panels by <see cref="UIPanelID"/>, and the manager
+/// creates them, hangs them on their layer's canvas, applies their show mode and keeps closed ones for at least 30 s
+/// so that opening them again is instant. It also owns the interface root with its camera, five layer canvases, the
+/// modal mask of the pop-up layer and the screen-click node. Main thread only.
+/// </summary>
 public sealed class UIManager : Singleton<UIManager>
 {
-    readonly Dictionary<UIPanelID, UIBase> _curShowPanels = [];
+    /// <summary>True when the panel of that instance id is to be ignored when the top panel is sought.</summary>
+    public delegate bool FilterPnl(string uid);
 
-    /// <summary>Builds the interface root; called once by the start-up.</summary>
-    public void Init() { } // Pending(ui): the interface root, the start background and the connecting overlay
+    /// <summary>Seconds a closed panel is kept at least.</summary>
+    public const uint kClosedPanelSeconds = 30;
 
-    public void ShowNetConnectingUI(bool show) { } // Pending(ui): the connecting overlay
+    /// <summary>Most panels released by one look-up of the closed-panel cache.</summary>
+    public const uint kReleaseStep = 10;
 
-    /// <summary>Opens the panel of an id, made as a T when it is not open.</summary>
-    public T? ShowPanel<T>(UIPanelID panelID)
-        where T : UIBase, new()
+    /// <summary>How much the interface camera rises while the modal mask is up.</summary>
+    public const float kMaskCameraRaise = 100;
+
+    static readonly HashSet<string> s_panelNames = new(Enum.GetNames<UIPanelID>(), StringComparer.Ordinal);
+
+    readonly Cache<UIBase> _closedPanels = new(kClosedPanelSeconds, kReleaseStep);
+
+    // A dictionary's order is that of insertion, a new entry taking the slot of the latest removal; the top-panel
+    // query breaks ties by it.
+    readonly Dictionary<string, UIBase> _curShowPanels = new(StringComparer.Ordinal);
+    readonly Stack<string> _panelStack = new();
+    readonly HashSet<string> _fullscreenShown = new(StringComparer.Ordinal);
+    UIRootView? _view;
+    float _orgUICameraDepth;
+    float _uiCameraDepth;
+    FilterPnl? _filterPnl;
+    bool _showScreenClick = true;
+
+    /// <summary>The interface root's view; none before <see cref="Init"/>.</summary>
+    public UIRootView? view => _view;
+
+    /// <summary>How many full-screen panels are shown; the world is drawn only while it is 0.</summary>
+    public int fullscreenPnlCount => _fullscreenShown.Count;
+
+    /// <summary>The interface camera's depth as the manager last set it, relative to where it started.</summary>
+    public float uiCameraDepth => _uiCameraDepth - _orgUICameraDepth;
+
+    /// <summary>Instance ids of the shown table (panels opened and not closed since, loading ones included), in its order.</summary>
+    public IEnumerable<string> shownIds => _curShowPanels.Keys;
+
+    /// <summary>Number of closed panels kept in the cache.</summary>
+    public int closedCount => _closedPanels.count;
+
+    // ---- root and layers ------------------------------------------------------------------------------------------
+
+    /// <summary>Builds the interface root, then opens the start background and the connecting overlay. Once, at start.</summary>
+    public void Init()
     {
-        // Pending(ui): templates, layers, show modes and the closed-panel cache.
-        if (!_curShowPanels.TryGetValue(panelID, out var panel))
-            _curShowPanels[panelID] = panel = new T { panelID = panelID };
-        return panel as T;
+        if (_view.IsAlive())
+            return;
+        UISprites.Register();
+        var root = UIRootBuilder.Build();
+        root.MarkPersistent();
+        _view = root.AddComponent<UIRootView>();
+        _orgUICameraDepth = _uiCameraDepth = GetUICamera()?.Depth ?? 0;
+        ShowPanel<PnlStartLogic>(UIPanelID.StartBG);
+        ShowNetConnectingUI(true);
     }
 
-    /// <summary>The shown panel of an id as a T, else none.</summary>
-    public T? GetPanel<T>(UIPanelID id)
-        where T : UIBase => id == UIPanelID.Auto ? null : _curShowPanels.GetValueOrDefault(id) as T;
+    UIRootView Root => _view ?? throw new InvalidOperationException("The interface root is not built yet.");
 
-    public void InitFXNode() { } // Pending(ui): the screen-click effect
+    /// <summary>Hangs the panel's root under its layer's canvas, keeping its local placement.</summary>
+    public void SetLayer(UIBase panel)
+    {
+        if (panel.uiInfo is not { } info || Root.LayerCanvas(info.layer) is not { } canvas)
+            return;
+        panel.SetParent(canvas.Node, worldPositionStays: false);
+    }
+
+    public Camera? GetUICamera() => _view?.uiCamera?.GetComponent<Camera>();
+
+    public Canvas? GetMainCanvas() => _view?.mainNode;
+
+    public Node? GetSceneUIRoot() => _view?.sceneNode?.Node;
+
+    public Node? GetNormalUIRoot() => _view?.normalNode?.Node;
+
+    public Node? GetUIRoot() => _view.IsAlive() ? _view.Node : null;
+
+    /// <summary>Shows or hides the scene layer (bubbles and markers over the world).</summary>
+    public void ShowSceneUILayer(bool show) => _view?.sceneNode?.Node.SetActive(show);
+
+    // ---- opening, finding, closing --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Opens the panel of an id, creating it as a T when there is none. <paramref name="onLoaded"/> runs once with the
+    /// template instance when a new panel has loaded. Returns the panel as a T (at once, possibly still loading), or
+    /// none when the panel of that id is of another class. A shown panel is returned as it is; one that was closing
+    /// stays open.
+    /// </summary>
+    public T? ShowPanel<T>(UIPanelID panelID, Action<Node>? onLoaded = null)
+        where T : UIBase, new()
+    {
+        if (panelID == UIPanelID.None)
+            return null;
+        string id = GenerateID(panelID);
+        if (_curShowPanels.TryGetValue(id, out var shown))
+        {
+            shown.CancelClose();
+            return shown as T;
+        }
+        if (_closedPanels.Take(id) is { } cached)
+        {
+            ShowPanel(cached);
+            return cached as T;
+        }
+        var panel = new T { uiID = id };
+        panel.SetParent(Root.tempNode, worldPositionStays: false);
+        _curShowPanels[id] = panel;
+        panel.Init(instance => OnPanelLoaded(panel, onLoaded, instance));
+        return panel;
+    }
+
+    void OnPanelLoaded(UIBase panel, Action<Node>? onLoaded, Node instance)
+    {
+        SetLayer(panel);
+        onLoaded?.Invoke(instance);
+        if (panel.isReleased)
+            return;
+        // A panel closed while its template was loading stays closed: it is hidden and kept in the cache.
+        if (_curShowPanels.TryGetValue(panel.uiID, out var shown) && shown == panel)
+            ShowPanel(panel);
+        else
+            panel.DoShow(false);
+    }
+
+    /// <summary>Shows an existing panel again, applying its show mode.</summary>
+    public void ShowPanel(UIBase panel)
+    {
+        var mode = panel.uiInfo?.showMode ?? UIShowMode.Normal;
+        if (mode == UIShowMode.PopUp)
+            _panelStack.Push(panel.uiID);
+        if (_closedPanels.Take(panel.uiID) is { } filed && filed != panel)
+            filed.Release();
+        if (mode == UIShowMode.HideOthers)
+            foreach (var other in _curShowPanels.Values.ToArray())
+                if (other != panel)
+                    other.DoShow(false);
+        _curShowPanels[panel.uiID] = panel;
+        panel.DoShow(true);
+        if (mode == UIShowMode.Fullscreen)
+            OnFullscreenShow(panel, true);
+    }
+
+    /// <summary>The shown panel of an id, else the closed one kept in the cache (which stays closed).</summary>
+    public T? GetPanel<T>(UIPanelID id)
+        where T : UIBase
+    {
+        if (id == UIPanelID.Auto)
+            return null;
+        string name = GenerateID(id);
+        return (_curShowPanels.GetValueOrDefault(name) ?? _closedPanels.GetData(name)) as T;
+    }
+
+    public void ClosePanel(UIPanelID id) => ClosePanel(GenerateID(id));
+
+    /// <summary>Closes by instance id; pop-ups close last-first, whichever of them is asked for.</summary>
+    public void ClosePanel(string id)
+    {
+        if (!_curShowPanels.TryGetValue(id, out var panel))
+            return;
+        switch (panel.uiInfo?.showMode)
+        {
+            case UIShowMode.HideOthers:
+                NormalClose(id, showOthers: true);
+                break;
+            case UIShowMode.PopUp when PopShownPopUp() is { } top:
+                NormalClose(top, showOthers: false);
+                break;
+            default:
+                NormalClose(id, showOthers: false);
+                break;
+        }
+    }
+
+    // Ids of pop-ups that are no longer shown are passed over, so that a close is never lost on a stale entry.
+    string? PopShownPopUp()
+    {
+        while (_panelStack.TryPop(out var top))
+            if (_curShowPanels.ContainsKey(top))
+                return top;
+        return null;
+    }
+
+    void NormalClose(string id, bool showOthers)
+    {
+        if (!_curShowPanels.TryGetValue(id, out var panel))
+            return;
+        if (panel.isFullscreen)
+            OnFullscreenShow(panel, false);
+        panel.DoShow(false);
+        _curShowPanels.Remove(id);
+        _closedPanels.AddData(id, panel);
+        if (showOthers)
+            foreach (var other in _curShowPanels.Values.ToArray())
+                other.DoShow(true);
+    }
+
+    /// <summary>The value's name, or a new GUID for <see cref="UIPanelID.Auto"/>.</summary>
+    public static string GenerateID(UIPanelID id) =>
+        id == UIPanelID.Auto ? Guid.NewGuid().ToString("D") : id.ToString();
+
+    /// <summary>Closes every shown panel and releases every panel, as a session is abandoned or begins again.</summary>
+    public void ReleaseAllPanels()
+    {
+        foreach (var id in _curShowPanels.Keys.ToArray())
+            ClosePanel(id);
+        _closedPanels.Clear();
+        _panelStack.Clear();
+        DeactiveMaskWnd();
+    }
+
+    // ---- full-screen panels and the modal mask ---------------------------------------------------------------------
+
+    /// <summary>
+    /// Counts a full-screen panel shown or hidden, each panel once, and draws the world only while none is shown.
+    /// </summary>
+    public void OnFullscreenShow(UIBase panel, bool show)
+    {
+        if (show)
+        {
+            if (!_fullscreenShown.Add(panel.uiID))
+                return;
+            SetWorldDrawn(false);
+            return;
+        }
+        if (!_fullscreenShown.Remove(panel.uiID) || _fullscreenShown.Count > 0)
+            return;
+        SetWorldDrawn(true);
+    }
+
+    // While the world is off the interface camera clears the screen to its background; else it draws over the world.
+    void SetWorldDrawn(bool drawn)
+    {
+        if (AppContext.instance.mainCamera is { } world)
+            world.Enabled = drawn;
+        if (GetUICamera() is { } ui)
+            ui.ClearFlags = drawn ? CameraClearFlags.Depth : CameraClearFlags.SolidColor;
+        if (drawn)
+            QuadTreeRenderer.RefeshStaticObject();
+        ShowSceneUILayer(drawn);
+    }
+
+    /// <summary>Puts the modal mask directly under a pop-up-layer panel that is shown, above everything before it.</summary>
+    public void ActiveMaskWnd(UIBase panel)
+    {
+        if (_view?.maskPanel is not { } mask)
+            return;
+        mask.SetActive(true);
+        mask.SetAsLastSibling();
+        panel.rootObject.SetAsLastSibling();
+        SetUICameraDepth(_orgUICameraDepth + kMaskCameraRaise);
+    }
+
+    /// <summary>
+    /// After a pop-up-layer panel is hidden: the mask goes under the top one still shown, or down when none is.
+    /// </summary>
+    public void DeactiveMaskWnd()
+    {
+        if (_view?.maskPanel is not { } mask)
+            return;
+        UIBase? top = null;
+        foreach (var panel in _curShowPanels.Values)
+            if (panel.isShow && panel.uiInfo?.layer == UILayer.PopUp && panel.rootObject.IsAlive())
+                if (top is null || panel.rootObject.SiblingIndex > top.rootObject.SiblingIndex)
+                    top = panel;
+        if (top is not null)
+        {
+            ActiveMaskWnd(top);
+            return;
+        }
+        if (mask.ActiveSelf)
+            mask.SetActive(false);
+        SetUICameraDepth(_orgUICameraDepth);
+    }
+
+    void SetUICameraDepth(float depth)
+    {
+        _uiCameraDepth = depth;
+        if (GetUICamera() is { } camera)
+            camera.Depth = depth;
+    }
+
+    // ---- queries of the tutorial guide ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The instance id of the topmost panel by canvas sorting order ("" when none qualifies): loaded, not released,
+    /// not filtered, named after a panel value; a later panel of the shown table wins a tie.
+    /// </summary>
+    public string GetTopUid()
+    {
+        string best = "";
+        int bestOrder = int.MinValue;
+        foreach (var (uid, panel) in _curShowPanels)
+        {
+            if (!panel.isValid || panel.mod is not { } instance)
+                continue;
+            if (_filterPnl?.Invoke(uid) == true || !s_panelNames.Contains(uid))
+                continue;
+            var canvas = instance.GetComponent<Canvas>() ?? panel.rootObject.Parent?.GetComponent<Canvas>();
+            int order = canvas?.SortingOrder ?? 0;
+            if (order >= bestOrder)
+            {
+                best = uid;
+                bestOrder = order;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The template instance of a shown panel; none while it loads or when the id is not shown.</summary>
+    public Node? GetGoByUid(string uid) => _curShowPanels.GetValueOrDefault(uid)?.mod;
+
+    public void SetFilterPnl(FilterPnl? filter) => _filterPnl = filter;
+
+    // ---- conveniences ---------------------------------------------------------------------------------------------
+
+    /// <summary>Shows or hides the connecting overlay, around every wait for a connection, a download or a purchase.</summary>
+    public void ShowNetConnectingUI(bool show)
+    {
+        if (show)
+            ShowPanel<PnlNetConnectingLogic>(UIPanelID.NetConnecting);
+        else
+            ClosePanel(UIPanelID.NetConnecting);
+    }
+
+    // Pending(login): ShowLoginUI opens UIPanelID.Login once the login panel exists.
+    // Pending(scene): NewModelTexture and DestroyModelTexture forward to the model-to-texture renderer.
+
+    /// <summary>Brings the main screen back when the town or the world map is the current scene.</summary>
+    public void TweenInMainPnl()
+    {
+        // Pending(login): nothing while the session state is being released.
+        if (!IsMainScreenScene())
+            return;
+        if (GetPanel<UIBase>(UIPanelID.Main) is { isShow: true, isLoaded: true })
+            GFunc.FireEvent(EventDefines.MainTweenIn);
+        // Pending(hud): else open the main screen panel.
+    }
+
+    /// <summary>Slides the main screen away when the town or the world map is the current scene.</summary>
+    public void TweenOutMainPnl()
+    {
+        if (IsMainScreenScene())
+            GFunc.FireEvent(EventDefines.MainTweenOut);
+    }
+
+    // The town scene and its subclasses, or exactly the world-map scene; scene classes are known by name.
+    static bool IsMainScreenScene()
+    {
+        var scene = AppContext.instance.sceneMgr.curScene;
+        if (scene is null)
+            return false;
+        var type = scene.GetType();
+        if (type.Name == "BigMapScene")
+            return true;
+        for (var t = type; t is not null; t = t.BaseType)
+            if (t.Name == "MainScene")
+                return true;
+        return false;
+    }
+
+    /// <summary>Readies the screen-click effect node at the end of start-up and applies the stored setting.</summary>
+    public void InitFXNode()
+    {
+        // Pending(scene): the click-effect component on "ScreenFXNode/ClickParent" and its effect
+        // "Assets/Res/Effects/Ui/ui_jiemian/ui_Click", which it clones at each touch.
+        _showScreenClick = AppSettings.instance.GetBool(AppSettings.SettingKey.ScreenClick, true);
+    }
+
+    /// <summary>Whether taps show the click effect; stored at once.</summary>
+    public bool ShowScreenClick
+    {
+        get => _showScreenClick;
+        set
+        {
+            _showScreenClick = value;
+            AppSettings.instance.Set(AppSettings.SettingKey.ScreenClick, value);
+        }
+    }
 }

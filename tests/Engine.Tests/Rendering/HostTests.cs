@@ -186,7 +186,7 @@ public sealed unsafe class HostTests(GlContext gl) : IClassFixture<GlContext>
 
             var input = new InputQueue();
             Assert.True(host.PollEvents(input));
-            Assert.Empty(input.Events);
+            Assert.Equal(0, input.Count);
             host.WaitForNextFrame(); // returns at once without a display
         });
     }

@@ -30,7 +30,7 @@ public sealed class TemplatePoolTests : IDisposable
     public void A_pooled_instance_comes_back_reset_and_active()
     {
         var first = _loader.SpawnObject(kSpark, usePool: true);
-        Assert.Equal("Spark", first.Name);
+        Assert.Equal("Spark(Clone)", first.Name);
         Assert.NotNull(first.Find("trail"));
         first.LocalPosition = new Vector3(4, 5, 6);
         first.LocalScale = new Vector3(2, 2, 2);

@@ -1,0 +1,128 @@
+using System.Text.Json;
+using Dustwell.Content.Packages;
+using Dustwell.Content.Patch;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Templates;
+using Dustwell.Engine.Text;
+using Dustwell.Game.App;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.UI;
+
+/// <summary>
+/// The templates that ship inside the application (the start background, the connecting overlay): they are needed
+/// before any downloaded package can be opened, so they are read from the built-in package folder and instantiated
+/// at once.
+/// </summary>
+public static class BuiltinTemplates
+{
+    /// <summary>The package of this feature's templates, as the content build names it.</summary>
+    public const string kPackage = "assets/res/ui/ui" + PackageNames.kExtension;
+
+    /// <summary>Where the built-in templates lie in that package.</summary>
+    public const string kFolder = "Assets/Res/UI/Ui/";
+
+    public const string kUIRoot = "UIRoot";
+    public const string kStartBG = "PnlStartBG";
+    public const string kNetConnecting = "PnlNetConnecting";
+
+    /// <summary>Where built-in templates come from; tests put their own here.</summary>
+    public static IBuiltinTemplates source { get; set; } = new PackagedBuiltinTemplates();
+
+    /// <summary>The engine's name for an instance of a template.</summary>
+    public static string InstanceName(string templateName) => templateName + "(Clone)";
+}
+
+/// <summary>Makes an instance of a built-in template by name, at once.</summary>
+public interface IBuiltinTemplates
+{
+    /// <summary>A new instance, or none (logged) when the template is missing.</summary>
+    Node? Spawn(string name);
+}
+
+/// <summary>
+/// Built-in templates read from the package folder the application ships with, their pictures from the same folder:
+/// no loader exists yet when they are needed.
+/// </summary>
+public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver, IDisposable
+{
+    const string kTemplateExtension = ".tpl";
+
+    readonly Dictionary<string, TemplateNode> _loaded = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    readonly Dictionary<string, PackageReader> _open = new(StringComparer.Ordinal);
+    AssetList? _assets;
+
+    static string Folder => Path.Combine(AppContext.launch.builtinFolder, "assetbundles");
+
+    public Node? Spawn(string name)
+    {
+        if (GetTemplate(BuiltinTemplates.kFolder + name + kTemplateExtension) is not { } template)
+        {
+            Log.Error($"The built-in template {name} is not in {Folder}");
+            return null;
+        }
+        return UITemplateFactory.Build(template, this);
+    }
+
+    public TemplateNode? GetTemplate(string path)
+    {
+        if (_loaded.TryGetValue(path, out var template) || Read(path) is not { } json)
+            return template;
+        try
+        {
+            template = JsonSerializer.Deserialize<TemplateNode>(json);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"The built-in template {path} is damaged: {e.Message}");
+        }
+        if (template is not null)
+            _loaded[path] = template;
+        return template;
+    }
+
+    public Texture? GetTexture(string path) => GetSprite(path)?.Texture;
+
+    public Font? GetFont(string path) => null;
+
+    public Material? GetMaterial(string path) => null;
+
+    /// <summary>A picture of the built-in set, or none.</summary>
+    public Sprite? GetSprite(string path)
+    {
+        if (!_sprites.TryGetValue(path, out var sprite))
+            _sprites[path] = sprite = Read(path) is { } png ? UISprites.Decode(path, png) : null;
+        return sprite;
+    }
+
+    /// <summary>The bytes of an asset of the built-in set, found through its asset list.</summary>
+    public byte[]? Read(string assetPath)
+    {
+        try
+        {
+            _assets ??= AssetList.FromJson(File.ReadAllBytes(Path.Combine(Folder, AssetList.kFileName)));
+            if (!_assets.Files.TryGetValue(assetPath.ToLowerInvariant(), out var package))
+                return null;
+            if (!_open.TryGetValue(package, out var reader))
+                _open[package] = reader = PackageReader.Open(Path.Combine(Folder, package), package);
+            foreach (var name in reader.Names)
+                if (string.Equals(name, assetPath, StringComparison.OrdinalIgnoreCase))
+                    return reader.Read(name);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"The built-in packages in {Folder} cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var reader in _open.Values)
+            reader.Dispose();
+        _open.Clear();
+    }
+}

@@ -1,0 +1,91 @@
+using Dustwell.Engine.Core;
+using Dustwell.Game.Gallery;
+
+namespace Dustwell.Game.UI;
+
+/// <summary>The dialog offered when diamonds are short: a real dialog with its two buttons.</summary>
+public sealed class ConfirmDlgGalleryPage : GalleryPage
+{
+    public override string Name => "PnlConfirmDlg";
+
+    public override IEnumerator<object?> Show()
+    {
+        UIUtil.DiamondNotEnough();
+        yield return Wait.Until(() => UIManager.instance.GetPanel<UIBase>(UIPanelID.ConfirmDlg) is { isShow: true });
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.ConfirmDlg);
+}
+
+/// <summary>A batch of three floating prompts, caught while they rise.</summary>
+public sealed class PromptGalleryPage : GalleryPage
+{
+    public override string Name => "PnlMultiplePromptMsg";
+
+    public override IEnumerator<object?> Show()
+    {
+        UIUtil.AddMultiplePromptMsg(
+            UIUtil.PromptMsg("The gift code has been used already."),
+            UIUtil.PromptMultiImgMsg("gold", "Gold", "+1,200"),
+            UIUtil.PromptMsg("Saloon upgraded to level 5")
+        );
+        yield return Wait.Until(() =>
+            UIManager.instance.GetPanel<UIBase>(UIPanelID.MultiplePromptMsg) is { isShow: true }
+        );
+        yield return Wait.Seconds(0.5f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.MultiplePromptMsg);
+}
+
+/// <summary>The help popup over its modal mask, with a text long enough to need its well.</summary>
+public sealed class InstructionGalleryPage : GalleryPage
+{
+    public override string Name => "PnlInstruction";
+
+    public override IEnumerator<object?> Show()
+    {
+        var popup = UIManager.instance.ShowPanel<PnlInstructionLogic>(UIPanelID.Instruction);
+        popup?.SetParam(
+            new IntrustionArgs(
+                "How dispatch works",
+                "Send heroes to a building to raise its output. Each hero adds the output of their nature; two heroes "
+                    + "who like each other add a bonus.\n\nA building holds as many heroes as its level allows.\n\n"
+                    + "Tap a hero on the building to call them back."
+            )
+        );
+        yield return Wait.Until(() => popup is { isShow: true });
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.Instruction);
+}
+
+/// <summary>The plain loading screen halfway along its bar.</summary>
+public sealed class LoadingGalleryPage : GalleryPage
+{
+    public override string Name => "PnlLoadingUI";
+
+    public override IEnumerator<object?> Show()
+    {
+        var loading = UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI);
+        loading?.SetData(LoadingStyle.NormalLoading);
+        yield return Wait.Until(() => loading is { isShow: true });
+        yield return Wait.Seconds(0.6f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.LoadingUI);
+}
+
+/// <summary>The connecting overlay over whatever is open.</summary>
+public sealed class NetConnectingGalleryPage : GalleryPage
+{
+    public override string Name => "PnlNetConnecting";
+
+    public override IEnumerator<object?> Show()
+    {
+        UIManager.instance.ShowNetConnectingUI(true);
+        yield return Wait.Until(() => UIManager.instance.GetPanel<UIBase>(UIPanelID.NetConnecting) is { isShow: true });
+    }
+
+    public override void Hide() => UIManager.instance.ShowNetConnectingUI(false);
+}

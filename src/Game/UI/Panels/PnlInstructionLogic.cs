@@ -1,0 +1,67 @@
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
+
+namespace Dustwell.Game.UI;
+
+/// <summary>
+/// The help popup of many panels: a title and a scrolled text over the modal mask of the pop-up layer. Opened again,
+/// it shows the new text from its top.
+/// </summary>
+public sealed class PnlInstructionLogic : UIBase<PnlInstructionView>
+{
+    public const string kTemplate = "Assets/Res/UI/Ui/PnlInstruction";
+
+    IntrustionArgs _args;
+    Vector3 _posContent;
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.PopUp, UIShowMode.PopUp);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        SetOnClick(view.btnClose, Close);
+    }
+
+    public override void OnInit()
+    {
+        _posContent = view.negoContent?.LocalPosition ?? Vector3.Zero;
+        if (!string.IsNullOrEmpty(_args._content))
+            UpdatePnl();
+    }
+
+    /// <summary>Stores the texts; a loaded popup shows them at once.</summary>
+    public void SetParam(IntrustionArgs args)
+    {
+        _args = args;
+        if (hasView)
+            UpdatePnl();
+    }
+
+    void UpdatePnl()
+    {
+        var v = view;
+        if (v.textTitle is { } title)
+            title.Value = _args._title ?? "";
+        if (v.textContent is { } content)
+            content.Value = _args._content ?? "";
+        if (v.negoContent is { } node)
+        {
+            node.LocalPosition = _posContent;
+            UIUtil.RebuildLayout(node.GetComponent<RectTransform>());
+        }
+    }
+}
+
+public sealed class PnlInstructionView : UIView
+{
+    public Button? btnClose => Find<Button>("btnClose");
+    public Text? textTitle => Find<Text>("imageBg/textTitle");
+    public Node? negoContent => FindNode("imageBg/scrollView/viewport/negoContent");
+    public Text? textContent => Find<Text>("imageBg/scrollView/viewport/negoContent/textContent");
+}

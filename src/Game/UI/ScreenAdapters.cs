@@ -1,0 +1,351 @@
+using System.Numerics;
+using Dustwell.Engine.Animation;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Rendering;
+using Dustwell.Engine.UI;
+using Dustwell.Game.App;
+
+namespace Dustwell.Game.UI;
+
+/// <summary>What the device says about a screen notch.</summary>
+public enum PhoneType
+{
+    None = 0,
+    NoNotched = 1,
+    Iphone = 2,
+
+    /// <summary>An Android version that cannot report its notch.</summary>
+    AndroidO = 3,
+
+    /// <summary>An Android version that can.</summary>
+    AndroidP = 4,
+}
+
+/// <summary>How the screen is turned; a desktop window is always landscape, its left edge on the left.</summary>
+public enum ScreenOrientation
+{
+    Unknown = 0,
+    Portrait = 1,
+    LandscapeLeft = 2,
+    LandscapeRight = 3,
+}
+
+/// <summary>Which slide of an element runs now.</summary>
+public enum TweeningType
+{
+    None = 0,
+    Horizontal = 1,
+    Vertical = 2,
+}
+
+/// <summary>
+/// The insets of a screen notch in reference-resolution units, as a handheld host reports them. A desktop window has
+/// no notch: every inset is 0 and nothing moves.
+/// </summary>
+public sealed class NotchScreen : Singleton<NotchScreen>
+{
+    public const float kReferenceWidth = 1280;
+    public const float kReferenceHeight = 720;
+
+    bool _isNotch;
+    float _topValue;
+    float _bottomValue;
+    float _leftValue;
+    float _rightValue;
+    PhoneType _phoneType = PhoneType.None;
+
+    /// <summary>The current turn of the screen; the desktop host never changes it.</summary>
+    public static ScreenOrientation orientation { get; set; } = ScreenOrientation.LandscapeLeft;
+
+    public bool isNotch => _isNotch;
+
+    public float topValue => _topValue;
+
+    public float bottomValue => _bottomValue;
+
+    public float leftValue => _leftValue;
+
+    public float rightValue => _rightValue;
+
+    public PhoneType phoneType => _phoneType;
+
+    public bool isAndroidO => _phoneType == PhoneType.AndroidO;
+
+    /// <summary>Called once at the end of start-up; on a desktop there is nothing to ask the host.</summary>
+    public void Init()
+    {
+        _phoneType = PhoneType.NoNotched;
+        UpdateParam(false, 0, 0, 0, 0);
+    }
+
+    /// <summary>The host's answer whether it can report a notch.</summary>
+    public void UpdateAndroidType(bool isAndroidP)
+    {
+        if (isAndroidP)
+        {
+            _phoneType = PhoneType.AndroidP;
+            return;
+        }
+        _phoneType = PhoneType.AndroidO;
+        UpdateParam(false, 0, 0, 0, 0);
+    }
+
+    /// <summary>Pixel insets of the notch, stored in reference units.</summary>
+    public void UpdateParam(bool isNotch, float top, float bottom, float left, float right)
+    {
+        _isNotch = isNotch;
+        float width = UIScreen.Width,
+            height = UIScreen.Height;
+        float factor = Math.Min(kReferenceWidth / width, kReferenceHeight / height);
+        _topValue = top * factor;
+        _bottomValue = bottom * factor;
+        _leftValue = left * factor;
+        _rightValue = right * factor;
+    }
+}
+
+/// <summary>
+/// Keeps an interface element at a screen edge clear of a notch in landscape, sliding it when the screen turns. On a
+/// desktop the window never turns and has no notch, so the element stays where its template puts it.
+/// </summary>
+public sealed class NotchedScreenComp : Component
+{
+    public enum UISide
+    {
+        Left = 1,
+        Right = 2,
+    }
+
+    public enum InputDirection
+    {
+        None = 0,
+        Left = 1,
+        Right = 2,
+    }
+
+    InputDirection _direction;
+    TweeningType _tweeningType;
+    Tween? _moveTweener;
+    RectTransform? _cachedTransform;
+
+    /// <summary>The element's anchored x without a notch.</summary>
+    public float originPosX { get; set; }
+
+    /// <summary>The screen edge the element sits on.</summary>
+    public UISide side { get; set; } = UISide.Left;
+
+    /// <summary>The shift used when the phone cannot report its notch.</summary>
+    public float defaultPadding { get; set; }
+
+    public float tweenDuration { get; set; } = 0.5f;
+
+    /// <summary>Horizontal while its own slide runs; the interface tweens start no slide on the element then.</summary>
+    public TweeningType tweeningType => _tweeningType;
+
+    protected override void OnCreate()
+    {
+        _cachedTransform = GetComponent<RectTransform>();
+        _direction = NotchScreen.orientation switch
+        {
+            ScreenOrientation.LandscapeLeft => InputDirection.Left,
+            ScreenOrientation.LandscapeRight => InputDirection.Right,
+            _ => InputDirection.None,
+        };
+    }
+
+    protected override void OnEnable() => OnScreenRotate(false);
+
+    protected override void OnUpdate()
+    {
+        var o = NotchScreen.orientation;
+        if (o == ScreenOrientation.LandscapeLeft && _direction != InputDirection.Left)
+        {
+            _direction = InputDirection.Left;
+            OnScreenRotate(false);
+        }
+        else if (o == ScreenOrientation.LandscapeRight && _direction != InputDirection.Right)
+        {
+            _direction = InputDirection.Right;
+            OnScreenRotate(false);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        _moveTweener?.Kill();
+        _moveTweener = null;
+        _tweeningType = TweeningType.None;
+    }
+
+    /// <summary>Puts the element at once where the notch rule wants it.</summary>
+    public void CalcShowPos() => OnScreenRotate(true);
+
+    void OnScreenRotate(bool calculate)
+    {
+        _tweeningType = TweeningType.None;
+        var notch = NotchScreen.instance;
+        if (_cachedTransform is not { } rect)
+            return;
+        if (!calculate && !notch.isAndroidO && (int)notch.leftValue == 0)
+            return;
+        float target;
+        if (notch.isAndroidO)
+            target = originPosX + defaultPadding;
+        else if (Math.Abs(notch.leftValue) <= 0.001f)
+            return;
+        else
+            target = side == UISide.Left ? originPosX + notch.leftValue : originPosX - notch.leftValue;
+
+        if (NotchScreen.orientation == ScreenOrientation.Portrait)
+        {
+            rect.AnchoredPosition = rect.AnchoredPosition with { X = target };
+            return;
+        }
+        if (_direction == InputDirection.None)
+            return;
+        bool onNotchSide =
+            (_direction == InputDirection.Left && side == UISide.Left)
+            || (_direction == InputDirection.Right && side == UISide.Right);
+        float goal = onNotchSide ? target : originPosX;
+        _moveTweener?.Kill();
+        _moveTweener = null;
+        if (calculate)
+        {
+            rect.AnchoredPosition = rect.AnchoredPosition with { X = goal };
+            return;
+        }
+        _moveTweener = Tweens
+            .To(
+                () => rect.AnchoredPosition.X,
+                x => rect.AnchoredPosition = rect.AnchoredPosition with { X = x },
+                goal,
+                tweenDuration,
+                rect
+            )
+            .SetUnscaled()
+            .OnComplete(() =>
+            {
+                _moveTweener = null;
+                _tweeningType = TweeningType.None;
+            });
+        _tweeningType = TweeningType.Horizontal;
+    }
+}
+
+/// <summary>
+/// Letterboxes a camera on windows narrower than 4:3 or wider than 2.165:1, so the picture keeps a shape the
+/// interface was laid out for; windows in between are left as they are.
+/// </summary>
+public sealed class ResolutionAdapter : Component
+{
+    public const float kMinAspect = 1.333f;
+    public const float kMaxAspect = 2.167f;
+
+    protected override void OnCreate()
+    {
+        if (GetComponent<Camera>() is not { } camera)
+            return;
+        float width = UIScreen.Width,
+            height = UIScreen.Height;
+        float aspect = width / height;
+        if (aspect < kMinAspect)
+        {
+            float h = (int)(width * 3 * 0.25f + 0.5f) / height;
+            camera.Rect = new RectF(0, (1 - h) / 2, 1, h);
+        }
+        else if (aspect > kMaxAspect)
+        {
+            float w = (int)(height * 2.165f + 0.5f) / width;
+            camera.Rect = new RectF((1 - w) / 2, 0, w, 1);
+        }
+    }
+}
+
+/// <summary>
+/// Pins an interface element over a point of the world (names, bubbles, markers over buildings and characters), and
+/// optionally scales it with the camera's height: 1 at height 38, down to 0.6 as the camera rises, up to 1.2 as it
+/// comes down.
+/// </summary>
+public sealed class UIFollow : Component
+{
+    public const float kMaxScale = 1.2f;
+    public const float kMinScale = 0.6f;
+    public const float kStandardY = 38.0f;
+
+    Camera? _mainCamera;
+    Node? _mainCamTran;
+    Camera? _uiCamera;
+    Node? _followTran;
+    RectTransform? _parentRect;
+    float _offsetX;
+    float _offsetY;
+    bool _followScale;
+
+    public Camera? mainCamera
+    {
+        set
+        {
+            _mainCamera = value;
+            _mainCamTran = value?.NodeOrNull;
+        }
+    }
+
+    /// <summary>The interface camera; the interface is drawn over the screen, so only its presence matters.</summary>
+    public Camera? uiCamera
+    {
+        set => _uiCamera = value;
+    }
+
+    public Node? followTran
+    {
+        set => _followTran = value;
+    }
+
+    /// <summary>The node whose rectangle the element moves in.</summary>
+    public Node? mainCanvas
+    {
+        set => _parentRect = value?.GetComponent<RectTransform>();
+    }
+
+    public float offsetX
+    {
+        set => _offsetX = value;
+    }
+
+    public float offsetY
+    {
+        set => _offsetY = value;
+    }
+
+    public bool followScale
+    {
+        set
+        {
+            _followScale = value;
+            if (!value && NodeOrNull is { } node)
+                node.LocalScale = Vector3.One;
+        }
+    }
+
+    protected override void OnStart() => Follow();
+
+    protected override void OnEnable() => Follow();
+
+    protected override void OnUpdate() => Follow();
+
+    void Follow()
+    {
+        if (!_followTran.IsAlive() || !_uiCamera.IsAlive() || !_parentRect.IsAlive() || !_mainCamera.IsAlive())
+            return;
+        var screen = _mainCamera.WorldToScreenPoint(_followTran.Position);
+        var local = _parentRect.ScreenToLocal(new Vector2(screen.X, screen.Y), out var p) ? p : Vector2.Zero;
+        var world = _parentRect.Node.TransformPoint(new Vector3(local, 0));
+        Node.Position = new Vector3(world.X + _offsetX, world.Y + _offsetY, world.Z);
+        if (_followScale && _mainCamTran.IsAlive())
+        {
+            float s = Math.Clamp(1 + (_mainCamTran.Position.Y - kStandardY) * -0.2f, kMinScale, kMaxScale);
+            Node.LocalScale = new Vector3(s);
+        }
+    }
+}

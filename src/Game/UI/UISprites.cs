@@ -1,0 +1,120 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using Dustwell.Content.Art;
+using Dustwell.Engine.Graphics;
+using Dustwell.Game.Res;
+
+namespace Dustwell.Game.UI;
+
+/// <summary>
+/// The pictures of interface templates: the PNG files the content build writes (8-bit RGBA or RGB, not interlaced),
+/// decoded into textures with their nine-slice borders, wherever they are read from (the loader's packages or the
+/// built-in set).
+/// </summary>
+public static class UISprites
+{
+    public const string kExtension = ".png";
+
+    /// <summary>Teaches the resource loader to hand out pictures as sprites.</summary>
+    public static void Register() => AssetDecoders.Register(kExtension, typeof(Sprite), Decode);
+
+    /// <summary>A sprite of a picture's bytes; runs on any thread.</summary>
+    public static Sprite Decode(string path, byte[] png)
+    {
+        var (w, h, rgba) = PngReader.Read(png);
+        var border = SpriteBorder.TryRead(png, out var b) ? new BorderF(b.Left, b.Bottom, b.Right, b.Top) : default;
+        return new Sprite(new Texture(w, h, rgba, path), null, border, path);
+    }
+}
+
+/// <summary>Reads a PNG file into RGBA rows from the bottom up, as textures hold them.</summary>
+public static class PngReader
+{
+    public static (int Width, int Height, byte[] Rgba) Read(ReadOnlySpan<byte> png)
+    {
+        if (png.Length < 8 || !png[..8].SequenceEqual((ReadOnlySpan<byte>)[137, 80, 78, 71, 13, 10, 26, 10]))
+            throw new InvalidDataException("not a PNG");
+        int width = 0,
+            height = 0,
+            channels = 0;
+        using var data = new MemoryStream();
+        int at = 8;
+        while (at + 8 <= png.Length)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(png[at..]);
+            var type = System.Text.Encoding.ASCII.GetString(png.Slice(at + 4, 4));
+            var chunk = png.Slice(at + 8, length);
+            switch (type)
+            {
+                case "IHDR":
+                    width = BinaryPrimitives.ReadInt32BigEndian(chunk);
+                    height = BinaryPrimitives.ReadInt32BigEndian(chunk[4..]);
+                    if (chunk[8] != 8 || chunk[12] != 0)
+                        throw new InvalidDataException("only 8-bit pictures without interlacing");
+                    channels = chunk[9] switch
+                    {
+                        6 => 4,
+                        2 => 3,
+                        _ => throw new InvalidDataException($"colour type {chunk[9]}"),
+                    };
+                    break;
+                case "IDAT":
+                    data.Write(chunk);
+                    break;
+            }
+            at += 12 + length;
+        }
+        data.Position = 0;
+        using var inflate = new ZLibStream(data, CompressionMode.Decompress);
+        int stride = width * channels;
+        var raw = new byte[(stride + 1) * height];
+        inflate.ReadExactly(raw);
+        var rows = new byte[stride * height];
+        for (int y = 0; y < height; y++)
+        {
+            int filter = raw[y * (stride + 1)];
+            var line = raw.AsSpan(y * (stride + 1) + 1, stride);
+            var prior = y > 0 ? rows.AsSpan((y - 1) * stride, stride) : new byte[stride];
+            var output = rows.AsSpan(y * stride, stride);
+            for (int x = 0; x < stride; x++)
+            {
+                int a = x >= channels ? output[x - channels] : 0;
+                int b = prior[x];
+                int c = x >= channels ? prior[x - channels] : 0;
+                int predicted = filter switch
+                {
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
+                    4 => Paeth(a, b, c),
+                    _ => throw new InvalidDataException($"filter {filter}"),
+                };
+                output[x] = (byte)(line[x] + predicted);
+            }
+        }
+        var rgba = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+        {
+            int from = y * stride + x * channels;
+            int to = ((height - 1 - y) * width + x) * 4;
+            rgba[to] = rows[from];
+            rgba[to + 1] = rows[from + 1];
+            rgba[to + 2] = rows[from + 2];
+            rgba[to + 3] = channels == 4 ? rows[from + 3] : (byte)255;
+        }
+        return (width, height, rgba);
+    }
+
+    static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c;
+        int pa = Math.Abs(p - a),
+            pb = Math.Abs(p - b),
+            pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a
+            : pb <= pc ? b
+            : c;
+    }
+}

@@ -1,0 +1,54 @@
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Templates;
+using Dustwell.Engine.Text;
+using Dustwell.Game.Res;
+
+namespace Dustwell.Game.UI;
+
+/// <summary>
+/// Makes instances of templates as the content build packs them: the engine's template builder with the engine's
+/// components and the game's (input handlers, localized texts, followers), the root named as the engine names copies
+/// ("PnlMain(Clone)", which paths of the tutorial and the journeys rely on).
+/// </summary>
+public static class UITemplateFactory
+{
+    static ComponentRegistry? s_registry;
+
+    /// <summary>The engine's component types and every component type of the game.</summary>
+    public static ComponentRegistry registry
+    {
+        get
+        {
+            if (s_registry is null)
+            {
+                var r = new ComponentRegistry();
+                r.RegisterAssembly(typeof(ComponentRegistry).Assembly);
+                r.RegisterAssembly(typeof(UITemplateFactory).Assembly);
+                s_registry = r;
+            }
+            return s_registry;
+        }
+    }
+
+    public static Node Build(TemplateNode template, IAssetResolver assets)
+    {
+        var root = TemplateBuilder.Instantiate(template, null, assets, registry);
+        root.Name = BuiltinTemplates.InstanceName(template.Name);
+        return root;
+    }
+}
+
+/// <summary>The assets templates name, from the resource loader's packages.</summary>
+public sealed class LoaderAssets(ResLoader loader) : IAssetResolver
+{
+    public Sprite? GetSprite(string path) => loader.LoadAsset<Sprite>(path);
+
+    public Texture? GetTexture(string path) => GetSprite(path)?.Texture;
+
+    public Font? GetFont(string path) => null; // Pending(ui-widgets): fonts other than the system's
+
+    public Material? GetMaterial(string path) => null; // Pending(ui-widgets): the interface's material effects
+
+    public TemplateNode? GetTemplate(string path) => loader.LoadAsset<Template>(path)?.Data;
+}

@@ -1,0 +1,19 @@
+using Dustwell.Engine.UI;
+
+namespace Dustwell.Game.UI.Widgets;
+
+/// <summary>The base of every row that a recycling list shows: its place, its own height and its identity.</summary>
+public class DynamicItemData
+{
+    /// <summary>Set to the key of the cell's slot each time a cell is bound to the row.</summary>
+    public int index;
+
+    /// <summary>The row's own height in variable-height lists; below the list's block height it is one block high.</summary>
+    public float height = -1;
+
+    /// <summary>The row's identity for select-by-id; none unless the row type sets it.</summary>
+    public string? id;
+
+    /// <summary>Measures the row's height with a sample text of the panel before the rows go to the list.</summary>
+    public virtual void InitDynamicContent(Text text) { }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Rendering;
+using Dustwell.Engine.UI;
+using Dustwell.Game.UI;
+using static Dustwell.Game.Tests.UI.TestTemplates;
+
+namespace Dustwell.Game.Tests.UI;
+
+[Collection("UI")]
+public sealed class InterfaceUtilityTests : IDisposable
+{
+    readonly UIWorld _w = new(initUI: false);
+
+    public void Dispose() => _w.Dispose();
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(-250000, "-250000")]
+    [InlineData(99999, "99999")]
+    [InlineData(100000, "100K")]
+    [InlineData(123456, "123K")]
+    [InlineData(9999999, "9999K")]
+    [InlineData(10000000, "10M")]
+    [InlineData(9999999999, "9999M")]
+    [InlineData(10000000000, "10B")]
+    [InlineData(long.MaxValue, "9223372036B")]
+    public void NumbersShortenAtTheirThresholds(long num, string expected) =>
+        Assert.Equal(expected, UIUtil.ConvertNum(num));
+
+    [Theory]
+    [InlineData(
+        "<color=#FF0000>red</color> and <COLOR=blue>blue</color>",
+        "<color=#00FF00>red</color> and <color=#00FF00>blue</color>"
+    )]
+    [InlineData("no tags", "no tags")]
+    public void OpeningColourTagsTakeTheNewColour(string source, string expected) =>
+        Assert.Equal(expected, UIUtil.ReplaceColor(source, "#00FF00"));
+
+    [Fact]
+    public void ShowItemAddsCopiesAsNeededAndOnlyHidesTheRest()
+    {
+        var parent = Ui("negoList");
+        var template = Ui("item", parent);
+        var list = UIUtil.CreateShowItem(template, [template], 3);
+        Assert.Equal(3, list.Count);
+        Assert.Equal(3, parent.ChildCount);
+        Assert.All(list, n => Assert.True(n.ActiveSelf));
+        var again = UIUtil.CreateShowItem(template, list, 1);
+        Assert.Same(list, again);
+        Assert.Equal(3, parent.ChildCount);
+        Assert.Equal([true, false, false], list.Select(n => n.ActiveSelf));
+    }
+
+    [Fact]
+    public void GreyingColoursActiveImagesAndOptionallyTexts()
+    {
+        var root = Ui("negoCard");
+        var image = Img(Ui("imgIcon", root), new Color(1, 0, 0, 1));
+        var text = Txt(Ui("textName", root), "Colt");
+        var hidden = Img(Ui("imgHidden", root));
+        hidden.Node.SetActive(false);
+        UIUtil.SwitchGrayEffect(root, isShowGray: true, ignoreText: true);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), image.Color);
+        Assert.NotEqual(new Color(0.5f, 0.5f, 0.5f, 1), text.Color);
+        Assert.Equal(Color.White, hidden.Color);
+        UIUtil.SwitchGrayEffect(root, isShowGray: true, ignoreText: false);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), text.Color);
+        UIUtil.SwitchGrayEffect(root, isShowGray: false, ignoreText: false);
+        Assert.Equal((Color.White, Color.White), (image.Color, text.Color));
+    }
+
+    void LoadCamps() =>
+        _w.LoadTables(
+            ("HeroCamp", ["id\tcamp_type", "int\tint", "1\t1", "2\t1", "3\t1", "4\t1", "5\t1", "6\t2", "7\t3"])
+        );
+
+    [Theory]
+    [InlineData(new[] { 1, 1, 1, 1, 1 }, new[] { 5, 0, 0, 0, 0 })]
+    [InlineData(new[] { 1, 1, 1, 2, 2 }, new[] { 3, 0, 0, 1, 0 })]
+    [InlineData(new[] { 1, 2, 3, 4, 6 }, new[] { 1, 1, 0, 0, 4 })]
+    [InlineData(new[] { 1, 2, 3, 4, 7 }, new[] { 1, 0, 1, 0, 5 })]
+    [InlineData(new[] { 1, 2, 3, 4 }, new[] { 1, 0, 0, 0, 4 })]
+    [InlineData(new[] { 1, 1, 2, 2, 6 }, new[] { 2, 1, 0, 1, 0 })]
+    [InlineData(new int[0], new[] { 0, 0, 0, 0, 0 })]
+    public void CampCountsOfAFormation(int[] camps, int[] expected)
+    {
+        LoadCamps();
+        Assert.Equal(expected, UIUtil.GetCampCount(camps));
+    }
+
+    [Fact]
+    public void BuffIconsLightForAFullSetAndThePairAndSayWhenToAnimate()
+    {
+        LoadCamps();
+        var parent = Ui("negoBuff");
+        for (int i = 0; i < 5; i++)
+        {
+            var slot = Ui("slot" + i, parent);
+            foreach (var child in (string[])["imageNormal", "imageNormal2", "imageBlack"])
+                Ui(child, slot).SetActive(false);
+        }
+        bool Lit(int slot, string child) => parent.GetChild(slot).Find(child)!.ActiveSelf;
+        int normal = 0,
+            dark = 0,
+            multify = 0;
+        bool animate = UIUtil.UpdateBuffIcon(parent, [1, 1, 1, 2, 2], 0, 0, 0, ref normal, ref dark, ref multify);
+        Assert.True(animate);
+        Assert.Equal((3, 0, 0), (normal, dark, multify));
+        Assert.Equal([true, true, true, false, false], Enumerable.Range(0, 5).Select(i => Lit(i, "imageNormal")));
+        Assert.True(Lit(3, "imageNormal2") && Lit(4, "imageNormal2"));
+
+        animate = UIUtil.UpdateBuffIcon(parent, [1, 2], normal, dark, multify, ref normal, ref dark, ref multify);
+        Assert.False(animate); // fewer than three of a camp lights nothing
+        Assert.All(Enumerable.Range(0, 5), i => Assert.False(Lit(i, "imageNormal") || Lit(i, "imageNormal2")));
+    }
+
+    [Fact]
+    public void AFollowerStaysOverItsWorldPointAndScalesWithTheCameraHeight()
+    {
+        _w.UI.Init();
+        _w.UI.ShowNetConnectingUI(false);
+        var cameraNode = _w.MainCamera;
+        var camera = cameraNode.AddComponent<Camera>();
+        cameraNode.Position = new Vector3(0, 38, -20);
+        cameraNode.LookAt(Vector3.Zero);
+        var target = new Node("building");
+        var marker = Ui("imgMarker", _w.UI.GetMainCanvas()!.Node);
+        var follow = UIUtil.FollowObject(marker, target, followScale: true);
+        _w.Frame();
+        var screen = camera.WorldToScreenPoint(Vector3.Zero);
+        var r = marker.Rect().ScreenRect;
+        Assert.Equal(screen.X, r.X + r.Width / 2, 1);
+        Assert.Equal(screen.Y, r.Y + r.Height / 2, 1);
+        Assert.Equal(1f, marker.LocalScale.X, 3);
+
+        follow.offsetY = 40;
+        cameraNode.Position = new Vector3(0, 40, -20);
+        _w.Frame();
+        Assert.Equal(0.6f, marker.LocalScale.X, 3);
+        Node.Destroy(target);
+        _w.Frame();
+        var kept = marker.Position;
+        cameraNode.Position = new Vector3(5, 40, -20);
+        _w.Frame();
+        Assert.Equal(kept, marker.Position); // a follower of a destroyed node keeps its last place
+        follow.followScale = false;
+        Assert.Equal(Vector3.One, marker.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 0, 0, 1, 1)]
+    [InlineData(2400, 1080, 0.0129166f, 0, 0.974166f, 1)]
+    [InlineData(800, 800, 0, 0.125f, 1, 0.75f)]
+    public void TheLetterboxKeepsThePictureBetweenFourByThreeAndTwoToOne(
+        int width,
+        int height,
+        float x,
+        float y,
+        float w,
+        float h
+    )
+    {
+        UIScreen.SetSize(width, height);
+        var node = new Node("cam");
+        var camera = node.AddComponent<Camera>();
+        node.AddComponent<ResolutionAdapter>();
+        Assert.Equal(x, camera.Rect.X, 4);
+        Assert.Equal(y, camera.Rect.Y, 4);
+        Assert.Equal(w, camera.Rect.Width, 4);
+        Assert.Equal(h, camera.Rect.Height, 4);
+    }
+
+    [Fact]
+    public void ADesktopWindowHasNoNotchAndNotchAdaptedElementsStayPut()
+    {
+        var notch = NotchScreen.instance;
+        notch.Init();
+        Assert.Equal((PhoneType.NoNotched, 0f), (notch.phoneType, notch.leftValue));
+        var element = Ui("negoLeftGroup");
+        element.Rect().AnchoredPosition = new Vector2(24, 0);
+        var comp = element.AddComponent<NotchedScreenComp>();
+        comp.originPosX = 24;
+        comp.CalcShowPos();
+        _w.Frame();
+        Assert.Equal(24, element.Rect().AnchoredPosition.X);
+        Assert.Equal(TweeningType.None, comp.tweeningType);
+
+        // A host that cannot report its notch shifts elements on the notch's side by their padding.
+        notch.UpdateAndroidType(false);
+        comp.defaultPadding = 40;
+        comp.CalcShowPos();
+        Assert.Equal(64, element.Rect().AnchoredPosition.X);
+    }
+}

@@ -1,0 +1,318 @@
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
+using Dustwell.Game.UI;
+
+namespace Dustwell.Game.Tests.UI;
+
+[Collection("UI")]
+public sealed class PanelManagerTests : IDisposable
+{
+    readonly UIWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    UIManager UI => _w.UI;
+
+    T Open<T>(UIPanelID id)
+        where T : UIBase, new()
+    {
+        var panel = UI.ShowPanel<T>(id);
+        Assert.NotNull(panel);
+        _w.Frame();
+        Assert.True(panel.isLoaded);
+        return panel;
+    }
+
+    [Fact]
+    public void StartOpensTheStartBackgroundAndTheConnectingOverlayAtOnce()
+    {
+        Assert.True(UI.GetPanel<UIBase>(UIPanelID.StartBG)?.isShow);
+        Assert.True(UI.GetPanel<UIBase>(UIPanelID.NetConnecting)?.isShow);
+        Assert.NotNull(_w.World.Find("UIRoot/NormalNode/ui_PnlStartBG(Clone)/PnlStartBG(Clone)"));
+        Assert.NotNull(_w.World.Find("UIRoot/TipsNode/ui_PnlNetConnecting(Clone)"));
+        UI.ShowNetConnectingUI(false);
+        Assert.False(UI.GetPanel<UIBase>(UIPanelID.NetConnecting)!.isShow);
+        Assert.True(UI.GetPanel<UIBase>(UIPanelID.StartBG)!.isShow);
+    }
+
+    [Fact]
+    public void APanelLoadsOnALaterFrameOnItsLayerAndOnlyTheFirstOpenerHearsTheLoad()
+    {
+        int firstLoaded = 0,
+            secondLoaded = 0;
+        var panel = UI.ShowPanel<PlainPanel>(UIPanelID.Option, _ => firstLoaded++)!;
+        var again = UI.ShowPanel<PlainPanel>(UIPanelID.Option, _ => secondLoaded++);
+        Assert.Same(panel, again);
+        Assert.False(panel.isShow);
+        Assert.Equal(UIPanelID.Option.ToString(), panel.uiID);
+        _w.Frame();
+        Assert.True(panel.isShow);
+        Assert.Equal((1, 0), (firstLoaded, secondLoaded));
+        Assert.Equal(["bind", "init", "show"], panel.calls);
+        Assert.NotNull(_w.World.Find("UIRoot/NormalNode/ui_PnlPlain(Clone)/PnlPlain(Clone)"));
+        Assert.Null(UI.ShowPanel<OtherPlainPanel>(UIPanelID.Option));
+        Assert.True(panel.isShow);
+    }
+
+    [Fact]
+    public void AClosedPanelComesBackWithin30SecondsAndIsReleasedByALookUpAfterThem()
+    {
+        var panel = Open<PlainPanel>(UIPanelID.Option);
+        UI.ClosePanel(UIPanelID.Option);
+        Assert.False(panel.isShow);
+        Assert.False(panel.rootObject.ActiveSelf);
+        _w.Run(29);
+        Assert.Same(panel, UI.ShowPanel<PlainPanel>(UIPanelID.Option));
+        Assert.True(panel.isShow);
+        Assert.Equal(1, _w.Loader.LoadsOf(TestTemplates.kPlainPanel));
+        Assert.Equal(1, panel.inits);
+
+        UI.ClosePanel(UIPanelID.Option);
+        _w.Run(31);
+        Assert.False(panel.isReleased); // no look-up has run since
+        Assert.Null(UI.GetPanel<UIBase>(UIPanelID.FAQ));
+        Assert.True(panel.isReleased);
+        Assert.False(panel.rootObject.IsAlive());
+        var fresh = Open<PlainPanel>(UIPanelID.Option);
+        Assert.NotSame(panel, fresh);
+        Assert.Equal(2, _w.Loader.LoadsOf(TestTemplates.kPlainPanel));
+    }
+
+    [Fact]
+    public void GetPanelOfAClosedPanelKeepsItClosedAndGivesItAnother30Seconds()
+    {
+        var panel = Open<PlainPanel>(UIPanelID.Option);
+        UI.ClosePanel(UIPanelID.Option);
+        _w.Run(20);
+        Assert.Same(panel, UI.GetPanel<PlainPanel>(UIPanelID.Option));
+        Assert.False(panel.isShow);
+        _w.Run(20);
+        UI.GetPanel<UIBase>(UIPanelID.FAQ);
+        Assert.False(panel.isReleased);
+        _w.Run(11);
+        UI.GetPanel<UIBase>(UIPanelID.FAQ);
+        Assert.True(panel.isReleased);
+    }
+
+    [Fact]
+    public void OneLookUpReleasesAtMostTenPanelsAndNewInstancePanelsNeverComeBack()
+    {
+        var autos = new List<PlainPanel>();
+        for (int i = 0; i < 12; i++)
+            autos.Add(UI.ShowPanel<PlainPanel>(UIPanelID.Auto)!);
+        Assert.Equal(12, autos.Select(p => p.uiID).Distinct().Count());
+        Assert.All(
+            autos,
+            p => Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", p.uiID)
+        );
+        Assert.Null(UI.GetPanel<PlainPanel>(UIPanelID.Auto));
+        _w.Frame();
+        foreach (var p in autos)
+            p.Close();
+        Assert.Equal(12, UI.closedCount);
+        _w.Run(31);
+        UI.ShowPanel<PlainPanel>(UIPanelID.Option);
+        Assert.Equal(10, autos.Count(p => p.isReleased));
+        UI.GetPanel<UIBase>(UIPanelID.FAQ);
+        Assert.All(autos, p => Assert.True(p.isReleased));
+        Assert.Equal(0, UI.closedCount);
+    }
+
+    [Fact]
+    public void APanelClosedWhileItsTemplateLoadsStaysClosedWhenTheLoadArrives()
+    {
+        var panel = UI.ShowPanel<PlainPanel>(UIPanelID.Option)!;
+        UI.ClosePanel(UIPanelID.Option);
+        _w.Frame();
+        Assert.True(panel.isLoaded);
+        Assert.False(panel.isShow);
+        Assert.False(panel.rootObject.ActiveSelf);
+        Assert.DoesNotContain(panel.uiID, UI.shownIds);
+        Assert.DoesNotContain("show", panel.calls);
+        Assert.Same(panel, UI.GetPanel<PlainPanel>(UIPanelID.Option));
+
+        Assert.Same(panel, UI.ShowPanel<PlainPanel>(UIPanelID.Option));
+        Assert.True(panel.isShow);
+        Assert.Equal(1, _w.Loader.LoadsOf(TestTemplates.kPlainPanel));
+    }
+
+    [Fact]
+    public void APanelClosedAndOpenedAgainWhileLoadingShowsOnceLoaded()
+    {
+        var panel = UI.ShowPanel<PlainPanel>(UIPanelID.Option)!;
+        UI.ClosePanel(UIPanelID.Option);
+        Assert.Same(panel, UI.ShowPanel<PlainPanel>(UIPanelID.Option));
+        _w.Frame();
+        Assert.True(panel.isShow);
+        Assert.Equal(["bind", "init", "show"], panel.calls);
+    }
+
+    [Fact]
+    public void TheWorldIsDrawnOnlyWhileNoFullscreenPanelIsShownCountingEachPanelOnce()
+    {
+        var scene = UI.view!.sceneNode!.Node;
+        var world = _w.MainCamera.GetComponent<Camera>()!;
+        var hero = Open<FullPanel>(UIPanelID.Hero);
+        var shop = Open<FullPanel>(UIPanelID.Shop);
+        Assert.Equal(2, UI.fullscreenPnlCount);
+        Assert.False(scene.ActiveSelf);
+        Assert.False(world.Enabled);
+        Assert.Equal(CameraClearFlags.SolidColor, UI.GetUICamera()!.ClearFlags);
+        hero.Show(); // shown again: not counted twice
+        UI.ShowPanel(hero);
+        Assert.Equal(2, UI.fullscreenPnlCount);
+
+        UI.ClosePanel(UIPanelID.Hero);
+        Assert.Equal(1, UI.fullscreenPnlCount);
+        Assert.False(scene.ActiveSelf);
+        UI.ClosePanel(UIPanelID.Shop);
+        Assert.Equal(0, UI.fullscreenPnlCount);
+        Assert.True(scene.ActiveSelf);
+        Assert.True(world.Enabled);
+        Assert.Equal(CameraClearFlags.Depth, UI.GetUICamera()!.ClearFlags);
+
+        // A full-screen panel closed before it was ever shown takes nothing from the count.
+        Open<FullPanel>(UIPanelID.Hero);
+        UI.ShowPanel<FullPanel>(UIPanelID.WorldMap);
+        UI.ClosePanel(UIPanelID.WorldMap);
+        UI.ClosePanel(UIPanelID.WorldMap);
+        Assert.Equal(1, UI.fullscreenPnlCount);
+        Assert.False(scene.ActiveSelf);
+    }
+
+    [Fact]
+    public void PopUpsCloseLastFirstAndTheMaskStaysUnderTheOneStillShown()
+    {
+        var mask = UI.view!.maskPanel!;
+        var first = Open<PopPanel>(UIPanelID.Instruction);
+        Assert.True(mask.ActiveSelf);
+        Assert.Equal(UIManager.kMaskCameraRaise, UI.uiCameraDepth);
+        var second = Open<PopPanel>(UIPanelID.JobTips);
+        Assert.Equal(mask.SiblingIndex + 1, second.rootObject.SiblingIndex);
+
+        UI.ClosePanel(UIPanelID.Instruction);
+        Assert.True(first.isShow);
+        Assert.False(second.isShow);
+        Assert.True(mask.ActiveSelf);
+        Assert.Equal(mask.SiblingIndex + 1, first.rootObject.SiblingIndex);
+
+        UI.ClosePanel(UIPanelID.Instruction);
+        Assert.False(first.isShow);
+        Assert.False(mask.ActiveSelf);
+        Assert.Equal(0, UI.uiCameraDepth);
+    }
+
+    [Fact]
+    public void APopUpCloseIsNotLostOnAnEntryOfAPanelNoLongerShown()
+    {
+        var pop = Open<PopPanel>(UIPanelID.Instruction);
+        pop.Show(); // a second entry for the same panel
+        UI.ClosePanel(UIPanelID.Instruction);
+        Assert.False(pop.isShow);
+        UI.ShowPanel<PopPanel>(UIPanelID.Instruction);
+        Assert.True(pop.isShow);
+        UI.ClosePanel(UIPanelID.Instruction);
+        Assert.False(pop.isShow);
+    }
+
+    [Fact]
+    public void HideOthersHidesEveryShownPanelUntilItCloses()
+    {
+        var plain = Open<PlainPanel>(UIPanelID.Option);
+        var hiding = Open<HidingPanel>(UIPanelID.Guide);
+        Assert.False(plain.rootObject.ActiveSelf);
+        Assert.True(hiding.isShow);
+        Assert.Contains(plain.uiID, UI.shownIds);
+        UI.ClosePanel(UIPanelID.Guide);
+        Assert.True(plain.isShow);
+        Assert.True(plain.rootObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ReleasingAllPanelsEmptiesTheTablesTheStackAndTheMask()
+    {
+        var plain = Open<PlainPanel>(UIPanelID.Option);
+        var closed = Open<OtherPlainPanel>(UIPanelID.FAQ);
+        UI.ClosePanel(UIPanelID.FAQ);
+        var pop = Open<PopPanel>(UIPanelID.Instruction);
+        pop.Show();
+        UI.ReleaseAllPanels();
+        Assert.True(plain.isReleased);
+        Assert.True(closed.isReleased);
+        Assert.True(pop.isReleased);
+        Assert.Empty(UI.shownIds);
+        Assert.Null(UI.GetPanel<UIBase>(UIPanelID.Option));
+        Assert.Null(UI.GetPanel<UIBase>(UIPanelID.StartBG));
+        Assert.Equal(0, UI.uiCameraDepth);
+        Assert.False(UI.view!.maskPanel!.ActiveSelf);
+
+        // A panel loading at the release refuses its template when it arrives.
+        var late = UI.ShowPanel<PlainPanel>(UIPanelID.Mail)!;
+        UI.ReleaseAllPanels();
+        int given = _w.Loader.Despawned.Count;
+        _w.Frame();
+        Assert.False(late.isLoaded);
+        Assert.Equal(given + 1, _w.Loader.Despawned.Count);
+
+        var again = Open<PopPanel>(UIPanelID.Instruction);
+        UI.ClosePanel(UIPanelID.Instruction);
+        Assert.False(again.isShow);
+    }
+
+    [Fact]
+    public void TheTopPanelIsTheHighestSortingOrderWithLaterPanelsWinningTies()
+    {
+        Open<PlainPanel>(UIPanelID.Option);
+        Open<OtherPlainPanel>(UIPanelID.FAQ);
+        UI.ShowPanel<PlainPanel>(UIPanelID.Auto);
+        _w.Frame();
+        Assert.Equal("NetConnecting", UI.GetTopUid()); // the tips layer is above the normal one
+        UI.ShowNetConnectingUI(false);
+        Assert.Equal("FAQ", UI.GetTopUid());
+        UI.SetFilterPnl(uid => uid == "FAQ");
+        Assert.Equal("Option", UI.GetTopUid());
+        UI.SetFilterPnl(null);
+        Open<OwnCanvasPanel>(UIPanelID.Guide);
+        UI.ShowPanel<PlainPanel>(UIPanelID.Mail); // still loading: never the top
+        Assert.Equal("Guide", UI.GetTopUid());
+        Assert.Null(UI.GetGoByUid("Mail"));
+        Assert.NotNull(UI.GetGoByUid("Guide"));
+    }
+
+    [Fact]
+    public void ParametersSetBeforeTheLoadAreAppliedByTheLoadAndAfterItAtOnce()
+    {
+        var panel = UI.ShowPanel<PlainPanel>(UIPanelID.Option)!;
+        panel.SetCaption("early");
+        _w.Frame();
+        Assert.Equal("early", panel.shownCaption);
+        panel.SetCaption("late");
+        Assert.Equal("late", panel.shownCaption);
+    }
+
+    [Fact]
+    public void ALoadThatAnswersAtOnceWorksTheSameWay()
+    {
+        _w.Loader.Delay = 0;
+        var panel = UI.ShowPanel<PlainPanel>(UIPanelID.Option)!;
+        Assert.True(panel.isShow);
+        panel.SetCaption("now");
+        Assert.Equal("now", panel.shownCaption);
+        Assert.Equal(["bind", "init", "show"], panel.calls);
+    }
+
+    [Fact]
+    public void ATemplateThatNeverArrivesLeavesThePanelUnshownAndClosable()
+    {
+        _w.Loader.Stalled.Add(TestTemplates.kPlainPanel);
+        var panel = UI.ShowPanel<PlainPanel>(UIPanelID.Option)!;
+        _w.Frames(10);
+        Assert.False(panel.isShow);
+        panel.Show();
+        Assert.NotEqual("Option", UI.GetTopUid());
+        UI.ClosePanel(UIPanelID.Option);
+        Assert.Same(panel, UI.GetPanel<PlainPanel>(UIPanelID.Option));
+        UI.ClosePanel(UIPanelID.None);
+        UI.ClosePanel(UIPanelID.Auto);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Dustwell.Content.Packages;
+using Dustwell.Content.Patch;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Templates;
+using Dustwell.Engine.Text;
+using Dustwell.Game.Scene;
+using Dustwell.Game.UI;
+
+namespace Dustwell.Game.Tests.UI;
+
+/// <summary>
+/// The repository's content as the content build packs it, built once into a folder that later runs reuse: templates
+/// are spawned from its packages with the interface's template factory and pictures decoded from them, so a test
+/// shows the panels exactly as they ship.
+/// </summary>
+public sealed class BuiltContent : IObjectLoader, IAssetResolver, IDisposable
+{
+    static readonly Lock s_buildLock = new();
+    static string? s_built;
+
+    readonly string _packages;
+    readonly AssetList _assets;
+    readonly Dictionary<string, PackageReader> _open = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+
+    public BuiltContent()
+    {
+        BuiltinFolder = Build();
+        _packages = Path.Combine(BuiltinFolder, "assetbundles");
+        _assets = AssetList.FromJson(File.ReadAllBytes(Path.Combine(_packages, AssetList.kFileName)));
+    }
+
+    /// <summary>The built-in set: "Lang/", "assetbundles/", "version".</summary>
+    public string BuiltinFolder { get; }
+
+    /// <summary>Runs the content build of the repository (incrementally) and returns its built-in folder.</summary>
+    static string Build()
+    {
+        lock (s_buildLock)
+        {
+            if (s_built is not null)
+                return s_built;
+            var repo = AppContext.BaseDirectory;
+            while (!File.Exists(Path.Combine(repo, "Dustwell.sln")))
+                repo =
+                    Path.GetDirectoryName(repo) ?? throw new InvalidOperationException("no repository above the tests");
+            var output = Path.Combine(Path.GetTempPath(), "dustwell-ui-content-" + Environment.UserName);
+            var info = new ProcessStartInfo("dotnet")
+            {
+                ArgumentList =
+                {
+                    "run",
+                    "--project",
+                    Path.Combine(repo, "src", "Pipeline"),
+                    "--",
+                    "build",
+                    "--out",
+                    output,
+                },
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = repo,
+            };
+            using var process = Process.Start(info)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            if (process.ExitCode != 0)
+                throw new InvalidOperationException($"the content build failed:\n{stdout.Result}\n{stderr}");
+            return s_built = Path.Combine(output, "builtin");
+        }
+    }
+
+    byte[]? ReadAsset(string assetPath)
+    {
+        if (!_assets.Files.TryGetValue(assetPath.ToLowerInvariant(), out var package))
+            return null;
+        if (!_open.TryGetValue(package, out var reader))
+            _open[package] = reader = PackageReader.Open(Path.Combine(_packages, package), package);
+        foreach (var name in reader.Names)
+            if (string.Equals(name, assetPath, StringComparison.OrdinalIgnoreCase))
+                return reader.Read(name);
+        return null;
+    }
+
+    /// <summary>A picture of the art packages with its nine-slice borders, or none.</summary>
+    public Sprite? GetSprite(string path)
+    {
+        if (_sprites.TryGetValue(path, out var known))
+            return known;
+        return _sprites[path] = ReadAsset(path) is { } png ? UISprites.Decode(path, png) : null;
+    }
+
+    public Texture? GetTexture(string path) => GetSprite(path)?.Texture;
+
+    public Font? GetFont(string path) => null;
+
+    public Material? GetMaterial(string path) => null;
+
+    public TemplateNode? GetTemplate(string path) =>
+        ReadAsset(path) is { } json ? JsonSerializer.Deserialize<TemplateNode>(json) : null;
+
+    public void SpawnObjectAsync(string path, Func<Node?, bool> onLoaded, bool usePool)
+    {
+        var node = GetTemplate(path + ".tpl") is { } template ? UITemplateFactory.Build(template, this) : null;
+        if (!onLoaded(node) && node.IsAlive())
+            Node.Destroy(node);
+    }
+
+    public void DespawnObject(Node instance) => Node.Destroy(instance);
+
+    public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
+        where T : class => onLoaded(typeof(T) == typeof(Sprite) ? GetSprite(path) as T : null);
+
+    public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) => onLoaded(ReadAsset(path));
+
+    public void Dispose()
+    {
+        foreach (var reader in _open.Values)
+            reader.Dispose();
+        _open.Clear();
+    }
+}
