@@ -89,7 +89,7 @@ public class Character : Model
         : base(++sCharID, resid)
     {
         _useTemplatePool = true;
-        _layer = Engine.Rendering.Layers.DynamicObject;
+        layer = Engine.Rendering.Layers.DynamicObject;
         _typeName = "char";
         _fullID = ObjectType.GetFullID<Character>(_id);
         _templatePath = TemplatePath(resid);

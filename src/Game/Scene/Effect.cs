@@ -110,7 +110,7 @@ public sealed class Effect : ObjectBase
     {
         if (!rootObject.IsAlive())
             return;
-        _layer = layer;
+        this.layer = layer;
         SetDrawingLayers(rootObject, layer);
     }
 

@@ -1,6 +1,7 @@
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Rendering;
+using Dustwell.Game.UI;
 
 namespace Dustwell.Game.Scene;
 
@@ -191,7 +192,7 @@ public class Model : ObjectBase
         return node;
     }
 
-    static Node? SceneUIRoot() => null; // Pending(ui): UIManager.GetSceneUIRoot, the interface root of scene panels
+    static Node? SceneUIRoot() => UIManager.instance.GetSceneUIRoot();
 
     /// <summary>Shows the anchor and makes it follow the head on screen, when both exist.</summary>
     public void CheckUIFollow()
@@ -199,7 +200,7 @@ public class Model : ObjectBase
         if (!_uiNode.IsAlive() || !_headTransform.IsAlive())
             return;
         _uiNode.SetActive(true);
-        // Pending(ui): UIUtil.FollowObject(_uiNode, _headTransform, scaling on)
+        UIUtil.FollowObject(_uiNode, _headTransform, followScale: true);
     }
 
     public void ReleaseUIObject()

@@ -27,13 +27,13 @@ public abstract class ObjectBase : IReleasable
 
     protected uint _id;
     protected string _fullID = "";
-    protected int _layer;
     protected string _typeName = "obj";
     protected string _templatePath = "";
     protected AssetState _asState = AssetState.Init;
     protected bool _released;
     protected bool _useTemplatePool;
     protected readonly bool _isUI;
+    int _layer;
     readonly Node _root;
     Node? _mod;
     int _loadCycle;
@@ -97,10 +97,10 @@ public abstract class ObjectBase : IReleasable
 
     // ---- loading --------------------------------------------------------------------------------------------------
 
-    /// <summary>Starts spawning the template, unless a load is under way or done.</summary>
+    /// <summary>Starts spawning the template, unless a load is under way or done, or the object is released.</summary>
     public virtual void Load()
     {
-        if (_asState is AssetState.Loading or AssetState.LoadSucceeded)
+        if (_asState is AssetState.Loading or AssetState.LoadSucceeded || _released)
             return;
         _asState = AssetState.Loading;
         int cycle = _loadCycle;
@@ -113,7 +113,7 @@ public abstract class ObjectBase : IReleasable
     /// </summary>
     protected void LoadNow(Func<Node?> spawn)
     {
-        if (_asState is AssetState.Loading or AssetState.LoadSucceeded)
+        if (_asState is AssetState.Loading or AssetState.LoadSucceeded || _released)
             return;
         _asState = AssetState.Loading;
         var instance = spawn();
@@ -132,7 +132,7 @@ public abstract class ObjectBase : IReleasable
         if (!instance.IsAlive())
         {
             _asState = AssetState.LoadFailed;
-            Log.Warning($"{GetType().Name} {_fullID}: template \"{_templatePath}\" did not load");
+            Log.Error($"{GetType().Name} {_fullID}: template \"{_templatePath}\" did not load");
             return false;
         }
         OnLoaded(instance);
@@ -178,6 +178,7 @@ public abstract class ObjectBase : IReleasable
                     return false;
                 if (!instance.IsAlive())
                 {
+                    Log.Error($"{GetType().Name} {_fullID}: template \"{path}\" did not load");
                     onFailed?.Invoke();
                     return false;
                 }

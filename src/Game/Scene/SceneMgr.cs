@@ -6,6 +6,7 @@ using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Net;
 using Dustwell.Game.Res;
+using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Scene;
@@ -295,7 +296,7 @@ public sealed class SceneMgr : Component
         if (IsFightScene(to))
         {
             yield return CreateSwitchRT();
-            screen.ShowLoading(SwitchStyle.FightLoading);
+            screen.ShowLoading(LoadingStyle.FightLoading);
             yield return screen.WaitExitEffect();
         }
         else if (IsIndoorOrRecruit(to))
@@ -307,10 +308,10 @@ public sealed class SceneMgr : Component
         else if (cur is not null)
         {
             if (IsIndoorOrRecruit(cur.sceneType))
-                screen.ShowLoading(SwitchStyle.OutIndoorScene);
+                screen.ShowLoading(LoadingStyle.OutIndoorScene);
             else
             {
-                screen.ShowLoading(SwitchStyle.BigMapEffect);
+                screen.ShowLoading(LoadingStyle.BigMapEffect);
                 cur.PlayExitSceneEffect();
             }
             yield return screen.WaitExitEffect();
@@ -482,24 +483,11 @@ public sealed class SceneMgr : Component
     }
 }
 
-/// <summary>How the loading panel covers a switch; the values are the loading panel's own.</summary>
-public enum SwitchStyle
-{
-    /// <summary>Clouds gather, as when the world map is left or entered.</summary>
-    BigMapEffect = 1,
-
-    /// <summary>The frozen last frame, for battles.</summary>
-    FightLoading = 2,
-
-    /// <summary>A door opens, walking out of a building.</summary>
-    OutIndoorScene = 5,
-}
-
 /// <summary>What a switch shows while it runs: the loading panel, and the interface layer of the scene panels.</summary>
 public interface ISceneSwitchScreen
 {
     /// <summary>Shows the loading panel in a style, or with the style it has when none is given.</summary>
-    void ShowLoading(SwitchStyle? style);
+    void ShowLoading(LoadingStyle? style);
 
     /// <summary>Runs until the loading panel's exit effect has covered the screen.</summary>
     IEnumerator<object?> WaitExitEffect();
@@ -614,12 +602,20 @@ public sealed class PackageLevels : ISceneLevels
 /// <summary>The loading panel of the interface behind <see cref="ISceneSwitchScreen"/>.</summary>
 public sealed class LoadingPanelScreen : ISceneSwitchScreen
 {
-    public void ShowLoading(SwitchStyle? style) { } // Pending(ui): UIManager.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI), SetData(style) when given
+    PnlLoadingUILogic? _panel;
+
+    public void ShowLoading(LoadingStyle? style)
+    {
+        _panel = UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI);
+        if (style is { } s)
+            _panel?.SetData(s);
+    }
 
     public IEnumerator<object?> WaitExitEffect()
     {
-        yield break; // Pending(ui): PnlLoadingUILogic.PlayExitSceneEffect
+        if (_panel is { } panel)
+            yield return panel.PlayExitSceneEffect();
     }
 
-    public void ShowSceneUILayer(bool show) { } // Pending(ui): UIManager.ShowSceneUILayer
+    public void ShowSceneUILayer(bool show) => UIManager.instance.ShowSceneUILayer(show);
 }

@@ -302,7 +302,8 @@ sealed class RecordingScreen(SceneWorld world) : ISceneSwitchScreen
 
     public bool? SceneLayerShown { get; private set; }
 
-    public void ShowLoading(SwitchStyle? style) => world.Note("loading panel " + (style?.ToString() ?? "as set"));
+    public void ShowLoading(Dustwell.Game.UI.LoadingStyle? style) =>
+        world.Note("loading panel " + (style?.ToString() ?? "as set"));
 
     public IEnumerator<object?> WaitExitEffect()
     {
