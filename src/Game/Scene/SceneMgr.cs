@@ -59,10 +59,19 @@ public sealed class SceneMgr : Component
     /// <summary>The last frame of the old scene, kept for the battle loading screen until it releases it.</summary>
     public RenderTexture? switchRT => _switchRT;
 
-    protected override void OnCreate() => Init();
+    /// <summary>The one scene manager, set when the component is created; none before start-up made it.</summary>
+    public static SceneMgr? self { get; private set; }
+
+    protected override void OnCreate()
+    {
+        self = this;
+        Init();
+    }
 
     protected override void OnDestroy()
     {
+        if (self == this)
+            self = null;
         if (_world is not null)
             _world.SceneLoaded -= OnSceneLoaded;
     }

@@ -43,7 +43,9 @@ public sealed class SwitchScreenTests : IDisposable
         AppContext.instance.InitRoot();
         _scenes = AppContext.instance.AddManager<SceneMgr>()!;
         _scenes.SetSceneClass(SceneType.BigMap, (type, level) => new MainScene(0, type, level));
+        _scenes.SetSceneClass(SceneType.LandStandFight, (type, level) => new MainScene(0, type, level));
         _w.Loader.Register(PnlLoadingUILogic.kCloudEffect, () => new Node("ui_yun"));
+        _w.Loader.Register(PnlLoadingUILogic.kFightEffect, () => new Node("ui_loading_01"));
     }
 
     public void Dispose()
@@ -83,5 +85,23 @@ public sealed class SwitchScreenTests : IDisposable
         Assert.False(layer.ActiveSelf);
         _w.RunUntil(() => _scenes.curScene is { isLoaded: true });
         Assert.True(layer.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheBattleLoadingShowsTheFrozenFrameAndGivesItBackWhenItHides()
+    {
+        _scenes.EnterScene(SceneType.Main);
+        _w.RunUntil(() => _scenes.curScene is { isLoaded: true });
+        _scenes.EnterScene(SceneType.LandStandFight);
+        _w.RunUntil(() => _w.UI.GetPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI) is { isLoaded: true });
+        var panel = _w.UI.GetPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)!;
+        Assert.Equal(LoadingStyle.FightLoading, panel.style);
+        var still = panel.mod!.Find("infoRoot/sceneBg")!.GetComponent<Engine.UI.RawImage>()!;
+        Assert.NotNull(_scenes.switchRT);
+        Assert.Same(_scenes.switchRT, still.Texture);
+
+        _w.RunUntil(() => !panel.isShow);
+        Assert.Null(_scenes.switchRT);
+        Assert.Null(still.Texture);
     }
 }
