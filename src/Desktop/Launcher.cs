@@ -66,14 +66,14 @@ public static class Launcher
         using var server = StartServer(options, null);
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: false, pace: false);
-        var app = GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, ContentOutput);
+        GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, ContentOutput);
         int result = Desktop.Gallery.GalleryRunner.Run(
             runner,
             clock,
             () => Game.App.AppContext.instance.state != Game.App.AppContext.ContextState.Init,
             Path.GetFullPath(folder)
         );
-        app.OnApplicationQuit();
+        runner.World.Application.Quit();
         return result;
     }
 
@@ -93,11 +93,11 @@ public static class Launcher
             drawEveryFrame: !options.Headless,
             pace: !scripted
         );
-        var app = GameStart.Boot(runner, options, channelUrl, ContentOutput);
+        GameStart.Boot(runner, options, channelUrl, ContentOutput);
         if (manual is null)
         {
             while (runner.Frame()) { }
-            app.OnApplicationQuit();
+            runner.World.Application.Quit();
             return 0;
         }
         var script = JourneyScript.Parse(options.Script!, File.ReadAllText(options.Script!));
@@ -117,7 +117,7 @@ public static class Launcher
             shots
         );
         var failure = player.Play(script);
-        app.OnApplicationQuit();
+        runner.World.Application.Quit();
         if (failure is null)
         {
             Console.WriteLine($"{script.File}: {script.Steps.Count} steps passed");
