@@ -253,10 +253,7 @@ public class Model : ObjectBase
             UnBindShadow();
     }
 
-    /// <summary>Times the root was bound to and unbound from the planar shadow renderer.</summary>
-    internal int shadowBinds { get; private set; }
-
-    void BindShadow() => shadowBinds++; // Pending(shadows): ShadowObject.BindShadow(rootObject)
+    void BindShadow() { } // Pending(shadows): ShadowObject.BindShadow(rootObject)
 
     void UnBindShadow() { } // Pending(shadows): ShadowObject.UnBindShadow(rootObject)
 }

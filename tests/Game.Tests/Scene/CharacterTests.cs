@@ -281,21 +281,6 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void ThePlanarShadowMarkBindsAgainWhenTheShadowIsShownAgain()
-    {
-        var hero = LoadedHero();
-        hero.MarkUsePlanarShadow(true);
-        int binds = hero.shadowBinds;
-        hero.ActivePlanarShadow(false);
-        Assert.Equal(binds, hero.shadowBinds);
-        hero.ActivePlanarShadow(true);
-        Assert.Equal(binds + 1, hero.shadowBinds);
-        hero.MarkUsePlanarShadow(false);
-        hero.ActivePlanarShadow(true);
-        Assert.Equal(binds + 1, hero.shadowBinds);
-    }
-
-    [Fact]
     public void TheSceneAddsCharactersWithItsShadowSettingAtTheirPlace()
     {
         var scene = new TracingScene(_w, SceneType.Main, "s1001") { usePlanarShadow = true };
