@@ -250,7 +250,8 @@ public class Character : Model
             : null;
     }
 
-    static void Play3DAudio(string eventId, Vector3 position) { } // Pending(platform): AudioManager.Play3DAudio(eventId, position)
+    static void Play3DAudio(string eventId, Vector3 position) =>
+        Platform.AudioManager.instance.Play3DAudio(eventId, position);
 
     /// <summary>Puts the character in its idle pose at once.</summary>
     public void UpdateToIdle()

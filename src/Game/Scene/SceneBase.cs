@@ -227,7 +227,7 @@ public abstract class SceneBase : ISceneFGHandler
             PlayBGAudio(audioId);
     }
 
-    static void PlayBGAudio(string audioId) { } // Pending(platform): AudioManager.PlayBGAudio(audioId)
+    static void PlayBGAudio(string audioId) => Platform.AudioManager.instance.PlayBGAudio(audioId);
 
     public virtual void OnUpdate()
     {
