@@ -1,5 +1,6 @@
 using Dustwell.Desktop.Journeys;
 using Dustwell.Desktop.Runtime;
+using Dustwell.Desktop.Store;
 using Dustwell.Engine.Core;
 using Dustwell.LocalServer.Hosting;
 
@@ -26,10 +27,11 @@ public static class Launcher
         Pipeline.Program.Run(
             checkOnly
                 ? ["check", "--content", Path.Combine(RepositoryRoot(), "content")]
-                : ["build", "--content", Path.Combine(RepositoryRoot(), "content"), "--out", ContentOutput]
+                : ["build", "--content", Path.Combine(RepositoryRoot(), "content"), "--out", ContentOutput],
+            Game.UI.UITemplateFactory.registry
         );
 
-    static LocalServerHost StartServer(Options options, TextWriter? echo)
+    static LocalServerHost StartServer(Options options, TextWriter? echo, string? storeKey = null)
     {
         var patch = Path.Combine(ContentOutput, "patch", "win64");
         return LocalServerHost.Start(
@@ -40,6 +42,7 @@ public static class Launcher
                 PatchFolder = patch,
                 ContentFolder = Path.Combine(RepositoryRoot(), "content"),
                 LogEcho = echo,
+                StoreKey = storeKey,
             }
         );
     }
@@ -49,7 +52,7 @@ public static class Launcher
     {
         if (Pack(checkOnly: false) != 0)
             return 1;
-        using var server = StartServer(options, Console.Out);
+        using var server = StartServer(options, Console.Out, StoreSetup.StoreKey());
         Console.WriteLine($"channel list: {server.Addresses.ChannelListUrl}");
         Console.WriteLine("type 'help' for the console's commands, 'exit' to stop");
         server.Console.RunInteractive(Console.In, Console.Out, CancellationToken.None);
@@ -62,17 +65,20 @@ public static class Launcher
         Log.Written += e => Console.Error.WriteLine($"[{e.Level}] {e.Text}");
         if (Pack(checkOnly: false) != 0)
             return 1;
-        using var server = StartServer(options, null);
+        var storeKey = StoreSetup.StoreKey();
+        using var server = StartServer(options, null, storeKey);
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: false, pace: false);
-        var app = GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, ContentOutput);
+        GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, ContentOutput);
+        StoreSetup.Install(runner, options, storeKey, server.Addresses.WebBase);
+        PlatformSetup.Install(runner, options);
         int result = Desktop.Gallery.GalleryRunner.Run(
             runner,
             clock,
             () => Game.App.AppContext.instance.state != Game.App.AppContext.ContextState.Init,
             Path.GetFullPath(folder)
         );
-        app.OnApplicationQuit();
+        runner.World.Application.Quit();
         return result;
     }
 
@@ -82,7 +88,8 @@ public static class Launcher
         Log.Written += e => Console.Error.WriteLine($"[{e.Level}] {e.Text}");
         if (options.ChannelUrl is null && Pack(checkOnly: false) != 0)
             return 1;
-        using var server = options.ChannelUrl is null ? StartServer(options, null) : null;
+        var storeKey = StoreSetup.StoreKey();
+        using var server = options.ChannelUrl is null ? StartServer(options, null, storeKey) : null;
         string channelUrl = options.ChannelUrl ?? server!.Addresses.ChannelListUrl;
         bool scripted = options.Script is not null;
         var manual = scripted ? new ManualClock() : null;
@@ -92,11 +99,13 @@ public static class Launcher
             drawEveryFrame: !options.Headless,
             pace: !scripted
         );
-        var app = GameStart.Boot(runner, options, channelUrl, ContentOutput);
+        GameStart.Boot(runner, options, channelUrl, ContentOutput);
+        StoreSetup.Install(runner, options, storeKey, server?.Addresses.WebBase);
+        PlatformSetup.Install(runner, options);
         if (manual is null)
         {
             while (runner.Frame()) { }
-            app.OnApplicationQuit();
+            runner.World.Application.Quit();
             return 0;
         }
         var script = JourneyScript.Parse(options.Script!, File.ReadAllText(options.Script!));
@@ -116,7 +125,7 @@ public static class Launcher
             shots
         );
         var failure = player.Play(script);
-        app.OnApplicationQuit();
+        runner.World.Application.Quit();
         if (failure is null)
         {
             Console.WriteLine($"{script.File}: {script.Steps.Count} steps passed");

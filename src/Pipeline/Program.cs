@@ -16,7 +16,13 @@ public static class Program
     static int Main(string[] args) => Run(args);
 
     /// <summary>Runs a pipeline command line; the game's executable calls this for its own pack step.</summary>
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, null);
+
+    /// <summary>
+    /// Runs a pipeline command line with a component registry that also knows the game's own components, so that
+    /// templates naming them are checked too.
+    /// </summary>
+    public static int Run(string[] args, Engine.Templates.ComponentRegistry? registry)
     {
         var content = new Option<string?>("--content")
         {
@@ -67,6 +73,7 @@ public static class Program
                 Platform = parse.GetValue(platform) ?? BuildOptions.kDefaultPlatform,
                 AppVersion = parse.GetValue(appVersion) ?? BuildOptions.kDefaultVersion,
                 BaseVersion = version,
+                Registry = registry,
             };
             if (options.FolderConflict() is { } conflict)
             {
@@ -114,7 +121,7 @@ public static class Program
             if (Options(parse) is not { } options)
                 return 2;
             var clock = Stopwatch.StartNew();
-            var project = ContentProject.Load(options.ContentRoot);
+            var project = ContentProject.Load(options.ContentRoot, options.Registry);
             ArtRenderer.RenderAll(project.Art, Path.Combine(options.CacheFolder, "art"), project.Errors, out _);
             foreach (var error in project.Errors)
                 Console.Error.WriteLine(error);

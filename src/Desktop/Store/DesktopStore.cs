@@ -17,8 +17,12 @@ public sealed class DesktopStoreOptions
     /// <summary>The key that logins and orders are signed with; the game's server shares it.</summary>
     public required string StoreKey { get; init; }
 
-    /// <summary>The user id of the guest made at the first login when the store has no account yet; none makes one up.</summary>
-    public string? GuestUserId { get; init; }
+    /// <summary>
+    /// The user signed in at the default login while no account or only a guest is signed in (the local server's
+    /// starting accounts "new" and "veteran"); made as a guest when the store does not know it. None makes a guest
+    /// of a fresh id at the first login and keeps whoever is signed in.
+    /// </summary>
+    public string? StartUser { get; init; }
 
     /// <summary>Language of the store's own notices: "en" or "zh-cn".</summary>
     public string Language { get; init; } = "en";
@@ -221,30 +225,35 @@ public sealed class DesktopStore : ISdkHost
     {
         bool made = false;
         var account = _accounts.Current;
-        if (account is null && _options.GuestUserId is { } known && _accounts.Find(known) is { } existing)
+        if (_options.StartUser is { } start && (account is null || (account.IsGuest && account.UserId != start)))
         {
-            account = existing;
+            account = _accounts.Find(start);
+            if (account is null)
+            {
+                account = _accounts.Add(NewGuest(start));
+                made = true;
+            }
             _accounts.SignIn(account);
             _accounts.Save();
         }
         if (account is null)
         {
-            account = _accounts.Add(
-                new StoreAccount
-                {
-                    UserId =
-                        _options.GuestUserId ?? "guest-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)),
-                    AliasId = _accounts.NextAliasId(),
-                    Nick = "Guest",
-                    Created = _options.Clock.GetUtcNow().ToUnixTimeSeconds(),
-                }
-            );
+            account = _accounts.Add(NewGuest("guest-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6))));
             _accounts.SignIn(account);
             _accounts.Save();
             made = true;
         }
         Answer("OnDefaultLoginSuccessCallback", EntityOf(account, made).ToJson());
     }
+
+    StoreAccount NewGuest(string userId) =>
+        new()
+        {
+            UserId = userId,
+            AliasId = _accounts.NextAliasId(),
+            Nick = "Guest",
+            Created = _options.Clock.GetUtcNow().ToUnixTimeSeconds(),
+        };
 
     void SetUserInfo(string info)
     {

@@ -17,7 +17,27 @@ public abstract class Component : EngineObject
     internal bool Created;
     internal bool Started;
     internal bool Live; // enabled and its node active in hierarchy, after OnEnable ran
-    internal readonly List<Routine> Routines = [];
+    internal List<Routine> Routines = [];
+
+    // Places in the world's hook lists; -1 while not in the list.
+    int _fixedSlot = -1;
+    int _updateSlot = -1;
+    int _lateSlot = -1;
+
+    internal ref int SlotOf(HookMask hook)
+    {
+        if (hook == HookMask.Fixed)
+            return ref _fixedSlot;
+        if (hook == HookMask.Update)
+            return ref _updateSlot;
+        return ref _lateSlot;
+    }
+
+    /// <summary>
+    /// A component of a destroyed node reads as destroyed at once, like the node, even before the end of the frame
+    /// takes it apart; a late hook holding it sees it gone.
+    /// </summary>
+    public override bool IsDestroyed => DestroyedSelf || (_node is not null && _node.IsDestroyed);
 
     public Node Node => _node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
 
@@ -187,9 +207,8 @@ public abstract class Component : EngineObject
     {
         _node = null;
         Created = Started = Live = false;
-        typeof(Component)
-            .GetField(nameof(Routines), BindingFlags.Instance | BindingFlags.NonPublic)!
-            .SetValue(this, new List<Routine>());
+        _fixedSlot = _updateSlot = _lateSlot = -1;
+        Routines = [];
     }
 }
 

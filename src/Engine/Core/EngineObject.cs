@@ -18,10 +18,15 @@ public abstract class EngineObject
 
     public string Name { get; set; } = "";
 
-    /// <summary>True once the object has been destroyed (or detached for destruction at the end of the frame).</summary>
-    public bool IsDestroyed { get; private set; }
+    bool _destroyed;
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    /// <summary>True once the object has been destroyed (or detached for destruction at the end of the frame).</summary>
+    public virtual bool IsDestroyed => _destroyed;
+
+    /// <summary>Destroyed in its own right, not only through what it belongs to.</summary>
+    internal bool DestroyedSelf => _destroyed;
+
+    internal void MarkDestroyed() => _destroyed = true;
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
@@ -36,7 +41,11 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? o) => o is not null && !o.IsDestroyed;
 
-    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && IsDestroyed;
+    /// <summary>
+    /// Identity, and a destroyed object equals null. Two different destroyed objects are not equal here (unlike with
+    /// <c>==</c>), so that lists and dictionaries of engine objects never mistake one dead entry for another.
+    /// </summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj) || (obj is null && IsDestroyed);
 
     public override int GetHashCode() => InstanceId;
 

@@ -66,6 +66,16 @@ public static class Mathx
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>
+    /// A unit rotation from any quaternion: (0, 180, 0, 0) is a half turn about y. One too short to have a direction
+    /// (or not a number) is no rotation.
+    /// </summary>
+    public static Quaternion NormalizeRotation(Quaternion q)
+    {
+        float lengthSquared = q.LengthSquared();
+        return lengthSquared > 1e-12f && float.IsFinite(lengthSquared) ? Quaternion.Normalize(q) : Quaternion.Identity;
+    }
+
     /// <summary>Vectors closer than 1e-5 count as equal.</summary>
     public static bool Approximately(Vector3 a, Vector3 b) => (a - b).LengthSquared() < 1e-10f;
 

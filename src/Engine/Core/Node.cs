@@ -55,6 +55,10 @@ public sealed class Node : EngineObject
 
     public Node? Parent => _parent;
 
+    /// <summary>
+    /// The children in sibling order. This is the live list: a destroyed child leaves it at once, so a loop that
+    /// destroys children walks it from the back (a foreach over it while destroying stops with an error).
+    /// </summary>
     public IReadOnlyList<Node> Children => _children;
 
     public int ChildCount => _children.Count;
@@ -245,7 +249,7 @@ public sealed class Node : EngineObject
         where T : class
     {
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed)
+            if (c is T t && !c.DestroyedSelf)
                 return t;
         return null;
     }
@@ -261,7 +265,7 @@ public sealed class Node : EngineObject
     {
         var list = new List<T>();
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed)
+            if (c is T t && !c.DestroyedSelf)
                 list.Add(t);
         return list;
     }
@@ -281,7 +285,7 @@ public sealed class Node : EngineObject
         if (!includeInactive && !ActiveInHierarchy)
             return;
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed)
+            if (c is T t && !c.DestroyedSelf)
                 list.Add(t);
         foreach (var child in _children)
             child.Collect(list, includeInactive);
@@ -335,7 +339,7 @@ public sealed class Node : EngineObject
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            _localRotation = Mathx.NormalizeRotation(value);
             MarkWorldDirty();
         }
     }

@@ -2,7 +2,9 @@ namespace Dustwell.Engine.Core;
 
 /// <summary>
 /// Frame time as the game sees it. Game time is scaled by <see cref="TimeScale"/> and stops at 0; real time always
-/// runs. The values change only between frames: the loop sets them before any callback of the frame runs.
+/// runs. The values change only between frames: the loop sets them before any callback of the frame runs. Fixed
+/// steps are a constant amount of game time, so their number follows the scale; inside a fixed step
+/// <see cref="DeltaTime"/> is the step and <see cref="GameTime"/> the time that step stands for.
 /// </summary>
 public static class Time
 {
@@ -20,14 +22,14 @@ public static class Time
 
     static float s_timeScale = 1f;
 
-    /// <summary>Game seconds of this frame (scaled).</summary>
-    public static float DeltaTime { get; private set; }
+    /// <summary>Game seconds of this frame (scaled); the fixed step while fixed-step callbacks run.</summary>
+    public static float DeltaTime => InFixedStep ? FixedDeltaTime : s_deltaTime;
 
     /// <summary>Real seconds of this frame (not scaled, but clamped like <see cref="DeltaTime"/>).</summary>
     public static float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Game seconds since start (scaled).</summary>
-    public static double GameTime { get; private set; }
+    /// <summary>Game seconds since start (scaled); while fixed-step callbacks run, the time of the current step.</summary>
+    public static double GameTime => InFixedStep ? s_fixedTime : s_gameTime;
 
     /// <summary>Real seconds since start of the frame loop.</summary>
     public static double UnscaledTime { get; private set; }
@@ -39,11 +41,14 @@ public static class Time
     public static int FrameCount { get; private set; }
 
     /// <summary>True while fixed-step callbacks run.</summary>
-    public static bool InFixedStep { get; internal set; }
+    public static bool InFixedStep { get; private set; }
 
     static IClock? s_clock;
     static double s_lastReal;
     static double s_fixedAccumulator;
+    static float s_deltaTime;
+    static double s_gameTime;
+    static double s_fixedTime;
 
     public static IClock Clock => s_clock ?? throw new InvalidOperationException("The frame loop has not started.");
 
@@ -52,10 +57,11 @@ public static class Time
         s_clock = clock;
         s_lastReal = clock.Now;
         s_fixedAccumulator = 0;
-        DeltaTime = UnscaledDeltaTime = 0;
-        GameTime = UnscaledTime = 0;
+        s_deltaTime = UnscaledDeltaTime = 0;
+        s_gameTime = s_fixedTime = UnscaledTime = 0;
         FrameCount = 0;
         s_timeScale = 1f;
+        InFixedStep = false;
     }
 
     /// <summary>Advances the frame clock; returns how many fixed steps this frame runs.</summary>
@@ -67,9 +73,9 @@ public static class Time
         FrameCount++;
         UnscaledDeltaTime = real;
         UnscaledTime += real;
-        DeltaTime = real * s_timeScale;
-        GameTime += DeltaTime;
-        s_fixedAccumulator += DeltaTime;
+        s_deltaTime = real * s_timeScale;
+        s_gameTime += s_deltaTime;
+        s_fixedAccumulator += s_deltaTime;
         int steps = 0;
         while (s_fixedAccumulator >= FixedDeltaTime - 1e-7)
         {
@@ -78,6 +84,15 @@ public static class Time
         }
         return steps;
     }
+
+    /// <summary>Enters the next fixed step: its game time is one step on from the last.</summary>
+    internal static void BeginFixedStep()
+    {
+        s_fixedTime += FixedDeltaTime;
+        InFixedStep = true;
+    }
+
+    internal static void EndFixedStep() => InFixedStep = false;
 }
 
 /// <summary>A source of real seconds: the wall clock when playing, a stepped clock under tests and scripts.</summary>

@@ -17,11 +17,18 @@ public sealed class World
     readonly List<Component?> _fixed = [];
     readonly List<Component?> _update = [];
     readonly List<Component?> _late = [];
-    readonly List<Routine> _routines = [];
+
+    // Suspended routines, one list for each phase they wait for, so that each pass visits only its own.
+    readonly List<Routine?>[] _routines =
+    [
+        [],
+        [],
+        [],
+    ];
     readonly List<Node> _destroyQueue = [];
     readonly List<(Node Node, double At)> _delayedDestroy = [];
-    readonly List<IFrameSystem> _systems = [];
-    bool _compactNeeded;
+    IFrameSystem[] _systems = []; // replaced, never changed in place: a system may be added while systems run
+    bool _hooksDirty;
 
     public World(IClock clock)
     {
@@ -33,6 +40,9 @@ public sealed class World
 
     public Scene ActiveScene { get; internal set; }
 
+    /// <summary>Pause and quit of the application, raised by the host.</summary>
+    public ApplicationEvents Application { get; } = new();
+
     public Scene PersistentScene { get; }
 
     internal bool InEndOfFrame { get; private set; }
@@ -42,11 +52,18 @@ public sealed class World
     /// <summary>Raised after the frame's late hooks, when the picture is to be drawn.</summary>
     public event Action? Draw;
 
-    /// <summary>Adds an engine system that runs at fixed points of the frame (input before anything else, etc.).</summary>
+    /// <summary>
+    /// Adds an engine system that runs at fixed points of the frame (input before anything else, etc.).
+    /// Systems of equal order run in the order they were added.
+    /// </summary>
     public void AddSystem(IFrameSystem system)
     {
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order)); // List.Sort is unstable; orders are unique by convention
+        var systems = new List<IFrameSystem>(_systems);
+        int at = systems.Count;
+        while (at > 0 && systems[at - 1].Order > system.Order)
+            at--;
+        systems.Insert(at, system);
+        _systems = [.. systems];
     }
 
     public T? GetSystem<T>()
@@ -68,11 +85,11 @@ public sealed class World
         RunStarts();
         for (int i = 0; i < fixedSteps; i++)
         {
-            Time.InFixedStep = true;
+            Time.BeginFixedStep();
             RunHook(_fixed, HookMask.Fixed);
             FixedStepCount++;
             RunRoutines(RoutinePhase.Fixed);
-            Time.InFixedStep = false;
+            Time.EndFixedStep();
         }
         RunSystems(FramePoint.BeforeUpdate);
         RunHook(_update, HookMask.Update);
@@ -93,13 +110,14 @@ public sealed class World
         RunSystems(FramePoint.EndOfFrame);
         InEndOfFrame = false;
         FlushDestroyQueue();
-        if (_compactNeeded)
+        if (_hooksDirty)
             Compact();
     }
 
     void RunSystems(FramePoint point)
     {
-        foreach (var s in _systems)
+        var systems = _systems;
+        foreach (var s in systems)
         {
             try
             {
@@ -158,28 +176,56 @@ public sealed class World
 
     void RunRoutines(RoutinePhase phase)
     {
-        int count = _routines.Count;
+        var list = _routines[(int)phase];
+        int count = list.Count;
+        bool dirty = false;
         for (int i = 0; i < count; i++)
         {
-            var r = _routines[i];
+            var r = list[i]!;
             if (!r.Ready(phase))
+            {
+                dirty |= r.IsDone;
                 continue;
-            _routines[i] = null!;
-            _compactNeeded = true;
+            }
+            // It leaves its place first: the step may suspend it again, at the end of this list or another.
+            list[i] = null;
+            dirty = true;
             r.Step(this);
         }
-        if (_compactNeeded)
-            _routines.RemoveAll(r => r is null || r.IsDone);
+        if (!dirty)
+            return;
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r is not null && !r.IsDone)
+                list[kept++] = r;
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
-    internal void Schedule(Routine r) => _routines.Add(r);
+    internal void Schedule(Routine r) => _routines[(int)r.Phase].Add(r);
 
     void Compact()
     {
-        _fixed.RemoveAll(c => c is null);
-        _update.RemoveAll(c => c is null);
-        _late.RemoveAll(c => c is null);
-        _compactNeeded = false;
+        CompactHook(_fixed, HookMask.Fixed);
+        CompactHook(_update, HookMask.Update);
+        CompactHook(_late, HookMask.Late);
+        _hooksDirty = false;
+    }
+
+    static void CompactHook(List<Component?> list, HookMask hook)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is null)
+                continue;
+            c.SlotOf(hook) = kept;
+            list[kept++] = c;
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     // ---- component life ----------------------------------------------------------------------------------------
@@ -203,34 +249,41 @@ public sealed class World
         var hooks = c.Hooks;
         if (shouldLive)
         {
-            if (hooks.HasFlag(HookMask.Fixed))
-                _fixed.Add(c);
-            if (hooks.HasFlag(HookMask.Update))
-                _update.Add(c);
-            if (hooks.HasFlag(HookMask.Late))
-                _late.Add(c);
+            if ((hooks & HookMask.Fixed) != 0)
+                AddToHook(_fixed, c, HookMask.Fixed);
+            if ((hooks & HookMask.Update) != 0)
+                AddToHook(_update, c, HookMask.Update);
+            if ((hooks & HookMask.Late) != 0)
+                AddToHook(_late, c, HookMask.Late);
             if (!c.Started)
                 _pendingStart.Add(c);
             c.InvokeEnable();
         }
         else
         {
-            Remove(_fixed, c);
-            Remove(_update, c);
-            Remove(_late, c);
+            RemoveFromHook(_fixed, c, HookMask.Fixed);
+            RemoveFromHook(_update, c, HookMask.Update);
+            RemoveFromHook(_late, c, HookMask.Late);
             c.StopAllRoutines();
             c.InvokeDisable();
         }
     }
 
-    void Remove(List<Component?> list, Component c)
+    // Each component knows its place in each hook list, so that leaving one costs the same with 10 or 10,000 others.
+    static void AddToHook(List<Component?> list, Component c, HookMask hook)
     {
-        int i = list.IndexOf(c);
-        if (i >= 0)
-        {
-            list[i] = null;
-            _compactNeeded = true;
-        }
+        c.SlotOf(hook) = list.Count;
+        list.Add(c);
+    }
+
+    void RemoveFromHook(List<Component?> list, Component c, HookMask hook)
+    {
+        ref int slot = ref c.SlotOf(hook);
+        if (slot < 0)
+            return;
+        list[slot] = null;
+        slot = -1;
+        _hooksDirty = true;
     }
 
     internal void DestroyComponentNow(Component c)
@@ -241,9 +294,9 @@ public sealed class World
         if (c.Live)
         {
             c.Live = false;
-            Remove(_fixed, c);
-            Remove(_update, c);
-            Remove(_late, c);
+            RemoveFromHook(_fixed, c, HookMask.Fixed);
+            RemoveFromHook(_update, c, HookMask.Update);
+            RemoveFromHook(_late, c, HookMask.Late);
             c.StopAllRoutines();
             c.InvokeDisable();
         }
@@ -259,19 +312,21 @@ public sealed class World
 
     internal void DestroyLater(Node n, float seconds) => _delayedDestroy.Add((n, Time.GameTime + seconds));
 
+    /// <summary>Destroys the nodes whose delay has run out, in the order they were asked for.</summary>
     void ProcessDelayedDestroy()
     {
-        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        int kept = 0;
+        for (int i = 0; i < _delayedDestroy.Count; i++)
         {
             var (node, at) = _delayedDestroy[i];
             if (node.IsDestroyed)
-                _delayedDestroy.RemoveAt(i);
-            else if (Time.GameTime >= at)
-            {
-                _delayedDestroy.RemoveAt(i);
+                continue;
+            if (Time.GameTime >= at)
                 Node.Destroy(node);
-            }
+            else
+                _delayedDestroy[kept++] = _delayedDestroy[i];
         }
+        _delayedDestroy.RemoveRange(kept, _delayedDestroy.Count - kept);
     }
 
     void FlushDestroyQueue()
@@ -293,7 +348,9 @@ public sealed class World
     public Scene LoadScene(string name, Action<Scene>? build = null)
     {
         var old = ActiveScene;
-        foreach (var root in old.Roots.ToArray())
+        var roots = old.Roots.ToArray();
+        old.RootList.Clear(); // so that each root does not search the list it is leaving
+        foreach (var root in roots)
             Node.DestroyImmediate(root);
         old.IsLoaded = false;
         var scene = new Scene(name);

@@ -92,6 +92,8 @@ public sealed class GestureRecognizer : IFrameSystem
     bool _pinching;
     bool _wheelPinching;
     double _lastWheel;
+    Vector2 _wheelPos;
+    Node? _wheelSelection;
     float _wheelGap = kWheelGapStart;
     float _twoFingerGap;
     const float kWheelGapStart = 200;
@@ -329,6 +331,11 @@ public sealed class GestureRecognizer : IFrameSystem
         Pinch?.Invoke(new PinchGesture(c, 0, gap, GesturePhase.Ended, Pick(c)));
     }
 
+    /// <summary>
+    /// The wheel as a pinch: the first step of a run begins it (phase 1) and every frame with steps moves it
+    /// (phase 2, delta = steps x <see cref="WheelPinchScale"/>); a pause of <see cref="WheelPinchEndDelay"/> ends it
+    /// (phase 3) where the last step was.
+    /// </summary>
     void WheelPinch(float wheel, Vector2 pos, double now)
     {
         if (wheel != 0)
@@ -343,12 +350,16 @@ public sealed class GestureRecognizer : IFrameSystem
             float delta = wheel * WheelPinchScale;
             _wheelGap = MathF.Max(1, _wheelGap + delta);
             _lastWheel = now;
+            _wheelPos = pos;
+            _wheelSelection = sel;
             Pinch?.Invoke(new PinchGesture(pos, delta, _wheelGap, GesturePhase.Updated, sel));
         }
         else if (_wheelPinching && now - _lastWheel >= WheelPinchEndDelay)
         {
             _wheelPinching = false;
-            Pinch?.Invoke(new PinchGesture(pos, 0, _wheelGap, GesturePhase.Ended, null));
+            var sel = _wheelSelection.IsAlive() ? _wheelSelection : null;
+            _wheelSelection = null;
+            Pinch?.Invoke(new PinchGesture(_wheelPos, 0, _wheelGap, GesturePhase.Ended, sel));
         }
     }
 

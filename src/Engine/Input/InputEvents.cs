@@ -45,6 +45,9 @@ public enum Key
     V,
     X,
     Z,
+    Q,
+    Minus,
+    Plus,
 }
 
 [Flags]
@@ -104,7 +107,10 @@ public sealed class InputQueue
 {
     readonly List<InputEvent> _events = [];
 
-    public IReadOnlyList<InputEvent> Events => _events;
+    /// <summary>The frame's events, oldest first; a span, so that reading them every frame makes no garbage.</summary>
+    public ReadOnlySpan<InputEvent> Events => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_events);
+
+    public int Count => _events.Count;
 
     public void Add(InputEvent e) => _events.Add(e);
 

@@ -31,4 +31,11 @@ public interface IHost : IDisposable
 
     /// <summary>Ends the program at the end of the frame.</summary>
     void RequestQuit();
+
+    /// <summary>Keeps the display from dimming or locking while the program runs; a host without a display ignores it.</summary>
+    bool KeepScreenAwake
+    {
+        get => false;
+        set { }
+    }
 }

@@ -10,6 +10,9 @@ internal struct SdlEventOutcome
 {
     public bool Quit;
     public bool Resized;
+
+    /// <summary>Focus of the window after the batch, when the batch changed it.</summary>
+    public bool? Focused;
 }
 
 /// <summary>
@@ -92,9 +95,11 @@ internal static unsafe class SdlEvents
                 break;
             }
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                outcome.Focused = true;
                 queue.Add(new InputEvent { Kind = InputEventKind.FocusGained });
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                outcome.Focused = false;
                 queue.Add(new InputEvent { Kind = InputEventKind.FocusLost });
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
@@ -166,6 +171,9 @@ internal static unsafe class SdlEvents
             SDL_Keycode.SDLK_V => Key.V,
             SDL_Keycode.SDLK_X => Key.X,
             SDL_Keycode.SDLK_Z => Key.Z,
+            SDL_Keycode.SDLK_Q => Key.Q,
+            SDL_Keycode.SDLK_MINUS or SDL_Keycode.SDLK_KP_MINUS => Key.Minus,
+            SDL_Keycode.SDLK_EQUALS or SDL_Keycode.SDLK_PLUS or SDL_Keycode.SDLK_KP_PLUS => Key.Plus,
             >= SDL_Keycode.SDLK_F1 and <= SDL_Keycode.SDLK_F12 => Key.F1 + (int)(key - SDL_Keycode.SDLK_F1),
             _ => Key.Other,
         };

@@ -9,6 +9,8 @@ namespace Dustwell.Engine.Platform;
 /// <summary>
 /// The desktop host: an SDL window with a GL 3.3 core context, or, headless, the same context on SDL's off-screen video
 /// driver drawing into an off-screen framebuffer, so that tests and scripted runs draw the very frames a player sees.
+/// While polling it tells the running world's <see cref="ApplicationEvents"/> when the window loses or regains focus
+/// (pause) and when the program is to end (quit).
 /// </summary>
 public sealed unsafe class SdlHost : IGraphicsHost
 {
@@ -23,6 +25,8 @@ public sealed unsafe class SdlHost : IGraphicsHost
     int _width,
         _height;
     bool _quit;
+    bool _quitAnnounced;
+    bool _keepScreenAwake = true;
     bool _disposed;
     string _headlessClipboard = "";
 
@@ -69,6 +73,9 @@ public sealed unsafe class SdlHost : IGraphicsHost
                 if (!IsHeadless)
                     SDL_SetWindowMinimumSize(_window, 320, 180);
             }
+            if (!IsHeadless)
+                lock (SdlRuntime.Sync)
+                    SDL_DisableScreenSaver();
             Gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
             ApplySwapInterval();
             if (IsHeadless)
@@ -130,7 +137,7 @@ public sealed unsafe class SdlHost : IGraphicsHost
     {
         ThrowIfDisposed();
         if (IsHeadless)
-            return !_quit; // nothing reaches a headless host but what its driver queues itself
+            return AnnounceQuit(); // nothing reaches a headless host but what its driver queues itself
         var outcome = new SdlEventOutcome();
         lock (SdlRuntime.Sync)
         {
@@ -155,7 +162,50 @@ public sealed unsafe class SdlHost : IGraphicsHost
         }
         if (outcome.Quit)
             _quit = true;
-        return !_quit;
+        if (outcome.Focused is { } focused && World.Exists)
+            World.Current.Application.SetPaused(!focused);
+        return AnnounceQuit();
+    }
+
+    /// <summary>Tells the world once that the program ends; false from then on.</summary>
+    bool AnnounceQuit()
+    {
+        if (!_quit)
+            return true;
+        if (!_quitAnnounced && World.Exists)
+        {
+            _quitAnnounced = true;
+            World.Current.Application.Quit();
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Keeps the screen saver and display sleep away while the window is open; on at start. A headless host only
+    /// remembers the setting.
+    /// </summary>
+    public bool KeepScreenAwake
+    {
+        get
+        {
+            if (IsHeadless)
+                return _keepScreenAwake;
+            lock (SdlRuntime.Sync)
+                return !SDL_ScreenSaverEnabled();
+        }
+        set
+        {
+            ThrowIfDisposed();
+            _keepScreenAwake = value;
+            if (IsHeadless)
+                return;
+            lock (SdlRuntime.Sync)
+            {
+                bool done = value ? SDL_DisableScreenSaver() : SDL_EnableScreenSaver();
+                if (!done)
+                    Log.Warning($"Could not switch the screen saver: {SdlRuntime.LastError()}");
+            }
+        }
     }
 
     bool ForThisWindow(SDL_Event* e)

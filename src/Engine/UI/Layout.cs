@@ -172,12 +172,35 @@ public static class LayoutRebuilder
         s_working.Clear();
         s_working.AddRange(s_pending);
         s_pending.Clear();
-        // Parents before children, so that a nested root sees its parent's sizes.
-        s_working.Sort((a, b) => Depth(a).CompareTo(Depth(b)));
+        // Parents before children, so that a nested root sees its parent's sizes; equal depths keep their order.
+        SortByDepth(s_working);
         foreach (var rt in s_working)
             if (rt.IsAlive() && rt.Node.ActiveInHierarchy)
                 Rebuild(rt);
         s_working.Clear();
+    }
+
+    static readonly List<int> s_depths = [];
+
+    /// <summary>A stable insertion sort by depth in the tree (List.Sort is not stable).</summary>
+    static void SortByDepth(List<RectTransform> list)
+    {
+        s_depths.Clear();
+        foreach (var rt in list)
+            s_depths.Add(Depth(rt));
+        for (int i = 1; i < list.Count; i++)
+        {
+            var rt = list[i];
+            int depth = s_depths[i];
+            int j = i - 1;
+            for (; j >= 0 && s_depths[j] > depth; j--)
+            {
+                list[j + 1] = list[j];
+                s_depths[j + 1] = s_depths[j];
+            }
+            list[j + 1] = rt;
+            s_depths[j + 1] = depth;
+        }
     }
 
     static int Depth(RectTransform rt)

@@ -170,18 +170,19 @@ public abstract class Selectable
         var g = _targetGraphic;
         if (g is not null && g.IsAlive())
         {
-            g.TintColor = _transition.HasFlag(Transition.ColorTint)
-                ? state switch
-                {
-                    SelectionState.Highlighted => _colors.Highlighted,
-                    SelectionState.Pressed => _colors.Pressed,
-                    SelectionState.Selected => _colors.Selected,
-                    SelectionState.Disabled => _colors.Disabled,
-                    _ => _colors.Normal,
-                }
-                : Color.White;
+            g.TintColor =
+                (_transition & Transition.ColorTint) != 0
+                    ? state switch
+                    {
+                        SelectionState.Highlighted => _colors.Highlighted,
+                        SelectionState.Pressed => _colors.Pressed,
+                        SelectionState.Selected => _colors.Selected,
+                        SelectionState.Disabled => _colors.Disabled,
+                        _ => _colors.Normal,
+                    }
+                    : Color.White;
         }
-        if (_transition.HasFlag(Transition.Scale) && state == SelectionState.Pressed)
+        if ((_transition & Transition.Scale) != 0 && state == SelectionState.Pressed)
         {
             if (!_scaledDown)
             {

@@ -14,6 +14,8 @@ public sealed class AppMain : Component
 
     protected override void OnCreate()
     {
+        Node.World.Application.PauseChanged += OnApplicationPause;
+        Node.World.Application.Quitting += OnApplicationQuit;
         // Pending(render): the windowed host keeps the screen from sleeping while the game runs.
         Shader.SetGlobalColor(AppShaderPropertyID._GlobalMultiCol, Color.White);
         Shader.SetGlobalFloat(AppShaderPropertyID._GlobalWind, 1f);
@@ -26,6 +28,12 @@ public sealed class AppMain : Component
     protected override void OnFixedUpdate() => AppContext.instance.OnFixedUpdate();
 
     protected override void OnLateUpdate() => AppContext.instance.OnLateUpdate();
+
+    protected override void OnDestroy()
+    {
+        Node.World.Application.PauseChanged -= OnApplicationPause;
+        Node.World.Application.Quitting -= OnApplicationQuit;
+    }
 
     /// <summary>Called by the host when the application is sent to the background or comes back.</summary>
     public void OnApplicationPause(bool paused) => AppContext.instance.OnAppPause(paused);

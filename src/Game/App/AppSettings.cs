@@ -53,6 +53,9 @@ public sealed class AppSettings : Singleton<AppSettings>
     Prefs prefs =>
         _prefs ??= AppContext.launch.prefs ?? new Prefs(Path.Combine(AppContext.launch.dataFolder, kPrefsFile));
 
+    /// <summary>The preferences store the settings live in; other stored values (the console's last command) share it.</summary>
+    public Prefs store => prefs;
+
     public static string GenKey(SettingKey key) => _names[(int)key];
 
     /// <summary>Loads every stored setting and notes the window's size.</summary>

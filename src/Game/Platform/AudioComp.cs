@@ -1,5 +1,6 @@
 using Dustwell.Engine.Audio;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
 
 namespace Dustwell.Game.Platform;
 
@@ -7,7 +8,7 @@ namespace Dustwell.Game.Platform;
 /// The interface component that plays a sound when its object is shown or clicked. A sound started on showing stops
 /// when the object is hidden, also when it arrives only after the object was hidden.
 /// </summary>
-public sealed class AudioComp : Component
+public sealed class AudioComp : Component, IPointerClickHandler
 {
     public enum AudioPlayType
     {
@@ -97,9 +98,11 @@ public sealed class AudioComp : Component
             AudioManager.instance.ReleaseAudio(ref _audio);
     }
 
+    public void OnPointerClick(PointerEventData e) => OnPointerClick();
+
     /// <summary>
     /// Plays the click sound as a 2D sound, whatever the sound type says; the tutorial guide calls it too when it
-    /// forwards a click. Pending(ui): the interface toolkit's pointer clicks call it.
+    /// forwards a click.
     /// </summary>
     public void OnPointerClick()
     {

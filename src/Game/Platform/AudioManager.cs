@@ -1,6 +1,7 @@
 using Dustwell.Engine.Audio;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
+using Dustwell.Game.Res;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Platform;
@@ -34,16 +35,27 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// </summary>
     public static AudioSettings settings { get; set; } = new("Res/Audio", ["Master"], BankImportMode.AssetPackages);
 
-    /// <summary>Makes the engine's audio system at initialisation; the executable may choose the output.</summary>
-    public static Func<AudioSystem> createSystem { get; set; } =
-        () => AudioSystem.Create(new AudioSystemOptions { Clock = Time.Clock });
+    /// <summary>
+    /// The engine's audio system that the executable runs and updates every frame. Without one the manager makes its
+    /// own at initialisation and updates it itself.
+    /// </summary>
+    public static AudioSystem? hostSystem { get; set; }
 
     /// <summary>
-    /// Loads a text asset of the packages asynchronously and hands over its bytes; a load that fails never answers.
-    /// Pending(res): the resource loader's asynchronous text-asset load takes this over.
+    /// Loads a text asset of the packages asynchronously and hands over its bytes; a load that fails (which the
+    /// resource loader logs) never answers. Tests load banks of their own through it.
     /// </summary>
-    public static Action<string, Action<byte[]>> loadTextAssetAsync { get; set; } =
-        (path, _) => Log.Warning($"audio: the resource loader cannot load \"{path}\" yet");
+    public static Action<string, Action<byte[]>> loadTextAssetAsync { get; set; } = LoadFromPackages;
+
+    static void LoadFromPackages(string path, Action<byte[]> done) =>
+        AppContext.instance.resLoader.LoadAssetAsync<TextAsset>(
+            path,
+            asset =>
+            {
+                if (asset is not null)
+                    done(asset.Bytes);
+            }
+        );
 
     string _bankPath = "";
     readonly Dictionary<AudioType, string> _busPathMap = [];
@@ -74,10 +86,10 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (_isInit || _initStarted)
             return;
         _initStarted = true;
-        _system = createSystem();
+        _system = hostSystem ?? AudioSystem.Create(new AudioSystemOptions { Clock = Time.Clock });
         _autoRelease = (type, instance) => AutoReleaseAudio(type, instance);
         // The engine's listener stands in for the main camera's; the pump moves it with the camera every frame.
-        World.Current.AddSystem(new AudioPump(_system));
+        World.Current.AddSystem(new AudioPump(_system, updates: hostSystem is null));
         LoadMasterBank(settings);
     }
 
@@ -384,8 +396,11 @@ public sealed class AudioManager : Singleton<AudioManager>
             bus.Paused = pause;
     }
 
-    /// <summary>Moves the listener with the main camera and runs the engine's per-frame step (stop notices, null output).</summary>
-    sealed class AudioPump(AudioSystem system) : IFrameSystem
+    /// <summary>
+    /// Moves the listener with the main camera and, for a system of its own, runs the engine's per-frame step (stop
+    /// notices, null output).
+    /// </summary>
+    sealed class AudioPump(AudioSystem system, bool updates) : IFrameSystem
     {
         public int Order => 700;
 
@@ -395,7 +410,8 @@ public sealed class AudioManager : Singleton<AudioManager>
                 return;
             if (AppContext.instance.mainCameraNode is { } camera)
                 system.Listener = new Attributes3D(camera.Position, camera.Forward, camera.Up);
-            system.Update();
+            if (updates)
+                system.Update();
         }
     }
 }

@@ -334,9 +334,8 @@ public sealed class SDKManager : Component, ISdkReceiver
 
     static void ShowClosingNotice(string text) => Login.PnlAnnouncementLogic.Open(Login.AnnouncementType.Close, text);
 
-    // Pending(ui): NotchScreen.UpdateParam(present, top, bottom, left, right).
-    static void UpdateNotchParam(bool present, int top, int bottom, int left, int right) { }
+    static void UpdateNotchParam(bool present, int top, int bottom, int left, int right) =>
+        NotchScreen.instance.UpdateParam(present, top, bottom, left, right);
 
-    // Pending(ui): NotchScreen.UpdateAndroidType.
-    static void UpdateAndroidType(bool isAndroidP) { }
+    static void UpdateAndroidType(bool isAndroidP) => NotchScreen.instance.UpdateAndroidType(isAndroidP);
 }

@@ -88,12 +88,8 @@ public sealed class AppResHost : IResHost
 
     public void ShowNetConnecting(bool show) => UIManager.instance.ShowNetConnectingUI(show);
 
-    // Pending(platform): the device's free disk space; the drive of the folder serves until then.
-    public long DiskFreeBytes(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace;
-    }
+    /// <summary>The device's free disk space; a desktop answers as a device without a storage query, unlimited.</summary>
+    public long DiskFreeBytes(string folder) => (long)Math.Min(DeviceProxy.Device.diskFreeSize, long.MaxValue);
 
     public void LogTimeCost(string name, double seconds) => AppContext.instance.LogTimeCost(name, (float)seconds);
 }

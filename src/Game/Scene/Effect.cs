@@ -1,82 +1,160 @@
+using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
+using Dustwell.Game.App;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Scene;
 
 /// <summary>
-/// A visual effect of a template path, spawned through the pool. Nothing loads or shows until its owner plays it;
-/// played a number of times it releases itself after its life time that many times over, played 0 times it stays
-/// until its owner releases it. An effect whose template cannot be loaded reports it, so that nobody waits for it.
+/// A visual effect of a template path (particles, trails, clip animations), spawned through the pool. Nothing loads
+/// or shows until its owner plays it; played a number of times it releases itself after its life time that many times
+/// over, played 0 times (or with a looping part) it stays until its owner releases it. An effect whose template cannot
+/// be made says so through <see cref="isFailed"/>, so that nobody waits for it.
 /// </summary>
 public sealed class Effect : ObjectBase
 {
-    static uint s_nextId;
+    static uint _autoID;
 
-    uint _releaseTimer;
+    bool _autoRelese = true;
+    int _playTimes = 1;
+    bool _speedDirty;
+    readonly List<float> _times = [];
 
     public Effect(string path)
-        : base(++s_nextId, isUI: false)
+        : base(++_autoID, isUI: false)
     {
-        fullId = "e" + _id.ToString("D6", System.Globalization.CultureInfo.InvariantCulture);
-        _typeName = "effect";
-        templatePath = path;
         _useTemplatePool = true;
+        _typeName = "effect";
+        _templatePath = path;
+        _fullID = ObjectType.GetFullID<Effect>(_id);
     }
 
-    /// <summary>"e" and six digits of the class-wide counter.</summary>
-    public string fullId { get; }
+    /// <summary>Whether the effect releases itself when its play time is over.</summary>
+    public bool autoRelease
+    {
+        get => _autoRelese;
+        set => _autoRelese = value;
+    }
 
-    /// <summary>
-    /// Seconds one play lasts. Pending(anim): the longest particle system or clip of the loaded instance.
-    /// </summary>
-    public float lifeTime { get; set; } = 1f;
+    /// <summary>The loader could not make the template; the effect will never show.</summary>
+    public bool isFailed => _asState == AssetState.LoadFailed;
 
-    /// <summary>The template could not be loaded; the effect will never show.</summary>
-    public bool isFailed => assetState == AssetState.LoadFailed;
+    public void Play(bool autoRelease)
+    {
+        _autoRelese = autoRelease;
+        Load();
+    }
 
-    /// <summary>Shows and loads the effect; with a positive count it releases itself after that many plays.</summary>
+    /// <summary>Plays <paramref name="times"/> times; a count of 0 or less keeps the effect until it is released.</summary>
     public void Play(int times)
     {
-        if (isReleased)
-            return;
-        Show(true);
+        _playTimes = times;
+        _autoRelese = times > 0;
         Load();
-        if (times > 0 && _releaseTimer == 0)
-            _releaseTimer = AppContext.instance.timerMgr.SetTimeOut(lifeTime * times, Release);
     }
 
-    /// <summary>Plays a named clip of the loaded instance; nothing before the load.</summary>
-    public void PlayAnimation(string name)
+    protected override void OnLoaded(Node instance)
     {
-        if (mod is null)
-            return;
-        // Pending(anim): the clip player of the instance plays the clip by name.
-        _ = name;
+        base.OnLoaded(instance);
+        // A pooled instance comes back with the trail it drew last time; it is wiped, and each trail's time kept.
+        _times.Clear();
+        foreach (var trail in rootObject.GetComponentsInChildren<TrailRenderer>())
+        {
+            trail.Clear();
+            _times.Add(trail.Time);
+        }
+        if (_autoRelese)
+            AutoRelease();
     }
 
-    /// <summary>Every node takes the layer, except those drawn by the screen grab and the distance effects.</summary>
+    /// <summary>Arms the release after the play time; the timer is never cancelled, a late call finds the effect released.</summary>
+    void AutoRelease()
+    {
+        float life = GetLifeTime();
+        if (life * _playTimes > 0)
+            AppContext.instance.timerMgr.SetTimeOut(life * _playTimes, Release);
+    }
+
+    /// <summary>
+    /// Seconds one play lasts: the longest particle system (duration, start lifetime and start delay) or clip of the
+    /// active nodes; -1 when any of them loops, or a clip player has no clip.
+    /// </summary>
+    public float GetLifeTime()
+    {
+        float life = 0;
+        if (mod is not { } instance)
+            return life;
+        foreach (var particles in instance.GetComponentsInChildren<ParticleSystem>())
+        {
+            var s = particles.Settings;
+            if (s.Looping)
+                return -1;
+            life = MathF.Max(life, s.Duration + s.StartLifetime.Max + s.StartDelay.Max);
+        }
+        foreach (var clips in instance.GetComponentsInChildren<ClipPlayer>())
+        {
+            if (clips.Clip is not { } clip || clip.IsLooping)
+                return -1;
+            life = MathF.Max(life, clip.Length);
+        }
+        return life;
+    }
+
+    /// <summary>
+    /// Puts the nodes that draw something on the layer, except those on the screen-grab and distance-effect layers;
+    /// nodes that draw nothing keep theirs.
+    /// </summary>
     public override void SetLayer(int layer)
     {
-        this.layer = layer;
-        if (rootObject.IsAlive())
-            rootObject.Layer = layer;
-        if (mod is not { } instance)
+        if (!rootObject.IsAlive())
             return;
-        foreach (var node in instance.DescendantsAndSelf())
-            if (node.Layer is not (Layers.GrabMask or Layers.LodEff))
-                node.Layer = layer;
+        this.layer = layer;
+        SetDrawingLayers(rootObject, layer);
     }
 
+    static void SetDrawingLayers(Node node, int layer)
+    {
+        if (!node.ActiveInHierarchy)
+            return;
+        if (
+            node.Layer is not (Layers.GrabMask or Layers.LodEff)
+            && (node.GetComponent<MeshRenderer>() is not null || node.GetComponent<IWorldGeometry>() is not null)
+        )
+            node.Layer = layer;
+        for (int i = 0; i < node.ChildCount; i++)
+            SetDrawingLayers(node.GetChild(i), layer);
+    }
+
+    /// <summary>Plays particles, trails and clips at a rate (battles follow their speed); only while valid.</summary>
+    public void SetSpeed(float speed)
+    {
+        if (!isValid || mod is not { } instance)
+            return;
+        _speedDirty = true;
+        foreach (var particles in instance.GetComponentsInChildren<ParticleSystem>())
+            particles.Settings.SimulationSpeed = speed;
+        var trails = instance.GetComponentsInChildren<TrailRenderer>();
+        for (int i = 0; i < trails.Count && i < _times.Count; i++)
+            trails[i].Time = _times[i];
+        foreach (var clips in instance.GetComponentsInChildren<ClipPlayer>())
+        foreach (var state in clips.States)
+            state.Speed = speed;
+    }
+
+    /// <summary>Plays a clip of the instance's own clip player; nothing before the load or after the release.</summary>
+    public void PlayAnimation(string aniName)
+    {
+        if (isValid && mod?.GetComponent<ClipPlayer>() is { } clips)
+            clips.Play(aniName);
+    }
+
+    /// <summary>A changed speed is set back to 1 first, so that the instance goes back to the pool at normal speed.</summary>
     public override void Release()
     {
-        if (isReleased)
-            return;
-        if (_releaseTimer != 0)
-        {
-            AppContext.instance.timerMgr.RemoveTimer(_releaseTimer);
-            _releaseTimer = 0;
-        }
+        if (isValid && _speedDirty)
+            SetSpeed(1);
         base.Release();
     }
 }

@@ -9,8 +9,9 @@ namespace Dustwell.Game.Scene;
 
 /// <summary>
 /// The base of every object the game places in the world or the interface: a root node made at once, a template
-/// spawned under it asynchronously, and one release that gives the instance back and destroys the root. A release
-/// while the template is on its way refuses the instance when it arrives.
+/// spawned under it asynchronously, and one release that gives the instance back and destroys the root. Every
+/// asynchronous answer first asks whether the object was released meanwhile, so a late instance is refused and never
+/// reaches the object, and a released object never touches an instance that has gone back to the pool.
 /// </summary>
 public abstract class ObjectBase : IReleasable
 {
@@ -19,18 +20,26 @@ public abstract class ObjectBase : IReleasable
         Init = 0,
         Loading = 1,
         LoadSucceeded = 2,
+
+        /// <summary>The loader answered that it cannot make the template; a later load tries again.</summary>
         LoadFailed = 3,
     }
 
     protected uint _id;
+    protected string _fullID = "";
     protected string _typeName = "obj";
+    protected string _templatePath = "";
+    protected AssetState _asState = AssetState.Init;
+    protected bool _released;
     protected bool _useTemplatePool;
-    readonly bool _isUI;
+    protected readonly bool _isUI;
+    int _layer;
     readonly Node _root;
     Node? _mod;
-    bool _released;
-    AssetState _state = AssetState.Init;
-    Action? _afterLoad;
+    int _loadCycle;
+
+    /// <summary>Runs once at the end of the next successful load, then is cleared.</summary>
+    public Action? templateLoaded;
 
     /// <summary>Where objects spawn their templates and load their assets; tests put their own here.</summary>
     public static IObjectLoader loader { get; set; } = new ResLoaderObjects();
@@ -39,143 +48,126 @@ public abstract class ObjectBase : IReleasable
     {
         _id = id;
         _isUI = isUI;
-        _root = isUI ? UINode.Create("Root_" + id) : new Node("Root_" + id);
-        layer = _root.Layer;
+        var name = "Root_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _root = isUI ? UINode.Create(name) : new Node(name);
     }
 
-    /// <summary>The node the object's owner places; the template instance hangs under it.</summary>
-    public Node rootObject => _root;
+    public uint id => _id;
 
-    /// <summary>The loaded template instance, or none.</summary>
-    public Node? mod => _mod.IsAlive() ? _mod : null;
+    public string fullID => _fullID;
 
-    public string templatePath { get; protected set; } = "";
+    /// <summary>The render layer given to the loaded instance; writing only stores the number.</summary>
+    public int layer
+    {
+        get => _layer;
+        set => _layer = value;
+    }
 
-    public AssetState assetState => _state;
+    public string typeName
+    {
+        get => _typeName;
+        set => _typeName = value;
+    }
 
-    public bool isLoaded => _state == AssetState.LoadSucceeded;
+    public string templatePath
+    {
+        get => _templatePath;
+        set => _templatePath = value;
+    }
 
-    public bool isLoading => _state == AssetState.Loading;
+    public AssetState assetState => _asState;
 
-    public bool isValid => isLoaded && !_released;
+    public bool isLoading => _asState == AssetState.Loading;
+
+    public bool isLoaded => _asState == AssetState.LoadSucceeded;
+
+    /// <summary>Loaded and not released.</summary>
+    public bool isValid => _asState == AssetState.LoadSucceeded && !_released;
 
     public bool isReleased => _released;
 
-    public string typeName => _typeName;
+    /// <summary>The loaded template instance, or none before the load and after the release.</summary>
+    public Node? mod => _mod.IsAlive() ? _mod : null;
 
-    /// <summary>Runs once right after the next successful load.</summary>
-    public void RunAfterLoad(Action action) => _afterLoad += action;
+    /// <summary>The node the owner places; the template instance hangs under it. It reads as gone once released.</summary>
+    public Node rootObject => _root;
 
-    /// <summary>Starts spawning the template, unless a load is under way or done.</summary>
+    /// <summary>Adds an action to <see cref="templateLoaded"/>.</summary>
+    public void RunAfterLoad(Action action) => templateLoaded += action;
+
+    // ---- loading --------------------------------------------------------------------------------------------------
+
+    /// <summary>Starts spawning the template, unless a load is under way or done, or the object is released.</summary>
     public virtual void Load()
     {
-        if (_state is AssetState.Loading or AssetState.LoadSucceeded || _released)
+        if (_asState is AssetState.Loading or AssetState.LoadSucceeded || _released)
             return;
-        _state = AssetState.Loading;
-        loader.SpawnObjectAsync(templatePath, Arrive, _useTemplatePool);
+        _asState = AssetState.Loading;
+        int cycle = _loadCycle;
+        loader.SpawnObjectAsync(_templatePath, instance => Arrive(instance, cycle), _useTemplatePool);
     }
 
     /// <summary>
-    /// Loads with an instance made at once by the caller (built-in templates of the application's own resources):
-    /// the same arrival as an asynchronous spawn, completed before this returns.
+    /// Loads with an instance that the caller makes at once (templates built into the application): the same arrival
+    /// as an asynchronous spawn, completed before this returns.
     /// </summary>
     protected void LoadNow(Func<Node?> spawn)
     {
-        if (_state is AssetState.Loading or AssetState.LoadSucceeded || _released)
+        if (_asState is AssetState.Loading or AssetState.LoadSucceeded || _released)
             return;
-        _state = AssetState.Loading;
-        Arrive(spawn());
+        _asState = AssetState.Loading;
+        var instance = spawn();
+        if (!Arrive(instance, _loadCycle) && instance.IsAlive())
+            Node.Destroy(instance);
     }
 
-    bool Arrive(Node? instance)
+    /// <summary>
+    /// Takes an arriving instance, unless the object was released or reset since the load began: a stale instance
+    /// would hang a second one under the root.
+    /// </summary>
+    bool Arrive(Node? instance, int cycle)
     {
-        if (_released)
+        if (_released || cycle != _loadCycle)
             return false;
         if (!instance.IsAlive())
         {
-            _state = AssetState.LoadFailed;
-            Log.Error($"{GetType().Name}: template \"{templatePath}\" did not load");
+            _asState = AssetState.LoadFailed;
+            Log.Error($"{GetType().Name} {_fullID}: template \"{_templatePath}\" did not load");
             return false;
         }
         OnLoaded(instance);
         return true;
     }
 
+    /// <summary>Takes the arrived instance: hangs it under the root, renames the root, applies the layer.</summary>
     protected virtual void OnLoaded(Node instance)
     {
         _mod = instance;
-        _state = AssetState.LoadSucceeded;
+        _asState = AssetState.LoadSucceeded;
         _root.Name = _typeName + "_" + instance.Name;
-        if (_isUI && instance.GetComponent<RectTransform>() is { } from)
+        if (
+            _isUI
+            && instance.GetComponent<RectTransform>() is { } from
+            && _root.GetComponent<RectTransform>() is { } to
+        )
         {
-            var to = _root.Rect();
             to.SetAnchors(from.AnchorMin, from.AnchorMax);
+            to.OffsetMin = from.OffsetMin;
+            to.OffsetMax = from.OffsetMax;
             to.Pivot = from.Pivot;
-            to.SizeDelta = from.SizeDelta;
             to.AnchoredPosition = from.AnchoredPosition;
         }
         instance.SetParent(_root, worldPositionStays: false);
-        SetLayer(layer);
-        var after = _afterLoad;
-        _afterLoad = null;
+        SetLayer(_layer);
+        var after = templateLoaded;
+        templateLoaded = null;
         after?.Invoke();
     }
 
-    public int GetInstanceID() => mod?.InstanceId ?? -1;
-
-    public virtual void Show(bool show)
-    {
-        if (_root.IsAlive())
-            _root.SetActive(show);
-    }
-
-    public virtual void SetParent(Node? parent, bool worldPositionStays = false)
-    {
-        if (_root.IsAlive())
-            _root.SetParent(parent, worldPositionStays);
-    }
-
-    /// <summary>Puts the root and everything below it on a render layer.</summary>
-    public virtual void SetLayer(int layer)
-    {
-        this.layer = layer;
-        if (!_root.IsAlive())
-            return;
-        foreach (var node in _root.DescendantsAndSelf())
-            node.Layer = layer;
-    }
-
-    /// <summary>The render layer the object was last put on.</summary>
-    public int layer { get; protected set; }
-
-    public Vector3 GetPosition() => _root.Position;
-
-    public void SetPosition(Vector3 position) => _root.Position = position;
-
-    public Quaternion GetRotation() => _root.Rotation;
-
-    public void SetRotation(Quaternion rotation) => _root.Rotation = rotation;
-
-    public Vector3 GetScale() => _root.LocalScale;
-
-    public void SetScale(Vector3 scale) => _root.LocalScale = scale;
-
-    /// <summary>Once only: the instance goes back to the loader, the root is destroyed.</summary>
-    public virtual void Release()
-    {
-        if (_released)
-            return;
-        _released = true;
-        _afterLoad = null;
-        if (_mod.IsAlive())
-            loader.DespawnObject(_mod);
-        _mod = null;
-        Node.Destroy(_root);
-    }
-
     /// <summary>
-    /// Spawns another template for this object; nothing arrives after the object is released. A template that cannot
-    /// be made is reported through <paramref name="onFailed"/>.
+    /// Spawns one more template for this object's own use (pooled when the object is, or when asked); it is not
+    /// recorded here. Nothing arrives after the object was released: the instance goes back to the loader. A template
+    /// that the loader cannot make is reported through <paramref name="onFailed"/>.
     /// </summary>
     public void SpawnObjectAsync(string path, Action<Node> onLoaded, bool cache = false, Action? onFailed = null) =>
         loader.SpawnObjectAsync(
@@ -186,7 +178,7 @@ public abstract class ObjectBase : IReleasable
                     return false;
                 if (!instance.IsAlive())
                 {
-                    Log.Error($"{GetType().Name}: template \"{path}\" did not load");
+                    Log.Error($"{GetType().Name} {_fullID}: template \"{path}\" did not load");
                     onFailed?.Invoke();
                     return false;
                 }
@@ -196,7 +188,7 @@ public abstract class ObjectBase : IReleasable
             cache || _useTemplatePool
         );
 
-    /// <summary>Loads an asset for this object; nothing is called after the object is released.</summary>
+    /// <summary>Loads an asset for this object; the answer (none when the loader found nothing) is dropped once released.</summary>
     public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
         where T : class =>
         loader.LoadAssetAsync<T>(
@@ -207,20 +199,119 @@ public abstract class ObjectBase : IReleasable
                     onLoaded(asset);
             }
         );
+
+    /// <summary>Gives the attached instance back to the loader at once.</summary>
+    public void ReleaseMod()
+    {
+        var instance = _mod;
+        _mod = null;
+        if (instance.IsAlive())
+            loader.DespawnObject(instance);
+    }
+
+    /// <summary>Drops the instance and forgets the load, so that the next load spawns afresh; the root stays.</summary>
+    public void Reset()
+    {
+        _loadCycle++;
+        ReleaseMod();
+        _released = false;
+        _asState = AssetState.Init;
+    }
+
+    /// <summary>Once only: the instance goes back to the loader, the root is destroyed with what hangs under it.</summary>
+    public virtual void Release()
+    {
+        if (_released)
+            return;
+        ReleaseMod();
+        Node.Destroy(_root);
+        _released = true;
+    }
+
+    // ---- the root -------------------------------------------------------------------------------------------------
+
+    /// <summary>The engine's instance id of the attached instance, or -1.</summary>
+    public virtual int GetInstanceID() => mod?.InstanceId ?? -1;
+
+    public virtual void SetParent(Node? parent, bool worldPositionStays = false)
+    {
+        if (_root.IsAlive())
+            _root.SetParent(parent, worldPositionStays);
+    }
+
+    /// <summary>The root's world position, or its local one; zero once the root is gone.</summary>
+    public virtual Vector3 GetPosition(bool worldPosition = true) =>
+        !_root.IsAlive() ? Vector3.Zero
+        : worldPosition ? _root.Position
+        : _root.LocalPosition;
+
+    /// <summary>Places the root relative to its parent.</summary>
+    public virtual void SetPosition(Vector3 pos)
+    {
+        if (_root.IsAlive())
+            _root.LocalPosition = pos;
+    }
+
+    public virtual void SetRotation(Quaternion rot)
+    {
+        if (_root.IsAlive())
+            _root.LocalRotation = rot;
+    }
+
+    public virtual Quaternion GetRotation() => _root.IsAlive() ? _root.LocalRotation : Quaternion.Identity;
+
+    public virtual void SetScale(Vector3 scale)
+    {
+        if (_root.IsAlive())
+            _root.LocalScale = scale;
+    }
+
+    public virtual Vector3 GetScale() => _root.IsAlive() ? _root.LocalScale : Vector3.One;
+
+    /// <summary>
+    /// Stores the layer and puts every node of the root's tree that is active now on it; an inactive node and
+    /// everything under it keep their layers. Without a root nothing happens, not even the store.
+    /// </summary>
+    public virtual void SetLayer(int layer)
+    {
+        if (!_root.IsAlive())
+            return;
+        _layer = layer;
+        SetActiveLayers(_root, layer);
+    }
+
+    static void SetActiveLayers(Node node, int layer)
+    {
+        if (!node.ActiveInHierarchy)
+            return;
+        node.Layer = layer;
+        for (int i = 0; i < node.ChildCount; i++)
+            SetActiveLayers(node.GetChild(i), layer);
+    }
+
+    public virtual void Show(bool show)
+    {
+        if (_root.IsAlive())
+            _root.SetActive(show);
+    }
 }
 
 /// <summary>How objects get their template instances and assets: the resource loader, or a stand-in under tests.</summary>
 public interface IObjectLoader
 {
-    /// <summary>Calls back once with an instance (none when it cannot be made); a false answer gives it back.</summary>
+    /// <summary>
+    /// Calls back once with an instance (none when it cannot be made), at once or on a later frame; a false answer
+    /// means the caller did not take it, and the loader takes it back at once.
+    /// </summary>
     void SpawnObjectAsync(string path, Func<Node?, bool> onLoaded, bool usePool);
 
+    /// <summary>Takes an instance back: parked in the pool when it came from there, else destroyed.</summary>
     void DespawnObject(Node instance);
 
     void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
         where T : class;
 
-    /// <summary>Calls back once with the bytes of a text asset (a language file), or none when it is missing.</summary>
+    /// <summary>Calls back once with the bytes of a text asset, or none when it is missing.</summary>
     void LoadBytesAsync(string path, Action<byte[]?> onLoaded);
 }
 
@@ -236,5 +327,5 @@ public sealed class ResLoaderObjects : IObjectLoader
         where T : class => AppContext.instance.resLoader.LoadAssetAsync(path, onLoaded);
 
     public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) =>
-        AppContext.instance.resLoader.LoadAssetAsync<TextAsset>(path, asset => onLoaded(asset?.Bytes));
+        AppContext.instance.resLoader.LoadAssetAsync<TextAsset>(path, text => onLoaded(text?.Bytes));
 }

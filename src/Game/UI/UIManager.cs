@@ -42,6 +42,7 @@ public sealed class UIManager : Singleton<UIManager>
     float _uiCameraDepth;
     FilterPnl? _filterPnl;
     bool _showScreenClick = true;
+    ModelToUI? _modelToUI;
 
     /// <summary>The interface root's view; none before <see cref="Init"/>.</summary>
     public UIRootView? view => _view;
@@ -344,7 +345,12 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Opens the account-and-password login, which leads to the direct server panel.</summary>
     public void ShowLoginUI() => ShowPanel<PnlLoginLogic>(UIPanelID.Login);
 
-    // Pending(scene): NewModelTexture and DestroyModelTexture forward to the model-to-texture renderer.
+    /// <summary>A live character in an interface image (see <see cref="ModelToUI"/>); answers its texture id.</summary>
+    public uint NewModelTexture(RawImage rawImage, int modelId, Action<Character>? onLoaded) =>
+        (_modelToUI ??= new ModelToUI()).NewModelTexture(rawImage, modelId, onLoaded);
+
+    /// <summary>Gives a texture id back; nothing when no model was ever shown.</summary>
+    public void DestroyModelTexture(uint textureId) => _modelToUI?.DestroyModelTexture(textureId);
 
     /// <summary>Brings the main screen back when the town or the world map is the current scene.</summary>
     public void TweenInMainPnl()

@@ -113,4 +113,137 @@ public sealed class RoutineTests
         w.Frames(3);
         Assert.Equal(["finished the step"], log);
     }
+
+    [Fact]
+    public void A_yielded_routine_starts_at_once_and_its_caller_waits_for_its_end()
+    {
+        var w = new TestWorld();
+        var host = new Node("h").AddComponent<Host>();
+        var log = new List<string>();
+        IEnumerator<object?> Child()
+        {
+            log.Add("child 1");
+            yield return null;
+            log.Add("child 2");
+            yield return null;
+            log.Add("child 3");
+        }
+        IEnumerator<object?> Parent()
+        {
+            log.Add("parent 1");
+            yield return host.StartRoutine(Child());
+            log.Add("parent 2");
+        }
+        host.StartRoutine(Parent());
+        Assert.Equal(["parent 1", "child 1"], log);
+        w.Frame();
+        Assert.Equal(["parent 1", "child 1", "child 2"], log);
+        w.Frame();
+        // The child ends in this frame's pass; the parent goes on in the next one.
+        Assert.Equal(["parent 1", "child 1", "child 2", "child 3"], log);
+        w.Frame();
+        Assert.Equal(["parent 1", "child 1", "child 2", "child 3", "parent 2"], log);
+    }
+
+    [Fact]
+    public void End_of_frame_waits_resume_after_drawing_and_fixed_waits_inside_the_next_fixed_step()
+    {
+        var w = new TestWorld();
+        var host = new Node("h").AddComponent<Host>();
+        var log = new List<string>();
+        w.World.Draw += () => log.Add($"draw {Time.FrameCount}");
+        IEnumerator<object?> Body()
+        {
+            yield return Wait.EndOfFrame;
+            log.Add($"end {Time.FrameCount}");
+            yield return Wait.FixedStep;
+            log.Add($"fixed {Time.FrameCount} {Time.InFixedStep} {Time.DeltaTime}");
+            yield return Wait.Until(() => Time.FrameCount >= 5);
+            log.Add($"until {Time.FrameCount}");
+            yield return Wait.While(() => Time.FrameCount < 7);
+            log.Add($"while {Time.FrameCount}");
+        }
+        host.StartRoutine(Body());
+        w.Frame(0.01f); // no fixed step in frame 1
+        w.Frame(0.01f); // the first one in frame 2
+        w.Frames(6, 0.01f);
+        Assert.Equal(
+            [
+                "draw 1",
+                "end 1",
+                "fixed 2 True 0.02",
+                "draw 2",
+                "draw 3",
+                "draw 4",
+                "until 5",
+                "draw 5",
+                "draw 6",
+                "while 7",
+            ],
+            log.Take(10)
+        );
+    }
+
+    [Fact]
+    public void A_task_that_stops_itself_and_starts_its_successor_finishes_its_step_and_the_successor_runs_at_once()
+    {
+        var w = new TestWorld();
+        var host = new Node("h").AddComponent<Host>();
+        var log = new List<string>();
+        Routine? first = null;
+        IEnumerator<object?> Second()
+        {
+            log.Add("second starts");
+            yield return null;
+            log.Add("second goes on");
+        }
+        IEnumerator<object?> First()
+        {
+            yield return null;
+            first!.Stop();
+            host.StartRoutine(Second());
+            log.Add("first finishes its step");
+            yield return null;
+            log.Add("first never resumes");
+        }
+        first = host.StartRoutine(First());
+        w.Frame();
+        Assert.Equal(["second starts", "first finishes its step"], log);
+        Assert.True(first.IsDone);
+        w.Frames(3);
+        Assert.Equal(["second starts", "first finishes its step", "second goes on"], log);
+    }
+
+    [Fact]
+    public void A_routine_that_throws_is_logged_and_ends_without_stopping_the_others()
+    {
+        var w = new TestWorld();
+        var host = new Node("h").AddComponent<Host>();
+        var errors = new List<string>();
+        void Listen(LogEntry e)
+        {
+            if (e.Level == LogLevel.Error)
+                errors.Add(e.Text);
+        }
+        Log.Written += Listen;
+        try
+        {
+            int ticks = 0;
+            IEnumerator<object?> Faulty()
+            {
+                yield return null;
+                throw new InvalidOperationException("broken step");
+            }
+            var bad = host.StartRoutine(Faulty());
+            host.StartRoutine(Forever(() => ticks++));
+            w.Frames(3);
+            Assert.True(bad.IsDone);
+            Assert.Equal(4, ticks);
+            Assert.Contains(errors, e => e.Contains("broken step", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+    }
 }

@@ -87,7 +87,10 @@ public sealed unsafe class HostTests(GlContext gl) : IClassFixture<GlContext>
             (SDL_Keycode.SDLK_F12, Key.F12),
             (SDL_Keycode.SDLK_V, Key.V),
             (SDL_Keycode.SDLK_PAGEDOWN, Key.PageDown),
-            (SDL_Keycode.SDLK_Q, Key.Other),
+            (SDL_Keycode.SDLK_Q, Key.Q),
+            (SDL_Keycode.SDLK_MINUS, Key.Minus),
+            (SDL_Keycode.SDLK_EQUALS, Key.Plus),
+            (SDL_Keycode.SDLK_B, Key.Other),
         ];
         foreach (var (code, key) in table)
         {
@@ -186,7 +189,7 @@ public sealed unsafe class HostTests(GlContext gl) : IClassFixture<GlContext>
 
             var input = new InputQueue();
             Assert.True(host.PollEvents(input));
-            Assert.Empty(input.Events);
+            Assert.Equal(0, input.Count);
             host.WaitForNextFrame(); // returns at once without a display
         });
     }

@@ -18,11 +18,14 @@ public sealed class TouchTests : IDisposable
     sealed class Town : SceneBase
     {
         public readonly List<string> touches = [];
-        public bool touchable = true;
 
-        public Town() => isLoaded = true;
+        public Town()
+            : base(0, SceneType.Main, "s1001") => isLoaded = true;
 
-        public override bool IsTouchEnabled => touchable;
+        public bool touchable
+        {
+            set => _touchEnabled = value;
+        }
 
         public override void OnTap(Vector2 pos, Node? selection) => touches.Add($"tap {selection?.Name}");
 
@@ -249,6 +252,9 @@ public sealed class TouchTests : IDisposable
     {
         public int frames;
         public int lateFrames;
+
+        public CountingScene()
+            : base(0, SceneType.Main, "s1001") { }
 
         public void Load() => isLoaded = true;
 

@@ -21,10 +21,28 @@ public sealed class AudioRig : IDisposable
     public readonly AudioSystem System = AudioSystem.Create(new AudioSystemOptions { Output = AudioOutputMode.Manual });
     public readonly List<(string Path, Action<byte[]> Done)> Pending = [];
     readonly Dictionary<string, byte[]> _assets = new(StringComparer.Ordinal);
+    public IEnumerable<string> Assets => _assets.Keys;
 
-    public AudioRig()
+    readonly Action<string, Action<byte[]>> _defaultLoader = AudioManager.loadTextAssetAsync;
+
+    public AudioRig(bool shipped = false)
     {
         _ = App.Timers;
+        AudioManager.hostSystem = System;
+        AudioManager.loadTextAssetAsync = (path, done) => Pending.Add((path, done));
+        if (shipped)
+        {
+            var root = Repository();
+            App.LoadTables(
+                AppWorld.Table(
+                    "Audio",
+                    File.ReadAllLines(Path.Combine(root, "content", "platform", "tables", "Audio.tsv"))
+                )
+            );
+            foreach (var bank in AudioPacker.Pack(Path.Combine(root, "content", "audio", "sounds")).Banks)
+                _assets[kBanks + bank.FileName] = bank.Bytes;
+            return;
+        }
         App.LoadTables(
             AppWorld.Table(
                 "Audio",
@@ -55,14 +73,27 @@ public sealed class AudioRig : IDisposable
         _assets[kBanks + "building.bytes"] = new BankWriter("building")
             .AddEvent(Flat("event:/building/building_go_out", "bus:/Buildings", 4800, EventFlags.ThreeD))
             .ToArray();
-        AudioManager.createSystem = () => System;
-        AudioManager.loadTextAssetAsync = (path, done) => Pending.Add((path, done));
+    }
+
+    static string Repository()
+    {
+        for (var dir = new DirectoryInfo(global::System.AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Dustwell.sln")))
+                return dir.FullName;
+        throw new DirectoryNotFoundException("no repository above the tests");
     }
 
     static BankEvent Flat(string path, string bus, int frames, EventFlags flags) =>
         new(path, bus, flags, 1f, 40f, 1, BankEvent.Quantise(Enumerable.Repeat(0.5f, frames).ToArray()));
 
     public AudioManager Audio => AudioManager.instance;
+
+    /// <summary>A frame of the client, and the engine's audio step that the host runs after it.</summary>
+    public void Frame()
+    {
+        App.Frame();
+        System.Update();
+    }
 
     /// <summary>Hands out the oldest load of that asset path (of any path when none is named).</summary>
     public void Arrive(string? path = null)
@@ -102,8 +133,8 @@ public sealed class AudioRig : IDisposable
 
     public void Dispose()
     {
-        AudioManager.createSystem = () => AudioSystem.Create(new AudioSystemOptions { Clock = Time.Clock });
-        AudioManager.loadTextAssetAsync = (path, _) => Log.Warning(path);
+        AudioManager.hostSystem = null;
+        AudioManager.loadTextAssetAsync = _defaultLoader;
         System.Dispose();
         App.Dispose();
     }
@@ -266,7 +297,7 @@ public sealed class AudioManagerTests : IDisposable
         _rig.ArriveAll();
         Assert.Equal(1, _rig.System.BankLoadCount("ui"));
         _rig.System.Advance(AudioRig.kClickFrames + 512);
-        _rig.App.Frame();
+        _rig.Frame();
         Assert.Equal(0, _rig.System.BankLoadCount("ui"));
         Assert.Equal(AudioResult.NotInitialized, audio.ReleaseAudio(ref click));
 
@@ -278,7 +309,7 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(AudioResult.Ok, audio.ReleaseAudio(ref award));
         Assert.False(award.IsValid);
         _rig.System.Advance(AudioRig.kClickFrames + 512);
-        _rig.App.Frame();
+        _rig.Frame();
         Assert.Equal(0, _rig.System.BankLoadCount("ui"));
     }
 
@@ -324,6 +355,35 @@ public sealed class AudioManagerTests : IDisposable
         audio.Init();
         Assert.Single(_rig.Pending);
         Assert.False(audio.isInit);
+    }
+}
+
+[Collection("App")]
+public sealed class ShippedAudioTests : IDisposable
+{
+    readonly AudioRig _rig = new(shipped: true);
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void Every_event_of_the_shipped_audio_table_plays_from_the_banks_the_content_packs()
+    {
+        Assert.Contains(AudioRig.kBanks + "Master.bytes", _rig.Assets);
+        Assert.Contains(AudioRig.kBanks + "Master.strings.bytes", _rig.Assets);
+        var audio = _rig.Started();
+        var ids = new[] { "ui_click", "ui_cloud_gather", "ui_cloud_break", "ui_award_show", "building_go_out" };
+        foreach (var id in ids)
+        {
+            EventInstance sound = default;
+            audio.Play2DAudio(id, i => sound = i);
+            _rig.ArriveAll();
+            Assert.True(sound.IsValid, id);
+        }
+        audio.PlayBGAudio("bgm_town");
+        _rig.ArriveAll();
+        Assert.True(audio.bgAudio.IsValid);
+        Assert.True(audio.IsLoopAudio(audio.bgAudio));
+        Assert.True(_rig.Peak(4800) > 0.01f);
     }
 }
 

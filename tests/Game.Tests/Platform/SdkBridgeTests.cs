@@ -195,10 +195,9 @@ public sealed class SdkBridgeTests : IDisposable
     public void Binding_and_the_events_of_the_account_callbacks()
     {
         _app.Context.AddManager<Dustwell.Game.Net.NetManager>();
-        // The account change abandons the session; without an interface root its screens are only noted.
-        var screens = Dustwell.Game.Net.SessionSeams.screens;
-        Dustwell.Game.Net.SessionSeams.screens = new Dustwell.Game.Tests.Net.Support.RecordingScreens();
-        using var restore = new Restore(() => Dustwell.Game.Net.SessionSeams.screens = screens);
+        var screens = new Dustwell.Game.Tests.Net.Support.RecordingScreens();
+        var oldScreens = Dustwell.Game.Net.SessionSeams.screens;
+        Dustwell.Game.Net.SessionSeams.screens = screens;
         var sdk = Bridge();
         var fired = new List<string>();
         foreach (
@@ -252,6 +251,8 @@ public sealed class SdkBridgeTests : IDisposable
             fired
         );
         Assert.Equal("other", sdk.GetSDKUserEntiy()!.userId);
+        Assert.True(screens.Has("enter game"), "an account change abandons the session for the enter-game panel");
+        Dustwell.Game.Net.SessionSeams.screens = oldScreens;
     }
 
     [Theory]
@@ -349,8 +350,61 @@ public sealed class SdkBridgeTests : IDisposable
     }
 }
 
-/// <summary>Runs an action when disposed.</summary>
-sealed class Restore(Action action) : IDisposable
+/// <summary>The prompts the bridge shows for failures, through the real prompt panel.</summary>
+[Collection("UI")]
+public sealed class SdkPromptTests : IDisposable
 {
-    public void Dispose() => action();
+    readonly Dustwell.Game.Tests.UI.UIWorld _w = new(initUI: false);
+
+    public SdkPromptTests()
+    {
+        _w.WriteBaseLang(
+            "en",
+            """
+            <language>
+              <text key="sdk_fail_account">unreadable answer</text>
+              <text key="sdk_fail_bind">binding failed</text>
+              <text key="sdk_fail_code">wrong code</text>
+              <text key="codeHasSent">code sent</text>
+            </language>
+            """
+        );
+        Dustwell.Game.UI.Localization.instance.LoadBaseLang("en");
+        _w.UI.Init();
+        _w.UI.ShowNetConnectingUI(false);
+        _w.UI.ClosePanel(Dustwell.Game.UI.UIPanelID.StartBG);
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void Bad_json_and_failures_become_prompts_in_order_the_host_reason_when_it_is_a_text_of_ours()
+    {
+        var sdk = AppContext.instance.AddManager<SDKManager>()!;
+        sdk.Dispatch("OnBindSuccessCallBack", "{ not json");
+        sdk.Dispatch("OnBindFailedCallBack", "sdk_fail_code");
+        sdk.Dispatch("OnBindFailedCallBack", "the host's own words");
+        sdk.Dispatch("OnSendMailSuccess", "");
+
+        var seen = new List<string>();
+        var prompts = () =>
+            _w.UI.GetPanel<Dustwell.Game.UI.PnlMultiplePromptMsgLogic>(Dustwell.Game.UI.UIPanelID.MultiplePromptMsg);
+        for (int frame = 0; frame < 60 * 6; frame++)
+        {
+            _w.Frame();
+            if (prompts() is { isShow: true } panel)
+            {
+                var text = panel
+                    .mod!.Find("negoPromptMsgs")!
+                    .GetChild(0)
+                    .Find("go/normalText/txt")!
+                    .GetComponent<Dustwell.Engine.UI.Text>()!
+                    .Value;
+                if (seen.Count == 0 || seen[^1] != text)
+                    seen.Add(text);
+            }
+        }
+        Assert.Equal(["unreadable answer", "wrong code", "binding failed", "code sent"], seen);
+        Assert.Null(sdk.GetSDKUserEntiy());
+    }
 }

@@ -131,7 +131,7 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
                 if (v.sceneBg is { } still)
                 {
                     still.Node.SetActive(true);
-                    // Pending(scene): the still shows the frame the scene switcher captured (SceneMgr.switchRT).
+                    still.Texture = SceneMgr.self?.switchRT;
                 }
                 break;
             case LoadingStyle.NormalLoading:
@@ -334,7 +334,7 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
         {
             still.Texture = null;
             still.Node.SetActive(false);
-            // Pending(scene): the switcher's captured frame is released (SceneMgr.ReleaseSwitchRT).
+            SceneMgr.self?.ReleaseSwitchRT();
         }
         ReleaseEffect();
         DespawnDoor(ref _closeDoorEffect);

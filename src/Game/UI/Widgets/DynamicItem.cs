@@ -83,7 +83,7 @@ public class DynamicItem : Component
                 callback(node);
                 return true;
             },
-            true
+            false
         );
 
     /// <summary>An asset for the cell; the callback runs only while the cell exists.</summary>

@@ -67,6 +67,7 @@ public sealed class DynamicList
     string? _jumpChooseId;
     Routine? _moveRoutine;
     bool _refreshPosition = true;
+    Vector3 _placedAt = new(float.NaN);
 
     /// <summary>Told the row <c>index</c> of every selection; set directly by the owning panel.</summary>
     public Action<int>? _OnItemSelected;
@@ -491,8 +492,14 @@ public sealed class DynamicList
         BindCells();
         if (_sectorAlign)
         {
-            if (_refreshPosition)
+            // The arc depends on where the content stands: a content moved by a locate (not only by a drag or a
+            // glide) puts its cells back on the arc too.
+            var q = _rectTransform.Node.LocalPosition;
+            if (_refreshPosition || q != _placedAt)
+            {
                 UpdateItemPosition();
+                _placedAt = q;
+            }
             _refreshPosition = _scrollRect is not null && _scrollRect.Velocity.X != 0;
         }
     }

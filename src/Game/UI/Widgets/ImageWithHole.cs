@@ -99,18 +99,18 @@ public sealed class ImageWithHole : Graphic
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
-        var size = RectTransform.Size;
-        float w = size.X / 2,
-            h = size.Y / 2;
+        // The cover spans the element's own rectangle (centred on the origin for the usual centred pivot), and the
+        // hole's centre is in the same space.
+        var r = RectTransform.Rect;
         float cx = _center.X,
             cy = _center.Y,
             hw = _holeSize.X / 2,
             hh = _holeSize.Y / 2;
         var colour = Color.ToColor32();
-        AddBlackQuad(vh, new Vector2(-w, -h), new Vector2(cx - hw, cy + hh), colour);
-        AddBlackQuad(vh, new Vector2(-w, h), new Vector2(cx + hw, cy + hh), colour);
-        AddBlackQuad(vh, new Vector2(w, h), new Vector2(cx + hw, cy - hh), colour);
-        AddBlackQuad(vh, new Vector2(w, -h), new Vector2(cx - hw, cy - hh), colour);
+        AddBlackQuad(vh, new Vector2(r.X, r.Y), new Vector2(cx - hw, cy + hh), colour);
+        AddBlackQuad(vh, new Vector2(r.X, r.YMax), new Vector2(cx + hw, cy + hh), colour);
+        AddBlackQuad(vh, new Vector2(r.XMax, r.YMax), new Vector2(cx + hw, cy - hh), colour);
+        AddBlackQuad(vh, new Vector2(r.XMax, r.Y), new Vector2(cx - hw, cy - hh), colour);
     }
 
     /// <summary>The axis-aligned box between two corners, in the image's colour.</summary>

@@ -35,7 +35,7 @@ public sealed class LayoutTween : Component
     public bool isPlayAudio { get; set; } = true;
 
     /// <summary>Told the child whose pop sound is due; the client's audio plays it.</summary>
-    public static Action<string>? playSound { get; set; } // Pending(platform): AudioManager.Play2DAudio of the sound
+    public static Action<string>? playSound { get; set; } = id => Platform.AudioManager.instance.Play2DAudio(id);
 
     public int childCount => _childCount;
 

@@ -326,5 +326,5 @@ public sealed class ProgressBar : Component, IRectChangeListener
                 : shown;
     }
 
-    static string ShortNumber(long n) => n.ToString(CultureInfo.InvariantCulture); // Pending(uifw): UIUtil.ConvertNum's short forms (K, M, B)
+    static string ShortNumber(long n) => UIUtil.ConvertNum(n);
 }

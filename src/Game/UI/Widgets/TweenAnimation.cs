@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 
@@ -125,8 +126,25 @@ public sealed class TweenAnimation : Singleton<TweenAnimation>
         }
     }
 
-    /// <summary>Whether a slide may run on the element now.</summary>
-    public bool CanTweenMove(Node movedTrans, AnimMoveType animType) => movedTrans.IsAlive(); // Pending(uifw): the notch adapter refuses slides along its own axis
+    /// <summary>
+    /// Whether a slide may run on the element now: a notch adapter that is sliding the element along an axis refuses
+    /// the interface's slides along that axis.
+    /// </summary>
+    public bool CanTweenMove(Node movedTrans, AnimMoveType animType)
+    {
+        if (!movedTrans.IsAlive())
+            return false;
+        var adapter = movedTrans.GetComponent<NotchedScreenComp>();
+        if (adapter is null || adapter.tweeningType == TweeningType.None)
+            return true;
+        bool horizontal = animType is AnimMoveType.moveToLeftRightHide or AnimMoveType.leftRightShow;
+        return horizontal
+            ? adapter.tweeningType != TweeningType.Horizontal
+            : adapter.tweeningType != TweeningType.Vertical;
+    }
+
+    /// <summary>The interface camera.</summary>
+    public Camera? GetUICamera() => UIManager.instance.GetUICamera();
 
     public void LeftRightHide(Node movedTrans, float duration, Action? callback = null)
     {
@@ -179,7 +197,15 @@ public sealed class TweenAnimation : Singleton<TweenAnimation>
     public Vector3[] CalcuLeftRightPos(Node movedTrans, ref Vector3 showPos, ref Vector3 hidePos)
     {
         CleanMemory();
-        if (_posDic.TryGetValue(movedTrans, out var remembered))
+        var adapter = movedTrans.GetComponent<NotchedScreenComp>();
+        float notch = NotchScreen.instance.leftValue;
+        if (adapter is not null && (notch < -0.001f || notch > 0.001f))
+        {
+            // On a notched screen the adapter knows the element's place; nothing is remembered.
+            adapter.CalcShowPos();
+            showPos = movedTrans.Position;
+        }
+        else if (_posDic.TryGetValue(movedTrans, out var remembered))
             showPos = remembered;
         else
         {

@@ -9,7 +9,7 @@ namespace Dustwell.Game.UI.Widgets;
 /// A panel template's own motions: what plays each time the panel is shown, what plays when it is closed (whose end
 /// closes it, once, however many motions run), and the squeeze of a button while it is held.
 /// </summary>
-public sealed class TweenComp : Component, IPointerDownHandler, IPointerUpHandler
+public sealed class TweenComp : Component, IPanelTween, IPointerDownHandler, IPointerUpHandler
 {
     bool _inited;
     TweeningType _tweeningType = TweeningType.None;

@@ -11,6 +11,9 @@ public interface IWidgetLoader
     /// <summary>Loads an asset; the callback may run before this returns, later, or (for a missing path) never.</summary>
     void LoadAssetAsync<T>(string path, Action<T?> callback)
         where T : class;
+
+    /// <summary>A shader by name: the shader package's first, else the engine's own; none when neither has it.</summary>
+    Engine.Graphics.Shader? FindShader(string name);
 }
 
 /// <summary>The loader the widgets use: the client's resource loader, unless a tool or a test put another in.</summary>
@@ -31,6 +34,8 @@ public static class WidgetLoader
             );
 
         public void LoadAssetAsync<T>(string path, Action<T?> callback)
-            where T : class { } // Pending(res): assets by path from the packages; until then nothing arrives
+            where T : class => Dustwell.Game.App.AppContext.instance.resLoader.LoadAssetAsync(path, callback);
+
+        public Engine.Graphics.Shader? FindShader(string name) => Dustwell.Game.App.GFunc.FindShader(name);
     }
 }

@@ -97,7 +97,7 @@ sealed class LoginWorld : IDisposable
             {
                 DataFolder = Path.Combine(UI.Folder, "store"),
                 StoreKey = kStoreKey,
-                GuestUserId = guest,
+                StartUser = guest,
                 Dialogs = Dialogs,
                 Quit = () => Quit = true,
             }
@@ -353,6 +353,8 @@ sealed class LoginWorld : IDisposable
 
         public void LoadAssetAsync<T>(string path, Action<T?> callback)
             where T : class => loader.LoadAssetAsync(path, callback);
+
+        public Engine.Graphics.Shader? FindShader(string name) => null;
     }
 
     /// <summary>The store as the bridge sees it, noting every request before handing it on.</summary>

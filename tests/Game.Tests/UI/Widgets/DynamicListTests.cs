@@ -430,6 +430,11 @@ public sealed class DynamicListTests
         rig.List.RefreshData(ListRig.Rows(12), false);
         w.Frame();
         AssertOnArc(rig);
+        // Moved by a locate rather than a drag, the cells still go back on the arc.
+        rig.List.LocateItemAtIndex(4, 0);
+        w.Frames(2);
+        AssertOnArc(rig);
+        Assert.Contains(rig.Shown, c => ((RowData)c.GetData()!).n == 6);
         // A flick: the cells follow the arc while the content glides, and stand on it once it rests.
         w.Drag(rig.View.Center, rig.View.Center - new Vector2(230, 0), steps: 10, settle: false);
         Assert.NotEqual(Vector2.Zero, rig.ScrollRect.Velocity);

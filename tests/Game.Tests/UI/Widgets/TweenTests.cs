@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
+using Dustwell.Game.UI;
 using Dustwell.Game.UI.Widgets;
 using static Dustwell.Game.UI.Widgets.TweenAnimation;
 

@@ -45,6 +45,10 @@ public sealed class WidgetWorld : IDisposable
 
     public void Dispose()
     {
+        // Everything the test made leaves as it would with its scene, so that process-wide state (the shared effect
+        // materials) is given back.
+        foreach (var root in World.AllRoots().ToArray())
+            Node.DestroyImmediate(root);
         WidgetLoader.current = WidgetLoader.resLoader;
         SingletonResets.ResetAll();
     }
@@ -146,6 +150,8 @@ public sealed class TestLoader : IWidgetLoader
     public void LoadAssetAsync<T>(string path, Action<T?> callback)
         where T : class => callback(Assets.GetValueOrDefault(path) as T);
 
+    public Shader? FindShader(string name) => WidgetShaders.Find(name);
+
     void DeliverPending()
     {
         var batch = _pending.ToArray();
@@ -194,4 +200,43 @@ sealed class NullHost : IHost
     public void RequestQuit() { }
 
     public void Dispose() { }
+}
+
+/// <summary>The widgets' shaders from the content folder, registered under their names as the shader package would.</summary>
+public static class WidgetShaders
+{
+    static readonly Lock s_lock = new();
+    static bool s_registered;
+
+    public static string ContentFolder
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(System.AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                var folder = Path.Combine(dir.FullName, "content", "widgets");
+                if (Directory.Exists(folder))
+                    return folder;
+            }
+            throw new DirectoryNotFoundException("content/widgets is not above the test's folder");
+        }
+    }
+
+    public static Shader? Find(string name)
+    {
+        lock (s_lock)
+        {
+            if (!s_registered)
+            {
+                foreach (var file in Directory.EnumerateFiles(Path.Combine(ContentFolder, "shaders"), "*.glsl"))
+                {
+                    string text = File.ReadAllText(file);
+                    var line = text.Split('\n').First(l => l.StartsWith("#pragma name ", StringComparison.Ordinal));
+                    Shader.Register(new Shader(line["#pragma name ".Length..].Trim(), text, text));
+                }
+                s_registered = true;
+            }
+            return Shader.Find(name);
+        }
+    }
 }

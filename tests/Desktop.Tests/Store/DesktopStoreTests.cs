@@ -7,7 +7,7 @@ using Dustwell.LocalServer.Hosting;
 using Dustwell.LocalServer.Store;
 using Dustwell.LocalServer.World;
 
-namespace Dustwell.Game.Tests.Platform;
+namespace Dustwell.Desktop.Tests.Store;
 
 public sealed class DesktopStoreTests : IDisposable
 {
@@ -64,7 +64,7 @@ public sealed class DesktopStoreTests : IDisposable
                 StoreKey = kKey,
                 Dialogs = _dialogs,
                 Delivery = delivery,
-                GuestUserId = guest,
+                StartUser = guest,
             }
         );
         var answers = new Answers();
@@ -221,6 +221,47 @@ public sealed class DesktopStoreTests : IDisposable
         {
             Directory.Delete(folder2, recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task The_start_user_replaces_a_guest_but_never_a_bound_account()
+    {
+        var (store, answers) = NewStore(guest: "new");
+        await Ask(store, answers, "defaultLogin");
+        Assert.Equal(("new", true), (answers.LastEntity.userId, answers.LastEntity.create));
+
+        (store, answers) = NewStore(guest: "veteran");
+        await Ask(store, answers, "defaultLogin");
+        Assert.Equal("veteran", answers.LastEntity.userId);
+        await Ask(store, answers, "sendEmail", kEmail);
+        await Ask(store, answers, "bindAccount", kEmail, "secret", _dialogs.LastCode);
+
+        (store, answers) = NewStore(guest: "new");
+        await Ask(store, answers, "defaultLogin");
+        Assert.Equal(("veteran", false), (answers.LastEntity.userId, answers.LastEntity.create));
+        Assert.Equal(2, store.Accounts.All.Count);
+    }
+
+    [Fact]
+    public async Task The_pay_dialog_waits_for_the_player()
+    {
+        var world = new Dustwell.Engine.Core.World(new Dustwell.Engine.Core.ManualClock());
+        var dialogs = new StoreDialogs(
+            new Dustwell.Engine.UI.DevGui(world, new Dustwell.Engine.Platform.InputQueue()),
+            "en"
+        );
+        var codes = new List<string>();
+        dialogs.CodeShown += (_, code) => codes.Add(code);
+        var order = new SDKPayEntity();
+        order.setSkuName("60 diamonds");
+        var answer = dialogs.ConfirmPayment(order);
+        Assert.True(dialogs.IsShowing);
+        Assert.False(answer.IsCompleted);
+        dialogs.Answer(false);
+        Assert.False(await answer);
+        Assert.False(dialogs.IsShowing);
+        dialogs.ShowCode(kEmail, "123456");
+        Assert.Equal(["123456"], codes);
     }
 
     [Theory]

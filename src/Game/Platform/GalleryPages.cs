@@ -1,0 +1,65 @@
+using Dustwell.Engine.Core;
+using Dustwell.Game.Gallery;
+using Dustwell.Game.UI;
+
+namespace Dustwell.Game.Platform;
+
+/// <summary>The command panel with its first type selected and a command picked, as a developer sees it after F1.</summary>
+public sealed class CmdGalleryPage : GalleryPage
+{
+    public override string Name => "PnlCmd";
+
+    public override IEnumerator<object?> Show()
+    {
+        var panel = UIManager.instance.ShowPanel<PnlCmdLogic>(UIPanelID.Cmd);
+        yield return Wait.Until(() => panel is { isShow: true });
+        panel!.PickOrder(101);
+        yield return null;
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.Cmd);
+}
+
+/// <summary>The on-screen log over the game with a few lines of each colour.</summary>
+public sealed class ConsoleGalleryPage : GalleryPage
+{
+    Node? _own;
+
+    public override string Name => "DebugOutput";
+
+    public override IEnumerator<object?> Show()
+    {
+        ToolsManager? tools = null;
+        foreach (var root in World.Current.AllRoots())
+            tools ??= root.GetComponentInChildren<ToolsManager>();
+        if (tools is null)
+        {
+            _own = new Node("Tools (gallery)");
+            tools = _own.AddComponent<ToolsManager>();
+        }
+        var console = tools.debugOutput!;
+        console.HandleLog("game socket: connecting to 127.0.0.1:40211", "", DebugOutput.LogType.Log);
+        console.HandleLog(
+            "The store host's notch answer \"1_80\" is not five pieces of numbers",
+            "",
+            DebugOutput.LogType.Warning
+        );
+        console.HandleLog("指令执行失败:unknown command 'stage'", "", DebugOutput.LogType.Log);
+        console.HandleLog(
+            "audio: \"event:/ui/ui_missing\" cannot be played: EventNotFound",
+            "",
+            DebugOutput.LogType.Error
+        );
+        console.Show();
+        yield return null;
+        yield return null;
+    }
+
+    public override void Hide()
+    {
+        foreach (var root in World.Current.AllRoots())
+            root.GetComponentInChildren<ToolsManager>()?.debugOutput?.Hide();
+        Node.Destroy(_own);
+        _own = null;
+    }
+}

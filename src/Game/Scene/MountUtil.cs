@@ -1,0 +1,57 @@
+using Dustwell.Engine.Animation;
+using Dustwell.Engine.Core;
+
+namespace Dustwell.Game.Scene;
+
+/// <summary>
+/// Drives the animators of a mount template: one horse, or the two horses and the car of a horse car. Single horses
+/// start at a random point of their clip, so that a troop does not move in step.
+/// </summary>
+public sealed class MountUtil : Component
+{
+    const float kRandomStart = 0.5f;
+    const float kCarHorseOffset = 0.3f;
+
+    Animator? _horse1Animator;
+    Animator? _horse2Animator;
+    Animator? _carAnimator;
+
+    /// <summary>Set in the template.</summary>
+    public MountType Type { get; set; } = MountType.horse;
+
+    protected override void OnCreate()
+    {
+        if (Type == MountType.horseCar)
+        {
+            _horse1Animator = Node.Find("horse1")?.GetComponent<Animator>();
+            _horse2Animator = Node.Find("horse2")?.GetComponent<Animator>();
+            _carAnimator = Node.Find("horseCar")?.GetComponent<Animator>();
+        }
+        else
+            _horse1Animator = Node.GetComponent<Animator>();
+    }
+
+    public void Play(MountAnimType type)
+    {
+        if (Type != MountType.horseCar)
+        {
+            Alive(_horse1Animator)?.PlayInFixedTime(type.ToString(), 0, Random.Shared.NextSingle() * kRandomStart);
+            return;
+        }
+        var (horses, offset, car) = type switch
+        {
+            MountAnimType.ride or MountAnimType.stand => ("stand", 0f, nameof(HorseCarAnimType.idle)),
+            MountAnimType.walk => ("walk", 0f, nameof(HorseCarAnimType.walk)),
+            MountAnimType.run => ("run", kCarHorseOffset, nameof(HorseCarAnimType.run)),
+            MountAnimType.trot => ("trot", kCarHorseOffset, nameof(HorseCarAnimType.run)),
+            _ => ("", 0f, ""),
+        };
+        if (horses.Length == 0)
+            return;
+        Alive(_horse1Animator)?.PlayInFixedTime(horses, 0, offset);
+        Alive(_horse2Animator)?.PlayInFixedTime(horses, 0, 0);
+        Alive(_carAnimator)?.PlayInFixedTime(car, 0, 0);
+    }
+
+    static Animator? Alive(Animator? a) => a.IsAlive() ? a : null;
+}

@@ -1,0 +1,46 @@
+using Dustwell.Game.App;
+
+namespace Dustwell.Game.Scene;
+
+/// <summary>
+/// The registry of world objects by full id. It holds weak references only, so it never keeps an object alive and
+/// needs no removal when a scene deletes one: a lookup answers none for an absent, collected, released or differently
+/// typed object. The scene that added an object owns it.
+/// </summary>
+public sealed class ObjectMgr : Singleton<ObjectMgr>
+{
+    readonly Dictionary<string, WeakReference<ObjectBase>> _container = new(StringComparer.Ordinal);
+
+    /// <summary>Entries held, live or not.</summary>
+    public int count => _container.Count;
+
+    /// <summary>Registers an object under its full id, replacing any older entry; an object without one is ignored.</summary>
+    public void MarkObject(ObjectBase obj)
+    {
+        if (string.IsNullOrEmpty(obj.fullID))
+            return;
+        _container[obj.fullID] = new WeakReference<ObjectBase>(obj);
+    }
+
+    public T? TryGetObject<T>(string fullID)
+        where T : ObjectBase =>
+        _container.TryGetValue(fullID, out var weak)
+        && weak.TryGetTarget(out var obj)
+        && obj is T typed
+        && !typed.isReleased
+            ? typed
+            : null;
+
+    public T? TryGetObject<T>(uint id)
+        where T : ObjectBase => TryGetObject<T>(ObjectType.GetFullID<T>(id));
+
+    /// <summary>Empties the registry when a scene is torn down.</summary>
+    public void Clear()
+    {
+        _container.Clear();
+        ReleaseBuildingMoveGuide();
+    }
+
+    /// <summary>Releases the town's shared building move grid and arrow.</summary>
+    public void ReleaseBuildingMoveGuide() { } // Pending(town): the shared move grid and arrow, created on first request (GetMovingGrid, GetMoveArrow)
+}

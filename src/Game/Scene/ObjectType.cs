@@ -1,0 +1,28 @@
+using System.Globalization;
+
+namespace Dustwell.Game.Scene;
+
+/// <summary>
+/// The full id of a world object, by which the whole client finds it: one letter for its kind, then the numeric id
+/// in at least six decimal digits ("b000005"); ids wider than six digits are written in full, never cut.
+/// </summary>
+public static class ObjectType
+{
+    /// <summary>
+    /// The letter follows the type argument, not the object's run-time class: "c" for a character and everything
+    /// derived from it, "b" for exactly a building, "e" for exactly an effect, "n" for exactly a world-map stage,
+    /// "o" for anything else.
+    /// </summary>
+    public static string GetFullID<T>(uint id)
+    {
+        var t = typeof(T);
+        char letter =
+            typeof(Character).IsAssignableFrom(t) ? 'c'
+            // Buildings and stages belong to the town and the world map; they are told apart by their class names.
+            : t.Name == "Building" ? 'b'
+            : t == typeof(Effect) ? 'e'
+            : t.Name == "Stage" ? 'n'
+            : 'o';
+        return letter + id.ToString("D6", CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,87 @@
+using Dustwell.Engine.Rendering;
+using Dustwell.Game.Res;
+using Dustwell.Game.Scene;
+using Dustwell.Game.Tests.Scene.Support;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Tests.Scene;
+
+/// <summary>Levels of the packages the content pipeline builds from the repository, switched by the scene manager.</summary>
+[Collection("App")]
+public sealed class LevelTests : IDisposable
+{
+    readonly SceneWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(System.AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Dustwell.sln")))
+                return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("no repository above the test binaries");
+    }
+
+    ResLoader StartLoader()
+    {
+        var output = Path.Combine(_w.App.Folder, "content-out");
+        Assert.Equal(0, Pipeline.Program.Run(["build", "--content", RepositoryContent(), "--out", output]));
+        var builtin = Path.Combine(output, "builtin");
+        foreach (var file in Directory.EnumerateFiles(builtin, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_w.App.Folder, Path.GetRelativePath(builtin, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        var loader = AppContext.instance.AddManager<ResLoader>()!;
+        var init = loader.StartRoutine(loader.Init());
+        _w.WaitFor(() => init.IsDone);
+        Assert.True(loader.isInitialized, string.Join("\n", _w.Errors));
+        return loader;
+    }
+
+    [Fact]
+    public void TheTownsLevelIsLoadedFromItsPackageWithItsTopNodesAsRootsAndEmptyComesBetween()
+    {
+        var loader = StartLoader();
+        SceneMgr.levels = new PackageLevels();
+        Assert.EndsWith("/s1001.model", PackageLevels.LevelPath("s1001"));
+        Assert.Null(PackageLevels.LevelPath("s9999"));
+
+        _w.Scenes.EnterScene(SceneType.Main);
+        _w.WaitFor(() => _w.Scenes.curScene is { isLoaded: true } || _w.Scenes.loadingScene is null && _w.Errors.Any());
+        var town = _w.Scenes.curScene!;
+        Assert.IsType<MainScene>(town);
+        var level = _w.World.ActiveScene;
+        Assert.Equal("s1001", level.Name);
+        Assert.NotNull(level.Find("s1001")!.GetComponent<MeshRenderer>());
+        Assert.NotNull(level.Find("HelpRoot/LandAreaPos"));
+        var click = level.Find("HelpRoot/ClickArea")!;
+        Assert.Equal(Layers.Ground, click.Layer);
+        Assert.Equal("land", click.Tag);
+        var package = loader.asset2Bundle[PackageLevels.LevelPath("s1001")!];
+        Assert.True(loader.loadedBundles[package].refCount > 0);
+
+        _w.Scenes.ReleaseCurScene();
+        _w.WaitFor(() => !_w.PumpPaused);
+        _w.Frames(5);
+        Assert.Equal("empty", _w.World.ActiveScene.Name);
+        Assert.Empty(_w.World.ActiveScene.Roots);
+        Assert.Null(_w.Scenes.curScene);
+        Assert.True(town.isReleased);
+        Assert.Empty(_w.Errors);
+    }
+
+    [Fact]
+    public void ALevelThatNoPackageHoldsIsReportedAndThePumpRuns()
+    {
+        StartLoader();
+        SceneMgr.levels = new PackageLevels();
+        _w.Scenes.SetSceneClass(SceneType.BigMap, (type, name) => new MainScene(0, type, name));
+        _w.Scenes.EnterScene(SceneType.BigMap);
+        _w.WaitFor(() => _w.Scenes.loadingScene is null);
+        Assert.Contains(_w.Errors, e => e.Contains("s3001", StringComparison.Ordinal));
+        Assert.False(_w.PumpPaused);
+        Assert.Null(_w.Scenes.loadingScene);
+    }
+}
