@@ -34,6 +34,25 @@ public sealed class DirectLoginTests
     }
 
     [Fact]
+    public void The_developer_command_opens_the_account_login_in_the_client()
+    {
+        using var w = SignedIn();
+        var sent = new List<string>();
+        var send = Game.Platform.GmCommands.sendToServer;
+        Game.Platform.GmCommands.sendToServer = sent.Add;
+        try
+        {
+            Game.Platform.GmCommands.Run("client login");
+            Assert.True(LoginWorld.Shown(UIPanelID.Login));
+            Assert.Empty(sent);
+        }
+        finally
+        {
+            Game.Platform.GmCommands.sendToServer = send;
+        }
+    }
+
+    [Fact]
     public void The_login_panel_keeps_the_typed_account_and_needs_both_fields()
     {
         using var w = SignedIn();

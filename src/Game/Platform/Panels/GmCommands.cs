@@ -5,13 +5,17 @@ namespace Dustwell.Game.Platform;
 
 /// <summary>
 /// Runs a developer's command text: a sequence of commands each preceded by "$" (what stands before the first "$"
-/// is no command). Tutorial-guide commands run in the client; every other command goes to the game server as it is.
+/// is no command). Tutorial-guide commands and the account login run in the client; every other command goes to the
+/// game server as it is.
 /// </summary>
 public static class GmCommands
 {
     public const string kLastCmdKey = "KX_LastCmd";
     const string kGuideAdd = "client guide add:";
     const string kGuideClose = "client guide close";
+
+    /// <summary>Opens the account-and-password login, whose direct server panel logs in without the store's road.</summary>
+    const string kLogin = "client login";
 
     /// <summary>Where server commands go; the game socket unless a test listens instead.</summary>
     public static Action<string> sendToServer { get; set; } = WizcmdProto.RunCmd;
@@ -60,6 +64,8 @@ public static class GmCommands
         }
         else if (command.StartsWith(kGuideClose, StringComparison.Ordinal))
             CloseGuide();
+        else if (command.Trim() == kLogin)
+            UI.UIManager.instance.ShowLoginUI();
         else
         {
             sendToServer(command);
