@@ -86,7 +86,9 @@ public static class Launcher
     public static int Play(Options options)
     {
         Log.Written += e => Console.Error.WriteLine($"[{e.Level}] {e.Text}");
-        if (options.ChannelUrl is null && Pack(checkOnly: false) != 0)
+        // The test runner packs once before it starts journeys side by side; they must not rewrite the packages.
+        bool packed = Environment.GetEnvironmentVariable("DUSTWELL_PACKED") == "1";
+        if (options.ChannelUrl is null && !packed && Pack(checkOnly: false) != 0)
             return 1;
         var storeKey = StoreSetup.StoreKey();
         using var server = options.ChannelUrl is null ? StartServer(options, null, storeKey) : null;
