@@ -234,7 +234,7 @@ public sealed class NotchedScreenComp : Component
 }
 
 /// <summary>
-/// Letterboxes a camera on windows narrower than 4:3 or wider than 2.165:1, so the picture keeps a shape the
+/// Letterboxes a camera on windows narrower than 4 to 3 or wider than 2.165 to 1, so the picture keeps a shape the
 /// interface was laid out for; windows in between are left as they are.
 /// </summary>
 public sealed class ResolutionAdapter : Component
