@@ -246,7 +246,8 @@ sealed partial class ContentProject
         var properties = new PropertyReader(
             registry ?? ComponentRegistry.Default,
             catalogue,
-            templateSources.ToDictionary(t => t.Key, t => t.Value.AssetPath, StringComparer.Ordinal)
+            templateSources.ToDictionary(t => t.Key, t => t.Value.AssetPath, StringComparer.Ordinal),
+            texts.Contains
         );
         var theme = themeFile == null ? Theme.kEmpty : Theme.Read(themeFile, properties, errors) ?? Theme.kEmpty;
         var compiler = new TemplateCompiler(templateSources, properties, theme, errors);
