@@ -238,7 +238,9 @@ public class CheckTests
     {
         var repository = Dustwell.Pipeline.Build.BuildOptions.FindRepository(AppContext.BaseDirectory);
         Assert.NotNull(repository);
-        var errors = Dustwell.Pipeline.Build.ContentProject.Load(Path.Combine(repository, "content")).Errors;
+        var errors = Dustwell
+            .Pipeline.Build.ContentProject.Load(Path.Combine(repository, "content"), Game.UI.UITemplateFactory.registry)
+            .Errors;
         Assert.Empty(errors);
     }
 }
