@@ -55,7 +55,6 @@ public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
 
     public override void OnInit()
     {
-        LoginTexts.FillLabels(mod, PnlSelectServerView.kLabels);
         _listRender = EnsureList();
         if (_listRender is null)
             return;
@@ -215,8 +214,6 @@ public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
 
 public sealed class PnlSelectServerView : UIView
 {
-    public static readonly (string, string)[] kLabels = [("imageBg/textTitle", "login_select_title")];
-
     public Button? btnClose => Find<Button>("imageBg/btnClose");
     public DynamicList? list => Find<DynamicList>("imageBg/negoSerList/negoContent");
     public Node? listNode => FindNode("imageBg/negoSerList/negoContent");
@@ -231,17 +228,9 @@ public sealed class ServerRow(Server server) : DynamicItemData
 /// <summary>What a cell of the server list shows: name, marks, the role's avatar and level, and its background.</summary>
 public static class ServerCell
 {
-    static readonly (string, string)[] kMarkLabels =
-    [
-        ("newServer/textMark", "login_mark_new"),
-        ("hot/textMark", "login_mark_hot"),
-        ("service/textMark", "login_mark_service"),
-    ];
-
     public static void Show(DynamicItem item, Server server, bool current, (string Avatar, int Level)? role)
     {
         var cell = item.Node;
-        LoginTexts.FillLabels(cell, kMarkLabels);
         if (cell.Find("txtName")?.GetComponent<Text>() is { } name)
             name.Value = server.name;
         cell.Find("newServer")?.SetActive(server.status == ServerEnum.kNewServer);
