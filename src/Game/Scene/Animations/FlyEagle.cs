@@ -137,12 +137,14 @@ public sealed class FlyEagle : SceneAnimationBase
         while (b == a);
         var start = Point(table!, a);
         var end = Point(table!, b);
-        if (eagle.GetComponentInChildren<Animator>() is not { } animator)
+        if (eagle.GetComponentInChildren<Animator>(includeInactive: true) is not { } animator)
             return true;
         _eagleObj = eagle;
         eagle.SetActive(true);
         eagle.Position = start;
         var body = animator.Node;
+        // The animated node flies; it starts at the start point too, whatever the last flight left it.
+        body.Position = start;
         body.LookAt(end);
         float speed = Param("speed") / 100f;
         float seconds = speed > 0 ? Vector3.Distance(start, end) / speed : 0;
