@@ -1,6 +1,6 @@
 using Dustwell.Game.Scene.Weather;
 
-namespace Dustwell.Game.Scene;
+namespace Dustwell.Game.Scene.DayNight;
 
 /// <summary>The day-and-night cycle of the scenes.</summary>
 public sealed class DayNightSystem // Pending(post): transitions, colours, the screen filter and the daily triggers
