@@ -12,7 +12,7 @@ namespace Dustwell.Game.Tests.Scene;
 [Collection("App")]
 public sealed class SceneAnimationTests : IDisposable
 {
-    static readonly string s_eagle = Character.TemplatePath(FlyEagle.kEagleId);
+    static readonly string s_eagle = FlyEagle.kEagleTemplate;
 
     SceneWorld _w = null!;
 

@@ -19,6 +19,9 @@ public sealed class FlyEagle : SceneAnimationBase
     public const string kMapPath = "Assets/Config/Scene/MapEaglePath.asset";
     public const string kEagleRoot = "HelpRoot/EagleRoot";
     public const uint kEagleId = 201001;
+
+    /// <summary>The eagle figure, with the scene's templates; its name is its resource id.</summary>
+    public const string kEagleTemplate = "Assets/Res/UI/Scene/201001";
     public const string kFly = "fly";
     public const string kGlide = "glide";
 
@@ -92,8 +95,7 @@ public sealed class FlyEagle : SceneAnimationBase
         );
     }
 
-    void SpawnAndFly() =>
-        ObjectBase.loader.SpawnObjectAsync(Character.TemplatePath(kEagleId), StartFlight, usePool: false);
+    void SpawnAndFly() => ObjectBase.loader.SpawnObjectAsync(kEagleTemplate, StartFlight, usePool: false);
 
     /// <summary>The circling eagles switch spells when theirs is over, and the ring turns about its vertical axis.</summary>
     public override void OnUpdate()
