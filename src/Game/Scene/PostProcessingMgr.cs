@@ -1,4 +1,7 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
+using Dustwell.Game.App;
+using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Scene;
 
@@ -15,4 +18,11 @@ public sealed class PostProcessingMgr : Component
     public void SetQuality(int level) => quality = level; // Pending(scene): the effects of the stack
 
     public void EnablePostProccess(bool enable) => postProcessing = enable; // Pending(scene): the layer and the volume
+
+    /// <summary>Attaches a buffer to the main camera at a point of its drawing; the one way buffers reach the camera.</summary>
+    public void AddCommandBuffer(CameraEvent evt, CommandBuffer cb) =>
+        AppContext.instance.mainCamera?.AddCommandBuffer(evt, cb);
+
+    public void RemoveCommandBuffer(CameraEvent evt, CommandBuffer cb) =>
+        AppContext.instance.mainCamera?.RemoveCommandBuffer(evt, cb);
 }
