@@ -174,7 +174,7 @@ public sealed unsafe class Renderer : IDisposable
                 DrawCamera(camera, scene);
 
         DrawOverlays(scene, width, height);
-        scene.EndFrame();
+        scene.ClearSubmissions();
 
         if (++_framesSinceSweep >= kSweepInterval)
         {
@@ -308,7 +308,7 @@ public sealed unsafe class Renderer : IDisposable
             }
         }
 
-        var submissions = scene.Submissions;
+        var submissions = scene.SubmissionList;
         for (int i = 0; i < submissions.Count; i++)
         {
             var sub = submissions[i];
