@@ -65,9 +65,9 @@ public sealed class RenderContext
         _renderer.ClearNow(depth, color, background);
 
     /// <summary>Copies a texture over a whole target (null: the screen) through a material reading "_MainTex".</summary>
-    public void Blit(Texture source, RenderTexture? destination, Material? material = null)
+    public void Blit(Texture source, RenderTexture? destination, Material? material = null, int pass = 0)
     {
-        _renderer.Blit(source, destination, material);
+        _renderer.Blit(source, destination, material, pass);
         _renderer.SetTargetNow(destination, Camera);
     }
 }

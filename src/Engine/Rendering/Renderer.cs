@@ -60,6 +60,9 @@ public sealed unsafe class Renderer : IDisposable
     bool _viewFlipped;
     RenderSettings _settings = new();
     float _uiClipAlpha = -1;
+    Material? _replacement;
+    readonly Dictionary<Shader, Material> _replacements = [];
+    readonly List<List<IImageEffect>> _effectLists = [];
 
     public Renderer(IGraphicsHost host)
     {
@@ -191,15 +194,29 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Draws one camera now (its own target, its own clear); for <see cref="Camera.Render"/>.</summary>
-    internal void RenderCamera(Camera camera)
+    internal void RenderCamera(Camera camera, Shader? replacement = null)
     {
         EnsureCurrent();
         var scene = RenderScene.Of(camera.Node.World);
         // Keep the outer camera's shared values: this may run inside another camera's drawing.
-        var saved = (_view, _proj, _viewProj, _cameraPosition, _screenParams, _viewFlipped, _settings);
+        var saved = (_view, _proj, _viewProj, _cameraPosition, _screenParams, _viewFlipped, _settings, _replacement);
         _settings = scene.Settings;
-        DrawCamera(camera, scene);
-        (_view, _proj, _viewProj, _cameraPosition, _screenParams, _viewFlipped, _settings) = saved;
+        _replacement = replacement is null ? null : ReplacementMaterial(replacement);
+        try
+        {
+            DrawCamera(camera, scene);
+        }
+        finally
+        {
+            (_view, _proj, _viewProj, _cameraPosition, _screenParams, _viewFlipped, _settings, _replacement) = saved;
+        }
+    }
+
+    Material ReplacementMaterial(Shader shader)
+    {
+        if (!_replacements.TryGetValue(shader, out var material))
+            _replacements[shader] = material = new Material(shader, shader.Name);
+        return material;
     }
 
     void EnsureCurrent()
@@ -258,6 +275,106 @@ public sealed unsafe class Renderer : IDisposable
         {
             Log.Exception(e, $"Before camera '{camera.NodeOrNull?.Path}' draws");
         }
+        if (camera.HasPreRender)
+        {
+            // Work before the camera may draw other cameras: they get their own pass buffers.
+            _nesting++;
+            try
+            {
+                camera.RaisePreRender();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Before camera '{camera.NodeOrNull?.Path}' draws");
+            }
+            finally
+            {
+                _nesting--;
+            }
+        }
+        if (_replacement is null && CollectImageEffects(camera))
+            DrawCameraThroughEffects(camera, scene);
+        else
+            DrawCameraNow(camera, scene);
+    }
+
+    bool CollectImageEffects(Camera camera)
+    {
+        var effects = camera.ImageEffects;
+        if (effects.Count == 0)
+            return false;
+        // One list a nesting level: an effect may draw other cameras, which collect their own.
+        while (_effectLists.Count <= _nesting)
+            _effectLists.Add([]);
+        var wanted = _effectLists[_nesting];
+        wanted.Clear();
+        for (int i = 0; i < effects.Count; i++)
+        {
+            try
+            {
+                if (effects[i].WantsImage(camera))
+                    wanted.Add(effects[i]);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Image effect {effects[i].GetType().Name} of camera '{camera.NodeOrNull?.Path}'");
+            }
+        }
+        return wanted.Count > 0;
+    }
+
+    /// <summary>
+    /// Draws the camera into a temporary target of its own size, then hands the picture through its image effects;
+    /// the last one writes the camera's own target (or the screen).
+    /// </summary>
+    void DrawCameraThroughEffects(Camera camera, RenderScene scene)
+    {
+        var active = _effectLists[_nesting];
+        var original = camera.TargetTexture;
+        var (width, height) = camera.TargetSize;
+        var source = RenderTexturePool.Get(width, height, true, "Camera Picture");
+        camera.TargetTexture = source;
+        try
+        {
+            DrawCameraNow(camera, scene);
+        }
+        finally
+        {
+            camera.TargetTexture = original;
+        }
+        _context.Camera = camera;
+        _nesting++;
+        try
+        {
+            int count = active.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var effect = active[i];
+                bool last = i == count - 1;
+                var destination = last ? original : RenderTexturePool.Get(width, height, false, "Camera Effect");
+                try
+                {
+                    effect.OnRenderImage(_context, source, destination);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"Image effect {effect.GetType().Name} of camera '{camera.NodeOrNull?.Path}'");
+                    Blit(source, destination);
+                }
+                RenderTexturePool.Release(source);
+                if (!last)
+                    source = destination!;
+            }
+        }
+        finally
+        {
+            _nesting--;
+            _state.Invalidate();
+        }
+    }
+
+    void DrawCameraNow(Camera camera, RenderScene scene)
+    {
         var pass = Pass();
         pass.Clear();
         var view = camera.WorldToCameraMatrix;
@@ -289,9 +406,10 @@ public sealed unsafe class Renderer : IDisposable
             var matrix = node.LocalToWorld;
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
-                var material = materials[Math.Min(s, materials.Length - 1)];
-                if (material is null || !material.IsAlive())
+                var own = materials[Math.Min(s, materials.Length - 1)];
+                if (own is null || !own.IsAlive())
                     continue;
+                var material = _replacement ?? own;
                 pass.Add(
                     new DrawItem
                     {
@@ -301,7 +419,7 @@ public sealed unsafe class Renderer : IDisposable
                         Material = material,
                         Block = r.Block,
                         Submesh = s,
-                        Queue = material.RenderQueue,
+                        Queue = own.RenderQueue,
                         Depth = depth,
                     }
                 );
@@ -749,11 +867,11 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Draws <paramref name="source"/> over all of <paramref name="destination"/> (null: the screen) with a material.</summary>
-    public void Blit(Texture source, RenderTexture? destination, Material? material = null)
+    public void Blit(Texture source, RenderTexture? destination, Material? material = null, int pass = 0)
     {
         EnsureCurrent();
         material ??= BlitMaterial;
-        var program = _device.Program(material.Shader, material, 0);
+        var program = _device.Program(material.Shader, material, pass);
         if (program is null)
             return;
         if (destination is null)

@@ -3,6 +3,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
+using Dustwell.Game.Scene.PostFx;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Scene.Render;

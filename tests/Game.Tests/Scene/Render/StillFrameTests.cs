@@ -4,6 +4,7 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Platform;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.PostFx;
 using Dustwell.Game.Scene.Render;
 using Dustwell.Game.Tests.App;
 
