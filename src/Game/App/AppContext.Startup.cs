@@ -171,6 +171,7 @@ public sealed partial class AppContext
         AddManager<NetManager>();
         AddManager<TimerManager>();
         AddManager<SceneMgr>();
+        LevelRendering.Init(World.Current);
         AddManager<KXShadowRendering>();
         GetManager<ConfigDataManager>();
         GetManager<DataManager>();

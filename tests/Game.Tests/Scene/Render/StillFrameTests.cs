@@ -30,7 +30,7 @@ public sealed class StillFrameTests
     {
         for (var dir = new DirectoryInfo(System.AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var folder = Path.Combine(dir.FullName, "content", "scenerender", "shaders");
+            var folder = Path.Combine(dir.FullName, "content", "scene_render", "shaders");
             if (!Directory.Exists(folder))
                 continue;
             foreach (var file in Directory.EnumerateFiles(folder, "*.glsl"))
@@ -41,7 +41,7 @@ public sealed class StillFrameTests
             }
             return;
         }
-        throw new DirectoryNotFoundException("content/scenerender is not above the test's folder");
+        throw new DirectoryNotFoundException("content/scene_render is not above the test's folder");
     }
 
     static void OnGlThread(Action body)
