@@ -2,6 +2,7 @@ using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Game.App;
+using Dustwell.Game.Scene.Render;
 using Dustwell.Game.Scene.Weather;
 using Dustwell.Game.Town;
 using Dustwell.Game.Town.Buildings;
