@@ -19,6 +19,7 @@ public sealed class CommandBuffer
         ClearTarget,
         SetGlobalTexture,
         Blit,
+        CopyCameraTarget,
     }
 
     struct Command
@@ -128,6 +129,10 @@ public sealed class CommandBuffer
             }
         );
 
+    /// <summary>Copies what the camera has drawn so far into a texture (scaled to fit), then draws on into the camera's target.</summary>
+    public void CopyCameraTarget(RenderTexture destination) =>
+        _commands.Add(new Command { Kind = Kind.CopyCameraTarget, Target = destination });
+
     internal void Execute(RenderContext context)
     {
         foreach (var c in _commands)
@@ -154,6 +159,10 @@ public sealed class CommandBuffer
                 case Kind.Blit:
                     if (c.Texture.IsAlive())
                         context.Blit(c.Texture, c.Target, c.Material);
+                    break;
+                case Kind.CopyCameraTarget:
+                    if (c.Target.IsAlive())
+                        context.CopyCameraTarget(c.Target);
                     break;
             }
         }

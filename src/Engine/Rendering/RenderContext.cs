@@ -57,4 +57,7 @@ public sealed class RenderContext
         _renderer.Blit(source, destination, material);
         _renderer.SetTargetNow(destination, Camera);
     }
+
+    /// <summary>Copies the camera's drawing so far into a texture and goes on drawing into the camera's target.</summary>
+    public void CopyCameraTarget(RenderTexture destination) => _renderer.CopyCameraTargetNow(destination, Camera);
 }

@@ -600,6 +600,36 @@ public sealed unsafe class Renderer : IDisposable
         _state.Viewport(0, 0, target.Width, target.Height);
     }
 
+    internal void CopyCameraTargetNow(RenderTexture destination, Camera camera)
+    {
+        uint source = camera.TargetTexture is { } t ? _device.Target(t).Framebuffer : _host.Framebuffer;
+        uint target = _device.Target(destination).Framebuffer;
+        var pr = camera.PixelRect;
+        int x0 = (int)MathF.Round(pr.X),
+            y0 = (int)MathF.Round(pr.Y),
+            x1 = (int)MathF.Round(pr.XMax),
+            y1 = (int)MathF.Round(pr.YMax);
+        _state.ForgetFramebuffer();
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, source);
+        _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, target);
+        _state.Scissor(false);
+        _gl.BlitFramebuffer(
+            x0,
+            y0,
+            x1,
+            y1,
+            0,
+            0,
+            destination.Width,
+            destination.Height,
+            ClearBufferMask.ColorBufferBit,
+            BlitFramebufferFilter.Linear
+        );
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        _state.ForgetFramebuffer();
+        BindCameraTarget(camera);
+    }
+
     internal void ClearNow(bool depth, bool color, Color background)
     {
         _state.Scissor(false);

@@ -264,7 +264,7 @@ public abstract class SceneBase : ISceneFGHandler
     public void SetPlanarShadow(bool isUse)
     {
         usePlanarShadow = isUse;
-        // Pending(shadows): KXShadowRendering.SetActive(isUse)
+        Shadow.KXShadowRendering.self?.SetActive(isUse);
     }
 
     // ---- objects --------------------------------------------------------------------------------------------------
