@@ -156,6 +156,7 @@ public sealed partial class AppContext
     /// <summary>Creates the managers of the running game and loads every configuration table.</summary>
     public IEnumerator<object?> InitEnv()
     {
+        ShaderAssets.Register();
         AddManager<ResLoader>();
         yield return resLoader.Init();
         if (resLoader.isSetupFailed)

@@ -62,11 +62,20 @@ public class ShadowObject : Component
 
     public void InItRenders()
     {
-        foreach (var renderer in Node.GetComponentsInChildren<MeshRenderer>())
-            if (Casts(renderer))
-                initList.Add(renderer);
+        Collect(Node);
         shadowRenders = [.. initList];
         initList.Clear();
+    }
+
+    /// <summary>The node's casters and those of its descendants that are switched on below it.</summary>
+    static void Collect(Node node)
+    {
+        foreach (var component in node.Components)
+            if (component is MeshRenderer renderer && !renderer.IsDestroyed && Casts(renderer))
+                initList.Add(renderer);
+        for (int i = 0; i < node.ChildCount; i++)
+            if (node.GetChild(i) is { ActiveSelf: true } child)
+                Collect(child);
     }
 
     static bool Casts(MeshRenderer renderer)
