@@ -70,7 +70,20 @@ sealed class ShadowTestWorld : IDisposable
 
     public void Frames(int count) => W.Frames(count);
 
-    public void Dispose() => W.Dispose();
+    /// <summary>The environment's globals outlive a world: put them back so that later pictures see the plain sun.</summary>
+    public static void ResetEnvironmentGlobals()
+    {
+        foreach (var name in new[] { "_KXLightDir", "_KXLightColor", "_EnvColor" })
+            Shader.SetGlobalVector(name, Vector4.Zero);
+        foreach (var k in new[] { "UseVerticalFog", "KXColorGradation", "KXCloudShadow", "UseBakeShadow", "RAIN" })
+            Shader.DisableKeyword(k);
+    }
+
+    public void Dispose()
+    {
+        ResetEnvironmentGlobals();
+        W.Dispose();
+    }
 }
 
 /// <summary>
