@@ -1,8 +1,9 @@
 // The planar shadow of a caster: every vertex slides down the light onto the ground plane (y = 0), so the caster's
 // outline lies flat on the sand. "_ShadowColor" arrives in linear light and is written in display values; "_LightDir"
 // xyz points from the ground towards the light, and w fades the shadow with the height a point falls from, so the
-// tops of tall things are paler and the shadow softens away from its feet. Depth is written at the plane and tested
-// strictly, so a pixel that two triangles of the flattened caster cover is darkened once.
+// tops of tall things are paler and the shadow softens away from its feet. Depth is written at the plane, rounded
+// down to a coarse step so that every triangle of the flattened caster lands on the same value, and tested
+// strictly: a pixel that several triangles cover is darkened once.
 #pragma name KX/Proj/PlanarShadow
 #pragma blend alpha
 #pragma zwrite on
@@ -49,6 +50,7 @@ void main()
         float d = length(v_WorldPos - _WorldSpaceCameraPos);
         alpha *= clamp((_FogParams.y - d) / max(_FogParams.y - _FogParams.x, 1e-4), 0.0, 1.0);
     }
+    gl_FragDepth = floor(gl_FragCoord.z * 65536.0) / 65536.0;
     o_Color = vec4(display, alpha);
 }
 #endif
