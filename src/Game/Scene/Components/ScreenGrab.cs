@@ -154,7 +154,7 @@ public sealed class FastGrabMgr : Singleton<FastGrabMgr>
             cmd.SetRenderTarget(null);
             if (!setBuffer)
             {
-                PostProcessingMgr.AddCommandBuffer(cEvent, cmd);
+                AppContext.instance.ppMgr.AddCommandBuffer(cEvent, cmd);
                 setBuffer = true;
             }
         }
@@ -165,7 +165,7 @@ public sealed class FastGrabMgr : Singleton<FastGrabMgr>
         public void StopCmd()
         {
             if (setBuffer)
-                PostProcessingMgr.RemoveCommandBuffer(cEvent, cmd);
+                AppContext.instance.ppMgr.RemoveCommandBuffer(cEvent, cmd);
             cmd.Clear();
             cmdCleared = true;
             setBuffer = false;

@@ -124,7 +124,7 @@ public class ShadowRendering : Component
         if (cmb is null)
         {
             cmb = new CommandBuffer(kCommandBufferName);
-            PostProcessingMgr.AddCommandBuffer(CameraEvent.AfterTransparent, cmb);
+            AppContext.instance.ppMgr.AddCommandBuffer(CameraEvent.AfterTransparent, cmb);
         }
         cmb.Clear();
         if (shadowMat is not { } mat)
@@ -138,7 +138,7 @@ public class ShadowRendering : Component
     {
         if (cmb is null)
             return;
-        PostProcessingMgr.RemoveCommandBuffer(CameraEvent.AfterTransparent, cmb);
+        AppContext.instance.ppMgr.RemoveCommandBuffer(CameraEvent.AfterTransparent, cmb);
         cmb = null;
     }
 }

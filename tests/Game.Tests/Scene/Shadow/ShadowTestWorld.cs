@@ -4,6 +4,7 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.PostFx;
 using Dustwell.Game.Scene.Shadow;
 using Dustwell.Game.Tests.Scene.Support;
 using AppContext = Dustwell.Game.App.AppContext;
