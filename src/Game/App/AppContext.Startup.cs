@@ -172,6 +172,7 @@ public sealed partial class AppContext
         AddManager<TimerManager>();
         AddManager<SceneMgr>();
         AddManager<KXShadowRendering>();
+        AddManager<Scene.Environment.SceneEnvironments>();
         GetManager<ConfigDataManager>();
         GetManager<DataManager>();
         GetManager<ProtoManager>();

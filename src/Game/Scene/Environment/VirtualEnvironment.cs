@@ -269,6 +269,7 @@ public sealed class VirtualEnvironment : Component
             return;
         }
         Shader.EnableKeyword(kCloudShadow);
+        Repeat(cloudShadowTex);
         Shader.SetGlobalTexture(_CloudShadowTex, cloudShadowTex);
         var p = cloudShadowPerprety;
         Shader.SetGlobalVector(_CloudShadowParams, new Vector4(p.X, p.Y, 1 / p.Z, p.W));
@@ -300,6 +301,13 @@ public sealed class VirtualEnvironment : Component
         Shader.SetGlobalVector(_KXLightDir, new Vector4(-d.X, -d.Y, -d.Z, 0));
     }
 
+    /// <summary>Clouds and rain scroll over the whole world: their textures repeat.</summary>
+    static void Repeat(Texture? texture)
+    {
+        if (texture is not null)
+            texture.Wrap = WrapMode.Repeat;
+    }
+
     public void RefreshRain()
     {
         if (!useRain || rainNoiseTex is null || !rainNoiseTex.IsAlive())
@@ -309,6 +317,7 @@ public sealed class VirtualEnvironment : Component
             return;
         }
         Shader.EnableKeyword(kRain);
+        Repeat(rainNoiseTex);
         Shader.SetGlobalTexture(_RainNoise, rainNoiseTex);
         Shader.SetGlobalTexture(_RainMask, rainMask);
         Shader.SetGlobalVector(_RainWorldParams, rainWorldParams);

@@ -42,6 +42,10 @@ public sealed class SceneShadowLayer : CustomMesh
     public SceneShadowLayer(string name)
         : base(name) { }
 
+    /// <summary>A layer of that kind at once: the name, then <see cref="SetLayerType"/>.</summary>
+    public SceneShadowLayer(string name, ShadowLayerType type)
+        : base(name) => SetLayerType(type);
+
     public ShadowLayerType layerType => _slType;
 
     public bool isDirty => _dirty;
