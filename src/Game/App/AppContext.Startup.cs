@@ -166,6 +166,7 @@ public sealed partial class AppContext
             _state = ContextState.Error;
             yield break;
         }
+        ShaderAssets.RegisterLoaded(resLoader);
         AddManager<UserInputProxy>();
         AddManager<PostProcessingMgr>();
         AddManager<NetManager>();

@@ -14,6 +14,14 @@ public static class ShaderAssets
 
     public static void Register() => AssetDecoders.Register(kExtension, typeof(Shader), Decode);
 
+    /// <summary>Makes the shaders the loader opened known by name, to materials and models as to the loader.</summary>
+    public static void RegisterLoaded(ResLoader loader)
+    {
+        foreach (var shader in loader.shaders.Values)
+            if (Shader.Find(shader.Name) is null)
+                Shader.Register(shader);
+    }
+
     static object Decode(string path, byte[] bytes)
     {
         var text = Encoding.UTF8.GetString(bytes);
