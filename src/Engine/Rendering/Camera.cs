@@ -81,6 +81,11 @@ public sealed class Camera : Component
     /// <summary>Draws into this texture instead of the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>Runs just before this camera culls and draws, every time it draws.</summary>
+    public event Action<Camera>? PreCull;
+
+    internal void RaisePreCull() => PreCull?.Invoke(this);
+
     /// <summary>Callbacks run at points of this camera's drawing, with the renderer's drawing context.</summary>
     public event Action<CameraEvent, RenderContext>? Drawing;
 
@@ -380,6 +385,7 @@ public sealed class Camera : Component
         var copy = (Camera)base.CloneShallow();
         copy._scene = null;
         copy.Drawing = null;
+        copy.PreCull = null;
         copy.PreRender = null;
         copy._imageEffects = [];
         copy._buffers =

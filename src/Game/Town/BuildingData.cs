@@ -10,4 +10,7 @@ public sealed class BuildingData : DataBase
     public int GetMaxLvByType(int type) => 0; // Pending(town): the building records
 
     public build.brief_info? GetBuildingInfoById(int id) => null; // Pending(town): the building records
+
+    /// <summary>The town hall's record; none before the town is known.</summary>
+    public build.brief_info? GetTownInfo() => null; // Pending(buildrec): the building records
 }
