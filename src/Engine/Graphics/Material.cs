@@ -127,24 +127,30 @@ public sealed class MaterialProperties
 
     public bool Has(string name) => _values.ContainsKey(name);
 
-    public void SetFloat(string name, float v) => Set(name, new ShaderValue { Kind = ShaderValueKind.Float, Vector = new Vector4(v, 0, 0, 0) });
+    public void SetFloat(string name, float v) =>
+        Set(name, new ShaderValue { Kind = ShaderValueKind.Float, Vector = new Vector4(v, 0, 0, 0) });
 
     public void SetInt(string name, int v) => SetFloat(name, v);
 
-    public void SetVector(string name, Vector4 v) => Set(name, new ShaderValue { Kind = ShaderValueKind.Vector, Vector = v });
+    public void SetVector(string name, Vector4 v) =>
+        Set(name, new ShaderValue { Kind = ShaderValueKind.Vector, Vector = v });
 
     public void SetVector(int id, Vector4 v) => SetVector(Shader.PropertyName(id), v);
 
-    public void SetColor(string name, Color v) => Set(name, new ShaderValue { Kind = ShaderValueKind.Color, Vector = v.ToVector4() });
+    public void SetColor(string name, Color v) =>
+        Set(name, new ShaderValue { Kind = ShaderValueKind.Color, Vector = v.ToVector4() });
 
-    public void SetMatrix(string name, Matrix4x4 v) => Set(name, new ShaderValue { Kind = ShaderValueKind.Matrix, Matrix = v });
+    public void SetMatrix(string name, Matrix4x4 v) =>
+        Set(name, new ShaderValue { Kind = ShaderValueKind.Matrix, Matrix = v });
 
-    public void SetTexture(string name, Texture? v) => Set(name, new ShaderValue { Kind = ShaderValueKind.Texture, Ref = v });
+    public void SetTexture(string name, Texture? v) =>
+        Set(name, new ShaderValue { Kind = ShaderValueKind.Texture, Ref = v });
 
     public void SetTexture(int id, Texture? v) => SetTexture(Shader.PropertyName(id), v);
 
     /// <summary>Per-instance vectors: element i goes to instance i of an instanced draw. The array is held, not copied.</summary>
-    public void SetVectorArray(string name, Vector4[] v) => Set(name, new ShaderValue { Kind = ShaderValueKind.VectorArray, Ref = v });
+    public void SetVectorArray(string name, Vector4[] v) =>
+        Set(name, new ShaderValue { Kind = ShaderValueKind.VectorArray, Ref = v });
 
     public void SetVectorArray(int id, Vector4[] v) => SetVectorArray(Shader.PropertyName(id), v);
 
@@ -163,8 +169,7 @@ public sealed class MaterialProperties
 
     public Texture? GetTexture(string name) => _values.TryGetValue(name, out var v) ? v.Ref as Texture : null;
 
-    public Vector4[]? GetVectorArray(string name) =>
-        _values.TryGetValue(name, out var v) ? v.Ref as Vector4[] : null;
+    public Vector4[]? GetVectorArray(string name) => _values.TryGetValue(name, out var v) ? v.Ref as Vector4[] : null;
 
     /// <summary>A value boxed (for inspection and tools; drawing uses <see cref="TryGetValue"/>).</summary>
     public bool TryGet(string name, out object? value)

@@ -62,7 +62,9 @@ public sealed class RenderScene
             throw new ArgumentException(
                 $"An instanced draw takes at most {Renderer.kMaxInstances} instances, not {matrices.Count}."
             );
-        _submissions.Add(new InstancedSubmission(mesh, submesh, material, matrices, matrices.Count, properties, layer, camera));
+        _submissions.Add(
+            new InstancedSubmission(mesh, submesh, material, matrices, matrices.Count, properties, layer, camera)
+        );
     }
 
     internal List<InstancedSubmission> Submissions => _submissions;

@@ -586,7 +586,9 @@ public sealed unsafe class Renderer : IDisposable
         var material = item.Material;
         bool instanced = instances.Length > 0;
         if (instances.Length > kMaxInstances)
-            throw new ArgumentException($"An instanced draw takes at most {kMaxInstances} instances, not {instances.Length}.");
+            throw new ArgumentException(
+                $"An instanced draw takes at most {kMaxInstances} instances, not {instances.Length}."
+            );
         var program = _device.Program(material.Shader, material, item.Pass, instanced);
         if (program is null)
             return;
