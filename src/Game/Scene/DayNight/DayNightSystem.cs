@@ -484,11 +484,11 @@ public sealed class DayNightSystem
         if (isUse && !_flare.IsAlive() && !loadFlare)
         {
             loadFlare = true;
-            AppContext.instance.resLoader.SpawnObjectAsync(_flarePath, OnFlareLoaded, usePool: true);
+            ObjectBase.loader.SpawnObjectAsync(_flarePath, OnFlareLoaded, usePool: true);
         }
         else if (!isUse && _flare.IsAlive())
         {
-            AppContext.instance.resLoader.DespawnObject(_flare);
+            ObjectBase.loader.DespawnObject(_flare);
             _flare = null;
             loadFlare = false;
         }
