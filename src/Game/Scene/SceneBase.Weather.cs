@@ -4,6 +4,7 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene.Weather;
 using Dustwell.Game.Town;
+using Dustwell.Game.Town.Buildings;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Scene;

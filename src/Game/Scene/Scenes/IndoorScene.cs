@@ -3,6 +3,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.BuildingPanels;
 using Dustwell.Game.Town;
+using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.Trial;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
