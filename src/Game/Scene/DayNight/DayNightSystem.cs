@@ -5,7 +5,7 @@ using Dustwell.Engine.Rendering.Post;
 using Dustwell.Game.App;
 using Dustwell.Game.Platform;
 using Dustwell.Game.Scene.Weather;
-using Dustwell.Game.Town;
+using Dustwell.Game.Town.Buildings;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Scene.DayNight;
