@@ -135,6 +135,11 @@ public sealed partial class AppContext : Singleton<AppContext>
         return manager;
     }
 
+    /// <summary>The registered manager T when there is a live one, without registering any.</summary>
+    public T? TryGetManager<T>()
+        where T : class =>
+        _managers.GetValueOrDefault(typeof(T)) is T m && m is not EngineObject { IsDestroyed: true } ? m : null;
+
     /// <summary>Takes a manager out of the registry; a component manager is destroyed.</summary>
     public void RemoveManager(Type type)
     {
