@@ -18,8 +18,8 @@ public class MapDataTests
     {
         var map = new MapData(width, height);
         for (uint r = 0; r < height; r++)
-            for (int c = from; c <= to; c++)
-                map.SetStaticBlock(r, (uint)c, 1);
+        for (int c = from; c <= to; c++)
+            map.SetStaticBlock(r, (uint)c, 1);
         return map;
     }
 
@@ -58,9 +58,9 @@ public class MapDataTests
         // One place for the requested orientation far away beats turned places next to the reference.
         var far = new MapData(10, 10);
         for (uint r = 0; r < 10; r++)
-            for (uint c = 0; c < 10; c++)
-                if (!(c < 2) && !(r == 9 && c >= 6))
-                    far.SetStaticBlock(r, c, 1);
+        for (uint c = 0; c < 10; c++)
+            if (!(c < 2) && !(r == 9 && c >= 6))
+                far.SetStaticBlock(r, c, 1);
         Assert.Equal(new Vector3(9, 6, 0), far.FindFirstValidPos(new(0, 0), new(4, 1), false));
     }
 
@@ -92,8 +92,8 @@ public class MapDataTests
         var map = new MapData(6, 3);
         map.AddRegionBlock(new(1, 2), new(4, 2));
         for (int r = 0; r < 3; r++)
-            for (int c = 0; c < 6; c++)
-                Assert.Equal(r >= 1 && c >= 2 ? 1u : 0u, map.GetCount(r, c));
+        for (int c = 0; c < 6; c++)
+            Assert.Equal(r >= 1 && c >= 2 ? 1u : 0u, map.GetCount(r, c));
         Assert.True(map.IsRegionValid(new(1, 2), new(4, 2), false, false));
         Assert.False(map.IsRegionValid(new(1, 2), new(4, 2), false, true));
         // the same footprint turned does not fit: 2 columns by 4 rows past the last row
