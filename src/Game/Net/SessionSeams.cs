@@ -125,11 +125,15 @@ public static class SessionSeams
 
         public bool HasLoadGuideScene() => false;
 
-        public void ReleaseCurScene() { }
+        public void ReleaseCurScene() => App.AppContext.instance.sceneMgr.ReleaseCurScene();
 
-        public void EnterTown() => Log.Info("scene: entering the town");
+        public void EnterTown()
+        {
+            Log.Info("scene: entering the town");
+            App.AppContext.instance.sceneMgr.EnterScene(Scene.SceneType.Main);
+        }
 
-        public bool IsTownLoaded => true;
+        public bool IsTownLoaded => App.AppContext.instance.sceneMgr.curScene is Town.MainScene { isLoaded: true };
 
         public void InitAudio() { }
 

@@ -8,6 +8,10 @@ using Dustwell.Game.Assign;
 using Dustwell.Game.Fishing;
 using Dustwell.Game.Guaji;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Animations;
+using Dustwell.Game.Scene.Cameras;
+using Dustwell.Game.Scene.DayNight;
+using Dustwell.Game.Scene.Weather;
 using Dustwell.Game.Town.AI;
 using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.UI;
@@ -128,11 +132,25 @@ public partial class MainScene : SceneBase
 
     // ---- set-up ---------------------------------------------------------------------------------------------------
 
+    /// <summary>The desert haze the far ground fades into, and the sky behind it.</summary>
+    static readonly Color kHazeColor = new(0.96f, 0.86f, 0.68f);
+    const float kHazeStart = 140;
+    const float kHazeEnd = 460;
+
     public override void InitMap(bool mapChanged)
     {
-        base.InitMap(mapChanged);
         if (mapChanged)
+        {
             BindAreaMask();
+            var settings = RenderScene.Of(World.Current).Settings;
+            settings.Fog = true;
+            settings.FogColor = kHazeColor;
+            settings.FogStart = kHazeStart;
+            settings.FogEnd = kHazeEnd;
+        }
+        base.InitMap(mapChanged);
+        if (sceneCamera is { } camera)
+            camera.BackgroundColor = kHazeColor;
     }
 
     /// <summary>
@@ -147,7 +165,7 @@ public partial class MainScene : SceneBase
         if (AppContext.instance.resLoader.LoadAsset<Sprite>(kAreaMaskPath) is { } mask)
         {
             material = new Material(material);
-            material.MainTexture = mask.texture;
+            material.MainTexture = mask.Texture;
             area.GetComponent<MeshRenderer>()!.SharedMaterial = material;
         }
         else
@@ -160,15 +178,7 @@ public partial class MainScene : SceneBase
         InitCameraPose(kCameraPos, kCameraEuler, kCameraFov);
     }
 
-    /// <summary>Gives the camera its pose. Pending(scenes): CameraControl.InitCamera with the same values.</summary>
-    protected void InitCameraPose(Vector3 pos, Vector3 euler, float fov)
-    {
-        if (sceneCamera is not { } camera)
-            return;
-        camera.Node.Position = pos;
-        camera.Node.LocalEulerAngles = euler;
-        camera.FieldOfView = fov;
-    }
+    protected void InitCameraPose(Vector3 pos, Vector3 euler, float fov) => _camCtrl?.InitCamera(pos, euler, fov);
 
     public override void InitHelpInfo()
     {
@@ -222,7 +232,10 @@ public partial class MainScene : SceneBase
             Array.Fill(mask, (byte)255);
             return mask;
         }
-        int stride = pixels.Length == cells ? 1 : pixels.Length == cells * 4 ? 4 : 0;
+        int stride =
+            pixels.Length == cells ? 1
+            : pixels.Length == cells * 4 ? 4
+            : 0;
         if (stride == 0)
         {
             Array.Fill(mask, (byte)255);
@@ -245,10 +258,12 @@ public partial class MainScene : SceneBase
         _dayNightSystem = AppContext.instance.GetDayNightSystem();
         // Pending(post): _dayNightSystem.Initial(TimeMgr.instance.GetServerTime())
         SetPlanarShadow(true);
-        LoadAssetAsync<Sprite>(kLutPath, OnLoadLut);
-        // Pending(scenes): StartWeather(WeatherType.RainAndSand)
+        if (HasAsset(kLutPath))
+            LoadAssetAsync<Sprite>(kLutPath, OnLoadLut);
+        StartWeather(WeatherType.RainAndSand);
         Shader.DisableKeyword(kCameraClose);
-        // Pending(post): _dayNightSystem.SetFilterToggle(true); _dayNightSystem.RefreshFilter()
+        _dayNightSystem.SetFilterToggle(true);
+        _dayNightSystem.RefreshFilter();
         if (World.Current.ActiveScene.Find(kBuildingBases) is { } bases)
             foreach (var child in bases.Children)
                 child.SetActive(false);
@@ -261,18 +276,22 @@ public partial class MainScene : SceneBase
         ShowFishingDoor();
         ShowFishingEffect(AppContext.instance.dataMgr.GetData<FishingData>().GetUnlockStatus());
         InitMapZone();
-        _sceneAnimations.AddSceneAnimation(SceneAnimationTyp.Eagle);
+        if (Environment.GetEnvironmentVariable("TOWN_NO_EAGLE") is null)
+            _sceneAnimations.AddSceneAnimation(SceneAnimationTyp.Eagle);
         _sceneAnimations.Init();
         UIManager.instance.TweenInMainPnl();
         GFunc.AskRPC(new big_map.req_change_scene { scene = 1 });
     }
 
+    static bool HasAsset(string path) =>
+        AppContext.instance.resLoader.asset2Bundle.ContainsKey(path.ToLowerInvariant());
+
     /// <summary>The colour-grading table of the town; an empty picture changes nothing.</summary>
     public void OnLoadLut(Sprite? lut)
     {
-        if (lut?.texture is null)
+        if (lut?.Texture is null)
             return;
-        // Pending(post): PostProcessingMgr colour grading takes lut.texture as its preLut and is switched on
+        // Pending(post): PostProcessingMgr colour grading takes lut.Texture as its preLut and is switched on
     }
 
     /// <summary>The zones of the zone table, by row id: corner ("leftCorner") and size ("len" columns, "width" rows).</summary>
@@ -290,7 +309,11 @@ public partial class MainScene : SceneBase
             }
             int len = row.GetValueOrDefault("len") as int? ?? 0;
             int width = row.GetValueOrDefault("width") as int? ?? 0;
-            _mapData.AddArea(Convert.ToInt32(key, System.Globalization.CultureInfo.InvariantCulture), new(corner[0], corner[1]), new(len, width));
+            _mapData.AddArea(
+                Convert.ToInt32(key, System.Globalization.CultureInfo.InvariantCulture),
+                new(corner[0], corner[1]),
+                new(len, width)
+            );
         }
     }
 
@@ -309,7 +332,10 @@ public partial class MainScene : SceneBase
                 StartTask(MoveCameraToBuilding(a.bid, 0, 0), "MoveCameraToBuilding");
             }
         );
-        _cancelAllOperationEvtID = GFunc.AddEvtListener(EventDefines.BuildingCancelAllOperation, _ => ResetAllOperation());
+        _cancelAllOperationEvtID = GFunc.AddEvtListener(
+            EventDefines.BuildingCancelAllOperation,
+            _ => ResetAllOperation()
+        );
         _autoSelectBuildingEvtID = GFunc.AddEvtListener(EventDefines.BuildingAutoSelect, OnAutoSelect);
         _createDoneEvtID = GFunc.AddEvtListener(
             EventDefines.BuildingCreateDone,
@@ -319,7 +345,10 @@ public partial class MainScene : SceneBase
                     OnCreateBuildingDone(a.bid);
             }
         );
-        _changeDirectionListener = GFunc.AddEvtListener(EventDefines.BuildingChangeDirection, _ => ChangeBuildingDirection());
+        _changeDirectionListener = GFunc.AddEvtListener(
+            EventDefines.BuildingChangeDirection,
+            _ => ChangeBuildingDirection()
+        );
         _moveMainSceneCameraListener = GFunc.AddEvtListener(EventDefines.MoveSceneCamera, OnMoveSceneCamera);
         _buildingStatusChangeListener = GFunc.AddEvtListener(EventDefines.BuildingStatusChange, OnBuildingStatusChange);
     }
@@ -335,7 +364,8 @@ public partial class MainScene : SceneBase
 
     void OnMoveSceneCamera(LogicEventArgs? args)
     {
-        // Pending(scenes): _camCtrl.OnFirstFingerDrag(pos, deltaMove, phase) with the MoveSceneCameraArgs
+        if (args is MoveSceneCameraArgs a)
+            _camCtrl?.OnFirstFingerDrag(a.pos, a.deltaMove, a.phase);
     }
 
     void OnBuildingStatusChange(LogicEventArgs? args)
@@ -548,11 +578,13 @@ public partial class MainScene : SceneBase
             return;
         foreach (var bid in data.GetAllBuildingIds())
         {
-            if (!data.HasIndoorBuilding(bid) || ObjectMgr.instance.TryGetObject<Building>((uint)bid) is not { } building)
+            if (
+                !data.HasIndoorBuilding(bid) || ObjectMgr.instance.TryGetObject<Building>((uint)bid) is not { } building
+            )
                 continue;
             if (!show)
                 building.ShowIndoorBuilding(false);
-            else if (data.GetBuildingInfoById(bid)?.stat != build.BuildingStat.BUILDING)
+            else if (data.GetBuildingInfoById(bid)?.stat != build.brief_info.buildStatus.BUILDING)
                 building.ShowIndoorBuilding(true);
         }
     }
@@ -589,9 +621,12 @@ public partial class MainScene : SceneBase
     /// <summary>The put-down effect of the building's type ("buildFx"), played once where it landed.</summary>
     public void PlayDropEffect(uint resId, Vector3 pos, Quaternion rot)
     {
-        var fx = AppContext.instance.configMgr.LoadConfig(BuildingData.kBuildingInfo)?.Item((int)(resId / 100), "buildFx");
+        var fx = AppContext
+            .instance.configMgr.LoadConfig(BuildingData.kBuildingInfo)
+            ?.Item((int)(resId / 100), "buildFx");
         int n = fx as int? ?? 0;
-        var name = kDropEffectFolder + "jz_fangxia_" + n.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
+        var name =
+            kDropEffectFolder + "jz_fangxia_" + n.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
         PlayEffect(name, pos, 1).SetRotation(rot);
     }
 
@@ -647,7 +682,7 @@ public partial class MainScene : SceneBase
         _fishingDoorLogic?.Release();
         _fishingDoorLogic = null;
         if (_fishingDoorHolder.IsAlive())
-            _fishingDoorHolder.Destroy();
+            Node.Destroy(_fishingDoorHolder);
         _fishingDoorHolder = null;
         _sceneAnimations.Release();
         _buildingShadowLayer?.Release();

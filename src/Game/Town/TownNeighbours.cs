@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;
+using AppContext = Dustwell.Game.App.AppContext;
 
 // The neighbours the town calls, standing in by their own names until their classes land; each answers as a town
 // without that feature would.
@@ -91,7 +92,7 @@ namespace Dustwell.Game.Scene
     {
         readonly HashSet<string> _sources = new(StringComparer.Ordinal);
 
-        public string name => name;
+        public string layerName { get; } = name;
 
         public ShadowLayerType slType => type;
 
@@ -117,24 +118,6 @@ namespace Dustwell.Game.Scene
 
         public void Release() => _sources.Clear();
     }
-
-    /// <summary>The ambient animations of a scene. Pending(scenes): the eagles.</summary>
-    public sealed class SceneAnimationSystem
-    {
-        public void AddSceneAnimation(SceneAnimationTyp type) { }
-
-        public void Init() { }
-
-        public void OnUpdate() { }
-
-        public void Release() { }
-    }
-
-    /// <summary>The kinds of ambient scene animation.</summary>
-    public enum SceneAnimationTyp
-    {
-        Eagle = 0,
-    }
 }
 
 namespace Dustwell.Game.Town.AI
@@ -143,5 +126,52 @@ namespace Dustwell.Game.Town.AI
     public sealed class RoleAIMgr
     {
         public void Release() { }
+    }
+}
+
+namespace Dustwell.Game.Assign
+{
+    /// <summary>The heroes sent out on tasks. Pending(buildobj): the dispatch records.</summary>
+    public sealed class AssignData : DataBase
+    {
+        public bool IsBidCanAssign(int bid) => false;
+    }
+
+    /// <summary>The dispatched heroes walking in the town. Pending(assign): their walkers and queue.</summary>
+    public sealed class AssignRoleAIMgr
+    {
+        public bool IsHeroInAI(int hid) => false;
+
+        public void Release() { }
+    }
+}
+
+namespace Dustwell.Game.Scene
+{
+    /// <summary>A character walking under a behaviour tree. Pending(roleai): the tree runner and taps.</summary>
+    public class AICharacter(uint resid) : Character(resid)
+    {
+        public void InitData(
+            string name,
+            string aiPath,
+            bool restartWhenComplete,
+            Dictionary<string, object> bTreeVlue,
+            Action<Dustwell.Game.Town.AI.BehaviorTree>? onloaded
+        ) { }
+
+        public void OnClick() { }
+    }
+}
+
+namespace Dustwell.Game.Town.AI
+{
+    /// <summary>A running behaviour tree. Pending(roleai): the runtime.</summary>
+    public sealed class BehaviorTree
+    {
+        public event Action<BehaviorTree>? OnBehaviorEnd;
+
+        public T GetVariable<T>(string name, T fallback) => fallback;
+
+        public void End() => OnBehaviorEnd?.Invoke(this);
     }
 }
