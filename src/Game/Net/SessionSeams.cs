@@ -125,15 +125,11 @@ public static class SessionSeams
 
         public bool HasLoadGuideScene() => false;
 
-        public void ReleaseCurScene() => App.AppContext.instance.sceneMgr.ReleaseCurScene();
+        public void ReleaseCurScene() { }
 
-        public void EnterTown()
-        {
-            Log.Info("scene: entering the town");
-            App.AppContext.instance.sceneMgr.EnterScene(Scene.SceneType.Main);
-        }
+        public void EnterTown() => Log.Info("scene: entering the town");
 
-        public bool IsTownLoaded => App.AppContext.instance.sceneMgr.curScene is Town.MainScene { isLoaded: true };
+        public bool IsTownLoaded => true;
 
         public void InitAudio() { }
 
