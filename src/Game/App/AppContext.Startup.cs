@@ -187,6 +187,7 @@ public sealed partial class AppContext
     /// <summary>Sets up the features that listen from the start and opens the enter-game panel.</summary>
     public void InitGame()
     {
+        Net.SessionSeams.neighbours = new Town.TownSessionNeighbours();
         buildingUIMgr.Init();
         redPointMgr.Init();
         forbiddent.Init();
