@@ -18,7 +18,11 @@ public static class TownBench
     const double kStep = 1.0 / 30;
     const int kSettleFrames = 90;
     const int kMeasuredFrames = 300;
-    const double kLoginSeconds = 120;
+    const double kLoginSeconds = 60;
+
+    const string kEnterGame = "UIRoot/NormalNode/ui_PnlEnterGame(Clone)";
+    const string kLogin =
+        "wait until " + kEnterGame + "/PnlEnterGame(Clone) visible\n" + "wait until " + kEnterGame + " hidden\n";
 
     const double kLogicTarget = 2.0;
     const double kAllocTarget = 1024;
@@ -52,12 +56,35 @@ public static class TownBench
             runner.Frame();
         }
 
+        // The store signs the veteran in; the enter-game screen connects and goes away when the login has finished.
+        var player = new Journeys.JourneyPlayer(
+            runner,
+            clock,
+            line =>
+            {
+                var result = server.Console.Run(line);
+                return (result.Ok, result.Message);
+            },
+            Path.Combine(Launcher.RepositoryRoot(), "build", "bench")
+        );
+        var failure = player.Play(Journeys.JourneyScript.Parse("bench-login", kLogin));
+        if (failure is not null)
+        {
+            Console.Error.WriteLine("bench: " + failure);
+            return 1;
+        }
         var login = Stopwatch.StartNew();
+        // Until the login flow enters the town itself, the bench enters it.
+        if (GameContext.instance.sceneMgr.curScene is not { sceneType: SceneType.Main } && GameContext.instance.sceneMgr.loadingScene is null)
+            GameContext.instance.sceneMgr.EnterScene(SceneType.Main);
         while (!InTown())
         {
             if (login.Elapsed.TotalSeconds > kLoginSeconds)
             {
-                Console.Error.WriteLine($"bench: no town after {kLoginSeconds} s of logging in");
+                var mgr = GameContext.instance.sceneMgr;
+                Console.Error.WriteLine(
+                    $"bench: no town after {kLoginSeconds} s of logging in (state {GameContext.instance.state}, scene {mgr.curScene?.name ?? "none"}, loading {mgr.loadingScene?.name ?? "none"})"
+                );
                 foreach (var e in errors)
                     Console.Error.WriteLine("  " + e);
                 return 1;
