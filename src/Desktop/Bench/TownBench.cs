@@ -75,7 +75,10 @@ public static class TownBench
         }
         var login = Stopwatch.StartNew();
         // Until the login flow enters the town itself, the bench enters it.
-        if (GameContext.instance.sceneMgr.curScene is not { sceneType: SceneType.Main } && GameContext.instance.sceneMgr.loadingScene is null)
+        if (
+            GameContext.instance.sceneMgr.curScene is not { sceneType: SceneType.Main }
+            && GameContext.instance.sceneMgr.loadingScene is null
+        )
             GameContext.instance.sceneMgr.EnterScene(SceneType.Main);
         while (!InTown())
         {
