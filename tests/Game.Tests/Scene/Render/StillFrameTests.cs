@@ -235,4 +235,67 @@ public sealed class StillFrameTests
             Assert.Equal(31u, QuadTreeRenderer.stayFrame);
             renderer.Detach();
         });
+
+    [Fact]
+    public void Zooming_out_turns_the_ground_tiles_to_their_far_level() =>
+        OnGlThread(() =>
+        {
+            using var host = new SdlHost(
+                new HostOptions
+                {
+                    Headless = true,
+                    Width = kWidth,
+                    Height = kHeight,
+                }
+            );
+            using var renderer = new Renderer(host);
+            using var app = new AppWorld();
+            app.Context.InitRoot();
+            renderer.Attach(app.World);
+            var camera = app.MainCamera.AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            camera.FarClipPlane = 500;
+            app.MainCamera.EulerAngles = new Vector3(90, 0, 0);
+            // Near level sage, far level clay: one tile of 400 flat tufts around the origin.
+            var lods = new[] { s_wall, s_crate };
+            var mesh = Primitives.Box(new Vector3(0.9f, 0.05f, 0.9f), Color32.White);
+            var tile = new GPURenderTile { center = Vector3.Zero, radio = 15 };
+            var matrices = new List<Matrix4x4>();
+            for (int x = -10; x < 10; x++)
+            for (int z = -10; z < 10; z++)
+                matrices.Add(Matrix4x4.CreateTranslation(x + 0.5f, 0, z + 0.5f));
+            tile.worldMatrixs = [.. matrices];
+            tile.objHashs = [.. Enumerable.Range(0, matrices.Count)];
+            var asset = new GPUDrawAsset
+            {
+                lodMesh = [mesh, mesh],
+                lodMat = [.. lods.Select(Unlit)],
+                lodDistance = [40],
+                tils = [tile],
+            };
+            var tiles = new Node(app.World, "tiles").AddComponent<GPURendering>();
+            tiles.SetAssets([asset]);
+
+            Color32 Centre()
+            {
+                var px = renderer.ReadPixels();
+                return At(px, kWidth / 2 + 3, kHeight / 2 + 3);
+            }
+            app.MainCamera.Position = new Vector3(0, 20, 0);
+            app.Frame(1.0 / 30); // the query reports while the camera draws
+            app.Frame(1.0 / 30); // the next frame draws the rebuilt lists
+            Assert.True(Near(Centre(), s_wall), $"near: {Centre()}");
+            Assert.Equal(1, tiles.drawUnits![0].rebuilds);
+            Assert.Equal(1, renderer.Stats.DrawCalls);
+
+            app.MainCamera.Position = new Vector3(0, 80, 0);
+            app.Frame(1.0 / 30);
+            app.Frame(1.0 / 30);
+            Assert.True(Near(Centre(), s_crate), $"far: {Centre()}");
+            Assert.Equal(2, tiles.drawUnits[0].rebuilds);
+            for (int i = 0; i < 5; i++)
+                app.Frame(1.0 / 30);
+            Assert.Equal(2, tiles.drawUnits[0].rebuilds);
+            renderer.Detach();
+        });
 }
