@@ -4,6 +4,7 @@ using Dustwell.Desktop.Store;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Render;
 using GameContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Desktop.Bench;
@@ -21,8 +22,6 @@ public static class TownBench
     const double kLoginSeconds = 60;
 
     const string kEnterGame = "UIRoot/NormalNode/ui_PnlEnterGame(Clone)";
-    const string kLogin =
-        "wait until " + kEnterGame + "/PnlEnterGame(Clone) visible\n" + "wait until " + kEnterGame + " hidden\n";
 
     const double kLogicTarget = 2.0;
     const double kAllocTarget = 1024;
@@ -57,23 +56,23 @@ public static class TownBench
         }
 
         // The store signs the veteran in; the enter-game screen connects and goes away when the login has finished.
-        var player = new Journeys.JourneyPlayer(
-            runner,
-            clock,
-            line =>
-            {
-                var result = server.Console.Run(line);
-                return (result.Ok, result.Message);
-            },
-            Path.Combine(Launcher.RepositoryRoot(), "build", "bench")
-        );
-        var failure = player.Play(Journeys.JourneyScript.Parse("bench-login", kLogin));
-        if (failure is not null)
-        {
-            Console.Error.WriteLine("bench: " + failure);
-            return 1;
-        }
         var login = Stopwatch.StartNew();
+        bool shown = false;
+        while (true)
+        {
+            var screen = runner.World.Find(kEnterGame);
+            bool visible = screen is not null && screen.ActiveInHierarchy;
+            shown |= visible;
+            if (shown && !visible)
+                break;
+            if (login.Elapsed.TotalSeconds > kLoginSeconds)
+            {
+                Console.Error.WriteLine($"bench: the login did not finish within {kLoginSeconds} s");
+                return 1;
+            }
+            Step();
+        }
+        login.Restart();
         // Until the login flow enters the town itself, the bench enters it.
         if (
             GameContext.instance.sceneMgr.curScene is not { sceneType: SceneType.Main }
@@ -102,6 +101,7 @@ public static class TownBench
         var whole = new double[kMeasuredFrames];
         var submission = new double[kMeasuredFrames];
         int maxDraws = 0;
+        int cachedFrames = 0;
         long drawTotal = 0;
         long triangles = 0;
         long allocated = 0;
@@ -115,6 +115,8 @@ public static class TownBench
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             runner.Renderer.Finish();
             whole[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (QuadTreeRenderer.stayFrame > QuadTreeRenderer.maxFrame)
+                cachedFrames++;
             var stats = runner.Renderer.Stats;
             submission[i] = stats.CpuMilliseconds;
             maxDraws = Math.Max(maxDraws, stats.DrawCalls);
@@ -133,7 +135,12 @@ public static class TownBench
             $"town bench: scene {scene?.name}, {runner.Host.Size.Width}x{runner.Host.Size.Height}, quality {AppSettings.qualityLevel}, {kMeasuredFrames} frames at rest"
         );
         Line("logic + draw submission (median ms)", logicMedian, $"< {kLogicTarget}", logicMedian < kLogicTarget);
-        Line("  of which draw submission (median ms)", Median(submission), "", null);
+        var gameLogic = new double[kMeasuredFrames];
+        for (int i = 0; i < kMeasuredFrames; i++)
+            gameLogic[i] = logic[i] - submission[i];
+        Line("  game logic alone (median ms)", Median(gameLogic), "", null);
+        Line("  drawing, software rasteriser waits included (median ms)", Median(submission), "", null);
+        Line("  frames drawn from the still picture", cachedFrames, "", null);
         Line("  slowest frame (ms)", logic.Max(), "", null);
         Line("allocated per frame (bytes)", bytes, $"< {kAllocTarget}", bytes < kAllocTarget);
         Line("draw calls (most in a frame)", maxDraws, $"<= {kDrawCallTarget}", maxDraws <= kDrawCallTarget);
