@@ -53,6 +53,7 @@ public sealed class GroundTileBakerTests
     public void A_loaded_level_hands_its_scenery_to_the_quad_tree_and_leaves_moving_layers_alone()
     {
         using var app = new AppWorld();
+        QuadTreeRenderer.updateFlag = 0;
         app.Context.InitRoot();
         app.MainCamera.AddComponent<Camera>();
         app.Context.AddManager<Dustwell.Game.Scene.PostFx.PostProcessingMgr>();

@@ -46,6 +46,10 @@ public sealed class StillFrameTests
 
     static void OnGlThread(Action body)
     {
+        // Class-wide state that other tests (weather, quality) may have left behind.
+        QuadTreeRenderer.updateFlag = 0;
+        QuadTreeRenderer.stayFrame = 0;
+        GPURendering.autoLod = -1;
         Exception? failure = null;
         var thread = new Thread(() =>
         {
