@@ -289,6 +289,7 @@ public sealed class StillFrameTests
             app.Frame(1.0 / 30); // the query reports while the camera draws
             app.Frame(1.0 / 30); // the next frame draws the rebuilt lists
             Assert.True(Near(Centre(), s_wall), $"near: {Centre()}");
+            renderer.Screenshot(Path.Combine(System.AppContext.BaseDirectory, "ground_tiles_near.png"));
             Assert.Equal(1, tiles.drawUnits![0].rebuilds);
             Assert.Equal(1, renderer.Stats.DrawCalls);
 
@@ -296,6 +297,7 @@ public sealed class StillFrameTests
             app.Frame(1.0 / 30);
             app.Frame(1.0 / 30);
             Assert.True(Near(Centre(), s_crate), $"far: {Centre()}");
+            renderer.Screenshot(Path.Combine(System.AppContext.BaseDirectory, "ground_tiles_far.png"));
             Assert.Equal(2, tiles.drawUnits[0].rebuilds);
             for (int i = 0; i < 5; i++)
                 app.Frame(1.0 / 30);
