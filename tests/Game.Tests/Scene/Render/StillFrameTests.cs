@@ -201,7 +201,7 @@ public sealed class StillFrameTests
         });
 
     [Fact]
-    public void A_resized_view_takes_a_picture_of_its_new_size_and_captures_again() =>
+    public void A_resized_view_rain_and_a_refresh_while_moving_bring_the_scenery_back_to_live_drawing() =>
         OnGlThread(() =>
         {
             using var host = new SdlHost(
@@ -234,6 +234,25 @@ public sealed class StillFrameTests
             app.Frame(1.0 / 30);
             Assert.Equal((kWidth / 2, kHeight), (quad.dummyBg.Width, quad.dummyBg.Height));
             Assert.Equal(1u, QuadTreeRenderer.stayFrame);
+            for (int i = 0; i < 30; i++)
+                app.Frame(1.0 / 30);
+            Assert.Equal(31u, QuadTreeRenderer.stayFrame);
+
+            // Rain keeps the scenery live: every frame collects again until it stops.
+            int collections = quad.collections;
+            QuadTreeRenderer.SetUpdateFlag(QuadTreeRenderer.UPDATE_FLAG_WEATHER, true);
+            for (int i = 0; i < 40; i++)
+                app.Frame(1.0 / 30);
+            Assert.Equal(collections + 40, quad.collections);
+            Assert.Equal(1u, QuadTreeRenderer.stayFrame);
+            QuadTreeRenderer.SetUpdateFlag(QuadTreeRenderer.UPDATE_FLAG_WEATHER, false);
+            // A refresh asked for while the camera moves collects then and once more when it stands still.
+            QuadTreeRenderer.RefeshStaticObject();
+            app.MainCamera.Position += Vector3.UnitX;
+            app.Frame(1.0 / 30);
+            app.Frame(1.0 / 30);
+            app.Frame(1.0 / 30);
+            Assert.Equal(collections + 42, quad.collections);
             for (int i = 0; i < 30; i++)
                 app.Frame(1.0 / 30);
             Assert.Equal(31u, QuadTreeRenderer.stayFrame);
