@@ -25,15 +25,22 @@ public sealed class StillFrameTests
     static readonly Color32 s_crate = new(140, 90, 50);
     static readonly Color32 s_walker = new(220, 40, 40);
 
-    /// <summary>The scene shaders from the content folder, registered under their names as the shader package would.</summary>
+    /// <summary>
+    /// The shaders the static renderer looks up (its own and the shared empty operation) from the content folder,
+    /// registered under their names as the shader package would.
+    /// </summary>
     internal static void RegisterSceneShaders()
     {
         for (var dir = new DirectoryInfo(System.AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var folder = Path.Combine(dir.FullName, "content", "scene_render", "shaders");
-            if (!Directory.Exists(folder))
+            var content = Path.Combine(dir.FullName, "content");
+            if (!Directory.Exists(Path.Combine(content, "scene_render", "shaders")))
                 continue;
-            foreach (var file in Directory.EnumerateFiles(folder, "*.glsl"))
+            var files = Directory
+                .EnumerateFiles(Path.Combine(content, "scene_render", "shaders"), "*.glsl")
+                .Append(Path.Combine(content, "shadow", "shaders", "EmptyOperation.glsl"))
+                .Where(File.Exists);
+            foreach (var file in files)
             {
                 string text = File.ReadAllText(file);
                 var line = text.Split('\n').First(l => l.StartsWith("#pragma name ", StringComparison.Ordinal));
@@ -143,6 +150,7 @@ public sealed class StillFrameTests
             tree.Build([.. statics], quadTree: true);
             var quad = QuadTreeRenderer.instance!;
             Assert.True(quad.setRes);
+            Assert.NotNull(quad.flushMaterial);
             Assert.All(statics, r => Assert.False(r.Enabled));
 
             void Frame() => app.Frame(1.0 / 30);
