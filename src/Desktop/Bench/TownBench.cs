@@ -148,6 +148,13 @@ public static class TownBench
         Line("  triangles (mean)", (double)triangles / kMeasuredFrames, "", null);
         Line("frames per second (finished frames)", fps, $">= {kFpsTarget}", fps >= kFpsTarget);
         Line("  finished frame (median ms)", Median(whole), "", null);
+        if (GameContext.instance.mainCamera is { } camera)
+            Console.WriteLine(
+                string.Create(
+                    System.Globalization.CultureInfo.InvariantCulture,
+                    $"camera at {camera.Node.Position}, turned {camera.Node.EulerAngles}, field of view {camera.FieldOfView}"
+                )
+            );
         Console.WriteLine($"picture: {shot}");
         if (errors.Count > 0)
             Console.WriteLine($"errors logged: {errors.Count} (first: {errors[0]})");
