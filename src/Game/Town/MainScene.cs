@@ -276,8 +276,7 @@ public partial class MainScene : SceneBase
         ShowFishingDoor();
         ShowFishingEffect(AppContext.instance.dataMgr.GetData<FishingData>().GetUnlockStatus());
         InitMapZone();
-        if (Environment.GetEnvironmentVariable("TOWN_NO_EAGLE") is null)
-            _sceneAnimations.AddSceneAnimation(SceneAnimationTyp.Eagle);
+        _sceneAnimations.AddSceneAnimation(SceneAnimationTyp.Eagle);
         _sceneAnimations.Init();
         UIManager.instance.TweenInMainPnl();
         GFunc.AskRPC(new big_map.req_change_scene { scene = 1 });
