@@ -3,6 +3,7 @@ using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
+using Dustwell.Engine.Rendering.Post;
 using Dustwell.Game.App;
 using Dustwell.Game.Assign;
 using Dustwell.Game.Fishing;
@@ -257,7 +258,7 @@ public partial class MainScene : SceneBase
     {
         base.DoInit();
         _dayNightSystem = AppContext.instance.GetDayNightSystem();
-        // Pending(post): _dayNightSystem.Initial(TimeMgr.instance.GetServerTime())
+        _dayNightSystem.Initial(TimeMgr.instance.GetServerTime());
         SetPlanarShadow(true);
         if (HasAsset(kLutPath))
             LoadAssetAsync<Sprite>(kLutPath, OnLoadLut);
@@ -291,7 +292,10 @@ public partial class MainScene : SceneBase
     {
         if (lut?.Texture is null)
             return;
-        // Pending(post): PostProcessingMgr colour grading takes lut.Texture as its preLut and is switched on
+        var ppMgr = AppContext.instance.ppMgr;
+        if (ppMgr.GetEffect<ColorGrading>() is { } grading)
+            grading.preLut = lut.Texture;
+        ppMgr.ActivateEffect<ColorGrading>(true);
     }
 
     /// <summary>The zones of the zone table, by row id: corner ("leftCorner") and size ("len" columns, "width" rows).</summary>
@@ -423,7 +427,7 @@ public partial class MainScene : SceneBase
         AddObject(building);
         _buildingShadowLayer?.AddShadowSource(building);
         PlaceOnGrid(building, gridPos);
-        // Pending(post): _dayNightSystem?.SetBuildingLight(fullID)
+        _dayNightSystem?.SetBuildingLight(fullID);
         return building;
     }
 
@@ -687,13 +691,13 @@ public partial class MainScene : SceneBase
         _sceneAnimations.Release();
         _buildingShadowLayer?.Release();
         base.Release();
-        // Pending(post): colour grading off
+        AppContext.instance.ppMgr.ActivateEffect<ColorGrading>(false);
         Shader.DisableKeyword(kCameraClose);
     }
 
     public override void ReleasePostEffect()
     {
-        // Pending(post): _dayNightSystem?.OnLeave()
+        _dayNightSystem?.OnLeave();
         base.ReleasePostEffect();
     }
 
