@@ -57,6 +57,8 @@ public partial class MainScene
         }
         else
             UIManager.instance.ShowSceneUILayer(true);
+        if (_released)
+            yield break;
         _switching = false;
         GFunc.FireEvent(EventDefines.PlayEnterSceneEffectFinished);
     }

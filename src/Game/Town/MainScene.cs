@@ -12,6 +12,7 @@ using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Animations;
 using Dustwell.Game.Scene.Cameras;
 using Dustwell.Game.Scene.DayNight;
+using Dustwell.Game.Scene.PostFx;
 using Dustwell.Game.Scene.Shadow;
 using Dustwell.Game.Scene.Weather;
 using Dustwell.Game.Town.AI;
@@ -164,14 +165,14 @@ public partial class MainScene : SceneBase
         var area = World.Current.ActiveScene.Find(kHelpRoot)?.Find(kBuildingArea);
         if (area?.GetComponent<MeshRenderer>()?.SharedMaterial is not { } material || material.MainTexture is not null)
             return;
-        if (AppContext.instance.resLoader.LoadAsset<Sprite>(kAreaMaskPath) is { } mask)
+        if (HasAsset(kAreaMaskPath) && AppContext.instance.resLoader.LoadAsset<Sprite>(kAreaMaskPath) is { } mask)
         {
             material = new Material(material);
             material.MainTexture = mask.Texture;
             area.GetComponent<MeshRenderer>()!.SharedMaterial = material;
         }
         else
-            Log.Error($"town: the area mask \"{kAreaMaskPath}\" is missing; every cell counts as buildable");
+            Log.Warning($"town: the area mask \"{kAreaMaskPath}\" is missing; every cell counts as buildable");
     }
 
     public override void InitCamera()
@@ -187,7 +188,7 @@ public partial class MainScene : SceneBase
         base.InitHelpInfo();
         if (World.Current.ActiveScene.Find(kHelpRoot) is not { } help || help.Find(kBuildingArea) is not { } area)
         {
-            Log.Error("town: the level has no HelpRoot/BuildingArea; the town has no grid");
+            Log.Warning("town: the level has no HelpRoot/BuildingArea; the town has no grid");
             return;
         }
         _buildingArea = area;
@@ -285,14 +286,15 @@ public partial class MainScene : SceneBase
     }
 
     static bool HasAsset(string path) =>
-        AppContext.instance.resLoader.asset2Bundle.ContainsKey(path.ToLowerInvariant());
+        AppContext.instance.TryGetManager<Res.ResLoader>()?.asset2Bundle.ContainsKey(path.ToLowerInvariant()) ?? false;
 
     /// <summary>The colour-grading table of the town; an empty picture changes nothing.</summary>
     public void OnLoadLut(Sprite? lut)
     {
         if (lut?.Texture is null)
             return;
-        var ppMgr = AppContext.instance.ppMgr;
+        if (AppContext.instance.TryGetManager<PostProcessingMgr>() is not { } ppMgr)
+            return;
         if (ppMgr.GetEffect<ColorGrading>() is { } grading)
             grading.preLut = lut.Texture;
         ppMgr.ActivateEffect<ColorGrading>(true);
@@ -690,8 +692,11 @@ public partial class MainScene : SceneBase
         _fishingDoorHolder = null;
         _sceneAnimations.Release();
         _buildingShadowLayer?.Release();
+        // The camera flights of this visit must not go on moving the camera of the next scene.
+        if (sceneCamera is { } camera)
+            Tweens.Kill(camera.Node);
         base.Release();
-        AppContext.instance.ppMgr.ActivateEffect<ColorGrading>(false);
+        AppContext.instance.TryGetManager<PostProcessingMgr>()?.ActivateEffect<ColorGrading>(false);
         Shader.DisableKeyword(kCameraClose);
     }
 
