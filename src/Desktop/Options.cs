@@ -31,7 +31,9 @@ public static class CommandLine
         Func<Options, int> play,
         Func<Options, int> serve,
         Func<bool, int> pack,
-        Func<Options, string, int> gallery
+        Func<Options, string, int> gallery,
+        Func<string, string?, int> preview,
+        Func<Options, int> bench
     )
     {
         var data = new Option<string?>("--data") { Description = "Folder for progress, settings and downloads" };
@@ -94,6 +96,23 @@ public static class CommandLine
         };
         galleryCommand.SetAction(r => gallery(Read(r), r.GetValue(dir)!));
         root.Subcommands.Add(galleryCommand);
+
+        var asset = new Argument<string>("ASSET") { Description = "A model or template by name" };
+        var previewOut = new Option<string?>("--out") { Description = "The picture to write" };
+        var previewCommand = new Command(
+            "preview",
+            "Draw a model or template, parts and game components included, to a PNG"
+        )
+        {
+            asset,
+            previewOut,
+        };
+        previewCommand.SetAction(r => preview(r.GetValue(asset)!, r.GetValue(previewOut)));
+        root.Subcommands.Add(previewCommand);
+
+        var benchCommand = new Command("bench", "Measure the veteran's town at rest off screen and print the figures");
+        benchCommand.SetAction(r => bench(Read(r)));
+        root.Subcommands.Add(benchCommand);
         return root;
     }
 }
