@@ -82,6 +82,8 @@ sealed class BuildingFeature : IServerFeature
     /// <summary>The records, then the roads and cleared obstacles, then the town's end (links are worked out from roads, so roads come first), then the world-map progress.</summary>
     static void SendTown(RequestContext ctx)
     {
+        if (ctx.Tables.Find("BuildingInfo") is null)
+            return;
         var briefs = new build.res_brief_infos();
         briefs.infos.AddRange(TownStore.Buildings(ctx.Db, ctx.Uid).Select(b => b.ToBrief()));
         ctx.Reply(briefs);
