@@ -255,11 +255,11 @@ sealed class BuildingFeature : IServerFeature
     {
         var b = Owned(ctx, req.id);
         var linked = TownStore.Map(ctx.Db, ctx.Uid, TablesOf(ctx)).IsLinked(b);
-        if (linked != (req.build_status == 1))
-            ctx.Log.Info(
-                "build",
-                $"uid {ctx.Uid}: building {b.Id} reported {(linked ? "unlinked" : "linked")}, is {(linked ? "linked" : "unlinked")}"
-            );
+        var said = req.build_status == 1 ? "linked" : "unlinked";
+        if (linked == (req.build_status == 1))
+            ctx.Log.Info("build", $"uid {ctx.Uid}: building {b.Id} {said}");
+        else
+            ctx.Log.Warning("build", $"uid {ctx.Uid}: building {b.Id} reported {said}, is not");
     }
 
     /// <summary>
