@@ -39,7 +39,19 @@ sealed class BuildingFeature : IServerFeature
         registry.Handle<build.req_move_road>(MoveRoad);
         registry.Handle<build.req_enter>(Enter);
 
-        registry.Progress(new ProgressSetter("town", "set town <level>", SetTownLevel));
+        registry.Commands.Add(
+            "town",
+            "town level <level>",
+            "puts the town hall at a level, told to the player as an upgrade",
+            ctx =>
+            {
+                if (ctx.Arg(0) != "level")
+                    throw new CommandError("usage: town level <level>");
+                var uid = ctx.TargetUid();
+                SetTownLevel(ctx.Tx, uid, ctx.Arg(1));
+                return $"uid {uid}: town level {ctx.Arg(1)}";
+            }
+        );
     }
 
     static TownTables TablesOf(WorldTransaction tx) => new(tx.Tables);

@@ -331,7 +331,7 @@ public sealed class TownRequestTests : IDisposable
         Assert.Equal("road_limit", Only<msg.sys_tips>(limit).msgid);
         Assert.False(Only<build.res_create_road>(limit).ok);
 
-        Assert.True(_server.Host.Console.Run("@new set town 2").Ok);
+        Assert.True(_server.Host.Console.Run("@new town level 2").Ok);
         Assert.Equal(2, (await client.Read<build.brief_info>()).lv);
         Assert.Equal(2, (await client.Read<build.uplevel_finish>()).lv);
         await client.Send(new build.req_create_road { x = 30, y = 10 });
