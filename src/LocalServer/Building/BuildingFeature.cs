@@ -114,6 +114,7 @@ sealed class BuildingFeature : IServerFeature
         var zones = new build.unlock_zones();
         zones.points.AddRange(TownStore.Cleared(ctx.Db, ctx.Uid));
         ctx.Reply(zones);
+        // Pending(roleai): the villagers' remaining double events come from their feature's drama count once it is in.
         var (isBorn, passId, dramaCount) = TownStore.State(ctx.Db, ctx.Uid);
         ctx.Reply(new build.init_finish { is_born = isBorn, drama_cnt = dramaCount });
         if (isBorn)
