@@ -521,3 +521,48 @@ public sealed class RoadTests : IDisposable
         Assert.Equal(new Vector2(10, 8), Data.GetCanBuildRoadPos(10_000_010));
     }
 }
+
+[Collection("App")]
+public sealed class LinkCostTests : IDisposable
+{
+    readonly AppWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    /// <summary>The veteran's town as the stand-in seeds it.</summary>
+    static void VeteranTown(BuildingData data)
+    {
+        var seed = LocalServer.Building.TownSeeds.Veteran;
+        var id = 2;
+        foreach (var (type, x, y, dir, level) in seed.Buildings)
+            data.AddBuildingInfo(TownTables.Brief(id++, type, x, y, level, dir));
+        var road = 10_000_000;
+        foreach (var (x, y) in seed.Roads)
+            TownTables.Road(road++, x, y);
+    }
+
+    [Fact]
+    public void Asking_every_link_of_the_grown_town_again_allocates_nothing_and_gives_the_same_answers()
+    {
+        _w.LoadTables(TownTables.Shipped());
+        var data = TownTables.Data;
+        VeteranTown(data);
+        var ids = data.GetAllBuildings().Keys.ToArray();
+        var roads = data.roadDic.Keys.ToArray();
+        void AskAll()
+        {
+            foreach (var id in ids)
+                data.IsBuildConnected(id);
+            foreach (var road in roads)
+                data.IsRoadConnected(road);
+        }
+        AskAll();
+        var searched = ids.Select(data.IsBuildConnected).ToArray();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        AskAll();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The cache gives what a fresh search gives.
+        data.ClearConnectCache(0);
+        Assert.Equal(searched, ids.Select(data.IsBuildConnected).ToArray());
+    }
+}
