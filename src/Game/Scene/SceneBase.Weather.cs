@@ -2,6 +2,7 @@ using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Game.App;
+using Dustwell.Game.Scene.Render;
 using Dustwell.Game.Scene.Weather;
 using Dustwell.Game.Town;
 using Dustwell.Game.Town.Buildings;
@@ -238,7 +239,7 @@ public abstract partial class SceneBase
     static void SetRainFlags(bool raining)
     {
         QuadTreeRenderer.SetUpdateFlag(QuadTreeRenderer.UPDATE_FLAG_WEATHER, raining);
-        // Pending(shadows): VirtualEnvironment.SetRain(raining) on the scene's virtual environment, when there is one.
+        Environment.VirtualEnvironment.instance?.SetRain(raining);
     }
 
     /// <summary>Creates the sand storm at the top of the scene, or hands it back.</summary>
