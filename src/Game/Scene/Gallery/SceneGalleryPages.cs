@@ -23,7 +23,9 @@ public abstract class SceneGalleryPage : GalleryPage
             UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)?.SetData(style);
         Scenes.EnterScene(Scene);
         yield return Wait.Until(() => Scenes.curScene is { isLoaded: true } s && s.sceneType == Scene);
-        yield return Wait.Until(() => UIManager.instance.GetPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI) is not { isShow: true });
+        yield return Wait.Until(() =>
+            UIManager.instance.GetPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI) is not { isShow: true }
+        );
         // The scene is photographed on its own, without the login screens behind which the gallery starts.
         UIManager.instance.GetNormalUIRoot()?.SetActive(false);
         yield return Ready(Scenes.curScene!);
