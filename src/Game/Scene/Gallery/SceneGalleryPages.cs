@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Game.Gallery;
 using Dustwell.Game.UI;
@@ -28,6 +29,7 @@ public abstract class SceneGalleryPage : GalleryPage
         );
         // The scene is photographed on its own, without the login screens behind which the gallery starts.
         UIManager.instance.GetNormalUIRoot()?.SetActive(false);
+        UIManager.instance.GetUIRoot()?.Find("TipsNode")?.SetActive(false);
         yield return Ready(Scenes.curScene!);
     }
 
@@ -40,6 +42,7 @@ public abstract class SceneGalleryPage : GalleryPage
     public override void Hide()
     {
         UIManager.instance.GetNormalUIRoot()?.SetActive(true);
+        UIManager.instance.GetUIRoot()?.Find("TipsNode")?.SetActive(true);
         Scenes.ReleaseCurScene();
     }
 }
@@ -116,5 +119,26 @@ public sealed class SandGalleryPage : SceneGalleryPage
         scene.SetSandEff(true);
         yield return Wait.Until(() => scene.sandGo is not null);
         yield return Wait.Seconds(1);
+    }
+}
+
+/// <summary>The eagle crossing the town, seen from close by so that its wings read.</summary>
+public sealed class EagleGalleryPage : SceneGalleryPage
+{
+    public override string Name => "scene-town-eagle";
+
+    protected override SceneType Scene => SceneType.Main;
+
+    protected override IEnumerator<object?> Ready(SceneBase scene)
+    {
+        Node? eagle = null;
+        yield return Wait.Until(() => (eagle = World.Current.Find("201001(Clone)")) is { ActiveInHierarchy: true });
+        yield return Wait.Seconds(0.8f);
+        if (scene.sceneCamera is { } camera && eagle?.Find("201001") is { } bird)
+        {
+            camera.Node.Position = bird.Position + bird.Right * 7 + new Vector3(0, 3, 0) - bird.Forward * 4;
+            camera.Node.LookAt(bird.Position);
+            camera.FieldOfView = 34;
+        }
     }
 }
