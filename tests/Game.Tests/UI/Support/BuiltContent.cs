@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Dustwell.Content.Packages;
 using Dustwell.Content.Patch;
@@ -48,28 +47,13 @@ public sealed class BuiltContent : IObjectLoader, IAssetResolver, IDisposable
                 repo =
                     Path.GetDirectoryName(repo) ?? throw new InvalidOperationException("no repository above the tests");
             var output = Path.Combine(Path.GetTempPath(), "dustwell-ui-content-" + Environment.UserName);
-            var info = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList =
-                {
-                    "run",
-                    "--project",
-                    Path.Combine(repo, "src", "Pipeline"),
-                    "--",
-                    "build",
-                    "--out",
-                    output,
-                },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = repo,
-            };
-            using var process = Process.Start(info)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            if (process.ExitCode != 0)
-                throw new InvalidOperationException($"the content build failed:\n{stdout.Result}\n{stderr}");
+            // In process, with the game's own components known, as the client packs its content.
+            int code = Pipeline.Program.Run(
+                ["build", "--content", Path.Combine(repo, "content"), "--out", output],
+                UITemplateFactory.registry
+            );
+            if (code != 0)
+                throw new InvalidOperationException($"the content build failed with exit code {code}");
             return s_built = Path.Combine(output, "builtin");
         }
     }
