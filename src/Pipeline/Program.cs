@@ -16,7 +16,7 @@ public static class Program
     static int Main(string[] args) => Run(args);
 
     /// <summary>Runs a pipeline command line; the game's executable calls this for its own pack step.</summary>
-    public static int Run(string[] args) => Run(args, null);
+    public static int Run(string[] args) => Run(args, Game.UI.UITemplateFactory.registry);
 
     /// <summary>
     /// Runs a pipeline command line with a component registry that also knows the game's own components, so that

@@ -26,12 +26,11 @@ public sealed class LevelTests : IDisposable
     ResLoader StartLoader()
     {
         var output = Path.Combine(_w.App.Folder, "content-out");
-        // The game's own components are named by templates, as when the client packs its content.
         Assert.Equal(
             0,
             Pipeline.Program.Run(
                 ["build", "--content", RepositoryContent(), "--out", output],
-                Dustwell.Game.UI.UITemplateFactory.registry
+                Game.UI.UITemplateFactory.registry
             )
         );
         var builtin = Path.Combine(output, "builtin");

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Dustwell.Content.Packages;
 using Dustwell.Content.Patch;
@@ -46,14 +47,30 @@ public sealed class BuiltContent : IObjectLoader, IAssetResolver, IDisposable
             while (!File.Exists(Path.Combine(repo, "Dustwell.sln")))
                 repo =
                     Path.GetDirectoryName(repo) ?? throw new InvalidOperationException("no repository above the tests");
-            var output = Path.Combine(Path.GetTempPath(), "dustwell-ui-content-" + Environment.UserName);
-            // In process, with the game's own components known, as the client packs its content.
-            int code = Pipeline.Program.Run(
-                ["build", "--content", Path.Combine(repo, "content"), "--out", output],
-                UITemplateFactory.registry
-            );
-            if (code != 0)
-                throw new InvalidOperationException($"the content build failed with exit code {code}");
+            // One output a checkout, so that two checkouts never build into each other's folder.
+            var checkout = Convert.ToHexString(
+                System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(repo))
+            )[..12];
+            var output = Path.Combine(Path.GetTempPath(), $"dustwell-ui-content-{Environment.UserName}-{checkout}");
+            var (console, errors) = (Console.Out, Console.Error);
+            var log = new StringWriter();
+            Console.SetOut(log);
+            Console.SetError(log);
+            int exit;
+            try
+            {
+                exit = Pipeline.Program.Run(
+                    ["build", "--content", Path.Combine(repo, "content"), "--out", output],
+                    UITemplateFactory.registry
+                );
+            }
+            finally
+            {
+                Console.SetOut(console);
+                Console.SetError(errors);
+            }
+            if (exit != 0)
+                throw new InvalidOperationException($"the content build failed:\n{log}");
             return s_built = Path.Combine(output, "builtin");
         }
     }
@@ -86,6 +103,9 @@ public sealed class BuiltContent : IObjectLoader, IAssetResolver, IDisposable
 
     public TemplateNode? GetTemplate(string path) =>
         ReadAsset(path) is { } json ? JsonSerializer.Deserialize<TemplateNode>(json) : null;
+
+    public Engine.Animation.Clip? GetClip(string path) =>
+        ReadAsset(path) is { } bytes ? (Engine.Animation.Clip)Game.Res.AssetDecoders.Decode(path, bytes) : null;
 
     public void SpawnObjectAsync(string path, Func<Node?, bool> onLoaded, bool usePool)
     {
