@@ -45,8 +45,13 @@ public sealed class FigureModel : Component
     /// <summary>The text of an asset path, or none; set by the application.</summary>
     public static Func<string, string?>? texts { get; set; }
 
+    protected override void OnCreate() => Build();
+
+    /// <summary>Builds what it can once it is on a node; templates may set the members before or after that.</summary>
     void Build()
     {
+        if (NodeOrNull is null)
+            return;
         if (figure is null && _model.Length > 0)
         {
             var asset =

@@ -17,7 +17,7 @@ public sealed class ModelBuilderTests
     /// A small figure: a root with a body mesh (two materials), a rig of hips > chest > hand_r (a link), an inactive
     /// lamp with its own mesh, and a box collider on the root.
     /// </summary>
-    static ModelAsset Figure()
+    internal static ModelAsset Figure()
     {
         ModelMesh Quad(string name, int submeshes)
         {

@@ -37,6 +37,9 @@ public sealed class IndoorSceneTests : IDisposable
         }
     }
 
+    /// <summary>The town as a bare scene: these tests are about the interiors.</summary>
+    sealed class PlainTown(SceneType type, string name) : SceneBase(0, type, name);
+
     readonly ISceneLevels _oldLevels = SceneMgr.levels;
     readonly UIWorld _w = new();
     readonly SceneMgr _scenes;
@@ -47,6 +50,7 @@ public sealed class IndoorSceneTests : IDisposable
         AppContext.instance.InitRoot();
         AppContext.instance.AddManager<Dustwell.Game.Net.NetManager>();
         _scenes = AppContext.instance.AddManager<SceneMgr>()!;
+        _scenes.SetSceneClass(SceneType.Main, (type, level) => new PlainTown(type, level));
         foreach (var path in new[] { PnlLoadingUILogic.kBarEffect, PnlLoadingUILogic.kCloudEffect })
             _w.Loader.Register(path, () => new Node("effect"));
         foreach (var path in new[] { PnlLoadingUILogic.kCloseDoor, PnlLoadingUILogic.kOpenDoor })

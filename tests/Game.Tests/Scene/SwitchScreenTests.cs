@@ -34,6 +34,9 @@ public sealed class SwitchScreenTests : IDisposable
         }
     }
 
+    /// <summary>A bare scene for both ends of a switch: these tests are about the cover.</summary>
+    sealed class PlainScene(SceneType type, string name) : SceneBase(0, type, name);
+
     readonly ISceneLevels _oldLevels = SceneMgr.levels;
     readonly UIWorld _w = new();
     readonly SceneMgr _scenes;
@@ -44,8 +47,9 @@ public sealed class SwitchScreenTests : IDisposable
         AppContext.instance.InitRoot();
         AppContext.instance.AddManager<Dustwell.Game.Net.NetManager>();
         _scenes = AppContext.instance.AddManager<SceneMgr>()!;
-        _scenes.SetSceneClass(SceneType.BigMap, (type, level) => new StandInScene(type, level));
-        _scenes.SetSceneClass(SceneType.LandStandFight, (type, level) => new StandInScene(type, level));
+        _scenes.SetSceneClass(SceneType.Main, (type, level) => new PlainScene(type, level));
+        _scenes.SetSceneClass(SceneType.BigMap, (type, level) => new PlainScene(type, level));
+        _scenes.SetSceneClass(SceneType.LandStandFight, (type, level) => new PlainScene(type, level));
         _w.Loader.Register(PnlLoadingUILogic.kCloudEffect, () => new Node("ui_yun"));
         _w.Loader.Register(PnlLoadingUILogic.kFightEffect, () => new Node("ui_loading_01"));
     }

@@ -99,8 +99,8 @@ public sealed class WeatherEffect : Component
             var rim = Tint with { A = 0 };
             for (int i = 0; i < puffs; i++)
             {
-                _drops[i] = new Vector3(Spread(Reach), 0.4f + (float)_random.NextDouble() * 9, Spread(Reach));
-                _sizes[i] = 5 + (float)_random.NextDouble() * 9;
+                _drops[i] = new Vector3(Spread(Reach), 0.2f + (float)_random.NextDouble() * 3.5f, Spread(Reach));
+                _sizes[i] = 3 + (float)_random.NextDouble() * 5;
                 colors[v] = Tint.ToColor32() with { A = (byte)(Tint.A * (0.6f + 0.4f * _random.NextSingle()) * 255) };
                 for (int k = 1; k <= kPuffRim; k++)
                 {
@@ -240,7 +240,7 @@ public sealed class WeatherEffect : Component
             for (int k = 0; k < kPuffRim; k++)
             {
                 float a = k * MathF.Tau / kPuffRim;
-                _positions[v + 1 + k] = d + (right * MathF.Cos(a) + up * MathF.Sin(a) * 0.6f) * r;
+                _positions[v + 1 + k] = d + (right * MathF.Cos(a) * 1.6f + up * MathF.Sin(a) * 0.45f) * r;
             }
         }
         int haze = _drops.Length * (kPuffRim + 1);
