@@ -7,6 +7,8 @@ using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.DayNight;
 using Dustwell.Game.Scene.PostFx;
+using Dustwell.Game.Scene.Render;
+using Dustwell.Game.Scene.Shadow;
 using Dustwell.Game.Social;
 using Dustwell.Game.Town;
 
@@ -119,6 +121,8 @@ public sealed partial class AppContext : Singleton<AppContext>
         _managers[typeof(T)] = manager;
         return manager;
     }
+
+    public bool HasManager<T>() => _managers.ContainsKey(typeof(T));
 
     /// <summary>The registered plain manager T, made with its default constructor and registered when there is none.</summary>
     public T? GetManager<T>()
