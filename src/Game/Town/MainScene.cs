@@ -3,6 +3,7 @@ using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
+using Dustwell.Engine.Rendering.Post;
 using Dustwell.Game.App;
 using Dustwell.Game.Assign;
 using Dustwell.Game.Fishing;
@@ -11,6 +12,7 @@ using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Animations;
 using Dustwell.Game.Scene.Cameras;
 using Dustwell.Game.Scene.DayNight;
+using Dustwell.Game.Scene.PostFx;
 using Dustwell.Game.Scene.Weather;
 using Dustwell.Game.Town.AI;
 using Dustwell.Game.Town.Buildings;
@@ -256,7 +258,7 @@ public partial class MainScene : SceneBase
     {
         base.DoInit();
         _dayNightSystem = AppContext.instance.GetDayNightSystem();
-        // Pending(post): _dayNightSystem.Initial(TimeMgr.instance.GetServerTime())
+        _dayNightSystem.Initial(TimeMgr.instance.GetServerTime());
         SetPlanarShadow(true);
         if (HasAsset(kLutPath))
             LoadAssetAsync<Sprite>(kLutPath, OnLoadLut);
@@ -289,9 +291,11 @@ public partial class MainScene : SceneBase
     /// <summary>The colour-grading table of the town; an empty picture changes nothing.</summary>
     public void OnLoadLut(Sprite? lut)
     {
-        if (lut?.Texture is null)
+        if (lut?.Texture is null || AppContext.instance.TryGetManager<PostProcessingMgr>() is not { } pp)
             return;
-        // Pending(post): PostProcessingMgr colour grading takes lut.Texture as its preLut and is switched on
+        if (pp.GetEffect<ColorGrading>() is { } grading)
+            grading.preLut = lut.Texture;
+        pp.ActivateEffect<ColorGrading>(true);
     }
 
     /// <summary>The zones of the zone table, by row id: corner ("leftCorner") and size ("len" columns, "width" rows).</summary>
@@ -423,7 +427,7 @@ public partial class MainScene : SceneBase
         AddObject(building);
         _buildingShadowLayer?.AddShadowSource(building);
         PlaceOnGrid(building, gridPos);
-        // Pending(post): _dayNightSystem?.SetBuildingLight(fullID)
+        _dayNightSystem?.SetBuildingLight(fullID);
         return building;
     }
 
@@ -687,13 +691,13 @@ public partial class MainScene : SceneBase
         _sceneAnimations.Release();
         _buildingShadowLayer?.Release();
         base.Release();
-        // Pending(post): colour grading off
+        AppContext.instance.TryGetManager<PostProcessingMgr>()?.ActivateEffect<ColorGrading>(false);
         Shader.DisableKeyword(kCameraClose);
     }
 
     public override void ReleasePostEffect()
     {
-        // Pending(post): _dayNightSystem?.OnLeave()
+        _dayNightSystem?.OnLeave();
         base.ReleasePostEffect();
     }
 

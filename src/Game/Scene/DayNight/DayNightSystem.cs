@@ -4,7 +4,9 @@ using Dustwell.Engine.Rendering;
 using Dustwell.Engine.Rendering.Post;
 using Dustwell.Game.App;
 using Dustwell.Game.Platform;
+using Dustwell.Game.Scene.Render;
 using Dustwell.Game.Scene.Weather;
+using Dustwell.Game.Town;
 using Dustwell.Game.Town.Buildings;
 using AppContext = Dustwell.Game.App.AppContext;
 

@@ -34,9 +34,7 @@ public static class WaterSurfaces
         foreach (var root in World.Current.ActiveScene.Roots)
         foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            if (renderer.SharedMaterial is not { } material || material.Shader.Name != ShaderLibrary.Water)
-                continue;
-            if (!mirrored.Add(material))
+            if (WaterOf(renderer) is not { } material || !mirrored.Add(material))
                 continue;
             var mirror =
                 renderer.Node.GetComponent<KXPlanarReflection>() ?? renderer.Node.AddComponent<KXPlanarReflection>();
@@ -47,5 +45,14 @@ public static class WaterSurfaces
             count++;
         }
         return count;
+    }
+
+    // Merged level meshes carry the water as one of their submeshes.
+    static Material? WaterOf(MeshRenderer renderer)
+    {
+        foreach (var material in renderer.SharedMaterials)
+            if (material is not null && material.Shader.Name == ShaderLibrary.Water)
+                return material;
+        return null;
     }
 }
