@@ -65,7 +65,13 @@ public sealed class TownPicturesTests
     static void StartLoader(SceneWorld w)
     {
         var output = Path.Combine(w.App.Folder, "content-out");
-        Assert.Equal(0, Pipeline.Program.Run(["build", "--content", Path.Combine(Repository(), "content"), "--out", output]));
+        Assert.Equal(
+            0,
+            Pipeline.Program.Run(
+                ["build", "--content", Path.Combine(Repository(), "content"), "--out", output],
+                Dustwell.Game.UI.UITemplateFactory.registry
+            )
+        );
         var builtin = Path.Combine(output, "builtin");
         foreach (var file in Directory.EnumerateFiles(builtin, "*", SearchOption.AllDirectories))
         {
@@ -78,6 +84,11 @@ public sealed class TownPicturesTests
         w.WaitFor(() => init.IsDone);
         Assert.True(loader.isInitialized, string.Join("\n", w.Errors));
         Dustwell.Game.UI.UISprites.Register();
+        // Assets come from the packages here, not from the scene tests' own template loader.
+        ObjectBase.loader = new ResLoaderObjects();
+        ConfigDataManager.tableSource = new BundleTableSource();
+        var tables = loader.StartRoutine(AppContext.instance.configMgr.LoadAllData());
+        w.WaitFor(() => tables.IsDone);
     }
 
     static int At(int hour) => (int)new DateTimeOffset(2026, 3, 14, hour, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
@@ -108,6 +119,8 @@ public sealed class TownPicturesTests
                 }
             );
             using var renderer = new Renderer(host);
+            // The eagles fly in pictures of their own.
+            Environment.SetEnvironmentVariable("TOWN_NO_EAGLE", "1");
             var pictures = new Dictionary<string, byte[]>();
             foreach (var (name, hour) in new[] { ("town_day", 12), ("town_night", 23) })
             {
@@ -131,17 +144,46 @@ public sealed class TownPicturesTests
                 TimeMgr.instance.InitTime(At(hour));
                 SceneMgr.levels = new PackageLevels();
                 w.Scenes.EnterScene(SceneType.Main);
-                w.WaitFor(() => w.Scenes.curScene is { isLoaded: true } || w.Scenes.loadingScene is null && w.Errors.Any());
+                w.WaitFor(() =>
+                    w.Scenes.curScene is { isLoaded: true } || w.Scenes.loadingScene is null && w.Errors.Any()
+                );
                 Assert.IsType<MainScene>(w.Scenes.curScene);
-                // The filter fades in over five seconds.
+
+                // The colour table arrives from its package off the main thread; the filter fades in over five seconds.
+                Assert.True(
+                    AppContext.instance.resLoader.asset2Bundle.ContainsKey(MainScene.kLutPath.ToLowerInvariant()),
+                    string.Join(", ", AppContext.instance.resLoader.asset2Bundle.Keys.Where(k => k.Contains("lut")))
+                );
+                w.WaitFor(() => pp.GetEffect<ColorGrading>()!.active);
                 w.Frames(180);
                 var cycle = AppContext.instance.GetDayNightSystem();
                 Assert.Equal(hour == 12 ? DayNightSystem.DayType.Day : DayNightSystem.DayType.Night, cycle.curDayType);
                 Assert.True(pp.GetEffect<ScreenGradient>()!.active);
                 Assert.True(pp.GetEffect<ColorGrading>()!.active, "the town's colour table is on");
+                // The town's opening view, as its camera control places it.
+                var camera = w.App.MainCamera.GetComponent<Camera>()!;
+                camera.Node.Position = MainScene.kCameraPos;
+                camera.Node.EulerAngles = MainScene.kCameraEuler;
+                camera.FieldOfView = MainScene.kCameraFov;
+                renderer.Render(RenderScene.Of(w.World));
                 var pixels = renderer.ReadPixels();
                 PngWriter.Write(Path.Combine(PictureFolder(), name + ".png"), kWidth, kHeight, pixels);
                 pictures[name] = pixels;
+                var mirror = w
+                    .World.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<KXPlanarReflection>())
+                    .Single();
+                Assert.True(mirror.framesDrawn > 0, "the river mirrors the view");
+                // Down by the river beyond the town's edge: the far bank and the mesas stand in the still water.
+                camera.Node.Position = new Vector3(6, 9, -24);
+                camera.Node.LookAt(new Vector3(0, 1, -60));
+                camera.FieldOfView = 40;
+                renderer.Render(RenderScene.Of(w.World));
+                PngWriter.Write(
+                    Path.Combine(PictureFolder(), name + "_river.png"),
+                    kWidth,
+                    kHeight,
+                    renderer.ReadPixels()
+                );
                 w.Scenes.ReleaseCurScene();
                 renderer.Detach();
             }
