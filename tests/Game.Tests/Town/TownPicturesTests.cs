@@ -22,7 +22,7 @@ namespace Dustwell.Game.Tests.TownScene;
 /// filter, the colour table and the river's mirror; at night in the blue tint and filter.
 /// </summary>
 [Collection("App")]
-public sealed class TownPicturesTests
+public sealed class TownPicturesTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     const int kWidth = 1280;
     const int kHeight = 720;
@@ -105,6 +105,30 @@ public sealed class TownPicturesTests
         return b / Math.Max(r, 1);
     }
 
+    // Milliseconds a frame with the stack on (and the river's mirror) against the stack off, drawn and finished.
+    static string Cost(Renderer renderer, SceneWorld w, PostProcessingMgr pp)
+    {
+        double Measure()
+        {
+            var scene = RenderScene.Of(w.World);
+            renderer.Render(scene);
+            renderer.Finish();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < 10; i++)
+                renderer.Render(scene);
+            renderer.Finish();
+            return watch.Elapsed.TotalMilliseconds / 10;
+        }
+        double on = Measure();
+        pp.EnablePostProccess(false);
+        double off = Measure();
+        pp.EnablePostProccess(true);
+        return string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"town at 1280x720: {on:F1} ms a frame with the stack, {off:F1} ms without"
+        );
+    }
+
     [Fact]
     public void The_town_by_day_and_by_night_through_the_stack()
     {
@@ -169,6 +193,8 @@ public sealed class TownPicturesTests
                 var pixels = renderer.ReadPixels();
                 PngWriter.Write(Path.Combine(PictureFolder(), name + ".png"), kWidth, kHeight, pixels);
                 pictures[name] = pixels;
+                if (hour == 12)
+                    output.WriteLine(Cost(renderer, w, pp));
                 var mirror = w
                     .World.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<KXPlanarReflection>())
                     .Single();

@@ -27,7 +27,7 @@ public static class PostProcessBuiltins
                 intensity = 0.35f,
                 threshold = 0.9f,
                 softKnee = 0.5f,
-                diffusion = 5,
+                diffusion = 4,
                 color = new Color(1f, 0.93f, 0.8f),
             }
         );
