@@ -43,12 +43,18 @@ public sealed class EffectSheetAnimation : Component
     public Curve? FrameCurve { get; set; }
 
     Vector2 mSize;
+
+    // The engine's renderer holds its own mesh: the mesh holder and the renderer are one component.
+    MeshRenderer? mMeshFilter;
     MeshRenderer? mRenderer;
     float mStartTime;
     int mLastIndex = -999;
     bool mEnabled = true;
 
     public bool isPlaying => mEnabled;
+
+    /// <summary>The node's mesh holder, added at creation when the node had none.</summary>
+    public MeshRenderer? meshFilter => mMeshFilter;
 
     public int lastIndex => mLastIndex;
 
