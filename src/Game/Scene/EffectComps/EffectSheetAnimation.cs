@@ -61,8 +61,11 @@ public sealed class EffectSheetAnimation : Component
     public Vector2 size => mSize;
 
     // The node's mesh holder is its renderer; one is added when the node has none.
-    protected override void OnCreate() =>
-        mRenderer = Node.GetComponent<MeshRenderer>() ?? Node.AddComponent<MeshRenderer>();
+    protected override void OnCreate()
+    {
+        mMeshFilter = Node.GetComponent<MeshRenderer>() ?? Node.AddComponent<MeshRenderer>();
+        mRenderer = mMeshFilter;
+    }
 
     protected override void OnEnable()
     {
