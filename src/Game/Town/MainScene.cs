@@ -165,14 +165,14 @@ public partial class MainScene : SceneBase
         var area = World.Current.ActiveScene.Find(kHelpRoot)?.Find(kBuildingArea);
         if (area?.GetComponent<MeshRenderer>()?.SharedMaterial is not { } material || material.MainTexture is not null)
             return;
-        if (AppContext.instance.resLoader.LoadAsset<Sprite>(kAreaMaskPath) is { } mask)
+        if (HasAsset(kAreaMaskPath) && AppContext.instance.resLoader.LoadAsset<Sprite>(kAreaMaskPath) is { } mask)
         {
             material = new Material(material);
             material.MainTexture = mask.Texture;
             area.GetComponent<MeshRenderer>()!.SharedMaterial = material;
         }
         else
-            Log.Error($"town: the area mask \"{kAreaMaskPath}\" is missing; every cell counts as buildable");
+            Log.Warning($"town: the area mask \"{kAreaMaskPath}\" is missing; every cell counts as buildable");
     }
 
     public override void InitCamera()
@@ -188,7 +188,7 @@ public partial class MainScene : SceneBase
         base.InitHelpInfo();
         if (World.Current.ActiveScene.Find(kHelpRoot) is not { } help || help.Find(kBuildingArea) is not { } area)
         {
-            Log.Error("town: the level has no HelpRoot/BuildingArea; the town has no grid");
+            Log.Warning("town: the level has no HelpRoot/BuildingArea; the town has no grid");
             return;
         }
         _buildingArea = area;
@@ -279,24 +279,25 @@ public partial class MainScene : SceneBase
         ShowFishingDoor();
         ShowFishingEffect(AppContext.instance.dataMgr.GetData<FishingData>().GetUnlockStatus());
         InitMapZone();
-        if (Environment.GetEnvironmentVariable("TOWN_NO_EAGLE") is null)
-            _sceneAnimations.AddSceneAnimation(SceneAnimationTyp.Eagle);
+        _sceneAnimations.AddSceneAnimation(SceneAnimationTyp.Eagle);
         _sceneAnimations.Init();
         UIManager.instance.TweenInMainPnl();
         GFunc.AskRPC(new big_map.req_change_scene { scene = 1 });
     }
 
     static bool HasAsset(string path) =>
-        AppContext.instance.resLoader.asset2Bundle.ContainsKey(path.ToLowerInvariant());
+        AppContext.instance.TryGetManager<Res.ResLoader>()?.asset2Bundle.ContainsKey(path.ToLowerInvariant()) ?? false;
 
     /// <summary>The colour-grading table of the town; an empty picture changes nothing.</summary>
     public void OnLoadLut(Sprite? lut)
     {
-        if (lut?.Texture is null || AppContext.instance.TryGetManager<PostProcessingMgr>() is not { } pp)
+        if (lut?.Texture is null)
             return;
-        if (pp.GetEffect<ColorGrading>() is { } grading)
+        if (AppContext.instance.TryGetManager<PostProcessingMgr>() is not { } ppMgr)
+            return;
+        if (ppMgr.GetEffect<ColorGrading>() is { } grading)
             grading.preLut = lut.Texture;
-        pp.ActivateEffect<ColorGrading>(true);
+        ppMgr.ActivateEffect<ColorGrading>(true);
     }
 
     /// <summary>The zones of the zone table, by row id: corner ("leftCorner") and size ("len" columns, "width" rows).</summary>
@@ -691,6 +692,9 @@ public partial class MainScene : SceneBase
         _fishingDoorHolder = null;
         _sceneAnimations.Release();
         _buildingShadowLayer?.Release();
+        // The camera flights of this visit must not go on moving the camera of the next scene.
+        if (sceneCamera is { } camera)
+            Tweens.Kill(camera.Node);
         base.Release();
         AppContext.instance.TryGetManager<PostProcessingMgr>()?.ActivateEffect<ColorGrading>(false);
         Shader.DisableKeyword(kCameraClose);
