@@ -491,7 +491,18 @@ public sealed class SceneMgr : Component
         var render = RenderScene.Of(Node.World);
         if (_switchRT is null)
             _switchRT = RenderTexturePool.Get(render.ScreenWidth, render.ScreenHeight, depth: true, "SwitchRT");
-        // Pending(postfx): the post-processing stack's FrameCapture effect takes this frame with its effects applied.
+        // The stack's frame capture takes this frame with its effects applied; with the stack off (low quality) a
+        // camera like the main one draws the frame into the texture instead.
+        var pp = AppContext.instance.TryGetManager<PostFx.PostProcessingMgr>();
+        if (pp?.GetEffect<Engine.Rendering.Post.FrameCapture>() is { } frameCapture && pp.postProcessing)
+        {
+            pp.ActivateEffect<Engine.Rendering.Post.FrameCapture>(true);
+            frameCapture.target = _switchRT;
+            yield return Wait.EndOfFrame;
+            pp.ActivateEffect<Engine.Rendering.Post.FrameCapture>(false);
+            frameCapture.target = null;
+            yield break;
+        }
         Node? captureNode = null;
         if (AppContext.instance.mainCamera is { } main)
         {

@@ -280,8 +280,10 @@ public sealed class PostProcessLayer : Component, IImageEffect
         float knee = Math.Max(bloom.threshold * bloom.softKnee, 1e-4f);
         SetVector(m, "_Threshold", new Vector4(bloom.threshold, bloom.threshold - knee, knee * 2, 0.25f / knee));
         int levels = Math.Clamp((int)MathF.Round(bloom.diffusion), 1, kMaxBloomLevels);
-        int w = Math.Max(source.Width / 2, 1),
-            h = Math.Max(source.Height / 2, 1);
+        // The glow starts at a quarter of the picture's size: it is soft anyway, and the software renderer pays for
+        // every pixel of every pass.
+        int w = Math.Max(source.Width / 4, 1),
+            h = Math.Max(source.Height / 4, 1);
         int made = 0;
         for (int i = 0; i < levels; i++)
         {

@@ -1,5 +1,6 @@
-// Bloom: pass 0 keeps what is brighter than the threshold (with a soft knee) at half size, pass 1 halves an image
-// again, pass 2 spreads a smaller image back up with a tent filter and adds the image of that size from the way down.
+// Bloom: pass 0 keeps what is brighter than the threshold (with a soft knee) at a quarter of the size, pass 1
+// halves an image again, pass 2 spreads a smaller image back up with a tent filter and adds the image of that size
+// from the way down.
 #pragma name Hidden/PostProcessing/Bloom
 #pragma zwrite off
 #pragma ztest always
@@ -11,9 +12,10 @@ uniform sampler2D _BloomTex;
 uniform vec4 _Threshold = vec4(0.8, 0.4, 0.8, 0.625);
 
 #ifdef FRAGMENT
-vec3 Box4(sampler2D tex, vec2 uv)
+// Four bilinear taps, each the mean of 2 x 2 texels "spread" texels from the centre.
+vec3 Box4(sampler2D tex, vec2 uv, float spread)
 {
-    vec2 t = TexelSize(tex);
+    vec2 t = TexelSize(tex) * spread;
     vec3 s = texture(tex, uv + t * vec2(-0.5, -0.5)).rgb;
     s += texture(tex, uv + t * vec2(0.5, -0.5)).rgb;
     s += texture(tex, uv + t * vec2(-0.5, 0.5)).rgb;
@@ -24,14 +26,15 @@ vec3 Box4(sampler2D tex, vec2 uv)
 void main()
 {
 #if PASS == 0
-    vec3 c = Box4(_MainTex, v_Uv);
+    // A quarter-size target: the taps cover the 4 x 4 texels under each of its pixels.
+    vec3 c = Box4(_MainTex, v_Uv, 1.0);
     float br = max(c.r, max(c.g, c.b));
     float rq = clamp(br - _Threshold.y, 0.0, _Threshold.z);
     rq = _Threshold.w * rq * rq;
     c *= max(rq, br - _Threshold.x) / max(br, 1e-4);
     o_Color = vec4(c, 1.0);
 #elif PASS == 1
-    o_Color = vec4(Box4(_MainTex, v_Uv), 1.0);
+    o_Color = vec4(Box4(_MainTex, v_Uv, 0.5), 1.0);
 #else
     vec2 t = TexelSize(_MainTex);
     vec3 s = texture(_MainTex, v_Uv + t * vec2(-1.0, -1.0)).rgb;

@@ -286,7 +286,10 @@ public sealed class DayNightSystem
         yield return null;
     }
 
-    /// <summary>The multiply colour of the shaders and, over the scene's own fog colour, of the fog.</summary>
+    /// <summary>
+    /// The multiply colour of the shaders and, over the scene's own fog colour, of the fog (and of a camera background
+    /// that shows the fog).
+    /// </summary>
     public void SetColor(Color c)
     {
         QuadTreeRenderer.RefeshStaticObject();
@@ -294,12 +297,12 @@ public sealed class DayNightSystem
         if (CurrentScene() is { } scene)
         {
             var fog = scene.forColor;
-            RenderScene.Of(World.Current).Settings.FogColor = new Color(
-                c.R * fog.R,
-                c.G * fog.G,
-                c.B * fog.B,
-                c.A * fog.A
-            );
+            var settings = RenderScene.Of(World.Current).Settings;
+            var before = settings.FogColor;
+            settings.FogColor = new Color(c.R * fog.R, c.G * fog.G, c.B * fog.B, c.A * fog.A);
+            // A camera that clears to the fog colour shows the haze beyond the far end of the fog: it follows.
+            if (scene.sceneCamera is { } camera && camera.BackgroundColor == before)
+                camera.BackgroundColor = settings.FogColor;
         }
     }
 

@@ -43,6 +43,9 @@ public sealed class EffectSheetAnimation : Component
     public Curve? FrameCurve { get; set; }
 
     Vector2 mSize;
+
+    // The engine's renderer holds its own mesh: the mesh holder and the renderer are one component.
+    MeshRenderer? mMeshFilter;
     MeshRenderer? mRenderer;
     float mStartTime;
     int mLastIndex = -999;
@@ -50,13 +53,19 @@ public sealed class EffectSheetAnimation : Component
 
     public bool isPlaying => mEnabled;
 
+    /// <summary>The node's mesh holder, added at creation when the node had none.</summary>
+    public MeshRenderer? meshFilter => mMeshFilter;
+
     public int lastIndex => mLastIndex;
 
     public Vector2 size => mSize;
 
     // The node's mesh holder is its renderer; one is added when the node has none.
-    protected override void OnCreate() =>
-        mRenderer = Node.GetComponent<MeshRenderer>() ?? Node.AddComponent<MeshRenderer>();
+    protected override void OnCreate()
+    {
+        mMeshFilter = Node.GetComponent<MeshRenderer>() ?? Node.AddComponent<MeshRenderer>();
+        mRenderer = mMeshFilter;
+    }
 
     protected override void OnEnable()
     {

@@ -24,10 +24,10 @@ public static class PostProcessBuiltins
         profile.AddSettings(
             new Bloom
             {
-                intensity = 0.55f,
-                threshold = 0.82f,
-                softKnee = 0.6f,
-                diffusion = 5,
+                intensity = 0.35f,
+                threshold = 0.9f,
+                softKnee = 0.5f,
+                diffusion = 4,
                 color = new Color(1f, 0.93f, 0.8f),
             }
         );
@@ -37,8 +37,8 @@ public static class PostProcessBuiltins
             {
                 active = false,
                 color = new Color(0.18f, 0.11f, 0.07f),
-                intensity = 0.28f,
-                smoothness = 0.35f,
+                intensity = 0.22f,
+                smoothness = 0.4f,
                 roundness = 1,
             }
         );

@@ -9,7 +9,7 @@ namespace Dustwell.Game.Scene.PostFx;
 /// <summary>
 /// Switches the mirror on from scene data: when a scene has set up, every surface of its level drawn with the still
 /// water shader gets a <see cref="KXPlanarReflection"/> on its material, mirroring the main camera's view with the
-/// sky's colour behind it; surfaces that share a material share one mirror. Ground and interface layers are left out of the mirror.
+/// sky's colour behind it; surfaces that share a material share one mirror.
 /// </summary>
 public static class WaterSurfaces
 {
@@ -34,18 +34,27 @@ public static class WaterSurfaces
         foreach (var root in World.Current.ActiveScene.Roots)
         foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            if (renderer.SharedMaterial is not { } material || material.Shader.Name != ShaderLibrary.Water)
-                continue;
-            if (!mirrored.Add(material))
+            if (WaterOf(renderer) is not { } material || !mirrored.Add(material))
                 continue;
             var mirror =
                 renderer.Node.GetComponent<KXPlanarReflection>() ?? renderer.Node.AddComponent<KXPlanarReflection>();
             mirror.mat = material;
             mirror.clearColor = camera.BackgroundColor;
-            mirror.reflectLayerMask = Layers.Everything & ~(1 << Layers.Ground) & ~(1 << Layers.UI);
+            // The level is one merged mesh whose ground lies just under the water; mirrored, it would cover
+            // everything. What stands on it and walks or flies over it is mirrored.
+            mirror.reflectLayerMask = (1 << Layers.Building) | (1 << Layers.DynamicObject);
             mirror.KeepRefreshReflec(true, camera);
             count++;
         }
         return count;
+    }
+
+    // Merged level meshes carry the water as one of their submeshes.
+    static Material? WaterOf(MeshRenderer renderer)
+    {
+        foreach (var material in renderer.SharedMaterials)
+            if (material is not null && material.Shader.Name == ShaderLibrary.Water)
+                return material;
+        return null;
     }
 }
