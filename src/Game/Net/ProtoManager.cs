@@ -26,6 +26,7 @@ public sealed class ProtoManager
         RegisterProto(new UserProto());
         RegisterProto(new LoginProto());
         RegisterProto(new Login.SettingProto());
+        RegisterProto(new Hud.RedProto());
     }
 
     public IReadOnlyList<ProtoBase> protoList => _protoList;

@@ -101,6 +101,12 @@ public class Character : Model
 
     public bool hasMount => _hasMount;
 
+    /// <summary>The mount's animator driver, once the mount has arrived.</summary>
+    protected MountUtil? mountUtil => _mountUtil.IsAlive() ? _mountUtil : null;
+
+    /// <summary>The state the mount plays once loaded.</summary>
+    protected MountAnimType mountAnimType => _mountAnimType;
+
     public Node? mountObj => _mountObj.IsAlive() ? _mountObj : null;
 
     public Node? shadowObj => _shadowObj.IsAlive() ? _shadowObj : null;
