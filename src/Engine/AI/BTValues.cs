@@ -33,8 +33,7 @@ public static class BTValues
             _ => text.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(ParsePoint).ToList(),
         };
 
-    public static float ParseFloat(string text) =>
-        float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+    public static float ParseFloat(string text) => float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     static Vector3 ParsePoint(string text)
     {

@@ -79,7 +79,8 @@ public abstract class BehaviorTask
             return fallback;
         if (text.StartsWith('@'))
             return Owner.GetVariable<T>(text[1..], fallback);
-        object? value = typeof(T) == typeof(string) ? text
+        object? value =
+            typeof(T) == typeof(string) ? text
             : typeof(T) == typeof(float) ? BTValues.ParseFloat(text)
             : typeof(T) == typeof(int) ? int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture)
             : typeof(T) == typeof(bool) ? text == "true"

@@ -122,9 +122,9 @@ public sealed class ExternalBehaviorTree
         if (root is null)
             throw Fail(name, lines.Length, "no root task");
         foreach (var (def, line) in Walk(root))
-            foreach (var value in def.Args.Values)
-                if (value.StartsWith('@') && !variables.Exists(v => v.Name == value[1..]))
-                    throw Fail(name, line, $"variable \"{value[1..]}\" is not declared");
+        foreach (var value in def.Args.Values)
+            if (value.StartsWith('@') && !variables.Exists(v => v.Name == value[1..]))
+                throw Fail(name, line, $"variable \"{value[1..]}\" is not declared");
         return new ExternalBehaviorTree(name, root, variables);
     }
 
@@ -132,8 +132,8 @@ public sealed class ExternalBehaviorTree
     {
         yield return (node, node.Line);
         foreach (var child in node.Children)
-            foreach (var item in Walk(child))
-                yield return item;
+        foreach (var item in Walk(child))
+            yield return item;
     }
 
     static BTVariableDef ParseVariable(string name, int line, string[] parts, List<BTVariableDef> known)

@@ -34,7 +34,5 @@ public sealed class RedData : DataBase
 public sealed class RedProto : ProtoBase
 {
     public RedProto() =>
-        RegisterRpcFunc<red.res_data>(msg =>
-            App.AppContext.instance.dataMgr.GetData<RedData>().SetData(msg.mod_list)
-        );
+        RegisterRpcFunc<red.res_data>(msg => App.AppContext.instance.dataMgr.GetData<RedData>().SetData(msg.mod_list));
 }

@@ -182,8 +182,7 @@ public class AICharacter : Character
         var anim = ChangeAnim("changeAnim");
         if (anim.Length == 0)
             return;
-        var faces =
-            AppContext.instance.configMgr.LoadConfig(kAnimFaceTable)?.Item(anim, "randomFace") as string[];
+        var faces = AppContext.instance.configMgr.LoadConfig(kAnimFaceTable)?.Item(anim, "randomFace") as string[];
         if (faces is not { Length: > 0 })
             return;
         ShowFaceBubble(kFacePathPrefix + faces[Random.Shared.Next(faces.Length)]);

@@ -58,6 +58,7 @@ static class Naming
                 $"assets/res/sounds/{feature}{PackageNames.kExtension}"
             ),
             "shaders" => ($"Assets/Res/Shaders/{FeatureFolder(feature)}", PackageNames.kShader),
+            "trees" => ("Assets/Config/AI", $"assets/config/ai/{feature}{PackageNames.kExtension}"),
             _ => throw new ArgumentOutOfRangeException(nameof(folder)),
         };
 
@@ -66,5 +67,5 @@ static class Naming
 
     public static string AudioAsset(string bankFile) => $"Assets/Res/Audio/{bankFile}";
 
-    public static readonly string[] kPlainFolders = ["models", "effects", "sounds", "shaders", "builtin"];
+    public static readonly string[] kPlainFolders = ["models", "effects", "sounds", "shaders", "builtin", "trees"];
 }

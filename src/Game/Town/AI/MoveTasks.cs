@@ -76,7 +76,8 @@ public sealed class MovePosition : BehaviorTask
             return false;
         }
         _isTranslating = true;
-        var target = route.Count > 1 ? route[index] : Owner.GetVariable(VarName("targetPos", "targetPos"), Vector3.Zero);
+        var target =
+            route.Count > 1 ? route[index] : Owner.GetVariable(VarName("targetPos", "targetPos"), Vector3.Zero);
         if ((go.Position - target).Length() >= 0.3f && TownTasks.AngleTo(go, target) >= 5f)
             _rotateTweener = go.TweenLookAt(target, TurnSpeed(), yOnly: true)
                 .SetEase(Ease.Linear)
@@ -214,15 +215,31 @@ public sealed class MoveStop : BehaviorTask
     }
 }
 
-/// <summary>Plays an animator state ("state", a name or a text variable) on the tree's node and succeeds.</summary>
+/// <summary>
+/// Plays an animator state ("state", a name or a text variable) on the tree's node, with its sound; with "wait=true"
+/// it runs until the state has played through once (a looping state) or has been left.
+/// </summary>
 public sealed class PlayAnim : BehaviorTask
 {
+    string _state = "";
+    Animator? _animator;
+
+    public override void OnStart()
+    {
+        _state = Arg("state", "");
+        _animator = Owner.Node.GetComponent<Animator>();
+        if (_state.Length == 0 || _animator is null)
+            return;
+        _animator.PlayInFixedTime(_state, 0, 0);
+        _animator.Update(0);
+    }
+
     public override BTStatus OnUpdate()
     {
-        var state = Arg("state", "");
-        if (state.Length > 0 && Owner.Node.GetComponent<Animator>() is { } animator)
-            animator.PlayInFixedTime(state, 0, 0);
-        return BTStatus.Success;
+        if (!Arg("wait", false) || _animator is not { } a || _state.Length == 0)
+            return BTStatus.Success;
+        var info = a.GetCurrentStateInfo(0);
+        return !info.IsName(_state) || info.NormalizedTime >= 1f ? BTStatus.Success : BTStatus.Running;
     }
 }
 

@@ -15,7 +15,7 @@ namespace Dustwell.Game.Town.AI;
 /// </summary>
 public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
 {
-    public const string kTemplate = "Assets/Res/UI/AIBubble/PnlAIBubble";
+    public const string kTemplate = "Assets/Res/UI/Roleai/PnlAIBubble";
     public const string kTalkTable = "Assets/Config/RoleAI/AITalkInfo.asset";
     public const float kFaceTime = 2.0f;
     public const float kOpenTalkTime = 1.1f;
@@ -99,12 +99,12 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
         var talkIds =
             AppContext.instance.configMgr.LoadConfig(RoleAIMgr.kEventTable)?.Item(cfgId, "talkId") as int[] ?? [];
         _talkArr =
-            talkIds.Length == 0 ? []
-            : AppContext.instance.configMgr.LoadConfig(kTalkTable)?.Item(
-                talkIds[Random.Shared.Next(talkIds.Length)],
-                "contenKey"
-            ) as string[]
-                ?? [];
+            talkIds.Length == 0
+                ? []
+                : AppContext
+                    .instance.configMgr.LoadConfig(kTalkTable)
+                    ?.Item(talkIds[Random.Shared.Next(talkIds.Length)], "contenKey") as string[]
+                    ?? [];
         UpdatePnl();
     }
 
@@ -165,8 +165,7 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
 
     public void RemoveFaceTimer() => RemoveTimer(ref _faceTimer);
 
-    static RoleAIMgr? TownAI =>
-        AppContext.instance.sceneMgr.curScene is MainScene ? RoleAIMgr.active : null;
+    static RoleAIMgr? TownAI => AppContext.instance.sceneMgr.curScene is MainScene ? RoleAIMgr.active : null;
 
     public void OnClickTalkIcon()
     {

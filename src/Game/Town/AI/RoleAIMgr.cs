@@ -353,9 +353,7 @@ public sealed class RoleAIMgr
                 vars,
                 tree =>
                 {
-                    character.SetRotation(
-                        Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f)
-                    );
+                    character.SetRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
                     OnTreeLoaded(eventId, actor, tree);
                 }
             );

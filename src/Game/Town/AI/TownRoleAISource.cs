@@ -70,9 +70,7 @@ public sealed class TownRoleAISource : IRoleAITown
     public Vector3 BuildingWorldPos(int bid) => BuildingModel(bid)?.GetPosition() ?? Vector3.Zero;
 
     static Model? BuildingModel(int bid) =>
-        Town?.GetObjectByID(
-            "b" + bid.ToString("D6", System.Globalization.CultureInfo.InvariantCulture)
-        ) as Model;
+        Town?.GetObjectByID("b" + bid.ToString("D6", System.Globalization.CultureInfo.InvariantCulture)) as Model;
 
     public Vector3 RoadWorldPos(int x, int y) =>
         Town?.GridPos2WorldPos(new Vector2(x, y), new Vector2(2, 2)) ?? Vector3.Zero;
