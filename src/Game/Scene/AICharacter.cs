@@ -94,6 +94,7 @@ public class AICharacter : Character
         var host = hasMount && mountObj is { } mount ? mount : mod;
         if (host is null)
             return;
+        TownTasks.Register();
         var tree = host.AddComponent<BehaviorTree>();
         tree.RestartWhenComplete = _restartWhenComplete;
         tree.ExternalBehavior = _bExtTree;
