@@ -5,6 +5,8 @@ using Dustwell.Game.Hud;
 using Dustwell.Game.Net;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.DayNight;
+using Dustwell.Game.Scene.PostFx;
 using Dustwell.Game.Social;
 using Dustwell.Game.Town;
 

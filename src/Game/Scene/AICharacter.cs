@@ -29,6 +29,7 @@ public sealed class Actor
 public class AICharacter : Character
 {
     public const string kFacePathPrefix = "Assets/Res/UI/";
+    public const string kPlayerTag = "Player";
     public const string kAnimFaceTable = "Assets/Config/RoleAI/AnimFaceInfo.asset";
 
     string _name = "";
@@ -83,7 +84,9 @@ public class AICharacter : Character
             Play(nameof(FarmerAnimType.ride), 0);
         }
         rootObject.Name = _name;
-        rootObject.Tag = "Player";
+        // The tag goes on the template's root, where the collider that taps hit is.
+        if (mod is { } template)
+            template.Tag = kPlayerTag;
         LoadAssetAsync<TextAsset>(_aiCfgPath, OnTreeArrived);
         MarkUsePlanarShadow(isUsePlanarShadow);
     }

@@ -37,7 +37,7 @@ public class MainScene : SceneBase
     public override void OnTap(Vector2 pos, Node? selection)
     {
         for (var node = selection; node is not null; node = node.Parent)
-            if (node.Tag == "Player" && GetObjectByInstanceRoot(node) is AICharacter villager)
+            if (GetObjectByInstanceRoot(node) is AICharacter villager)
             {
                 villager.OnClick();
                 return;

@@ -75,7 +75,7 @@ public sealed class VillagerTests : IDisposable
     {
         var villager = Walker(1, [Vector3.Zero, new Vector3(4, 0, 0)]);
         Assert.Equal("e1-role1", villager.rootObject.Name);
-        Assert.Equal("Player", villager.rootObject.Tag);
+        Assert.Equal("Player", villager.mod!.Tag);
         Assert.Equal(1, villager.aiCfgId);
         Assert.Same(villager.mod, villager.bTree!.Node);
         Assert.Equal(2f, villager.bTree.GetVariable("moveSpeed", 0f));

@@ -4,10 +4,11 @@ using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Town.AI;
 using Dustwell.Game.UI.Widgets;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Town.AI;
+namespace Dustwell.Game.Town;
 
 /// <summary>
 /// Casts and spawns the characters of a building interior's drama: the server's heroes first, then roles filled from

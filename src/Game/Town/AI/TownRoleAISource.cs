@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Town.Buildings;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Town.AI;
@@ -54,12 +55,10 @@ public sealed class TownRoleAISource : IRoleAITown
     public (int X, int Y)? BuildingPos(int bid) =>
         Data.GetAllBuildings().TryGetValue(bid, out var info) ? (info.x, info.y) : null;
 
-    // Pending(buildobj): Building.GetGridSize() of the building object; until then its square "len" footprint.
+    // Pending(buildobj): Building.GetGridSize() of the building object; until then the footprint of the record's
+    // type and direction, whose rows (the second component of a size) lie along x.
     public float BuildingGridSizeY(int bid) =>
-        Data.GetAllBuildings().TryGetValue(bid, out var info)
-        && AppContext.instance.configMgr.LoadConfig(kBuildingInfo)?.Item(info.type, "len") is int len
-            ? len
-            : 2;
+        Data.GetAllBuildings().TryGetValue(bid, out var info) ? BuildingData.Extents(info.type, info.dir).AlongX : 0;
 
     // Pending(buildobj): Building.dir of the building object; until then the record's direction.
     public int BuildingDir(int bid) => Data.GetAllBuildings().TryGetValue(bid, out var info) ? info.dir : 0;
