@@ -6,6 +6,7 @@ using Dustwell.Game.Platform;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.PostFx;
+using Dustwell.Game.Scene.Render;
 using Dustwell.Game.Social;
 using Dustwell.Game.UI;
 
@@ -156,6 +157,7 @@ public sealed partial class AppContext
     /// <summary>Creates the managers of the running game and loads every configuration table.</summary>
     public IEnumerator<object?> InitEnv()
     {
+        ShaderAssets.Register();
         AddManager<ResLoader>();
         yield return resLoader.Init();
         if (resLoader.isSetupFailed)
@@ -169,6 +171,7 @@ public sealed partial class AppContext
         AddManager<NetManager>();
         AddManager<TimerManager>();
         AddManager<SceneMgr>();
+        LevelRendering.Init(World.Current);
         AddManager<KXShadowRendering>();
         GetManager<ConfigDataManager>();
         GetManager<DataManager>();

@@ -7,6 +7,7 @@ using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.DayNight;
 using Dustwell.Game.Scene.PostFx;
+using Dustwell.Game.Scene.Render;
 using Dustwell.Game.Social;
 using Dustwell.Game.Town;
 

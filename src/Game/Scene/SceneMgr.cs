@@ -91,6 +91,8 @@ public sealed class SceneMgr : Component
             typeof(ModelAsset),
             (_, bytes) => ModelAsset.FromBytes(bytes)
         );
+        FigureModel.models = path => AppContext.instance.resLoader.LoadAsset<ModelAsset>(path);
+        FigureModel.texts = path => AppContext.instance.resLoader.LoadAsset<TextAsset>(path)?.Text;
         _sceneNames.Clear();
         foreach (var (type, level) in s_levels)
             _sceneNames[type] = level;
