@@ -1,25 +1,25 @@
 namespace Dustwell.Engine.AI;
 
-/// <summary>The control tasks every tree may use, registered under their class names.</summary>
+/// <summary>The control tasks every tree may use, registered under the names trees write ("Sequence", "Wait").</summary>
 static class BuiltinTasks
 {
     public static void RegisterAll()
     {
-        BehaviorTaskRegistry.Register(nameof(Sequence), () => new Sequence());
-        BehaviorTaskRegistry.Register(nameof(Selector), () => new Selector());
-        BehaviorTaskRegistry.Register(nameof(Parallel), () => new Parallel());
-        BehaviorTaskRegistry.Register(nameof(Repeat), () => new Repeat());
-        BehaviorTaskRegistry.Register(nameof(Inverter), () => new Inverter());
-        BehaviorTaskRegistry.Register(nameof(Wait), () => new Wait());
-        BehaviorTaskRegistry.Register(nameof(WaitUntil), () => new WaitUntil());
-        BehaviorTaskRegistry.Register(nameof(IsTrue), () => new IsTrue());
-        BehaviorTaskRegistry.Register(nameof(SetBool), () => new SetBool());
-        BehaviorTaskRegistry.Register(nameof(Idle), () => new Idle());
+        BehaviorTaskRegistry.Register("Sequence", () => new BTSequence());
+        BehaviorTaskRegistry.Register("Selector", () => new BTSelector());
+        BehaviorTaskRegistry.Register("Parallel", () => new BTParallel());
+        BehaviorTaskRegistry.Register("Repeat", () => new BTRepeat());
+        BehaviorTaskRegistry.Register("Inverter", () => new BTInverter());
+        BehaviorTaskRegistry.Register("Wait", () => new BTWait());
+        BehaviorTaskRegistry.Register("WaitUntil", () => new BTWaitUntil());
+        BehaviorTaskRegistry.Register("IsTrue", () => new BTIsTrue());
+        BehaviorTaskRegistry.Register("SetBool", () => new BTSetBool());
+        BehaviorTaskRegistry.Register("Idle", () => new BTIdle());
     }
 }
 
 /// <summary>Runs its children in order; fails at the first that fails.</summary>
-public sealed class Sequence : CompositeTask
+public sealed class BTSequence : CompositeTask
 {
     public override BTStatus OnUpdate()
     {
@@ -37,7 +37,7 @@ public sealed class Sequence : CompositeTask
 }
 
 /// <summary>Runs its children in order until one succeeds; fails when all fail.</summary>
-public sealed class Selector : CompositeTask
+public sealed class BTSelector : CompositeTask
 {
     public override BTStatus OnUpdate()
     {
@@ -56,7 +56,7 @@ public sealed class Selector : CompositeTask
 /// Runs all children every frame, in order. With "until=any" it ends as soon as one child ends, with that child's
 /// result, abandoning the rest; otherwise when all have ended, failing when any failed.
 /// </summary>
-public sealed class Parallel : CompositeTask
+public sealed class BTParallel : CompositeTask
 {
     readonly List<BTStatus> _done = [];
 
@@ -94,7 +94,7 @@ public sealed class Parallel : CompositeTask
 }
 
 /// <summary>Runs its one child again each time it ends, "count" times (0, the default, for ever); succeeds after.</summary>
-public sealed class Repeat : CompositeTask
+public sealed class BTRepeat : CompositeTask
 {
     int _runs;
 
@@ -118,7 +118,7 @@ public sealed class Repeat : CompositeTask
 }
 
 /// <summary>Turns its child's success into failure and back.</summary>
-public sealed class Inverter : CompositeTask
+public sealed class BTInverter : CompositeTask
 {
     public override BTStatus OnUpdate()
     {
@@ -134,7 +134,7 @@ public sealed class Inverter : CompositeTask
 }
 
 /// <summary>Succeeds after "seconds" of game time.</summary>
-public sealed class Wait : BehaviorTask
+public sealed class BTWait : BehaviorTask
 {
     float _left;
 
@@ -148,21 +148,21 @@ public sealed class Wait : BehaviorTask
 }
 
 /// <summary>Runs until the bool variable "var" has the value "value" (true by default).</summary>
-public sealed class WaitUntil : BehaviorTask
+public sealed class BTWaitUntil : BehaviorTask
 {
     public override BTStatus OnUpdate() =>
         Owner.GetVariable(VarName("var", ""), false) == Arg("value", true) ? BTStatus.Success : BTStatus.Running;
 }
 
 /// <summary>Succeeds when the bool variable "var" is true, fails otherwise.</summary>
-public sealed class IsTrue : BehaviorTask
+public sealed class BTIsTrue : BehaviorTask
 {
     public override BTStatus OnUpdate() =>
         Owner.GetVariable(VarName("var", ""), false) ? BTStatus.Success : BTStatus.Failure;
 }
 
 /// <summary>Sets the bool variable "var" to "value" and succeeds.</summary>
-public sealed class SetBool : BehaviorTask
+public sealed class BTSetBool : BehaviorTask
 {
     public override BTStatus OnUpdate()
     {
@@ -172,7 +172,7 @@ public sealed class SetBool : BehaviorTask
 }
 
 /// <summary>Runs for ever: a tree that should stand until something outside ends it.</summary>
-public sealed class Idle : BehaviorTask
+public sealed class BTIdle : BehaviorTask
 {
     public override BTStatus OnUpdate() => BTStatus.Running;
 }

@@ -7,6 +7,7 @@ using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.PostFx;
 using Dustwell.Game.Scene.Render;
+using Dustwell.Game.Scene.Shadow;
 using Dustwell.Game.Social;
 using Dustwell.Game.UI;
 
@@ -166,6 +167,7 @@ public sealed partial class AppContext
             _state = ContextState.Error;
             yield break;
         }
+        ShaderAssets.RegisterLoaded(resLoader);
         AddManager<UserInputProxy>();
         AddManager<PostProcessingMgr>();
         AddManager<NetManager>();
@@ -173,6 +175,7 @@ public sealed partial class AppContext
         AddManager<SceneMgr>();
         LevelRendering.Init(World.Current);
         AddManager<KXShadowRendering>();
+        AddManager<Scene.Environment.SceneEnvironments>();
         GetManager<ConfigDataManager>();
         GetManager<DataManager>();
         GetManager<ProtoManager>();
@@ -184,6 +187,7 @@ public sealed partial class AppContext
     /// <summary>Sets up the features that listen from the start and opens the enter-game panel.</summary>
     public void InitGame()
     {
+        Net.SessionSeams.neighbours = new Town.TownSessionNeighbours();
         buildingUIMgr.Init();
         redPointMgr.Init();
         forbiddent.Init();

@@ -239,7 +239,7 @@ public abstract partial class SceneBase
     static void SetRainFlags(bool raining)
     {
         QuadTreeRenderer.SetUpdateFlag(QuadTreeRenderer.UPDATE_FLAG_WEATHER, raining);
-        // Pending(shadows): VirtualEnvironment.SetRain(raining) on the scene's virtual environment, when there is one.
+        Environment.VirtualEnvironment.instance?.SetRain(raining);
     }
 
     /// <summary>Creates the sand storm at the top of the scene, or hands it back.</summary>

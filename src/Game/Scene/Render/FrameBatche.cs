@@ -117,7 +117,7 @@ public sealed class FrameBatche
         {
             var keys = prop.keys;
             var values = prop.values;
-            for (int i = 0; i < keys.Length && i < values.Length; i++)
+            for (int i = 0; i < keys.Count && i < values.Count; i++)
                 batche.AddProp(Shader.PropertyToID(keys[i]), values[i]);
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
+using Dustwell.Game.Scene.Components;
 
 namespace Dustwell.Game.Scene.Render;
 

@@ -3,6 +3,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
+using Dustwell.Game.Scene.Components;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Scene.Render;
@@ -252,7 +253,7 @@ public sealed class SceneQuadTree : Component
             if (entry.prop is { } prop)
             {
                 block ??= GPUDrawPool.GetBlock();
-                for (int i = 0; i < prop.keys.Length && i < prop.values.Length; i++)
+                for (int i = 0; i < prop.keys.Count && i < prop.values.Count; i++)
                     block.SetVector(Shader.PropertyToID(prop.keys[i]), prop.values[i]);
             }
             cmd.DrawMesh(entry.mesh!, entry.local2World, entry.mat!, entry.submesh, passIndex, block);

@@ -165,7 +165,9 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
 
     public void RemoveFaceTimer() => RemoveTimer(ref _faceTimer);
 
-    static RoleAIMgr? TownAI => AppContext.instance.sceneMgr.curScene is MainScene ? RoleAIMgr.active : null;
+    static MainScene? TownScene => AppContext.instance.sceneMgr.curScene as MainScene;
+
+    static RoleAIMgr? TownAI => TownScene?.roleAIMgr;
 
     public void OnClickTalkIcon()
     {
@@ -229,10 +231,9 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
             RecoverCameraPara();
     }
 
-    // Pending(town): MainScene.LocateAndForwardPos(pos) and MainScene.RecoverCameraPara() move the town camera.
-    static void LocateAndForwardPos(System.Numerics.Vector3 pos) { }
+    static void LocateAndForwardPos(System.Numerics.Vector3 pos) => TownScene?.LocateAndForwardPos(pos);
 
-    static void RecoverCameraPara() { }
+    static void RecoverCameraPara() => TownScene?.RecoverCameraPara();
 
     public void ShowTalkContent(int index)
     {

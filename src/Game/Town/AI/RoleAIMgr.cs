@@ -71,9 +71,6 @@ public sealed class RoleAIMgr
 
     static RoleAIData Data => AppContext.instance.dataMgr.GetData<RoleAIData>();
 
-    /// <summary>The manager of the town visit in progress; none outside the town.</summary>
-    public static RoleAIMgr? active { get; private set; }
-
     public IReadOnlyList<int> singleIdList => _singleIdList;
 
     public IReadOnlyList<int> specialIdList => _specialIdList;
@@ -83,7 +80,6 @@ public sealed class RoleAIMgr
     /// <summary>Clears the records of an earlier visit, reads the events, tries the double event, starts the special timer and the routine.</summary>
     public void Start()
     {
-        active = this;
         Data.ClearAIInfo();
         ReadEventTable();
         if (CanCreateDoubleEvent())
@@ -97,8 +93,6 @@ public sealed class RoleAIMgr
 
     public void Release()
     {
-        if (active == this)
-            active = null;
         RemoveSpecialTimer();
         RemoveSingleCo();
     }
