@@ -37,9 +37,14 @@ public static class FigureTemplates
 
     static ResLoader Loader => AppContext.instance.resLoader;
 
-    /// <summary>Whether the path names a character template (anything under the character folder).</summary>
+    /// <summary>
+    /// Whether the path names a character template under the character folder that the packages hold only as a
+    /// model; a template written for that path is spawned as it is.
+    /// </summary>
     public static bool IsFigurePath(string path) =>
-        path.StartsWith(Character.kCharacterFolder + "/", StringComparison.OrdinalIgnoreCase);
+        path.StartsWith(Character.kCharacterFolder + "/", StringComparison.OrdinalIgnoreCase)
+        && !Loader.asset2Bundle.ContainsKey(path.ToLowerInvariant() + AssetDecoders.kTemplateExtension)
+        && !Loader.asset2Bundle.ContainsKey(path.ToLowerInvariant());
 
     /// <summary>The asset path of the model of a name, or none.</summary>
     public static string? ModelPath(string name)
