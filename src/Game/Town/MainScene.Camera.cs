@@ -4,6 +4,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Fishing;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Shadow;
 using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;

@@ -11,6 +11,7 @@ using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Animations;
 using Dustwell.Game.Scene.Cameras;
 using Dustwell.Game.Scene.DayNight;
+using Dustwell.Game.Scene.Shadow;
 using Dustwell.Game.Scene.Weather;
 using Dustwell.Game.Town.AI;
 using Dustwell.Game.Town.Buildings;

@@ -77,49 +77,6 @@ namespace Dustwell.Game.Town.Buildings
     }
 }
 
-namespace Dustwell.Game.Scene
-{
-    /// <summary>Which objects a scene shadow layer draws.</summary>
-    public enum ShadowLayerType
-    {
-        Default = 0,
-        Building = 1,
-        Chars = 2,
-    }
-
-    /// <summary>The atlas shadows of a group of scene objects. Pending(shadows): the layer's mesh.</summary>
-    public class SceneShadowLayer(string name, ShadowLayerType type)
-    {
-        readonly HashSet<string> _sources = new(StringComparer.Ordinal);
-
-        public string layerName { get; } = name;
-
-        public ShadowLayerType slType => type;
-
-        public bool isActive { get; private set; } = true;
-
-        public IReadOnlySet<string> sources => _sources;
-
-        public void AddShadowSource(Model? model)
-        {
-            if (model is not null)
-                _sources.Add(model.fullID);
-        }
-
-        public void RemoveShadowSource(string key) => _sources.Remove(key);
-
-        public virtual void Activate(bool active) => isActive = active;
-
-        public void Refresh() { }
-
-        public void Reset() { }
-
-        public void OnLateUpdate() { }
-
-        public void Release() => _sources.Clear();
-    }
-}
-
 namespace Dustwell.Game.Assign
 {
     /// <summary>The heroes sent out on tasks. Pending(buildobj): the dispatch records.</summary>
