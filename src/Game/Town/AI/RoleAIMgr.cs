@@ -337,8 +337,9 @@ public sealed class RoleAIMgr
                 vars["id"] = eventId;
                 vars["showTalk"] = true;
             }
-            for (int i = 0; i < 3; i++)
-                vars[$"anim{i + 1}"] = anims[i].Length > which ? anims[i][which] : "";
+            vars["anim1"] = AnimOf(anims[0], which);
+            vars["anim2"] = AnimOf(anims[1], which);
+            vars["anim3"] = AnimOf(anims[2], which);
             float yaw = which == 0 ? -135f : 45f;
             character.InitData(
                 CharName(cfgId, actorId),
@@ -354,6 +355,9 @@ public sealed class RoleAIMgr
             character.Load(null);
         }
     }
+
+    /// <summary>Element 0 of a pair's animation list is the first actor's, element 1 the second's.</summary>
+    static string AnimOf(string[] list, int actor) => list.Length > actor ? list[actor] : "";
 
     void OnTreeLoaded(int eventId, Actor actor, BehaviorTree tree)
     {
