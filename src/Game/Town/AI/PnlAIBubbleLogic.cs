@@ -272,6 +272,7 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
             text.Value = Localization.instance.GetValue(_talkArr[index]) ?? "";
             FitText(text, side.Find("imageBg")?.GetComponent<VerticalLayoutGroup>());
         }
+        UIUtil.RebuildLayout(view.rtTalkList?.GetComponent<RectTransform>());
     }
 
     /// <summary>A long line wraps in a box 300 wide; a short one keeps its width on one line, 25 high.</summary>

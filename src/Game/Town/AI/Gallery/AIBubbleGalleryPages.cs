@@ -14,7 +14,7 @@ public abstract class AIBubbleGalleryPage : GalleryPage
 {
     protected readonly List<PnlAIBubbleLogic> _bubbles = [];
 
-    public override int Order => -10;
+    public override int Order => 10;
 
     protected static IWait InterfaceReady() => Wait.Until(() => UIManager.instance.GetNormalUIRoot() is not null);
 
@@ -24,11 +24,21 @@ public abstract class AIBubbleGalleryPage : GalleryPage
         _bubbles.Add(bubble);
         var anchor = new Node("gallery_head");
         anchor.AddComponent<Engine.UI.RectTransform>();
-        if (UIManager.instance.GetNormalUIRoot() is { } root)
+        // Over every panel, so that a dialog the gallery's session raises does not hide the bubbles.
+        if ((UIManager.instance.GetUIRoot()?.Find("TipsNode") ?? UIManager.instance.GetNormalUIRoot()) is { } root)
             anchor.SetParent(root, worldPositionStays: false);
         anchor.GetComponent<Engine.UI.RectTransform>()!.AnchoredPosition = at;
         bubble.Init(node => bubble.rootObject.SetParent(anchor, worldPositionStays: false));
         return bubble;
+    }
+
+    /// <summary>The bubbles' anchors go last among their siblings, over whatever opened meanwhile.</summary>
+    protected void OnTop()
+    {
+        // The gallery's session drops its connection as it goes; its dialog is not part of this picture.
+        UIManager.instance.ClosePanel(UIPanelID.ReloginDlg);
+        foreach (var bubble in _bubbles)
+            bubble.rootObject.Parent?.SetAsLastSibling();
     }
 
     protected IWait Loaded() => Wait.Until(() => _bubbles.TrueForAll(b => b.isLoaded));
@@ -62,6 +72,7 @@ public sealed class AIBubbleIconsGalleryPage : AIBubbleGalleryPage
         love.SetFacePath(AICharacter.kFacePathPrefix + "face_puzzled");
         talk.SetTalkData(1, 5);
         yield return Wait.Seconds(0.3f);
+        OnTop();
     }
 }
 
@@ -70,7 +81,7 @@ public sealed class AIBubbleTalkGalleryPage : AIBubbleGalleryPage
 {
     public override string Name => "PnlAIBubble_talk";
 
-    public override int Order => -11;
+    public override int Order => 11;
 
     public override IEnumerator<object?> Show()
     {
@@ -83,6 +94,8 @@ public sealed class AIBubbleTalkGalleryPage : AIBubbleGalleryPage
         talk.OnClickTalkContent();
         talk.OnClickTalkContent();
         yield return Wait.Seconds(0.3f);
+        OnTop();
+        yield return Wait.Seconds(0.1f);
     }
 
     public override void Hide()
