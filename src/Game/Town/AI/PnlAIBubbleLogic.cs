@@ -272,6 +272,7 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
             text.Value = Localization.instance.GetValue(_talkArr[index]) ?? "";
             FitText(text, side.Find("imageBg")?.GetComponent<VerticalLayoutGroup>());
         }
+        UIUtil.RebuildLayout(side.Find("imageBg")?.GetComponent<RectTransform>());
         UIUtil.RebuildLayout(view.rtTalkList?.GetComponent<RectTransform>());
     }
 
