@@ -22,10 +22,23 @@ public enum HeroAnimationType
     hitdown = 204,
 }
 
-/// <summary>The villager animation states used outside the villagers' own trees.</summary>
+/// <summary>
+/// The states of the townsfolk figures, by the names their shared controller gives them; the one list every piece
+/// plays from (docs/models.md has the clips).
+/// </summary>
 public enum FarmerAnimType
 {
+    idle = 0,
+    walk = 1,
+    run = 3,
     dance = 7,
+    wave = 10,
+    cheer = 12,
+    shrug = 14,
+    nod = 16,
+    talk = 20,
+    listen = 22,
+    laugh = 24,
     ride = 40,
     quarrelhit = 62,
     quarrelfist = 64,
@@ -101,6 +114,12 @@ public class Character : Model
         string.Create(CultureInfo.InvariantCulture, $"{kCharacterFolder}/{resid / 100}/{resid}");
 
     public bool hasMount => _hasMount;
+
+    /// <summary>The mount's animator driver, once the mount has arrived.</summary>
+    protected MountUtil? mountUtil => _mountUtil.IsAlive() ? _mountUtil : null;
+
+    /// <summary>The state the mount plays once loaded.</summary>
+    protected MountAnimType mountAnimType => _mountAnimType;
 
     public Node? mountObj => _mountObj.IsAlive() ? _mountObj : null;
 
@@ -384,8 +403,63 @@ public class Character : Model
         _shadowObj = null;
     }
 
-    // Pending(worldmap): the foot marker (ShowFootEffetc, following with FollowPos), the talk popup (ShowTalkPopUI,
-    // CloseTalkPopUI) and the work popup (ShowWorkingPopUI) hang on the character once their panels exist.
+    // ---- decorations ----------------------------------------------------------------------------------------------
+
+    /// <summary>The foot marker of the world map's interface effects.</summary>
+    public const string kFootEffectPath = "Assets/Res/Effects/BigMap/ui_foot_marker";
+
+    /// <summary>
+    /// Shows the foot marker under the character (under the mount's seat when riding), made once and kept following
+    /// at a height of 1 and twice the size; hiding releases it.
+    /// </summary>
+    public void ShowFootEffetc(bool show)
+    {
+        if (!show)
+        {
+            _footEffect?.Release();
+            _footEffect = null;
+            return;
+        }
+        if (_footEffect is null)
+        {
+            _footEffect = new Effect(kFootEffectPath);
+            _footEffect.Play(false);
+        }
+        var follow = _footEffect.rootObject.GetOrAddComponent<Components.FollowPos>();
+        follow.followTran = mountObj?.Find("linkRoot") ?? GetLinkPoint(HeroLinkPoint.linkRoot);
+        follow.offsetY = 1;
+        _footEffect.SetScale(new Vector3(2));
+        _footEffect.Show(true);
+    }
+
+    // Pending(worldmap): ShowTalkPopUI(heroConfId) and CloseTalkPopUI() open the world map's TalkPopupLogic under the
+    // interface anchor with head follow, once that panel exists.
+
+    /// <summary>The "working" popup over the character, following its root with scaling; made once, shown again after.</summary>
+    public void ShowWorkingPopUI()
+    {
+        if (_workPopupLogic is { } existing)
+        {
+            if (existing.isLoaded)
+                existing.Show();
+            return;
+        }
+        var popup = new Components.WorkingPopupLogic();
+        _workPopupLogic = popup;
+        popup.Init(_ =>
+        {
+            if (_released)
+                return;
+            var anchor = GetUIObject(false);
+            popup.rootObject.SetParent(anchor, worldPositionStays: false);
+            if (GetLinkPoint(HeroLinkPoint.linkRoot) is { } feet)
+                UI.UIUtil.FollowObject(anchor, feet, followScale: true);
+            popup.Show();
+        });
+    }
+
+    Effect? _footEffect;
+    Components.WorkingPopupLogic? _workPopupLogic;
 
     // ---- release --------------------------------------------------------------------------------------------------
 
@@ -412,6 +486,10 @@ public class Character : Model
             _mountRunEff = null;
         }
         RemoveTween();
+        _footEffect?.Release();
+        _footEffect = null;
+        _workPopupLogic?.Release();
+        _workPopupLogic = null;
         base.Release();
     }
 }

@@ -318,8 +318,13 @@ public interface IObjectLoader
 /// <summary>The resource loader of the running client behind <see cref="IObjectLoader"/>.</summary>
 public sealed class ResLoaderObjects : IObjectLoader
 {
-    public void SpawnObjectAsync(string path, Func<Node?, bool> onLoaded, bool usePool) =>
-        AppContext.instance.resLoader.SpawnObjectAsync(path, onLoaded, usePool);
+    public void SpawnObjectAsync(string path, Func<Node?, bool> onLoaded, bool usePool)
+    {
+        if (FigureTemplates.IsFigurePath(path))
+            FigureTemplates.SpawnAsync(path, onLoaded, usePool);
+        else
+            AppContext.instance.resLoader.SpawnObjectAsync(path, onLoaded, usePool);
+    }
 
     public void DespawnObject(Node instance) => AppContext.instance.resLoader.DespawnObject(instance);
 

@@ -1,23 +1,57 @@
 using Dustwell.Game.App;
+using Dustwell.Protocol.Messages;
 
 namespace Dustwell.Game.Town;
 
-/// <summary>The interior scenes of buildings.</summary>
+/// <summary>The building interior the player asked for or entered last: its drama and the heroes that play in it.</summary>
 public sealed class DramaData : DataBase
 {
-    /// <summary>The building whose interior the player entered last.</summary>
-    public int bid { get; set; } // Pending(roleai): set from the scene-entry result
+    int _dramaId;
+    int _bid;
+    int _optIdl = 0;
+    List<int> _heros = [];
+    int _remainTimes;
+    int _remainTime;
 
-    /// <summary>The drama that plays in that interior.</summary>
-    public int dramaId { get; set; } // Pending(roleai): set from the scene-entry result
-}
+    public int dramaId => _dramaId;
 
-/// <summary>The actors of an interior's drama, owned by the interior scene.</summary>
-public sealed class DramaAIMgr // Pending(roleai): casting and spawning the actors of a drama
-{
-    /// <summary>Spawns the actors of a drama while an interior is the current scene.</summary>
-    public void LoadAI(int dramaId) { } // Pending(roleai)
+    /// <summary>The building whose interior was requested or entered.</summary>
+    public int bid
+    {
+        get => _bid;
+        set => _bid = value;
+    }
 
-    /// <summary>Deletes every actor from the current scene.</summary>
-    public void Release() { } // Pending(roleai)
+    public int optIdl => _optIdl;
+
+    public IReadOnlyList<int> heros => _heros;
+
+    public int remainTimes => _remainTimes;
+
+    public int remainTime => _remainTime;
+
+    /// <summary>Asks to enter a building's interior.</summary>
+    public void ReqEnter(int bid)
+    {
+        _bid = bid;
+        GFunc.AskRPC(new build.req_enter { id = bid });
+    }
+
+    /// <summary>A refused entry changes nothing; otherwise the drama is kept and the interior is entered.</summary>
+    public void ResEnterResult(build.enter_result msg)
+    {
+        if (msg.stat == build.enter_result.enter_stat.FORBID)
+            return;
+        _dramaId = msg.drama_id;
+        _bid = msg.bid;
+        _heros = [.. msg.heros];
+        // Pending(buildrec): the argument is BuildingArgs(bid, 0, 0) once the building events exist.
+        GFunc.FireEvent(EventDefines.EnterIndoorSceneResult);
+    }
+
+    public void UpdateInteractive(build.update_interactive msg)
+    {
+        _remainTime = msg.time;
+        _remainTimes = msg.cnt;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Dustwell.Engine.AI;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;

@@ -46,7 +46,9 @@ public partial class MainScene
                 _guajiMgr?.ShowArrow(false);
                 PickBuilding(building.id);
                 return;
-            // Pending(roleai): an AICharacter of the scene answers the tap with AICharacter.OnClick()
+            case AICharacter villager:
+                villager.OnClick();
+                return;
         }
         if (selection.Name == kGuajiBox)
         {

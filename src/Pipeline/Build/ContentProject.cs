@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Dustwell.Content;
 using Dustwell.Content.Packages;
@@ -165,7 +166,7 @@ sealed partial class ContentProject
                                 new ContentError(
                                     Source(dir).Display,
                                     0,
-                                    "unexpected folder (ui, tables, art, models, effects, sounds, shaders, scenes, builtin)"
+                                    "unexpected folder (ui, tables, art, models, effects, sounds, shaders, scenes, builtin, trees)"
                                 )
                             );
                             break;
@@ -190,6 +191,8 @@ sealed partial class ContentProject
                             PackAudio(dir, Source, generated, errors);
                             break;
                         }
+                        if (folder == "trees")
+                            CheckTrees(dir, Source, errors);
                         var (assetRoot, package) = Naming.Plain(folder, feature);
                         foreach (var file in Sorted(Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)))
                             if (Ignored(file))
@@ -297,6 +300,33 @@ sealed partial class ContentProject
     }
 
     /// <summary>Renders an audio source folder (settings, buses, one folder a bank) into its bank files.</summary>
+    /// <summary>Behaviour trees are packed as written; each must read as a tree, or the build fails at its line.</summary>
+    static void CheckTrees(string dir, Func<string, SourceFile> source, List<ContentError> errors)
+    {
+        foreach (var file in Sorted(Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)))
+        {
+            if (Ignored(file))
+                continue;
+            var display = source(file).Display;
+            if (!file.EndsWith(".asset", StringComparison.Ordinal))
+            {
+                errors.Add(new ContentError(display, 0, "a tree file ends in .asset"));
+                continue;
+            }
+            try
+            {
+                Dustwell.Engine.AI.ExternalBehaviorTree.Parse(display, File.ReadAllText(file));
+            }
+            catch (Dustwell.Engine.AI.BehaviorTreeFormatException e)
+            {
+                var parts = e.Message[(display.Length + 1)..].Split(':', 2);
+                errors.Add(
+                    new ContentError(display, int.Parse(parts[0], CultureInfo.InvariantCulture), parts[1].Trim())
+                );
+            }
+        }
+    }
+
     static void PackAudio(
         string dir,
         Func<string, SourceFile> source,

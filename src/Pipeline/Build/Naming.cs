@@ -66,6 +66,7 @@ static class Naming
                 $"Assets/Res/Scenes/{FeatureFolder(feature)}",
                 $"assets/res/scenes/{feature}{PackageNames.kExtension}"
             ),
+            "trees" => ("Assets/Config/AI", $"assets/config/ai/{feature}{PackageNames.kExtension}"),
             _ => throw new ArgumentOutOfRangeException(nameof(folder)),
         };
 
@@ -74,5 +75,14 @@ static class Naming
 
     public static string AudioAsset(string bankFile) => $"Assets/Res/Audio/{bankFile}";
 
-    public static readonly string[] kPlainFolders = ["models", "effects", "sounds", "shaders", "scenes", "builtin"];
+    public static readonly string[] kPlainFolders =
+    [
+        "models",
+        "effects",
+        "sounds",
+        "shaders",
+        "scenes",
+        "builtin",
+        "trees",
+    ];
 }

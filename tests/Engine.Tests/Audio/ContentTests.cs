@@ -17,7 +17,7 @@ public sealed class ContentTests
         Assert.Equal(["Master"], pack.Settings.MasterBanks);
         Assert.Equal(BankImportMode.AssetPackages, pack.Settings.ImportMode);
         Assert.Equal(
-            ["Master.bytes", "Master.strings.bytes", "building.bytes", "music.bytes", "ui.bytes"],
+            ["Master.bytes", "Master.strings.bytes", "ambient.bytes", "building.bytes", "music.bytes", "ui.bytes"],
             pack.Banks.Select(b => b.FileName)
         );
         foreach (
@@ -29,6 +29,9 @@ public sealed class ContentTests
                 "ui/ui_award_show",
                 "building/building_go_out",
                 "music/bgm_town",
+                "ambient/ambient_bird",
+                "ambient/ambient_dog",
+                "ambient/ambient_frog",
             }
         )
             Assert.Contains("event:/" + path, pack.Sounds.Keys);

@@ -112,7 +112,13 @@ public class IndoorScene : SceneBase
         base.OnTap(pos, selection);
         if (selection is null || selection.Tag != kPlayerTag)
             return;
-        // Pending(roleai): when the node has a behaviour tree, set its shared integer "dramaState" to 2.
+        for (var node = selection; node is not null; node = node.Parent)
+            if (node.GetComponentInChildren<Engine.AI.BehaviorTree>() is { } tree)
+            {
+                if (tree.HasVariable("dramaState"))
+                    tree.SetVariableValue("dramaState", 2);
+                return;
+            }
     }
 
     public override void OnFingerDown(Vector2 pos, Node? selection) { }

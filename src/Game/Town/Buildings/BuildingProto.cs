@@ -158,12 +158,12 @@ public sealed class BuildingProto : ProtoBase
 
     public static void UpdateInteractive(build.update_interactive args)
     {
-        // Pending(roleai): DramaData.UpdateInteractive(args)
+        AppContext.instance.dataMgr.GetData<DramaData>().UpdateInteractive(args);
     }
 
     public static void ResEnterResult(build.enter_result args)
     {
-        // Pending(roleai): DramaData.ResEnterResult(args)
+        AppContext.instance.dataMgr.GetData<DramaData>().ResEnterResult(args);
         GFunc.FireEvent(EventDefines.BuildingEnterScene);
     }
 
@@ -201,13 +201,13 @@ public sealed class BuildingProto : ProtoBase
         if (args.is_born)
             foreach (var id in data.GetAllBuildingIds())
                 SendBuildStatus(id);
-        // Pending(roleai): RoleAIData.SetDoubleCnt(args.drama_cnt)
+        AppContext.instance.dataMgr.GetData<AI.RoleAIData>().SetDoubleCnt(args.drama_cnt);
     }
 
     /// <summary>A villager's talk paid out: one gain prompt per (type, count) pair; an unpaired entry shows nothing.</summary>
     public static void ReceiveRebuildResult(build.res_outdoor_drama_reward args)
     {
-        // Pending(roleai): RoleAIData.ResetDoubleEvent()
+        AppContext.instance.dataMgr.GetData<AI.RoleAIData>().ResetDoubleEvent();
         var pairs = Math.Min(args.res_type.Count, args.res_cnt.Count);
         for (var i = 0; i < pairs; i++)
             UIUtil.NewItemGainTips(args.res_type[i], args.res_cnt[i]);

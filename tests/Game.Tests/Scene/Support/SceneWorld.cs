@@ -216,8 +216,11 @@ sealed class TemplateLoader : IObjectLoader
 
     public bool IsParked(Node instance) => _parked.Values.Any(q => q.Contains(instance));
 
+    /// <summary>Assets handed out by path, at once; any other path answers none.</summary>
+    public Dictionary<string, object> Assets { get; } = new(StringComparer.OrdinalIgnoreCase);
+
     public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
-        where T : class => onLoaded(null);
+        where T : class => onLoaded(Assets.GetValueOrDefault(path) as T);
 
     public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) => onLoaded(null);
 

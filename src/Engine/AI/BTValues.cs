@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Dustwell.Engine.AI;
+
+/// <summary>Reading and converting the values of shared variables; numbers are always read culture-free.</summary>
+public static class BTValues
+{
+    public static object? DefaultOf(BTVariableType type) =>
+        type switch
+        {
+            BTVariableType.Int => 0,
+            BTVariableType.Float => 0f,
+            BTVariableType.Bool => false,
+            BTVariableType.Text => "",
+            BTVariableType.Point => Vector3.Zero,
+            _ => new List<Vector3>(),
+        };
+
+    public static object Parse(BTVariableType type, string text) =>
+        type switch
+        {
+            BTVariableType.Int => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture),
+            BTVariableType.Float => ParseFloat(text),
+            BTVariableType.Bool => text switch
+            {
+                "true" => true,
+                "false" => false,
+                _ => throw new FormatException($"\"{text}\" is not true or false"),
+            },
+            BTVariableType.Text => text,
+            BTVariableType.Point => ParsePoint(text),
+            _ => text.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(ParsePoint).ToList(),
+        };
+
+    public static float ParseFloat(string text) => float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    static Vector3 ParsePoint(string text)
+    {
+        var p = text.Split(',');
+        if (p.Length != 3)
+            throw new FormatException($"\"{text}\" is not x,y,z");
+        return new Vector3(ParseFloat(p[0]), ParseFloat(p[1]), ParseFloat(p[2]));
+    }
+
+    /// <summary>A value given by the program in the variable's kind (an int may fill a float); null when it cannot.</summary>
+    public static object? Convert(BTVariableType type, object? value) =>
+        (type, value) switch
+        {
+            (BTVariableType.Int, int i) => i,
+            (BTVariableType.Int, uint u) => (int)u,
+            (BTVariableType.Float, float f) => f,
+            (BTVariableType.Float, int i) => (float)i,
+            (BTVariableType.Float, double d) => (float)d,
+            (BTVariableType.Bool, bool b) => b,
+            (BTVariableType.Text, string s) => s,
+            (BTVariableType.Point, Vector3 v) => v,
+            (BTVariableType.Points, List<Vector3> l) => l,
+            (BTVariableType.Points, IEnumerable<Vector3> e) => e.ToList(),
+            _ => null,
+        };
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+
+namespace Dustwell.Engine.AI;
+
+public enum BTStatus
+{
+    Running,
+    Success,
+    Failure,
+}
+
+/// <summary>
+/// One task of a running tree. The runner calls <see cref="OnAwake"/> once when it builds the task, then for every
+/// run <see cref="OnStart"/>, <see cref="OnUpdate"/> each frame until it answers other than running, and
+/// <see cref="OnEnd"/> (also when a parent abandons it). A task keeps its own fields between runs.
+/// </summary>
+public abstract class BehaviorTask
+{
+    bool _running;
+
+    /// <summary>The runner that owns this task.</summary>
+    public BehaviorTree Owner { get; internal set; } = null!;
+
+    public BTNodeDef Def { get; internal set; } = null!;
+
+    public List<BehaviorTask> Children { get; } = [];
+
+    public bool IsRunning => _running;
+
+    public virtual void OnAwake() { }
+
+    public virtual void OnStart() { }
+
+    public abstract BTStatus OnUpdate();
+
+    public virtual void OnEnd() { }
+
+    /// <summary>Starts the task when it is not running, runs one update and ends it when it is done.</summary>
+    public BTStatus Tick()
+    {
+        if (!_running)
+        {
+            _running = true;
+            OnStart();
+        }
+        var status = OnUpdate();
+        if (status != BTStatus.Running)
+            Stop();
+        return status;
+    }
+
+    /// <summary>Ends the task and its running children without a result.</summary>
+    public void Abort()
+    {
+        foreach (var child in Children)
+            child.Abort();
+        if (_running)
+            Stop();
+    }
+
+    void Stop()
+    {
+        _running = false;
+        OnEnd();
+    }
+
+    // ---- arguments ------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The shared variable an argument names ("@name"), or <paramref name="fallback"/> when the argument is absent.
+    /// </summary>
+    protected string VarName(string arg, string fallback) =>
+        Def.Args.TryGetValue(arg, out var v) && v.StartsWith('@') ? v[1..] : fallback;
+
+    /// <summary>An argument's value: the variable it names, or its literal read as a T; the fallback without one.</summary>
+    protected T Arg<T>(string arg, T fallback)
+    {
+        if (!Def.Args.TryGetValue(arg, out var text))
+            return fallback;
+        if (text.StartsWith('@'))
+            return Owner.GetVariable<T>(text[1..], fallback);
+        object? value =
+            typeof(T) == typeof(string) ? text
+            : typeof(T) == typeof(float) ? BTValues.ParseFloat(text)
+            : typeof(T) == typeof(int) ? int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture)
+            : typeof(T) == typeof(bool) ? text == "true"
+            : null;
+        return value is T t ? t : fallback;
+    }
+}
+
+/// <summary>A task that runs its children in some order.</summary>
+public abstract class CompositeTask : BehaviorTask
+{
+    protected int _index;
+
+    public override void OnStart() => _index = 0;
+
+    public override void OnEnd()
+    {
+        foreach (var child in Children)
+            child.Abort();
+    }
+}
+
+/// <summary>Runs the tasks a tree names, by name; the game adds its own actions here.</summary>
+public static class BehaviorTaskRegistry
+{
+    static readonly Dictionary<string, Func<BehaviorTask>> s_factories = new(StringComparer.Ordinal);
+
+    static BehaviorTaskRegistry() => BuiltinTasks.RegisterAll();
+
+    public static void Register(string name, Func<BehaviorTask> factory) => s_factories[name] = factory;
+
+    public static bool IsKnown(string name) => s_factories.ContainsKey(name);
+
+    public static BehaviorTask Create(string name) =>
+        s_factories.TryGetValue(name, out var make)
+            ? make()
+            : throw new KeyNotFoundException($"behaviour task \"{name}\" is not registered");
+}

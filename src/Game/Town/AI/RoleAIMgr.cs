@@ -1,0 +1,594 @@
+using System.Numerics;
+using Dustwell.Engine.AI;
+using Dustwell.Game.App;
+using Dustwell.Game.Scene;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Town.AI;
+
+/// <summary>
+/// Peoples the town: decides which role events happen (single villagers walking to a building, a special rider on a
+/// fixed route, a talking pair), spawns their characters, finds their routes over the road grid and hands each one
+/// its route and settings as tree variables; the characters' own trees walk. One lives per visit of the town.
+/// </summary>
+public sealed class RoleAIMgr
+{
+    public const string kEventTable = "Assets/Config/RoleAI/AIEvent.asset";
+    public const string kOtherTable = "Assets/Config/RoleAI/AIOtherInfo.asset";
+    public const string kSelectPointTable = "Assets/Config/RoleAI/SelectPoint.asset";
+    public const string kRoleInfoTable = "Assets/Config/RoleAI/RoleInfo.asset";
+    public const string kTreePath = "Assets/Config/AI/SceneRole/{0}.asset";
+    public const int kMinEventCnt = 2;
+    public const int kMaxEventCnt = 10;
+    const int kNoConnectType = 416;
+    const int kNoTargetTab = 3;
+    const int kRoadGridSize = 64;
+
+    /// <summary>One search node of the road search.</summary>
+    public sealed class RoadGrid
+    {
+        public int roadId;
+        public int parRoadId;
+        public int G;
+        public int H;
+
+        public int F => G + H;
+    }
+
+    int _id;
+    int _roleId;
+    readonly List<int> _specialIdList = [];
+    readonly List<int> _singleIdList = [];
+    readonly List<int> _doubleIdList = [];
+    int _specialTotalWeight;
+    int _singleTotalWeight;
+    int _doubleTotalWeight;
+    uint _specialTimerId;
+    CoTask? _singleCo;
+    readonly Dictionary<int, RoadGrid> _openGridDic = [];
+    readonly List<RoadGrid> _openGridList = [];
+    readonly Dictionary<int, RoadGrid> _closeGridDic = [];
+    readonly List<RoadGrid> _closeOrder = [];
+    readonly IRoleAITown _town;
+    readonly Random _random;
+
+    // A route that came out too short is not searched again every frame while the town has not changed.
+    int _failedRouteStamp = -1;
+
+    public RoleAIMgr()
+        : this(new TownRoleAISource(), Random.Shared, startNow: true) { }
+
+    /// <summary>A manager over a given town and random source; without <paramref name="startNow"/> nothing starts.</summary>
+    public RoleAIMgr(IRoleAITown town, Random random, bool startNow)
+    {
+        _town = town;
+        _random = random;
+        if (startNow)
+            Start();
+    }
+
+    static ExcelConfigData? Table(string path) => AppContext.instance.configMgr.LoadConfig(path);
+
+    static RoleAIData Data => AppContext.instance.dataMgr.GetData<RoleAIData>();
+
+    public IReadOnlyList<int> singleIdList => _singleIdList;
+
+    public IReadOnlyList<int> specialIdList => _specialIdList;
+
+    public IReadOnlyList<int> doubleIdList => _doubleIdList;
+
+    /// <summary>Clears the records of an earlier visit, reads the events, tries the double event, starts the special timer and the routine.</summary>
+    public void Start()
+    {
+        Data.ClearAIInfo();
+        ReadEventTable();
+        if (CanCreateDoubleEvent())
+            CreateDoubleEvent();
+        CreateSpecialEvent();
+        float cd = RoleAIData.AIOtherInt("specialCd");
+        if (cd > 0)
+            _specialTimerId = AppContext.instance.timerMgr.AddTimer(cd, CreateSpecialEvent);
+        _singleCo = new CoTask(SingleRoutine(), ext: "RoleAISingle");
+    }
+
+    public void Release()
+    {
+        RemoveSpecialTimer();
+        RemoveSingleCo();
+    }
+
+    void RemoveSpecialTimer()
+    {
+        if (_specialTimerId != 0)
+            AppContext.instance.timerMgr.RemoveTimer(_specialTimerId);
+        _specialTimerId = 0;
+    }
+
+    public void RemoveSingleCo()
+    {
+        _singleCo?.Stop();
+        _singleCo = null;
+    }
+
+    // ---- the event table ------------------------------------------------------------------------------------------
+
+    public void ReadEventTable()
+    {
+        _specialIdList.Clear();
+        _singleIdList.Clear();
+        _doubleIdList.Clear();
+        _specialTotalWeight = _singleTotalWeight = _doubleTotalWeight = 0;
+        if (Table(kEventTable) is not { } table)
+            return;
+        foreach (var (key, row) in table.data)
+        {
+            if (key is not int id)
+                continue;
+            int weight = row.GetValueOrDefault("weight") is int w ? w : 0;
+            switch (row.GetValueOrDefault("type") is int t ? t : -1)
+            {
+                case RoleAIEnum.kTypeSpecial:
+                    _specialIdList.Add(id);
+                    _specialTotalWeight += weight;
+                    break;
+                case RoleAIEnum.kTypeSingle:
+                    _singleIdList.Add(id);
+                    _singleTotalWeight += weight;
+                    break;
+                case RoleAIEnum.kTypeDouble:
+                    _doubleIdList.Add(id);
+                    _doubleTotalWeight += weight;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A row of a kind by weight; 0 when the kind has none.</summary>
+    public int RandomEventCfgId(int type)
+    {
+        var (list, total) = type switch
+        {
+            RoleAIEnum.kTypeSpecial => (_specialIdList, _specialTotalWeight),
+            RoleAIEnum.kTypeDouble => (_doubleIdList, _doubleTotalWeight),
+            _ => (_singleIdList, _singleTotalWeight),
+        };
+        int r = total > 0 ? _random.Next(total) : 0;
+        int last = 0;
+        var table = Table(kEventTable);
+        foreach (var id in list)
+        {
+            last = id;
+            int weight = table?.Item(id, "weight") is int w ? w : 0;
+            if (weight > r)
+                return id;
+            r -= weight;
+        }
+        return last;
+    }
+
+    // ---- the per-frame routine ------------------------------------------------------------------------------------
+
+    IEnumerator<object?> SingleRoutine()
+    {
+        int singTownLv = RoleAIData.AIOtherInt("singTownLv");
+        while (true)
+        {
+            StepSingle(singTownLv);
+            yield return null;
+        }
+    }
+
+    /// <summary>One frame of the routine: a new single event while the town is big enough and slots are free.</summary>
+    public void StepSingle(int singTownLv)
+    {
+        if (_town.townLevel >= singTownLv && Data.GetAIInfoDic().Count < GetMaxEventCnt())
+            CreateSingleEvent();
+    }
+
+    /// <summary>Connected buildings (without type 416) less four, kept between 2 and 10.</summary>
+    public int GetMaxEventCnt()
+    {
+        int count = 0;
+        foreach (var (bid, type) in _town.Buildings())
+            if (type != kNoConnectType && _town.IsBuildConnected(bid))
+                count++;
+        return Math.Clamp(count - 4, kMinEventCnt, kMaxEventCnt);
+    }
+
+    // ---- events ---------------------------------------------------------------------------------------------------
+
+    public void CreateSingleEvent()
+    {
+        if (!_town.isTownScene)
+            return;
+        int stamp = TownStamp();
+        if (stamp == _failedRouteStamp)
+            return;
+        var route = RandomPosList(0, 0);
+        if (route is null || route.Count < 5)
+        {
+            _failedRouteStamp = stamp;
+            return;
+        }
+        _failedRouteStamp = -1;
+        SpawnWalker(RandomEventCfgId(RoleAIEnum.kTypeSingle), route, mount: false);
+    }
+
+    /// <summary>
+    /// A summary of what routes depend on (roads, their links and the buildings), so that a failed route is tried
+    /// again only once the town has changed. Random choices could still find a route on another try, so a frame
+    /// counter also lets a retry through every second.
+    /// </summary>
+    int TownStamp()
+    {
+        var hash = new HashCode();
+        foreach (var rid in _town.RoadIds())
+        {
+            hash.Add(rid);
+            hash.Add(_town.RoadPos(rid));
+            hash.Add(_town.IsRoadConnected(rid));
+        }
+        foreach (var (bid, type) in _town.Buildings())
+        {
+            hash.Add(bid);
+            hash.Add(type);
+            hash.Add(_town.BuildingPos(bid));
+        }
+        hash.Add(_town.serverTime);
+        return hash.ToHashCode();
+    }
+
+    public void CreateSpecialEvent()
+    {
+        if (!_town.isTownScene)
+            return;
+        var route = GetSpecialPassPosList();
+        if (RandomBool())
+            route.Reverse();
+        if (route.Count == 0)
+            return;
+        SpawnWalker(RandomEventCfgId(RoleAIEnum.kTypeSpecial), route, mount: true);
+    }
+
+    void SpawnWalker(int cfgId, List<Vector3> route, bool mount)
+    {
+        if (cfgId == 0)
+            return;
+        int eventId = ++_id;
+        var info = new RoleAIInfo(eventId, cfgId);
+        Data.AddAIInfo(eventId, info);
+        int actorId = ++_roleId;
+        uint resId = (uint)RandomRoleResId();
+        var actor = new Actor { id = actorId, startPos = route[0] };
+        info.actors[actorId] = actor;
+        var character = _town.SpawnChar(resId, route[0]);
+        character.SetScale(new Vector3(0.8f));
+        character.SetPosition(route[0]);
+        actor.obj = character;
+        if (mount && Table(kEventTable)?.Item(cfgId, "rideType") is int[] { Length: >= 3 } ride)
+            character.SetMount((uint)ride[0], (MountAnimType)ride[1], (MountType)ride[2]);
+        character.InitData(
+            CharName(cfgId, actorId),
+            TreePath(cfgId),
+            true,
+            GetMyTreeParams(cfgId, actorId, route),
+            tree => OnTreeLoaded(eventId, actor, tree)
+        );
+        character.Load(null);
+    }
+
+    static string CharName(int cfgId, int actorId) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"e{cfgId}-role{actorId}");
+
+    static string TreePath(int cfgId) =>
+        string.Format(
+            System.Globalization.CultureInfo.InvariantCulture,
+            kTreePath,
+            Table(kEventTable)?.Item(cfgId, "aiName") as string ?? ""
+        );
+
+    bool CanCreateDoubleEvent()
+    {
+        if (_town.townLevel < RoleAIData.AIOtherInt("doubleTownLv"))
+            return false;
+        if (Data.doubleCnt < 1)
+            return false;
+        if (Data.GetNextDoubleTime() >= _town.serverTime)
+            return false;
+        return _random.NextDouble() * 100 < RoleAIData.AIOtherInt("doublePercent");
+    }
+
+    public void CreateDoubleEvent()
+    {
+        if (!_town.isTownScene)
+            return;
+        int cfgId = RandomEventCfgId(RoleAIEnum.kTypeDouble);
+        if (cfgId == 0)
+            return;
+        int startRoad = RandomStartRoadId();
+        if (startRoad == 0 || _town.RoadPos(startRoad) is not { } anchor)
+            return;
+        int eventId = ++_id;
+        var table = Table(kEventTable);
+        float d = (table?.Item(cfgId, "doubleDistance") is int dd ? dd : 0) / 1000f;
+        var anims = new string[3][];
+        for (int i = 0; i < 3; i++)
+            anims[i] = table?.Item(cfgId, $"doubelAnim{i + 1}") as string[] ?? [];
+        var info = new RoleAIInfo(eventId, cfgId);
+        Data.AddAIInfo(eventId, info);
+        var c = _town.RoadWorldPos(anchor.X, anchor.Y);
+        for (int which = 0; which < 2; which++)
+        {
+            var route = RandomPosList(startRoad, 0) ?? [];
+            if (route.Count > 1)
+                route.RemoveAt(0);
+            int actorId = ++_roleId;
+            uint resId = (uint)RandomRoleResId();
+            var offset = new Vector3(d, 0, d) * (which == 0 ? 1 : -1);
+            var actor = new Actor { id = actorId, startPos = c + offset };
+            info.actors[actorId] = actor;
+            var character = _town.SpawnChar(resId, c);
+            character.SetScale(new Vector3(0.8f));
+            character.SetPosition(c + offset);
+            actor.obj = character;
+            var vars = GetMyTreeParams(cfgId, actorId, route);
+            if (which == 0)
+            {
+                vars["id"] = eventId;
+                vars["showTalk"] = true;
+            }
+            vars["anim1"] = AnimOf(anims[0], which);
+            vars["anim2"] = AnimOf(anims[1], which);
+            vars["anim3"] = AnimOf(anims[2], which);
+            float yaw = which == 0 ? -135f : 45f;
+            character.InitData(
+                CharName(cfgId, actorId),
+                TreePath(cfgId),
+                true,
+                vars,
+                tree =>
+                {
+                    character.SetRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+                    OnTreeLoaded(eventId, actor, tree);
+                }
+            );
+            character.Load(null);
+        }
+    }
+
+    /// <summary>Element 0 of a pair's animation list is the first actor's, element 1 the second's.</summary>
+    static string AnimOf(string[] list, int actor) => list.Length > actor ? list[actor] : "";
+
+    void OnTreeLoaded(int eventId, Actor actor, BehaviorTree tree)
+    {
+        actor.bTree = tree;
+        int actorId = actor.id;
+        tree.OnBehaviorEnd += _ => OnBehaviorEnd(eventId, actorId);
+    }
+
+    /// <summary>An actor's tree has ended: the character goes, and an event without actors frees its slot.</summary>
+    public void OnBehaviorEnd(int id, int roleId)
+    {
+        if (Data.GetRoleAIInfo(id) is not { } info)
+            return;
+        if (info.actors.Remove(roleId, out var actor))
+        {
+            if (actor.obj is { } character)
+            {
+                character.UpdateToIdle();
+                if (_town.isTownScene)
+                    _town.DeleteObject(character.fullID);
+            }
+        }
+        if (info.actors.Count == 0)
+            Data.RemoveRoleAIInfo(id);
+    }
+
+    /// <summary>Sets a variable on every loaded tree of the event that declares it.</summary>
+    public void SetBTreeVariableValue(int eventId, string name, object value)
+    {
+        if (Data.GetRoleAIInfo(eventId) is not { } info)
+            return;
+        foreach (var actor in info.actors.Values)
+            if (actor.bTree is { } tree && tree.HasVariable(name))
+                tree.SetVariableValue(name, value);
+    }
+
+    public Dictionary<string, object> GetMyTreeParams(int cfgId, int actorId, List<Vector3> route)
+    {
+        var row = Table(kEventTable)?.Item(cfgId);
+        return new Dictionary<string, object>(StringComparer.Ordinal)
+        {
+            ["cfgId"] = cfgId,
+            ["actorId"] = actorId,
+            ["passByPos"] = route,
+            ["moveSpeed"] = (row?.GetValueOrDefault("speed") is int s ? s : 0) / 1000f,
+            ["turnSpeed"] = (row?.GetValueOrDefault("turnSpeed") is int t ? t : 0) / 1000f,
+            ["idleAnimName"] = row?.GetValueOrDefault("idleAnim") as string ?? "",
+        };
+    }
+
+    public int RandomRoleResId()
+    {
+        var table = Table(kRoleInfoTable);
+        int count = table?.data.Count ?? 0;
+        if (count == 0)
+            return 0;
+        int row = _random.Next(1, count + 1);
+        return table!.Item(row, "resId") is int r ? r : 0;
+    }
+
+    public bool RandomBool() => _random.Next(2) == 0;
+
+    public List<Vector3> GetSpecialPassPosList()
+    {
+        var list = new List<Vector3>();
+        var table = Table(kSelectPointTable);
+        int count = table?.data.Count ?? 0;
+        for (int i = 1; i <= count; i++)
+            if (table!.Item(i, "pos") is int[] { Length: >= 3 } p)
+                list.Add(new Vector3(p[0] / 1000f, p[1] / 1000f, p[2] / 1000f));
+        return list;
+    }
+
+    // ---- routes ---------------------------------------------------------------------------------------------------
+
+    /// <summary>Road centres from a road to the one nearest a building, and its door when the last road touches it.</summary>
+    public List<Vector3>? RandomPosList(int startRid, int aimBid)
+    {
+        if (!_town.isTownScene)
+            return null;
+        if (startRid == 0)
+            startRid = RandomStartRoadId();
+        if (aimBid == 0)
+            aimBid = RandomEndBid();
+        if (startRid == 0 || aimBid == 0)
+            return null;
+        var path = GetRoadPath(startRid, aimBid);
+        if (path is null || path.Count == 0)
+            return null;
+        var route = new List<Vector3>(path.Count + 1);
+        foreach (var rid in path)
+            if (_town.RoadPos(rid) is { } p)
+                route.Add(_town.RoadWorldPos(p.X, p.Y));
+        int last = path[^1];
+        if (CalHValue(last, aimBid) == 2)
+            route.Add(GetBuildingDoorPos(aimBid, last));
+        return route;
+    }
+
+    public int RandomStartRoadId()
+    {
+        var list = new List<int>();
+        foreach (var rid in _town.RoadIds())
+            if (_town.IsRoadConnected(rid))
+                list.Add(rid);
+        return list.Count == 0 ? 0 : list[_random.Next(list.Count)];
+    }
+
+    public int RandomEndBid()
+    {
+        var list = new List<int>();
+        foreach (var (bid, type) in _town.Buildings())
+            if (_town.BuildingTab(type) != kNoTargetTab && type != kNoConnectType && _town.IsBuildConnected(bid))
+                list.Add(bid);
+        return list.Count == 0 ? 0 : list[_random.Next(list.Count)];
+    }
+
+    /// <summary>
+    /// A* over road anchors towards a building; stops at the first road that scores exactly 2. An unreachable
+    /// building gives the path to the closest road reached.
+    /// </summary>
+    public List<int>? GetRoadPath(int roadId, int bid)
+    {
+        _openGridDic.Clear();
+        _openGridList.Clear();
+        _closeGridDic.Clear();
+        _closeOrder.Clear();
+        if (!_town.isTownScene)
+            return null;
+        var start = new RoadGrid
+        {
+            roadId = roadId,
+            G = 0,
+            H = CalHValue(roadId, bid),
+        };
+        _openGridList.Add(start);
+        _openGridDic[roadId] = start;
+        while (_openGridList.Count > 0)
+        {
+            _openGridList.Sort(static (a, b) => a.F.CompareTo(b.F));
+            var cur = _openGridList[0];
+            _openGridList.RemoveAt(0);
+            _openGridDic.Remove(cur.roadId);
+            _closeGridDic[cur.roadId] = cur;
+            _closeOrder.Add(cur);
+            if (cur.H == 2)
+                break;
+            if (_town.RoadPos(cur.roadId) is not { } p)
+                continue;
+            Visit(cur, p.X + 2, p.Y, bid);
+            Visit(cur, p.X - 2, p.Y, bid);
+            Visit(cur, p.X, p.Y + 2, bid);
+            Visit(cur, p.X, p.Y - 2, bid);
+        }
+        RoadGrid? end = null;
+        foreach (var node in _closeOrder)
+            if (end is null || node.H < end.H)
+                end = node;
+        var path = new List<int>();
+        for (var n = end; n is not null; n = n.parRoadId == 0 ? null : _closeGridDic.GetValueOrDefault(n.parRoadId))
+        {
+            path.Add(n.roadId);
+            if (path.Count > _closeGridDic.Count)
+                break;
+        }
+        path.Reverse();
+        return path;
+    }
+
+    void Visit(RoadGrid cur, int x, int y, int bid)
+    {
+        if (x < 0 || y < 0 || x >= kRoadGridSize || y >= kRoadGridSize)
+            return;
+        int rid = _town.RoadAt(x, y);
+        if (rid == 0)
+            return;
+        int g = cur.G + 2;
+        var known = _closeGridDic.GetValueOrDefault(rid) ?? _openGridDic.GetValueOrDefault(rid);
+        if (known is not null)
+        {
+            if (g < known.G)
+            {
+                known.G = g;
+                known.parRoadId = cur.roadId;
+            }
+            return;
+        }
+        var node = new RoadGrid
+        {
+            roadId = rid,
+            parRoadId = cur.roadId,
+            G = g,
+            H = CalHValue(rid, bid),
+        };
+        _openGridList.Add(node);
+        _openGridDic[rid] = node;
+    }
+
+    /// <summary>
+    /// Distance of a road from a building by its grid position and the second component of its footprint, used for
+    /// both axes: a road on the low side of either axis scores its gap, one past the high side its gap less the size.
+    /// </summary>
+    public int CalHValue(int roadId, int bid)
+    {
+        if (_town.RoadPos(roadId) is not { } r || _town.BuildingPos(bid) is not { } b)
+            return 0;
+        int s = (int)_town.BuildingGridSizeY(bid);
+        int xTerm =
+            r.X < b.X ? b.X - r.X
+            : r.X > b.X + s ? r.X - s - b.X
+            : 0;
+        int yTerm =
+            r.Y < b.Y ? b.Y - r.Y
+            : r.Y > b.Y + s ? r.Y - s - b.Y
+            : 0;
+        return xTerm + yTerm;
+    }
+
+    /// <summary>The door link point on the side of the building that the road lies on, turned with the building.</summary>
+    public Vector3 GetBuildingDoorPos(int bid, int roadId)
+    {
+        var r = _town.RoadPos(roadId) ?? (0, 0);
+        var b = _town.BuildingPos(bid) ?? (0, 0);
+        int s = (int)_town.BuildingGridSizeY(bid);
+        int side =
+            r.X < b.X ? 0
+            : r.X > b.X + s - 2 ? 2
+            : r.Y < b.Y ? 1
+            : r.Y > b.Y + s - 2 ? 3
+            : 0;
+        int k = ((side - _town.BuildingDir(bid)) % 4 + 4) % 4;
+        return _town.BuildingLinkPos(bid, "linkDoor0" + (char)('0' + k)) ?? _town.BuildingWorldPos(bid);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Dustwell.Game.Scene;
+using Dustwell.Game.Town.Buildings;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Town.AI;
+
+/// <summary>The running town as the role AI sees it: the building records, the road grid and the town scene.</summary>
+public sealed class TownRoleAISource : IRoleAITown
+{
+    const string kBuildingInfo = "Assets/Config/Building/BuildingInfo.asset";
+    const string kBuildingType = "Assets/Config/Building/BuildingType.asset";
+    const int kTownHall = 101;
+
+    static BuildingData Data => AppContext.instance.dataMgr.GetData<BuildingData>();
+
+    static MainScene? Town => AppContext.instance.sceneMgr.curScene as MainScene;
+
+    public bool isTownScene => Town is not null;
+
+    public int townLevel => Data.GetMaxLvByType(kTownHall);
+
+    public int serverTime => App.TimeMgr.instance.GetServerTime();
+
+    public int RoadAt(int x, int y)
+    {
+        var map = Data.GetRoadMap();
+        if (x < 0 || y < 0 || x >= map.GetLength(0) || y >= map.GetLength(1))
+            return 0;
+        return map[x, y];
+    }
+
+    public IEnumerable<int> RoadIds() => Data.roadDic.Keys;
+
+    public (int X, int Y)? RoadPos(int roadId) => Data.roadDic.TryGetValue(roadId, out var r) ? (r.x, r.y) : null;
+
+    public bool IsRoadConnected(int roadId) => Data.IsRoadConnected(roadId);
+
+    public IEnumerable<(int Bid, int Type)> Buildings()
+    {
+        foreach (var (bid, info) in Data.GetAllBuildings())
+            yield return (bid, info.type);
+    }
+
+    public bool IsBuildConnected(int bid) => Data.IsBuildConnected(bid);
+
+    public int BuildingTab(int type)
+    {
+        var tables = AppContext.instance.configMgr;
+        if (tables.LoadConfig(kBuildingInfo)?.Item(type, "kind") is not int kind)
+            return 0;
+        return tables.LoadConfig(kBuildingType)?.Item(kind, "tab") is int tab ? tab : 0;
+    }
+
+    public (int X, int Y)? BuildingPos(int bid) =>
+        Data.GetAllBuildings().TryGetValue(bid, out var info) ? (info.x, info.y) : null;
+
+    // Pending(buildobj): Building.GetGridSize() of the building object; until then the footprint of the record's
+    // type and direction, whose rows (the second component of a size) lie along x.
+    public float BuildingGridSizeY(int bid) =>
+        Data.GetAllBuildings().TryGetValue(bid, out var info) ? BuildingData.Extents(info.type, info.dir).AlongX : 0;
+
+    // Pending(buildobj): Building.dir of the building object; until then the record's direction.
+    public int BuildingDir(int bid) => Data.GetAllBuildings().TryGetValue(bid, out var info) ? info.dir : 0;
+
+    public Vector3? BuildingLinkPos(int bid, string linkName) =>
+        BuildingModel(bid)?.mod?.Find(linkName) is { } link ? link.Position : null;
+
+    public Vector3 BuildingWorldPos(int bid) => BuildingModel(bid)?.GetPosition() ?? Vector3.Zero;
+
+    static Model? BuildingModel(int bid) =>
+        Town?.GetObjectByID("b" + bid.ToString("D6", System.Globalization.CultureInfo.InvariantCulture)) as Model;
+
+    public Vector3 RoadWorldPos(int x, int y) =>
+        Town?.GridPos2WorldPos(new Vector2(x, y), new Vector2(2, 2)) ?? Vector3.Zero;
+
+    public AICharacter SpawnChar(uint resId, Vector3 pos) =>
+        (Town ?? throw new InvalidOperationException("no town scene")).AddChar<AICharacter>(resId, pos, false);
+
+    public void DeleteObject(string fullID) => Town?.DeleteObject(fullID);
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Dustwell.Engine.AI;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Tests.Core;
+
+namespace Dustwell.Engine.Tests.AI;
+
+[Collection("World")]
+public sealed class BehaviorTreeTests
+{
+    /// <summary>Records its hooks and finishes after a number of updates.</summary>
+    sealed class Probe : BehaviorTask
+    {
+        public static readonly List<string> Log = [];
+        int _updates;
+
+        public override void OnAwake() => Log.Add(Def.Args["name"] + ":awake");
+
+        public override void OnStart()
+        {
+            _updates = 0;
+            Log.Add(Def.Args["name"] + ":start");
+        }
+
+        public override BTStatus OnUpdate() =>
+            ++_updates >= Arg("ticks", 1)
+                ? (Arg("fail", false) ? BTStatus.Failure : BTStatus.Success)
+                : BTStatus.Running;
+
+        public override void OnEnd() => Log.Add(Def.Args["name"] + ":end");
+    }
+
+    static BehaviorTree Run(TestWorld w, string text, bool restart = false)
+    {
+        BehaviorTaskRegistry.Register("Probe", () => new Probe());
+        Probe.Log.Clear();
+        var node = new Node(w.World, "villager");
+        var tree = node.AddComponent<BehaviorTree>();
+        tree.RestartWhenComplete = restart;
+        tree.ExternalBehavior = ExternalBehaviorTree.Parse("test", text);
+        return tree;
+    }
+
+    [Theory]
+    [InlineData("Sequence\n  Wait seconds=1\nSequence", 3, "a tree has one root task")]
+    [InlineData("var a int\nSequence\n    Wait", 3, "indented deeper than one level under its parent")]
+    [InlineData("Sequence\n  WaitUntil var=@nope", 2, "variable \"nope\" is not declared")]
+    [InlineData("var a float x\nIdle", 1, "\"x\" is not a float")]
+    [InlineData("Idle\nvar a int", 2, "variables come first, unindented")]
+    [InlineData("Sequence\n  Wait seconds", 2, "argument \"seconds\" is not key=value")]
+    public void ATreeThatDoesNotReadFailsAtItsLine(string text, int line, string message)
+    {
+        var e = Assert.Throws<BehaviorTreeFormatException>(() => ExternalBehaviorTree.Parse("t.asset", text));
+        Assert.Equal($"t.asset:{line}: {message}", e.Message);
+    }
+
+    [Fact]
+    public void VariablesAreSetOnlyWhenDeclaredAndOfTheirKind()
+    {
+        var w = new TestWorld();
+        var tree = Run(w, "var speed float 1.5\nvar route points 1,0,2;3.5,0,-4\nvar name text walk\nvar n int\nIdle");
+        Assert.Equal(1.5f, tree.GetVariable("speed", 0f));
+        Assert.Equal([new Vector3(1, 0, 2), new Vector3(3.5f, 0, -4)], tree.GetVariable<List<Vector3>>("route", []));
+        Assert.False(tree.HasVariable("missing"));
+        Assert.False(tree.SetVariableValue("missing", 3));
+        Assert.True(tree.SetVariableValue("speed", 2), "an int fills a float");
+        Assert.Equal(2f, tree.GetVariable("speed", 0f));
+        Assert.False(tree.SetVariableValue("n", "seven"), "a text does not fill an int");
+        Assert.Equal(0, tree.GetVariable("n", -1));
+        Assert.True(tree.SetVariableValue("route", new[] { Vector3.One }));
+        Assert.Equal([Vector3.One], tree.GetVariable<List<Vector3>>("route", []));
+    }
+
+    [Fact]
+    public void TwoRunnersOfOneAssetKeepTheirOwnVariables()
+    {
+        var w = new TestWorld();
+        var asset = ExternalBehaviorTree.Parse("t", "var route points 0,0,0\nIdle");
+        var a = new Node(w.World, "a").AddComponent<BehaviorTree>();
+        var b = new Node(w.World, "b").AddComponent<BehaviorTree>();
+        a.ExternalBehavior = asset;
+        b.ExternalBehavior = asset;
+        a.GetVariable<List<Vector3>>("route", []).Add(Vector3.One);
+        Assert.Single(b.GetVariable<List<Vector3>>("route", []));
+    }
+
+    [Fact]
+    public void ASequenceRunsItsTasksInTurnAndTheTreeEndsOnceWithoutRestart()
+    {
+        var w = new TestWorld();
+        var tree = Run(w, "Sequence\n  Probe name=a ticks=2\n  Probe name=b ticks=1");
+        int ends = 0;
+        tree.OnBehaviorEnd += _ => ends++;
+        Assert.Equal(["a:awake", "b:awake"], Probe.Log);
+        w.Frames(5);
+        Assert.Equal(["a:awake", "b:awake", "a:start", "a:end", "b:start", "b:end"], Probe.Log);
+        Assert.Equal(1, ends);
+        Assert.Equal(BTStatus.Success, tree.LastResult);
+    }
+
+    [Fact]
+    public void RestartWhenCompleteRunsAgainAndReportsEveryEnd()
+    {
+        var w = new TestWorld();
+        var tree = Run(w, "Probe name=a ticks=2", restart: true);
+        int ends = 0;
+        tree.OnBehaviorEnd += _ => ends++;
+        w.Frames(6);
+        Assert.Equal(3, ends);
+        Assert.Equal(3, Probe.Log.Count(l => l == "a:start"));
+    }
+
+    [Fact]
+    public void AParallelUntilAnyEndsWithTheFirstChildAndAbandonsTheRest()
+    {
+        var w = new TestWorld();
+        var tree = Run(w, "Parallel until=any\n  Probe name=walk ticks=3\n  Repeat\n    Probe name=chat ticks=1");
+        w.Frames(3);
+        Assert.Equal(BTStatus.Success, tree.LastResult);
+        Assert.Contains("walk:end", Probe.Log);
+        Assert.Equal(Probe.Log.Count(l => l == "chat:start"), Probe.Log.Count(l => l == "chat:end"));
+    }
+
+    [Fact]
+    public void WaitUntilHoldsUntilTheProgramSetsTheVariable()
+    {
+        var w = new TestWorld();
+        var tree = Run(w, "var done bool\nSequence\n  WaitUntil var=@done\n  Probe name=after ticks=1");
+        w.Frames(10);
+        Assert.Null(tree.LastResult);
+        tree.SetVariableValue("done", true);
+        w.Frames(2);
+        Assert.Equal(BTStatus.Success, tree.LastResult);
+    }
+
+    [Fact]
+    public void ADestroyedTreeEndsItsRunningTasksAndReportsNothing()
+    {
+        var w = new TestWorld();
+        var tree = Run(w, "Sequence\n  Probe name=a ticks=100");
+        int ends = 0;
+        tree.OnBehaviorEnd += _ => ends++;
+        w.Frames(2);
+        tree.OnDestroyTree();
+        w.Frames(2);
+        Assert.Equal("a:end", Probe.Log[^1]);
+        Assert.Equal(0, ends);
+    }
+
+    [Fact]
+    public void AnUnknownTaskIsRefusedWhenTheTreeIsBuilt()
+    {
+        var w = new TestWorld();
+        var node = new Node(w.World, "n");
+        var tree = node.AddComponent<BehaviorTree>();
+        Assert.Throws<KeyNotFoundException>(() =>
+            tree.ExternalBehavior = ExternalBehaviorTree.Parse("t", "NoSuchTask")
+        );
+    }
+}
