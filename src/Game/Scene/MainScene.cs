@@ -1,3 +1,6 @@
+using System.Numerics;
+using Dustwell.Game.Town;
+
 namespace Dustwell.Game.Scene;
 
 /// <summary>
@@ -9,4 +12,26 @@ public class MainScene : SceneBase
 {
     public MainScene(uint id, SceneType type, string name)
         : base(id, type, name) { }
+
+    /// <summary>Places a building object of an id on the grid, creating it when the scene has none.</summary>
+    public virtual Building AddBuilding(uint id, int type, Vector2 gridPos, BuildingDirection dir) // Pending(town)
+    {
+        var building = GetObjectByID(Scene.ObjectType.GetFullID<Building>(id)) as Building ?? new Building(id, type);
+        if (building.rootObject.Parent is null)
+            AddObject(building);
+        building.SetDirection(dir, false);
+        return building;
+    }
+
+    public virtual bool IsRegionValid(Vector2 gridPos, Vector2 size, bool besideRoad) => true; // Pending(town): MapData
+
+    public virtual void ResetBuildingPosition(string fullId, Vector2 gridPos, BuildingDirection dir) { } // Pending(town)
+
+    public virtual void EnterBuilding(int bid) { } // Pending(town): the camera flight into the building
+
+    public virtual void RemoveBuildingShadow(string fullId) { } // Pending(town): the building shadow layer
+
+    public Assign.AssignRoleAIMgr? assignRoleAIMgr { get; set; } // Pending(town): made in the town's set-up
+
+    public DayNightSystem? dayNightSystem { get; set; } // Pending(town): the town's day-night cycle
 }

@@ -41,6 +41,21 @@ public sealed class ObjectMgr : Singleton<ObjectMgr>
         ReleaseBuildingMoveGuide();
     }
 
+    Town.BuildingMoveArrow? _moveArrow;
+    Town.BuildingMoveGrid? _movingGrid;
+
+    /// <summary>The one move arrow every selected building borrows, made on first request.</summary>
+    public Town.BuildingMoveArrow GetMoveArrow() => _moveArrow ??= new Town.BuildingMoveArrow();
+
+    /// <summary>The one move grid every dragged building borrows, made on first request.</summary>
+    public Town.BuildingMoveGrid GetMovingGrid() => _movingGrid ??= new Town.BuildingMoveGrid();
+
     /// <summary>Releases the town's shared building move grid and arrow.</summary>
-    public void ReleaseBuildingMoveGuide() { } // Pending(town): the shared move grid and arrow, created on first request (GetMovingGrid, GetMoveArrow)
+    public void ReleaseBuildingMoveGuide()
+    {
+        _moveArrow?.Release();
+        _moveArrow = null;
+        _movingGrid?.Release();
+        _movingGrid = null;
+    }
 }

@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Dustwell.Engine.Animation;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Rendering;
+using Dustwell.Game.Res;
+using Dustwell.Game.Scene;
+
+namespace Dustwell.Game.Town;
+
+/// <summary>
+/// The material and clip files of the building content. A material file is lines of "name: value": "shader",
+/// "queue", "keywords" (separated by blanks), "texture" (the asset path of its main picture), and any other name a
+/// shader value (one number, or four for a vector or colour). A clip file is the engine's clip JSON.
+/// </summary>
+public static class BuildingMaterials
+{
+    public const string kMaterialExtension = ".mat";
+    public const string kClipExtension = ".anim";
+
+    static readonly ConditionalWeakTable<Material, string> s_textures = new();
+
+    public static void Register()
+    {
+        AssetDecoders.Register(
+            kMaterialExtension,
+            typeof(Material),
+            (path, bytes) => Parse(path, Encoding.UTF8.GetString(bytes))
+        );
+        AssetDecoders.Register(
+            kClipExtension,
+            typeof(Clip),
+            (path, bytes) =>
+                Clip.FromJson(Encoding.UTF8.GetString(bytes), System.IO.Path.GetFileNameWithoutExtension(path))
+        );
+    }
+
+    /// <summary>Reads a material file; an unknown shader or a malformed line is a format error naming the file.</summary>
+    public static Material Parse(string path, string text)
+    {
+        ShaderLibrary.RegisterBuiltins();
+        Material? material = null;
+        var values = new List<(string Name, float[] Values)>();
+        string? texture = null;
+        int queue = -1;
+        var keywords = new List<string>();
+        int line = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            line++;
+            var l = raw.Trim();
+            if (l.Length == 0 || l.StartsWith('#'))
+                continue;
+            int colon = l.IndexOf(':', StringComparison.Ordinal);
+            if (colon <= 0)
+                throw new FormatException($"{path}:{line}: expected \"name: value\"");
+            string name = l[..colon].Trim(),
+                value = l[(colon + 1)..].Trim();
+            switch (name)
+            {
+                case "shader":
+                    var shader =
+                        Shader.Find(value) ?? throw new FormatException($"{path}:{line}: unknown shader {value}");
+                    material = new Material(shader, System.IO.Path.GetFileNameWithoutExtension(path));
+                    break;
+                case "queue":
+                    queue = int.Parse(value, CultureInfo.InvariantCulture);
+                    break;
+                case "keywords":
+                    keywords.AddRange(value.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+                    break;
+                case "texture":
+                    texture = value;
+                    break;
+                default:
+                    var parts = value.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    var floats = new float[parts.Length];
+                    for (int i = 0; i < parts.Length; i++)
+                        if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out floats[i]))
+                            throw new FormatException($"{path}:{line}: {name} is not a number list");
+                    if (floats.Length is not (1 or 4))
+                        throw new FormatException($"{path}:{line}: {name} takes one or four numbers");
+                    values.Add((name, floats));
+                    break;
+            }
+        }
+        if (material is null)
+            throw new FormatException($"{path}: no shader");
+        if (queue >= 0)
+            material.RenderQueue = queue;
+        foreach (var k in keywords)
+            material.EnableKeyword(k);
+        foreach (var (name, v) in values)
+            if (v.Length == 1)
+                material.Properties.SetFloat(name, v[0]);
+            else
+                material.Properties.SetVector(name, new System.Numerics.Vector4(v[0], v[1], v[2], v[3]));
+        if (texture is not null)
+            s_textures.AddOrUpdate(material, texture);
+        return material;
+    }
+
+    /// <summary>The picture a material file names, or none.</summary>
+    public static string? TextureOf(Material material) => s_textures.TryGetValue(material, out var t) ? t : null;
+
+    /// <summary>Loads the picture a material names into "_MainTex" once; nothing for a material without one.</summary>
+    public static void LoadTexture(Material material)
+    {
+        if (TextureOf(material) is not { } path || material.Properties.Has("_MainTex"))
+            return;
+        ObjectBase.loader.LoadAssetAsync<Sprite>(
+            path,
+            sprite =>
+            {
+                if (sprite is not null)
+                    material.Properties.SetTexture("_MainTex", sprite.Texture);
+            }
+        );
+    }
+}
