@@ -21,6 +21,12 @@ public static class BuildingMaterials
 
     static readonly ConditionalWeakTable<Material, string> s_textures = new();
 
+    /// <summary>
+    /// Finds a material file's shader: the engine's own, else one of the shader package through the resource loader.
+    /// </summary>
+    public static Func<string, Shader?> findShader { get; set; } =
+        name => Shader.Find(name) ?? App.AppContext.instance.resLoader.FindShader(name);
+
     public static void Register()
     {
         AssetDecoders.Register(
@@ -61,7 +67,7 @@ public static class BuildingMaterials
             {
                 case "shader":
                     var shader =
-                        Shader.Find(value) ?? throw new FormatException($"{path}:{line}: unknown shader {value}");
+                        findShader(value) ?? throw new FormatException($"{path}:{line}: unknown shader {value}");
                     material = new Material(shader, System.IO.Path.GetFileNameWithoutExtension(path));
                     break;
                 case "queue":
