@@ -31,6 +31,18 @@ public static class Launcher
             Game.UI.UITemplateFactory.registry
         );
 
+    public static int Preview(string asset, string? output) =>
+        Pipeline.Program.Run(
+            [
+                "preview",
+                asset,
+                "--content",
+                Path.Combine(RepositoryRoot(), "content"),
+                .. (output is null ? Array.Empty<string>() : ["--out", output]),
+            ],
+            Game.UI.UITemplateFactory.registry
+        );
+
     static LocalServerHost StartServer(Options options, TextWriter? echo, string? storeKey = null)
     {
         var patch = Path.Combine(ContentOutput, "patch", "win64");

@@ -31,7 +31,8 @@ public static class CommandLine
         Func<Options, int> play,
         Func<Options, int> serve,
         Func<bool, int> pack,
-        Func<Options, string, int> gallery
+        Func<Options, string, int> gallery,
+        Func<string, string?, int> preview
     )
     {
         var data = new Option<string?>("--data") { Description = "Folder for progress, settings and downloads" };
@@ -94,6 +95,19 @@ public static class CommandLine
         };
         galleryCommand.SetAction(r => gallery(Read(r), r.GetValue(dir)!));
         root.Subcommands.Add(galleryCommand);
+
+        var asset = new Argument<string>("ASSET") { Description = "A model or template by name" };
+        var previewOut = new Option<string?>("--out") { Description = "The picture to write" };
+        var previewCommand = new Command(
+            "preview",
+            "Draw a model or template, parts and game components included, to a PNG"
+        )
+        {
+            asset,
+            previewOut,
+        };
+        previewCommand.SetAction(r => preview(r.GetValue(asset)!, r.GetValue(previewOut)));
+        root.Subcommands.Add(previewCommand);
         return root;
     }
 }

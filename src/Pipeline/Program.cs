@@ -178,7 +178,8 @@ public static class Program
                 Path.GetFullPath(contentRoot),
                 parse.GetValue(target)!,
                 parse.GetValue(previewOut),
-                repository
+                repository,
+                registry
             );
         });
 

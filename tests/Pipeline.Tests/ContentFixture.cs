@@ -5,11 +5,6 @@ using Dustwell.Pipeline.Build;
 
 namespace Dustwell.Pipeline.Tests;
 
-/// <summary>
-/// A small content folder in a temporary place: two features, tables with references, texts, two pictures, a
-/// theme, shared parts and panels with view lists, and a model with its palette. Every test starts from it sound and
-/// changes what it needs.
-/// </summary>
 /// <summary>A recycling list as a game would register it: its cells are built from a template.</summary>
 public sealed class DynamicList : Component
 {
@@ -18,6 +13,18 @@ public sealed class DynamicList : Component
     public float Spacing { get; set; }
 }
 
+/// <summary>A label that a game fills with the localised text of its key.</summary>
+public sealed class KeyedLabel : Component
+{
+    [TextKey]
+    public string Key { get; set; } = "";
+}
+
+/// <summary>
+/// A small content folder in a temporary place: two features, tables with references, texts, two pictures, a
+/// theme, shared parts and panels with view lists, and a model with its palette. Every test starts from it sound and
+/// changes what it needs.
+/// </summary>
 sealed class ContentFixture : IDisposable
 {
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "dustwell-content-" + Guid.NewGuid().ToString("N"));
@@ -32,7 +39,7 @@ sealed class ContentFixture : IDisposable
             Registry = Registry,
         };
 
-    /// <summary>The engine's components and one of the game's kind: a list whose cells are a template.</summary>
+    /// <summary>The engine's components and two of the game's kind: a list whose cells are a template, a keyed label.</summary>
     public static readonly ComponentRegistry Registry = MakeRegistry();
 
     static ComponentRegistry MakeRegistry()
@@ -40,6 +47,7 @@ sealed class ContentFixture : IDisposable
         var registry = new ComponentRegistry();
         registry.RegisterAssembly(typeof(ComponentRegistry).Assembly);
         registry.Register<DynamicList>();
+        registry.Register<KeyedLabel>();
         return registry;
     }
 
@@ -131,6 +139,7 @@ sealed class ContentFixture : IDisposable
                   children:
                     - textTitle: { Text: { Value: General Store, FontSize: 28 }, anchors: top, pos: [0, -24] }
                     - textCount: { Text: { Value: 3 left } }
+                    - textOk: { Text: { Value: OK }, KeyedLabel: { Key: common_ok } }
                     - btnBuy: { part: Button, anchors: bottom, pos: [0, 24] }
             """
         );

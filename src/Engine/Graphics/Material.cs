@@ -29,6 +29,32 @@ public sealed class Shader : EngineObject
 
     public static void Register(Shader shader) => s_byName[shader.Name] = shader;
 
+    static readonly Dictionary<string, int> s_propertyIds = new(StringComparer.Ordinal);
+    static readonly List<string> s_propertyNames = [];
+
+    /// <summary>The number of a property name, the same for the whole run; numbers count from 1.</summary>
+    public static int PropertyToID(string name)
+    {
+        lock (s_propertyNames)
+        {
+            if (s_propertyIds.TryGetValue(name, out int id))
+                return id;
+            s_propertyNames.Add(name);
+            id = s_propertyNames.Count;
+            s_propertyIds[name] = id;
+            return id;
+        }
+    }
+
+    /// <summary>The name behind a property number.</summary>
+    public static string PropertyName(int id)
+    {
+        lock (s_propertyNames)
+            return (uint)(id - 1) < (uint)s_propertyNames.Count
+                ? s_propertyNames[id - 1]
+                : throw new ArgumentOutOfRangeException(nameof(id), $"No property has the number {id}.");
+    }
+
     /// <summary>The shader of that name, or null when none is registered.</summary>
     public static Shader? Find(string name) => s_byName.TryGetValue(name, out var s) ? s : null;
 
@@ -49,51 +75,115 @@ public sealed class Shader : EngineObject
     public static void DisableKeyword(string keyword) => s_globalKeywords.Remove(keyword);
 }
 
-/// <summary>Named shader values: floats, vectors, colours, matrices and textures.</summary>
+/// <summary>The kind of one stored shader value.</summary>
+public enum ShaderValueKind
+{
+    Float,
+    Vector,
+    Color,
+    Matrix,
+    Texture,
+    VectorArray,
+}
+
+/// <summary>One stored shader value, kept unboxed: numbers in the vector (or matrix), references in <see cref="Ref"/>.</summary>
+public struct ShaderValue
+{
+    public ShaderValueKind Kind;
+    public Vector4 Vector;
+    public Matrix4x4 Matrix;
+    public object? Ref;
+
+    public readonly object? Boxed =>
+        Kind switch
+        {
+            ShaderValueKind.Float => Vector.X,
+            ShaderValueKind.Vector => Vector,
+            ShaderValueKind.Color => new Color(Vector.X, Vector.Y, Vector.Z, Vector.W),
+            ShaderValueKind.Matrix => Matrix,
+            _ => Ref,
+        };
+}
+
+/// <summary>
+/// Named shader values: floats, vectors, colours, matrices, textures and vector arrays (one vector per instance of an
+/// instanced draw). Values are stored unboxed, so that setting them every frame makes no garbage; names may also be
+/// given as property numbers (<see cref="Shader.PropertyToID"/>).
+/// </summary>
 public sealed class MaterialProperties
 {
-    readonly Dictionary<string, object?> _values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ShaderValue> _values = new(StringComparer.Ordinal);
 
     /// <summary>Raised by every change, so that draws recorded from these values know when to refresh.</summary>
     public int Version { get; private set; }
 
-    public IEnumerable<KeyValuePair<string, object?>> All => _values;
+    /// <summary>The values boxed, for inspection; drawing reads them with <see cref="TryGetValue"/>.</summary>
+    public IEnumerable<KeyValuePair<string, object?>> All =>
+        _values.Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value.Boxed));
+
+    public int Count => _values.Count;
+
+    internal Dictionary<string, ShaderValue> Values => _values;
 
     public bool Has(string name) => _values.ContainsKey(name);
 
-    public void SetFloat(string name, float v) => Set(name, v);
+    public void SetFloat(string name, float v) =>
+        Set(name, new ShaderValue { Kind = ShaderValueKind.Float, Vector = new Vector4(v, 0, 0, 0) });
 
-    public void SetInt(string name, int v) => Set(name, (float)v);
+    public void SetInt(string name, int v) => SetFloat(name, v);
 
-    public void SetVector(string name, Vector4 v) => Set(name, v);
+    public void SetVector(string name, Vector4 v) =>
+        Set(name, new ShaderValue { Kind = ShaderValueKind.Vector, Vector = v });
 
-    public void SetColor(string name, Color v) => Set(name, v);
+    public void SetVector(int id, Vector4 v) => SetVector(Shader.PropertyName(id), v);
 
-    public void SetMatrix(string name, Matrix4x4 v) => Set(name, v);
+    public void SetColor(string name, Color v) =>
+        Set(name, new ShaderValue { Kind = ShaderValueKind.Color, Vector = v.ToVector4() });
 
-    public void SetTexture(string name, Texture? v) => Set(name, v);
+    public void SetMatrix(string name, Matrix4x4 v) =>
+        Set(name, new ShaderValue { Kind = ShaderValueKind.Matrix, Matrix = v });
 
-    public void SetVectorArray(string name, Vector4[] v) => Set(name, v);
+    public void SetTexture(string name, Texture? v) =>
+        Set(name, new ShaderValue { Kind = ShaderValueKind.Texture, Ref = v });
+
+    public void SetTexture(int id, Texture? v) => SetTexture(Shader.PropertyName(id), v);
+
+    /// <summary>Per-instance vectors: element i goes to instance i of an instanced draw. The array is held, not copied.</summary>
+    public void SetVectorArray(string name, Vector4[] v) =>
+        Set(name, new ShaderValue { Kind = ShaderValueKind.VectorArray, Ref = v });
+
+    public void SetVectorArray(int id, Vector4[] v) => SetVectorArray(Shader.PropertyName(id), v);
 
     public float GetFloat(string name, float fallback = 0) =>
-        _values.TryGetValue(name, out var v) && v is float f ? f : fallback;
+        _values.TryGetValue(name, out var v) && v.Kind == ShaderValueKind.Float ? v.Vector.X : fallback;
 
     public Vector4 GetVector(string name) =>
-        _values.TryGetValue(name, out var v)
-            ? v switch
-            {
-                Vector4 x => x,
-                Color c => c.ToVector4(),
-                _ => default,
-            }
+        _values.TryGetValue(name, out var v) && v.Kind is ShaderValueKind.Vector or ShaderValueKind.Color
+            ? v.Vector
             : default;
 
     public Color GetColor(string name, Color? fallback = null) =>
-        _values.TryGetValue(name, out var v) && v is Color c ? c : fallback ?? Color.White;
+        _values.TryGetValue(name, out var v) && v.Kind == ShaderValueKind.Color
+            ? new Color(v.Vector.X, v.Vector.Y, v.Vector.Z, v.Vector.W)
+            : fallback ?? Color.White;
 
-    public Texture? GetTexture(string name) => _values.TryGetValue(name, out var v) ? v as Texture : null;
+    public Texture? GetTexture(string name) => _values.TryGetValue(name, out var v) ? v.Ref as Texture : null;
 
-    public bool TryGet(string name, out object? value) => _values.TryGetValue(name, out value);
+    public Vector4[]? GetVectorArray(string name) => _values.TryGetValue(name, out var v) ? v.Ref as Vector4[] : null;
+
+    /// <summary>A value boxed (for inspection and tools; drawing uses <see cref="TryGetValue"/>).</summary>
+    public bool TryGet(string name, out object? value)
+    {
+        if (_values.TryGetValue(name, out var v))
+        {
+            value = v.Boxed;
+            return true;
+        }
+        value = null;
+        return false;
+    }
+
+    public bool TryGetValue(string name, out ShaderValue value) => _values.TryGetValue(name, out value);
 
     public void CopyFrom(MaterialProperties other)
     {
@@ -105,11 +195,13 @@ public sealed class MaterialProperties
 
     public void Clear()
     {
+        if (_values.Count == 0)
+            return;
         _values.Clear();
         Version++;
     }
 
-    void Set(string name, object? value)
+    void Set(string name, in ShaderValue value)
     {
         _values[name] = value;
         Version++;
@@ -136,6 +228,7 @@ public sealed class Material : EngineObject
         Shader = source.Shader;
         Name = source.Name;
         RenderQueue = source.RenderQueue;
+        EnableInstancing = source.EnableInstancing;
         Properties.CopyFrom(source.Properties);
         foreach (var k in source._keywords)
             _keywords.Add(k);
@@ -144,6 +237,9 @@ public sealed class Material : EngineObject
     public Shader Shader { get; set; }
 
     public int RenderQueue { get; set; } = 2000;
+
+    /// <summary>Copies of a mesh with this material may be drawn in one instanced draw; when false, one draw each.</summary>
+    public bool EnableInstancing { get; set; } = true;
 
     public MaterialProperties Properties { get; } = new();
 

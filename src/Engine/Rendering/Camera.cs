@@ -17,6 +17,24 @@ public enum CameraClearFlags
     Nothing,
 }
 
+/// <summary>Extra images a camera is asked to make.</summary>
+public enum DepthTextureMode
+{
+    None,
+    Depth,
+    DepthNormals,
+}
+
+/// <summary>A pass over a camera's finished picture (see <see cref="Camera.AddImageEffect"/>).</summary>
+public interface IImageEffect
+{
+    /// <summary>Asked once a frame before the camera draws; false leaves the camera drawing straight to its target.</summary>
+    bool WantsImage(Camera camera);
+
+    /// <summary>Writes all of <paramref name="destination"/> (null: the screen) from the camera's picture.</summary>
+    void OnRenderImage(RenderContext context, RenderTexture source, RenderTexture? destination);
+}
+
 /// <summary>Points in a camera's drawing where callbacks may draw or change targets.</summary>
 public enum CameraEvent
 {
@@ -63,6 +81,11 @@ public sealed class Camera : Component
     /// <summary>Draws into this texture instead of the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>Runs just before this camera culls and draws, every time it draws.</summary>
+    public event Action<Camera>? PreCull;
+
+    internal void RaisePreCull() => PreCull?.Invoke(this);
+
     /// <summary>Callbacks run at points of this camera's drawing, with the renderer's drawing context.</summary>
     public event Action<CameraEvent, RenderContext>? Drawing;
 
@@ -87,6 +110,40 @@ public sealed class Camera : Component
     }
 
     public IReadOnlyList<CommandBuffer> GetCommandBuffers(CameraEvent point) => _buffers[(int)point];
+
+    List<IImageEffect> _imageEffects = [];
+
+    /// <summary>What this camera is asked to make besides its picture; the passes that asked read it.</summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
+
+    /// <summary>Runs before this camera culls and draws, each time it draws; may render other cameras.</summary>
+    public event Action<Camera>? PreRender;
+
+    /// <summary>
+    /// Adds a pass over the finished picture: while any is active the camera draws into a temporary target, and its
+    /// passes, in the order they were added, write the picture that reaches the camera's own target.
+    /// </summary>
+    public void AddImageEffect(IImageEffect effect)
+    {
+        if (!_imageEffects.Contains(effect))
+            _imageEffects.Add(effect);
+    }
+
+    public void RemoveImageEffect(IImageEffect effect) => _imageEffects.Remove(effect);
+
+    internal List<IImageEffect> ImageEffects => _imageEffects;
+
+    internal bool HasPreRender => PreRender is not null;
+
+    internal void RaisePreRender() => PreRender?.Invoke(this);
+
+    /// <summary>Draws this camera now with one shader in place of every material (the replacement tag is not used).</summary>
+    public void RenderWithShader(Shader shader, string replacementTag)
+    {
+        var renderer =
+            Scene.Renderer ?? throw new InvalidOperationException("No renderer is attached to this camera's world.");
+        renderer.RenderCamera(this, shader);
+    }
 
     internal bool HasWork(CameraEvent point) => _buffers[(int)point].Count > 0 || Drawing is not null;
 
@@ -328,6 +385,9 @@ public sealed class Camera : Component
         var copy = (Camera)base.CloneShallow();
         copy._scene = null;
         copy.Drawing = null;
+        copy.PreCull = null;
+        copy.PreRender = null;
+        copy._imageEffects = [];
         copy._buffers =
         [
             [],

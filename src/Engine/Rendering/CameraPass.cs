@@ -16,6 +16,12 @@ internal struct DrawItem
     public int Queue;
     public float Depth;
     public int Sequence;
+
+    // Instanced draws (InstanceCount > 0): the matrices are a slice of one of these.
+    public Matrix4x4[]? InstanceArray;
+    public List<Matrix4x4>? InstanceList;
+    public int InstanceOffset;
+    public int InstanceCount;
 }
 
 /// <summary>

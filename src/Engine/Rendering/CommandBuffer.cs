@@ -19,6 +19,8 @@ public sealed class CommandBuffer
         ClearTarget,
         SetGlobalTexture,
         Blit,
+        DrawMeshInstanced,
+        CopyCameraTarget,
     }
 
     struct Command
@@ -37,9 +39,19 @@ public sealed class CommandBuffer
         public bool Depth,
             Color;
         public Color Background;
+        public int InstanceOffset,
+            InstanceCount;
     }
 
     readonly List<Command> _commands = [];
+
+    // Copies made while recording, kept for reuse after Clear so that re-recording a warm buffer makes no garbage.
+    Matrix4x4[] _matrices = new Matrix4x4[64];
+    int _matrixCount;
+    readonly List<MaterialProperties> _copies = [];
+    int _copiesUsed;
+    readonly Dictionary<int, Stack<Vector4[]>> _freeArrays = [];
+    readonly List<Vector4[]> _usedArrays = [];
 
     public CommandBuffer(string name = "") => Name = name;
 
@@ -47,7 +59,44 @@ public sealed class CommandBuffer
 
     public int Count => _commands.Count;
 
-    public void Clear() => _commands.Clear();
+    public void Clear()
+    {
+        _commands.Clear();
+        Array.Clear(_matrices, 0, _matrixCount);
+        _matrixCount = 0;
+        for (int i = 0; i < _copiesUsed; i++)
+            _copies[i].Clear();
+        _copiesUsed = 0;
+        foreach (var array in _usedArrays)
+        {
+            if (!_freeArrays.TryGetValue(array.Length, out var stack))
+                _freeArrays[array.Length] = stack = new Stack<Vector4[]>();
+            stack.Push(array);
+        }
+        _usedArrays.Clear();
+    }
+
+    /// <summary>A copy of the values as they are now, vector arrays included, from this buffer's own store.</summary>
+    MaterialProperties? Snapshot(MaterialProperties? properties)
+    {
+        if (properties is null)
+            return null;
+        if (_copiesUsed == _copies.Count)
+            _copies.Add(new MaterialProperties());
+        var copy = _copies[_copiesUsed++];
+        copy.CopyFrom(properties);
+        foreach (var (name, value) in properties.Values)
+        {
+            if (value.Kind != ShaderValueKind.VectorArray || value.Ref is not Vector4[] source)
+                continue;
+            if (!_freeArrays.TryGetValue(source.Length, out var stack) || !stack.TryPop(out var array))
+                array = new Vector4[source.Length];
+            source.CopyTo(array, 0);
+            _usedArrays.Add(array);
+            copy.SetVectorArray(name, array);
+        }
+        return copy;
+    }
 
     /// <summary>Draws a mesh with the matrix and a copy of the values as they are now.</summary>
     public void DrawMesh(
@@ -57,14 +106,7 @@ public sealed class CommandBuffer
         int submesh = 0,
         int pass = 0,
         MaterialProperties? properties = null
-    )
-    {
-        MaterialProperties? copy = null;
-        if (properties is not null)
-        {
-            copy = new MaterialProperties();
-            copy.CopyFrom(properties);
-        }
+    ) =>
         _commands.Add(
             new Command
             {
@@ -72,12 +114,51 @@ public sealed class CommandBuffer
                 Mesh = mesh,
                 Matrix = matrix,
                 Material = material,
-                Properties = copy,
+                Properties = Snapshot(properties),
                 Submesh = submesh,
                 Pass = pass,
             }
         );
+
+    /// <summary>
+    /// Draws copies of a mesh, the first <paramref name="count"/> matrices (at most
+    /// <see cref="Renderer.kMaxInstances"/>), in one instanced draw; matrices and values are copied as they are now.
+    /// </summary>
+    public void DrawMeshInstanced(
+        Mesh mesh,
+        int submesh,
+        Material material,
+        int pass,
+        ReadOnlySpan<Matrix4x4> matrices,
+        MaterialProperties? properties = null
+    )
+    {
+        if (matrices.Length > Renderer.kMaxInstances)
+            throw new ArgumentException(
+                $"An instanced draw takes at most {Renderer.kMaxInstances} instances, not {matrices.Length}."
+            );
+        if (_matrixCount + matrices.Length > _matrices.Length)
+            Array.Resize(ref _matrices, Math.Max(_matrices.Length * 2, _matrixCount + matrices.Length));
+        matrices.CopyTo(_matrices.AsSpan(_matrixCount));
+        _commands.Add(
+            new Command
+            {
+                Kind = Kind.DrawMeshInstanced,
+                Mesh = mesh,
+                Material = material,
+                Properties = Snapshot(properties),
+                Submesh = submesh,
+                Pass = pass,
+                InstanceOffset = _matrixCount,
+                InstanceCount = matrices.Length,
+            }
+        );
+        _matrixCount += matrices.Length;
     }
+
+    /// <summary>Copies what the camera has drawn so far into a render target; the camera's target stays bound.</summary>
+    public void CopyCameraTarget(RenderTexture destination) =>
+        _commands.Add(new Command { Kind = Kind.CopyCameraTarget, Target = destination });
 
     /// <summary>Draws a renderer where it stands when replayed, with another material (or its own when null).</summary>
     public void DrawRenderer(MeshRenderer renderer, Material? material = null, int submesh = -1, int pass = 0) =>
@@ -130,8 +211,9 @@ public sealed class CommandBuffer
 
     internal void Execute(RenderContext context)
     {
-        foreach (var c in _commands)
+        for (int i = 0; i < _commands.Count; i++)
         {
+            var c = _commands[i];
             switch (c.Kind)
             {
                 case Kind.DrawMesh:
@@ -150,6 +232,21 @@ public sealed class CommandBuffer
                     break;
                 case Kind.SetGlobalTexture:
                     Shader.SetGlobalTexture(c.Name!, c.Texture);
+                    break;
+                case Kind.DrawMeshInstanced:
+                    if (c.Mesh.IsAlive() && c.Material.IsAlive())
+                        context.DrawMeshInstanced(
+                            c.Mesh,
+                            c.Submesh,
+                            c.Material,
+                            c.Pass,
+                            _matrices.AsSpan(c.InstanceOffset, c.InstanceCount),
+                            c.Properties
+                        );
+                    break;
+                case Kind.CopyCameraTarget:
+                    if (c.Target.IsAlive())
+                        context.CopyCameraTarget(c.Target);
                     break;
                 case Kind.Blit:
                     if (c.Texture.IsAlive())

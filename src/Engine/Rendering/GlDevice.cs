@@ -45,10 +45,13 @@ internal sealed class GlMesh
         IndexCapacity;
     public (int Start, int Count)[] Submeshes = [];
     public required WeakReference<Mesh> Owner;
+
+    /// <summary>The instance buffer whose matrices feed attributes 4 to 7 of this vertex array, once set.</summary>
+    public uint InstanceBuffer;
 }
 
 /// <summary>Identifies a compiled variant: shader, the set of its keywords that are on, and the pass.</summary>
-internal readonly record struct ProgramKey(Shader Shader, uint KeywordMask, int Pass);
+internal readonly record struct ProgramKey(Shader Shader, uint KeywordMask, int Pass, bool Instanced);
 
 /// <summary>
 /// The GL objects behind textures, render targets, meshes and shader variants of one context, made on first use and
@@ -58,6 +61,30 @@ internal sealed unsafe class GlDevice : IDisposable
 {
     /// <summary>Uploads bind on this unit, so that the units draws sample from keep what the state cache says.</summary>
     public const int kUploadUnit = 15;
+
+    /// <summary>Defined in the variant that instanced draws use: matrices come from attributes 4 to 7.</summary>
+    public const string kInstancingKeyword = "INSTANCING_ON";
+
+    /// <summary>The first of the four attribute locations of the per-instance matrix.</summary>
+    public const uint kInstanceMatrixLocation = 4;
+
+    /// <summary>Points attributes 4 to 7 of a mesh's vertex array at the instance buffer, once per mesh.</summary>
+    public void BindInstanceBuffer(GlMesh mesh, uint buffer)
+    {
+        if (mesh.InstanceBuffer == buffer)
+            return;
+        _state.VertexArray(mesh.Vao);
+        Gl.BindBuffer(BufferTargetARB.ArrayBuffer, buffer);
+        uint stride = (uint)sizeof(Matrix4x4);
+        for (uint c = 0; c < 4; c++)
+        {
+            uint location = kInstanceMatrixLocation + c;
+            Gl.EnableVertexAttribArray(location);
+            Gl.VertexAttribPointer(location, 4, VertexAttribPointerType.Float, false, stride, (void*)(c * 16));
+            Gl.VertexAttribDivisor(location, 1);
+        }
+        mesh.InstanceBuffer = buffer;
+    }
 
     public readonly GL Gl;
     readonly GlState _state;
@@ -83,8 +110,11 @@ internal sealed unsafe class GlDevice : IDisposable
 
     // ---- programs ------------------------------------------------------------------------------------------------
 
-    /// <summary>The variant of a shader for a material's keywords (and the global ones) and a pass; null if it fails.</summary>
-    public GlProgram? Program(Shader shader, Material? material, int pass)
+    /// <summary>
+    /// The variant of a shader for a material's keywords (and the global ones) and a pass, with INSTANCING_ON defined
+    /// for instanced draws; null if it fails.
+    /// </summary>
+    public GlProgram? Program(Shader shader, Material? material, int pass, bool instanced = false)
     {
         ShaderInfo info;
         try
@@ -103,13 +133,15 @@ internal sealed unsafe class GlDevice : IDisposable
         for (int i = 0; i < keywords.Length && i < 32; i++)
             if ((material is not null && material.IsKeywordEnabled(keywords[i])) || globals.Contains(keywords[i]))
                 mask |= 1u << i;
-        var key = new ProgramKey(shader, mask, pass);
+        var key = new ProgramKey(shader, mask, pass, instanced);
         if (_programs.TryGetValue(key, out var program))
             return program;
         _keywordScratch.Clear();
         for (int i = 0; i < keywords.Length && i < 32; i++)
             if ((mask & (1u << i)) != 0)
                 _keywordScratch.Add(keywords[i]);
+        if (instanced)
+            _keywordScratch.Add(kInstancingKeyword);
         program = GlProgram.Create(Gl, shader, info, _keywordScratch, pass);
         _state.ForgetProgram(); // linking left the new program bound
         _programs[key] = program; // a failure is remembered too, so it is reported once

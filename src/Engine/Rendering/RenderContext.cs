@@ -27,6 +27,19 @@ public sealed class RenderContext
         MaterialProperties? properties = null
     ) => _renderer.DrawMeshNow(mesh, matrix, material, submesh, pass, properties);
 
+    /// <summary>Draws copies of a mesh, one per matrix (at most <see cref="Renderer.kMaxInstances"/>), in one instanced draw.</summary>
+    public void DrawMeshInstanced(
+        Mesh mesh,
+        int submesh,
+        Material material,
+        int pass,
+        ReadOnlySpan<Matrix4x4> matrices,
+        MaterialProperties? properties = null
+    ) => _renderer.DrawMeshInstancedNow(mesh, submesh, material, pass, matrices, properties);
+
+    /// <summary>Copies what the camera has drawn so far into a render target (the whole of it).</summary>
+    public void CopyCameraTarget(RenderTexture destination) => _renderer.CopyCameraTargetNow(Camera, destination);
+
     /// <summary>Draws a renderer where it stands now, with its own materials or with <paramref name="material"/>.</summary>
     public void DrawRenderer(MeshRenderer renderer, Material? material = null, int submesh = -1, int pass = 0)
     {
@@ -52,9 +65,9 @@ public sealed class RenderContext
         _renderer.ClearNow(depth, color, background);
 
     /// <summary>Copies a texture over a whole target (null: the screen) through a material reading "_MainTex".</summary>
-    public void Blit(Texture source, RenderTexture? destination, Material? material = null)
+    public void Blit(Texture source, RenderTexture? destination, Material? material = null, int pass = 0)
     {
-        _renderer.Blit(source, destination, material);
+        _renderer.Blit(source, destination, material, pass);
         _renderer.SetTargetNow(destination, Camera);
     }
 }

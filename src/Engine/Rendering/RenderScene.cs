@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
@@ -16,6 +17,8 @@ public sealed class RenderScene
     readonly List<MeshRenderer> _renderers = [];
     readonly List<IOverlaySource> _overlays = [];
     readonly List<IOverlaySource> _sortedOverlays = [];
+    readonly List<InstancedSubmission> _submissions = [];
+    readonly List<CullingGroup> _cullingGroups = [];
     bool _overlaysDirty;
 
     /// <summary>The scene of a world, made on first use.</summary>
@@ -39,6 +42,55 @@ public sealed class RenderScene
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     internal List<MeshRenderer> RendererList => _renderers;
+
+    /// <summary>
+    /// Draws copies of a mesh, one per matrix, in one instanced draw in this frame's cameras (only
+    /// <paramref name="camera"/> when given) whose mask holds <paramref name="layer"/>. The list is read when the
+    /// cameras draw, so it must stay as it is until then; at most <see cref="Renderer.kMaxInstances"/> matrices.
+    /// </summary>
+    public void DrawMeshInstanced(
+        Mesh mesh,
+        int submesh,
+        Material material,
+        List<Matrix4x4> matrices,
+        MaterialProperties? properties = null,
+        int layer = 0,
+        Camera? camera = null
+    )
+    {
+        if (matrices.Count > Renderer.kMaxInstances)
+            throw new ArgumentException(
+                $"An instanced draw takes at most {Renderer.kMaxInstances} instances, not {matrices.Count}."
+            );
+        _submissions.Add(
+            new InstancedSubmission(mesh, submesh, material, matrices, matrices.Count, properties, layer, camera)
+        );
+    }
+
+    internal List<InstancedSubmission> Submissions => _submissions;
+
+    /// <summary>Submissions of this frame that the cameras have not drawn yet.</summary>
+    public int PendingSubmissions => _submissions.Count;
+
+    internal void EndFrame() => _submissions.Clear();
+
+    internal void Add(CullingGroup group)
+    {
+        if (!_cullingGroups.Contains(group))
+            _cullingGroups.Add(group);
+    }
+
+    internal void Remove(CullingGroup group) => _cullingGroups.Remove(group);
+
+    internal void EvaluateCullingGroups(Camera camera, in Frustum frustum)
+    {
+        for (int i = 0; i < _cullingGroups.Count; i++)
+        {
+            var group = _cullingGroups[i];
+            if (ReferenceEquals(group.TargetCamera, camera))
+                group.Evaluate(frustum);
+        }
+    }
 
     internal void Add(Camera c) => _cameras.Add(c);
 
@@ -121,3 +173,15 @@ public sealed class RenderScene
         }
     }
 }
+
+/// <summary>One instanced draw handed in for the current frame.</summary>
+internal readonly record struct InstancedSubmission(
+    Mesh Mesh,
+    int Submesh,
+    Material Material,
+    List<Matrix4x4> Matrices,
+    int Count,
+    MaterialProperties? Properties,
+    int Layer,
+    Camera? Camera
+);

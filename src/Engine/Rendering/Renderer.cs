@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Platform;
@@ -21,6 +22,9 @@ public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triang
 public sealed unsafe class Renderer : IDisposable
 {
     const int kTransparentQueue = 3000;
+
+    /// <summary>The most instances one instanced draw takes.</summary>
+    public const int kMaxInstances = 1023;
     const int kSweepInterval = 300;
 
     readonly IGraphicsHost _host;
@@ -35,7 +39,8 @@ public sealed unsafe class Renderer : IDisposable
         _uiVbo,
         _uiEbo,
         _quadVao,
-        _quadVbo;
+        _quadVbo,
+        _instanceVbo;
     World? _world;
     Action? _onDraw;
     int _nesting;
@@ -55,6 +60,9 @@ public sealed unsafe class Renderer : IDisposable
     bool _viewFlipped;
     RenderSettings _settings = new();
     float _uiClipAlpha = -1;
+    Material? _replacement;
+    readonly Dictionary<Shader, Material> _replacements = [];
+    readonly List<List<IImageEffect>> _effectLists = [];
 
     public Renderer(IGraphicsHost host)
     {
@@ -84,6 +92,7 @@ public sealed unsafe class Renderer : IDisposable
         _gl.EnableVertexAttribArray(3);
         _gl.VertexAttribPointer(3, 4, VertexAttribPointerType.UnsignedByte, true, stride, (void*)16);
 
+        _instanceVbo = _gl.GenBuffer();
         _quadVao = _gl.GenVertexArray();
         _quadVbo = _gl.GenBuffer();
         _gl.BindVertexArray(_quadVao);
@@ -168,6 +177,7 @@ public sealed unsafe class Renderer : IDisposable
                 DrawCamera(camera, scene);
 
         DrawOverlays(scene, width, height);
+        scene.EndFrame();
 
         if (++_framesSinceSweep >= kSweepInterval)
         {
@@ -184,15 +194,29 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Draws one camera now (its own target, its own clear); for <see cref="Camera.Render"/>.</summary>
-    internal void RenderCamera(Camera camera)
+    internal void RenderCamera(Camera camera, Shader? replacement = null)
     {
         EnsureCurrent();
         var scene = RenderScene.Of(camera.Node.World);
         // Keep the outer camera's shared values: this may run inside another camera's drawing.
-        var saved = (_view, _proj, _viewProj, _cameraPosition, _screenParams, _viewFlipped, _settings);
+        var saved = (_view, _proj, _viewProj, _cameraPosition, _screenParams, _viewFlipped, _settings, _replacement);
         _settings = scene.Settings;
-        DrawCamera(camera, scene);
-        (_view, _proj, _viewProj, _cameraPosition, _screenParams, _viewFlipped, _settings) = saved;
+        _replacement = replacement is null ? null : ReplacementMaterial(replacement);
+        try
+        {
+            DrawCamera(camera, scene);
+        }
+        finally
+        {
+            (_view, _proj, _viewProj, _cameraPosition, _screenParams, _viewFlipped, _settings, _replacement) = saved;
+        }
+    }
+
+    Material ReplacementMaterial(Shader shader)
+    {
+        if (!_replacements.TryGetValue(shader, out var material))
+            _replacements[shader] = material = new Material(shader, shader.Name);
+        return material;
     }
 
     void EnsureCurrent()
@@ -243,6 +267,114 @@ public sealed unsafe class Renderer : IDisposable
 
     void DrawCamera(Camera camera, RenderScene scene)
     {
+        try
+        {
+            camera.RaisePreCull();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Before camera '{camera.NodeOrNull?.Path}' draws");
+        }
+        if (camera.HasPreRender)
+        {
+            // Work before the camera may draw other cameras: they get their own pass buffers.
+            _nesting++;
+            try
+            {
+                camera.RaisePreRender();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Before camera '{camera.NodeOrNull?.Path}' draws");
+            }
+            finally
+            {
+                _nesting--;
+            }
+        }
+        if (_replacement is null && CollectImageEffects(camera))
+            DrawCameraThroughEffects(camera, scene);
+        else
+            DrawCameraNow(camera, scene);
+    }
+
+    bool CollectImageEffects(Camera camera)
+    {
+        var effects = camera.ImageEffects;
+        if (effects.Count == 0)
+            return false;
+        // One list a nesting level: an effect may draw other cameras, which collect their own.
+        while (_effectLists.Count <= _nesting)
+            _effectLists.Add([]);
+        var wanted = _effectLists[_nesting];
+        wanted.Clear();
+        for (int i = 0; i < effects.Count; i++)
+        {
+            try
+            {
+                if (effects[i].WantsImage(camera))
+                    wanted.Add(effects[i]);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Image effect {effects[i].GetType().Name} of camera '{camera.NodeOrNull?.Path}'");
+            }
+        }
+        return wanted.Count > 0;
+    }
+
+    /// <summary>
+    /// Draws the camera into a temporary target of its own size, then hands the picture through its image effects;
+    /// the last one writes the camera's own target (or the screen).
+    /// </summary>
+    void DrawCameraThroughEffects(Camera camera, RenderScene scene)
+    {
+        var active = _effectLists[_nesting];
+        var original = camera.TargetTexture;
+        var (width, height) = camera.TargetSize;
+        var source = RenderTexturePool.Get(width, height, true, "Camera Picture");
+        camera.TargetTexture = source;
+        try
+        {
+            DrawCameraNow(camera, scene);
+        }
+        finally
+        {
+            camera.TargetTexture = original;
+        }
+        _context.Camera = camera;
+        _nesting++;
+        try
+        {
+            int count = active.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var effect = active[i];
+                bool last = i == count - 1;
+                var destination = last ? original : RenderTexturePool.Get(width, height, false, "Camera Effect");
+                try
+                {
+                    effect.OnRenderImage(_context, source, destination);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"Image effect {effect.GetType().Name} of camera '{camera.NodeOrNull?.Path}'");
+                    Blit(source, destination);
+                }
+                RenderTexturePool.Release(source);
+                if (!last)
+                    source = destination!;
+            }
+        }
+        finally
+        {
+            _nesting--;
+            _state.Invalidate();
+        }
+    }
+
+    void DrawCameraNow(Camera camera, RenderScene scene)
+    {
         var pass = Pass();
         pass.Clear();
         var view = camera.WorldToCameraMatrix;
@@ -274,9 +406,10 @@ public sealed unsafe class Renderer : IDisposable
             var matrix = node.LocalToWorld;
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
-                var material = materials[Math.Min(s, materials.Length - 1)];
-                if (material is null || !material.IsAlive())
+                var own = materials[Math.Min(s, materials.Length - 1)];
+                if (own is null || !own.IsAlive())
                     continue;
+                var material = _replacement ?? own;
                 pass.Add(
                     new DrawItem
                     {
@@ -286,12 +419,40 @@ public sealed unsafe class Renderer : IDisposable
                         Material = material,
                         Block = r.Block,
                         Submesh = s,
-                        Queue = material.RenderQueue,
+                        Queue = own.RenderQueue,
                         Depth = depth,
                     }
                 );
             }
         }
+
+        var submissions = scene.Submissions;
+        for (int i = 0; i < submissions.Count; i++)
+        {
+            var sub = submissions[i];
+            if (sub.Camera is not null && !ReferenceEquals(sub.Camera, camera))
+                continue;
+            if (!Layers.Contains(mask, sub.Layer) || !sub.Mesh.IsAlive() || !sub.Material.IsAlive())
+                continue;
+            int count = Math.Min(sub.Count, sub.Matrices.Count);
+            if (count == 0)
+                continue;
+            pass.Add(
+                new DrawItem
+                {
+                    Mesh = sub.Mesh,
+                    Matrix = Matrix4x4.Identity,
+                    Material = sub.Material,
+                    Block = sub.Properties,
+                    Submesh = sub.Submesh,
+                    Queue = sub.Material.RenderQueue,
+                    InstanceList = sub.Matrices,
+                    InstanceCount = count,
+                }
+            );
+        }
+        if (_nesting == 0)
+            scene.EvaluateCullingGroups(camera, frustum);
 
         // Hooks may draw other cameras (mirrors); they get their own pass buffers.
         if (pass.Hooks.Count > 0)
@@ -411,8 +572,24 @@ public sealed unsafe class Renderer : IDisposable
 
     internal void DrawItemNow(in DrawItem item)
     {
+        ReadOnlySpan<Matrix4x4> instances = default;
+        if (item.InstanceCount > 0)
+            instances = item.InstanceArray is { } array
+                ? array.AsSpan(item.InstanceOffset, item.InstanceCount)
+                : CollectionsMarshal.AsSpan(item.InstanceList).Slice(item.InstanceOffset, item.InstanceCount);
+        DrawCore(item, instances);
+    }
+
+    /// <summary>One draw; with instance matrices, one instanced draw of at most <see cref="kMaxInstances"/>.</summary>
+    void DrawCore(in DrawItem item, ReadOnlySpan<Matrix4x4> instances)
+    {
         var material = item.Material;
-        var program = _device.Program(material.Shader, material, item.Pass);
+        bool instanced = instances.Length > 0;
+        if (instances.Length > kMaxInstances)
+            throw new ArgumentException(
+                $"An instanced draw takes at most {kMaxInstances} instances, not {instances.Length}."
+            );
+        var program = _device.Program(material.Shader, material, item.Pass, instanced);
         if (program is null)
             return;
         var gm = _device.Mesh(item.Mesh);
@@ -427,11 +604,36 @@ public sealed unsafe class Renderer : IDisposable
         _state.Blend(depthOnly ? BlendMode.Off : info.Blend);
         _state.Depth(true, info.ZTest, info.ZWrite || depthOnly);
         bool mirrored = (item.Matrix.GetDeterminant() < 0) != _viewFlipped;
+        if (instanced)
+            mirrored = (instances[0].GetDeterminant() < 0) != _viewFlipped;
         _state.Cull(info.Cull, frontClockwise: !mirrored);
         _state.ColorWrite(!depthOnly);
         _state.Offset(info.HasOffset, info.OffsetFactor, info.OffsetUnits);
         _state.Stencil(StencilMode.None, 0);
         SetUniforms(program, material.Properties, item.Block, item.Matrix, null);
+        if (instanced)
+        {
+            _device.BindInstanceBuffer(gm, _instanceVbo);
+            _state.VertexArray(gm.Vao);
+            _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instanceVbo);
+            fixed (Matrix4x4* p = instances)
+                _gl.BufferData(
+                    BufferTargetARB.ArrayBuffer,
+                    (nuint)(instances.Length * sizeof(Matrix4x4)),
+                    p,
+                    BufferUsageARB.StreamDraw
+                );
+            _gl.DrawElementsInstanced(
+                PrimitiveType.Triangles,
+                (uint)count,
+                DrawElementsType.UnsignedInt,
+                (void*)(start * sizeof(int)),
+                (uint)instances.Length
+            );
+            _drawCalls++;
+            _triangles += count / 3 * instances.Length;
+            return;
+        }
         _state.VertexArray(gm.Vao);
         _gl.DrawElements(
             PrimitiveType.Triangles,
@@ -467,7 +669,7 @@ public sealed unsafe class Renderer : IDisposable
             if (mainTexture is not null && s.Name == "_MainTex")
                 texture = mainTexture;
             else if (Resolve(s.Name, block, material, out var value))
-                texture = value as Texture;
+                texture = value.Ref as Texture;
             if (texture is null || !texture.IsAlive())
                 texture = Texture.White;
             _state.Texture(s.Unit, _device.Texture(texture));
@@ -538,33 +740,35 @@ public sealed unsafe class Renderer : IDisposable
                 program.SetVector(gl, u, u.Default);
             return;
         }
-        switch (value)
+        switch (value.Kind)
         {
-            case float f:
+            case ShaderValueKind.Float:
+                float f = value.Vector.X;
                 program.SetVector(gl, u, u.Kind == UniformKind.Float ? new Vector4(f, 0, 0, 0) : new Vector4(f));
                 break;
-            case Vector4 v:
-                program.SetVector(gl, u, v);
+            case ShaderValueKind.Vector:
+            case ShaderValueKind.Color:
+                program.SetVector(gl, u, value.Vector);
                 break;
-            case Color c:
-                program.SetVector(gl, u, c.ToVector4());
+            case ShaderValueKind.Matrix when u.Kind == UniformKind.Mat4:
+                program.SetMatrix(gl, u, value.Matrix);
                 break;
-            case Matrix4x4 m when u.Kind == UniformKind.Mat4:
-                program.SetMatrix(gl, u, m);
-                break;
-            case Vector4[] array:
-                program.SetVectorArray(gl, u, array);
+            case ShaderValueKind.VectorArray when value.Ref is Vector4[] array:
+                if (u.ArraySize > 1)
+                    program.SetVectorArray(gl, u, array);
+                else if (array.Length > 0)
+                    program.SetVector(gl, u, array[0]); // a draw of one instance reads the first element
                 break;
         }
     }
 
-    static bool Resolve(string name, MaterialProperties? block, MaterialProperties? material, out object? value)
+    static bool Resolve(string name, MaterialProperties? block, MaterialProperties? material, out ShaderValue value)
     {
-        if (block is not null && block.TryGet(name, out value))
+        if (block is not null && block.TryGetValue(name, out value))
             return true;
-        if (material is not null && material.TryGet(name, out value))
+        if (material is not null && material.TryGetValue(name, out value))
             return true;
-        return Shader.Globals.TryGet(name, out value);
+        return Shader.Globals.TryGetValue(name, out value);
     }
 
     // ---- drawing inside a camera (callbacks) ---------------------------------------------------------------------
@@ -589,6 +793,61 @@ public sealed unsafe class Renderer : IDisposable
             }
         );
 
+    internal void DrawMeshInstancedNow(
+        Mesh mesh,
+        int submesh,
+        Material material,
+        int pass,
+        ReadOnlySpan<Matrix4x4> matrices,
+        MaterialProperties? properties
+    )
+    {
+        if (matrices.Length == 0)
+            return;
+        DrawCore(
+            new DrawItem
+            {
+                Mesh = mesh,
+                Matrix = Matrix4x4.Identity,
+                Material = material,
+                Block = properties,
+                Submesh = submesh,
+                Pass = pass,
+            },
+            matrices
+        );
+    }
+
+    /// <summary>Copies the camera's own target (its viewport) over all of a render target, pixel for pixel when sizes match.</summary>
+    internal void CopyCameraTargetNow(Camera camera, RenderTexture destination)
+    {
+        uint previous = _state.CurrentFramebuffer;
+        uint source = camera.TargetTexture is { } t ? _device.Target(t).Framebuffer : _host.Framebuffer;
+        uint target = _device.Target(destination).Framebuffer;
+        var pr = camera.PixelRect;
+        int x = (int)MathF.Round(pr.X),
+            y = (int)MathF.Round(pr.Y),
+            x1 = (int)MathF.Round(pr.XMax),
+            y1 = (int)MathF.Round(pr.YMax);
+        _state.Scissor(false);
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, source);
+        _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, target);
+        _gl.BlitFramebuffer(
+            x,
+            y,
+            x1,
+            y1,
+            0,
+            0,
+            destination.Width,
+            destination.Height,
+            ClearBufferMask.ColorBufferBit,
+            BlitFramebufferFilter.Nearest
+        );
+        _state.ForgetFramebuffer();
+        _state.Framebuffer(previous == uint.MaxValue ? source : previous);
+    }
+
     internal void SetTargetNow(RenderTexture? target, Camera camera)
     {
         if (target is null)
@@ -608,11 +867,11 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Draws <paramref name="source"/> over all of <paramref name="destination"/> (null: the screen) with a material.</summary>
-    public void Blit(Texture source, RenderTexture? destination, Material? material = null)
+    public void Blit(Texture source, RenderTexture? destination, Material? material = null, int pass = 0)
     {
         EnsureCurrent();
         material ??= BlitMaterial;
-        var program = _device.Program(material.Shader, material, 0);
+        var program = _device.Program(material.Shader, material, pass);
         if (program is null)
             return;
         if (destination is null)
@@ -816,6 +1075,7 @@ public sealed unsafe class Renderer : IDisposable
         _gl.DeleteBuffer(_uiEbo);
         _gl.DeleteVertexArray(_quadVao);
         _gl.DeleteBuffer(_quadVbo);
+        _gl.DeleteBuffer(_instanceVbo);
         _disposed = true;
     }
 }

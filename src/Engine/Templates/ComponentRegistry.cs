@@ -54,6 +54,10 @@ public enum MemberKind
     List,
 }
 
+/// <summary>Marks a text member whose value is the key of a localised text, so that the content build checks it.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class TextKeyAttribute : Attribute;
+
 /// <summary>One settable member of a component type as templates see it.</summary>
 public sealed record MemberSchema(
     string Name,
@@ -65,6 +69,9 @@ public sealed record MemberSchema(
 )
 {
     internal PropertyInfo Property { get; init; } = null!;
+
+    /// <summary>The value names a localised text by its key.</summary>
+    public bool IsTextKey { get; init; }
 }
 
 /// <summary>A component type that templates may use, by its registered name, with its members.</summary>
@@ -183,6 +190,7 @@ public sealed class ComponentRegistry
             return new MemberSchema(p.Name, kind.Value, t, null, null, t.IsEnum ? Enum.GetNames(t) : null)
             {
                 Property = p,
+                IsTextKey = kind == MemberKind.String && p.IsDefined(typeof(TextKeyAttribute)),
             };
         var element = ElementType(t);
         if (element is null)

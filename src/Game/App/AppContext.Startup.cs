@@ -5,6 +5,7 @@ using Dustwell.Game.Net;
 using Dustwell.Game.Platform;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.PostFx;
 using Dustwell.Game.Social;
 using Dustwell.Game.UI;
 

@@ -5,6 +5,8 @@ using Dustwell.Game.Hud;
 using Dustwell.Game.Net;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.DayNight;
+using Dustwell.Game.Scene.PostFx;
 using Dustwell.Game.Social;
 using Dustwell.Game.Town;
 
@@ -68,7 +70,7 @@ public sealed partial class AppContext : Singleton<AppContext>
     public ConfigDataManager configMgr => Plain<ConfigDataManager>();
     public DataManager dataMgr => Plain<DataManager>();
     public ProtoManager protoMgr => Plain<ProtoManager>();
-    public BuildingUIMgr buildingUIMgr => Plain<BuildingUIMgr>();
+    public Town.Buildings.BuildingUIMgr buildingUIMgr => Plain<Town.Buildings.BuildingUIMgr>();
     public RedPointMgr redPointMgr => Plain<RedPointMgr>();
     public ForbiddentMgr forbiddent => Plain<ForbiddentMgr>();
     public ChatMgr chatMgr => Plain<ChatMgr>();

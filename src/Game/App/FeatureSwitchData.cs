@@ -2,6 +2,7 @@ using System.Globalization;
 using Dustwell.Game.Mission;
 using Dustwell.Game.Net;
 using Dustwell.Game.Town;
+using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.WorldMap;
 
 namespace Dustwell.Game.App;

@@ -23,9 +23,12 @@ public sealed class ProtoManager
         RegisterProto(new TestProto());
         RegisterProto(new WizcmdProto());
         RegisterProto(new MsgProto());
+        RegisterProto(new Town.Buildings.BuildingProto());
         RegisterProto(new UserProto());
         RegisterProto(new LoginProto());
+        RegisterProto(new WorldMap.BigMapProto());
         RegisterProto(new Login.SettingProto());
+        RegisterProto(new Hud.RedProto());
     }
 
     public IReadOnlyList<ProtoBase> protoList => _protoList;

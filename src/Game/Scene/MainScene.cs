@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dustwell.Game.Town;
+using Dustwell.Game.Town.Buildings;
 
 namespace Dustwell.Game.Scene;
 
@@ -32,6 +32,4 @@ public class MainScene : SceneBase
     public virtual void RemoveBuildingShadow(string fullId) { } // Pending(town): the building shadow layer
 
     public Assign.AssignRoleAIMgr? assignRoleAIMgr { get; set; } // Pending(town): made in the town's set-up
-
-    public DayNightSystem? dayNightSystem { get; set; } // Pending(town): the town's day-night cycle
 }

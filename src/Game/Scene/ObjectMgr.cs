@@ -41,14 +41,14 @@ public sealed class ObjectMgr : Singleton<ObjectMgr>
         ReleaseBuildingMoveGuide();
     }
 
-    Town.BuildingMoveArrow? _moveArrow;
-    Town.BuildingMoveGrid? _movingGrid;
+    Town.Buildings.BuildingMoveArrow? _moveArrow;
+    Town.Buildings.BuildingMoveGrid? _movingGrid;
 
     /// <summary>The one move arrow every selected building borrows, made on first request.</summary>
-    public Town.BuildingMoveArrow GetMoveArrow() => _moveArrow ??= new Town.BuildingMoveArrow();
+    public Town.Buildings.BuildingMoveArrow GetMoveArrow() => _moveArrow ??= new Town.Buildings.BuildingMoveArrow();
 
     /// <summary>The one move grid every dragged building borrows, made on first request.</summary>
-    public Town.BuildingMoveGrid GetMovingGrid() => _movingGrid ??= new Town.BuildingMoveGrid();
+    public Town.Buildings.BuildingMoveGrid GetMovingGrid() => _movingGrid ??= new Town.Buildings.BuildingMoveGrid();
 
     /// <summary>Releases the town's shared building move grid and arrow.</summary>
     public void ReleaseBuildingMoveGuide()

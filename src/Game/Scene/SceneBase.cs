@@ -5,6 +5,7 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Physics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
+using Dustwell.Game.Scene.Cameras;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Scene;
@@ -53,7 +54,7 @@ public interface ISceneFGHandler
 /// touches. It owns the world objects it adds, by full id, and the camera control on the main camera; ground and
 /// grid conversions, effects and background music are shared here.
 /// </summary>
-public abstract class SceneBase : ISceneFGHandler
+public abstract partial class SceneBase : ISceneFGHandler
 {
     public const string kMapTag = "Map";
     public const string kHelpRoot = "HelpRoot";
@@ -74,6 +75,7 @@ public abstract class SceneBase : ISceneFGHandler
     /// <summary>A camera animation or an exit runs: no camera control step, no touches.</summary>
     protected bool _switching;
     protected Camera? _camera;
+    protected CameraControl? _camCtrl;
     protected float _groundY;
     protected Vector3 _mapGridStartPos;
     protected Vector3 _mapStartPos;
@@ -118,6 +120,9 @@ public abstract class SceneBase : ISceneFGHandler
         set => _camera = value;
     }
 
+    /// <summary>The camera control on the main camera, from <see cref="InitCamera"/> until the release.</summary>
+    public CameraControl? camCtrl => _camCtrl;
+
     public float groundY => _groundY;
 
     public Vector3 mapStartPos => _mapStartPos;
@@ -160,13 +165,14 @@ public abstract class SceneBase : ISceneFGHandler
     public virtual void InitCamera()
     {
         _camera = AppContext.instance.mainCamera;
-        // Pending(camera): _camCtrl = new CameraControl(_camera), given its pose by each scene's InitCamera
+        _camCtrl = new CameraControl(_camera);
     }
 
     public virtual void ReleaseCamera()
     {
         _camera = null;
-        // Pending(camera): release the camera control and clear it
+        _camCtrl?.Release();
+        _camCtrl = null;
     }
 
     /// <summary>Starts the scene: its set-up, its enter effect, then it counts as loaded.</summary>
@@ -233,7 +239,7 @@ public abstract class SceneBase : ISceneFGHandler
     {
         if (!isLoaded || _switching)
             return;
-        // Pending(camera): the camera control's frame step
+        _camCtrl?.OnUpdate();
     }
 
     public virtual void OnFixedUpdate() { }
@@ -250,13 +256,11 @@ public abstract class SceneBase : ISceneFGHandler
         ReleaseSpecialWeather();
         ClearObjects();
         ReleaseEventListener();
-        // Pending(daynight): DayNightSystem.SetFilterToggle(false)
+        AppContext.instance.GetDayNightSystem().SetFilterToggle(false);
         ObjectMgr.instance.Clear();
         SetPlanarShadow(false);
         _released = true;
     }
-
-    protected virtual void ReleaseSpecialWeather() { } // Pending(weather): rain and sand effects and their timers
 
     /// <summary>The day-night multiply colour goes back to white when the scene is replaced.</summary>
     public virtual void ReleasePostEffect() => Shader.SetGlobalColor(AppShaderPropertyID._GlobalMultiCol, Color.White);

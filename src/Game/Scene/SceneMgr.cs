@@ -6,6 +6,7 @@ using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Net;
 using Dustwell.Game.Res;
+using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -95,9 +96,22 @@ public sealed class SceneMgr : Component
             _sceneNames[type] = level;
         _sceneClasses.Clear();
         _sceneClasses[SceneType.Main] = (type, level) => new MainScene(0, type, level);
-        // Pending(town): FullBuildScene for FullBuild. Pending(worldmap): BigMapScene. Pending(recruit): RecruitScene.
-        // Pending(escort): EscortScene. Pending(expedition): AdventureScene, ExpeditionScene. Pending(battle): FightScene
-        // for every battle type. Pending(interiors): IndoorScene for the interiors, TrialScene for PoliceScene.
+        // Pending(town): FullBuildScene for FullBuild.
+        _sceneClasses[SceneType.BigMap] = (type, level) => new BigMapScene(0, type, level);
+        _sceneClasses[SceneType.Recruit] = (type, level) => new RecruitScene(0, type, level);
+        _sceneClasses[SceneType.Escort] = (type, level) => new EscortScene(0, type, level);
+        _sceneClasses[SceneType.Adventure] = (type, level) => new AdventureScene(0, type, level);
+        _sceneClasses[SceneType.Expedition] = (type, level) => new ExpeditionScene(0, type, level);
+        foreach (var (type, _) in s_levels)
+        {
+            if (IsFightScene(type))
+                _sceneClasses[type] = (t, level) => new FightScene(0, t, level);
+            else if (type >= SceneType.BarScene1)
+                _sceneClasses[type] =
+                    type == SceneType.PoliceScene
+                        ? (t, level) => new TrialScene(0, t, level)
+                        : (t, level) => new IndoorScene(0, t, level);
+        }
     }
 
     static readonly (SceneType, string)[] s_levels =
@@ -298,11 +312,14 @@ public sealed class SceneMgr : Component
         var to = scene.sceneType;
         if (cur is not null && IsFightScene(cur.sceneType) && IsFightScene(to))
         {
-            // Pending(battle): a boss round (FightScene.enterBossScene of the new battle) captures the frame and
-            // shows the battle loading style; another battle follows without any cover.
-            yield break;
+            // A boss round keeps the last frame behind the battle loading; another battle follows without any cover.
+            if (scene is not FightScene { enterBossScene: true })
+                yield break;
+            yield return CreateSwitchRT();
+            screen.ShowLoading(LoadingStyle.FightLoading);
+            yield return screen.WaitExitEffect();
         }
-        if (IsFightScene(to))
+        else if (IsFightScene(to))
         {
             yield return CreateSwitchRT();
             screen.ShowLoading(LoadingStyle.FightLoading);

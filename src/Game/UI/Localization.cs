@@ -213,6 +213,7 @@ public sealed class Localization : Singleton<Localization>
 /// <summary>Gives a static interface text its localized value when it starts.</summary>
 public sealed class LocalizationText : Component
 {
+    [Engine.Templates.TextKey]
     public string key { get; set; } = "";
 
     protected override void OnStart()

@@ -40,6 +40,9 @@ sealed partial class ContentProject
     public required AssetCatalogue Catalogue { get; init; }
     public required List<ContentError> Errors { get; init; }
 
+    /// <summary>The components the templates were checked against, and so the ones a preview may build.</summary>
+    public ComponentRegistry Registry { get; init; } = ComponentRegistry.Default;
+
     [GeneratedRegex("^[a-z][a-z0-9_]*$")]
     private static partial Regex FeatureName();
 
@@ -246,7 +249,8 @@ sealed partial class ContentProject
         var properties = new PropertyReader(
             registry ?? ComponentRegistry.Default,
             catalogue,
-            templateSources.ToDictionary(t => t.Key, t => t.Value.AssetPath, StringComparer.Ordinal)
+            templateSources.ToDictionary(t => t.Key, t => t.Value.AssetPath, StringComparer.Ordinal),
+            texts.Contains
         );
         var theme = themeFile == null ? Theme.kEmpty : Theme.Read(themeFile, properties, errors) ?? Theme.kEmpty;
         var compiler = new TemplateCompiler(templateSources, properties, theme, errors);
@@ -277,6 +281,7 @@ sealed partial class ContentProject
             Builtin = builtin,
             Catalogue = catalogue,
             Errors = errors,
+            Registry = registry ?? ComponentRegistry.Default,
         };
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Dustwell.Engine.Templates;
 using Dustwell.Pipeline.Build;
 using Dustwell.Pipeline.Models;
 
@@ -12,10 +13,16 @@ static class PreviewCommand
     public const int kModelWidth = 1024;
     public const int kModelHeight = 768;
 
-    public static int Run(string contentRoot, string target, string? output, string? repository)
+    public static int Run(
+        string contentRoot,
+        string target,
+        string? output,
+        string? repository,
+        ComponentRegistry? registry = null
+    )
     {
         var clock = Stopwatch.StartNew();
-        var project = ContentProject.Load(contentRoot);
+        var project = ContentProject.Load(contentRoot, registry);
         foreach (var error in project.Errors)
             Console.Error.WriteLine(error);
         if (project.Errors.Count > 0)

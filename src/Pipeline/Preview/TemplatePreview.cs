@@ -98,7 +98,7 @@ static class TemplatePreview
         canvas.AddComponent<CanvasScaler>();
         var camera = new Node(world, "Backdrop").AddComponent<Camera>();
         camera.BackgroundColor = kBackdrop;
-        TemplateBuilder.Instantiate(template.Root, canvas, new Resolver(project, pictures));
+        TemplateBuilder.Instantiate(template.Root, canvas, new Resolver(project, pictures), project.Registry);
         clock.Advance(1 / 60.0);
         world.Frame();
         renderer.Render(RenderScene.Of(world));

@@ -10,14 +10,15 @@ namespace Dustwell.Pipeline.Templates;
 /// <summary>
 /// Reads one component's values from YAML against the engine's component registry: the type must be registered, each
 /// key must be a settable member of it, and each value must convert to the member's type as the engine converts it.
-/// Assets must be ones the build makes and templates ones the content holds; both are written as asset paths and
-/// collected, so that the template's package can declare the packages it needs. Node and component references are
+/// Assets must be ones the build makes, templates ones the content holds and text keys ones its texts hold. Assets and
+/// templates are written as asset paths and collected, so that the template's package can declare the packages it needs. Node and component references are
 /// checked once the whole tree is compiled.
 /// </summary>
 sealed class PropertyReader(
     ComponentRegistry registry,
     AssetCatalogue assets,
-    IReadOnlyDictionary<string, string> templatePaths
+    IReadOnlyDictionary<string, string> templatePaths,
+    Func<string, bool> isTextKey
 )
 {
     public ComponentRegistry Registry => registry;
@@ -83,6 +84,11 @@ sealed class PropertyReader(
                 converted = json;
             else
                 continue;
+            if (member.IsTextKey && converted?.GetValue<string>() is { Length: > 0 } key && !isTextKey(key))
+            {
+                errors.Add(new ContentError(file.Display, Yaml.Line(value), $"{what}: unknown text key {key}"));
+                continue;
+            }
             component.Props[name] = converted;
         }
         return errors.Count > before ? null : component;

@@ -2,6 +2,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.PostFx;
 using static Dustwell.Game.App.AppSettings;
 
 namespace Dustwell.Game.Tests.App;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Dustwell.Game.App;
-using Dustwell.Game.BuildingUI;
+using Dustwell.Game.BuildingPanels;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.Buildings.Support;
-using Dustwell.Game.Town;
+using Dustwell.Game.Town.Buildings;
 using Dustwell.Protocol.Messages;
 using static Dustwell.Game.Tests.Buildings.Support.TownWorld;
 
@@ -35,7 +35,6 @@ public sealed class BuildingUIMgrTests : IDisposable
 
     public BuildingUIMgrTests()
     {
-        _town.dayNightSystem = _t.DayNight;
         _t.W.Scenes.curScene = _town;
         _mgr.askRpc = _sent.Add;
         _mgr.Init();
@@ -57,16 +56,7 @@ public sealed class BuildingUIMgrTests : IDisposable
     }
 
     static void UnPick(int bid, Vector2 pos, BuildingDirection dir, bool turned = false) =>
-        GFunc.FireEvent(
-            EventDefines.BuildingUnPick,
-            new BuildingPosArgs
-            {
-                bid = bid,
-                gridPos = pos,
-                dir = dir,
-                isChangeDirection = turned,
-            }
-        );
+        GFunc.FireEvent(EventDefines.BuildingUnPick, new BuildingPosArgs((uint)bid, pos, dir, turned));
 
     [Fact]
     public void UnpickingOnTheStoredPlaceSendsNothingAndATurnInPlaceSendsTheNewFacing()
@@ -78,7 +68,8 @@ public sealed class BuildingUIMgrTests : IDisposable
         hall.SetDirection(BuildingDirection.Left, true);
         UnPick(5, new Vector2(10, 12), BuildingDirection.Left, turned: true);
         var move = Assert.IsType<build.req_move>(Assert.Single(_sent));
-        Assert.Equal((5, 10, 12, 1, 1), (move.id, move.x, move.y, move.dir, move.build_status));
+        // No road touches it, so it goes as unlinked.
+        Assert.Equal((5, 10, 12, 1, 0), (move.id, move.x, move.y, move.dir, move.build_status));
         Assert.Equal(1, Data.GetBuildingInfoById(5)!.dir);
         Assert.Single(_town.resets);
     }
@@ -99,7 +90,7 @@ public sealed class BuildingUIMgrTests : IDisposable
     {
         var hall = Place(5, kHall, 10, 12, dir: 2);
         var farm = Place(6, kFarm, 20, 20);
-        GFunc.FireEvent(EventDefines.BuildingDragBegin, new BuildingArgs(5));
+        GFunc.FireEvent(EventDefines.BuildingDragBegin, new BuildingArgs(5, 0, 0));
         Assert.Equal(BuildingBubble.Hide, farm.GetCurBubble());
 
         _town.free = false;
@@ -155,7 +146,7 @@ public sealed class BuildingUIMgrTests : IDisposable
     {
         var rock = _t.Place(1_000_001, kRock);
         _town.AddObject(rock);
-        GFunc.FireEvent(EventDefines.BuildingStatusChange, new BuildingArgs(1_000_001));
+        GFunc.FireEvent(EventDefines.BuildingStatusChange, new BuildingArgs(1_000_001, 0, 0));
         Assert.Equal(BuildingStatus.Removing, rock.status);
     }
 

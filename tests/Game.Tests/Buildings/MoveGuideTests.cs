@@ -1,6 +1,6 @@
 using System.Numerics;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Town;
+using Dustwell.Game.Town.Buildings;
 
 namespace Dustwell.Game.Tests.Buildings;
 

@@ -194,7 +194,7 @@ public sealed class SceneMgrTests : IDisposable
     [InlineData(SceneType.FightSceneStart)]
     [InlineData(SceneType.FightSceneEnd)]
     [InlineData((SceneType)1010)]
-    [InlineData(SceneType.Expedition)]
+    [InlineData((SceneType)12)]
     public void TypesWithoutALevelOrALogicSceneChangeNothing(SceneType type)
     {
         Enter(SceneType.Main);

@@ -91,7 +91,7 @@ public class CheckTests
         "core/ui/PnlShop.yaml:9",
         "Text.Alignment: 'Middle' is not one of UpperLeft"
     )]
-    [InlineData("core/ui/PnlShop.yaml", "part: Button", "part: Buton", "core/ui/PnlShop.yaml:10", "unknown part Buton")]
+    [InlineData("core/ui/PnlShop.yaml", "part: Button", "part: Buton", "core/ui/PnlShop.yaml:11", "unknown part Buton")]
     [InlineData(
         "core/ui/PnlShop.yaml",
         "pos: [0, -24]",
@@ -129,6 +129,13 @@ public class CheckTests
         "Text.Color: '#FFF8E' is not a colour"
     )]
     [InlineData("hero/ui/PnlHero.yaml", "Cell: Cell", "Cell: Cel", "hero/ui/PnlHero.yaml:3", "unknown template Cel")]
+    [InlineData(
+        "core/ui/PnlShop.yaml",
+        "Key: common_ok",
+        "Key: common_okay",
+        "core/ui/PnlShop.yaml:10",
+        "KeyedLabel.Key: unknown text key common_okay"
+    )]
     [InlineData(
         "core/ui/Button.yaml",
         "TargetGraphic: \":Image\"",
@@ -231,7 +238,9 @@ public class CheckTests
     {
         var repository = Dustwell.Pipeline.Build.BuildOptions.FindRepository(AppContext.BaseDirectory);
         Assert.NotNull(repository);
-        var errors = Dustwell.Pipeline.Build.ContentProject.Load(Path.Combine(repository, "content")).Errors;
+        var errors = Dustwell
+            .Pipeline.Build.ContentProject.Load(Path.Combine(repository, "content"), Game.UI.UITemplateFactory.registry)
+            .Errors;
         Assert.Empty(errors);
     }
 }

@@ -369,7 +369,7 @@ public sealed class ModelTests
     public void The_demo_models_compile_with_their_links_and_named_nodes()
     {
         var repository = BuildOptions.FindRepository(AppContext.BaseDirectory)!;
-        var project = ContentProject.Load(Path.Combine(repository, "content"));
+        var project = ContentProject.Load(Path.Combine(repository, "content"), Game.UI.UITemplateFactory.registry);
         Assert.Empty(project.Errors);
         ModelAsset Model(string name) => project.Models.Single(m => m.Source.Name == name).Asset;
 
@@ -429,7 +429,7 @@ public sealed class ModelTests
     public void The_saloon_windows_light_up_when_logic_switches_their_node_on()
     {
         var repository = BuildOptions.FindRepository(AppContext.BaseDirectory)!;
-        var project = ContentProject.Load(Path.Combine(repository, "content"));
+        var project = ContentProject.Load(Path.Combine(repository, "content"), Game.UI.UITemplateFactory.registry);
         var saloon = project.Models.Single(m => m.Source.Name == "saloon").Asset;
         int Glowing(byte[] rgba)
         {

@@ -66,7 +66,7 @@ public sealed class TemplateBridgeTests
     public void The_sample_panel_previews_as_a_window_over_the_backdrop()
     {
         var repository = BuildOptions.FindRepository(AppContext.BaseDirectory)!;
-        var project = ContentProject.Load(Path.Combine(repository, "content"));
+        var project = ContentProject.Load(Path.Combine(repository, "content"), Game.UI.UITemplateFactory.registry);
         Assert.Empty(project.Errors);
         var errors = new List<ContentError>();
         var cache = Path.Combine(Path.GetTempPath(), "dustwell-preview-" + Guid.NewGuid().ToString("N"));
@@ -78,11 +78,17 @@ public sealed class TemplateBridgeTests
             var pixels = TemplatePreview.Render(project, sample, pictures);
             int parchment = 0;
             for (int i = 0; i < pixels.Length; i += 4)
-                if (pixels[i] > 220 && pixels[i + 1] > 200 && pixels[i + 2] > 150)
+                if (
+                    pixels[i] > 180
+                    && pixels[i + 1] > 150
+                    && pixels[i + 2] > 100
+                    && pixels[i] >= pixels[i + 1]
+                    && pixels[i + 1] >= pixels[i + 2]
+                )
                     parchment++;
             double share = parchment / (double)(TemplatePreview.kWidth * TemplatePreview.kHeight);
-            // A 640x480 window is a third of the 1280x720 screen; its parchment most of that.
-            Assert.True(share > 0.2 && share < 0.34, $"parchment covers {share:P0}");
+            // An 800x520 window is 45% of the 1280x720 screen; its parchment and the page inset most of that.
+            Assert.True(share > 0.3 && share < 0.45, $"parchment covers {share:P0}");
             // The corner is the backdrop, top row first.
             Assert.True(pixels[0] < 160, $"corner {pixels[0]},{pixels[1]},{pixels[2]}");
         }

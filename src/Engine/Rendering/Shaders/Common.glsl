@@ -2,6 +2,19 @@
 // transforms do.
 uniform mat4 _ObjectToWorld;
 uniform mat4 _ObjectToWorldNormal;
+
+// Instanced draws (INSTANCING_ON) take each copy's matrix from attributes 4 to 7; per-instance values are arrays
+// indexed by INSTANCE_ID. OBJECT_TO_WORLD and OBJECT_TO_WORLD_NORMAL serve both kinds of draw.
+#if defined(VERTEX) && defined(INSTANCING_ON)
+layout(location = 4) in mat4 a_InstanceMatrix;
+#define OBJECT_TO_WORLD a_InstanceMatrix
+#define OBJECT_TO_WORLD_NORMAL transpose(inverse(mat3(a_InstanceMatrix)))
+#define INSTANCE_ID gl_InstanceID
+#else
+#define OBJECT_TO_WORLD _ObjectToWorld
+#define OBJECT_TO_WORLD_NORMAL mat3(_ObjectToWorldNormal)
+#define INSTANCE_ID 0
+#endif
 uniform mat4 _MatrixV;
 uniform mat4 _MatrixP;
 uniform mat4 _MatrixVP;

@@ -25,13 +25,13 @@ out vec4 v_Color;
 
 void main()
 {
-    vec4 world = _ObjectToWorld * vec4(a_Position, 1.0);
+    vec4 world = OBJECT_TO_WORLD * vec4(a_Position, 1.0);
 #ifdef WIND
     float sway = sin(_Time.x * 2.0 + world.x * 0.7 + world.z * 0.5) * 0.05 * _GlobalWind * max(a_Position.y, 0.0);
     world.xz += vec2(sway, sway * 0.6);
 #endif
     v_WorldPos = world.xyz;
-    v_Normal = mat3(_ObjectToWorldNormal) * a_Normal;
+    v_Normal = OBJECT_TO_WORLD_NORMAL * a_Normal;
     v_Uv = a_Uv * _MainTex_ST.xy + _MainTex_ST.zw;
     v_Color = a_Color;
     gl_Position = _MatrixVP * world;

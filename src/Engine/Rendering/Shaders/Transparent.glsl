@@ -19,7 +19,7 @@ out vec4 v_Color;
 
 void main()
 {
-    vec4 world = _ObjectToWorld * vec4(a_Position, 1.0);
+    vec4 world = OBJECT_TO_WORLD * vec4(a_Position, 1.0);
     v_WorldPos = world.xyz;
     v_Uv = a_Uv * _MainTex_ST.xy + _MainTex_ST.zw;
     v_Color = a_Color;

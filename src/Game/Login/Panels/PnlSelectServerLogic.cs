@@ -5,7 +5,7 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Net;
-using Dustwell.Game.Town;
+using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.UI;
 using Dustwell.Game.UI.Widgets;
 using AppContext = Dustwell.Game.App.AppContext;

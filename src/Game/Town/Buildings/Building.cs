@@ -6,14 +6,15 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Assign;
-using Dustwell.Game.BuildingUI;
+using Dustwell.Game.BuildingPanels;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Platform;
 using Dustwell.Game.Scene;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
+using DayType = Dustwell.Game.Scene.DayNight.DayNightSystem.DayType;
 
-namespace Dustwell.Game.Town;
+namespace Dustwell.Game.Town.Buildings;
 
 /// <summary>
 /// The scene object of one thing on the town grid (a building, an obstacle, a road tile, the building being placed,
@@ -195,6 +196,7 @@ public partial class Building : Model
             {
                 if (material is null || modelId != _modelId || dir != _dir)
                     return;
+                BuildingMaterials.Prepare(material);
                 _mainMtl = material;
                 ApplyMtl();
             }
@@ -475,7 +477,7 @@ public partial class Building : Model
 
     public void LoadLight()
     {
-        if (CurScene is not MainScene scene || scene.dayNightSystem?.curDayType != DayNightSystem.DayType.Night)
+        if (CurScene is not MainScene || AppContext.instance.GetDayNightSystem().curDayType != DayType.Night)
             return;
         if (!_lightTransform.IsAlive() || _lightTransform.ChildCount > 0)
             return;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Rendering;
 
-namespace Dustwell.Game.Town;
+namespace Dustwell.Game.Town.Buildings;
 
 /// <summary>
 /// Where the building content lives: templates and lights are models named by template id, materials one per

@@ -1,7 +1,7 @@
 using Dustwell.Game.App;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Town;
+namespace Dustwell.Game.Town.Buildings;
 
 /// <summary>Typed reads of the building tables that the town's objects look at.</summary>
 public static class BuildingConfig

@@ -6,7 +6,7 @@ using Dustwell.Game.Gallery;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Town;
+namespace Dustwell.Game.Town.Buildings;
 
 /// <summary>
 /// A street of the town's buildings photographed at the town's angle: every building, decoration, obstacle and road

@@ -5,7 +5,7 @@ using Dustwell.Engine.Rendering;
 using Dustwell.Game.Scene;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Town;
+namespace Dustwell.Game.Town.Buildings;
 
 /// <summary>The ground quads cut from the shadow layer's atlas (a decoration plate and a baked shadow) and the road tile.</summary>
 public partial class Building
@@ -124,7 +124,8 @@ public partial class Building
         }
         else
         {
-            (tile, dir) = Data.GetRoadUvInfo((int)_id);
+            Data.GetRoadUvInfo((int)_id, out tile, out var turn);
+            dir = (int)turn;
             if (!Data.IsRoadConnected((int)_id))
                 tile += 6;
         }
@@ -193,7 +194,7 @@ public sealed class SetRoadUV : Component
                 {
                     if (m is null)
                         return;
-                    BuildingMaterials.LoadTexture(m);
+                    BuildingMaterials.Prepare(m);
                     s_material = m;
                     if (render.IsAlive())
                         render.SharedMaterial = m;

@@ -2,12 +2,13 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Dustwell.Engine.Animation;
+using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 
-namespace Dustwell.Game.Town;
+namespace Dustwell.Game.Town.Buildings;
 
 /// <summary>
 /// The material and clip files of the building content. A material file is lines of "name: value": "shader",
@@ -20,12 +21,12 @@ public static class BuildingMaterials
     public const string kClipExtension = ".anim";
 
     static readonly ConditionalWeakTable<Material, string> s_textures = new();
+    static readonly ConditionalWeakTable<Material, string> s_shaders = new();
 
     /// <summary>
     /// Finds a material file's shader: the engine's own, else one of the shader package through the resource loader.
     /// </summary>
-    public static Func<string, Shader?> findShader { get; set; } =
-        name => Shader.Find(name) ?? App.AppContext.instance.resLoader.FindShader(name);
+    public static Func<string, Shader?> findShader { get; set; } = name => App.GFunc.FindShader(name);
 
     public static void Register()
     {
@@ -66,9 +67,15 @@ public static class BuildingMaterials
             switch (name)
             {
                 case "shader":
-                    var shader =
-                        findShader(value) ?? throw new FormatException($"{path}:{line}: unknown shader {value}");
-                    material = new Material(shader, System.IO.Path.GetFileNameWithoutExtension(path));
+                    // The shader package may not be open yet: an unknown name is looked up again when the material
+                    // is first used (Prepare), and the engine's lit shader stands in until then.
+                    ShaderLibrary.RegisterBuiltins();
+                    material = new Material(
+                        Shader.Find(value) ?? ShaderLibrary.Get(ShaderLibrary.Lit),
+                        System.IO.Path.GetFileNameWithoutExtension(path)
+                    );
+                    if (material.Shader.Name != value)
+                        s_shaders.AddOrUpdate(material, value);
                     break;
                 case "queue":
                     queue = int.Parse(value, CultureInfo.InvariantCulture);
@@ -110,9 +117,20 @@ public static class BuildingMaterials
     /// <summary>The picture a material file names, or none.</summary>
     public static string? TextureOf(Material material) => s_textures.TryGetValue(material, out var t) ? t : null;
 
-    /// <summary>Loads the picture a material names into "_MainTex" once; nothing for a material without one.</summary>
-    public static void LoadTexture(Material material)
+    /// <summary>
+    /// Readies a material file's material for drawing: its shader from the shader package when the engine has none
+    /// of that name (an unknown name is an error), and its picture loaded into "_MainTex" once.
+    /// </summary>
+    public static void Prepare(Material material)
     {
+        if (s_shaders.TryGetValue(material, out var wanted))
+        {
+            s_shaders.Remove(material);
+            if (findShader(wanted) is { } shader)
+                material.Shader = shader;
+            else
+                Log.Error($"material {material.Name}: unknown shader {wanted}");
+        }
         if (TextureOf(material) is not { } path || material.Properties.Has("_MainTex"))
             return;
         ObjectBase.loader.LoadAssetAsync<Sprite>(

@@ -3,7 +3,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Game.Scene;
 
-namespace Dustwell.Game.Town;
+namespace Dustwell.Game.Town.Buildings;
 
 /// <summary>The four cells of the arrow atlas.</summary>
 public enum ArrowDir
@@ -78,7 +78,7 @@ public sealed class BuildingMoveArrow : CustomMesh
 
     public override void OnMtlLoaded(Material mtl)
     {
-        BuildingMaterials.LoadTexture(mtl);
+        BuildingMaterials.Prepare(mtl);
         base.OnMtlLoaded(mtl);
     }
 
@@ -157,6 +157,7 @@ public sealed class BuildingMoveGrid : CustomMesh
 
     public override void OnMtlLoaded(Material mtl)
     {
+        BuildingMaterials.Prepare(mtl);
         base.OnMtlLoaded(mtl);
         SetValid(_valid);
     }

@@ -2,15 +2,16 @@ using System.Globalization;
 using System.Numerics;
 using Dustwell.Game.App;
 using Dustwell.Game.Assign;
-using Dustwell.Game.BuildingUI;
+using Dustwell.Game.BuildingPanels;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Platform;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Town;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Town;
+namespace Dustwell.Game.Town.Buildings;
 
 /// <summary>
 /// The glue between the town's gestures on buildings, the building records and the building panels: it opens the
@@ -59,7 +60,7 @@ public sealed class BuildingUIMgr
             a =>
             {
                 if (a is BuildingArgs args)
-                    UpdateBuilding(AnyBuilding(args.bid));
+                    UpdateBuilding(AnyBuilding((int)args.bid));
             }
         );
         _posChangeListner = GFunc.AddEvtListener(EventDefines.BuildingPosChange, OnPosChange);
@@ -157,8 +158,8 @@ public sealed class BuildingUIMgr
 
     void OnPosChange(LogicEventArgs? a)
     {
-        if (a is BuildingPosArgs args && CurScene is MainScene && SceneBuilding(args.bid) is { } b)
-            UpdateBuildingPos(args.bid, (int)args.gridPos.X, (int)args.gridPos.Y, (int)b.dir);
+        if (a is BuildingPosArgs args && CurScene is MainScene && SceneBuilding((int)args.bid) is { } b)
+            UpdateBuildingPos((int)args.bid, (int)args.gridPos.X, (int)args.gridPos.Y, (int)b.dir);
     }
 
     public void UpdateBuildingPos(int bid, int aimX, int aimY, int aimDir)
@@ -203,7 +204,7 @@ public sealed class BuildingUIMgr
     void OnPick(LogicEventArgs? a)
     {
         if (a is BuildingArgs args)
-            GFunc.FireEvent(EventDefines.BuildingPickResult, new BuildingPickResultArgs(Pick(args.bid)));
+            GFunc.FireEvent(EventDefines.BuildingPickResult, new BuildingPickResultArgs(Pick((int)args.bid)));
     }
 
     /// <summary>Answers whether the pick opened the building's select popup.</summary>
@@ -255,9 +256,9 @@ public sealed class BuildingUIMgr
     {
         if (a is not BuildingPosArgs args || args.bid == BuildingEnum.kCreatingBid)
             return;
-        if (CurScene is not MainScene scene || SceneBuilding(args.bid) is not { } building)
+        if (CurScene is not MainScene scene || SceneBuilding((int)args.bid) is not { } building)
             return;
-        int id = args.bid;
+        int id = (int)args.bid;
         ShowSelectPopup(id, false);
         ShowSelectBubble(id, false);
         // A drag hides every bubble; whatever the unpick ends in, they come back.
@@ -296,11 +297,11 @@ public sealed class BuildingUIMgr
 
     void OnDrag(LogicEventArgs? a, bool begin)
     {
-        if (a is not BuildingArgs args || SceneBuilding(args.bid) is null)
+        if (a is not BuildingArgs args || SceneBuilding((int)args.bid) is null)
             return;
         if (Data.GetTempBuildInfo() is { } temp && temp.bid == args.bid)
             return;
-        int id = args.bid;
+        int id = (int)args.bid;
         if (begin)
         {
             ShowSelectPopup(id, false);
@@ -429,7 +430,11 @@ public sealed class BuildingUIMgr
 
     void OnEnterIndoorResult(LogicEventArgs? a)
     {
-        if (a is BuildingArgs args && CurScene is MainScene scene && Data.GetBuildingInfoById(args.bid) is { } record)
+        if (
+            a is BuildingArgs args
+            && CurScene is MainScene scene
+            && Data.GetBuildingInfoById((int)args.bid) is { } record
+        )
             scene.EnterBuilding(record.id);
     }
 }

@@ -3,9 +3,10 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.DayNight;
 using Dustwell.Game.Tests.App;
 using Dustwell.Game.Tests.Scene.Support;
-using Dustwell.Game.Town;
+using Dustwell.Game.Town.Buildings;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Tests.Buildings.Support;
@@ -26,20 +27,20 @@ sealed class TownWorld : IDisposable
     public readonly SceneWorld W;
     public readonly AssetLoader Assets;
     public readonly MainScene Town;
-    public readonly DayNightSystem DayNight = new() { curDayType = DayNightSystem.DayType.Night };
+    public DayNightSystem DayNight => AppContext.instance.GetDayNightSystem();
 
     public TownWorld()
     {
         W = new SceneWorld(
             AppWorld.Table(
                 "BuildingInfo",
-                "id\tredirect\tmove\troad\tlen\twidth\tbuildFx\tlight\tdecIndex",
-                "int\tint\tint\tint\tint\tint\tint\tint\tint",
-                $"{kHall}\t1\t1\t1\t4\t2\t1\t1\t10",
-                $"{kFarm}\t1\t1\t0\t4\t4\t2\t1\t-1",
-                $"{kBar}\t0\t1\t1\t6\t6\t7\t1\t-1",
-                $"{kLamp}\t0\t0\t0\t2\t2\t3\t0\t-1",
-                $"{kRock}\t0\t1\t0\t4\t4\t5\t0\t-1"
+                "id\tredirect\tmove\troad\tlen\twidth\tbuildFx\tlight\tdecIndex\tkind",
+                "int\tint\tint\tint\tint\tint\tint\tint\tint\tint",
+                $"{kHall}\t1\t1\t1\t4\t2\t1\t1\t10\t1",
+                $"{kFarm}\t1\t1\t0\t4\t4\t2\t1\t-1\t2",
+                $"{kBar}\t0\t1\t1\t6\t6\t7\t1\t-1\t1",
+                $"{kLamp}\t0\t0\t0\t2\t2\t3\t0\t-1\t3",
+                $"{kRock}\t0\t1\t0\t4\t4\t5\t0\t-1\t4"
             ),
             AppWorld.Table(
                 "BuildingUpgrade",
@@ -52,6 +53,7 @@ sealed class TownWorld : IDisposable
                 "40101\t40101\t0\t-1",
                 "60101\t60101\t0\t-1"
             ),
+            AppWorld.Table("BuildingType", "id\ttab", "int\tint", "1\t1", "2\t1", "3\t3", "4\t0"),
             AppWorld.Table(
                 "InfoBuildingObstacles",
                 "id\tmodel\tpos\tdir\tneedTownLv",
@@ -81,7 +83,8 @@ sealed class TownWorld : IDisposable
         foreach (var stem in new[] { BuildingAssets.kBuildFx, BuildingAssets.kUpgradeFx, BuildingAssets.kRemoveFx })
             for (int fx = 1; fx <= 7; fx++)
                 W.Loader.Register(BuildingAssets.EffectPath(stem, fx), () => new Node("fx"));
-        Town = new MainScene(0, SceneType.Main, "s1001") { dayNightSystem = DayNight };
+        Town = new MainScene(0, SceneType.Main, "s1001");
+        DayNight.curDayType = DayNightSystem.DayType.Night;
         W.Scenes.curScene = Town;
     }
 

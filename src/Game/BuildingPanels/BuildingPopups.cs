@@ -1,19 +1,9 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
-using Dustwell.Game.Town;
+using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.UI;
 
-namespace Dustwell.Game.BuildingUI;
-
-/// <summary>The kinds of bubble that float over a building.</summary>
-public enum BuildingBubble
-{
-    None = 0,
-    Collect = 5,
-    AssignEvent = 7,
-    AssignQuick = 8,
-    Hide = 10,
-}
+namespace Dustwell.Game.BuildingPanels;
 
 /// <summary>
 /// The base of the building panels that are not built yet: opening one says so in a prompt and loads nothing.
@@ -41,7 +31,7 @@ public sealed class BuildingSelectPopupLogic : PendingBuildingPanel
     public void SetBid(int id)
     {
         bid = id;
-        GFunc.FireEvent(EventDefines.BuildingSelect, new BuildingArgs(id));
+        GFunc.FireEvent(EventDefines.BuildingSelect, new BuildingArgs((uint)id, 0, 0));
     }
 }
 
@@ -86,6 +76,19 @@ public sealed class PnlBuildingBubbleLogic
     }
 
     public void RemoveBubble(BuildingBubble bubble) => _bubbles.Remove(bubble);
+
+    /// <summary>The yield waiting to be shown over the building, and the seconds it grew.</summary>
+    public List<Protocol.Messages.build.res_collect.item> rewards { get; } = [];
+
+    public int passTime { get; private set; }
+
+    public void SetReward(List<Protocol.Messages.build.res_collect.item> rewardList, int passTime)
+    {
+        rewards.Clear();
+        rewards.AddRange(rewardList);
+        this.passTime = passTime;
+        AddBubble(BuildingBubble.Reward, false);
+    }
 
     public void OnClickCollect() { }
 

@@ -1,0 +1,338 @@
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+
+namespace Dustwell.Engine.Rendering.Post;
+
+public enum PostProcessAntialiasing
+{
+    None,
+}
+
+/// <summary>
+/// Runs the post-processing stack over the picture of the camera it sits beside. Each frame it blends the settings of
+/// the global volumes in its volume mask (ascending priority, each by its weight, from the effects' neutral values),
+/// and while any effect applies it draws: bloom, then one combining pass (bloom added, colour grading, vignette, screen
+/// gradient), the screen outline, the outline blend and the Gaussian blur, each only when applied; the frame capture
+/// copies the finished picture into its target. Nothing runs before <see cref="Init"/> has given it its shaders.
+/// </summary>
+public sealed class PostProcessLayer : Component, IImageEffect
+{
+    const int kMaxBloomLevels = 6;
+
+    static readonly Type[] s_types =
+    [
+        typeof(Bloom),
+        typeof(ColorGrading),
+        typeof(Vignette),
+        typeof(ScreenGradient),
+        typeof(ScreenOutline),
+        typeof(OutlineBlend),
+        typeof(GaussianBlur),
+        typeof(FrameCapture),
+    ];
+
+    readonly PostProcessEffectSettings[] _blended =
+    [
+        new Bloom(),
+        new ColorGrading(),
+        new Vignette(),
+        new ScreenGradient(),
+        new ScreenOutline(),
+        new OutlineBlend(),
+        new GaussianBlur(),
+        new FrameCapture(),
+    ];
+    readonly bool[] _applied = new bool[8];
+    readonly List<PostProcessVolume> _sorted = [];
+    readonly RenderTexture?[] _down = new RenderTexture?[kMaxBloomLevels];
+    readonly RenderTexture?[] _up = new RenderTexture?[kMaxBloomLevels];
+    Camera? _camera;
+    PostProcessResources? _resources;
+    Material? _bloomMat,
+        _uberMat,
+        _outlineMat,
+        _outlineBlendMat,
+        _blurMat;
+
+    /// <summary>The node whose position volumes are measured from (global volumes reach it anywhere).</summary>
+    public Node? volumeTrigger { get; set; }
+
+    /// <summary>Layers of the volumes this layer listens to.</summary>
+    public int volumeLayer { get; set; }
+
+    public PostProcessAntialiasing antialiasingMode { get; set; }
+
+    /// <summary>Turns pixels that are not numbers into black before the passes spread them.</summary>
+    public bool stopNaNPropagation { get; set; } = true;
+
+    public bool isInitialized => _resources is not null;
+
+    /// <summary>Gives the layer its shaders; until then it leaves the picture alone.</summary>
+    public void Init(PostProcessResources resources)
+    {
+        _resources = resources;
+        _bloomMat = new Material(resources.bloom, "Post Bloom");
+        _uberMat = new Material(resources.uber, "Post Uber");
+        _outlineMat = new Material(resources.screenOutline, "Post Screen Outline");
+        _outlineBlendMat = new Material(resources.outlineBlend, "Post Outline Blend");
+        _blurMat = new Material(resources.gaussianBlur, "Post Gaussian Blur");
+    }
+
+    /// <summary>The blended settings of the latest frame, for what the frame drew; null for a type the stack lacks.</summary>
+    public T? GetBlended<T>()
+        where T : PostProcessEffectSettings
+    {
+        int i = Array.IndexOf(s_types, typeof(T));
+        return i >= 0 && _applied[i] ? (T)_blended[i] : null;
+    }
+
+    protected override void OnEnable()
+    {
+        _camera = Node.GetComponent<Camera>();
+        _camera?.AddImageEffect(this);
+    }
+
+    protected override void OnDisable() => _camera?.RemoveImageEffect(this);
+
+    // ---- blending --------------------------------------------------------------------------------------------------
+
+    bool IImageEffect.WantsImage(Camera camera)
+    {
+        if (!IsActiveAndEnabled || _resources is null)
+            return false;
+        Gather();
+        for (int i = 0; i < _applied.Length; i++)
+            if (_applied[i])
+                return true;
+        return false;
+    }
+
+    /// <summary>Blends the settings of every volume that reaches this layer.</summary>
+    public void Gather()
+    {
+        for (int i = 0; i < _blended.Length; i++)
+        {
+            _blended[i].ResetToNeutral();
+            _applied[i] = false;
+        }
+        _sorted.Clear();
+        foreach (var v in PostProcessVolume.LiveIn(Node.World))
+        {
+            if (!v.isGlobal || v.profile is null || (volumeLayer & (1 << v.Node.Layer)) == 0)
+                continue;
+            int at = _sorted.Count;
+            while (at > 0 && _sorted[at - 1].priority > v.priority)
+                at--;
+            _sorted.Insert(at, v);
+        }
+        foreach (var v in _sorted)
+        {
+            float w = Math.Clamp(v.weight, 0, 1);
+            if (w <= 0)
+                continue;
+            var profile = v.profile!;
+            for (int i = 0; i < s_types.Length; i++)
+            {
+                if (profile.Find(s_types[i]) is not { isApplied: true } settings)
+                    continue;
+                _blended[i].BlendTowards(settings, w);
+                _applied[i] = true;
+            }
+        }
+    }
+
+    // ---- drawing ---------------------------------------------------------------------------------------------------
+
+    void IImageEffect.OnRenderImage(RenderContext context, RenderTexture source, RenderTexture? destination)
+    {
+        var bloom = (Bloom)_blended[0];
+        var grading = (ColorGrading)_blended[1];
+        var vignette = (Vignette)_blended[2];
+        var gradient = (ScreenGradient)_blended[3];
+        var capture = (FrameCapture)_blended[7];
+        bool bloomOn = _applied[0] && bloom.intensity > 0;
+        bool preLutOn = _applied[1] && grading.preLut is not null && grading.contribution > 0;
+        bool lutOn = _applied[1] && grading.lut is not null && grading.contribution > 0;
+        bool vignetteOn = _applied[2] && vignette.intensity > 0;
+        bool gradientOn = _applied[3] && gradient.intensity > 0;
+        bool uberOn = bloomOn || preLutOn || lutOn || vignetteOn || gradientOn;
+        bool outlineOn = _applied[4];
+        bool blendOn = _applied[5];
+        bool blurOn = _applied[6] && ((GaussianBlur)_blended[6]).blurSize > 0;
+        bool captureOn = _applied[7] && capture.target is not null;
+
+        int stages = (uberOn ? 1 : 0) + (outlineOn ? 1 : 0) + (blendOn ? 1 : 0) + (blurOn ? 1 : 0);
+        var (width, height) = (source.Width, source.Height);
+        Texture current = source;
+        RenderTexture? owned = null;
+        bool wroteFinal = false;
+
+        // The last stage writes the destination itself unless the capture still needs the finished picture.
+        RenderTexture? Next(ref int left, out bool final)
+        {
+            left--;
+            final = left == 0 && !captureOn;
+            return final ? destination : RenderTexturePool.Get(width, height, false, "Post Stage");
+        }
+
+        void Done(RenderTexture? written, bool final)
+        {
+            RenderTexturePool.Release(owned);
+            owned = null;
+            if (final)
+            {
+                wroteFinal = true;
+                return;
+            }
+            owned = written;
+            current = written!;
+        }
+
+        RenderTexture? bloomTexture = bloomOn ? DrawBloom(context, source, bloom) : null;
+        int left = stages;
+        if (uberOn)
+        {
+            var m = _uberMat!;
+            Keyword(m, "BLOOM", bloomOn);
+            Keyword(m, "PRE_LUT", preLutOn);
+            Keyword(m, "COLOR_GRADING", lutOn);
+            Keyword(m, "VIGNETTE", vignetteOn);
+            Keyword(m, "SCREEN_GRADIENT", gradientOn);
+            if (bloomOn)
+            {
+                m.SetTexture("_BloomTex", bloomTexture);
+                SetVector(m, "_Bloom_Settings", new Vector4(bloom.intensity, 0, 0, 0));
+                SetVector(m, "_Bloom_Color", bloom.color.ToVector4());
+            }
+            if (preLutOn || lutOn)
+            {
+                SetTextureIfChanged(m, "_PreLut", grading.preLut);
+                SetTextureIfChanged(m, "_Lut2D", grading.lut);
+                SetVector(m, "_Lut_Params", new Vector4(Math.Clamp(grading.contribution, 0, 1), 0, 0, 0));
+            }
+            if (vignetteOn)
+            {
+                SetVector(m, "_Vignette_Color", vignette.color.ToVector4());
+                SetVector(m, "_Vignette_Center", new Vector4(vignette.center, 0, 0));
+                SetVector(
+                    m,
+                    "_Vignette_Settings",
+                    new Vector4(vignette.intensity * 3f, vignette.smoothness, Math.Clamp(vignette.roundness, 0, 1), 0)
+                );
+            }
+            if (gradientOn)
+            {
+                SetVector(m, "_ScreenGradient_TopColor", gradient.topColor.ToVector4());
+                SetVector(m, "_ScreenGradient_ButtomColor", gradient.buttomColor.ToVector4());
+                SetVector(
+                    m,
+                    "_ScreenGradient_Parameter",
+                    new Vector4(gradient.left, gradient.right, gradient.offset, gradient.intensity)
+                );
+            }
+            var target = Next(ref left, out bool final);
+            context.Blit(current, target, m);
+            Done(target, final);
+        }
+        if (bloomTexture is not null)
+            RenderTexturePool.Release(bloomTexture);
+        if (outlineOn)
+        {
+            var o = (ScreenOutline)_blended[4];
+            var m = _outlineMat!;
+            SetVector(m, "_OutlineColor", o.outLineColor.ToVector4());
+            SetVector(m, "_Outline_Params", new Vector4(o.reslution, o.threshold, o.offset, 0));
+            var target = Next(ref left, out bool final);
+            context.Blit(current, target, m);
+            Done(target, final);
+        }
+        if (blendOn)
+        {
+            var target = Next(ref left, out bool final);
+            context.Blit(current, target, _outlineBlendMat);
+            Done(target, final);
+        }
+        if (blurOn)
+        {
+            var b = (GaussianBlur)_blended[6];
+            var m = _blurMat!;
+            SetVector(m, "_Blur_Params", new Vector4(b.blurSize, Math.Clamp(b.sampleCount, 1, 32), b.stdDeviation, 0));
+            var across = RenderTexturePool.Get(width, height, false, "Post Blur");
+            context.Blit(current, across, m, 0);
+            var target = Next(ref left, out bool final);
+            context.Blit(across, target, m, 1);
+            RenderTexturePool.Release(across);
+            Done(target, final);
+        }
+        if (!wroteFinal)
+        {
+            if (captureOn)
+                context.Blit(current, capture.target, null);
+            context.Blit(current, destination, null);
+        }
+        RenderTexturePool.Release(owned);
+    }
+
+    RenderTexture DrawBloom(RenderContext context, Texture source, Bloom bloom)
+    {
+        var m = _bloomMat!;
+        float knee = Math.Max(bloom.threshold * bloom.softKnee, 1e-4f);
+        SetVector(m, "_Threshold", new Vector4(bloom.threshold, bloom.threshold - knee, knee * 2, 0.25f / knee));
+        int levels = Math.Clamp((int)MathF.Round(bloom.diffusion), 1, kMaxBloomLevels);
+        int w = Math.Max(source.Width / 2, 1),
+            h = Math.Max(source.Height / 2, 1);
+        int made = 0;
+        for (int i = 0; i < levels; i++)
+        {
+            if (i > 0 && (w < 8 || h < 8))
+                break;
+            _down[i] = RenderTexturePool.Get(w, h, false, "Bloom Down");
+            context.Blit(i == 0 ? source : _down[i - 1]!, _down[i], m, i == 0 ? 0 : 1);
+            made++;
+            w = Math.Max(w / 2, 1);
+            h = Math.Max(h / 2, 1);
+        }
+        Texture last = _down[made - 1]!;
+        for (int i = made - 2; i >= 0; i--)
+        {
+            _up[i] = RenderTexturePool.Get(_down[i]!.Width, _down[i]!.Height, false, "Bloom Up");
+            m.SetTexture("_BloomTex", _down[i]);
+            context.Blit(last, _up[i], m, 2);
+            if (i < made - 2)
+                RenderTexturePool.Release(_up[i + 1]);
+            last = _up[i]!;
+        }
+        for (int i = 0; i < made; i++)
+        {
+            if (made > 1)
+                RenderTexturePool.Release(_down[i]);
+            _down[i] = _up[i] = null;
+        }
+        // With one level the glow is the prefiltered image itself; else the top of the way up.
+        return (RenderTexture)last;
+    }
+
+    static void Keyword(Material m, string keyword, bool on)
+    {
+        if (on)
+            m.EnableKeyword(keyword);
+        else
+            m.DisableKeyword(keyword);
+    }
+
+    // Values are written only when they change: a material's values are boxed, and an unchanged frame makes no garbage.
+    static void SetVector(Material m, string name, Vector4 value)
+    {
+        if (m.Properties.TryGet(name, out var old) && old is Vector4 v && v == value)
+            return;
+        m.SetVector(name, value);
+    }
+
+    static void SetTextureIfChanged(Material m, string name, Texture? value)
+    {
+        if (m.Properties.TryGet(name, out var old) && ReferenceEquals(old, value))
+            return;
+        m.SetTexture(name, value);
+    }
+}

@@ -1,0 +1,31 @@
+// Outlines where the brightness of the picture changes sharply (a Sobel test on neighbours "reslution" pixels away).
+#pragma name Hidden/PostProcessing/ScreenOutline
+#pragma zwrite off
+#pragma ztest always
+#pragma cull off
+#include "PostCommon.glsl"
+
+uniform vec4 _OutlineColor = vec4(0.0, 0.0, 0.0, 1.0);
+// (reslution, threshold, offset, 0)
+uniform vec4 _Outline_Params = vec4(1.0, 0.1, 0.1, 0.0);
+
+#ifdef FRAGMENT
+float L(vec2 uv)
+{
+    return Luma(texture(_MainTex, uv).rgb);
+}
+
+void main()
+{
+    vec2 t = TexelSize(_MainTex) * max(_Outline_Params.x, 0.0);
+    float tl = L(v_Uv + t * vec2(-1.0, 1.0)), tc = L(v_Uv + t * vec2(0.0, 1.0)), tr = L(v_Uv + t * vec2(1.0, 1.0));
+    float ml = L(v_Uv + t * vec2(-1.0, 0.0)), mr = L(v_Uv + t * vec2(1.0, 0.0));
+    float bl = L(v_Uv + t * vec2(-1.0, -1.0)), bc = L(v_Uv + t * vec2(0.0, -1.0)), br = L(v_Uv + t * vec2(1.0, -1.0));
+    float gx = (tr + 2.0 * mr + br) - (tl + 2.0 * ml + bl);
+    float gy = (tl + 2.0 * tc + tr) - (bl + 2.0 * bc + br);
+    float edge = sqrt(gx * gx + gy * gy);
+    float a = smoothstep(_Outline_Params.y, _Outline_Params.y + max(_Outline_Params.z, 1e-3), edge) * _OutlineColor.a;
+    vec3 c = texture(_MainTex, v_Uv).rgb;
+    o_Color = vec4(mix(c, _OutlineColor.rgb, a), 1.0);
+}
+#endif

@@ -1,0 +1,79 @@
+// The final combining pass: bloom added, colour looked up in the grading tables, corners darkened, and the screen
+// gradient filter laid over everything.
+#pragma name Hidden/PostProcessing/Uber
+#pragma keywords BLOOM COLOR_GRADING PRE_LUT VIGNETTE SCREEN_GRADIENT
+#pragma zwrite off
+#pragma ztest always
+#pragma cull off
+#include "PostCommon.glsl"
+
+uniform sampler2D _BloomTex;
+// (intensity, 0, 0, 0)
+uniform vec4 _Bloom_Settings = vec4(0.0);
+uniform vec4 _Bloom_Color = vec4(1.0);
+uniform sampler2D _Lut2D;
+uniform sampler2D _PreLut;
+// (contribution, 0, 0, 0); PRE_LUT looks up in _PreLut, COLOR_GRADING then in _Lut2D
+uniform vec4 _Lut_Params = vec4(1.0, 0.0, 0.0, 0.0);
+uniform vec4 _Vignette_Color = vec4(0.0, 0.0, 0.0, 1.0);
+uniform vec4 _Vignette_Center = vec4(0.5, 0.5, 0.0, 0.0);
+// (intensity, smoothness, roundness, 0)
+uniform vec4 _Vignette_Settings = vec4(0.0, 0.3, 1.0, 0.0);
+uniform vec4 _ScreenGradient_TopColor = vec4(1.0);
+uniform vec4 _ScreenGradient_ButtomColor = vec4(1.0);
+// (left, right, offset, intensity)
+uniform vec4 _ScreenGradient_Parameter = vec4(0.0, 1.0, 0.0, 0.0);
+
+#ifdef FRAGMENT
+// A strip of n slices of n x n: red across a slice, green up it, blue from slice to slice.
+vec3 LookUp(sampler2D lut, vec3 c)
+{
+    vec2 size = vec2(textureSize(lut, 0));
+    float n = size.y;
+    c = clamp(c, 0.0, 1.0);
+    float slice = c.b * (n - 1.0);
+    float s0 = floor(slice);
+    float s1 = min(s0 + 1.0, n - 1.0);
+    vec2 inSlice = vec2(c.r * (n - 1.0) + 0.5, c.g * (n - 1.0) + 0.5);
+    vec3 a = texture(lut, vec2((s0 * n + inSlice.x) / size.x, inSlice.y / size.y)).rgb;
+    vec3 b = texture(lut, vec2((s1 * n + inSlice.x) / size.x, inSlice.y / size.y)).rgb;
+    return mix(a, b, slice - s0);
+}
+
+vec3 SoftLight(vec3 base, vec3 blend)
+{
+    vec3 low = 2.0 * base * blend + base * base * (1.0 - 2.0 * blend);
+    vec3 high = sqrt(base) * (2.0 * blend - 1.0) + 2.0 * base * (1.0 - blend);
+    return mix(low, high, step(0.5, blend));
+}
+
+void main()
+{
+    vec3 c = texture(_MainTex, v_Uv).rgb;
+#ifdef BLOOM
+    c += texture(_BloomTex, v_Uv).rgb * _Bloom_Settings.x * _Bloom_Color.rgb;
+#endif
+#ifdef PRE_LUT
+    c = mix(c, LookUp(_PreLut, c), _Lut_Params.x);
+#endif
+#ifdef COLOR_GRADING
+    c = mix(c, LookUp(_Lut2D, c), _Lut_Params.x);
+#endif
+#ifdef VIGNETTE
+    vec2 d = abs(v_Uv - _Vignette_Center.xy) * _Vignette_Settings.x;
+    float aspect = _ScreenParams.x / max(_ScreenParams.y, 1.0);
+    d.x *= mix(1.0, aspect, _Vignette_Settings.z);
+    d = pow(clamp(d, 0.0, 1.0), vec2(mix(1.0, 5.0, 1.0 - _Vignette_Settings.z)));
+    float v = pow(clamp(1.0 - dot(d, d), 0.0, 1.0), max(_Vignette_Settings.y * 5.0, 0.01));
+    c *= mix(_Vignette_Color.rgb, vec3(1.0), v);
+#endif
+#ifdef SCREEN_GRADIENT
+    float h = clamp((v_Uv.y - _ScreenGradient_Parameter.z - _ScreenGradient_Parameter.x)
+        / max(_ScreenGradient_Parameter.y - _ScreenGradient_Parameter.x, 1e-3), 0.0, 1.0);
+    vec4 g = mix(_ScreenGradient_ButtomColor, _ScreenGradient_TopColor, smoothstep(0.0, 1.0, h));
+    vec3 filtered = SoftLight(clamp(c, 0.0, 1.0), g.rgb);
+    c = mix(c, filtered, clamp(_ScreenGradient_Parameter.w * g.a, 0.0, 1.0));
+#endif
+    o_Color = vec4(c, 1.0);
+}
+#endif

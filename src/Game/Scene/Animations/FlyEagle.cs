@@ -1,0 +1,215 @@
+using System.Numerics;
+using Dustwell.Engine.Animation;
+using Dustwell.Engine.Core;
+using Dustwell.Game.App;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Scene.Animations;
+
+/// <summary>
+/// Eagles over a level: those under "HelpRoot/EagleRoot" circle, flapping and gliding in spells; every few seconds
+/// one more eagle crosses the scene in a straight line between two configured points, flapping and gliding in turn,
+/// and vanishes at the far end until the next flight reuses it. Timers and late arrivals that find another scene
+/// current do nothing.
+/// </summary>
+public sealed class FlyEagle : SceneAnimationBase
+{
+    public const string kParamTable = "Assets/Config/Scene/EagleParam.asset";
+    public const string kTownPath = "Assets/Config/Scene/TownEaglePath.asset";
+    public const string kMapPath = "Assets/Config/Scene/MapEaglePath.asset";
+    public const string kEagleRoot = "HelpRoot/EagleRoot";
+    public const uint kEagleId = 201001;
+    public const string kFly = "fly";
+    public const string kGlide = "glide";
+
+    uint _eagleTimer;
+    Node? _eagleObj;
+    uint _flyTimer;
+    uint _glideTimer;
+    uint _glideStartTimer;
+    Node? _eagleRotateRoot;
+    float _rotateSpeed;
+    SceneBase? _curScene;
+    string _path = kTownPath;
+    double _resetTime;
+    float _glideRotateTime;
+    float _flyRotateTime;
+    bool _isCurFly = true;
+    readonly List<Animator> _animators = [];
+    Tween? _flight;
+
+    /// <summary>The table of flight points.</summary>
+    public string path
+    {
+        get => _path;
+        set => _path = value;
+    }
+
+    public Node? eagleObj => _eagleObj.IsAlive() ? _eagleObj : null;
+
+    public bool isCurFly => _isCurFly;
+
+    public IReadOnlyList<Animator> circlingAnimators => _animators;
+
+    static TimerManager Timers => AppContext.instance.timerMgr;
+
+    static ExcelConfigData? Params => AppContext.instance.configMgr.LoadConfig(kParamTable);
+
+    static int Param(string column) => Params?.Item(1, column) is int v ? v : 0;
+
+    bool SceneIsOurs => AppContext.instance.sceneMgr.curScene == _curScene;
+
+    public override void Init()
+    {
+        _curScene = AppContext.instance.sceneMgr.curScene;
+        if (World.Current.ActiveScene.Find(kEagleRoot) is { } root)
+        {
+            _eagleRotateRoot = root;
+            _animators.Clear();
+            for (int i = 0; i < root.ChildCount; i++)
+                if (root.GetChild(i).GetComponentInChildren<Animator>() is { } animator)
+                {
+                    _animators.Add(animator);
+                    animator.Play(kFly);
+                }
+            _rotateSpeed = Param("rotate") / 1000f;
+            _glideRotateTime = Param("glideRotate") / 1000f;
+            _flyRotateTime = Param("flyRotate") / 1000f;
+            _isCurFly = true;
+            _resetTime = Time.GameTime + _flyRotateTime;
+        }
+        Timers.RemoveTimer(_eagleTimer);
+        SpawnAndFly();
+        _eagleTimer = Timers.AddTimer(
+            Math.Max(1, Param("time")),
+            () =>
+            {
+                if (eagleObj is { } eagle)
+                    StartFlight(eagle);
+                else
+                    SpawnAndFly();
+            }
+        );
+    }
+
+    void SpawnAndFly() =>
+        ObjectBase.loader.SpawnObjectAsync(Character.TemplatePath(kEagleId), StartFlight, usePool: false);
+
+    /// <summary>The circling eagles switch spells when theirs is over, and the ring turns about its vertical axis.</summary>
+    public override void OnUpdate()
+    {
+        if (!_eagleRotateRoot.IsAlive())
+            return;
+        if (Time.GameTime > _resetTime)
+        {
+            _isCurFly = !_isCurFly;
+            foreach (var animator in _animators)
+                if (animator.IsAlive())
+                    animator.Play(_isCurFly ? kFly : kGlide);
+            _resetTime += _isCurFly ? _flyRotateTime : _glideRotateTime;
+        }
+        var euler = _eagleRotateRoot.LocalEulerAngles;
+        euler.Y += _rotateSpeed * Time.DeltaTime;
+        _eagleRotateRoot.LocalEulerAngles = euler;
+    }
+
+    /// <summary>
+    /// Sends the eagle from one configured point to another; answers whether the instance is kept. With fewer than two
+    /// points there is no flight, and the instance is kept for a later table.
+    /// </summary>
+    bool StartFlight(Node? eagle)
+    {
+        if (eagle is null)
+            return false;
+        if (!SceneIsOurs)
+            return false;
+        var table = AppContext.instance.configMgr.LoadConfig(_path);
+        int rows = table?.data.Count ?? 0;
+        if (rows < 2)
+        {
+            _eagleObj = eagle;
+            eagle.SetActive(false);
+            return true;
+        }
+        int a = Random.Shared.Next(1, rows + 1);
+        int b;
+        do b = Random.Shared.Next(1, rows + 1);
+        while (b == a);
+        var start = Point(table!, a);
+        var end = Point(table!, b);
+        if (eagle.GetComponentInChildren<Animator>() is not { } animator)
+            return true;
+        _eagleObj = eagle;
+        eagle.SetActive(true);
+        eagle.Position = start;
+        var body = animator.Node;
+        body.LookAt(end);
+        float speed = Param("speed") / 100f;
+        float seconds = speed > 0 ? Vector3.Distance(start, end) / speed : 0;
+        _flight?.Kill();
+        _flight = body.TweenMove(end, seconds)
+            .SetEase(Ease.Linear)
+            .OnComplete(() =>
+            {
+                if (eagle.IsAlive())
+                    eagle.SetActive(false);
+            });
+        float fly = Param("fly") / 1000f;
+        float glide = Param("glide") / 1000f;
+        animator.Play(kFly);
+        Timers.RemoveTimer(_flyTimer);
+        Timers.RemoveTimer(_glideTimer);
+        Timers.RemoveTimer(_glideStartTimer);
+        float cycle = Math.Max(0.01f, fly + glide);
+        _flyTimer = Timers.AddTimer(
+            cycle,
+            () =>
+            {
+                if (animator.IsAlive() && animator.Node.ActiveInHierarchy)
+                    animator.Play(kFly);
+            }
+        );
+        _glideStartTimer = Timers.SetTimeOut(
+            fly,
+            () =>
+            {
+                _glideStartTimer = 0;
+                if (!SceneIsOurs)
+                    return;
+                if (animator.IsAlive() && animator.Node.ActiveInHierarchy)
+                    animator.Play(kGlide);
+                _glideTimer = Timers.AddTimer(
+                    cycle,
+                    () =>
+                    {
+                        if (!SceneIsOurs)
+                        {
+                            Timers.RemoveTimer(_glideTimer);
+                            return;
+                        }
+                        if (animator.IsAlive() && animator.Node.ActiveInHierarchy)
+                            animator.Play(kGlide);
+                    }
+                );
+            }
+        );
+        return true;
+    }
+
+    static Vector3 Point(ExcelConfigData table, int row) =>
+        table.Item(row, "path") is int[] { Length: >= 3 } p ? new Vector3(p[0], p[1], p[2]) / 1000f : Vector3.Zero;
+
+    public override void Release()
+    {
+        _flight?.Kill();
+        _flight = null;
+        if (eagleObj is { } eagle)
+            ObjectBase.loader.DespawnObject(eagle);
+        _eagleObj = null;
+        Timers.RemoveTimer(_flyTimer);
+        Timers.RemoveTimer(_glideTimer);
+        Timers.RemoveTimer(_glideStartTimer);
+        Timers.RemoveTimer(_eagleTimer);
+        _flyTimer = _glideTimer = _glideStartTimer = _eagleTimer = 0;
+    }
+}
