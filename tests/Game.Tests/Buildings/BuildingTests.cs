@@ -206,6 +206,14 @@ public sealed class BuildingTests : IDisposable
         Assert.Equal(1, _t.W.Loader.BuiltOf(BuildingAssets.EffectPath(BuildingAssets.kUpgradeFx, 1)));
         Assert.Equal(BuildingStatus.Uping, b.status);
         Assert.True(b.IsStatus(BuildingStatus.Uping));
+        // The effects ride on the building and, being still, go after the effect time.
+        int Riding() =>
+            Enumerable
+                .Range(0, b.rootObject.ChildCount)
+                .Count(i => b.rootObject.GetChild(i).Name.StartsWith("effect_", StringComparison.Ordinal));
+        Assert.Equal(3, Riding());
+        _t.W.Frames(70);
+        Assert.Equal(0, Riding());
     }
 
     [Fact]

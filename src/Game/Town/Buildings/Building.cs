@@ -311,7 +311,7 @@ public partial class Building : Model
     void PlayBuildEffect(string stem, bool sound)
     {
         int fx = BuildingConfig.Int(BuildingConfig.InfoRow(_typeID), "buildFx");
-        PlayEffect(BuildingAssets.EffectPath(stem, fx));
+        PlayEffect(BuildingAssets.EffectPath(stem, fx), BuildingAssets.EffectTime(stem));
         if (!sound)
             return;
         if (stem == BuildingAssets.kUpgradeFx)
@@ -332,7 +332,10 @@ public partial class Building : Model
         scene.RemoveBuildingShadow(_fullID);
         int model = BuildingConfig.Int(BuildingConfig.Row(BuildingConfig.kObstacles, (int)_id), "model");
         int fx = BuildingConfig.Int(BuildingConfig.InfoRow(model), "buildFx");
-        PlayEffect(BuildingAssets.EffectPath(BuildingAssets.kRemoveFx, fx));
+        PlayEffect(
+            BuildingAssets.EffectPath(BuildingAssets.kRemoveFx, fx),
+            BuildingAssets.EffectTime(BuildingAssets.kRemoveFx)
+        );
         PlayClip(BuildingAssets.kRemoveClip);
     }
 
@@ -342,11 +345,17 @@ public partial class Building : Model
         return World.Current.Find(path);
     }
 
-    void PlayEffect(string path)
+    void PlayEffect(string path, float standTime)
     {
         if (CurScene is not MainScene scene || !rootObject.IsAlive())
             return;
         var effect = scene.PlayEffect(path, GetPosition(true), 1);
+        // A still effect (a model without particles or clips) would stand for ever: it goes after its time.
+        effect.RunAfterLoad(() =>
+        {
+            if (effect.GetLifeTime() == 0)
+                AppContext.instance.timerMgr.SetTimeOut(standTime, effect.Release);
+        });
         effect.SetRotation(rootObject.Rotation);
         effect.rootObject.SetParent(rootObject, worldPositionStays: true);
     }

@@ -44,12 +44,19 @@ public static class BuildingAssets
             $"{kEffectFolder}/b{modelId}/Materials/b{modelId}_{dir + 1:D2}.mat"
         );
 
-    /// <summary>An effect template of a stem and a variant, in the folder of the stem under the scene effects.</summary>
+    /// <summary>An effect template of a stem ("jz_jianzao_") and a "buildFx" variant written with two digits.</summary>
     public static string EffectPath(string stem, int fx) =>
-        string.Create(
-            CultureInfo.InvariantCulture,
-            $"{kEffectFolder}/ui_sence/{stem.TrimEnd('_')}/{stem}{fx:D2}.model"
-        );
+        string.Create(CultureInfo.InvariantCulture, $"{kModelFolder}/{stem}{fx:D2}.model");
+
+    /// <summary>Seconds an effect of a stem stands when its template carries no timing of its own.</summary>
+    public static float EffectTime(string stem) =>
+        stem switch
+        {
+            kBuildFx => BuildingEnum.kBuildingEffectTime,
+            kUpgradeFx => BuildingEnum.kUpingEffectTime,
+            kRemoveFx => BuildingEnum.kRemovingEffectTime,
+            _ => 1f,
+        };
 }
 
 /// <summary>The two renderers of a building template that take the building's material; either may be missing.</summary>
