@@ -20,6 +20,7 @@ public class MainScene : SceneBase
         if (building.rootObject.Parent is null)
             AddObject(building);
         building.SetDirection(dir, false);
+        building.SetPosition(GridPos2WorldPos(gridPos, building.GetGridSize()));
         return building;
     }
 
