@@ -6,6 +6,8 @@ using Dustwell.Game.Platform;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.PostFx;
+using Dustwell.Game.Scene.Render;
+using Dustwell.Game.Scene.Shadow;
 using Dustwell.Game.Social;
 using Dustwell.Game.UI;
 
@@ -156,6 +158,7 @@ public sealed partial class AppContext
     /// <summary>Creates the managers of the running game and loads every configuration table.</summary>
     public IEnumerator<object?> InitEnv()
     {
+        ShaderAssets.Register();
         AddManager<ResLoader>();
         yield return resLoader.Init();
         if (resLoader.isSetupFailed)
@@ -164,12 +167,15 @@ public sealed partial class AppContext
             _state = ContextState.Error;
             yield break;
         }
+        ShaderAssets.RegisterLoaded(resLoader);
         AddManager<UserInputProxy>();
         AddManager<PostProcessingMgr>();
         AddManager<NetManager>();
         AddManager<TimerManager>();
         AddManager<SceneMgr>();
+        LevelRendering.Init(World.Current);
         AddManager<KXShadowRendering>();
+        AddManager<Scene.Environment.SceneEnvironments>();
         GetManager<ConfigDataManager>();
         GetManager<DataManager>();
         GetManager<ProtoManager>();
@@ -181,6 +187,7 @@ public sealed partial class AppContext
     /// <summary>Sets up the features that listen from the start and opens the enter-game panel.</summary>
     public void InitGame()
     {
+        Net.SessionSeams.neighbours = new Town.TownSessionNeighbours();
         buildingUIMgr.Init();
         redPointMgr.Init();
         forbiddent.Init();

@@ -7,6 +7,8 @@ using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.DayNight;
 using Dustwell.Game.Scene.PostFx;
+using Dustwell.Game.Scene.Render;
+using Dustwell.Game.Scene.Shadow;
 using Dustwell.Game.Social;
 using Dustwell.Game.Town;
 
@@ -120,6 +122,8 @@ public sealed partial class AppContext : Singleton<AppContext>
         return manager;
     }
 
+    public bool HasManager<T>() => _managers.ContainsKey(typeof(T));
+
     /// <summary>The registered plain manager T, made with its default constructor and registered when there is none.</summary>
     public T? GetManager<T>()
         where T : class, new()
@@ -130,6 +134,11 @@ public sealed partial class AppContext : Singleton<AppContext>
         _managers[typeof(T)] = manager;
         return manager;
     }
+
+    /// <summary>The registered manager T when there is a live one, without registering any.</summary>
+    public T? TryGetManager<T>()
+        where T : class =>
+        _managers.GetValueOrDefault(typeof(T)) is T m && m is not EngineObject { IsDestroyed: true } ? m : null;
 
     /// <summary>Takes a manager out of the registry; a component manager is destroyed.</summary>
     public void RemoveManager(Type type)

@@ -18,4 +18,6 @@ public sealed class AssignData : DataBase
 public sealed class AssignRoleAIMgr
 {
     public bool IsHeroInAI(int hid) => false;
+
+    public void Release() { }
 }

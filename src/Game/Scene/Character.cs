@@ -3,6 +3,7 @@ using System.Numerics;
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
+using Dustwell.Game.Scene.Shadow;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Scene;
@@ -206,7 +207,7 @@ public class Character : Model
     /// <summary>The shadow disc is on exactly while the real-time shadow renderer cannot run.</summary>
     public override void RestoreLinkedObjects() => ActiveLowShadow(!RealTimeShadowsRun());
 
-    static bool RealTimeShadowsRun() => false; // Pending(shadows): KXShadowRendering.canExecute
+    static bool RealTimeShadowsRun() => KXShadowRendering.self?.canExecute ?? false;
 
     // ---- animation and sound --------------------------------------------------------------------------------------
 

@@ -1,6 +1,7 @@
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Rendering;
+using Dustwell.Game.Scene.Shadow;
 using Dustwell.Game.UI;
 
 namespace Dustwell.Game.Scene;
@@ -253,7 +254,7 @@ public class Model : ObjectBase
             UnBindShadow();
     }
 
-    void BindShadow() { } // Pending(shadows): ShadowObject.BindShadow(rootObject)
+    void BindShadow() => ShadowObject.BindShadow(rootObject);
 
-    void UnBindShadow() { } // Pending(shadows): ShadowObject.UnBindShadow(rootObject)
+    void UnBindShadow() => ShadowObject.UnBindShadow(rootObject);
 }

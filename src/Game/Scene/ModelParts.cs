@@ -1,5 +1,6 @@
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
+using Dustwell.Game.Scene.Shadow;
 
 namespace Dustwell.Game.Scene;
 

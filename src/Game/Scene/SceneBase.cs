@@ -268,7 +268,7 @@ public abstract partial class SceneBase : ISceneFGHandler
     public void SetPlanarShadow(bool isUse)
     {
         usePlanarShadow = isUse;
-        // Pending(shadows): KXShadowRendering.SetActive(isUse)
+        Shadow.KXShadowRendering.self?.SetActive(isUse);
     }
 
     // ---- objects --------------------------------------------------------------------------------------------------

@@ -58,6 +58,10 @@ static class Naming
                 $"assets/res/sounds/{feature}{PackageNames.kExtension}"
             ),
             "shaders" => ($"Assets/Res/Shaders/{FeatureFolder(feature)}", PackageNames.kShader),
+            "scenes" => (
+                $"Assets/Res/Scenes/{FeatureFolder(feature)}",
+                $"assets/res/scenes/{feature}{PackageNames.kExtension}"
+            ),
             _ => throw new ArgumentOutOfRangeException(nameof(folder)),
         };
 
@@ -66,5 +70,5 @@ static class Naming
 
     public static string AudioAsset(string bankFile) => $"Assets/Res/Audio/{bankFile}";
 
-    public static readonly string[] kPlainFolders = ["models", "effects", "sounds", "shaders", "builtin"];
+    public static readonly string[] kPlainFolders = ["models", "effects", "sounds", "shaders", "scenes", "builtin"];
 }

@@ -5,6 +5,7 @@ using Dustwell.Engine.Rendering;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.DayNight;
 using Dustwell.Game.Tests.Buildings.Support;
+using Dustwell.Game.Town;
 using Dustwell.Game.Town.Buildings;
 using static Dustwell.Game.Tests.Buildings.Support.TownWorld;
 
@@ -104,14 +105,14 @@ public sealed class BuildingTests : IDisposable
         Assert.NotNull(b.lightObject);
         b.SetActive(true);
         var arrow = ObjectMgr.instance.GetMoveArrow();
-        Assert.Same(b.mod, arrow.node!.Parent);
+        Assert.Same(b.mod, arrow.gameObject!.Parent);
 
         var oldInstance = b.mod;
         b.SetGrade(2, true, true);
         _t.W.Frames(3);
         Assert.NotSame(oldInstance, b.mod);
-        Assert.Same(b.mod, arrow.node!.Parent);
-        Assert.True(arrow.node.ActiveSelf);
+        Assert.Same(b.mod, arrow.gameObject!.Parent);
+        Assert.True(arrow.gameObject.ActiveSelf);
         Assert.Equal(1, b.GetLinkPoint(Building.kLinkLight)!.ChildCount);
         Assert.Same(material, b.mod!.Find(BuildingTemplates.kBody)!.GetComponent<MeshRenderer>()!.SharedMaterial);
         // the material keeps the shader its renderer had
@@ -138,11 +139,11 @@ public sealed class BuildingTests : IDisposable
     [Fact]
     public void NoLightByDayAtNightfallOrWithoutARecord()
     {
-        _t.DayNight.curDayType = DayNightSystem.DayType.NightFall;
+        _t.DayNight.StartTransfer(DayNightSystem.DayType.NightFall);
         AddRecord(5, kHall, 1);
         var dusk = _t.Place(5, kHall);
         Assert.Null(dusk.lightObject);
-        _t.DayNight.curDayType = DayNightSystem.DayType.Night;
+        _t.DayNight.StartTransfer(DayNightSystem.DayType.Night);
         var stray = _t.Place(6, kHall);
         Assert.Null(stray.lightObject);
         dusk.LoadLight();
@@ -238,19 +239,19 @@ public sealed class BuildingTests : IDisposable
         b.SetActive(true);
         Assert.True(b.isFlashing);
         var arrow = ObjectMgr.instance.GetMoveArrow();
-        Assert.Equal(4, arrow.quadCount);
+        Assert.Equal(4, arrow.vertexCount / 4);
         Assert.Equal(new Vector3(0, 0, -2.5f), (arrow.vertices[0] + arrow.vertices[2]) / 2);
         b.SetMoving(true);
         var grid = ObjectMgr.instance.GetMovingGrid();
-        Assert.Same(b.mod, grid.node!.Parent);
-        Assert.Equal(2, grid.quadCount);
+        Assert.Same(b.mod, grid.gameObject!.Parent);
+        Assert.Equal(2, grid.vertexCount / 4);
         b.SetPositionValid(false);
         Assert.False(grid.valid);
         b.SetMoving(false);
-        Assert.False(grid.node.ActiveSelf);
+        Assert.False(grid.gameObject.ActiveSelf);
         b.SetActive(false);
         Assert.False(b.isFlashing);
-        Assert.Null(arrow.node!.Parent);
+        Assert.Null(arrow.gameObject!.Parent);
     }
 
     [Fact]

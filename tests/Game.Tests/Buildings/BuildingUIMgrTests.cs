@@ -3,6 +3,7 @@ using Dustwell.Game.App;
 using Dustwell.Game.BuildingPanels;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.Buildings.Support;
+using Dustwell.Game.Town;
 using Dustwell.Game.Town.Buildings;
 using Dustwell.Protocol.Messages;
 using static Dustwell.Game.Tests.Buildings.Support.TownWorld;
@@ -16,26 +17,12 @@ namespace Dustwell.Game.Tests.Buildings;
 [Collection("App")]
 public sealed class BuildingUIMgrTests : IDisposable
 {
-    /// <summary>A town that records how buildings were put back and answers which places are free.</summary>
-    sealed class RecordingTown() : MainScene(0, SceneType.Main, "s1001")
-    {
-        public bool free = true;
-        public readonly List<(string Id, Vector2 Pos, BuildingDirection Dir)> resets = [];
-
-        public override bool IsRegionValid(Vector2 gridPos, Vector2 size, bool besideRoad) => free;
-
-        public override void ResetBuildingPosition(string fullId, Vector2 gridPos, BuildingDirection dir) =>
-            resets.Add((fullId, gridPos, dir));
-    }
-
     readonly TownWorld _t = new();
-    readonly RecordingTown _town = new();
     readonly BuildingUIMgr _mgr = new();
     readonly List<object> _sent = [];
 
     public BuildingUIMgrTests()
     {
-        _t.W.Scenes.curScene = _town;
         _mgr.askRpc = _sent.Add;
         _mgr.Init();
     }
@@ -49,7 +36,7 @@ public sealed class BuildingUIMgrTests : IDisposable
     Building Place(uint id, int type, int x, int y, int dir = 0)
     {
         AddRecord((int)id, type, 1, x, y, dir);
-        var b = _town.AddBuilding(id, type, new Vector2(x, y), (BuildingDirection)dir);
+        var b = _t.Town.AddBuilding(id, type, new Vector2(x, y), (BuildingDirection)dir);
         b.SetGrade(1, true, true);
         _t.W.Frames(3);
         return b;
@@ -65,24 +52,26 @@ public sealed class BuildingUIMgrTests : IDisposable
         UnPick(5, new Vector2(10, 12), BuildingDirection.Down);
         Assert.Empty(_sent);
 
+        // The town lifts a building off the grid while it is turned.
+        _t.Town.RemoveMapDataForBuilding(hall);
         hall.SetDirection(BuildingDirection.Left, true);
         UnPick(5, new Vector2(10, 12), BuildingDirection.Left, turned: true);
         var move = Assert.IsType<build.req_move>(Assert.Single(_sent));
         // No road touches it, so it goes as unlinked.
         Assert.Equal((5, 10, 12, 1, 0), (move.id, move.x, move.y, move.dir, move.build_status));
         Assert.Equal(1, Data.GetBuildingInfoById(5)!.dir);
-        Assert.Single(_town.resets);
+        Assert.Equal(new Vector2(10, 12), _t.Town.GridPosOf(hall));
     }
 
     [Fact]
     public void AMoveToAFreePlaceIsStoredAtOnceAndSent()
     {
-        Place(5, kHall, 10, 12);
+        var hall = Place(5, kHall, 10, 12);
+        _t.Town.RemoveMapDataForBuilding(hall);
         UnPick(5, new Vector2(14, 12), BuildingDirection.Down);
         var move = Assert.IsType<build.req_move>(Assert.Single(_sent));
         Assert.Equal((14, 12), (move.x, move.y));
         Assert.Equal(14, Data.GetBuildingInfoById(5)!.x);
-        Assert.Empty(_town.resets);
     }
 
     [Fact]
@@ -93,10 +82,13 @@ public sealed class BuildingUIMgrTests : IDisposable
         GFunc.FireEvent(EventDefines.BuildingDragBegin, new BuildingArgs(5, 0, 0));
         Assert.Equal(BuildingBubble.Hide, farm.GetCurBubble());
 
-        _town.free = false;
-        UnPick(5, new Vector2(30, 30), BuildingDirection.Up);
+        // Lifted off the grid and dropped onto the farm: the place is taken.
+        _t.Town.RemoveMapDataForBuilding(hall);
+        hall.SetPosition(farm.GetPosition(false));
+        UnPick(5, new Vector2(20, 20), BuildingDirection.Up);
         Assert.Empty(_sent);
-        Assert.Equal(("b000005", new Vector2(10, 12), BuildingDirection.Up), Assert.Single(_town.resets));
+        Assert.Equal(new Vector2(10, 12), _t.Town.GridPosOf(hall));
+        Assert.Equal(BuildingDirection.Up, hall.dir);
         Assert.Equal(10, Data.GetBuildingInfoById(5)!.x);
         Assert.Equal(BuildingBubble.None, farm.GetCurBubble());
         Assert.Equal(BuildingBubble.None, hall.GetCurBubble());
@@ -113,7 +105,7 @@ public sealed class BuildingUIMgrTests : IDisposable
                 y = 6,
             }
         );
-        _town.AddBuilding(10_000_003, (int)BuildingType.Road, new Vector2(4, 6), BuildingDirection.Down);
+        _t.Town.AddBuilding(10_000_003, (int)BuildingType.Road, new Vector2(4, 6), BuildingDirection.Down);
         int connects = 0;
         uint listener = GFunc.AddEvtListener(EventDefines.BuildConnectChange, a => connects += a is null ? 1 : 100);
         UnPick(10_000_003, new Vector2(4, 6), BuildingDirection.Down);
@@ -145,7 +137,7 @@ public sealed class BuildingUIMgrTests : IDisposable
     public void AStatusChangeOfAnObstacleRemovesIt()
     {
         var rock = _t.Place(1_000_001, kRock);
-        _town.AddObject(rock);
+        _t.Town.AddObject(rock);
         GFunc.FireEvent(EventDefines.BuildingStatusChange, new BuildingArgs(1_000_001, 0, 0));
         Assert.Equal(BuildingStatus.Removing, rock.status);
     }

@@ -3,6 +3,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.Tests.Buildings.Support;
+using Dustwell.Game.Town;
 using Dustwell.Game.Town.Buildings;
 using static Dustwell.Game.Tests.Buildings.Support.TownWorld;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Shadow;
 using Dustwell.Game.Town.Buildings;
 
 namespace Dustwell.Game.Tests.Buildings;

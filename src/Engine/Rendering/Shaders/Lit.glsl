@@ -3,6 +3,7 @@
 #pragma name Dustwell/Lit
 #pragma keywords FLAT_SHADING WIND _ALPHATEST_ON _EMISSION
 #include "Common.glsl"
+#include "Environment.glsl"
 
 uniform vec4 _Color = vec4(1.0);
 uniform sampler2D _MainTex;
@@ -61,9 +62,11 @@ void main()
     vec3 n = normalize(v_Normal);
 #endif
     float wrap = clamp(_Softness, 0.0, 1.0);
-    float sun = max((dot(n, _SunDirection) + wrap) / (1.0 + wrap), 0.0);
-    vec3 ambient = mix(_AmbientGround.rgb, _AmbientSky.rgb, n.y * 0.5 + 0.5);
-    vec3 color = albedo.rgb * (ambient + _SunColor.rgb * sun) * _GlobalMultiCol.rgb;
+    vec3 sunColor = EnvLightColor(_SunColor.rgb);
+    float sun = max((dot(n, EnvLightDirection(_SunDirection)) + wrap) / (1.0 + wrap), 0.0);
+    vec3 ambient = EnvAmbient(mix(_AmbientGround.rgb, _AmbientSky.rgb, n.y * 0.5 + 0.5));
+    vec3 color = albedo.rgb * (ambient + sunColor * sun) * _GlobalMultiCol.rgb;
+    color = ApplyEnvironment(color, v_WorldPos, n, sunColor);
 #ifdef _EMISSION
     color += _EmissionColor.rgb;
 #endif

@@ -10,6 +10,8 @@ using Dustwell.Game.BuildingPanels;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Platform;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Shadow;
+using Dustwell.Game.Town;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 using DayType = Dustwell.Game.Scene.DayNight.DayNightSystem.DayType;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Rendering;
+using Dustwell.Game.Scene.Shadow;
+using Dustwell.Game.Town;
 
 namespace Dustwell.Game.Town.Buildings;
 

@@ -1,4 +1,6 @@
 using Dustwell.Game.App;
+using Dustwell.Game.Scene.Shadow;
+using Dustwell.Game.Town;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Town.Buildings;

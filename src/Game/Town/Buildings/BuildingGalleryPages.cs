@@ -3,6 +3,8 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.Gallery;
+using Dustwell.Game.Scene.Shadow;
+using Dustwell.Game.Town;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 

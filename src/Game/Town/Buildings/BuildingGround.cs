@@ -3,6 +3,8 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Shadow;
+using Dustwell.Game.Town;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Town.Buildings;

@@ -7,6 +7,8 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Shadow;
+using Dustwell.Game.Town;
 
 namespace Dustwell.Game.Town.Buildings;
 

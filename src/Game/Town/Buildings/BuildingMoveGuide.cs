@@ -2,6 +2,8 @@ using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Shadow;
+using Dustwell.Game.Town;
 
 namespace Dustwell.Game.Town.Buildings;
 
@@ -82,7 +84,7 @@ public sealed class BuildingMoveArrow : CustomMesh
         base.OnMtlLoaded(mtl);
     }
 
-    public void SetParent(Node transform) => MoveGuide.Attach(node, transform, 0.001f);
+    public void SetParent(Node transform) => MoveGuide.Attach(gameObject, transform, 0.001f);
 
     public void InitMesh(Vector2 gridSize)
     {
@@ -94,7 +96,7 @@ public sealed class BuildingMoveArrow : CustomMesh
 
     public void SetRotation(Quaternion rotation)
     {
-        if (node is { } go)
+        if (gameObject is { } go)
             go.LocalRotation = rotation;
     }
 
@@ -137,7 +139,7 @@ public sealed class BuildingMoveGrid : CustomMesh
 
     public bool valid => _valid;
 
-    public void SetParent(Node transform) => MoveGuide.Attach(node, transform, 0.01f);
+    public void SetParent(Node transform) => MoveGuide.Attach(gameObject, transform, 0.01f);
 
     public void InitMesh(Vector2 gridSize)
     {

@@ -6,6 +6,7 @@ using Dustwell.Game.BuildingPanels;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Platform;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Shadow;
 using Dustwell.Game.Town;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
@@ -6,6 +7,7 @@ using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.DayNight;
 using Dustwell.Game.Tests.App;
 using Dustwell.Game.Tests.Scene.Support;
+using Dustwell.Game.Town;
 using Dustwell.Game.Town.Buildings;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -36,7 +38,7 @@ sealed class TownWorld : IDisposable
                 "BuildingInfo",
                 "id\tredirect\tmove\troad\tlen\twidth\tbuildFx\tlight\tdecIndex\tkind",
                 "int\tint\tint\tint\tint\tint\tint\tint\tint\tint",
-                $"{kHall}\t1\t1\t1\t4\t2\t1\t1\t10\t1",
+                $"{kHall}\t1\t1\t0\t4\t2\t1\t1\t10\t1",
                 $"{kFarm}\t1\t1\t0\t4\t4\t2\t1\t-1\t2",
                 $"{kBar}\t0\t1\t1\t6\t6\t7\t1\t-1\t1",
                 $"{kLamp}\t0\t0\t0\t2\t2\t3\t0\t-1\t3",
@@ -83,8 +85,20 @@ sealed class TownWorld : IDisposable
         foreach (var stem in new[] { BuildingAssets.kBuildFx, BuildingAssets.kUpgradeFx, BuildingAssets.kRemoveFx })
             for (int fx = 1; fx <= 7; fx++)
                 W.Loader.Register(BuildingAssets.EffectPath(stem, fx), () => new Node("fx"));
+        // A 64 x 64 building area, every cell buildable, centred on the world origin.
+        W.World.LoadScene("s1001");
+        var help = new Node("HelpRoot");
+        var area = new Node("BuildingArea", help) { LocalScale = new Vector3(64, 1, 64) };
+        var mask = new byte[64 * 64 * 4];
+        Array.Fill(mask, (byte)255);
+        area.AddComponent<MeshRenderer>().SharedMaterial = new Material(new Shader("test", "", ""), "area")
+        {
+            MainTexture = new Texture(64, 64, mask),
+        };
+        new Node("AreaGrid", help);
         Town = new MainScene(0, SceneType.Main, "s1001");
-        DayNight.curDayType = DayNightSystem.DayType.Night;
+        Town.InitHelpInfo();
+        DayNight.StartTransfer(DayNightSystem.DayType.Night);
         W.Scenes.curScene = Town;
     }
 
@@ -128,7 +142,12 @@ sealed class TownWorld : IDisposable
         return b;
     }
 
-    public void Dispose() => W.Dispose();
+    public void Dispose()
+    {
+        EventDispatcher.instance.Clear();
+        ObjectMgr.instance.Clear();
+        W.Dispose();
+    }
 }
 
 /// <summary>Templates from the scene world's loader, and other assets (materials, clips) from a table by path.</summary>
