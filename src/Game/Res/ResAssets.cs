@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Dustwell.Engine.Core;
-using Dustwell.Engine.Graphics;
 
 namespace Dustwell.Game.Res;
 
@@ -61,29 +60,21 @@ public static class AssetDecoders
     public delegate object Decoder(string path, byte[] bytes);
 
     public const string kTemplateExtension = ".tpl";
+    public const string kClipExtension = ".anim";
 
     static readonly Lock _lock = new();
     static readonly Dictionary<string, (Type Type, Decoder Decode)> _byExtension = new(StringComparer.OrdinalIgnoreCase)
     {
         [kTemplateExtension] = (typeof(Template), (path, bytes) => new Template(path, bytes)),
-        [kShaderExtension] = (typeof(Shader), (path, bytes) => DecodeShader(path, bytes)),
+        [kClipExtension] = (
+            typeof(Engine.Animation.Clip),
+            (path, bytes) =>
+                Engine.Animation.Clip.FromJson(
+                    System.Text.Encoding.UTF8.GetString(bytes),
+                    System.IO.Path.GetFileNameWithoutExtension(path)
+                )
+        ),
     };
-
-    public const string kShaderExtension = ".glsl";
-
-    /// <summary>A shader of the shader package: one GLSL text for both stages, named by its "#pragma name" line.</summary>
-    static object DecodeShader(string path, byte[] bytes)
-    {
-        var text = System.Text.Encoding.UTF8.GetString(bytes);
-        foreach (var raw in text.Split('\n'))
-        {
-            var line = raw.Trim();
-            if (line.StartsWith("#pragma name ", StringComparison.Ordinal))
-                return new Shader(line["#pragma name ".Length..].Trim(), text, text);
-        }
-        // A file without a name is an include of the others, kept as text.
-        return new TextAsset(path, bytes);
-    }
 
     /// <summary>Registers (or replaces) the kind of asset behind an extension such as ".png".</summary>
     public static void Register(string extension, Type type, Decoder decode)

@@ -13,14 +13,13 @@ using Dustwell.Game.Town;
 namespace Dustwell.Game.Town.Buildings;
 
 /// <summary>
-/// The material and clip files of the building content. A material file is lines of "name: value": "shader",
+/// The material files of the building content. A material file is lines of "name: value": "shader",
 /// "queue", "keywords" (separated by blanks), "texture" (the asset path of its main picture), and any other name a
-/// shader value (one number, or four for a vector or colour). A clip file is the engine's clip JSON.
+/// shader value (one number, or four for a vector or colour).
 /// </summary>
 public static class BuildingMaterials
 {
     public const string kMaterialExtension = ".mat";
-    public const string kClipExtension = ".anim";
 
     static readonly ConditionalWeakTable<Material, string> s_textures = new();
     static readonly ConditionalWeakTable<Material, string> s_shaders = new();
@@ -36,12 +35,6 @@ public static class BuildingMaterials
             kMaterialExtension,
             typeof(Material),
             (path, bytes) => Parse(path, Encoding.UTF8.GetString(bytes))
-        );
-        AssetDecoders.Register(
-            kClipExtension,
-            typeof(Clip),
-            (path, bytes) =>
-                Clip.FromJson(Encoding.UTF8.GetString(bytes), System.IO.Path.GetFileNameWithoutExtension(path))
         );
     }
 
