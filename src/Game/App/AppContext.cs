@@ -72,7 +72,7 @@ public sealed partial class AppContext : Singleton<AppContext>
     public ConfigDataManager configMgr => Plain<ConfigDataManager>();
     public DataManager dataMgr => Plain<DataManager>();
     public ProtoManager protoMgr => Plain<ProtoManager>();
-    public BuildingUIMgr buildingUIMgr => Plain<BuildingUIMgr>();
+    public Town.Buildings.BuildingUIMgr buildingUIMgr => Plain<Town.Buildings.BuildingUIMgr>();
     public RedPointMgr redPointMgr => Plain<RedPointMgr>();
     public ForbiddentMgr forbiddent => Plain<ForbiddentMgr>();
     public ChatMgr chatMgr => Plain<ChatMgr>();

@@ -10,4 +10,7 @@ public sealed class HeroData : DataBase
     public OrderedDictionary<int, hero.baseInfo> dicBaseInfo { get; } = [];
 
     public hero.baseInfo? GetBaseInfo(int hid) => dicBaseInfo.GetValueOrDefault(hid);
+
+    /// <summary>The configuration id of a hero, or none.</summary>
+    public int? GetConfId(int hid) => GetBaseInfo(hid)?.conf_id;
 }

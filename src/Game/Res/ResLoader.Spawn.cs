@@ -1,4 +1,5 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Models;
 using Dustwell.Game.App;
 using Dustwell.Game.UI;
 
@@ -46,6 +47,11 @@ public sealed partial class ResLoader
                 DespawnObject(parked, 0);
             return;
         }
+        if (path.EndsWith(kModelExtension, StringComparison.OrdinalIgnoreCase))
+        {
+            SpawnModelAsync(path, callback, usePool);
+            return;
+        }
         LoadAssetAsync<Template>(
             path,
             template =>
@@ -64,6 +70,28 @@ public sealed partial class ResLoader
             }
         );
     }
+
+    public const string kModelExtension = ".model";
+
+    /// <summary>A model asset built into nodes, the same way a template is spawned.</summary>
+    void SpawnModelAsync(string path, Func<Node?, bool> callback, bool usePool) =>
+        LoadAssetAsync<ModelAsset>(
+            path,
+            asset =>
+            {
+                if (asset is null)
+                {
+                    Log.Error($"model \"{path}\" cannot be loaded: nothing spawned");
+                    callback(null);
+                    return;
+                }
+                var instance = ModelBuilder.Instantiate(asset, world: World.Current);
+                if (usePool)
+                    templatePool.MarkInstance(instance.InstanceId, path, instance);
+                if (!callback(instance))
+                    DespawnObject(instance, 0);
+            }
+        );
 
     /// <summary>
     /// Parks a pooled instance, or destroys an instance that was not spawned through the pool after the delay.

@@ -41,6 +41,21 @@ public sealed class ObjectMgr : Singleton<ObjectMgr>
         ReleaseBuildingMoveGuide();
     }
 
+    Town.Buildings.BuildingMoveArrow? _moveArrow;
+    Town.Buildings.BuildingMoveGrid? _movingGrid;
+
+    /// <summary>The one move arrow every selected building borrows, made on first request.</summary>
+    public Town.Buildings.BuildingMoveArrow GetMoveArrow() => _moveArrow ??= new Town.Buildings.BuildingMoveArrow();
+
+    /// <summary>The one move grid every dragged building borrows, made on first request.</summary>
+    public Town.Buildings.BuildingMoveGrid GetMovingGrid() => _movingGrid ??= new Town.Buildings.BuildingMoveGrid();
+
     /// <summary>Releases the town's shared building move grid and arrow.</summary>
-    public void ReleaseBuildingMoveGuide() { } // Pending(town): the shared move grid and arrow, created on first request (GetMovingGrid, GetMoveArrow)
+    public void ReleaseBuildingMoveGuide()
+    {
+        _moveArrow?.Release();
+        _moveArrow = null;
+        _movingGrid?.Release();
+        _movingGrid = null;
+    }
 }

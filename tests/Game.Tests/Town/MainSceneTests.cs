@@ -25,11 +25,11 @@ public sealed class MainSceneTests : IDisposable
     readonly SceneWorld _w = new(
         AppWorld.Table(
             "BuildingInfo",
-            "id\tlen\twidth\tmove\tbuildFx",
-            "int\tint\tint\tint\tint",
-            $"{kWide}\t4\t2\t1\t1",
-            $"{kSmall}\t2\t2\t1\t1",
-            $"{kFixed}\t2\t2\t0\t1"
+            "id\tlen\twidth\tmove\tbuildFx\tredirect",
+            "int\tint\tint\tint\tint\tint",
+            $"{kWide}\t4\t2\t1\t1\t1",
+            $"{kSmall}\t2\t2\t1\t1\t1",
+            $"{kFixed}\t2\t2\t0\t1\t1"
         )
     );
     readonly MainScene _scene;

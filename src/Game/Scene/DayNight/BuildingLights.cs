@@ -6,5 +6,13 @@ static class BuildingLights
     public const string kLinkLight = "linkLight";
 
     /// <summary>Loads (on) or unloads (off) the light of a building that has a light point; other objects are skipped.</summary>
-    public static void Switch(ObjectBase obj, bool on) { } // Pending(buildobj): Building.LoadLight / UnloadLight for a "linkLight" point
+    public static void Switch(ObjectBase obj, bool on)
+    {
+        if (obj is not Town.Buildings.Building building || building.GetLinkPoint(kLinkLight) is null)
+            return;
+        if (on)
+            building.LoadLight();
+        else
+            building.UnloadLight();
+    }
 }

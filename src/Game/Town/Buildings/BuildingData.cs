@@ -217,15 +217,9 @@ public sealed partial class BuildingData : DataBase
     {
         if (AppContext.instance.sceneMgr.curScene?.sceneType is not (SceneType.Main or SceneType.FullBuild))
             return;
-        // Pending(buildobj): the type is read from the Building object found by its full id.
-        if (
-            ObjectMgr.instance.TryGetObject<ObjectBase>(
-                "b" + bid.ToString("D6", System.Globalization.CultureInfo.InvariantCulture)
-            )
-            is null
-        )
+        if (ObjectMgr.instance.TryGetObject<Building>(bid) is not { } building)
             return;
-        var audio = Str(Table(kBuildingInfo)?.Item(TypeOfTownObject(bid), column));
+        var audio = Str(Table(kBuildingInfo)?.Item(building.typeId, column));
         if (audio.Length > 0)
             AudioManager.instance.Play2DAudio(audio);
     }

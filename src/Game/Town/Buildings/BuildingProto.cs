@@ -129,7 +129,7 @@ public sealed class BuildingProto : ProtoBase
         GFunc.FireEvent(EventDefines.RedBuildingShopChange);
         if (curSceneType != SceneType.Main)
             return;
-        // Pending(buildobj): ObjectMgr.TryGetObject<Building>(bid)?.ShowSelectEffect(true, false)
+        ObjectMgr.instance.TryGetObject<Building>(bid)?.ShowSelectEffect(true, false);
         var unlockFunc = town.GetUpgradeRowElement(info.type, lv)?.GetValueOrDefault("unlockFunc") as int? ?? 0;
         if (unlockFunc != 0)
             UIManager
@@ -147,8 +147,11 @@ public sealed class BuildingProto : ProtoBase
                 continue;
             // A building the request did not list has no recorded time: its yield counts as just collected.
             var passTime = town.collectBidDic.GetValueOrDefault(coll.bid);
-            // Pending(buildobj): ObjectMgr.TryGetObject<Building>(bid) -> CreateBubbleLogic(), then its bubble's SetReward(coll.items, passTime)
-            _ = passTime;
+            if (ObjectMgr.instance.TryGetObject<Building>((uint)coll.bid) is { } building)
+            {
+                building.CreateBubbleLogic();
+                building.bubbleLogic.SetReward(coll.items, passTime);
+            }
         }
         var now = TimeMgr.instance.GetServerTime();
         foreach (var coll in args.colls)
@@ -180,8 +183,11 @@ public sealed class BuildingProto : ProtoBase
         {
             new() { type = UserEnum.kGold, cnt = args.gold },
         };
-        // Pending(buildobj): ObjectMgr.TryGetObject<Building>(id) -> CreateBubbleLogic(), then its bubble's SetReward(reward, 0)
-        _ = reward;
+        if (ObjectMgr.instance.TryGetObject<Building>((uint)args.id) is { } obstacle)
+        {
+            obstacle.CreateBubbleLogic();
+            obstacle.bubbleLogic.SetReward(reward, 0);
+        }
         UIManager
             .instance.ShowPanel<PnlMaskLogic>(UIPanelID.Mask)
             ?.SetCloseTime(
