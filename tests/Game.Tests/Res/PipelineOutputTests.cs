@@ -25,7 +25,13 @@ public sealed class PipelineOutputTests : IDisposable
     public void Every_asset_of_a_built_set_loads_through_its_package_and_dependencies()
     {
         var output = Path.Combine(_w.Root, "content-out");
-        Assert.Equal(0, Pipeline.Program.Run(["build", "--content", RepositoryContent(), "--out", output]));
+        Assert.Equal(
+            0,
+            Pipeline.Program.Run(
+                ["build", "--content", RepositoryContent(), "--out", output],
+                Dustwell.Game.UI.UITemplateFactory.registry
+            )
+        );
         var builtin = Path.Combine(output, "builtin");
         foreach (var file in Directory.EnumerateFiles(builtin, "*", SearchOption.AllDirectories))
         {
