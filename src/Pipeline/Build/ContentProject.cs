@@ -159,7 +159,7 @@ sealed partial class ContentProject
                                 new ContentError(
                                     Source(dir).Display,
                                     0,
-                                    "unexpected folder (ui, tables, art, models, effects, sounds, shaders, scenes, builtin)"
+                                    "unexpected folder (ui, tables, art, models, effects, sounds, shaders, scenes, characters, builtin)"
                                 )
                             );
                             break;

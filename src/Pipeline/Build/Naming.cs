@@ -58,6 +58,10 @@ static class Naming
                 $"assets/res/sounds/{feature}{PackageNames.kExtension}"
             ),
             "shaders" => ($"Assets/Res/Shaders/{FeatureFolder(feature)}", PackageNames.kShader),
+            "characters" => (
+                $"Assets/Res/Characters/{FeatureFolder(feature)}",
+                $"assets/res/characters/{feature}{PackageNames.kExtension}"
+            ),
             "scenes" => (
                 $"Assets/Res/Scenes/{FeatureFolder(feature)}",
                 $"assets/res/scenes/{feature}{PackageNames.kExtension}"
@@ -70,5 +74,14 @@ static class Naming
 
     public static string AudioAsset(string bankFile) => $"Assets/Res/Audio/{bankFile}";
 
-    public static readonly string[] kPlainFolders = ["models", "effects", "sounds", "shaders", "scenes", "builtin"];
+    public static readonly string[] kPlainFolders =
+    [
+        "models",
+        "effects",
+        "sounds",
+        "shaders",
+        "scenes",
+        "characters",
+        "builtin",
+    ];
 }

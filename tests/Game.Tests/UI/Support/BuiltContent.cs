@@ -48,28 +48,24 @@ public sealed class BuiltContent : IObjectLoader, IAssetResolver, IDisposable
                 repo =
                     Path.GetDirectoryName(repo) ?? throw new InvalidOperationException("no repository above the tests");
             var output = Path.Combine(Path.GetTempPath(), "dustwell-ui-content-" + Environment.UserName);
-            var info = new ProcessStartInfo("dotnet")
+            // In this process, with the game's components, as the real pack checks the templates.
+            var console = new StringWriter();
+            var previous = Console.Out;
+            Console.SetOut(console);
+            int code;
+            try
             {
-                ArgumentList =
-                {
-                    "run",
-                    "--project",
-                    Path.Combine(repo, "src", "Pipeline"),
-                    "--",
-                    "build",
-                    "--out",
-                    output,
-                },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = repo,
-            };
-            using var process = Process.Start(info)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            if (process.ExitCode != 0)
-                throw new InvalidOperationException($"the content build failed:\n{stdout.Result}\n{stderr}");
+                code = Pipeline.Program.Run(
+                    ["build", "--content", Path.Combine(repo, "content"), "--out", output],
+                    Dustwell.Game.UI.UITemplateFactory.registry
+                );
+            }
+            finally
+            {
+                Console.SetOut(previous);
+            }
+            if (code != 0)
+                throw new InvalidOperationException($"the content build failed:\n{console}");
             return s_built = Path.Combine(output, "builtin");
         }
     }
