@@ -13,7 +13,7 @@ namespace Dustwell.Desktop;
 public static class Launcher
 {
     /// <summary>The content sources and the packed output, found from the repository the executable was built in.</summary>
-    static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Dustwell.sln")))
@@ -21,7 +21,7 @@ public static class Launcher
         return Directory.GetCurrentDirectory();
     }
 
-    static string ContentOutput => Path.Combine(RepositoryRoot(), "build", "content");
+    internal static string ContentOutput => Path.Combine(RepositoryRoot(), "build", "content");
 
     public static int Pack(bool checkOnly) =>
         Pipeline.Program.Run(
@@ -43,7 +43,7 @@ public static class Launcher
             Game.UI.UITemplateFactory.registry
         );
 
-    static LocalServerHost StartServer(Options options, TextWriter? echo, string? storeKey = null)
+    internal static LocalServerHost StartServer(Options options, TextWriter? echo, string? storeKey = null)
     {
         var patch = Path.Combine(ContentOutput, "patch", "win64");
         return LocalServerHost.Start(

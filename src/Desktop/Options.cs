@@ -32,7 +32,8 @@ public static class CommandLine
         Func<Options, int> serve,
         Func<bool, int> pack,
         Func<Options, string, int> gallery,
-        Func<string, string?, int> preview
+        Func<string, string?, int> preview,
+        Func<Options, int> bench
     )
     {
         var data = new Option<string?>("--data") { Description = "Folder for progress, settings and downloads" };
@@ -108,6 +109,10 @@ public static class CommandLine
         };
         previewCommand.SetAction(r => preview(r.GetValue(asset)!, r.GetValue(previewOut)));
         root.Subcommands.Add(previewCommand);
+
+        var benchCommand = new Command("bench", "Measure the veteran's town at rest off screen and print the figures");
+        benchCommand.SetAction(r => bench(Read(r)));
+        root.Subcommands.Add(benchCommand);
         return root;
     }
 }

@@ -6,7 +6,8 @@ return CommandLine
         serve: Launcher.Serve,
         pack: Launcher.Pack,
         gallery: Launcher.Gallery,
-        preview: Launcher.Preview
+        preview: Launcher.Preview,
+        bench: Dustwell.Desktop.Bench.TownBench.Run
     )
     .Parse(args)
     .Invoke();

@@ -271,6 +271,8 @@ public sealed class Material : EngineObject
 
     public void SetTexture(string name, Texture? v) => Properties.SetTexture(name, v);
 
+    public void SetTexture(int id, Texture? v) => Properties.SetTexture(id, v);
+
     public float GetFloat(string name) => Properties.GetFloat(name);
 
     public bool HasProperty(string name) => Properties.Has(name);

@@ -58,6 +58,9 @@ public sealed class RenderContext
         }
     }
 
+    /// <summary>Runs a command buffer at once, inside this callback.</summary>
+    public void ExecuteCommandBuffer(CommandBuffer buffer) => buffer.Execute(this);
+
     /// <summary>Draws into another target from here on; null goes back to the camera's own.</summary>
     public void SetRenderTarget(RenderTexture? target) => _renderer.SetTargetNow(target, Camera);
 

@@ -67,12 +67,13 @@ public sealed class RenderScene
         );
     }
 
-    internal List<InstancedSubmission> Submissions => _submissions;
+    /// <summary>The instanced draws handed in for this frame, in order; emptied when the frame has been drawn.</summary>
+    public IReadOnlyList<InstancedSubmission> Submissions => _submissions;
 
-    /// <summary>Submissions of this frame that the cameras have not drawn yet.</summary>
-    public int PendingSubmissions => _submissions.Count;
+    internal List<InstancedSubmission> SubmissionList => _submissions;
 
-    internal void EndFrame() => _submissions.Clear();
+    /// <summary>Drops this frame's instanced draws; the renderer does so once it has drawn the frame.</summary>
+    public void ClearSubmissions() => _submissions.Clear();
 
     internal void Add(CullingGroup group)
     {
@@ -175,7 +176,7 @@ public sealed class RenderScene
 }
 
 /// <summary>One instanced draw handed in for the current frame.</summary>
-internal readonly record struct InstancedSubmission(
+public readonly record struct InstancedSubmission(
     Mesh Mesh,
     int Submesh,
     Material Material,

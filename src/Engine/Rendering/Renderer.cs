@@ -177,7 +177,7 @@ public sealed unsafe class Renderer : IDisposable
                 DrawCamera(camera, scene);
 
         DrawOverlays(scene, width, height);
-        scene.EndFrame();
+        scene.ClearSubmissions();
 
         if (++_framesSinceSweep >= kSweepInterval)
         {
@@ -426,7 +426,7 @@ public sealed unsafe class Renderer : IDisposable
             }
         }
 
-        var submissions = scene.Submissions;
+        var submissions = scene.SubmissionList;
         for (int i = 0; i < submissions.Count; i++)
         {
             var sub = submissions[i];

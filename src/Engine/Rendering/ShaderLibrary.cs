@@ -58,13 +58,16 @@ public sealed class ShaderInfo
 
 /// <summary>
 /// The engine's own shaders, kept as embedded GLSL files and registered by name: "Dustwell/Lit" (sunlit, flat or
-/// smooth), "Dustwell/Unlit", "Dustwell/Transparent", "UI/Default", "UI/Grey" and "Hidden/Blit".
+/// smooth), "Dustwell/Unlit", "Dustwell/Transparent", "Dustwell/Water" (still water that can show a mirror picture),
+/// "UI/Default", "UI/Grey" and "Hidden/Blit", and the passes of the post-processing stack.
 /// </summary>
 public static class ShaderLibrary
 {
     public const string Lit = "Dustwell/Lit";
     public const string Unlit = "Dustwell/Unlit";
     public const string Transparent = "Dustwell/Transparent";
+    public const string Water = "Dustwell/Water";
+    public const string DepthNormals = "Hidden/Internal-DepthNormalsTexture";
     public const string UIDefault = "UI/Default";
     public const string UIGrey = "UI/Grey";
     public const string Blit = "Hidden/Blit";

@@ -6,6 +6,7 @@ using Dustwell.Game.Platform;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.PostFx;
+using Dustwell.Game.Scene.Render;
 using Dustwell.Game.Scene.Shadow;
 using Dustwell.Game.Social;
 using Dustwell.Game.UI;
@@ -172,6 +173,7 @@ public sealed partial class AppContext
         AddManager<NetManager>();
         AddManager<TimerManager>();
         AddManager<SceneMgr>();
+        LevelRendering.Init(World.Current);
         AddManager<KXShadowRendering>();
         AddManager<Scene.Environment.SceneEnvironments>();
         GetManager<ConfigDataManager>();
@@ -185,6 +187,7 @@ public sealed partial class AppContext
     /// <summary>Sets up the features that listen from the start and opens the enter-game panel.</summary>
     public void InitGame()
     {
+        Net.SessionSeams.neighbours = new Town.TownSessionNeighbours();
         buildingUIMgr.Init();
         redPointMgr.Init();
         forbiddent.Init();

@@ -7,6 +7,7 @@ using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.DayNight;
 using Dustwell.Game.Scene.PostFx;
+using Dustwell.Game.Scene.Render;
 using Dustwell.Game.Scene.Shadow;
 using Dustwell.Game.Social;
 using Dustwell.Game.Town;
@@ -133,6 +134,11 @@ public sealed partial class AppContext : Singleton<AppContext>
         _managers[typeof(T)] = manager;
         return manager;
     }
+
+    /// <summary>The registered manager T when there is a live one, without registering any.</summary>
+    public T? TryGetManager<T>()
+        where T : class =>
+        _managers.GetValueOrDefault(typeof(T)) is T m && m is not EngineObject { IsDestroyed: true } ? m : null;
 
     /// <summary>Takes a manager out of the registry; a component manager is destroyed.</summary>
     public void RemoveManager(Type type)

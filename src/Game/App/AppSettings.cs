@@ -5,6 +5,7 @@ using Dustwell.Engine.Platform;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.Platform;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Render;
 
 namespace Dustwell.Game.App;
 

@@ -108,7 +108,8 @@ public static class SessionSeams
 
         public void CloseStartBackground() => UIManager.instance.ClosePanel(UIPanelID.StartBG);
 
-        public void ShowLoading() => Log.Info("screen: loading panel");
+        public void ShowLoading() =>
+            UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)?.SetData(LoadingStyle.NormalLoading);
 
         public void ShowMain() => Log.Info("screen: main panel");
 

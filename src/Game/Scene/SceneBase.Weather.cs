@@ -2,6 +2,7 @@ using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Game.App;
+using Dustwell.Game.Scene.Render;
 using Dustwell.Game.Scene.Weather;
 using Dustwell.Game.Town;
 using Dustwell.Game.Town.Buildings;
@@ -70,8 +71,7 @@ public abstract partial class SceneBase
     /// </summary>
     public void StartWeather(WeatherType weatherType)
     {
-        var town = AppContext.instance.dataMgr.GetData<BuildingData>().GetTownInfo();
-        if ((town?.lv ?? 0) < kWeatherTownLevel)
+        if (TownLevel() < kWeatherTownLevel)
         {
             AppContext.instance.GetDayNightSystem().RefreshFilter();
             return;
@@ -99,9 +99,15 @@ public abstract partial class SceneBase
         LoopPlayWeather();
     }
 
+    /// <summary>The level of the town hall; 0 while the town has no record of it.</summary>
+    protected virtual int TownLevel() => AppContext.instance.dataMgr.GetData<BuildingData>().GetTownInfo()?.lv ?? 0;
+
+    /// <summary>A uniform draw from 1 to the total weight.</summary>
+    protected virtual int DrawWeather(int total) => Random.Shared.Next(1, total + 1);
+
     static int Cell(ExcelConfigData? table, string column) => table?.Item(1, column) is int v ? v : 0;
 
-    int Draw() => Random.Shared.Next(1, _totalWeight + 1);
+    int Draw() => DrawWeather(_totalWeight);
 
     /// <summary>The class of a draw: clear up to the normal weight, then sand before rain when both run.</summary>
     WeatherType ClassOf(int index)

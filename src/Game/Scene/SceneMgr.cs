@@ -7,6 +7,7 @@ using Dustwell.Game.App;
 using Dustwell.Game.Net;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene.Scenes;
+using Dustwell.Game.Town;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -91,12 +92,14 @@ public sealed class SceneMgr : Component
             typeof(ModelAsset),
             (_, bytes) => ModelAsset.FromBytes(bytes)
         );
+        FigureModel.models = path => AppContext.instance.resLoader.LoadAsset<ModelAsset>(path);
+        FigureModel.texts = path => AppContext.instance.resLoader.LoadAsset<TextAsset>(path)?.Text;
         _sceneNames.Clear();
         foreach (var (type, level) in s_levels)
             _sceneNames[type] = level;
         _sceneClasses.Clear();
         _sceneClasses[SceneType.Main] = (type, level) => new MainScene(0, type, level);
-        // Pending(town): FullBuildScene for FullBuild.
+        _sceneClasses[SceneType.FullBuild] = (type, level) => new FullBuildScene(0, type, level);
         _sceneClasses[SceneType.BigMap] = (type, level) => new BigMapScene(0, type, level);
         _sceneClasses[SceneType.Recruit] = (type, level) => new RecruitScene(0, type, level);
         _sceneClasses[SceneType.Escort] = (type, level) => new EscortScene(0, type, level);

@@ -4,6 +4,7 @@ using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Login;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Render;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.UI;

@@ -3,6 +3,7 @@ using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.PostFx;
+using Dustwell.Game.Scene.Render;
 using static Dustwell.Game.App.AppSettings;
 
 namespace Dustwell.Game.Tests.App;

@@ -2,6 +2,7 @@ using Dustwell.Engine.Rendering;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.Scene.Support;
+using Dustwell.Game.Town;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Tests.Scene;

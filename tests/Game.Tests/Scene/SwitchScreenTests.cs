@@ -1,6 +1,7 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.UI;
+using Dustwell.Game.Town;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 

@@ -321,17 +321,17 @@ public sealed class PostProcessLayer : Component, IImageEffect
             m.DisableKeyword(keyword);
     }
 
-    // Values are written only when they change: a material's values are boxed, and an unchanged frame makes no garbage.
+    // Values are written only when they change, so that a still frame sends no uniforms again.
     static void SetVector(Material m, string name, Vector4 value)
     {
-        if (m.Properties.TryGet(name, out var old) && old is Vector4 v && v == value)
+        if (m.Properties.Has(name) && m.Properties.GetVector(name) == value)
             return;
         m.SetVector(name, value);
     }
 
     static void SetTextureIfChanged(Material m, string name, Texture? value)
     {
-        if (m.Properties.TryGet(name, out var old) && ReferenceEquals(old, value))
+        if (m.Properties.Has(name) && ReferenceEquals(m.Properties.GetTexture(name), value))
             return;
         m.SetTexture(name, value);
     }

@@ -4,7 +4,7 @@
 #pragma keywords FLAT_SHADING
 #include "Common.glsl"
 
-uniform float _FarPlane = 1000.0;
+uniform float _DepthNormalsFar = 1000.0;
 
 #ifdef VERTEX
 layout(location = 0) in vec3 a_Position;
@@ -27,6 +27,6 @@ void main()
     vec3 n = normalize(cross(dFdx(v_ViewPos), dFdy(v_ViewPos)));
     if (dot(n, v_ViewPos) > 0.0)
         n = -n;
-    o_Color = vec4(n * 0.5 + 0.5, clamp(v_ViewPos.z / max(_FarPlane, 1e-3), 0.0, 1.0));
+    o_Color = vec4(n * 0.5 + 0.5, clamp(v_ViewPos.z / max(_DepthNormalsFar, 1e-3), 0.0, 1.0));
 }
 #endif

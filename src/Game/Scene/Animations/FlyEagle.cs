@@ -19,6 +19,9 @@ public sealed class FlyEagle : SceneAnimationBase
     public const string kMapPath = "Assets/Config/Scene/MapEaglePath.asset";
     public const string kEagleRoot = "HelpRoot/EagleRoot";
     public const uint kEagleId = 201001;
+
+    /// <summary>The eagle figure, with the scene's templates; its name is its resource id.</summary>
+    public const string kEagleTemplate = "Assets/Res/UI/Scene/201001";
     public const string kFly = "fly";
     public const string kGlide = "glide";
 
@@ -92,8 +95,7 @@ public sealed class FlyEagle : SceneAnimationBase
         );
     }
 
-    void SpawnAndFly() =>
-        ObjectBase.loader.SpawnObjectAsync(Character.TemplatePath(kEagleId), StartFlight, usePool: false);
+    void SpawnAndFly() => ObjectBase.loader.SpawnObjectAsync(kEagleTemplate, StartFlight, usePool: false);
 
     /// <summary>The circling eagles switch spells when theirs is over, and the ring turns about its vertical axis.</summary>
     public override void OnUpdate()
@@ -137,12 +139,14 @@ public sealed class FlyEagle : SceneAnimationBase
         while (b == a);
         var start = Point(table!, a);
         var end = Point(table!, b);
-        if (eagle.GetComponentInChildren<Animator>() is not { } animator)
+        if (eagle.GetComponentInChildren<Animator>(includeInactive: true) is not { } animator)
             return true;
         _eagleObj = eagle;
         eagle.SetActive(true);
         eagle.Position = start;
         var body = animator.Node;
+        // The animated node flies; it starts at the start point too, whatever the last flight left it.
+        body.Position = start;
         body.LookAt(end);
         float speed = Param("speed") / 100f;
         float seconds = speed > 0 ? Vector3.Distance(start, end) / speed : 0;

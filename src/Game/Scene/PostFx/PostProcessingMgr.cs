@@ -44,6 +44,7 @@ public sealed class PostProcessingMgr : Component
         LoadPostProcessResources();
         InitMainCameraPPLayer();
         InitPostProcessVolume();
+        WaterSurfaces.Listen();
     }
 
     public void LoadPostProcessResources()

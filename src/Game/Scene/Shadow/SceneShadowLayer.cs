@@ -1,5 +1,6 @@
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
+using Dustwell.Game.Scene.Render;
 
 namespace Dustwell.Game.Scene.Shadow;
 

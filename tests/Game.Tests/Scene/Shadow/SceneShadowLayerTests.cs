@@ -3,6 +3,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Render;
 using Dustwell.Game.Scene.Shadow;
 
 namespace Dustwell.Game.Tests.Scene.Shadow;

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using Dustwell.Desktop.Runtime;
+using Dustwell.Desktop.Store;
+using Dustwell.Engine.Core;
+using Dustwell.Game.App;
+using Dustwell.Game.Scene;
+using GameContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Desktop.Bench;
+
+/// <summary>
+/// Measures the town at rest: the veteran player's town at 1280x720 on the software renderer at middle quality, off
+/// screen. It logs in, waits for the town, lets it settle and then times a run of frames: game logic with draw
+/// submission, the finished frame, bytes allocated and draw calls. The figures go to standard output.
+/// </summary>
+public static class TownBench
+{
+    const double kStep = 1.0 / 30;
+    const int kSettleFrames = 90;
+    const int kMeasuredFrames = 300;
+    const double kLoginSeconds = 120;
+
+    const double kLogicTarget = 2.0;
+    const double kAllocTarget = 1024;
+    const int kDrawCallTarget = 150;
+    const double kFpsTarget = 30;
+
+    public static int Run(Options options)
+    {
+        var errors = new List<string>();
+        Log.Written += e =>
+        {
+            if (e.Level >= LogLevel.Error)
+                lock (errors)
+                    errors.Add(e.Text);
+        };
+        if (Launcher.Pack(checkOnly: false) != 0)
+            return 1;
+        var data = Directory.CreateTempSubdirectory("dustwell-bench-").FullName;
+        options = options with { DataFolder = data, Account = "veteran", Headless = true };
+        var storeKey = StoreSetup.StoreKey();
+        using var server = Launcher.StartServer(options, null, storeKey);
+        var clock = new ManualClock();
+        using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: true, pace: false);
+        GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, Launcher.ContentOutput);
+        StoreSetup.Install(runner, options, storeKey, server.Addresses.WebBase);
+        PlatformSetup.Install(runner, options);
+
+        void Step()
+        {
+            clock.Advance(kStep);
+            runner.Frame();
+        }
+
+        var login = Stopwatch.StartNew();
+        while (!InTown())
+        {
+            if (login.Elapsed.TotalSeconds > kLoginSeconds)
+            {
+                Console.Error.WriteLine($"bench: no town after {kLoginSeconds} s of logging in");
+                foreach (var e in errors)
+                    Console.Error.WriteLine("  " + e);
+                return 1;
+            }
+            Step();
+        }
+        AppSettings.instance.SetQuality(2);
+        for (int i = 0; i < kSettleFrames; i++)
+            Step();
+
+        var logic = new double[kMeasuredFrames];
+        var whole = new double[kMeasuredFrames];
+        var submission = new double[kMeasuredFrames];
+        int maxDraws = 0;
+        long drawTotal = 0;
+        long triangles = 0;
+        long allocated = 0;
+        var frames = Stopwatch.StartNew();
+        for (int i = 0; i < kMeasuredFrames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            Step();
+            logic[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            runner.Renderer.Finish();
+            whole[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var stats = runner.Renderer.Stats;
+            submission[i] = stats.CpuMilliseconds;
+            maxDraws = Math.Max(maxDraws, stats.DrawCalls);
+            drawTotal += stats.DrawCalls;
+            triangles += stats.Triangles;
+        }
+        double seconds = frames.Elapsed.TotalSeconds;
+        var shot = Path.Combine(Launcher.RepositoryRoot(), "build", "bench", "town.png");
+        runner.Screenshot(shot);
+
+        double logicMedian = Median(logic);
+        double bytes = (double)allocated / kMeasuredFrames;
+        double fps = kMeasuredFrames / seconds;
+        var scene = GameContext.instance.sceneMgr.curScene;
+        Console.WriteLine(
+            $"town bench: scene {scene?.name}, {runner.Host.Size.Width}x{runner.Host.Size.Height}, quality {AppSettings.qualityLevel}, {kMeasuredFrames} frames at rest"
+        );
+        Line("logic + draw submission (median ms)", logicMedian, $"< {kLogicTarget}", logicMedian < kLogicTarget);
+        Line("  of which draw submission (median ms)", Median(submission), "", null);
+        Line("  slowest frame (ms)", logic.Max(), "", null);
+        Line("allocated per frame (bytes)", bytes, $"< {kAllocTarget}", bytes < kAllocTarget);
+        Line("draw calls (most in a frame)", maxDraws, $"<= {kDrawCallTarget}", maxDraws <= kDrawCallTarget);
+        Line("  draw calls (mean)", (double)drawTotal / kMeasuredFrames, "", null);
+        Line("  triangles (mean)", (double)triangles / kMeasuredFrames, "", null);
+        Line("frames per second (finished frames)", fps, $">= {kFpsTarget}", fps >= kFpsTarget);
+        Line("  finished frame (median ms)", Median(whole), "", null);
+        Console.WriteLine($"picture: {shot}");
+        if (errors.Count > 0)
+            Console.WriteLine($"errors logged: {errors.Count} (first: {errors[0]})");
+        runner.World.Application.Quit();
+        Directory.Delete(data, recursive: true);
+        return 0;
+    }
+
+    static bool InTown() =>
+        GameContext.instance.state == GameContext.ContextState.Running
+        && GameContext.instance.sceneMgr.curScene is { sceneType: SceneType.Main, isLoaded: true };
+
+    static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    static void Line(string what, double value, string target, bool? met) =>
+        Console.WriteLine(
+            string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"  {what, -40} {value, 10:0.###}  {target, -8} {(met is null ? "" : met.Value ? "ok" : "OVER")}"
+            )
+        );
+}

@@ -1,0 +1,76 @@
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Models;
+using Dustwell.Engine.Rendering;
+using Dustwell.Game.App;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Scene.Render;
+
+/// <summary>
+/// What a loaded level hands to the scene renderers: its scenery (every renderer the level brings, apart from moving
+/// layers) to a <see cref="SceneQuadTree"/>, and the ground-tile rows of the level to a <see cref="GPURendering"/>.
+/// </summary>
+public static class LevelRendering
+{
+    public const string kQuadTreeNode = "SceneQuadTree";
+    public const string kTilesNode = "GPURendering";
+
+    static World? s_world;
+
+    public static void Init(World world)
+    {
+        if (s_world is not null)
+            s_world.SceneLoaded -= OnSceneLoaded;
+        s_world = world;
+        world.SceneLoaded += OnSceneLoaded;
+    }
+
+    static void OnSceneLoaded(Engine.Core.Scene scene)
+    {
+        if (scene.Roots.Count == 0)
+            return;
+        var renderers = new List<MeshRenderer>();
+        foreach (var root in scene.Roots)
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+            if (IsStatic(r.Node.Layer) && r.Mesh is not null)
+                renderers.Add(r);
+        var world = s_world!;
+        if (renderers.Count > 0)
+            new Node(world, kQuadTreeNode).AddComponent<SceneQuadTree>().Build([.. renderers], quadTree: true);
+        var specs = GroundTileSpec.ForLevel(scene.Name);
+        if (specs.Count > 0)
+        {
+            var tiles = new Node(world, kTilesNode).AddComponent<GPURendering>();
+            tiles.StartRoutine(LoadTiles(tiles, specs));
+        }
+    }
+
+    static bool IsStatic(int layer) => layer != Layers.DynamicObject && layer != Layers.UI && layer != Layers.LodEff;
+
+    static IEnumerator<object?> LoadTiles(GPURendering tiles, List<GroundTileSpec> specs)
+    {
+        var assets = new List<GPUDrawAsset>();
+        foreach (var spec in specs)
+        {
+            var meshes = new List<Mesh>();
+            var materials = new List<Material>();
+            foreach (var path in spec.models)
+            {
+                ModelAsset? model = null;
+                yield return AppContext.instance.resLoader.LoadAssetWrap<ModelAsset>(path, m => model = m);
+                if (model is null || GroundTileBaker.LevelOfDetail(model) is not { } lod)
+                {
+                    Log.Error($"ground tiles {spec.id}: {path} is not a model with a mesh");
+                    break;
+                }
+                meshes.Add(lod.Mesh);
+                materials.Add(lod.Material);
+            }
+            if (meshes.Count == spec.models.Length)
+                assets.Add(GroundTileBaker.Bake(spec, [.. meshes], [.. materials], Layers.Ground));
+        }
+        if (tiles.IsAlive())
+            tiles.SetAssets([.. assets]);
+    }
+}

@@ -1,0 +1,20 @@
+using Dustwell.Engine.Core;
+using Dustwell.Game.UI;
+
+namespace Dustwell.Game.Town.Panels;
+
+/// <summary>The frame over the showcase town: it shows its template and does nothing else.</summary>
+public sealed class PnlFullBuildLogic : UIBase<PnlFullBuildView>
+{
+    public const string kTemplate = "Assets/Res/UI/Town/PnlFullBuild";
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+}
+
+/// <summary>The code touches no child of the showcase frame.</summary>
+public sealed class PnlFullBuildView : UIView;

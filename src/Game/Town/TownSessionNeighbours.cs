@@ -1,0 +1,37 @@
+using Dustwell.Engine.Core;
+using Dustwell.Game.Net;
+using Dustwell.Game.Scene;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Town;
+
+/// <summary>
+/// The scene side of what the session asks around it: entering and leaving the town through the scene manager. The
+/// tutorial, audio, VIP boxes and broadcasts have no feature behind them yet and do nothing.
+/// </summary>
+public sealed class TownSessionNeighbours : ISessionNeighbours
+{
+    public void StopAllGuides() { } // Pending(guide)
+
+    public bool HasLoadGuideScene() => false; // Pending(guide): the opening film and the showcase town
+
+    public void ReleaseCurScene() => AppContext.instance.sceneMgr.ReleaseCurScene();
+
+    public void EnterTown()
+    {
+        Log.Info("scene: entering the town");
+        AppContext.instance.sceneMgr.EnterScene(SceneType.Main);
+    }
+
+    public bool IsTownLoaded => AppContext.instance.sceneMgr.curScene is MainScene { isLoaded: true };
+
+    public void InitAudio() { }
+
+    public void VipUpdateLv(int oldLv, int lv) { } // Pending(vip)
+
+    public void ResBroadcast(IReadOnlyList<Protocol.Messages.user.announce_info> announces) { } // Pending(hud)
+
+    public void AddOrUpdateBroadcast(Protocol.Messages.user.announce_info announce) { } // Pending(hud)
+
+    public void DeleteBroadcast(string id) { } // Pending(hud)
+}

@@ -1,0 +1,292 @@
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Rendering;
+using Dustwell.Engine.Rendering.Post;
+using Dustwell.Engine.Tests.Core;
+
+namespace Dustwell.Engine.Tests.Rendering.Post;
+
+/// <summary>The stack drawn for real: what each effect does to a known picture, and when it stays away.</summary>
+[Collection("World")]
+public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContext>
+{
+    const int W = GlContext.kWidth;
+    const int H = GlContext.kHeight;
+
+    sealed class Stage
+    {
+        public required TestWorld World;
+        public required Camera Camera;
+        public required PostProcessLayer Layer;
+        public required PostProcessVolume Volume;
+        public required PostProcessProfile Profile;
+    }
+
+    /// <summary>A camera looking at a grey card that fills the view, with a white square in the middle.</summary>
+    Stage Make(params PostProcessEffectSettings[] settings)
+    {
+        var w = new TestWorld();
+        var node = new Node(w.World, "cam") { Layer = Layers.PostProcess };
+        var camera = node.AddComponent<Camera>();
+        camera.BackgroundColor = Color.Black;
+        camera.NearClipPlane = 0.5f;
+        Card(w.World, new Vector3(0, 0, 10), 40, new Color(0.5f, 0.5f, 0.5f));
+        Card(w.World, new Vector3(0, 0, 9), 2, Color.White);
+        var layer = node.AddComponent<PostProcessLayer>();
+        layer.volumeLayer = 1 << Layers.PostProcess;
+        gl.Run(() => layer.Init(PostProcessResources.Builtin()));
+        var profile = new PostProcessProfile("test");
+        foreach (var s in settings)
+            Add(profile, s);
+        var volume = node.AddComponent<PostProcessVolume>();
+        volume.profile = profile;
+        return new Stage
+        {
+            World = w,
+            Camera = camera,
+            Layer = layer,
+            Volume = volume,
+            Profile = profile,
+        };
+    }
+
+    static void Add(PostProcessProfile profile, PostProcessEffectSettings s)
+    {
+        switch (s)
+        {
+            case Bloom b:
+                profile.AddSettings(b);
+                break;
+            case Vignette v:
+                profile.AddSettings(v);
+                break;
+            case ColorGrading c:
+                profile.AddSettings(c);
+                break;
+            case ScreenGradient g:
+                profile.AddSettings(g);
+                break;
+            case ScreenOutline o:
+                profile.AddSettings(o);
+                break;
+            case OutlineBlend o:
+                profile.AddSettings(o);
+                break;
+            case FrameCapture f:
+                profile.AddSettings(f);
+                break;
+            case GaussianBlur g:
+                profile.AddSettings(g);
+                break;
+        }
+    }
+
+    static void Card(World world, Vector3 at, float size, Color color)
+    {
+        var node = new Node(world, "card") { Position = at, EulerAngles = new Vector3(-90, 0, 0) };
+        var r = node.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Plane(size, size, Color32.White);
+        var m = ShaderLibrary.CreateMaterial(ShaderLibrary.Unlit);
+        m.Color = color;
+        r.SharedMaterial = m;
+    }
+
+    Pixels Frame(Stage s) => gl.Frame(RenderScene.Of(s.World.World));
+
+    static int Grey(Pixels px, int x, int y) => px[x, y].R;
+
+    [Fact]
+    public void Without_an_applied_effect_the_picture_is_untouched_and_masked_or_inactive_effects_stay_away()
+    {
+        var vignette = new Vignette { intensity = 0.6f, smoothness = 0.2f };
+        var s = Make(vignette);
+        vignette.active = false;
+        var px = Frame(s);
+        Assert.InRange(Grey(px, 2, 2), 125, 130);
+        Assert.Equal(255, Grey(px, W / 2, H / 2));
+
+        vignette.active = true;
+        vignette.qualityMask = true;
+        px = Frame(s);
+        Assert.InRange(Grey(px, 2, 2), 125, 130);
+
+        vignette.qualityMask = false;
+        px = Frame(s);
+        Assert.True(Grey(px, 2, 2) < 100, px.Describe(2, 2));
+        Assert.True(Grey(px, W / 2, H / 2) > 250, "the middle keeps its brightness");
+
+        s.Volume.weight = 0;
+        px = Frame(s);
+        Assert.InRange(Grey(px, 2, 2), 125, 130);
+    }
+
+    [Fact]
+    public void Volume_weight_blends_from_the_neutral_values()
+    {
+        var vignette = new Vignette { intensity = 0.6f, smoothness = 0.2f };
+        var s = Make(vignette);
+        s.Volume.weight = 0.5f;
+        Frame(s);
+        Assert.Equal(0.3f, s.Layer.GetBlended<Vignette>()!.intensity, 3);
+        var half = Grey(Frame(s), 2, 2);
+        s.Volume.weight = 1;
+        var full = Grey(Frame(s), 2, 2);
+        Assert.True(full < half && half < 127, $"full {full}, half {half}");
+    }
+
+    [Fact]
+    public void Bloom_spreads_light_from_the_bright_square_into_its_surroundings()
+    {
+        var bloom = new Bloom
+        {
+            intensity = 1.5f,
+            threshold = 0.7f,
+            diffusion = 3,
+        };
+        var s = Make(bloom);
+        bloom.active = false;
+        var before = Frame(s);
+        bloom.active = true;
+        var after = Frame(s);
+        // Just outside the white square: grey without bloom, brighter with it; far corners stay as they were.
+        int x = W / 2,
+            y = H / 2 + 18;
+        Assert.InRange(Grey(before, x, y), 125, 130);
+        Assert.True(Grey(after, x, y) > Grey(before, x, y) + 10, after.Describe(x, y));
+        Assert.True(Grey(after, 2, 2) < Grey(after, x, y), "the glow fades with distance");
+    }
+
+    [Fact]
+    public void Screen_gradient_tints_top_and_bottom_by_their_colours_and_its_intensity()
+    {
+        var gradient = new ScreenGradient
+        {
+            topColor = new Color(1, 0.2f, 0.2f),
+            buttomColor = new Color(0.2f, 0.2f, 1),
+            left = 0,
+            right = 1,
+            intensity = 1,
+        };
+        var s = Make(gradient);
+        var px = Frame(s);
+        var top = px[4, H - 3];
+        var bottom = px[4, 2];
+        Assert.True(top.R > top.B + 40, $"top {top}");
+        Assert.True(bottom.B > bottom.R + 40, $"bottom {bottom}");
+        gradient.intensity = 0;
+        px = Frame(s);
+        Assert.InRange(Grey(px, 4, H - 3), 125, 130);
+    }
+
+    [Fact]
+    public void Colour_grading_looks_up_the_pre_table_and_the_table()
+    {
+        // A 4-slice table that swaps red and blue.
+        var lut = SwapTable();
+        var grading = new ColorGrading { preLut = lut, contribution = 1 };
+        var s = Make(grading);
+        Card(s.World.World, new Vector3(0, 0, 8), 1, new Color(1, 0, 0));
+        var px = Frame(s);
+        var c = px[W / 2, H / 2];
+        Assert.True(c.B > 240 && c.R < 20, $"red turned blue: {c}");
+        grading.lut = lut;
+        px = Frame(s);
+        c = px[W / 2, H / 2];
+        Assert.True(c.R > 240 && c.B < 20, $"both tables swap back: {c}");
+    }
+
+    static Texture SwapTable()
+    {
+        const int n = 4;
+        var pixels = new byte[n * n * n * 4];
+        for (int b = 0; b < n; b++)
+        for (int g = 0; g < n; g++)
+        for (int r = 0; r < n; r++)
+        {
+            int i = (g * n * n + b * n + r) * 4;
+            pixels[i] = (byte)(b * 255 / (n - 1));
+            pixels[i + 1] = (byte)(g * 255 / (n - 1));
+            pixels[i + 2] = (byte)(r * 255 / (n - 1));
+            pixels[i + 3] = 255;
+        }
+        return new Texture(n * n, n, pixels, "swap");
+    }
+
+    [Fact]
+    public void Frame_capture_copies_the_finished_picture_and_passes_it_on()
+    {
+        var target = new RenderTexture(W, H, false, "capture");
+        var capture = new FrameCapture { target = target };
+        var vignette = new Vignette { intensity = 0.6f, smoothness = 0.2f };
+        var s = Make(capture, vignette);
+        var px = Frame(s);
+        var copy = gl.Run(() => new Pixels(W, H, gl.Renderer.ReadPixels(target)));
+        Assert.Equal(px[W / 2, H / 2], copy[W / 2, H / 2]);
+        Assert.Equal(px[2, 2].R, copy[2, 2].R);
+        Assert.True(px[2, 2].R < 100, "the capture sees the vignette too");
+    }
+
+    [Fact]
+    public void Gaussian_blur_and_screen_outline_work_on_the_edges_of_the_square()
+    {
+        var blur = new GaussianBlur
+        {
+            blurSize = 2,
+            sampleCount = 9,
+            stdDeviation = 3,
+        };
+        var s = Make(blur);
+        blur.active = false;
+        Assert.True(SoftPixels(Frame(s)) <= 2, "the square's edge is sharp");
+        blur.active = true;
+        Assert.True(SoftPixels(Frame(s)) >= 6, "the blur softens it over several pixels");
+
+        blur.active = false;
+        var outline = new ScreenOutline
+        {
+            outLineColor = new Color(1, 0, 0),
+            reslution = 1,
+            threshold = 0.2f,
+            offset = 0.1f,
+        };
+        s.Profile.AddSettings(outline);
+        var px = Frame(s);
+        bool red = false;
+        for (int y = H / 2; y < H / 2 + 30 && !red; y++)
+            red = px[W / 2, y].R > 200 && px[W / 2, y].G < 60;
+        Assert.True(red, "a red outline runs along the square's edge");
+        Assert.InRange(Grey(px, 2, 2), 125, 130);
+    }
+
+    // Pixels between grey and white up the middle column, across the square's top edge.
+    static int SoftPixels(Pixels px)
+    {
+        int count = 0;
+        for (int y = H / 2; y < H; y++)
+        {
+            int v = px[W / 2, y].R;
+            if (v < 245 && v > 135)
+                count++;
+        }
+        return count;
+    }
+
+    [Fact]
+    public void Outline_blend_lays_the_global_outline_texture_over_the_picture()
+    {
+        var s = Make(new OutlineBlend());
+        var outline = new Texture(1, 1, [0, 255, 0, 128], "outline");
+        Shader.SetGlobalTexture("_OutlineTex", outline);
+        try
+        {
+            var px = Frame(s);
+            var c = px[2, 2];
+            Assert.True(c.G > 180 && c.R < 80, $"half green over grey: {c}");
+        }
+        finally
+        {
+            Shader.SetGlobalTexture("_OutlineTex", null);
+        }
+    }
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Platform;
+using Dustwell.Engine.Rendering;
+using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.PostFx;
+using Dustwell.Game.Scene.Render;
+using Dustwell.Game.Tests.App;
+
+namespace Dustwell.Game.Tests.Scene.Render;
+
+/// <summary>
+/// The static renderer drawn by the real renderer, headless: live frames, the capture on the 30th still frame and the
+/// cached picture after it give the same pixels, and a walker behind the wall stays hidden in both.
+/// </summary>
+[Collection("App")]
+public sealed class StillFrameTests
+{
+    const int kWidth = 320;
+    const int kHeight = 240;
+
+    static readonly Color32 s_sand = new(214, 186, 140);
+    static readonly Color32 s_wall = new(96, 140, 110);
+    static readonly Color32 s_crate = new(140, 90, 50);
+    static readonly Color32 s_walker = new(220, 40, 40);
+
+    /// <summary>The scene shaders from the content folder, registered under their names as the shader package would.</summary>
+    internal static void RegisterSceneShaders()
+    {
+        for (var dir = new DirectoryInfo(System.AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var folder = Path.Combine(dir.FullName, "content", "scene_render", "shaders");
+            if (!Directory.Exists(folder))
+                continue;
+            foreach (var file in Directory.EnumerateFiles(folder, "*.glsl"))
+            {
+                string text = File.ReadAllText(file);
+                var line = text.Split('\n').First(l => l.StartsWith("#pragma name ", StringComparison.Ordinal));
+                Shader.Register(new Shader(line["#pragma name ".Length..].Trim(), text, text));
+            }
+            return;
+        }
+        throw new DirectoryNotFoundException("content/scene_render is not above the test's folder");
+    }
+
+    static void OnGlThread(Action body)
+    {
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                body();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+    }
+
+    static Material Unlit(Color32 color)
+    {
+        var m = ShaderLibrary.CreateMaterial(ShaderLibrary.Unlit);
+        m.Color = new Color(color.R / 255f, color.G / 255f, color.B / 255f);
+        return m;
+    }
+
+    static MeshRenderer Box(World world, string name, Vector3 at, Vector3 size, Material material, Mesh? mesh = null)
+    {
+        var node = new Node(world, name) { Position = at };
+        var r = node.AddComponent<MeshRenderer>();
+        r.Mesh = mesh ?? Primitives.Box(size, Color32.White, baseAtOrigin: true);
+        r.SharedMaterial = material;
+        return r;
+    }
+
+    static Color32 At(byte[] rgba, int x, int y)
+    {
+        int i = (y * kWidth + x) * 4;
+        return new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+    }
+
+    static bool Near(Color32 c, Color32 e) =>
+        Math.Abs(c.R - e.R) <= 6 && Math.Abs(c.G - e.G) <= 6 && Math.Abs(c.B - e.B) <= 6;
+
+    static int Differing(byte[] a, byte[] b)
+    {
+        int n = 0;
+        for (int i = 0; i < a.Length; i += 4)
+            if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2])
+                n++;
+        return n;
+    }
+
+    [Fact]
+    public void Standing_still_the_cached_picture_equals_the_live_one_and_the_walker_stays_behind_the_wall() =>
+        OnGlThread(() =>
+        {
+            using var host = new SdlHost(
+                new HostOptions
+                {
+                    Headless = true,
+                    Width = kWidth,
+                    Height = kHeight,
+                }
+            );
+            using var renderer = new Renderer(host);
+            using var app = new AppWorld();
+            app.Context.InitRoot();
+            app.Context.AddManager<PostProcessingMgr>();
+            app.Context.AddManager<Dustwell.Game.Res.ResLoader>();
+            RegisterSceneShaders();
+            renderer.Attach(app.World);
+            var camera = app.MainCamera.AddComponent<Camera>();
+            app.MainCamera.Position = new Vector3(0, 6, -12);
+            app.MainCamera.EulerAngles = new Vector3(25, 0, 0);
+            camera.FieldOfView = 40;
+            camera.BackgroundColor = new Color(0.4f, 0.7f, 0.8f);
+
+            var statics = new List<MeshRenderer>
+            {
+                Box(app.World, "ground", new Vector3(0, -0.1f, 0), new Vector3(30, 0.1f, 30), Unlit(s_sand)),
+                Box(app.World, "wall", new Vector3(0, 0, 0), new Vector3(5, 2.5f, 0.4f), Unlit(s_wall)),
+            };
+            var crate = Unlit(s_crate);
+            var crateMesh = Primitives.Box(Vector3.One, Color32.White, baseAtOrigin: true);
+            for (int i = 0; i < 5; i++)
+                statics.Add(Box(app.World, "crate" + i, new Vector3(-6 + i * 3, 0, -4), Vector3.One, crate, crateMesh));
+            // The walker is not static: it stands behind the wall and is taller than it.
+            Box(app.World, "walker", new Vector3(0, 0, 2), new Vector3(0.8f, 4f, 0.8f), Unlit(s_walker));
+
+            var tree = new Node(app.World, "statics").AddComponent<SceneQuadTree>();
+            tree.Build([.. statics], quadTree: true);
+            var quad = QuadTreeRenderer.instance!;
+            Assert.True(quad.setRes);
+            Assert.All(statics, r => Assert.False(r.Enabled));
+
+            void Frame() => app.Frame(1.0 / 30);
+            byte[] Pixels() => renderer.ReadPixels();
+
+            // Live: the static scenery is drawn after the other opaque geometry.
+            int guard = 0;
+            do Frame();
+            while (QuadTreeRenderer.stayFrame != 20 && ++guard < 100);
+            var live = Pixels();
+            Assert.Equal(0, quad.beforeForwardOpaque!.Count);
+            Assert.Equal(3, quad.afterForwarOpaque!.Count); // ground, wall, the five crates in one instanced draw
+
+            // The wall's middle hides the walker; above the wall the walker shows.
+            var wallPoint = camera.WorldToScreenPoint(new Vector3(0, 1.2f, 0));
+            var headPoint = camera.WorldToScreenPoint(new Vector3(0, 3.6f, 2));
+            var cratePoint = camera.WorldToScreenPoint(new Vector3(0, 0.5f, -4));
+            Assert.True(
+                Near(At(live, (int)wallPoint.X, (int)wallPoint.Y), s_wall),
+                $"{At(live, (int)wallPoint.X, (int)wallPoint.Y)}"
+            );
+            Assert.True(Near(At(live, (int)headPoint.X, (int)headPoint.Y), s_walker));
+            Assert.True(Near(At(live, (int)cratePoint.X, (int)cratePoint.Y), s_crate));
+
+            while (QuadTreeRenderer.stayFrame < 29)
+                Frame();
+            int collections = quad.collections;
+            Frame();
+            Assert.Equal(30u, QuadTreeRenderer.stayFrame);
+            var capture = Pixels();
+            Frame();
+            Assert.Equal(31u, QuadTreeRenderer.stayFrame);
+            var cached = Pixels();
+            Assert.Equal(0, Differing(live, capture));
+            Assert.Equal(0, Differing(live, cached));
+            Assert.Equal(0, quad.afterForwarOpaque.Count);
+            // The picture, then the depth pass of ground, wall and crates.
+            Assert.Equal(4, quad.beforeForwardOpaque.Count);
+
+            // Nothing is recorded or collected from here on: a hidden crate stays in the picture until a refresh.
+            var before = quad.beforeForwardOpaque;
+            tree.renderObjList.First(e => e.mat == crate && e.local2World.Translation.X == 0).isHide = true;
+            for (int i = 0; i < 10; i++)
+                Frame();
+            Assert.Equal(collections, quad.collections);
+            Assert.Equal(31u, QuadTreeRenderer.stayFrame);
+            Assert.Equal(0, Differing(cached, Pixels()));
+
+            QuadTreeRenderer.RefeshStaticObject();
+            Frame();
+            Assert.Equal(collections + 1, quad.collections);
+            Assert.Equal(1u, QuadTreeRenderer.stayFrame);
+            Assert.NotEqual(0, Differing(cached, Pixels()));
+            renderer.Screenshot(Path.Combine(System.AppContext.BaseDirectory, "still_frame.png"));
+            renderer.Detach();
+        });
+
+    [Fact]
+    public void A_resized_view_takes_a_picture_of_its_new_size_and_captures_again() =>
+        OnGlThread(() =>
+        {
+            using var host = new SdlHost(
+                new HostOptions
+                {
+                    Headless = true,
+                    Width = kWidth,
+                    Height = kHeight,
+                }
+            );
+            using var renderer = new Renderer(host);
+            using var app = new AppWorld();
+            app.Context.InitRoot();
+            app.Context.AddManager<PostProcessingMgr>();
+            app.Context.AddManager<Dustwell.Game.Res.ResLoader>();
+            RegisterSceneShaders();
+            renderer.Attach(app.World);
+            var camera = app.MainCamera.AddComponent<Camera>();
+            app.MainCamera.Position = new Vector3(0, 6, -12);
+            app.MainCamera.EulerAngles = new Vector3(25, 0, 0);
+            var wall = Box(app.World, "wall", Vector3.Zero, new Vector3(5, 2.5f, 0.4f), Unlit(s_wall));
+            var tree = new Node(app.World, "statics").AddComponent<SceneQuadTree>();
+            tree.Build([wall], quadTree: false);
+            var quad = QuadTreeRenderer.instance!;
+            for (int i = 0; i < 40; i++)
+                app.Frame(1.0 / 30);
+            Assert.Equal((kWidth, kHeight), (quad.dummyBg!.Width, quad.dummyBg.Height));
+            camera.Rect = new RectF(0, 0, 0.5f, 1);
+            camera.Aspect = (float)kWidth / kHeight; // the same view, so only the size changes
+            app.Frame(1.0 / 30);
+            Assert.Equal((kWidth / 2, kHeight), (quad.dummyBg.Width, quad.dummyBg.Height));
+            Assert.Equal(1u, QuadTreeRenderer.stayFrame);
+            for (int i = 0; i < 30; i++)
+                app.Frame(1.0 / 30);
+            Assert.Equal(31u, QuadTreeRenderer.stayFrame);
+            renderer.Detach();
+        });
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Dustwell.Game.Res;
+using Dustwell.Game.Scene;
+using Dustwell.Game.Tests.Scene.Support;
+using Dustwell.Game.Town;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Tests.TownScene;
+
+/// <summary>The town's level as the content build packs it, entered through the scene manager.</summary>
+[Collection("App")]
+public sealed class TownLevelTests : IDisposable
+{
+    readonly SceneWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(System.AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Dustwell.sln")))
+                return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("no repository above the test binaries");
+    }
+
+    void StartLoader()
+    {
+        var output = Path.Combine(_w.App.Folder, "content-out");
+        Assert.Equal(0, Pipeline.Program.Run(["build", "--content", RepositoryContent(), "--out", output]));
+        var builtin = Path.Combine(output, "builtin");
+        foreach (var file in Directory.EnumerateFiles(builtin, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_w.App.Folder, Path.GetRelativePath(builtin, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        var loader = AppContext.instance.AddManager<ResLoader>()!;
+        var init = loader.StartRoutine(loader.Init());
+        _w.WaitFor(() => init.IsDone);
+        Assert.True(loader.isInitialized, string.Join("\n", _w.Errors));
+        Dustwell.Game.UI.UISprites.Register();
+    }
+
+    [Fact]
+    public void The_town_grid_is_64_by_64_on_the_world_origin_buildable_inside_a_two_cell_rim()
+    {
+        StartLoader();
+        SceneMgr.levels = new PackageLevels();
+        _w.Scenes.EnterScene(SceneType.Main);
+        _w.WaitFor(() => _w.Scenes.curScene is { isLoaded: true } || _w.Scenes.loadingScene is null && _w.Errors.Any());
+        var town = Assert.IsType<MainScene>(_w.Scenes.curScene);
+        Assert.Equal(new Vector2(64, 64), town.mapSize);
+        Assert.Equal(new Vector3(32, 0, 32), town.mapGridStartPos);
+        Assert.Equal((2u, 2u, 61u, 61u), town.buildingBounds);
+        var map = town.mapData!;
+        Assert.Equal(1u, map.GetStatic(1, 30));
+        Assert.Equal(1u, map.GetStatic(30, 62));
+        Assert.Equal(0u, map.GetStatic(2, 61));
+        Assert.Equal(0u, map.GetStatic(61, 2));
+        // the building bases are hidden until a building shows its own; the fishing spot is there
+        var level = _w.World.ActiveScene;
+        Assert.All(level.Find("map/s1001_dizuo")!.Children, b => Assert.False(b.ActiveSelf));
+        Assert.NotNull(level.Find("map/s1001_diaoyu"));
+        Assert.NotNull(level.Find("HelpRoot/FishingArea/s1001_diaoyu_tx"));
+        Assert.NotNull(level.Find("HelpRoot/EagleRoot"));
+        Assert.False(level.Find("HelpRoot/AreaGrid")!.ActiveSelf);
+    }
+}
