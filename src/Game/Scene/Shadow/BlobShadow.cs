@@ -19,7 +19,7 @@ public sealed class BlobShadow : Component
     static Material? s_material;
 
     /// <summary>Width of the disc before the node's scale.</summary>
-    public float size { get; set; } = 1.5f;
+    public float size { get; set; } = 2f;
 
     protected override void OnCreate()
     {
@@ -48,11 +48,11 @@ public sealed class BlobShadow : Component
         var material = ShaderLibrary.CreateMaterial(ShaderLibrary.Transparent, "KX Blob Shadow");
         material.RenderQueue = 3000;
         material.MainTexture = SoftDisc();
-        material.Color = new Color(0.26f, 0.16f, 0.1f, 0.55f);
+        material.Color = new Color(0.3f, 0.18f, 0.11f, 0.6f);
         return s_material = material;
     }
 
-    /// <summary>White with an alpha that eases from 1 in the middle to 0 at the rim, so the disc has no edge.</summary>
+    /// <summary>White with an alpha that is whole in the middle and eases to 0 at the rim, so the disc has no edge.</summary>
     static Texture SoftDisc()
     {
         var pixels = new byte[kTextureSize * kTextureSize * 4];
@@ -60,11 +60,11 @@ public sealed class BlobShadow : Component
         for (int x = 0; x < kTextureSize; x++)
         {
             var p = new Vector2(x + 0.5f, y + 0.5f) / kTextureSize * 2 - Vector2.One;
-            float d = Math.Clamp(p.Length(), 0, 1);
+            float d = Math.Clamp((p.Length() - 0.3f) / 0.7f, 0, 1);
             float a = 1 - d * d * (3 - 2 * d);
             int i = (y * kTextureSize + x) * 4;
             pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-            pixels[i + 3] = (byte)MathF.Round(a * a * 255);
+            pixels[i + 3] = (byte)MathF.Round(a * 255);
         }
         return new Texture(kTextureSize, kTextureSize, pixels, "BlobShadow");
     }

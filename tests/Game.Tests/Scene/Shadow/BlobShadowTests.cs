@@ -48,7 +48,7 @@ public sealed class BlobShadowTests : IDisposable
         Assert.Same(ra.SharedMaterial, rb.SharedMaterial);
         Assert.Equal(ShaderLibrary.Transparent, ra.SharedMaterial!.Shader.Name);
         Assert.All(ra.Mesh!.Positions.ToArray(), p => Assert.Equal(BlobShadow.kLift, p.Y));
-        Assert.Equal(1.5f, a.LocalScale.X);
+        Assert.Equal(2f, a.LocalScale.X);
         var disc = ra.SharedMaterial.MainTexture!;
         Assert.InRange(disc.Pixels![(32 * 64 + 32) * 4 + 3], 215, 255);
         Assert.Equal(0, disc.Pixels![3]);
