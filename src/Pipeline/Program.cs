@@ -13,7 +13,7 @@ public static class Program
     /// <summary>How many written packages a build names before it only counts them.</summary>
     const int kListed = 12;
 
-    static int Main(string[] args) => Run(args);
+    static int Main(string[] args) => Run(args, Game.UI.UITemplateFactory.registry);
 
     /// <summary>Runs a pipeline command line; the game's executable calls this for its own pack step.</summary>
     public static int Run(string[] args) => Run(args, null);

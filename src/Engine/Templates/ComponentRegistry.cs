@@ -16,6 +16,9 @@ public interface IAssetResolver
     Font? GetFont(string path);
     Material? GetMaterial(string path);
     TemplateNode? GetTemplate(string path);
+
+    /// <summary>An animation clip; none where the resolver holds no clips.</summary>
+    Animation.Clip? GetClip(string path) => null;
 }
 
 /// <summary>What kind of value a component member takes in a template, and so which JSON it is written as.</summary>
@@ -43,6 +46,9 @@ public enum MemberKind
     Font,
     Material,
     Template,
+
+    /// <summary>An animation clip by asset path.</summary>
+    Clip,
 
     /// <summary>A path relative to the template root; "" is the root.</summary>
     Node,
@@ -248,6 +254,8 @@ public sealed class ComponentRegistry
             return MemberKind.Material;
         if (t == typeof(TemplateNode))
             return MemberKind.Template;
+        if (t == typeof(Animation.Clip))
+            return MemberKind.Clip;
         if (t == typeof(Node))
             return MemberKind.Node;
         if (typeof(Component).IsAssignableFrom(t))
@@ -337,6 +345,7 @@ public sealed class ComponentRegistry
             case MemberKind.Font:
             case MemberKind.Material:
             case MemberKind.Template:
+            case MemberKind.Clip:
                 return Asset(kind, json, assets);
             default:
                 throw new FormatException($"{kind} values need the built tree");
@@ -358,6 +367,7 @@ public sealed class ComponentRegistry
             MemberKind.Texture => assets.GetTexture(path),
             MemberKind.Font => assets.GetFont(path),
             MemberKind.Material => assets.GetMaterial(path),
+            MemberKind.Clip => assets.GetClip(path),
             _ => assets.GetTemplate(path),
         };
         return asset ?? throw new FormatException($"unknown {kind.ToString().ToLowerInvariant()} '{path}'");

@@ -344,6 +344,7 @@ public static class TemplateBuilder
                 case MemberKind.Font:
                 case MemberKind.Material:
                 case MemberKind.Template:
+                case MemberKind.Clip:
                 {
                     if (json is null)
                         return;

@@ -27,22 +27,4 @@ static class LoginTexts
     }
 
     public static void Prompt(string key) => UIUtil.NewPromptMsg(Get(key));
-
-    /// <summary>
-    /// Gives the fixed labels of a panel their texts in the current language: each path below the panel's root with
-    /// the key of its words. A label the template lacks is noted and passed over.
-    /// </summary>
-    // Pending(pipeline): the keys move into the templates once the content build checks the game's components.
-    public static void FillLabels(Node? root, IEnumerable<(string Path, string Key)> labels)
-    {
-        if (!root.IsAlive())
-            return;
-        foreach (var (path, key) in labels)
-        {
-            if (root.Find(path)?.GetComponent<Engine.UI.Text>() is { } text)
-                text.Value = Get(key);
-            else
-                Log.Warning($"{root.Name}: no label {path}");
-        }
-    }
 }

@@ -60,11 +60,20 @@ public static class AssetDecoders
     public delegate object Decoder(string path, byte[] bytes);
 
     public const string kTemplateExtension = ".tpl";
+    public const string kClipExtension = ".anim";
 
     static readonly Lock _lock = new();
     static readonly Dictionary<string, (Type Type, Decoder Decode)> _byExtension = new(StringComparer.OrdinalIgnoreCase)
     {
         [kTemplateExtension] = (typeof(Template), (path, bytes) => new Template(path, bytes)),
+        [kClipExtension] = (
+            typeof(Engine.Animation.Clip),
+            (path, bytes) =>
+                Engine.Animation.Clip.FromJson(
+                    System.Text.Encoding.UTF8.GetString(bytes),
+                    System.IO.Path.GetFileNameWithoutExtension(path)
+                )
+        ),
     };
 
     /// <summary>Registers (or replaces) the kind of asset behind an extension such as ".png".</summary>

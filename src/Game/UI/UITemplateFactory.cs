@@ -51,4 +51,6 @@ public sealed class LoaderAssets(ResLoader loader) : IAssetResolver
     public Material? GetMaterial(string path) => null; // Pending(ui-widgets): the interface's material effects
 
     public TemplateNode? GetTemplate(string path) => loader.LoadAsset<Template>(path)?.Data;
+
+    public Engine.Animation.Clip? GetClip(string path) => loader.LoadAsset<Engine.Animation.Clip>(path);
 }

@@ -55,6 +55,12 @@ sealed partial class ContentProject
         contentRoot = Path.GetFullPath(contentRoot);
         var errors = new List<ContentError>();
         var displayBase = Path.GetDirectoryName(contentRoot.TrimEnd(Path.DirectorySeparatorChar)) ?? contentRoot;
+        static string SubFolder(string root, string file)
+        {
+            var folder = Path.GetRelativePath(root, Path.GetDirectoryName(file)!).Replace('\\', '/');
+            return folder == "." ? "" : folder;
+        }
+
         SourceFile Source(string path) => new(path, Path.GetRelativePath(displayBase, path).Replace('\\', '/'));
 
         if (!Directory.Exists(contentRoot))
@@ -186,7 +192,12 @@ sealed partial class ContentProject
                         }
                         var (assetRoot, package) = Naming.Plain(folder, feature);
                         foreach (var file in Sorted(Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)))
-                            if (!Ignored(file))
+                            if (Ignored(file))
+                                continue;
+                            // Effects built of nodes are templates, checked and compiled like the interface's.
+                            else if (folder == "effects" && file.EndsWith(".yaml", StringComparison.Ordinal))
+                                templateFiles.Add(new TemplateSource(feature, Source(file), SubFolder(dir, file)));
+                            else
                                 plain.Add(
                                     new PlainAsset(
                                         Source(file),

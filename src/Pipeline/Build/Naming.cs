@@ -33,6 +33,10 @@ static class Naming
     public static string TemplateAssetPath(string feature, string template) =>
         $"Assets/Res/UI/{FeatureFolder(feature)}/{template}{TemplateTree.kExtension}";
 
+    /// <summary>A template of a feature's effects/ folder: "Assets/Res/Effects/Ui/ui_jiemian/ui_yun.tpl".</summary>
+    public static string EffectTemplateAssetPath(string feature, string folder, string template) =>
+        $"{Plain("effects", feature).AssetRoot}/{(folder.Length == 0 ? "" : folder + "/")}{template}{TemplateTree.kExtension}";
+
     public static string TemplatePackage(string feature) => $"assets/res/ui/{feature}{PackageNames.kExtension}";
 
     public static string ArtAsset(string feature, string name) => $"Assets/Res/Art/{FeatureFolder(feature)}/{name}.png";

@@ -59,6 +59,15 @@ static class TemplatePreview
 
         public Material? GetMaterial(string path) => null;
 
+        public Engine.Animation.Clip? GetClip(string path) =>
+            project.Plain.FirstOrDefault(p => string.Equals(p.AssetPath, path, StringComparison.OrdinalIgnoreCase))
+                is { } clip
+                ? Engine.Animation.Clip.FromJson(
+                    File.ReadAllText(clip.File.FullPath),
+                    Path.GetFileNameWithoutExtension(path)
+                )
+                : null;
+
         public TemplateNode? GetTemplate(string path) =>
             project
                 .Templates.FirstOrDefault(t =>

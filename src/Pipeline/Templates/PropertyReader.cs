@@ -113,6 +113,7 @@ sealed class PropertyReader(
             case MemberKind.Texture:
             case MemberKind.Font:
             case MemberKind.Material:
+            case MemberKind.Clip:
                 if (!Yaml.TryString(value, out var path))
                     break;
                 if (assets.TryFind(path, out var entry))
@@ -173,7 +174,8 @@ sealed class PropertyReader(
     static string Describe(MemberKind kind) =>
         kind switch
         {
-            MemberKind.Sprite or MemberKind.Texture or MemberKind.Font or MemberKind.Material => "an asset path",
+            MemberKind.Sprite or MemberKind.Texture or MemberKind.Font or MemberKind.Material or MemberKind.Clip =>
+                "an asset path",
             MemberKind.Template => "a template name",
             MemberKind.Node => "a node path from the template's root",
             MemberKind.Component => "\"path:TypeName\"",

@@ -8,12 +8,19 @@ using YamlDotNet.RepresentationModel;
 
 namespace Dustwell.Pipeline.Templates;
 
-/// <summary>A template source found in a feature's ui/ folder.</summary>
-sealed record TemplateSource(string Feature, SourceFile File)
+/// <summary>
+/// A template source found in a feature's ui/ folder, or in its effects/ folder (<paramref name="EffectFolder"/> is
+/// then the sub-folder it lies in, "" at the top), where it becomes an effect beside the effect's other files.
+/// </summary>
+sealed record TemplateSource(string Feature, SourceFile File, string? EffectFolder = null)
 {
     public string Name => File.Stem;
-    public string AssetPath => Naming.TemplateAssetPath(Feature, Name);
-    public string Package => Naming.TemplatePackage(Feature);
+    public string AssetPath =>
+        EffectFolder is null
+            ? Naming.TemplateAssetPath(Feature, Name)
+            : Naming.EffectTemplateAssetPath(Feature, EffectFolder, Name);
+    public string Package =>
+        EffectFolder is null ? Naming.TemplatePackage(Feature) : Naming.Plain("effects", Feature).Package;
 }
 
 /// <summary>A compiled template in the engine's form, with the asset paths its nodes name (parts and styles included).</summary>

@@ -30,7 +30,7 @@ public sealed class LevelTests : IDisposable
             0,
             Pipeline.Program.Run(
                 ["build", "--content", RepositoryContent(), "--out", output],
-                Dustwell.Game.UI.UITemplateFactory.registry
+                Game.UI.UITemplateFactory.registry
             )
         );
         var builtin = Path.Combine(output, "builtin");

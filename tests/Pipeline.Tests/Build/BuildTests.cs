@@ -19,6 +19,9 @@ public class BuildTests
     public void Build_lays_out_the_built_in_set_and_the_patch_host_with_true_lists()
     {
         using var fixture = new ContentFixture();
+        // An effect made of nodes lies beside the effect's plain files and uses the parts like a panel.
+        fixture.Write("hero/effects/ui_hero/ui_spark.yaml", "children:\n  - dot: { part: Cell }\n");
+        fixture.Write("hero/effects/ui_hero/spark.anim", "{}");
         fixture.Build();
         var builtin = fixture.Out("builtin/assetbundles");
         var patch = fixture.Out("patch/win64/patch_1.0.0/assetbundles");
@@ -38,6 +41,7 @@ public class BuildTests
                     "assets/l10n/lang.en",
                     "assets/l10n/lang.zh-cn",
                     "assets/res/art/core.assetbundle",
+                    "assets/res/effects/hero.assetbundle",
                     "assets/res/models/hero.assetbundle",
                     "assets/res/ui/core.assetbundle",
                     "assets/res/ui/hero.assetbundle",
@@ -60,6 +64,11 @@ public class BuildTests
         Assert.Equal("assets/l10n/lang.assetbundle", assets.Files["assets/res/lang/zh-cn.xml"]);
         Assert.Equal("assets/res/ui/hero.assetbundle", assets.Files["assets/res/ui/hero/pnlhero.tpl"]);
         Assert.Equal("assets/res/models/hero.assetbundle", assets.Files["assets/res/models/hero/colt.model"]);
+        Assert.Equal(
+            "assets/res/effects/hero.assetbundle",
+            assets.Files["assets/res/effects/hero/ui_hero/ui_spark.tpl"]
+        );
+        Assert.Equal("assets/res/effects/hero.assetbundle", assets.Files["assets/res/effects/hero/ui_hero/spark.anim"]);
         foreach (var (path, package) in assets.Files)
         {
             // a language file lives in the package file of its own language

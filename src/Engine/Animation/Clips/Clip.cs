@@ -175,6 +175,7 @@ public static class ClipChannels
     static ClipChannels()
     {
         Register<Rendering.Camera>("Camera.fieldOfView", (camera, v) => camera.FieldOfView = v);
+        Register<UI.CanvasGroup>("CanvasGroup.alpha", (group, v) => group.Alpha = v);
     }
 
     public static void Register<T>(string property, Action<T, float> setter)

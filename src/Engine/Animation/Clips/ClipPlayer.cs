@@ -62,6 +62,18 @@ public sealed class ClipPlayer : Component
         }
     }
 
+    /// <summary>Every clip of the player; a template lists them, each added under its own name unless held already.</summary>
+    public List<Clip> Clips
+    {
+        get => [.. _states.Select(s => s.Clip)];
+        set
+        {
+            foreach (var clip in value)
+                if (!_states.Exists(s => ReferenceEquals(s.Clip, clip)))
+                    AddClip(clip, clip.Name);
+        }
+    }
+
     /// <summary>Plays the default clip when the component starts and each time its node becomes active again.</summary>
     public bool PlayAutomatically { get; set; } = true;
 

@@ -65,10 +65,6 @@ public abstract class EmailPanelBase<TView> : UIBase<TView>
     protected abstract string TemplatePath { get; }
 
     /// <summary>The fixed labels of the panel: path and text key.</summary>
-    protected abstract (string, string)[] Labels { get; }
-
-    public override void OnInit() => LoginTexts.FillLabels(mod, Labels);
-
     public override void OnShow(bool show)
     {
         if (!show)
@@ -95,16 +91,6 @@ public abstract class EmailPanelBase<TView> : UIBase<TView>
 public sealed class PnlEmailLoginLogic : EmailPanelBase<PnlEmailLoginView>
 {
     protected override string TemplatePath => "Assets/Res/UI/Login/PnlEmailLogin";
-
-    protected override (string, string)[] Labels =>
-        [
-            ("imageBg/textBindingTitle", "email_login_title"),
-            ("imageBg/textpassword", "login_password"),
-            ("imageBg/inputUsename/Placeholder", "email_address_hint"),
-            ("imageBg/inputPassword/Placeholder", "email_password_hint"),
-            ("imageBg/btnLogin/textLogin", "email_login"),
-            ("imageBg/btnForgetPsw/textForgetPsw", "email_forget"),
-        ];
 
     protected override IEnumerable<InputField?> PasswordFields => [view.inputPassword];
 
@@ -226,16 +212,6 @@ public sealed class PnlBindEmailLogic : EmailCodePanelBase<PnlBindEmailView>
 {
     protected override string TemplatePath => "Assets/Res/UI/Login/PnlBindEmail";
 
-    protected override (string, string)[] Labels =>
-        [
-            ("imageBg/textBindingTitle", "email_bind_title"),
-            ("imageBg/inputUsename/Placeholder", "email_address_hint"),
-            ("imageBg/inputPassword/Placeholder", "email_password_hint"),
-            ("imageBg/inputconfirmPwd/Placeholder", "email_confirm_hint"),
-            ("imageBg/negoCaptcha/inputCaptcha/Placeholder", "email_code_hint"),
-            ("imageBg/btnBind1/textBind1", "email_bind"),
-        ];
-
     protected override IEnumerable<InputField?> PasswordFields => [view.inputPassword, view.inputconfirmPwd];
 
     protected override Button? btnSendEmail => view.btnSendEmail;
@@ -297,16 +273,6 @@ public sealed class PnlForgetPwdLogic : EmailCodePanelBase<PnlForgetPwdView>
 {
     protected override string TemplatePath => "Assets/Res/UI/Login/PnlForgetPwd";
 
-    protected override (string, string)[] Labels =>
-        [
-            ("imageBg/textTitle", "email_forget_title"),
-            ("imageBg/inputUsename/Placeholder", "email_address_hint"),
-            ("imageBg/goNew/inputPassword1/Placeholder", "email_new_hint"),
-            ("imageBg/goConfirm/inputPassword2/Placeholder", "email_confirm_hint"),
-            ("imageBg/goCaptcha/inputCaptcha/Placeholder", "email_code_hint"),
-            ("imageBg/btnOk/textOk", "email_reset"),
-        ];
-
     protected override IEnumerable<InputField?> PasswordFields => [view.inputPassword1, view.inputPassword2];
 
     protected override Button? btnSendEmail => view.btnSendEmail;
@@ -366,15 +332,6 @@ public sealed class PnlForgetPwdView : UIView
 public sealed class PnlChangePwdLogic : EmailPanelBase<PnlChangePwdView>
 {
     protected override string TemplatePath => "Assets/Res/UI/Login/PnlChangePwd";
-
-    protected override (string, string)[] Labels =>
-        [
-            ("imageBg/textTitle", "email_change_title"),
-            ("imageBg/goOrigin/inputOrigin/Placeholder", "email_old_hint"),
-            ("imageBg/goNew/inputNew/Placeholder", "email_new_hint"),
-            ("imageBg/goConfirm/inputConfirm/Placeholder", "email_confirm_hint"),
-            ("imageBg/btnConfirm/textConfirm", "email_change"),
-        ];
 
     protected override IEnumerable<InputField?> PasswordFields => [view.inputOrigin, view.inputNew, view.inputConfirm];
 

@@ -34,8 +34,6 @@ public sealed class PnlAccountManageLogic : UIBase<PnlAccountManageView>
         AddEvtListener(EventDefines.ChangeLoginSuccess, _ => UpdateView());
     }
 
-    public override void OnInit() => LoginTexts.FillLabels(mod, PnlAccountManageView.kLabels);
-
     public override void OnShow(bool show)
     {
         if (!show)
@@ -112,15 +110,6 @@ public sealed class PnlAccountManageLogic : UIBase<PnlAccountManageView>
 
 public sealed class PnlAccountManageView : UIView
 {
-    public static readonly (string, string)[] kLabels =
-    [
-        ("imageBg/textBindingTitle", "account_title"),
-        ("imageBg/btnBind/textBind", "account_bind"),
-        ("imageBg/btnChange/textChange", "account_change"),
-        ("imageBg/btnChangePwd/textChangePwd", "account_change_pwd"),
-        ("imageBg/textGuest", "account_guest"),
-    ];
-
     public Button? btnBind => Find<Button>("imageBg/btnBind");
     public Button? btnChange => Find<Button>("imageBg/btnChange");
     public Button? btnChangePwd => Find<Button>("imageBg/btnChangePwd");
@@ -185,8 +174,6 @@ public sealed class PnlAccountPlatformLogic : UIBase<PnlAccountPlatformView>
         AddEvtListener(EventDefines.ChangeLoginSuccess, _ => Close());
     }
 
-    public override void OnInit() => LoginTexts.FillLabels(mod, PnlAccountPlatformView.kLabels);
-
     public override void OnShow(bool show)
     {
         if (show && _type > 0)
@@ -222,21 +209,6 @@ public sealed class PnlAccountPlatformLogic : UIBase<PnlAccountPlatformView>
 
 public sealed class PnlAccountPlatformView : UIView
 {
-    public static readonly (string, string)[] kLabels =
-    [
-        ("imageBg/textBindingTitle", "accp_bind_title"),
-        ("imageBg/textBind", "accp_bind_text"),
-        ("imageBg/textChangeTitle", "accp_change_title"),
-        ("imageBg/textChangePlatform", "accp_change_text"),
-        ("imageBg/negoAndroid_Bind/btnBind1/textBind1", "accp_facebook"),
-        ("imageBg/negoAndroid_Bind/btnBind2/textBind2", "accp_google"),
-        ("imageBg/negoAndroid_Bind/btnBind3/textBind3", "accp_email"),
-        ("imageBg/negoISO_Bind/btnBind1_ios/textBind1_ios", "accp_facebook"),
-        ("imageBg/negoISO_Bind/btnBind2_ios/textBind2_ios", "accp_google"),
-        ("imageBg/negoISO_Bind/btnBind3_ios/textBind3_ios", "accp_gamecenter"),
-        ("imageBg/negoISO_Bind/btnBind4_ios/textBind4_ios", "accp_apple"),
-    ];
-
     public Node? negoAndroid_Bind => FindNode("imageBg/negoAndroid_Bind");
     public Button? btnBind1 => Find<Button>("imageBg/negoAndroid_Bind/btnBind1");
     public Button? btnBind2 => Find<Button>("imageBg/negoAndroid_Bind/btnBind2");

@@ -55,8 +55,6 @@ public sealed class PnlAnnouncementLogic : UIBase<PnlAnnouncementView>
         AddClick(view.btnOK, OnClickOK);
     }
 
-    public override void OnInit() => LoginTexts.FillLabels(mod, PnlAnnouncementView.kLabels);
-
     public override void OnShow(bool show)
     {
         if (show)
@@ -196,12 +194,6 @@ public sealed class PnlAnnouncementLogic : UIBase<PnlAnnouncementView>
 
 public sealed class PnlAnnouncementView : UIView
 {
-    public static readonly (string, string)[] kLabels =
-    [
-        ("ImageBg/textTitle", "login_announcement_title"),
-        ("ImageBg/btnOK/textOK", "ok"),
-    ];
-
     public Text? textTitle => Find<Text>("ImageBg/textTitle");
     public Text? textContent => Find<Text>("ImageBg/scRectText/Viewport/Content/textContent");
     public ScrollRect? scRectText => Find<ScrollRect>("ImageBg/scRectText");

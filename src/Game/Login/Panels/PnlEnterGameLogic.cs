@@ -44,8 +44,6 @@ public sealed class PnlEnterGameLogic : UIBase<PnlEnterGameView>
         AddEvtListener(EventDefines.ConnectSucceed, OnConnectSucceed);
     }
 
-    public override void OnInit() => LoginTexts.FillLabels(mod, PnlEnterGameView.kLabels);
-
     public override void OnShow(bool show)
     {
         if (!show)
@@ -195,12 +193,6 @@ public sealed class PnlEnterGameLogic : UIBase<PnlEnterGameView>
 
 public sealed class PnlEnterGameView : UIView
 {
-    public static readonly (string, string)[] kLabels =
-    [
-        ("bgImg/btnLogin/textLogin", "login_enter"),
-        ("bgImg/btnAnno/textAnno", "login_notice"),
-    ];
-
     public Button? btnLogin => Find<Button>("bgImg/btnLogin");
     public Button? btnAnno => Find<Button>("bgImg/btnAnno");
 }

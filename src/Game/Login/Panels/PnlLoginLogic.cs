@@ -30,8 +30,6 @@ public sealed class PnlLoginLogic : UIBase<PnlLoginView>
             password.Text = "";
     }
 
-    public override void OnInit() => LoginTexts.FillLabels(mod, PnlLoginView.kLabels);
-
     public override void BindUIEvent()
     {
         base.BindUIEvent();
@@ -62,17 +60,6 @@ public sealed class PnlLoginLogic : UIBase<PnlLoginView>
 
 public sealed class PnlLoginView : UIView
 {
-    public static readonly (string, string)[] kLabels =
-    [
-        ("infoRoot/textAccount", "login_account"),
-        ("infoRoot/textPassword", "login_password"),
-        ("infoRoot/inputUsename/Placeholder", "login_account_hint"),
-        ("infoRoot/inputPassword/Placeholder", "login_password_hint"),
-        ("infoRoot/btnLogin/textLogin", "login_login"),
-        ("infoRoot/btnRegister/textRegister", "login_register"),
-        ("infoRoot/btnForgetPsw/textForgetPsw", "login_forget"),
-    ];
-
     public InputField? inputUsename => Find<InputField>("infoRoot/inputUsename");
     public InputField? inputPassword => Find<InputField>("infoRoot/inputPassword");
     public Button? btnLogin => Find<Button>("infoRoot/btnLogin");

@@ -20,16 +20,11 @@ namespace Dustwell.Game.Login;
 public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
 {
     public const string kTemplate = "Assets/Res/UI/Login/PnlSelectServer";
-    public const string kCell = "Assets/Res/UI/Login/ServerCell";
     public const string _path1 = "Assets/Res/Art/Login/bg_login_server_list01.png";
     public const string _path2 = "Assets/Res/Art/Login/bg_login_server_list02.png";
 
     /// <summary>The building whose level the current server's row shows.</summary>
     public const int kCityHouse = 101;
-
-    /// <summary>The list's geometry: one column of cells of the cell template's size, 8 pixels apart.</summary>
-    public static readonly Vector2 kCellSize = new(640, 88);
-    public static readonly Vector2 kSpacing = new(0, 8);
 
     ServerConfig _serverConfig = new();
     readonly List<DynamicItemData> _rows = [];
@@ -55,29 +50,14 @@ public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
 
     public override void OnInit()
     {
-        LoginTexts.FillLabels(mod, PnlSelectServerView.kLabels);
-        _listRender = EnsureList();
+        _listRender = view.list;
         if (_listRender is null)
+        {
+            Log.Warning("server list: the template has no list");
             return;
+        }
         _listRender._OnItemSelected = OnSelectRow;
         _listRender.InitRendererList(OnUpdateCell, true);
-    }
-
-    // Pending(pipeline): the list comes with the template once the content build checks the game's components.
-    DynamicList? EnsureList()
-    {
-        if (view.list is { } list)
-            return list;
-        if (view.listNode is not { } node)
-        {
-            Log.Warning("server list: the template has no list node");
-            return null;
-        }
-        list = node.AddComponent<DynamicList>();
-        list.cellSize = kCellSize;
-        list.spacingSize = kSpacing;
-        list.itemPath = kCell;
-        return list;
     }
 
     public override void OnShow(bool show)
@@ -215,11 +195,8 @@ public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
 
 public sealed class PnlSelectServerView : UIView
 {
-    public static readonly (string, string)[] kLabels = [("imageBg/textTitle", "login_select_title")];
-
     public Button? btnClose => Find<Button>("imageBg/btnClose");
     public DynamicList? list => Find<DynamicList>("imageBg/negoSerList/negoContent");
-    public Node? listNode => FindNode("imageBg/negoSerList/negoContent");
 }
 
 /// <summary>A row of the server list: the server it shows.</summary>
@@ -231,17 +208,9 @@ public sealed class ServerRow(Server server) : DynamicItemData
 /// <summary>What a cell of the server list shows: name, marks, the role's avatar and level, and its background.</summary>
 public static class ServerCell
 {
-    static readonly (string, string)[] kMarkLabels =
-    [
-        ("newServer/textMark", "login_mark_new"),
-        ("hot/textMark", "login_mark_hot"),
-        ("service/textMark", "login_mark_service"),
-    ];
-
     public static void Show(DynamicItem item, Server server, bool current, (string Avatar, int Level)? role)
     {
         var cell = item.Node;
-        LoginTexts.FillLabels(cell, kMarkLabels);
         if (cell.Find("txtName")?.GetComponent<Text>() is { } name)
             name.Value = server.name;
         cell.Find("newServer")?.SetActive(server.status == ServerEnum.kNewServer);

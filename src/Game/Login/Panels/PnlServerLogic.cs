@@ -50,8 +50,6 @@ public sealed class PnlServerLogic : UIBase<PnlServerView>
         AddClick(view.btnClose, () => view.negoSelectServer?.SetActive(false));
     }
 
-    public override void OnInit() => LoginTexts.FillLabels(mod, PnlServerView.kLabels);
-
     public override void ReleaseEvent()
     {
         StopListening();
@@ -229,13 +227,6 @@ public sealed class PnlServerLogic : UIBase<PnlServerView>
 
 public sealed class PnlServerView : UIView
 {
-    public static readonly (string, string)[] kLabels =
-    [
-        ("infoRoot/negoEnterGame/textTitle", "login_server_title"),
-        ("infoRoot/negoEnterGame/btnEnter/textEnter", "login_server_enter"),
-        ("infoRoot/negoSelectServer/textGroups", "login_server_groups"),
-    ];
-
     public Button? btnSelect => Find<Button>("infoRoot/negoEnterGame/btnSelect");
     public Text? textSelect => Find<Text>("infoRoot/negoEnterGame/btnSelect/TextSelect");
     public Button? btnEnter => Find<Button>("infoRoot/negoEnterGame/btnEnter");

@@ -30,7 +30,6 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
     public override void InitView()
     {
         base.InitView();
-        EnsureRichText();
         var v = view;
         v.negoVersion?.SetActive(false);
         v.proDownload?.Node.SetActive(false);
@@ -73,25 +72,6 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
             Log.Warning("start screen: the template has no error button");
         if (view.richTextError is { } error)
             error.onLinkClick = OnLinkClick;
-    }
-
-    // Pending(pipeline): the error text is a rich text in the template once the content build checks the game's
-    // components; until then the template's plain text is turned into one with the same look.
-    void EnsureRichText()
-    {
-        if (view.errorNode is not { } node || node.GetComponent<RichText>() is not null)
-            return;
-        var plain = node.GetComponent<Text>();
-        var (size, color, align) = plain is null
-            ? (20, new Engine.Graphics.Color(0.227f, 0.141f, 0.086f), Engine.Text.TextAnchor.MiddleCenter)
-            : (plain.FontSize, plain.Color, plain.Alignment);
-        if (plain is not null)
-            Node.Destroy(plain);
-        var rich = node.AddComponent<RichText>();
-        rich.fontSize = size;
-        rich.color = color;
-        rich.alignment = align;
-        rich.RaycastTarget = true;
     }
 
     public override void OnInit()
@@ -205,7 +185,6 @@ public sealed class PnlStartView : UIView
     public Text? textProgress => Find<Text>("infoRoot/negoState/textProgress");
     public Node? negoError => FindNode("infoRoot/negoError");
     public RichText? richTextError => Find<RichText>("infoRoot/negoError/richTextError");
-    public Node? errorNode => FindNode("infoRoot/negoError/richTextError");
     public Button? btnOK => Find<Button>("infoRoot/negoError/btnOK");
     public Text? textOK => Find<Text>("infoRoot/negoError/btnOK/textLabel");
 }

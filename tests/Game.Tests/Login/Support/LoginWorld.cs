@@ -276,6 +276,8 @@ sealed class LoginWorld : IDisposable
         try
         {
             NetManager.self?.Close(true);
+            // The store works on its own queue; its files go with the folder only once it is idle.
+            Assert.True(Store.Idle().Wait(TimeSpan.FromSeconds(30)), "the store still works after 30 s");
             SDKManager.storeHost = _previousHost;
             WidgetLoader.current = WidgetLoader.resLoader;
             UI.Dispose();

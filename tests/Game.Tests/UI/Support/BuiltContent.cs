@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Text;
 using System.Text.Json;
 using Dustwell.Content.Packages;
 using Dustwell.Content.Patch;
@@ -47,25 +47,30 @@ public sealed class BuiltContent : IObjectLoader, IAssetResolver, IDisposable
             while (!File.Exists(Path.Combine(repo, "Dustwell.sln")))
                 repo =
                     Path.GetDirectoryName(repo) ?? throw new InvalidOperationException("no repository above the tests");
-            var output = Path.Combine(Path.GetTempPath(), "dustwell-ui-content-" + Environment.UserName);
-            // In this process, with the game's components, as the real pack checks the templates.
-            var console = new StringWriter();
-            var previous = Console.Out;
-            Console.SetOut(console);
-            int code;
+            // One output a checkout, so that two checkouts never build into each other's folder.
+            var checkout = Convert.ToHexString(
+                System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(repo))
+            )[..12];
+            var output = Path.Combine(Path.GetTempPath(), $"dustwell-ui-content-{Environment.UserName}-{checkout}");
+            var (console, errors) = (Console.Out, Console.Error);
+            var log = new StringWriter();
+            Console.SetOut(log);
+            Console.SetError(log);
+            int exit;
             try
             {
-                code = Pipeline.Program.Run(
+                exit = Pipeline.Program.Run(
                     ["build", "--content", Path.Combine(repo, "content"), "--out", output],
-                    Dustwell.Game.UI.UITemplateFactory.registry
+                    UITemplateFactory.registry
                 );
             }
             finally
             {
-                Console.SetOut(previous);
+                Console.SetOut(console);
+                Console.SetError(errors);
             }
-            if (code != 0)
-                throw new InvalidOperationException($"the content build failed:\n{console}");
+            if (exit != 0)
+                throw new InvalidOperationException($"the content build failed:\n{log}");
             return s_built = Path.Combine(output, "builtin");
         }
     }
