@@ -26,7 +26,13 @@ public sealed class TownLevelTests : IDisposable
     void StartLoader()
     {
         var output = Path.Combine(_w.App.Folder, "content-out");
-        Assert.Equal(0, Pipeline.Program.Run(["build", "--content", RepositoryContent(), "--out", output]));
+        Assert.Equal(
+            0,
+            Pipeline.Program.Run(
+                ["build", "--content", RepositoryContent(), "--out", output],
+                Dustwell.Game.UI.UITemplateFactory.registry
+            )
+        );
         var builtin = Path.Combine(output, "builtin");
         foreach (var file in Directory.EnumerateFiles(builtin, "*", SearchOption.AllDirectories))
         {
