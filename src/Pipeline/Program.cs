@@ -13,10 +13,10 @@ public static class Program
     /// <summary>How many written packages a build names before it only counts them.</summary>
     const int kListed = 12;
 
-    static int Main(string[] args) => Run(args, Game.UI.UITemplateFactory.registry);
+    static int Main(string[] args) => Run(args);
 
     /// <summary>Runs a pipeline command line; the game's executable calls this for its own pack step.</summary>
-    public static int Run(string[] args) => Run(args, null);
+    public static int Run(string[] args) => Run(args, Game.UI.UITemplateFactory.registry);
 
     /// <summary>
     /// Runs a pipeline command line with a component registry that also knows the game's own components, so that

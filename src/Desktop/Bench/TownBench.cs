@@ -4,6 +4,7 @@ using Dustwell.Desktop.Store;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Render;
 using GameContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Desktop.Bench;
@@ -18,7 +19,9 @@ public static class TownBench
     const double kStep = 1.0 / 30;
     const int kSettleFrames = 90;
     const int kMeasuredFrames = 300;
-    const double kLoginSeconds = 120;
+    const double kLoginSeconds = 60;
+
+    const string kEnterGame = "UIRoot/NormalNode/ui_PnlEnterGame(Clone)";
 
     const double kLogicTarget = 2.0;
     const double kAllocTarget = 1024;
@@ -52,12 +55,38 @@ public static class TownBench
             runner.Frame();
         }
 
+        // The store signs the veteran in; the enter-game screen connects and goes away when the login has finished.
         var login = Stopwatch.StartNew();
+        bool shown = false;
+        while (true)
+        {
+            var screen = runner.World.Find(kEnterGame);
+            bool visible = screen is not null && screen.ActiveInHierarchy;
+            shown |= visible;
+            if (shown && !visible)
+                break;
+            if (login.Elapsed.TotalSeconds > kLoginSeconds)
+            {
+                Console.Error.WriteLine($"bench: the login did not finish within {kLoginSeconds} s");
+                return 1;
+            }
+            Step();
+        }
+        login.Restart();
+        // Until the login flow enters the town itself, the bench enters it.
+        if (
+            GameContext.instance.sceneMgr.curScene is not { sceneType: SceneType.Main }
+            && GameContext.instance.sceneMgr.loadingScene is null
+        )
+            GameContext.instance.sceneMgr.EnterScene(SceneType.Main);
         while (!InTown())
         {
             if (login.Elapsed.TotalSeconds > kLoginSeconds)
             {
-                Console.Error.WriteLine($"bench: no town after {kLoginSeconds} s of logging in");
+                var mgr = GameContext.instance.sceneMgr;
+                Console.Error.WriteLine(
+                    $"bench: no town after {kLoginSeconds} s of logging in (state {GameContext.instance.state}, scene {mgr.curScene?.name ?? "none"}, loading {mgr.loadingScene?.name ?? "none"})"
+                );
                 foreach (var e in errors)
                     Console.Error.WriteLine("  " + e);
                 return 1;
@@ -72,6 +101,7 @@ public static class TownBench
         var whole = new double[kMeasuredFrames];
         var submission = new double[kMeasuredFrames];
         int maxDraws = 0;
+        int cachedFrames = 0;
         long drawTotal = 0;
         long triangles = 0;
         long allocated = 0;
@@ -85,6 +115,8 @@ public static class TownBench
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             runner.Renderer.Finish();
             whole[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (QuadTreeRenderer.stayFrame > QuadTreeRenderer.maxFrame)
+                cachedFrames++;
             var stats = runner.Renderer.Stats;
             submission[i] = stats.CpuMilliseconds;
             maxDraws = Math.Max(maxDraws, stats.DrawCalls);
@@ -103,7 +135,12 @@ public static class TownBench
             $"town bench: scene {scene?.name}, {runner.Host.Size.Width}x{runner.Host.Size.Height}, quality {AppSettings.qualityLevel}, {kMeasuredFrames} frames at rest"
         );
         Line("logic + draw submission (median ms)", logicMedian, $"< {kLogicTarget}", logicMedian < kLogicTarget);
-        Line("  of which draw submission (median ms)", Median(submission), "", null);
+        var gameLogic = new double[kMeasuredFrames];
+        for (int i = 0; i < kMeasuredFrames; i++)
+            gameLogic[i] = logic[i] - submission[i];
+        Line("  game logic alone (median ms)", Median(gameLogic), "", null);
+        Line("  drawing, software rasteriser waits included (median ms)", Median(submission), "", null);
+        Line("  frames drawn from the still picture", cachedFrames, "", null);
         Line("  slowest frame (ms)", logic.Max(), "", null);
         Line("allocated per frame (bytes)", bytes, $"< {kAllocTarget}", bytes < kAllocTarget);
         Line("draw calls (most in a frame)", maxDraws, $"<= {kDrawCallTarget}", maxDraws <= kDrawCallTarget);
@@ -111,6 +148,13 @@ public static class TownBench
         Line("  triangles (mean)", (double)triangles / kMeasuredFrames, "", null);
         Line("frames per second (finished frames)", fps, $">= {kFpsTarget}", fps >= kFpsTarget);
         Line("  finished frame (median ms)", Median(whole), "", null);
+        if (GameContext.instance.mainCamera is { } camera)
+            Console.WriteLine(
+                string.Create(
+                    System.Globalization.CultureInfo.InvariantCulture,
+                    $"camera at {camera.Node.Position}, turned {camera.Node.EulerAngles}, field of view {camera.FieldOfView}"
+                )
+            );
         Console.WriteLine($"picture: {shot}");
         if (errors.Count > 0)
             Console.WriteLine($"errors logged: {errors.Count} (first: {errors[0]})");

@@ -25,15 +25,22 @@ public sealed class StillFrameTests
     static readonly Color32 s_crate = new(140, 90, 50);
     static readonly Color32 s_walker = new(220, 40, 40);
 
-    /// <summary>The scene shaders from the content folder, registered under their names as the shader package would.</summary>
+    /// <summary>
+    /// The shaders the static renderer looks up (its own and the shared empty operation) from the content folder,
+    /// registered under their names as the shader package would.
+    /// </summary>
     internal static void RegisterSceneShaders()
     {
         for (var dir = new DirectoryInfo(System.AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var folder = Path.Combine(dir.FullName, "content", "scene_render", "shaders");
-            if (!Directory.Exists(folder))
+            var content = Path.Combine(dir.FullName, "content");
+            if (!Directory.Exists(Path.Combine(content, "scene_render", "shaders")))
                 continue;
-            foreach (var file in Directory.EnumerateFiles(folder, "*.glsl"))
+            var files = Directory
+                .EnumerateFiles(Path.Combine(content, "scene_render", "shaders"), "*.glsl")
+                .Append(Path.Combine(content, "shadow", "shaders", "EmptyOperation.glsl"))
+                .Where(File.Exists);
+            foreach (var file in files)
             {
                 string text = File.ReadAllText(file);
                 var line = text.Split('\n').First(l => l.StartsWith("#pragma name ", StringComparison.Ordinal));
@@ -46,6 +53,10 @@ public sealed class StillFrameTests
 
     static void OnGlThread(Action body)
     {
+        // Class-wide state that other tests (weather, quality) may have left behind.
+        QuadTreeRenderer.updateFlag = 0;
+        QuadTreeRenderer.stayFrame = 0;
+        GPURendering.autoLod = -1;
         Exception? failure = null;
         var thread = new Thread(() =>
         {
@@ -139,6 +150,7 @@ public sealed class StillFrameTests
             tree.Build([.. statics], quadTree: true);
             var quad = QuadTreeRenderer.instance!;
             Assert.True(quad.setRes);
+            Assert.NotNull(quad.flushMaterial);
             Assert.All(statics, r => Assert.False(r.Enabled));
 
             void Frame() => app.Frame(1.0 / 30);
@@ -197,7 +209,7 @@ public sealed class StillFrameTests
         });
 
     [Fact]
-    public void A_resized_view_takes_a_picture_of_its_new_size_and_captures_again() =>
+    public void A_resized_view_rain_and_a_refresh_while_moving_bring_the_scenery_back_to_live_drawing() =>
         OnGlThread(() =>
         {
             using var host = new SdlHost(
@@ -233,6 +245,90 @@ public sealed class StillFrameTests
             for (int i = 0; i < 30; i++)
                 app.Frame(1.0 / 30);
             Assert.Equal(31u, QuadTreeRenderer.stayFrame);
+
+            // Rain keeps the scenery live: every frame collects again until it stops.
+            int collections = quad.collections;
+            QuadTreeRenderer.SetUpdateFlag(QuadTreeRenderer.UPDATE_FLAG_WEATHER, true);
+            for (int i = 0; i < 40; i++)
+                app.Frame(1.0 / 30);
+            Assert.Equal(collections + 40, quad.collections);
+            Assert.Equal(1u, QuadTreeRenderer.stayFrame);
+            QuadTreeRenderer.SetUpdateFlag(QuadTreeRenderer.UPDATE_FLAG_WEATHER, false);
+            // A refresh asked for while the camera moves collects then and once more when it stands still.
+            QuadTreeRenderer.RefeshStaticObject();
+            app.MainCamera.Position += Vector3.UnitX;
+            app.Frame(1.0 / 30);
+            app.Frame(1.0 / 30);
+            app.Frame(1.0 / 30);
+            Assert.Equal(collections + 42, quad.collections);
+            for (int i = 0; i < 30; i++)
+                app.Frame(1.0 / 30);
+            Assert.Equal(31u, QuadTreeRenderer.stayFrame);
+            renderer.Detach();
+        });
+
+    [Fact]
+    public void Zooming_out_turns_the_ground_tiles_to_their_far_level() =>
+        OnGlThread(() =>
+        {
+            using var host = new SdlHost(
+                new HostOptions
+                {
+                    Headless = true,
+                    Width = kWidth,
+                    Height = kHeight,
+                }
+            );
+            using var renderer = new Renderer(host);
+            using var app = new AppWorld();
+            app.Context.InitRoot();
+            renderer.Attach(app.World);
+            var camera = app.MainCamera.AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            camera.FarClipPlane = 500;
+            app.MainCamera.EulerAngles = new Vector3(90, 0, 0);
+            // Near level sage, far level clay: one tile of 400 flat tufts around the origin.
+            var lods = new[] { s_wall, s_crate };
+            var mesh = Primitives.Box(new Vector3(0.9f, 0.05f, 0.9f), Color32.White);
+            var tile = new GPURenderTile { center = Vector3.Zero, radio = 15 };
+            var matrices = new List<Matrix4x4>();
+            for (int x = -10; x < 10; x++)
+            for (int z = -10; z < 10; z++)
+                matrices.Add(Matrix4x4.CreateTranslation(x + 0.5f, 0, z + 0.5f));
+            tile.worldMatrixs = [.. matrices];
+            tile.objHashs = [.. Enumerable.Range(0, matrices.Count)];
+            var asset = new GPUDrawAsset
+            {
+                lodMesh = [mesh, mesh],
+                lodMat = [.. lods.Select(Unlit)],
+                lodDistance = [40],
+                tils = [tile],
+            };
+            var tiles = new Node(app.World, "tiles").AddComponent<GPURendering>();
+            tiles.SetAssets([asset]);
+
+            Color32 Centre()
+            {
+                var px = renderer.ReadPixels();
+                return At(px, kWidth / 2 + 3, kHeight / 2 + 3);
+            }
+            app.MainCamera.Position = new Vector3(0, 20, 0);
+            app.Frame(1.0 / 30); // the query reports while the camera draws
+            app.Frame(1.0 / 30); // the next frame draws the rebuilt lists
+            Assert.True(Near(Centre(), s_wall), $"near: {Centre()}");
+            renderer.Screenshot(Path.Combine(System.AppContext.BaseDirectory, "ground_tiles_near.png"));
+            Assert.Equal(1, tiles.drawUnits![0].rebuilds);
+            Assert.Equal(1, renderer.Stats.DrawCalls);
+
+            app.MainCamera.Position = new Vector3(0, 80, 0);
+            app.Frame(1.0 / 30);
+            app.Frame(1.0 / 30);
+            Assert.True(Near(Centre(), s_crate), $"far: {Centre()}");
+            renderer.Screenshot(Path.Combine(System.AppContext.BaseDirectory, "ground_tiles_far.png"));
+            Assert.Equal(2, tiles.drawUnits[0].rebuilds);
+            for (int i = 0; i < 5; i++)
+                app.Frame(1.0 / 30);
+            Assert.Equal(2, tiles.drawUnits[0].rebuilds);
             renderer.Detach();
         });
 }

@@ -104,6 +104,9 @@ public sealed class BuiltContent : IObjectLoader, IAssetResolver, IDisposable
     public TemplateNode? GetTemplate(string path) =>
         ReadAsset(path) is { } json ? JsonSerializer.Deserialize<TemplateNode>(json) : null;
 
+    public Engine.Animation.Clip? GetClip(string path) =>
+        ReadAsset(path) is { } bytes ? (Engine.Animation.Clip)Game.Res.AssetDecoders.Decode(path, bytes) : null;
+
     public void SpawnObjectAsync(string path, Func<Node?, bool> onLoaded, bool usePool)
     {
         var node = GetTemplate(path + ".tpl") is { } template ? UITemplateFactory.Build(template, this) : null;

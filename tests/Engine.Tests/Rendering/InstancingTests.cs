@@ -1,0 +1,241 @@
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Rendering;
+using Dustwell.Engine.Tests.Core;
+
+namespace Dustwell.Engine.Tests.Rendering;
+
+/// <summary>
+/// Instanced draws (per frame and from command buffers), per-instance values, copies of the camera's target, and the
+/// buffers replaying what they recorded.
+/// </summary>
+[Collection("World")]
+public sealed class InstancingTests(GlContext gl) : IClassFixture<GlContext>
+{
+    const int W = GlContext.kWidth;
+    const int H = GlContext.kHeight;
+
+    static Camera LookingAlongZ(World world)
+    {
+        var camera = new Node(world, "cam").AddComponent<Camera>();
+        camera.FieldOfView = 60;
+        camera.NearClipPlane = 0.5f;
+        camera.FarClipPlane = 100;
+        camera.BackgroundColor = Color.Black;
+        return camera;
+    }
+
+    static Material Unlit(Color color)
+    {
+        var m = ShaderLibrary.CreateMaterial(ShaderLibrary.Unlit);
+        m.Color = color;
+        return m;
+    }
+
+    /// <summary>A quad facing the camera at the origin, one unit across.</summary>
+    static Mesh Quad() => Primitives.Box(new Vector3(1, 1, 0.01f), Color32.White);
+
+    static Vector3 Screen(Camera camera, Vector3 world) => camera.WorldToScreenPoint(world);
+
+    [Fact]
+    public void One_instanced_draw_puts_every_copy_where_its_matrix_says_and_only_for_its_camera_and_layer()
+    {
+        var w = new TestWorld();
+        var camera = LookingAlongZ(w.World);
+        var scene = RenderScene.Of(w.World);
+        var quad = Quad();
+        var red = Unlit(Color.Red);
+        var matrices = new List<Matrix4x4>
+        {
+            Matrix4x4.CreateTranslation(-2, 0, 8),
+            Matrix4x4.CreateTranslation(2, 0, 8),
+            Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(0, 2, 8),
+        };
+        scene.DrawMeshInstanced(quad, 0, red, matrices, layer: 0, camera: camera);
+        var px = gl.Frame(scene);
+        foreach (var m in matrices)
+        {
+            var p = Screen(camera, m.Translation);
+            Assert.True(px.Near((int)p.X, (int)p.Y, new Color32(255, 0, 0)), px.Describe((int)p.X, (int)p.Y));
+        }
+        Assert.True(px.Near(W / 2, H / 2, new Color32(0, 0, 0)), "nothing between the copies");
+        Assert.Equal(1, gl.Renderer.Stats.DrawCalls);
+        Assert.Empty(scene.Submissions);
+
+        // Only for the camera named, only on a layer it draws, and only in the frame it was handed in.
+        camera.CullingMask = ~(1 << 8);
+        scene.DrawMeshInstanced(quad, 0, red, matrices, layer: 8, camera: camera);
+        px = gl.Frame(scene);
+        var left = Screen(camera, matrices[0].Translation);
+        Assert.True(px.Near((int)left.X, (int)left.Y, new Color32(0, 0, 0)));
+        Assert.Throws<ArgumentException>(() =>
+            scene.DrawMeshInstanced(quad, 0, red, [.. Enumerable.Repeat(Matrix4x4.Identity, 1024)])
+        );
+    }
+
+    [Fact]
+    public void A_buffer_replays_the_matrices_and_per_instance_values_it_was_recorded_with()
+    {
+        var w = new TestWorld();
+        var camera = LookingAlongZ(w.World);
+        var scene = RenderScene.Of(w.World);
+        var shader = new Shader(
+            "Test/InstanceTint",
+            """
+            #include "Common.glsl"
+            uniform vec4 _Tint[4];
+            #ifdef VERTEX
+            layout(location = 0) in vec3 a_Position;
+            flat out int v_Instance;
+            void main()
+            {
+                v_Instance = INSTANCE_ID;
+                gl_Position = _MatrixVP * (OBJECT_TO_WORLD * vec4(a_Position, 1.0));
+            }
+            #endif
+            #ifdef FRAGMENT
+            flat in int v_Instance;
+            out vec4 o_Color;
+            void main() { o_Color = _Tint[v_Instance]; }
+            #endif
+            """,
+            ""
+        );
+        var same = new Shader(shader.Name, shader.VertexSource, shader.VertexSource);
+        var material = new Material(same);
+        var tints = new[] { new Vector4(1, 0, 0, 1), new Vector4(0, 1, 0, 1), default, default };
+        var block = new MaterialProperties();
+        block.SetVectorArray("_Tint", tints);
+        var matrices = new[] { Matrix4x4.CreateTranslation(-2, 0, 8), Matrix4x4.CreateTranslation(2, 0, 8) };
+        var buffer = new CommandBuffer("instances");
+        buffer.DrawMeshInstanced(Quad(), 0, material, 0, matrices, block);
+        camera.AddCommandBuffer(CameraEvent.AfterOpaque, buffer);
+        // What the buffer holds is what it was recorded with.
+        tints[0] = new Vector4(0, 0, 1, 1);
+        matrices[1] = Matrix4x4.CreateTranslation(0, 3, 8);
+
+        var px = gl.Frame(scene);
+        var a = Screen(camera, new Vector3(-2, 0, 8));
+        var b = Screen(camera, new Vector3(2, 0, 8));
+        Assert.True(px.Near((int)a.X, (int)a.Y, new Color32(255, 0, 0)), px.Describe((int)a.X, (int)a.Y));
+        Assert.True(px.Near((int)b.X, (int)b.Y, new Color32(0, 255, 0)), px.Describe((int)b.X, (int)b.Y));
+        Assert.True(gl.Frame(scene).Near((int)a.X, (int)a.Y, new Color32(255, 0, 0)), "replayed every frame");
+    }
+
+    [Fact]
+    public void A_copy_of_the_camera_target_holds_what_was_drawn_before_it_and_re_recording_makes_no_garbage()
+    {
+        var w = new TestWorld();
+        var camera = LookingAlongZ(w.World);
+        camera.BackgroundColor = new Color(0, 0, 1);
+        var scene = RenderScene.Of(w.World);
+        var copy = RenderTexturePool.Get(W, H, depth: false, name: "copy");
+        var quad = Quad();
+        var red = Unlit(Color.Red);
+        var green = Unlit(Color.Green);
+        var buffer = new CommandBuffer("copy");
+        camera.AddCommandBuffer(CameraEvent.BeforeOpaque, buffer);
+        var matrices = new Matrix4x4[50];
+        for (int i = 0; i < matrices.Length; i++)
+            matrices[i] = Matrix4x4.CreateTranslation(0, 0, 8);
+        var values = new MaterialProperties();
+        values.SetVectorArray("_Unused", new Vector4[50]);
+
+        void Record()
+        {
+            buffer.Clear();
+            buffer.DrawMeshInstanced(quad, 0, red, 0, matrices, values);
+            buffer.CopyCameraTarget(copy);
+            buffer.SetRenderTarget(null);
+            buffer.DrawMesh(quad, Matrix4x4.CreateTranslation(2, 0, 8), green, 0, 0, values);
+        }
+        Record();
+        gl.Frame(scene);
+        var copied = gl.Run(() => new Pixels(W, H, gl.Renderer.ReadPixels(copy)));
+        var centre = Screen(camera, new Vector3(0, 0, 8));
+        var right = Screen(camera, new Vector3(2, 0, 8));
+        Assert.True(copied.Near((int)centre.X, (int)centre.Y, new Color32(255, 0, 0)));
+        Assert.True(copied.Near((int)right.X, (int)right.Y, new Color32(0, 0, 255)), "drawn after the copy");
+        Assert.True(copied.Near(2, 2, new Color32(0, 0, 255)), "the cleared background is in the copy");
+
+        Record();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+            Record();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        RenderTexturePool.Release(copy);
+    }
+}
+
+/// <summary>Frustum planes and the visibility-and-distance query over spheres.</summary>
+[Collection("World")]
+public sealed class CullingGroupTests(GlContext gl) : IClassFixture<GlContext>
+{
+    [Fact]
+    public void Planes_pass_boxes_and_spheres_inside_or_across_and_fail_those_wholly_outside()
+    {
+        var w = new TestWorld();
+        var camera = new Node(w.World, "cam").AddComponent<Camera>();
+        camera.Aspect = 1;
+        camera.FieldOfView = 90;
+        camera.NearClipPlane = 1;
+        camera.FarClipPlane = 50;
+        var planes = new System.Numerics.Plane[6];
+        FrustumPlanes.Calculate(camera, planes);
+        Assert.True(FrustumPlanes.TestBox(planes, new Bounds(new Vector3(0, 0, 10), Vector3.One)));
+        Assert.True(
+            FrustumPlanes.TestBox(planes, new Bounds(new Vector3(10.5f, 0, 10), Vector3.One)),
+            "across the side"
+        );
+        Assert.False(FrustumPlanes.TestBox(planes, new Bounds(new Vector3(13, 0, 10), Vector3.One)));
+        Assert.False(FrustumPlanes.TestBox(planes, new Bounds(new Vector3(0, 0, -5), Vector3.One)), "behind");
+        Assert.False(FrustumPlanes.TestBox(planes, new Bounds(new Vector3(0, 0, 60), Vector3.One)), "past far");
+        Assert.True(FrustumPlanes.TestSphere(planes, new Vector3(11, 0, 10), 1));
+        Assert.False(FrustumPlanes.TestSphere(planes, new Vector3(13, 0, 10), 1));
+    }
+
+    [Fact]
+    public void Changes_of_visibility_and_band_are_reported_once_while_the_target_camera_draws()
+    {
+        var w = new TestWorld();
+        var camera = new Node(w.World, "cam").AddComponent<Camera>();
+        camera.FarClipPlane = 200;
+        var other = new Node(w.World, "other") { Position = new Vector3(0, 0, 500) }.AddComponent<Camera>();
+        other.Depth = 1;
+        var scene = RenderScene.Of(w.World);
+        var reports = new List<CullingGroupEvent>();
+        using var group = new CullingGroup();
+        group.TargetCamera = camera;
+        group.SetBoundingSpheres([
+            new(new Vector3(0, 0, 10), 1),
+            new(new Vector3(0, 0, 60), 1),
+            new(new Vector3(0, 0, -30), 1),
+        ]);
+        group.SetBoundingDistances([20, 50]);
+        group.SetDistanceReferencePoint(camera.Node);
+        group.onStateChanged = reports.Add;
+
+        gl.Frame(scene);
+        Assert.Equal(
+            [(0, true, 0), (1, true, 2), (2, false, 1)],
+            reports.Select(r => (r.Index, r.IsVisible, r.CurrentDistance))
+        );
+        reports.Clear();
+        gl.Frame(scene);
+        Assert.Empty(reports);
+
+        camera.Node.Position = new Vector3(0, 0, 35);
+        gl.Frame(scene);
+        Assert.Equal(
+            [(0, false, 1), (1, true, 1), (2, false, 2)],
+            reports.Select(r => (r.Index, r.IsVisible, r.CurrentDistance))
+        );
+        Assert.True(reports[0].HasBecomeInvisible);
+        group.Dispose();
+        reports.Clear();
+        camera.Node.Position = Vector3.Zero;
+        gl.Frame(scene);
+        Assert.Empty(reports);
+    }
+}
