@@ -57,16 +57,9 @@ public partial class MainScene
         }
         else
             UIManager.instance.ShowSceneUILayer(true);
+        if (_released)
+            yield break;
         _switching = false;
-        if (Environment.GetEnvironmentVariable("TOWN_CAM") is { } dbg && sceneCamera is { } cam2)
-        {
-            var v = dbg.Split(',')
-                .Select(x => float.Parse(x, System.Globalization.CultureInfo.InvariantCulture))
-                .ToArray();
-            cam2.Node.LocalPosition = new Vector3(v[0], v[1], v[2]);
-            cam2.Node.LocalEulerAngles = new Vector3(v[3], v[4], 0);
-            cam2.FieldOfView = v[5];
-        }
         GFunc.FireEvent(EventDefines.PlayEnterSceneEffectFinished);
     }
 

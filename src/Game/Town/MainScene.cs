@@ -3,6 +3,7 @@ using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
+using Dustwell.Engine.Rendering.Post;
 using Dustwell.Game.App;
 using Dustwell.Game.Assign;
 using Dustwell.Game.Fishing;
@@ -11,6 +12,7 @@ using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Animations;
 using Dustwell.Game.Scene.Cameras;
 using Dustwell.Game.Scene.DayNight;
+using Dustwell.Game.Scene.PostFx;
 using Dustwell.Game.Scene.Shadow;
 using Dustwell.Game.Scene.Weather;
 using Dustwell.Game.Town.AI;
@@ -163,14 +165,14 @@ public partial class MainScene : SceneBase
         var area = World.Current.ActiveScene.Find(kHelpRoot)?.Find(kBuildingArea);
         if (area?.GetComponent<MeshRenderer>()?.SharedMaterial is not { } material || material.MainTexture is not null)
             return;
-        if (AppContext.instance.resLoader.LoadAsset<Sprite>(kAreaMaskPath) is { } mask)
+        if (HasAsset(kAreaMaskPath) && AppContext.instance.resLoader.LoadAsset<Sprite>(kAreaMaskPath) is { } mask)
         {
             material = new Material(material);
             material.MainTexture = mask.Texture;
             area.GetComponent<MeshRenderer>()!.SharedMaterial = material;
         }
         else
-            Log.Error($"town: the area mask \"{kAreaMaskPath}\" is missing; every cell counts as buildable");
+            Log.Warning($"town: the area mask \"{kAreaMaskPath}\" is missing; every cell counts as buildable");
     }
 
     public override void InitCamera()
@@ -186,7 +188,7 @@ public partial class MainScene : SceneBase
         base.InitHelpInfo();
         if (World.Current.ActiveScene.Find(kHelpRoot) is not { } help || help.Find(kBuildingArea) is not { } area)
         {
-            Log.Error("town: the level has no HelpRoot/BuildingArea; the town has no grid");
+            Log.Warning("town: the level has no HelpRoot/BuildingArea; the town has no grid");
             return;
         }
         _buildingArea = area;
@@ -257,7 +259,7 @@ public partial class MainScene : SceneBase
     {
         base.DoInit();
         _dayNightSystem = AppContext.instance.GetDayNightSystem();
-        // Pending(post): _dayNightSystem.Initial(TimeMgr.instance.GetServerTime())
+        _dayNightSystem.Initial(TimeMgr.instance.GetServerTime());
         SetPlanarShadow(true);
         if (HasAsset(kLutPath))
             LoadAssetAsync<Sprite>(kLutPath, OnLoadLut);
@@ -277,22 +279,25 @@ public partial class MainScene : SceneBase
         ShowFishingDoor();
         ShowFishingEffect(AppContext.instance.dataMgr.GetData<FishingData>().GetUnlockStatus());
         InitMapZone();
-        if (Environment.GetEnvironmentVariable("TOWN_NO_EAGLE") is null)
-            _sceneAnimations.AddSceneAnimation(SceneAnimationTyp.Eagle);
+        _sceneAnimations.AddSceneAnimation(SceneAnimationTyp.Eagle);
         _sceneAnimations.Init();
         UIManager.instance.TweenInMainPnl();
         GFunc.AskRPC(new big_map.req_change_scene { scene = 1 });
     }
 
     static bool HasAsset(string path) =>
-        AppContext.instance.resLoader.asset2Bundle.ContainsKey(path.ToLowerInvariant());
+        AppContext.instance.TryGetManager<Res.ResLoader>()?.asset2Bundle.ContainsKey(path.ToLowerInvariant()) ?? false;
 
     /// <summary>The colour-grading table of the town; an empty picture changes nothing.</summary>
     public void OnLoadLut(Sprite? lut)
     {
         if (lut?.Texture is null)
             return;
-        // Pending(post): PostProcessingMgr colour grading takes lut.Texture as its preLut and is switched on
+        if (AppContext.instance.TryGetManager<PostProcessingMgr>() is not { } ppMgr)
+            return;
+        if (ppMgr.GetEffect<ColorGrading>() is { } grading)
+            grading.preLut = lut.Texture;
+        ppMgr.ActivateEffect<ColorGrading>(true);
     }
 
     /// <summary>The zones of the zone table, by row id: corner ("leftCorner") and size ("len" columns, "width" rows).</summary>
@@ -424,7 +429,7 @@ public partial class MainScene : SceneBase
         AddObject(building);
         _buildingShadowLayer?.AddShadowSource(building);
         PlaceOnGrid(building, gridPos);
-        // Pending(post): _dayNightSystem?.SetBuildingLight(fullID)
+        _dayNightSystem?.SetBuildingLight(fullID);
         return building;
     }
 
@@ -687,14 +692,17 @@ public partial class MainScene : SceneBase
         _fishingDoorHolder = null;
         _sceneAnimations.Release();
         _buildingShadowLayer?.Release();
+        // The camera flights of this visit must not go on moving the camera of the next scene.
+        if (sceneCamera is { } camera)
+            Tweens.Kill(camera.Node);
         base.Release();
-        // Pending(post): colour grading off
+        AppContext.instance.TryGetManager<PostProcessingMgr>()?.ActivateEffect<ColorGrading>(false);
         Shader.DisableKeyword(kCameraClose);
     }
 
     public override void ReleasePostEffect()
     {
-        // Pending(post): _dayNightSystem?.OnLeave()
+        _dayNightSystem?.OnLeave();
         base.ReleasePostEffect();
     }
 

@@ -252,11 +252,13 @@ public sealed class MapData
 
     bool StaticAt(int row, int column) => InGrid(row, column) && _staticBlocks[row, column] == 1;
 
-    /// <summary>Adds a zone; a key given twice is an error of the zone table.</summary>
-    public void AddArea(int key, Vector2 pos, Vector2 size)
+    /// <summary>Adds a zone; a key given twice is an error of the zone table, reported, and the first zone stays.</summary>
+    public bool AddArea(int key, Vector2 pos, Vector2 size)
     {
-        if (!_dicArea.TryAdd(key, new GridArea(pos, size)))
-            throw new InvalidOperationException($"zone {key} is given twice");
+        if (_dicArea.TryAdd(key, new GridArea(pos, size)))
+            return true;
+        Dustwell.Engine.Core.Log.Error($"zone {key} is given twice; the first one stays");
+        return false;
     }
 
     /// <summary>The key of the first zone, in the order they were added, that holds a grid position; -1 for none.</summary>

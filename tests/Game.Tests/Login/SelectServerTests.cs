@@ -82,7 +82,7 @@ public sealed class SelectServerTests
         // The current server's level is the main building's, not the account list's level.
         Assert.Equal(
             LoginWorld
-                .Data<Town.Buildings.BuildingData>()
+                .Data<Dustwell.Game.Town.Buildings.BuildingData>()
                 .GetMaxLvByType(101)
                 .ToString(System.Globalization.CultureInfo.InvariantCulture),
             Text(current, "userInfo/txtUserLv")

@@ -45,6 +45,7 @@ public sealed class IndoorSceneTests : IDisposable
     {
         SceneMgr.levels = new BareLevels();
         AppContext.instance.InitRoot();
+        AppContext.instance.AddManager<Dustwell.Game.Net.NetManager>();
         _scenes = AppContext.instance.AddManager<SceneMgr>()!;
         foreach (var path in new[] { PnlLoadingUILogic.kBarEffect, PnlLoadingUILogic.kCloudEffect })
             _w.Loader.Register(path, () => new Node("effect"));

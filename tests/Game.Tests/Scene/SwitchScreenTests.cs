@@ -42,9 +42,10 @@ public sealed class SwitchScreenTests : IDisposable
     {
         SceneMgr.levels = new BareLevels();
         AppContext.instance.InitRoot();
+        AppContext.instance.AddManager<Dustwell.Game.Net.NetManager>();
         _scenes = AppContext.instance.AddManager<SceneMgr>()!;
-        _scenes.SetSceneClass(SceneType.BigMap, (type, level) => new MainScene(0, type, level));
-        _scenes.SetSceneClass(SceneType.LandStandFight, (type, level) => new MainScene(0, type, level));
+        _scenes.SetSceneClass(SceneType.BigMap, (type, level) => new StandInScene(type, level));
+        _scenes.SetSceneClass(SceneType.LandStandFight, (type, level) => new StandInScene(type, level));
         _w.Loader.Register(PnlLoadingUILogic.kCloudEffect, () => new Node("ui_yun"));
         _w.Loader.Register(PnlLoadingUILogic.kFightEffect, () => new Node("ui_loading_01"));
     }
@@ -78,7 +79,8 @@ public sealed class SwitchScreenTests : IDisposable
     public void TheSceneLayerOfTheInterfaceIsHiddenFromTheReleaseOfTheOldSceneUntilTheNewOneHasLoaded()
     {
         _scenes.EnterScene(SceneType.Main);
-        _w.RunUntil(() => _scenes.curScene is { isLoaded: true });
+        // the town's entry flight hides the layer until it has turned down to the town
+        _w.RunUntil(() => _scenes.curScene is { isLoaded: true, isSwitching: false });
         var layer = _w.UI.GetSceneUIRoot()!;
         Assert.True(layer.ActiveSelf);
         _scenes.EnterScene(SceneType.BigMap);
@@ -106,3 +108,6 @@ public sealed class SwitchScreenTests : IDisposable
         Assert.Null(still.Texture);
     }
 }
+
+/// <summary>A scene with nothing of its own, standing in for the world map and a battle.</summary>
+sealed class StandInScene(SceneType type, string name) : SceneBase(0, type, name);

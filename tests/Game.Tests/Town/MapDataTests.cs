@@ -161,7 +161,8 @@ public class MapDataTests
         Assert.Equal(1001, map.GetAreaId(new(1, 5)));
         Assert.Equal(-1, map.GetAreaId(new(2, 1)));
         Assert.Equal(1000, map.GetAreaId(new(5, 5)));
-        Assert.Throws<InvalidOperationException>(() => map.AddArea(1000, new(0, 0), new(1, 1)));
+        Assert.False(map.AddArea(1000, new(0, 0), new(1, 1)));
+        Assert.Equal(1000, map.GetAreaId(new(59, 59)));
         var area = new MapData.GridArea(new(0, 0), new(6, 2));
         Assert.True(area.Overlap(new(1, 5), new(1, 1)));
         Assert.False(area.Overlap(new(2, 0), new(1, 1)));

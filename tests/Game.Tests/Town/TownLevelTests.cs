@@ -63,6 +63,12 @@ public sealed class TownLevelTests : IDisposable
         Assert.Equal(1u, map.GetStatic(30, 62));
         Assert.Equal(0u, map.GetStatic(2, 61));
         Assert.Equal(0u, map.GetStatic(61, 2));
+        // the unmovable town hall's cells (rows 28-35, columns 26-33) are blocked by the mask, not by a footprint
+        Assert.Equal(
+            [1u, 1u, 0u, 0u],
+            [map.GetStatic(28, 26), map.GetStatic(35, 33), map.GetStatic(27, 26), map.GetStatic(28, 34)]
+        );
+        Assert.Equal([1u, 1u, 0u], [map.GetStatic(6, 44), map.GetStatic(13, 49), map.GetStatic(14, 44)]);
         // the building bases are hidden until a building shows its own; the fishing spot is there
         var level = _w.World.ActiveScene;
         Assert.All(level.Find("map/s1001_dizuo")!.Children, b => Assert.False(b.ActiveSelf));

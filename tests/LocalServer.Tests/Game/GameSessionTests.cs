@@ -112,8 +112,8 @@ public sealed class GameSessionTests : IDisposable
         var (client, _) = await (await TestLogin.As(_server.Host, "veteran")).Enter(_server.Host);
         using var _ = client;
 
-        await client.Send(new build.req_collect());
-        var error = await _server.Host.Log.WaitFor(e => e.Text.Contains("no handler for build::req_collect"));
+        await client.Send(new town.req_change_stat());
+        var error = await _server.Host.Log.WaitFor(e => e.Text.Contains("no handler for town::req_change_stat"));
 
         Assert.Equal(Diagnostics.LogLevel.Error, error.Level);
         await client.Send(new setting.req_acc_list());

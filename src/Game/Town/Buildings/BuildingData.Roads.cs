@@ -224,7 +224,9 @@ public sealed partial class BuildingData
             }
             if (x < _minCol || pos == _roadTopPos)
             {
-                _roadConnectDic[r] = true;
+                // A start tile off the grid has no id to remember the answer under.
+                if (r != 0)
+                    _roadConnectDic[r] = true;
                 return true;
             }
             var around = GetRoadPosList(x, y, kLength, kLength, judgePosList);

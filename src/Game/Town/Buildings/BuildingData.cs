@@ -258,7 +258,8 @@ public sealed partial class BuildingData : DataBase
     /// <summary>Builds the unlock table once: the types open from the start, then each round's unlocks, then roads by town level.</summary>
     public void LoginCalculateUnlockList()
     {
-        if (_haveCalculationUnlockInfo)
+        // Without the building tables (a session that loaded none) there is nothing to unlock.
+        if (_haveCalculationUnlockInfo || Table(kBuildingInfo) is null)
             return;
         _haveCalculationUnlockInfo = true;
         var rounds = new List<(int Round, int[] Builds)>();

@@ -41,6 +41,10 @@ public sealed class BuildingProto : ProtoBase
 
     static SceneType curSceneType => AppContext.instance.sceneMgr.curScene?.sceneType ?? SceneType.None;
 
+    /// <summary>The town scene while it is current; the showcase town is left out.</summary>
+    static MainScene? TownProper() =>
+        AppContext.instance.sceneMgr.curScene is MainScene { sceneType: SceneType.Main } town ? town : null;
+
     static uint SetTimeOut(float seconds, Action act) => AppContext.instance.timerMgr.SetTimeOut(seconds, act);
 
     public static void MoveResult(build.move_result args) { }
@@ -64,10 +68,8 @@ public sealed class BuildingProto : ProtoBase
         }
         town.AddBuildingInfo(info);
         // The showcase town keeps its own objects; real records only reach the town proper.
-        if (curSceneType == SceneType.Main)
-        {
-            // Pending(town): MainScene.AddBuilding(info.id, info.type, (info.x, info.y), info.dir)
-        }
+        if (TownProper() is { } scene)
+            scene.AddBuilding((uint)info.id, info.type, new Vector2(info.x, info.y), (BuildingDirection)info.dir);
     }
 
     public static void ResBriefInfos(build.res_brief_infos args)
@@ -186,10 +188,7 @@ public sealed class BuildingProto : ProtoBase
                 BuildingEnum.kRemovingEffectTime,
                 () =>
                 {
-                    if (curSceneType == SceneType.Main)
-                    {
-                        // Pending(town): MainScene.DeleteBuilding((uint)args.id)
-                    }
+                    TownProper()?.DeleteBuilding((uint)args.id);
                     AudioManager.instance.Play2DAudio("building_finish");
                 }
             );
@@ -239,9 +238,17 @@ public sealed class BuildingProto : ProtoBase
             }
         );
         town.ClearConnectCache(0);
-        if (curSceneType == SceneType.Main)
+        if (TownProper() is { } scene)
         {
-            // Pending(town): MainScene.AddBuilding(r_id, 501, (x, y), Down); Building.SetGrade(1, true, true); MainScene.RefreshRoadMesh()
+            scene
+                .AddBuilding(
+                    (uint)args.r_id,
+                    (int)BuildingType.Road,
+                    new Vector2(args.x, args.y),
+                    BuildingDirection.Down
+                )
+                .SetGrade(1, true, true);
+            scene.RefreshRoadMesh();
         }
         GFunc.FireEvent(EventDefines.RedBuildingShopChange);
         GFunc.FireEvent(EventDefines.BuildConnectChange);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
+using Dustwell.Game.Platform;
 using Dustwell.Game.Scene;
 
 namespace Dustwell.Game.UI;
@@ -272,14 +273,14 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
             case LoadingStyle.OutIndoorScene:
                 if (_closeDoorEffect.IsAlive())
                     PlayDoor(_closeDoorEffect);
-                // Pending(audio): the 2D sound "building_go_out".
+                AudioManager.instance.Play2DAudio("building_go_out");
                 yield return Wait.Seconds(kDoorEffectTime);
                 break;
             case LoadingStyle.BigMapEffect:
                 if (_loadingEffect is not { isLoaded: true } clouds)
                     yield break;
                 clouds.PlayAnimation("ui_yun_01");
-                // Pending(audio): the 2D sound "ui_cloud_gather".
+                AudioManager.instance.Play2DAudio("ui_cloud_gather");
                 yield return Wait.Seconds(kLoadingEffectTime);
                 break;
         }
@@ -305,7 +306,7 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
                     break;
                 }
                 clouds.PlayAnimation("ui_yun_02");
-                // Pending(audio): the 2D sound "ui_cloud_break".
+                AudioManager.instance.Play2DAudio("ui_cloud_break");
                 CloseAfter(KYunOut);
                 break;
         }

@@ -10,7 +10,7 @@ sealed class StandIn : IDisposable
 
     readonly string _folder = Path.Combine(Path.GetTempPath(), "dustwell-net-" + Guid.NewGuid().ToString("N"));
 
-    public StandIn(TextWriter? logEcho = null)
+    public StandIn(TextWriter? logEcho = null, string? contentFolder = null)
     {
         Host = LocalServerHost.Start(
             new LocalServerOptions
@@ -19,6 +19,7 @@ sealed class StandIn : IDisposable
                 AppVersion = "1.0.0",
                 HeldClock = kStart,
                 LogEcho = logEcho,
+                ContentFolder = contentFolder,
             }
         );
     }

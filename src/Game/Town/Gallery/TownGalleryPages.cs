@@ -1,0 +1,21 @@
+using Dustwell.Engine.Core;
+using Dustwell.Game.Gallery;
+using Dustwell.Game.Town.Panels;
+using Dustwell.Game.UI;
+
+namespace Dustwell.Game.Town.Gallery;
+
+/// <summary>The showcase town's frame: its cinema bars, as the tutorial opens with them.</summary>
+public sealed class FullBuildGalleryPage : GalleryPage
+{
+    public override string Name => "PnlFullBuild";
+
+    public override IEnumerator<object?> Show()
+    {
+        UIManager.instance.ShowPanel<PnlFullBuildLogic>(UIPanelID.FullBuild);
+        yield return Wait.Until(() => UIManager.instance.GetPanel<UIBase>(UIPanelID.FullBuild) is { isShow: true });
+        yield return Wait.Seconds(0.2f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.FullBuild);
+}
