@@ -62,6 +62,10 @@ static class Naming
                 $"assets/res/sounds/{feature}{PackageNames.kExtension}"
             ),
             "shaders" => ($"Assets/Res/Shaders/{FeatureFolder(feature)}", PackageNames.kShader),
+            "characters" => (
+                $"Assets/Res/Characters/{FeatureFolder(feature)}",
+                $"assets/res/characters/{feature}{PackageNames.kExtension}"
+            ),
             "scenes" => (
                 $"Assets/Res/Scenes/{FeatureFolder(feature)}",
                 $"assets/res/scenes/{feature}{PackageNames.kExtension}"
@@ -82,6 +86,7 @@ static class Naming
         "sounds",
         "shaders",
         "scenes",
+        "characters",
         "builtin",
         "trees",
     ];

@@ -157,4 +157,59 @@ public sealed class ShadowPictureTests
             float fogged = Brightness(stage.Renderer.ReadPixels(), open);
             Assert.True(fogged > 245, $"the ground lies under the fog: {fogged}");
         });
+
+    [Fact]
+    public void InTheTownsWarmLookPlanarShadowsFallWithTheSunAndDiscsStandInBelowQualityThree() =>
+        OnGlThread(() =>
+        {
+            using var stage = new Stage();
+            // The town environment's shadow: burnt clay, long, fading with height.
+            var node = new Node("VirtualEnvironment");
+            node.SetActive(false);
+            var env = node.AddComponent<VirtualEnvironment>();
+            env.useplanarShadowPerprety = true;
+            env.planarShadowColor = Color.FromBytes(0x5A, 0x32, 0x1E, 0x6B);
+            env.planarShadowDir = new Vector4(-0.55f, 1, -0.5f, 0.06f);
+            env.lightEuler = new Vector3(53.05f, 48.35f, 0);
+            node.SetActive(true);
+            ShadowTestWorld.Quality(3);
+            stage.S.Shadows.SetActive(true);
+            var figures = new List<Node>();
+            for (int i = 0; i < 3; i++)
+            {
+                var figure = new Node("figure" + i) { Position = new Vector3(-3 + i * 1.6f, 0, -1 - i * 0.7f) };
+                var body = figure.AddComponent<MeshRenderer>();
+                body.Mesh = Primitives.Box(
+                    new Vector3(0.6f, 1.8f, 0.5f),
+                    new Color32(70, 150, 150),
+                    baseAtOrigin: true
+                );
+                body.SharedMaterial = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit);
+                ShadowObject.BindShadow(figure);
+                figures.Add(figure);
+            }
+            ShadowObject.BindShadow(stage.Post.Node);
+            stage.S.Frames(4);
+            Directory.CreateDirectory(PictureFolder);
+            stage.Renderer.Screenshot(Path.Combine(PictureFolder, "warm_planar_q3.png"));
+            var (_, open) = stage.Points();
+            var post = stage.S.Camera.WorldToScreenPoint(new Vector3(2 + 0.55f * 1.5f, 0, 2 + 0.5f * 1.5f));
+            var q3 = stage.Renderer.ReadPixels();
+            Assert.True(Brightness(q3, post) < Brightness(q3, open) * 0.85f, "the shadow falls away from the sun");
+
+            ShadowTestWorld.Quality(2);
+            foreach (var figure in figures)
+            {
+                var disc = new Node("char_shadow");
+                disc.SetParent(figure, worldPositionStays: false);
+                disc.LocalScale = new Vector3(0.8f);
+                disc.AddComponent<BlobShadow>();
+            }
+            stage.S.Frames(2);
+            stage.Renderer.Screenshot(Path.Combine(PictureFolder, "warm_discs_q2.png"));
+            var q2 = stage.Renderer.ReadPixels();
+            var under = stage.S.Camera.WorldToScreenPoint(figures[1].Position + new Vector3(0, 0, -0.42f));
+            Assert.True(Brightness(q2, under) < Brightness(q2, open) * 0.92f, "a disc darkens the sand at the feet");
+            Assert.True(Brightness(q2, post) > Brightness(q2, open) * 0.95f, "no planar shadow at quality 2");
+        });
 }

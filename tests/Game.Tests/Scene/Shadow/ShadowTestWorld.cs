@@ -78,6 +78,7 @@ sealed class ShadowTestWorld : IDisposable
             Shader.SetGlobalVector(name, Vector4.Zero);
         foreach (var k in new[] { "UseVerticalFog", "KXColorGradation", "KXCloudShadow", "UseBakeShadow", "RAIN" })
             Shader.DisableKeyword(k);
+        ShadowRendering.SetUpShadowProperty(ShadowRendering.kDefaultColor, ShadowRendering.kDefaultDir);
     }
 
     public void Dispose()

@@ -1,0 +1,8 @@
+{
+  "Name": "char_shadow",
+  "Active": true,
+  "Layer": "Default",
+  "Tag": "",
+  "Components": [{ "Type": "BlobShadow", "Props": {} }],
+  "Children": []
+}

@@ -1,0 +1,80 @@
+using Dustwell.Engine.Graphics;
+using Dustwell.Game.Res;
+using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Environment;
+using Dustwell.Game.Scene.Shadow;
+using Dustwell.Game.Tests.Scene.Shadow;
+using Dustwell.Game.Tests.Scene.Support;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Tests.Scene.Environment;
+
+/// <summary>The town's environment comes from the packages with its level and goes with it.</summary>
+[Collection("App")]
+public sealed class SceneEnvironmentsTests : IDisposable
+{
+    readonly SceneWorld _w = new();
+
+    public void Dispose()
+    {
+        ShadowTestWorld.ResetEnvironmentGlobals();
+        _w.Dispose();
+    }
+
+    void StartLoader()
+    {
+        var output = Path.Combine(_w.App.Folder, "content-out");
+        var content = Path.Combine(ShadowTestWorld.RepositoryRoot(), "content");
+        Assert.Equal(
+            0,
+            Pipeline.Program.Run(
+                ["build", "--content", content, "--out", output],
+                Dustwell.Game.UI.UITemplateFactory.registry
+            )
+        );
+        var builtin = Path.Combine(output, "builtin");
+        foreach (var file in Directory.EnumerateFiles(builtin, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_w.App.Folder, Path.GetRelativePath(builtin, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        ShaderAssets.Register();
+        Dustwell.Game.UI.UISprites.Register();
+        var loader = AppContext.instance.AddManager<ResLoader>()!;
+        var init = loader.StartRoutine(loader.Init());
+        _w.WaitFor(() => init.IsDone);
+        Assert.True(loader.isInitialized, string.Join("\n", _w.Errors));
+        ShaderAssets.RegisterLoaded(loader);
+    }
+
+    [Fact]
+    public void TheTownsEnvironmentArrivesWithItsLevelSetsItsLookAndGoesWithIt()
+    {
+        StartLoader();
+        Assert.NotNull(Shader.Find(ShadowRendering.kShaderName));
+        AppContext.instance.AddManager<SceneEnvironments>();
+        SceneMgr.levels = new PackageLevels();
+        _w.Scenes.EnterScene(SceneType.Main);
+        _w.WaitFor(() => _w.Scenes.curScene is { isLoaded: true });
+        _w.WaitFor(() => VirtualEnvironment.instance is not null || _w.Errors.Any(), 10);
+        Assert.True(
+            VirtualEnvironment.instance is not null,
+            string.Join(",", _w.World.ActiveScene.Roots.Select(r => r.Name)) + " | " + string.Join("\n", _w.Errors)
+        );
+        _w.Frames(2);
+        var env = VirtualEnvironment.instance!;
+        Assert.Equal("s1001", env.Node.Scene.Name);
+        Assert.True(Shader.GlobalKeywords.Contains(VirtualEnvironment.kCloudShadow));
+        Assert.NotNull(Shader.Globals.GetTexture("_CloudShadowTex"));
+        var look = ShadowRendering.shadowMat!.Properties.GetColor(ShadowRendering.kShadowColor);
+        Assert.True(look.R > look.B, "a warm shadow");
+
+        _w.Scenes.ReleaseCurScene();
+        _w.WaitFor(() => !_w.PumpPaused);
+        _w.Frames(5);
+        Assert.Null(VirtualEnvironment.instance);
+        Assert.False(Shader.GlobalKeywords.Contains(VirtualEnvironment.kCloudShadow));
+        Assert.Empty(_w.Errors);
+    }
+}
