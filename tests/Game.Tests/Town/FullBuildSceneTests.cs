@@ -19,7 +19,7 @@ public sealed class FullBuildSceneTests : IDisposable
             "id\tlen\twidth\tmove\tredirect",
             "int\tint\tint\tint\tint",
             "103\t6\t6\t1\t1",
-            "101\t8\t8\t0\t0"
+            "101\t8\t8\t0\t1"
         ),
         AppWorld.Table(
             "BuildingPos",
