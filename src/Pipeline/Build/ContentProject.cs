@@ -166,7 +166,7 @@ sealed partial class ContentProject
                                 new ContentError(
                                     Source(dir).Display,
                                     0,
-                                    "unexpected folder (ui, tables, art, models, effects, sounds, shaders, scenes, characters, builtin, trees)"
+                                    "unexpected folder (ui, tables, art, models, effects, sounds, shaders, scenes, characters, figures, builtin, trees)"
                                 )
                             );
                             break;
@@ -197,9 +197,14 @@ sealed partial class ContentProject
                         foreach (var file in Sorted(Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)))
                             if (Ignored(file))
                                 continue;
-                            // Effects built of nodes are templates, checked and compiled like the interface's.
-                            else if (folder == "effects" && file.EndsWith(".yaml", StringComparison.Ordinal))
-                                templateFiles.Add(new TemplateSource(feature, Source(file), SubFolder(dir, file)));
+                            // Effects and figures built of nodes are templates, checked and compiled like panels.
+                            else if (
+                                folder is "effects" or "figures"
+                                && file.EndsWith(".yaml", StringComparison.Ordinal)
+                            )
+                                templateFiles.Add(
+                                    new TemplateSource(feature, Source(file), folder, SubFolder(dir, file))
+                                );
                             else
                                 plain.Add(
                                     new PlainAsset(

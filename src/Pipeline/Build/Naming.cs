@@ -33,9 +33,9 @@ static class Naming
     public static string TemplateAssetPath(string feature, string template) =>
         $"Assets/Res/UI/{FeatureFolder(feature)}/{template}{TemplateTree.kExtension}";
 
-    /// <summary>A template of a feature's effects/ folder: "Assets/Res/Effects/Ui/ui_jiemian/ui_yun.tpl".</summary>
-    public static string EffectTemplateAssetPath(string feature, string folder, string template) =>
-        $"{Plain("effects", feature).AssetRoot}/{(folder.Length == 0 ? "" : folder + "/")}{template}{TemplateTree.kExtension}";
+    /// <summary>A template among plain files: "Assets/Res/Effects/Ui/ui_jiemian/ui_yun.tpl".</summary>
+    public static string PlainTemplateAssetPath(string folder, string feature, string subFolder, string template) =>
+        $"{Plain(folder, feature).AssetRoot}/{(subFolder.Length == 0 ? "" : subFolder + "/")}{template}{TemplateTree.kExtension}";
 
     public static string TemplatePackage(string feature) => $"assets/res/ui/{feature}{PackageNames.kExtension}";
 
@@ -62,6 +62,8 @@ static class Naming
                 $"assets/res/sounds/{feature}{PackageNames.kExtension}"
             ),
             "shaders" => ($"Assets/Res/Shaders/{FeatureFolder(feature)}", PackageNames.kShader),
+            // Figures are shared by name across features: "Assets/Res/Figures/men/guanmen".
+            "figures" => ("Assets/Res/Figures", $"assets/res/figures/{feature}{PackageNames.kExtension}"),
             "characters" => (
                 $"Assets/Res/Characters/{FeatureFolder(feature)}",
                 $"assets/res/characters/{feature}{PackageNames.kExtension}"
@@ -87,6 +89,7 @@ static class Naming
         "shaders",
         "scenes",
         "characters",
+        "figures",
         "builtin",
         "trees",
     ];

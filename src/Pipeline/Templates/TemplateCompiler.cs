@@ -9,18 +9,19 @@ using YamlDotNet.RepresentationModel;
 namespace Dustwell.Pipeline.Templates;
 
 /// <summary>
-/// A template source found in a feature's ui/ folder, or in its effects/ folder (<paramref name="EffectFolder"/> is
-/// then the sub-folder it lies in, "" at the top), where it becomes an effect beside the effect's other files.
+/// A template source found in a feature's ui/ folder, or in a folder of plain files (effects/, figures/) where it
+/// becomes a template beside those files: <paramref name="PlainFolder"/> names that folder and
+/// <paramref name="SubFolder"/> the sub-folder the source lies in ("" at the top).
 /// </summary>
-sealed record TemplateSource(string Feature, SourceFile File, string? EffectFolder = null)
+sealed record TemplateSource(string Feature, SourceFile File, string? PlainFolder = null, string SubFolder = "")
 {
     public string Name => File.Stem;
     public string AssetPath =>
-        EffectFolder is null
+        PlainFolder is null
             ? Naming.TemplateAssetPath(Feature, Name)
-            : Naming.EffectTemplateAssetPath(Feature, EffectFolder, Name);
+            : Naming.PlainTemplateAssetPath(PlainFolder, Feature, SubFolder, Name);
     public string Package =>
-        EffectFolder is null ? Naming.TemplatePackage(Feature) : Naming.Plain("effects", Feature).Package;
+        PlainFolder is null ? Naming.TemplatePackage(Feature) : Naming.Plain(PlainFolder, Feature).Package;
 }
 
 /// <summary>A compiled template in the engine's form, with the asset paths its nodes name (parts and styles included).</summary>

@@ -14,7 +14,13 @@ namespace Dustwell.Game.Tests.TownScene;
 public sealed class FullBuildSceneTests : IDisposable
 {
     readonly SceneWorld _w = new(
-        AppWorld.Table("BuildingInfo", "id\tlen\twidth\tmove", "int\tint\tint\tint", "103\t6\t6\t1", "101\t8\t8\t0"),
+        AppWorld.Table(
+            "BuildingInfo",
+            "id\tlen\twidth\tmove\tredirect",
+            "int\tint\tint\tint\tint",
+            "103\t6\t6\t1\t1",
+            "101\t8\t8\t0\t1"
+        ),
         AppWorld.Table(
             "BuildingPos",
             "id\tbuildType\tbuildPos\tdir\tgrade",

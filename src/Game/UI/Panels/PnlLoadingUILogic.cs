@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
@@ -221,10 +222,16 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
         return door;
     }
 
+    /// <summary>Every figure of the door takes the first pose of the clip and stands still; the door goes soon after.</summary>
     void FreezeDoor(Node door, string clip)
     {
-        // Pending(anim): each child's 2D skeletal figure is set to the first pose of the clip and stops moving.
-        _ = clip;
+        foreach (var figure in door.GetComponentsInChildren<ClipPlayer>(includeInactive: true))
+        {
+            figure.Stop();
+            if (figure.GetState(clip) is not null)
+                figure.Play(clip);
+            figure.Stop();
+        }
         StartTask(DeactivateLater(door));
     }
 
@@ -235,10 +242,13 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
             door.SetActive(false);
     }
 
+    /// <summary>The door shows and every figure of it plays its clip from the start.</summary>
     static void PlayDoor(Node door)
     {
-        // Pending(anim): each child's 2D skeletal figure runs again.
         door.SetActive(true);
+        foreach (var figure in door.GetComponentsInChildren<ClipPlayer>(includeInactive: true))
+            if (!figure.IsPlaying)
+                figure.Play();
     }
 
     void PlayCloseDoorEffect()

@@ -314,6 +314,8 @@ public sealed class TownPanelHandlerTests : IDisposable
     {
         _w.LoadTables([.. TownTables.Shipped().Select(t => (t.sheetName, Lines(t)))]);
         AppContext.instance.AddManager<SceneMgr>();
+        // A reward restarts the villagers' double-event cooldown, which the server keeps.
+        AppContext.instance.AddManager<Dustwell.Game.Net.NetManager>();
         foreach (var evt in (EventDefines[])[EventDefines.BuildingStatusChange, EventDefines.RedBuildingShopChange])
             GFunc.AddEvtListener(evt, _ => _events.Add(evt));
     }
