@@ -112,4 +112,19 @@ public sealed class GroundTests : IDisposable
         Assert.Equal(0, tile.GetComponent<SetRoadUV>()!.uvIndex);
         Assert.Equal(System.Numerics.Quaternion.Identity, tile.LocalRotation);
     }
+
+    [Fact]
+    public void ARoadAsksForNoMaterialOfItsOwnOnALevelOrATurn()
+    {
+        var road = new Building(BuildingEnum.kRoadId, kRoad);
+        _t.Town.AddObject(road);
+        road.SetGrade(1, true, false);
+        road.SetDirection(BuildingDirection.Left, true);
+        Assert.Equal((50101, BuildingDirection.Left), (road.modelId, road.dir));
+        var hall = new Building(5, kHall);
+        _t.Town.AddObject(hall);
+        hall.SetGrade(1, true, false);
+        Assert.DoesNotContain(_t.Assets.Asked, p => p.Contains("b50101", StringComparison.Ordinal));
+        Assert.Contains(BuildingAssets.MaterialPath(10101, 0), _t.Assets.Asked);
+    }
 }

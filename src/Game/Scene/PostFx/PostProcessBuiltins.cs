@@ -24,7 +24,7 @@ public static class PostProcessBuiltins
         profile.AddSettings(
             new Bloom
             {
-                intensity = 0.35f,
+                intensity = 0.25f,
                 threshold = 0.9f,
                 softKnee = 0.5f,
                 diffusion = 4,

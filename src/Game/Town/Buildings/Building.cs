@@ -186,9 +186,13 @@ public partial class Building : Model
             LoadMtl();
     }
 
+    /// <summary>
+    /// Loads the material of the current template and direction. A road has none: every tile draws with the one
+    /// road material that its atlas picker holds.
+    /// </summary>
     public void LoadMtl()
     {
-        if (_modelId == 0)
+        if (_modelId == 0 || _typeID == (int)BuildingType.Road)
             return;
         int modelId = _modelId;
         var dir = _dir;

@@ -25,6 +25,7 @@ sealed class TownWorld : IDisposable
     public const int kBar = 103;
     public const int kLamp = 401;
     public const int kRock = 601;
+    public const int kRoad = 501;
 
     public readonly SceneWorld W;
     public readonly AssetLoader Assets;
@@ -42,7 +43,8 @@ sealed class TownWorld : IDisposable
                 $"{kFarm}\t1\t1\t0\t4\t4\t2\t1\t-1\t2",
                 $"{kBar}\t0\t1\t1\t6\t6\t7\t1\t-1\t1",
                 $"{kLamp}\t0\t0\t0\t2\t2\t3\t0\t-1\t3",
-                $"{kRock}\t0\t1\t0\t4\t4\t5\t0\t-1\t4"
+                $"{kRock}\t0\t1\t0\t4\t4\t5\t0\t-1\t4",
+                $"{kRoad}\t1\t1\t0\t2\t2\t7\t0\t-1\t5"
             ),
             AppWorld.Table(
                 "BuildingUpgrade",
@@ -53,7 +55,8 @@ sealed class TownWorld : IDisposable
                 "10201\t10201,10202,10203\t0\t-1",
                 "10301\t10301\t10351\t-1",
                 "40101\t40101\t0\t-1",
-                "60101\t60101\t0\t-1"
+                "60101\t60101\t0\t-1",
+                "50101\t50101\t0\t-1"
             ),
             AppWorld.Table("BuildingType", "id\ttab", "int\tint", "1\t1", "2\t1", "3\t3", "4\t0"),
             AppWorld.Table(
