@@ -187,7 +187,10 @@ public sealed partial class AppContext
     /// <summary>Sets up the features that listen from the start and opens the enter-game panel.</summary>
     public void InitGame()
     {
+        // The town answers the session from here on; a reset of the application gives the default back.
+        var previous = Net.SessionSeams.neighbours;
         Net.SessionSeams.neighbours = new Town.TownSessionNeighbours();
+        SingletonResets.Register(() => Net.SessionSeams.neighbours = previous);
         buildingUIMgr.Init();
         redPointMgr.Init();
         forbiddent.Init();
