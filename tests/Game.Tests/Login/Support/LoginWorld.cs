@@ -251,10 +251,18 @@ sealed class LoginWorld : IDisposable
         return Node(id, path).GetComponent<InputField>()!.Text;
     }
 
-    /// <summary>Taps a control of a panel through the hit test, once it is visible (a panel may still be loading).</summary>
+    /// <summary>
+    /// Taps a control of a panel through the hit test, once it is visible (a panel may still be loading) and no
+    /// loading screen covers it, as a player waits for the town's loading screen to go after a login.
+    /// </summary>
     public void Tap(UIPanelID id, string path)
     {
         RunUntil(() => Visible(id, path), $"{id}/{path} to show");
+        if (id != UIPanelID.LoadingUI)
+            RunUntil(
+                () => UIManager.instance.GetPanel<UIBase>(UIPanelID.LoadingUI) is not { isShow: true },
+                "the loading screen to go"
+            );
         // A player sees the screen before pressing: what changed lays itself out first.
         Frame();
         UI.Tap(Node(id, path));
