@@ -37,16 +37,21 @@ public sealed class DramaData : DataBase
         GFunc.AskRPC(new build.req_enter { id = bid });
     }
 
-    /// <summary>A refused entry changes nothing; otherwise the drama is kept and the interior is entered.</summary>
+    /// <summary>
+    /// A refused entry keeps the drama and opens the doors that closed before the answer; otherwise the drama is kept
+    /// and the interior is entered.
+    /// </summary>
     public void ResEnterResult(build.enter_result msg)
     {
         if (msg.stat == build.enter_result.enter_stat.FORBID)
+        {
+            App.AppContext.instance.buildingUIMgr.OnEnterRefused();
             return;
+        }
         _dramaId = msg.drama_id;
         _bid = msg.bid;
         _heros = [.. msg.heros];
-        // Pending(buildrec): the argument is BuildingArgs(bid, 0, 0) once the building events exist.
-        GFunc.FireEvent(EventDefines.EnterIndoorSceneResult);
+        GFunc.FireEvent(EventDefines.EnterIndoorSceneResult, new Buildings.BuildingArgs((uint)msg.bid, 0, 0));
     }
 
     public void UpdateInteractive(build.update_interactive msg)

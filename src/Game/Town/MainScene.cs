@@ -383,7 +383,8 @@ public partial class MainScene : SceneBase
         if (!assign.IsBidCanAssign((int)_pickBID) || !assign.IsBidCanAssign((int)a.bid) || info?.lv != 1)
             return;
         ShowIndoorBuilding(true, _pickBID);
-        // Pending(buildobj): BuildingUIMgr.HideAllBubble(false); BuildingUIMgr.ShowSelectBubble(_pickBID, true)
+        AppContext.instance.buildingUIMgr.HideAllBubble(false);
+        AppContext.instance.buildingUIMgr.ShowSelectBubble((int)_pickBID, true);
     }
 
     public override void ReleaseEventListener()

@@ -175,7 +175,7 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
         view.negoTalkContent?.SetActive(true);
         GFunc.FireEvent(EventDefines.BuildingCancelAllOperation);
         UIManager.instance.TweenOutMainPnl();
-        // Pending(buildobj): BuildingUIMgr.HideAllBubble(true)
+        AppContext.instance.buildingUIMgr.HideAllBubble(true);
         if (TownAI is { } ai)
         {
             ai.SetBTreeVariableValue(_eventId, "isStartTalk", true);
@@ -221,7 +221,7 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
         }
         view.negoTalkContent?.SetActive(false);
         UIManager.instance.TweenInMainPnl();
-        // Pending(buildobj): BuildingUIMgr.HideAllBubble(false)
+        AppContext.instance.buildingUIMgr.HideAllBubble(false);
         if (_uIFollow is not null)
             _uIFollow.Enabled = true;
         bool inTown = TownAI is not null;

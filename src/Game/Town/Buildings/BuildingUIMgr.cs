@@ -424,7 +424,7 @@ public sealed class BuildingUIMgr
     /// The server refused the entry: the doors that closed before the answer open again, so that the town is not
     /// left behind a loading screen.
     /// </summary>
-    public void OnEnterRefused() => UIManager.instance.ClosePanel(UIPanelID.LoadingUI); // Pending(roleai): DramaData's refusal calls this
+    public void OnEnterRefused() => UIManager.instance.ClosePanel(UIPanelID.LoadingUI);
 
     public void PlayEnterEffect() =>
         UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)?.SetData(LoadingStyle.InIndoorScene);
