@@ -20,6 +20,11 @@ public sealed class AccountTests
         Game.Net.SessionSeams.screens.ShowEnterGame();
         w.RunUntil(() => w.Events.Contains("ConnectSucceed True"), "the login");
         w.RunUntil(() => !LoginWorld.Shown(UIPanelID.EnterGame), "the enter-game panel to close");
+        // The login ends in the town's loading screen; the account panels are opened once it has gone.
+        w.RunUntil(
+            () => UIManager.instance.GetPanel<UIBase>(UIPanelID.LoadingUI) is { isShow: false },
+            "the loading screen to come and go"
+        );
         return w;
     }
 
