@@ -180,7 +180,7 @@ def main():
             cid, text(f"hero_name_{cid}", en, zh), q, camp, stand, job, f"{locs[0]},{locs[1]}", 1, smin, smax,
             f"{ART}head_{cid}.png", f"{ART}icon_{cid}.png", f"{ART}body_{cid}.png", figure, figure,
             int(f"10{cid}"), int(f"10{cid}"), sex, growth(hp, 60), growth(hurt, 60), growth(defense, 80),
-            active, passive_a, passive_b, attr, *slots,
+            active, passive_a, passive_b, attr, *slots, "", 10 * q + 10,
         ])
         active_rows.append([active, text(f"skill_name_{active}", sk_en, sk_zh), f"{ART}skill_{active}.png",
                             *(text(f"skill_desc_{active}_{lv}", f"{d_en} Grade {lv}: {100 + 40 * lv}% damage.",
@@ -191,11 +191,12 @@ def main():
     write("tables/Hero.tsv",
           ["id", "nameKey", "quality", "camp", "standType", "job", "heroLocation", "isShow", "min_star", "max_star",
            "head_path", "icon_path", "body_path", "show_path", "show_path02", "modelId1", "modelId2", "sex", "hpUp",
-           "hurtUp", "defenseUp", "sk_1", "sk_2", "sk_3", "sk_4", "natrueSlot1", "natrueSlot2", "natrueSlot3", "voice"],
+           "hurtUp", "defenseUp", "sk_1", "sk_2", "sk_3", "sk_4", "natrueSlot1", "natrueSlot2", "natrueSlot3", "voice",
+           "collect_diamond"],
           ["int", "str->$text", "int", "int->HeroCamp", "int->equipcol", "int->HeroOccupation",
            "int_list->HeroLocation", "int", "int", "int", "str", "str", "str", "str", "str", "int", "int", "int", "dict",
            "dict", "dict", "str->active_skill", "str->passive_skill", "str->passive_skill", "str->hero_attr_skill",
-           "int", "int", "int", "str_list"],
+           "int", "int", "int", "str_list", "int"],
           hero_rows)
     write("tables/UpstarMaterial.tsv", ["id", "consume_hero_5", "consume_hero_6"], ["int->Hero", "str", "str"],
           material_rows)
