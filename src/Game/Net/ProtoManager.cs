@@ -23,6 +23,7 @@ public sealed class ProtoManager
         RegisterProto(new TestProto());
         RegisterProto(new WizcmdProto());
         RegisterProto(new MsgProto());
+        RegisterProto(new Hero.HeroProto());
         RegisterProto(new Town.Buildings.BuildingProto());
         RegisterProto(new UserProto());
         RegisterProto(new LoginProto());
