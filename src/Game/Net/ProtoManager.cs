@@ -27,7 +27,10 @@ public sealed class ProtoManager
         RegisterProto(new Town.Buildings.BuildingProto());
         RegisterProto(new UserProto());
         RegisterProto(new LoginProto());
+        RegisterProto(new Item.ItemProto());
         RegisterProto(new WorldMap.BigMapProto());
+        RegisterProto(new WorldMap.RoundProto());
+        RegisterProto(new Reward.RewardProto());
         RegisterProto(new Login.SettingProto());
         RegisterProto(new Hud.RedProto());
     }
