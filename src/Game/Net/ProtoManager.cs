@@ -26,8 +26,13 @@ public sealed class ProtoManager
         RegisterProto(new Town.Buildings.BuildingProto());
         RegisterProto(new UserProto());
         RegisterProto(new LoginProto());
+        RegisterProto(new Mission.MissionProto());
+        RegisterProto(new Assign.AssignProto());
         RegisterProto(new WorldMap.BigMapProto());
+        RegisterProto(new Shop.ShopProto());
+        RegisterProto(new Arena.ArenaProto());
         RegisterProto(new Login.SettingProto());
+        RegisterProto(new SignIn.SignInProto());
         RegisterProto(new Hud.RedProto());
     }
 
