@@ -2,13 +2,11 @@ using Dustwell.Game.App;
 
 namespace Dustwell.Game.Battle;
 
-/// <summary>The player's battle formation. Pending(battle): the formation replies fill it; until then it is empty.</summary>
+/// <summary>The player's fight state that other features read: the heroes of the current formation.</summary>
+// Pending(battle): the formation messages fill it; until then the formation is empty.
 public sealed class FightData : DataBase
 {
-    List<int> _buzhenHeroIds = [];
+    readonly List<int> _buzhenHeroIds = [];
 
-    /// <summary>The hero ids of the current formation.</summary>
     public List<int> GetBuzhenHeroIds() => _buzhenHeroIds;
-
-    public void SetBuzhenHeroIds(List<int> hids) => _buzhenHeroIds = hids;
 }

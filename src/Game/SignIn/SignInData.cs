@@ -52,28 +52,6 @@ public sealed class SignIn7DayData : DataBase
     }
 }
 
-/// <summary>The new-month programme: its end, and whether a task or box reward can be claimed.</summary>
-public sealed class NewMonthData : DataBase
-{
-    public int endTime { get; set; }
-
-    public bool isNewMonthTask { get; set; }
-
-    public bool hasBoxReward { get; set; }
-
-    public bool IsRed() => isNewMonthTask || hasBoxReward;
-}
-
-/// <summary>The hero-collection programme: its end and its missions' states (1 claimable).</summary>
-public sealed class HeroCollectData : DataBase
-{
-    public int closeTime { get; set; }
-
-    public Dictionary<int, int> missionStatus { get; } = [];
-
-    public bool HasRedPoint() => missionStatus.Values.Any(status => status == 1);
-}
-
 /// <summary>The battle pass: its season, the experience level reached and the highest reward level taken.</summary>
 public sealed class BattlePassData : DataBase
 {

@@ -38,7 +38,7 @@ public sealed class FriendData : DataBase
     }
 
     /// <summary>The player's friends by player id.</summary>
-    public Dictionary<int, string> friendId { get; } = [];
+    public Dictionary<int, int> friendId { get; } = [];
 
     public int GetMaxFriendNum() =>
         Convert.ToInt32(

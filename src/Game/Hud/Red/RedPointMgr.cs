@@ -6,6 +6,7 @@ using Dustwell.Game.App;
 using Dustwell.Game.Arena;
 using Dustwell.Game.Assign;
 using Dustwell.Game.Battle;
+using Dustwell.Game.Equip;
 using Dustwell.Game.Escort;
 using Dustwell.Game.Expedition;
 using Dustwell.Game.Guild;

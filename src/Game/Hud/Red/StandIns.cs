@@ -8,8 +8,11 @@ namespace Dustwell.Game.Item
     {
         public bool IsShowRed() => false;
     }
+}
 
-    /// <summary>The heroes' worn equipment. Pending(items): the equipment records; until then no piece fits better.</summary>
+namespace Dustwell.Game.Equip
+{
+    /// <summary>The heroes' worn equipment. Pending(equip): the equipment records; until then no piece fits better.</summary>
     public sealed class EquipData : DataBase
     {
         public bool IsShowHeroEquipRed(int hid) => false;
@@ -47,9 +50,9 @@ namespace Dustwell.Game.WorldMap
 namespace Dustwell.Game.WorldMap
 {
     /// <summary>The stage a world-map event is about. Pending(worldmap).</summary>
-    public sealed class BigMapArgs(int stageId) : LogicEventArgs
+    public sealed class BigMapArgs(int id) : LogicEventArgs
     {
-        public int stageId { get; set; } = stageId;
+        public int id { get; } = id;
     }
 
     /// <summary>Pending(worldmap): the world map's camera.</summary>
