@@ -1,0 +1,56 @@
+# Writes the hero pictures, figures and models of content/hero_art from heroes.py and the parts:
+#   python3 content/hero_art/.gen/make.py
+import json
+import os
+import sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+import parts  # noqa: E402
+from heroes import HEROES  # noqa: E402
+
+ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), ".."))
+ART = os.path.join(ROOT, "art")
+
+
+def write(path, text):
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    old = open(path).read() if os.path.exists(path) else None
+    if old != text:
+        with open(path, "w") as f:
+            f.write(text)
+
+
+def art(name, svg, size, note, border=None):
+    write(os.path.join(ART, name + ".svg"), svg)
+    side = f"# {note}\nsize: [{size[0]}, {size[1]}]\n"
+    if border:
+        side += f"border: [{', '.join(str(b) for b in border)}]\n"
+    write(os.path.join(ART, name + ".yaml"), side)
+
+
+def hero_pictures(h):
+    cid = h["id"]
+    whole = parts.whole(h)
+    top = parts.HY - parts.HAT_TOP[h["hat"][0]] - 6
+    # head: the face and hat, square
+    side = max(250, parts.HY + 96 - top)
+    view = (parts.HX - side / 2, parts.HY + 96 - side, side, side)
+    art(f"head_{cid}", parts.svg(parts.head(h), view, (128, 128)), (128, 128), f"{h['name']}: head")
+    # icon: head and shoulders, with what the hands hold where it reaches up
+    side = max(300, parts.HY + 150 - top)
+    view = (parts.HX - side / 2, parts.HY + 150 - side, side, side)
+    art(f"icon_{cid}", parts.svg(whole, view, (128, 128)), (128, 128), f"{h['name']}: icon")
+    # body: the whole figure
+    top = min(-10, top)
+    height = 596 - top
+    view = (parts.HX - height / 3, top, height * 2 / 3, height)
+    art(f"body_{cid}", parts.svg(whole, view, (256, 384)), (256, 384), f"{h['name']}: standing")
+
+
+def main():
+    for h in HEROES:
+        hero_pictures(h)
+
+
+if __name__ == "__main__":
+    main()
