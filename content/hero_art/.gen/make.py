@@ -5,6 +5,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
+import models  # noqa: E402
 import parts  # noqa: E402
 from heroes import HEROES  # noqa: E402
 
@@ -50,6 +51,11 @@ def hero_pictures(h):
 def main():
     for h in HEROES:
         hero_pictures(h)
+    write(os.path.join(ROOT, "models", "palette.tsv"), models.PALETTE)
+    for name, text in models.PIECES.items():
+        write(os.path.join(ROOT, "models", name + ".yaml"), text)
+    for h in HEROES:
+        write(os.path.join(ROOT, "models", f"10{h['id']}.yaml"), models.hero_model(h))
 
 
 if __name__ == "__main__":
