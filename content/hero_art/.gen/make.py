@@ -60,3 +60,60 @@ def main():
 
 if __name__ == "__main__":
     main()
+
+
+IDLE = {
+    "name": "idle",
+    "length": 3.0,
+    "wrap": "loop",
+    "channels": [
+        {"path": "upper", "property": "scale.y", "keys": [[0, 1], [1.5, 1.018], [3, 1]]},
+        {"path": "upper", "property": "euler.z", "keys": [[0, 0], [0.75, 0.8], [2.25, -0.8], [3, 0]]},
+        {"path": "upper/head", "property": "euler.z", "keys": [[0, 0], [1.0, -3], [2.2, 2], [3, 0]]},
+        {"path": "upper/arm_l", "property": "euler.z", "keys": [[0, 0], [1.5, -3.5], [3, 0]]},
+        {"path": "upper/arm_r", "property": "euler.z", "keys": [[0, 0], [1.5, 3.5], [3, 0]]},
+    ],
+}
+
+
+def pivot(joint):
+    return f"[{joint[0] / 400:.4f}, {1 - joint[1] / 600:.4f}]"
+
+
+def figure(h):
+    cid = h["id"]
+    name = f"fig_{cid}"
+    pieces = parts.figure_parts(h)
+    for part, svg_text, _ in pieces:
+        art(f"{name}_{part}", parts.svg(svg_text, (0, 0, 400, 600), (400, 600)), (400, 600),
+            f"{h['name']}: the {part.replace('_', ' ')} of the figure")
+    lines = [
+        f"# {h['name']}: a jointed figure that breathes and sways while it stands. Made by .gen/make.py.",
+        "layer: UI",
+        "size: [400, 600]",
+        "ClipPlayer: { Clip: Assets/Res/Figures/hero_idle/idle.anim }",
+        "children:",
+    ]
+
+    def image(part, joint, indent):
+        return (f"{indent}- {part}: {{ anchors: stretch, pivot: {pivot(joint)}, "
+                f"Image: {{ Sprite: Assets/Res/Art/HeroArt/{name}_{part}.png, RaycastTarget: false }} }}")
+
+    legs = next(p for p in pieces if p[0] == "legs")
+    lines.append(image("legs", legs[2], "  "))
+    lines.append(f"  - upper:\n      anchors: stretch\n      pivot: {pivot(parts.HIPS)}\n      children:")
+    for part, _, joint in pieces:
+        if part != "legs":
+            lines.append(image(part, joint, "        "))
+    write(os.path.join(ROOT, "figures", name, name + ".yaml"), "\n".join(lines) + "\n")
+
+
+def figures():
+    write(os.path.join(ROOT, "figures", "hero_idle", "idle.anim"), json.dumps(IDLE, indent=1) + "\n")
+    for h in HEROES:
+        if h["fig"]:
+            figure(h)
+
+
+if __name__ == "__main__":
+    figures()
