@@ -7,6 +7,7 @@ import sys
 sys.path.insert(0, os.path.dirname(__file__))
 import models  # noqa: E402
 import parts  # noqa: E402
+import pictures  # noqa: E402
 from heroes import HEROES  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), ".."))
@@ -115,5 +116,11 @@ def figures():
             figure(h)
 
 
+def panel_pictures():
+    for name, text, size, note, border in pictures.all_pictures():
+        art(name, text, size, note, border)
+
+
 if __name__ == "__main__":
     figures()
+    panel_pictures()
