@@ -8,6 +8,7 @@ sys.path.insert(0, os.path.dirname(__file__))
 import models  # noqa: E402
 import parts  # noqa: E402
 import pictures  # noqa: E402
+import voices  # noqa: E402
 from heroes import HEROES  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), ".."))
@@ -121,6 +122,13 @@ def panel_pictures():
         art(name, text, size, note, border)
 
 
+def hero_voices():
+    folder = os.path.join(ROOT, "..", "audio", "sounds", "hero")
+    for name, text in voices.all_voices():
+        write(os.path.join(folder, name + ".sound"), text)
+
+
 if __name__ == "__main__":
     figures()
     panel_pictures()
+    hero_voices()
