@@ -42,7 +42,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
         registry.Handle<hero.req_detail_attr>(DetailAttr);
         registry.Handle<hero.req_next_stage_attr>(NextStageAttr);
         registry.Handle<hero.req_next_star_attr>(NextStarAttr);
-        registry.Handle<hero.req_update_top_list>((_, _) => { });
+        registry.Handle<hero.req_update_top_list>(UpdateTopList);
         registry.Handle<hero.req_del_red>(DelRed);
         registry.Handle<hero.req_change_lock>(ChangeLock);
         registry.Handle<hero.req_buy_bag>(BuyBag);
@@ -260,6 +260,14 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
             }
         );
     }
+
+    /// <summary>Keeps the strongest heroes the client names (its own heroes only, at most five) for others to see.</summary>
+    static void UpdateTopList(RequestContext ctx, hero.req_update_top_list req) =>
+        HeroStore.SetTop(
+            ctx.Db,
+            ctx.Uid,
+            req.ids.Distinct().Where(id => HeroStore.Find(ctx.Db, ctx.Uid, id) is not null).Take(5)
+        );
 
     // ---- marks, lock and bag -------------------------------------------------------------------------------------
 
