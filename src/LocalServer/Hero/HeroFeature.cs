@@ -438,7 +438,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
                 if (!fits)
                     throw new Refusal("heroStarMaterial", "Those are not the heroes this star needs.");
                 if (m!.Locked)
-                    throw new Refusal("heroIsLock", "A locked hero cannot be used up.");
+                    throw new Refusal("heroLockedRefused", "A locked hero cannot be used up.");
                 materials.Add(m);
             }
         return materials;
@@ -457,10 +457,10 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
     static List<StoredHero> Dismissable(RequestContext ctx, List<int> ids)
     {
         if (ids.Count == 0 || ids.Count > kMaxResolve || ids.Distinct().Count() != ids.Count)
-            throw new Refusal("selectResolveHero", "Choose one to six heroes to dismiss.");
+            throw new Refusal("heroResolveCount", "Choose one to six heroes to dismiss.");
         var heroes = ids.Select(id => Owned(ctx, id)).ToList();
         if (heroes.Any(h => h.Locked))
-            throw new Refusal("heroIsLock", "A locked hero cannot be dismissed.");
+            throw new Refusal("heroLockedRefused", "A locked hero cannot be dismissed.");
         return heroes;
     }
 
@@ -492,7 +492,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
         var tables = TablesOf(ctx);
         var h = Owned(ctx, req.id);
         if (h.Locked)
-            throw new Refusal("heroIsLock", "A locked hero cannot be reset.");
+            throw new Refusal("heroLockedRefused", "A locked hero cannot be reset.");
         if (h.Grade < 2 && h.Stage == 0)
             throw new Refusal("heroResetNothing", "The hero has nothing to reset.");
         Resources.Spend(
@@ -560,7 +560,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
             ctx,
             ctx.Uid,
             [(row.Str("item"), row.Int("itemCnt")), ("gold", checked(row.Int("gold") * hall))],
-            "noEnough"
+            "heroNatureNotEnough"
         );
     }
 
