@@ -324,6 +324,10 @@ public sealed class HeroDataTests : IDisposable
             (Heroes.lastBaseAttr!.hp, Heroes.lastBaseAttr.combat_power, Heroes.lastBaseAttr.lvLimit)
         );
         Assert.Equal((20, 8), (Heroes.GetHeroAttr(1)!.hp, Heroes.GetBaseInfo(1)!.combat_power));
+        // A sender that stores the cached record itself still gets a copy.
+        Heroes.lastBaseAttr = Heroes.GetHeroAttr(1);
+        Heroes.GetHeroAttr(1)!.hp = 77;
+        Assert.Equal(20, Heroes.lastBaseAttr!.hp);
     }
 
     [Fact]

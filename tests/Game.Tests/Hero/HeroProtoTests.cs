@@ -199,6 +199,26 @@ public sealed class HeroProtoTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_level_up_of_a_hero_gone_meanwhile_still_restores_the_purse()
+    {
+        var user = AppContext.instance.dataMgr.GetData<UserData>();
+        user.SetUserData(UserEnum.kGold, 1);
+
+        _s.Receive(
+            new hero.res_upgrade
+            {
+                id = 9999,
+                grade = 1,
+                ok = false,
+                gold = 700,
+                food = 300,
+            }
+        );
+
+        Assert.Equal((700, 300), (user.gold, user.food));
+    }
+
+    [Fact]
     public void A_bag_answer_that_does_not_grow_the_bag_is_ignored_and_a_larger_one_counts_a_purchase()
     {
         _s.Receive(new hero.res_buy_bag { bag_count = 40 });
