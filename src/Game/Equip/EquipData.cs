@@ -11,6 +11,9 @@ public sealed class EquipData : DataBase
 
     /// <summary>Whether the accessory can go up a grade. Pending(equip): no accessory can until the accessory rules exist.</summary>
     public bool IsPeijianCanUpGrade(string? equipCfgId) => false;
+
+    /// <summary>Whether a better piece waits for the hero. Pending(equip): none does until the equipment rules exist.</summary>
+    public bool IsShowHeroEquipRed(int hid) => false;
 }
 
 /// <summary>One equipment piece of a shared hero: its slot and item id.</summary>

@@ -22,44 +22,6 @@ namespace Dustwell.Game.Hero
     }
 }
 
-namespace Dustwell.Game.Arena
-{
-    /// <summary>The arena defence teams. Pending(red).</summary>
-    public sealed class ArenaData : DataBase
-    {
-        List<int> _baseDefence = [];
-        List<int>[] _crossDefence =
-        [
-            [],
-            [],
-            [],
-        ];
-        List<int> _teamDefence = [];
-
-        public void SetBaseDefenceTeam(List<int> hids) => _baseDefence = hids;
-
-        public void SetCrossDefenceTeam(List<int>[] crossDefendTeam) => _crossDefence = crossDefendTeam;
-
-        public void SetTeamDefenceTeam(List<int> hids) => _teamDefence = hids;
-
-        public List<int> GetBaseDefenceTeam() => _baseDefence;
-
-        public List<int>[] GetCrossDefenceTeam() => _crossDefence;
-
-        public List<int> GetTeamDefenceTeam() => _teamDefence;
-
-        public bool IsInDefendTeam(int hid) =>
-            _baseDefence.Contains(hid) || _teamDefence.Contains(hid) || _crossDefence.Any(t => t.Contains(hid));
-
-        public void RemoveHero(int hid)
-        {
-            _baseDefence.Remove(hid);
-            foreach (var team in _crossDefence)
-                team.Remove(hid);
-            _teamDefence.Remove(hid);
-        }
-    }
-}
 
 namespace Dustwell.Game.Assign
 {
@@ -84,48 +46,8 @@ namespace Dustwell.Game.Assign
     }
 }
 
-namespace Dustwell.Game.Item
-{
-    /// <summary>The bag. Pending(items).</summary>
-    public sealed class ItemData : DataBase
-    {
-        public int GetItemTotalNum(string itemId) =>
-            AppContext.instance.dataMgr.GetData<Net.UserData>().GetUserData(itemId);
-    }
-}
-
-namespace Dustwell.Game.Reward
-{
-    /// <summary>One reward to show. Pending(items).</summary>
-    public sealed class RewardItem
-    {
-        public string itemCfgId = "";
-        public int itemCnt;
-        public int heroCfgId;
-        public int heroStar;
-        public int heroGrade;
-        public string drug = "";
-        public string buff = "";
-    }
-
-    /// <summary>Pending(items).</summary>
-    public sealed class PnlRewardResultLogic : Hero.StandInPanel
-    {
-        public void SetReward(RewardItem itemInfo, Action? callBack) { }
-    }
-
-    /// <summary>Pending(items).</summary>
-    public sealed class PnlRewardPreLogic : Hero.StandInPanel
-    {
-        public void SetReward(List<RewardItem> listReward, Action? action, string strTitle) { }
-    }
-}
-
 namespace Dustwell.Game.Hero.Display
 {
-    /// <summary>The hero display toolkit. Pending(herolist).</summary>
-    public sealed class HeroUIMgr { }
-
     /// <summary>One hero cell row. Pending(herolist).</summary>
     public sealed class HeroItemData
     {

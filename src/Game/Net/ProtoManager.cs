@@ -27,8 +27,16 @@ public sealed class ProtoManager
         RegisterProto(new Town.Buildings.BuildingProto());
         RegisterProto(new UserProto());
         RegisterProto(new LoginProto());
+        RegisterProto(new Item.ItemProto());
         RegisterProto(new WorldMap.BigMapProto());
+        RegisterProto(new WorldMap.RoundProto());
+        RegisterProto(new Reward.RewardProto());
+        RegisterProto(new Mission.MissionProto());
+        RegisterProto(new Assign.AssignProto());
+        RegisterProto(new Shop.ShopProto());
+        RegisterProto(new Arena.ArenaProto());
         RegisterProto(new Login.SettingProto());
+        RegisterProto(new SignIn.SignInProto());
         RegisterProto(new Hud.RedProto());
     }
 
