@@ -42,7 +42,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
         registry.Handle<hero.req_detail_attr>(DetailAttr);
         registry.Handle<hero.req_next_stage_attr>(NextStageAttr);
         registry.Handle<hero.req_next_star_attr>(NextStarAttr);
-        registry.Handle<hero.req_update_top_list>((_, _) => { });
+        registry.Handle<hero.req_update_top_list>(UpdateTopList);
         registry.Handle<hero.req_del_red>(DelRed);
         registry.Handle<hero.req_change_lock>(ChangeLock);
         registry.Handle<hero.req_buy_bag>(BuyBag);
@@ -261,6 +261,14 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
         );
     }
 
+    /// <summary>Keeps the strongest heroes the client names (its own heroes only, at most five) for others to see.</summary>
+    static void UpdateTopList(RequestContext ctx, hero.req_update_top_list req) =>
+        HeroStore.SetTop(
+            ctx.Db,
+            ctx.Uid,
+            req.ids.Distinct().Where(id => HeroStore.Find(ctx.Db, ctx.Uid, id) is not null).Take(5)
+        );
+
     // ---- marks, lock and bag -------------------------------------------------------------------------------------
 
     static void DelRed(RequestContext ctx, hero.req_del_red req)
@@ -430,7 +438,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
                 if (!fits)
                     throw new Refusal("heroStarMaterial", "Those are not the heroes this star needs.");
                 if (m!.Locked)
-                    throw new Refusal("heroIsLock", "A locked hero cannot be used up.");
+                    throw new Refusal("heroLockedRefused", "A locked hero cannot be used up.");
                 materials.Add(m);
             }
         return materials;
@@ -449,10 +457,10 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
     static List<StoredHero> Dismissable(RequestContext ctx, List<int> ids)
     {
         if (ids.Count == 0 || ids.Count > kMaxResolve || ids.Distinct().Count() != ids.Count)
-            throw new Refusal("selectResolveHero", "Choose one to six heroes to dismiss.");
+            throw new Refusal("heroResolveCount", "Choose one to six heroes to dismiss.");
         var heroes = ids.Select(id => Owned(ctx, id)).ToList();
         if (heroes.Any(h => h.Locked))
-            throw new Refusal("heroIsLock", "A locked hero cannot be dismissed.");
+            throw new Refusal("heroLockedRefused", "A locked hero cannot be dismissed.");
         return heroes;
     }
 
@@ -484,7 +492,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
         var tables = TablesOf(ctx);
         var h = Owned(ctx, req.id);
         if (h.Locked)
-            throw new Refusal("heroIsLock", "A locked hero cannot be reset.");
+            throw new Refusal("heroLockedRefused", "A locked hero cannot be reset.");
         if (h.Grade < 2 && h.Stage == 0)
             throw new Refusal("heroResetNothing", "The hero has nothing to reset.");
         Resources.Spend(
@@ -552,7 +560,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
             ctx,
             ctx.Uid,
             [(row.Str("item"), row.Int("itemCnt")), ("gold", checked(row.Int("gold") * hall))],
-            "noEnough"
+            "heroNatureNotEnough"
         );
     }
 

@@ -211,7 +211,7 @@ public sealed class HeroTests : IDisposable
             { "another camp", "heroStarMaterial" },
             { "too few", "heroStarMaterial" },
             { "itself", "heroStarMaterial" },
-            { "locked", "heroIsLock" },
+            { "locked", "heroLockedRefused" },
         };
 
     [Theory]
@@ -294,9 +294,9 @@ public sealed class HeroTests : IDisposable
         var locked = Roster(sequence).list.Single(h => h.lock_status);
 
         await client.Send(new hero.req_preview_break { ids = [locked.id] });
-        Assert.Equal("heroIsLock", (await client.Read<msg.sys_tips>()).msgid);
+        Assert.Equal("heroLockedRefused", (await client.Read<msg.sys_tips>()).msgid);
         await client.Send(new hero.req_break { ids = [locked.id] });
-        Assert.Equal("heroIsLock", (await client.Read<msg.sys_tips>()).msgid);
+        Assert.Equal("heroLockedRefused", (await client.Read<msg.sys_tips>()).msgid);
         Assert.NotNull(Stored(Uid(sequence), locked.id));
     }
 
@@ -333,7 +333,7 @@ public sealed class HeroTests : IDisposable
         var silas = First(roster, 1301);
 
         await client.Send(new hero.req_learn_nature { id = mae.id });
-        Assert.Equal("noEnough", (await client.Read<msg.sys_tips>()).msgid);
+        Assert.Equal("heroNatureNotEnough", (await client.Read<msg.sys_tips>()).msgid);
 
         _bag.Items["EX2001"] = 20;
         var learned = new List<hero.res_new_nature>();
