@@ -119,39 +119,8 @@ namespace Dustwell.Game.Hero.Display
     }
 }
 
-namespace Dustwell.Game.Guaji
-{
-    /// <summary>The player's idle production. Pending(red): the idle rates.</summary>
-    public sealed class GuajiData : DataBase
-    {
-        /// <summary>Resources of the last idle grant that found their store full; they are neither announced nor flown.</summary>
-        public List<string> OverflowRes { get; } = [];
-
-        public int GetGuajiGoldSpeed(int nodeId, bool vipBuff) => 0;
-
-        public int GetGuajiFoodSpeed(int nodeId, bool vipBuff) => 0;
-
-        public int GetGuajiPromotionSpeed(int nodeId, bool vipBuff) => 0;
-
-        public int GetGuajiGunoilSpeed(int nodeId, bool vipBuff) => 0;
-    }
-}
-
 namespace Dustwell.Game.Activity
 {
-    /// <summary>Which new-player activity runs. Pending(red).</summary>
-    public enum ActivityNewHandType
-    {
-        None = 0,
-        NewHand = 1,
-    }
-
-    /// <summary>The activities' state. Pending(red).</summary>
-    public sealed class ActivityData : DataBase
-    {
-        public ActivityNewHandType activityNewHandType { get; set; }
-    }
-
     /// <summary>The activity score by reason. Pending(red).</summary>
     public sealed class ActivityScoreData : DataBase
     {

@@ -9,6 +9,9 @@ static class ServerFeatures
         [
             new Building.BuildingFeature(),
             new RoleAi.RoleAiFeature(),
+            new Hero.HeroFeature(),
+            new Red.RedFeature(),
+            new Arena.ArenaFeature(),
             new Item.ItemFeature(),
             new BigMap.BigMapFeature(),
             new Reward.RewardFeature(),
