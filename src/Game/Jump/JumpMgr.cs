@@ -55,9 +55,14 @@ public sealed class JumpMgr : Singleton<JumpMgr>
     public bool isJumping => _lastCotask is not null;
 
     /// <summary>Starts a jump; false when the route is refused, with a prompt or a logged reason.</summary>
-    public bool Jump(IEnumerable<KeyValuePair<string, string>> steps, Action? complete = null)
+    public bool Jump(IEnumerable<KeyValuePair<string, string>>? steps, Action? complete = null)
     {
         StopRunning();
+        if (steps is null)
+        {
+            Log.Warning("A jump was asked for without a route.");
+            return false;
+        }
         var route = JumpRoute.Parse(steps, out var error);
         if (error is not null)
         {

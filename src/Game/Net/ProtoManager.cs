@@ -31,6 +31,7 @@ public sealed class ProtoManager
         RegisterProto(new WorldMap.BigMapProto());
         RegisterProto(new Shop.ShopProto());
         RegisterProto(new Arena.ArenaProto());
+        RegisterProto(new Guild.GangProto());
         RegisterProto(new Login.SettingProto());
         RegisterProto(new SignIn.SignInProto());
         RegisterProto(new Hud.RedProto());
