@@ -28,6 +28,9 @@ public sealed class MonthMission
 /// </summary>
 public sealed class ActivityData : DataBase
 {
+    /// <summary>Which new-player activity runs.</summary>
+    public ActivityNewHandType activityNewHandType { get; set; }
+
     public const string kActivityRedPrefix = "activity_";
 
     /// <summary>Activity ids that carry a red flag of the server.</summary>
@@ -104,4 +107,11 @@ public sealed class ActivityData : DataBase
             sortRedIds.Remove(id);
         GFunc.FireEvent(EventDefines.RedActivityItemChange);
     }
+}
+
+/// <summary>Which new-player activity runs.</summary>
+public enum ActivityNewHandType
+{
+    None = 0,
+    NewHand = 1,
 }

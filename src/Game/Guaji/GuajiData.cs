@@ -38,6 +38,13 @@ public sealed class GuajiData : DataBase
 
     public int GetGuajiGoldSpeed(int nodeId, bool vipAddition) => GetGuajiResSpeed(UserEnum.kGold, nodeId, vipAddition);
 
+    public int GetGuajiPromotionSpeed(int nodeId, bool vipAddition) => GetGuajiResSpeed("promotion", nodeId, vipAddition);
+
+    public int GetGuajiGunoilSpeed(int nodeId, bool vipAddition) => GetGuajiResSpeed("gunoil", nodeId, vipAddition);
+
+    /// <summary>Resources of the last idle grant that found their store full; they are neither announced nor flown.</summary>
+    public List<string> OverflowRes { get; } = [];
+
     static int Int(object? value) =>
         value switch
         {

@@ -6,5 +6,11 @@ namespace Dustwell.LocalServer.Hosting;
 static class ServerFeatures
 {
     public static IReadOnlyList<IServerFeature> All =>
-        [new Building.BuildingFeature(), new RoleAi.RoleAiFeature(), new Red.RedFeature(), new Arena.ArenaFeature()];
+        [
+            new Building.BuildingFeature(),
+            new RoleAi.RoleAiFeature(),
+            new Hero.HeroFeature(),
+            new Red.RedFeature(),
+            new Arena.ArenaFeature(),
+        ];
 }

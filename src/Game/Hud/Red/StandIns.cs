@@ -1,23 +1,7 @@
 using Dustwell.Game.App;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Item
-{
-    /// <summary>The player's bag. Pending(items): the bag's records; until then nothing can be combined or opened.</summary>
-    public sealed class ItemData : DataBase
-    {
-        public bool IsShowRed() => false;
-    }
-}
 
-namespace Dustwell.Game.Equip
-{
-    /// <summary>The heroes' worn equipment. Pending(equip): the equipment records; until then no piece fits better.</summary>
-    public sealed class EquipData : DataBase
-    {
-        public bool IsShowHeroEquipRed(int hid) => false;
-    }
-}
 
 namespace Dustwell.Game.Hero
 {
@@ -49,11 +33,6 @@ namespace Dustwell.Game.WorldMap
 
 namespace Dustwell.Game.WorldMap
 {
-    /// <summary>The stage a world-map event is about. Pending(worldmap).</summary>
-    public sealed class BigMapArgs(int id) : LogicEventArgs
-    {
-        public int id { get; } = id;
-    }
 
     /// <summary>Pending(worldmap): the world map's camera.</summary>
     public static class BigMapSceneStandIns
