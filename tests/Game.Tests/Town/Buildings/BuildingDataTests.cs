@@ -311,7 +311,7 @@ public sealed class BuildingRecordTests : IDisposable
         Data.UplevelCalculateUnlockList(1003);
         Assert.Equal([102, 403], Data.GetNewOpenedList());
         Assert.Equal(3, fired);
-        Assert.Equal("1", AppContext.instance.dataMgr.GetData<Hud.RedData>().GetDataByRedName("kintDec"));
+        Assert.Equal("1", AppContext.instance.dataMgr.GetData<Dustwell.Game.Hud.RedData>().GetDataByRedName("kintDec"));
         Data.ClearNewOpenedIds();
         Assert.Empty(Data.GetNewOpenedList());
     }
