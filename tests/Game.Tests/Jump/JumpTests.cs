@@ -34,7 +34,15 @@ public sealed class JumpTests : IDisposable
     {
         _w.LoadTables(
             ("BuildingInfo", ["id\tnameKey", "int\tstr", "103\tbuilding_name_103"]),
-            ("MapInfo", ["id\ttype\tnameKey", "int\tstr\tstr", "10101\tround\tstage_1", "20101\tinstance\tstage_2"])
+            (
+                "MapInfo",
+                [
+                    "id\ttype\tnameKey\tunlockCondition",
+                    "int\tstr\tstr\tint",
+                    "10101\tround\tstage_1\t0",
+                    "20101\tinstance\tstage_2\t1005",
+                ]
+            )
         );
         _w.WriteBaseLang(
             "en",
