@@ -271,6 +271,7 @@ public sealed class HeroTests : IDisposable
         var uid = Uid(sequence);
         var roster = Roster(sequence);
         List<int> ids = [First(roster, 1308, grade: 1).id, First(roster, 1107).id, First(roster, 1403).id];
+        Assert.Equal(1, Defending(uid, ids[2]));
 
         await client.Send(new hero.req_preview_break { ids = ids });
         var preview = await client.Read<hero.res_preview_break>();
@@ -284,7 +285,18 @@ public sealed class HeroTests : IDisposable
         Assert.Equal(food + preview.items.Where(i => i.id == "food").Sum(i => i.cnt), Food(uid));
         Assert.True(preview.items.Sum(i => i.cnt) > 0);
         Assert.All(ids, id => Assert.Null(Stored(uid, id)));
+        // Dynamite Dan stood in an arena defence team; he leaves it with the roster.
+        Assert.Equal(0, Defending(uid, ids[2]));
     }
+
+    long Defending(int uid, int hid) =>
+        _server.Host.World.Run(tx =>
+            tx.Db.Scalar<long>(
+                "SELECT COUNT(*) FROM role_arena_defence WHERE uid = $uid AND hid = $hid",
+                ("$uid", uid),
+                ("$hid", hid)
+            )
+        );
 
     [Fact]
     public async Task A_locked_hero_is_neither_previewed_nor_dismissed()
