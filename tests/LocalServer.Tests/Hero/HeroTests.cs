@@ -417,6 +417,21 @@ public sealed class HeroTests : IDisposable
     }
 
     [Fact]
+    public async Task A_drama_inside_a_building_casts_heroes_of_the_roster_by_instance_id()
+    {
+        var (client, sequence) = await Enter();
+        using var _ = client;
+        var bar = sequence.OfType<build.res_brief_infos>().Single().infos.First(b => b.type == 103);
+
+        await client.Send(new build.req_enter { id = bar.id });
+
+        var answer = (await client.ReadUntil<build.enter_result>()).OfType<build.enter_result>().Single();
+        Assert.Equal(build.enter_result.enter_stat.OK, answer.stat);
+        Assert.NotEmpty(answer.heros);
+        Assert.All(answer.heros, hid => Assert.Contains(Roster(sequence).list, h => h.id == hid));
+    }
+
+    [Fact]
     public async Task History_and_relations_describe_the_roster()
     {
         var (client, sequence) = await Enter();
