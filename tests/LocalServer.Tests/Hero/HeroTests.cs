@@ -72,6 +72,11 @@ public sealed class HeroTests : IDisposable
         var stats = _tables.Attributes(1108, lucy.grade, lucy.stage, lucy.star);
         Assert.Equal(HeroFormula.Power(stats.Hp, stats.Hurt, stats.Defense), lucy.combat_power);
         Assert.True(lucy.combat_power > 0);
+        // Silas's natures raise his hit points by a share, and his power with them.
+        var silas = First(roster, 1301);
+        var plain = _tables.Attributes(1301, silas.grade, silas.stage, silas.star);
+        var raised = plain.Hp * 103 / 100;
+        Assert.Equal(HeroFormula.Power(raised, plain.Hurt, plain.Defense), silas.combat_power);
         Assert.True(sequence.IndexOf(roster) < sequence.FindIndex(m => m is login.login_finish));
         Assert.Contains(sequence.OfType<build.res_brief_infos>().Single().infos, b => b.type == 117);
         var collected = sequence.OfType<hero.res_all_hero_collect_stat>().Single();
