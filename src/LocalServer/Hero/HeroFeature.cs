@@ -2,6 +2,7 @@ using System.Globalization;
 using Dustwell.Content.Heroes;
 using Dustwell.Content.Tables;
 using Dustwell.LocalServer.Accounts;
+using Dustwell.LocalServer.Arena;
 using Dustwell.LocalServer.Building;
 using Dustwell.LocalServer.Commands;
 using Dustwell.LocalServer.Game;
@@ -19,7 +20,7 @@ namespace Dustwell.LocalServer.Hero;
 /// decided here from the hero tables. Attributes and power come from the same formula the client predicts with.
 /// Replies that panels rebuild on come after what they rebuild from: removed heroes and fresh attributes first.
 /// </summary>
-sealed class HeroFeature : IServerFeature, IOwnedHeroes
+sealed class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster
 {
     /// <summary>How many heroes one dismissal takes at most.</summary>
     const int kMaxResolve = 6;
@@ -31,6 +32,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
     {
         registry.Schema(HeroStore.kSchema);
         registry.Provide<IOwnedHeroes>(this);
+        registry.Provide<IHeroRoster>(this);
         registry.OnRoleCreated(Seed);
         registry.OnLogin(LoginStep.FeatureData, SendRoster);
 
@@ -85,6 +87,8 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
 
     public IReadOnlyList<int> HeroIds(Db db, int uid) =>
         [.. HeroStore.Heroes(db, uid).Select(h => h.ConfId).Distinct()];
+
+    public IReadOnlyList<int> HeroInstanceIds(Db db, int uid) => [.. HeroStore.Heroes(db, uid).Select(h => h.Id)];
 
     static HeroTables TablesOf(WorldTransaction tx) => new(tx.Tables);
 
@@ -399,7 +403,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
         var materials = MatchMaterials(ctx, tables, h, needs, req.consume_id_list);
         HeroWallet.Pay(ctx, ctx.Uid, HeroTables.Costs(starRow, "upstar_consume"), "heroStarNotEnough");
         foreach (var m in materials)
-            HeroStore.Delete(ctx.Db, ctx.Uid, m.Id);
+            Remove(ctx, m.Id);
         var raised = h with { Star = next };
         HeroStore.Update(ctx.Db, ctx.Uid, raised);
         HeroStore.AddHistory(ctx.Db, ctx.Uid, h.Id, "upstar", ctx.Clock.UnixSeconds, HeroTables.Key(next));
@@ -480,7 +484,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
         var heroes = Dismissable(ctx, req.ids);
         HeroWallet.Give(ctx, ctx.Uid, [.. heroes.SelectMany(h => Yield(tables, h))]);
         foreach (var h in heroes)
-            HeroStore.Delete(ctx.Db, ctx.Uid, h.Id);
+            Remove(ctx, h.Id);
         ctx.Reply(new hero.res_del_list { id_list = [.. heroes.Select(h => h.Id)] });
         ctx.Reply(new hero.res_break());
         ctx.Reply(new hero.res_top_list());
@@ -512,10 +516,26 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
         );
         var reset = h with { Grade = 1, Stage = 0 };
         HeroStore.Update(ctx.Db, ctx.Uid, reset);
+        LeaveDefence(ctx, h.Id);
         ctx.Reply(new hero.res_reset { id = h.Id });
         ReplyAttrs(ctx, tables, reset);
         ctx.Reply(new hero.res_top_list());
     }
+
+    /// <summary>A hero that leaves the roster leaves the arena defence teams with it.</summary>
+    static void Remove(RequestContext ctx, int hid)
+    {
+        HeroStore.Delete(ctx.Db, ctx.Uid, hid);
+        LeaveDefence(ctx, hid);
+    }
+
+    /// <summary>Takes the hero out of every arena defence team the arena keeps for the role.</summary>
+    static void LeaveDefence(RequestContext ctx, int hid) =>
+        ctx.Db.Execute(
+            "DELETE FROM role_arena_defence WHERE uid = $uid AND hid = $hid",
+            ("$uid", ctx.Uid),
+            ("$hid", hid)
+        );
 
     // ---- natures -------------------------------------------------------------------------------------------------
 

@@ -349,4 +349,32 @@ public sealed class HeroDataTests : IDisposable
         Assert.True(Heroes.IsCollectHeroCidRed(1102));
         Assert.False(Heroes.IsCollectHeroCidRed(1301));
     }
+
+    [Fact]
+    public void A_share_record_travels_as_json_under_its_member_names_and_other_text_reads_as_none()
+    {
+        var share = new HeroShareInfo
+        {
+            htbaseInfo = { ["hp"] = 1200, ["power"] = 88 },
+            cfgid = 1101,
+            level = 60,
+            star = 6,
+            stage = 4,
+            stageLimit = 8,
+            lvLimit = 60,
+            equipInfos = [new(chat.equip_pos_type.MUZZLE, "EQ2041")],
+        };
+
+        var json = share.ToJson();
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        Assert.Equal(
+            ["htbaseInfo", "cfgid", "level", "star", "stage", "stageLimit", "lvLimit", "equipInfos"],
+            doc.RootElement.EnumerateObject().Select(p => p.Name)
+        );
+        Assert.Equal(4, doc.RootElement.GetProperty("equipInfos")[0].GetProperty("type").GetInt32());
+        var back = HeroShareInfo.FromJson("""{"htbaseInfo":{"power":"88","hp":1200},"cfgid":1101,"star":6}""")!;
+        Assert.Equal((88, 1200, 1101, 6), (back.htbaseInfo["power"], back.htbaseInfo["hp"], back.cfgid, back.star));
+        Assert.Null(HeroShareInfo.FromJson("hello"));
+        Assert.Null(HeroShareInfo.FromJson("""{"cfgid":"x"}"""));
+    }
 }

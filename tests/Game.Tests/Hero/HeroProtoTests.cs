@@ -94,6 +94,9 @@ public sealed class HeroProtoTests : IDisposable
         var silas = _s.First(1301);
         Assert.Equal((4, (int)HeroPos.Middle), (silas.quality, silas.heroPos));
         Assert.True(Heroes.HasOwnedHero(1408));
+        // A hero without natures has the power the client would predict for it from the same tables.
+        var lucy = _s.First(1108);
+        Assert.Equal(HeroConfig.Attributes(1108, lucy.grade, lucy.stage, lucy.star).Power, lucy.combat_power);
         Assert.True(Heroes.HaveCollectHeroCidsRed());
         Assert.False(Heroes.IsCollectHeroCidRed(1101));
 
