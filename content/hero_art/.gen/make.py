@@ -93,6 +93,7 @@ def figure(h):
         f"# {h['name']}: a jointed figure that breathes and sways while it stands. Made by .gen/make.py.",
         "layer: UI",
         "size: [400, 600]",
+        "pivot: [0.5, 0.025]",
         "ClipPlayer: { Clip: Assets/Res/Figures/hero_idle/idle.anim }",
         "children:",
     ]
