@@ -256,9 +256,9 @@ nodes:
   - loop: { cylinder: [0.24, 0.035, 0.24], sides: 10, turn: [75, 0, 0], at: [0, -0.2, 0.06] }
   - coil: { cylinder: [0.12, 0.06], sides: 8, turn: [90, 0, 0], at: [0, -0.04, 0] }
 """,
-    "bible": """# A black bible with a gold cross.
+    "bible": """# A red-bound bible with a gold cross.
 nodes:
-  - book: { box: [0.05, 0.2, 0.15], at: [0, -0.12, 0.04], color: coal }
+  - book: { box: [0.05, 0.2, 0.15], at: [0, -0.12, 0.04], color: hero_crimson }
   - cross: { box: [0.055, 0.1, 0.03], at: [0, -0.04, 0.06], color: brass_light }
 """,
     "doctor_bag": """# A black doctor's bag with a white cross, hanging from the hand.
