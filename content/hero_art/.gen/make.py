@@ -70,12 +70,17 @@ IDLE = {
     "wrap": "loop",
     "channels": [
         {"path": "upper", "property": "scale.y", "keys": [[0, 1], [1.5, 1.018], [3, 1]]},
-        {"path": "upper", "property": "euler.z", "keys": [[0, 0], [0.75, 0.8], [2.25, -0.8], [3, 0]]},
-        {"path": "upper/head", "property": "euler.z", "keys": [[0, 0], [1.0, -3], [2.2, 2], [3, 0]]},
-        {"path": "upper/arm_l", "property": "euler.z", "keys": [[0, 0], [1.5, -3.5], [3, 0]]},
-        {"path": "upper/arm_r", "property": "euler.z", "keys": [[0, 0], [1.5, 3.5], [3, 0]]},
+        {"path": "upper", "property": "euler.z", "keys": [[0, 0], [0.75, 1.2], [2.25, -1.2], [3, 0]]},
+        {"path": "upper/head", "property": "euler.z", "keys": [[0, 0], [1.0, -3.5], [2.2, 2.5], [3, 0]]},
+        {"path": "upper/arm_l", "property": "euler.z", "keys": [[0, 0], [1.5, -4], [3, 0]]},
+        {"path": "upper/arm_r", "property": "euler.z", "keys": [[0, 0], [1.5, 4], [3, 0]]},
     ],
 }
+
+
+# Every key eases in and out (flat tangents), so the idle swings softly instead of ticking between poses.
+for _channel in IDLE["channels"]:
+    _channel["keys"] = [[t, v, 0, 0] for t, v in _channel["keys"]]
 
 
 def pivot(joint):
