@@ -4,6 +4,7 @@ import json
 import os
 import sys
 
+sys.dont_write_bytecode = True
 sys.path.insert(0, os.path.dirname(__file__))
 import models  # noqa: E402
 import parts  # noqa: E402
