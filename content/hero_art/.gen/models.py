@@ -509,6 +509,8 @@ def hero_model(h):
         add(f"  - hair_top: {{ bone: head, box: [0.4, 0.1, 0.37], at: [0, 0.38, 0], color: {p(hc)} }}")
     if h["hat"][0] == "slick":
         add(f"  - hair: {{ bone: head, bevel: [0.4, 0.1, 0.38], edge: 0.03, at: [0, 0.4, -0.01], color: {p(h['hat'][1])} }}")
+    if h["sex"] == "f" and h["neck"][0] != "sack":
+        add("  - lips: { bone: head, box: [0.09, 0.03, 0.02], at: [0, 0.12, 0.18], color: blossom }")
     beard = h["beard"]
     if beard:
         bk, bc = beard
