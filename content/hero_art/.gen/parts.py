@@ -581,9 +581,19 @@ HAT_TOP = {  # the highest point of each hat above the face centre, for the head
 }
 
 
+BRIMMED = {"wide", "flat", "preacher", "straw", "sombrero", "small_sombrero", "battered", "bowler", "miner"}
+
+
+def brim_shadow(h):
+    """The soft shadow a brim casts on the brow."""
+    if h["hat"][0] not in BRIMMED or h["neck"][0] == "sack":
+        return ""
+    return ellipse(HX, HY - 52, 56, 14, INK, stroke="none", opacity="0.18")
+
+
 def head(h):
     """The head and hat, hanging from the neck."""
-    return hair_back(h) + face(h) + neckwear(h) + hat(h)
+    return hair_back(h) + face(h) + brim_shadow(h) + neckwear(h) + hat(h)
 
 
 def figure_parts(h):
