@@ -105,13 +105,10 @@ public sealed class PromptRewardGalleryPage : GalleryPage
 /// <summary>The stacked gain prompts of a mission's grant: each resource, then each item, in its own slot.</summary>
 public sealed class GainPromptGalleryPage : GalleryPage
 {
-    public override string Name => "PnlMultiplePromptMsg-gain";
+    public override string Name => "PnlGainPrompt";
 
     public override IEnumerator<object?> Show()
     {
-        var grant = new reward.result { mod_name = RewardEnum.kMission };
-        grant.res.Add(new reward.result.res_pair { res = "gold", cnt = 5000 });
-        grant.items.Add(new reward.result.item_pair { itype = "EX1033", cnt = 2 });
         UIUtil.AddMultiplePromptMsg(
             UIUtil.ItemGainTips("gold", 5000),
             UIUtil.ItemGainTips("EX1033", 2),
