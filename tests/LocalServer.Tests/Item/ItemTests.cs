@@ -127,6 +127,26 @@ public sealed class ItemTests : IDisposable
     }
 
     [Fact]
+    public async Task Merging_hero_pieces_makes_the_hero_before_it_reports_the_merge()
+    {
+        var (client, sequence) = await Enter("veteran");
+        using var _ = client;
+        var pieces = sequence.OfType<item.mutil_brief_info>().Single().infos.Single(s => s.itype == "FR1101");
+        await client.Send(new item.req_merge { itemid = pieces.itemid, cnt = 50 });
+        var answer = await client.ReadUntil<item.merge_result>();
+        var hero = answer.OfType<hero.res_new_one>().Single().base_info;
+        Assert.Equal(1101, hero.conf_id);
+        var made = Assert.Single(((item.merge_result)answer[^1]).merge_list);
+        Assert.Equal((hero.id, 1), (made.id, made.cnt));
+        Assert.Equal(0, Count(Uid(), "FR1101"));
+
+        _server.Host.Console.Run("reward hero_collect hero:1302:5 gold:10");
+        var grant = (reward.result)(await client.ReadUntil<reward.result>())[^1];
+        Assert.Equal((1302, 5), (grant.heros.Single().hid, grant.heros.Single().star));
+        Assert.Contains("no such hero", _server.Host.Console.Run("reward hero_collect hero:9999:5").Message);
+    }
+
+    [Fact]
     public async Task Selling_pays_gold_and_a_pack_gives_only_one_of_its_choices()
     {
         var (client, sequence) = await Enter("veteran");
