@@ -73,6 +73,21 @@ public sealed class ItemTests : IDisposable
         Assert.Equal(62, Count(Uid(), "EX1033"));
     }
 
+    [Fact]
+    public async Task A_gold_pouch_yields_the_idle_and_town_output_of_its_time()
+    {
+        var (client, sequence) = await Enter("veteran");
+        using var _ = client;
+        var pouch = sequence.OfType<item.mutil_brief_info>().Single().infos.Single(s => s.itype == "EX3002");
+        int uid = Uid();
+        int each = _server.Host.World.Run(tx => Production.Yield(tx, uid, "gold", 48));
+        // The idle rate of round 1012 alone is 2,400 an hour: two hours of it at least.
+        Assert.True(each >= 4800, $"yield {each}");
+        await client.Send(new item.req_use { itemid = pouch.itemid, cnt = 2 });
+        var grant = (reward.result)(await client.ReadUntil<reward.result>())[^1];
+        Assert.Equal(("gold", each * 2), (grant.res.Single().res, grant.res.Single().cnt));
+    }
+
     [Theory]
     [InlineData("EX1033", 1, "item_not_usable")]
     [InlineData("EX3001", 4, "item_bad_count")]
