@@ -43,7 +43,7 @@ public sealed class RewardResultGalleryPage : GalleryPage
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.RewardResult);
 }
 
-/// <summary>Two or more rewards to confirm: the scrolling row.</summary>
+/// <summary>Two or more rewards to confirm, a hero among them: the scrolling row.</summary>
 public sealed class RewardPreGalleryPage : GalleryPage
 {
     public override string Name => "PnlRewardPre";
@@ -53,6 +53,13 @@ public sealed class RewardPreGalleryPage : GalleryPage
         var panel = UIManager.instance.ShowPanel<PnlRewardPreLogic>(UIPanelID.RewardPre);
         panel?.SetReward(
             [
+                new RewardItem
+                {
+                    heroCfgId = 1302,
+                    heroStar = 6,
+                    heroGrade = 40,
+                    itemCnt = 1,
+                },
                 new RewardItem { itemCfgId = "gold", itemCnt = 36000 },
                 new RewardItem { itemCfgId = "food", itemCnt = 18000 },
                 new RewardItem { itemCfgId = "EX1033", itemCnt = 3 },
