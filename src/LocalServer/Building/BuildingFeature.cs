@@ -441,7 +441,7 @@ sealed class BuildingFeature : IServerFeature
                 if ((tables.UpgradeRow(b.Type, b.Level)?.Int("indoorModel") ?? 0) == 0 || dramas.Count == 0)
                     throw new Refusal("building_no_interior", "There is nothing to see inside.");
                 var (dramaId, cast) = dramas[ctx.Random.Next(0, dramas.Count)];
-                var owned = _registry?.Service<IOwnedHeroes>()?.HeroIds(ctx.Db, ctx.Uid) ?? [];
+                var owned = _registry?.Service<Arena.IHeroRoster>()?.HeroInstanceIds(ctx.Db, ctx.Uid) ?? [];
                 var answer = new build.enter_result
                 {
                     stat = build.enter_result.enter_stat.OK,
