@@ -213,6 +213,23 @@ public sealed class RewardPanelTests : IDisposable
         Assert.Equal("EX1033", ui.GetResPathAndNum("promotion", 10, true, out _));
     }
 
+    [Fact]
+    public void A_gain_prompt_set_before_its_load_plays_once_shown_rises_and_closes_itself_after_two_seconds()
+    {
+        var prompt = _w.UI.ShowPanel<PnlPromptRewardLogic>(UIPanelID.PromptReward)!;
+        prompt.SetData("gold", 1200, System.Numerics.Vector3.Zero);
+        _w.RunUntil(() => prompt.isShow);
+        var group = prompt.mod!.Find("negoMsg1")!;
+        Assert.Equal("+1200", group.Find("txtReward")!.GetComponent<Text>()!.Value);
+        float start = group.Position.Y;
+        _w.Run(1.0);
+        Assert.True(prompt.isShow);
+        Assert.InRange(group.Find("txtReward")!.GetComponent<Text>()!.Color.A, 0.9f, 1.1f);
+        Assert.True(group.Position.Y > start);
+        _w.Run(1.2);
+        Assert.False(prompt.isShow);
+    }
+
     // ---- routes ---------------------------------------------------------------------------------------------------
 
     static reward.result Grant(string module, bool withGoods = true)
