@@ -1,20 +1,16 @@
 using Dustwell.LocalServer.Accounts;
 using Dustwell.LocalServer.Game;
+using Dustwell.LocalServer.Hero;
 using Dustwell.LocalServer.Storage;
 using Dustwell.LocalServer.World;
 using Dustwell.Protocol.Messages;
 
 namespace Dustwell.LocalServer.Arena;
 
-/// <summary>The hero instance ids a role owns, in roster order; the hero feature provides it.</summary>
-public interface IHeroRoster
-{
-    IReadOnlyList<int> HeroInstanceIds(Db db, int uid);
-}
-
 /// <summary>
 /// The arenas' defence teams, kept per role and sent at every login: one base team, three cross-arena teams and one
-/// team-arena lineup. The veteran starts with heroes of its roster standing in them.
+/// team-arena lineup. The veteran starts with heroes of its roster standing in them; a hero that has left the roster
+/// drops out of every team.
 /// </summary>
 sealed class ArenaFeature : IServerFeature
 {
@@ -39,11 +35,8 @@ sealed class ArenaFeature : IServerFeature
         );
         """;
 
-    FeatureRegistry? _registry;
-
     public void Register(FeatureRegistry registry)
     {
-        _registry = registry;
         registry.Schema(kSchema);
         registry.OnRoleCreated(Seed);
         registry.OnLogin(LoginStep.FeatureData, SendTeams);
@@ -56,11 +49,11 @@ sealed class ArenaFeature : IServerFeature
             tx.Db.Execute("INSERT OR IGNORE INTO role_arena_seed (uid) VALUES ($uid)", ("$uid", seed.Uid));
     }
 
-    void FillSeededTeams(RequestContext ctx)
+    static void FillSeededTeams(RequestContext ctx)
     {
         if (ctx.Db.Scalar<long>("SELECT COUNT(*) FROM role_arena_seed WHERE uid = $uid", ("$uid", ctx.Uid)) == 0)
             return;
-        var heroes = _registry?.Service<IHeroRoster>()?.HeroInstanceIds(ctx.Db, ctx.Uid) ?? [];
+        var heroes = HeroStore.Heroes(ctx.Db, ctx.Uid).Select(h => h.Id).ToList();
         if (heroes.Count == 0)
             return;
         // The base team takes the first heroes, the first cross team the next ones, the team arena the first again.
@@ -89,14 +82,18 @@ sealed class ArenaFeature : IServerFeature
 
     static List<int> Team(Db db, int uid, string arena, int team) =>
         db.Query(
-            "SELECT hid FROM role_arena_defence WHERE uid = $uid AND arena = $arena AND team = $team ORDER BY slot",
+            """
+            SELECT d.hid FROM role_arena_defence d
+            JOIN role_heroes h ON h.uid = d.uid AND h.id = d.hid
+            WHERE d.uid = $uid AND d.arena = $arena AND d.team = $team ORDER BY d.slot
+            """,
             r => r.GetInt32(0),
             ("$uid", uid),
             ("$arena", arena),
             ("$team", team)
         );
 
-    void SendTeams(RequestContext ctx)
+    static void SendTeams(RequestContext ctx)
     {
         FillSeededTeams(ctx);
         var db = ctx.Db;

@@ -32,7 +32,8 @@ public sealed class RedPointTests : IDisposable
         _w.Loader.Register(RedPoint.kTemplate, () => TestTemplates.Box(TestTemplates.Ui("negoRedPoint"), 24, 24));
         _w.LoadTables(
             ("AssignGroupInfo", ["id\tbType", "int\tint", "1\t103", "2\t110"]),
-            ("BuildingInfo", ["id\tnameKey", "int\tstr", "101\tb101", "103\tb103"])
+            ("BuildingInfo", ["id\tnameKey", "int\tstr", "101\tb101", "103\tb103"]),
+            ("MapInfo", ["id\ttype\tunlockCondition", "int\tstr\tint", "30003\tescort\t0", "30004\texpedition\t1005"])
         );
         _mgr = AppContext.instance.redPointMgr;
         _mgr.Init();
@@ -204,6 +205,12 @@ public sealed class RedPointTests : IDisposable
                 () => Fire(EventDefines.RedChangeName)
             ),
             new Rule(
+                "a flagged escort on an open map node lights the game modes",
+                RedModule.Transcript,
+                () => Data<RedData>().SetSwitchRed("escort", true),
+                () => { }
+            ),
+            new Rule(
                 "an unclaimed VIP box lights the VIP button",
                 RedModule.VipBox,
                 () => Data<ShopData>().unclaimedVipBoxes.Add(3),
@@ -231,6 +238,8 @@ public sealed class RedPointTests : IDisposable
         foreach (var id in dots.Values)
             _mgr.SetRedPointShow(id, true);
         Data<UserData>().isChangeName = true;
+        // The expedition is flagged, but its map node is still locked.
+        Data<RedData>().SetSwitchRed("expedition", true);
         Data<BattlePassData>().openPreview = true;
         foreach (
             var evt in (EventDefines[])

@@ -34,7 +34,16 @@ public sealed class JumpTests : IDisposable
     {
         _w.LoadTables(
             ("BuildingInfo", ["id\tnameKey", "int\tstr", "103\tbuilding_name_103"]),
-            ("MapInfo", ["id\ttype\tnameKey", "int\tstr\tstr", "10101\tround\tstage_1", "20101\tinstance\tstage_2"])
+            (
+                "MapInfo",
+                [
+                    "id\ttype\tnameKey\tunlockCondition\trounds",
+                    "int\tstr\tstr\tint\tint_list",
+                    "10101\tround\tstage_1\t0\t1001",
+                    "20101\tinstance\tstage_2\t1001\t",
+                    "30999\tarena\tstage_3\t1001\t",
+                ]
+            )
         );
         _w.WriteBaseLang(
             "en",

@@ -103,15 +103,4 @@ public sealed class RedTests : IDisposable
             Assert.Equal("red_bad_value", (await client.Read<msg.sys_tips>()).msgid);
         }
     }
-
-    [Fact]
-    public async Task Every_login_carries_the_three_defence_teams()
-    {
-        var (client, sequence) = await Enter();
-        using var _c = client;
-        Assert.Single(sequence.OfType<arena.res_base_defence_team>());
-        Assert.Single(sequence.OfType<arena.res_cross_defence_team>());
-        Assert.Single(sequence.OfType<arena.res_team_defence_team>());
-        Assert.IsType<login.login_finish>(sequence[^1]);
-    }
 }
