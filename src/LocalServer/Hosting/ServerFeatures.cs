@@ -12,5 +12,6 @@ static class ServerFeatures
             new Hero.HeroFeature(),
             new Red.RedFeature(),
             new Arena.ArenaFeature(),
+            new Shop.LevelFundFeature(),
         ];
 }

@@ -103,4 +103,15 @@ public sealed class RedTests : IDisposable
             Assert.Equal("red_bad_value", (await client.Read<msg.sys_tips>()).msgid);
         }
     }
+
+    [Fact]
+    public async Task The_level_fund_list_answers_that_no_fund_is_held()
+    {
+        var (client, _) = await Enter();
+        using var _c = client;
+        await client.Send(new shop.req_lv_fund_list());
+        var fund = await client.Read<shop.res_lv_fund_list>();
+        Assert.False(fund.has_buy);
+        Assert.Empty(fund.fund_list);
+    }
 }
