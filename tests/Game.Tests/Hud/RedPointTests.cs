@@ -175,6 +175,27 @@ public sealed class RedPointTests : IDisposable
                 () => { }
             ),
             new Rule(
+                "a claimable hero-collection mission lights the seven-day button",
+                RedModule.Sign7Days,
+                () =>
+                    ActivityProto.ResHeroCollectInfo(
+                        new hero_collect.res_info
+                        {
+                            list =
+                            {
+                                new hero_collect.miss_info { miss_id = 4, status = 1 },
+                            },
+                        }
+                    ),
+                () => { }
+            ),
+            new Rule(
+                "a flag in the server's red list lights the activities",
+                RedModule.Acticity,
+                () => ActivityProto.ResRedPoint(new activity.res_red_point { id = { "act7" } }),
+                () => { }
+            ),
+            new Rule(
                 "an uncollected attachment lights the mail",
                 RedModule.Mail,
                 () => Data<MailData>().unCollect = 1,
