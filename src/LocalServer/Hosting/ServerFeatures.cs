@@ -13,5 +13,6 @@ static class ServerFeatures
             new Red.RedFeature(),
             new Arena.ArenaFeature(),
             new Shop.LevelFundFeature(),
+            new Mission.MissionFeature(),
         ];
 }
