@@ -1,11 +1,16 @@
 using Dustwell.LocalServer.Accounts;
 using Dustwell.LocalServer.Game;
-using Dustwell.LocalServer.Hero;
 using Dustwell.LocalServer.Storage;
 using Dustwell.LocalServer.World;
 using Dustwell.Protocol.Messages;
 
 namespace Dustwell.LocalServer.Arena;
+
+/// <summary>The hero instance ids a role owns, in roster order; the hero feature provides it.</summary>
+public interface IHeroRoster
+{
+    IReadOnlyList<int> HeroInstanceIds(Db db, int uid);
+}
 
 /// <summary>
 /// The arenas' defence teams, kept per role and sent at every login: one base team, three cross-arena teams and one
@@ -35,8 +40,11 @@ sealed class ArenaFeature : IServerFeature
         );
         """;
 
+    FeatureRegistry? _registry;
+
     public void Register(FeatureRegistry registry)
     {
+        _registry = registry;
         registry.Schema(kSchema);
         registry.OnRoleCreated(Seed);
         registry.OnLogin(LoginStep.FeatureData, SendTeams);
@@ -49,11 +57,13 @@ sealed class ArenaFeature : IServerFeature
             tx.Db.Execute("INSERT OR IGNORE INTO role_arena_seed (uid) VALUES ($uid)", ("$uid", seed.Uid));
     }
 
-    static void FillSeededTeams(RequestContext ctx)
+    IReadOnlyList<int> Roster(RequestContext ctx) =>
+        _registry?.Service<IHeroRoster>()?.HeroInstanceIds(ctx.Db, ctx.Uid) ?? [];
+
+    void FillSeededTeams(RequestContext ctx, IReadOnlyList<int> heroes)
     {
         if (ctx.Db.Scalar<long>("SELECT COUNT(*) FROM role_arena_seed WHERE uid = $uid", ("$uid", ctx.Uid)) == 0)
             return;
-        var heroes = HeroStore.Heroes(ctx.Db, ctx.Uid).Select(h => h.Id).ToList();
         if (heroes.Count == 0)
             return;
         // The base team takes the first heroes, the first cross team the next ones, the team arena the first again.
@@ -80,33 +90,34 @@ sealed class ArenaFeature : IServerFeature
             );
     }
 
-    static List<int> Team(Db db, int uid, string arena, int team) =>
+    /// <summary>A stored team, without the heroes that have left the roster since.</summary>
+    static List<int> Team(Db db, int uid, string arena, int team, HashSet<int> roster) =>
         db.Query(
-            """
-            SELECT d.hid FROM role_arena_defence d
-            JOIN role_heroes h ON h.uid = d.uid AND h.id = d.hid
-            WHERE d.uid = $uid AND d.arena = $arena AND d.team = $team ORDER BY d.slot
-            """,
-            r => r.GetInt32(0),
-            ("$uid", uid),
-            ("$arena", arena),
-            ("$team", team)
-        );
+                "SELECT hid FROM role_arena_defence WHERE uid = $uid AND arena = $arena AND team = $team ORDER BY slot",
+                r => r.GetInt32(0),
+                ("$uid", uid),
+                ("$arena", arena),
+                ("$team", team)
+            )
+            .Where(roster.Contains)
+            .ToList();
 
-    static void SendTeams(RequestContext ctx)
+    void SendTeams(RequestContext ctx)
     {
-        FillSeededTeams(ctx);
+        var heroes = Roster(ctx);
+        FillSeededTeams(ctx, heroes);
+        var roster = heroes.ToHashSet();
         var db = ctx.Db;
         var baseTeam = new arena.res_base_defence_team();
-        baseTeam.hids.AddRange(Team(db, ctx.Uid, kBase, 0));
+        baseTeam.hids.AddRange(Team(db, ctx.Uid, kBase, 0, roster));
         ctx.Reply(baseTeam);
         var cross = new arena.res_cross_defence_team();
-        cross.hids1.AddRange(Team(db, ctx.Uid, kCross, 0));
-        cross.hids2.AddRange(Team(db, ctx.Uid, kCross, 1));
-        cross.hids3.AddRange(Team(db, ctx.Uid, kCross, 2));
+        cross.hids1.AddRange(Team(db, ctx.Uid, kCross, 0, roster));
+        cross.hids2.AddRange(Team(db, ctx.Uid, kCross, 1, roster));
+        cross.hids3.AddRange(Team(db, ctx.Uid, kCross, 2, roster));
         ctx.Reply(cross);
         var team = new arena.res_team_defence_team();
-        team.hids.AddRange(Team(db, ctx.Uid, kTeam, 0));
+        team.hids.AddRange(Team(db, ctx.Uid, kTeam, 0, roster));
         ctx.Reply(team);
     }
 }

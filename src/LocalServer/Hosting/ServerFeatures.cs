@@ -14,5 +14,8 @@ static class ServerFeatures
             new Arena.ArenaFeature(),
             new Shop.LevelFundFeature(),
             new Mission.MissionFeature(),
+            new Item.ItemFeature(),
+            new BigMap.BigMapFeature(),
+            new Reward.RewardFeature(),
         ];
 }

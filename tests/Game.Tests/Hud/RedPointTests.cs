@@ -129,7 +129,7 @@ public sealed class RedPointTests : IDisposable
                                 stat = build.brief_info.buildStatus.IDEL,
                             }
                         );
-                    Data<Hero.HeroData>().dicBaseInfo[11] = new hero.baseInfo
+                    Data<Dustwell.Game.Hero.HeroData>().dicBaseInfo[11] = new hero.baseInfo
                     {
                         id = 11,
                         conf_id = 1101,
