@@ -83,6 +83,10 @@ public sealed class RedPointTests : IDisposable
             (_mgr.GetRedPointStatus(one), _mgr.GetRedPointStatus(two), _mgr.GetRedPointStatus(other))
         );
 
+        // A dot asked for on a missing element is reported and never made; its id 0 is nobody's.
+        Assert.Equal(0u, _mgr.CreateRedPoint(null, RedModule.Mail));
+        Assert.Single(_w.TakeErrors());
+        _mgr.SetRedPointShow(0, true);
         _mgr.DestroyRedPointByMod(RedModule.Equip);
         _mgr.SetRedPointShow(999, true);
         _mgr.DestroyRedPoint(999);
