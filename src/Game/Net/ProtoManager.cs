@@ -38,6 +38,7 @@ public sealed class ProtoManager
         RegisterProto(new Guild.GangProto());
         RegisterProto(new Login.SettingProto());
         RegisterProto(new SignIn.SignInProto());
+        RegisterProto(new Activity.ActivityProto());
         RegisterProto(new Hud.RedProto());
     }
 
