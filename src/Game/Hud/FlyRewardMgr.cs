@@ -31,7 +31,7 @@ public sealed class FlyRewardMgr : Singleton<FlyRewardMgr>
 {
     public const string kCommonTable = "Assets/Config/Common/common.asset";
     public const string kBaseResTable = "Assets/Config/Reward/BaseRes.asset";
-    public const string kBuildingEffect = "Assets/Res/Effects/Ui/ui_resource/ui_resource_02";
+    public const string kBuildingEffect = "Assets/Res/Effects/Main/ui_resource/ui_resource_02";
     public const float kBuildingParticleSize = 2.2f;
 
     readonly List<FlyReward> _flyRewards = [];

@@ -184,7 +184,24 @@ namespace Dustwell.Game.Item
             Node? node,
             string id,
             bool showPrevious
-        ) { }
+        )
+        {
+            // Resources only, by the picture of their row; items come with the bag.
+            if (
+                node is null
+                || App.AppContext.instance.configMgr.LoadConfig(Hud.FlyRewardMgr.kBaseResTable)?.Item(id, "img")
+                    is not string { Length: > 0 } path
+            )
+                return;
+            loadAssetAsync(
+                path,
+                sprite =>
+                {
+                    if (node.IsAlive() && node.GetComponent<Engine.UI.Image>() is { } image)
+                        image.Sprite = sprite;
+                }
+            );
+        }
     }
 }
 

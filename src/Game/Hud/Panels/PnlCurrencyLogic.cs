@@ -20,7 +20,7 @@ namespace Dustwell.Game.Hud;
 /// </summary>
 public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
 {
-    public const string kTemplate = "Assets/Res/UI/Common/PnlCurrency";
+    public const string kTemplate = "Assets/Res/UI/Main/PnlCurrency";
 
     /// <summary>The maximum of a bar without a storage limit.</summary>
     public const float kUnlimited = 2147483648f;

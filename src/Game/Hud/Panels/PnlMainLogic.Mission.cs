@@ -13,8 +13,8 @@ namespace Dustwell.Game.Hud;
 public sealed partial class PnlMainLogic
 {
     public const string kMainMissionTable = "Assets/Config/Mission/main_mission.asset";
-    public const string kRewardEffect = "Assets/Res/Effects/Ui/ui_jiemian/ui_renwu_02";
-    public const string kRefreshEffect = "Assets/Res/Effects/Ui/ui_jiemian/ui_shuaxing_01";
+    public const string kRewardEffect = "Assets/Res/Effects/Main/ui_jiemian/ui_renwu_02";
+    public const string kRefreshEffect = "Assets/Res/Effects/Main/ui_jiemian/ui_shuaxing_01";
     public const float kEmphasizeTime = 5f;
     const string kCounterColor = "#FBECD2";
     const string kCompleteColor = "#84ff39";
