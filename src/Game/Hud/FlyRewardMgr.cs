@@ -5,6 +5,7 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Platform;
+using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Components;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
@@ -36,7 +37,7 @@ public sealed class FlyRewardMgr : Singleton<FlyRewardMgr>
 
     readonly List<FlyReward> _flyRewards = [];
     string _resPath = "";
-    List<int>? _resAmount;
+    int[]? _resAmount;
     int _curNum;
 
     /// <summary>The flights under way, in start order.</summary>
@@ -59,8 +60,8 @@ public sealed class FlyRewardMgr : Singleton<FlyRewardMgr>
     {
         var config = AppContext.instance.configMgr;
         _resPath = config.LoadConfig(kCommonTable)?.Item("fly_path", "name") as string ?? "";
-        _resAmount = config.LoadConfig(kBaseResTable)?.Item(type.ToString(), "amout") as List<int>;
-        if (_resAmount is not { Count: > 0 } thresholds)
+        _resAmount = config.LoadConfig(kBaseResTable)?.Item(type.ToString(), "amout") as int[];
+        if (_resAmount is not { Length: > 0 } thresholds)
             return;
         _curNum = ParticleCount(thresholds, num);
         FlyResourcesAudio(type, _curNum);
@@ -245,10 +246,9 @@ public sealed class FlyReward
 
     IEnumerator<object?> SpawnEffects()
     {
-        var loader = AppContext.instance.resLoader;
         for (int i = 0; i < _particleCount; i++)
         {
-            loader.SpawnObjectAsync(_resPath, effect => effect is not null && OnResLoaded(effect), usePool: false);
+            ObjectBase.loader.SpawnObjectAsync(_resPath, effect => effect is not null && OnResLoaded(effect), false);
             yield return Wait.Seconds(kSpawnInterval);
         }
     }
@@ -290,7 +290,7 @@ public sealed class FlyReward
             move.SetEase(curve);
         move.OnComplete(() =>
         {
-            AppContext.instance.resLoader.DespawnObject(effect);
+            ObjectBase.loader.DespawnObject(effect);
             if (index + 1 != _particleCount)
                 return;
             _onComplete?.Invoke(this);

@@ -144,12 +144,12 @@ public sealed partial class PnlMainLogic
         var config = AppContext.instance.configMgr;
         int lastPass = AppContext.instance.dataMgr.GetData<BigMapData>().GetLastPassId();
         var guajiRow = config.LoadConfig(kGuajiConfigTable)?.Item(1);
-        if (guajiRow?.GetValueOrDefault("resList") is not List<string> resList)
+        if (guajiRow?.GetValueOrDefault("resList") is not string[] resList)
             return;
         var baseRes = config.LoadConfig(kBaseResTable);
         var guaji = AppContext.instance.dataMgr.GetData<GuajiData>();
         string format = Localization.instance.GetValue("stageProduct");
-        for (int k = 0; k < resList.Count; k++)
+        for (int k = 0; k < resList.Length; k++)
         {
             string name = resList[k];
             string icon = baseRes?.Item(name) is not null

@@ -367,7 +367,7 @@ public sealed partial class PnlMainLogic
         var cell = AppContext
             .instance.configMgr.LoadConfig(Town.Buildings.BuildingData.kBuildingUpgrade)
             ?.Item(bId, "img");
-        if (cell is not List<string> { Count: > 0 } pics)
+        if (cell is not string[] { Length: > 0 } pics)
             return;
         LoadAssetAsync<Sprite>(
             kBuildingPicFolder + pics[0],

@@ -162,7 +162,7 @@ public sealed partial class PnlMainLogic
             {
                 if (!hasView || view.imgTaskBg?.NodeOrNull is not { } tip)
                 {
-                    AppContext.instance.resLoader.DespawnObject(effect);
+                    loader.DespawnObject(effect);
                     return;
                 }
                 ReleaseRefreshEffect();
@@ -176,7 +176,7 @@ public sealed partial class PnlMainLogic
     public void ReleaseRefreshEffect()
     {
         if (_refreshEffectGo is { } effect)
-            AppContext.instance.resLoader.DespawnObject(effect);
+            loader.DespawnObject(effect);
         _refreshEffectGo = null;
     }
 }
