@@ -18,7 +18,7 @@ sealed class HudWorld : IDisposable
 
     public HudWorld()
     {
-        ObjectBase.loader = _content;
+        ObjectBase.loader = new WithPlainDots(_content);
         BuiltinTemplates.source = _builtins;
         AppContext.launch = new Game.App.AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = W.Folder };
         W.Text.LoadBaseLang("en");
@@ -37,6 +37,32 @@ sealed class HudWorld : IDisposable
         var main = W.UI.ShowPanel<PnlMainLogic>(UIPanelID.Main)!;
         W.RunUntil(() => main.isShow && W.UI.GetPanel<PnlCurrencyLogic>(UIPanelID.Currency) is { isShow: true });
         return main;
+    }
+
+    /// <summary>
+    /// The shipped content, with a plain node for each red dot: the screen's tests count and switch dots, whatever
+    /// they look like.
+    /// </summary>
+    sealed class WithPlainDots(BuiltContent content) : IObjectLoader
+    {
+        public void SpawnObjectAsync(string path, Func<Engine.Core.Node?, bool> onLoaded, bool usePool)
+        {
+            if (path == Game.Hud.RedPoint.kTemplate)
+            {
+                var dot = Engine.UI.UINode.Create("negoRedPoint");
+                if (!onLoaded(dot))
+                    Engine.Core.Node.Destroy(dot);
+                return;
+            }
+            content.SpawnObjectAsync(path, onLoaded, usePool);
+        }
+
+        public void DespawnObject(Engine.Core.Node instance) => content.DespawnObject(instance);
+
+        public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
+            where T : class => content.LoadAssetAsync(path, onLoaded);
+
+        public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) => content.LoadBytesAsync(path, onLoaded);
     }
 
     public void Dispose()

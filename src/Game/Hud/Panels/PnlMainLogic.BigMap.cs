@@ -89,7 +89,7 @@ public sealed partial class PnlMainLogic
             return;
         var config = AppContext.instance.configMgr;
         var bigMap = AppContext.instance.dataMgr.GetData<BigMapData>();
-        int type = bigMap.GetCurDifficultyType();
+        int type = (int)bigMap.GetCurDifficultyType();
         int stage = bigMap.GetNewStage();
         var text = Localization.instance;
         var mapInfo = config.LoadConfig(UIUtil.kMapInfoTable);
@@ -162,7 +162,7 @@ public sealed partial class PnlMainLogic
             if (group is null || index >= group.ChildCount)
                 continue;
             var line = group.GetChild(index);
-            ItemData.itemUIMgr.UpdateIcon(LoadAssetAsync<Sprite>, line.Find("image"), icon, false);
+            AppContext.instance.dataMgr.GetData<ItemData>().itemUIMgr.UpdateIcon(LoadAssetAsync<Sprite>, line.Find("image"), icon, false);
             if (line.Find("txt")?.GetComponent<Text>() is { } txt)
                 txt.Value = UIUtil.FormatText(format, UIUtil.ConvertNum(rate));
         }

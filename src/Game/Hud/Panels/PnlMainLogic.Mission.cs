@@ -108,7 +108,10 @@ public sealed partial class PnlMainLogic
                     var steps =
                         AppContext.instance.configMgr.LoadConfig(kMainMissionTable)?.Item(m.miss_id, "jumpParam")
                         as OrderedDictionary<string, string>;
-                    JumpMgr.instance.Jump(steps, null);
+                    if (steps is not null)
+                        JumpMgr.instance.Jump(steps, null);
+                    else
+                        Log.Warning($"main mission {m.miss_id} has no route");
                     break;
                 case MissionStatus.Finished:
                     data.ReqDeliver(m.miss_id);
