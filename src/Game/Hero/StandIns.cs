@@ -22,7 +22,6 @@ namespace Dustwell.Game.Hero
     }
 }
 
-
 namespace Dustwell.Game.Assign
 {
     /// <summary>The dispatch calls of the roster until the dispatch records exist. Pending(red).</summary>

@@ -119,10 +119,8 @@ namespace Dustwell.Game.Hero.Display
     }
 }
 
-
 namespace Dustwell.Game.Activity
 {
-
     /// <summary>The activity score by reason. Pending(red).</summary>
     public sealed class ActivityScoreData : DataBase
     {

@@ -25,7 +25,11 @@ sealed class HudWorld : IDisposable
         W.LoadTables(
             ("BtnConditions", ["id\tDisplayCondition", "str\tdict", "btnBattlePass\t", "btnLimitedOffer\t"]),
             ("BaseRes", ["id\timg\tamout", "str\tstr\tint_list", "food\t\t1,10,100", "gold\t\t1,10,100", "exp\t\t"]),
-            ("common", ["id\tname", "str\tstr", "fly_path\tAssets/Res/Effects/Main/ui_resource/ui_resource"])
+            ("common", ["id\tname", "str\tstr", "fly_path\tAssets/Res/Effects/Main/ui_resource/ui_resource"]),
+            (
+                "main_mission",
+                ["id\tnameKey\tjumpParam\tchapter", "int\tstr\tdict\tint", "1001\tmain_btn_build\t{'1':'x'}\t1"]
+            )
         );
         AppContext.instance.AddManager<SceneMgr>();
         W.UI.Init();

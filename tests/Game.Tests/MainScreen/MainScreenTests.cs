@@ -142,3 +142,74 @@ public sealed class ArrowTests
     public void ATargetIsOutOfViewOnlyPastTheMargins(float x, float y, bool outside) =>
         Assert.Equal(outside, PnlMainLogic.IsOutOfView(x, y));
 }
+
+[Collection("UI")]
+public sealed class MissionTipTests : IDisposable
+{
+    readonly HudWorld _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    static void Chapter(int progress, int total, bool taken, params Protocol.Messages.mission.missInfo[] list)
+    {
+        var msg = new Protocol.Messages.mission.res_list
+        {
+            miss_type = (int)Game.Mission.MissionType.Main,
+            chapter = 1,
+            progress = progress,
+            total = total,
+            rw_status = taken,
+        };
+        msg.list.AddRange(list);
+        AppContext.instance.dataMgr.GetData<Mission.MissionData>().ResList(msg);
+    }
+
+    static Protocol.Messages.mission.missInfo Mission(int progress, int total, int status) =>
+        new()
+        {
+            miss_id = 1001,
+            miss_type = (int)Game.Mission.MissionType.Main,
+            status = status,
+            progress = progress,
+            total = total,
+        };
+
+    [Fact]
+    public void TheTipNamesTheMissionAndTurnsGreenWithTheRewardEffectWhenItIsDone()
+    {
+        var main = _h.OpenMain();
+        var view = main.mainView!;
+        Chapter(2, 6, false, Mission(3, 5, 2));
+        Assert.True(view.imgTaskBg!.NodeOrNull!.ActiveSelf);
+        Assert.Equal("Build  <color=#FBECD2>(3/5)</color>", view.textTask!.Value);
+        Assert.Null(main.rewardEffect);
+        Chapter(2, 6, false, Mission(5, 5, 1));
+        Assert.Equal("Build  <color=#84ff39>(5/5)</color>", view.textTask.Value);
+        Assert.NotNull(main.rewardEffect);
+        Assert.False(view.negoEffect!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AFinishedChapterOffersItsRewardAndHidesTheTipOnceTaken()
+    {
+        var main = _h.OpenMain();
+        var view = main.mainView!;
+        Chapter(6, 6, false);
+        Assert.Equal(_h.W.Text.GetValue("collect"), view.textTask!.Value);
+        Assert.True(view.negoReward!.ActiveSelf);
+        Chapter(6, 6, true);
+        Assert.False(view.imgTaskBg!.NodeOrNull!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnOpenChapterWithoutMissionsShowsNoTipAndItsTapDoesNothing()
+    {
+        var main = _h.OpenMain();
+        var view = main.mainView!;
+        Chapter(2, 6, false, Mission(1, 5, 2));
+        Chapter(2, 6, false);
+        Assert.False(view.imgTaskBg!.NodeOrNull!.ActiveSelf);
+        main.OnClickBtnTaskBg(); // nothing to go to: no jump, no request
+        Assert.Empty(_h.W.Errors);
+    }
+}

@@ -131,7 +131,8 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
         var building = view.textBuildingNumber;
         var total = view.textTotalNumber;
         SetText(resName, text.GetValue(gold ? "goldName" : "foodName"));
-        data.GetData<ItemData>().itemUIMgr.UpdateIcon(LoadAssetAsync, resImage?.NodeOrNull, gold ? "gold" : "food", true);
+        data.GetData<ItemData>()
+            .itemUIMgr.UpdateIcon(LoadAssetAsync, resImage?.NodeOrNull, gold ? "gold" : "food", true);
         var guajiData = data.GetData<GuajiData>();
         var buildingData = data.GetData<BuildingData>();
         long idle = gold ? guajiData.GetGuajiGoldSpeed(0, true) : guajiData.GetGuajiFoodSpeed(0, true);

@@ -162,7 +162,9 @@ public sealed partial class PnlMainLogic
             if (group is null || index >= group.ChildCount)
                 continue;
             var line = group.GetChild(index);
-            AppContext.instance.dataMgr.GetData<ItemData>().itemUIMgr.UpdateIcon(LoadAssetAsync<Sprite>, line.Find("image"), icon, false);
+            AppContext
+                .instance.dataMgr.GetData<ItemData>()
+                .itemUIMgr.UpdateIcon(LoadAssetAsync<Sprite>, line.Find("image"), icon, false);
             if (line.Find("txt")?.GetComponent<Text>() is { } txt)
                 txt.Value = UIUtil.FormatText(format, UIUtil.ConvertNum(rate));
         }
