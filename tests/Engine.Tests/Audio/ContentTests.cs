@@ -17,7 +17,16 @@ public sealed class ContentTests
         Assert.Equal(["Master"], pack.Settings.MasterBanks);
         Assert.Equal(BankImportMode.AssetPackages, pack.Settings.ImportMode);
         Assert.Equal(
-            ["Master.bytes", "Master.strings.bytes", "ambient.bytes", "building.bytes", "music.bytes", "ui.bytes"],
+            [
+                "Master.bytes",
+                "Master.strings.bytes",
+                "ambient.bytes",
+                "building.bytes",
+                "hero.bytes",
+                "hud.bytes",
+                "music.bytes",
+                "ui.bytes",
+            ],
             pack.Banks.Select(b => b.FileName)
         );
         foreach (

@@ -47,7 +47,7 @@ public sealed partial class PnlMainLogic
     /// <summary>The roll timer runs.</summary>
     public bool isRolling => _resRollTimerId != 0;
 
-    static bool InBigMap => AppContext.instance.sceneMgr.curScene is BigMapScene;
+    static bool InBigMap => SceneMgr.self?.curScene is BigMapScene;
 
     void BindArrowTaps()
     {
@@ -66,7 +66,7 @@ public sealed partial class PnlMainLogic
     /// <summary>Selects the newest stage when it is in view; otherwise brings it into view first.</summary>
     public void OnClickBtnNewStage()
     {
-        if (AppContext.instance.sceneMgr.curScene is not BigMapScene scene)
+        if (SceneMgr.self?.curScene is not BigMapScene scene)
             return;
         int newStage = AppContext.instance.dataMgr.GetData<BigMapData>().GetNewStage();
         if (scene.CameraIsOnNewStage(newStage))

@@ -348,9 +348,9 @@ public sealed partial class PnlMainLogic : UIBase<PnlMainView>
         }
     }
 
-    static bool IsBigMapScene() => AppContext.instance.sceneMgr.curScene is BigMapScene;
+    static bool IsBigMapScene() => SceneMgr.self?.curScene is BigMapScene;
 
-    static bool IsMainScreenScene() => AppContext.instance.sceneMgr.curScene is MainScene or BigMapScene;
+    static bool IsMainScreenScene() => SceneMgr.self?.curScene is MainScene or BigMapScene;
 
     // ---- slide-out and slide-in -------------------------------------------------------------------------------------
 
