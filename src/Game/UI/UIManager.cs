@@ -360,7 +360,7 @@ public sealed class UIManager : Singleton<UIManager>
             return;
         if (GetPanel<UIBase>(UIPanelID.Main) is { isShow: true, isLoaded: true })
             GFunc.FireEvent(EventDefines.MainTweenIn);
-        else
+        else if (_view.IsAlive())
             ShowPanel<Hud.PnlMainLogic>(UIPanelID.Main);
     }
 
