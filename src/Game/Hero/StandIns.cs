@@ -25,12 +25,6 @@ namespace Dustwell.Game.Hero
 namespace Dustwell.Game.Assign
 {
     /// <summary>Pending(assign).</summary>
-    public sealed class PnlAssignInfoLogic : Hero.StandInPanel
-    {
-        public void UpdatePnl() { }
-    }
-
-    /// <summary>Pending(assign).</summary>
     public sealed class PnlAssignHeroLogic : Hero.StandInPanel
     {
         public void UpdatePnl() { }
