@@ -78,6 +78,14 @@ public sealed class PnlFAQLogic : UIBase<PnlFAQView>
         }
     }
 
+    /// <summary>Shows the answer view of question <paramref name="id"/>.</summary>
+    internal void OpenAnswer(int id)
+    {
+        view.negoOpen?.SetActive(true);
+        view.negoClose?.SetActive(false);
+        UpdateOpenFAQ(id);
+    }
+
     void OnClickBtnFAQ()
     {
         view.negoOpen?.SetActive(false);

@@ -16,7 +16,7 @@ public sealed partial class PnlOptionLogic
 
     // ---- gift code --------------------------------------------------------------------------------------------------
 
-    void OnClickBtnGift()
+    internal void OnClickBtnGift()
     {
         view.inputRedemptionCode?.SetTextWithoutNotify("");
         view.negoGiftExchange?.SetActive(true);
@@ -82,7 +82,7 @@ public sealed partial class PnlOptionLogic
         return true;
     }
 
-    void OnClickBtnCommunity() => view.negoCommunity?.SetActive(true);
+    internal void OnClickBtnCommunity() => view.negoCommunity?.SetActive(true);
 
     void OnClickBtnCloseCommunity() => view.negoCommunity?.SetActive(false);
 

@@ -123,7 +123,7 @@ public sealed partial class PnlOptionLogic
         }
     }
 
-    void OnClickBtnLanguage() => view.negoLanguage?.SetActive(true);
+    internal void OnClickBtnLanguage() => view.negoLanguage?.SetActive(true);
 
     void OnClickBtnCloseLanguage() => view.negoLanguage?.SetActive(false);
 

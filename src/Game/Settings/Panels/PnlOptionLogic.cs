@@ -177,25 +177,25 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
 
     // ---- tabs -------------------------------------------------------------------------------------------------------
 
-    void OnClickTogMain()
+    internal void OnClickTogMain()
     {
         SelectTab(view.togMain, view.textMainTab, view.negoMain);
         UpdateMain();
     }
 
-    void OnClickTogOptions()
+    internal void OnClickTogOptions()
     {
         SelectTab(view.togOptions, view.textOptionsTab, view.negoOptions);
         UpdateOptions();
     }
 
-    void OnClickTogNotice()
+    internal void OnClickTogNotice()
     {
         SelectTab(view.togNotice, view.textNaticeTab, view.negoNotice);
         SettingProto.ReqPushList();
     }
 
-    void OnClickTogMore() => SelectTab(view.togMore, view.textMortTab, view.negoOther);
+    internal void OnClickTogMore() => SelectTab(view.togMore, view.textMortTab, view.negoOther);
 
     void SelectTab(Toggle? toggle, Text? label, Node? page)
     {
@@ -228,7 +228,7 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
         view.negoOther?.SetActive(false);
     }
 
-    void CloseAllPage()
+    internal void CloseAllPage()
     {
         view.negoGiftExchange?.SetActive(false);
         view.negoLanguage?.SetActive(false);
@@ -380,7 +380,7 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
 
     // ---- signature pop-up -------------------------------------------------------------------------------------------
 
-    void OnClickTextSign()
+    internal void OnClickTextSign()
     {
         view.inputNewSign?.SetTextWithoutNotify("");
         view.negoChangeSign?.SetActive(true);
