@@ -120,7 +120,7 @@ public sealed class OptionPanelTests
         Open(w);
         w.Tap(kOption, "imageBg/negoMain/btnGift");
         w.Tap(kOption, "negoGiftExchange/imageBg/btnRedemption");
-        Assert.Contains(LoginWorld.Text("set016"), w.Prompts);
+        w.RunUntil(() => w.Prompts.Contains(LoginWorld.Text("set016")), "the empty-code prompt");
 
         w.Type(kOption, "negoGiftExchange/imageBg/inputRedemptionCode", "NOPE");
         w.Tap(kOption, "negoGiftExchange/imageBg/btnRedemption");
@@ -141,6 +141,8 @@ public sealed class OptionPanelTests
     {
         using var w = SettingsWorld.LoggedIn();
         var panel = Open(w);
+        // Off until the server's answer turns it on: every switch is on for a new settler.
+        panel.PushSwitch("1")!.SetIsOnWithoutNotify(false);
         w.Tap(kOption, "PnlTabs/togNotice");
         w.RunUntil(() => panel.PushSwitch("1") is { IsOn: true }, "the switches");
         var second = panel.PushSwitch("2")!;
@@ -185,7 +187,9 @@ public sealed class OptionPanelTests
         w.Tap(kOption, "imageBg/negoOptions/qualityGroup/togMiddle");
         Assert.Equal(2, AppSettings.instance.GetInt(AppSettings.SettingKey.QualityLevel));
         Assert.Equal(2, AppSettings.qualityLevel);
-        Assert.True(LoginWorld.Node(kOption, "imageBg/negoOptions/qualityGroup/togMiddle").GetComponent<Toggle>()!.IsOn);
+        Assert.True(
+            LoginWorld.Node(kOption, "imageBg/negoOptions/qualityGroup/togMiddle").GetComponent<Toggle>()!.IsOn
+        );
         Assert.False(LoginWorld.Node(kOption, "imageBg/negoOptions/qualityGroup/togHigh").GetComponent<Toggle>()!.IsOn);
         w.Tap(kOption, "imageBg/negoOptions/qualityGroup/togLow");
         Assert.Equal(1, AppSettings.qualityLevel);

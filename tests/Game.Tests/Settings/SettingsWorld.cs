@@ -9,10 +9,13 @@ static class SettingsWorld
 {
     public static LoginWorld LoggedIn()
     {
-        var w = new LoginWorld();
+        // The server reads the shipped tables: push kinds, the rename price, avatars.
+        var w = new LoginWorld(serverContent: Path.Combine(LoginWorld.RepositoryRoot(), "content"));
         LoadTables(w, "settings");
         // The settings panel asks the scene manager whether the main screen is there to slide away.
         Game.App.AppContext.instance.AddManager<Game.Scene.SceneMgr>();
+        // A quality level is applied to the post-processing stack.
+        Game.App.AppContext.instance.AddManager<Game.Scene.PostFx.PostProcessingMgr>();
         w.UI.UI.ShowNetConnectingUI(false);
         SessionSeams.screens.ShowEnterGame();
         w.RunUntil(() => w.Events.Contains("ConnectSucceed True"), "the login");

@@ -197,8 +197,7 @@ public sealed class LanguageChannelGalleryPage : SettingsGalleryPage
 
     protected override UIPanelID Panel => UIPanelID.LanguageChannel;
 
-    protected override void Open() =>
-        UIManager.instance.ShowPanel<PnlLanguageChannelLogic>(UIPanelID.LanguageChannel);
+    protected override void Open() => UIManager.instance.ShowPanel<PnlLanguageChannelLogic>(UIPanelID.LanguageChannel);
 }
 
 public sealed class UpgradeGalleryPage : SettingsGalleryPage
