@@ -7,6 +7,7 @@ using Dustwell.Game.Settings;
 using Dustwell.Game.Tests.Login.Support;
 using Dustwell.Game.UI;
 using Dustwell.Game.UI.Widgets;
+using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Tests.Settings;
 
@@ -15,6 +16,8 @@ public sealed class ProfilePanelsTests
 {
     static UserData User => LoginWorld.Data<UserData>();
 
+    static InputField Field(UIPanelID id, string path) => LoginWorld.Node(id, path).GetComponent<InputField>()!;
+
     static void OpenReName(LoginWorld w)
     {
         UIManager.instance.ShowPanel<PnlReNameLogic>(UIPanelID.ReName);
@@ -22,14 +25,15 @@ public sealed class ProfilePanelsTests
     }
 
     [Fact]
-    public void The_first_rename_is_free_and_later_ones_show_their_price()
+    public void The_first_rename_is_free_and_later_ones_cost_the_price_which_turns_red_while_unaffordable()
     {
         using var w = SettingsWorld.LoggedIn();
         Assert.False(User.isChangeName);
-        UIManager.instance.ShowPanel<PnlOptionLogic>(UIPanelID.Option);
+        var option = UIManager.instance.ShowPanel<PnlOptionLogic>(UIPanelID.Option)!;
         w.RunUntil(() => LoginWorld.Visible(UIPanelID.Option, "imageBg/negoMain/textName"), "the settings panel");
         // The dot on the rename button shows while the first name is kept.
-        Assert.True(LoginWorld.Visible(UIPanelID.Option, "imageBg/negoMain/btnChange/imageRedPosition"));
+        var reds = AppContext.instance.redPointMgr;
+        Assert.True(reds.GetRedPointStatus(option.redIdHead));
         w.Tap(UIPanelID.Option, "imageBg/negoMain/btnChange");
         w.RunUntil(() => LoginWorld.Visible(UIPanelID.ReName, "imageBg/btnReName"), "the rename panel");
         Assert.True(LoginWorld.Visible(UIPanelID.ReName, "imageBg/btnReName/textReName1"));
@@ -43,14 +47,43 @@ public sealed class ProfilePanelsTests
         Assert.Equal("Marshal Jo", User.userName);
         Assert.True(User.isChangeName);
         Assert.Equal("Marshal Jo", w.TextAt(UIPanelID.Option, "imageBg/negoMain/textName"));
-        Assert.False(LoginWorld.Visible(UIPanelID.Option, "imageBg/negoMain/btnChange/imageRedPosition"));
+        // Shown again, the card asks the dots again: the first rename is spent.
+        UIManager.instance.ClosePanel(UIPanelID.Option);
+        UIManager.instance.ShowPanel<PnlOptionLogic>(UIPanelID.Option);
+        w.RunUntil(() => LoginWorld.Shown(UIPanelID.Option), "the settings panel again");
+        Assert.False(reds.GetRedPointStatus(option.redIdHead));
 
-        // Later renames are priced; this settler can just pay the price.
+        // Later renames are priced; this settler can just pay the first of them.
         int price = PnlReNameLogic.Price();
         Assert.Equal(price, User.diamond);
         OpenReName(w);
         Assert.False(LoginWorld.Visible(UIPanelID.ReName, "imageBg/btnReName/textReName1"));
         Assert.Equal($"{price}", w.TextAt(UIPanelID.ReName, "imageBg/btnReName/negoDiamond/textDiamondCnt"));
+        // The field still holds the name typed last: the player clears it first.
+        Field(UIPanelID.ReName, "imageBg/inputNewName").Text = "";
+        w.Type(UIPanelID.ReName, "imageBg/inputNewName", "Jo the Second");
+        w.Tap(UIPanelID.ReName, "imageBg/btnReName");
+        w.RunUntil(() => User.userName == "Jo the Second", "the paid rename");
+        w.RunUntil(() => User.diamond == 0, "the price to be paid");
+
+        // The next one is red and refused here, until the diamonds arrive while the panel is open.
+        OpenReName(w);
+        Assert.Equal(
+            $"<color=#FF0000>{price}</color>",
+            w.TextAt(UIPanelID.ReName, "imageBg/btnReName/negoDiamond/textDiamondCnt")
+        );
+        Field(UIPanelID.ReName, "imageBg/inputNewName").Text = "";
+        w.Type(UIPanelID.ReName, "imageBg/inputNewName", "Jo the Third");
+        w.Tap(UIPanelID.ReName, "imageBg/btnReName");
+        w.RunUntil(() => w.Prompts.Contains(LoginWorld.Text("pvp005")), "the price prompt");
+        w.Run($"grant diamond {price}");
+        w.RunUntil(
+            () => w.TextAt(UIPanelID.ReName, "imageBg/btnReName/negoDiamond/textDiamondCnt") == $"{price}",
+            "the price to turn plain"
+        );
+        w.Tap(UIPanelID.ReName, "imageBg/btnReName");
+        w.RunUntil(() => User.userName == "Jo the Third", "the third rename");
+        w.UI.Errors.RemoveAll(e => e.Contains("negoRedPoint", StringComparison.Ordinal));
     }
 
     [Fact]

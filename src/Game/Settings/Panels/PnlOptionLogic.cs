@@ -38,6 +38,9 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
 
     static UserData userData => AppContext.instance.dataMgr.GetData<UserData>();
 
+    /// <summary>The id of the dot on the rename button.</summary>
+    internal uint redIdHead => _redIdHead;
+
     /// <summary>The seconds since 1970 that the clock shows now.</summary>
     public int clockSeconds => _clockSeconds;
 
@@ -245,7 +248,7 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
             name.Value = user.userName;
         if (view.textGang is { } gang)
         {
-            var gangName = AppContext.instance.dataMgr.GetData<GangData>().GangName();
+            var gangName = AppContext.instance.dataMgr.GetData<GangData>().gangName;
             gang.Value = string.IsNullOrEmpty(gangName) ? Text("none") : gangName;
         }
         UIUtil.RebuildLayout(view.negoGang?.GetComponent<RectTransform>());
