@@ -146,13 +146,12 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
     }
 
     Action<int>? _sortListener;
+    bool _listsReady;
 
     public override void OnInit()
     {
         _listRender = view.listOwnHeroes;
         _listHeroesGuide = view.listHeroGuide;
-        _listRender?.InitRendererList(OnUpdateListner, true);
-        _listHeroesGuide?.InitRendererList(OnUpdateHeroesGuideListner, true);
         _tabList.Clear();
         if (view.togOwnHeros is { } own)
             _tabList.Add(own);
@@ -176,6 +175,14 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
             return;
         }
         UIManager.instance.TweenOutMainPnl();
+        if (!_listsReady)
+        {
+            // The lists measure their view to know how many cells to make, so they start once the panel stands on
+            // its layer; rows given before then are bound when the cells are there.
+            _listsReady = true;
+            _listRender?.InitRendererList(OnUpdateListner, true);
+            _listHeroesGuide?.InitRendererList(OnUpdateHeroesGuideListner, true);
+        }
         int camp = _refreshNextShow ? 0 : _lastCampIndex;
         int weapon = _refreshNextShow ? 0 : _lastWeaponIndex;
         if (_lastSelectTab == kTabHeroesGuide)

@@ -75,7 +75,10 @@ static class HeroFixture
         ("equipcol", ["id\tcol\ticon\tnameKey", "int\tint\tstr\tstr", "1\t1\tr1\tk1", "2\t2\tr2\tk2", "3\t3\tr3\tk3"]),
         ("HeroBuyBag", ["id\tconsume_count\tbag_count", "int\tint\tint", "1\t100\t5", "2\t150\t5"]),
         ("HeroOccupation", ["id\tpath\tjob_key", "int\tstr\tstr", "1\tjob_1\tk", "2\tjob_2\tk", "3\tjob_3\tk"]),
-        ("HeroLocation", ["id\tlocationIcon\tlocationDescKey", "int\tstr\tstr", "1\trole_1.png\tk", "2\trole_2.png\tk"]),
+        (
+            "HeroLocation",
+            ["id\tlocationIcon\tlocationDescKey", "int\tstr\tstr", "1\trole_1.png\tk", "2\trole_2.png\tk"]
+        ),
         ("HeroName", ["id\tnameKey", "int\tstr", "1\tname_1", "2\tname_2"]),
         ("HeroAttribute", ["id\tshow", "str\tint", "hp\t1", "combat_power\t0", "crit\t1", "mp\t1"]),
     ];

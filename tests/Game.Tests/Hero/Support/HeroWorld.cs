@@ -34,10 +34,12 @@ sealed class HeroWorld : IDisposable
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = W.Folder };
         Localization.instance.LoadBaseLang("en");
         W.LoadTables(HeroFixture.Tables);
+        AppContext.instance.AddManager<SceneMgr>();
         HeroUIMgr.askRpc = Sent.Add;
         PnlHeroLogic.askRpc = Sent.Add;
         PnlHeroPreviewLogic.askRpc = Sent.Add;
         W.UI.Init();
+        W.UI.ShowNetConnectingUI(false);
         W.Frames(2);
     }
 
