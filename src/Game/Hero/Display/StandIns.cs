@@ -352,15 +352,15 @@ namespace Dustwell.Game.Hero.Detail
         public Button? btnLastHero => Find<Button>("negoLeft/btnLastHero");
         public Button? btnNextHero => Find<Button>("negoLeft/btnNextHero");
         public Button? btnCollect => Find<Button>("negoLeft/btnCollect");
-        public Node? imgCollectRed => FindNode("negoLeft/btnCollect/imgCollectRed");
+        public Image? imgCollectRed => Find<Image>("negoLeft/btnCollect/imgCollectRed");
         public Node? negoStarList => FindNode("negoLeft/negoStarList");
         public RawImage? rawImgModel => Find<RawImage>("negoLeft/rawImgModel");
         public Node? negoFigure => FindNode("negoLeft/negoFigure");
         public Text? textName => Find<Text>("negoRight/textName");
         public Text? textRandomName => Find<Text>("negoRight/textRandomName");
-        public Node? imgCamp => FindNode("negoRight/imgCamp");
+        public Image? imgCamp => Find<Image>("negoRight/imgCamp");
         public Image? imgGun => Find<Image>("negoRight/imgGun");
-        public Node? imgJob => FindNode("negoRight/imgJob");
+        public Image? imgJob => Find<Image>("negoRight/imgJob");
         public Image? imgLocation1 => Find<Image>("negoRight/imgLocation1");
         public Image? imgLocation2 => Find<Image>("negoRight/imgLocation2");
         public Text? textLV => Find<Text>("negoRight/textLV");
@@ -372,7 +372,7 @@ namespace Dustwell.Game.Hero.Detail
         public Node? negoFirAttrDeta => FindNode("negoFirAttrDeta");
         public Node? negoFirAttrDetaList => FindNode("negoFirAttrDeta/negoFirAttrDetaList");
         public Node? negoFirAttrDetaItem => FindNode("negoFirAttrDeta/negoFirAttrDetaList/negoFirAttrDetaItem");
-        public Node? imgFirAttrDetaCloseBg => FindNode("negoFirAttrDeta/imgFirAttrDetaCloseBg");
+        public Image? imgFirAttrDetaCloseBg => Find<Image>("negoFirAttrDeta/imgFirAttrDetaCloseBg");
         public Text? textSkillTitle => Find<Text>("negoRight/negoPnlList/pnlInfo/textSkillTitle");
         public Node? negoInfoSkillList => FindNode("negoRight/negoPnlList/pnlInfo/negoInfoSkillList");
         public Node? negoGroupList => FindNode("negoRight/negoGroupList");

@@ -429,10 +429,10 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     {
         SetText(view.textName, ui.GetTitleNameByCfgId(_cfgId));
         SetText(view.textRandomName, _randomName);
-        ui.UpdateCampByCfgId(loadSprite, view.imgCamp, _cfgId, true);
+        ui.UpdateCampByCfgId(loadSprite, view.imgCamp?.NodeOrNull, _cfgId, true);
         LoadWeaponIcon();
         view.negoJobDesc?.SetActive(false);
-        ui.UpdateJobByCfgId(loadSprite, view.imgJob, _cfgId);
+        ui.UpdateJobByCfgId(loadSprite, view.imgJob?.NodeOrNull, _cfgId);
         ui.UpdateLocationByCfgId(loadSprite, view.imgLocation1, _cfgId, 0);
         ui.UpdateLocationByCfgId(loadSprite, view.imgLocation2, _cfgId, 1);
         SetText(view.textLV, LvText(_grade, heroData.GetLvLimit(_stage, _star)));
@@ -450,10 +450,10 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
         int hid = _hId;
         SetText(view.textName, ui.GetTitleNameById(hid));
         SetText(view.textRandomName, _randomName);
-        ui.UpdateCampById(loadSprite, view.imgCamp, hid, true);
+        ui.UpdateCampById(loadSprite, view.imgCamp?.NodeOrNull, hid, true);
         LoadWeaponIcon();
         view.negoJobDesc?.SetActive(false);
-        ui.UpdateJobById(loadSprite, view.imgJob, hid);
+        ui.UpdateJobById(loadSprite, view.imgJob?.NodeOrNull, hid);
         ui.UpdateLocationById(loadSprite, view.imgLocation1, hid, 0);
         ui.UpdateLocationById(loadSprite, view.imgLocation2, hid, 1);
         SetText(view.textLV, LvText(_grade, heroData.GetLvLimit(hid)));
@@ -704,7 +704,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
 
     void ShowCollectBtn()
     {
-        view.imgCollectRed?.SetActive(false);
+        view.imgCollectRed?.Node.SetActive(false);
         if (view.btnCollect is not { } button)
             return;
         if (!heroData.HasOwnedHero(_cfgId))
@@ -716,7 +716,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
         bool can = heroData.GetCanCollectedHeroes().Contains(_cfgId);
         foreach (var gray in button.Node.GetComponentsInChildren<UIGray>(includeInactive: true))
             gray.isGray = !can;
-        view.imgCollectRed?.SetActive(can);
+        view.imgCollectRed?.Node.SetActive(can);
         button.Node.Find("ui_gaojijiangli")?.SetActive(can);
         button.Node.Find("imgGetBlack")?.SetActive(!can);
     }
