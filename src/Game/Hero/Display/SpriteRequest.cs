@@ -34,8 +34,11 @@ public sealed class SpriteRequest : Component
         request.path = assetPath ?? "";
         if (hideUntilLoaded)
             target.Node.SetActive(false);
+        // No picture is named: nothing is asked for, and an element hidden until its picture comes stays hidden.
+        if (string.IsNullOrEmpty(assetPath))
+            return;
         load(
-            assetPath ?? "",
+            assetPath,
             sprite =>
             {
                 if (!target.IsAlive() || !request.IsAlive() || request._version != version)

@@ -146,7 +146,9 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
     }
 
     Action<int>? _sortListener;
-    bool _listsReady;
+    bool _onLayer;
+    bool _ownListStarted;
+    bool _guideListStarted;
 
     public override void OnInit()
     {
@@ -175,14 +177,8 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
             return;
         }
         UIManager.instance.TweenOutMainPnl();
-        if (!_listsReady)
-        {
-            // The lists measure their view to know how many cells to make, so they start once the panel stands on
-            // its layer; rows given before then are bound when the cells are there.
-            _listsReady = true;
-            _listRender?.InitRendererList(OnUpdateListner, true);
-            _listHeroesGuide?.InitRendererList(OnUpdateHeroesGuideListner, true);
-        }
+        _onLayer = true;
+        StartList(_lastSelectTab);
         int camp = _refreshNextShow ? 0 : _lastCampIndex;
         int weapon = _refreshNextShow ? 0 : _lastWeaponIndex;
         if (_lastSelectTab == kTabHeroesGuide)
@@ -217,9 +213,28 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
 
     // ---- tabs and filters -------------------------------------------------------------------------------------------
 
+    // A list measures its view to know how many cells to make, so it starts once the panel stands on its layer, and
+    // only when its tab is first shown; rows given before then are bound when the cells are there.
+    void StartList(int tab)
+    {
+        if (!_onLayer)
+            return;
+        if (tab == kTabOwnHeroes && !_ownListStarted)
+        {
+            _ownListStarted = true;
+            _listRender?.InitRendererList(OnUpdateListner, true);
+        }
+        else if (tab == kTabHeroesGuide && !_guideListStarted)
+        {
+            _guideListStarted = true;
+            _listHeroesGuide?.InitRendererList(OnUpdateHeroesGuideListner, true);
+        }
+    }
+
     void ShowTabView(int tab)
     {
         _lastSelectTab = tab;
+        StartList(tab);
         for (int i = 0; i < _tabList.Count; i++)
         {
             _tabList[i].Find("clickImg")?.SetActive(i == tab);
