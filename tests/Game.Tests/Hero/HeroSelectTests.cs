@@ -121,7 +121,7 @@ public sealed class HeroSelectTests : IDisposable
     {
         Own(1, 1101, star: 5);
         Own(2, 1101, star: 5);
-        Arena.baseDefence = [1, 9];
+        Arena.SetBaseDefenceTeam([1, 9]);
         var panel = Open([Need(1101, 5, 2)], 0);
         Assert.True(Cell(panel, 1).Find("imageArena")!.ActiveSelf);
         Assert.False(Cell(panel, 1).Find("imageWork")!.ActiveSelf);
@@ -141,7 +141,7 @@ public sealed class HeroSelectTests : IDisposable
         Own(1, 1101, star: 5);
         Own(2, 1101, star: 5);
         Own(3, 1102, star: 5);
-        Arena.baseDefence = [1, 3];
+        Arena.SetBaseDefenceTeam([1, 3]);
         var needs = new List<HeroNeedInfo> { Need(1101, 5, 1), Need(1102, 5, 1, 3) };
         var panel = Open(needs, 0);
         _h.W.Tap(Cell(panel, 1));

@@ -106,6 +106,20 @@ namespace Dustwell.Game.Hero
                 GFunc.FireEvent(EventDefines.RedFigthHeroEquip);
             }
 
+            public void ResHeroList(hero.res_list args)
+            {
+                d.bagCount = args.bag_count;
+                d.buyBagCount = args.bag_buy_cnt;
+                foreach (var info in args.list)
+                    d.dicBaseInfo[info.id] = info;
+            }
+
+            public void DelHero(List<int> ids)
+            {
+                foreach (var id in ids)
+                    d.dicBaseInfo.Remove(id);
+            }
+
             public void AddHero(hero.baseInfo info)
             {
                 d.dicBaseInfo[info.id] = info;
@@ -307,15 +321,24 @@ namespace Dustwell.Game.Arena
     // Pending(red)
     public sealed class ArenaData : DataBase
     {
-        public List<int> baseDefence = [];
+        List<int> _baseDefence = [];
+        List<int>[] _crossDefence = [[], [], []];
+        List<int> _teamDefence = [];
 
-        public bool IsInDefendTeam(int hid) => baseDefence.Contains(hid);
+        public void SetBaseDefenceTeam(List<int> hids) => _baseDefence = hids;
 
-        public List<int> GetBaseDefenceTeam() => baseDefence;
+        public void SetCrossDefenceTeam(List<int>[] teams) => _crossDefence = teams;
 
-        public List<List<int>> GetCrossDefenceTeam() => [];
+        public void SetTeamDefenceTeam(List<int> hids) => _teamDefence = hids;
 
-        public List<int> GetTeamDefenceTeam() => [];
+        public List<int> GetBaseDefenceTeam() => _baseDefence;
+
+        public List<int>[] GetCrossDefenceTeam() => _crossDefence;
+
+        public List<int> GetTeamDefenceTeam() => _teamDefence;
+
+        public bool IsInDefendTeam(int hid) =>
+            _baseDefence.Contains(hid) || _teamDefence.Contains(hid) || _crossDefence.Any(t => t.Contains(hid));
     }
 }
 

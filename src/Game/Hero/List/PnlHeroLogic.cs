@@ -213,6 +213,9 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
 
     // ---- tabs and filters -------------------------------------------------------------------------------------------
 
+    /// <summary>Switches to the hero guide, as a tap on its tab does.</summary>
+    public void ShowGuide() => _tabControl?.ActivePanel(kTabHeroesGuide);
+
     // A list measures its view to know how many cells to make, so it starts once the panel stands on its layer, and
     // only when its tab is first shown; rows given before then are bound when the cells are there.
     void StartList(int tab)
