@@ -23,11 +23,20 @@ public sealed class ProtoManager
         RegisterProto(new TestProto());
         RegisterProto(new WizcmdProto());
         RegisterProto(new MsgProto());
+        RegisterProto(new Hero.HeroProto());
         RegisterProto(new Town.Buildings.BuildingProto());
         RegisterProto(new UserProto());
         RegisterProto(new LoginProto());
+        RegisterProto(new Item.ItemProto());
         RegisterProto(new WorldMap.BigMapProto());
+        RegisterProto(new WorldMap.RoundProto());
+        RegisterProto(new Reward.RewardProto());
+        RegisterProto(new Mission.MissionProto());
+        RegisterProto(new Assign.AssignProto());
+        RegisterProto(new Shop.ShopProto());
+        RegisterProto(new Arena.ArenaProto());
         RegisterProto(new Login.SettingProto());
+        RegisterProto(new SignIn.SignInProto());
         RegisterProto(new Hud.RedProto());
     }
 
