@@ -134,22 +134,32 @@ public static class HeroListBench
                 }
             );
         int id = own.Max(h => h.id) + 1;
-        for (int i = 0; data.dicBaseInfo.Count < kRoster; i++)
+        var copies = new List<hero.baseInfo>();
+        for (int i = 0; data.dicBaseInfo.Count + copies.Count < kRoster; i++)
         {
             var from = own[i % own.Count];
-            var copy = new hero.baseInfo
-            {
-                id = id,
-                conf_id = from.conf_id,
-                grade = 1 + (from.grade + i * 7) % 120,
-                stage = from.stage,
-                star = from.star,
-                combat_power = from.combat_power + i % 97,
-                name = from.name,
-                red_point = i % 13 == 0,
-            };
-            data.dicBaseInfo[id++] = copy;
+            copies.Add(
+                new hero.baseInfo
+                {
+                    id = id++,
+                    conf_id = from.conf_id,
+                    grade = 1 + (from.grade + i * 7) % 120,
+                    stage = from.stage,
+                    star = from.star,
+                    combat_power = from.combat_power + i % 97,
+                    name = from.name,
+                    red_point = i % 13 == 0,
+                }
+            );
         }
+        data.ResHeroList(
+            new hero.res_list
+            {
+                list = copies,
+                bag_count = Math.Max(data.bagCount, kRoster),
+                bag_buy_cnt = data.buyBagCount,
+            }
+        );
     }
 
     static void Line(string what, double value, string target, bool? met) =>

@@ -22,7 +22,6 @@ namespace Dustwell.Game.Hero
     }
 }
 
-
 namespace Dustwell.Game.Assign
 {
     /// <summary>The dispatch calls of the roster until the dispatch records exist. Pending(red).</summary>
@@ -43,27 +42,6 @@ namespace Dustwell.Game.Assign
     public sealed class PnlAssignHeroLogic : Hero.StandInPanel
     {
         public void UpdatePnl() { }
-    }
-}
-
-namespace Dustwell.Game.Hero.Display
-{
-    /// <summary>One hero cell row. Pending(herolist).</summary>
-    public sealed class HeroItemData
-    {
-        public int confId;
-        public int star;
-        public int camp;
-        public int quality;
-    }
-}
-
-namespace Dustwell.Game.Hero.List
-{
-    /// <summary>Pending(herolist).</summary>
-    public sealed class PnlHeroLogic : StandInPanel
-    {
-        public void UpdateBagCount(bool animate) { }
     }
 }
 

@@ -33,7 +33,7 @@ public sealed class HeroPreviewTests : IDisposable
     // Single precision gives 1889.9999 before flooring: 1889, not 1890.
     [InlineData(1500, 1200, 1889)]
     public void ScalingByStageAndStarRunsInSinglePrecision(int stage, int star, int hp) =>
-        Assert.Equal(hp, HeroAttrPrediction.Scaled(1050, stage, star));
+        Assert.Equal(hp, Content.Heroes.HeroFormula.Scaled(1050, stage, star));
 
     [Fact]
     public void PredictionUsesTheGivenLevelAndLeavesDefenseUnscaled()
@@ -64,7 +64,7 @@ public sealed class HeroPreviewTests : IDisposable
         Assert.Equal((1101, 5, 2, 30, 40), (share.cfgid, share.star, share.stage, share.level, share.lvLimit));
         Assert.Equal(150, share.htbaseInfo["power"]);
         Assert.Equal(9, share.htbaseInfo["mian_shang"]);
-        Assert.Equal([(3, "EQ301"), (1, "EQ101")], share.equipInfos.Select(e => (e.type, e.id)));
+        Assert.Equal([(3, "EQ301"), (1, "EQ101")], share.equipInfos.Select(e => ((int)e.type, e.id)));
     }
 
     public static TheoryData<string> BadShares =>

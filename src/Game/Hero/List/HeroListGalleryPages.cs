@@ -181,13 +181,7 @@ public sealed class JobTipsGalleryPage : GalleryPage
         var anchor = heroes!.mod?.Find("negoOwnHeroes/negoCount");
         var tips = UIManager.instance.ShowPanel<PnlJobTipsLogic>(UIPanelID.JobTips);
         var text = Localization.instance;
-        tips?.SetJobInfo(
-            text.GetValue("heroMainJobColon") + text.GetValue("hero_location_desc_2"),
-            anchor,
-            0,
-            10,
-            0
-        );
+        tips?.SetJobInfo(text.GetValue("heroMainJobColon") + text.GetValue("hero_location_desc_2"), anchor, 0, 10, 0);
         yield return Wait.Until(() => tips is { isShow: true });
         yield return Wait.Seconds(0.3f);
     }

@@ -4,7 +4,9 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.Activity;
 using Dustwell.Game.Arena;
-using Dustwell.Game.Formation;
+using Dustwell.Game.Battle;
+using Dustwell.Game.Buzhen;
+using Dustwell.Game.Equip;
 using Dustwell.Game.Hero.Detail;
 using Dustwell.Game.Hero.Resolve;
 using Dustwell.Game.UI;
@@ -145,8 +147,9 @@ public sealed class PnlHeroSelectLogic : UIBase<PnlHeroSelectView>
     (bool Locked, bool Working, bool Arena) Marks(int hid)
     {
         bool arena = AppContext.instance.dataMgr.GetData<ArenaData>().IsInDefendTeam(hid);
-        bool locked = BuzhenData.IsInLock(hid, false) && _isShowLock;
-        bool working = BuzhenData.IsInWork(hid) && _isShowLock && !arena;
+        var buzhen = AppContext.instance.dataMgr.GetData<BuzhenData>();
+        bool locked = buzhen.IsInLock(hid, false) && _isShowLock;
+        bool working = buzhen.IsInWork(hid) && _isShowLock && !arena;
         return (locked, working, arena);
     }
 
@@ -179,7 +182,7 @@ public sealed class PnlHeroSelectLogic : UIBase<PnlHeroSelectView>
         var (locked, working, _) = Marks(hid);
         if (locked || working)
         {
-            BuzhenData.ShowUseTips(hid, true);
+            AppContext.instance.dataMgr.GetData<BuzhenData>().ShowUseTips(hid, true);
             if (locked)
                 return;
         }

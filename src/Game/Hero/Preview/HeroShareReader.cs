@@ -1,6 +1,6 @@
 using System.Text.Json;
+using Dustwell.Game.Equip;
 using Dustwell.Game.Hero.Display;
-using Dustwell.Game.Item;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Hero.Preview;
@@ -114,7 +114,7 @@ public static class HeroShareReader
                 || id.GetString() is not { Length: > 0 and <= 32 } itemId
             )
                 return null;
-            info.equipInfos.Add(new ShareEquipInfo { type = type, id = itemId });
+            info.equipInfos.Add(new ShareEquipInfo((Protocol.Messages.chat.equip_pos_type)type, itemId));
         }
         return info;
     }

@@ -5,6 +5,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
+using Dustwell.Game.Equip;
 using Dustwell.Game.Hero.Detail;
 using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Item;
@@ -22,7 +23,7 @@ namespace Dustwell.Game.Hero.Preview;
 /// </summary>
 public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
 {
-    public const string kTemplate = PnlHeroDetailLogic.kTemplate;
+    public const string kTemplate = "Assets/Res/UI/HeroDetail/PnlHeroDetail";
     public const string kHeroAttributeTable = "Assets/Config/Hero/HeroAttribute.asset";
 
     /// <summary>Sends a message to the game server; tests put their own here.</summary>
@@ -570,11 +571,14 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
 
     void UpdateSingleEquip(ShareEquipInfo equip)
     {
-        if (equip.type < 1 || equip.type > 6 || _arrEquipGo?[equip.type - 1]?.Find("goEquip") is not { } go)
+        int slot = (int)equip.type;
+        if (slot < 1 || slot > 6 || _arrEquipGo?[slot - 1]?.Find("goEquip") is not { } go)
             return;
         go.SetActive(true);
         go.Find("goEffect")?.SetActive(false);
-        ItemUIMgr.UpdateItemUI(go, equip.id, 0, true, false, UIPanelID.None);
+        AppContext
+            .instance.dataMgr.GetData<ItemData>()
+            .itemUIMgr.UpdateItemUI(loadSprite, go, equip.id, 0, true, false, UIPanelID.None);
         string id = equip.id;
         SetOnClick(
             go,

@@ -107,7 +107,7 @@ static class HeroFixture
             stage = stage,
             name = 1,
         };
-        Data.dicBaseInfo[id] = info;
+        Data.AddHero(info);
         return info;
     }
 
