@@ -54,7 +54,8 @@ static class GalleryRoster
 
     static HeroData data => AppContext.instance.dataMgr.GetData<HeroData>();
 
-    public static void Fill()
+    /// <param name="collectedKinds">How many of the roster's first kinds are in the handbook; all of them when none.</param>
+    public static void Fill(int? collectedKinds = null)
     {
         var list = new List<hero.baseInfo>();
         for (int i = 0; i < s_veteran.Length; i++)
@@ -86,9 +87,17 @@ static class GalleryRoster
             .. s_veteran
                 .Select(h => h.Cfg)
                 .Distinct()
+                .Take(collectedKinds ?? int.MaxValue)
                 .Select(cfg => new hero.col_info { cid = cfg, can_col = !s_claimed.Contains(cfg) }),
         ]);
-        AppContext.instance.dataMgr.GetData<ArenaData>().SetBaseDefenceTeam([kFirstId + 4, kFirstId + 7]);
+        AppContext.instance.dataMgr.GetData<ArenaData>().SetBaseDefenceTeam([kFirstId + 5, kFirstId + 7]);
+    }
+
+    /// <summary>The gallery runs without a server: the new marks go before the panel closes, so nothing is sent.</summary>
+    public static void ForgetNewMarks()
+    {
+        foreach (var info in data.dicBaseInfo.Values)
+            info.red_point = false;
     }
 
     public static void Clear()
@@ -113,19 +122,26 @@ public sealed class HeroListGalleryPage : GalleryPage
 
     public override void Hide()
     {
+        GalleryRoster.ForgetNewMarks();
         UIManager.instance.ClosePanel(UIPanelID.Hero);
         GalleryRoster.Clear();
     }
 }
 
-/// <summary>The hero guide: collected heroes in colour, the others stylized, rewards to claim marked.</summary>
+/// <summary>
+/// The hero guide with half of the kinds in the handbook, as a player between the first days and the veteran has it:
+/// collected heroes in colour, the others stylized, rewards to claim marked.
+/// </summary>
 public sealed class HeroGuideGalleryPage : GalleryPage
 {
     public override string Name => "PnlHero_guide";
 
+    // Before the pages that put the whole roster into the handbook, which only ever grows.
+    public override int Order => -1;
+
     public override IEnumerator<object?> Show()
     {
-        GalleryRoster.Fill();
+        GalleryRoster.Fill(collectedKinds: 12);
         var panel = UIManager.instance.ShowPanel<PnlHeroLogic>(UIPanelID.Hero);
         yield return Wait.Until(() => panel is { isShow: true });
         panel!.ShowGuide();
@@ -134,6 +150,7 @@ public sealed class HeroGuideGalleryPage : GalleryPage
 
     public override void Hide()
     {
+        GalleryRoster.ForgetNewMarks();
         UIManager.instance.ClosePanel(UIPanelID.Hero);
         GalleryRoster.Clear();
     }
@@ -163,6 +180,7 @@ public sealed class HeroSelectGalleryPage : GalleryPage
 
     public override void Hide()
     {
+        GalleryRoster.ForgetNewMarks();
         UIManager.instance.ClosePanel(UIPanelID.HeroSelect);
         GalleryRoster.Clear();
     }
@@ -178,7 +196,7 @@ public sealed class JobTipsGalleryPage : GalleryPage
         GalleryRoster.Fill();
         var heroes = UIManager.instance.ShowPanel<PnlHeroLogic>(UIPanelID.Hero);
         yield return Wait.Until(() => heroes is { isShow: true });
-        var anchor = heroes!.mod?.Find("negoOwnHeroes/negoCount");
+        var anchor = heroes!.mod?.Find("negoHeroFilter/negoCampList/negoCampTab2");
         var tips = UIManager.instance.ShowPanel<PnlJobTipsLogic>(UIPanelID.JobTips);
         var text = Localization.instance;
         tips?.SetJobInfo(text.GetValue("heroMainJobColon") + text.GetValue("hero_location_desc_2"), anchor, 0, 10, 0);
@@ -188,6 +206,7 @@ public sealed class JobTipsGalleryPage : GalleryPage
 
     public override void Hide()
     {
+        GalleryRoster.ForgetNewMarks();
         UIManager.instance.ClosePanel(UIPanelID.JobTips);
         UIManager.instance.ClosePanel(UIPanelID.Hero);
         GalleryRoster.Clear();

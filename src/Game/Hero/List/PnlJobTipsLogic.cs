@@ -54,6 +54,23 @@ public sealed class PnlJobTipsLogic : UIBase<PnlJobTipsView>
             UpdatePnl();
     }
 
+    // A bubble over an element near the edge of the screen moves sideways until the whole of it is in view.
+    static void KeepInside(Node bubble)
+    {
+        if (
+            bubble.Parent?.GetComponent<RectTransform>() is not { } area
+            || bubble.GetComponent<RectTransform>() is not { } rect
+        )
+            return;
+        var bounds = area.Rect;
+        float half = rect.Rect.Width * rect.Pivot.X;
+        float x = bubble.LocalPosition.X;
+        float min = bounds.X + half;
+        float max = bounds.X + bounds.Width - (rect.Rect.Width - half);
+        if (min <= max)
+            bubble.LocalPosition = bubble.LocalPosition with { X = Math.Clamp(x, min, max) };
+    }
+
     void UpdatePnl()
     {
         if (view.negoContent is not { } bubble)
@@ -63,6 +80,7 @@ public sealed class PnlJobTipsLogic : UIBase<PnlJobTipsView>
             bubble.Position = _parent.Position;
             float height = _parent.GetComponent<RectTransform>()?.Rect.Height ?? 0;
             bubble.LocalPosition += new Vector3(0, height, 0) + _offset;
+            KeepInside(bubble);
         }
         if (view.textJobConten is { } text)
             text.Value = _content;
