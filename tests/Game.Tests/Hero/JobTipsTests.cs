@@ -41,6 +41,12 @@ public sealed class JobTipsTests : IDisposable
             tips.mod!.Find("negoContent/imageContent/textJobConten")!.GetComponent<Text>()!.Value
         );
 
+        // The background grows to hold a longer text.
+        float oneLine = tips.mod!.Find("negoContent/imageContent")!.Rect().Rect.Height;
+        tips.SetJobInfo(string.Join(" ", Enumerable.Repeat("Stands in front and takes the hits.", 4)), anchor, 0, 10, 0);
+        _h.W.Frames(2);
+        Assert.True(tips.mod!.Find("negoContent/imageContent")!.Rect().Rect.Height > oneLine * 2, $"{oneLine}");
+
         // Over an element at the left edge the bubble moves right until all of it is in view.
         tips.SetJobInfo("Second role", Anchor(new Vector2(-630, 0)), 0, 10, 0);
         var rect = bubble.Rect();

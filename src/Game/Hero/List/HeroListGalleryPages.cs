@@ -141,6 +141,8 @@ public sealed class HeroGuideGalleryPage : GalleryPage
 
     public override IEnumerator<object?> Show()
     {
+        // The first picture: the notice of the patch host that greets a start is put away first.
+        UIManager.instance.ClosePanel(UIPanelID.Announcement);
         GalleryRoster.Fill(collectedKinds: 12);
         var panel = UIManager.instance.ShowPanel<PnlHeroLogic>(UIPanelID.Hero);
         yield return Wait.Until(() => panel is { isShow: true });
