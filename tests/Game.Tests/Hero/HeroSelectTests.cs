@@ -153,4 +153,22 @@ public sealed class HeroSelectTests : IDisposable
         _h.W.Tap(Cell(panel, 1));
         Assert.True(_h.UI.GetPanel<PnlConfirmDlgLogic>(UIPanelID.ConfirmDlg) is { isShow: true });
     }
+
+    [Fact]
+    public void ANeedSetBeforeTheTemplateHasArrivedIsDrawnWhenItArrives()
+    {
+        using var h = new HeroWorld(later: true);
+        Own(1, 1101, grade: 5, star: 5);
+        Own(2, 1101, grade: 9, star: 5);
+        var panel = h.UI.ShowPanel<PnlHeroSelectLogic>(UIPanelID.HeroSelect)!;
+        Assert.False(panel.isLoaded);
+        panel.SetNeedHeroInfo(0, [Need(1101, 5, 3, 2)], 0, true, false, false);
+        h.W.RunUntil(() => panel.isShow);
+        h.W.Frames(2);
+        Assert.Equal([2, 1], panel.listHeroInfo.Select(x => x.id));
+        Assert.Equal(
+            h.Text("needCount") + "(1/3)",
+            panel.mod!.Find("imageBg/imageTips/textNumber")!.GetComponent<Text>()!.Value
+        );
+    }
 }

@@ -43,7 +43,13 @@ public sealed class JobTipsTests : IDisposable
 
         // The background grows to hold a longer text.
         float oneLine = tips.mod!.Find("negoContent/imageContent")!.Rect().Rect.Height;
-        tips.SetJobInfo(string.Join(" ", Enumerable.Repeat("Stands in front and takes the hits.", 4)), anchor, 0, 10, 0);
+        tips.SetJobInfo(
+            string.Join(" ", Enumerable.Repeat("Stands in front and takes the hits.", 4)),
+            anchor,
+            0,
+            10,
+            0
+        );
         _h.W.Frames(2);
         Assert.True(tips.mod!.Find("negoContent/imageContent")!.Rect().Rect.Height > oneLine * 2, $"{oneLine}");
 

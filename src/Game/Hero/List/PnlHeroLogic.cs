@@ -282,6 +282,9 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
 
     void RebuildShownTab()
     {
+        // Before its first showing the panel sets its tabs up only; the showing builds the list, once.
+        if (!_onLayer)
+            return;
         if (_lastSelectTab == kTabHeroesGuide)
             UpdateHerosGuide();
         else

@@ -25,9 +25,10 @@ sealed class HeroWorld : IDisposable
     readonly IWidgetLoader _oldWidgets = WidgetLoader.current;
     public readonly List<object> Sent = [];
 
-    public HeroWorld()
+    /// <param name="later">Templates of panels arrive a frame after they are asked for, as from the packages.</param>
+    public HeroWorld(bool later = false)
     {
-        ObjectBase.loader = _content;
+        ObjectBase.loader = later ? new LaterLoader(_content, W.GameApp.AddComponent<Pump>()) : _content;
         BuiltinTemplates.source = _builtins;
         WidgetLoader.current = new Widgets(_content);
         _ = TweenRunner.Current;
@@ -58,6 +59,32 @@ sealed class HeroWorld : IDisposable
         _builtins.Dispose();
         _content.Dispose();
         W.Dispose();
+    }
+
+    sealed class Pump : Component
+    {
+        public readonly List<Action> Due = [];
+
+        protected override void OnUpdate()
+        {
+            var due = Due.ToArray();
+            Due.Clear();
+            foreach (var spawn in due)
+                spawn();
+        }
+    }
+
+    sealed class LaterLoader(BuiltContent content, Pump pump) : IObjectLoader
+    {
+        public void SpawnObjectAsync(string path, Func<Node?, bool> onLoaded, bool usePool) =>
+            pump.Due.Add(() => content.SpawnObjectAsync(path, onLoaded, usePool));
+
+        public void DespawnObject(Node instance) => content.DespawnObject(instance);
+
+        public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
+            where T : class => content.LoadAssetAsync(path, onLoaded);
+
+        public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) => content.LoadBytesAsync(path, onLoaded);
     }
 
     sealed class Widgets(BuiltContent loader) : IWidgetLoader
