@@ -202,6 +202,12 @@ public sealed class HeroUIMgr
     public void UpdateHeroCardBgById(Action<string, Action<Sprite?>> loadAssetAsync, Node? go, int heroId) =>
         UpdateHeroCardBgByCfgid(loadAssetAsync, go, Info(heroId)?.conf_id ?? 0);
 
+    /// <summary>A picture named by its file in the hero art folder, or by its whole asset path.</summary>
+    public static string ArtPath(string? name) =>
+        string.IsNullOrEmpty(name) ? ""
+        : name.StartsWith("Assets/", StringComparison.Ordinal) ? name
+        : kArtFolder + name;
+
     public void UpdateLocationByCfgId(
         Action<string, Action<Sprite?>> loadAssetAsync,
         Image? img,
@@ -210,7 +216,7 @@ public sealed class HeroUIMgr
     )
     {
         var icon = Table(kLocationTable)?.Item(LocationId(cfgId, locIndex), "locationIcon") as string ?? "";
-        SpriteRequest.Load(loadAssetAsync, img, kArtFolder + icon, false);
+        SpriteRequest.Load(loadAssetAsync, img, ArtPath(icon), false);
     }
 
     public void UpdateLocationById(Action<string, Action<Sprite?>> loadAssetAsync, Image? img, int hid, int locIndex) =>

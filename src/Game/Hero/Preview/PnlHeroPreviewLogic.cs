@@ -421,7 +421,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     {
         int stand = HeroUIMgr.HeroInt(_cfgId, "standType");
         var icon = Table(HeroUIMgr.kEquipColTable)?.Item(stand, "icon") as string ?? "";
-        SpriteRequest.Load(loadSprite, view.imgGun, HeroUIMgr.kArtFolder + icon, false);
+        SpriteRequest.Load(loadSprite, view.imgGun, HeroUIMgr.ArtPath(icon), false);
     }
 
     int StageLimit(int star) => Table(HeroUIMgr.kUpstarTable)?.Item(star, "stage_limit") is int v ? v : 0;
