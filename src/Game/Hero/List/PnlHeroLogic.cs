@@ -37,7 +37,7 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
     public const int kTabOwnHeroes = 0;
     public const int kTabHeroesGuide = 1;
 
-    static readonly Dictionary<int, string> s_qualityFrame = new()
+    readonly Dictionary<int, string> _qualityFrame = new()
     {
         [1] = HeroUIMgr.kArtFolder + "img_hero_guide01.png",
         [2] = HeroUIMgr.kArtFolder + "img_hero_guide02.png",
@@ -45,7 +45,7 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
         [4] = HeroUIMgr.kArtFolder + "img_hero_guide04.png",
     };
 
-    static readonly Dictionary<int, string> s_qualityBg = new()
+    readonly Dictionary<int, string> _qualityBg = new()
     {
         [1] = HeroUIMgr.kArtFolder + "bg_hero_guide01.png",
         [2] = HeroUIMgr.kArtFolder + "bg_hero_guide02.png",
@@ -535,13 +535,13 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
         SpriteRequest.Load(
             loadSprite,
             cell.Find("imageBg")?.GetComponent<Image>(),
-            s_qualityBg.GetValueOrDefault(quality),
+            _qualityBg.GetValueOrDefault(quality),
             false
         );
         SpriteRequest.Load(
             loadSprite,
             cell.Find("imageFrame")?.GetComponent<Image>(),
-            s_qualityFrame.GetValueOrDefault(quality),
+            _qualityFrame.GetValueOrDefault(quality),
             false
         );
         cell.Find("imageRed")?.SetActive(heroData.IsCollectHeroCidRed(cfgId));

@@ -268,6 +268,32 @@ public sealed class PnlHeroSelectLogic : UIBase<PnlHeroSelectView>
     /// </summary>
     void ShowArenTips(int hid, Action action)
     {
+        var taken = AddOperatingHero(hid);
+        var arena = AppContext.instance.dataMgr.GetData<ArenaData>();
+        bool refused = EmptiesTeam(arena.GetBaseDefenceTeam(), taken) || EmptiesTeam(arena.GetTeamDefenceTeam(), taken);
+        foreach (var team in arena.GetCrossDefenceTeam())
+            refused |= EmptiesTeam(team, taken);
+        if (refused)
+        {
+            UIUtil.NewPromptMsg(L("hero_reset_Tips06"));
+            return;
+        }
+        UIUtil.NewConfirmDlg(
+            new ConfirmDlg
+            {
+                titleStr = "",
+                contentStr = L("hero_reset_Tips05"),
+                leftBtnStr = L("no"),
+                rightBtnStr = L("yes"),
+                onRightBtn = action,
+            }
+        );
+    }
+
+    // The heroes a pick would take: this picker's ticks and the hero, with the other needs' choices outside fusion, or
+    // in fusion the one partner need's.
+    HashSet<int> AddOperatingHero(int hid)
+    {
         var taken = new HashSet<int>(_listHeroSel) { hid };
         if (_listHeroNeed is not null)
         {
@@ -289,25 +315,7 @@ public sealed class PnlHeroSelectLogic : UIBase<PnlHeroSelectView>
                     taken.UnionWith(_listHeroNeed[partner].listSelected);
             }
         }
-        var arena = AppContext.instance.dataMgr.GetData<ArenaData>();
-        bool refused = EmptiesTeam(arena.GetBaseDefenceTeam(), taken) || EmptiesTeam(arena.GetTeamDefenceTeam(), taken);
-        foreach (var team in arena.GetCrossDefenceTeam())
-            refused |= EmptiesTeam(team, taken);
-        if (refused)
-        {
-            UIUtil.NewPromptMsg(L("hero_reset_Tips06"));
-            return;
-        }
-        UIUtil.NewConfirmDlg(
-            new ConfirmDlg
-            {
-                titleStr = "",
-                contentStr = L("hero_reset_Tips05"),
-                leftBtnStr = L("no"),
-                rightBtnStr = L("yes"),
-                onRightBtn = action,
-            }
-        );
+        return taken;
     }
 
     static bool EmptiesTeam(IReadOnlyCollection<int>? team, HashSet<int> taken) =>

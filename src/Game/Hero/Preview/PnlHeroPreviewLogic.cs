@@ -54,6 +54,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     int _shownModelId;
     string _shownFigure = "";
     int _figureRequest;
+    uint _canCollectListener;
 
     static HeroData heroData => AppContext.instance.dataMgr.GetData<HeroData>();
 
@@ -137,7 +138,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
             SetOnClick(tab1, () => SelectTab(1));
         if (view.negoGroupItem2 is { } tab2)
             SetOnClick(tab2, () => SelectTab(2));
-        AddEvtListener(
+        _canCollectListener = AddEvtListener(
             EventDefines.HeroGuideCollectReward,
             args =>
             {
