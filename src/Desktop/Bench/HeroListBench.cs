@@ -104,7 +104,7 @@ public static class HeroListBench
 
         Console.WriteLine($"hero list bench: {data.dicBaseInfo.Count} heroes, own-heroes tab, level sort");
         Line("open a new panel, game logic (ms)", anew, $"< {kOpenTarget}", anew < kOpenTarget);
-        Console.WriteLine($"    frames of {anewFrames} ms");
+        Console.WriteLine(anewFrames.Length == 0 ? "    all within the call" : $"    then frames of {anewFrames} ms");
         Line("  first open, loading included (ms)", open, "", null);
         Console.WriteLine(
             string.Create(
