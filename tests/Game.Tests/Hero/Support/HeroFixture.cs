@@ -22,7 +22,7 @@ static class HeroFixture
     public const string kHeroKinds =
         "int\tstr\tint\tint\tint\tint\tint_list\tint\tint\tint\tstr\tstr\tstr\tstr\tstr\tint\tdict\tdict\tdict\tstr\tstr\tstr\tstr";
 
-    static string HeroRow(int id, int quality, int camp, int stand, int maxStar, string figure = "") =>
+    static string HeroRow(int id, int quality, int camp, int stand, int maxStar, string figure = "fig_1101") =>
         $"{id}\thero_name_{id}\t{quality}\t{camp}\t{stand}\t{stand}\t2,1\t1\t{maxStar}\t{maxStar}\thead_{id}\ticon_{id}\tbody_{id}\t{figure}\t{figure}\t10{id}\t{{'1':'100','10':'150'}}\t{{'1':'10'}}\t{{'1':'5'}}\tsk{id}\tps01\t\t";
 
     public static readonly (string Name, string[] Lines) Hero = (
@@ -30,7 +30,7 @@ static class HeroFixture
         [
             kHero,
             kHeroKinds,
-            HeroRow(1101, 4, 1, 1, 14, "fig_1101"),
+            HeroRow(1101, 4, 1, 1, 14),
             HeroRow(1102, 4, 1, 2, 14),
             HeroRow(1103, 3, 1, 3, 10),
             HeroRow(1301, 4, 3, 2, 14),
