@@ -91,6 +91,15 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
         base.InitView();
         if (view.textSkillTitle is { } title)
             title.Value = L("skill");
+        // The two pages a shared hero shows carry the captions of the detail panel's tabs.
+        foreach (
+            var (tab, key) in (ReadOnlySpan<(Node?, string)>)
+                [(view.negoGroupItem1, "info"), (view.negoGroupItem2, "equip")]
+        )
+        {
+            SetText(tab?.Find("txtName")?.GetComponent<Text>(), L(key));
+            SetText(tab?.Find("imageOnclick/txtNameOnclick")?.GetComponent<Text>(), L(key));
+        }
         foreach (
             var node in (Node?[])
                 [
