@@ -141,7 +141,14 @@ public sealed class HeroGuideGalleryPage : GalleryPage
 
     public override IEnumerator<object?> Show()
     {
-        // The first picture: the notice of the patch host that greets a start is put away first.
+        // The first picture: the notice of the patch host that greets a start comes up a moment after it and is put
+        // away first.
+        for (
+            int i = 0;
+            i < 50 && UIManager.instance.GetPanel<UIBase>(UIPanelID.Announcement) is not { isShow: true };
+            i++
+        )
+            yield return Wait.Seconds(0.1f);
         UIManager.instance.ClosePanel(UIPanelID.Announcement);
         GalleryRoster.Fill(collectedKinds: 12);
         var panel = UIManager.instance.ShowPanel<PnlHeroLogic>(UIPanelID.Hero);
