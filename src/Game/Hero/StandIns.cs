@@ -31,27 +31,6 @@ namespace Dustwell.Game.Assign
     }
 }
 
-namespace Dustwell.Game.Hero.Display
-{
-    /// <summary>One hero cell row. Pending(herolist).</summary>
-    public sealed class HeroItemData
-    {
-        public int confId;
-        public int star;
-        public int camp;
-        public int quality;
-    }
-}
-
-namespace Dustwell.Game.Hero.List
-{
-    /// <summary>Pending(herolist).</summary>
-    public sealed class PnlHeroLogic : StandInPanel
-    {
-        public void UpdateBagCount(bool animate) { }
-    }
-}
-
 namespace Dustwell.Game.Hero.Detail
 {
     /// <summary>Pending(herodetail).</summary>
