@@ -28,6 +28,8 @@ public sealed class ProtoManager
         RegisterProto(new LoginProto());
         RegisterProto(new WorldMap.BigMapProto());
         RegisterProto(new Login.SettingProto());
+        RegisterProto(new Equip.EquipProto());
+        RegisterProto(new Chat.ChatProto());
         RegisterProto(new Hud.RedProto());
     }
 
