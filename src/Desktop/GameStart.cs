@@ -9,7 +9,16 @@ namespace Dustwell.Desktop;
 /// <summary>Puts the client into the world: what it needs to know of this machine, its main camera and its root object.</summary>
 public static class GameStart
 {
-    public static AppMain Boot(GameRunner runner, Options options, string channelListUrl, string contentOutput)
+    /// <summary>The seed of the client's chance in runs on a stepped clock (journeys, gallery, bench).</summary>
+    public const int kSteppedSeed = 20261228;
+
+    public static AppMain Boot(
+        GameRunner runner,
+        Options options,
+        string channelListUrl,
+        string contentOutput,
+        ManualClock? steppedClock = null
+    )
     {
         GameContext.launch = new AppLaunch
         {
@@ -19,6 +28,8 @@ public static class GameStart
             appVersion = GameVersion.App,
             language = options.Language ?? SystemLanguage(),
             host = runner.Host,
+            wallClock = steppedClock is null ? TimeProvider.System : new SteppedWallClock(steppedClock),
+            random = steppedClock is null ? Random.Shared : new Random(kSteppedSeed),
         };
         var cameraNode = new Node(runner.World, "MainCamera") { Tag = "MainCamera" };
         cameraNode.AddComponent<Camera>();

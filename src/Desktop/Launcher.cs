@@ -81,7 +81,7 @@ public static class Launcher
         using var server = StartServer(options, null, storeKey);
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: false, pace: false);
-        GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, ContentOutput);
+        GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, ContentOutput, clock);
         StoreSetup.Install(runner, options, storeKey, server.Addresses.WebBase);
         PlatformSetup.Install(runner, options);
         int result = Desktop.Gallery.GalleryRunner.Run(
@@ -113,7 +113,7 @@ public static class Launcher
             drawEveryFrame: !options.Headless,
             pace: !scripted
         );
-        GameStart.Boot(runner, options, channelUrl, ContentOutput);
+        GameStart.Boot(runner, options, channelUrl, ContentOutput, manual);
         StoreSetup.Install(runner, options, storeKey, server?.Addresses.WebBase);
         PlatformSetup.Install(runner, options);
         if (manual is null)

@@ -33,6 +33,12 @@ public sealed class AppLaunch
     /// <summary>The wall clock that the server clock advances with.</summary>
     public TimeProvider wallClock { get; init; } = TimeProvider.System;
 
+    /// <summary>
+    /// The client's chance (weather, villagers, eagles): the machine's by default; a scripted run seeds it, so that it
+    /// plays alike each time. Used on the main thread only.
+    /// </summary>
+    public Random random { get; init; } = Random.Shared;
+
     /// <summary>The preferences store of the stored settings; made in <see cref="dataFolder"/> when not given.</summary>
     public Prefs? prefs { get; init; }
 

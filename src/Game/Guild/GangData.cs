@@ -2,7 +2,7 @@ using Dustwell.Game.App;
 
 namespace Dustwell.Game.Guild;
 
-/// <summary>The player's guild.</summary>
+/// <summary>The player's guild: membership, and what waits there for the guild dot. Empty until the guild replies.</summary>
 public sealed class GangData : DataBase
 {
     /// <summary>Whether the guild button is unlocked; each write tells the red dots.</summary>
@@ -14,5 +14,51 @@ public sealed class GangData : DataBase
             field = value;
             GFunc.FireEvent(EventDefines.RedGangInfoChange);
         }
-    } // Pending(guild): membership and the rest of the guild state
+    }
+
+    /// <summary>The player's guild, 0 for none.</summary>
+    public int gangId { get; set; }
+
+    public bool hasGang => gangId != 0;
+
+    /// <summary>The guild's name; empty without a guild.</summary>
+    public string gangName { get; set; } = "";
+
+    /// <summary>Server time of the player's last guild sign-in, 0 for never.</summary>
+    public int lastSignTime { get; set; }
+
+    /// <summary>The guild boss the player can fight, 0 when none is known or the last one is beaten.</summary>
+    public int curBossId { get; set; }
+
+    /// <summary>Server time at which the boss can be fought again.</summary>
+    public int bossCoolEndTime { get; set; }
+
+    /// <summary>Free resets of the boss's cool-down left.</summary>
+    public int bossFreeResetCnt { get; set; }
+
+    /// <summary>Guild tasks the player can still post, and posted ones the player can still take.</summary>
+    public int taskPublishLeft { get; set; }
+
+    public int taskCatchLeft { get; set; }
+
+    /// <summary>In a guild, and the last sign-in was on an earlier UTC date.</summary>
+    public bool IsShowSignInRed()
+    {
+        if (!hasGang)
+            return false;
+        if (lastSignTime == 0)
+            return true;
+        var signed = DateTime.UnixEpoch.AddSeconds(lastSignTime).Date;
+        return signed < TimeMgr.instance.GetServerDateTime().Date;
+    }
+
+    /// <summary>A boss is known and can be fought: its cool-down is over or a reset is free.</summary>
+    public bool IsShowBossRed() =>
+        curBossId != 0 && (bossCoolEndTime <= TimeMgr.instance.GetServerTime() || bossFreeResetCnt > 0);
+
+    public bool IsShowTaskRed() => taskPublishLeft > 0 || taskCatchLeft > 0;
+
+    /// <summary>Join applications wait for a member who may approve them.</summary>
+    public bool IsShowApplyRed() =>
+        App.AppContext.instance.dataMgr.GetData<Hud.RedData>().IsSwitchRedShow(Hud.RedData.kGangReq);
 }

@@ -144,7 +144,9 @@ public sealed class NetCenter : IConnect
         count = Drain(socketClient, count);
         Drain(chatClient, count);
 
-        switch (socketClient.PopRelogin())
+        // A loss is read after what arrived before it: while received payloads still wait (the pump paused by a
+        // scene load), a kick-out among them must be handled before the loss that followed it.
+        switch (socketClient.queuedCount == 0 ? socketClient.PopRelogin() : "")
         {
             case SocketClient.kRelink:
                 AppContext.instance.dataMgr.GetData<LoginData>().ShowRelinkDialog();

@@ -35,7 +35,12 @@ public sealed class MountUtil : Component
     {
         if (Type != MountType.horseCar)
         {
-            Alive(_horse1Animator)?.PlayInFixedTime(type.ToString(), 0, Random.Shared.NextSingle() * kRandomStart);
+            Alive(_horse1Animator)
+                ?.PlayInFixedTime(
+                    type.ToString(),
+                    0,
+                    Dustwell.Game.App.AppContext.launch.random.NextSingle() * kRandomStart
+                );
             return;
         }
         var (horses, offset, car) = type switch

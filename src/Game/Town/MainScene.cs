@@ -87,6 +87,9 @@ public partial class MainScene : SceneBase
     protected PnlFishingDoorLogic? _fishingDoorLogic;
     protected Node? _fishingDoorHolder;
     protected Node? _trainObj;
+
+    /// <summary>The town's train, from which rewards of deliveries fly; none until it has loaded.</summary>
+    public Node? trainObj => _trainObj;
     protected Vector3 _lastCPos,
         _lastCRot;
     protected float _lastFov;

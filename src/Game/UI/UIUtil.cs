@@ -285,9 +285,9 @@ public static partial class UIUtil
     /// </summary>
     public static string GetStageName(int stage)
     {
-        // Pending(worldmap): the difficulty of a stage and the player's current place on the map.
-        int difficulty = 1;
-        int node = stage;
+        var map = AppContext.instance.dataMgr.GetData<WorldMap.BigMapData>();
+        int difficulty = (int)(stage == -1 ? map.GetCurDifficultyType() : WorldMap.BigMapData.GetDifficultyType(stage));
+        int node = stage == -1 ? map.GetPositionId() : stage;
         var nameKey = AppContext.instance.configMgr.LoadConfig(kMapInfoTable)?.Item(node, "nameKey") as string;
         var text = Localization.instance;
         string name = text.GetValue(nameKey);

@@ -114,9 +114,11 @@ sealed class BuildingFeature : IServerFeature
         var zones = new build.unlock_zones();
         zones.points.AddRange(TownStore.Cleared(ctx.Db, ctx.Uid));
         ctx.Reply(zones);
-        // Pending(roleai): the villagers' remaining double events come from their feature's drama count once it is in.
+        // The talks the villagers may still hold today are counted by their own feature; the stored count stands in
+        // for a world without it.
         var (isBorn, passId, dramaCount) = TownStore.State(ctx.Db, ctx.Uid);
-        ctx.Reply(new build.init_finish { is_born = isBorn, drama_cnt = dramaCount });
+        int remaining = ctx.World.Features.Service<RoleAi.IDramaCount>()?.Remaining(ctx, ctx.Uid) ?? dramaCount;
+        ctx.Reply(new build.init_finish { is_born = isBorn, drama_cnt = remaining });
         if (isBorn)
             TownStore.SetState(ctx.Db, ctx.Uid, false, passId, dramaCount);
         ctx.Reply(new big_map.map_info { position_id = passId, pass_id = passId });

@@ -5,5 +5,12 @@ namespace Dustwell.LocalServer.Hosting;
 /// <summary>The game features of the stand-in beyond login and profile; each new feature adds its one registration here.</summary>
 static class ServerFeatures
 {
-    public static IReadOnlyList<IServerFeature> All => [new Building.BuildingFeature(), new RoleAi.RoleAiFeature()];
+    public static IReadOnlyList<IServerFeature> All =>
+        [
+            new Building.BuildingFeature(),
+            new RoleAi.RoleAiFeature(),
+            new Hero.HeroFeature(),
+            new Red.RedFeature(),
+            new Arena.ArenaFeature(),
+        ];
 }

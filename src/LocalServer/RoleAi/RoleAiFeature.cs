@@ -13,18 +13,12 @@ public interface IDramaCount
     int Remaining(WorldTransaction tx, int uid);
 }
 
-/// <summary>
-/// The town's talking villagers: a few conversations a day earn a small reward, each after a cooldown; and the
-/// player's server-kept named values, which the client writes through and reads back at login.
-/// </summary>
+/// <summary>The town's talking villagers: a few conversations a day earn a small reward, each after a cooldown.</summary>
 sealed class RoleAiFeature : IServerFeature, IDramaCount
 {
     public const string kEventTable = "AIEvent";
     public const string kOtherTable = "AIOtherInfo";
     const int kDoubleType = 2;
-    const int kMaxNameLength = 64;
-    const int kMaxValueLength = 256;
-    const int kMaxValues = 200;
 
     const string kSchema = """
         CREATE TABLE IF NOT EXISTS role_ai_drama (
@@ -33,12 +27,6 @@ sealed class RoleAiFeature : IServerFeature, IDramaCount
             used INTEGER NOT NULL,
             last_time INTEGER NOT NULL
         );
-        CREATE TABLE IF NOT EXISTS role_red_values (
-            uid INTEGER NOT NULL REFERENCES roles (uid),
-            mod TEXT NOT NULL,
-            value TEXT NOT NULL,
-            PRIMARY KEY (uid, mod)
-        );
         """;
 
     public void Register(FeatureRegistry registry)
@@ -46,8 +34,6 @@ sealed class RoleAiFeature : IServerFeature, IDramaCount
         registry.Schema(kSchema);
         registry.Provide<IDramaCount>(this);
         registry.Handle<build.req_outdoor_drama_reward>(Reward);
-        registry.Handle<red.req_set_data>(SetValue);
-        registry.OnLogin(LoginStep.FeatureData, SendValues);
     }
 
     static ContentRow Other(WorldTransaction tx) =>
@@ -108,41 +94,6 @@ sealed class RoleAiFeature : IServerFeature, IDramaCount
             answer.res_type.Add(types[i]);
             answer.res_cnt.Add(count);
         }
-        ctx.Reply(answer);
-    }
-
-    static void SetValue(RequestContext ctx, red.req_set_data msg)
-    {
-        if (msg.mod.Length is 0 or > kMaxNameLength || msg.value.Length > kMaxValueLength)
-            throw new Refusal("red_bad_value", "that value cannot be kept");
-        int held = ctx.Db.Scalar<int>(
-            "SELECT COUNT(*) FROM role_red_values WHERE uid = $uid AND mod <> $mod",
-            ("$uid", ctx.Uid),
-            ("$mod", msg.mod)
-        );
-        if (held >= kMaxValues)
-            throw new Refusal("red_bad_value", "that value cannot be kept");
-        ctx.Db.Execute(
-            """
-            INSERT INTO role_red_values (uid, mod, value) VALUES ($uid, $mod, $value)
-            ON CONFLICT (uid, mod) DO UPDATE SET value = $value
-            """,
-            ("$uid", ctx.Uid),
-            ("$mod", msg.mod),
-            ("$value", msg.value)
-        );
-    }
-
-    static void SendValues(RequestContext ctx)
-    {
-        var answer = new red.res_data();
-        answer.mod_list.AddRange(
-            ctx.Db.Query(
-                "SELECT mod, value FROM role_red_values WHERE uid = $uid ORDER BY mod",
-                r => new red.data { mod = r.GetString(0), value = r.GetString(1) },
-                ("$uid", ctx.Uid)
-            )
-        );
         ctx.Reply(answer);
     }
 }

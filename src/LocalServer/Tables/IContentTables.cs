@@ -63,6 +63,9 @@ public sealed class ContentRow
 
     public string Key => _cells.Count > 0 ? _cells[0] : "";
 
+    /// <summary>Whether the table has the column at all.</summary>
+    public bool Has(string column) => _table.Columns.Contains(column, StringComparer.Ordinal);
+
     public string Str(string column)
     {
         var index = _table.ColumnIndex(column);

@@ -37,6 +37,14 @@ public static class hero
 
         [ProtoMember(10, IsRequired = true)]
         public int bid { get; set; }
+
+        /// <summary>The quality of the hero's configuration row; filled by the client, not on the wire.</summary>
+        [ProtoIgnore]
+        public int quality { get; set; }
+
+        /// <summary>The fight column of the hero's stand type; filled by the client, not on the wire.</summary>
+        [ProtoIgnore]
+        public int heroPos { get; set; }
     }
 
     [ProtoContract]
@@ -56,6 +64,10 @@ public static class hero
 
         [ProtoMember(5, IsRequired = true)]
         public int combat_power { get; set; }
+
+        /// <summary>The level cap that goes with these attributes; filled by the client, not on the wire.</summary>
+        [ProtoIgnore]
+        public int lvLimit { get; set; }
     }
 
     [ProtoContract]
@@ -474,6 +486,10 @@ public static class hero
 
         [ProtoMember(4, IsRequired = true)]
         public int hurt { get; set; }
+
+        /// <summary>The level cap that goes with these attributes; filled by the client, not on the wire.</summary>
+        [ProtoIgnore]
+        public int lvLimit { get; set; }
     }
 
     [ProtoContract]
@@ -490,6 +506,10 @@ public static class hero
 
         [ProtoMember(4, IsRequired = true)]
         public int hurt { get; set; }
+
+        /// <summary>The level cap that goes with these attributes; filled by the client, not on the wire.</summary>
+        [ProtoIgnore]
+        public int lvLimit { get; set; }
     }
 
     [ProtoContract]

@@ -6,6 +6,7 @@ using Dustwell.Game.Login;
 using Dustwell.Game.Net;
 using Dustwell.Game.Tests.Login.Support;
 using Dustwell.Game.UI;
+using static Dustwell.Game.Tests.Support.GlTest;
 
 namespace Dustwell.Game.Tests.Login;
 
@@ -172,27 +173,5 @@ public sealed class LoginPictureTests
             seen.Add((px[i] >> 3) << 10 | (px[i + 1] >> 3) << 5 | (px[i + 2] >> 3));
         }
         return seen.Count;
-    }
-
-    static T OnGlThread<T>(Func<T> work)
-    {
-        T result = default!;
-        Exception? error = null;
-        var t = new Thread(() =>
-        {
-            try
-            {
-                result = work();
-            }
-            catch (Exception e)
-            {
-                error = e;
-            }
-        });
-        t.Start();
-        t.Join();
-        if (error is not null)
-            throw new AggregateException(error);
-        return result;
     }
 }

@@ -76,7 +76,7 @@ public sealed class PumpTests : IDisposable
     public void A_handler_that_pauses_holds_the_rest_in_order_while_queued_actions_still_run()
     {
         NetManager.self!.netCenter.protocolProxy.RegRpcClientFunc(
-            typeof(reward.result),
+            typeof(escort.res_escort_begin),
             _ =>
             {
                 _handled.Add("pause");
@@ -85,7 +85,7 @@ public sealed class PumpTests : IDisposable
         );
         _net.Net.ConnectHost();
         _net.Until(() => _net.Trace.Contains("ConnectSucceed true"), "the session check");
-        _game.Send([.. Burst(Game, 30), .. ProtocolProxy.EncodeFrame(new reward.result()), .. Burst(Game, 120)]);
+        _game.Send([.. Burst(Game, 30), .. ProtocolProxy.EncodeFrame(new escort.res_escort_begin()), .. Burst(Game, 120)]);
         _net.UntilQueued(() => _net.Net.socketClient.queuedCount == 151, "the burst to arrive");
 
         _net.Frame();

@@ -101,6 +101,24 @@ public sealed class RecoveryTests : IDisposable
     }
 
     [Fact]
+    public void A_kick_out_that_waits_in_a_paused_pump_is_read_before_the_loss_that_followed_it()
+    {
+        _net.Login();
+        _net.Net.Pause();
+        _net.Server.Run("kick");
+        _net.Until(() => _net.Net.socketClient.offline, "the close that follows the kick-out");
+        _net.Run(3);
+        Assert.Null(_net.Screens.Dialog);
+        Assert.DoesNotContain("dialog relinkTitle", _net.Trace);
+
+        _net.Net.Resume();
+        UntilDialog("repeatLoginTitle");
+        _net.Run(3);
+        Assert.Equal("repeatLoginTitle", _net.Screens.Dialog!.Title);
+        Assert.DoesNotContain("dialog relinkTitle", _net.Trace);
+    }
+
+    [Fact]
     public void A_shutdown_tip_opens_the_shutdown_dialog_instead_of_a_prompt()
     {
         _net.Login();

@@ -13,26 +13,10 @@ public sealed class PipelineOutputTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(System.AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Dustwell.sln")))
-                return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("no repository above the test binaries");
-    }
-
     [Fact]
     public void Every_asset_of_a_built_set_loads_through_its_package_and_dependencies()
     {
-        var output = Path.Combine(_w.Root, "content-out");
-        Assert.Equal(
-            0,
-            Pipeline.Program.Run(
-                ["build", "--content", RepositoryContent(), "--out", output],
-                Game.UI.UITemplateFactory.registry
-            )
-        );
-        var builtin = Path.Combine(output, "builtin");
+        var builtin = Tests.UI.BuiltContent.Build();
         foreach (var file in Directory.EnumerateFiles(builtin, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(_w.Folders.BuiltinFiles, Path.GetRelativePath(builtin, file));

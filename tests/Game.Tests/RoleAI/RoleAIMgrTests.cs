@@ -282,7 +282,7 @@ public sealed class RoleAIMgrTests : IDisposable
         if (nextTime > 0)
             AppContext
                 .instance.dataMgr.GetData<Hud.RedData>()
-                .SetData([new() { mod = "aiDoubleTime", value = "2000" }]);
+                .SetDataByRedName(new() { mod = "aiDoubleTime", value = "2000" });
         var mgr = new RoleAIMgr(_town, new FixedRandom(0), startNow: true);
         mgr.Release();
         Assert.DoesNotContain(Data.GetAIInfoDic().Values, e => e.cfgId == 5);

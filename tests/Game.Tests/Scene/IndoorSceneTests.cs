@@ -4,6 +4,7 @@ using Dustwell.Game.App;
 using Dustwell.Game.BuildingPanels;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Scenes;
+using Dustwell.Game.Tests.Scene.Support;
 using Dustwell.Game.Tests.UI;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
@@ -15,31 +16,6 @@ namespace Dustwell.Game.Tests.Scene;
 [Collection("UI")]
 public sealed class IndoorSceneTests : IDisposable
 {
-    sealed class BareLevels : ISceneLevels
-    {
-        public IEnumerator<object?> LoadSceneBundle(string level, Action<bool> done)
-        {
-            done(true);
-            yield break;
-        }
-
-        public void PreloadSceneBundle(string level) { }
-
-        public void ReleaseSceneBundle(string level) { }
-
-        public void DeepClean() { }
-
-        public IEnumerator<object?> LoadLevel(string level, Action<bool> done)
-        {
-            yield return null;
-            World.Current.LoadScene(level);
-            done(true);
-        }
-    }
-
-    /// <summary>The town as a bare scene: these tests are about the interiors.</summary>
-    sealed class PlainTown(SceneType type, string name) : SceneBase(0, type, name);
-
     readonly ISceneLevels _oldLevels = SceneMgr.levels;
     readonly UIWorld _w = new();
     readonly SceneMgr _scenes;
@@ -50,7 +26,7 @@ public sealed class IndoorSceneTests : IDisposable
         AppContext.instance.InitRoot();
         AppContext.instance.AddManager<Dustwell.Game.Net.NetManager>();
         _scenes = AppContext.instance.AddManager<SceneMgr>()!;
-        _scenes.SetSceneClass(SceneType.Main, (type, level) => new PlainTown(type, level));
+        _scenes.SetSceneClass(SceneType.Main, (type, level) => new PlainScene(type, level));
         foreach (var path in new[] { PnlLoadingUILogic.kBarEffect, PnlLoadingUILogic.kCloudEffect })
             _w.Loader.Register(path, () => new Node("effect"));
         foreach (var path in new[] { PnlLoadingUILogic.kCloseDoor, PnlLoadingUILogic.kOpenDoor })

@@ -6,6 +6,7 @@ using Dustwell.Engine.Rendering;
 using Dustwell.Engine.UI;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.Scene.Support;
+using static Dustwell.Game.Tests.Support.GlTest;
 
 namespace Dustwell.Game.Tests.Scene;
 
@@ -15,41 +16,6 @@ public sealed class ModelViewPictureTests
 {
     const int kWidth = 320;
     const int kHeight = 240;
-
-    /// <summary>Where the pictures of this test go, beside the test binaries.</summary>
-    public static string PictureFolder => Path.Combine(System.AppContext.BaseDirectory, "pictures");
-
-    /// <summary>GL belongs to the thread that made its context current: the whole test runs on a thread of its own.</summary>
-    static void OnGlThread(Action body)
-    {
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                body();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null)
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
-    }
-
-    static Color32 At(byte[] rgba, int width, int x, int y)
-    {
-        int i = (y * width + x) * 4;
-        return new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
-    }
-
-    static bool Near(Color32 c, Color32 expected, int tolerance = 40) =>
-        Math.Abs(c.R - expected.R) <= tolerance
-        && Math.Abs(c.G - expected.G) <= tolerance
-        && Math.Abs(c.B - expected.B) <= tolerance;
 
     [Fact]
     public void TheCharacterOfAModelViewIsDrawnIntoTheImageOfThePanel() =>
@@ -90,9 +56,9 @@ public sealed class ModelViewPictureTests
 
             var texture = (RenderTexture)images[0].Texture!;
             var view = renderer.ReadPixels(texture);
-            Directory.CreateDirectory(PictureFolder);
-            PngWriter.Write(Path.Combine(PictureFolder, "model_view.png"), texture.Width, texture.Height, view);
-            renderer.Screenshot(Path.Combine(PictureFolder, "model_view_panel.png"));
+            Directory.CreateDirectory(PictureFolder());
+            PngWriter.Write(Path.Combine(PictureFolder(), "model_view.png"), texture.Width, texture.Height, view);
+            renderer.Screenshot(Path.Combine(PictureFolder(), "model_view_panel.png"));
 
             var background = new Color32(61, 41, 26);
             var coat = new Color32(214, 180, 120);

@@ -1,5 +1,6 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Tests.Scene.Support;
 using Dustwell.Game.Tests.UI;
 using Dustwell.Game.Town;
 using Dustwell.Game.UI;
@@ -11,32 +12,6 @@ namespace Dustwell.Game.Tests.Scene;
 [Collection("UI")]
 public sealed class SwitchScreenTests : IDisposable
 {
-    /// <summary>Levels of nothing that load in a frame.</summary>
-    sealed class BareLevels : ISceneLevels
-    {
-        public IEnumerator<object?> LoadSceneBundle(string level, Action<bool> done)
-        {
-            done(true);
-            yield break;
-        }
-
-        public void PreloadSceneBundle(string level) { }
-
-        public void ReleaseSceneBundle(string level) { }
-
-        public void DeepClean() { }
-
-        public IEnumerator<object?> LoadLevel(string level, Action<bool> done)
-        {
-            yield return null;
-            World.Current.LoadScene(level);
-            done(true);
-        }
-    }
-
-    /// <summary>A bare scene for both ends of a switch: these tests are about the cover.</summary>
-    sealed class PlainScene(SceneType type, string name) : SceneBase(0, type, name);
-
     readonly ISceneLevels _oldLevels = SceneMgr.levels;
     readonly UIWorld _w = new();
     readonly SceneMgr _scenes;
@@ -112,6 +87,3 @@ public sealed class SwitchScreenTests : IDisposable
         Assert.Null(still.Texture);
     }
 }
-
-/// <summary>A scene with nothing of its own, standing in for the world map and a battle.</summary>
-sealed class StandInScene(SceneType type, string name) : SceneBase(0, type, name);

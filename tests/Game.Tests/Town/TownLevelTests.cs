@@ -15,35 +15,9 @@ public sealed class TownLevelTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(System.AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Dustwell.sln")))
-                return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("no repository above the test binaries");
-    }
-
     void StartLoader()
     {
-        var output = Path.Combine(_w.App.Folder, "content-out");
-        Assert.Equal(
-            0,
-            Pipeline.Program.Run(
-                ["build", "--content", RepositoryContent(), "--out", output],
-                Dustwell.Game.UI.UITemplateFactory.registry
-            )
-        );
-        var builtin = Path.Combine(output, "builtin");
-        foreach (var file in Directory.EnumerateFiles(builtin, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_w.App.Folder, Path.GetRelativePath(builtin, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-        var loader = AppContext.instance.AddManager<ResLoader>()!;
-        var init = loader.StartRoutine(loader.Init());
-        _w.WaitFor(() => init.IsDone);
-        Assert.True(loader.isInitialized, string.Join("\n", _w.Errors));
+        var loader = _w.StartPackagedLoader();
         Dustwell.Game.UI.UISprites.Register();
     }
 

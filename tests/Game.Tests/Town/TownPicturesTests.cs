@@ -13,6 +13,7 @@ using Dustwell.Game.Tests.Scene.Support;
 using Dustwell.Game.Town;
 using Dustwell.Game.Town.Buildings;
 using Dustwell.Protocol.Messages;
+using static Dustwell.Game.Tests.Support.GlTest;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Tests.TownScene;
@@ -27,62 +28,9 @@ public sealed class TownPicturesTests(Xunit.Abstractions.ITestOutputHelper outpu
     const int kWidth = 1280;
     const int kHeight = 720;
 
-    static string Repository()
-    {
-        for (var dir = new DirectoryInfo(System.AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Dustwell.sln")))
-                return dir.FullName;
-        throw new DirectoryNotFoundException("no repository above the test binaries");
-    }
-
-    static string PictureFolder()
-    {
-        var folder = Path.Combine(System.AppContext.BaseDirectory, "pictures");
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
-
-    static void OnGlThread(Action body)
-    {
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                body();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null)
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
-    }
-
     static void StartLoader(SceneWorld w)
     {
-        var output = Path.Combine(w.App.Folder, "content-out");
-        Assert.Equal(
-            0,
-            Pipeline.Program.Run(
-                ["build", "--content", Path.Combine(Repository(), "content"), "--out", output],
-                Dustwell.Game.UI.UITemplateFactory.registry
-            )
-        );
-        var builtin = Path.Combine(output, "builtin");
-        foreach (var file in Directory.EnumerateFiles(builtin, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(w.App.Folder, Path.GetRelativePath(builtin, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-        var loader = AppContext.instance.AddManager<ResLoader>()!;
-        var init = loader.StartRoutine(loader.Init());
-        w.WaitFor(() => init.IsDone);
-        Assert.True(loader.isInitialized, string.Join("\n", w.Errors));
+        var loader = w.StartPackagedLoader();
         Dustwell.Game.UI.UISprites.Register();
         // Assets come from the packages here, not from the scene tests' own template loader.
         ObjectBase.loader = new ResLoaderObjects();

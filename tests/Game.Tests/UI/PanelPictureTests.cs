@@ -6,6 +6,7 @@ using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
+using static Dustwell.Game.Tests.Support.GlTest;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Tests.UI;
@@ -201,26 +202,4 @@ public sealed class PanelPictureTests
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
     static bool Darker(Color32 a, Color32 b) => a.R + a.G + a.B < (b.R + b.G + b.B) * 0.7;
-
-    static T OnGlThread<T>(Func<T> work)
-    {
-        T result = default!;
-        Exception? error = null;
-        var t = new Thread(() =>
-        {
-            try
-            {
-                result = work();
-            }
-            catch (Exception e)
-            {
-                error = e;
-            }
-        });
-        t.Start();
-        t.Join();
-        if (error is not null)
-            throw new AggregateException(error);
-        return result;
-    }
 }

@@ -1,7 +1,7 @@
 using Dustwell.Game.App;
-using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Equip;
 using Dustwell.Game.Guild;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Net;
 using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.UI;
@@ -160,6 +160,5 @@ public sealed partial class PnlHeroDetailLogic
         return record;
     }
 
-    void OnClickBtnRecord() =>
-        UIManager.instance.ShowPanel<PnlHeroRecordLogic>(UIPanelID.HeroRecord)?.SetHeroId(_hid);
+    void OnClickBtnRecord() => UIManager.instance.ShowPanel<PnlHeroRecordLogic>(UIPanelID.HeroRecord)?.SetHeroId(_hid);
 }

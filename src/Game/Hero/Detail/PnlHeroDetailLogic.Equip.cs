@@ -1,12 +1,13 @@
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
-using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Equip;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Item;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Hero.Detail;
 
@@ -203,7 +204,7 @@ public sealed partial class PnlHeroDetailLogic
         if (_baseInfo is null)
             return;
         bool shown = _equipData.IsShowHeroEquipRed(_hid);
-        RedPointStandIn.SetRedPointShow(_equipTabRedId, shown);
+        AppContext.instance.redPointMgr.SetRedPointShow(_equipTabRedId, shown);
         view.negoGroupItem2?.Find("imageArrows")?.SetActive(!shown && _heroData.PeijianCanUpGrade(_hid));
     }
 

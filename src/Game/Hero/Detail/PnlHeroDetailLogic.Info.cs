@@ -3,8 +3,8 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
-using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Assign;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
@@ -231,10 +231,7 @@ public sealed partial class PnlHeroDetailLogic
     void OpenGunDesc()
     {
         var standType = HeroRow.Int("standType");
-        SetText(
-            view.textGunDesc,
-            Text("heroRange") + Text(HeroConfig.Str(HeroConfig.kEquipCol, standType, "nameKey"))
-        );
+        SetText(view.textGunDesc, Text("heroRange") + Text(HeroConfig.Str(HeroConfig.kEquipCol, standType, "nameKey")));
         Show(view.negoGunDesc, true);
     }
 

@@ -135,7 +135,10 @@ public sealed partial class PnlHeroDetailLogic
         bool goldShort = gold < goldNeeded;
         bool itemShort = have < count;
         var needText = goldNeeded.ToString(CultureInfo.InvariantCulture);
-        SetText(goldText, goldShort ? "<color=#FF0000>" + Dec(gold) + "</color>/" + needText : Dec(gold) + "/" + needText);
+        SetText(
+            goldText,
+            goldShort ? "<color=#FF0000>" + Dec(gold) + "</color>/" + needText : Dec(gold) + "/" + needText
+        );
         SetText(bookText, itemShort ? "<color=#FF0000>" + Dec(count) + "</color>" : Dec(count));
         return !goldShort && !itemShort;
     }

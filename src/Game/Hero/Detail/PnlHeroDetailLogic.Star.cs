@@ -173,7 +173,15 @@ public sealed partial class PnlHeroDetailLogic
             var cell = i < list.ChildCount ? list.GetChild(i) : Node.Instantiate(template, list);
             cell.SetActive(true);
             int amount = Content.Tables.CellValues.Int(amountText);
-            _itemData.itemUIMgr.UpdateItemUI(LoadAssetAsync, cell.Find("goItem"), id, 0, true, false, UIPanelID.HeroDetail);
+            _itemData.itemUIMgr.UpdateItemUI(
+                LoadAssetAsync,
+                cell.Find("goItem"),
+                id,
+                0,
+                true,
+                false,
+                UIPanelID.HeroDetail
+            );
             long have = _itemData.GetItemTotalNum(id);
             var haveText = UIUtil.ConvertNum(have);
             if (have < amount)
@@ -243,7 +251,9 @@ public sealed partial class PnlHeroDetailLogic
         }
         if (!_isEnoughResStar)
         {
-            UIManager.instance.ShowPanel<PnlJumpTipsLogic>(UIPanelID.JumpTips)?.SetData(kStarItem, UIPanelID.HeroDetail);
+            UIManager
+                .instance.ShowPanel<PnlJumpTipsLogic>(UIPanelID.JumpTips)
+                ?.SetData(kStarItem, UIPanelID.HeroDetail);
             return;
         }
         if (!complete)

@@ -1,8 +1,8 @@
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
-using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Battle;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Hero.Resolve;
 using Dustwell.Game.Item;
 using Dustwell.Game.Net;
@@ -262,8 +262,7 @@ public sealed partial class PnlHeroDetailLogic
 
     // ---- the other buttons of the area ----------------------------------------------------------------------------
 
-    void OnClickBtnStageUp() =>
-        UIManager.instance.ShowPanel<PnlStageUpLogic>(UIPanelID.HeroStageUp)?.SetHeroId(_hid);
+    void OnClickBtnStageUp() => UIManager.instance.ShowPanel<PnlStageUpLogic>(UIPanelID.HeroStageUp)?.SetHeroId(_hid);
 
     void OnClickBtnGoFuse()
     {

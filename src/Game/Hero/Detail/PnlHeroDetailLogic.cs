@@ -5,8 +5,8 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
-using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Equip;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Hero.List;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Item;
@@ -183,7 +183,7 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
         _equipData = Data<EquipData>();
         _itemData = Data<ItemData>();
         if (view.negoGroupItem2?.Find("imageRedPosition") is { } redPosition)
-            _equipTabRedId = RedPointStandIn.CreateRedPoint(redPosition);
+            _equipTabRedId = AppContext.instance.redPointMgr.CreateRedPoint(redPosition);
         InitTap();
         InitPnlInfo();
         InitPnlEquip();
@@ -391,8 +391,7 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
         }
     }
 
-    Node? Page(int index) =>
-        view.negoPnlList is { } pages && index < pages.ChildCount ? pages.GetChild(index) : null;
+    Node? Page(int index) => view.negoPnlList is { } pages && index < pages.ChildCount ? pages.GetChild(index) : null;
 
     /// <summary>Opens a tab; <paramref name="force"/> redraws the tab already open.</summary>
     public void OnClickTap(int index, bool force)
@@ -516,8 +515,8 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
             return;
         EndLongPress();
         ClearListHeroNeedGo();
-        RedPointStandIn.DestroyRedPointByMod(RedModule.Equip);
-        RedPointStandIn.DestroyRedPoint(_equipTabRedId);
+        AppContext.instance.redPointMgr.DestroyRedPointByMod(RedModule.Equip);
+        AppContext.instance.redPointMgr.DestroyRedPoint(_equipTabRedId);
         _effectLvUp?.Release();
         _effectLvUp = null;
         _effectHeroBg?.Release();

@@ -162,8 +162,7 @@ public sealed class PnlHeroNatureChangeView : UIView
 
     public Node? negoAttrListLeft => FindNode("imageBg/negoNatureLeft/negoAttrListLeft");
 
-    public Engine.UI.Text? textAttrLeft =>
-        Find<Engine.UI.Text>("imageBg/negoNatureLeft/negoAttrListLeft/textAttrLeft");
+    public Engine.UI.Text? textAttrLeft => Find<Engine.UI.Text>("imageBg/negoNatureLeft/negoAttrListLeft/textAttrLeft");
 
     public Node? negoNatureRight => FindNode("imageBg/negoNatureRight");
 

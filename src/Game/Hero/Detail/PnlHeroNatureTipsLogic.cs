@@ -65,7 +65,9 @@ public sealed class PnlHeroNatureTipsLogic : UIBase<PnlHeroNatureTipsView>
         var info = heroes.GetBaseInfo(_hid);
         NatureText.Set(
             v.textHeroName,
-            info is null ? "" : Localization.instance.GetValue(HeroConfig.Str(HeroConfig.kHero, info.conf_id, "nameKey"))
+            info is null
+                ? ""
+                : Localization.instance.GetValue(HeroConfig.Str(HeroConfig.kHero, info.conf_id, "nameKey"))
         );
         var like = new List<string>();
         var hate = new List<string>();

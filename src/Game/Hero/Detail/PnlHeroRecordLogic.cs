@@ -284,7 +284,8 @@ public sealed class PnlHeroRecordView : UIView
 
     public Node? negoRelatiionList => FindNode(kRelation + "negoRelatiionList");
 
-    public Node? negoContentRelation => FindNode(kRelation + "negoRelatiionList/ScrollView/Viewport/negoContentRelation");
+    public Node? negoContentRelation =>
+        FindNode(kRelation + "negoRelatiionList/ScrollView/Viewport/negoContentRelation");
 
     public Node? negoRelationItem =>
         FindNode(kRelation + "negoRelatiionList/ScrollView/Viewport/negoContentRelation/negoRelationItem");

@@ -60,8 +60,14 @@ namespace Dustwell.Game.Hero.Display
         {
             if (go is null)
                 return;
-            int set = star <= 5 ? 1 : star <= 9 ? 2 : 3;
-            int marks = set == 1 ? star : set == 2 ? star - 5 : star - 9;
+            int set =
+                star <= 5 ? 1
+                : star <= 9 ? 2
+                : 3;
+            int marks =
+                set == 1 ? star
+                : set == 2 ? star - 5
+                : star - 9;
             for (int s = 1; s <= 3; s++)
                 if (go.Find("starList0" + s.ToString(CultureInfo.InvariantCulture)) is { } row)
                 {
@@ -92,8 +98,12 @@ namespace Dustwell.Game.Hero.Display
             bool isCircleType
         ) { }
 
-        public static void UpdateJobById(this HeroUIMgr ui, Action<string, Action<Sprite?>> load, Node? node, int hid)
-        { }
+        public static void UpdateJobById(
+            this HeroUIMgr ui,
+            Action<string, Action<Sprite?>> load,
+            Node? node,
+            int hid
+        ) { }
 
         public static void UpdateLocationById(
             this HeroUIMgr ui,
@@ -207,76 +217,6 @@ namespace Dustwell.Game.Hero.Resolve
     }
 }
 
-namespace Dustwell.Game.Item
-{
-    /// <summary>The item cell drawing of the bag. Pending(items).</summary>
-    public sealed class ItemUIMgrStandIn
-    {
-        static readonly string[] s_themeIcons = ["gold", "food", "wood", "iron", "stone", "diamond"];
-
-        /// <summary>A currency's own icon in the theme; other items have none until the bag's tables come.</summary>
-        static string IconPath(string id) =>
-            s_themeIcons.Contains(id, StringComparer.Ordinal) ? "Assets/Res/Art/Theme/icon_" + id + ".png" : "";
-
-        static void Load(Action<string, Action<Sprite?>> load, Node? node, string path)
-        {
-            if (node?.GetComponent<Image>() is not { } image || path.Length == 0)
-                return;
-            load(
-                path,
-                sprite =>
-                {
-                    if (image.IsAlive() && sprite is not null)
-                        image.Sprite = sprite;
-                }
-            );
-        }
-
-        public void UpdateIcon(Action<string, Action<Sprite?>> load, Node? go, string cfgId, bool showPrevious = false) =>
-            Load(load, go, IconPath(cfgId));
-
-        public void UpdateItemUI(
-            Action<string, Action<Sprite?>> load,
-            Node? go,
-            string cfgId,
-            long num = 0,
-            bool isShowTips = true,
-            bool showPrevious = false,
-            UIPanelID comingUi = UIPanelID.None
-        )
-        {
-            if (go is null)
-                return;
-            Load(load, go.Find("imageIcon"), IconPath(cfgId));
-            if (go.Find("txtNum")?.GetComponent<Engine.UI.Text>() is { } text)
-                text.Value = num != 0 ? UIUtil.ConvertNum(num) : "";
-        }
-    }
-
-    /// <summary>Pending(items).</summary>
-    public static class ItemDataStandIn
-    {
-        static readonly ItemUIMgrStandIn s_ui = new();
-
-        extension(ItemData data)
-        {
-            public ItemUIMgrStandIn itemUIMgr => s_ui;
-        }
-    }
-
-    /// <summary>The item tips popup. Pending(items).</summary>
-    public sealed class PnlItemTipsLogic : Hero.StandInPanel
-    {
-        public void SetCfgId(string cfgId, UIPanelID from) { }
-    }
-
-    /// <summary>Where to get more of a resource. Pending(items).</summary>
-    public sealed class PnlJumpTipsLogic : Hero.StandInPanel
-    {
-        public void SetData(string resId, UIPanelID from) { }
-    }
-}
-
 namespace Dustwell.Game.Shop
 {
     /// <summary>The time-limited packages. Pending(shop): no package is offered for a missing resource yet.</summary>
@@ -296,8 +236,6 @@ namespace Dustwell.Game.Equip
         public static List<int> GetEquipList(this EquipData data, int hid, int position) => [];
 
         public static int GetBestEquip(this EquipData data, int hid, int position, string worn) => -1;
-
-        public static bool IsShowHeroEquipRed(this EquipData data, int hid) => false;
     }
 
     /// <summary>The equipment select panel. Pending(equip).</summary>
@@ -310,63 +248,5 @@ namespace Dustwell.Game.Equip
     public sealed class PnlEquipDetailLogic : Hero.StandInPanel
     {
         public void SetEquip(int hid, int position, string cfgId, string[] worn) { }
-    }
-}
-
-namespace Dustwell.Game.Guild
-{
-    /// <summary>Pending(guild): the player is in no guild until the guild state exists.</summary>
-    public static class GangDataStandIn
-    {
-        extension(GangData data)
-        {
-            public bool hasGang => false;
-        }
-    }
-}
-
-namespace Dustwell.Game.Assign
-{
-    /// <summary>Pending(red): the assignment groups; until they come no group names a building.</summary>
-    public static class AssignGroupStandIn
-    {
-        public static int GetBidByAssignId(this AssignData data, int assignId) => 0;
-    }
-}
-
-namespace Dustwell.Game.Hud
-{
-    /// <summary>The red-dot modules the detail panel names. Pending(red).</summary>
-    public enum RedModule
-    {
-        Equip,
-    }
-
-    /// <summary>
-    /// The red dots of the detail panel until the red-dot manager places its own: a dot is the red image that the
-    /// template keeps under the place it is created at. Pending(red).
-    /// </summary>
-    public static class RedPointStandIn
-    {
-        static readonly Dictionary<uint, Node> s_points = [];
-        static uint s_next = 1;
-
-        public static uint CreateRedPoint(Node parent)
-        {
-            if (parent.Find("imgRed") is not { } dot)
-                return 0;
-            s_points[s_next] = dot;
-            return s_next++;
-        }
-
-        public static void SetRedPointShow(uint id, bool show)
-        {
-            if (s_points.TryGetValue(id, out var dot) && dot.IsAlive())
-                dot.SetActive(show);
-        }
-
-        public static void DestroyRedPoint(uint id) => s_points.Remove(id);
-
-        public static void DestroyRedPointByMod(RedModule module) { }
     }
 }

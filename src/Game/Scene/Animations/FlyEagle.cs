@@ -133,9 +133,9 @@ public sealed class FlyEagle : SceneAnimationBase
             eagle.SetActive(false);
             return true;
         }
-        int a = Random.Shared.Next(1, rows + 1);
+        int a = AppContext.launch.random.Next(1, rows + 1);
         int b;
-        do b = Random.Shared.Next(1, rows + 1);
+        do b = AppContext.launch.random.Next(1, rows + 1);
         while (b == a);
         var start = Point(table!, a);
         var end = Point(table!, b);

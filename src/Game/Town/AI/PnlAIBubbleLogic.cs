@@ -103,7 +103,7 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
                 ? []
                 : AppContext
                     .instance.configMgr.LoadConfig(kTalkTable)
-                    ?.Item(talkIds[Random.Shared.Next(talkIds.Length)], "contenKey") as string[]
+                    ?.Item(talkIds[AppContext.launch.random.Next(talkIds.Length)], "contenKey") as string[]
                     ?? [];
         UpdatePnl();
     }

@@ -56,7 +56,7 @@ public sealed class RoleAIMgr
     int _failedRouteStamp = -1;
 
     public RoleAIMgr()
-        : this(new TownRoleAISource(), Random.Shared, startNow: true) { }
+        : this(new TownRoleAISource(), AppContext.launch.random, startNow: true) { }
 
     /// <summary>A manager over a given town and random source; without <paramref name="startNow"/> nothing starts.</summary>
     public RoleAIMgr(IRoleAITown town, Random random, bool startNow)

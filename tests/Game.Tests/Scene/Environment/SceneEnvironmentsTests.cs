@@ -23,22 +23,7 @@ public sealed class SceneEnvironmentsTests : IDisposable
 
     void StartLoader()
     {
-        var output = Path.Combine(_w.App.Folder, "content-out");
-        var content = Path.Combine(ShadowTestWorld.RepositoryRoot(), "content");
-        Assert.Equal(
-            0,
-            Pipeline.Program.Run(
-                ["build", "--content", content, "--out", output],
-                Dustwell.Game.UI.UITemplateFactory.registry
-            )
-        );
-        var builtin = Path.Combine(output, "builtin");
-        foreach (var file in Directory.EnumerateFiles(builtin, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_w.App.Folder, Path.GetRelativePath(builtin, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
+        _w.CopyPackagedContent();
         ShaderAssets.Register();
         Dustwell.Game.UI.UISprites.Register();
         var loader = AppContext.instance.AddManager<ResLoader>()!;

@@ -7,6 +7,7 @@ using Dustwell.Engine.Rendering.Post;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene.PostFx;
 using Dustwell.Game.Tests.Scene.Support;
+using static Dustwell.Game.Tests.Support.GlTest;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Tests.Scene.PostFx;
@@ -17,41 +18,6 @@ public sealed class MirrorAndOutlineTests
 {
     const int kWidth = 160;
     const int kHeight = 120;
-
-    static void OnGlThread(Action body)
-    {
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                body();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null)
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
-    }
-
-    static Color32 At(byte[] rgba, int width, int x, int y)
-    {
-        int i = (y * width + x) * 4;
-        return new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
-    }
-
-    static int Count(byte[] rgba, Func<Color32, bool> test)
-    {
-        int n = 0;
-        for (int i = 0; i < rgba.Length; i += 4)
-            if (test(new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3])))
-                n++;
-        return n;
-    }
 
     static MeshRenderer Box(World world, string name, Vector3 at, Vector3 size, Color color)
     {
@@ -138,21 +104,6 @@ public sealed class MirrorAndOutlineTests
 
     static Camera MainCamera(SceneWorld w) =>
         w.App.MainCamera.GetComponent<Camera>() ?? w.App.MainCamera.AddComponent<Camera>();
-
-    static string PictureFolder()
-    {
-        var folder = Path.Combine(System.AppContext.BaseDirectory, "pictures");
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
-
-    static string RepoFile(string relative)
-    {
-        var dir = new DirectoryInfo(System.AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Dustwell.sln")))
-            dir = dir.Parent;
-        return Path.Combine(dir!.FullName, relative);
-    }
 
     [Fact]
     public void The_outline_publishes_edges_of_what_its_camera_sees_passes_its_picture_through_and_follows_a_resize() =>

@@ -7,6 +7,7 @@ using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.PostFx;
 using Dustwell.Game.Scene.Render;
 using Dustwell.Game.Tests.App;
+using Dustwell.Game.Tests.Support;
 
 namespace Dustwell.Game.Tests.Scene.Render;
 
@@ -57,22 +58,7 @@ public sealed class StillFrameTests
         QuadTreeRenderer.updateFlag = 0;
         QuadTreeRenderer.stayFrame = 0;
         GPURendering.autoLod = -1;
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                body();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null)
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+        GlTest.OnGlThread(body);
     }
 
     static Material Unlit(Color32 color)

@@ -5,6 +5,7 @@ using Dustwell.Engine.Platform;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.Scene.Environment;
 using Dustwell.Game.Scene.Shadow;
+using static Dustwell.Game.Tests.Support.GlTest;
 
 namespace Dustwell.Game.Tests.Scene.Shadow;
 
@@ -17,28 +18,6 @@ public sealed class ShadowPictureTests
 {
     const int kWidth = 960;
     const int kHeight = 640;
-
-    static string PictureFolder => Path.Combine(System.AppContext.BaseDirectory, "pictures");
-
-    static void OnGlThread(Action body)
-    {
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                body();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null)
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
-    }
 
     static float Brightness(byte[] rgba, Vector3 screen)
     {
@@ -108,8 +87,8 @@ public sealed class ShadowPictureTests
             stage.S.Frames(4);
             var (shade, open) = stage.Points();
             var lit = stage.Renderer.ReadPixels();
-            Directory.CreateDirectory(PictureFolder);
-            stage.Renderer.Screenshot(Path.Combine(PictureFolder, "planar_shadow_q3.png"));
+            Directory.CreateDirectory(PictureFolder());
+            stage.Renderer.Screenshot(Path.Combine(PictureFolder(), "planar_shadow_q3.png"));
             float shaded = Brightness(lit, shade),
                 sand = Brightness(lit, open);
             Assert.True(shaded < sand * 0.8f, $"shadow {shaded} against sand {sand}");
@@ -117,7 +96,7 @@ public sealed class ShadowPictureTests
             ShadowTestWorld.Quality(1);
             stage.S.Frames(2);
             var plain = stage.Renderer.ReadPixels();
-            stage.Renderer.Screenshot(Path.Combine(PictureFolder, "planar_shadow_q1.png"));
+            stage.Renderer.Screenshot(Path.Combine(PictureFolder(), "planar_shadow_q1.png"));
             Assert.True(
                 Math.Abs(Brightness(plain, shade) - Brightness(plain, open)) < 12,
                 $"no shadow at quality 1: {Brightness(plain, shade)} against {Brightness(plain, open)}"
@@ -153,7 +132,7 @@ public sealed class ShadowPictureTests
             env.verticalFogBias = 4;
             env.RefreshFog();
             stage.S.Frames(2);
-            stage.Renderer.Screenshot(Path.Combine(PictureFolder, "height_fog.png"));
+            stage.Renderer.Screenshot(Path.Combine(PictureFolder(), "height_fog.png"));
             float fogged = Brightness(stage.Renderer.ReadPixels(), open);
             Assert.True(fogged > 245, $"the ground lies under the fog: {fogged}");
         });
@@ -190,8 +169,8 @@ public sealed class ShadowPictureTests
             }
             ShadowObject.BindShadow(stage.Post.Node);
             stage.S.Frames(4);
-            Directory.CreateDirectory(PictureFolder);
-            stage.Renderer.Screenshot(Path.Combine(PictureFolder, "warm_planar_q3.png"));
+            Directory.CreateDirectory(PictureFolder());
+            stage.Renderer.Screenshot(Path.Combine(PictureFolder(), "warm_planar_q3.png"));
             var (_, open) = stage.Points();
             var post = stage.S.Camera.WorldToScreenPoint(new Vector3(2 + 0.55f * 1.5f, 0, 2 + 0.5f * 1.5f));
             var q3 = stage.Renderer.ReadPixels();
@@ -206,7 +185,7 @@ public sealed class ShadowPictureTests
                 disc.AddComponent<BlobShadow>();
             }
             stage.S.Frames(2);
-            stage.Renderer.Screenshot(Path.Combine(PictureFolder, "warm_discs_q2.png"));
+            stage.Renderer.Screenshot(Path.Combine(PictureFolder(), "warm_discs_q2.png"));
             var q2 = stage.Renderer.ReadPixels();
             var under = stage.S.Camera.WorldToScreenPoint(figures[1].Position + new Vector3(0, 0, -0.42f));
             Assert.True(Brightness(q2, under) < Brightness(q2, open) * 0.92f, "a disc darkens the sand at the feet");

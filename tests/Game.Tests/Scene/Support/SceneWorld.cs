@@ -1,6 +1,7 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Net;
+using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.App;
 using AppContext = Dustwell.Game.App.AppContext;
@@ -69,6 +70,32 @@ sealed class SceneWorld : IDisposable
     {
         lock (_log)
             _log.Add(entry);
+    }
+
+    /// <summary>
+    /// Starts the resource loader on the repository's content as the build packs it: the built-in set, built once
+    /// for all tests, is copied into this client's folder.
+    /// </summary>
+    public ResLoader StartPackagedLoader()
+    {
+        CopyPackagedContent();
+        var loader = AppContext.instance.AddManager<ResLoader>()!;
+        var init = loader.StartRoutine(loader.Init());
+        WaitFor(() => init.IsDone);
+        Assert.True(loader.isInitialized, string.Join("\n", Errors));
+        return loader;
+    }
+
+    /// <summary>Copies the repository's built-in set, built once for all tests, into this client's folder.</summary>
+    public void CopyPackagedContent()
+    {
+        var builtin = Tests.UI.BuiltContent.Build();
+        foreach (var file in Directory.EnumerateFiles(builtin, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(App.Folder, Path.GetRelativePath(builtin, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
     }
 
     /// <summary>Adds a line to the trace with the pump's state, so that the order of a switch can be read back.</summary>

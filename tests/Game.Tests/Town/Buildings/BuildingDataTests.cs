@@ -81,7 +81,7 @@ static class TownTables
     }
 
     public static void Passed(int round) =>
-        AppContext.instance.dataMgr.GetData<BigMapData>().SetMapInfo(new big_map.map_info { pass_id = round });
+        AppContext.instance.dataMgr.GetData<BigMapData>().SaveMapInfo(new big_map.map_info { pass_id = round });
 }
 
 [Collection("App")]

@@ -36,8 +36,11 @@ public sealed class BuiltContent : IObjectLoader, IAssetResolver, IDisposable
     /// <summary>The built-in set: "Lang/", "assetbundles/", "version".</summary>
     public string BuiltinFolder { get; }
 
-    /// <summary>Runs the content build of the repository (incrementally) and returns its built-in folder.</summary>
-    static string Build()
+    /// <summary>
+    /// Runs the content build of the repository (incrementally, once a test run) and returns its built-in folder:
+    /// "Lang/", "assetbundles/", "version".
+    /// </summary>
+    internal static string Build()
     {
         lock (s_buildLock)
         {

@@ -14,7 +14,18 @@ static class VeteranHeroes
     public const int kCrane = 5;
     public const int kPike = 22;
 
-    static readonly (int Id, int Cfg, int Name, int Grade, int Stage, int Star, bool Locked, int Hp, int Hurt, int Def)[] s_heroes =
+    static readonly (
+        int Id,
+        int Cfg,
+        int Name,
+        int Grade,
+        int Stage,
+        int Star,
+        bool Locked,
+        int Hp,
+        int Hurt,
+        int Def
+    )[] s_heroes =
     [
         (1, 1101, 1, 60, 4, 5, false, 2980, 302, 211),
         (5, 1301, 5, 100, 8, 6, false, 6120, 640, 402),
@@ -70,25 +81,46 @@ static class VeteranHeroes
         }
         heroes.ResHeroList(list);
         heroes.ResBaseAttrs(attrs);
-        heroes.ResNature(
-            [
-                new hero.hero_nature
-                {
-                    hid = kCrane,
-                    list =
-                    [
-                        new hero.nature { idx = 1, lv = 2, skillid = "nt06" },
-                        new hero.nature { idx = 2, lv = 1, skillid = "nt04" },
-                        new hero.nature { idx = 3, lv = 1, skillid = "nt02" },
-                    ],
-                },
-                new hero.hero_nature
-                {
-                    hid = kReno,
-                    list = [new hero.nature { idx = 1, lv = 1, skillid = "nt07" }],
-                },
-            ]
-        );
+        heroes.ResNature([
+            new hero.hero_nature
+            {
+                hid = kCrane,
+                list =
+                [
+                    new hero.nature
+                    {
+                        idx = 1,
+                        lv = 2,
+                        skillid = "nt06",
+                    },
+                    new hero.nature
+                    {
+                        idx = 2,
+                        lv = 1,
+                        skillid = "nt04",
+                    },
+                    new hero.nature
+                    {
+                        idx = 3,
+                        lv = 1,
+                        skillid = "nt02",
+                    },
+                ],
+            },
+            new hero.hero_nature
+            {
+                hid = kReno,
+                list =
+                [
+                    new hero.nature
+                    {
+                        idx = 1,
+                        lv = 1,
+                        skillid = "nt07",
+                    },
+                ],
+            },
+        ]);
         var user = data.GetData<UserData>();
         user.SetUserData(UserEnum.kGold, 184_000);
         user.SetUserData(UserEnum.kFood, 96_500);

@@ -1,0 +1,25 @@
+using Dustwell.Game.App;
+
+namespace Dustwell.Game.Activity;
+
+/// <summary>The new-month programme: its end, and whether a task or box reward can be claimed.</summary>
+public sealed class NewMonthData : DataBase
+{
+    public int endTime { get; set; }
+
+    public bool isNewMonthTask { get; set; }
+
+    public bool hasBoxReward { get; set; }
+
+    public bool IsRed() => isNewMonthTask || hasBoxReward;
+}
+
+/// <summary>The hero-collection programme: its end and its missions' states (1 claimable).</summary>
+public sealed class HeroCollectData : DataBase
+{
+    public int closeTime { get; set; }
+
+    public Dictionary<int, int> missionStatus { get; } = [];
+
+    public bool HasRedPoint() => missionStatus.Values.Any(status => status == 1);
+}

@@ -1,0 +1,38 @@
+using Dustwell.Game.App;
+using Dustwell.Game.Hud;
+using Dustwell.Game.WorldMap;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Expedition;
+
+/// <summary>The adventure mode's dot: open on the map, and entered not yet today or a clear reward waiting.</summary>
+public sealed class AdventureData : DataBase
+{
+    public const int kNode = 30001;
+    public const string kRed = "adventure";
+
+    /// <summary>Clear rewards reached and not yet claimed.</summary>
+    public int unclaimedClearRewards { get; set; }
+
+    public bool IsRedShow()
+    {
+        var data = AppContext.instance.dataMgr;
+        if (!data.GetData<BigMapData>().GetUnlockedIds().Contains(kNode))
+            return false;
+        return data.GetData<RedData>().IsTimeRedShow(kRed) || unclaimedClearRewards > 0;
+    }
+}
+
+/// <summary>The expedition mode's dot: open on the map and flagged by the server.</summary>
+public sealed class ExpeditionData : DataBase
+{
+    public const int kNode = 30004;
+    public const string redModuleFirstEnter = "FirstEnterExpedition";
+
+    public bool IsRedShow()
+    {
+        var data = AppContext.instance.dataMgr;
+        return data.GetData<BigMapData>().GetUnlockedIds().Contains(kNode)
+            && data.GetData<RedData>().IsSwitchRedShow(RedData.kExpedition);
+    }
+}

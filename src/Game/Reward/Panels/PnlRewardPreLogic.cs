@@ -1,0 +1,140 @@
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
+using Dustwell.Game.UI;
+using Dustwell.Protocol.Messages;
+
+namespace Dustwell.Game.Reward;
+
+/// <summary>
+/// A confirmation that lists rewards on offer or about to be granted, with a title and one confirm button: a single
+/// reward in its own layout, two or more in a scrolling list. Confirming runs the opener's action once, then closes.
+/// </summary>
+public sealed class PnlRewardPreLogic : UIBase<PnlRewardPreView>
+{
+    public const string kTemplate = "Assets/Res/UI/Reward/PnlRewardPre";
+
+    List<RewardItem>? _listReward;
+    List<Node> _listItemGo = [];
+    string _strTitle = "";
+    Action? _action;
+    readonly Action<string, Action<Sprite?>> _load;
+
+    public PnlRewardPreLogic() => _load = (path, done) => LoadAssetAsync(path, done);
+
+    public IReadOnlyList<RewardItem> rewards => _listReward ?? [];
+
+    /// <summary>The rows of the list layout made so far; hidden rows stay until the panel is released.</summary>
+    public IReadOnlyList<Node> rows => _listItemGo;
+
+    public string title => _strTitle;
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        var ok = Localization.instance.GetValue("confirm");
+        if (view.textOkSingle is { } single)
+            single.Value = ok;
+        if (view.textOkMulti is { } multi)
+            multi.Value = ok;
+        view.negoRewardItem?.SetActive(false);
+        SetOnClick(view.negoBgBlack, OnClickBtnOk);
+        SetOnClick(view.btnOKMulti, OnClickBtnOk);
+        SetOnClick(view.btnOKSingle, OnClickBtnOk);
+    }
+
+    public override void OnInit()
+    {
+        _listItemGo = [];
+        if (_listReward is not null)
+            UpdatePnl();
+    }
+
+    public override void OnShow(bool show)
+    {
+        if (show && mod is { } root)
+            root.SetAsLastSibling();
+    }
+
+    public void SetReward(List<RewardItem> listReward, Action? action, string strTitle)
+    {
+        _listReward = listReward;
+        _action = action;
+        _strTitle = strTitle ?? "";
+        if (hasView)
+            UpdatePnl();
+    }
+
+    public void SetReward(RewardItem reward, Action? action, string strTitle) => SetReward([reward], action, strTitle);
+
+    public void SetReward(reward.result result, Action? action, string strTitle) =>
+        SetReward(RewardItem.FromResult(result), action, strTitle);
+
+    public void UpdatePnl()
+    {
+        var list = _listReward ?? [];
+        int count = list.Count;
+        view.negoMulti?.SetActive(count > 1);
+        view.negoSingle?.SetActive(count < 2);
+        if (_strTitle.Length == 0)
+            _strTitle = Localization.instance.GetValue("getItem");
+        if (count < 2)
+        {
+            if (view.textTitleSingle is { } titleSingle)
+                titleSingle.Value = _strTitle;
+            if (count == 0 || view.negoReward is not { } cell)
+                return;
+            UpdateRewardUI(cell, list[0]);
+            return;
+        }
+        if (view.textTitleMulti is { } titleMulti)
+            titleMulti.Value = _strTitle;
+        if (view.negoRewardItem is not { } template)
+            return;
+        _listItemGo = UIUtil.CreateShowItem(template, _listItemGo, count);
+        for (int i = 0; i < count; i++)
+            UpdateRewardUI(_listItemGo[i], list[i]);
+    }
+
+    void UpdateRewardUI(Node cell, RewardItem info) => RewardCells.Draw(_load, cell, info, cell.Find("imageIconBg"));
+
+    /// <summary>The opener's action, once, then the close.</summary>
+    public void OnClickBtnOk()
+    {
+        var action = _action;
+        _action = null;
+        action?.Invoke();
+        Close();
+    }
+
+    public override void Release()
+    {
+        foreach (var row in _listItemGo)
+            if (row.IsAlive())
+                Node.Destroy(row);
+        _listItemGo = [];
+        base.Release();
+    }
+}
+
+public sealed class PnlRewardPreView : UIView
+{
+    public Node? negoBgBlack => FindNode("negoBgBlack");
+    public Node? negoSingle => FindNode("negoSingle");
+    public Text? textTitleSingle => Find<Text>("negoSingle/textTitleSingle");
+    public Node? negoReward => FindNode("negoSingle/negoReward");
+    public Node? btnOKSingle => FindNode("negoSingle/btnOKSingle");
+    public Text? textOkSingle => Find<Text>("negoSingle/btnOKSingle/textOkSingle");
+    public Node? negoMulti => FindNode("negoMulti");
+    public Text? textTitleMulti => Find<Text>("negoMulti/textTitleMulti");
+    public Node? btnOKMulti => FindNode("negoMulti/btnOKMulti");
+    public Text? textOkMulti => Find<Text>("negoMulti/btnOKMulti/textOkMulti");
+    public Node? negoRewardItem => FindNode("negoMulti/negoRewardList/ScrollView/Viewport/Content/negoRewardItem");
+}

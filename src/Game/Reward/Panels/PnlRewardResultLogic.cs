@@ -1,0 +1,187 @@
+using System.Globalization;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
+using Dustwell.Game.Activity;
+using Dustwell.Game.UI;
+using Dustwell.Game.UI.Widgets;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Reward;
+
+/// <summary>
+/// What a grant gave: up to ten cells a page, paged by a tap on the dark background, which closes the panel after the
+/// last page and then runs the opener's action. The new-player direct-recruit activity adds its score line.
+/// </summary>
+public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
+{
+    public const string kTemplate = "Assets/Res/UI/Reward/PnlRewardResult";
+    public const int kMaxRewardCnt = 10;
+    public const string kScoreTable = "Assets/Config/Activity/InfoScore.asset";
+    public const string kScoreReason = "score8";
+
+    readonly Node?[] _arrRewardGo = new Node?[kMaxRewardCnt];
+    List<RewardItem> _listRewardInfo = [];
+    int _showOverCnt;
+    Action? _callBack;
+    LayoutTween? _layoutTween;
+    int _ScoreTimes;
+    string? _rewardType;
+    readonly Action<string, Action<Sprite?>> _load;
+
+    public PnlRewardResultLogic() => _load = (path, done) => LoadAssetAsync(path, done);
+
+    /// <summary>The entries shown, in order.</summary>
+    public IReadOnlyList<RewardItem> rewards => _listRewardInfo;
+
+    /// <summary>How many entries have been drawn: 0 before the first page, then 10, 20 ...</summary>
+    public int showOverCnt => _showOverCnt;
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        SetOnClick(view.imgBlack, OnClickBtnBgBlack);
+    }
+
+    public override void OnInit()
+    {
+        var list = view.negoItemList;
+        _layoutTween = list?.GetComponent<LayoutTween>();
+        for (int i = 0; i < kMaxRewardCnt; i++)
+            _arrRewardGo[i] = list is not null && i < list.ChildCount ? list.GetChild(i) : null;
+        if (_listRewardInfo.Count > 0)
+            UpdateRewardList();
+    }
+
+    public override void OnShow(bool show)
+    {
+        if (show)
+            RefreshScore();
+        else
+        {
+            _rewardType = null;
+            view.negoScore?.SetActive(false);
+        }
+    }
+
+    /// <summary>One entry alone; the action runs once after the panel closes.</summary>
+    public void SetReward(RewardItem itemInfo, Action? callBack)
+    {
+        _listRewardInfo = [itemInfo];
+        _showOverCnt = 0;
+        _callBack = callBack;
+        if (hasView)
+            UpdateRewardList();
+    }
+
+    /// <summary>The caller's own list; with a module name the activity score line may count it.</summary>
+    public void SetReward(List<RewardItem> list, string? rewardType, Action? callBack)
+    {
+        _listRewardInfo = list;
+        _showOverCnt = 0;
+        _callBack = callBack;
+        _rewardType = rewardType;
+        _ScoreTimes = list.Count;
+        if (hasView)
+        {
+            UpdateRewardList();
+            RefreshScore();
+        }
+    }
+
+    /// <summary>A grant as the server sent it: resources and items summed by id, then each hero and star once.</summary>
+    public void SetReward(reward.result result, Action? callBack)
+    {
+        _listRewardInfo = RewardItem.FromResult(result);
+        _showOverCnt = 0;
+        _callBack = callBack;
+        if (hasView)
+            UpdateRewardList();
+    }
+
+    /// <summary>Draws the next page of up to ten cells.</summary>
+    public void UpdateRewardList()
+    {
+        foreach (var cell in _arrRewardGo)
+            cell?.SetActive(false);
+        if (_showOverCnt > 0)
+            _layoutTween?.PlayTween();
+        for (int i = 0; i < kMaxRewardCnt; i++)
+        {
+            if (_showOverCnt + i >= _listRewardInfo.Count || _arrRewardGo[i] is not { } cell)
+                continue;
+            cell.SetActive(true);
+            if (cell.Find("goItem") is { } item)
+                UpdateRewardUI(item, _listRewardInfo[_showOverCnt + i]);
+        }
+        _showOverCnt += kMaxRewardCnt;
+    }
+
+    void UpdateRewardUI(Node item, RewardItem info)
+    {
+        var kind = RewardCells.KindOf(info);
+        if (kind == RewardKind.None)
+            return;
+        var heroBg = item.Find(RewardCells.kHeroBg);
+        heroBg?.SetActive(info.heroCfgId != 0);
+        item.Find("imageIconBg")?.SetActive(info.heroCfgId == 0);
+        RewardCells.Draw(_load, item, info, heroBg);
+    }
+
+    /// <summary>The next page, or after the last one the close and then the opener's action, once.</summary>
+    public void OnClickBtnBgBlack()
+    {
+        if (_showOverCnt < _listRewardInfo.Count)
+        {
+            UpdateRewardList();
+            return;
+        }
+        Close();
+        var callBack = _callBack;
+        _callBack = null;
+        callBack?.Invoke();
+    }
+
+    /// <summary>The score the new-player direct-recruit activity gains, up to what is left of its limit.</summary>
+    public void RefreshScore()
+    {
+        if (!hasView)
+            return;
+        view.negoScore?.SetActive(false);
+        if (_ScoreTimes <= 0 || _rewardType is not (RewardEnum.kActivityFishing or RewardEnum.kActivityCard))
+            return;
+        var data = AppContext.instance.dataMgr;
+        if (data.GetData<ActivityData>().activityNewHandType != ActivityNewHandType.NewHand)
+            return;
+        if (_rewardType != RewardEnum.kActivityCard)
+            return;
+        var scores = data.GetData<ActivityScoreData>();
+        int cur = scores.GetCurReasonScore(kScoreReason);
+        scores.ResetLastScoreReason();
+        var row = AppContext.instance.configMgr.LoadConfig(kScoreTable)?.Item(kScoreReason);
+        int limit = row?.GetValueOrDefault("scoreLimit") as int? ?? 0;
+        int add = row?.GetValueOrDefault("addScore") as int? ?? 0;
+        if (limit - cur <= 0)
+            return;
+        view.negoScore?.SetActive(true);
+        if (view.textScore is { } text)
+            text.Value =
+                "+" + Math.Min((long)limit - cur, (long)add * _ScoreTimes).ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+public sealed class PnlRewardResultView : UIView
+{
+    public Node? imgBlack => FindNode("imgBlack");
+    public Node? negoItemList => FindNode("imageBg/negoItemList");
+    public Node? negoScore => FindNode("imageBg/negoScore");
+    public Text? textScore => Find<Text>("imageBg/negoScore/Text");
+}

@@ -1,0 +1,66 @@
+namespace Dustwell.Game.Reward;
+
+/// <summary>The module names with which the server tags its grants; the name decides how a grant is shown.</summary>
+public static class RewardEnum
+{
+    public const string kMission = "mission";
+    public const string kGuaji = "guaji";
+    public const string kAdventure = "adventure";
+    public const string kAdventureFight = "adventurefight";
+    public const string kTask = "task";
+    public const string kPvpBase = "pvp_base";
+    public const string kPvpCross = "pvp_cross";
+    public const string kPvpTeam = "pvp_team";
+    public const string kGangSign = "gang_sign";
+    public const string kGangShop = "gang_shop";
+    public const string kGangBoss = "gang_boss";
+    public const string kGangReq = "gang_req";
+    public const string kGangTechnology = "gang_technology";
+    public const string kGangTask = "gang_task";
+    public const string kAssign = "assign";
+    public const string kGiftBag = "giftbag";
+    public const string kItemUse = "item_use";
+    public const string kExpedition = "expedition";
+    public const string kExpeditionFight = "expeditionfight";
+    public const string kFriend = "friend";
+    public const string kMonthEvent = "new_month";
+    public const string kMonthEventBox = "new_month_box";
+    public const string kActivityEquip = "activity_legend_equip";
+    public const string kActivityCard = "activity_direct_recruit";
+    public const string kActivitySuperCard = "activity_advanced_recruit";
+    public const string kActivityGodTrace = "activity_miracle";
+    public const string kHeroBreak = "hero_break_client";
+    public const string kHeroReset = "hero_reset";
+    public const string kVip = "vipshop";
+    public const string kFund = "fund";
+    public const string kBattlePass = "battlepass";
+    public const string kOrder = "order_task";
+    public const string kOrderCar = "order_car";
+    public const string kMissionDay = "mission_day";
+    public const string kMissionMain = "mission_main";
+    public const string kMissionEvent = "mission_event";
+    public const string kActivityGift = "activity_gift";
+    public const string kActivityFishing = "activity_fishing";
+    public const string kActivityShelter = "activity_shelter";
+    public const string kGiftWeekmonth = "gift_weekmonth";
+    public const string kSignIn = "sign";
+    public const string kLimitedOffer = "limited_offer";
+    public const string kRechargeOffer = "recharge_offer";
+    public const string kPreach = "preach";
+    public const string kSignIn7Day = "activity_sign";
+    public const string kItemSelect = "item_select";
+    public const string KHeroCollect = "hero_collect";
+    public const string KDropGift = "activity_gift_pack";
+    public const string KDrop = "activity_exchange";
+    public const string KComment = "activity_comment";
+    public const string kFirstFightFail = "first_fight_fail";
+    public const string kSkipGuide = "skip_guide";
+    public const string kActivityScore = "activity_score";
+    public const string kActivityMonth = "activity_month";
+    public const string kAIDoubleTime = "aiDoubleTime";
+    public const string kRoundfight = "roundfight";
+    public const string kEscort = "escort";
+    public const string kEscortFight = "escortfight";
+    public const string kTrial = "trial";
+    public const string kTrialFinal = "trial_final";
+}
