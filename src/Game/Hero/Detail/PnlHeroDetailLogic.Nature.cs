@@ -128,7 +128,13 @@ public sealed partial class PnlHeroDetailLogic
     /// <summary>Writes one cost row's gold and item texts; true when both are covered.</summary>
     bool DrawCost(int key, int gold, int hall, Engine.UI.Text? goldText, Engine.UI.Text? bookText)
     {
-        var row = HeroConfig.Row(kNatureCostTable, key);
+        // A cost the table does not hold cannot be paid: nothing is offered for it.
+        if (HeroConfig.Row(kNatureCostTable, key) is not { } row)
+        {
+            SetText(goldText, "");
+            SetText(bookText, "");
+            return false;
+        }
         long have = _itemData.GetItemTotalNum(row.Str("item"));
         long goldNeeded = (long)row.Int("gold") * hall;
         int count = row.Int("itemCnt");

@@ -201,7 +201,11 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
     public void SetHeroId(int hid, List<int> listHid, int selectTap)
     {
         if (hid != _hid)
+        {
             EndLongPress();
+            // The worn pieces shown belong to the hero before; the new hero's list is asked for by its tab.
+            _arrEquipCfgId = null;
+        }
         _hid = hid;
         _listHid = listHid;
         _lastTap = selectTap;
