@@ -114,8 +114,8 @@ sealed class DetailWorld : IDisposable
             [
                 "id\tnameKey\tskill_icon\tdescKey01\tdescKey02\tdescKey03",
                 "str\tstr\tstr\tstr\tstr\tstr",
-                "sk1101\tsk_name\t\td1\td2\td3",
-                "sk1401\tsk_name\t\td1\td2\td3",
+                "sk1101\tsk_name\t\therodetail_hp\therodetail_hurt\therodetail_defense",
+                "sk1401\tsk_name\t\therodetail_break\therodetail_max\therodetail_upgrade",
             ]
         ),
         (
@@ -123,8 +123,8 @@ sealed class DetailWorld : IDisposable
             [
                 "id\tnameKey\tskill_icon\tdescKey01\tdescKey02\tdescKey03",
                 "str\tstr\tstr\tstr\tstr\tstr",
-                "ps01\tps_name\t\tp1\tp2\tp3",
-                "ps02\tps_name\t\tq1\tq2\tq3",
+                "ps01\tps_name\t\therodetail_pos_clothes\therodetail_pos_boots\therodetail_pos_gun",
+                "ps02\tps_name\t\therodetail_pos_muzzle\therodetail_pos_butt\therodetail_pos_amulet",
             ]
         ),
         ("ChatOther", ["id\tminWorldLevel", "int\tint", "1\t5"]),
