@@ -121,7 +121,10 @@ static class VeteranHeroes
                 ],
             },
         ]);
+        // The veteran's town hall, which scales the price of natures.
+        data.GetData<Town.Buildings.BuildingData>().AddBuildingInfo(new build.brief_info { id = 9001, type = 101, lv = 8 });
         var user = data.GetData<UserData>();
+        user.SetUserData("EX2001", 6);
         user.SetUserData(UserEnum.kGold, 184_000);
         user.SetUserData(UserEnum.kFood, 96_500);
     }
