@@ -75,11 +75,18 @@ public sealed class PnlHeroNatureTipsLogic : UIBase<PnlHeroNatureTipsView>
             foreach (var nature in natures.list)
             {
                 var row = HeroConfig.Row(HeroConfig.kInfoHeroNatures, nature.skillid);
-                like.Add(row.Str("likeNature"));
-                hate.Add(row.Str("hateNature"));
+                AddKnown(like, row.Str("likeNature"));
+                AddKnown(hate, row.Str("hateNature"));
             }
         _listLikeNatureGo = UpdateNatureList(v.negoLikeNatureItem, _listLikeNatureGo, like);
         _listHateNatureGo = UpdateNatureList(v.negoHateNatureItem, _listHateNatureGo, hate);
+    }
+
+    /// <summary>A nature that likes or hates nothing the table knows adds no empty row.</summary>
+    static void AddKnown(List<string> ids, string id)
+    {
+        if (HeroConfig.Row(HeroConfig.kInfoHeroNatures, id) is not null)
+            ids.Add(id);
     }
 
     /// <summary>One row a nature id: its icon and name; rows beyond the count stay, hidden.</summary>

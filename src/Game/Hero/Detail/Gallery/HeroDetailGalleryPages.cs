@@ -122,7 +122,15 @@ static class VeteranHeroes
             },
         ]);
         // The veteran's town hall, which scales the price of natures.
-        data.GetData<Town.Buildings.BuildingData>().AddBuildingInfo(new build.brief_info { id = 9001, type = 101, lv = 8 });
+        data.GetData<Town.Buildings.BuildingData>()
+            .AddBuildingInfo(
+                new build.brief_info
+                {
+                    id = 9001,
+                    type = 101,
+                    lv = 8,
+                }
+            );
         var user = data.GetData<UserData>();
         user.SetUserData("EX2001", 6);
         user.SetUserData(UserEnum.kGold, 184_000);
@@ -214,8 +222,8 @@ public sealed class HeroDetailEquipGalleryPage : GalleryPage
         panel?.UpdatePnlEquip(
             VeteranHeroes.kCrane,
             [
-                new equip.base_info { pos = equip.pos_type.CLOTHES, itype = "iron" },
-                new equip.base_info { pos = equip.pos_type.GUN, itype = "stone" },
+                new equip.base_info { pos = equip.pos_type.CLOTHES, itype = "EQ1102" },
+                new equip.base_info { pos = equip.pos_type.GUN, itype = "EQ1302" },
             ]
         );
         yield return Wait.Seconds(1f);
