@@ -327,6 +327,12 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
         if (voices.Count == 0)
             return;
         var voice = voices[Random.Shared.Next(voices.Count)];
+        // A voice the sound table does not know is a fault of the hero's row: said once in the log, not played.
+        if (HeroConfig.Row(AudioManager.kAudioTablePath, voice) is null)
+        {
+            Log.Warning($"hero {_baseInfo?.conf_id}: the voice \"{voice}\" is not in the sound table");
+            return;
+        }
         ReleaseFigureVoice();
         AudioManager.instance.Play2DAudio(
             voice,
@@ -545,16 +551,22 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
             text.Value = value;
     }
 
-    /// <summary>Puts a picture into an image once it has loaded, unless the image is gone by then.</summary>
+    // The picture each image was last asked to show: an answer for an older ask arrives to nothing.
+    readonly Dictionary<Image, string> _wantedSprites = [];
+
+    /// <summary>Puts a picture into an image once it has loaded, unless the image is gone or wants another by then.</summary>
     void LoadSprite(Image? image, string path)
     {
         if (!image.IsAlive() || path.Length == 0)
             return;
+        _wantedSprites[image] = path;
         LoadAssetAsync<Sprite>(
             path,
             sprite =>
             {
-                if (image.IsAlive() && sprite is not null)
+                if (!image.IsAlive() || sprite is null)
+                    return;
+                if (_wantedSprites.TryGetValue(image, out var wanted) && wanted == path)
                     image.Sprite = sprite;
             }
         );
