@@ -327,7 +327,7 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
         if (voices.Count == 0)
             return;
         var voice = voices[Random.Shared.Next(voices.Count)];
-        // A voice the sound table does not know is a fault of the hero's row: said once in the log, not played.
+        // A voice the sound table does not know is a fault of the hero's row: it is logged and not played.
         if (HeroConfig.Row(AudioManager.kAudioTablePath, voice) is null)
         {
             Log.Warning($"hero {_baseInfo?.conf_id}: the voice \"{voice}\" is not in the sound table");
