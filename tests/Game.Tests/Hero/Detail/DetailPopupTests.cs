@@ -1,12 +1,12 @@
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
 using Dustwell.Game.Hero.Detail;
-using Dustwell.Game.Tests.Hero.Detail.Support;
+using Dustwell.Game.Tests.HeroDetail.Support;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
-using static Dustwell.Game.Tests.Hero.Detail.Support.DetailWorld;
+using static Dustwell.Game.Tests.HeroDetail.Support.DetailWorld;
 
-namespace Dustwell.Game.Tests.Hero.Detail;
+namespace Dustwell.Game.Tests.HeroDetail;
 
 /// <summary>The popups around the detail panel: skill tips, the record, and the two nature popups.</summary>
 [Collection("UI")]

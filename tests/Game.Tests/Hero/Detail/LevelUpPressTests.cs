@@ -1,12 +1,12 @@
 using System.Numerics;
 using Dustwell.Game.Hero.Detail;
 using Dustwell.Game.Net;
-using Dustwell.Game.Tests.Hero.Detail.Support;
+using Dustwell.Game.Tests.HeroDetail.Support;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
-using static Dustwell.Game.Tests.Hero.Detail.Support.DetailWorld;
+using static Dustwell.Game.Tests.HeroDetail.Support.DetailWorld;
 
-namespace Dustwell.Game.Tests.Hero.Detail;
+namespace Dustwell.Game.Tests.HeroDetail;
 
 /// <summary>
 /// Holding the level-up button on a stepped clock: levels at 0, 0.4 and then every 0.1 s, balances paid as they go,

@@ -12,7 +12,7 @@ using Dustwell.Game.UI.Widgets;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Tests.Hero.Detail.Support;
+namespace Dustwell.Game.Tests.HeroDetail.Support;
 
 /// <summary>
 /// A client with the hero detail panels as they ship (templates, pictures and English texts from the content build)
