@@ -187,13 +187,17 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
         InitTap();
         InitPnlInfo();
         InitPnlEquip();
-        _listHeroNeedGo = [];
-        _listNatureGo = [];
+        InitPnlStar();
+        InitPnlChar();
         if (view.negoEffectBg is { } bg)
             _effectHeroBg = UIUtil.CreateUIEffect(bg, kPathBgEffect, 0);
         if (_hid != 0)
             UpdatePnl(true);
     }
+
+    void InitPnlStar() => _listHeroNeedGo = [];
+
+    void InitPnlChar() => _listNatureGo = [];
 
     // ---- entry points ---------------------------------------------------------------------------------------------
 

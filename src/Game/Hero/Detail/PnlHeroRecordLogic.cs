@@ -245,13 +245,23 @@ public sealed class PnlHeroRecordLogic : UIBase<PnlHeroRecordView>
     {
         if (isReleased)
             return;
+        ClearListRelationGo();
+        ClearListRecordGo();
+        base.Release();
+    }
+
+    void ClearListRelationGo()
+    {
         foreach (var row in _listRelationGo)
             Node.Destroy(row);
         _listRelationGo = [];
+    }
+
+    void ClearListRecordGo()
+    {
         foreach (var row in _listRecordGo)
             Node.Destroy(row);
         _listRecordGo = [];
-        base.Release();
     }
 }
 
