@@ -295,7 +295,7 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
         // A figure asked for before the hero changed again, or after the panel was hidden, goes straight back.
         if (request != _figureRequest || !hasView || view.negoFigure is not { } parent)
         {
-            AppContext.instance.resLoader.DespawnObject(instance);
+            loader.DespawnObject(instance);
             return;
         }
         ClearFigure();
@@ -310,7 +310,7 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
         if (_figure is null)
             return;
         if (_figure.IsAlive())
-            AppContext.instance.resLoader.DespawnObject(_figure);
+            loader.DespawnObject(_figure);
         _figure = null;
     }
 

@@ -36,6 +36,25 @@ public sealed class DetailPagesTests
     }
 
     [Fact]
+    public void TheFigureIsSpawnedOnlyWhenItsPathChangesAndGoesWithAHeroWithoutOne()
+    {
+        using var w = new DetailWorld();
+        var panel = w.Open(kReno);
+        var stage = w.Node("imageBg/negoFigure");
+        var figure = Assert.Single(stage.Children);
+        Assert.StartsWith("fig_1401", figure.Name, StringComparison.Ordinal);
+
+        panel.HeroUpSuccess(kReno);
+        w.W.Frame();
+        Assert.Same(figure, Assert.Single(stage.Children));
+
+        panel.SetHeroId(kGus, [kGus], 0);
+        w.W.Frame();
+        Assert.Empty(stage.Children);
+        Assert.False(figure.IsAlive());
+    }
+
+    [Fact]
     public void TheStarTabIsForSixStarsAndTheOutfitTabOnlySaysItIsNotOpen()
     {
         using var w = new DetailWorld();

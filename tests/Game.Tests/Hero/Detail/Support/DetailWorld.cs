@@ -58,7 +58,8 @@ sealed class DetailWorld : IDisposable
                 HeroRow(1101, 1, 14, "ps02", "1\t1\t1"),
                 HeroRow(1102, 1, 14, "", "1\t0\t1"),
                 HeroRow(1303, 3, 10, "ps02", "1\t1\t1"),
-                HeroRow(1401, 4, 14, "ps02", "1\t1\t1"),
+                HeroRow(1401, 4, 14, "ps02", "1\t1\t1")
+                    .Replace("\t\t\t0\t", "\t\tfig_1401\t0\t", StringComparison.Ordinal),
             ]
         ),
         (
