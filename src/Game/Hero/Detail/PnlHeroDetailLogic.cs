@@ -541,7 +541,7 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
         base.Release();
     }
 
-    // ---- small helpers --------------------------------------------------------------------------------------------
+    // ---- drawing steps ---------------------------------------------------------------------------------------------
 
     static void SetText(Node? node, string value)
     {
