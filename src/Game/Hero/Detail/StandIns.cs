@@ -125,10 +125,15 @@ namespace Dustwell.Game.Hero.Display
         {
             if (negoStageList is null || negoStageList.ChildCount == 0 || Heroes.GetBaseInfo(hid) is not { } info)
                 return;
+            int max = HeroConfig.Int(HeroConfig.kHeroUpstar, info.star, "stage_limit");
+            while (negoStageList.ChildCount < max)
+                Node.Instantiate(negoStageList.GetChild(0), negoStageList);
             for (int i = 0; i < negoStageList.ChildCount; i++)
-                negoStageList.GetChild(i).SetActive(i < info.stage);
-            while (negoStageList.ChildCount < info.stage)
-                Node.Instantiate(negoStageList.GetChild(0), negoStageList).SetActive(true);
+            {
+                var pip = negoStageList.GetChild(i);
+                pip.SetActive(i < max);
+                pip.Find("imageStepShow")?.SetActive(i < info.stage);
+            }
         }
 
         public static string GetJobNameById(this HeroUIMgr ui, int hid) => "";
