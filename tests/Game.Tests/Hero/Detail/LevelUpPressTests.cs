@@ -103,6 +103,22 @@ public sealed class LevelUpPressTests
     }
 
     [Fact]
+    public void TheFourthQuickTapInARowSuggestsHoldingTheButton()
+    {
+        using var w = new DetailWorld();
+        w.Open(kColt);
+        bool Hinted() => w.W.UI.GetPanel<UIBase>(UIPanelID.MultiplePromptMsg) is not null;
+        var button = w.Node(kUpgrade);
+        for (int tap = 1; tap <= 3; tap++)
+            w.W.Tap(button);
+        Assert.False(Hinted());
+        w.W.Tap(button);
+        Assert.True(Hinted());
+        Assert.Equal(4, w.SentOf<hero.req_upgrade>().Count);
+        Assert.Equal(7, w.Heroes.GetBaseInfo(kColt)!.grade);
+    }
+
+    [Fact]
     public void ACostBeyondTheTwoCellsIsCheckedToo()
     {
         using var w = new DetailWorld();
