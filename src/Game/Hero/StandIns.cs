@@ -31,40 +31,8 @@ namespace Dustwell.Game.Assign
     }
 }
 
-namespace Dustwell.Game.Hero.Detail
-{
-    /// <summary>Pending(herodetail).</summary>
-    public sealed class PnlHeroDetailLogic : StandInPanel
-    {
-        public void UpdateInfoAttr(hero.base_attr attr) { }
 
-        public void ShowAttrChangeTips(int hid) { }
 
-        public void UpdateFirAttrDeta(hero.res_detail_attr attr) { }
-
-        public void HeroUpSuccess(int hid) { }
-
-        public void UpdateLock(int hid) { }
-
-        public void UpdateNature() { }
-
-        public void UpdateNextStarAttr(hero.res_next_star_attr attr) { }
-    }
-
-    /// <summary>Pending(herodetail).</summary>
-    public sealed class PnlHeroRecordLogic : StandInPanel
-    {
-        public void UpdateRelationList(hero.res_hero_relation message) { }
-
-        public void UpdateRecordList(hero.res_history message) { }
-    }
-
-    /// <summary>Pending(herodetail).</summary>
-    public sealed class PnlHeroNatureChangeLogic : StandInPanel
-    {
-        public void SetChangeNature(hero.res_change_nature message) { }
-    }
-}
 
 namespace Dustwell.Game.Hero.Resolve
 {
