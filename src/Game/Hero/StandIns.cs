@@ -30,37 +30,3 @@ namespace Dustwell.Game.Assign
         public void UpdatePnl() { }
     }
 }
-
-
-
-
-namespace Dustwell.Game.Hero.Resolve
-{
-    /// <summary>Pending(settings).</summary>
-    public sealed class PnlStageUpLogic : StandInPanel
-    {
-        public void UpdateAttr(hero.res_next_stage_attr attr) { }
-    }
-
-    /// <summary>Pending(settings).</summary>
-    public sealed class PnlStageSucLogic : StandInPanel
-    {
-        public void UpdatePnl(int hid) { }
-    }
-
-    /// <summary>Pending(settings).</summary>
-    public sealed class PnlStarSucLogic : StandInPanel
-    {
-        public void UpdatePnl(int hid) { }
-    }
-
-    /// <summary>Pending(settings).</summary>
-    public sealed class PnlHeroResolveLogic : StandInPanel
-    {
-        public void RemixSuccess() { }
-
-        public void ResolveSuccess() { }
-
-        public void ResetSuccess() { }
-    }
-}
