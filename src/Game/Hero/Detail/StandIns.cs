@@ -195,7 +195,6 @@ namespace Dustwell.Game.Hero.Display
     }
 }
 
-
 namespace Dustwell.Game.Hero.Resolve
 {
     /// <summary>The break-through and resolve openers. Pending(settings).</summary>

@@ -32,7 +32,6 @@ namespace Dustwell.Game.Hero.Detail
 
         public static void UpdateNeedHeroUI(this PnlHeroDetailLogic panel, bool refresh) { }
     }
-
 }
 
 namespace Dustwell.Game.Hero.Resolve

@@ -2,8 +2,6 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.UI;
 
-
-
 namespace Dustwell.Game.Shop
 {
     /// <summary>The shop panel. Pending(shop): the shops come with their own subsystem.</summary>
