@@ -15,5 +15,7 @@ static class ServerFeatures
             new Item.ItemFeature(),
             new BigMap.BigMapFeature(),
             new Reward.RewardFeature(),
+            new Equip.EquipFeature(),
+            new Chat.HeroShareFeature(),
         ];
 }
