@@ -17,5 +17,6 @@ static class ServerFeatures
             new Item.ItemFeature(),
             new BigMap.BigMapFeature(),
             new Reward.RewardFeature(),
+            new Shop.ShopFeature(),
         ];
 }
