@@ -1,4 +1,6 @@
+using System.Numerics;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
 using Dustwell.Game.Gallery;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
@@ -32,20 +34,28 @@ public abstract class MainScreenGalleryPageBase : GalleryPage
         yield return Wait.Until(() => main is { isShow: true });
         var bar = UIManager.instance.GetPanel<PnlCurrencyLogic>(UIPanelID.Currency);
         yield return Wait.Until(() => bar is { isShow: true });
+        yield return Wait.Seconds(2.5f);
+        PutAway(main!, bar!);
+        yield return Ready(main!, bar!);
+    }
+
+    // Everything but the two panels, in the normal layer and the tips layer (the session's dialogs, as the gallery
+    // has no server), is put away for the picture.
+    void PutAway(PnlMainLogic main, PnlCurrencyLogic bar)
+    {
+        var keep = new HashSet<Node?> { main.mod, main.mod?.Parent, bar.mod, bar.mod?.Parent };
         if (UIManager.instance.GetNormalUIRoot() is { } root)
             foreach (var child in root.Children)
-                if (
-                    child.ActiveSelf
-                    && child != main!.mod?.Parent
-                    && child != bar!.mod?.Parent
-                    && child != main.mod
-                    && child != bar.mod
-                )
-                {
-                    child.SetActive(false);
-                    _hidden.Add(child);
-                }
-        yield return Ready(main!, bar!);
+                if (child.ActiveSelf && !keep.Contains(child))
+                    Hide(child);
+        if (UIManager.instance.GetUIRoot()?.Find("TipsNode") is { ActiveSelf: true } tips)
+            Hide(tips);
+    }
+
+    void Hide(Node node)
+    {
+        node.SetActive(false);
+        _hidden.Add(node);
     }
 
     protected abstract IEnumerator<object?> Ready(PnlMainLogic main, PnlCurrencyLogic bar);
@@ -69,6 +79,8 @@ public sealed class MainScreenGalleryPage : MainScreenGalleryPageBase
 
     protected override IEnumerator<object?> Ready(PnlMainLogic main, PnlCurrencyLogic bar)
     {
+        bar.currencyView?.negoCurrencyTips?.SetActive(false);
+        main.ShowBtnList();
         yield return Wait.Seconds(0.6f);
     }
 }
@@ -82,6 +94,24 @@ public sealed class CurrencyGalleryPage : MainScreenGalleryPageBase
     {
         bar.OnClickMoney();
         main.HideBtnList();
-        yield return Wait.Seconds(0.8f);
+        yield return Wait.Seconds(0.6f);
+    }
+}
+
+/// <summary>Gold collected in the middle of the town, caught halfway into the bar.</summary>
+public sealed class FlyRewardGalleryPage : MainScreenGalleryPageBase
+{
+    public override string Name => "FlyReward";
+
+    protected override IEnumerator<object?> Ready(PnlMainLogic main, PnlCurrencyLogic bar)
+    {
+        bar.currencyView?.negoCurrencyTips?.SetActive(false);
+        if (UIManager.instance.GetNormalUIRoot() is { } root)
+        {
+            var screen = root.Rect().ScreenRect;
+            var start = UINode.ScreenToWorld(root, new Vector2(screen.Width * 0.45f, screen.Height * 0.4f));
+            FlyRewardMgr.FlyReward(CollectionType.gold, 5000, start, null);
+        }
+        yield return Wait.Seconds(0.45f);
     }
 }
