@@ -271,8 +271,9 @@ public sealed class FlyReward
         {
             var settings = particles.Settings;
             settings.MaxParticles = _num * _particleCount;
+            // A building's start size is given in icons of the template's own size.
             if (_isFlyBuild)
-                settings.StartSize = new MinMaxFloat(_startX);
+                settings.StartSize = new MinMaxFloat(_startX * (effect.GetComponent<FlyParticles>()?.Size ?? 1f));
             particles.Settings = settings;
             particles.Texture = _tex;
             if (particles.Material is { } material)
