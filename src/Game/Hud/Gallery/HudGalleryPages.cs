@@ -5,6 +5,7 @@ using Dustwell.Game.Gallery;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
+using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Hud;
@@ -13,6 +14,17 @@ namespace Dustwell.Game.Hud;
 public abstract class MainScreenGalleryPageBase : GalleryPage
 {
     readonly List<Node> _hidden = [];
+
+    // A seasoned roster: five strong heroes, which the power at the top left sums.
+    const int kFirstHid = 990_001;
+    static readonly (int Cfg, int Power)[] kHeroes =
+    [
+        (1101, 48_200),
+        (1302, 45_900),
+        (1401, 44_300),
+        (1103, 31_800),
+        (1306, 30_450),
+    ];
 
     public override int Order => 100;
 
@@ -25,6 +37,18 @@ public abstract class MainScreenGalleryPageBase : GalleryPage
         user.SetUserData(UserEnum.kGold, 1_286_400);
         user.SetUserData(UserEnum.kDiamond, 3_120);
         user.SetUserData(UserEnum.kVip, 6);
+        var heroes = AppContext.instance.dataMgr.GetData<Hero.HeroData>();
+        for (int i = 0; i < kHeroes.Length; i++)
+            heroes.AddHero(
+                new hero.baseInfo
+                {
+                    id = kFirstHid + i,
+                    conf_id = kHeroes[i].Cfg,
+                    grade = 60,
+                    star = 7,
+                    combat_power = kHeroes[i].Power,
+                }
+            );
         Scenes.EnterScene(SceneType.Main);
         yield return Wait.Until(() => Scenes.curScene is { isLoaded: true, sceneType: SceneType.Main });
         yield return Wait.Until(() =>
@@ -66,6 +90,7 @@ public abstract class MainScreenGalleryPageBase : GalleryPage
             if (node.IsAlive())
                 node.SetActive(true);
         _hidden.Clear();
+        AppContext.instance.dataMgr.GetData<Hero.HeroData>().DelHero([.. Enumerable.Range(kFirstHid, kHeroes.Length)]);
         UIManager.instance.ClosePanel(UIPanelID.Currency);
         UIManager.instance.ClosePanel(UIPanelID.Main);
         Scenes.ReleaseCurScene();
