@@ -6,13 +6,6 @@ namespace Dustwell.Game.Item
     public sealed class PnlItemLogic : Hud.PendingPanel;
 }
 
-namespace Dustwell.Game.Settings
-{
-    /// <summary>The settings panel.</summary>
-    // Pending(settings)
-    public sealed class PnlOptionLogic : Hud.PendingPanel;
-}
-
 namespace Dustwell.Game.Scene.Scenes
 {
     /// <summary>The world map's view test.</summary>

@@ -35,8 +35,12 @@ public sealed class ProtoManager
         RegisterProto(new Assign.AssignProto());
         RegisterProto(new Shop.ShopProto());
         RegisterProto(new Arena.ArenaProto());
+        RegisterProto(new Guild.GangProto());
         RegisterProto(new Login.SettingProto());
         RegisterProto(new SignIn.SignInProto());
+        RegisterProto(new Activity.ActivityProto());
+        RegisterProto(new Equip.EquipProto());
+        RegisterProto(new Chat.ChatProto());
         RegisterProto(new Hud.RedProto());
     }
 

@@ -161,7 +161,7 @@ public sealed class MissionTipTests : IDisposable
             rw_status = taken,
         };
         msg.list.AddRange(list);
-        AppContext.instance.dataMgr.GetData<Mission.MissionData>().ResList(msg);
+        AppContext.instance.dataMgr.GetData<Dustwell.Game.Mission.MissionData>().ResList(msg);
     }
 
     static Protocol.Messages.mission.missInfo Mission(int progress, int total, int status) =>
