@@ -37,63 +37,74 @@ namespace Dustwell.Game.Hero.Detail
     // Pending(herodetail)
     public sealed class PnlHeroDetailView : UIView
     {
-        public Button? btnClose => Find<Button>("btnClose");
-        public Button? btnLastHero => Find<Button>("negoLeft/btnLastHero");
-        public Button? btnNextHero => Find<Button>("negoLeft/btnNextHero");
-        public Button? btnCollect => Find<Button>("negoLeft/btnCollect");
-        public Image? imgCollectRed => Find<Image>("negoLeft/btnCollect/imgCollectRed");
-        public Node? negoStarList => FindNode("negoLeft/negoStarList");
-        public RawImage? rawImgModel => Find<RawImage>("negoLeft/rawImgModel");
-        public Node? negoFigure => FindNode("negoLeft/negoFigure");
-        public Text? textName => Find<Text>("negoRight/textName");
-        public Text? textRandomName => Find<Text>("negoRight/textRandomName");
-        public Image? imgCamp => Find<Image>("negoRight/imgCamp");
-        public Image? imgGun => Find<Image>("negoRight/imgGun");
-        public Image? imgJob => Find<Image>("negoRight/imgJob");
-        public Image? imgLocation1 => Find<Image>("negoRight/imgLocation1");
-        public Image? imgLocation2 => Find<Image>("negoRight/imgLocation2");
-        public Text? textLV => Find<Text>("negoRight/textLV");
-        public Node? negoStageList => FindNode("negoRight/negoStageList");
-        public Node? negoPower => FindNode("negoRight/negoPower");
-        public Text? textPower => Find<Text>("negoRight/negoPower/textPower");
-        public Node? negoInfoAttrList => FindNode("negoRight/negoPnlList/pnlInfo/negoInfoAttrList");
-        public Button? btnAttrDetails => Find<Button>("negoRight/negoPnlList/pnlInfo/btnAttrDetails");
-        public Node? negoFirAttrDeta => FindNode("negoFirAttrDeta");
-        public Node? negoFirAttrDetaList => FindNode("negoFirAttrDeta/negoFirAttrDetaList");
-        public Node? negoFirAttrDetaItem => FindNode("negoFirAttrDeta/negoFirAttrDetaList/negoFirAttrDetaItem");
-        public Image? imgFirAttrDetaCloseBg => Find<Image>("negoFirAttrDeta/imgFirAttrDetaCloseBg");
-        public Text? textSkillTitle => Find<Text>("negoRight/negoPnlList/pnlInfo/textSkillTitle");
-        public Node? negoInfoSkillList => FindNode("negoRight/negoPnlList/pnlInfo/negoInfoSkillList");
-        public Node? negoGroupList => FindNode("negoRight/negoGroupList");
-        public Node? negoGroupItem1 => FindNode("negoRight/negoGroupList/negoGroupItem1");
-        public Node? negoGroupItem2 => FindNode("negoRight/negoGroupList/negoGroupItem2");
-        public Node? negoPnlList => FindNode("negoRight/negoPnlList");
-        public Node? negoEquip1 => FindNode("negoRight/negoPnlList/pnlEquip/negoEquip1");
-        public Node? negoEquip2 => FindNode("negoRight/negoPnlList/pnlEquip/negoEquip2");
-        public Node? negoEquip3 => FindNode("negoRight/negoPnlList/pnlEquip/negoEquip3");
-        public Node? negoEquip4 => FindNode("negoRight/negoPnlList/pnlEquip/negoEquip4");
-        public Node? negoEquip5 => FindNode("negoRight/negoPnlList/pnlEquip/negoEquip5");
-        public Node? negoEquip6 => FindNode("negoRight/negoPnlList/pnlEquip/negoEquip6");
-        public Node? negoCampDesc => FindNode("negoCampDesc");
-        public Node? negoCampDescList => FindNode("negoCampDesc/negoCampDescList");
-        public Button? btnCampDescClose => Find<Button>("negoCampDesc/btnCampDescClose");
-        public Node? negoGunDesc => FindNode("negoGunDesc");
-        public Text? textGunDesc => Find<Text>("negoGunDesc/textGunDesc");
-        public Button? btnGunDescClose => Find<Button>("negoGunDesc/btnGunDescClose");
-        public Node? negoJobDesc => FindNode("negoJobDesc");
-        public Text? textJobDesc => Find<Text>("negoJobDesc/textJobDesc");
-        public Button? btnJobDescClose => Find<Button>("negoJobDesc/btnJobDescClose");
-        public Node? negoLocationDesc => FindNode("negoLocationDesc");
-        public Text? textLocationDesc => Find<Text>("negoLocationDesc/textLocationDesc");
-        public Button? btnLocationDescClose => Find<Button>("negoLocationDesc/btnLocationDescClose");
-        public Button? btnShare => Find<Button>("negoRight/btnShare");
-        public Button? btnRecord => Find<Button>("negoRight/btnRecord");
-        public Button? btnLock => Find<Button>("negoRight/btnLock");
-        public Node? negoEquipRed => FindNode("negoRight/negoEquipRed");
-        public Button? btnEquip => Find<Button>("negoRight/btnEquip");
-        public Button? btnUnequip => Find<Button>("negoRight/btnUnequip");
-        public Button? btnAssign => Find<Button>("negoRight/btnAssign");
-        public Node? negoUp => FindNode("negoRight/negoUp");
+        public Button? btnClose => Find<Button>("layout/layoutLeft/btnClose");
+        public Button? btnLastHero => Find<Button>("layout/layoutMiddle/btnLastHero");
+        public Button? btnNextHero => Find<Button>("layout/layoutMiddle/btnNextHero");
+        public Button? btnCollect => Find<Button>("layout/layoutLeft/btnCollect");
+        public Image? imgCollectRed => Find<Image>("layout/layoutLeft/btnCollect/imgCollectRed");
+        public Node? negoStarList => FindNode("layout/layoutMiddle/negoStarList");
+        public RawImage? rawImgModel => Find<RawImage>("imageBg/rawImgModel");
+        public Node? negoFigure => FindNode("imageBg/negoFigure");
+        public Text? textName => Find<Text>("layout/layoutRight/negoPnlList/pnlInfo/textName");
+        public Text? textRandomName => Find<Text>("layout/layoutRight/negoPnlList/pnlInfo/textRandomName");
+        public Image? imgCamp => Find<Image>("layout/layoutRight/negoPnlList/pnlInfo/rtLocate/imageCampBg/imgCamp");
+        public Image? imgGun => Find<Image>("layout/layoutRight/negoPnlList/pnlInfo/rtLocate/imageGunBg/imgGun");
+        public Image? imgJob => Find<Image>("layout/layoutRight/negoPnlList/pnlInfo/rtLocate/imageJobBg/imgJob");
+        public Image? imgLocation1 =>
+            Find<Image>("layout/layoutRight/negoPnlList/pnlInfo/rtLocate/imageLocationBg1/imgLocation1");
+        public Image? imgLocation2 =>
+            Find<Image>("layout/layoutRight/negoPnlList/pnlInfo/rtLocate/imageLocationBg2/imgLocation2");
+        public Text? textLV => Find<Text>("layout/layoutRight/negoPnlList/pnlInfo/textLV");
+        public Node? negoStageList => FindNode("layout/layoutRight/negoPnlList/pnlInfo/negoStageList");
+        public Node? negoPower => FindNode("layout/layoutRight/negoPnlList/pnlInfo/negoInfoAttribute/negoPower");
+        public Text? textPower =>
+            Find<Text>("layout/layoutRight/negoPnlList/pnlInfo/negoInfoAttribute/negoPower/textPower");
+        public Node? negoInfoAttrList =>
+            FindNode("layout/layoutRight/negoPnlList/pnlInfo/negoInfoAttribute/negoInfoAttrList");
+        public Button? btnAttrDetails =>
+            Find<Button>("layout/layoutRight/negoPnlList/pnlInfo/negoInfoAttribute/btnAttrDetails");
+        public Node? negoFirAttrDeta => FindNode("layout/layoutFullScreen/negoFirAttrDeta");
+        public Node? negoFirAttrDetaList => FindNode("layout/layoutFullScreen/negoFirAttrDeta/negoFirAttrDetaList");
+        public Node? negoFirAttrDetaItem =>
+            FindNode("layout/layoutFullScreen/negoFirAttrDeta/negoFirAttrDetaList/negoFirAttrDetaItem");
+        public Image? imgFirAttrDetaCloseBg =>
+            Find<Image>("layout/layoutFullScreen/negoFirAttrDeta/imgFirAttrDetaCloseBg");
+        public Text? textSkillTitle =>
+            Find<Text>("layout/layoutRight/negoPnlList/pnlInfo/negoInfoSkill/textSkillTitle");
+        public Node? negoInfoSkillList =>
+            FindNode("layout/layoutRight/negoPnlList/pnlInfo/negoInfoSkill/negoInfoSkillList");
+        public Node? negoGroupList => FindNode("layout/layoutRight/negoGroupList");
+        public Node? negoGroupItem1 => FindNode("layout/layoutRight/negoGroupList/negoGroupItem1");
+        public Node? negoGroupItem2 => FindNode("layout/layoutRight/negoGroupList/negoGroupItem2");
+        public Node? negoPnlList => FindNode("layout/layoutRight/negoPnlList");
+        public Node? negoEquip1 => FindNode("layout/layoutRight/negoPnlList/pnlEquip/negoEquip1");
+        public Node? negoEquip2 => FindNode("layout/layoutRight/negoPnlList/pnlEquip/negoEquip2");
+        public Node? negoEquip3 => FindNode("layout/layoutRight/negoPnlList/pnlEquip/negoEquip3");
+        public Node? negoEquip4 => FindNode("layout/layoutRight/negoPnlList/pnlEquip/negoEquip4");
+        public Node? negoEquip5 => FindNode("layout/layoutRight/negoPnlList/pnlEquip/negoEquip5");
+        public Node? negoEquip6 => FindNode("layout/layoutRight/negoPnlList/pnlEquip/negoEquip6");
+        public Node? negoCampDesc => FindNode("layout/layoutFullScreen/negoCampDesc");
+        public Node? negoCampDescList => FindNode("layout/layoutFullScreen/negoCampDesc/imageArrow/negoCampDescList");
+        public Button? btnCampDescClose => Find<Button>("layout/layoutFullScreen/negoCampDesc/btnCampDescClose");
+        public Node? negoGunDesc => FindNode("layout/layoutFullScreen/negoGunDesc");
+        public Text? textGunDesc => Find<Text>("layout/layoutFullScreen/negoGunDesc/imageArrow/imageBg/textGunDesc");
+        public Button? btnGunDescClose => Find<Button>("layout/layoutFullScreen/negoGunDesc/btnGunDescClose");
+        public Node? negoJobDesc => FindNode("layout/layoutFullScreen/negoJobDesc");
+        public Text? textJobDesc => Find<Text>("layout/layoutFullScreen/negoJobDesc/imageArrow/imageBg/textJobDesc");
+        public Button? btnJobDescClose => Find<Button>("layout/layoutFullScreen/negoJobDesc/btnJobDescClose");
+        public Node? negoLocationDesc => FindNode("layout/layoutFullScreen/negoLocationDesc");
+        public Text? textLocationDesc =>
+            Find<Text>("layout/layoutFullScreen/negoLocationDesc/imageArrow/imageBg/textLocationDesc");
+        public Button? btnLocationDescClose =>
+            Find<Button>("layout/layoutFullScreen/negoLocationDesc/btnLocationDescClose");
+        public Button? btnShare => Find<Button>("layout/layoutLeft/btnShare");
+        public Button? btnRecord => Find<Button>("layout/layoutLeft/btnRecord");
+        public Button? btnLock => Find<Button>("layout/layoutLeft/btnLock");
+        public Node? negoEquipRed => FindNode("layout/layoutRight/negoPnlList/pnlEquip/btnEquip/negoEquipRed");
+        public Button? btnEquip => Find<Button>("layout/layoutRight/negoPnlList/pnlEquip/btnEquip");
+        public Button? btnUnequip => Find<Button>("layout/layoutRight/negoPnlList/pnlEquip/btnUnequip");
+        public Button? btnAssign => Find<Button>("layout/layoutLeft/btnAssign");
+        public Node? negoUp => FindNode("layout/layoutRight/negoPnlList/pnlInfo/negoUp");
     }
 
     /// <summary>The skill tips popup.</summary>
