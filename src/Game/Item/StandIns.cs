@@ -15,20 +15,3 @@ namespace Dustwell.Game.Activity
         public void ResetLastScoreReason() { }
     }
 }
-
-namespace Dustwell.Game.Mission
-{
-    /// <summary>The quest log. Pending(mission): the panel and its stage diary.</summary>
-    public sealed class PnlMissionLogic : UI.UIBase
-    {
-        public override UI.UIBase Init(Action<Node>? onLoaded)
-        {
-            uiInfo = new UI.UIInfo(UI.UILayer.Normal, UI.UIShowMode.Normal);
-            return this;
-        }
-
-        public override void InitView() { }
-
-        public void UpdateDiaryPnl(Protocol.Messages.round.res_pass_log message) { }
-    }
-}
