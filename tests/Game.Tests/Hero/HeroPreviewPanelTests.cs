@@ -1,5 +1,6 @@
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
+using Dustwell.Game.Hero.List;
 using Dustwell.Game.Hero.Preview;
 using Dustwell.Game.Tests.Hero.Support;
 using Dustwell.Game.UI;
@@ -118,5 +119,24 @@ public sealed class HeroPreviewPanelTests : IDisposable
         Assert.True(root.Find(kInfo + "/negoInfoAttribute/negoPower")!.ActiveSelf);
         Assert.Equal("66", Text(root, kInfo + "/negoInfoAttribute/negoPower/textPower"));
         Assert.Equal("Silas", Text(root, kInfo + "/textRandomName"));
+    }
+
+    [Fact]
+    public void AnOpenerThatStepsAsideComesBackWhenThePreviewClosesAndOthersAreLeftAlone()
+    {
+        // Any panel under the item panel's id stands for it here.
+        var item = _h.UI.ShowPanel<PnlJobTipsLogic>(UIPanelID.Item)!;
+        var lineup = _h.UI.ShowPanel<PnlJobTipsLogic>(UIPanelID.Lineup)!;
+        var panel = Open();
+        panel.SetHeroCfgId(UIPanelID.Item, 1301, 0, null, "");
+        Assert.False(item.rootObject.ActiveSelf);
+        _h.W.Tap(panel.mod!.Find("layout/layoutLeft/btnClose")!);
+        _h.W.Frames(2);
+        Assert.False(panel.isShow);
+        Assert.True(item.rootObject.ActiveSelf);
+
+        panel = Open();
+        panel.SetHeroCfgId(UIPanelID.Lineup, 1301, 0, null, "");
+        Assert.True(lineup.rootObject.ActiveSelf);
     }
 }
