@@ -75,7 +75,7 @@ sealed class ContentFixture : IDisposable
             """
         );
         Write(
-            "core/tables/Hero.tsv",
+            "core/tables/Wagon.tsv",
             """
             id	name	items	favourite	bonus
             int	str->$text	int_list->Item	str->Item.code	dict

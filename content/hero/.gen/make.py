@@ -180,7 +180,7 @@ def main():
             cid, text(f"hero_name_{cid}", en, zh), q, camp, stand, job, f"{locs[0]},{locs[1]}", 1, smin, smax,
             f"{ART}head_{cid}.png", f"{ART}icon_{cid}.png", f"{ART}body_{cid}.png", figure, figure,
             int(f"10{cid}"), int(f"10{cid}"), sex, growth(hp, 60), growth(hurt, 60), growth(defense, 80),
-            active, passive_a, passive_b, attr, *slots, "", 10 * q + 10,
+            active, passive_a, passive_b, attr, *slots, f"vo_{cid}_1,vo_{cid}_2" if fig else "", 10 * q + 10,
         ])
         active_rows.append([active, text(f"skill_name_{active}", sk_en, sk_zh), f"{ART}skill_{active}.png",
                             *(text(f"skill_desc_{active}_{lv}", f"{d_en} Grade {lv}: {100 + 40 * lv}% damage.",
@@ -194,7 +194,8 @@ def main():
            "hurtUp", "defenseUp", "sk_1", "sk_2", "sk_3", "sk_4", "natrueSlot1", "natrueSlot2", "natrueSlot3", "voice",
            "collect_diamond"],
           ["int", "str->$text", "int", "int->HeroCamp", "int->equipcol", "int->HeroOccupation",
-           "int_list->HeroLocation", "int", "int", "int", "str", "str", "str", "str", "str", "int", "int", "int", "dict",
+           "int_list->HeroLocation", "int", "int", "int", "str->$asset", "str->$asset", "str->$asset", "str", "str", "int",
+           "int", "int", "dict",
            "dict", "dict", "str->active_skill", "str->passive_skill", "str->passive_skill", "str->hero_attr_skill",
            "int", "int", "int", "str_list", "int"],
           hero_rows)
@@ -203,7 +204,7 @@ def main():
 
     def skill_table(name, rows):
         write(f"tables/{name}.tsv", ["id", "nameKey", "skill_icon", "descKey01", "descKey02", "descKey03"],
-              ["str", "str->$text", "str", "str->$text", "str->$text", "str->$text"], rows)
+              ["str", "str->$text", "str->$asset", "str->$text", "str->$text", "str->$text"], rows)
 
     skill_table("active_skill", active_rows)
     for name, pool, step in (("passive_skill", PASSIVES, 5), ("hero_attr_skill", ATTRS, 4)):
@@ -247,16 +248,16 @@ def main():
           ["int", "int", "int", "str", "dict", "int", "int", "int", "dict", "dict"], stars)
 
     write("tables/HeroCamp.tsv", ["id", "nameKey", "path", "taskpath", "listOrder"],
-          ["int", "str->$text", "str", "str", "int"],
+          ["int", "str->$text", "str->$asset", "str->$asset", "int"],
           [[c, text(f"hero_camp_{c}", en, zh), f"{ART}camp_{c}.png", f"{ART}camp_circle_{c}.png", order]
            for c, en, zh, order in CAMPS])
-    write("tables/HeroOccupation.tsv", ["id", "path", "job_key"], ["int", "str", "str->$text"],
+    write("tables/HeroOccupation.tsv", ["id", "path", "job_key"], ["int", "str->$asset", "str->$text"],
           [[j, f"{ART}job_{j}.png", text(f"hero_job_{j}", en, zh)] for j, en, zh in JOBS])
     write("tables/HeroLocation.tsv", ["id", "locationIcon", "locationDescKey", "nameKey"],
           ["int", "str", "str->$text", "str->$text"],
           [[l, f"role_{l}.png", text(f"hero_location_desc_{l}", d_en, d_zh), text(f"hero_location_{l}", en, zh)]
            for l, en, zh, d_en, d_zh in LOCATIONS])
-    write("tables/equipcol.tsv", ["id", "col", "icon", "nameKey"], ["int", "int", "str", "str->$text"],
+    write("tables/equipcol.tsv", ["id", "col", "icon", "nameKey"], ["int", "int", "str->$asset", "str->$text"],
           [[t, col, f"{ART}range_{t}.png", text(f"hero_range_{t}", en, zh)] for t, col, en, zh in RANGES])
     write("tables/HeroName.tsv", ["id", "nameKey"], ["int", "str->$text"],
           [[i + 1, text(f"hero_person_{i + 1}", en, zh)] for i, (en, zh) in enumerate(zip(NAMES, NAMES_ZH))])
@@ -273,7 +274,7 @@ def main():
         text(key, en, zh)
     write("tables/HeroAttribute.tsv", ["id", "show"], ["str", "int"], [[k, s] for k, _, _, s in attrs])
     write("tables/InfoHeroNatures.tsv", ["id", "iconPath", "nameKey", "attrDesc1", "attrDesc2", "attrDesc3"],
-          ["str", "str", "str->$text", "str_list", "str_list", "str_list"],
+          ["str", "str->$asset", "str->$text", "str_list", "str_list", "str_list"],
           [[nid, f"{ART}nature_{nid}.png", text(f"nature_name_{nid}", en, zh), *(f"{attr}:{v}" for v in values)]
            for nid, en, zh, attr, values in NATURES])
     # Row 0 re-learns; row slots*1000 + levels + 1 learns or raises the next level (three levels a nature).
@@ -293,6 +294,29 @@ def main():
         ("natureUpSuccess", "{0} went up a level.", "{0}提升了一级。"),
         ("resolvePreview", "Dismissal returns", "遣散返还"),
         ("hero_panel_pending", "This is not open yet.", "暂未开放。"),
+        # What the server says when it refuses a hero request.
+        ("heroNotExist", "There is no such hero.", "没有这名英雄。"),
+        ("heroGoBackClosed", "Heroes cannot be sent back.", "英雄无法退回。"),
+        ("heroBagMax", "The hero bag cannot grow any more.", "英雄背包已无法扩充。"),
+        ("heroUpgradeNoLevel", "The hero is already at that level.", "英雄已达到该等级。"),
+        ("heroUpgradeMax", "The hero cannot go past its level cap.", "英雄无法超过等级上限。"),
+        ("heroUpgradeNotEnough", "Not enough gold or food for those levels.", "金币或食物不足以升级。"),
+        ("heroStageMax", "The hero needs another star to break through further.", "英雄需要升星才能继续突破。"),
+        ("heroStageNeedLevel", "The hero must reach its level cap first.", "英雄需要先达到等级上限。"),
+        ("heroStageNotEnough", "Not enough to pay for the break-through.", "突破所需材料不足。"),
+        ("heroStarMax", "The hero has all its stars.", "英雄已达到最高星级。"),
+        ("heroStarNeedLevel", "The hero's level is too low for the next star.", "英雄等级不足，无法升星。"),
+        ("heroStarMaterial", "Those are not the heroes this star needs.", "所选英雄不符合升星要求。"),
+        ("heroStarNotEnough", "Not enough star-up items.", "升星道具不足。"),
+        ("heroLockedRefused", "A locked hero cannot be used up, dismissed or reset.", "已锁定的英雄无法被消耗、遣散或重置。"),
+        ("heroResolveCount", "Choose one to six heroes to dismiss.", "请选择一至六名英雄遣散。"),
+        ("heroResetNothing", "The hero has nothing to reset.", "该英雄无需重置。"),
+        ("heroNoNature", "This hero has no nature slots.", "该英雄没有性格栏位。"),
+        ("heroNatureMax", "The natures are at their top level.", "性格已达到最高等级。"),
+        ("heroNatureNotFull", "Learn a nature for every slot first.", "请先学满所有性格栏位。"),
+        ("heroNatureNoOther", "There is no other nature to learn.", "没有其他可学的性格。"),
+        ("heroNatureNoOffer", "There is no nature on offer.", "当前没有待替换的性格。"),
+        ("heroNatureNotEnough", "Not enough gold or books for the nature.", "金币或性格书不足。"),
     ]:
         text(key, en, zh)
     with open(os.path.join(ROOT, "text.tsv"), "w", encoding="utf-8", newline="\n") as f:

@@ -4,6 +4,7 @@ import json
 import os
 import sys
 
+sys.dont_write_bytecode = True
 sys.path.insert(0, os.path.dirname(__file__))
 import models  # noqa: E402
 import parts  # noqa: E402
@@ -70,12 +71,17 @@ IDLE = {
     "wrap": "loop",
     "channels": [
         {"path": "upper", "property": "scale.y", "keys": [[0, 1], [1.5, 1.018], [3, 1]]},
-        {"path": "upper", "property": "euler.z", "keys": [[0, 0], [0.75, 0.8], [2.25, -0.8], [3, 0]]},
-        {"path": "upper/head", "property": "euler.z", "keys": [[0, 0], [1.0, -3], [2.2, 2], [3, 0]]},
-        {"path": "upper/arm_l", "property": "euler.z", "keys": [[0, 0], [1.5, -3.5], [3, 0]]},
-        {"path": "upper/arm_r", "property": "euler.z", "keys": [[0, 0], [1.5, 3.5], [3, 0]]},
+        {"path": "upper", "property": "euler.z", "keys": [[0, 0], [0.75, 1.2], [2.25, -1.2], [3, 0]]},
+        {"path": "upper/head", "property": "euler.z", "keys": [[0, 0], [1.0, -3.5], [2.2, 2.5], [3, 0]]},
+        {"path": "upper/arm_l", "property": "euler.z", "keys": [[0, 0], [1.5, -4], [3, 0]]},
+        {"path": "upper/arm_r", "property": "euler.z", "keys": [[0, 0], [1.5, 4], [3, 0]]},
     ],
 }
+
+
+# Every key eases in and out (flat tangents), so the idle swings softly instead of ticking between poses.
+for _channel in IDLE["channels"]:
+    _channel["keys"] = [[t, v, 0, 0] for t, v in _channel["keys"]]
 
 
 def pivot(joint):
@@ -93,6 +99,7 @@ def figure(h):
         f"# {h['name']}: a jointed figure that breathes and sways while it stands. Made by .gen/make.py.",
         "layer: UI",
         "size: [400, 600]",
+        "pivot: [0.5, 0.025]",
         "ClipPlayer: { Clip: Assets/Res/Figures/hero_idle/idle.anim }",
         "children:",
     ]

@@ -256,9 +256,9 @@ nodes:
   - loop: { cylinder: [0.24, 0.035, 0.24], sides: 10, turn: [75, 0, 0], at: [0, -0.2, 0.06] }
   - coil: { cylinder: [0.12, 0.06], sides: 8, turn: [90, 0, 0], at: [0, -0.04, 0] }
 """,
-    "bible": """# A black bible with a gold cross.
+    "bible": """# A red-bound bible with a gold cross.
 nodes:
-  - book: { box: [0.05, 0.2, 0.15], at: [0, -0.12, 0.04], color: coal }
+  - book: { box: [0.05, 0.2, 0.15], at: [0, -0.12, 0.04], color: hero_crimson }
   - cross: { box: [0.055, 0.1, 0.03], at: [0, -0.04, 0.06], color: brass_light }
 """,
     "doctor_bag": """# A black doctor's bag with a white cross, hanging from the hand.
@@ -370,7 +370,7 @@ HAT = {  # kind -> (piece or none, own colour key in the piece, extra yaml)
 HELD = {  # thing -> (piece, placement on the hand)
     "revolver": ("revolver", "at: [0, -0.06, 0.02], scale: 1.3"),
     "silver_revolver": ("revolver", "at: [0, -0.06, 0.02], scale: 1.45, colors: { steel_dark: silver, steel: hero_white }"),
-    "derringer": ("derringer", "at: [0, -0.06, 0.02], scale: 1.3"),
+    "derringer": ("derringer", "at: [0, -0.06, 0.02], scale: 1.6"),
     "lever_rifle": ("rifle", "at: [0, -0.06, 0.02], turn: [-60, 0, 0], colors: { wood: wood_light }"),
     "rifle": ("rifle", "at: [0, -0.06, 0.02], turn: [-60, 0, 0]"),
     "long_rifle": ("rifle", "at: [0, -0.06, 0.02], turn: [-75, 0, 0], scale: [1, 1, 1.35], colors: { wood: wood_light }"),
@@ -383,16 +383,16 @@ HELD = {  # thing -> (piece, placement on the hand)
     "wrench": ("wrench", "at: [0, -0.06, 0.02], turn: [-50, 0, 0]"),
     "whip": ("whip", "at: [0, -0.06, 0.02]"),
     "slingshot": ("slingshot", "at: [0, -0.06, 0.04]"),
-    "knife": ("knife", "at: [0, -0.06, 0.02], turn: [20, 0, 0]"),
-    "dynamite": ("dynamite", "at: [0, -0.06, 0.04]"),
-    "firecracker": ("firecrackers", "at: [0, -0.06, 0.04]"),
-    "tonic": ("tonic", "at: [0, -0.06, 0.04]"),
-    "tonic_blue": ("tonic", "at: [0, -0.06, 0.04], colors: { tonic_green: tonic_blue }"),
+    "knife": ("knife", "at: [0, -0.06, 0.02], turn: [20, 0, 0], scale: 1.6"),
+    "dynamite": ("dynamite", "at: [0, -0.06, 0.04], scale: 1.4"),
+    "firecracker": ("firecrackers", "at: [0, -0.06, 0.04], scale: 1.4"),
+    "tonic": ("tonic", "at: [0, -0.06, 0.04], scale: 1.3"),
+    "tonic_blue": ("tonic", "at: [0, -0.06, 0.04], scale: 1.3, colors: { tonic_green: tonic_blue }"),
     "lasso": ("lasso", "at: [0, -0.06, 0.02]"),
     "bible": ("bible", "at: [0, -0.04, 0.02]"),
     "doctor_bag": ("doctor_bag", "at: [0, -0.06, 0.02]"),
     "slate": ("slate", "at: [0, -0.04, 0.04]"),
-    "spark_key": ("spark_key", "at: [0, -0.06, 0.06]"),
+    "spark_key": ("spark_key", "at: [0, -0.06, 0.06], scale: 1.3"),
 }
 
 
@@ -509,6 +509,8 @@ def hero_model(h):
         add(f"  - hair_top: {{ bone: head, box: [0.4, 0.1, 0.37], at: [0, 0.38, 0], color: {p(hc)} }}")
     if h["hat"][0] == "slick":
         add(f"  - hair: {{ bone: head, bevel: [0.4, 0.1, 0.38], edge: 0.03, at: [0, 0.4, -0.01], color: {p(h['hat'][1])} }}")
+    if h["sex"] == "f" and h["neck"][0] != "sack":
+        add("  - lips: { bone: head, box: [0.09, 0.03, 0.02], at: [0, 0.12, 0.18], color: blossom }")
     beard = h["beard"]
     if beard:
         bk, bc = beard

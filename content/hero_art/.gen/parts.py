@@ -137,7 +137,7 @@ def item(kind):
         s += '<ellipse cx="0" cy="-10" rx="44" ry="30" fill="none" stroke="#d9b45a" stroke-width="6"/>'
         s += '<path d="M-40 0 q-20 40 10 70" fill="none" stroke="#d9b45a" stroke-width="6"/>'
     elif kind == "bible":
-        s += rect(-24, -40, 48, 62, "coal", rx=4)
+        s += rect(-24, -40, 48, 62, "crimson", rx=4)
         s += rect(-4, -30, 8, 40, "gold", stroke="none")
         s += rect(-14, -18, 28, 8, "gold", stroke="none")
     elif kind == "doctor_bag":
@@ -220,7 +220,7 @@ def arm(h, side):
 def legs(h):
     s = ""
     trousers = h["legs"]
-    dress = h["coat"][0] == "dress"
+    dress = h["coat"][0] in ("dress", "corset")
     for x0 in (150, 204):
         if not dress:
             s += rect(x0, 418, 46, 138, trousers, rx=8)
@@ -245,7 +245,7 @@ def torso(h):
     if kind == "tailcoat":
         s += path("M140 410 L150 540 L190 520 L196 430 Z", coat)
         s += path("M260 410 L250 540 L210 520 L204 430 Z", coat)
-    if kind == "dress":
+    if kind in ("dress", "corset"):
         s += path("M146 400 Q200 392 254 400 L290 560 Q200 578 110 560 Z", coat)
         s += path("M120 546 Q200 566 280 546 L286 558 Q200 578 114 558 Z", shade(coat, 0.75))
     if kind == "fringe":
@@ -348,8 +348,9 @@ def back(h):
 def hair_back(h):
     hair_kind, hair = h["hair"]
     s = ""
-    if hair_kind == "long":
-        s += path(f"M{HX - 66} {HY - 40} L{HX - 70} {HY + 110} L{HX + 70} {HY + 110} L{HX + 66} {HY - 40} Z", hair)
+    if hair_kind == "long":  # two strands falling past the ears to the shoulders
+        s += path(f"M{HX - 66} {HY - 40} L{HX - 72} {HY + 110} L{HX - 36} {HY + 100} L{HX - 40} {HY - 20} Z", hair)
+        s += path(f"M{HX + 66} {HY - 40} L{HX + 72} {HY + 110} L{HX + 36} {HY + 100} L{HX + 40} {HY - 20} Z", hair)
     if hair_kind == "braid":
         s += path(f"M{HX - 60} {HY - 30} L{HX - 66} {HY + 70} L{HX + 66} {HY + 70} L{HX + 60} {HY - 30} Z", hair)
         for i in range(4):
@@ -580,9 +581,19 @@ HAT_TOP = {  # the highest point of each hat above the face centre, for the head
 }
 
 
+BRIMMED = {"wide", "flat", "preacher", "straw", "sombrero", "small_sombrero", "battered", "bowler", "miner"}
+
+
+def brim_shadow(h):
+    """The soft shadow a brim casts on the brow."""
+    if h["hat"][0] not in BRIMMED or h["neck"][0] == "sack":
+        return ""
+    return ellipse(HX, HY - 52, 56, 14, INK, stroke="none", opacity="0.18")
+
+
 def head(h):
     """The head and hat, hanging from the neck."""
-    return hair_back(h) + face(h) + neckwear(h) + hat(h)
+    return hair_back(h) + face(h) + brim_shadow(h) + neckwear(h) + hat(h)
 
 
 def figure_parts(h):

@@ -163,10 +163,16 @@ def badge(content, colour, size=64):
     return svg(s + g(content, f"translate({c} {c}) scale({size / 64})"), size, size)
 
 
+def side_revolver(metal, grip):
+    """A six-shooter seen from the side, barrel to the left."""
+    return (rect(-24, -12, 34, 8, metal, rx=2) + rect(-2, -14, 16, 16, shade(metal, 0.75), rx=3)
+            + path("M8 -4 L18 -4 L24 16 L14 18 Z", grip) + path("M2 2 q2 8 10 6", "none"))
+
+
 def job_icon(job):
     motif = {
-        1: g(item("revolver"), "translate(4 18) rotate(-60) scale(0.55)"),
-        2: g(item("rifle"), "translate(10 14) rotate(-55) scale(0.18)"),
+        1: side_revolver("steel", "wood_deep"),
+        2: g(item("lever_rifle"), "rotate(40) scale(0.19) translate(0 100)") + g(item("rifle"), "rotate(-40) scale(0.19) translate(0 110)"),
         3: path("M-14 -4 Q-14 -18 0 -18 Q16 -18 16 -2 L16 10 Q16 18 6 18 L-8 18 Q-16 18 -16 8 Z", "skin")
         + line(-6, -18, -6, -4, INK, 3) + line(4, -18, 4, -4, INK, 3),
         4: rect(-16, -8, 32, 24, "coal", rx=5) + rect(-4, -4, 8, 16, "white", stroke="none") + rect(-8, 0, 16, 8, "white", stroke="none")
@@ -179,9 +185,9 @@ def job_icon(job):
 
 def role_icon(role):
     motif = {
-        1: g(item("sabre"), "rotate(45) translate(0 24) scale(0.22)") + g(item("sabre"), "rotate(-45) translate(0 24) scale(0.22)"),
+        1: g(item("sabre"), "rotate(40) scale(0.17) translate(0 110)") + g(item("sabre"), "rotate(-40) scale(-0.17 0.17) translate(0 110)"),
         2: path("M0 -20 L18 -12 Q18 10 0 20 Q-18 10 -18 -12 Z", "steel") + path("M0 -12 L10 -7 Q10 6 0 12 Z", "#ffffff", stroke="none", opacity="0.4"),
-        3: path("M-16 6 L-6 -6 L6 -6 L16 6 L6 18 L-6 18 Z", "sage") + star_path(0, -8, 9, "gold"),
+        3: path("M-7 -20 L7 -20 L7 -7 L20 -7 L20 7 L7 7 L7 20 L-7 20 L-7 7 L-20 7 L-20 -7 L-7 -7 Z", "sage"),
         4: g(item("lasso"), "translate(0 8) scale(0.4)"),
         5: path("M0 18 L-16 2 Q-22 -8 -14 -15 Q-6 -20 0 -10 Q6 -20 14 -15 Q22 -8 16 2 Z", "#e86a8a"),
         6: path("M0 -22 L6 -8 L20 -12 L10 0 L20 12 L6 8 L0 22 L-6 8 L-20 12 L-10 0 L-20 -12 L-6 -8 Z", "orange"),
@@ -227,6 +233,14 @@ CAMP_OF = lambda cid: cid // 100 % 10  # noqa: E731
 
 def active_skill(cid):
     kind, scale, turn = ACTIVE[cid]
+    if kind in ("revolver", "silver_revolver"):
+        metal, grip = ("silver", "cream") if kind == "silver_revolver" else ("steel", "wood_deep")
+        gun = g(side_revolver(metal, grip), "scale(1.25)")
+        if cid == 1401:
+            return skill_icon(gun, CAMP[CAMP_OF(cid)])
+        small = g(side_revolver(metal, grip), "scale(0.95)")
+        twin = g(small, "translate(-8 -14) rotate(-10)") + g(small, "translate(8 16) scale(-1 1) rotate(-10)")
+        return skill_icon(twin, CAMP[CAMP_OF(cid)])
     motif = g(item(kind), f"rotate({turn}) scale({scale}) translate(0 {REACH[kind] / 2})")
     return skill_icon(motif, CAMP[CAMP_OF(cid)])
 

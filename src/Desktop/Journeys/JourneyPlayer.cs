@@ -156,6 +156,8 @@ public sealed class JourneyPlayer
         if (JourneyStep.Point(target) is { } point)
             return ToScreen(point);
         var node = Visible(target, file, line);
+        if (node.GetComponent<RectTransform>() is null)
+            return AimAtScene(node, target, file, line);
         var at = node.Rect().ScreenRect.Center;
         var hits = _runner.Events.RaycastAll(at);
         if (hits.Count == 0)
@@ -165,6 +167,26 @@ public sealed class JourneyPlayer
             if (n == node)
                 return at;
         throw new JourneyException(file, line, $"'{target}' is covered by '{top.Path}'");
+    }
+
+    /// <summary>
+    /// A node of the 3D scene is pressed where the main camera shows its origin: it must lie in front of the camera,
+    /// inside the window, and under no interface node.
+    /// </summary>
+    Vector2 AimAtScene(Node node, string target, string file, int line)
+    {
+        var camera =
+            Engine.Rendering.Camera.MainOf(_runner.World)
+            ?? throw new JourneyException(file, line, $"'{target}' is in the scene, but there is no main camera");
+        var p = camera.WorldToScreenPoint(node.Position);
+        var (w, h) = _runner.Host.Size;
+        if (p.Z <= 0 || p.X < 0 || p.Y < 0 || p.X >= w || p.Y >= h)
+            throw new JourneyException(file, line, $"'{target}' is not in view");
+        var at = new Vector2(p.X, p.Y);
+        var hits = _runner.Events.RaycastAll(at);
+        if (hits.Count > 0)
+            throw new JourneyException(file, line, $"'{target}' is covered by '{hits[0].Node.Path}'");
+        return at;
     }
 
     Vector2 Centre(string target, string file, int line) => Visible(target, file, line).Rect().ScreenRect.Center;
@@ -178,12 +200,33 @@ public sealed class JourneyPlayer
 
     Node Visible(string path, string file, int line)
     {
-        var node = _runner.World.Find(path);
+        var node = _runner.World.Find(path) ?? (path.Contains('/') ? null : Named(path));
         if (node is null)
             throw new JourneyException(file, line, $"no node '{path}'");
         if (!node.ActiveInHierarchy)
             throw new JourneyException(file, line, $"'{path}' is hidden");
         return node;
+    }
+
+    /// <summary>A bare name (no path) also finds the first active node of that name anywhere, as scene objects have.</summary>
+    Node? Named(string name)
+    {
+        foreach (var root in _runner.World.AllRoots())
+            if (Search(root) is { } found)
+                return found;
+        return null;
+
+        Node? Search(Node n)
+        {
+            if (!n.ActiveInHierarchy)
+                return null;
+            if (n.Name == name)
+                return n;
+            foreach (var child in n.Children)
+                if (Search(child) is { } found)
+                    return found;
+            return null;
+        }
     }
 
     void WaitUntil(JourneyStep step, string file)

@@ -38,7 +38,8 @@ public sealed class GuajiData : DataBase
 
     public int GetGuajiGoldSpeed(int nodeId, bool vipAddition) => GetGuajiResSpeed(UserEnum.kGold, nodeId, vipAddition);
 
-    public int GetGuajiPromotionSpeed(int nodeId, bool vipAddition) => GetGuajiResSpeed("promotion", nodeId, vipAddition);
+    public int GetGuajiPromotionSpeed(int nodeId, bool vipAddition) =>
+        GetGuajiResSpeed("promotion", nodeId, vipAddition);
 
     public int GetGuajiGunoilSpeed(int nodeId, bool vipAddition) => GetGuajiResSpeed("gunoil", nodeId, vipAddition);
 

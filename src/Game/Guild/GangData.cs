@@ -62,3 +62,30 @@ public sealed class GangData : DataBase
     public bool IsShowApplyRed() =>
         App.AppContext.instance.dataMgr.GetData<Hud.RedData>().IsSwitchRedShow(Hud.RedData.kGangReq);
 }
+
+/// <summary>The guild replies that the guild dot reads: membership and the last sign-in.</summary>
+public sealed class GangProto : Net.ProtoBase
+{
+    public GangProto()
+    {
+        RegisterRpcFunc<Protocol.Messages.gang.res_gang_id>(ResGangId);
+        RegisterRpcFunc<Protocol.Messages.gang.res_sign_info>(ResSignInfo);
+    }
+
+    static GangData Data => App.AppContext.instance.dataMgr.GetData<GangData>();
+
+    public static void ResGangId(Protocol.Messages.gang.res_gang_id msg)
+    {
+        var data = Data;
+        data.gangId = msg.gang_id;
+        data.gangName = msg.gang_id == 0 ? "" : msg.name;
+        data.lastSignTime = msg.last_sign_time;
+        GFunc.FireEvent(EventDefines.RedGangInfoChange);
+    }
+
+    public static void ResSignInfo(Protocol.Messages.gang.res_sign_info msg)
+    {
+        Data.lastSignTime = msg.last_sign_time;
+        GFunc.FireEvent(EventDefines.RedGangInfoChange);
+    }
+}

@@ -1,3 +1,4 @@
+using Dustwell.Content.Heroes;
 using Dustwell.Game.App;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -41,4 +42,23 @@ public static class HeroConfig
 
     public static OrderedDictionary<string, string> Dict(this OrderedDictionary<string, object?>? row, string column) =>
         row?.GetValueOrDefault(column) as OrderedDictionary<string, string> ?? [];
+
+    /// <summary>
+    /// The base attributes of a hero kind at a level, stage and star, without equipment or natures: the growth cells
+    /// of its hero row and the hp and hurt factors of the stage and star rows, through the formula the server uses.
+    /// </summary>
+    public static HeroStats Attributes(int heroCfgId, int grade, int stage, int star)
+    {
+        var hero = Row(kHero, heroCfgId);
+        var stageRow = Row(kHeroUpstage, stage);
+        var starRow = Row(kHeroUpstar, star);
+        return HeroFormula.Attributes(
+            grade,
+            hero.Dict("hpUp"),
+            hero.Dict("hurtUp"),
+            hero.Dict("defenseUp"),
+            (stageRow.Int("hp"), stageRow.Int("hurt")),
+            (starRow.Int("hp"), starRow.Int("hurt"))
+        );
+    }
 }

@@ -31,6 +31,7 @@ public sealed class HeroData : DataBase
     readonly Dictionary<int, ResCallBack<hero.base_attr>> _dicResAttrCallBack = [];
     readonly OrderedDictionary<int, bool> _getHeroesList = [];
     HeroUIMgr? _heroUIMgr;
+    hero.base_attr? _lastBaseAttr;
 
     /// <summary>How many heroes the player may own.</summary>
     public int bagCount { get; set; }
@@ -47,9 +48,14 @@ public sealed class HeroData : DataBase
 
     /// <summary>
     /// A hero's attributes taken just before a star-up or break-through was asked for; the success popups compare it
-    /// with the attributes afterwards. A copy, so the record that later replies update leaves it as it was.
+    /// with the attributes afterwards. What is stored is a copy, so later changes to the cached record leave it as it
+    /// was; none when the attributes were not cached.
     /// </summary>
-    public hero.base_attr? lastBaseAttr { get; set; }
+    public hero.base_attr? lastBaseAttr
+    {
+        get => _lastBaseAttr;
+        set => _lastBaseAttr = CopyOf(value);
+    }
 
     public HeroUIMgr heroUIMgr => _heroUIMgr ??= new HeroUIMgr();
 
@@ -58,7 +64,7 @@ public sealed class HeroData : DataBase
     public void AddBuyBagCount() => buyBagCount++;
 
     /// <summary>Keeps a copy of the hero's cached attributes as the values before a star-up or break-through; none when they are not cached.</summary>
-    public void SnapshotBaseAttr(int hid) => lastBaseAttr = CopyOf(GetHeroAttr(hid));
+    public void SnapshotBaseAttr(int hid) => lastBaseAttr = GetHeroAttr(hid);
 
     static hero.base_attr? CopyOf(hero.base_attr? attr) =>
         attr is null

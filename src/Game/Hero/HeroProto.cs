@@ -244,12 +244,15 @@ public sealed class HeroProto : ProtoBase
     /// </summary>
     public static void ResUpgrade(hero.res_upgrade message)
     {
-        if (message.ok || Heroes.GetBaseInfo(message.id) is not { } info)
+        if (message.ok)
             return;
-        info.grade = message.grade;
+        // The purse is the server's even when the hero has gone meanwhile: the prediction spent from it.
         var user = AppContext.instance.dataMgr.GetData<UserData>();
         user.SetUserData(UserEnum.kGold, message.gold);
         user.SetUserData(UserEnum.kFood, message.food);
+        if (Heroes.GetBaseInfo(message.id) is not { } info)
+            return;
+        info.grade = message.grade;
         Shown<PnlHeroDetailLogic>(UIPanelID.HeroDetail)?.HeroUpSuccess(message.id);
     }
 

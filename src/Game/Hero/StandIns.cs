@@ -22,17 +22,8 @@ namespace Dustwell.Game.Hero
     }
 }
 
-
 namespace Dustwell.Game.Assign
 {
-    /// <summary>The dispatch calls of the roster until the dispatch records exist. Pending(red).</summary>
-    public static class AssignDataStandIn
-    {
-        public static void InitAssignData(this AssignData data) { }
-
-        public static void RemoveAssign(this AssignData data, int hid) { }
-    }
-
     /// <summary>Pending(assign).</summary>
     public sealed class PnlAssignInfoLogic : Hero.StandInPanel
     {

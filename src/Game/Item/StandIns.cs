@@ -54,7 +54,7 @@ namespace Dustwell.Game.Hero.Display
     /// <summary>Hero pictures on a panel's tree. Pending(herolist): the rest of the hero display.</summary>
     public sealed class HeroUIMgr
     {
-        const string kStarIconPrefix = "Assets/Res/Art/HeroArt/img_hero_star0";
+        const string kStarIconPrefix = "Assets/Res/Art/Item/img_item_star";
 
         static ExcelConfigData? Heroes => AppContext.instance.configMgr.LoadConfig("Assets/Config/Hero/Hero.asset");
 
@@ -93,7 +93,7 @@ namespace Dustwell.Game.Hero.Display
         {
             if (!negoStarList.IsAlive())
                 return 0;
-            var (set, marks) = starNum switch
+            var (_, marks) = starNum switch
             {
                 <= 5 => (1, starNum),
                 <= 9 => (2, starNum - 5),
@@ -102,7 +102,7 @@ namespace Dustwell.Game.Hero.Display
             if (negoStarList.ChildCount > 0)
                 while (negoStarList.ChildCount < marks)
                     Node.Instantiate(negoStarList.GetChild(0), negoStarList);
-            string path = kStarIconPrefix + set.ToString(CultureInfo.InvariantCulture) + ".png";
+            string path = kStarIconPrefix + ".png";
             for (int i = 0; i < negoStarList.ChildCount; i++)
             {
                 var mark = negoStarList.GetChild(i);
@@ -119,10 +119,8 @@ namespace Dustwell.Game.Hero.Display
     }
 }
 
-
 namespace Dustwell.Game.Activity
 {
-
     /// <summary>The activity score by reason. Pending(red).</summary>
     public sealed class ActivityScoreData : DataBase
     {

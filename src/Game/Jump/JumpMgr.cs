@@ -39,6 +39,9 @@ public sealed class JumpMgr : Singleton<JumpMgr>
     /// <summary>Opens a web address in the player's browser; tests put their own here.</summary>
     public static Action<string> openUrl { get; set; } = url => AppContext.launch.host?.OpenUrl(url);
 
+    /// <summary>Starts entering a scene; tests put their own here.</summary>
+    internal static Action<SceneType> enterScene { get; set; } = type => AppContext.instance.sceneMgr.EnterScene(type);
+
     SceneType _destSceneType;
     UIPanelID _curOpenPanelId = UIPanelID.None;
     uint _buildPickListener;
@@ -52,9 +55,14 @@ public sealed class JumpMgr : Singleton<JumpMgr>
     public bool isJumping => _lastCotask is not null;
 
     /// <summary>Starts a jump; false when the route is refused, with a prompt or a logged reason.</summary>
-    public bool Jump(IEnumerable<KeyValuePair<string, string>> steps, Action? complete = null)
+    public bool Jump(IEnumerable<KeyValuePair<string, string>>? steps, Action? complete = null)
     {
         StopRunning();
+        if (steps is null)
+        {
+            Log.Warning("A jump was asked for without a route.");
+            return false;
+        }
         var route = JumpRoute.Parse(steps, out var error);
         if (error is not null)
         {
@@ -64,7 +72,9 @@ public sealed class JumpMgr : Singleton<JumpMgr>
         if (JumpBreak(route))
             return false;
         _complete = complete;
-        _lastCotask = new CoTask(JumpIenu(route), ext: "Jump");
+        // The task takes its first steps at once; a route that ends within them has finished already.
+        var task = new CoTask(JumpIenu(route), ext: "Jump");
+        _lastCotask = task.isRunning ? task : null;
         return true;
     }
 
@@ -291,7 +301,7 @@ public sealed class JumpMgr : Singleton<JumpMgr>
         _destSceneType = type;
         if (CurScene is { } scene && scene.sceneType == type)
             yield break;
-        AppContext.instance.sceneMgr.EnterScene(type);
+        enterScene(type);
         var state = run ?? new StepRun();
         yield return WaitMasked(IsSceneLoaded, state, "the scene " + type);
         if (state.ended)

@@ -35,6 +35,7 @@ public sealed class ProtoManager
         RegisterProto(new Assign.AssignProto());
         RegisterProto(new Shop.ShopProto());
         RegisterProto(new Arena.ArenaProto());
+        RegisterProto(new Guild.GangProto());
         RegisterProto(new Login.SettingProto());
         RegisterProto(new SignIn.SignInProto());
         RegisterProto(new Hud.RedProto());

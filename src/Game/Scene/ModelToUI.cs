@@ -17,7 +17,7 @@ public sealed class ModelToUI
 {
     public const uint kMaxId = 1000;
     public const int kPosOffset = 5;
-    public const string kCameraPath = "Assets/Res/Models/Scene/ModelCamera";
+    public const string kCameraPath = "Assets/Res/Characters/HeroArt/ModelCamera";
     public const string kRigName = "Camera_ModelToUI";
     public const string kCameraNode = "camera";
 

@@ -91,7 +91,7 @@ sealed class BuildingFeature : IServerFeature
         );
     }
 
-    /// <summary>The records, then the roads and cleared obstacles, then the town's end (links are worked out from roads, so roads come first), then the world-map progress.</summary>
+    /// <summary>The records, then the roads and cleared obstacles, then the town's end (links are worked out from roads, so roads come first); the world-map progress follows from its own feature.</summary>
     static void SendTown(RequestContext ctx)
     {
         if (ctx.Tables.Find("BuildingInfo") is null)
@@ -121,7 +121,6 @@ sealed class BuildingFeature : IServerFeature
         ctx.Reply(new build.init_finish { is_born = isBorn, drama_cnt = remaining });
         if (isBorn)
             TownStore.SetState(ctx.Db, ctx.Uid, false, passId, dramaCount);
-        ctx.Reply(new big_map.map_info { position_id = passId, pass_id = passId });
     }
 
     // ---- buildings -----------------------------------------------------------------------------------------------
@@ -442,7 +441,7 @@ sealed class BuildingFeature : IServerFeature
                 if ((tables.UpgradeRow(b.Type, b.Level)?.Int("indoorModel") ?? 0) == 0 || dramas.Count == 0)
                     throw new Refusal("building_no_interior", "There is nothing to see inside.");
                 var (dramaId, cast) = dramas[ctx.Random.Next(0, dramas.Count)];
-                var owned = _registry?.Service<IOwnedHeroes>()?.HeroIds(ctx.Db, ctx.Uid) ?? [];
+                var owned = _registry?.Service<Arena.IHeroRoster>()?.HeroInstanceIds(ctx.Db, ctx.Uid) ?? [];
                 var answer = new build.enter_result
                 {
                     stat = build.enter_result.enter_stat.OK,

@@ -2,6 +2,7 @@ using System.Globalization;
 using Dustwell.Content.Heroes;
 using Dustwell.Content.Tables;
 using Dustwell.LocalServer.Accounts;
+using Dustwell.LocalServer.Arena;
 using Dustwell.LocalServer.Building;
 using Dustwell.LocalServer.Commands;
 using Dustwell.LocalServer.Game;
@@ -19,7 +20,7 @@ namespace Dustwell.LocalServer.Hero;
 /// decided here from the hero tables. Attributes and power come from the same formula the client predicts with.
 /// Replies that panels rebuild on come after what they rebuild from: removed heroes and fresh attributes first.
 /// </summary>
-sealed class HeroFeature : IServerFeature, IOwnedHeroes
+sealed class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster
 {
     /// <summary>How many heroes one dismissal takes at most.</summary>
     const int kMaxResolve = 6;
@@ -31,6 +32,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
     {
         registry.Schema(HeroStore.kSchema);
         registry.Provide<IOwnedHeroes>(this);
+        registry.Provide<IHeroRoster>(this);
         registry.OnRoleCreated(Seed);
         registry.OnLogin(LoginStep.FeatureData, SendRoster);
 
@@ -42,7 +44,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
         registry.Handle<hero.req_detail_attr>(DetailAttr);
         registry.Handle<hero.req_next_stage_attr>(NextStageAttr);
         registry.Handle<hero.req_next_star_attr>(NextStarAttr);
-        registry.Handle<hero.req_update_top_list>((_, _) => { });
+        registry.Handle<hero.req_update_top_list>(UpdateTopList);
         registry.Handle<hero.req_del_red>(DelRed);
         registry.Handle<hero.req_change_lock>(ChangeLock);
         registry.Handle<hero.req_buy_bag>(BuyBag);
@@ -85,6 +87,8 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
 
     public IReadOnlyList<int> HeroIds(Db db, int uid) =>
         [.. HeroStore.Heroes(db, uid).Select(h => h.ConfId).Distinct()];
+
+    public IReadOnlyList<int> HeroInstanceIds(Db db, int uid) => [.. HeroStore.Heroes(db, uid).Select(h => h.Id)];
 
     static HeroTables TablesOf(WorldTransaction tx) => new(tx.Tables);
 
@@ -261,6 +265,14 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
         );
     }
 
+    /// <summary>Keeps the strongest heroes the client names (its own heroes only, at most five) for others to see.</summary>
+    static void UpdateTopList(RequestContext ctx, hero.req_update_top_list req) =>
+        HeroStore.SetTop(
+            ctx.Db,
+            ctx.Uid,
+            req.ids.Distinct().Where(id => HeroStore.Find(ctx.Db, ctx.Uid, id) is not null).Take(5)
+        );
+
     // ---- marks, lock and bag -------------------------------------------------------------------------------------
 
     static void DelRed(RequestContext ctx, hero.req_del_red req)
@@ -391,7 +403,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
         var materials = MatchMaterials(ctx, tables, h, needs, req.consume_id_list);
         HeroWallet.Pay(ctx, ctx.Uid, HeroTables.Costs(starRow, "upstar_consume"), "heroStarNotEnough");
         foreach (var m in materials)
-            HeroStore.Delete(ctx.Db, ctx.Uid, m.Id);
+            Remove(ctx, m.Id);
         var raised = h with { Star = next };
         HeroStore.Update(ctx.Db, ctx.Uid, raised);
         HeroStore.AddHistory(ctx.Db, ctx.Uid, h.Id, "upstar", ctx.Clock.UnixSeconds, HeroTables.Key(next));
@@ -430,7 +442,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
                 if (!fits)
                     throw new Refusal("heroStarMaterial", "Those are not the heroes this star needs.");
                 if (m!.Locked)
-                    throw new Refusal("heroIsLock", "A locked hero cannot be used up.");
+                    throw new Refusal("heroLockedRefused", "A locked hero cannot be used up.");
                 materials.Add(m);
             }
         return materials;
@@ -449,10 +461,10 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
     static List<StoredHero> Dismissable(RequestContext ctx, List<int> ids)
     {
         if (ids.Count == 0 || ids.Count > kMaxResolve || ids.Distinct().Count() != ids.Count)
-            throw new Refusal("selectResolveHero", "Choose one to six heroes to dismiss.");
+            throw new Refusal("heroResolveCount", "Choose one to six heroes to dismiss.");
         var heroes = ids.Select(id => Owned(ctx, id)).ToList();
         if (heroes.Any(h => h.Locked))
-            throw new Refusal("heroIsLock", "A locked hero cannot be dismissed.");
+            throw new Refusal("heroLockedRefused", "A locked hero cannot be dismissed.");
         return heroes;
     }
 
@@ -472,7 +484,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
         var heroes = Dismissable(ctx, req.ids);
         HeroWallet.Give(ctx, ctx.Uid, [.. heroes.SelectMany(h => Yield(tables, h))]);
         foreach (var h in heroes)
-            HeroStore.Delete(ctx.Db, ctx.Uid, h.Id);
+            Remove(ctx, h.Id);
         ctx.Reply(new hero.res_del_list { id_list = [.. heroes.Select(h => h.Id)] });
         ctx.Reply(new hero.res_break());
         ctx.Reply(new hero.res_top_list());
@@ -484,7 +496,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
         var tables = TablesOf(ctx);
         var h = Owned(ctx, req.id);
         if (h.Locked)
-            throw new Refusal("heroIsLock", "A locked hero cannot be reset.");
+            throw new Refusal("heroLockedRefused", "A locked hero cannot be reset.");
         if (h.Grade < 2 && h.Stage == 0)
             throw new Refusal("heroResetNothing", "The hero has nothing to reset.");
         Resources.Spend(
@@ -504,10 +516,26 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
         );
         var reset = h with { Grade = 1, Stage = 0 };
         HeroStore.Update(ctx.Db, ctx.Uid, reset);
+        LeaveDefence(ctx, h.Id);
         ctx.Reply(new hero.res_reset { id = h.Id });
         ReplyAttrs(ctx, tables, reset);
         ctx.Reply(new hero.res_top_list());
     }
+
+    /// <summary>A hero that leaves the roster leaves the arena defence teams with it.</summary>
+    static void Remove(RequestContext ctx, int hid)
+    {
+        HeroStore.Delete(ctx.Db, ctx.Uid, hid);
+        LeaveDefence(ctx, hid);
+    }
+
+    /// <summary>Takes the hero out of every arena defence team the arena keeps for the role.</summary>
+    static void LeaveDefence(RequestContext ctx, int hid) =>
+        ctx.Db.Execute(
+            "DELETE FROM role_arena_defence WHERE uid = $uid AND hid = $hid",
+            ("$uid", ctx.Uid),
+            ("$hid", hid)
+        );
 
     // ---- natures -------------------------------------------------------------------------------------------------
 
@@ -552,7 +580,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes
             ctx,
             ctx.Uid,
             [(row.Str("item"), row.Int("itemCnt")), ("gold", checked(row.Int("gold") * hall))],
-            "noEnough"
+            "heroNatureNotEnough"
         );
     }
 

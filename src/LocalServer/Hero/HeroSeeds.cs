@@ -6,6 +6,7 @@ namespace Dustwell.LocalServer.Hero;
 /// <summary>
 /// The veteran's roster: every hero kind at least once, duplicates of four- and five-star heroes to fuse, a six- and
 /// a seven-star hero to star up, a hero waiting at its break-through level, a locked hero, some natures and new marks.
+/// Ids follow the list.
 /// </summary>
 static class HeroSeeds
 {
@@ -20,6 +21,13 @@ static class HeroSeeds
         (string, int)[] Natures
     )[] kVeteran =
     [
+        // The arenas take the first six as their defence teams: heroes no fusion or star-up here needs.
+        (1402, 5, 45, 3, false, false, []),
+        (1303, 4, 35, 2, false, false, []),
+        (1403, 4, 40, 3, false, false, []),
+        (1404, 4, 18, 0, false, false, []),
+        (1407, 4, 22, 1, false, false, []),
+        (1305, 3, 12, 0, false, false, []),
         (1101, 5, 60, 4, false, false, [("nt01", 1)]),
         (1101, 5, 1, 0, false, true, []),
         (1102, 5, 30, 1, false, false, []),
@@ -28,21 +36,15 @@ static class HeroSeeds
         (1302, 5, 40, 2, false, false, []),
         (1302, 5, 1, 0, false, true, []),
         (1401, 7, 110, 9, true, false, [("nt07", 1)]),
-        (1402, 5, 45, 3, false, false, []),
         (1103, 4, 25, 1, false, false, [("nt03", 1)]),
         (1103, 4, 1, 0, false, true, []),
         (1104, 4, 30, 1, false, false, []),
         (1105, 4, 20, 0, false, false, []),
         (1106, 4, 15, 0, false, false, []),
         (1106, 4, 10, 0, false, true, []),
-        (1303, 4, 35, 2, false, false, []),
         (1304, 4, 12, 0, false, false, []),
         (1306, 4, 8, 0, false, false, []),
-        (1403, 4, 40, 3, false, false, []),
-        (1404, 4, 18, 0, false, false, []),
-        (1407, 4, 22, 1, false, false, []),
         (1107, 3, 10, 0, false, false, []),
-        (1305, 3, 12, 0, false, false, []),
         (1307, 3, 5, 0, false, false, []),
         (1405, 3, 9, 0, false, false, []),
         (1406, 3, 14, 0, false, false, []),

@@ -80,6 +80,10 @@ static class HeroStore
             time INTEGER NOT NULL,
             args TEXT NOT NULL
         );
+        CREATE TABLE IF NOT EXISTS role_hero_top (
+            uid INTEGER PRIMARY KEY REFERENCES roles (uid),
+            ids TEXT NOT NULL
+        );
         CREATE TABLE IF NOT EXISTS role_hero_collect (
             uid INTEGER NOT NULL REFERENCES roles (uid),
             cid INTEGER NOT NULL,
@@ -247,6 +251,19 @@ static class HeroStore
             },
             ("$uid", uid),
             ("$hid", hid)
+        );
+
+    /// <summary>The player's strongest heroes as the client last reported them, strongest first.</summary>
+    public static List<int> Top(Db db, int uid) =>
+        db.Scalar<string>("SELECT ids FROM role_hero_top WHERE uid = $uid", ("$uid", uid)) is { Length: > 0 } ids
+            ? [.. ids.Split(',').Select(id => int.Parse(id, System.Globalization.CultureInfo.InvariantCulture))]
+            : [];
+
+    public static void SetTop(Db db, int uid, IEnumerable<int> ids) =>
+        db.Execute(
+            "INSERT INTO role_hero_top (uid, ids) VALUES ($uid, $ids) ON CONFLICT (uid) DO UPDATE SET ids = excluded.ids",
+            ("$uid", uid),
+            ("$ids", string.Join(',', ids))
         );
 
     public static List<hero.col_info> Collected(Db db, int uid) =>

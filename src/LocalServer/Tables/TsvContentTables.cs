@@ -45,6 +45,21 @@ public sealed class TsvContentTables : IContentTables
         if (content.Count == 0)
             throw new InvalidDataException($"table '{name}' has no header line");
         var columns = content[0].Split('\t');
-        return new ContentTable(name, columns, content.Skip(1).Select(line => line.Split('\t')));
+        // The content build's tables carry a line of column types under the names; it is no row.
+        int first = content.Count > 1 && IsTypeLine(content[1]) ? 2 : 1;
+        return new ContentTable(name, columns, content.Skip(first).Select(line => line.Split('\t')));
+    }
+
+    static readonly string[] kBaseTypes = ["int", "str", "float", "bool", "dict"];
+
+    /// <summary>A line of column types: its key column is a base type, a list of one, or a reference ("int->Round").</summary>
+    static bool IsTypeLine(string line)
+    {
+        var key = line.Split('\t')[0];
+        int arrow = key.IndexOf("->", StringComparison.Ordinal);
+        var type = arrow < 0 ? key : key[..arrow];
+        if (type.EndsWith("_list", StringComparison.Ordinal))
+            type = type[..^"_list".Length];
+        return Array.IndexOf(kBaseTypes, type) >= 0;
     }
 }

@@ -264,6 +264,7 @@ sealed partial class ContentProject
         }
 
         tables.CheckReferences(texts, catalogue, errors);
+        HeroTableRules.Check(tables, errors);
 
         var properties = new PropertyReader(
             registry ?? ComponentRegistry.Default,

@@ -16,10 +16,13 @@ public sealed class ContentTests
         Assert.Equal("Audio", pack.Settings.BankFolder);
         Assert.Equal(["Master"], pack.Settings.MasterBanks);
         Assert.Equal(BankImportMode.AssetPackages, pack.Settings.ImportMode);
-        Assert.Equal(
-            ["Master.bytes", "Master.strings.bytes", "ambient.bytes", "building.bytes", "music.bytes", "ui.bytes"],
-            pack.Banks.Select(b => b.FileName)
-        );
+        // The master pair, then one bank for each folder of sounds, by name.
+        var folders = Directory
+            .EnumerateDirectories(ContentFolder())
+            .Select(d => Path.GetFileName(d) + ".bytes")
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(["Master.bytes", "Master.strings.bytes", .. folders], pack.Banks.Select(b => b.FileName));
+        Assert.Contains("ui.bytes", pack.Banks.Select(b => b.FileName));
         foreach (
             var path in new[]
             {

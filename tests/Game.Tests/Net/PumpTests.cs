@@ -85,7 +85,11 @@ public sealed class PumpTests : IDisposable
         );
         _net.Net.ConnectHost();
         _net.Until(() => _net.Trace.Contains("ConnectSucceed true"), "the session check");
-        _game.Send([.. Burst(Game, 30), .. ProtocolProxy.EncodeFrame(new escort.res_escort_begin()), .. Burst(Game, 120)]);
+        _game.Send([
+            .. Burst(Game, 30),
+            .. ProtocolProxy.EncodeFrame(new escort.res_escort_begin()),
+            .. Burst(Game, 120),
+        ]);
         _net.UntilQueued(() => _net.Net.socketClient.queuedCount == 151, "the burst to arrive");
 
         _net.Frame();

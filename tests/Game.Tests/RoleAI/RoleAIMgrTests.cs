@@ -281,7 +281,7 @@ public sealed class RoleAIMgrTests : IDisposable
         Data.SetDoubleCnt(count);
         if (nextTime > 0)
             AppContext
-                .instance.dataMgr.GetData<Hud.RedData>()
+                .instance.dataMgr.GetData<Dustwell.Game.Hud.RedData>()
                 .SetDataByRedName(new() { mod = "aiDoubleTime", value = "2000" });
         var mgr = new RoleAIMgr(_town, new FixedRandom(0), startNow: true);
         mgr.Release();

@@ -35,7 +35,7 @@ public sealed class ConsoleTests : IDisposable
     [InlineData("grant nails 5", "nothing called 'nails'")]
     [InlineData("grant wood -5", "above 0")]
     [InlineData("set level zero", "not a level")]
-    [InlineData("set stage 3", "cannot be set")]
+    [InlineData("set stage 3", "is not a round")]
     [InlineData("@nobody grant wood 1", "no account 'nobody'")]
     [InlineData("@veteran:2 grant wood 1", "no role on host 2")]
     [InlineData("@999 grant wood 1", "no role with uid 999")]

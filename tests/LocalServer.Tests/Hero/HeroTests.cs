@@ -72,6 +72,11 @@ public sealed class HeroTests : IDisposable
         var stats = _tables.Attributes(1108, lucy.grade, lucy.stage, lucy.star);
         Assert.Equal(HeroFormula.Power(stats.Hp, stats.Hurt, stats.Defense), lucy.combat_power);
         Assert.True(lucy.combat_power > 0);
+        // Silas's natures raise his hit points by a share, and his power with them.
+        var silas = First(roster, 1301);
+        var plain = _tables.Attributes(1301, silas.grade, silas.stage, silas.star);
+        var raised = plain.Hp * 103 / 100;
+        Assert.Equal(HeroFormula.Power(raised, plain.Hurt, plain.Defense), silas.combat_power);
         Assert.True(sequence.IndexOf(roster) < sequence.FindIndex(m => m is login.login_finish));
         Assert.Contains(sequence.OfType<build.res_brief_infos>().Single().infos, b => b.type == 117);
         var collected = sequence.OfType<hero.res_all_hero_collect_stat>().Single();
@@ -211,7 +216,7 @@ public sealed class HeroTests : IDisposable
             { "another camp", "heroStarMaterial" },
             { "too few", "heroStarMaterial" },
             { "itself", "heroStarMaterial" },
-            { "locked", "heroIsLock" },
+            { "locked", "heroLockedRefused" },
         };
 
     [Theory]
@@ -271,6 +276,7 @@ public sealed class HeroTests : IDisposable
         var uid = Uid(sequence);
         var roster = Roster(sequence);
         List<int> ids = [First(roster, 1308, grade: 1).id, First(roster, 1107).id, First(roster, 1403).id];
+        Assert.Equal(1, Defending(uid, ids[2]));
 
         await client.Send(new hero.req_preview_break { ids = ids });
         var preview = await client.Read<hero.res_preview_break>();
@@ -284,7 +290,18 @@ public sealed class HeroTests : IDisposable
         Assert.Equal(food + preview.items.Where(i => i.id == "food").Sum(i => i.cnt), Food(uid));
         Assert.True(preview.items.Sum(i => i.cnt) > 0);
         Assert.All(ids, id => Assert.Null(Stored(uid, id)));
+        // Dynamite Dan stood in an arena defence team; he leaves it with the roster.
+        Assert.Equal(0, Defending(uid, ids[2]));
     }
+
+    long Defending(int uid, int hid) =>
+        _server.Host.World.Run(tx =>
+            tx.Db.Scalar<long>(
+                "SELECT COUNT(*) FROM role_arena_defence WHERE uid = $uid AND hid = $hid",
+                ("$uid", uid),
+                ("$hid", hid)
+            )
+        );
 
     [Fact]
     public async Task A_locked_hero_is_neither_previewed_nor_dismissed()
@@ -294,9 +311,9 @@ public sealed class HeroTests : IDisposable
         var locked = Roster(sequence).list.Single(h => h.lock_status);
 
         await client.Send(new hero.req_preview_break { ids = [locked.id] });
-        Assert.Equal("heroIsLock", (await client.Read<msg.sys_tips>()).msgid);
+        Assert.Equal("heroLockedRefused", (await client.Read<msg.sys_tips>()).msgid);
         await client.Send(new hero.req_break { ids = [locked.id] });
-        Assert.Equal("heroIsLock", (await client.Read<msg.sys_tips>()).msgid);
+        Assert.Equal("heroLockedRefused", (await client.Read<msg.sys_tips>()).msgid);
         Assert.NotNull(Stored(Uid(sequence), locked.id));
     }
 
@@ -333,7 +350,7 @@ public sealed class HeroTests : IDisposable
         var silas = First(roster, 1301);
 
         await client.Send(new hero.req_learn_nature { id = mae.id });
-        Assert.Equal("noEnough", (await client.Read<msg.sys_tips>()).msgid);
+        Assert.Equal("heroNatureNotEnough", (await client.Read<msg.sys_tips>()).msgid);
 
         _bag.Items["EX2001"] = 20;
         var learned = new List<hero.res_new_nature>();
@@ -402,6 +419,21 @@ public sealed class HeroTests : IDisposable
 
         Assert.False(_server.Host.Console.Run("hero grant 9999").Ok);
         Assert.False(_server.Host.Console.Run("hero grant 1108 3").Ok);
+    }
+
+    [Fact]
+    public async Task A_drama_inside_a_building_casts_heroes_of_the_roster_by_instance_id()
+    {
+        var (client, sequence) = await Enter();
+        using var _ = client;
+        var bar = sequence.OfType<build.res_brief_infos>().Single().infos.First(b => b.type == 103);
+
+        await client.Send(new build.req_enter { id = bar.id });
+
+        var answer = (await client.ReadUntil<build.enter_result>()).OfType<build.enter_result>().Single();
+        Assert.Equal(build.enter_result.enter_stat.OK, answer.stat);
+        Assert.NotEmpty(answer.heros);
+        Assert.All(answer.heros, hid => Assert.Contains(Roster(sequence).list, h => h.id == hid));
     }
 
     [Fact]

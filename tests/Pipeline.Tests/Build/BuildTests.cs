@@ -60,7 +60,7 @@ public class BuildTests
 
         var assets = AssetList.FromJson(File.ReadAllBytes(Path.Combine(builtin, AssetList.kFileName)));
         Assert.All(assets.Files.Keys, path => Assert.Equal(path.ToLowerInvariant(), path));
-        Assert.Equal("assets/config.assetbundle", assets.Files["assets/config/core/hero.asset"]);
+        Assert.Equal("assets/config.assetbundle", assets.Files["assets/config/core/wagon.asset"]);
         Assert.Equal("assets/l10n/lang.assetbundle", assets.Files["assets/res/lang/zh-cn.xml"]);
         Assert.Equal("assets/res/ui/hero.assetbundle", assets.Files["assets/res/ui/hero/pnlhero.tpl"]);
         Assert.Equal("assets/res/models/hero.assetbundle", assets.Files["assets/res/models/hero/colt.model"]);
@@ -102,10 +102,10 @@ public class BuildTests
 
         using (var config = Open(folder, "assets/config.assetbundle"))
         {
-            Assert.Equal(["Assets/Config/Core/Hero.asset", "Assets/Config/Core/Item.asset"], config.Names);
-            var hero = ConfigTable.FromPacked("Hero", config.Read("Assets/Config/Core/Hero.asset")).Item(1001)!;
-            Assert.Equal([1, 2], hero.IntList("items"));
-            Assert.Equal(["ROUND", "BUILDLV"], hero.Dict("bonus").Keys);
+            Assert.Equal(["Assets/Config/Core/Item.asset", "Assets/Config/Core/Wagon.asset"], config.Names);
+            var wagon = ConfigTable.FromPacked("Wagon", config.Read("Assets/Config/Core/Wagon.asset")).Item(1001)!;
+            Assert.Equal([1, 2], wagon.IntList("items"));
+            Assert.Equal(["ROUND", "BUILDLV"], wagon.Dict("bonus").Keys);
         }
 
         using (var ui = Open(folder, "assets/res/ui/hero.assetbundle"))
@@ -186,11 +186,11 @@ public class BuildTests
         Assert.Equal(before, Snapshot(fixture.ContentRoot));
 
         using var broken = new ContentFixture();
-        broken.Edit("core/tables/Hero.tsv", "1,2", "1,9");
+        broken.Edit("core/tables/Wagon.tsv", "1,2", "1,9");
         var store = Publisher.Build(broken.Options);
         Assert.Contains(
             store.Errors,
-            e => e.ToString().StartsWith("content/core/tables/Hero.tsv:3:", StringComparison.Ordinal)
+            e => e.ToString().StartsWith("content/core/tables/Wagon.tsv:3:", StringComparison.Ordinal)
         );
         Assert.False(Directory.Exists(broken.Out("store")));
         Assert.False(Directory.Exists(broken.Out("builtin")));

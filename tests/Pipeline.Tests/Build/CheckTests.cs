@@ -12,35 +12,35 @@ public class CheckTests
     [Theory]
     // tables
     [InlineData(
-        "core/tables/Hero.tsv",
+        "core/tables/Wagon.tsv",
         "int_list->Item",
         "int_list->Nope",
-        "core/tables/Hero.tsv:2",
+        "core/tables/Wagon.tsv:2",
         "unknown table Nope"
     )]
     [InlineData(
-        "core/tables/Hero.tsv",
+        "core/tables/Wagon.tsv",
         "str->Item.code",
         "str->Item.cod",
-        "core/tables/Hero.tsv:2",
+        "core/tables/Wagon.tsv:2",
         "table Item has no column cod"
     )]
     [InlineData(
-        "core/tables/Hero.tsv",
+        "core/tables/Wagon.tsv",
         "int_list->Item",
         "int_list->Item.code",
-        "core/tables/Hero.tsv:2",
+        "core/tables/Wagon.tsv:2",
         "int_list cells cannot name str values"
     )]
-    [InlineData("core/tables/Hero.tsv", "1,2", "1,7", "core/tables/Hero.tsv:3", "no row of Item with key 7")]
+    [InlineData("core/tables/Wagon.tsv", "1,2", "1,7", "core/tables/Wagon.tsv:3", "no row of Item with key 7")]
     [InlineData(
-        "core/tables/Hero.tsv",
+        "core/tables/Wagon.tsv",
         "\tgold\t",
         "\tsilver\t",
-        "core/tables/Hero.tsv:3",
+        "core/tables/Wagon.tsv:3",
         "no Item.code value silver"
     )]
-    [InlineData("core/tables/Hero.tsv", "hero_colt", "hero_kid", "core/tables/Hero.tsv:3", "no text key hero_kid")]
+    [InlineData("core/tables/Wagon.tsv", "hero_colt", "hero_kid", "core/tables/Wagon.tsv:3", "no text key hero_kid")]
     [InlineData(
         "core/tables/Item.tsv",
         "Core/dot.png",

@@ -1,8 +1,6 @@
 using Dustwell.Game.App;
 using AppContext = Dustwell.Game.App.AppContext;
 
-
-
 namespace Dustwell.Game.Hero
 {
     /// <summary>Pending(herodata): the handbook's collectable heroes.</summary>
@@ -33,7 +31,6 @@ namespace Dustwell.Game.WorldMap
 
 namespace Dustwell.Game.WorldMap
 {
-
     /// <summary>Pending(worldmap): the world map's camera.</summary>
     public static class BigMapSceneStandIns
     {

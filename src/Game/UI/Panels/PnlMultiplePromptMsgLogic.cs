@@ -136,9 +136,10 @@ public sealed class PnlMultiplePromptMsgLogic : UIBase<PnlMultiplePromptMsgView>
         }
     }
 
-    static void UpdateMultiImg(Node node, PromptMsg msg)
+    void UpdateMultiImg(Node node, PromptMsg msg)
     {
-        // Pending(bag): "icon" shows the icon of msg.baseRes through the item interface manager.
+        if (!string.IsNullOrEmpty(msg.baseRes))
+            ItemUI.UpdateIcon(LoadSprite, node.Find("icon"), msg.baseRes);
         if (node.Find("txt1")?.GetComponent<Text>() is { } txt1)
             txt1.Value = msg.firstText;
         node.Find("image")?.SetActive(true);
@@ -146,13 +147,16 @@ public sealed class PnlMultiplePromptMsgLogic : UIBase<PnlMultiplePromptMsgView>
             txt2.Value = msg.secondText;
     }
 
-    static void UpdateGainItem(Node node, PromptMsg msg)
+    void UpdateGainItem(Node node, PromptMsg msg)
     {
-        // Pending(bag): the item cell under "goIcon" shows msg.itemCfgId with msg.itemCnt, tips on tap, and
-        // "txtName" the item's name.
-        _ = node;
-        _ = msg;
+        ItemUI.UpdateItemUI(LoadSprite, node.Find("goIcon"), msg.itemCfgId, msg.itemCnt, true);
+        if (node.Find("txtName")?.GetComponent<Text>() is { } name)
+            name.Value = ItemUI.GetItemName(msg.itemCfgId);
     }
+
+    static Item.ItemUIMgr ItemUI => App.AppContext.instance.dataMgr.GetData<Item.ItemData>().itemUIMgr;
+
+    void LoadSprite(string path, Action<Engine.Graphics.Sprite?> done) => LoadAssetAsync(path, done);
 
     void FlySingleItem(Node node)
     {

@@ -23,7 +23,10 @@ static class TownTables
 
     public static string ContentFolder => Path.Combine(Root(), "content");
 
-    /// <summary>Every table of content/building, references dropped from the kinds as the package drops them.</summary>
+    /// <summary>
+    /// Every table of content/building and the world map's round table that unlocks buildings, references dropped
+    /// from the kinds as the package drops them.
+    /// </summary>
     public static ExcelConfigData[] Shipped(params ExcelConfigData[] replacing)
     {
         var folder = Path.Combine(ContentFolder, "building", "tables");
@@ -32,6 +35,7 @@ static class TownTables
         [
             .. Directory
                 .EnumerateFiles(folder, "*.tsv")
+                .Append(Path.Combine(ContentFolder, "big_map", "tables", "Round.tsv"))
                 .Order(StringComparer.Ordinal)
                 .Where(f => !names.Contains(Path.GetFileNameWithoutExtension(f)))
                 .Select(f =>
@@ -311,7 +315,7 @@ public sealed class BuildingRecordTests : IDisposable
         Data.UplevelCalculateUnlockList(1003);
         Assert.Equal([102, 403], Data.GetNewOpenedList());
         Assert.Equal(3, fired);
-        Assert.Equal("1", AppContext.instance.dataMgr.GetData<Hud.RedData>().GetDataByRedName("kintDec"));
+        Assert.Equal("1", AppContext.instance.dataMgr.GetData<Dustwell.Game.Hud.RedData>().GetDataByRedName("kintDec"));
         Data.ClearNewOpenedIds();
         Assert.Empty(Data.GetNewOpenedList());
     }

@@ -1,0 +1,65 @@
+using Dustwell.LocalServer.Item;
+using Dustwell.LocalServer.User;
+using Dustwell.LocalServer.World;
+using Dustwell.Protocol.Messages;
+
+namespace Dustwell.LocalServer.Reward;
+
+/// <summary>Gives heroes of a kind and star; the hero feature offers it, and without it no grant holds heroes.</summary>
+public interface IHeroGifts
+{
+    /// <summary>Makes the hero and returns its instance id.</summary>
+    int Give(WorldTransaction tx, int uid, int cfgId, int star);
+}
+
+/// <summary>
+/// Grants as the game makes them: the resources, items and heroes are given, and the player is told by one record
+/// tagged with the module that granted them, whose name decides how the client shows the grant.
+/// </summary>
+public static class Rewards
+{
+    public static bool Knows(WorldTransaction tx, string id) => Resources.IsResource(id) || Bag.Knows(tx.Tables, id);
+
+    /// <summary>Gives everything and pushes the record; an id nothing can give refuses the whole grant.</summary>
+    public static reward.result Grant(
+        WorldTransaction tx,
+        int uid,
+        string modName,
+        IEnumerable<(string Id, int Count)> goods,
+        IEnumerable<(int CfgId, int Star)>? heroes = null
+    )
+    {
+        var result = new reward.result
+        {
+            mod_name = modName,
+            reward_id = modName + ":" + tx.Clock.Now.ToUnixTimeSeconds(),
+        };
+        foreach (var (id, count) in goods)
+        {
+            if (count <= 0)
+                continue;
+            if (Resources.IsResource(id))
+            {
+                Resources.Add(tx, uid, id, count);
+                result.res.Add(new reward.result.res_pair { res = id, cnt = count });
+            }
+            else if (Bag.Knows(tx.Tables, id))
+            {
+                Bag.Give(tx, uid, id, count);
+                result.items.Add(new reward.result.item_pair { itype = id, cnt = count });
+            }
+            else
+                throw new Refusal("item_no_such", "There is no such item.", id);
+        }
+        foreach (var (cfgId, star) in heroes ?? [])
+        {
+            var gifts =
+                tx.World.Features.Service<IHeroGifts>()
+                ?? throw new Refusal("item_no_such", "Heroes cannot be granted here.");
+            gifts.Give(tx, uid, cfgId, star);
+            result.heros.Add(new reward.result.hero_pair { hid = cfgId, star = star });
+        }
+        tx.Push(uid, result);
+        return result;
+    }
+}

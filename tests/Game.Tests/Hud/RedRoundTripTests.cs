@@ -1,0 +1,45 @@
+using Dustwell.Game.Hud;
+using Dustwell.Game.Tests.Net.Support;
+
+namespace Dustwell.Game.Tests.Hud;
+
+/// <summary>The red data written by one client session comes back to the next one from the local server.</summary>
+[Collection("Net")]
+public sealed class RedRoundTripTests : IDisposable
+{
+    readonly StandIn _server = new();
+
+    public void Dispose() => _server.Dispose();
+
+    long Rows(string table) => _server.Host.World.Run(tx => tx.Db.Scalar<long>($"SELECT COUNT(*) FROM {table}"));
+
+    [Fact]
+    public void Marks_made_in_one_session_are_the_next_sessions_starting_copy()
+    {
+        using (var first = new NetHarness(_server))
+        {
+            first.Login();
+            var red = NetHarness.Data<RedData>();
+            Assert.True(red.IsSwitchRedShow("escort"));
+            Assert.True(red.IsTimeRedShow("adventure"));
+
+            red.ReqRefreshTimeRed("adventure");
+            Assert.False(red.IsTimeRedShow("adventure"));
+            red.AddDataByRedName("first_fight_fail", "2");
+            red.AddDataByRedName("kintDec", "1");
+            red.DeleteDataByRedName("kintDec");
+            red.DeleteDataByRedName("never_kept");
+            first.Until(
+                () => Rows("role_red_times") == 1 && Rows("role_red_values") == 1,
+                "the marks to reach the server"
+            );
+        }
+
+        using var second = new NetHarness(_server);
+        second.Login();
+        var again = NetHarness.Data<RedData>();
+        Assert.False(again.IsTimeRedShow("adventure"));
+        Assert.Equal(("2", ""), (again.GetDataByRedName("first_fight_fail"), again.GetDataByRedName("kintDec")));
+        Assert.True(again.IsSwitchRedShow("expedition"));
+    }
+}
