@@ -309,6 +309,8 @@ sealed class LoginWorld : IDisposable
             .. Directory
                 .EnumerateFiles(folder, "*.tsv")
                 .Order(StringComparer.Ordinal)
+                // The main screen opens once the login has finished and reads its button conditions.
+                .Append(Path.Combine(RepositoryRoot(), "content", "core", "tables", "BtnConditions.tsv"))
                 .Select(f =>
                     (
                         Path.GetFileNameWithoutExtension(f),
