@@ -16,7 +16,7 @@ public sealed partial class PnlHeroResolveLogic
     const string kCampTable = "Assets/Config/Hero/HeroCamp.asset";
     const string kCampHead = "Assets/Res/Art/HeroArt/img_hero_headNormal01.png";
     const string kCampFrame = "Assets/Res/Art/HeroArt/bg_hero_frame01.png";
-    const float kFigureScale = 0.8f;
+    const float kFigureScale = 0.55f;
 
     DynamicList? _listRenderAtlas;
     List<HeroAtlas> _listAllAtlas = [];
@@ -68,9 +68,11 @@ public sealed partial class PnlHeroResolveLogic
     }
 
     /// <summary>A camp's entries (0: all): 6 stars before 5, then by the camps' list order, then the best quality first.</summary>
-    public List<HeroAtlas> GetCampAtlas(int camp) =>
+    public List<HeroAtlas> GetCampAtlas(int camp) => CampAtlas(_listAllAtlas, camp);
+
+    public static List<HeroAtlas> CampAtlas(IEnumerable<HeroAtlas> catalogue, int camp) =>
         [
-            .. _listAllAtlas
+            .. catalogue
                 .Where(a => camp == 0 || a.camp == camp)
                 .OrderByDescending(a => a.star)
                 .ThenBy(a => HeroConfig.Int(kCampTable, a.camp, "listOrder"))
@@ -153,17 +155,17 @@ public sealed partial class PnlHeroResolveLogic
         {
             var need = _listRemixNeed[i];
             if (autoFill && !need.isCamp)
-                AutoChoose(i, _listRemixNeed);
+                AutoChoose(Heroes, i, _listRemixNeed);
             if (i < _listRemixNeedGo.Count)
                 DrawNeedSlot(i, need, _listRemixNeedGo[i]);
         }
     }
 
     /// <summary>The hero to raise takes the highest level, materials the lowest; nothing is chosen when too few are owned.</summary>
-    void AutoChoose(int i, List<HeroNeedInfo> needs)
+    public static void AutoChoose(HeroData heroes, int i, List<HeroNeedInfo> needs)
     {
         var need = needs[i];
-        var candidates = Candidates(i, needs, i != 0);
+        var candidates = heroes.GetMatchedHero(i, needs, 0, i != 0);
         if (candidates.Count < need.num)
             return;
         var ordered = i == 0 ? candidates.OrderByDescending(h => h.grade) : candidates.OrderBy(h => h.grade);

@@ -26,6 +26,8 @@ public sealed class PnlStarSucLogic : UIBase<PnlStarSucView>
     static readonly Vector3 s_posFrame = new(2, 2, 2);
     static readonly Vector3 s_posStar = new(1.2f, 1.2f, 1);
 
+    const float kFigureScale = 0.6f;
+
     HeroData? _heroData;
     int _heroId = -1;
     hero.baseInfo? _baseInfo;
@@ -60,7 +62,11 @@ public sealed class PnlStarSucLogic : UIBase<PnlStarSucView>
         _heroData = AppContext.instance.dataMgr.GetData<HeroData>();
         HeroAttrRows.Labels(view.negoAttrList, "txtName", " :");
         if (view.negoAnim is { } anim)
+        {
+            // The glow stands behind the frame and shows around it.
             _effectBg = UIUtil.CreateUIEffect(anim, kPathEffectBg, 0);
+            _effectBg.rootObject.SetAsFirstSibling();
+        }
         if (_heroId != -1)
             UpdatePnl(_heroId);
     }
@@ -133,7 +139,7 @@ public sealed class PnlStarSucLogic : UIBase<PnlStarSucView>
         PlayStarAnim(marks - 1);
         UpdateSkill();
         showcase.Clear(v.rawImg);
-        showcase.Show(info.conf_id, v.rawImg, v.negoFigure, 1f);
+        showcase.Show(info.conf_id, v.rawImg, v.negoFigure, kFigureScale);
     }
 
     void PlayStarAnim(int indexStar)

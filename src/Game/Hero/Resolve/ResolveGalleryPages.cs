@@ -101,6 +101,9 @@ static class ResolveGalleryRoster
     {
         yield return Wait.Until(() => panel is { isShow: true });
         yield return Wait.Seconds(2f);
+        // The pictures are taken without a server: its absence is not what they show.
+        UIManager.instance.ClosePanel(UIPanelID.ReloginDlg);
+        yield return Wait.Seconds(0.3f);
     }
 }
 
