@@ -95,7 +95,9 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
         if (show)
         {
             UIManager.instance.TweenOutMainPnl();
-            view.rawImg?.Node.SetActive(false);
+            // The model view shows itself once its character has loaded.
+            if (showcase.modelCfgId == -1)
+                view.rawImg?.Node.SetActive(false);
             if (view.rtDescContent is { } content)
                 content.Node.LocalPosition = _posDescContent;
             return;
