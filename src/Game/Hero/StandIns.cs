@@ -25,70 +25,8 @@ namespace Dustwell.Game.Hero
 namespace Dustwell.Game.Assign
 {
     /// <summary>Pending(assign).</summary>
-    public sealed class PnlAssignInfoLogic : Hero.StandInPanel
-    {
-        public void UpdatePnl() { }
-    }
-
-    /// <summary>Pending(assign).</summary>
     public sealed class PnlAssignHeroLogic : Hero.StandInPanel
     {
         public void UpdatePnl() { }
-    }
-}
-
-namespace Dustwell.Game.Hero.Display
-{
-    /// <summary>One hero cell row. Pending(herolist).</summary>
-    public sealed class HeroItemData
-    {
-        public int confId;
-        public int star;
-        public int camp;
-        public int quality;
-    }
-}
-
-namespace Dustwell.Game.Hero.List
-{
-    /// <summary>Pending(herolist).</summary>
-    public sealed class PnlHeroLogic : StandInPanel
-    {
-        public void UpdateBagCount(bool animate) { }
-    }
-}
-
-namespace Dustwell.Game.Hero.Detail
-{
-    /// <summary>Pending(herodetail).</summary>
-    public sealed class PnlHeroDetailLogic : StandInPanel
-    {
-        public void UpdateInfoAttr(hero.base_attr attr) { }
-
-        public void ShowAttrChangeTips(int hid) { }
-
-        public void UpdateFirAttrDeta(hero.res_detail_attr attr) { }
-
-        public void HeroUpSuccess(int hid) { }
-
-        public void UpdateLock(int hid) { }
-
-        public void UpdateNature() { }
-
-        public void UpdateNextStarAttr(hero.res_next_star_attr attr) { }
-    }
-
-    /// <summary>Pending(herodetail).</summary>
-    public sealed class PnlHeroRecordLogic : StandInPanel
-    {
-        public void UpdateRelationList(hero.res_hero_relation message) { }
-
-        public void UpdateRecordList(hero.res_history message) { }
-    }
-
-    /// <summary>Pending(herodetail).</summary>
-    public sealed class PnlHeroNatureChangeLogic : StandInPanel
-    {
-        public void SetChangeNature(hero.res_change_nature message) { }
     }
 }

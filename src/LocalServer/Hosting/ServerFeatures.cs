@@ -12,6 +12,8 @@ static class ServerFeatures
             new Hero.HeroFeature(),
             new Red.RedFeature(),
             new Arena.ArenaFeature(),
+            new Shop.LevelFundFeature(),
+            new Mission.MissionFeature(),
             new Item.ItemFeature(),
             new BigMap.BigMapFeature(),
             new Reward.RewardFeature(),
