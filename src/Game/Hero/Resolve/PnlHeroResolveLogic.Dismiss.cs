@@ -39,7 +39,7 @@ public sealed partial class PnlHeroResolveLogic
             return;
         var info = _listMyHero[row];
         var hid = info.id;
-        HeroHeadCell.Draw(loadSprite, item.Node, info);
+        Heroes.heroUIMgr.UpdateHeroHeadUI(loadSprite, item.Node, info.id);
         var chosen = _arrResolveHid.Contains(hid);
         var arena = Arena.IsInDefendTeam(hid);
         var locked = Buzhen.IsInLock(hid, false);
@@ -120,8 +120,8 @@ public sealed partial class PnlHeroResolveLogic
         var hid = _arrResolveHid[index];
         var content = slot.Find("goHero") ?? slot;
         content.SetActive(hid != 0);
-        if (hid != 0 && Heroes.GetBaseInfo(hid) is { } info)
-            HeroHeadCell.Draw(loadSprite, content, info);
+        if (hid != 0)
+            Heroes.heroUIMgr.UpdateHeroHeadUI(loadSprite, content, hid);
     }
 
     public void OnClickResolveItem(int index)

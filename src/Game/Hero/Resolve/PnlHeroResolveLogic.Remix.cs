@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Hero.List;
 using Dustwell.Game.UI;
 using Dustwell.Game.UI.Widgets;
@@ -105,7 +107,7 @@ public sealed partial class PnlHeroResolveLogic
         if (_listCampAtlas is null || row < 0 || row >= _listCampAtlas.Count)
             return;
         var entry = _listCampAtlas[row];
-        HeroHeadCell.Draw(loadSprite, item.Node, entry.cfgId, 0, entry.star);
+        Heroes.heroUIMgr.UpdateHeroHeadUI(loadSprite, item.Node, entry.cfgId, 0, entry.star);
         SetActive(item.Node.Find("imageSelect"), row == _atlasIndex);
         SetActive(item.Node.Find("imageRed"), IsHeroCanRemix(entry));
         Rebind(item, () => OnClickAtlas(row));
@@ -187,20 +189,20 @@ public sealed partial class PnlHeroResolveLogic
             picture = HeroConfig.Str(HeroConfig.kHero, need.cfgId, "icon_path");
             camp = HeroConfig.Int(HeroConfig.kHero, need.cfgId, "camp");
         }
-        HeroHeadCell.Picture(loadSprite, goHero?.Find("imageIcon"), picture);
+        Picture(goHero?.Find("imageIcon"), picture);
         var campIcon = goHero?.Find("imageCamp");
         SetActive(campIcon, camp != 0);
         if (camp != 0)
-            HeroHeadCell.Picture(loadSprite, campIcon, HeroConfig.Str(kCampTable, camp, "path"));
+            Heroes.heroUIMgr.UpdateCampByCamp(loadSprite, campIcon, camp, false);
+        var ui = Heroes.heroUIMgr;
         if (goHero?.Find("imageBg") is { } bg)
-            HeroHeadCell.Picture(
-                loadSprite,
-                bg,
-                need.isCamp
-                    ? kCampFrame
-                    : HeroHeadCell.HeadBgPath(HeroConfig.Int(HeroConfig.kHero, need.cfgId, "quality"))
-            );
-        HeroHeadCell.Stars(loadSprite, goHero?.Find("starList"), need.star);
+        {
+            if (need.isCamp)
+                Picture(bg, kCampFrame);
+            else
+                ui.UpdataHeroHeadBgByCfdId(loadSprite, bg, need.cfgId);
+        }
+        ui.UpdateHeroCardStar(goHero, need.star);
         var chosen = need.listSelected.Count;
         if (slot.Find("txtNember")?.GetComponent<Text>() is { } number)
             number.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", chosen, need.num);
@@ -212,6 +214,12 @@ public sealed partial class PnlHeroResolveLogic
         UIUtil.SwitchGrayEffect(goHero, missing != 0, false);
         var index = i;
         SetOnClick(slot, () => OnClickNeedSlot(index));
+    }
+
+    void Picture(Node? node, string path)
+    {
+        if (path.Length > 0 && node.IsAlive())
+            SpriteRequest.Load(loadSprite, node.GetComponent<Image>(), path, false);
     }
 
     void OnClickNeedSlot(int i)

@@ -50,7 +50,7 @@ public sealed partial class PnlHeroResolveLogic
             return;
         var info = _canResetHero[row];
         var hid = info.id;
-        HeroHeadCell.Draw(loadSprite, item.Node, info);
+        Heroes.heroUIMgr.UpdateHeroHeadUI(loadSprite, item.Node, info.id);
         var arena = Arena.IsInDefendTeam(hid);
         var locked = Buzhen.IsInLock(hid, false);
         SetActive(item.Node.Find("imageArena"), arena);
@@ -104,7 +104,7 @@ public sealed partial class PnlHeroResolveLogic
         v.textTips?.Node.SetActive(hero is null);
         _resetRewardItems = hero is null ? [] : GetResetRewards(hero);
         if (hero is not null)
-            HeroHeadCell.Draw(loadSprite, v.negoResetHero, hero);
+            Heroes.heroUIMgr.UpdateHeroHeadUI(loadSprite, v.negoResetHero, hero.id);
         _listResetReward?.RefreshData(Rows(_rewardRows, _resetRewardItems.Count));
         if (v.textConsume is { } consume)
             consume.Value = PriceText(

@@ -115,7 +115,7 @@ public sealed class PnlStageSucLogic : UIBase<PnlStageSucView>
                     HeroAttrRows.Text(HeroAttrRows.Value(after, name))
                 );
             }
-        HeroAttrRows.Stages(view.negoStageList, info.stage, HeroAttrRows.MaxStage(info.star));
+        heroes.heroUIMgr.UpdateStageById(view.negoStageList, info.id);
         UpdateSkill();
         UpdateModelOrFigure();
     }

@@ -122,7 +122,7 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
             return;
         showcase.Show(info.conf_id, view.rawImg, view.negoFigure, kFigureScale);
         SetValue(view.textName, L(HeroConfig.Str(HeroConfig.kHero, info.conf_id, "nameKey")));
-        HeroAttrRows.Stages(view.negoStageList, info.stage, HeroAttrRows.MaxStage(info.star));
+        _heroData!.heroUIMgr.UpdateStageById(view.negoStageList, info.id);
         UpdateResource();
         UpdateSkill();
     }

@@ -108,21 +108,13 @@ public sealed class PnlStarSucLogic : UIBase<PnlStarSucView>
         if (_baseInfo is not { } info)
             return;
         var v = view;
-        HeroHeadCell.Picture(
-            loadSprite,
-            v.imgBg?.Node,
-            HeroHeadCell.HeadBgPath(HeroConfig.Int(HeroConfig.kHero, info.conf_id, "quality"))
-        );
-        var camp = HeroConfig.Int(HeroConfig.kHero, info.conf_id, "camp");
-        HeroHeadCell.Picture(
-            loadSprite,
-            v.imgCamp?.Node,
-            HeroConfig.Str("Assets/Config/Hero/HeroCamp.asset", camp, "path")
-        );
-        HeroHeadCell.Picture(loadSprite, v.imgHead?.Node, HeroConfig.Str(HeroConfig.kHero, info.conf_id, "icon_path"));
+        var ui = heroes.heroUIMgr;
+        ui.UpdataHeroHeadBgById(loadSprite, v.imgBg?.Node, heroId);
+        ui.UpdateCampById(loadSprite, v.imgCamp?.Node, heroId, false);
+        ui.UpdateIconById(loadSprite, v.imgHead?.Node, heroId);
         if (v.textLevel is { } level)
             level.Value = info.grade.ToString(CultureInfo.InvariantCulture);
-        var marks = HeroHeadCell.Stars(loadSprite, v.negoStarList, info.star);
+        var marks = ui.UpdateStarByNum(loadSprite, v.negoStarList, info.star);
         var before = heroes.lastBaseAttr;
         var after = heroes.GetHeroAttr(heroId);
         var capBefore = HeroConfig.Int(HeroConfig.kHeroUpstar, info.star - 1, "break_grade");

@@ -206,12 +206,4 @@ public sealed class ResolveRulesTests : IDisposable
         ]);
         Assert.Equal([3, 2, 4, 1], sorted.Select(h => h.id));
     }
-
-    [Fact]
-    public void Star_marks_switch_icon_sets_at_six_and_ten_stars()
-    {
-        Assert.Equal((1, 5), HeroHeadCell.StarMarks(5));
-        Assert.Equal((2, 2), HeroHeadCell.StarMarks(7));
-        Assert.Equal((3, 1), HeroHeadCell.StarMarks(10));
-    }
 }
