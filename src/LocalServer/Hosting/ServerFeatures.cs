@@ -18,5 +18,7 @@ static class ServerFeatures
             new BigMap.BigMapFeature(),
             new Reward.RewardFeature(),
             new Shop.ShopFeature(),
+            new Equip.EquipFeature(),
+            new Chat.HeroShareFeature(),
         ];
 }
