@@ -70,7 +70,7 @@ public sealed partial class PnlHeroResolveLogic
             ShowArenTips(hid, () => PickAction(hid, chosen));
     }
 
-    void PickAction(int hid, bool chosen)
+    internal void PickAction(int hid, bool chosen)
     {
         if (!chosen)
             ShowUseTips(hid);
@@ -166,7 +166,7 @@ public sealed partial class PnlHeroResolveLogic
             UIUtil.NewPromptMsg(L("selectResolveHero"));
             return;
         }
-        GFunc.AskRPC(new hero.req_preview_break { ids = ids });
+        askRpc(new hero.req_preview_break { ids = ids });
     }
 
     public void OnClickBtnResolve()
@@ -187,12 +187,12 @@ public sealed partial class PnlHeroResolveLogic
                     contentStr = L("resolveStar4Tips"),
                     leftBtnStr = L("cancel"),
                     rightBtnStr = L("confirm"),
-                    onRightBtn = () => GFunc.AskRPC(new hero.req_break { ids = ids }),
+                    onRightBtn = () => askRpc(new hero.req_break { ids = ids }),
                 }
             );
             return;
         }
-        GFunc.AskRPC(new hero.req_break { ids = ids });
+        askRpc(new hero.req_break { ids = ids });
     }
 
     // Pending(assign): no hero works in a building yet.
