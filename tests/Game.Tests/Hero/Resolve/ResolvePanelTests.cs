@@ -3,6 +3,7 @@ using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Arena;
 using Dustwell.Game.Hero.Resolve;
+using Dustwell.Game.Tests.App;
 using Dustwell.Game.Tests.Hero.Support;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
@@ -102,6 +103,45 @@ public sealed class ResolvePanelTests : IDisposable
         panel.OnClickMyHero(2);
         panel.OnClickBtnQuick();
         Assert.Equal([2, 4, 1, 0, 0, 0], panel.arrResolveHid);
+    }
+
+    [Fact]
+    public void The_shop_count_down_follows_the_server_clock_and_asks_once_more_when_it_runs_out()
+    {
+        var wall = new ManualWallClock(new DateTimeOffset(2026, 3, 14, 12, 0, 0, TimeSpan.Zero));
+        var launch = AppContext.launch;
+        AppContext.launch = new AppLaunch
+        {
+            builtinFolder = launch.builtinFolder,
+            dataFolder = launch.dataFolder,
+            wallClock = wall,
+        };
+        const int kNow = 1_773_489_600;
+        TimeMgr.instance.InitTime(kNow);
+        var panel = Open();
+        var time = panel.mod!.Find("btnShop/textShopTime")!;
+        AppContext.instance.dataMgr.GetData<Shop.ShopData>().hunshiShop = new activity_hunshi.res_hunshi_shop
+        {
+            closetime = kNow + 30 * 3600 + 5,
+        };
+        panel.UpdateShopTime();
+        _h.W.Frame();
+        Assert.True(time.ActiveSelf);
+        Assert.Equal("30:00:05", time.GetComponent<Text>()!.Value);
+
+        _h.Sent.Clear();
+        AppContext.instance.dataMgr.GetData<Shop.ShopData>().hunshiShop!.closetime = kNow + 2;
+        panel.UpdateShopTime();
+        for (var i = 0; i < 4; i++)
+        {
+            wall.Advance(1);
+            _h.W.Frame(1f);
+        }
+        Assert.Single(_h.SentOf<activity_hunshi.req_hunshi_shop>());
+
+        // A reply whose closing is past hides the time.
+        panel.UpdateShopTime();
+        Assert.False(time.ActiveSelf);
     }
 
     [Fact]
