@@ -59,24 +59,6 @@ public static class HeroAttrRows
             SetText(list.GetChild(i), child, Localization.instance.GetValue(kNames[i]) + suffix);
     }
 
-    /// <summary>Stage pips: one per stage the hero's star allows, the reached ones lit.</summary>
-    public static void Stages(Node? list, int stage, int maxStage)
-    {
-        if (!list.IsAlive() || list.ChildCount == 0)
-            return;
-        var template = list.GetChild(0);
-        while (list.ChildCount < maxStage)
-            Node.Instantiate(template, list);
-        for (var i = 0; i < list.ChildCount; i++)
-        {
-            var pip = list.GetChild(i);
-            pip.SetActive(i < maxStage);
-            pip.Find("imgOn")?.SetActive(i < stage);
-        }
-    }
-
-    public static int MaxStage(int star) => HeroConfig.Int(HeroConfig.kHeroUpstar, star, "stage_limit");
-
     /// <summary>The skill id in a hero's skill slot; empty when the slot is 0 or unnamed.</summary>
     public static string SkillOfSlot(int cfgId, int slot) =>
         slot == 0 ? "" : HeroConfig.Str(HeroConfig.kHero, cfgId, "sk_" + slot.ToString(CultureInfo.InvariantCulture));

@@ -39,7 +39,7 @@ public sealed partial class PnlHeroResolveLogic
             return;
         var info = _listMyHero[row];
         var hid = info.id;
-        HeroHeadCell.Draw(loadSprite, item.Node, info);
+        Heroes.heroUIMgr.UpdateHeroHeadUI(loadSprite, item.Node, info.id);
         var chosen = _arrResolveHid.Contains(hid);
         var arena = Arena.IsInDefendTeam(hid);
         var locked = Buzhen.IsInLock(hid, false);
@@ -70,7 +70,7 @@ public sealed partial class PnlHeroResolveLogic
             ShowArenTips(hid, () => PickAction(hid, chosen));
     }
 
-    void PickAction(int hid, bool chosen)
+    internal void PickAction(int hid, bool chosen)
     {
         if (!chosen)
             ShowUseTips(hid);
@@ -120,8 +120,8 @@ public sealed partial class PnlHeroResolveLogic
         var hid = _arrResolveHid[index];
         var content = slot.Find("goHero") ?? slot;
         content.SetActive(hid != 0);
-        if (hid != 0 && Heroes.GetBaseInfo(hid) is { } info)
-            HeroHeadCell.Draw(loadSprite, content, info);
+        if (hid != 0)
+            Heroes.heroUIMgr.UpdateHeroHeadUI(loadSprite, content, hid);
     }
 
     public void OnClickResolveItem(int index)
@@ -166,7 +166,7 @@ public sealed partial class PnlHeroResolveLogic
             UIUtil.NewPromptMsg(L("selectResolveHero"));
             return;
         }
-        GFunc.AskRPC(new hero.req_preview_break { ids = ids });
+        askRpc(new hero.req_preview_break { ids = ids });
     }
 
     public void OnClickBtnResolve()
@@ -187,12 +187,12 @@ public sealed partial class PnlHeroResolveLogic
                     contentStr = L("resolveStar4Tips"),
                     leftBtnStr = L("cancel"),
                     rightBtnStr = L("confirm"),
-                    onRightBtn = () => GFunc.AskRPC(new hero.req_break { ids = ids }),
+                    onRightBtn = () => askRpc(new hero.req_break { ids = ids }),
                 }
             );
             return;
         }
-        GFunc.AskRPC(new hero.req_break { ids = ids });
+        askRpc(new hero.req_break { ids = ids });
     }
 
     // Pending(assign): no hero works in a building yet.

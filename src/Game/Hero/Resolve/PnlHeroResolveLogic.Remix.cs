@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Hero.List;
 using Dustwell.Game.UI;
 using Dustwell.Game.UI.Widgets;
@@ -16,7 +18,7 @@ public sealed partial class PnlHeroResolveLogic
     const string kCampTable = "Assets/Config/Hero/HeroCamp.asset";
     const string kCampHead = "Assets/Res/Art/HeroArt/img_hero_headNormal01.png";
     const string kCampFrame = "Assets/Res/Art/HeroArt/bg_hero_frame01.png";
-    const float kFigureScale = 0.8f;
+    const float kFigureScale = 0.55f;
 
     DynamicList? _listRenderAtlas;
     List<HeroAtlas> _listAllAtlas = [];
@@ -68,9 +70,11 @@ public sealed partial class PnlHeroResolveLogic
     }
 
     /// <summary>A camp's entries (0: all): 6 stars before 5, then by the camps' list order, then the best quality first.</summary>
-    public List<HeroAtlas> GetCampAtlas(int camp) =>
+    public List<HeroAtlas> GetCampAtlas(int camp) => CampAtlas(_listAllAtlas, camp);
+
+    public static List<HeroAtlas> CampAtlas(IEnumerable<HeroAtlas> catalogue, int camp) =>
         [
-            .. _listAllAtlas
+            .. catalogue
                 .Where(a => camp == 0 || a.camp == camp)
                 .OrderByDescending(a => a.star)
                 .ThenBy(a => HeroConfig.Int(kCampTable, a.camp, "listOrder"))
@@ -103,7 +107,7 @@ public sealed partial class PnlHeroResolveLogic
         if (_listCampAtlas is null || row < 0 || row >= _listCampAtlas.Count)
             return;
         var entry = _listCampAtlas[row];
-        HeroHeadCell.Draw(loadSprite, item.Node, entry.cfgId, 0, entry.star);
+        Heroes.heroUIMgr.UpdateHeroHeadUI(loadSprite, item.Node, entry.cfgId, 0, entry.star);
         SetActive(item.Node.Find("imageSelect"), row == _atlasIndex);
         SetActive(item.Node.Find("imageRed"), IsHeroCanRemix(entry));
         Rebind(item, () => OnClickAtlas(row));
@@ -153,17 +157,17 @@ public sealed partial class PnlHeroResolveLogic
         {
             var need = _listRemixNeed[i];
             if (autoFill && !need.isCamp)
-                AutoChoose(i, _listRemixNeed);
+                AutoChoose(Heroes, i, _listRemixNeed);
             if (i < _listRemixNeedGo.Count)
                 DrawNeedSlot(i, need, _listRemixNeedGo[i]);
         }
     }
 
     /// <summary>The hero to raise takes the highest level, materials the lowest; nothing is chosen when too few are owned.</summary>
-    void AutoChoose(int i, List<HeroNeedInfo> needs)
+    public static void AutoChoose(HeroData heroes, int i, List<HeroNeedInfo> needs)
     {
         var need = needs[i];
-        var candidates = Candidates(i, needs, i != 0);
+        var candidates = heroes.GetMatchedHero(i, needs, 0, i != 0);
         if (candidates.Count < need.num)
             return;
         var ordered = i == 0 ? candidates.OrderByDescending(h => h.grade) : candidates.OrderBy(h => h.grade);
@@ -185,20 +189,20 @@ public sealed partial class PnlHeroResolveLogic
             picture = HeroConfig.Str(HeroConfig.kHero, need.cfgId, "icon_path");
             camp = HeroConfig.Int(HeroConfig.kHero, need.cfgId, "camp");
         }
-        HeroHeadCell.Picture(loadSprite, goHero?.Find("imageIcon"), picture);
+        Picture(goHero?.Find("imageIcon"), picture);
         var campIcon = goHero?.Find("imageCamp");
         SetActive(campIcon, camp != 0);
         if (camp != 0)
-            HeroHeadCell.Picture(loadSprite, campIcon, HeroConfig.Str(kCampTable, camp, "path"));
+            Heroes.heroUIMgr.UpdateCampByCamp(loadSprite, campIcon, camp, false);
+        var ui = Heroes.heroUIMgr;
         if (goHero?.Find("imageBg") is { } bg)
-            HeroHeadCell.Picture(
-                loadSprite,
-                bg,
-                need.isCamp
-                    ? kCampFrame
-                    : HeroHeadCell.HeadBgPath(HeroConfig.Int(HeroConfig.kHero, need.cfgId, "quality"))
-            );
-        HeroHeadCell.Stars(loadSprite, goHero?.Find("starList"), need.star);
+        {
+            if (need.isCamp)
+                Picture(bg, kCampFrame);
+            else
+                ui.UpdataHeroHeadBgByCfdId(loadSprite, bg, need.cfgId);
+        }
+        ui.UpdateHeroCardStar(goHero, need.star);
         var chosen = need.listSelected.Count;
         if (slot.Find("txtNember")?.GetComponent<Text>() is { } number)
             number.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", chosen, need.num);
@@ -210,6 +214,12 @@ public sealed partial class PnlHeroResolveLogic
         UIUtil.SwitchGrayEffect(goHero, missing != 0, false);
         var index = i;
         SetOnClick(slot, () => OnClickNeedSlot(index));
+    }
+
+    void Picture(Node? node, string path)
+    {
+        if (path.Length > 0 && node.IsAlive())
+            SpriteRequest.Load(loadSprite, node.GetComponent<Image>(), path, false);
     }
 
     void OnClickNeedSlot(int i)
@@ -261,7 +271,7 @@ public sealed partial class PnlHeroResolveLogic
                 request.consume_id_list.AddRange(need.listSelected);
         }
         request.id = _listRemixNeed[0].listSelected[0];
-        GFunc.AskRPC(request);
+        askRpc(request);
     }
 
     /// <summary>Chooses the entry of a hero kind (its 6-star entry when it has one) and scrolls it into view.</summary>

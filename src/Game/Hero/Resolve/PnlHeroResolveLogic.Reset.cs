@@ -50,7 +50,7 @@ public sealed partial class PnlHeroResolveLogic
             return;
         var info = _canResetHero[row];
         var hid = info.id;
-        HeroHeadCell.Draw(loadSprite, item.Node, info);
+        Heroes.heroUIMgr.UpdateHeroHeadUI(loadSprite, item.Node, info.id);
         var arena = Arena.IsInDefendTeam(hid);
         var locked = Buzhen.IsInLock(hid, false);
         SetActive(item.Node.Find("imageArena"), arena);
@@ -92,7 +92,7 @@ public sealed partial class PnlHeroResolveLogic
         _lastSelectHeroIndex = index;
         RefreshRow(_listResetAtlas, _resetRows, old);
         RefreshRow(_listResetAtlas, _resetRows, index);
-        GFunc.AskRPC(new equip.req_list { hid = _canResetHero[index].id });
+        askRpc(new equip.req_list { hid = _canResetHero[index].id });
     }
 
     /// <summary>Fills the right pane for a row of the list; -1, or a row the list no longer has, shows nobody.</summary>
@@ -104,7 +104,7 @@ public sealed partial class PnlHeroResolveLogic
         v.textTips?.Node.SetActive(hero is null);
         _resetRewardItems = hero is null ? [] : GetResetRewards(hero);
         if (hero is not null)
-            HeroHeadCell.Draw(loadSprite, v.negoResetHero, hero);
+            Heroes.heroUIMgr.UpdateHeroHeadUI(loadSprite, v.negoResetHero, hero.id);
         _listResetReward?.RefreshData(Rows(_rewardRows, _resetRewardItems.Count));
         if (v.textConsume is { } consume)
             consume.Value = PriceText(
@@ -177,7 +177,7 @@ public sealed partial class PnlHeroResolveLogic
                 contentStr = L("hero_reset_Tips01"),
                 leftBtnStr = L("no"),
                 rightBtnStr = L("yes"),
-                onRightBtn = () => GFunc.AskRPC(new hero.req_reset { id = hid }),
+                onRightBtn = () => askRpc(new hero.req_reset { id = hid }),
             }
         );
     }

@@ -40,6 +40,9 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
+    /// <summary>Where the panel's requests go; the game connection.</summary>
+    public static Action<object> askRpc = message => GFunc.AskRPC(message);
+
     static HeroData Heroes => AppContext.instance.dataMgr.GetData<HeroData>();
 
     static ArenaData Arena => AppContext.instance.dataMgr.GetData<ArenaData>();
@@ -141,7 +144,7 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
             OnClickFuncTab(0, true);
             if (_selCfgId != 0)
                 SelectRemixHero(_selCfgId);
-            GFunc.AskRPC(new activity_hunshi.req_hunshi_shop());
+            askRpc(new activity_hunshi.req_hunshi_shop());
             _operatingHeroId.Clear();
             return;
         }
@@ -277,7 +280,7 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
                 text.Value = FormatTimeLeft(left);
             yield return null;
         }
-        GFunc.AskRPC(new activity_hunshi.req_hunshi_shop());
+        askRpc(new activity_hunshi.req_hunshi_shop());
     }
 
     // ---- the arena guard ------------------------------------------------------------------------------------------

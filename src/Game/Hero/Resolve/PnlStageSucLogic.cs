@@ -23,6 +23,8 @@ public sealed class PnlStageSucLogic : UIBase<PnlStageSucView>
     static readonly Vector3 s_posStar = new(0.5f, 0.5f, 1);
     static readonly Vector3 s_posBig = new(1.2f, 1.2f, 1);
 
+    const float kFigureScale = 0.6f;
+
     HeroData? _heroData;
     int _heroId = -1;
     hero.baseInfo? _baseInfo;
@@ -55,7 +57,11 @@ public sealed class PnlStageSucLogic : UIBase<PnlStageSucView>
         _heroData = AppContext.instance.dataMgr.GetData<HeroData>();
         HeroAttrRows.Labels(view.negoAttrList, "txtName", "");
         if (view.negoAnim is { } anim)
+        {
+            // The glow stands behind the frame and shows around it.
             _effectBg = UIUtil.CreateUIEffect(anim, kPathEffectBg, 0);
+            _effectBg.rootObject.SetAsFirstSibling();
+        }
         if (_heroId != -1)
             UpdatePnl(_heroId);
     }
@@ -109,7 +115,7 @@ public sealed class PnlStageSucLogic : UIBase<PnlStageSucView>
                     HeroAttrRows.Text(HeroAttrRows.Value(after, name))
                 );
             }
-        HeroAttrRows.Stages(view.negoStageList, info.stage, HeroAttrRows.MaxStage(info.star));
+        heroes.heroUIMgr.UpdateStageById(view.negoStageList, info.id);
         UpdateSkill();
         UpdateModelOrFigure();
     }
@@ -138,7 +144,7 @@ public sealed class PnlStageSucLogic : UIBase<PnlStageSucView>
     {
         showcase.Clear(view.rawImg);
         if (_baseInfo is { } info)
-            showcase.Show(info.conf_id, view.rawImg, view.negoFigure, 1f);
+            showcase.Show(info.conf_id, view.rawImg, view.negoFigure, kFigureScale);
     }
 }
 

@@ -29,6 +29,9 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
+    /// <summary>Where the panel's requests go; the game connection.</summary>
+    public static Action<object> askRpc = message => GFunc.AskRPC(message);
+
     Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
 
     HeroShowcase showcase => _showcase ??= new HeroShowcase(this);
@@ -95,7 +98,9 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
         if (show)
         {
             UIManager.instance.TweenOutMainPnl();
-            view.rawImg?.Node.SetActive(false);
+            // The model view shows itself once its character has loaded.
+            if (showcase.modelCfgId == -1)
+                view.rawImg?.Node.SetActive(false);
             if (view.rtDescContent is { } content)
                 content.Node.LocalPosition = _posDescContent;
             return;
@@ -114,13 +119,13 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
     public void UpdatePnl()
     {
         showcase.Clear(view.rawImg);
-        GFunc.AskRPC(new hero.req_next_stage_attr { id = _heroId });
+        askRpc(new hero.req_next_stage_attr { id = _heroId });
         _baseInfo = _heroData?.GetBaseInfo(_heroId);
         if (_baseInfo is not { } info)
             return;
         showcase.Show(info.conf_id, view.rawImg, view.negoFigure, kFigureScale);
         SetValue(view.textName, L(HeroConfig.Str(HeroConfig.kHero, info.conf_id, "nameKey")));
-        HeroAttrRows.Stages(view.negoStageList, info.stage, HeroAttrRows.MaxStage(info.star));
+        _heroData!.heroUIMgr.UpdateStageById(view.negoStageList, info.id);
         UpdateResource();
         UpdateSkill();
     }
@@ -214,7 +219,7 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
         if (_canStageUp)
         {
             _heroData?.SnapshotBaseAttr(_heroId);
-            GFunc.AskRPC(new hero.req_upstage { id = _heroId });
+            askRpc(new hero.req_upstage { id = _heroId });
             return;
         }
         foreach (var id in _notEnoughResId)

@@ -26,6 +26,8 @@ public sealed class PnlStarSucLogic : UIBase<PnlStarSucView>
     static readonly Vector3 s_posFrame = new(2, 2, 2);
     static readonly Vector3 s_posStar = new(1.2f, 1.2f, 1);
 
+    const float kFigureScale = 0.6f;
+
     HeroData? _heroData;
     int _heroId = -1;
     hero.baseInfo? _baseInfo;
@@ -60,7 +62,11 @@ public sealed class PnlStarSucLogic : UIBase<PnlStarSucView>
         _heroData = AppContext.instance.dataMgr.GetData<HeroData>();
         HeroAttrRows.Labels(view.negoAttrList, "txtName", " :");
         if (view.negoAnim is { } anim)
+        {
+            // The glow stands behind the frame and shows around it.
             _effectBg = UIUtil.CreateUIEffect(anim, kPathEffectBg, 0);
+            _effectBg.rootObject.SetAsFirstSibling();
+        }
         if (_heroId != -1)
             UpdatePnl(_heroId);
     }
@@ -102,21 +108,13 @@ public sealed class PnlStarSucLogic : UIBase<PnlStarSucView>
         if (_baseInfo is not { } info)
             return;
         var v = view;
-        HeroHeadCell.Picture(
-            loadSprite,
-            v.imgBg?.Node,
-            HeroHeadCell.HeadBgPath(HeroConfig.Int(HeroConfig.kHero, info.conf_id, "quality"))
-        );
-        var camp = HeroConfig.Int(HeroConfig.kHero, info.conf_id, "camp");
-        HeroHeadCell.Picture(
-            loadSprite,
-            v.imgCamp?.Node,
-            HeroConfig.Str("Assets/Config/Hero/HeroCamp.asset", camp, "path")
-        );
-        HeroHeadCell.Picture(loadSprite, v.imgHead?.Node, HeroConfig.Str(HeroConfig.kHero, info.conf_id, "icon_path"));
+        var ui = heroes.heroUIMgr;
+        ui.UpdataHeroHeadBgById(loadSprite, v.imgBg?.Node, heroId);
+        ui.UpdateCampById(loadSprite, v.imgCamp?.Node, heroId, false);
+        ui.UpdateIconById(loadSprite, v.imgHead?.Node, heroId);
         if (v.textLevel is { } level)
             level.Value = info.grade.ToString(CultureInfo.InvariantCulture);
-        var marks = HeroHeadCell.Stars(loadSprite, v.negoStarList, info.star);
+        var marks = ui.UpdateStarByNum(loadSprite, v.negoStarList, info.star);
         var before = heroes.lastBaseAttr;
         var after = heroes.GetHeroAttr(heroId);
         var capBefore = HeroConfig.Int(HeroConfig.kHeroUpstar, info.star - 1, "break_grade");
@@ -133,7 +131,7 @@ public sealed class PnlStarSucLogic : UIBase<PnlStarSucView>
         PlayStarAnim(marks - 1);
         UpdateSkill();
         showcase.Clear(v.rawImg);
-        showcase.Show(info.conf_id, v.rawImg, v.negoFigure, 1f);
+        showcase.Show(info.conf_id, v.rawImg, v.negoFigure, kFigureScale);
     }
 
     void PlayStarAnim(int indexStar)
