@@ -106,6 +106,9 @@ public static class Launcher
         using var server = options.ChannelUrl is null ? StartServer(options, null, storeKey) : null;
         string channelUrl = options.ChannelUrl ?? server!.Addresses.ChannelListUrl;
         bool scripted = options.Script is not null;
+        var script = scripted ? JourneyScript.Parse(options.Script!, File.ReadAllText(options.Script!)) : null;
+        if (script?.Account is { } account)
+            options = options with { Account = account };
         var manual = scripted ? new ManualClock() : null;
         using var runner = new GameRunner(
             headless: options.Headless,
@@ -122,7 +125,7 @@ public static class Launcher
             runner.World.Application.Quit();
             return 0;
         }
-        var script = JourneyScript.Parse(options.Script!, File.ReadAllText(options.Script!));
+        script ??= JourneyScript.Parse(options.Script!, File.ReadAllText(options.Script!));
         var shots =
             options.ShotsFolder
             ?? Path.Combine(RepositoryRoot(), "build", "journeys", Path.GetFileNameWithoutExtension(options.Script!));

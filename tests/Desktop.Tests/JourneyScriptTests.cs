@@ -30,12 +30,24 @@ public sealed class JourneyScriptTests
         Assert.Null(JourneyStep.Point("UIRoot/a,b"));
     }
 
+    [Fact]
+    public void An_opening_account_line_chooses_the_starting_account_and_is_no_step()
+    {
+        var script = JourneyScript.Parse("v.journey", "# a grown town\naccount veteran\ntap 1,1\n");
+        Assert.Equal("veteran", script.Account);
+        Assert.Equal([StepKind.Tap], script.Steps.Select(s => s.Kind));
+        Assert.Null(JourneyScript.Parse("n.journey", "tap 1,1").Account);
+        var late = Assert.Throws<JourneyException>(() => JourneyScript.Parse("l.journey", "tap 1,1\naccount veteran"));
+        Assert.Contains("before every other step", late.Message);
+    }
+
     [Theory]
     [InlineData("jump 1", "unknown step 'jump'")]
     [InlineData("tap", "usage: tap TARGET")]
     [InlineData("expect x sideways", "usage: expect")]
     [InlineData("type \"open", "unclosed quote")]
     [InlineData("wait until x maybe", "usage: wait until")]
+    [InlineData("account admin", "usage: account new|veteran")]
     public void Bad_lines_fail_with_file_and_line(string line, string message)
     {
         var e = Assert.Throws<JourneyException>(() => JourneyScript.Parse("bad.journey", "\n" + line));

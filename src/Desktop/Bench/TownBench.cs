@@ -156,6 +156,7 @@ public static class TownBench
                 )
             );
         Console.WriteLine($"picture: {shot}");
+        HeroListBench.Run(runner, Step);
         if (errors.Count > 0)
             Console.WriteLine($"errors logged: {errors.Count} (first: {errors[0]})");
         runner.World.Application.Quit();

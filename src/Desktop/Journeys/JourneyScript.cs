@@ -11,9 +11,13 @@ namespace Dustwell.Desktop.Journeys;
 /// </summary>
 public sealed record JourneyScript(string File, IReadOnlyList<JourneyStep> Steps)
 {
+    /// <summary>The starting account the journey plays ("new" or "veteran"), named by a first line `account NAME`.</summary>
+    public string? Account { get; init; }
+
     public static JourneyScript Parse(string file, string text)
     {
         var steps = new List<JourneyStep>();
+        string? account = null;
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -21,9 +25,17 @@ public sealed record JourneyScript(string File, IReadOnlyList<JourneyStep> Steps
             if (line.Length == 0 || line.StartsWith('#'))
                 continue;
             var words = Split(line, file, i + 1);
+            if (words[0] == "account")
+            {
+                // The account is chosen before the game starts, so it can only open the journey.
+                if (steps.Count > 0 || account is not null || words.Count != 2 || words[1] is not ("new" or "veteran"))
+                    throw new JourneyException(file, i + 1, "usage: account new|veteran, before every other step");
+                account = words[1];
+                continue;
+            }
             steps.Add(JourneyStep.From(words, file, i + 1));
         }
-        return new JourneyScript(file, steps);
+        return new JourneyScript(file, steps) { Account = account };
     }
 
     /// <summary>Splits on blanks; "double quotes" keep blanks and take \" and \\ escapes.</summary>

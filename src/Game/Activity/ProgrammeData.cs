@@ -17,9 +17,13 @@ public sealed class NewMonthData : DataBase
 /// <summary>The hero-collection programme: its end and its missions' states (1 claimable).</summary>
 public sealed class HeroCollectData : DataBase
 {
+    public const int kClaimable = 1;
+    public const int kClaimed = 3;
+
     public int closeTime { get; set; }
 
+    /// <summary>Mission id to its state: 1 claimable, 2 under way, 3 claimed.</summary>
     public Dictionary<int, int> missionStatus { get; } = [];
 
-    public bool HasRedPoint() => missionStatus.Values.Any(status => status == 1);
+    public bool HasRedPoint() => missionStatus.Values.Any(status => status == kClaimable);
 }

@@ -39,6 +39,9 @@ public sealed partial class AppContext : Singleton<AppContext>
     /// <summary>Settings of this run; the executable sets them before the first scene starts.</summary>
     public static AppLaunch launch { get; set; } = new();
 
+    // A touch the interface took in the last frame of one application must not hold back the first of the next.
+    public AppContext() => SingletonResets.Register(() => Dustwell.Game.UI.UIEventHandler.alreadyHandleEvent = false);
+
     public ContextState state => _state;
 
     public bool isError => _state == ContextState.Error;

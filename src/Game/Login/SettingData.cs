@@ -11,6 +11,12 @@ public sealed class SettingData : DataBase
     /// <summary>The role on each server that has one, by host id.</summary>
     public IReadOnlyDictionary<int, setting.icon_info> accList => _accList;
 
+    /// <summary>The name last asked for; a reply applies it even when the rename panel is gone.</summary>
+    public string sentName { get; set; } = "";
+
+    /// <summary>The signature last asked for; a reply applies it even when the settings panel is gone.</summary>
+    public string sentSign { get; set; } = "";
+
     /// <summary>The account list has arrived in this session.</summary>
     public bool isRequest { get; private set; }
 

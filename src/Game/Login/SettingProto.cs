@@ -38,8 +38,7 @@ public interface ISettingPanels
 /// </summary>
 public sealed class SettingProto : ProtoBase
 {
-    // Pending(hud): the settings, rename and avatar panels answer these once they exist.
-    public static ISettingPanels panels { get; set; } = new LoginPanels();
+    public static ISettingPanels panels { get; set; } = new Settings.SettingPanels();
 
     public SettingProto()
     {
@@ -61,10 +60,13 @@ public sealed class SettingProto : ProtoBase
     /// <summary>The avatar was applied when the request was sent.</summary>
     public static void ResSetAvatar(setting.res_set_avatar message) { }
 
+    /// <summary>The name asked for is the player's now, whether or not the rename panel is still there.</summary>
     public static void ResSetName(setting.res_set_name message)
     {
-        panels.ReNameSuccess();
         var data = AppContext.instance.dataMgr;
+        if (Data.sentName.Length > 0)
+            data.GetData<UserData>().userName = Data.sentName;
+        panels.ReNameSuccess();
         var serverData = data.GetData<ServerData>();
         var user = data.GetData<UserData>();
         NetPlatform.BindRole(
@@ -77,7 +79,12 @@ public sealed class SettingProto : ProtoBase
         GFunc.FireEvent(EventDefines.RedChangeName);
     }
 
-    public static void ResSetSignature(setting.res_set_signature message) => panels.ChangeSignSuccess();
+    /// <summary>The signature asked for is the player's now, whether or not the settings panel is still there.</summary>
+    public static void ResSetSignature(setting.res_set_signature message)
+    {
+        AppContext.instance.dataMgr.GetData<UserData>().userSign = Data.sentSign;
+        panels.ChangeSignSuccess();
+    }
 
     public static void ResExchange(setting.res_exchange message) => panels.ExchangeSuccess();
 
@@ -125,12 +132,17 @@ public sealed class SettingProto : ProtoBase
             return Refuse("userNameNoNull");
         if (!renameAllowed)
             return Refuse("pvp005");
+        Data.sentName = name;
         GFunc.AskRPC(new setting.req_set_name { name = name }, SocketType.Normal);
         return true;
     }
 
-    public static void ReqSetSignature(string signature) =>
+    /// <summary>A new signature, empty or not.</summary>
+    public static void ReqSetSignature(string signature)
+    {
+        Data.sentSign = signature;
         GFunc.AskRPC(new setting.req_set_signature { signature = signature }, SocketType.Normal);
+    }
 
     /// <summary>A gift code: an empty one gives the prompt "set016"; else it is sent. True when sent.</summary>
     public static bool ReqExchange(string code)
@@ -162,22 +174,5 @@ public sealed class SettingProto : ProtoBase
     {
         SessionSeams.screens.ShowPrompt(SessionSeams.screens.Text(key));
         return false;
-    }
-
-    /// <summary>The in-game server panel is this feature's; the settings panels are not written yet.</summary>
-    sealed class LoginPanels : ISettingPanels
-    {
-        public void UpdateAvatarList(IReadOnlyList<int> cidList) { }
-
-        public void ReNameSuccess() => Engine.Core.Log.Info("settings: the new name is accepted");
-
-        public void ChangeSignSuccess() { }
-
-        public void ExchangeSuccess() { }
-
-        public void UpdateNotice(IReadOnlyList<setting.push_info> pushList) { }
-
-        public void ShowSelectServer() =>
-            UI.UIManager.instance.ShowPanel<PnlSelectServerLogic>(UI.UIPanelID.SelectServer);
     }
 }

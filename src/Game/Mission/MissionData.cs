@@ -24,6 +24,14 @@ public enum MissionType
     NewMonth = 4,
 }
 
+/// <summary>A mission event's argument: the list kind or mission or chapter it is about, and whether a list just came.</summary>
+public sealed class MissionEventArgs<T>(T param, bool isFirst = false) : LogicEventArgs
+{
+    public T param { get; set; } = param;
+
+    public bool isFirst { get; set; } = isFirst;
+}
+
 /// <summary>
 /// The player's missions as the server sent them: one list a kind, missions whose reward waits first, and the flags
 /// that say a reward can be claimed.
@@ -118,8 +126,31 @@ public sealed class MissionData : DataBase
                 break;
         }
         Sort();
-        GFunc.FireEvent(EventDefines.UpdateMissions);
+        var type = msg.miss_type is >= 1 and <= 3 ? (MissionType)msg.miss_type : MissionType.None;
+        GFunc.FireEvent(EventDefines.UpdateMissions, new MissionEventArgs<MissionType>(type, isFirst: true));
     }
+
+    /// <summary>Counts a hand-in against the daily box or the chapter; a count that reaches its total says so.</summary>
+    public void ResDeliver(int id)
+    {
+        var (record, type) =
+            _dailyMissions.Exists(m => m.miss_id == id) ? (dailyMission, MissionType.Daily)
+            : _mainMissions.Exists(m => m.miss_id == id) ? (mainMission, MissionType.Main)
+            : (null, MissionType.None);
+        if (record is not null)
+        {
+            record.progress++;
+            if (record.progress == record.total)
+            {
+                GFunc.FireEvent(EventDefines.UpdateMissions, new MissionEventArgs<MissionType>(type));
+                return;
+            }
+        }
+        GFunc.FireEvent(EventDefines.UpdateDeliverMission, new MissionEventArgs<int>(id));
+    }
+
+    public void ResDrawMain(int chapterId) =>
+        GFunc.FireEvent(EventDefines.DrawChapterReward, new MissionEventArgs<int>(chapterId));
 
     public void NoticeAddMission(IEnumerable<mission.missInfo> list)
     {
@@ -180,6 +211,8 @@ public sealed class MissionProto : ProtoBase
         RegisterRpcFunc<mission.res_del_miss>(msg => Data.NoticeDeletedMission(msg.miss_id_list));
         RegisterRpcFunc<mission.res_miss_status>(ResMissStatus);
         RegisterRpcFunc<mission.res_red_info>(ResRedInfo);
+        RegisterRpcFunc<mission.res_deliver_miss>(msg => Data.ResDeliver(msg.miss_id));
+        RegisterRpcFunc<mission.res_reward_chapter>(msg => Data.ResDrawMain(msg.chapter));
     }
 
     static MissionData Data => AppContext.instance.dataMgr.GetData<MissionData>();

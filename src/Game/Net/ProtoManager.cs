@@ -38,6 +38,9 @@ public sealed class ProtoManager
         RegisterProto(new Guild.GangProto());
         RegisterProto(new Login.SettingProto());
         RegisterProto(new SignIn.SignInProto());
+        RegisterProto(new Activity.ActivityProto());
+        RegisterProto(new Equip.EquipProto());
+        RegisterProto(new Chat.ChatProto());
         RegisterProto(new Hud.RedProto());
     }
 

@@ -111,7 +111,7 @@ public static class SessionSeams
         public void ShowLoading() =>
             UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)?.SetData(LoadingStyle.NormalLoading);
 
-        public void ShowMain() => Log.Info("screen: main panel");
+        public void ShowMain() => UIManager.instance.ShowPanel<Hud.PnlMainLogic>(UIPanelID.Main);
 
         public void ReleaseAllPanels() => UIManager.instance.ReleaseAllPanels();
 

@@ -1,6 +1,7 @@
 using Dustwell.Game.App;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Net;
+using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -68,10 +69,21 @@ public sealed class ShopProto : ProtoBase
     public ShopProto()
     {
         RegisterRpcFunc<shop.res_lv_fund_list>(ResLvFundList);
-        RegisterRpcFunc<activity_hunshi.res_hunshi_shop>(msg => Data.hunshiShop = msg);
+        RegisterRpcFunc<activity_hunshi.res_hunshi_shop>(ResHunshiShop);
     }
 
     static ShopData Data => AppContext.instance.dataMgr.GetData<ShopData>();
+
+    /// <summary>Keeps the soul-stone shop; the resolve panel on screen counts down to its closing.</summary>
+    public static void ResHunshiShop(activity_hunshi.res_hunshi_shop msg)
+    {
+        Data.hunshiShop = msg;
+        if (
+            UIManager.instance.GetPanel<Hero.Resolve.PnlHeroResolveLogic>(UIPanelID.HeroResolve) is
+            { isShow: true } panel
+        )
+            panel.UpdateShopTime();
+    }
 
     /// <summary>Keeps the fund flags; the fund's time red counts as entered on every reply.</summary>
     public static void ResLvFundList(shop.res_lv_fund_list msg)

@@ -360,7 +360,8 @@ public sealed class UIManager : Singleton<UIManager>
             return;
         if (GetPanel<UIBase>(UIPanelID.Main) is { isShow: true, isLoaded: true })
             GFunc.FireEvent(EventDefines.MainTweenIn);
-        // Pending(hud): else open the main screen panel.
+        else if (_view.IsAlive())
+            ShowPanel<Hud.PnlMainLogic>(UIPanelID.Main);
     }
 
     /// <summary>Slides the main screen away when the town or the world map is the current scene.</summary>

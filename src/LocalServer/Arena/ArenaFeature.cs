@@ -14,7 +14,8 @@ public interface IHeroRoster
 
 /// <summary>
 /// The arenas' defence teams, kept per role and sent at every login: one base team, three cross-arena teams and one
-/// team-arena lineup. The veteran starts with heroes of its roster standing in them.
+/// team-arena lineup. The veteran starts with heroes of its roster standing in them; a hero that has left the roster
+/// drops out of every team.
 /// </summary>
 sealed class ArenaFeature : IServerFeature
 {
@@ -56,11 +57,13 @@ sealed class ArenaFeature : IServerFeature
             tx.Db.Execute("INSERT OR IGNORE INTO role_arena_seed (uid) VALUES ($uid)", ("$uid", seed.Uid));
     }
 
-    void FillSeededTeams(RequestContext ctx)
+    IReadOnlyList<int> Roster(RequestContext ctx) =>
+        _registry?.Service<IHeroRoster>()?.HeroInstanceIds(ctx.Db, ctx.Uid) ?? [];
+
+    void FillSeededTeams(RequestContext ctx, IReadOnlyList<int> heroes)
     {
         if (ctx.Db.Scalar<long>("SELECT COUNT(*) FROM role_arena_seed WHERE uid = $uid", ("$uid", ctx.Uid)) == 0)
             return;
-        var heroes = _registry?.Service<IHeroRoster>()?.HeroInstanceIds(ctx.Db, ctx.Uid) ?? [];
         if (heroes.Count == 0)
             return;
         // The base team takes the first heroes, the first cross team the next ones, the team arena the first again.
@@ -87,29 +90,34 @@ sealed class ArenaFeature : IServerFeature
             );
     }
 
-    static List<int> Team(Db db, int uid, string arena, int team) =>
+    /// <summary>A stored team, without the heroes that have left the roster since.</summary>
+    static List<int> Team(Db db, int uid, string arena, int team, HashSet<int> roster) =>
         db.Query(
-            "SELECT hid FROM role_arena_defence WHERE uid = $uid AND arena = $arena AND team = $team ORDER BY slot",
-            r => r.GetInt32(0),
-            ("$uid", uid),
-            ("$arena", arena),
-            ("$team", team)
-        );
+                "SELECT hid FROM role_arena_defence WHERE uid = $uid AND arena = $arena AND team = $team ORDER BY slot",
+                r => r.GetInt32(0),
+                ("$uid", uid),
+                ("$arena", arena),
+                ("$team", team)
+            )
+            .Where(roster.Contains)
+            .ToList();
 
     void SendTeams(RequestContext ctx)
     {
-        FillSeededTeams(ctx);
+        var heroes = Roster(ctx);
+        FillSeededTeams(ctx, heroes);
+        var roster = heroes.ToHashSet();
         var db = ctx.Db;
         var baseTeam = new arena.res_base_defence_team();
-        baseTeam.hids.AddRange(Team(db, ctx.Uid, kBase, 0));
+        baseTeam.hids.AddRange(Team(db, ctx.Uid, kBase, 0, roster));
         ctx.Reply(baseTeam);
         var cross = new arena.res_cross_defence_team();
-        cross.hids1.AddRange(Team(db, ctx.Uid, kCross, 0));
-        cross.hids2.AddRange(Team(db, ctx.Uid, kCross, 1));
-        cross.hids3.AddRange(Team(db, ctx.Uid, kCross, 2));
+        cross.hids1.AddRange(Team(db, ctx.Uid, kCross, 0, roster));
+        cross.hids2.AddRange(Team(db, ctx.Uid, kCross, 1, roster));
+        cross.hids3.AddRange(Team(db, ctx.Uid, kCross, 2, roster));
         ctx.Reply(cross);
         var team = new arena.res_team_defence_team();
-        team.hids.AddRange(Team(db, ctx.Uid, kTeam, 0));
+        team.hids.AddRange(Team(db, ctx.Uid, kTeam, 0, roster));
         ctx.Reply(team);
     }
 }

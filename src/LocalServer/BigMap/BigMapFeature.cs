@@ -60,6 +60,11 @@ sealed class BigMapFeature : IServerFeature
 
     static ContentTable? Nodes(WorldTransaction tx) => tx.Tables.Find("MapInfo");
 
+    /// <summary>The node rows in table order; the row of column kinds has no numeric key.</summary>
+    static IEnumerable<ContentRow> NodeRows(WorldTransaction tx) =>
+        Nodes(tx)?.Rows.Where(r => int.TryParse(r.Key, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+        ?? [];
+
     static int[] Ints(ContentRow row, string column) =>
         [
             .. row.Str(column)
@@ -70,12 +75,12 @@ sealed class BigMapFeature : IServerFeature
     /// <summary>The node of the next stage: the first round node the last pass opened, else the last passed round's own node.</summary>
     public static int NewestStage(WorldTransaction tx, int passId)
     {
-        if (passId == 0 || Nodes(tx) is not { } nodes)
+        if (passId == 0)
             return kFirstNode;
-        foreach (var row in nodes.Rows)
+        foreach (var row in NodeRows(tx))
             if (row.Int("unlockCondition") == passId && row.Str("type") == "round")
                 return int.Parse(row.Key, CultureInfo.InvariantCulture);
-        foreach (var row in nodes.Rows)
+        foreach (var row in NodeRows(tx))
             if (Ints(row, "rounds").Contains(passId))
                 return int.Parse(row.Key, CultureInfo.InvariantCulture);
         return kTownNode;
@@ -189,7 +194,7 @@ sealed class BigMapFeature : IServerFeature
             )
             .ToDictionary(t => t.Round, t => t.Time);
         var lastRound = new OrderedDictionary<string, int>(StringComparer.Ordinal);
-        foreach (var row in Nodes(ctx)?.Rows ?? [])
+        foreach (var row in NodeRows(ctx))
             if (Ints(row, "rounds") is { Length: > 0 } rounds)
                 lastRound[row.Str("chapter")] = Math.Max(lastRound.GetValueOrDefault(row.Str("chapter")), rounds[^1]);
         foreach (var (chapter, last) in lastRound)

@@ -12,8 +12,13 @@ static class ServerFeatures
             new Hero.HeroFeature(),
             new Red.RedFeature(),
             new Arena.ArenaFeature(),
+            new Shop.LevelFundFeature(),
+            new Mission.MissionFeature(),
             new Item.ItemFeature(),
             new BigMap.BigMapFeature(),
             new Reward.RewardFeature(),
+            new Shop.ShopFeature(),
+            new Equip.EquipFeature(),
+            new Chat.HeroShareFeature(),
         ];
 }

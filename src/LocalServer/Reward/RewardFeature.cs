@@ -7,13 +7,27 @@ namespace Dustwell.LocalServer.Reward;
 /// <summary>Grants from the console as a feature of the game would make them, under the module name that decides how the player sees them.</summary>
 sealed class RewardFeature : IServerFeature
 {
-    public void Register(FeatureRegistry registry) =>
+    public void Register(FeatureRegistry registry)
+    {
+        registry.Provide<IHeroGifts>(new HeroGifts());
         registry.Commands.Add(
             "reward",
             "reward <module> <id>:<count>... [hero:<cfgid>:<star>...]",
             "grants resources, items and heroes under a module name (mission, mission_main, guaji, ...)",
             Grant
         );
+    }
+
+    /// <summary>New heroes of a grant start at level 1 and stage 0, as any new hero does.</summary>
+    sealed class HeroGifts : IHeroGifts
+    {
+        public int Give(WorldTransaction tx, int uid, int cfgId, int star)
+        {
+            if (tx.Tables.Find("Hero")?.Row(cfgId.ToString(CultureInfo.InvariantCulture)) is null)
+                throw new Refusal("item_no_such", "There is no such hero.");
+            return Hero.HeroFeature.Give(tx, uid, cfgId, star, grade: 1, stage: 0);
+        }
+    }
 
     static string Grant(CommandContext ctx)
     {

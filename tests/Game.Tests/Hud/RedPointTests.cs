@@ -32,7 +32,8 @@ public sealed class RedPointTests : IDisposable
         _w.Loader.Register(RedPoint.kTemplate, () => TestTemplates.Box(TestTemplates.Ui("negoRedPoint"), 24, 24));
         _w.LoadTables(
             ("AssignGroupInfo", ["id\tbType", "int\tint", "1\t103", "2\t110"]),
-            ("BuildingInfo", ["id\tnameKey", "int\tstr", "101\tb101", "103\tb103"])
+            ("BuildingInfo", ["id\tnameKey", "int\tstr", "101\tb101", "103\tb103"]),
+            ("MapInfo", ["id\ttype\tunlockCondition", "int\tstr\tint", "30003\tescort\t0", "30004\texpedition\t1005"])
         );
         _mgr = AppContext.instance.redPointMgr;
         _mgr.Init();
@@ -82,6 +83,10 @@ public sealed class RedPointTests : IDisposable
             (_mgr.GetRedPointStatus(one), _mgr.GetRedPointStatus(two), _mgr.GetRedPointStatus(other))
         );
 
+        // A dot asked for on a missing element is reported and never made; its id 0 is nobody's.
+        Assert.Equal(0u, _mgr.CreateRedPoint(null, RedModule.Mail));
+        Assert.Single(_w.TakeErrors());
+        _mgr.SetRedPointShow(0, true);
         _mgr.DestroyRedPointByMod(RedModule.Equip);
         _mgr.SetRedPointShow(999, true);
         _mgr.DestroyRedPoint(999);
@@ -174,6 +179,27 @@ public sealed class RedPointTests : IDisposable
                 () => { }
             ),
             new Rule(
+                "a claimable hero-collection mission lights the seven-day button",
+                RedModule.Sign7Days,
+                () =>
+                    ActivityProto.ResHeroCollectInfo(
+                        new hero_collect.res_info
+                        {
+                            list =
+                            {
+                                new hero_collect.miss_info { miss_id = 4, status = 1 },
+                            },
+                        }
+                    ),
+                () => { }
+            ),
+            new Rule(
+                "a flag in the server's red list lights the activities",
+                RedModule.Acticity,
+                () => ActivityProto.ResRedPoint(new activity.res_red_point { id = { "act7" } }),
+                () => { }
+            ),
+            new Rule(
                 "an uncollected attachment lights the mail",
                 RedModule.Mail,
                 () => Data<MailData>().unCollect = 1,
@@ -204,6 +230,12 @@ public sealed class RedPointTests : IDisposable
                 () => Fire(EventDefines.RedChangeName)
             ),
             new Rule(
+                "a flagged escort on an open map node lights the game modes",
+                RedModule.Transcript,
+                () => Data<RedData>().SetSwitchRed("escort", true),
+                () => { }
+            ),
+            new Rule(
                 "an unclaimed VIP box lights the VIP button",
                 RedModule.VipBox,
                 () => Data<ShopData>().unclaimedVipBoxes.Add(3),
@@ -231,6 +263,8 @@ public sealed class RedPointTests : IDisposable
         foreach (var id in dots.Values)
             _mgr.SetRedPointShow(id, true);
         Data<UserData>().isChangeName = true;
+        // The expedition is flagged, but its map node is still locked.
+        Data<RedData>().SetSwitchRed("expedition", true);
         Data<BattlePassData>().openPreview = true;
         foreach (
             var evt in (EventDefines[])

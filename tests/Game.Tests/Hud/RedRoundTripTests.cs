@@ -42,4 +42,25 @@ public sealed class RedRoundTripTests : IDisposable
         Assert.Equal(("2", ""), (again.GetDataByRedName("first_fight_fail"), again.GetDataByRedName("kintDec")));
         Assert.True(again.IsSwitchRedShow("expedition"));
     }
+
+    [Fact]
+    public void A_town_hall_level_asks_for_the_fund_list_whose_answer_marks_the_fund_entered()
+    {
+        using var net = new NetHarness(_server);
+        net.Login();
+        var red = Dustwell.Game.App.AppContext.instance.redPointMgr;
+        red.Init();
+        try
+        {
+            Assert.True(NetHarness.Data<RedData>().IsTimeRedShow("fund"));
+            Dustwell.Game.App.GFunc.FireEvent(Dustwell.Game.App.EventDefines.TownUplevelFinish);
+            net.Until(() => !NetHarness.Data<RedData>().IsTimeRedShow("fund"), "the fund list's answer");
+            Assert.NotNull(NetHarness.Data<Dustwell.Game.Shop.ShopData>().lvFund);
+            net.Until(() => Rows("role_red_times") == 1, "the fund's entry to reach the server");
+        }
+        finally
+        {
+            red.CleanListner();
+        }
+    }
 }

@@ -37,10 +37,11 @@ public sealed class JumpTests : IDisposable
             (
                 "MapInfo",
                 [
-                    "id\ttype\tnameKey\tunlockCondition",
-                    "int\tstr\tstr\tint",
-                    "10101\tround\tstage_1\t0",
-                    "20101\tinstance\tstage_2\t1005",
+                    "id\ttype\tnameKey\tunlockCondition\trounds",
+                    "int\tstr\tstr\tint\tint_list",
+                    "10101\tround\tstage_1\t0\t1001",
+                    "20101\tinstance\tstage_2\t1001\t",
+                    "30999\tarena\tstage_3\t1001\t",
                 ]
             )
         );

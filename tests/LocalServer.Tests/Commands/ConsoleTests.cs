@@ -36,6 +36,7 @@ public sealed class ConsoleTests : IDisposable
     [InlineData("grant wood -5", "above 0")]
     [InlineData("set level zero", "not a level")]
     [InlineData("set stage 3", "is not a round")]
+    [InlineData("set height 3", "cannot be set")]
     [InlineData("@nobody grant wood 1", "no account 'nobody'")]
     [InlineData("@veteran:2 grant wood 1", "no role on host 2")]
     [InlineData("@999 grant wood 1", "no role with uid 999")]

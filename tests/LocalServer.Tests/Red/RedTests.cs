@@ -105,13 +105,13 @@ public sealed class RedTests : IDisposable
     }
 
     [Fact]
-    public async Task Every_login_carries_the_three_defence_teams()
+    public async Task The_level_fund_list_answers_that_no_fund_is_held()
     {
-        var (client, sequence) = await Enter();
+        var (client, _) = await Enter();
         using var _c = client;
-        Assert.Single(sequence.OfType<arena.res_base_defence_team>());
-        Assert.Single(sequence.OfType<arena.res_cross_defence_team>());
-        Assert.Single(sequence.OfType<arena.res_team_defence_team>());
-        Assert.IsType<login.login_finish>(sequence[^1]);
+        await client.Send(new shop.req_lv_fund_list());
+        var fund = await client.Read<shop.res_lv_fund_list>();
+        Assert.False(fund.has_buy);
+        Assert.Empty(fund.fund_list);
     }
 }

@@ -132,20 +132,29 @@ public sealed class RedPointMgr
 
     // ---- dots -----------------------------------------------------------------------------------------------------
 
-    /// <summary>Makes a dot on the anchor's top-right corner, registered under the module.</summary>
-    public uint CreateRedPoint(Node anchor, RedModule module)
+    /// <summary>
+    /// Makes a dot on the anchor's top-right corner, registered under the module. Without an anchor no dot is made:
+    /// the answer is 0, an id that no dot ever has.
+    /// </summary>
+    public uint CreateRedPoint(Node? anchor, RedModule module)
     {
         var id = CreateRedPoint(anchor);
+        if (id == 0)
+            return 0;
         if (!_allModRedPointInfo.TryGetValue(module, out var ids))
             _allModRedPointInfo[module] = ids = [];
         ids.Add(id);
         return id;
     }
 
-    /// <summary>Makes a dot on the anchor's top-right corner that its owner drives by id.</summary>
-    public uint CreateRedPoint(Node anchor)
+    /// <summary>Makes a dot on the anchor's top-right corner that its owner drives by id; 0 without an anchor.</summary>
+    public uint CreateRedPoint(Node? anchor)
     {
-        ArgumentNullException.ThrowIfNull(anchor);
+        if (!anchor.IsAlive())
+        {
+            Log.Error("A red dot was asked for on an element that is not there.");
+            return 0;
+        }
         var id = ++_index;
         var dot = new RedPoint(id);
         dot.Load();

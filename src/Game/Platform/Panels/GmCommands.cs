@@ -17,6 +17,9 @@ public static class GmCommands
     /// <summary>Opens the account-and-password login, whose direct server panel logs in without the store's road.</summary>
     const string kLogin = "client login";
 
+    /// <summary>Opens the notice that a newer version of the game is needed.</summary>
+    const string kUpgrade = "client upgrade";
+
     /// <summary>Where server commands go; the game socket unless a test listens instead.</summary>
     public static Action<string> sendToServer { get; set; } = WizcmdProto.RunCmd;
 
@@ -66,6 +69,8 @@ public static class GmCommands
             CloseGuide();
         else if (command.Trim() == kLogin)
             UI.UIManager.instance.ShowLoginUI();
+        else if (command.Trim() == kUpgrade)
+            UI.UIManager.instance.ShowPanel<Settings.PnlUpgradeLogic>(UI.UIPanelID.Upgrade);
         else
         {
             sendToServer(command);

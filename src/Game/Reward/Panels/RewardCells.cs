@@ -42,9 +42,9 @@ public static class RewardCells
             : item.itemCnt.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Draws an entry into a cell. Items and resources go through the item cells with their tips; a medicine or buff
-    /// shows its escort icon and plain count; a hero its icon, camp, stars and level or count, with the hero's head
-    /// frame on <paramref name="heroBg"/>. An entry of no kind leaves the cell as it was.
+    /// Draws an entry into a cell: items and resources through the item cells with their tips, a medicine, a buff or
+    /// a hero by their own rules, the hero's head frame on <paramref name="heroBg"/>. The cell's earlier tap goes
+    /// first; an entry of no kind leaves the cell as it was.
     /// </summary>
     public static void Draw(Action<string, Action<Sprite?>> load, Node cell, RewardItem item, Node? heroBg)
     {
@@ -59,44 +59,73 @@ public static class RewardCells
                 AppContext
                     .instance.dataMgr.GetData<ItemData>()
                     .itemUIMgr.UpdateItemUI(load, cell, item.itemCfgId, item.itemCnt, true, false, UIPanelID.None);
-                return;
-            case RewardKind.Drug or RewardKind.Buff:
-                var id = kind == RewardKind.Drug ? item.drug : item.buff;
-                SetNum(cell, item.itemCnt.ToString(CultureInfo.InvariantCulture));
-                cell.Find(ItemUIMgr.kStarList)?.SetActive(false);
-                cell.Find(ItemUIMgr.kCamp)?.SetActive(false);
-                var path =
-                    AppContext
-                        .instance.configMgr.LoadConfig(kind == RewardKind.Drug ? kMedicineTable : kBuffTable)
-                        ?.Item(id, "icon") as string;
-                SpriteRequest.Load(load, cell.Find(ItemUIMgr.kIcon)?.GetComponent<Image>(), path, false);
-                button?.OnClick.AddListener(() =>
-                    UIManager.instance.ShowPanel<PnlItemTipsLogic>(UIPanelID.ItemTips)?.SetBuffOrDrug(id)
-                );
-                return;
+                break;
+            case RewardKind.Drug:
+                UpdateDrug(load, cell, item, button);
+                break;
+            case RewardKind.Buff:
+                UpdateBuff(load, cell, item, button);
+                break;
             case RewardKind.Hero:
-                s_heroUI.UpdataHeroHeadBgByCfdId(load, heroBg, item.heroCfgId);
-                s_heroUI.UpdateIconByCfgId(load, cell.Find(ItemUIMgr.kIcon), item.heroCfgId);
-                if (cell.Find(ItemUIMgr.kCamp) is { } camp)
-                {
-                    camp.SetActive(true);
-                    s_heroUI.UpdateCampByCfgId(load, camp, item.heroCfgId, false);
-                }
-                if (cell.Find(ItemUIMgr.kStarList) is { } stars)
-                {
-                    stars.SetActive(true);
-                    s_heroUI.UpdateStarByNum(load, stars, item.heroStar);
-                }
-                SetNum(cell, HeroNumText(item));
-                int heroCfgId = item.heroCfgId,
-                    heroStar = item.heroStar;
-                button?.OnClick.AddListener(() =>
-                    UIManager
-                        .instance.ShowPanel<PnlItemTipsLogic>(UIPanelID.ItemTips)
-                        ?.SetHeroCfgId(heroCfgId, heroStar)
-                );
-                return;
+                UpdateHeroUI(load, cell, item, heroBg, button);
+                break;
         }
+    }
+
+    /// <summary>An escort medicine: its icon, its count in plain digits, no stars or camp; a tap shows its tips.</summary>
+    public static void UpdateDrug(Action<string, Action<Sprite?>> load, Node cell, RewardItem item, Button? button) =>
+        UpdateEscort(load, cell, item.itemCnt, kMedicineTable, item.drug, button);
+
+    /// <summary>An escort buff, drawn as a medicine is.</summary>
+    public static void UpdateBuff(Action<string, Action<Sprite?>> load, Node cell, RewardItem item, Button? button) =>
+        UpdateEscort(load, cell, item.itemCnt, kBuffTable, item.buff, button);
+
+    static void UpdateEscort(
+        Action<string, Action<Sprite?>> load,
+        Node cell,
+        int count,
+        string table,
+        string id,
+        Button? button
+    )
+    {
+        SetNum(cell, count.ToString(CultureInfo.InvariantCulture));
+        cell.Find(ItemUIMgr.kStarList)?.SetActive(false);
+        cell.Find(ItemUIMgr.kCamp)?.SetActive(false);
+        var path = AppContext.instance.configMgr.LoadConfig(table)?.Item(id, "icon") as string;
+        SpriteRequest.Load(load, cell.Find(ItemUIMgr.kIcon)?.GetComponent<Image>(), path, false);
+        button?.OnClick.AddListener(() =>
+            UIManager.instance.ShowPanel<PnlItemTipsLogic>(UIPanelID.ItemTips)?.SetBuffOrDrug(id)
+        );
+    }
+
+    /// <summary>A hero: head frame, icon, camp, stars, and its level or count; a tap shows its tips.</summary>
+    public static void UpdateHeroUI(
+        Action<string, Action<Sprite?>> load,
+        Node cell,
+        RewardItem item,
+        Node? heroBg,
+        Button? button
+    )
+    {
+        s_heroUI.UpdataHeroHeadBgByCfdId(load, heroBg, item.heroCfgId);
+        s_heroUI.UpdateIconByCfgId(load, cell.Find(ItemUIMgr.kIcon), item.heroCfgId);
+        if (cell.Find(ItemUIMgr.kCamp) is { } camp)
+        {
+            camp.SetActive(true);
+            s_heroUI.UpdateCampByCfgId(load, camp, item.heroCfgId, false);
+        }
+        if (cell.Find(ItemUIMgr.kStarList) is { } stars)
+        {
+            stars.SetActive(true);
+            s_heroUI.UpdateStarByNum(load, stars, item.heroStar);
+        }
+        SetNum(cell, HeroNumText(item));
+        int heroCfgId = item.heroCfgId,
+            heroStar = item.heroStar;
+        button?.OnClick.AddListener(() =>
+            UIManager.instance.ShowPanel<PnlItemTipsLogic>(UIPanelID.ItemTips)?.SetHeroCfgId(heroCfgId, heroStar)
+        );
     }
 
     static void SetNum(Node cell, string text)

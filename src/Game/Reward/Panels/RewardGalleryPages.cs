@@ -43,7 +43,7 @@ public sealed class RewardResultGalleryPage : GalleryPage
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.RewardResult);
 }
 
-/// <summary>Two or more rewards to confirm: the scrolling row.</summary>
+/// <summary>Two or more rewards to confirm, a hero among them: the scrolling row.</summary>
 public sealed class RewardPreGalleryPage : GalleryPage
 {
     public override string Name => "PnlRewardPre";
@@ -53,6 +53,13 @@ public sealed class RewardPreGalleryPage : GalleryPage
         var panel = UIManager.instance.ShowPanel<PnlRewardPreLogic>(UIPanelID.RewardPre);
         panel?.SetReward(
             [
+                new RewardItem
+                {
+                    heroCfgId = 1302,
+                    heroStar = 6,
+                    heroGrade = 40,
+                    itemCnt = 1,
+                },
                 new RewardItem { itemCfgId = "gold", itemCnt = 36000 },
                 new RewardItem { itemCfgId = "food", itemCnt = 18000 },
                 new RewardItem { itemCfgId = "EX1033", itemCnt = 3 },
@@ -105,13 +112,10 @@ public sealed class PromptRewardGalleryPage : GalleryPage
 /// <summary>The stacked gain prompts of a mission's grant: each resource, then each item, in its own slot.</summary>
 public sealed class GainPromptGalleryPage : GalleryPage
 {
-    public override string Name => "PnlMultiplePromptMsg-gain";
+    public override string Name => "PnlGainPrompt";
 
     public override IEnumerator<object?> Show()
     {
-        var grant = new reward.result { mod_name = RewardEnum.kMission };
-        grant.res.Add(new reward.result.res_pair { res = "gold", cnt = 5000 });
-        grant.items.Add(new reward.result.item_pair { itype = "EX1033", cnt = 2 });
         UIUtil.AddMultiplePromptMsg(
             UIUtil.ItemGainTips("gold", 5000),
             UIUtil.ItemGainTips("EX1033", 2),

@@ -55,13 +55,17 @@ public sealed class TownRoleAISource : IRoleAITown
     public (int X, int Y)? BuildingPos(int bid) =>
         Data.GetAllBuildings().TryGetValue(bid, out var info) ? (info.x, info.y) : null;
 
-    // Pending(buildobj): Building.GetGridSize() of the building object; until then the footprint of the record's
-    // type and direction, whose rows (the second component of a size) lie along x.
+    /// <summary>The rows of the building object's footprint for its current direction; the record's when no object stands.</summary>
     public float BuildingGridSizeY(int bid) =>
-        Data.GetAllBuildings().TryGetValue(bid, out var info) ? BuildingData.Extents(info.type, info.dir).AlongX : 0;
+        BuildingModel(bid) is Building building ? building.GetGridSize().Y
+        : Data.GetAllBuildings().TryGetValue(bid, out var info) ? BuildingData.Extents(info.type, info.dir).AlongX
+        : 0;
 
-    // Pending(buildobj): Building.dir of the building object; until then the record's direction.
-    public int BuildingDir(int bid) => Data.GetAllBuildings().TryGetValue(bid, out var info) ? info.dir : 0;
+    /// <summary>The building object's direction, which a move may have changed before the record; else the record's.</summary>
+    public int BuildingDir(int bid) =>
+        BuildingModel(bid) is Building building ? (int)building.dir
+        : Data.GetAllBuildings().TryGetValue(bid, out var info) ? info.dir
+        : 0;
 
     public Vector3? BuildingLinkPos(int bid, string linkName) =>
         BuildingModel(bid)?.mod?.Find(linkName) is { } link ? link.Position : null;

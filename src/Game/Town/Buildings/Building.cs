@@ -54,6 +54,7 @@ public partial class Building : Model
     bool _showIndoor;
     int _indoorLoad;
     bool _flashing;
+    Scene.Components.ObjectSelected? _comSelected;
     Node? _light;
     bool _lightLoading;
     Node? _lightTransform;
@@ -457,8 +458,17 @@ public partial class Building : Model
     {
         if (mod is not { } instance)
             return;
-        // Pending(shadows): the glint component ObjectSelected goes on the instance while flashing.
+        // The glint pulses on the instance while the selection flashes.
         _flashing = flash;
+        if (flash)
+            _comSelected ??=
+                instance.GetComponent<Scene.Components.ObjectSelected>()
+                ?? instance.AddComponent<Scene.Components.ObjectSelected>();
+        else if (_comSelected is not null)
+        {
+            Node.Destroy(_comSelected);
+            _comSelected = null;
+        }
         if (!jump)
             return;
         for (int i = 0; i < instance.ChildCount; i++)
@@ -679,6 +689,7 @@ public partial class Building : Model
                 ObjectMgr.instance.GetMovingGrid().Deactivate();
         }
         _flashing = false;
+        _comSelected = null;
         _bubbleLogic?.Release();
         _bubbleLogic = null;
         _partInfo = null;

@@ -368,7 +368,9 @@ public sealed class BuildingUIMgr
             else
                 b.RemoveBubble(BuildingBubble.Hide);
         }
-        // Pending(town): the fishing door's pop follows (MainScene.GetFishingDoor, PnlFishingDoorLogic.ShowPop).
+        // The fishing door's pop hides and comes back with the bubbles.
+        if (CurScene is MainScene town && town.GetFishingDoor() is { isShow: true } door)
+            door.ShowPop(!isHide);
     }
 
     public void FollowBuilding(int id, Engine.Core.Node node)

@@ -59,7 +59,8 @@ sealed class LoginWorld : IDisposable
         string? guest = null,
         bool withInterface = true,
         string? patchUrl = null,
-        IReadOnlyList<HostGroupInfo>? groups = null
+        IReadOnlyList<HostGroupInfo>? groups = null,
+        string? serverContent = null
     )
     {
         Server = LocalServerHost.Start(
@@ -71,6 +72,7 @@ sealed class LoginWorld : IDisposable
                 StoreKey = kStoreKey,
                 Hosts = hosts ?? GameHostInfo.Defaults,
                 Groups = groups ?? HostGroupInfo.Defaults,
+                ContentFolder = serverContent,
             }
         );
         UI = new UIWorld(initUI: false);
@@ -307,6 +309,8 @@ sealed class LoginWorld : IDisposable
             .. Directory
                 .EnumerateFiles(folder, "*.tsv")
                 .Order(StringComparer.Ordinal)
+                // The main screen opens once the login has finished and reads its button conditions.
+                .Append(Path.Combine(RepositoryRoot(), "content", "core", "tables", "BtnConditions.tsv"))
                 .Select(f =>
                     (
                         Path.GetFileNameWithoutExtension(f),

@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using Dustwell.Desktop.Runtime;
+using Dustwell.Game.Hero;
+using Dustwell.Game.Hero.List;
+using Dustwell.Game.UI;
+using Dustwell.Game.UI.Widgets;
+using Dustwell.Protocol.Messages;
+using GameContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Desktop.Bench;
+
+/// <summary>
+/// Measures the hero panel with a roster of 300 heroes in the running client: the game logic of opening it (template,
+/// filter, one sort, the cells in view), of opening it again from the closed-panel cache, of a filter change, and of
+/// scrolling the whole list, with the number of cells that exist meanwhile. The figures go to standard output.
+/// </summary>
+public static class HeroListBench
+{
+    const int kRoster = 300;
+    const double kOpenTarget = 50;
+    const int kScrollFrames = 120;
+    const int kMaxFrames = 600;
+
+    const string kListPath = "negoOwnHeroes/negoHeroList/scRectOwnHeroes/List";
+
+    public static void Run(GameRunner runner, Action step)
+    {
+        var data = GameContext.instance.dataMgr.GetData<HeroData>();
+        FillRoster(data);
+        var ui = UIManager.instance;
+
+        // Game logic of a frame: the frame without the renderer's submission.
+        var frames = new List<double>();
+        double Logic(Func<bool> until)
+        {
+            frames.Clear();
+            double total = 0;
+            for (int i = 0; i < kMaxFrames && !until(); i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                step();
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds - runner.Renderer.Stats.CpuMilliseconds;
+                frames.Add(ms);
+                total += ms;
+            }
+            return total;
+        }
+
+        DynamicList? List(PnlHeroLogic? panel) => panel?.mod?.Find(kListPath)?.GetComponent<DynamicList>();
+
+        bool Ready(PnlHeroLogic? panel) =>
+            panel is { isShow: true }
+            && List(panel) is { } list
+            && list.IsAllItemLoaded()
+            && list.GetItemData(0) is not null;
+
+        PnlHeroLogic? panel = null;
+        long opening = Stopwatch.GetTimestamp();
+        panel = ui.ShowPanel<PnlHeroLogic>(UIPanelID.Hero);
+        double openCall = Stopwatch.GetElapsedTime(opening).TotalMilliseconds;
+        double open = openCall + Logic(() => Ready(panel));
+        var openFrames = string.Join(
+            ", ",
+            frames.Select(f => f.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture))
+        );
+        int cells = List(panel)?.GetItemCount() ?? 0;
+
+        ui.ClosePanel(UIPanelID.Hero);
+        step();
+        long again = Stopwatch.GetTimestamp();
+        panel = ui.ShowPanel<PnlHeroLogic>(UIPanelID.Hero);
+        double reopen = Stopwatch.GetElapsedTime(again).TotalMilliseconds + Logic(() => Ready(panel));
+
+        // A new panel once its template and pictures have been loaded before: the panel's own work on opening.
+        ui.ReleaseAllPanels();
+        step();
+        long fresh = Stopwatch.GetTimestamp();
+        panel = ui.ShowPanel<PnlHeroLogic>(UIPanelID.Hero);
+        double anew = Stopwatch.GetElapsedTime(fresh).TotalMilliseconds + Logic(() => Ready(panel));
+        var anewFrames = string.Join(
+            ", ",
+            frames.Select(f => f.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture))
+        );
+
+        long filtering = Stopwatch.GetTimestamp();
+        panel?.OnClickCampTab(3, true);
+        panel?.OnClickCampTab(0, true);
+        double rebuild = Stopwatch.GetElapsedTime(filtering).TotalMilliseconds / 2;
+
+        var scroll = new double[kScrollFrames];
+        int most = cells;
+        if (List(panel) is { } list)
+            for (int i = 0; i < kScrollFrames; i++)
+            {
+                list.LocateItemAtIndex(i * kRoster / kScrollFrames, 0);
+                long start = Stopwatch.GetTimestamp();
+                step();
+                scroll[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds - runner.Renderer.Stats.CpuMilliseconds;
+                most = Math.Max(most, list.GetItemCount());
+            }
+        Array.Sort(scroll);
+        ui.ClosePanel(UIPanelID.Hero);
+        step();
+
+        Console.WriteLine($"hero list bench: {data.dicBaseInfo.Count} heroes, own-heroes tab, level sort");
+        Line("open a new panel, game logic (ms)", anew, $"< {kOpenTarget}", anew < kOpenTarget);
+        Console.WriteLine(anewFrames.Length == 0 ? "    all within the call" : $"    then frames of {anewFrames} ms");
+        Line("  first open, loading included (ms)", open, "", null);
+        Console.WriteLine(
+            string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"    the call {openCall:0.#} ms, then frames of {openFrames} ms"
+            )
+        );
+        Line("  open again from the cache (ms)", reopen, $"< {kOpenTarget}", reopen < kOpenTarget);
+        Line("  filter, sort and bind once (ms)", rebuild, "", null);
+        Line("cells for the whole roster", cells, "", null);
+        Line("  most cells while scrolling", most, "= cells", most == cells);
+        Line("  scrolling, game logic (median ms)", scroll[kScrollFrames / 2], "", null);
+        Line("  scrolling, slowest frame (ms)", scroll[^1], "", null);
+    }
+
+    // The player's own heroes, then copies of them under new ids up to the roster size.
+    static void FillRoster(HeroData data)
+    {
+        var own = data.dicBaseInfo.Values.ToList();
+        if (own.Count == 0)
+            own.Add(
+                new hero.baseInfo
+                {
+                    conf_id = 1101,
+                    grade = 1,
+                    star = 5,
+                }
+            );
+        int id = own.Max(h => h.id) + 1;
+        var copies = new List<hero.baseInfo>();
+        for (int i = 0; data.dicBaseInfo.Count + copies.Count < kRoster; i++)
+        {
+            var from = own[i % own.Count];
+            copies.Add(
+                new hero.baseInfo
+                {
+                    id = id++,
+                    conf_id = from.conf_id,
+                    grade = 1 + (from.grade + i * 7) % 120,
+                    stage = from.stage,
+                    star = from.star,
+                    combat_power = from.combat_power + i % 97,
+                    name = from.name,
+                    red_point = i % 13 == 0,
+                }
+            );
+        }
+        data.ResHeroList(
+            new hero.res_list
+            {
+                list = copies,
+                bag_count = Math.Max(data.bagCount, kRoster),
+                bag_buy_cnt = data.buyBagCount,
+            }
+        );
+    }
+
+    static void Line(string what, double value, string target, bool? met) =>
+        Console.WriteLine(
+            string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"  {what, -40} {value, 10:0.###}  {target, -8} {(met is null ? "" : met.Value ? "ok" : "OVER")}"
+            )
+        );
+}

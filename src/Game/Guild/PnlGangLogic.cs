@@ -1,0 +1,7 @@
+using Dustwell.Game.Hud;
+
+namespace Dustwell.Game.Guild;
+
+/// <summary>The player's guild.</summary>
+// Pending(guild): the panel itself; until then an opening says the feature is not in this version.
+public sealed class PnlGangLogic : PendingPanel { }

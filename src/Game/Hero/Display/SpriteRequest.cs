@@ -1,0 +1,62 @@
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
+
+namespace Dustwell.Game.Hero.Display;
+
+/// <summary>
+/// Puts a picture into an image element so that the latest request wins: a recycled cell or a paged panel may ask
+/// for a second picture before the first has arrived, and the earlier arrival must not overwrite the later choice.
+/// </summary>
+public sealed class SpriteRequest : Component
+{
+    int _version;
+
+    /// <summary>The path last asked for on this element.</summary>
+    public string path { get; private set; } = "";
+
+    /// <summary>
+    /// Requests <paramref name="assetPath"/> through <paramref name="load"/> for the image of <paramref name="target"/>.
+    /// With <paramref name="hideUntilLoaded"/> the element is hidden first and shown again when its picture arrives.
+    /// An arrival for an element that is gone, or for a request that a later one replaced, is dropped.
+    /// </summary>
+    public static void Load(
+        Action<string, Action<Sprite?>> load,
+        Image? target,
+        string? assetPath,
+        bool hideUntilLoaded
+    )
+    {
+        if (!target.IsAlive())
+            return;
+        var request = target.Node.GetOrAddComponent<SpriteRequest>();
+        int version = ++request._version;
+        request.path = assetPath ?? "";
+        if (hideUntilLoaded)
+            target.Node.SetActive(false);
+        // No picture is named: nothing is asked for, and an element hidden until its picture comes stays hidden.
+        if (string.IsNullOrEmpty(assetPath))
+            return;
+        load(
+            assetPath,
+            sprite =>
+            {
+                if (!target.IsAlive() || !request.IsAlive() || request._version != version)
+                    return;
+                target.Sprite = sprite;
+                if (hideUntilLoaded)
+                    target.Node.SetActive(true);
+            }
+        );
+    }
+
+    /// <summary>Forgets what is pending on the element, so that a picture still on its way lands nowhere.</summary>
+    public static void Cancel(Image? target)
+    {
+        if (target.IsAlive() && target.Node.GetComponent<SpriteRequest>() is { } request)
+        {
+            request._version++;
+            request.path = "";
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Dustwell.Engine.Animation;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
+using Dustwell.Game.Scene;
+using Dustwell.Game.UI;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Hero.Resolve;
+
+/// <summary>
+/// Celebrates a break-through: the popup grows in over a glow and shows the hero, its new pips, the four values
+/// before and after, and the skill the new stage unlocked (or that none was).
+/// </summary>
+public sealed class PnlStageSucLogic : UIBase<PnlStageSucView>
+{
+    public const string kTemplate = "Assets/Res/UI/HeroResolve/PnlStageSuc";
+    public const string kPathEffectBg = "Assets/Res/Effects/HeroResolve/ui_jiemian/ui_shengjie";
+    const float kTimeBig = 0.2f;
+    const float kTimeRecover = 0.1f;
+    static readonly Vector3 s_posStar = new(0.5f, 0.5f, 1);
+    static readonly Vector3 s_posBig = new(1.2f, 1.2f, 1);
+
+    HeroData? _heroData;
+    int _heroId = -1;
+    hero.baseInfo? _baseInfo;
+    Effect? _effectBg;
+    string _skillId = "";
+    HeroShowcase? _showcase;
+
+    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+
+    HeroShowcase showcase => _showcase ??= new HeroShowcase(this);
+
+    public int heroId => _heroId;
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        SetOnClick(view.imgBlackBg, Close);
+        SetOnClick(view.imgSkill, () => HeroAttrRows.OpenSkillTips(_skillId, 1));
+    }
+
+    public override void OnInit()
+    {
+        _heroData = AppContext.instance.dataMgr.GetData<HeroData>();
+        HeroAttrRows.Labels(view.negoAttrList, "txtName", "");
+        if (view.negoAnim is { } anim)
+            _effectBg = UIUtil.CreateUIEffect(anim, kPathEffectBg, 0);
+        if (_heroId != -1)
+            UpdatePnl(_heroId);
+    }
+
+    public override void OnShow(bool show)
+    {
+        base.OnShow(show);
+        if (show)
+            PlayOpenAnim();
+        else
+            showcase.Clear(view.rawImg);
+    }
+
+    public override void Release()
+    {
+        _effectBg?.Release();
+        _effectBg = null;
+        base.Release();
+    }
+
+    void PlayOpenAnim()
+    {
+        if (view.negoAnim is not { } anim)
+            return;
+        anim.LocalScale = s_posStar;
+        anim.TweenScale(s_posBig, kTimeBig).OnComplete(() => anim.TweenScale(Vector3.One, kTimeRecover));
+    }
+
+    public void UpdatePnl(int heroId)
+    {
+        _heroId = heroId;
+        if (!hasView || _heroData is not { } heroes)
+            return;
+        _baseInfo = heroes.GetBaseInfo(heroId);
+        if (_baseInfo is not { } info)
+            return;
+        var before = heroes.lastBaseAttr;
+        var after = heroes.GetHeroAttr(heroId);
+        if (view.negoAttrList is { } list)
+            for (var i = 0; i < HeroAttrRows.kNames.Length && i < list.ChildCount; i++)
+            {
+                var name = HeroAttrRows.kNames[i];
+                HeroAttrRows.SetText(
+                    list.GetChild(i),
+                    "txtLastValue",
+                    HeroAttrRows.Text(HeroAttrRows.Value(before, name))
+                );
+                HeroAttrRows.SetText(
+                    list.GetChild(i),
+                    "txtNowValue",
+                    HeroAttrRows.Text(HeroAttrRows.Value(after, name))
+                );
+            }
+        HeroAttrRows.Stages(view.negoStageList, info.stage, HeroAttrRows.MaxStage(info.star));
+        UpdateSkill();
+        UpdateModelOrFigure();
+    }
+
+    void UpdateSkill()
+    {
+        if (_baseInfo is not { } info)
+            return;
+        var slot = HeroConfig.Int(HeroConfig.kHeroUpstage, info.stage, "sk_pos");
+        _skillId = HeroAttrRows.SkillOfSlot(info.conf_id, slot);
+        var v = view;
+        v.negoUnlockSkill?.SetActive(_skillId.Length > 0);
+        v.negoNoSkill?.SetActive(_skillId.Length == 0);
+        if (_skillId.Length > 0)
+            HeroAttrRows.DrawSkill(
+                loadSprite,
+                _skillId,
+                v.imgSkill,
+                v.negoActiveSkill,
+                v.textSkillName,
+                v.textSkillDesc
+            );
+    }
+
+    void UpdateModelOrFigure()
+    {
+        showcase.Clear(view.rawImg);
+        if (_baseInfo is { } info)
+            showcase.Show(info.conf_id, view.rawImg, view.negoFigure, 1f);
+    }
+}
+
+public sealed class PnlStageSucView : UIView
+{
+    const string kFrame = "negoAnim/imageFrame/";
+    const string kUnlock = kFrame + "negoSkill/negoUnlockSkill/";
+
+    public Image? imgBlackBg => Find<Image>("imgBlackBg");
+    public Node? negoAnim => FindNode("negoAnim");
+    public Node? negoStageList => FindNode(kFrame + "negoStageList");
+    public Node? negoStageItem => FindNode(kFrame + "negoStageList/negoStageItem");
+    public Node? negoAttrList => FindNode(kFrame + "negoAttrList");
+    public Node? negoSkill => FindNode(kFrame + "negoSkill");
+    public Node? negoUnlockSkill => FindNode(kFrame + "negoSkill/negoUnlockSkill");
+    public Image? imgSkill => Find<Image>(kUnlock + "imgSkill");
+    public Text? textSkillName => Find<Text>(kUnlock + "textSkillName");
+    public Text? textSkillDesc => Find<Text>(kUnlock + "textSkillDesc");
+    public Node? negoActiveSkill => FindNode(kUnlock + "negoActiveSkill");
+    public Node? negoNoSkill => FindNode(kFrame + "negoSkill/negoNoSkill");
+    public Node? negoHero => FindNode(kFrame + "negoHero");
+    public RawImage? rawImg => Find<RawImage>(kFrame + "negoHero/rawImg");
+    public Node? negoFigure => FindNode(kFrame + "negoHero/negoFigure");
+}

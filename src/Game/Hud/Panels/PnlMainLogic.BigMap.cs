@@ -1,0 +1,325 @@
+using System.Numerics;
+using Dustwell.Engine.Animation;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Rendering;
+using Dustwell.Engine.UI;
+using Dustwell.Game.App;
+using Dustwell.Game.Guaji;
+using Dustwell.Game.Item;
+using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Scenes;
+using Dustwell.Game.UI;
+using Dustwell.Game.WorldMap;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Hud;
+
+// The world-map controls: stage panel, rolling idle output and the arrows to places out of view.
+public sealed partial class PnlMainLogic
+{
+    public const string kChapterLinkTable = "Assets/Config/BigMap/ChapterLink.asset";
+    public const string kDifficultyTable = "Assets/Config/BigMap/Difficulty.asset";
+    public const string kGuajiConfigTable = "Assets/Config/Guaji/GuajiConfig.asset";
+    public const string kBaseResTable = "Assets/Config/Reward/BaseRes.asset";
+    public const string kChapterPicFolder = "Assets/Res/UI/WorldMap/Atlas/";
+    public const string kDifficultyPicFolder = "Assets/Res/UI/Main/Atlas/";
+    public const float kRollMoveTime = 1f;
+    public const float kRollHeight = 70f;
+
+    /// <summary>The stages the five arrows point to, in the order of their nodes.</summary>
+    public static readonly int[] kArrowStageIds = [10000, 30001, 30002, 30003, 30004];
+
+    float _resRollTime = 4f;
+    Tween? _ngeoBeforeMove;
+    uint _resRollTimerId;
+    readonly int[] _funcIdArr = new int[5];
+    readonly Node?[] _funcGoArr = new Node?[5];
+    readonly List<Vector3> _arrowPosList = [];
+    CoTask? _bigMapArrowCo;
+
+    /// <summary>The points of the arrow frame, clockwise from the top centre, one unit apart.</summary>
+    public IReadOnlyList<Vector3> arrowPath => _arrowPosList;
+
+    /// <summary>Seconds between two rolls of the idle output.</summary>
+    public float resRollTime => _resRollTime;
+
+    /// <summary>The roll timer runs.</summary>
+    public bool isRolling => _resRollTimerId != 0;
+
+    static bool InBigMap => SceneMgr.self?.curScene is BigMapScene;
+
+    void BindArrowTaps()
+    {
+        var v = view;
+        Node?[] arrows = [v.negoFuncTown, v.negoFuncAdventure, v.negoFuncArena, v.negoFuncEscort, v.negoFuncExpedition];
+        for (int i = 0; i < arrows.Length; i++)
+        {
+            int stage = kArrowStageIds[i];
+            if (arrows[i] is { } arrow)
+                SetOnClick(arrow, () => GFunc.FireEvent(EventDefines.CameraMove, new BigMapArgs(stage)));
+        }
+    }
+
+    public void OnClickBtnBack() => AppContext.instance.sceneMgr.EnterScene(SceneType.Main);
+
+    /// <summary>Selects the newest stage when it is in view; otherwise brings it into view first.</summary>
+    public void OnClickBtnNewStage()
+    {
+        if (SceneMgr.self?.curScene is not BigMapScene scene)
+            return;
+        int newStage = AppContext.instance.dataMgr.GetData<BigMapData>().GetNewStage();
+        if (scene.CameraIsOnNewStage(newStage))
+            GFunc.FireEvent(EventDefines.SelectAStage, new BigMapArgs(newStage) { isFlash = false });
+        else
+            GFunc.FireEvent(EventDefines.LookToNewStage);
+    }
+
+    public void OnClickBtnWorldMap() => UIManager.instance.ShowPanel<PnlWorldMapLogic>(UIPanelID.WorldMap);
+
+    public void OnClickBtnTranscript() =>
+        UIManager.instance.ShowPanel<PnlSelectTranscriptLogic>(UIPanelID.SelectTranscript);
+
+    // ---- the stage panel --------------------------------------------------------------------------------------------
+
+    /// <summary>The newest stage's name, its chapter picture, the progress and the difficulty background.</summary>
+    public void UpdateSmallMapView()
+    {
+        if (!hasView)
+            return;
+        var config = AppContext.instance.configMgr;
+        var bigMap = AppContext.instance.dataMgr.GetData<BigMapData>();
+        int type = (int)bigMap.GetCurDifficultyType();
+        int stage = bigMap.GetNewStage();
+        var text = Localization.instance;
+        var mapInfo = config.LoadConfig(UIUtil.kMapInfoTable);
+        if (view.textGradeName is { } name)
+        {
+            name.Value =
+                type == 1
+                    ? UIUtil.FormatText(
+                        text.GetValue("stage"),
+                        text.GetValue(mapInfo?.Item(stage, "nameKey") as string ?? "")
+                    )
+                    : UIUtil.GetStageName(stage);
+        }
+        if (
+            mapInfo?.Item(stage, "chapter") is { } chapter
+            && config.LoadConfig(kChapterLinkTable)?.Item(chapter, "img") is string img
+            && img.Length > 0
+        )
+            LoadAssetAsync<Sprite>(
+                kChapterPicFolder + img,
+                sprite =>
+                {
+                    if (hasView && view.btnSmallMap?.NodeOrNull?.GetComponent<Image>() is { } image)
+                        image.Sprite = sprite;
+                }
+            );
+        if (view.textSchedule is { } schedule)
+            schedule.Value = UIUtil.FormatText(
+                text.GetValue("progressPercent"),
+                "<color=#29BF22FF>"
+                    + bigMap.Percent.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                    + "%</color>"
+            );
+        if (config.LoadConfig(kDifficultyTable)?.Item(type, "weight") is { } weight)
+            LoadAssetAsync<Sprite>(
+                kDifficultyPicFolder + Convert.ToString(weight, System.Globalization.CultureInfo.InvariantCulture),
+                sprite =>
+                {
+                    if (hasView && view.btnSmallMap?.NodeOrNull?.Find("ImageBg")?.GetComponent<Image>() is { } bg)
+                        bg.Sprite = sprite;
+                }
+            );
+    }
+
+    // ---- idle output ------------------------------------------------------------------------------------------------
+
+    /// <summary>Each idle resource's icon and hourly rate: two lines in view, the others in the group below.</summary>
+    public void UpdateGuajiResInfo()
+    {
+        if (!hasView)
+            return;
+        var config = AppContext.instance.configMgr;
+        int lastPass = AppContext.instance.dataMgr.GetData<BigMapData>().GetLastPassId();
+        var guajiRow = config.LoadConfig(kGuajiConfigTable)?.Item(1);
+        if (guajiRow?.GetValueOrDefault("resList") is not string[] resList)
+            return;
+        var baseRes = config.LoadConfig(kBaseResTable);
+        var guaji = AppContext.instance.dataMgr.GetData<GuajiData>();
+        string format = Localization.instance.GetValue("stageProduct");
+        for (int k = 0; k < resList.Length; k++)
+        {
+            string name = resList[k];
+            string icon = baseRes?.Item(name) is not null
+                ? name
+                : Convert.ToString(guajiRow.GetValueOrDefault(name), System.Globalization.CultureInfo.InvariantCulture)
+                    ?? name;
+            int rate = lastPass == 0 ? 0 : guaji.GetGuajiResSpeed(name, 0, true);
+            var group = k < 2 ? view.negoBefore : view.negoAfter;
+            int index = k < 2 ? k : k - 2;
+            if (group is null || index >= group.ChildCount)
+                continue;
+            var line = group.GetChild(index);
+            AppContext
+                .instance.dataMgr.GetData<ItemData>()
+                .itemUIMgr.UpdateIcon(LoadAssetAsync<Sprite>, line.Find("image"), icon, false);
+            if (line.Find("txt")?.GetComponent<Text>() is { } txt)
+                txt.Value = UIUtil.FormatText(format, UIUtil.ConvertNum(rate));
+        }
+    }
+
+    /// <summary>Every 4 s the group in view leaves upwards in 1 s while the other enters from below.</summary>
+    public void ResRollEffect()
+    {
+        if (!hasView || view.negoBefore is not { } before || view.negoAfter is not { } after)
+            return;
+        RemoveTimer(ref _resRollTimerId);
+        // A roll cut short by a hide leaves the groups midway: start again from the template's places.
+        before.KillTweens();
+        after.KillTweens();
+        before.LocalPosition = Vector3.Zero;
+        after.LocalPosition = new Vector3(0, -kRollHeight, 0);
+        _resRollTimerId = AddTimer(
+            _resRollTime,
+            () =>
+            {
+                if (!before.IsAlive() || !after.IsAlive())
+                    return;
+                var entering = after;
+                var leaving = before;
+                entering.TweenLocalMoveY(0, kRollMoveTime);
+                _ngeoBeforeMove = leaving
+                    .TweenLocalMoveY(kRollHeight, kRollMoveTime)
+                    .OnComplete(() => leaving.LocalPosition = new Vector3(0, -kRollHeight, 0));
+                (before, after) = (after, before);
+            }
+        );
+    }
+
+    // ---- arrows to places out of view -------------------------------------------------------------------------------
+
+    /// <summary>Lays the arrow frame over the screen, walks its path from the anchors, and starts the arrow routine.</summary>
+    public void InitBigMapArrow()
+    {
+        var v = view;
+        Node?[] arrows = [v.negoFuncTown, v.negoFuncAdventure, v.negoFuncArena, v.negoFuncEscort, v.negoFuncExpedition];
+        for (int i = 0; i < 5; i++)
+        {
+            _funcIdArr[i] = kArrowStageIds[i];
+            _funcGoArr[i] = arrows[i];
+        }
+        if (v.negoBigMapArrow is not { } frame)
+            return;
+        if (frame.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.AnchorMin = new Vector2(0.5f, 0.5f);
+            rect.AnchorMax = new Vector2(0.5f, 0.5f);
+            if (UIManager.instance.GetNormalUIRoot()?.GetComponent<RectTransform>() is { } root)
+                rect.SizeDelta = root.Size;
+        }
+        var anchors = new List<Vector3>();
+        for (int i = 1; i <= frame.ChildCount; i++)
+            if (frame.Find("arrow" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } anchor)
+                anchors.Add(anchor.LocalPosition);
+        BuildArrowPath(anchors, _arrowPosList);
+        ClearBigMapArrowCo();
+        _bigMapArrowCo = StartTask(UpdateBigMapArrowCo());
+    }
+
+    /// <summary>
+    /// The arrow path: from each anchor to the next (the last back to the first), one unit a step, first along x,
+    /// then along y.
+    /// </summary>
+    public static void BuildArrowPath(IReadOnlyList<Vector3> anchors, List<Vector3> path)
+    {
+        path.Clear();
+        for (int i = 0; i < anchors.Count; i++)
+        {
+            var (x, y, z) = (anchors[i].X, anchors[i].Y, anchors[i].Z);
+            var next = anchors[(i + 1) % anchors.Count];
+            path.Add(new Vector3(x, y, z));
+            while (x + 1 < next.X)
+                path.Add(new Vector3(++x, y, z));
+            while (x - 1 > next.X)
+                path.Add(new Vector3(--x, y, z));
+            while (y + 1 < next.Y)
+                path.Add(new Vector3(x, ++y, z));
+            while (y - 1 > next.Y)
+                path.Add(new Vector3(x, --y, z));
+        }
+    }
+
+    /// <summary>Once a frame: on the world map, each unlocked target out of view gets its arrow at the screen's edge.</summary>
+    public IEnumerator<object?> UpdateBigMapArrowCo()
+    {
+        float perAngle = _arrowPosList.Count > 0 ? 360f / _arrowPosList.Count : 360f;
+        while (true)
+        {
+            if (isValid && isShow && InBigMap && _tweenCount < 1 && AppContext.instance.mainCamera is { } camera)
+            {
+                var unlocked = AppContext.instance.dataMgr.GetData<BigMapData>().GetUnlockedIds();
+                for (int i = 0; i < _funcIdArr.Length; i++)
+                    PlaceArrow(i, camera, unlocked, perAngle);
+            }
+            else
+                HideAllFuncArrowGo();
+            yield return null;
+        }
+    }
+
+    void PlaceArrow(int i, Camera camera, List<int> unlocked, float perAngle)
+    {
+        if (_funcGoArr[i] is not { } arrow)
+            return;
+        int id = _funcIdArr[i];
+        if (ObjectMgr.instance.TryGetObject<Stage>((uint)id) is not { } stage || !unlocked.Contains(id))
+        {
+            arrow.SetActive(false);
+            return;
+        }
+        var p = camera.WorldToViewportPoint(stage.GetPosition(true));
+        if (p.Z < 0)
+            p = new Vector3(-p.X, -p.Y, p.Z);
+        bool outOfView = IsOutOfView(p.X, p.Y);
+        arrow.SetActive(outOfView);
+        if (!outOfView || _arrowPosList.Count == 0)
+            return;
+        float angle = ArrowAngle(p.X, p.Y);
+        arrow.LocalPosition = _arrowPosList[ArrowIndex(angle, perAngle, _arrowPosList.Count)];
+        if (arrow.Find("imageArrow") is { } image)
+            image.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle * MathF.PI / 180f);
+    }
+
+    /// <summary>Out of view past a margin of 0.1 left, right and top and 0.4 at the bottom.</summary>
+    public static bool IsOutOfView(float x, float y) => x > 1.1f || x < -0.1f || y < -0.4f || y > 1.1f;
+
+    /// <summary>Degrees clockwise from straight up, of the direction from the view's centre.</summary>
+    public static float ArrowAngle(float x, float y)
+    {
+        float angle = MathUtil.Angle(new Vector2(0, 1), new Vector2(x - 0.5f, y - 0.5f));
+        return x - 0.5f < 0 ? 360f - angle : angle;
+    }
+
+    public static int ArrowIndex(float angle, float perAngle, int count)
+    {
+        int index = (int)MathF.Floor(angle / perAngle);
+        return index >= count ? 0 : index;
+    }
+
+    public void HideAllFuncArrowGo()
+    {
+        foreach (var arrow in _funcGoArr)
+            if (arrow is not null && arrow.ActiveSelf)
+                arrow.SetActive(false);
+    }
+
+    /// <summary>Stops the arrow routine and forgets it.</summary>
+    public void ClearBigMapArrowCo()
+    {
+        if (_bigMapArrowCo is { isRunning: true } task)
+            task.Stop();
+        _bigMapArrowCo = null;
+    }
+}

@@ -1,0 +1,75 @@
+using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
+using Dustwell.Game.UI;
+
+namespace Dustwell.Game.Hud;
+
+/// <summary>The elements of the main screen; the tutorial guide reaches them by these same paths.</summary>
+public sealed class PnlMainView : UIView
+{
+    public Button? btnChat => Find<Button>("btnChat");
+    public RectTransform? rtPicProsperity => Find<RectTransform>("rtPicProsperity");
+    public Node? negoLayoutTopLeft => FindNode("negoLayoutTopLeft");
+    public Button? btnHead => Find<Button>("negoLayoutTopLeft/btnHead");
+    public Image? imgHeadBg => Find<Image>("negoLayoutTopLeft/btnHead/imgHeadBg");
+    public Image? imgHead => Find<Image>("negoLayoutTopLeft/btnHead/imgHead");
+    public Text? textLv => Find<Text>("negoLayoutTopLeft/imageLvBg/textLv");
+    public Button? btnVip => Find<Button>("negoLayoutTopLeft/btnVip");
+    public Text? textVipLv => Find<Text>("negoLayoutTopLeft/btnVip/textVipLv");
+    public Image? imgPower => Find<Image>("negoLayoutTopLeft/imgPower");
+    public Text? textPower => Find<Text>("negoLayoutTopLeft/imgPower/textPower");
+    public Node? negoBaseBtn => FindNode("negoBaseBtn");
+    public Button? btnFriend => Find<Button>("negoBaseBtn/btnFriend");
+    public Button? btnMail => Find<Button>("negoBaseBtn/btnMail");
+    public Button? btnTask => Find<Button>("negoBaseBtn/btnTask");
+    public Image? imgTask => Find<Image>("negoBaseBtn/btnTask/imgTask");
+    public Node? negoEffect => FindNode("negoBaseBtn/btnTask/negoEffect");
+    public Node? negoRewardEffect => FindNode("negoBaseBtn/btnTask/negoRewardEffect");
+    public Image? imgTaskBg => Find<Image>("negoBaseBtn/btnTask/imgTaskBg");
+    public Text? textTask => Find<Text>("negoBaseBtn/btnTask/imgTaskBg/textTask");
+    public Node? negoReward => FindNode("negoBaseBtn/btnTask/imgTaskBg/negoReward");
+    public Node? negoRTSwitch => FindNode("negoRTSwitch");
+    public Node? negoRightTop => FindNode("negoRTSwitch/negoRightTop");
+    public Button? btnCheckIn => Find<Button>("negoRTSwitch/negoRightTop/btnCheckIn");
+    public Button? btnActivity => Find<Button>("negoRTSwitch/negoRightTop/btnActivity");
+    public Button? btnLimitedOffer => Find<Button>("negoRTSwitch/negoRightTop/btnLimitedOffer");
+    public Text? textLimitedOffer => Find<Text>("negoRTSwitch/negoRightTop/btnLimitedOffer/textLimitedOffer");
+    public Button? btnBattlePass => Find<Button>("negoRTSwitch/negoRightTop/btnBattlePass");
+    public Button? btnSignIn7 => Find<Button>("negoRTSwitch/negoRightTop/btnSignIn7");
+    public Button? btnAdventureFund => Find<Button>("negoRTSwitch/negoRightTop/btnAdventureFund");
+    public Node? negoBottomLeft => FindNode("negoBottomLeft");
+    public Button? btnMap => Find<Button>("negoBottomLeft/btnMap");
+    public Node? negoBottomRight => FindNode("negoBottomRight");
+    public Button? btnAssignInfo => Find<Button>("negoBottomRight/btnAssignInfo");
+    public Button? btnBuild => Find<Button>("negoBottomRight/btnBuild");
+    public Button? btnStronger => Find<Button>("negoBottomRight/btnStronger");
+    public Image? imgtextUnlock => Find<Image>("negoBottomRight/btnStronger/mask/imgtextUnlock");
+    public Text? textUnlock => Find<Text>("negoBottomRight/btnStronger/mask/imgtextUnlock/textUnlock");
+    public Image? imgtextStronger => Find<Image>("negoBottomRight/btnStronger/imgtextStronger");
+    public Text? textStronger => Find<Text>("negoBottomRight/btnStronger/textStronger");
+    public RectTransform? rtBtnListBg => Find<RectTransform>("negoBottomRight/rtBtnListBg");
+    public Node? negoBtnList => FindNode("negoBottomRight/negoBtnList");
+    public Button? btnGang => Find<Button>("negoBottomRight/negoBtnList/btnGang");
+    public Button? btnItem => Find<Button>("negoBottomRight/negoBtnList/btnItem");
+    public Button? btnHero => Find<Button>("negoBottomRight/negoBtnList/btnHero");
+    public Button? btnList => Find<Button>("negoBottomRight/negoBtnList/btnList");
+    public Button? btnListOpen => Find<Button>("negoBottomRight/btnListOpen");
+    public Node? negoBigMap => FindNode("negoBigMap");
+    public Button? btnBack => Find<Button>("negoBigMap/btnBack");
+    public Image? imgNull => Find<Image>("negoBigMap/imgNull");
+    public Node? negoSmallMap => FindNode("negoSmallMap");
+    public Button? btnSmallMap => Find<Button>("negoSmallMap/btnSmallMap");
+    public Text? textGradeName => Find<Text>("negoSmallMap/btnSmallMap/textGradeName");
+    public Text? textSchedule => Find<Text>("negoSmallMap/ImageScheduleBg/textSchedule");
+    public Node? negoBefore => FindNode("negoSmallMap/ImageResBg/negoBefore");
+    public Node? negoAfter => FindNode("negoSmallMap/ImageResBg/negoAfter");
+    public Node? negoBigMapRight => FindNode("negoBigMapRight");
+    public Button? btnNowGrade => Find<Button>("negoBigMapRight/btnNowGrade");
+    public Button? btnTranscript => Find<Button>("negoBigMapRight/btnTranscript");
+    public Node? negoBigMapArrow => FindNode("negoBigMapArrow");
+    public Node? negoFuncTown => FindNode("negoBigMapArrow/negoFuncTown");
+    public Node? negoFuncAdventure => FindNode("negoBigMapArrow/negoFuncAdventure");
+    public Node? negoFuncArena => FindNode("negoBigMapArrow/negoFuncArena");
+    public Node? negoFuncEscort => FindNode("negoBigMapArrow/negoFuncEscort");
+    public Node? negoFuncExpedition => FindNode("negoBigMapArrow/negoFuncExpedition");
+}

@@ -1,0 +1,36 @@
+using Dustwell.Engine.Core;
+using Dustwell.Game.UI;
+
+namespace Dustwell.Game.Hud;
+
+/// <summary>
+/// A feature panel whose feature is not in the game yet: each opening says so in one prompt, notes it in the log,
+/// and closes again at once, so that a button leading there never waits, crashes or leaves a panel behind.
+/// </summary>
+public abstract class PendingPanel : UIBase
+{
+    public const string kUnavailable = "scene_feature_unavailable";
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        Announce();
+        return this;
+    }
+
+    public override void InitView() { }
+
+    public override void DoShow(bool show)
+    {
+        base.DoShow(show);
+        if (show)
+            Announce();
+    }
+
+    void Announce()
+    {
+        Log.Info($"{GetType().Name}: not in this version");
+        UIUtil.NewPromptMsg(Localization.instance.GetValue(kUnavailable));
+        UIManager.instance.ClosePanel(uiID);
+    }
+}

@@ -1,0 +1,120 @@
+using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
+using Dustwell.Game.UI;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Settings;
+
+/// <summary>The questions players ask most: a list of questions, each opening its answer; every showing starts on the list.</summary>
+public sealed class PnlFAQLogic : UIBase<PnlFAQView>
+{
+    public const string kTemplate = "Assets/Res/UI/Settings/PnlFAQ";
+    public const string kFAQTable = "Assets/Config/User/UserFAQ.asset";
+
+    List<Node> _FAQGo = [];
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        SetOnClick(view.btnClose, Close);
+        SetOnClick(view.btnFAQ, OnClickBtnFAQ);
+    }
+
+    public override void OnInit()
+    {
+        _FAQGo = [];
+        InitNegoFAQ();
+    }
+
+    public override void OnShow(bool show)
+    {
+        if (show)
+            OnClickBtnFAQ();
+    }
+
+    public override void Release()
+    {
+        foreach (var node in _FAQGo)
+            if (node.IsAlive())
+                Node.Destroy(node);
+        _FAQGo.Clear();
+        base.Release();
+    }
+
+    void InitNegoFAQ()
+    {
+        if (view.negoFAQ is not { } template)
+            return;
+        template.SetActive(false);
+        var table = AppContext.instance.configMgr.LoadConfig(kFAQTable);
+        if (table is null)
+        {
+            Log.Warning($"settings: {kFAQTable} is missing; the question list stays empty");
+            return;
+        }
+        foreach (var (key, row) in table.data)
+        {
+            if (key is not int id)
+                continue;
+            var copy = Node.Instantiate(template, template.Parent);
+            copy.SetActive(true);
+            if (copy.Find("txtProblem")?.GetComponent<Text>() is { } label)
+                label.Value = Localization.instance.GetValue(row.GetValueOrDefault("problemKey") as string);
+            copy.GetComponent<Button>()
+                ?.OnClick.AddListener(() =>
+                {
+                    view.negoOpen?.SetActive(true);
+                    view.negoClose?.SetActive(false);
+                    UpdateOpenFAQ(id);
+                });
+            _FAQGo.Add(copy);
+        }
+    }
+
+    /// <summary>Shows the answer view of question <paramref name="id"/>.</summary>
+    internal void OpenAnswer(int id)
+    {
+        view.negoOpen?.SetActive(true);
+        view.negoClose?.SetActive(false);
+        UpdateOpenFAQ(id);
+    }
+
+    void OnClickBtnFAQ()
+    {
+        view.negoOpen?.SetActive(false);
+        view.negoClose?.SetActive(true);
+    }
+
+    /// <summary>The answer view of question <paramref name="id"/>.</summary>
+    public void UpdateOpenFAQ(int id)
+    {
+        var row = AppContext.instance.configMgr.LoadConfig(kFAQTable)?.Item(id);
+        if (view.textProblem is { } problem)
+            problem.Value = Localization.instance.GetValue(row?.GetValueOrDefault("problemKey") as string);
+        if (view.textContent is { } content)
+            content.Value = AnswerText(Localization.instance.GetValue(row?.GetValueOrDefault("contentKey") as string));
+    }
+
+    /// <summary>An answer as written in the language files: "{n}" breaks the line, "{t}" indents by four spaces.</summary>
+    public static string AnswerText(string text) =>
+        text.Replace("{n}", "\n", StringComparison.Ordinal).Replace("{t}", "    ", StringComparison.Ordinal);
+}
+
+public sealed class PnlFAQView : UIView
+{
+    public Button? btnClose => Find<Button>("imageBg/btnClose");
+    public Node? negoClose => FindNode("imageBg/negoClose");
+    public Node? negoFAQ => FindNode("imageBg/negoClose/scroll/negoFAQ");
+    public Node? negoOpen => FindNode("imageBg/negoOpen");
+    public Button? btnFAQ => Find<Button>("imageBg/negoOpen/btnFAQ");
+    public Text? textProblem => Find<Text>("imageBg/negoOpen/btnFAQ/textProblem");
+    public Text? textContent => Find<Text>("imageBg/negoOpen/view/scroll/textContent");
+    public Text? textTitle => Find<Text>("imageBg/textTitle");
+}

@@ -1,0 +1,40 @@
+using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
+using Dustwell.Game.UI;
+
+namespace Dustwell.Game.Settings;
+
+/// <summary>A notice that the game needs a newer version; a tap on its background closes it.</summary>
+public sealed class PnlUpgradeLogic : UIBase<PnlUpgradeView>
+{
+    public const string kTemplate = "Assets/Res/UI/Settings/PnlUpgrade";
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    public override void InitView()
+    {
+        base.InitView();
+        if (view.textTitle is { } title)
+            title.Value = Localization.instance.GetValue("prompt");
+        if (view.textContent is { } content)
+            content.Value = Localization.instance.GetValue("upgradePrompt");
+    }
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        SetOnClick(view.negoBg, Close);
+    }
+}
+
+public sealed class PnlUpgradeView : UIView
+{
+    public Node? negoBg => FindNode("negoBg");
+    public Text? textTitle => Find<Text>("textTitle");
+    public Text? textContent => Find<Text>("textContent");
+}

@@ -1,0 +1,7 @@
+using Dustwell.Game.Hud;
+
+namespace Dustwell.Game.Social;
+
+/// <summary>The player's mail.</summary>
+// Pending(chat): the panel itself; until then an opening says the feature is not in this version.
+public sealed class PnlMailLogic : PendingPanel { }

@@ -1,0 +1,100 @@
+using Dustwell.Engine.Animation;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
+using Dustwell.Game.App;
+using Dustwell.Game.Hero.Display;
+using Dustwell.Game.Hero.List;
+using Dustwell.Game.Hero.Preview;
+using Dustwell.Game.Scene;
+using Dustwell.Game.Tests.UI;
+using Dustwell.Game.UI;
+using Dustwell.Game.UI.Widgets;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Tests.Hero.Support;
+
+/// <summary>
+/// A client with the hero panels as they ship: templates, pictures and English texts from the content build, the
+/// fixture tables of <see cref="HeroFixture"/>, and every message the panels send caught in <see cref="Sent"/>.
+/// </summary>
+sealed class HeroWorld : IDisposable
+{
+    public readonly UIWorld W = new(initUI: false);
+    readonly BuiltContent _content = new();
+    readonly PackagedBuiltinTemplates _builtins = new();
+    readonly IWidgetLoader _oldWidgets = WidgetLoader.current;
+    public readonly List<object> Sent = [];
+
+    /// <param name="later">Templates of panels arrive a frame after they are asked for, as from the packages.</param>
+    public HeroWorld(bool later = false)
+    {
+        ObjectBase.loader = later ? new LaterLoader(_content, W.GameApp.AddComponent<Pump>()) : _content;
+        BuiltinTemplates.source = _builtins;
+        WidgetLoader.current = new Widgets(_content);
+        _ = TweenRunner.Current;
+        AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = W.Folder };
+        Localization.instance.LoadBaseLang("en");
+        W.LoadTables(HeroFixture.Tables);
+        AppContext.instance.AddManager<SceneMgr>();
+        HeroUIMgr.askRpc = Sent.Add;
+        PnlHeroLogic.askRpc = Sent.Add;
+        PnlHeroPreviewLogic.askRpc = Sent.Add;
+        W.UI.Init();
+        W.UI.ShowNetConnectingUI(false);
+        W.Frames(2);
+    }
+
+    public UIManager UI => W.UI;
+
+    public string Text(string key) => Localization.instance.GetValue(key);
+
+    public List<T> SentOf<T>() => [.. Sent.OfType<T>()];
+
+    public void Dispose()
+    {
+        HeroUIMgr.askRpc = m => GFunc.AskRPC(m);
+        PnlHeroLogic.askRpc = m => GFunc.AskRPC(m);
+        PnlHeroPreviewLogic.askRpc = m => GFunc.AskRPC(m);
+        WidgetLoader.current = _oldWidgets;
+        _builtins.Dispose();
+        _content.Dispose();
+        W.Dispose();
+    }
+
+    sealed class Pump : Component
+    {
+        public readonly List<Action> Due = [];
+
+        protected override void OnUpdate()
+        {
+            var due = Due.ToArray();
+            Due.Clear();
+            foreach (var spawn in due)
+                spawn();
+        }
+    }
+
+    sealed class LaterLoader(BuiltContent content, Pump pump) : IObjectLoader
+    {
+        public void SpawnObjectAsync(string path, Func<Node?, bool> onLoaded, bool usePool) =>
+            pump.Due.Add(() => content.SpawnObjectAsync(path, onLoaded, usePool));
+
+        public void DespawnObject(Node instance) => content.DespawnObject(instance);
+
+        public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
+            where T : class => content.LoadAssetAsync(path, onLoaded);
+
+        public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) => content.LoadBytesAsync(path, onLoaded);
+    }
+
+    sealed class Widgets(BuiltContent loader) : IWidgetLoader
+    {
+        public void SpawnObjectAsync(string path, Func<Node, bool> callback, bool usePool) =>
+            loader.SpawnObjectAsync(path, n => n is not null && callback(n), usePool);
+
+        public void LoadAssetAsync<T>(string path, Action<T?> callback)
+            where T : class => loader.LoadAssetAsync(path, callback);
+
+        public Engine.Graphics.Shader? FindShader(string name) => null;
+    }
+}

@@ -1,0 +1,315 @@
+using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
+using Dustwell.Game.App;
+using Dustwell.Game.Item;
+using Dustwell.Game.Net;
+using Dustwell.Game.Reward;
+using Dustwell.Game.Scene;
+using Dustwell.Game.Tests.Item;
+using Dustwell.Game.Tests.UI;
+using Dustwell.Game.UI;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Tests.Reward;
+
+/// <summary>The reward panels, the item cells and the reward routes, drawn from the shipped templates and tables.</summary>
+[Collection("UI")]
+public sealed class RewardPanelTests : IDisposable
+{
+    readonly UIWorld _w = new(initUI: false);
+    readonly BuiltContent _content = new();
+    readonly PackagedBuiltinTemplates _builtins = new();
+
+    public RewardPanelTests()
+    {
+        ObjectBase.loader = _content;
+        BuiltinTemplates.source = _builtins;
+        AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
+        _w.LoadTables(ShippedItemTables.Lines("item", "reward", "big_map"));
+        _w.Text.LoadBaseLang("en");
+        _w.UI.Init();
+        _w.UI.ShowNetConnectingUI(false);
+        AppContext.instance.AddManager<SceneMgr>();
+    }
+
+    public void Dispose()
+    {
+        _w.UI.ReleaseAllPanels();
+        _builtins.Dispose();
+        _content.Dispose();
+        _w.Dispose();
+    }
+
+    PnlRewardResultLogic Result() => _w.UI.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult)!;
+
+    PnlRewardPreLogic Pre() => _w.UI.ShowPanel<PnlRewardPreLogic>(UIPanelID.RewardPre)!;
+
+    static List<RewardItem> Items(int count) =>
+        [.. Enumerable.Range(0, count).Select(i => new RewardItem { itemCfgId = "EX1033", itemCnt = i + 1 })];
+
+    static List<Node> Shown(PnlRewardResultLogic panel) =>
+        [.. panel.mod!.Find("imageBg/negoItemList")!.Children.Where(c => c.ActiveSelf)];
+
+    static string Num(Node cell) => cell.Find("txtNum")!.GetComponent<Text>()!.Value;
+
+    [Fact]
+    public void Eleven_rewards_show_ten_then_one_and_the_close_runs_the_action_once_after_it()
+    {
+        var panel = Result();
+        int called = 0;
+        bool shownWhenCalled = true;
+        panel.SetReward(
+            Items(11),
+            null,
+            () =>
+            {
+                called++;
+                shownWhenCalled = _w.UI.GetPanel<PnlRewardResultLogic>(UIPanelID.RewardResult)?.isShow == true;
+            }
+        );
+        _w.RunUntil(() => panel.isShow);
+        Assert.Equal(10, Shown(panel).Count);
+        Assert.Equal("10", Num(Shown(panel)[9].Find("goItem")!));
+        _w.Tap(panel.mod!.Find("imgBlack")!);
+        _w.Frame();
+        Assert.Equal(["11"], Shown(panel).Select(c => Num(c.Find("goItem")!)));
+        Assert.Equal(0, called);
+        _w.Tap(panel.mod!.Find("imgBlack")!);
+        _w.RunUntil(() => !panel.isShow);
+        Assert.Equal(1, called);
+        Assert.False(shownWhenCalled);
+    }
+
+    [Fact]
+    public void A_grant_set_before_the_load_is_drawn_once_loaded_and_a_later_one_drops_the_earlier_action()
+    {
+        var panel = Result();
+        int first = 0,
+            second = 0;
+        panel.SetReward(new RewardItem { itemCfgId = "gold", itemCnt = 100000 }, () => first++);
+        var grant = new reward.result { mod_name = RewardEnum.kTask };
+        grant.res.Add(new reward.result.res_pair { res = "gold", cnt = 100 });
+        grant.res.Add(new reward.result.res_pair { res = "gold", cnt = 100 });
+        grant.items.Add(new reward.result.item_pair { itype = "EX1036", cnt = 2 });
+        panel.SetReward(grant, () => second++);
+        _w.RunUntil(() => panel.isShow);
+        Assert.Equal(["200", "2"], Shown(panel).Select(c => Num(c.Find("goItem")!)));
+        _w.Tap(panel.mod!.Find("imgBlack")!);
+        _w.RunUntil(() => !panel.isShow);
+        Assert.Equal((0, 1), (first, second));
+    }
+
+    [Theory]
+    [InlineData(12, 3, "Lv.12")]
+    [InlineData(0, 3, "3")]
+    [InlineData(-1, 1, "1")]
+    public void A_hero_shows_its_level_or_else_its_count(int grade, int count, string text) =>
+        Assert.Equal(
+            text,
+            RewardCells.HeroNumText(
+                new RewardItem
+                {
+                    heroCfgId = 1101,
+                    heroStar = 5,
+                    heroGrade = grade,
+                    itemCnt = count,
+                }
+            )
+        );
+
+    [Fact]
+    public void The_preview_switches_layouts_by_count_and_keeps_its_rows_until_released()
+    {
+        var panel = Pre();
+        int confirmed = 0;
+        panel.SetReward([], () => confirmed++, "");
+        _w.RunUntil(() => panel.isShow);
+        var root = panel.mod!;
+        Assert.True(root.Find("negoSingle")!.ActiveSelf);
+        Assert.False(root.Find("negoMulti")!.ActiveSelf);
+        Assert.Equal("You receive", root.Find("negoSingle/textTitleSingle")!.GetComponent<Text>()!.Value);
+        Assert.Equal("Confirm", root.Find("negoSingle/btnOKSingle/textOkSingle")!.GetComponent<Text>()!.Value);
+
+        panel.SetReward(Items(5), null, "Rewards");
+        Assert.True(root.Find("negoMulti")!.ActiveSelf);
+        Assert.Equal(5, panel.rows.Count(r => r.ActiveSelf));
+        panel.SetReward(Items(3), null, "Rewards");
+        Assert.Equal(5, panel.rows.Count);
+        Assert.Equal(3, panel.rows.Count(r => r.ActiveSelf));
+        Assert.Equal("3", Num(panel.rows[2]));
+        panel.SetReward(new RewardItem { itemCfgId = "EX3004", itemCnt = 1 }, () => confirmed += 10, "");
+        Assert.True(root.Find("negoSingle")!.ActiveSelf);
+        Assert.False(root.Find("negoMulti")!.ActiveSelf);
+        Assert.Equal("1", Num(root.Find("negoSingle/negoReward")!));
+
+        _w.Tap(root.Find("negoSingle/btnOKSingle")!);
+        _w.RunUntil(() => !panel.isShow);
+        Assert.Equal(10, confirmed);
+    }
+
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(99999, "99999")]
+    [InlineData(100000, "100K")]
+    [InlineData(12345678, "12M")]
+    public void An_item_cell_shows_its_count_short_and_none_for_zero(long count, string text)
+    {
+        var panel = Pre();
+        panel.SetReward(Items(1), null, "");
+        _w.RunUntil(() => panel.isShow);
+        var cell = panel.mod!.Find("negoSingle/negoReward")!;
+        AppContext.instance.dataMgr.GetData<ItemData>().itemUIMgr.UpdateItemUI((_, _) => { }, cell, "gold", count);
+        Assert.Equal(text, Num(cell));
+    }
+
+    [Fact]
+    public void A_cell_without_tips_keeps_no_tap_and_stars_show_only_for_items_with_stars()
+    {
+        var panel = Pre();
+        panel.SetReward(Items(1), null, "");
+        _w.RunUntil(() => panel.isShow);
+        var cell = panel.mod!.Find("negoSingle/negoReward")!;
+        var ui = AppContext.instance.dataMgr.GetData<ItemData>().itemUIMgr;
+        var button = cell.GetComponent<Button>()!;
+        Assert.Equal(1, button.OnClick.Count);
+        ui.UpdateItemUI((_, _) => { }, cell, "EQ1302", 1, isShowTips: false);
+        Assert.Equal(0, button.OnClick.Count);
+        Assert.True(cell.Find("starList")!.ActiveSelf);
+        Assert.Equal(2, cell.Find("starList")!.ChildCount);
+        ui.UpdateItemUI((_, _) => { }, cell, "EX1033", 1);
+        Assert.False(cell.Find("starList")!.ActiveSelf);
+        Assert.Equal(1, button.OnClick.Count);
+        Assert.Null(_w.UI.GetPanel<PnlMultiplePromptMsgLogic>(UIPanelID.MultiplePromptMsg));
+        _w.Tap(cell);
+        _w.Frame();
+        Assert.NotNull(_w.UI.GetPanel<PnlMultiplePromptMsgLogic>(UIPanelID.MultiplePromptMsg));
+        Assert.Equal("Slot: Gun", ui.GetPartName("EQ1302"));
+        Assert.Equal("", ui.GetPartName(0));
+        Assert.Equal("Sheriff's Star", ui.GetItemName("EX1033"));
+        Assert.Equal("<color=#8a3a9a>Sheriff's Star</color>", ui.GetItemNameWithColor("EX1033"));
+        Assert.Equal("Gold", ui.GetItemName("gold"));
+    }
+
+    [Theory]
+    [InlineData(30, 6, 8, 12)]
+    [InlineData(60, 0, 1, 2)] // 2.5 goes to the even 2
+    [InlineData(84, 0, 1, 4)] // 3.5 goes to 4
+    [InlineData(0, 0, 100, 0)]
+    public void Timed_production_is_the_sum_of_both_speeds_a_24th_times_the_time_rounded_half_to_even(
+        int idle,
+        int town,
+        int time,
+        int yield
+    ) => Assert.Equal(yield, ItemUIMgr.Yield(idle, town, time));
+
+    [Fact]
+    public void A_timed_output_names_its_resource_or_the_item_that_stands_for_it()
+    {
+        var ui = AppContext.instance.dataMgr.GetData<ItemData>().itemUIMgr;
+        Assert.Null(ui.GetResPathAndNum("", 10, true, out var none));
+        Assert.Equal(0, none);
+        Assert.Equal("gold", ui.GetResPathAndNum("gold", 10, false, out _));
+        Assert.Equal("EX1033", ui.GetResPathAndNum("promotion", 10, true, out _));
+    }
+
+    [Fact]
+    public void A_gain_prompt_set_before_its_load_plays_once_shown_rises_and_closes_itself_after_two_seconds()
+    {
+        var prompt = _w.UI.ShowPanel<PnlPromptRewardLogic>(UIPanelID.PromptReward)!;
+        prompt.SetData("gold", 1200, System.Numerics.Vector3.Zero);
+        _w.RunUntil(() => prompt.isShow);
+        var group = prompt.mod!.Find("negoMsg1")!;
+        Assert.Equal("+1200", group.Find("txtReward")!.GetComponent<Text>()!.Value);
+        float start = group.Position.Y;
+        _w.Run(1.0);
+        Assert.True(prompt.isShow);
+        Assert.InRange(group.Find("txtReward")!.GetComponent<Text>()!.Color.A, 0.9f, 1.1f);
+        Assert.True(group.Position.Y > start);
+        _w.Run(1.2);
+        Assert.False(prompt.isShow);
+    }
+
+    // ---- routes ---------------------------------------------------------------------------------------------------
+
+    static reward.result Grant(string module, bool withGoods = true)
+    {
+        var grant = new reward.result { mod_name = module };
+        if (withGoods)
+        {
+            grant.res.Add(new reward.result.res_pair { res = "gold", cnt = 50 });
+            grant.items.Add(new reward.result.item_pair { itype = "EX1033", cnt = 1 });
+        }
+        return grant;
+    }
+
+    [Theory]
+    [InlineData("task", "panel")]
+    [InlineData("mission_main", "panel")]
+    [InlineData("mission", "prompts")]
+    [InlineData("Mission", "stored")]
+    [InlineData("pvp_team", "stored")]
+    [InlineData("gang_boss", "stored")]
+    [InlineData("no_such_module", "stored")]
+    public void Each_module_name_takes_its_route_and_every_route_announces_the_grant(string module, string route)
+    {
+        int announced = 0,
+            fightReward = 0;
+        GFunc.AddEvtListener(EventDefines.GetReward, _ => announced++);
+        GFunc.AddEvtListener(EventDefines.FightReward, _ => fightReward++);
+        RewardProto.Result(Grant(module));
+        _w.Frames(10);
+        var panel = _w.UI.GetPanel<PnlRewardResultLogic>(UIPanelID.RewardResult);
+        var prompts = _w.UI.GetPanel<PnlMultiplePromptMsgLogic>(UIPanelID.MultiplePromptMsg);
+        var stored = AppContext.instance.dataMgr.GetData<RewardData>().GetRewards();
+        Assert.Equal(1, announced);
+        Assert.Equal(0, fightReward);
+        Assert.Equal(route == "panel", panel is { isShow: true });
+        Assert.Equal(route == "prompts", prompts is not null);
+        Assert.Equal(route == "stored", stored is not null);
+        if (route == "prompts")
+            Assert.Equal(1, prompts!.queuedCount);
+    }
+
+    [Fact]
+    public void A_stored_grant_is_handed_out_once_and_the_later_one_wins()
+    {
+        var data = AppContext.instance.dataMgr.GetData<RewardData>();
+        RewardProto.Result(Grant("pvp_base"));
+        var second = Grant("pvp_cross");
+        RewardProto.Result(second);
+        Assert.Same(second, data.GetRewards());
+        Assert.Null(data.GetRewards());
+    }
+
+    [Fact]
+    public void An_escort_grant_shows_half_a_second_later_and_an_empty_one_is_dropped_unannounced()
+    {
+        int announced = 0;
+        GFunc.AddEvtListener(EventDefines.GetReward, _ => announced++);
+        RewardProto.Result(Grant("escortfight", withGoods: false));
+        Assert.Equal(0, announced);
+        RewardProto.Result(Grant("escortfight"));
+        Assert.Equal(1, announced);
+        _w.Run(0.4);
+        Assert.Null(_w.UI.GetPanel<PnlRewardResultLogic>(UIPanelID.RewardResult));
+        _w.Run(0.2);
+        var panel = _w.UI.GetPanel<PnlRewardResultLogic>(UIPanelID.RewardResult)!;
+        _w.RunUntil(() => panel.isShow);
+        Assert.Equal(2, panel.rewards.Count);
+    }
+
+    [Fact]
+    public void Gain_prompts_name_each_resource_then_each_item()
+    {
+        RewardProto.Result(Grant("sign"));
+        var prompts = _w.UI.GetPanel<PnlMultiplePromptMsgLogic>(UIPanelID.MultiplePromptMsg)!;
+        _w.RunUntil(() => prompts.isShow);
+        var slot = prompts.mod!.Find("negoPromptMsgs")!.GetChild(0).Find("go/gainItem")!;
+        Assert.True(slot.ActiveSelf);
+        Assert.Equal("Gold", slot.Find("txtName")!.GetComponent<Text>()!.Value);
+        Assert.Equal("50", Num(slot.Find("goIcon")!));
+        _w.Run(1.1);
+        Assert.Equal("Sheriff's Star", slot.Find("txtName")!.GetComponent<Text>()!.Value);
+    }
+}
