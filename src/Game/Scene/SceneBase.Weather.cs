@@ -127,6 +127,7 @@ public abstract partial class SceneBase
     public void PlayWeather()
     {
         var dayNight = AppContext.instance.GetDayNightSystem();
+        Log.Info($"scene: weather {currentWeather}");
         switch (currentWeather)
         {
             case WeatherType.Rain:

@@ -339,9 +339,11 @@ public sealed class UIFollow : Component
         if (!_followTran.IsAlive() || !_uiCamera.IsAlive() || !_parentRect.IsAlive() || !_mainCamera.IsAlive())
             return;
         var screen = _mainCamera.WorldToScreenPoint(_followTran.Position);
-        var local = _parentRect.ScreenToLocal(new Vector2(screen.X, screen.Y), out var p) ? p : Vector2.Zero;
-        var world = _parentRect.Node.TransformPoint(new Vector3(local, 0));
-        Node.Position = new Vector3(world.X + _offsetX, world.Y + _offsetY, world.Z);
+        // The element's parent is laid out first (asking for its rectangle does it), so that the place set below is
+        // the one it is drawn at; interface space is screen pixels over the canvas scale.
+        _ = Node.Parent?.GetComponent<RectTransform>()?.Rect;
+        float scale = Canvas.ScaleFactorOf(_parentRect.Node);
+        Node.Position = new Vector3(screen.X / scale + _offsetX, screen.Y / scale + _offsetY, 0);
         if (_followScale && _mainCamTran.IsAlive())
         {
             float s = Math.Clamp(1 + (_mainCamTran.Position.Y - kStandardY) * -0.2f, kMinScale, kMaxScale);

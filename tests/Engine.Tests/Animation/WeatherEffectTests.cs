@@ -67,7 +67,7 @@ public sealed class WeatherEffectTests
         Assert.Equal(0, effect.alpha);
         // The dust clouds drift with the wind and stay over the square around the town.
         var mesh = sand.GetComponent<MeshRenderer>()!.Mesh!;
-        for (int i = 0; i < 10 * 7; i += 7)
+        for (int i = 0; i < 10 * 9; i += 9)
             Assert.InRange(MathF.Abs(mesh.Positions[i].X), 0, effect.Reach);
     }
 }

@@ -179,6 +179,26 @@ public sealed class SceneAnimationTests : IDisposable
     }
 
     [Fact]
+    public void AnEmptyPlaceOnTheRingGetsTheEagleFigureWhichCirclesWithTheOthers()
+    {
+        Setup(rows: 2);
+        var help = new Node(_w.World, "HelpRoot");
+        var ring = new Node("EagleRoot", help);
+        var standing = Circling(ring, "eagle1");
+        var seat = new Node("eagle2", ring) { LocalPosition = new Vector3(8, 0, 0) };
+        var system = new SceneAnimationSystem();
+        system.AddSceneAnimation(SceneAnimationTyp.Eagle);
+        system.Init();
+        var eagle = (FlyEagle)system.animations[0];
+        _w.RunUntil(() => eagle.circlingAnimators.Count == 2);
+        var seated = eagle.circlingAnimators[1];
+        Assert.Same(standing, eagle.circlingAnimators[0]);
+        Assert.Same(seat, seated.Node.Parent?.Parent);
+        Assert.Equal("fly", seated.CurrentStateName);
+        system.Release();
+    }
+
+    [Fact]
     public void AnEagleThatArrivesAfterTheSceneChangedGoesBack()
     {
         Setup(rows: 5);

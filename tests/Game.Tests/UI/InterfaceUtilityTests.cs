@@ -149,6 +149,32 @@ public sealed class InterfaceUtilityTests : IDisposable
         Assert.Equal(Vector3.One, marker.LocalScale);
     }
 
+    [Fact]
+    public void ABubbleUnderAPlainAnchorOfTheSceneRootIsDrawnOverItsPoint()
+    {
+        _w.UI.Init();
+        _w.UI.ShowNetConnectingUI(false);
+        var cameraNode = _w.MainCamera;
+        var camera = cameraNode.AddComponent<Camera>();
+        cameraNode.Position = new Vector3(-10, 38, -20);
+        cameraNode.LookAt(Vector3.Zero);
+        var head = new Node("head") { Position = new Vector3(4, 2, 3) };
+        // As a figure's interface anchor: a node without a rectangle under the scene root, holding the panel.
+        var anchor = new Node("UIGO_1");
+        anchor.SetParent(UIManager.instance.GetSceneUIRoot(), worldPositionStays: false);
+        var icon = Ui("negoTalk", anchor);
+        UIUtil.FollowObject(anchor, head, followScale: false);
+        for (int i = 0; i < 3; i++)
+        {
+            _w.Frame();
+            var screen = camera.WorldToScreenPoint(head.Position);
+            var r = icon.Rect().ScreenRect;
+            Assert.Equal(screen.X, r.X + r.Width / 2, 1);
+            Assert.Equal(screen.Y, r.Y + r.Height / 2, 1);
+            head.Position += new Vector3(1, 0, -1);
+        }
+    }
+
     [Theory]
     [InlineData(1280, 720, 0, 0, 1, 1)]
     [InlineData(2400, 1080, 0.0129166f, 0, 0.974166f, 1)]

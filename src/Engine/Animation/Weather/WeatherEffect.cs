@@ -22,7 +22,8 @@ public enum WeatherKind
 public sealed class WeatherEffect : Component
 {
     public const string kAlphaChannel = "WeatherEffect.alpha";
-    const int kPuffRim = 6;
+    const int kPuffRim = 8;
+    const int kTransparentQueue = 3000;
 
     static WeatherEffect() =>
         ClipChannels.Register<WeatherEffect>(kAlphaChannel, (effect, value) => effect.alpha = value);
@@ -30,7 +31,7 @@ public sealed class WeatherEffect : Component
     /// <summary>Rain or sand.</summary>
     public WeatherKind Kind { get; set; } = WeatherKind.Rain;
 
-    /// <summary>Streaks of rain, or dust clouds of sand.</summary>
+    /// <summary>Streaks of rain, or dust banks of sand.</summary>
     public int Count { get; set; } = 420;
 
     /// <summary>Fall speed of rain in its view, or drift speed of sand along the wind, in units a second.</summary>
@@ -50,8 +51,14 @@ public sealed class WeatherEffect : Component
     /// <summary>Wind direction over the ground (x, z) for sand, and the lean of the rain.</summary>
     public Vector2 Wind { get; set; } = new(1, 0.35f);
 
-    /// <summary>Half the side of the square the sand storm covers around the town.</summary>
+    /// <summary>Half the side of the square of dust banks around the point the camera looks at.</summary>
     public float Reach { get; set; } = 70;
+
+    /// <summary>Dust streaks of a sand storm, racing across the view.</summary>
+    public int Streaks { get; set; }
+
+    /// <summary>Colour of the dust streaks; its alpha is their strength.</summary>
+    public Color StreakTint { get; set; } = new(0.95f, 0.88f, 0.72f, 0.6f);
 
     float _alpha = 1;
     Mesh? _mesh;
@@ -82,38 +89,49 @@ public sealed class WeatherEffect : Component
 
     void Build()
     {
-        int quads = Kind == WeatherKind.Sand ? 0 : Count + 1;
-        int puffs = Kind == WeatherKind.Sand ? Count : 0;
-        int vertexCount = quads * 4 + puffs * (kPuffRim + 1) + (Kind == WeatherKind.Sand ? 4 : 0);
+        bool sand = Kind == WeatherKind.Sand;
+        int quads = sand ? Streaks + 1 : Count + 1;
+        int puffs = sand ? Count : 0;
+        int vertexCount = quads * 4 + puffs * (kPuffRim + 1);
         _positions = new Vector3[vertexCount];
         var colors = new Color32[vertexCount];
         var uvs = new Vector2[vertexCount];
-        var indices = new List<int>(quads * 6 + puffs * kPuffRim * 3 + 6);
-        _drops = new Vector3[Kind == WeatherKind.Sand ? puffs : Count];
+        var indices = new List<int>(quads * 6 + puffs * kPuffRim * 3);
+        _drops = new Vector3[sand ? puffs + Streaks : Count];
         _sizes = new float[_drops.Length];
         var streak = Tint.ToColor32();
         var veil = Veil.ToColor32();
         int v = 0;
-        if (Kind == WeatherKind.Sand)
+        if (sand)
         {
-            var rim = Tint with { A = 0 };
+            var rim = (Tint with { A = 0 }).ToColor32();
             for (int i = 0; i < puffs; i++)
             {
-                _drops[i] = new Vector3(Spread(Reach), 0.2f + (float)_random.NextDouble() * 3.5f, Spread(Reach));
-                _sizes[i] = 3 + (float)_random.NextDouble() * 5;
-                colors[v] = Tint.ToColor32() with { A = (byte)(Tint.A * (0.6f + 0.4f * _random.NextSingle()) * 255) };
+                // High enough that the cloud, facing the camera, does not cut into the ground.
+                _sizes[i] = 3.5f + (float)_random.NextDouble() * 5.5f;
+                float height = _sizes[i] * 0.55f + (float)_random.NextDouble() * 2.5f;
+                _drops[i] = new Vector3(Spread(Reach), height, Spread(Reach));
+                colors[v] = Tint.ToColor32() with { A = (byte)(Tint.A * (0.55f + 0.45f * _random.NextSingle()) * 255) };
                 for (int k = 1; k <= kPuffRim; k++)
                 {
-                    colors[v + k] = rim.ToColor32();
+                    colors[v + k] = rim;
                     indices.Add(v);
                     indices.Add(v + k);
                     indices.Add(v + k % kPuffRim + 1);
                 }
                 v += kPuffRim + 1;
             }
-            AddQuad(indices, v);
-            for (int k = 0; k < 4; k++)
-                colors[v + k] = veil;
+            var dust = StreakTint.ToColor32();
+            for (int i = 0; i < Streaks; i++)
+            {
+                float z = 4 + MathF.Pow((float)_random.NextDouble(), 0.8f) * 30;
+                _drops[puffs + i] = new Vector3(Spread(1.2f), Spread(1.1f), z);
+                _sizes[puffs + i] = 0.5f + (float)_random.NextDouble();
+                AddQuad(indices, v);
+                for (int k = 0; k < 4; k++)
+                    colors[v + k] = k is 0 or 3 ? dust with { A = 0 } : dust;
+                v += 4;
+            }
         }
         else
         {
@@ -122,15 +140,15 @@ public sealed class WeatherEffect : Component
                 float z = 3 + MathF.Pow((float)_random.NextDouble(), 0.7f) * 32;
                 _drops[i] = new Vector3(Spread(1), Spread(1), z);
                 _sizes[i] = 0.6f + 0.5f * (float)_random.NextDouble();
-                AddQuad(indices, v + i * 4);
+                AddQuad(indices, v);
                 for (int k = 0; k < 4; k++)
-                    colors[v + i * 4 + k] = k is 0 or 3 ? streak with { A = 0 } : streak;
+                    colors[v + k] = k is 0 or 3 ? streak with { A = 0 } : streak;
+                v += 4;
             }
-            int veilAt = Count * 4;
-            AddQuad(indices, veilAt);
-            for (int k = 0; k < 4; k++)
-                colors[veilAt + k] = veil;
         }
+        AddQuad(indices, v);
+        for (int k = 0; k < 4; k++)
+            colors[v + k] = veil;
         _mesh = new Mesh(Kind + " weather") { IsDynamic = true };
         _mesh.SetPositions(_positions);
         _mesh.SetColors(colors);
@@ -138,7 +156,9 @@ public sealed class WeatherEffect : Component
         _mesh.SetIndices([.. indices]);
         var renderer = Node.GetOrAddComponent<MeshRenderer>();
         renderer.Mesh = _mesh;
+        // In the transparent queue, so that it blends over the finished scene and is not drawn over by it.
         _material = ShaderLibrary.CreateMaterial(ShaderLibrary.Transparent, Kind + " weather");
+        _material.RenderQueue = kTransparentQueue;
         renderer.SharedMaterial = _material;
         alpha = _alpha;
         if (OutClip.Length > 0)
@@ -220,40 +240,78 @@ public sealed class WeatherEffect : Component
     }
 
     /// <summary>
-    /// Dust clouds drift with the wind over a square around the town and come back in on the other side; each faces
-    /// the camera. The haze sits just before the camera.
+    /// Dust banks drift with the wind over a square around the point the camera looks at and come back in on the
+    /// other side, each a soft cloud facing the camera; dust streaks race across the view along the wind at every
+    /// depth, and the brown veil sits just before the camera.
     /// </summary>
     void StepSand(float dt, EngineCamera camera)
     {
         var cam = camera.Node;
+        var eye = cam.Position;
         var right = cam.Right;
         var up = cam.Up;
-        var wind = Vector2.Normalize(Wind) * Speed * dt;
-        for (int i = 0; i < _drops.Length; i++)
+        var forward = cam.Forward;
+        var ground = forward.Y < -0.05f ? eye + forward * (-eye.Y / forward.Y) : eye with { Y = 0 };
+        var wind = Vector2.Normalize(Wind);
+        var drift = wind * Speed * dt;
+        int puffs = Count;
+        int v = 0;
+        for (int i = 0; i < puffs; i++)
         {
             ref var d = ref _drops[i];
-            d.X = Wrap(d.X + wind.X);
-            d.Z = Wrap(d.Z + wind.Y);
+            d.X = ground.X + Wrap(d.X + drift.X - ground.X);
+            d.Z = ground.Z + Wrap(d.Z + drift.Y - ground.Z);
             float r = _sizes[i];
-            int v = i * (kPuffRim + 1);
             _positions[v] = d;
             for (int k = 0; k < kPuffRim; k++)
             {
                 float a = k * MathF.Tau / kPuffRim;
-                _positions[v + 1 + k] = d + (right * MathF.Cos(a) * 1.6f + up * MathF.Sin(a) * 0.45f) * r;
+                _positions[v + 1 + k] = d + (right * MathF.Cos(a) * 1.7f + up * MathF.Sin(a) * 0.5f) * r;
             }
+            v += kPuffRim + 1;
         }
-        int haze = _drops.Length * (kPuffRim + 1);
-        var forward = cam.Forward;
-        float z = camera.NearClipPlane + 0.05f;
         float tan = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180);
+        float aspect = camera.Aspect;
+        // The wind as seen on screen, flattened so that the streaks run low and long.
+        var wind3 = new Vector3(wind.X, 0, wind.Y);
+        var across = new Vector2(Vector3.Dot(wind3, right), Vector3.Dot(wind3, up) * 0.35f);
+        across = across.LengthSquared() > 1e-4f ? Vector2.Normalize(across) : Vector2.UnitX;
+        for (int i = puffs; i < _drops.Length; i++)
+        {
+            ref var d = ref _drops[i];
+            float step = Speed * 2 * dt / d.Z;
+            d.X += across.X * step;
+            d.Y += across.Y * step;
+            d.X =
+                d.X > 1.2f ? d.X - 2.4f
+                : d.X < -1.2f ? d.X + 2.4f
+                : d.X;
+            d.Y =
+                d.Y > 1.1f ? d.Y - 2.2f
+                : d.Y < -1.1f ? d.Y + 2.2f
+                : d.Y;
+            float halfH = d.Z * tan;
+            float halfW = halfH * aspect;
+            var centre = eye + right * (d.X * halfW) + up * (d.Y * halfH) + forward * d.Z;
+            float length = _sizes[i] * halfH * 0.16f;
+            float width = halfH * 0.004f;
+            var along = (right * across.X + up * across.Y) * length;
+            var side = (up * across.X - right * across.Y) * width;
+            // The tail (first and last corner) is clear, the head carries the dust.
+            _positions[v] = centre - along * 0.5f - side;
+            _positions[v + 1] = centre + along * 0.5f - side;
+            _positions[v + 2] = centre + along * 0.5f + side;
+            _positions[v + 3] = centre - along * 0.5f + side;
+            v += 4;
+        }
+        float z = camera.NearClipPlane + 0.05f;
         float h = z * tan * 1.2f,
-            w = h * camera.Aspect;
-        var centre = cam.Position + forward * z;
-        _positions[haze] = centre - right * w - up * h;
-        _positions[haze + 1] = centre - right * w + up * h;
-        _positions[haze + 2] = centre + right * w + up * h;
-        _positions[haze + 3] = centre + right * w - up * h;
+            w = h * aspect;
+        var middle = eye + forward * z;
+        _positions[v] = middle - right * w - up * h;
+        _positions[v + 1] = middle - right * w + up * h;
+        _positions[v + 2] = middle + right * w + up * h;
+        _positions[v + 3] = middle + right * w - up * h;
     }
 
     float Wrap(float x) =>

@@ -7,7 +7,8 @@ using AppContext = Dustwell.Game.App.AppContext;
 namespace Dustwell.Game.Scene.Animations;
 
 /// <summary>
-/// Eagles over a level: those under "HelpRoot/EagleRoot" circle, flapping and gliding in spells; every few seconds
+/// Eagles over a level: those under "HelpRoot/EagleRoot" circle, flapping and gliding in spells (an empty child
+/// there gets the eagle figure); every few seconds
 /// one more eagle crosses the scene in a straight line between two configured points, flapping and gliding in turn,
 /// and vanishes at the far end until the next flight reuses it. Timers and late arrivals that find another scene
 /// current do nothing.
@@ -70,11 +71,16 @@ public sealed class FlyEagle : SceneAnimationBase
             _eagleRotateRoot = root;
             _animators.Clear();
             for (int i = 0; i < root.ChildCount; i++)
-                if (root.GetChild(i).GetComponentInChildren<Animator>() is { } animator)
+            {
+                var seat = root.GetChild(i);
+                if (seat.GetComponentInChildren<Animator>() is { } animator)
                 {
                     _animators.Add(animator);
                     animator.Play(kFly);
                 }
+                else
+                    SeatEagle(seat);
+            }
             _rotateSpeed = Param("rotate") / 1000f;
             _glideRotateTime = Param("glideRotate") / 1000f;
             _flyRotateTime = Param("flyRotate") / 1000f;
@@ -94,6 +100,29 @@ public sealed class FlyEagle : SceneAnimationBase
             }
         );
     }
+
+    /// <summary>
+    /// A level marks a circling eagle's place with an empty child of the root (a level holds no animated figures):
+    /// the eagle figure is put there when it arrives and circles with the others from then on.
+    /// </summary>
+    void SeatEagle(Node seat) =>
+        ObjectBase.loader.SpawnObjectAsync(
+            kEagleTemplate,
+            instance =>
+            {
+                if (instance is null || !SceneIsOurs || !seat.IsAlive())
+                    return false;
+                instance.SetParent(seat, worldPositionStays: false);
+                instance.LocalPosition = Vector3.Zero;
+                if (instance.GetComponentInChildren<Animator>(includeInactive: true) is { } animator)
+                {
+                    _animators.Add(animator);
+                    animator.Play(_isCurFly ? kFly : kGlide);
+                }
+                return true;
+            },
+            usePool: false
+        );
 
     void SpawnAndFly() => ObjectBase.loader.SpawnObjectAsync(kEagleTemplate, StartFlight, usePool: false);
 
