@@ -259,6 +259,11 @@ public sealed class FlyReward
         if (UIManager.instance.GetNormalUIRoot() is { } root)
             effect.SetParent(root, worldPositionStays: false);
         effect.Position = _startPos;
+        // A start taken from a screen point may lie off the interface plane; the burst flies in it.
+        effect.LocalPosition = effect.LocalPosition with
+        {
+            Z = 0,
+        };
         var size = rectTrans?.Size ?? Vector2.One;
         var scale = AppConst.rootScale;
         effect.LocalScale = new Vector3(scale.X * size.X, scale.Y * size.Y, 1) * kScaleToTarget;
@@ -266,8 +271,9 @@ public sealed class FlyReward
         {
             var settings = particles.Settings;
             settings.MaxParticles = _num * _particleCount;
+            // A building's start size is given in icons of the template's own size.
             if (_isFlyBuild)
-                settings.StartSize = new MinMaxFloat(_startX);
+                settings.StartSize = new MinMaxFloat(_startX * (effect.GetComponent<FlyParticles>()?.Size ?? 1f));
             particles.Settings = settings;
             particles.Texture = _tex;
             if (particles.Material is { } material)

@@ -4,7 +4,6 @@ namespace Dustwell.Game.Login;
 /// The settings constants that the account panels read: platform numbers for the store, the platform panel's two
 /// modes, the account types the store reports, and the icon of each linked platform.
 /// </summary>
-// Pending(hud): the settings feature takes these over with its own panels.
 public static class OptionEnum
 {
     public const int kBindGoogle = 1;

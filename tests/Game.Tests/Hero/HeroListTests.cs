@@ -242,4 +242,29 @@ public sealed class HeroListTests : IDisposable
         _h.W.Tap(dialog.Find("btnMiddle")!);
         Assert.Single(_h.SentOf<hero.req_buy_bag>());
     }
+
+    [Fact]
+    public void ATapOnAHeroClearsItsMarkOpensItsDetailAndTheReturnKeepsTheFilters()
+    {
+        Own(1, 1101);
+        Own(2, 1301, isNew: true);
+        var panel = Open();
+        var root = Root(panel);
+        _h.W.Tap(root.Find("negoHeroFilter/negoCampList/negoCampTab4")!);
+        var cell = CellsOf(root, "negoOwnHeroes/negoHeroList/scRectOwnHeroes/List").Single();
+        // The detail itself talks to a server; a quiet panel holds its place, so the list's own steps show.
+        _h.UI.ShowPanel<PnlJobTipsLogic>(UIPanelID.HeroDetail)!.rootObject.SetActive(false);
+        _h.W.Tap(cell);
+        Assert.Equal([2], Assert.Single(_h.SentOf<hero.req_del_red>()).id_list);
+        Assert.False(Data.GetBaseInfo(2)!.red_point);
+        _h.W.Frames(4);
+        _h.UI.ClosePanel(UIPanelID.HeroDetail);
+        Assert.False(panel.isShow);
+
+        // The detail brings the list back as it was left.
+        Open();
+        Assert.Equal((3, 0), (panel.lastCampIndex, panel.lastWeaponIndex));
+        Assert.Equal([2], panel.listHeroInfo.Select(h => h.id));
+        Assert.True(root.Find("negoHeroFilter/negoCampList/negoCampTab4/imageSelected")!.ActiveSelf);
+    }
 }

@@ -59,12 +59,22 @@ public sealed class FlyRewardTests : IDisposable
     public void AFoodFlightSendsThreeBurstsATenthApartAndLandsWithTheLast()
     {
         _h.OpenMain();
+        var bar = _h.W.UI.GetPanel<PnlCurrencyLogic>(UIPanelID.Currency)!.currencyView!;
         int done = 0;
         FlyRewardMgr.FlyReward(CollectionType.food, 50, new Vector3(0, 0, 0), () => done++);
         var flight = Assert.Single(FlyRewardMgr.instance.flyRewards);
         Assert.Equal(2, flight.num);
         _h.W.Run(0.5);
         Assert.True(flight.effectObjs.Count == 3, string.Join(" / ", _h.W.Errors));
+        // Each burst carries its icons, pictured with the bar's own gold icon.
+        foreach (var effect in flight.effectObjs)
+        {
+            var particles = effect.GetComponent<Engine.Animation.ParticleSystem>()!;
+            Assert.Equal(2, particles.ParticleCount);
+            var drawn = effect.GetComponent<Game.UI.Widgets.UIParticleSystem>()!;
+            Assert.True(drawn.Enabled && drawn.particleSystem == particles, "the icons are not drawn");
+            Assert.Same(bar.rtPicFood!.Node.GetComponent<Engine.UI.Image>()!.Sprite!.Texture, particles.Texture);
+        }
         Assert.Equal(0, done);
         _h.W.Run(1.6);
         Assert.Equal(1, done);

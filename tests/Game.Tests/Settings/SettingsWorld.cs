@@ -12,9 +12,6 @@ static class SettingsWorld
         // The server reads the shipped tables: push kinds, the rename price, avatars.
         var w = new LoginWorld(serverContent: Path.Combine(LoginWorld.RepositoryRoot(), "content"));
         LoadTables(w, "settings");
-        // Pending(red): the red dot's template is not packed yet; its load error is not the settings panels'.
-        Engine.Core.Log.Written += _ =>
-            w.UI.Errors.RemoveAll(e => e.Contains(Dustwell.Game.Hud.RedPoint.kTemplate, StringComparison.Ordinal));
         // The settings panel asks the scene manager whether the main screen is there to slide away.
         Game.App.AppContext.instance.AddManager<Game.Scene.SceneMgr>();
         // A quality level is applied to the post-processing stack.

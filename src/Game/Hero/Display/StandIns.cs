@@ -18,32 +18,6 @@ namespace Dustwell.Game.Buzhen
     }
 }
 
-namespace Dustwell.Game.Hero.Detail
-{
-    using Dustwell.Engine.Core;
-    using Dustwell.Engine.UI;
-    using Dustwell.Game.UI;
-
-    /// <summary>What the hero list and the hero picker call on the hero detail panel.</summary>
-    // Pending(herodetail)
-    public static class PnlHeroDetailStandIns
-    {
-        public static void SetHeroId(this PnlHeroDetailLogic panel, int hid, List<int> ids, int tab) { }
-
-        public static void UpdateNeedHeroUI(this PnlHeroDetailLogic panel, bool refresh) { }
-    }
-}
-
-namespace Dustwell.Game.Hero.Resolve
-{
-    /// <summary>What the hero picker calls on the resolve panel.</summary>
-    // Pending(settings)
-    public static class PnlHeroResolveStandIns
-    {
-        public static void UpdateNeedHeroUI(this PnlHeroResolveLogic panel, bool refresh) { }
-    }
-}
-
 namespace Dustwell.Game.Activity
 {
     /// <summary>The refuge event panel's redraw of its needs.</summary>

@@ -1,8 +1,11 @@
+using System.Numerics;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
 using Dustwell.Game.Gallery;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
+using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Hud;
@@ -11,6 +14,17 @@ namespace Dustwell.Game.Hud;
 public abstract class MainScreenGalleryPageBase : GalleryPage
 {
     readonly List<Node> _hidden = [];
+
+    // A seasoned roster: five strong heroes, which the power at the top left sums.
+    const int kFirstHid = 990_001;
+    static readonly (int Cfg, int Power)[] kHeroes =
+    [
+        (1101, 48_200),
+        (1302, 45_900),
+        (1401, 44_300),
+        (1103, 31_800),
+        (1306, 30_450),
+    ];
 
     public override int Order => 100;
 
@@ -23,6 +37,18 @@ public abstract class MainScreenGalleryPageBase : GalleryPage
         user.SetUserData(UserEnum.kGold, 1_286_400);
         user.SetUserData(UserEnum.kDiamond, 3_120);
         user.SetUserData(UserEnum.kVip, 6);
+        var heroes = AppContext.instance.dataMgr.GetData<Hero.HeroData>();
+        for (int i = 0; i < kHeroes.Length; i++)
+            heroes.AddHero(
+                new hero.baseInfo
+                {
+                    id = kFirstHid + i,
+                    conf_id = kHeroes[i].Cfg,
+                    grade = 60,
+                    star = 7,
+                    combat_power = kHeroes[i].Power,
+                }
+            );
         Scenes.EnterScene(SceneType.Main);
         yield return Wait.Until(() => Scenes.curScene is { isLoaded: true, sceneType: SceneType.Main });
         yield return Wait.Until(() =>
@@ -32,20 +58,28 @@ public abstract class MainScreenGalleryPageBase : GalleryPage
         yield return Wait.Until(() => main is { isShow: true });
         var bar = UIManager.instance.GetPanel<PnlCurrencyLogic>(UIPanelID.Currency);
         yield return Wait.Until(() => bar is { isShow: true });
+        yield return Wait.Seconds(2.5f);
+        PutAway(main!, bar!);
+        yield return Ready(main!, bar!);
+    }
+
+    // Everything but the two panels, in the normal layer and the tips layer (the session's dialogs, as the gallery
+    // has no server), is put away for the picture.
+    void PutAway(PnlMainLogic main, PnlCurrencyLogic bar)
+    {
+        var keep = new HashSet<Node?> { main.mod, main.mod?.Parent, bar.mod, bar.mod?.Parent };
         if (UIManager.instance.GetNormalUIRoot() is { } root)
             foreach (var child in root.Children)
-                if (
-                    child.ActiveSelf
-                    && child != main!.mod?.Parent
-                    && child != bar!.mod?.Parent
-                    && child != main.mod
-                    && child != bar.mod
-                )
-                {
-                    child.SetActive(false);
-                    _hidden.Add(child);
-                }
-        yield return Ready(main!, bar!);
+                if (child.ActiveSelf && !keep.Contains(child))
+                    Hide(child);
+        if (UIManager.instance.GetUIRoot()?.Find("TipsNode") is { ActiveSelf: true } tips)
+            Hide(tips);
+    }
+
+    void Hide(Node node)
+    {
+        node.SetActive(false);
+        _hidden.Add(node);
     }
 
     protected abstract IEnumerator<object?> Ready(PnlMainLogic main, PnlCurrencyLogic bar);
@@ -56,6 +90,7 @@ public abstract class MainScreenGalleryPageBase : GalleryPage
             if (node.IsAlive())
                 node.SetActive(true);
         _hidden.Clear();
+        AppContext.instance.dataMgr.GetData<Hero.HeroData>().DelHero([.. Enumerable.Range(kFirstHid, kHeroes.Length)]);
         UIManager.instance.ClosePanel(UIPanelID.Currency);
         UIManager.instance.ClosePanel(UIPanelID.Main);
         Scenes.ReleaseCurScene();
@@ -69,6 +104,8 @@ public sealed class MainScreenGalleryPage : MainScreenGalleryPageBase
 
     protected override IEnumerator<object?> Ready(PnlMainLogic main, PnlCurrencyLogic bar)
     {
+        bar.currencyView?.negoCurrencyTips?.SetActive(false);
+        main.ShowBtnList();
         yield return Wait.Seconds(0.6f);
     }
 }
@@ -82,6 +119,24 @@ public sealed class CurrencyGalleryPage : MainScreenGalleryPageBase
     {
         bar.OnClickMoney();
         main.HideBtnList();
-        yield return Wait.Seconds(0.8f);
+        yield return Wait.Seconds(0.6f);
+    }
+}
+
+/// <summary>Gold collected in the middle of the town, caught halfway into the bar.</summary>
+public sealed class FlyRewardGalleryPage : MainScreenGalleryPageBase
+{
+    public override string Name => "FlyReward";
+
+    protected override IEnumerator<object?> Ready(PnlMainLogic main, PnlCurrencyLogic bar)
+    {
+        bar.currencyView?.negoCurrencyTips?.SetActive(false);
+        if (UIManager.instance.GetNormalUIRoot() is { } root)
+        {
+            var screen = root.Rect().ScreenRect;
+            var start = UINode.ScreenToWorld(root, new Vector2(screen.Width * 0.45f, screen.Height * 0.4f));
+            FlyRewardMgr.FlyReward(CollectionType.gold, 5000, start, null);
+        }
+        yield return Wait.Seconds(0.45f);
     }
 }

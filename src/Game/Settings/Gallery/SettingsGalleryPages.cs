@@ -28,6 +28,7 @@ public abstract class SettingsGalleryPage : GalleryPage
         user.SetUserData(UserEnum.kUid, 100427);
         user.SetUserData(UserEnum.kLv, 18);
         user.SetUserData(UserEnum.kDiamond, diamonds);
+        AppContext.instance.dataMgr.GetData<Guild.GangData>().gangName = "Dry Gulch Riders";
     }
 
     public override IEnumerator<object?> Show()
@@ -42,7 +43,11 @@ public abstract class SettingsGalleryPage : GalleryPage
         yield return Wait.RealSeconds(0.3f);
     }
 
-    public override void Hide() => UIManager.instance.ClosePanel(Panel);
+    public override void Hide()
+    {
+        UIManager.instance.ClosePanel(Panel);
+        AppContext.instance.dataMgr.GetData<Guild.GangData>().gangName = "";
+    }
 }
 
 /// <summary>The settings panel on one of its tabs or pop-ups.</summary>

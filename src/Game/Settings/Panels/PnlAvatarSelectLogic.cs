@@ -45,6 +45,8 @@ public sealed class PnlAvatarSelectLogic : UIBase<PnlAvatarSelectView>
     {
         _listRender = view.negoContent;
         _listRender?.InitRendererList(OnUpdateListner, true);
+        if (_listAvatar.Count > 0)
+            RefreshList();
     }
 
     public override void OnShow(bool show)
@@ -64,8 +66,12 @@ public sealed class PnlAvatarSelectLogic : UIBase<PnlAvatarSelectView>
             foreach (var (key, row) in table.data)
                 if (row.GetValueOrDefault("heroCfgId") is int hero && listCfgId.Contains(hero))
                     _listAvatar.Add(key.ToString() ?? "");
-        if (!hasView)
-            return;
+        if (hasView)
+            RefreshList();
+    }
+
+    void RefreshList()
+    {
         var rows = new List<DynamicItemData>(_listAvatar.Count);
         for (int i = 0; i < _listAvatar.Count; i++)
             rows.Add(new DynamicItemData { index = i });

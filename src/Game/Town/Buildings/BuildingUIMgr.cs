@@ -397,11 +397,12 @@ public sealed class BuildingUIMgr
         if (!Enum.TryParse<CollectionType>(res, ignoreCase: false, out var type) || !Enum.IsDefined(type))
             return;
         var cam = AppContext.instance.mainCamera;
-        var ui = UIManager.instance.GetUICamera();
+        var ui = UIManager.instance.GetUIRoot();
         if (cam is null || ui is null || b.GetLinkPoint(ModelLinkPoint.kHead) is not { } head)
             return;
+        // The interface's world positions are canvas units: the building's head on screen, a little above it.
         var screen = cam.WorldToScreenPoint(head.Position);
-        var start = ui.ScreenToWorldPoint(new Vector3(screen.X, screen.Y + 60, 0));
+        var start = Engine.UI.UINode.ScreenToWorld(ui, new Vector2(screen.X, screen.Y + 60));
         FlyRewardMgr.FlyReward(type, count, start, action);
     }
 
