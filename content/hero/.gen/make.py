@@ -80,15 +80,31 @@ ATTRS = [
     ("at03", "Cover", "掩护", "Defence +{a}%.", "防御提高{a}%。"),
     ("at04", "Nerve", "胆量", "Accuracy and dodge +{a}%.", "命中和闪避提高{a}%。"),
 ]
+# id, en, zh, attribute, values by level, the nature it likes, the nature it hates.
 NATURES = [
-    ("nt01", "Brave", "勇敢", "hurt_amplitude", ["3%", "6%", "10%"]),
-    ("nt02", "Stubborn", "固执", "hp_amplitude", ["3%", "6%", "10%"]),
-    ("nt03", "Careful", "谨慎", "defense_amplitude", ["3%", "6%", "10%"]),
-    ("nt04", "Sharp-Eyed", "眼尖", "accurate", ["40", "80", "130"]),
-    ("nt05", "Nimble", "灵巧", "dodge", ["40", "80", "130"]),
-    ("nt06", "Reckless", "鲁莽", "crit", ["40", "80", "130"]),
-    ("nt07", "Cold-Blooded", "冷血", "crit_degree", ["5%", "10%", "16%"]),
-    ("nt08", "Thick-Skinned", "皮厚", "mian_shang", ["2%", "4%", "7%"]),
+    ("nt01", "Brave", "勇敢", "hurt_amplitude", ["3%", "6%", "10%"], "nt06", "nt03"),
+    ("nt02", "Stubborn", "固执", "hp_amplitude", ["3%", "6%", "10%"], "nt08", "nt05"),
+    ("nt03", "Careful", "谨慎", "defense_amplitude", ["3%", "6%", "10%"], "nt04", "nt06"),
+    ("nt04", "Sharp-Eyed", "眼尖", "accurate", ["40", "80", "130"], "nt07", "nt06"),
+    ("nt05", "Nimble", "灵巧", "dodge", ["40", "80", "130"], "nt01", "nt02"),
+    ("nt06", "Reckless", "鲁莽", "crit", ["40", "80", "130"], "nt01", "nt03"),
+    ("nt07", "Cold-Blooded", "冷血", "crit_degree", ["5%", "10%", "16%"], "nt04", "nt01"),
+    ("nt08", "Thick-Skinned", "皮厚", "mian_shang", ["2%", "4%", "7%"], "nt02", "nt05"),
+]
+# The two fixed entries of a hero's record, told the way its camp would: camp, born (en, zh), star-up (en, zh).
+RECORD_TEXTS = [
+    (1, ("{herotitle1} ({heroname1}) pinned on a badge and rode into your town.",
+         "{herotitle1}（{heroname1}）别上徽章，骑马来到了你的小镇。"),
+     ("{herotitle1} ({heroname1}) earned {star} stars keeping the peace.",
+      "{herotitle1}（{heroname1}）维护治安，获得了{star}星。")),
+    (3, ("{herotitle1} ({heroname1}) drifted in off the trail and stayed.",
+         "{herotitle1}（{heroname1}）从荒野小道而来，留在了小镇。"),
+     ("{herotitle1} ({heroname1}) made a name on the frontier: {star} stars.",
+      "{herotitle1}（{heroname1}）在边疆闯出了名声：{star}星。")),
+    (4, ("{herotitle1} ({heroname1}) rode in with a price on their head.",
+         "{herotitle1}（{heroname1}）背着悬赏令闯进了小镇。"),
+     ("Wanted posters now rate {herotitle1} ({heroname1}) at {star} stars.",
+      "通缉令上的{herotitle1}（{heroname1}）已是{star}星。")),
 ]
 JOBS = [(1, "Gunslinger", "枪手"), (2, "Rifleman", "步枪手"), (3, "Brawler", "格斗者"), (4, "Medic", "医者"),
         (5, "Trickster", "奇术师")]
@@ -166,6 +182,8 @@ def growth(base, start):
 
 def main():
     hero_rows, active_rows, material_rows = [], [], []
+    record_keys = {camp: (text(f"hero_record_born_{camp}", *born), text(f"hero_record_upstar_{camp}", *upstar))
+                   for camp, born, upstar in RECORD_TEXTS}
     for i, (cid, en, zh, camp, stand, q, smin, smax, fig, sex, job, locs, (sk_en, sk_zh), (d_en, d_zh)) in enumerate(HEROES):
         hp = (50 + 18 * q) * {1: 13, 2: 10, 3: 8}[stand] // 10
         hurt = (8 + 3 * q) * {1: 8, 2: 11, 3: 12}[stand] // 10
@@ -181,6 +199,7 @@ def main():
             f"{ART}head_{cid}.png", f"{ART}icon_{cid}.png", f"{ART}body_{cid}.png", figure, figure,
             int(f"10{cid}"), int(f"10{cid}"), sex, growth(hp, 60), growth(hurt, 60), growth(defense, 80),
             active, passive_a, passive_b, attr, *slots, f"vo_{cid}_1,vo_{cid}_2" if fig else "", 10 * q + 10,
+            *record_keys[camp],
         ])
         active_rows.append([active, text(f"skill_name_{active}", sk_en, sk_zh), f"{ART}skill_{active}.png",
                             *(text(f"skill_desc_{active}_{lv}", f"{d_en} Grade {lv}: {100 + 40 * lv}% damage.",
@@ -192,12 +211,12 @@ def main():
           ["id", "nameKey", "quality", "camp", "standType", "job", "heroLocation", "isShow", "min_star", "max_star",
            "head_path", "icon_path", "body_path", "show_path", "show_path02", "modelId1", "modelId2", "sex", "hpUp",
            "hurtUp", "defenseUp", "sk_1", "sk_2", "sk_3", "sk_4", "natrueSlot1", "natrueSlot2", "natrueSlot3", "voice",
-           "collect_diamond"],
+           "collect_diamond", "bornKey", "upStarKey"],
           ["int", "str->$text", "int", "int->HeroCamp", "int->equipcol", "int->HeroOccupation",
            "int_list->HeroLocation", "int", "int", "int", "str->$asset", "str->$asset", "str->$asset", "str", "str", "int",
            "int", "int", "dict",
            "dict", "dict", "str->active_skill", "str->passive_skill", "str->passive_skill", "str->hero_attr_skill",
-           "int", "int", "int", "str_list", "int"],
+           "int", "int", "int", "str_list", "int", "str->$text", "str->$text"],
           hero_rows)
     write("tables/UpstarMaterial.tsv", ["id", "consume_hero_5", "consume_hero_6"], ["int->Hero", "str", "str"],
           material_rows)
@@ -273,10 +292,13 @@ def main():
     for key, en, zh, _ in attrs:
         text(key, en, zh)
     write("tables/HeroAttribute.tsv", ["id", "show"], ["str", "int"], [[k, s] for k, _, _, s in attrs])
-    write("tables/InfoHeroNatures.tsv", ["id", "iconPath", "nameKey", "attrDesc1", "attrDesc2", "attrDesc3"],
-          ["str", "str->$asset", "str->$text", "str_list", "str_list", "str_list"],
-          [[nid, f"{ART}nature_{nid}.png", text(f"nature_name_{nid}", en, zh), *(f"{attr}:{v}" for v in values)]
-           for nid, en, zh, attr, values in NATURES])
+    write("tables/InfoHeroNatures.tsv",
+          ["id", "iconPath", "nameKey", "attrDesc1", "attrDesc2", "attrDesc3", "likeNature", "hateNature"],
+          ["str", "str->$asset", "str->$text", "str_list", "str_list", "str_list", "str->InfoHeroNatures",
+           "str->InfoHeroNatures"],
+          [[nid, f"{ART}nature_{nid}.png", text(f"nature_name_{nid}", en, zh), *(f"{attr}:{v}" for v in values),
+            like, hate]
+           for nid, en, zh, attr, values, like, hate in NATURES])
     # Row 0 re-learns; row slots*1000 + levels + 1 learns or raises the next level (three levels a nature).
     costs = [[0, "EX2001", 1, 300]]
     for slots in (1, 2, 3):
@@ -289,7 +311,7 @@ def main():
            for r, en, zh, d_en, d_zh, a in RELATIONS])
 
     for key, en, zh in [
-        ("attributeFormat", "{0} {1}", "{0} {1}"),
+        ("attributeFormat", "{0}: {1}", "{0}：{1}"),
         ("natureStudySuccess", "Learned the nature {0}.", "学会了性格：{0}。"),
         ("natureUpSuccess", "{0} went up a level.", "{0}提升了一级。"),
         ("resolvePreview", "Dismissal returns", "遣散返还"),

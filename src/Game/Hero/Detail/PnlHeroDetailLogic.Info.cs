@@ -18,7 +18,6 @@ namespace Dustwell.Game.Hero.Detail;
 /// </summary>
 public sealed partial class PnlHeroDetailLogic
 {
-    const string kRangeIconFolder = "Assets/Res/UI/HeroCommon/";
     const string kAttributeTable = "Assets/Config/Hero/HeroAttribute.asset";
     const string kBuildingUpgradeTable = "Assets/Config/Building/BuildingUpgrade.asset";
     const string kUIFolder = "Assets/Res/UI/";
@@ -72,7 +71,8 @@ public sealed partial class PnlHeroDetailLogic
         SetText(v.textRandomName, ui.GetRandomNameById(_hid));
         ui.UpdateCampById(LoadAssetAsync, v.imgCamp?.NodeOrNull, _hid, true);
         var standType = row.Int("standType");
-        LoadSprite(v.imgGun, InFolder(kRangeIconFolder, HeroConfig.Str(HeroConfig.kEquipCol, standType, "icon")));
+        // The range table names its icon by its whole asset path.
+        LoadSprite(v.imgGun, HeroConfig.Str(HeroConfig.kEquipCol, standType, "icon"));
         Show(v.negoJobDesc, false);
         ui.UpdateJobById(LoadAssetAsync, v.imgJob?.NodeOrNull, _hid);
         ui.UpdateLocationById(LoadAssetAsync, v.imgLocation1, _hid, 0);

@@ -328,4 +328,13 @@ public sealed class DetailPagesTests
         Assert.True(texts[0].Color.G > 0.9f && texts[2].Color.G < 0.7f);
         Assert.Equal("555", w.TextAt(kPages + "pnlInfo/negoInfoAttribute/negoPower/textPower"));
     }
+
+    [Fact]
+    public void TheRangeIconIsThePictureTheRangeTableNames()
+    {
+        using var w = new DetailWorld();
+        w.Open(kMae);
+        var gun = w.Node(kPages + "pnlInfo/rtLocate/imageGunBg/imgGun").GetComponent<Image>()!;
+        w.W.RunUntil(() => gun.Sprite?.Name.EndsWith("range_1.png", StringComparison.Ordinal) == true);
+    }
 }

@@ -88,7 +88,10 @@ sealed class DetailWorld : IDisposable
         ("HeroUpgrade", Upgrade()),
         ("UpstarMaterial", ["id\tconsume_hero_7\tconsume_hero_8", "int\tstr\tstr", "1401\t1101,5,1\t1101,5,1"]),
         ("HeroAttribute", ["id\tshow", "str\tint", "hp\t1", "hurt\t1", "combat_power\t0", "speed\t1"]),
-        ("equipcol", ["id\tcol\ticon\tnameKey", "int\tint\tstr\tstr", "1\t1\t\trange_near"]),
+        (
+            "equipcol",
+            ["id\tcol\ticon\tnameKey", "int\tint\tstr\tstr", "1\t1\tAssets/Res/Art/HeroArt/range_1.png\trange_near"]
+        ),
         ("LocateUnlock", ["id\tgrade", "int\tint", "1\t1", "2\t1", "3\t5", "4\t10", "5\t10", "6\t30"]),
         (
             "InfoHeroNatures",
