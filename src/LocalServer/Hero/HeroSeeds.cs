@@ -30,7 +30,7 @@ static class HeroSeeds
         (1305, 3, 12, 0, false, false, []),
         (1101, 5, 60, 4, false, false, [("nt01", 1)]),
         (1101, 5, 1, 0, false, true, []),
-        (1102, 5, 30, 1, false, false, []),
+        (1102, 5, 80, 6, false, false, []),
         (1102, 5, 20, 0, false, false, []),
         (1301, 6, 100, 8, false, false, [("nt06", 2), ("nt04", 1), ("nt02", 1)]),
         (1302, 5, 40, 2, false, false, []),
