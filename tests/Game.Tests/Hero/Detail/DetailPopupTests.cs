@@ -56,6 +56,17 @@ public sealed class DetailPopupTests
     }
 
     [Fact]
+    public void SkillTipsCloseOnATapOnTheirBoxAsAnywhereElse()
+    {
+        using var w = new DetailWorld();
+        var tips = Open<PnSkillTipsLogic>(w, UIPanelID.HeroSkillTips);
+        tips.SetSkillId("sk1101", 1, 0, true);
+        w.W.Frames(2);
+        w.W.TapAt(At(UIPanelID.HeroSkillTips, "negoBg").Rect().ScreenRect.Center);
+        Assert.False(tips.isShow);
+    }
+
+    [Fact]
     public void TheRecordShowsNewestFirstInUtcAndLeavesOutEntriesItCannotTell()
     {
         using var w = new DetailWorld();
