@@ -270,7 +270,7 @@ public sealed class HeroProtoTests : IDisposable
     [Fact]
     public void A_learned_nature_joins_the_cached_natures_and_a_raised_one_takes_its_level()
     {
-        var mae = _s.First(1102, grade: 30);
+        var mae = _s.First(1102, grade: 80);
         _s.Receive(
             new hero.res_hero_nature
             {

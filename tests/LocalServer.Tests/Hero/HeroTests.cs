@@ -346,7 +346,7 @@ public sealed class HeroTests : IDisposable
         using var _ = client;
         var uid = Uid(sequence);
         var roster = Roster(sequence);
-        var mae = First(roster, 1102, grade: 30);
+        var mae = First(roster, 1102, grade: 80);
         var silas = First(roster, 1301);
 
         await client.Send(new hero.req_learn_nature { id = mae.id });
