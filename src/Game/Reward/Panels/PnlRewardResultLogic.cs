@@ -131,6 +131,8 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
         if (kind == RewardKind.None)
             return;
         var heroBg = item.Find(RewardCells.kHeroBg);
+        // The hero's frame lies under the icon, camp and stars that the cell draws over it.
+        heroBg?.SetAsFirstSibling();
         heroBg?.SetActive(info.heroCfgId != 0);
         item.Find("imageIconBg")?.SetActive(info.heroCfgId == 0);
         RewardCells.Draw(_load, item, info, heroBg);
