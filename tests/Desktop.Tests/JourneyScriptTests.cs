@@ -31,6 +31,15 @@ public sealed class JourneyScriptTests
     }
 
     [Fact]
+    public void A_tap_until_hidden_names_its_target_and_how_often_it_may_tap()
+    {
+        var steps = JourneyScript.Parse("t.journey", "tap a/b until hidden\ntap c until hidden 4").Steps;
+        Assert.Equal([StepKind.TapUntilHidden, StepKind.TapUntilHidden], steps.Select(s => s.Kind));
+        Assert.Equal(("a/b", 10f), (steps[0].Arg(0), steps[0].Number(1)));
+        Assert.Equal(("c", 4f), (steps[1].Arg(0), steps[1].Number(1)));
+    }
+
+    [Fact]
     public void An_opening_account_line_chooses_the_starting_account_and_is_no_step()
     {
         var script = JourneyScript.Parse("v.journey", "# a grown town\naccount veteran\ntap 1,1\n");
@@ -48,6 +57,7 @@ public sealed class JourneyScriptTests
     [InlineData("type \"open", "unclosed quote")]
     [InlineData("wait until x maybe", "usage: wait until")]
     [InlineData("account admin", "usage: account new|veteran")]
+    [InlineData("tap x until gone", "usage: tap TARGET | tap TARGET until hidden [TIMES]")]
     public void Bad_lines_fail_with_file_and_line(string line, string message)
     {
         var e = Assert.Throws<JourneyException>(() => JourneyScript.Parse("bad.journey", "\n" + line));

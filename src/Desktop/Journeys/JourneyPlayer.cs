@@ -17,6 +17,7 @@ public sealed class JourneyPlayer
 {
     const float kFrame = 1f / 30f;
     const float kDefaultUntilSeconds = 20f;
+    const float kRetapSeconds = 0.35f;
 
     readonly GameRunner _runner;
     readonly ManualClock _clock;
@@ -78,6 +79,9 @@ public sealed class JourneyPlayer
                 Frames(1);
                 Pointer(PointerPhase.Up, at);
                 Frames(2);
+                break;
+            case StepKind.TapUntilHidden:
+                TapUntilHidden(step, file);
                 break;
             case StepKind.Hold:
                 var hold = Aim(step.Arg(0), file, step.Line);
@@ -227,6 +231,26 @@ public sealed class JourneyPlayer
                     return found;
             return null;
         }
+    }
+
+    /// <summary>Taps the target, a third of a second apart, until it is hidden; fails when it stays after the last tap.</summary>
+    void TapUntilHidden(JourneyStep step, string file)
+    {
+        string path = step.Arg(0);
+        int times = (int)step.Number(1, 10);
+        for (int i = 0; i < times; i++)
+        {
+            if (_runner.World.Find(path) is not { ActiveInHierarchy: true })
+                return;
+            var at = Aim(path, file, step.Line);
+            Pointer(PointerPhase.Down, at);
+            Frames(1);
+            Pointer(PointerPhase.Up, at);
+            Advance(kRetapSeconds);
+            CheckErrors(file, step.Line);
+        }
+        if (_runner.World.Find(path) is { ActiveInHierarchy: true })
+            throw new JourneyException(file, step.Line, $"'{path}' is still visible after {times} taps");
     }
 
     void WaitUntil(JourneyStep step, string file)

@@ -92,6 +92,7 @@ public enum StepKind
     Key,
     Wait,
     WaitUntil,
+    TapUntilHidden,
     Expect,
     Command,
     Tree,
@@ -155,6 +156,13 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
             if (args.Count is < 3 or > 4 || args[2] is not ("visible" or "hidden" or "absent"))
                 throw new JourneyException(file, line, "usage: wait until TARGET visible|hidden|absent [SECONDS]");
             return new JourneyStep(StepKind.WaitUntil, line, args.Skip(1).ToList());
+        }
+        if (verb == "tap" && args.Count > 1)
+        {
+            // A target tapped again and again until it goes, for steps of a length the game draws by chance.
+            if (args.Count is < 3 or > 4 || args[1] != "until" || args[2] != "hidden")
+                throw new JourneyException(file, line, "usage: tap TARGET | tap TARGET until hidden [TIMES]");
+            return new JourneyStep(StepKind.TapUntilHidden, line, [args[0], args.Count == 4 ? args[3] : "10"]);
         }
         if (!s_forms.TryGetValue(verb, out var form))
             throw new JourneyException(file, line, $"unknown step '{verb}'");
