@@ -2,7 +2,7 @@
 namespace Dustwell.Game.Item
 {
     /// <summary>The bag.</summary>
-    // Pending(items)
+    // Pending(bag)
     public sealed class PnlItemLogic : Hud.PendingPanel;
 }
 

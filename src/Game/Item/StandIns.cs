@@ -7,7 +7,7 @@ using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Activity
 {
-    /// <summary>The activity score by reason. Pending(red).</summary>
+    /// <summary>The activity score by reason. Pending(activity).</summary>
     public sealed class ActivityScoreData : DataBase
     {
         public int GetCurReasonScore(string reason) => 0;

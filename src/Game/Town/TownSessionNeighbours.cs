@@ -29,9 +29,9 @@ public sealed class TownSessionNeighbours : ISessionNeighbours
 
     public void VipUpdateLv(int oldLv, int lv) { } // Pending(vip)
 
-    public void ResBroadcast(IReadOnlyList<Protocol.Messages.user.announce_info> announces) { } // Pending(hud)
+    public void ResBroadcast(IReadOnlyList<Protocol.Messages.user.announce_info> announces) { } // Pending(chat)
 
-    public void AddOrUpdateBroadcast(Protocol.Messages.user.announce_info announce) { } // Pending(hud)
+    public void AddOrUpdateBroadcast(Protocol.Messages.user.announce_info announce) { } // Pending(chat)
 
-    public void DeleteBroadcast(string id) { } // Pending(hud)
+    public void DeleteBroadcast(string id) { } // Pending(chat)
 }
