@@ -79,7 +79,7 @@ public interface ISessionNeighbours
 /// <summary>Where the session finds its screens and neighbours until the panel manager and those features exist.</summary>
 public static class SessionSeams
 {
-    // Pending(ui-framework, hud): the loading and main panels go to the panel manager once they exist.
+    // The panel manager's panels; tests put recording screens in their place.
     public static ISessionScreens screens { get; set; } = new PanelScreens();
 
     // Pending(scene, guide, audio, shop, chat): the scene manager, the tutorial, audio, the shop data and the
