@@ -18,24 +18,8 @@ public static class HeroShareReader
     /// <summary>Equipment slots run from clothes (1) to amulet (6).</summary>
     public const int kMaxEquipSlot = 6;
 
-    /// <summary>The detail and base attribute members of "htbaseInfo", all required.</summary>
-    public static readonly string[] kAttrKeys =
-    [
-        "accurate",
-        "cd",
-        "crit",
-        "crit_degree",
-        "defense_amplitude",
-        "dodge",
-        "hp_amplitude",
-        "hurt_amplitude",
-        "mian_shang",
-        "mp",
-        "hp",
-        "hurt",
-        "defense",
-        "power",
-    ];
+    /// <summary>The detail and base attribute members of "htbaseInfo", all required: the record's own list.</summary>
+    public static IReadOnlyList<string> kAttrKeys => HeroShareInfo.kAttrKeys;
 
     /// <summary>The share record of the text, or none when the text is not a valid share of a known hero.</summary>
     public static HeroShareInfo? Read(string? json)
