@@ -20,5 +20,7 @@ static class ServerFeatures
             new Shop.ShopFeature(),
             new Equip.EquipFeature(),
             new Chat.HeroShareFeature(),
+            new Guaji.GuajiFeature(),
+            new Assign.AssignFeature(),
         ];
 }
