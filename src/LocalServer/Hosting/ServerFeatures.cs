@@ -22,5 +22,6 @@ static class ServerFeatures
             new Chat.HeroShareFeature(),
             new Guaji.GuajiFeature(),
             new Assign.AssignFeature(),
+            new Fight.FightFeature(),
         ];
 }
