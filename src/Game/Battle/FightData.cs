@@ -9,4 +9,8 @@ public sealed class FightData : DataBase
     readonly List<int> _buzhenHeroIds = [];
 
     public List<int> GetBuzhenHeroIds() => _buzhenHeroIds;
+
+    /// <summary>How the current battle reached its scene.</summary>
+    // Pending(fight): the battle script sets it; until then every battle brings its own combatants.
+    public static FightType fighteType { get; set; } = FightType.Fight;
 }
