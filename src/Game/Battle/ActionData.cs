@@ -54,7 +54,15 @@ public sealed class ActionData
     public bool _isHittedAttack;
 
     /// <summary>A miss is a blow whose miss flag is 0; a flag of 1 is a hit.</summary>
-    public ActionData(int attackId, int targetId, int addHp, Node? attackTrans, Node? targetTrans, int isCrit, int isMiss)
+    public ActionData(
+        int attackId,
+        int targetId,
+        int addHp,
+        Node? attackTrans,
+        Node? targetTrans,
+        int isCrit,
+        int isMiss
+    )
     {
         _attackId = attackId;
         _targetId = targetId;

@@ -101,6 +101,34 @@ public sealed class FightScene : SceneBase
 
     // ---- camera ---------------------------------------------------------------------------------------------------
 
+    /// <summary>The haze each landscape fades into, which is also its sky.</summary>
+    static Color HazeOf(SceneType type) =>
+        type switch
+        {
+            SceneType.IndoorStandFight => new Color(0.32f, 0.22f, 0.14f),
+            SceneType.ForestStandFight or SceneType.ForestHorseFight => new Color(0.78f, 0.88f, 0.80f),
+            SceneType.SnowStandFight or SceneType.SnowHorseFight => new Color(0.86f, 0.91f, 0.95f),
+            SceneType.RiverStandFight or SceneType.RiverHorseFight => new Color(0.80f, 0.90f, 0.92f),
+            SceneType.DesertStandFight => new Color(0.98f, 0.88f, 0.66f),
+            _ => new Color(0.96f, 0.86f, 0.68f),
+        };
+
+    const float kHazeStart = 60;
+    const float kHazeEnd = 240;
+
+    public override void InitMap(bool mapChanged)
+    {
+        var haze = HazeOf(_type);
+        var settings = RenderScene.Of(World.Current).Settings;
+        settings.Fog = true;
+        settings.FogColor = haze;
+        settings.FogStart = kHazeStart;
+        settings.FogEnd = kHazeEnd;
+        base.InitMap(mapChanged);
+        if (sceneCamera is { } camera)
+            camera.BackgroundColor = haze;
+    }
+
     public override void InitCamera()
     {
         _isHorseScene = IsHorseType(_type);
@@ -121,8 +149,7 @@ public sealed class FightScene : SceneBase
         }
     }
 
-    static Vector3 Thousandths(int[]? v) =>
-        v is { Length: 3 } ? new Vector3(v[0], v[1], v[2]) / 1000f : Vector3.Zero;
+    static Vector3 Thousandths(int[]? v) => v is { Length: 3 } ? new Vector3(v[0], v[1], v[2]) / 1000f : Vector3.Zero;
 
     // ---- set-up ---------------------------------------------------------------------------------------------------
 
@@ -177,7 +204,9 @@ public sealed class FightScene : SceneBase
             _camera0Trans = cameras?.Find(kCamera0);
             _camera1Trans = cameras?.Find(kCamera1);
             if (_camera0Trans is null || _camera1Trans is null)
-                Log.Warning($"The mounted scene {_name} has no {kCameras}/{kCamera0} and {kCamera1}; its ground stands still.");
+                Log.Warning(
+                    $"The mounted scene {_name} has no {kCameras}/{kCamera0} and {kCamera1}; its ground stands still."
+                );
             else
                 _landCalcPos = _camera0Trans.Position;
         }
