@@ -117,7 +117,7 @@ public static class Launcher
             pace: !scripted
         );
         GameStart.Boot(runner, options, channelUrl, ContentOutput, manual);
-        StoreSetup.Install(runner, options, storeKey, server?.Addresses.WebBase);
+        var store = StoreSetup.Install(runner, options, storeKey, server?.Addresses.WebBase);
         PlatformSetup.Install(runner, options);
         if (manual is null)
         {
@@ -141,6 +141,9 @@ public static class Launcher
             },
             shots
         );
+        if (store.Dialogs is StoreDialogs dialogs)
+            dialogs.CodeShown += (_, code) => player.SetVariable("storecode", code);
+        player.StoreAccount = store.LinkEmail;
         var failure = player.Play(script);
         runner.World.Application.Quit();
         if (failure is null)

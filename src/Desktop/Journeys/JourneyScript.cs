@@ -95,6 +95,7 @@ public enum StepKind
     TapUntilHidden,
     Expect,
     Command,
+    StoreAccount,
     Tree,
     Shot,
 }
@@ -143,6 +144,7 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
         ["wait"] = (StepKind.Wait, 1, 1, "wait SECONDS | wait until TARGET visible|hidden [SECONDS]"),
         ["expect"] = (StepKind.Expect, 2, 3, "expect TARGET visible|hidden|absent|text \"T\"|contains \"T\""),
         ["command"] = (StepKind.Command, 1, 1, "command \"SERVER CONSOLE LINE\""),
+        ["storeaccount"] = (StepKind.StoreAccount, 3, 3, "storeaccount USER EMAIL PASSWORD"),
         ["tree"] = (StepKind.Tree, 0, 1, "tree [ROOT]"),
         ["shot"] = (StepKind.Shot, 1, 1, "shot NAME"),
     };

@@ -84,6 +84,15 @@ public sealed class UIManager : Singleton<UIManager>
         if (panel.uiInfo is not { } info || Root.LayerCanvas(info.layer) is not { } canvas)
             return;
         panel.SetParent(canvas.Node, worldPositionStays: false);
+        // The loading screen covers whatever its layer gains while it is up, such as the main screen that opens once
+        // the town has loaded, in the second before the loading screen lifts.
+        if (
+            panel.uiID != nameof(UIPanelID.LoadingUI)
+            && GetPanel<UIBase>(UIPanelID.LoadingUI) is { isShow: true } loading
+            && loading.rootObject.IsAlive()
+            && loading.rootObject.Parent == canvas.Node
+        )
+            loading.rootObject.SetAsLastSibling();
     }
 
     public Camera? GetUICamera() => _view?.uiCamera?.GetComponent<Camera>();
