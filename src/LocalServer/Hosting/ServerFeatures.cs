@@ -20,5 +20,6 @@ static class ServerFeatures
             new Shop.ShopFeature(),
             new Equip.EquipFeature(),
             new Chat.HeroShareFeature(),
+            new Accounts.InternalSwitch(),
         ];
 }
