@@ -109,6 +109,8 @@ public static class Launcher
         var script = scripted ? JourneyScript.Parse(options.Script!, File.ReadAllText(options.Script!)) : null;
         if (script?.Account is { } account)
             options = options with { Account = account };
+        if (script is { Developer: true })
+            options = options with { Developer = true };
         var manual = scripted ? new ManualClock() : null;
         using var runner = new GameRunner(
             headless: options.Headless,

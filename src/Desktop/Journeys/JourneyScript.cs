@@ -14,10 +14,14 @@ public sealed record JourneyScript(string File, IReadOnlyList<JourneyStep> Steps
     /// <summary>The starting account the journey plays ("new" or "veteran"), named by a first line `account NAME`.</summary>
     public string? Account { get; init; }
 
+    /// <summary>The developer tools are on for the journey, as with `--dev`: a first line `dev`.</summary>
+    public bool Developer { get; init; }
+
     public static JourneyScript Parse(string file, string text)
     {
         var steps = new List<JourneyStep>();
         string? account = null;
+        bool developer = false;
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -33,9 +37,16 @@ public sealed record JourneyScript(string File, IReadOnlyList<JourneyStep> Steps
                 account = words[1];
                 continue;
             }
+            if (words[0] == "dev")
+            {
+                if (steps.Count > 0 || developer || words.Count != 1)
+                    throw new JourneyException(file, i + 1, "usage: dev, before every other step");
+                developer = true;
+                continue;
+            }
             steps.Add(JourneyStep.From(words, file, i + 1));
         }
-        return new JourneyScript(file, steps) { Account = account };
+        return new JourneyScript(file, steps) { Account = account, Developer = developer };
     }
 
     /// <summary>Splits on blanks; "double quotes" keep blanks and take \" and \\ escapes.</summary>

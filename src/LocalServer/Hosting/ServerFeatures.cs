@@ -23,5 +23,6 @@ static class ServerFeatures
             new Guaji.GuajiFeature(),
             new Assign.AssignFeature(),
             new Fight.FightFeature(),
+            new Accounts.InternalSwitch(),
         ];
 }
