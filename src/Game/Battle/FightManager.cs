@@ -44,6 +44,9 @@ public sealed class FightManager
 
     public Fighters? fighters => _fighters;
 
+    /// <summary>Gives the controller its teams without starting a battle, for driving teams alone.</summary>
+    internal void Attach(Fighters fighters) => _fighters = fighters;
+
     public RoundCommand? roundCommands => _roundCommands;
 
     public bool leaved => _leaved;
@@ -104,9 +107,9 @@ public sealed class FightManager
         {
             float inSpeed = ParamFactor("inSpeed");
             float enemyInSpeed = ParamFactor("enemyInSpeed");
-            foreach (var fighter in fighters._leftFighters.Values)
+            foreach (var fighter in fighters.leftFighters.Values)
                 d = Math.Max(d, fighter.DoInitMove(inSpeed, Ease.Linear));
-            foreach (var fighter in fighters._rightFighters.Values)
+            foreach (var fighter in fighters.rightFighters.Values)
                 d = Math.Max(d, fighter.DoInitMove(enemyInSpeed, Ease.Linear));
         }
         var timers = AppContext.instance.timerMgr;
@@ -224,8 +227,10 @@ public sealed class FightManager
         NetManager.self?.netCenter.Resume();
     }
 
-    public void FinishSoonDieActions(float dieTime, Dictionary<int, List<Protocol.Messages.fight.action>> pauseIds) =>
-        _roundCommands?.FinishSoonDieActions(dieTime, pauseIds);
+    public void FinishSoonDieActions(
+        float dieTime,
+        IReadOnlyDictionary<int, List<Protocol.Messages.fight.action>> pauseIds
+    ) => _roundCommands?.FinishSoonDieActions(dieTime, pauseIds);
 
     public void AddDiePos(int id, float x, float y, float z) => _fightDiePos[id] = new Vector3(x, y, z);
 

@@ -82,7 +82,17 @@ public sealed class FightScene : SceneBase
 
     static FightData Data => AppContext.instance.dataMgr.GetData<FightData>();
 
+    /// <summary>The current scene when it is a battle scene.</summary>
+    public static FightScene? current => AppContext.instance.sceneMgr.curScene as FightScene;
+
     public FightManager? GetFightMgr() => _fightManager;
+
+    /// <summary>Gives the scene a controller and the mounted flag without loading it, for driving teams alone.</summary>
+    internal void Attach(FightManager manager, bool horseScene)
+    {
+        _fightManager = manager;
+        _isHorseScene = horseScene;
+    }
 
     public BuzhenMgr? GetBuzhenMgr() => _buzhenManager;
 
@@ -251,6 +261,9 @@ public sealed class FightScene : SceneBase
         }
     }
 
+    /// <summary>The fog takes the colour times the scene's own fog colour (the teams' highlight dims both).</summary>
+    public void SetFogColor(Color color) => RenderScene.Of(World.Current).Settings.FogColor = color * _forColor;
+
     // ---- the frame ------------------------------------------------------------------------------------------------
 
     public override void OnFixedUpdate() => _fightManager?.FixedStep();
@@ -333,7 +346,7 @@ public sealed class FightScene : SceneBase
         var side = isleft ? leftFighters : rightFighters;
         var taken = new List<(int Col, int Row)>(side.Count);
         foreach (var fighter in side.Values)
-            taken.Add(((int)fighter._xPosType, (int)fighter._yPosType));
+            taken.Add(((int)fighter.xPosType, (int)fighter.yPosType));
         return GenerateFightPosId(isleft, ColumnOf(weaponType), taken);
     }
 

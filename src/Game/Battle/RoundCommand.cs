@@ -126,7 +126,7 @@ public sealed class RoundCommand
             return;
         _isFinish = true;
         if (_fighters is { } fighters)
-            foreach (var fighter in (_isLeftWin ? fighters._leftFighters : fighters._rightFighters).Values)
+            foreach (var fighter in (_isLeftWin ? fighters.leftFighters : fighters.rightFighters).Values)
                 fighter.Play(HeroAnimationType.idle, 0);
         if (AppContext.instance.sceneMgr.GetCurScene() is FightScene scene)
             scene.GetFightMgr()?.FinishFight();
@@ -136,7 +136,7 @@ public sealed class RoundCommand
     /// Before a highlight freezes the battle: every fighter that dies within <paramref name="dieTime"/> seconds of
     /// playback, and is not highlighting now, plays its remaining actions at once; its death stays in its tick.
     /// </summary>
-    public void FinishSoonDieActions(float dieTime, Dictionary<int, List<fight.action>> pauseIds)
+    public void FinishSoonDieActions(float dieTime, IReadOnlyDictionary<int, List<fight.action>> pauseIds)
     {
         _soonDieActions.Clear();
         int look = (int)(dieTime / _roundTime) + 1;

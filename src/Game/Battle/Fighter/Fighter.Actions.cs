@@ -1,9 +1,11 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
+using Dustwell.Game.Battle.Panels;
 using Dustwell.Game.Battle.Skill;
 using Dustwell.Game.Platform;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
@@ -336,7 +338,7 @@ public sealed partial class Fighter
     /// </summary>
     public float GetResetTime(string name)
     {
-        float s = _fightMgr?.timeScale ?? FightScene.current?.fightMgr?.timeScale ?? 1;
+        float s = FightManager.timeScale;
         if (s <= 0)
             s = 1;
         float length = kNoClipSeconds;

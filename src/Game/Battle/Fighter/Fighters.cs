@@ -2,7 +2,10 @@ using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Game.App;
+using Dustwell.Game.Battle.Panels;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Scenes;
+using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -74,7 +77,7 @@ public sealed class Fighters
             }
             bool left = record.side == 1;
             int standType = FighterConfig.HeroInt(record.hid, "standType");
-            int posId = scene?.GenerateFightPosId(left, standType, _leftFighters, _rightFighters) ?? (left ? 111 : 211);
+            int posId = FightScene.GenerateFightPosId(left, standType, _leftFighters, _rightFighters);
             int k = posId - (left ? 100 : 200);
             fighter.xPosType = (FightXPos)(k / 10);
             fighter.yPosType = (FightYPos)(k % 10);
@@ -94,7 +97,7 @@ public sealed class Fighters
             leftCamps.Add(FighterConfig.HeroInt(f.data.hid, "camp"));
         foreach (var f in _rightFighters.Values)
             rightCamps.Add(FighterConfig.HeroInt(f.data.hid, "camp"));
-        PnlBattleUILogic.Open()?.SetInitData(leftCamps, rightCamps);
+        UIManager.instance.GetPanel<PnlBattleUILogic>(UIPanelID.Fight)?.SetInitData(leftCamps, rightCamps);
         FightGuide.instance.InitGuideSkill(_leftFighters);
         _highlightTimer = Timers()?.AddTimer(kColorTick, OnColorTick) ?? 0;
         foreach (var _ in ready)
@@ -109,7 +112,7 @@ public sealed class Fighters
     /// </summary>
     public Fighter? GetFighter(fight.fighter data, List<fight.fighter> fighterDatas)
     {
-        if (FightData.fighteType == FightType.Fight)
+        if (App.AppContext.instance.dataMgr.GetData<FightData>().fighteType == FightType.Fight)
         {
             if (FightScene.current is not { } scene)
                 return null;
@@ -122,7 +125,7 @@ public sealed class Fighters
     /// <summary>The combatant standing in the formation for a battle id, or none.</summary>
     public Fighter? GetFighter(List<fight.fighter> fighters, int id)
     {
-        if (FightScene.current?.buzhenMgr is not { } formation)
+        if (FightScene.current?.GetBuzhenMgr() is not { } formation)
             return null;
         bool left = id % 2 == 1;
         int wanted = left ? id / 2 : id / 2 - 1;
@@ -224,9 +227,9 @@ public sealed class Fighters
     public IEnumerator<object?> PlayHighlightEffect(List<fight.action> actions, Action? roundComplete)
     {
         _attackId = -1;
-        var manager = FightScene.current?.fightMgr;
+        var manager = FightScene.current?.GetFightMgr();
         manager?.SetSpeed(_slowSpeed, FightPauseType.LinkSkill);
-        float s = manager?.timeScale ?? 1;
+        float s = FightManager.timeScale;
         manager?.FinishSoonDieActions(4 / (s <= 0 ? 1 : s), _sortedHighlightSkills);
         foreach (var (attackerId, skills) in _sortedHighlightSkills)
         {
@@ -254,7 +257,7 @@ public sealed class Fighters
             if (_leaved)
                 yield break;
         }
-        FightScene.current?.fightMgr?.Resume();
+        FightScene.current?.GetFightMgr()?.Resume();
     }
 
     /// <summary>
@@ -267,7 +270,7 @@ public sealed class Fighters
         {
             while (_pauseType > FightPauseType.DieSkill)
                 yield return null;
-            if (FightScene.current?.fightMgr is not { } manager)
+            if (FightScene.current?.GetFightMgr() is not { } manager)
                 continue;
             manager.SetSpeed(_slowSpeed, FightPauseType.LinkSkill);
             yield return Wait.Seconds(time / 10);
