@@ -52,9 +52,9 @@ public abstract class FighterGalleryPage : GalleryPage
         {
             (_cameraPos, _cameraRot, _cameraFov) = (eye.Position, eye.LocalRotation, camera.FieldOfView);
             // The battle's side view: the player's team stands on the left of the picture.
-            eye.LocalEulerAngles = new Vector3(22, 180, 0);
-            eye.Position = new Vector3(0, 6.4f, 15.5f);
-            camera.FieldOfView = 38;
+            eye.LocalEulerAngles = new Vector3(20, 180, 0);
+            eye.Position = new Vector3(0, 5.6f, 14f);
+            camera.FieldOfView = 40;
         }
         foreach (var (hero, pos, id, hp, mp) in Cast)
         {
