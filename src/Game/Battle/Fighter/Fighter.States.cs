@@ -229,8 +229,10 @@ public sealed partial class Fighter
             {
                 rider.SetParent(null, worldPositionStays: true);
                 float v = FightScene.current?.landMoveSpeed ?? 0;
-                float duration = v == 0 ? 0 : 10000 / MathF.Abs(v / 1.5f);
-                _dieTweener = rider.TweenMoveX(rider.Position.X + 10000, duration).SetEase(Ease.Linear);
+                if (v != 0)
+                    _dieTweener = rider
+                        .TweenMoveX(rider.Position.X + 10000, 10000 / MathF.Abs(v / 1.5f))
+                        .SetEase(Ease.Linear);
             }
             _ = new CoTask(WaitDisapear(), taskType: CotaskType.Fight, ext: "FighterFade");
             _ = new CoTask(HorseEscape(), taskType: CotaskType.Fight, ext: "FighterHorse");

@@ -74,10 +74,10 @@ public static class FighterConfig
     /// </summary>
     public static bool SkillPause(int hid, string skillId)
     {
-        var hero = Table(kHero);
-        if (hero is not null && hero.listNames.Contains("skillPause"))
-            return HeroInt(hid, "skillPause") == 1;
-        return Int(SkillRow(skillId), "skillPause") == 1;
+        const string kColumn = "skillPause";
+        if (Table(kHero)?.Item(hid) is { } hero && hero.ContainsKey(kColumn))
+            return Int(hero, kColumn) == 1;
+        return Int(SkillRow(skillId), kColumn) == 1;
     }
 
     /// <summary>The template of an effect row; none for a missing row or an empty path.</summary>

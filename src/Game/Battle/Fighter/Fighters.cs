@@ -252,8 +252,9 @@ public sealed class Fighters
             _curTime = 0;
             SetColor(_grayColor);
             SetFighterSpeed(true, FightPauseType.LinkSkill);
-            _resetSpeed = new CoTask(WaitResetTime(_resetTime), taskType: CotaskType.Fight, ext: "FightersHighlight");
-            yield return Wait.Until(() => !_resetSpeed.isRunning);
+            var countdown = new CoTask(WaitResetTime(_resetTime), taskType: CotaskType.Fight, ext: "FightersHighlight");
+            _resetSpeed = countdown;
+            yield return Wait.Until(() => !countdown.isRunning || _leaved);
             if (_leaved)
                 yield break;
         }
