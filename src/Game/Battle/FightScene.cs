@@ -5,17 +5,17 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Arena;
-using Dustwell.Game.Battle;
 using Dustwell.Game.Buzhen;
 using Dustwell.Game.Escort;
 using Dustwell.Game.Expedition;
+using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.DayNight;
 using Dustwell.Game.UI;
 using Dustwell.Game.WorldMap;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Scene.Scenes;
+namespace Dustwell.Game.Battle;
 
 /// <summary>
 /// Every battle scene. The scene type chooses camera and light and whether the battle is mounted, in which case the
@@ -81,6 +81,9 @@ public sealed class FightScene : SceneBase
     }
 
     static FightData Data => AppContext.instance.dataMgr.GetData<FightData>();
+
+    /// <summary>The battle scene the player is in, if any.</summary>
+    public static FightScene? current => AppContext.instance.sceneMgr.GetCurScene() as FightScene;
 
     public FightManager? GetFightMgr() => _fightManager;
 

@@ -1,5 +1,5 @@
+using Dustwell.Game.Battle;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 
 namespace Dustwell.Game.Tests.Battle;
 
