@@ -89,6 +89,19 @@ public sealed class FightScene : SceneBase
 
     public BuzhenMgr? GetBuzhenMgr() => _buzhenManager;
 
+    public FightManager? fightMgr => _fightManager;
+
+    public BuzhenMgr? buzhenMgr => _buzhenManager;
+
+    /// <summary>How far the ranks spread in depth on a screen narrower than 16:9.</summary>
+    public float yOffsetFactor => _yOffsetFactor;
+
+    /// <summary>Sets the scene's fog to a colour (the teams dim and restore it with the scene during highlights).</summary>
+    public void SetFogColor(Color color) => RenderScene.Of(World.Current).Settings.FogColor = color;
+
+    /// <summary>The fog colour the level was made with, before any tint.</summary>
+    public Color baseFogColor => _forColor;
+
     /// <summary>The battle being played is a mounted one.</summary>
     public bool isHorseScene => _isHorseScene;
 
@@ -326,7 +339,7 @@ public sealed class FightScene : SceneBase
     /// filled evenly across the side's columns; the outer rows only when the column's middle is full; row 0 when the
     /// column has no row left.
     /// </summary>
-    public static int GenerateFightPosId(
+    public int GenerateFightPosId(
         bool isleft,
         int weaponType,
         Dictionary<int, Fighter> leftFighters,
@@ -336,8 +349,8 @@ public sealed class FightScene : SceneBase
         var side = isleft ? leftFighters : rightFighters;
         var taken = new List<(int Col, int Row)>(side.Count);
         foreach (var fighter in side.Values)
-            taken.Add(((int)fighter._xPosType, (int)fighter._yPosType));
-        return GenerateFightPosId(isleft, ColumnOf(weaponType), taken);
+            taken.Add(((int)fighter.xPosType, (int)fighter.yPosType));
+        return PosIdFor(isleft, ColumnOf(weaponType), taken);
     }
 
     /// <summary>The stand column of a weapon type; the front for a type without a row.</summary>
@@ -347,7 +360,7 @@ public sealed class FightScene : SceneBase
             : (int)FightXPos.Front;
 
     /// <summary>The same rule over the (column, row) slots already taken on the asking side.</summary>
-    public static int GenerateFightPosId(bool isleft, int col, IReadOnlyList<(int Col, int Row)> taken)
+    public static int PosIdFor(bool isleft, int col, IReadOnlyList<(int Col, int Row)> taken)
     {
         var s = new HashSet<int>();
         int u = 0,

@@ -12,8 +12,8 @@ namespace Dustwell.Game.Battle
     // Pending(fighter): set-up, placement, entry walk, actions, states, health strip and death.
     public class Fighter(uint resid) : Character(resid)
     {
-        public FightXPos _xPosType;
-        public FightYPos _yPosType;
+        public FightXPos xPosType { get; set; }
+        public FightYPos yPosType { get; set; }
 
         /// <summary>The entry walk; returns how long it takes.</summary>
         public float DoInitMove(float speedFactor, Ease easeType) => 0;

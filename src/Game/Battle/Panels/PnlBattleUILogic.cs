@@ -34,6 +34,12 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
 
     static bool InFightScene => AppContext.instance.sceneMgr.GetCurScene() is FightScene;
 
+    /// <summary>The battle panel while it is open, its template loaded or not.</summary>
+    public static PnlBattleUILogic? Open() =>
+        UIManager.instance.shownIds.Contains(UIManager.GenerateID(UIPanelID.Fight))
+            ? UIManager.instance.GetPanel<PnlBattleUILogic>(UIPanelID.Fight)
+            : null;
+
     public float leaveTime => _leaveTime;
 
     public float skillSpeed => _skillSpeed;
