@@ -51,6 +51,9 @@ public sealed class FightManager
 
     public float speed => _speed;
 
+    /// <summary>The battle clock's speed factor: 1 running, 0 frozen or paused.</summary>
+    public float speedFactor => _speed;
+
     public FightPauseType pauseType => _pauseType;
 
     public bool isInit => _isInit;
@@ -231,8 +234,10 @@ public sealed class FightManager
         NetManager.self?.netCenter.Resume();
     }
 
-    public void FinishSoonDieActions(float dieTime, Dictionary<int, List<Protocol.Messages.fight.action>> pauseIds) =>
-        _roundCommands?.FinishSoonDieActions(dieTime, pauseIds);
+    public void FinishSoonDieActions(
+        float dieTime,
+        IReadOnlyDictionary<int, List<Protocol.Messages.fight.action>> pauseIds
+    ) => _roundCommands?.FinishSoonDieActions(dieTime, pauseIds);
 
     public void AddDiePos(int id, float x, float y, float z) => _fightDiePos[id] = new Vector3(x, y, z);
 

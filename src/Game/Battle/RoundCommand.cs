@@ -135,7 +135,7 @@ public sealed class RoundCommand
     /// Before a highlight freezes the battle: every fighter that dies within <paramref name="dieTime"/> seconds of
     /// playback, and is not highlighting now, plays its remaining actions at once; its death stays in its tick.
     /// </summary>
-    public void FinishSoonDieActions(float dieTime, Dictionary<int, List<fight.action>> pauseIds)
+    public void FinishSoonDieActions(float dieTime, IReadOnlyDictionary<int, List<fight.action>> pauseIds)
     {
         _soonDieActions.Clear();
         int look = (int)(dieTime / _roundTime) + 1;
