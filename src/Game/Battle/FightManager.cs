@@ -2,7 +2,6 @@ using System.Numerics;
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
-using Dustwell.Game.Battle.Panels;
 using Dustwell.Game.Battle.Skill;
 using Dustwell.Game.Net;
 using Dustwell.Game.UI;
@@ -54,6 +53,9 @@ public sealed class FightManager
     public bool finished => _finished;
 
     public float speed => _speed;
+
+    /// <summary>The battle clock's speed factor: 1 running, 0 frozen or paused.</summary>
+    public float speedFactor => _speed;
 
     public FightPauseType pauseType => _pauseType;
 
@@ -142,7 +144,13 @@ public sealed class FightManager
     /// The player's battle speed, as stored; setting it sets the global rate. The entry rate and the skip dialog's
     /// standstill are never stored, and a stored one of them reads as the normal speed.
     /// </summary>
-    public static float timeScale
+    public float timeScale
+    {
+        get => StoredSpeed;
+        set => SetRate(value);
+    }
+
+    public static float StoredSpeed
     {
         get
         {
@@ -150,20 +158,22 @@ public sealed class FightManager
             float stored = AppSettings.instance.GetFloat(AppSettings.SettingKey.FightSpeed, normal);
             return stored == 0 || stored == kEnterSpeed ? normal : stored;
         }
-        set
+    }
+
+    /// <summary>Sets the global rate; a rate other than the entry rate and the standstill is the player's speed.</summary>
+    public static void SetRate(float value)
+    {
+        if (value != 0 && value != kEnterSpeed)
         {
-            if (value != 0 && value != kEnterSpeed)
-            {
-                CurrentManager()?._uiLogic?.RefreshSpeed(value);
-                AppSettings.instance.Set(AppSettings.SettingKey.FightSpeed, value);
-            }
-            Time.TimeScale = value;
+            CurrentManager()?._uiLogic?.RefreshSpeed(value);
+            AppSettings.instance.Set(AppSettings.SettingKey.FightSpeed, value);
         }
+        Time.TimeScale = value;
     }
 
     /// <summary>The controller of the current battle scene, if any.</summary>
     public static FightManager? CurrentManager() =>
-        AppContext.instance.sceneMgr.GetCurScene() is Scene.Scenes.FightScene scene ? scene.GetFightMgr() : null;
+        AppContext.instance.sceneMgr.GetCurScene() is FightScene scene ? scene.GetFightMgr() : null;
 
     /// <summary>Called on every fixed step: the tick clock advances by the step times the battle speed.</summary>
     public void FixedStep()
@@ -233,6 +243,8 @@ public sealed class FightManager
     ) => _roundCommands?.FinishSoonDieActions(dieTime, pauseIds);
 
     public void AddDiePos(int id, float x, float y, float z) => _fightDiePos[id] = new Vector3(x, y, z);
+
+    public void AddDiePos(int id, Vector3 pos) => _fightDiePos[id] = pos;
 
     public Dictionary<int, Vector3> DiePos() => _fightDiePos;
 

@@ -5,17 +5,17 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Arena;
-using Dustwell.Game.Battle;
 using Dustwell.Game.Buzhen;
 using Dustwell.Game.Escort;
 using Dustwell.Game.Expedition;
+using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.DayNight;
 using Dustwell.Game.UI;
 using Dustwell.Game.WorldMap;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Scene.Scenes;
+namespace Dustwell.Game.Battle;
 
 /// <summary>
 /// Every battle scene. The scene type chooses camera and light and whether the battle is mounted, in which case the
@@ -82,8 +82,8 @@ public sealed class FightScene : SceneBase
 
     static FightData Data => AppContext.instance.dataMgr.GetData<FightData>();
 
-    /// <summary>The current scene when it is a battle scene.</summary>
-    public static FightScene? current => AppContext.instance.sceneMgr.curScene as FightScene;
+    /// <summary>The battle scene the player is in, if any.</summary>
+    public static FightScene? current => AppContext.instance.sceneMgr.GetCurScene() as FightScene;
 
     public FightManager? GetFightMgr() => _fightManager;
 
@@ -95,6 +95,19 @@ public sealed class FightScene : SceneBase
     }
 
     public BuzhenMgr? GetBuzhenMgr() => _buzhenManager;
+
+    public FightManager? fightMgr => _fightManager;
+
+    public BuzhenMgr? buzhenMgr => _buzhenManager;
+
+    /// <summary>How far the ranks spread in depth on a screen narrower than 16:9.</summary>
+    public float yOffsetFactor => _yOffsetFactor;
+
+    /// <summary>Sets the scene's fog to a colour (the teams dim and restore it with the scene during highlights).</summary>
+    public void SetFogColor(Color color) => RenderScene.Of(World.Current).Settings.FogColor = color;
+
+    /// <summary>The fog colour the level was made with, before any tint.</summary>
+    public Color baseFogColor => _forColor;
 
     /// <summary>The battle being played is a mounted one.</summary>
     public bool isHorseScene => _isHorseScene;
@@ -261,9 +274,6 @@ public sealed class FightScene : SceneBase
         }
     }
 
-    /// <summary>The fog takes the colour times the scene's own fog colour (the teams' highlight dims both).</summary>
-    public void SetFogColor(Color color) => RenderScene.Of(World.Current).Settings.FogColor = color * _forColor;
-
     // ---- the frame ------------------------------------------------------------------------------------------------
 
     public override void OnFixedUpdate() => _fightManager?.FixedStep();
@@ -336,7 +346,7 @@ public sealed class FightScene : SceneBase
     /// filled evenly across the side's columns; the outer rows only when the column's middle is full; row 0 when the
     /// column has no row left.
     /// </summary>
-    public static int GenerateFightPosId(
+    public int GenerateFightPosId(
         bool isleft,
         int weaponType,
         Dictionary<int, Fighter> leftFighters,
@@ -347,7 +357,7 @@ public sealed class FightScene : SceneBase
         var taken = new List<(int Col, int Row)>(side.Count);
         foreach (var fighter in side.Values)
             taken.Add(((int)fighter.xPosType, (int)fighter.yPosType));
-        return GenerateFightPosId(isleft, ColumnOf(weaponType), taken);
+        return PosIdFor(isleft, ColumnOf(weaponType), taken);
     }
 
     /// <summary>The stand column of a weapon type; the front for a type without a row.</summary>
@@ -357,7 +367,7 @@ public sealed class FightScene : SceneBase
             : (int)FightXPos.Front;
 
     /// <summary>The same rule over the (column, row) slots already taken on the asking side.</summary>
-    public static int GenerateFightPosId(bool isleft, int col, IReadOnlyList<(int Col, int Row)> taken)
+    public static int PosIdFor(bool isleft, int col, IReadOnlyList<(int Col, int Row)> taken)
     {
         var s = new HashSet<int>();
         int u = 0,

@@ -2,7 +2,6 @@ using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Battle.Skill;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 

@@ -19,9 +19,10 @@ namespace Dustwell.Game.Buzhen
         public void InitBuzhen(string enemyId, List<int> heroIds, bool isHorseScene) =>
             UIUtil.NewPromptMsg(Localization.instance.GetValue("scene_feature_unavailable"));
 
-        public void OnLeave() { }
-
+        /// <summary>The fighter standing in a slot of a side's formation, if any.</summary>
         public Battle.Fighter? GetSlot(bool isLeft, int slot) => null;
+
+        public void OnLeave() { }
     }
 
     /// <summary>The result of a battle.</summary>

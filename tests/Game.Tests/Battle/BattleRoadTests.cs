@@ -2,10 +2,8 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Battle;
-using Dustwell.Game.Battle.Panels;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.Tests.Scene.Support;
 using Dustwell.Game.Tests.UI;
 using Dustwell.Game.UI;
@@ -258,13 +256,13 @@ public sealed class BattleRoadTests : IDisposable
         _w.Tap(Find("btnSpeed"));
         Assert.Equal(2, Time.TimeScale);
         Assert.Equal("x2", Text("btnSpeed/textSpeedNum"));
-        FightManager.timeScale = FightManager.kEnterSpeed;
-        FightManager.timeScale = 0;
-        Assert.Equal(2, FightManager.timeScale);
+        FightManager.SetRate(FightManager.kEnterSpeed);
+        FightManager.SetRate(0);
+        Assert.Equal(2, FightManager.StoredSpeed);
         Assert.Equal(0, Time.TimeScale);
-        FightManager.timeScale = 2;
+        FightManager.SetRate(2);
         _w.Tap(Find("btnSpeed"));
-        Assert.Equal(1, FightManager.timeScale);
+        Assert.Equal(1, FightManager.StoredSpeed);
     }
 
     [Fact]

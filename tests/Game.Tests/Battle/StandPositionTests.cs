@@ -1,5 +1,5 @@
+using Dustwell.Game.Battle;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 
 namespace Dustwell.Game.Tests.Battle;
 
@@ -13,7 +13,7 @@ public sealed class StandPositionTests
         var ids = new List<int>();
         foreach (var col in columns)
         {
-            int id = FightScene.GenerateFightPosId(left, col, taken);
+            int id = FightScene.PosIdFor(left, col, taken);
             ids.Add(id);
             taken.Add((col, id % 10));
         }

@@ -363,7 +363,8 @@ public sealed class Fighters
     {
         var tint = FightScene.current?.multifyColor ?? Color.White;
         Shader.SetGlobalColor(_globalColorId, color * tint);
-        FightScene.current?.SetFogColor(color * tint);
+        if (FightScene.current is { } scene)
+            scene.SetFogColor(color * scene.baseFogColor * tint);
     }
 
     // ---- leave ----------------------------------------------------------------------------------------------------

@@ -1,9 +1,7 @@
 using Dustwell.Engine.Core;
-using Dustwell.Game.Battle.Panels;
 using Dustwell.Game.Gallery;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;

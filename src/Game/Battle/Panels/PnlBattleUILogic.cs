@@ -5,11 +5,10 @@ using Dustwell.Game.App;
 using Dustwell.Game.Buzhen;
 using Dustwell.Game.Expedition;
 using Dustwell.Game.Net;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Battle.Panels;
+namespace Dustwell.Game.Battle;
 
 /// <summary>
 /// The layer over every battle: a 90-second clock that stands still while the battle clock does, the speed button,
@@ -34,6 +33,12 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
     static FightData Data => AppContext.instance.dataMgr.GetData<FightData>();
 
     static bool InFightScene => AppContext.instance.sceneMgr.GetCurScene() is FightScene;
+
+    /// <summary>The battle panel while it is open, its template loaded or not.</summary>
+    public static PnlBattleUILogic? Open() =>
+        UIManager.instance.shownIds.Contains(UIManager.GenerateID(UIPanelID.Fight))
+            ? UIManager.instance.GetPanel<PnlBattleUILogic>(UIPanelID.Fight)
+            : null;
 
     public float leaveTime => _leaveTime;
 
@@ -83,14 +88,14 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
         if (view.textClock is { } clock)
             clock.Value = ((int)kFightSeconds).ToString(CultureInfo.InvariantCulture);
         if (InFightScene)
-            ShowSpeedOf(FightManager.timeScale);
+            ShowSpeedOf(FightManager.StoredSpeed);
         RefreshBuff();
         ShowExitBtn();
     }
 
     // ---- what the controller and the teams tell it ----------------------------------------------------------------
 
-    public void RecordLocalSpeed() => _localSpeed = FightManager.timeScale;
+    public void RecordLocalSpeed() => _localSpeed = FightManager.StoredSpeed;
 
     public void SetInitData(List<int> leftPath, List<int> rightPath)
     {
@@ -143,7 +148,7 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
     public void InitTime()
     {
         if (InFightScene && hasView)
-            SetSpeedText(FightManager.timeScale == Data.upSpeed ? "x2" : "x1");
+            SetSpeedText(FightManager.StoredSpeed == Data.upSpeed ? "x2" : "x1");
         RemoveTimer(ref _timerId);
         _timerId = AddTimer(1, OnClockTick);
     }
@@ -188,14 +193,14 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
 
     /// <summary>Switches between the two battle speeds; the choice is kept for the next battle.</summary>
     public void OnClickBtnSpeed() =>
-        FightManager.timeScale = Time.TimeScale != Data.normalSpeed ? Data.normalSpeed : Data.upSpeed;
+        FightManager.SetRate(Time.TimeScale != Data.normalSpeed ? Data.normalSpeed : Data.upSpeed);
 
     /// <summary>Freezes the battle and asks whether to skip it; a dialog dismissed without an answer counts as cancel.</summary>
     public void OnClickBtnPause()
     {
         if (!InFightScene || _skipAsked)
             return;
-        _localSpeed = FightManager.timeScale;
+        _localSpeed = FightManager.StoredSpeed;
         Time.TimeScale = 0;
         _skipAsked = true;
         var text = Localization.instance;
@@ -230,7 +235,7 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
             return;
         _skipAsked = false;
         UIManager.instance.ClosePanel(UIPanelID.ConfirmDlg);
-        FightManager.timeScale = _localSpeed;
+        FightManager.SetRate(_localSpeed);
     }
 
     void ConfirmSkip()
@@ -238,7 +243,7 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
         if (!_skipAsked)
             return;
         _skipAsked = false;
-        FightManager.timeScale = _localSpeed;
+        FightManager.SetRate(_localSpeed);
         UIManager.instance.ClosePanel(UIPanelID.ConfirmDlg);
         FightManager.CurrentManager()?.FinishFight();
     }
