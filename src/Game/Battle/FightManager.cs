@@ -41,10 +41,11 @@ public sealed class FightManager
 
     static FightData Data => AppContext.instance.dataMgr.GetData<FightData>();
 
-    public Fighters? fighters => _fighters;
-
-    /// <summary>Gives the controller its teams without starting a battle, for driving teams alone.</summary>
-    internal void Attach(Fighters fighters) => _fighters = fighters;
+    public Fighters? fighters
+    {
+        get => _fighters;
+        internal set => _fighters = value;
+    }
 
     public RoundCommand? roundCommands => _roundCommands;
 

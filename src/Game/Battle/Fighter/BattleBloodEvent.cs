@@ -1,8 +1,6 @@
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
-using Dustwell.Game.Battle.Panels;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 
 namespace Dustwell.Game.Battle;
@@ -54,7 +52,7 @@ public sealed class BattleBloodEvent : Component, IClipEventReceiver
                 SetBuffItem(buff);
                 break;
         }
-        if (FightScene.current?.GetFightMgr() is { leaved: true })
+        if (FightScene.current?.fightMgr is { leaved: true })
         {
             OnStateLeave();
             return;

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
-using Dustwell.Game.Battle.Panels;
 using Dustwell.Game.Battle.Skill;
 using Dustwell.Game.Platform;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
@@ -338,7 +336,7 @@ public sealed partial class Fighter
     /// </summary>
     public float GetResetTime(string name)
     {
-        float s = FightManager.timeScale;
+        float s = _fightMgr?.timeScale ?? FightScene.current?.fightMgr?.timeScale ?? 1;
         if (s <= 0)
             s = 1;
         float length = kNoClipSeconds;

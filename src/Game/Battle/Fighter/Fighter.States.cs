@@ -4,9 +4,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
-using Dustwell.Game.Battle.Panels;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Protocol.Messages;
 
 namespace Dustwell.Game.Battle;
@@ -221,7 +219,7 @@ public sealed partial class Fighter
     {
         if (_isDead)
             return;
-        _fightMgr?.AddDiePos(_data.id, rootObject.Position.X, rootObject.Position.Y, rootObject.Position.Z);
+        _fightMgr?.AddDiePos(_data.id, rootObject.Position);
         Play(HeroAnimationType.die, 0);
         if (hasMount)
         {
@@ -376,7 +374,7 @@ public sealed partial class Fighter
     {
         for (int i = 0; i < 10; i++)
             yield return Wait.Seconds(_pasueDelayTime / 10);
-        if (!_released && FightScene.current?.GetFightMgr() is { } manager)
+        if (!_released && FightScene.current?.fightMgr is { } manager)
             manager.SetSpeed(1, FightPauseType.Skill);
     }
 
@@ -386,7 +384,7 @@ public sealed partial class Fighter
         for (int i = 0; i < 10; i++)
         {
             yield return Wait.Seconds(0.25f);
-            if (FightScene.current?.GetFightMgr() is { speed: 0 } manager)
+            if (FightScene.current?.fightMgr is { speedFactor: 0 } manager)
                 manager.SetSpeed(1, FightPauseType.Skill);
         }
     }

@@ -5,9 +5,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
-using Dustwell.Game.Battle.Panels;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
@@ -144,7 +142,7 @@ public sealed partial class Fighter : Character
         float mid = FighterConfig.ParamInt("posMidY") / 1000f;
         if (FightScene.current is { } scene)
         {
-            factor = scene._yOffsetFactor;
+            factor = scene.yOffsetFactor;
             if (scene.isHorseScene)
                 mid = FighterConfig.ParamInt("horsePosMidY") / 1000f;
         }
@@ -158,7 +156,7 @@ public sealed partial class Fighter : Character
         _resetTime = resetTime;
         _pauseType = FightPauseType.None;
         _lastAnger = data.mp;
-        _fightMgr = FightScene.current?.GetFightMgr();
+        _fightMgr = FightScene.current?.fightMgr;
         _name = FighterConfig.PosCell(posId, "name");
         float depth = FighterConfig.PosInt(posId, isHorseScene ? "horsePosY" : "posY") / 1000f;
         var stand = new Vector3(FighterConfig.PosInt(posId, "posX"), 0, depth);

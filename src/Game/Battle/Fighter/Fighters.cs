@@ -2,10 +2,7 @@ using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Game.App;
-using Dustwell.Game.Battle.Panels;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
-using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -77,7 +74,7 @@ public sealed class Fighters
             }
             bool left = record.side == 1;
             int standType = FighterConfig.HeroInt(record.hid, "standType");
-            int posId = FightScene.GenerateFightPosId(left, standType, _leftFighters, _rightFighters);
+            int posId = scene?.GenerateFightPosId(left, standType, _leftFighters, _rightFighters) ?? (left ? 111 : 211);
             int k = posId - (left ? 100 : 200);
             fighter.xPosType = (FightXPos)(k / 10);
             fighter.yPosType = (FightYPos)(k % 10);
@@ -97,7 +94,7 @@ public sealed class Fighters
             leftCamps.Add(FighterConfig.HeroInt(f.data.hid, "camp"));
         foreach (var f in _rightFighters.Values)
             rightCamps.Add(FighterConfig.HeroInt(f.data.hid, "camp"));
-        UIManager.instance.GetPanel<PnlBattleUILogic>(UIPanelID.Fight)?.SetInitData(leftCamps, rightCamps);
+        PnlBattleUILogic.Open()?.SetInitData(leftCamps, rightCamps);
         FightGuide.instance.InitGuideSkill(_leftFighters);
         _highlightTimer = Timers()?.AddTimer(kColorTick, OnColorTick) ?? 0;
         foreach (var _ in ready)
@@ -112,7 +109,7 @@ public sealed class Fighters
     /// </summary>
     public Fighter? GetFighter(fight.fighter data, List<fight.fighter> fighterDatas)
     {
-        if (App.AppContext.instance.dataMgr.GetData<FightData>().fighteType == FightType.Fight)
+        if (AppContext.instance.dataMgr.GetData<FightData>().fighteType == FightType.Fight)
         {
             if (FightScene.current is not { } scene)
                 return null;
@@ -125,7 +122,7 @@ public sealed class Fighters
     /// <summary>The combatant standing in the formation for a battle id, or none.</summary>
     public Fighter? GetFighter(List<fight.fighter> fighters, int id)
     {
-        if (FightScene.current?.GetBuzhenMgr() is not { } formation)
+        if (FightScene.current?.buzhenMgr is not { } formation)
             return null;
         bool left = id % 2 == 1;
         int wanted = left ? id / 2 : id / 2 - 1;
@@ -227,9 +224,9 @@ public sealed class Fighters
     public IEnumerator<object?> PlayHighlightEffect(List<fight.action> actions, Action? roundComplete)
     {
         _attackId = -1;
-        var manager = FightScene.current?.GetFightMgr();
+        var manager = FightScene.current?.fightMgr;
         manager?.SetSpeed(_slowSpeed, FightPauseType.LinkSkill);
-        float s = FightManager.timeScale;
+        float s = manager?.timeScale ?? 1;
         manager?.FinishSoonDieActions(4 / (s <= 0 ? 1 : s), _sortedHighlightSkills);
         foreach (var (attackerId, skills) in _sortedHighlightSkills)
         {
@@ -258,7 +255,7 @@ public sealed class Fighters
             if (_leaved)
                 yield break;
         }
-        FightScene.current?.GetFightMgr()?.Resume();
+        FightScene.current?.fightMgr?.Resume();
     }
 
     /// <summary>
@@ -271,7 +268,7 @@ public sealed class Fighters
         {
             while (_pauseType > FightPauseType.DieSkill)
                 yield return null;
-            if (FightScene.current?.GetFightMgr() is not { } manager)
+            if (FightScene.current?.fightMgr is not { } manager)
                 continue;
             manager.SetSpeed(_slowSpeed, FightPauseType.LinkSkill);
             yield return Wait.Seconds(time / 10);
@@ -363,8 +360,7 @@ public sealed class Fighters
     {
         var tint = FightScene.current?.multifyColor ?? Color.White;
         Shader.SetGlobalColor(_globalColorId, color * tint);
-        if (FightScene.current is { } scene)
-            scene.SetFogColor(color * scene.baseFogColor * tint);
+        FightScene.current?.SetFogColor(color * tint);
     }
 
     // ---- leave ----------------------------------------------------------------------------------------------------

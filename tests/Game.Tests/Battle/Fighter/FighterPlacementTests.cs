@@ -30,10 +30,10 @@ public sealed class FighterPlacementTests : IDisposable
     [Fact]
     public void TheScenesDepthFactorDrawsRowsTowardTheMiddleLine()
     {
-        _w.Scene._yOffsetFactor = 0.5f;
+        _w.Scene.yOffsetFactor = 0.5f;
         Assert.Equal(3, BattleFighter.TransferPos(new Vector3(0, 0, 4)).Z, 3);
         Assert.Equal(1, BattleFighter.TransferPos(new Vector3(0, 0, 0)).Z, 3);
-        _w.Scene.Attach(_w.Manager, true);
+        _w.Scene.isHorseScene = true;
         Assert.Equal(2.5f, BattleFighter.TransferPos(new Vector3(0, 0, 4)).Z, 3);
     }
 

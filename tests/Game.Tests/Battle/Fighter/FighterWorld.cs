@@ -7,7 +7,6 @@ using Dustwell.Game.App;
 using Dustwell.Game.Battle;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.Tests.UI;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
@@ -127,9 +126,8 @@ sealed class FighterWorld : IDisposable
         W.UI.ShowNetConnectingUI(false);
         AppContext.instance.AddManager<NetManager>();
         var scenes = AppContext.instance.AddManager<SceneMgr>()!;
-        Scene = new FightScene(1, SceneType.LandStandFight, "battle");
-        Scene.Attach(Manager, false);
-        Manager.Attach(Teams);
+        Scene = new FightScene(1, SceneType.LandStandFight, "battle") { fightMgr = Manager };
+        Manager.fighters = Teams;
         scenes.curScene = Scene;
         foreach (var id in new[] { kHero, kHealer })
             W.Loader.Register(
@@ -188,7 +186,7 @@ sealed class FighterWorld : IDisposable
     /// <summary>The teams of the records, loaded and shown.</summary>
     public void Build(bool horses, params fight.fighter[] records)
     {
-        Scene.Attach(Manager, horses);
+        Scene.isHorseScene = horses;
         bool loaded = false;
         Teams._OnLoaded = () => loaded = true;
         Teams.Init([.. records], horses);
