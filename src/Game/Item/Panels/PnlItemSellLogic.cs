@@ -58,7 +58,7 @@ public sealed class PnlItemSellLogic : UIBase<PnlItemSellView>
     public override void OnShow(bool show)
     {
         if (show)
-            mod?.SetAsLastSibling();
+            rootObject.SetAsLastSibling();
     }
 
     /// <summary>The stack to sell; may be called before the template has loaded.</summary>

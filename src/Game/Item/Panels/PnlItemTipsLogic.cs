@@ -76,7 +76,7 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
     {
         if (show)
         {
-            mod?.SetAsLastSibling();
+            rootObject.SetAsLastSibling();
             return;
         }
         _heroCfgId = -1;

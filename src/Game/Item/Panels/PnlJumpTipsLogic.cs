@@ -83,7 +83,7 @@ public sealed class PnlJumpTipsLogic : UIBase<PnlJumpTipsView>
             _cfgId = "";
             return;
         }
-        mod?.SetAsLastSibling();
+        rootObject.SetAsLastSibling();
         // The list measures its view, so it starts once the panel stands on its layer.
         if (!_listStarted)
         {
