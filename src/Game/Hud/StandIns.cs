@@ -1,11 +1,4 @@
 // Stand-ins for classes of features that are still being built; each goes when its owner's lands.
-namespace Dustwell.Game.Item
-{
-    /// <summary>The bag.</summary>
-    // Pending(bag)
-    public sealed class PnlItemLogic : Hud.PendingPanel;
-}
-
 namespace Dustwell.Game.Scene.Scenes
 {
     /// <summary>The world map's view test.</summary>
