@@ -44,12 +44,12 @@ public sealed class PnlEquipDetailLogic : UIBase<PnlEquipDetailView>
     public override void InitView()
     {
         base.InitView();
-        EquipText.Set(view.textFullGrade, "fullGrade");
-        EquipText.Set(view.textAttrTitle, "attribute");
-        EquipText.Set(view.textUpgrade, "lvUp");
-        EquipText.Set(view.textUninstall, "uninstall");
-        EquipText.Set(view.textReplace, "replace");
-        EquipText.Set(view.textTransform, "transform");
+        EquipPanel.Set(view.textFullGrade, "fullGrade");
+        EquipPanel.Set(view.textAttrTitle, "attribute");
+        EquipPanel.Set(view.textUpgrade, "lvUp");
+        EquipPanel.Set(view.textUninstall, "uninstall");
+        EquipPanel.Set(view.textReplace, "replace");
+        EquipPanel.Set(view.textTransform, "transform");
     }
 
     public override void BindUIEvent()
@@ -107,28 +107,28 @@ public sealed class PnlEquipDetailLogic : UIBase<PnlEquipDetailView>
         ui.UpdateIcon(LoadAssetAsync, v.imgEquipIcon, id);
         ui.UpdateCamp(LoadAssetAsync, v.imgEquipCamp, id);
         ui.UpdateStar(LoadAssetAsync, v.negoStarList, id);
-        EquipText.SetRaw(v.textEquipName, ui.GetItemNameWithColor(id));
-        EquipText.SetRaw(v.textEquipJob, ui.GetJobName(id));
-        EquipText.SetRaw(v.textEquipDesc, ui.GetItemDesc(id));
+        EquipPanel.SetRaw(v.textEquipName, ui.GetItemNameWithColor(id));
+        EquipPanel.SetRaw(v.textEquipJob, ui.GetJobName(id));
+        EquipPanel.SetRaw(v.textEquipDesc, ui.GetItemDesc(id));
 
         var data = equipData;
         data.UpdateBaseAttr(v.negoAttrList, id);
         data.UpdateSuitAttr(v.negoSuitAttrList, v.textSuitTitle, id, _arrEquipCfgId);
         data.UpdateCampAttr(v.negoCampAttrList, v.textCampTitle, id, HeroCamp());
-        EquipText.Show(v.negoSuitAttr, v.negoSuitAttrList?.ActiveSelf == true);
-        EquipText.Show(v.negoCampAttr, v.negoCampAttrList?.ActiveSelf == true);
+        EquipPanel.Show(v.negoSuitAttr, v.negoSuitAttrList?.ActiveSelf == true);
+        EquipPanel.Show(v.negoCampAttr, v.negoCampAttrList?.ActiveSelf == true);
 
         bool gear = _locate is equip.pos_type.CLOTHES or equip.pos_type.BOOTS or equip.pos_type.GUN;
         bool accessory = EquipData.IsAccessorySlot(_locate);
         bool amulet = _locate == equip.pos_type.AMULET;
         bool partMax = accessory && EquipData.IsPeijianGradeMax(id);
-        EquipText.Show(v.btnCompound?.Node, gear && !EquipData.IsCompoundMax(id));
-        EquipText.Show(v.negoFullgrade, partMax);
-        EquipText.Show(v.btnUpStar?.Node, amulet && !EquipData.IsAmuletStarMax(id));
-        EquipText.Show(v.btnUninstall?.Node, !accessory);
-        EquipText.Show(v.btnReplace?.Node, !accessory);
-        EquipText.Show(v.btnUpgrade?.Node, accessory && !partMax);
-        EquipText.Show(v.btnTransform?.Node, accessory);
+        EquipPanel.Show(v.btnCompound?.Node, gear && !EquipData.IsCompoundMax(id));
+        EquipPanel.Show(v.negoFullgrade, partMax);
+        EquipPanel.Show(v.btnUpStar?.Node, amulet && !EquipData.IsAmuletStarMax(id));
+        EquipPanel.Show(v.btnUninstall?.Node, !accessory);
+        EquipPanel.Show(v.btnReplace?.Node, !accessory);
+        EquipPanel.Show(v.btnUpgrade?.Node, accessory && !partMax);
+        EquipPanel.Show(v.btnTransform?.Node, accessory);
         var red = AppContext.instance.redPointMgr;
         red.SetRedPointShow(_upStarRedId, amulet && data.IsAmuletCanUpStar(id));
         red.SetRedPointShow(_upGradeRedId, accessory && data.IsPeijianCanUpGrade(id));
@@ -176,7 +176,7 @@ public sealed class PnlEquipDetailLogic : UIBase<PnlEquipDetailView>
     void OnClickUninstall()
     {
         Close();
-        GFunc.AskRPC(new equip.req_unload { hid = _heroId, pos = _locate }, SocketType.Normal);
+        EquipPanel.Send(new equip.req_unload { hid = _heroId, pos = _locate });
     }
 
     void OnClickReplace()

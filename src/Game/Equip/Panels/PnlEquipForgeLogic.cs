@@ -63,9 +63,9 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
     public override void InitView()
     {
         base.InitView();
-        EquipText.Set(view.textTitle, "compound");
-        EquipText.Set(view.textForge, "compound");
-        EquipText.Set(view.textMax, "max");
+        EquipPanel.Set(view.textTitle, "compound");
+        EquipPanel.Set(view.textForge, "compound");
+        EquipPanel.Set(view.textMax, "max");
         if (view.negoObjectItem is { } template)
         {
             template.SetActive(false);
@@ -227,7 +227,7 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
         _equipCfgId = products[index];
         var v = view;
         var ui = _itemData.itemUIMgr;
-        EquipText.SetRaw(v.textEquipName, ui.GetItemNameWithColor(_equipCfgId));
+        EquipPanel.SetRaw(v.textEquipName, ui.GetItemNameWithColor(_equipCfgId));
         ui.UpdateBg(LoadAssetAsync, v.imgEquipBg, _equipCfgId);
         ui.UpdateIcon(LoadAssetAsync, v.imgEquipIcon, _equipCfgId);
         ui.UpdateStar(LoadAssetAsync, v.negoStarList, _equipCfgId);
@@ -248,10 +248,10 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
         ui.UpdateIcon(LoadAssetAsync, v.imgConEquipIcon, source);
         ui.UpdateStar(LoadAssetAsync, v.negoConStarList, source);
         int held = _itemData.GetItemTotalNum(source);
-        EquipText.SetRaw(v.textEquip, EquipText.Cost(held, need));
+        EquipPanel.SetRaw(v.textEquip, EquipPanel.Cost(held, need));
         _notEnoughtEquip = held < need;
         int gold = AppContext.instance.dataMgr.GetData<UserData>().gold;
-        EquipText.SetRaw(v.textGold, EquipText.Cost(gold, goldNeed));
+        EquipPanel.SetRaw(v.textGold, EquipPanel.Cost(gold, goldNeed));
         _notEnoughGold = gold < goldNeed;
         long byPieces = need == 0 ? 0 : held / need;
         long byGold = goldNeed == 0 ? 0 : (long)gold / goldNeed;
@@ -260,7 +260,7 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
         ShowForgeNum();
     }
 
-    void ShowForgeNum() => EquipText.SetRaw(view.textSelectNum, _nowForgeNum.ToString(CultureInfo.InvariantCulture));
+    void ShowForgeNum() => EquipPanel.SetRaw(view.textSelectNum, _nowForgeNum.ToString(CultureInfo.InvariantCulture));
 
     void OnClickBtnRed()
     {
@@ -289,7 +289,7 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
             return;
         if (!_notEnoughGold && !_notEnoughtEquip && _nowForgeNum >= 1)
         {
-            GFunc.AskRPC(new equip.req_merge { itype = _equipCfgId, cnt = _nowForgeNum }, SocketType.Normal);
+            EquipPanel.Send(new equip.req_merge { itype = _equipCfgId, cnt = _nowForgeNum });
             return;
         }
         if (_notEnoughGold)

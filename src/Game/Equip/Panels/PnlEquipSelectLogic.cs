@@ -38,8 +38,8 @@ public sealed class PnlEquipSelectLogic : UIBase<PnlEquipSelectView>
     public override void InitView()
     {
         base.InitView();
-        EquipText.Set(view.textTitle, "equip");
-        EquipText.Set(view.textEquipNull, "noLocateEquip");
+        EquipPanel.Set(view.textTitle, "equip");
+        EquipPanel.Set(view.textEquipNull, "noLocateEquip");
     }
 
     public override void BindUIEvent()
@@ -93,7 +93,7 @@ public sealed class PnlEquipSelectLogic : UIBase<PnlEquipSelectView>
             false,
             UIPanelID.None
         );
-        EquipText.SetRaw(
+        EquipPanel.SetRaw(
             item.Node.Find("textName")?.GetComponent<Text>(),
             _itemData.itemUIMgr.GetItemNameWithColor(candidate.cfgId)
         );
@@ -102,14 +102,13 @@ public sealed class PnlEquipSelectLogic : UIBase<PnlEquipSelectView>
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(() =>
         {
-            GFunc.AskRPC(
+            EquipPanel.Send(
                 new equip.req_wear
                 {
                     hid = _heroId,
                     itemid = candidate.id,
                     pos = _locate,
-                },
-                SocketType.Normal
+                }
             );
             Close();
         });

@@ -42,11 +42,11 @@ public sealed class PnlEquipTransformLogic : UIBase<PnlEquipTransformView>
     public override void InitView()
     {
         base.InitView();
-        EquipText.Set(view.textTitle, "transform");
-        EquipText.Set(view.textTransform, "transform");
-        EquipText.Set(view.textEquipAttrTitle1, "attribute");
-        EquipText.Set(view.textEquipAttrTitle2, "attribute");
-        EquipText.Set(view.textSave, "confirm");
+        EquipPanel.Set(view.textTitle, "transform");
+        EquipPanel.Set(view.textTransform, "transform");
+        EquipPanel.Set(view.textEquipAttrTitle1, "attribute");
+        EquipPanel.Set(view.textEquipAttrTitle2, "attribute");
+        EquipPanel.Set(view.textSave, "confirm");
     }
 
     public override void BindUIEvent()
@@ -98,7 +98,7 @@ public sealed class PnlEquipTransformLogic : UIBase<PnlEquipTransformView>
         ui.UpdateBg(LoadAssetAsync, v.imgEquipBg1, _equipCfgId);
         ui.UpdateIcon(LoadAssetAsync, v.imgEquipIcon1, _equipCfgId);
         ui.UpdateStar(LoadAssetAsync, v.negoStarList1, _equipCfgId);
-        EquipText.SetRaw(v.textEquipName1, ui.GetItemNameWithColor(_equipCfgId));
+        EquipPanel.SetRaw(v.textEquipName1, ui.GetItemNameWithColor(_equipCfgId));
         _equipData.UpdateBaseAttr(v.negoEquipAttrList1, _equipCfgId);
         UpdateRight(null);
         UpdateResource();
@@ -113,9 +113,9 @@ public sealed class PnlEquipTransformLogic : UIBase<PnlEquipTransformView>
             return;
         var v = view;
         bool has = result is not null;
-        EquipText.Show(v.negoRight, has);
-        EquipText.Show(v.btnSave?.Node, has);
-        EquipText.Show(v.negoNull, !has);
+        EquipPanel.Show(v.negoRight, has);
+        EquipPanel.Show(v.btnSave?.Node, has);
+        EquipPanel.Show(v.negoNull, !has);
         _resultEquipCfgId = result?.itype ?? "";
         if (result is null)
             return;
@@ -123,7 +123,7 @@ public sealed class PnlEquipTransformLogic : UIBase<PnlEquipTransformView>
         ui.UpdateBg(LoadAssetAsync, v.imgEquipBg2, _resultEquipCfgId);
         ui.UpdateIcon(LoadAssetAsync, v.imgEquipIcon2, _resultEquipCfgId);
         ui.UpdateStar(LoadAssetAsync, v.negoStarList2, _resultEquipCfgId);
-        EquipText.SetRaw(v.textEquipName2, ui.GetItemNameWithColor(_resultEquipCfgId));
+        EquipPanel.SetRaw(v.textEquipName2, ui.GetItemNameWithColor(_resultEquipCfgId));
         _equipData.UpdateBaseAttr(v.negoEquipAttrList2, _resultEquipCfgId);
     }
 
@@ -134,7 +134,7 @@ public sealed class PnlEquipTransformLogic : UIBase<PnlEquipTransformView>
         if (_costs is null)
             return;
         if (_costs.canDo)
-            GFunc.AskRPC(new equip.req_change { hid = _heroId, pos = _locate }, SocketType.Normal);
+            EquipPanel.Send(new equip.req_change { hid = _heroId, pos = _locate });
         else
             _costs.ShowShortage(UIPanelID.EquipTransform);
     }
@@ -144,7 +144,7 @@ public sealed class PnlEquipTransformLogic : UIBase<PnlEquipTransformView>
     {
         if (_resultEquipCfgId.Length == 0)
             return;
-        GFunc.AskRPC(new equip.req_change_save { hid = _heroId, pos = _locate }, SocketType.Normal);
+        EquipPanel.Send(new equip.req_change_save { hid = _heroId, pos = _locate });
         _equipCfgId = _resultEquipCfgId;
         UpdatePnl();
     }

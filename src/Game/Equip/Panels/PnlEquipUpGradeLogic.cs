@@ -39,8 +39,8 @@ public sealed class PnlEquipUpGradeLogic : UIBase<PnlEquipUpGradeView>
     public override void InitView()
     {
         base.InitView();
-        EquipText.Set(view.textTitle, "lvUp");
-        EquipText.Set(view.textUpgrade, "lvUp");
+        EquipPanel.Set(view.textTitle, "lvUp");
+        EquipPanel.Set(view.textUpgrade, "lvUp");
     }
 
     public override void BindUIEvent()
@@ -93,7 +93,7 @@ public sealed class PnlEquipUpGradeLogic : UIBase<PnlEquipUpGradeView>
         ui.UpdateBg(LoadAssetAsync, v.imgEquipBg, _equipCfgId);
         ui.UpdateIcon(LoadAssetAsync, v.imgEquipIcon, _equipCfgId);
         ui.UpdateStar(LoadAssetAsync, v.negoStarList, _equipCfgId);
-        EquipText.SetRaw(v.textEquipName, ui.GetItemNameWithColor(_equipCfgId));
+        EquipPanel.SetRaw(v.textEquipName, ui.GetItemNameWithColor(_equipCfgId));
         _equipData.UpdateBaseAttr(v.negoEquipAttrList, _equipCfgId);
         UpdateResource();
     }
@@ -111,7 +111,7 @@ public sealed class PnlEquipUpGradeLogic : UIBase<PnlEquipUpGradeView>
         if (_costs.canDo)
         {
             Close();
-            GFunc.AskRPC(new equip.req_upgrade { hid = _heroId, pos = _locate }, SocketType.Normal);
+            EquipPanel.Send(new equip.req_upgrade { hid = _heroId, pos = _locate });
             return;
         }
         _costs.ShowShortage(UIPanelID.EquipUpGrade);

@@ -59,16 +59,16 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
     {
         base.InitView();
         var v = view;
-        EquipText.Set(v.textTitle, "upStar");
-        EquipText.Set(v.textUpStar, "upStar");
-        EquipText.Set(v.textAttrTitle, "attribute");
-        EquipText.Set(v.textExMax, "max");
-        EquipText.Set(v.textMax, "max");
-        EquipText.Set(v.textNoEquip, "noAmulet");
-        EquipText.Set(v.textCancel, "cancel");
-        EquipText.Set(v.textConfirm, "confirm");
-        EquipText.Show(v.negoSelectNum, false);
-        EquipText.Show(v.negoAttrItem, false);
+        EquipPanel.Set(v.textTitle, "upStar");
+        EquipPanel.Set(v.textUpStar, "upStar");
+        EquipPanel.Set(v.textAttrTitle, "attribute");
+        EquipPanel.Set(v.textExMax, "max");
+        EquipPanel.Set(v.textMax, "max");
+        EquipPanel.Set(v.textNoEquip, "noAmulet");
+        EquipPanel.Set(v.textCancel, "cancel");
+        EquipPanel.Set(v.textConfirm, "confirm");
+        EquipPanel.Show(v.negoSelectNum, false);
+        EquipPanel.Show(v.negoAttrItem, false);
     }
 
     public override void BindUIEvent()
@@ -82,7 +82,7 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
         AddClick(v.btnMax, OnClickBtnMax);
         AddClick(v.btnCancel, OnClickBtnCancel);
         AddClick(v.btnConfirm, OnClickBtnConfirm);
-        SetOnClick(v.imageBlack, () => EquipText.Show(view.negoSelectNum, false));
+        SetOnClick(v.imageBlack, () => EquipPanel.Show(view.negoSelectNum, false));
     }
 
     public override void OnInit()
@@ -121,7 +121,7 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
     {
         var v = view;
         var ui = itemData.itemUIMgr;
-        EquipText.SetRaw(v.textEquipName, ui.GetItemNameWithColor(_equipCfgId));
+        EquipPanel.SetRaw(v.textEquipName, ui.GetItemNameWithColor(_equipCfgId));
         ui.UpdateBg(LoadAssetAsync, v.imgEquipBg, _equipCfgId);
         ui.UpdateIcon(LoadAssetAsync, v.imgEquipIcon, _equipCfgId);
         _isFullStar = EquipData.IsAmuletStarMax(_equipCfgId);
@@ -133,9 +133,9 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
             ui.UpdateStar(LoadAssetAsync, v.negoStarList1, star);
             ui.UpdateStar(LoadAssetAsync, v.negoStarList2, star + 1);
         }
-        EquipText.Show(v.negoStarUp, !_isFullStar);
-        EquipText.Show(v.btnUpStar?.Node, !_isFullStar);
-        EquipText.Show(v.negoStarListFull, _isFullStar);
+        EquipPanel.Show(v.negoStarUp, !_isFullStar);
+        EquipPanel.Show(v.btnUpStar?.Node, !_isFullStar);
+        EquipPanel.Show(v.negoStarListFull, _isFullStar);
         if (_isFullStar)
             Close();
     }
@@ -160,17 +160,17 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
             bar.maxValue = kBarSteps;
             bar.normalizedValue = full || need <= 0 ? 1f : (float)total / need;
         }
-        EquipText.Show(v.textExMax?.Node, full);
-        EquipText.Show(v.textEx?.Node, !full);
+        EquipPanel.Show(v.textExMax?.Node, full);
+        EquipPanel.Show(v.textEx?.Node, !full);
         if (!full)
-            EquipText.SetRaw(v.textEx, UIUtil.FormatText("{0}/{1}", total, need));
+            EquipPanel.SetRaw(v.textEx, UIUtil.FormatText("{0}/{1}", total, need));
     }
 
     void UpdateAttr()
     {
         var v = view;
-        EquipText.Show(v.textAttrTitle?.Node, !_isFullStar);
-        EquipText.Show(v.negoAttrList, !_isFullStar);
+        EquipPanel.Show(v.textAttrTitle?.Node, !_isFullStar);
+        EquipPanel.Show(v.negoAttrList, !_isFullStar);
         if (_isFullStar || v.negoAttrItem is not { } template)
             return;
         var next =
@@ -190,10 +190,13 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
             if (!shown)
                 continue;
             var pieces = next[i].Split(':');
-            EquipText.SetRaw(rows[i].Find("txtAttrName")?.GetComponent<Text>(), text.GetValue(pieces[0]));
-            EquipText.SetRaw(rows[i].Find("txtAttrEffect")?.GetComponent<Text>(), pieces.Length > 1 ? pieces[1] : "");
+            EquipPanel.SetRaw(rows[i].Find("txtAttrName")?.GetComponent<Text>(), text.GetValue(pieces[0]));
+            EquipPanel.SetRaw(rows[i].Find("txtAttrEffect")?.GetComponent<Text>(), pieces.Length > 1 ? pieces[1] : "");
             var last = i < current.Count ? current[i].Split(':') : [];
-            EquipText.SetRaw(rows[i].Find("txtAttrEffectLast")?.GetComponent<Text>(), last.Length > 1 ? last[1] : "+0");
+            EquipPanel.SetRaw(
+                rows[i].Find("txtAttrEffectLast")?.GetComponent<Text>(),
+                last.Length > 1 ? last[1] : "+0"
+            );
         }
     }
 
@@ -237,7 +240,7 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
         for (int i = 0; i < _listItemInfo.Count; i++)
             rows.Add(new DynamicItemData { index = i });
         _listEquipRender?.RefreshData(rows);
-        EquipText.Show(view.negoNoEquip, _listItemInfo.Count == 0);
+        EquipPanel.Show(view.negoNoEquip, _listItemInfo.Count == 0);
     }
 
     void OnUpdateEquip(DynamicItem item)
@@ -250,7 +253,7 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
         ui.UpdateItemUI(item.LoadAssetAsync, cell, info.cfgId, info.amount, true, false, UIPanelID.None);
         bool chosen = _dicSelEquip.TryGetValue(info.cfgId, out var count);
         cell.Find("imageSelected")?.SetActive(chosen);
-        EquipText.SetRaw(
+        EquipPanel.SetRaw(
             cell.Find(ItemUIMgr.kNum)?.GetComponent<Text>(),
             chosen ? UIUtil.ConvertNum(count) + "/" + UIUtil.ConvertNum(info.amount) : UIUtil.ConvertNum(info.amount)
         );
@@ -297,7 +300,7 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
             return;
         }
         var v = view;
-        EquipText.SetRaw(v.textItemName, itemData.itemUIMgr.GetItemNameWithColor(info.cfgId));
+        EquipPanel.SetRaw(v.textItemName, itemData.itemUIMgr.GetItemNameWithColor(info.cfgId));
         itemData.itemUIMgr.UpdateItemUI(
             LoadAssetAsync,
             v.negoConEquip,
@@ -310,10 +313,10 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
         _selectNum = chosen ? count : 1;
         _lastSelectNum = chosen ? count : 0;
         ShowSelectNum();
-        EquipText.Show(v.negoSelectNum, true);
+        EquipPanel.Show(v.negoSelectNum, true);
     }
 
-    void ShowSelectNum() => EquipText.SetRaw(view.textSelectNum, _selectNum.ToString(CultureInfo.InvariantCulture));
+    void ShowSelectNum() => EquipPanel.SetRaw(view.textSelectNum, _selectNum.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The most of the open row that the need still leaves room for, its own earlier choice included.</summary>
     public int GetMaxNum()
@@ -369,7 +372,7 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
             UpdateEquipItem(id);
             UpdateSlider();
         }
-        EquipText.Show(view.negoSelectNum, false);
+        EquipPanel.Show(view.negoSelectNum, false);
     }
 
     void OnClickBtnCancel()
@@ -381,7 +384,7 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
             UpdateEquipItem(id);
             UpdateSlider();
         }
-        EquipText.Show(view.negoSelectNum, false);
+        EquipPanel.Show(view.negoSelectNum, false);
     }
 
     void OnClickBtnUpStar()
@@ -404,7 +407,7 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
         {
             var request = new equip.req_upstar { hid = _heroId, pos = _locate };
             request.consume_equip_list.AddRange(consume);
-            GFunc.AskRPC(request, SocketType.Normal);
+            EquipPanel.Send(request);
         }
         else
         {
@@ -417,7 +420,7 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
             }
             var request = new equip.req_bag_upstar { itemid = itemData.GetItemIdByCfgId(_equipCfgId) };
             request.consume_equip_list.AddRange(consume);
-            GFunc.AskRPC(request, SocketType.Normal);
+            EquipPanel.Send(request);
         }
         ClearSelection();
     }

@@ -103,7 +103,7 @@ public sealed partial class PnlHeroDetailLogic
         goEquip?.SetActive(!empty);
         if (!empty)
         {
-            _itemData.itemUIMgr.UpdateItemUI(LoadAssetAsync, goEquip, id, 0, true, false, UIPanelID.None);
+            _itemData.itemUIMgr.UpdateItemUI(LoadAssetAsync, goEquip, id, 0, false, false, UIPanelID.None);
             goEquip
                 ?.Find("imageArrows")
                 ?.SetActive(position == (int)equip.pos_type.AMULET && _equipData.IsAmuletCanUpStar(id));

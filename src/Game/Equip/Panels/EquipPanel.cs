@@ -1,12 +1,21 @@
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
+using Dustwell.Game.App;
+using Dustwell.Game.Net;
 using Dustwell.Game.UI;
 
 namespace Dustwell.Game.Equip;
 
-/// <summary>The text chores the equipment panels share: captions by key, and a held-over-needed cost, red while short.</summary>
-public static class EquipText
+/// <summary>
+/// What the equipment panels share: sending a request, captions by key, and a held-over-needed cost, red while short.
+/// </summary>
+public static class EquipPanel
 {
+    /// <summary>Where the panels' requests go; the game socket, unless a test listens instead.</summary>
+    public static Action<object, SocketType> askRpc = (message, socket) => GFunc.AskRPC(message, socket);
+
+    public static void Send(object message) => askRpc(message, SocketType.Normal);
+
     public static void Set(Text? text, string key)
     {
         if (text is not null)
