@@ -125,3 +125,15 @@ namespace Dustwell.Game.WorldMap
     /// <summary>Pending(arena): the arena panel.</summary>
     public sealed class ArenaPanelStandIn : PendingPanel;
 }
+
+namespace Dustwell.Game.Chat
+{
+    /// <summary>The player card's target. Pending(chat): the chat data; the card itself comes with chat.</summary>
+    public sealed class ChatData : App.DataBase
+    {
+        public string ChatAvatar { get; set; } = "";
+        public int ChatUid { get; set; }
+        public string ChatName { get; set; } = "";
+        public int ChatLv { get; set; }
+    }
+}

@@ -219,10 +219,12 @@ public sealed class PnlStagePreviewLogic : UIBase<PnlStagePreviewView>
             p = _stageTrans.Position;
         else
         {
-            if (AppContext.instance.mainCamera is not { } main || UIManager.instance.GetUICamera() is not { } ui)
+            if (AppContext.instance.mainCamera is not { } main || UIManager.instance.GetMainCanvas() is not { } canvas)
                 return;
+            // Interface space is screen pixels over the canvas scale.
             var screen = main.WorldToScreenPoint(_stageTrans.Position);
-            p = ui.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, card.Position.Z - ui.Node.Position.Z));
+            float scale = Canvas.ScaleFactorOf(canvas.Node);
+            p = new Vector3(screen.X / scale, screen.Y / scale, 0);
         }
         card.Position = new Vector3(p.X, p.Y, card.Position.Z);
         if (card.GetComponent<RectTransform>() is not { } rect)
