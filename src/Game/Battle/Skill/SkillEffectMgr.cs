@@ -158,8 +158,8 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
     {
         if (_fighters is null)
             yield break;
-        yield return _fighters._leftFighters;
-        yield return _fighters._rightFighters;
+        yield return _fighters.leftFighters;
+        yield return _fighters.rightFighters;
     }
 
     /// <summary>A missile's burst: its own effect at the arrival point, shown after the delay.</summary>
