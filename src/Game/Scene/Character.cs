@@ -459,8 +459,30 @@ public class Character : Model
         _footEffect.Show(true);
     }
 
-    // Pending(worldmap): ShowTalkPopUI(heroConfId) and CloseTalkPopUI() open the world map's TalkPopupLogic under the
-    // interface anchor with head follow, once that panel exists.
+    /// <summary>The speech bubble over the head: shown again (a new line) once it has loaded, else made.</summary>
+    public void ShowTalkPopUI(int heroConfId)
+    {
+        if (_talkPopupLogic is { isLoaded: true } existing)
+        {
+            existing.DoShow(true);
+            return;
+        }
+        if (_talkPopupLogic is not null)
+            return;
+        var popup = new WorldMap.TalkPopupLogic(heroConfId);
+        _talkPopupLogic = popup;
+        popup.Init(_ =>
+        {
+            if (_released)
+                return;
+            popup.rootObject.SetParent(GetUIObject(true), worldPositionStays: false);
+            popup.DoShow(true);
+        });
+    }
+
+    public void CloseTalkPopUI() => _talkPopupLogic?.DoShow(false);
+
+    WorldMap.TalkPopupLogic? _talkPopupLogic;
 
     /// <summary>The "working" popup over the character, following its root with scaling; made once, shown again after.</summary>
     public void ShowWorkingPopUI()
@@ -516,6 +538,7 @@ public class Character : Model
         _footEffect?.Release();
         _footEffect = null;
         _workPopupLogic?.Release();
+        _talkPopupLogic?.Release();
         _workPopupLogic = null;
         base.Release();
     }
