@@ -41,9 +41,16 @@ public sealed class EquipProto : ProtoBase
     static void Sound(string eventId) => AudioManager.instance.Play2DAudio(eventId);
 
     static void ShowReward(string cfgId, int count) =>
-        UIManager
-            .instance.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult)
-            ?.SetReward(new RewardItem { itemCfgId = cfgId, itemCnt = count }, null);
+        RewardPanel()?.SetReward(new RewardItem { itemCfgId = cfgId, itemCnt = count }, null);
+
+    /// <summary>The reward panel, in front of the equipment panel that stays open under it even when it comes from the cache.</summary>
+    static PnlRewardResultLogic? RewardPanel()
+    {
+        var panel = UIManager.instance.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult);
+        if (panel is { isLoaded: true })
+            panel.rootObject.SetAsLastSibling();
+        return panel;
+    }
 
     /// <summary>The new amulet, and the surplus experience given back as the configured amulet item.</summary>
     static void ShowUpstarReward(string cfgId, int overCnt)
@@ -58,7 +65,7 @@ public sealed class EquipProto : ProtoBase
             && surplus.Length > 0
         )
             list.Add(new RewardItem { itemCfgId = surplus, itemCnt = overCnt });
-        UIManager.instance.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult)?.SetReward(list, null, null);
+        RewardPanel()?.SetReward(list, null, null);
     }
 
     public static void ResList(equip.res_list message)
