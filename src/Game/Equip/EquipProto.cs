@@ -43,14 +43,8 @@ public sealed class EquipProto : ProtoBase
     static void ShowReward(string cfgId, int count) =>
         RewardPanel()?.SetReward(new RewardItem { itemCfgId = cfgId, itemCnt = count }, null);
 
-    /// <summary>The reward panel, in front of the equipment panel that stays open under it even when it comes from the cache.</summary>
-    static PnlRewardResultLogic? RewardPanel()
-    {
-        var panel = UIManager.instance.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult);
-        if (panel is { isLoaded: true })
-            panel.rootObject.SetAsLastSibling();
-        return panel;
-    }
+    static PnlRewardResultLogic? RewardPanel() =>
+        UIManager.instance.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult);
 
     /// <summary>The new amulet, and the surplus experience given back as the configured amulet item.</summary>
     static void ShowUpstarReward(string cfgId, int overCnt)

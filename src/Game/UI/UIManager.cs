@@ -166,6 +166,9 @@ public sealed class UIManager : Singleton<UIManager>
                 if (other != panel)
                     other.DoShow(false);
         _curShowPanels[panel.uiID] = panel;
+        // A panel shown again from the cache comes to the front of its layer, as a new one would.
+        if (panel.isLoaded)
+            panel.rootObject.SetAsLastSibling();
         panel.DoShow(true);
         if (mode == UIShowMode.Fullscreen)
             OnFullscreenShow(panel, true);
