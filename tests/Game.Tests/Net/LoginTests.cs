@@ -27,7 +27,8 @@ public sealed class LoginTests : IDisposable
                 _net.Trace.Add("chat key");
             }
         );
-        NetManager.self.RegRpcClientFunc(typeof(guide.res_list), _ => _net.Trace.Add("guide list"));
+        // The guide's pushes end with the highest guide id, which the guide data announces.
+        Game.App.GFunc.AddEvtListener(Game.App.EventDefines.GetMaxGuideId, _ => _net.Trace.Add("guide list"));
 
         _net.Login();
 
