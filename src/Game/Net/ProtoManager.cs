@@ -28,6 +28,7 @@ public sealed class ProtoManager
         RegisterProto(new UserProto());
         RegisterProto(new LoginProto());
         RegisterProto(new Item.ItemProto());
+        RegisterProto(new Battle.FightProto());
         RegisterProto(new WorldMap.BigMapProto());
         RegisterProto(new WorldMap.RoundProto());
         RegisterProto(new Reward.RewardProto());

@@ -22,5 +22,7 @@ static class ServerFeatures
             new Chat.HeroShareFeature(),
             new Guaji.GuajiFeature(),
             new Assign.AssignFeature(),
+            new Fight.FightFeature(),
+            new Accounts.InternalSwitch(),
         ];
 }

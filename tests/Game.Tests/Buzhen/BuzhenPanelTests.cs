@@ -1,5 +1,6 @@
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
+using Dustwell.Game.App;
 using Dustwell.Game.Battle;
 using Dustwell.Game.Buzhen;
 using Dustwell.Game.Tests.UI;
@@ -36,17 +37,12 @@ public sealed class BuzhenPanelTests : IDisposable
             )
         );
         _w.Loader.Register(PnlBuzhenBuffTipsLogic.kTemplate, BuffTemplate);
+        // The statistics ask for a skipped battle's figures; with no server the request goes nowhere.
+        AppContext.instance.AddManager<Game.Net.NetManager>();
     }
 
     public void Dispose()
     {
-        FightFigures._leftDamages.Clear();
-        FightFigures._rightDamages.Clear();
-        FightFigures._leftFighters.Clear();
-        FightFigures._rightFighters.Clear();
-        FightFigures._leftStars.Clear();
-        FightFigures._rightStars.Clear();
-        FightFigures.inFight = false;
         _w.Dispose();
     }
 
@@ -108,5 +104,116 @@ public sealed class BuzhenPanelTests : IDisposable
         var steps = buff.Find("negoDark/negoAttribute")!;
         for (int i = 0; i < steps.ChildCount; i++)
             Assert.Equal(i < dark, steps.GetChild(i).GetComponent<Text>()!.Color.R < 0.7f);
+    }
+
+    static Node RowTemplate(string name, string number)
+    {
+        var root = Box(Ui(name), 400, 80);
+        Ui("negoHero", root);
+        Txt(Ui(number, root));
+        Ui("sliderNumber", root).AddComponent<Slider>();
+        return root;
+    }
+
+    static Node StatsTemplate()
+    {
+        var root = Stretch(Ui("pnlBattleStatistics"));
+        var bg = Ui("imageBg", root);
+        Btn(bg, "btnClose", "x", 0, 0);
+        var tabs = Ui("negoTabs", bg);
+        Ui("imgDamageSelect", Btn(tabs, "btnDamage", "d", 100, 300).Node);
+        Ui("negoSustainSelect", Btn(tabs, "btnSustain", "s", 300, 300).Node);
+        Ui("negoAttackList", bg);
+        Ui("negoDefenseList", bg);
+        return root;
+    }
+
+    static fight.res_last_skip_damage Battle(params (int Id, int Side, int Damage, int Taken)[] rows)
+    {
+        var m = new fight.res_last_skip_damage();
+        foreach (var (id, side, damage, taken) in rows)
+        {
+            m.fighters.Add(
+                new fight.fighter
+                {
+                    id = id,
+                    hid = 1100 + id,
+                    grade = 10,
+                    star = 3,
+                    side = side,
+                }
+            );
+            m.damage_results.Add(
+                new fight.damage_result
+                {
+                    id = id,
+                    damage = damage,
+                    be_damage = taken,
+                }
+            );
+        }
+        // A result of no fighter of the battle is shown on neither side.
+        m.damage_results.Add(
+            new fight.damage_result
+            {
+                id = 99,
+                damage = 1,
+                be_damage = 1,
+            }
+        );
+        return m;
+    }
+
+    static string Row(Node row, string number) =>
+        row.Find(number)!.GetComponent<Text>()!.Value
+        + "@"
+        + row.Find("sliderNumber")!
+            .GetComponent<Slider>()!
+            .Value.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void Rows_show_their_own_entry_against_the_battles_largest_and_a_rebuild_leaves_no_row_of_the_old_one()
+    {
+        _w.Loader.Register(pnlBattleStatisticsLogic.kTemplate, StatsTemplate);
+        _w.Loader.Register(negoAttackItemLogic.kTemplate, () => RowTemplate("negoAttackItem", "textNumberAtk"));
+        _w.Loader.Register(negoDefenseItemLogic.kTemplate, () => RowTemplate("negoDefenseItem", "textNumberDef"));
+        var stats = _w.UI.ShowPanel<pnlBattleStatisticsLogic>(UIPanelID.FightResult)!;
+        _w.Frames(2);
+        // Not in a battle: the figures of the last skipped battle are asked for, and drawn when they come.
+        AppContext
+            .instance.dataMgr.GetData<FightData>()
+            .ResLastSkipDamage(Battle((1, 1, 400, 100), (2, 1, 100, 300), (3, 2, 200, 0)));
+        // A tab change while the rows are still loading: the first rebuild's rows are let go when they arrive.
+        _w.Tap(stats.mod!.Find("imageBg/negoTabs/btnSustain")!);
+        _w.Frames(3);
+
+        var left = stats.mod!.Find("imageBg/negoAttackList")!;
+        var right = stats.mod!.Find("imageBg/negoDefenseList")!;
+        Assert.Equal((2, 1), (left.ChildCount, right.ChildCount));
+        Assert.Equal(ResultType.sustain, stats.curResultType);
+        Assert.Equal(["100@0.33", "300@1"], Enumerable.Range(0, 2).Select(i => Row(left.GetChild(i), "textNumberAtk")));
+        Assert.Equal("0@0", Row(right.GetChild(0), "textNumberDef"));
+        Assert.True(stats.mod!.Find("imageBg/negoTabs/btnSustain/negoSustainSelect")!.ActiveSelf);
+        Assert.False(stats.mod!.Find("imageBg/negoTabs/btnDamage/imgDamageSelect")!.ActiveSelf);
+
+        _w.Tap(stats.mod!.Find("imageBg/negoTabs/btnDamage")!);
+        _w.Frames(3);
+        Assert.Equal(["400@1", "100@0.25"], Enumerable.Range(0, 2).Select(i => Row(left.GetChild(i), "textNumberAtk")));
+        Assert.Equal((2, 1), (left.ChildCount, right.ChildCount));
+    }
+
+    [Fact]
+    public void A_battle_where_nobody_was_hit_draws_empty_bars()
+    {
+        _w.Loader.Register(pnlBattleStatisticsLogic.kTemplate, StatsTemplate);
+        _w.Loader.Register(negoAttackItemLogic.kTemplate, () => RowTemplate("negoAttackItem", "textNumberAtk"));
+        _w.Loader.Register(negoDefenseItemLogic.kTemplate, () => RowTemplate("negoDefenseItem", "textNumberDef"));
+        var stats = _w.UI.ShowPanel<pnlBattleStatisticsLogic>(UIPanelID.FightResult)!;
+        _w.Frames(2);
+        var m = Battle((1, 1, 0, 0), (2, 2, 0, 0));
+        m.damage_results.RemoveAt(2);
+        AppContext.instance.dataMgr.GetData<FightData>().ResLastSkipDamage(m);
+        _w.Frames(3);
+        Assert.Equal("0@0", Row(stats.mod!.Find("imageBg/negoAttackList")!.GetChild(0), "textNumberAtk"));
     }
 }

@@ -81,52 +81,47 @@ public sealed class BattleStatisticsGalleryPage : GalleryPage
 
     public override IEnumerator<object?> Show()
     {
-        Fill();
         var panel = UIManager.instance.ShowPanel<pnlBattleStatisticsLogic>(UIPanelID.FightResult);
-        yield return Wait.Until(() =>
-            panel is { isShow: true } && panel.attackObjs.Count == 5 && panel.defenseObjs.Count == 4
-        );
+        yield return Wait.Until(() => panel is { isShow: true });
+        // The battle was skipped: the figures come from the server, as here.
+        AppContext.instance.dataMgr.GetData<FightData>().ResLastSkipDamage(Figures());
+        yield return Wait.Until(() => panel!.attackObjs.Count == 5 && panel.defenseObjs.Count == 4);
         yield return Wait.RealSeconds(0.5f);
+        // There is no game server behind the gallery: the dialog of the request that could not go is put away.
+        UIManager.instance.ClosePanel(UIPanelID.ReloginDlg);
+        yield return Wait.RealSeconds(0.3f);
     }
 
-    static void Fill()
+    static fight.res_last_skip_damage Figures()
     {
-        FightFigures._leftDamages.Clear();
-        FightFigures._rightDamages.Clear();
-        FightFigures._leftFighters.Clear();
-        FightFigures._rightFighters.Clear();
-        FightFigures._leftStars.Clear();
-        FightFigures._rightStars.Clear();
+        var figures = new fight.res_last_skip_damage();
         for (int i = 0; i < s_fighters.Length; i++)
         {
             var (hid, grade, star, damage, taken) = s_fighters[i];
-            bool left = i < 5;
-            var fighter = new fight.fighter
-            {
-                id = i + 1,
-                hid = hid,
-                grade = grade,
-                star = star,
-                side = left ? 1 : 2,
-            };
-            var result = new fight.damage_result
-            {
-                id = i + 1,
-                damage = damage,
-                be_damage = taken,
-            };
-            (left ? FightFigures._leftDamages : FightFigures._rightDamages).Add(result);
-            (left ? FightFigures._leftFighters : FightFigures._rightFighters).Add(fighter);
-            (left ? FightFigures._leftStars : FightFigures._rightStars).Add(star);
+            figures.fighters.Add(
+                new fight.fighter
+                {
+                    id = i + 1,
+                    hid = hid,
+                    grade = grade,
+                    star = star,
+                    side = i < 5 ? 1 : 2,
+                }
+            );
+            figures.damage_results.Add(
+                new fight.damage_result
+                {
+                    id = i + 1,
+                    damage = damage,
+                    be_damage = taken,
+                }
+            );
         }
-        FightFigures._maxDamage = s_fighters.Max(f => f.Damage);
-        FightFigures._maxBeDamage = s_fighters.Max(f => f.Taken);
-        FightFigures.inFight = true;
+        return figures;
     }
 
     public override void Hide()
     {
         UIManager.instance.ClosePanel(UIPanelID.FightResult);
-        FightFigures.inFight = false;
     }
 }

@@ -1,6 +1,5 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.Battle;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 

@@ -24,6 +24,8 @@ public enum ResultType
 /// </summary>
 public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
 {
+    static FightData Figures => AppContext.instance.dataMgr.GetData<FightData>();
+
     public const string kTemplate = "Assets/Res/UI/Buzhen/pnlBattleStatistics";
 
     readonly List<Node> _attackObjs = [];
@@ -75,7 +77,7 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
         if (!hasView)
             return;
         if (EscortSkip.isSkip)
-            FightFigures.ReqLastSkipDamage();
+            Figures.ReqLastSkipDamage();
         else
             ShowTab(ResultType.damage);
     }
@@ -87,9 +89,9 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
             _isEscort = false;
             return;
         }
-        bool stale = _isEscort ? EscortSkip.isSkip : !FightFigures.inFight;
+        bool stale = _isEscort ? EscortSkip.isSkip : !Figures.inFight;
         if (stale)
-            FightFigures.ReqLastSkipDamage();
+            Figures.ReqLastSkipDamage();
         else
             ShowTab(ResultType.damage);
     }
@@ -104,14 +106,14 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
         view.imgDamageSelect?.SetActive(type == ResultType.damage);
         view.negoSustainSelect?.SetActive(type == ResultType.sustain);
         int generation = ++_generation;
-        for (int k = 0; k < FightFigures._leftDamages.Count; k++)
+        for (int k = 0; k < Figures._leftDamages.Count; k++)
         {
             var row = new negoAttackItemLogic();
             _attackItems.Add(row);
             int entry = k;
             row.Init(instance => OnRowLoaded(row, instance, entry, generation, left: true));
         }
-        for (int k = 0; k < FightFigures._rightDamages.Count; k++)
+        for (int k = 0; k < Figures._rightDamages.Count; k++)
         {
             var row = new negoDefenseItemLogic();
             _defenseItems.Add(row);
@@ -142,9 +144,9 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
         {
             _attackLoadedIndex++;
             row.RefreshItem(
-                FightFigures._leftDamages[entry],
-                FightFigures._leftFighters[entry],
-                FightFigures._leftStars[entry],
+                Figures._leftDamages[entry],
+                Figures._leftFighters[entry],
+                Figures._leftStars[entry],
                 _curResultType
             );
         }
@@ -152,9 +154,9 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
         {
             _defenseLoadedIndex++;
             row.RefreshItem(
-                FightFigures._rightDamages[entry],
-                FightFigures._rightFighters[entry],
-                FightFigures._rightStars[entry],
+                Figures._rightDamages[entry],
+                Figures._rightFighters[entry],
+                Figures._rightStars[entry],
                 _curResultType
             );
         }
@@ -201,6 +203,8 @@ public sealed class pnlBattleStatisticsView : UIView
 /// <summary>One hero's row: its head, the figure of the tab as a number, and the bar of that figure.</summary>
 public abstract class BattleStatisticsRow : UIBase<BattleStatisticsRowView>
 {
+    static FightData Figures => AppContext.instance.dataMgr.GetData<FightData>();
+
     /// <summary>Which entry of its side a row's instance shows.</summary>
     public sealed class Entry : Component
     {
@@ -231,8 +235,8 @@ public abstract class BattleStatisticsRow : UIBase<BattleStatisticsRowView>
             .heroUIMgr.UpdateHeroHeadUI(LoadAssetAsync<Sprite>, view.negoHero, fighter.hid, fighter.grade, star);
         var (value, max) = curType switch
         {
-            ResultType.sustain => (result.be_damage, FightFigures._maxBeDamage),
-            ResultType.damage => (result.damage, FightFigures._maxDamage),
+            ResultType.sustain => (result.be_damage, Figures._maxBeDamage),
+            ResultType.damage => (result.damage, Figures._maxDamage),
             _ => (-1, 0),
         };
         if (value < 0)
