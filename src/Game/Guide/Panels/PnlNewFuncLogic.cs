@@ -19,8 +19,8 @@ public sealed class PnlNewFuncLogic : UIBase<PnlNewFuncView>
     public const string kMapInfo = "Assets/Config/BigMap/MapInfo.asset";
     public const string kUnlockFunc = "Assets/Config/Building/BuildingUnlockFunc.asset";
 
-    /// <summary>Where a stage's picture lies, by its "openImg".</summary>
-    public const string kFunctionPic = "Assets/Res/Art/Guide/{0}";
+    /// <summary>Where a stage's picture lies, by its "openImg": the world map's pictures of what stages open.</summary>
+    public const string kFunctionPic = "Assets/Res/Art/BigMap/{0}";
 
     /// <summary>What a function's "imgPath" follows.</summary>
     public const string kArtRoot = "Assets/Res/Art/";
