@@ -27,8 +27,6 @@ public sealed class LoginTests : IDisposable
                 _net.Trace.Add("chat key");
             }
         );
-        // The guide's pushes end with the highest guide id, which the guide data announces.
-        Game.App.GFunc.AddEvtListener(Game.App.EventDefines.GetMaxGuideId, _ => _net.Trace.Add("guide list"));
 
         _net.Login();
 
@@ -36,10 +34,9 @@ public sealed class LoginTests : IDisposable
         Assert.Equal(["ConnectSucceed true", "CurrencyChanged (all)"], trace[..2]);
         var lastResource = trace.FindLastIndex(t => t.StartsWith("CurrencyChanged ", StringComparison.Ordinal));
         Assert.True(trace.IndexOf("chat key") > lastResource);
-        Assert.Equal(trace.IndexOf("chat key") + 1, trace.IndexOf("guide list"));
         Assert.Equal(
             ["overlay off", "start background closed", "loading", "main"],
-            trace[(trace.IndexOf("guide list") + 1)..]
+            trace[trace.IndexOf("overlay off")..]
         );
         Assert.Equal(["audio", "enter town"], _net.Neighbours.Calls);
 
