@@ -23,17 +23,6 @@ public enum FightPauseType
     All = 5,
 }
 
-/// <summary>The kinds of scripted action.</summary>
-public enum ActionType
-{
-    move = 1,
-    skill = 2,
-    addState = 3,
-    delState = 4,
-    addHp = 5,
-    addAnger = 6,
-}
-
 /// <summary>One skill hit on its way from attacker to target, shared by the fighter and the effects that carry it.</summary>
 public sealed class ActionData
 {
@@ -83,22 +72,4 @@ public sealed class FightState
     public string _stateName = "";
     public int _stateCount = -1;
     public bool _show;
-}
-
-/// <summary>A stand column of a side, from the front.</summary>
-public enum FightXPos
-{
-    Front = 1,
-    Middle = 2,
-    Back = 3,
-}
-
-/// <summary>A stand row of a side, from the bottom of the screen.</summary>
-public enum FightYPos
-{
-    Down = 1,
-    MiddleDown = 2,
-    Middle = 3,
-    MiddleUp = 4,
-    Up = 5,
 }

@@ -41,7 +41,11 @@ public sealed class FightManager
 
     static FightData Data => AppContext.instance.dataMgr.GetData<FightData>();
 
-    public Fighters? fighters => _fighters;
+    public Fighters? fighters
+    {
+        get => _fighters;
+        internal set => _fighters = value;
+    }
 
     public RoundCommand? roundCommands => _roundCommands;
 
@@ -106,9 +110,9 @@ public sealed class FightManager
         {
             float inSpeed = ParamFactor("inSpeed");
             float enemyInSpeed = ParamFactor("enemyInSpeed");
-            foreach (var fighter in fighters._leftFighters.Values)
+            foreach (var fighter in fighters.leftFighters.Values)
                 d = Math.Max(d, fighter.DoInitMove(inSpeed, Ease.Linear));
-            foreach (var fighter in fighters._rightFighters.Values)
+            foreach (var fighter in fighters.rightFighters.Values)
                 d = Math.Max(d, fighter.DoInitMove(enemyInSpeed, Ease.Linear));
         }
         var timers = AppContext.instance.timerMgr;

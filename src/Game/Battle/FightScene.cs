@@ -90,12 +90,20 @@ public sealed class FightScene : SceneBase
 
     public BuzhenMgr? GetBuzhenMgr() => _buzhenManager;
 
-    public FightManager? fightMgr => _fightManager;
+    public FightManager? fightMgr
+    {
+        get => _fightManager;
+        internal set => _fightManager = value;
+    }
 
     public BuzhenMgr? buzhenMgr => _buzhenManager;
 
     /// <summary>How far the ranks spread in depth on a screen narrower than 16:9.</summary>
-    public float yOffsetFactor => _yOffsetFactor;
+    public float yOffsetFactor
+    {
+        get => _yOffsetFactor;
+        internal set => _yOffsetFactor = value;
+    }
 
     /// <summary>Sets the scene's fog to a colour (the teams dim and restore it with the scene during highlights).</summary>
     public void SetFogColor(Color color) => RenderScene.Of(World.Current).Settings.FogColor = color;
@@ -104,12 +112,20 @@ public sealed class FightScene : SceneBase
     public Color baseFogColor => _forColor;
 
     /// <summary>The battle being played is a mounted one.</summary>
-    public bool isHorseScene => _isHorseScene;
+    public bool isHorseScene
+    {
+        get => _isHorseScene;
+        internal set => _isHorseScene = value;
+    }
 
     /// <summary>The battle about to be fought is a boss round of the world map.</summary>
     public bool enterBossScene => _enterBossScene;
 
-    public float landMoveSpeed => _landMoveSpeed;
+    public float landMoveSpeed
+    {
+        get => _landMoveSpeed;
+        internal set => _landMoveSpeed = value;
+    }
 
     public float fov => _fov;
 

@@ -125,7 +125,7 @@ public sealed class RoundCommand
             return;
         _isFinish = true;
         if (_fighters is { } fighters)
-            foreach (var fighter in (_isLeftWin ? fighters._leftFighters : fighters._rightFighters).Values)
+            foreach (var fighter in (_isLeftWin ? fighters.leftFighters : fighters.rightFighters).Values)
                 fighter.Play(HeroAnimationType.idle, 0);
         if (AppContext.instance.sceneMgr.GetCurScene() is FightScene scene)
             scene.GetFightMgr()?.FinishFight();

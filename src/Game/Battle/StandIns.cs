@@ -6,73 +6,9 @@ using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Battle
-{
-    /// <summary>One fighter of a battle.</summary>
-    // Pending(fighter): set-up, placement, entry walk, actions, states, health strip and death.
-    public class Fighter(uint resid) : Character(resid)
-    {
-        public FightXPos xPosType { get; set; }
-        public FightYPos yPosType { get; set; }
+namespace Dustwell.Game.Battle { }
 
-        /// <summary>The entry walk; returns how long it takes.</summary>
-        public float DoInitMove(float speedFactor, Ease easeType) => 0;
-
-        public string Play(HeroAnimationType type, int layer) => type.ToString();
-    }
-
-    /// <summary>The two teams of one battle, keyed by the script's fighter ids.</summary>
-    // Pending(fighter): no fighter is made yet; the teams stay empty and count as loaded at once.
-    public sealed class Fighters
-    {
-        public readonly Dictionary<int, Fighter> _leftFighters = new(5);
-        public readonly Dictionary<int, Fighter> _rightFighters = new(5);
-        public Action? _OnLoaded;
-
-        public void Init(List<fight.fighter> fighterDatas, bool isHorseScene)
-        {
-            _leftFighters.Clear();
-            _rightFighters.Clear();
-            _OnLoaded?.Invoke();
-        }
-
-        public void DoAction(List<fight.action> actions, Action? roundComplete) { }
-
-        public void DoDieAction(List<fight.action> actions) { }
-
-        public void SetFighterSpeed(bool slow, FightPauseType pauseType) { }
-
-        public void Pasue(FightPauseType pauseType) { }
-
-        public void Resume() { }
-
-        public void OnLeave()
-        {
-            _leftFighters.Clear();
-            _rightFighters.Clear();
-        }
-    }
-}
-
-namespace Dustwell.Game.Battle.Skill
-{
-    /// <summary>Plays the effects of the battle's skills.</summary>
-    // Pending(skillfx): the effect index, the effects themselves and their speeds; the index counts as loaded at once.
-    public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
-    {
-        public void Init(Fighters fighters, Action completed) => completed();
-
-        public void SetSpeed(float speed) { }
-
-        public void Pause() { }
-
-        public void Resume() { }
-
-        public void Resume(HashSet<int> ids) { }
-
-        public void OnLeaveFight() { }
-    }
-}
+namespace Dustwell.Game.Battle.Skill { }
 
 namespace Dustwell.Game.Buzhen
 {

@@ -34,6 +34,8 @@ public sealed class ProtoManager
         RegisterProto(new Reward.RewardProto());
         RegisterProto(new Mission.MissionProto());
         RegisterProto(new Assign.AssignProto());
+        RegisterProto(new Guaji.GuajiProto());
+        RegisterProto(new Mission.GuideProto());
         RegisterProto(new Shop.ShopProto());
         RegisterProto(new Arena.ArenaProto());
         RegisterProto(new Guild.GangProto());

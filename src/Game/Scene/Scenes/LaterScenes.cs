@@ -1,11 +1,5 @@
 namespace Dustwell.Game.Scene.Scenes;
 
-/// <summary>
-/// The world map. Pending(worldmap): its level, camera limits, touches, eagle animation and weather; until then its
-/// level does not exist and a switch to it is reported and called off.
-/// </summary>
-public sealed class BigMapScene(uint id, SceneType type, string name) : SceneBase(id, type, name);
-
 /// <summary>The recruiting hall. Pending(recruit): its level, camera and taps.</summary>
 public sealed class RecruitScene(uint id, SceneType type, string name) : SceneBase(id, type, name);
 
