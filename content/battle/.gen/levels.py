@@ -15,6 +15,9 @@ def node(name, **kw):
         parts.append(f'{k}: {fmt(v)}')
     return f'  - {name}: {{ ' + ', '.join(parts) + ' }'
 
+# The water of the river levels: nothing is set down in it.
+WATER=None
+
 def scatter(rng, count, xr, zr, avoid=(-12,12,-6,7)):
     pts=[]
     tries=0
@@ -22,6 +25,7 @@ def scatter(rng, count, xr, zr, avoid=(-12,12,-6,7)):
         tries+=1
         x=rng.uniform(*xr); z=rng.uniform(*zr)
         if avoid[0]<x<avoid[1] and avoid[2]<z<avoid[3]: continue
+        if WATER and WATER[0]<z<WATER[1]: continue
         if any((x-a)**2+(z-b)**2<6 for a,b in pts): continue
         pts.append((x,z))
     return pts
@@ -62,6 +66,8 @@ def far_ring(rng, b, lines, zmin=-150, zmax=-70, count=10):
         lines.append(node(f'far_{i}', piece=p, at=[round(x,1),0,round(z,1)], turn=rng.randint(0,359), scale=s))
 
 def standing(name, biome, desc, seed, extra=None):
+    global WATER
+    WATER=(-21,-7) if biome=='river' else None
     rng=random.Random(seed); b=BIOMES[biome]
     L=header(desc)
     L.append(node('ground', plane=[700,700], color=b['ground'], at=[0,-0.03,0]))
@@ -77,6 +83,8 @@ def standing(name, biome, desc, seed, extra=None):
     write(name,L)
 
 def mounted(name, biome, desc, seed, extra=None):
+    global WATER
+    WATER=(-23,-9) if biome=='river' else None
     rng=random.Random(seed); b=BIOMES[biome]
     L=header(desc)
     L.append(node('ground', plane=[700,700], color=b['ground'], at=[0,-0.05,0]))
