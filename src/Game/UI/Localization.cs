@@ -220,7 +220,12 @@ public sealed class LocalizationText : Component
 
     // Applied when the label first goes live, not a frame later at its start: a panel shows its labels filled in the
     // very frame it opens.
-    protected override void OnEnable()
+    protected override void OnEnable() => Apply();
+
+    // A key set after the component went live is applied at its start.
+    protected override void OnStart() => Apply();
+
+    void Apply()
     {
         if (_applied || key.Length == 0 || GetComponent<Text>() is not { } text)
             return;
