@@ -6,10 +6,6 @@ using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Battle { }
-
-namespace Dustwell.Game.Battle.Skill { }
-
 namespace Dustwell.Game.Buzhen
 {
     /// <summary>The formation stage inside a battle scene.</summary>
