@@ -1,8 +1,10 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Battle;
 using Dustwell.Game.Mission;
 using Dustwell.Game.Tests.UI;
+using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Tests.Battle;
@@ -30,6 +32,16 @@ public sealed class FightGuideTests : IDisposable
             )
         );
         GFunc.AddEvtListener(EventDefines.TalkFninshed, _ => _talks++);
+        // The talk panel itself is tested with its own template; here a bare one stands for it.
+        _w.Loader.Register(
+            Game.Guide.PnlTalkLogic.kTemplate,
+            () =>
+            {
+                var root = UINode.Create("PnlTalk");
+                UINode.Create("imgBg", root);
+                return root;
+            }
+        );
     }
 
     public void Dispose() => _w.Dispose();
@@ -39,7 +51,12 @@ public sealed class FightGuideTests : IDisposable
     {
         var routine = FightGuide.instance.GuideSkill(attackId);
         for (int i = 0; i < 100 && routine.MoveNext(); i++)
+        {
             _w.Frame();
+            // The player reads the talk to its end.
+            if (i == 10 && UIManager.instance.GetPanel<UIBase>(UIPanelID.Talk) is { isShow: true })
+                GFunc.FireEvent(EventDefines.TalkFninshed);
+        }
         Assert.False(routine.MoveNext());
     }
 
