@@ -507,7 +507,8 @@ public sealed class BigMapScene : SceneBase
                 last = p;
                 var offset = ViewOffset(out var h);
                 var target = new Vector3(p.X + offset.X, h, p.Z + offset.Z);
-                if (target == camera.Node.Position || p == previous)
+                // A ride asked for in the same frame has not moved the figure yet: while it rides, it is followed.
+                if ((target == camera.Node.Position || p == previous) && !_isPlayingAnim)
                     _setCameraFollowPlayer = false;
                 else
                     _camCtrl?.CameraMoveToPoint(target);
