@@ -268,21 +268,32 @@ public sealed partial class BigMapMgr
     public static string LockedPrompt(int id)
     {
         var text = Localization.instance;
-        var mapInfo = Table(UIUtil.kMapInfoTable);
-        var needs = Map.NeedUpgradeUnlockId(id) ?? [];
-        if (mapInfo?.Item(id, "unlockCondition") as int? == Map.GetLastPassId() && needs.Length >= 2)
+        if (MissingBuilding(id) is var (type, level))
         {
-            // The first pair still unmet is named; a pair already reached is passed over.
-            var missing = AppContext.instance.dataMgr.GetData<Town.Buildings.BuildingData>().GetNeedTypeLv(needs);
-            var (type, level) = missing.Count > 0 ? (missing.First().Key, missing.First().Value) : (needs[0], needs[1]);
             string building = text.GetValue(Table(kBuildingInfoTable)?.Item(type, "nameKey") as string ?? "");
             return UIUtil.FormatText(text.GetValue("needLv"), building, level);
         }
         int before = Map.GetLastStageId(id);
         return UIUtil.FormatText(
             text.GetValue("stageLocked"),
-            text.GetValue(mapInfo?.Item(before, "nameKey") as string ?? "")
+            text.GetValue(Table(UIUtil.kMapInfoTable)?.Item(before, "nameKey") as string ?? "")
         );
+    }
+
+    /// <summary>
+    /// The building level a node still waits for, while its round is the last passed: the first pair of its list that
+    /// is not reached yet (a pair already reached is passed over); none when it waits for a round.
+    /// </summary>
+    public static (int Type, int Level)? MissingBuilding(int id)
+    {
+        var needs = Map.NeedUpgradeUnlockId(id) ?? [];
+        if (Table(UIUtil.kMapInfoTable)?.Item(id, "unlockCondition") as int? != Map.GetLastPassId() || needs.Length < 2)
+            return null;
+        var buildings = AppContext.instance.dataMgr.GetData<Town.Buildings.BuildingData>();
+        for (int i = 0; i + 1 < needs.Length; i += 2)
+            if (buildings.GetMaxLvByType(needs[i]) < needs[i + 1])
+                return (needs[i], needs[i + 1]);
+        return (needs[0], needs[1]);
     }
 
     public void MoveTo(int id, bool isFlash)
