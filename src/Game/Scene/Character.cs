@@ -13,13 +13,33 @@ public enum HeroAnimationType
 {
     idle = 0,
     walk = 1,
+    attack = 2,
+    run = 4,
     guard = 6,
+    die = 12,
+    magic = 13,
+    horsedie = 14,
+    cure = 16,
+    skill = 17,
+    throwaway = 18,
     horseride = 58,
+    leftattack = 60,
+    rightattack = 62,
+    leftmagic = 64,
+    rightmagic = 66,
     leftguard = 68,
     rightguard = 70,
+    leftcure = 72,
+    rightcure = 74,
+    leftthrow = 76,
+    rightthrow = 78,
+    leftskill = 80,
+    rightskill = 82,
     inshow = 200,
     hit = 202,
     hitdown = 204,
+    lefthit = 206,
+    righthit = 208,
 }
 
 /// <summary>
@@ -342,6 +362,13 @@ public class Character : Model
             Play(nameof(HeroAnimationType.idle), 0);
         _onMoveComplete?.Invoke();
     }
+
+    /// <summary>Keeps a move tween started by a subclass as the running move.</summary>
+    protected void SetMoveTween(Tween tween) => _tweener = tween;
+
+    protected void SetMoveComplete(Action? onComplete) => _onMoveComplete = onComplete;
+
+    protected void RunMoveComplete() => _onMoveComplete?.Invoke();
 
     /// <summary>Stops the running move where it is, without completing it.</summary>
     public void RemoveTween()
