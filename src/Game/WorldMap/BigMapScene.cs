@@ -104,6 +104,7 @@ public sealed class BigMapScene : SceneBase
         MarkSelectableNodes();
         _bigMapMgr = new BigMapMgr();
         _bigMapMgr.Init();
+        Outline(true);
         StartWeather(WeatherType.RainAndSand);
         _dayNightSystem = AppContext.instance.GetDayNightSystem();
         _dayNightSystem.Initial(TimeMgr.instance.GetServerTime());
@@ -140,7 +141,7 @@ public sealed class BigMapScene : SceneBase
         return int.TryParse(name.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : null;
     }
 
-    public void GuideInit() { } // Pending(guide): GuideData.EnterBigMap, the guide's steps on the map
+    public void GuideInit() => AppContext.instance.dataMgr.GetData<Mission.GuideData>().EnterBigMap();
 
     public override void PlayEnterSceneEffect()
     {
@@ -210,7 +211,12 @@ public sealed class BigMapScene : SceneBase
         base.ReleasePostEffect();
     }
 
-    public void ReleaseOutlineCamera() { } // Pending(scene): the screen-outline post-effect
+    public void ReleaseOutlineCamera() => Outline(false);
+
+    static void Outline(bool on) =>
+        AppContext
+            .instance.TryGetManager<Scene.PostFx.PostProcessingMgr>()
+            ?.ActivateEffect<Engine.Rendering.Post.ScreenOutline>(on);
 
     // ---- touch ----------------------------------------------------------------------------------------------------
 

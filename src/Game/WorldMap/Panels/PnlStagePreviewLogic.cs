@@ -115,8 +115,11 @@ public sealed class PnlStagePreviewLogic : UIBase<PnlStagePreviewView>
         if (Table(UIUtil.kMapInfoTable)?.Item(_stageId) is null)
             return;
         UpdatePos();
+        // The chart opens the short card for any open stage; only a stage really passed is called cleared.
         if (view.textTitleShort is { } title)
-            title.Value = Title() + " (" + Localization.instance.GetValue("stagecleared") + ")";
+            title.Value = AppContext.instance.dataMgr.GetData<BigMapData>().IsCurNodePassed(_stageId)
+                ? Title() + " (" + Localization.instance.GetValue("stagecleared") + ")"
+                : Title();
         UpdateProduct(Amounts(_stageId));
         UIUtil.RebuildLayout(view.negoViewShort?.GetComponent<RectTransform>());
     }
