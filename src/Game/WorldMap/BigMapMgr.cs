@@ -33,6 +33,10 @@ public sealed partial class BigMapMgr
     public const string kHeroTable = "Assets/Config/Hero/Hero.asset";
     public const string kHorseRunAudio = "ambient_horse_run";
     public const string kStageClearAudio = "ui_stage_clear";
+    public const string kFightDataPath = "Assets/Res/Effects/BigMap/FightData.bytes";
+    public const string kInfoGuideOther = "Assets/Config/Guide/InfoGuideOther.asset";
+    public const string kRewardTable = "Assets/Config/Reward/Reward.asset";
+    public const string kBaseResTable = "Assets/Config/Reward/BaseRes.asset";
 
     List<int> _moveIds = [];
     Character? _playerChar;
@@ -433,7 +437,7 @@ public sealed partial class BigMapMgr
         guide.RemoveGuide("2");
         guide.AddGuide("3", 0, null);
         ObjectBase.loader.LoadBytesAsync(
-            GuideFightStandIn.kFightDataPath,
+            kFightDataPath,
             bytes =>
             {
                 SDKManager.existing?.AdjustTrackLoginEvent("start_battle");
@@ -449,9 +453,9 @@ public sealed partial class BigMapMgr
     public static reward.result GuideReward()
     {
         var result = new reward.result { mod_name = "roundfight" };
-        int rewardId = Table(GuideFightStandIn.kInfoGuideOther)?.Item(1, "rewardId") as int? ?? 0;
-        var baseRes = Table(GuideFightStandIn.kBaseRes);
-        if (Table(GuideFightStandIn.kReward)?.Item(rewardId, "preview") is IReadOnlyDictionary<string, string> preview)
+        int rewardId = Table(kInfoGuideOther)?.Item(1, "rewardId") as int? ?? 0;
+        var baseRes = Table(kBaseResTable);
+        if (Table(kRewardTable)?.Item(rewardId, "preview") is IReadOnlyDictionary<string, string> preview)
             foreach (var (name, count) in preview)
             {
                 int cnt = int.TryParse(count, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
@@ -477,7 +481,7 @@ public sealed partial class BigMapMgr
         int talk = Table(kRoundTable)?.Item(round, "beforeDramas") as int? ?? 0;
         if (talk != 0)
         {
-            UIManager.instance.ShowPanel<TalkPanelStandIn>(UIPanelID.Talk)?.SetTalksId(talk, null);
+            UIManager.instance.ShowPanel<Guide.PnlTalkLogic>(UIPanelID.Talk)?.SetTalksId(talk, null);
             Map.SaveDramaId(round);
         }
         else
@@ -500,12 +504,12 @@ public sealed partial class BigMapMgr
     /// <summary>Enters the round's battle with its enemy team; a node without rounds has no fight and stays on the map.</summary>
     public void EnterFightScene(int node, int round)
     {
-        if (round == -1 || Table(kRoundTable)?.Item(round) is not { } row)
+        if (round == -1 || Table(kRoundTable)?.Item(round) is null)
             return;
         Map.SetOpenbuzhenId(node);
-        AppContext
-            .instance.dataMgr.GetData<FightData>()
-            .StartBuzhen(row.GetValueOrDefault("ai") as string ?? "", row.GetValueOrDefault("scene") as int? ?? 0);
+        // Pending(formation): FightData.StartBuzhen(ai, (SceneType)scene, FightType.BuzhenFight) enters the round's
+        // battle scene once the formation places the teams there; until then the stage says it cannot be fought.
+        UIUtil.NewPromptMsg(Localization.instance.GetValue("worldmap_fight_pending"));
     }
 
     // ---- back from a won fight --------------------------------------------------------------------------------------
@@ -518,12 +522,12 @@ public sealed partial class BigMapMgr
         if (
             !SceneMgr.IsFightScene(last)
             || pass == 0
-            || !AppContext.instance.dataMgr.GetData<FightData>().IsBuzhenFight()
+            || AppContext.instance.dataMgr.GetData<FightData>().fighteType != FightType.BuzhenFight
         )
             return;
         int talk = Table(kRoundTable)?.Item(pass, "afterDramas") as int? ?? 0;
         if (talk != 0 && Map.IsWinRound(pass))
-            UIManager.instance.ShowPanel<TalkPanelStandIn>(UIPanelID.Talk)?.SetTalksId(talk, null);
+            UIManager.instance.ShowPanel<Guide.PnlTalkLogic>(UIPanelID.Talk)?.SetTalksId(talk, null);
         else
             ShowEffect();
     }

@@ -3,62 +3,6 @@ using Dustwell.Game.App;
 using Dustwell.Game.Hud;
 using Dustwell.Game.UI;
 
-namespace Dustwell.Game.Battle
-{
-    /// <summary>The stage fight's entry into the formation.</summary>
-    public static class FightDataStandIn
-    {
-        extension(FightData data)
-        {
-            /// <summary>
-            /// Keeps the enemy team and the battle scene and enters the formation. Pending(formation): there is no
-            /// formation yet, so the stage says it cannot be fought.
-            /// </summary>
-            public void StartBuzhen(string ai, int scene) =>
-                UIUtil.NewPromptMsg(Localization.instance.GetValue("worldmap_fight_pending"));
-
-            /// <summary>The last battle was a formation fight. Pending(formation): none is ever fought yet.</summary>
-            public bool IsBuzhenFight() => false;
-        }
-    }
-}
-
-namespace Dustwell.Game.Guaji
-{
-    /// <summary>The idle-reward state the train reads. Pending(support): idle rewards are not running yet.</summary>
-    public static class GuajiDataStandIn
-    {
-        static bool s_haveTrain;
-
-        extension(GuajiData data)
-        {
-            public bool isOpen => false;
-
-            public int beginTime => 0;
-
-            public bool haveTrain
-            {
-                get => s_haveTrain;
-                set => s_haveTrain = value;
-            }
-        }
-    }
-}
-
-namespace Dustwell.Game.Mission
-{
-    /// <summary>The guide list the scripted first battle edits. Pending(guide): there is no guide list yet.</summary>
-    public static class GuideDataStandIn
-    {
-        extension(GuideData data)
-        {
-            public void RemoveGuide(string guideId) { }
-
-            public void AddGuide(string guideId, int missionId, Action? onDone) { }
-        }
-    }
-}
-
 namespace Dustwell.Game.Expedition
 {
     /// <summary>The expedition and adventure state the instance nodes read. Pending(expedition).</summary>
@@ -90,21 +34,6 @@ namespace Dustwell.Game.WorldMap
     public static class CommentStandIn
     {
         public static void OpenComment() { }
-    }
-
-    /// <summary>Where the scripted first battle's recording and reward come from.</summary>
-    public static class GuideFightStandIn
-    {
-        public const string kFightDataPath = "Assets/Res/FightData/FightData.bytes";
-        public const string kInfoGuideOther = "Assets/Config/Guide/InfoGuideOther.asset";
-        public const string kReward = "Assets/Config/Reward/Reward.asset";
-        public const string kBaseRes = "Assets/Config/Reward/BaseRes.asset";
-    }
-
-    /// <summary>Pending(talk): the talk panel; until it exists a talk says so and the stage fight waits.</summary>
-    public sealed class TalkPanelStandIn : PendingPanel
-    {
-        public void SetTalksId(int talkId, Action? onDone) { }
     }
 
     /// <summary>Pending(mission): the new-feature panel.</summary>
