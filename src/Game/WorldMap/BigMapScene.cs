@@ -332,9 +332,14 @@ public sealed class BigMapScene : SceneBase
                 var edge = map.Find(ChapterName(nb))?.Find(EdgeName(nb, c));
                 if (edge is null)
                     continue;
+                // Model materials are shared by every model of the game: the edge frays on copies of its own.
                 foreach (var renderer in edge.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-                foreach (var material in renderer.SharedMaterials)
-                    material?.EnableKeyword(kEdgeErode);
+                {
+                    var own = renderer.SharedMaterials.Select(m => m is null ? null : new Material(m)).ToArray();
+                    foreach (var material in own)
+                        material?.EnableKeyword(kEdgeErode);
+                    renderer.SharedMaterials = own;
+                }
             }
         }
     }
