@@ -33,6 +33,10 @@ public sealed partial class BigMapMgr
     public const string kHeroTable = "Assets/Config/Hero/Hero.asset";
     public const string kHorseRunAudio = "ambient_horse_run";
     public const string kStageClearAudio = "ui_stage_clear";
+    public const string kFightDataPath = "Assets/Res/Effects/BigMap/FightData.bytes";
+    public const string kInfoGuideOther = "Assets/Config/Guide/InfoGuideOther.asset";
+    public const string kRewardTable = "Assets/Config/Reward/Reward.asset";
+    public const string kBaseResTable = "Assets/Config/Reward/BaseRes.asset";
 
     List<int> _moveIds = [];
     Character? _playerChar;
@@ -268,21 +272,32 @@ public sealed partial class BigMapMgr
     public static string LockedPrompt(int id)
     {
         var text = Localization.instance;
-        var mapInfo = Table(UIUtil.kMapInfoTable);
-        var needs = Map.NeedUpgradeUnlockId(id) ?? [];
-        if (mapInfo?.Item(id, "unlockCondition") as int? == Map.GetLastPassId() && needs.Length >= 2)
+        if (MissingBuilding(id) is var (type, level))
         {
-            // The first pair still unmet is named; a pair already reached is passed over.
-            var missing = AppContext.instance.dataMgr.GetData<Town.Buildings.BuildingData>().GetNeedTypeLv(needs);
-            var (type, level) = missing.Count > 0 ? (missing.First().Key, missing.First().Value) : (needs[0], needs[1]);
             string building = text.GetValue(Table(kBuildingInfoTable)?.Item(type, "nameKey") as string ?? "");
             return UIUtil.FormatText(text.GetValue("needLv"), building, level);
         }
         int before = Map.GetLastStageId(id);
         return UIUtil.FormatText(
             text.GetValue("stageLocked"),
-            text.GetValue(mapInfo?.Item(before, "nameKey") as string ?? "")
+            text.GetValue(Table(UIUtil.kMapInfoTable)?.Item(before, "nameKey") as string ?? "")
         );
+    }
+
+    /// <summary>
+    /// The building level a node still waits for, while its round is the last passed: the first pair of its list that
+    /// is not reached yet (a pair already reached is passed over); none when it waits for a round.
+    /// </summary>
+    public static (int Type, int Level)? MissingBuilding(int id)
+    {
+        var needs = Map.NeedUpgradeUnlockId(id) ?? [];
+        if (Table(UIUtil.kMapInfoTable)?.Item(id, "unlockCondition") as int? != Map.GetLastPassId() || needs.Length < 2)
+            return null;
+        var buildings = AppContext.instance.dataMgr.GetData<Town.Buildings.BuildingData>();
+        for (int i = 0; i + 1 < needs.Length; i += 2)
+            if (buildings.GetMaxLvByType(needs[i]) < needs[i + 1])
+                return (needs[i], needs[i + 1]);
+        return (needs[0], needs[1]);
     }
 
     public void MoveTo(int id, bool isFlash)
@@ -422,7 +437,7 @@ public sealed partial class BigMapMgr
         guide.RemoveGuide("2");
         guide.AddGuide("3", 0, null);
         ObjectBase.loader.LoadBytesAsync(
-            GuideFightStandIn.kFightDataPath,
+            kFightDataPath,
             bytes =>
             {
                 SDKManager.existing?.AdjustTrackLoginEvent("start_battle");
@@ -438,9 +453,9 @@ public sealed partial class BigMapMgr
     public static reward.result GuideReward()
     {
         var result = new reward.result { mod_name = "roundfight" };
-        int rewardId = Table(GuideFightStandIn.kInfoGuideOther)?.Item(1, "rewardId") as int? ?? 0;
-        var baseRes = Table(GuideFightStandIn.kBaseRes);
-        if (Table(GuideFightStandIn.kReward)?.Item(rewardId, "preview") is IReadOnlyDictionary<string, string> preview)
+        int rewardId = Table(kInfoGuideOther)?.Item(1, "rewardId") as int? ?? 0;
+        var baseRes = Table(kBaseResTable);
+        if (Table(kRewardTable)?.Item(rewardId, "preview") is IReadOnlyDictionary<string, string> preview)
             foreach (var (name, count) in preview)
             {
                 int cnt = int.TryParse(count, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
@@ -489,12 +504,12 @@ public sealed partial class BigMapMgr
     /// <summary>Enters the round's battle with its enemy team; a node without rounds has no fight and stays on the map.</summary>
     public void EnterFightScene(int node, int round)
     {
-        if (round == -1 || Table(kRoundTable)?.Item(round) is not { } row)
+        if (round == -1 || Table(kRoundTable)?.Item(round) is null)
             return;
         Map.SetOpenbuzhenId(node);
-        AppContext
-            .instance.dataMgr.GetData<FightData>()
-            .StartBuzhen(row.GetValueOrDefault("ai") as string ?? "", row.GetValueOrDefault("scene") as int? ?? 0);
+        // Pending(formation): FightData.StartBuzhen(ai, (SceneType)scene, FightType.BuzhenFight) enters the round's
+        // battle scene once the formation places the teams there; until then the stage says it cannot be fought.
+        UIUtil.NewPromptMsg(Localization.instance.GetValue("worldmap_fight_pending"));
     }
 
     // ---- back from a won fight --------------------------------------------------------------------------------------
@@ -507,7 +522,7 @@ public sealed partial class BigMapMgr
         if (
             !SceneMgr.IsFightScene(last)
             || pass == 0
-            || !AppContext.instance.dataMgr.GetData<FightData>().IsBuzhenFight()
+            || AppContext.instance.dataMgr.GetData<FightData>().fighteType != FightType.BuzhenFight
         )
             return;
         int talk = Table(kRoundTable)?.Item(pass, "afterDramas") as int? ?? 0;

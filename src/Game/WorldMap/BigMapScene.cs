@@ -104,6 +104,7 @@ public sealed class BigMapScene : SceneBase
         MarkSelectableNodes();
         _bigMapMgr = new BigMapMgr();
         _bigMapMgr.Init();
+        Outline(true);
         StartWeather(WeatherType.RainAndSand);
         _dayNightSystem = AppContext.instance.GetDayNightSystem();
         _dayNightSystem.Initial(TimeMgr.instance.GetServerTime());
@@ -210,7 +211,12 @@ public sealed class BigMapScene : SceneBase
         base.ReleasePostEffect();
     }
 
-    public void ReleaseOutlineCamera() { } // Pending(scene): the screen-outline post-effect
+    public void ReleaseOutlineCamera() => Outline(false);
+
+    static void Outline(bool on) =>
+        AppContext
+            .instance.TryGetManager<Scene.PostFx.PostProcessingMgr>()
+            ?.ActivateEffect<Engine.Rendering.Post.ScreenOutline>(on);
 
     // ---- touch ----------------------------------------------------------------------------------------------------
 
@@ -326,9 +332,14 @@ public sealed class BigMapScene : SceneBase
                 var edge = map.Find(ChapterName(nb))?.Find(EdgeName(nb, c));
                 if (edge is null)
                     continue;
+                // Model materials are shared by every model of the game: the edge frays on copies of its own.
                 foreach (var renderer in edge.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-                foreach (var material in renderer.SharedMaterials)
-                    material?.EnableKeyword(kEdgeErode);
+                {
+                    var own = renderer.SharedMaterials.Select(m => m is null ? null : new Material(m)).ToArray();
+                    foreach (var material in own)
+                        material?.EnableKeyword(kEdgeErode);
+                    renderer.SharedMaterials = own;
+                }
             }
         }
     }
@@ -507,7 +518,8 @@ public sealed class BigMapScene : SceneBase
                 last = p;
                 var offset = ViewOffset(out var h);
                 var target = new Vector3(p.X + offset.X, h, p.Z + offset.Z);
-                if (target == camera.Node.Position || p == previous)
+                // A ride asked for in the same frame has not moved the figure yet: while it rides, it is followed.
+                if ((target == camera.Node.Position || p == previous) && !_isPlayingAnim)
                     _setCameraFollowPlayer = false;
                 else
                     _camCtrl?.CameraMoveToPoint(target);

@@ -3,26 +3,6 @@ using Dustwell.Game.App;
 using Dustwell.Game.Hud;
 using Dustwell.Game.UI;
 
-namespace Dustwell.Game.Battle
-{
-    /// <summary>The stage fight's entry into the formation.</summary>
-    public static class FightDataStandIn
-    {
-        extension(FightData data)
-        {
-            /// <summary>
-            /// Keeps the enemy team and the battle scene and enters the formation. Pending(formation): there is no
-            /// formation yet, so the stage says it cannot be fought.
-            /// </summary>
-            public void StartBuzhen(string ai, int scene) =>
-                UIUtil.NewPromptMsg(Localization.instance.GetValue("worldmap_fight_pending"));
-
-            /// <summary>The last battle was a formation fight. Pending(formation): none is ever fought yet.</summary>
-            public bool IsBuzhenFight() => false;
-        }
-    }
-}
-
 namespace Dustwell.Game.Expedition
 {
     /// <summary>The expedition and adventure state the instance nodes read. Pending(expedition).</summary>
@@ -56,13 +36,10 @@ namespace Dustwell.Game.WorldMap
         public static void OpenComment() { }
     }
 
-    /// <summary>Where the scripted first battle's recording and reward come from.</summary>
-    public static class GuideFightStandIn
+    /// <summary>Pending(mission): the new-feature panel.</summary>
+    public sealed class NewFuncPanelStandIn : PendingPanel
     {
-        public const string kFightDataPath = "Assets/Res/FightData/FightData.bytes";
-        public const string kInfoGuideOther = "Assets/Config/Guide/InfoGuideOther.asset";
-        public const string kReward = "Assets/Config/Reward/Reward.asset";
-        public const string kBaseRes = "Assets/Config/Reward/BaseRes.asset";
+        public void SetUnlockNodeId(int nodeId) { }
     }
 
     /// <summary>Pending(buildingpanels): the new-building popup.</summary>

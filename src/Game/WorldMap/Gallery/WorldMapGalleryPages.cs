@@ -1,6 +1,7 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Gallery;
+using Dustwell.Game.Guaji;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Gallery;
@@ -194,4 +195,34 @@ public sealed class BossGalleryPage : GalleryPage
     }
 
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.Boss);
+}
+
+/// <summary>The idle train standing at its station west of the town, its cars hitched behind.</summary>
+public sealed class WorldMapTrainGalleryPage : SceneGalleryPage
+{
+    public override string Name => "scene-worldmap-train";
+
+    protected override SceneType Scene => SceneType.BigMap;
+
+    public override IEnumerator<object?> Show()
+    {
+        WorldMapGallery.Progress();
+        AppContext.instance.dataMgr.GetData<GuajiData>().haveTrain = true;
+        return base.Show();
+    }
+
+    protected override IEnumerator<object?> Ready(SceneBase scene)
+    {
+        GFunc.FireEvent(EventDefines.ReceiveMapInfo);
+        UIManager.instance.ClosePanel(UIPanelID.ReloginDlg);
+        yield return Wait.Seconds(1);
+        GFunc.FireEvent(EventDefines.CameraMove, new BigMapArgs(BigMapEnum.kNodeTown));
+        yield return Wait.Seconds(2);
+    }
+
+    public override void Hide()
+    {
+        AppContext.instance.dataMgr.GetData<GuajiData>().haveTrain = false;
+        base.Hide();
+    }
 }

@@ -115,8 +115,11 @@ public sealed class PnlStagePreviewLogic : UIBase<PnlStagePreviewView>
         if (Table(UIUtil.kMapInfoTable)?.Item(_stageId) is null)
             return;
         UpdatePos();
+        // The chart opens the short card for any open stage; only a stage really passed is called cleared.
         if (view.textTitleShort is { } title)
-            title.Value = Title() + " (" + Localization.instance.GetValue("stagecleared") + ")";
+            title.Value = AppContext.instance.dataMgr.GetData<BigMapData>().IsCurNodePassed(_stageId)
+                ? Title() + " (" + Localization.instance.GetValue("stagecleared") + ")"
+                : Title();
         UpdateProduct(Amounts(_stageId));
         UIUtil.RebuildLayout(view.negoViewShort?.GetComponent<RectTransform>());
     }
@@ -209,6 +212,18 @@ public sealed class PnlStagePreviewLogic : UIBase<PnlStagePreviewView>
         }
     }
 
+    /// <summary>A card near the screen's edge is pushed back inside it, so that it is never cut off.</summary>
+    static Vector2 KeepOnScreen(RectTransform card, Vector2 at)
+    {
+        if (card.Node.Parent?.GetComponent<RectTransform>() is not { } parent)
+            return at;
+        var area = parent.Size;
+        var size = card.Size;
+        float x = Math.Clamp(at.X, -area.X / 2 + size.X * card.Pivot.X, area.X / 2 - size.X * (1 - card.Pivot.X));
+        float y = Math.Clamp(at.Y, -area.Y / 2 + size.Y * card.Pivot.Y, area.Y / 2 - size.Y * (1 - card.Pivot.Y));
+        return new Vector2(x, y);
+    }
+
     /// <summary>Puts the card over its node, 80 units up; a node in the scene is projected through both cameras.</summary>
     public void UpdatePos()
     {
@@ -230,9 +245,9 @@ public sealed class PnlStagePreviewLogic : UIBase<PnlStagePreviewView>
         if (card.GetComponent<RectTransform>() is not { } rect)
             return;
         var at = rect.AnchoredPosition + new Vector2(0, kAbove);
-        rect.AnchoredPosition = at;
+        rect.AnchoredPosition = KeepOnScreen(rect, at);
         if (view.negoViewShort?.GetComponent<RectTransform>() is { } brief)
-            brief.AnchoredPosition = at;
+            brief.AnchoredPosition = KeepOnScreen(brief, at);
     }
 }
 
