@@ -353,13 +353,14 @@ public sealed class TownRequestTests : IDisposable
     }
 
     [Fact]
-    public async Task Upgrading_needs_the_town_hall_and_answers_record_then_finish()
+    public async Task Upgrading_waits_for_its_stage_and_answers_record_then_finish()
     {
         var (client, sequence) = await Enter("new");
         using var _ = client;
+        // A new farmhouse's second level waits for a stage the newcomer has not beaten.
         var farm = Only<build.res_brief_infos>(sequence).infos.Single(b => b.type == 102);
         await client.Send(new build.req_uplevel { id = farm.id });
-        Assert.Equal("building_need_town", Only<msg.sys_tips>(await client.ReadUntil<msg.sys_tips>()).msgid);
+        Assert.Equal("building_need_stage", Only<msg.sys_tips>(await client.ReadUntil<msg.sys_tips>()).msgid);
         var hall = Only<build.res_brief_infos>(sequence).infos.Single(b => b.type == 101);
         Assert.True(_server.Host.Console.Run("@new grant food 20000").Ok);
         Assert.True(_server.Host.Console.Run("@new grant gold 20000").Ok);
@@ -368,8 +369,6 @@ public sealed class TownRequestTests : IDisposable
         var record = Only<build.brief_info>(answer);
         Assert.Equal((hall.id, 2), (record.id, record.lv));
         Assert.True(answer.IndexOf(record) < answer.IndexOf(Only<build.uplevel_finish>(answer)));
-        await client.Send(new build.req_uplevel { id = farm.id });
-        Assert.Equal(2, Only<build.brief_info>(await Until<build.uplevel_finish>(client)).lv);
     }
 
     [Fact]
