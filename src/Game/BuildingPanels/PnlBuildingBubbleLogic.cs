@@ -574,6 +574,8 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
             var icon = cell.Find("imageIcon");
             items.UpdateIcon(LoadAssetAsync<Sprite>, icon, item.type);
             SetText(cell.Find("txtCnt"), "+" + N(item.cnt));
+            // The collected goods fly on into the currency bar.
+            AppContext.instance.buildingUIMgr.ShowCollectAnim(_bid, item.type, item.cnt, null);
         }
         list.SetActive(true);
         if (_rewardEffectPath.Length > 0)

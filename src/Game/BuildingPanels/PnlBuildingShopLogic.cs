@@ -222,6 +222,8 @@ public sealed class PnlBuildingShopLogic : UIBase<PnlBuildingShopView>
         if (item.GetData() is not ShopItem d)
             return;
         var cell = item.Node;
+        // A row is named by its place in the list, so that a script can name the row it means.
+        cell.Name = "item" + N(d.index);
         var info = InfoRow(d.type);
         var u1 = UpgradeRow(d.type, 1);
         bool free = d.opened == BuildingEnum.kOpened;

@@ -293,6 +293,22 @@ public sealed class TownRequestTests : IDisposable
     }
 
     [Fact]
+    public async Task A_store_fills_for_the_hours_of_the_vip_level_and_a_building_without_yield_was_never_collected()
+    {
+        var (client, sequence) = await Enter("new");
+        using var _ = client;
+        var infos = Only<build.res_brief_infos>(sequence).infos;
+        Assert.Equal(0, infos.Single(b => b.type == 107).collect_time);
+        var farm = infos.Single(b => b.type == 102);
+        Assert.NotEqual(0, farm.collect_time);
+        // VIP 0 holds 8 hours: ten hours of a first-level farmhouse (144 food a day) yield 48.
+        Assert.True(_server.Host.Console.Run("clock +10h").Ok);
+        await client.Send(new build.req_collect { ids = [farm.id] });
+        var coll = Only<build.res_collect>(await Until<build.res_collect>(client)).colls.Single();
+        Assert.Equal(("food", 48), (coll.items.Single().type, coll.items.Single().cnt));
+    }
+
+    [Fact]
     public async Task Clearing_an_obstacle_costs_diamonds_pays_gold_and_needs_the_town_level()
     {
         var (client, sequence) = await Enter("new");
