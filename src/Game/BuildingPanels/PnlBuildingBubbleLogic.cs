@@ -258,7 +258,7 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
         v.negoAssign?.SetActive(true);
         var type = Data.GetBuildingInfoById(_bid)?.type ?? 0;
         int count = Assign.GetAssignHids(Assign.GetAssignIdByBid(_bid)).Count;
-        SetText(v.textAssignCnt?.Node, F("{0}/{1}", count, AssignData.kGroupHeroNum));
+        SetText(v.textAssignCnt?.Node, F("{0}/{1}", count, AssignEnum.kMaxHeroCnt));
         SetText(v.textAssignText?.Node, T(Str(InfoRow(type), "bubbleKey")));
         SetAnimations(shake);
         SetRedDot(shake ? v.negoRedAssign : null);
@@ -487,8 +487,11 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
         GFunc.AskRPC(req);
     }
 
+    /// <summary>The building's pending event, opened for its dispatch group.</summary>
     public void OnClickAssignEvent() =>
-        UIManager.instance.ShowPanel<PnlAssignEventLogic>(UIPanelID.AssignEvent)?.SetBid(_bid);
+        UIManager
+            .instance.ShowPanel<PnlAssignEventLogic>(UIPanelID.AssignEvent)
+            ?.SetAssignId(Assign.GetAssignIdByBid(_bid), null);
 
     // ---- the reward ---------------------------------------------------------------------------------------------
 

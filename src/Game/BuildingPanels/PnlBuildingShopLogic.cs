@@ -214,7 +214,7 @@ public sealed class PnlBuildingShopLogic : UIBase<PnlBuildingShopView>
         var stage = UIUtil.GetStageName(
             AppContext.instance.dataMgr.GetData<BigMapData>().GetNodeIdByRound(d.needRound)
         );
-        return F(T(d.buildingCount == 0 ? "stageLocked" : "stageLocked02"), stage);
+        return F(T(d.buildingCount == 0 ? "building_stageLocked" : "building_stageLocked02"), stage);
     }
 
     void OnUpdateListner(DynamicItem item)

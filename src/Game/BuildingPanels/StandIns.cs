@@ -5,22 +5,6 @@ using Dustwell.Game.Hud;
 
 namespace Dustwell.Game.Assign
 {
-    /// <summary>Pending(assign): building events and the settling of a hero's pending event.</summary>
-    public static class AssignDataBuildingStandIn
-    {
-        extension(AssignData data)
-        {
-            /// <summary>The buildings with a pending dispatch event; none until events arrive.</summary>
-            public List<int> GetEventBidList() => [];
-
-            /// <summary>The picture of a building's pending event.</summary>
-            public string GetEventPathByBid(int bid) => "";
-
-            /// <summary>Runs the action at once: no hero has a pending event to settle first.</summary>
-            public void DealHeroEvent(int hid, Action action, int otherHid) => action();
-        }
-    }
-
     /// <summary>The task board's record. Pending(task): no task information has arrived.</summary>
     public sealed class TaskData : App.DataBase
     {
@@ -30,17 +14,8 @@ namespace Dustwell.Game.Assign
         public int taskInfoTime => 0;
     }
 
-    /// <summary>A dispatch event of a building. Pending(assign).</summary>
-    public sealed class PnlAssignEventLogic : PendingPanel
-    {
-        public void SetBid(int bid) { }
-    }
-
     /// <summary>The task board. Pending(task).</summary>
     public sealed class PnlTaskLogic : PendingPanel;
-
-    /// <summary>The ceremony. Pending(assign).</summary>
-    public sealed class PnlCeremonyLogic : PendingPanel;
 }
 
 namespace Dustwell.Game.Trial
@@ -104,10 +79,4 @@ namespace Dustwell.Game.Shop
             public int lastOpenGroceryShopTime => 0;
         }
     }
-}
-
-namespace Dustwell.Game.Equip
-{
-    /// <summary>The equipment forge. Pending(equip).</summary>
-    public sealed class PnlEquipForgeLogic : PendingPanel;
 }

@@ -21,6 +21,7 @@ public sealed class ItemUIMgr
 {
     public const string kQualityTable = "Assets/Config/Items/Quality.asset";
     public const string kHeroCombineTable = "Assets/Config/Items/HeroCombine.asset";
+    public const string kItemCombineTable = "Assets/Config/Items/ItemCombine.asset";
     public const string kHeroOccupationTable = "Assets/Config/Hero/HeroOccupation.asset";
     public const string kLocateUnlockTable = "Assets/Config/Equip/LocateUnlock.asset";
     public const string kGuajiConfigTable = "Assets/Config/Guaji/GuajiConfig.asset";

@@ -62,60 +62,103 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
         ctx.Reply(virtuals);
     }
 
+    static Stack OwnStack(RequestContext ctx, int itemId) =>
+        Bag.Find(ctx.Db, ctx.Uid, itemId) ?? throw new Refusal("item_no_such", "There is no such item.");
+
     static Stack OwnStack(RequestContext ctx, int itemId, int cnt)
     {
-        var stack = Bag.Find(ctx.Db, ctx.Uid, itemId) ?? throw new Refusal("item_no_such", "There is no such item.");
+        var stack = OwnStack(ctx, itemId);
         if (cnt < 1 || cnt > stack.Amount)
             throw new Refusal("item_bad_count", "That is not a count you can take.");
         return stack;
     }
+
+    /// <summary>
+    /// A stack named with a count that may run past it into the other stacks of its item, as the bag offers what is
+    /// held of an item in all its stacks.
+    /// </summary>
+    static Stack OwnItems(RequestContext ctx, int itemId, int cnt)
+    {
+        var stack = OwnStack(ctx, itemId);
+        if (cnt < 1 || cnt > Bag.Count(ctx.Db, ctx.Uid, stack.Type))
+            throw new Refusal("item_bad_count", "That is not a count you can take.");
+        return stack;
+    }
+
+    /// <summary>Takes from the named stack first, then from its item's other stacks.</summary>
+    static void TakeSpilling(RequestContext ctx, Stack stack, int count)
+    {
+        int first = Math.Min(count, stack.Amount);
+        Bag.TakeFrom(ctx, ctx.Uid, stack, first);
+        if (count > first)
+            Bag.Take(ctx, ctx.Uid, stack.Type, count - first);
+    }
+
+    static bool Expired(RequestContext ctx, ContentRow row) =>
+        DateTime.TryParse(
+            row.Str("expire"),
+            System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal,
+            out var expiry
+        )
+        && expiry < ctx.Clock.Now.UtcDateTime;
 
     /// <summary>Opens a crate of its reward box, or yields a stretch of production, once per item used.</summary>
     static void Use(RequestContext ctx, item.req_use m)
     {
         var stack = OwnStack(ctx, m.itemid, m.cnt);
         var row = Bag.TypeOf(stack.Type) == 4 ? Bag.Row(ctx.Tables, stack.Type) : null;
-        var rewardId = row?.Str("rewardId") ?? "";
-        var output = row?.Str("outputType") ?? "";
+        if (row is null)
+            throw new Refusal("item_not_usable", "This item cannot be used.");
+        if (Expired(ctx, row))
+            throw new Refusal("item_expired", "This item has expired.");
+        var rewardId = row.Str("rewardId");
+        var output = row.Str("outputType");
         var box = rewardId.Length > 0 ? ctx.Tables.Find("RewardBox")?.Row(rewardId) : null;
-        if (box is not null && box.Int("choose") == 0)
+        if (box is not null)
         {
             Bag.TakeFrom(ctx, ctx.Uid, stack, m.cnt);
-            var goods = Bag.Pairs(box.Str("reward")).Select(p => (p.Id, checked(p.Count * m.cnt)));
+            var goods = Bag.Pairs(box.Str("reward")).Select(p => (p.Id, Times(p.Count, m.cnt)));
             Rewards.Grant(ctx, ctx.Uid, "item_use", goods);
             return;
         }
         if (output.Length > 0)
         {
+            int each = Production.Yield(ctx, ctx.Uid, output, row.Int("outputTime"));
+            if (each <= 0)
+                throw new Refusal("useItemTips", "This would yield nothing yet.");
             Bag.TakeFrom(ctx, ctx.Uid, stack, m.cnt);
-            int each = Production.Yield(ctx, ctx.Uid, output, row!.Int("outputTime"));
-            Rewards.Grant(ctx, ctx.Uid, "item_use", [(output, checked(each * m.cnt))]);
+            Rewards.Grant(ctx, ctx.Uid, "item_use", [(Production.Granted(ctx, output), Times(each, m.cnt))]);
             return;
         }
         throw new Refusal("item_not_usable", "This item cannot be used.");
     }
 
+    static int Times(int each, int count) =>
+        (long)each * count is var total && total <= int.MaxValue
+            ? (int)total
+            : throw new Refusal("item_bad_count", "That is not a count you can take.");
+
+    /// <summary>Sells items of the named stack's item at the table's price.</summary>
     static void Sell(RequestContext ctx, item.req_sell m)
     {
-        var stack = OwnStack(ctx, m.itemid, m.cnt);
-        int price =
-            Bag.Row(ctx.Tables, stack.Type) is { } row
-            && ctx.Tables.Get(Bag.TableOf(stack.Type)!).Columns.Contains("sell")
-                ? row.Int("sell")
-                : 0;
+        var stack = OwnItems(ctx, m.itemid, m.cnt);
+        int price = Bag.Row(ctx.Tables, stack.Type) is { } row ? row.Int("price") : 0;
         if (price <= 0)
             throw new Refusal("item_not_sellable", "This item cannot be sold.");
-        Bag.TakeFrom(ctx, ctx.Uid, stack, m.cnt);
-        User.Resources.Add(ctx, ctx.Uid, "gold", checked(price * m.cnt));
+        int gold = Times(price, m.cnt);
+        TakeSpilling(ctx, stack, m.cnt);
+        User.Resources.Add(ctx, ctx.Uid, "gold", gold);
     }
 
     /// <summary>
-    /// Merges as many whole sets of pieces as the count holds: a hero of the fragment's kind (or a random one), or the
-    /// item it makes; then tells the player what was made.
+    /// Merges as many whole sets of pieces as the count holds (it counts pieces, which may run past the named stack):
+    /// a hero of the fragment's kind (or a random one of its pool), or an item of its pool. Refuses when the heroes or
+    /// the bag have no room for what is made; then tells the player what was made.
     /// </summary>
     static void Merge(RequestContext ctx, item.req_merge m)
     {
-        var stack = OwnStack(ctx, m.itemid, m.cnt);
+        var stack = OwnItems(ctx, m.itemid, m.cnt);
         var row = Bag.TypeOf(stack.Type) == 3 ? Bag.Row(ctx.Tables, stack.Type) : null;
         int need = row?.Int("redeem_cnt") ?? 0;
         if (row is null || need <= 0)
@@ -123,7 +166,7 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
         int sets = m.cnt / need;
         if (sets < 1)
             throw new Refusal("item_not_enough", "Not enough pieces.", stack.Type);
-        Bag.Take(ctx, ctx.Uid, stack.Type, sets * need);
+        TakeSpilling(ctx, stack, sets * need);
         var result = new item.merge_result { item_type = stack.Type };
         int subType = row.Int("sub_type");
         switch (subType)
@@ -132,9 +175,12 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
                 var gifts =
                     ctx.World.Features.Service<IHeroGifts>()
                     ?? throw new Refusal("item_not_mergeable", "These pieces cannot be merged.");
+                var (bagCount, _) = Hero.HeroStore.Bag(ctx.Db, ctx.Uid);
+                if (bagCount - Hero.HeroStore.Heroes(ctx.Db, ctx.Uid).Count < sets)
+                    throw new Refusal("recruitHeroLimit", "There is no room for more heroes.");
                 for (int i = 0; i < sets; i++)
                 {
-                    var (cfgId, star) = subType == 1 ? FragmentHero(ctx, stack.Type) : RandomHero(ctx);
+                    var (cfgId, star) = subType == 1 ? FragmentHero(ctx, stack.Type) : PoolHero(ctx, stack.Type);
                     if (cfgId == 0)
                         throw new Refusal("item_not_mergeable", "These pieces cannot be merged.");
                     result.merge_list.Add(
@@ -143,12 +189,30 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
                 }
                 break;
             case 3 or 4 or 5:
-                var made = row.Str("make_id");
-                if (!Bag.Knows(ctx.Tables, made))
+                var pool =
+                    ctx.Tables.Find("ItemCombine")
+                        ?.Rows.Where(r => r.Str("fragmentId") == stack.Type && Bag.Knows(ctx.Tables, r.Str("itemId")))
+                        .Select(r => r.Str("itemId"))
+                        .ToList()
+                    ?? [];
+                int bag = subType switch
+                {
+                    3 => 4,
+                    4 => 1,
+                    _ => 2,
+                };
+                if (pool.Count == 0 || pool.Any(id => Bag.TypeOf(id) != bag))
                     throw new Refusal("item_not_mergeable", "These pieces cannot be merged.");
+                var made = new Dictionary<string, int>(StringComparer.Ordinal);
+                for (int i = 0; i < sets; i++)
+                {
+                    var id = pool[ctx.Random.Next(0, pool.Count)];
+                    made[id] = made.GetValueOrDefault(id) + 1;
+                }
                 var before = Bag.Stacks(ctx.Db, ctx.Uid).ToDictionary(s => s.ItemId, s => s.Amount);
-                Bag.Give(ctx, ctx.Uid, made, sets);
-                foreach (var s in Bag.Stacks(ctx.Db, ctx.Uid).Where(s => s.Type == made))
+                foreach (var (id, count) in made)
+                    Bag.Give(ctx, ctx.Uid, id, count);
+                foreach (var s in Bag.Stacks(ctx.Db, ctx.Uid).Where(s => made.ContainsKey(s.Type)))
                     if (s.Amount > before.GetValueOrDefault(s.ItemId))
                         result.merge_list.Add(
                             new item.merge_result.result
@@ -168,20 +232,26 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
     {
         var combine = ctx.Tables.Find("HeroCombine")?.Rows.FirstOrDefault(r => r.Str("fragment_id") == fragment);
         int cfgId = combine?.Int("hero_cfg_id") ?? 0;
-        return (cfgId, MinStar(ctx, cfgId));
+        return (cfgId, CombineStar(ctx, combine, cfgId));
     }
 
-    static (int CfgId, int Star) RandomHero(RequestContext ctx)
+    /// <summary>One hero of the fragment's pool, at the pool row's star (or the hero's first star).</summary>
+    static (int CfgId, int Star) PoolHero(RequestContext ctx, string fragment)
     {
-        var heroes = ctx.Tables.Find("Hero")?.Rows.Where(r => int.TryParse(r.Key, out _)).ToList() ?? [];
-        if (heroes.Count == 0)
+        var rows = ctx.Tables.Find("HeroCombine")?.Rows.Where(r => r.Str("fragment_id") == fragment).ToList() ?? [];
+        if (rows.Count == 0)
             return (0, 0);
-        int cfgId = int.Parse(
-            heroes[ctx.Random.Next(0, heroes.Count)].Key,
-            System.Globalization.CultureInfo.InvariantCulture
-        );
-        return (cfgId, MinStar(ctx, cfgId));
+        var row = rows[ctx.Random.Next(0, rows.Count)];
+        int cfgId = row.Int("hero_cfg_id");
+        return (cfgId, CombineStar(ctx, row, cfgId));
     }
+
+    static int CombineStar(RequestContext ctx, ContentRow? combine, int cfgId) =>
+        combine is not null
+        && ctx.Tables.Get("HeroCombine").Columns.Contains("star")
+        && combine.Int("star") is > 0 and var star
+            ? star
+            : MinStar(ctx, cfgId);
 
     static int MinStar(RequestContext ctx, int cfgId) =>
         ctx.Tables.Find("Hero") is { } table
@@ -190,15 +260,20 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
             ? Math.Max(1, row.Int("min_star"))
             : 1;
 
-    /// <summary>Takes one pack and gives the reward chosen from its box.</summary>
+    /// <summary>Takes one pack and gives the reward chosen from its selection.</summary>
     static void Select(RequestContext ctx, item.req_select m)
     {
         var stack = OwnStack(ctx, m.itemid, 1);
-        var rewardId = Bag.TypeOf(stack.Type) == 4 ? Bag.Row(ctx.Tables, stack.Type)?.Str("rewardId") ?? "" : "";
-        var box = rewardId.Length > 0 ? ctx.Tables.Find("RewardBox")?.Row(rewardId) : null;
-        if (box is null || box.Int("choose") == 0)
+        var row = Bag.TypeOf(stack.Type) == 4 ? Bag.Row(ctx.Tables, stack.Type) : null;
+        var selection =
+            row is not null && ctx.Tables.Get("Expendable").Columns.Contains("selection")
+                ? Bag.Pairs(row.Str("selection"))
+                : [];
+        if (selection.Count == 0)
             throw new Refusal("item_not_usable", "This item cannot be used.");
-        var choice = Bag.Pairs(box.Str("reward")).FirstOrDefault(p => p.Id == m.itype);
+        if (Expired(ctx, row!))
+            throw new Refusal("item_expired", "This item has expired.");
+        var choice = selection.FirstOrDefault(p => p.Id == m.itype);
         if (choice.Id is null)
             throw new Refusal("item_bad_choice", "That is not one of the choices.");
         Bag.TakeFrom(ctx, ctx.Uid, stack, 1);
@@ -262,4 +337,10 @@ static class Production
         float value = ((float)town / 24f + (float)idle / 24f) * time;
         return (int)MathF.Round(value, MidpointRounding.ToEven);
     }
+
+    /// <summary>What an output is paid in: a resource itself, else the item the idle configuration names for it.</summary>
+    public static string Granted(WorldTransaction tx, string output) =>
+        tx.Tables.Find("BaseRes")?.Row(output) is not null ? output
+        : tx.Tables.Find("GuajiConfig")?.Row("1")?.Str(output) is { Length: > 0 } item ? item
+        : throw new Refusal("item_not_usable", "This item cannot be used.");
 }

@@ -26,7 +26,7 @@ public sealed class RewardPanelTests : IDisposable
         ObjectBase.loader = _content;
         BuiltinTemplates.source = _builtins;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
-        _w.LoadTables(ShippedItemTables.Lines("item", "reward", "big_map"));
+        _w.LoadTables(ShippedItemTables.Lines("item", "equip", "reward", "big_map", "guaji"));
         _w.Text.LoadBaseLang("en");
         _w.UI.Init();
         _w.UI.ShowNetConnectingUI(false);
@@ -180,10 +180,9 @@ public sealed class RewardPanelTests : IDisposable
         ui.UpdateItemUI((_, _) => { }, cell, "EX1033", 1);
         Assert.False(cell.Find("starList")!.ActiveSelf);
         Assert.Equal(1, button.OnClick.Count);
-        Assert.Null(_w.UI.GetPanel<PnlMultiplePromptMsgLogic>(UIPanelID.MultiplePromptMsg));
         _w.Tap(cell);
         _w.Frame();
-        Assert.NotNull(_w.UI.GetPanel<PnlMultiplePromptMsgLogic>(UIPanelID.MultiplePromptMsg));
+        Assert.NotNull(_w.UI.GetPanel<PnlItemTipsLogic>(UIPanelID.ItemTips));
         Assert.Equal("Slot: Gun", ui.GetPartName("EQ1302"));
         Assert.Equal("", ui.GetPartName(0));
         Assert.Equal("Sheriff's Star", ui.GetItemName("EX1033"));

@@ -1,14 +1,42 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
+using Dustwell.Game.App;
+using Dustwell.Game.Jump;
 using Dustwell.Game.UI;
+using Dustwell.Game.UI.Widgets;
+using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Item;
 
 /// <summary>
-/// Where to get an item the player is short of. Pending(bag): the list of ways to get it; until it is built the
-/// panel says in a prompt which item is short, and loads nothing.
+/// Where to get what the player is short of: the places that yield the item, each a button that jumps there. A panel
+/// short of several things offers each; the most basic one is shown. A jump closes the panel that asked.
 /// </summary>
-public sealed class PnlJumpTipsLogic : UIBase
+public sealed class PnlJumpTipsLogic : UIBase<PnlJumpTipsView>
 {
+    public const string kTemplate = "Assets/Res/UI/Item/PnlJumpTips";
+
+    /// <summary>Starts a jump; tests put their own here.</summary>
+    public static Func<IEnumerable<KeyValuePair<string, string>>, bool> jump = steps => JumpMgr.instance.Jump(steps);
+
+    DynamicList? _listItem;
+    List<int> _jumpId = [];
+    int[]? _focusId;
+    string _cfgId = "";
+    UIPanelID _comingUi = UIPanelID.None;
+    bool _listStarted;
+    readonly List<DynamicItemData> _rows = [];
+
+    /// <summary>The item on show.</summary>
+    public string cfgId => _cfgId;
+
+    public UIPanelID comingUi => _comingUi;
+
+    public IReadOnlyList<int> jumpIds => _jumpId;
+
+    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+
     /// <summary>The order in which shortages are shown: the first short item stays unless a more basic one comes.</summary>
     public static int ItemJumpType(string cfgId) =>
         cfgId switch
@@ -31,16 +59,118 @@ public sealed class PnlJumpTipsLogic : UIBase
     public override UIBase Init(Action<Node>? onLoaded)
     {
         uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
         return this;
     }
 
-    public override void InitView() { }
-
-    /// <summary>Names the item that is short.</summary>
-    public void SetData(string cfgId, UIPanelID comingUi)
+    public override void BindUIEvent()
     {
-        var name = App.AppContext.instance.dataMgr.GetData<ItemData>().itemUIMgr.GetItemName(cfgId);
-        UIUtil.NewPromptMsg(UIUtil.FormatText(Localization.instance.GetValue("item_not_enough"), name));
-        UIManager.instance.ClosePanel(uiID);
+        base.BindUIEvent();
+        SetOnClick(view.btnClose, Close);
     }
+
+    public override void OnInit()
+    {
+        _jumpId = [];
+        _listItem = view.negoList;
+    }
+
+    public override void OnShow(bool show)
+    {
+        if (!show)
+        {
+            _comingUi = UIPanelID.None;
+            _cfgId = "";
+            return;
+        }
+        rootObject.SetAsLastSibling();
+        // The list measures its view, so it starts once the panel stands on its layer.
+        if (!_listStarted)
+        {
+            _listStarted = true;
+            _listItem?.InitRendererList(UpdateJumpBtn, true);
+        }
+        if (_cfgId.Length > 0)
+            UpdateJumpPnl();
+    }
+
+    /// <summary>Offers the sources of an item that a panel is short of; a more basic shortage replaces the shown one.</summary>
+    public void SetData(string id, UIPanelID comingUi)
+    {
+        if (_cfgId.Length == 0 || ItemJumpType(id) < ItemJumpType(_cfgId))
+        {
+            _cfgId = id;
+            _comingUi = comingUi;
+        }
+        if (hasView && isShow)
+            UpdateJumpPnl();
+    }
+
+    void UpdateJumpPnl()
+    {
+        if (_cfgId.Length == 0)
+            return;
+        var data = AppContext.instance.dataMgr.GetData<ItemData>();
+        if (view.textTitle is { } title)
+            title.Value = UIUtil.FormatText(Localization.instance.GetValue("get"), data.itemUIMgr.GetItemName(_cfgId));
+        data.itemUIMgr.UpdateIcon(loadSprite, view.imgJumpIcon, _cfgId, false);
+        var row = ItemData.GetItemRow(_cfgId);
+        _jumpId.Clear();
+        _jumpId.AddRange(row?.GetValueOrDefault("item_jumpId") as int[] ?? []);
+        _focusId = row?.GetValueOrDefault("impJumpId") as int[];
+        while (_rows.Count < _jumpId.Count)
+            _rows.Add(new DynamicItemData());
+        _rows.RemoveRange(_jumpId.Count, _rows.Count - _jumpId.Count);
+        for (int i = 0; i < _rows.Count; i++)
+            _rows[i].index = i;
+        _listItem?.RefreshData([.. _rows], false);
+    }
+
+    void UpdateJumpBtn(DynamicItem cell)
+    {
+        if (cell.GetData() is not { } data || data.index < 0 || data.index >= _jumpId.Count)
+            return;
+        int id = _jumpId[data.index];
+        var source = AppContext.instance.configMgr.LoadConfig(PnlItemTipsLogic.kItemJumpTable)?.Item(id);
+        var steps = source?.GetValueOrDefault("jumpParam") as OrderedDictionary<string, string>;
+        if (cell.Node.Find("buttonJump")?.GetComponent<Button>() is { } button)
+        {
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(() => OnClickSource(steps));
+        }
+        if (cell.Node.Find("txtDec")?.GetComponent<Text>() is { } text)
+            text.Value = Localization.instance.GetValue(source?.GetValueOrDefault("jump_name_key") as string);
+        bool recommended = _focusId is not null && Array.IndexOf(_focusId, id) >= 0;
+        cell.Node.Find("negoFocus")?.SetActive(recommended);
+        cell.Node.Find("Image")?.SetActive(!recommended);
+    }
+
+    void OnClickSource(OrderedDictionary<string, string>? steps)
+    {
+        if (steps is null || !jump(steps))
+            return;
+        var from = _comingUi;
+        UIManager.instance.ClosePanel(from);
+        if (from is UIPanelID.HeroStageUp or UIPanelID.EquipUpGrade or UIPanelID.EquipTransform)
+        {
+            UIManager.instance.ClosePanel(UIPanelID.HeroDetail);
+            Close();
+        }
+        else if (from == UIPanelID.EscortShop)
+        {
+            UIManager.instance.ClosePanel(UIPanelID.EscortScene);
+            SetTimeOut(2 * Time.FixedDeltaTime, Close);
+        }
+        else
+            Close();
+    }
+}
+
+public sealed class PnlJumpTipsView : UIView
+{
+    public Node? negoJump => FindNode("negoJump");
+    public Node? btnClose => FindNode("negoJump/btnClose");
+    public Text? textTitle => Find<Text>("negoJump/title/textTitle");
+    public Image? imgJumpIcon => Find<Image>("negoJump/title/imgJumpIcon");
+    public DynamicList? negoList => Find<DynamicList>("negoJump/scRect/negoList");
 }

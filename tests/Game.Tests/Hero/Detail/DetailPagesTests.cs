@@ -112,6 +112,8 @@ public sealed class DetailPagesTests
         w.W.Tap(w.Node(kPages + "pnlStar/negoStarNotFull/btnStarUp"));
         Assert.Empty(w.SentOf<hero.req_upstar>());
         Assert.NotNull(w.W.UI.GetPanel<UIBase>(UIPanelID.JumpTips));
+        w.W.UI.ClosePanel(UIPanelID.JumpTips);
+        w.W.RunUntil(() => w.W.UI.GetPanel<UIBase>(UIPanelID.JumpTips) is not { isShow: true });
 
         w.User.SetUserData(UserEnum.kGold, 5000);
         w.User.SetUserData("wood", 5);

@@ -1,0 +1,152 @@
+using System.Globalization;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
+using Dustwell.Game.App;
+using Dustwell.Game.Net;
+using Dustwell.Game.UI;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Item;
+
+/// <summary>
+/// Forges a worn piece into the next piece of its line in one step: the two pieces, the gold it costs against the
+/// gold held, and a button that sends the merge for the hero's slot. Only the gold is checked here.
+/// </summary>
+public sealed class PnlQuickComposeLogic : UIBase<PnlQuickComposeView>
+{
+    public const string kTemplate = "Assets/Res/UI/Equip/PnlQuickCompose";
+
+    /// <summary>Sends a message to the game server; tests put their own here.</summary>
+    public static Action<object> askRpc = message => GFunc.AskRPC(message, SocketType.Normal);
+
+    ItemData? _itemData;
+    int _heroId = -1;
+    equip.pos_type _locate = equip.pos_type.CLOTHES;
+    string _equipCfgId = "";
+    bool _canCompose;
+    uint _currencyChangedListener;
+
+    public bool canCompose => _canCompose;
+
+    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    public override void InitView()
+    {
+        base.InitView();
+        if (view.textTitle is { } title)
+            title.Value = Localization.instance.GetValue("quickCompose");
+        if (view.textCompose is { } label)
+            label.Value = Localization.instance.GetValue("compound");
+    }
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        SetOnClick(view.btnClose, Close);
+        SetOnClick(view.btnCompose, OnClickBtnCompose);
+        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, OnCurrencyChanged);
+    }
+
+    public override void OnInit()
+    {
+        _itemData = AppContext.instance.dataMgr.GetData<ItemData>();
+        if (_heroId != -1)
+            UpdatePnl();
+    }
+
+    /// <summary>The hero, the slot and the worn piece; may be called before the template has loaded.</summary>
+    public void SetEquip(int heroId, equip.pos_type locate, string equipCfgId)
+    {
+        _heroId = heroId;
+        _locate = locate;
+        _equipCfgId = equipCfgId;
+        if (hasView)
+            UpdatePnl();
+    }
+
+    static string NextEquip(string cfgId) =>
+        AppContext.instance.configMgr.LoadConfig(ItemData.kEquipTable)?.Item(cfgId, "next_equip") as string ?? "";
+
+    void UpdatePnl()
+    {
+        var v = view;
+        var ui = (_itemData ?? AppContext.instance.dataMgr.GetData<ItemData>()).itemUIMgr;
+        DrawPiece(ui, v.imgEquipBg1, v.imgEquipIcon1, v.negoStarList1, _equipCfgId);
+        DrawPiece(ui, v.imgEquipBg2, v.imgEquipIcon2, v.negoStarList2, NextEquip(_equipCfgId));
+        UpdateResource();
+    }
+
+    void DrawPiece(ItemUIMgr ui, Image? bg, Image? icon, Node? stars, string cfgId)
+    {
+        ui.UpdateBg(loadSprite, bg, ui.GetQuality(cfgId));
+        ui.UpdateIcon(loadSprite, icon, cfgId, false);
+        ui.UpdateStar(loadSprite, stars, cfgId);
+        if (bg is not null)
+            SetOnClick(
+                bg,
+                () =>
+                    UIManager.instance.ShowPanel<PnlItemTipsLogic>(UIPanelID.ItemTips)?.SetCfgId(cfgId, UIPanelID.None)
+            );
+    }
+
+    void UpdateResource()
+    {
+        int need =
+            AppContext
+                .instance.configMgr.LoadConfig(ItemData.kEquipTable)
+                ?.Item(NextEquip(_equipCfgId), "merge_need_gold") as int?
+            ?? 0;
+        int gold = AppContext.instance.dataMgr.GetData<UserData>().gold;
+        _canCompose = gold >= need;
+        if (view.textGold is { } text)
+            text.Value = string.Format(
+                CultureInfo.InvariantCulture,
+                _canCompose ? "{0}/{1}" : "<color=#FF0000>{0}</color>/{1}",
+                UIUtil.ConvertNum(gold),
+                UIUtil.ConvertNum(need)
+            );
+    }
+
+    void OnCurrencyChanged(LogicEventArgs? args)
+    {
+        if (!hasView)
+            return;
+        if (isShow || (args as CurrencyChangedEventArgs)?.type == "gold")
+            UpdateResource();
+    }
+
+    void OnClickBtnCompose()
+    {
+        if (!_canCompose)
+        {
+            UIUtil.NewPromptMsg(Localization.instance.GetValue("noEnoughMoney"));
+            return;
+        }
+        Close();
+        askRpc(new equip.req_quick_merge { hid = _heroId, pos = _locate });
+    }
+}
+
+public sealed class PnlQuickComposeView : UIView
+{
+    public Text? textTitle => Find<Text>("negoBg/textTitle");
+    public Node? btnClose => FindNode("negoBg/btnClose");
+    public Image? imgEquipBg1 => Find<Image>("negoBg/equipNow/imgEquipBg1");
+    public Image? imgEquipIcon1 => Find<Image>("negoBg/equipNow/imgEquipIcon1");
+    public Node? negoStarList1 => FindNode("negoBg/equipNow/negoStarList1");
+    public Image? imgEquipBg2 => Find<Image>("negoBg/equipNext/imgEquipBg2");
+    public Image? imgEquipIcon2 => Find<Image>("negoBg/equipNext/imgEquipIcon2");
+    public Node? negoStarList2 => FindNode("negoBg/equipNext/negoStarList2");
+    public Text? textGold => Find<Text>("negoBg/imageGoldBg/textGold");
+    public Node? btnCompose => FindNode("negoBg/btnCompose");
+    public Text? textCompose => Find<Text>("negoBg/btnCompose/textCompose");
+}
