@@ -79,7 +79,6 @@ public sealed class PnlBuildingShopLogic : UIBase<PnlBuildingShopView>
         _listRender = view.list;
         _listRender?.InitRendererList(OnUpdateListner, false);
         InitTabs();
-        OnShown();
     }
 
     void CloseShop()
@@ -131,9 +130,7 @@ public sealed class PnlBuildingShopLogic : UIBase<PnlBuildingShopView>
             Data.ClearNewOpenedIds();
             return;
         }
-        // The first showing is prepared when the view is ready.
-        if (_tabControl is not null)
-            OnShown();
+        OnShown();
     }
 
     /// <summary>Every showing opens on the town tab with any pending placement cancelled.</summary>
