@@ -22,6 +22,7 @@ static class BuildingGalleryTown
     public const int kHotel = 904;
     public const int kSmithy = 905;
     public const int kStatue = 906;
+    public const int kGamblingHall = 912;
 
     static readonly (int Id, int Type, int Lv, int ClientData)[] s_town =
     [
@@ -36,6 +37,7 @@ static class BuildingGalleryTown
         (909, 406, 1, 0),
         (910, 409, 1, 0),
         (911, 103, 2, 0),
+        (kGamblingHall, 115, 2, 0),
     ];
 
     public static void Fill()
@@ -210,4 +212,21 @@ public sealed class BuildingSelectPopupGalleryPage()
     )
 {
     protected override void Set(BuildingSelectPopupLogic shown, int bid) => shown.SetBid(bid);
+}
+
+/// <summary>The side panel inside the gambling hall: the way back, and the recruit and exchange buttons.</summary>
+public sealed class BuildingSceneGalleryPage()
+    : BuildingPanelPage<PnlBuildingSceneLogic>("PnlBuildingScene", UIPanelID.Drama, BuildingGalleryTown.kGamblingHall)
+{
+    protected override void Set(PnlBuildingSceneLogic shown, int bid) =>
+        AppContext.instance.dataMgr.GetData<Town.DramaData>().bid = bid;
+
+    public override IEnumerator<object?> Show()
+    {
+        BuildingGalleryTown.Fill();
+        AppContext.instance.dataMgr.GetData<Town.DramaData>().bid = BuildingGalleryTown.kGamblingHall;
+        var show = base.Show();
+        while (show.MoveNext())
+            yield return show.Current;
+    }
 }
