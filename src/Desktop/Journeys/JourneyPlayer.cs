@@ -68,6 +68,9 @@ public sealed class JourneyPlayer
         var text = step.Arg(0);
         if (!text.StartsWith('$'))
             return text;
+        // "$$" types a text that itself begins with "$", such as a game-master command.
+        if (text.StartsWith("$$", StringComparison.Ordinal))
+            return text[1..];
         lock (_variables)
             return _variables.TryGetValue(text[1..], out var value)
                 ? value

@@ -10,6 +10,7 @@ using Dustwell.Game.Escort;
 using Dustwell.Game.Expedition;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.DayNight;
+using Dustwell.Game.Scene.Render;
 using Dustwell.Game.UI;
 using Dustwell.Game.WorldMap;
 using Dustwell.Protocol.Messages;
@@ -240,7 +241,10 @@ public sealed class FightScene : SceneBase
                     $"The mounted scene {_name} has no {kCameras}/{kCamera0} and {kCamera1}; its ground stands still."
                 );
             else
+            {
                 _landCalcPos = _camera0Trans.Position;
+                TakeFromStillScenery(level, _camera0Trans, _camera1Trans);
+            }
         }
         else
         {
@@ -250,6 +254,22 @@ public sealed class FightScene : SceneBase
             PlaySceneAnimation();
         }
         RenderScene.Of(World.Current).Settings.FogColor = _forColor * multifyColor;
+    }
+
+    /// <summary>
+    /// The backdrop strips move every frame, so the still scenery's cached picture must not hold them: their renderers
+    /// leave its tree and draw themselves as moving objects.
+    /// </summary>
+    static void TakeFromStillScenery(Engine.Core.Scene level, params Node[] strips)
+    {
+        var tree = level.Find(LevelRendering.kQuadTreeNode)?.GetComponent<SceneQuadTree>();
+        foreach (var strip in strips)
+        foreach (var renderer in strip.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            tree?.RemoveRenderer(renderer);
+            renderer.Node.Layer = Layers.DynamicObject;
+        }
+        QuadTreeRenderer.RefeshStaticObject();
     }
 
     /// <summary>The ambient animations play one after another, 15 to 24 seconds apart.</summary>

@@ -6,10 +6,6 @@ using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Battle { }
-
-namespace Dustwell.Game.Battle.Skill { }
-
 namespace Dustwell.Game.Buzhen
 {
     /// <summary>The formation stage inside a battle scene.</summary>
@@ -54,36 +50,6 @@ namespace Dustwell.Game.Buzhen
 
         public void SetData(bool isWin) => Battle.PendingResult.Leave(isWin);
     }
-
-    /// <summary>The camp bonuses of a team.</summary>
-    // Pending(support): the tips panel itself.
-    public sealed class PnlBuzhenBuffTipsLogic : UIBase
-    {
-        public override UIBase Init(Action<Node>? onLoaded)
-        {
-            uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-            UIUtil.NewPromptMsg(Localization.instance.GetValue("scene_feature_unavailable"));
-            return this;
-        }
-
-        public override void InitView() { }
-
-        public void SetData(List<int> campIds) { }
-    }
-
-    /// <summary>The description of the camps; the battle stands still while it is open.</summary>
-    // Pending(support): the panel itself; until then the prompt says so and the battle is not held.
-    public sealed class PnlFightCampDescLogic : UIBase
-    {
-        public override UIBase Init(Action<Node>? onLoaded)
-        {
-            uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-            UIUtil.NewPromptMsg(Localization.instance.GetValue("scene_feature_unavailable"));
-            return this;
-        }
-
-        public override void InitView() { }
-    }
 }
 
 namespace Dustwell.Game.Battle
@@ -122,30 +88,6 @@ namespace Dustwell.Game.Battle
                     AppContext.instance.sceneMgr.EnterLastScene();
                 }
             );
-        }
-    }
-}
-
-namespace Dustwell.Game.Guide
-{
-    /// <summary>The story talk panel.</summary>
-    // Pending(support): the panel itself; until then the prompt says so and the talk counts as read at once.
-    public sealed class PnlTalkLogic : UIBase
-    {
-        public override UIBase Init(Action<Node>? onLoaded)
-        {
-            uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-            return this;
-        }
-
-        public override void InitView() { }
-
-        public void SetTalksId(int talkId, Action? onFinish)
-        {
-            UIUtil.NewPromptMsg(Localization.instance.GetValue("scene_feature_unavailable"));
-            UIManager.instance.ClosePanel(UIPanelID.Talk);
-            onFinish?.Invoke();
-            GFunc.FireEvent(EventDefines.TalkFninshed);
         }
     }
 }

@@ -41,9 +41,10 @@ public sealed class EquipProto : ProtoBase
     static void Sound(string eventId) => AudioManager.instance.Play2DAudio(eventId);
 
     static void ShowReward(string cfgId, int count) =>
-        UIManager
-            .instance.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult)
-            ?.SetReward(new RewardItem { itemCfgId = cfgId, itemCnt = count }, null);
+        RewardPanel()?.SetReward(new RewardItem { itemCfgId = cfgId, itemCnt = count }, null);
+
+    static PnlRewardResultLogic? RewardPanel() =>
+        UIManager.instance.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult);
 
     /// <summary>The new amulet, and the surplus experience given back as the configured amulet item.</summary>
     static void ShowUpstarReward(string cfgId, int overCnt)
@@ -58,7 +59,7 @@ public sealed class EquipProto : ProtoBase
             && surplus.Length > 0
         )
             list.Add(new RewardItem { itemCfgId = surplus, itemCnt = overCnt });
-        UIManager.instance.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult)?.SetReward(list, null, null);
+        RewardPanel()?.SetReward(list, null, null);
     }
 
     public static void ResList(equip.res_list message)

@@ -466,7 +466,7 @@ public sealed partial class BigMapMgr
         int talk = Table(kRoundTable)?.Item(round, "beforeDramas") as int? ?? 0;
         if (talk != 0)
         {
-            UIManager.instance.ShowPanel<TalkPanelStandIn>(UIPanelID.Talk)?.SetTalksId(talk, null);
+            UIManager.instance.ShowPanel<Guide.PnlTalkLogic>(UIPanelID.Talk)?.SetTalksId(talk, null);
             Map.SaveDramaId(round);
         }
         else
@@ -512,7 +512,7 @@ public sealed partial class BigMapMgr
             return;
         int talk = Table(kRoundTable)?.Item(pass, "afterDramas") as int? ?? 0;
         if (talk != 0 && Map.IsWinRound(pass))
-            UIManager.instance.ShowPanel<TalkPanelStandIn>(UIPanelID.Talk)?.SetTalksId(talk, null);
+            UIManager.instance.ShowPanel<Guide.PnlTalkLogic>(UIPanelID.Talk)?.SetTalksId(talk, null);
         else
             ShowEffect();
     }
@@ -579,7 +579,7 @@ public sealed partial class BigMapMgr
             () =>
             {
                 _unlockEffectTimer = 0;
-                UIManager.instance.ShowPanel<NewFuncPanelStandIn>(UIPanelID.NewFunc)?.SetUnlockNodeId(node);
+                UIManager.instance.ShowPanel<Guide.PnlNewFuncLogic>(UIPanelID.NewFunc)?.SetUnlockNodeId(node);
             }
         );
     }

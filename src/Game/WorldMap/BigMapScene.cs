@@ -140,7 +140,7 @@ public sealed class BigMapScene : SceneBase
         return int.TryParse(name.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : null;
     }
 
-    public void GuideInit() { } // Pending(guide): GuideData.EnterBigMap, the guide's steps on the map
+    public void GuideInit() => AppContext.instance.dataMgr.GetData<Mission.GuideData>().EnterBigMap();
 
     public override void PlayEnterSceneEffect()
     {

@@ -23,42 +23,6 @@ namespace Dustwell.Game.Battle
     }
 }
 
-namespace Dustwell.Game.Guaji
-{
-    /// <summary>The idle-reward state the train reads. Pending(support): idle rewards are not running yet.</summary>
-    public static class GuajiDataStandIn
-    {
-        static bool s_haveTrain;
-
-        extension(GuajiData data)
-        {
-            public bool isOpen => false;
-
-            public int beginTime => 0;
-
-            public bool haveTrain
-            {
-                get => s_haveTrain;
-                set => s_haveTrain = value;
-            }
-        }
-    }
-}
-
-namespace Dustwell.Game.Mission
-{
-    /// <summary>The guide list the scripted first battle edits. Pending(guide): there is no guide list yet.</summary>
-    public static class GuideDataStandIn
-    {
-        extension(GuideData data)
-        {
-            public void RemoveGuide(string guideId) { }
-
-            public void AddGuide(string guideId, int missionId, Action? onDone) { }
-        }
-    }
-}
-
 namespace Dustwell.Game.Expedition
 {
     /// <summary>The expedition and adventure state the instance nodes read. Pending(expedition).</summary>
@@ -99,18 +63,6 @@ namespace Dustwell.Game.WorldMap
         public const string kInfoGuideOther = "Assets/Config/Guide/InfoGuideOther.asset";
         public const string kReward = "Assets/Config/Reward/Reward.asset";
         public const string kBaseRes = "Assets/Config/Reward/BaseRes.asset";
-    }
-
-    /// <summary>Pending(talk): the talk panel; until it exists a talk says so and the stage fight waits.</summary>
-    public sealed class TalkPanelStandIn : PendingPanel
-    {
-        public void SetTalksId(int talkId, Action? onDone) { }
-    }
-
-    /// <summary>Pending(mission): the new-feature panel.</summary>
-    public sealed class NewFuncPanelStandIn : PendingPanel
-    {
-        public void SetUnlockNodeId(int nodeId) { }
     }
 
     /// <summary>Pending(expedition): the adventure panel.</summary>

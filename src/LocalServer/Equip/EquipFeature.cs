@@ -15,7 +15,7 @@ namespace Dustwell.LocalServer.Equip;
 /// up amulets. Pieces move between bag and hero and costs are paid before the reply, so the bag and gold pushes reach
 /// the player first; a re-rolled part waits, per hero and slot, until it is saved or rolled again.
 /// </summary>
-sealed class EquipFeature : IServerFeature
+sealed class EquipFeature : IServerFeature, IHeroGear
 {
     const string kSchema = """
         CREATE TABLE IF NOT EXISTS role_equip (
@@ -38,6 +38,7 @@ sealed class EquipFeature : IServerFeature
     public void Register(FeatureRegistry registry)
     {
         registry.Schema(kSchema);
+        registry.Provide<IHeroGear>(this);
         registry.OnLogin(LoginStep.FeatureData, SendWorn);
         registry.Handle<equip.req_list>(List);
         registry.Handle<equip.req_wear>(Wear);
@@ -249,6 +250,22 @@ sealed class EquipFeature : IServerFeature
         Bag.Give(ctx, ctx.Uid, worn, 1);
         SetWorn(ctx.Db, ctx.Uid, hero.Id, m.pos, "");
         ctx.Reply(new equip.res_unload { hid = m.hid, pos = m.pos });
+    }
+
+    /// <summary>
+    /// A hero leaving the roster: its gear and amulet go back into the bag, its gun parts (which never leave the gun)
+    /// and any re-rolled part waiting to be saved go with it.
+    /// </summary>
+    public void ReturnWorn(RequestContext ctx, int hid)
+    {
+        foreach (var piece in Worn(ctx.Db, ctx.Uid, hid).Where(p => !IsPartSlot(p.pos) && p.itype.Length > 0))
+            Bag.Give(ctx, ctx.Uid, piece.itype, 1);
+        ctx.Db.Execute("DELETE FROM role_equip WHERE uid = $uid AND hid = $hid", ("$uid", ctx.Uid), ("$hid", hid));
+        ctx.Db.Execute(
+            "DELETE FROM role_equip_change WHERE uid = $uid AND hid = $hid",
+            ("$uid", ctx.Uid),
+            ("$hid", hid)
+        );
     }
 
     /// <summary>Every listed slot filled from its stack and every listed part slot unlocked, or nothing at all.</summary>

@@ -38,7 +38,6 @@ sealed class GuideFeature : IServerFeature
             LoginStep.Guide,
             ctx =>
             {
-                ctx.Reply(new guide.res_max_guide_id { max_guide_id = MaxFinished(ctx, ctx.Uid) });
                 ctx.Reply(
                     new guide.res_list
                     {
@@ -49,6 +48,7 @@ sealed class GuideFeature : IServerFeature
                         ),
                     }
                 );
+                ctx.Reply(new guide.res_max_guide_id { max_guide_id = MaxFinished(ctx, ctx.Uid) });
             }
         );
         registry.Handle<guide.req_finish_guide>((ctx, req) => Finish(ctx, ctx.Uid, req.guide_id));

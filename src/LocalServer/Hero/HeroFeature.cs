@@ -522,9 +522,12 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster
         ctx.Reply(new hero.res_top_list());
     }
 
-    /// <summary>A hero that leaves the roster leaves the arena defence teams with it.</summary>
+    /// <summary>
+    /// A hero that leaves the roster gives back what it wears and leaves the arena defence teams with it.
+    /// </summary>
     static void Remove(RequestContext ctx, int hid)
     {
+        ctx.World.Features.Service<IHeroGear>()?.ReturnWorn(ctx, hid);
         HeroStore.Delete(ctx.Db, ctx.Uid, hid);
         LeaveDefence(ctx, hid);
     }

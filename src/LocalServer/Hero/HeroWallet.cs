@@ -1,3 +1,4 @@
+using Dustwell.LocalServer.Game;
 using Dustwell.LocalServer.Storage;
 using Dustwell.LocalServer.User;
 using Dustwell.LocalServer.World;
@@ -12,6 +13,12 @@ public interface IHeroItems
     void Take(WorldTransaction tx, int uid, string itemId, int count);
 
     void Give(WorldTransaction tx, int uid, string itemId, int count);
+}
+
+/// <summary>What a hero wears, which goes back to the bag when the hero leaves the roster.</summary>
+public interface IHeroGear
+{
+    void ReturnWorn(RequestContext ctx, int hid);
 }
 
 /// <summary>

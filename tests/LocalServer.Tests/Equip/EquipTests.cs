@@ -137,6 +137,37 @@ public sealed class EquipTests : IDisposable
     }
 
     [Fact]
+    public async Task A_dismissed_hero_gives_its_gear_back_to_the_bag_and_leaves_no_worn_rows()
+    {
+        var v = await Enter();
+        using var _ = v.Client;
+        var duster = v.Bag.Single(s => s.itype == "EQ1101");
+        await v.Client.Send(
+            new equip.req_wear
+            {
+                hid = v.Rookie,
+                pos = equip.pos_type.CLOTHES,
+                itemid = duster.itemid,
+            }
+        );
+        await v.Client.ReadUntil<equip.res_wear>();
+        Assert.Equal(0, Count("EQ1101"));
+
+        await v.Client.Send(new hero.req_break { ids = [v.Rookie] });
+        await v.Client.ReadUntil<hero.res_break>();
+        Assert.Equal(1, Count("EQ1101"));
+        int uid = Uid();
+        long rows = _server.Host.World.Run(tx =>
+            tx.Db.Scalar<long>(
+                "SELECT COUNT(*) FROM role_equip WHERE uid = $uid AND hid = $hid",
+                ("$uid", uid),
+                ("$hid", v.Rookie)
+            )
+        );
+        Assert.Equal(0, rows);
+    }
+
+    [Fact]
     public async Task Bad_requests_are_refused_with_a_tip_and_change_nothing()
     {
         var v = await Enter();

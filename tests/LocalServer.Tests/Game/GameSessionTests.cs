@@ -23,7 +23,7 @@ public sealed class GameSessionTests : IDisposable
         var firstLimit = names.IndexOf("user::update_res_limit");
         Assert.True(names.LastIndexOf("user::update_res") < firstLimit);
         Assert.True(names.IndexOf("chat::res_chatd_key") > names.LastIndexOf("user::update_res_limit"));
-        Assert.Equal(["guide::res_list", "login::login_finish"], names[^2..]);
+        Assert.Equal(["guide::res_list", "guide::res_max_guide_id", "login::login_finish"], names[^3..]);
 
         var info = (login.server_info)sequence[0];
         Assert.Equal(ServerFixture.kStart.ToUnixTimeSeconds(), info.timestamp);

@@ -32,14 +32,21 @@ public abstract class BattleSceneGalleryPage : GalleryPage
         _wasInternal = Login.isInternal;
         Login.isInternal = true;
         var data = AppContext.instance.dataMgr.GetData<FightData>();
-        data.ResPlayFight(
-            new fight.res_play_fight
-            {
-                win = true,
-                mod_name = FightData.kGm,
-                round_proto_cnt = 1,
-            }
-        );
+        var start = new fight.res_play_fight
+        {
+            win = true,
+            mod_name = FightData.kGm,
+            round_proto_cnt = 1,
+        };
+        // Five of the posse against five outlaws, standing their ground: the script holds no blow.
+        int[] left = [1101, 1302, 1403, 1104, 1305],
+            right = [1406, 1107, 1308, 1401, 1102];
+        for (int i = 0; i < 5; i++)
+        {
+            start.fighters.Add(Fighter(2 * i + 1, left[i], 1));
+            start.fighters.Add(Fighter(2 * i + 2, right[i], 2));
+        }
+        data.ResPlayFight(start);
         data._rounds.AddRange(Enumerable.Range(0, 120).Select(r => new fight.round_list { round = r }));
         data.fighteType = FightType.Fight;
         Scenes.EnterScene(Scene);
@@ -65,6 +72,20 @@ public abstract class BattleSceneGalleryPage : GalleryPage
         UIManager.instance.GetUIRoot()?.Find("TipsNode")?.SetActive(false);
         yield return Wait.Seconds(4.2f);
     }
+
+    static fight.fighter Fighter(int id, int hid, int side) =>
+        new()
+        {
+            id = id,
+            hid = hid,
+            hp = 900 - 90 * id,
+            max_hp = 900,
+            mp = 20 * id,
+            max_mp = 200,
+            star = 3,
+            grade = 20,
+            side = side,
+        };
 
     public override void Hide()
     {

@@ -253,8 +253,10 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
     void ShowBuffTips(List<int> campIds) =>
         UIManager.instance.ShowPanel<PnlBuzhenBuffTipsLogic>(UIPanelID.BuzhenBuffTips)?.SetData(campIds);
 
+    /// <summary>Leaves an expedition battle for the expedition; the next scene's load lets the held messages in.</summary>
     public void OnClickBtnExit()
     {
+        Data.FinishFight();
         Close();
         UIManager.instance.ClosePanel(UIPanelID.BuzhenBuffTips);
         AppContext.instance.sceneMgr.EnterLastScene();

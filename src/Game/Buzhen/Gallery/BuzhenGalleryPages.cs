@@ -1,0 +1,127 @@
+using Dustwell.Engine.Core;
+using Dustwell.Game.Battle;
+using Dustwell.Game.Gallery;
+using Dustwell.Game.UI;
+using Dustwell.Game.WorldMap;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Buzhen;
+
+/// <summary>The next round of Rattlesnake Gulch with its reward, for a settler who has passed the first stage.</summary>
+public sealed class BuzhenRewardGalleryPage : GalleryPage
+{
+    public override string Name => "PnlBuzhenReward";
+
+    public override IEnumerator<object?> Show()
+    {
+        AppContext.instance.dataMgr.GetData<BigMapData>().SaveMapInfo(new big_map.map_info { pass_id = 1002 });
+        var panel = UIManager.instance.ShowPanel<PnlBuzhenRewardLogic>(UIPanelID.BuzhenReward);
+        panel?.SetData(10102);
+        yield return Wait.Until(() => panel is { isShow: true });
+        yield return Wait.RealSeconds(0.5f);
+    }
+
+    public override void Hide()
+    {
+        UIManager.instance.ClosePanel(UIPanelID.BuzhenReward);
+        AppContext.instance.dataMgr.GetData<BigMapData>().SaveMapInfo(new big_map.map_info { pass_id = 0 });
+    }
+}
+
+/// <summary>The camp bonuses of a team of three heroes of one camp and two of another.</summary>
+public sealed class BuzhenBuffTipsGalleryPage : GalleryPage
+{
+    public override string Name => "PnlBuzhenBuffTips";
+
+    public override IEnumerator<object?> Show()
+    {
+        var panel = UIManager.instance.ShowPanel<PnlBuzhenBuffTipsLogic>(UIPanelID.BuzhenBuffTips);
+        panel?.SetData([1, 1, 1, 3, 3]);
+        yield return Wait.Until(() => panel is { isShow: true });
+        yield return Wait.RealSeconds(0.3f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.BuzhenBuffTips);
+}
+
+/// <summary>The description of the camps.</summary>
+public sealed class FightCampDescGalleryPage : GalleryPage
+{
+    public override string Name => "PnlFightCampDesc";
+
+    public override IEnumerator<object?> Show()
+    {
+        UIManager.instance.ShowPanel<PnlFightCampDescLogic>(UIPanelID.FightCampDesc);
+        yield return Wait.Until(() => UIManager.instance.GetPanel<UIBase>(UIPanelID.FightCampDesc) is { isShow: true });
+        yield return Wait.RealSeconds(0.3f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.FightCampDesc);
+}
+
+/// <summary>The statistics of a battle just played: five of the marshal's posse against four of the gang.</summary>
+public sealed class BattleStatisticsGalleryPage : GalleryPage
+{
+    public override string Name => "pnlBattleStatistics";
+
+    /// <summary>Hero kind, level, star, damage dealt, damage taken; the first five fight on the left.</summary>
+    static readonly (int Hid, int Grade, int Star, int Damage, int Taken)[] s_fighters =
+    [
+        (1101, 32, 5, 18420, 6120),
+        (1102, 30, 4, 12960, 9875),
+        (1301, 28, 6, 21340, 4410),
+        (1104, 27, 3, 7725, 14210),
+        (1105, 25, 3, 5310, 3890),
+        (1401, 30, 5, 15480, 19620),
+        (1402, 26, 4, 9240, 16870),
+        (1403, 24, 3, 6010, 12340),
+        (1404, 22, 2, 2870, 8460),
+    ];
+
+    public override IEnumerator<object?> Show()
+    {
+        var panel = UIManager.instance.ShowPanel<pnlBattleStatisticsLogic>(UIPanelID.FightResult);
+        yield return Wait.Until(() => panel is { isShow: true });
+        // The battle was skipped: the figures come from the server, as here.
+        AppContext.instance.dataMgr.GetData<FightData>().ResLastSkipDamage(Figures());
+        yield return Wait.Until(() => panel!.attackObjs.Count == 5 && panel.defenseObjs.Count == 4);
+        yield return Wait.RealSeconds(0.5f);
+        // There is no game server behind the gallery: the dialog of the request that could not go is put away.
+        UIManager.instance.ClosePanel(UIPanelID.ReloginDlg);
+        yield return Wait.RealSeconds(0.3f);
+    }
+
+    static fight.res_last_skip_damage Figures()
+    {
+        var figures = new fight.res_last_skip_damage();
+        for (int i = 0; i < s_fighters.Length; i++)
+        {
+            var (hid, grade, star, damage, taken) = s_fighters[i];
+            figures.fighters.Add(
+                new fight.fighter
+                {
+                    id = i + 1,
+                    hid = hid,
+                    grade = grade,
+                    star = star,
+                    side = i < 5 ? 1 : 2,
+                }
+            );
+            figures.damage_results.Add(
+                new fight.damage_result
+                {
+                    id = i + 1,
+                    damage = damage,
+                    be_damage = taken,
+                }
+            );
+        }
+        return figures;
+    }
+
+    public override void Hide()
+    {
+        UIManager.instance.ClosePanel(UIPanelID.FightResult);
+    }
+}
