@@ -178,9 +178,9 @@ public class FullBuildScene : MainScene
     {
         base.PickBuilding(bid);
         if (GetBuilding(bid) is { typeId: (int)BuildingType.Bar })
-        {
-            // Pending(buildingpanels): show BuildingSelectPopup and tell it the bar's id (BuildingSelectPopupLogic.SetBid)
-        }
+            UIManager
+                .instance.ShowPanel<BuildingPanels.BuildingSelectPopupLogic>(UIPanelID.BuildingSelectPopup)
+                ?.SetBid((int)bid);
     }
 
     protected override int InteriorKey(int bId, Building building) => BuildingData.GetUpgradeCfgId(building.typeId, 1);

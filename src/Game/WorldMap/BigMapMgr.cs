@@ -603,7 +603,9 @@ public sealed partial class BigMapMgr
     {
         var buildings = Map.GetBuildingsByRound(Map.GetLastPassId());
         if (buildings.Count > 0)
-            UIManager.instance.ShowPanel<NewBuildingPanelStandIn>(UIPanelID.UnlockNewBuilding)?.SetData(buildings);
+            UIManager
+                .instance.ShowPanel<BuildingPanels.PnlNewBuildingLogic>(UIPanelID.UnlockNewBuilding)
+                ?.SetData(buildings);
     }
 
     /// <summary>One prompt a resource whose idle rate the pass changed: old rate, new rate, a day.</summary>

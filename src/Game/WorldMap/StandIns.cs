@@ -42,12 +42,6 @@ namespace Dustwell.Game.WorldMap
         public void SetUnlockNodeId(int nodeId) { }
     }
 
-    /// <summary>Pending(buildingpanels): the new-building popup.</summary>
-    public sealed class NewBuildingPanelStandIn : PendingPanel
-    {
-        public void SetData(List<int> upgradeIds) { }
-    }
-
     /// <summary>Pending(expedition): the adventure panel.</summary>
     public sealed class AdventurePanelStandIn : PendingPanel;
 

@@ -17,8 +17,8 @@ namespace Dustwell.LocalServer.Building;
 /// </summary>
 sealed class BuildingFeature : IServerFeature
 {
-    /// <summary>Production speeds are amounts per hour.</summary>
-    const double kSpeedSeconds = 3600;
+    /// <summary>Production speeds are amounts per day.</summary>
+    const double kSpeedSeconds = 86400;
 
     FeatureRegistry? _registry;
 
@@ -55,6 +55,27 @@ sealed class BuildingFeature : IServerFeature
     }
 
     static TownTables TablesOf(WorldTransaction tx) => new(tx.Tables);
+
+    /// <summary>
+    /// The record the client gets. A building whose level produces nothing has never been collected: its collection
+    /// time goes as 0, so that no collect bubble waits over it.
+    /// </summary>
+    static build.brief_info Brief(TownTables tables, TownBuilding b)
+    {
+        var brief = b.ToBrief();
+        var row = tables.UpgradeRow(b.Type, b.Level);
+        if ((row?.Str("outputRes") ?? "").Length == 0 && TownTables.Ints(row, "outputItem").Length == 0)
+            brief.collect_time = 0;
+        return brief;
+    }
+
+    /// <summary>The seconds of production a building holds at the role's VIP level before its store is full.</summary>
+    static long StoreSeconds(WorldTransaction tx, int uid)
+    {
+        var vip = Roles.Get(tx.Db, uid).VipLevel;
+        var row = tx.Tables.Find("VIP")?.Row(vip.ToString(CultureInfo.InvariantCulture));
+        return (row?.Int("maxDuration") ?? 0) * 3600L;
+    }
 
     // ---- seeds and login -----------------------------------------------------------------------------------------
 
@@ -97,7 +118,8 @@ sealed class BuildingFeature : IServerFeature
         if (ctx.Tables.Find("BuildingInfo") is null)
             return;
         var briefs = new build.res_brief_infos();
-        briefs.infos.AddRange(TownStore.Buildings(ctx.Db, ctx.Uid).Select(b => b.ToBrief()));
+        var tables = TablesOf(ctx);
+        briefs.infos.AddRange(TownStore.Buildings(ctx.Db, ctx.Uid).Select(b => Brief(tables, b)));
         ctx.Reply(briefs);
         var roads = new build.res_road_info();
         roads.roads.AddRange(
@@ -185,7 +207,7 @@ sealed class BuildingFeature : IServerFeature
                     ctx.Clock.UnixSeconds
                 );
                 TownStore.Insert(ctx.Db, ctx.Uid, built);
-                ctx.Reply(built.ToBrief());
+                ctx.Reply(Brief(tables, built));
                 ctx.Reply(new build.create_result { ok = true, id = built.Id });
                 // Only this loads the new building's model on the client.
                 ctx.Reply(new build.uplevel_finish { bid = built.Id, lv = 1 });
@@ -210,11 +232,11 @@ sealed class BuildingFeature : IServerFeature
                 throw new Refusal("building_need_town", "Raise the Town Hall first.");
         var (_, passId, _) = TownStore.State(ctx.Db, ctx.Uid);
         if (row.Int("mapRound") > passId)
-            throw new Refusal("building_need_town", "Raise the Town Hall first.");
+            throw new Refusal("building_need_stage", "Beat the stage this level waits for first.");
         Pay(ctx, row);
         var raised = b with { Level = next };
         TownStore.Update(ctx.Db, ctx.Uid, raised);
-        ctx.Reply(raised.ToBrief());
+        ctx.Reply(Brief(tables, raised));
         ctx.Reply(new build.uplevel_finish { bid = raised.Id, lv = next });
     }
 
@@ -260,7 +282,7 @@ sealed class BuildingFeature : IServerFeature
                     dir = b.Dir,
                 }
             );
-            ctx.Reply(b.ToBrief());
+            ctx.Reply(Brief(tables, b));
         }
     }
 
@@ -277,14 +299,16 @@ sealed class BuildingFeature : IServerFeature
     }
 
     /// <summary>
-    /// Each listed building that produces yields its speed for the hours since its last collection; a building that
-    /// needs a road and has none yields nothing until it is linked.
+    /// Each listed building that produces yields its daily speed for the time since its last collection, at most
+    /// what its store holds at the role's VIP level; a building that needs a road and has none yields nothing until
+    /// it is linked.
     /// </summary>
     static void Collect(RequestContext ctx, build.req_collect req)
     {
         var tables = TablesOf(ctx);
         var map = TownStore.Map(ctx.Db, ctx.Uid, tables);
         var now = ctx.Clock.UnixSeconds;
+        var store = StoreSeconds(ctx, ctx.Uid);
         var answer = new build.res_collect();
         foreach (var id in req.ids.Distinct())
         {
@@ -300,7 +324,7 @@ sealed class BuildingFeature : IServerFeature
                 answer.colls.Add(entry);
                 continue;
             }
-            var elapsed = Math.Max(0, now - b.CollectTime);
+            var elapsed = Math.Clamp(now - b.CollectTime, 0, store);
             var amount = (int)Math.Min(int.MaxValue, Math.Floor(row!.Int("resSpeed") * elapsed / kSpeedSeconds));
             if (amount > 0)
             {
@@ -472,7 +496,7 @@ sealed class BuildingFeature : IServerFeature
             ?? throw new CommandError($"uid {uid} has no town hall");
         var raised = hall with { Level = level };
         TownStore.Update(tx.Db, uid, raised);
-        tx.Push(uid, raised.ToBrief());
+        tx.Push(uid, Brief(TablesOf(tx), raised));
         tx.Push(uid, new build.uplevel_finish { bid = raised.Id, lv = level });
     }
 }

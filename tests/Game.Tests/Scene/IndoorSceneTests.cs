@@ -102,7 +102,7 @@ public sealed class IndoorSceneTests : IDisposable
         _w.UI.ShowPanel<PnlMaskLogic>(UIPanelID.Main);
         var scene = Enter(SceneType.DanceScene2);
         Assert.DoesNotContain(UIPanelID.Main.ToString(), _w.UI.shownIds);
-        Assert.NotNull(_w.UI.GetPanel<PnlDramaLogic>(UIPanelID.Drama));
+        Assert.NotNull(_w.UI.GetPanel<PnlBuildingSceneLogic>(UIPanelID.Drama));
         Assert.Contains(UIPanelID.Drama.ToString(), _w.UI.shownIds);
 
         _w.Run(2.1);

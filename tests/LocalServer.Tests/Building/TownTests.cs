@@ -293,6 +293,22 @@ public sealed class TownRequestTests : IDisposable
     }
 
     [Fact]
+    public async Task A_store_fills_for_the_hours_of_the_vip_level_and_a_building_without_yield_was_never_collected()
+    {
+        var (client, sequence) = await Enter("new");
+        using var _ = client;
+        var infos = Only<build.res_brief_infos>(sequence).infos;
+        Assert.Equal(0, infos.Single(b => b.type == 107).collect_time);
+        var farm = infos.Single(b => b.type == 102);
+        Assert.NotEqual(0, farm.collect_time);
+        // VIP 0 holds 8 hours: ten hours of a first-level farmhouse (144 food a day) yield 48.
+        Assert.True(_server.Host.Console.Run("clock +10h").Ok);
+        await client.Send(new build.req_collect { ids = [farm.id] });
+        var coll = Only<build.res_collect>(await Until<build.res_collect>(client)).colls.Single();
+        Assert.Equal(("food", 48), (coll.items.Single().type, coll.items.Single().cnt));
+    }
+
+    [Fact]
     public async Task Clearing_an_obstacle_costs_diamonds_pays_gold_and_needs_the_town_level()
     {
         var (client, sequence) = await Enter("new");
@@ -353,13 +369,14 @@ public sealed class TownRequestTests : IDisposable
     }
 
     [Fact]
-    public async Task Upgrading_needs_the_town_hall_and_answers_record_then_finish()
+    public async Task Upgrading_waits_for_its_stage_and_answers_record_then_finish()
     {
         var (client, sequence) = await Enter("new");
         using var _ = client;
+        // A new farmhouse's second level waits for a stage the newcomer has not beaten.
         var farm = Only<build.res_brief_infos>(sequence).infos.Single(b => b.type == 102);
         await client.Send(new build.req_uplevel { id = farm.id });
-        Assert.Equal("building_need_town", Only<msg.sys_tips>(await client.ReadUntil<msg.sys_tips>()).msgid);
+        Assert.Equal("building_need_stage", Only<msg.sys_tips>(await client.ReadUntil<msg.sys_tips>()).msgid);
         var hall = Only<build.res_brief_infos>(sequence).infos.Single(b => b.type == 101);
         Assert.True(_server.Host.Console.Run("@new grant food 20000").Ok);
         Assert.True(_server.Host.Console.Run("@new grant gold 20000").Ok);
@@ -368,8 +385,6 @@ public sealed class TownRequestTests : IDisposable
         var record = Only<build.brief_info>(answer);
         Assert.Equal((hall.id, 2), (record.id, record.lv));
         Assert.True(answer.IndexOf(record) < answer.IndexOf(Only<build.uplevel_finish>(answer)));
-        await client.Send(new build.req_uplevel { id = farm.id });
-        Assert.Equal(2, Only<build.brief_info>(await Until<build.uplevel_finish>(client)).lv);
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public class IndoorScene : SceneBase
             }
         }
         if (!prisoner)
-            ui.ShowPanel<PnlDramaLogic>(UIPanelID.Drama);
+            ui.ShowPanel<PnlBuildingSceneLogic>(UIPanelID.Drama);
         _dramaAIMgr?.LoadAI(drama.dramaId);
     }
 

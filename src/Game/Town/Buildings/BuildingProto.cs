@@ -124,7 +124,7 @@ public sealed class BuildingProto : ProtoBase
         {
             GFunc.FireEvent(EventDefines.TownUplevelFinish);
             GFunc.FireEvent(EventDefines.RedArena);
-            BuildingUpSucPanel.Show(args.bid);
+            UIManager.instance.ShowPanel<PnlBuildingUpSucLogic>(UIPanelID.BuildingUpSuc);
         }
         GFunc.FireEvent(EventDefines.RedBuildingShopChange);
         if (curSceneType != SceneType.Main)

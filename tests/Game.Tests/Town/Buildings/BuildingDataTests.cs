@@ -132,23 +132,24 @@ public sealed class BuildingRecordTests : IDisposable
         Assert.Equal(10603, BuildingData.GetUpgradeCfgId(106, 3));
         Assert.Equal(10, Data.GetCfgMaxLvByType(101));
         Assert.Equal(1, Data.GetCfgMaxLvByType(999));
-        // Farmhouse level 2 costs 1,400 food and 1,900 gold.
+        // A farmhouse costs 500 food and 700 gold; raising it to level 2 costs 1,900 gold only.
         TownTables.Player(food: 100, gold: 100, diamond: 100);
-        Assert.Equal(["food", "gold"], Data.IsNeedResEnough(102, 2));
-        TownTables.Player(food: 1400, gold: 1899);
+        Assert.Equal(["food", "gold"], Data.IsNeedResEnough(102, 1));
+        Assert.Equal(["gold"], Data.IsNeedResEnough(102, 2));
+        TownTables.Player(food: 0, gold: 1899);
         Assert.Equal(["gold"], Data.IsNeedResEnough(102, 2));
         TownTables.Player(food: 1400, gold: 1900);
         Assert.Empty(Data.IsNeedResEnough(102, 2));
         Assert.Equal(6, Data.GetHotelUnlockHeroBag(3));
         Assert.Equal(0, Data.GetHotelUnlockHeroBag(0));
-        // Farmhouses make 6 food an hour a level, the windmill 4.
+        // A day: 144 food from a first-level farmhouse, 96 from the windmill.
         Data.AddBuildingInfo(TownTables.Brief(2, 102, lv: 1));
         Data.AddBuildingInfo(TownTables.Brief(3, 407, lv: 1));
-        Assert.Equal(10, Data.GetResSpeed("food", false));
+        Assert.Equal(240, Data.GetResSpeed("food", false));
         Assert.Equal(0, Data.GetResSpeed("gold", false));
         // VIP 10: +50 %.
         TownTables.Player(vip: 10);
-        Assert.Equal(15, Data.GetBuildingFoodSpeed(true));
+        Assert.Equal(360, Data.GetBuildingFoodSpeed(true));
     }
 
     [Fact]
@@ -203,7 +204,8 @@ public sealed class BuildingRecordTests : IDisposable
         Data.AddBuildingInfo(TownTables.Brief(4, 102));
         Data.AddBuildingInfo(TownTables.Brief(5, 401));
         Data.AddBuildingInfo(TownTables.Brief(6, 401));
-        Assert.Equal([2], Data.GetAllBuildingIds());
+        // Farms are built from the town tab with the other town buildings.
+        Assert.Equal([2, 4], Data.GetAllBuildingIds());
         Assert.Equal([401, 401], Data.GetAllDecorationsCfgId());
         Assert.False(Data.HasIndoorBuilding(3));
         var bar = TownTables.Brief(7, 103);
@@ -261,7 +263,7 @@ public sealed class BuildingRecordTests : IDisposable
         Assert.Equal((0, 1003, -1), (Data.GetUnlockRound(102), Data.GetUnlockRound(403), Data.GetUnlockRound(999)));
         TownTables.Passed(1002);
         Assert.Equal(3, Data.GetNowRoundBuildingNum(102));
-        ShopItem Farm() => Data.GetAllShopItems(BuildingEnum.kKindField).Single(i => i.type == 102);
+        ShopItem Farm() => Data.GetAllShopItems(BuildingEnum.kKindTown).Single(i => i.type == 102);
         for (var i = 0; i < 3; i++)
         {
             Assert.Equal((BuildingEnum.kOpened, 0), (Farm().opened, Farm().needRound));
@@ -324,10 +326,10 @@ public sealed class BuildingRecordTests : IDisposable
     public void A_round_unlocks_its_new_buildings_and_the_levels_it_opens()
     {
         UnlockFixture();
-        // The shipped upgrade table opens levels 5 and 7 with rounds 1005 and 1007.
+        // The shipped upgrade table opens level n of the farms and shops with round 1003 + 3n.
         Assert.Equal([10201, 10201], Data.GetSortUnlockBuilds(1001));
         Assert.Empty(Data.GetSortUnlockBuilds(1002));
-        Assert.Contains(10205, Data.GetSortUnlockBuilds(1005));
+        Assert.Contains(10205, Data.GetSortUnlockBuilds(1018));
         Assert.Equal(2, Data.GetUnlockDic(1001)[10201]);
         Assert.Equal(1, Data.GetUnlockDic(1003)[40301]);
         Data.AddBuildingInfo(TownTables.Brief(2, 101, lv: 3));

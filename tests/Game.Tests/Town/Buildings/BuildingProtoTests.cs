@@ -94,10 +94,10 @@ public sealed class TownLoginTests
         var log = s.Net.Server.Host.Log;
         var hall = TownSession.Data.GetTownInfo()!;
         Assert.Equal((1, 44, 24), (hall.lv, hall.x, hall.y));
-        // One report per town building; the server notes any that it sees otherwise.
+        // One report per town building (the hall, the station and the farm); the server notes any it sees otherwise.
         var towns = TownSession.Data.GetAllBuildingIds();
-        Assert.Equal(2, towns.Count);
-        s.Net.Until(() => log.Entries.Count(e => e.Source == "build") >= 2, "the reports");
+        Assert.Equal(3, towns.Count);
+        s.Net.Until(() => log.Entries.Count(e => e.Source == "build") >= 3, "the reports");
         Assert.Equal(
             towns.Select(id => $"building {id} linked").Order(StringComparer.Ordinal),
             log.Entries.Where(e => e.Source == "build")
@@ -171,11 +171,10 @@ public sealed class TownLoginTests
         Assert.Equal(build.brief_info.buildStatus.IDEL, data.GetTownInfo()!.stat);
         Assert.Equal(2, s.Count(EventDefines.BuildingStatusChange));
 
+        // The farmhouse's next level waits for a stage: the server refuses and nothing finishes.
         GFunc.AskRPC(new build.req_uplevel { id = farm.id });
-        s.Net.Until(() => s.Count(EventDefines.BuildingUplevelFinish) == 2, "the farm's upgrade");
-        Assert.Equal(1, s.Count(EventDefines.TownUplevelFinish));
-        var finished = (BuildingArgs)s.Events.Last(e => e.Event == EventDefines.BuildingUplevelFinish).Args!;
-        Assert.Equal(((uint)farm.id, 102), (finished.bid, finished.typeID));
+        s.Net.Run(1.0);
+        Assert.Equal((1, 1), (s.Count(EventDefines.BuildingUplevelFinish), data.GetBuildingInfoById(farm.id)!.lv));
     }
 }
 

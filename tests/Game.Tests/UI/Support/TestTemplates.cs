@@ -26,6 +26,7 @@ public static class TestTemplates
         loader.Register(PnlLoadingUILogic.kTemplate, Loading);
         loader.Register(PnlMaskLogic.kTemplate, () => FullScreen("PnlMask"));
         loader.Register(kPlainPanel, () => Centered("PnlPlain", 400, 300));
+        BuildingPanels.BuildingPanelTemplates.Register(loader);
         loader.Register(
             kTweenPanel,
             () =>

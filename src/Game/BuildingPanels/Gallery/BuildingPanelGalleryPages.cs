@@ -1,0 +1,232 @@
+using Dustwell.Engine.Core;
+using Dustwell.Game.App;
+using Dustwell.Game.Gallery;
+using Dustwell.Game.Net;
+using Dustwell.Game.Town.Buildings;
+using Dustwell.Game.UI;
+using Dustwell.Game.WorldMap;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.BuildingPanels.Gallery;
+
+/// <summary>
+/// A grown town for the pictures of the building panels: a town hall, farms, a bank, a smithy, service buildings and
+/// decorations at various levels, halfway through the stages, with a purse that pays for some things and not others.
+/// </summary>
+static class BuildingGalleryTown
+{
+    public const int kTownHall = 901;
+    public const int kFarm = 902;
+    public const int kBank = 903;
+    public const int kHotel = 904;
+    public const int kSmithy = 905;
+    public const int kStatue = 906;
+    public const int kGamblingHall = 912;
+
+    static readonly (int Id, int Type, int Lv, int ClientData)[] s_town =
+    [
+        (kTownHall, 101, 3, 0),
+        (kFarm, 102, 3, 2),
+        (kBank, 104, 6, 0),
+        (kHotel, 106, 4, 0),
+        (kSmithy, 118, 2, 0),
+        (kStatue, 412, 1, 0),
+        (907, 402, 1, 0),
+        (908, 402, 1, 0),
+        (909, 406, 1, 0),
+        (910, 409, 1, 0),
+        (911, 103, 2, 0),
+        (kGamblingHall, 115, 2, 0),
+    ];
+
+    public static void Fill()
+    {
+        var data = AppContext.instance.dataMgr;
+        var town = data.GetData<BuildingData>();
+        int now = TimeMgr.instance.GetServerTime();
+        foreach (var (id, type, lv, clientData) in s_town)
+            town.AddBuildingInfo(
+                new build.brief_info
+                {
+                    id = id,
+                    type = type,
+                    lv = lv,
+                    stat = build.brief_info.buildStatus.IDEL,
+                    collect_time = now - 5_025,
+                    client_data = clientData,
+                }
+            );
+        town.LoginCalculateUnlockList();
+        data.GetData<BigMapData>().SetLastPassId(1006);
+        var user = data.GetData<UserData>();
+        user.SetUserData(UserEnum.kGold, 5_000);
+        user.SetUserData(UserEnum.kFood, 250_000);
+        user.SetUserData(UserEnum.kDiamond, 30);
+        user.SetUserData(UserEnum.kVip, 2);
+    }
+}
+
+/// <summary>A building panel opened for one building of the gallery town.</summary>
+public abstract class BuildingPanelPage<T>(string name, UIPanelID id, int bid) : GalleryPage
+    where T : UIBase, new()
+{
+    public override string Name => name;
+
+    protected T? panel;
+
+    protected abstract void Set(T shown, int bid);
+
+    public override IEnumerator<object?> Show()
+    {
+        BuildingGalleryTown.Fill();
+        panel = UIManager.instance.ShowPanel<T>(id);
+        if (panel is not null)
+            Set(panel, bid);
+        yield return Wait.Until(() => panel is { isShow: true });
+        yield return Wait.Seconds(0.6f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(id);
+}
+
+public sealed class BuildingUpgradeGalleryPage()
+    : BuildingPanelPage<PnlBuildingUpgradeLogic>(
+        "PnlBuildingUpgrade",
+        UIPanelID.BuildingUpgrade,
+        BuildingGalleryTown.kTownHall
+    )
+{
+    protected override void Set(PnlBuildingUpgradeLogic shown, int bid) => shown.SetBid(bid);
+}
+
+/// <summary>A level that waits for a stage: the go button and the stage to beat in place of the cost.</summary>
+public sealed class BuildingUpgradeGatedGalleryPage()
+    : BuildingPanelPage<PnlBuildingUpgradeLogic>(
+        "PnlBuildingUpgrade-gated",
+        UIPanelID.BuildingUpgrade,
+        BuildingGalleryTown.kFarm
+    )
+{
+    protected override void Set(PnlBuildingUpgradeLogic shown, int bid) => shown.SetBid(bid);
+}
+
+public sealed class BuildingInfoGalleryPage()
+    : BuildingPanelPage<PnlBuildingInfoLogic>("PnlBuildingInfo", UIPanelID.BuildingInfo, BuildingGalleryTown.kBank)
+{
+    protected override void Set(PnlBuildingInfoLogic shown, int bid) => shown.SetBid(bid);
+}
+
+public sealed class BuildingInfoHotelGalleryPage()
+    : BuildingPanelPage<PnlBuildingInfoLogic>(
+        "PnlBuildingInfo-hotel",
+        UIPanelID.BuildingInfo,
+        BuildingGalleryTown.kHotel
+    )
+{
+    protected override void Set(PnlBuildingInfoLogic shown, int bid) => shown.SetBid(bid);
+}
+
+public sealed class BuildingInfoPreviewGalleryPage()
+    : BuildingPanelPage<PnlBuildingInfoPreviewLogic>(
+        "PnlBuildingInfoPreview",
+        UIPanelID.BuildingInfoPreview,
+        BuildingGalleryTown.kTownHall
+    )
+{
+    protected override void Set(PnlBuildingInfoPreviewLogic shown, int bid) => shown.SetBid(bid);
+}
+
+public sealed class BuildingInfoPreviewFarmGalleryPage()
+    : BuildingPanelPage<PnlBuildingInfoPreviewLogic>(
+        "PnlBuildingInfoPreview-farm",
+        UIPanelID.BuildingInfoPreview,
+        BuildingGalleryTown.kFarm
+    )
+{
+    protected override void Set(PnlBuildingInfoPreviewLogic shown, int bid) => shown.SetBid(bid);
+}
+
+public sealed class BuildingShopGalleryPage()
+    : BuildingPanelPage<PnlBuildingShopLogic>("PnlBuildingShop", UIPanelID.BuildingShop, 0)
+{
+    protected override void Set(PnlBuildingShopLogic shown, int bid) { }
+
+    public override IEnumerator<object?> Show()
+    {
+        var show = base.Show();
+        while (show.MoveNext())
+            yield return show.Current;
+        yield return Wait.Seconds(1.5f);
+    }
+}
+
+public sealed class BuildingUpSucGalleryPage()
+    : BuildingPanelPage<PnlBuildingUpSucLogic>("PnlBuildingUpSuc", UIPanelID.BuildingUpSuc, 0)
+{
+    protected override void Set(PnlBuildingUpSucLogic shown, int bid) { }
+
+    public override IEnumerator<object?> Show()
+    {
+        var show = base.Show();
+        while (show.MoveNext())
+            yield return show.Current;
+        yield return Wait.Seconds(1.4f);
+    }
+}
+
+public sealed class DecorationAttributeGalleryPage()
+    : BuildingPanelPage<PnlDecorationAttributeLogic>("PnlDecorationAttribute", UIPanelID.DecorationAttribute, 0)
+{
+    protected override void Set(PnlDecorationAttributeLogic shown, int bid) { }
+}
+
+public sealed class NewBuildingGalleryPage()
+    : BuildingPanelPage<PnlNewBuildingLogic>("PnlNewBuilding", UIPanelID.UnlockNewBuilding, 0)
+{
+    protected override void Set(PnlNewBuildingLogic shown, int bid) => shown.SetData([10201, 10301, 41201]);
+
+    public override IEnumerator<object?> Show()
+    {
+        BuildingGalleryTown.Fill();
+        // The cards' pictures are fetched first: the popup closes itself before a slow picture would arrive.
+        int loaded = 0;
+        foreach (var name in (ReadOnlySpan<string>)["b10201", "b10301", "b41201"])
+            AppContext.instance.resLoader.LoadAssetAsync<Engine.Graphics.Sprite>(
+                BuildingPanelUtil.ArtPath(BuildingPanelUtil.kBuildingPicFolder + name),
+                _ => loaded++
+            );
+        yield return Wait.Until(() => loaded == 3);
+        panel = UIManager.instance.ShowPanel<PnlNewBuildingLogic>(UIPanelID.UnlockNewBuilding);
+        panel?.SetData([10201, 10301, 41201]);
+        // The cards stand a moment before the announcements close the popup: photograph them at once.
+        yield return Wait.Until(() => panel is { isShow: true });
+    }
+}
+
+public sealed class BuildingSelectPopupGalleryPage()
+    : BuildingPanelPage<BuildingSelectPopupLogic>(
+        "BuildingSelectPopup",
+        UIPanelID.BuildingSelectPopup,
+        BuildingGalleryTown.kSmithy
+    )
+{
+    protected override void Set(BuildingSelectPopupLogic shown, int bid) => shown.SetBid(bid);
+}
+
+/// <summary>The side panel inside the gambling hall: the way back, and the recruit and exchange buttons.</summary>
+public sealed class BuildingSceneGalleryPage()
+    : BuildingPanelPage<PnlBuildingSceneLogic>("PnlBuildingScene", UIPanelID.Drama, BuildingGalleryTown.kGamblingHall)
+{
+    protected override void Set(PnlBuildingSceneLogic shown, int bid) =>
+        AppContext.instance.dataMgr.GetData<Town.DramaData>().bid = bid;
+
+    public override IEnumerator<object?> Show()
+    {
+        BuildingGalleryTown.Fill();
+        AppContext.instance.dataMgr.GetData<Town.DramaData>().bid = BuildingGalleryTown.kGamblingHall;
+        var show = base.Show();
+        while (show.MoveNext())
+            yield return show.Current;
+    }
+}
