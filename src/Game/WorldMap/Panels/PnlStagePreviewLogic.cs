@@ -18,7 +18,6 @@ namespace Dustwell.Game.WorldMap;
 public sealed class PnlStagePreviewLogic : UIBase<PnlStagePreviewView>
 {
     public const string kTemplate = "Assets/Res/UI/WorldMap/PnlStagePreview";
-    public const string kBuildPicPath = "Assets/Res/Art/Building/";
     public const string kGuajiRoundTable = "Assets/Config/Guaji/GuajiRound.asset";
     public const float kFollowRate = 0.01f;
     public const float kAbove = 80;
@@ -194,7 +193,9 @@ public sealed class PnlStagePreviewLogic : UIBase<PnlStagePreviewView>
             {
                 var image = slot.Find("imageUnlocked")?.GetComponent<Image>();
                 LoadAssetAsync<Sprite>(
-                    kBuildPicPath + img[0],
+                    BuildingPanels.BuildingPanelUtil.ArtPath(
+                        BuildingPanels.BuildingPanelUtil.kBuildingPicFolder + img[0]
+                    ),
                     sprite =>
                     {
                         if (image.IsAlive())
