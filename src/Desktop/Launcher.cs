@@ -109,6 +109,8 @@ public static class Launcher
         var script = scripted ? JourneyScript.Parse(options.Script!, File.ReadAllText(options.Script!)) : null;
         if (script?.Account is { } account)
             options = options with { Account = account };
+        if (script is { Developer: true })
+            options = options with { Developer = true };
         var manual = scripted ? new ManualClock() : null;
         using var runner = new GameRunner(
             headless: options.Headless,
@@ -117,7 +119,7 @@ public static class Launcher
             pace: !scripted
         );
         GameStart.Boot(runner, options, channelUrl, ContentOutput, manual);
-        StoreSetup.Install(runner, options, storeKey, server?.Addresses.WebBase);
+        var store = StoreSetup.Install(runner, options, storeKey, server?.Addresses.WebBase);
         PlatformSetup.Install(runner, options);
         if (manual is null)
         {
@@ -141,6 +143,9 @@ public static class Launcher
             },
             shots
         );
+        if (store.Dialogs is StoreDialogs dialogs)
+            dialogs.CodeShown += (_, code) => player.SetVariable("storecode", code);
+        player.StoreAccount = store.LinkEmail;
         var failure = player.Play(script);
         runner.World.Application.Quit();
         if (failure is null)

@@ -6,6 +6,7 @@ import sys
 
 sys.dont_write_bytecode = True
 sys.path.insert(0, os.path.dirname(__file__))
+import anims  # noqa: E402
 import models  # noqa: E402
 import parts  # noqa: E402
 import pictures  # noqa: E402
@@ -139,3 +140,4 @@ if __name__ == "__main__":
     figures()
     panel_pictures()
     hero_voices()
+    anims.main()

@@ -18,6 +18,8 @@ public sealed class JourneyPlayer
     const float kFrame = 1f / 30f;
     const float kDefaultUntilSeconds = 20f;
     const float kRetapSeconds = 0.35f;
+    const string kLoadingScreen = "ui_PnlLoadingUI(Clone)";
+    const float kLoadingWait = 30f;
 
     readonly GameRunner _runner;
     readonly ManualClock _clock;
@@ -25,6 +27,7 @@ public sealed class JourneyPlayer
     readonly string _shots;
     readonly List<string> _errors = [];
     readonly Lock _errorLock = new();
+    readonly Dictionary<string, string> _variables = [];
 
     public JourneyPlayer(
         GameRunner runner,
@@ -43,6 +46,31 @@ public sealed class JourneyPlayer
                 lock (_errorLock)
                     _errors.Add(e.Text);
         };
+    }
+
+    /// <summary>
+    /// Gives a user of the desktop store an e-mail address and password, as if linked on another machine earlier.
+    /// </summary>
+    public Action<string, string, string>? StoreAccount { get; set; }
+
+    /// <summary>
+    /// Sets a value that a later <c>type "$name"</c> types, such as a code that the desktop store showed the player.
+    /// </summary>
+    public void SetVariable(string name, string value)
+    {
+        lock (_variables)
+            _variables[name] = value;
+    }
+
+    string Typed(JourneyStep step, string file)
+    {
+        var text = step.Arg(0);
+        if (!text.StartsWith('$'))
+            return text;
+        lock (_variables)
+            return _variables.TryGetValue(text[1..], out var value)
+                ? value
+                : throw new JourneyException(file, step.Line, $"nothing has set '{text}' yet");
     }
 
     /// <summary>Plays every step; returns null on success, else "file:line: what failed".</summary>
@@ -116,8 +144,13 @@ public sealed class JourneyPlayer
                 );
                 Frames(2);
                 break;
+            case StepKind.StoreAccount:
+                if (StoreAccount is null)
+                    throw new JourneyException(file, step.Line, "no desktop store in this run");
+                StoreAccount(step.Arg(0), step.Arg(1), step.Arg(2));
+                break;
             case StepKind.Type:
-                _runner.Input.Add(new InputEvent { Kind = InputEventKind.Text, Text = step.Arg(0) });
+                _runner.Input.Add(new InputEvent { Kind = InputEventKind.Text, Text = Typed(step, file) });
                 Frames(1);
                 break;
             case StepKind.Key:
@@ -162,15 +195,31 @@ public sealed class JourneyPlayer
         var node = Visible(target, file, line);
         if (node.GetComponent<RectTransform>() is null)
             return AimAtScene(node, target, file, line);
-        var at = node.Rect().ScreenRect.Center;
-        var hits = _runner.Events.RaycastAll(at);
-        if (hits.Count == 0)
-            throw new JourneyException(file, line, $"'{target}' takes no taps (nothing is hit at its centre)");
-        var top = hits[0].Node;
-        for (var n = top; n is not null; n = n.Parent)
-            if (n == node)
-                return at;
-        throw new JourneyException(file, line, $"'{target}' is covered by '{top.Path}'");
+        var watch = Stopwatch.StartNew();
+        double last = 0;
+        while (true)
+        {
+            var at = node.Rect().ScreenRect.Center;
+            var hits = _runner.Events.RaycastAll(at);
+            if (hits.Count == 0)
+                throw new JourneyException(file, line, $"'{target}' takes no taps (nothing is hit at its centre)");
+            var top = hits[0].Node;
+            for (var n = top; n is not null; n = n.Parent)
+                if (n == node)
+                    return at;
+            // A player waits for the loading screen to lift before tapping what lies under it.
+            if (
+                !top.Path.Contains(kLoadingScreen, StringComparison.Ordinal)
+                || watch.Elapsed.TotalSeconds > kLoadingWait
+            )
+                throw new JourneyException(file, line, $"'{target}' is covered by '{top.Path}'");
+            double now = watch.Elapsed.TotalSeconds;
+            _clock.Advance(Math.Clamp(now - last, 0.001, kFrame));
+            last = now;
+            _runner.Frame();
+            CheckErrors(file, line);
+            Thread.Yield();
+        }
     }
 
     /// <summary>

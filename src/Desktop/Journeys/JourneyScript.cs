@@ -14,10 +14,14 @@ public sealed record JourneyScript(string File, IReadOnlyList<JourneyStep> Steps
     /// <summary>The starting account the journey plays ("new" or "veteran"), named by a first line `account NAME`.</summary>
     public string? Account { get; init; }
 
+    /// <summary>The developer tools are on for the journey, as with `--dev`: a first line `dev`.</summary>
+    public bool Developer { get; init; }
+
     public static JourneyScript Parse(string file, string text)
     {
         var steps = new List<JourneyStep>();
         string? account = null;
+        bool developer = false;
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -33,9 +37,16 @@ public sealed record JourneyScript(string File, IReadOnlyList<JourneyStep> Steps
                 account = words[1];
                 continue;
             }
+            if (words[0] == "dev")
+            {
+                if (steps.Count > 0 || developer || words.Count != 1)
+                    throw new JourneyException(file, i + 1, "usage: dev, before every other step");
+                developer = true;
+                continue;
+            }
             steps.Add(JourneyStep.From(words, file, i + 1));
         }
-        return new JourneyScript(file, steps) { Account = account };
+        return new JourneyScript(file, steps) { Account = account, Developer = developer };
     }
 
     /// <summary>Splits on blanks; "double quotes" keep blanks and take \" and \\ escapes.</summary>
@@ -95,6 +106,7 @@ public enum StepKind
     TapUntilHidden,
     Expect,
     Command,
+    StoreAccount,
     Tree,
     Shot,
 }
@@ -143,6 +155,7 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
         ["wait"] = (StepKind.Wait, 1, 1, "wait SECONDS | wait until TARGET visible|hidden [SECONDS]"),
         ["expect"] = (StepKind.Expect, 2, 3, "expect TARGET visible|hidden|absent|text \"T\"|contains \"T\""),
         ["command"] = (StepKind.Command, 1, 1, "command \"SERVER CONSOLE LINE\""),
+        ["storeaccount"] = (StepKind.StoreAccount, 3, 3, "storeaccount USER EMAIL PASSWORD"),
         ["tree"] = (StepKind.Tree, 0, 1, "tree [ROOT]"),
         ["shot"] = (StepKind.Shot, 1, 1, "shot NAME"),
     };

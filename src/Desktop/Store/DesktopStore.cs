@@ -64,6 +64,9 @@ public sealed class DesktopStore : ISdkHost
     public const string kFailSocial = "sdk_fail_social";
     public const string kFailNotSignedIn = "sdk_fail_not_signed_in";
     public const string kPayCancelled = "sdk_pay_cancelled";
+
+    /// <summary>The dialogs the store shows the player: its local mail, payment questions, notices.</summary>
+    public IStoreDialogs Dialogs => _options.Dialogs;
     public const string kPayFailed = "sdk_pay_failed";
 
     const string kEmailType = "common";
@@ -244,6 +247,19 @@ public sealed class DesktopStore : ISdkHost
             made = true;
         }
         Answer("OnDefaultLoginSuccessCallback", EntityOf(account, made).ToJson());
+    }
+
+    /// <summary>
+    /// Gives the store's user an e-mail address and password, making the user when the store does not know it: an
+    /// account linked earlier on another machine.
+    /// </summary>
+    public void LinkEmail(string userId, string email, string password)
+    {
+        var account = _accounts.Find(userId) ?? _accounts.Add(NewGuest(userId));
+        account.Email = email.Trim();
+        account.Nick = account.Email;
+        account.Password = PasswordHash.Make(password);
+        _accounts.Save();
     }
 
     StoreAccount NewGuest(string userId) =>

@@ -24,6 +24,9 @@ public sealed class ArenaData : DataBase
 
     public const int kCrossTeamNum = 3;
 
+    /// <summary>The battle being played is an arena replay; the end of the battle reads and clears it.</summary>
+    public bool isPlayback { get; set; } // Pending(arena): set by the replay and record panels
+
     List<int> _baseDefendTeam = [];
     List<int>[] _crossDefendTeam =
     [

@@ -14,6 +14,9 @@ public sealed class AdventureData : DataBase
     /// <summary>Clear rewards reached and not yet claimed.</summary>
     public int unclaimedClearRewards { get; set; }
 
+    /// <summary>The battle being played is a replay chosen from the adventure's list.</summary>
+    public bool isPlayback { get; set; } // Pending(expedition): set by the replay list
+
     public bool IsRedShow()
     {
         var data = AppContext.instance.dataMgr;
@@ -28,6 +31,9 @@ public sealed class ExpeditionData : DataBase
 {
     public const int kNode = 30004;
     public const string redModuleFirstEnter = "FirstEnterExpedition";
+
+    /// <summary>The expedition node whose battle is being fought.</summary>
+    public int curArrow { get; set; } // Pending(expedition): set when a node's battle is chosen
 
     public bool IsRedShow()
     {

@@ -1,58 +1,182 @@
+using System.Globalization;
 using Dustwell.Game.App;
 using Dustwell.Game.Net;
+using Dustwell.Game.Town;
 using Dustwell.Game.WorldMap;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Guaji;
 
 /// <summary>
-/// The idle production of the world map: each round names a row of the idle table whose cells are the hourly
-/// rates, and the player's VIP level adds a percentage per resource.
+/// The player's idle income: whether it runs, when the current idle period began, the day's speed-ups, and the rate
+/// lookup many screens show. Each round names a row of the idle table whose cells are the base rates; the player's
+/// VIP level adds a percentage per resource. The server owns every amount.
 /// </summary>
 public sealed class GuajiData : DataBase
 {
     public const string kRound = "Assets/Config/BigMap/Round.asset";
     public const string kGuajiRound = "Assets/Config/Guaji/GuajiRound.asset";
     public const string kGuajiVip = "Assets/Config/Guaji/GuajiVip.asset";
+    public const string kGuajiModel = "Assets/Config/Guaji/GuajiModel.asset";
+    public const string kGuajiConfig = "Assets/Config/Guaji/GuajiConfig.asset";
+
+    public const string kFood = "food";
+    public const string kGold = "gold";
+    public const string kGunoil = "gunoil";
+    public const string kPromotion = "promotion";
+
+    /// <summary>Elapsed idle seconds after which the box stops growing.</summary>
+    public const int kMaxIdleSeconds = 36000;
+
+    bool _isOpen;
+    int _beginTime;
+    int _speedupCnt;
+    int _totalSpeedupCnt;
+    bool _haveTrain;
+    bool _guajiGuide;
 
     static ConfigDataManager Config => AppContext.instance.configMgr;
 
-    /// <summary>
-    /// The hourly rate of a resource at a round (0 = the last passed one); with the VIP flag, plus the VIP row's
-    /// percentage of that resource, rounded down.
-    /// </summary>
-    public int GetGuajiResSpeed(string res, int nodeId, bool vipAddition)
+    /// <summary>Idle income runs for this player: set by the first idle-period message and kept for the session.</summary>
+    public bool isOpen
     {
-        if (nodeId == 0)
-            nodeId = AppContext.instance.dataMgr.GetData<BigMapData>().GetLastPassId();
-        int row = Int(Config.LoadConfig(kRound)?.Item(nodeId, "guajiConstant"));
-        int speed = Int(Config.LoadConfig(kGuajiRound)?.Item(row, res));
-        if (!vipAddition)
-            return speed;
-        int vip = AppContext.instance.dataMgr.GetData<UserData>().vip;
-        int percent = Int(Config.LoadConfig(kGuajiVip)?.Item(vip, res + "_up"));
-        return (int)Math.Floor(speed * (100 + percent) / 100.0);
+        get => _isOpen;
+        set => _isOpen = value;
     }
 
-    public int GetGuajiFoodSpeed(int nodeId, bool vipAddition) => GetGuajiResSpeed(UserEnum.kFood, nodeId, vipAddition);
+    /// <summary>Server second at which the current idle period began; 0 while none is known.</summary>
+    public int beginTime
+    {
+        get => _beginTime;
+        set => _beginTime = value;
+    }
 
-    public int GetGuajiGoldSpeed(int nodeId, bool vipAddition) => GetGuajiResSpeed(UserEnum.kGold, nodeId, vipAddition);
+    /// <summary>Speed-ups used today.</summary>
+    public int speedupCnt
+    {
+        get => _speedupCnt;
+        set => _speedupCnt = value;
+    }
 
-    public int GetGuajiPromotionSpeed(int nodeId, bool vipAddition) =>
-        GetGuajiResSpeed("promotion", nodeId, vipAddition);
+    /// <summary>Speed-ups allowed a day.</summary>
+    public int totalSpeedupCnt
+    {
+        get => _totalSpeedupCnt;
+        set => _totalSpeedupCnt = value;
+    }
 
-    public int GetGuajiGunoilSpeed(int nodeId, bool vipAddition) => GetGuajiResSpeed("gunoil", nodeId, vipAddition);
+    /// <summary>The idle train stands at (or is coming into) its station; shared by the town and the world map.</summary>
+    public bool haveTrain
+    {
+        get => _haveTrain;
+        set => _haveTrain = value;
+    }
+
+    /// <summary>The tutorial step pointing at the idle bubble is pending; setting it in the town shows the bubble at once.</summary>
+    public bool guajiGuide
+    {
+        get => _guajiGuide;
+        set
+        {
+            _guajiGuide = value;
+            if (value && AppContext.instance.sceneMgr.curScene is MainScene town)
+                town.guajiMgr?.AddGuajiPop();
+        }
+    }
 
     /// <summary>Resources of the last idle grant that found their store full; they are neither announced nor flown.</summary>
     public List<string> OverflowRes { get; } = [];
+
+    /// <summary>
+    /// The rate of a resource at a round (0 = the last passed one); with the VIP flag, plus the VIP row's percentage
+    /// of that resource, rounded down. Missing rows or cells count as 0.
+    /// </summary>
+    public int GetGuajiResSpeed(string id, int nodeId, bool vipAddition)
+    {
+        if (nodeId == 0)
+            nodeId = AppContext.instance.dataMgr.GetData<BigMapData>().GetLastPassId();
+        int stage = Int(Config.LoadConfig(kRound)?.Item(nodeId, "guajiConstant"));
+        int speed = Int(Config.LoadConfig(kGuajiRound)?.Item(stage, id));
+        if (!vipAddition)
+            return speed;
+        int vip = AppContext.instance.dataMgr.GetData<UserData>().vip;
+        int up = Int(Config.LoadConfig(kGuajiVip)?.Item(vip, id + "_up"));
+        return WithBonus(speed, up);
+    }
+
+    /// <summary>base + up% of base, in single precision in this order, rounded down.</summary>
+    public static int WithBonus(int speed, int up) => (int)MathF.Floor((float)up / 100f * (float)speed + (float)speed);
+
+    public int GetGuajiFoodSpeed(int nodeId, bool vipAddition) => GetGuajiResSpeed(kFood, nodeId, vipAddition);
+
+    public int GetGuajiGoldSpeed(int nodeId, bool vipAddition) => GetGuajiResSpeed(kGold, nodeId, vipAddition);
+
+    public int GetGuajiGunoilSpeed(int nodeId, bool vipAddition) => GetGuajiResSpeed(kGunoil, nodeId, vipAddition);
+
+    public int GetGuajiPromotionSpeed(int nodeId, bool vipAddition) =>
+        GetGuajiResSpeed(kPromotion, nodeId, vipAddition);
+
+    /// <summary>The elapsed idle seconds at which the town's box changes its look, ascending; a new list each call.</summary>
+    public List<int> GetUpdateGoTiem()
+    {
+        var keys = new List<int>();
+        if (Config.LoadConfig(kGuajiModel) is { } table)
+            foreach (var key in table.data.Keys)
+                keys.Add(Int(key));
+        keys.Sort();
+        return keys;
+    }
 
     static int Int(object? value) =>
         value switch
         {
             null => 0,
             int i => i,
-            string s when int.TryParse(s, System.Globalization.CultureInfo.InvariantCulture, out var parsed) => parsed,
-            string => 0,
-            _ => Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture),
+            string s => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0,
+            _ => Convert.ToInt32(value, CultureInfo.InvariantCulture),
         };
+}
+
+/// <summary>Carries a hero id in an idle-reward event.</summary>
+public sealed class GuajiHeroArgs(int hId) : LogicEventArgs
+{
+    public int hId { get; } = hId;
+}
+
+/// <summary>Carries whether the idle-reward dot shows.</summary>
+public sealed class GuajiRedPointArgs(bool show) : LogicEventArgs
+{
+    public bool show { get; } = show;
+}
+
+/// <summary>The idle-income messages: a new idle period, the day's speed-up counters, and the collect preview.</summary>
+public sealed class GuajiProto : ProtoBase
+{
+    public GuajiProto()
+    {
+        RegisterRpcFunc<Protocol.Messages.guaji.res_preview>(ResPreview);
+        RegisterRpcFunc<Protocol.Messages.guaji.res_guaji_info>(ResGuajiInfo);
+        RegisterRpcFunc<Protocol.Messages.guaji.res_speedup_info>(ResSpeedupInfo);
+    }
+
+    static GuajiData Data => AppContext.instance.dataMgr.GetData<GuajiData>();
+
+    public static void ResPreview(Protocol.Messages.guaji.res_preview msg) =>
+        UI.UIManager.instance.ShowPanel<PnlGuajiRewardLogic>(UI.UIPanelID.GuajiReward)?.UpdateShow(msg);
+
+    public static void ResGuajiInfo(Protocol.Messages.guaji.res_guaji_info msg)
+    {
+        var data = Data;
+        data.beginTime = msg.begin_time;
+        data.isOpen = true;
+        GFunc.FireEvent(EventDefines.GuajiReward);
+    }
+
+    public static void ResSpeedupInfo(Protocol.Messages.guaji.res_speedup_info msg)
+    {
+        var data = Data;
+        data.totalSpeedupCnt = msg.totalspeedup_cnt;
+        data.speedupCnt = msg.speedup_cnt;
+        GFunc.FireEvent(EventDefines.GuajiSpeedupInfoUpdate);
+    }
 }

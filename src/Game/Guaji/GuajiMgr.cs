@@ -22,5 +22,8 @@ public sealed class GuajiMgr
 
     public void ShowSelectEffect() { }
 
+    /// <summary>Shows the idle bubble for the tutorial step that points at it.</summary>
+    public void AddGuajiPop() { }
+
     public void Release() => _arrowShown = false;
 }

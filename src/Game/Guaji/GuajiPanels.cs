@@ -22,7 +22,10 @@ public abstract class PendingGuajiPanel : UIBase
 }
 
 /// <summary>The idle-reward panel.</summary>
-public sealed class PnlGuajiRewardLogic : PendingGuajiPanel;
+public sealed class PnlGuajiRewardLogic : PendingGuajiPanel
+{
+    public void UpdateShow(Protocol.Messages.guaji.res_preview preview) { }
+}
 
 /// <summary>The idle-reward tips.</summary>
 public sealed class PnlGuajiRewardTipLogic : PendingGuajiPanel;

@@ -49,13 +49,4 @@ namespace Dustwell.Game.Equip
                 );
         }
     }
-
-    /// <summary>Pending(equip): the forge.</summary>
-    public sealed class PnlEquipForgeLogic : Hud.PendingPanel;
-
-    /// <summary>Pending(equip): the amulet star-up.</summary>
-    public sealed class PnlEquipUpStarLogic : Hud.PendingPanel
-    {
-        public void SetEquip(string equipCfgId) { }
-    }
 }

@@ -28,11 +28,14 @@ public sealed class ProtoManager
         RegisterProto(new UserProto());
         RegisterProto(new LoginProto());
         RegisterProto(new Item.ItemProto());
+        RegisterProto(new Battle.FightProto());
         RegisterProto(new WorldMap.BigMapProto());
         RegisterProto(new WorldMap.RoundProto());
         RegisterProto(new Reward.RewardProto());
         RegisterProto(new Mission.MissionProto());
         RegisterProto(new Assign.AssignProto());
+        RegisterProto(new Guaji.GuajiProto());
+        RegisterProto(new Mission.GuideProto());
         RegisterProto(new Shop.ShopProto());
         RegisterProto(new Arena.ArenaProto());
         RegisterProto(new Guild.GangProto());

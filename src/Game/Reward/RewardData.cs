@@ -1,5 +1,5 @@
 using Dustwell.Game.App;
-using Dustwell.Game.Scene.Scenes;
+using Dustwell.Game.Battle;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 

@@ -13,13 +13,33 @@ public enum HeroAnimationType
 {
     idle = 0,
     walk = 1,
+    attack = 2,
+    run = 4,
     guard = 6,
+    die = 12,
+    magic = 13,
+    horsedie = 14,
+    cure = 16,
+    skill = 17,
+    throwaway = 18,
     horseride = 58,
+    leftattack = 60,
+    rightattack = 62,
+    leftmagic = 64,
+    rightmagic = 66,
     leftguard = 68,
     rightguard = 70,
+    leftcure = 72,
+    rightcure = 74,
+    leftthrow = 76,
+    rightthrow = 78,
+    leftskill = 80,
+    rightskill = 82,
     inshow = 200,
     hit = 202,
     hitdown = 204,
+    lefthit = 206,
+    righthit = 208,
 }
 
 /// <summary>
@@ -343,6 +363,13 @@ public class Character : Model
         _onMoveComplete?.Invoke();
     }
 
+    /// <summary>Keeps a move tween started by a subclass as the running move.</summary>
+    protected void SetMoveTween(Tween tween) => _tweener = tween;
+
+    protected void SetMoveComplete(Action? onComplete) => _onMoveComplete = onComplete;
+
+    protected void RunMoveComplete() => _onMoveComplete?.Invoke();
+
     /// <summary>Stops the running move where it is, without completing it.</summary>
     public void RemoveTween()
     {
@@ -432,8 +459,30 @@ public class Character : Model
         _footEffect.Show(true);
     }
 
-    // Pending(worldmap): ShowTalkPopUI(heroConfId) and CloseTalkPopUI() open the world map's TalkPopupLogic under the
-    // interface anchor with head follow, once that panel exists.
+    /// <summary>The speech bubble over the head: shown again (a new line) once it has loaded, else made.</summary>
+    public void ShowTalkPopUI(int heroConfId)
+    {
+        if (_talkPopupLogic is { isLoaded: true } existing)
+        {
+            existing.DoShow(true);
+            return;
+        }
+        if (_talkPopupLogic is not null)
+            return;
+        var popup = new WorldMap.TalkPopupLogic(heroConfId);
+        _talkPopupLogic = popup;
+        popup.Init(_ =>
+        {
+            if (_released)
+                return;
+            popup.rootObject.SetParent(GetUIObject(true), worldPositionStays: false);
+            popup.DoShow(true);
+        });
+    }
+
+    public void CloseTalkPopUI() => _talkPopupLogic?.DoShow(false);
+
+    WorldMap.TalkPopupLogic? _talkPopupLogic;
 
     /// <summary>The "working" popup over the character, following its root with scaling; made once, shown again after.</summary>
     public void ShowWorkingPopUI()
@@ -489,6 +538,7 @@ public class Character : Model
         _footEffect?.Release();
         _footEffect = null;
         _workPopupLogic?.Release();
+        _talkPopupLogic?.Release();
         _workPopupLogic = null;
         base.Release();
     }

@@ -16,6 +16,10 @@ public static class FigureTemplates
     const string kModelFolder = "assets/res/models/";
     const string kControllerFolder = "Assets/Res/Effects/Roleai/anim/";
     const string kFigureController = "figure";
+
+    /// <summary>The heroes' controller: the figure's states and the battle's, in the hero art's own folder.</summary>
+    const string kHeroController = "Assets/Res/Effects/HeroArt/anim/hero.controller";
+    const string kHeroModelFolder = kModelFolder + "heroart/";
     const string kHorseController = "horse";
     const string kCarController = "horse_car";
     const string kHarnessHorse = "horse_team";
@@ -85,7 +89,7 @@ public static class FigureTemplates
                     onLoaded(null);
                     return;
                 }
-                var instance = Build(asset, name);
+                var instance = Build(asset, name, modelPath.StartsWith(kHeroModelFolder, StringComparison.Ordinal));
                 if (usePool)
                     pool.MarkInstance(instance.InstanceId, path, instance);
                 if (!onLoaded(instance))
@@ -94,7 +98,7 @@ public static class FigureTemplates
         );
     }
 
-    static Node Build(ModelAsset asset, string name)
+    static Node Build(ModelAsset asset, string name, bool isHero)
     {
         var instance = ModelBuilder.Instantiate(asset, world: World.Current);
         instance.Name = name;
@@ -102,10 +106,10 @@ public static class FigureTemplates
         var table = instance.AddComponent<LinkPointUtil>();
         table.LinkPoints = [.. s_linkNames.Select(instance.FindDeep)];
         if (instance.Find(kFigureBone) is not null)
-            AddAnimator(instance, kFigureController);
+            AddAnimator(instance, isHero ? kHeroController : kControllerFolder + kFigureController + ".controller");
         else if (instance.Find(kHorseBone) is not null)
         {
-            AddAnimator(instance, kHorseController);
+            AddAnimator(instance, kControllerFolder + kHorseController + ".controller");
             instance.AddComponent<MountUtil>().Type = MountType.horse;
         }
         else if (instance.Find("horseCar") is { } car)
@@ -117,34 +121,37 @@ public static class FigureTemplates
                     foreach (var part in horse.Children.ToArray())
                         part.SetParent(place, worldPositionStays: false);
                     Node.Destroy(horse);
-                    AddAnimator(place, kHorseController);
+                    AddAnimator(place, kControllerFolder + kHorseController + ".controller");
                 }
-            AddAnimator(car, kCarController);
+            AddAnimator(car, kControllerFolder + kCarController + ".controller");
             instance.AddComponent<MountUtil>().Type = MountType.horseCar;
         }
         instance.SetActive(true);
         return instance;
     }
 
-    static void AddAnimator(Node node, string controllerName)
+    static void AddAnimator(Node node, string controllerPath)
     {
-        if (Controller(controllerName) is not { } controller)
+        if (ControllerAt(controllerPath) is not { } controller)
             return;
         node.GetOrAddComponent<Animator>().Controller = controller;
     }
 
     /// <summary>The shared controller of a name, read once from its content file; none (logged) when it is missing.</summary>
-    public static AnimatorController? Controller(string name)
+    public static AnimatorController? Controller(string name) => ControllerAt(kControllerFolder + name + ".controller");
+
+    /// <summary>The controller of an asset path, read once; none (logged) when it is missing.</summary>
+    public static AnimatorController? ControllerAt(string path)
     {
-        if (s_controllers.TryGetValue(name, out var cached))
+        if (s_controllers.TryGetValue(path, out var cached))
             return cached;
-        var text = Loader.LoadAsset<TextAsset>(kControllerFolder + name + ".controller");
+        var text = Loader.LoadAsset<TextAsset>(path);
         AnimatorController? controller = null;
         if (text is null)
-            Log.Error($"animation controller \"{name}\" is missing");
+            Log.Error($"animation controller \"{path}\" is missing");
         else
             controller = AnimatorController.FromJson(text.Text);
-        s_controllers[name] = controller;
+        s_controllers[path] = controller;
         return controller;
     }
 }

@@ -74,6 +74,9 @@ public class Model : ObjectBase
         OnLoadTaskFinish();
     }
 
+    /// <summary>Adds a callback to the notification of a load under way.</summary>
+    protected void AddLoadedNotify(Action notify) => _loadedNotify += notify;
+
     /// <summary>One load task finished; the last one shows the model and runs the notification once.</summary>
     protected void OnLoadTaskFinish()
     {

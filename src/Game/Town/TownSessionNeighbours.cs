@@ -11,9 +11,9 @@ namespace Dustwell.Game.Town;
 /// </summary>
 public sealed class TownSessionNeighbours : ISessionNeighbours
 {
-    public void StopAllGuides() { } // Pending(guide)
+    public void StopAllGuides() => AppContext.instance.dataMgr.GetData<Mission.GuideData>().StopAllGuideCo();
 
-    public bool HasLoadGuideScene() => false; // Pending(guide): the opening film and the showcase town
+    public bool HasLoadGuideScene() => AppContext.instance.dataMgr.GetData<Mission.GuideData>().HasLoadGuideScene();
 
     public void ReleaseCurScene() => AppContext.instance.sceneMgr.ReleaseCurScene();
 

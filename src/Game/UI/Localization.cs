@@ -216,10 +216,20 @@ public sealed class LocalizationText : Component
     [Engine.Templates.TextKey]
     public string key { get; set; } = "";
 
-    protected override void OnStart()
+    bool _applied;
+
+    // Applied when the label first goes live, not a frame later at its start: a panel shows its labels filled in the
+    // very frame it opens.
+    protected override void OnEnable() => Apply();
+
+    // A key set after the component went live is applied at its start.
+    protected override void OnStart() => Apply();
+
+    void Apply()
     {
-        if (key.Length == 0 || GetComponent<Text>() is not { } text)
+        if (_applied || key.Length == 0 || GetComponent<Text>() is not { } text)
             return;
+        _applied = true;
         text.Value = Localization.instance.GetValue(key);
     }
 }

@@ -4,6 +4,7 @@ using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Login;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Components;
 using Dustwell.Game.Scene.Render;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -84,6 +85,15 @@ public sealed class UIManager : Singleton<UIManager>
         if (panel.uiInfo is not { } info || Root.LayerCanvas(info.layer) is not { } canvas)
             return;
         panel.SetParent(canvas.Node, worldPositionStays: false);
+        // The loading screen covers whatever its layer gains while it is up, such as the main screen that opens once
+        // the town has loaded, in the second before the loading screen lifts.
+        if (
+            panel.uiID != nameof(UIPanelID.LoadingUI)
+            && GetPanel<UIBase>(UIPanelID.LoadingUI) is { isShow: true } loading
+            && loading.rootObject.IsAlive()
+            && loading.rootObject.Parent == canvas.Node
+        )
+            loading.rootObject.SetAsLastSibling();
     }
 
     public Camera? GetUICamera() => _view?.uiCamera?.GetComponent<Camera>();
@@ -156,6 +166,9 @@ public sealed class UIManager : Singleton<UIManager>
                 if (other != panel)
                     other.DoShow(false);
         _curShowPanels[panel.uiID] = panel;
+        // A panel shown again from the cache comes to the front of its layer, as a new one would.
+        if (panel.isLoaded)
+            panel.rootObject.SetAsLastSibling();
         panel.DoShow(true);
         if (mode == UIShowMode.Fullscreen)
             OnFullscreenShow(panel, true);
@@ -386,11 +399,30 @@ public sealed class UIManager : Singleton<UIManager>
         return false;
     }
 
+    public const string kClickEffect = "Assets/Res/Effects/Ui/ui_jiemian/ui_Click";
+
+    ClickFXComp? _clickFx;
+
     /// <summary>Readies the screen-click effect node at the end of start-up and applies the stored setting.</summary>
     public void InitFXNode()
     {
-        // Pending(scene): the click-effect component on "ScreenFXNode/ClickParent" and its effect
-        // "Assets/Res/Effects/Ui/ui_jiemian/ui_Click", which it clones at each touch.
+        if (_view?.Node.Find("ScreenFXNode/ClickParent") is not { } parent)
+            return;
+        _clickFx = parent.GetComponent<ClickFXComp>() ?? parent.AddComponent<ClickFXComp>();
+        _clickFx.Enabled = false;
+        AppContext.instance.resLoader.SpawnObjectAsync(
+            kClickEffect,
+            effect =>
+            {
+                if (effect is null || !parent.IsAlive() || _clickFx is not { } comp)
+                    return false;
+                effect.SetParent(parent, worldPositionStays: false);
+                effect.SetActive(false);
+                comp.Init();
+                ShowScreenClick = AppSettings.instance.GetBool(AppSettings.SettingKey.ScreenClick, true);
+                return true;
+            }
+        );
         _showScreenClick = AppSettings.instance.GetBool(AppSettings.SettingKey.ScreenClick, true);
     }
 
@@ -401,6 +433,8 @@ public sealed class UIManager : Singleton<UIManager>
         set
         {
             _showScreenClick = value;
+            if (_clickFx is { inited: true } fx)
+                fx.Enabled = value;
             AppSettings.instance.Set(AppSettings.SettingKey.ScreenClick, value);
         }
     }

@@ -52,6 +52,10 @@ public static class UIRootBuilder
         UINode.Create("Temp", root);
         var fx = UINode.Create("ScreenFXNode", root);
         fx.Rect().Stretch();
+        // Above every layer, taking no taps: the tap effect only shows where the pointer went down.
+        fx.AddComponent<Canvas>().SortingOrder = s_layers.Length * kLayerOrderStep;
+        fx.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280, 720);
+        fx.AddComponent<FitReferenceArea>();
         UINode.Create("ClickParent", fx).Rect().Stretch();
         return root;
     }

@@ -28,10 +28,10 @@ public static class BigMapEnum
     public const int kTalkPopupCloseDelta = 10;
     public const int kGuajiMaxTime = 36000;
     public const int kMaxGetWayNum = 5;
-    public const string kMoveEffect = "Assets/Res/Effects/Ui/ui_zhandou/ui_chuangsong_01";
-    public const string kClickStageEffect = "Assets/Res/Effects/Ui/ui_jiemian/ui_lubiao_01";
-    public const string kRoundFireEffect = "Assets/Res/Effects/Scenes/Prefabs/s1001_fire";
-    public const string kUnlockRoundEffPath = "Assets/Res/Effects/Ui/ui_jiemian/{0}";
+    public const string kMoveEffect = "Assets/Res/Effects/BigMap/ui_chuangsong_01";
+    public const string kClickStageEffect = "Assets/Res/Effects/BigMap/ui_lubiao_01";
+    public const string kRoundFireEffect = "Assets/Res/Effects/BigMap/s1001_fire";
+    public const string kUnlockRoundEffPath = "Assets/Res/Effects/BigMap/{0}";
     public const string kGuajiMaxBg = "Assets/Res/UI/Common/Atlas/bg_collect_bubble02.png";
     public const string kGuajiNormalBg = "Assets/Res/UI/Common/Atlas/bg_collect_bubble01.png";
 }

@@ -86,11 +86,54 @@ sealed class BigMapFeature : IServerFeature
         return kTownNode;
     }
 
-    /// <summary>The progress, then the ranking among the host's players.</summary>
+    /// <summary>The progress, where the other riders stand, then the ranking among the host's players.</summary>
     static void SendProgress(RequestContext ctx)
     {
         ctx.Reply(MapInfo(ctx, ctx.Uid));
+        ctx.Reply(Brief(ctx, ctx.Uid));
         ctx.Reply(new round.res_rank_percent { percent = RankPercent(ctx, ctx.Uid) });
+    }
+
+    static big_map.res_related_brief_info Brief(WorldTransaction tx, int uid)
+    {
+        var brief = new big_map.res_related_brief_info();
+        foreach (var (node, avatar) in Others(tx, uid).Take(kMaxOthers))
+            brief.brief_list.Add(new big_map.brief_info { position_id = node, avatar = avatar });
+        return brief;
+    }
+
+    /// <summary>
+    /// The riders who keep a quiet host company: each stands on an open stage of the role's own map, a few on its
+    /// newest stage, so that the chart and the stage's list have someone to show.
+    /// </summary>
+    static readonly (int Uid, string Name, string Avatar, int Level, bool Friend, bool Gang)[] s_riders =
+    [
+        (90001, "Jed Harlan", "A01", 12, true, false),
+        (90002, "Molly Brandt", "A03", 9, false, true),
+        (90003, "Eli Crowe", "A04", 15, false, false),
+        (90004, "Rosa Vance", "A05", 7, true, true),
+        (90005, "Silas Reed", "A02", 11, false, false),
+        (90006, "Nell Cotter", "A06", 6, false, true),
+    ];
+
+    public static List<(
+        int Node,
+        (int Uid, string Name, string Avatar, int Level, bool Friend, bool Gang) Rider
+    )> Riders(WorldTransaction tx, int uid)
+    {
+        int pass = PassId(tx, uid);
+        int newest = NewestStage(tx, pass);
+        var open = NodeRows(tx)
+            .Where(r => r.Str("type") == "round" && r.Int("unlockCondition") <= pass)
+            .Select(r => int.Parse(r.Key, CultureInfo.InvariantCulture))
+            .Where(id => id < 100000)
+            .ToList();
+        if (open.Count == 0)
+            open.Add(newest);
+        var placed = new List<(int, (int, string, string, int, bool, bool))>();
+        for (int i = 0; i < s_riders.Length; i++)
+            placed.Add((i % 3 == 0 ? newest : open[(i * 5) % open.Count], s_riders[i]));
+        return placed;
     }
 
     /// <summary>The share of the host's other players who have passed fewer rounds, in percent.</summary>
@@ -127,10 +170,7 @@ sealed class BigMapFeature : IServerFeature
             ("$uid", ctx.Uid),
             ("$id", m.id)
         );
-        var brief = new big_map.res_related_brief_info();
-        foreach (var (node, avatar) in Others(ctx, ctx.Uid).Take(kMaxOthers))
-            brief.brief_list.Add(new big_map.brief_info { position_id = node, avatar = avatar });
-        ctx.Reply(brief);
+        ctx.Reply(Brief(ctx, ctx.Uid));
     }
 
     /// <summary>Where the host's other players stand, and their avatars.</summary>
@@ -145,7 +185,11 @@ sealed class BigMapFeature : IServerFeature
             r => (Avatar: r.GetString(1), Pass: r.GetInt32(2), Node: r.IsDBNull(3) ? (int?)null : r.GetInt32(3)),
             ("$uid", uid)
         );
-        return [.. roles.Select(r => (r.Node ?? NewestStage(tx, r.Pass), r.Avatar))];
+        return
+        [
+            .. roles.Select(r => (r.Node ?? NewestStage(tx, r.Pass), r.Avatar)),
+            .. Riders(tx, uid).Select(r => (r.Node, r.Rider.Avatar)),
+        ];
     }
 
     static void DetailInfo(RequestContext ctx, big_map.req_related_detail_info m)
@@ -178,6 +222,19 @@ sealed class BigMapFeature : IServerFeature
                     lv = role.Level,
                 }
             );
+        foreach (var (node, rider) in Riders(ctx, ctx.Uid))
+            if (node == m.position_id && answer.detail_list.Count < kMaxOthers)
+                answer.detail_list.Add(
+                    new big_map.detail_info
+                    {
+                        uid = rider.Uid,
+                        name = rider.Name,
+                        avatar = rider.Avatar,
+                        lv = rider.Level,
+                        is_friend = rider.Friend,
+                        is_gang_member = rider.Gang,
+                    }
+                );
         ctx.Reply(answer);
     }
 

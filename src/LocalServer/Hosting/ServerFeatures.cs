@@ -20,5 +20,9 @@ static class ServerFeatures
             new Shop.ShopFeature(),
             new Equip.EquipFeature(),
             new Chat.HeroShareFeature(),
+            new Guaji.GuajiFeature(),
+            new Assign.AssignFeature(),
+            new Fight.FightFeature(),
+            new Accounts.InternalSwitch(),
         ];
 }

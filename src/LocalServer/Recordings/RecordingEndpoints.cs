@@ -4,7 +4,10 @@ using Microsoft.AspNetCore.Http;
 
 namespace Dustwell.LocalServer.Recordings;
 
-/// <summary>The recording host: a stored battle is fetched from the group's recording address followed by its fight id.</summary>
+/// <summary>
+/// The recording host: a stored battle is fetched from the group's recording address followed by its fight id; an
+/// unknown or expired one is not found.
+/// </summary>
 static class RecordingEndpoints
 {
     public const string kRoot = "/fight/";
@@ -14,7 +17,7 @@ static class RecordingEndpoints
             kRoot + "{**fid}",
             (string fid) =>
             {
-                var frames = world.Run(tx => RecordingStore.Load(tx.Db, fid));
+                var frames = world.Run(tx => RecordingStore.Serve(tx, fid));
                 return frames is null ? Results.NotFound() : Results.Bytes(frames, "application/octet-stream");
             }
         );

@@ -73,6 +73,11 @@ static class Naming
                 $"assets/res/scenes/{feature}{PackageNames.kExtension}"
             ),
             "trees" => ("Assets/Config/AI", $"assets/config/ai/{feature}{PackageNames.kExtension}"),
+            // The skill effect index and its per-effect records: "Assets/Config/SkillEffect/cfg.json".
+            "skilleffect" => (
+                "Assets/Config/SkillEffect",
+                $"assets/config/skilleffect/{feature}{PackageNames.kExtension}"
+            ),
             _ => throw new ArgumentOutOfRangeException(nameof(folder)),
         };
 
@@ -92,5 +97,6 @@ static class Naming
         "figures",
         "builtin",
         "trees",
+        "skilleffect",
     ];
 }

@@ -38,6 +38,10 @@ public static class assign
 
         [ProtoMember(5, IsRequired = true)]
         public int time { get; set; }
+
+        /// <summary>The building of the event's group, set by the client when it stores the event; not on the wire.</summary>
+        [ProtoIgnore]
+        public int bid { get; set; }
     }
 
     [ProtoContract]

@@ -37,12 +37,16 @@ sealed class HeroSession : IDisposable
         Net.Login();
     }
 
-    /// <summary>Every table of content/hero, kinds without their references as the package holds them.</summary>
+    /// <summary>
+    /// Every table of content/hero and the stand columns of content/fighter, kinds without their references as the
+    /// package holds them.
+    /// </summary>
     static ExcelConfigData[] Shipped() =>
         [
             .. Directory
                 .EnumerateFiles(Path.Combine(TownTables.ContentFolder, "hero", "tables"), "*.tsv")
                 .Order(StringComparer.Ordinal)
+                .Append(Path.Combine(TownTables.ContentFolder, "fighter", "tables", "equipcol.tsv"))
                 .Select(f =>
                     AppWorld.Table(
                         Path.GetFileNameWithoutExtension(f),

@@ -14,7 +14,7 @@ public sealed class ItemDataTests : IDisposable
 {
     readonly AppWorld _w = new();
 
-    public ItemDataTests() => _w.LoadTables(ShippedItemTables.Of("item", "reward"));
+    public ItemDataTests() => _w.LoadTables(ShippedItemTables.Of("item", "equip", "reward"));
 
     public void Dispose() => _w.Dispose();
 

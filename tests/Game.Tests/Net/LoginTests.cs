@@ -27,7 +27,6 @@ public sealed class LoginTests : IDisposable
                 _net.Trace.Add("chat key");
             }
         );
-        NetManager.self.RegRpcClientFunc(typeof(guide.res_list), _ => _net.Trace.Add("guide list"));
 
         _net.Login();
 
@@ -35,10 +34,9 @@ public sealed class LoginTests : IDisposable
         Assert.Equal(["ConnectSucceed true", "CurrencyChanged (all)"], trace[..2]);
         var lastResource = trace.FindLastIndex(t => t.StartsWith("CurrencyChanged ", StringComparison.Ordinal));
         Assert.True(trace.IndexOf("chat key") > lastResource);
-        Assert.Equal(trace.IndexOf("chat key") + 1, trace.IndexOf("guide list"));
         Assert.Equal(
             ["overlay off", "start background closed", "loading", "main"],
-            trace[(trace.IndexOf("guide list") + 1)..]
+            trace[trace.IndexOf("overlay off")..]
         );
         Assert.Equal(["audio", "enter town"], _net.Neighbours.Calls);
 

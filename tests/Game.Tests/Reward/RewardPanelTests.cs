@@ -26,7 +26,7 @@ public sealed class RewardPanelTests : IDisposable
         ObjectBase.loader = _content;
         BuiltinTemplates.source = _builtins;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
-        _w.LoadTables(ShippedItemTables.Lines("item", "reward", "big_map"));
+        _w.LoadTables(ShippedItemTables.Lines("item", "equip", "reward", "big_map", "guaji"));
         _w.Text.LoadBaseLang("en");
         _w.UI.Init();
         _w.UI.ShowNetConnectingUI(false);

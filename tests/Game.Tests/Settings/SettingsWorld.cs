@@ -21,7 +21,9 @@ static class SettingsWorld
         w.RunUntil(() => w.Events.Contains("ConnectSucceed True"), "the login");
         w.RunUntil(() => !LoginWorld.Shown(UIPanelID.EnterGame), "the enter-game panel to close");
         w.RunUntil(
-            () => UIManager.instance.GetPanel<UIBase>(UIPanelID.LoadingUI) is { isShow: false },
+            () =>
+                UIManager.instance.GetPanel<UIBase>(UIPanelID.LoadingUI) is { isShow: false } loading
+                && !loading.rootObject.ActiveInHierarchy,
             "the loading screen to come and go"
         );
         return w;

@@ -291,13 +291,13 @@ public sealed class ItemTests : IDisposable
         var (client, sequence) = await Enter("veteran");
         using var _ = client;
         var map = sequence.OfType<big_map.map_info>().Single();
-        Assert.Equal((10202, 1012), (map.position_id, map.pass_id));
-        _server.Host.Console.Run("set stage 1014");
-        Assert.Equal(1014, (await client.Read<round.save_pass_result>()).id);
+        Assert.Equal((10107, 1012), (map.position_id, map.pass_id));
+        _server.Host.Console.Run("set stage 1020");
+        Assert.Equal(1020, (await client.Read<round.save_pass_result>()).id);
         await client.Read<round.res_rank_percent>();
         await client.Send(new big_map.req_map_info());
         var now = await client.Read<big_map.map_info>();
-        Assert.Equal((10203, 1014), (now.position_id, now.pass_id));
+        Assert.Equal((10201, 1020), (now.position_id, now.pass_id));
         await client.Send(new big_map.req_save_position { id = 10205 });
         Assert.Equal("bigmap_node_locked", (await client.Read<msg.sys_tips>()).msgid);
         await client.Send(new big_map.req_save_position { id = 10101 });

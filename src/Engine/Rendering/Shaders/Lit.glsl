@@ -1,7 +1,7 @@
 // Sunlit surfaces: a wrapped sun term softens the terminator, the sky and ground ambient fill the shade, and with
 // FLAT_SHADING each triangle takes one normal, which is the low-polygon look of the town.
 #pragma name Dustwell/Lit
-#pragma keywords FLAT_SHADING WIND _ALPHATEST_ON _EMISSION
+#pragma keywords FLAT_SHADING WIND _ALPHATEST_ON _EMISSION _MultiColor _Fresnel
 #include "Common.glsl"
 #include "Environment.glsl"
 
@@ -13,6 +13,11 @@ uniform float _GlobalWind = 1.0;
 uniform float _Softness = 0.4;
 uniform float _Cutoff = 0.5;
 uniform vec4 _EmissionColor = vec4(0.0);
+// A material with the switch set takes the global multiply colour only while the keyword _MultiColor is on, so that
+// single models can keep their own colours while the rest of the scene is dimmed.
+uniform float _MultiColorSwitch = 0.0;
+uniform vec4 _FresnelColor = vec4(1.0);
+uniform float _FresnelIntensity = 0.0;
 
 #ifdef VERTEX
 layout(location = 0) in vec3 a_Position;
@@ -65,10 +70,19 @@ void main()
     vec3 sunColor = EnvLightColor(_SunColor.rgb);
     float sun = max((dot(n, EnvLightDirection(_SunDirection)) + wrap) / (1.0 + wrap), 0.0);
     vec3 ambient = EnvAmbient(mix(_AmbientGround.rgb, _AmbientSky.rgb, n.y * 0.5 + 0.5));
-    vec3 color = albedo.rgb * (ambient + sunColor * sun) * _GlobalMultiCol.rgb;
+    vec3 multiply = _GlobalMultiCol.rgb;
+#ifndef _MultiColor
+    multiply = mix(multiply, vec3(1.0), clamp(_MultiColorSwitch, 0.0, 1.0));
+#endif
+    vec3 color = albedo.rgb * (ambient + sunColor * sun) * multiply;
     color = ApplyEnvironment(color, v_WorldPos, n, sunColor);
 #ifdef _EMISSION
     color += _EmissionColor.rgb;
+#endif
+#ifdef _Fresnel
+    // A rim of light where the surface turns away from the eye.
+    float facing = max(dot(n, normalize(_WorldSpaceCameraPos - v_WorldPos)), 0.0);
+    color += _FresnelColor.rgb * pow(1.0 - facing, 2.0) * _FresnelIntensity;
 #endif
     o_Color = vec4(ApplyFog(color, v_WorldPos), albedo.a);
 }

@@ -103,7 +103,7 @@ public sealed partial class PnlHeroDetailLogic
         goEquip?.SetActive(!empty);
         if (!empty)
         {
-            _itemData.itemUIMgr.UpdateItemUI(LoadAssetAsync, goEquip, id, 0, true, false, UIPanelID.None);
+            _itemData.itemUIMgr.UpdateItemUI(LoadAssetAsync, goEquip, id, 0, false, false, UIPanelID.None);
             goEquip
                 ?.Find("imageArrows")
                 ?.SetActive(position == (int)equip.pos_type.AMULET && _equipData.IsAmuletCanUpStar(id));
@@ -144,12 +144,14 @@ public sealed partial class PnlHeroDetailLogic
             Send(new equip.req_unlock { hid = _hid, pos = (equip.pos_type)position });
             return;
         }
-        if (_equipData.GetEquipList(_hid, position).Count == 0)
+        if (_equipData.GetEquipList(_hid, (equip.pos_type)position).Count == 0)
         {
             UIUtil.NewPromptMsg(Text("noLocateEquip"));
             return;
         }
-        UIManager.instance.ShowPanel<PnlEquipSelectLogic>(UIPanelID.EquipSelect)?.SetLocate(_hid, position);
+        UIManager
+            .instance.ShowPanel<PnlEquipSelectLogic>(UIPanelID.EquipSelect)
+            ?.SetLocate(_hid, (equip.pos_type)position);
     }
 
     void OnClickWorn(int position)
@@ -158,7 +160,7 @@ public sealed partial class PnlHeroDetailLogic
             return;
         UIManager
             .instance.ShowPanel<PnlEquipDetailLogic>(UIPanelID.EquipDetail)
-            ?.SetEquip(_hid, position, _arrEquipCfgId[position - 1], _arrEquipCfgId);
+            ?.SetEquip(_hid, (equip.pos_type)position, _arrEquipCfgId[position - 1], _arrEquipCfgId);
     }
 
     void UpdateEquipRed(int position)
@@ -175,7 +177,7 @@ public sealed partial class PnlHeroDetailLogic
             slot.Find("imageRed")?.SetActive(open && empty);
         }
         else
-            slot.Find("imageRed")?.SetActive(open && _equipData.GetBestEquip(_hid, position, id) != -1);
+            slot.Find("imageRed")?.SetActive(open && _equipData.GetBestEquip(_hid, (equip.pos_type)position, id) != -1);
     }
 
     void UpdateEquipListRed()
@@ -194,7 +196,7 @@ public sealed partial class PnlHeroDetailLogic
             if (_baseInfo.grade < UnlockGrade(position))
                 continue;
             var id = _arrEquipCfgId[position - 1];
-            red = IsPart(position) ? id.Length == 0 : _equipData.GetBestEquip(_hid, position, id) != -1;
+            red = IsPart(position) ? id.Length == 0 : _equipData.GetBestEquip(_hid, (equip.pos_type)position, id) != -1;
         }
         Show(view.negoEquipRed, red);
     }
@@ -223,7 +225,7 @@ public sealed partial class PnlHeroDetailLogic
                 if (worn.Length == 0)
                     request.poslist.Add((equip.pos_type)position);
             }
-            else if (_equipData.GetBestEquip(_hid, position, worn) is var best && best != -1)
+            else if (_equipData.GetBestEquip(_hid, (equip.pos_type)position, worn) is var best && best != -1)
                 request.infos.Add(new equip.item_info { pos = (equip.pos_type)position, itemid = best });
         }
         if (request.infos.Count > 0 || request.poslist.Count > 0)

@@ -16,30 +16,7 @@ namespace Dustwell.Game.Shop
     public static class TimePackageMgr
     {
         public static void NotEnoughResId(string resId) { }
-    }
-}
 
-namespace Dustwell.Game.Equip
-{
-    /// <summary>The equipment rules the page asks. Pending(equip): nothing spare, nothing better, nothing to raise.</summary>
-    public static class EquipDataStandIn
-    {
-        public static bool IsAmuletCanUpStar(this EquipData data, string equipCfgId) => false;
-
-        public static List<int> GetEquipList(this EquipData data, int hid, int position) => [];
-
-        public static int GetBestEquip(this EquipData data, int hid, int position, string worn) => -1;
-    }
-
-    /// <summary>The equipment select panel. Pending(equip).</summary>
-    public sealed class PnlEquipSelectLogic : Hero.StandInPanel
-    {
-        public void SetLocate(int hid, int position) { }
-    }
-
-    /// <summary>The equipment detail panel. Pending(equip).</summary>
-    public sealed class PnlEquipDetailLogic : Hero.StandInPanel
-    {
-        public void SetEquip(int hid, int position, string cfgId, string[] worn) { }
+        public static void NotEnoughGold() { }
     }
 }

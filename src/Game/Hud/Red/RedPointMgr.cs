@@ -264,7 +264,7 @@ public sealed class RedPointMgr
         var assign = Data.GetData<AssignData>();
         bool freeGroup = false;
         foreach (var id in assign.GetCanAssignId())
-            if (!assign.dicAssignHids.TryGetValue(id, out var hids) || hids.Count < AssignData.kGroupHeroNum)
+            if (!assign.dicAssignHids.TryGetValue(id, out var hids) || hids.Count < AssignEnum.kMaxHeroCnt)
             {
                 freeGroup = true;
                 break;

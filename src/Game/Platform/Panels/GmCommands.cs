@@ -83,9 +83,8 @@ public static class GmCommands
     /// <summary>The stored last command; empty when none.</summary>
     public static string LastCommand() => AppSettings.instance.store.GetString(kLastCmdKey, "");
 
-    // Pending(mission): GuideData.AddGuide(guideId, 0, none) starts the guide.
-    static void AddGuide(string guideId) => Log.Info("tutorial guide " + guideId + " is not in the client yet");
+    static void AddGuide(string guideId) =>
+        Game.App.AppContext.instance.dataMgr.GetData<Mission.GuideData>().AddGuide(guideId, 0, null);
 
-    // Pending(mission): GuideData.CloseGuide closes the running guide.
-    static void CloseGuide() { }
+    static void CloseGuide() => Game.App.AppContext.instance.dataMgr.GetData<Mission.GuideData>().CloseGuide();
 }

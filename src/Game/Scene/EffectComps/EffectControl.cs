@@ -92,7 +92,7 @@ public sealed class EffectControl : Component
     }
 
     static bool IsMountedBattle() =>
-        AppContext.instance.TryGetManager<SceneMgr>()?.curScene is Scenes.FightScene { isHorseScene: true };
+        AppContext.instance.TryGetManager<SceneMgr>()?.curScene is Battle.FightScene { isHorseScene: true };
 
     protected override void OnFixedUpdate()
     {

@@ -1,0 +1,91 @@
+using Dustwell.Engine.Animation;
+using Dustwell.Engine.Core;
+using Dustwell.Game.App;
+using Dustwell.Game.UI;
+
+namespace Dustwell.Game.Battle;
+
+/// <summary>
+/// The end of a floating element: its rise animation calls <see cref="OnStateLeave"/> when it has played, and leaving
+/// the battle ends it too, whichever comes first; the element's logic is released once.
+/// </summary>
+public sealed class BattleBloodEvent : Component, IClipEventReceiver
+{
+    public const string kLeaveEvent = nameof(OnStateLeave);
+
+    BloodTextLogic? _bloodText;
+    BloodTextAddLogic? _bloodTextAdd;
+    BloodTextCritLogic? _bloodTextCrit;
+    BloodTextMissLogic? _bloodTextMiss;
+    BuffItemLogic? _buffItem;
+    uint _fightLeaveListener;
+    bool _isLeaved;
+
+    public void SetBloodText(BloodTextLogic logic) => _bloodText = logic;
+
+    public void SetBloodTextAdd(BloodTextAddLogic logic) => _bloodTextAdd = logic;
+
+    public void SetBloodTextCrit(BloodTextCritLogic logic) => _bloodTextCrit = logic;
+
+    public void SetBloodTextMiss(BloodTextMissLogic logic) => _bloodTextMiss = logic;
+
+    public void SetBuffItem(BuffItemLogic logic) => _buffItem = logic;
+
+    /// <summary>Keeps the element's logic by its kind, and ends at once when the battle has already been left.</summary>
+    public void Hold(UIBase element)
+    {
+        switch (element)
+        {
+            case BloodTextLogic plain:
+                SetBloodText(plain);
+                break;
+            case BloodTextAddLogic heal:
+                SetBloodTextAdd(heal);
+                break;
+            case BloodTextCritLogic crit:
+                SetBloodTextCrit(crit);
+                break;
+            case BloodTextMissLogic miss:
+                SetBloodTextMiss(miss);
+                break;
+            case BuffItemLogic buff:
+                SetBuffItem(buff);
+                break;
+        }
+        if (FightScene.current?.fightMgr is { leaved: true })
+        {
+            OnStateLeave();
+            return;
+        }
+        _fightLeaveListener = GFunc.AddEvtListener(EventDefines.OnLeaveFight, FightLeave);
+    }
+
+    public void OnClipEvent(in ClipEvent clipEvent)
+    {
+        if (clipEvent.Function == kLeaveEvent)
+            OnStateLeave();
+    }
+
+    public void OnStateLeave()
+    {
+        if (_isLeaved)
+            return;
+        _isLeaved = true;
+        _bloodText?.Release();
+        _bloodTextAdd?.Release();
+        _bloodTextCrit?.Release();
+        _bloodTextMiss?.Release();
+        _buffItem?.Release();
+        if (_fightLeaveListener != 0)
+            GFunc.RemoveListener(EventDefines.OnLeaveFight, _fightLeaveListener);
+        _fightLeaveListener = 0;
+        if (this.IsAlive())
+            Node.Destroy(this);
+    }
+
+    public void FightLeave(LogicEventArgs? args)
+    {
+        OnStateLeave();
+        _isLeaved = true;
+    }
+}

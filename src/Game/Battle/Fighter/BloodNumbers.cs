@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Text;
+using Dustwell.Engine.UI;
+using Dustwell.Game.UI;
+
+namespace Dustwell.Game.Battle;
+
+/// <summary>
+/// A number that rises from a combatant and goes: damage, healing or a critical change, or the "miss" stamp. Each
+/// kind has its own template under the battle's interface folder.
+/// </summary>
+public abstract class BloodNumber : UIBase
+{
+    public const string kFolder = "Assets/Res/UI/Fighter/";
+    const string kContent = "controller/textBlood";
+
+    protected abstract string templateName { get; }
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kFolder + templateName, onLoaded);
+        return this;
+    }
+
+    /// <summary>The shown text: a plus before a gain of 1 or more, otherwise the value with its own sign.</summary>
+    public static string Format(long addHp) =>
+        addHp >= 1 ? "+" + addHp.ToString(CultureInfo.InvariantCulture) : addHp.ToString(CultureInfo.InvariantCulture);
+
+    public virtual void InitBlood(long addHp)
+    {
+        if (mod?.Find(kContent)?.GetComponent<Text>() is { } text)
+            text.Value = Format(addHp);
+    }
+
+    /// <summary>The node that carries the content, turned back inside an element that was turned for the right team.</summary>
+    protected virtual string contentPath => kContent;
+
+    public void InvertChildren()
+    {
+        if (mod?.Find(contentPath) is { } content)
+            content.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * content.LocalRotation;
+    }
+
+    /// <summary>The shown text, for checks; empty for a miss or before the template has come.</summary>
+    public string shownText => mod?.Find(kContent)?.GetComponent<Text>()?.Value ?? "";
+
+    public override void Release()
+    {
+        if (mod?.GetComponent<UIView>() is { } v)
+            Node.Destroy(v);
+        base.Release();
+    }
+}
+
+/// <summary>Damage.</summary>
+public sealed class BloodTextLogic : BloodNumber
+{
+    protected override string templateName => "BloodText";
+
+    public override void InitView() => _ = mod!.GetOrAddComponent<BloodTextView>();
+
+    public override void BindUIEvent() { }
+}
+
+/// <summary>Healing.</summary>
+public sealed class BloodTextAddLogic : BloodNumber
+{
+    protected override string templateName => "BloodTextAdd";
+
+    public override void InitView() => _ = mod!.GetOrAddComponent<BloodTextAddView>();
+}
+
+/// <summary>A critical change, damage or healing.</summary>
+public sealed class BloodTextCritLogic : BloodNumber
+{
+    protected override string templateName => "BloodTextCrit";
+
+    public override void InitView() => _ = mod!.GetOrAddComponent<BloodTextCritView>();
+}
+
+/// <summary>A miss: the stamp, no number.</summary>
+public sealed class BloodTextMissLogic : BloodNumber
+{
+    protected override string templateName => "BloodTextMiss";
+
+    protected override string contentPath => "controller/imgMiss";
+
+    public override void InitView() => _ = mod!.GetOrAddComponent<BloodTextMissView>();
+
+    public override void InitBlood(long addHp) { }
+
+    public override void ReleaseEvent() => base.ReleaseEvent();
+}
+
+public sealed class BloodTextView : UIView
+{
+    public Text? textBlood => Find<Text>("controller/textBlood");
+}
+
+public sealed class BloodTextAddView : UIView
+{
+    public Text? textBlood => Find<Text>("controller/textBlood");
+}
+
+public sealed class BloodTextCritView : UIView
+{
+    public Text? textBlood => Find<Text>("controller/textBlood");
+}
+
+public sealed class BloodTextMissView : UIView
+{
+    public Image? imgMiss => Find<Image>("controller/imgMiss");
+}

@@ -1,0 +1,105 @@
+using System.Globalization;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Text;
+using Dustwell.Engine.UI;
+using Dustwell.Game.UI;
+
+namespace Dustwell.Game.Battle;
+
+/// <summary>
+/// A state's icon rising with an up or down arrow, blue when the change favours the player's side and red when it
+/// favours the opponent; or the rage icon with the signed change.
+/// </summary>
+public sealed class BuffItemLogic : UIBase<BuffItemView>
+{
+    public const string kTemplate = "Assets/Res/UI/Fighter/BuffItem";
+    readonly Color _addColor = new(0.31f, 0.79f, 1, 1);
+    readonly Color _subColor = new(1, 0.16f, 0.19f, 1);
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    /// <summary>A state's change: the arrow by its kind, the colour by whom it favours.</summary>
+    public void SetEffect(bool isLeft, bool isAdd, string path)
+    {
+        if (!hasView)
+            return;
+        var v = view;
+        v.num?.NodeOrNull?.SetActive(false);
+        v.arrow?.SetActive(true);
+        v.upArrow?.NodeOrNull?.SetActive(isAdd);
+        v.downArrow?.NodeOrNull?.SetActive(!isAdd);
+        var color = isAdd == isLeft ? _addColor : _subColor;
+        if (v.upArrow is { } up)
+            up.Color = color;
+        if (v.downArrow is { } down)
+            down.Color = color;
+        if (v.icon is { } icon)
+            icon.Color = color;
+        LoadIcon(path);
+    }
+
+    /// <summary>A rage change beside the rage icon.</summary>
+    public void SetAnger(string path, int num)
+    {
+        if (!hasView)
+            return;
+        var v = view;
+        v.arrow?.SetActive(false);
+        if (v.num is { } text)
+        {
+            text.NodeOrNull?.SetActive(true);
+            text.Value = BloodNumber.Format(num);
+        }
+        LoadIcon(path);
+    }
+
+    public Color iconColor => hasView && view.icon is { } icon ? icon.Color : default;
+
+    public bool upShown => hasView && view.upArrow?.NodeOrNull?.ActiveInHierarchy == true;
+
+    public bool downShown => hasView && view.downArrow?.NodeOrNull?.ActiveInHierarchy == true;
+
+    public string numText => hasView && view.num is { } n && n.NodeOrNull?.ActiveSelf == true ? n.Value : "";
+
+    void LoadIcon(string path)
+    {
+        if (path.Length == 0)
+            return;
+        LoadAssetAsync<Sprite>(
+            path,
+            sprite =>
+            {
+                if (sprite is not null && hasView && view.icon is { } icon)
+                    icon.Sprite = sprite;
+            }
+        );
+    }
+
+    public override void Release()
+    {
+        if (mod?.GetComponent<BuffItemView>() is { } v)
+            Node.Destroy(v);
+        base.Release();
+    }
+}
+
+public sealed class BuffItemView : UIView
+{
+    public Node? negoController => Find<Node>("negoController");
+
+    public Image? icon => Find<Image>("negoController/icon");
+
+    public Text? num => Find<Text>("negoController/num");
+
+    public Node? arrow => Find<Node>("negoController/arrow");
+
+    public Image? upArrow => Find<Image>("negoController/arrow/upArrow");
+
+    public Image? downArrow => Find<Image>("negoController/arrow/downArrow");
+}

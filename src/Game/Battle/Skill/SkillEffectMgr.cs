@@ -1,0 +1,221 @@
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Game.App;
+using Dustwell.Game.Scene;
+using Dustwell.Game.UI;
+using static Dustwell.Game.Battle.Skill.SkillCfg;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Battle.Skill;
+
+/// <summary>
+/// Plays the effects a fighter's skill asks for and reports its hit back at the right moment: at once for most
+/// effects, on each projectile's arrival for missiles, the health change split over the projectiles. It follows the
+/// battle's slow motion, pause and resume, and removes everything when the battle is left.
+/// </summary>
+public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
+{
+    public const string kEffectRoot = "effectRoot";
+
+    Fighters? _fighters;
+    public SkillCfgData data = new();
+    readonly List<SkillEffect> _effects = [];
+    readonly List<SkillEffect> _slowEffects = [];
+    Node? _effectRoot;
+    float _speed = 1;
+
+    public Node? effectRoot => _effectRoot.IsAlive() ? _effectRoot : null;
+
+    public IReadOnlyList<SkillEffect> effects => _effects;
+
+    public IReadOnlyList<SkillEffect> slowEffects => _slowEffects;
+
+    public float speed => _speed;
+
+    /// <summary>
+    /// Battle set-up: a fresh index, read from its file, then <paramref name="completed"/>. An index that cannot be
+    /// read is logged and the battle goes on with an empty one, showing no effects, rather than never starting.
+    /// </summary>
+    public void Init(Fighters? fighters, Action? completed)
+    {
+        _fighters = fighters;
+        _effectRoot = World.Current.Find(kEffectRoot) ?? new Node(kEffectRoot);
+        data = new SkillCfgData();
+        _effects.Clear();
+        _slowEffects.Clear();
+        var index = data;
+        ObjectBase.loader.LoadBytesAsync(
+            kIndexPath,
+            bytes =>
+            {
+                if (bytes is null)
+                    Log.Warning($"skill effect index {kIndexPath} is missing: battles show no skill effects");
+                else
+                    try
+                    {
+                        index.Init(System.Text.Encoding.UTF8.GetString(bytes));
+                    }
+                    catch (System.Text.Json.JsonException e)
+                    {
+                        Log.Warning(
+                            $"skill effect index {kIndexPath} cannot be read ({e.Message}): battles show no skill effects"
+                        );
+                    }
+                completed?.Invoke();
+            }
+        );
+    }
+
+    /// <summary>Plays every effect id of a request; without a projectile among them the hit is reported at once.</summary>
+    public void PlayEffect(
+        uint resId,
+        SkillData skillData,
+        ActionData actionData,
+        IReadOnlySet<int> playedIds,
+        Action<ActionData>? hitted
+    )
+    {
+        var missile = false;
+        foreach (var id in skillData._effIds)
+            missile |= AddEffect(resId, skillData, id, actionData, playedIds, hitted) == EffectType.Missile;
+        if (!missile)
+            hitted?.Invoke(actionData);
+    }
+
+    /// <summary>Plays one effect id and returns its kind, or <see cref="EffectType.None"/> when it resolves to nothing.</summary>
+    public EffectType AddEffect(
+        uint resId,
+        SkillData skillData,
+        int effectId,
+        ActionData actionData,
+        IReadOnlySet<int> playedIds,
+        Action<ActionData>? hitted
+    )
+    {
+        if (effectId == 0 || EffectPath(effectId) is not { } path)
+            return EffectType.None;
+        var heroKey = HeroKey(resId);
+        var name = EffectName(path);
+        var kind = data.Find(heroKey, skillData._animName, name);
+        if (kind == EffectType.None)
+            return EffectType.None;
+        var effect = new SkillEffect(this);
+        if (!TransferPos(actionData._attackId, actionData._targetId, actionData))
+        {
+            // The target has fallen: nothing is shown, but a projectile's blow still counts, and counts now.
+            if (kind == EffectType.Missile)
+                effect.ReportUnlaunched(actionData, hitted);
+            return kind;
+        }
+        var playedSame = playedIds.Contains(effectId);
+        if (playedSame && kind is not (EffectType.Missile or EffectType.Effect))
+            return kind;
+        if (kind != EffectType.Effect && skillData._isSlow)
+        {
+            effect.SetSpeed(_speed);
+            _slowEffects.Add(effect);
+        }
+        else
+        {
+            effect.SetSpeed(1);
+            _effects.Add(effect);
+        }
+        effect.AddEffect(
+            DataPath(heroKey, skillData._animName, name),
+            kind,
+            path,
+            playedSame,
+            actionData,
+            skillData._isLeft,
+            hitted
+        );
+        return kind;
+    }
+
+    static string? EffectPath(int effectId) =>
+        AppContext.instance.configMgr.LoadConfig(CreateUtil.kEffectTable)?.Item(effectId, "path") as string;
+
+    /// <summary>Fills the action's model nodes from the two sides; false when the target has fallen.</summary>
+    public bool TransferPos(int attackId, int targetId, ActionData actionData)
+    {
+        if (attackId < 0 || targetId < 0)
+            return true;
+        foreach (var side in Sides())
+        {
+            if (side.TryGetValue(attackId, out var attacker))
+                actionData._attackTrans = attacker.mod;
+            if (side.TryGetValue(targetId, out var target))
+            {
+                if (target.isDead)
+                    return false;
+                actionData._targetTrans = target.mod;
+            }
+        }
+        return true;
+    }
+
+    IEnumerable<Dictionary<int, Fighter>> Sides()
+    {
+        if (_fighters is null)
+            yield break;
+        yield return _fighters.leftFighters;
+        yield return _fighters.rightFighters;
+    }
+
+    /// <summary>A missile's burst: its own effect at the arrival point, shown after the delay.</summary>
+    public void AddExplosionEffect(string path, Vector3 endPos, Vector3 endScale, Vector3 forward, float delay)
+    {
+        if (string.IsNullOrEmpty(path))
+            return;
+        var effect = new SkillEffect(this);
+        effect.SetSpeed(1);
+        _effects.Add(effect);
+        effect.AddExplosionEffect(path, endPos, endScale, forward, delay);
+    }
+
+    public void SetSpeed(float speed)
+    {
+        foreach (var e in _slowEffects)
+            e.SetSpeed(speed);
+        foreach (var e in _effects)
+            e.SetSpeed(1);
+        _speed = speed;
+    }
+
+    public void Pause()
+    {
+        _speed = 0;
+        foreach (var e in _effects)
+            e.SetSpeed(0);
+        foreach (var e in _slowEffects)
+            e.SetSpeed(0);
+    }
+
+    public void Resume()
+    {
+        _speed = 1;
+        foreach (var e in _effects)
+            e.SetSpeed(1);
+        foreach (var e in _slowEffects)
+            e.SetSpeed(1);
+    }
+
+    /// <summary>The slowed effects of the listed attackers run at full speed again (their deaths are played early).</summary>
+    public void Resume(IReadOnlySet<int> ids)
+    {
+        foreach (var e in _slowEffects)
+            if (ids.Contains(e.attackId))
+                e.SetSpeed(1);
+    }
+
+    public void OnLeaveFight()
+    {
+        foreach (var e in _effects)
+            e.OnLeave();
+        foreach (var e in _slowEffects)
+            e.OnLeave();
+        _effects.Clear();
+        _slowEffects.Clear();
+        UIManager.instance.ClosePanel(UIPanelID.ScreenEffect);
+    }
+}

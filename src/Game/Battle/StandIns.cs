@@ -1,0 +1,193 @@
+using Dustwell.Engine.Animation;
+using Dustwell.Engine.Core;
+using Dustwell.Game.App;
+using Dustwell.Game.Scene;
+using Dustwell.Game.UI;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Battle { }
+
+namespace Dustwell.Game.Battle.Skill { }
+
+namespace Dustwell.Game.Buzhen
+{
+    /// <summary>The formation stage inside a battle scene.</summary>
+    // Pending(buzhen): the stage, its slots and its requests; until then a formation battle has no stage.
+    public sealed class BuzhenMgr
+    {
+        public void InitBuzhen(string enemyId, List<int> heroIds, bool isHorseScene) =>
+            UIUtil.NewPromptMsg(Localization.instance.GetValue("scene_feature_unavailable"));
+
+        /// <summary>The fighter standing in a slot of a side's formation, if any.</summary>
+        public Battle.Fighter? GetSlot(bool isLeft, int slot) => null;
+
+        public void OnLeave() { }
+    }
+
+    /// <summary>The result of a battle.</summary>
+    // Pending(buzhen): the panel itself; until then a prompt gives the outcome and the player is taken back.
+    public sealed class PnlBattleResultLogic : UIBase
+    {
+        public override UIBase Init(Action<Node>? onLoaded)
+        {
+            uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+            return this;
+        }
+
+        public override void InitView() { }
+
+        public void SetData(bool isWin) => Battle.PendingResult.Leave(isWin);
+    }
+
+    /// <summary>The result of a won stage round.</summary>
+    // Pending(buzhen): the panel itself, as for the battle result.
+    public sealed class PnlNodeBattleResultLogic : UIBase
+    {
+        public override UIBase Init(Action<Node>? onLoaded)
+        {
+            uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+            return this;
+        }
+
+        public override void InitView() { }
+
+        public void SetData(bool isWin) => Battle.PendingResult.Leave(isWin);
+    }
+
+    /// <summary>The camp bonuses of a team.</summary>
+    // Pending(support): the tips panel itself.
+    public sealed class PnlBuzhenBuffTipsLogic : UIBase
+    {
+        public override UIBase Init(Action<Node>? onLoaded)
+        {
+            uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+            UIUtil.NewPromptMsg(Localization.instance.GetValue("scene_feature_unavailable"));
+            return this;
+        }
+
+        public override void InitView() { }
+
+        public void SetData(List<int> campIds) { }
+    }
+
+    /// <summary>The description of the camps; the battle stands still while it is open.</summary>
+    // Pending(support): the panel itself; until then the prompt says so and the battle is not held.
+    public sealed class PnlFightCampDescLogic : UIBase
+    {
+        public override UIBase Init(Action<Node>? onLoaded)
+        {
+            uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+            UIUtil.NewPromptMsg(Localization.instance.GetValue("scene_feature_unavailable"));
+            return this;
+        }
+
+        public override void InitView() { }
+    }
+}
+
+namespace Dustwell.Game.Battle
+{
+    /// <summary>A result panel of a mode still to come: it says the outcome and takes the player back.</summary>
+    // Pending(buzhen): the result panels of the modes, each with its own template and leave.
+    public abstract class PendingResultPanel : UIBase
+    {
+        public override UIBase Init(Action<Node>? onLoaded)
+        {
+            uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+            PendingResult.Leave(AppContext.instance.dataMgr.GetData<FightData>()._isLeftWin);
+            return this;
+        }
+
+        public override void InitView() { }
+    }
+
+    /// <summary>What the result panels do until they exist: say the outcome, then close the battle and go back.</summary>
+    // Pending(buzhen): the result panels, which call FinishFight and leave when the player closes them.
+    static class PendingResult
+    {
+        /// <summary>Game seconds the outcome stays on screen before the player is taken back.</summary>
+        const float kShowSeconds = 2;
+
+        public static void Leave(bool isWin)
+        {
+            UIUtil.NewPromptMsg(Localization.instance.GetValue(isWin ? "battle_result_win" : "battle_result_lose"));
+            AppContext.instance.timerMgr.SetTimeOut(
+                kShowSeconds,
+                static () =>
+                {
+                    UIManager.instance.ClosePanel(UIPanelID.BattleResult);
+                    UIManager.instance.ClosePanel(UIPanelID.NodeBattleResult);
+                    AppContext.instance.dataMgr.GetData<FightData>().FinishFight();
+                    AppContext.instance.sceneMgr.EnterLastScene();
+                }
+            );
+        }
+    }
+}
+
+namespace Dustwell.Game.Guide
+{
+    /// <summary>The story talk panel.</summary>
+    // Pending(support): the panel itself; until then the prompt says so and the talk counts as read at once.
+    public sealed class PnlTalkLogic : UIBase
+    {
+        public override UIBase Init(Action<Node>? onLoaded)
+        {
+            uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+            return this;
+        }
+
+        public override void InitView() { }
+
+        public void SetTalksId(int talkId, Action? onFinish)
+        {
+            UIUtil.NewPromptMsg(Localization.instance.GetValue("scene_feature_unavailable"));
+            UIManager.instance.ClosePanel(UIPanelID.Talk);
+            onFinish?.Invoke();
+            GFunc.FireEvent(EventDefines.TalkFninshed);
+        }
+    }
+}
+
+namespace Dustwell.Game.Expedition
+{
+    /// <summary>The expedition map's panel.</summary>
+    // Pending(expedition): the panel itself; until then the prompt says so.
+    public sealed class PnlExpeditionLogic : UIBase
+    {
+        public override UIBase Init(Action<Node>? onLoaded)
+        {
+            uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+            UIUtil.NewPromptMsg(Localization.instance.GetValue("scene_feature_unavailable"));
+            return this;
+        }
+
+        public override void InitView() { }
+    }
+}
+
+namespace Dustwell.Game.Arena
+{
+    /// <summary>The result of an arena replay.</summary>
+    // Pending(arena): the panel itself.
+    public sealed class PnlPlaybackResultLogic : Battle.PendingResultPanel;
+
+    /// <summary>The step between the games of a best-of-three.</summary>
+    // Pending(arena): the panel itself.
+    public sealed class PnlFightStepLogic : Battle.PendingResultPanel;
+}
+
+namespace Dustwell.Game.Expedition
+{
+    /// <summary>The result of an adventure replay.</summary>
+    // Pending(expedition): the panel itself.
+    public sealed class PnlAdventureResultLogic : Battle.PendingResultPanel;
+}
+
+namespace Dustwell.Game.Escort
+{
+    /// <summary>The result of an escort fight.</summary>
+    // Pending(escort): the panel itself.
+    public sealed class PnlEscortFightResultLogic : Battle.PendingResultPanel;
+}

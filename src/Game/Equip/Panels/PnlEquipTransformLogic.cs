@@ -1,0 +1,181 @@
+using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
+using Dustwell.Game.App;
+using Dustwell.Game.Item;
+using Dustwell.Game.Net;
+using Dustwell.Game.UI;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Equip;
+
+/// <summary>
+/// Re-rolls a worn accessory: each transform pays its costs and brings a candidate shown beside the current piece;
+/// saving makes the candidate the worn one. A candidate not saved is left behind with the panel.
+/// </summary>
+public sealed class PnlEquipTransformLogic : UIBase<PnlEquipTransformView>
+{
+    public const string kTemplate = "Assets/Res/UI/Equip/PnlEquipTransform";
+
+    EquipData _equipData = null!;
+    ItemData _itemData = null!;
+    int _heroId = -1;
+    equip.pos_type _locate = equip.pos_type.CLOTHES;
+    string _equipCfgId = "";
+    string _resultEquipCfgId = "";
+    EquipCosts? _costs;
+
+    public string equipCfgId => _equipCfgId;
+
+    /// <summary>The candidate shown on the right; empty while there is none.</summary>
+    public string resultEquipCfgId => _resultEquipCfgId;
+
+    public bool canUpGrade => _costs?.canDo == true;
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    public override void InitView()
+    {
+        base.InitView();
+        EquipPanel.Set(view.textTitle, "transform");
+        EquipPanel.Set(view.textTransform, "transform");
+        EquipPanel.Set(view.textEquipAttrTitle1, "attribute");
+        EquipPanel.Set(view.textEquipAttrTitle2, "attribute");
+        EquipPanel.Set(view.textSave, "confirm");
+    }
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        AddClick(view.btnTransform, OnClickBtnTransform);
+        AddClick(view.btnSave, OnClickBtnSave);
+        AddClick(view.btnClose, Close);
+        AddEvtListener(EventDefines.CurrencyChanged, _ => RefreshIfShown());
+        AddEvtListener(EventDefines.ItemChange, _ => RefreshIfShown());
+    }
+
+    public override void OnInit()
+    {
+        _equipData = AppContext.instance.dataMgr.GetData<EquipData>();
+        _itemData = AppContext.instance.dataMgr.GetData<ItemData>();
+        _costs = new EquipCosts(view.negoItem);
+        if (_heroId != -1)
+            UpdatePnl();
+    }
+
+    public override void Release()
+    {
+        _costs?.Release();
+        _costs = null;
+        base.Release();
+    }
+
+    /// <summary>The worn accessory to re-roll; drawn at once when the view exists.</summary>
+    public void SetEquip(int heroId, equip.pos_type locate, string equipCfgId)
+    {
+        _heroId = heroId;
+        _locate = locate;
+        _equipCfgId = equipCfgId;
+        if (hasView && _costs is not null)
+            UpdatePnl();
+    }
+
+    void RefreshIfShown()
+    {
+        if (isShow && _costs is not null)
+            UpdateResource();
+    }
+
+    void UpdatePnl()
+    {
+        var v = view;
+        var ui = _itemData.itemUIMgr;
+        ui.UpdateBg(LoadAssetAsync, v.imgEquipBg1, _equipCfgId);
+        ui.UpdateIcon(LoadAssetAsync, v.imgEquipIcon1, _equipCfgId);
+        ui.UpdateStar(LoadAssetAsync, v.negoStarList1, _equipCfgId);
+        EquipPanel.SetRaw(v.textEquipName1, ui.GetItemNameWithColor(_equipCfgId));
+        _equipData.UpdateBaseAttr(v.negoEquipAttrList1, _equipCfgId);
+        UpdateRight(null);
+        UpdateResource();
+    }
+
+    /// <summary>Shows the server's candidate, or with none clears the right side; a candidate for another hero or slot is ignored.</summary>
+    public void UpdateRight(equip.res_change? result)
+    {
+        if (!hasView)
+            return;
+        if (result is not null && (result.hid != _heroId || result.pos != _locate))
+            return;
+        var v = view;
+        bool has = result is not null;
+        EquipPanel.Show(v.negoRight, has);
+        EquipPanel.Show(v.btnSave?.Node, has);
+        EquipPanel.Show(v.negoNull, !has);
+        _resultEquipCfgId = result?.itype ?? "";
+        if (result is null)
+            return;
+        var ui = _itemData.itemUIMgr;
+        ui.UpdateBg(LoadAssetAsync, v.imgEquipBg2, _resultEquipCfgId);
+        ui.UpdateIcon(LoadAssetAsync, v.imgEquipIcon2, _resultEquipCfgId);
+        ui.UpdateStar(LoadAssetAsync, v.negoStarList2, _resultEquipCfgId);
+        EquipPanel.SetRaw(v.textEquipName2, ui.GetItemNameWithColor(_resultEquipCfgId));
+        _equipData.UpdateBaseAttr(v.negoEquipAttrList2, _resultEquipCfgId);
+    }
+
+    void UpdateResource() => _costs!.Update(LoadAssetAsync, _equipCfgId, "change_consume", UIPanelID.EquipTransform);
+
+    void OnClickBtnTransform()
+    {
+        if (_costs is null)
+            return;
+        if (_costs.canDo)
+            EquipPanel.Send(new equip.req_change { hid = _heroId, pos = _locate });
+        else
+            _costs.ShowShortage(UIPanelID.EquipTransform);
+    }
+
+    /// <summary>Saves the candidate and shows it as the current piece at once, without waiting for the reply.</summary>
+    void OnClickBtnSave()
+    {
+        if (_resultEquipCfgId.Length == 0)
+            return;
+        EquipPanel.Send(new equip.req_change_save { hid = _heroId, pos = _locate });
+        _equipCfgId = _resultEquipCfgId;
+        UpdatePnl();
+    }
+}
+
+public sealed class PnlEquipTransformView : UIView
+{
+    const string kLeft = "imageBg/negoLeft/";
+    const string kRight = "imageBg/negoRight/";
+
+    public Text? textTitle => Find<Text>("imageBg/textTitle");
+    public Node? negoLeft => FindNode("imageBg/negoLeft");
+    public Node? imgEquipBg1 => FindNode(kLeft + "imgEquipBg1");
+    public Node? imgEquipIcon1 => FindNode(kLeft + "imgEquipBg1/imgEquipIcon1");
+    public Node? negoStarList1 => FindNode(kLeft + "imgEquipBg1/negoStarList1");
+    public Text? textEquipName1 => Find<Text>(kLeft + "imgEquipBg1/textEquipName1");
+    public Text? textEquipAttrTitle1 => Find<Text>(kLeft + "textEquipAttrTitle1");
+    public Node? negoEquipAttrList1 => FindNode(kLeft + "negoEquipAttrList1");
+    public Node? negoRight => FindNode("imageBg/negoRight");
+    public Node? imgEquipBg2 => FindNode(kRight + "imgEquipBg2");
+    public Node? imgEquipIcon2 => FindNode(kRight + "imgEquipBg2/imgEquipIcon2");
+    public Node? negoStarList2 => FindNode(kRight + "imgEquipBg2/negoStarList2");
+    public Text? textEquipName2 => Find<Text>(kRight + "imgEquipBg2/textEquipName2");
+    public Text? textEquipAttrTitle2 => Find<Text>(kRight + "textEquipAttrTitle2");
+    public Node? negoEquipAttrList2 => FindNode(kRight + "negoEquipAttrList2");
+    public Node? negoNull => FindNode("imageBg/negoNull");
+    public Node? negoItemList => FindNode("imageBg/negoItemList");
+    public Node? negoItem => FindNode("imageBg/negoItemList/negoItem");
+    public Button? btnTransform => Find<Button>("imageBg/layoutBtn/btnTransform");
+    public Text? textTransform => Find<Text>("imageBg/layoutBtn/btnTransform/textTransform");
+    public Button? btnSave => Find<Button>("imageBg/layoutBtn/btnSave");
+    public Text? textSave => Find<Text>("imageBg/layoutBtn/btnSave/textSave");
+    public Button? btnClose => Find<Button>("btnClose");
+}

@@ -1,0 +1,126 @@
+using Dustwell.LocalServer.Tests.Building;
+using Dustwell.LocalServer.Tests.Support;
+using Dustwell.Protocol.Messages;
+
+namespace Dustwell.LocalServer.Tests.Assign;
+
+/// <summary>Dispatch on the server: groups of two, events that hold their heroes, relations, the log, and idle income.</summary>
+public sealed class AssignTests : IDisposable
+{
+    readonly ServerFixture _server = new(tables: new ShippedTables());
+
+    public void Dispose() => _server.Dispose();
+
+    async Task<(WireClient Client, List<object> Sequence)> Enter(string account = "veteran") =>
+        await (await TestLogin.As(_server.Host, account)).Enter(_server.Host);
+
+    static List<hero.baseInfo> Roster(List<object> sequence) => sequence.OfType<hero.res_list>().Single().list;
+
+    [Fact]
+    public async Task The_veterans_first_group_is_full_and_its_letter_holds_both_heroes_until_it_is_read()
+    {
+        var (client, sequence) = await Enter();
+        using var _ = client;
+        var roster = Roster(sequence);
+        var working = roster.Where(h => h.bid == 1).Select(h => h.id).ToList();
+        Assert.Equal(2, working.Count);
+        var letter = sequence.OfType<assign.event_info>().Single();
+        Assert.Equal((1, working[0], working[1]), (letter.id, letter.hid1, letter.hid2));
+
+        // Moving a hero with a letter is refused; a third hero does not fit.
+        await client.Send(new assign.req_callin { id = 1, heroid = working[0] });
+        Assert.Equal("assign_hero_has_event", (await client.Read<msg.sys_tips>()).msgid);
+        int free = roster.First(h => h.bid == 0).id;
+        await client.Send(new assign.req_assign { id = 1, heroid = free });
+        Assert.Equal("assign_group_full", (await client.Read<msg.sys_tips>()).msgid);
+
+        // Reading it frees them and makes the two heroes a relation, logged with their kinds and names.
+        await client.Send(new assign.req_complete_event { id = 1, optid = 1 });
+        var relation = await client.Read<assign.hero_relation>();
+        Assert.True(relation.is_add);
+        await client.Send(new assign.req_log());
+        var log = (await client.Read<assign.res_log>()).list;
+        Assert.Equal([0, letter.eventid], log.Select(e => e.eid));
+        Assert.Equal(4, log[1].args.Count);
+        await client.Send(new assign.req_manual_event());
+        var ceremony = (await client.Read<assign.res_manual_event>()).list.Single();
+        await client.Send(new assign.req_agree_event { eid = ceremony.eid });
+        Assert.True((await client.Read<assign.res_agree_event>()).succ);
+        await client.Send(new assign.req_agree_event { eid = ceremony.eid });
+        Assert.False((await client.Read<assign.res_agree_event>()).succ);
+
+        await client.Send(new assign.req_callin { id = 1, heroid = working[0] });
+        Assert.True((await client.Read<assign.res_callin>()).succ);
+    }
+
+    [Fact]
+    public async Task A_swap_and_a_move_are_stored_and_a_group_that_fills_up_raises_its_event()
+    {
+        var (client, sequence) = await Enter();
+        var roster = Roster(sequence);
+        var working = roster.Where(h => h.bid == 1).Select(h => h.id).ToList();
+        var free = roster.Where(h => h.bid == 0).Select(h => h.id).Take(2).ToList();
+        await client.Send(new assign.req_complete_event { id = 1, optid = 0 });
+
+        await client.Send(
+            new assign.req_replace
+            {
+                from_id = 0,
+                from_hid = free[0],
+                to_id = 1,
+                to_hid = working[1],
+            }
+        );
+        Assert.True((await client.Read<assign.res_replace>()).ok);
+        // The fresh pair in group 1 raises a new letter at once.
+        Assert.Equal(1, (await client.Read<assign.event_info>()).id);
+        await client.Send(new assign.req_assign { id = 2, heroid = free[1] });
+        Assert.True((await client.Read<assign.res_assign>()).ok);
+        await client.Send(new assign.req_assign { id = 77, heroid = working[1] });
+        Assert.Equal("assign_no_group", (await client.Read<msg.sys_tips>()).msgid);
+        client.Dispose();
+
+        var (again, after) = await Enter();
+        using var _ = again;
+        var bids = Roster(after).ToDictionary(h => h.id, h => h.bid);
+        Assert.Equal((1, 1, 0, 2), (bids[working[0]], bids[free[0]], bids[working[1]], bids[free[1]]));
+    }
+
+    [Fact]
+    public async Task Idle_income_starts_with_the_first_pass_accrues_for_ten_hours_at_most_and_collecting_starts_anew()
+    {
+        var (fresh, newcomer) = await Enter("new");
+        fresh.Dispose();
+        Assert.Empty(newcomer.OfType<guaji.res_guaji_info>());
+
+        var (client, sequence) = await Enter();
+        using var _ = client;
+        var period = sequence.OfType<guaji.res_guaji_info>().Single();
+        Assert.Equal(5, sequence.OfType<guaji.res_speedup_info>().Single().totalspeedup_cnt);
+        _server.Host.Console.Run("clock +10h");
+        await client.Send(new guaji.req_preview());
+        var tenHours = await client.Read<guaji.res_preview>();
+        _server.Host.Console.Run("clock +20h");
+        await client.Send(new guaji.req_preview());
+        var preview = await client.Read<guaji.res_preview>();
+        // Round 1012 pays at least 2,400 gold an hour; ten hours at most count.
+        Assert.True(preview.res.Single(r => r.res == "gold").cnt >= 24000);
+        Assert.Equal(
+            tenHours.res.Select(r => (r.res, r.cnt)).Concat(tenHours.items.Select(i => (i.itype, i.cnt))),
+            preview.res.Select(r => (r.res, r.cnt)).Concat(preview.items.Select(i => (i.itype, i.cnt)))
+        );
+        Assert.Contains(preview.items, i => i.itype == "EX1033" && i.cnt > 0);
+
+        await client.Send(new guaji.req_collect());
+        var collected = await client.ReadUntil<guaji.res_guaji_info>();
+        Assert.Equal("guaji", collected.OfType<reward.result>().Single().mod_name);
+        Assert.True(((guaji.res_guaji_info)collected[^1]).begin_time > period.begin_time);
+        await client.Send(new guaji.req_collect());
+        Assert.Equal("guaji_nothing", (await client.Read<msg.sys_tips>()).msgid);
+
+        await client.Send(new guaji.req_speedup());
+        var sped = await client.ReadUntil<guaji.res_speedup_info>();
+        Assert.Equal("guaji", sped.OfType<reward.result>().Single().mod_name);
+        Assert.Equal(1, ((guaji.res_speedup_info)sped[^1]).speedup_cnt);
+    }
+}
