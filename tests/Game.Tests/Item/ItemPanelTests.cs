@@ -34,7 +34,7 @@ public sealed class ItemPanelTests : IDisposable
         WidgetLoader.current = new Widgets(_content);
         BuiltinTemplates.source = _builtins;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
-        _w.LoadTables(ShippedItemTables.Lines("item", "reward", "big_map", "hero", "building"));
+        _w.LoadTables(ShippedItemTables.Lines("item", "equip", "reward", "big_map", "hero", "building"));
         _w.Text.LoadBaseLang("en");
         _w.UI.Init();
         _w.UI.ShowNetConnectingUI(false);

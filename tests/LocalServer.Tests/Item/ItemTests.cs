@@ -246,7 +246,7 @@ public sealed class ItemTests : IDisposable
     }
 
     [Fact]
-    public async Task Output_that_is_no_resource_is_paid_in_the_item_the_idle_configuration_names_and_none_is_refused()
+    public async Task Output_that_is_no_resource_is_paid_in_the_item_the_idle_configuration_names()
     {
         var (client, sequence) = await Enter("veteran");
         using var _ = client;
@@ -256,12 +256,13 @@ public sealed class ItemTests : IDisposable
                 (Production.Granted(tx, "promotion"), Production.Granted(tx, "gunoil"), Production.Granted(tx, "gold"))
             )
         );
-        // The idle rounds yield no stars yet: the use is refused and the commendation stays.
         var stacks = sequence.OfType<item.mutil_brief_info>().Single().infos;
         var commendation = stacks.Single(s => s.itype == "EX3005");
+        int stars = Count(Uid(), "EX1033");
         await client.Send(new item.req_use { itemid = commendation.itemid, cnt = 1 });
-        Assert.Equal("useItemTips", (await client.Read<msg.sys_tips>()).msgid);
-        Assert.Equal(2, Count(Uid(), "EX3005"));
+        var paid = ((reward.result)(await client.ReadUntil<reward.result>())[^1]).items.Single();
+        Assert.Equal("EX1033", paid.itype);
+        Assert.Equal(stars + paid.cnt, Count(Uid(), "EX1033"));
 
         var crate = stacks.Single(s => s.itype == "EX3001");
         await client.Send(new item.req_select { itemid = crate.itemid, itype = "gold" });
