@@ -76,7 +76,7 @@ RECORDS = {
                         "_pivotVerticalType": 1, "_isOnlyShowLeft": True},
     "fx_screen_dust": {"_delayTime": 0.2, "_actionTime": 1.0, "_offsetPos": [0, 0, 0], "_scale": [1, 1, 1], "_pivotHorizontalType": 1,
                        "_pivotVerticalType": 2, "_isOnlyShowLeft": False},
-    "fx_artillery": {"_delayTime": 0.4, "_offsetPos": [4, 0, 0], "_offsetEulerAngle": [0, 0, 0], "_scale": [1.5, 1.5, 1.5]},
+    "fx_artillery": {"_delayTime": 0.4, "_offsetPos": [-4, 0, 0.5], "_offsetEulerAngle": [0, 0, 0], "_scale": [1.5, 1.5, 1.5]},
 }
 
 

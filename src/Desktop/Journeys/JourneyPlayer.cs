@@ -20,6 +20,7 @@ public sealed class JourneyPlayer
     const float kRetapSeconds = 0.35f;
     const string kLoadingScreen = "ui_PnlLoadingUI(Clone)";
     const float kLoadingWait = 30f;
+    const int kSettleFrames = 20;
 
     readonly GameRunner _runner;
     readonly ManualClock _clock;
@@ -67,6 +68,9 @@ public sealed class JourneyPlayer
         var text = step.Arg(0);
         if (!text.StartsWith('$'))
             return text;
+        // "$$" types a text that itself begins with "$", such as a game-master command.
+        if (text.StartsWith("$$", StringComparison.Ordinal))
+            return text[1..];
         lock (_variables)
             return _variables.TryGetValue(text[1..], out var value)
                 ? value
@@ -195,8 +199,11 @@ public sealed class JourneyPlayer
         var node = Visible(target, file, line);
         if (node.GetComponent<RectTransform>() is null)
             return AimAtScene(node, target, file, line);
+        // One frame first: the hit test then sees the order the last frame drew, as a player's finger would.
+        Frames(1);
         var watch = Stopwatch.StartNew();
         double last = 0;
+        bool waited = false;
         while (true)
         {
             var at = node.Rect().ScreenRect.Center;
@@ -204,9 +211,19 @@ public sealed class JourneyPlayer
             if (hits.Count == 0)
                 throw new JourneyException(file, line, $"'{target}' takes no taps (nothing is hit at its centre)");
             var top = hits[0].Node;
-            for (var n = top; n is not null; n = n.Parent)
-                if (n == node)
-                    return at;
+            bool reached = false;
+            for (var n = top; n is not null && !reached; n = n.Parent)
+                reached = n == node;
+            if (reached && waited)
+            {
+                // Once the loading screen has lifted, the screens under it settle in before the tap.
+                waited = false;
+                Frames(kSettleFrames);
+                continue;
+            }
+            if (reached)
+                return at;
+            waited = true;
             // A player waits for the loading screen to lift before tapping what lies under it.
             if (
                 !top.Path.Contains(kLoadingScreen, StringComparison.Ordinal)

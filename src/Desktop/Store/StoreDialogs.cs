@@ -15,6 +15,14 @@ public sealed class StoreDialogs : IStoreDialogs
     const float kWidth = 520;
     const float kHeight = 220;
 
+    static readonly Color kDim = new(0.1f, 0.06f, 0.03f, 0.45f);
+    static readonly Color kFrame = new(0x3a / 255f, 0x24 / 255f, 0x16 / 255f, 1);
+    static readonly Color kCard = new(0xf4 / 255f, 0xe6 / 255f, 0xc8 / 255f, 1);
+    static readonly Color kBand = new(0xb4 / 255f, 0x53 / 255f, 0x2a / 255f, 1);
+    static readonly Color kInk = new(0x3a / 255f, 0x24 / 255f, 0x16 / 255f, 1);
+    static readonly Color kPrimary = new(0x2a / 255f, 0x9d / 255f, 0x8f / 255f, 1);
+    static readonly Color kSecondary = new(0x8b / 255f, 0x5a / 255f, 0x3c / 255f, 1);
+
     readonly bool _chinese;
     readonly Lock _lock = new();
     readonly Queue<Dialog> _queue = new();
@@ -93,20 +101,23 @@ public sealed class StoreDialogs : IStoreDialogs
                 return;
         float x = (UIScreen.Width - kWidth) / 2,
             y = (UIScreen.Height - kHeight) / 2;
-        gui.Box(new RectF(0, 0, UIScreen.Width, UIScreen.Height), new Color(0, 0, 0, 0.35f));
-        gui.Box(new RectF(x, y, kWidth, kHeight), new Color(0.16f, 0.12f, 0.08f, 0.96f));
-        gui.Label(new RectF(x + 24, y + 16, kWidth - 48, 32), dialog.Title, new Color(0.95f, 0.82f, 0.5f, 1), 22);
-        gui.Label(new RectF(x + 24, y + 70, kWidth - 48, 40), dialog.Text, Color.White, 18);
-        float buttonY = y + kHeight - 64;
+        // The store's own window: a dark frame round a parchment card with a title band, in the game's colours.
+        gui.Box(new RectF(0, 0, UIScreen.Width, UIScreen.Height), kDim);
+        gui.Box(new RectF(x - 6, y - 6, kWidth + 12, kHeight + 12), kFrame);
+        gui.Box(new RectF(x, y, kWidth, kHeight), kCard);
+        gui.Box(new RectF(x, y, kWidth, 52), kBand);
+        gui.Label(new RectF(x + 24, y + 10, kWidth - 48, 32), dialog.Title, kCard, 22);
+        gui.Label(new RectF(x + 24, y + 76, kWidth - 48, 40), dialog.Text, kInk, 18);
+        float buttonY = y + kHeight - 68;
         if (dialog.Cancel is null)
         {
-            if (gui.Button(new RectF(x + (kWidth - 160) / 2, buttonY, 160, 44), dialog.Confirm))
+            if (gui.Button(new RectF(x + (kWidth - 160) / 2, buttonY, 160, 44), dialog.Confirm, kPrimary, kCard))
                 Answer(true);
             return;
         }
-        if (gui.Button(new RectF(x + kWidth / 2 - 184, buttonY, 160, 44), dialog.Confirm))
+        if (gui.Button(new RectF(x + kWidth / 2 - 184, buttonY, 160, 44), dialog.Confirm, kPrimary, kCard))
             Answer(true);
-        else if (gui.Button(new RectF(x + kWidth / 2 + 24, buttonY, 160, 44), dialog.Cancel))
+        else if (gui.Button(new RectF(x + kWidth / 2 + 24, buttonY, 160, 44), dialog.Cancel, kSecondary, kCard))
             Answer(false);
     }
 }

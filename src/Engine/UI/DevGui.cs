@@ -164,7 +164,13 @@ public sealed class DevGui : IOverlaySource, IFrameSystem
     }
 
     /// <summary>One line of text, left-aligned and vertically centred in the rectangle.</summary>
-    public void Label(RectF rect, string text, Color? color = null, int fontSize = 16)
+    public void Label(
+        RectF rect,
+        string text,
+        Color? color = null,
+        int fontSize = 16,
+        TextAnchor alignment = TextAnchor.MiddleLeft
+    )
     {
         var s = ToScreen(rect);
         if (_clip is { } c && !new RectF(c.X, UIScreen.Height - c.YMax, c.Width, c.Height).Overlaps(s))
@@ -179,7 +185,7 @@ public sealed class DevGui : IOverlaySource, IFrameSystem
                 Font = Font,
                 FontSize = fontSize,
                 LineSpacing = 1,
-                Alignment = TextAnchor.MiddleLeft,
+                Alignment = alignment,
                 HorizontalOverflow = HorizontalWrapMode.Overflow,
                 VerticalOverflow = VerticalWrapMode.Overflow,
                 Color = color ?? Color.White,
@@ -201,7 +207,7 @@ public sealed class DevGui : IOverlaySource, IFrameSystem
     }
 
     /// <summary>A button; true in the frame it is clicked (pressed and released inside it).</summary>
-    public bool Button(RectF rect, string label)
+    public bool Button(RectF rect, string label, Color? fill = null, Color? text = null)
     {
         _controlId++;
         bool hover = Hovered(rect);
@@ -209,17 +215,22 @@ public sealed class DevGui : IOverlaySource, IFrameSystem
             _held
             && hover
             && new RectF(rect.X + _offset.X, rect.Y + _offset.Y, rect.Width, rect.Height).Contains(_pressPosition);
+        var face = fill ?? new Color(0.2f, 0.2f, 0.2f, 0.9f);
+        // Pressed and hovered faces are the same colour lightened, so a coloured button keeps its colour.
+        float lift =
+            down ? 0.15f
+            : hover ? 0.08f
+            : 0;
         Quad(
             rect,
-            down ? new Color(0.35f, 0.35f, 0.35f, 0.9f)
-                : hover ? new Color(0.3f, 0.3f, 0.3f, 0.9f)
-                : new Color(0.2f, 0.2f, 0.2f, 0.9f)
+            new Color(face.R + (1 - face.R) * lift, face.G + (1 - face.G) * lift, face.B + (1 - face.B) * lift, face.A)
         );
         Label(
             new RectF(rect.X + 6, rect.Y, rect.Width - 12, rect.Height),
             label,
-            Color.White,
-            Math.Clamp((int)(rect.Height * 0.5f), 12, 24)
+            text ?? Color.White,
+            Math.Clamp((int)(rect.Height * 0.5f), 12, 24),
+            fill is null ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter
         );
         Cover(rect);
         var pressRect = new RectF(rect.X + _offset.X, rect.Y + _offset.Y, rect.Width, rect.Height);

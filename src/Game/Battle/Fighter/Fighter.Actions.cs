@@ -24,8 +24,8 @@ public enum ActionType
 /// <summary>The script's actions on one combatant: skills and their hits, health, rage and the highlight's look.</summary>
 public sealed partial class Fighter
 {
-    public const string kSpotlightPath = "Assets/Res/Effects/SkillFx/ui_zhandou/ui_juguangdeng";
-    public const string kCirclePath = "Assets/Res/Effects/SkillFx/ui_zhandou/ui_jiaodi";
+    public const string kSpotlightPath = "Assets/Res/Effects/Ui/ui_zhandou/ui_juguangdeng";
+    public const string kCirclePath = "Assets/Res/Effects/Ui/ui_zhandou/ui_jiaodi";
     const float kSpotlightScale = 1.2f;
     const float kCircleScale = 1.4f;
     const float kNoClipSeconds = 1.5f;

@@ -53,8 +53,8 @@ public abstract class FighterGalleryPage : GalleryPage
             (_cameraPos, _cameraRot, _cameraFov) = (eye.Position, eye.LocalRotation, camera.FieldOfView);
             // The battle's side view: the player's team stands on the left of the picture.
             eye.LocalEulerAngles = new Vector3(20, 180, 0);
-            eye.Position = new Vector3(0, 5.6f, 14f);
-            camera.FieldOfView = 40;
+            eye.Position = new Vector3(0, 6f, 13f);
+            camera.FieldOfView = 38;
         }
         foreach (var (hero, pos, id, hp, mp) in Cast)
         {
@@ -127,12 +127,12 @@ public sealed class FighterBattleGalleryPage : FighterGalleryPage
 
     protected override (int Hero, int Pos, int Id, long Hp, int Mp)[] Cast =>
         [
-            (1101, 111, 1, 1000, 100),
+            (1101, 113, 1, 1000, 100),
             (1301, 123, 3, 640, 40),
-            (1401, 135, 5, 220, 70),
-            (1102, 211, 2, 900, 20),
-            (1302, 224, 4, 450, 60),
-            (1402, 232, 6, 1000, 0),
+            (1401, 133, 5, 220, 70),
+            (1102, 213, 2, 900, 20),
+            (1302, 223, 4, 450, 60),
+            (1402, 233, 6, 1000, 0),
         ];
 
     protected override IEnumerator<object?> Stage()
@@ -171,7 +171,7 @@ public sealed class FighterHighlightGalleryPage : FighterGalleryPage
     public override string Name => "Fighter_highlight";
 
     protected override (int Hero, int Pos, int Id, long Hp, int Mp)[] Cast =>
-        [(1101, 111, 1, 1000, 100), (1301, 123, 3, 640, 40), (1102, 211, 2, 900, 20), (1302, 224, 4, 450, 60)];
+        [(1101, 113, 1, 1000, 100), (1301, 123, 3, 640, 40), (1102, 213, 2, 900, 20), (1302, 223, 4, 450, 60)];
 
     protected override IEnumerator<object?> Stage()
     {
@@ -196,7 +196,7 @@ public sealed class FighterMountedGalleryPage : FighterGalleryPage
     protected override bool Mounted => true;
 
     protected override (int Hero, int Pos, int Id, long Hp, int Mp)[] Cast =>
-        [(1101, 112, 1, 800, 30), (1301, 124, 3, 1000, 100), (1102, 212, 2, 120, 40), (1402, 224, 4, 700, 10)];
+        [(1101, 113, 1, 800, 30), (1301, 123, 3, 1000, 100), (1102, 213, 2, 120, 40), (1402, 223, 4, 700, 10)];
 
     protected override IEnumerator<object?> Stage()
     {

@@ -282,12 +282,17 @@ public sealed class Fighters
         if (_curTime + 0.0001f < _resetTime)
             return;
         SetColor(Color.White);
-        foreach (var f in All())
+        foreach (var f in _leftFighters.Values)
+            Undim(f);
+        foreach (var f in _rightFighters.Values)
+            Undim(f);
+        _curTime = 0;
+
+        static void Undim(Fighter f)
         {
             f.SetMultifyColor(true);
             f.bloodStrip?.SetGray(false);
         }
-        _curTime = 0;
     }
 
     /// <summary>The combatants pulled forward by a coming highlight play their remaining actions at once.</summary>

@@ -89,41 +89,71 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
                 ReportUnlaunched(_actionData, _OnHitted);
             return;
         }
-        float delay;
-        bool autoRelease;
         switch (record)
         {
             case EffectData e:
-                _effData = e;
-                if (_playedSame && e._isSelfTarget)
-                    return;
-                (delay, autoRelease) = (e._delayTime, true);
+                OnEffectCfgLoaded(e);
                 break;
             case MissileData m:
-                _missData = m;
-                (delay, autoRelease) = (m._delayTime, false);
+                OnMissileCfgLoaded(m);
                 break;
             case LaserData l:
-                _laserData = l;
-                (delay, autoRelease) = (l._delayTime, false);
+                OnLaserCfgLoaded(l);
                 break;
-            case ShakeCameraData s:
-                _shakeCameraData = s;
-                (delay, autoRelease) = (s._delayTime, false);
+            case ShakeCameraData c:
+                OnShakeCameraCfgLoaded(c);
                 break;
             case ScreenEffectData s:
-                _screenEffData = s;
-                if (s._isOnlyShowLeft && !_isLeft)
-                    return;
-                (delay, autoRelease) = (s._delayTime, true);
+                OnScreenEffectCfgLoaded(s);
                 break;
             case AoeSkillData a:
-                _aoeSkillData = a;
-                (delay, autoRelease) = (a._delayTime, true);
+                OnAoeSkillCfgLoaded(a);
                 break;
-            default:
-                return;
         }
+    }
+
+    /// <summary>An effect on the attacker is shown once a tick; one on the target every time.</summary>
+    void OnEffectCfgLoaded(EffectData data)
+    {
+        _effData = data;
+        if (!(_playedSame && data._isSelfTarget))
+            Begin(data._delayTime, autoRelease: true);
+    }
+
+    void OnMissileCfgLoaded(MissileData data)
+    {
+        _missData = data;
+        Begin(data._delayTime, autoRelease: false);
+    }
+
+    void OnLaserCfgLoaded(LaserData data)
+    {
+        _laserData = data;
+        Begin(data._delayTime, autoRelease: false);
+    }
+
+    void OnShakeCameraCfgLoaded(ShakeCameraData data)
+    {
+        _shakeCameraData = data;
+        Begin(data._delayTime, autoRelease: false);
+    }
+
+    /// <summary>A screen effect meant for the player's side only is not shown for the other side.</summary>
+    void OnScreenEffectCfgLoaded(ScreenEffectData data)
+    {
+        _screenEffData = data;
+        if (!(data._isOnlyShowLeft && !_isLeft))
+            Begin(data._delayTime, autoRelease: true);
+    }
+
+    void OnAoeSkillCfgLoaded(AoeSkillData data)
+    {
+        _aoeSkillData = data;
+        Begin(data._delayTime, autoRelease: true);
+    }
+
+    void Begin(float delay, bool autoRelease)
+    {
         if (delay > 0)
             StartTask(DelayLoadEffect(delay, autoRelease), nameof(DelayLoadEffect));
         else
@@ -338,12 +368,21 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
         if (k == 0)
         {
             data._addHp = data._calcHp / n + data._calcHp % n;
-            RemoveLater(_effect, missileDelay);
+            if (missileDelay > 0)
+                StartTask(DelayDelete(missileDelay), nameof(DelayDelete));
+            else
+                DeleteEffect();
         }
         else
         {
             data._addHp = data._calcHp / n;
-            RemoveLater(k - 1 < _continueEffects.Count ? _continueEffects[k - 1] : null, missileDelay);
+            if (k - 1 < _continueEffects.Count && _continueEffects[k - 1] is var copy)
+            {
+                if (missileDelay > 0)
+                    StartTask(ConDelayDelete(copy, missileDelay), nameof(ConDelayDelete));
+                else
+                    DeleteConEffect(copy);
+            }
         }
         data._finalRound = k == n - 1;
         _curFlyCompleteIndex++;
@@ -373,32 +412,35 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
             OnFlyComplete(0);
     }
 
-    void RemoveLater(Effect? eff, float delay)
-    {
-        if (eff is null)
-            return;
-        if (delay > 0)
-            StartTask(DelayDelete(eff, delay), nameof(DelayDelete));
-        else
-            DeleteEffect(eff);
-    }
-
-    IEnumerator<object?> DelayDelete(Effect eff, float delay)
+    IEnumerator<object?> DelayDelete(float delay)
     {
         yield return Wait.Seconds(delay);
         if (!_isLeave)
-            DeleteEffect(eff);
+            DeleteEffect();
     }
 
-    /// <summary>A projectile goes with its trails cleared, so that a pooled one comes back clean.</summary>
-    static void DeleteEffect(Effect eff)
+    void DeleteEffect()
     {
-        if (eff.isReleased)
+        if (_effect is { isReleased: false })
+            _effect.Release();
+    }
+
+    IEnumerator<object?> ConDelayDelete(Effect copy, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        if (!_isLeave)
+            DeleteConEffect(copy);
+    }
+
+    /// <summary>A copy goes with its trails cleared, so that a pooled one comes back clean; one never loaded just goes.</summary>
+    static void DeleteConEffect(Effect copy)
+    {
+        if (copy.isReleased)
             return;
-        if (eff.mod is { } instance)
+        if (copy.mod is { } instance)
             foreach (var trail in instance.GetComponentsInChildren<Engine.Animation.TrailRenderer>())
                 trail.Clear();
-        eff.Release();
+        copy.Release();
     }
 
     public void SetSpeed(float speed)

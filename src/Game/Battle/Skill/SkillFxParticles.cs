@@ -48,6 +48,9 @@ public sealed class SkillFxParticles : Component
 
     public int MaxParticles { get; set; } = 64;
 
+    /// <summary>Seconds before the first particle.</summary>
+    public float Delay { get; set; }
+
     protected override void OnCreate()
     {
         if (GetComponent<ParticleSystem>() is not { } particles)
@@ -55,6 +58,7 @@ public sealed class SkillFxParticles : Component
         particles.Settings = new ParticleSettings
         {
             Duration = Duration,
+            StartDelay = Delay,
             Looping = Looping,
             StartLifetime = new MinMaxFloat(Lifetime * 0.7f, Lifetime),
             StartSpeed = new MinMaxFloat(SpeedMin, SpeedMax),

@@ -43,14 +43,14 @@ public sealed class FighterPlacementTests : IDisposable
         _w.Build(false, FighterWorld.Record(1, 1101), FighterWorld.Record(2, 1401));
         var left = _w.Get(1);
         var right = _w.Get(2);
-        // Stand 111 at server x 100 with 300 of entry: from -200 (11.9) to 100 (6.8); the right enters 400 further out.
+        // Stand 113 at server x 100 with 300 of entry: from -200 (11.9) to 100 (6.8); the right enters 400 further out.
         Assert.Equal(11.9f, left.startPos.X, 3);
         Assert.Equal(6.8f, left.endPos.X, 3);
         Assert.Equal(4, left.endPos.Z, 3);
         Assert.Equal(-13.6f, right.startPos.X, 3);
         Assert.Equal(-6.8f, right.endPos.X, 3);
         Assert.Equal("left_a", left.rootObject.Name);
-        Assert.Equal((FightXPos.Front, FightYPos.Down), (left.xPosType, left.yPosType));
+        Assert.Equal((FightXPos.Front, FightYPos.Middle), (left.xPosType, left.yPosType));
         Assert.True(left.rootObject.ActiveSelf && right.rootObject.ActiveSelf, "both teams show together");
         Assert.Equal(left.startPos, left.rootObject.Position);
 
@@ -152,7 +152,7 @@ public sealed class FighterPlacementTests : IDisposable
     {
         var boss = _w.Scene.AddChar<BattleFighter>(FighterWorld.kHero, Vector3.Zero, false);
         boss.isBoss = true;
-        boss.InitData(FighterWorld.Record(2, 1401), false, 1, 211);
+        boss.InitData(FighterWorld.Record(2, 1401), false, 1, 213);
         boss.Load(null);
         _w.RunUntil(() => boss.isLoaded);
         Assert.Equal(new Vector3(1.5f), boss.rootObject.LocalScale);

@@ -61,12 +61,16 @@ sealed class FighterWorld : IDisposable
                 [
                     "id\tname\tposX\tposY\thorsePosY",
                     "int\tstr\tint\tint\tint",
-                    "111\tleft_a\t100\t4000\t3000",
-                    "112\tleft_b\t100\t0\t1000",
-                    "121\tleft_c\t200\t2000\t2000",
-                    "211\tright_a\t900\t4000\t3000",
-                    "212\tright_b\t900\t0\t1000",
-                    "215\tright_up\t800\t2000\t2000",
+                    "111\tleft_d\t100\t1000\t2000",
+                    "112\tleft_c\t100\t2000\t2000",
+                    "113\tleft_a\t100\t4000\t3000",
+                    "114\tleft_b\t100\t0\t1000",
+                    "115\tleft_e\t100\t3000\t2000",
+                    "211\tright_d\t900\t1000\t3000",
+                    "212\tright_c\t900\t2000\t1000",
+                    "213\tright_a\t900\t4000\t3000",
+                    "214\tright_b\t900\t0\t1000",
+                    "215\tright_e\t900\t3000\t2000",
                 ]
             ),
             (
