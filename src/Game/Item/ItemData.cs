@@ -237,6 +237,8 @@ public sealed class ItemData : DataBase
     {
         if (BagOf(itemInfo.itype) is { } bag)
             bag[itemInfo.itemid] = itemInfo;
+        else
+            Log.Warning($"item: stack {itemInfo.itemid} of {itemInfo.itype} has no bag and is not kept");
     }
 
     public void ResDelItemList(IEnumerable<int> lisItemId)

@@ -1,3 +1,4 @@
+using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Net;
@@ -78,7 +79,10 @@ public sealed class ItemProto : ProtoBase
                 case DebrisType.AppointedHero or DebrisType.RandomHero:
                 {
                     if (heroes.GetBaseInfo(entry.id) is not { } hero)
+                    {
+                        Log.Warning($"item: the merge of {args.item_type} names hero {entry.id}, which is not held");
                         continue;
+                    }
                     int at = list.FindIndex(r => r.heroCfgId == hero.conf_id && r.heroStar == hero.star);
                     if (at >= 0)
                         list[at] = list[at] with { itemCnt = list[at].itemCnt + entry.cnt };
@@ -102,7 +106,10 @@ public sealed class ItemProto : ProtoBase
                         _ => data.dicAmulet,
                     };
                     if (!bag.TryGetValue(entry.id, out var stack))
+                    {
+                        Log.Warning($"item: the merge of {args.item_type} names stack {entry.id}, which is not held");
                         continue;
+                    }
                     int at = list.FindIndex(r => string.Equals(r.itemCfgId, stack.itype, StringComparison.Ordinal));
                     if (at >= 0)
                         list[at] = list[at] with { itemCnt = list[at].itemCnt + entry.cnt };
@@ -110,6 +117,9 @@ public sealed class ItemProto : ProtoBase
                         list.Add(new RewardItem { itemCfgId = stack.itype, itemCnt = entry.cnt });
                     break;
                 }
+                default:
+                    Log.Warning($"item: the merge of {args.item_type} made something of unknown kind {subType}");
+                    break;
             }
         }
         return list;

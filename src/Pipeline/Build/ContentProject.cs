@@ -265,6 +265,7 @@ sealed partial class ContentProject
 
         tables.CheckReferences(texts, catalogue, errors);
         HeroTableRules.Check(tables, errors);
+        ItemTableRules.Check(tables, errors);
 
         var properties = new PropertyReader(
             registry ?? ComponentRegistry.Default,

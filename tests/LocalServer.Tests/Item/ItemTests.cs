@@ -120,7 +120,7 @@ public sealed class ItemTests : IDisposable
     }
 
     [Fact]
-    public async Task Merging_rifle_parts_makes_a_rifle_and_reports_its_stack()
+    public async Task Merging_rifle_parts_makes_a_piece_of_their_pool_and_reports_its_stack()
     {
         var (client, sequence) = await Enter("veteran");
         using var _ = client;
@@ -132,13 +132,10 @@ public sealed class ItemTests : IDisposable
         var result = (item.merge_result)answer[^1];
         Assert.Equal("FR8001", result.item_type);
         var made = Assert.Single(result.merge_list);
-        Assert.Contains(
-            answer.OfType<item.mutil_brief_info>().SelectMany(m => m.infos),
-            s => s.itemid == made.id && s.itype == "EQ1302"
-        );
+        var piece = answer.OfType<item.mutil_brief_info>().SelectMany(m => m.infos).Single(s => s.itemid == made.id);
+        Assert.Contains(piece.itype, new[] { "EQ1302", "EQ1102", "EQ1202" });
         Assert.Contains(answer.OfType<item.remove>(), r => r.itemids.Contains(parts.itemid));
         Assert.Equal(0, Count(Uid(), "FR8001"));
-        Assert.Equal(2, Count(Uid(), "EQ1302"));
     }
 
     [Fact]
@@ -182,6 +179,94 @@ public sealed class ItemTests : IDisposable
         Assert.Equal(("AM1002", 1), (chosen.items.Single().itype, chosen.items.Single().cnt));
         Assert.Equal(0, Count(Uid(), "EX3004"));
         Assert.Equal(2, Count(Uid(), "AM1002"));
+    }
+
+    [Fact]
+    public async Task Sales_and_merges_may_run_past_the_named_stack_into_its_siblings_but_not_past_what_is_held()
+    {
+        var (client, sequence) = await Enter("veteran");
+        using var _ = client;
+        var stacks = sequence.OfType<item.mutil_brief_info>().Single().infos;
+        var boots = stacks.Where(s => s.itype == "EQ1202").ToList();
+        Assert.Equal(2, boots.Count);
+        await client.Send(new item.req_sell { itemid = boots[0].itemid, cnt = 3 });
+        Assert.Equal("item_bad_count", (await client.Read<msg.sys_tips>()).msgid);
+        int uid = Uid();
+        int gold = _server.Host.World.Run(tx => User.Resources.Get(tx.Db, uid, "gold"));
+        await client.Send(new item.req_sell { itemid = boots[0].itemid, cnt = 2 });
+        var sold = await client.ReadUntil<user.update_res>();
+        Assert.Equal(2, sold.OfType<item.remove>().SelectMany(r => r.itemids).Count());
+        Assert.Equal(0, Count(Uid(), "EQ1202"));
+        Assert.Equal(gold + 2 * 300, _server.Host.World.Run(tx => User.Resources.Get(tx.Db, uid, "gold")));
+
+        // Twenty of twenty-four scraps: two supplies of the scraps' pool, four scraps left.
+        var scraps = stacks.Single(s => s.itype == "FR6001");
+        int before = new[] { "EX1033", "EX2001", "EX1036" }.Sum(id => Count(Uid(), id));
+        await client.Send(new item.req_merge { itemid = scraps.itemid, cnt = 20 });
+        var merged = (item.merge_result)(await client.ReadUntil<item.merge_result>())[^1];
+        Assert.Equal(2, merged.merge_list.Sum(m => m.cnt));
+        Assert.Equal(before + 2, new[] { "EX1033", "EX2001", "EX1036" }.Sum(id => Count(Uid(), id)));
+        Assert.Equal(4, Count(Uid(), "FR6001"));
+    }
+
+    [Fact]
+    public async Task A_hero_merge_without_room_for_the_hero_is_refused_and_keeps_the_pieces()
+    {
+        var (client, sequence) = await Enter("veteran");
+        using var _ = client;
+        int uid = Uid();
+        _server.Host.World.Run(tx =>
+        {
+            global::Dustwell.LocalServer.Hero.HeroStore.SetBag(
+                tx.Db,
+                uid,
+                global::Dustwell.LocalServer.Hero.HeroStore.Heroes(tx.Db, uid).Count,
+                0
+            );
+            return 0;
+        });
+        var pieces = sequence.OfType<item.mutil_brief_info>().Single().infos.Single(s => s.itype == "FR1101");
+        await client.Send(new item.req_merge { itemid = pieces.itemid, cnt = 50 });
+        Assert.Equal("recruitHeroLimit", (await client.Read<msg.sys_tips>()).msgid);
+        Assert.Equal(50, Count(uid, "FR1101"));
+    }
+
+    [Theory]
+    [InlineData("EX3009", "item_expired")]
+    [InlineData("EX3007", "item_not_usable")]
+    [InlineData("EX3004", "item_not_usable")]
+    public async Task Goods_that_are_sold_jumped_or_chosen_are_not_used(string id, string key)
+    {
+        var (client, sequence) = await Enter("veteran");
+        using var _ = client;
+        var stack = sequence.OfType<item.mutil_brief_info>().Single().infos.First(s => s.itype == id);
+        await client.Send(new item.req_use { itemid = stack.itemid, cnt = 1 });
+        Assert.Equal(key, (await client.Read<msg.sys_tips>()).msgid);
+        Assert.Equal(1, Count(Uid(), id));
+    }
+
+    [Fact]
+    public async Task Output_that_is_no_resource_is_paid_in_the_item_the_idle_configuration_names()
+    {
+        var (client, sequence) = await Enter("veteran");
+        using var _ = client;
+        Assert.Equal(
+            ("EX1033", "EX1036", "gold"),
+            _server.Host.World.Run(tx =>
+                (Production.Granted(tx, "promotion"), Production.Granted(tx, "gunoil"), Production.Granted(tx, "gold"))
+            )
+        );
+        var stacks = sequence.OfType<item.mutil_brief_info>().Single().infos;
+        var commendation = stacks.Single(s => s.itype == "EX3005");
+        int stars = Count(Uid(), "EX1033");
+        await client.Send(new item.req_use { itemid = commendation.itemid, cnt = 1 });
+        var paid = ((reward.result)(await client.ReadUntil<reward.result>())[^1]).items.Single();
+        Assert.Equal("EX1033", paid.itype);
+        Assert.Equal(stars + paid.cnt, Count(Uid(), "EX1033"));
+
+        var crate = stacks.Single(s => s.itype == "EX3001");
+        await client.Send(new item.req_select { itemid = crate.itemid, itype = "gold" });
+        Assert.Equal("item_not_usable", (await client.Read<msg.sys_tips>()).msgid);
     }
 
     [Fact]

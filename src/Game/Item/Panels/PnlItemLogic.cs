@@ -420,7 +420,7 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
         equip.UpdateSuitAttr(v.negoEquipSuitList, v.textEquipSuitTitle, row.cfgId, null);
         equip.UpdateCampAttr(v.negoCampAttrList, v.textCampTitle, row.cfgId, 0);
         v.btnCompound?.Node.SetActive(_lastGroupIndex == 0);
-        v.btnUpStar?.Node.SetActive(_lastGroupIndex == 1 && !equip.IsAmuletStarMax(row.cfgId));
+        v.btnUpStar?.Node.SetActive(_lastGroupIndex == 1 && !EquipData.IsAmuletStarMax(row.cfgId));
         v.btnSell?.Node.SetActive(true);
         UIUtil.RebuildLayout(v.equipContent);
     }

@@ -208,6 +208,13 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
     {
         var v = view;
         var ui = AppContext.instance.dataMgr.GetData<ItemData>().itemUIMgr;
+        // A cached panel may have shown a hero last: its frame, stars and hidden lines go.
+        v.imgIconBg?.Node.SetActive(true);
+        v.imgHeroBg?.Node.SetActive(false);
+        v.negoStarList?.SetActive(false);
+        v.textPart?.Node.SetActive(true);
+        v.textDesc?.Node.SetActive(true);
+        v.negoJumpBtn?.SetActive(false);
         ui.UpdateBg(loadSprite, v.imgIconBg, 0);
         bool buff = config.LoadConfig(kInfoBuffTable)?.Item(_escrotId) is not null;
         var row = config.LoadConfig(buff ? kInfoBuffTable : kInfoMedicineTable)?.Item(_escrotId);

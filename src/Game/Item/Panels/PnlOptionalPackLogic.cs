@@ -3,6 +3,7 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.UI;
+using Dustwell.Game.UI.Widgets;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Item;
@@ -76,8 +77,8 @@ public sealed class PnlOptionalPackLogic : UIBase<PnlOptionalPackView>
         if (selection is null)
             return;
         var ui = AppContext.instance.dataMgr.GetData<ItemData>().itemUIMgr;
-        var loader = AppContext.instance.resLoader;
-        Action<string, Action<Sprite?>> load = (path, done) => loader.LoadAssetAsync(path, done);
+        // The cells' pictures come through the resource loader, not the panel's own.
+        Action<string, Action<Sprite?>> load = (path, done) => WidgetLoader.current.LoadAssetAsync(path, done);
         int index = 0;
         foreach (var (id, count) in selection)
         {
