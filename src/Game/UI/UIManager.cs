@@ -85,6 +85,9 @@ public sealed class UIManager : Singleton<UIManager>
         if (panel.uiInfo is not { } info || Root.LayerCanvas(info.layer) is not { } canvas)
             return;
         panel.SetParent(canvas.Node, worldPositionStays: false);
+        // The main screen lies under every other panel of its layer, whenever it arrives.
+        if (panel.uiID == nameof(UIPanelID.Main))
+            panel.rootObject.SetAsFirstSibling();
         // The loading screen covers whatever its layer gains while it is up, such as the main screen that opens once
         // the town has loaded, in the second before the loading screen lifts.
         if (
