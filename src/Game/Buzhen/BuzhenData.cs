@@ -17,4 +17,7 @@ public sealed class BuzhenData : DataBase
             return true;
         return withArena && data.GetData<ArenaData>().IsInDefendTeam(hid);
     }
+
+    /// <summary>True when the hero works in a building (its dispatch building id is set).</summary>
+    public bool IsInWork(int hid) => AppContext.instance.dataMgr.GetData<HeroData>().GetBaseInfo(hid) is { bid: not 0 };
 }

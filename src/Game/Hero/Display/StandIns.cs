@@ -5,11 +5,9 @@ using Dustwell.Game.UI;
 namespace Dustwell.Game.Buzhen
 {
     /// <summary>What the hero picker asks of the formation rules beyond locks.</summary>
-    // Pending(buzhen): no hero works in a building yet; the tip names the lock.
+    // Pending(buzhen): the tip names the lock only.
     public static class BuzhenDataStandIns
     {
-        public static bool IsInWork(this BuzhenData data, int hid) => false;
-
         public static void ShowUseTips(this BuzhenData data, int hid, bool show)
         {
             if (show && data.IsInLock(hid, false))

@@ -43,7 +43,7 @@ public sealed partial class PnlHeroResolveLogic
         var chosen = _arrResolveHid.Contains(hid);
         var arena = Arena.IsInDefendTeam(hid);
         var locked = Buzhen.IsInLock(hid, false);
-        var working = IsInWork(hid) && !arena;
+        var working = Buzhen.IsInWork(hid) && !arena;
         SetActive(item.Node.Find("imageSelect"), chosen);
         SetActive(item.Node.Find("imageArena"), arena);
         SetActive(item.Node.Find("imageBusy"), locked);
@@ -195,9 +195,6 @@ public sealed partial class PnlHeroResolveLogic
         askRpc(new hero.req_break { ids = ids });
     }
 
-    // Pending(assign): no hero works in a building yet.
-    static bool IsInWork(int hid) => false;
-
     /// <summary>What the formation says of a hero about to be used: locked, or standing in an arena team.</summary>
     static void ShowUseTips(int hid)
     {
@@ -205,7 +202,7 @@ public sealed partial class PnlHeroResolveLogic
             UIUtil.NewPromptMsg(L("heroIsLock"));
         else if (Arena.IsInDefendTeam(hid))
             UIUtil.NewPromptMsg(L("heroInArena"));
-        else if (IsInWork(hid))
+        else if (Buzhen.IsInWork(hid))
             UIUtil.NewPromptMsg(L("heroInBuild"));
     }
 }

@@ -57,7 +57,7 @@ public sealed partial class PnlHeroResolveLogic
         SetActive(item.Node.Find("imageSelect"), row == _lastSelectHeroIndex && !locked);
         SetActive(item.Node.Find("imageBusy"), locked);
         SetActive(item.Node.Find("imageRed"), false);
-        SetActive(item.Node.Find("imageWork"), IsInWork(hid) && !arena);
+        SetActive(item.Node.Find("imageWork"), Buzhen.IsInWork(hid) && !arena);
         Rebind(
             item,
             () =>
@@ -70,7 +70,7 @@ public sealed partial class PnlHeroResolveLogic
                 void Choose()
                 {
                     OnClickResetItem(row);
-                    if (IsInWork(hid))
+                    if (Buzhen.IsInWork(hid))
                         ShowUseTips(hid);
                 }
                 if (arena)
