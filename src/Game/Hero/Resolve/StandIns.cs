@@ -4,7 +4,7 @@ using Dustwell.Game.UI;
 
 namespace Dustwell.Game.Shop
 {
-    /// <summary>The shop panel. Pending(shop): the shops come with their own subsystem.</summary>
+    /// <summary>The shop panel. Pending(shop): the shops come with their own feature.</summary>
     public sealed class PnlShopLogic : Hero.StandInPanel
     {
         public void SetShopId(string shopId) { }
