@@ -100,7 +100,7 @@ public sealed class BuiltContent : IObjectLoader, IAssetResolver, IDisposable
 
     public Texture? GetTexture(string path) => GetSprite(path)?.Texture;
 
-    public Font? GetFont(string path) => null;
+    public Font? GetFont(string path) => ReadAsset(path) is { } bytes ? UIFonts.Decode(path, bytes) : null;
 
     public Material? GetMaterial(string path) => null;
 
