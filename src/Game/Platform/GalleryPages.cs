@@ -63,3 +63,20 @@ public sealed class ConsoleGalleryPage : GalleryPage
         _own = null;
     }
 }
+
+/// <summary>The developer's widget gallery over the town, the rewards greyed, sparks flying.</summary>
+public sealed class WidgetsGalleryPage : GalleryPage
+{
+    public override string Name => "PnlWidgets";
+
+    public override IEnumerator<object?> Show()
+    {
+        var panel = UIManager.instance.ShowPanel<PnlWidgetsLogic>(UIPanelID.Widgets);
+        yield return Wait.Until(() => panel is { isShow: true });
+        panel!.ToggleGrey();
+        for (int i = 0; i < 30; i++)
+            yield return null;
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.Widgets);
+}
