@@ -167,8 +167,11 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
     {
         _nodeId = nId;
         _modName = modName;
-        if (hasView && IsStageRound)
-            UpdateView();
+        if (!hasView || !IsStageRound)
+            return;
+        UpdateView();
+        // A panel kept from an earlier formation was shown before it knew the round: its enemy side follows now.
+        UpdateEnemySide();
     }
 
     public override void OnShow(bool show)
