@@ -81,6 +81,18 @@ public sealed class WidgetsPanelTests : IDisposable
         _w.Frames(30);
         Assert.True(sparks.GetComponent<ParticleSystem>()!.ParticleCount > 0);
         Assert.NotEmpty(sparks.GetComponent<UIParticleSystem>()!.GetMesh());
+        var figure = panel.Find("imageBg/negoChest/negoFigure")!;
+        Assert.NotNull(figure.GetComponent<SkeletonFigure>()!.Data);
+        var posed = figure.GetComponent<UIDrawSkinMesh>()!;
+        posed.GetMesh();
+        int bakes = posed.bakeCount;
+        for (int i = 0; i < 10; i++)
+        {
+            _w.Frame();
+            posed.GetMesh(); // as the canvas asks each frame it draws
+        }
+        Assert.InRange(posed.bakeCount - bakes, 4, 6); // a new pose every second frame
+        Assert.NotEmpty(posed.GetMesh());
         Assert.Contains("an underline", panel.Find("imageBg/negoRich/richTextSample")!.GetComponent<RichText>()!.text);
 
         _w.Tap(panel.Find("imageBg/btnClose")!);

@@ -11,12 +11,15 @@ namespace Dustwell.Game.Platform;
 /// <summary>
 /// The developer's gallery of interface effects that no panel of the game uses yet, opened by the command
 /// "client widgets": a frosted card over the town with greyed rewards and a stylised card, each switched by its
-/// button; sparks drawn among the elements of a window; and a marked-up text whose link reports its argument.
+/// button; sparks and a waving jointed figure drawn among the elements of a window; and a marked-up text whose link
+/// reports its argument.
 /// </summary>
 public sealed class PnlWidgetsLogic : UIBase<PnlWidgetsView>
 {
     public const string kTemplate = "Assets/Res/UI/Widgets/PnlWidgets";
     public const string kSparkTexture = "Assets/Res/Art/Theme/soft_glow.png";
+    public const string kFigure = "Assets/Res/Effects/Widgets/scarecrow/scarecrow.json";
+    public const string kFigureAtlas = "Assets/Res/Art/Widgets/scarecrow.png";
 
     public override UIBase Init(Action<Node>? onLoaded)
     {
@@ -68,7 +71,25 @@ public sealed class PnlWidgetsLogic : UIBase<PnlWidgetsView>
         }
         if (v.richTextSample is { } rich)
             rich.text = Localization.instance.GetValue("widgets_sample");
+        if (v.figure is { } figure)
+            LoadFigure(figure);
     }
+
+    /// <summary>The figure's data and its atlas, both loaded; the figure starts waving once they are in.</summary>
+    void LoadFigure(SkeletonFigure figure) =>
+        LoadAssetAsync<Res.TextAsset>(
+            kFigure,
+            json =>
+                LoadAssetAsync<Sprite>(
+                    kFigureAtlas,
+                    atlas =>
+                    {
+                        if (json is null || atlas is null || !figure.IsAlive())
+                            return;
+                        figure.Data = SkeletonData.FromJson(json.Text, _ => atlas.Texture);
+                    }
+                )
+        );
 
     /// <summary>Warm motes that rise around the gift and fade.</summary>
     static ParticleSettings Sparks() =>
@@ -124,5 +145,6 @@ public sealed class PnlWidgetsView : UIView
     public UIStylizeCard? cardStylised => Find<UIStylizeCard>("imgFrost/imgCardStylised/imgPicture");
     public Button? btnClose => Find<Button>("imageBg/btnClose");
     public ParticleSystem? sparks => Find<ParticleSystem>("imageBg/negoChest/negoSparks");
+    public SkeletonFigure? figure => Find<SkeletonFigure>("imageBg/negoChest/negoFigure");
     public RichText? richTextSample => Find<RichText>("imageBg/negoRich/richTextSample");
 }
