@@ -9,6 +9,9 @@ namespace Dustwell.Game.Buzhen;
 // Pending(buzhen): the formation data itself.
 public sealed class BuzhenData : DataBase
 {
+    /// <summary>The player's choice to skip the next battle; kept for the session only.</summary>
+    public bool isSkipFight { get; set; }
+
     /// <summary>True when the hero is locked, or, with <paramref name="withArena"/>, stands in an arena defence team.</summary>
     public bool IsInLock(int hid, bool withArena)
     {
