@@ -127,7 +127,7 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
         base.BindUIEvent();
         AddClick(view.btnClose, OnClickClose);
         AddClick(view.btnFight, OnClickFight);
-        AddClick(view.btnFilterUp, () => view.negoFilterBg2?.SetActive(true));
+        AddClick(view.btnFilterUp, OnClickFilterUp);
         AddClick(view.btnFilterDown, () => view.negoFilterBg2?.SetActive(false));
         SetOnClick(view.negoBuffIconItem, OnClickBuffIcons);
         view.togSkipFight?.OnValueChanged.AddListener(OnSkipChanged);
@@ -378,6 +378,9 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
         for (int i = 0; i < tabs.Length; i++)
             tabs[i]?.Find("imageSelected")?.SetActive(i == index);
     }
+
+    /// <summary>Opens the camp row over the weapon row.</summary>
+    public void OnClickFilterUp() => view.negoFilterBg2?.SetActive(true);
 
     bool IsDead(int hid) => _modName == kExpedition && Data.GetData<ExpeditionData>().GetHeroBlood(hid) <= 0;
 
