@@ -219,17 +219,33 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
         AppContext.instance.sceneMgr.EnterScene(SceneType.BigMap);
         var arena = _arenaData ?? AppContext.instance.dataMgr.GetData<ArenaData>();
         var ui = UIManager.instance;
-        if (!arena.IsOpen(_moduleName))
-        {
-            ui.ShowPanel<PnlArenaLogic>(UIPanelID.Arena);
-            return;
-        }
-        if (_moduleName is FightData.kPvpBase or FightData.kPvpCross)
-            ui.ShowPanel<PnlBaseCrossLogic>(UIPanelID.BaseCross)?.SetModuleName(_moduleName);
-        else if (_moduleName == FightData.kPvpTeam)
-            ui.ShowPanel<PnlArenaTeamLogic>(UIPanelID.ArenaTeam);
-        ui.ShowPanel<PnlArenaRecordLogic>(UIPanelID.ArenaRecord)?.SetModuleName(_moduleName);
+        foreach (var id in ReturnPanels(_moduleName, arena.IsOpen(_moduleName)))
+            switch (id)
+            {
+                case UIPanelID.Arena:
+                    ui.ShowPanel<PnlArenaLogic>(id);
+                    break;
+                case UIPanelID.BaseCross:
+                    ui.ShowPanel<PnlBaseCrossLogic>(id)?.SetModuleName(_moduleName);
+                    break;
+                case UIPanelID.ArenaTeam:
+                    ui.ShowPanel<PnlArenaTeamLogic>(id);
+                    break;
+                case UIPanelID.ArenaRecord:
+                    ui.ShowPanel<PnlArenaRecordLogic>(id)?.SetModuleName(_moduleName);
+                    break;
+            }
     }
+
+    /// <summary>
+    /// The arena panels a confirmed replay goes back to, in opening order: the hall alone while the arena is outside
+    /// its week's window, else the arena's own panel and its record list.
+    /// </summary>
+    public static UIPanelID[] ReturnPanels(string module, bool isOpen) =>
+        !isOpen ? [UIPanelID.Arena]
+        : module is FightData.kPvpBase or FightData.kPvpCross ? [UIPanelID.BaseCross, UIPanelID.ArenaRecord]
+        : module == FightData.kPvpTeam ? [UIPanelID.ArenaTeam, UIPanelID.ArenaRecord]
+        : [UIPanelID.ArenaRecord];
 }
 
 /// <summary>The paths of the replay's result.</summary>
