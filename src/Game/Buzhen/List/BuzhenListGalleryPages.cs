@@ -107,3 +107,21 @@ public sealed class BuzhenCrossGalleryPage : BuzhenListGalleryPage
         yield return Wait.RealSeconds(0.3f);
     }
 }
+
+/// <summary>An expedition node's fight: health bars on every hero, and none below the expedition's lowest level.</summary>
+public sealed class BuzhenExpeditionGalleryPage : BuzhenListGalleryPage
+{
+    public override string Name => "PnlBuzhen_expedition";
+
+    protected override void Prepare(ArenaData arena) =>
+        AppContext.instance.dataMgr.GetData<Expedition.ExpeditionData>().SetAttackTeam([kFirst + 4, kFirst + 2]);
+
+    protected override void Open(PnlBuzhenLogic panel) =>
+        panel.SetModName(PnlBuzhenLogic.kExpedition, 40107, BuzhenTeamType.Attack);
+
+    public override void Hide()
+    {
+        base.Hide();
+        AppContext.instance.dataMgr.GetData<Expedition.ExpeditionData>().SetAttackTeam([]);
+    }
+}
