@@ -98,10 +98,6 @@ namespace Dustwell.Game.Expedition
 
 namespace Dustwell.Game.Arena
 {
-    /// <summary>The result of an arena replay.</summary>
-    // Pending(arena): the panel itself.
-    public sealed class PnlPlaybackResultLogic : Battle.PendingResultPanel;
-
     /// <summary>The step between the games of a best-of-three.</summary>
     // Pending(arena): the panel itself.
     public sealed class PnlFightStepLogic : Battle.PendingResultPanel;
