@@ -8,19 +8,6 @@ using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Buzhen
 {
-    /// <summary>The formation stage inside a battle scene.</summary>
-    // Pending(buzhen): the stage, its slots and its requests; until then a formation battle has no stage.
-    public sealed class BuzhenMgr
-    {
-        public void InitBuzhen(string enemyId, List<int> heroIds, bool isHorseScene) =>
-            UIUtil.NewPromptMsg(Localization.instance.GetValue("scene_feature_unavailable"));
-
-        /// <summary>The fighter standing in a slot of a side's formation, if any.</summary>
-        public Battle.Fighter? GetSlot(bool isLeft, int slot) => null;
-
-        public void OnLeave() { }
-    }
-
     /// <summary>The result of a battle.</summary>
     // Pending(buzhen): the panel itself; until then a prompt gives the outcome and the player is taken back.
     public sealed class PnlBattleResultLogic : UIBase

@@ -23,6 +23,7 @@ static class ServerFeatures
             new Guaji.GuajiFeature(),
             new Assign.AssignFeature(),
             new Fight.FightFeature(),
+            new Formation.FormationFeature(),
             new Accounts.InternalSwitch(),
         ];
 }

@@ -41,13 +41,14 @@ sealed class FighterWorld : IDisposable
     public readonly FightManager Manager = new();
     public readonly Fighters Teams = new();
 
-    public FighterWorld()
+    /// <param name="extraTables">Tables a test adds to the battle's own, such as a formation's enemy teams.</param>
+    public FighterWorld(params (string Name, string[] Lines)[] extraTables)
     {
         Objects = new Loader(W.Loader, _content);
         ObjectBase.loader = Objects;
         BuiltinTemplates.source = _builtins;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = W.Folder };
-        W.LoadTables(
+        W.LoadTables([
             (
                 "param",
                 [
@@ -123,8 +124,9 @@ sealed class FighterWorld : IDisposable
             ),
             ("uiEffect", ["id\tpath", "int\tstr", "114\tAssets/Res/Effects/Test/rage_glow"]),
             ("Anim", ["id\treflectName", "str\tstr", "attack\tshot", "leftattack\tshot"]),
-            ("AudioHitted", ["id\tshot\tmagic", "int\tstr\tstr", "1011\tfight_hit\t"])
-        );
+            ("AudioHitted", ["id\tshot\tmagic", "int\tstr\tstr", "1011\tfight_hit\t"]),
+            .. extraTables,
+        ]);
         W.Text.LoadBaseLang("en");
         W.UI.Init();
         W.UI.ShowNetConnectingUI(false);
