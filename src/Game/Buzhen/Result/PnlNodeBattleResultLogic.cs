@@ -286,8 +286,9 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
             is not string[] { Length: > 0 } pics
         )
             return;
+        // The building pictures are drawn as art; the folder's name maps onto it.
         LoadAssetAsync<Sprite>(
-            _buildPicPath + pics[0],
+            BuildingPanels.BuildingPanelUtil.ArtPath(_buildPicPath + pics[0]),
             sprite =>
             {
                 if (generation == _picGeneration && image.IsAlive())

@@ -21,6 +21,10 @@ public abstract class BattleResultGalleryPage : GalleryPage
 
     public override IEnumerator<object?> Show()
     {
+        // The loss has been counted before: the gallery starts no failure guide.
+        AppContext
+            .instance.dataMgr.GetData<Hud.RedData>()
+            .SetDataByRedName(new red.data { mod = PnlBattleResultLogic.kFirstFightFail, value = "99" });
         var fight = AppContext.instance.dataMgr.GetData<FightData>();
         fight._modName = Module;
         fight._isLeftWin = Win;
@@ -31,6 +35,9 @@ public abstract class BattleResultGalleryPage : GalleryPage
             Fill(panel);
         yield return Wait.Until(() => panel is { isShow: true });
         yield return Wait.RealSeconds(1.2f);
+        // There is no game server behind the gallery: the dialog of a request that could not go is put away.
+        UIManager.instance.ClosePanel(UIPanelID.ReloginDlg);
+        yield return Wait.RealSeconds(0.3f);
     }
 
     public override void Hide()
