@@ -243,7 +243,8 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
         view.imageTorch?.SetActive(item == kTorch);
         text.NodeOrNull?.SetActive(true);
         text.Value = value;
-        UIUtil.RebuildLayout(text.NodeOrNull?.GetComponent<RectTransform>());
+        if (text.NodeOrNull?.GetComponent<RectTransform>() is { } rect)
+            LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
         view.imageUp?.SetActive(_diffScore >= 0);
         view.imageDown?.SetActive(_diffScore < 0);
     }
