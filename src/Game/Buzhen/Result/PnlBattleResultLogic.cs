@@ -326,8 +326,7 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
                 ui.ShowPanel<PnlExpeditionLogic>(UIPanelID.Expedition);
                 ExpeditionBuffStandIn.showBuffView = true;
                 if (ExpeditionBuffStandIn.isChooseBuff)
-                    ui.ShowPanel<PnlExpeditionBuffChooseLogic>(UIPanelID.ExpeditionBuffChoose)
-                        ?.SetData(ExpeditionBuffStandIn.viewBuff);
+                    ExpeditionBuffPanelStandIn.Show(ExpeditionBuffStandIn.viewBuff);
             }
             Fight.FinishFight();
             Close();
@@ -338,7 +337,7 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
             case FightData.kPvpBase or FightData.kPvpCross:
                 scenes.EnterScene(SceneType.BigMap);
                 if (AppContext.instance.dataMgr.GetData<ArenaData>().IsOpen(m))
-                    ui.ShowPanel<PnlBaseCrossLogic>(UIPanelID.BaseCross)?.SetModuleName(m);
+                    ArenaResultPanelStandIns.ShowBaseCross(m);
                 else
                     ui.ShowPanel<ArenaPanelStandIn>(UIPanelID.Arena);
                 Fight.FinishFight();
@@ -348,7 +347,7 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
                 // The last scene is the boss's own battle scene: going back there would start another battle.
                 GFunc.AskRPC(new gang.req_cur_boss_info());
                 GFunc.AskRPC(new gang.req_boss_info { boss_id = GangBossStandIn.curBossInfo.boss_id });
-                ui.ShowPanel<PnlGangBossLogic>(UIPanelID.GangBoss);
+                GangBossPanelStandIn.Show();
                 scenes.EnterScene(SceneType.Main);
                 Fight.FinishFight();
                 Close();

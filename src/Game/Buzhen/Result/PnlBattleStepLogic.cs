@@ -175,7 +175,7 @@ public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
             case FightData.kPvpTeam:
                 if (!_hasNextFight)
                 {
-                    UIManager.instance.ShowPanel<PnlTeamResultLogic>(UIPanelID.TeamResult);
+                    ArenaResultPanelStandIns.ShowTeamResult();
                     return;
                 }
                 fid = ArenaSeries.arrTeamFightInfo[g];

@@ -1,6 +1,16 @@
 // Stand-ins for what the battle result panels need of modes still being built; each goes when its owner's class lands.
 using Dustwell.Game.Hud;
+using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
+
+namespace Dustwell.Game.Buzhen
+{
+    /// <summary>What a panel of a mode still to come says when the result panels open it.</summary>
+    static class PendingPanelPrompt
+    {
+        public static void Show() => UIUtil.NewPromptMsg(Localization.instance.GetValue(PendingPanel.kUnavailable));
+    }
+}
 
 namespace Dustwell.Game.Arena
 {
@@ -26,14 +36,15 @@ namespace Dustwell.Game.Arena
         public static arena.res_cross_fight crossResult { get; set; } = new();
     }
 
-    /// <summary>Pending(arena): the base and cross-server arena panel.</summary>
-    public sealed class PnlBaseCrossLogic : PendingPanel
+    /// <summary>The arena panels the battle result and the series lead to.</summary>
+    // Pending(arena): the base and cross-server arena panel and the team arena's result; until then opening one
+    // says so.
+    public static class ArenaResultPanelStandIns
     {
-        public void SetModuleName(string moduleName) { }
-    }
+        public static void ShowBaseCross(string moduleName) => Buzhen.PendingPanelPrompt.Show();
 
-    /// <summary>Pending(arena): the team arena's result.</summary>
-    public sealed class PnlTeamResultLogic : PendingPanel;
+        public static void ShowTeamResult() => Buzhen.PendingPanelPrompt.Show();
+    }
 }
 
 namespace Dustwell.Game.Guild
@@ -45,8 +56,12 @@ namespace Dustwell.Game.Guild
         public static gang.res_cur_boss_info curBossInfo { get; set; } = new();
     }
 
-    /// <summary>Pending(guild): the guild boss panel.</summary>
-    public sealed class PnlGangBossLogic : PendingPanel;
+    /// <summary>The guild boss panel, which the battle result opens on the way to the town.</summary>
+    // Pending(guild): the guild boss panel itself; until then opening it says so.
+    public static class GangBossPanelStandIn
+    {
+        public static void Show() => Buzhen.PendingPanelPrompt.Show();
+    }
 }
 
 namespace Dustwell.Game.Expedition
@@ -62,10 +77,11 @@ namespace Dustwell.Game.Expedition
         public static expedition.res_view_buff viewBuff { get; set; } = new();
     }
 
-    /// <summary>Pending(expedition): the buff choice panel.</summary>
-    public sealed class PnlExpeditionBuffChooseLogic : PendingPanel
+    /// <summary>The buff choice panel the battle result opens after a skipped expedition fight.</summary>
+    // Pending(expedition): the buff choice panel itself; until then opening it says so.
+    public static class ExpeditionBuffPanelStandIn
     {
-        public void SetData(expedition.res_view_buff buff) { }
+        public static void Show(expedition.res_view_buff buff) => Buzhen.PendingPanelPrompt.Show();
     }
 
     /// <summary>The adventure map's closing effect after a fight.</summary>
