@@ -19,7 +19,7 @@ public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triang
 /// draw list batched with clip rectangles as scissors and masks in the stencil. Attach it to a world to draw on every
 /// frame's draw point; GL work happens on the thread that calls it.
 /// </summary>
-public sealed unsafe class Renderer : IDisposable
+public sealed unsafe partial class Renderer : IDisposable
 {
     const int kTransparentQueue = 3000;
 
@@ -161,6 +161,7 @@ public sealed unsafe class Renderer : IDisposable
         scene.FrameIndex++;
         _settings = scene.Settings;
         _drawCalls = _triangles = 0;
+        InstancedDraws = 0;
 
         _state.Invalidate();
         _state.Framebuffer(_host.Framebuffer);
@@ -482,6 +483,7 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         pass.Sort(kTransparentQueue);
+        GroupInstances(pass);
         BeginCamera(camera, view, proj);
         _context.Camera = camera;
         _nesting++;
@@ -491,11 +493,11 @@ public sealed unsafe class Renderer : IDisposable
                 RaiseDrawing(camera, CameraEvent.BeforeOpaque);
             int split = pass.FirstTransparent;
             for (int i = 0; i < split; i++)
-                DrawItemNow(pass.Sorted(i));
+                DrawGrouped(pass, i);
             if (camera.HasWork(CameraEvent.AfterOpaque))
                 RaiseDrawing(camera, CameraEvent.AfterOpaque);
             for (int i = split; i < pass.Count; i++)
-                DrawItemNow(pass.Sorted(i));
+                DrawGrouped(pass, i);
             if (camera.HasWork(CameraEvent.AfterTransparent))
                 RaiseDrawing(camera, CameraEvent.AfterTransparent);
         }
