@@ -226,14 +226,16 @@ public sealed partial class Renderer
         for (int at = i; at >= 0; at = nextInGroup[at])
             _groupMatrices[n++] = pass.Sorted(at).Matrix;
         _groupValues.Clear();
+        var plain = _device.Program(first.Material.Shader, first.Material, 0);
         foreach (var u in program.Values)
         {
             if (u.ArraySize <= 1 || u.Kind != UniformKind.Vec4)
                 continue;
             var values = ValueArray(u.ArraySize);
+            var fallback = PlainDefault(plain, u);
             int k = 0;
             for (int at = i; at >= 0; at = nextInGroup[at])
-                values[k++] = InstanceValue(u, pass.Sorted(at));
+                values[k++] = InstanceValue(u, pass.Sorted(at), fallback);
             _groupValues.SetVectorArray(u.Name, values);
         }
         var item = first;
@@ -245,9 +247,19 @@ public sealed partial class Renderer
         _valueArraysInUse.Clear();
     }
 
+    // What a draw of one copy takes when nothing supplies the value: the text's initial value of the plain uniform.
+    static Vector4 PlainDefault(GlProgram? plain, GlUniform array)
+    {
+        if (plain is not null)
+            foreach (var u in plain.Values)
+                if (u.Name == array.Name && u.ArraySize <= 1)
+                    return u.Default;
+        return array.Default;
+    }
+
     // One instance's value of a per-instance array: its own block's, else what the material or the globals hold for
     // everyone, else the shader's default.
-    static Vector4 InstanceValue(GlUniform u, in DrawItem item)
+    static Vector4 InstanceValue(GlUniform u, in DrawItem item, Vector4 fallback)
     {
         if (item.Block is { } block && block.TryGetValue(u.Name, out var own))
             return own.Kind == ShaderValueKind.Float ? new Vector4(own.Vector.X, 0, 0, 0) : own.Vector;
@@ -260,9 +272,9 @@ public sealed partial class Renderer
                 ShaderValueKind.Float => new Vector4(shared.Vector.X, 0, 0, 0),
                 ShaderValueKind.Vector or ShaderValueKind.Color => shared.Vector,
                 ShaderValueKind.VectorArray when shared.Ref is Vector4[] { Length: > 0 } a => a[0],
-                _ => u.Default,
+                _ => fallback,
             };
-        return u.Default;
+        return fallback;
     }
 
     Vector4[] ValueArray(int length)
