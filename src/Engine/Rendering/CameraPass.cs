@@ -27,9 +27,15 @@ internal struct DrawItem
 /// <summary>Sorted draws of one kind that go out as one instanced draw, chained through <see cref="CameraPass.NextInGroup"/>.</summary>
 internal struct InstanceGroup
 {
+    /// <summary>The sorted position the group is drawn at.</summary>
     public int First;
+
+    /// <summary>The first member of the chain (the same as <see cref="First"/> but for merged parts).</summary>
+    public int Head;
     public int Last;
     public int Count;
+
+    /// <summary>The most members; negative for merged parts, which other draws never join.</summary>
     public int Capacity;
 }
 

@@ -56,18 +56,17 @@ public sealed partial class Renderer
     /// <summary>Groups the sorted draws of a pass: opaque ones by kind, transparent ones in runs.</summary>
     void GroupInstances(CameraPass pass)
     {
+        GroupParts(pass);
         int count = pass.Count;
-        pass.EnsureGroupCapacity();
         var groupOf = pass.GroupOf;
         var nextInGroup = pass.NextInGroup;
         var groups = pass.Groups;
-        groups.Clear();
         _openGroups.Clear();
         int split = pass.FirstTransparent;
         for (int i = 0; i < count; i++)
         {
-            groupOf[i] = -1;
-            nextInGroup[i] = -1;
+            if (groupOf[i] >= 0)
+                continue; // merged with other parts
             ref readonly var item = ref pass.Sorted(i);
             int capacity = InstanceCapacity(item, opaque: i < split);
             if (capacity < 2)
@@ -106,6 +105,7 @@ public sealed partial class Renderer
                     new InstanceGroup
                     {
                         First = i,
+                        Head = i,
                         Last = i,
                         Count = 1,
                         Capacity = capacity,
@@ -214,6 +214,11 @@ public sealed partial class Renderer
         var group = pass.Groups[g];
         if (group.First != i)
             return; // drawn with its group
+        if (group.Capacity < 0)
+        {
+            DrawParts(pass, group);
+            return;
+        }
         if (group.Count == 1)
         {
             DrawItemNow(pass.Sorted(i));

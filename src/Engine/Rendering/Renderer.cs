@@ -162,6 +162,8 @@ public sealed unsafe partial class Renderer : IDisposable
         _settings = scene.Settings;
         _drawCalls = _triangles = 0;
         InstancedDraws = 0;
+        MergedDraws = 0;
+        SweepMergedParts();
 
         _state.Invalidate();
         _state.Framebuffer(_host.Framebuffer);
@@ -1071,6 +1073,7 @@ public sealed unsafe partial class Renderer : IDisposable
             return;
         Detach();
         EnsureCurrent();
+        DisposeMergedParts();
         _device.Dispose();
         _gl.DeleteVertexArray(_uiVao);
         _gl.DeleteBuffer(_uiVbo);

@@ -101,10 +101,10 @@ public sealed class SharedDrawTests(GlContext gl) : IClassFixture<GlContext>
     }
 
     [Fact]
-    public void Lit_copies_of_one_mesh_draw_once_per_kind_and_look_as_drawn_one_by_one()
+    public void Lit_meshes_of_one_material_draw_once_per_mirror_sign_and_look_as_drawn_one_by_one_as_they_move()
     {
         var w = new TestWorld();
-        LookingAlongZ(w.World);
+        var camera = LookingAlongZ(w.World);
         var scene = RenderScene.Of(w.World);
         var box = Primitives.Box(new Vector3(0.8f), Color32.White);
         var post = Primitives.Box(new Vector3(0.5f, 1f, 0.5f), new Color32(200, 120, 60), name: "Post");
@@ -119,12 +119,34 @@ public sealed class SharedDrawTests(GlContext gl) : IClassFixture<GlContext>
         // mirrored copies cull the other faces: they must not share a draw with unmirrored ones
         Place(w.World, box, lit, new Vector3(-2, -2.5f, 9), scaleX: -1);
         Place(w.World, box, lit, new Vector3(2, -2.5f, 9), scaleX: -1);
-        Place(w.World, box, other, new Vector3(0, 2.5f, 10));
+        var moving = Place(w.World, box, other, new Vector3(0, 2.5f, 10));
+        var turning = Place(w.World, post, other, new Vector3(1.5f, 2.5f, 10));
+        // a renderer's own copy with the same values draws with the material it was copied from; a changed one not
+        var copy = new Material(other);
+        var changed = new Material(other);
+        changed.Color = new Color(0.9f, 0.2f, 0.2f);
+        Place(w.World, box, copy, new Vector3(-1.5f, 2.5f, 10));
+        Place(w.World, box, changed, new Vector3(3, 2.5f, 10));
 
-        var (shared, sharedDraws, alone, aloneDraws) = BothWays(scene, lit, other);
-        Assert.Equal(13, aloneDraws);
-        Assert.Equal(4, sharedDraws); // boxes, posts, mirrored boxes, the other material
+        var (shared, sharedDraws, alone, aloneDraws) = BothWays(scene, lit, other, copy, changed);
+        Assert.Equal(16, aloneDraws);
+        Assert.Equal(4, sharedDraws); // boxes and posts, the mirrored boxes, the other material's three, the changed one
         Assert.Equal(0, Differing(shared, alone));
+
+        // The same parts in a new pose keep their merged buffer and follow their matrices; a changed mesh is taken again.
+        moving.Node.Position = new Vector3(-1, 2, 9);
+        turning.Node.EulerAngles = new Vector3(0, 40, 25);
+        (shared, _, alone, _) = BothWays(scene, lit, other, copy, changed);
+        Assert.Equal(0, Differing(shared, alone));
+        var colors = new Color32[post.VertexCount];
+        Array.Fill(colors, new Color32(40, 90, 220));
+        post.SetColors(colors);
+        post.MarkChanged();
+        (shared, _, alone, _) = BothWays(scene, lit, other, copy, changed);
+        Assert.Equal(0, Differing(shared, alone));
+        var at = camera.WorldToScreenPoint(new Vector3(-3, -1, 8));
+        var c = shared[(int)at.X, (int)at.Y];
+        Assert.True(c.B > c.R, shared.Describe((int)at.X, (int)at.Y));
     }
 
     [Fact]
