@@ -19,7 +19,7 @@ public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triang
 /// draw list batched with clip rectangles as scissors and masks in the stencil. Attach it to a world to draw on every
 /// frame's draw point; GL work happens on the thread that calls it.
 /// </summary>
-public sealed unsafe class Renderer : IDisposable
+public sealed unsafe partial class Renderer : IDisposable
 {
     const int kTransparentQueue = 3000;
 
@@ -165,6 +165,9 @@ public sealed unsafe class Renderer : IDisposable
         scene.FrameIndex++;
         _settings = scene.Settings;
         _drawCalls = _triangles = 0;
+        InstancedDraws = 0;
+        MergedDraws = 0;
+        SweepMergedParts();
 
         _state.Invalidate();
         _state.Framebuffer(_host.Framebuffer);
@@ -486,6 +489,7 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         pass.Sort(kTransparentQueue);
+        GroupInstances(pass);
         BeginCamera(camera, view, proj);
         _context.Camera = camera;
         _nesting++;
@@ -495,11 +499,11 @@ public sealed unsafe class Renderer : IDisposable
                 RaiseDrawing(camera, CameraEvent.BeforeOpaque);
             int split = pass.FirstTransparent;
             for (int i = 0; i < split; i++)
-                DrawItemNow(pass.Sorted(i));
+                DrawGrouped(pass, i);
             if (camera.HasWork(CameraEvent.AfterOpaque))
                 RaiseDrawing(camera, CameraEvent.AfterOpaque);
             for (int i = split; i < pass.Count; i++)
-                DrawItemNow(pass.Sorted(i));
+                DrawGrouped(pass, i);
             if (camera.HasWork(CameraEvent.AfterTransparent))
                 RaiseDrawing(camera, CameraEvent.AfterTransparent);
         }
@@ -1073,6 +1077,7 @@ public sealed unsafe class Renderer : IDisposable
             return;
         Detach();
         EnsureCurrent();
+        DisposeMergedParts();
         _device.Dispose();
         _gl.DeleteVertexArray(_uiVao);
         _gl.DeleteBuffer(_uiVbo);

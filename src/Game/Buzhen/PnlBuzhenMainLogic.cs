@@ -223,6 +223,9 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
                 break;
             default:
                 ShowProgress(true);
+                // Heroes already standing in the formation count as picked until the saved team arrives, so that a
+                // tap on one drops it rather than standing it there twice.
+                _selectHeroIds = OwnedIds(FightScene.current?.GetBuzhenMgr()?.GetSortIds() ?? []);
                 GFunc.AskRPC(new fight.req_get_atk_team());
                 if (_nodeId > 0)
                     UpdateView();
