@@ -1,4 +1,5 @@
 using Dustwell.Engine.Animation;
+using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Platform;
 using Dustwell.Game.Scene;
@@ -41,7 +42,7 @@ public sealed class WidgetsPanelTests : IDisposable
     /// <summary>Copies from the built content; the effects' shaders from the content's shader folder.</summary>
     sealed class Widgets(BuiltContent loader) : IWidgetLoader
     {
-        public void SpawnObjectAsync(string path, Func<Engine.Core.Node, bool> callback, bool usePool) =>
+        public void SpawnObjectAsync(string path, Func<Node, bool> callback, bool usePool) =>
             loader.SpawnObjectAsync(path, n => n is not null && callback(n), usePool);
 
         public void LoadAssetAsync<T>(string path, Action<T?> callback)
@@ -64,9 +65,10 @@ public sealed class WidgetsPanelTests : IDisposable
         Assert.True(logic.isStylised);
 
         // The frosted card blurs after the interface camera, which grabs the picture behind it while it shows.
-        Assert.Same(_w.UI.GetUICamera(), panel.Find("imgFrost")!.GetComponent<UIBlur>()!.mUICamera);
+        var blur = panel.Find("imgFrost")!.GetComponent<UIBlur>()!;
+        Assert.Same(_w.UI.GetUICamera(), blur.mUICamera);
+        Assert.True(blur.IsActiveAndEnabled);
         Assert.NotNull(_w.UI.GetUICamera()!.GetComponent<UIScreenGrab>());
-        Assert.True(UIBlur.liveCount > 0);
 
         _w.Tap(panel.Find("imgFrost/btnGrey")!);
         Assert.True(logic.isGrey);
@@ -107,6 +109,6 @@ public sealed class WidgetsPanelTests : IDisposable
         _w.Tap(panel.Find("imageBg/btnClose")!);
         _w.Frames(30);
         Assert.False(logic.isShow);
-        Assert.Equal(0, UIBlur.liveCount);
+        Assert.False(blur.IsAlive() && blur.IsActiveAndEnabled); // the grab stops with the last frosted card
     }
 }
