@@ -24,6 +24,7 @@ static class ServerFeatures
             new Assign.AssignFeature(),
             new Fight.FightFeature(),
             new Formation.FormationFeature(),
+            new Teams.TeamsFeature(),
             new Accounts.InternalSwitch(),
         ];
 }
