@@ -8,6 +8,7 @@ using Dustwell.Game.Arena;
 using Dustwell.Game.Buzhen;
 using Dustwell.Game.Escort;
 using Dustwell.Game.Expedition;
+using Dustwell.Game.Playback;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.DayNight;
 using Dustwell.Game.Scene.Render;
