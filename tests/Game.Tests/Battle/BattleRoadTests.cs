@@ -335,7 +335,8 @@ public sealed class BattleRoadTests : IDisposable
         _w.Run(5);
         Assert.Single(_finished);
         Assert.Null(manager.roundCommands);
-        Assert.False(manager.isInit);
+        // The battle result stands over the ended battle, with no ticks behind it, until the player leaves.
+        Assert.True(UIManager.instance.GetPanel<UIBase>(UIPanelID.BattleResult) is { isShow: true });
         Assert.Equal(NetCenter.NetStatus.Running, NetManager.self!.netCenter.status);
     }
 
