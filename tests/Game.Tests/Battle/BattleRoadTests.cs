@@ -55,6 +55,7 @@ public sealed class BattleRoadTests : IDisposable
         _scenes.SetSceneClass(SceneType.Main, (type, level) => new PlainScene(type, level));
         _w.GameApp.AddComponent<SceneSteps>();
         _w.Loader.Register(PnlBattleUILogic.kTemplate, BattlePanel);
+        _w.Loader.Register(Game.Buzhen.PnlBattleResultLogic.kTemplate, Buzhen.BattleResultTests.ResultTemplate);
         foreach (
             var path in new[]
             {
@@ -235,9 +236,10 @@ public sealed class BattleRoadTests : IDisposable
         var rounds = Battle!.GetFightMgr()!;
         Assert.True(rounds.finished);
         Assert.Equal(0, Panel.leaveTime);
-        // Until the result panel exists the outcome is a prompt, and the player is taken back shortly after.
-        _w.RunUntil(() => _scenes.curScene is { isLoaded: true } s && s.sceneType == SceneType.Main, 60 * 10);
-        Assert.False(Data.inFight);
+        // The battle result shows the loss and keeps the battle until the player leaves it.
+        _w.RunUntil(() => _w.UI.GetPanel<Game.Buzhen.PnlBattleResultLogic>(UIPanelID.BattleResult) is { isShow: true });
+        Assert.False(_w.UI.GetPanel<Game.Buzhen.PnlBattleResultLogic>(UIPanelID.BattleResult)!.isWin);
+        Assert.True(Data.inFight);
         Assert.Equal(1, Time.TimeScale);
         Assert.InRange(at, 5.4, 7.5);
     }
@@ -333,7 +335,8 @@ public sealed class BattleRoadTests : IDisposable
         _w.Run(5);
         Assert.Single(_finished);
         Assert.Null(manager.roundCommands);
-        Assert.False(manager.isInit);
+        // The battle result stands over the ended battle, with no ticks behind it, until the player leaves.
+        Assert.True(UIManager.instance.GetPanel<UIBase>(UIPanelID.BattleResult) is { isShow: true });
         Assert.Equal(NetCenter.NetStatus.Running, NetManager.self!.netCenter.status);
     }
 
