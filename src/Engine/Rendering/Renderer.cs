@@ -73,6 +73,7 @@ public sealed unsafe partial class Renderer : IDisposable
         _state = new GlState(_gl);
         _device = new GlDevice(_gl, _state);
         _context = new RenderContext(this);
+        DeviceName = _gl.GetStringS(StringName.Renderer) ?? "";
         ShaderLibrary.RegisterBuiltins();
         DefaultUIMaterial = new Material(ShaderLibrary.Get(ShaderLibrary.UIDefault), "UI Default");
         GreyUIMaterial = new Material(ShaderLibrary.Get(ShaderLibrary.UIGrey), "UI Grey");
@@ -107,6 +108,9 @@ public sealed unsafe partial class Renderer : IDisposable
     }
 
     public IGraphicsHost Host => _host;
+
+    /// <summary>The graphics device's name as its driver gives it ("llvmpipe (LLVM 19.1.7, 256 bits)").</summary>
+    public string DeviceName { get; }
 
     /// <summary>The material of overlay commands that bring none: "_MainTex" times vertex colour.</summary>
     public Material DefaultUIMaterial { get; }

@@ -23,19 +23,27 @@ sealed class BattleSimulator(FightTables tables)
     /// <summary>How long a projectile may still be under way, in ticks, when a heal is weighed.</summary>
     const int kFlightWindow = 6;
 
+    /// <summary>Ticks after a highlight within which a falling fighter's actions are pulled forward (four seconds and one).</summary>
+    const int kPullReach = 10;
+
     public BattleScript Run(IReadOnlyList<FighterSpec> left, IReadOnlyList<FighterSpec> right, int seed)
     {
         // A heal played early (its healer dies soon, and the client plays a doomed fighter's last actions at once)
         // or overtaken by an early blow could be capped differently on the client: such heals are dropped and the
         // battle run again from the same seed, until none is left.
+        // Likewise a blow that a highlight pulls forward and that fells a fighter before what that fighter still does
+        // on the client: its striker waits a tick instead.
         var banned = new HashSet<(int Healer, int Tick)>();
+        var waiting = new HashSet<(int Fighter, int Tick)>();
         for (var attempt = 0; ; attempt++)
         {
-            var script = RunOnce(left, right, seed, banned, healing: attempt < 40);
+            var script = RunOnce(left, right, seed, banned, waiting, healing: attempt < 40);
             var unsafeHeals = UnsafeHeals(script);
-            if (unsafeHeals.Count == 0 || attempt >= 40)
+            var lost = LostToPulls(script);
+            if ((unsafeHeals.Count == 0 && lost.Count == 0) || attempt >= 40)
                 return script;
             banned.UnionWith(unsafeHeals);
+            waiting.UnionWith(lost);
         }
     }
 
@@ -44,6 +52,7 @@ sealed class BattleSimulator(FightTables tables)
         IReadOnlyList<FighterSpec> right,
         int seed,
         HashSet<(int Healer, int Tick)> banned,
+        HashSet<(int Fighter, int Tick)> waiting,
         bool healing
     )
     {
@@ -72,6 +81,11 @@ sealed class BattleSimulator(FightTables tables)
             {
                 if (f.Dead)
                     continue;
+                if (waiting.Contains((f.Id, tick)))
+                {
+                    next[f.Id] = tick + 1;
+                    continue;
+                }
                 var job = tables.Job(f.CfgId);
                 next[f.Id] = tick + Pace(job);
                 if (job == 3 && moved.Add(f.Id))
@@ -223,6 +237,65 @@ sealed class BattleSimulator(FightTables tables)
         }
         return found;
     }
+
+    /// <summary>
+    /// Blows that fell a fighter too early on the client: within the reach of a highlight, the client plays the remaining
+    /// actions of everybody who falls within that reach at once (a tick's last first), so a blow of theirs lands before
+    /// what its victim does from the highlight's tick to its fall, and that is lost. The striker of such a blow, and its
+    /// tick, are returned.
+    /// </summary>
+    List<(int Fighter, int Tick)> LostToPulls(BattleScript script)
+    {
+        var found = new List<(int, int)>();
+        foreach (var (tick, actions) in script.Ticks)
+        {
+            var highlighting = actions
+                .Where(a => a.action_type == 2 && script[a.attack] is { Left: true } f && Pauses(f, a.skill_id))
+                .Select(a => a.attack)
+                .ToHashSet();
+            if (highlighting.Count == 0)
+                continue;
+            var pulled = script
+                .Fighters.Where(f =>
+                    f.DeathTick >= tick && f.DeathTick - tick <= kPullReach && !highlighting.Contains(f.Id)
+                )
+                .Select(f => f.Id)
+                .ToHashSet();
+            for (var at = tick; at <= tick + kPullReach; at++)
+            {
+                if (!script.Ticks.TryGetValue(at, out var list))
+                    continue;
+                for (var i = 1; i < list.Count; i++)
+                {
+                    var (blow, fall) = (list[i - 1], list[i]);
+                    if (
+                        fall.action_type != 3
+                        || fall.add_s != BattleScript.kDieState
+                        || blow.action_type != 2
+                        || blow.target != fall.attack
+                        || !pulled.Contains(blow.attack)
+                    )
+                        continue;
+                    var victim = fall.attack;
+                    var acted = Enumerable
+                        .Range(tick, at - tick + 1)
+                        .Any(t =>
+                            script.Ticks.TryGetValue(t, out var l)
+                            && l.Any(a => a.attack == victim && a.action_type is 2 or 5 && !ReferenceEquals(a, fall))
+                        );
+                    if (acted)
+                        found.Add((blow.attack, at));
+                }
+            }
+        }
+        return found;
+    }
+
+    /// <summary>A skill that stops the battle clock: by a pausing hero, with a row, not a plain attack.</summary>
+    bool Pauses(Combatant f, string skillId) =>
+        tables.SkillPause(f.CfgId)
+        && tables.Skill(skillId) is not null
+        && tables.ActionType(skillId) != FightTables.kAttack;
 
     static IEnumerable<Combatant> Shuffled(List<Combatant> list, Random random)
     {

@@ -314,6 +314,29 @@ public sealed class BattleRoadTests : IDisposable
         Assert.Equal(1, Time.TimeScale);
     }
 
+    [Fact]
+    public void ASkipDuringTheWalkInEndsTheBattleOnceAndNoPlaybackStartsBehindTheResult()
+    {
+        AppContext.instance.dataMgr.GetData<LoginData>().isInternal = true;
+        EnterBattle(
+            messages:
+            [
+                [0, 100],
+            ]
+        );
+        var manager = Battle!.GetFightMgr()!;
+        Assert.False(manager.isInit);
+        _w.Tap(Find("btnPause"));
+        _w.RunUntil(() => UIManager.instance.GetPanel<UIBase>(UIPanelID.ConfirmDlg) is { isShow: true });
+        _w.Tap(UIManager.instance.GetPanel<UIBase>(UIPanelID.ConfirmDlg)!.mod!.Find("imageBg/btnRight")!);
+        Assert.Single(_finished);
+        _w.Run(5);
+        Assert.Single(_finished);
+        Assert.Null(manager.roundCommands);
+        Assert.False(manager.isInit);
+        Assert.Equal(NetCenter.NetStatus.Running, NetManager.self!.netCenter.status);
+    }
+
     [Theory]
     [InlineData(FightData.kGm, 0)]
     [InlineData(FightData.kPvpBase, 1)]

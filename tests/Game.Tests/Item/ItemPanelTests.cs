@@ -324,6 +324,29 @@ public sealed class ItemPanelTests : IDisposable
         Assert.Equal("EX1036", panel.cfgId);
     }
 
+    [Fact]
+    public void Buff_tips_on_a_panel_that_last_showed_a_hero_drop_its_frame_and_stars_and_show_the_effect_line()
+    {
+        const string kHead = "negoTips/rtBg/negoItem/";
+        var tips = _w.UI.ShowPanel<PnlItemTipsLogic>(UIPanelID.ItemTips)!;
+        tips.SetHeroCfgId(1101, 3);
+        _w.RunUntil(() => tips.isShow);
+        Assert.True(At(tips, kHead + "imgHeroBg").ActiveSelf);
+        Assert.True(At(tips, kHead + "negoStarList").ActiveSelf);
+        Assert.False(At(tips, "negoTips/rtBg/textDesc").ActiveSelf);
+        _w.UI.ClosePanel(UIPanelID.ItemTips);
+
+        var again = _w.UI.ShowPanel<PnlItemTipsLogic>(UIPanelID.ItemTips)!;
+        Assert.Same(tips, again);
+        again.SetBuffOrDrug("speed_buff");
+        _w.RunUntil(() => again.isShow);
+        Assert.True(At(again, kHead + "imgIconBg").ActiveSelf);
+        Assert.False(At(again, kHead + "imgHeroBg").ActiveSelf);
+        Assert.False(At(again, kHead + "negoStarList").ActiveSelf);
+        Assert.False(At(again, kHead + "imgCamp").ActiveSelf);
+        Assert.True(At(again, "negoTips/rtBg/textDesc").ActiveSelf);
+    }
+
     [Theory]
     [InlineData("EX1033", UIPanelID.Item, true)]
     [InlineData("EX1033", UIPanelID.None, false)]

@@ -30,6 +30,12 @@ public sealed partial class Fighter : Character
     public const string kMultiColorSwitch = "_MultiColorSwitch";
     public const int kBossEffectId = 104;
     public const float kUIFollowOffsetY = 0.55f;
+
+    /// <summary>
+    /// Interface units the health strips of the back row rise over those of the front row, the rows between in
+    /// proportion: the heads of neighbouring rows lie closer on screen than a strip is tall.
+    /// </summary>
+    public const float kStripRiseOfBackRow = 60f;
     public static readonly uint[] kHorses = [300101, 300201, 300301];
 
     fight.fighter _data = new();
@@ -42,6 +48,8 @@ public sealed partial class Fighter : Character
     readonly Dictionary<string, StateParam> _stateHandles = new(StringComparer.Ordinal);
     Action? _roundComplete;
     BloodStripLogic? _bloodStrip;
+    float _stripRise;
+    float? _stripBaseY;
     int _lastAnger;
     readonly string _angerIconPath = FighterConfig.kAngerIcon;
     bool _isFightersLoaded;
@@ -163,6 +171,9 @@ public sealed partial class Fighter : Character
         if (isHorseScene)
             SetRandomHorse();
         _endPos = TransferPos(stand);
+        var (back, front) = FighterConfig.PosRange(isHorseScene ? "horsePosY" : "posY");
+        _stripRise =
+            front > back ? Math.Clamp((front - depth * 1000f) / (front - back), 0, 1) * kStripRiseOfBackRow : 0;
         _isLeft = data.side == 1;
         _startPos = TransferPos(EntryPoint(stand, _isLeft));
         int camp = FighterConfig.HeroInt(data.hid, "camp");
@@ -170,6 +181,7 @@ public sealed partial class Fighter : Character
         {
             strip.DoShow(true);
             strip.InitData(data.max_mp, data.max_hp, camp, data.mp, data.hp, _isLeft, data.grade);
+            RaiseStrip(strip);
             return;
         }
         var created = new BloodStripLogic();
@@ -181,9 +193,20 @@ public sealed partial class Fighter : Character
             var anchor = GetUIObject(true);
             created.rootObject.SetParent(anchor, worldPositionStays: false);
             created.InitData(data.max_mp, data.max_hp, camp, data.mp, data.hp, _isLeft, data.grade);
+            RaiseStrip(created);
             if (!_isFightersLoaded)
                 anchor.SetActive(false);
         });
+    }
+
+    /// <summary>The strip stands above its template's place by the rise of this combatant's row.</summary>
+    void RaiseStrip(BloodStripLogic strip)
+    {
+        if (!strip.rootObject.IsAlive())
+            return;
+        var at = strip.rootObject.LocalPosition;
+        _stripBaseY ??= at.Y;
+        strip.rootObject.LocalPosition = at with { Y = _stripBaseY.Value + _stripRise };
     }
 
     /// <summary>Where a combatant enters: outside the field, behind its own side.</summary>

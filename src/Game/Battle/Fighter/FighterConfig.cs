@@ -51,6 +51,12 @@ public static class FighterConfig
 
     public static int PosInt(int posId, string column) => Int(Table(kFightPos)?.Item(posId), column);
 
+    /// <summary>The least and the greatest value of a position column over all stand positions.</summary>
+    public static (int Min, int Max) PosRange(string column) =>
+        Table(kFightPos) is { } table && table.data.Count > 0
+            ? (table.data.Values.Min(row => Int(row, column)), table.data.Values.Max(row => Int(row, column)))
+            : (0, 0);
+
     /// <summary>A cell of a position row as text, whatever its kind.</summary>
     public static string PosCell(int posId, string column) =>
         Table(kFightPos)?.Item(posId, column) switch

@@ -63,6 +63,30 @@ public sealed class FighterPlacementTests : IDisposable
     }
 
     [Fact]
+    public void HealthStripsOfFartherRowsStandHigherSoThatNeighbouringRowsStayClear()
+    {
+        _w.Build(
+            false,
+            FighterWorld.Record(1, 1101),
+            FighterWorld.Record(3, 1301),
+            FighterWorld.Record(5, 1102),
+            FighterWorld.Record(7, 1101),
+            FighterWorld.Record(9, 1301)
+        );
+        var fighters = _w.All().Where(f => f.data.side == 1).ToList();
+        // The world's stands lie at depths 0 to 4: the front row's strip keeps its place, the back row's rises fully.
+        var front = fighters.MaxBy(f => f.endPos.Z)!;
+        float baseY = front.bloodStrip!.rootObject.LocalPosition.Y;
+        foreach (var f in fighters)
+            Assert.Equal(
+                baseY + (4 - f.endPos.Z) / 4 * BattleFighter.kStripRiseOfBackRow,
+                f.bloodStrip!.rootObject.LocalPosition.Y,
+                3
+            );
+        Assert.Contains(fighters, f => f.endPos.Z == 0);
+    }
+
+    [Fact]
     public void TheTwoTeamsFaceEachOtherOnFootAndEverybodyRidesTowardMinusXMounted()
     {
         _w.Build(false, FighterWorld.Record(1, 1101), FighterWorld.Record(2, 1401));

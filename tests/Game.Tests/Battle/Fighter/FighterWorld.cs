@@ -41,13 +41,15 @@ sealed class FighterWorld : IDisposable
     public readonly FightManager Manager = new();
     public readonly Fighters Teams = new();
 
-    public FighterWorld()
+    /// <param name="tables">Tables that take the place of the world's own of the same name.</param>
+    public FighterWorld(params (string Name, string[] Lines)[] tables)
     {
         Objects = new Loader(W.Loader, _content);
         ObjectBase.loader = Objects;
         BuiltinTemplates.source = _builtins;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = W.Folder };
-        W.LoadTables(
+        (string Name, string[] Lines)[] own =
+        [
             (
                 "param",
                 [
@@ -123,8 +125,9 @@ sealed class FighterWorld : IDisposable
             ),
             ("uiEffect", ["id\tpath", "int\tstr", "114\tAssets/Res/Effects/Test/rage_glow"]),
             ("Anim", ["id\treflectName", "str\tstr", "attack\tshot", "leftattack\tshot"]),
-            ("AudioHitted", ["id\tshot\tmagic", "int\tstr\tstr", "1011\tfight_hit\t"])
-        );
+            ("AudioHitted", ["id\tshot\tmagic", "int\tstr\tstr", "1011\tfight_hit\t"]),
+        ];
+        W.LoadTables([.. own.Where(t => !tables.Any(o => o.Name == t.Name)), .. tables]);
         W.Text.LoadBaseLang("en");
         W.UI.Init();
         W.UI.ShowNetConnectingUI(false);
