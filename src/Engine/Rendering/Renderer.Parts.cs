@@ -221,7 +221,7 @@ public sealed unsafe partial class Renderer
         if (program is null)
             return false;
         var info = program.Info;
-        if (info.Blend != BlendMode.Off || !info.ZWrite || info.ZTest is DepthTest.Always)
+        if (info.Blend != BlendMode.Off || !info.ZWrite || info.ZTest is not (DepthTest.LessEqual or DepthTest.Less))
             return false;
         bool hasMatrices = false;
         foreach (var u in program.Values)
