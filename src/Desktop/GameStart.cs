@@ -33,6 +33,7 @@ public static class GameStart
         };
         var cameraNode = new Node(runner.World, "MainCamera") { Tag = "MainCamera" };
         cameraNode.AddComponent<Camera>();
+        cameraNode.AddComponent<Engine.Audio.AudioListener>();
         var app = new Node(runner.World, "GameApp");
         return app.AddComponent<AppMain>();
     }

@@ -23,11 +23,6 @@ public static class TownBench
 
     const string kEnterGame = "UIRoot/NormalNode/ui_PnlEnterGame(Clone)";
 
-    const double kLogicTarget = 2.0;
-    const double kAllocTarget = 1024;
-    const int kDrawCallTarget = 150;
-    const double kFpsTarget = 30;
-
     public static int Run(Options options)
     {
         var errors = new List<string>();
@@ -97,57 +92,25 @@ public static class TownBench
         for (int i = 0; i < kSettleFrames; i++)
             Step();
 
-        var logic = new double[kMeasuredFrames];
-        var whole = new double[kMeasuredFrames];
-        var submission = new double[kMeasuredFrames];
-        int maxDraws = 0;
         int cachedFrames = 0;
-        long drawTotal = 0;
-        long triangles = 0;
-        long allocated = 0;
-        var frames = Stopwatch.StartNew();
-        for (int i = 0; i < kMeasuredFrames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            Step();
-            logic[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            runner.Renderer.Finish();
-            whole[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (QuadTreeRenderer.stayFrame > QuadTreeRenderer.maxFrame)
-                cachedFrames++;
-            var stats = runner.Renderer.Stats;
-            submission[i] = stats.CpuMilliseconds;
-            maxDraws = Math.Max(maxDraws, stats.DrawCalls);
-            drawTotal += stats.DrawCalls;
-            triangles += stats.Triangles;
-        }
-        double seconds = frames.Elapsed.TotalSeconds;
+        var figures = FrameFigures.Measure(
+            runner,
+            () =>
+            {
+                Step();
+                if (QuadTreeRenderer.stayFrame > QuadTreeRenderer.maxFrame)
+                    cachedFrames++;
+            },
+            kMeasuredFrames
+        );
         var shot = Path.Combine(Launcher.RepositoryRoot(), "build", "bench", "town.png");
         runner.Screenshot(shot);
 
-        double logicMedian = Median(logic);
-        double bytes = (double)allocated / kMeasuredFrames;
-        double fps = kMeasuredFrames / seconds;
         var scene = GameContext.instance.sceneMgr.curScene;
         Console.WriteLine(
             $"town bench: scene {scene?.name}, {runner.Host.Size.Width}x{runner.Host.Size.Height}, quality {AppSettings.qualityLevel}, {kMeasuredFrames} frames at rest"
         );
-        Line("logic + draw submission (median ms)", logicMedian, $"< {kLogicTarget}", logicMedian < kLogicTarget);
-        var gameLogic = new double[kMeasuredFrames];
-        for (int i = 0; i < kMeasuredFrames; i++)
-            gameLogic[i] = logic[i] - submission[i];
-        Line("  game logic alone (median ms)", Median(gameLogic), "", null);
-        Line("  drawing, software rasteriser waits included (median ms)", Median(submission), "", null);
-        Line("  frames drawn from the still picture", cachedFrames, "", null);
-        Line("  slowest frame (ms)", logic.Max(), "", null);
-        Line("allocated per frame (bytes)", bytes, $"< {kAllocTarget}", bytes < kAllocTarget);
-        Line("draw calls (most in a frame)", maxDraws, $"<= {kDrawCallTarget}", maxDraws <= kDrawCallTarget);
-        Line("  draw calls (mean)", (double)drawTotal / kMeasuredFrames, "", null);
-        Line("  triangles (mean)", (double)triangles / kMeasuredFrames, "", null);
-        Line("frames per second (finished frames)", fps, $">= {kFpsTarget}", fps >= kFpsTarget);
-        Line("  finished frame (median ms)", Median(whole), "", null);
+        figures.Print(() => FrameFigures.Line("  frames drawn from the still picture", cachedFrames, "", null));
         if (GameContext.instance.mainCamera is { } camera)
             Console.WriteLine(
                 string.Create(
@@ -157,6 +120,7 @@ public static class TownBench
             );
         Console.WriteLine($"picture: {shot}");
         HeroListBench.Run(runner, Step);
+        BattleBench.Run(runner, server, Step);
         if (errors.Count > 0)
             Console.WriteLine($"errors logged: {errors.Count} (first: {errors[0]})");
         runner.World.Application.Quit();
@@ -167,19 +131,4 @@ public static class TownBench
     static bool InTown() =>
         GameContext.instance.state == GameContext.ContextState.Running
         && GameContext.instance.sceneMgr.curScene is { sceneType: SceneType.Main, isLoaded: true };
-
-    static double Median(double[] values)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
-    }
-
-    static void Line(string what, double value, string target, bool? met) =>
-        Console.WriteLine(
-            string.Create(
-                System.Globalization.CultureInfo.InvariantCulture,
-                $"  {what, -40} {value, 10:0.###}  {target, -8} {(met is null ? "" : met.Value ? "ok" : "OVER")}"
-            )
-        );
 }

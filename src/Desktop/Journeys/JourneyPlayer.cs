@@ -278,9 +278,27 @@ public sealed class JourneyPlayer
         return node;
     }
 
-    /// <summary>A bare name (no path) also finds the first active node of that name anywhere, as scene objects have.</summary>
+    /// <summary>
+    /// A bare name (no path) also finds the first active node of that name anywhere, as scene objects have;
+    /// "name#N" finds the N-th, counted from 1 in the order of the tree, for objects that share a name.
+    /// </summary>
     Node? Named(string name)
     {
+        int wanted = 1;
+        int hash = name.LastIndexOf('#');
+        if (
+            hash > 0
+            && int.TryParse(
+                name.AsSpan(hash + 1),
+                System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture,
+                out wanted
+            )
+            && wanted > 0
+        )
+            name = name[..hash];
+        else
+            wanted = 1;
         foreach (var root in _runner.World.AllRoots())
             if (Search(root) is { } found)
                 return found;
@@ -290,7 +308,7 @@ public sealed class JourneyPlayer
         {
             if (!n.ActiveInHierarchy)
                 return null;
-            if (n.Name == name)
+            if (n.Name == name && --wanted == 0)
                 return n;
             foreach (var child in n.Children)
                 if (Search(child) is { } found)

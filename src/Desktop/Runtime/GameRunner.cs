@@ -45,6 +45,7 @@ public sealed class GameRunner : IDisposable
         Audio = AudioSystem.Create(
             new AudioSystemOptions { Output = headless ? AudioOutputMode.Null : AudioOutputMode.Device, Clock = clock }
         );
+        AudioListener.hostAudio = Audio;
         if (drawEveryFrame)
             Renderer.Attach(World);
     }

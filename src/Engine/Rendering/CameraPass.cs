@@ -24,6 +24,21 @@ internal struct DrawItem
     public int InstanceCount;
 }
 
+/// <summary>Sorted draws of one kind that go out as one instanced draw, chained through <see cref="CameraPass.NextInGroup"/>.</summary>
+internal struct InstanceGroup
+{
+    /// <summary>The sorted position the group is drawn at.</summary>
+    public int First;
+
+    /// <summary>The first member of the chain (the same as <see cref="First"/> but for merged parts).</summary>
+    public int Head;
+    public int Last;
+    public int Count;
+
+    /// <summary>The most members; negative for merged parts, which other draws never join.</summary>
+    public int Capacity;
+}
+
 /// <summary>
 /// The draws one camera collected this frame, sorted by render queue, then opaque ones front to back and transparent
 /// ones back to front; collection order breaks ties, so the order never depends on the sort's inner workings. The
@@ -36,6 +51,11 @@ internal sealed class CameraPass
     readonly Comparer _comparer = new();
     readonly Comparison<int> _comparison;
     public readonly List<MeshRenderer> Hooks = [];
+
+    // Instanced groups by sorted position: the group of each draw (-1 alone) and the next draw of the same group.
+    public int[] GroupOf = new int[256];
+    public int[] NextInGroup = new int[256];
+    public readonly List<InstanceGroup> Groups = [];
 
     public CameraPass() => _comparison = _comparer.Compare;
 
@@ -66,6 +86,14 @@ internal sealed class CameraPass
     }
 
     public ref readonly DrawItem Sorted(int i) => ref _items[_order[i]];
+
+    public void EnsureGroupCapacity()
+    {
+        if (GroupOf.Length >= Count)
+            return;
+        GroupOf = new int[_items.Length];
+        NextInGroup = new int[_items.Length];
+    }
 
     public void Sort(int transparentQueue)
     {

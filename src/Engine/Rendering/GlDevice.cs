@@ -51,7 +51,7 @@ internal sealed class GlMesh
 }
 
 /// <summary>Identifies a compiled variant: shader, the set of its keywords that are on, and the pass.</summary>
-internal readonly record struct ProgramKey(Shader Shader, uint KeywordMask, int Pass, bool Instanced);
+internal readonly record struct ProgramKey(Shader Shader, uint KeywordMask, int Pass, bool Instanced, bool Parts);
 
 /// <summary>
 /// The GL objects behind textures, render targets, meshes and shader variants of one context, made on first use and
@@ -64,6 +64,12 @@ internal sealed unsafe class GlDevice : IDisposable
 
     /// <summary>Defined in the variant that instanced draws use: matrices come from attributes 4 to 7.</summary>
     public const string kInstancingKeyword = "INSTANCING_ON";
+
+    /// <summary>Defined in the variant that draws several meshes merged: each vertex names its part's matrix.</summary>
+    public const string kPartsKeyword = "PARTS_ON";
+
+    /// <summary>The attribute location of a merged vertex's part number.</summary>
+    public const uint kPartLocation = 8;
 
     /// <summary>The first of the four attribute locations of the per-instance matrix.</summary>
     public const uint kInstanceMatrixLocation = 4;
@@ -114,7 +120,7 @@ internal sealed unsafe class GlDevice : IDisposable
     /// The variant of a shader for a material's keywords (and the global ones) and a pass, with INSTANCING_ON defined
     /// for instanced draws; null if it fails.
     /// </summary>
-    public GlProgram? Program(Shader shader, Material? material, int pass, bool instanced = false)
+    public GlProgram? Program(Shader shader, Material? material, int pass, bool instanced = false, bool parts = false)
     {
         ShaderInfo info;
         try
@@ -133,7 +139,7 @@ internal sealed unsafe class GlDevice : IDisposable
         for (int i = 0; i < keywords.Length && i < 32; i++)
             if ((material is not null && material.IsKeywordEnabled(keywords[i])) || globals.Contains(keywords[i]))
                 mask |= 1u << i;
-        var key = new ProgramKey(shader, mask, pass, instanced);
+        var key = new ProgramKey(shader, mask, pass, instanced, parts);
         if (_programs.TryGetValue(key, out var program))
             return program;
         _keywordScratch.Clear();
@@ -142,6 +148,8 @@ internal sealed unsafe class GlDevice : IDisposable
                 _keywordScratch.Add(keywords[i]);
         if (instanced)
             _keywordScratch.Add(kInstancingKeyword);
+        if (parts)
+            _keywordScratch.Add(kPartsKeyword);
         program = GlProgram.Create(Gl, shader, info, _keywordScratch, pass);
         _state.ForgetProgram(); // linking left the new program bound
         _programs[key] = program; // a failure is remembered too, so it is reported once

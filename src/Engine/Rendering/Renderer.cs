@@ -19,7 +19,7 @@ public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triang
 /// draw list batched with clip rectangles as scissors and masks in the stencil. Attach it to a world to draw on every
 /// frame's draw point; GL work happens on the thread that calls it.
 /// </summary>
-public sealed unsafe class Renderer : IDisposable
+public sealed unsafe partial class Renderer : IDisposable
 {
     const int kTransparentQueue = 3000;
 
@@ -73,6 +73,7 @@ public sealed unsafe class Renderer : IDisposable
         _state = new GlState(_gl);
         _device = new GlDevice(_gl, _state);
         _context = new RenderContext(this);
+        DeviceName = _gl.GetStringS(StringName.Renderer) ?? "";
         ShaderLibrary.RegisterBuiltins();
         DefaultUIMaterial = new Material(ShaderLibrary.Get(ShaderLibrary.UIDefault), "UI Default");
         GreyUIMaterial = new Material(ShaderLibrary.Get(ShaderLibrary.UIGrey), "UI Grey");
@@ -107,6 +108,9 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     public IGraphicsHost Host => _host;
+
+    /// <summary>The graphics device's name as its driver gives it ("llvmpipe (LLVM 19.1.7, 256 bits)").</summary>
+    public string DeviceName { get; }
 
     /// <summary>The material of overlay commands that bring none: "_MainTex" times vertex colour.</summary>
     public Material DefaultUIMaterial { get; }
@@ -161,6 +165,9 @@ public sealed unsafe class Renderer : IDisposable
         scene.FrameIndex++;
         _settings = scene.Settings;
         _drawCalls = _triangles = 0;
+        InstancedDraws = 0;
+        MergedDraws = 0;
+        SweepMergedParts();
 
         _state.Invalidate();
         _state.Framebuffer(_host.Framebuffer);
@@ -482,6 +489,7 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         pass.Sort(kTransparentQueue);
+        GroupInstances(pass);
         BeginCamera(camera, view, proj);
         _context.Camera = camera;
         _nesting++;
@@ -491,11 +499,11 @@ public sealed unsafe class Renderer : IDisposable
                 RaiseDrawing(camera, CameraEvent.BeforeOpaque);
             int split = pass.FirstTransparent;
             for (int i = 0; i < split; i++)
-                DrawItemNow(pass.Sorted(i));
+                DrawGrouped(pass, i);
             if (camera.HasWork(CameraEvent.AfterOpaque))
                 RaiseDrawing(camera, CameraEvent.AfterOpaque);
             for (int i = split; i < pass.Count; i++)
-                DrawItemNow(pass.Sorted(i));
+                DrawGrouped(pass, i);
             if (camera.HasWork(CameraEvent.AfterTransparent))
                 RaiseDrawing(camera, CameraEvent.AfterTransparent);
         }
@@ -1069,6 +1077,7 @@ public sealed unsafe class Renderer : IDisposable
             return;
         Detach();
         EnsureCurrent();
+        DisposeMergedParts();
         _device.Dispose();
         _gl.DeleteVertexArray(_uiVao);
         _gl.DeleteBuffer(_uiVbo);

@@ -70,8 +70,15 @@ public sealed class Font : EngineObject
             s_all.Add(new WeakReference<Font>(this));
     }
 
-    /// <summary>The first installed family of a common sans-serif list; Chinese comes through fallback.</summary>
-    public static Font Default => s_default ??= FromFamily(s_defaultFamilies);
+    /// <summary>
+    /// The font of every text that names none: the one the application set (its own font file), else the first
+    /// installed family of a common sans-serif list. Chinese comes through fallback either way.
+    /// </summary>
+    public static Font Default
+    {
+        get => s_default ??= FromFamily(s_defaultFamilies);
+        set => s_default = value;
+    }
 
     /// <summary>The first of <paramref name="families"/> that is installed, else the system default typeface.</summary>
     public static Font FromFamily(params string[] families)
@@ -102,6 +109,13 @@ public sealed class Font : EngineObject
     }
 
     public string FamilyName => _typeface.FamilyName;
+
+    /// <summary>Whether this font's own face draws a character, without falling back to another font.</summary>
+    public bool HasGlyph(int codepoint)
+    {
+        using var probe = new SKFont(_typeface, 16);
+        return probe.GetGlyph(codepoint) != 0;
+    }
 
     /// <summary>The texture every font's glyphs are drawn from.</summary>
     public static Texture Texture => FontAtlas.Shared.Texture;

@@ -251,10 +251,13 @@ internal sealed class CanvasBuilder
         for (int i = 0; i < idx.Length; i++)
             _indices[_indexCount++] = idx[i];
         var mat = g.MaterialForRendering;
+        var texture = g.MainTexture;
+        if (ReferenceEquals(mat, UIMaterials.Default) && InsidePicture(vStart, verts.Length))
+            texture = ToAtlas(texture, vStart, verts.Length);
         _items.Add(
             new Item
             {
-                Texture = g.MainTexture,
+                Texture = texture,
                 Material = ReferenceEquals(mat, UIMaterials.Default) ? null : mat,
                 Clip = clip,
                 Stencil = stencil,
@@ -269,6 +272,30 @@ internal sealed class CanvasBuilder
                 Barrier = barrier,
             }
         );
+    }
+
+    bool InsidePicture(int start, int count)
+    {
+        for (int i = start; i < start + count; i++)
+        {
+            var uv = _vertices[i].Uv;
+            if (uv.X < 0 || uv.X > 1 || uv.Y < 0 || uv.Y > 1)
+                return false;
+        }
+        return true;
+    }
+
+    // Small pictures drawn whole or in part are drawn from the interface's atlas, so that neighbours share a draw.
+    Texture ToAtlas(Texture texture, int start, int count)
+    {
+        if (!SpriteAtlas.TryGet(texture, out var page, out var so))
+            return texture;
+        for (int i = start; i < start + count; i++)
+        {
+            var uv = _vertices[i].Uv;
+            _vertices[i].Uv = new Vector2(uv.X * so.X + so.Z, uv.Y * so.Y + so.W);
+        }
+        return page;
     }
 
     static Color32 Multiply(Color32 c, Color tint, float fade)

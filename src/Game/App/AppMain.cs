@@ -16,7 +16,8 @@ public sealed class AppMain : Component
     {
         Node.World.Application.PauseChanged += OnApplicationPause;
         Node.World.Application.Quitting += OnApplicationQuit;
-        // Pending(render): the windowed host keeps the screen from sleeping while the game runs.
+        if (AppContext.launch.host is { } host)
+            host.KeepScreenAwake = true;
         Shader.SetGlobalColor(AppShaderPropertyID._GlobalMultiCol, Color.White);
         Shader.SetGlobalFloat(AppShaderPropertyID._GlobalWind, 1f);
     }

@@ -188,8 +188,10 @@ public sealed class AppSettings : Singleton<AppSettings>
             SetKeyword("SHADER_LOD_MID", profile.shaderLodMid);
             AppContext.instance.ppMgr.EnablePostProccess(profile.postProcessing);
             GPURendering.autoLod = profile.autoLod;
-            // Pending(render): mip levels dropped, bones per vertex, anti-aliasing, billboards, level-of-detail bias and
-            // high dynamic range are read from appliedQuality once the renderer has them.
+            Engine.Animation.ParticleSystem.FaceCameraPosition = profile.billboardsFaceCameraPosition;
+            // The other values of the profile have nothing to act on here: textures carry no mip chain to drop,
+            // figures are jointed (each vertex follows one joint), nothing is drawn in levels of detail, and the
+            // cameras draw into plain 8-bit targets that take no extra samples.
         }
         GFunc.FireEvent(EventDefines.QualityChange);
     }

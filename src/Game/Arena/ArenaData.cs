@@ -2,6 +2,7 @@ using Dustwell.Game.App;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Net;
 using Dustwell.Game.Town.Buildings;
+using Dustwell.Game.UI;
 using Dustwell.Game.WorldMap;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
@@ -25,7 +26,35 @@ public sealed class ArenaData : DataBase
     public const int kCrossTeamNum = 3;
 
     /// <summary>The battle being played is an arena replay; the end of the battle reads and clears it.</summary>
-    public bool isPlayback { get; set; } // Pending(arena): set by the replay and record panels
+    public bool isPlayback { get; set; }
+
+    /// <summary>The game of a best-of-three being played or replayed, from 1.</summary>
+    public int gameTime { get; set; }
+
+    /// <summary>The base arena's last attack team; none until the server names one or the player attacks.</summary>
+    public List<int>? baseAttackTeam { get; private set; }
+
+    /// <summary>The three cross-arena teams being edited, stored by the cross team panel before it opens the picker.</summary>
+    public List<int>[] crossTempTeam { get; set; } =
+    [
+        [],
+        [],
+        [],
+    ]; // Pending(arena): stored by the cross team panel
+
+    /// <summary>The records being replayed, and the player's own ranks that name the player's side of them.</summary>
+    public arena.base_history_info baseHistory { get; set; } = new(); // Pending(arena): set by the record list
+
+    public arena.cross_history_info crossHistory { get; private set; } = new();
+    public arena.team_history_info teamHistory { get; private set; } = new();
+    public arena.res_base_my_rank baseMyInfo { get; set; } = new(); // Pending(arena): the rank replies
+    public arena.res_cross_my_rank crossMyInfo { get; set; } = new(); // Pending(arena): the rank replies
+
+    public void SetBaseAttackTeam(List<int> hids) => baseAttackTeam = hids;
+
+    public void SetCrossHistoryInfo(arena.cross_history_info info) => crossHistory = info;
+
+    public void SetTeamHistoryInfo(arena.team_history_info info) => teamHistory = info;
 
     List<int> _baseDefendTeam = [];
     List<int>[] _crossDefendTeam =
@@ -201,9 +230,18 @@ public sealed class ArenaProto : ProtoBase
         );
         RegisterRpcFunc<arena.res_team_defence_team>(msg => Data.SetTeamDefenceTeam(msg.hids));
         RegisterRpcFunc<arena.res_team_req_list>(ResTeamReqList);
+        RegisterRpcFunc<arena.res_base_atk_team>(ResBaseAtkTeam);
     }
 
     static ArenaData Data => AppContext.instance.dataMgr.GetData<ArenaData>();
 
     public static void ResTeamReqList(arena.res_team_req_list msg) => Data.applyNumber = msg.req_list.Count;
+
+    /// <summary>The server's last base attack team; an open team picker starts from it.</summary>
+    public static void ResBaseAtkTeam(arena.res_base_atk_team msg)
+    {
+        Data.SetBaseAttackTeam(msg.hids);
+        if (UIManager.instance.GetPanel<Buzhen.PnlBuzhenLogic>(UIPanelID.BuZhen) is { isLoaded: true } panel)
+            panel.SetSelHero(msg.hids);
+    }
 }

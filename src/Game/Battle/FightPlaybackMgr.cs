@@ -44,8 +44,11 @@ public sealed class FightPlaybackMgr : Singleton<FightPlaybackMgr>
 
     public bool isClearing => _isClearing;
 
-    /// <summary>Plays a recording, from the cache when it is there, else once downloaded; then trims the cache.</summary>
-    public void DownFightData(string fid)
+    /// <summary>
+    /// Plays a recording, from the cache when it is there, else once downloaded; then trims the cache.
+    /// <paramref name="onStart"/> runs only when the replay really starts, right before it is played.
+    /// </summary>
+    public void DownFightData(string fid, Action? onStart = null)
     {
         if (_listDowningFid.Contains(fid))
             return;
@@ -55,7 +58,11 @@ public sealed class FightPlaybackMgr : Singleton<FightPlaybackMgr>
             Expired();
             return;
         }
-        new CoTask(File.Exists(path) ? LoadFightData(fid) : DownFightDataCo(fid), null, nameof(DownFightData));
+        new CoTask(
+            File.Exists(path) ? LoadFightData(fid, onStart) : DownFightDataCo(fid, onStart),
+            null,
+            nameof(DownFightData)
+        );
         new CoTask(ClearExpireFightData(), null, nameof(ClearExpireFightData));
     }
 
@@ -86,7 +93,7 @@ public sealed class FightPlaybackMgr : Singleton<FightPlaybackMgr>
         return name + kExtension;
     }
 
-    public IEnumerator<object?> DownFightDataCo(string fid)
+    public IEnumerator<object?> DownFightDataCo(string fid, Action? onStart = null)
     {
         _listDowningFid.Add(fid);
         var group = AppContext.instance.dataMgr.GetData<ServerData>().group;
@@ -97,7 +104,10 @@ public sealed class FightPlaybackMgr : Singleton<FightPlaybackMgr>
         {
             new CoTask(SaveFightData(fid, get.bytes), null, nameof(SaveFightData));
             if (fid == waitPlayFid)
+            {
+                onStart?.Invoke();
                 EnterPlayback(frames);
+            }
         }
         else
         {
@@ -117,7 +127,7 @@ public sealed class FightPlaybackMgr : Singleton<FightPlaybackMgr>
         UIUtil.NewPromptMsg(Localization.instance.GetValue(kExpiredText));
     }
 
-    public IEnumerator<object?> LoadFightData(string fid)
+    public IEnumerator<object?> LoadFightData(string fid, Action? onStart = null)
     {
         while (_isExecuteIo)
             yield return null;
@@ -132,7 +142,10 @@ public sealed class FightPlaybackMgr : Singleton<FightPlaybackMgr>
         yield return null;
         var frames = Script(bytes);
         if (frames is not null)
+        {
+            onStart?.Invoke();
             EnterPlayback(frames);
+        }
         else
         {
             // A cache file that holds no whole battle is dropped, so that the next try downloads it again.

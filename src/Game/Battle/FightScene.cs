@@ -8,6 +8,7 @@ using Dustwell.Game.Arena;
 using Dustwell.Game.Buzhen;
 using Dustwell.Game.Escort;
 using Dustwell.Game.Expedition;
+using Dustwell.Game.Playback;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.DayNight;
 using Dustwell.Game.Scene.Render;
@@ -459,7 +460,14 @@ public sealed class FightScene : SceneBase
         switch (fight._modName)
         {
             case FightData.kRoundFight when fight._isWin:
-                ui.ShowPanel<PnlNodeBattleResultLogic>(UIPanelID.NodeBattleResult)?.SetData(true);
+                // A cached stage result draws the new outcome before it shows; a new one shows, then takes it.
+                if (ui.GetPanel<PnlNodeBattleResultLogic>(UIPanelID.NodeBattleResult) is { } cached)
+                {
+                    cached.SetData(true);
+                    ui.ShowPanel<PnlNodeBattleResultLogic>(UIPanelID.NodeBattleResult);
+                }
+                else
+                    ui.ShowPanel<PnlNodeBattleResultLogic>(UIPanelID.NodeBattleResult)?.SetData(true);
                 break;
             case FightData.kPvpBase:
                 if (p)
@@ -469,7 +477,7 @@ public sealed class FightScene : SceneBase
                 if (p)
                     ui.ShowPanel<PnlPlaybackResultLogic>(UIPanelID.PlaybackResult);
                 else
-                    ui.ShowPanel<PnlFightStepLogic>(UIPanelID.FightStep);
+                    ui.ShowPanel<PnlBattleStepLogic>(UIPanelID.FightStep);
                 break;
             case FightData.kAdventureFight when data.GetData<AdventureData>().isPlayback:
                 ui.ShowPanel<PnlAdventureResultLogic>(UIPanelID.AdventureResult);

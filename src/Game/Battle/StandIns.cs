@@ -6,52 +6,6 @@ using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Buzhen
-{
-    /// <summary>The formation stage inside a battle scene.</summary>
-    // Pending(buzhen): the stage, its slots and its requests; until then a formation battle has no stage.
-    public sealed class BuzhenMgr
-    {
-        public void InitBuzhen(string enemyId, List<int> heroIds, bool isHorseScene) =>
-            UIUtil.NewPromptMsg(Localization.instance.GetValue("scene_feature_unavailable"));
-
-        /// <summary>The fighter standing in a slot of a side's formation, if any.</summary>
-        public Battle.Fighter? GetSlot(bool isLeft, int slot) => null;
-
-        public void OnLeave() { }
-    }
-
-    /// <summary>The result of a battle.</summary>
-    // Pending(buzhen): the panel itself; until then a prompt gives the outcome and the player is taken back.
-    public sealed class PnlBattleResultLogic : UIBase
-    {
-        public override UIBase Init(Action<Node>? onLoaded)
-        {
-            uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-            return this;
-        }
-
-        public override void InitView() { }
-
-        public void SetData(bool isWin) => Battle.PendingResult.Leave(isWin);
-    }
-
-    /// <summary>The result of a won stage round.</summary>
-    // Pending(buzhen): the panel itself, as for the battle result.
-    public sealed class PnlNodeBattleResultLogic : UIBase
-    {
-        public override UIBase Init(Action<Node>? onLoaded)
-        {
-            uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-            return this;
-        }
-
-        public override void InitView() { }
-
-        public void SetData(bool isWin) => Battle.PendingResult.Leave(isWin);
-    }
-}
-
 namespace Dustwell.Game.Battle
 {
     /// <summary>A result panel of a mode still to come: it says the outcome and takes the player back.</summary>
@@ -107,17 +61,6 @@ namespace Dustwell.Game.Expedition
 
         public override void InitView() { }
     }
-}
-
-namespace Dustwell.Game.Arena
-{
-    /// <summary>The result of an arena replay.</summary>
-    // Pending(arena): the panel itself.
-    public sealed class PnlPlaybackResultLogic : Battle.PendingResultPanel;
-
-    /// <summary>The step between the games of a best-of-three.</summary>
-    // Pending(arena): the panel itself.
-    public sealed class PnlFightStepLogic : Battle.PendingResultPanel;
 }
 
 namespace Dustwell.Game.Expedition

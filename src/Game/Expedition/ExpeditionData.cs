@@ -33,7 +33,26 @@ public sealed class ExpeditionData : DataBase
     public const string redModuleFirstEnter = "FirstEnterExpedition";
 
     /// <summary>The expedition node whose battle is being fought.</summary>
-    public int curArrow { get; set; } // Pending(expedition): set when a node's battle is chosen
+    public int curArrow { get; private set; }
+
+    /// <summary>The stored attack team: the list itself, which the team picker edits in place.</summary>
+    public List<int> attackTeam { get; } = []; // Pending(expedition): filled from the expedition's state
+
+    /// <summary>The expedition shows its buff view when it is next shown.</summary>
+    public bool showBuffView { get; set; }
+
+    public void SetCurArrow(int id) => curArrow = id;
+
+    /// <summary>Replaces the stored team's contents with a copy of the ids.</summary>
+    public void SetAttackTeam(IEnumerable<int> hids)
+    {
+        var copy = hids.ToList();
+        attackTeam.Clear();
+        attackTeam.AddRange(copy);
+    }
+
+    /// <summary>A hero's remaining health as a fraction; full for a hero the expedition holds no record of.</summary>
+    public float GetHeroBlood(int hid) => 1f; // Pending(expedition): the heroes' expedition records
 
     public bool IsRedShow()
     {

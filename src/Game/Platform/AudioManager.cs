@@ -86,9 +86,11 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (_isInit || _initStarted)
             return;
         _initStarted = true;
+        // The camera's own listener goes off: the pump below moves the listener with the camera from now on.
+        if (AppContext.instance.mainCameraNode?.GetComponent<AudioListener>() is { } listener)
+            listener.Enabled = false;
         _system = hostSystem ?? AudioSystem.Create(new AudioSystemOptions { Clock = Time.Clock });
         _autoRelease = (type, instance) => AutoReleaseAudio(type, instance);
-        // The engine's listener stands in for the main camera's; the pump moves it with the camera every frame.
         World.Current.AddSystem(new AudioPump(_system, updates: hostSystem is null));
         LoadMasterBank(settings);
     }

@@ -34,10 +34,13 @@ public static partial class DeviceProxy
         }
 
         /// <summary>
-        /// The graphics device's name. Pending(render): the renderer's device name replaces this hand-over once the
-        /// engine reports it; until then the executable sets it.
+        /// The graphics device's name: the renderer's, once one draws the world; empty before and without one.
         /// </summary>
-        public static Func<string> graphicsDeviceName { get; set; } = () => "";
+        public static Func<string> graphicsDeviceName { get; set; } =
+            () =>
+                Engine.Core.World.Exists
+                    ? Engine.Rendering.RenderScene.Of(Engine.Core.World.Current).Renderer?.DeviceName ?? ""
+                    : "";
 
         public static int unixTimestamp => instance.GetUnixTimestamp();
 

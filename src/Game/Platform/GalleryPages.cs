@@ -63,3 +63,65 @@ public sealed class ConsoleGalleryPage : GalleryPage
         _own = null;
     }
 }
+
+/// <summary>
+/// The developer's widget gallery over the town, the rewards greyed, sparks flying; the other panels, and the session
+/// dialog of a gallery without a server, are put away for the picture.
+/// </summary>
+public sealed class WidgetsGalleryPage : GalleryPage
+{
+    static readonly string[] s_layers = ["SceneNode", "MainNode", "NormalNode", "PopUpNode", "TipsNode"];
+    readonly List<Node> _hidden = [];
+    bool _enteredTown;
+
+    public override string Name => "PnlWidgets";
+
+    // After the main screen's pages, with the town behind for the frosted card to blur.
+    public override int Order => 200;
+
+    static Scene.SceneMgr Scenes => App.AppContext.instance.sceneMgr;
+
+    public override IEnumerator<object?> Show()
+    {
+        if (Scenes.curScene is not { isLoaded: true, sceneType: Scene.SceneType.Main })
+        {
+            _enteredTown = true;
+            Scenes.EnterScene(Scene.SceneType.Main);
+            yield return Wait.Until(() => Scenes.curScene is { isLoaded: true, sceneType: Scene.SceneType.Main });
+        }
+        yield return Wait.Until(() =>
+            UIManager.instance.GetPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI) is not { isShow: true }
+        );
+        var panel = UIManager.instance.ShowPanel<PnlWidgetsLogic>(UIPanelID.Widgets);
+        yield return Wait.Until(() => panel is { isShow: true });
+        PutAway(panel!.mod?.Parent);
+        panel.ToggleGrey();
+        yield return Wait.Seconds(1.5f);
+    }
+
+    void PutAway(Node? keep)
+    {
+        if (UIManager.instance.GetUIRoot() is not { } root)
+            return;
+        foreach (var name in s_layers)
+            if (root.Find(name) is { } layer)
+                foreach (var child in layer.Children)
+                    if (child.ActiveSelf && !ReferenceEquals(child, keep))
+                    {
+                        child.SetActive(false);
+                        _hidden.Add(child);
+                    }
+    }
+
+    public override void Hide()
+    {
+        UIManager.instance.ClosePanel(UIPanelID.Widgets);
+        foreach (var node in _hidden)
+            if (node.IsAlive())
+                node.SetActive(true);
+        _hidden.Clear();
+        if (_enteredTown)
+            Scenes.ReleaseCurScene();
+        _enteredTown = false;
+    }
+}

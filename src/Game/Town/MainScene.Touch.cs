@@ -201,7 +201,7 @@ public partial class MainScene
                 building.SetMoving(false);
                 building.LoadMtl();
                 building.ShowSelectEffect(true, false);
-                PlayDropEffect(building.resid, p, building.GetRotation());
+                PlayDropEffect((uint)building.modelId, p, building.GetRotation());
                 AppContext.instance.dataMgr.GetData<BuildingData>().PlayPutDownAudio(building.id);
                 GFunc.FireEvent(
                     EventDefines.BuildingPosChange,

@@ -40,7 +40,6 @@ public partial class MainScene : SceneBase
     public const string kAreaMaskPath = "Assets/Res/Art/Town/s1001_area.png";
     public const string kZoneTable = "Assets/Config/Building/ZoneInfo.asset";
     public const string kCameraClose = "CameraClose";
-    public const string kDropEffectFolder = "Assets/Res/UI/Effects/Scene/";
 
     public static readonly Vector3 kCameraPos = new(-32, 47, 44);
     public static readonly Vector3 kCameraEuler = new(48, 135.5f, 0);
@@ -631,13 +630,8 @@ public partial class MainScene : SceneBase
     /// <summary>The put-down effect of the building's type ("buildFx"), played once where it landed.</summary>
     public void PlayDropEffect(uint resId, Vector3 pos, Quaternion rot)
     {
-        var fx = AppContext
-            .instance.configMgr.LoadConfig(BuildingData.kBuildingInfo)
-            ?.Item((int)(resId / 100), "buildFx");
-        int n = fx as int? ?? 0;
-        var name =
-            kDropEffectFolder + "jz_fangxia_" + n.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
-        PlayEffect(name, pos, 1).SetRotation(rot);
+        int fx = BuildingConfig.Int(BuildingConfig.InfoRow((int)(resId / 100)), "buildFx");
+        PlayEffect(BuildingAssets.EffectPath(BuildingAssets.kPlaceFx, fx), pos, 1).SetRotation(rot);
     }
 
     public static Vector2 BuildingDirToVector2(BuildingDirection dir) =>

@@ -51,6 +51,7 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
 
     readonly Dictionary<string, TemplateNode> _loaded = new(StringComparer.Ordinal);
     readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Font?> _fonts = new(StringComparer.Ordinal);
     readonly Dictionary<string, PackageReader> _open = new(StringComparer.Ordinal);
     AssetList? _assets;
 
@@ -85,8 +86,25 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
 
     public Texture? GetTexture(string path) => GetSprite(path)?.Texture;
 
-    public Font? GetFont(string path) => null;
+    /// <summary>A font file of the built-in set, or none.</summary>
+    public Font? GetFont(string path)
+    {
+        if (_fonts.TryGetValue(path, out var font))
+            return font;
+        if (Read(path) is { } bytes)
+            try
+            {
+                font = UIFonts.Decode(path, bytes);
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Error($"The built-in font {path} is damaged: {e.Message}");
+            }
+        _fonts[path] = font;
+        return font;
+    }
 
+    /// <summary>The built-in templates draw with the interface's own materials only.</summary>
     public Material? GetMaterial(string path) => null;
 
     /// <summary>A picture of the built-in set, or none.</summary>

@@ -69,6 +69,8 @@ public sealed class UIManager : Singleton<UIManager>
         if (_view.IsAlive())
             return;
         UISprites.Register();
+        UIFonts.Register();
+        UIFonts.UseBuiltinDefault();
         var root = UIRootBuilder.Build();
         root.MarkPersistent();
         _view = root.AddComponent<UIRootView>();

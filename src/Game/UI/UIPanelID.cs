@@ -229,4 +229,7 @@ public enum UIPanelID
     Order = 219,
     OptionalPack = 220,
     Comment = 221,
+
+    /// <summary>The developer's gallery of interface components that no panel of the game uses.</summary>
+    Widgets = 222,
 }

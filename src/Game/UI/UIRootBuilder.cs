@@ -34,7 +34,11 @@ public static class UIRootBuilder
         var cameraNode = new Node("UICamera", root) { Tag = "UICamera", Layer = UINode.UILayer };
         var camera = cameraNode.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.Depth;
-        camera.CullingMask = 0; // Pending(ui-effects): models and particles drawn among the interface
+        // The interface camera draws no scene objects: the canvases are drawn over every camera, and models, figures
+        // and particles inside panels are elements of their canvas, sorted and clipped with the rest. It grabs the
+        // picture behind the panels for frosted backgrounds.
+        camera.CullingMask = 0;
+        cameraNode.AddComponent<Widgets.UIScreenGrab>();
         camera.Depth = kUICameraDepth;
         camera.BackgroundColor = kFullscreenBackground;
         for (int i = 0; i < s_layers.Length; i++)

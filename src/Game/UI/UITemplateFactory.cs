@@ -46,9 +46,16 @@ public sealed class LoaderAssets(ResLoader loader) : IAssetResolver
 
     public Texture? GetTexture(string path) => GetSprite(path)?.Texture;
 
-    public Font? GetFont(string path) => null; // Pending(ui-widgets): fonts other than the system's
+    public Font? GetFont(string path) => loader.LoadAsset<Font>(path);
 
-    public Material? GetMaterial(string path) => null; // Pending(ui-widgets): the interface's material effects
+    /// <summary>A material file of the packages, readied for drawing (its shader and its picture).</summary>
+    public Material? GetMaterial(string path)
+    {
+        var material = loader.LoadAsset<Material>(path);
+        if (material is not null)
+            Town.Buildings.BuildingMaterials.Prepare(material);
+        return material;
+    }
 
     public TemplateNode? GetTemplate(string path) => loader.LoadAsset<Template>(path)?.Data;
 

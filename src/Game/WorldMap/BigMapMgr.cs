@@ -507,9 +507,11 @@ public sealed partial class BigMapMgr
         if (round == -1 || Table(kRoundTable)?.Item(round) is null)
             return;
         Map.SetOpenbuzhenId(node);
-        // Pending(formation): FightData.StartBuzhen(ai, (SceneType)scene, FightType.BuzhenFight) enters the round's
-        // battle scene once the formation places the teams there; until then the stage says it cannot be fought.
-        UIUtil.NewPromptMsg(Localization.instance.GetValue("worldmap_fight_pending"));
+        var row = Table(kRoundTable)?.Item(round);
+        var scene = row?.GetValueOrDefault("scene") is int s ? (SceneType)s : SceneType.LandHorseFight;
+        AppContext
+            .instance.dataMgr.GetData<FightData>()
+            .StartBuzhen(row?.GetValueOrDefault("ai") as string ?? "", scene, FightType.BuzhenFight);
     }
 
     // ---- back from a won fight --------------------------------------------------------------------------------------

@@ -270,6 +270,13 @@ sealed class BigMapFeature : IServerFeature
             || (round != 0 && tx.Tables.Find("Round")?.Row(value) is null)
         )
             throw new CommandError($"'{value}' is not a round");
+        tx.Db.Execute("DELETE FROM role_map WHERE uid = $uid", ("$uid", uid));
+        RecordPass(tx, uid, round);
+    }
+
+    /// <summary>Makes a round the role's last passed one, with its time, and tells the player.</summary>
+    public static void RecordPass(WorldTransaction tx, int uid, int round)
+    {
         var (isBorn, _, drama) = TownStore.State(tx.Db, uid);
         TownStore.SetState(tx.Db, uid, isBorn, round, drama);
         tx.Db.Execute(
@@ -281,7 +288,6 @@ sealed class BigMapFeature : IServerFeature
             ("$round", round),
             ("$time", (int)tx.Clock.UnixSeconds)
         );
-        tx.Db.Execute("DELETE FROM role_map WHERE uid = $uid", ("$uid", uid));
         tx.Push(uid, new round.save_pass_result { id = round });
         tx.Push(uid, new round.res_rank_percent { percent = RankPercent(tx, uid) });
     }

@@ -50,6 +50,9 @@ public sealed class TownTables(IContentTables tables)
     {
         var row = InfoRow(type);
         var (len, width) = (row?.Int("len") ?? 0, row?.Int("width") ?? 0);
+        // A type that cannot be turned always faces down, whatever facing a record or an obstacle row gives it.
+        if (row?.Int("redirect") != 1)
+            dir = 0;
         return dir is 0 or 2 ? (width, len) : (len, width);
     }
 

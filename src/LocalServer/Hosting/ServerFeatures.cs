@@ -23,6 +23,8 @@ static class ServerFeatures
             new Guaji.GuajiFeature(),
             new Assign.AssignFeature(),
             new Fight.FightFeature(),
+            new Formation.FormationFeature(),
+            new Teams.TeamsFeature(),
             new Accounts.InternalSwitch(),
         ];
 }

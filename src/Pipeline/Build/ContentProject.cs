@@ -166,7 +166,7 @@ sealed partial class ContentProject
                                 new ContentError(
                                     Source(dir).Display,
                                     0,
-                                    "unexpected folder (ui, tables, art, models, effects, sounds, shaders, scenes, characters, figures, builtin, trees, skilleffect)"
+                                    "unexpected folder (ui, tables, art, models, effects, sounds, shaders, fonts, scenes, characters, figures, builtin, trees, skilleffect)"
                                 )
                             );
                             break;

@@ -62,6 +62,10 @@ static class Naming
                 $"assets/res/sounds/{feature}{PackageNames.kExtension}"
             ),
             "shaders" => ($"Assets/Res/Shaders/{FeatureFolder(feature)}", PackageNames.kShader),
+            "fonts" => (
+                $"Assets/Res/Fonts/{FeatureFolder(feature)}",
+                $"assets/res/fonts/{feature}{PackageNames.kExtension}"
+            ),
             // Figures are shared by name across features: "Assets/Res/Figures/men/guanmen".
             "figures" => ("Assets/Res/Figures", $"assets/res/figures/{feature}{PackageNames.kExtension}"),
             "characters" => (
@@ -92,6 +96,7 @@ static class Naming
         "effects",
         "sounds",
         "shaders",
+        "fonts",
         "scenes",
         "characters",
         "figures",

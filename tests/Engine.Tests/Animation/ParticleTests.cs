@@ -293,6 +293,38 @@ public sealed class ParticleTests
     }
 
     [Fact]
+    public void Billboards_set_to_face_the_camera_position_turn_to_it_each_on_its_own_line_of_sight()
+    {
+        _ = new TestWorld();
+        var ps = Emitter(new ParticleSettings { StartSize = 2, RateOverTime = 0 });
+        ps.Emit(1);
+        // The quad sits to the camera's right and ahead: parallel to the camera's plane it would face straight down z.
+        ps.Node.Position = new Vector3(10, 0, 0);
+        var view = new GeometryView(new Vector3(0, 0, -10), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
+        var plane = new MeshBuffer();
+        var facing = new MeshBuffer();
+        try
+        {
+            ps.BuildGeometry(plane, view);
+            ParticleSystem.FaceCameraPosition = true;
+            ps.BuildGeometry(facing, view);
+        }
+        finally
+        {
+            ParticleSystem.FaceCameraPosition = false;
+        }
+        var p = plane.Positions;
+        Assert.Equal(p[0].Z, p[2].Z, 5);
+        var f = facing.Positions;
+        var centre = (f[0] + f[2]) / 2;
+        var sight = Vector3.Normalize(centre - view.Position);
+        var normal = Vector3.Normalize(Vector3.Cross(f[1] - f[0], f[3] - f[0]));
+        Assert.Equal(1f, MathF.Abs(Vector3.Dot(normal, sight)), 4); // square to the line of sight
+        Assert.Equal(2f, Vector3.Distance(f[0], f[1]), 4); // the same size
+        Assert.Equal(f[0].Y, f[3].Y, 4); // and still upright
+    }
+
+    [Fact]
     public void Settings_read_from_json()
     {
         var s = ParticleSettings.FromJson(

@@ -45,6 +45,10 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
     RenderScene SceneOf(TestWorld w) => RenderScene.Of(w.World);
 
     [Fact]
+    public void The_renderer_names_the_graphics_device_its_driver_reports() =>
+        Assert.False(string.IsNullOrWhiteSpace(gl.Run(() => gl.Renderer.DeviceName)));
+
+    [Fact]
     public void Camera_clears_to_its_colour_inside_its_viewport_and_later_cameras_draw_over_it()
     {
         var w = new TestWorld();

@@ -124,6 +124,8 @@ public sealed class SettingsTests
             Assert.Equal(autoLod, GPURendering.autoLod);
             Assert.Equal(level, settings.appliedQuality!.level);
             Assert.Equal(level > 1, Layers.Contains(camera.CullingMask, Layers.LodEff));
+            Assert.Equal(level == 3, Dustwell.Engine.Animation.ParticleSystem.FaceCameraPosition);
+            Dustwell.Engine.Animation.ParticleSystem.FaceCameraPosition = false;
         }
     }
 

@@ -177,6 +177,30 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_cameras_own_listener_carries_the_host_audio_until_the_audio_manager_starts_and_moves_it_itself()
+    {
+        var camera = _rig.App.MainCamera;
+        var listener = camera.AddComponent<AudioListener>();
+        AudioListener.hostAudio = _rig.System;
+        try
+        {
+            camera.Position = new System.Numerics.Vector3(3, 4, 5);
+            _rig.Frame();
+            Assert.Equal(camera.Position, _rig.System.Listener.Position);
+
+            _rig.Audio.Init();
+            Assert.False(listener.Enabled);
+            camera.Position = new System.Numerics.Vector3(-7, 1, 2);
+            _rig.Frame();
+            Assert.Equal(camera.Position, _rig.System.Listener.Position); // the manager's pump follows the camera
+        }
+        finally
+        {
+            AudioListener.hostAudio = null;
+        }
+    }
+
+    [Fact]
     public void Stored_volumes_and_mutes_come_back_on_the_four_buses()
     {
         var stored = AppSettings.instance;

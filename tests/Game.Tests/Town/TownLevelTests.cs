@@ -22,7 +22,7 @@ public sealed class TownLevelTests : IDisposable
     }
 
     [Fact]
-    public void The_town_grid_is_64_by_64_on_the_world_origin_buildable_inside_a_two_cell_rim()
+    public void The_town_grid_is_64_by_64_on_the_world_origin_buildable_only_inside_the_zone()
     {
         StartLoader();
         SceneMgr.levels = new PackageLevels();
@@ -31,12 +31,14 @@ public sealed class TownLevelTests : IDisposable
         var town = Assert.IsType<MainScene>(_w.Scenes.curScene);
         Assert.Equal(new Vector2(64, 64), town.mapSize);
         Assert.Equal(new Vector3(32, 0, 32), town.mapGridStartPos);
-        Assert.Equal((2u, 2u, 61u, 61u), town.buildingBounds);
+        // The zone the server builds in (rows and columns 4-59): the railway and the main road lie outside it.
+        Assert.Equal((4u, 4u, 59u, 59u), town.buildingBounds);
         var map = town.mapData!;
-        Assert.Equal(1u, map.GetStatic(1, 30));
-        Assert.Equal(1u, map.GetStatic(30, 62));
-        Assert.Equal(0u, map.GetStatic(2, 61));
-        Assert.Equal(0u, map.GetStatic(61, 2));
+        Assert.Equal(1u, map.GetStatic(3, 30));
+        Assert.Equal(1u, map.GetStatic(30, 60));
+        Assert.Equal(1u, map.GetStatic(60, 32));
+        Assert.Equal(0u, map.GetStatic(4, 59));
+        Assert.Equal(0u, map.GetStatic(59, 4));
         // the unmovable town hall's cells (rows 28-35, columns 26-33) are blocked by the mask, not by a footprint
         Assert.Equal(
             [1u, 1u, 0u, 0u],

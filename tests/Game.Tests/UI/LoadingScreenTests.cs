@@ -2,6 +2,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.UI;
+using Dustwell.Game.UI.Widgets;
 
 namespace Dustwell.Game.Tests.UI;
 
@@ -41,11 +42,11 @@ public sealed class LoadingScreenTests : IDisposable
     {
         _w.Loader.Register(PnlLoadingUILogic.kBarEffect, () => new Node("ui_login"));
         var panel = Open(LoadingStyle.NormalLoading);
-        var bar = panel.mod!.Find("infoRoot/proLoading")!.GetComponent<Slider>()!;
+        var bar = panel.mod!.Find("infoRoot/proLoading")!.GetComponent<ProgressBar>()!;
         var glow = panel.mod!.Find("infoRoot/proLoading/Fill Area/Fill/negoEffect")!.Rect();
         Assert.True(panel.mod!.Find("imgLoad")!.ActiveSelf);
         Assert.True(panel.mod!.Find("infoRoot/textLoading")!.ActiveSelf);
-        Assert.Equal(100, bar.MaxValue);
+        Assert.Equal(100, bar.maxValue);
         var seen = new List<float>();
         int frames = 0;
         while (panel.isShow && frames < 200)
@@ -53,7 +54,7 @@ public sealed class LoadingScreenTests : IDisposable
             _w.Frame();
             frames++;
             if (panel.isShow)
-                seen.Add(bar.Value);
+                seen.Add(bar.value);
         }
         Assert.False(panel.isShow);
         Assert.InRange(frames, 99, 103);

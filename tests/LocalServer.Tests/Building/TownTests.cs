@@ -110,6 +110,23 @@ public sealed class TownLayoutTests
     }
 
     [Fact]
+    public void A_type_that_cannot_be_turned_covers_its_downward_footprint_whatever_facing_it_is_given()
+    {
+        var tables = ShippedTables.Town;
+        // The 4 x 2 rock (len 4, width 2) cannot be turned; the 4 x 2 decoration of type 406 can.
+        Assert.Equal((2, 4), tables.Extents(603, 1));
+        Assert.Equal((2, 4), tables.Extents(603, 3));
+        var sign = tables.Extents(406, 0);
+        Assert.Equal((sign.Y, sign.X), tables.Extents(406, 1));
+        // The rock standing at (54, 40) facing left leaves the cells right of its two rows free.
+        var rock = tables.Obstacles.Single(o => o.Id == 1000006);
+        Assert.Equal((54, 40, 1), (rock.X, rock.Y, rock.Dir));
+        var map = new TownMap(tables, [], [], new HashSet<int>());
+        Assert.True(map.IsFree(56, 40, 4, 4));
+        Assert.False(map.IsFree(55, 40, 4, 4));
+    }
+
+    [Fact]
     public void Road_tiles_keep_to_the_even_lattice_inside_the_zone()
     {
         var map = new TownMap(ShippedTables.Town, [], [], new HashSet<int>());

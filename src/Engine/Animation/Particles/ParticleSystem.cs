@@ -358,21 +358,29 @@ public sealed class ParticleSystem : Component, IWorldGeometry
     /// <summary>The texture rectangle (texture origin bottom-left) of a particle's current frame.</summary>
     public RectF UvRect(in Particle p) => ParticleSheet.UvRect(_settings.TextureSheet, p);
 
+    /// <summary>
+    /// Whether quads turn to the camera's position, each on its own line of sight, instead of all lying parallel to
+    /// the camera's plane: rounder near the edges of a wide view, at the cost of a little work per particle.
+    /// </summary>
+    public static bool FaceCameraPosition { get; set; }
+
     /// <summary>Appends one quad per particle facing the view, in world space.</summary>
     public void BuildGeometry(MeshBuffer buffer, in GeometryView view)
     {
         var node = NodeOrNull;
         bool local = _settings.SimulationSpace == SimulationSpace.Local && node is not null;
+        bool toPosition = FaceCameraPosition;
         for (int i = 0; i < _count; i++)
         {
             ref readonly var p = ref _particles[i];
             var centre = local ? node!.TransformPoint(p.Position) : p.Position;
+            var (right, up) = toPosition ? FacingAxes(centre, view) : (view.Right, view.Up);
             float h = p.Size * 0.5f;
             float a = -p.Rotation * Mathx.Deg2Rad;
             float cos = MathF.Cos(a),
                 sin = MathF.Sin(a);
-            var r = (view.Right * cos + view.Up * sin) * h;
-            var u = (view.Up * cos - view.Right * sin) * h;
+            var r = (right * cos + up * sin) * h;
+            var u = (up * cos - right * sin) * h;
             buffer.AddQuad(
                 centre - r - u,
                 centre - r + u,
@@ -382,6 +390,24 @@ public sealed class ParticleSystem : Component, IWorldGeometry
                 p.Color.ToColor32()
             );
         }
+    }
+
+    /// <summary>
+    /// The right and up axes of a quad at <paramref name="centre"/> that faces the camera's position, with up kept as
+    /// close to the camera's up as the line of sight allows; the camera's own axes when the quad sits on the camera.
+    /// </summary>
+    public static (Vector3 Right, Vector3 Up) FacingAxes(Vector3 centre, in GeometryView view)
+    {
+        var toQuad = centre - view.Position;
+        if (toQuad.LengthSquared() < 1e-10f)
+            return (view.Right, view.Up);
+        var forward = Vector3.Normalize(toQuad);
+        // Left-handed, y up: right = up x forward.
+        var right = Vector3.Cross(view.Up, forward);
+        if (right.LengthSquared() < 1e-10f)
+            return (view.Right, view.Up);
+        right = Vector3.Normalize(right);
+        return (right, Vector3.Cross(forward, right));
     }
 }
 

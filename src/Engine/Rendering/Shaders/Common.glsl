@@ -5,11 +5,18 @@ uniform mat4 _ObjectToWorldNormal;
 
 // Instanced draws (INSTANCING_ON) take each copy's matrix from attributes 4 to 7; per-instance values are arrays
 // indexed by INSTANCE_ID. OBJECT_TO_WORLD and OBJECT_TO_WORLD_NORMAL serve both kinds of draw.
+// Merged draws (PARTS_ON) hold several meshes in one buffer; each vertex names the matrix of its part.
 #if defined(VERTEX) && defined(INSTANCING_ON)
 layout(location = 4) in mat4 a_InstanceMatrix;
 #define OBJECT_TO_WORLD a_InstanceMatrix
 #define OBJECT_TO_WORLD_NORMAL transpose(inverse(mat3(a_InstanceMatrix)))
 #define INSTANCE_ID gl_InstanceID
+#elif defined(VERTEX) && defined(PARTS_ON)
+layout(location = 8) in float a_Part;
+uniform mat4 _PartToWorld[32];
+#define OBJECT_TO_WORLD _PartToWorld[int(a_Part + 0.5)]
+#define OBJECT_TO_WORLD_NORMAL transpose(inverse(mat3(_PartToWorld[int(a_Part + 0.5)])))
+#define INSTANCE_ID 0
 #else
 #define OBJECT_TO_WORLD _ObjectToWorld
 #define OBJECT_TO_WORLD_NORMAL mat3(_ObjectToWorldNormal)

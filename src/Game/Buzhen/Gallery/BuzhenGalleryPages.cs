@@ -125,3 +125,73 @@ public sealed class BattleStatisticsGalleryPage : GalleryPage
         UIManager.instance.ClosePanel(UIPanelID.FightResult);
     }
 }
+
+/// <summary>
+/// The formation of Buzzard Ridge's first round in its battle scene: three of the veteran's heroes saved as the team
+/// and run in against the outlaws, the roster below, the boss round still locked beside the current one.
+/// </summary>
+public sealed class BuzhenMainGalleryPage : GalleryPage
+{
+    public override string Name => "PnlBuzhenMain";
+
+    public override int Order => 111;
+
+    static Scene.SceneMgr Scenes => AppContext.instance.sceneMgr;
+
+    readonly List<Node> _hidden = [];
+    readonly List<hero.baseInfo> _others = [];
+
+    static Hero.HeroData Heroes => AppContext.instance.dataMgr.GetData<Hero.HeroData>();
+
+    public override IEnumerator<object?> Show()
+    {
+        // The picture shows the veteran's roster alone; heroes other pages keep are put back afterwards.
+        _others.AddRange(Heroes.dicBaseInfo.Values);
+        Heroes.dicBaseInfo.Clear();
+        Hero.List.GalleryRoster.Fill();
+        var data = AppContext.instance.dataMgr;
+        var map = data.GetData<BigMapData>();
+        map.SaveMapInfo(new big_map.map_info { pass_id = 1008 });
+        map.SetOpenbuzhenId(10105);
+        var fight = data.GetData<FightData>();
+        int first = Hero.List.GalleryRoster.kFirstId;
+        fight.SetBuzhenHeroIds([first + 7, first + 4, first]);
+        fight.StartBuzhen("g1009", Scene.SceneType.LandStandFight, FightType.BuzhenFight);
+        yield return Wait.Until(() => Scenes.curScene is FightScene { isLoaded: true });
+        yield return Wait.Until(() =>
+            UIManager.instance.GetPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI) is not { isShow: true }
+        );
+        yield return Wait.Until(() =>
+            UIManager.instance.GetPanel<PnlBuzhenMainLogic>(UIPanelID.BuZhenMain) is { isShow: true, showDown: true }
+        );
+        // The formation is photographed under its own panel only, without the screens the gallery starts behind.
+        foreach (var id in UIManager.instance.shownIds.ToList())
+            if (
+                Enum.TryParse<UIPanelID>(id, out var panelId)
+                && panelId != UIPanelID.BuZhenMain
+                && UIManager.instance.GetPanel<UIBase>(panelId)?.rootObject is { } root
+                && root.ActiveSelf
+            )
+            {
+                root.SetActive(false);
+                _hidden.Add(root);
+            }
+        yield return Wait.Seconds(1f);
+    }
+
+    public override void Hide()
+    {
+        foreach (var root in _hidden)
+            if (root.IsAlive())
+                root.SetActive(true);
+        _hidden.Clear();
+        Scenes.ReleaseCurScene();
+        var data = AppContext.instance.dataMgr;
+        data.GetData<FightData>().SetBuzhenHeroIds([]);
+        data.GetData<BigMapData>().SaveMapInfo(new big_map.map_info { pass_id = 0 });
+        Hero.List.GalleryRoster.Clear();
+        foreach (var info in _others)
+            Heroes.dicBaseInfo[info.id] = info;
+        _others.Clear();
+    }
+}

@@ -370,7 +370,7 @@ public sealed partial class PnlMainLogic
         if (cell is not string[] { Length: > 0 } pics)
             return;
         LoadAssetAsync<Sprite>(
-            kBuildingPicFolder + pics[0],
+            BuildingPanels.BuildingPanelUtil.ArtPath(kBuildingPicFolder + pics[0]),
             sprite =>
             {
                 if (hasView && view.imgNull is { } img && img.IsAlive())

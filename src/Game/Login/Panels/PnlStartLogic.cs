@@ -1,3 +1,4 @@
+using Dustwell.Engine.Audio;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
@@ -87,7 +88,13 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
         base.ReleaseEvent();
     }
 
-    // Pending(audio): the main camera's audio listener goes on with this screen once the engine has listener components.
+    /// <summary>Showing the screen switches the main camera's listener on.</summary>
+    public override void OnShow(bool show)
+    {
+        base.OnShow(show);
+        if (show && AppContext.instance.mainCameraNode?.GetComponent<AudioListener>() is { } listener)
+            listener.Enabled = true;
+    }
 
     /// <summary>The application version.</summary>
     public void VersionHandler(string appVer)

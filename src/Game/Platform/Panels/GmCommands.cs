@@ -5,8 +5,8 @@ namespace Dustwell.Game.Platform;
 
 /// <summary>
 /// Runs a developer's command text: a sequence of commands each preceded by "$" (what stands before the first "$"
-/// is no command). Tutorial-guide commands and the account login run in the client; every other command goes to the
-/// game server as it is.
+/// is no command). Tutorial-guide commands, the account login, the upgrade notice and the widget gallery run in the
+/// client; every other command goes to the game server as it is.
 /// </summary>
 public static class GmCommands
 {
@@ -19,6 +19,9 @@ public static class GmCommands
 
     /// <summary>Opens the notice that a newer version of the game is needed.</summary>
     const string kUpgrade = "client upgrade";
+
+    /// <summary>Opens the developer's gallery of interface components.</summary>
+    const string kWidgets = "client widgets";
 
     /// <summary>Where server commands go; the game socket unless a test listens instead.</summary>
     public static Action<string> sendToServer { get; set; } = WizcmdProto.RunCmd;
@@ -71,6 +74,8 @@ public static class GmCommands
             UI.UIManager.instance.ShowLoginUI();
         else if (command.Trim() == kUpgrade)
             UI.UIManager.instance.ShowPanel<Settings.PnlUpgradeLogic>(UI.UIPanelID.Upgrade);
+        else if (command.Trim() == kWidgets)
+            UI.UIManager.instance.ShowPanel<PnlWidgetsLogic>(UI.UIPanelID.Widgets);
         else
         {
             sendToServer(command);

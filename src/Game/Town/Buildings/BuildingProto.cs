@@ -66,7 +66,15 @@ public sealed class BuildingProto : ProtoBase
             if (fixedPos is { Length: >= 2 })
                 (info.x, info.y) = (fixedPos[0], fixedPos[1]);
         }
+        var before = town.GetBuildingInfoById(info.id);
+        bool moved = before is not null && (before.x != info.x || before.y != info.y || before.dir != info.dir);
         town.AddBuildingInfo(info);
+        if (moved)
+        {
+            // A refused move puts the building back: what it was linked to at the refused place no longer holds.
+            town.ClearConnectCache(info.id);
+            GFunc.FireEvent(EventDefines.BuildConnectChange, new BuildingIdArgs(info.id));
+        }
         // The showcase town keeps its own objects; real records only reach the town proper.
         if (TownProper() is { } scene)
             scene.AddBuilding((uint)info.id, info.type, new Vector2(info.x, info.y), (BuildingDirection)info.dir);

@@ -5,6 +5,7 @@ using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Platform;
 using Dustwell.Game.Scene;
+using Dustwell.Game.UI.Widgets;
 
 namespace Dustwell.Game.UI;
 
@@ -168,10 +169,7 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
     {
         var bar = view.proLoading;
         if (bar is not null)
-        {
-            bar.MinValue = 0;
-            bar.MaxValue = 100;
-        }
+            bar.maxValue = 100;
         _counter = 1;
         RemoveTimer(ref _loadingTimer);
         _loadingTimer = AddTimer(0.01f, StepProgress);
@@ -180,7 +178,7 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
     void StepProgress()
     {
         var bar = view.proLoading;
-        float max = bar?.MaxValue ?? 100;
+        float max = bar?.maxValue ?? 100;
         if (_counter > max)
         {
             RemoveTimer(ref _loadingTimer);
@@ -188,7 +186,7 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
             return;
         }
         if (bar is not null)
-            bar.Value = _counter;
+            bar.value = _counter;
         _counter++;
         if (view.negoEffect is { } glow && glow.GetComponent<RectTransform>() is { } rect)
             rect.AnchoredPosition = rect.AnchoredPosition with { X = _counter * kGlowStep - rect.Rect.Width * 0.5f };
@@ -378,8 +376,7 @@ public sealed class PnlLoadingUIView : UIView
     public Image? imgLoad => Find<Image>("imgLoad");
     public Node? infoRoot => FindNode("infoRoot");
 
-    /// <summary>Pending(ui-widgets): the client's own progress bar in place of the slider.</summary>
-    public Slider? proLoading => Find<Slider>("infoRoot/proLoading");
+    public ProgressBar? proLoading => Find<ProgressBar>("infoRoot/proLoading");
     public Node? negoEffect => FindNode("infoRoot/proLoading/Fill Area/Fill/negoEffect");
     public Text? proLoadingText => Find<Text>("infoRoot/proLoading/Text");
     public Text? textLoading => Find<Text>("infoRoot/textLoading");

@@ -55,9 +55,20 @@ public sealed class UIBlur : Component
             rawImage.Texture = mRT;
     }
 
-    protected override void OnEnable() => Hook(mUICamera);
+    /// <summary>Frosted backgrounds enabled now; the interface camera grabs the picture behind them only while any is.</summary>
+    public static int liveCount { get; private set; }
 
-    protected override void OnDisable() => Hook(null);
+    protected override void OnEnable()
+    {
+        liveCount++;
+        Hook(mUICamera);
+    }
+
+    protected override void OnDisable()
+    {
+        liveCount--;
+        Hook(null);
+    }
 
     protected override void OnUpdate()
     {

@@ -146,6 +146,36 @@ public sealed class TownLoginTests
     }
 
     [Fact]
+    public void A_building_put_back_after_a_refused_move_is_linked_again_where_it_stands()
+    {
+        using var s = new TownSession();
+        s.Net.Login();
+        var data = TownSession.Data;
+        var farm = data.GetBuildingInfoById(data.GetBidByType(102))!;
+        int x = farm.x;
+        Assert.True(data.IsBuildConnected(farm.id));
+        var hall = data.GetTownInfo()!;
+        // The drop the client allowed: its copy moves off the road and reads unlinked there.
+        data.UpdateBuildingInfoPos(farm.id, hall.x + 2, hall.y + 2, 0);
+        data.ClearConnectCache(farm.id);
+        Assert.False(data.IsBuildConnected(farm.id));
+        int changes = s.Count(EventDefines.BuildConnectChange);
+        GFunc.AskRPC(
+            new build.req_move
+            {
+                id = farm.id,
+                x = hall.x + 2,
+                y = hall.y + 2,
+                dir = 0,
+                build_status = 0,
+            }
+        );
+        s.Net.Until(() => data.GetBuildingInfoById(farm.id)!.x == x, "the stored record");
+        Assert.True(data.IsBuildConnected(farm.id));
+        Assert.Equal(changes + 1, s.Count(EventDefines.BuildConnectChange));
+    }
+
+    [Fact]
     public void Upgrading_shows_the_effect_status_for_its_time_then_gives_the_status_back()
     {
         using var s = new TownSession("new");

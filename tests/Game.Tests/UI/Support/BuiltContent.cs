@@ -100,9 +100,13 @@ public sealed class BuiltContent : IObjectLoader, IAssetResolver, IDisposable
 
     public Texture? GetTexture(string path) => GetSprite(path)?.Texture;
 
-    public Font? GetFont(string path) => null;
+    public Font? GetFont(string path) => ReadAsset(path) is { } bytes ? UIFonts.Decode(path, bytes) : null;
 
-    public Material? GetMaterial(string path) => null;
+    /// <summary>A material file as the content packs it; its shader is looked up when it is first drawn.</summary>
+    public Material? GetMaterial(string path) =>
+        ReadAsset(path) is { } bytes
+            ? Dustwell.Game.Town.Buildings.BuildingMaterials.Parse(path, System.Text.Encoding.UTF8.GetString(bytes))
+            : null;
 
     public TemplateNode? GetTemplate(string path) =>
         ReadAsset(path) is { } json ? JsonSerializer.Deserialize<TemplateNode>(json) : null;

@@ -3,6 +3,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.UI;
+using Dustwell.Game.UI.Widgets;
 
 namespace Dustwell.Game.Tests.UI;
 
@@ -170,12 +171,12 @@ public static class TestTemplates
         Img(Box(Ui("imgLoad", root), 256, 160, 0, 80));
         var info = Stretch(Ui("infoRoot", root));
         var bar = Box(Ui("proLoading", info), 440, 24, 0, -280);
-        var slider = bar.AddComponent<Slider>();
+        var progress = bar.AddComponent<ProgressBar>();
         var area = Stretch(Ui("Fill Area", bar));
         var fill = Ui("Fill", area);
         fill.Rect().Pivot = new Vector2(0, 0.5f);
         Img(fill);
-        slider.FillRect = fill.Rect();
+        progress.fillRect = fill.Rect();
         var glow = Ui("negoEffect", fill);
         glow.Rect().SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         glow.Rect().SizeDelta = new Vector2(32, 32);

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Dustwell.Desktop.Runtime;
+using Dustwell.Engine.Core;
+using Dustwell.Game.App;
+using Dustwell.Game.Battle;
+using Dustwell.LocalServer.Hosting;
+using GameContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Desktop.Bench;
+
+/// <summary>
+/// Measures a battle of ten fighters at double speed: the server simulates the veteran's five strongest heroes against
+/// five others (the game master's "fight sim"), the client plays it at the player's stored double speed, and once
+/// both teams have walked in and playback runs, a run of frames is timed with the same figures as the town.
+/// </summary>
+public static class BattleBench
+{
+    const int kMeasuredFrames = 300;
+    const double kStartSeconds = 60;
+
+    public static void Run(GameRunner runner, LocalServerHost server, Action step)
+    {
+        var data = GameContext.instance.dataMgr.GetData<FightData>();
+        AppSettings.instance.Set(AppSettings.SettingKey.FightSpeed, data.upSpeed);
+        var sent = server.Console.Run("fight sim");
+        if (!sent.Ok)
+        {
+            Console.WriteLine($"battle bench: the server sent no battle ({sent.Message})");
+            return;
+        }
+        var waited = Stopwatch.StartNew();
+        while (FightManager.CurrentManager() is not { isInit: true })
+        {
+            if (waited.Elapsed.TotalSeconds > kStartSeconds)
+            {
+                Console.WriteLine($"battle bench: no playback after {kStartSeconds} s");
+                return;
+            }
+            step();
+        }
+        var manager = FightManager.CurrentManager()!;
+        int fighters = (manager.fighters?.leftFighters.Count ?? 0) + (manager.fighters?.rightFighters.Count ?? 0);
+        float speed = Time.TimeScale;
+        var figures = FrameFigures.Measure(runner, step, kMeasuredFrames, () => manager.finished || manager.leaved);
+        var shot = Path.Combine(Launcher.RepositoryRoot(), "build", "bench", "battle.png");
+        runner.Screenshot(shot);
+        var scene = GameContext.instance.sceneMgr.curScene;
+        Console.WriteLine(
+            string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"battle bench: scene {scene?.name}, {fighters} fighters, speed x{speed}, quality {AppSettings.qualityLevel}, {figures.Frames} frames of playback"
+            )
+        );
+        figures.Print();
+        Console.WriteLine($"picture: {shot}");
+    }
+}

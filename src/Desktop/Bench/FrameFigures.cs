@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Dustwell.Desktop.Runtime;
+
+namespace Dustwell.Desktop.Bench;
+
+/// <summary>
+/// Times a run of frames of the running client and prints the figures every scene is held to: game logic with draw
+/// submission, the main thread's own processor time in that, bytes allocated, draw calls, and finished frames a
+/// second. Each frame is waited for to the end, so that the software rasteriser's work counts in the frame rate.
+/// </summary>
+public sealed class FrameFigures
+{
+    public const double kLogicTarget = 2.0;
+    public const double kAllocTarget = 1024;
+    public const int kDrawCallTarget = 150;
+    public const double kFpsTarget = 30;
+
+    double[] _logic = [];
+    double[] _cpu = [];
+    double[] _submission = [];
+    double[] _whole = [];
+    long _allocated;
+    long _drawTotal;
+    long _triangles;
+    long _instanced;
+    int _maxDraws;
+    double _seconds;
+
+    public int Frames { get; private set; }
+
+    /// <summary>Runs up to <paramref name="frames"/> frames, fewer when <paramref name="stop"/> says so first.</summary>
+    public static FrameFigures Measure(GameRunner runner, Action step, int frames, Func<bool>? stop = null)
+    {
+        var f = new FrameFigures
+        {
+            _logic = new double[frames],
+            _cpu = new double[frames],
+            _submission = new double[frames],
+            _whole = new double[frames],
+        };
+        var clock = Stopwatch.StartNew();
+        int n = 0;
+        for (; n < frames && stop?.Invoke() != true; n++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            double cpuBefore = ThreadCpuMilliseconds();
+            long start = Stopwatch.GetTimestamp();
+            step();
+            f._logic[n] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            f._cpu[n] = ThreadCpuMilliseconds() - cpuBefore;
+            f._allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            runner.Renderer.Finish();
+            f._whole[n] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var stats = runner.Renderer.Stats;
+            f._submission[n] = stats.CpuMilliseconds;
+            f._maxDraws = Math.Max(f._maxDraws, stats.DrawCalls);
+            f._drawTotal += stats.DrawCalls;
+            f._triangles += stats.Triangles;
+            f._instanced += runner.Renderer.InstancedDraws;
+        }
+        f._seconds = clock.Elapsed.TotalSeconds;
+        f.Frames = n;
+        Array.Resize(ref f._logic, n);
+        Array.Resize(ref f._cpu, n);
+        Array.Resize(ref f._submission, n);
+        Array.Resize(ref f._whole, n);
+        return f;
+    }
+
+    public void Print(Action? extra = null)
+    {
+        if (Frames == 0)
+        {
+            Console.WriteLine("  no frames measured");
+            return;
+        }
+        double logic = Median(_logic);
+        double bytes = (double)_allocated / Frames;
+        double fps = Frames / _seconds;
+        Line("logic + draw submission (median ms)", logic, $"< {kLogicTarget}", logic < kLogicTarget);
+        if (!double.IsNaN(_cpu[0]))
+            Line("  main thread's processor time (median ms)", Median(_cpu), "", null);
+        var gameLogic = new double[Frames];
+        for (int i = 0; i < Frames; i++)
+            gameLogic[i] = _logic[i] - _submission[i];
+        Line("  game logic alone (median ms)", Median(gameLogic), "", null);
+        Line("  drawing, software rasteriser waits included (median ms)", Median(_submission), "", null);
+        extra?.Invoke();
+        Line("  slowest frame (ms)", _logic.Max(), "", null);
+        Line("allocated per frame (bytes)", bytes, $"< {kAllocTarget}", bytes < kAllocTarget);
+        Line("draw calls (most in a frame)", _maxDraws, $"<= {kDrawCallTarget}", _maxDraws <= kDrawCallTarget);
+        Line("  draw calls (mean)", (double)_drawTotal / Frames, "", null);
+        Line("  renderers drawn as instances (mean)", (double)_instanced / Frames, "", null);
+        Line("  triangles (mean)", (double)_triangles / Frames, "", null);
+        Line("frames per second (finished frames)", fps, $">= {kFpsTarget}", fps >= kFpsTarget);
+        Line("  finished frame (median ms)", Median(_whole), "", null);
+    }
+
+    public static void Line(string what, double value, string target, bool? met) =>
+        Console.WriteLine(
+            string.Create(
+                CultureInfo.InvariantCulture,
+                $"  {what, -40} {value, 10:0.###}  {target, -8} {(met is null ? "" : met.Value ? "ok" : "OVER")}"
+            )
+        );
+
+    static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    // The processor time of the calling thread: what the frame cost this thread, without the time it slept waiting
+    // for the rasteriser's threads. Not a number where the platform has no such clock.
+    static double ThreadCpuMilliseconds()
+    {
+        if (!OperatingSystem.IsLinux())
+            return double.NaN;
+        return clock_gettime(kClockThreadCpuTime, out var t) == 0
+            ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6
+            : double.NaN;
+    }
+
+    const int kClockThreadCpuTime = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int clock_gettime(int clock, out TimeSpec time);
+}

@@ -1,0 +1,146 @@
+using System.Runtime.CompilerServices;
+using Dustwell.Engine.Graphics;
+
+namespace Dustwell.Engine.UI;
+
+/// <summary>
+/// Packs the interface's small pictures into a few large textures as they are first drawn, so that icons, frames and
+/// buttons of different pictures can share one draw. Only the canvas's drawing uses it, and only for graphics with the
+/// default material whose texture coordinates stay inside their picture: everyone else (materials, particles, 3D)
+/// keeps sampling the picture itself. Each picture sits in its own cell with its edge pixels repeated around it, so
+/// that filtering at its border reads what clamping would.
+/// </summary>
+public static class SpriteAtlas
+{
+    public const int kPageSize = 1024;
+    public const int kMaxPictureSize = 256;
+    const int kPadding = 2;
+    const int kMaxPages = 4;
+
+    sealed class Entry
+    {
+        public int Page = -1;
+        public int X,
+            Y,
+            Width,
+            Height,
+            Version;
+    }
+
+    sealed class Page(Texture texture)
+    {
+        public readonly Texture Texture = texture;
+        public int ShelfX,
+            ShelfY,
+            ShelfHeight;
+    }
+
+    static readonly ConditionalWeakTable<Texture, Entry> s_entries = new();
+    static readonly List<Page> s_pages = [];
+
+    /// <summary>Pages made so far.</summary>
+    public static int PageCount => s_pages.Count;
+
+    /// <summary>
+    /// Where a picture lies in the atlas: the page and the scale and offset that take the picture's own texture
+    /// coordinates (0 to 1) to the page's. False for a picture that is not packed (too large, render target, point
+    /// filtered or repeating, or no room).
+    /// </summary>
+    public static bool TryGet(Texture texture, out Texture page, out System.Numerics.Vector4 scaleOffset)
+    {
+        page = texture;
+        scaleOffset = default;
+        if (!s_entries.TryGetValue(texture, out var entry))
+        {
+            entry = new Entry();
+            s_entries.Add(texture, entry);
+            if (Packable(texture))
+                Place(texture, entry);
+        }
+        if (entry.Page < 0)
+            return false;
+        if (entry.Version != texture.Version)
+        {
+            // The picture changed in place: copy it again, or leave the atlas for good when its size changed.
+            if (texture.Width != entry.Width || texture.Height != entry.Height || texture.Pixels is null)
+            {
+                entry.Page = -1;
+                return false;
+            }
+            Copy(texture, s_pages[entry.Page].Texture, entry.X, entry.Y);
+            entry.Version = texture.Version;
+        }
+        page = s_pages[entry.Page].Texture;
+        scaleOffset = new System.Numerics.Vector4(
+            (float)entry.Width / kPageSize,
+            (float)entry.Height / kPageSize,
+            (float)entry.X / kPageSize,
+            (float)entry.Y / kPageSize
+        );
+        return true;
+    }
+
+    static bool Packable(Texture t) =>
+        t is not RenderTexture
+        && t.Pixels is not null
+        && t.Width <= kMaxPictureSize
+        && t.Height <= kMaxPictureSize
+        && t.Filter == FilterMode.Bilinear
+        && t.Wrap == WrapMode.Clamp;
+
+    static void Place(Texture texture, Entry entry)
+    {
+        int w = texture.Width + 2 * kPadding,
+            h = texture.Height + 2 * kPadding;
+        for (int p = 0; p <= s_pages.Count && p < kMaxPages; p++)
+        {
+            if (p == s_pages.Count)
+                s_pages.Add(
+                    new Page(new Texture(kPageSize, kPageSize, new byte[kPageSize * kPageSize * 4], $"UI Atlas {p}"))
+                );
+            var page = s_pages[p];
+            if (page.ShelfX + w > kPageSize)
+            {
+                page.ShelfY += page.ShelfHeight;
+                page.ShelfX = 0;
+                page.ShelfHeight = 0;
+            }
+            if (page.ShelfY + h > kPageSize)
+                continue;
+            entry.Page = p;
+            entry.X = page.ShelfX + kPadding;
+            entry.Y = page.ShelfY + kPadding;
+            entry.Width = texture.Width;
+            entry.Height = texture.Height;
+            entry.Version = texture.Version;
+            page.ShelfX += w;
+            page.ShelfHeight = Math.Max(page.ShelfHeight, h);
+            Copy(texture, page.Texture, entry.X, entry.Y);
+            return;
+        }
+    }
+
+    /// <summary>Copies the picture into its cell and repeats its edge pixels over the cell's border.</summary>
+    static void Copy(Texture from, Texture page, int x0, int y0)
+    {
+        var src = from.Pixels!;
+        var dst = page.Pixels!;
+        int w = from.Width,
+            h = from.Height;
+        for (int y = -kPadding; y < h + kPadding; y++)
+        {
+            int sy = Math.Clamp(y, 0, h - 1);
+            for (int x = -kPadding; x < w + kPadding; x++)
+            {
+                int sx = Math.Clamp(x, 0, w - 1);
+                int s = (sy * w + sx) * 4,
+                    d = ((y0 + y) * kPageSize + x0 + x) * 4;
+                dst[d] = src[s];
+                dst[d + 1] = src[s + 1];
+                dst[d + 2] = src[s + 2];
+                dst[d + 3] = src[s + 3];
+            }
+        }
+        page.MarkChanged();
+    }
+}

@@ -1,0 +1,210 @@
+using System.Globalization;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
+using Dustwell.Game.App;
+using Dustwell.Game.Arena;
+using Dustwell.Game.Battle;
+using Dustwell.Game.Hero;
+using Dustwell.Game.UI;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Buzhen;
+
+/// <summary>
+/// Between the games of a best-of-three arena series: who played the game just over, its number, the running score,
+/// both sides' heroes, and one button that asks for the next game's recording or ends the series.
+/// </summary>
+public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
+{
+    public const string kTemplate = "Assets/Res/UI/BattleResult/PnlBattleStep";
+    public const string kNoGame = "0";
+
+    FightData? _fightData;
+    ArenaData? _arenaData;
+    string _moduleName = "";
+    int _leftWinTime;
+    int _rightWinTime;
+    bool _hasNextFight;
+
+    public int leftWinTime => _leftWinTime;
+
+    public int rightWinTime => _rightWinTime;
+
+    public bool hasNextFight => _hasNextFight;
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        _fightData = AppContext.instance.dataMgr.GetData<FightData>();
+        _arenaData = AppContext.instance.dataMgr.GetData<ArenaData>();
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        SetOnClick(view.btnConfirm, OnClickBtnConfirm);
+        SetOnClick(view.btnData, () => UIManager.instance.ShowPanel<pnlBattleStatisticsLogic>(UIPanelID.FightResult));
+    }
+
+    public override void OnShow(bool show)
+    {
+        if (show)
+            UpdatePnl();
+    }
+
+    /// <summary>Whether a series has a game after game <paramref name="g"/>: the next recording id is there and not "0".</summary>
+    public static bool HasNext(string[] fids, int g) => g >= 0 && g < fids.Length && fids[g] != kNoGame;
+
+    void UpdatePnl()
+    {
+        var fight = _fightData!;
+        int g = ArenaSeries.gameTime;
+        _moduleName = fight.modName;
+        switch (_moduleName)
+        {
+            case FightData.kPvpCross:
+            {
+                _hasNextFight = HasNext(ArenaSeries.arrCrossFightInfo, g);
+                var me = ArenaSeries.crossMyInfo.my_rank_info;
+                var enemy = ArenaSeries.crossEnemyInfo;
+                ShowPlayer(view.imgHeadIcon1, view.textName1, view.textLv1, me.avatar, me.name, me.level);
+                ShowPlayer(view.imgHeadIcon2, view.textName2, view.textLv2, enemy.avatar, enemy.name, enemy.level);
+                break;
+            }
+            case FightData.kPvpTeam:
+            {
+                _hasNextFight = HasNext(ArenaSeries.arrTeamFightInfo, g);
+                // A team shorter than the series leaves its side blank for that game.
+                var mine = ArenaSeries.teamMyInfo.member_list;
+                var theirs = ArenaSeries.teamEnemyInfo.member_list;
+                var me = g >= 1 && g <= mine.Count ? mine[g - 1] : null;
+                var enemy = g >= 1 && g <= theirs.Count ? theirs[g - 1] : null;
+                ShowPlayer(view.imgHeadIcon1, view.textName1, view.textLv1, me?.avatar, me?.name ?? "", me?.level ?? 0);
+                ShowPlayer(
+                    view.imgHeadIcon2,
+                    view.textName2,
+                    view.textLv2,
+                    enemy?.avatar,
+                    enemy?.name ?? "",
+                    enemy?.level ?? 0
+                );
+                break;
+            }
+        }
+        bool leftWin = fight._isLeftWin;
+        view.negoWinBg?.SetActive(leftWin);
+        view.negoLeftWin?.SetActive(leftWin);
+        view.negoLoseBg?.SetActive(!leftWin);
+        view.negoLeftLose?.SetActive(!leftWin);
+        (_leftWinTime, _rightWinTime) = Count(g, leftWin, _leftWinTime, _rightWinTime);
+        var text = Localization.instance;
+        if (view.textGameTime is { } gameTime)
+            gameTime.Value = string.Format(CultureInfo.InvariantCulture, text.GetValue("battle_result_game_time"), g);
+        if (view.textScore is { } score)
+            score.Value = string.Format(CultureInfo.InvariantCulture, "( {0} : {1} )", _leftWinTime, _rightWinTime);
+        var left = new List<fight.fighter>();
+        var right = new List<fight.fighter>();
+        foreach (var f in fight._fighters)
+            (f.side == 1 ? left : right).Add(f);
+        ShowHeroes(view.negoHeroList1, left);
+        ShowHeroes(view.negoHeroList2, right);
+        if (view.textConfirm is { } confirm)
+            confirm.Value = text.GetValue(_hasNextFight ? "battle_result_next_game" : "confirm");
+    }
+
+    /// <summary>The series' counts after game <paramref name="g"/>: game 1 starts a new series.</summary>
+    public static (int Left, int Right) Count(int g, bool leftWin, int left, int right)
+    {
+        if (g == 1)
+            (left, right) = (0, 0);
+        return leftWin ? (left + 1, right) : (left, right + 1);
+    }
+
+    void ShowPlayer(Node? head, Text? name, Text? level, string? avatar, string playerName, int playerLevel)
+    {
+        UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, head, avatar);
+        if (name is not null)
+            name.Value = playerName;
+        if (level is not null)
+            level.Value = playerLevel.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void ShowHeroes(Node? list, List<fight.fighter> fighters)
+    {
+        if (list is null)
+            return;
+        var heroes = AppContext.instance.dataMgr.GetData<HeroData>().heroUIMgr;
+        for (int i = 0; i < 5 && i < list.ChildCount; i++)
+        {
+            var cell = list.GetChild(i);
+            cell.SetActive(i < fighters.Count);
+            if (i < fighters.Count)
+                heroes.UpdateHeroHeadUI(
+                    LoadAssetAsync<Sprite>,
+                    cell,
+                    fighters[i].hid,
+                    fighters[i].grade,
+                    fighters[i].star
+                );
+        }
+    }
+
+    void OnClickBtnConfirm()
+    {
+        Close();
+        int g = ArenaSeries.gameTime;
+        string fid;
+        switch (_moduleName)
+        {
+            case FightData.kPvpCross:
+                if (!_hasNextFight)
+                {
+                    // The series is won on games: a drawn series, its last game unplayed, counts as won.
+                    var result = ArenaSeries.crossResult;
+                    var panel = UIManager.instance.ShowPanel<PnlBattleResultLogic>(UIPanelID.BattleResult);
+                    panel?.SetData(_leftWinTime >= _rightWinTime);
+                    panel?.SetScore(result.score, result.diff_score, PnlBattleResultLogic.kScore);
+                    return;
+                }
+                fid = ArenaSeries.arrCrossFightInfo[g];
+                break;
+            case FightData.kPvpTeam:
+                if (!_hasNextFight)
+                {
+                    ArenaResultPanelStandIns.ShowTeamResult();
+                    return;
+                }
+                fid = ArenaSeries.arrTeamFightInfo[g];
+                break;
+            default:
+                return;
+        }
+        GFunc.AskRPC(new arena.req_fight_record { fid = fid });
+        ArenaSeries.gameTime = g + 1;
+    }
+}
+
+public sealed class PnlBattleStepView : UIView
+{
+    public Node? negoWinBg => FindNode("negoWinBg");
+    public Node? negoLoseBg => FindNode("negoLoseBg");
+    public Node? negoLeftWin => FindNode("negoLeftWin");
+    public Node? negoLeftLose => FindNode("negoLeftLose");
+    public Text? textGameTime => Find<Text>("textGameTime");
+    public Text? textScore => Find<Text>("textScore");
+    public Node? imgHeadIcon1 => FindNode("negoTeam1/imgHeadIcon1");
+    public Text? textName1 => Find<Text>("negoTeam1/textName1");
+    public Text? textLv1 => Find<Text>("negoTeam1/textLv1");
+    public Node? negoHeroList1 => FindNode("negoTeam1/negoHeroList1");
+    public Node? imgHeadIcon2 => FindNode("negoTeam2/imgHeadIcon2");
+    public Text? textName2 => Find<Text>("negoTeam2/textName2");
+    public Text? textLv2 => Find<Text>("negoTeam2/textLv2");
+    public Node? negoHeroList2 => FindNode("negoTeam2/negoHeroList2");
+    public Node? btnConfirm => FindNode("btnConfirm");
+    public Text? textConfirm => Find<Text>("btnConfirm/textConfirm");
+    public Node? btnData => FindNode("btnData");
+}

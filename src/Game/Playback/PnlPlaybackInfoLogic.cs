@@ -1,0 +1,258 @@
+using System.Globalization;
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
+using Dustwell.Game.Arena;
+using Dustwell.Game.Battle;
+using Dustwell.Game.Hero;
+using Dustwell.Game.UI;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Playback;
+
+/// <summary>
+/// One best-of-three record of the cross-server or the team arena, game by game: both players, both sides' heroes,
+/// who won, and a button that fetches that game's recording and replays it.
+/// </summary>
+public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
+{
+    public const string kTemplate = "Assets/Res/UI/Playback/PnlPlaybackInfo";
+    public const string kCross = "pvp_cross";
+    public const string kTeam = "pvp_team";
+    public const string kTextGameTime = "playback_game_time";
+    public const string kTextDetail = "playback_detail";
+    public const int kGames = 3;
+    public const int kHeroCells = 5;
+
+    ArenaData? _arenaData;
+    string _moduleName = "";
+    readonly Node?[] _arrGameGo = new Node?[kGames];
+    string[]? _arrFid;
+    Vector3 _posContent;
+
+    static string L(string key) => Localization.instance.GetValue(key);
+
+    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+
+    public string moduleName => _moduleName;
+
+    /// <summary>The recording ids of the three games; none until the panel was filled for an arena.</summary>
+    public IReadOnlyList<string>? fids => _arrFid;
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    public override void InitView()
+    {
+        base.InitView();
+        for (int i = 0; i < kGames; i++)
+            if (view.TextGameTime(i) is { } text)
+                text.Value = GameTimeText(i + 1);
+        if (view.textTitle is { } title)
+            title.Value = L(kTextDetail);
+    }
+
+    public static string GameTimeText(int game) => string.Format(CultureInfo.InvariantCulture, L(kTextGameTime), game);
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        AddClick(view.btnClose, Close);
+        for (int i = 0; i < kGames; i++)
+        {
+            int game = i + 1;
+            AddClick(view.BtnPlay(i), () => OnClickBtnPlay(game));
+        }
+    }
+
+    public override void OnInit()
+    {
+        _arenaData = AppContext.instance.dataMgr.GetData<ArenaData>();
+        for (int i = 0; i < kGames; i++)
+            _arrGameGo[i] = view.Game(i);
+        _posContent = view.negoContent?.LocalPosition ?? Vector3.Zero;
+        if (_moduleName.Length > 0)
+            UpdatePnl();
+    }
+
+    public override void OnShow(bool show)
+    {
+        base.OnShow(show);
+        if (show)
+        {
+            if (view.negoContent is { } content)
+                content.LocalPosition = _posContent;
+        }
+        else
+            FightPlaybackMgr.instance.waitPlayFid = "";
+    }
+
+    /// <summary>Names the arena of the stored record and forgets the recording ids; fills the panel when it is there.</summary>
+    public void SetModuleName(string moduleName)
+    {
+        _moduleName = moduleName ?? "";
+        _arrFid = null;
+        if (hasView && _arenaData is not null)
+            UpdatePnl();
+    }
+
+    void UpdatePnl()
+    {
+        if (_arenaData is null)
+            return;
+        switch (_moduleName)
+        {
+            case kCross:
+                UpdateArenaCross(_arenaData.crossHistory);
+                break;
+            case kTeam:
+                UpdateArenaTeam(_arenaData.teamHistory);
+                break;
+        }
+    }
+
+    void UpdateArenaCross(arena.cross_history_info h)
+    {
+        _arrFid = [h.fid1, h.fid2, h.fid3];
+        var me = _arenaData!.crossMyInfo.my_rank_info;
+        // The player attacked unless the record's own player is the attacker.
+        bool meLeft = h.uid != h.uid_atk;
+        for (int i = 0; i < kGames; i++)
+        {
+            UpdatePlayer(i, meLeft ? kLeft : kRight, me.avatar, me.name, me.level);
+            UpdatePlayer(i, meLeft ? kRight : kLeft, h.avatar, h.name, h.level);
+        }
+        UpdateWinLoseIcon(h.wins);
+        UpdateGameList(h.heros_list);
+    }
+
+    void UpdateArenaTeam(arena.team_history_info h)
+    {
+        _arrFid = [h.fid1, h.fid2, h.fid3];
+        for (int i = 0; i < kGames; i++)
+        {
+            UpdateMember(i, kLeft, i < h.member_list1.Count ? h.member_list1[i] : null);
+            UpdateMember(i, kRight, i < h.member_list2.Count ? h.member_list2[i] : null);
+        }
+        UpdateWinLoseIcon(h.wins);
+        UpdateGameList(h.heros_list);
+    }
+
+    const string kLeft = "teamLeft";
+    const string kRight = "teamRight";
+
+    /// <summary>A game whose member list is short shows a blank side rather than another game's player.</summary>
+    void UpdateMember(int game, string side, arena.member? m)
+    {
+        if (m is null)
+            ClearPlayer(_arrGameGo[game]?.Find(side));
+        else
+            UpdatePlayer(game, side, m.avatar, m.name, m.level);
+    }
+
+    void UpdatePlayer(int game, string side, string avatar, string name, int level)
+    {
+        if (_arrGameGo[game]?.Find(side) is not { } group)
+            return;
+        var head = group.Find("imageHead/imageHeadIcon");
+        head?.SetActive(true);
+        UIUtil.UpdatePlayerHead(loadSprite, head, avatar);
+        SetText(group.Find("txtName"), name);
+        SetText(group.Find("txtLv"), level.ToString(CultureInfo.InvariantCulture));
+    }
+
+    internal static void ClearPlayer(Node? group)
+    {
+        if (group is null)
+            return;
+        group.Find("imageHead/imageHeadIcon")?.SetActive(false);
+        SetText(group.Find("txtName"), "");
+        SetText(group.Find("txtLv"), "");
+        if (group.Find("heroList") is { } heroes)
+            for (int j = 0; j < heroes.ChildCount; j++)
+                heroes.GetChild(j).SetActive(false);
+    }
+
+    internal static void SetText(Node? node, string value)
+    {
+        if (node?.GetComponent<Text>() is { } text)
+            text.Value = value;
+    }
+
+    /// <summary>Game i's marks from entry i; games beyond the list keep the marks they had.</summary>
+    void UpdateWinLoseIcon(List<bool> wins)
+    {
+        for (int i = 0; i < wins.Count && i < kGames; i++)
+        {
+            _arrGameGo[i]?.Find("leftWin")?.SetActive(wins[i]);
+            _arrGameGo[i]?.Find("leftLose")?.SetActive(!wins[i]);
+        }
+    }
+
+    void UpdateGameList(List<arena.heros> herosList)
+    {
+        _arrGameGo[2]?.SetActive(herosList.Count == kGames);
+        var heroes = AppContext.instance.dataMgr.GetData<HeroData>().heroUIMgr;
+        for (int i = 0; i < herosList.Count && i < kGames; i++)
+        {
+            FillHeroes(heroes, _arrGameGo[i]?.Find(kLeft + "/heroList"), herosList[i].hero_list1);
+            FillHeroes(heroes, _arrGameGo[i]?.Find(kRight + "/heroList"), herosList[i].hero_list2);
+        }
+    }
+
+    void FillHeroes(Hero.Display.HeroUIMgr heroes, Node? list, List<arena.other_defence> team)
+    {
+        if (list is null)
+            return;
+        for (int j = 0; j < kHeroCells && j < list.ChildCount; j++)
+        {
+            var cell = list.GetChild(j);
+            bool shown = j < team.Count;
+            cell.SetActive(shown);
+            if (shown)
+                heroes.UpdateHeroHeadUI(loadSprite, cell, team[j].cid, team[j].grade, team[j].star);
+        }
+    }
+
+    /// <summary>
+    /// Fetches game k's recording and replays it. The replay flag is raised only when the replay starts, so that a
+    /// download that fails or is abandoned leaves the next live battle a live one.
+    /// </summary>
+    public void OnClickBtnPlay(int k)
+    {
+        if (_arrFid is null || k < 1 || k > kGames)
+            return;
+        var fid = _arrFid[k - 1];
+        var arena = _arenaData ?? AppContext.instance.dataMgr.GetData<ArenaData>();
+        var playback = FightPlaybackMgr.instance;
+        playback.waitPlayFid = fid;
+        arena.gameTime = k;
+        playback.DownFightData(fid, () => arena.isPlayback = true);
+    }
+}
+
+/// <summary>The paths of the record details.</summary>
+public sealed class PnlPlaybackInfoView : UIView
+{
+    public Button? btnClose => Find<Button>("ScrollView/btnClose");
+    public Node? negoHead => FindNode("ScrollView/negoHead");
+    public Text? textTitle => Find<Text>("ScrollView/negoHead/textTitle");
+    public Node? negoContent => FindNode("ScrollView/Viewport/negoContent");
+
+    static string Path(int i, string child) =>
+        string.Create(CultureInfo.InvariantCulture, $"ScrollView/Viewport/negoContent/negoGame{i + 1}{child}");
+
+    public Node? Game(int i) => FindNode(Path(i, ""));
+
+    public Button? BtnPlay(int i) =>
+        Find<Button>(Path(i, string.Create(CultureInfo.InvariantCulture, $"/btnPlay{i + 1}")));
+
+    public Text? TextGameTime(int i) =>
+        Find<Text>(Path(i, string.Create(CultureInfo.InvariantCulture, $"/textGameTime{i + 1}")));
+}

@@ -1,0 +1,267 @@
+using System.Globalization;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
+using Dustwell.Game.Arena;
+using Dustwell.Game.Battle;
+using Dustwell.Game.Hero;
+using Dustwell.Game.Scene;
+using Dustwell.Game.UI;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Playback;
+
+/// <summary>
+/// The end of a replayed arena battle: both players, the outcome with its effect and both sides' heroes. Confirm
+/// goes back to the arena's panels on the world map; the data button opens the battle's statistics.
+/// </summary>
+public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
+{
+    public const string kTemplate = "Assets/Res/UI/Playback/PnlPlaybackResult";
+    public const string kUiEffectTable = "Assets/Config/Common/uiEffect.asset";
+    const int kWinEffectRow = 104;
+    const int kLoseEffectRow = 105;
+    public const int kHeroCells = 5;
+
+    FightData? _fightData;
+    ArenaData? _arenaData;
+    string _moduleName = "";
+    Effect? _effect;
+
+    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+
+    public string moduleName => _moduleName;
+
+    /// <summary>The outcome effect of this showing, if one was made.</summary>
+    public Effect? effect => _effect;
+
+    public override UIBase Init(Action<Node>? onLoaded)
+    {
+        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
+        LoadTemplate(kTemplate, onLoaded);
+        return this;
+    }
+
+    public override void InitView()
+    {
+        base.InitView();
+        if (view.textConfirm is { } confirm)
+            confirm.Value = Localization.instance.GetValue("confirm");
+    }
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        AddClick(view.btnConfirm, OnClickBtnConfirm);
+        AddClick(
+            view.btnData,
+            () => UIManager.instance.ShowPanel<Buzhen.pnlBattleStatisticsLogic>(UIPanelID.FightResult)
+        );
+    }
+
+    public override void OnInit()
+    {
+        _fightData = AppContext.instance.dataMgr.GetData<FightData>();
+        _arenaData = AppContext.instance.dataMgr.GetData<ArenaData>();
+    }
+
+    public override void OnShow(bool show)
+    {
+        base.OnShow(show);
+        if (show)
+            UpdatePnl();
+        else
+            ReleaseEffect();
+    }
+
+    public override void ReleaseEvent()
+    {
+        ReleaseEffect();
+        base.ReleaseEvent();
+    }
+
+    void UpdatePnl()
+    {
+        if (_fightData is null || _arenaData is null)
+            return;
+        _moduleName = _fightData.modName;
+        int g = _arenaData.gameTime;
+        var gameTime = view.textGameTime;
+        switch (_moduleName)
+        {
+            case FightData.kPvpBase:
+                gameTime?.Node.SetActive(false);
+                var b = _arenaData.baseHistory;
+                var baseMe = _arenaData.baseMyInfo.my_rank_info;
+                FillSides(b.uid != b.uid_atk, (baseMe.avatar, baseMe.name, baseMe.level), (b.avatar, b.name, b.level));
+                break;
+            case FightData.kPvpCross:
+                ShowGameTime(gameTime, g);
+                var c = _arenaData.crossHistory;
+                var crossMe = _arenaData.crossMyInfo.my_rank_info;
+                FillSides(
+                    c.uid != c.uid_atk,
+                    (crossMe.avatar, crossMe.name, crossMe.level),
+                    (c.avatar, c.name, c.level)
+                );
+                break;
+            case FightData.kPvpTeam:
+                ShowGameTime(gameTime, g);
+                var t = _arenaData.teamHistory;
+                FillSide(1, Member(t.member_list1, g - 1));
+                FillSide(2, Member(t.member_list2, g - 1));
+                break;
+        }
+        bool win = _fightData._isLeftWin;
+        view.negoWinBg?.SetActive(win);
+        view.negoLeftWin?.SetActive(win);
+        view.negoLoseBg?.SetActive(!win);
+        view.negoLeftLose?.SetActive(!win);
+        PlayEffect(win);
+        FillHeroes();
+    }
+
+    static void ShowGameTime(Text? text, int game)
+    {
+        if (text is null)
+            return;
+        text.Node.SetActive(true);
+        text.Value = PnlPlaybackInfoLogic.GameTimeText(game);
+    }
+
+    static (string, string, int)? Member(List<arena.member> list, int index) =>
+        index >= 0 && index < list.Count ? (list[index].avatar, list[index].name, list[index].level) : null;
+
+    void FillSides(bool meLeft, (string, string, int) me, (string, string, int) other)
+    {
+        FillSide(1, meLeft ? me : other);
+        FillSide(2, meLeft ? other : me);
+    }
+
+    /// <summary>Fills side 1 (left) or 2 (right); a side nobody is named for stays blank.</summary>
+    void FillSide(int side, (string Avatar, string Name, int Level)? player)
+    {
+        var team = side == 1 ? view.negoTeam1 : view.negoTeam2;
+        var head = team?.Find(string.Create(CultureInfo.InvariantCulture, $"imgHead{side}/imageHeadIcon"));
+        var name = team?.Find(string.Create(CultureInfo.InvariantCulture, $"textName{side}"));
+        var level = team?.Find(string.Create(CultureInfo.InvariantCulture, $"textLv{side}"));
+        head?.SetActive(player is not null);
+        if (player is { } p)
+        {
+            UIUtil.UpdatePlayerHead(loadSprite, head, p.Avatar);
+            PnlPlaybackInfoLogic.SetText(name, p.Name);
+            PnlPlaybackInfoLogic.SetText(level, p.Level.ToString(CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            PnlPlaybackInfoLogic.SetText(name, "");
+            PnlPlaybackInfoLogic.SetText(level, "");
+        }
+    }
+
+    /// <summary>
+    /// Each showing makes its own outcome effect: one played once releases itself, so a kept one would be gone by the
+    /// next replay.
+    /// </summary>
+    void PlayEffect(bool win)
+    {
+        ReleaseEffect();
+        if (view.negoEffect is not { } parent)
+            return;
+        var path = AppContext
+            .instance.configMgr.LoadConfig(kUiEffectTable)
+            ?.Item(win ? kWinEffectRow : kLoseEffectRow, "path");
+        if (path is string p && p.Length > 0)
+            _effect = UIUtil.CreateUIEffect(parent, p, 1);
+    }
+
+    void ReleaseEffect()
+    {
+        if (_effect is { isReleased: false } e)
+            e.Release();
+        _effect = null;
+    }
+
+    void FillHeroes()
+    {
+        var heroes = AppContext.instance.dataMgr.GetData<HeroData>().heroUIMgr;
+        var fighters = _fightData!._fighters;
+        var left = fighters.Where(f => f.side == 1).ToList();
+        var right = fighters.Where(f => f.side != 1).ToList();
+        Fill(view.negoHeroList1, left);
+        Fill(view.negoHeroList2, right);
+
+        void Fill(Node? list, List<fight.fighter> side)
+        {
+            if (list is null)
+                return;
+            for (int i = 0; i < kHeroCells && i < list.ChildCount; i++)
+            {
+                var cell = list.GetChild(i);
+                bool shown = i < side.Count;
+                cell.SetActive(shown);
+                if (shown)
+                    heroes.UpdateHeroHeadUI(loadSprite, cell, side[i].hid, side[i].grade, side[i].star);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Ends the replayed battle and goes back to the arena on the world map: its record list, or only the arena hall
+    /// when the arena is outside its week's window.
+    /// </summary>
+    public void OnClickBtnConfirm()
+    {
+        Close();
+        // The battle is finished here, as every result does, so the next skipped fight shows its own statistics.
+        _fightData?.FinishFight();
+        AppContext.instance.sceneMgr.EnterScene(SceneType.BigMap);
+        var arena = _arenaData ?? AppContext.instance.dataMgr.GetData<ArenaData>();
+        var ui = UIManager.instance;
+        foreach (var id in ReturnPanels(_moduleName, arena.IsOpen(_moduleName)))
+            switch (id)
+            {
+                case UIPanelID.Arena:
+                    ui.ShowPanel<PnlArenaLogic>(id);
+                    break;
+                case UIPanelID.BaseCross:
+                    ui.ShowPanel<PnlBaseCrossLogic>(id)?.SetModuleName(_moduleName);
+                    break;
+                case UIPanelID.ArenaTeam:
+                    ui.ShowPanel<PnlArenaTeamLogic>(id);
+                    break;
+                case UIPanelID.ArenaRecord:
+                    ui.ShowPanel<PnlArenaRecordLogic>(id)?.SetModuleName(_moduleName);
+                    break;
+            }
+    }
+
+    /// <summary>
+    /// The arena panels a confirmed replay goes back to, in opening order: the hall alone while the arena is outside
+    /// its week's window, else the arena's own panel and its record list.
+    /// </summary>
+    public static UIPanelID[] ReturnPanels(string module, bool isOpen) =>
+        !isOpen ? [UIPanelID.Arena]
+        : module is FightData.kPvpBase or FightData.kPvpCross ? [UIPanelID.BaseCross, UIPanelID.ArenaRecord]
+        : module == FightData.kPvpTeam ? [UIPanelID.ArenaTeam, UIPanelID.ArenaRecord]
+        : [UIPanelID.ArenaRecord];
+}
+
+/// <summary>The paths of the replay's result.</summary>
+public sealed class PnlPlaybackResultView : UIView
+{
+    public Node? negoWinBg => FindNode("negoWinBg");
+    public Node? negoLoseBg => FindNode("negoLoseBg");
+    public Node? negoLeftWin => FindNode("negoLeftWin");
+    public Node? negoLeftLose => FindNode("negoLeftLose");
+    public Node? negoEffect => FindNode("negoEffect");
+    public Text? textGameTime => Find<Text>("textGameTime");
+    public Node? negoTeam1 => FindNode("negoTeam1");
+    public Node? negoHeroList1 => FindNode("negoTeam1/negoHeroList1");
+    public Node? negoTeam2 => FindNode("negoTeam2");
+    public Node? negoHeroList2 => FindNode("negoTeam2/negoHeroList2");
+    public Button? btnConfirm => Find<Button>("btnConfirm");
+    public Text? textConfirm => Find<Text>("btnConfirm/textConfirm");
+    public Button? btnData => Find<Button>("btnData");
+}

@@ -1,0 +1,91 @@
+using Dustwell.Engine.Animation;
+using Dustwell.Game.App;
+using Dustwell.Game.Platform;
+using Dustwell.Game.Scene;
+using Dustwell.Game.Tests.UI;
+using Dustwell.Game.UI;
+using Dustwell.Game.UI.Widgets;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Tests.Platform;
+
+/// <summary>The developer's widget gallery as it ships, opened by its command and worked by taps.</summary>
+[Collection("UI")]
+public sealed class WidgetsPanelTests : IDisposable
+{
+    readonly UIWorld _w = new(initUI: false);
+    readonly BuiltContent _content = new();
+    readonly PackagedBuiltinTemplates _builtins = new();
+    readonly IWidgetLoader _oldWidgets = WidgetLoader.current;
+
+    public WidgetsPanelTests()
+    {
+        ObjectBase.loader = _content;
+        WidgetLoader.current = new Widgets(_content);
+        BuiltinTemplates.source = _builtins;
+        AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
+        _w.Text.LoadBaseLang("en");
+        _w.UI.Init();
+        _w.UI.ShowNetConnectingUI(false);
+        _w.Frames(2);
+    }
+
+    public void Dispose()
+    {
+        WidgetLoader.current = _oldWidgets;
+        _builtins.Dispose();
+        _content.Dispose();
+        _w.Dispose();
+    }
+
+    /// <summary>Copies from the built content; the effects' shaders from the content's shader folder.</summary>
+    sealed class Widgets(BuiltContent loader) : IWidgetLoader
+    {
+        public void SpawnObjectAsync(string path, Func<Engine.Core.Node, bool> callback, bool usePool) =>
+            loader.SpawnObjectAsync(path, n => n is not null && callback(n), usePool);
+
+        public void LoadAssetAsync<T>(string path, Action<T?> callback)
+            where T : class => loader.LoadAssetAsync(path, callback);
+
+        public Engine.Graphics.Shader? FindShader(string name) => Tests.UI.Widgets.WidgetShaders.Find(name);
+    }
+
+    [Fact]
+    public void TheCommandOpensItAndItsButtonsSwitchTheGreyAndThePrintedLookOfTheirOwnElementsOnly()
+    {
+        GmCommands.Run("client widgets");
+        _w.RunUntil(() => _w.UI.GetPanel<PnlWidgetsLogic>(UIPanelID.Widgets) is { isShow: true });
+        _w.Frames(2);
+        var logic = _w.UI.GetPanel<PnlWidgetsLogic>(UIPanelID.Widgets)!;
+        var panel = logic.mod!;
+        var greys = panel.Find("imgFrost/negoCells")!.DescendantsAndSelf().Select(n => n.GetComponent<UIGray>());
+        Assert.Equal(8, greys.Count(g => g is not null));
+        Assert.False(logic.isGrey);
+        Assert.True(logic.isStylised);
+
+        // The frosted card blurs after the interface camera, which grabs the picture behind it while it shows.
+        Assert.Same(_w.UI.GetUICamera(), panel.Find("imgFrost")!.GetComponent<UIBlur>()!.mUICamera);
+        Assert.NotNull(_w.UI.GetUICamera()!.GetComponent<UIScreenGrab>());
+        Assert.True(UIBlur.liveCount > 0);
+
+        _w.Tap(panel.Find("imgFrost/btnGrey")!);
+        Assert.True(logic.isGrey);
+        Assert.All(greys.OfType<UIGray>(), g => Assert.True(g.isGray));
+        Assert.True(logic.isStylised); // the other switch is untouched
+        _w.Tap(panel.Find("imgFrost/btnStylize")!);
+        Assert.False(logic.isStylised);
+        _w.Tap(panel.Find("imgFrost/btnGrey")!);
+        Assert.All(greys.OfType<UIGray>(), g => Assert.False(g.isGray));
+
+        var sparks = panel.Find("imageBg/negoChest/negoSparks")!;
+        _w.Frames(30);
+        Assert.True(sparks.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+        Assert.NotEmpty(sparks.GetComponent<UIParticleSystem>()!.GetMesh());
+        Assert.Contains("an underline", panel.Find("imageBg/negoRich/richTextSample")!.GetComponent<RichText>()!.text);
+
+        _w.Tap(panel.Find("imageBg/btnClose")!);
+        _w.Frames(30);
+        Assert.False(logic.isShow);
+        Assert.Equal(0, UIBlur.liveCount);
+    }
+}
