@@ -25,6 +25,7 @@ public sealed class FrameFigures
     long _drawTotal;
     long _triangles;
     long _instanced;
+    long _merged;
     int _maxDraws;
     double _seconds;
 
@@ -59,6 +60,7 @@ public sealed class FrameFigures
             f._drawTotal += stats.DrawCalls;
             f._triangles += stats.Triangles;
             f._instanced += runner.Renderer.InstancedDraws;
+            f._merged += runner.Renderer.MergedDraws;
         }
         f._seconds = clock.Elapsed.TotalSeconds;
         f.Frames = n;
@@ -93,6 +95,7 @@ public sealed class FrameFigures
         Line("draw calls (most in a frame)", _maxDraws, $"<= {kDrawCallTarget}", _maxDraws <= kDrawCallTarget);
         Line("  draw calls (mean)", (double)_drawTotal / Frames, "", null);
         Line("  renderers drawn as instances (mean)", (double)_instanced / Frames, "", null);
+        Line("  renderers drawn merged (mean)", (double)_merged / Frames, "", null);
         Line("  triangles (mean)", (double)_triangles / Frames, "", null);
         Line("frames per second (finished frames)", fps, $">= {kFpsTarget}", fps >= kFpsTarget);
         Line("  finished frame (median ms)", Median(_whole), "", null);

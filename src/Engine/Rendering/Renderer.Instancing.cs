@@ -142,7 +142,13 @@ public sealed partial class Renderer
         if (program is null)
             return 0;
         var info = program.Info;
-        if (opaque && (info.Blend != BlendMode.Off || !info.ZWrite || info.ZTest is DepthTest.Always))
+        // Opaque draws may leave their order only where the depth test alone decides what is seen.
+        if (
+            opaque
+            && (
+                info.Blend != BlendMode.Off || !info.ZWrite || info.ZTest is not (DepthTest.LessEqual or DepthTest.Less)
+            )
+        )
             return 0;
         int capacity = kMaxInstances;
         foreach (var u in program.Values)

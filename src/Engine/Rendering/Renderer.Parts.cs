@@ -41,7 +41,8 @@ public sealed unsafe partial class Renderer
             Vbo,
             Ebo;
         public int IndexCount;
-        public Mesh[] Meshes = [];
+        public int Count;
+        public Mesh?[] Meshes = [];
         public int[] Submeshes = [];
         public int[] Versions = [];
         public int LastUsed;
@@ -220,7 +221,7 @@ public sealed unsafe partial class Renderer
         if (program is null)
             return false;
         var info = program.Info;
-        if (info.Blend != BlendMode.Off || !info.ZWrite || info.ZTest is DepthTest.Always)
+        if (info.Blend != BlendMode.Off || !info.ZWrite || info.ZTest is not (DepthTest.LessEqual or DepthTest.Less))
             return false;
         bool hasMatrices = false;
         foreach (var u in program.Values)
@@ -274,7 +275,7 @@ public sealed unsafe partial class Renderer
         var nextInGroup = pass.NextInGroup;
         foreach (var m in _merged)
         {
-            if (m.Meshes.Length != group.Count)
+            if (m.Count != group.Count)
                 continue;
             int k = 0;
             bool same = true;
@@ -292,16 +293,30 @@ public sealed unsafe partial class Renderer
                 return m;
             }
         }
-        var made = new MergedParts
+        // A buffer that was not drawn in this frame or the last is taken over: parts that walk in and out of view
+        // make new sets often, and reusing keeps the frame free of garbage.
+        MergedParts? made = null;
+        foreach (var m in _merged)
+            if (_partsFrame - m.LastUsed > 1)
+            {
+                made = m;
+                break;
+            }
+        if (made is null)
         {
-            Vao = _gl.GenVertexArray(),
-            Vbo = _gl.GenBuffer(),
-            Ebo = _gl.GenBuffer(),
-            Meshes = new Mesh[group.Count],
-            Submeshes = new int[group.Count],
-            Versions = new int[group.Count],
-            LastUsed = _partsFrame,
-        };
+            made = new MergedParts
+            {
+                Vao = _gl.GenVertexArray(),
+                Vbo = _gl.GenBuffer(),
+                Ebo = _gl.GenBuffer(),
+                Meshes = new Mesh[kMaxParts],
+                Submeshes = new int[kMaxParts],
+                Versions = new int[kMaxParts],
+            };
+            _merged.Add(made);
+        }
+        made.LastUsed = _partsFrame;
+        made.Count = group.Count;
         int vertices = 0,
             indices = 0,
             part = 0;
@@ -323,7 +338,7 @@ public sealed unsafe partial class Renderer
             ix = 0;
         for (int k = 0; k < group.Count; k++)
         {
-            var mesh = made.Meshes[k];
+            var mesh = made.Meshes[k]!;
             var positions = mesh.Positions;
             var normals = mesh.Normals;
             var uvs = mesh.Uvs;
@@ -342,6 +357,7 @@ public sealed unsafe partial class Renderer
                 foreach (int index in mesh.GetIndices(made.Submeshes[k]))
                     _partIndices[ix++] = baseVertex + index;
         }
+        Array.Clear(made.Meshes, group.Count, kMaxParts - group.Count);
         made.IndexCount = ix;
         _state.VertexArray(made.Vao);
         _gl.BindBuffer(BufferTargetARB.ArrayBuffer, made.Vbo);
@@ -361,7 +377,6 @@ public sealed unsafe partial class Renderer
         _gl.VertexAttribPointer(3, 4, VertexAttribPointerType.UnsignedByte, true, stride, (void*)32);
         _gl.EnableVertexAttribArray(GlDevice.kPartLocation);
         _gl.VertexAttribPointer(GlDevice.kPartLocation, 1, VertexAttribPointerType.Float, false, stride, (void*)36);
-        _merged.Add(made);
         return made;
     }
 
