@@ -72,6 +72,8 @@ public sealed class TownProps
                 break;
             case "random":
                 var wander = prop.AddComponent<RandomMove>();
+                // Its own draws: the scenery must not shift the chances that the villagers and the game draw.
+                wander.random = new Random(BuildingConfig.Int(row, "id"));
                 wander._moveDir = direction;
                 wander._distanceRange = Range(row, "distanceRange", 1);
                 wander._speedScaleRange = Range(row, "speedRange", 0.01f);
