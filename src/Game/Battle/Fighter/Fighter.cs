@@ -171,9 +171,7 @@ public sealed partial class Fighter : Character
         if (isHorseScene)
             SetRandomHorse();
         _endPos = TransferPos(stand);
-        var (back, front) = FighterConfig.PosRange(isHorseScene ? "horsePosY" : "posY");
-        _stripRise =
-            front > back ? Math.Clamp((front - depth * 1000f) / (front - back), 0, 1) * kStripRiseOfBackRow : 0;
+        _stripRise = StripRise(depth, isHorseScene);
         _isLeft = data.side == 1;
         _startPos = TransferPos(EntryPoint(stand, _isLeft));
         int camp = FighterConfig.HeroInt(data.hid, "camp");
@@ -197,6 +195,13 @@ public sealed partial class Fighter : Character
             if (!_isFightersLoaded)
                 anchor.SetActive(false);
         });
+    }
+
+    /// <summary>The rise of the strips of a row, by its depth (the stand's position column over 1000).</summary>
+    static float StripRise(float depth, bool isHorseScene)
+    {
+        var (back, front) = FighterConfig.PosRange(isHorseScene ? "horsePosY" : "posY");
+        return front > back ? Math.Clamp((front - depth * 1000f) / (front - back), 0, 1) * kStripRiseOfBackRow : 0;
     }
 
     /// <summary>The strip stands above its template's place by the rise of this combatant's row.</summary>
@@ -227,6 +232,7 @@ public sealed partial class Fighter : Character
         _serverId = serverId;
         _isLeft = isleft;
         _endPos = _startPos = TransferPos(endPos);
+        _stripRise = StripRise(endPos.Z, isHorseScene);
         if (runIn)
             _startPos = TransferPos(EntryPoint(endPos, isleft));
         _name = isleft
@@ -253,6 +259,7 @@ public sealed partial class Fighter : Character
             strip.DoShow(true);
             strip.InitData(100, 100, camp, 0, 100, isLeft, grade);
             strip.InitBuzhenGrade(grade);
+            RaiseStrip(strip);
             return;
         }
         var created = new BloodStripLogic();
@@ -266,6 +273,7 @@ public sealed partial class Fighter : Character
             created.rootObject.SetParent(anchor, worldPositionStays: false);
             created.InitData(100, 100, camp, 0, 100, isLeft, grade);
             created.InitBuzhenGrade(grade);
+            RaiseStrip(created);
         });
     }
 
