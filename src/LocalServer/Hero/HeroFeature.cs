@@ -102,6 +102,8 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster
         HeroStore.SetBag(tx.Db, role.Uid, HeroTables.Int(tx.Tables.Get("HeroConf").Row("1"), "bag_count"), 0);
         if (role.Template == StartingTemplate.kVeteran)
             HeroSeeds.Veteran(tx, role.Uid);
+        else
+            HeroSeeds.Newcomer(tx, role.Uid);
     }
 
     /// <summary>The roster with its bag, then the handbook: sent once a login, before it finishes.</summary>

@@ -54,10 +54,33 @@ static class HeroSeeds
         (1408, 2, 2, 0, false, false, []),
     ];
 
+    /// <summary>
+    /// A new player's first team: three four-star heroes at level 1, enough to win the first stage of the map. Heroes
+    /// come from recruiting later; until then these are the roster a new town starts with.
+    /// </summary>
+    static readonly int[] kNewcomer = [1104, 1304, 1105];
+
     /// <summary>Hero kinds whose handbook reward the veteran has already taken.</summary>
     static readonly int[] kClaimed = [1101, 1103, 1107, 1108];
 
     const long kDay = 86_400;
+
+    public static void Newcomer(WorldTransaction tx, int uid)
+    {
+        var now = tx.Clock.UnixSeconds;
+        var names = HeroTables
+            .DataRows(tx.Tables.Get("HeroName"))
+            .Select(r => int.Parse(r.Key, System.Globalization.CultureInfo.InvariantCulture))
+            .ToArray();
+        for (var i = 0; i < kNewcomer.Length; i++)
+        {
+            var id = HeroStore.NextId(tx.Db, uid);
+            var cfg = kNewcomer[i];
+            HeroStore.Insert(tx.Db, uid, new StoredHero(id, cfg, names[i % names.Length], 1, 0, 4, true, false, 0));
+            HeroStore.AddHistory(tx.Db, uid, id, "born", now);
+            HeroStore.Collect(tx.Db, uid, cfg);
+        }
+    }
 
     public static void Veteran(WorldTransaction tx, int uid)
     {
