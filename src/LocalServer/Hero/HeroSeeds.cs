@@ -55,10 +55,10 @@ static class HeroSeeds
     ];
 
     /// <summary>
-    /// A new player's first team: three four-star heroes at level 1, enough to win the first stage of the map. Heroes
+    /// A new player's first team: three four-star heroes of three camps at level 1, enough to win the first stage of the map. Heroes
     /// come from recruiting later; until then these are the roster a new town starts with.
     /// </summary>
-    static readonly int[] kNewcomer = [1104, 1304, 1105];
+    static readonly int[] kNewcomer = [1106, 1304, 1404];
 
     /// <summary>Hero kinds whose handbook reward the veteran has already taken.</summary>
     static readonly int[] kClaimed = [1101, 1103, 1107, 1108];
