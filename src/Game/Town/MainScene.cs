@@ -64,6 +64,7 @@ public partial class MainScene : SceneBase
     protected Node? _buildingArea;
     protected Node? _areaGrid;
     protected MapData? _mapData;
+    readonly TownProps _props = new();
     protected uint _minBuildingGridX,
         _minBuildingGridY,
         _maxBuildingGridX,
@@ -283,6 +284,7 @@ public partial class MainScene : SceneBase
         InitMapZone();
         _sceneAnimations.AddSceneAnimation(SceneAnimationTyp.Eagle);
         _sceneAnimations.Init();
+        _props.Place(this);
         UIManager.instance.TweenInMainPnl();
         GFunc.AskRPC(new big_map.req_change_scene { scene = 1 });
     }
@@ -676,6 +678,7 @@ public partial class MainScene : SceneBase
 
     public override void Release()
     {
+        _props.Release();
         ReleaseTrainNode();
         _guajiMgr?.Release();
         _guajiMgr = null;

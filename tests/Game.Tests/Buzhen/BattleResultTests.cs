@@ -72,7 +72,7 @@ public sealed class BattleResultTests : IDisposable
 
     static FightData Fight => AppContext.instance.dataMgr.GetData<FightData>();
 
-    static Node ResultTemplate()
+    internal static Node ResultTemplate()
     {
         var root = Stretch(Ui("PnlBattleResult"));
         foreach (var name in new[] { "imgWin", "imgLose", "negoEffect", "btnOk", "btnData" })

@@ -109,6 +109,38 @@ public sealed class BuzhenMgrTests : IDisposable
         formation.OnLeave();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hero_picked_on_the_panel_holds_the_fight_button_until_it_has_run_in_with_or_without_sound(bool horses)
+    {
+        _w.Scene.isHorseScene = horses;
+        var formation = new BuzhenMgr();
+        formation.InitBuzhen("g2", [], horses);
+        var panel = UIManager.instance.GetPanel<PnlBuzhenMainLogic>(UIPanelID.BuZhenMain)!;
+        _fight.SetBuzhenHeroIds([]);
+        GFunc.FireEvent(EventDefines.AttackTeam);
+        _w.RunUntil(() => formation.isLoadReady);
+        formation.AddAttacker(3);
+        Assert.False(panel._canFight);
+        _w.RunUntil(() => panel._canFight);
+        formation.OnLeave();
+    }
+
+    [Fact]
+    public void A_formation_left_while_a_hero_ran_in_leaves_no_held_fight_button_for_the_next_one()
+    {
+        var first = Start("g2");
+        _w.Run(0.2);
+        var panel = UIManager.instance.GetPanel<PnlBuzhenMainLogic>(UIPanelID.BuZhenMain)!;
+        panel._canFight = false;
+        first.OnLeave();
+        var next = Start("g2");
+        Assert.Same(panel, UIManager.instance.GetPanel<PnlBuzhenMainLogic>(UIPanelID.BuZhenMain));
+        Assert.True(panel._canFight);
+        next.OnLeave();
+    }
+
     [Fact]
     public void With_the_enemies_loaded_the_formation_waits_for_the_saved_team_and_its_loads()
     {

@@ -81,6 +81,27 @@ public sealed class WidgetsPanelTests : IDisposable
         _w.Frames(30);
         Assert.True(sparks.GetComponent<ParticleSystem>()!.ParticleCount > 0);
         Assert.NotEmpty(sparks.GetComponent<UIParticleSystem>()!.GetMesh());
+        // The rays' renderer hands its mesh and its material file to the interface and draws nothing itself.
+        var rays = panel.Find("imageBg/negoChest/negoRays")!;
+        var renderer = rays.GetComponent<Engine.Rendering.MeshRenderer>()!;
+        var drawn = rays.GetComponent<UIDrawMesh>()!;
+        Assert.False(renderer.Enabled);
+        Assert.Same(renderer.Mesh, drawn.mesh);
+        Assert.Equal("ui_glow_add", drawn.Material!.Name);
+        Assert.Equal(12 * 3, drawn.GetMesh().Count);
+
+        var figure = panel.Find("imageBg/negoChest/negoFigure")!;
+        Assert.NotNull(figure.GetComponent<SkeletonFigure>()!.Data);
+        var posed = figure.GetComponent<UIDrawSkinMesh>()!;
+        posed.GetMesh();
+        int bakes = posed.bakeCount;
+        for (int i = 0; i < 10; i++)
+        {
+            _w.Frame();
+            posed.GetMesh(); // as the canvas asks each frame it draws
+        }
+        Assert.InRange(posed.bakeCount - bakes, 4, 6); // a new pose every second frame
+        Assert.NotEmpty(posed.GetMesh());
         Assert.Contains("an underline", panel.Find("imageBg/negoRich/richTextSample")!.GetComponent<RichText>()!.text);
 
         _w.Tap(panel.Find("imageBg/btnClose")!);

@@ -315,15 +315,35 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
         Fight.FinishFight();
     }
 
+    /// <summary>
+    /// Leads on once the pass is recorded. A pending tutorial guide asks for its scene first; the return to the map
+    /// that follows asks too late to change it, for a scene asked for while another loads is not entered.
+    /// </summary>
     void OnClickBtnOk()
     {
-        if (AppContext.instance.sceneMgr.GetCurScene() is not FightScene)
+        var scenes = AppContext.instance.sceneMgr;
+        if (scenes.GetCurScene() is not FightScene)
         {
             Fight.FinishFight();
             Close();
             return;
         }
-        PnlBattleResultLogic.StageSteps(Close);
+        var guides = AppContext.instance.dataMgr.GetData<Mission.GuideData>();
+        if (guides.HasGuide(Mission.GuideEnum.kGuide2))
+        {
+            scenes.EnterScene(SceneType.BigMap);
+            Close();
+        }
+        else if (guides.HasGuide(Mission.GuideEnum.kGuide5))
+        {
+            scenes.EnterScene(SceneType.Main);
+            Close();
+        }
+        if (PnlBattleResultLogic.IsWaitingForPass())
+            return;
+        Close();
+        PnlBattleResultLogic.BackToBigMap();
+        Fight.FinishFight();
     }
 
     static void SetText(Text? text, string value)

@@ -124,7 +124,13 @@ public sealed class BuiltContent : IObjectLoader, IAssetResolver, IDisposable
     public void DespawnObject(Node instance) => Node.Destroy(instance);
 
     public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
-        where T : class => onLoaded(typeof(T) == typeof(Sprite) ? GetSprite(path) as T : null);
+        where T : class =>
+        onLoaded(
+            typeof(T) == typeof(Sprite) ? GetSprite(path) as T
+            : typeof(T) == typeof(Dustwell.Game.Res.TextAsset) && ReadAsset(path) is { } bytes
+                ? new Dustwell.Game.Res.TextAsset(path, bytes) as T
+            : null
+        );
 
     public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) => onLoaded(ReadAsset(path));
 

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Game.App;
+using Dustwell.Game.Scene.Components;
+using Dustwell.Game.Town.Buildings;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Town;
+
+/// <summary>
+/// The town's moving scenery, from the level's prop table: each row places a model and gives it its ambient mover,
+/// sliding back and forth ("pingpong"), drifting one way ("loop") or wandering out and back ("random"). Directions and
+/// speeds are written in hundredths; positions in whole units.
+/// </summary>
+public sealed class TownProps
+{
+    public const string kTable = "Assets/Config/Town/TownProps.asset";
+
+    readonly List<Node> _props = [];
+
+    public IReadOnlyList<Node> props => _props;
+
+    public void Place(MainScene scene)
+    {
+        if (AppContext.instance.configMgr.LoadConfig(kTable) is not { } table)
+            return;
+        foreach (var row in table.data.Values)
+        {
+            var model = row.GetValueOrDefault("model") as string ?? "";
+            var pos = BuildingConfig.IntList(row, "pos");
+            if (model.Length == 0 || pos.Length < 3)
+                continue;
+            var at = new Vector3(pos[0], pos[1], pos[2]);
+            float turn = BuildingConfig.Int(row, "turn");
+            var mover = row.GetValueOrDefault("mover") as string ?? "";
+            scene.SpawnObjectAsync(
+                model,
+                prop =>
+                {
+                    prop.Position = at;
+                    prop.Rotation = Quaternion.CreateFromYawPitchRoll(turn * MathF.PI / 180, 0, 0);
+                    AddMover(prop, mover, row);
+                    _props.Add(prop);
+                },
+                false
+            );
+        }
+    }
+
+    static float Hundredths(int v) => v / 100f;
+
+    static Vector2 Range(OrderedDictionary<string, object?> row, string column, float scale)
+    {
+        var v = BuildingConfig.IntList(row, column);
+        return v.Length >= 2 ? new Vector2(v[0] * scale, v[1] * scale) : Vector2.Zero;
+    }
+
+    public static void AddMover(Node prop, string mover, OrderedDictionary<string, object?> row)
+    {
+        var d = BuildingConfig.IntList(row, "direction");
+        var direction =
+            d.Length >= 3 ? new Vector3(Hundredths(d[0]), Hundredths(d[1]), Hundredths(d[2])) : Vector3.Zero;
+        switch (mover)
+        {
+            case "pingpong" or "loop":
+                var loop = prop.AddComponent<LoopMove>();
+                loop._direction = direction == Vector3.Zero ? Vector3.UnitX : Vector3.Normalize(direction);
+                loop._distance = BuildingConfig.Int(row, "distance");
+                loop._speed = Hundredths(BuildingConfig.Int(row, "speed"));
+                loop.pingPong = mover == "pingpong";
+                break;
+            case "random":
+                var wander = prop.AddComponent<RandomMove>();
+                wander._moveDir = direction;
+                wander._distanceRange = Range(row, "distanceRange", 1);
+                wander._speedScaleRange = Range(row, "speedRange", 0.01f);
+                wander._waitTimeRange = Range(row, "waitRange", 1);
+                break;
+            case "":
+                break;
+            default:
+                Log.Error(string.Create(CultureInfo.InvariantCulture, $"town: prop mover \"{mover}\" is unknown"));
+                break;
+        }
+    }
+
+    public void Release()
+    {
+        foreach (var prop in _props)
+            if (prop.IsAlive())
+                Node.Destroy(prop);
+        _props.Clear();
+    }
+}
