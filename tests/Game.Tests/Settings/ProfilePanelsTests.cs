@@ -109,9 +109,9 @@ public sealed class ProfilePanelsTests
         SettingProto.panels = new CountingPanels(panels, () => replies++);
         var panel = UIManager.instance.ShowPanel<PnlAvatarSelectLogic>(UIPanelID.ChangeAvatar)!;
         w.RunUntil(() => LoginWorld.Visible(UIPanelID.ChangeAvatar, "imageBg/BtnOK"), "the avatar panel");
-        // The server's own list comes first (this settler owns no heroes yet); the test then offers its own.
+        // The server's own list comes first (the three heroes a new town starts with); the test then offers its own.
         w.RunUntil(() => replies == 1, "the server's avatar list");
-        Assert.Empty(panel.listAvatar);
+        Assert.Equal(["A06", "A12", "A20"], panel.listAvatar);
         panel.UpdateAvatarList([1102, 9999, 1101]);
         Assert.Equal(["A01", "A02"], panel.listAvatar);
         panel.UpdateAvatarList([9999]);
