@@ -125,6 +125,9 @@ public sealed class MaterialProperties
 
     internal Dictionary<string, ShaderValue> Values => _values;
 
+    /// <summary>The values by name, read without copying.</summary>
+    public Dictionary<string, ShaderValue>.Enumerator GetEnumerator() => _values.GetEnumerator();
+
     public bool Has(string name) => _values.ContainsKey(name);
 
     public void SetFloat(string name, float v) =>
@@ -201,7 +204,7 @@ public sealed class MaterialProperties
         Version++;
     }
 
-    void Set(string name, in ShaderValue value)
+    internal void Set(string name, in ShaderValue value)
     {
         _values[name] = value;
         Version++;

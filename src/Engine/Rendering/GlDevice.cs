@@ -153,7 +153,28 @@ internal sealed unsafe class GlDevice : IDisposable
         program = GlProgram.Create(Gl, shader, info, _keywordScratch, pass);
         _state.ForgetProgram(); // linking left the new program bound
         _programs[key] = program; // a failure is remembered too, so it is reported once
+        if (program is not null && (instanced || parts))
+            TakePlainDefaults(program, Program(shader, material, pass));
         return program;
+    }
+
+    // A per-copy array stands for the single value the plain variant declares: a copy that nothing gives a value of
+    // its own must draw with that value, as it does when drawn alone, and never with the array's zeros.
+    static void TakePlainDefaults(GlProgram program, GlProgram? plain)
+    {
+        if (plain is null)
+            return;
+        foreach (var u in program.Values)
+        {
+            if (u.ArraySize <= 1 || u.Kind != UniformKind.Vec4)
+                continue;
+            foreach (var p in plain.Values)
+                if (p.ArraySize <= 1 && p.Name == u.Name)
+                {
+                    u.Default = p.Default;
+                    break;
+                }
+        }
     }
 
     // ---- textures ------------------------------------------------------------------------------------------------

@@ -261,7 +261,7 @@ internal sealed unsafe class GlProgram
             gl.UniformMatrix4(u.Location, 1, false, (float*)p);
     }
 
-    public void SetVectorArray(GL gl, GlUniform u, Vector4[] values)
+    public void SetVectorArray(GL gl, GlUniform u, ReadOnlySpan<Vector4> values)
     {
         u.HasLast = false;
         int n = Math.Min(values.Length, u.ArraySize);

@@ -116,6 +116,9 @@ public sealed class MeshRenderer : Component
 
     internal MaterialProperties? Block => _block;
 
+    /// <summary>This renderer's own values, for those that draw it in its place; none when it has no block.</summary>
+    public MaterialProperties? PropertyBlockView => _block;
+
     /// <summary>World-space box around the mesh.</summary>
     public Bounds Bounds
     {

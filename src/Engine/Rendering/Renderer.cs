@@ -597,6 +597,11 @@ public sealed unsafe partial class Renderer : IDisposable
             throw new ArgumentException(
                 $"An instanced draw takes at most {kMaxInstances} instances, not {instances.Length}."
             );
+        if (instanced && !Instancable(material.Shader))
+        {
+            DrawCopies(item, instances);
+            return;
+        }
         var program = _device.Program(material.Shader, material, item.Pass, instanced);
         if (program is null)
             return;
@@ -744,7 +749,9 @@ public sealed unsafe partial class Renderer : IDisposable
         var gl = _gl;
         if (!Resolve(u.Name, block, material, out var value))
         {
-            if (u.Kind != UniformKind.Mat4)
+            if (u.ArraySize > 1)
+                FillArray(program, u, u.Default);
+            else if (u.Kind != UniformKind.Mat4)
                 program.SetVector(gl, u, u.Default);
             return;
         }
@@ -753,6 +760,9 @@ public sealed unsafe partial class Renderer : IDisposable
             case ShaderValueKind.Float:
                 float f = value.Vector.X;
                 program.SetVector(gl, u, u.Kind == UniformKind.Float ? new Vector4(f, 0, 0, 0) : new Vector4(f));
+                break;
+            case ShaderValueKind.Vector or ShaderValueKind.Color when u.ArraySize > 1:
+                FillArray(program, u, value.Vector); // one value for every copy
                 break;
             case ShaderValueKind.Vector:
             case ShaderValueKind.Color:
@@ -768,6 +778,54 @@ public sealed unsafe partial class Renderer : IDisposable
                     program.SetVector(gl, u, array[0]); // a draw of one instance reads the first element
                 break;
         }
+    }
+
+    readonly MaterialProperties _copyValues = new();
+
+    // A shader that reads the object matrix itself would put every copy of an instanced draw at one place: its copies
+    // go out one by one, each with its own element of every per-copy array.
+    void DrawCopies(in DrawItem item, ReadOnlySpan<Matrix4x4> instances)
+    {
+        var one = item;
+        one.InstanceCount = 0;
+        one.InstanceArray = null;
+        one.InstanceList = null;
+        for (int k = 0; k < instances.Length; k++)
+        {
+            one.Matrix = instances[k];
+            if (item.Block is { } block)
+            {
+                _copyValues.Clear();
+                foreach (var (name, value) in block.Values)
+                    if (value.Kind == ShaderValueKind.VectorArray && value.Ref is Vector4[] array)
+                    {
+                        if (k < array.Length)
+                            _copyValues.SetVector(name, array[k]);
+                    }
+                    else
+                        _copyValues.Set(name, value);
+                one.Block = _copyValues;
+            }
+            DrawCore(one, default);
+        }
+    }
+
+    Vector4[] _fill = [];
+
+    // Every element of a per-copy array set to one value: elements left from an earlier draw would otherwise reach
+    // the copies of this one.
+    void FillArray(GlProgram program, GlUniform u, Vector4 value)
+    {
+        if (u.Kind != UniformKind.Vec4)
+            return;
+        if (u.HasLast && u.Last == value)
+            return;
+        if (_fill.Length < u.ArraySize)
+            _fill = new Vector4[u.ArraySize];
+        Array.Fill(_fill, value, 0, u.ArraySize);
+        program.SetVectorArray(_gl, u, _fill.AsSpan(0, u.ArraySize));
+        u.Last = value;
+        u.HasLast = true;
     }
 
     static bool Resolve(string name, MaterialProperties? block, MaterialProperties? material, out ShaderValue value)

@@ -123,6 +123,81 @@ public sealed class InstancingTests(GlContext gl) : IClassFixture<GlContext>
         Assert.True(gl.Frame(scene).Near((int)a.X, (int)a.Y, new Color32(255, 0, 0)), "replayed every frame");
     }
 
+    // One tint a copy: as an array under instancing, as one value (blue unless given) when drawn alone. The pinned
+    // form reads the object matrix itself, as a shader written for single draws does.
+    const string kCopyTint = """
+        #include "Common.glsl"
+        #ifdef INSTANCING_ON
+        uniform vec4 _Tint[8];
+        #define TINT _Tint[INSTANCE_ID]
+        #else
+        uniform vec4 _Tint = vec4(0.0, 0.0, 1.0, 1.0);
+        #define TINT _Tint
+        #endif
+        #ifdef VERTEX
+        layout(location = 0) in vec3 a_Position;
+        out vec4 v_Tint;
+        void main() { v_Tint = TINT; gl_Position = _MatrixVP * (OBJECT_TO_WORLD * vec4(a_Position, 1.0)); }
+        #endif
+        #ifdef FRAGMENT
+        in vec4 v_Tint;
+        out vec4 o_Color;
+        void main() { o_Color = v_Tint; }
+        #endif
+        """;
+
+    const string kPinnedTint = """
+        #include "Common.glsl"
+        uniform vec4 _Tint = vec4(0.0, 0.0, 1.0, 1.0);
+        #ifdef VERTEX
+        layout(location = 0) in vec3 a_Position;
+        void main() { gl_Position = _MatrixVP * (_ObjectToWorld * vec4(a_Position, 1.0)); }
+        #endif
+        #ifdef FRAGMENT
+        out vec4 o_Color;
+        void main() { o_Color = _Tint; }
+        #endif
+        """;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Copies_given_no_value_take_the_single_draw_default_and_a_pinned_shader_draws_each_copy_in_its_place(
+        bool perCopyArray
+    )
+    {
+        var w = new TestWorld();
+        var camera = LookingAlongZ(w.World);
+        var scene = RenderScene.Of(w.World);
+        var text = perCopyArray ? kCopyTint : kPinnedTint;
+        var material = new Material(new Shader("Test/CopyTint" + perCopyArray, text, text));
+        var quad = Quad();
+        var top = new[] { Matrix4x4.CreateTranslation(-2, 1, 8), Matrix4x4.CreateTranslation(2, 1, 8) };
+        var bottom = new[] { Matrix4x4.CreateTranslation(-2, -1, 8), Matrix4x4.CreateTranslation(2, -1, 8) };
+        var tinted = new MaterialProperties();
+        tinted.SetVectorArray("_Tint", [new(1, 0, 0, 1), new(0, 1, 0, 1)]);
+        var buffer = new CommandBuffer("copies");
+        buffer.DrawMeshInstanced(quad, 0, material, 0, top, tinted);
+        buffer.DrawMeshInstanced(quad, 0, material, 0, bottom, null); // nothing gives these a tint
+        camera.AddCommandBuffer(CameraEvent.AfterOpaque, buffer);
+
+        var px = gl.Frame(scene);
+        (Matrix4x4 At, Color32 Color)[] expected =
+        [
+            (top[0], new(255, 0, 0)),
+            (top[1], new(0, 255, 0)),
+            (bottom[0], new(0, 0, 255)),
+            (bottom[1], new(0, 0, 255)),
+        ];
+        foreach (var (at, color) in expected)
+        {
+            var p = Screen(camera, at.Translation);
+            Assert.True(px.Near((int)p.X, (int)p.Y, color), px.Describe((int)p.X, (int)p.Y));
+        }
+        var origin = Screen(camera, new Vector3(0, 0, 8));
+        Assert.True(px.Near((int)origin.X, (int)origin.Y, new Color32(0, 0, 0)), "no copy stacked at the origin");
+    }
+
     [Fact]
     public void A_copy_of_the_camera_target_holds_what_was_drawn_before_it_and_re_recording_makes_no_garbage()
     {

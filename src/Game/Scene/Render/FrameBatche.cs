@@ -120,6 +120,13 @@ public sealed class FrameBatche
             for (int i = 0; i < keys.Count && i < values.Count; i++)
                 batche.AddProp(Shader.PropertyToID(keys[i]), values[i]);
         }
+        else if (obj.renderer?.PropertyBlockView is { Count: > 0 } own)
+        {
+            // read as the batch is made, so that a value set after the renderer was taken over still counts
+            foreach (var (name, value) in own)
+                if (value.Kind is ShaderValueKind.Vector or ShaderValueKind.Color)
+                    batche.AddProp(Shader.PropertyToID(name), value.Vector);
+        }
     }
 
     /// <summary>Ascending drawing order.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Rendering;
 using Dustwell.Game.Scene.Components;
 
 namespace Dustwell.Game.Scene.Render;
@@ -23,6 +24,9 @@ public sealed class QuadTreeRenderObject : IQuadTreeItem
     public bool useLightmap;
     public Vector4 lightmapUVOffset;
     public SetMatProperties? prop;
+
+    /// <summary>The renderer taken over: its own values go with it when nothing else gives them.</summary>
+    public MeshRenderer? renderer;
     public int id;
     public bool isHide;
 

@@ -106,6 +106,7 @@ public sealed class SceneQuadTree : Component
                 id = id,
                 submesh = s,
                 prop = node.GetComponent<SetMatProperties>(),
+                renderer = meshRender,
             };
             if (meshRender.LightmapIndex >= 0)
             {
@@ -255,6 +256,13 @@ public sealed class SceneQuadTree : Component
                 block ??= GPUDrawPool.GetBlock();
                 for (int i = 0; i < prop.keys.Count && i < prop.values.Count; i++)
                     block.SetVector(Shader.PropertyToID(prop.keys[i]), prop.values[i]);
+            }
+            else if (entry.renderer?.PropertyBlockView is { Count: > 0 } own)
+            {
+                block ??= GPUDrawPool.GetBlock();
+                foreach (var (name, value) in own)
+                    if (value.Kind is ShaderValueKind.Vector or ShaderValueKind.Color)
+                        block.SetVector(name, value.Vector);
             }
             cmd.DrawMesh(entry.mesh!, entry.local2World, entry.mat!, entry.submesh, passIndex, block);
             if (block is not null)

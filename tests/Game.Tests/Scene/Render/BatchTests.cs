@@ -123,6 +123,18 @@ public sealed class BatchTests
             second.Single(b => b.propDic!.ContainsKey(GPUDrawHelper._LightmapST)).propDic![GPUDrawHelper._LightmapST][0]
         );
         Assert.Null(Collect(batcher, [Entry(mesh, mat)])[0].GetBlock());
+
+        // A renderer taken over brings its own values, as they stand when the batch is made.
+        var renderer = new Node(app.World, "r").AddComponent<MeshRenderer>();
+        var own = Entry(mesh, mat, 2);
+        own.renderer = renderer;
+        Assert.Null(Collect(batcher, [own])[0].GetBlock());
+        var values = new MaterialProperties();
+        values.SetVector("_Tint", new Vector4(3));
+        renderer.SetPropertyBlock(values);
+        var third = Collect(batcher, [Entry(mesh, mat), own]);
+        Assert.Equal(new Vector4(3), third[0].propDic![tintId][1]);
+        Assert.Equal(Vector4.Zero, third[0].propDic![tintId][0]);
     }
 
     [Fact]
