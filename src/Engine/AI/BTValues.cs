@@ -47,14 +47,13 @@ public static class BTValues
     public static object? Convert(BTVariableType type, object? value) =>
         (type, value) switch
         {
-            (BTVariableType.Int, int i) => i,
+            // a value already of the kind is kept as it came, not boxed again
+            (BTVariableType.Int, int) or (BTVariableType.Float, float) or (BTVariableType.Bool, bool) => value,
+            (BTVariableType.Point, Vector3) => value,
             (BTVariableType.Int, uint u) => (int)u,
-            (BTVariableType.Float, float f) => f,
             (BTVariableType.Float, int i) => (float)i,
             (BTVariableType.Float, double d) => (float)d,
-            (BTVariableType.Bool, bool b) => b,
             (BTVariableType.Text, string s) => s,
-            (BTVariableType.Point, Vector3 v) => v,
             (BTVariableType.Points, List<Vector3> l) => l,
             (BTVariableType.Points, IEnumerable<Vector3> e) => e.ToList(),
             _ => null,

@@ -70,7 +70,17 @@ public abstract class BehaviorTask
     /// The shared variable an argument names ("@name"), or <paramref name="fallback"/> when the argument is absent.
     /// </summary>
     protected string VarName(string arg, string fallback) =>
-        Def.Args.TryGetValue(arg, out var v) && v.StartsWith('@') ? v[1..] : fallback;
+        Def.Args.TryGetValue(arg, out var v) && v.StartsWith('@') ? Named(v) : fallback;
+
+    // The names behind "@name" arguments, cut once: tasks ask for them every frame.
+    static readonly Dictionary<string, string> s_names = new(StringComparer.Ordinal);
+
+    static string Named(string reference)
+    {
+        if (!s_names.TryGetValue(reference, out var name))
+            s_names[reference] = name = reference[1..];
+        return name;
+    }
 
     /// <summary>An argument's value: the variable it names, or its literal read as a T; the fallback without one.</summary>
     protected T Arg<T>(string arg, T fallback)
@@ -78,7 +88,7 @@ public abstract class BehaviorTask
         if (!Def.Args.TryGetValue(arg, out var text))
             return fallback;
         if (text.StartsWith('@'))
-            return Owner.GetVariable<T>(text[1..], fallback);
+            return Owner.GetVariable<T>(Named(text), fallback);
         object? value =
             typeof(T) == typeof(string) ? text
             : typeof(T) == typeof(float) ? BTValues.ParseFloat(text)

@@ -72,6 +72,22 @@ public sealed class BehaviorTreeTests
     }
 
     [Fact]
+    public void A_running_tree_that_reads_its_variables_through_arguments_allocates_nothing_once_warm()
+    {
+        var w = new TestWorld();
+        var tree = Run(w, "var n int 1000000\nProbe name=p ticks=@n");
+        for (int i = 0; i < 3; i++)
+            tree.Tick();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+            tree.Tick();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(tree.SetVariableValue("n", 1));
+        tree.Tick();
+        Assert.Equal(BTStatus.Success, tree.LastResult);
+    }
+
+    [Fact]
     public void TwoRunnersOfOneAssetKeepTheirOwnVariables()
     {
         var w = new TestWorld();

@@ -33,6 +33,16 @@ public interface IRoleAITown
 
     bool IsBuildConnected(int bid);
 
+    /// <summary>Buildings joined to the roads, those of <paramref name="excludedType"/> left out.</summary>
+    int ConnectedBuildingCount(int excludedType)
+    {
+        int count = 0;
+        foreach (var (bid, type) in Buildings())
+            if (type != excludedType && IsBuildConnected(bid))
+                count++;
+        return count;
+    }
+
     /// <summary>The building's shop tab through its kind (tab 3 buildings are never walking targets).</summary>
     int BuildingTab(int type);
 

@@ -188,10 +188,7 @@ public sealed class RoleAIMgr
     /// <summary>Connected buildings (without type 416) less four, kept between 2 and 10.</summary>
     public int GetMaxEventCnt()
     {
-        int count = 0;
-        foreach (var (bid, type) in _town.Buildings())
-            if (type != kNoConnectType && _town.IsBuildConnected(bid))
-                count++;
+        int count = _town.ConnectedBuildingCount(kNoConnectType);
         return Math.Clamp(count - 4, kMinEventCnt, kMaxEventCnt);
     }
 

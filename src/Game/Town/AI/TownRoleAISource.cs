@@ -44,6 +44,16 @@ public sealed class TownRoleAISource : IRoleAITown
 
     public bool IsBuildConnected(int bid) => Data.IsBuildConnected(bid);
 
+    // asked every frame: walks the records without an iterator
+    public int ConnectedBuildingCount(int excludedType)
+    {
+        int count = 0;
+        foreach (var (bid, info) in Data.GetAllBuildings())
+            if (info.type != excludedType && Data.IsBuildConnected(bid))
+                count++;
+        return count;
+    }
+
     public int BuildingTab(int type)
     {
         var tables = AppContext.instance.configMgr;
