@@ -136,6 +136,55 @@ public sealed class BuildingPanelRuleTests
         Assert.Equal("All built.", PnlBuildingShopLogic.LockText(new ShopItem { type = 103, needRound = -1 }));
     }
 
+    [Fact]
+    public void A_level_gated_by_a_stage_keeps_its_cost_hidden_when_the_purse_changes()
+    {
+        using var world = new Dustwell.Game.Tests.UI.UIWorld();
+        world.UI.ShowNetConnectingUI(false);
+        Dustwell.Game.App.AppContext.instance.AddManager<Dustwell.Game.Scene.SceneMgr>();
+        world.LoadTables(
+            ("BuildingInfo", ["id\tnameKey", "int\tstr", "101\tn101", "103\tn103"]),
+            (
+                "BuildingUpgrade",
+                [
+                    "id\ttype\tlv\tmapRound\tuGold",
+                    "int\tint\tint\tint\tint",
+                    "10301\t103\t1\t0\t0",
+                    "10302\t103\t2\t1005\t500",
+                ]
+            )
+        );
+        var data = Dustwell.Game.App.AppContext.instance.dataMgr;
+        data.GetData<Dustwell.Game.WorldMap.BigMapData>().SaveMapInfo(new big_map.map_info { pass_id = 1003 });
+        data.GetData<BuildingData>()
+            .AddBuildingInfo(
+                new build.brief_info
+                {
+                    id = 7,
+                    type = 103,
+                    lv = 1,
+                }
+            );
+        var panel = world.UI.ShowPanel<PnlBuildingUpgradeLogic>(Dustwell.Game.UI.UIPanelID.BuildingUpgrade)!;
+        panel.SetBid(7);
+        world.Frames(2);
+        bool Shown(string path) => panel.mod!.Find(path)!.ActiveSelf;
+        Assert.True(Shown("imageBg/btnGo"));
+        Assert.False(Shown("imageBg/negoResList"));
+        Dustwell.Game.App.GFunc.FireEvent(
+            Dustwell.Game.App.EventDefines.CurrencyChanged,
+            new Dustwell.Game.Net.CurrencyChangedEventArgs("gold")
+        );
+        world.Frames(1);
+        Assert.False(Shown("imageBg/negoResList"));
+        Assert.True(Shown("imageBg/btnGo"));
+        // Once the stage is beaten the cost and the upgrade button take over.
+        data.GetData<Dustwell.Game.WorldMap.BigMapData>().SaveMapInfo(new big_map.map_info { pass_id = 1005 });
+        panel.UpdatePnl();
+        Assert.True(Shown("imageBg/negoResList"));
+        Assert.False(Shown("imageBg/btnGo"));
+    }
+
     static hero.baseInfo Hero(int id, int grade, int power, int bid = 0) =>
         new()
         {
