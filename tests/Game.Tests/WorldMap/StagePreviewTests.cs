@@ -11,7 +11,7 @@ using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Tests.WorldMap;
 
-/// <summary>The floating stage card opened from the chart for a stage that is open but not yet beaten.</summary>
+/// <summary>The world map's small panels: the floating stage card and the boss announcement.</summary>
 [Collection("UI")]
 public sealed class StagePreviewTests : IDisposable
 {
@@ -29,6 +29,7 @@ public sealed class StagePreviewTests : IDisposable
         );
         _w.Text.LoadBaseLang("en");
         _w.Loader.Register(PnlStagePreviewLogic.kTemplate, Template);
+        _w.Loader.Register(PnlBossLogic.kTemplate, () => Stretch(Ui("PnlBoss")));
         var scenes = AppContext.instance.AddManager<SceneMgr>()!;
         var map = new BigMapScene(0, SceneType.BigMap, "map");
         typeof(SceneBase).GetProperty(nameof(SceneBase.isLoaded))!.SetValue(map, true);
@@ -57,5 +58,21 @@ public sealed class StagePreviewTests : IDisposable
         card.SetData(stage, null, true, DifficultyType.easy, true);
         _w.Frames(2);
         Assert.Equal(title, card.mod!.Find("negoViewShort/negoTitleShort/textTitleShort")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void The_boss_shown_again_stays_its_full_time_whatever_the_earlier_showing_left_running()
+    {
+        var ui = _w.UI;
+        bool Shown() => ui.GetPanel<PnlBossLogic>(UIPanelID.Boss) is { isShow: true };
+        ui.ShowPanel<PnlBossLogic>(UIPanelID.Boss)!.SetCfgId(7);
+        _w.Run(1.5);
+        ui.ClosePanel(UIPanelID.Boss);
+        _w.Frames(1);
+        ui.ShowPanel<PnlBossLogic>(UIPanelID.Boss)!.SetCfgId(7);
+        _w.Run(1.5);
+        Assert.True(Shown());
+        _w.Run(1.2);
+        Assert.False(Shown());
     }
 }
