@@ -82,8 +82,7 @@ public static class SessionSeams
     // The panel manager's panels; tests put recording screens in their place.
     public static ISessionScreens screens { get; set; } = new PanelScreens();
 
-    // Pending(scene, guide, audio, shop, chat): the scene manager, the tutorial, audio, the shop data and the
-    // broadcasts replace this.
+    // The game puts the town's neighbours here at start; this logged set serves a session run on its own, as in tests.
     public static ISessionNeighbours neighbours { get; set; } = new LoggedNeighbours();
 
     /// <summary>The panel manager and the login panels; what has no panel yet is noted in the log.</summary>

@@ -76,7 +76,7 @@ public sealed class LinkPointUtil : Component
 /// <summary>The source of a model's shadow quads; a building's shadow extends it, the base has none.</summary>
 public class ModelShadow : Component
 {
-    public virtual QuadData[]? GetShadowData() => null;
+    public virtual QuadData?[]? GetShadowData() => null;
 }
 
 /// <summary>The states that <see cref="ModelAniEvent"/> selects through the animator's "state" parameter.</summary>

@@ -617,6 +617,10 @@ public partial class MainScene : SceneBase
 
     public void RemoveBuildingShadow(string fullID) => _buildingShadowLayer?.RemoveShadowSource(fullID);
 
+    /// <summary>Lays the ground quads of a static building copy into the building shadow layer.</summary>
+    public void AddBuildingShadow(string key, BuildingShadow shadow) =>
+        _buildingShadowLayer?.AddShadowSource(key, shadow);
+
     public void ShowAreaGrid(bool show) => _areaGrid?.SetActive(show);
 
     /// <summary>The move sound, at most once every 0.2 s.</summary>

@@ -11,7 +11,8 @@ namespace Dustwell.Game.Town;
 /// <summary>
 /// The town's moving scenery, from the level's prop table: each row places a model and gives it its ambient mover,
 /// sliding back and forth ("pingpong"), drifting one way ("loop") or wandering out and back ("random"). Directions and
-/// speeds are written in hundredths; positions in whole units.
+/// speeds are written in hundredths; positions in whole units. A row that names a building type and level stands as a
+/// static copy of that building, its ground plate and shadow laid into the town's building shadow layer.
 /// </summary>
 public sealed class TownProps
 {
@@ -41,6 +42,7 @@ public sealed class TownProps
                     prop.Position = at;
                     prop.Rotation = Quaternion.CreateFromYawPitchRoll(turn * MathF.PI / 180, 0, 0);
                     AddMover(prop, mover, row);
+                    AddShadow(scene, prop, row, turn);
                     _props.Add(prop);
                 },
                 false
@@ -49,6 +51,21 @@ public sealed class TownProps
     }
 
     static float Hundredths(int v) => v / 100f;
+
+    static void AddShadow(MainScene scene, Node prop, OrderedDictionary<string, object?> row, float turn)
+    {
+        var building = BuildingConfig.IntList(row, "building");
+        if (building.Length < 2)
+            return;
+        var shadow = prop.AddComponent<BuildingShadow>();
+        shadow.typeID = building[0];
+        shadow.grade = building[1];
+        shadow.direction = ((int)MathF.Round(turn / 90) % 4 + 4) % 4;
+        scene.AddBuildingShadow(
+            string.Create(CultureInfo.InvariantCulture, $"prop_{BuildingConfig.Int(row, "id")}"),
+            shadow
+        );
+    }
 
     static Vector2 Range(OrderedDictionary<string, object?> row, string column, float scale)
     {

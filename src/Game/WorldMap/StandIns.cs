@@ -36,12 +36,6 @@ namespace Dustwell.Game.WorldMap
         public static void OpenComment() { }
     }
 
-    /// <summary>Pending(mission): the new-feature panel.</summary>
-    public sealed class NewFuncPanelStandIn : PendingPanel
-    {
-        public void SetUnlockNodeId(int nodeId) { }
-    }
-
     /// <summary>Pending(expedition): the adventure panel.</summary>
     public sealed class AdventurePanelStandIn : PendingPanel;
 

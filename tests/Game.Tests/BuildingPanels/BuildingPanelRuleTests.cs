@@ -87,6 +87,104 @@ public sealed class BuildingPanelRuleTests
         Assert.Equal([501, 402, 401, 406], PnlBuildingShopLogic.Sorted(decorations, 3).Select(r => r.type));
     }
 
+    [Fact]
+    public void A_type_with_no_place_or_unlock_left_starts_at_the_origin_and_reads_all_built()
+    {
+        using var world = new Dustwell.Game.Tests.UI.UIWorld();
+        world.LoadTables(
+            (
+                "BuildingInfo",
+                [
+                    "id\tnameKey\tcreatePos\tborn_built",
+                    "int\tstr\tint_list\tint_list",
+                    "101\tn101\t\t",
+                    "103\tn103\t4,0,6,8,0,9\t",
+                    "501\tn501\t1,0,1,2,0,2,3,0,3\t5,0,5,6,0,6",
+                ]
+            )
+        );
+        world.WriteBaseLang(
+            "en",
+            """<language><text key="building_maxNum">All built.</text><text key="building_needLv">{0} level {1}</text><text key="n101">Town hall</text></language>"""
+        );
+        world.Text.LoadBaseLang("en");
+        var town = Dustwell.Game.App.AppContext.instance.dataMgr.GetData<BuildingData>();
+        Assert.Equal(new System.Numerics.Vector3(4, 0, 6), PnlBuildingShopLogic.GetBuildingPos(103));
+        town.AddBuildingInfo(
+            new build.brief_info
+            {
+                id = 1,
+                type = 103,
+                lv = 1,
+            }
+        );
+        Assert.Equal(new System.Numerics.Vector3(8, 0, 9), PnlBuildingShopLogic.GetBuildingPos(103));
+        town.AddBuildingInfo(
+            new build.brief_info
+            {
+                id = 2,
+                type = 103,
+                lv = 1,
+            }
+        );
+        Assert.Equal(System.Numerics.Vector3.Zero, PnlBuildingShopLogic.GetBuildingPos(103));
+        // Fewer roads known than the town's fixed ones would index before the list.
+        Assert.Equal(System.Numerics.Vector3.Zero, PnlBuildingShopLogic.GetBuildingPos(501));
+        // A requirement of -1 means nothing more unlocks: it reads "all built", never "-1".
+        Assert.Equal("All built.", PnlBuildingShopLogic.LockText(new ShopItem { type = 501, needTownLv = -1 }));
+        Assert.Equal("Town hall level 4", PnlBuildingShopLogic.LockText(new ShopItem { type = 501, needTownLv = 4 }));
+        Assert.Equal("All built.", PnlBuildingShopLogic.LockText(new ShopItem { type = 103, needRound = -1 }));
+    }
+
+    [Fact]
+    public void A_level_gated_by_a_stage_keeps_its_cost_hidden_when_the_purse_changes()
+    {
+        using var world = new Dustwell.Game.Tests.UI.UIWorld();
+        world.UI.ShowNetConnectingUI(false);
+        Dustwell.Game.App.AppContext.instance.AddManager<Dustwell.Game.Scene.SceneMgr>();
+        world.LoadTables(
+            ("BuildingInfo", ["id\tnameKey", "int\tstr", "101\tn101", "103\tn103"]),
+            (
+                "BuildingUpgrade",
+                [
+                    "id\ttype\tlv\tmapRound\tuGold",
+                    "int\tint\tint\tint\tint",
+                    "10301\t103\t1\t0\t0",
+                    "10302\t103\t2\t1005\t500",
+                ]
+            )
+        );
+        var data = Dustwell.Game.App.AppContext.instance.dataMgr;
+        data.GetData<Dustwell.Game.WorldMap.BigMapData>().SaveMapInfo(new big_map.map_info { pass_id = 1003 });
+        data.GetData<BuildingData>()
+            .AddBuildingInfo(
+                new build.brief_info
+                {
+                    id = 7,
+                    type = 103,
+                    lv = 1,
+                }
+            );
+        var panel = world.UI.ShowPanel<PnlBuildingUpgradeLogic>(Dustwell.Game.UI.UIPanelID.BuildingUpgrade)!;
+        panel.SetBid(7);
+        world.Frames(2);
+        bool Shown(string path) => panel.mod!.Find(path)!.ActiveSelf;
+        Assert.True(Shown("imageBg/btnGo"));
+        Assert.False(Shown("imageBg/negoResList"));
+        Dustwell.Game.App.GFunc.FireEvent(
+            Dustwell.Game.App.EventDefines.CurrencyChanged,
+            new Dustwell.Game.Net.CurrencyChangedEventArgs("gold")
+        );
+        world.Frames(1);
+        Assert.False(Shown("imageBg/negoResList"));
+        Assert.True(Shown("imageBg/btnGo"));
+        // Once the stage is beaten the cost and the upgrade button take over.
+        data.GetData<Dustwell.Game.WorldMap.BigMapData>().SaveMapInfo(new big_map.map_info { pass_id = 1005 });
+        panel.UpdatePnl();
+        Assert.True(Shown("imageBg/negoResList"));
+        Assert.False(Shown("imageBg/btnGo"));
+    }
+
     static hero.baseInfo Hero(int id, int grade, int power, int bid = 0) =>
         new()
         {

@@ -229,6 +229,57 @@ public sealed class BattleResultTests : IDisposable
     }
 
     [Fact]
+    public void Back_ends_the_battle_before_it_heads_for_the_town()
+    {
+        var scenes = AppContext.instance.AddManager<Dustwell.Game.Scene.SceneMgr>()!;
+        scenes.SetSceneClass(
+            Dustwell.Game.Scene.SceneType.Main,
+            (type, level) => new Dustwell.Game.Tests.Scene.Support.PlainScene(type, level)
+        );
+        // The battle stands in the town's own level here, so that going back takes it over at once.
+        var battle = new Dustwell.Game.Tests.Scene.Support.PlainScene(
+            Dustwell.Game.Scene.SceneType.LandStandFight,
+            scenes.GetSceneName(Dustwell.Game.Scene.SceneType.Main)!
+        );
+        scenes.curScene = battle;
+        Fight._modName = FightData.kRoundFight;
+        typeof(FightData)
+            .GetField("_inFight", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(Fight, true);
+        var panel = _w.UI.ShowPanel<PnlBattleResultLogic>(UIPanelID.BattleResult)!;
+        panel.SetData(false);
+        _w.Frames(2);
+        panel.mod!.Find("negoBackBtnList/btnBack")!.GetComponent<UIEventHandler>()!.onClick!();
+        // A later skipped battle reads its statistics only once this one is over.
+        Assert.False(Fight.inFight);
+        Assert.Equal(Dustwell.Game.Scene.SceneType.Main, scenes.GetCurScene()?.sceneType);
+        Assert.Equal(Dustwell.Game.Scene.SceneType.LandStandFight, scenes.GetLastScene());
+    }
+
+    [Fact]
+    public void OK_after_a_guild_boss_goes_to_the_town_not_back_into_a_battle()
+    {
+        var scenes = AppContext.instance.AddManager<Dustwell.Game.Scene.SceneMgr>()!;
+        scenes.SetSceneClass(
+            Dustwell.Game.Scene.SceneType.Main,
+            (type, level) => new Dustwell.Game.Tests.Scene.Support.PlainScene(type, level)
+        );
+        var battle = new FightScene(
+            0,
+            Dustwell.Game.Scene.SceneType.LandStandFight,
+            scenes.GetSceneName(Dustwell.Game.Scene.SceneType.Main)!
+        );
+        scenes.curScene = battle;
+        Fight._modName = FightData.kGangBoss;
+        var panel = _w.UI.ShowPanel<PnlBattleResultLogic>(UIPanelID.BattleResult)!;
+        panel.SetData(true);
+        _w.Frames(2);
+        panel.mod!.Find("btnOk")!.GetComponent<UIEventHandler>()!.onClick!();
+        Assert.Equal(Dustwell.Game.Scene.SceneType.Main, scenes.GetCurScene()?.sceneType);
+        Assert.False(Fight.inFight);
+    }
+
+    [Fact]
     public void A_won_round_waits_for_its_pass_before_OK_leads_on()
     {
         var map = AppContext.instance.dataMgr.GetData<BigMapData>();

@@ -34,6 +34,7 @@ public sealed class SceneShadowLayer : CustomMesh
 
     Dictionary<string, WeakReference<Model>> _loadingSources = null!;
     Dictionary<string, WeakReference<Model>> _shadowSources = null!;
+    readonly Dictionary<string, WeakReference<ModelShadow>> _staticSources = [];
     ShadowLayerType _slType;
     bool _dirty;
     Material? _material;
@@ -140,9 +141,20 @@ public sealed class SceneShadowLayer : CustomMesh
         _dirty = true;
     }
 
+    /// <summary>A static object of the scene that answers its own quads (a copy of a building standing as scenery).</summary>
+    public void AddShadowSource(string key, ModelShadow? source)
+    {
+        if (source is null || _staticSources.ContainsKey(key))
+            return;
+        _staticSources[key] = new WeakReference<ModelShadow>(source);
+        _dirty = true;
+    }
+
     public void RemoveShadowSource(string key)
     {
         if (_shadowSources.Remove(key))
+            _dirty = true;
+        if (_staticSources.Remove(key))
             _dirty = true;
         if (_loadingSources.Remove(key))
             _dirty = true;
@@ -189,6 +201,14 @@ public sealed class SceneShadowLayer : CustomMesh
         foreach (var (_, weak) in _shadowSources)
         {
             if (!weak.TryGetTarget(out var model) || model.GetShadowData() is not { } quads)
+                continue;
+            foreach (var quad in quads)
+                if (quad is not null)
+                    AddQuad(quad);
+        }
+        foreach (var (_, weak) in _staticSources)
+        {
+            if (!weak.TryGetTarget(out var source) || !source.IsAlive() || source.GetShadowData() is not { } quads)
                 continue;
             foreach (var quad in quads)
                 if (quad is not null)

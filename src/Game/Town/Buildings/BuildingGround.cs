@@ -140,14 +140,14 @@ public partial class Building
 /// <summary>
 /// The ground quads of a static copy of a building standing in a scene, from its type, level and direction.
 /// </summary>
-public sealed class BuildingShadow : Component
+public sealed class BuildingShadow : ModelShadow
 {
     public int typeID { get; set; }
     public int grade { get; set; } = 1;
     public int direction { get; set; }
 
     /// <summary>Decoration quad then shadow quad, an entry empty where there is none; none without a table row.</summary>
-    public QuadData?[]? GetShadowData()
+    public override QuadData?[]? GetShadowData()
     {
         if (BuildingConfig.InfoRow(typeID) is not { } info)
             return null;

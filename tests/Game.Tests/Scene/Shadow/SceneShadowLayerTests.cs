@@ -123,6 +123,38 @@ public sealed class SceneShadowLayerTests : IDisposable
         Assert.Equal(0, layer.mesh!.VertexCount);
     }
 
+    /// <summary>A static scene object answering its own quads, as a building copy standing as scenery does.</summary>
+    sealed class StaticCopy : ModelShadow
+    {
+        public float X;
+
+        public override QuadData?[]? GetShadowData() => [null, Square(X)];
+    }
+
+    [Fact]
+    public void StaticCopiesJoinTheMeshBesideModelsAndLeaveItWhenRemovedOrGone()
+    {
+        var layer = Layer();
+        layer.AddShadowSource(Loaded(0));
+        var copy = new Node(_s.W.World, "copy").AddComponent<StaticCopy>();
+        copy.X = 20;
+        layer.AddShadowSource("prop_1", copy);
+        layer.AddShadowSource("prop_1", copy);
+        Assert.True(layer.isDirty);
+        layer.OnLateUpdate();
+        Assert.Equal(8, layer.mesh!.VertexCount);
+        Assert.Contains(new Vector3(22, 0, 2), layer.mesh.Positions.ToArray());
+
+        layer.RemoveShadowSource("prop_1");
+        layer.OnLateUpdate();
+        Assert.Equal(4, layer.mesh.VertexCount);
+
+        layer.AddShadowSource("prop_2", copy);
+        Node.DestroyImmediate(copy.Node);
+        layer.OnLateUpdate();
+        Assert.Equal(4, layer.mesh.VertexCount);
+    }
+
     [Fact]
     public void RemovingTheLastSourceClearsTheMeshAndAResetAloneKeepsIt()
     {
