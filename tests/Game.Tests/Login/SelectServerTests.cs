@@ -28,6 +28,8 @@ public sealed class SelectServerTests
         SessionSeams.screens.ShowEnterGame();
         w.RunUntil(() => w.Events.Contains("ConnectSucceed True"), "the login");
         w.RunUntil(() => !LoginWorld.Shown(UIPanelID.EnterGame), "the enter-game panel to close");
+        // The loading screen that follows the login lies over every panel until its bar is full.
+        w.RunUntil(() => !LoginWorld.Shown(UIPanelID.LoadingUI), "the loading screen to lift");
         return w;
     }
 
