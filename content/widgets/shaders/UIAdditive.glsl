@@ -6,19 +6,4 @@
 #pragma ztest always
 #pragma cull off
 
-#include "UIVertex.glsl"
-uniform sampler2D _MainTex;
-uniform vec4 _Color = vec4(1.0);
-uniform float _UIClipAlpha = -1.0;
-
-#ifdef FRAGMENT
-out vec4 o_Color;
-
-void main()
-{
-    vec4 t = texture(_MainTex, v_Uv);
-    if (t.a <= _UIClipAlpha)
-        discard;
-    o_Color = t * v_Color * _Color;
-}
-#endif
+#include "UIFragment.glsl"

@@ -1,24 +1,8 @@
-// Interface geometry: texture times vertex colour. While a mask writes or erases the stencil, texels that are
-// (nearly) transparent are dropped, so that the mask's shape is its picture's shape.
+// Interface geometry: texture times vertex colour, blended over what lies under it by its alpha.
 #pragma name UI/Default
 #pragma blend alpha
 #pragma zwrite off
 #pragma ztest always
 #pragma cull off
 
-#include "UIVertex.glsl"
-uniform sampler2D _MainTex;
-uniform vec4 _Color = vec4(1.0);
-uniform float _UIClipAlpha = -1.0;
-
-#ifdef FRAGMENT
-out vec4 o_Color;
-
-void main()
-{
-    vec4 t = texture(_MainTex, v_Uv);
-    if (t.a <= _UIClipAlpha)
-        discard;
-    o_Color = t * v_Color * _Color;
-}
-#endif
+#include "UIFragment.glsl"
