@@ -112,8 +112,8 @@ public sealed class JourneyPlayer
                 Pointer(PointerPhase.Up, at);
                 Frames(2);
                 break;
-            case StepKind.TapUntilHidden:
-                TapUntilHidden(step, file);
+            case StepKind.TapUntil:
+                TapUntil(step, file);
                 break;
             case StepKind.Hold:
                 var hold = Aim(step.Arg(0), file, step.Line);
@@ -317,14 +317,19 @@ public sealed class JourneyPlayer
         }
     }
 
-    /// <summary>Taps the target, a third of a second apart, until it is hidden; fails when it stays after the last tap.</summary>
-    void TapUntilHidden(JourneyStep step, string file)
+    /// <summary>
+    /// Taps the target, a third of a second apart, until it is hidden or until another node shows; fails when that
+    /// has not happened after the last tap.
+    /// </summary>
+    void TapUntil(JourneyStep step, string file)
     {
         string path = step.Arg(0);
-        int times = (int)step.Number(1, 10);
+        string watched = step.Arg(1);
+        bool wantVisible = step.Arg(2) == "visible";
+        int times = (int)step.Number(3, 10);
         for (int i = 0; i < times; i++)
         {
-            if (_runner.World.Find(path) is not { ActiveInHierarchy: true })
+            if (Met())
                 return;
             var at = Aim(path, file, step.Line);
             Pointer(PointerPhase.Down, at);
@@ -333,8 +338,14 @@ public sealed class JourneyPlayer
             Advance(kRetapSeconds);
             CheckErrors(file, step.Line);
         }
-        if (_runner.World.Find(path) is { ActiveInHierarchy: true })
-            throw new JourneyException(file, step.Line, $"'{path}' is still visible after {times} taps");
+        if (!Met())
+            throw new JourneyException(
+                file,
+                step.Line,
+                $"'{watched}' is still {(wantVisible ? "hidden" : "visible")} after {times} taps"
+            );
+
+        bool Met() => _runner.World.Find(watched) is { ActiveInHierarchy: true } == wantVisible;
     }
 
     void WaitUntil(JourneyStep step, string file)
@@ -344,6 +355,7 @@ public sealed class JourneyPlayer
         float limit = step.Number(2, kDefaultUntilSeconds);
         var watch = Stopwatch.StartNew();
         double last = 0;
+        double played = 0;
         while (true)
         {
             var node = _runner.World.Find(path);
@@ -355,12 +367,16 @@ public sealed class JourneyPlayer
             };
             if (met)
                 return;
-            if (watch.Elapsed.TotalSeconds > limit)
+            // The limit holds in game time and in real time both: a loaded machine draws fewer frames than the clock
+            // on the wall allows, and the game must still have played the whole limit through. A machine so slow that
+            // the game falls four times behind gives up.
+            double real = watch.Elapsed.TotalSeconds;
+            if ((played > limit && real > limit) || real > limit * 4)
                 throw new JourneyException(file, step.Line, $"'{path}' did not become {state} within {limit} s");
             // Keep the game's clock in step with real time here, so that replies from sockets arrive in time.
-            double now = watch.Elapsed.TotalSeconds;
-            double dt = Math.Clamp(now - last, 0.001, kFrame);
-            last = now;
+            double dt = Math.Clamp(real - last, 0.001, kFrame);
+            last = real;
+            played += dt;
             _clock.Advance(dt);
             _runner.Frame();
             CheckErrors(file, step.Line);
@@ -428,6 +444,8 @@ public sealed class JourneyPlayer
             var path = Path.Combine(_shots, Path.GetFileNameWithoutExtension(file) + "-failure.png");
             _runner.Screenshot(path);
             Console.Error.WriteLine($"screenshot of the failure: {path}");
+            // The visible tree beside it: what a failed wait or tap was looking for is usually there under another name.
+            File.WriteAllText(Path.ChangeExtension(path, ".txt"), Tree(null));
         }
         catch (Exception e)
         {

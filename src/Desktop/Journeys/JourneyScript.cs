@@ -103,7 +103,7 @@ public enum StepKind
     Key,
     Wait,
     WaitUntil,
-    TapUntilHidden,
+    TapUntil,
     Expect,
     Command,
     StoreAccount,
@@ -172,10 +172,17 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
         }
         if (verb == "tap" && args.Count > 1)
         {
-            // A target tapped again and again until it goes, for steps of a length the game draws by chance.
-            if (args.Count is < 3 or > 4 || args[1] != "until" || args[2] != "hidden")
-                throw new JourneyException(file, line, "usage: tap TARGET | tap TARGET until hidden [TIMES]");
-            return new JourneyStep(StepKind.TapUntilHidden, line, [args[0], args.Count == 4 ? args[3] : "10"]);
+            // A target tapped again and again until it goes, or until something else shows, for steps of a length
+            // the game draws by chance.
+            if (args.Count >= 3 && args[1] == "until" && args[2] == "hidden" && args.Count <= 4)
+                return new JourneyStep(StepKind.TapUntil, line, [args[0], args[0], "hidden", args.Count == 4 ? args[3] : "10"]);
+            if (args.Count >= 4 && args[1] == "until" && args[3] == "visible" && args.Count <= 5)
+                return new JourneyStep(StepKind.TapUntil, line, [args[0], args[2], "visible", args.Count == 5 ? args[4] : "10"]);
+            throw new JourneyException(
+                file,
+                line,
+                "usage: tap TARGET | tap TARGET until hidden [TIMES] | tap TARGET until OTHER visible [TIMES]"
+            );
         }
         if (!s_forms.TryGetValue(verb, out var form))
             throw new JourneyException(file, line, $"unknown step '{verb}'");
