@@ -34,14 +34,24 @@ public sealed class JourneyScriptTests
     public void A_tap_until_names_its_target_what_it_watches_and_how_often_it_may_tap()
     {
         var steps = JourneyScript
-            .Parse("t.journey", "tap a/b until hidden\ntap c until hidden 4\ntap d until e/f visible 7\ntap g until h visible")
+            .Parse(
+                "t.journey",
+                "tap a/b until hidden\ntap c until hidden 4\ntap d until e/f visible 7\ntap g until h visible"
+            )
             .Steps;
         Assert.All(steps, s => Assert.Equal(StepKind.TapUntil, s.Kind));
         Assert.Equal(
-            [("a/b", "a/b", "hidden", 10f), ("c", "c", "hidden", 4f), ("d", "e/f", "visible", 7f), ("g", "h", "visible", 10f)],
+            [
+                ("a/b", "a/b", "hidden", 10f),
+                ("c", "c", "hidden", 4f),
+                ("d", "e/f", "visible", 7f),
+                ("g", "h", "visible", 10f),
+            ],
             steps.Select(s => (s.Arg(0), s.Arg(1), s.Arg(2), s.Number(3)))
         );
-        foreach (var bad in new[] { "tap a until", "tap a until shown", "tap a until b hidden", "tap a until b visible 3 4" })
+        foreach (
+            var bad in new[] { "tap a until", "tap a until shown", "tap a until b hidden", "tap a until b visible 3 4" }
+        )
             Assert.Throws<JourneyException>(() => JourneyScript.Parse("t.journey", bad));
     }
 

@@ -175,9 +175,17 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
             // A target tapped again and again until it goes, or until something else shows, for steps of a length
             // the game draws by chance.
             if (args.Count >= 3 && args[1] == "until" && args[2] == "hidden" && args.Count <= 4)
-                return new JourneyStep(StepKind.TapUntil, line, [args[0], args[0], "hidden", args.Count == 4 ? args[3] : "10"]);
+                return new JourneyStep(
+                    StepKind.TapUntil,
+                    line,
+                    [args[0], args[0], "hidden", args.Count == 4 ? args[3] : "10"]
+                );
             if (args.Count >= 4 && args[1] == "until" && args[3] == "visible" && args.Count <= 5)
-                return new JourneyStep(StepKind.TapUntil, line, [args[0], args[2], "visible", args.Count == 5 ? args[4] : "10"]);
+                return new JourneyStep(
+                    StepKind.TapUntil,
+                    line,
+                    [args[0], args[2], "visible", args.Count == 5 ? args[4] : "10"]
+                );
             throw new JourneyException(
                 file,
                 line,
