@@ -111,6 +111,20 @@ public static class Launcher
             options = options with { Account = account };
         if (script is { Developer: true })
             options = options with { Developer = true };
+        if (script?.ServerSetup.Count > 0)
+        {
+            if (server is null)
+            {
+                Console.Error.WriteLine($"{script.File}: no local server for its server lines");
+                return 1;
+            }
+            foreach (var line in script.ServerSetup)
+                if (server.Console.Run(line) is { Ok: false } refused)
+                {
+                    Console.Error.WriteLine($"{script.File}: server \"{line}\": {refused.Message}");
+                    return 1;
+                }
+        }
         var manual = scripted ? new ManualClock() : null;
         using var runner = new GameRunner(
             headless: options.Headless,
