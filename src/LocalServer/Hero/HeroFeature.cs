@@ -155,10 +155,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster
     {
         var raw = tables.Attributes(h.ConfId, h.Grade, h.Stage, h.Star);
         var bonus = NatureBonus(tx, tables, uid, h);
-        var gear =
-            tx.World.Features.Service<IHeroGear>()
-                ?.Bonus(tx, uid, h.Id, HeroTables.Int(tables.HeroRow(h.ConfId), "camp"))
-            ?? new GearBonus();
+        var gear = Gear(tx, tables, uid, h);
         int Of(int value, string name) =>
             Raise(
                 value + gear.Flat.GetValueOrDefault(name),
@@ -169,6 +166,10 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster
         var defense = Of(raw.Defense, "defense");
         return new HeroStats(hp, hurt, defense, HeroFormula.Power(hp, hurt, defense));
     }
+
+    static GearBonus Gear(WorldTransaction tx, HeroTables tables, int uid, StoredHero h) =>
+        tx.World.Features.Service<IHeroGear>()?.Bonus(tx, uid, h.Id, HeroTables.Int(tables.HeroRow(h.ConfId), "camp"))
+        ?? new GearBonus();
 
     static int Raise(int value, int percent) => (int)Math.Clamp((long)value * (100 + percent) / 100, 0, int.MaxValue);
 
@@ -234,6 +235,16 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster
         var h = Owned(ctx, req.id);
         var q = HeroTables.Int(tables.HeroRow(h.ConfId), "quality");
         var bonus = NatureBonus(ctx, tables, ctx.Uid, h);
+        // Gear percentages of the three base attributes show as their amplitudes; its other lines add as written.
+        var gear = Gear(ctx, tables, ctx.Uid, h);
+        foreach (var (name, value) in gear.Percent)
+        {
+            var key = name is "hp" or "hurt" or "defense" ? name + "_amplitude" : name;
+            bonus[key] = bonus.GetValueOrDefault(key) + value;
+        }
+        foreach (var (name, value) in gear.Flat)
+            if (name is not ("hp" or "hurt" or "defense"))
+                bonus[name] = bonus.GetValueOrDefault(name) + value;
         int Of(string name, int start) => start + bonus.GetValueOrDefault(name);
         ctx.Reply(
             new hero.res_detail_attr

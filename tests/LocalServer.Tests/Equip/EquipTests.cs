@@ -433,7 +433,13 @@ public sealed class EquipTests : IDisposable
             await v.Client.ReadUntil<equip.res_wear>();
             return (await v.Client.Read<hero.res_base_attrs>()).attr_list.Single();
         }
+        async Task<hero.res_detail_attr> Detail()
+        {
+            await v.Client.Send(new hero.req_detail_attr { id = v.Reno });
+            return await v.Client.Read<hero.res_detail_attr>();
+        }
         var bare = await Attrs();
+        var bareDetail = await Detail();
 
         // The duster's own line: hp +300.
         var duster = await Wear("EQ1101", equip.pos_type.CLOTHES);
@@ -444,6 +450,12 @@ public sealed class EquipTests : IDisposable
         var suit = await Wear("EQ1202", equip.pos_type.BOOTS);
         Assert.Equal((long)(bare.hp + 420) * 105 / 100, suit.hp);
         Assert.Equal(suit, await Attrs(), AttrComparer.Instance);
+        // The detail popup shows the suit's percentage as an amplitude and the boots' speed as it is written.
+        var detail = await Detail();
+        Assert.Equal(
+            (bareDetail.hp_amplitude + 5, bareDetail.speed + 35, bareDetail.crit),
+            (detail.hp_amplitude, detail.speed, detail.crit)
+        );
 
         await v.Client.Send(new fight.req_set_atk_team { hids = [v.Reno] });
         await v.Client.Read<fight.res_set_atk_team>();
