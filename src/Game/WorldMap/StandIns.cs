@@ -36,6 +36,19 @@ namespace Dustwell.Game.WorldMap
         public static void OpenComment() { }
     }
 
+    /// <summary>The requests of the instances on the map: the adventure's torches, the escort and the expedition.</summary>
+    // Pending(expedition): adventure.req_depth_torch and expedition.req_expedition; Pending(escort):
+    // escort.req_escort_info. Until their servers answer, nothing is sent; the escort and the expedition say the
+    // feature opens later, the adventure's panel stand-in says so itself.
+    public static class InstanceRequestStandIn
+    {
+        public static void Ask(object request, bool prompt)
+        {
+            if (prompt)
+                UIUtil.NewPromptMsg(Localization.instance.GetValue(PendingPanel.kUnavailable));
+        }
+    }
+
     /// <summary>Pending(expedition): the adventure panel.</summary>
     public sealed class AdventurePanelStandIn : PendingPanel;
 
