@@ -145,6 +145,11 @@ public static class Launcher
         var shots =
             options.ShotsFolder
             ?? Path.Combine(RepositoryRoot(), "build", "journeys", Path.GetFileNameWithoutExtension(options.Script!));
+        if (options.XInput && options.Headless)
+        {
+            Console.Error.WriteLine("--x-input sends events to a real window: leave out --headless.");
+            return 2;
+        }
         var player = new JourneyPlayer(
             runner,
             manual,
@@ -155,7 +160,8 @@ public static class Launcher
                 var result = server.Console.Run(line);
                 return (result.Ok, result.Message);
             },
-            shots
+            shots,
+            options.XInput ? (r, clock) => new XInput(r, seconds => clock.Advance(seconds)) : null
         );
         if (store.Dialogs is StoreDialogs dialogs)
             dialogs.CodeShown += (_, code) => player.SetVariable("storecode", code);
