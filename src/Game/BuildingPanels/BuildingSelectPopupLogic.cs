@@ -362,7 +362,7 @@ public sealed class BuildingSelectPopupLogic : UIBase<BuildingSelectPopupView>
         RoadChecked(() =>
         {
             UIManager.instance.ShowPanel<PnlPreachLogic>(UIPanelID.Preach);
-            GFunc.AskRPC(new preach.req_info());
+            PreachRequestStandIn.Ask(new preach.req_info());
         });
 
     void OnClickRecruit()
