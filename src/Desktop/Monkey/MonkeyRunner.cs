@@ -344,7 +344,11 @@ public static class MonkeyRunner
                     return false;
                 Thread.Sleep(2);
             }
-            _fault = $"{what}: no way back to play within {kRecoverSeconds} s (scene {SceneName()})";
+            var ctx = GameContext.instance;
+            var net = NetManager.self?.netCenter;
+            _fault =
+                $"{what}: no way back to play within {kRecoverSeconds} s (state {ctx?.state}, scene {SceneName()}, "
+                + $"loading {ctx?.sceneMgr.loadingScene?.name ?? "none"}, pump {net?.status}, session {net?.socketClient.sessionState})";
             return false;
         }
 
