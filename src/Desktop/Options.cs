@@ -14,6 +14,9 @@ public sealed record Options
     public string? Script { get; init; }
     public string? ShotsFolder { get; init; }
 
+    /// <summary>A journey's input goes to the window as X events, as from a real mouse and keyboard.</summary>
+    public bool XInput { get; init; }
+
     /// <summary>The user's data folder: where progress, settings and downloaded packages persist.</summary>
     public static string DefaultDataFolder()
     {
@@ -63,6 +66,10 @@ public static class CommandLine
             Description = "Folder for a journey's screenshots",
             Recursive = true,
         };
+        var xInput = new Option<bool>("--x-input")
+        {
+            Description = "Send a journey's taps, drags, wheel and keys to the window as X events (needs xdotool)",
+        };
 
         Options Read(ParseResult r) =>
             new()
@@ -75,6 +82,7 @@ public static class CommandLine
                 Headless = r.GetValue(headless),
                 Script = r.GetValue(script),
                 ShotsFolder = r.GetValue(shots),
+                XInput = r.GetValue(xInput),
             };
 
         var root = new RootCommand("Dustwell: build a frontier town, raise heroes, watch their battles.")
@@ -87,6 +95,7 @@ public static class CommandLine
             headless,
             script,
             shots,
+            xInput,
         };
         root.SetAction(r => play(Read(r)));
 

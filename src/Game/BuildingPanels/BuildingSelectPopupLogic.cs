@@ -292,7 +292,7 @@ public sealed class BuildingSelectPopupLogic : UIBase<BuildingSelectPopupView>
     }
 
     /// <summary>The task board's marker: locked, none; otherwise a waiting task or a task list of another day.</summary>
-    static bool UpdateBarBtnRed()
+    internal static bool UpdateBarBtnRed()
     {
         if (
             !AppContext
