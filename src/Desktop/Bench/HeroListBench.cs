@@ -20,11 +20,14 @@ public static class HeroListBench
     const int kRoster = 300;
     const double kOpenTarget = 50;
     const int kScrollFrames = 300;
+    const int kSettleFrames = 30;
+    const int kStillFrames = 300;
     const int kMaxFrames = 600;
 
     const string kListPath = "negoOwnHeroes/negoHeroList/scRectOwnHeroes/List";
 
-    public static FrameFigures? Run(GameRunner runner, Action step)
+    /// <summary>Prints the figures; gives back the frames of the list at rest and while it scrolls.</summary>
+    public static (FrameFigures? still, FrameFigures? scrolled) Run(GameRunner runner, Action step)
     {
         var data = GameContext.instance.dataMgr.GetData<HeroData>();
         FillRoster(data);
@@ -88,11 +91,15 @@ public static class HeroListBench
         panel?.OnClickCampTab(0, true);
         double rebuild = Stopwatch.GetElapsedTime(filtering).TotalMilliseconds / 2;
 
-        // Scrolling the whole list, a step down it each frame, timed as every scene is.
+        // The list open and still, then scrolled through, a step down it each frame, timed as every scene is.
         int most = cells;
-        FrameFigures? scrolled = null;
+        FrameFigures? still = null,
+            scrolled = null;
         if (List(panel) is { } list)
         {
+            for (int i = 0; i < kSettleFrames; i++)
+                step();
+            still = FrameFigures.Measure(runner, step, kStillFrames);
             int frame = 0;
             scrolled = FrameFigures.Measure(
                 runner,
@@ -122,11 +129,13 @@ public static class HeroListBench
         Line("  filter, sort and bind once (ms)", rebuild, "", null);
         Line("cells for the whole roster", cells, "", null);
         Line("  most cells while scrolling", most, "= cells", most == cells);
-        if (scrolled is null)
-            return null;
+        if (still is null || scrolled is null)
+            return (null, null);
+        Console.WriteLine($"hero list bench: the list open and still, {still.Frames} frames");
+        still.Print();
         Console.WriteLine($"hero list bench: scrolling the list, {scrolled.Frames} frames");
         scrolled.Print();
-        return scrolled;
+        return (still, scrolled);
     }
 
     // The player's own heroes, then copies of them under new ids up to the roster size.

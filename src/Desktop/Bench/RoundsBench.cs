@@ -31,7 +31,7 @@ public static class RoundsBench
         Console.WriteLine(
             string.Create(
                 CultureInfo.InvariantCulture,
-                $"rounds bench: {rounds} rounds of town, world map and battle; heap before {before / 1048576.0:0.00} MB"
+                $"rounds bench: {rounds} rounds of town, world map and battle; heap before {before / 1048576.0:0.00} MB; {Holdings()}"
             )
         );
         var clock = Stopwatch.StartNew();
@@ -42,11 +42,12 @@ public static class RoundsBench
                 Console.WriteLine($"  round {round} stopped");
                 return null;
             }
-            if (round % kReportEvery == 0 && round < rounds)
+            // The first round fills what stays loaded for good (pools, tables, pictures); later ones should add nothing.
+            if ((round == 1 || round % kReportEvery == 0) && round < rounds)
                 Console.WriteLine(
                     string.Create(
                         CultureInfo.InvariantCulture,
-                        $"  after round {round, 2}: heap {MemoryFigures.HeapAfterFullCollection() / 1048576.0:0.00} MB, {clock.Elapsed.TotalSeconds:0} s"
+                        $"  after round {round, 2}: heap {MemoryFigures.HeapAfterFullCollection() / 1048576.0:0.00} MB, {clock.Elapsed.TotalSeconds:0} s; {Holdings()}"
                     )
                 );
         }
@@ -55,7 +56,7 @@ public static class RoundsBench
         Console.WriteLine(
             string.Create(
                 CultureInfo.InvariantCulture,
-                $"  after round {rounds, 2}: heap {after / 1048576.0:0.00} MB, {result.Seconds:0} s"
+                $"  after round {rounds, 2}: heap {after / 1048576.0:0.00} MB, {result.Seconds:0} s; {Holdings()}"
             )
         );
         FrameFigures.Line(
@@ -65,6 +66,13 @@ public static class RoundsBench
             result.GrowthPercent < kGrowthTarget
         );
         return result;
+    }
+
+    // What the loader and the task runner hold: the first places to look when the heap grows.
+    static string Holdings()
+    {
+        var loader = Game.App.AppContext.instance.resLoader;
+        return $"{loader.loadedBundles.Count} packages, {loader.loadedAssets.Count} assets and {loader.duplicateAssets.Count} instances recorded, {loader.templatePool.trackedCount} pooled, {Game.App.CoTaskManager.instance?.count ?? 0} tasks";
     }
 
     static bool PlayRound(LocalServerHost server, Action step)

@@ -141,7 +141,8 @@ public static class TownBench
                 ("town at rest", figures),
                 ("world map at rest", map),
                 ("battle, 10 fighters x2", battle),
-                ("hero list, 300, scrolled", list),
+                ("hero list of 300 at rest", list.still),
+                ("hero list of 300 scrolled", list.scrolled),
             ],
             start,
             rounds
