@@ -28,7 +28,7 @@ public sealed unsafe partial class Renderer : IDisposable
     const int kSweepInterval = 300;
 
     readonly IGraphicsHost _host;
-    readonly GL _gl;
+    readonly GlQueue _gl;
     readonly GlDevice _device;
     readonly GlState _state;
     readonly List<Camera> _cameraOrder = [];
@@ -1117,16 +1117,17 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         EnsureCurrent();
         _gl.Finish();
+        CheckErrors();
     }
 
+    // The driver's errors are gathered where each recording has been played, so that asking never waits for it.
     void CheckErrors()
     {
-        var error = (GLEnum)_gl.GetError();
-        if (error == GLEnum.NoError)
+        var (error, count) = _gl.TakeErrors();
+        if (count == 0)
             return;
         if (_errorsLogged++ < 20)
-            Log.Error($"GL reported {error}.");
-        while ((GLEnum)_gl.GetError() != GLEnum.NoError) { }
+            Log.Error(count == 1 ? $"GL reported {error}." : $"GL reported {error} and {count - 1} more.");
     }
 
     public void Dispose()
