@@ -10,7 +10,8 @@ namespace Dustwell.Engine.Platform;
 /// The desktop host: an SDL window with a GL 3.3 core context, or, headless, the same context on SDL's off-screen video
 /// driver drawing into an off-screen framebuffer, so that tests and scripted runs draw the very frames a player sees.
 /// While polling it tells the running world's <see cref="ApplicationEvents"/> when the window loses or regains focus
-/// (pause) and when the program is to end (quit).
+/// (pause) and when the program is to end (quit). The context belongs to a render thread that plays the calls made
+/// through <see cref="Gl"/>; presenting hands a frame to it.
 /// </summary>
 public sealed unsafe class SdlHost : IGraphicsHost
 {
@@ -424,6 +425,7 @@ public sealed unsafe class SdlHost : IGraphicsHost
             Gl.Dispose(); // plays what is left, then leaves the context
         else
         {
+            Acquire();
             Gl.EndFrame();
             Gl.Dispose();
             Release();

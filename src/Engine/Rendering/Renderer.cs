@@ -17,7 +17,8 @@ public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triang
 /// Draws a world's frame with GL: every live camera (those with target textures first, then by depth), each sorting
 /// opaque draws front to back and transparent ones back to front, and then the overlay sources over the screen, each
 /// draw list batched with clip rectangles as scissors and masks in the stencil. Attach it to a world to draw on every
-/// frame's draw point; GL work happens on the thread that calls it.
+/// frame's draw point. Its GL calls are recorded through the host's <see cref="GlQueue"/> and played on the host's
+/// render thread; reading pixels back waits for them.
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
