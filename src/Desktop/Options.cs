@@ -34,7 +34,7 @@ public static class CommandLine
         Func<Options, int> play,
         Func<Options, int> serve,
         Func<bool, int> pack,
-        Func<Options, string, int> gallery,
+        Func<Options, string, string[], int> gallery,
         Func<string, string?, int> preview,
         Func<Options, int> bench,
         Func<Options, Monkey.MonkeyOptions, int> monkey
@@ -109,11 +109,17 @@ public static class CommandLine
         root.Subcommands.Add(packCommand);
 
         var dir = new Argument<string>("DIR") { Description = "Folder for the pictures" };
+        var only = new Argument<string[]>("PAGE")
+        {
+            Description = "Only the pages whose names begin so",
+            Arity = ArgumentArity.ZeroOrMore,
+        };
         var galleryCommand = new Command("gallery", "Write a picture of every panel and scene, and contact sheets")
         {
             dir,
+            only,
         };
-        galleryCommand.SetAction(r => gallery(Read(r), r.GetValue(dir)!));
+        galleryCommand.SetAction(r => gallery(Read(r), r.GetValue(dir)!, r.GetValue(only) ?? []));
         root.Subcommands.Add(galleryCommand);
 
         var asset = new Argument<string>("ASSET") { Description = "A model or template by name" };

@@ -70,6 +70,13 @@ public static class MonkeyRunner
         return result;
     }
 
+    enum CutResult
+    {
+        Done,
+        Later,
+        Failed,
+    }
+
     sealed class Play(
         GameRunner runner,
         ManualClock clock,
@@ -131,10 +138,15 @@ public static class MonkeyRunner
                         string now = Moment();
                         if (wanted == "any" || now == wanted || ++cutWindow > 400)
                         {
-                            cutWindow = 0;
-                            nextCut++;
-                            if (!Cut(now))
-                                return Fail();
+                            switch (Cut(now))
+                            {
+                                case CutResult.Failed:
+                                    return Fail();
+                                case CutResult.Done:
+                                    cutWindow = 0;
+                                    nextCut++;
+                                    break;
+                            }
                         }
                     }
                     if (monkey.Victim)
@@ -236,7 +248,34 @@ public static class MonkeyRunner
         {
             Console.Error.WriteLine($"monkey seed {monkey.Seed}: FAULT at action {_action}: {_fault}");
             PrintRecent();
+            if (options.ShotsFolder is { } shots)
+            {
+                var shot = Path.Combine(shots, $"monkey-{monkey.Seed}-fault.png");
+                runner.Screenshot(shot);
+                File.WriteAllText(Path.ChangeExtension(shot, ".txt"), VisibleTree());
+                Console.Error.WriteLine($"picture of the fault: {shot}");
+            }
             return 1;
+        }
+
+        string VisibleTree()
+        {
+            var sb = new System.Text.StringBuilder();
+            foreach (var root in runner.World.AllRoots())
+                Write(root, 0);
+            return sb.ToString();
+
+            void Write(Node n, int depth)
+            {
+                if (!n.ActiveInHierarchy)
+                    return;
+                sb.Append(' ', depth * 2).Append(n.Name);
+                if (n.GetComponent<Text>() is { } t)
+                    sb.Append(" \"").Append(t.Value).Append('"');
+                sb.AppendLine();
+                foreach (var c in n.Children)
+                    Write(c, depth + 1);
+            }
         }
 
         void PrintRecent()
@@ -263,19 +302,18 @@ public static class MonkeyRunner
         }
 
         /// <summary>Cuts the game connection now; then finds the way back and compares the client with the server.</summary>
-        bool Cut(string moment)
+        CutResult Cut(string moment)
         {
-            var (ok, message) = server.Console.Run("drop");
+            var (ok, _) = server.Console.Run("drop");
+            // Nobody logged in (the monkey is on the login screens): the cut comes at the next live moment.
             if (!ok)
-            {
-                // Nobody logged in (the monkey is on the login screens): the cut comes at the next live moment.
-                Remember($"cut skipped: {message}");
-                return true;
-            }
+                return CutResult.Later;
             _cutsDone++;
             _cutKinds[moment] = _cutKinds.GetValueOrDefault(moment) + 1;
             Remember($"cut the connection ({moment})");
-            return Recover($"cut {_cutsDone} ({moment})") && Compare($"after cut {_cutsDone} ({moment})");
+            return Recover($"cut {_cutsDone} ({moment})") && Compare($"after cut {_cutsDone} ({moment})")
+                ? CutResult.Done
+                : CutResult.Failed;
         }
 
         /// <summary>
@@ -306,7 +344,11 @@ public static class MonkeyRunner
                     return false;
                 Thread.Sleep(2);
             }
-            _fault = $"{what}: no way back to play within {kRecoverSeconds} s (scene {SceneName()})";
+            var ctx = GameContext.instance;
+            var net = NetManager.self?.netCenter;
+            _fault =
+                $"{what}: no way back to play within {kRecoverSeconds} s (state {ctx?.state}, scene {SceneName()}, "
+                + $"loading {ctx?.sceneMgr.loadingScene?.name ?? "none"}, pump {net?.status}, session {net?.socketClient.sessionState})";
             return false;
         }
 
