@@ -72,7 +72,14 @@ public static class RoundsBench
     static string Holdings()
     {
         var loader = Game.App.AppContext.instance.resLoader;
-        return $"{loader.loadedBundles.Count} packages, {loader.loadedAssets.Count} assets and {loader.duplicateAssets.Count} instances recorded, {loader.templatePool.trackedCount} pooled, {Game.App.CoTaskManager.instance?.count ?? 0} tasks";
+        // After the last collection: the large-object and pinned heaps hold the big buffers (pictures, sockets).
+        var generations = GC.GetGCMemoryInfo(GCKind.FullBlocking).GenerationInfo;
+        double large = generations.Length > 3 ? generations[3].SizeAfterBytes / 1048576.0 : 0;
+        double pinned = generations.Length > 4 ? generations[4].SizeAfterBytes / 1048576.0 : 0;
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"{large:0.0} MB large and {pinned:0.0} MB pinned; {loader.loadedBundles.Count} packages, {loader.loadedAssets.Count} assets and {loader.duplicateAssets.Count} instances recorded, {loader.templatePool.trackedCount} pooled, {Game.App.CoTaskManager.instance?.count ?? 0} tasks"
+        );
     }
 
     static bool PlayRound(LocalServerHost server, Action step)
