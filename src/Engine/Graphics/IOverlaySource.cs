@@ -11,4 +11,10 @@ public interface IOverlaySource
 
     /// <summary>Adds this frame's geometry to <paramref name="list"/>, which arrives cleared.</summary>
     void Fill(DrawList list, int width, int height);
+
+    /// <summary>
+    /// Whether this frame's geometry hides the whole screen behind opaque pixels, so that nothing drawn before it can
+    /// be seen. Asked just before the frame's <see cref="Fill"/>.
+    /// </summary>
+    bool CoversScreen(int width, int height) => false;
 }

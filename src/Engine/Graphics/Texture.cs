@@ -63,6 +63,31 @@ public class Texture : EngineObject
     /// <summary>Marks in-place edits of <see cref="Pixels"/> for upload.</summary>
     public void MarkChanged() => Version++;
 
+    int _opaqueVersion = -1;
+    bool _opaque;
+
+    /// <summary>Whether every pixel has full alpha; false for render targets, whose pixels are unknown here.</summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (Pixels is not { } pixels)
+                return false;
+            if (_opaqueVersion != Version)
+            {
+                _opaque = true;
+                for (int i = 3; i < pixels.Length; i += 4)
+                    if (pixels[i] != 255)
+                    {
+                        _opaque = false;
+                        break;
+                    }
+                _opaqueVersion = Version;
+            }
+            return _opaque;
+        }
+    }
+
     /// <summary>A 1x1 white texture for untextured drawing.</summary>
     public static Texture White { get; } = new(1, 1, [255, 255, 255, 255], "white");
 }

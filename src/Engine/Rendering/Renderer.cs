@@ -180,8 +180,11 @@ public sealed unsafe partial class Renderer : IDisposable
         _cameraOrder.Clear();
         _cameraOrder.AddRange(scene.Cameras);
         SortCameras(_cameraOrder);
+        // Under an opaque screen-filling interface the cameras' picture cannot be seen: only those that draw into
+        // pictures of their own still draw.
+        bool covered = ScreenCovered(scene, width, height);
         foreach (var camera in _cameraOrder)
-            if (camera.IsActiveAndEnabled)
+            if (camera.IsActiveAndEnabled && !(covered && camera.TargetTexture is null))
                 DrawCamera(camera, scene);
 
         DrawOverlays(scene, width, height);
@@ -967,6 +970,23 @@ public sealed unsafe partial class Renderer : IDisposable
     }
 
     // ---- overlays ------------------------------------------------------------------------------------------------
+
+    static bool ScreenCovered(RenderScene scene, int width, int height)
+    {
+        foreach (var source in scene.SortedOverlays())
+        {
+            try
+            {
+                if (source.CoversScreen(width, height))
+                    return true;
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Overlay {source.GetType().Name}");
+            }
+        }
+        return false;
+    }
 
     void DrawOverlays(RenderScene scene, int width, int height)
     {

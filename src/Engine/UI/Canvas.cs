@@ -111,13 +111,29 @@ public sealed class Canvas : Component, IOverlaySource
     /// <summary>How many times the draw list was rebuilt (for tests and the frame statistics).</summary>
     public int RebuildCount => _builder.RebuildCount;
 
+    // Set when the renderer has brought the list up to date for this frame in CoversScreen, just before Fill.
+    bool _listReady;
+
     public void Fill(DrawList list, int width, int height)
+    {
+        UIScreen.SetSize(width, height);
+        bool ready = _listReady;
+        _listReady = false;
+        var node = NodeOrNull;
+        if (node is null || !IsActiveAndEnabled || !DrawsSeparately)
+            return;
+        list.AppendFrom(ready ? _builder.List : GetDrawList());
+    }
+
+    public bool CoversScreen(int width, int height)
     {
         UIScreen.SetSize(width, height);
         var node = NodeOrNull;
         if (node is null || !IsActiveAndEnabled || !DrawsSeparately)
-            return;
-        list.AppendFrom(GetDrawList());
+            return false;
+        _builder.Update(this);
+        _listReady = true;
+        return _builder.CoversScreen;
     }
 
     internal void Raycast(Vector2 screen, List<RaycastResult> results) => _builder.Raycast(this, screen, results);

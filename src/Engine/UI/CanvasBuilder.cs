@@ -42,6 +42,9 @@ internal sealed class CanvasBuilder
     public readonly DrawList List = new();
     public int RebuildCount { get; private set; }
 
+    /// <summary>Whether the list holds an opaque, unclipped rectangle over the whole screen.</summary>
+    public bool CoversScreen { get; private set; }
+
     UIVertex[] _vertices = new UIVertex[1024];
     int[] _indices = new int[1536];
     int _vertexCount;
@@ -105,6 +108,7 @@ internal sealed class CanvasBuilder
         RebuildCount++;
         _vertexCount = _indexCount = 0;
         _items.Clear();
+        CoversScreen = false;
         _scale = canvas.ScaleFactor;
         Collect(canvas.Node, isRoot: true, clip: null, stencilDepth: 0, alpha: AncestorAlpha(canvas.Node));
         BatchAndEmit();
@@ -252,6 +256,16 @@ internal sealed class CanvasBuilder
             _indices[_indexCount++] = idx[i];
         var mat = g.MaterialForRendering;
         var texture = g.MainTexture;
+        if (
+            !CoversScreen
+            && clip is null
+            && stencil == StencilMode.None
+            && !noColor
+            && alpha >= 1f
+            && ReferenceEquals(mat, UIMaterials.Default)
+            && texture.IsOpaque
+        )
+            CoversScreen = OpaqueScreenQuad(vStart, iStart, verts.Length, idx.Length, bounds);
         if (ReferenceEquals(mat, UIMaterials.Default) && InsidePicture(vStart, verts.Length))
             texture = ToAtlas(texture, vStart, verts.Length);
         _items.Add(
@@ -272,6 +286,43 @@ internal sealed class CanvasBuilder
                 Barrier = barrier,
             }
         );
+    }
+
+    // Half a pixel less than the screen would still cover every pixel's centre; stay well inside that.
+    const float kCoverSlack = 0.25f;
+
+    // One rectangle of four opaque corners, its two triangles filling it, over the whole screen.
+    bool OpaqueScreenQuad(int vStart, int iStart, int vertexCount, int indexCount, RectF bounds)
+    {
+        if (vertexCount != 4 || indexCount != 6)
+            return false;
+        if (
+            bounds.X > kCoverSlack
+            || bounds.Y > kCoverSlack
+            || bounds.XMax < UIScreen.Width - kCoverSlack
+            || bounds.YMax < UIScreen.Height - kCoverSlack
+        )
+            return false;
+        for (int i = vStart; i < vStart + 4; i++)
+        {
+            var v = _vertices[i];
+            if (v.Color.A != 255)
+                return false;
+            bool cornerX = MathF.Abs(v.Position.X - bounds.X) < 1e-3f || MathF.Abs(v.Position.X - bounds.XMax) < 1e-3f;
+            bool cornerY = MathF.Abs(v.Position.Y - bounds.Y) < 1e-3f || MathF.Abs(v.Position.Y - bounds.YMax) < 1e-3f;
+            if (!cornerX || !cornerY)
+                return false;
+        }
+        float area = 0;
+        for (int t = 0; t < 2; t++)
+        {
+            var a = _vertices[vStart + _indices[iStart + t * 3]].Position;
+            var b = _vertices[vStart + _indices[iStart + t * 3 + 1]].Position;
+            var c = _vertices[vStart + _indices[iStart + t * 3 + 2]].Position;
+            area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
+        }
+        float whole = bounds.Width * bounds.Height;
+        return MathF.Abs(area - whole) <= whole * 1e-4f;
     }
 
     bool InsidePicture(int start, int count)
