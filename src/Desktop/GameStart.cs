@@ -32,7 +32,8 @@ public static class GameStart
             random = steppedClock is null ? Random.Shared : new Random(kSteppedSeed),
         };
         var cameraNode = new Node(runner.World, "MainCamera") { Tag = "MainCamera" };
-        cameraNode.AddComponent<Camera>();
+        // Refracting effects on "GrabMask" are drawn by the screen grab, after the opaque pass, not by the camera.
+        cameraNode.AddComponent<Camera>().CullingMask = Layers.Everything & ~(1 << Layers.GrabMask);
         cameraNode.AddComponent<Engine.Audio.AudioListener>();
         var app = new Node(runner.World, "GameApp");
         return app.AddComponent<AppMain>();

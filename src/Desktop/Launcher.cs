@@ -71,11 +71,20 @@ public static class Launcher
         return 0;
     }
 
-    /// <summary>Starts the client off screen and photographs every gallery page into a folder.</summary>
-    public static int Gallery(Options options, string folder)
+    /// <summary>The languages the game speaks; the gallery photographs each.</summary>
+    static readonly string[] kLanguages = ["en", "zh-cn"];
+
+    /// <summary>
+    /// Starts the client off screen and photographs every gallery page into a folder. Without a language given, each
+    /// language is photographed side by side by a client of its own, into the folder's sub-folder of that name.
+    /// </summary>
+    public static int Gallery(Options options, string folder, string[] only)
     {
+        if (options.Language is null)
+            return GalleryPerLanguage(options, folder, only);
         Log.Written += e => Console.Error.WriteLine($"[{e.Level}] {e.Text}");
-        if (Pack(checkOnly: false) != 0)
+        bool packed = Environment.GetEnvironmentVariable("DUSTWELL_PACKED") == "1";
+        if (!packed && Pack(checkOnly: false) != 0)
             return 1;
         var storeKey = StoreSetup.StoreKey();
         using var server = StartServer(options, null, storeKey);
@@ -88,9 +97,51 @@ public static class Launcher
             runner,
             clock,
             () => Game.App.AppContext.instance.state != Game.App.AppContext.ContextState.Init,
-            Path.GetFullPath(folder)
+            Path.GetFullPath(folder),
+            only
         );
         runner.World.Application.Quit();
+        return result;
+    }
+
+    static int GalleryPerLanguage(Options options, string folder, string[] only)
+    {
+        if (Pack(checkOnly: false) != 0)
+            return 1;
+        var self = typeof(Launcher).Assembly.Location;
+        var runs = new List<System.Diagnostics.Process>();
+        foreach (var lang in kLanguages)
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+            {
+                RedirectStandardOutput = false,
+                UseShellExecute = false,
+            };
+            if (!Path.GetFileNameWithoutExtension(start.FileName).Equals("Dustwell", StringComparison.Ordinal))
+                start.ArgumentList.Add(self);
+            string[] args =
+            [
+                "--lang",
+                lang,
+                "--account",
+                options.Account,
+                "--data",
+                Path.Combine(options.DataFolder, "gallery", lang),
+                "gallery",
+                Path.Combine(Path.GetFullPath(folder), lang),
+                .. only,
+            ];
+            foreach (var arg in args)
+                start.ArgumentList.Add(arg);
+            start.Environment["DUSTWELL_PACKED"] = "1";
+            runs.Add(System.Diagnostics.Process.Start(start)!);
+        }
+        int result = 0;
+        foreach (var run in runs)
+        {
+            run.WaitForExit();
+            result |= run.ExitCode;
+        }
         return result;
     }
 
@@ -111,6 +162,20 @@ public static class Launcher
             options = options with { Account = account };
         if (script is { Developer: true })
             options = options with { Developer = true };
+        if (script?.ServerSetup.Count > 0)
+        {
+            if (server is null)
+            {
+                Console.Error.WriteLine($"{script.File}: no local server for its server lines");
+                return 1;
+            }
+            foreach (var line in script.ServerSetup)
+                if (server.Console.Run(line) is { Ok: false } refused)
+                {
+                    Console.Error.WriteLine($"{script.File}: server \"{line}\": {refused.Message}");
+                    return 1;
+                }
+        }
         var manual = scripted ? new ManualClock() : null;
         using var runner = new GameRunner(
             headless: options.Headless,

@@ -34,16 +34,22 @@ public static class CommandLine
         Func<Options, int> play,
         Func<Options, int> serve,
         Func<bool, int> pack,
-        Func<Options, string, int> gallery,
+        Func<Options, string, string[], int> gallery,
         Func<string, string?, int> preview,
-        Func<Options, int> bench
+        Func<Options, int> bench,
+        Func<Options, Monkey.MonkeyOptions, int> monkey
     )
     {
-        var data = new Option<string?>("--data") { Description = "Folder for progress, settings and downloads" };
+        var data = new Option<string?>("--data")
+        {
+            Description = "Folder for progress, settings and downloads",
+            Recursive = true,
+        };
         var account = new Option<string>("--account")
         {
             Description = "Starting account on the local server: new or veteran",
             DefaultValueFactory = _ => "new",
+            Recursive = true,
         };
         account.AcceptOnlyFromAmong("new", "veteran");
         var lang = new Option<string?>("--lang") { Description = "Language: en or zh-cn" };
@@ -55,7 +61,11 @@ public static class CommandLine
         var dev = new Option<bool>("--dev") { Description = "Developer console and tools" };
         var headless = new Option<bool>("--headless") { Description = "Draw off screen, without a window" };
         var script = new Option<string?>("--script") { Description = "Play a journey file and exit with its result" };
-        var shots = new Option<string?>("--shots") { Description = "Folder for a journey's screenshots" };
+        var shots = new Option<string?>("--shots")
+        {
+            Description = "Folder for a journey's screenshots",
+            Recursive = true,
+        };
         var xInput = new Option<bool>("--x-input")
         {
             Description = "Send a journey's taps, drags, wheel and keys to the window as X events (needs xdotool)",
@@ -99,11 +109,17 @@ public static class CommandLine
         root.Subcommands.Add(packCommand);
 
         var dir = new Argument<string>("DIR") { Description = "Folder for the pictures" };
+        var only = new Argument<string[]>("PAGE")
+        {
+            Description = "Only the pages whose names begin so",
+            Arity = ArgumentArity.ZeroOrMore,
+        };
         var galleryCommand = new Command("gallery", "Write a picture of every panel and scene, and contact sheets")
         {
             dir,
+            only,
         };
-        galleryCommand.SetAction(r => gallery(Read(r), r.GetValue(dir)!));
+        galleryCommand.SetAction(r => gallery(Read(r), r.GetValue(dir)!, r.GetValue(only) ?? []));
         root.Subcommands.Add(galleryCommand);
 
         var asset = new Argument<string>("ASSET") { Description = "A model or template by name" };
@@ -122,6 +138,41 @@ public static class CommandLine
         var benchCommand = new Command("bench", "Measure the veteran's town at rest off screen and print the figures");
         benchCommand.SetAction(r => bench(Read(r)));
         root.Subcommands.Add(benchCommand);
+
+        var seed = new Option<int>("--seed") { Description = "The monkey's chance", DefaultValueFactory = _ => 1 };
+        var taps = new Option<int>("--taps") { Description = "Actions to play", DefaultValueFactory = _ => 1000 };
+        var cuts = new Option<int>("--cuts") { Description = "Connections to cut at random moments" };
+        var kills = new Option<int>("--kills") { Description = "Processes to kill at random moments" };
+        var victim = new Option<bool>("--victim")
+        {
+            Description = "Play until killed, telling the state shown",
+            Hidden = true,
+        };
+        var monkeyCommand = new Command(
+            "monkey",
+            "Tap, drag and type at random off screen against the local server; fails on the first fault"
+        )
+        {
+            seed,
+            taps,
+            cuts,
+            kills,
+            victim,
+        };
+        monkeyCommand.SetAction(r =>
+            monkey(
+                Read(r),
+                new Monkey.MonkeyOptions
+                {
+                    Seed = r.GetValue(seed),
+                    Taps = r.GetValue(taps),
+                    Cuts = r.GetValue(cuts),
+                    Kills = r.GetValue(kills),
+                    Victim = r.GetValue(victim),
+                }
+            )
+        );
+        root.Subcommands.Add(monkeyCommand);
         return root;
     }
 }

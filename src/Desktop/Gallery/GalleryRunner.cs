@@ -1,5 +1,7 @@
+using System.Globalization;
 using Dustwell.Desktop.Runtime;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
 using Dustwell.Game.Gallery;
 using SkiaSharp;
 
@@ -7,18 +9,38 @@ namespace Dustwell.Desktop.Gallery;
 
 /// <summary>
 /// Photographs every gallery page: each is shown on the running client, stepped on a manual clock until it is ready,
-/// and written as "NAME.png"; then contact sheets of twelve thumbnails each.
+/// and written as "NAME.png" at 1280x720; the main screens once more at the other common sizes, as
+/// "NAME@WIDTHxHEIGHT.png". Each picture is looked over (<see cref="GalleryChecks"/>): what is found goes into
+/// "flags.tsv" beside the pictures and is marked on the contact sheets of twelve thumbnails each.
 /// </summary>
 public static class GalleryRunner
 {
+    /// <summary>The screens a player spends the game on: town with its main screen, world map, battle, heroes, bag,
+    /// building shop and formation.</summary>
+    public static readonly string[] kMainScreens =
+    [
+        "PnlMain",
+        "PnlWorldMap",
+        "scene-battle-101",
+        "PnlHero",
+        "PnlItem",
+        "PnlBuildingShop",
+        "PnlBuzhen_attack",
+    ];
+
+    public static readonly (int Width, int Height)[] kOtherSizes = [(1920, 1080), (1024, 768)];
+
+    const int kWidth = 1280;
+    const int kHeight = 720;
     const float kFrame = 1f / 30f;
     const double kMaxSeconds = 60;
+    const double kMaxGameSeconds = 20;
     const int kThumbWidth = 400;
     const int kThumbHeight = 225;
     const int kColumns = 3;
     const int kRows = 4;
 
-    public static int Run(GameRunner runner, ManualClock clock, Func<bool> clientReady, string folder)
+    public static int Run(GameRunner runner, ManualClock clock, Func<bool> clientReady, string folder, string[] only)
     {
         Directory.CreateDirectory(folder);
         if (!Step(runner, clock, clientReady))
@@ -27,29 +49,88 @@ public static class GalleryRunner
             return 1;
         }
         var written = new List<string>();
+        var flags = new Dictionary<string, List<GalleryFlag>>(StringComparer.Ordinal);
         int failures = 0;
-        foreach (var page in GalleryPage.All())
-        {
-            var routine = page.Show();
-            bool done = false;
-            var host = runner.World.Find("GameApp")!.GetComponent<Game.App.AppMain>()!;
-            host.StartRoutine(Wrap(routine, () => done = true));
-            if (!Step(runner, clock, () => done))
-            {
-                Console.Error.WriteLine($"gallery: {page.Name} did not become ready");
+        var pages = GalleryPage
+            .All()
+            .Where(p => only.Length == 0 || only.Any(o => p.Name.StartsWith(o, StringComparison.Ordinal)))
+            .ToList();
+        foreach (var page in pages)
+            if (!Photograph(runner, clock, page, folder, page.Name, written, flags))
                 failures++;
-                continue;
-            }
-            var path = Path.Combine(folder, page.Name + ".png");
-            runner.Screenshot(path);
-            written.Add(path);
-            Console.WriteLine($"  {page.Name}.png");
-            page.Hide();
-            Step(runner, clock, () => true);
+        foreach (var (width, height) in kOtherSizes)
+        {
+            Resize(runner, clock, width, height);
+            foreach (var page in pages)
+                if (
+                    kMainScreens.Contains(page.Name, StringComparer.Ordinal)
+                    && !Photograph(
+                        runner,
+                        clock,
+                        page,
+                        folder,
+                        string.Create(CultureInfo.InvariantCulture, $"{page.Name}@{width}x{height}"),
+                        written,
+                        flags
+                    )
+                )
+                    failures++;
         }
-        WriteSheets(written, folder);
-        Console.WriteLine($"gallery: {written.Count} pictures in {folder}");
+        Resize(runner, clock, kWidth, kHeight);
+        WriteFlags(flags, folder);
+        WriteSheets(written, flags, folder);
+        int flagged = flags.Values.Sum(f => f.Count);
+        Console.WriteLine($"gallery: {written.Count} pictures in {folder}, {flagged} flags (flags.tsv)");
         return failures == 0 ? 0 : 1;
+    }
+
+    static bool Photograph(
+        GameRunner runner,
+        ManualClock clock,
+        GalleryPage page,
+        string folder,
+        string name,
+        List<string> written,
+        Dictionary<string, List<GalleryFlag>> flags
+    )
+    {
+        var routine = page.Show();
+        bool done = false;
+        var host = runner.World.Find("GameApp")!.GetComponent<Game.App.AppMain>()!;
+        host.StartRoutine(Wrap(routine, () => done = true));
+        if (!Step(runner, clock, () => done))
+        {
+            Console.Error.WriteLine($"gallery: {name} did not become ready");
+            return false;
+        }
+        var path = Path.Combine(folder, name + ".png");
+        runner.Screenshot(path);
+        written.Add(path);
+        var (w, h) = runner.Host.Size;
+        var found = GalleryChecks.Check(runner.World, runner.Events, w, h);
+        if (found.Count > 0)
+            flags[name] = found;
+        Console.WriteLine(found.Count == 0 ? $"  {name}.png" : $"  {name}.png  ({found.Count} flagged)");
+        page.Hide();
+        Step(runner, clock, () => true);
+        return true;
+    }
+
+    /// <summary>Changes the picture's size as a window resize would, and lets the layout follow.</summary>
+    static void Resize(GameRunner runner, ManualClock clock, int width, int height)
+    {
+        runner.Host.Resize(width, height);
+        UIScreen.SetSize(width, height);
+        Step(runner, clock, () => true);
+    }
+
+    static void WriteFlags(Dictionary<string, List<GalleryFlag>> flags, string folder)
+    {
+        using var file = new StreamWriter(Path.Combine(folder, "flags.tsv"));
+        file.WriteLine("picture\tkind\tnode\tdetail");
+        foreach (var (picture, list) in flags.OrderBy(f => f.Key, StringComparer.Ordinal))
+        foreach (var f in list)
+            file.WriteLine($"{picture}\t{f.Kind}\t{f.Path}\t{f.Detail}");
     }
 
     static IEnumerator<object?> Wrap(IEnumerator<object?> inner, Action done)
@@ -59,15 +140,19 @@ public static class GalleryRunner
     }
 
     /// <summary>Steps frames until the condition holds, keeping the clock in step with real time so that replies from
-    /// the local server arrive in time; false after a minute of real time.</summary>
+    /// the local server arrive in time; false once a minute of real time and 20 seconds of game time have passed (on a
+    /// busy machine frames are slow, and a page's own waits count in game time).</summary>
     static bool Step(GameRunner runner, ManualClock clock, Func<bool> until)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        double last = 0;
-        while (watch.Elapsed.TotalSeconds < kMaxSeconds)
+        double last = 0,
+            game = 0;
+        while (watch.Elapsed.TotalSeconds < kMaxSeconds || game < kMaxGameSeconds)
         {
             double now = watch.Elapsed.TotalSeconds;
-            clock.Advance(Math.Clamp(now - last, 0.001, kFrame));
+            double step = Math.Clamp(now - last, 0.001, kFrame);
+            clock.Advance(step);
+            game += step;
             last = now;
             runner.Frame();
             if (until())
@@ -85,11 +170,19 @@ public static class GalleryRunner
         return false;
     }
 
-    static void WriteSheets(List<string> pictures, string folder)
+    static void WriteSheets(List<string> pictures, Dictionary<string, List<GalleryFlag>> flags, string folder)
     {
         int perSheet = kColumns * kRows;
         using var font = new SKFont(SKTypeface.Default, 16);
         using var label = new SKPaint { Color = new SKColor(0x3A, 0x2A, 0x1C), IsAntialias = true };
+        using var alarm = new SKPaint { Color = new SKColor(0xD0, 0x20, 0x20), IsAntialias = true };
+        using var box = new SKPaint
+        {
+            Color = new SKColor(0xFF, 0x20, 0x20),
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 2,
+        };
         for (int sheet = 0; sheet * perSheet < pictures.Count; sheet++)
         {
             var batch = pictures.Skip(sheet * perSheet).Take(perSheet).ToList();
@@ -109,13 +202,33 @@ public static class GalleryRunner
                     new SKRect(x, y, x + kThumbWidth, y + kThumbHeight),
                     new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear)
                 );
+                var name = Path.GetFileNameWithoutExtension(batch[i]);
+                var found = flags.GetValueOrDefault(name);
+                if (found is not null)
+                {
+                    // Screen rectangles have their origin at the bottom left; the picture's rows run down.
+                    float sx = kThumbWidth / (float)image.Width,
+                        sy = kThumbHeight / (float)image.Height;
+                    foreach (var f in found)
+                    {
+                        var r = f.ScreenRect;
+                        float top = image.Height - r.YMax;
+                        canvas.DrawRect(
+                            new SKRect(x + r.X * sx, y + top * sy, x + r.XMax * sx, y + (top + r.Height) * sy),
+                            box
+                        );
+                    }
+                    canvas.DrawRect(new SKRect(x - 3, y - 3, x + kThumbWidth + 3, y + kThumbHeight + 3), box);
+                }
                 canvas.DrawText(
-                    Path.GetFileNameWithoutExtension(batch[i]),
+                    found is null
+                        ? name
+                        : string.Create(CultureInfo.InvariantCulture, $"{name}  ({found.Count} flagged)"),
                     x,
                     y + kThumbHeight + 24,
                     SKTextAlign.Left,
                     font,
-                    label
+                    found is null ? label : alarm
                 );
             }
             using var png = surface.Snapshot().Encode(SKEncodedImageFormat.Png, 90);

@@ -415,7 +415,8 @@ public sealed class JourneyPlayer
             case ExpectKind.Absent when node is not null:
                 throw new JourneyException(file, step.Line, $"'{path}' exists");
             case ExpectKind.Text or ExpectKind.TextContains:
-                var text = Visible(path, file, step.Line).GetComponent<Text>()?.Value;
+                var shown = Visible(path, file, step.Line);
+                var text = shown.GetComponent<Text>()?.Value ?? shown.GetComponent<Game.UI.Widgets.RichText>()?.text;
                 if (text is null)
                     throw new JourneyException(file, step.Line, $"'{path}' shows no text");
                 bool ok =

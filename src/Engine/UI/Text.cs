@@ -29,6 +29,7 @@ public sealed class Text : Graphic, ILayoutElement
     TextLayout _layout = new();
     TextLayout _measure = new();
     bool _layoutDirty = true;
+    bool _fits = true;
     TextSettings _lastSettings;
     float _preferredWidth = -1;
     float _preferredHeight = -1;
@@ -205,7 +206,7 @@ public sealed class Text : Graphic, ILayoutElement
             && _layout.Generation == FontAtlas.Shared.Generation
         )
             return;
-        _layout.Generate(_value, s);
+        _fits = _layout.Generate(_value, s);
         _lastSettings = s;
         _layoutDirty = false;
     }
@@ -228,6 +229,16 @@ public sealed class Text : Graphic, ILayoutElement
             c.Position += _contentOffset;
             d.Position += _contentOffset;
             vh.AddQuad(a, b, c, d);
+        }
+    }
+
+    /// <summary>Whether the text fits its rectangle at the size drawn (under best fit, the fitted size).</summary>
+    public bool Fits
+    {
+        get
+        {
+            EnsureLayout();
+            return _fits;
         }
     }
 

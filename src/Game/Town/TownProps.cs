@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
+using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Cameras;
 using Dustwell.Game.Scene.Components;
 using Dustwell.Game.Town.Buildings;
 using AppContext = Dustwell.Game.App.AppContext;
@@ -12,7 +16,10 @@ namespace Dustwell.Game.Town;
 /// The town's moving scenery, from the level's prop table: each row places a model and gives it its ambient mover,
 /// sliding back and forth ("pingpong"), drifting one way ("loop") or wandering out and back ("random"). Directions and
 /// speeds are written in hundredths; positions in whole units. A row that names a building type and level stands as a
-/// static copy of that building, its ground plate and shadow laid into the town's building shadow layer.
+/// static copy of that building, its ground plate and shadow laid into the town's building shadow layer. A row with
+/// the mover "halo" hangs its model in front of the main camera, "pos" then being its place in the camera's frame,
+/// and rolls it as the camera travels. A row that names a "material" draws its model with it; with "grab" 1 it is
+/// drawn through the screen grab, refracting the scene behind it.
 /// </summary>
 public sealed class TownProps
 {
@@ -35,15 +42,25 @@ public sealed class TownProps
             var at = new Vector3(pos[0], pos[1], pos[2]);
             float turn = BuildingConfig.Int(row, "turn");
             var mover = row.GetValueOrDefault("mover") as string ?? "";
+            var material = row.GetValueOrDefault("material") as string ?? "";
+            bool grab = BuildingConfig.Int(row, "grab") == 1;
             scene.SpawnObjectAsync(
                 model,
                 prop =>
                 {
+                    _props.Add(prop);
+                    if (material.Length > 0)
+                        SetMaterial(prop, material, grab);
+                    var rotation = Quaternion.CreateFromYawPitchRoll(turn * MathF.PI / 180, 0, 0);
+                    if (mover == "halo")
+                    {
+                        HangBeforeCamera(prop, at, rotation);
+                        return;
+                    }
                     prop.Position = at;
-                    prop.Rotation = Quaternion.CreateFromYawPitchRoll(turn * MathF.PI / 180, 0, 0);
+                    prop.Rotation = rotation;
                     AddMover(prop, mover, row);
                     AddShadow(scene, prop, row, turn);
-                    _props.Add(prop);
                 },
                 false
             );
@@ -51,6 +68,49 @@ public sealed class TownProps
     }
 
     static float Hundredths(int v) => v / 100f;
+
+    /// <summary>The halo rides the main camera; without one it is not shown.</summary>
+    public static void HangBeforeCamera(Node prop, Vector3 at, Quaternion rotation)
+    {
+        if (AppContext.instance.mainCameraNode is not { } camera)
+        {
+            prop.SetActive(false);
+            return;
+        }
+        prop.SetParent(camera, worldPositionStays: false);
+        prop.LocalPosition = at;
+        prop.LocalRotation = rotation;
+        prop.AddComponent<CameraHalo>().Apply();
+    }
+
+    /// <summary>Every renderer of the prop draws with the material; a grabbing one through the screen grab.</summary>
+    static void SetMaterial(Node prop, string material, bool grab)
+    {
+        ObjectBase.loader.LoadAssetAsync<Material>(
+            material,
+            m =>
+            {
+                if (m is null || !prop.IsAlive())
+                    return;
+                BuildingMaterials.Prepare(m);
+                foreach (var renderer in prop.GetComponentsInChildren<MeshRenderer>(true))
+                {
+                    renderer.SharedMaterial = m;
+                    if (!grab)
+                        continue;
+                    var refract = renderer.Node.AddComponent<GrabObject>();
+                    refract.afterAlpha = false;
+                    refract.render = renderer;
+                    if (renderer.Node.ActiveInHierarchy)
+                    {
+                        // Enabled before its fields were set: registers again now that it grabs after the opaque pass.
+                        refract.Enabled = false;
+                        refract.Enabled = true;
+                    }
+                }
+            }
+        );
+    }
 
     static void AddShadow(MainScene scene, Node prop, OrderedDictionary<string, object?> row, float turn)
     {

@@ -59,4 +59,25 @@ public sealed class TownPropsTests : IDisposable
         Assert.Null(node.GetComponent<LoopMove>());
         Assert.Null(node.GetComponent<RandomMove>());
     }
+
+    static float Roll(Node node) => ((node.LocalEulerAngles.Z + 180) % 360 + 360) % 360 - 180;
+
+    [Fact]
+    public void A_halo_hangs_in_the_camera_frame_and_rolls_as_the_camera_travels_along_z()
+    {
+        var halo = new Node("halo");
+        TownProps.HangBeforeCamera(halo, new Vector3(-4, 2, 10), Quaternion.Identity);
+        Assert.Same(_s.W.App.MainCamera, halo.Parent);
+        Assert.Equal(new Vector3(-4, 2, 10), halo.LocalPosition);
+        Assert.NotNull(halo.GetComponent<Dustwell.Game.Scene.Cameras.CameraHalo>());
+
+        _s.W.App.MainCamera.Position = new Vector3(0, 40, 80);
+        _s.W.Frame();
+        float far = Roll(halo);
+        _s.W.App.MainCamera.Position = new Vector3(0, 40, 0);
+        _s.W.Frame();
+        float near = Roll(halo);
+        Assert.Equal(-10f, far, 0.01f);
+        Assert.Equal(10f, near, 0.01f);
+    }
 }

@@ -22,14 +22,18 @@ public abstract class SceneGalleryPage : GalleryPage
     {
         if (Cover is { } style)
             UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)?.SetData(style);
+        if (Scene == SceneType.Main)
+            Hud.MainScreenGalleryPageBase.GrowTown();
         Scenes.EnterScene(Scene);
         yield return Wait.Until(() => Scenes.curScene is { isLoaded: true } s && s.sceneType == Scene);
         yield return Wait.Until(() =>
             UIManager.instance.GetPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI) is not { isShow: true }
         );
-        // The scene is photographed on its own, without the login screens behind which the gallery starts.
+        // The scene is photographed on its own, without the login screens behind which the gallery starts, and
+        // without the bubbles that hang over its buildings for the main screen.
         UIManager.instance.GetNormalUIRoot()?.SetActive(false);
         UIManager.instance.GetUIRoot()?.Find("TipsNode")?.SetActive(false);
+        UIManager.instance.GetUIRoot()?.Find("SceneNode")?.SetActive(false);
         yield return Ready(Scenes.curScene!);
     }
 
@@ -43,6 +47,7 @@ public abstract class SceneGalleryPage : GalleryPage
     {
         UIManager.instance.GetNormalUIRoot()?.SetActive(true);
         UIManager.instance.GetUIRoot()?.Find("TipsNode")?.SetActive(true);
+        UIManager.instance.GetUIRoot()?.Find("SceneNode")?.SetActive(true);
         Scenes.ReleaseCurScene();
     }
 }

@@ -1,0 +1,247 @@
+using System.Globalization;
+using System.Numerics;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Text;
+using Dustwell.Engine.UI;
+
+namespace Dustwell.Desktop.Gallery;
+
+/// <summary>What the gallery found wrong on one picture: the kind, the node's path, its box on screen and a note.</summary>
+public sealed record GalleryFlag(string Kind, string Path, RectF ScreenRect, string Detail);
+
+/// <summary>
+/// Looks over the interface as it is photographed for what a player would see as broken: text that does not fit its
+/// box (drawn outside it, or cut off), and buttons that cannot be pressed because they lie off screen or under
+/// another element. Whatever a scroll view or mask hides, and whatever sits under a screen-wide shade of an open
+/// dialog, is left alone: that is meant.
+/// </summary>
+public static class GalleryChecks
+{
+    public const string kOverflow = "text-overflow";
+    public const string kCutOff = "text-cut-off";
+    public const string kOffScreen = "button-off-screen";
+    public const string kCovered = "button-covered";
+
+    /// <summary>
+    /// Drawn outside its box by more than this many pixels counts as overflowing: a glyph's quad carries its bearing
+    /// and a little padding, so a "J" or a "T" at the very edge reaches a few pixels past it.
+    /// </summary>
+    const float kSlack = 4;
+
+    /// <summary>A cover that spans this share of the screen each way is a dialog's shade, not a fault.</summary>
+    const float kShadeShare = 0.9f;
+
+    public static List<GalleryFlag> Check(World world, EventSystem events, int width, int height)
+    {
+        var flags = new List<GalleryFlag>();
+        var screen = new RectF(0, 0, width, height);
+        foreach (var root in world.AllRoots())
+        {
+            foreach (var text in root.GetComponentsInChildren<Text>())
+                CheckText(text, screen, flags);
+            foreach (var button in root.GetComponentsInChildren<Button>())
+                CheckButton(button, events, screen, flags);
+        }
+        return flags;
+    }
+
+    static bool Shown(Graphic graphic, RectF screenRect, RectF screen)
+    {
+        if (!graphic.IsActiveAndEnabled || graphic.Color.A <= 0.01f || screenRect.Width < 1 || screenRect.Height < 1)
+            return false;
+        for (var n = graphic.Node; n is not null; n = n.Parent)
+            if (n.GetComponent<CanvasGroup>() is { Alpha: <= 0.01f })
+                return false;
+        return Visible(graphic.Node, screenRect.Center, screen);
+    }
+
+    /// <summary>Inside the screen and inside every mask above it: what a scroll view hides is not looked at.</summary>
+    static bool Visible(Node node, Vector2 point, RectF screen)
+    {
+        if (!screen.Contains(point))
+            return false;
+        for (var n = node.Parent; n is not null; n = n.Parent)
+            if (
+                (
+                    n.GetComponent<RectMask>() is { IsActiveAndEnabled: true }
+                    || n.GetComponent<Mask>() is { IsActiveAndEnabled: true }
+                )
+                && n.GetComponent<RectTransform>() is { } mask
+                && !mask.ScreenRect.Contains(point)
+            )
+                return false;
+        return true;
+    }
+
+    static void CheckText(Text text, RectF screen, List<GalleryFlag> flags)
+    {
+        if (text.Value.Length == 0 || text.Node.GetComponent<RectTransform>() is not { } rt)
+            return;
+        var screenRect = rt.ScreenRect;
+        if (!Shown(text, screenRect, screen))
+            return;
+        var box = rt.Rect;
+        var layout = text.Layout;
+        float x0 = float.MaxValue,
+            y0 = float.MaxValue,
+            x1 = float.MinValue,
+            y1 = float.MinValue;
+        var verts = layout.Vertices;
+        for (int i = 0; i < verts.Count; i++)
+        {
+            var p = verts[i].Position + text.ContentOffset;
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X);
+            y1 = MathF.Max(y1, p.Y);
+        }
+        string sample = text.Value.Length > 40 ? text.Value[..40] + "..." : text.Value;
+        sample = sample.Replace('\n', ' ');
+        float left = box.X - x0,
+            right = x1 - box.XMax,
+            below = box.Y - y0,
+            above = y1 - box.YMax;
+        if (verts.Count > 0 && MathF.Max(MathF.Max(left, right), MathF.Max(below, above)) > kSlack)
+        {
+            var spills = new List<string>(4);
+            if (left > kSlack)
+                spills.Add(string.Create(CultureInfo.InvariantCulture, $"{left:0} px left"));
+            if (right > kSlack)
+                spills.Add(string.Create(CultureInfo.InvariantCulture, $"{right:0} px right"));
+            if (above > kSlack)
+                spills.Add(string.Create(CultureInfo.InvariantCulture, $"{above:0} px above"));
+            if (below > kSlack)
+                spills.Add(string.Create(CultureInfo.InvariantCulture, $"{below:0} px below"));
+            flags.Add(
+                new GalleryFlag(
+                    kOverflow,
+                    text.Node.Path,
+                    screenRect,
+                    string.Create(
+                        CultureInfo.InvariantCulture,
+                        $"\"{sample}\" ({x1 - x0:0}x{y1 - y0:0}) spills {string.Join(", ", spills)} of its {box.Width:0}x{box.Height:0} box"
+                    )
+                )
+            );
+            return;
+        }
+        if (!text.Fits && text.VerticalOverflow == VerticalWrapMode.Truncate)
+            flags.Add(
+                new GalleryFlag(
+                    kCutOff,
+                    text.Node.Path,
+                    screenRect,
+                    string.Create(
+                        CultureInfo.InvariantCulture,
+                        $"\"{sample}\" loses lines in a {box.Width:0}x{box.Height:0} box at {text.FontSizeUsed} px"
+                    )
+                )
+            );
+    }
+
+    static void CheckButton(Button button, EventSystem events, RectF screen, List<GalleryFlag> flags)
+    {
+        if (!button.IsActiveAndEnabled || !button.IsInteractable())
+            return;
+        if (button.Node.GetComponent<RectTransform>() is not { } rt)
+            return;
+        var r = rt.ScreenRect;
+        if (r.Width < 1 || r.Height < 1)
+            return;
+        for (var n = button.Node; n is not null; n = n.Parent)
+            if (n.GetComponent<CanvasGroup>() is { Alpha: <= 0.01f })
+                return;
+        var centre = r.Center;
+        // Rows a scroll view has moved out of its window are not on screen for a reason, and so is a button wholly
+        // outside: a screen slid away under another panel, a bubble over a building out of view. Cut by the edge is
+        // a fault.
+        if (r.XMax <= 0 || r.YMax <= 0 || r.X >= screen.Width || r.Y >= screen.Height)
+            return;
+        if (
+            !MaskedAway(button.Node, centre)
+            && (r.X < -kSlack || r.Y < -kSlack || r.XMax > screen.Width + kSlack || r.YMax > screen.Height + kSlack)
+        )
+        {
+            flags.Add(
+                new GalleryFlag(
+                    kOffScreen,
+                    button.Node.Path,
+                    r,
+                    string.Create(
+                        CultureInfo.InvariantCulture,
+                        $"at {r.X:0},{r.Y:0} size {r.Width:0}x{r.Height:0} on a {screen.Width:0}x{screen.Height:0} screen"
+                    )
+                )
+            );
+            return;
+        }
+        if (!Visible(button.Node, centre, screen))
+            return;
+        var hits = events.RaycastAll(centre);
+        if (hits.Count == 0)
+            return;
+        var top = hits[0].Node;
+        for (var n = top; n is not null; n = n.Parent)
+            if (n == button.Node)
+                return;
+        // A tap that lands on a group holding the button reaches the same control.
+        for (var n = button.Node.Parent; n is not null; n = n.Parent)
+            if (n == top)
+                return;
+        // A pop-up a panel opens over itself stands on a screen-wide layer of its own.
+        for (var n = top; n is not null && !IsAncestor(n, button.Node); n = n.Parent)
+            if (
+                n.GetComponent<RectTransform>() is { } layer
+                && layer.ScreenRect.Width >= screen.Width * kShadeShare
+                && layer.ScreenRect.Height >= screen.Height * kShadeShare
+            )
+                return;
+        // A panel opened over another covers it on purpose; a button hidden by its own panel's parts is a fault.
+        if (!string.Equals(PanelOf(top.Path), PanelOf(button.Node.Path), StringComparison.Ordinal))
+            return;
+        if (top.GetComponent<RectTransform>() is { } cover)
+        {
+            var c = cover.ScreenRect;
+            if (c.Width >= screen.Width * kShadeShare && c.Height >= screen.Height * kShadeShare)
+                return;
+        }
+        flags.Add(new GalleryFlag(kCovered, button.Node.Path, r, $"under {top.Path}"));
+    }
+
+    /// <summary>The panel a node belongs to: the first three steps of its path (interface root, layer, panel).</summary>
+    static string PanelOf(string path)
+    {
+        int cut = -1;
+        for (int i = 0; i < 3; i++)
+        {
+            cut = path.IndexOf('/', cut + 1);
+            if (cut < 0)
+                return path;
+        }
+        return path[..cut];
+    }
+
+    static bool IsAncestor(Node candidate, Node node)
+    {
+        for (var n = node.Parent; n is not null; n = n.Parent)
+            if (n == candidate)
+                return true;
+        return false;
+    }
+
+    static bool MaskedAway(Node node, Vector2 point)
+    {
+        for (var n = node.Parent; n is not null; n = n.Parent)
+            if (
+                (
+                    n.GetComponent<RectMask>() is { IsActiveAndEnabled: true }
+                    || n.GetComponent<Mask>() is { IsActiveAndEnabled: true }
+                )
+                && n.GetComponent<RectTransform>() is { } mask
+                && !mask.ScreenRect.Contains(point)
+            )
+                return true;
+        return false;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Dustwell.Desktop.Gallery;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Platform;
+using Dustwell.Engine.Text;
+using Dustwell.Engine.UI;
+
+namespace Dustwell.Desktop.Tests.Gallery;
+
+/// <summary>
+/// The gallery's look-over on a small interface: a root, a layer and two panels, as the game lays them out, on the
+/// 1280x720 reference screen.
+/// </summary>
+public sealed class GalleryChecksTests
+{
+    readonly World _world = new(new ManualClock());
+    readonly EventSystem _events;
+    readonly Node _layer;
+
+    public GalleryChecksTests()
+    {
+        UIScreen.SetSize(1280, 720);
+        _events = new EventSystem(_world, new InputQueue());
+        _world.AddSystem(_events);
+        var root = UINode.Create("UIRoot");
+        root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>();
+        _layer = Stretch("NormalNode", root);
+    }
+
+    static Node Stretch(string name, Node parent)
+    {
+        var n = UINode.Create(name, parent);
+        var rt = n.Rect();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        return n;
+    }
+
+    /// <summary>A node placed by its centre (bottom-left origin), with an image that takes taps.</summary>
+    static Node Box(string name, Node parent, float cx, float cy, float w, float h)
+    {
+        var n = UINode.Create(name, parent);
+        var rt = n.Rect();
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.SizeDelta = new Vector2(w, h);
+        rt.AnchoredPosition = new Vector2(cx, cy);
+        n.AddComponent<Image>();
+        return n;
+    }
+
+    static Text Label(string name, Node parent, string value, float w, float h, VerticalWrapMode vertical)
+    {
+        var n = UINode.Create(name, parent);
+        var rt = n.Rect();
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(w, h);
+        var text = n.AddComponent<Text>();
+        text.FontSize = 20;
+        text.HorizontalOverflow =
+            vertical == VerticalWrapMode.Overflow ? HorizontalWrapMode.Overflow : HorizontalWrapMode.Wrap;
+        text.VerticalOverflow = vertical;
+        text.Value = value;
+        return text;
+    }
+
+    List<GalleryFlag> Check()
+    {
+        _world.Frame();
+        return GalleryChecks.Check(_world, _events, 1280, 720);
+    }
+
+    [Fact]
+    public void Text_that_spills_from_its_box_or_loses_lines_is_flagged_and_text_that_fits_is_not()
+    {
+        var panel = Stretch("PnlA", _layer);
+        var row = Box("row", panel, 640, 360, 400, 200);
+        Label("textFits", row, "Gold", 120, 32, VerticalWrapMode.Overflow);
+        Label("textLong", row, "A name far too long for the little box", 80, 32, VerticalWrapMode.Overflow);
+        Label(
+            "textCut",
+            row,
+            "One line, then another, then a third that has no room",
+            120,
+            28,
+            VerticalWrapMode.Truncate
+        );
+
+        var flags = Check();
+
+        Assert.Equal(
+            [(GalleryChecks.kOverflow, "textLong"), (GalleryChecks.kCutOff, "textCut")],
+            flags.Select(f => (f.Kind, f.Path[(f.Path.LastIndexOf('/') + 1)..])).ToArray()
+        );
+        Assert.Contains("right", flags[0].Detail, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_button_cut_by_the_edge_or_hidden_by_its_own_panel_is_flagged_but_not_one_put_away_or_under_another_panel()
+    {
+        var panel = Stretch("PnlA", _layer);
+        Box("btnCut", panel, 1270, 100, 80, 40).AddComponent<Button>();
+        Box("btnAway", panel, 1600, 100, 80, 40).AddComponent<Button>();
+        Box("btnHidden", panel, 300, 300, 80, 40).AddComponent<Button>();
+        Box("imgOver", panel, 300, 300, 120, 80);
+        Box("btnUnderPanel", panel, 700, 500, 80, 40).AddComponent<Button>();
+        Box("btnUnderPopup", panel, 900, 300, 80, 40).AddComponent<Button>();
+        var popup = Stretch("negoPopup", panel);
+        Box("imgPopupBody", popup, 900, 300, 200, 120);
+        var other = Stretch("PnlB", _layer);
+        Box("imgOtherPanel", other, 700, 500, 200, 120);
+
+        var flags = Check();
+
+        Assert.Equal(
+            [(GalleryChecks.kOffScreen, "btnCut"), (GalleryChecks.kCovered, "btnHidden")],
+            flags.Select(f => (f.Kind, f.Path[(f.Path.LastIndexOf('/') + 1)..])).ToArray()
+        );
+        Assert.EndsWith("imgOver", flags[1].Detail, StringComparison.Ordinal);
+    }
+}
