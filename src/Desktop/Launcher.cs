@@ -183,6 +183,9 @@ public static class Launcher
             drawEveryFrame: !options.Headless,
             pace: !scripted
         );
+        // A journey in a window makes frames as fast as it can; a picture on every fourth keeps the window alive.
+        if (scripted && !options.Headless)
+            runner.DrawEvery = 4;
         GameStart.Boot(runner, options, channelUrl, ContentOutput, manual);
         var store = StoreSetup.Install(runner, options, storeKey, server?.Addresses.WebBase);
         PlatformSetup.Install(runner, options);
