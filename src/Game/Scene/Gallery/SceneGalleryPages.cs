@@ -26,6 +26,8 @@ public abstract class SceneGalleryPage : GalleryPage
             Hud.MainScreenGalleryPageBase.GrowTown();
         Scenes.EnterScene(Scene);
         yield return Wait.Until(() => Scenes.curScene is { isLoaded: true } s && s.sceneType == Scene);
+        if (Scene == SceneType.Main)
+            yield return Wait.Until(Hud.MainScreenGalleryPageBase.TownStands);
         yield return Wait.Until(() =>
             UIManager.instance.GetPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI) is not { isShow: true }
         );
