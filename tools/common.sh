@@ -22,7 +22,10 @@ need_system() {
         ldconfig -p 2>/dev/null | grep -q 'libEGL.so.1' || missing+=(libegl1 libgl1-mesa-dri)
         fc-list 2>/dev/null | grep -qi 'dejavu' || missing+=(fonts-dejavu-core)
         fc-list :lang=zh 2>/dev/null | grep -q . || missing+=(fonts-wqy-microhei)
-        if [ "${1:-}" = window-test ]; then command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb xauth); fi
+        if [ "${1:-}" = window-test ]; then
+            command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb xauth)
+            command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
+        fi
     fi
     if ((${#missing[@]})); then
         if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then

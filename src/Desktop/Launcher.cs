@@ -162,6 +162,20 @@ public static class Launcher
             options = options with { Account = account };
         if (script is { Developer: true })
             options = options with { Developer = true };
+        if (script?.ServerSetup.Count > 0)
+        {
+            if (server is null)
+            {
+                Console.Error.WriteLine($"{script.File}: no local server for its server lines");
+                return 1;
+            }
+            foreach (var line in script.ServerSetup)
+                if (server.Console.Run(line) is { Ok: false } refused)
+                {
+                    Console.Error.WriteLine($"{script.File}: server \"{line}\": {refused.Message}");
+                    return 1;
+                }
+        }
         var manual = scripted ? new ManualClock() : null;
         using var runner = new GameRunner(
             headless: options.Headless,
@@ -182,6 +196,11 @@ public static class Launcher
         var shots =
             options.ShotsFolder
             ?? Path.Combine(RepositoryRoot(), "build", "journeys", Path.GetFileNameWithoutExtension(options.Script!));
+        if (options.XInput && options.Headless)
+        {
+            Console.Error.WriteLine("--x-input sends events to a real window: leave out --headless.");
+            return 2;
+        }
         var player = new JourneyPlayer(
             runner,
             manual,
@@ -192,7 +211,8 @@ public static class Launcher
                 var result = server.Console.Run(line);
                 return (result.Ok, result.Message);
             },
-            shots
+            shots,
+            options.XInput ? (r, clock) => new XInput(r, seconds => clock.Advance(seconds)) : null
         );
         if (store.Dialogs is StoreDialogs dialogs)
             dialogs.CodeShown += (_, code) => player.SetVariable("storecode", code);

@@ -14,6 +14,9 @@ public sealed record Options
     public string? Script { get; init; }
     public string? ShotsFolder { get; init; }
 
+    /// <summary>A journey's input goes to the window as X events, as from a real mouse and keyboard.</summary>
+    public bool XInput { get; init; }
+
     /// <summary>The user's data folder: where progress, settings and downloaded packages persist.</summary>
     public static string DefaultDataFolder()
     {
@@ -33,14 +36,20 @@ public static class CommandLine
         Func<bool, int> pack,
         Func<Options, string, string[], int> gallery,
         Func<string, string?, int> preview,
-        Func<Options, int> bench
+        Func<Options, int> bench,
+        Func<Options, Monkey.MonkeyOptions, int> monkey
     )
     {
-        var data = new Option<string?>("--data") { Description = "Folder for progress, settings and downloads" };
+        var data = new Option<string?>("--data")
+        {
+            Description = "Folder for progress, settings and downloads",
+            Recursive = true,
+        };
         var account = new Option<string>("--account")
         {
             Description = "Starting account on the local server: new or veteran",
             DefaultValueFactory = _ => "new",
+            Recursive = true,
         };
         account.AcceptOnlyFromAmong("new", "veteran");
         var lang = new Option<string?>("--lang") { Description = "Language: en or zh-cn" };
@@ -52,7 +61,15 @@ public static class CommandLine
         var dev = new Option<bool>("--dev") { Description = "Developer console and tools" };
         var headless = new Option<bool>("--headless") { Description = "Draw off screen, without a window" };
         var script = new Option<string?>("--script") { Description = "Play a journey file and exit with its result" };
-        var shots = new Option<string?>("--shots") { Description = "Folder for a journey's screenshots" };
+        var shots = new Option<string?>("--shots")
+        {
+            Description = "Folder for a journey's screenshots",
+            Recursive = true,
+        };
+        var xInput = new Option<bool>("--x-input")
+        {
+            Description = "Send a journey's taps, drags, wheel and keys to the window as X events (needs xdotool)",
+        };
 
         Options Read(ParseResult r) =>
             new()
@@ -65,6 +82,7 @@ public static class CommandLine
                 Headless = r.GetValue(headless),
                 Script = r.GetValue(script),
                 ShotsFolder = r.GetValue(shots),
+                XInput = r.GetValue(xInput),
             };
 
         var root = new RootCommand("Dustwell: build a frontier town, raise heroes, watch their battles.")
@@ -77,6 +95,7 @@ public static class CommandLine
             headless,
             script,
             shots,
+            xInput,
         };
         root.SetAction(r => play(Read(r)));
 
@@ -119,6 +138,41 @@ public static class CommandLine
         var benchCommand = new Command("bench", "Measure the veteran's town at rest off screen and print the figures");
         benchCommand.SetAction(r => bench(Read(r)));
         root.Subcommands.Add(benchCommand);
+
+        var seed = new Option<int>("--seed") { Description = "The monkey's chance", DefaultValueFactory = _ => 1 };
+        var taps = new Option<int>("--taps") { Description = "Actions to play", DefaultValueFactory = _ => 1000 };
+        var cuts = new Option<int>("--cuts") { Description = "Connections to cut at random moments" };
+        var kills = new Option<int>("--kills") { Description = "Processes to kill at random moments" };
+        var victim = new Option<bool>("--victim")
+        {
+            Description = "Play until killed, telling the state shown",
+            Hidden = true,
+        };
+        var monkeyCommand = new Command(
+            "monkey",
+            "Tap, drag and type at random off screen against the local server; fails on the first fault"
+        )
+        {
+            seed,
+            taps,
+            cuts,
+            kills,
+            victim,
+        };
+        monkeyCommand.SetAction(r =>
+            monkey(
+                Read(r),
+                new Monkey.MonkeyOptions
+                {
+                    Seed = r.GetValue(seed),
+                    Taps = r.GetValue(taps),
+                    Cuts = r.GetValue(cuts),
+                    Kills = r.GetValue(kills),
+                    Victim = r.GetValue(victim),
+                }
+            )
+        );
+        root.Subcommands.Add(monkeyCommand);
         return root;
     }
 }

@@ -7,7 +7,8 @@ return CommandLine
         pack: Launcher.Pack,
         gallery: Launcher.Gallery,
         preview: Launcher.Preview,
-        bench: Dustwell.Desktop.Bench.TownBench.Run
+        bench: Dustwell.Desktop.Bench.TownBench.Run,
+        monkey: Dustwell.Desktop.Monkey.MonkeyRunner.Run
     )
     .Parse(args)
     .Invoke();

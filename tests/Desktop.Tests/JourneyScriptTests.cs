@@ -66,6 +66,19 @@ public sealed class JourneyScriptTests
         Assert.Contains("before every other step", late.Message);
     }
 
+    [Fact]
+    public void Opening_server_lines_run_before_the_game_and_are_no_steps()
+    {
+        var script = JourneyScript.Parse(
+            "s.journey",
+            "account new\nserver \"down channel\"\nserver \"appversion 9.9.9\"\ntap 1,1\n"
+        );
+        Assert.Equal(["down channel", "appversion 9.9.9"], script.ServerSetup);
+        Assert.Equal([StepKind.Tap], script.Steps.Select(s => s.Kind));
+        Assert.Throws<JourneyException>(() => JourneyScript.Parse("l.journey", "tap 1,1\nserver \"down all\""));
+        Assert.Throws<JourneyException>(() => JourneyScript.Parse("l.journey", "server down all"));
+    }
+
     [Theory]
     [InlineData("jump 1", "unknown step 'jump'")]
     [InlineData("tap", "usage: tap TARGET")]

@@ -85,14 +85,28 @@ public sealed class PackageReader : IDisposable
         PackageName = packageName;
         _stream = stream;
         _base = PackageHeader.Length(packageName);
-        Span<byte> head = stackalloc byte[(int)_base];
-        if (stream.Length < _base + 4)
-            throw new InvalidDataException($"package {packageName} is too short");
-        stream.Position = 0;
-        stream.ReadExactly(head);
-        if (!PackageHeader.IsValid(packageName, head))
-            throw new InvalidDataException($"package {packageName} has no valid header");
-        ReadIndex();
+        // A refused file is closed again at once.
+        try
+        {
+            Span<byte> head = stackalloc byte[(int)_base];
+            if (stream.Length < _base + 4)
+                throw new InvalidDataException($"package {packageName} is too short");
+            stream.Position = 0;
+            stream.ReadExactly(head);
+            if (!PackageHeader.IsValid(packageName, head))
+                throw new InvalidDataException($"package {packageName} has no valid header");
+            ReadIndex();
+        }
+        catch (EndOfStreamException)
+        {
+            stream.Dispose();
+            throw new InvalidDataException($"package {packageName}: the index is cut short");
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Opens a package file; the name is the one its header was made for (the language file name for language packages).</summary>

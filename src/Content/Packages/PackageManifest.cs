@@ -74,17 +74,20 @@ public sealed class PackageManifest
         return stream.ToArray();
     }
 
-    public static PackageManifest FromJson(ReadOnlySpan<byte> utf8)
-    {
-        var manifest = new PackageManifest();
-        using var document = JsonDocument.Parse(utf8.ToArray());
-        foreach (var package in document.RootElement.GetProperty("packages").EnumerateObject())
-            manifest._packages[package.Name] = (
-                ReadArray(package.Value.GetProperty("direct")),
-                ReadArray(package.Value.GetProperty("all"))
-            );
-        return manifest;
-    }
+    public static PackageManifest FromJson(ReadOnlySpan<byte> utf8) =>
+        Patch.PatchJson.Read(
+            utf8,
+            root =>
+            {
+                var manifest = new PackageManifest();
+                foreach (var package in root.GetProperty("packages").EnumerateObject())
+                    manifest._packages[package.Name] = (
+                        ReadArray(package.Value.GetProperty("direct")),
+                        ReadArray(package.Value.GetProperty("all"))
+                    );
+                return manifest;
+            }
+        );
 
     static void WriteArray(Utf8JsonWriter json, string name, string[] values)
     {

@@ -31,13 +31,16 @@ public sealed class AssetList
             json.WriteEndObject();
         });
 
-    public static AssetList FromJson(ReadOnlySpan<byte> utf8)
-    {
-        using var document = JsonDocument.Parse(utf8.ToArray());
-        var list = new AssetList { Platform = PatchJson.String(document.RootElement, "platform") };
-        if (document.RootElement.TryGetProperty("files", out var files))
-            foreach (var file in files.EnumerateObject())
-                list.Files[file.Name] = file.Value.GetString() ?? "";
-        return list;
-    }
+    public static AssetList FromJson(ReadOnlySpan<byte> utf8) =>
+        PatchJson.Read(
+            utf8,
+            root =>
+            {
+                var list = new AssetList { Platform = PatchJson.String(root, "platform") };
+                if (root.TryGetProperty("files", out var files))
+                    foreach (var file in files.EnumerateObject())
+                        list.Files[file.Name] = file.Value.GetString() ?? "";
+                return list;
+            }
+        );
 }

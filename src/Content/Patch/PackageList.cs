@@ -41,16 +41,19 @@ public sealed class PackageList
             json.WriteEndObject();
         });
 
-    public static PackageList FromJson(ReadOnlySpan<byte> utf8)
-    {
-        using var document = JsonDocument.Parse(utf8.ToArray());
-        var list = new PackageList { Platform = PatchJson.String(document.RootElement, "platform") };
-        if (document.RootElement.TryGetProperty("files", out var files))
-            foreach (var file in files.EnumerateObject())
-                list.Files[file.Name] = new PackageFileInfo(
-                    PatchJson.String(file.Value, "strMD5"),
-                    file.Value.TryGetProperty("size", out var size) ? size.GetInt32() : 0
-                );
-        return list;
-    }
+    public static PackageList FromJson(ReadOnlySpan<byte> utf8) =>
+        PatchJson.Read(
+            utf8,
+            root =>
+            {
+                var list = new PackageList { Platform = PatchJson.String(root, "platform") };
+                if (root.TryGetProperty("files", out var files))
+                    foreach (var file in files.EnumerateObject())
+                        list.Files[file.Name] = new PackageFileInfo(
+                            PatchJson.String(file.Value, "strMD5"),
+                            file.Value.TryGetProperty("size", out var size) ? size.GetInt32() : 0
+                        );
+                return list;
+            }
+        );
 }

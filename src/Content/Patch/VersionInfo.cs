@@ -26,14 +26,11 @@ public sealed record VersionInfo(string AppVersion, string PatchVersion)
             json.WriteEndObject();
         });
 
-    public static VersionInfo FromJson(ReadOnlySpan<byte> utf8)
-    {
-        using var document = JsonDocument.Parse(utf8.ToArray());
-        return new VersionInfo(
-            PatchJson.String(document.RootElement, "appVersion"),
-            PatchJson.String(document.RootElement, "patchVersion")
+    public static VersionInfo FromJson(ReadOnlySpan<byte> utf8) =>
+        PatchJson.Read(
+            utf8,
+            root => new VersionInfo(PatchJson.String(root, "appVersion"), PatchJson.String(root, "patchVersion"))
         );
-    }
 
     /// <summary>The bytes of a "version" file: the version text alone, no line end.</summary>
     public static byte[] VersionFileBytes(string version) => Encoding.UTF8.GetBytes(version);

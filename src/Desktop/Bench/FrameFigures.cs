@@ -31,6 +31,14 @@ public sealed class FrameFigures
 
     public int Frames { get; private set; }
 
+    public double LogicMedian => Frames == 0 ? double.NaN : Median(_logic);
+    public double WholeMedian => Frames == 0 ? double.NaN : Median(_whole);
+    public double WholeP99 => Percentile(_whole, 0.99);
+    public double BytesPerFrame => Frames == 0 ? 0 : (double)_allocated / Frames;
+    public int MostDrawCalls => _maxDraws;
+    public double MeanTriangles => Frames == 0 ? 0 : (double)_triangles / Frames;
+    public double FramesPerSecond => _seconds > 0 ? Frames / _seconds : 0;
+
     /// <summary>Runs up to <paramref name="frames"/> frames, fewer when <paramref name="stop"/> says so first.</summary>
     public static FrameFigures Measure(GameRunner runner, Action step, int frames, Func<bool>? stop = null)
     {
@@ -99,6 +107,7 @@ public sealed class FrameFigures
         Line("  triangles (mean)", (double)_triangles / Frames, "", null);
         Line("frames per second (finished frames)", fps, $">= {kFpsTarget}", fps >= kFpsTarget);
         Line("  finished frame (median ms)", Median(_whole), "", null);
+        Line("  finished frame (99th percentile ms)", Percentile(_whole, 0.99), "", null);
     }
 
     public static void Line(string what, double value, string target, bool? met) =>
@@ -114,6 +123,16 @@ public sealed class FrameFigures
         var sorted = (double[])values.Clone();
         Array.Sort(sorted);
         return sorted[sorted.Length / 2];
+    }
+
+    // The value that the given share of the frames do not exceed (nearest rank).
+    static double Percentile(double[] values, double share)
+    {
+        if (values.Length == 0)
+            return double.NaN;
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
 
     // The processor time of the calling thread: what the frame cost this thread, without the time it slept waiting

@@ -12,18 +12,22 @@ namespace Dustwell.Desktop.Bench;
 /// <summary>
 /// Measures the hero panel with a roster of 300 heroes in the running client: the game logic of opening it (template,
 /// filter, one sort, the cells in view), of opening it again from the closed-panel cache, of a filter change, and of
-/// scrolling the whole list, with the number of cells that exist meanwhile. The figures go to standard output.
+/// scrolling the whole list, with the number of cells that exist meanwhile, and the frame figures of the scrolling.
+/// The figures go to standard output.
 /// </summary>
 public static class HeroListBench
 {
     const int kRoster = 300;
     const double kOpenTarget = 50;
-    const int kScrollFrames = 120;
+    const int kScrollFrames = 300;
+    const int kSettleFrames = 30;
+    const int kStillFrames = 300;
     const int kMaxFrames = 600;
 
     const string kListPath = "negoOwnHeroes/negoHeroList/scRectOwnHeroes/List";
 
-    public static void Run(GameRunner runner, Action step)
+    /// <summary>Prints the figures; gives back the frames of the list at rest and while it scrolls.</summary>
+    public static (FrameFigures? still, FrameFigures? scrolled) Run(GameRunner runner, Action step)
     {
         var data = GameContext.instance.dataMgr.GetData<HeroData>();
         FillRoster(data);
@@ -87,18 +91,27 @@ public static class HeroListBench
         panel?.OnClickCampTab(0, true);
         double rebuild = Stopwatch.GetElapsedTime(filtering).TotalMilliseconds / 2;
 
-        var scroll = new double[kScrollFrames];
+        // The list open and still, then scrolled through, a step down it each frame, timed as every scene is.
         int most = cells;
+        FrameFigures? still = null,
+            scrolled = null;
         if (List(panel) is { } list)
-            for (int i = 0; i < kScrollFrames; i++)
-            {
-                list.LocateItemAtIndex(i * kRoster / kScrollFrames, 0);
-                long start = Stopwatch.GetTimestamp();
+        {
+            for (int i = 0; i < kSettleFrames; i++)
                 step();
-                scroll[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds - runner.Renderer.Stats.CpuMilliseconds;
-                most = Math.Max(most, list.GetItemCount());
-            }
-        Array.Sort(scroll);
+            still = FrameFigures.Measure(runner, step, kStillFrames);
+            int frame = 0;
+            scrolled = FrameFigures.Measure(
+                runner,
+                () =>
+                {
+                    list.LocateItemAtIndex(frame++ * kRoster / kScrollFrames, 0);
+                    step();
+                    most = Math.Max(most, list.GetItemCount());
+                },
+                kScrollFrames
+            );
+        }
         ui.ClosePanel(UIPanelID.Hero);
         step();
 
@@ -116,8 +129,13 @@ public static class HeroListBench
         Line("  filter, sort and bind once (ms)", rebuild, "", null);
         Line("cells for the whole roster", cells, "", null);
         Line("  most cells while scrolling", most, "= cells", most == cells);
-        Line("  scrolling, game logic (median ms)", scroll[kScrollFrames / 2], "", null);
-        Line("  scrolling, slowest frame (ms)", scroll[^1], "", null);
+        if (still is null || scrolled is null)
+            return (null, null);
+        Console.WriteLine($"hero list bench: the list open and still, {still.Frames} frames");
+        still.Print();
+        Console.WriteLine($"hero list bench: scrolling the list, {scrolled.Frames} frames");
+        scrolled.Print();
+        return (still, scrolled);
     }
 
     // The player's own heroes, then copies of them under new ids up to the roster size.

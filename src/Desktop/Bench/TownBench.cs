@@ -3,6 +3,7 @@ using Dustwell.Desktop.Runtime;
 using Dustwell.Desktop.Store;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
+using Dustwell.Game.Battle;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Render;
 using GameContext = Dustwell.Game.App.AppContext;
@@ -10,9 +11,11 @@ using GameContext = Dustwell.Game.App.AppContext;
 namespace Dustwell.Desktop.Bench;
 
 /// <summary>
-/// Measures the town at rest: the veteran player's town at 1280x720 on the software renderer at middle quality, off
-/// screen. It logs in, waits for the town, lets it settle and then times a run of frames: game logic with draw
-/// submission, the finished frame, bytes allocated and draw calls. The figures go to standard output.
+/// The whole bench, the town at rest first: the veteran player's town at 1280x720 on the software renderer at middle
+/// quality, off screen. It times the client's start to the town in processes of its own, then logs in, waits for the
+/// town, lets it settle and times a run of frames: game logic with draw submission, the finished frame, bytes
+/// allocated and draw calls. The hero list, the world map, a battle and rounds of the three follow; the figures go to
+/// standard output, ending with a table of them all. Given a channel list, it only times one start against it.
 /// </summary>
 public static class TownBench
 {
@@ -25,6 +28,8 @@ public static class TownBench
 
     public static int Run(Options options)
     {
+        if (options.ChannelUrl is not null)
+            return StartBench.Child(options);
         var errors = new List<string>();
         Log.Written += e =>
         {
@@ -38,6 +43,8 @@ public static class TownBench
         options = options with { DataFolder = data, Account = "veteran", Headless = true };
         var storeKey = StoreSetup.StoreKey();
         using var server = Launcher.StartServer(options, null, storeKey);
+        string load = LoadAverage();
+        var start = StartBench.Run(server.Addresses.ChannelListUrl, storeKey);
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: true, pace: false);
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, Launcher.ContentOutput);
@@ -48,6 +55,7 @@ public static class TownBench
         {
             clock.Advance(kStep);
             runner.Frame();
+            MemoryFigures.Sample();
         }
 
         // The store signs the veteran in; the enter-game screen connects and goes away when the login has finished.
@@ -119,14 +127,36 @@ public static class TownBench
                 )
             );
         Console.WriteLine($"picture: {shot}");
-        HeroListBench.Run(runner, Step);
-        BattleBench.Run(runner, server, Step);
+        var list = HeroListBench.Run(runner, Step);
+        var map = WorldMapBench.Run(runner, Step);
+        var battle = BattleBench.Run(runner, server, Step);
+        if (battle is not null && FightManager.CurrentManager() is { } fight)
+            BattleBench.Finish(fight, Step);
+        var rounds = RoundsBench.Run(server, Step);
+        MemoryFigures.Print("client and local server in one process");
+        BenchTable.Print(
+            load,
+            LoadAverage(),
+            [
+                ("town at rest", figures),
+                ("world map at rest", map),
+                ("battle, 10 fighters x2", battle),
+                ("hero list of 300 at rest", list.still),
+                ("hero list of 300 scrolled", list.scrolled),
+            ],
+            start,
+            rounds
+        );
         if (errors.Count > 0)
             Console.WriteLine($"errors logged: {errors.Count} (first: {errors[0]})");
         runner.World.Application.Quit();
         Directory.Delete(data, recursive: true);
         return 0;
     }
+
+    // The system's load over the last minute, which wall times follow.
+    static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     static bool InTown() =>
         GameContext.instance.state == GameContext.ContextState.Running

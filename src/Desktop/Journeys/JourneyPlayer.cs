@@ -11,7 +11,8 @@ namespace Dustwell.Desktop.Journeys;
 /// <summary>
 /// Plays a journey against the running client. Taps go through the real hit test and fail when the target is hidden
 /// or covered. Time is stepped on a manual clock: fixed waits run as fast as frames can be made, condition waits keep
-/// pace with real time so that socket replies keep up. Any error in the log fails the step that was running.
+/// pace with real time so that socket replies keep up. Any error in the log fails the step that was running. Input is
+/// put into the game's queue, or sent to its window as X events, by the <see cref="IJourneyInput"/> given.
 /// </summary>
 public sealed class JourneyPlayer
 {
@@ -29,18 +30,21 @@ public sealed class JourneyPlayer
     readonly List<string> _errors = [];
     readonly Lock _errorLock = new();
     readonly Dictionary<string, string> _variables = [];
+    readonly IJourneyInput _input;
 
     public JourneyPlayer(
         GameRunner runner,
         ManualClock clock,
         Func<string, (bool Ok, string Message)> serverCommand,
-        string shotsFolder
+        string shotsFolder,
+        Func<GameRunner, ManualClock, IJourneyInput>? input = null
     )
     {
         _runner = runner;
         _clock = clock;
         _serverCommand = serverCommand;
         _shots = shotsFolder;
+        _input = input?.Invoke(runner, clock) ?? new InjectedInput(runner);
         Log.Written += e =>
         {
             if (e.Level == LogLevel.Error)
@@ -99,6 +103,12 @@ public sealed class JourneyPlayer
             FailureShot(script.File);
             return e.Message;
         }
+        catch (InvalidOperationException e) when (current is not null)
+        {
+            // What the window's input could not do: xdotool missing or failing, an event that never came.
+            FailureShot(script.File);
+            return $"{script.File}:{current.Line}: {e.Message}";
+        }
     }
 
     void Run(JourneyStep step, string file)
@@ -138,14 +148,7 @@ public sealed class JourneyPlayer
                 break;
             case StepKind.Wheel:
                 var wheelAt = JourneyStep.Point(step.Arg(0)) ?? Centre(step.Arg(0), file, step.Line);
-                _runner.Input.Add(
-                    new InputEvent
-                    {
-                        Kind = InputEventKind.Wheel,
-                        Position = wheelAt,
-                        Wheel = step.Number(1),
-                    }
-                );
+                _input.Wheel(wheelAt, step.Number(1));
                 Frames(2);
                 break;
             case StepKind.StoreAccount:
@@ -154,15 +157,15 @@ public sealed class JourneyPlayer
                 StoreAccount(step.Arg(0), step.Arg(1), step.Arg(2));
                 break;
             case StepKind.Type:
-                _runner.Input.Add(new InputEvent { Kind = InputEventKind.Text, Text = Typed(step, file) });
+                _input.Text(Typed(step, file));
                 Frames(1);
                 break;
             case StepKind.Key:
                 if (!Enum.TryParse<Key>(step.Arg(0), ignoreCase: true, out var key))
                     throw new JourneyException(file, step.Line, $"unknown key '{step.Arg(0)}'");
-                _runner.Input.Add(new InputEvent { Kind = InputEventKind.KeyDown, Key = key });
+                _input.Key(key, down: true);
                 Frames(1);
-                _runner.Input.Add(new InputEvent { Kind = InputEventKind.KeyUp, Key = key });
+                _input.Key(key, down: false);
                 Frames(1);
                 break;
             case StepKind.Wait:
@@ -189,7 +192,7 @@ public sealed class JourneyPlayer
         }
     }
 
-    void Pointer(PointerPhase phase, Vector2 at) => _runner.Input.Add(InputEvent.PointerEvent(phase, at));
+    void Pointer(PointerPhase phase, Vector2 at) => _input.Pointer(phase, at);
 
     /// <summary>The screen point to press: a written point, or the centre of a node that the hit test reaches.</summary>
     Vector2 Aim(string target, string file, int line)
@@ -397,7 +400,8 @@ public sealed class JourneyPlayer
             case ExpectKind.Absent when node is not null:
                 throw new JourneyException(file, step.Line, $"'{path}' exists");
             case ExpectKind.Text or ExpectKind.TextContains:
-                var text = Visible(path, file, step.Line).GetComponent<Text>()?.Value;
+                var shown = Visible(path, file, step.Line);
+                var text = shown.GetComponent<Text>()?.Value ?? shown.GetComponent<Game.UI.Widgets.RichText>()?.text;
                 if (text is null)
                     throw new JourneyException(file, step.Line, $"'{path}' shows no text");
                 bool ok =

@@ -17,11 +17,18 @@ public sealed record JourneyScript(string File, IReadOnlyList<JourneyStep> Steps
     /// <summary>The developer tools are on for the journey, as with `--dev`: a first line `dev`.</summary>
     public bool Developer { get; init; }
 
+    /// <summary>
+    /// Server console lines run before the game starts, each an opening line `server "LINE"`: what the start-up
+    /// itself meets (hosts down, another application version, a published patch).
+    /// </summary>
+    public IReadOnlyList<string> ServerSetup { get; init; } = [];
+
     public static JourneyScript Parse(string file, string text)
     {
         var steps = new List<JourneyStep>();
         string? account = null;
         bool developer = false;
+        var setup = new List<string>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -44,9 +51,25 @@ public sealed record JourneyScript(string File, IReadOnlyList<JourneyStep> Steps
                 developer = true;
                 continue;
             }
+            if (words[0] == "server")
+            {
+                if (steps.Count > 0 || words.Count != 2)
+                    throw new JourneyException(
+                        file,
+                        i + 1,
+                        "usage: server \"SERVER CONSOLE LINE\", before every other step"
+                    );
+                setup.Add(words[1]);
+                continue;
+            }
             steps.Add(JourneyStep.From(words, file, i + 1));
         }
-        return new JourneyScript(file, steps) { Account = account, Developer = developer };
+        return new JourneyScript(file, steps)
+        {
+            Account = account,
+            Developer = developer,
+            ServerSetup = setup,
+        };
     }
 
     /// <summary>Splits on blanks; "double quotes" keep blanks and take \" and \\ escapes.</summary>

@@ -66,10 +66,14 @@ public sealed class GameRunner : IDisposable
 
     public AudioSystem Audio { get; }
 
+    /// <summary>Told each frame of the input the platform delivered, before the world reads it.</summary>
+    public event Action<InputQueue>? Polled;
+
     /// <summary>Runs one frame: platform events, the world, audio, and (when playing) the picture. False on quit.</summary>
     public bool Frame()
     {
         bool alive = Host.PollEvents(Input);
+        Polled?.Invoke(Input);
         foreach (var e in Input.Events)
             if (e.Kind == InputEventKind.Resized)
                 UIScreen.SetSize((int)e.Position.X, (int)e.Position.Y);

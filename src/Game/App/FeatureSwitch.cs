@@ -56,6 +56,56 @@ public sealed class FeatureSwitch : Component
     /// <summary>The data changes listened to, set on the template.</summary>
     public List<BtnFeatureListenerType> listenerTypes => _listenerTypes;
 
+    /// <summary>The template's form of the buttons: their feature ids, paired in order with <see cref="buttons"/>.</summary>
+    public List<string> featureIds
+    {
+        get => [.. _switchStructs.Select(b => b.id)];
+        set
+        {
+            _templateIds = value ?? [];
+            PairTemplateButtons();
+        }
+    }
+
+    /// <summary>The template's form of the buttons: their objects, paired in order with <see cref="featureIds"/>.</summary>
+    public List<Node> buttons
+    {
+        get => [.. _switchStructs.Select(b => b.trans).OfType<Node>()];
+        set
+        {
+            _templateButtons = value ?? [];
+            PairTemplateButtons();
+        }
+    }
+
+    /// <summary>The template's form of the data changes listened to.</summary>
+    public List<SwitchListenerType> listeners
+    {
+        get => [.. _listenerTypes.Select(l => l.type)];
+        set
+        {
+            _listenerTypes.Clear();
+            foreach (var type in value ?? [])
+                _listenerTypes.Add(new BtnFeatureListenerType { type = type });
+        }
+    }
+
+    List<string> _templateIds = [];
+    List<Node> _templateButtons = [];
+
+    void PairTemplateButtons()
+    {
+        _switchStructs.Clear();
+        for (int i = 0; i < _templateIds.Count; i++)
+            _switchStructs.Add(
+                new BtnFeatureStruct
+                {
+                    id = _templateIds[i],
+                    trans = i < _templateButtons.Count ? _templateButtons[i] : null,
+                }
+            );
+    }
+
     /// <summary>The last result of each button.</summary>
     public IReadOnlyDictionary<string, bool> switchOpen => _switchOpen;
 
@@ -179,7 +229,7 @@ public sealed class FeatureSwitch : Component
         if (_inCreateLock)
             return;
         _inCreateLock = true;
-        AppContext.instance.resLoader.SpawnObjectAsync(
+        Scene.ObjectBase.loader.SpawnObjectAsync(
             kLockTemplate,
             icon =>
             {
@@ -193,7 +243,8 @@ public sealed class FeatureSwitch : Component
                 icon.SetActive(!_switchOpen.GetValueOrDefault(id));
                 _lockTrans[id] = icon;
                 return true;
-            }
+            },
+            false
         );
     }
 

@@ -127,6 +127,9 @@ public readonly record struct InfoLine(
 /// <summary>Fills the information line slots of the information and upgrade panels.</summary>
 public static class InfoLineSlot
 {
+    /// <summary>The width of a current value that has a next value beside it.</summary>
+    const float kCurValueWidth = 140;
+
     /// <summary>
     /// The slot's icon goes by its position; the title; each value group shows while it has a value, and its arrow and
     /// next value only when the next value is given and differs.
@@ -151,8 +154,15 @@ public static class InfoLineSlot
         if (group is null)
             return;
         group.SetActive(value.Length > 0);
-        BuildingPanelUtil.SetText(group.Find("txtCurValue"), value);
+        var current = group.Find("txtCurValue");
+        BuildingPanelUtil.SetText(current, value);
         bool showNext = next.Length > 0 && next != value;
+        // A value with no next one to compare takes the whole width of its group.
+        if (
+            current?.GetComponent<RectTransform>() is { } currentRect
+            && group.GetComponent<RectTransform>() is { } area
+        )
+            currentRect.SizeDelta = currentRect.SizeDelta with { X = showNext ? kCurValueWidth : area.SizeDelta.X };
         group.Find("imageArrows")?.SetActive(showNext);
         var nextText = group.Find("txtNextValue");
         nextText?.SetActive(showNext);

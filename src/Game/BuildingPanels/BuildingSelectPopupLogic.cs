@@ -292,7 +292,7 @@ public sealed class BuildingSelectPopupLogic : UIBase<BuildingSelectPopupView>
     }
 
     /// <summary>The task board's marker: locked, none; otherwise a waiting task or a task list of another day.</summary>
-    static bool UpdateBarBtnRed()
+    internal static bool UpdateBarBtnRed()
     {
         if (
             !AppContext
@@ -362,7 +362,7 @@ public sealed class BuildingSelectPopupLogic : UIBase<BuildingSelectPopupView>
         RoadChecked(() =>
         {
             UIManager.instance.ShowPanel<PnlPreachLogic>(UIPanelID.Preach);
-            GFunc.AskRPC(new preach.req_info());
+            PreachRequestStandIn.Ask(new preach.req_info());
         });
 
     void OnClickRecruit()

@@ -544,6 +544,9 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
                 );
                 ShowReward();
                 break;
+            default:
+                (_rewardEffectPath, _rewardAudio) = ("", "");
+                break;
         }
     }
 

@@ -127,7 +127,7 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
                 Close();
                 UIManager.instance.ShowPanel<PnlPreachLogic>(UIPanelID.Preach);
                 PinchOff();
-                GFunc.AskRPC(new preach.req_info());
+                PreachRequestStandIn.Ask(new preach.req_info());
             }
         );
     }

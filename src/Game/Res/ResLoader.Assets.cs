@@ -29,15 +29,30 @@ public sealed partial class ResLoader
     /// </summary>
     string AssetKey(string path, Type type)
     {
-        var key = path.Replace('\\', '/').ToLowerInvariant();
+        // Paths come again and again (every spawn of an effect names its template and its pictures): their keys are
+        // made once each, so that a lookup makes no garbage.
+        if (!_lowerCaseKeys.TryGetValue(path, out var key))
+        {
+            if (_lowerCaseKeys.Count >= kMaxRememberedKeys)
+            {
+                _lowerCaseKeys.Clear();
+                _templateKeys.Clear();
+            }
+            _lowerCaseKeys[path] = key = path.Replace('\\', '/').ToLowerInvariant();
+        }
         if (!asset2Bundle.ContainsKey(key) && type.IsAssignableFrom(typeof(Template)))
         {
-            var template = key + AssetDecoders.kTemplateExtension;
+            if (!_templateKeys.TryGetValue(key, out var template))
+                _templateKeys[key] = template = key + AssetDecoders.kTemplateExtension;
             if (asset2Bundle.ContainsKey(template))
                 return template;
         }
         return key;
     }
+
+    const int kMaxRememberedKeys = 8192;
+    readonly Dictionary<string, string> _lowerCaseKeys = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> _templateKeys = new(StringComparer.Ordinal);
 
     string BundleOf(string key, string path) =>
         asset2Bundle.TryGetValue(key, out var bundle)

@@ -186,6 +186,18 @@ public sealed class SceneMgr : Component
             StartSwitch(LoadSceneWithEffect(scene));
     }
 
+    /// <summary>
+    /// Enters a scene in place of any switch under way, which is called off first: a session taken up again (the
+    /// login after a lost connection) starts in its own scene, whatever the old session was switching to when it was
+    /// lost, and whose screens its release has taken away.
+    /// </summary>
+    public void EnterSceneAnew(SceneType sType)
+    {
+        if (_loadingScene is { isLoaded: false })
+            CancelSwitch();
+        EnterScene(sType);
+    }
+
     /// <summary>Enters again the scene released last, unless there was none.</summary>
     public void EnterLastScene()
     {

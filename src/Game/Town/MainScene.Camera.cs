@@ -114,6 +114,24 @@ public partial class MainScene
         );
     }
 
+    /// <summary>Whether the building's upgrade row names a scene for its interior.</summary>
+    public bool HasInteriorScene(int bId) =>
+        GetBuilding((uint)bId) is { } building && InteriorOf(bId, building) is not null;
+
+    /// <summary>The scene a building's upgrade row names as its interior, or none.</summary>
+    SceneType? InteriorOf(int bId, Building building)
+    {
+        var row = AppContext
+            .instance.configMgr.LoadConfig(BuildingData.kBuildingUpgrade)
+            ?.Item(InteriorKey(bId, building));
+        return row?.GetValueOrDefault("indoorScene") switch
+        {
+            int v => (SceneType)v,
+            string s when Enum.TryParse<SceneType>(s, out var t) => t,
+            _ => null,
+        };
+    }
+
     /// <summary>The interior scene of a building: the record's level in the town, level 1 in the showcase town.</summary>
     protected virtual int InteriorKey(int bId, Building building)
     {
@@ -126,15 +144,7 @@ public partial class MainScene
     {
         _switching = true;
         _camCtrl?.Stop();
-        var row = AppContext
-            .instance.configMgr.LoadConfig(BuildingData.kBuildingUpgrade)
-            ?.Item(InteriorKey(bId, building));
-        SceneType? interior = row?.GetValueOrDefault("indoorScene") switch
-        {
-            int v => (SceneType)v,
-            string s when Enum.TryParse<SceneType>(s, out var t) => t,
-            _ => null,
-        };
+        var interior = InteriorOf(bId, building);
         if (interior is { } scene)
             AppContext.instance.sceneMgr.PreloadScene(scene);
         UIManager.instance.TweenOutMainPnl();

@@ -20,7 +20,7 @@ public sealed class TownSessionNeighbours : ISessionNeighbours
     public void EnterTown()
     {
         Log.Info("scene: entering the town");
-        AppContext.instance.sceneMgr.EnterScene(SceneType.Main);
+        AppContext.instance.sceneMgr.EnterSceneAnew(SceneType.Main);
     }
 
     public bool IsTownLoaded => AppContext.instance.sceneMgr.curScene is MainScene { isLoaded: true };

@@ -401,7 +401,7 @@ public sealed partial class BigMapMgr
         {
             case BigMapEnum.kAdventure:
                 AppContext.instance.dataMgr.GetData<AdventureData>().reqEnterScene = true;
-                GFunc.AskRPC(new adventure.req_depth_torch());
+                InstanceRequestStandIn.Ask(new adventure.req_depth_torch(), prompt: false);
                 RemoveEffectTimer(ref _openAdvLogTimer);
                 _openAdvLogTimer = Timers.SetTimeOut(
                     kTimerDelay,
@@ -416,14 +416,14 @@ public sealed partial class BigMapMgr
                 UIManager.instance.ShowPanel<ArenaPanelStandIn>(UIPanelID.Arena);
                 break;
             case BigMapEnum.kEscort:
-                GFunc.AskRPC(new escort.req_escort_info());
+                InstanceRequestStandIn.Ask(new escort.req_escort_info(), prompt: true);
                 break;
             case BigMapEnum.kExpedition:
                 var expedition = AppContext.instance.dataMgr.GetData<ExpeditionData>();
                 if (expedition.isOpen && TimeMgr.instance.GetServerTime() < expedition.endTime)
                     AppContext.instance.sceneMgr.EnterScene(SceneType.Expedition);
                 else
-                    GFunc.AskRPC(new expedition.req_expedition());
+                    InstanceRequestStandIn.Ask(new expedition.req_expedition(), prompt: true);
                 break;
         }
     }

@@ -311,7 +311,7 @@ public sealed class PnlWorldMapLogic : UIBase<PnlWorldMapView>
             }
             int id = node;
             var list = avatars;
-            AppContext.instance.resLoader.SpawnObjectAsync(
+            loader.SpawnObjectAsync(
                 kPathPlayInfoPre,
                 spawned =>
                 {
@@ -332,7 +332,8 @@ public sealed class PnlWorldMapLogic : UIBase<PnlWorldMapView>
                     UpdateSinglePlayerInfo(spawned, list);
                     spawned.GetComponent<Button>()?.OnClick.AddListener(() => OnClickOtherMarker(id));
                     return true;
-                }
+                },
+                usePool: false
             );
         }
         if (view.textSchedule is { } schedule)

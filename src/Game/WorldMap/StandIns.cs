@@ -36,6 +36,19 @@ namespace Dustwell.Game.WorldMap
         public static void OpenComment() { }
     }
 
+    /// <summary>The requests of the instances on the map: the adventure's torches, the escort and the expedition.</summary>
+    // Pending(expedition): adventure.req_depth_torch and expedition.req_expedition; Pending(escort):
+    // escort.req_escort_info. Until their servers answer, nothing is sent; the escort and the expedition say the
+    // feature opens later, the adventure's panel stand-in says so itself.
+    public static class InstanceRequestStandIn
+    {
+        public static void Ask(object request, bool prompt)
+        {
+            if (prompt)
+                UIUtil.NewPromptMsg(Localization.instance.GetValue(PendingPanel.kUnavailable));
+        }
+    }
+
     /// <summary>Pending(expedition): the adventure panel.</summary>
     public sealed class AdventurePanelStandIn : PendingPanel;
 
@@ -52,5 +65,14 @@ namespace Dustwell.Game.Chat
         public int ChatUid { get; set; }
         public string ChatName { get; set; } = "";
         public int ChatLv { get; set; }
+    }
+
+    /// <summary>Another player's card, asked for by uid.</summary>
+    // Pending(chat): the card's request (chat.req_user_info) and its panel; until the chat server answers it, asking
+    // says the feature is not in this version instead of sending a request that nothing handles.
+    public static class PlayerCardStandIn
+    {
+        public static void Ask(int uid) =>
+            UIUtil.NewPromptMsg(Localization.instance.GetValue(PendingPanel.kUnavailable));
     }
 }

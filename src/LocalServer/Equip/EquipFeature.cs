@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dustwell.LocalServer.Game;
 using Dustwell.LocalServer.Hero;
 using Dustwell.LocalServer.Item;
@@ -239,6 +240,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
                 itype = itype,
             }
         );
+        HeroFeature.ReplyAttrs(ctx, m.hid);
     }
 
     static void Unload(RequestContext ctx, equip.req_unload m)
@@ -250,6 +252,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
         Bag.Give(ctx, ctx.Uid, worn, 1);
         SetWorn(ctx.Db, ctx.Uid, hero.Id, m.pos, "");
         ctx.Reply(new equip.res_unload { hid = m.hid, pos = m.pos });
+        HeroFeature.ReplyAttrs(ctx, m.hid);
     }
 
     /// <summary>
@@ -268,6 +271,42 @@ sealed class EquipFeature : IServerFeature, IHeroGear
         );
     }
 
+    /// <summary>
+    /// Every worn piece's own lines; the lines of each suit tier that the worn pieces of that suit reach (2, 3 and 5
+    /// pieces); and an amulet's camp lines when the hero is of the amulet's camp.
+    /// </summary>
+    public GearBonus Bonus(WorldTransaction tx, int uid, int hid, int heroCamp)
+    {
+        var bonus = new GearBonus();
+        var suits = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var piece in Worn(tx.Db, uid, hid))
+        {
+            if (Row(tx.Tables, TableOf(piece.pos), piece.itype) is not { } row)
+                continue;
+            bonus.AddLines(HeroTables.Str(row, "attrDesc"));
+            if (piece.pos == equip.pos_type.AMULET)
+            {
+                int camp = HeroTables.Int(row, "campExt");
+                if (camp != 0 && camp == heroCamp)
+                    bonus.AddLines(HeroTables.Str(row, "campExtAttrDesc"));
+            }
+            else if (HeroTables.Str(row, "suitID") is { Length: > 0 } suit)
+                suits[suit] = suits.GetValueOrDefault(suit) + 1;
+        }
+        foreach (var (suit, count) in suits)
+        {
+            var row = Row(tx.Tables, "Suit", suit);
+            foreach (var tier in kSuitTiers)
+                if (count >= tier)
+                    bonus.AddLines(
+                        HeroTables.Str(row, "suitAttr" + tier.ToString(CultureInfo.InvariantCulture) + "Desc")
+                    );
+        }
+        return bonus;
+    }
+
+    static readonly int[] kSuitTiers = [2, 3, 5];
+
     /// <summary>Every listed slot filled from its stack and every listed part slot unlocked, or nothing at all.</summary>
     static void QuickWear(RequestContext ctx, equip.req_quick_wear m)
     {
@@ -279,6 +318,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
         foreach (var pos in m.poslist)
             UnlockPart(ctx, hero, pos);
         ctx.Reply(new equip.res_quick_wear { hid = m.hid, infos = Worn(ctx.Db, ctx.Uid, m.hid) });
+        HeroFeature.ReplyAttrs(ctx, m.hid);
     }
 
     /// <summary>Gear and amulet back into the bag; the gun parts stay, as they never leave the gun.</summary>
@@ -291,6 +331,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
             SetWorn(ctx.Db, ctx.Uid, hero.Id, piece.pos, "");
         }
         ctx.Reply(new equip.res_quick_unload { hid = m.hid, infos = Worn(ctx.Db, ctx.Uid, m.hid) });
+        HeroFeature.ReplyAttrs(ctx, m.hid);
     }
 
     static void Unlock(RequestContext ctx, equip.req_unlock m)
@@ -305,6 +346,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
                 itype = part,
             }
         );
+        HeroFeature.ReplyAttrs(ctx, m.hid);
     }
 
     /// <summary>The worn piece and enough held pieces of its kind become the next piece of its line, for gold.</summary>
@@ -329,6 +371,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
                 itype = next,
             }
         );
+        HeroFeature.ReplyAttrs(ctx, m.hid);
     }
 
     /// <summary>Forges cnt pieces in the bag from their source pieces and gold.</summary>
@@ -368,6 +411,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
                 itype = next,
             }
         );
+        HeroFeature.ReplyAttrs(ctx, m.hid);
     }
 
     /// <summary>Pays one transform and rolls another part of the same slot and grade; it waits until saved.</summary>
@@ -434,6 +478,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
                 itype = kept.To,
             }
         );
+        HeroFeature.ReplyAttrs(ctx, m.hid);
     }
 
     /// <summary>
@@ -497,6 +542,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
                 over_cnt = over,
             }
         );
+        HeroFeature.ReplyAttrs(ctx, m.hid);
     }
 
     /// <summary>An amulet in the bag: one piece of the raised stack is held back from the material and swapped for the next star.</summary>

@@ -178,7 +178,7 @@ sealed class FightFeature : IServerFeature, IBattles
         foreach (var id in heroIds)
         {
             var hero = HeroStore.Find(tx.Db, uid, id) ?? throw new Refusal("fight_bad_team", "That hero is not yours.");
-            var stats = heroes.Attributes(hero.ConfId, hero.Grade, hero.Stage, hero.Star);
+            var stats = HeroFeature.Stats(tx, heroes, uid, hero);
             left.Add(
                 new FighterSpec(hero.ConfId, hero.Grade, hero.Stage, hero.Star, stats.Hp, stats.Hurt, stats.Defense)
             );

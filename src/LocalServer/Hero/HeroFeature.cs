@@ -147,17 +147,38 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster
     // ---- attributes ----------------------------------------------------------------------------------------------
 
     /// <summary>The hero's attributes and power: the table formula, raised by the percentages its natures give.</summary>
-    static HeroStats Stats(WorldTransaction tx, HeroTables tables, int uid, StoredHero h)
+    /// <summary>
+    /// A hero's attributes as it stands: its level, stage and star, what it wears added, then raised by the
+    /// percentages of its natures and its gear. Battles field these, and power is worked out from them.
+    /// </summary>
+    internal static HeroStats Stats(WorldTransaction tx, HeroTables tables, int uid, StoredHero h)
     {
         var raw = tables.Attributes(h.ConfId, h.Grade, h.Stage, h.Star);
         var bonus = NatureBonus(tx, tables, uid, h);
-        var hp = Raise(raw.Hp, bonus.GetValueOrDefault("hp_amplitude"));
-        var hurt = Raise(raw.Hurt, bonus.GetValueOrDefault("hurt_amplitude"));
-        var defense = Raise(raw.Defense, bonus.GetValueOrDefault("defense_amplitude"));
+        var gear = Gear(tx, tables, uid, h);
+        int Of(int value, string name) =>
+            Raise(
+                value + gear.Flat.GetValueOrDefault(name),
+                bonus.GetValueOrDefault(name + "_amplitude") + gear.Percent.GetValueOrDefault(name)
+            );
+        var hp = Of(raw.Hp, "hp");
+        var hurt = Of(raw.Hurt, "hurt");
+        var defense = Of(raw.Defense, "defense");
         return new HeroStats(hp, hurt, defense, HeroFormula.Power(hp, hurt, defense));
     }
 
-    static int Raise(int value, int percent) => (int)((long)value * (100 + percent) / 100);
+    static GearBonus Gear(WorldTransaction tx, HeroTables tables, int uid, StoredHero h) =>
+        tx.World.Features.Service<IHeroGear>()?.Bonus(tx, uid, h.Id, HeroTables.Int(tables.HeroRow(h.ConfId), "camp"))
+        ?? new GearBonus();
+
+    static int Raise(int value, int percent) => (int)Math.Clamp((long)value * (100 + percent) / 100, 0, int.MaxValue);
+
+    /// <summary>The hero's fresh attributes, after anything that changes them.</summary>
+    internal static void ReplyAttrs(RequestContext ctx, int hid)
+    {
+        if (HeroStore.Find(ctx.Db, ctx.Uid, hid) is { } h)
+            ReplyAttrs(ctx, TablesOf(ctx), h);
+    }
 
     /// <summary>Detail attribute → value that the hero's natures add, by their level's attribute lines.</summary>
     static Dictionary<string, int> NatureBonus(WorldTransaction tx, HeroTables tables, int uid, StoredHero h)
@@ -214,6 +235,16 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster
         var h = Owned(ctx, req.id);
         var q = HeroTables.Int(tables.HeroRow(h.ConfId), "quality");
         var bonus = NatureBonus(ctx, tables, ctx.Uid, h);
+        // Gear percentages of the three base attributes show as their amplitudes; its other lines add as written.
+        var gear = Gear(ctx, tables, ctx.Uid, h);
+        foreach (var (name, value) in gear.Percent)
+        {
+            var key = name is "hp" or "hurt" or "defense" ? name + "_amplitude" : name;
+            bonus[key] = bonus.GetValueOrDefault(key) + value;
+        }
+        foreach (var (name, value) in gear.Flat)
+            if (name is not ("hp" or "hurt" or "defense"))
+                bonus[name] = bonus.GetValueOrDefault(name) + value;
         int Of(string name, int start) => start + bonus.GetValueOrDefault(name);
         ctx.Reply(
             new hero.res_detail_attr

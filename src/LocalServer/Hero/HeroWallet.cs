@@ -19,6 +19,42 @@ public interface IHeroItems
 public interface IHeroGear
 {
     void ReturnWorn(RequestContext ctx, int hid);
+
+    /// <summary>What the worn pieces add to the hero's attributes: their own lines, suits reached and camp lines.</summary>
+    GearBonus Bonus(WorldTransaction tx, int uid, int hid, int heroCamp);
+}
+
+/// <summary>Attribute additions by attribute name: flat amounts, and percentages of the hero's own value.</summary>
+public sealed class GearBonus
+{
+    public Dictionary<string, int> Flat { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, int> Percent { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Adds the lines of a list cell, each "name:+N" or "name:+N%"; a line without a number adds nothing.</summary>
+    public void AddLines(string cell)
+    {
+        foreach (var entry in cell.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int colon = entry.IndexOf(':');
+            if (colon <= 0)
+                continue;
+            var name = entry[..colon];
+            var value = entry[(colon + 1)..].Trim();
+            bool percent = value.EndsWith('%');
+            if (
+                !int.TryParse(
+                    percent ? value[..^1] : value,
+                    System.Globalization.NumberStyles.AllowLeadingSign,
+                    System.Globalization.CultureInfo.InvariantCulture,
+                    out var amount
+                )
+            )
+                continue;
+            var into = percent ? Percent : Flat;
+            into[name] = into.GetValueOrDefault(name) + amount;
+        }
+    }
 }
 
 /// <summary>

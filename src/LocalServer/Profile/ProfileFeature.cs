@@ -86,9 +86,12 @@ sealed class ProfileFeature : IServerFeature
     /// <summary>The first change of name is free, later ones cost diamonds; a name is unique on its host.</summary>
     static void SetName(RequestContext ctx, setting.req_set_name m)
     {
-        var name = m.name.Trim();
-        if (name.Length == 0)
+        var name = m.name;
+        if (name.Trim().Length == 0)
             throw new Refusal("userNameNoNull", "Enter a name.");
+        // Stored as sent, since the player's own screen shows what was sent: spaces round a name are refused, not cut.
+        if (name.Trim().Length != name.Length)
+            throw new Refusal("nameInvalid", "The name holds characters that cannot be used.");
         if (new StringInfo(name).LengthInTextElements > kMaxNameLength)
             throw new Refusal("nameTooLong", "The name is too long ({0} characters at most).", kMaxNameLength);
         if (name.Any(char.IsControl))

@@ -33,8 +33,16 @@ public sealed class SteadyStateTests
         controller
             .FindState("idle")!
             .Transitions.Add(new AnimatorTransition { To = "walk", Conditions = [new("walking", ConditionMode.If)] });
+        // Back and forth every half second: entering and leaving states makes no garbage either.
+        controller
+            .FindState("walk")!
+            .Transitions.Add(
+                new AnimatorTransition { To = "idle", Conditions = [new("walking", ConditionMode.IfNot)] }
+            );
         var animator = root.AddComponent<Animator>();
         animator.Controller = controller;
+        int entered = 0;
+        animator.StateEntered += (_, _) => entered++;
 
         var ps = new Node("fx").AddComponent<ParticleSystem>();
         ps.Settings = new ParticleSettings
@@ -89,5 +97,6 @@ public sealed class SteadyStateTests
             Step(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(ps.ParticleCount > 0);
+        Assert.True(entered >= 20, $"{entered} states entered");
     }
 }

@@ -24,6 +24,14 @@ sealed class HudWorld : IDisposable
         W.Text.LoadBaseLang("en");
         W.LoadTables(
             ("BtnConditions", ["id\tDisplayCondition", "str\tdict", "btnBattlePass\t", "btnLimitedOffer\t"]),
+            (
+                "FeaturesSwitch",
+                [
+                    "id\tUnlockCondition\tConditionRelationship\tshowType\thavePrompt\tcontenKey",
+                    "str\tdict\tint\tint\tint\tstr",
+                    "MainbtnGang\t\t1\t1\t1\t",
+                ]
+            ),
             ("BaseRes", ["id\timg\tamout", "str\tstr\tint_list", "food\t\t1,10,100", "gold\t\t1,10,100", "exp\t\t"]),
             ("common", ["id\tname", "str\tstr", "fly_path\tAssets/Res/Effects/Main/ui_resource/ui_resource"]),
             (

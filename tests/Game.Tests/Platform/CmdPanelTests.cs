@@ -94,7 +94,7 @@ public sealed class CmdPanelTests : IDisposable
         _w.Tap(Shown(panel, "negoOrderList")[0]);
         _w.Tap(panel.Find("bgImg/btnConfirm")!);
         Assert.Equal(["guide finish", "grant gold 1000"], _sent);
-        var history = Path.Combine(_w.Folder, CmdHistory.kFileName);
+        var history = Path.Combine(_data, CmdHistory.kFileName);
         Assert.Equal("$guide finish$grant gold 1000", File.ReadAllText(history));
 
         _w.Tap(panel.Find("bgImg/btnExpond")!);

@@ -88,12 +88,12 @@ public sealed class CommandPanelTests : IDisposable
     }
 
     [Fact]
-    public void The_history_file_lies_two_folders_above_the_data_folder_in_utf8_without_a_mark()
+    public void The_history_file_lies_in_the_data_folder_in_utf8_without_a_mark()
     {
         var data = Path.Combine(_app.Folder, "share", "Dustwell");
         AppContext.launch = new AppLaunch { dataFolder = data, prefs = _app.Prefs };
         var history = CmdHistory.Default();
-        Assert.Equal(Path.Combine(_app.Folder, "kx_cmd_history.txt"), history.path);
+        Assert.Equal(Path.Combine(data, "kx_cmd_history.txt"), history.path);
 
         GmCommands.Confirm("$grant 金币 1", history);
         var bytes = System.IO.File.ReadAllBytes(history.path);

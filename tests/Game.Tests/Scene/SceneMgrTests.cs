@@ -399,4 +399,25 @@ public sealed class SceneMgrTests : IDisposable
         Assert.Equal(20, camera.FieldOfView, 3);
         Assert.True(town.IsTouchEnabled);
     }
+
+    [Fact]
+    public void Entering_anew_calls_off_a_switch_that_never_ends_and_loads_the_scene_asked_for()
+    {
+        Enter(SceneType.Main);
+        // The world map's package never arrives: a plain entry into the town is ignored while that switch stands.
+        _w.Levels.PackageFrames = int.MaxValue;
+        Scenes.EnterScene(SceneType.BigMap);
+        _w.Frames(120);
+        Assert.Equal(SceneType.BigMap, Scenes.loadingScene?.sceneType);
+        Scenes.EnterScene(SceneType.Main);
+        Assert.Equal(SceneType.BigMap, Scenes.loadingScene?.sceneType);
+
+        _w.Levels.PackageFrames = 1;
+        Scenes.EnterSceneAnew(SceneType.Main);
+        _w.RunUntil(() =>
+            Scenes.curScene is { sceneType: SceneType.Main, isLoaded: true } && Scenes.loadingScene is null
+        );
+        Assert.False(_w.PumpPaused);
+        Assert.Empty(_w.Errors);
+    }
 }

@@ -21,8 +21,21 @@ public sealed class StagePreviewTests : IDisposable
     {
         _w.UI.ShowNetConnectingUI(false);
         _w.LoadTables(
-            ("MapInfo", ["id\tnameKey\trounds", "int\tstr\tint_list", "10101\tstage_a\t1,2", "10102\tstage_b\t3"])
+            ("MapInfo", ["id\tnameKey\trounds", "int\tstr\tint_list", "10101\tstage_a\t1,2", "10102\tstage_b\t3,4"]),
+            ("BuildingInfo", ["id\tnameKey", "int\tstr", "102\tstage_a", "104\tstage_b"]),
+            (
+                "BuildingUpgrade",
+                [
+                    "id\ttype\tlv\tmapRound\timg",
+                    "int\tint\tint\tint\tstr_list",
+                    "10201\t102\t1\t0\t",
+                    "10202\t102\t2\t3\t",
+                    "10203\t102\t3\t4\t",
+                    "10402\t104\t2\t4\t",
+                ]
+            )
         );
+
         _w.WriteBaseLang(
             "en",
             """<language><text key="stage">Stage: {0}</text><text key="stagecleared">cleared</text><text key="stage01">{0}</text><text key="stage_a">Dry Creek</text><text key="stage_b">Salt Flats</text></language>"""
@@ -58,6 +71,39 @@ public sealed class StagePreviewTests : IDisposable
         card.SetData(stage, null, true, DifficultyType.easy, true);
         _w.Frames(2);
         Assert.Equal(title, card.mod!.Find("negoViewShort/negoTitleShort/textTitleShort")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void A_stage_that_unlocks_more_than_the_card_holds_fills_every_slot_and_leaves_the_rest_out()
+    {
+        _w.Loader.Register(
+            PnlStagePreviewLogic.kTemplate,
+            () =>
+            {
+                var root = Template();
+                var slots = Ui("negounlockeds", Ui("nego_Unlocked", root.Find("negoView")!));
+                for (int i = 0; i < 2; i++)
+                {
+                    var slot = Ui("slot" + i, slots);
+                    Img(Ui("imageUnlocked", slot));
+                    Txt(Ui("level", slot));
+                    Txt(Ui("name", slot));
+                }
+                return root;
+            }
+        );
+        Assert.Equal([10202, 10203, 10402], PnlStagePreviewLogic.UnlockIds([3, 4]));
+        var card = _w.UI.ShowPanel<PnlStagePreviewLogic>(UIPanelID.StagePreview)!;
+        card.SetData(10102, null, false, DifficultyType.easy, true);
+        _w.Frames(2);
+        var shown = card.mod!.Find("negoView/nego_Unlocked/negounlockeds")!.Children.ToList();
+        Assert.All(shown, s => Assert.True(s.ActiveSelf));
+        Assert.Equal(
+            ["Lv.2 Dry Creek", "Lv.3 Dry Creek"],
+            shown.Select(s =>
+                s.Find("level")!.GetComponent<Text>()!.Value + " " + s.Find("name")!.GetComponent<Text>()!.Value
+            )
+        );
     }
 
     [Fact]

@@ -53,6 +53,14 @@ public sealed class EquipTests : IDisposable
         return (await client.Read<msg.sys_tips>()).msgid;
     }
 
+    /// <summary>The answer up to a change of what a hero wears, then the hero's fresh attributes, which follow it.</summary>
+    static async Task<List<object>> Changed<T>(WireClient client, int hid)
+    {
+        var answer = await client.ReadUntil<T>();
+        Assert.Equal(hid, (await client.Read<hero.res_base_attrs>()).attr_list.Single().id);
+        return answer;
+    }
+
     [Fact]
     public async Task Every_heros_worn_list_comes_before_the_login_finish()
     {
@@ -81,7 +89,7 @@ public sealed class EquipTests : IDisposable
                 itemid = duster.itemid,
             }
         );
-        var answer = await v.Client.ReadUntil<equip.res_wear>();
+        var answer = await Changed<equip.res_wear>(v.Client, v.Reno);
         Assert.Contains(answer.OfType<item.remove>(), r => r.itemids.Contains(duster.itemid));
         Assert.Equal("EQ1101", ((equip.res_wear)answer[^1]).itype);
 
@@ -93,13 +101,13 @@ public sealed class EquipTests : IDisposable
                 itemid = coat.itemid,
             }
         );
-        answer = await v.Client.ReadUntil<equip.res_wear>();
+        answer = await Changed<equip.res_wear>(v.Client, v.Reno);
         Assert.Contains(answer.OfType<item.mutil_brief_info>(), m => m.infos.Any(i => i.itype == "EQ1101"));
         Assert.Equal(1, Count("EQ1101"));
         Assert.Equal(0, Count("EQ1102"));
 
         await v.Client.Send(new equip.req_unload { hid = v.Reno, pos = equip.pos_type.CLOTHES });
-        await v.Client.ReadUntil<equip.res_unload>();
+        await Changed<equip.res_unload>(v.Client, v.Reno);
         Assert.Equal(1, Count("EQ1102"));
         await v.Client.Send(new equip.req_list { hid = v.Reno });
         Assert.Empty((await v.Client.Read<equip.res_list>()).infos);
@@ -118,7 +126,10 @@ public sealed class EquipTests : IDisposable
             new equip.item_info { pos = equip.pos_type.AMULET, itemid = v.Bag.Single(s => s.itype == "AM1002").itemid }
         );
         await v.Client.Send(request);
-        var worn = (await v.Client.ReadUntil<equip.res_quick_wear>()).OfType<equip.res_quick_wear>().Single().infos;
+        var worn = (await Changed<equip.res_quick_wear>(v.Client, v.Reno))
+            .OfType<equip.res_quick_wear>()
+            .Single()
+            .infos;
         Assert.Equal(
             [
                 (equip.pos_type.GUN, "EQ1302"),
@@ -130,7 +141,10 @@ public sealed class EquipTests : IDisposable
         );
 
         await v.Client.Send(new equip.req_quick_unload { hid = v.Reno });
-        worn = (await v.Client.ReadUntil<equip.res_quick_unload>()).OfType<equip.res_quick_unload>().Single().infos;
+        worn = (await Changed<equip.res_quick_unload>(v.Client, v.Reno))
+            .OfType<equip.res_quick_unload>()
+            .Single()
+            .infos;
         Assert.Equal([equip.pos_type.MUZZLE, equip.pos_type.BUTT], worn.Select(w => w.pos));
         Assert.Equal(1, Count("EQ1302"));
         Assert.Equal(1, Count("AM1002"));
@@ -150,7 +164,7 @@ public sealed class EquipTests : IDisposable
                 itemid = duster.itemid,
             }
         );
-        await v.Client.ReadUntil<equip.res_wear>();
+        await Changed<equip.res_wear>(v.Client, v.Rookie);
         Assert.Equal(0, Count("EQ1101"));
 
         await v.Client.Send(new hero.req_break { ids = [v.Rookie] });
@@ -256,7 +270,10 @@ public sealed class EquipTests : IDisposable
         var v = await Enter();
         using var _ = v.Client;
         await v.Client.Send(new equip.req_unlock { hid = v.Reno, pos = equip.pos_type.MUZZLE });
-        Assert.Equal("PJ1101", (await v.Client.Read<equip.res_unlock>()).itype);
+        Assert.Equal(
+            "PJ1101",
+            (await Changed<equip.res_unlock>(v.Client, v.Reno)).OfType<equip.res_unlock>().Single().itype
+        );
         Assert.Equal(
             "equip_slot_taken",
             await Refused(v.Client, new equip.req_unlock { hid = v.Reno, pos = equip.pos_type.MUZZLE })
@@ -265,7 +282,7 @@ public sealed class EquipTests : IDisposable
         int gold = Gold();
         int oil = Count("EX1036");
         await v.Client.Send(new equip.req_upgrade { hid = v.Reno, pos = equip.pos_type.MUZZLE });
-        var answer = await v.Client.ReadUntil<equip.res_upgrade>();
+        var answer = await Changed<equip.res_upgrade>(v.Client, v.Reno);
         Assert.Contains(answer.OfType<user.update_res>(), u => u.type == "gold");
         Assert.Equal("PJ1102", ((equip.res_upgrade)answer[^1]).itype);
         Assert.Equal((gold - 1000, oil - 3), (Gold(), Count("EX1036")));
@@ -279,7 +296,10 @@ public sealed class EquipTests : IDisposable
         Assert.Equal("PJ1102", (await v.Client.Read<equip.res_list>()).infos.Single().itype);
 
         await v.Client.Send(new equip.req_change_save { hid = v.Reno, pos = equip.pos_type.MUZZLE });
-        Assert.Equal("PJ1112", (await v.Client.Read<equip.res_change_save>()).itype);
+        Assert.Equal(
+            "PJ1112",
+            (await Changed<equip.res_change_save>(v.Client, v.Reno)).OfType<equip.res_change_save>().Single().itype
+        );
         Assert.Equal(
             "equip_no_candidate",
             await Refused(v.Client, new equip.req_change_save { hid = v.Reno, pos = equip.pos_type.MUZZLE })
@@ -315,10 +335,10 @@ public sealed class EquipTests : IDisposable
                 itemid = spurred,
             }
         );
-        await v.Client.ReadUntil<equip.res_wear>();
+        await Changed<equip.res_wear>(v.Client, v.Reno);
         int gold = Gold();
         await v.Client.Send(new equip.req_quick_merge { hid = v.Reno, pos = equip.pos_type.BOOTS });
-        var merged = (await v.Client.ReadUntil<equip.res_quick_merge>()).OfType<equip.res_quick_merge>().Single();
+        var merged = (await Changed<equip.res_quick_merge>(v.Client, v.Reno)).OfType<equip.res_quick_merge>().Single();
         Assert.Equal("EQ1203", merged.itype);
         Assert.Equal((0, gold - 4000), (Count("EQ1202"), Gold()));
         Assert.Equal(
@@ -341,7 +361,7 @@ public sealed class EquipTests : IDisposable
                 itemid = feather,
             }
         );
-        await v.Client.ReadUntil<equip.res_wear>();
+        await Changed<equip.res_wear>(v.Client, v.Reno);
         var two = new equip.consume_equip { itype = "AM1001", cnt = 2 };
         var amulet = equip.pos_type.AMULET;
         Assert.Equal(
@@ -388,6 +408,74 @@ public sealed class EquipTests : IDisposable
         var up = (await v.Client.ReadUntil<equip.res_bag_upstar>()).OfType<equip.res_bag_upstar>().Single();
         Assert.Equal("AM1003", up.itype);
         Assert.Equal((0, 0, 1), (Count("AM1001"), Count("AM1000"), Count("AM1003")));
+    }
+
+    [Fact]
+    public async Task What_a_hero_wears_adds_to_its_attributes_and_power_and_goes_with_it_into_battle()
+    {
+        var v = await Enter();
+        using var _ = v.Client;
+        async Task<hero.base_attr> Attrs()
+        {
+            await v.Client.Send(new hero.req_base_attrs { ids = [v.Reno] });
+            return (await v.Client.Read<hero.res_base_attrs>()).attr_list.Single();
+        }
+        async Task<hero.base_attr> Wear(string itype, equip.pos_type pos)
+        {
+            await v.Client.Send(
+                new equip.req_wear
+                {
+                    hid = v.Reno,
+                    pos = pos,
+                    itemid = v.Bag.First(s => s.itype == itype).itemid,
+                }
+            );
+            await v.Client.ReadUntil<equip.res_wear>();
+            return (await v.Client.Read<hero.res_base_attrs>()).attr_list.Single();
+        }
+        async Task<hero.res_detail_attr> Detail()
+        {
+            await v.Client.Send(new hero.req_detail_attr { id = v.Reno });
+            return await v.Client.Read<hero.res_detail_attr>();
+        }
+        var bare = await Attrs();
+        var bareDetail = await Detail();
+
+        // The duster's own line: hp +300.
+        var duster = await Wear("EQ1101", equip.pos_type.CLOTHES);
+        Assert.Equal((bare.hp + 300, bare.hurt, bare.defense), (duster.hp, duster.hurt, duster.defense));
+        Assert.True(duster.combat_power > bare.combat_power);
+
+        // Spurred boots, hp +120, make two pieces of the drifter's suit: its first tier adds 5 % of hp.
+        var suit = await Wear("EQ1202", equip.pos_type.BOOTS);
+        Assert.Equal((long)(bare.hp + 420) * 105 / 100, suit.hp);
+        Assert.Equal(suit, await Attrs(), AttrComparer.Instance);
+        // The detail popup shows the suit's percentage as an amplitude and the boots' speed as it is written.
+        var detail = await Detail();
+        Assert.Equal(
+            (bareDetail.hp_amplitude + 5, bareDetail.speed + 35, bareDetail.crit),
+            (detail.hp_amplitude, detail.speed, detail.crit)
+        );
+
+        await v.Client.Send(new fight.req_set_atk_team { hids = [v.Reno] });
+        await v.Client.Read<fight.res_set_atk_team>();
+        await v.Client.Send(new fight.req_fight { mod_name = "gm" });
+        var head = (await v.Client.ReadUntil<fight.res_play_fight>()).OfType<fight.res_play_fight>().Single();
+        Assert.Equal(suit.hp, head.fighters.Single(f => f.side == 1).max_hp);
+
+        await v.Client.Send(new equip.req_quick_unload { hid = v.Reno });
+        await Changed<equip.res_quick_unload>(v.Client, v.Reno);
+        Assert.Equal(bare, await Attrs(), AttrComparer.Instance);
+    }
+
+    sealed class AttrComparer : IEqualityComparer<hero.base_attr>
+    {
+        public static readonly AttrComparer Instance = new();
+
+        public bool Equals(hero.base_attr? a, hero.base_attr? b) =>
+            (a?.hp, a?.hurt, a?.defense, a?.combat_power) == (b?.hp, b?.hurt, b?.defense, b?.combat_power);
+
+        public int GetHashCode(hero.base_attr a) => HashCode.Combine(a.hp, a.hurt, a.defense, a.combat_power);
     }
 
     [Fact]

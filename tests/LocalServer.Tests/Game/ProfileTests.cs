@@ -45,6 +45,7 @@ public sealed class ProfileTests : IDisposable
             { "   ", "userNameNoNull" },
             { "A name far longer than sixteen", "nameTooLong" },
             { "Tab\there", "nameInvalid" },
+            { " Padded ", "nameInvalid" },
             { "Veteran", "nameSame" },
             { "Taken", "nameRepeat" },
         };

@@ -286,8 +286,10 @@ public sealed class Animator : Component
 
     void ConsumeTriggers(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             int i = IndexOf(c.Parameter);
             if (i >= 0 && _controller!.Parameters[i].Type == AnimatorParameterType.Trigger)
                 _values[i] = 0f;
@@ -301,10 +303,10 @@ public sealed class Animator : Component
         {
             var info = Info(old);
             foreach (var b in BehavioursOf(old))
-                Guard(() => b.OnStateExit(this, info, 0), "state exit");
+                Notify(b, info, enter: false);
             foreach (var b in _allStateBehaviours)
-                Guard(() => b.OnStateExit(this, info, 0), "state exit");
-            Guard(() => StateExited?.Invoke(this, info), "state exit");
+                Notify(b, info, enter: false);
+            Raise(StateExited, info, enter: false);
         }
         _current = state;
         _time = Math.Max(0, seconds);
@@ -313,12 +315,42 @@ public sealed class Animator : Component
         var entered = Info(state);
         foreach (var b in BehavioursOf(state))
             if (changes == _changes)
-                Guard(() => b.OnStateEnter(this, entered, 0), "state enter");
+                Notify(b, entered, enter: true);
         foreach (var b in _allStateBehaviours)
             if (changes == _changes)
-                Guard(() => b.OnStateEnter(this, entered, 0), "state enter");
+                Notify(b, entered, enter: true);
         if (changes == _changes)
-            Guard(() => StateEntered?.Invoke(this, entered), "state enter");
+            Raise(StateEntered, entered, enter: true);
+    }
+
+    // State changes come with every action a figure plays: the calls take no closures.
+    void Notify(StateBehaviour behaviour, AnimatorStateInfo info, bool enter)
+    {
+        try
+        {
+            if (enter)
+                behaviour.OnStateEnter(this, info, 0);
+            else
+                behaviour.OnStateExit(this, info, 0);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Animator {(enter ? "state enter" : "state exit")} on '{NodeOrNull?.Path}'");
+        }
+    }
+
+    void Raise(Action<Animator, AnimatorStateInfo>? handlers, AnimatorStateInfo info, bool enter)
+    {
+        if (handlers is null)
+            return;
+        try
+        {
+            handlers(this, info);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Animator {(enter ? "state enter" : "state exit")} on '{NodeOrNull?.Path}'");
+        }
     }
 
     void EnterDefault()
@@ -381,18 +413,6 @@ public sealed class Animator : Component
                 Log.Warning($"Controller '{controller.Name}': no state behaviour '{name}' is registered.");
             else
                 BehavioursOf(state).Add(factory());
-        }
-    }
-
-    void Guard(Action action, string what)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"Animator {what} on '{NodeOrNull?.Path}'");
         }
     }
 

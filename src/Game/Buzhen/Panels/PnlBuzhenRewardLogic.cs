@@ -54,10 +54,10 @@ public sealed class PnlBuzhenRewardLogic : UIBase<PnlBuzhenRewardView>
     }
 
     /// <summary>The round's reward in the order it is drawn: resources that are given, then items of two cells or more.</summary>
-    public static List<(string Id, long Count)> RewardEntries(int rewardId)
+    public static List<(string Id, long Count)> RewardEntries(object? rewardId)
     {
         var entries = new List<(string, long)>();
-        if (AppContext.instance.configMgr.LoadConfig(kReward)?.Item(rewardId) is not { } row)
+        if (rewardId is null || AppContext.instance.configMgr.LoadConfig(kReward)?.Item(rewardId) is not { } row)
             return entries;
         foreach (var res in s_resources)
             if (row.GetValueOrDefault(res) is int amount && amount != 0)
@@ -89,7 +89,8 @@ public sealed class PnlBuzhenRewardLogic : UIBase<PnlBuzhenRewardView>
             return;
         for (int i = 0; i < cells.ChildCount; i++)
             cells.GetChild(i).SetActive(false);
-        var entries = RewardEntries(roundRow?.GetValueOrDefault("reward") is int reward ? reward : 0);
+        // The round names its reward row by the Reward table's own key.
+        var entries = RewardEntries(roundRow?.GetValueOrDefault("reward"));
         var items = AppContext.instance.dataMgr.GetData<ItemData>().itemUIMgr;
         for (int k = 0; k < entries.Count; k++)
         {

@@ -17,13 +17,11 @@ public sealed class CmdHistory(string path)
 
     public string path { get; } = path;
 
-    /// <summary>The folder two levels above the data folder, where the command files live.</summary>
-    public static string ToolsFolder()
-    {
-        var data = Path.GetFullPath(AppContext.launch.dataFolder);
-        var parent = Path.GetDirectoryName(data) ?? data;
-        return Path.GetDirectoryName(parent) ?? parent;
-    }
+    /// <summary>
+    /// The folder of the command files: the data folder itself, so that the tools write nowhere else and two games
+    /// with their own data folders keep their own histories.
+    /// </summary>
+    public static string ToolsFolder() => Path.GetFullPath(AppContext.launch.dataFolder);
 
     public static CmdHistory Default() => new(Path.Combine(ToolsFolder(), kFileName));
 

@@ -408,6 +408,13 @@ public sealed class BuildingUIMgr
 
     public void EnterIndoorScene(int bid)
     {
+        // An interior that no scene stands for yet (its feature comes later) is not entered: the doors would close
+        // over the town and the main screen slide away with nothing to open them again.
+        if (CurScene is MainScene town && !town.HasInteriorScene(bid))
+        {
+            UIUtil.NewPromptMsg(Localization.instance.GetValue(PendingPanel.kUnavailable));
+            return;
+        }
         var building = AnyBuilding(bid);
         if (building?.typeId == (int)BuildingType.HorseStation)
         {

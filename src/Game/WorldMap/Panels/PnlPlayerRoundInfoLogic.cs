@@ -108,7 +108,7 @@ public sealed class PnlPlayerRoundInfoLogic : UIBase<PnlPlayerRoundInfoView>
         chat.ChatUid = info.uid;
         chat.ChatName = info.name;
         chat.ChatLv = info.lv;
-        GFunc.AskRPC(new chat.req_user_info { uid = info.uid });
+        PlayerCardStandIn.Ask(info.uid);
     }
 }
 

@@ -309,8 +309,9 @@ sealed class LoginWorld : IDisposable
             .. Directory
                 .EnumerateFiles(folder, "*.tsv")
                 .Order(StringComparer.Ordinal)
-                // The main screen opens once the login has finished and reads its button conditions.
+                // The main screen opens once the login has finished and reads its button conditions and switches.
                 .Append(Path.Combine(RepositoryRoot(), "content", "core", "tables", "BtnConditions.tsv"))
+                .Append(Path.Combine(RepositoryRoot(), "content", "core", "tables", "FeaturesSwitch.tsv"))
                 .Select(f =>
                     (
                         Path.GetFileNameWithoutExtension(f),

@@ -1,9 +1,12 @@
 namespace Dustwell.Game.Tests.Net.Support;
 
-/// <summary>Waits on conditions that socket I/O fulfils, bounded in real time so that a missing answer fails the test.</summary>
+/// <summary>
+/// Waits on conditions that socket I/O fulfils, bounded in real time so that a missing answer fails the test. The bound
+/// is generous: a machine loaded by parallel builds answers late, and a passing wait returns as soon as it holds.
+/// </summary>
 static class Waiting
 {
-    public static readonly TimeSpan kIoTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan kIoTimeout = TimeSpan.FromSeconds(30);
 
     /// <summary>Runs <paramref name="step"/> and tests the condition until it holds; between tries waits for a signal of new I/O.</summary>
     public static void Until(

@@ -1,0 +1,67 @@
+using System.Globalization;
+
+namespace Dustwell.Desktop.Bench;
+
+/// <summary>All of a bench's figures in one table, written as it can stand in the documentation.</summary>
+public static class BenchTable
+{
+    public static void Print(
+        string loadBefore,
+        string loadAfter,
+        IReadOnlyList<(string name, FrameFigures? figures)> runs,
+        StartBench.Result? start,
+        RoundsBench.Result? rounds
+    )
+    {
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine();
+        Console.WriteLine($"the whole bench (load average {loadBefore} at the start, {loadAfter} at the end):");
+        Console.WriteLine();
+        Console.WriteLine(
+            "| run | logic + submission (median) | whole frame (median / 99th) | draw calls (most) | triangles (mean) | allocated a frame | frames a second |"
+        );
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        foreach (var (name, f) in runs)
+        {
+            if (f is null || f.Frames == 0)
+            {
+                Console.WriteLine($"| {name} | not measured | | | | | |");
+                continue;
+            }
+            Console.WriteLine(
+                string.Create(
+                    inv,
+                    $"| {name} | {f.LogicMedian:0.0} ms | {f.WholeMedian:0.0} / {f.WholeP99:0.0} ms | {f.MostDrawCalls} | {f.MeanTriangles:#,0} | {f.BytesPerFrame:#,0} B | {f.FramesPerSecond:0.0} |"
+                )
+            );
+        }
+        Console.WriteLine();
+        Console.WriteLine("| figure | measured | target |");
+        Console.WriteLine("|---|---|---|");
+        Console.WriteLine(
+            start is null
+                ? "| warm start to the town | not measured | 3 s |"
+                : string.Create(
+                    inv,
+                    $"| warm start to the town (first start {start.ColdSeconds:0.00} s) | {start.WarmSeconds:0.00} s | {StartBench.kWarmTargetSeconds} s |"
+                )
+        );
+        if (start is not null)
+            Console.WriteLine($"| client alone at the town | {start.Memory} | |");
+        Console.WriteLine(
+            string.Create(
+                inv,
+                $"| peak working set, client and local server | {MemoryFigures.PeakWorkingSetMegabytes:0} MB | {MemoryFigures.kPeakTargetMegabytes} MB |"
+            )
+        );
+        Console.WriteLine(string.Create(inv, $"| peak managed heap | {MemoryFigures.PeakHeapMegabytes:0} MB | |"));
+        Console.WriteLine(
+            rounds is null
+                ? $"| managed heap growth over {RoundsBench.kRounds} rounds | not measured | {RoundsBench.kGrowthTarget}% |"
+                : string.Create(
+                    inv,
+                    $"| managed heap growth over {rounds.Rounds} rounds ({rounds.Before / 1048576.0:0.0} to {rounds.After / 1048576.0:0.0} MB, {rounds.Seconds:0} s) | {rounds.GrowthPercent:0.0}% | {RoundsBench.kGrowthTarget}% |"
+                )
+        );
+    }
+}

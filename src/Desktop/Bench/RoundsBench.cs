@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Globalization;
+using Dustwell.Game.Scene;
+using Dustwell.LocalServer.Hosting;
+
+namespace Dustwell.Desktop.Bench;
+
+/// <summary>
+/// Plays rounds of town, world map and battle the way a player goes through them (the map from the town, a battle
+/// from the map, the result's OK back to the map, the map's back button to the town) and compares the managed heap
+/// after a full collection before the first round and after the last. A heap that grows round by round is a leak.
+/// </summary>
+public static class RoundsBench
+{
+    public const int kRounds = 50;
+    public const double kGrowthTarget = 5;
+
+    const int kMapFrames = 30;
+    const int kReportEvery = 10;
+
+    public sealed record Result(int Rounds, long Before, long After, double Seconds)
+    {
+        public double GrowthPercent => Before == 0 ? double.NaN : 100.0 * (After - Before) / Before;
+    }
+
+    public static Result? Run(LocalServerHost server, Action step, int rounds = kRounds)
+    {
+        if (!BenchScenes.Enter(SceneType.Main, step, "rounds"))
+            return null;
+        long before = MemoryFigures.HeapAfterFullCollection();
+        Console.WriteLine(
+            string.Create(
+                CultureInfo.InvariantCulture,
+                $"rounds bench: {rounds} rounds of town, world map and battle; heap before {before / 1048576.0:0.00} MB; {Holdings()}"
+            )
+        );
+        var clock = Stopwatch.StartNew();
+        for (int round = 1; round <= rounds; round++)
+        {
+            if (!PlayRound(server, step))
+            {
+                Console.WriteLine($"  round {round} stopped");
+                return null;
+            }
+            // The first round fills what stays loaded for good (pools, tables, pictures); later ones should add nothing.
+            if ((round == 1 || round % kReportEvery == 0) && round < rounds)
+                Console.WriteLine(
+                    string.Create(
+                        CultureInfo.InvariantCulture,
+                        $"  after round {round, 2}: heap {MemoryFigures.HeapAfterFullCollection() / 1048576.0:0.00} MB, {clock.Elapsed.TotalSeconds:0} s; {Holdings()}"
+                    )
+                );
+        }
+        long after = MemoryFigures.HeapAfterFullCollection();
+        var result = new Result(rounds, before, after, clock.Elapsed.TotalSeconds);
+        Console.WriteLine(
+            string.Create(
+                CultureInfo.InvariantCulture,
+                $"  after round {rounds, 2}: heap {after / 1048576.0:0.00} MB, {result.Seconds:0} s; {Holdings()}"
+            )
+        );
+        FrameFigures.Line(
+            "growth of the managed heap (%)",
+            result.GrowthPercent,
+            $"< {kGrowthTarget}",
+            result.GrowthPercent < kGrowthTarget
+        );
+        return result;
+    }
+
+    // What the loader and the task runner hold: the first places to look when the heap grows.
+    static string Holdings()
+    {
+        var loader = Game.App.AppContext.instance.resLoader;
+        return $"{loader.loadedBundles.Count} packages, {loader.loadedAssets.Count} assets and {loader.duplicateAssets.Count} instances recorded, {loader.templatePool.trackedCount} pooled, {Game.App.CoTaskManager.instance?.count ?? 0} tasks";
+    }
+
+    static bool PlayRound(LocalServerHost server, Action step)
+    {
+        if (!BenchScenes.Enter(SceneType.BigMap, step, "rounds"))
+            return false;
+        for (int i = 0; i < kMapFrames; i++)
+            step();
+        if (BattleBench.Start(server, step) is not { } manager || !BattleBench.Finish(manager, step))
+            return false;
+        if (
+            !BenchScenes.WaitFor(
+                () => BenchScenes.Interactive(SceneType.BigMap),
+                step,
+                "rounds: no map after the battle"
+            )
+        )
+            return false;
+        return BenchScenes.Enter(SceneType.Main, step, "rounds");
+    }
+}

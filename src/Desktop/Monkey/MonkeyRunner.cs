@@ -1,0 +1,410 @@
+using System.Diagnostics;
+using System.Numerics;
+using Dustwell.Desktop.Runtime;
+using Dustwell.Desktop.Store;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Platform;
+using Dustwell.Engine.UI;
+using Dustwell.Game.Net;
+using Dustwell.Game.Scene;
+using GameContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Desktop.Monkey;
+
+/// <summary>What a monkey run is asked to do.</summary>
+public sealed record MonkeyOptions
+{
+    public int Seed { get; init; } = 1;
+    public int Taps { get; init; } = 1000;
+
+    /// <summary>Connections to cut at random moments, some in battles and scene switches.</summary>
+    public int Cuts { get; init; }
+
+    /// <summary>Processes to kill at random moments (each run continues in a new process on the same data).</summary>
+    public int Kills { get; init; }
+
+    /// <summary>Set in a process that a killing run started: it plays until killed, telling its state as it goes.</summary>
+    public bool Victim { get; init; }
+}
+
+/// <summary>
+/// Plays the client at random, off screen on the stepped clock against the local server, and stops at the first
+/// fault: an exception or logged error, a stuck mask or overlay, a pump that stays paused, a frame that hangs. Cuts
+/// of the connection are followed by the player's way back (the session dialog, the login), after which the client
+/// must show what the server holds.
+/// </summary>
+public static class MonkeyRunner
+{
+    const double kFrame = 1.0 / 30;
+
+    /// <summary>A frame (or one action's frames) taking longer than this on the wall is a hang.</summary>
+    const double kHangSeconds = 30;
+
+    /// <summary>The way back to play after a cut may take this long, in real time.</summary>
+    const double kRecoverSeconds = 90;
+
+    const string kSessionButton =
+        "UIRoot/TipsNode/ui_PnlReloginDlg(Clone)/PnlReloginDlg(Clone)/imageBg/negoBtnList/btnMiddle";
+    const string kAnnouncementOk = "UIRoot/NormalNode/ui_PnlAnnouncement(Clone)/PnlAnnouncement(Clone)/ImageBg/btnOK";
+    const string kLoginButton = "UIRoot/NormalNode/ui_PnlEnterGame(Clone)/PnlEnterGame(Clone)/bgImg/btnLogin";
+    const string kConfirmButtons = "UIRoot/PopUpNode/ui_PnlConfirmDlg(Clone)/PnlConfirmDlg(Clone)/imageBg";
+
+    public static int Run(Options options, MonkeyOptions monkey)
+    {
+        if (monkey.Kills > 0 && !monkey.Victim)
+            return MonkeyKiller.Run(options, monkey);
+        bool packed = Environment.GetEnvironmentVariable("DUSTWELL_PACKED") == "1";
+        if (!packed && Launcher.Pack(checkOnly: false) != 0)
+            return 1;
+        options = options with { Headless = true };
+        var storeKey = StoreSetup.StoreKey();
+        using var server = Launcher.StartServer(options, null, storeKey);
+        var clock = new ManualClock();
+        using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: false, pace: false);
+        GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, Launcher.ContentOutput, clock);
+        StoreSetup.Install(runner, options, storeKey, server.Addresses.WebBase);
+        PlatformSetup.Install(runner, options);
+        var play = new Play(runner, clock, server, monkey, options);
+        int result = play.Run();
+        runner.World.Application.Quit();
+        return result;
+    }
+
+    enum CutResult
+    {
+        Done,
+        Later,
+        Failed,
+    }
+
+    sealed class Play(
+        GameRunner runner,
+        ManualClock clock,
+        LocalServer.Hosting.LocalServerHost server,
+        MonkeyOptions monkey,
+        Options options
+    )
+    {
+        readonly Random _chance = new(monkey.Seed);
+        readonly MonkeyWatch _watch = new(
+            runner.World,
+            clock,
+            () => [.. server.Log.Errors.Select(e => $"{e.Source}: {e.Text}")]
+        );
+        readonly Queue<string> _recent = new();
+        readonly Stopwatch _wall = Stopwatch.StartNew();
+        long _frameStarted = Stopwatch.GetTimestamp();
+        volatile bool _done;
+        string? _fault;
+        int _action;
+        string? _lastState;
+        int _cutsDone;
+        readonly Dictionary<string, int> _cutKinds = [];
+
+        public int Run()
+        {
+            var dog = new Thread(Watchdog) { IsBackground = true, Name = "monkey watchdog" };
+            dog.Start();
+            try
+            {
+                var hand = new MonkeyHand(runner, _chance);
+                if (!Recover("the first login"))
+                    return Fail();
+                if (monkey.Victim)
+                {
+                    // A process that follows a killed one first shows that the server kept what it had stored.
+                    if (!Compare("after the restart"))
+                        return Fail();
+                    Console.WriteLine($"restored {StateCheck.Client(withHeroes: false)}");
+                }
+                var cuts = CutPlan();
+                int nextCut = 0;
+                int cutWindow = 0;
+                for (_action = 1; _action <= monkey.Taps; _action++)
+                {
+                    hand.Act(Frames);
+                    Remember(hand.Last);
+                    if (_fault is not null)
+                        return Fail();
+                    if (nextCut < cuts.Count && _action >= cuts[nextCut])
+                    {
+                        // A cut aims at a battle, a scene switch or any moment in turn; it waits a while for its kind.
+                        string wanted = (nextCut % 3) switch
+                        {
+                            0 => "battle",
+                            1 => "scene switch",
+                            _ => "any",
+                        };
+                        string now = Moment();
+                        if (wanted == "any" || now == wanted || ++cutWindow > 400)
+                        {
+                            switch (Cut(now))
+                            {
+                                case CutResult.Failed:
+                                    return Fail();
+                                case CutResult.Done:
+                                    cutWindow = 0;
+                                    nextCut++;
+                                    break;
+                            }
+                        }
+                    }
+                    if (monkey.Victim)
+                        TellState();
+                    if (_action % 1000 == 0 && options.ShotsFolder is { } shots)
+                        runner.Screenshot(Path.Combine(shots, $"monkey-{monkey.Seed}-{_action}.png"));
+                    if (_action % 1000 == 0)
+                        Console.WriteLine(
+                            FormattableString.Invariant(
+                                $"monkey seed {monkey.Seed}: {_action} actions, {_wall.Elapsed.TotalSeconds:0} s, game time {clock.Now:0} s, scene {SceneName()}"
+                            )
+                        );
+                }
+                if (monkey.Victim)
+                    // A victim plays on until it is killed.
+                    while (true)
+                    {
+                        hand.Act(Frames);
+                        Remember(hand.Last);
+                        if (_fault is not null)
+                            return Fail();
+                        TellState();
+                    }
+                Console.WriteLine(
+                    FormattableString.Invariant(
+                        $"monkey seed {monkey.Seed}: {monkey.Taps} actions passed ({options.Account} account, {_cutsDone} cuts{CutSummary()}), {_wall.Elapsed.TotalSeconds:0} s"
+                    )
+                );
+                return 0;
+            }
+            catch (Exception e)
+            {
+                _fault = $"exception: {e}";
+                return Fail();
+            }
+            finally
+            {
+                _done = true;
+            }
+        }
+
+        string CutSummary() =>
+            _cutKinds.Count == 0
+                ? ""
+                : ": " + string.Join(", ", _cutKinds.OrderBy(k => k.Key).Select(k => $"{k.Value} {k.Key}"));
+
+        List<int> CutPlan()
+        {
+            var at = new List<int>();
+            for (int i = 0; i < monkey.Cuts; i++)
+                at.Add(1 + _chance.Next(Math.Max(1, monkey.Taps)));
+            at.Sort();
+            return at;
+        }
+
+        void Frames(int count)
+        {
+            for (int i = 0; i < count && _fault is null; i++)
+            {
+                _frameStarted = Stopwatch.GetTimestamp();
+                clock.Advance(kFrame);
+                if (!runner.Frame())
+                {
+                    _fault = "the game quit";
+                    return;
+                }
+                _fault ??= _watch.Check();
+            }
+        }
+
+        /// <summary>A frame that does not end: reported from the side, since the main thread is stuck.</summary>
+        void Watchdog()
+        {
+            while (!_done)
+            {
+                Thread.Sleep(1000);
+                double seconds = Stopwatch.GetElapsedTime(Interlocked.Read(ref _frameStarted)).TotalSeconds;
+                if (seconds > kHangSeconds && !_done)
+                {
+                    Console.Error.WriteLine(
+                        FormattableString.Invariant(
+                            $"monkey seed {monkey.Seed}: FAULT at action {_action}: a frame has run for {seconds:0} s"
+                        )
+                    );
+                    PrintRecent();
+                    Environment.Exit(3);
+                }
+            }
+        }
+
+        void Remember(string action)
+        {
+            _recent.Enqueue($"{_action}: {action}");
+            while (_recent.Count > 30)
+                _recent.Dequeue();
+        }
+
+        int Fail()
+        {
+            Console.Error.WriteLine($"monkey seed {monkey.Seed}: FAULT at action {_action}: {_fault}");
+            PrintRecent();
+            if (options.ShotsFolder is { } shots)
+            {
+                var shot = Path.Combine(shots, $"monkey-{monkey.Seed}-fault.png");
+                runner.Screenshot(shot);
+                File.WriteAllText(Path.ChangeExtension(shot, ".txt"), VisibleTree());
+                Console.Error.WriteLine($"picture of the fault: {shot}");
+            }
+            return 1;
+        }
+
+        string VisibleTree()
+        {
+            var sb = new System.Text.StringBuilder();
+            foreach (var root in runner.World.AllRoots())
+                Write(root, 0);
+            return sb.ToString();
+
+            void Write(Node n, int depth)
+            {
+                if (!n.ActiveInHierarchy)
+                    return;
+                sb.Append(' ', depth * 2).Append(n.Name);
+                if (n.GetComponent<Text>() is { } t)
+                    sb.Append(" \"").Append(t.Value).Append('"');
+                sb.AppendLine();
+                foreach (var c in n.Children)
+                    Write(c, depth + 1);
+            }
+        }
+
+        void PrintRecent()
+        {
+            Console.Error.WriteLine($"scene {SceneName()}; the last actions:");
+            foreach (var a in _recent)
+                Console.Error.WriteLine("  " + a);
+        }
+
+        static string SceneName() => GameContext.instance?.sceneMgr?.curScene?.name ?? "none";
+
+        static string Moment()
+        {
+            var mgr = GameContext.instance?.sceneMgr;
+            if (mgr?.loadingScene is not null)
+                return "scene switch";
+            if (
+                mgr?.curScene is { } scene
+                && scene.sceneType > SceneType.FightSceneStart
+                && scene.sceneType < SceneType.FightSceneEnd
+            )
+                return "battle";
+            return "any";
+        }
+
+        /// <summary>Cuts the game connection now; then finds the way back and compares the client with the server.</summary>
+        CutResult Cut(string moment)
+        {
+            var (ok, _) = server.Console.Run("drop");
+            // Nobody logged in (the monkey is on the login screens): the cut comes at the next live moment.
+            if (!ok)
+                return CutResult.Later;
+            _cutsDone++;
+            _cutKinds[moment] = _cutKinds.GetValueOrDefault(moment) + 1;
+            Remember($"cut the connection ({moment})");
+            return Recover($"cut {_cutsDone} ({moment})") && Compare($"after cut {_cutsDone} ({moment})")
+                ? CutResult.Done
+                : CutResult.Failed;
+        }
+
+        /// <summary>
+        /// Plays the player's way back to a running game: the session dialog's button, the announcement, the login
+        /// button, until a scene is loaded with the pump running and the session verified.
+        /// </summary>
+        bool Recover(string what)
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed.TotalSeconds < kRecoverSeconds)
+            {
+                if (Playing())
+                {
+                    // Settled: what was in flight has come back.
+                    Frames(60);
+                    if (Playing())
+                        return _fault is null;
+                }
+                foreach (var path in new[] { kSessionButton, kAnnouncementOk, kLoginButton })
+                    if (runner.World.Find(path) is { ActiveInHierarchy: true } node && Reaches(node))
+                    {
+                        Remember($"way back: tap {path}");
+                        TapNode(node);
+                        break;
+                    }
+                Frames(5);
+                if (_fault is not null)
+                    return false;
+                Thread.Sleep(2);
+            }
+            var ctx = GameContext.instance;
+            var net = NetManager.self?.netCenter;
+            _fault =
+                $"{what}: no way back to play within {kRecoverSeconds} s (state {ctx?.state}, scene {SceneName()}, "
+                + $"loading {ctx?.sceneMgr.loadingScene?.name ?? "none"}, pump {net?.status}, session {net?.socketClient.sessionState})";
+            return false;
+        }
+
+        bool Playing()
+        {
+            var ctx = GameContext.instance;
+            return ctx is { state: GameContext.ContextState.Running }
+                && ctx.sceneMgr.curScene is { isLoaded: true }
+                && ctx.sceneMgr.loadingScene is null
+                && NetManager.self?.netCenter is { status: NetCenter.NetStatus.Running } net
+                && net.socketClient.sessionState == SocketClient.SessionState.SessionTraffic
+                && runner.World.Find("UIRoot/TipsNode/ui_PnlReloginDlg(Clone)") is not { ActiveInHierarchy: true }
+                && runner.World.Find("UIRoot/NormalNode/ui_PnlEnterGame(Clone)") is not { ActiveInHierarchy: true };
+        }
+
+        bool Reaches(Node node)
+        {
+            var hits = runner.Events.RaycastAll(node.Rect().ScreenRect.Center);
+            for (var n = hits.Count > 0 ? hits[0].Node : null; n is not null; n = n.Parent)
+                if (n == node)
+                    return true;
+            return false;
+        }
+
+        void TapNode(Node node)
+        {
+            var at = node.Rect().ScreenRect.Center;
+            runner.Input.Add(InputEvent.PointerEvent(PointerPhase.Down, at));
+            Frames(1);
+            runner.Input.Add(InputEvent.PointerEvent(PointerPhase.Up, at));
+            Frames(2);
+        }
+
+        /// <summary>The client's view against the server's database: they must agree once play goes on.</summary>
+        bool Compare(string what)
+        {
+            bool heroes = StateCheck.ClientHasHeroes();
+            var client = StateCheck.Client(heroes);
+            if (client is null)
+                return true;
+            int uid = GameContext.instance.dataMgr.GetData<UserData>().uid;
+            var stored = StateCheck.Server(server.DatabasePath, uid, heroes);
+            if (client == stored)
+                return true;
+            _fault = $"{what}: the client shows\n    {client}\n  the server holds\n    {stored}";
+            return false;
+        }
+
+        /// <summary>For the killing run: the state this process has seen confirmed, on standard output.</summary>
+        void TellState()
+        {
+            var state = StateCheck.Client(withHeroes: false);
+            if (state is null || state == _lastState)
+                return;
+            _lastState = state;
+            Console.WriteLine($"state {state}");
+        }
+    }
+}

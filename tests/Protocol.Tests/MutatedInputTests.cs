@@ -1,0 +1,160 @@
+using Dustwell.Protocol.Handshake;
+using Dustwell.Protocol.Net;
+
+namespace Dustwell.Protocol.Tests;
+
+/// <summary>
+/// Spoiled input from the wire: every message class encoded, then bytes flipped, cut, doubled, inserted and lengths
+/// rewritten. Decoding answers with a status, never an exception; the deframers hand out only what the length fields
+/// frame and never more than a frame can carry; the login lines are refused with a reason.
+/// </summary>
+public sealed class MutatedInputTests
+{
+    /// <summary>One spoiled copy of a payload: a few edits of the kinds a broken link or a hostile peer makes.</summary>
+    internal static byte[] Mutate(byte[] source, Random rng)
+    {
+        var bytes = new List<byte>(source);
+        int edits = 1 + rng.Next(4);
+        for (int e = 0; e < edits; e++)
+        {
+            int at = bytes.Count == 0 ? 0 : rng.Next(bytes.Count);
+            switch (rng.Next(7))
+            {
+                case 0 when bytes.Count > 0:
+                    bytes[at] ^= (byte)(1 << rng.Next(8));
+                    break;
+                case 1 when bytes.Count > 0:
+                    bytes[at] = (byte)rng.Next(256);
+                    break;
+                case 2:
+                    bytes.Insert(at, (byte)rng.Next(256));
+                    break;
+                case 3 when bytes.Count > 0:
+                    bytes.RemoveRange(at, Math.Min(bytes.Count - at, 1 + rng.Next(8)));
+                    break;
+                case 4 when bytes.Count > 0:
+                    // Cut short, as a frame whose end never came.
+                    bytes.RemoveRange(at, bytes.Count - at);
+                    break;
+                case 5 when bytes.Count > 0:
+                    // A run copied over itself, as repeated fields and nested lengths do.
+                    int length = Math.Min(bytes.Count - at, 1 + rng.Next(16));
+                    bytes.InsertRange(at, bytes.GetRange(at, length));
+                    break;
+                default:
+                    // A varint of the widest kind: huge lengths, field numbers and values.
+                    bytes.InsertRange(at, [0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0x01]);
+                    break;
+            }
+        }
+        return [.. bytes];
+    }
+
+    static readonly DispatchStatus[] kAnswers =
+    [
+        DispatchStatus.Handled,
+        DispatchStatus.UnknownId,
+        DispatchStatus.TooShort,
+        DispatchStatus.Undecodable,
+    ];
+
+    [Fact]
+    public void Spoiled_payloads_of_every_message_class_decode_to_a_status_and_never_throw()
+    {
+        var rng = new Random(8_2026);
+        int decoded = 0;
+        foreach (var type in MessageCatalog.MessageTypes)
+        {
+            if (!RpcIdConfig.TryGetId(type, out _))
+                continue;
+            var payload = ProtocolProxy.EncodePayload(MessageCatalog.Filled(type, 3));
+            for (int i = 0; i < 40; i++)
+            {
+                var spoiled = Mutate(payload, rng);
+                var result = ProtocolProxy.Decode(spoiled);
+                Assert.Contains(result.Status, kAnswers);
+                if (result.Status == DispatchStatus.Handled)
+                {
+                    Assert.NotNull(result.Message);
+                    decoded++;
+                }
+                else
+                    Assert.Null(result.Message);
+            }
+        }
+        // Most flips land in values and still decode; the rest must have been refused, not lost to an exception.
+        Assert.True(decoded > 0);
+    }
+
+    [Fact]
+    public void Random_payloads_with_known_ids_decode_to_a_status()
+    {
+        var rng = new Random(17);
+        var ids = RpcIdConfig.config.Keys.ToArray();
+        for (int i = 0; i < 20_000; i++)
+        {
+            var payload = new byte[2 + rng.Next(rng.Next(2) == 0 ? 8 : 300)];
+            rng.NextBytes(payload);
+            var id = ids[rng.Next(ids.Length)];
+            payload[0] = (byte)(id >> 8);
+            payload[1] = (byte)id;
+            Assert.Contains(ProtocolProxy.Decode(payload).Status, kAnswers);
+        }
+    }
+
+    [Fact]
+    public void A_spoiled_stream_cut_anywhere_gives_only_framed_payloads_and_keeps_the_rest()
+    {
+        var rng = new Random(5);
+        var types = MessageCatalog.MessageTypes.Where(t => RpcIdConfig.TryGetId(t, out _)).ToArray();
+        for (int round = 0; round < 200; round++)
+        {
+            var stream = new List<byte>();
+            for (int f = 0; f < 20; f++)
+                stream.AddRange(ProtocolProxy.EncodeFrame(MessageCatalog.Filled(types[rng.Next(types.Length)], f)));
+            var spoiled = Mutate([.. stream], rng);
+            var factory = new PacketFactory();
+            long handedOut = 0;
+            for (int at = 0; at < spoiled.Length; )
+            {
+                int chunk = Math.Min(spoiled.Length - at, 1 + rng.Next(3000));
+                factory.Insert(spoiled.AsSpan(at, chunk));
+                at += chunk;
+                while (factory.Pop() is { } payload)
+                {
+                    Assert.InRange(payload.Length, 0, PacketFactory.kMaxPayload);
+                    handedOut += payload.Length + 2;
+                    ProtocolProxy.Decode(payload);
+                }
+            }
+            Assert.Equal(spoiled.Length, handedOut + factory.Count);
+            // A recording is the same stream read at once: the same payloads, a cut frame at the end dropped.
+            Assert.Equal(handedOut, PacketFactory.GetBuffList(spoiled).Sum(p => p.Length + 2L));
+        }
+    }
+
+    [Fact]
+    public void Spoiled_login_lines_are_refused_with_a_reason()
+    {
+        var rng = new Random(3);
+        var key = LoginHandshake.Line(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 });
+        var verdict = System.Text.Encoding.ASCII.GetBytes("200 " + LoginHandshake.StringToBase64String("12"));
+        var lines = new PacketFactoryVerify();
+        for (int i = 0; i < 20_000; i++)
+        {
+            var spoiledKey = Mutate(key, rng);
+            var read = LoginHandshake.ReadKeyLine(spoiledKey);
+            Assert.True(read.Ok ? read.Value!.Length == 8 : read.Error is { Length: > 0 });
+            var answer = LoginHandshake.AnswerChallenge(spoiledKey);
+            Assert.True(answer.Ok || answer.Error is { Length: > 0 });
+            var v = LoginHandshake.ReadVerdict(Mutate(verdict, rng));
+            Assert.True(v.Kind == VerdictKind.Accepted ? v.SubId != -1 : v.Error is { Length: > 0 });
+
+            lines.Insert(Mutate(key, rng));
+            while (lines.TryPop(out var line) == LinePop.Line)
+                Assert.InRange(line.Length, 0, PacketFactoryVerify.kMaxLine);
+            if (lines.TryPop(out _) == LinePop.Overlong)
+                lines.Release();
+        }
+    }
+}
