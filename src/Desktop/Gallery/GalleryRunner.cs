@@ -197,9 +197,13 @@ public static class GalleryRunner
                 using var image = SKImage.FromEncodedData(batch[i]);
                 float x = 16 + i % kColumns * (kThumbWidth + 16);
                 float y = 16 + i / kColumns * (kThumbHeight + 40);
+                // Pictures of another shape keep it, centred in their cell.
+                float fit = MathF.Min(kThumbWidth / (float)image.Width, kThumbHeight / (float)image.Height);
+                float dx = (kThumbWidth - image.Width * fit) / 2,
+                    dy = (kThumbHeight - image.Height * fit) / 2;
                 canvas.DrawImage(
                     image,
-                    new SKRect(x, y, x + kThumbWidth, y + kThumbHeight),
+                    new SKRect(x + dx, y + dy, x + dx + image.Width * fit, y + dy + image.Height * fit),
                     new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear)
                 );
                 var name = Path.GetFileNameWithoutExtension(batch[i]);
@@ -207,16 +211,13 @@ public static class GalleryRunner
                 if (found is not null)
                 {
                     // Screen rectangles have their origin at the bottom left; the picture's rows run down.
-                    float sx = kThumbWidth / (float)image.Width,
-                        sy = kThumbHeight / (float)image.Height;
                     foreach (var f in found)
                     {
                         var r = f.ScreenRect;
                         float top = image.Height - r.YMax;
-                        canvas.DrawRect(
-                            new SKRect(x + r.X * sx, y + top * sy, x + r.XMax * sx, y + (top + r.Height) * sy),
-                            box
-                        );
+                        float left = x + dx + r.X * fit,
+                            upper = y + dy + top * fit;
+                        canvas.DrawRect(new SKRect(left, upper, left + r.Width * fit, upper + r.Height * fit), box);
                     }
                     canvas.DrawRect(new SKRect(x - 3, y - 3, x + kThumbWidth + 3, y + kThumbHeight + 3), box);
                 }
