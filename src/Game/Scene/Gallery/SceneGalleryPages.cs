@@ -37,6 +37,8 @@ public abstract class SceneGalleryPage : GalleryPage
         UIManager.instance.GetUIRoot()?.Find("TipsNode")?.SetActive(false);
         UIManager.instance.GetUIRoot()?.Find("SceneNode")?.SetActive(false);
         yield return Ready(Scenes.curScene!);
+        // The town shows its bubbles again as they refresh: they are put away once more just before the picture.
+        UIManager.instance.GetUIRoot()?.Find("SceneNode")?.SetActive(false);
     }
 
     /// <summary>What the page waits for once the scene has loaded.</summary>
