@@ -8,7 +8,10 @@ namespace Dustwell.Desktop.Bench;
 /// <summary>
 /// Times a run of frames of the running client and prints the figures every scene is held to: game logic with draw
 /// submission, the main thread's own processor time in that, bytes allocated, draw calls, and finished frames a
-/// second. Each frame is waited for to the end, so that the software rasteriser's work counts in the frame rate.
+/// second. "Logic + draw submission" is the main thread's frame up to handing it over: the world's step, recording
+/// the draws and the hand-over to the render thread. Each frame is then waited for to the end (the render thread's
+/// playing and the software rasteriser's drawing), which the finished frame and the frame rate count; so frames are
+/// measured one after another, without the overlap of a played game.
 /// </summary>
 public sealed class FrameFigures
 {
@@ -96,7 +99,7 @@ public sealed class FrameFigures
         for (int i = 0; i < Frames; i++)
             gameLogic[i] = _logic[i] - _submission[i];
         Line("  game logic alone (median ms)", Median(gameLogic), "", null);
-        Line("  drawing, software rasteriser waits included (median ms)", Median(_submission), "", null);
+        Line("  the renderer's part (median ms)", Median(_submission), "", null);
         extra?.Invoke();
         Line("  slowest frame (ms)", _logic.Max(), "", null);
         Line("allocated per frame (bytes)", bytes, $"< {kAllocTarget}", bytes < kAllocTarget);
@@ -106,7 +109,7 @@ public sealed class FrameFigures
         Line("  renderers drawn merged (mean)", (double)_merged / Frames, "", null);
         Line("  triangles (mean)", (double)_triangles / Frames, "", null);
         Line("frames per second (finished frames)", fps, $">= {kFpsTarget}", fps >= kFpsTarget);
-        Line("  finished frame (median ms)", Median(_whole), "", null);
+        Line("  finished frame, played and drawn (median ms)", Median(_whole), "", null);
         Line("  finished frame (99th percentile ms)", Percentile(_whole, 0.99), "", null);
     }
 

@@ -42,6 +42,7 @@ public static class MonkeyRunner
 
     /// <summary>The way back to play after a cut may take this long, in real time.</summary>
     const double kRecoverSeconds = 90;
+    const double kAgreeSeconds = 15;
 
     const string kSessionButton =
         "UIRoot/TipsNode/ui_PnlReloginDlg(Clone)/PnlReloginDlg(Clone)/imageBg/negoBtnList/btnMiddle";
@@ -383,18 +384,33 @@ public static class MonkeyRunner
         }
 
         /// <summary>The client's view against the server's database: they must agree once play goes on.</summary>
+        /// <remarks>
+        /// The login's data may still be on its way when play has resumed (a loaded machine answers late), so a
+        /// difference counts only once it has stood for <see cref="kAgreeSeconds"/> of real time with frames running.
+        /// </remarks>
         bool Compare(string what)
         {
-            bool heroes = StateCheck.ClientHasHeroes();
-            var client = StateCheck.Client(heroes);
-            if (client is null)
-                return true;
-            int uid = GameContext.instance.dataMgr.GetData<UserData>().uid;
-            var stored = StateCheck.Server(server.DatabasePath, uid, heroes);
-            if (client == stored)
-                return true;
-            _fault = $"{what}: the client shows\n    {client}\n  the server holds\n    {stored}";
-            return false;
+            var watch = Stopwatch.StartNew();
+            while (true)
+            {
+                bool heroes = StateCheck.ClientHasHeroes();
+                var client = StateCheck.Client(heroes);
+                if (client is null)
+                    return true;
+                int uid = GameContext.instance.dataMgr.GetData<UserData>().uid;
+                var stored = StateCheck.Server(server.DatabasePath, uid, heroes);
+                if (client == stored)
+                    return true;
+                if (watch.Elapsed.TotalSeconds > kAgreeSeconds)
+                {
+                    _fault = $"{what}: the client shows\n    {client}\n  the server holds\n    {stored}";
+                    return false;
+                }
+                Frames(5);
+                if (_fault is not null)
+                    return false;
+                Thread.Yield();
+            }
         }
 
         /// <summary>For the killing run: the state this process has seen confirmed, on standard output.</summary>

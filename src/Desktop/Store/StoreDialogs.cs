@@ -107,7 +107,7 @@ public sealed class StoreDialogs : IStoreDialogs
         gui.Box(new RectF(x, y, kWidth, kHeight), kCard);
         gui.Box(new RectF(x, y, kWidth, 52), kBand);
         gui.Label(new RectF(x + 24, y + 10, kWidth - 48, 32), dialog.Title, kCard, 22);
-        gui.Label(new RectF(x + 24, y + 76, kWidth - 48, 40), dialog.Text, kInk, 18);
+        gui.Label(new RectF(x + 24, y + 64, kWidth - 48, 76), dialog.Text, kInk, 18, wrap: true);
         float buttonY = y + kHeight - 68;
         if (dialog.Cancel is null)
         {

@@ -18,4 +18,10 @@ public sealed record HostOptions
 
     /// <summary>Frames per second that <see cref="IGraphicsHost.WaitForNextFrame"/> paces to (the game uses 25, 33 or 60).</summary>
     public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>
+    /// Plays the GL calls on a thread of their own, one frame behind at most; off ("DUSTWELL_RENDER_THREAD=0") they
+    /// run on the calling thread.
+    /// </summary>
+    public bool RenderThread { get; init; } = Environment.GetEnvironmentVariable("DUSTWELL_RENDER_THREAD") != "0";
 }

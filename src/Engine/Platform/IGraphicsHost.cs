@@ -8,7 +8,8 @@ namespace Dustwell.Engine.Platform;
 /// </summary>
 public interface IGraphicsHost : IHost
 {
-    GL Gl { get; }
+    /// <summary>The GL calls of the host's context, played on the thread that owns it.</summary>
+    GlQueue Gl { get; }
 
     /// <summary>The framebuffer that stands for the screen, sized <see cref="IHost.Size"/>.</summary>
     uint Framebuffer { get; }

@@ -10,7 +10,8 @@ namespace Dustwell.Engine.Platform;
 /// The desktop host: an SDL window with a GL 3.3 core context, or, headless, the same context on SDL's off-screen video
 /// driver drawing into an off-screen framebuffer, so that tests and scripted runs draw the very frames a player sees.
 /// While polling it tells the running world's <see cref="ApplicationEvents"/> when the window loses or regains focus
-/// (pause) and when the program is to end (quit).
+/// (pause) and when the program is to end (quit). The context belongs to a render thread that plays the calls made
+/// through <see cref="Gl"/>; presenting hands a frame to it.
 /// </summary>
 public sealed unsafe class SdlHost : IGraphicsHost
 {
@@ -18,6 +19,8 @@ public sealed unsafe class SdlHost : IGraphicsHost
     readonly SDL_GLContextState* _context;
     readonly SDL_WindowID _windowId;
     readonly FramePacer _pacer;
+    readonly GL _gl;
+    readonly Action<GL> _show;
     readonly List<string> _openedUrls = [];
     uint _offscreenFbo,
         _offscreenColor,
@@ -76,13 +79,26 @@ public sealed unsafe class SdlHost : IGraphicsHost
             if (!IsHeadless)
                 lock (SdlRuntime.Sync)
                     SDL_DisableScreenSaver();
-            Gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
+            _gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
+            if (options.RenderThread)
+            {
+                // The render thread takes the context over; this thread only records.
+                lock (SdlRuntime.Sync)
+                    SDL_GL_MakeCurrent(_window, null);
+                Gl = new GlQueue(_gl, threaded: true, acquire: Acquire, release: Release);
+            }
+            else
+                Gl = new GlQueue(_gl, threaded: false);
+            _show = IsHeadless ? gl => gl.Flush() : _ => Swap();
             ApplySwapInterval();
             if (IsHeadless)
-                ResizeOffscreen(options.Width, options.Height);
+                Gl.Invoke(gl => ResizeOffscreen(gl, options.Width, options.Height));
             else
                 RefreshWindowSize();
-            Log.Info($"Graphics: {Gl.GetStringS(StringName.Renderer)}, GL {Gl.GetStringS(StringName.Version)}.");
+            var (renderer, version) = Gl.Invoke(gl =>
+                (gl.GetStringS(StringName.Renderer), gl.GetStringS(StringName.Version))
+            );
+            Log.Info($"Graphics: {renderer}, GL {version}{(Gl.Threaded ? ", drawn on a render thread" : "")}.");
         }
         catch
         {
@@ -93,7 +109,7 @@ public sealed unsafe class SdlHost : IGraphicsHost
 
     public bool IsHeadless { get; }
 
-    public GL Gl { get; }
+    public GlQueue Gl { get; }
 
     public (int Width, int Height) Size => (_width, _height);
 
@@ -116,8 +132,12 @@ public sealed unsafe class SdlHost : IGraphicsHost
     void ApplySwapInterval()
     {
         int interval = !IsHeadless && (TargetFrameRate <= 0 || TargetFrameRate >= 60) ? 1 : 0;
-        lock (SdlRuntime.Sync)
-            SDL_GL_SetSwapInterval(interval);
+        // The interval belongs to the context, so it is set where the context is current.
+        Gl.Invoke(_ =>
+        {
+            lock (SdlRuntime.Sync)
+                SDL_GL_SetSwapInterval(interval);
+        });
     }
 
     /// <summary>Addresses a headless host was asked to open (it opens nothing), oldest first.</summary>
@@ -126,11 +146,23 @@ public sealed unsafe class SdlHost : IGraphicsHost
     public void MakeCurrent()
     {
         ThrowIfDisposed();
+        if (!Gl.Threaded)
+            Acquire();
+    }
+
+    void Acquire()
+    {
         lock (SdlRuntime.Sync)
             if (!SDL_GL_MakeCurrent(_window, _context))
                 throw new InvalidOperationException(
                     $"SDL could not make the GL context current: {SdlRuntime.LastError()}"
                 );
+    }
+
+    void Release()
+    {
+        lock (SdlRuntime.Sync)
+            SDL_GL_MakeCurrent(_window, null);
     }
 
     public bool PollEvents(InputQueue input)
@@ -242,7 +274,7 @@ public sealed unsafe class SdlHost : IGraphicsHost
             throw new ArgumentOutOfRangeException(nameof(width), $"Size {width}x{height}.");
         if (IsHeadless)
         {
-            ResizeOffscreen(width, height);
+            Gl.Invoke(gl => ResizeOffscreen(gl, width, height));
             return;
         }
         lock (SdlRuntime.Sync)
@@ -252,9 +284,8 @@ public sealed unsafe class SdlHost : IGraphicsHost
         }
     }
 
-    void ResizeOffscreen(int width, int height)
+    void ResizeOffscreen(GL gl, int width, int height)
     {
-        var gl = Gl;
         if (_offscreenFbo == 0)
         {
             _offscreenFbo = gl.GenFramebuffer();
@@ -291,14 +322,18 @@ public sealed unsafe class SdlHost : IGraphicsHost
         _height = height;
     }
 
+    /// <summary>
+    /// Hands the frame's calls to the render thread, which shows the picture after them (off screen it only flushes),
+    /// and waits only while the frame before is still being drawn.
+    /// </summary>
     public void Present()
     {
         ThrowIfDisposed();
-        if (IsHeadless)
-        {
-            Gl.Flush();
-            return;
-        }
+        Gl.EndFrame(_show);
+    }
+
+    void Swap()
+    {
         lock (SdlRuntime.Sync)
             SDL_GL_SwapWindow(_window);
     }
@@ -380,20 +415,27 @@ public sealed unsafe class SdlHost : IGraphicsHost
         if (_disposed)
             return;
         _disposed = true;
+        if (_offscreenFbo != 0)
+        {
+            Gl.DeleteFramebuffer(_offscreenFbo);
+            Gl.DeleteRenderbuffer(_offscreenColor);
+            Gl.DeleteRenderbuffer(_offscreenDepth);
+        }
+        if (Gl.Threaded)
+            Gl.Dispose(); // plays what is left, then leaves the context
+        else
+        {
+            Acquire();
+            Gl.EndFrame();
+            Gl.Dispose();
+            Release();
+        }
         lock (SdlRuntime.Sync)
         {
-            SDL_GL_MakeCurrent(_window, _context);
-            if (_offscreenFbo != 0)
-            {
-                Gl.DeleteFramebuffer(_offscreenFbo);
-                Gl.DeleteRenderbuffer(_offscreenColor);
-                Gl.DeleteRenderbuffer(_offscreenDepth);
-            }
-            SDL_GL_MakeCurrent(_window, null);
             SDL_GL_DestroyContext(_context);
             SDL_DestroyWindow(_window);
         }
-        Gl.Dispose();
+        _gl.Dispose();
         SdlRuntime.Release();
     }
 }

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Platform;
 using Silk.NET.OpenGL;
 using Shader = Dustwell.Engine.Graphics.Shader;
 using Texture = Dustwell.Engine.Graphics.Texture;
@@ -92,7 +93,7 @@ internal sealed unsafe class GlDevice : IDisposable
         mesh.InstanceBuffer = buffer;
     }
 
-    public readonly GL Gl;
+    public readonly GlQueue Gl;
     readonly GlState _state;
     readonly ConditionalWeakTable<Texture, GlTexture> _textures = new();
     readonly ConditionalWeakTable<Mesh, GlMesh> _meshes = new();
@@ -104,7 +105,7 @@ internal sealed unsafe class GlDevice : IDisposable
     MeshVertex[] _vertexScratch = new MeshVertex[1024];
     int[] _indexScratch = new int[4096];
 
-    public GlDevice(GL gl, GlState state)
+    public GlDevice(GlQueue gl, GlState state)
     {
         Gl = gl;
         _state = state;
@@ -150,13 +151,18 @@ internal sealed unsafe class GlDevice : IDisposable
             _keywordScratch.Add(kInstancingKeyword);
         if (parts)
             _keywordScratch.Add(kPartsKeyword);
-        program = GlProgram.Create(Gl, shader, info, _keywordScratch, pass);
+        program = Compile(shader, info, pass);
         _state.ForgetProgram(); // linking left the new program bound
         _programs[key] = program; // a failure is remembered too, so it is reported once
         if (program is not null && (instanced || parts))
             TakePlainDefaults(program, Program(shader, material, pass));
         return program;
     }
+
+    // Compiling asks the driver at every step, so it runs where the context is, in one go. Kept apart from
+    // Program, whose every call would otherwise make the closure.
+    GlProgram? Compile(Shader shader, ShaderInfo info, int pass) =>
+        Gl.Invoke(gl => GlProgram.Create(gl, shader, info, _keywordScratch, pass));
 
     // A per-copy array stands for the single value the plain variant declares: a copy that nothing gives a value of
     // its own must draw with that value, as it does when drawn alone, and never with the array's zeros.

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Platform;
 using Silk.NET.OpenGL;
 using Shader = Dustwell.Engine.Graphics.Shader;
 using Texture = Dustwell.Engine.Graphics.Texture;
@@ -228,7 +229,7 @@ internal sealed unsafe class GlProgram
         Samplers = [.. samplers];
     }
 
-    public void SetVector(GL gl, GlUniform u, Vector4 v)
+    public void SetVector(GlQueue gl, GlUniform u, Vector4 v)
     {
         if (u.HasLast && u.Last == v)
             return;
@@ -251,7 +252,7 @@ internal sealed unsafe class GlProgram
         }
     }
 
-    public void SetMatrix(GL gl, GlUniform u, in Matrix4x4 m)
+    public void SetMatrix(GlQueue gl, GlUniform u, in Matrix4x4 m)
     {
         if (u.HasLast && u.LastMatrix == m)
             return;
@@ -261,7 +262,7 @@ internal sealed unsafe class GlProgram
             gl.UniformMatrix4(u.Location, 1, false, (float*)p);
     }
 
-    public void SetVectorArray(GL gl, GlUniform u, ReadOnlySpan<Vector4> values)
+    public void SetVectorArray(GlQueue gl, GlUniform u, ReadOnlySpan<Vector4> values)
     {
         u.HasLast = false;
         int n = Math.Min(values.Length, u.ArraySize);

@@ -1,9 +1,10 @@
+using Dustwell.Engine.Platform;
 using Silk.NET.OpenGL;
 
 namespace Dustwell.Engine.Rendering;
 
 /// <summary>The GL state last set, so that draws change only what differs; reset when something else may have touched it.</summary>
-internal sealed class GlState(GL gl)
+internal sealed class GlState(GlQueue gl)
 {
     uint _program = uint.MaxValue;
     uint _vao = uint.MaxValue;

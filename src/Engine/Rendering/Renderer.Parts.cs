@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Platform;
 using Silk.NET.OpenGL;
 
 namespace Dustwell.Engine.Rendering;

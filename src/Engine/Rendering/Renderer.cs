@@ -17,7 +17,8 @@ public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triang
 /// Draws a world's frame with GL: every live camera (those with target textures first, then by depth), each sorting
 /// opaque draws front to back and transparent ones back to front, and then the overlay sources over the screen, each
 /// draw list batched with clip rectangles as scissors and masks in the stencil. Attach it to a world to draw on every
-/// frame's draw point; GL work happens on the thread that calls it.
+/// frame's draw point. Its GL calls are recorded through the host's <see cref="GlQueue"/> and played on the host's
+/// render thread; reading pixels back waits for them.
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
@@ -28,7 +29,7 @@ public sealed unsafe partial class Renderer : IDisposable
     const int kSweepInterval = 300;
 
     readonly IGraphicsHost _host;
-    readonly GL _gl;
+    readonly GlQueue _gl;
     readonly GlDevice _device;
     readonly GlState _state;
     readonly List<Camera> _cameraOrder = [];
@@ -1117,16 +1118,17 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         EnsureCurrent();
         _gl.Finish();
+        CheckErrors();
     }
 
+    // The driver's errors are gathered where each recording has been played, so that asking never waits for it.
     void CheckErrors()
     {
-        var error = (GLEnum)_gl.GetError();
-        if (error == GLEnum.NoError)
+        var (error, count) = _gl.TakeErrors();
+        if (count == 0)
             return;
         if (_errorsLogged++ < 20)
-            Log.Error($"GL reported {error}.");
-        while ((GLEnum)_gl.GetError() != GLEnum.NoError) { }
+            Log.Error(count == 1 ? $"GL reported {error}." : $"GL reported {error} and {count - 1} more.");
     }
 
     public void Dispose()

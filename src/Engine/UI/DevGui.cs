@@ -163,13 +163,17 @@ public sealed class DevGui : IOverlaySource, IFrameSystem
         Cover(rect);
     }
 
-    /// <summary>One line of text, left-aligned and vertically centred in the rectangle.</summary>
+    /// <summary>
+    /// One line of text, left-aligned and vertically centred in the rectangle; with <paramref name="wrap"/> the
+    /// text breaks into lines at the rectangle's width instead of running past it.
+    /// </summary>
     public void Label(
         RectF rect,
         string text,
         Color? color = null,
         int fontSize = 16,
-        TextAnchor alignment = TextAnchor.MiddleLeft
+        TextAnchor alignment = TextAnchor.MiddleLeft,
+        bool wrap = false
     )
     {
         var s = ToScreen(rect);
@@ -186,7 +190,7 @@ public sealed class DevGui : IOverlaySource, IFrameSystem
                 FontSize = fontSize,
                 LineSpacing = 1,
                 Alignment = alignment,
-                HorizontalOverflow = HorizontalWrapMode.Overflow,
+                HorizontalOverflow = wrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow,
                 VerticalOverflow = VerticalWrapMode.Overflow,
                 Color = color ?? Color.White,
                 Rect = s,

@@ -13,9 +13,30 @@ public sealed class ServerConfig
     public List<Group> group { get; set; } = [];
     public List<Server> server { get; set; } = [];
 
-    /// <summary>Reads the server-list file; a missing field reads as 0, false or empty. Malformed JSON is an error.</summary>
-    public static ServerConfig FromJson(string json) =>
-        JsonSerializer.Deserialize<ServerConfig>(json, kJson) ?? new ServerConfig();
+    /// <summary>
+    /// Reads the server-list file; a missing field reads as 0, false or empty, and so does a null where a list, an
+    /// entry or a text belongs. Malformed JSON is an error.
+    /// </summary>
+    public static ServerConfig FromJson(string json)
+    {
+        var config = JsonSerializer.Deserialize<ServerConfig>(json, kJson) ?? new ServerConfig();
+        config.group = [.. (config.group ?? []).Where(g => g is not null)];
+        config.server = [.. (config.server ?? []).Where(s => s is not null)];
+        foreach (var g in config.group)
+        {
+            g.name ??= "";
+            g.fight_data ??= "";
+        }
+        foreach (var s in config.server)
+        {
+            s.name ??= "";
+            s.auth_ip ??= "";
+            s.chat_ip ??= "";
+            s.game_ip ??= "";
+            s.status ??= "";
+        }
+        return config;
+    }
 }
 
 /// <summary>A group of servers: its tab label, its number, and the recording host of its battles.</summary>

@@ -21,6 +21,10 @@ public sealed class GlContext : IDisposable
     Renderer? _renderer;
 
     public GlContext()
+        : this(renderThread: true) { }
+
+    /// <summary>A context whose GL calls play on a render thread, or (false) on the calling thread.</summary>
+    internal GlContext(bool renderThread)
     {
         _thread = new Thread(Loop) { IsBackground = true, Name = "GL" };
         _thread.Start();
@@ -32,6 +36,7 @@ public sealed class GlContext : IDisposable
                     Headless = true,
                     Width = kWidth,
                     Height = kHeight,
+                    RenderThread = renderThread,
                 }
             );
             _renderer = new Renderer(_host);

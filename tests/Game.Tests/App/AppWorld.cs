@@ -29,7 +29,7 @@ public sealed class FakeHost(int width, int height) : IGraphicsHost
 {
     public List<int> FrameRates { get; } = [];
 
-    public Silk.NET.OpenGL.GL Gl => throw new NotSupportedException("a test host does not draw");
+    public Dustwell.Engine.Platform.GlQueue Gl => throw new NotSupportedException("a test host does not draw");
 
     public uint Framebuffer => 0;
 

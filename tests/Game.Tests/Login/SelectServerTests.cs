@@ -28,8 +28,12 @@ public sealed class SelectServerTests
         SessionSeams.screens.ShowEnterGame();
         w.RunUntil(() => w.Events.Contains("ConnectSucceed True"), "the login");
         w.RunUntil(() => !LoginWorld.Shown(UIPanelID.EnterGame), "the enter-game panel to close");
-        // The loading screen that follows the login lies over every panel until its bar is full.
-        w.RunUntil(() => !LoginWorld.Shown(UIPanelID.LoadingUI), "the loading screen to lift");
+        // The loading screen that follows the login lies over every panel until its bar is full; it may come up a
+        // few frames after the enter-game panel went, so the main screen behind it is waited for as well.
+        w.RunUntil(
+            () => LoginWorld.Shown(UIPanelID.Main) && !LoginWorld.Shown(UIPanelID.LoadingUI),
+            "the loading screen to lift"
+        );
         return w;
     }
 

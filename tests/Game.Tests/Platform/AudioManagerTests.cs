@@ -395,7 +395,18 @@ public sealed class ShippedAudioTests : IDisposable
         Assert.Contains(AudioRig.kBanks + "Master.bytes", _rig.Assets);
         Assert.Contains(AudioRig.kBanks + "Master.strings.bytes", _rig.Assets);
         var audio = _rig.Started();
-        var ids = new[] { "ui_click", "ui_cloud_gather", "ui_cloud_break", "ui_award_show", "building_go_out" };
+        // The day-night cycle's ambience included: a name the table lacks throws at the turn of the day.
+        var ids = new[]
+        {
+            "ui_click",
+            "ui_cloud_gather",
+            "ui_cloud_break",
+            "ui_award_show",
+            "building_go_out",
+            "ambient_bird",
+            "ambient_dog",
+            "ambient_frog",
+        };
         foreach (var id in ids)
         {
             EventInstance sound = default;

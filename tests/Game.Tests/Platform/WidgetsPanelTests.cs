@@ -56,9 +56,10 @@ public sealed class WidgetsPanelTests : IDisposable
     {
         GmCommands.Run("client widgets");
         _w.RunUntil(() => _w.UI.GetPanel<PnlWidgetsLogic>(UIPanelID.Widgets) is { isShow: true });
-        _w.Frames(2);
         var logic = _w.UI.GetPanel<PnlWidgetsLogic>(UIPanelID.Widgets)!;
         var panel = logic.mod!;
+        // The gallery pops in and fades in; a button moving under the pointer between press and release takes no tap.
+        _w.Frames(30);
         var greys = panel.Find("imgFrost/negoCells")!.DescendantsAndSelf().Select(n => n.GetComponent<UIGray>());
         Assert.Equal(8, greys.Count(g => g is not null));
         Assert.False(logic.isGrey);

@@ -27,6 +27,8 @@ public sealed class SpoiledRequestTests : IDisposable
                 t.IsDefined(typeof(ProtoContractAttribute), false)
                 && t.Name.StartsWith("req_", StringComparison.Ordinal)
                 && RpcIdConfig.TryGetId(t, out _)
+                // The heartbeat marks the end of the run below.
+                && t != typeof(user.req_heartbeat)
             )
             .OrderBy(t => t.FullName, StringComparer.Ordinal),
     ];

@@ -1,0 +1,159 @@
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Rendering;
+using Dustwell.Engine.Tests.Core;
+using Silk.NET.OpenGL;
+using Texture = Dustwell.Engine.Graphics.Texture;
+
+namespace Dustwell.Engine.Tests.Rendering;
+
+/// <summary>
+/// GL calls recorded on the game's thread and played on the render thread: the same pictures as calls made in place,
+/// data taken when it is recorded, answers after everything before them, errors reported, and at most one frame of lag.
+/// </summary>
+[Collection("World")]
+public sealed unsafe class RenderThreadTests(GlContext gl) : IClassFixture<GlContext>
+{
+    sealed class Panel(Texture texture) : IOverlaySource
+    {
+        public int SortingOrder => 0;
+
+        public void Fill(DrawList list, int width, int height)
+        {
+            list.AddRect(texture, new RectF(8, 8, width / 2f, height / 3f), new RectF(0, 0, 1, 1), Color32.White);
+            list.AddRect(
+                Texture.White,
+                new RectF(width / 3f, height / 2f, width / 2f, 20),
+                new RectF(0, 0, 1, 1),
+                new Color32(64, 180, 175, 160)
+            );
+        }
+    }
+
+    static Texture Checks()
+    {
+        var pixels = new byte[16 * 16 * 4];
+        for (int i = 0; i < 256; i++)
+        {
+            byte v = (byte)((i % 16 / 4 + i / 64) % 2 == 0 ? 230 : 90);
+            pixels[i * 4] = v;
+            pixels[i * 4 + 1] = (byte)(v - 40);
+            pixels[i * 4 + 2] = 60;
+            pixels[i * 4 + 3] = 255;
+        }
+        return new Texture(16, 16, pixels, "checks");
+    }
+
+    [Fact]
+    public void The_demo_town_with_an_interface_draws_the_same_pixels_on_the_render_thread_as_in_place()
+    {
+        Assert.True(gl.Run(() => gl.Host.Gl.Threaded));
+        using var direct = new GlContext(renderThread: false);
+        Assert.False(direct.Run(() => direct.Host.Gl.Threaded));
+        var w = new TestWorld();
+        DemoScene.Build(w.World);
+        var scene = RenderScene.Of(w.World);
+        scene.AddOverlay(new Panel(Checks()));
+        for (int frame = 0; frame < 3; frame++)
+        {
+            // Frames handed over as a player's are, the last one read back.
+            var threaded = gl.Run(() =>
+            {
+                gl.Renderer.Render(scene);
+                gl.Host.Present();
+                gl.Renderer.Render(scene);
+                return gl.Renderer.ReadPixels();
+            });
+            var inPlace = direct.Run(() =>
+            {
+                direct.Renderer.Render(scene);
+                direct.Host.Present();
+                direct.Renderer.Render(scene);
+                return direct.Renderer.ReadPixels();
+            });
+            Assert.True(threaded.AsSpan().SequenceEqual(inPlace), $"frame {frame} differs");
+        }
+    }
+
+    [Fact]
+    public void Data_is_taken_when_recorded_and_answers_come_after_every_earlier_call()
+    {
+        var (kept, cleared) = gl.Run(() =>
+        {
+            var q = gl.Host.Gl;
+            uint buffer = q.GenBuffer();
+            var data = new byte[20_000];
+            for (int i = 0; i < data.Length; i++)
+                data[i] = (byte)(i * 7);
+            q.BindBuffer(BufferTargetARB.ArrayBuffer, buffer);
+            fixed (byte* p = data)
+                q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)data.Length, p, BufferUsageARB.StaticDraw);
+            Array.Clear(data); // too late to change what was uploaded
+            var back = new byte[data.Length];
+            q.Invoke(real =>
+            {
+                fixed (byte* p = back)
+                    real.GetBufferSubData(BufferTargetARB.ArrayBuffer, 0, (nuint)back.Length, p);
+            });
+            q.DeleteBuffer(buffer);
+
+            q.BindFramebuffer(FramebufferTarget.Framebuffer, gl.Host.Framebuffer);
+            q.Disable(EnableCap.ScissorTest);
+            q.ClearColor(0.2f, 0.6f, 0.4f, 1);
+            q.Clear(ClearBufferMask.ColorBufferBit);
+            var screen = gl.Renderer.ReadPixels();
+            return (back, new Color32(screen[0], screen[1], screen[2], screen[3]));
+        });
+        for (int i = 0; i < kept.Length; i++)
+            Assert.True(kept[i] == (byte)(i * 7), $"byte {i}");
+        Assert.Equal(new Color32(51, 153, 102, 255), cleared);
+    }
+
+    [Fact]
+    public void The_drivers_errors_are_reported_once_each_after_the_recording_has_played()
+    {
+        var (first, again, later) = gl.Run(() =>
+        {
+            var q = gl.Host.Gl;
+            q.TakeErrors();
+            q.Enable((EnableCap)0x1234);
+            q.Finish();
+            var first = q.TakeErrors();
+            var again = q.TakeErrors();
+            q.BindBuffer((BufferTargetARB)0x1234, 0);
+            q.EndFrame();
+            q.Finish();
+            return (first, again, q.TakeErrors());
+        });
+        Assert.Equal((GLEnum.InvalidEnum, 1), first);
+        Assert.Equal((GLEnum.NoError, 0), again);
+        Assert.Equal((GLEnum.InvalidEnum, 1), later);
+    }
+
+    [Fact]
+    public void Frames_play_on_the_render_thread_in_order_and_the_game_is_never_more_than_one_frame_ahead()
+    {
+        var (played, behind, caller) = gl.Run(() =>
+        {
+            var q = gl.Host.Gl;
+            var order = new List<(int Frame, int Thread)>();
+            var lag = new List<long>();
+            for (int frame = 0; frame < 4; frame++)
+            {
+                int n = frame;
+                q.EndFrame(_ =>
+                {
+                    Thread.Sleep(30); // a slow picture
+                    lock (order)
+                        order.Add((n, Environment.CurrentManagedThreadId));
+                });
+                lag.Add(q.FramesBehind);
+            }
+            q.Finish();
+            return (order, lag, Environment.CurrentManagedThreadId);
+        });
+        Assert.Equal([0, 1, 2, 3], played.Select(p => p.Frame));
+        Assert.All(played, p => Assert.NotEqual(caller, p.Thread));
+        Assert.All(behind, b => Assert.InRange(b, 0, 1));
+        Assert.Contains(1L, behind); // the game did go on while a frame was being drawn
+    }
+}
