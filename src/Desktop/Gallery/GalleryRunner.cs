@@ -35,6 +35,7 @@ public static class GalleryRunner
     const float kFrame = 1f / 30f;
     const double kMaxSeconds = 60;
     const double kMaxGameSeconds = 20;
+    const int kSettleFrames = 150;
     const int kThumbWidth = 400;
     const int kThumbHeight = 225;
     const int kColumns = 3;
@@ -43,7 +44,9 @@ public static class GalleryRunner
     public static int Run(GameRunner runner, ManualClock clock, Func<bool> clientReady, string folder, string[] only)
     {
         Directory.CreateDirectory(folder);
-        if (!Step(runner, clock, clientReady))
+        // The client logs in and enters the town by itself: the pictures start once it has been quiet a while.
+        int quiet = 0;
+        if (!Step(runner, clock, () => (quiet = clientReady() ? quiet + 1 : 0) >= kSettleFrames))
         {
             Console.Error.WriteLine("gallery: the client did not finish starting");
             return 1;
