@@ -96,7 +96,14 @@ public static class Launcher
         int result = Desktop.Gallery.GalleryRunner.Run(
             runner,
             clock,
-            () => Game.App.AppContext.instance.state != Game.App.AppContext.ContextState.Init,
+            // Started, and no longer behind its loading screen or the connecting notice, so that even a single page
+            // is photographed on a settled client.
+            () =>
+                Game.App.AppContext.instance.state != Game.App.AppContext.ContextState.Init
+                && Game.UI.UIManager.instance.GetPanel<Game.UI.UIBase>(Game.UI.UIPanelID.LoadingUI)
+                    is not { isShow: true }
+                && Game.UI.UIManager.instance.GetPanel<Game.UI.UIBase>(Game.UI.UIPanelID.NetConnecting)
+                    is not { isShow: true },
             Path.GetFullPath(folder),
             only
         );
@@ -183,6 +190,9 @@ public static class Launcher
             drawEveryFrame: !options.Headless,
             pace: !scripted
         );
+        // A journey in a window makes frames as fast as it can; a picture on every fourth keeps the window alive.
+        if (scripted && !options.Headless)
+            runner.DrawEvery = 4;
         GameStart.Boot(runner, options, channelUrl, ContentOutput, manual);
         var store = StoreSetup.Install(runner, options, storeKey, server?.Addresses.WebBase);
         PlatformSetup.Install(runner, options);

@@ -23,6 +23,9 @@ public static class GalleryChecks
     public const string kOffScreen = "button-off-screen";
     public const string kCovered = "button-covered";
 
+    /// <summary>The interface layer whose nodes hang over things of the 3D scene.</summary>
+    const string kSceneLayer = "UIRoot/SceneNode/";
+
     /// <summary>
     /// Drawn outside its box by more than this many pixels counts as overflowing: a glyph's quad carries its bearing
     /// and a little padding, so a "J" or a "T" at the very edge reaches a few pixels past it.
@@ -158,8 +161,11 @@ public static class GalleryChecks
         // a fault.
         if (r.XMax <= 0 || r.YMax <= 0 || r.X >= screen.Width || r.Y >= screen.Height)
             return;
+        // A row of a scroll view is cut by the view's window, and a bubble over the scene follows what it hangs over
+        // to the edge of the view; neither is placed by a layout that could keep it on screen.
         if (
-            !MaskedAway(button.Node, centre)
+            !InScrollView(button.Node)
+            && !button.Node.Path.StartsWith(kSceneLayer, StringComparison.Ordinal)
             && (r.X < -kSlack || r.Y < -kSlack || r.XMax > screen.Width + kSlack || r.YMax > screen.Height + kSlack)
         )
         {
@@ -230,16 +236,12 @@ public static class GalleryChecks
         return false;
     }
 
-    static bool MaskedAway(Node node, Vector2 point)
+    static bool InScrollView(Node node)
     {
         for (var n = node.Parent; n is not null; n = n.Parent)
             if (
-                (
-                    n.GetComponent<RectMask>() is { IsActiveAndEnabled: true }
-                    || n.GetComponent<Mask>() is { IsActiveAndEnabled: true }
-                )
-                && n.GetComponent<RectTransform>() is { } mask
-                && !mask.ScreenRect.Contains(point)
+                n.GetComponent<RectMask>() is { IsActiveAndEnabled: true }
+                || n.GetComponent<Mask>() is { IsActiveAndEnabled: true }
             )
                 return true;
         return false;

@@ -35,6 +35,7 @@ public static class GalleryRunner
     const float kFrame = 1f / 30f;
     const double kMaxSeconds = 60;
     const double kMaxGameSeconds = 20;
+    const int kSettleFrames = 150;
     const int kThumbWidth = 400;
     const int kThumbHeight = 225;
     const int kColumns = 3;
@@ -43,7 +44,9 @@ public static class GalleryRunner
     public static int Run(GameRunner runner, ManualClock clock, Func<bool> clientReady, string folder, string[] only)
     {
         Directory.CreateDirectory(folder);
-        if (!Step(runner, clock, clientReady))
+        // The client logs in and enters the town by itself: the pictures start once it has been quiet a while.
+        int quiet = 0;
+        if (!Step(runner, clock, () => (quiet = clientReady() ? quiet + 1 : 0) >= kSettleFrames))
         {
             Console.Error.WriteLine("gallery: the client did not finish starting");
             return 1;
@@ -197,9 +200,13 @@ public static class GalleryRunner
                 using var image = SKImage.FromEncodedData(batch[i]);
                 float x = 16 + i % kColumns * (kThumbWidth + 16);
                 float y = 16 + i / kColumns * (kThumbHeight + 40);
+                // Pictures of another shape keep it, centred in their cell.
+                float fit = MathF.Min(kThumbWidth / (float)image.Width, kThumbHeight / (float)image.Height);
+                float dx = (kThumbWidth - image.Width * fit) / 2,
+                    dy = (kThumbHeight - image.Height * fit) / 2;
                 canvas.DrawImage(
                     image,
-                    new SKRect(x, y, x + kThumbWidth, y + kThumbHeight),
+                    new SKRect(x + dx, y + dy, x + dx + image.Width * fit, y + dy + image.Height * fit),
                     new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear)
                 );
                 var name = Path.GetFileNameWithoutExtension(batch[i]);
@@ -207,16 +214,13 @@ public static class GalleryRunner
                 if (found is not null)
                 {
                     // Screen rectangles have their origin at the bottom left; the picture's rows run down.
-                    float sx = kThumbWidth / (float)image.Width,
-                        sy = kThumbHeight / (float)image.Height;
                     foreach (var f in found)
                     {
                         var r = f.ScreenRect;
                         float top = image.Height - r.YMax;
-                        canvas.DrawRect(
-                            new SKRect(x + r.X * sx, y + top * sy, x + r.XMax * sx, y + (top + r.Height) * sy),
-                            box
-                        );
+                        float left = x + dx + r.X * fit,
+                            upper = y + dy + top * fit;
+                        canvas.DrawRect(new SKRect(left, upper, left + r.Width * fit, upper + r.Height * fit), box);
                     }
                     canvas.DrawRect(new SKRect(x - 3, y - 3, x + kThumbWidth + 3, y + kThumbHeight + 3), box);
                 }

@@ -13,6 +13,9 @@ namespace Dustwell.Desktop.Journeys;
 /// </summary>
 public interface IJourneyInput
 {
+    /// <summary>Only points on the screen can be reached, as with a real pointer.</summary>
+    bool OnScreenOnly { get; }
+
     void Pointer(PointerPhase phase, Vector2 at);
 
     void Wheel(Vector2 at, float steps);
@@ -25,6 +28,8 @@ public interface IJourneyInput
 /// <summary>Puts events straight into the runner's input queue, where the next frame reads them.</summary>
 public sealed class InjectedInput(GameRunner runner) : IJourneyInput
 {
+    public bool OnScreenOnly => false;
+
     public void Pointer(PointerPhase phase, Vector2 at) => runner.Input.Add(InputEvent.PointerEvent(phase, at));
 
     public void Wheel(Vector2 at, float steps) =>
@@ -59,6 +64,8 @@ public sealed class XInput : IJourneyInput
     readonly string _window;
     readonly Queue<InputEvent> _arrived = new();
     Vector2? _pointer;
+
+    public bool OnScreenOnly => true;
 
     /// <param name="runner">The running game, which must have a real window.</param>
     /// <param name="advance">Moves the game's clock on by the given seconds while an event is awaited.</param>

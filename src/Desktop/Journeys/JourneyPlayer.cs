@@ -210,6 +210,16 @@ public sealed class JourneyPlayer
         while (true)
         {
             var at = node.Rect().ScreenRect.Center;
+            var (w, h) = _runner.Host.Size;
+            // A mouse in the window reaches only what is on the screen: a player waits for a panel that slides in.
+            if (_input.OnScreenOnly && (at.X < 0 || at.Y < 0 || at.X >= w || at.Y >= h))
+            {
+                if (watch.Elapsed.TotalSeconds > kLoadingWait)
+                    throw new JourneyException(file, line, $"'{target}' is off the screen");
+                waited = true;
+                Step();
+                continue;
+            }
             var hits = _runner.Events.RaycastAll(at);
             if (hits.Count == 0)
                 throw new JourneyException(file, line, $"'{target}' takes no taps (nothing is hit at its centre)");
@@ -233,6 +243,11 @@ public sealed class JourneyPlayer
                 || watch.Elapsed.TotalSeconds > kLoadingWait
             )
                 throw new JourneyException(file, line, $"'{target}' is covered by '{top.Path}'");
+            Step();
+        }
+
+        void Step()
+        {
             double now = watch.Elapsed.TotalSeconds;
             _clock.Advance(Math.Clamp(now - last, 0.001, kFrame));
             last = now;

@@ -16,10 +16,12 @@ public sealed class GameRunner : IDisposable
 {
     readonly bool _drawEveryFrame;
     readonly bool _pace;
+    long _frames;
+    bool _drawnLast;
 
     public GameRunner(bool headless, IClock clock, bool drawEveryFrame, bool pace, int targetFrameRate = 60)
     {
-        _drawEveryFrame = drawEveryFrame;
+        _drawEveryFrame = _drawnLast = drawEveryFrame;
         _pace = pace;
         Clock = clock;
         Host = new SdlHost(
@@ -66,6 +68,12 @@ public sealed class GameRunner : IDisposable
 
     public AudioSystem Audio { get; }
 
+    /// <summary>
+    /// In a window, the picture is drawn and shown on one frame in this many; the others run the game alone, as off
+    /// screen. A scripted run in a window, which makes frames as fast as it can, sets it to spend less time drawing.
+    /// </summary>
+    public int DrawEvery { get; set; } = 1;
+
     /// <summary>Told each frame of the input the platform delivered, before the world reads it.</summary>
     public event Action<InputQueue>? Polled;
 
@@ -77,10 +85,19 @@ public sealed class GameRunner : IDisposable
         foreach (var e in Input.Events)
             if (e.Kind == InputEventKind.Resized)
                 UIScreen.SetSize((int)e.Position.X, (int)e.Position.Y);
+        bool draw = _drawEveryFrame && _frames++ % Math.Max(1, DrawEvery) == 0;
+        if (draw != _drawnLast && _drawEveryFrame)
+        {
+            if (draw)
+                Renderer.Attach(World);
+            else
+                Renderer.Detach();
+        }
+        _drawnLast = draw;
         World.Frame();
         Audio.Update();
         Input.Clear();
-        if (_drawEveryFrame)
+        if (draw)
             Host.Present();
         if (_pace)
             Host.WaitForNextFrame();
@@ -91,7 +108,7 @@ public sealed class GameRunner : IDisposable
     public void Screenshot(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        if (!_drawEveryFrame)
+        if (!_drawnLast)
             Renderer.Render(RenderScene.Of(World));
         Renderer.Screenshot(path);
     }

@@ -41,7 +41,7 @@ public sealed class StageContentTests
     public void A_round_reward_gives_its_resources_and_items()
     {
         var goods = FormationFeature.RoundReward(s_tables, 1002);
-        Assert.Equal([("gold", 900), ("food", 580), ("wood", 350), ("EX1033", 1), ("EX1036", 1)], goods);
+        Assert.Equal([("gold", 900), ("food", 580), ("wood", 350), ("EX1033", 1), ("EX1036", 1), ("EQ1101", 1)], goods);
     }
 }
 

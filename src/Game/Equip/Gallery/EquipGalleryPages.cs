@@ -19,6 +19,9 @@ static class EquipGalleryBag
         ("EQ1101", 1),
         ("EQ1103", 1),
         ("EQ1102", 1),
+        // Spare coats from earlier runs, so that the choice for the coat slot runs to a second row.
+        ("EQ1103", 1),
+        ("EQ1101", 1),
         ("EQ1201", 2),
         ("EQ1202", 1),
         ("EQ1301", 5),

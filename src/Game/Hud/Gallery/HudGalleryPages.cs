@@ -71,6 +71,7 @@ public abstract class MainScreenGalleryPageBase : GalleryPage
             );
         Scenes.EnterScene(SceneType.Main);
         yield return Wait.Until(() => Scenes.curScene is { isLoaded: true, sceneType: SceneType.Main });
+        yield return Wait.Until(TownStands);
         yield return Wait.Until(() =>
             UIManager.instance.GetPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI) is not { isShow: true }
         );
@@ -110,6 +111,10 @@ public abstract class MainScreenGalleryPageBase : GalleryPage
                 }
             );
     }
+
+    /// <summary>Every building of the gallery town has its model in the scene.</summary>
+    internal static bool TownStands() =>
+        kPlaces.All(p => ObjectMgr.instance.TryGetObject<Town.Buildings.Building>((uint)p.Bid) is { isLoaded: true });
 
     // Everything but the two panels, in the normal layer and the tips layer (the session's dialogs, as the gallery
     // has no server), is put away for the picture.

@@ -26,6 +26,8 @@ public abstract class SceneGalleryPage : GalleryPage
             Hud.MainScreenGalleryPageBase.GrowTown();
         Scenes.EnterScene(Scene);
         yield return Wait.Until(() => Scenes.curScene is { isLoaded: true } s && s.sceneType == Scene);
+        if (Scene == SceneType.Main)
+            yield return Wait.Until(Hud.MainScreenGalleryPageBase.TownStands);
         yield return Wait.Until(() =>
             UIManager.instance.GetPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI) is not { isShow: true }
         );
@@ -35,6 +37,8 @@ public abstract class SceneGalleryPage : GalleryPage
         UIManager.instance.GetUIRoot()?.Find("TipsNode")?.SetActive(false);
         UIManager.instance.GetUIRoot()?.Find("SceneNode")?.SetActive(false);
         yield return Ready(Scenes.curScene!);
+        // The town shows its bubbles again as they refresh: they are put away once more just before the picture.
+        UIManager.instance.GetUIRoot()?.Find("SceneNode")?.SetActive(false);
     }
 
     /// <summary>What the page waits for once the scene has loaded.</summary>

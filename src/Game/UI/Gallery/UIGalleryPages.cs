@@ -38,7 +38,7 @@ public sealed class PromptGalleryPage : GalleryPage
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.MultiplePromptMsg);
 }
 
-/// <summary>The help popup over its modal mask, with a text long enough to need its well.</summary>
+/// <summary>The help popup over its modal mask, with the hero office's help on fusion in the player's language.</summary>
 public sealed class InstructionGalleryPage : GalleryPage
 {
     public override string Name => "PnlInstruction";
@@ -48,10 +48,8 @@ public sealed class InstructionGalleryPage : GalleryPage
         var popup = UIManager.instance.ShowPanel<PnlInstructionLogic>(UIPanelID.Instruction);
         popup?.SetParam(
             new IntrustionArgs(
-                "How dispatch works",
-                "Send heroes to a building to raise its output. Each hero adds the output of their nature; two heroes "
-                    + "who like each other add a bonus.\n\nA building holds as many heroes as its level allows.\n\n"
-                    + "Tap a hero on the building to call them back."
+                Localization.instance.GetValue("heroFusionHelpTitle"),
+                Localization.instance.GetValue("heroFusionHelp")
             )
         );
         yield return Wait.Until(() => popup is { isShow: true });
