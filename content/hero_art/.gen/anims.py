@@ -148,6 +148,9 @@ def mounted():
     return clips
 
 
+HAND_STATES = {"attack", "skill", "magic", "cure"}
+
+
 def main():
     base = json.load(open(SOURCE))
     own = on_foot() + mounted()
@@ -193,6 +196,12 @@ def main():
             {"name": side + "throw", "clip": "throw_" + side, "transitions": back(side + "throw")},
             {"name": side + "hit", "clip": "hit_" + side, "transitions": back(side + "hit")},
         ]
+    # The battle actions hold something in the hand while they play (the state effect table says what); the
+    # townsfolk's own held things stay with the townsfolk.
+    for s in states:
+        s.pop("behaviours", None)
+        if s["name"].removeprefix("left").removeprefix("right") in HAND_STATES:
+            s["behaviours"] = ["KXAnimatorEvent"]
     controller = {
         "name": "hero",
         "default": base.get("default", "idle"),
