@@ -100,12 +100,15 @@ public sealed class BuildingUpgradeGalleryPage()
     protected override void Set(PnlBuildingUpgradeLogic shown, int bid) => shown.SetBid(bid);
 }
 
-/// <summary>A level that waits for a stage: the go button and the stage to beat in place of the cost.</summary>
+/// <summary>
+/// A level that waits for a stage: the go button and the stage to beat in place of the cost, under the hotel's
+/// places and work bonus.
+/// </summary>
 public sealed class BuildingUpgradeGatedGalleryPage()
     : BuildingPanelPage<PnlBuildingUpgradeLogic>(
         "PnlBuildingUpgrade-gated",
         UIPanelID.BuildingUpgrade,
-        BuildingGalleryTown.kFarm
+        BuildingGalleryTown.kHotel
     )
 {
     protected override void Set(PnlBuildingUpgradeLogic shown, int bid) => shown.SetBid(bid);

@@ -17,6 +17,9 @@ public abstract class BattleResultGalleryPage : GalleryPage
 
     protected abstract bool Win { get; }
 
+    /// <summary>The module the server names on the spoils of this battle.</summary>
+    protected virtual string SpoilsModule => Module;
+
     protected virtual void Fill(PnlBattleResultLogic panel) { }
 
     public override IEnumerator<object?> Show()
@@ -28,7 +31,7 @@ public abstract class BattleResultGalleryPage : GalleryPage
         var fight = AppContext.instance.dataMgr.GetData<FightData>();
         fight._modName = Module;
         fight._isLeftWin = Win;
-        AppContext.instance.dataMgr.GetData<RewardData>().SaveResult(ResultGallery.Spoils(Module, Win));
+        AppContext.instance.dataMgr.GetData<RewardData>().SaveResult(ResultGallery.Spoils(SpoilsModule, Win));
         var panel = UIManager.instance.ShowPanel<PnlBattleResultLogic>(UIPanelID.BattleResult);
         panel?.SetData(Win);
         if (panel is not null)
@@ -105,12 +108,14 @@ public sealed class BattleResultGangBossGalleryPage : BattleResultGalleryPage
     protected override void Fill(PnlBattleResultLogic panel) => panel.SetDamage(5_318_004_210, true);
 }
 
-/// <summary>A friendly duel won: the plain win with OK.</summary>
+/// <summary>A friendly duel won: the plain win with OK, and the spoils the server hands out under the stage fight's name.</summary>
 public sealed class BattleResultFriendGalleryPage : BattleResultGalleryPage
 {
     public override string Name => "PnlBattleResult-friend-win";
 
     protected override string Module => FightData.kFriend;
+
+    protected override string SpoilsModule => FightData.kRoundFight;
 
     protected override bool Win => true;
 }
