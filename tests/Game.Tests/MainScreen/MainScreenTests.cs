@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Net;
@@ -141,6 +142,86 @@ public sealed class ArrowTests
     [InlineData(0.5f, 1.11f, true)]
     public void ATargetIsOutOfViewOnlyPastTheMargins(float x, float y, bool outside) =>
         Assert.Equal(outside, PnlMainLogic.IsOutOfView(x, y));
+
+    // Path points of the arrows shown (−1 hidden) before and after the spread, on a closed path of 1000 points with a
+    // least gap of 100.
+    [Theory]
+    [InlineData(new[] { 10, 500, -1, -1, -1 }, new[] { 10, 500, -1, -1, -1 })] // far apart: left where they point
+    [InlineData(new[] { 10, 40, -1, -1, -1 }, new[] { 10, 110, -1, -1, -1 })] // the later one moves on
+    [InlineData(new[] { 300, 300, 300, -1, -1 }, new[] { 300, 400, 500, -1, -1 })] // one spot: spread in node order
+    [InlineData(new[] { 990, 20, -1, 500, -1 }, new[] { 990, 90, -1, 500, -1 })] // across the path's start
+    [InlineData(new[] { 400, 450, 480, 560, -1 }, new[] { 400, 500, 600, 700, -1 })] // a crowd pushes on down the line
+    [InlineData(new[] { 0, 200, 400, 600, 800 }, new[] { 0, 200, 400, 600, 800 })] // evenly round: nothing moves
+    [InlineData(new[] { 50, -1, -1, -1, -1 }, new[] { 50, -1, -1, -1, -1 })] // a lone arrow never moves
+    public void ArrowsThatWouldOverlapAreSpreadAlongThePath(int[] before, int[] after)
+    {
+        PnlMainLogic.SpreadArrowIndices(before, 1000, 100);
+        Assert.Equal(after, before);
+    }
+
+    [Fact]
+    public void ArrowsOnAPathTooShortForThemAllShareItEvenly()
+    {
+        int[] indices = [0, 1, 2, 3, 4];
+        PnlMainLogic.SpreadArrowIndices(indices, 250, 100);
+        Assert.Equal([0, 50, 100, 150, 200], indices);
+    }
+}
+
+[Collection("UI")]
+public sealed class ArrowPlacementTests : IDisposable
+{
+    readonly HudWorld _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    /// <summary>How far an arrow reaches from its centre, its tip turned any way.</summary>
+    const float kReach = 68;
+
+    [Fact]
+    public void EveryPointOfTheArrowPathKeepsAnArrowClearOfTheScreensEdgeAndItsControls()
+    {
+        var main = _h.OpenMain();
+        var v = main.mainView!;
+        var root = main.mod!;
+        foreach (
+            var group in new[] { "negoBigMap", "negoSmallMap", "negoBigMapRight", "negoBaseBtn/btnTask/imgTaskBg" }
+        )
+            root.Find(group)!.SetActive(true); // the world-map controls, and the mission tip at its widest // the mission tip at its widest
+        _h.W.Frames(2);
+        var currency = _h.W.UI.GetPanel<PnlCurrencyLogic>(UIPanelID.Currency)!.mod!;
+        (string name, Engine.Graphics.RectF rect)[] controls =
+        [
+            .. new[]
+            {
+                "btnChat",
+                "negoLayoutTopLeft",
+                "negoBaseBtn/btnTask",
+                "negoBaseBtn/btnTask/imgTaskBg",
+                "negoBaseBtn/btnMail",
+                "negoBaseBtn/btnFriend",
+                "negoBigMap/btnBack",
+                "negoSmallMap",
+                "negoBigMapRight/btnNowGrade",
+                "negoBigMapRight/btnTranscript",
+            }.Select(n => (n, root.Find(n)!.Rect().ScreenRect)),
+            .. new[] { "negoFood", "negoGold", "negoDiamond" }.Select(n => (n, currency.Find(n)!.Rect().ScreenRect)),
+        ];
+        var frame = v.negoBigMapArrow!.Rect();
+        Assert.NotEmpty(main.arrowPath);
+        foreach (var point in main.arrowPath)
+        {
+            var at = frame.LocalToScreen(new Vector2(point.X, point.Y));
+            Assert.InRange(at.X, kReach, 1280 - kReach);
+            Assert.InRange(at.Y, kReach, 720 - kReach);
+            foreach (var (name, r) in controls)
+            {
+                float dx = MathF.Max(0, MathF.Max(r.X - at.X, at.X - r.XMax));
+                float dy = MathF.Max(0, MathF.Max(r.Y - at.Y, at.Y - r.YMax));
+                Assert.True(dx * dx + dy * dy > kReach * kReach, $"an arrow at {at} touches {name} at {r}");
+            }
+        }
+    }
 }
 
 [Collection("UI")]
