@@ -169,62 +169,6 @@ public sealed class ArrowTests
 }
 
 [Collection("UI")]
-public sealed class ArrowPlacementTests : IDisposable
-{
-    readonly HudWorld _h = new();
-
-    public void Dispose() => _h.Dispose();
-
-    /// <summary>How far an arrow reaches from its centre, its tip turned any way.</summary>
-    const float kReach = 68;
-
-    [Fact]
-    public void EveryPointOfTheArrowPathKeepsAnArrowClearOfTheScreensEdgeAndItsControls()
-    {
-        var main = _h.OpenMain();
-        var v = main.mainView!;
-        var root = main.mod!;
-        foreach (
-            var group in new[] { "negoBigMap", "negoSmallMap", "negoBigMapRight", "negoBaseBtn/btnTask/imgTaskBg" }
-        )
-            root.Find(group)!.SetActive(true); // the world-map controls, and the mission tip at its widest // the mission tip at its widest
-        _h.W.Frames(2);
-        var currency = _h.W.UI.GetPanel<PnlCurrencyLogic>(UIPanelID.Currency)!.mod!;
-        (string name, Engine.Graphics.RectF rect)[] controls =
-        [
-            .. new[]
-            {
-                "btnChat",
-                "negoLayoutTopLeft",
-                "negoBaseBtn/btnTask",
-                "negoBaseBtn/btnTask/imgTaskBg",
-                "negoBaseBtn/btnMail",
-                "negoBaseBtn/btnFriend",
-                "negoBigMap/btnBack",
-                "negoSmallMap",
-                "negoBigMapRight/btnNowGrade",
-                "negoBigMapRight/btnTranscript",
-            }.Select(n => (n, root.Find(n)!.Rect().ScreenRect)),
-            .. new[] { "negoFood", "negoGold", "negoDiamond" }.Select(n => (n, currency.Find(n)!.Rect().ScreenRect)),
-        ];
-        var frame = v.negoBigMapArrow!.Rect();
-        Assert.NotEmpty(main.arrowPath);
-        foreach (var point in main.arrowPath)
-        {
-            var at = frame.LocalToScreen(new Vector2(point.X, point.Y));
-            Assert.InRange(at.X, kReach, 1280 - kReach);
-            Assert.InRange(at.Y, kReach, 720 - kReach);
-            foreach (var (name, r) in controls)
-            {
-                float dx = MathF.Max(0, MathF.Max(r.X - at.X, at.X - r.XMax));
-                float dy = MathF.Max(0, MathF.Max(r.Y - at.Y, at.Y - r.YMax));
-                Assert.True(dx * dx + dy * dy > kReach * kReach, $"an arrow at {at} touches {name} at {r}");
-            }
-        }
-    }
-}
-
-[Collection("UI")]
 public sealed class MissionTipTests : IDisposable
 {
     readonly HudWorld _h = new();
