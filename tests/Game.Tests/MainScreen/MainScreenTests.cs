@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Net;
@@ -142,30 +141,6 @@ public sealed class ArrowTests
     [InlineData(0.5f, 1.11f, true)]
     public void ATargetIsOutOfViewOnlyPastTheMargins(float x, float y, bool outside) =>
         Assert.Equal(outside, PnlMainLogic.IsOutOfView(x, y));
-
-    // Path points of the arrows shown (−1 hidden) before and after the spread, on a closed path of 1000 points with a
-    // least gap of 100.
-    [Theory]
-    [InlineData(new[] { 10, 500, -1, -1, -1 }, new[] { 10, 500, -1, -1, -1 })] // far apart: left where they point
-    [InlineData(new[] { 10, 40, -1, -1, -1 }, new[] { 10, 110, -1, -1, -1 })] // the later one moves on
-    [InlineData(new[] { 300, 300, 300, -1, -1 }, new[] { 300, 400, 500, -1, -1 })] // one spot: spread in node order
-    [InlineData(new[] { 990, 20, -1, 500, -1 }, new[] { 990, 90, -1, 500, -1 })] // across the path's start
-    [InlineData(new[] { 400, 450, 480, 560, -1 }, new[] { 400, 500, 600, 700, -1 })] // a crowd pushes on down the line
-    [InlineData(new[] { 0, 200, 400, 600, 800 }, new[] { 0, 200, 400, 600, 800 })] // evenly round: nothing moves
-    [InlineData(new[] { 50, -1, -1, -1, -1 }, new[] { 50, -1, -1, -1, -1 })] // a lone arrow never moves
-    public void ArrowsThatWouldOverlapAreSpreadAlongThePath(int[] before, int[] after)
-    {
-        PnlMainLogic.SpreadArrowIndices(before, 1000, 100);
-        Assert.Equal(after, before);
-    }
-
-    [Fact]
-    public void ArrowsOnAPathTooShortForThemAllShareItEvenly()
-    {
-        int[] indices = [0, 1, 2, 3, 4];
-        PnlMainLogic.SpreadArrowIndices(indices, 250, 100);
-        Assert.Equal([0, 50, 100, 150, 200], indices);
-    }
 }
 
 [Collection("UI")]

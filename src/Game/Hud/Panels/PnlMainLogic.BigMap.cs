@@ -37,10 +37,6 @@ public sealed partial class PnlMainLogic
     readonly Node?[] _funcGoArr = new Node?[5];
     readonly List<Vector3> _arrowPosList = [];
     CoTask? _bigMapArrowCo;
-    readonly int[] _arrowIndex = new int[5];
-
-    /// <summary>The least distance, in path points, between two arrows shown at once: an arrow's width and a little.</summary>
-    public const int kArrowGap = 112;
 
     /// <summary>The points of the arrow frame, clockwise from the top centre, one unit apart.</summary>
     public IReadOnlyList<Vector3> arrowPath => _arrowPosList;
@@ -265,11 +261,7 @@ public sealed partial class PnlMainLogic
             {
                 var unlocked = AppContext.instance.dataMgr.GetData<BigMapData>().GetUnlockedIds();
                 for (int i = 0; i < _funcIdArr.Length; i++)
-                    _arrowIndex[i] = PlaceArrow(i, camera, unlocked, perAngle);
-                SpreadArrowIndices(_arrowIndex, _arrowPosList.Count, kArrowGap);
-                for (int i = 0; i < _funcGoArr.Length; i++)
-                    if (_arrowIndex[i] >= 0 && _funcGoArr[i] is { } arrow)
-                        arrow.LocalPosition = _arrowPosList[_arrowIndex[i]];
+                    PlaceArrow(i, camera, unlocked, perAngle);
             }
             else
                 HideAllFuncArrowGo();
@@ -277,16 +269,15 @@ public sealed partial class PnlMainLogic
         }
     }
 
-    /// <summary>Shows or hides arrow <paramref name="i"/> and turns it to its target; returns its path point, or −1.</summary>
-    int PlaceArrow(int i, Camera camera, List<int> unlocked, float perAngle)
+    void PlaceArrow(int i, Camera camera, List<int> unlocked, float perAngle)
     {
         if (_funcGoArr[i] is not { } arrow)
-            return -1;
+            return;
         int id = _funcIdArr[i];
         if (ObjectMgr.instance.TryGetObject<Stage>((uint)id) is not { } stage || !unlocked.Contains(id))
         {
             arrow.SetActive(false);
-            return -1;
+            return;
         }
         var p = camera.WorldToViewportPoint(stage.GetPosition(true));
         if (p.Z < 0)
@@ -294,51 +285,11 @@ public sealed partial class PnlMainLogic
         bool outOfView = IsOutOfView(p.X, p.Y);
         arrow.SetActive(outOfView);
         if (!outOfView || _arrowPosList.Count == 0)
-            return -1;
+            return;
         float angle = ArrowAngle(p.X, p.Y);
+        arrow.LocalPosition = _arrowPosList[ArrowIndex(angle, perAngle, _arrowPosList.Count)];
         if (arrow.Find("imageArrow") is { } image)
             image.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle * MathF.PI / 180f);
-        return ArrowIndex(angle, perAngle, _arrowPosList.Count);
-    }
-
-    /// <summary>
-    /// Moves arrows that would lie closer than <paramref name="gap"/> path points to one another further along the
-    /// path, clockwise, so that no two overlap. Hidden arrows (−1) stay as they are. The walk starts after the widest
-    /// free stretch of the closed path, so a crowd never wraps round onto the arrow it started from; when the path is
-    /// too short for them all, the gap shrinks to an even share of it.
-    /// </summary>
-    public static void SpreadArrowIndices(int[] indices, int count, int gap)
-    {
-        var order = new List<int>();
-        for (int i = 0; i < indices.Length; i++)
-            if (indices[i] >= 0)
-                order.Add(i);
-        if (order.Count < 2 || count <= 0)
-            return;
-        gap = Math.Min(gap, count / order.Count);
-        order.Sort((a, b) => indices[a] != indices[b] ? indices[a].CompareTo(indices[b]) : a.CompareTo(b));
-        int start = 0,
-            widest = -1;
-        for (int k = 0; k < order.Count; k++)
-        {
-            int prev = indices[order[(k + order.Count - 1) % order.Count]];
-            int free = (indices[order[k]] - prev + count) % count;
-            if (k == 0)
-                free = indices[order[0]] + count - indices[order[^1]];
-            if (free > widest)
-                (widest, start) = (free, k);
-        }
-        int first = indices[order[start]],
-            last = first;
-        for (int k = 1; k < order.Count; k++)
-        {
-            int i = order[(start + k) % order.Count];
-            int at = indices[i] < first ? indices[i] + count : indices[i]; // unwrapped past the start
-            if (at - last < gap)
-                at = last + gap;
-            indices[i] = at % count;
-            last = at;
-        }
     }
 
     /// <summary>Out of view past a margin of 0.1 left, right and top and 0.4 at the bottom.</summary>
