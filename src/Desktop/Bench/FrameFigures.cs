@@ -99,7 +99,7 @@ public sealed class FrameFigures
         for (int i = 0; i < Frames; i++)
             gameLogic[i] = _logic[i] - _submission[i];
         Line("  game logic alone (median ms)", Median(gameLogic), "", null);
-        Line("  the renderer's part (median ms)", Median(_submission), "", null);
+        Line("  the renderer's share (median ms)", Median(_submission), "", null);
         extra?.Invoke();
         Line("  slowest frame (ms)", _logic.Max(), "", null);
         Line("allocated per frame (bytes)", bytes, $"< {kAllocTarget}", bytes < kAllocTarget);

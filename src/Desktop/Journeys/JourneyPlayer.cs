@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Text;
 using Dustwell.Desktop.Runtime;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Platform;
@@ -473,24 +472,6 @@ public sealed class JourneyPlayer
     }
 
     /// <summary>The visible nodes under a root (or every root), one a line, indented by depth.</summary>
-    public string Tree(string? rootPath)
-    {
-        var sb = new StringBuilder();
-        var roots = rootPath is null ? _runner.World.AllRoots() : [_runner.World.Find(rootPath)!];
-        foreach (var root in roots.Where(r => r is not null))
-            Write(root, 0);
-        return sb.ToString();
-
-        void Write(Node n, int depth)
-        {
-            if (!n.ActiveInHierarchy)
-                return;
-            sb.Append(' ', depth * 2).Append(n.Name);
-            if (n.GetComponent<Text>() is { } t)
-                sb.Append(" \"").Append(t.Value).Append('"');
-            sb.AppendLine();
-            foreach (var c in n.Children)
-                Write(c, depth + 1);
-        }
-    }
+    public string Tree(string? rootPath) =>
+        rootPath is null ? VisibleTree.Of(_runner.World.AllRoots()) : VisibleTree.Of([_runner.World.Find(rootPath)]);
 }

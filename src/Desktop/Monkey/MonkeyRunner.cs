@@ -253,30 +253,10 @@ public static class MonkeyRunner
             {
                 var shot = Path.Combine(shots, $"monkey-{monkey.Seed}-fault.png");
                 runner.Screenshot(shot);
-                File.WriteAllText(Path.ChangeExtension(shot, ".txt"), VisibleTree());
+                File.WriteAllText(Path.ChangeExtension(shot, ".txt"), VisibleTree.Of(runner.World.AllRoots()));
                 Console.Error.WriteLine($"picture of the fault: {shot}");
             }
             return 1;
-        }
-
-        string VisibleTree()
-        {
-            var sb = new System.Text.StringBuilder();
-            foreach (var root in runner.World.AllRoots())
-                Write(root, 0);
-            return sb.ToString();
-
-            void Write(Node n, int depth)
-            {
-                if (!n.ActiveInHierarchy)
-                    return;
-                sb.Append(' ', depth * 2).Append(n.Name);
-                if (n.GetComponent<Text>() is { } t)
-                    sb.Append(" \"").Append(t.Value).Append('"');
-                sb.AppendLine();
-                foreach (var c in n.Children)
-                    Write(c, depth + 1);
-            }
         }
 
         void PrintRecent()

@@ -26,7 +26,7 @@ public sealed class MeshRenderer : Component
     /// <summary>The light map baked for this renderer, or -1 for none.</summary>
     public int LightmapIndex { get; set; } = -1;
 
-    /// <summary>Scale (x, y) and offset (z, w) of this renderer's part of its light map.</summary>
+    /// <summary>Scale (x, y) and offset (z, w) of this renderer's region of its light map.</summary>
     public System.Numerics.Vector4 LightmapScaleOffset { get; set; } = new(1, 1, 0, 0);
 
     /// <summary>The first shared material.</summary>

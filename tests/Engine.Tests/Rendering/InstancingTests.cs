@@ -125,26 +125,7 @@ public sealed class InstancingTests(GlContext gl) : IClassFixture<GlContext>
 
     // One tint a copy: as an array under instancing, as one value (blue unless given) when drawn alone. The pinned
     // form reads the object matrix itself, as a shader written for single draws does.
-    const string kCopyTint = """
-        #include "Common.glsl"
-        #ifdef INSTANCING_ON
-        uniform vec4 _Tint[8];
-        #define TINT _Tint[INSTANCE_ID]
-        #else
-        uniform vec4 _Tint = vec4(0.0, 0.0, 1.0, 1.0);
-        #define TINT _Tint
-        #endif
-        #ifdef VERTEX
-        layout(location = 0) in vec3 a_Position;
-        out vec4 v_Tint;
-        void main() { v_Tint = TINT; gl_Position = _MatrixVP * (OBJECT_TO_WORLD * vec4(a_Position, 1.0)); }
-        #endif
-        #ifdef FRAGMENT
-        in vec4 v_Tint;
-        out vec4 o_Color;
-        void main() { o_Color = v_Tint; }
-        #endif
-        """;
+    static readonly string kCopyTint = TintShaders.PerCopy(8, "vec4(0.0, 0.0, 1.0, 1.0)");
 
     const string kPinnedTint = """
         #include "Common.glsl"

@@ -29,27 +29,7 @@ public sealed class SharedDrawTests(GlContext gl) : IClassFixture<GlContext>
         """;
 
     // Takes a tint per copy when instanced, as per-renderer blocks give it when not.
-    const string kTintShader = """
-        #pragma name Test/InstanceTint
-        #include "Common.glsl"
-        #ifdef INSTANCING_ON
-        uniform vec4 _Tint[64];
-        #define TINT _Tint[INSTANCE_ID]
-        #else
-        uniform vec4 _Tint = vec4(1.0);
-        #define TINT _Tint
-        #endif
-        #ifdef VERTEX
-        layout(location = 0) in vec3 a_Position;
-        out vec4 v_Tint;
-        void main() { v_Tint = TINT; gl_Position = _MatrixVP * (OBJECT_TO_WORLD * vec4(a_Position, 1.0)); }
-        #endif
-        #ifdef FRAGMENT
-        in vec4 v_Tint;
-        out vec4 o_Color;
-        void main() { o_Color = v_Tint; }
-        #endif
-        """;
+    static readonly string kTintShader = TintShaders.PerCopy(64, "vec4(1.0)", "Test/InstanceTint");
 
     static Camera LookingAlongZ(World world)
     {

@@ -12,49 +12,11 @@ using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Tests.Buzhen;
 
-/// <summary>The content tables of some features as they ship, for tests that draw panels over the shipped templates.</summary>
-static class ShippedTables
-{
-    public static void Load(UIWorld w, params string[] features)
-    {
-        var root = System.AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "Dustwell.sln")))
-            root = Path.GetDirectoryName(root)!;
-        w.LoadTables([
-            .. features
-                .SelectMany(f => Directory.EnumerateFiles(Path.Combine(root, "content", f, "tables"), "*.tsv"))
-                .Order(StringComparer.Ordinal)
-                .Select(f =>
-                    (
-                        Path.GetFileNameWithoutExtension(f),
-                        File.ReadAllLines(f).Where(l => l.Length > 0).Select(StripReference).ToArray()
-                    )
-                ),
-        ]);
-
-        static string StripReference(string line, int index) =>
-            index == 1 ? string.Join('\t', line.Split('\t').Select(k => k.Split("->")[0])) : line;
-    }
-}
-
-/// <summary>The recycling lists' cells come from the shipped content, like the panels.</summary>
-sealed class ShippedWidgets(BuiltContent loader) : Game.UI.Widgets.IWidgetLoader
-{
-    public void SpawnObjectAsync(string path, Func<Node, bool> callback, bool usePool) =>
-        loader.SpawnObjectAsync(path, n => n is not null && callback(n), usePool);
-
-    public void LoadAssetAsync<T>(string path, Action<T?> callback)
-        where T : class => loader.LoadAssetAsync(path, callback);
-
-    public Engine.Graphics.Shader? FindShader(string name) => null;
-}
-
 /// <summary>The team picker as it ships, over a small roster: choosing, dropping, filters, and what each module keeps.</summary>
 [Collection("UI")]
 public sealed class BuzhenListTests : IDisposable
 {
-    readonly UIWorld _w = new(initUI: false);
-    readonly BuiltContent _content = new();
+    readonly ShippedPanelWorld _world;
 
     // id, kind (camp 1: 11xx, 3: 13xx, 4: 14xx), level, star, power
     static readonly (int Id, int Cfg, int Grade, int Star, int Power)[] s_roster =
@@ -68,19 +30,11 @@ public sealed class BuzhenListTests : IDisposable
         (7, 1103, 60, 2, 2000),
     ];
 
+    UIWorld _w => _world.W;
+
     public BuzhenListTests()
     {
-        ObjectBase.loader = _content;
-        Game.UI.Widgets.WidgetLoader.current = new ShippedWidgets(_content);
-        AppContext.launch = new Game.App.AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
-        _w.Text.LoadBaseLang("en");
-        ShippedTables.Load(_w, "hero", "fighter", "skill_fx", "settings", "buzhen_list", "hud_red");
-        AppContext.instance.AddManager<SceneMgr>();
-        // Requests go nowhere: no server stands behind these tests.
-        AppContext.instance.AddManager<Game.Net.NetManager>();
-        _w.UI.Init();
-        _w.UI.ShowNetConnectingUI(false);
-        _w.Frames(2);
+        _world = new ShippedPanelWorld(["hero", "fighter", "skill_fx", "settings", "buzhen_list", "hud_red"]);
         Heroes.ResHeroList(
             new hero.res_list
             {
@@ -99,13 +53,7 @@ public sealed class BuzhenListTests : IDisposable
         );
     }
 
-    public void Dispose()
-    {
-        _w.UI.ClosePanel(UIPanelID.ReloginDlg);
-        Game.UI.Widgets.WidgetLoader.current = Game.UI.Widgets.WidgetLoader.resLoader;
-        _content.Dispose();
-        _w.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     static HeroData Heroes => AppContext.instance.dataMgr.GetData<HeroData>();
     static ArenaData Arena => AppContext.instance.dataMgr.GetData<ArenaData>();

@@ -13,30 +13,14 @@ namespace Dustwell.Game.Tests.Buzhen;
 [Collection("UI")]
 public sealed class BuzhenRewardShippedTests : IDisposable
 {
-    readonly UIWorld _w = new(initUI: false);
-    readonly BuiltContent _content = new();
+    readonly ShippedPanelWorld _world;
 
-    public BuzhenRewardShippedTests()
-    {
-        ObjectBase.loader = _content;
-        Game.UI.Widgets.WidgetLoader.current = new ShippedWidgets(_content);
-        AppContext.launch = new Game.App.AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
-        _w.Text.LoadBaseLang("en");
-        ShippedTables.Load(_w, "big_map", "reward", "item", "equip", "hero", "hud_red");
-        AppContext.instance.AddManager<SceneMgr>();
-        AppContext.instance.AddManager<Game.Net.NetManager>();
-        _w.UI.Init();
-        _w.UI.ShowNetConnectingUI(false);
-        _w.Frames(2);
-    }
+    UIWorld _w => _world.W;
 
-    public void Dispose()
-    {
-        _w.UI.ClosePanel(UIPanelID.ReloginDlg);
-        Game.UI.Widgets.WidgetLoader.current = Game.UI.Widgets.WidgetLoader.resLoader;
-        _content.Dispose();
-        _w.Dispose();
-    }
+    public BuzhenRewardShippedTests() =>
+        _world = new ShippedPanelWorld(["big_map", "reward", "item", "equip", "hero", "hud_red"]);
+
+    public void Dispose() => _world.Dispose();
 
     [Fact]
     public void The_next_round_shows_each_thing_its_reward_row_gives()

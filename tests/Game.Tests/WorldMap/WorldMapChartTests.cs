@@ -13,32 +13,18 @@ namespace Dustwell.Game.Tests.WorldMap;
 [Collection("UI")]
 public sealed class WorldMapChartTests : IDisposable
 {
-    readonly UIWorld _w = new(initUI: false);
-    readonly BuiltContent _content = new();
+    readonly ShippedPanelWorld _world;
     readonly HeldMarkers _loader;
+
+    UIWorld _w => _world.W;
 
     public WorldMapChartTests()
     {
-        _loader = new HeldMarkers(_content);
-        ObjectBase.loader = _loader;
-        Game.UI.Widgets.WidgetLoader.current = new ShippedWidgets(_content);
-        AppContext.launch = new Game.App.AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
-        _w.Text.LoadBaseLang("en");
-        ShippedTables.Load(_w, "big_map", "building", "hud_red");
-        AppContext.instance.AddManager<SceneMgr>();
-        AppContext.instance.AddManager<Game.Net.NetManager>();
-        _w.UI.Init();
-        _w.UI.ShowNetConnectingUI(false);
-        _w.Frames(2);
+        _world = new ShippedPanelWorld(["big_map", "building", "hud_red"], content => new HeldMarkers(content));
+        _loader = (HeldMarkers)ObjectBase.loader;
     }
 
-    public void Dispose()
-    {
-        _w.UI.ClosePanel(UIPanelID.ReloginDlg);
-        Game.UI.Widgets.WidgetLoader.current = Game.UI.Widgets.WidgetLoader.resLoader;
-        _content.Dispose();
-        _w.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     static BigMapData Map => AppContext.instance.dataMgr.GetData<BigMapData>();
 
