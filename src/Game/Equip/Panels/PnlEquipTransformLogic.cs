@@ -24,12 +24,7 @@ public sealed class PnlEquipTransformLogic : AccessoryPanel<PnlEquipTransformVie
     protected override string costColumn => "change_consume";
     protected override Node? costTemplate => view.negoItem;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

@@ -20,12 +20,7 @@ public sealed class PnlEquipUpGradeLogic : AccessoryPanel<PnlEquipUpGradeView>
     protected override string costColumn => "upgrade_consume";
     protected override Node? costTemplate => view.negoItem;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

@@ -52,12 +52,7 @@ public abstract class ResolveSucPanel<TView> : UIBase<TView>
     /// <summary>The level the skill tips show.</summary>
     protected abstract int skillTipsLevel { get; }
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(sucTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(sucTemplate, onLoaded);
 
     public override void BindUIEvent()
     {
