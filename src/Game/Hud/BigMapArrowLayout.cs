@@ -65,10 +65,15 @@ public sealed class BigMapArrowLayout
     /// <summary>Opens a new set of control rectangles; add them, then call <see cref="Update"/>.</summary>
     public void BeginObstacles() => _candidates.Clear();
 
+    /// <summary>Adds a control's rectangle; one that lies inside a rectangle added before adds nothing.</summary>
     public void AddObstacle(RectF rect)
     {
-        if (rect.Width > 0 && rect.Height > 0)
-            _candidates.Add(rect);
+        if (rect.Width <= 0 || rect.Height <= 0)
+            return;
+        foreach (var r in _candidates)
+            if (rect.X >= r.X && rect.Y >= r.Y && rect.XMax <= r.XMax && rect.YMax <= r.YMax)
+                return;
+        _candidates.Add(rect);
     }
 
     /// <summary>

@@ -42,6 +42,7 @@ public sealed partial class PnlMainLogic
     readonly int[] _arrowWanted = new int[5];
     readonly int[] _arrowPlaced = new int[5];
     Vector2 _arrowFrameSize;
+    PnlCurrencyLogic? _currencyBars;
 
     /// <summary>The points of the arrow frame, clockwise from the top centre, one unit apart.</summary>
     public IReadOnlyList<Vector3> arrowPath => _arrowPosList;
@@ -334,7 +335,9 @@ public sealed partial class PnlMainLogic
         _arrowLayout.BeginObstacles();
         if (mod is { } root)
             AddObstacles(root, frame);
-        if (UIManager.instance.GetPanel<PnlCurrencyLogic>(UIPanelID.Currency) is { isShow: true, mod: { } bars })
+        if (_currencyBars is not { isValid: true })
+            _currencyBars = UIManager.instance.GetPanel<PnlCurrencyLogic>(UIPanelID.Currency);
+        if (_currencyBars is { isShow: true, mod: { } bars })
             AddObstacles(bars, frame);
         var r = frame.Rect;
         var notch = NotchScreen.instance;
