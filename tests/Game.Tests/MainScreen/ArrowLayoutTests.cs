@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustwell.Engine.Graphics;
 using Dustwell.Game.Hud;
+using Dustwell.Game.UI;
 
 namespace Dustwell.Game.Tests.MainScreen;
 
@@ -181,5 +182,64 @@ public sealed class ArrowLayoutTests
         var placed = new int[2];
         _layout.Place([At(0, 280), -1], placed);
         Assert.Equal([-1, -1], placed);
+    }
+}
+
+/// <summary>The arrows against the shipped main screen in its world-map mode, measured on its live layout.</summary>
+[Collection("UI")]
+public sealed class ArrowScreenTests : IDisposable
+{
+    readonly HudWorld _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    static RectF InFrame(Engine.Core.Node node, Engine.UI.RectTransform frame)
+    {
+        var s = node.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
+        frame.ScreenToLocal(new Vector2(s.X, s.Y), out var a);
+        frame.ScreenToLocal(new Vector2(s.XMax, s.YMax), out var b);
+        return RectF.FromMinMax(a.X, a.Y, b.X, b.Y);
+    }
+
+    [Fact]
+    public void NoArrowSpotComesNearTheMapScreensButtonsAndBarsAndEverySideKeepsSome()
+    {
+        var main = _h.OpenMain();
+        main.ShowBigMapBtns(true);
+        _h.W.Frames(2);
+        Assert.True(main.UpdateArrowLayout());
+        var v = main.mainView!;
+        var bars = _h.W.UI.GetPanel<PnlCurrencyLogic>(UIPanelID.Currency)!.currencyView!;
+        var frame = v.negoBigMapArrow!.GetComponent<Engine.UI.RectTransform>()!;
+        Engine.Core.Node[] controls =
+        [
+            v.btnBack!.Node,
+            v.btnChat!.Node,
+            v.negoSmallMap!,
+            v.btnNowGrade!.Node,
+            v.btnTranscript!.Node,
+            v.btnHead!.Node,
+            v.btnTask!.Node,
+            bars.negoFood!,
+            bars.negoGold!,
+            bars.negoDiamond!,
+        ];
+        var rects = controls.Select(c => InFrame(c, frame)).ToArray();
+        var layout = main.arrowLayout;
+        var spots = Enumerable.Range(0, layout.count).Where(layout.IsUsable).Select(layout.Spot).ToArray();
+        // An arrow's tip reaches 70 from its centre and keeps 8 off what a control draws; a control's node may be a
+        // little larger than its pictures, so its rectangle is only held to 60.
+        foreach (var spot in spots)
+            for (int c = 0; c < rects.Length; c++)
+            {
+                var r = rects[c];
+                float dx = MathF.Max(0, MathF.Max(r.X - spot.X, spot.X - r.XMax));
+                float dy = MathF.Max(0, MathF.Max(r.Y - spot.Y, spot.Y - r.YMax));
+                Assert.True(MathF.Sqrt(dx * dx + dy * dy) >= 60, $"{spot} touches {controls[c].Name}");
+            }
+        Assert.Contains(spots, s => s.Y > 200);
+        Assert.Contains(spots, s => s.Y < -200);
+        Assert.Contains(spots, s => s.X > 300);
+        Assert.Contains(spots, s => s.X < -300);
     }
 }

@@ -47,6 +47,9 @@ public sealed partial class PnlMainLogic
     /// <summary>The points of the arrow frame, clockwise from the top centre, one unit apart.</summary>
     public IReadOnlyList<Vector3> arrowPath => _arrowPosList;
 
+    /// <summary>Where the arrows stand along their path, as last measured.</summary>
+    public BigMapArrowLayout arrowLayout => _arrowLayout;
+
     /// <summary>Seconds between two rolls of the idle output.</summary>
     public float resRollTime => _resRollTime;
 
@@ -325,8 +328,35 @@ public sealed partial class PnlMainLogic
     /// </summary>
     void SpreadArrows()
     {
-        if (view.negoBigMapArrow?.GetComponent<RectTransform>() is not { } frame || _arrowLayout.count == 0)
+        if (!UpdateArrowLayout())
             return;
+        _arrowLayout.Place(_arrowWanted, _arrowPlaced);
+        bool letDragPass = FingerOnTheMap();
+        for (int i = 0; i < _funcGoArr.Length; i++)
+        {
+            if (_funcGoArr[i] is not { } arrow)
+                continue;
+            if (arrow.GetComponent<Image>() is { } image && image.RaycastTarget == letDragPass)
+                image.RaycastTarget = !letDragPass;
+            if (_arrowPlaced[i] < 0)
+            {
+                if (_arrowWanted[i] >= 0)
+                    arrow.SetActive(false);
+                continue;
+            }
+            var spot = _arrowLayout.Spot(_arrowPlaced[i]);
+            arrow.LocalPosition = new Vector3(spot, _arrowPosList[_arrowPlaced[i]].Z);
+        }
+    }
+
+    /// <summary>
+    /// Measures what the arrows keep clear of on the live layout: the safe area, an arrow's size and reach, and the
+    /// rectangles of what this screen and the currency bar show; false without a frame or a path.
+    /// </summary>
+    public bool UpdateArrowLayout()
+    {
+        if (!hasView || view.negoBigMapArrow?.GetComponent<RectTransform>() is not { } frame || _arrowLayout.count == 0)
+            return false;
         float reach = 0,
             body = 0;
         foreach (var arrow in _funcGoArr)
@@ -348,23 +378,7 @@ public sealed partial class PnlMainLogic
             r.YMax - notch.topValue
         );
         _arrowLayout.Update(safe, reach, body);
-        _arrowLayout.Place(_arrowWanted, _arrowPlaced);
-        bool letDragPass = FingerOnTheMap();
-        for (int i = 0; i < _funcGoArr.Length; i++)
-        {
-            if (_funcGoArr[i] is not { } arrow)
-                continue;
-            if (arrow.GetComponent<Image>() is { } image && image.RaycastTarget == letDragPass)
-                image.RaycastTarget = !letDragPass;
-            if (_arrowPlaced[i] < 0)
-            {
-                if (_arrowWanted[i] >= 0)
-                    arrow.SetActive(false);
-                continue;
-            }
-            var spot = _arrowLayout.Spot(_arrowPlaced[i]);
-            arrow.LocalPosition = new Vector3(spot, _arrowPosList[_arrowPlaced[i]].Z);
-        }
+        return true;
     }
 
     /// <summary>A finger is down on the map itself, not on the interface.</summary>
