@@ -183,11 +183,12 @@ public static class StartBench
         options = options with { Account = "veteran", Headless = true };
         using var self = Process.GetCurrentProcess();
         var steps = new List<string>();
+        int frames = 0;
         void Step(string what) =>
             steps.Add(
                 string.Create(
                     CultureInfo.InvariantCulture,
-                    $"{what} {(DateTime.Now - self.StartTime).TotalSeconds:0.00}"
+                    $"{what} {(DateTime.Now - self.StartTime).TotalSeconds:0.00}{(frames > 0 ? $" (frame {frames})" : "")}"
                 )
             );
         Step("main");
@@ -204,7 +205,9 @@ public static class StartBench
             running = false,
             loggedIn = false,
             loading = false,
-            loaded = false;
+            loaded = false,
+            covered = false,
+            lifted = false;
         var loadFrames = new List<double>();
         while (!BenchScenes.Interactive(SceneType.Main))
         {
@@ -234,6 +237,18 @@ public static class StartBench
                 loaded = true;
                 Step("town loaded");
             }
+            bool loadingShown =
+                UIManager.instance.GetPanel<UIBase>(UIPanelID.LoadingUI) is { isShow: true, isLoaded: true };
+            if (!covered && loadingShown)
+            {
+                covered = true;
+                Step("loading screen");
+            }
+            if (covered && !lifted && !loadingShown)
+            {
+                lifted = true;
+                Step("loading screen gone");
+            }
             // A returning player reads the notice and enters the game: the bench taps both as soon as they show.
             if (++tapped > kFramesBetweenTaps && NextButton() is { } button)
             {
@@ -246,6 +261,7 @@ public static class StartBench
             }
             long frameStart = Stopwatch.GetTimestamp();
             bool alive = runner.Frame();
+            frames++;
             if (loading)
                 loadFrames.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (waited.Elapsed.TotalSeconds > kChildSeconds || !alive)
