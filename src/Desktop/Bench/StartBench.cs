@@ -24,7 +24,7 @@ public static class StartBench
     const string kStepsLine = "start bench: at ";
     const int kTimeoutMilliseconds = 120_000;
     const double kChildSeconds = 60;
-    const int kFramesBetweenTaps = 10;
+    const int kFramesBetweenTaps = 2;
 
     const string kNoticeOk = "ImageBg/btnOK";
     const string kEnterServer = "infoRoot/negoEnterGame/btnEnter";
@@ -198,6 +198,10 @@ public static class StartBench
         StoreSetup.Install(runner, options, StoreSetup.StoreKey(), null);
         PlatformSetup.Install(runner, options);
         var waited = Stopwatch.StartNew();
+        // Off screen the host never waits, where a window waits for the display: frames are held to the display's 60
+        // a second here, so that the loading bar's frames take the time they take on a screen and frames made as fast
+        // as they can be do not take the processor from the start-up's own work.
+        var pacer = new FramePacer(60);
         int tapped = 0;
         Step("frames from");
         var gameApp = runner.World.Find("GameApp")!;
@@ -262,6 +266,7 @@ public static class StartBench
             long frameStart = Stopwatch.GetTimestamp();
             bool alive = runner.Frame();
             frames++;
+            pacer.Wait();
             if (loading)
                 loadFrames.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (waited.Elapsed.TotalSeconds > kChildSeconds || !alive)
