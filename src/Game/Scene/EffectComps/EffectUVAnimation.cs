@@ -73,11 +73,13 @@ public sealed class EffectUVAnimation : Component
             if (m_Renderer?.SharedMaterial is not null)
                 _material = m_Renderer.Material;
         }
-        if (_material is null || _material.Properties.GetTexture(TexName) is null)
+        if (_material is null || _material.Properties.GetTexture(TexName) is not { } texture)
         {
             Enabled = false;
             return;
         }
+        // Only the fraction of the offset is applied: the picture repeats to fill the rest.
+        texture.Wrap = WrapMode.Repeat;
         if (FixedTileSize && m_OriginalScale == Vector3.Zero)
         {
             m_OriginalScale = Node.LossyScale;
