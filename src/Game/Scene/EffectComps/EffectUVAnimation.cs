@@ -49,6 +49,7 @@ public sealed class EffectUVAnimation : Component
     MeshRenderer? m_Renderer;
     Graphic? m_UIGraphic;
     Material? _material;
+    string _scaleOffsetName = kMainTex + "_ST";
     float _smoothDelta = -1;
 
     public Vector2 endOffset => m_EndOffset;
@@ -57,6 +58,7 @@ public sealed class EffectUVAnimation : Component
     {
         if (TexName.Length == 0)
             TexName = kMainTex;
+        _scaleOffsetName = TexName + "_ST";
         _material = null;
         if (IsUIMaterial)
         {
@@ -100,9 +102,8 @@ public sealed class EffectUVAnimation : Component
 
     void Apply()
     {
-        var st = TexName + "_ST";
         _material!.SetVector(
-            st,
+            _scaleOffsetName,
             new Vector4(TilingX, TilingY, OffsetX - MathF.Truncate(OffsetX), OffsetY - MathF.Truncate(OffsetY))
         );
     }
