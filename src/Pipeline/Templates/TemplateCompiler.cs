@@ -30,10 +30,11 @@ sealed record CompiledTemplate(TemplateSource Source, TemplateNode Root, IReadOn
 /// <summary>
 /// Compiles YAML node trees into the engine's template form (y up, origin bottom-left). A file holds its root node's
 /// body; the root is named after the file. A node body is a map of node fields (active, layer, anchors, pivot, size,
-/// pos; or at, turn and scale, which make a 3D node without a rectangle), a style, a shared part, components (keys that start with a capital letter) and children (a list of
-/// one-entry maps "name: body"). A node that names a part starts as a copy of that part's tree; its children merge
-/// into the part's children of the same name and add the others. Values are layered: part, then style, then the
-/// node's own. Components and members are checked against the engine's registry, references once the tree is whole.
+/// pos; or at, turn and scale, which make a 3D node without a rectangle), a style, a shared part, components (keys
+/// that start with a capital letter) and children (a list of one-entry maps "name: body"). A node that names a part
+/// starts as a copy of that part's tree; its children merge into the part's children of the same name and add the
+/// others. Values are layered: part, then style, then the node's own. Components and members are checked against the
+/// engine's registry, references once the tree is whole.
 /// </summary>
 sealed class TemplateCompiler(
     IReadOnlyDictionary<string, TemplateSource> sources,
