@@ -24,37 +24,89 @@ static class BuildingGalleryTown
     public const int kStatue = 906;
     public const int kGamblingHall = 912;
 
-    static readonly (int Id, int Type, int Lv, int ClientData)[] s_town =
+    // Each building on its own cells, as a grown town is laid out: a main street from the railway with shops on both
+    // sides, farms and decorations beyond, so that every bubble stands over its own building.
+    static readonly (int Id, int Type, int Lv, int ClientData, int X, int Y)[] s_town =
     [
-        (kTownHall, 101, 3, 0),
-        (kFarm, 102, 3, 2),
-        (kBank, 104, 6, 0),
-        (kHotel, 106, 4, 0),
-        (kSmithy, 118, 2, 0),
-        (kStatue, 412, 1, 0),
-        (907, 402, 1, 0),
-        (908, 402, 1, 0),
-        (909, 406, 1, 0),
-        (910, 409, 1, 0),
-        (911, 103, 2, 0),
-        (kGamblingHall, 115, 2, 0),
+        (kTownHall, 101, 3, 0, 44, 24),
+        (kFarm, 102, 3, 2, 34, 42),
+        (kBank, 104, 6, 0, 14, 26),
+        (kHotel, 106, 4, 0, 22, 26),
+        (kSmithy, 118, 2, 0, 56, 34),
+        (kStatue, 412, 1, 0, 40, 28),
+        (907, 402, 1, 0, 50, 40),
+        (908, 402, 1, 0, 52, 44),
+        (909, 406, 1, 0, 16, 50),
+        (910, 409, 1, 0, 46, 44),
+        (911, 103, 2, 0, 6, 26),
+        (kGamblingHall, 115, 2, 0, 32, 26),
     ];
+    const int kFirstRoad = 10_000_000;
+
+    /// <summary>Every building of the gallery town with its cell.</summary>
+    public static IEnumerable<(int Bid, int X, int Y)> Places => s_town.Select(b => (b.Id, b.X, b.Y));
+
+    /// <summary>Every building of the gallery town has its model in the scene.</summary>
+    public static bool Stands() =>
+        Places.All(p => Scene.ObjectMgr.instance.TryGetObject<Building>((uint)p.Bid) is { isLoaded: true });
+
+    /// <summary>
+    /// Fills the town and, when its buildings are not standing yet, enters it afresh so that each stands on its cells
+    /// with its bubble, as a player finds the town on coming back to it.
+    /// </summary>
+    public static IEnumerator<object?> Stand()
+    {
+        Fill();
+        if (Stands())
+            yield break;
+        var scenes = AppContext.instance.sceneMgr;
+        scenes.EnterScene(Scene.SceneType.Main);
+        yield return Wait.Until(() => scenes.curScene is { isLoaded: true, sceneType: Scene.SceneType.Main });
+        yield return Wait.Until(Stands);
+        yield return Wait.Until(() =>
+            UIManager.instance.GetPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI) is not { isShow: true }
+        );
+        // The entry flight ends and the bubbles come up.
+        yield return Wait.Seconds(2f);
+    }
 
     public static void Fill()
     {
         var data = AppContext.instance.dataMgr;
         var town = data.GetData<BuildingData>();
         int now = TimeMgr.instance.GetServerTime();
-        foreach (var (id, type, lv, clientData) in s_town)
+        foreach (var (id, type, lv, clientData, x, y) in s_town)
             town.AddBuildingInfo(
                 new build.brief_info
                 {
                     id = id,
                     type = type,
+                    x = x,
+                    y = y,
                     lv = lv,
                     stat = build.brief_info.buildStatus.IDEL,
                     collect_time = now - 5_025,
                     client_data = clientData,
+                }
+            );
+        // The main street, and a side street down to the farms.
+        int road = kFirstRoad;
+        for (int x = 4; x <= 58; x += 2)
+            town.AddRoadInfo(
+                new build.res_road_info.road
+                {
+                    r_id = road++,
+                    x = x,
+                    y = 32,
+                }
+            );
+        for (int y = 34; y <= 58; y += 2)
+            town.AddRoadInfo(
+                new build.res_road_info.road
+                {
+                    r_id = road++,
+                    x = 38,
+                    y = y,
                 }
             );
         town.LoginCalculateUnlockList();
@@ -79,7 +131,9 @@ public abstract class BuildingPanelPage<T>(string name, UIPanelID id, int bid) :
 
     public override IEnumerator<object?> Show()
     {
-        BuildingGalleryTown.Fill();
+        var stand = BuildingGalleryTown.Stand();
+        while (stand.MoveNext())
+            yield return stand.Current;
         panel = UIManager.instance.ShowPanel<T>(id);
         if (panel is not null)
             Set(panel, bid);
@@ -191,7 +245,9 @@ public sealed class NewBuildingGalleryPage()
 
     public override IEnumerator<object?> Show()
     {
-        BuildingGalleryTown.Fill();
+        var stand = BuildingGalleryTown.Stand();
+        while (stand.MoveNext())
+            yield return stand.Current;
         // The cards' pictures are fetched first: the popup closes itself before a slow picture would arrive.
         int loaded = 0;
         foreach (var name in (ReadOnlySpan<string>)["b10201", "b10301", "b41201"])
@@ -207,14 +263,30 @@ public sealed class NewBuildingGalleryPage()
     }
 }
 
-public sealed class BuildingSelectPopupGalleryPage()
-    : BuildingPanelPage<BuildingSelectPopupLogic>(
-        "BuildingSelectPopup",
-        UIPanelID.BuildingSelectPopup,
-        BuildingGalleryTown.kSmithy
-    )
+/// <summary>The smithy picked as a tap on its bubble picks it: the camera slides to it and the popup opens over it.</summary>
+public sealed class BuildingSelectPopupGalleryPage : GalleryPage
 {
-    protected override void Set(BuildingSelectPopupLogic shown, int bid) => shown.SetBid(bid);
+    public override string Name => "BuildingSelectPopup";
+
+    public override IEnumerator<object?> Show()
+    {
+        var stand = BuildingGalleryTown.Stand();
+        while (stand.MoveNext())
+            yield return stand.Current;
+        GFunc.FireEvent(EventDefines.BuildingAutoSelect, new BuildingArgs((uint)BuildingGalleryTown.kSmithy, 0, 1));
+        yield return Wait.Until(() =>
+            UIManager.instance.GetPanel<BuildingSelectPopupLogic>(UIPanelID.BuildingSelectPopup) is { isShow: true }
+        );
+        yield return Wait.Seconds(0.8f);
+    }
+
+    public override void Hide()
+    {
+        // Unpicked as a tap on open ground unpicks it: the popup closes and the bubbles come back.
+        if (AppContext.instance.sceneMgr.curScene is Town.MainScene town)
+            town.PickBuilding(0);
+        UIManager.instance.ClosePanel(UIPanelID.BuildingSelectPopup);
+    }
 }
 
 /// <summary>
@@ -229,7 +301,9 @@ public sealed class BuildingSceneGalleryPage : GalleryPage
 
     public override IEnumerator<object?> Show()
     {
-        BuildingGalleryTown.Fill();
+        var stand = BuildingGalleryTown.Stand();
+        while (stand.MoveNext())
+            yield return stand.Current;
         AppContext.instance.dataMgr.GetData<Town.DramaData>().bid = BuildingGalleryTown.kGamblingHall;
         UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)?.SetData(LoadingStyle.InIndoorScene);
         Scenes.EnterScene(Scene.SceneType.CasinoScene1);

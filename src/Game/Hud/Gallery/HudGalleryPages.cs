@@ -15,25 +15,6 @@ public abstract class MainScreenGalleryPageBase : GalleryPage
 {
     readonly List<Node> _hidden = [];
 
-    // Where the gallery town's buildings stand: a main street from the railway, shops on both sides, farms and
-    // decorations beyond, as a grown town is laid out.
-    static readonly (int Bid, int X, int Y)[] kPlaces =
-    [
-        (901, 44, 24),
-        (902, 34, 42),
-        (903, 14, 26),
-        (904, 22, 26),
-        (905, 56, 34),
-        (906, 40, 28),
-        (907, 50, 40),
-        (908, 52, 44),
-        (909, 16, 50),
-        (910, 46, 44),
-        (911, 6, 26),
-        (912, 32, 26),
-    ];
-    const int kFirstRoad = 10_000_000;
-
     // A seasoned roster: five strong heroes, which the power at the top left sums.
     const int kFirstHid = 990_001;
     static readonly (int Cfg, int Power)[] kHeroes =
@@ -85,36 +66,10 @@ public abstract class MainScreenGalleryPageBase : GalleryPage
     }
 
     /// <summary>The town of the building panels' pictures, each building in its place, joined by a main street.</summary>
-    internal static void GrowTown()
-    {
-        BuildingPanels.Gallery.BuildingGalleryTown.Fill();
-        var town = AppContext.instance.dataMgr.GetData<Town.Buildings.BuildingData>();
-        foreach (var (bid, x, y) in kPlaces)
-            town.UpdateBuildingInfoPos(bid, x, y, 0);
-        int road = kFirstRoad;
-        for (int x = 4; x <= 58; x += 2)
-            town.AddRoadInfo(
-                new build.res_road_info.road
-                {
-                    r_id = road++,
-                    x = x,
-                    y = 32,
-                }
-            );
-        for (int y = 34; y <= 58; y += 2)
-            town.AddRoadInfo(
-                new build.res_road_info.road
-                {
-                    r_id = road++,
-                    x = 38,
-                    y = y,
-                }
-            );
-    }
+    internal static void GrowTown() => BuildingPanels.Gallery.BuildingGalleryTown.Fill();
 
     /// <summary>Every building of the gallery town has its model in the scene.</summary>
-    internal static bool TownStands() =>
-        kPlaces.All(p => ObjectMgr.instance.TryGetObject<Town.Buildings.Building>((uint)p.Bid) is { isLoaded: true });
+    internal static bool TownStands() => BuildingPanels.Gallery.BuildingGalleryTown.Stands();
 
     // Everything but the two panels, in the normal layer and the tips layer (the session's dialogs, as the gallery
     // has no server), is put away for the picture.
