@@ -151,4 +151,21 @@ public sealed class ChangePwdGalleryPage : LoginGalleryPage
     protected override UIPanelID Panel => UIPanelID.ChangePwd;
 
     protected override void Open() => UIManager.instance.ShowPanel<PnlChangePwdLogic>(UIPanelID.ChangePwd);
+
+    public override IEnumerator<object?> Show()
+    {
+        var show = base.Show();
+        while (show.MoveNext())
+            yield return show.Current;
+        // Only an e-mail account changes its password: its address stands in the first field, read only, as the
+        // panel shows it for a linked account (the gallery's player is a guest).
+        if (
+            UIManager.instance.GetPanel<PnlChangePwdLogic>(Panel)?.mod?.Find("imageBg/inputUsename") is { } node
+            && node.GetComponent<Engine.UI.InputField>() is { } field
+        )
+        {
+            field.Text = "clara.whitfield@example.com";
+            field.ReadOnly = true;
+        }
+    }
 }

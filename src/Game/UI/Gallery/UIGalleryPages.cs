@@ -24,10 +24,11 @@ public sealed class PromptGalleryPage : GalleryPage
 
     public override IEnumerator<object?> Show()
     {
+        var text = Localization.instance;
         UIUtil.AddMultiplePromptMsg(
-            UIUtil.PromptMsg("The gift code has been used already."),
-            UIUtil.PromptMultiImgMsg("gold", "Gold", "+1,200"),
-            UIUtil.PromptMsg("Saloon upgraded to level 5")
+            UIUtil.PromptMsg(text.GetValue("exchangeUsed") ?? ""),
+            UIUtil.PromptMultiImgMsg("gold", text.GetValue("res_name_gold") ?? "", "+1,200"),
+            UIUtil.PromptMsg(UIUtil.FormatText(text.GetValue("building_town_up") ?? "", 5))
         );
         yield return Wait.Until(() =>
             UIManager.instance.GetPanel<UIBase>(UIPanelID.MultiplePromptMsg) is { isShow: true }
