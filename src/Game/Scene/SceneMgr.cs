@@ -655,7 +655,10 @@ public sealed class PackageLevels : ISceneLevels
         if (level == kEmpty)
             yield return null;
         else if (LevelPath(level) is { } path)
-            yield return Loader.LoadAssetWrap<ModelAsset>(path, a => asset = a);
+            // The read runs on the loader, not inside the switch: a switch called off meanwhile stops waiting, and
+            // the read still ends and gives back its hold on the asset. Stopped half-way, it would keep the level's
+            // asset locked, and every later switch into that level would wait behind the lock for ever.
+            yield return Loader.StartRoutine(Loader.LoadAssetWrap<ModelAsset>(path, a => asset = a));
         if (level != kEmpty && asset is null)
         {
             done(false);
