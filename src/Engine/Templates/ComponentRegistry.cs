@@ -161,8 +161,6 @@ public sealed class ComponentRegistry
 
     public bool TryGetSchema(string name, out ComponentSchema schema) => _byName.TryGetValue(name, out schema!);
 
-    public ComponentSchema? GetSchema(Type type) => _byType.GetValueOrDefault(type);
-
     /// <summary>The member of a registered type, or null when the type or the member is unknown.</summary>
     public MemberSchema? GetMember(string typeName, string member) =>
         _byName.TryGetValue(typeName, out var s) && s.Members.TryGetValue(member, out var m) ? m : null;
