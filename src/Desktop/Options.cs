@@ -17,6 +17,9 @@ public sealed record Options
     /// <summary>A journey's input goes to the window as X events, as from a real mouse and keyboard.</summary>
     public bool XInput { get; init; }
 
+    /// <summary>The bench's rounds of town, world map and battle.</summary>
+    public int BenchRounds { get; init; } = Bench.RoundsBench.kRounds;
+
     /// <summary>The user's data folder: where progress, settings and downloaded packages persist.</summary>
     public static string DefaultDataFolder()
     {
@@ -135,8 +138,16 @@ public static class CommandLine
         previewCommand.SetAction(r => preview(r.GetValue(asset)!, r.GetValue(previewOut)));
         root.Subcommands.Add(previewCommand);
 
-        var benchCommand = new Command("bench", "Measure the veteran's town at rest off screen and print the figures");
-        benchCommand.SetAction(r => bench(Read(r)));
+        var rounds = new Option<int>("--rounds")
+        {
+            Description = "Rounds of town, world map and battle to play for the heap's growth",
+            DefaultValueFactory = _ => Bench.RoundsBench.kRounds,
+        };
+        var benchCommand = new Command("bench", "Measure the veteran's town at rest off screen and print the figures")
+        {
+            rounds,
+        };
+        benchCommand.SetAction(r => bench(Read(r) with { BenchRounds = r.GetValue(rounds) }));
         root.Subcommands.Add(benchCommand);
 
         var seed = new Option<int>("--seed") { Description = "The monkey's chance", DefaultValueFactory = _ => 1 };

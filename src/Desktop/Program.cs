@@ -1,5 +1,7 @@
 using Dustwell.Desktop;
 
+Dustwell.Engine.Platform.NativeHeap.LimitArenas();
+
 return CommandLine
     .Build(
         play: Launcher.Play,

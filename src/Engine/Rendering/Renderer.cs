@@ -126,6 +126,13 @@ public sealed unsafe partial class Renderer : IDisposable
     /// <summary>Texture uploads so far; a texture uploads again only when its version changes.</summary>
     public int TextureUploads => _device.UploadCount;
 
+    /// <summary>What the renderer keeps in managed memory, in bytes: pixels, meshes, and recordings with their data.</summary>
+    public (long Textures, long Meshes, long Recording) HeldBytes()
+    {
+        var (textures, meshes) = _device.CpuBytes();
+        return (textures, meshes, _gl.RecordingBytes);
+    }
+
     // ---- world ---------------------------------------------------------------------------------------------------
 
     /// <summary>Draws the world's scene at the draw point of every frame, and serves its cameras' own render calls.</summary>

@@ -74,21 +74,31 @@ public sealed unsafe class RenderThreadTests(GlContext gl) : IClassFixture<GlCon
         }
     }
 
-    [Fact]
-    public void Data_is_taken_when_recorded_and_answers_come_after_every_earlier_call()
+    // Small data is copied into the recording, large data into a block of its own, and a handed-over block is
+    // uploaded as it stands.
+    [Theory]
+    [InlineData(20_000, false)]
+    [InlineData(300_000, false)]
+    [InlineData(300_000, true)]
+    public void Data_is_taken_when_recorded_and_answers_come_after_every_earlier_call(int size, bool handedOver)
     {
         var (kept, cleared) = gl.Run(() =>
         {
             var q = gl.Host.Gl;
             uint buffer = q.GenBuffer();
-            var data = new byte[20_000];
-            for (int i = 0; i < data.Length; i++)
+            var data = handedOver ? q.RentBlock(size) : new byte[size];
+            for (int i = 0; i < size; i++)
                 data[i] = (byte)(i * 7);
             q.BindBuffer(BufferTargetARB.ArrayBuffer, buffer);
-            fixed (byte* p = data)
-                q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)data.Length, p, BufferUsageARB.StaticDraw);
-            Array.Clear(data); // too late to change what was uploaded
-            var back = new byte[data.Length];
+            if (handedOver)
+                q.BufferData(BufferTargetARB.ArrayBuffer, data, size, BufferUsageARB.StaticDraw);
+            else
+            {
+                fixed (byte* p = data)
+                    q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)size, p, BufferUsageARB.StaticDraw);
+                Array.Clear(data); // too late to change what was uploaded
+            }
+            var back = new byte[size];
             q.Invoke(real =>
             {
                 fixed (byte* p = back)
@@ -106,6 +116,48 @@ public sealed unsafe class RenderThreadTests(GlContext gl) : IClassFixture<GlCon
         for (int i = 0; i < kept.Length; i++)
             Assert.True(kept[i] == (byte)(i * 7), $"byte {i}");
         Assert.Equal(new Color32(51, 153, 102, 255), cleared);
+    }
+
+    [Fact]
+    public void A_frame_of_large_uploads_leaves_no_memory_held_once_later_frames_no_longer_need_it()
+    {
+        var (busy, steady, idle) = gl.Run(() =>
+        {
+            var q = gl.Host.Gl;
+            uint buffer = q.GenBuffer();
+            q.BindBuffer(BufferTargetARB.ArrayBuffer, buffer);
+            var picture = new byte[1024 * 1024 * 4];
+            long before = q.RecordingBytes;
+            // A scene's loading: many pictures and meshes in one frame, into the recording and into blocks.
+            fixed (byte* p = picture)
+                for (int i = 0; i < 8; i++)
+                {
+                    q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)picture.Length, p, BufferUsageARB.StaticDraw);
+                    for (int j = 0; j < 40; j++)
+                        q.BufferData(BufferTargetARB.ArrayBuffer, 60_000, p, BufferUsageARB.StreamDraw);
+                }
+            q.EndFrame();
+            q.Finish();
+            long busy = q.RecordingBytes - before;
+            // Frames at rest that upload one mid-sized buffer each reuse one block and let the rest go.
+            var small = new byte[200_000];
+            long steady = 0;
+            fixed (byte* p = small)
+                for (int frame = 0; frame < 200; frame++)
+                {
+                    q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)small.Length, p, BufferUsageARB.StreamDraw);
+                    q.EndFrame();
+                    if (frame == 150)
+                        steady = GC.GetAllocatedBytesForCurrentThread();
+                }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - steady;
+            q.Finish();
+            q.DeleteBuffer(buffer);
+            return (busy, allocated, q.RecordingBytes - before);
+        });
+        Assert.True(busy >= 32L << 20, $"the busy frame held {busy} bytes");
+        Assert.True(steady < 1024, $"frames at rest allocated {steady} bytes");
+        Assert.True(idle < 1L << 20, $"{idle} bytes still held");
     }
 
     [Fact]
