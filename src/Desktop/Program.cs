@@ -1,7 +1,5 @@
 using Dustwell.Desktop;
 
-Dustwell.Engine.Platform.NativeHeap.LimitArenas();
-
 return CommandLine
     .Build(
         play: Launcher.Play,
