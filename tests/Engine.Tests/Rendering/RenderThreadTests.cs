@@ -208,4 +208,51 @@ public sealed unsafe class RenderThreadTests(GlContext gl) : IClassFixture<GlCon
         Assert.All(behind, b => Assert.InRange(b, 0, 1));
         Assert.Contains(1L, behind); // the game did go on while a frame was being drawn
     }
+
+    [Fact]
+    public void Meshes_uploaded_again_every_frame_reuse_their_blocks_and_make_no_garbage()
+    {
+        var w = new TestWorld();
+        DemoScene.Build(w.World);
+        var scene = RenderScene.Of(w.World);
+        var meshes = new List<Mesh>();
+        // A large mesh (its vertices go into a block of their own) and a small one (copied into the recording).
+        foreach (int count in new[] { 4000, 300 })
+        {
+            var r = DemoScene.Box(
+                w.World,
+                $"Moving {count}",
+                DemoScene.LookAt,
+                System.Numerics.Vector3.One,
+                Color32.White
+            );
+            var positions = new System.Numerics.Vector3[count];
+            for (int i = 0; i < count; i++)
+                positions[i] = new System.Numerics.Vector3(i % 7, i % 5, i % 3) * 0.3f;
+            var indices = new int[count / 3 * 3];
+            for (int i = 0; i < indices.Length; i++)
+                indices[i] = i;
+            var mesh = new Mesh($"moving {count}") { IsDynamic = true };
+            mesh.SetPositions(positions);
+            mesh.SetIndices(indices);
+            r.Mesh = mesh;
+            meshes.Add(mesh);
+        }
+        long garbage = gl.Run(() =>
+        {
+            long total = 0;
+            for (int frame = 0; frame < 120; frame++)
+            {
+                foreach (var mesh in meshes)
+                    mesh.MarkChanged();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                gl.Renderer.Render(scene);
+                gl.Host.Present();
+                if (frame >= 60)
+                    total += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return total;
+        });
+        Assert.True(garbage < 60 * 64, $"{garbage} bytes over 60 frames");
+    }
 }
