@@ -393,7 +393,7 @@ public sealed unsafe class GlQueue : IDisposable
     /// recording has been played. Frames that upload the same sizes reuse the same blocks; a block that no frame has
     /// asked for in a while is let go, so that a scene's loading leaves nothing behind.
     /// </summary>
-    internal sealed class Blocks
+    sealed class Blocks
     {
         const int kIdleFrames = 30;
 
@@ -414,16 +414,6 @@ public sealed unsafe class GlQueue : IDisposable
                         bytes += block.Length;
                     return bytes;
                 }
-            }
-        }
-
-        /// <summary>Blocks kept for reuse.</summary>
-        public int KeptCount
-        {
-            get
-            {
-                lock (_lock)
-                    return _kept.Count;
             }
         }
 
