@@ -390,12 +390,14 @@ public sealed unsafe class GlQueue : IDisposable
 
     /// <summary>
     /// Pinned blocks for data too large to copy into a recording, a power of two in size, given back once the
-    /// recording has been played. Frames that upload the same sizes reuse the same blocks; a block that no frame has
-    /// asked for in a while is let go, so that a scene's loading leaves nothing behind.
+    /// recording has been played. Frames that upload the same sizes reuse the same blocks. Beyond a few megabytes
+    /// kept (enough for the pictures written in place, such as the glyphs, that upload again now and then), a block
+    /// that no frame has asked for in a while is let go, so that a scene's loading leaves nothing behind.
     /// </summary>
     sealed class Blocks
     {
         const int kIdleFrames = 30;
+        const long kAlwaysKeptBytes = 8L << 20;
 
         readonly Lock _lock = new();
         readonly List<(byte[] Block, long Frame)> _kept = [];
@@ -449,9 +451,18 @@ public sealed unsafe class GlQueue : IDisposable
             lock (_lock)
             {
                 _frame++;
-                for (int i = _kept.Count - 1; i >= 0; i--)
+                long kept = 0;
+                foreach (var (block, _) in _kept)
+                    kept += block.Length;
+                // The longest unused go first.
+                for (int i = 0; i < _kept.Count && kept > kAlwaysKeptBytes; )
                     if (_frame - _kept[i].Frame > kIdleFrames)
+                    {
+                        kept -= _kept[i].Block.Length;
                         _kept.RemoveAt(i);
+                    }
+                    else
+                        i++;
             }
         }
     }

@@ -139,15 +139,19 @@ public sealed unsafe class RenderThreadTests(GlContext gl) : IClassFixture<GlCon
             q.EndFrame();
             q.Finish();
             long busy = q.RecordingBytes - before;
-            // Frames at rest that upload one mid-sized buffer each reuse one block and let the rest go.
+            // Frames at rest that upload one mid-sized buffer each, and a picture now and then, reuse their blocks
+            // and let the rest go.
             var small = new byte[200_000];
             long steady = 0;
             fixed (byte* p = small)
+            fixed (byte* pp = picture)
                 for (int frame = 0; frame < 200; frame++)
                 {
                     q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)small.Length, p, BufferUsageARB.StreamDraw);
+                    if (frame % 50 == 0)
+                        q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)picture.Length, pp, BufferUsageARB.StaticDraw);
                     q.EndFrame();
-                    if (frame == 150)
+                    if (frame == 60)
                         steady = GC.GetAllocatedBytesForCurrentThread();
                 }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - steady;
@@ -157,7 +161,7 @@ public sealed unsafe class RenderThreadTests(GlContext gl) : IClassFixture<GlCon
         });
         Assert.True(busy >= 32L << 20, $"the busy frame held {busy} bytes");
         Assert.True(steady < 1024, $"frames at rest allocated {steady} bytes");
-        Assert.True(idle < 1L << 20, $"{idle} bytes still held");
+        Assert.True(idle < 9L << 20, $"{idle} bytes still held");
     }
 
     [Fact]
