@@ -22,10 +22,10 @@ public static class MemoryFigures
     {
         if (s_renderer is null)
             return "";
-        var (textures, meshes, recording) = s_renderer.HeldBytes();
+        var (textures, meshes, recording, made) = s_renderer.HeldBytes();
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"renderer holds {textures / 1048576.0:0.0} MB of pixels, {meshes / 1048576.0:0.0} MB of meshes, {recording / 1048576.0:0.0} MB of recordings"
+            $"renderer holds {textures / 1048576.0:0.0} MB of pixels, {meshes / 1048576.0:0.0} MB of meshes, {recording / 1048576.0:0.0} MB of recordings ({made / 1048576.0:0.0} MB of blocks made so far)"
         );
     }
 

@@ -103,6 +103,7 @@ public static class TownBench
         for (int i = 0; i < kSettleFrames; i++)
             Step();
 
+        MemoryFigures.Note("the login");
         int cachedFrames = 0;
         var figures = FrameFigures.Measure(
             runner,

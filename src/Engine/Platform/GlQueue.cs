@@ -101,6 +101,9 @@ public sealed unsafe class GlQueue : IDisposable
         }
     }
 
+    /// <summary>Bytes of all the blocks for large data made so far.</summary>
+    public long BlockBytesMade => Interlocked.Read(ref _blocks.MadeBytes);
+
     // ---- frames and waiting --------------------------------------------------------------------------------------
 
     /// <summary>
@@ -404,6 +407,9 @@ public sealed unsafe class GlQueue : IDisposable
         long _frame;
         long _inUse;
 
+        /// <summary>Bytes of all the blocks made so far: what the blocks have cost the game's thread in garbage.</summary>
+        public long MadeBytes;
+
         /// <summary>Bytes of the blocks in use and of those kept for reuse.</summary>
         public long HeldBytes
         {
@@ -433,6 +439,7 @@ public sealed unsafe class GlQueue : IDisposable
                         return block;
                     }
             }
+            Interlocked.Add(ref MadeBytes, size);
             return GC.AllocateUninitializedArray<byte>(size, pinned: true);
         }
 

@@ -126,11 +126,14 @@ public sealed unsafe partial class Renderer : IDisposable
     /// <summary>Texture uploads so far; a texture uploads again only when its version changes.</summary>
     public int TextureUploads => _device.UploadCount;
 
-    /// <summary>What the renderer keeps in managed memory, in bytes: pixels, meshes, and recordings with their data.</summary>
-    public (long Textures, long Meshes, long Recording) HeldBytes()
+    /// <summary>
+    /// What the renderer keeps in managed memory, in bytes: pixels, meshes, and recordings with their data; and the
+    /// blocks for large data made so far.
+    /// </summary>
+    public (long Textures, long Meshes, long Recording, long BlocksMade) HeldBytes()
     {
         var (textures, meshes) = _device.CpuBytes();
-        return (textures, meshes, _gl.RecordingBytes);
+        return (textures, meshes, _gl.RecordingBytes, _gl.BlockBytesMade);
     }
 
     // ---- world ---------------------------------------------------------------------------------------------------
