@@ -20,6 +20,9 @@ public sealed record Options
     /// <summary>The bench's rounds of town, world map and battle.</summary>
     public int BenchRounds { get; init; } = Bench.RoundsBench.kRounds;
 
+    /// <summary>For the bench: time only the start to the town, with this many warm starts after the first.</summary>
+    public int StartsOnly { get; init; }
+
     /// <summary>The user's data folder: where progress, settings and downloaded packages persist.</summary>
     public static string DefaultDataFolder()
     {
@@ -143,11 +146,18 @@ public static class CommandLine
             Description = "Rounds of town, world map and battle to play for the heap's growth",
             DefaultValueFactory = _ => Bench.RoundsBench.kRounds,
         };
+        var starts = new Option<int>("--starts")
+        {
+            Description = "Only time the start to the town: the first start, then this many warm starts",
+        };
         var benchCommand = new Command("bench", "Measure the veteran's town at rest off screen and print the figures")
         {
             rounds,
+            starts,
         };
-        benchCommand.SetAction(r => bench(Read(r) with { BenchRounds = r.GetValue(rounds) }));
+        benchCommand.SetAction(r =>
+            bench(Read(r) with { BenchRounds = r.GetValue(rounds), StartsOnly = r.GetValue(starts) })
+        );
         root.Subcommands.Add(benchCommand);
 
         var seed = new Option<int>("--seed") { Description = "The monkey's chance", DefaultValueFactory = _ => 1 };

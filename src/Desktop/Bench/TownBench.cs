@@ -41,9 +41,22 @@ public static class TownBench
         if (PackApart() != 0)
             return 1;
         var data = Directory.CreateTempSubdirectory("dustwell-bench-").FullName;
-        options = options with { DataFolder = data, Account = "veteran", Headless = true };
+        try
+        {
+            return Run(options with { DataFolder = data, Account = "veteran", Headless = true }, errors);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    static int Run(Options options, List<string> errors)
+    {
         var storeKey = StoreSetup.StoreKey();
         using var server = Launcher.StartServer(options, null, storeKey);
+        if (options.StartsOnly > 0)
+            return StartBench.Run(server.Addresses.ChannelListUrl, storeKey, options.StartsOnly) is null ? 1 : 0;
         string load = LoadAverage();
         var start = StartBench.Run(server.Addresses.ChannelListUrl, storeKey);
         MemoryFigures.Note("the starts (the local server alone)");
@@ -158,7 +171,6 @@ public static class TownBench
         if (errors.Count > 0)
             Console.WriteLine($"errors logged: {errors.Count} (first: {errors[0]})");
         runner.World.Application.Quit();
-        Directory.Delete(data, recursive: true);
         return 0;
     }
 
@@ -175,7 +187,7 @@ public static class TownBench
     }
 
     // The system's load over the last minute, which wall times follow.
-    static string LoadAverage() =>
+    internal static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     static bool InTown() =>
