@@ -17,6 +17,9 @@ public sealed record Options
     /// <summary>A journey's input goes to the window as X events, as from a real mouse and keyboard.</summary>
     public bool XInput { get; init; }
 
+    /// <summary>The bench's rounds of town, world map and battle.</summary>
+    public int BenchRounds { get; init; } = Bench.RoundsBench.kRounds;
+
     /// <summary>For the bench: time only the start to the town, with this many warm starts after the first.</summary>
     public int StartsOnly { get; init; }
 
@@ -138,15 +141,23 @@ public static class CommandLine
         previewCommand.SetAction(r => preview(r.GetValue(asset)!, r.GetValue(previewOut)));
         root.Subcommands.Add(previewCommand);
 
+        var rounds = new Option<int>("--rounds")
+        {
+            Description = "Rounds of town, world map and battle to play for the heap's growth",
+            DefaultValueFactory = _ => Bench.RoundsBench.kRounds,
+        };
         var starts = new Option<int>("--starts")
         {
             Description = "Only time the start to the town: the first start, then this many warm starts",
         };
         var benchCommand = new Command("bench", "Measure the veteran's town at rest off screen and print the figures")
         {
+            rounds,
             starts,
         };
-        benchCommand.SetAction(r => bench(Read(r) with { StartsOnly = r.GetValue(starts) }));
+        benchCommand.SetAction(r =>
+            bench(Read(r) with { BenchRounds = r.GetValue(rounds), StartsOnly = r.GetValue(starts) })
+        );
         root.Subcommands.Add(benchCommand);
 
         var seed = new Option<int>("--seed") { Description = "The monkey's chance", DefaultValueFactory = _ => 1 };

@@ -37,7 +37,8 @@ public static class TownBench
                 lock (errors)
                     errors.Add(e.Text);
         };
-        if (Launcher.Pack(checkOnly: false) != 0)
+        // The content is packed in a process of its own: what the pipeline leaves in memory is not the game's.
+        if (PackApart() != 0)
             return 1;
         var data = Directory.CreateTempSubdirectory("dustwell-bench-").FullName;
         try
@@ -58,11 +59,13 @@ public static class TownBench
             return StartBench.Run(server.Addresses.ChannelListUrl, storeKey, options.StartsOnly) is null ? 1 : 0;
         string load = LoadAverage();
         var start = StartBench.Run(server.Addresses.ChannelListUrl, storeKey);
+        MemoryFigures.Note("the starts (the local server alone)");
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: true, pace: false);
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, Launcher.ContentOutput);
         StoreSetup.Install(runner, options, storeKey, server.Addresses.WebBase);
         PlatformSetup.Install(runner, options);
+        MemoryFigures.Watch(runner.Renderer);
 
         void Step()
         {
@@ -113,6 +116,7 @@ public static class TownBench
         for (int i = 0; i < kSettleFrames; i++)
             Step();
 
+        MemoryFigures.Note("the login");
         int cachedFrames = 0;
         var figures = FrameFigures.Measure(
             runner,
@@ -140,12 +144,16 @@ public static class TownBench
                 )
             );
         Console.WriteLine($"picture: {shot}");
+        MemoryFigures.Note("the town");
         var list = HeroListBench.Run(runner, Step);
+        MemoryFigures.Note("the hero list");
         var map = WorldMapBench.Run(runner, Step);
+        MemoryFigures.Note("the world map");
         var battle = BattleBench.Run(runner, server, Step);
         if (battle is not null && FightManager.CurrentManager() is { } fight)
             BattleBench.Finish(fight, Step);
-        var rounds = RoundsBench.Run(server, Step);
+        MemoryFigures.Note("the battle");
+        var rounds = RoundsBench.Run(server, Step, options.BenchRounds);
         MemoryFigures.Print("client and local server in one process");
         BenchTable.Print(
             load,
@@ -164,6 +172,18 @@ public static class TownBench
             Console.WriteLine($"errors logged: {errors.Count} (first: {errors[0]})");
         runner.World.Application.Quit();
         return 0;
+    }
+
+    static int PackApart()
+    {
+        var self = Environment.ProcessPath ?? "dotnet";
+        var info = new ProcessStartInfo(self) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            info.ArgumentList.Add(typeof(TownBench).Assembly.Location);
+        info.ArgumentList.Add("pack");
+        using var child = Process.Start(info)!;
+        child.WaitForExit();
+        return child.ExitCode;
     }
 
     // The system's load over the last minute, which wall times follow.
