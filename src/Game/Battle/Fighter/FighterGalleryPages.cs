@@ -17,6 +17,7 @@ namespace Dustwell.Game.Battle;
 public abstract class FighterGalleryPage : GalleryPage
 {
     protected readonly List<Fighter> _fighters = [];
+    readonly List<Node> _hiddenBuildings = [];
     int _loaded;
     Node? _stage;
     Vector3 _cameraPos;
@@ -37,14 +38,26 @@ public abstract class FighterGalleryPage : GalleryPage
         var world = World.Current;
         UIManager.instance.GetNormalUIRoot()?.SetActive(false);
         UIManager.instance.GetUIRoot()?.Find("TipsNode")?.SetActive(false);
+        AppContext.instance.buildingUIMgr?.HideAllBubble(true);
         _settings = RenderScene.Of(world).Settings;
         _oldLight = (_settings.SunDirection, _settings.SunColor, _settings.AmbientSky, _settings.AmbientGround);
         _settings.SunDirection = new Vector3(-0.3f, 1f, -0.6f);
         _settings.SunColor = new Color(0.8f, 0.7f, 0.54f);
         _settings.AmbientSky = new Color(0.48f, 0.52f, 0.6f);
         _settings.AmbientGround = new Color(0.46f, 0.38f, 0.3f);
+        // The field is laid over the town: the buildings that stand on it step aside for the picture.
+        foreach (var (bid, _, _) in BuildingPanels.Gallery.BuildingGalleryTown.Places)
+            if (
+                ObjectMgr.instance.TryGetObject<Town.Buildings.Building>((uint)bid)?.rootObject is
+                { ActiveSelf: true } building
+            )
+            {
+                building.SetActive(false);
+                _hiddenBuildings.Add(building);
+            }
         _stage = new Node(world, "FighterStage");
-        var ground = new Node("ground", _stage);
+        // A hair above the town's ground, so that its roads and building plots stay under the field.
+        var ground = new Node("ground", _stage) { Position = new Vector3(0, 0.03f, 0) };
         var renderer = ground.AddComponent<MeshRenderer>();
         renderer.Mesh = Primitives.Plane(80, 60, new Color32(0xC9, 0xA4, 0x70, 0xFF));
         renderer.SharedMaterial = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit, "ground");
@@ -107,6 +120,10 @@ public abstract class FighterGalleryPage : GalleryPage
         Shader.SetGlobalColor(App.AppShaderPropertyID._GlobalMultiCol, Color.White);
         if (_stage.IsAlive())
             Node.Destroy(_stage);
+        foreach (var building in _hiddenBuildings)
+            if (building.IsAlive())
+                building.SetActive(true);
+        _hiddenBuildings.Clear();
         if (AppContext.instance.mainCameraNode is { } eye && eye.GetComponent<Camera>() is { } camera)
         {
             eye.Position = _cameraPos;
@@ -117,6 +134,7 @@ public abstract class FighterGalleryPage : GalleryPage
             (_settings.SunDirection, _settings.SunColor, _settings.AmbientSky, _settings.AmbientGround) = _oldLight;
         UIManager.instance.GetNormalUIRoot()?.SetActive(true);
         UIManager.instance.GetUIRoot()?.Find("TipsNode")?.SetActive(true);
+        AppContext.instance.buildingUIMgr?.HideAllBubble(false);
     }
 }
 

@@ -39,6 +39,8 @@ public abstract class SceneGalleryPage : GalleryPage
         yield return Ready(Scenes.curScene!);
         // The town shows its bubbles again as they refresh: they are put away once more just before the picture.
         UIManager.instance.GetUIRoot()?.Find("SceneNode")?.SetActive(false);
+        if (Scene == SceneType.Main)
+            AppContext.instance.buildingUIMgr.HideAllBubble(true);
     }
 
     /// <summary>What the page waits for once the scene has loaded.</summary>
