@@ -36,7 +36,7 @@ public static class CommandLine
         Func<bool, int> pack,
         Func<Options, string, string[], int> gallery,
         Func<string, string?, int> preview,
-        Func<Options, int> bench,
+        Func<Options, string[], int> bench,
         Func<Options, Monkey.MonkeyOptions, int> monkey
     )
     {
@@ -135,8 +135,17 @@ public static class CommandLine
         previewCommand.SetAction(r => preview(r.GetValue(asset)!, r.GetValue(previewOut)));
         root.Subcommands.Add(previewCommand);
 
-        var benchCommand = new Command("bench", "Measure the veteran's town at rest off screen and print the figures");
-        benchCommand.SetAction(r => bench(Read(r)));
+        var benchParts = new Option<string[]>("--only")
+        {
+            Description = "Run only these parts, without the starts and the rounds: town, list, map, battle",
+            AllowMultipleArgumentsPerToken = true,
+        };
+        benchParts.AcceptOnlyFromAmong("town", "list", "map", "battle");
+        var benchCommand = new Command("bench", "Measure the veteran's town at rest off screen and print the figures")
+        {
+            benchParts,
+        };
+        benchCommand.SetAction(r => bench(Read(r), r.GetValue(benchParts) ?? []));
         root.Subcommands.Add(benchCommand);
 
         var seed = new Option<int>("--seed") { Description = "The monkey's chance", DefaultValueFactory = _ => 1 };

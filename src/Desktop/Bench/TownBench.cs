@@ -15,7 +15,8 @@ namespace Dustwell.Desktop.Bench;
 /// quality, off screen. It times the client's start to the town in processes of its own, then logs in, waits for the
 /// town, lets it settle and times a run of frames: game logic with draw submission, the finished frame, bytes
 /// allocated and draw calls. The hero list, the world map, a battle and rounds of the three follow; the figures go to
-/// standard output, ending with a table of them all. Given a channel list, it only times one start against it.
+/// standard output, ending with a table of them all. Given a channel list, it only times one start against it; given
+/// parts, it runs only those, without the starts and the rounds.
 /// </summary>
 public static class TownBench
 {
@@ -26,8 +27,10 @@ public static class TownBench
 
     const string kEnterGame = "UIRoot/NormalNode/ui_PnlEnterGame(Clone)";
 
-    public static int Run(Options options)
+    public static int Run(Options options, string[] only)
     {
+        bool All() => only.Length == 0;
+        bool Part(string name) => All() || only.Contains(name);
         if (options.ChannelUrl is not null)
             return StartBench.Child(options);
         var errors = new List<string>();
@@ -44,7 +47,7 @@ public static class TownBench
         var storeKey = StoreSetup.StoreKey();
         using var server = Launcher.StartServer(options, null, storeKey);
         string load = LoadAverage();
-        var start = StartBench.Run(server.Addresses.ChannelListUrl, storeKey);
+        var start = All() ? StartBench.Run(server.Addresses.ChannelListUrl, storeKey) : null;
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: true, pace: false);
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, Launcher.ContentOutput);
@@ -101,38 +104,42 @@ public static class TownBench
             Step();
 
         int cachedFrames = 0;
-        var figures = FrameFigures.Measure(
-            runner,
-            () =>
-            {
-                Step();
-                if (QuadTreeRenderer.stayFrame > QuadTreeRenderer.maxFrame)
-                    cachedFrames++;
-            },
-            kMeasuredFrames
-        );
-        var shot = Path.Combine(Launcher.RepositoryRoot(), "build", "bench", "town.png");
-        runner.Screenshot(shot);
-
-        var scene = GameContext.instance.sceneMgr.curScene;
-        Console.WriteLine(
-            $"town bench: scene {scene?.name}, {runner.Host.Size.Width}x{runner.Host.Size.Height}, quality {AppSettings.qualityLevel}, {kMeasuredFrames} frames at rest"
-        );
-        figures.Print(() => FrameFigures.Line("  frames drawn from the still picture", cachedFrames, "", null));
-        if (GameContext.instance.mainCamera is { } camera)
-            Console.WriteLine(
-                string.Create(
-                    System.Globalization.CultureInfo.InvariantCulture,
-                    $"camera at {camera.Node.Position}, turned {camera.Node.EulerAngles}, field of view {camera.FieldOfView}"
-                )
+        FrameFigures? figures = null;
+        if (Part("town"))
+        {
+            figures = FrameFigures.Measure(
+                runner,
+                () =>
+                {
+                    Step();
+                    if (QuadTreeRenderer.stayFrame > QuadTreeRenderer.maxFrame)
+                        cachedFrames++;
+                },
+                kMeasuredFrames
             );
-        Console.WriteLine($"picture: {shot}");
-        var list = HeroListBench.Run(runner, Step);
-        var map = WorldMapBench.Run(runner, Step);
-        var battle = BattleBench.Run(runner, server, Step);
+            var shot = Path.Combine(Launcher.RepositoryRoot(), "build", "bench", "town.png");
+            runner.Screenshot(shot);
+
+            var scene = GameContext.instance.sceneMgr.curScene;
+            Console.WriteLine(
+                $"town bench: scene {scene?.name}, {runner.Host.Size.Width}x{runner.Host.Size.Height}, quality {AppSettings.qualityLevel}, {kMeasuredFrames} frames at rest"
+            );
+            figures.Print(() => FrameFigures.Line("  frames drawn from the still picture", cachedFrames, "", null));
+            if (GameContext.instance.mainCamera is { } camera)
+                Console.WriteLine(
+                    string.Create(
+                        System.Globalization.CultureInfo.InvariantCulture,
+                        $"camera at {camera.Node.Position}, turned {camera.Node.EulerAngles}, field of view {camera.FieldOfView}"
+                    )
+                );
+            Console.WriteLine($"picture: {shot}");
+        }
+        var list = Part("list") ? HeroListBench.Run(runner, Step) : (null, null);
+        var map = Part("map") ? WorldMapBench.Run(runner, Step) : null;
+        var battle = Part("battle") ? BattleBench.Run(runner, server, Step) : null;
         if (battle is not null && FightManager.CurrentManager() is { } fight)
             BattleBench.Finish(fight, Step);
-        var rounds = RoundsBench.Run(server, Step);
+        var rounds = All() ? RoundsBench.Run(server, Step) : null;
         MemoryFigures.Print("client and local server in one process");
         BenchTable.Print(
             load,
