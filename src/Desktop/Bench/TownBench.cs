@@ -165,7 +165,6 @@ public static class TownBench
     static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
-    static bool InTown() =>
-        GameContext.instance.state == GameContext.ContextState.Running
-        && GameContext.instance.sceneMgr.curScene is { sceneType: SceneType.Main, isLoaded: true };
+    // The town as a player first sees it: loaded, with the loading screen (under which it is not drawn) lifted.
+    static bool InTown() => BenchScenes.Interactive(SceneType.Main);
 }

@@ -54,6 +54,9 @@ public sealed partial class ResLoader
     readonly Dictionary<string, string> _lowerCaseKeys = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _templateKeys = new(StringComparer.Ordinal);
 
+    /// <summary>Whether the asset list names a template or asset at the path.</summary>
+    public bool HasAsset(string path) => asset2Bundle.ContainsKey(AssetKey(path, typeof(Template)));
+
     string BundleOf(string key, string path) =>
         asset2Bundle.TryGetValue(key, out var bundle)
             ? bundle
