@@ -2,6 +2,7 @@ using System.Numerics;
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Input;
 using Dustwell.Engine.Rendering;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
@@ -37,9 +38,17 @@ public sealed partial class PnlMainLogic
     readonly Node?[] _funcGoArr = new Node?[5];
     readonly List<Vector3> _arrowPosList = [];
     CoTask? _bigMapArrowCo;
+    readonly BigMapArrowLayout _arrowLayout = new();
+    readonly int[] _arrowWanted = new int[5];
+    readonly int[] _arrowPlaced = new int[5];
+    Vector2 _arrowFrameSize;
+    PnlCurrencyLogic? _currencyBars;
 
     /// <summary>The points of the arrow frame, clockwise from the top centre, one unit apart.</summary>
     public IReadOnlyList<Vector3> arrowPath => _arrowPosList;
+
+    /// <summary>Where the arrows stand along their path, as last measured.</summary>
+    public BigMapArrowLayout arrowLayout => _arrowLayout;
 
     /// <summary>Seconds between two rolls of the idle output.</summary>
     public float resRollTime => _resRollTime;
@@ -210,7 +219,15 @@ public sealed partial class PnlMainLogic
             _funcIdArr[i] = kArrowStageIds[i];
             _funcGoArr[i] = arrows[i];
         }
-        if (v.negoBigMapArrow is not { } frame)
+        LayArrowFrame();
+        ClearBigMapArrowCo();
+        _bigMapArrowCo = StartTask(UpdateBigMapArrowCo());
+    }
+
+    /// <summary>Sizes the arrow frame like the screen and walks the path of its anchors.</summary>
+    void LayArrowFrame()
+    {
+        if (view.negoBigMapArrow is not { } frame)
             return;
         if (frame.GetComponent<RectTransform>() is { } rect)
         {
@@ -218,15 +235,20 @@ public sealed partial class PnlMainLogic
             rect.AnchorMax = new Vector2(0.5f, 0.5f);
             if (UIManager.instance.GetNormalUIRoot()?.GetComponent<RectTransform>() is { } root)
                 rect.SizeDelta = root.Size;
+            _arrowFrameSize = rect.Size;
         }
         var anchors = new List<Vector3>();
         for (int i = 1; i <= frame.ChildCount; i++)
             if (frame.Find("arrow" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } anchor)
                 anchors.Add(anchor.LocalPosition);
         BuildArrowPath(anchors, _arrowPosList);
-        ClearBigMapArrowCo();
-        _bigMapArrowCo = StartTask(UpdateBigMapArrowCo());
+        _arrowLayout.SetPath(_arrowPosList);
     }
+
+    /// <summary>A window that changed size gets its frame and path again (the anchors keep to the frame's corners).</summary>
+    bool ArrowFrameResized() =>
+        UIManager.instance.GetNormalUIRoot()?.GetComponent<RectTransform>() is { } root
+        && Vector2.DistanceSquared(root.Size, _arrowFrameSize) > 0.25f;
 
     /// <summary>
     /// The arrow path: from each anchor to the next (the last back to the first), one unit a step, first along x,
@@ -259,9 +281,15 @@ public sealed partial class PnlMainLogic
         {
             if (isValid && isShow && InBigMap && _tweenCount < 1 && AppContext.instance.mainCamera is { } camera)
             {
+                if (ArrowFrameResized())
+                {
+                    LayArrowFrame();
+                    perAngle = _arrowPosList.Count > 0 ? 360f / _arrowPosList.Count : 360f;
+                }
                 var unlocked = AppContext.instance.dataMgr.GetData<BigMapData>().GetUnlockedIds();
                 for (int i = 0; i < _funcIdArr.Length; i++)
-                    PlaceArrow(i, camera, unlocked, perAngle);
+                    _arrowWanted[i] = PlaceArrow(i, camera, unlocked, perAngle);
+                SpreadArrows();
             }
             else
                 HideAllFuncArrowGo();
@@ -269,15 +297,16 @@ public sealed partial class PnlMainLogic
         }
     }
 
-    void PlaceArrow(int i, Camera camera, List<int> unlocked, float perAngle)
+    /// <summary>Shows or hides arrow <paramref name="i"/> and turns it to its target; returns its path point, or −1.</summary>
+    int PlaceArrow(int i, Camera camera, List<int> unlocked, float perAngle)
     {
         if (_funcGoArr[i] is not { } arrow)
-            return;
+            return -1;
         int id = _funcIdArr[i];
         if (ObjectMgr.instance.TryGetObject<Stage>((uint)id) is not { } stage || !unlocked.Contains(id))
         {
             arrow.SetActive(false);
-            return;
+            return -1;
         }
         var p = camera.WorldToViewportPoint(stage.GetPosition(true));
         if (p.Z < 0)
@@ -285,11 +314,150 @@ public sealed partial class PnlMainLogic
         bool outOfView = IsOutOfView(p.X, p.Y);
         arrow.SetActive(outOfView);
         if (!outOfView || _arrowPosList.Count == 0)
-            return;
+            return -1;
         float angle = ArrowAngle(p.X, p.Y);
-        arrow.LocalPosition = _arrowPosList[ArrowIndex(angle, perAngle, _arrowPosList.Count)];
         if (arrow.Find("imageArrow") is { } image)
             image.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle * MathF.PI / 180f);
+        return ArrowIndex(angle, perAngle, _arrowPosList.Count);
+    }
+
+    /// <summary>
+    /// Moves the shown arrows from their places on the path to spots clear of the screen's controls and of one
+    /// another, measured on the live layout. While a finger drags the map the arrows let it pass, so that an arrow
+    /// sliding under the finger never cuts the drag short.
+    /// </summary>
+    void SpreadArrows()
+    {
+        if (!UpdateArrowLayout())
+            return;
+        _arrowLayout.Place(_arrowWanted, _arrowPlaced);
+        bool letDragPass = FingerOnTheMap();
+        for (int i = 0; i < _funcGoArr.Length; i++)
+        {
+            if (_funcGoArr[i] is not { } arrow)
+                continue;
+            if (arrow.GetComponent<Image>() is { } image && image.RaycastTarget == letDragPass)
+                image.RaycastTarget = !letDragPass;
+            if (_arrowPlaced[i] < 0)
+            {
+                if (_arrowWanted[i] >= 0)
+                    arrow.SetActive(false);
+                continue;
+            }
+            var spot = _arrowLayout.Spot(_arrowPlaced[i]);
+            arrow.LocalPosition = new Vector3(spot, _arrowPosList[_arrowPlaced[i]].Z);
+        }
+    }
+
+    /// <summary>
+    /// Measures what the arrows keep clear of on the live layout: the safe area, an arrow's size and reach, and the
+    /// rectangles of what this screen and the currency bar show; false without a frame or a path.
+    /// </summary>
+    public bool UpdateArrowLayout()
+    {
+        if (!hasView || view.negoBigMapArrow?.GetComponent<RectTransform>() is not { } frame || _arrowLayout.count == 0)
+            return false;
+        float reach = 0,
+            body = 0;
+        foreach (var arrow in _funcGoArr)
+            if (arrow?.GetComponent<RectTransform>() is { } rect)
+                (reach, body) = (MathF.Max(reach, ArrowReach(arrow, frame)), MathF.Max(body, HalfSize(rect, frame)));
+        _arrowLayout.BeginObstacles();
+        if (mod is { } root)
+            AddObstacles(root, frame);
+        if (_currencyBars is not { isValid: true })
+            _currencyBars = UIManager.instance.GetPanel<PnlCurrencyLogic>(UIPanelID.Currency);
+        if (_currencyBars is { isShow: true, mod: { } bars })
+            AddObstacles(bars, frame);
+        var r = frame.Rect;
+        var notch = NotchScreen.instance;
+        var safe = RectF.FromMinMax(
+            r.X + notch.leftValue,
+            r.Y + notch.bottomValue,
+            r.XMax - notch.rightValue,
+            r.YMax - notch.topValue
+        );
+        _arrowLayout.Update(safe, reach, body);
+        return true;
+    }
+
+    /// <summary>A finger is down on the map itself, not on the interface.</summary>
+    static bool FingerOnTheMap() =>
+        World.Current.GetSystem<InputState>() is { } input
+        && input.IsPointerHeld(0)
+        && EventSystem.Current is { } events
+        && !events.IsPressTakenByUI(0);
+
+    /// <summary>Adds the rectangles of what the screen shows under <paramref name="node"/>: buttons, pictures, texts; a clipped group counts whole.</summary>
+    void AddObstacles(Node node, RectTransform frame)
+    {
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf || child == frame.Node || child.GetComponent<RectTransform>() is not { } rect)
+                continue;
+            bool clips = child.GetComponent<RectMask>() is not null;
+            if (clips || Draws(child))
+                _arrowLayout.AddObstacle(FrameRect(rect, frame));
+            if (!clips)
+                AddObstacles(child, frame);
+        }
+    }
+
+    static bool Draws(Node node) =>
+        node.GetComponent<Selectable>() is { IsActiveAndEnabled: true }
+        || (
+            node.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g
+            && g.Color.A * g.FadeAlpha > 0.01f
+            && (g is not Text text || text.Value.Length > 0)
+        );
+
+    /// <summary>A node's rectangle as drawn, in the frame's space.</summary>
+    static RectF FrameRect(RectTransform rect, RectTransform frame)
+    {
+        var s = rect.ScreenRect;
+        frame.ScreenToLocal(new Vector2(s.X, s.Y), out var a);
+        frame.ScreenToLocal(new Vector2(s.XMax, s.YMax), out var b);
+        return RectF.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    /// <summary>Half the larger side of an arrow's round button, in the frame's space.</summary>
+    static float HalfSize(RectTransform rect, RectTransform frame)
+    {
+        var r = FrameRect(rect, frame);
+        return MathF.Max(r.Width, r.Height) / 2;
+    }
+
+    /// <summary>How far from its centre anything an arrow draws reaches, its turning tip included.</summary>
+    static float ArrowReach(Node arrow, RectTransform frame)
+    {
+        if (arrow.GetComponent<RectTransform>() is not { } rect)
+            return 0;
+        var c = FrameRect(rect, frame).Center;
+        return FarthestCorner(arrow, c, frame);
+    }
+
+    static float FarthestCorner(Node node, Vector2 centre, RectTransform frame)
+    {
+        float far = 0;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.GetComponent<RectTransform>() is not { } rect)
+                continue;
+            if (child.GetComponent<Graphic>() is not null)
+            {
+                rect.GetScreenCorners(corners);
+                foreach (var corner in corners)
+                    if (frame.ScreenToLocal(corner, out var local))
+                        far = MathF.Max(far, Vector2.Distance(local, centre));
+            }
+            far = MathF.Max(far, FarthestCorner(child, centre, frame));
+        }
+        return far;
     }
 
     /// <summary>Out of view past a margin of 0.1 left, right and top and 0.4 at the bottom.</summary>
