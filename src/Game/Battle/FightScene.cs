@@ -72,7 +72,7 @@ public sealed class FightScene : SceneBase
         _isPauseNetScene = true;
         // The effects of a received script are made while the loading screen still covers the switch.
         if (Data.fighteType == FightType.Fight)
-            Skill.EffectPreload.Start(Data._rounds);
+            Skill.EffectPreload.Start(Data._rounds, Data._fighters);
         if (Data.fighteType != FightType.BuzhenFight)
             return;
         var map = AppContext.instance.dataMgr.GetData<BigMapData>();

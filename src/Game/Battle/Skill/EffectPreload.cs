@@ -2,6 +2,7 @@ using System.Globalization;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Res;
+using Dustwell.Game.Scene;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -11,7 +12,8 @@ namespace Dustwell.Game.Battle.Skill;
 /// Fills the effect pools for a battle script while the switch to its scene is covered by the loading screen, so that
 /// playback takes its effects from the pools instead of building them from their templates in the middle of a fight:
 /// for each effect that the script's skills and states can show, as many copies as the busiest stretch of the script
-/// asks for, and the spotlight, the ground circle and the rage glow of the highlights.
+/// asks for, the bursts that its combatants' missiles end in, and the spotlight, the ground circle and the rage glow
+/// of the highlights.
 /// </summary>
 public static class EffectPreload
 {
@@ -103,7 +105,7 @@ public static class EffectPreload
     /// Starts parking the copies the script needs, less those already parked; each arrives on a later frame. Paths the
     /// packages do not hold are left out.
     /// </summary>
-    public static void Start(IReadOnlyList<fight.round_list> rounds)
+    public static void Start(IReadOnlyList<fight.round_list> rounds, IReadOnlyList<fight.fighter> fighters)
     {
         if (AppContext.instance.TryGetManager<ResLoader>() is not { } loader)
             return;
@@ -113,15 +115,79 @@ public static class EffectPreload
         if (FighterConfig.UIEffectPath(BloodStripLogic.kRageGlowEffect) is { } glow)
             needs[glow] = kHighlightCopies;
         foreach (var (path, count) in needs)
+            Park(loader, path, count);
+        PreloadBursts(loader, needs, fighters);
+    }
+
+    static void Park(ResLoader loader, string path, int count)
+    {
+        if (!loader.HasAsset(path))
         {
-            if (!loader.HasAsset(path))
-            {
-                Log.Warning($"battle effect \"{path}\" is not in the packages: it is not made ahead");
-                continue;
-            }
-            int parked = loader.templatePool.GetContainer(path)?.count ?? 0;
-            for (int i = parked; i < count; i++)
-                loader.PreloadObject(path);
+            Log.Warning($"battle effect \"{path}\" is not in the packages: it is not made ahead");
+            return;
         }
+        int parked = loader.templatePool.GetContainer(path)?.count ?? 0;
+        for (int i = parked; i < count; i++)
+            loader.PreloadObject(path);
+    }
+
+    /// <summary>
+    /// A missile's burst is named only in its record: the records of every missile that the combatants' model
+    /// families can fire are read from the effect index, and each burst gets as many copies as its missile.
+    /// </summary>
+    static void PreloadBursts(ResLoader loader, Dictionary<string, int> needs, IReadOnlyList<fight.fighter> fighters)
+    {
+        var missiles = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (path, count) in needs)
+            missiles[SkillCfg.EffectName(path)] = count;
+        var families = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var f in fighters)
+            families.Add(SkillCfg.HeroKey(FighterConfig.HeroInt(f.hid, "modelId1")));
+        if (!loader.HasAsset(SkillCfg.kIndexPath))
+            return;
+        ObjectBase.loader.LoadBytesAsync(
+            SkillCfg.kIndexPath,
+            bytes =>
+            {
+                var index = new SkillCfg.SkillCfgData();
+                try
+                {
+                    if (bytes is not null)
+                        index.Init(System.Text.Encoding.UTF8.GetString(bytes));
+                }
+                catch (System.Text.Json.JsonException)
+                {
+                    return; // the battle's own set-up reports a broken index
+                }
+                foreach (var family in families)
+                {
+                    if (!index.effects.TryGetValue(family, out var hero))
+                        continue;
+                    foreach (var (anim, effects) in hero._animEffects)
+                    foreach (var (name, kind) in effects._effects)
+                    {
+                        var recordPath = SkillCfg.DataPath(family, anim, name);
+                        if (
+                            kind != SkillCfg.EffectType.Missile
+                            || !missiles.TryGetValue(name, out var count)
+                            || !loader.HasAsset(recordPath)
+                        )
+                            continue;
+                        ObjectBase.loader.LoadBytesAsync(
+                            recordPath,
+                            record =>
+                            {
+                                if (
+                                    record is not null
+                                    && SkillRecords.Read(kind, System.Text.Encoding.UTF8.GetString(record))
+                                        is MissileData { _explosionPath.Length: > 0 } missile
+                                )
+                                    Park(loader, missile._explosionPath, count);
+                            }
+                        );
+                    }
+                }
+            }
+        );
     }
 }
