@@ -132,14 +132,15 @@ public static class EffectPreload
     }
 
     /// <summary>
-    /// A missile's burst is named only in its record: the records of every missile that the combatants' model
-    /// families can fire are read from the effect index, and each burst gets as many copies as its missile.
+    /// A missile's copies and its burst are named only in its record: the records of every missile that the
+    /// combatants' model families can fire are read from the effect index; a missile gets room for its copies, and its
+    /// burst as many copies as the missile's shots, besides those it has as an effect of its own.
     /// </summary>
     static void PreloadBursts(ResLoader loader, Dictionary<string, int> needs, IReadOnlyList<fight.fighter> fighters)
     {
-        var missiles = new Dictionary<string, int>(StringComparer.Ordinal);
+        var missiles = new Dictionary<string, (string Path, int Count)>(StringComparer.Ordinal);
         foreach (var (path, count) in needs)
-            missiles[SkillCfg.EffectName(path)] = count;
+            missiles[SkillCfg.EffectName(path)] = (path, count);
         var families = new HashSet<string>(StringComparer.Ordinal);
         foreach (var f in fighters)
             families.Add(SkillCfg.HeroKey(FighterConfig.HeroInt(f.hid, "modelId1")));
@@ -169,7 +170,7 @@ public static class EffectPreload
                         var recordPath = SkillCfg.DataPath(family, anim, name);
                         if (
                             kind != SkillCfg.EffectType.Missile
-                            || !missiles.TryGetValue(name, out var count)
+                            || !missiles.TryGetValue(name, out var shot)
                             || !loader.HasAsset(recordPath)
                         )
                             continue;
@@ -178,11 +179,20 @@ public static class EffectPreload
                             record =>
                             {
                                 if (
-                                    record is not null
-                                    && SkillRecords.Read(kind, System.Text.Encoding.UTF8.GetString(record))
-                                        is MissileData { _explosionPath.Length: > 0 } missile
+                                    record is null
+                                    || SkillRecords.Read(kind, System.Text.Encoding.UTF8.GetString(record))
+                                        is not MissileData missile
                                 )
-                                    Park(loader, missile._explosionPath, count);
+                                    return;
+                                // Each shot flies with its copies.
+                                int copies = shot.Count * (1 + missile._continuesDelay.Count);
+                                Park(loader, shot.Path, Math.Min(kMaxCopies, copies));
+                                if (missile._explosionPath.Length > 0)
+                                    Park(
+                                        loader,
+                                        missile._explosionPath,
+                                        Math.Min(kMaxCopies, copies + needs.GetValueOrDefault(missile._explosionPath))
+                                    );
                             }
                         );
                     }
