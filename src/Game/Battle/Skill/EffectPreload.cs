@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Res;
@@ -48,8 +47,7 @@ public static class EffectPreload
                 case ActionType.skill:
                     if (FighterConfig.SkillRow(act.skill_id) is not { } row)
                         break;
-                    var column = "effect" + act.skill_op.ToString(CultureInfo.InvariantCulture) + "Id";
-                    foreach (var id in FighterConfig.IntList(row, column))
+                    foreach (var id in FighterConfig.IntList(row, FighterConfig.EffectColumn(act.skill_op)))
                         if (SpawnedPath(id) is { } path)
                         {
                             if (!uses.TryGetValue(path, out var ticks))
