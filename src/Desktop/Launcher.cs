@@ -86,6 +86,21 @@ public static class Launcher
         bool packed = Environment.GetEnvironmentVariable("DUSTWELL_PACKED") == "1";
         if (!packed && Pack(checkOnly: false) != 0)
             return 1;
+        // Every run photographs a new player on a server of its own: the account, settings and town that an earlier
+        // run stored (or a run beside this one is writing) would start the client somewhere else than in the town.
+        var data = Directory.CreateTempSubdirectory("dustwell-gallery-");
+        try
+        {
+            return PhotographGallery(options with { DataFolder = data.FullName }, folder, only);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    static int PhotographGallery(Options options, string folder, string[] only)
+    {
         var storeKey = StoreSetup.StoreKey();
         using var server = StartServer(options, null, storeKey);
         var clock = new ManualClock();
@@ -93,20 +108,7 @@ public static class Launcher
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, ContentOutput, clock);
         StoreSetup.Install(runner, options, storeKey, server.Addresses.WebBase);
         PlatformSetup.Install(runner, options);
-        int result = Desktop.Gallery.GalleryRunner.Run(
-            runner,
-            clock,
-            // Started, and no longer behind its loading screen or the connecting notice, so that even a single page
-            // is photographed on a settled client.
-            () =>
-                Game.App.AppContext.instance.state != Game.App.AppContext.ContextState.Init
-                && Game.UI.UIManager.instance.GetPanel<Game.UI.UIBase>(Game.UI.UIPanelID.LoadingUI)
-                    is not { isShow: true }
-                && Game.UI.UIManager.instance.GetPanel<Game.UI.UIBase>(Game.UI.UIPanelID.NetConnecting)
-                    is not { isShow: true },
-            Path.GetFullPath(folder),
-            only
-        );
+        int result = Desktop.Gallery.GalleryRunner.Run(runner, clock, Path.GetFullPath(folder), only);
         runner.World.Application.Quit();
         return result;
     }
@@ -132,8 +134,6 @@ public static class Launcher
                 lang,
                 "--account",
                 options.Account,
-                "--data",
-                Path.Combine(options.DataFolder, "gallery", lang),
                 "gallery",
                 Path.Combine(Path.GetFullPath(folder), lang),
                 .. only,

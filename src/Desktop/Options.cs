@@ -17,6 +17,9 @@ public sealed record Options
     /// <summary>A journey's input goes to the window as X events, as from a real mouse and keyboard.</summary>
     public bool XInput { get; init; }
 
+    /// <summary>For the bench: time only the start to the town, with this many warm starts after the first.</summary>
+    public int StartsOnly { get; init; }
+
     /// <summary>The user's data folder: where progress, settings and downloaded packages persist.</summary>
     public static string DefaultDataFolder()
     {
@@ -135,6 +138,10 @@ public static class CommandLine
         previewCommand.SetAction(r => preview(r.GetValue(asset)!, r.GetValue(previewOut)));
         root.Subcommands.Add(previewCommand);
 
+        var starts = new Option<int>("--starts")
+        {
+            Description = "Only time the start to the town: the first start, then this many warm starts",
+        };
         var benchParts = new Option<string[]>("--only")
         {
             Description = "Run only these parts, without the starts and the rounds: town, list, map, battle",
@@ -143,9 +150,12 @@ public static class CommandLine
         benchParts.AcceptOnlyFromAmong("town", "list", "map", "battle");
         var benchCommand = new Command("bench", "Measure the veteran's town at rest off screen and print the figures")
         {
+            starts,
             benchParts,
         };
-        benchCommand.SetAction(r => bench(Read(r), r.GetValue(benchParts) ?? []));
+        benchCommand.SetAction(r =>
+            bench(Read(r) with { StartsOnly = r.GetValue(starts) }, r.GetValue(benchParts) ?? [])
+        );
         root.Subcommands.Add(benchCommand);
 
         var seed = new Option<int>("--seed") { Description = "The monkey's chance", DefaultValueFactory = _ => 1 };

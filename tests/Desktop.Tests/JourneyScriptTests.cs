@@ -17,13 +17,18 @@ public sealed class JourneyScriptTests
             type "say \"hi\""
             wait until "UIRoot/TopNode/ui_PnlEnterGame(Clone)" visible 30
             command "grant gold 100"
+            wait until "UIRoot/NormalNode/ui_PnlServer(Clone)/textName" text "Dustwell 2" 5
             """
         );
         Assert.Equal(
-            [StepKind.Expect, StepKind.Tap, StepKind.Type, StepKind.WaitUntil, StepKind.Command],
+            [StepKind.Expect, StepKind.Tap, StepKind.Type, StepKind.WaitUntil, StepKind.Command, StepKind.WaitUntil],
             script.Steps.Select(s => s.Kind)
         );
-        Assert.Equal([2, 3, 5, 6, 7], script.Steps.Select(s => s.Line));
+        Assert.Equal([2, 3, 5, 6, 7, 8], script.Steps.Select(s => s.Line));
+        Assert.Equal(
+            ("text", "Dustwell 2", 5f),
+            (script.Steps[5].Arg(1), script.Steps[5].Arg(2), script.Steps[5].Number(3))
+        );
         Assert.Equal("say \"hi\"", script.Steps[2].Arg(0));
         Assert.Equal(30, script.Steps[3].Number(2));
         Assert.Equal(new System.Numerics.Vector2(640, 360), JourneyStep.Point(script.Steps[1].Arg(0)));
@@ -85,6 +90,7 @@ public sealed class JourneyScriptTests
     [InlineData("expect x sideways", "usage: expect")]
     [InlineData("type \"open", "unclosed quote")]
     [InlineData("wait until x maybe", "usage: wait until")]
+    [InlineData("wait until x text", "usage: wait until")]
     [InlineData("account admin", "usage: account new|veteran")]
     [InlineData("tap x until gone", "usage: tap TARGET | tap TARGET until hidden [TIMES]")]
     public void Bad_lines_fail_with_file_and_line(string line, string message)

@@ -24,7 +24,7 @@ public static class StartBench
     const string kStepsLine = "start bench: at ";
     const int kTimeoutMilliseconds = 120_000;
     const double kChildSeconds = 60;
-    const int kFramesBetweenTaps = 10;
+    const int kFramesBetweenTaps = 2;
 
     const string kNoticeOk = "ImageBg/btnOK";
     const string kEnterServer = "infoRoot/negoEnterGame/btnEnter";
@@ -52,17 +52,36 @@ public static class StartBench
 
     public sealed record Result(double ColdSeconds, double WarmSeconds, double WarmInProcessSeconds, string Memory);
 
-    /// <summary>Starts the client twice against the server and prints both times; none when a start fails.</summary>
-    public static Result? Run(string channelListUrl, string storeKey)
+    /// <summary>
+    /// Starts the client against the server, first with an empty data folder and then warm as many times as asked,
+    /// and prints the times; none when a start fails. The figures are those of the last warm start.
+    /// </summary>
+    public static Result? Run(string channelListUrl, string storeKey, int warmStarts = 1)
     {
         var data = Directory.CreateTempSubdirectory("dustwell-start-").FullName;
         try
         {
             var cold = StartOnce(channelListUrl, storeKey, data);
-            var warm = cold is null ? null : StartOnce(channelListUrl, storeKey, data);
-            if (cold is null || warm is null)
+            if (cold is null)
                 return null;
-            var result = new Result(cold.Value.wall, warm.Value.wall, warm.Value.own, warm.Value.memory);
+            var warms = new List<double>();
+            (double wall, double own, string memory)? warm = null;
+            for (int i = 0; i < warmStarts; i++)
+            {
+                string load = TownBench.LoadAverage();
+                warm = StartOnce(channelListUrl, storeKey, data);
+                if (warm is null)
+                    return null;
+                warms.Add(warm.Value.wall);
+                if (warmStarts > 1)
+                    Console.WriteLine(
+                        string.Create(
+                            CultureInfo.InvariantCulture,
+                            $"start bench: warm start {i + 1}, load {load} to {TownBench.LoadAverage()}: {warm.Value.wall:0.00} s"
+                        )
+                    );
+            }
+            var result = new Result(cold.Value.wall, warm!.Value.wall, warm.Value.own, warm.Value.memory);
             Console.WriteLine("start bench: process start to the town shown and interactive, veteran, off screen");
             FrameFigures.Line("  first start, packages downloaded (s)", result.ColdSeconds, "", null);
             FrameFigures.Line(
@@ -71,6 +90,8 @@ public static class StartBench
                 string.Create(CultureInfo.InvariantCulture, $"< {kWarmTargetSeconds}"),
                 result.WarmSeconds < kWarmTargetSeconds
             );
+            if (warms.Count > 1)
+                FrameFigures.Line("  warm starts' median (s)", warms.Order().ElementAt(warms.Count / 2), "", null);
             FrameFigures.Line("  the same, from the process's own start (s)", result.WarmInProcessSeconds, "", null);
             Console.WriteLine($"  client alone at the town: {result.Memory}");
             return result;
@@ -160,37 +181,77 @@ public static class StartBench
                     errors.Add(e.Text);
         };
         options = options with { Account = "veteran", Headless = true };
-        using var runner = new GameRunner(headless: true, clock: new SystemClock(), drawEveryFrame: true, pace: true);
-        GameStart.Boot(runner, options, options.ChannelUrl!, Launcher.ContentOutput);
-        StoreSetup.Install(runner, options, StoreSetup.StoreKey(), null);
-        PlatformSetup.Install(runner, options);
-        var waited = Stopwatch.StartNew();
-        int tapped = 0;
-        var steps = new List<string>();
         using var self = Process.GetCurrentProcess();
+        var steps = new List<string>();
+        int frames = 0;
         void Step(string what) =>
             steps.Add(
                 string.Create(
                     CultureInfo.InvariantCulture,
-                    $"{what} {(DateTime.Now - self.StartTime).TotalSeconds:0.00}"
+                    $"{what} {(DateTime.Now - self.StartTime).TotalSeconds:0.00}{(frames > 0 ? $" (frame {frames})" : "")}"
                 )
             );
+        Step("main");
+        using var runner = new GameRunner(headless: true, clock: new SystemClock(), drawEveryFrame: true, pace: true);
+        Step("window");
+        GameStart.Boot(runner, options, options.ChannelUrl!, Launcher.ContentOutput);
+        StoreSetup.Install(runner, options, StoreSetup.StoreKey(), null);
+        PlatformSetup.Install(runner, options);
+        var waited = Stopwatch.StartNew();
+        // Off screen the host never waits, where a window waits for the display: frames are held to the display's 60
+        // a second here, so that the loading bar's frames take the time they take on a screen and frames made as fast
+        // as they can be do not take the processor from the start-up's own work.
+        var pacer = new FramePacer(60);
+        int tapped = 0;
         Step("frames from");
-        bool running = false,
-            loading = false;
+        var gameApp = runner.World.Find("GameApp")!;
+        bool opened = false,
+            running = false,
+            loggedIn = false,
+            loading = false,
+            loaded = false,
+            covered = false,
+            lifted = false;
         var loadFrames = new List<double>();
         while (!BenchScenes.Interactive(SceneType.Main))
         {
             var context = Game.App.AppContext.instance;
+            if (!opened && gameApp.GetComponent<Game.Res.ResLoader>() is { isInitialized: true })
+            {
+                opened = true;
+                Step("packages opened");
+            }
             if (!running && context.state == Game.App.AppContext.ContextState.Running)
             {
                 running = true;
                 Step("game set up");
             }
+            if (!loggedIn && context.perfLog.ContainsKey(Game.Net.LoginProto.kFirstLoginTime))
+            {
+                loggedIn = true;
+                Step("logged in");
+            }
             if (running && !loading && context.sceneMgr.loadingScene is { sceneType: SceneType.Main })
             {
                 loading = true;
                 Step("town loading");
+            }
+            if (loading && !loaded && context.sceneMgr.curScene is { sceneType: SceneType.Main, isLoaded: true })
+            {
+                loaded = true;
+                Step("town loaded");
+            }
+            bool loadingShown =
+                UIManager.instance.GetPanel<UIBase>(UIPanelID.LoadingUI) is { isShow: true, isLoaded: true };
+            if (!covered && loadingShown)
+            {
+                covered = true;
+                Step("loading screen");
+            }
+            if (covered && !lifted && !loadingShown)
+            {
+                lifted = true;
+                Step("loading screen gone");
             }
             // A returning player reads the notice and enters the game: the bench taps both as soon as they show.
             if (++tapped > kFramesBetweenTaps && NextButton() is { } button)
@@ -204,6 +265,8 @@ public static class StartBench
             }
             long frameStart = Stopwatch.GetTimestamp();
             bool alive = runner.Frame();
+            frames++;
+            pacer.Wait();
             if (loading)
                 loadFrames.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (waited.Elapsed.TotalSeconds > kChildSeconds || !alive)
@@ -223,6 +286,13 @@ public static class StartBench
         var process = self;
         double seconds = (DateTime.Now - process.StartTime).TotalSeconds;
         Step("town");
+        process.Refresh();
+        steps.Add(
+            string.Create(
+                CultureInfo.InvariantCulture,
+                $"processor {process.TotalProcessorTime.TotalSeconds:0.00} s, compiled {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:0.00} s"
+            )
+        );
         var longest = loadFrames.OrderDescending().Take(8).ToList();
         steps.Add(
             string.Create(

@@ -29,8 +29,6 @@ public static class TownBench
 
     public static int Run(Options options, string[] only)
     {
-        bool All() => only.Length == 0;
-        bool Part(string name) => All() || only.Contains(name);
         if (options.ChannelUrl is not null)
             return StartBench.Child(options);
         var errors = new List<string>();
@@ -43,9 +41,24 @@ public static class TownBench
         if (Launcher.Pack(checkOnly: false) != 0)
             return 1;
         var data = Directory.CreateTempSubdirectory("dustwell-bench-").FullName;
-        options = options with { DataFolder = data, Account = "veteran", Headless = true };
+        try
+        {
+            return Run(options with { DataFolder = data, Account = "veteran", Headless = true }, only, errors);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    static int Run(Options options, string[] only, List<string> errors)
+    {
+        bool All() => only.Length == 0;
+        bool Part(string name) => All() || only.Contains(name);
         var storeKey = StoreSetup.StoreKey();
         using var server = Launcher.StartServer(options, null, storeKey);
+        if (options.StartsOnly > 0)
+            return StartBench.Run(server.Addresses.ChannelListUrl, storeKey, options.StartsOnly) is null ? 1 : 0;
         string load = LoadAverage();
         var start = All() ? StartBench.Run(server.Addresses.ChannelListUrl, storeKey) : null;
         var clock = new ManualClock();
@@ -157,12 +170,11 @@ public static class TownBench
         if (errors.Count > 0)
             Console.WriteLine($"errors logged: {errors.Count} (first: {errors[0]})");
         runner.World.Application.Quit();
-        Directory.Delete(data, recursive: true);
         return 0;
     }
 
     // The system's load over the last minute, which wall times follow.
-    static string LoadAverage() =>
+    internal static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     // The town as a player first sees it: loaded, with the loading screen (under which it is not drawn) lifted.

@@ -36,19 +36,22 @@ public static class GalleryRunner
     const double kMaxSeconds = 60;
     const double kMaxGameSeconds = 20;
     const int kSettleFrames = 150;
+    const int kPageSettleFrames = 5;
     const int kThumbWidth = 400;
     const int kThumbHeight = 225;
     const int kColumns = 3;
     const int kRows = 4;
 
-    public static int Run(GameRunner runner, ManualClock clock, Func<bool> clientReady, string folder, string[] only)
+    /// <summary>Pictures of the notices themselves, which the wait for a settled client must not wait away.</summary>
+    static readonly string[] kNoticePages = ["PnlNetConnecting", "PnlReloginDlg", "PnlLoadingUI"];
+
+    public static int Run(GameRunner runner, ManualClock clock, string folder, string[] only)
     {
         Directory.CreateDirectory(folder);
-        // The client logs in and enters the town by itself: the pictures start once it has been quiet a while.
-        int quiet = 0;
-        if (!Step(runner, clock, () => (quiet = clientReady() ? quiet + 1 : 0) >= kSettleFrames))
+        // The client logs in and enters the town by itself: the pictures start once it has stood there a while.
+        if (!WaitForTown(runner, clock, kSettleFrames))
         {
-            Console.Error.WriteLine("gallery: the client did not finish starting");
+            Console.Error.WriteLine($"gallery: the client did not reach the town ({WhyNotInTown()})");
             return 1;
         }
         var written = new List<string>();
@@ -97,6 +100,13 @@ public static class GalleryRunner
         Dictionary<string, List<GalleryFlag>> flags
     )
     {
+        // Every page starts from the town with its main screen and nothing over it; a page that is not taken there
+        // is not taken at all.
+        if (!WaitForTown(runner, clock, kPageSettleFrames))
+        {
+            Console.Error.WriteLine($"gallery: {name} not taken: the client is not in the town ({WhyNotInTown()})");
+            return false;
+        }
         var routine = page.Show();
         bool done = false;
         var host = runner.World.Find("GameApp")!.GetComponent<Game.App.AppMain>()!;
@@ -104,6 +114,12 @@ public static class GalleryRunner
         if (!Step(runner, clock, () => done))
         {
             Console.Error.WriteLine($"gallery: {name} did not become ready");
+            return false;
+        }
+        if (!kNoticePages.Contains(page.Name, StringComparer.Ordinal) && NoticeShown() is { } notice)
+        {
+            Console.Error.WriteLine($"gallery: {name} not taken: {notice} is up over it");
+            page.Hide();
             return false;
         }
         var path = Path.Combine(folder, name + ".png");
@@ -116,7 +132,68 @@ public static class GalleryRunner
         Console.WriteLine(found.Count == 0 ? $"  {name}.png" : $"  {name}.png  ({found.Count} flagged)");
         page.Hide();
         Step(runner, clock, () => true);
+        BackToTown(runner, clock);
         return true;
+    }
+
+    /// <summary>
+    /// After a page that left the town (a battle, an interior, a scene of its own, or the town entered afresh and let
+    /// go) or closed the main screen: the town is entered again and the main screen brought back, as a player returns.
+    /// </summary>
+    static void BackToTown(GameRunner runner, ManualClock clock)
+    {
+        var scenes = Game.App.AppContext.instance.sceneMgr;
+        if (scenes.curScene is not { sceneType: Game.Scene.SceneType.Main } && scenes.loadingScene is null)
+            scenes.EnterScene(Game.Scene.SceneType.Main);
+        Step(
+            runner,
+            clock,
+            () => scenes.curScene is { isLoaded: true, sceneType: Game.Scene.SceneType.Main } && NoticeShown() is null
+        );
+        if (Game.UI.UIManager.instance.GetPanel<Game.UI.UIBase>(Game.UI.UIPanelID.Main) is not { isShow: true })
+            Game.UI.UIManager.instance.TweenInMainPnl();
+    }
+
+    /// <summary>Steps until the client has stood in the town for some frames in a row: false when it does not.</summary>
+    static bool WaitForTown(GameRunner runner, ManualClock clock, int frames)
+    {
+        int quiet = 0;
+        return Step(runner, clock, () => (quiet = WhyNotInTown() is null ? quiet + 1 : 0) >= frames);
+    }
+
+    /// <summary>
+    /// What keeps the client from being settled in the town: still starting or at the login screen, another scene,
+    /// a scene still loading, the main screen not up, or a loading screen, connecting notice or session dialog over
+    /// it; none once it stands in the town.
+    /// </summary>
+    static string? WhyNotInTown()
+    {
+        var app = Game.App.AppContext.instance;
+        if (app.state != Game.App.AppContext.ContextState.Running)
+            return "still starting";
+        if (app.sceneMgr.curScene is not { } scene)
+            return "no scene yet, at the login screen";
+        if (scene.sceneType != Game.Scene.SceneType.Main)
+            return $"the scene is {scene.sceneType}";
+        if (!scene.isLoaded)
+            return "the town is loading";
+        if (NoticeShown() is { } notice)
+            return $"{notice} is up";
+        if (Game.UI.UIManager.instance.GetPanel<Game.UI.UIBase>(Game.UI.UIPanelID.Main) is not { isShow: true })
+            return "the main screen is not up";
+        return null;
+    }
+
+    /// <summary>The loading screen, connecting notice or session dialog, when one of them is up.</summary>
+    static string? NoticeShown()
+    {
+        foreach (
+            var id in (ReadOnlySpan<Game.UI.UIPanelID>)
+                [Game.UI.UIPanelID.LoadingUI, Game.UI.UIPanelID.NetConnecting, Game.UI.UIPanelID.ReloginDlg]
+        )
+            if (Game.UI.UIManager.instance.GetPanel<Game.UI.UIBase>(id) is { isShow: true })
+                return id.ToString();
+        return null;
     }
 
     /// <summary>Changes the picture's size as a window resize would, and lets the layout follow.</summary>

@@ -369,7 +369,7 @@ public sealed class JourneyPlayer
     {
         string path = step.Arg(0);
         string state = step.Arg(1);
-        float limit = step.Number(2, kDefaultUntilSeconds);
+        float limit = step.Number(state == "text" ? 3 : 2, kDefaultUntilSeconds);
         var watch = Stopwatch.StartNew();
         double last = 0;
         double played = 0;
@@ -380,6 +380,7 @@ public sealed class JourneyPlayer
             {
                 "visible" => node is not null && node.ActiveInHierarchy,
                 "hidden" => node is null || !node.ActiveInHierarchy,
+                "text" => node is not null && node.ActiveInHierarchy && ShownText(node) == step.Arg(2),
                 _ => node is null,
             };
             if (met)
@@ -389,7 +390,11 @@ public sealed class JourneyPlayer
             // the game falls four times behind gives up.
             double real = watch.Elapsed.TotalSeconds;
             if ((played > limit && real > limit) || real > limit * 4)
-                throw new JourneyException(file, step.Line, $"'{path}' did not become {state} within {limit} s");
+                throw new JourneyException(
+                    file,
+                    step.Line,
+                    $"'{path}' did not {(state == "text" ? $"show \"{step.Arg(2)}\"" : "become " + state)} within {limit} s"
+                );
             // Keep the game's clock in step with real time here, so that replies from sockets arrive in time.
             double dt = Math.Clamp(real - last, 0.001, kFrame);
             last = real;
@@ -415,7 +420,7 @@ public sealed class JourneyPlayer
                 throw new JourneyException(file, step.Line, $"'{path}' exists");
             case ExpectKind.Text or ExpectKind.TextContains:
                 var shown = Visible(path, file, step.Line);
-                var text = shown.GetComponent<Text>()?.Value ?? shown.GetComponent<Game.UI.Widgets.RichText>()?.text;
+                var text = ShownText(shown);
                 if (text is null)
                     throw new JourneyException(file, step.Line, $"'{path}' shows no text");
                 bool ok =
@@ -427,6 +432,9 @@ public sealed class JourneyPlayer
                 break;
         }
     }
+
+    static string? ShownText(Node node) =>
+        node.GetComponent<Text>()?.Value ?? node.GetComponent<Game.UI.Widgets.RichText>()?.text;
 
     void Advance(float seconds)
     {

@@ -25,8 +25,6 @@ public abstract class BehaviorTask
 
     public List<BehaviorTask> Children { get; } = [];
 
-    public bool IsRunning => _running;
-
     public virtual void OnAwake() { }
 
     public virtual void OnStart() { }
@@ -121,8 +119,6 @@ public static class BehaviorTaskRegistry
     static BehaviorTaskRegistry() => BuiltinTasks.RegisterAll();
 
     public static void Register(string name, Func<BehaviorTask> factory) => s_factories[name] = factory;
-
-    public static bool IsKnown(string name) => s_factories.ContainsKey(name);
 
     public static BehaviorTask Create(string name) =>
         s_factories.TryGetValue(name, out var make)

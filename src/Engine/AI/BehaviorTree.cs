@@ -62,8 +62,6 @@ public sealed class BehaviorTree : Component
         return task;
     }
 
-    public BehaviorTask? RootTask => _root;
-
     /// <summary>Whether the tree declares a variable of that name.</summary>
     public bool HasVariable(string name) => _variables.ContainsKey(name);
 

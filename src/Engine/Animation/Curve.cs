@@ -44,10 +44,6 @@ public sealed class Curve
         return new(new Keyframe(t0, v0, slope, slope), new Keyframe(t1, v1, slope, slope));
     }
 
-    /// <summary>A curve that leaves (t0, v0) and arrives at (t1, v1) flat.</summary>
-    public static Curve EaseInOut(float t0, float v0, float t1, float v1) =>
-        new(new Keyframe(t0, v0), new Keyframe(t1, v1));
-
     /// <summary>Keys joined by straight lines (each key's tangents are the slopes to its neighbours).</summary>
     public static Curve FromPoints(params (float Time, float Value)[] points)
     {

@@ -91,7 +91,4 @@ public static class Mathx
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 
     public static float InverseLerp(float a, float b, float v) => a == b ? 0 : Math.Clamp((v - a) / (b - a), 0f, 1f);
-
-    public static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 }

@@ -37,8 +37,6 @@ public sealed class Mesh : EngineObject
 
     public ReadOnlySpan<Color32> Colors => _colors;
 
-    public bool HasNormals => _normals is not null;
-
     public bool HasUvs => _uvs is not null;
 
     public bool HasColors => _colors is not null;
@@ -138,27 +136,5 @@ public sealed class Mesh : EngineObject
             max = Vector3.Max(max, p);
         }
         Bounds = Bounds.FromMinMax(min, max);
-    }
-
-    /// <summary>Area-weighted vertex normals from the triangles; shared vertices get smooth normals.</summary>
-    public void RecalculateNormals()
-    {
-        var normals = new Vector3[_positions.Length];
-        foreach (var indices in _submeshes)
-            for (int t = 0; t + 2 < indices.Length; t += 3)
-            {
-                int a = indices[t],
-                    b = indices[t + 1],
-                    c = indices[t + 2];
-                // Clockwise triangles face the viewer in this left-handed space.
-                var n = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
-                normals[a] += n;
-                normals[b] += n;
-                normals[c] += n;
-            }
-        for (int i = 0; i < normals.Length; i++)
-            normals[i] = normals[i].LengthSquared() > 0 ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
-        _normals = normals;
-        Version++;
     }
 }

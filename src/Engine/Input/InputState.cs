@@ -5,7 +5,7 @@ using Dustwell.Engine.Platform;
 namespace Dustwell.Engine.Input;
 
 /// <summary>
-/// Keys and pointers as state that game code can poll: what went down or up this frame, what is held, where the
+/// Keys and pointers as state that game code can poll: which keys went down this frame, which pointers are held, where the
 /// pointer is. It reads the frame's input events at the start of the frame.
 /// </summary>
 public sealed class InputState : IFrameSystem
@@ -15,7 +15,6 @@ public sealed class InputState : IFrameSystem
     readonly InputQueue _input;
     readonly HashSet<Key> _held = [];
     readonly HashSet<Key> _down = [];
-    readonly HashSet<Key> _up = [];
     readonly Dictionary<int, Vector2> _pointersDown = [];
     KeyModifiers _modifiers;
 
@@ -39,11 +38,7 @@ public sealed class InputState : IFrameSystem
 
     public bool IsPointerHeld(int pointer = 0) => _pointersDown.ContainsKey(pointer);
 
-    public bool IsKeyHeld(Key key) => _held.Contains(key);
-
     public bool IsKeyDown(Key key) => _down.Contains(key);
-
-    public bool IsKeyUp(Key key) => _up.Contains(key);
 
     public bool IsModifierHeld(KeyModifiers m) => (_modifiers & m) == m;
 
@@ -52,7 +47,6 @@ public sealed class InputState : IFrameSystem
         if (point != FramePoint.BeginFrame)
             return;
         _down.Clear();
-        _up.Clear();
         Wheel = 0;
         foreach (var e in _input.Events)
         {
@@ -65,8 +59,7 @@ public sealed class InputState : IFrameSystem
                     break;
                 case InputEventKind.KeyUp:
                     _modifiers = e.Modifiers;
-                    if (_held.Remove(e.Key))
-                        _up.Add(e.Key);
+                    _held.Remove(e.Key);
                     break;
                 case InputEventKind.Pointer:
                     if (e.Pointer == 0)

@@ -162,16 +162,3 @@ public sealed class SphereCollider : Collider
         return true;
     }
 }
-
-/// <summary>A box fitted to a mesh's bounds: the given mesh, or the mesh of the renderer on the same node.</summary>
-public sealed class MeshCollider : Collider
-{
-    public Mesh? Mesh { get; set; }
-
-    Bounds LocalBox => (Mesh ?? Node.GetComponent<MeshRenderer>()?.Mesh)?.Bounds ?? default;
-
-    public override Bounds Bounds => LocalBox.Transform(Node.LocalToWorld);
-
-    public override bool Intersect(Ray ray, float maxDistance, out float distance, out Vector3 normal) =>
-        IntersectLocalBox(ray, LocalBox, maxDistance, out distance, out normal);
-}

@@ -13,8 +13,6 @@ public sealed class PhysicsScene
 
     public static PhysicsScene Of(World world) => s_scenes.GetValue(world, _ => new PhysicsScene());
 
-    public IReadOnlyList<Collider> Colliders => _colliders;
-
     internal void Add(Collider c)
     {
         c.Registration = Interlocked.Increment(ref s_registrations);

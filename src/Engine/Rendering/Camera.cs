@@ -101,14 +101,6 @@ public sealed class Camera : Component
 
     public void RemoveCommandBuffer(CameraEvent point, CommandBuffer buffer) => _buffers[(int)point].Remove(buffer);
 
-    public void RemoveCommandBuffers(CameraEvent point) => _buffers[(int)point].Clear();
-
-    public void RemoveAllCommandBuffers()
-    {
-        foreach (var list in _buffers)
-            list.Clear();
-    }
-
     public IReadOnlyList<CommandBuffer> GetCommandBuffers(CameraEvent point) => _buffers[(int)point];
 
     List<IImageEffect> _imageEffects = [];
@@ -221,8 +213,6 @@ public sealed class Camera : Component
         }
         set => _aspect = value;
     }
-
-    public void ResetAspect() => _aspect = null;
 
     // ---- matrices ------------------------------------------------------------------------------------------------
 

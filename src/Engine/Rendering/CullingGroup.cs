@@ -15,8 +15,6 @@ public readonly record struct CullingGroupEvent(
     int PreviousDistance
 )
 {
-    public bool HasBecomeVisible => IsVisible && !WasVisible;
-
     public bool HasBecomeInvisible => !IsVisible && WasVisible;
 }
 
@@ -68,8 +66,6 @@ public sealed class CullingGroup : IDisposable
         Array.Clear(_bands);
     }
 
-    public void SetBoundingSphereCount(int count) => _count = Math.Clamp(count, 0, _spheres.Length);
-
     /// <summary>Ascending band thresholds.</summary>
     public void SetBoundingDistances(float[] distances) => _distances = distances;
 
@@ -83,8 +79,6 @@ public sealed class CullingGroup : IDisposable
     public void SetDistanceReferencePoint(Node node) => _referenceNode = node;
 
     public bool IsVisible(int index) => _visible[index];
-
-    public int GetDistance(int index) => _bands[index];
 
     internal void Evaluate(in Frustum frustum)
     {

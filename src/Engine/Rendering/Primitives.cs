@@ -47,6 +47,22 @@ public static class Primitives
     }
 
     /// <summary>
+    /// A textured card of one unit standing in the x-y plane, centred on the origin and facing -z (towards a camera
+    /// that looks along the node's forward), the picture upright: texture (0, 0) at the lower left, (1, 1) upper right.
+    /// </summary>
+    public static Mesh Quad(string name = "Quad")
+    {
+        var positions = new List<Vector3>(4);
+        var normals = new List<Vector3>(4);
+        var indices = new List<int>(6);
+        AddFace(positions, normals, indices, Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, new Vector3(0.5f, 0.5f, 0));
+        var mesh = Build(name, positions, normals, indices, Color32.White);
+        // The face's corners run lower left, upper left, upper right, lower right as seen from the front.
+        mesh.SetUvs([new(0, 0), new(0, 1), new(1, 1), new(1, 0)]);
+        return mesh;
+    }
+
+    /// <summary>
     /// One quad facing along <paramref name="normal"/>, wound clockwise as seen from that side (the front side in this
     /// left-handed space).
     /// </summary>

@@ -131,9 +131,6 @@ public sealed class RenderScene
             _overlaysDirty = true;
     }
 
-    /// <summary>Call after a source changed its sorting order.</summary>
-    public void MarkOverlayOrderChanged() => _overlaysDirty = true;
-
     public IReadOnlyList<IOverlaySource> Overlays => _overlays;
 
     /// <summary>Overlays in drawing order: ascending sorting order, registration order among equals.</summary>

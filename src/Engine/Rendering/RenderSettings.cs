@@ -18,10 +18,6 @@ public sealed class RenderSettings
         set => _sunDirection = value.LengthSquared() > 0 ? Vector3.Normalize(value) : Vector3.UnitY;
     }
 
-    /// <summary>Sets the sun's direction from Euler angles of the light (degrees): the light shines along its +z.</summary>
-    public void SetSunAngles(Vector3 degrees) =>
-        SunDirection = -Vector3.Transform(Vector3.UnitZ, Core.Mathx.FromEuler(degrees));
-
     public Color SunColor { get; set; } = new(0.5f, 0.46f, 0.38f);
 
     public Color AmbientSky { get; set; } = new(0.58f, 0.6f, 0.66f);

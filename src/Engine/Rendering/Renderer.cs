@@ -77,7 +77,6 @@ public sealed unsafe partial class Renderer : IDisposable
         DeviceName = _gl.GetStringS(StringName.Renderer) ?? "";
         ShaderLibrary.RegisterBuiltins();
         DefaultUIMaterial = new Material(ShaderLibrary.Get(ShaderLibrary.UIDefault), "UI Default");
-        GreyUIMaterial = new Material(ShaderLibrary.Get(ShaderLibrary.UIGrey), "UI Grey");
         BlitMaterial = new Material(ShaderLibrary.Get(ShaderLibrary.Blit), "Blit");
 
         _uiVao = _gl.GenVertexArray();
@@ -115,9 +114,6 @@ public sealed unsafe partial class Renderer : IDisposable
 
     /// <summary>The material of overlay commands that bring none: "_MainTex" times vertex colour.</summary>
     public Material DefaultUIMaterial { get; }
-
-    /// <summary>The same in greys ("UI/Grey"), for greyed-out interface.</summary>
-    public Material GreyUIMaterial { get; }
 
     public Material BlitMaterial { get; }
 

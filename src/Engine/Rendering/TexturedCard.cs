@@ -6,7 +6,7 @@ namespace Dustwell.Engine.Rendering;
 
 /// <summary>
 /// A see-through textured card for templates (a glow, a flash): a quad in the node's x-y plane, so that a card hung
-/// in front of a camera faces it. Templates cannot carry meshes, so the card makes its own when it starts.
+/// in front of a camera faces it. The card makes its own quad, sized to <see cref="Size"/>, when it starts.
 /// </summary>
 public sealed class TexturedCard : Component
 {
@@ -19,9 +19,9 @@ public sealed class TexturedCard : Component
 
     protected override void OnStart()
     {
-        var card = new Node("card", Node) { LocalEulerAngles = new Vector3(-90, 0, 0) };
+        var card = new Node("card", Node) { LocalScale = new Vector3(Size.X, Size.Y, 1) };
         var renderer = card.AddComponent<MeshRenderer>();
-        renderer.Mesh = Primitives.Plane(Size.X, Size.Y, Color32.White);
+        renderer.Mesh = Primitives.Quad();
         var material = ShaderLibrary.CreateMaterial(ShaderLibrary.Transparent, "Textured Card");
         material.RenderQueue = 3100;
         material.MainTexture = Texture;

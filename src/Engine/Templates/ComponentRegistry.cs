@@ -50,6 +50,9 @@ public enum MemberKind
     /// <summary>An animation clip by asset path.</summary>
     Clip,
 
+    /// <summary>A built-in mesh by name (<see cref="ComponentRegistry.BuiltinMeshes"/>), made anew for each node.</summary>
+    Mesh,
+
     /// <summary>A path relative to the template root; "" is the root.</summary>
     Node,
 
@@ -161,8 +164,6 @@ public sealed class ComponentRegistry
 
     public bool TryGetSchema(string name, out ComponentSchema schema) => _byName.TryGetValue(name, out schema!);
 
-    public ComponentSchema? GetSchema(Type type) => _byType.GetValueOrDefault(type);
-
     /// <summary>The member of a registered type, or null when the type or the member is unknown.</summary>
     public MemberSchema? GetMember(string typeName, string member) =>
         _byName.TryGetValue(typeName, out var s) && s.Members.TryGetValue(member, out var m) ? m : null;
@@ -256,12 +257,27 @@ public sealed class ComponentRegistry
             return MemberKind.Template;
         if (t == typeof(Animation.Clip))
             return MemberKind.Clip;
+        if (t == typeof(Mesh))
+            return MemberKind.Mesh;
         if (t == typeof(Node))
             return MemberKind.Node;
         if (typeof(Component).IsAssignableFrom(t))
             return MemberKind.Component;
         return null;
     }
+
+    /// <summary>
+    /// The meshes a template can give a renderer by name: "Quad", a one-unit textured card standing in the node's x-y
+    /// plane and facing -z (scale the node for its size).
+    /// </summary>
+    public static IReadOnlyList<string> BuiltinMeshes { get; } = ["Quad"];
+
+    static Mesh BuiltinMesh(string name) =>
+        name switch
+        {
+            "Quad" => Rendering.Primitives.Quad(),
+            _ => throw new FormatException($"'{name}' is not one of {string.Join(", ", BuiltinMeshes)}"),
+        };
 
     // ---- values ----------------------------------------------------------------------------------------------------
 
@@ -347,6 +363,8 @@ public sealed class ComponentRegistry
             case MemberKind.Template:
             case MemberKind.Clip:
                 return Asset(kind, json, assets);
+            case MemberKind.Mesh:
+                return json is null ? null : BuiltinMesh(Scalar<string>(json, "a mesh name"));
             default:
                 throw new FormatException($"{kind} values need the built tree");
         }

@@ -60,10 +60,6 @@ public sealed class EventSystem : IFrameSystem
         return false;
     }
 
-    /// <summary>Whether the selected element takes keys (a focused text field): the game should then leave keys alone.</summary>
-    public bool KeyboardTaken =>
-        CurrentSelected.IsAlive() && ExecuteEvents.CanHandle<IKeyInputHandler>(CurrentSelected!);
-
     public void Run(FramePoint point)
     {
         if (point != FramePoint.BeforeUpdate)

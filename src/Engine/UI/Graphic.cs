@@ -61,8 +61,6 @@ public sealed class VertexHelper
 
     public UIVertex GetVertex(int index) => _vertices[index];
 
-    public void SetVertex(int index, UIVertex v) => _vertices[index] = v;
-
     public int GetIndex(int index) => _indices[index];
 
     readonly List<UIVertex> _scratchVertices = [];

@@ -67,14 +67,11 @@ public sealed class InputField
 
     UIEvent<string> _onValueChanged = new();
     UIEvent<string> _onEndEdit = new();
-    UIEvent<string> _onSubmit = new();
 
     public UIEvent<string> OnValueChanged => _onValueChanged;
 
     /// <summary>Raised when editing ends: focus lost, Enter in a single-line field, Escape.</summary>
     public UIEvent<string> OnEndEdit => _onEndEdit;
-
-    public UIEvent<string> OnSubmit => _onSubmit;
 
     public global::Dustwell.Engine.UI.Text? TextComponent
     {
@@ -199,27 +196,6 @@ public sealed class InputField
         set
         {
             _caret = _anchor = Math.Clamp(value, 0, _text.Length);
-            CaretMoved();
-        }
-    }
-
-    public int SelectionAnchor
-    {
-        get => _anchor;
-        set
-        {
-            _anchor = Math.Clamp(value, 0, _text.Length);
-            CaretMoved();
-        }
-    }
-
-    /// <summary>The moving end of the selection (the caret).</summary>
-    public int SelectionFocus
-    {
-        get => _caret;
-        set
-        {
-            _caret = Math.Clamp(value, 0, _text.Length);
             CaretMoved();
         }
     }
@@ -541,10 +517,7 @@ public sealed class InputField
                 if (_lineType == LineType.MultiLineNewline)
                     Insert("\n");
                 else
-                {
-                    _onSubmit.Invoke(_text);
                     DeactivateInputField();
-                }
                 break;
             case Platform.Key.Escape:
                 DeactivateInputField();
@@ -846,7 +819,6 @@ public sealed class InputField
         base.OnCloned(map);
         _onValueChanged = new UIEvent<string>();
         _onEndEdit = new UIEvent<string>();
-        _onSubmit = new UIEvent<string>();
         _focused = false;
         _composition = "";
         if (_caretGraphic is not null)

@@ -464,25 +464,22 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
     public Padding Padding
     {
         get => _padding;
-        set
-        {
-            if (_padding == value)
-                return;
-            _padding = value;
-            SetDirty();
-        }
+        set => Set(ref _padding, value);
     }
 
     public TextAnchor ChildAlignment
     {
         get => _childAlignment;
-        set
-        {
-            if (_childAlignment == value)
-                return;
-            _childAlignment = value;
-            SetDirty();
-        }
+        set => Set(ref _childAlignment, value);
+    }
+
+    /// <summary>Sets a setting and asks for a new layout when it changed.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        SetDirty();
     }
 
     protected RectTransform Rect => Node.Rect();
@@ -663,14 +660,6 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         get => _controlHeight;
         set => Set(ref _controlHeight, value);
-    }
-
-    void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-            return;
-        field = value;
-        SetDirty();
     }
 
     protected void CalcAlongAxis(int axis, bool isVertical)
@@ -912,14 +901,6 @@ public sealed class GridLayoutGroup : LayoutGroup
     {
         get => _constraintCount;
         set => Set(ref _constraintCount, Math.Max(1, value));
-    }
-
-    void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-            return;
-        field = value;
-        SetDirty();
     }
 
     public override void CalculateLayoutInputHorizontal()

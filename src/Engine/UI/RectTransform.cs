@@ -10,14 +10,6 @@ public enum Axis
     Vertical,
 }
 
-public enum RectEdge
-{
-    Left,
-    Right,
-    Top,
-    Bottom,
-}
-
 /// <summary>Told when the rectangle of its node changed size or place within its parent.</summary>
 public interface IRectChangeListener
 {
@@ -147,28 +139,6 @@ public sealed class RectTransform : Component
         if (sd == _sizeDelta)
             return;
         _sizeDelta = sd;
-        Changed();
-    }
-
-    /// <summary>Anchors the rectangle to one edge of its parent, <paramref name="inset"/> away from it, with that size.</summary>
-    public void SetInsetAndSizeFromParentEdge(RectEdge edge, float inset, float size)
-    {
-        Validate();
-        bool horizontal = edge is RectEdge.Left or RectEdge.Right;
-        bool far = edge is RectEdge.Right or RectEdge.Top;
-        float anchor = far ? 1 : 0;
-        if (horizontal)
-        {
-            _anchorMin.X = _anchorMax.X = anchor;
-            _sizeDelta.X = size;
-            _anchoredPosition.X = far ? -inset - size * (1 - _pivot.X) : inset + size * _pivot.X;
-        }
-        else
-        {
-            _anchorMin.Y = _anchorMax.Y = anchor;
-            _sizeDelta.Y = size;
-            _anchoredPosition.Y = far ? -inset - size * (1 - _pivot.Y) : inset + size * _pivot.Y;
-        }
         Changed();
     }
 

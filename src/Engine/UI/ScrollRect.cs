@@ -147,8 +147,6 @@ public sealed class ScrollRect
         set => _velocity = value;
     }
 
-    public bool IsDragging => _dragging;
-
     /// <summary>The content's anchored position (read and write; writing stops any glide on the changed axes).</summary>
     public Vector2 ContentPosition
     {

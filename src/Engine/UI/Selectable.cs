@@ -118,8 +118,6 @@ public abstract class Selectable
     /// <summary>Interactable, and every canvas group above allows interaction.</summary>
     public bool IsInteractable() => _interactable && CanvasGroup.AllowsInteraction(NodeOrNull);
 
-    public bool IsPointerInside => _pointerInside;
-
     public bool IsPressed => _pointerDown && IsInteractable();
 
     public SelectionState CurrentState =>
@@ -427,8 +425,6 @@ public sealed class ToggleGroup : Component
                 return true;
         return false;
     }
-
-    public IEnumerable<Toggle> ActiveToggles() => _toggles.Where(t => t.IsOn);
 
     /// <summary>Switches every toggle off, even in a group that does not allow it.</summary>
     public void SetAllTogglesOff(bool notify = true)

@@ -38,9 +38,6 @@ public static class SpriteAtlas
     static readonly ConditionalWeakTable<Texture, Entry> s_entries = new();
     static readonly List<Page> s_pages = [];
 
-    /// <summary>Pages made so far.</summary>
-    public static int PageCount => s_pages.Count;
-
     /// <summary>
     /// Where a picture lies in the atlas: the page and the scale and offset that take the picture's own texture
     /// coordinates (0 to 1) to the page's. False for a picture that is not packed (too large, render target, point

@@ -26,12 +26,7 @@ public sealed class BuildingCreatePopupLogic : UIBase<BuildingCreatePopupView>
 
     static BuildingData Data => AppContext.instance.dataMgr.GetData<BuildingData>();
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

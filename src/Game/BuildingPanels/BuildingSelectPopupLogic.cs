@@ -50,12 +50,7 @@ public sealed class BuildingSelectPopupLogic : UIBase<BuildingSelectPopupView>
 
     static RedPointMgr Red => AppContext.instance.redPointMgr;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

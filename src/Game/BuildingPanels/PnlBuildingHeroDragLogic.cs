@@ -60,12 +60,7 @@ public sealed class PnlBuildingHeroDragLogic : UIBase<PnlBuildingHeroDragView>
 
     static InputState? Input => World.Current.GetSystem<InputState>();
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void OnInit()
     {

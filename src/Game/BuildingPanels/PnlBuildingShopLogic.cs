@@ -52,12 +52,7 @@ public sealed class PnlBuildingShopLogic : UIBase<PnlBuildingShopView>
 
     static RedData RedValues => AppContext.instance.dataMgr.GetData<RedData>();
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

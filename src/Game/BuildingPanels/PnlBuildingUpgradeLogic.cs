@@ -31,12 +31,7 @@ public sealed class PnlBuildingUpgradeLogic : UIBase<PnlBuildingUpgradeView>
 
     static BuildingData Data => AppContext.instance.dataMgr.GetData<BuildingData>();
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {
@@ -329,12 +324,7 @@ public sealed class PnlBuildingUpSucLogic : UIBase<PnlBuildingUpSucView>
     float _showTime;
     uint _timerTips;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

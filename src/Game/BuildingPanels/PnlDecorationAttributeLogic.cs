@@ -35,12 +35,7 @@ public sealed class PnlDecorationAttributeLogic : UIBase<PnlDecorationAttributeV
 
     public IReadOnlyList<DecorationAttribute> decorationAttributes => _decorationAttributes;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

@@ -26,12 +26,7 @@ public sealed class PnlNewBuildingLogic : UIBase<PnlNewBuildingView>
     /// <summary>How many entries have been announced in this display.</summary>
     public int announced => _index - 1;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void OnInit()
     {

@@ -41,12 +41,7 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
     /// <summary>The recording ids of the three games; none until the panel was filled for an arena.</summary>
     public IReadOnlyList<string>? fids => _arrFid;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

@@ -36,12 +36,7 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
     /// <summary>The outcome effect of this showing, if one was made.</summary>
     public Effect? effect => _effect;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

@@ -68,6 +68,22 @@ public abstract class UIBase : ObjectBase
 
     // ---- loading --------------------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// What most panels' <see cref="Init"/> does: takes the layer and show mode, starts loading the template and
+    /// returns the panel.
+    /// </summary>
+    protected UIBase InitTemplate(
+        string path,
+        Action<Node>? onLoaded,
+        UILayer layer = UILayer.Normal,
+        UIShowMode showMode = UIShowMode.Normal
+    )
+    {
+        uiInfo = new UIInfo(layer, showMode);
+        LoadTemplate(path, onLoaded);
+        return this;
+    }
+
     /// <summary>Starts the asynchronous spawn of the template; an empty path never loads.</summary>
     public void LoadTemplate(string path, Action<Node>? onLoaded)
     {

@@ -87,16 +87,25 @@ public sealed class UIManager : Singleton<UIManager>
         if (panel.uiInfo is not { } info || Root.LayerCanvas(info.layer) is not { } canvas)
             return;
         panel.SetParent(canvas.Node, worldPositionStays: false);
-        // The main screen lies under every other panel of its layer, whenever it arrives.
+        KeepLayerOrder(panel);
+    }
+
+    /// <summary>
+    /// The main screen lies under every other panel of its layer, whenever it arrives; the loading screen covers
+    /// whatever its layer gains while it is up, such as the main screen that opens once the town has loaded, in the
+    /// second before the loading screen lifts. Both hold for a panel newly loaded and for one shown again.
+    /// </summary>
+    void KeepLayerOrder(UIBase panel)
+    {
+        if (!panel.rootObject.IsAlive() || panel.rootObject.Parent is not { } layer)
+            return;
         if (panel.uiID == nameof(UIPanelID.Main))
             panel.rootObject.SetAsFirstSibling();
-        // The loading screen covers whatever its layer gains while it is up, such as the main screen that opens once
-        // the town has loaded, in the second before the loading screen lifts.
         if (
             panel.uiID != nameof(UIPanelID.LoadingUI)
             && GetPanel<UIBase>(UIPanelID.LoadingUI) is { isShow: true } loading
             && loading.rootObject.IsAlive()
-            && loading.rootObject.Parent == canvas.Node
+            && loading.rootObject.Parent == layer
         )
             loading.rootObject.SetAsLastSibling();
     }
@@ -173,7 +182,10 @@ public sealed class UIManager : Singleton<UIManager>
         _curShowPanels[panel.uiID] = panel;
         // A panel shown again from the cache comes to the front of its layer, as a new one would.
         if (panel.isLoaded)
+        {
             panel.rootObject.SetAsLastSibling();
+            KeepLayerOrder(panel);
+        }
         panel.DoShow(true);
         if (mode == UIShowMode.Fullscreen)
             OnFullscreenShow(panel, true);

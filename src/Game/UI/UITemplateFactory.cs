@@ -48,12 +48,22 @@ public sealed class LoaderAssets(ResLoader loader) : IAssetResolver
 
     public Font? GetFont(string path) => loader.LoadAsset<Font>(path);
 
-    /// <summary>A material file of the packages, readied for drawing (its shader and its picture).</summary>
+    /// <summary>
+    /// A material file of the packages, readied for drawing (its shader and its picture). Its picture is in place
+    /// before the template's nodes go live, as every other asset a template names.
+    /// </summary>
     public Material? GetMaterial(string path)
     {
         var material = loader.LoadAsset<Material>(path);
-        if (material is not null)
-            Town.Buildings.BuildingMaterials.Prepare(material);
+        if (material is null)
+            return null;
+        if (
+            Town.Buildings.BuildingMaterials.TextureOf(material) is { } picture
+            && !material.Properties.Has("_MainTex")
+            && GetTexture(picture) is { } texture
+        )
+            material.Properties.SetTexture("_MainTex", texture);
+        Town.Buildings.BuildingMaterials.Prepare(material);
         return material;
     }
 

@@ -21,12 +21,7 @@ public sealed class PnlSelectTranscriptLogic : UIBase<PnlSelectTranscriptView>
 
     public IReadOnlyDictionary<int, Node> entries => _negoTranscriptDic;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

@@ -25,12 +25,7 @@ public sealed class TalkPopupLogic(int heroId) : UIBase<TalkPopupView>
 
     public bool isTimed => _timer != 0;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

@@ -194,6 +194,7 @@ sealed class BuildingFeature : IServerFeature
                 var (ex, ey) = tables.Extents(type, req.dir);
                 if (!TownStore.Map(ctx.Db, ctx.Uid, tables).IsFree(x, y, ex, ey))
                     throw new Refusal("building_no_place", "That spot is taken or outside the town.");
+                var missions = MissionsBefore(ctx);
                 Pay(ctx, row);
                 var built = new TownBuilding(
                     TownStore.NextBuildingId(ctx.Db, ctx.Uid),
@@ -211,6 +212,7 @@ sealed class BuildingFeature : IServerFeature
                 ctx.Reply(new build.create_result { ok = true, id = built.Id });
                 // Only this loads the new building's model on the client.
                 ctx.Reply(new build.uplevel_finish { bid = built.Id, lv = 1 });
+                MissionsAfter(ctx, ctx.Uid, missions);
             },
             () => new build.create_result { ok = false }
         );
@@ -233,11 +235,23 @@ sealed class BuildingFeature : IServerFeature
         var (_, passId, _) = TownStore.State(ctx.Db, ctx.Uid);
         if (row.Int("mapRound") > passId)
             throw new Refusal("building_need_stage", "Beat the stage this level waits for first.");
+        var missions = MissionsBefore(ctx);
         Pay(ctx, row);
         var raised = b with { Level = next };
         TownStore.Update(ctx.Db, ctx.Uid, raised);
         ctx.Reply(Brief(tables, raised));
         ctx.Reply(new build.uplevel_finish { bid = raised.Id, lv = next });
+        MissionsAfter(ctx, ctx.Uid, missions);
+    }
+
+    /// <summary>The main missions before a building changes: they are done by buildings, so the change may move them.</summary>
+    static IReadOnlyList<mission.missInfo>? MissionsBefore(RequestContext ctx) =>
+        ctx.World.Features.Service<Mission.ITownMissions>()?.Current(ctx, ctx.Uid);
+
+    static void MissionsAfter(WorldTransaction tx, int uid, IReadOnlyList<mission.missInfo>? before)
+    {
+        if (before is not null)
+            tx.World.Features.Service<Mission.ITownMissions>()?.TownChanged(tx, uid, before);
     }
 
     /// <summary>A move is kept when the place is free; a refused one is followed by the building's stored record, which puts it back.</summary>
@@ -494,9 +508,11 @@ sealed class BuildingFeature : IServerFeature
         var hall =
             TownStore.Buildings(tx.Db, uid).FirstOrDefault(b => b.Type == TownTables.kTownHall)
             ?? throw new CommandError($"uid {uid} has no town hall");
+        var missions = tx.World.Features.Service<Mission.ITownMissions>()?.Current(tx, uid);
         var raised = hall with { Level = level };
         TownStore.Update(tx.Db, uid, raised);
         tx.Push(uid, Brief(TablesOf(tx), raised));
         tx.Push(uid, new build.uplevel_finish { bid = raised.Id, lv = level });
+        MissionsAfter(tx, uid, missions);
     }
 }

@@ -205,6 +205,15 @@ sealed class EquipFeature : IServerFeature, IHeroGear
         return worn;
     }
 
+    /// <summary>The player's hero and the gun part it wears in a part slot, for the upgrade and the transform.</summary>
+    static (StoredHero Hero, string Worn) WornPart(RequestContext ctx, int hid, equip.pos_type pos)
+    {
+        var hero = OwnHero(ctx, hid);
+        if (!IsPartSlot(pos))
+            throw new Refusal("equip_bad_slot", "That slot cannot take it.");
+        return (hero, RequireWorn(ctx, hero, pos));
+    }
+
     static void Pay(RequestContext ctx, IEnumerable<(string Id, int Count)> costs) =>
         HeroWallet.Pay(ctx, ctx.Uid, [.. costs], "equip_not_enough");
 
@@ -394,10 +403,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
 
     static void Upgrade(RequestContext ctx, equip.req_upgrade m)
     {
-        var hero = OwnHero(ctx, m.hid);
-        if (!IsPartSlot(m.pos))
-            throw new Refusal("equip_bad_slot", "That slot cannot take it.");
-        var worn = RequireWorn(ctx, hero, m.pos);
+        var (hero, worn) = WornPart(ctx, m.hid, m.pos);
         var next = NextPart(worn);
         if (Row(ctx.Tables, "Peijian", next) is null)
             throw new Refusal("equip_top", "It cannot go any higher.");
@@ -417,10 +423,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
     /// <summary>Pays one transform and rolls another part of the same slot and grade; it waits until saved.</summary>
     static void Change(RequestContext ctx, equip.req_change m)
     {
-        var hero = OwnHero(ctx, m.hid);
-        if (!IsPartSlot(m.pos))
-            throw new Refusal("equip_bad_slot", "That slot cannot take it.");
-        var worn = RequireWorn(ctx, hero, m.pos);
+        var (hero, worn) = WornPart(ctx, m.hid, m.pos);
         var row = Row(ctx.Tables, "Peijian", worn) ?? throw new Refusal("equip_no_piece", "There is no such piece.");
         var others = ctx
             .Tables.Get("Peijian")
@@ -454,10 +457,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
     /// <summary>The kept candidate becomes the worn part, as long as it was rolled from the part worn now.</summary>
     static void ChangeSave(RequestContext ctx, equip.req_change_save m)
     {
-        var hero = OwnHero(ctx, m.hid);
-        if (!IsPartSlot(m.pos))
-            throw new Refusal("equip_bad_slot", "That slot cannot take it.");
-        var worn = RequireWorn(ctx, hero, m.pos);
+        var (hero, worn) = WornPart(ctx, m.hid, m.pos);
         var kept = ctx
             .Db.Query(
                 "SELECT from_itype, itype FROM role_equip_change WHERE uid = $uid AND hid = $hid AND pos = $pos",

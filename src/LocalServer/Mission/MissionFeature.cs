@@ -8,11 +8,22 @@ using Dustwell.Protocol.Messages;
 namespace Dustwell.LocalServer.Mission;
 
 /// <summary>
+/// What the town's rules tell the missions: a main mission is done by a building, so a building that is made or
+/// raised can move one. The rule takes the missions before its change and hands them back after it.
+/// </summary>
+public interface ITownMissions
+{
+    IReadOnlyList<mission.missInfo> Current(WorldTransaction tx, int uid);
+
+    void TownChanged(WorldTransaction tx, int uid, IReadOnlyList<mission.missInfo> before);
+}
+
+/// <summary>
 /// The main missions: chapters of the mission table, each mission asking for a building type at a level. A mission
 /// is done as soon as the town holds such a building; the player hands it in, and once every mission of the chapter
 /// is handed in, claims the chapter and moves on to the next one.
 /// </summary>
-sealed class MissionFeature : IServerFeature
+sealed class MissionFeature : IServerFeature, ITownMissions
 {
     public const string kTable = "main_mission";
     const int kMainType = 2;
@@ -40,6 +51,32 @@ sealed class MissionFeature : IServerFeature
         registry.Handle<mission.req_list>(List);
         registry.Handle<mission.req_deliver_miss>(Deliver);
         registry.Handle<mission.req_reward_chapter>(RewardChapter);
+        registry.Provide<ITownMissions>(this);
+    }
+
+    public IReadOnlyList<mission.missInfo> Current(WorldTransaction tx, int uid) =>
+        Missions(tx, uid, Chapter(tx, uid).Chapter);
+
+    /// <summary>
+    /// Pushes the missions of the chapter whose progress or state the change moved, and whether a reward now waits,
+    /// so that the main screen's tip and the red dots follow without a new list.
+    /// </summary>
+    public void TownChanged(WorldTransaction tx, int uid, IReadOnlyList<mission.missInfo> before)
+    {
+        var (_, rewarded) = Chapter(tx, uid);
+        var now = Current(tx, uid);
+        var moved = new mission.res_miss_status();
+        moved.list.AddRange(
+            now.Where(m =>
+                before.FirstOrDefault(b => b.miss_id == m.miss_id) is not { } was
+                || was.status != m.status
+                || was.progress != m.progress
+            )
+        );
+        if (moved.list.Count == 0)
+            return;
+        tx.Push(uid, moved);
+        tx.Push(uid, RedInfo(now, rewarded));
     }
 
     /// <summary>The mission rows; the line of column kinds under the names is no mission.</summary>
@@ -121,18 +158,22 @@ sealed class MissionFeature : IServerFeature
         };
         list.list.AddRange(missions);
         ctx.Reply(list);
+        ctx.Reply(RedInfo(missions, rewarded));
+    }
+
+    /// <summary>A main reward waits while a mission is done and not handed in, or the chapter is done and not claimed.</summary>
+    static mission.res_red_info RedInfo(IReadOnlyList<mission.missInfo> missions, bool rewarded)
+    {
         bool waits =
             missions.Any(m => m.status == kFinished)
-            || (missions.Count > 0 && list.progress == list.total && !rewarded);
-        ctx.Reply(
-            new mission.res_red_info
+            || (missions.Count > 0 && missions.All(m => m.status == kDelivered) && !rewarded);
+        return new mission.res_red_info
+        {
+            info_list =
             {
-                info_list =
-                {
-                    new mission.red_info { miss_type = kMainType, is_red = waits },
-                },
-            }
-        );
+                new mission.red_info { miss_type = kMainType, is_red = waits },
+            },
+        };
     }
 
     static void List(RequestContext ctx, mission.req_list msg)

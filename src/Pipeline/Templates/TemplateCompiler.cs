@@ -30,10 +30,11 @@ sealed record CompiledTemplate(TemplateSource Source, TemplateNode Root, IReadOn
 /// <summary>
 /// Compiles YAML node trees into the engine's template form (y up, origin bottom-left). A file holds its root node's
 /// body; the root is named after the file. A node body is a map of node fields (active, layer, anchors, pivot, size,
-/// pos), a style, a shared part, components (keys that start with a capital letter) and children (a list of
-/// one-entry maps "name: body"). A node that names a part starts as a copy of that part's tree; its children merge
-/// into the part's children of the same name and add the others. Values are layered: part, then style, then the
-/// node's own. Components and members are checked against the engine's registry, references once the tree is whole.
+/// pos; or at, turn and scale, which make a 3D node without a rectangle), a style, a shared part, components (keys
+/// that start with a capital letter) and children (a list of one-entry maps "name: body"). A node that names a part
+/// starts as a copy of that part's tree; its children merge into the part's children of the same name and add the
+/// others. Values are layered: part, then style, then the node's own. Components and members are checked against the
+/// engine's registry, references once the tree is whole.
 /// </summary>
 sealed class TemplateCompiler(
     IReadOnlyDictionary<string, TemplateSource> sources,
@@ -151,6 +152,9 @@ sealed class TemplateCompiler(
         }
 
         YamlNode? children = null;
+        // A node placed by at, turn or scale is a 3D node: it has no rectangle.
+        int placedLine = 0,
+            rectLine = 0;
         foreach (var (keyNode, value) in map.Children)
         {
             var key = Yaml.Key(keyNode);
@@ -199,9 +203,35 @@ sealed class TemplateCompiler(
                             )
                         );
                     break;
+                case "at":
+                case "turn":
+                case "scale":
+                    placedLine = line;
+                    if (Yaml.TryNumbers(value, 3, out var xyz))
+                    {
+                        float[] vector = [(float)xyz[0], (float)xyz[1], (float)xyz[2]];
+                        if (key == "at")
+                            node.Position = vector;
+                        else if (key == "turn")
+                            node.Euler = vector;
+                        else
+                            node.Scale = vector;
+                    }
+                    else if (key == "scale" && Yaml.TryFloat(value, out var uniform))
+                        node.Scale = [(float)uniform, (float)uniform, (float)uniform];
+                    else
+                        errors.Add(
+                            new ContentError(
+                                file.Display,
+                                line,
+                                key == "scale" ? "scale: a number or [x, y, z]" : $"{key}: [x, y, z]"
+                            )
+                        );
+                    break;
                 case "pivot":
                 case "size":
                 case "pos":
+                    rectLine = line;
                     if (Yaml.TryNumbers(value, 2, out var xy))
                     {
                         float[] vector = [(float)xy[0], (float)xy[1]];
@@ -220,11 +250,23 @@ sealed class TemplateCompiler(
                         new ContentError(
                             file.Display,
                             line,
-                            $"unknown node field \"{key}\" (active, layer, anchors, pivot, size, pos, style, part, children, or a Component)"
+                            $"unknown node field \"{key}\" (active, layer, anchors, pivot, size, pos, at, turn, scale, style, part, children, or a Component)"
                         )
                     );
                     break;
             }
+        }
+        if (placedLine > 0)
+        {
+            if (rectLine > 0 || Find(map, "anchors") is not null)
+                errors.Add(
+                    new ContentError(
+                        file.Display,
+                        Math.Max(rectLine, placedLine),
+                        $"node {name}: at, turn and scale place a 3D node, which has no anchors, pivot, size or pos"
+                    )
+                );
+            node.Rect = null;
         }
         if (children != null)
             CompileChildren(file, node, path, children, needs);

@@ -229,43 +229,6 @@ public sealed class ParticleTests
     }
 
     [Fact]
-    public void Interface_filler_writes_one_turned_quad_per_particle()
-    {
-        _ = new TestWorld();
-        var ps = new Node("uiFx") { LocalPosition = new Vector3(50, 0, 0) }.AddComponent<ParticleSystem>();
-        ps.Settings = new ParticleSettings
-        {
-            PlayOnAwake = false,
-            Shape = EmitterShape.Point,
-            StartSpeed = 0,
-            StartSize = 4,
-            StartLifetime = 1,
-            StartColor = new Color(1, 0, 0, 2f),
-        };
-        ps.Emit(1);
-        var list = new DrawList();
-        var toScreen = Matrix3x2.CreateTranslation(100, 200);
-        Assert.Equal(1, UIParticleFiller.Fill(list, ps, toScreen));
-        Assert.Equal(
-            [new(98, 198), new(98, 202), new(102, 202), new(102, 198)],
-            list.Vertices.ToArray().Select(v => v.Position)
-        );
-        Assert.Equal(new Color32(255, 0, 0, 255), list.Vertices[0].Color); // alpha 2 is clamped when drawn
-        Assert.Equal(new Vector2(0, 1), list.Vertices[1].Uv);
-
-        // A world-space particle is brought into the node's plane; a rotation turns the quad.
-        ps.Settings.SimulationSpace = SimulationSpace.World;
-        ps.Settings.StartRotation = 90;
-        ps.Clear();
-        ps.Emit(1);
-        Assert.Equal(new Vector3(50, 0, 0), ps.Particles[0].Position);
-        list.Clear();
-        UIParticleFiller.Fill(list, ps, toScreen);
-        var corners = list.Vertices.ToArray().Select(v => Vector2.Round(v.Position)).ToArray();
-        Assert.Equal([new(98, 202), new(102, 202), new(102, 198), new(98, 198)], corners);
-    }
-
-    [Fact]
     public void Billboards_face_the_camera()
     {
         _ = new TestWorld();

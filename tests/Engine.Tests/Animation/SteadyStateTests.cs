@@ -84,7 +84,6 @@ public sealed class SteadyStateTests
             figure.State.Update(1f / 60f);
             figure.UpdatePose();
             list.Clear();
-            UIParticleFiller.Fill(list, ps, Matrix3x2.Identity);
             figure.Fill(list, Matrix3x2.Identity);
             buffer.Clear();
             ps.BuildGeometry(buffer, view);

@@ -199,7 +199,7 @@ public sealed class OverlayDrawingTests(GlContext gl) : IClassFixture<GlContext>
     [Fact]
     public void Grey_material_draws_the_brightness_of_the_colour()
     {
-        Material grey = gl.Run(() => gl.Renderer.GreyUIMaterial);
+        Material grey = gl.Run(() => new Material(ShaderLibrary.Get(ShaderLibrary.UIGrey), "UI Grey"));
         grey.SetFloat("_GreyBrightness", 1f);
         var px = gl.Frame(
             SceneWith(

@@ -80,20 +80,6 @@ public sealed class RaycastTests
     }
 
     [Fact]
-    public void Mesh_collider_takes_the_bounds_of_the_renderers_mesh()
-    {
-        _ = new TestWorld();
-        var node = new Node("house") { Position = new Vector3(0, 0, 5), Layer = Layers.Building };
-        var r = node.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Box(new Vector3(2, 4, 2), Color32.White, baseAtOrigin: true);
-        node.AddComponent<MeshCollider>();
-        var down = new Ray(new Vector3(0, 10, 5), -Vector3.UnitY);
-        Assert.True(Physics.Raycast(down, out var hit, 100, Layers.GetMask("Building")));
-        Assert.Equal(4, hit.Point.Y, 3);
-        Assert.Same(node, hit.Node);
-    }
-
-    [Fact]
     public void Ray_through_the_middle_of_the_town_view_hits_the_ground_where_the_camera_looks()
     {
         var w = new TestWorld();

@@ -31,7 +31,7 @@ public sealed class ItemPanelTests : IDisposable
     public ItemPanelTests()
     {
         ObjectBase.loader = _content;
-        WidgetLoader.current = new Widgets(_content);
+        WidgetLoader.current = new BuiltWidgets(_content);
         BuiltinTemplates.source = _builtins;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
         _w.LoadTables(ShippedItemTables.Lines("item", "equip", "reward", "big_map", "hero", "building"));
@@ -56,18 +56,6 @@ public sealed class ItemPanelTests : IDisposable
         _builtins.Dispose();
         _content.Dispose();
         _w.Dispose();
-    }
-
-    /// <summary>The recycling lists' cells come from the same built templates as the panels.</summary>
-    sealed class Widgets(BuiltContent loader) : IWidgetLoader
-    {
-        public void SpawnObjectAsync(string path, Func<Node, bool> callback, bool usePool) =>
-            loader.SpawnObjectAsync(path, n => n is not null && callback(n), usePool);
-
-        public void LoadAssetAsync<T>(string path, Action<T?> callback)
-            where T : class => loader.LoadAssetAsync(path, callback);
-
-        public Engine.Graphics.Shader? FindShader(string name) => null;
     }
 
     static ItemData Bag => AppContext.instance.dataMgr.GetData<ItemData>();

@@ -31,14 +31,7 @@ public sealed class LoginPictureTests
 
     static Dictionary<string, byte[]> TakeShots()
     {
-        using var host = new SdlHost(
-            new HostOptions
-            {
-                Headless = true,
-                Width = 1280,
-                Height = 720,
-            }
-        );
+        using var host = HeadlessHost(1280, 720);
         using var renderer = new Renderer(host);
         using var w = new LoginWorld([
             new(1, "Dusty Gulch", "Normal", 1, 1, true),

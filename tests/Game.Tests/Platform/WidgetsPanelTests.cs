@@ -22,7 +22,7 @@ public sealed class WidgetsPanelTests : IDisposable
     public WidgetsPanelTests()
     {
         ObjectBase.loader = _content;
-        WidgetLoader.current = new Widgets(_content);
+        WidgetLoader.current = new BuiltWidgets(_content, Tests.UI.Widgets.WidgetShaders.Find);
         BuiltinTemplates.source = _builtins;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
         _w.Text.LoadBaseLang("en");
@@ -37,18 +37,6 @@ public sealed class WidgetsPanelTests : IDisposable
         _builtins.Dispose();
         _content.Dispose();
         _w.Dispose();
-    }
-
-    /// <summary>Copies from the built content; the effects' shaders from the content's shader folder.</summary>
-    sealed class Widgets(BuiltContent loader) : IWidgetLoader
-    {
-        public void SpawnObjectAsync(string path, Func<Node, bool> callback, bool usePool) =>
-            loader.SpawnObjectAsync(path, n => n is not null && callback(n), usePool);
-
-        public void LoadAssetAsync<T>(string path, Action<T?> callback)
-            where T : class => loader.LoadAssetAsync(path, callback);
-
-        public Engine.Graphics.Shader? FindShader(string name) => Tests.UI.Widgets.WidgetShaders.Find(name);
     }
 
     [Fact]

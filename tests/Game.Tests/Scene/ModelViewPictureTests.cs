@@ -21,14 +21,7 @@ public sealed class ModelViewPictureTests
     public void TheCharacterOfAModelViewIsDrawnIntoTheImageOfThePanel() =>
         OnGlThread(() =>
         {
-            using var host = new SdlHost(
-                new HostOptions
-                {
-                    Headless = true,
-                    Width = kWidth,
-                    Height = kHeight,
-                }
-            );
+            using var host = HeadlessHost(kWidth, kHeight);
             using var renderer = new Renderer(host);
             using var w = new SceneWorld();
             renderer.Attach(w.World);

@@ -1,4 +1,5 @@
 using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Platform;
 
 namespace Dustwell.Game.Tests.Support;
 
@@ -38,6 +39,17 @@ internal static class GlTest
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
         return result;
     }
+
+    /// <summary>A host with no window whose frames are drawn off screen at the given size.</summary>
+    public static SdlHost HeadlessHost(int width, int height) =>
+        new(
+            new HostOptions
+            {
+                Headless = true,
+                Width = width,
+                Height = height,
+            }
+        );
 
     /// <summary>The pixel at (x, y) of a frame read back as RGBA rows of <paramref name="width"/> pixels.</summary>
     public static Color32 At(byte[] rgba, int width, int x, int y)

@@ -82,14 +82,7 @@ public sealed class TownPicturesTests(Xunit.Abstractions.ITestOutputHelper outpu
     {
         OnGlThread(() =>
         {
-            using var host = new SdlHost(
-                new HostOptions
-                {
-                    Headless = true,
-                    Width = kWidth,
-                    Height = kHeight,
-                }
-            );
+            using var host = HeadlessHost(kWidth, kHeight);
             using var renderer = new Renderer(host);
             // The eagles fly in pictures of their own.
             Environment.SetEnvironmentVariable("TOWN_NO_EAGLE", "1");

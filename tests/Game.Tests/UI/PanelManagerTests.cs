@@ -181,6 +181,33 @@ public sealed class PanelManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheMainScreenStaysUnderAndTheLoadingScreenOverTheirLayerWhetherPanelsAreNewOrShownAgain()
+    {
+        var main = Open<PlainPanel>(UIPanelID.Main);
+        var option = Open<OtherPlainPanel>(UIPanelID.Option);
+        UI.ClosePanel(UIPanelID.Main);
+        UI.ClosePanel(UIPanelID.Option);
+
+        // A second login: the loading screen is up when the cached main screen and another panel come back.
+        var loading = Open<PlainPanel>(UIPanelID.LoadingUI);
+        Assert.Same(main, UI.ShowPanel<PlainPanel>(UIPanelID.Main));
+        Assert.Same(option, UI.ShowPanel<OtherPlainPanel>(UIPanelID.Option));
+        var fresh = Open<PlainPanel>(UIPanelID.FAQ);
+        Assert.Equal(0, main.rootObject.SiblingIndex);
+        Assert.True(loading.rootObject.SiblingIndex > option.rootObject.SiblingIndex);
+        Assert.True(loading.rootObject.SiblingIndex > fresh.rootObject.SiblingIndex);
+
+        // Once the loading screen is gone a panel shown again comes to the front as before, the main screen under all.
+        UI.ClosePanel(UIPanelID.LoadingUI);
+        UI.ClosePanel(UIPanelID.Option);
+        UI.ShowPanel<OtherPlainPanel>(UIPanelID.Option);
+        Assert.True(option.rootObject.SiblingIndex > loading.rootObject.SiblingIndex);
+        UI.ClosePanel(UIPanelID.Main);
+        UI.ShowPanel<PlainPanel>(UIPanelID.Main);
+        Assert.Equal(0, main.rootObject.SiblingIndex);
+    }
+
+    [Fact]
     public void PopUpsCloseLastFirstAndTheMaskStaysUnderTheOneStillShown()
     {
         var mask = UI.view!.maskPanel!;

@@ -65,14 +65,7 @@ public sealed class PanelPictureTests
 
     static List<Shot> TakeShots()
     {
-        using var host = new SdlHost(
-            new HostOptions
-            {
-                Headless = true,
-                Width = 1280,
-                Height = 720,
-            }
-        );
+        using var host = HeadlessHost(1280, 720);
         using var renderer = new Renderer(host);
         using var w = new UIWorld(initUI: false);
         using var content = new BuiltContent();

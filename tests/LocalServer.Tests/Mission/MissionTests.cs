@@ -36,6 +36,31 @@ public sealed class MissionTests : IDisposable
     }
 
     [Fact]
+    public async Task Raising_the_building_a_mission_asks_for_pushes_that_mission_alone_and_lights_the_reward()
+    {
+        var (client, sequence) = await Enter("new");
+        using var _c = client;
+        var hall = sequence.OfType<build.res_brief_infos>().Single().infos.Single(b => b.type == 101);
+        Assert.True(_server.Host.Console.Run("@new grant food 90000").Ok);
+        Assert.True(_server.Host.Console.Run("@new grant gold 90000").Ok);
+
+        await client.Send(new build.req_uplevel { id = hall.id });
+        await client.ReadUntil<build.uplevel_finish>();
+        var moved = await client.Read<mission.res_miss_status>();
+        var done = Assert.Single(moved.list);
+        Assert.Equal((10101, 2, 1, 2, 2), (done.miss_id, done.miss_type, done.status, done.progress, done.total));
+        Assert.True((await client.Read<mission.res_red_info>()).info_list.Single().is_red);
+
+        // A third level moves no mission of the chapter: nothing is pushed before the next answer.
+        await client.Send(new build.req_uplevel { id = hall.id });
+        await client.ReadUntil<build.uplevel_finish>();
+        await client.Send(new mission.req_list { miss_type = 2 });
+        var next = await client.ReadUntil<mission.res_list>();
+        Assert.DoesNotContain(next, m => m is mission.res_miss_status);
+        Assert.Equal(1, MainList(next).list.Single(m => m.miss_id == 10101).status);
+    }
+
+    [Fact]
     public async Task Done_missions_are_handed_in_then_the_chapter_is_claimed_once_and_the_next_opens()
     {
         var (client, sequence) = await Enter("veteran");

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Dustwell.Content;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Templates;
+using Dustwell.Engine.Text;
 using Dustwell.Engine.UI;
 using Dustwell.Pipeline.Build;
 using Dustwell.Pipeline.Preview;
@@ -97,5 +99,85 @@ public sealed class TemplateBridgeTests
             if (Directory.Exists(cache))
                 Directory.Delete(cache, recursive: true);
         }
+    }
+
+    const string kFire = """
+        children:
+          - sheet:
+              at: [0, 1.5, -0.5]
+              turn: [0, 90, 0]
+              scale: [2, 3, 1]
+              MeshRenderer: { Mesh: Quad, SharedMaterial: Assets/Res/Effects/Hero/fire/flame.mat }
+        """;
+
+    sealed class OneMaterial(Material material) : IAssetResolver
+    {
+        public Sprite? GetSprite(string path) => null;
+
+        public Texture? GetTexture(string path) => null;
+
+        public Font? GetFont(string path) => null;
+
+        public Material? GetMaterial(string path) => path == "Assets/Res/Effects/Hero/fire/flame.mat" ? material : null;
+
+        public TemplateNode? GetTemplate(string path) => null;
+    }
+
+    [Fact]
+    public void An_effect_node_placed_in_3d_has_no_rectangle_and_draws_an_upright_quad_with_its_material()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Write("hero/effects/fire/flame.mat", "shader: Dustwell/Transparent\n");
+        fixture.Write("hero/effects/fire/fx_fire.yaml", kFire);
+        var project = ContentProject.Load(fixture.ContentRoot, ContentFixture.Registry);
+        Assert.Empty(project.Errors);
+        var fire = project.Templates.Single(t => t.Source.Name == "fx_fire");
+        Assert.Null(fire.Root.Children.Single().Rect);
+        Assert.Contains("Assets/Res/Effects/Hero/fire/flame.mat", fire.Needs, StringComparer.OrdinalIgnoreCase);
+
+        var world = new World(new ManualClock());
+        var material = new Material(Engine.Rendering.ShaderLibrary.Get(Engine.Rendering.ShaderLibrary.Unlit));
+        var root = TemplateBuilder.Instantiate(
+            TemplateTree.FromJson(TemplateTree.ToJson(fire.Root)),
+            null,
+            new OneMaterial(material),
+            ContentFixture.Registry
+        );
+        world.Frame();
+        var sheet = root.Find("sheet")!;
+        Assert.Null(sheet.GetComponent<RectTransform>());
+        Assert.Equal(new Vector3(0, 1.5f, -0.5f), sheet.LocalPosition);
+        Assert.Equal(new Vector3(2, 3, 1), sheet.LocalScale);
+        Assert.Equal(90, sheet.LocalEulerAngles.Y, 3);
+        var renderer = sheet.GetComponent<Engine.Rendering.MeshRenderer>()!;
+        Assert.Same(material, renderer.SharedMaterial);
+        // Seen from the front (from -z), texture (0, 0) is the lower left corner and (1, 1) the upper right.
+        var mesh = renderer.Mesh!;
+        var corners = new Dictionary<Vector2, Vector3>();
+        for (int i = 0; i < mesh.VertexCount; i++)
+            corners[mesh.Uvs[i]] = mesh.Positions[i];
+        Assert.Equal(new Vector3(-0.5f, -0.5f, 0), corners[new Vector2(0, 0)]);
+        Assert.Equal(new Vector3(-0.5f, 0.5f, 0), corners[new Vector2(0, 1)]);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), corners[new Vector2(1, 1)]);
+        Assert.Equal(new Vector3(0.5f, -0.5f, 0), corners[new Vector2(1, 0)]);
+        Assert.All(mesh.Normals.ToArray(), n => Assert.Equal(-Vector3.UnitZ, n));
+    }
+
+    [Theory]
+    [InlineData("Mesh: Quad", "Mesh: Cube", 6, "'Cube' is not one of Quad")]
+    [InlineData("scale: [2, 3, 1]", "scale: [2, 3]", 5, "scale: a number or [x, y, z]")]
+    [InlineData("turn: [0, 90, 0]", "pos: [0, 90]", 5, "at, turn and scale place a 3D node")]
+    public void A_3d_node_or_mesh_written_wrong_fails_on_its_line(string from, string to, int line, string message)
+    {
+        using var fixture = new ContentFixture();
+        fixture.Write("hero/effects/fire/flame.mat", "shader: Dustwell/Transparent\n");
+        fixture.Write("hero/effects/fire/fx_fire.yaml", kFire.Replace(from, to, StringComparison.Ordinal));
+        var errors = fixture.Check().Select(e => e.ToString()).ToList();
+        Assert.Contains(
+            errors,
+            e =>
+                e.StartsWith($"content/hero/effects/fire/fx_fire.yaml:{line}: ", StringComparison.Ordinal)
+                && e.Contains(message)
+        );
     }
 }

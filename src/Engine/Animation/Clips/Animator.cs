@@ -120,8 +120,6 @@ public sealed class Animator : Component
         return Info(_current);
     }
 
-    public bool HasState(int layer, int stateHash) => _controller?.FindState(stateHash) is not null;
-
     /// <summary>Attaches a behaviour to one state by name, or to every state when the name is null.</summary>
     public void AddBehaviour(string? stateName, StateBehaviour behaviour)
     {
@@ -484,6 +482,4 @@ public sealed class Animator : Component
     public void SetTrigger(string name) => SetFloat(name, 1f);
 
     public void ResetTrigger(string name) => SetFloat(name, 0f);
-
-    public bool IsParameter(string name) => IndexOf(name) >= 0;
 }

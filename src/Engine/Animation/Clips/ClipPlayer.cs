@@ -81,8 +81,6 @@ public sealed class ClipPlayer : Component
 
     public IReadOnlyList<ClipState> States => _states;
 
-    public int ClipCount => _states.Count;
-
     public ClipState? this[string name] => GetState(name);
 
     /// <summary>Raised for each clip event passed; receivers on the node hear it too.</summary>
@@ -105,19 +103,6 @@ public sealed class ClipPlayer : Component
             return;
         }
         _states.Add(new ClipState(name, clip));
-    }
-
-    public void RemoveClip(string name)
-    {
-        int i = _states.FindIndex(s => s.Name == name);
-        if (i < 0)
-            return;
-        var clip = _states[i].Clip;
-        _states.RemoveAt(i);
-        if (!_states.Exists(s => ReferenceEquals(s.Clip, clip)))
-            _bindings.Remove(clip);
-        if (ReferenceEquals(_clip, clip))
-            _clip = null;
     }
 
     public Clip? GetClip(string name) => GetState(name)?.Clip;

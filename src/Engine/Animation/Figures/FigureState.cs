@@ -138,12 +138,6 @@ public sealed class FigureState
         return entry;
     }
 
-    public void ClearTrack(int track)
-    {
-        if (track < _tracks.Count)
-            _tracks[track] = null;
-    }
-
     public void ClearTracks() => _tracks.Clear();
 
     void SetTrack(int track, TrackEntry entry)

@@ -190,8 +190,6 @@ public sealed class LineRenderer : Component, IWorldGeometry
 
     public void SetPosition(int index, Vector3 position) => _positions[index] = position;
 
-    public void AddPosition(Vector3 position) => _positions.Add(position);
-
     public void Clear() => _positions.Clear();
 
     protected internal override void OnCloned(CloneMap map)

@@ -32,8 +32,8 @@ public struct Particle
 /// An emitter and its particles, simulated on the CPU with a seeded random sequence, so that the same settings,
 /// seed and steps always give the same particles. It plays on activation (unless told not to), emits by rate and
 /// bursts over its cycle, and stops emitting after one cycle unless it loops; particles live out their lifetime after
-/// a stop. The interface draws the live particles itself (<see cref="UIParticleFiller"/>), the renderer as
-/// camera-facing quads (<see cref="BuildGeometry"/>).
+/// a stop. The interface reads the live particles and draws them itself; the renderer draws them as camera-facing
+/// quads (<see cref="BuildGeometry"/>).
 /// </summary>
 public sealed class ParticleSystem : Component, IWorldGeometry
 {
@@ -444,70 +444,5 @@ public static class ParticleSheet
         float w = 1f / tilesX,
             h = 1f / tilesY;
         return new RectF(w * column, 1f - h * (row + 1), w, h);
-    }
-}
-
-/// <summary>
-/// Writes the live particles of a system into interface geometry: one quad per particle in the plane of the
-/// system's own node (x and y of its local space), turned by the particle's rotation and mapped to screen pixels.
-/// </summary>
-public static class UIParticleFiller
-{
-    /// <summary>
-    /// Adds the quads to <paramref name="list"/>; <paramref name="localToScreen"/> maps the node's local x, y to screen
-    /// pixels. World-space particles are brought into the node's space first. Returns the number of quads.
-    /// </summary>
-    public static int Fill(
-        DrawList list,
-        ParticleSystem system,
-        Matrix3x2 localToScreen,
-        Texture? texture = null,
-        Material? material = null
-    )
-    {
-        var node = system.NodeOrNull;
-        if (node is null || !node.ActiveInHierarchy)
-            return 0;
-        bool world = system.Settings.SimulationSpace == SimulationSpace.World;
-        var tex = texture ?? system.Texture ?? Texture.White;
-        var mat = material ?? system.Material;
-        Span<UIVertex> quad = stackalloc UIVertex[4];
-        var particles = system.Particles;
-        for (int i = 0; i < particles.Length; i++)
-        {
-            ref readonly var particle = ref particles[i];
-            var p3 = world ? node.InverseTransformPoint(particle.Position) : particle.Position;
-            var p = new Vector2(p3.X, p3.Y);
-            float a = particle.Rotation * -(MathF.PI / 180f);
-            float h = particle.Size * 0.5f;
-            var colour = particle.Color.ToColor32();
-            var uv = system.UvRect(particle);
-            Vector2 bl,
-                tl,
-                tr,
-                br;
-            if (a == 0f)
-            {
-                bl = new(p.X - h, p.Y - h);
-                tl = new(p.X - h, p.Y + h);
-                tr = new(p.X + h, p.Y + h);
-                br = new(p.X + h, p.Y - h);
-            }
-            else
-            {
-                var r = new Vector2(MathF.Cos(a), MathF.Sin(a)) * h;
-                var u = new Vector2(MathF.Cos(a + MathF.PI / 2f), MathF.Sin(a + MathF.PI / 2f)) * h;
-                bl = p - r - u;
-                tl = p - r + u;
-                tr = p + r + u;
-                br = p + r - u;
-            }
-            quad[0] = new UIVertex(Vector2.Transform(bl, localToScreen), new Vector2(uv.X, uv.Y), colour);
-            quad[1] = new UIVertex(Vector2.Transform(tl, localToScreen), new Vector2(uv.X, uv.YMax), colour);
-            quad[2] = new UIVertex(Vector2.Transform(tr, localToScreen), new Vector2(uv.XMax, uv.YMax), colour);
-            quad[3] = new UIVertex(Vector2.Transform(br, localToScreen), new Vector2(uv.XMax, uv.Y), colour);
-            list.AddQuad(tex, mat, quad);
-        }
-        return particles.Length;
     }
 }

@@ -51,17 +51,8 @@ public static class NodeTweens
     public static Tweener<float> TweenMoveY(this Node node, float to, float duration) =>
         node.TweenMoveAxis(1, to, duration);
 
-    public static Tweener<float> TweenMoveZ(this Node node, float to, float duration) =>
-        node.TweenMoveAxis(2, to, duration);
-
-    public static Tweener<float> TweenLocalMoveX(this Node node, float to, float duration) =>
-        node.TweenLocalMoveAxis(0, to, duration);
-
     public static Tweener<float> TweenLocalMoveY(this Node node, float to, float duration) =>
         node.TweenLocalMoveAxis(1, to, duration);
-
-    public static Tweener<float> TweenLocalMoveZ(this Node node, float to, float duration) =>
-        node.TweenLocalMoveAxis(2, to, duration);
 
     /// <summary>Turns the node's world rotation to Euler angles (degrees), the shorter way round.</summary>
     public static Tweener<Quaternion> TweenRotate(this Node node, Vector3 euler, float duration) =>

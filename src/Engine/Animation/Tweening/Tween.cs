@@ -117,9 +117,6 @@ public abstract class Tween : IWait
         IsPaused = false;
     }
 
-    /// <summary>Moves the tween to a time on its own timeline (delay included) and applies that value.</summary>
-    public void Goto(float time) => GotoTime(Math.Max(0, time));
-
     internal void Advance(float deltaTime) => GotoTime(_time + deltaTime);
 
     /// <summary>Marks the tween dead without any callback (its target is gone).</summary>
@@ -281,10 +278,6 @@ public sealed class Tweener<T> : Tween
         _start = end;
         Duration = Math.Max(0f, duration);
     }
-
-    public T StartValue => _start;
-
-    public T EndValue => _end;
 
     private protected override void Startup()
     {

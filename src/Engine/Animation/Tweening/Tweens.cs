@@ -103,19 +103,6 @@ public static class Tweens
         return false;
     }
 
-    public static int KillAll(bool complete = false)
-    {
-        var list = TweenRunner.Current.Tweens;
-        int n = 0;
-        for (int i = 0; i < list.Count; i++)
-            if (!list[i].IsKilled && list[i].Parent is null)
-            {
-                list[i].Kill(complete);
-                n++;
-            }
-        return n;
-    }
-
     static int ForEach(object key, bool byId, Action<Tween> action)
     {
         var list = TweenRunner.Current.Tweens;

@@ -39,12 +39,7 @@ public sealed class BloodStripLogic : UIBase<BloodStripView>
 
     public IReadOnlyDictionary<string, BuffData> buffs => _buffs;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     /// <summary>The view, and every graphic that is active now, to fade during highlights.</summary>
     public override void InitView()

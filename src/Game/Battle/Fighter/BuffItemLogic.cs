@@ -17,12 +17,7 @@ public sealed class BuffItemLogic : UIBase<BuffItemView>
     readonly Color _addColor = new(0.31f, 0.79f, 1, 1);
     readonly Color _subColor = new(1, 0.16f, 0.19f, 1);
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     /// <summary>A state's change: the arrow by its kind, the colour by whom it favours.</summary>
     public void SetEffect(bool isLeft, bool isAdd, string path)

@@ -48,12 +48,7 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
 
     public IReadOnlyList<int> rightCampIds => _rightCampIds;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

@@ -217,19 +217,36 @@ public sealed class BuildingSelectPopupGalleryPage()
     protected override void Set(BuildingSelectPopupLogic shown, int bid) => shown.SetBid(bid);
 }
 
-/// <summary>The side panel inside the gambling hall: the way back, and the recruit and exchange buttons.</summary>
-public sealed class BuildingSceneGalleryPage()
-    : BuildingPanelPage<PnlBuildingSceneLogic>("PnlBuildingScene", UIPanelID.Drama, BuildingGalleryTown.kGamblingHall)
+/// <summary>
+/// The side panel inside the gambling hall, entered as a player enters it: the main screen makes way for the way back
+/// and the recruit and exchange buttons. Leaving goes back to the town as the way back does.
+/// </summary>
+public sealed class BuildingSceneGalleryPage : GalleryPage
 {
-    protected override void Set(PnlBuildingSceneLogic shown, int bid) =>
-        AppContext.instance.dataMgr.GetData<Town.DramaData>().bid = bid;
+    public override string Name => "PnlBuildingScene";
+
+    static Scene.SceneMgr Scenes => AppContext.instance.sceneMgr;
 
     public override IEnumerator<object?> Show()
     {
         BuildingGalleryTown.Fill();
         AppContext.instance.dataMgr.GetData<Town.DramaData>().bid = BuildingGalleryTown.kGamblingHall;
-        var show = base.Show();
-        while (show.MoveNext())
-            yield return show.Current;
+        UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)?.SetData(LoadingStyle.InIndoorScene);
+        Scenes.EnterScene(Scene.SceneType.CasinoScene1);
+        yield return Wait.Until(() => Scenes.curScene is { isLoaded: true, sceneType: Scene.SceneType.CasinoScene1 });
+        yield return Wait.Until(() =>
+            UIManager.instance.GetPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI) is not { isShow: true }
+        );
+        yield return Wait.Until(() =>
+            UIManager.instance.GetPanel<PnlBuildingSceneLogic>(UIPanelID.Drama) is { isShow: true }
+        );
+        // The buttons slide in, and the actors take their places.
+        yield return Wait.Seconds(1.5f);
+    }
+
+    public override void Hide()
+    {
+        UIManager.instance.ClosePanel(UIPanelID.Drama);
+        Scenes.EnterScene(Scene.SceneType.Main);
     }
 }

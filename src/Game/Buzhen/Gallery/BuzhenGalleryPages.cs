@@ -83,13 +83,16 @@ public sealed class BattleStatisticsGalleryPage : GalleryPage
     {
         var panel = UIManager.instance.ShowPanel<pnlBattleStatisticsLogic>(UIPanelID.FightResult);
         yield return Wait.Until(() => panel is { isShow: true });
-        // The battle was skipped: the figures come from the server, as here.
-        AppContext.instance.dataMgr.GetData<FightData>().ResLastSkipDamage(Figures());
-        yield return Wait.Until(() => panel!.attackObjs.Count == 5 && panel.defenseObjs.Count == 4);
+        // The battle was skipped: the figures come from the server, as here. The panel asks the server for the last
+        // skipped battle's figures, which the gallery's player has none of: they are given again once that answer
+        // has wiped them.
+        var fight = AppContext.instance.dataMgr.GetData<FightData>();
+        while (!(panel!.attackObjs.Count == 5 && panel.defenseObjs.Count == 4))
+        {
+            fight.ResLastSkipDamage(Figures());
+            yield return Wait.RealSeconds(0.5f);
+        }
         yield return Wait.RealSeconds(0.5f);
-        // There is no game server behind the gallery: the dialog of the request that could not go is put away.
-        UIManager.instance.ClosePanel(UIPanelID.ReloginDlg);
-        yield return Wait.RealSeconds(0.3f);
     }
 
     static fight.res_last_skip_damage Figures()

@@ -103,12 +103,7 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
     public int lastCampIndex => _lastCampIndex;
     public int lastWeaponIndex => _lastWeaponIndex;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

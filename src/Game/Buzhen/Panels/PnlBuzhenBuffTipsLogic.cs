@@ -17,12 +17,7 @@ public sealed class PnlBuzhenBuffTipsLogic : UIBase<PnlBuzhenBuffTipsView>
     readonly Color _highlightColor = new(0.648f, 0.945f, 0.523f, 1f);
     readonly Color _normalColor = new(1f, 1f, 1f, 1f);
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     /// <summary>Draws at once, an empty team too, so that no bonus of the template's own state is left lit.</summary>
     public override void InitView()

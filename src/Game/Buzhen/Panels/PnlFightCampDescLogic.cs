@@ -10,12 +10,7 @@ public sealed class PnlFightCampDescLogic : UIBase<PnlFightCampDescView>
 {
     public const string kTemplate = "Assets/Res/UI/Buzhen/PnlFightCampDesc";
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

@@ -43,12 +43,7 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
 
     public int curRound => _curRound;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

@@ -47,12 +47,7 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
 
     public IReadOnlyList<Node> defenseObjs => _defenseObjs;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {
@@ -215,12 +210,7 @@ public abstract class BattleStatisticsRow : UIBase<BattleStatisticsRowView>
 
     protected abstract string NumberPath { get; }
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(Template, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(Template, onLoaded);
 
     public override void InitView()
     {

@@ -34,12 +34,7 @@ public sealed class PnlEquipDetailLogic : UIBase<PnlEquipDetailView>
 
     static EquipData equipData => AppContext.instance.dataMgr.GetData<EquipData>();
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

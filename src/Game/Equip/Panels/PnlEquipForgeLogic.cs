@@ -53,12 +53,7 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
 
     static int EquipInt(string id, string column) => equips?.Item(id, column) as int? ?? 0;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

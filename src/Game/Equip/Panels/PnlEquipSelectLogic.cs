@@ -28,12 +28,7 @@ public sealed class PnlEquipSelectLogic : UIBase<PnlEquipSelectView>
     /// <summary>The candidates last drawn, in cell order.</summary>
     public IReadOnlyList<EquipInfo> listEquip => _listEquip;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

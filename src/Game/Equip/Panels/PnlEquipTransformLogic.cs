@@ -1,11 +1,7 @@
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
-using Dustwell.Game.App;
-using Dustwell.Game.Item;
-using Dustwell.Game.Net;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
-using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Equip;
 
@@ -13,31 +9,22 @@ namespace Dustwell.Game.Equip;
 /// Re-rolls a worn accessory: each transform pays its costs and brings a candidate shown beside the current piece;
 /// saving makes the candidate the worn one. A candidate not saved is left behind with the panel.
 /// </summary>
-public sealed class PnlEquipTransformLogic : UIBase<PnlEquipTransformView>
+public sealed class PnlEquipTransformLogic : AccessoryPanel<PnlEquipTransformView>
 {
     public const string kTemplate = "Assets/Res/UI/Equip/PnlEquipTransform";
 
-    EquipData _equipData = null!;
-    ItemData _itemData = null!;
-    int _heroId = -1;
-    equip.pos_type _locate = equip.pos_type.CLOTHES;
-    string _equipCfgId = "";
     string _resultEquipCfgId = "";
-    EquipCosts? _costs;
 
     public string equipCfgId => _equipCfgId;
 
     /// <summary>The candidate shown on the right; empty while there is none.</summary>
     public string resultEquipCfgId => _resultEquipCfgId;
 
-    public bool canUpGrade => _costs?.canDo == true;
+    protected override UIPanelID panelId => UIPanelID.EquipTransform;
+    protected override string costColumn => "change_consume";
+    protected override Node? costTemplate => view.negoItem;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {
@@ -55,51 +42,12 @@ public sealed class PnlEquipTransformLogic : UIBase<PnlEquipTransformView>
         AddClick(view.btnTransform, OnClickBtnTransform);
         AddClick(view.btnSave, OnClickBtnSave);
         AddClick(view.btnClose, Close);
-        AddEvtListener(EventDefines.CurrencyChanged, _ => RefreshIfShown());
-        AddEvtListener(EventDefines.ItemChange, _ => RefreshIfShown());
     }
 
-    public override void OnInit()
-    {
-        _equipData = AppContext.instance.dataMgr.GetData<EquipData>();
-        _itemData = AppContext.instance.dataMgr.GetData<ItemData>();
-        _costs = new EquipCosts(view.negoItem);
-        if (_heroId != -1)
-            UpdatePnl();
-    }
-
-    public override void Release()
-    {
-        _costs?.Release();
-        _costs = null;
-        base.Release();
-    }
-
-    /// <summary>The worn accessory to re-roll; drawn at once when the view exists.</summary>
-    public void SetEquip(int heroId, equip.pos_type locate, string equipCfgId)
-    {
-        _heroId = heroId;
-        _locate = locate;
-        _equipCfgId = equipCfgId;
-        if (hasView && _costs is not null)
-            UpdatePnl();
-    }
-
-    void RefreshIfShown()
-    {
-        if (isShow && _costs is not null)
-            UpdateResource();
-    }
-
-    void UpdatePnl()
+    protected override void UpdatePnl()
     {
         var v = view;
-        var ui = _itemData.itemUIMgr;
-        ui.UpdateBg(LoadAssetAsync, v.imgEquipBg1, _equipCfgId);
-        ui.UpdateIcon(LoadAssetAsync, v.imgEquipIcon1, _equipCfgId);
-        ui.UpdateStar(LoadAssetAsync, v.negoStarList1, _equipCfgId);
-        EquipPanel.SetRaw(v.textEquipName1, ui.GetItemNameWithColor(_equipCfgId));
-        _equipData.UpdateBaseAttr(v.negoEquipAttrList1, _equipCfgId);
+        DrawPiece(v.imgEquipBg1, v.imgEquipIcon1, v.negoStarList1, v.textEquipName1, v.negoEquipAttrList1, _equipCfgId);
         UpdateRight(null);
         UpdateResource();
     }
@@ -119,15 +67,15 @@ public sealed class PnlEquipTransformLogic : UIBase<PnlEquipTransformView>
         _resultEquipCfgId = result?.itype ?? "";
         if (result is null)
             return;
-        var ui = _itemData.itemUIMgr;
-        ui.UpdateBg(LoadAssetAsync, v.imgEquipBg2, _resultEquipCfgId);
-        ui.UpdateIcon(LoadAssetAsync, v.imgEquipIcon2, _resultEquipCfgId);
-        ui.UpdateStar(LoadAssetAsync, v.negoStarList2, _resultEquipCfgId);
-        EquipPanel.SetRaw(v.textEquipName2, ui.GetItemNameWithColor(_resultEquipCfgId));
-        _equipData.UpdateBaseAttr(v.negoEquipAttrList2, _resultEquipCfgId);
+        DrawPiece(
+            v.imgEquipBg2,
+            v.imgEquipIcon2,
+            v.negoStarList2,
+            v.textEquipName2,
+            v.negoEquipAttrList2,
+            _resultEquipCfgId
+        );
     }
-
-    void UpdateResource() => _costs!.Update(LoadAssetAsync, _equipCfgId, "change_consume", UIPanelID.EquipTransform);
 
     void OnClickBtnTransform()
     {

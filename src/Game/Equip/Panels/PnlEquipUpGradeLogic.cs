@@ -1,8 +1,5 @@
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
-using Dustwell.Game.App;
-using Dustwell.Game.Item;
-using Dustwell.Game.Net;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
@@ -13,28 +10,17 @@ namespace Dustwell.Game.Equip;
 /// Raises a worn accessory a grade: the accessory, its lines and what the upgrade costs against what is held. With
 /// everything held the button carries a dot and sends the upgrade; short of something it leads to where it is got.
 /// </summary>
-public sealed class PnlEquipUpGradeLogic : UIBase<PnlEquipUpGradeView>
+public sealed class PnlEquipUpGradeLogic : AccessoryPanel<PnlEquipUpGradeView>
 {
     public const string kTemplate = "Assets/Res/UI/Equip/PnlEquipUpGrade";
 
-    EquipData _equipData = null!;
-    ItemData _itemData = null!;
-    int _heroId = -1;
-    equip.pos_type _locate = equip.pos_type.CLOTHES;
-    string _equipCfgId = "";
-    EquipCosts? _costs;
     uint _upgradeRedId;
 
-    public bool canUpGrade => _costs?.canDo == true;
+    protected override UIPanelID panelId => UIPanelID.EquipUpGrade;
+    protected override string costColumn => "upgrade_consume";
+    protected override Node? costTemplate => view.negoItem;
 
-    public IReadOnlyList<string> notEnoughItemId => _costs?.notEnoughItemId ?? [];
-
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {
@@ -48,60 +34,31 @@ public sealed class PnlEquipUpGradeLogic : UIBase<PnlEquipUpGradeView>
         base.BindUIEvent();
         AddClick(view.btnUpgrade, OnClickBtnUpgrade);
         AddClick(view.btnClose, Close);
-        AddEvtListener(EventDefines.CurrencyChanged, _ => RefreshIfShown());
-        AddEvtListener(EventDefines.ItemChange, _ => RefreshIfShown());
     }
 
     public override void OnInit()
     {
-        _equipData = AppContext.instance.dataMgr.GetData<EquipData>();
-        _itemData = AppContext.instance.dataMgr.GetData<ItemData>();
-        _costs = new EquipCosts(view.negoItem);
         _upgradeRedId = AppContext.instance.redPointMgr.CreateRedPoint(view.btnUpgrade?.Node);
-        if (_heroId != -1)
-            UpdatePnl();
+        base.OnInit();
     }
 
     public override void Release()
     {
-        _costs?.Release();
-        _costs = null;
         AppContext.instance.redPointMgr.DestroyRedPoint(_upgradeRedId);
         base.Release();
     }
 
-    /// <summary>The worn accessory to raise; drawn at once when the view exists.</summary>
-    public void SetEquip(int heroId, equip.pos_type locate, string equipCfgId)
-    {
-        _heroId = heroId;
-        _locate = locate;
-        _equipCfgId = equipCfgId;
-        if (hasView && _costs is not null)
-            UpdatePnl();
-    }
-
-    void RefreshIfShown()
-    {
-        if (isShow && _costs is not null)
-            UpdateResource();
-    }
-
-    void UpdatePnl()
+    protected override void UpdatePnl()
     {
         var v = view;
-        var ui = _itemData.itemUIMgr;
-        ui.UpdateBg(LoadAssetAsync, v.imgEquipBg, _equipCfgId);
-        ui.UpdateIcon(LoadAssetAsync, v.imgEquipIcon, _equipCfgId);
-        ui.UpdateStar(LoadAssetAsync, v.negoStarList, _equipCfgId);
-        EquipPanel.SetRaw(v.textEquipName, ui.GetItemNameWithColor(_equipCfgId));
-        _equipData.UpdateBaseAttr(v.negoEquipAttrList, _equipCfgId);
+        DrawPiece(v.imgEquipBg, v.imgEquipIcon, v.negoStarList, v.textEquipName, v.negoEquipAttrList, _equipCfgId);
         UpdateResource();
     }
 
-    void UpdateResource()
+    protected override void UpdateResource()
     {
-        _costs!.Update(LoadAssetAsync, _equipCfgId, "upgrade_consume", UIPanelID.EquipUpGrade);
-        AppContext.instance.redPointMgr.SetRedPointShow(_upgradeRedId, _costs.canDo);
+        base.UpdateResource();
+        AppContext.instance.redPointMgr.SetRedPointShow(_upgradeRedId, _costs!.canDo);
     }
 
     void OnClickBtnUpgrade()

@@ -48,12 +48,7 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
 
     static int AmuletInt(string id, string column) => amulets?.Item(id, column) as int? ?? 0;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

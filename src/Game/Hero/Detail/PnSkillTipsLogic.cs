@@ -26,12 +26,7 @@ public sealed class PnSkillTipsLogic : UIBase<PnSkillTipsView>
     /// <summary>The level the description is shown for, always 1 to 3.</summary>
     public int skillGrade => _skillGrade;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

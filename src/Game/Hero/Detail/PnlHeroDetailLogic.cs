@@ -97,12 +97,8 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
 
     HeroUIMgr heroUI => _heroData.heroUIMgr;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Fullscreen);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) =>
+        InitTemplate(kTemplate, onLoaded, UILayer.Normal, UIShowMode.Fullscreen);
 
     public override void InitView()
     {

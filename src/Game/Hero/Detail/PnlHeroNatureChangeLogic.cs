@@ -21,12 +21,7 @@ public sealed class PnlHeroNatureChangeLogic : UIBase<PnlHeroNatureChangeView>
     hero.res_change_nature? _newNature;
     hero.nature? _nature;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

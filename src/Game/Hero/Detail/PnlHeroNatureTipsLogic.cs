@@ -16,12 +16,7 @@ public sealed class PnlHeroNatureTipsLogic : UIBase<PnlHeroNatureTipsView>
     List<Node> _listLikeNatureGo = [];
     List<Node> _listHateNatureGo = [];
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

@@ -35,12 +35,7 @@ public sealed class PnlHeroRecordLogic : UIBase<PnlHeroRecordView>
     List<Node> _listRecordGo = [];
     readonly List<Action<bool>> _tabListeners = [];
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     static string Text(string key) => Localization.instance.GetValue(key);
 

@@ -48,12 +48,7 @@ public sealed class PnlHeroSelectLogic : UIBase<PnlHeroSelectView>
     /// <summary>The offered heroes in shown order.</summary>
     public IReadOnlyList<hero.baseInfo> listHeroInfo => _listHeroInfo;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

@@ -79,12 +79,8 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     /// <summary>The attributes shown.</summary>
     public hero.base_attr? heroAttr => _heroAttr;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Fullscreen);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) =>
+        InitTemplate(kTemplate, onLoaded, UILayer.Normal, UIShowMode.Fullscreen);
 
     public override void InitView()
     {

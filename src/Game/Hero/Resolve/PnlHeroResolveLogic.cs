@@ -57,12 +57,8 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
     /// <summary>The arena heroes the player has agreed to give up in this choice.</summary>
     public IReadOnlyList<int> operatingHeroId => _operatingHeroId;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Fullscreen);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) =>
+        InitTemplate(kTemplate, onLoaded, UILayer.Normal, UIShowMode.Fullscreen);
 
     public override void OnInit()
     {

@@ -14,7 +14,7 @@ namespace Dustwell.Game.Hero.Resolve;
 /// Celebrates a break-through: the popup grows in over a glow and shows the hero, its new pips, the four values
 /// before and after, and the skill the new stage unlocked (or that none was).
 /// </summary>
-public sealed class PnlStageSucLogic : UIBase<PnlStageSucView>
+public sealed class PnlStageSucLogic : ResolveSucPanel<PnlStageSucView>
 {
     public const string kTemplate = "Assets/Res/UI/HeroResolve/PnlStageSuc";
     public const string kPathEffectBg = "Assets/Res/Effects/HeroResolve/ui_jiemian/ui_shengjie";
@@ -23,66 +23,12 @@ public sealed class PnlStageSucLogic : UIBase<PnlStageSucView>
     static readonly Vector3 s_posStar = new(0.5f, 0.5f, 1);
     static readonly Vector3 s_posBig = new(1.2f, 1.2f, 1);
 
-    const float kFigureScale = 0.6f;
+    protected override string sucTemplate => kTemplate;
+    protected override string glowPath => kPathEffectBg;
+    protected override string labelSuffix => "";
+    protected override int skillTipsLevel => 1;
 
-    HeroData? _heroData;
-    int _heroId = -1;
-    hero.baseInfo? _baseInfo;
-    Effect? _effectBg;
-    string _skillId = "";
-    HeroShowcase? _showcase;
-
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
-
-    HeroShowcase showcase => _showcase ??= new HeroShowcase(this);
-
-    public int heroId => _heroId;
-
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
-
-    public override void BindUIEvent()
-    {
-        base.BindUIEvent();
-        SetOnClick(view.imgBlackBg, Close);
-        SetOnClick(view.imgSkill, () => HeroAttrRows.OpenSkillTips(_skillId, 1));
-    }
-
-    public override void OnInit()
-    {
-        _heroData = AppContext.instance.dataMgr.GetData<HeroData>();
-        HeroAttrRows.Labels(view.negoAttrList, "txtName", "");
-        if (view.negoAnim is { } anim)
-        {
-            // The glow stands behind the frame and shows around it.
-            _effectBg = UIUtil.CreateUIEffect(anim, kPathEffectBg, 0);
-            _effectBg.rootObject.SetAsFirstSibling();
-        }
-        if (_heroId != -1)
-            UpdatePnl(_heroId);
-    }
-
-    public override void OnShow(bool show)
-    {
-        base.OnShow(show);
-        if (show)
-            PlayOpenAnim();
-        else
-            showcase.Clear(view.rawImg);
-    }
-
-    public override void Release()
-    {
-        _effectBg?.Release();
-        _effectBg = null;
-        base.Release();
-    }
-
-    void PlayOpenAnim()
+    protected override void PlayOpenAnim()
     {
         if (view.negoAnim is not { } anim)
             return;
@@ -90,7 +36,7 @@ public sealed class PnlStageSucLogic : UIBase<PnlStageSucView>
         anim.TweenScale(s_posBig, kTimeBig).OnComplete(() => anim.TweenScale(Vector3.One, kTimeRecover));
     }
 
-    public void UpdatePnl(int heroId)
+    public override void UpdatePnl(int heroId)
     {
         _heroId = heroId;
         if (!hasView || _heroData is not { } heroes)
@@ -148,7 +94,7 @@ public sealed class PnlStageSucLogic : UIBase<PnlStageSucView>
     }
 }
 
-public sealed class PnlStageSucView : UIView
+public sealed class PnlStageSucView : UIView, IResolveSucView
 {
     const string kFrame = "negoAnim/imageFrame/";
     const string kUnlock = kFrame + "negoSkill/negoUnlockSkill/";

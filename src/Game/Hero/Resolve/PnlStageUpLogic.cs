@@ -42,12 +42,7 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
 
     public IReadOnlyList<string> notEnoughResId => _notEnoughResId;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

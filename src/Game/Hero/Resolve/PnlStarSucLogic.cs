@@ -15,7 +15,7 @@ namespace Dustwell.Game.Hero.Resolve;
 /// Celebrates a star-up to 7 stars or more: the popup shrinks in over a glow, the newest star pops in, and it shows
 /// the hero's card and looks, the four values before and after and the skill the new star raised.
 /// </summary>
-public sealed class PnlStarSucLogic : UIBase<PnlStarSucView>
+public sealed class PnlStarSucLogic : ResolveSucPanel<PnlStarSucView>
 {
     public const string kTemplate = "Assets/Res/UI/HeroResolve/PnlStarSuc";
     public const string kPathEffectBg = "Assets/Res/Effects/HeroResolve/ui_jiemian/ui_shengxing";
@@ -26,68 +26,15 @@ public sealed class PnlStarSucLogic : UIBase<PnlStarSucView>
     static readonly Vector3 s_posFrame = new(2, 2, 2);
     static readonly Vector3 s_posStar = new(1.2f, 1.2f, 1);
 
-    const float kFigureScale = 0.6f;
-
-    HeroData? _heroData;
-    int _heroId = -1;
-    hero.baseInfo? _baseInfo;
-    Effect? _effectBg;
-    string _skillId = "";
     int _skillLevel;
     uint _starTimer;
-    HeroShowcase? _showcase;
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    protected override string sucTemplate => kTemplate;
+    protected override string glowPath => kPathEffectBg;
+    protected override string labelSuffix => " :";
+    protected override int skillTipsLevel => _skillLevel;
 
-    HeroShowcase showcase => _showcase ??= new HeroShowcase(this);
-
-    public int heroId => _heroId;
-
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
-
-    public override void BindUIEvent()
-    {
-        base.BindUIEvent();
-        SetOnClick(view.imgBlackBg, Close);
-        SetOnClick(view.imgSkill, () => HeroAttrRows.OpenSkillTips(_skillId, _skillLevel));
-    }
-
-    public override void OnInit()
-    {
-        _heroData = AppContext.instance.dataMgr.GetData<HeroData>();
-        HeroAttrRows.Labels(view.negoAttrList, "txtName", " :");
-        if (view.negoAnim is { } anim)
-        {
-            // The glow stands behind the frame and shows around it.
-            _effectBg = UIUtil.CreateUIEffect(anim, kPathEffectBg, 0);
-            _effectBg.rootObject.SetAsFirstSibling();
-        }
-        if (_heroId != -1)
-            UpdatePnl(_heroId);
-    }
-
-    public override void OnShow(bool show)
-    {
-        base.OnShow(show);
-        if (show)
-            PlayOpenAnim();
-        else
-            showcase.Clear(view.rawImg);
-    }
-
-    public override void Release()
-    {
-        _effectBg?.Release();
-        _effectBg = null;
-        base.Release();
-    }
-
-    void PlayOpenAnim()
+    protected override void PlayOpenAnim()
     {
         if (view.negoAnim is not { } anim)
             return;
@@ -99,7 +46,7 @@ public sealed class PnlStarSucLogic : UIBase<PnlStarSucView>
     /// The level caps before and after come from the star table and are shown only: the cached records keep what
     /// the server and the roster gave them.
     /// </summary>
-    public void UpdatePnl(int heroId)
+    public override void UpdatePnl(int heroId)
     {
         _heroId = heroId;
         if (!hasView || _heroData is not { } heroes)
@@ -177,7 +124,7 @@ public sealed class PnlStarSucLogic : UIBase<PnlStarSucView>
     }
 }
 
-public sealed class PnlStarSucView : UIView
+public sealed class PnlStarSucView : UIView, IResolveSucView
 {
     const string kFrame = "negoAnim/imgFrame/";
     const string kHead = kFrame + "imageHeadBg/";

@@ -35,12 +35,7 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
     /// <summary>The view, for the flights that land on its icons; none before the template has loaded.</summary>
     public PnlCurrencyView? currencyView => hasView ? view : null;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

@@ -40,12 +40,7 @@ public sealed class PnlBoxPreviewLogic : UIBase<PnlBoxPreviewView>
 
     Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

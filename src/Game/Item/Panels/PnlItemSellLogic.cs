@@ -32,12 +32,7 @@ public sealed class PnlItemSellLogic : UIBase<PnlItemSellView>
 
     Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

@@ -55,12 +55,7 @@ public abstract class EmailPanelBase<TView> : UIBase<TView>
     /// <summary>The password fields of the panel.</summary>
     protected abstract IEnumerable<InputField?> PasswordFields { get; }
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(TemplatePath, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(TemplatePath, onLoaded);
 
     protected abstract string TemplatePath { get; }
 

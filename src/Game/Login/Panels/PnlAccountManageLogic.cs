@@ -16,12 +16,7 @@ public sealed class PnlAccountManageLogic : UIBase<PnlAccountManageView>
 {
     public const string kTemplate = "Assets/Res/UI/Login/PnlAccountManage";
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {
@@ -135,12 +130,7 @@ public sealed class PnlAccountPlatformLogic : UIBase<PnlAccountPlatformView>
 
     public int mode => _type;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public static PnlAccountPlatformLogic? Open(int pType)
     {

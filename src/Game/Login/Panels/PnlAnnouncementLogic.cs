@@ -26,12 +26,7 @@ public sealed class PnlAnnouncementLogic : UIBase<PnlAnnouncementView>
 
     public AnnouncementType type => _type;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     /// <summary>Shows the panel with a content.</summary>
     public static PnlAnnouncementLogic? Open(AnnouncementType aType, string args)

@@ -14,12 +14,7 @@ public sealed class PnlLoginLogic : UIBase<PnlLoginView>
 {
     public const string kTemplate = "Assets/Res/UI/Login/PnlLogin";
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

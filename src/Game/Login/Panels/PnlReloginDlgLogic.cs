@@ -20,12 +20,8 @@ public sealed class PnlReloginDlgLogic : UIBase<PnlReloginDlgView>
     Action? _callbackMid;
     Action? _callbackRight;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Tips, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) =>
+        InitTemplate(kTemplate, onLoaded, UILayer.Tips, UIShowMode.Normal);
 
     /// <summary>Opens the dialog (one at a time: a second call replaces the texts and actions on screen).</summary>
     public static PnlReloginDlgLogic? Show(

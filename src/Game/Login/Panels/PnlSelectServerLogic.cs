@@ -35,12 +35,7 @@ public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
 
     public IReadOnlyList<Server> servers => _serverConfig.server;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

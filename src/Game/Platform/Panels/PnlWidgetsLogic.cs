@@ -23,12 +23,7 @@ public sealed class PnlWidgetsLogic : UIBase<PnlWidgetsView>
     public const string kFigure = "Assets/Res/Effects/Widgets/scarecrow/scarecrow.json";
     public const string kFigureAtlas = "Assets/Res/Art/Widgets/scarecrow.png";
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     /// <summary>Whether the rewards show greyed out.</summary>
     public bool isGrey => Greys().FirstOrDefault()?.isGray ?? false;

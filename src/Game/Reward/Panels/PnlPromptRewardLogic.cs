@@ -31,12 +31,7 @@ public sealed class PnlPromptRewardLogic : UIBase<PnlPromptRewardView>
 
     public string res => _res;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void OnShow(bool show)
     {

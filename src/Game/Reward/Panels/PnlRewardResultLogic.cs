@@ -38,12 +38,7 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
     /// <summary>How many entries have been drawn: 0 before the first page, then 10, 20 ...</summary>
     public int showOverCnt => _showOverCnt;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

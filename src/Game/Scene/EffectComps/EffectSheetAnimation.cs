@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 
 namespace Dustwell.Game.Scene.EffectComps;
@@ -17,6 +18,7 @@ public sealed class EffectSheetAnimation : Component
         CUSTOM = 1,
     }
 
+    const string kMainTex = "_MainTex";
     const string kMainTexST = "_MainTex_ST";
 
     public PLAYMODE PlayMode { get; set; }
@@ -76,6 +78,9 @@ public sealed class EffectSheetAnimation : Component
             Enabled = false;
             return;
         }
+        // Frames past the end of the sheet (a start frame) come round through the repeated picture.
+        if (mRenderer.SharedMaterial?.Properties.GetTexture(kMainTex) is { } sheet)
+            sheet.Wrap = WrapMode.Repeat;
         if (DelayTime > 0)
             mRenderer.Enabled = false;
         else

@@ -49,6 +49,7 @@ public sealed class EffectUVAnimation : Component
     MeshRenderer? m_Renderer;
     Graphic? m_UIGraphic;
     Material? _material;
+    string _scaleOffsetName = kMainTex + "_ST";
     float _smoothDelta = -1;
 
     public Vector2 endOffset => m_EndOffset;
@@ -57,6 +58,7 @@ public sealed class EffectUVAnimation : Component
     {
         if (TexName.Length == 0)
             TexName = kMainTex;
+        _scaleOffsetName = TexName + "_ST";
         _material = null;
         if (IsUIMaterial)
         {
@@ -73,11 +75,13 @@ public sealed class EffectUVAnimation : Component
             if (m_Renderer?.SharedMaterial is not null)
                 _material = m_Renderer.Material;
         }
-        if (_material is null || _material.Properties.GetTexture(TexName) is null)
+        if (_material is null || _material.Properties.GetTexture(TexName) is not { } texture)
         {
             Enabled = false;
             return;
         }
+        // Only the fraction of the offset is applied: the picture repeats to fill the rest.
+        texture.Wrap = WrapMode.Repeat;
         if (FixedTileSize && m_OriginalScale == Vector3.Zero)
         {
             m_OriginalScale = Node.LossyScale;
@@ -98,9 +102,8 @@ public sealed class EffectUVAnimation : Component
 
     void Apply()
     {
-        var st = TexName + "_ST";
         _material!.SetVector(
-            st,
+            _scaleOffsetName,
             new Vector4(TilingX, TilingY, OffsetX - MathF.Truncate(OffsetX), OffsetY - MathF.Truncate(OffsetY))
         );
     }

@@ -27,12 +27,7 @@ public sealed class PnlAvatarSelectLogic : UIBase<PnlAvatarSelectView>
     /// <summary>The avatar picked in the panel.</summary>
     public string newAvatarId => _newAvatarId;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

@@ -13,12 +13,7 @@ public sealed class PnlFAQLogic : UIBase<PnlFAQView>
 
     List<Node> _FAQGo = [];
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {
@@ -41,42 +36,12 @@ public sealed class PnlFAQLogic : UIBase<PnlFAQView>
 
     public override void Release()
     {
-        foreach (var node in _FAQGo)
-            if (node.IsAlive())
-                Node.Destroy(node);
-        _FAQGo.Clear();
+        TableRowCells.Clear(_FAQGo);
         base.Release();
     }
 
-    void InitNegoFAQ()
-    {
-        if (view.negoFAQ is not { } template)
-            return;
-        template.SetActive(false);
-        var table = AppContext.instance.configMgr.LoadConfig(kFAQTable);
-        if (table is null)
-        {
-            Log.Warning($"settings: {kFAQTable} is missing; the question list stays empty");
-            return;
-        }
-        foreach (var (key, row) in table.data)
-        {
-            if (key is not int id)
-                continue;
-            var copy = Node.Instantiate(template, template.Parent);
-            copy.SetActive(true);
-            if (copy.Find("txtProblem")?.GetComponent<Text>() is { } label)
-                label.Value = Localization.instance.GetValue(row.GetValueOrDefault("problemKey") as string);
-            copy.GetComponent<Button>()
-                ?.OnClick.AddListener(() =>
-                {
-                    view.negoOpen?.SetActive(true);
-                    view.negoClose?.SetActive(false);
-                    UpdateOpenFAQ(id);
-                });
-            _FAQGo.Add(copy);
-        }
-    }
+    void InitNegoFAQ() =>
+        TableRowCells.Fill(_FAQGo, view.negoFAQ, kFAQTable, "txtProblem", "problemKey", "question list", OpenAnswer);
 
     /// <summary>Shows the answer view of question <paramref name="id"/>.</summary>
     internal void OpenAnswer(int id)

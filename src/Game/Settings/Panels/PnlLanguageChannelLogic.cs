@@ -14,12 +14,7 @@ public sealed class PnlLanguageChannelLogic : UIBase<PnlLanguageChannelView>
 
     List<Node> _channelGo = [];
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {
@@ -35,36 +30,20 @@ public sealed class PnlLanguageChannelLogic : UIBase<PnlLanguageChannelView>
 
     public override void Release()
     {
-        foreach (var node in _channelGo)
-            if (node.IsAlive())
-                Node.Destroy(node);
-        _channelGo.Clear();
+        TableRowCells.Clear(_channelGo);
         base.Release();
     }
 
-    void InitChannelList()
-    {
-        if (view.negoChannelType is not { } template)
-            return;
-        template.SetActive(false);
-        var table = AppContext.instance.configMgr.LoadConfig(kFrequencyTable);
-        if (table is null)
-        {
-            Log.Warning($"settings: {kFrequencyTable} is missing; the channel list stays empty");
-            return;
-        }
-        foreach (var (key, row) in table.data)
-        {
-            if (key is not int id)
-                continue;
-            var copy = Node.Instantiate(template, template.Parent);
-            copy.SetActive(true);
-            if (copy.Find("txtChannelType")?.GetComponent<Text>() is { } label)
-                label.Value = Localization.instance.GetValue(row.GetValueOrDefault("frequencyKey") as string);
-            copy.GetComponent<Button>()?.OnClick.AddListener(() => SettingProto.ReqSetLanguageChannel(id));
-            _channelGo.Add(copy);
-        }
-    }
+    void InitChannelList() =>
+        TableRowCells.Fill(
+            _channelGo,
+            view.negoChannelType,
+            kFrequencyTable,
+            "txtChannelType",
+            "frequencyKey",
+            "channel list",
+            SettingProto.ReqSetLanguageChannel
+        );
 }
 
 public sealed class PnlLanguageChannelView : UIView

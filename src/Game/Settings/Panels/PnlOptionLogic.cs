@@ -44,12 +44,7 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
     /// <summary>The seconds since 1970 that the clock shows now.</summary>
     public int clockSeconds => _clockSeconds;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

@@ -26,12 +26,7 @@ public sealed class PnlReNameLogic : UIBase<PnlReNameView>
     public bool isFirst => _isFirst;
     public bool canReName => _canReName;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

@@ -9,12 +9,7 @@ public sealed class PnlUpgradeLogic : UIBase<PnlUpgradeView>
 {
     public const string kTemplate = "Assets/Res/UI/Settings/PnlUpgrade";
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

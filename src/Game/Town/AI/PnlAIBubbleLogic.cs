@@ -49,12 +49,7 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
 
     public bool isOpening => _showTalkTimer != 0;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void OnInit()
     {

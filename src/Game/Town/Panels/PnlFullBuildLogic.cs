@@ -8,12 +8,7 @@ public sealed class PnlFullBuildLogic : UIBase<PnlFullBuildView>
 {
     public const string kTemplate = "Assets/Res/UI/Town/PnlFullBuild";
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 }
 
 /// <summary>The code touches no child of the showcase frame.</summary>

@@ -23,12 +23,7 @@ public sealed class PnlConfirmDlgLogic : UIBase<PnlConfirmDlgView>
     /// <summary>Dialogs waiting behind the one on screen.</summary>
     public int queuedCount => _queueConfirmDlg.Count;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

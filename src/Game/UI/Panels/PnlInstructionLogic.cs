@@ -15,12 +15,8 @@ public sealed class PnlInstructionLogic : UIBase<PnlInstructionView>
     IntrustionArgs _args;
     Vector3 _posContent;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.PopUp, UIShowMode.PopUp);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) =>
+        InitTemplate(kTemplate, onLoaded, UILayer.PopUp, UIShowMode.PopUp);
 
     public override void BindUIEvent()
     {

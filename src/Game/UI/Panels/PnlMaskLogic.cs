@@ -14,12 +14,7 @@ public sealed class PnlMaskLogic : UIBase<PnlMaskView>
     Action? _callback;
     uint _closeTimer;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void OnInit()
     {

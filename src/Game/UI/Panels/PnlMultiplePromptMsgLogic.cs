@@ -31,12 +31,8 @@ public sealed class PnlMultiplePromptMsgLogic : UIBase<PnlMultiplePromptMsgView>
     /// <summary>A batch is rising now.</summary>
     public bool isShowMsg => _isShowMsg;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Tips, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) =>
+        InitTemplate(kTemplate, onLoaded, UILayer.Tips, UIShowMode.Normal);
 
     public override void OnInit() => ShowMsgs();
 

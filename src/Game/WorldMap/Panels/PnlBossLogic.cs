@@ -23,12 +23,7 @@ public sealed class PnlBossLogic : UIBase<PnlBossView>
 
     public Node? figure => _figure.IsAlive() ? _figure : null;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public void SetCfgId(int cfgId)
     {

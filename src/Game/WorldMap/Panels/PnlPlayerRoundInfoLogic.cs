@@ -29,12 +29,7 @@ public sealed class PnlPlayerRoundInfoLogic : UIBase<PnlPlayerRoundInfoView>
 
     public IReadOnlyList<big_map.detail_info> detailInfos => _detailInfos;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

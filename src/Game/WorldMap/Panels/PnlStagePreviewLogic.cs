@@ -34,12 +34,7 @@ public sealed class PnlStagePreviewLogic : UIBase<PnlStagePreviewView>
 
     public bool isFollowing => _updateTimer != 0;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

@@ -30,7 +30,7 @@ sealed class HeroWorld : IDisposable
     {
         ObjectBase.loader = later ? new LaterLoader(_content, W.GameApp.AddComponent<Pump>()) : _content;
         BuiltinTemplates.source = _builtins;
-        WidgetLoader.current = new Widgets(_content);
+        WidgetLoader.current = new BuiltWidgets(_content);
         _ = TweenRunner.Current;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = W.Folder };
         Localization.instance.LoadBaseLang("en");
@@ -85,16 +85,5 @@ sealed class HeroWorld : IDisposable
             where T : class => content.LoadAssetAsync(path, onLoaded);
 
         public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) => content.LoadBytesAsync(path, onLoaded);
-    }
-
-    sealed class Widgets(BuiltContent loader) : IWidgetLoader
-    {
-        public void SpawnObjectAsync(string path, Func<Node, bool> callback, bool usePool) =>
-            loader.SpawnObjectAsync(path, n => n is not null && callback(n), usePool);
-
-        public void LoadAssetAsync<T>(string path, Action<T?> callback)
-            where T : class => loader.LoadAssetAsync(path, callback);
-
-        public Engine.Graphics.Shader? FindShader(string name) => null;
     }
 }

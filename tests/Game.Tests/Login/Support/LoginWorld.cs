@@ -82,7 +82,7 @@ sealed class LoginWorld : IDisposable
         _loader = new LaterLoader(_content);
         ObjectBase.loader = _loader;
         BuiltinTemplates.source = _builtins;
-        WidgetLoader.current = new Widgets(_content);
+        WidgetLoader.current = new BuiltWidgets(_content);
         _ = TweenRunner.Current;
         AppContext.launch = new AppLaunch
         {
@@ -358,18 +358,6 @@ sealed class LoginWorld : IDisposable
             where T : class => content.LoadAssetAsync(path, onLoaded);
 
         public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) => content.LoadBytesAsync(path, onLoaded);
-    }
-
-    /// <summary>The recycling list's cells come from the same test templates as the panels.</summary>
-    sealed class Widgets(BuiltContent loader) : IWidgetLoader
-    {
-        public void SpawnObjectAsync(string path, Func<Node, bool> callback, bool usePool) =>
-            loader.SpawnObjectAsync(path, n => n is not null && callback(n), usePool);
-
-        public void LoadAssetAsync<T>(string path, Action<T?> callback)
-            where T : class => loader.LoadAssetAsync(path, callback);
-
-        public Engine.Graphics.Shader? FindShader(string name) => null;
     }
 
     /// <summary>The store as the bridge sees it, noting every request before handing it on.</summary>

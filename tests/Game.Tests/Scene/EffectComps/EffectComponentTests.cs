@@ -109,6 +109,47 @@ public sealed class EffectComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_wide_sheet_runs_along_the_top_row_first_and_its_picture_repeats()
+    {
+        var node = Quad(active: false);
+        var picture = new Texture(8, 4, new byte[8 * 4 * 4], "sheet");
+        node.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture = picture;
+        var sheet = node.AddComponent<EffectSheetAnimation>();
+        sheet.TilingX = 4;
+        sheet.TilingY = 2;
+        sheet.LoopingCount = -1;
+        node.SetActive(true);
+        Assert.Equal(WrapMode.Repeat, picture.Wrap);
+        // The cell shown at each change of frame while the clock runs through one pass of the eight frames.
+        var cells = new List<Vector2>();
+        int last = -1;
+        for (int step = 0; step < 78; step++)
+        {
+            if (sheet.lastIndex != last)
+            {
+                last = sheet.lastIndex;
+                cells.Add(new Vector2(ST(node).Z, ST(node).W));
+            }
+            _w.Frame(0.01);
+        }
+        Assert.Equal(new Vector2(0.25f, 0.5f), new Vector2(ST(node).X, ST(node).Y));
+        // Texture v runs up, so the top row starts half-way up the picture.
+        Assert.Equal(
+            [
+                new(0, 0.5f),
+                new(0.25f, 0.5f),
+                new(0.5f, 0.5f),
+                new(0.75f, 0.5f),
+                new(0, 0),
+                new(0.25f, 0),
+                new(0.5f, 0),
+                new(0.75f, 0),
+            ],
+            cells
+        );
+    }
+
+    [Fact]
     public void Custom_mode_shows_the_curve_at_one_and_ends_just_after()
     {
         var node = Quad();

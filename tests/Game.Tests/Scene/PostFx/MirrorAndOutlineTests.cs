@@ -54,14 +54,7 @@ public sealed class MirrorAndOutlineTests
     public void The_mirror_draws_once_a_frame_into_the_surface_material_and_leaves_it_plain_when_destroyed() =>
         OnGlThread(() =>
         {
-            using var host = new SdlHost(
-                new HostOptions
-                {
-                    Headless = true,
-                    Width = kWidth,
-                    Height = kHeight,
-                }
-            );
+            using var host = HeadlessHost(kWidth, kHeight);
             using var renderer = new Renderer(host);
             using var w = new SceneWorld();
             renderer.Attach(w.World);
@@ -109,14 +102,7 @@ public sealed class MirrorAndOutlineTests
     public void The_outline_publishes_edges_of_what_its_camera_sees_passes_its_picture_through_and_follows_a_resize() =>
         OnGlThread(() =>
         {
-            using var host = new SdlHost(
-                new HostOptions
-                {
-                    Headless = true,
-                    Width = kWidth,
-                    Height = kHeight,
-                }
-            );
+            using var host = HeadlessHost(kWidth, kHeight);
             using var renderer = new Renderer(host);
             using var w = new SceneWorld();
             renderer.Attach(w.World);

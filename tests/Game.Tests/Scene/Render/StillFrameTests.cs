@@ -8,6 +8,7 @@ using Dustwell.Game.Scene.PostFx;
 using Dustwell.Game.Scene.Render;
 using Dustwell.Game.Tests.App;
 using Dustwell.Game.Tests.Support;
+using static Dustwell.Game.Tests.Support.GlTest;
 
 namespace Dustwell.Game.Tests.Scene.Render;
 
@@ -61,6 +62,23 @@ public sealed class StillFrameTests
         GlTest.OnGlThread(body);
     }
 
+    /// <summary>
+    /// The game's root with post-processing, the resource loader and the scene shaders, drawn by the renderer
+    /// through a camera that looks down at the origin from behind.
+    /// </summary>
+    static Camera LookingAtTheWall(AppWorld app, Renderer renderer)
+    {
+        app.Context.InitRoot();
+        app.Context.AddManager<PostProcessingMgr>();
+        app.Context.AddManager<Dustwell.Game.Res.ResLoader>();
+        RegisterSceneShaders();
+        renderer.Attach(app.World);
+        var camera = app.MainCamera.AddComponent<Camera>();
+        app.MainCamera.Position = new Vector3(0, 6, -12);
+        app.MainCamera.EulerAngles = new Vector3(25, 0, 0);
+        return camera;
+    }
+
     static Material Unlit(Color32 color)
     {
         var m = ShaderLibrary.CreateMaterial(ShaderLibrary.Unlit);
@@ -99,24 +117,10 @@ public sealed class StillFrameTests
     public void Standing_still_the_cached_picture_equals_the_live_one_and_the_walker_stays_behind_the_wall() =>
         OnGlThread(() =>
         {
-            using var host = new SdlHost(
-                new HostOptions
-                {
-                    Headless = true,
-                    Width = kWidth,
-                    Height = kHeight,
-                }
-            );
+            using var host = HeadlessHost(kWidth, kHeight);
             using var renderer = new Renderer(host);
             using var app = new AppWorld();
-            app.Context.InitRoot();
-            app.Context.AddManager<PostProcessingMgr>();
-            app.Context.AddManager<Dustwell.Game.Res.ResLoader>();
-            RegisterSceneShaders();
-            renderer.Attach(app.World);
-            var camera = app.MainCamera.AddComponent<Camera>();
-            app.MainCamera.Position = new Vector3(0, 6, -12);
-            app.MainCamera.EulerAngles = new Vector3(25, 0, 0);
+            var camera = LookingAtTheWall(app, renderer);
             camera.FieldOfView = 40;
             camera.BackgroundColor = new Color(0.4f, 0.7f, 0.8f);
 
@@ -198,24 +202,10 @@ public sealed class StillFrameTests
     public void A_resized_view_rain_and_a_refresh_while_moving_bring_the_scenery_back_to_live_drawing() =>
         OnGlThread(() =>
         {
-            using var host = new SdlHost(
-                new HostOptions
-                {
-                    Headless = true,
-                    Width = kWidth,
-                    Height = kHeight,
-                }
-            );
+            using var host = HeadlessHost(kWidth, kHeight);
             using var renderer = new Renderer(host);
             using var app = new AppWorld();
-            app.Context.InitRoot();
-            app.Context.AddManager<PostProcessingMgr>();
-            app.Context.AddManager<Dustwell.Game.Res.ResLoader>();
-            RegisterSceneShaders();
-            renderer.Attach(app.World);
-            var camera = app.MainCamera.AddComponent<Camera>();
-            app.MainCamera.Position = new Vector3(0, 6, -12);
-            app.MainCamera.EulerAngles = new Vector3(25, 0, 0);
+            var camera = LookingAtTheWall(app, renderer);
             var wall = Box(app.World, "wall", Vector3.Zero, new Vector3(5, 2.5f, 0.4f), Unlit(s_wall));
             var tree = new Node(app.World, "statics").AddComponent<SceneQuadTree>();
             tree.Build([wall], quadTree: false);
@@ -257,14 +247,7 @@ public sealed class StillFrameTests
     public void Zooming_out_turns_the_ground_tiles_to_their_far_level() =>
         OnGlThread(() =>
         {
-            using var host = new SdlHost(
-                new HostOptions
-                {
-                    Headless = true,
-                    Width = kWidth,
-                    Height = kHeight,
-                }
-            );
+            using var host = HeadlessHost(kWidth, kHeight);
             using var renderer = new Renderer(host);
             using var app = new AppWorld();
             app.Context.InitRoot();

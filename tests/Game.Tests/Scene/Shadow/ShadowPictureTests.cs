@@ -36,14 +36,7 @@ public sealed class ShadowPictureTests
 
         public Stage()
         {
-            Host = new SdlHost(
-                new HostOptions
-                {
-                    Headless = true,
-                    Width = kWidth,
-                    Height = kHeight,
-                }
-            );
+            Host = HeadlessHost(kWidth, kHeight);
             Renderer = new Renderer(Host);
             S = new ShadowTestWorld();
             Renderer.Attach(S.W.World);

@@ -8,6 +8,7 @@ using Dustwell.Engine.Templates;
 using Dustwell.Engine.Text;
 using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
+using Dustwell.Game.UI.Widgets;
 
 namespace Dustwell.Game.Tests.UI;
 
@@ -140,4 +141,19 @@ public sealed class BuiltContent : IObjectLoader, IAssetResolver, IDisposable
             reader.Dispose();
         _open.Clear();
     }
+}
+
+/// <summary>
+/// Recycling lists' cells and widget pictures from the built content, so that lists show the cells that ship; no
+/// shader is found unless a finder is given.
+/// </summary>
+public sealed class BuiltWidgets(BuiltContent loader, Func<string, Shader?>? shaders = null) : IWidgetLoader
+{
+    public void SpawnObjectAsync(string path, Func<Node, bool> callback, bool usePool) =>
+        loader.SpawnObjectAsync(path, n => n is not null && callback(n), usePool);
+
+    public void LoadAssetAsync<T>(string path, Action<T?> callback)
+        where T : class => loader.LoadAssetAsync(path, callback);
+
+    public Shader? FindShader(string name) => shaders?.Invoke(name);
 }

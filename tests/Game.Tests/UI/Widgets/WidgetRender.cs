@@ -6,6 +6,7 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Platform;
 using Dustwell.Engine.Rendering;
 using SkiaSharp;
+using static Dustwell.Game.Tests.Support.GlTest;
 
 namespace Dustwell.Game.Tests.UI.Widgets;
 
@@ -20,14 +21,7 @@ public sealed class WidgetRender : IDisposable
 
     public WidgetRender(WidgetWorld w)
     {
-        Host = new SdlHost(
-            new HostOptions
-            {
-                Headless = true,
-                Width = 1280,
-                Height = 720,
-            }
-        );
+        Host = HeadlessHost(1280, 720);
         Renderer = new Renderer(Host);
         Renderer.Attach(w.World);
     }

@@ -17,12 +17,8 @@ public sealed class PnlScreenEffectLogic : UIBase<PnlScreenEffectView>
     string _path = "";
     ScreenEffectData? _data;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Tips, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) =>
+        InitTemplate(kTemplate, onLoaded, UILayer.Tips, UIShowMode.Normal);
 
     public override void OnShow(bool show)
     {

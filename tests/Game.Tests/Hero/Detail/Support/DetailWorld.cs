@@ -142,7 +142,7 @@ sealed class DetailWorld : IDisposable
     {
         ObjectBase.loader = _content;
         BuiltinTemplates.source = _builtins;
-        WidgetLoader.current = new Widgets(_content);
+        WidgetLoader.current = new BuiltWidgets(_content);
         _ = TweenRunner.Current;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = W.Folder };
         Localization.instance.LoadBaseLang("en");
@@ -226,16 +226,5 @@ sealed class DetailWorld : IDisposable
         _builtins.Dispose();
         _content.Dispose();
         W.Dispose();
-    }
-
-    sealed class Widgets(BuiltContent loader) : IWidgetLoader
-    {
-        public void SpawnObjectAsync(string path, Func<Node, bool> callback, bool usePool) =>
-            loader.SpawnObjectAsync(path, n => n is not null && callback(n), usePool);
-
-        public void LoadAssetAsync<T>(string path, Action<T?> callback)
-            where T : class => loader.LoadAssetAsync(path, callback);
-
-        public Engine.Graphics.Shader? FindShader(string name) => null;
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Dustwell.Game.Scene.Shadow;
 using Dustwell.Game.Town.Buildings;
 
-namespace Dustwell.Game.Tests.Buildings;
+namespace Dustwell.Game.Tests.Town.Buildings;
 
 /// <summary>The move arrow and grid: which quads a footprint gives, and the grid's free or blocked look.</summary>
 public sealed class MoveGuideTests

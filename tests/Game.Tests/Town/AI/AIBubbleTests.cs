@@ -8,7 +8,7 @@ using Dustwell.Game.Town.AI;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Tests.RoleAI;
+namespace Dustwell.Game.Tests.Town.AI;
 
 /// <summary>The villager's bubble as it ships: a face for two seconds, and a conversation read one line a tap.</summary>
 [Collection("UI")]

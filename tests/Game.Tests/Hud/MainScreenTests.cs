@@ -5,7 +5,7 @@ using Dustwell.Game.Net;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Tests.MainScreen;
+namespace Dustwell.Game.Tests.Hud;
 
 [Collection("UI")]
 public sealed class MainScreenTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dustwell.Game.Town.AI;
 
-namespace Dustwell.Game.Tests.RoleAI;
+namespace Dustwell.Game.Tests.Town.AI;
 
 /// <summary>The main-road line paths and the stand-alone grid path finder.</summary>
 [Collection("App")]

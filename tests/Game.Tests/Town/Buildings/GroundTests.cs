@@ -2,12 +2,12 @@ using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
-using Dustwell.Game.Tests.Buildings.Support;
+using Dustwell.Game.Tests.Town.Buildings.Support;
 using Dustwell.Game.Town;
 using Dustwell.Game.Town.Buildings;
-using static Dustwell.Game.Tests.Buildings.Support.TownWorld;
+using static Dustwell.Game.Tests.Town.Buildings.Support.TownWorld;
 
-namespace Dustwell.Game.Tests.Buildings;
+namespace Dustwell.Game.Tests.Town.Buildings;
 
 /// <summary>Ground quads cut from the atlas, and the road tile's atlas cell.</summary>
 [Collection("App")]

@@ -8,7 +8,7 @@ using Dustwell.Game.Tests.Scene.Support;
 using Dustwell.Game.Town.AI;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Tests.RoleAI;
+namespace Dustwell.Game.Tests.Town.AI;
 
 /// <summary>Role events, their counts and choices, and villagers' routes over the road grid.</summary>
 [Collection("App")]

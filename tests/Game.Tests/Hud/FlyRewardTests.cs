@@ -2,7 +2,7 @@ using System.Numerics;
 using Dustwell.Game.Hud;
 using Dustwell.Game.UI;
 
-namespace Dustwell.Game.Tests.MainScreen;
+namespace Dustwell.Game.Tests.Hud;
 
 public sealed class FlyRewardCountTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Town.AI;
 
-namespace Dustwell.Game.Tests.RoleAI;
+namespace Dustwell.Game.Tests.Town.AI;
 
 /// <summary>
 /// A small town for the role AI: roads on the 64 x 64 road grid and buildings on the building grid, each linked to

@@ -3,7 +3,7 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Game.Hud;
 using Dustwell.Game.UI;
 
-namespace Dustwell.Game.Tests.MainScreen;
+namespace Dustwell.Game.Tests.Hud;
 
 /// <summary>
 /// The world map's arrows on a 1280x720 frame whose path runs 80 units inside the edges; an arrow reaches 70 units

@@ -6,7 +6,7 @@ using Dustwell.Game.Tests.App;
 using Dustwell.Game.Tests.Scene.Support;
 using Dustwell.Game.Town.AI;
 
-namespace Dustwell.Game.Tests.RoleAI;
+namespace Dustwell.Game.Tests.Town.AI;
 
 /// <summary>A villager on the town's own walking tree: the route, a tap that stops it for an animation, walking on.</summary>
 [Collection("App")]

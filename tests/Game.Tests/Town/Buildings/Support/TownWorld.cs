@@ -11,7 +11,7 @@ using Dustwell.Game.Town;
 using Dustwell.Game.Town.Buildings;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Tests.Buildings.Support;
+namespace Dustwell.Game.Tests.Town.Buildings.Support;
 
 /// <summary>
 /// A town for building tests: the scene world with the building tables, building templates of a test shape (a body,

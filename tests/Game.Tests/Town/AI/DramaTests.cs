@@ -8,7 +8,7 @@ using Dustwell.Game.Town;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Tests.RoleAI;
+namespace Dustwell.Game.Tests.Town.AI;
 
 /// <summary>Interior dramas: the server's answer, the cast in its order and the places it stands at.</summary>
 [Collection("App")]

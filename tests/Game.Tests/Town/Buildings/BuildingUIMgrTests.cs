@@ -2,13 +2,13 @@ using System.Numerics;
 using Dustwell.Game.App;
 using Dustwell.Game.BuildingPanels;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Tests.Buildings.Support;
+using Dustwell.Game.Tests.Town.Buildings.Support;
 using Dustwell.Game.Town;
 using Dustwell.Game.Town.Buildings;
 using Dustwell.Protocol.Messages;
-using static Dustwell.Game.Tests.Buildings.Support.TownWorld;
+using static Dustwell.Game.Tests.Town.Buildings.Support.TownWorld;
 
-namespace Dustwell.Game.Tests.Buildings;
+namespace Dustwell.Game.Tests.Town.Buildings;
 
 /// <summary>
 /// The building interface manager: what an unpick stores and sends, how a refused drop puts a building back and

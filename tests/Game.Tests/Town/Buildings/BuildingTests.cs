@@ -4,12 +4,12 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.DayNight;
-using Dustwell.Game.Tests.Buildings.Support;
+using Dustwell.Game.Tests.Town.Buildings.Support;
 using Dustwell.Game.Town;
 using Dustwell.Game.Town.Buildings;
-using static Dustwell.Game.Tests.Buildings.Support.TownWorld;
+using static Dustwell.Game.Tests.Town.Buildings.Support.TownWorld;
 
-namespace Dustwell.Game.Tests.Buildings;
+namespace Dustwell.Game.Tests.Town.Buildings;
 
 /// <summary>
 /// Building objects: facing and footprint, level and template, what is put back after a reload, the night light,

@@ -4,7 +4,7 @@ using Dustwell.Game.Tests.UI;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Tests.MainScreen;
+namespace Dustwell.Game.Tests.Hud;
 
 /// <summary>
 /// A client with the main screen's templates as they ship, English texts, and the few tables the screen reads; the
