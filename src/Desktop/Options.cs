@@ -42,7 +42,7 @@ public static class CommandLine
         Func<bool, int> pack,
         Func<Options, string, string[], int> gallery,
         Func<string, string?, int> preview,
-        Func<Options, int> bench,
+        Func<Options, string[], int> bench,
         Func<Options, Monkey.MonkeyOptions, int> monkey
     )
     {
@@ -150,13 +150,27 @@ public static class CommandLine
         {
             Description = "Only time the start to the town: the first start, then this many warm starts",
         };
+        var benchParts = new Option<string[]>("--only")
+        {
+            Description = "Run only these parts, without the starts and the rounds: town, list, map, battle",
+            AllowMultipleArgumentsPerToken = true,
+        };
+        benchParts.AcceptOnlyFromAmong("town", "list", "map", "battle");
         var benchCommand = new Command("bench", "Measure the veteran's town at rest off screen and print the figures")
         {
             rounds,
             starts,
+            benchParts,
         };
         benchCommand.SetAction(r =>
-            bench(Read(r) with { BenchRounds = r.GetValue(rounds), StartsOnly = r.GetValue(starts) })
+            bench(
+                Read(r) with
+                {
+                    BenchRounds = r.GetValue(rounds),
+                    StartsOnly = r.GetValue(starts),
+                },
+                r.GetValue(benchParts) ?? []
+            )
         );
         root.Subcommands.Add(benchCommand);
 

@@ -15,7 +15,8 @@ namespace Dustwell.Desktop.Bench;
 /// quality, off screen. It times the client's start to the town in processes of its own, then logs in, waits for the
 /// town, lets it settle and times a run of frames: game logic with draw submission, the finished frame, bytes
 /// allocated and draw calls. The hero list, the world map, a battle and rounds of the three follow; the figures go to
-/// standard output, ending with a table of them all. Given a channel list, it only times one start against it.
+/// standard output, ending with a table of them all. Given a channel list, it only times one start against it; given
+/// parts, it runs only those, without the starts and the rounds.
 /// </summary>
 public static class TownBench
 {
@@ -26,7 +27,7 @@ public static class TownBench
 
     const string kEnterGame = "UIRoot/NormalNode/ui_PnlEnterGame(Clone)";
 
-    public static int Run(Options options)
+    public static int Run(Options options, string[] only)
     {
         if (options.ChannelUrl is not null)
             return StartBench.Child(options);
@@ -43,7 +44,7 @@ public static class TownBench
         var data = Directory.CreateTempSubdirectory("dustwell-bench-").FullName;
         try
         {
-            return Run(options with { DataFolder = data, Account = "veteran", Headless = true }, errors);
+            return Run(options with { DataFolder = data, Account = "veteran", Headless = true }, only, errors);
         }
         finally
         {
@@ -51,14 +52,16 @@ public static class TownBench
         }
     }
 
-    static int Run(Options options, List<string> errors)
+    static int Run(Options options, string[] only, List<string> errors)
     {
+        bool All() => only.Length == 0;
+        bool Part(string name) => All() || only.Contains(name);
         var storeKey = StoreSetup.StoreKey();
         using var server = Launcher.StartServer(options, null, storeKey);
         if (options.StartsOnly > 0)
             return StartBench.Run(server.Addresses.ChannelListUrl, storeKey, options.StartsOnly) is null ? 1 : 0;
         string load = LoadAverage();
-        var start = StartBench.Run(server.Addresses.ChannelListUrl, storeKey);
+        var start = All() ? StartBench.Run(server.Addresses.ChannelListUrl, storeKey) : null;
         MemoryFigures.Note("the starts (the local server alone)");
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: true, pace: false);
@@ -118,42 +121,49 @@ public static class TownBench
 
         MemoryFigures.Note("the login");
         int cachedFrames = 0;
-        var figures = FrameFigures.Measure(
-            runner,
-            () =>
-            {
-                Step();
-                if (QuadTreeRenderer.stayFrame > QuadTreeRenderer.maxFrame)
-                    cachedFrames++;
-            },
-            kMeasuredFrames
-        );
-        var shot = Path.Combine(Launcher.RepositoryRoot(), "build", "bench", "town.png");
-        runner.Screenshot(shot);
-
-        var scene = GameContext.instance.sceneMgr.curScene;
-        Console.WriteLine(
-            $"town bench: scene {scene?.name}, {runner.Host.Size.Width}x{runner.Host.Size.Height}, quality {AppSettings.qualityLevel}, {kMeasuredFrames} frames at rest"
-        );
-        figures.Print(() => FrameFigures.Line("  frames drawn from the still picture", cachedFrames, "", null));
-        if (GameContext.instance.mainCamera is { } camera)
-            Console.WriteLine(
-                string.Create(
-                    System.Globalization.CultureInfo.InvariantCulture,
-                    $"camera at {camera.Node.Position}, turned {camera.Node.EulerAngles}, field of view {camera.FieldOfView}"
-                )
+        FrameFigures? figures = null;
+        if (Part("town"))
+        {
+            figures = FrameFigures.Measure(
+                runner,
+                () =>
+                {
+                    Step();
+                    if (QuadTreeRenderer.stayFrame > QuadTreeRenderer.maxFrame)
+                        cachedFrames++;
+                },
+                kMeasuredFrames
             );
-        Console.WriteLine($"picture: {shot}");
-        MemoryFigures.Note("the town");
-        var list = HeroListBench.Run(runner, Step);
-        MemoryFigures.Note("the hero list");
-        var map = WorldMapBench.Run(runner, Step);
-        MemoryFigures.Note("the world map");
-        var battle = BattleBench.Run(runner, server, Step);
+            var shot = Path.Combine(Launcher.RepositoryRoot(), "build", "bench", "town.png");
+            runner.Screenshot(shot);
+
+            var scene = GameContext.instance.sceneMgr.curScene;
+            Console.WriteLine(
+                $"town bench: scene {scene?.name}, {runner.Host.Size.Width}x{runner.Host.Size.Height}, quality {AppSettings.qualityLevel}, {kMeasuredFrames} frames at rest"
+            );
+            figures.Print(() => FrameFigures.Line("  frames drawn from the still picture", cachedFrames, "", null));
+            if (GameContext.instance.mainCamera is { } camera)
+                Console.WriteLine(
+                    string.Create(
+                        System.Globalization.CultureInfo.InvariantCulture,
+                        $"camera at {camera.Node.Position}, turned {camera.Node.EulerAngles}, field of view {camera.FieldOfView}"
+                    )
+                );
+            Console.WriteLine($"picture: {shot}");
+            MemoryFigures.Note("the town");
+        }
+        var list = Part("list") ? HeroListBench.Run(runner, Step) : (null, null);
+        if (Part("list"))
+            MemoryFigures.Note("the hero list");
+        var map = Part("map") ? WorldMapBench.Run(runner, Step) : null;
+        if (Part("map"))
+            MemoryFigures.Note("the world map");
+        var battle = Part("battle") ? BattleBench.Run(runner, server, Step) : null;
         if (battle is not null && FightManager.CurrentManager() is { } fight)
             BattleBench.Finish(fight, Step);
-        MemoryFigures.Note("the battle");
-        var rounds = RoundsBench.Run(server, Step, options.BenchRounds);
+        if (Part("battle"))
+            MemoryFigures.Note("the battle");
+        var rounds = All() ? RoundsBench.Run(server, Step, options.BenchRounds) : null;
         MemoryFigures.Print("client and local server in one process");
         BenchTable.Print(
             load,
@@ -190,7 +200,6 @@ public static class TownBench
     internal static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
-    static bool InTown() =>
-        GameContext.instance.state == GameContext.ContextState.Running
-        && GameContext.instance.sceneMgr.curScene is { sceneType: SceneType.Main, isLoaded: true };
+    // The town as a player first sees it: loaded, with the loading screen (under which it is not drawn) lifted.
+    static bool InTown() => BenchScenes.Interactive(SceneType.Main);
 }
