@@ -77,8 +77,13 @@ public sealed class SpoiledFrameTests : IDisposable
                 bytes.RemoveRange(at, bytes.Count - at);
             if (FightPlaybackMgr.Script([.. bytes]) is { } script)
             {
-                Assert.Equal(3, script.Count);
-                Assert.IsType<fight.res_play_fight>(ProtocolProxy.Decode(script[0]).Message);
+                // A changed byte may change the count of rounds the start announces: whole is what it announces.
+                var first = Assert.IsType<fight.res_play_fight>(ProtocolProxy.Decode(script[0]).Message);
+                Assert.Equal(1 + first.round_proto_cnt, script.Count);
+                Assert.All(
+                    script.Skip(1),
+                    f => Assert.IsType<fight.res_play_fight_rounds>(ProtocolProxy.Decode(f).Message)
+                );
             }
         }
     }
