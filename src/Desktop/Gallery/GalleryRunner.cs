@@ -20,6 +20,7 @@ public static class GalleryRunner
     public static readonly string[] kMainScreens =
     [
         "PnlMain",
+        "PnlMain_bigmap",
         "PnlWorldMap",
         "scene-battle-101",
         "PnlHero",

@@ -373,6 +373,14 @@ public static class MonkeyRunner
             var watch = Stopwatch.StartNew();
             while (true)
             {
+                // A loss the client noticed only now (a cut read late, the login it cut short) takes the way back
+                // again: until then the client shows the broken session, not the server.
+                if (!Playing())
+                {
+                    if (!Recover(what))
+                        return false;
+                    watch.Restart();
+                }
                 bool heroes = StateCheck.ClientHasHeroes();
                 var client = StateCheck.Client(heroes);
                 if (client is null)

@@ -140,6 +140,9 @@ public sealed class LoginData : DataBase
         TimeMgr.instance.UnRegisterAllTrigger();
         AppContext.instance.dataMgr.ClearAllData();
         AppContext.instance.netMgr.netCenter.Resume();
+        // A scene switch of the released session would finish into a scene without its data and panels (a battle
+        // that never plays keeps dispatch paused for ever, so the next login is never read); it goes with them.
+        SessionSeams.neighbours.CallOffSceneSwitch();
     }
 
     private void Relink(ServerConfig config, int hostId, ServerLog? slog)

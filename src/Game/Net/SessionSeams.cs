@@ -58,6 +58,9 @@ public interface ISessionNeighbours
     /// <summary>Releases the current scene; dispatch pauses until the empty scene has loaded.</summary>
     void ReleaseCurScene();
 
+    /// <summary>Calls off a scene switch the released session left under way; dispatch runs again once it is off.</summary>
+    void CallOffSceneSwitch();
+
     /// <summary>Enters the town; dispatch pauses until it has loaded.</summary>
     void EnterTown();
 
@@ -126,6 +129,8 @@ public static class SessionSeams
         public bool HasLoadGuideScene() => false;
 
         public void ReleaseCurScene() { }
+
+        public void CallOffSceneSwitch() { }
 
         public void EnterTown() => Log.Info("scene: entering the town");
 

@@ -170,7 +170,8 @@ public sealed class SceneMgr : Component
 
     /// <summary>
     /// Switches to a scene. Ignored while a switch is under way (until the new scene has run its loaded step) and for a
-    /// type without a level or a logic scene; otherwise the pump pauses at once.
+    /// type without a level or a logic scene; otherwise the pump pauses at once. A scene left without a target takes
+    /// the new one through its "empty" level; the level of a released scene is never built on again.
     /// </summary>
     public void EnterScene(SceneType sType)
     {
@@ -178,24 +179,35 @@ public sealed class SceneMgr : Component
             return;
         if (CreateLogicScene(sType) is not { } scene)
             return;
+        StopLeaving();
         _loadingScene = scene;
         PausePump();
-        if (_curScene is not null && _curScene.name == scene.name)
+        if (_curScene is { isReleased: false } && _curScene.name == scene.name)
             LoadScene(scene);
         else
             StartSwitch(LoadSceneWithEffect(scene));
     }
 
     /// <summary>
-    /// Enters a scene in place of any switch under way, which is called off first: a session taken up again (the
-    /// login after a lost connection) starts in its own scene, whatever the old session was switching to when it was
-    /// lost, and whose screens its release has taken away.
+    /// Calls off a switch under way, because the session it was made for has gone: its data and panels are released,
+    /// and the scene it would start would show nothing of the next session, or hold the pump for a battle that never
+    /// plays. An old scene not yet released stays current; one already released is left as without a target, through
+    /// "empty". Either way the pump runs again (once "empty" has loaded) and the next request is taken.
     /// </summary>
-    public void EnterSceneAnew(SceneType sType)
+    public void CallOffSwitch()
     {
-        if (_loadingScene is { isLoaded: false })
-            CancelSwitch();
-        EnterScene(sType);
+        if (_loadingScene is not { isLoaded: false } target)
+            return;
+        Log.Info($"scene: the switch to {target.sceneType} is called off");
+        CancelSwitch();
+        if (_curScene is { isReleased: false })
+        {
+            screen.ShowSceneUILayer(true);
+            ResumePump();
+            return;
+        }
+        PausePump();
+        StartSwitch(LeaveWithoutTarget());
     }
 
     /// <summary>Enters again the scene released last, unless there was none.</summary>
@@ -208,13 +220,13 @@ public sealed class SceneMgr : Component
     /// <summary>
     /// Leaves the current scene without a target (the session is abandoned, or another server is joined): the scene
     /// is released and the pump paused until "empty" has loaded. A switch under way is called off, so that it does not
-    /// go on to load its target.
+    /// go on to load its target; a scene that switch had released already is not released twice.
     /// </summary>
     public void ReleaseCurScene()
     {
         CancelSwitch();
         screen.ShowSceneUILayer(false);
-        if (_curScene is not null)
+        if (_curScene is { isReleased: false })
         {
             _lastSceneType = _curScene.sceneType;
             _curScene.Release();
@@ -251,6 +263,13 @@ public sealed class SceneMgr : Component
         _loadOperation?.Cancel();
         _loadOperation = null;
         _loadingScene = null;
+    }
+
+    /// <summary>A leave without target still under way gives way to a new switch, which takes over its "empty" step.</summary>
+    void StopLeaving()
+    {
+        if (_switch is not null && _loadingScene is null)
+            CancelSwitch();
     }
 
     IEnumerator<object?> LeaveWithoutTarget()
@@ -306,12 +325,17 @@ public sealed class SceneMgr : Component
 
     IEnumerator<object?> LoadSceneWithEffect(SceneBase scene)
     {
-        yield return ExitEffect(scene);
+        // A scene already released (left without a target, or by a switch called off) has nothing left to cover.
+        if (_curScene is { isReleased: false })
+            yield return ExitEffect(scene);
         if (_curScene is not null)
         {
             screen.ShowSceneUILayer(false);
-            _lastSceneType = _curScene.sceneType;
-            _curScene.Release();
+            if (!_curScene.isReleased)
+            {
+                _lastSceneType = _curScene.sceneType;
+                _curScene.Release();
+            }
             if (StartLevelLoad(SceneType.Empty) is not { } load)
                 yield break;
             yield return load;
@@ -631,7 +655,10 @@ public sealed class PackageLevels : ISceneLevels
         if (level == kEmpty)
             yield return null;
         else if (LevelPath(level) is { } path)
-            yield return Loader.LoadAssetWrap<ModelAsset>(path, a => asset = a);
+            // The read runs on the loader, not inside the switch: a switch called off meanwhile stops waiting, and
+            // the read still ends and gives back its hold on the asset. Stopped half-way, it would keep the level's
+            // asset locked, and every later switch into that level would wait behind the lock for ever.
+            yield return Loader.StartRoutine(Loader.LoadAssetWrap<ModelAsset>(path, a => asset = a));
         if (level != kEmpty && asset is null)
         {
             done(false);

@@ -17,10 +17,12 @@ public sealed class TownSessionNeighbours : ISessionNeighbours
 
     public void ReleaseCurScene() => AppContext.instance.sceneMgr.ReleaseCurScene();
 
+    public void CallOffSceneSwitch() => AppContext.instance.sceneMgr.CallOffSwitch();
+
     public void EnterTown()
     {
         Log.Info("scene: entering the town");
-        AppContext.instance.sceneMgr.EnterSceneAnew(SceneType.Main);
+        AppContext.instance.sceneMgr.EnterScene(SceneType.Main);
     }
 
     public bool IsTownLoaded => AppContext.instance.sceneMgr.curScene is MainScene { isLoaded: true };

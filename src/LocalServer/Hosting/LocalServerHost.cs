@@ -131,7 +131,7 @@ public sealed class LocalServerHost : IDisposable
         {
             // A host that cannot start leaves no port open and no file locked behind it.
             foreach (var tcp in _sockets)
-                tcp.Down();
+                tcp.Close();
             _database.Dispose();
             throw;
         }
@@ -168,7 +168,7 @@ public sealed class LocalServerHost : IDisposable
         Switches.Changed -= ApplySwitches;
         _web.DisposeAsync().AsTask().GetAwaiter().GetResult();
         foreach (var tcp in _sockets)
-            tcp.Down();
+            tcp.Close();
         World.Close();
     }
 

@@ -5,7 +5,12 @@ using Dustwell.LocalServer.Diagnostics;
 
 namespace Dustwell.LocalServer.Net;
 
-/// <summary>A loopback TCP listener that hands each connection to its server; taken down, it closes its port and every open connection, and comes back up on the same port.</summary>
+/// <summary>
+/// A loopback TCP listener that hands each connection to its server; taken down, it stops listening and closes every
+/// open connection, and comes back up on the same port. While down it keeps the port bound without listening: a
+/// connection is refused as by a closed port, and no other socket of the machine can take the port meanwhile (a busy
+/// machine hands a freed port to the next outgoing connection, and the host could then never come back).
+/// </summary>
 sealed class TcpHost : IAsyncDisposable
 {
     readonly string _name;
@@ -14,6 +19,7 @@ sealed class TcpHost : IAsyncDisposable
     readonly ConcurrentDictionary<TcpClient, byte> _open = new();
     readonly object _lock = new();
     TcpListener? _listener;
+    Socket? _reserve;
     CancellationTokenSource? _stop;
     Task _accepting = Task.CompletedTask;
 
@@ -44,7 +50,10 @@ sealed class TcpHost : IAsyncDisposable
                 return;
             var listener = new TcpListener(IPAddress.Loopback, EndPoint.Port);
             listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+            // The reservation still holds the port here; neither listens, so both may be bound for this moment.
             listener.Start();
+            _reserve?.Dispose();
+            _reserve = null;
             EndPoint = (IPEndPoint)listener.LocalEndpoint;
             _listener = listener;
             _stop = new CancellationTokenSource();
@@ -52,7 +61,7 @@ sealed class TcpHost : IAsyncDisposable
         }
     }
 
-    /// <summary>Stops listening and closes every open connection.</summary>
+    /// <summary>Stops listening and closes every open connection; the port stays reserved for the way back up.</summary>
     public void Down()
     {
         Task accepting;
@@ -63,6 +72,7 @@ sealed class TcpHost : IAsyncDisposable
             _stop!.Cancel();
             _listener.Stop();
             _listener = null;
+            _reserve = Reserve(EndPoint.Port);
             accepting = _accepting;
         }
         foreach (var client in _open.Keys)
@@ -70,10 +80,41 @@ sealed class TcpHost : IAsyncDisposable
         accepting.Wait();
     }
 
-    public ValueTask DisposeAsync()
+    /// <summary>Goes down for good and gives the port back.</summary>
+    public void Close()
     {
         Down();
+        lock (_lock)
+        {
+            _reserve?.Dispose();
+            _reserve = null;
+        }
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        Close();
         return ValueTask.CompletedTask;
+    }
+
+    /// <summary>
+    /// Binds the port without listening. Should another socket have taken it in the instant since the listener
+    /// closed, there is nothing to hold, and the next <see cref="Up"/> reports the port as taken.
+    /// </summary>
+    static Socket? Reserve(int port)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
+            return socket;
+        }
+        catch (SocketException)
+        {
+            socket.Dispose();
+            return null;
+        }
     }
 
     async Task Accept(TcpListener listener, CancellationToken stop)

@@ -91,6 +91,44 @@ public sealed class MainScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheStagePanelStacksItsLinesInsideItsFrameAndRollsOneOutputGroupWholeIntoTheClip()
+    {
+        var main = _h.OpenMain();
+        main.ShowBigMapBtns(true);
+        _h.W.Frames(2);
+        var v = main.mainView!;
+        static Engine.Graphics.RectF Screen(Engine.Core.Node n) =>
+            n.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
+        static bool Inside(Engine.Graphics.RectF r, Engine.Graphics.RectF o) =>
+            r.X >= o.X - 0.5f && r.XMax <= o.XMax + 0.5f && r.Y >= o.Y - 0.5f && r.YMax <= o.YMax + 0.5f;
+        var frame = Screen(v.negoSmallMap!);
+        var clip = v.negoBefore!.Parent!;
+        Engine.Core.Node[] lines = [v.btnSmallMap!.Node, v.textSchedule!.Node.Parent!, clip];
+        var rects = lines.Select(Screen).ToArray();
+        for (int i = 0; i < rects.Length; i++)
+        {
+            Assert.True(Inside(rects[i], frame), $"{lines[i].Name} leaves the frame");
+            for (int j = i + 1; j < rects.Length; j++)
+                Assert.False(rects[i].Overlaps(rects[j]), $"{lines[i].Name} overlaps {lines[j].Name}");
+        }
+        // The frame ends just below its last line, whatever the lines' heights.
+        Assert.InRange(frame.YMax - rects.Max(r => r.YMax), 1, 24);
+        void InView(Engine.Core.Node shown, Engine.Core.Node hidden)
+        {
+            var c = Screen(clip);
+            for (int k = 0; k < shown.ChildCount; k++)
+                Assert.True(Inside(Screen(shown.GetChild(k)), c), $"{shown.Name}/{shown.GetChild(k).Name} is clipped");
+            for (int k = 0; k < hidden.ChildCount; k++)
+                Assert.False(Screen(hidden.GetChild(k)).Overlaps(c), $"{hidden.Name} shows in the clip");
+        }
+        InView(v.negoBefore!, v.negoAfter!);
+        _h.W.Run(5.2); // the first roll starts at 4 s and takes 1 s
+        InView(v.negoAfter!, v.negoBefore!);
+        _h.W.Run(4);
+        InView(v.negoBefore!, v.negoAfter!);
+    }
+
+    [Fact]
     public void ThePlayerGroupShowsTheVipLevelAndAbbreviatedPower()
     {
         var main = _h.OpenMain();

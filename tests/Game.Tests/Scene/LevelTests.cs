@@ -65,4 +65,23 @@ public sealed class LevelTests : IDisposable
         Assert.False(_w.PumpPaused);
         Assert.Null(_w.Scenes.loadingScene);
     }
+
+    [Fact]
+    public void A_switch_called_off_while_its_level_is_read_leaves_the_level_to_the_next_switch()
+    {
+        var loader = StartLoader();
+        SceneMgr.levels = new PackageLevels();
+        var level = PackageLevels.LevelPath("s1001")!;
+        _w.Scenes.EnterScene(SceneType.Main);
+        _w.WaitFor(() => loader.IsAsyncAssetLock(level));
+        _w.Scenes.CallOffSwitch();
+        _w.WaitFor(() => !_w.PumpPaused && !loader.IsAsyncAssetLock(level));
+        Assert.Null(_w.Scenes.curScene);
+
+        _w.Scenes.EnterScene(SceneType.Main);
+        _w.WaitFor(() => _w.Scenes.curScene is { isLoaded: true } || _w.Scenes.loadingScene is null && _w.Errors.Any());
+        Assert.True(_w.Scenes.curScene is MainScene { isLoaded: true });
+        Assert.Equal("s1001", _w.World.ActiveScene.Name);
+        Assert.Empty(_w.Errors);
+    }
 }

@@ -400,24 +400,73 @@ public sealed class SceneMgrTests : IDisposable
         Assert.True(town.IsTouchEnabled);
     }
 
-    [Fact]
-    public void Entering_anew_calls_off_a_switch_that_never_ends_and_loads_the_scene_asked_for()
+    /// <summary>
+    /// The session is lost during a switch, at each of its stages: the release of the session state (which resumes
+    /// dispatch and calls off the switch) or the abandoning of it (which releases the scene as well) leaves no switch
+    /// standing and the pump running, and the town that the next login enters loads. No scene is released twice, and
+    /// the scene the lost session was going to never starts.
+    /// </summary>
+    [Theory]
+    [InlineData(SceneType.LandStandFight, "loading panel FightLoading (paused)", false, true)]
+    [InlineData(SceneType.LandStandFight, "Main Release (paused)", false, true)]
+    [InlineData(SceneType.LandStandFight, "clean (paused)", false, false)]
+    [InlineData(SceneType.LandStandFight, "package s4007 (paused)", false, true)]
+    [InlineData(SceneType.LandStandFight, "load s4007 (paused)", false, false)]
+    [InlineData(SceneType.LandStandFight, "LandStandFight loaded (paused)", false, true)]
+    [InlineData(SceneType.BigMap, "Main exit effect (paused)", false, false)]
+    [InlineData(SceneType.BigMap, "Main Release (paused)", false, true)]
+    [InlineData(SceneType.BigMap, "clean (paused)", false, true)]
+    [InlineData(SceneType.BigMap, "load s3001 (paused)", false, true)]
+    [InlineData(SceneType.LandStandFight, "loading panel FightLoading (paused)", true, false)]
+    [InlineData(SceneType.LandStandFight, "Main Release (paused)", true, true)]
+    [InlineData(SceneType.LandStandFight, "clean (paused)", true, true)]
+    [InlineData(SceneType.LandStandFight, "load s4007 (paused)", true, false)]
+    [InlineData(SceneType.BigMap, "package s3001 (paused)", true, true)]
+    public void A_session_lost_at_any_stage_of_a_switch_leaves_it_finished_or_called_off_and_the_town_enters_again(
+        SceneType target,
+        string stage,
+        bool abandoned,
+        bool enteredAtOnce
+    )
     {
         Enter(SceneType.Main);
-        // The world map's package never arrives: a plain entry into the town is ignored while that switch stands.
-        _w.Levels.PackageFrames = int.MaxValue;
-        Scenes.EnterScene(SceneType.BigMap);
-        _w.Frames(120);
-        Assert.Equal(SceneType.BigMap, Scenes.loadingScene?.sceneType);
-        Scenes.EnterScene(SceneType.Main);
-        Assert.Equal(SceneType.BigMap, Scenes.loadingScene?.sceneType);
+        _w.Screen.ExitFrames = 4;
+        _w.Levels.LevelFrames = 3;
+        _w.Levels.PackageFrames = 2;
+        _w.Trace.Clear();
+        Scenes.EnterScene(target);
+        _w.RunUntil(() => _w.Trace.Contains(stage));
+        bool TargetStarted() => _w.Trace.Any(t => t.StartsWith($"{target} loaded", StringComparison.Ordinal));
+        bool targetStarted = TargetStarted();
 
-        _w.Levels.PackageFrames = 1;
-        Scenes.EnterSceneAnew(SceneType.Main);
+        // The session state goes (its release ends by resuming dispatch); abandoning it releases the scene too.
+        _w.Pump.Resume();
+        Scenes.CallOffSwitch();
+        if (abandoned)
+            Scenes.ReleaseCurScene();
+        if (!enteredAtOnce)
+        {
+            _w.RunUntil(() => Scenes.loadingScene is null && !_w.PumpPaused);
+            _w.Frames(10);
+            Assert.Null(Scenes.loadingScene);
+            Assert.False(_w.PumpPaused, "no switch of the lost session holds the pump");
+        }
+
+        // The next login enters the town (at once: the lost session's switch would still be under way).
+        Scenes.EnterScene(SceneType.Main);
         _w.RunUntil(() =>
             Scenes.curScene is { sceneType: SceneType.Main, isLoaded: true } && Scenes.loadingScene is null
         );
+        _w.Frames(10);
+        Assert.True(Scenes.curScene is { sceneType: SceneType.Main, isLoaded: true, isReleased: false });
         Assert.False(_w.PumpPaused);
+        Assert.True(_w.Screen.SceneLayerShown);
+        Assert.Equal(targetStarted, TargetStarted());
+        // Every release writes one line: as many lines as scenes released means none was released twice.
+        Assert.Equal(
+            _made.Count(m => m.isReleased),
+            _w.Trace.Count(t => t.Contains(" Release", StringComparison.Ordinal) && !t.Contains("ReleasePostEffect"))
+        );
         Assert.Empty(_w.Errors);
     }
 }

@@ -124,6 +124,8 @@ sealed class RecordingNeighbours : ISessionNeighbours
         Calls.Add("release scene");
     }
 
+    public void CallOffSceneSwitch() => Calls.Add("call off switch");
+
     public void EnterTown()
     {
         _entering = true;
