@@ -17,6 +17,9 @@ public sealed record Options
     /// <summary>A journey's input goes to the window as X events, as from a real mouse and keyboard.</summary>
     public bool XInput { get; init; }
 
+    /// <summary>The bench's rounds of town, world map and battle.</summary>
+    public int BenchRounds { get; init; } = Bench.RoundsBench.kRounds;
+
     /// <summary>For the bench: time only the start to the town, with this many warm starts after the first.</summary>
     public int StartsOnly { get; init; }
 
@@ -39,7 +42,7 @@ public static class CommandLine
         Func<bool, int> pack,
         Func<Options, string, string[], int> gallery,
         Func<string, string?, int> preview,
-        Func<Options, int> bench,
+        Func<Options, string[], int> bench,
         Func<Options, Monkey.MonkeyOptions, int> monkey
     )
     {
@@ -138,15 +141,37 @@ public static class CommandLine
         previewCommand.SetAction(r => preview(r.GetValue(asset)!, r.GetValue(previewOut)));
         root.Subcommands.Add(previewCommand);
 
+        var rounds = new Option<int>("--rounds")
+        {
+            Description = "Rounds of town, world map and battle to play for the heap's growth",
+            DefaultValueFactory = _ => Bench.RoundsBench.kRounds,
+        };
         var starts = new Option<int>("--starts")
         {
             Description = "Only time the start to the town: the first start, then this many warm starts",
         };
+        var benchParts = new Option<string[]>("--only")
+        {
+            Description = "Run only these parts, without the starts and the rounds: town, list, map, battle",
+            AllowMultipleArgumentsPerToken = true,
+        };
+        benchParts.AcceptOnlyFromAmong("town", "list", "map", "battle");
         var benchCommand = new Command("bench", "Measure the veteran's town at rest off screen and print the figures")
         {
+            rounds,
             starts,
+            benchParts,
         };
-        benchCommand.SetAction(r => bench(Read(r) with { StartsOnly = r.GetValue(starts) }));
+        benchCommand.SetAction(r =>
+            bench(
+                Read(r) with
+                {
+                    BenchRounds = r.GetValue(rounds),
+                    StartsOnly = r.GetValue(starts),
+                },
+                r.GetValue(benchParts) ?? []
+            )
+        );
         root.Subcommands.Add(benchCommand);
 
         var seed = new Option<int>("--seed") { Description = "The monkey's chance", DefaultValueFactory = _ => 1 };

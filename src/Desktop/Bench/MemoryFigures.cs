@@ -12,6 +12,22 @@ public static class MemoryFigures
     public const double kPeakTargetMegabytes = 400;
 
     static long s_peakHeap;
+    static Engine.Rendering.Renderer? s_renderer;
+
+    /// <summary>The renderer whose holdings the notes give.</summary>
+    public static void Watch(Engine.Rendering.Renderer renderer) => s_renderer = renderer;
+
+    /// <summary>What the renderer keeps in managed memory: the first place to look when the large-object heap grows.</summary>
+    public static string RendererHoldings()
+    {
+        if (s_renderer is null)
+            return "";
+        var (textures, meshes, recording, made) = s_renderer.HeldBytes();
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"renderer holds {textures / 1048576.0:0.0} MB of pixels, {meshes / 1048576.0:0.0} MB of meshes, {recording / 1048576.0:0.0} MB of recordings ({made / 1048576.0:0.0} MB of blocks made so far)"
+        );
+    }
 
     /// <summary>Notes the managed heap as it is now; called once a frame.</summary>
     public static void Sample() => s_peakHeap = Math.Max(s_peakHeap, GC.GetTotalMemory(forceFullCollection: false));
@@ -34,6 +50,18 @@ public static class MemoryFigures
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         return GC.GetTotalMemory(forceFullCollection: false);
+    }
+
+    /// <summary>Prints where the memory stands after a part of the bench, so that a peak can be put to its part.</summary>
+    public static void Note(string after)
+    {
+        using var process = Process.GetCurrentProcess();
+        Console.WriteLine(
+            string.Create(
+                CultureInfo.InvariantCulture,
+                $"memory after {after}: working set {process.WorkingSet64 / 1048576.0:0} MB (peak {process.PeakWorkingSet64 / 1048576.0:0}), managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB (peak {PeakHeapMegabytes:0}, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0}); {RendererHoldings()}"
+            )
+        );
     }
 
     public static void Print(string who)

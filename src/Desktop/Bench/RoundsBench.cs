@@ -18,6 +18,10 @@ public static class RoundsBench
     const int kMapFrames = 30;
     const int kReportEvery = 10;
 
+    // Frames at rest in the town before each measure, so that it finds what stays and not what the town's loading
+    // has just handed the renderer (its upload blocks go back after this many frames unused).
+    const int kSettleFrames = 60;
+
     public sealed record Result(int Rounds, long Before, long After, double Seconds)
     {
         public double GrowthPercent => Before == 0 ? double.NaN : 100.0 * (After - Before) / Before;
@@ -27,7 +31,7 @@ public static class RoundsBench
     {
         if (!BenchScenes.Enter(SceneType.Main, step, "rounds"))
             return null;
-        long before = MemoryFigures.HeapAfterFullCollection();
+        long before = Settled(step);
         Console.WriteLine(
             string.Create(
                 CultureInfo.InvariantCulture,
@@ -47,11 +51,11 @@ public static class RoundsBench
                 Console.WriteLine(
                     string.Create(
                         CultureInfo.InvariantCulture,
-                        $"  after round {round, 2}: heap {MemoryFigures.HeapAfterFullCollection() / 1048576.0:0.00} MB, {clock.Elapsed.TotalSeconds:0} s; {Holdings()}"
+                        $"  after round {round, 2}: heap {Settled(step) / 1048576.0:0.00} MB, {clock.Elapsed.TotalSeconds:0} s; {Holdings()}"
                     )
                 );
         }
-        long after = MemoryFigures.HeapAfterFullCollection();
+        long after = Settled(step);
         var result = new Result(rounds, before, after, clock.Elapsed.TotalSeconds);
         Console.WriteLine(
             string.Create(
@@ -68,6 +72,13 @@ public static class RoundsBench
         return result;
     }
 
+    static long Settled(Action step)
+    {
+        for (int i = 0; i < kSettleFrames; i++)
+            step();
+        return MemoryFigures.HeapAfterFullCollection();
+    }
+
     // What the loader and the task runner hold: the first places to look when the heap grows.
     static string Holdings()
     {
@@ -78,7 +89,7 @@ public static class RoundsBench
         double pinned = generations.Length > 4 ? generations[4].SizeAfterBytes / 1048576.0 : 0;
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"{large:0.0} MB large and {pinned:0.0} MB pinned; {loader.loadedBundles.Count} packages, {loader.loadedAssets.Count} assets and {loader.duplicateAssets.Count} instances recorded, {loader.templatePool.trackedCount} pooled, {Game.App.CoTaskManager.instance?.count ?? 0} tasks"
+            $"{large:0.0} MB large and {pinned:0.0} MB pinned; {loader.loadedBundles.Count} packages, {loader.loadedAssets.Count} assets and {loader.duplicateAssets.Count} instances recorded, {loader.templatePool.trackedCount} pooled, {Game.App.CoTaskManager.instance?.count ?? 0} tasks; {MemoryFigures.RendererHoldings()}"
         );
     }
 

@@ -15,7 +15,8 @@ namespace Dustwell.Desktop.Bench;
 /// quality, off screen. It times the client's start to the town in processes of its own, then logs in, waits for the
 /// town, lets it settle and times a run of frames: game logic with draw submission, the finished frame, bytes
 /// allocated and draw calls. The hero list, the world map, a battle and rounds of the three follow; the figures go to
-/// standard output, ending with a table of them all. Given a channel list, it only times one start against it.
+/// standard output, ending with a table of them all. Given a channel list, it only times one start against it; given
+/// parts, it runs only those, without the starts and the rounds.
 /// </summary>
 public static class TownBench
 {
@@ -26,7 +27,7 @@ public static class TownBench
 
     const string kEnterGame = "UIRoot/NormalNode/ui_PnlEnterGame(Clone)";
 
-    public static int Run(Options options)
+    public static int Run(Options options, string[] only)
     {
         if (options.ChannelUrl is not null)
             return StartBench.Child(options);
@@ -37,12 +38,13 @@ public static class TownBench
                 lock (errors)
                     errors.Add(e.Text);
         };
-        if (Launcher.Pack(checkOnly: false) != 0)
+        // The content is packed in a process of its own: what the pipeline leaves in memory is not the game's.
+        if (PackApart() != 0)
             return 1;
         var data = Directory.CreateTempSubdirectory("dustwell-bench-").FullName;
         try
         {
-            return Run(options with { DataFolder = data, Account = "veteran", Headless = true }, errors);
+            return Run(options with { DataFolder = data, Account = "veteran", Headless = true }, only, errors);
         }
         finally
         {
@@ -50,19 +52,23 @@ public static class TownBench
         }
     }
 
-    static int Run(Options options, List<string> errors)
+    static int Run(Options options, string[] only, List<string> errors)
     {
+        bool All() => only.Length == 0;
+        bool Part(string name) => All() || only.Contains(name);
         var storeKey = StoreSetup.StoreKey();
         using var server = Launcher.StartServer(options, null, storeKey);
         if (options.StartsOnly > 0)
             return StartBench.Run(server.Addresses.ChannelListUrl, storeKey, options.StartsOnly) is null ? 1 : 0;
         string load = LoadAverage();
-        var start = StartBench.Run(server.Addresses.ChannelListUrl, storeKey);
+        var start = All() ? StartBench.Run(server.Addresses.ChannelListUrl, storeKey) : null;
+        MemoryFigures.Note("the starts (the local server alone)");
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: true, pace: false);
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, Launcher.ContentOutput);
         StoreSetup.Install(runner, options, storeKey, server.Addresses.WebBase);
         PlatformSetup.Install(runner, options);
+        MemoryFigures.Watch(runner.Renderer);
 
         void Step()
         {
@@ -113,39 +119,51 @@ public static class TownBench
         for (int i = 0; i < kSettleFrames; i++)
             Step();
 
+        MemoryFigures.Note("the login");
         int cachedFrames = 0;
-        var figures = FrameFigures.Measure(
-            runner,
-            () =>
-            {
-                Step();
-                if (QuadTreeRenderer.stayFrame > QuadTreeRenderer.maxFrame)
-                    cachedFrames++;
-            },
-            kMeasuredFrames
-        );
-        var shot = Path.Combine(Launcher.RepositoryRoot(), "build", "bench", "town.png");
-        runner.Screenshot(shot);
-
-        var scene = GameContext.instance.sceneMgr.curScene;
-        Console.WriteLine(
-            $"town bench: scene {scene?.name}, {runner.Host.Size.Width}x{runner.Host.Size.Height}, quality {AppSettings.qualityLevel}, {kMeasuredFrames} frames at rest"
-        );
-        figures.Print(() => FrameFigures.Line("  frames drawn from the still picture", cachedFrames, "", null));
-        if (GameContext.instance.mainCamera is { } camera)
-            Console.WriteLine(
-                string.Create(
-                    System.Globalization.CultureInfo.InvariantCulture,
-                    $"camera at {camera.Node.Position}, turned {camera.Node.EulerAngles}, field of view {camera.FieldOfView}"
-                )
+        FrameFigures? figures = null;
+        if (Part("town"))
+        {
+            figures = FrameFigures.Measure(
+                runner,
+                () =>
+                {
+                    Step();
+                    if (QuadTreeRenderer.stayFrame > QuadTreeRenderer.maxFrame)
+                        cachedFrames++;
+                },
+                kMeasuredFrames
             );
-        Console.WriteLine($"picture: {shot}");
-        var list = HeroListBench.Run(runner, Step);
-        var map = WorldMapBench.Run(runner, Step);
-        var battle = BattleBench.Run(runner, server, Step);
+            var shot = Path.Combine(Launcher.RepositoryRoot(), "build", "bench", "town.png");
+            runner.Screenshot(shot);
+
+            var scene = GameContext.instance.sceneMgr.curScene;
+            Console.WriteLine(
+                $"town bench: scene {scene?.name}, {runner.Host.Size.Width}x{runner.Host.Size.Height}, quality {AppSettings.qualityLevel}, {kMeasuredFrames} frames at rest"
+            );
+            figures.Print(() => FrameFigures.Line("  frames drawn from the still picture", cachedFrames, "", null));
+            if (GameContext.instance.mainCamera is { } camera)
+                Console.WriteLine(
+                    string.Create(
+                        System.Globalization.CultureInfo.InvariantCulture,
+                        $"camera at {camera.Node.Position}, turned {camera.Node.EulerAngles}, field of view {camera.FieldOfView}"
+                    )
+                );
+            Console.WriteLine($"picture: {shot}");
+            MemoryFigures.Note("the town");
+        }
+        var list = Part("list") ? HeroListBench.Run(runner, Step) : (null, null);
+        if (Part("list"))
+            MemoryFigures.Note("the hero list");
+        var map = Part("map") ? WorldMapBench.Run(runner, Step) : null;
+        if (Part("map"))
+            MemoryFigures.Note("the world map");
+        var battle = Part("battle") ? BattleBench.Run(runner, server, Step) : null;
         if (battle is not null && FightManager.CurrentManager() is { } fight)
             BattleBench.Finish(fight, Step);
-        var rounds = RoundsBench.Run(server, Step);
+        if (Part("battle"))
+            MemoryFigures.Note("the battle");
+        var rounds = All() ? RoundsBench.Run(server, Step, options.BenchRounds) : null;
         MemoryFigures.Print("client and local server in one process");
         BenchTable.Print(
             load,
@@ -166,11 +184,22 @@ public static class TownBench
         return 0;
     }
 
+    static int PackApart()
+    {
+        var self = Environment.ProcessPath ?? "dotnet";
+        var info = new ProcessStartInfo(self) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            info.ArgumentList.Add(typeof(TownBench).Assembly.Location);
+        info.ArgumentList.Add("pack");
+        using var child = Process.Start(info)!;
+        child.WaitForExit();
+        return child.ExitCode;
+    }
+
     // The system's load over the last minute, which wall times follow.
     internal static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
-    static bool InTown() =>
-        GameContext.instance.state == GameContext.ContextState.Running
-        && GameContext.instance.sceneMgr.curScene is { sceneType: SceneType.Main, isLoaded: true };
+    // The town as a player first sees it: loaded, with the loading screen (under which it is not drawn) lifted.
+    static bool InTown() => BenchScenes.Interactive(SceneType.Main);
 }

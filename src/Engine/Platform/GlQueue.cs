@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Dustwell.Engine.Core;
 using Silk.NET.OpenGL;
 
@@ -15,6 +16,14 @@ public sealed unsafe class GlQueue : IDisposable
 {
     const int kNamesAtOnce = 32;
 
+    // Data up to this size is copied into the recording itself; larger data goes into a block of its own, so that
+    // one frame of large uploads leaves no recording that size behind.
+    const int kInlineBytes = 64 * 1024;
+
+    // A recording starts this large, and one grown past the second size is let go once it has been played.
+    const int kRecordingBytes = 64 * 1024;
+    const int kKeptRecordingBytes = 1024 * 1024;
+
     readonly GL _gl;
     readonly Thread? _thread;
     readonly Action? _acquire;
@@ -22,6 +31,7 @@ public sealed unsafe class GlQueue : IDisposable
     readonly object _lock = new();
     readonly Queue<object> _work = new();
     readonly Stack<Segment> _free = new();
+    readonly Blocks _blocks = new();
     readonly NamePool _buffers,
         _vertexArrays,
         _textures,
@@ -69,6 +79,31 @@ public sealed unsafe class GlQueue : IDisposable
         }
     }
 
+    /// <summary>
+    /// Bytes held by the recordings (the one being written, those waiting to be played and those kept for reuse) and
+    /// by the blocks of large data, in use or kept.
+    /// </summary>
+    public long RecordingBytes
+    {
+        get
+        {
+            long bytes = _blocks.HeldBytes;
+            lock (_lock)
+            {
+                bytes += _current.Bytes.Length;
+                foreach (var s in _free)
+                    bytes += s.Bytes.Length;
+                foreach (var item in _work)
+                    if (item is Segment s)
+                        bytes += s.Bytes.Length;
+            }
+            return bytes;
+        }
+    }
+
+    /// <summary>Bytes of all the blocks for large data made so far.</summary>
+    public long BlockBytesMade => Interlocked.Read(ref _blocks.MadeBytes);
+
     // ---- frames and waiting --------------------------------------------------------------------------------------
 
     /// <summary>
@@ -81,6 +116,7 @@ public sealed unsafe class GlQueue : IDisposable
             Put(Op.Action, finish);
         _current.EndsFrame = true;
         Submit();
+        _blocks.EndFrame();
         if (_thread is null)
             return;
         lock (_lock)
@@ -157,7 +193,7 @@ public sealed unsafe class GlQueue : IDisposable
         if (_thread is null)
         {
             Play(segment);
-            segment.Reset();
+            segment.Reset(_blocks);
             return;
         }
         lock (_lock)
@@ -198,7 +234,7 @@ public sealed unsafe class GlQueue : IDisposable
                     {
                         if (segment.EndsFrame)
                             _framesPlayed++;
-                        segment.Reset();
+                        segment.Reset(_blocks);
                         _free.Push(segment);
                         Monitor.PulseAll(_lock);
                     }
@@ -329,19 +365,112 @@ public sealed unsafe class GlQueue : IDisposable
         Viewport,
     }
 
-    /// <summary>A run of recorded calls: each an operation, its arguments and any data it points at, copied.</summary>
+    /// <summary>
+    /// A run of recorded calls: each an operation, its arguments and any data it points at, copied into the run or
+    /// into a block that the run holds until it has been played.
+    /// </summary>
     sealed class Segment
     {
-        public byte[] Bytes = new byte[64 * 1024];
+        public byte[] Bytes = new byte[kRecordingBytes];
         public int Length;
         public bool EndsFrame;
         public readonly List<Action<GL>> Actions = [];
+        public readonly List<byte[]> Data = [];
 
-        public void Reset()
+        /// <summary>Empties the run once played, giving its blocks back.</summary>
+        public void Reset(Blocks blocks)
         {
             Length = 0;
             EndsFrame = false;
             Actions.Clear();
+            foreach (var block in Data)
+                blocks.Return(block);
+            Data.Clear();
+            if (Bytes.Length > kKeptRecordingBytes)
+                Bytes = new byte[kRecordingBytes];
+        }
+    }
+
+    /// <summary>
+    /// Pinned blocks for data too large to copy into a recording, a power of two in size, given back once the
+    /// recording has been played. Frames that upload the same sizes reuse the same blocks. Beyond a few megabytes
+    /// kept (enough for the pictures written in place, such as the glyphs, that upload again now and then), a block
+    /// that no frame has asked for in a while is let go, so that a scene's loading leaves nothing behind.
+    /// </summary>
+    sealed class Blocks
+    {
+        const int kIdleFrames = 30;
+        const long kAlwaysKeptBytes = 8L << 20;
+
+        readonly Lock _lock = new();
+        readonly List<(byte[] Block, long Frame)> _kept = [];
+        long _frame;
+        long _inUse;
+
+        /// <summary>Bytes of all the blocks made so far: what the blocks have cost the game's thread in garbage.</summary>
+        public long MadeBytes;
+
+        /// <summary>Bytes of the blocks in use and of those kept for reuse.</summary>
+        public long HeldBytes
+        {
+            get
+            {
+                lock (_lock)
+                {
+                    long bytes = _inUse;
+                    foreach (var (block, _) in _kept)
+                        bytes += block.Length;
+                    return bytes;
+                }
+            }
+        }
+
+        public byte[] Rent(int bytes)
+        {
+            int size = bytes <= 1 << 30 ? (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)bytes) : bytes;
+            lock (_lock)
+            {
+                _inUse += size;
+                for (int i = _kept.Count - 1; i >= 0; i--)
+                    if (_kept[i].Block.Length == size)
+                    {
+                        var block = _kept[i].Block;
+                        _kept.RemoveAt(i);
+                        return block;
+                    }
+            }
+            Interlocked.Add(ref MadeBytes, size);
+            return GC.AllocateUninitializedArray<byte>(size, pinned: true);
+        }
+
+        public void Return(byte[] block)
+        {
+            lock (_lock)
+            {
+                _inUse -= block.Length;
+                _kept.Add((block, _frame));
+            }
+        }
+
+        /// <summary>Counts a frame and lets go of the blocks that have waited unused too long.</summary>
+        public void EndFrame()
+        {
+            lock (_lock)
+            {
+                _frame++;
+                long kept = 0;
+                foreach (var (block, _) in _kept)
+                    kept += block.Length;
+                // The longest unused go first.
+                for (int i = 0; i < _kept.Count && kept > kAlwaysKeptBytes; )
+                    if (_frame - _kept[i].Frame > kIdleFrames)
+                    {
+                        kept -= _kept[i].Block.Length;
+                        _kept.RemoveAt(i);
+                    }
+                    else
+                        i++;
+            }
         }
     }
 
@@ -368,12 +497,27 @@ public sealed unsafe class GlQueue : IDisposable
     {
         var s = _current;
         int n = checked((int)count);
+        if (n > kInlineBytes)
+        {
+            var block = _blocks.Rent(n);
+            new ReadOnlySpan<byte>(data, n).CopyTo(block);
+            WBlock(block);
+            return;
+        }
         int padded = (n + 7) & ~7;
         W(n);
         if (s.Length + padded > s.Bytes.Length)
             Array.Resize(ref s.Bytes, Math.Max(s.Bytes.Length * 2, s.Length + padded));
         new ReadOnlySpan<byte>(data, n).CopyTo(s.Bytes.AsSpan(s.Length));
         s.Length += padded;
+    }
+
+    // Data in a block that the recording now holds, by its place among the recording's blocks (counted from -1
+    // down, where data copied into the recording gives its length).
+    void WBlock(byte[] block)
+    {
+        W(-1 - _current.Data.Count);
+        _current.Data.Add(block);
     }
 
     void Put(Op op) => W((int)op);
@@ -443,7 +587,7 @@ public sealed unsafe class GlQueue : IDisposable
                         var usage = R<BufferUsageARB>(ref p);
                         var size = R<nuint>(ref p);
                         bool hasData = R<int>(ref p) != 0;
-                        gl.BufferData(target, size, hasData ? RBytes(ref p) : null, usage);
+                        gl.BufferData(target, size, hasData ? RBytes(ref p, s) : null, usage);
                         break;
                     }
                     case Op.BufferSubData:
@@ -451,7 +595,7 @@ public sealed unsafe class GlQueue : IDisposable
                         var target = R<BufferTargetARB>(ref p);
                         var offset = R<nint>(ref p);
                         var size = R<nuint>(ref p);
-                        gl.BufferSubData(target, offset, size, RBytes(ref p));
+                        gl.BufferSubData(target, offset, size, RBytes(ref p, s));
                         break;
                     }
                     case Op.Clear:
@@ -594,7 +738,7 @@ public sealed unsafe class GlQueue : IDisposable
                             border,
                             pixelFormat,
                             type,
-                            hasData ? RBytes(ref p) : null
+                            hasData ? RBytes(ref p, s) : null
                         );
                         break;
                     }
@@ -620,7 +764,7 @@ public sealed unsafe class GlQueue : IDisposable
                     {
                         int location = R<int>(ref p);
                         uint count = R<uint>(ref p);
-                        gl.Uniform4(location, count, (float*)RBytes(ref p));
+                        gl.Uniform4(location, count, (float*)RBytes(ref p, s));
                         break;
                     }
                     case Op.UniformMatrix4:
@@ -628,7 +772,7 @@ public sealed unsafe class GlQueue : IDisposable
                         int location = R<int>(ref p);
                         uint count = R<uint>(ref p);
                         bool transpose = R<bool>(ref p);
-                        gl.UniformMatrix4(location, count, transpose, (float*)RBytes(ref p));
+                        gl.UniformMatrix4(location, count, transpose, (float*)RBytes(ref p, s));
                         break;
                     }
                     case Op.UseProgram:
@@ -681,9 +825,11 @@ public sealed unsafe class GlQueue : IDisposable
         return v;
     }
 
-    static byte* RBytes(ref byte* p)
+    static byte* RBytes(ref byte* p, Segment s)
     {
         int n = R<int>(ref p);
+        if (n < 0)
+            return (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(s.Data[-1 - n]));
         byte* data = p;
         p += (n + 7) & ~7;
         return data;
@@ -829,6 +975,36 @@ public sealed unsafe class GlQueue : IDisposable
         W(data is null ? 0 : 1);
         if (data is not null)
             WBytes(data, size);
+    }
+
+    /// <summary>
+    /// A pinned block of at least <paramref name="bytes"/> to fill and hand over with
+    /// <see cref="BufferData(BufferTargetARB, byte[], int, BufferUsageARB)"/>, which spares copying it.
+    /// </summary>
+    public byte[] RentBlock(int bytes) => _blocks.Rent(bytes);
+
+    /// <summary>
+    /// Uploads the first <paramref name="length"/> bytes of a block from <see cref="RentBlock"/>, which the queue
+    /// takes over: the caller must not touch it again.
+    /// </summary>
+    public void BufferData(BufferTargetARB target, byte[] block, int length, BufferUsageARB usage)
+    {
+        if ((uint)length > (uint)block.Length)
+            throw new ArgumentOutOfRangeException(nameof(length), $"{length} bytes of a block of {block.Length}.");
+        Put(Op.BufferData);
+        W(target);
+        W(usage);
+        W((nuint)length);
+        W(1);
+        if (length > kInlineBytes)
+        {
+            WBlock(block);
+            return;
+        }
+        // Small data costs less copied than held: the block is free again at once, for the next upload.
+        fixed (byte* p = block)
+            WBytes(p, (nuint)length);
+        _blocks.Return(block);
     }
 
     public void BufferSubData(BufferTargetARB target, nint offset, nuint size, void* data)

@@ -102,8 +102,6 @@ internal sealed unsafe class GlDevice : IDisposable
     readonly Dictionary<ProgramKey, GlProgram?> _programs = [];
     readonly List<string> _keywordScratch = [];
     readonly HashSet<Shader> _brokenShaders = [];
-    MeshVertex[] _vertexScratch = new MeshVertex[1024];
-    int[] _indexScratch = new int[4096];
 
     public GlDevice(GlQueue gl, GlState state)
     {
@@ -347,18 +345,20 @@ internal sealed unsafe class GlDevice : IDisposable
         return m;
     }
 
+    // The vertices and indices are written straight into blocks that the queue takes over, so that no copy of
+    // them stays behind here.
     void Upload(GlMesh m, Mesh mesh)
     {
         int n = mesh.VertexCount;
-        if (_vertexScratch.Length < n)
-            _vertexScratch = new MeshVertex[Math.Max(n, _vertexScratch.Length * 2)];
+        var vertexBlock = Gl.RentBlock(n * sizeof(MeshVertex));
+        var vertices = MemoryMarshal.Cast<byte, MeshVertex>(vertexBlock.AsSpan());
         var positions = mesh.Positions;
         var normals = mesh.Normals;
         var uvs = mesh.Uvs;
         var colors = mesh.Colors;
         for (int i = 0; i < n; i++)
         {
-            ref var v = ref _vertexScratch[i];
+            ref var v = ref vertices[i];
             v.Position = positions[i];
             v.Normal = normals.Length > 0 ? normals[i] : Vector3.UnitY;
             v.Uv = uvs.Length > 0 ? uvs[i] : default;
@@ -367,27 +367,43 @@ internal sealed unsafe class GlDevice : IDisposable
         int total = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
             total += mesh.GetIndices(s).Length;
-        if (_indexScratch.Length < total)
-            _indexScratch = new int[Math.Max(total, _indexScratch.Length * 2)];
+        var indexBlock = Gl.RentBlock(total * sizeof(int));
+        var all = MemoryMarshal.Cast<byte, int>(indexBlock.AsSpan());
         if (m.Submeshes.Length != mesh.SubMeshCount)
             m.Submeshes = new (int, int)[mesh.SubMeshCount];
         int at = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var indices = mesh.GetIndices(s);
-            indices.CopyTo(_indexScratch.AsSpan(at));
+            indices.CopyTo(all[at..]);
             m.Submeshes[s] = (at, indices.Length);
             at += indices.Length;
         }
         var usage = mesh.IsDynamic ? BufferUsageARB.StreamDraw : BufferUsageARB.StaticDraw;
         _state.VertexArray(m.Vao);
         Gl.BindBuffer(BufferTargetARB.ArrayBuffer, m.Vbo);
-        fixed (MeshVertex* p = _vertexScratch)
-            Gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(n * sizeof(MeshVertex)), p, usage);
+        Gl.BufferData(BufferTargetARB.ArrayBuffer, vertexBlock, n * sizeof(MeshVertex), usage);
         Gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, m.Ebo);
-        fixed (int* p = _indexScratch)
-            Gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(total * sizeof(int)), p, usage);
+        Gl.BufferData(BufferTargetARB.ElementArrayBuffer, indexBlock, total * sizeof(int), usage);
         m.Version = mesh.Version;
+    }
+
+    /// <summary>Bytes kept in managed memory for what this device drew: the pixels of live textures, the arrays of live meshes.</summary>
+    public (long Textures, long Meshes) CpuBytes()
+    {
+        long textures = 0,
+            meshes = 0;
+        foreach (var t in _textureList)
+            if (t.Owner.TryGetTarget(out var texture) && texture.Pixels is { } pixels)
+                textures += pixels.Length;
+        foreach (var m in _meshList)
+            if (m.Owner.TryGetTarget(out var mesh))
+            {
+                meshes += (long)mesh.VertexCount * sizeof(MeshVertex);
+                for (int s = 0; s < mesh.SubMeshCount; s++)
+                    meshes += mesh.GetIndices(s).Length * sizeof(int);
+            }
+        return (textures, meshes);
     }
 
     // ---- life ----------------------------------------------------------------------------------------------------

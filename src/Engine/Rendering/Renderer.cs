@@ -122,6 +122,16 @@ public sealed unsafe partial class Renderer : IDisposable
     /// <summary>Texture uploads so far; a texture uploads again only when its version changes.</summary>
     public int TextureUploads => _device.UploadCount;
 
+    /// <summary>
+    /// What the renderer keeps in managed memory, in bytes: pixels, meshes, and recordings with their data; and the
+    /// blocks for large data made so far.
+    /// </summary>
+    public (long Textures, long Meshes, long Recording, long BlocksMade) HeldBytes()
+    {
+        var (textures, meshes) = _device.CpuBytes();
+        return (textures, meshes, _gl.RecordingBytes, _gl.BlockBytesMade);
+    }
+
     // ---- world ---------------------------------------------------------------------------------------------------
 
     /// <summary>Draws the world's scene at the draw point of every frame, and serves its cameras' own render calls.</summary>

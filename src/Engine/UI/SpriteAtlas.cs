@@ -38,6 +38,12 @@ public static class SpriteAtlas
     static readonly ConditionalWeakTable<Texture, Entry> s_entries = new();
     static readonly List<Page> s_pages = [];
 
+    // The cell of each named picture and the texture that last filled it. A picture read again once its first copy
+    // is gone (a scene's package opened anew) takes its cell back, so that the atlas does not fill visit by visit.
+    static readonly Dictionary<string, (Entry Entry, WeakReference<Texture> Owner)> s_byName = new(
+        StringComparer.Ordinal
+    );
+
     /// <summary>
     /// Where a picture lies in the atlas: the page and the scale and offset that take the picture's own texture
     /// coordinates (0 to 1) to the page's. False for a picture that is not packed (too large, render target, point
@@ -51,7 +57,7 @@ public static class SpriteAtlas
         {
             entry = new Entry();
             s_entries.Add(texture, entry);
-            if (Packable(texture))
+            if (Packable(texture) && !Reclaim(texture, entry))
                 Place(texture, entry);
         }
         if (entry.Page < 0)
@@ -85,6 +91,30 @@ public static class SpriteAtlas
         && t.Filter == FilterMode.Bilinear
         && t.Wrap == WrapMode.Clamp;
 
+    /// <summary>Puts the picture in the cell of a collected picture of its name and size, if there is one.</summary>
+    static bool Reclaim(Texture texture, Entry entry)
+    {
+        if (
+            texture.Name.Length == 0
+            || !s_byName.TryGetValue(texture.Name, out var last)
+            || last.Owner.TryGetTarget(out _)
+            || last.Entry.Page < 0
+            || last.Entry.Width != texture.Width
+            || last.Entry.Height != texture.Height
+        )
+            return false;
+        entry.Page = last.Entry.Page;
+        entry.X = last.Entry.X;
+        entry.Y = last.Entry.Y;
+        entry.Width = texture.Width;
+        entry.Height = texture.Height;
+        entry.Version = texture.Version;
+        last.Entry.Page = -1;
+        s_byName[texture.Name] = (entry, new WeakReference<Texture>(texture));
+        Copy(texture, s_pages[entry.Page].Texture, entry.X, entry.Y);
+        return true;
+    }
+
     static void Place(Texture texture, Entry entry)
     {
         int w = texture.Width + 2 * kPadding,
@@ -112,6 +142,8 @@ public static class SpriteAtlas
             entry.Version = texture.Version;
             page.ShelfX += w;
             page.ShelfHeight = Math.Max(page.ShelfHeight, h);
+            if (texture.Name.Length > 0)
+                s_byName[texture.Name] = (entry, new WeakReference<Texture>(texture));
             Copy(texture, page.Texture, entry.X, entry.Y);
             return;
         }

@@ -70,6 +70,9 @@ public sealed class FightScene : SceneBase
         if (type == SceneType.SmallTownStandFight)
             _multifyFactor = 2;
         _isPauseNetScene = true;
+        // The effects of a received script are made while the loading screen still covers the switch.
+        if (Data.fighteType == FightType.Fight)
+            Skill.EffectPreload.Start(Data._rounds, Data._fighters);
         if (Data.fighteType != FightType.BuzhenFight)
             return;
         var map = AppContext.instance.dataMgr.GetData<BigMapData>();

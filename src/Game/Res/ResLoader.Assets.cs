@@ -54,6 +54,9 @@ public sealed partial class ResLoader
     readonly Dictionary<string, string> _lowerCaseKeys = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _templateKeys = new(StringComparer.Ordinal);
 
+    /// <summary>Whether the asset list names a template or asset at the path.</summary>
+    public bool HasAsset(string path) => asset2Bundle.ContainsKey(AssetKey(path, typeof(Template)));
+
     string BundleOf(string key, string path) =>
         asset2Bundle.TryGetValue(key, out var bundle)
             ? bundle
@@ -95,7 +98,17 @@ public sealed partial class ResLoader
     /// package cannot be opened, is logged as an error and answered with none.
     /// </summary>
     public void LoadAssetAsync<T>(string path, Action<T?> callback)
-        where T : class => StartRoutine(LoadAssetImpl(path, callback));
+        where T : class
+    {
+        // An asset that is held answers at once, as the routine's first step would, without making the routine.
+        var key = AssetKey(path, typeof(T));
+        if (!IsAsyncAssetLock(key) && loadedAssets.TryGetValue(key, out var record) && record.Get() is { } held)
+        {
+            callback(held as T);
+            return;
+        }
+        StartRoutine(LoadAssetImpl(path, callback));
+    }
 
     /// <summary>The load as a routine, for callers that wait for it.</summary>
     public IEnumerator<object?> LoadAssetWrap<T>(string path, Action<T?> callback)

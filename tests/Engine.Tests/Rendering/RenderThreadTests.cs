@@ -74,21 +74,31 @@ public sealed unsafe class RenderThreadTests(GlContext gl) : IClassFixture<GlCon
         }
     }
 
-    [Fact]
-    public void Data_is_taken_when_recorded_and_answers_come_after_every_earlier_call()
+    // Small data is copied into the recording, large data into a block of its own, and a handed-over block is
+    // uploaded as it stands.
+    [Theory]
+    [InlineData(20_000, false)]
+    [InlineData(300_000, false)]
+    [InlineData(300_000, true)]
+    public void Data_is_taken_when_recorded_and_answers_come_after_every_earlier_call(int size, bool handedOver)
     {
         var (kept, cleared) = gl.Run(() =>
         {
             var q = gl.Host.Gl;
             uint buffer = q.GenBuffer();
-            var data = new byte[20_000];
-            for (int i = 0; i < data.Length; i++)
+            var data = handedOver ? q.RentBlock(size) : new byte[size];
+            for (int i = 0; i < size; i++)
                 data[i] = (byte)(i * 7);
             q.BindBuffer(BufferTargetARB.ArrayBuffer, buffer);
-            fixed (byte* p = data)
-                q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)data.Length, p, BufferUsageARB.StaticDraw);
-            Array.Clear(data); // too late to change what was uploaded
-            var back = new byte[data.Length];
+            if (handedOver)
+                q.BufferData(BufferTargetARB.ArrayBuffer, data, size, BufferUsageARB.StaticDraw);
+            else
+            {
+                fixed (byte* p = data)
+                    q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)size, p, BufferUsageARB.StaticDraw);
+                Array.Clear(data); // too late to change what was uploaded
+            }
+            var back = new byte[size];
             q.Invoke(real =>
             {
                 fixed (byte* p = back)
@@ -106,6 +116,52 @@ public sealed unsafe class RenderThreadTests(GlContext gl) : IClassFixture<GlCon
         for (int i = 0; i < kept.Length; i++)
             Assert.True(kept[i] == (byte)(i * 7), $"byte {i}");
         Assert.Equal(new Color32(51, 153, 102, 255), cleared);
+    }
+
+    [Fact]
+    public void A_frame_of_large_uploads_leaves_no_memory_held_once_later_frames_no_longer_need_it()
+    {
+        var (busy, steady, idle) = gl.Run(() =>
+        {
+            var q = gl.Host.Gl;
+            uint buffer = q.GenBuffer();
+            q.BindBuffer(BufferTargetARB.ArrayBuffer, buffer);
+            var picture = new byte[1024 * 1024 * 4];
+            long before = q.RecordingBytes;
+            // A scene's loading: many pictures and meshes in one frame, into the recording and into blocks.
+            fixed (byte* p = picture)
+                for (int i = 0; i < 8; i++)
+                {
+                    q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)picture.Length, p, BufferUsageARB.StaticDraw);
+                    for (int j = 0; j < 40; j++)
+                        q.BufferData(BufferTargetARB.ArrayBuffer, 60_000, p, BufferUsageARB.StreamDraw);
+                }
+            q.EndFrame();
+            q.Finish();
+            long busy = q.RecordingBytes - before;
+            // Frames at rest that upload one mid-sized buffer each, and a picture now and then, reuse their blocks
+            // and let the rest go.
+            var small = new byte[200_000];
+            long steady = 0;
+            fixed (byte* p = small)
+            fixed (byte* pp = picture)
+                for (int frame = 0; frame < 200; frame++)
+                {
+                    q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)small.Length, p, BufferUsageARB.StreamDraw);
+                    if (frame % 50 == 0)
+                        q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)picture.Length, pp, BufferUsageARB.StaticDraw);
+                    q.EndFrame();
+                    if (frame == 60)
+                        steady = GC.GetAllocatedBytesForCurrentThread();
+                }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - steady;
+            q.Finish();
+            q.DeleteBuffer(buffer);
+            return (busy, allocated, q.RecordingBytes - before);
+        });
+        Assert.True(busy >= 32L << 20, $"the busy frame held {busy} bytes");
+        Assert.True(steady < 1024, $"frames at rest allocated {steady} bytes");
+        Assert.True(idle < 9L << 20, $"{idle} bytes still held");
     }
 
     [Fact]
@@ -155,5 +211,52 @@ public sealed unsafe class RenderThreadTests(GlContext gl) : IClassFixture<GlCon
         Assert.All(played, p => Assert.NotEqual(caller, p.Thread));
         Assert.All(behind, b => Assert.InRange(b, 0, 1));
         Assert.Contains(1L, behind); // the game did go on while a frame was being drawn
+    }
+
+    [Fact]
+    public void Meshes_uploaded_again_every_frame_reuse_their_blocks_and_make_no_garbage()
+    {
+        var w = new TestWorld();
+        DemoScene.Build(w.World);
+        var scene = RenderScene.Of(w.World);
+        var meshes = new List<Mesh>();
+        // A large mesh (its vertices go into a block of their own) and a small one (copied into the recording).
+        foreach (int count in new[] { 4000, 300 })
+        {
+            var r = DemoScene.Box(
+                w.World,
+                $"Moving {count}",
+                DemoScene.LookAt,
+                System.Numerics.Vector3.One,
+                Color32.White
+            );
+            var positions = new System.Numerics.Vector3[count];
+            for (int i = 0; i < count; i++)
+                positions[i] = new System.Numerics.Vector3(i % 7, i % 5, i % 3) * 0.3f;
+            var indices = new int[count / 3 * 3];
+            for (int i = 0; i < indices.Length; i++)
+                indices[i] = i;
+            var mesh = new Mesh($"moving {count}") { IsDynamic = true };
+            mesh.SetPositions(positions);
+            mesh.SetIndices(indices);
+            r.Mesh = mesh;
+            meshes.Add(mesh);
+        }
+        long garbage = gl.Run(() =>
+        {
+            long total = 0;
+            for (int frame = 0; frame < 120; frame++)
+            {
+                foreach (var mesh in meshes)
+                    mesh.MarkChanged();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                gl.Renderer.Render(scene);
+                gl.Host.Present();
+                if (frame >= 60)
+                    total += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return total;
+        });
+        Assert.True(garbage < 60 * 64, $"{garbage} bytes over 60 frames");
     }
 }

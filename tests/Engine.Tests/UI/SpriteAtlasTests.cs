@@ -67,4 +67,39 @@ public sealed class SpriteAtlasTests
         Assert.Same(t, page);
         Assert.False(SpriteAtlas.TryGet(new RenderTexture(8, 8), out _, out _));
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static System.Numerics.Vector4 PackedAndDropped(string name)
+    {
+        var t = Picture(9, 7, 5);
+        t.Name = name;
+        Assert.True(SpriteAtlas.TryGet(t, out _, out var so));
+        return so;
+    }
+
+    [Fact]
+    public void A_picture_read_again_after_its_first_copy_is_gone_takes_back_its_cell_but_a_live_copy_keeps_its_own()
+    {
+        string name = $"reread-{Guid.NewGuid():N}";
+        var first = PackedAndDropped(name);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        var again = Picture(9, 7, 40);
+        again.Name = name;
+        Assert.True(SpriteAtlas.TryGet(again, out var page, out var so));
+        Assert.Equal(first, so);
+        int x0 = (int)MathF.Round(so.Z * page.Width),
+            y0 = (int)MathF.Round(so.W * page.Height);
+        Assert.Equal(At(again, 0, 0), At(page, x0, y0)); // the cell holds the new copy's pixels
+
+        var twin = Picture(9, 7, 90);
+        twin.Name = name;
+        Assert.True(SpriteAtlas.TryGet(twin, out _, out var other));
+        Assert.NotEqual(so, other);
+        Assert.True(SpriteAtlas.TryGet(again, out _, out var still));
+        Assert.Equal(so, still);
+        GC.KeepAlive(again);
+    }
 }

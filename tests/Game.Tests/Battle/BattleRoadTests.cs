@@ -317,6 +317,26 @@ public sealed class BattleRoadTests : IDisposable
     }
 
     [Fact]
+    public void PanelsPutAwayWhileTheSkipIsAskedTakeTheFreezeWithThem()
+    {
+        AppContext.instance.dataMgr.GetData<LoginData>().isInternal = true;
+        EnterBattle(
+            messages:
+            [
+                [0, 100],
+            ]
+        );
+        _w.Tap(Find("btnPause"));
+        _w.RunUntil(() => UIManager.instance.GetPanel<UIBase>(UIPanelID.ConfirmDlg) is { isShow: true });
+        Assert.Equal(0, Time.TimeScale);
+
+        // A lost session releases every panel, the battle's among them, with the question still open.
+        UIManager.instance.ReleaseAllPanels();
+        Assert.Equal(1, Time.TimeScale);
+        Assert.Empty(_finished);
+    }
+
+    [Fact]
     public void ASkipBeforeTheWalkInEndsTheBattleOnceAndNoPlaybackStartsBehindTheResult()
     {
         AppContext.instance.dataMgr.GetData<LoginData>().isInternal = true;

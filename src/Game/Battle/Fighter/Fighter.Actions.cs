@@ -86,10 +86,7 @@ public sealed partial class Fighter
         }
         var type = (HeroAnimationType)FighterConfig.Int(row, "actionType");
         var aniName = Play(type, 0);
-        var ids = FighterConfig.IntList(
-            row,
-            "effect" + act.skill_op.ToString(System.Globalization.CultureInfo.InvariantCulture) + "Id"
-        );
+        var ids = FighterConfig.IntList(row, FighterConfig.EffectColumn(act.skill_op));
         LoadBullets(act, type);
         if (ids.Length == 0)
         {

@@ -46,6 +46,14 @@ public static class FighterConfig
     public static int[] IntList(OrderedDictionary<string, object?>? row, string column) =>
         row?.GetValueOrDefault(column) as int[] ?? [];
 
+    /// <summary>The skill row's column of the effects of one stage of a skill ("effect1Id"), each name made once.</summary>
+    public static string EffectColumn(int op) =>
+        (uint)op < (uint)s_effectColumns.Length
+            ? s_effectColumns[op] ??= "effect" + op.ToString(CultureInfo.InvariantCulture) + "Id"
+            : "effect" + op.ToString(CultureInfo.InvariantCulture) + "Id";
+
+    static readonly string?[] s_effectColumns = new string?[16];
+
     /// <summary>A value of the battle's parameter row.</summary>
     public static int ParamInt(string column) => Int(Table(kParam)?.Item(1), column);
 

@@ -75,6 +75,13 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
             _leftCampIds = [];
             _rightCampIds = [];
             RemoveTimer(ref _timerId);
+            // Panels put away with the skip still asked (a lost session releases them all) take the freeze with
+            // them; else the clock would stand still under whatever comes next.
+            if (_skipAsked)
+            {
+                _skipAsked = false;
+                Time.TimeScale = _localSpeed;
+            }
             return;
         }
         _skillSpeed = 1;

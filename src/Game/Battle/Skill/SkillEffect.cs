@@ -69,13 +69,7 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
             _curFlyCompleteIndex = 0;
         if (SkillRecords.TypeOf(type) is null)
             return;
-        ObjectBase.loader.LoadBytesAsync(
-            cfgPath,
-            bytes =>
-                OnRecordLoaded(
-                    bytes is null ? null : SkillRecords.Read(type, System.Text.Encoding.UTF8.GetString(bytes))
-                )
-        );
+        mgr.LoadRecord(cfgPath, type, OnRecordLoaded);
     }
 
     void OnRecordLoaded(object? record)

@@ -23,6 +23,7 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
     readonly List<SkillEffect> _slowEffects = [];
     Node? _effectRoot;
     float _speed = 1;
+    readonly Dictionary<(string, EffectType), object?> _records = [];
 
     public Node? effectRoot => _effectRoot.IsAlive() ? _effectRoot : null;
 
@@ -43,6 +44,7 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
         data = new SkillCfgData();
         _effects.Clear();
         _slowEffects.Clear();
+        _records.Clear();
         var index = data;
         ObjectBase.loader.LoadBytesAsync(
             kIndexPath,
@@ -62,6 +64,30 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
                         );
                     }
                 completed?.Invoke();
+            }
+        );
+    }
+
+    /// <summary>
+    /// The data record of one effect as its kind's type, or none when there is no such record: read from its file the
+    /// first time a battle plays the effect, then kept for the rest of the battle, since every shot of a skill plays
+    /// the same effects again.
+    /// </summary>
+    public void LoadRecord(string cfgPath, EffectType kind, Action<object?> done)
+    {
+        if (_records.TryGetValue((cfgPath, kind), out var known))
+        {
+            done(known);
+            return;
+        }
+        var records = _records;
+        ObjectBase.loader.LoadBytesAsync(
+            cfgPath,
+            bytes =>
+            {
+                var record = bytes is null ? null : SkillRecords.Read(kind, System.Text.Encoding.UTF8.GetString(bytes));
+                records[(cfgPath, kind)] = record;
+                done(record);
             }
         );
     }

@@ -276,8 +276,17 @@ public sealed class HeroUIMgr
 
     // ---- composite drawers ------------------------------------------------------------------------------------------
 
-    /// <summary>"Lv." and the level; the empty text for level 0.</summary>
-    public static string LevelText(int grade) => grade == 0 ? "" : "Lv." + grade.ToString(CultureInfo.InvariantCulture);
+    /// <summary>"Lv." and the level; the empty text for level 0. Each text is made once: list cells rebind often.</summary>
+    public static string LevelText(int grade)
+    {
+        if (grade == 0)
+            return "";
+        if ((uint)grade >= (uint)s_levelTexts.Length)
+            return "Lv." + grade.ToString(CultureInfo.InvariantCulture);
+        return s_levelTexts[grade] ??= "Lv." + grade.ToString(CultureInfo.InvariantCulture);
+    }
+
+    static readonly string?[] s_levelTexts = new string?[1024];
 
     static void SetText(Node? node, string value)
     {
@@ -381,6 +390,13 @@ public sealed class HeroUIMgr
             _ => (3, starNum - 9),
         };
 
+    static readonly string?[] s_starIcons = new string?[4];
+
+    static string StarIconPath(int set) =>
+        (uint)set < (uint)s_starIcons.Length
+            ? s_starIcons[set] ??= kStarIconPrefix + set.ToString(CultureInfo.InvariantCulture) + ".png"
+            : kStarIconPrefix + set.ToString(CultureInfo.InvariantCulture) + ".png";
+
     /// <summary>
     /// A star row that clones its first mark as needed: each mark below the count is hidden until its icon arrives;
     /// the rest are hidden. Returns the number of marks shown (a count of 0 or less returns the count itself).
@@ -393,7 +409,7 @@ public sealed class HeroUIMgr
         if (negoStarList.ChildCount > 0)
             while (negoStarList.ChildCount < marks)
                 Node.Instantiate(negoStarList.GetChild(0), negoStarList);
-        string path = kStarIconPrefix + set.ToString(CultureInfo.InvariantCulture) + ".png";
+        string path = StarIconPath(set);
         for (int i = 0; i < negoStarList.ChildCount; i++)
         {
             var mark = negoStarList.GetChild(i);

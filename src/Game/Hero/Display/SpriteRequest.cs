@@ -7,10 +7,15 @@ namespace Dustwell.Game.Hero.Display;
 /// <summary>
 /// Puts a picture into an image element so that the latest request wins: a recycled cell or a paged panel may ask
 /// for a second picture before the first has arrived, and the earlier arrival must not overwrite the later choice.
+/// A request for the picture the element already shows from its last arrival asks the loader for nothing: a list
+/// scrolled row by row rebinds its cells with mostly the same pictures.
 /// </summary>
 public sealed class SpriteRequest : Component
 {
     int _version;
+    bool _pending;
+    string _shownPath = "";
+    Sprite? _shown;
 
     /// <summary>The path last asked for on this element.</summary>
     public string path { get; private set; } = "";
@@ -32,17 +37,32 @@ public sealed class SpriteRequest : Component
         var request = target.Node.GetOrAddComponent<SpriteRequest>();
         int version = ++request._version;
         request.path = assetPath ?? "";
+        if (
+            !request._pending
+            && request._shown is not null
+            && ReferenceEquals(target.Sprite, request._shown)
+            && string.Equals(assetPath, request._shownPath, StringComparison.Ordinal)
+        )
+        {
+            if (hideUntilLoaded)
+                target.Node.SetActive(true);
+            return;
+        }
         if (hideUntilLoaded)
             target.Node.SetActive(false);
         // No picture is named: nothing is asked for, and an element hidden until its picture comes stays hidden.
         if (string.IsNullOrEmpty(assetPath))
             return;
+        request._pending = true;
         load(
             assetPath,
             sprite =>
             {
                 if (!target.IsAlive() || !request.IsAlive() || request._version != version)
                     return;
+                request._pending = false;
+                request._shown = sprite;
+                request._shownPath = assetPath;
                 target.Sprite = sprite;
                 if (hideUntilLoaded)
                     target.Node.SetActive(true);
@@ -57,6 +77,8 @@ public sealed class SpriteRequest : Component
         {
             request._version++;
             request.path = "";
+            request._pending = false;
+            request._shown = null;
         }
     }
 }

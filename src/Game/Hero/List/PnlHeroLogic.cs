@@ -74,6 +74,7 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
     // Rows are only their index; the lists keep them, so they are made once per size and reused.
     readonly List<DynamicItemData> _ownRows = [];
     readonly List<DynamicItemData> _guideRows = [];
+    readonly Dictionary<DynamicItem, Action> _cellClicks = [];
 
     static HeroData heroData => AppContext.instance.dataMgr.GetData<HeroData>();
 
@@ -400,9 +401,11 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
         heroData.heroUIMgr.UpdateHeroHeadUI(loadSprite, cell, info.id);
         if (item.itemBtn is { } button)
         {
+            // One listener a cell, made once: it reads the row the cell shows when tapped.
+            if (!_cellClicks.TryGetValue(item, out var click))
+                _cellClicks[item] = click = () => OnClickCell(item);
             button.OnClick.RemoveAllListeners();
-            int index = row.index;
-            button.OnClick.AddListener(() => OnClickHero(info, index));
+            button.OnClick.AddListener(click);
         }
         cell.Find("imageNewHero")?.SetActive(info.red_point);
         cell.Find("imageRed")?.SetActive(AppContext.instance.dataMgr.GetData<EquipData>().IsShowHeroEquipRed(info.id));
@@ -410,6 +413,12 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
             AppContext.instance.dataMgr.GetData<FightData>().GetBuzhenHeroIds().Contains(info.id)
             && heroData.JudgeStageLevelUp(info.id);
         cell.Find("imageArrows")?.SetActive(arrow);
+    }
+
+    void OnClickCell(DynamicItem item)
+    {
+        if (item.GetData() is { } row && row.index >= 0 && row.index < _listHeroInfo.Count)
+            OnClickHero(_listHeroInfo[row.index], row.index);
     }
 
     void OnClickHero(hero.baseInfo info, int heroIndex)

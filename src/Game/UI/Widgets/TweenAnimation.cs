@@ -38,6 +38,9 @@ public sealed class TweenAnimation : Singleton<TweenAnimation>
     /// <summary>The show position of every element that has slid, in world units.</summary>
     readonly Dictionary<Node, Vector3> _posDic = new(5);
 
+    /// <summary>The size of the screen in world units when each show position was taken.</summary>
+    readonly Dictionary<Node, Vector2> _posScreen = new(5);
+
     /// <summary>The last screen point computed for a slide.</summary>
     Vector3 _tempVec3;
 
@@ -205,7 +208,7 @@ public sealed class TweenAnimation : Singleton<TweenAnimation>
             adapter.CalcShowPos();
             showPos = movedTrans.Position;
         }
-        else if (_posDic.TryGetValue(movedTrans, out var remembered))
+        else if (TryGetShowPosition(movedTrans, out var remembered))
             showPos = remembered;
         else
         {
@@ -214,7 +217,7 @@ public sealed class TweenAnimation : Singleton<TweenAnimation>
             // Only a place on the screen is remembered, so that an element first met while slid out (or parked
             // off-screen) does not keep that place; it still slides from and to where it stands now.
             if (sx >= 0 && sx <= UIScreen.Width)
-                _posDic[movedTrans] = showPos;
+                Remember(movedTrans, showPos);
         }
         var s = WorldToScreen(movedTrans, showPos);
         _tempVec3 = s;
@@ -240,10 +243,10 @@ public sealed class TweenAnimation : Singleton<TweenAnimation>
     public Vector3[] CalcuUpDownPos(Node movedTrans, ref Vector3 showPos, ref Vector3 hidePos)
     {
         CleanMemory();
-        if (_posDic.TryGetValue(movedTrans, out var remembered))
+        if (TryGetShowPosition(movedTrans, out var remembered))
             showPos = remembered;
         else
-            _posDic[movedTrans] = showPos = movedTrans.Position;
+            Remember(movedTrans, showPos = movedTrans.Position);
         var s = WorldToScreen(movedTrans, showPos);
         _tempVec3 = s;
         var rt = movedTrans.GetComponent<RectTransform>();
@@ -264,6 +267,38 @@ public sealed class TweenAnimation : Singleton<TweenAnimation>
         return [showPos, hidePos];
     }
 
+    void Remember(Node movedTrans, Vector3 showPos)
+    {
+        _posDic[movedTrans] = showPos;
+        _posScreen[movedTrans] = ScreenInWorld(movedTrans);
+    }
+
+    /// <summary>
+    /// The remembered show position. Once the window has changed size it keeps its distance to the nearer side and
+    /// to the nearer of top and bottom, as the layout keeps a corner's element, instead of the place it had before.
+    /// </summary>
+    bool TryGetShowPosition(Node movedTrans, out Vector3 showPos)
+    {
+        if (!_posDic.TryGetValue(movedTrans, out showPos))
+            return false;
+        var now = ScreenInWorld(movedTrans);
+        var then = _posScreen.GetValueOrDefault(movedTrans, now);
+        if (now == then)
+            return true;
+        if (showPos.X > then.X / 2)
+            showPos.X += now.X - then.X;
+        if (showPos.Y > then.Y / 2)
+            showPos.Y += now.Y - then.Y;
+        Remember(movedTrans, showPos);
+        return true;
+    }
+
+    static Vector2 ScreenInWorld(Node node)
+    {
+        float s = Canvas.ScaleFactorOf(node);
+        return s > 0 ? new Vector2(UIScreen.Width / s, UIScreen.Height / s) : Vector2.Zero;
+    }
+
     /// <summary>Forgets the first remembered element that no longer exists (one a call).</summary>
     void CleanMemory()
     {
@@ -271,6 +306,7 @@ public sealed class TweenAnimation : Singleton<TweenAnimation>
             if (!node.IsAlive())
             {
                 _posDic.Remove(node);
+                _posScreen.Remove(node);
                 return;
             }
     }

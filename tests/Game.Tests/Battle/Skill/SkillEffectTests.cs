@@ -25,8 +25,13 @@ sealed class FileLoader(IObjectLoader inner) : IObjectLoader
     public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
         where T : class => inner.LoadAssetAsync(path, onLoaded);
 
-    public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) =>
+    public readonly Dictionary<string, int> Reads = new(StringComparer.Ordinal);
+
+    public void LoadBytesAsync(string path, Action<byte[]?> onLoaded)
+    {
+        Reads[path] = Reads.GetValueOrDefault(path) + 1;
         onLoaded(Files.TryGetValue(path, out var text) ? Encoding.UTF8.GetBytes(text) : null);
+    }
 }
 
 /// <summary>The effect player and its controllers in a battle scene with an attacker and a target ten units apart.</summary>
@@ -138,6 +143,21 @@ public sealed class SkillEffectTests : IDisposable
         Assert.Empty(_hits);
         _w.RunUntil(() => _hits.Count == 3, 200);
         Assert.Equal([(-34, false), (-33, false), (-33, true)], _hits);
+    }
+
+    [Fact]
+    public void An_effect_record_is_read_once_a_battle_and_each_play_still_lands_its_blow()
+    {
+        var record = DataPath("1011", "attack", "fx_bullet");
+        Play(Action(-10), true, 2011);
+        Play(Action(-20), true, 2011);
+        _w.RunUntil(() => _hits.Count == 2, 60);
+        Assert.Equal(1, _files.Reads[record]);
+        Assert.Equal([-10, -20], _hits.Select(h => h.Hp));
+
+        Init();
+        Play(Action(-30), true, 2011);
+        Assert.Equal(2, _files.Reads[record]);
     }
 
     [Fact]

@@ -43,6 +43,27 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void After_the_window_changes_size_a_slide_in_keeps_its_distance_to_the_nearer_edges()
+    {
+        using var w = new WidgetWorld();
+        var topLeft = w.Box("topLeft", 150, 680, 200, 60);
+        var bottomRight = w.Box("bottomRight", 1100, 60, 200, 60);
+        Anim.PlayMove(AnimMoveType.moveToLeftRightHide, topLeft, 0.2f);
+        Anim.PlayMove(AnimMoveType.moveToLeftRightHide, bottomRight, 0.2f);
+        w.Frames(20);
+
+        UIScreen.SetSize(1024, 768);
+        w.Frames(1);
+        float scale = Canvas.ScaleFactorOf(topLeft);
+        var screen = new Vector2(1024 / scale, 768 / scale);
+        Anim.PlayMove(AnimMoveType.leftRightShow, topLeft, 0.2f);
+        Anim.PlayMove(AnimMoveType.leftRightShow, bottomRight, 0.2f);
+        w.Frames(20);
+        Assert.Equal(new Vector2(150, screen.Y - 40), new Vector2(topLeft.Position.X, topLeft.Position.Y));
+        Assert.Equal(new Vector2(screen.X - 180, 60), new Vector2(bottomRight.Position.X, bottomRight.Position.Y));
+    }
+
+    [Fact]
     public void An_element_off_screen_at_its_first_slide_comes_in_to_its_own_place()
     {
         using var w = new WidgetWorld();

@@ -1,0 +1,201 @@
+using Dustwell.Engine.Core;
+using Dustwell.Game.App;
+using Dustwell.Game.Res;
+using Dustwell.Game.Scene;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Battle.Skill;
+
+/// <summary>
+/// Fills the effect pools for a battle script while the switch to its scene is covered by the loading screen, so that
+/// playback takes its effects from the pools instead of building them from their templates in the middle of a fight:
+/// for each effect that the script's skills and states can show, as many copies as the busiest stretch of the script
+/// asks for, the bursts that its combatants' missiles end in, and the spotlight, the ground circle and the rage glow
+/// of the highlights.
+/// </summary>
+public static class EffectPreload
+{
+    /// <summary>Ticks counted together as one stretch: two seconds of battle time, about what an effect lasts.</summary>
+    public const int kWindowTicks = 4;
+
+    /// <summary>No template gets more parked copies than this, however busy the script.</summary>
+    public const int kMaxCopies = 16;
+
+    /// <summary>Copies of the highlight's attachments and of the rage glow.</summary>
+    public const int kHighlightCopies = 2;
+
+    // Kinds of the effect table whose template the effect player never spawns: the camera shake moves the camera,
+    // and the screen effect shows in a panel of its own.
+    const int kShakeKind = 4;
+    const int kScreenKind = 5;
+
+    /// <summary>
+    /// How many copies of each template the script can have in play at once: for a skill's effects, the most uses in
+    /// any <see cref="kWindowTicks"/> ticks running; for a state's effect, one for each combatant that the state is
+    /// ever added to (a combatant keeps one effect per state, until the state goes).
+    /// </summary>
+    public static Dictionary<string, int> Needs(IReadOnlyList<fight.round_list> rounds)
+    {
+        var uses = new Dictionary<string, List<int>>(StringComparer.Ordinal);
+        var states = new Dictionary<string, HashSet<int>>(StringComparer.Ordinal);
+        foreach (var entry in rounds)
+        foreach (var act in entry.action_list)
+        {
+            switch ((ActionType)act.action_type)
+            {
+                case ActionType.skill:
+                    if (FighterConfig.SkillRow(act.skill_id) is not { } row)
+                        break;
+                    foreach (var id in FighterConfig.IntList(row, FighterConfig.EffectColumn(act.skill_op)))
+                        if (SpawnedPath(id) is { } path)
+                        {
+                            if (!uses.TryGetValue(path, out var ticks))
+                                uses[path] = ticks = [];
+                            ticks.Add(entry.round);
+                        }
+                    break;
+                case ActionType.addState:
+                    if (
+                        FighterConfig.StatusRow(act.add_s) is { } status
+                        && FighterConfig.EffectPath(FighterConfig.Int(status, "effectID")) is { } statePath
+                    )
+                    {
+                        if (!states.TryGetValue(statePath, out var holders))
+                            states[statePath] = holders = [];
+                        holders.Add(act.attack);
+                    }
+                    break;
+            }
+        }
+        var needs = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (path, ticks) in uses)
+            needs[path] = Math.Min(kMaxCopies, Busiest(ticks));
+        foreach (var (path, holders) in states)
+            needs[path] = Math.Min(kMaxCopies, needs.GetValueOrDefault(path) + holders.Count);
+        return needs;
+    }
+
+    /// <summary>The most uses that fall within any <see cref="kWindowTicks"/> consecutive ticks.</summary>
+    static int Busiest(List<int> ticks)
+    {
+        ticks.Sort();
+        int most = 0;
+        for (int first = 0, last = 0; last < ticks.Count; last++)
+        {
+            while (ticks[last] - ticks[first] >= kWindowTicks)
+                first++;
+            most = Math.Max(most, last - first + 1);
+        }
+        return most;
+    }
+
+    // The template of an effect id that the effect player spawns into the scene, if the table has one.
+    static string? SpawnedPath(int id)
+    {
+        if (id == 0 || FighterConfig.EffectPath(id) is not { } path)
+            return null;
+        var kind = AppContext.instance.configMgr.LoadConfig(CreateUtil.kEffectTable)?.Item(id, "kind");
+        return kind is kShakeKind or kScreenKind ? null : path;
+    }
+
+    /// <summary>
+    /// Starts parking the copies the script needs, less those already parked; each arrives on a later frame. Paths the
+    /// packages do not hold are left out.
+    /// </summary>
+    public static void Start(IReadOnlyList<fight.round_list> rounds, IReadOnlyList<fight.fighter> fighters)
+    {
+        if (AppContext.instance.TryGetManager<ResLoader>() is not { } loader)
+            return;
+        var needs = Needs(rounds);
+        needs[Fighter.kSpotlightPath] = kHighlightCopies;
+        needs[Fighter.kCirclePath] = kHighlightCopies;
+        if (FighterConfig.UIEffectPath(BloodStripLogic.kRageGlowEffect) is { } glow)
+            needs[glow] = kHighlightCopies;
+        foreach (var (path, count) in needs)
+            Park(loader, path, count);
+        PreloadBursts(loader, needs, fighters);
+    }
+
+    static void Park(ResLoader loader, string path, int count)
+    {
+        if (!loader.HasAsset(path))
+        {
+            Log.Warning($"battle effect \"{path}\" is not in the packages: it is not made ahead");
+            return;
+        }
+        int parked = loader.templatePool.GetContainer(path)?.count ?? 0;
+        for (int i = parked; i < count; i++)
+            loader.PreloadObject(path);
+    }
+
+    /// <summary>
+    /// A missile's copies and its burst are named only in its record: the records of every missile that the
+    /// combatants' model families can fire are read from the effect index; a missile gets room for its copies, and its
+    /// burst as many copies as the missile's shots, besides those it has as an effect of its own.
+    /// </summary>
+    static void PreloadBursts(ResLoader loader, Dictionary<string, int> needs, IReadOnlyList<fight.fighter> fighters)
+    {
+        var missiles = new Dictionary<string, (string Path, int Count)>(StringComparer.Ordinal);
+        foreach (var (path, count) in needs)
+            missiles[SkillCfg.EffectName(path)] = (path, count);
+        var families = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var f in fighters)
+            families.Add(SkillCfg.HeroKey(FighterConfig.HeroInt(f.hid, "modelId1")));
+        if (!loader.HasAsset(SkillCfg.kIndexPath))
+            return;
+        ObjectBase.loader.LoadBytesAsync(
+            SkillCfg.kIndexPath,
+            bytes =>
+            {
+                var index = new SkillCfg.SkillCfgData();
+                try
+                {
+                    if (bytes is not null)
+                        index.Init(System.Text.Encoding.UTF8.GetString(bytes));
+                }
+                catch (System.Text.Json.JsonException)
+                {
+                    return; // the battle's own set-up reports a broken index
+                }
+                foreach (var family in families)
+                {
+                    if (!index.effects.TryGetValue(family, out var hero))
+                        continue;
+                    foreach (var (anim, effects) in hero._animEffects)
+                    foreach (var (name, kind) in effects._effects)
+                    {
+                        var recordPath = SkillCfg.DataPath(family, anim, name);
+                        if (
+                            kind != SkillCfg.EffectType.Missile
+                            || !missiles.TryGetValue(name, out var shot)
+                            || !loader.HasAsset(recordPath)
+                        )
+                            continue;
+                        ObjectBase.loader.LoadBytesAsync(
+                            recordPath,
+                            record =>
+                            {
+                                if (
+                                    record is null
+                                    || SkillRecords.Read(kind, System.Text.Encoding.UTF8.GetString(record))
+                                        is not MissileData missile
+                                )
+                                    return;
+                                // Each shot flies with its copies.
+                                int copies = shot.Count * (1 + missile._continuesDelay.Count);
+                                Park(loader, shot.Path, Math.Min(kMaxCopies, copies));
+                                if (missile._explosionPath.Length > 0)
+                                    Park(
+                                        loader,
+                                        missile._explosionPath,
+                                        Math.Min(kMaxCopies, copies + needs.GetValueOrDefault(missile._explosionPath))
+                                    );
+                            }
+                        );
+                    }
+                }
+            }
+        );
+    }
+}

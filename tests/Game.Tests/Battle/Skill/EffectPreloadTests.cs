@@ -1,0 +1,79 @@
+using Dustwell.Game.Battle.Skill;
+using Dustwell.Game.Tests.Combatants;
+using Dustwell.Protocol.Messages;
+
+namespace Dustwell.Game.Tests.Battle.Skill;
+
+/// <summary>How many copies of each effect a battle script has made ahead, read from its ticks.</summary>
+[Collection("UI")]
+public sealed class EffectPreloadTests : IDisposable
+{
+    const string kFlash = "Assets/Res/Effects/Test/flash";
+    const string kBullet = "Assets/Res/Effects/Test/bullet";
+    const string kShake = "Assets/Res/Effects/Test/shake";
+
+    readonly FighterWorld _w = new(
+        (
+            "active_skill",
+            [
+                "id\tactionType\teffect1Id\teffect2Id",
+                "str\tint\tint_list\tint_list",
+                "shot\t2\t11,12\t13",
+                "big\t17\t13\t",
+            ]
+        ),
+        (
+            "effect",
+            [
+                "id\tpath\tkind",
+                "int\tstr\tint",
+                "11\t" + kFlash + "\t1",
+                "12\t" + kBullet + "\t2",
+                "13\t" + kShake + "\t4",
+                "601\t" + FighterWorld.kBurnEffect + "\t0",
+            ]
+        )
+    );
+
+    public void Dispose() => _w.Dispose();
+
+    static fight.round_list Tick(int round, params fight.action[] actions) =>
+        new() { round = round, action_list = [.. actions] };
+
+    static fight.action Burn(int on) =>
+        new()
+        {
+            action_type = 3,
+            attack = on,
+            add_s = "burn",
+        };
+
+    [Fact]
+    public void EachEffectGetsTheMostUsesOfAnyFourTicksAndEachStateOneCopyPerCombatant()
+    {
+        var rounds = new List<fight.round_list>
+        {
+            Tick(0, FighterWorld.Skill(1, 6, "shot", -10), FighterWorld.Skill(2, 6, "shot", -10)),
+            Tick(2, FighterWorld.Skill(3, 6, "shot", -10), Burn(6), Burn(6)),
+            // Four ticks after the first: the two shots of tick 0 have ended.
+            Tick(4, FighterWorld.Skill(1, 7, "shot", -10), Burn(7)),
+            Tick(9, FighterWorld.Skill(1, 7, "shot", -10, op: 2), FighterWorld.Skill(2, 7, "unknown", -10)),
+        };
+
+        var needs = EffectPreload.Needs(rounds);
+
+        Assert.Equal(3, needs[kFlash]);
+        Assert.Equal(3, needs[kBullet]);
+        // The shake moves the camera and spawns nothing.
+        Assert.False(needs.ContainsKey(kShake));
+        Assert.Equal(2, needs[FighterWorld.kBurnEffect]);
+        Assert.Equal(3, needs.Count);
+    }
+
+    [Fact]
+    public void ABusyScriptIsCapped()
+    {
+        var shots = Enumerable.Range(0, 40).Select(i => FighterWorld.Skill(1 + i % 5, 6, "shot", -1)).ToArray();
+        Assert.Equal(EffectPreload.kMaxCopies, EffectPreload.Needs([Tick(0, shots)])[kFlash]);
+    }
+}
