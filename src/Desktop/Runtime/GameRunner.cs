@@ -15,6 +15,7 @@ namespace Dustwell.Desktop.Runtime;
 public sealed class GameRunner : IDisposable
 {
     readonly bool _drawEveryFrame;
+    readonly RenderScene _renderScene;
     readonly bool _pace;
     long _frames;
     bool _drawnLast;
@@ -37,6 +38,7 @@ public sealed class GameRunner : IDisposable
         );
         Renderer = new Renderer(Host);
         World = new World(clock);
+        _renderScene = RenderScene.Of(World);
         var (w, h) = Host.Size;
         UIScreen.SetSize(w, h);
         Events = new EventSystem(World, Input, Host);
@@ -85,6 +87,9 @@ public sealed class GameRunner : IDisposable
         foreach (var e in Input.Events)
             if (e.Kind == InputEventKind.Resized)
                 UIScreen.SetSize((int)e.Position.X, (int)e.Position.Y);
+        // Frames that are not drawn still place things by the cameras' view of the window.
+        var (width, height) = Host.Size;
+        _renderScene.SetScreenSize(width, height);
         bool draw = _drawEveryFrame && _frames++ % Math.Max(1, DrawEvery) == 0;
         if (draw != _drawnLast && _drawEveryFrame)
         {

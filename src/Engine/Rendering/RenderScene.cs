@@ -26,10 +26,21 @@ public sealed class RenderScene
 
     public RenderSettings Settings { get; } = new();
 
-    /// <summary>Size of the screen in pixels, as last drawn (1280x720 before the first frame).</summary>
+    /// <summary>
+    /// Size of the screen in pixels: the host's, as it last told (<see cref="SetScreenSize"/>) or as last drawn
+    /// (1280x720 before either), so that cameras map points to the window's size in frames that are not drawn too.
+    /// </summary>
     public int ScreenWidth { get; internal set; } = 1280;
 
     public int ScreenHeight { get; internal set; } = 720;
+
+    public void SetScreenSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            return;
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
 
     /// <summary>Frames drawn so far; renderers drawn in the latest one count as visible.</summary>
     public int FrameIndex { get; internal set; }
