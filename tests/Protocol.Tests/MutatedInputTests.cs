@@ -1,5 +1,6 @@
 using Dustwell.Protocol.Handshake;
 using Dustwell.Protocol.Net;
+using Dustwell.Tests.Shared;
 
 namespace Dustwell.Protocol.Tests;
 
@@ -61,14 +62,14 @@ public sealed class MutatedInputTests
     [Fact]
     public void Spoiled_payloads_of_every_message_class_decode_to_a_status_and_never_throw()
     {
-        var rng = new Random(8_2026);
+        var rng = SpoilRun.Chance(8_2026);
         int decoded = 0;
         foreach (var type in MessageCatalog.MessageTypes)
         {
             if (!RpcIdConfig.TryGetId(type, out _))
                 continue;
             var payload = ProtocolProxy.EncodePayload(MessageCatalog.Filled(type, 3));
-            for (int i = 0; i < 40; i++)
+            for (int i = 0, n = SpoilRun.Times(40); i < n; i++)
             {
                 var spoiled = Mutate(payload, rng);
                 var result = ProtocolProxy.Decode(spoiled);
@@ -89,9 +90,9 @@ public sealed class MutatedInputTests
     [Fact]
     public void Random_payloads_with_known_ids_decode_to_a_status()
     {
-        var rng = new Random(17);
+        var rng = SpoilRun.Chance(17);
         var ids = RpcIdConfig.config.Keys.ToArray();
-        for (int i = 0; i < 20_000; i++)
+        for (int i = 0, n = SpoilRun.Times(20_000); i < n; i++)
         {
             var payload = new byte[2 + rng.Next(rng.Next(2) == 0 ? 8 : 300)];
             rng.NextBytes(payload);
@@ -105,9 +106,9 @@ public sealed class MutatedInputTests
     [Fact]
     public void A_spoiled_stream_cut_anywhere_gives_only_framed_payloads_and_keeps_the_rest()
     {
-        var rng = new Random(5);
+        var rng = SpoilRun.Chance(5);
         var types = MessageCatalog.MessageTypes.Where(t => RpcIdConfig.TryGetId(t, out _)).ToArray();
-        for (int round = 0; round < 200; round++)
+        for (int round = 0; round < SpoilRun.Times(200); round++)
         {
             var stream = new List<byte>();
             for (int f = 0; f < 20; f++)
@@ -136,11 +137,11 @@ public sealed class MutatedInputTests
     [Fact]
     public void Spoiled_login_lines_are_refused_with_a_reason()
     {
-        var rng = new Random(3);
+        var rng = SpoilRun.Chance(3);
         var key = LoginHandshake.Line(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 });
         var verdict = System.Text.Encoding.ASCII.GetBytes("200 " + LoginHandshake.StringToBase64String("12"));
         var lines = new PacketFactoryVerify();
-        for (int i = 0; i < 20_000; i++)
+        for (int i = 0, n = SpoilRun.Times(20_000); i < n; i++)
         {
             var spoiledKey = Mutate(key, rng);
             var read = LoginHandshake.ReadKeyLine(spoiledKey);

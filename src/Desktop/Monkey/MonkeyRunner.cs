@@ -63,9 +63,9 @@ public static class MonkeyRunner
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: false, pace: false);
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, Launcher.ContentOutput, clock);
-        StoreSetup.Install(runner, options, storeKey, server.Addresses.WebBase);
+        var store = StoreSetup.Install(runner, options, storeKey, server.Addresses.WebBase);
         PlatformSetup.Install(runner, options);
-        var play = new Play(runner, clock, server, monkey, options);
+        var play = new Play(runner, clock, server, monkey, options, store.Dialogs as StoreDialogs);
         int result = play.Run();
         runner.World.Application.Quit();
         return result;
@@ -83,7 +83,8 @@ public static class MonkeyRunner
         ManualClock clock,
         LocalServer.Hosting.LocalServerHost server,
         MonkeyOptions monkey,
-        Options options
+        Options options,
+        StoreDialogs? storeDialogs
     )
     {
         readonly Random _chance = new(monkey.Seed);
@@ -312,6 +313,12 @@ public static class MonkeyRunner
                     Frames(60);
                     if (Playing())
                         return _fault is null;
+                }
+                // The store's own window lies over the game's: the player answers it first (no, for a payment).
+                if (storeDialogs is { IsShowing: true })
+                {
+                    Remember("way back: answer the store's dialog");
+                    storeDialogs.Answer(false);
                 }
                 foreach (var path in new[] { kSessionButton, kAnnouncementOk, kLoginButton })
                     if (runner.World.Find(path) is { ActiveInHierarchy: true } node && Reaches(node))

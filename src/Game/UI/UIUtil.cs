@@ -215,6 +215,8 @@ public static partial class UIUtil
     /// <summary>
     /// Taps on the player's behalf at the pointer's position: the first interface element under it that is not
     /// <paramref name="ignore"/> gets its tap handler, press and release, button click, toggle click and press tween.
+    /// A tap passed on by an element that passes taps on itself skips every element passing this tap on, so that two
+    /// such layers over each other hand it down to what lies below them instead of back and forth without end.
     /// </summary>
     public static void ClickMousePos(Node? ignore = null)
     {
@@ -228,13 +230,31 @@ public static partial class UIUtil
         events.RaycastAll(position, results);
         Node? picked = null;
         foreach (var hit in results)
-            if (ignore is null || hit.Node != ignore)
+            if (hit.Node != ignore && !s_passingOn.Contains(hit.Node))
             {
                 picked = hit.Node;
                 break;
             }
         if (!picked.IsAlive())
             return;
+        if (ignore is not null)
+            s_passingOn.Add(ignore);
+        try
+        {
+            Press(picked);
+        }
+        finally
+        {
+            if (ignore is not null)
+                s_passingOn.RemoveAt(s_passingOn.Count - 1);
+        }
+    }
+
+    /// <summary>The elements passing the tap under way on, outermost first.</summary>
+    static readonly List<Node> s_passingOn = [];
+
+    static void Press(Node picked)
+    {
         var data = new PointerEventData(0) { PointerPress = picked };
         if (picked.GetComponent<UIEventHandler>() is { } handler)
         {

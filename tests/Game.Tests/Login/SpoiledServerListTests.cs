@@ -1,5 +1,6 @@
 using Dustwell.Game.Login;
 using Dustwell.Game.Net;
+using Dustwell.Tests.Shared;
 
 namespace Dustwell.Game.Tests.Login;
 
@@ -26,8 +27,8 @@ public sealed class SpoiledServerListTests
     [Fact]
     public void Spoiled_lists_read_or_are_refused()
     {
-        var rng = new Random(9);
-        for (int i = 0; i < 5000; i++)
+        var rng = SpoilRun.Chance(9);
+        for (int i = 0; i < SpoilRun.Times(5000); i++)
         {
             var chars = kSound.ToCharArray().ToList();
             int at = rng.Next(chars.Count);

@@ -44,13 +44,13 @@ public sealed class SpoiledFrameTests : IDisposable
     [Fact]
     public void Spoiled_frames_of_every_handled_class_never_escape_the_pump_and_it_goes_on()
     {
-        var rng = new Random(44);
+        var rng = SpoilRun.Chance(44);
         var handled = RpcIdConfig
             .config.Values.Where(t => _net.Net.protocolProxy.HasHandler(t))
             .OrderBy(t => t.FullName, StringComparer.Ordinal)
             .ToArray();
         Assert.NotEmpty(handled);
-        for (int round = 0; round < 8; round++)
+        for (int round = 0; round < SpoilRun.Times(8); round++)
             foreach (var type in handled)
                 _net.Net.OnReceiveData(
                     SpoiledMessages.Spoil(ProtocolProxy.EncodePayload(kFiller.Filled(type, rng)), rng, keepSome: true)
@@ -63,11 +63,11 @@ public sealed class SpoiledFrameTests : IDisposable
     [Fact]
     public void A_spoiled_recording_gives_a_whole_script_or_none()
     {
-        var rng = new Random(45);
+        var rng = SpoilRun.Chance(45);
         var start = ProtocolProxy.EncodeFrame(new fight.res_play_fight { round_proto_cnt = 2 });
         var round = ProtocolProxy.EncodeFrame(new fight.res_play_fight_rounds());
         byte[] recording = [.. start, .. round, .. round];
-        for (int i = 0; i < 5000; i++)
+        for (int i = 0; i < SpoilRun.Times(5000); i++)
         {
             var bytes = new List<byte>(recording);
             int at = rng.Next(bytes.Count);
@@ -77,8 +77,13 @@ public sealed class SpoiledFrameTests : IDisposable
                 bytes.RemoveRange(at, bytes.Count - at);
             if (FightPlaybackMgr.Script([.. bytes]) is { } script)
             {
-                Assert.Equal(3, script.Count);
-                Assert.IsType<fight.res_play_fight>(ProtocolProxy.Decode(script[0]).Message);
+                // A changed byte may change the count of rounds the start announces: whole is what it announces.
+                var first = Assert.IsType<fight.res_play_fight>(ProtocolProxy.Decode(script[0]).Message);
+                Assert.Equal(1 + first.round_proto_cnt, script.Count);
+                Assert.All(
+                    script.Skip(1),
+                    f => Assert.IsType<fight.res_play_fight_rounds>(ProtocolProxy.Decode(f).Message)
+                );
             }
         }
     }

@@ -183,4 +183,33 @@ public sealed class InputHandlerTests : IDisposable
         UIUtil.ClickMousePos(front);
         Assert.Equal(["back"], heard);
     }
+
+    [Fact]
+    public void Two_layers_that_pass_a_tap_on_hand_it_down_to_what_lies_below_them_once()
+    {
+        // A popup's close catcher over another's: each closes its popup and passes the tap on to what is below it.
+        var below = Element("btnBelow");
+        var lower = Element("btnLowerCatcher");
+        var upper = Element("btnUpperCatcher");
+        var heard = new List<string>();
+        UIEventHandler.Get(below).SetOnClick(() => heard.Add("below"));
+        UIEventHandler
+            .Get(lower)
+            .SetOnClick(() =>
+            {
+                heard.Add("lower");
+                UIUtil.ClickMousePos(lower);
+            });
+        UIEventHandler
+            .Get(upper)
+            .SetOnClick(() =>
+            {
+                heard.Add("upper");
+                UIUtil.ClickMousePos(upper);
+            });
+        _w.Move(_w.PointOn(upper));
+        _w.Frame();
+        UIUtil.ClickMousePos();
+        Assert.Equal(["upper", "lower", "below"], heard);
+    }
 }

@@ -60,12 +60,12 @@ public sealed class SpoiledRequestTests : IDisposable
     [Fact]
     public async Task Spoiled_requests_are_refused_or_handled_and_the_server_still_lets_players_in()
     {
-        var rng = new Random(29);
+        var rng = SpoilRun.Chance(29);
         var login = await TestLogin.As(_server.Host, "veteran");
         var (client, _) = await login.Enter(_server.Host);
         using (client)
         {
-            for (int round = 0; round < 6; round++)
+            for (int round = 0; round < SpoilRun.Times(6); round++)
                 foreach (var type in kRequests)
                 {
                     var payload = ProtocolProxy.EncodePayload(kOdd.Filled(type, rng));

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Dustwell.Content.Packages;
 using Dustwell.Content.Patch;
+using Dustwell.Tests.Shared;
 
 namespace Dustwell.Pipeline.Tests.Content;
 
@@ -90,9 +91,9 @@ public sealed class SpoiledFilesTests
     [Fact]
     public void Spoiled_lists_read_or_are_refused_as_bad_JSON()
     {
-        var rng = new Random(11);
+        var rng = SpoilRun.Chance(11);
         foreach (var source in new[] { kPackageList, kAssetList, kVersion, kManifest })
-            for (int i = 0; i < 3000; i++)
+            for (int i = 0; i < SpoilRun.Times(3000); i++)
                 AllRefuseAsJson(Mutate(source, rng));
     }
 
@@ -125,9 +126,9 @@ public sealed class SpoiledFilesTests
             ],
             new Random(2)
         );
-        var rng = new Random(13);
+        var rng = SpoilRun.Chance(13);
         int opened = 0;
-        for (int i = 0; i < 5000; i++)
+        for (int i = 0; i < SpoilRun.Times(5000); i++)
         {
             var spoiled = Mutate(file, rng);
             try
