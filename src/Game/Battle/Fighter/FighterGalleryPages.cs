@@ -20,6 +20,8 @@ public abstract class FighterGalleryPage : GalleryPage
     readonly List<Node> _hiddenBuildings = [];
     int _loaded;
     Node? _stage;
+    static readonly Vector3 kField = new(150, 0, 0);
+
     Vector3 _cameraPos;
     Quaternion _cameraRot;
     float _cameraFov;
@@ -55,18 +57,19 @@ public abstract class FighterGalleryPage : GalleryPage
                 building.SetActive(false);
                 _hiddenBuildings.Add(building);
             }
-        _stage = new Node(world, "FighterStage");
-        // A hair above the town's ground, so that its roads and building plots stay under the field.
+        // The field lies out of town, so that no building stands between the camera and the fighters; it runs to the
+        // horizon.
+        _stage = new Node(world, "FighterStage") { Position = kField };
         var ground = new Node("ground", _stage) { Position = new Vector3(0, 0.03f, 0) };
         var renderer = ground.AddComponent<MeshRenderer>();
-        renderer.Mesh = Primitives.Plane(80, 60, new Color32(0xC9, 0xA4, 0x70, 0xFF));
+        renderer.Mesh = Primitives.Plane(800, 800, new Color32(0xC9, 0xA4, 0x70, 0xFF));
         renderer.SharedMaterial = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit, "ground");
         if (AppContext.instance.mainCameraNode is { } eye && eye.GetComponent<Camera>() is { } camera)
         {
             (_cameraPos, _cameraRot, _cameraFov) = (eye.Position, eye.LocalRotation, camera.FieldOfView);
             // The battle's side view: the player's team stands on the left of the picture.
             eye.LocalEulerAngles = new Vector3(20, 180, 0);
-            eye.Position = new Vector3(0, 6f, 13f);
+            eye.Position = kField + new Vector3(0, 6f, 13f);
             camera.FieldOfView = 38;
         }
         foreach (var (hero, pos, id, hp, mp) in Cast)
@@ -98,7 +101,7 @@ public abstract class FighterGalleryPage : GalleryPage
         foreach (var f in _fighters)
         {
             f.SetObjActive();
-            f.rootObject.Position = f.endPos;
+            f.rootObject.Position = kField + f.endPos;
             f.Play(HeroAnimationType.guard, 0);
         }
         yield return Stage();
