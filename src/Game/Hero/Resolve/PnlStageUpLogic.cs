@@ -68,14 +68,7 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
         AddClick(view.btnClose, Close);
         SetOnClick(view.imgBlackBg, Close);
         AddClick(view.btnStageUp, OnClickBtnStageUp);
-        AddEvtListener(
-            EventDefines.ItemChange,
-            _ =>
-            {
-                if (isShow)
-                    UpdateResource();
-            }
-        );
+        AddShownListener(EventDefines.ItemChange, UpdateResource);
     }
 
     public override void OnInit()

@@ -143,14 +143,7 @@ public abstract class EmailCodePanelBase<TView> : EmailPanelBase<TView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        AddEvtListener(
-            EventDefines.SendEmailSuccess,
-            _ =>
-            {
-                if (isShow)
-                    ShowSendCD();
-            }
-        );
+        AddShownListener(EventDefines.SendEmailSuccess, ShowSendCD);
     }
 
     public override void OnShow(bool show)
@@ -218,14 +211,7 @@ public sealed class PnlBindEmailLogic : EmailCodePanelBase<PnlBindEmailView>
         AddClick(view.btnSendEmail, OnClickSend);
         AddClick(view.btnBind1, OnClickBind);
         AddClick(view.btnClose, Close);
-        AddEvtListener(
-            EventDefines.BindAccountSuccess,
-            _ =>
-            {
-                if (isShow)
-                    Close();
-            }
-        );
+        AddShownListener(EventDefines.BindAccountSuccess, Close);
     }
 
     void OnClickSend()
@@ -279,14 +265,7 @@ public sealed class PnlForgetPwdLogic : EmailCodePanelBase<PnlForgetPwdView>
         AddClick(view.btnSendEmail, OnClickSend);
         AddClick(view.btnOk, OnClickOk);
         AddClick(view.btnClose, Close);
-        AddEvtListener(
-            EventDefines.ResetPwdSuccess,
-            _ =>
-            {
-                if (isShow)
-                    Close();
-            }
-        );
+        AddShownListener(EventDefines.ResetPwdSuccess, Close);
     }
 
     void OnClickSend()
@@ -335,14 +314,7 @@ public sealed class PnlChangePwdLogic : EmailPanelBase<PnlChangePwdView>
         base.BindUIEvent();
         AddClick(view.btnConfirm, OnClickConfirm);
         AddClick(view.btnClose, Close);
-        AddEvtListener(
-            EventDefines.ResetPwdSuccess,
-            _ =>
-            {
-                if (isShow)
-                    Close();
-            }
-        );
+        AddShownListener(EventDefines.ResetPwdSuccess, Close);
     }
 
     public override void OnShow(bool show)
