@@ -25,6 +25,22 @@ sealed class DetailWorld : IDisposable
     public const int kGus = 13;
     public const int kReno = 14;
 
+    /// <summary>A hero's nature slots as the server sends them: slot, level and nature id each.</summary>
+    public static hero.hero_nature Natures(int hid, params (int Idx, int Lv, string Skill)[] slots) =>
+        new()
+        {
+            hid = hid,
+            list =
+            [
+                .. slots.Select(s => new hero.nature
+                {
+                    idx = s.Idx,
+                    lv = s.Lv,
+                    skillid = s.Skill,
+                }),
+            ],
+        };
+
     public readonly UIWorld W = new(initUI: false);
     readonly BuiltContent _content = new();
     readonly PackagedBuiltinTemplates _builtins = new();
