@@ -59,7 +59,7 @@ public abstract class EmailPanelBase<TView> : UIBase<TView>
 
     protected abstract string TemplatePath { get; }
 
-    /// <summary>The fixed labels of the panel: path and text key.</summary>
+    /// <summary>A panel going away forgets the passwords typed into it.</summary>
     public override void OnShow(bool show)
     {
         if (!show)
@@ -149,12 +149,8 @@ public abstract class EmailCodePanelBase<TView> : EmailPanelBase<TView>
     public override void OnShow(bool show)
     {
         base.OnShow(show);
-        if (!show || isCountingDown)
-            return;
-        if (textSend is { } label)
-            label.Value = LoginTexts.Get("sendValidCode");
-        if (btnSendEmail is { } button)
-            button.Interactable = true;
+        if (show && !isCountingDown)
+            ReadyToSend();
     }
 
     public override void ReleaseEvent()
@@ -178,14 +174,17 @@ public abstract class EmailCodePanelBase<TView> : EmailPanelBase<TView>
         if (_count < 1)
         {
             RemoveTimer(ref _timer);
-            if (textSend is { } label)
-                label.Value = LoginTexts.Get("sendValidCode");
-            if (btnSendEmail is { } button)
-                button.Interactable = true;
+            ReadyToSend();
             return;
         }
         _count--;
         ShowCount();
+    }
+
+    void ReadyToSend()
+    {
+        textSend?.Value = LoginTexts.Get("sendValidCode");
+        btnSendEmail?.Interactable = true;
     }
 
     void ShowCount()
