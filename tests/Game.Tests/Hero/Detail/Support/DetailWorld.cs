@@ -42,9 +42,7 @@ sealed class DetailWorld : IDisposable
         };
 
     public readonly UIWorld W = new(initUI: false);
-    readonly BuiltContent _content = new();
-    readonly PackagedBuiltinTemplates _builtins = new();
-    readonly IWidgetLoader _oldWidgets = WidgetLoader.current;
+    readonly BuiltPanels _panels;
     public readonly List<(object Message, SocketType Socket)> Sent = [];
 
     const string kHeroCols =
@@ -156,12 +154,7 @@ sealed class DetailWorld : IDisposable
 
     public DetailWorld()
     {
-        ObjectBase.loader = _content;
-        BuiltinTemplates.source = _builtins;
-        WidgetLoader.current = new BuiltWidgets(_content);
-        _ = TweenRunner.Current;
-        AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = W.Folder };
-        Localization.instance.LoadBaseLang("en");
+        _panels = new BuiltPanels(W);
         W.LoadTables(Tables);
         AppContext.instance.AddManager<SceneMgr>();
         PnlHeroDetailLogic.askRpc = (message, socket) => Sent.Add((message, socket));
@@ -238,9 +231,7 @@ sealed class DetailWorld : IDisposable
     public void Dispose()
     {
         PnlHeroDetailLogic.askRpc = (message, socket) => GFunc.AskRPC(message, socket);
-        WidgetLoader.current = _oldWidgets;
-        _builtins.Dispose();
-        _content.Dispose();
+        _panels.Dispose();
         W.Dispose();
     }
 }
