@@ -1,8 +1,10 @@
 using System.Runtime.CompilerServices;
 using Dustwell.Engine.Models;
 using Dustwell.Engine.Rendering;
+using Dustwell.Game.App;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Render;
 using Dustwell.Game.Tests.Scene.Support;
 using Dustwell.Game.Town;
 using AppContext = Dustwell.Game.App.AppContext;
@@ -128,6 +130,34 @@ public sealed class LevelTests : IDisposable
         Assert.False(loader.loadedAssets[key].bundleWrap?.bundle?.IsClosed ?? true);
         GC.KeepAlive(fire);
         Assert.Empty(_w.Errors);
+    }
+
+    /// <summary>
+    /// The town's ground tiles are read after the level has loaded. A town left before they are read (the connection
+    /// cut as the town comes up) must not leave their models locked: the next town would wait for them for ever and
+    /// show bare ground.
+    /// </summary>
+    [Fact]
+    public void A_town_left_while_its_ground_tiles_are_read_gets_them_on_the_next_visit()
+    {
+        const string kTuft = "assets/res/models/scenerender/gt_tuft_lod0.model";
+        var loader = StartLoader();
+        ConfigDataManager.tableSource = new BundleTableSource();
+        var tables = loader.StartRoutine(AppContext.instance.configMgr.LoadAllData());
+        _w.WaitFor(() => tables.IsDone);
+        SceneMgr.levels = new PackageLevels();
+        LevelRendering.Init(_w.World);
+        _w.Scenes.EnterScene(SceneType.Main);
+        _w.WaitFor(() => loader.IsAsyncAssetLock(kTuft) || _w.Scenes.loadingScene is null && _w.Errors.Any());
+        _w.Scenes.ReleaseCurScene();
+        _w.WaitFor(() => !_w.PumpPaused);
+        _w.WaitFor(() => !loader.IsAsyncAssetLock(kTuft), wallSeconds: 5);
+
+        _w.Scenes.EnterScene(SceneType.Main);
+        _w.WaitFor(() =>
+            _w.World.Find(LevelRendering.kTilesNode)?.GetComponent<GPURendering>() is { drawAssets.Length: 2 }
+        );
+        Assert.DoesNotContain(_w.Errors, e => e.Contains("ground tiles", StringComparison.Ordinal));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
