@@ -179,6 +179,7 @@ public sealed partial class AppContext
         GetManager<ConfigDataManager>();
         GetManager<DataManager>();
         GetManager<ProtoManager>();
+        NetCenter.PrepareDecodersAhead(LoginProto.loginMessages);
         yield return configMgr.LoadAllData();
         ppMgr.Init();
         AppSettings.instance.InitDefaultQuality();
