@@ -54,23 +54,10 @@ public sealed class ProtocolProxy
     /// <summary>
     /// Builds the serialiser's decoder of each class ahead of its first message: the first decode of a class
     /// otherwise reads its members and compiles its decoder there and then, several milliseconds a class, which a
-    /// login that brings some forty classes at once pays in one frame. Safe beside decoding on another thread; a class
+    /// login that brings some thirty classes at once pays in one frame. Safe beside decoding on another thread; a class
     /// whose decoder cannot be built is left to its first real decode, which reports it.
     /// </summary>
     public static void PrepareDecoders(IEnumerable<Type> messageTypes)
-    {
-        var swTmp = System.Diagnostics.Stopwatch.StartNew();
-        try
-        {
-            PrepareDecodersTmp(messageTypes);
-        }
-        finally
-        {
-            Console.WriteLine($"start bench: at TR prepared in {swTmp.Elapsed.TotalMilliseconds:0} ms");
-        }
-    }
-
-    static void PrepareDecodersTmp(IEnumerable<Type> messageTypes)
     {
         foreach (var type in messageTypes)
             try
