@@ -161,6 +161,45 @@ public sealed partial class ResLoader
     }
 
     /// <summary>
+    /// Reads a template ahead of its first spawn, together with the pictures and nested templates it names, each
+    /// decoded on a pool thread; every asset read is handed to <paramref name="hold"/>, which keeps it until the spawn
+    /// comes. Held, they answer that spawn in its own frame, without decoding a picture on the main thread.
+    /// </summary>
+    public void ReadTemplateAhead(string path, Action<object> hold) => ReadTemplateAhead(path, hold, []);
+
+    void ReadTemplateAhead(string path, Action<object> hold, HashSet<string> seen)
+    {
+        if (!seen.Add(AssetKey(path, typeof(Template))))
+            return;
+        LoadAssetAsync<Template>(
+            path,
+            template =>
+            {
+                if (template is null)
+                    return;
+                hold(template);
+                foreach (var text in template.Texts)
+                {
+                    if (!HasAsset(text))
+                        continue;
+                    var kind = AssetDecoders.TypeOf(AssetKey(text, typeof(Template)));
+                    if (kind == typeof(Template))
+                        ReadTemplateAhead(text, hold, seen);
+                    else if (kind == typeof(Engine.Graphics.Sprite) && seen.Add(AssetKey(text, kind)))
+                        LoadAssetAsync<Engine.Graphics.Sprite>(
+                            text,
+                            picture =>
+                            {
+                                if (picture is not null)
+                                    hold(picture);
+                            }
+                        );
+                }
+            }
+        );
+    }
+
+    /// <summary>
     /// Clones a loaded template into the world and records the clone, so that the template's package stays open
     /// while the latest clone exists.
     /// </summary>

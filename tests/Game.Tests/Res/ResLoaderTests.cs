@@ -377,6 +377,38 @@ public sealed class ResLoaderTests : IDisposable
         Assert.True(loader.loadedAssets.ContainsKey("assets/res/ui/core/pnla.tpl"));
     }
 
+    [Fact]
+    public void A_template_read_ahead_with_the_templates_it_names_answers_its_spawn_in_the_same_call()
+    {
+        // The outer template names the inner one in a component's value, as a nested part would.
+        var outer = new Engine.Core.TemplateNode { Name = "PnlOuter" };
+        outer.Components.Add(
+            new Engine.Core.TemplateComponent
+            {
+                Type = "Holder",
+                Props = new System.Text.Json.Nodes.JsonObject { ["Part"] = "Assets/Res/UI/Core/PnlInner" },
+            }
+        );
+        BuiltIn(
+            new PackageFolder().Add(
+                "assets/res/ui/core.assetbundle",
+                [],
+                ("Assets/Res/UI/Core/PnlOuter.tpl", System.Text.Json.JsonSerializer.Serialize(outer)),
+                ("Assets/Res/UI/Core/PnlInner.tpl", Templates.Json("PnlInner", "btnClose"))
+            )
+        );
+        var loader = _w.StartLoader();
+        var held = new List<object>();
+        loader.ReadTemplateAhead("Assets/Res/UI/Core/PnlOuter", held.Add);
+        _w.RunUntil(() => held.Count == 2);
+        Assert.Equal(["PnlOuter", "PnlInner"], held.Cast<Template>().Select(t => t.Name));
+
+        bool answered = false;
+        loader.LoadAssetAsync<Template>("Assets/Res/UI/Core/PnlInner", t => answered = t is not null);
+        Assert.True(answered);
+        Assert.Equal(0, loader.GetLoadingAssetsCount());
+    }
+
     [Theory]
     [InlineData("manifest")]
     [InlineData("asset list")]
