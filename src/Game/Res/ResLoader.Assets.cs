@@ -157,7 +157,31 @@ public sealed partial class ResLoader
         loadedAssets[key] = new AssetWrap(key, asset, entry);
         entry.Release();
         UnLockAsyncLoadAsset(key);
+        while (!TakeArrivalTurn())
+            yield return null;
+        long arrived = System.Diagnostics.Stopwatch.GetTimestamp();
         callback(asset as T);
+        _arrivalsSpent += System.Diagnostics.Stopwatch.GetElapsedTime(arrived).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Milliseconds a frame that asynchronous loads may spend handing their assets over (the spawns building their
+    /// instances) while the screen is covered; 0, the default, is no limit. A load that would go over waits for the
+    /// next frame, so that a burst of arrivals spreads over the frames of the cover instead of holding one of them.
+    /// </summary>
+    public double arrivalBudget { get; set; }
+
+    int _arrivalsFrame = -1;
+    double _arrivalsSpent;
+
+    bool TakeArrivalTurn()
+    {
+        if (_arrivalsFrame != Time.FrameCount)
+        {
+            _arrivalsFrame = Time.FrameCount;
+            _arrivalsSpent = 0;
+        }
+        return arrivalBudget <= 0 || _arrivalsSpent < arrivalBudget;
     }
 
     /// <summary>

@@ -125,6 +125,29 @@ public sealed class ResLoaderTests : IDisposable
     }
 
     [Fact]
+    public void Under_an_arrival_budget_a_spent_frame_hands_the_next_arrival_to_a_later_frame()
+    {
+        var texts = Enumerable.Range(0, 4).Select(i => ($"Assets/Res/A/{i}.txt", $"{i}")).ToArray();
+        BuiltIn(new PackageFolder().Add(kConfig, texts));
+        var loader = _w.StartLoader();
+        loader.arrivalBudget = 1;
+        var frames = new List<int>();
+        foreach (var (path, _) in texts)
+            loader.LoadAssetAsync<TextAsset>(
+                path,
+                _ =>
+                {
+                    frames.Add(Engine.Core.Time.FrameCount);
+                    // Building what arrived takes longer than the whole budget.
+                    var busy = System.Diagnostics.Stopwatch.StartNew();
+                    while (busy.Elapsed.TotalMilliseconds < 3) { }
+                }
+            );
+        _w.RunUntil(() => frames.Count == texts.Length);
+        Assert.Equal(frames.Count, frames.Distinct().Count());
+    }
+
+    [Fact]
     public void A_synchronous_load_during_an_asynchronous_one_leaves_one_record_and_one_reference()
     {
         BuiltIn(new PackageFolder().Add(kConfig, (kHero, "hero")));
