@@ -87,8 +87,6 @@ public sealed class DebugOutput : Component
 
     public int charH => _charH;
 
-    public bool showStackTrace => _showStackTrace;
-
     /// <summary>A copy of the lines, oldest first.</summary>
     public List<Log> lines
     {
