@@ -46,8 +46,15 @@ public static class GalleryRunner
     /// <summary>Pictures of the notices themselves, which the wait for a settled client must not wait away.</summary>
     static readonly string[] kNoticePages = ["PnlNetConnecting", "PnlReloginDlg", "PnlLoadingUI"];
 
-    public static int Run(GameRunner runner, ManualClock clock, string folder, string[] only)
+    public static int Run(
+        GameRunner runner,
+        ManualClock clock,
+        string folder,
+        string[] only,
+        Func<string, bool> serverCommand
+    )
     {
+        GalleryPage.ServerCommand = serverCommand;
         Directory.CreateDirectory(folder);
         // The client logs in and enters the town by itself: the pictures start once it has stood there a while.
         if (!WaitForTown(runner, clock, kSettleFrames))
