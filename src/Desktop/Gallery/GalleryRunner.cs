@@ -69,16 +69,19 @@ public static class GalleryRunner
             .All()
             .Where(p => only.Length == 0 || only.Any(o => p.Name.StartsWith(o, StringComparison.Ordinal)))
             .ToList();
+        // A main screen is taken at its other sizes straight after, so that what a page leaves on the server (the
+        // world map's progress) reaches only the pages after it, at every size.
         foreach (var page in pages)
+        {
             if (!Photograph(runner, clock, page, folder, page.Name, written, flags))
                 failures++;
-        foreach (var (width, height) in kOtherSizes)
-        {
-            Resize(runner, clock, width, height);
-            foreach (var page in pages)
+            if (!kMainScreens.Contains(page.Name, StringComparer.Ordinal))
+                continue;
+            foreach (var (width, height) in kOtherSizes)
+            {
+                Resize(runner, clock, width, height);
                 if (
-                    kMainScreens.Contains(page.Name, StringComparer.Ordinal)
-                    && !Photograph(
+                    !Photograph(
                         runner,
                         clock,
                         page,
@@ -89,8 +92,9 @@ public static class GalleryRunner
                     )
                 )
                     failures++;
+            }
+            Resize(runner, clock, kWidth, kHeight);
         }
-        Resize(runner, clock, kWidth, kHeight);
         WriteFlags(flags, folder);
         WriteSheets(written, flags, folder);
         int flagged = flags.Values.Sum(f => f.Count);

@@ -15,7 +15,7 @@ public sealed class BigMapMainScreenGalleryPage : GalleryPage
 {
     public override string Name => "PnlMain_bigmap";
 
-    public override int Order => 100;
+    public override int Order => WorldMapGallery.kOrder;
 
     static SceneMgr Scenes => AppContext.instance.sceneMgr;
 

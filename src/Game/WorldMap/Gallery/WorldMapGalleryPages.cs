@@ -22,6 +22,12 @@ static class WorldMapGallery
     public const int kPass = 1012;
     public const int kStage = 10107;
 
+    /// <summary>
+    /// These pages are photographed after all others: the passed rounds open features of the town that going back to
+    /// a new player's map does not close again in the client.
+    /// </summary>
+    public const int kOrder = 300;
+
     /// <summary>The first stage the progress leaves locked.</summary>
     public const int kLocked = 10108;
 
@@ -57,6 +63,8 @@ public sealed class WorldMapSceneGalleryPage : SceneGalleryPage
 {
     public override string Name => "scene-worldmap";
 
+    public override int Order => WorldMapGallery.kOrder;
+
     protected override SceneType Scene => SceneType.BigMap;
 
     public override IEnumerator<object?> Show()
@@ -81,6 +89,8 @@ public sealed class WorldMapSceneGalleryPage : SceneGalleryPage
 public sealed class StagePreviewGalleryPage : SceneGalleryPage
 {
     public override string Name => "PnlStagePreview";
+
+    public override int Order => WorldMapGallery.kOrder;
 
     protected override SceneType Scene => SceneType.BigMap;
 
@@ -130,6 +140,8 @@ public sealed class WorldMapChartGalleryPage : GalleryPage
 {
     public override string Name => "PnlWorldMap";
 
+    public override int Order => WorldMapGallery.kOrder;
+
     public override IEnumerator<object?> Show()
     {
         yield return WorldMapGallery.Progress();
@@ -165,6 +177,8 @@ public sealed class SelectTranscriptGalleryPage : GalleryPage
 public sealed class PlayerRoundInfoGalleryPage : GalleryPage
 {
     public override string Name => "PnlPlayerRoundInfo";
+
+    public override int Order => WorldMapGallery.kOrder;
 
     public override IEnumerator<object?> Show()
     {
@@ -224,6 +238,8 @@ public sealed class BossGalleryPage : GalleryPage
 public sealed class WorldMapTrainGalleryPage : SceneGalleryPage
 {
     public override string Name => "scene-worldmap-train";
+
+    public override int Order => WorldMapGallery.kOrder;
 
     protected override SceneType Scene => SceneType.BigMap;
 
