@@ -89,7 +89,11 @@ public sealed unsafe class SdlHost : IGraphicsHost
             }
             else
                 Gl = new GlQueue(_gl, threaded: false);
-            _show = IsHeadless ? gl => gl.Flush() : _ => Swap();
+            // Showing a window's picture waits for the rasteriser to finish it. Headless nothing does, and the driver
+            // starts a new scene of its own for every target drawn while the earlier ones are still being drawn, and
+            // keeps every scene it ever made: tens of megabytes when frames come faster than it draws them. So a
+            // headless frame ends by waiting for its drawing, on the render thread, while the game goes on.
+            _show = IsHeadless ? gl => gl.Finish() : _ => Swap();
             ApplySwapInterval();
             if (IsHeadless)
                 Gl.Invoke(gl => ResizeOffscreen(gl, options.Width, options.Height));
