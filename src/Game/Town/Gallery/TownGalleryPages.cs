@@ -1,6 +1,5 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.Gallery;
-using Dustwell.Game.Town.Panels;
 using Dustwell.Game.UI;
 
 namespace Dustwell.Game.Town;

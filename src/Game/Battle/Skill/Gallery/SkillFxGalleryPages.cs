@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
-using Dustwell.Game.Battle.Skill.Panels;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.EffectComps;
 using Dustwell.Game.UI;
