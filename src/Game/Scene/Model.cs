@@ -198,13 +198,16 @@ public class Model : ObjectBase
 
     static Node? SceneUIRoot() => UIManager.instance.GetSceneUIRoot();
 
+    const float kHeadBubbleHalfWidth = 96;
+
     /// <summary>Shows the anchor and makes it follow the head on screen, when both exist.</summary>
     public void CheckUIFollow()
     {
         if (!_uiNode.IsAlive() || !_headTransform.IsAlive())
             return;
         _uiNode.SetActive(true);
-        UIUtil.FollowObject(_uiNode, _headTransform, followScale: true);
+        // Bubbles over heads stand up to 96 units either side of the head.
+        UIUtil.FollowObject(_uiNode, _headTransform, followScale: true).keepWhole = kHeadBubbleHalfWidth;
     }
 
     public void ReleaseUIObject()

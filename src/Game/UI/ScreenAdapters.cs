@@ -281,6 +281,7 @@ public sealed class UIFollow : Component
     float _offsetX;
     float _offsetY;
     bool _followScale;
+    float? _keepWhole;
 
     public Camera? mainCamera
     {
@@ -328,6 +329,17 @@ public sealed class UIFollow : Component
         }
     }
 
+    /// <summary>
+    /// Half the element's width in interface units, for an element that must not be cut by the screen's sides: one
+    /// that would stand partly past the left or right edge is held just inside it. One wholly off screen stays where
+    /// it is, out of sight, so that elements of places far off do not gather at the edges. The top and bottom are left
+    /// alone: the main screen's bars lie there, and an element pushed under them could not be tapped.
+    /// </summary>
+    public float? keepWhole
+    {
+        set => _keepWhole = value;
+    }
+
     protected override void OnStart() => Follow();
 
     protected override void OnEnable() => Follow();
@@ -343,11 +355,25 @@ public sealed class UIFollow : Component
         // the one it is drawn at; interface space is screen pixels over the canvas scale.
         _ = Node.Parent?.GetComponent<RectTransform>()?.Rect;
         float scale = Canvas.ScaleFactorOf(_parentRect.Node);
-        Node.Position = new Vector3(screen.X / scale + _offsetX, screen.Y / scale + _offsetY, 0);
+        float x = screen.X / scale + _offsetX,
+            y = screen.Y / scale + _offsetY;
+        float s = 1;
         if (_followScale && _mainCamTran.IsAlive())
         {
-            float s = Math.Clamp(1 + (_mainCamTran.Position.Y - kStandardY) * -0.2f, kMinScale, kMaxScale);
+            s = Math.Clamp(1 + (_mainCamTran.Position.Y - kStandardY) * -0.2f, kMinScale, kMaxScale);
             Node.LocalScale = new Vector3(s);
         }
+        if (_keepWhole is { } half)
+            x = KeepOnScreen(x, half * s, UIScreen.Width / scale);
+        Node.Position = new Vector3(x, y, 0);
     }
+
+    /// <summary>
+    /// Where an element of that half width, pinned at x on a screen of that width, stands so that it is not cut by a
+    /// side: held just inside when it would be partly past one, left where it is when it would be wholly off screen.
+    /// </summary>
+    public static float KeepOnScreen(float x, float halfWidth, float width) =>
+        x + halfWidth <= 0 || x - halfWidth >= width
+            ? x
+            : Math.Clamp(x, halfWidth, Math.Max(halfWidth, width - halfWidth));
 }

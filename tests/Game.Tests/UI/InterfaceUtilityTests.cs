@@ -175,6 +175,52 @@ public sealed class InterfaceUtilityTests : IDisposable
         }
     }
 
+    // A bubble 192 wide on a screen 1280 wide.
+    [Theory]
+    [InlineData(640, 640)] // well inside: as it is
+    [InlineData(40, 96)] // cut by the left side: held inside
+    [InlineData(-20, 96)] // its point off screen, the bubble still partly on it
+    [InlineData(1250, 1184)] // cut by the right side
+    [InlineData(-100, -100)] // wholly off screen: left out of sight where it is
+    [InlineData(1400, 1400)]
+    public void AWorldBubbleCutByASideIsHeldWholeOnScreen(float x, float expected) =>
+        Assert.Equal(expected, UIFollow.KeepOnScreen(x, 96, 1280));
+
+    [Fact]
+    public void ABubbleOfAPointNearASideStaysOnScreenAndFollowsItBackOut()
+    {
+        _w.UI.Init();
+        _w.UI.ShowNetConnectingUI(false);
+        var cameraNode = _w.MainCamera;
+        var camera = cameraNode.AddComponent<Camera>();
+        cameraNode.Position = new Vector3(0, 38, -20);
+        cameraNode.LookAt(Vector3.Zero);
+        var head = new Node("head");
+        var anchor = new Node("UIGO_1");
+        anchor.SetParent(UIManager.instance.GetSceneUIRoot(), worldPositionStays: false);
+        Ui("negoIcon", anchor);
+        UIUtil.FollowObject(anchor, head, followScale: false).keepWhole = 48;
+        // Walk the point to the left side of the screen and past it.
+        float Left(float x)
+        {
+            head.Position = new Vector3(x, 0, 0);
+            _w.Frame();
+            return anchor.Position.X;
+        }
+        float screenX = camera.WorldToScreenPoint(Vector3.Zero).X;
+        Assert.Equal(screenX, Left(0), 1);
+        float edge = Left(-1000);
+        Assert.True(edge < -48, $"a point far off screen keeps its bubble off it, at {edge}");
+        bool cut = false;
+        for (float x = 0; x > -200 && !cut; x -= 0.5f)
+            if (camera.WorldToScreenPoint(new Vector3(x, 0, 0)).X is > -40 and < 20)
+            {
+                Assert.Equal(48, Left(x), 1);
+                cut = true;
+            }
+        Assert.True(cut, "no point of the walk stood at the left side");
+    }
+
     [Theory]
     [InlineData(1280, 720, 0, 0, 1, 1)]
     [InlineData(2400, 1080, 0.0129166f, 0, 0.974166f, 1)]
