@@ -379,6 +379,7 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
 
     public override void Release()
     {
+        SetArrivalBudget(0);
         ReleaseEffect();
         base.Release();
     }
