@@ -23,6 +23,9 @@ public sealed record Options
     /// <summary>For the bench: time only the start to the town, with this many warm starts after the first.</summary>
     public int StartsOnly { get; init; }
 
+    /// <summary>For the bench: the town's weather and time of day while it is measured; none keeps the drawn weather.</summary>
+    public string[] BenchWeather { get; init; } = [];
+
     /// <summary>The user's data folder: where progress, settings and downloaded packages persist.</summary>
     public static string DefaultDataFolder()
     {
@@ -156,11 +159,18 @@ public static class CommandLine
             AllowMultipleArgumentsPerToken = true,
         };
         benchParts.AcceptOnlyFromAmong("town", "list", "map", "battle");
+        var weather = new Option<string[]>("--weather")
+        {
+            Description = "The town's weather while it is measured, and night if named: clear, rain, sand, night",
+            AllowMultipleArgumentsPerToken = true,
+        };
+        weather.AcceptOnlyFromAmong(Bench.TownWeather.kChoices);
         var benchCommand = new Command("bench", "Measure the veteran's town at rest off screen and print the figures")
         {
             rounds,
             starts,
             benchParts,
+            weather,
         };
         benchCommand.SetAction(r =>
             bench(
@@ -168,6 +178,7 @@ public static class CommandLine
                 {
                     BenchRounds = r.GetValue(rounds),
                     StartsOnly = r.GetValue(starts),
+                    BenchWeather = r.GetValue(weather) ?? [],
                 },
                 r.GetValue(benchParts) ?? []
             )

@@ -116,6 +116,8 @@ public static class TownBench
             Step();
         }
         AppSettings.instance.SetQuality(2);
+        if (options.BenchWeather.Length > 0 && !TownWeather.Apply(options.BenchWeather, Step))
+            return 1;
         for (int i = 0; i < kSettleFrames; i++)
             Step();
 
@@ -139,7 +141,7 @@ public static class TownBench
 
             var scene = GameContext.instance.sceneMgr.curScene;
             Console.WriteLine(
-                $"town bench: scene {scene?.name}, {runner.Host.Size.Width}x{runner.Host.Size.Height}, quality {AppSettings.qualityLevel}, {kMeasuredFrames} frames at rest"
+                $"town bench: scene {scene?.name}, {runner.Host.Size.Width}x{runner.Host.Size.Height}, quality {AppSettings.qualityLevel}, {TownWeather.Describe()}, {kMeasuredFrames} frames at rest"
             );
             figures.Print(() => FrameFigures.Line("  frames drawn from the still picture", cachedFrames, "", null));
             if (GameContext.instance.mainCamera is { } camera)

@@ -67,7 +67,13 @@ public sealed class World
     }
 
     public T? GetSystem<T>()
-        where T : class, IFrameSystem => _systems.OfType<T>().FirstOrDefault();
+        where T : class, IFrameSystem
+    {
+        foreach (var s in _systems)
+            if (s is T system)
+                return system;
+        return null;
+    }
 
     /// <summary>Root nodes of every loaded scene, persistent ones first.</summary>
     public IEnumerable<Node> AllRoots() => PersistentScene.Roots.Concat(ActiveScene.Roots);

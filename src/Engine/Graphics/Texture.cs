@@ -58,10 +58,95 @@ public class Texture : EngineObject
         Height = height;
         Pixels = pixels;
         Version++;
+        _changedFrom = -1;
+        _blankBefore = false;
     }
 
     /// <summary>Marks in-place edits of <see cref="Pixels"/> for upload.</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        _changedFrom = -1;
+        _blankBefore = false;
+    }
+
+    // Set while the picture was all zero at _changedFrom and has not been uploaded since: a first upload may then
+    // start from empty storage and take only the parts marked since.
+    bool _blankBefore;
+
+    /// <summary>
+    /// Tells that the pixels are all zero, as a fresh page is: its first upload takes only the parts marked changed
+    /// from now on, over storage whose other pixels nothing samples.
+    /// </summary>
+    public void MarkBlank()
+    {
+        _changedFrom = Version;
+        _changedX1 = _changedX0;
+        _changedY1 = _changedY0;
+        _blankBefore = true;
+    }
+
+    // The rectangle that in-place edits have changed since version _changedFrom (-1: the whole picture may have), so
+    // that a copy of that version takes only that part again: a page that gains one small picture uploads its cell.
+    int _changedFrom = -1;
+    int _changedX0,
+        _changedY0,
+        _changedX1,
+        _changedY1;
+
+    /// <summary>Marks in-place edits of <see cref="Pixels"/> inside one rectangle (in pixels, rows bottom-up) for upload.</summary>
+    public void MarkChanged(int x, int y, int width, int height)
+    {
+        int x0 = Math.Max(x, 0),
+            y0 = Math.Max(y, 0),
+            x1 = Math.Min(x + width, Width),
+            y1 = Math.Min(y + height, Height);
+        if (_changedFrom < 0)
+        {
+            _changedFrom = Version;
+            (_changedX0, _changedY0, _changedX1, _changedY1) = (x0, y0, x1, y1);
+        }
+        else if (_changedX1 <= _changedX0 || _changedY1 <= _changedY0)
+            (_changedX0, _changedY0, _changedX1, _changedY1) = (x0, y0, x1, y1);
+        else
+        {
+            _changedX0 = Math.Min(_changedX0, x0);
+            _changedY0 = Math.Min(_changedY0, y0);
+            _changedX1 = Math.Max(_changedX1, x1);
+            _changedY1 = Math.Max(_changedY1, y1);
+        }
+        Version++;
+    }
+
+    /// <summary>
+    /// The part of the picture changed since <paramref name="version"/>, when only edits marked by rectangle came since;
+    /// false when the whole picture is to be taken again (or nothing was marked).
+    /// </summary>
+    public bool ChangedSince(int version, out (int X, int Y, int Width, int Height) rect) =>
+        ChangedSince(version, out rect, out _);
+
+    /// <summary>
+    /// As <see cref="ChangedSince(int, out ValueTuple{int, int, int, int})"/>; for a copy never made
+    /// (<paramref name="version"/> below 0) of a picture marked blank, true with <paramref name="blank"/> set, the
+    /// rectangle then being all that is not zero (it may be empty).
+    /// </summary>
+    public bool ChangedSince(int version, out (int X, int Y, int Width, int Height) rect, out bool blank)
+    {
+        rect = (_changedX0, _changedY0, _changedX1 - _changedX0, _changedY1 - _changedY0);
+        if (rect.Width <= 0 || rect.Height <= 0)
+            rect = (0, 0, 0, 0);
+        blank = version < 0 && _blankBefore && _changedFrom >= 0;
+        return blank || (version >= 0 && version == _changedFrom && rect.Width > 0);
+    }
+
+    /// <summary>Told by the renderer once it holds the current pixels: later edits are counted from here.</summary>
+    public void ChangesTaken()
+    {
+        _blankBefore = false;
+        _changedFrom = Version;
+        _changedX1 = _changedX0;
+        _changedY1 = _changedY0;
+    }
 
     int _opaqueVersion = -1;
     bool _opaque;

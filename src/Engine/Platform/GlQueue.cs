@@ -348,6 +348,7 @@ public sealed unsafe class GlQueue : IDisposable
         StencilMask,
         StencilOp,
         TexImage2D,
+        TexSubImage2D,
         TexParameter,
         Uniform1I,
         Uniform1F,
@@ -739,6 +740,27 @@ public sealed unsafe class GlQueue : IDisposable
                             pixelFormat,
                             type,
                             hasData ? RBytes(ref p, s) : null
+                        );
+                        break;
+                    }
+                    case Op.TexSubImage2D:
+                    {
+                        var target = R<TextureTarget>(ref p);
+                        int level = R<int>(ref p);
+                        int x = R<int>(ref p),
+                            y = R<int>(ref p);
+                        uint w = R<uint>(ref p),
+                            h = R<uint>(ref p);
+                        gl.TexSubImage2D(
+                            target,
+                            level,
+                            x,
+                            y,
+                            w,
+                            h,
+                            PixelFormat.Rgba,
+                            PixelType.UnsignedByte,
+                            RBytes(ref p, s)
                         );
                         break;
                     }
@@ -1270,6 +1292,31 @@ public sealed unsafe class GlQueue : IDisposable
         W(pixels is null ? 0 : 1);
         if (pixels is not null)
             WBytes(pixels, (nuint)width * height * 4);
+    }
+
+    /// <summary>Takes RGBA bytes, one byte a channel, rows packed (unpack alignment 1).</summary>
+    public void TexSubImage2D(
+        TextureTarget target,
+        int level,
+        int x,
+        int y,
+        uint width,
+        uint height,
+        PixelFormat pixelFormat,
+        PixelType type,
+        void* pixels
+    )
+    {
+        if (pixelFormat != PixelFormat.Rgba || type != PixelType.UnsignedByte)
+            throw new NotSupportedException($"Texture uploads take RGBA bytes, not {pixelFormat} {type}.");
+        Put(Op.TexSubImage2D);
+        W(target);
+        W(level);
+        W(x);
+        W(y);
+        W(width);
+        W(height);
+        WBytes(pixels, (nuint)width * height * 4);
     }
 
     public void TexParameter(TextureTarget target, TextureParameterName name, int value)

@@ -194,25 +194,75 @@ internal sealed unsafe class GlDevice : IDisposable
             BindForUpload(t.Handle);
             Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
             var pixels = texture.Pixels;
-            fixed (byte* p = pixels)
-                Gl.TexImage2D(
-                    TextureTarget.Texture2D,
-                    0,
-                    InternalFormat.Rgba8,
-                    (uint)texture.Width,
-                    (uint)texture.Height,
-                    0,
-                    PixelFormat.Rgba,
-                    PixelType.UnsignedByte,
-                    pixels is null ? null : p
-                );
+            if (
+                pixels is not null
+                && texture.ChangedSince(t.Version, out var changed, out bool blank)
+                && (blank || (t.Width == texture.Width && t.Height == texture.Height))
+            )
+            {
+                if (blank)
+                    Gl.TexImage2D(
+                        TextureTarget.Texture2D,
+                        0,
+                        InternalFormat.Rgba8,
+                        (uint)texture.Width,
+                        (uint)texture.Height,
+                        0,
+                        PixelFormat.Rgba,
+                        PixelType.UnsignedByte,
+                        null
+                    );
+                if (changed.Width > 0)
+                    UploadPart(pixels, texture.Width, changed);
+            }
+            else
+                fixed (byte* p = pixels)
+                    Gl.TexImage2D(
+                        TextureTarget.Texture2D,
+                        0,
+                        InternalFormat.Rgba8,
+                        (uint)texture.Width,
+                        (uint)texture.Height,
+                        0,
+                        PixelFormat.Rgba,
+                        PixelType.UnsignedByte,
+                        pixels is null ? null : p
+                    );
             t.Version = texture.Version;
             t.Width = texture.Width;
             t.Height = texture.Height;
+            texture.ChangesTaken();
             UploadCount++;
         }
         ApplyParameters(t, texture);
         return t.Handle;
+    }
+
+    // The changed part of a picture, copied out row by row so that only its own bytes go to the driver.
+    byte[] _partScratch = [];
+
+    void UploadPart(byte[] pixels, int width, (int X, int Y, int Width, int Height) part)
+    {
+        int rowBytes = part.Width * 4;
+        int bytes = rowBytes * part.Height;
+        if (_partScratch.Length < bytes)
+            _partScratch = new byte[Math.Max(bytes, _partScratch.Length * 2)];
+        for (int row = 0; row < part.Height; row++)
+            pixels
+                .AsSpan(((part.Y + row) * width + part.X) * 4, rowBytes)
+                .CopyTo(_partScratch.AsSpan(row * rowBytes, rowBytes));
+        fixed (byte* p = _partScratch)
+            Gl.TexSubImage2D(
+                TextureTarget.Texture2D,
+                0,
+                part.X,
+                part.Y,
+                (uint)part.Width,
+                (uint)part.Height,
+                PixelFormat.Rgba,
+                PixelType.UnsignedByte,
+                p
+            );
     }
 
     /// <summary>Texture uploads so far (tests watch it to see that a changed version uploads again).</summary>

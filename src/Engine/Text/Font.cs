@@ -364,7 +364,7 @@ internal sealed class FontAtlas
             for (int col = 0; col < w; col++, d += 4)
                 dst[d] = src[s + col];
         }
-        Texture.MarkChanged();
+        Texture.MarkChanged(ax, ay, w, h);
         var uv = new RectF((float)ax / _size, (float)ay / _size, (float)w / _size, (float)h / _size);
         return new Glyph(advance, left, -top, w, h, uv, Generation);
     }

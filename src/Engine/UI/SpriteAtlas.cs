@@ -122,9 +122,16 @@ public static class SpriteAtlas
         for (int p = 0; p <= s_pages.Count && p < kMaxPages; p++)
         {
             if (p == s_pages.Count)
-                s_pages.Add(
-                    new Page(new Texture(kPageSize, kPageSize, new byte[kPageSize * kPageSize * 4], $"UI Atlas {p}"))
+            {
+                var pageTexture = new Texture(
+                    kPageSize,
+                    kPageSize,
+                    new byte[kPageSize * kPageSize * 4],
+                    $"UI Atlas {p}"
                 );
+                pageTexture.MarkBlank();
+                s_pages.Add(new Page(pageTexture));
+            }
             var page = s_pages[p];
             if (page.ShelfX + w > kPageSize)
             {
@@ -170,6 +177,6 @@ public static class SpriteAtlas
                 dst[d + 3] = src[s + 3];
             }
         }
-        page.MarkChanged();
+        page.MarkChanged(x0 - kPadding, y0 - kPadding, w + 2 * kPadding, h + 2 * kPadding);
     }
 }

@@ -18,7 +18,15 @@ public sealed class ConfigDataManager
     public const string kConfigBundle = "assets/config.assetbundle";
     public const string kAssetExtension = ".asset";
 
-    readonly Dictionary<string, ExcelConfigData> _data = new(StringComparer.Ordinal);
+    // Keys are stored in lower case; looked up by the path's file name in place, so that a look-up makes no string.
+    readonly Dictionary<string, ExcelConfigData> _data;
+    readonly Dictionary<string, ExcelConfigData>.AlternateLookup<ReadOnlySpan<char>> _byName;
+
+    public ConfigDataManager()
+    {
+        _data = new(StringComparer.OrdinalIgnoreCase);
+        _byName = _data.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
 
     /// <summary>The storage the tables are read from; the package of the resource loader unless replaced.</summary>
     public static IConfigTableSource tableSource { get; set; } = new BundleTableSource();
@@ -41,8 +49,7 @@ public sealed class ConfigDataManager
     /// <summary>The table of an asset path (any folders, any case), or none.</summary>
     public ExcelConfigData? LoadConfig(string path)
     {
-        var key = path[(path.LastIndexOf('/') + 1)..].ToLowerInvariant();
-        return _data.GetValueOrDefault(key);
+        return _byName.TryGetValue(path.AsSpan(path.LastIndexOf('/') + 1), out var table) ? table : null;
     }
 }
 

@@ -86,6 +86,26 @@ public sealed class ExcelConfigData : IReleasable
     /// <summary>The row's cells by column name, or none.</summary>
     public OrderedDictionary<string, object?>? Item(object key) => data.TryGetValue(key, out var row) ? row : null;
 
+    /// <summary>The row of an integer key, looked up without boxing the key anew at each call.</summary>
+    public OrderedDictionary<string, object?>? Item(int key) => Item(BoxedKey(key));
+
+    /// <summary>The cell of an integer key's row, or none.</summary>
+    public object? Item(int key, string column) => Item(BoxedKey(key), column);
+
+    // Rows are looked up every frame by the same few integer keys; each key is boxed once, for all tables.
+    const int kMaxBoxedKeys = 1 << 16;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, object> s_boxedKeys = new();
+
+    static object BoxedKey(int key)
+    {
+        if (s_boxedKeys.TryGetValue(key, out var boxed))
+            return boxed;
+        boxed = key;
+        if (s_boxedKeys.Count < kMaxBoxedKeys)
+            s_boxedKeys.TryAdd(key, boxed);
+        return boxed;
+    }
+
     /// <summary>The cell, or none when the row or the column is absent.</summary>
     public object? Item(object key, string column) =>
         Item(key) is { } row && row.TryGetValue(column, out var value) ? value : null;

@@ -169,10 +169,13 @@ public sealed class SDKManager : Component, ISdkReceiver
             if (_answers.Count == 0)
                 return;
             int frame = Time.FrameCount;
+            int kept = 0;
             for (int i = 0; i < _answers.Count; i++)
                 if (_answers[i].Frame < frame)
                     _due.Add(_answers[i]);
-            _answers.RemoveAll(a => a.Frame < frame);
+                else
+                    _answers[kept++] = _answers[i];
+            _answers.RemoveRange(kept, _answers.Count - kept);
         }
         foreach (var (_, callback, text) in _due)
             Dispatch(callback, text);

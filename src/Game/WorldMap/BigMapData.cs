@@ -293,18 +293,24 @@ public sealed class BigMapData : DataBase
     public List<int> GetUnlockedIds()
     {
         var list = new List<int>();
-        var buildings = AppContext.instance.dataMgr.GetData<BuildingData>();
         foreach (var (id, row) in Rows())
-        {
-            int c = Int(row, "unlockCondition");
-            if (
-                c == 0
-                || c < _lastPassId
-                || (c == _lastPassId && buildings.GetNeedTypeLv(Ints(row, "buildingLv")).Count == 0)
-            )
+            if (Unlocked(row))
                 list.Add(id);
-        }
         return list;
+    }
+
+    /// <summary>Whether one node is among <see cref="GetUnlockedIds"/>, told without building the list.</summary>
+    public bool IsUnlocked(int id) => MapInfo?.Item(id) is { } row && Unlocked(row);
+
+    bool Unlocked(OrderedDictionary<string, object?> row)
+    {
+        int c = Int(row, "unlockCondition");
+        return c == 0
+            || c < _lastPassId
+            || (
+                c == _lastPassId
+                && AppContext.instance.dataMgr.GetData<BuildingData>().MeetsTypeLv(Ints(row, "buildingLv"))
+            );
     }
 
     public List<int> GetCurDifficultyUnlockedIds(DifficultyType type) =>

@@ -157,6 +157,54 @@ public sealed class OverlayDrawingTests(GlContext gl) : IClassFixture<GlContext>
     }
 
     [Fact]
+    public void An_edit_marked_by_rectangle_uploads_that_part_alone_and_marks_add_up_until_drawn()
+    {
+        // Four pixels side by side over the screen, each a quarter of its width; all red at first.
+        var pixels = new byte[4 * 4];
+        for (int i = 0; i < 4; i++)
+            (pixels[i * 4], pixels[i * 4 + 3]) = (255, 255);
+        var texture = new Texture(4, 1, pixels, "strip") { Filter = FilterMode.Point };
+        var scene = SceneWith(new Source(0, l => l.AddRect(texture, new RectF(0, 0, W, H), FullUv, Color32.White)));
+        Assert.True(gl.Frame(scene).Near(W / 8, 5, Red));
+
+        void Paint(int i, Color32 c) => (pixels[i * 4], pixels[i * 4 + 1], pixels[i * 4 + 2]) = (c.R, c.G, c.B);
+        int Column(int i) => i * W / 4 + W / 8;
+
+        // Pixel 1 is marked, pixel 3 edited without a mark: only the marked part goes up.
+        Paint(1, Green);
+        Paint(3, Blue);
+        texture.MarkChanged(1, 0, 1, 1);
+        var part = gl.Frame(scene);
+        Assert.True(part.Near(Column(1), 5, Green), part.Describe(Column(1), 5));
+        Assert.True(
+            part.Near(Column(3), 5, Red),
+            "an unmarked pixel keeps the uploaded copy: " + part.Describe(Column(3), 5)
+        );
+        Assert.True(part.Near(Column(0), 5, Red) && part.Near(Column(2), 5, Red));
+
+        // Two marks before a draw both arrive; a whole mark afterwards takes everything.
+        Paint(0, Blue);
+        Paint(2, Green);
+        texture.MarkChanged(0, 0, 1, 1);
+        texture.MarkChanged(2, 0, 1, 1);
+        var both = gl.Frame(scene);
+        Assert.True(both.Near(Column(0), 5, Blue) && both.Near(Column(2), 5, Green), both.Describe(Column(0), 5));
+        Assert.True(both.Near(Column(3), 5, Red), both.Describe(Column(3), 5));
+        texture.MarkChanged();
+        Assert.True(gl.Frame(scene).Near(Column(3), 5, Blue));
+
+        // A picture marked blank first goes up as empty storage and its marked parts, which show.
+        var page = new Texture(4, 1, new byte[4 * 4], "page") { Filter = FilterMode.Point };
+        page.MarkBlank();
+        (page.Pixels![8], page.Pixels[9], page.Pixels[11]) = (255, 255, 255);
+        page.MarkChanged(2, 0, 1, 1);
+        var fresh = gl.Frame(
+            SceneWith(new Source(0, l => l.AddRect(page, new RectF(0, 0, W, H), FullUv, Color32.White)))
+        );
+        Assert.True(fresh.Near(Column(2), 5, new Color32(255, 255, 0)), fresh.Describe(Column(2), 5));
+    }
+
+    [Fact]
     public void Sources_draw_in_ascending_sorting_order_and_equal_orders_in_registration_order()
     {
         var top = new Source(10, l => l.AddRect(Texture.White, new RectF(0, 0, 80, H), FullUv, Red));

@@ -55,6 +55,14 @@ public sealed class ConfigTableTests : IDisposable
         Assert.Null(table.Item(9999));
         Assert.Null(table.Item(1001, "nope"));
 
+        // Tables and rows are looked up every frame: once warm, a look-up by path and integer key makes no garbage.
+        var config = _app.LoadTables(Heroes());
+        object? Look() => config.LoadConfig("Assets/Config/Hero/HERO.asset")?.Item(1001, "quality");
+        var quality = Look();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Same(quality, Look());
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
         var named = _app.LoadTables(AppWorld.Table("Knob", "id\tvalue", "str\tint", "5\t50", "limit\t9"));
         Assert.Equal(50, named.LoadConfig("knob.asset")!.Item("5", "value"));
         Assert.Null(named.LoadConfig("knob.asset")!.Item(5));

@@ -68,10 +68,19 @@ public sealed class BigMapDataTests : IDisposable
     [Fact]
     public void A_node_of_the_last_passed_round_waits_for_its_buildings_until_a_later_round_is_passed()
     {
+        // One node asked alone answers as the whole list does.
+        void Agrees()
+        {
+            var unlocked = Map.GetUnlockedIds();
+            foreach (var id in (int[])[10000, 10101, 10102, 10103, 10201, 1010102, 424242])
+                Assert.Equal(unlocked.Contains(id), Map.IsUnlocked(id));
+        }
         Load();
         Assert.Equal([10000, 10101], Map.GetUnlockedIds());
+        Agrees();
         Passed(5);
         Assert.DoesNotContain(10201, Map.GetUnlockedIds());
+        Agrees();
         AppContext
             .instance.dataMgr.GetData<BuildingData>()
             .AddBuildingInfo(
@@ -83,10 +92,12 @@ public sealed class BigMapDataTests : IDisposable
                 }
             );
         Assert.Contains(10201, Map.GetUnlockedIds());
+        Agrees();
         AppContext.instance.dataMgr.ClearAllData();
         Passed(6);
         Assert.Contains(10201, Map.GetUnlockedIds());
         Assert.Contains(1010102, Map.GetUnlockedIds());
+        Agrees();
         Assert.Equal([1010102], Map.GetCurDifficultyUnlockedIds(DifficultyType.hard));
     }
 

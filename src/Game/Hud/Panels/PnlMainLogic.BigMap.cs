@@ -35,6 +35,7 @@ public sealed partial class PnlMainLogic
     Tween? _ngeoBeforeMove;
     uint _resRollTimerId;
     readonly int[] _funcIdArr = new int[5];
+    readonly string?[] _funcFullIdArr = new string?[5];
     readonly Node?[] _funcGoArr = new Node?[5];
     readonly List<Vector3> _arrowPosList = [];
     CoTask? _bigMapArrowCo;
@@ -217,6 +218,7 @@ public sealed partial class PnlMainLogic
         for (int i = 0; i < 5; i++)
         {
             _funcIdArr[i] = kArrowStageIds[i];
+            _funcFullIdArr[i] = ObjectType.GetFullID<Stage>((uint)kArrowStageIds[i]);
             _funcGoArr[i] = arrows[i];
         }
         LayArrowFrame();
@@ -286,9 +288,9 @@ public sealed partial class PnlMainLogic
                     LayArrowFrame();
                     perAngle = _arrowPosList.Count > 0 ? 360f / _arrowPosList.Count : 360f;
                 }
-                var unlocked = AppContext.instance.dataMgr.GetData<BigMapData>().GetUnlockedIds();
+                var map = AppContext.instance.dataMgr.GetData<BigMapData>();
                 for (int i = 0; i < _funcIdArr.Length; i++)
-                    _arrowWanted[i] = PlaceArrow(i, camera, unlocked, perAngle);
+                    _arrowWanted[i] = PlaceArrow(i, camera, map, perAngle);
                 SpreadArrows();
             }
             else
@@ -298,12 +300,11 @@ public sealed partial class PnlMainLogic
     }
 
     /// <summary>Shows or hides arrow <paramref name="i"/> and turns it to its target; returns its path point, or −1.</summary>
-    int PlaceArrow(int i, Camera camera, List<int> unlocked, float perAngle)
+    int PlaceArrow(int i, Camera camera, BigMapData map, float perAngle)
     {
-        if (_funcGoArr[i] is not { } arrow)
+        if (_funcGoArr[i] is not { } arrow || _funcFullIdArr[i] is not { } fullId)
             return -1;
-        int id = _funcIdArr[i];
-        if (ObjectMgr.instance.TryGetObject<Stage>((uint)id) is not { } stage || !unlocked.Contains(id))
+        if (ObjectMgr.instance.TryGetObject<Stage>(fullId) is not { } stage || !map.IsUnlocked(_funcIdArr[i]))
         {
             arrow.SetActive(false);
             return -1;

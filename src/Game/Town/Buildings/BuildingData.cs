@@ -445,6 +445,15 @@ public sealed partial class BuildingData : DataBase
 
     public void ClearNewOpenedIds() => _newOpenedBTypes.Clear();
 
+    /// <summary>Whether buildings meet every (type, level) pair, that is <see cref="GetNeedTypeLv"/> is empty.</summary>
+    public bool MeetsTypeLv(int[] builds)
+    {
+        for (var i = 0; i + 1 < builds.Length; i += 2)
+            if (GetMaxLvByType(builds[i]) < builds[i + 1])
+                return false;
+        return true;
+    }
+
     /// <summary>Of (type, level) pairs, those that no building meets yet: type to level.</summary>
     public Dictionary<int, int> GetNeedTypeLv(int[] builds)
     {
