@@ -159,17 +159,25 @@ public sealed partial class ResLoader
         UnLockAsyncLoadAsset(key);
         while (!TakeArrivalTurn())
             yield return null;
+        double arrived = Time.RealtimeSinceStartup;
         callback(asset as T);
+        _arrivalsSpent += (Time.RealtimeSinceStartup - arrived) * 1000;
     }
 
     /// <summary>
     /// While above 0 (the screen is covered), an asynchronous load hands its asset over (the spawn building its
-    /// instance) only while the frame has run less than this many milliseconds, one load a frame at least; the others
-    /// wait for the next frame. A burst of arrivals so fills the frames of the cover instead of holding one of them.
+    /// instance) only while the frame has run less than this many milliseconds, or while the loads handed over in this
+    /// frame have taken less than <see cref="kArrivalsAtLeast"/>; the others wait for the next frame. A burst of
+    /// arrivals so fills the frames of the cover instead of holding one of them, and still goes on in frames that a
+    /// loaded machine makes long. Both are read on the frame clock, which a stepped clock holds still.
     /// </summary>
     public double arrivalBudget { get; set; }
 
+    /// <summary>Milliseconds of arrivals a covered frame takes whatever else it has done.</summary>
+    public const double kArrivalsAtLeast = 4;
+
     int _arrivalsFrame = -1;
+    double _arrivalsSpent;
 
     bool TakeArrivalTurn()
     {
@@ -178,9 +186,10 @@ public sealed partial class ResLoader
         if (_arrivalsFrame != Time.FrameCount)
         {
             _arrivalsFrame = Time.FrameCount;
-            return true;
+            _arrivalsSpent = 0;
         }
-        return (Time.RealtimeSinceStartup - Time.FrameStartRealtime) * 1000 < arrivalBudget;
+        return _arrivalsSpent < kArrivalsAtLeast
+            || (Time.RealtimeSinceStartup - Time.FrameStartRealtime) * 1000 < arrivalBudget;
     }
 
     /// <summary>

@@ -138,8 +138,8 @@ public sealed class ResLoaderTests : IDisposable
                 _ =>
                 {
                     frames.Add(Engine.Core.Time.FrameCount);
-                    // Building what arrived takes the frame past the budget.
-                    _w.Clock.Advance(0.003);
+                    // Building what arrived takes the frame past the budget, and past the least a frame takes.
+                    _w.Clock.Advance(0.005);
                 }
             );
         _w.RunUntil(() => frames.Count == texts.Length);
