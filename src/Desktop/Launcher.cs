@@ -207,6 +207,7 @@ public static class Launcher
                 }
         }
         var manual = scripted ? new ManualClock() : null;
+        GameStart.ReadStartScreenAhead(ContentOutput);
         using var runner = new GameRunner(
             headless: options.Headless,
             clock: manual ?? (IClock)new SystemClock(),
