@@ -31,6 +31,9 @@ public static class GameStart
             wallClock = steppedClock is null ? TimeProvider.System : new SteppedWallClock(steppedClock),
             random = steppedClock is null ? Random.Shared : new Random(kSteppedSeed),
         };
+        // The start screen's pictures are decoded meanwhile, before its first frame asks for them.
+        if (Game.UI.BuiltinTemplates.source is Game.UI.PackagedBuiltinTemplates builtin)
+            builtin.ReadAhead(Game.UI.BuiltinTemplates.kUIRoot, Game.UI.BuiltinTemplates.kStartBG);
         var cameraNode = new Node(runner.World, "MainCamera") { Tag = "MainCamera" };
         // Refracting effects on "GrabMask" are drawn by the screen grab, after the opaque pass, not by the camera.
         cameraNode.AddComponent<Camera>().CullingMask = Layers.Everything & ~(1 << Layers.GrabMask);

@@ -55,6 +55,7 @@ public static class Launcher
                 ContentFolder = Path.Combine(RepositoryRoot(), "content"),
                 LogEcho = echo,
                 StoreKey = storeKey,
+                Language = options.Language,
             }
         );
     }

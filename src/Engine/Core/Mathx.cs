@@ -82,10 +82,6 @@ public static class Mathx
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-5f);
 
-    /// <summary>Rounds halves to the even neighbour, in the given decimals.</summary>
-    public static double RoundHalfEven(double value, int decimals = 0) =>
-        Math.Round(value, decimals, MidpointRounding.ToEven);
-
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;

@@ -142,8 +142,6 @@ public sealed class RenderScene
             _overlaysDirty = true;
     }
 
-    public IReadOnlyList<IOverlaySource> Overlays => _overlays;
-
     /// <summary>Overlays in drawing order: ascending sorting order, registration order among equals.</summary>
     internal List<IOverlaySource> SortedOverlays()
     {

@@ -144,29 +144,11 @@ public sealed class Canvas : Component, IOverlaySource
     }
 }
 
-public enum ScaleMode
-{
-    ConstantPixelSize,
-    ScaleWithScreenSize,
-}
-
 /// <summary>Scales a root canvas so that a layout made for the reference resolution fits the window.</summary>
 public sealed class CanvasScaler : Component
 {
-    ScaleMode _mode = ScaleMode.ScaleWithScreenSize;
     Vector2 _reference = new(1280, 720);
     float _match = 0.5f;
-    float _constant = 1f;
-
-    public ScaleMode Mode
-    {
-        get => _mode;
-        set
-        {
-            _mode = value;
-            UIChange.Bump();
-        }
-    }
 
     public Vector2 ReferenceResolution
     {
@@ -189,23 +171,12 @@ public sealed class CanvasScaler : Component
         }
     }
 
-    /// <summary>The factor of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
-    public float ConstantScale
-    {
-        get => _constant;
-        set
-        {
-            _constant = value;
-            UIChange.Bump();
-        }
-    }
-
     public float ScaleFactor
     {
         get
         {
-            if (_mode == ScaleMode.ConstantPixelSize || _reference.X <= 0 || _reference.Y <= 0)
-                return _constant > 0 ? _constant : 1f;
+            if (_reference.X <= 0 || _reference.Y <= 0)
+                return 1f;
             float lw = MathF.Log2(UIScreen.Width / _reference.X);
             float lh = MathF.Log2(UIScreen.Height / _reference.Y);
             return MathF.Pow(2, lw + (lh - lw) * _match);

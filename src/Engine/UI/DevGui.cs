@@ -9,7 +9,7 @@ namespace Dustwell.Engine.UI;
 
 /// <summary>
 /// Immediate-mode drawing for developer tools (the on-screen log): each frame the <see cref="OnGui"/> listeners
-/// call boxes, labels, buttons, a text field and scroll views, which are drawn over everything. Rectangles are screen
+/// call boxes, labels, buttons and scroll views, which are drawn over everything. Rectangles are screen
 /// pixels with the origin at the top-left and y down, as such tools lay themselves out. While it draws anything, the
 /// pointer over it is kept from the interface and the world.
 /// </summary>
@@ -33,9 +33,6 @@ public sealed class DevGui : IOverlaySource, IFrameSystem
     bool _held;
     Vector2 _pressPosition;
     float _wheel;
-    readonly List<InputEvent> _keys = [];
-    int _focusId;
-    int _controlId;
 
     /// <summary>Draws over <paramref name="world"/>; add it to the world's systems as well.</summary>
     public DevGui(World world, InputQueue input, int sortingOrder = 32000)
@@ -77,7 +74,6 @@ public sealed class DevGui : IOverlaySource, IFrameSystem
     {
         _pressedThisFrame = _releasedThisFrame = false;
         _wheel = 0;
-        _keys.Clear();
         foreach (var e in _input.Events)
         {
             switch (e.Kind)
@@ -98,10 +94,6 @@ public sealed class DevGui : IOverlaySource, IFrameSystem
                 case InputEventKind.Wheel:
                     _wheel += e.Wheel;
                     break;
-                case InputEventKind.KeyDown:
-                case InputEventKind.Text:
-                    _keys.Add(e);
-                    break;
             }
         }
     }
@@ -110,7 +102,6 @@ public sealed class DevGui : IOverlaySource, IFrameSystem
     {
         _list.Clear();
         _layoutsUsed = 0;
-        _controlId = 0;
         _covered.Clear();
         _offset = Vector2.Zero;
         _clip = null;
@@ -118,8 +109,6 @@ public sealed class DevGui : IOverlaySource, IFrameSystem
         OnGui?.Invoke(this);
         _coveredLastFrame.Clear();
         _coveredLastFrame.AddRange(_covered);
-        if (_pressedThisFrame && !Covers(new Vector2(_pointer.X, UIScreen.Height - _pointer.Y)))
-            _focusId = 0;
     }
 
     public void Fill(DrawList list, int width, int height)
@@ -213,7 +202,6 @@ public sealed class DevGui : IOverlaySource, IFrameSystem
     /// <summary>A button; true in the frame it is clicked (pressed and released inside it).</summary>
     public bool Button(RectF rect, string label, Color? fill = null, Color? text = null)
     {
-        _controlId++;
         bool hover = Hovered(rect);
         bool down =
             _held
@@ -239,32 +227,6 @@ public sealed class DevGui : IOverlaySource, IFrameSystem
         Cover(rect);
         var pressRect = new RectF(rect.X + _offset.X, rect.Y + _offset.Y, rect.Width, rect.Height);
         return _releasedThisFrame && hover && pressRect.Contains(_pressPosition);
-    }
-
-    /// <summary>A one-line text field: click to type into it; Enter sets <paramref name="submitted"/>.</summary>
-    public string TextField(RectF rect, string text, out bool submitted)
-    {
-        int id = ++_controlId;
-        submitted = false;
-        if (_pressedThisFrame && Hovered(rect))
-            _focusId = id;
-        bool focused = _focusId == id;
-        Quad(rect, focused ? new Color(0.1f, 0.1f, 0.15f, 0.95f) : new Color(0.1f, 0.1f, 0.1f, 0.8f));
-        if (focused)
-        {
-            foreach (var e in _keys)
-            {
-                if (e.Kind == InputEventKind.Text && e.Text is { } t)
-                    text += t.Replace("\n", "");
-                else if (e.Key == Key.Backspace && text.Length > 0)
-                    text = text[..^(text.Length >= 2 && char.IsLowSurrogate(text[^1]) ? 2 : 1)];
-                else if (e.Key == Key.Enter)
-                    submitted = true;
-            }
-        }
-        Label(new RectF(rect.X + 4, rect.Y, rect.Width - 8, rect.Height), focused ? text + "|" : text, Color.White);
-        Cover(rect);
-        return text;
     }
 
     /// <summary>

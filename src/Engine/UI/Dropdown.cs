@@ -13,24 +13,19 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 {
     public sealed class OptionData
     {
-        public OptionData(string text, Sprite? image = null)
+        public OptionData(string text)
         {
             Text = text;
-            Image = image;
         }
 
         public string Text { get; set; }
-
-        public Sprite? Image { get; set; }
     }
 
     public const int kListSortingOrder = 30000;
 
     RectTransform? _template;
     Text? _captionText;
-    Image? _captionImage;
     Text? _itemText;
-    Image? _itemImage;
     List<OptionData> _options = [];
     int _value;
     UIEvent<int> _onValueChanged = new();
@@ -60,27 +55,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         }
     }
 
-    public Image? CaptionImage
-    {
-        get => _captionImage;
-        set
-        {
-            _captionImage = value;
-            RefreshShownValue();
-        }
-    }
-
     /// <summary>The label inside the template's item that shows an option's text.</summary>
     public Text? ItemText
     {
         get => _itemText;
         set => _itemText = value;
-    }
-
-    public Image? ItemImage
-    {
-        get => _itemImage;
-        set => _itemImage = value;
     }
 
     public List<OptionData> Options => _options;
@@ -136,11 +115,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var option = _value < _options.Count ? _options[_value] : null;
         if (_captionText is not null && _captionText.IsAlive())
             _captionText.Value = option?.Text ?? "";
-        if (_captionImage is not null && _captionImage.IsAlive())
-        {
-            _captionImage.Sprite = option?.Image;
-            _captionImage.Enabled = option?.Image is not null;
-        }
     }
 
     protected override void OnEnable()
@@ -174,7 +148,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             return;
         }
         string? textPath = _itemText is null ? null : RelativePath(itemToggle.Node, _itemText.Node);
-        string? imagePath = _itemImage is null ? null : RelativePath(itemToggle.Node, _itemImage.Node);
         string itemPath = RelativePath(_template.Node, itemToggle.Node) ?? "";
 
         _blocker = MakeBlocker();
@@ -198,11 +171,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             copy.Rect().AnchoredPosition = start - new Vector2(0, i * itemHeight);
             if (textPath is not null && copy.Find(textPath)?.GetComponent<Text>() is { } label)
                 label.Value = _options[i].Text;
-            if (imagePath is not null && copy.Find(imagePath)?.GetComponent<Image>() is { } img)
-            {
-                img.Sprite = _options[i].Image;
-                img.Enabled = _options[i].Image is not null;
-            }
             var toggle = copy.GetComponent<Toggle>()!;
             toggle.SetIsOnWithoutNotify(i == _value);
             int index = i;
@@ -264,7 +232,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     {
         base.OnCloned(map);
         _onValueChanged = new UIEvent<int>();
-        _options = [.. _options.Select(o => new OptionData(o.Text, o.Image))];
+        _options = [.. _options.Select(o => new OptionData(o.Text))];
         _list = _blocker = null;
     }
 }

@@ -50,9 +50,7 @@ public sealed class Image : Graphic, ILayoutElement
     bool _fillCenter = true;
     FillMethod _fillMethod = FillMethod.Radial360;
     float _fillAmount = 1f;
-    bool _fillClockwise = true;
     int _fillOrigin;
-    float _pixelsPerUnitMultiplier = 1f;
 
     public Sprite? Sprite
     {
@@ -99,24 +97,11 @@ public sealed class Image : Graphic, ILayoutElement
         set => Set(ref _fillAmount, Math.Clamp(value, 0, 1));
     }
 
-    public bool FillClockwise
-    {
-        get => _fillClockwise;
-        set => Set(ref _fillClockwise, value);
-    }
-
     /// <summary>See <see cref="UI.FillOrigin"/>.</summary>
     public int FillOrigin
     {
         get => _fillOrigin;
         set => Set(ref _fillOrigin, value);
-    }
-
-    /// <summary>Scales the borders of sliced images and the tiles of tiled ones (2 draws them at half size).</summary>
-    public float PixelsPerUnitMultiplier
-    {
-        get => _pixelsPerUnitMultiplier;
-        set => Set(ref _pixelsPerUnitMultiplier, MathF.Max(0.01f, value));
     }
 
     void Set<T>(ref T field, T value)
@@ -198,11 +183,10 @@ public sealed class Image : Graphic, ILayoutElement
     BorderF AdjustedBorders(RectF rect)
     {
         var b = _sprite!.Border;
-        float k = 1f / _pixelsPerUnitMultiplier;
-        float l = b.Left * k,
-            bo = b.Bottom * k,
-            r = b.Right * k,
-            t = b.Top * k;
+        float l = b.Left,
+            bo = b.Bottom,
+            r = b.Right,
+            t = b.Top;
         float sx = l + r,
             sy = bo + t;
         if (sx > rect.Width && sx > 0)
@@ -286,8 +270,8 @@ public sealed class Image : Graphic, ILayoutElement
             uv.XMax - bd.Right / tw,
             uv.YMax - bd.Top / th
         );
-        float tileW = (s.Width - bd.Left - bd.Right) / _pixelsPerUnitMultiplier;
-        float tileH = (s.Height - bd.Bottom - bd.Top) / _pixelsPerUnitMultiplier;
+        float tileW = s.Width - bd.Left - bd.Right;
+        float tileH = s.Height - bd.Bottom - bd.Top;
         if (tileW <= 0 || tileH <= 0 || inner.Width <= 0 || inner.Height <= 0)
             return;
         // Bound the tile count so that a tiny sprite over a big rectangle cannot flood the mesh.
@@ -371,7 +355,7 @@ public sealed class Image : Graphic, ILayoutElement
         {
             if (_fillMethod == FillMethod.Radial90)
             {
-                if (RadialCut(xy, tc, _fillAmount, _fillClockwise, _fillOrigin))
+                if (RadialCut(xy, tc, _fillAmount, _fillOrigin))
                     AddQuad(vh, xy, tc, color);
                 return;
             }
@@ -396,8 +380,8 @@ public sealed class Image : Graphic, ILayoutElement
                         (fy0, fy1) = side == 0 ? (0.5f, 1f) : (0f, 0.5f);
                     }
                     SubQuad(xy, tc, x0, y0, x1, y1, u0, v0, u1, v1, fx0, fx1, fy0, fy1);
-                    float val = _fillClockwise ? _fillAmount * 2f - side : _fillAmount * 2f - (1 - side);
-                    if (RadialCut(xy, tc, Math.Clamp(val, 0, 1), _fillClockwise, (side + _fillOrigin + 3) % 4))
+                    float val = _fillAmount * 2f - side;
+                    if (RadialCut(xy, tc, Math.Clamp(val, 0, 1), (side + _fillOrigin + 3) % 4))
                         AddQuad(vh, xy, tc, color);
                 }
                 return;
@@ -407,10 +391,8 @@ public sealed class Image : Graphic, ILayoutElement
                 var (fx0, fx1) = corner < 2 ? (0f, 0.5f) : (0.5f, 1f);
                 var (fy0, fy1) = corner == 0 || corner == 3 ? (0f, 0.5f) : (0.5f, 1f);
                 SubQuad(xy, tc, x0, y0, x1, y1, u0, v0, u1, v1, fx0, fx1, fy0, fy1);
-                float val = _fillClockwise
-                    ? _fillAmount * 4f - (corner + _fillOrigin) % 4
-                    : _fillAmount * 4f - (3 - (corner + _fillOrigin) % 4);
-                if (RadialCut(xy, tc, Math.Clamp(val, 0, 1), _fillClockwise, (corner + 2) % 4))
+                float val = _fillAmount * 4f - (corner + _fillOrigin) % 4;
+                if (RadialCut(xy, tc, Math.Clamp(val, 0, 1), (corner + 2) % 4))
                     AddQuad(vh, xy, tc, color);
             }
             return;
@@ -461,13 +443,12 @@ public sealed class Image : Graphic, ILayoutElement
             new(xy[3], tc[3], color)
         );
 
-    /// <summary>Cuts a quad (corners bottom-left, top-left, top-right, bottom-right) to a pie slice about one corner.</summary>
-    static bool RadialCut(Span<Vector2> xy, Span<Vector2> uv, float fill, bool invert, int corner)
+    /// <summary>Cuts a quad (corners bottom-left, top-left, top-right, bottom-right) to a clockwise pie slice about one corner.</summary>
+    static bool RadialCut(Span<Vector2> xy, Span<Vector2> uv, float fill, int corner)
     {
         if (fill < 0.001f)
             return false;
-        if ((corner & 1) == 1)
-            invert = !invert;
+        bool invert = (corner & 1) == 0;
         if (!invert && fill > 0.999f)
             return true;
         float angle = Math.Clamp(fill, 0, 1);
@@ -563,8 +544,7 @@ public sealed class Image : Graphic, ILayoutElement
 
     public float PreferredWidth =>
         _sprite is null ? 0
-        : _type is ImageType.Sliced or ImageType.Tiled
-            ? (_sprite.Border.Left + _sprite.Border.Right) / _pixelsPerUnitMultiplier
+        : _type is ImageType.Sliced or ImageType.Tiled ? _sprite.Border.Left + _sprite.Border.Right
         : _sprite.Width;
 
     public float FlexibleWidth => -1;
@@ -573,8 +553,7 @@ public sealed class Image : Graphic, ILayoutElement
 
     public float PreferredHeight =>
         _sprite is null ? 0
-        : _type is ImageType.Sliced or ImageType.Tiled
-            ? (_sprite.Border.Bottom + _sprite.Border.Top) / _pixelsPerUnitMultiplier
+        : _type is ImageType.Sliced or ImageType.Tiled ? _sprite.Border.Bottom + _sprite.Border.Top
         : _sprite.Height;
 
     public float FlexibleHeight => -1;

@@ -42,6 +42,11 @@ public sealed class InputField
         IEndDragHandler,
         IKeyInputHandler
 {
+    const char kAsterisk = '*';
+    const float kCaretWidth = 2f;
+    static readonly Color s_caretColor = new(0.2f, 0.2f, 0.2f);
+    static readonly Color s_selectionColor = new(0.66f, 0.81f, 1f, 0.75f);
+
     global::Dustwell.Engine.UI.Text? _textComponent;
     Graphic? _placeholder;
     string _text = "";
@@ -49,11 +54,7 @@ public sealed class InputField
     ContentType _contentType;
     LineType _lineType;
     bool _readOnly;
-    char _asteriskChar = '*';
-    Color _caretColor = new(0.2f, 0.2f, 0.2f);
-    Color _selectionColor = new(0.66f, 0.81f, 1f, 0.75f);
     float _caretBlinkRate = 0.85f;
-    float _caretWidth = 2f;
 
     int _caret;
     int _anchor;
@@ -144,47 +145,11 @@ public sealed class InputField
         set => _readOnly = value;
     }
 
-    public char AsteriskChar
-    {
-        get => _asteriskChar;
-        set
-        {
-            _asteriskChar = value;
-            UpdateLabel();
-        }
-    }
-
-    public Color CaretColor
-    {
-        get => _caretColor;
-        set
-        {
-            _caretColor = value;
-            _caretGraphic?.SetVerticesDirty();
-        }
-    }
-
-    public Color SelectionColor
-    {
-        get => _selectionColor;
-        set
-        {
-            _selectionColor = value;
-            _caretGraphic?.SetVerticesDirty();
-        }
-    }
-
     /// <summary>Blinks per second; 0 keeps the caret steady.</summary>
     public float CaretBlinkRate
     {
         get => _caretBlinkRate;
         set => _caretBlinkRate = value;
-    }
-
-    public float CaretWidth
-    {
-        get => _caretWidth;
-        set => _caretWidth = value;
     }
 
     public bool IsFocused => _focused;
@@ -608,7 +573,7 @@ public sealed class InputField
     /// <summary>What the label shows: the text (masked for passwords) with the composition at the caret.</summary>
     string DisplayText()
     {
-        string shown = _contentType == ContentType.Password ? new string(_asteriskChar, _text.Length) : _text;
+        string shown = _contentType == ContentType.Password ? new string(kAsterisk, _text.Length) : _text;
         if (_composition.Length == 0)
             return shown;
         int at = Math.Clamp(_caret, 0, shown.Length);
@@ -662,7 +627,7 @@ public sealed class InputField
         var (x, line) = layout.GetCaret(caretDisplay);
         if (!IsMultiLine)
         {
-            float visibleRight = r.XMax - _caretWidth;
+            float visibleRight = r.XMax - kCaretWidth;
             float cx = x - _scroll.X;
             if (cx > visibleRight)
                 _scroll.X = x - visibleRight;
@@ -698,7 +663,7 @@ public sealed class InputField
         float h = line < lines.Count ? lines[line].Height : tc.FontSize;
         var off = tc.ContentOffset;
         var a = tc.RectTransform.LocalToScreen(new Vector2(x, top - h) + off);
-        var b = tc.RectTransform.LocalToScreen(new Vector2(x + _caretWidth, top) + off);
+        var b = tc.RectTransform.LocalToScreen(new Vector2(x + kCaretWidth, top) + off);
         return RectF.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
@@ -769,7 +734,7 @@ public sealed class InputField
             line < lines.Count ? (lines[line].Top, lines[line].Height) : (tc.RectTransform.Rect.YMax, defaultHeight);
         if (HasSelection)
         {
-            var sel = _selectionColor.ToColor32();
+            var sel = s_selectionColor.ToColor32();
             int a = TextToDisplay(SelStart),
                 b = TextToDisplay(SelEnd);
             var (ax, aLine) = layout.GetCaret(a);
@@ -798,7 +763,7 @@ public sealed class InputField
                 vh.AddRect(
                     RectF.FromMinMax(sx + off.X, top - h + off.Y, ex + off.X, top - h + 1.5f + off.Y),
                     new RectF(0, 0, 1, 1),
-                    _caretColor.ToColor32()
+                    s_caretColor.ToColor32()
                 );
         }
         if (!HasSelection && _blinkOn)
@@ -807,9 +772,9 @@ public sealed class InputField
             var (x, line) = layout.GetCaret(at);
             var (top, h) = LineBox(line);
             vh.AddRect(
-                new RectF(x + off.X, top - h + off.Y, _caretWidth, h),
+                new RectF(x + off.X, top - h + off.Y, kCaretWidth, h),
                 new RectF(0, 0, 1, 1),
-                _caretColor.ToColor32()
+                s_caretColor.ToColor32()
             );
         }
     }

@@ -841,14 +841,6 @@ public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
     public override void SetLayoutVertical() => SetChildrenAlongAxis(1, true);
 }
 
-public enum GridCorner
-{
-    UpperLeft,
-    UpperRight,
-    LowerLeft,
-    LowerRight,
-}
-
 public enum GridConstraint
 {
     Flexible,
@@ -856,21 +848,14 @@ public enum GridConstraint
     FixedRowCount,
 }
 
-/// <summary>Lays its children out in cells of one size, row by row or column by column.</summary>
+/// <summary>Lays its children out in cells of one size from the upper left, row by row or column by column.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    GridCorner _startCorner;
     Axis _startAxis;
     Vector2 _cellSize = new(100);
     Vector2 _spacing;
     GridConstraint _constraint;
     int _constraintCount = 2;
-
-    public GridCorner StartCorner
-    {
-        get => _startCorner;
-        set => Set(ref _startCorner, value);
-    }
 
     /// <summary>Horizontal fills rows first.</summary>
     public Axis StartAxis
@@ -993,8 +978,6 @@ public sealed class GridLayoutGroup : LayoutGroup
                         (int)MathF.Floor((height - Padding.Vertical + _spacing.Y + 0.001f) / (_cellSize.Y + _spacing.Y))
                     );
         }
-        int cornerX = (int)_startCorner % 2;
-        int cornerY = (int)_startCorner / 2;
         int perMainAxis,
             actualX,
             actualY;
@@ -1029,10 +1012,6 @@ public sealed class GridLayoutGroup : LayoutGroup
                 px = i / perMainAxis;
                 py = i % perMainAxis;
             }
-            if (cornerX == 1)
-                px = actualX - 1 - px;
-            if (cornerY == 1)
-                py = actualY - 1 - py;
             SetChildAlongAxis(RectChildren[i], 0, start.X + (_cellSize.X + _spacing.X) * px, _cellSize.X);
             SetChildAlongAxis(RectChildren[i], 1, start.Y + (_cellSize.Y + _spacing.Y) * py, _cellSize.Y);
         }

@@ -29,14 +29,18 @@ public sealed class ScrollRect
         IEndDragHandler,
         IScrollHandler
 {
+    /// <summary>Seconds-like smoothing of the spring back from an elastic edge.</summary>
+    const float kElasticity = 0.1f;
+
+    /// <summary>Share of the velocity left after one second of gliding.</summary>
+    const float kDecelerationRate = 0.135f;
+
     RectTransform? _content;
     RectTransform? _viewport;
     bool _horizontal = true;
     bool _vertical = true;
     MovementType _movementType = MovementType.Elastic;
-    float _elasticity = 0.1f;
     bool _inertia = true;
-    float _decelerationRate = 0.135f;
     float _scrollSensitivity = 40f;
     Scrollbar? _horizontalScrollbar;
     Scrollbar? _verticalScrollbar;
@@ -85,24 +89,10 @@ public sealed class ScrollRect
         set => _movementType = value;
     }
 
-    /// <summary>Seconds-like smoothing of the spring back from an elastic edge.</summary>
-    public float Elasticity
-    {
-        get => _elasticity;
-        set => _elasticity = value;
-    }
-
     public bool Inertia
     {
         get => _inertia;
         set => _inertia = value;
-    }
-
-    /// <summary>Share of the velocity left after one second of gliding.</summary>
-    public float DecelerationRate
-    {
-        get => _decelerationRate;
-        set => _decelerationRate = value;
     }
 
     /// <summary>Canvas units moved per wheel step.</summary>
@@ -423,14 +413,14 @@ public sealed class ScrollRect
                 float vel = axis == 0 ? _velocity.X : _velocity.Y;
                 if (_movementType == MovementType.Elastic && off != 0)
                 {
-                    float smooth = _scrolling ? _elasticity * 3 : _elasticity;
+                    float smooth = _scrolling ? kElasticity * 3 : kElasticity;
                     pos = SmoothDamp(pos, pos + off, ref vel, smooth, dt);
                     if (MathF.Abs(vel) < 1)
                         vel = 0;
                 }
                 else if (_inertia)
                 {
-                    vel *= MathF.Pow(_decelerationRate, dt);
+                    vel *= MathF.Pow(kDecelerationRate, dt);
                     if (MathF.Abs(vel) < 1)
                         vel = 0;
                     pos += vel * dt;

@@ -672,7 +672,6 @@ public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IIn
     SliderDirection _direction;
     float _value;
     float _size = 0.2f;
-    int _numberOfSteps;
     Vector2 _offset;
     UIEvent<float> _onValueChanged = new();
 
@@ -700,13 +699,7 @@ public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IIn
 
     public float Value
     {
-        get
-        {
-            float v = _value;
-            if (_numberOfSteps > 1)
-                v = MathF.Round(v * (_numberOfSteps - 1)) / (_numberOfSteps - 1);
-            return v;
-        }
+        get => _value;
         set => Set(value, true);
     }
 
@@ -723,17 +716,6 @@ public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IIn
                 return;
             _size = v;
             UpdateVisuals();
-        }
-    }
-
-    /// <summary>Values snap to this many evenly spaced steps (0 or 1: continuous).</summary>
-    public int NumberOfSteps
-    {
-        get => _numberOfSteps;
-        set
-        {
-            _numberOfSteps = value;
-            Set(_value, true);
         }
     }
 

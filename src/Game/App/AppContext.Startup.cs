@@ -179,6 +179,7 @@ public sealed partial class AppContext
         GetManager<ConfigDataManager>();
         GetManager<DataManager>();
         GetManager<ProtoManager>();
+        NetCenter.PrepareDecodersAhead(LoginProto.loginMessages);
         yield return configMgr.LoadAllData();
         ppMgr.Init();
         AppSettings.instance.InitDefaultQuality();
@@ -202,5 +203,24 @@ public sealed partial class AppContext
         NotchScreen.instance.Init();
         UIManager.instance.InitFXNode();
         _state = ContextState.Running;
+        _readAhead ??= new CoTask(ReadTownAhead(), null, "read the town ahead");
+    }
+
+    CoTask? _readAhead;
+
+    /// <summary>
+    /// While the enter-game panel waits for the player, reads what the first entry into the town opens at once: the
+    /// town's package, and the loading panel's template with its pictures, so that the login finish covers the
+    /// screen with the loading panel in its own frame. Nothing is built; what was read is held until the town has
+    /// loaded, then left to the loader.
+    /// </summary>
+    IEnumerator<object?> ReadTownAhead()
+    {
+        var held = new List<object>();
+        sceneMgr.PreloadScene(SceneType.Main);
+        resLoader.ReadTemplateAhead(PnlLoadingUILogic.kTemplate, held.Add);
+        while (sceneMgr.curScene is not { sceneType: SceneType.Main, isLoaded: true })
+            yield return null;
+        held.Clear();
     }
 }

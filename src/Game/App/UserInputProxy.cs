@@ -56,23 +56,6 @@ public sealed class UserInputProxy : Component
             _ => ContinuousGestureEventPhase.Ended,
         };
 
-    public static HoverEventPhase ToHoverPhase(HoverPhase phase) =>
-        phase switch
-        {
-            HoverPhase.None => HoverEventPhase.None,
-            HoverPhase.Enter => HoverEventPhase.Enter,
-            _ => HoverEventPhase.Exit,
-        };
-
-    public static MotionEventPhase ToMotionPhase(GesturePhase phase) =>
-        phase switch
-        {
-            GesturePhase.None => MotionEventPhase.None,
-            GesturePhase.Started => MotionEventPhase.Started,
-            GesturePhase.Updated => MotionEventPhase.Updated,
-            _ => MotionEventPhase.Ended,
-        };
-
     protected override void OnCreate()
     {
         _gestures = Node.World.GetSystem<GestureRecognizer>();

@@ -34,14 +34,7 @@ public sealed class BuildingCreatePopupLogic : UIBase<BuildingCreatePopupView>
         SetOnClick(view.btnCancel, OnClickBtnCancel);
         SetOnClick(view.btnChange, OnClickBtnChange);
         SetOnClick(view.btnConfirm, OnClickBtnConfirm);
-        AddEvtListener(
-            EventDefines.BuildingCancelAllOperation,
-            _ =>
-            {
-                if (isShow)
-                    OnClickBtnCancel();
-            }
-        );
+        AddShownListener(EventDefines.BuildingCancelAllOperation, OnClickBtnCancel);
     }
 
     public override void OnInit()

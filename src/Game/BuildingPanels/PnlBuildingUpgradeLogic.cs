@@ -42,14 +42,7 @@ public sealed class PnlBuildingUpgradeLogic : UIBase<PnlBuildingUpgradeView>
         SetOnClick(v.negoBlackBg, Close);
         SetOnClick(v.btnUpgrade, OnClickBtnUpgrade);
         SetOnClick(v.btnGo, OnClickBtnGo);
-        AddEvtListener(
-            EventDefines.CurrencyChanged,
-            _ =>
-            {
-                if (isShow)
-                    UpdateRes();
-            }
-        );
+        AddShownListener(EventDefines.CurrencyChanged, UpdateRes);
         AddEvtListener(EventDefines.BuildingUplevelFinish, _ => OnUplevelFinish());
     }
 

@@ -14,6 +14,48 @@ public sealed class LoginProto : ProtoBase
 {
     public const string kFirstLoginTime = "firstLoginTime";
 
+    /// <summary>
+    /// What a login brings before its finish, in the order the server sends it, and the client's timing report: their
+    /// decoders are built while the player is still on the enter-game panel (see
+    /// <see cref="NetCenter.PrepareDecodersAhead"/>). A class missing here is only built when it first arrives.
+    /// </summary>
+    public static readonly Type[] loginMessages =
+    [
+        typeof(login.server_info),
+        typeof(user.brief_info),
+        typeof(user.update_res),
+        typeof(user.update_res_limit),
+        typeof(chat.res_chatd_key),
+        typeof(build.res_brief_infos),
+        typeof(build.res_road_info),
+        typeof(build.unlock_zones),
+        typeof(build.init_finish),
+        typeof(hero.res_list),
+        typeof(hero.res_all_hero_collect_stat),
+        typeof(red.res_wanfa_list),
+        typeof(red.res_red_list),
+        typeof(red.res_data),
+        typeof(arena.res_base_defence_team),
+        typeof(arena.res_cross_defence_team),
+        typeof(arena.res_team_defence_team),
+        typeof(mission.res_list),
+        typeof(mission.res_red_info),
+        typeof(item.mutil_brief_info),
+        typeof(item.res_virtual_items),
+        typeof(big_map.map_info),
+        typeof(big_map.res_related_brief_info),
+        typeof(round.res_rank_percent),
+        typeof(equip.res_list),
+        typeof(guaji.res_guaji_info),
+        typeof(guaji.res_speedup_info),
+        typeof(assign.event_info),
+        typeof(fight.res_get_atk_team),
+        typeof(guide.res_list),
+        typeof(guide.res_max_guide_id),
+        typeof(login.login_finish),
+        typeof(login.req_log_all_delay),
+    ];
+
     public LoginProto()
     {
         RegisterRpcFunc<login.server_info>(ServerTime);

@@ -223,6 +223,18 @@ public sealed class NetCenter : IConnect
         protocolProxy.RegRpcClientFunc(messageType, handler);
 
     /// <summary>
+    /// Builds the decoders of these message classes on a thread of its own, while the start-up goes on and the player
+    /// is still on the enter-game panel, so that the login's burst of messages is not held up building them.
+    /// </summary>
+    public static void PrepareDecodersAhead(IReadOnlyList<Type> messageTypes) =>
+        new Thread(() => ProtocolProxy.PrepareDecoders(messageTypes))
+        {
+            IsBackground = true,
+            Name = "Decoders ahead",
+            Priority = ThreadPriority.BelowNormal,
+        }.Start();
+
+    /// <summary>
     /// Accepted from the account login panel. No message of the session carries them, so they are not kept: a
     /// password held for nothing is only a risk.
     /// </summary>

@@ -47,8 +47,6 @@ public sealed class ProtoManager
         RegisterProto(new Hud.RedProto());
     }
 
-    public IReadOnlyList<ProtoBase> protoList => _protoList;
-
     public void RegisterProto(ProtoBase proto) => _protoList.Add(proto);
 
     /// <summary>Forgets the handler objects; their registrations stay with the registry.</summary>

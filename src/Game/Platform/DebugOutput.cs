@@ -35,9 +35,29 @@ public sealed class DebugOutput : Component
         public Action<string> mCallback { get; } = callback;
         public string mHotkeyName { get; } = hotkeyName;
 
-        /// <summary>"name|hotkey", as the button shows it.</summary>
-        public string label { get; } =
-            string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}|{1}", name, hotkeyName);
+        readonly string _textKey = "console_" + key;
+        string _shownName = name;
+        string _label = Label(name, hotkeyName);
+
+        /// <summary>"name|hotkey", as the button shows it: the name in the player's language when it has a text.</summary>
+        public string label
+        {
+            get
+            {
+                var shown = Game.UI.Localization.instance.GetValue(_textKey);
+                if (shown.Length == 0)
+                    shown = mName;
+                if (!ReferenceEquals(shown, _shownName))
+                {
+                    _shownName = shown;
+                    _label = Label(shown, mHotkeyName);
+                }
+                return _label;
+            }
+        }
+
+        static string Label(string name, string hotkey) =>
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}|{1}", name, hotkey);
     }
 
     public const int kLimitMaxLineNumber = 500;
@@ -66,8 +86,6 @@ public sealed class DebugOutput : Component
     public bool isStopLog => _isStopLog;
 
     public int charH => _charH;
-
-    public bool showStackTrace => _showStackTrace;
 
     /// <summary>A copy of the lines, oldest first.</summary>
     public List<Log> lines

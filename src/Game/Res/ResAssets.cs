@@ -48,6 +48,44 @@ public sealed class Template(string path, byte[] bytes) : ResAsset(path)
             ?? throw new JsonException($"Template {Path} is not a JSON object.");
 
     public string Name => Data.Name;
+
+    IReadOnlyList<string>? _texts;
+
+    /// <summary>
+    /// Every text value of its nodes' components, once each: the asset paths it names (pictures, fonts, nested
+    /// templates) are among them.
+    /// </summary>
+    public IReadOnlyList<string> Texts => _texts ??= [.. TextsOf(Data).Distinct(StringComparer.Ordinal)];
+
+    static IEnumerable<string> TextsOf(TemplateNode node)
+    {
+        foreach (var component in node.Components)
+        foreach (var text in TextsOf(component.Props))
+            yield return text;
+        foreach (var child in node.Children)
+        foreach (var text in TextsOf(child))
+            yield return text;
+    }
+
+    static IEnumerable<string> TextsOf(System.Text.Json.Nodes.JsonNode? json)
+    {
+        switch (json)
+        {
+            case System.Text.Json.Nodes.JsonValue value when value.TryGetValue<string>(out var text):
+                yield return text;
+                break;
+            case System.Text.Json.Nodes.JsonObject obj:
+                foreach (var (_, member) in obj)
+                foreach (var text in TextsOf(member))
+                    yield return text;
+                break;
+            case System.Text.Json.Nodes.JsonArray array:
+                foreach (var item in array)
+                foreach (var text in TextsOf(item))
+                    yield return text;
+                break;
+        }
+    }
 }
 
 /// <summary>

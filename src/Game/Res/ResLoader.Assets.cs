@@ -157,7 +157,70 @@ public sealed partial class ResLoader
         loadedAssets[key] = new AssetWrap(key, asset, entry);
         entry.Release();
         UnLockAsyncLoadAsset(key);
+        while (!TakeArrivalTurn())
+            yield return null;
+        long arrived = System.Diagnostics.Stopwatch.GetTimestamp();
         callback(asset as T);
+        _arrivalsSpent += System.Diagnostics.Stopwatch.GetElapsedTime(arrived).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Milliseconds a frame that asynchronous loads may spend handing their assets over (the spawns building their
+    /// instances) while the screen is covered; 0, the default, is no limit. A load that would go over waits for the
+    /// next frame, so that a burst of arrivals spreads over the frames of the cover instead of holding one of them.
+    /// </summary>
+    public double arrivalBudget { get; set; }
+
+    int _arrivalsFrame = -1;
+    double _arrivalsSpent;
+
+    bool TakeArrivalTurn()
+    {
+        if (_arrivalsFrame != Time.FrameCount)
+        {
+            _arrivalsFrame = Time.FrameCount;
+            _arrivalsSpent = 0;
+        }
+        return arrivalBudget <= 0 || _arrivalsSpent < arrivalBudget;
+    }
+
+    /// <summary>
+    /// Reads a template ahead of its first spawn, together with the pictures and nested templates it names, each
+    /// decoded on a pool thread; every asset read is handed to <paramref name="hold"/>, which keeps it until the spawn
+    /// comes. Held, they answer that spawn in its own frame, without decoding a picture on the main thread.
+    /// </summary>
+    public void ReadTemplateAhead(string path, Action<object> hold) => ReadTemplateAhead(path, hold, []);
+
+    void ReadTemplateAhead(string path, Action<object> hold, HashSet<string> seen)
+    {
+        if (!seen.Add(AssetKey(path, typeof(Template))))
+            return;
+        LoadAssetAsync<Template>(
+            path,
+            template =>
+            {
+                if (template is null)
+                    return;
+                hold(template);
+                foreach (var text in template.Texts)
+                {
+                    if (!HasAsset(text))
+                        continue;
+                    var kind = AssetDecoders.TypeOf(AssetKey(text, typeof(Template)));
+                    if (kind == typeof(Template))
+                        ReadTemplateAhead(text, hold, seen);
+                    else if (kind == typeof(Engine.Graphics.Sprite) && seen.Add(AssetKey(text, kind)))
+                        LoadAssetAsync<Engine.Graphics.Sprite>(
+                            text,
+                            picture =>
+                            {
+                                if (picture is not null)
+                                    hold(picture);
+                            }
+                        );
+                }
+            }
+        );
     }
 
     /// <summary>

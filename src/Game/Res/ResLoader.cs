@@ -396,8 +396,14 @@ public sealed partial class ResLoader : Component
         var bundleName = SceneBundleName(scenePath);
         while (preloadingBundles.Contains(bundleName))
             yield return null;
-        BundleWrap? entry = null;
-        yield return StartRoutine(GetOrLoadBundleWithDependAsync(bundleName, e => entry = e));
+        // The entry is handed over a frame before this goes on: a clean in between may give back the last hold on
+        // it and close it. A hold taken on a closed entry would later be given back to the one opened in its place.
+        BundleWrap? entry;
+        do
+        {
+            entry = null;
+            yield return StartRoutine(GetOrLoadBundleWithDependAsync(bundleName, e => entry = e));
+        } while (entry?.bundle is { IsClosed: true });
         entry?.AddRef();
     }
 

@@ -198,13 +198,16 @@ public class Model : ObjectBase
 
     static Node? SceneUIRoot() => UIManager.instance.GetSceneUIRoot();
 
+    static readonly Engine.Graphics.RectF kHeadBubbleBox = new(-96, 0, 192, 112);
+
     /// <summary>Shows the anchor and makes it follow the head on screen, when both exist.</summary>
     public void CheckUIFollow()
     {
         if (!_uiNode.IsAlive() || !_headTransform.IsAlive())
             return;
         _uiNode.SetActive(true);
-        UIUtil.FollowObject(_uiNode, _headTransform, followScale: true);
+        // Bubbles over heads stand up to 96 units either side of the head and about 112 above it.
+        UIUtil.FollowObject(_uiNode, _headTransform, followScale: true).screenBox = kHeadBubbleBox;
     }
 
     public void ReleaseUIObject()

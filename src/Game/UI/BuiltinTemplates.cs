@@ -57,6 +57,80 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
 
     static string Folder => Path.Combine(AppContext.launch.builtinFolder, "assetbundles");
 
+    Task<(Dictionary<string, TemplateNode> Templates, Dictionary<string, Sprite?> Sprites)>? _ahead;
+
+    /// <summary>
+    /// Starts reading built-in templates on a pool thread, with the pictures they name decoded and the component
+    /// registry made, while the window is still being set up: the start screen's first frame then only builds them.
+    /// </summary>
+    public void ReadAhead(params string[] names)
+    {
+        var folder = Folder;
+        _ahead ??= Task.Run(() => ReadAhead(folder, names));
+    }
+
+    static (Dictionary<string, TemplateNode>, Dictionary<string, Sprite?>) ReadAhead(string folder, string[] names)
+    {
+        var templates = new Dictionary<string, TemplateNode>(StringComparer.Ordinal);
+        var sprites = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
+        var open = new Dictionary<string, PackageReader>(StringComparer.Ordinal);
+        try
+        {
+            var assets = AssetList.FromJson(File.ReadAllBytes(Path.Combine(folder, AssetList.kFileName)));
+            byte[]? Read(string assetPath)
+            {
+                if (!assets.Files.TryGetValue(assetPath.ToLowerInvariant(), out var package))
+                    return null;
+                if (!open.TryGetValue(package, out var reader))
+                    open[package] = reader = PackageReader.Open(Path.Combine(folder, package), package);
+                foreach (var name in reader.Names)
+                    if (string.Equals(name, assetPath, StringComparison.OrdinalIgnoreCase))
+                        return reader.Read(name);
+                return null;
+            }
+            foreach (var name in names)
+            {
+                var path = BuiltinTemplates.kFolder + name + kTemplateExtension;
+                if (Read(path) is not { } json)
+                    continue;
+                var template = new Res.Template(path, json);
+                templates[path] = template.Data;
+                foreach (var text in template.Texts)
+                    if (
+                        text.EndsWith(UISprites.kExtension, StringComparison.OrdinalIgnoreCase)
+                        && !sprites.ContainsKey(text)
+                        && Read(text) is { } png
+                    )
+                        sprites[text] = UISprites.Decode(text, png);
+            }
+            _ = UITemplateFactory.registry;
+        }
+        catch (Exception e)
+            when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
+        {
+            // What could not be read ahead is read when it is first asked for, which reports the fault.
+        }
+        finally
+        {
+            foreach (var reader in open.Values)
+                reader.Dispose();
+        }
+        return (templates, sprites);
+    }
+
+    /// <summary>Takes over what was read ahead, waiting for the read when it is still under way.</summary>
+    void TakeAhead()
+    {
+        if (_ahead is not { } ahead)
+            return;
+        _ahead = null;
+        var (templates, sprites) = ahead.Result;
+        foreach (var (path, template) in templates)
+            _loaded.TryAdd(path, template);
+        foreach (var (path, sprite) in sprites)
+            _sprites.TryAdd(path, sprite);
+    }
+
     public Node? Spawn(string name)
     {
         if (GetTemplate(BuiltinTemplates.kFolder + name + kTemplateExtension) is not { } template)
@@ -69,6 +143,7 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
 
     public TemplateNode? GetTemplate(string path)
     {
+        TakeAhead();
         if (_loaded.TryGetValue(path, out var template) || Read(path) is not { } json)
             return template;
         try
@@ -110,6 +185,7 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
     /// <summary>A picture of the built-in set, or none.</summary>
     public Sprite? GetSprite(string path)
     {
+        TakeAhead();
         if (!_sprites.TryGetValue(path, out var sprite))
             _sprites[path] = sprite = Read(path) is { } png ? UISprites.Decode(path, png) : null;
         return sprite;

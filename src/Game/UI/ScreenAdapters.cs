@@ -281,6 +281,8 @@ public sealed class UIFollow : Component
     float _offsetX;
     float _offsetY;
     bool _followScale;
+    RectF? _screenBox;
+    CanvasGroup? _group;
 
     public Camera? mainCamera
     {
@@ -328,6 +330,21 @@ public sealed class UIFollow : Component
         }
     }
 
+    /// <summary>
+    /// The element's extent around the point it is pinned at, in interface units (x and y of its lower left corner
+    /// from the point, width, height). With one, the element stays whole on screen: near an edge it is held just
+    /// inside, and once its point is further out than half the element, it is hidden until the point comes back.
+    /// </summary>
+    public RectF? screenBox
+    {
+        set
+        {
+            _screenBox = value;
+            if (value is null && _group is not null)
+                _group.Alpha = 1;
+        }
+    }
+
     protected override void OnStart() => Follow();
 
     protected override void OnEnable() => Follow();
@@ -343,11 +360,40 @@ public sealed class UIFollow : Component
         // the one it is drawn at; interface space is screen pixels over the canvas scale.
         _ = Node.Parent?.GetComponent<RectTransform>()?.Rect;
         float scale = Canvas.ScaleFactorOf(_parentRect.Node);
-        Node.Position = new Vector3(screen.X / scale + _offsetX, screen.Y / scale + _offsetY, 0);
+        float x = screen.X / scale + _offsetX,
+            y = screen.Y / scale + _offsetY;
+        if (_screenBox is { } box)
+        {
+            bool shown;
+            (x, y, shown) = KeepOnScreen(x, y, screen.Z > 0, box, UIScreen.Width / scale, UIScreen.Height / scale);
+            _group ??= Node.GetOrAddComponent<CanvasGroup>();
+            _group.Alpha = shown ? 1 : 0;
+            _group.BlocksRaycasts = shown;
+        }
+        Node.Position = new Vector3(x, y, 0);
         if (_followScale && _mainCamTran.IsAlive())
         {
             float s = Math.Clamp(1 + (_mainCamTran.Position.Y - kStandardY) * -0.2f, kMinScale, kMaxScale);
             Node.LocalScale = new Vector3(s);
         }
+    }
+
+    /// <summary>
+    /// Where an element pinned at a point of a screen of that size stands so that its box stays whole on it, and
+    /// whether it shows: not when the point is behind the camera or more than half the box past an edge.
+    /// </summary>
+    public static (float X, float Y, bool Shown) KeepOnScreen(
+        float x,
+        float y,
+        bool inFront,
+        RectF box,
+        float width,
+        float height
+    )
+    {
+        float cx = Math.Clamp(x, -box.X, Math.Max(-box.X, width - box.XMax));
+        float cy = Math.Clamp(y, -box.Y, Math.Max(-box.Y, height - box.YMax));
+        bool shown = inFront && Math.Abs(cx - x) <= box.Width / 2 && Math.Abs(cy - y) <= box.Height / 2;
+        return (cx, cy, shown);
     }
 }

@@ -215,6 +215,17 @@ public abstract class UIBase : ObjectBase
         return id;
     }
 
+    /// <summary>Subscribes an event for the life of the panel, answered only while the panel shows.</summary>
+    protected uint AddShownListener(EventDefines evt, Action onShown) =>
+        AddEvtListener(
+            evt,
+            _ =>
+            {
+                if (isShow)
+                    onShown();
+            }
+        );
+
     /// <summary>Sets the tap action of an element (through its <see cref="UIEventHandler"/>) for the life of the panel.</summary>
     protected UIEventHandler SetOnClick(Node? element, Action action)
     {

@@ -13,23 +13,16 @@ namespace Dustwell.Game.UI;
 /// </summary>
 public static class UITemplateFactory
 {
-    static ComponentRegistry? s_registry;
-
-    /// <summary>The engine's component types and every component type of the game.</summary>
-    public static ComponentRegistry registry
+    static readonly Lazy<ComponentRegistry> s_registry = new(() =>
     {
-        get
-        {
-            if (s_registry is null)
-            {
-                var r = new ComponentRegistry();
-                r.RegisterAssembly(typeof(ComponentRegistry).Assembly);
-                r.RegisterAssembly(typeof(UITemplateFactory).Assembly);
-                s_registry = r;
-            }
-            return s_registry;
-        }
-    }
+        var r = new ComponentRegistry();
+        r.RegisterAssembly(typeof(ComponentRegistry).Assembly);
+        r.RegisterAssembly(typeof(UITemplateFactory).Assembly);
+        return r;
+    });
+
+    /// <summary>The engine's component types and every component type of the game; made once, on any thread.</summary>
+    public static ComponentRegistry registry => s_registry.Value;
 
     public static Node Build(TemplateNode template, IAssetResolver assets)
     {

@@ -40,14 +40,7 @@ public sealed class NodeNameLogic(int nodeId) : UIBase<NodeNameView>
                 EventDefines.RedEscort,
             }
         )
-            AddEvtListener(
-                evt,
-                _ =>
-                {
-                    if (isShow)
-                        UpdateInstanceRed();
-                }
-            );
+            AddShownListener(evt, UpdateInstanceRed);
     }
 
     public override void OnInit() => UpdatePnl();

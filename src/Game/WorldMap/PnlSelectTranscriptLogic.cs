@@ -36,14 +36,7 @@ public sealed class PnlSelectTranscriptLogic : UIBase<PnlSelectTranscriptView>
                 EventDefines.RedEscort,
             }
         )
-            AddEvtListener(
-                evt,
-                _ =>
-                {
-                    if (isShow)
-                        UpdateTranscriptRed();
-                }
-            );
+            AddShownListener(evt, UpdateTranscriptRed);
     }
 
     public override void OnInit()

@@ -54,6 +54,9 @@ sealed class BuildingFeature : IServerFeature
         );
     }
 
+    /// <summary>A footprint that overlaps another or leaves the town.</summary>
+    static Refusal NoPlace() => new("building_no_place", "That spot is taken or outside the town.");
+
     static TownTables TablesOf(WorldTransaction tx) => new(tx.Tables);
 
     /// <summary>
@@ -189,11 +192,11 @@ sealed class BuildingFeature : IServerFeature
                 if (buildings.Count(b => b.Type == type) >= tables.Allowed(type, passId))
                     throw new Refusal("building_limit", "You own as many of these as you may for now.");
                 if (req.dir is < 0 or > 3)
-                    throw new Refusal("building_no_place", "That spot is taken or outside the town.");
+                    throw NoPlace();
                 var (x, y) = tables.Movable(type) ? (req.x, req.y) : tables.FixedPlace(type) ?? (req.x, req.y);
                 var (ex, ey) = tables.Extents(type, req.dir);
                 if (!TownStore.Map(ctx.Db, ctx.Uid, tables).IsFree(x, y, ex, ey))
-                    throw new Refusal("building_no_place", "That spot is taken or outside the town.");
+                    throw NoPlace();
                 var missions = MissionsBefore(ctx);
                 Pay(ctx, row);
                 var built = new TownBuilding(
@@ -264,10 +267,10 @@ sealed class BuildingFeature : IServerFeature
             ctx.Atomically(() =>
             {
                 if (!tables.Movable(b.Type) || req.dir is < 0 or > 3)
-                    throw new Refusal("building_no_place", "That spot is taken or outside the town.");
+                    throw NoPlace();
                 var (ex, ey) = tables.Extents(b.Type, req.dir);
                 if (!TownStore.Map(ctx.Db, ctx.Uid, tables).IsFree(req.x, req.y, ex, ey, ignore: b.Id))
-                    throw new Refusal("building_no_place", "That spot is taken or outside the town.");
+                    throw NoPlace();
                 var moved = b with { X = req.x, Y = req.y, Dir = req.dir };
                 TownStore.Update(ctx.Db, ctx.Uid, moved);
                 ctx.Reply(
@@ -395,7 +398,7 @@ sealed class BuildingFeature : IServerFeature
                 if (roads.Count >= tables.RoadLimit(TownStore.TownLevel(ctx.Db, ctx.Uid)))
                     throw new Refusal("road_limit", "You have laid every road you may for now.");
                 if (!TownStore.Map(ctx.Db, ctx.Uid, tables).IsFreeRoadTile(req.x, req.y))
-                    throw new Refusal("building_no_place", "That spot is taken or outside the town.");
+                    throw NoPlace();
                 Pay(ctx, tables.UpgradeRow(TownTables.kRoadType, 1));
                 var road = new TownRoad(TownStore.NextRoadId(ctx.Db, ctx.Uid), req.x, req.y);
                 TownStore.InsertRoad(ctx.Db, ctx.Uid, road);
@@ -429,7 +432,7 @@ sealed class BuildingFeature : IServerFeature
             () =>
             {
                 if (!TownStore.Map(ctx.Db, ctx.Uid, TablesOf(ctx)).IsFreeRoadTile(req.x, req.y, ignore: road.Id))
-                    throw new Refusal("building_no_place", "That spot is taken or outside the town.");
+                    throw NoPlace();
                 TownStore.MoveRoad(ctx.Db, ctx.Uid, road with { X = req.x, Y = req.y });
                 ctx.Reply(
                     new build.res_move_road

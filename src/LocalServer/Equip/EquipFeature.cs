@@ -56,6 +56,15 @@ sealed class EquipFeature : IServerFeature, IHeroGear
         registry.Handle<equip.req_bag_upstar>(BagUpstar);
     }
 
+    /// <summary>A slot that cannot take the piece or the operation.</summary>
+    static Refusal BadSlot() => new("equip_bad_slot", "That slot cannot take it.");
+
+    /// <summary>A piece that is neither held nor worn, or that the tables do not know.</summary>
+    static Refusal NoPiece() => new("equip_no_piece", "There is no such piece.");
+
+    /// <summary>A piece already at the top of its line.</summary>
+    static Refusal AtTop() => new("equip_top", "It cannot go any higher.");
+
     // ---- stored pieces ------------------------------------------------------------------------------------------------
 
     static List<equip.base_info> Worn(Db db, int uid, int hid) =>
@@ -134,7 +143,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
     static void RequireOpen(RequestContext ctx, StoredHero hero, equip.pos_type pos)
     {
         if (pos is < equip.pos_type.CLOTHES or > equip.pos_type.AMULET)
-            throw new Refusal("equip_bad_slot", "That slot cannot take it.");
+            throw BadSlot();
         int grade =
             ctx.Tables.Find("LocateUnlock")
                 ?.Row(((int)pos).ToString(System.Globalization.CultureInfo.InvariantCulture))
@@ -148,11 +157,11 @@ sealed class EquipFeature : IServerFeature, IHeroGear
     static Stack FittingStack(RequestContext ctx, StoredHero hero, equip.pos_type pos, int itemId)
     {
         if (!IsGearSlot(pos) && pos != equip.pos_type.AMULET)
-            throw new Refusal("equip_bad_slot", "That slot cannot take it.");
-        var stack = Bag.Find(ctx.Db, ctx.Uid, itemId) ?? throw new Refusal("equip_no_piece", "There is no such piece.");
+            throw BadSlot();
+        var stack = Bag.Find(ctx.Db, ctx.Uid, itemId) ?? throw NoPiece();
         var row = Row(ctx.Tables, TableOf(pos), stack.Type);
         if (row is null || row.Int("locate") != (int)pos)
-            throw new Refusal("equip_bad_slot", "That slot cannot take it.");
+            throw BadSlot();
         if (row.Has("equipType") && row.Int("equipType") is var type and not 0)
         {
             var heroRow = ctx
@@ -160,7 +169,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
                 ?.Row(hero.ConfId.ToString(System.Globalization.CultureInfo.InvariantCulture));
             int heroType = heroRow is not null && heroRow.Has("equipType") ? heroRow.Int("equipType") : 0;
             if (type != heroType)
-                throw new Refusal("equip_bad_slot", "That slot cannot take it.");
+                throw BadSlot();
         }
         return stack;
     }
@@ -185,13 +194,13 @@ sealed class EquipFeature : IServerFeature, IHeroGear
     static string UnlockPart(RequestContext ctx, StoredHero hero, equip.pos_type pos)
     {
         if (!IsPartSlot(pos))
-            throw new Refusal("equip_bad_slot", "That slot cannot take it.");
+            throw BadSlot();
         RequireOpen(ctx, hero, pos);
         if (WornAt(ctx.Db, ctx.Uid, hero.Id, pos).Length > 0)
             throw new Refusal("equip_slot_taken", "The slot already holds a part.");
         var part = FirstPart(ctx.Tables, pos);
         if (part.Length == 0)
-            throw new Refusal("equip_bad_slot", "That slot cannot take it.");
+            throw BadSlot();
         SetWorn(ctx.Db, ctx.Uid, hero.Id, pos, part);
         return part;
     }
@@ -210,7 +219,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
     {
         var hero = OwnHero(ctx, hid);
         if (!IsPartSlot(pos))
-            throw new Refusal("equip_bad_slot", "That slot cannot take it.");
+            throw BadSlot();
         return (hero, RequireWorn(ctx, hero, pos));
     }
 
@@ -256,7 +265,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
     {
         var hero = OwnHero(ctx, m.hid);
         if (!IsGearSlot(m.pos) && m.pos != equip.pos_type.AMULET)
-            throw new Refusal("equip_bad_slot", "That slot cannot take it.");
+            throw BadSlot();
         var worn = RequireWorn(ctx, hero, m.pos);
         Bag.Give(ctx, ctx.Uid, worn, 1);
         SetWorn(ctx.Db, ctx.Uid, hero.Id, m.pos, "");
@@ -321,7 +330,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
     {
         var hero = OwnHero(ctx, m.hid);
         if (m.infos.Select(i => i.pos).Concat(m.poslist).GroupBy(p => p).Any(g => g.Count() > 1))
-            throw new Refusal("equip_bad_slot", "That slot cannot take it.");
+            throw BadSlot();
         foreach (var info in m.infos)
             PutOn(ctx, hero, info.pos, info.itemid);
         foreach (var pos in m.poslist)
@@ -363,12 +372,12 @@ sealed class EquipFeature : IServerFeature, IHeroGear
     {
         var hero = OwnHero(ctx, m.hid);
         if (!IsGearSlot(m.pos))
-            throw new Refusal("equip_bad_slot", "That slot cannot take it.");
+            throw BadSlot();
         var worn = RequireWorn(ctx, hero, m.pos);
         var next = Row(ctx.Tables, "Equip", worn)?.Str("next_equip") ?? "";
         var nextRow = Row(ctx.Tables, "Equip", next);
         if (nextRow is null || nextRow.Str("compose_equip") != worn)
-            throw new Refusal("equip_top", "It cannot go any higher.");
+            throw AtTop();
         int need = Math.Max(1, nextRow.Int("merge_need_cnt"));
         Pay(ctx, [(worn, need - 1), ("gold", nextRow.Int("merge_need_gold"))]);
         SetWorn(ctx.Db, ctx.Uid, hero.Id, m.pos, next);
@@ -389,7 +398,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
         var row = Row(ctx.Tables, "Equip", m.itype);
         var source = row?.Str("compose_equip") ?? "";
         if (row is null || source.Length == 0 || !IsGearSlot((equip.pos_type)row.Int("locate")))
-            throw new Refusal("equip_no_piece", "There is no such piece.");
+            throw NoPiece();
         if (m.cnt < 1)
             throw new Refusal("equip_bad_count", "That is not a count you can forge.");
         long pieces = (long)row.Int("merge_need_cnt") * m.cnt;
@@ -406,7 +415,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
         var (hero, worn) = WornPart(ctx, m.hid, m.pos);
         var next = NextPart(worn);
         if (Row(ctx.Tables, "Peijian", next) is null)
-            throw new Refusal("equip_top", "It cannot go any higher.");
+            throw AtTop();
         Pay(ctx, Bag.Pairs(Row(ctx.Tables, "Peijian", worn)?.Str("upgrade_consume") ?? ""));
         SetWorn(ctx.Db, ctx.Uid, hero.Id, m.pos, next);
         ctx.Reply(
@@ -424,13 +433,13 @@ sealed class EquipFeature : IServerFeature, IHeroGear
     static void Change(RequestContext ctx, equip.req_change m)
     {
         var (hero, worn) = WornPart(ctx, m.hid, m.pos);
-        var row = Row(ctx.Tables, "Peijian", worn) ?? throw new Refusal("equip_no_piece", "There is no such piece.");
+        var row = Row(ctx.Tables, "Peijian", worn) ?? throw NoPiece();
         var others = ctx
             .Tables.Get("Peijian")
             .Rows.Where(r => r.Key != worn && r.Int("locate") == (int)m.pos && r.Int("grade") == row.Int("grade"))
             .ToList();
         if (others.Count == 0)
-            throw new Refusal("equip_top", "It cannot go any higher.");
+            throw AtTop();
         Pay(ctx, Bag.Pairs(row.Str("change_consume")));
         var candidate = others[ctx.Random.Next(0, others.Count)].Key;
         ctx.Db.Execute(
@@ -492,17 +501,17 @@ sealed class EquipFeature : IServerFeature, IHeroGear
         int heldBack
     )
     {
-        var row = Row(ctx.Tables, "Amulet", amulet) ?? throw new Refusal("equip_no_piece", "There is no such piece.");
+        var row = Row(ctx.Tables, "Amulet", amulet) ?? throw NoPiece();
         var next = row.Str("next_amulet");
         if (Row(ctx.Tables, "Amulet", next) is null)
-            throw new Refusal("equip_top", "It cannot go any higher.");
+            throw AtTop();
         var chosen = HeroWallet.Sum(consume.Select(c => (c.itype, c.cnt)));
         long exp = 0;
         foreach (var (id, cnt) in chosen)
         {
             var material = Row(ctx.Tables, "Amulet", id);
             if (material is null || cnt < 1)
-                throw new Refusal("equip_no_piece", "There is no such piece.");
+                throw NoPiece();
             int spare = id == amulet ? heldBack : 0;
             if (Bag.Count(ctx.Db, ctx.Uid, id) - spare < cnt)
                 throw new Refusal("equip_not_enough", "Not enough to pay for it.");
@@ -529,7 +538,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
     {
         var hero = OwnHero(ctx, m.hid);
         if (m.pos != equip.pos_type.AMULET)
-            throw new Refusal("equip_bad_slot", "That slot cannot take it.");
+            throw BadSlot();
         var worn = RequireWorn(ctx, hero, m.pos);
         var (next, over) = StarUp(ctx, worn, m.consume_equip_list, 0);
         SetWorn(ctx.Db, ctx.Uid, hero.Id, m.pos, next);
@@ -550,7 +559,7 @@ sealed class EquipFeature : IServerFeature, IHeroGear
     {
         var stack = Bag.Find(ctx.Db, ctx.Uid, m.itemid);
         if (stack is null || Bag.TypeOf(stack.Type) != 2)
-            throw new Refusal("equip_no_piece", "There is no such piece.");
+            throw NoPiece();
         var (next, over) = StarUp(ctx, stack.Type, m.consume_equip_list, 1);
         Bag.Take(ctx, ctx.Uid, stack.Type, 1);
         Bag.Give(ctx, ctx.Uid, next, 1);

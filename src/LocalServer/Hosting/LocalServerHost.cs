@@ -44,7 +44,10 @@ public sealed class LocalServerHost : IDisposable
             Clock.Set(held);
         }
         Random = new SeededRandom(options.Seed);
-        Patch = new PatchCatalog(options.AppVersion, options.PatchVersion, options.PatchFolder);
+        Patch = new PatchCatalog(options.AppVersion, options.PatchVersion, options.PatchFolder)
+        {
+            Announcement = PatchAnnouncement.For(options.Language),
+        };
         _store = new StoreSignIn(options.StoreKey);
         var tables =
             options.Tables

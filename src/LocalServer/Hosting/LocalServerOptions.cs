@@ -18,6 +18,9 @@ public sealed class LocalServerOptions
     /// <summary>The version under which <see cref="PatchFolder"/> is published.</summary>
     public string PatchVersion { get; init; } = "1.0.0";
 
+    /// <summary>The language of the players this host serves ("en", "zh-cn"); the notices it publishes are written in it.</summary>
+    public string? Language { get; init; }
+
     /// <summary>The content source folder whose feature folders hold tables/*.tsv; none means no tables.</summary>
     public string? ContentFolder { get; init; }
 

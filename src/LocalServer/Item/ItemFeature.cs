@@ -35,6 +35,12 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
         );
     }
 
+    /// <summary>Pieces that do not make a whole.</summary>
+    static Refusal NotMergeable() => new("item_not_mergeable", "These pieces cannot be merged.");
+
+    /// <summary>An item that has no use here.</summary>
+    internal static Refusal NotUsable() => new("item_not_usable", "This item cannot be used.");
+
     public int Count(Storage.Db db, int uid, string itemId) => Bag.Count(db, uid, itemId);
 
     public void Take(WorldTransaction tx, int uid, string itemId, int count) => Bag.Take(tx, uid, itemId, count);
@@ -109,7 +115,7 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
         var stack = OwnStack(ctx, m.itemid, m.cnt);
         var row = Bag.TypeOf(stack.Type) == 4 ? Bag.Row(ctx.Tables, stack.Type) : null;
         if (row is null)
-            throw new Refusal("item_not_usable", "This item cannot be used.");
+            throw NotUsable();
         if (Expired(ctx, row))
             throw new Refusal("item_expired", "This item has expired.");
         var rewardId = row.Str("rewardId");
@@ -131,7 +137,7 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
             Rewards.Grant(ctx, ctx.Uid, "item_use", [(Production.Granted(ctx, output), Times(each, m.cnt))]);
             return;
         }
-        throw new Refusal("item_not_usable", "This item cannot be used.");
+        throw NotUsable();
     }
 
     static int Times(int each, int count) =>
@@ -162,7 +168,7 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
         var row = Bag.TypeOf(stack.Type) == 3 ? Bag.Row(ctx.Tables, stack.Type) : null;
         int need = row?.Int("redeem_cnt") ?? 0;
         if (row is null || need <= 0)
-            throw new Refusal("item_not_mergeable", "These pieces cannot be merged.");
+            throw NotMergeable();
         int sets = m.cnt / need;
         if (sets < 1)
             throw new Refusal("item_not_enough", "Not enough pieces.", stack.Type);
@@ -172,9 +178,7 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
         switch (subType)
         {
             case 1 or 2:
-                var gifts =
-                    ctx.World.Features.Service<IHeroGifts>()
-                    ?? throw new Refusal("item_not_mergeable", "These pieces cannot be merged.");
+                var gifts = ctx.World.Features.Service<IHeroGifts>() ?? throw NotMergeable();
                 var (bagCount, _) = Hero.HeroStore.Bag(ctx.Db, ctx.Uid);
                 if (bagCount - Hero.HeroStore.Heroes(ctx.Db, ctx.Uid).Count < sets)
                     throw new Refusal("recruitHeroLimit", "There is no room for more heroes.");
@@ -182,7 +186,7 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
                 {
                     var (cfgId, star) = subType == 1 ? FragmentHero(ctx, stack.Type) : PoolHero(ctx, stack.Type);
                     if (cfgId == 0)
-                        throw new Refusal("item_not_mergeable", "These pieces cannot be merged.");
+                        throw NotMergeable();
                     result.merge_list.Add(
                         new item.merge_result.result { id = gifts.Give(ctx, ctx.Uid, cfgId, star), cnt = 1 }
                     );
@@ -202,7 +206,7 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
                     _ => 2,
                 };
                 if (pool.Count == 0 || pool.Any(id => Bag.TypeOf(id) != bag))
-                    throw new Refusal("item_not_mergeable", "These pieces cannot be merged.");
+                    throw NotMergeable();
                 var made = new Dictionary<string, int>(StringComparer.Ordinal);
                 for (int i = 0; i < sets; i++)
                 {
@@ -223,7 +227,7 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
                         );
                 break;
             default:
-                throw new Refusal("item_not_mergeable", "These pieces cannot be merged.");
+                throw NotMergeable();
         }
         ctx.Reply(result);
     }
@@ -270,7 +274,7 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
                 ? Bag.Pairs(row.Str("selection"))
                 : [];
         if (selection.Count == 0)
-            throw new Refusal("item_not_usable", "This item cannot be used.");
+            throw NotUsable();
         if (Expired(ctx, row!))
             throw new Refusal("item_expired", "This item has expired.");
         var choice = selection.FirstOrDefault(p => p.Id == m.itype);
@@ -342,5 +346,5 @@ static class Production
     public static string Granted(WorldTransaction tx, string output) =>
         tx.Tables.Find("BaseRes")?.Row(output) is not null ? output
         : tx.Tables.Find("GuajiConfig")?.Row("1")?.Str(output) is { Length: > 0 } item ? item
-        : throw new Refusal("item_not_usable", "This item cannot be used.");
+        : throw ItemFeature.NotUsable();
 }

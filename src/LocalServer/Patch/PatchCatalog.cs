@@ -172,4 +172,13 @@ public sealed record PatchAnnouncement(string Title, string Content)
         "Dustwell",
         "Welcome to Dustwell.{n}The frontier is open: build your town and raise your heroes."
     );
+
+    public static readonly PatchAnnouncement DefaultZh = new(
+        "尘井镇",
+        "欢迎来到尘井镇。{n}边疆已经开放：建设你的小镇，培养你的英雄。"
+    );
+
+    /// <summary>The announcement written in a language; English unless it is Chinese.</summary>
+    public static PatchAnnouncement For(string? language) =>
+        string.Equals(language, "zh-cn", StringComparison.OrdinalIgnoreCase) ? DefaultZh : Default;
 }

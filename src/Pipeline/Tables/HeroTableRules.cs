@@ -1,6 +1,7 @@
 using Dustwell.Content;
 using Dustwell.Content.Heroes;
 using Dustwell.Content.Tables;
+using static Dustwell.Pipeline.Tables.TableRuleCells;
 
 namespace Dustwell.Pipeline.Tables;
 
@@ -95,18 +96,4 @@ static class HeroTableRules
             errors.Add(At(table, row, $"{column}: {error.Message}"));
         }
     }
-
-    static TableSource? Find(TableSet tables, string name) =>
-        tables.Tables.FirstOrDefault(t => t.Source.Name == name)?.Source;
-
-    static string? Cell(TableSource table, TableRowSource row, string column) =>
-        table.Column(column) is { } c ? (c.Index < row.Cells.Length ? row.Cells[c.Index] : "") : null;
-
-    static int Int(TableSource table, TableRowSource row, string column) =>
-        CellValues.Int(Cell(table, row, column) ?? "");
-
-    static OrderedDictionary<string, string> Dict(TableSource table, TableRowSource row, string column) =>
-        Cell(table, row, column) is { Length: > 0 } text ? CellValues.Dict(text) : [];
-
-    static ContentError At(TableSource table, TableRowSource row, string message) => new(table.File, row.Line, message);
 }

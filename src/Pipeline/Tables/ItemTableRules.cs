@@ -1,5 +1,6 @@
 using Dustwell.Content;
 using Dustwell.Content.Tables;
+using static Dustwell.Pipeline.Tables.TableRuleCells;
 
 namespace Dustwell.Pipeline.Tables;
 
@@ -48,18 +49,4 @@ static class ItemTableRules
                         errors.Add(At(goods, row, $"selection: {id} must come one or more at a time"));
             }
     }
-
-    static TableSource? Find(TableSet tables, string name) =>
-        tables.Tables.FirstOrDefault(t => t.Source.Name == name)?.Source;
-
-    static string? Cell(TableSource table, TableRowSource row, string column) =>
-        table.Column(column) is { } c ? (c.Index < row.Cells.Length ? row.Cells[c.Index] : "") : null;
-
-    static int Int(TableSource table, TableRowSource row, string column) =>
-        CellValues.Int(Cell(table, row, column) ?? "");
-
-    static OrderedDictionary<string, string> Dict(TableSource table, TableRowSource row, string column) =>
-        Cell(table, row, column) is { Length: > 0 } text ? CellValues.Dict(text) : [];
-
-    static ContentError At(TableSource table, TableRowSource row, string message) => new(table.File, row.Line, message);
 }

@@ -51,6 +51,25 @@ public sealed class ProtocolProxy
 
     public bool HasHandler(Type messageType) => _funcDic.ContainsKey(messageType);
 
+    /// <summary>
+    /// Builds the serialiser's decoder of each class ahead of its first message: the first decode of a class
+    /// otherwise reads its members and compiles its decoder there and then, several milliseconds a class, which a
+    /// login that brings some thirty classes at once pays in one frame. Safe beside decoding on another thread; a class
+    /// whose decoder cannot be built is left to its first real decode, which reports it.
+    /// </summary>
+    public static void PrepareDecoders(IEnumerable<Type> messageTypes)
+    {
+        foreach (var type in messageTypes)
+            try
+            {
+                RuntimeTypeModel.Default.Deserialize(type, ReadOnlySpan<byte>.Empty);
+            }
+            catch (Exception e) when (e is ProtoException or InvalidOperationException)
+            {
+                // The first real message of the class meets the same fault and reports it as undecodable.
+            }
+    }
+
     /// <summary>The message as a writing buffer holding id and body, or none when its class has no id.</summary>
     public static ByteBuffer? CreateRpcServerBuffer(object message)
     {

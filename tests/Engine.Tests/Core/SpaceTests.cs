@@ -67,18 +67,6 @@ public sealed class SpaceTests
         Assert.Equal(equal, Mathx.Approximately(a, a + direction * apart));
     }
 
-    [Theory]
-    [InlineData(0.5, 0, 0.0)]
-    [InlineData(1.5, 0, 2.0)]
-    [InlineData(2.5, 0, 2.0)]
-    [InlineData(-0.5, 0, 0.0)]
-    [InlineData(-2.5, 0, -2.0)]
-    [InlineData(0.125, 2, 0.12)]
-    [InlineData(0.375, 2, 0.38)]
-    [InlineData(2.4999, 0, 2.0)]
-    public void Halves_round_to_the_even_neighbour(double value, int decimals, double expected) =>
-        Assert.Equal(expected, Mathx.RoundHalfEven(value, decimals));
-
     [Fact]
     public void A_quaternion_given_unnormalised_is_a_half_turn_about_y_and_a_zero_one_is_none()
     {

@@ -15,15 +15,11 @@ public sealed class DevGuiTests
         int clicks = 0;
         var gui = new DevGui(w.World, w.Input);
         w.World.AddSystem(gui);
-        string field = "";
-        bool submitted = false;
         gui.OnGui += g =>
         {
             g.Box(new RectF(0, 0, 300, 200));
             if (g.Button(new RectF(10, 10, 120, 40), "Close|Esc"))
                 clicks++;
-            field = g.TextField(new RectF(10, 60, 200, 30), field, out bool s);
-            submitted |= s;
             var scroll = g.BeginScrollView(new RectF(10, 100, 280, 90), Vector2.Zero, new Vector2(560, 400));
             g.Label(new RectF(0, 0, 500, 18), "a log line", Color.Red);
             g.EndScrollView();
@@ -39,13 +35,6 @@ public sealed class DevGuiTests
         Assert.Equal(1, clicks);
         Assert.Empty(w.HitNames(100, 620));
         Assert.True(w.Events.IsPointerOverUI());
-
-        w.Tap(50, 720 - 75);
-        w.Type("help");
-        w.Key(Dustwell.Engine.Platform.Key.Enter);
-        w.Frame();
-        Assert.Equal("help", field);
-        Assert.True(submitted);
         _ = below;
     }
 }

@@ -75,49 +75,25 @@ public sealed class AssignDataTests : IDisposable
 
     static int Bid(int hid) => Data<HeroData>().GetBaseInfo(hid)!.bid;
 
+    /// <summary>The server's answer to moving a hero into a dispatch group.</summary>
+    static void Assigned(int group, int hid, bool ok = true) =>
+        AssignProto.ResAssign(
+            new assign.res_assign
+            {
+                id = group,
+                heroid = hid,
+                ok = ok,
+            }
+        );
+
     [Fact]
     public void An_accepted_move_leaves_the_old_group_for_the_end_of_the_new_one_and_the_old_group_stays_listed()
     {
-        AssignProto.ResAssign(
-            new assign.res_assign
-            {
-                id = 1,
-                heroid = 1,
-                ok = true,
-            }
-        );
-        AssignProto.ResAssign(
-            new assign.res_assign
-            {
-                id = 1,
-                heroid = 2,
-                ok = true,
-            }
-        );
-        AssignProto.ResAssign(
-            new assign.res_assign
-            {
-                id = 2,
-                heroid = 3,
-                ok = true,
-            }
-        );
-        AssignProto.ResAssign(
-            new assign.res_assign
-            {
-                id = 2,
-                heroid = 1,
-                ok = true,
-            }
-        );
-        AssignProto.ResAssign(
-            new assign.res_assign
-            {
-                id = 1,
-                heroid = 5,
-                ok = false,
-            }
-        );
+        Assigned(1, 1);
+        Assigned(1, 2);
+        Assigned(2, 3);
+        Assigned(2, 1);
+        Assigned(1, 5, ok: false);
 
         Assert.Equal([2], Assign.GetAssignHids(1));
         Assert.Equal([3, 1], Assign.GetAssignHids(2));
@@ -152,14 +128,7 @@ public sealed class AssignDataTests : IDisposable
     )
     {
         foreach (var (group, hid) in (ReadOnlySpan<(int, int)>)[(1, 1), (1, 2), (2, 3), (2, 4)])
-            AssignProto.ResAssign(
-                new assign.res_assign
-                {
-                    id = group,
-                    heroid = hid,
-                    ok = true,
-                }
-            );
+            Assigned(group, hid);
 
         AssignProto.ResReplace(
             new assign.res_replace
@@ -223,22 +192,8 @@ public sealed class AssignDataTests : IDisposable
     [Fact]
     public void Two_heroes_with_events_are_asked_about_in_turn_and_declining_both_runs_the_move_once()
     {
-        AssignProto.ResAssign(
-            new assign.res_assign
-            {
-                id = 1,
-                heroid = 1,
-                ok = true,
-            }
-        );
-        AssignProto.ResAssign(
-            new assign.res_assign
-            {
-                id = 2,
-                heroid = 3,
-                ok = true,
-            }
-        );
+        Assigned(1, 1);
+        Assigned(2, 3);
         AssignProto.EventInfo(
             new assign.event_info
             {

@@ -125,6 +125,29 @@ public sealed class ResLoaderTests : IDisposable
     }
 
     [Fact]
+    public void Under_an_arrival_budget_a_spent_frame_hands_the_next_arrival_to_a_later_frame()
+    {
+        var texts = Enumerable.Range(0, 4).Select(i => ($"Assets/Res/A/{i}.txt", $"{i}")).ToArray();
+        BuiltIn(new PackageFolder().Add(kConfig, texts));
+        var loader = _w.StartLoader();
+        loader.arrivalBudget = 1;
+        var frames = new List<int>();
+        foreach (var (path, _) in texts)
+            loader.LoadAssetAsync<TextAsset>(
+                path,
+                _ =>
+                {
+                    frames.Add(Engine.Core.Time.FrameCount);
+                    // Building what arrived takes longer than the whole budget.
+                    var busy = System.Diagnostics.Stopwatch.StartNew();
+                    while (busy.Elapsed.TotalMilliseconds < 3) { }
+                }
+            );
+        _w.RunUntil(() => frames.Count == texts.Length);
+        Assert.Equal(frames.Count, frames.Distinct().Count());
+    }
+
+    [Fact]
     public void A_synchronous_load_during_an_asynchronous_one_leaves_one_record_and_one_reference()
     {
         BuiltIn(new PackageFolder().Add(kConfig, (kHero, "hero")));
@@ -375,6 +398,38 @@ public sealed class ResLoaderTests : IDisposable
         var template = loader.LoadAsset<Template>("Assets/Res/UI/Core/PnlA");
         Assert.Equal("PnlA", template!.Name);
         Assert.True(loader.loadedAssets.ContainsKey("assets/res/ui/core/pnla.tpl"));
+    }
+
+    [Fact]
+    public void A_template_read_ahead_with_the_templates_it_names_answers_its_spawn_in_the_same_call()
+    {
+        // The outer template names the inner one in a component's value, as a nested part would.
+        var outer = new Engine.Core.TemplateNode { Name = "PnlOuter" };
+        outer.Components.Add(
+            new Engine.Core.TemplateComponent
+            {
+                Type = "Holder",
+                Props = new System.Text.Json.Nodes.JsonObject { ["Part"] = "Assets/Res/UI/Core/PnlInner" },
+            }
+        );
+        BuiltIn(
+            new PackageFolder().Add(
+                "assets/res/ui/core.assetbundle",
+                [],
+                ("Assets/Res/UI/Core/PnlOuter.tpl", System.Text.Json.JsonSerializer.Serialize(outer)),
+                ("Assets/Res/UI/Core/PnlInner.tpl", Templates.Json("PnlInner", "btnClose"))
+            )
+        );
+        var loader = _w.StartLoader();
+        var held = new List<object>();
+        loader.ReadTemplateAhead("Assets/Res/UI/Core/PnlOuter", held.Add);
+        _w.RunUntil(() => held.Count == 2);
+        Assert.Equal(["PnlOuter", "PnlInner"], held.Cast<Template>().Select(t => t.Name));
+
+        bool answered = false;
+        loader.LoadAssetAsync<Template>("Assets/Res/UI/Core/PnlInner", t => answered = t is not null);
+        Assert.True(answered);
+        Assert.Equal(0, loader.GetLoadingAssetsCount());
     }
 
     [Theory]

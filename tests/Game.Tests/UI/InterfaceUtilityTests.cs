@@ -175,6 +175,46 @@ public sealed class InterfaceUtilityTests : IDisposable
         }
     }
 
+    // A bubble box 192 wide and 112 tall, standing on its point, on a screen of 1280x720.
+    [Theory]
+    [InlineData(640, 300, true, 640, 300, true)] // well inside: as it is
+    [InlineData(40, 300, true, 96, 300, true)] // near the left edge: held inside
+    [InlineData(1250, 300, true, 1184, 300, true)] // near the right edge
+    [InlineData(640, 650, true, 640, 608, true)] // under the top edge
+    [InlineData(-20, 300, true, 96, 300, false)] // off screen by more than half the box: hidden
+    [InlineData(640, 800, true, 640, 608, false)]
+    [InlineData(640, 300, false, 640, 300, false)] // behind the camera
+    public void AWorldBubbleStaysWholeOnScreenOrHides(float x, float y, bool inFront, float ex, float ey, bool shown)
+    {
+        var (cx, cy, s) = UIFollow.KeepOnScreen(x, y, inFront, new RectF(-96, 0, 192, 112), 1280, 720);
+        Assert.Equal((ex, ey, shown), (cx, cy, s));
+    }
+
+    [Fact]
+    public void ABubbleOfAPointOffScreenIsHiddenAndTakesNoTaps()
+    {
+        _w.UI.Init();
+        _w.UI.ShowNetConnectingUI(false);
+        var cameraNode = _w.MainCamera;
+        cameraNode.AddComponent<Camera>();
+        cameraNode.Position = new Vector3(0, 38, -20);
+        cameraNode.LookAt(Vector3.Zero);
+        var head = new Node("head");
+        var anchor = new Node("UIGO_1");
+        anchor.SetParent(UIManager.instance.GetSceneUIRoot(), worldPositionStays: false);
+        Ui("negoIcon", anchor);
+        UIUtil.FollowObject(anchor, head, followScale: false).screenBox = new RectF(-48, 0, 96, 96);
+        _w.Frame();
+        var group = anchor.GetComponent<CanvasGroup>()!;
+        Assert.Equal((1f, true), (group.Alpha, group.BlocksRaycasts));
+        head.Position = new Vector3(400, 0, 0);
+        _w.Frame();
+        Assert.Equal((0f, false), (group.Alpha, group.BlocksRaycasts));
+        head.Position = Vector3.Zero;
+        _w.Frame();
+        Assert.Equal((1f, true), (group.Alpha, group.BlocksRaycasts));
+    }
+
     [Theory]
     [InlineData(1280, 720, 0, 0, 1, 1)]
     [InlineData(2400, 1080, 0.0129166f, 0, 0.974166f, 1)]

@@ -53,6 +53,21 @@ public sealed class EquipTests : IDisposable
         return (await client.Read<msg.sys_tips>()).msgid;
     }
 
+    static equip.req_wear Wearing(int hid, equip.pos_type pos, int itemid) =>
+        new()
+        {
+            hid = hid,
+            pos = pos,
+            itemid = itemid,
+        };
+
+    /// <summary>Puts a held piece on a hero and reads the change up to the hero's fresh attributes.</summary>
+    static async Task<List<object>> Wear(WireClient client, int hid, equip.pos_type pos, int itemid)
+    {
+        await client.Send(Wearing(hid, pos, itemid));
+        return await Changed<equip.res_wear>(client, hid);
+    }
+
     /// <summary>The answer up to a change of what a hero wears, then the hero's fresh attributes, which follow it.</summary>
     static async Task<List<object>> Changed<T>(WireClient client, int hid)
     {
@@ -81,27 +96,11 @@ public sealed class EquipTests : IDisposable
         var duster = v.Bag.Single(s => s.itype == "EQ1101");
         var coat = v.Bag.Single(s => s.itype == "EQ1102");
 
-        await v.Client.Send(
-            new equip.req_wear
-            {
-                hid = v.Reno,
-                pos = equip.pos_type.CLOTHES,
-                itemid = duster.itemid,
-            }
-        );
-        var answer = await Changed<equip.res_wear>(v.Client, v.Reno);
+        var answer = await Wear(v.Client, v.Reno, equip.pos_type.CLOTHES, duster.itemid);
         Assert.Contains(answer.OfType<item.remove>(), r => r.itemids.Contains(duster.itemid));
         Assert.Equal("EQ1101", ((equip.res_wear)answer[^1]).itype);
 
-        await v.Client.Send(
-            new equip.req_wear
-            {
-                hid = v.Reno,
-                pos = equip.pos_type.CLOTHES,
-                itemid = coat.itemid,
-            }
-        );
-        answer = await Changed<equip.res_wear>(v.Client, v.Reno);
+        answer = await Wear(v.Client, v.Reno, equip.pos_type.CLOTHES, coat.itemid);
         Assert.Contains(answer.OfType<item.mutil_brief_info>(), m => m.infos.Any(i => i.itype == "EQ1101"));
         Assert.Equal(1, Count("EQ1101"));
         Assert.Equal(0, Count("EQ1102"));
@@ -156,15 +155,7 @@ public sealed class EquipTests : IDisposable
         var v = await Enter();
         using var _ = v.Client;
         var duster = v.Bag.Single(s => s.itype == "EQ1101");
-        await v.Client.Send(
-            new equip.req_wear
-            {
-                hid = v.Rookie,
-                pos = equip.pos_type.CLOTHES,
-                itemid = duster.itemid,
-            }
-        );
-        await Changed<equip.res_wear>(v.Client, v.Rookie);
+        await Wear(v.Client, v.Rookie, equip.pos_type.CLOTHES, duster.itemid);
         Assert.Equal(0, Count("EQ1101"));
 
         await v.Client.Send(new hero.req_break { ids = [v.Rookie] });
@@ -190,51 +181,11 @@ public sealed class EquipTests : IDisposable
         int gun = v.Bag.Single(s => s.itype == "EQ1302").itemid;
         (object Request, string Key)[] cases =
         [
-            (
-                new equip.req_wear
-                {
-                    hid = 999,
-                    pos = equip.pos_type.BOOTS,
-                    itemid = boots,
-                },
-                "equip_no_hero"
-            ),
-            (
-                new equip.req_wear
-                {
-                    hid = v.Reno,
-                    pos = equip.pos_type.CLOTHES,
-                    itemid = boots,
-                },
-                "equip_bad_slot"
-            ),
-            (
-                new equip.req_wear
-                {
-                    hid = v.Reno,
-                    pos = equip.pos_type.MUZZLE,
-                    itemid = boots,
-                },
-                "equip_bad_slot"
-            ),
-            (
-                new equip.req_wear
-                {
-                    hid = v.Reno,
-                    pos = (equip.pos_type)9,
-                    itemid = boots,
-                },
-                "equip_bad_slot"
-            ),
-            (
-                new equip.req_wear
-                {
-                    hid = v.Reno,
-                    pos = equip.pos_type.BOOTS,
-                    itemid = 424242,
-                },
-                "equip_no_piece"
-            ),
+            (Wearing(999, equip.pos_type.BOOTS, boots), "equip_no_hero"),
+            (Wearing(v.Reno, equip.pos_type.CLOTHES, boots), "equip_bad_slot"),
+            (Wearing(v.Reno, equip.pos_type.MUZZLE, boots), "equip_bad_slot"),
+            (Wearing(v.Reno, (equip.pos_type)9, boots), "equip_bad_slot"),
+            (Wearing(v.Reno, equip.pos_type.BOOTS, 424242), "equip_no_piece"),
             (new equip.req_unlock { hid = v.Rookie, pos = equip.pos_type.MUZZLE }, "equip_slot_locked"),
             (new equip.req_unlock { hid = v.Reno, pos = equip.pos_type.GUN }, "equip_bad_slot"),
             (new equip.req_unload { hid = v.Reno, pos = equip.pos_type.GUN }, "equip_slot_empty"),
@@ -327,15 +278,7 @@ public sealed class EquipTests : IDisposable
         var v = await Enter();
         using var _ = v.Client;
         int spurred = v.Bag.First(s => s.itype == "EQ1202").itemid;
-        await v.Client.Send(
-            new equip.req_wear
-            {
-                hid = v.Reno,
-                pos = equip.pos_type.BOOTS,
-                itemid = spurred,
-            }
-        );
-        await Changed<equip.res_wear>(v.Client, v.Reno);
+        await Wear(v.Client, v.Reno, equip.pos_type.BOOTS, spurred);
         int gold = Gold();
         await v.Client.Send(new equip.req_quick_merge { hid = v.Reno, pos = equip.pos_type.BOOTS });
         var merged = (await Changed<equip.res_quick_merge>(v.Client, v.Reno)).OfType<equip.res_quick_merge>().Single();
@@ -353,15 +296,7 @@ public sealed class EquipTests : IDisposable
         var v = await Enter();
         using var _ = v.Client;
         int feather = v.Bag.Single(s => s.itype == "AM1002").itemid;
-        await v.Client.Send(
-            new equip.req_wear
-            {
-                hid = v.Reno,
-                pos = equip.pos_type.AMULET,
-                itemid = feather,
-            }
-        );
-        await Changed<equip.res_wear>(v.Client, v.Reno);
+        await Wear(v.Client, v.Reno, equip.pos_type.AMULET, feather);
         var two = new equip.consume_equip { itype = "AM1001", cnt = 2 };
         var amulet = equip.pos_type.AMULET;
         Assert.Equal(
@@ -422,14 +357,7 @@ public sealed class EquipTests : IDisposable
         }
         async Task<hero.base_attr> Wear(string itype, equip.pos_type pos)
         {
-            await v.Client.Send(
-                new equip.req_wear
-                {
-                    hid = v.Reno,
-                    pos = pos,
-                    itemid = v.Bag.First(s => s.itype == itype).itemid,
-                }
-            );
+            await v.Client.Send(Wearing(v.Reno, pos, v.Bag.First(s => s.itype == itype).itemid));
             await v.Client.ReadUntil<equip.res_wear>();
             return (await v.Client.Read<hero.res_base_attrs>()).attr_list.Single();
         }

@@ -161,7 +161,7 @@ public sealed class WebHostTests : IDisposable
     public async Task Recordings_are_served_by_fight_id_from_the_store()
     {
         byte[] frames = [0, 2, 0x79, 0xCD];
-        _server.Host.World.Run(tx => Recordings.RecordingStore.Save(tx, "arena/7/fight-31.rec", frames));
+        _server.Host.World.Run(tx => LocalServer.Recordings.RecordingStore.Save(tx, "arena/7/fight-31.rec", frames));
 
         Assert.Equal(
             frames,

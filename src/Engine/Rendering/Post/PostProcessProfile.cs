@@ -21,9 +21,6 @@ public sealed class PostProcessProfile
         return settings;
     }
 
-    public bool HasSettings<T>()
-        where T : PostProcessEffectSettings => TryGetSettings<T>(out _);
-
     public bool TryGetSettings<T>(out T settings)
         where T : PostProcessEffectSettings
     {

@@ -139,22 +139,17 @@ public sealed partial class Fighter
             return;
         a.ResetTrigger(_guardTrigger);
         a.SetTrigger(_bulletTrigger);
-        var part = type.ToString() + (hasMount ? "_" : "");
-        foreach (var clip in a.Clips)
-        {
-            if (!clip.Name.Contains(part, StringComparison.Ordinal))
-                continue;
-            _bulletTime = clip.Length;
-            var task = new CoTask(
-                WaitEnterGuard(_bulletTime + _roundTime * act.load_bullets_rounds),
-                taskType: CotaskType.Fight,
-                ext: "FighterGuard"
-            );
-            if (a.Speed == 0)
-                task.Pause();
-            _ienuList.Add(task);
-            break;
-        }
+        if (a.Controller.FindClipContaining(type.ToString() + (hasMount ? "_" : "")) is not { } clip)
+            return;
+        _bulletTime = clip.Length;
+        var task = new CoTask(
+            WaitEnterGuard(_bulletTime + _roundTime * act.load_bullets_rounds),
+            taskType: CotaskType.Fight,
+            ext: "FighterGuard"
+        );
+        if (a.Speed == 0)
+            task.Pause();
+        _ienuList.Add(task);
     }
 
     /// <summary>A hit arrives: the last one completes the action; the health change goes to the target.</summary>
@@ -336,14 +331,7 @@ public sealed partial class Fighter
         float s = _fightMgr?.timeScale ?? FightScene.current?.fightMgr?.timeScale ?? 1;
         if (s <= 0)
             s = 1;
-        float length = kNoClipSeconds;
-        if (animator is { } a)
-            foreach (var clip in a.Clips)
-                if (clip.Name.Contains(name, StringComparison.Ordinal))
-                {
-                    length = clip.Length;
-                    break;
-                }
+        float length = animator?.Controller?.FindClipContaining(name)?.Length ?? kNoClipSeconds;
         _resetTime = (length + _pasueDelayTime) / s;
         return _resetTime;
     }

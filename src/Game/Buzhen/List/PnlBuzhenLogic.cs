@@ -126,13 +126,9 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
         AddClick(view.btnFilterDown, () => view.negoFilterBg2?.SetActive(false));
         SetOnClick(view.negoBuffIconItem, OnClickBuffIcons);
         view.togSkipFight?.OnValueChanged.AddListener(OnSkipChanged);
-        AddEvtListener(
+        AddShownListener(
             EventDefines.AttackTeam,
-            _ =>
-            {
-                if (isShow)
-                    SetSelHero(Data.GetData<Battle.FightData>().GetBuzhenHeroIds());
-            }
+            () => SetSelHero(Data.GetData<Battle.FightData>().GetBuzhenHeroIds())
         );
     }
 

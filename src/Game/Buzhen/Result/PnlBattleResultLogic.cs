@@ -87,9 +87,9 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
     {
         base.InitView();
         var text = Localization.instance;
-        SetLabel(view.textEquipUp, text.GetValue("battle_result_failure_tips1"));
-        SetLabel(view.textHeroUp, text.GetValue("battle_result_failure_tips2"));
-        SetLabel(view.textHeroCall, text.GetValue("battle_result_failure_tips3"));
+        view.textEquipUp?.Value = text.GetValue("battle_result_failure_tips1");
+        view.textHeroUp?.Value = text.GetValue("battle_result_failure_tips2");
+        view.textHeroCall?.Value = text.GetValue("battle_result_failure_tips3");
         HideSlots(view.negoReward);
     }
 
@@ -492,12 +492,6 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
             return;
         for (int i = 0; i < parent.ChildCount; i++)
             parent.GetChild(i).SetActive(false);
-    }
-
-    static void SetLabel(Text? text, string value)
-    {
-        if (text is not null)
-            text.Value = value;
     }
 
     static string Num(long n) => n.ToString(CultureInfo.InvariantCulture);

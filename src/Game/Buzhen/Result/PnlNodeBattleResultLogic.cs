@@ -49,9 +49,9 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
     {
         base.InitView();
         var text = Localization.instance;
-        SetText(view.textEquipUp, text.GetValue("battle_result_failure_tips1"));
-        SetText(view.textHeroUp, text.GetValue("battle_result_failure_tips2"));
-        SetText(view.textHeroCall, text.GetValue("battle_result_failure_tips3"));
+        view.textEquipUp?.Value = text.GetValue("battle_result_failure_tips1");
+        view.textHeroUp?.Value = text.GetValue("battle_result_failure_tips2");
+        view.textHeroCall?.Value = text.GetValue("battle_result_failure_tips3");
     }
 
     public override void BindUIEvent()
@@ -209,11 +209,11 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
             var slot = parent.GetChild(i);
             slot.SetActive(true);
             SetPicture(slot, upgradeId, generation);
-            SetText(slot.Find("nameText")?.GetComponent<Text>(), UnlockName(upgradeId / 100, count));
+            slot.Find("nameText")?.GetComponent<Text>()?.Value = UnlockName(upgradeId / 100, count);
             slot.Find("new")?.SetActive(upgradeId % 100 == 1);
             var describ = slot.Find("describText");
             describ?.SetActive(true);
-            SetText(describ?.GetComponent<Text>(), LevelText(upgradeId % 100));
+            describ?.GetComponent<Text>()?.Value = LevelText(upgradeId % 100);
             i++;
         }
     }
@@ -265,11 +265,11 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
             var slot = parent.GetChild(i);
             slot.SetActive(true);
             SetPicture(slot, types[i] * 100 + 1, generation);
-            SetText(slot.Find("nameText")?.GetComponent<Text>(), UnlockName(types[i], 1));
+            slot.Find("nameText")?.GetComponent<Text>()?.Value = UnlockName(types[i], 1);
             slot.Find("new")?.SetActive(true);
             var describ = slot.Find("describText");
             describ?.SetActive(true);
-            SetText(describ?.GetComponent<Text>(), Localization.instance.GetValue("new"));
+            describ?.GetComponent<Text>()?.Value = Localization.instance.GetValue("new");
         }
     }
 
@@ -339,12 +339,6 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
         Close();
         PnlBattleResultLogic.BackToBigMap();
         Fight.FinishFight();
-    }
-
-    static void SetText(Text? text, string value)
-    {
-        if (text is not null)
-            text.Value = value;
     }
 
     public override void ReleaseEvent()

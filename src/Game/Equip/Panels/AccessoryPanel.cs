@@ -79,7 +79,7 @@ public abstract class AccessoryPanel<TView> : UIBase<TView>
         ui.UpdateBg(LoadAssetAsync, bg, cfgId);
         ui.UpdateIcon(LoadAssetAsync, icon, cfgId);
         ui.UpdateStar(LoadAssetAsync, stars, cfgId);
-        EquipPanel.SetRaw(name, ui.GetItemNameWithColor(cfgId));
+        name?.Value = ui.GetItemNameWithColor(cfgId);
         _equipData.UpdateBaseAttr(attrs, cfgId);
     }
 

@@ -56,7 +56,7 @@ public sealed class EquipCosts
             int need = EquipData.ParseCount(countText);
             itemData.itemUIMgr.UpdateItemUI(loadAssetAsync, cell, id, need, true, false, comingUi);
             int held = itemData.GetItemTotalNum(id);
-            EquipPanel.SetRaw(cell.Find(ItemUIMgr.kNum)?.GetComponent<Text>(), EquipPanel.Cost(held, need));
+            cell.Find(ItemUIMgr.kNum)?.GetComponent<Text>()?.Value = EquipPanel.Cost(held, need);
             if (held >= need)
                 continue;
             canDo = false;

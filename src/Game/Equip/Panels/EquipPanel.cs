@@ -22,12 +22,6 @@ public static class EquipPanel
             text.Value = Localization.instance.GetValue(key);
     }
 
-    public static void SetRaw(Text? text, string value)
-    {
-        if (text is not null)
-            text.Value = value;
-    }
-
     /// <summary>"held/need" through the count abbreviation, the held count in red when it is short.</summary>
     public static string Cost(long held, long need)
     {

@@ -102,9 +102,9 @@ public sealed class PnlEquipDetailLogic : UIBase<PnlEquipDetailView>
         ui.UpdateIcon(LoadAssetAsync, v.imgEquipIcon, id);
         ui.UpdateCamp(LoadAssetAsync, v.imgEquipCamp, id);
         ui.UpdateStar(LoadAssetAsync, v.negoStarList, id);
-        EquipPanel.SetRaw(v.textEquipName, ui.GetItemNameWithColor(id));
-        EquipPanel.SetRaw(v.textEquipJob, ui.GetJobName(id));
-        EquipPanel.SetRaw(v.textEquipDesc, ui.GetItemDesc(id));
+        v.textEquipName?.Value = ui.GetItemNameWithColor(id);
+        v.textEquipJob?.Value = ui.GetJobName(id);
+        v.textEquipDesc?.Value = ui.GetItemDesc(id);
 
         var data = equipData;
         data.UpdateBaseAttr(v.negoAttrList, id);

@@ -222,7 +222,7 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
         _equipCfgId = products[index];
         var v = view;
         var ui = _itemData.itemUIMgr;
-        EquipPanel.SetRaw(v.textEquipName, ui.GetItemNameWithColor(_equipCfgId));
+        v.textEquipName?.Value = ui.GetItemNameWithColor(_equipCfgId);
         ui.UpdateBg(LoadAssetAsync, v.imgEquipBg, _equipCfgId);
         ui.UpdateIcon(LoadAssetAsync, v.imgEquipIcon, _equipCfgId);
         ui.UpdateStar(LoadAssetAsync, v.negoStarList, _equipCfgId);
@@ -243,10 +243,10 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
         ui.UpdateIcon(LoadAssetAsync, v.imgConEquipIcon, source);
         ui.UpdateStar(LoadAssetAsync, v.negoConStarList, source);
         int held = _itemData.GetItemTotalNum(source);
-        EquipPanel.SetRaw(v.textEquip, EquipPanel.Cost(held, need));
+        v.textEquip?.Value = EquipPanel.Cost(held, need);
         _notEnoughtEquip = held < need;
         int gold = AppContext.instance.dataMgr.GetData<UserData>().gold;
-        EquipPanel.SetRaw(v.textGold, EquipPanel.Cost(gold, goldNeed));
+        v.textGold?.Value = EquipPanel.Cost(gold, goldNeed);
         _notEnoughGold = gold < goldNeed;
         long byPieces = need == 0 ? 0 : held / need;
         long byGold = goldNeed == 0 ? 0 : (long)gold / goldNeed;
@@ -255,7 +255,7 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
         ShowForgeNum();
     }
 
-    void ShowForgeNum() => EquipPanel.SetRaw(view.textSelectNum, _nowForgeNum.ToString(CultureInfo.InvariantCulture));
+    void ShowForgeNum() => view.textSelectNum?.Value = _nowForgeNum.ToString(CultureInfo.InvariantCulture);
 
     void OnClickBtnRed()
     {

@@ -88,10 +88,9 @@ public sealed class PnlEquipSelectLogic : UIBase<PnlEquipSelectView>
             false,
             UIPanelID.None
         );
-        EquipPanel.SetRaw(
-            item.Node.Find("textName")?.GetComponent<Text>(),
-            _itemData.itemUIMgr.GetItemNameWithColor(candidate.cfgId)
-        );
+        item.Node.Find("textName")
+            ?.GetComponent<Text>()
+            ?.Value = _itemData.itemUIMgr.GetItemNameWithColor(candidate.cfgId);
         if (cell.GetComponent<Button>() is not { } button)
             return;
         button.OnClick.RemoveAllListeners();

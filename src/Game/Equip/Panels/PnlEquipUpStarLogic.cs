@@ -116,7 +116,7 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
     {
         var v = view;
         var ui = itemData.itemUIMgr;
-        EquipPanel.SetRaw(v.textEquipName, ui.GetItemNameWithColor(_equipCfgId));
+        v.textEquipName?.Value = ui.GetItemNameWithColor(_equipCfgId);
         ui.UpdateBg(LoadAssetAsync, v.imgEquipBg, _equipCfgId);
         ui.UpdateIcon(LoadAssetAsync, v.imgEquipIcon, _equipCfgId);
         _isFullStar = EquipData.IsAmuletStarMax(_equipCfgId);
@@ -158,7 +158,7 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
         EquipPanel.Show(v.textExMax?.Node, full);
         EquipPanel.Show(v.textEx?.Node, !full);
         if (!full)
-            EquipPanel.SetRaw(v.textEx, UIUtil.FormatText("{0}/{1}", total, need));
+            v.textEx?.Value = UIUtil.FormatText("{0}/{1}", total, need);
     }
 
     void UpdateAttr()
@@ -185,13 +185,10 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
             if (!shown)
                 continue;
             var pieces = next[i].Split(':');
-            EquipPanel.SetRaw(rows[i].Find("txtAttrName")?.GetComponent<Text>(), text.GetValue(pieces[0]));
-            EquipPanel.SetRaw(rows[i].Find("txtAttrEffect")?.GetComponent<Text>(), pieces.Length > 1 ? pieces[1] : "");
+            rows[i].Find("txtAttrName")?.GetComponent<Text>()?.Value = text.GetValue(pieces[0]);
+            rows[i].Find("txtAttrEffect")?.GetComponent<Text>()?.Value = pieces.Length > 1 ? pieces[1] : "";
             var last = i < current.Count ? current[i].Split(':') : [];
-            EquipPanel.SetRaw(
-                rows[i].Find("txtAttrEffectLast")?.GetComponent<Text>(),
-                last.Length > 1 ? last[1] : "+0"
-            );
+            rows[i].Find("txtAttrEffectLast")?.GetComponent<Text>()?.Value = last.Length > 1 ? last[1] : "+0";
         }
     }
 
@@ -248,10 +245,11 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
         ui.UpdateItemUI(item.LoadAssetAsync, cell, info.cfgId, info.amount, true, false, UIPanelID.None);
         bool chosen = _dicSelEquip.TryGetValue(info.cfgId, out var count);
         cell.Find("imageSelected")?.SetActive(chosen);
-        EquipPanel.SetRaw(
-            cell.Find(ItemUIMgr.kNum)?.GetComponent<Text>(),
-            chosen ? UIUtil.ConvertNum(count) + "/" + UIUtil.ConvertNum(info.amount) : UIUtil.ConvertNum(info.amount)
-        );
+        cell.Find(ItemUIMgr.kNum)
+            ?.GetComponent<Text>()
+            ?.Value = chosen
+                ? UIUtil.ConvertNum(count) + "/" + UIUtil.ConvertNum(info.amount)
+                : UIUtil.ConvertNum(info.amount);
         if (cell.GetComponent<Button>() is not { } button)
             return;
         button.OnClick.RemoveAllListeners();
@@ -295,7 +293,7 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
             return;
         }
         var v = view;
-        EquipPanel.SetRaw(v.textItemName, itemData.itemUIMgr.GetItemNameWithColor(info.cfgId));
+        v.textItemName?.Value = itemData.itemUIMgr.GetItemNameWithColor(info.cfgId);
         itemData.itemUIMgr.UpdateItemUI(
             LoadAssetAsync,
             v.negoConEquip,
@@ -311,7 +309,7 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
         EquipPanel.Show(v.negoSelectNum, true);
     }
 
-    void ShowSelectNum() => EquipPanel.SetRaw(view.textSelectNum, _selectNum.ToString(CultureInfo.InvariantCulture));
+    void ShowSelectNum() => view.textSelectNum?.Value = _selectNum.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The most of the open row that the need still leaves room for, its own earlier choice included.</summary>
     public int GetMaxNum()

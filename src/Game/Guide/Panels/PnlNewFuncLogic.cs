@@ -84,8 +84,8 @@ public sealed class PnlNewFuncLogic : UIBase<PnlNewFuncView>
     {
         var row = AppContext.instance.configMgr.LoadConfig(kMapInfo)?.Item(_nodeId);
         var name = Text.GetValue(row?.GetValueOrDefault("openName") as string ?? "");
-        SetText(view.textDexc, UIUtil.FormatText(Text.GetValue("newOpenedStage"), name));
-        SetText(view.textOpen, name);
+        view.textDexc?.Value = UIUtil.FormatText(Text.GetValue("newOpenedStage"), name);
+        view.textOpen?.Value = name;
         LoadPicture(string.Format(CultureInfo.InvariantCulture, kFunctionPic, row?.GetValueOrDefault("openImg") ?? ""));
     }
 
@@ -94,26 +94,20 @@ public sealed class PnlNewFuncLogic : UIBase<PnlNewFuncView>
     {
         var row = AppContext.instance.configMgr.LoadConfig(kUnlockFunc)?.Item(_funcId);
         var name = Text.GetValue(row?.GetValueOrDefault("nameKey") as string ?? "");
-        SetText(view.textOpen, UIUtil.FormatText(Text.GetValue("newOpenedStage"), name));
-        SetText(view.textDexc, Text.GetValue(row?.GetValueOrDefault("descKey") as string ?? ""));
+        view.textOpen?.Value = UIUtil.FormatText(Text.GetValue("newOpenedStage"), name);
+        view.textDexc?.Value = Text.GetValue(row?.GetValueOrDefault("descKey") as string ?? "");
         LoadPicture(kArtRoot + (row?.GetValueOrDefault("imgPath") as string ?? ""));
     }
 
     void LoadPicture(string path) =>
         SpriteRequest.Load(LoadAssetAsync<Sprite>, view.imgOpen, path, hideUntilLoaded: false);
 
-    static void SetText(Text? text, string value)
-    {
-        if (text is not null)
-            text.Value = value;
-    }
-
     public override void OnShow(bool show)
     {
         if (show || !hasView)
             return;
-        SetText(view.textDexc, "");
-        SetText(view.textOpen, "");
+        view.textDexc?.Value = "";
+        view.textOpen?.Value = "";
         SpriteRequest.Load(LoadAssetAsync<Sprite>, view.imgOpen, _imgEmptyPath, hideUntilLoaded: false);
     }
 }

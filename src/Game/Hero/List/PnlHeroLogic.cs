@@ -138,14 +138,7 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
             drop.OnValueChanged.AddListener(OnSort);
             _sortListener = OnSort;
         }
-        _heroRedLister = AddEvtListener(
-            EventDefines.RedFigthHeroEquip,
-            _ =>
-            {
-                if (isShow)
-                    UpdateHeroRed();
-            }
-        );
+        _heroRedLister = AddShownListener(EventDefines.RedFigthHeroEquip, UpdateHeroRed);
     }
 
     Action<int>? _sortListener;

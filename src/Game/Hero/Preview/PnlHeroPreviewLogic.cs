@@ -93,8 +93,8 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
                 [(view.negoGroupItem1, "info"), (view.negoGroupItem2, "equip")]
         )
         {
-            SetText(tab?.Find("txtName")?.GetComponent<Text>(), L(key));
-            SetText(tab?.Find("imageOnclick/txtNameOnclick")?.GetComponent<Text>(), L(key));
+            tab?.Find("txtName")?.GetComponent<Text>()?.Value = L(key);
+            tab?.Find("imageOnclick/txtNameOnclick")?.GetComponent<Text>()?.Value = L(key);
         }
         foreach (
             var node in (Node?[])
@@ -417,12 +417,6 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
         _shownFigure = "";
     }
 
-    static void SetText(Text? text, string value)
-    {
-        if (text is not null)
-            text.Value = value;
-    }
-
     void LoadWeaponIcon()
     {
         int stand = HeroUIMgr.HeroInt(_cfgId, "standType");
@@ -434,15 +428,15 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
 
     void UpdatePnlInfo()
     {
-        SetText(view.textName, ui.GetTitleNameByCfgId(_cfgId));
-        SetText(view.textRandomName, _randomName);
+        view.textName?.Value = ui.GetTitleNameByCfgId(_cfgId);
+        view.textRandomName?.Value = _randomName;
         ui.UpdateCampByCfgId(loadSprite, view.imgCamp?.NodeOrNull, _cfgId, true);
         LoadWeaponIcon();
         view.negoJobDesc?.SetActive(false);
         ui.UpdateJobByCfgId(loadSprite, view.imgJob?.NodeOrNull, _cfgId);
         ui.UpdateLocationByCfgId(loadSprite, view.imgLocation1, _cfgId, 0);
         ui.UpdateLocationByCfgId(loadSprite, view.imgLocation2, _cfgId, 1);
-        SetText(view.textLV, LvText(_grade, heroData.GetLvLimit(_stage, _star)));
+        view.textLV?.Value = LvText(_grade, heroData.GetLvLimit(_stage, _star));
         ui.UpdateStageByNum(view.negoStageList, _stage, StageLimit(_star));
         UpdateInfoAttr();
         UpdateSkill();
@@ -455,15 +449,15 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     void UpdateOwnHeroInfo(int request)
     {
         int hid = _hId;
-        SetText(view.textName, ui.GetTitleNameById(hid));
-        SetText(view.textRandomName, _randomName);
+        view.textName?.Value = ui.GetTitleNameById(hid);
+        view.textRandomName?.Value = _randomName;
         ui.UpdateCampById(loadSprite, view.imgCamp?.NodeOrNull, hid, true);
         LoadWeaponIcon();
         view.negoJobDesc?.SetActive(false);
         ui.UpdateJobById(loadSprite, view.imgJob?.NodeOrNull, hid);
         ui.UpdateLocationById(loadSprite, view.imgLocation1, hid, 0);
         ui.UpdateLocationById(loadSprite, view.imgLocation2, hid, 1);
-        SetText(view.textLV, LvText(_grade, heroData.GetLvLimit(hid)));
+        view.textLV?.Value = LvText(_grade, heroData.GetLvLimit(hid));
         ui.UpdateStageById(view.negoStageList, hid);
         heroData.GetHeroAttr(
             hid,
@@ -475,7 +469,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
                 _heroAttr = attr;
                 UpdateInfoAttr();
                 view.negoPower?.SetActive(true);
-                SetText(view.textPower, attr.combat_power.ToString(CultureInfo.InvariantCulture));
+                view.textPower?.Value = attr.combat_power.ToString(CultureInfo.InvariantCulture);
             }
         );
         UpdateSkill();
@@ -658,22 +652,20 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     void ShowGunDesc()
     {
         int stand = HeroUIMgr.HeroInt(_cfgId, "standType");
-        SetText(
-            view.textGunDesc,
-            L("heroRange") + L(Table(HeroUIMgr.kEquipColTable)?.Item(stand, "nameKey") as string ?? "")
-        );
+        view.textGunDesc?.Value =
+            L("heroRange") + L(Table(HeroUIMgr.kEquipColTable)?.Item(stand, "nameKey") as string ?? "");
         view.negoGunDesc?.SetActive(true);
     }
 
     void ShowJobDesc()
     {
-        SetText(view.textJobDesc, L("job") + ui.GetJobNameByCfgId(_cfgId));
+        view.textJobDesc?.Value = L("job") + ui.GetJobNameByCfgId(_cfgId);
         view.negoJobDesc?.SetActive(true);
     }
 
     void ShowLocationDesc()
     {
-        SetText(view.textLocationDesc, L("heroLocation") + ui.GetLocationNameByCfgId(_cfgId, 1));
+        view.textLocationDesc?.Value = L("heroLocation") + ui.GetLocationNameByCfgId(_cfgId, 1);
         view.negoLocationDesc?.SetActive(true);
     }
 

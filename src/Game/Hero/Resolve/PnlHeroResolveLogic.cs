@@ -121,13 +121,9 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
             var index = k;
             SetOnClick(v.negoResolveHero(k + 1), () => OnClickResolveItem(index));
         }
-        _resEquipInfoListener = AddEvtListener(
+        _resEquipInfoListener = AddShownListener(
             EventDefines.ResEquipInfo,
-            _ =>
-            {
-                if (isShow)
-                    UpdateResetDesc(_lastSelectHeroIndex);
-            }
+            () => UpdateResetDesc(_lastSelectHeroIndex)
         );
     }
 

@@ -101,6 +101,7 @@ public sealed class PnlStageSucView : UIView, IResolveSucView
 
     public Image? imgBlackBg => Find<Image>("imgBlackBg");
     public Node? negoAnim => FindNode("negoAnim");
+    public Image? imgFrame => Find<Image>("negoAnim/imageFrame");
     public Node? negoStageList => FindNode(kFrame + "negoStageList");
     public Node? negoStageItem => FindNode(kFrame + "negoStageList/negoStageItem");
     public Node? negoAttrList => FindNode(kFrame + "negoAttrList");

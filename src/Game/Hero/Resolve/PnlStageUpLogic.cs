@@ -50,16 +50,10 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
         var v = view;
         v.negoStageItem?.SetActive(false);
         v.negoSkill?.SetActive(false);
-        SetValue(v.textTitle, L("heroBreak"));
-        SetValue(v.textStageUp, L("break"));
-        SetValue(v.textAttrTitle, L("attribute"));
-        SetValue(v.textSkillTitle, L("skillUnlock"));
-    }
-
-    static void SetValue(Text? text, string value)
-    {
-        if (text is not null)
-            text.Value = value;
+        v.textTitle?.Value = L("heroBreak");
+        v.textStageUp?.Value = L("break");
+        v.textAttrTitle?.Value = L("attribute");
+        v.textSkillTitle?.Value = L("skillUnlock");
     }
 
     public override void BindUIEvent()
@@ -68,14 +62,7 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
         AddClick(view.btnClose, Close);
         SetOnClick(view.imgBlackBg, Close);
         AddClick(view.btnStageUp, OnClickBtnStageUp);
-        AddEvtListener(
-            EventDefines.ItemChange,
-            _ =>
-            {
-                if (isShow)
-                    UpdateResource();
-            }
-        );
+        AddShownListener(EventDefines.ItemChange, UpdateResource);
     }
 
     public override void OnInit()
@@ -119,7 +106,7 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
         if (_baseInfo is not { } info)
             return;
         showcase.Show(info.conf_id, view.rawImg, view.negoFigure, kFigureScale);
-        SetValue(view.textName, L(HeroConfig.Str(HeroConfig.kHero, info.conf_id, "nameKey")));
+        view.textName?.Value = L(HeroConfig.Str(HeroConfig.kHero, info.conf_id, "nameKey"));
         _heroData!.heroUIMgr.UpdateStageById(view.negoStageList, info.id);
         UpdateResource();
         UpdateSkill();

@@ -13,6 +13,7 @@ public interface IResolveSucView
 {
     Image? imgBlackBg { get; }
     Node? negoAnim { get; }
+    Image? imgFrame { get; }
     Node? negoAttrList { get; }
     Image? imgSkill { get; }
     RawImage? rawImg { get; }
@@ -20,8 +21,8 @@ public interface IResolveSucView
 
 /// <summary>
 /// What the break-through and star-up celebrations share: a glow behind the frame, the opening motion on every
-/// showing, the hero's looks that leave with the popup, the value rows' labels, and a tap on the background closing
-/// it or on the skill showing its tips.
+/// showing, the hero's looks that leave with the popup, the value rows' labels, and a tap anywhere closing it (on the
+/// background or on the frame, as its line says), but on the skill showing its tips.
 /// </summary>
 public abstract class ResolveSucPanel<TView> : UIBase<TView>
     where TView : UIView, IResolveSucView, new()
@@ -58,6 +59,7 @@ public abstract class ResolveSucPanel<TView> : UIBase<TView>
     {
         base.BindUIEvent();
         SetOnClick(view.imgBlackBg, Close);
+        SetOnClick(view.imgFrame, Close);
         SetOnClick(view.imgSkill, () => HeroAttrRows.OpenSkillTips(_skillId, skillTipsLevel));
     }
 

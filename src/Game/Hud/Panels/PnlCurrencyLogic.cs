@@ -42,9 +42,9 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
         base.InitView();
         view.negoCurrencyTips?.SetActive(false);
         var text = Localization.instance;
-        SetText(view.textGuaji, text.GetValue("GuajiOutput"));
-        SetText(view.textBuilding, text.GetValue("BuildingOutput"));
-        SetText(view.textTotal, text.GetValue("TotalOutput"));
+        view.textGuaji?.Value = text.GetValue("GuajiOutput");
+        view.textBuilding?.Value = text.GetValue("BuildingOutput");
+        view.textTotal?.Value = text.GetValue("TotalOutput");
     }
 
     public override void BindUIEvent()
@@ -125,7 +125,7 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
         var guaji = view.textGuajiNumber;
         var building = view.textBuildingNumber;
         var total = view.textTotalNumber;
-        SetText(resName, text.GetValue(gold ? "goldName" : "foodName"));
+        resName?.Value = text.GetValue(gold ? "goldName" : "foodName");
         data.GetData<ItemData>()
             .itemUIMgr.UpdateIcon(LoadAssetAsync, resImage?.NodeOrNull, gold ? "gold" : "food", true);
         var guajiData = data.GetData<GuajiData>();
@@ -135,9 +135,9 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
         if (bubble is not null && (gold ? view.negoGoldTipsRoot : view.negoFoodTipsRoot) is { } root)
             bubble.SetParent(root, worldPositionStays: false);
         string format = text.GetValue("stageProduct");
-        SetText(guaji, UIUtil.FormatText(format, UIUtil.ConvertNum(idle)));
-        SetText(building, UIUtil.FormatText(format, UIUtil.ConvertNum(built)));
-        SetText(total, UIUtil.FormatText(format, UIUtil.ConvertNum(idle + built)));
+        guaji?.Value = UIUtil.FormatText(format, UIUtil.ConvertNum(idle));
+        building?.Value = UIUtil.FormatText(format, UIUtil.ConvertNum(built));
+        total?.Value = UIUtil.FormatText(format, UIUtil.ConvertNum(idle + built));
         if (bubble is not null)
         {
             bubble.LocalPosition = System.Numerics.Vector3.Zero;
@@ -155,12 +155,6 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
 
     public void OnClickBtnBuy() =>
         UIManager.instance.ShowPanel<PnlRechargeDiamondLogic>(UIPanelID.RechargeDiamond)?.SetShowType(1);
-
-    static void SetText(Text? text, string value)
-    {
-        if (text is not null)
-            text.Value = value;
-    }
 }
 
 /// <summary>The elements of the currency bar.</summary>

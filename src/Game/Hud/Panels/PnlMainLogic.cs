@@ -186,46 +186,13 @@ public sealed partial class PnlMainLogic : UIBase<PnlMainView>
                     UpdateBuildingIcon(building.bid);
             }
         );
-        _NotifyNewMissionId = AddEvtListener(EventDefines.NotifyNewMission, _ => WhileShown(UpdateBtnTaskTips, false));
-        _NotifyChangedMissionId = AddEvtListener(
-            EventDefines.NotifyChangedMission,
-            _ => WhileShown(UpdateBtnTaskTips, true)
-        );
-        _NotifyDeletedMissionId = AddEvtListener(
-            EventDefines.NotifyDeletedMission,
-            _ => WhileShown(UpdateBtnTaskTips, false)
-        );
-        _UpdateMissionsId = AddEvtListener(EventDefines.UpdateMissions, _ => WhileShown(UpdateBtnTaskTips, false));
-        _UpdateDeliverMissionId = AddEvtListener(
-            EventDefines.UpdateDeliverMission,
-            _ =>
-            {
-                if (isShow)
-                    AddTaskTipsEffect();
-            }
-        );
-        _fundReceiveChange = AddEvtListener(
-            EventDefines.RedFundPointChange,
-            _ =>
-            {
-                if (isShow)
-                    UpdataBtnPackageRed();
-            }
-        );
-        _rewardFixedPack = AddEvtListener(
-            EventDefines.RedFixedPack,
-            _ =>
-            {
-                if (isShow)
-                    UpdataBtnPackageRed();
-            }
-        );
-    }
-
-    void WhileShown(Action<bool> action, bool arg)
-    {
-        if (isShow)
-            action(arg);
+        _NotifyNewMissionId = AddShownListener(EventDefines.NotifyNewMission, () => UpdateBtnTaskTips(false));
+        _NotifyChangedMissionId = AddShownListener(EventDefines.NotifyChangedMission, () => UpdateBtnTaskTips(true));
+        _NotifyDeletedMissionId = AddShownListener(EventDefines.NotifyDeletedMission, () => UpdateBtnTaskTips(false));
+        _UpdateMissionsId = AddShownListener(EventDefines.UpdateMissions, () => UpdateBtnTaskTips(false));
+        _UpdateDeliverMissionId = AddShownListener(EventDefines.UpdateDeliverMission, AddTaskTipsEffect);
+        _fundReceiveChange = AddShownListener(EventDefines.RedFundPointChange, UpdataBtnPackageRed);
+        _rewardFixedPack = AddShownListener(EventDefines.RedFixedPack, UpdataBtnPackageRed);
     }
 
     public override void OnInit()

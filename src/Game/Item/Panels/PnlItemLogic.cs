@@ -405,10 +405,10 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
         var v = view;
         var ui = itemData.itemUIMgr;
         ui.UpdateItemUI(loadSprite, v.negoEquip, row.cfgId, 0, true, false, UIPanelID.None);
-        SetValue(v.textEquipName, ui.GetItemName(row.cfgId));
-        SetValue(v.textEquipPart, ui.GetPartName(row.cfgId));
-        SetValue(v.textEquipJob, ui.GetJobName(row.cfgId));
-        SetValue(v.textEquipDesc, ui.GetItemDesc(row.cfgId));
+        v.textEquipName?.Value = ui.GetItemName(row.cfgId);
+        v.textEquipPart?.Value = ui.GetPartName(row.cfgId);
+        v.textEquipJob?.Value = ui.GetJobName(row.cfgId);
+        v.textEquipDesc?.Value = ui.GetItemDesc(row.cfgId);
         var equip = AppContext.instance.dataMgr.GetData<EquipData>();
         equip.UpdateBaseAttr(v.negoEquipAttrList, row.cfgId);
         v.textEquipAttrTitle?.Node.SetActive(v.negoEquipAttrList?.ActiveSelf == true);
@@ -418,12 +418,6 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
         v.btnUpStar?.Node.SetActive(_lastGroupIndex == 1 && !EquipData.IsAmuletStarMax(row.cfgId));
         v.btnSell?.Node.SetActive(true);
         UIUtil.RebuildLayout(v.equipContent);
-    }
-
-    static void SetValue(Text? text, string value)
-    {
-        if (text is not null)
-            text.Value = value;
     }
 
     void OnClickBtnCompound()
@@ -458,18 +452,18 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
         var v = view;
         var ui = itemData.itemUIMgr;
         ui.UpdateItemUI(loadSprite, v.negoDebris, row.cfgId, 0, true, false, UIPanelID.None);
-        SetValue(v.textDebrisName, ui.GetItemName(row.cfgId));
-        SetValue(v.textDebrisJob, ui.GetJobName(row.cfgId));
-        SetValue(v.textDebrisDesc, ui.GetItemDesc(row.cfgId));
+        v.textDebrisName?.Value = ui.GetItemName(row.cfgId);
+        v.textDebrisJob?.Value = ui.GetJobName(row.cfgId);
+        v.textDebrisDesc?.Value = ui.GetItemDesc(row.cfgId);
         int total = itemData.GetItemTotalNum(row.cfgId);
         int need = RedeemCnt(row.cfgId);
         _maxCompoundNum = need > 0 ? Math.Min(total / need, kMaxNum) : 0;
-        SetValue(v.textDebrisCnt, L("own") + UIUtil.ConvertNum(total));
+        v.textDebrisCnt?.Value = L("own") + UIUtil.ConvertNum(total);
         _compoundNum = need > 0 && total >= need ? 1 : 0;
         ShowCompoundNum();
     }
 
-    void ShowCompoundNum() => SetValue(view.textCallNum, _compoundNum.ToString(CultureInfo.InvariantCulture));
+    void ShowCompoundNum() => view.textCallNum?.Value = _compoundNum.ToString(CultureInfo.InvariantCulture);
 
     void OnClickBtnRedDebris()
     {
@@ -607,11 +601,11 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
         var v = view;
         var ui = itemData.itemUIMgr;
         ui.UpdateItemUI(loadSprite, v.negoConItem, row.cfgId, 0, true, false, UIPanelID.None);
-        SetValue(v.textConsName, ui.GetItemName(row.cfgId));
-        SetValue(v.textConsNum, L("count") + UIUtil.ConvertNum(row.amount));
+        v.textConsName?.Value = ui.GetItemName(row.cfgId);
+        v.textConsNum?.Value = L("count") + UIUtil.ConvertNum(row.amount);
         var desc = ui.GetItemDesc(row.cfgId);
         _isConExpire = false;
-        SetValue(v.textUse, L("use"));
+        v.textUse?.Value = L("use");
         if (ItemData.GetConsumeExpire(row.cfgId, out var left))
         {
             if (left >= TimeSpan.Zero)
@@ -625,10 +619,10 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
             {
                 _isConExpire = true;
                 desc += string.Format(CultureInfo.InvariantCulture, "<color=#FF0000>\n{0}</color>", L("expired"));
-                SetValue(v.textUse, L("sell"));
+                v.textUse?.Value = L("sell");
             }
         }
-        SetValue(v.textConDesc, desc);
+        v.textConDesc?.Value = desc;
         var rewardId = RewardId(row.cfgId);
         var output = Str(row.cfgId, "outputType");
         bool canUse =
@@ -651,13 +645,13 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
             );
             if (icon is not null)
                 ui.UpdateIcon(loadSprite, v.imgConOutputIcon, icon, false);
-            SetValue(v.textConOutputCnt, UIUtil.ConvertNum(_outputCnt));
+            v.textConOutputCnt?.Value = UIUtil.ConvertNum(_outputCnt);
         }
         bool picker = !_isConExpire && (rewardId.Length > 0 || output.Length > 0);
         v.negoConSelCnt?.SetActive(picker);
         if (!picker)
             return;
-        SetValue(v.textConTotalCnt, L("own") + UIUtil.ConvertNum(row.amount));
+        v.textConTotalCnt?.Value = L("own") + UIUtil.ConvertNum(row.amount);
         _conUseCnt = 1;
         _maxConCnt = Math.Min(row.amount, kMaxNum);
         ShowUseCount();
@@ -665,8 +659,8 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
 
     void ShowUseCount()
     {
-        SetValue(view.textConUseCnt, _conUseCnt.ToString(CultureInfo.InvariantCulture));
-        SetValue(view.textConOutputCnt, UIUtil.ConvertNum((long)_outputCnt * _conUseCnt));
+        view.textConUseCnt?.Value = _conUseCnt.ToString(CultureInfo.InvariantCulture);
+        view.textConOutputCnt?.Value = UIUtil.ConvertNum((long)_outputCnt * _conUseCnt);
     }
 
     void OnClickBtnRedCon()

@@ -59,7 +59,7 @@ public abstract class EmailPanelBase<TView> : UIBase<TView>
 
     protected abstract string TemplatePath { get; }
 
-    /// <summary>The fixed labels of the panel: path and text key.</summary>
+    /// <summary>A panel going away forgets the passwords typed into it.</summary>
     public override void OnShow(bool show)
     {
         if (!show)
@@ -143,25 +143,14 @@ public abstract class EmailCodePanelBase<TView> : EmailPanelBase<TView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        AddEvtListener(
-            EventDefines.SendEmailSuccess,
-            _ =>
-            {
-                if (isShow)
-                    ShowSendCD();
-            }
-        );
+        AddShownListener(EventDefines.SendEmailSuccess, ShowSendCD);
     }
 
     public override void OnShow(bool show)
     {
         base.OnShow(show);
-        if (!show || isCountingDown)
-            return;
-        if (textSend is { } label)
-            label.Value = LoginTexts.Get("sendValidCode");
-        if (btnSendEmail is { } button)
-            button.Interactable = true;
+        if (show && !isCountingDown)
+            ReadyToSend();
     }
 
     public override void ReleaseEvent()
@@ -185,14 +174,17 @@ public abstract class EmailCodePanelBase<TView> : EmailPanelBase<TView>
         if (_count < 1)
         {
             RemoveTimer(ref _timer);
-            if (textSend is { } label)
-                label.Value = LoginTexts.Get("sendValidCode");
-            if (btnSendEmail is { } button)
-                button.Interactable = true;
+            ReadyToSend();
             return;
         }
         _count--;
         ShowCount();
+    }
+
+    void ReadyToSend()
+    {
+        textSend?.Value = LoginTexts.Get("sendValidCode");
+        btnSendEmail?.Interactable = true;
     }
 
     void ShowCount()
@@ -218,14 +210,7 @@ public sealed class PnlBindEmailLogic : EmailCodePanelBase<PnlBindEmailView>
         AddClick(view.btnSendEmail, OnClickSend);
         AddClick(view.btnBind1, OnClickBind);
         AddClick(view.btnClose, Close);
-        AddEvtListener(
-            EventDefines.BindAccountSuccess,
-            _ =>
-            {
-                if (isShow)
-                    Close();
-            }
-        );
+        AddShownListener(EventDefines.BindAccountSuccess, Close);
     }
 
     void OnClickSend()
@@ -279,14 +264,7 @@ public sealed class PnlForgetPwdLogic : EmailCodePanelBase<PnlForgetPwdView>
         AddClick(view.btnSendEmail, OnClickSend);
         AddClick(view.btnOk, OnClickOk);
         AddClick(view.btnClose, Close);
-        AddEvtListener(
-            EventDefines.ResetPwdSuccess,
-            _ =>
-            {
-                if (isShow)
-                    Close();
-            }
-        );
+        AddShownListener(EventDefines.ResetPwdSuccess, Close);
     }
 
     void OnClickSend()
@@ -335,14 +313,7 @@ public sealed class PnlChangePwdLogic : EmailPanelBase<PnlChangePwdView>
         base.BindUIEvent();
         AddClick(view.btnConfirm, OnClickConfirm);
         AddClick(view.btnClose, Close);
-        AddEvtListener(
-            EventDefines.ResetPwdSuccess,
-            _ =>
-            {
-                if (isShow)
-                    Close();
-            }
-        );
+        AddShownListener(EventDefines.ResetPwdSuccess, Close);
     }
 
     public override void OnShow(bool show)

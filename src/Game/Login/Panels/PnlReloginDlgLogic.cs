@@ -74,17 +74,11 @@ public sealed class PnlReloginDlgLogic : UIBase<PnlReloginDlgView>
     void UpdateView()
     {
         var v = view;
-        Set(v.textTitle, _titleStr);
-        Set(v.textContent, _contentStr);
-        Set(v.textMiddle, _btnNameMid);
-        Set(v.textRight, _btnNameRight);
+        v.textTitle?.Value = _titleStr;
+        v.textContent?.Value = _contentStr;
+        v.textMiddle?.Value = _btnNameMid;
+        v.textRight?.Value = _btnNameRight;
         v.btnRight?.Node.SetActive(_callbackRight is not null);
-    }
-
-    static void Set(Text? text, string value)
-    {
-        if (text is not null)
-            text.Value = value;
     }
 
     void OnClickMiddle()

@@ -23,8 +23,6 @@ public sealed class PnlCmdLogic : UIBase<PnlCmdView>
     readonly List<CmdItem> _cmdItemList = [];
     int _lastOrderType = -1;
 
-    public string cmdSaveFileName => _history.path;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()

@@ -51,8 +51,6 @@ public sealed class FlyEagle : SceneAnimationBase
 
     public Node? eagleObj => _eagleObj.IsAlive() ? _eagleObj : null;
 
-    public bool isCurFly => _isCurFly;
-
     public IReadOnlyList<Animator> circlingAnimators => _animators;
 
     static TimerManager Timers => AppContext.instance.timerMgr;

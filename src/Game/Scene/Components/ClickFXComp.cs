@@ -22,8 +22,6 @@ public sealed class ClickFXComp : Component
 
     public Camera? uiCamera => _uiCamera;
 
-    public Vector2 fxLocalPos => _fxLocalPos;
-
     public void Init()
     {
         if (Node.ChildCount > 0)

@@ -103,8 +103,6 @@ public sealed class RandomMove : Component
 
     public float distance => _distance;
 
-    public float speedScale => _speedScale;
-
     public float waitTime => _waitTime;
 
     protected override void OnStart()

@@ -101,18 +101,10 @@ public sealed class DayNightSystem
 
     public bool isLeaved => _isLeaved;
 
-    public bool filterOn => useFilter;
-
-    public WeatherType playingWeather => _playingWeather;
-
     /// <summary>The glow in front of the camera, while one is shown.</summary>
     public Node? flare => _flare.IsAlive() ? _flare : null;
 
     public IReadOnlyList<int> dayTimes => _dayTimes;
-
-    public IReadOnlyList<int> nightFallTimes => _nightFallTimes;
-
-    public IReadOnlyList<int> nightTimes => _nightTimes;
 
     static int TownLevel() => AppContext.instance.dataMgr.GetData<BuildingData>().GetTownInfo()?.lv ?? 0;
 

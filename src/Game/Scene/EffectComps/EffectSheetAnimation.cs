@@ -55,9 +55,6 @@ public sealed class EffectSheetAnimation : Component
 
     public bool isPlaying => mEnabled;
 
-    /// <summary>The node's mesh holder, added at creation when the node had none.</summary>
-    public MeshRenderer? meshFilter => mMeshFilter;
-
     public int lastIndex => mLastIndex;
 
     public Vector2 size => mSize;

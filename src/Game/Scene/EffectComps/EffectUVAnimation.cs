@@ -52,8 +52,6 @@ public sealed class EffectUVAnimation : Component
     string _scaleOffsetName = kMainTex + "_ST";
     float _smoothDelta = -1;
 
-    public Vector2 endOffset => m_EndOffset;
-
     protected override void OnEnable()
     {
         if (TexName.Length == 0)

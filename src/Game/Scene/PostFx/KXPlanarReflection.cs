@@ -44,10 +44,6 @@ public sealed class KXPlanarReflection : Component
 
     public RenderTexture? reflectionMap => m_reflectionMap;
 
-    public Camera? reflectionCamera => m_reflectionCamera;
-
-    public Material? lastMaterial => lastMat;
-
     /// <summary>Mirror frames drawn so far.</summary>
     public int framesDrawn { get; private set; }
 

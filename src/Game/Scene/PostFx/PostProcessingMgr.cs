@@ -26,8 +26,6 @@ public sealed class PostProcessingMgr : Component
     bool _destroyed;
     bool _fading;
 
-    public bool resInit => _resInit;
-
     public bool destroyed => _destroyed;
 
     public bool fading => _fading;

@@ -58,7 +58,10 @@ public static class LevelRendering
             foreach (var path in spec.models)
             {
                 ModelAsset? model = null;
-                yield return AppContext.instance.resLoader.LoadAssetWrap<ModelAsset>(path, m => model = m);
+                // Read on the loader: the tiles go with their level, and a read stopped half-way would keep the model
+                // locked, so that the next visit's tiles would wait for it for ever.
+                var loader = AppContext.instance.resLoader;
+                yield return loader.StartRoutine(loader.LoadAssetWrap<ModelAsset>(path, m => model = m));
                 if (model is null || GroundTileBaker.LevelOfDetail(model) is not { } lod)
                 {
                     Log.Error($"ground tiles {spec.id}: {path} is not a model with a mesh");

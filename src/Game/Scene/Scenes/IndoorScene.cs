@@ -49,8 +49,6 @@ public class IndoorScene : SceneBase
 
     public DramaAIMgr? dramaAIMgr => _dramaAIMgr;
 
-    public float enterTime => _enterTime;
-
     /// <summary>A fixed camera at the door, looking in; the church is seen flatter and narrower.</summary>
     public override void InitCamera()
     {

@@ -48,17 +48,11 @@ public sealed class SceneShadowLayer : CustomMesh
     public SceneShadowLayer(string name, ShadowLayerType type)
         : base(name) => SetLayerType(type);
 
-    public ShadowLayerType layerType => _slType;
-
     public bool isDirty => _dirty;
 
     public int loadingCount => _loadingSources.Count;
 
     public int sourceCount => _shadowSources.Count;
-
-    public bool HasSource(string fullID) => _shadowSources.ContainsKey(fullID);
-
-    public bool IsLoadingSource(string fullID) => _loadingSources.ContainsKey(fullID);
 
     public override void Init(string name)
     {

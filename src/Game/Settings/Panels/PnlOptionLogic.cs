@@ -21,9 +21,6 @@ namespace Dustwell.Game.Settings;
 public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
 {
     public const string kTemplate = "Assets/Res/UI/Settings/PnlOption";
-    const string kSelectColor = "#87461EFF";
-    const string kUnselectColor = "#AFABB2FF";
-
     Color _selectColor;
     Color _unselectColor;
     List<Node> _communityGo = [];
@@ -106,8 +103,9 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
 
     public override void OnInit()
     {
-        Color.TryParseHex(kSelectColor, out _selectColor);
-        Color.TryParseHex(kUnselectColor, out _unselectColor);
+        // The theme colours the labels: the template draws the profile tab chosen and the others at rest.
+        _selectColor = view.textMainTab?.Color ?? Color.White;
+        _unselectColor = view.textOptionsTab?.Color ?? Color.White;
         _communityGo = [];
         InitCommunityPage();
         _languageGo = [];

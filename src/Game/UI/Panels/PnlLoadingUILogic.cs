@@ -165,8 +165,21 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
         PlayCloseDoorEffect();
     }
 
+    /// <summary>
+    /// Milliseconds a frame of the plain bar that arriving loads may spend building what they spawn: the bar counts
+    /// frames, so the town's burst of spawns is spread over them rather than lengthening a few.
+    /// </summary>
+    public const double kArrivalBudget = 8;
+
+    static void SetArrivalBudget(double milliseconds)
+    {
+        if (Game.App.AppContext.instance.TryGetManager<Res.ResLoader>() is { } resLoader)
+            resLoader.arrivalBudget = milliseconds;
+    }
+
     void StartProgress()
     {
+        SetArrivalBudget(kArrivalBudget);
         var bar = view.proLoading;
         if (bar is not null)
             bar.maxValue = 100;
@@ -339,6 +352,7 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
             return;
         _style = LoadingStyle.None;
         RemoveTimer(ref _loadingTimer);
+        SetArrivalBudget(0);
         if (view.sceneBg is { } still)
         {
             still.Texture = null;

@@ -199,9 +199,6 @@ public sealed class DynamicList
 
     public int selectedIndex => _selectedIndex;
 
-    /// <summary>The view window in the content's space, as the last frame step computed it.</summary>
-    public RectF viewWindow => _rectMask;
-
     int RowTotal => _dataProviders?.Count ?? 0;
 
     bool Vertical => _moveType == Movement.Vertical;

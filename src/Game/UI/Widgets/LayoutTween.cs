@@ -37,8 +37,6 @@ public sealed class LayoutTween : Component
     /// <summary>Told the child whose pop sound is due; the client's audio plays it.</summary>
     public static Action<string>? playSound { get; set; } = id => Platform.AudioManager.instance.Play2DAudio(id);
 
-    public int childCount => _childCount;
-
     protected override void OnEnable() => PlayTween();
 
     /// <summary>Hides the first child of every child, then shows and pops the children one by one.</summary>

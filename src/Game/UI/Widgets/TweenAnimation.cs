@@ -311,9 +311,6 @@ public sealed class TweenAnimation : Singleton<TweenAnimation>
             }
     }
 
-    /// <summary>The last screen point a slide computed.</summary>
-    public Vector3 lastScreenPoint => _tempVec3;
-
     /// <summary>Whether an element has a remembered show position.</summary>
     public bool HasShowPosition(Node movedTrans) => _posDic.ContainsKey(movedTrans);
 

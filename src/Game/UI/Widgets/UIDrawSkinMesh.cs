@@ -21,9 +21,6 @@ public sealed class UIDrawSkinMesh : UIDrawBase
     Color32[] _colours = [];
     int[] _indices = [];
 
-    /// <summary>The mesh that holds the last baked pose.</summary>
-    public Mesh? bakedMesh => _mesh;
-
     /// <summary>How many times a pose was baked.</summary>
     public int bakeCount { get; private set; }
 

@@ -41,8 +41,6 @@ public class UIMaterialEffect : Component
     /// <summary>The copy this component holds.</summary>
     protected Material? newMat;
 
-    public Material? heldMaterial => newMat;
-
     /// <summary>The key of the copy of <paramref name="srcMat"/> for this component's effect.</summary>
     protected virtual EffectKey GetEffMatHash(Material srcMat) => new(srcMat, GetType());
 

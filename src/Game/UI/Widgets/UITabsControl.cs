@@ -36,9 +36,6 @@ public sealed class UITabsControl : Component
 
     public IReadOnlyList<UITabControlEntry> entries => _entries;
 
-    /// <summary>The page of the current tab, or none.</summary>
-    public Node? currentPanel => _curEntry?.panel;
-
     /// <summary>The tab control of an element, added when it has none.</summary>
     public static UITabsControl Get(Node go) => go.GetOrAddComponent<UITabsControl>();
 

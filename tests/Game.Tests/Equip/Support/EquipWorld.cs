@@ -26,19 +26,12 @@ sealed class EquipWorld : IDisposable
     public const int kHero = 14;
 
     public readonly UIWorld W = new(initUI: false);
-    readonly BuiltContent _content = new();
-    readonly PackagedBuiltinTemplates _builtins = new();
-    readonly IWidgetLoader _oldWidgets = WidgetLoader.current;
+    readonly BuiltPanels _panels;
     public readonly List<object> Sent = [];
 
     public EquipWorld(params (string Name, string[] Lines)[] replacing)
     {
-        ObjectBase.loader = _content;
-        BuiltinTemplates.source = _builtins;
-        WidgetLoader.current = new BuiltWidgets(_content);
-        _ = TweenRunner.Current;
-        AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = W.Folder };
-        Localization.instance.LoadBaseLang("en");
+        _panels = new BuiltPanels(W);
         var tables = ShippedItemTables.Lines("item", "equip", "hero", "reward").ToDictionary(t => t.Name, t => t.Lines);
         foreach (var (name, lines) in replacing)
             tables[name] = lines;
@@ -90,9 +83,7 @@ sealed class EquipWorld : IDisposable
     public void Dispose()
     {
         EquipPanel.askRpc = (message, socket) => GFunc.AskRPC(message, socket);
-        WidgetLoader.current = _oldWidgets;
-        _builtins.Dispose();
-        _content.Dispose();
+        _panels.Dispose();
         W.Dispose();
     }
 }

@@ -163,44 +163,8 @@ public sealed class DetailPagesTests
     {
         using var w = new DetailWorld();
         w.Heroes.ResNature([
-            new hero.hero_nature
-            {
-                hid = kMae,
-                list =
-                [
-                    new hero.nature
-                    {
-                        idx = 1,
-                        lv = 1,
-                        skillid = "nt01",
-                    },
-                ],
-            },
-            new hero.hero_nature
-            {
-                hid = kColt,
-                list =
-                [
-                    new hero.nature
-                    {
-                        idx = 1,
-                        lv = 2,
-                        skillid = "nt01",
-                    },
-                    new hero.nature
-                    {
-                        idx = 2,
-                        lv = 1,
-                        skillid = "nt02",
-                    },
-                    new hero.nature
-                    {
-                        idx = 3,
-                        lv = 1,
-                        skillid = "nt03",
-                    },
-                ],
-            },
+            Natures(kMae, (1, 1, "nt01")),
+            Natures(kColt, (1, 2, "nt01"), (2, 1, "nt02"), (3, 1, "nt03")),
         ]);
         var panel = w.Open(kMae, 4);
         const string buttons = kPages + "pnlNature/layoutBtn/";

@@ -137,33 +137,7 @@ public sealed class DetailPopupTests
     public void ConfirmingANatureChangeTakesItAtOnceAndCancellingKeepsTheOld()
     {
         using var w = new DetailWorld();
-        w.Heroes.ResNature([
-            new hero.hero_nature
-            {
-                hid = kColt,
-                list =
-                [
-                    new hero.nature
-                    {
-                        idx = 1,
-                        lv = 1,
-                        skillid = "nt01",
-                    },
-                    new hero.nature
-                    {
-                        idx = 2,
-                        lv = 2,
-                        skillid = "nt02",
-                    },
-                    new hero.nature
-                    {
-                        idx = 3,
-                        lv = 1,
-                        skillid = "nt03",
-                    },
-                ],
-            },
-        ]);
+        w.Heroes.ResNature([Natures(kColt, (1, 1, "nt01"), (2, 2, "nt02"), (3, 1, "nt03"))]);
         var detail = w.Open(kColt, 4);
         var change = Open<PnlHeroNatureChangeLogic>(w, UIPanelID.HeroNatureChange);
         change.SetChangeNature(
@@ -213,40 +187,7 @@ public sealed class DetailPopupTests
     public void NatureTipsListWhatEachNatureLikesAndHatesRepeatsIncluded()
     {
         using var w = new DetailWorld();
-        w.Heroes.ResNature([
-            new hero.hero_nature
-            {
-                hid = kColt,
-                list =
-                [
-                    new hero.nature
-                    {
-                        idx = 1,
-                        lv = 1,
-                        skillid = "nt02",
-                    },
-                    new hero.nature
-                    {
-                        idx = 2,
-                        lv = 1,
-                        skillid = "nt03",
-                    },
-                ],
-            },
-            new hero.hero_nature
-            {
-                hid = kMae,
-                list =
-                [
-                    new hero.nature
-                    {
-                        idx = 1,
-                        lv = 1,
-                        skillid = "nt01",
-                    },
-                ],
-            },
-        ]);
+        w.Heroes.ResNature([Natures(kColt, (1, 1, "nt02"), (2, 1, "nt03")), Natures(kMae, (1, 1, "nt01"))]);
         var tips = Open<PnlHeroNatureTipsLogic>(w, UIPanelID.HeroNatureTips);
         tips.SetHeroId(kColt);
         var like = At(UIPanelID.HeroNatureTips, "imageBg/likeNature/negoLikeNatureList");

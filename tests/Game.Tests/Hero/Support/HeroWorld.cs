@@ -20,20 +20,16 @@ namespace Dustwell.Game.Tests.Hero.Support;
 sealed class HeroWorld : IDisposable
 {
     public readonly UIWorld W = new(initUI: false);
-    readonly BuiltContent _content = new();
-    readonly PackagedBuiltinTemplates _builtins = new();
-    readonly IWidgetLoader _oldWidgets = WidgetLoader.current;
+    readonly BuiltPanels _panels;
     public readonly List<object> Sent = [];
 
     /// <param name="later">Templates of panels arrive a frame after they are asked for, as from the packages.</param>
     public HeroWorld(bool later = false)
     {
-        ObjectBase.loader = later ? new LaterLoader(_content, W.GameApp.AddComponent<Pump>()) : _content;
-        BuiltinTemplates.source = _builtins;
-        WidgetLoader.current = new BuiltWidgets(_content);
-        _ = TweenRunner.Current;
-        AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = W.Folder };
-        Localization.instance.LoadBaseLang("en");
+        _panels = new BuiltPanels(
+            W,
+            later ? content => new LaterLoader(content, W.GameApp.AddComponent<Pump>()) : null
+        );
         W.LoadTables(HeroFixture.Tables);
         AppContext.instance.AddManager<SceneMgr>();
         HeroUIMgr.askRpc = Sent.Add;
@@ -55,9 +51,7 @@ sealed class HeroWorld : IDisposable
         HeroUIMgr.askRpc = m => GFunc.AskRPC(m);
         PnlHeroLogic.askRpc = m => GFunc.AskRPC(m);
         PnlHeroPreviewLogic.askRpc = m => GFunc.AskRPC(m);
-        WidgetLoader.current = _oldWidgets;
-        _builtins.Dispose();
-        _content.Dispose();
+        _panels.Dispose();
         W.Dispose();
     }
 

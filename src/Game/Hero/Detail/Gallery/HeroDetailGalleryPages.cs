@@ -367,7 +367,25 @@ public sealed class HeroRecordHistoryGalleryPage : GalleryPage
                 id = VeteranHeroes.kCrane,
                 list =
                 [
-                    new hero.one_history { template = "born", time = 1_766_000_000 },
+                    new hero.one_history { template = "born", time = 1_762_000_000 },
+                    new hero.one_history
+                    {
+                        template = "upstar",
+                        time = 1_763_100_000,
+                        args = ["3"],
+                    },
+                    new hero.one_history
+                    {
+                        template = "upstar",
+                        time = 1_764_300_000,
+                        args = ["4"],
+                    },
+                    new hero.one_history
+                    {
+                        template = "upstar",
+                        time = 1_765_400_000,
+                        args = ["5"],
+                    },
                     new hero.one_history
                     {
                         template = "upstar",

@@ -25,10 +25,24 @@ sealed class DetailWorld : IDisposable
     public const int kGus = 13;
     public const int kReno = 14;
 
+    /// <summary>A hero's nature slots as the server sends them: slot, level and nature id each.</summary>
+    public static hero.hero_nature Natures(int hid, params (int Idx, int Lv, string Skill)[] slots) =>
+        new()
+        {
+            hid = hid,
+            list =
+            [
+                .. slots.Select(s => new hero.nature
+                {
+                    idx = s.Idx,
+                    lv = s.Lv,
+                    skillid = s.Skill,
+                }),
+            ],
+        };
+
     public readonly UIWorld W = new(initUI: false);
-    readonly BuiltContent _content = new();
-    readonly PackagedBuiltinTemplates _builtins = new();
-    readonly IWidgetLoader _oldWidgets = WidgetLoader.current;
+    readonly BuiltPanels _panels;
     public readonly List<(object Message, SocketType Socket)> Sent = [];
 
     const string kHeroCols =
@@ -140,12 +154,7 @@ sealed class DetailWorld : IDisposable
 
     public DetailWorld()
     {
-        ObjectBase.loader = _content;
-        BuiltinTemplates.source = _builtins;
-        WidgetLoader.current = new BuiltWidgets(_content);
-        _ = TweenRunner.Current;
-        AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = W.Folder };
-        Localization.instance.LoadBaseLang("en");
+        _panels = new BuiltPanels(W);
         W.LoadTables(Tables);
         AppContext.instance.AddManager<SceneMgr>();
         PnlHeroDetailLogic.askRpc = (message, socket) => Sent.Add((message, socket));
@@ -222,9 +231,7 @@ sealed class DetailWorld : IDisposable
     public void Dispose()
     {
         PnlHeroDetailLogic.askRpc = (message, socket) => GFunc.AskRPC(message, socket);
-        WidgetLoader.current = _oldWidgets;
-        _builtins.Dispose();
-        _content.Dispose();
+        _panels.Dispose();
         W.Dispose();
     }
 }

@@ -8,7 +8,7 @@ using Dustwell.Game.Gallery;
 using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
 
-namespace Dustwell.Game.Hero.Art;
+namespace Dustwell.Game.Hero;
 
 /// <summary>
 /// Every hero's looks side by side, eight heroes a page: head, icon and standing picture, the live model view and the

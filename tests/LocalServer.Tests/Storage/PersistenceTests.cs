@@ -2,7 +2,7 @@ using Dustwell.LocalServer.Tests.Support;
 using Dustwell.Protocol.Messages;
 using Microsoft.Data.Sqlite;
 
-namespace Dustwell.LocalServer.Tests.State;
+namespace Dustwell.LocalServer.Tests.Storage;
 
 public sealed class PersistenceTests : IDisposable
 {

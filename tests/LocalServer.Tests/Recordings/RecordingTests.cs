@@ -2,7 +2,7 @@ using Dustwell.LocalServer.Recordings;
 using Dustwell.LocalServer.Tests.Support;
 using Dustwell.Protocol.Messages;
 
-namespace Dustwell.LocalServer.Tests.Replays;
+namespace Dustwell.LocalServer.Tests.Recordings;
 
 public sealed class RecordingTests : IDisposable
 {
