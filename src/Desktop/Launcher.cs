@@ -43,7 +43,12 @@ public static class Launcher
             Game.UI.UITemplateFactory.registry
         );
 
-    internal static LocalServerHost StartServer(Options options, TextWriter? echo, string? storeKey = null)
+    internal static LocalServerHost StartServer(
+        Options options,
+        TextWriter? echo,
+        string? storeKey = null,
+        IReadOnlyList<GameHostInfo>? hosts = null
+    )
     {
         var patch = Path.Combine(ContentOutput, "patch", "win64");
         return LocalServerHost.Start(
@@ -56,6 +61,7 @@ public static class Launcher
                 LogEcho = echo,
                 StoreKey = storeKey,
                 Language = options.Language,
+                Hosts = hosts ?? GameHostInfo.Defaults,
             }
         );
     }
@@ -100,10 +106,20 @@ public static class Launcher
         }
     }
 
+    /// <summary>The gallery's server list: the two servers of every run, and three more in the other states a list
+    /// can show.</summary>
+    static readonly GameHostInfo[] kGalleryHosts =
+    [
+        .. GameHostInfo.Defaults,
+        new(3, "Dustwell 3", "Crowded", 1, 1, false),
+        new(4, "Dustwell 4", "Normal", 1, 1, false),
+        new(5, "Dustwell 5", "Unopened", 1, 1, false),
+    ];
+
     static int PhotographGallery(Options options, string folder, string[] only)
     {
         var storeKey = StoreSetup.StoreKey();
-        using var server = StartServer(options, null, storeKey);
+        using var server = StartServer(options, null, storeKey, kGalleryHosts);
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: false, pace: false);
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, ContentOutput, clock);

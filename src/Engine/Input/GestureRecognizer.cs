@@ -69,6 +69,24 @@ public readonly record struct HoverEvent(Vector2 Position, Node? Selection, Hove
 /// </summary>
 public sealed class GestureRecognizer : IFrameSystem
 {
+    /// <summary>Movement (pixels) a tap or long press may have.</summary>
+    const float kTapMoveTolerance = 10;
+
+    /// <summary>Longest press that still counts as a tap, seconds.</summary>
+    const float kTapMaxDuration = 0.5f;
+
+    const float kLongPressDuration = 1f;
+
+    const float kSwipeMinDistance = 50;
+
+    const float kSwipeMaxDuration = 0.5f;
+
+    /// <summary>Pinch delta per wheel step (pixels of finger distance); wheel up pinches outward.</summary>
+    const float kWheelPinchScale = 100;
+
+    /// <summary>Seconds without wheel steps after which a wheel pinch ends.</summary>
+    const float kWheelPinchEndDelay = 0.15f;
+
     public const int kOrder = 30;
 
     sealed class Finger
@@ -109,24 +127,6 @@ public sealed class GestureRecognizer : IFrameSystem
 
     /// <summary>The world node under a screen point (a scene ray cast); null finds nothing.</summary>
     public Func<Vector2, Node?>? Picker { get; set; }
-
-    /// <summary>Movement (pixels) a tap or long press may have.</summary>
-    public float TapMoveTolerance { get; set; } = 10;
-
-    /// <summary>Longest press that still counts as a tap, seconds.</summary>
-    public float TapMaxDuration { get; set; } = 0.5f;
-
-    public float LongPressDuration { get; set; } = 1f;
-
-    public float SwipeMinDistance { get; set; } = 50;
-
-    public float SwipeMaxDuration { get; set; } = 0.5f;
-
-    /// <summary>Pinch delta per wheel step (pixels of finger distance); wheel up pinches outward.</summary>
-    public float WheelPinchScale { get; set; } = 100;
-
-    /// <summary>Seconds without wheel steps after which a wheel pinch ends.</summary>
-    public float WheelPinchEndDelay { get; set; } = 0.15f;
 
     public event Action<FingerEvent>? FingerDown;
     public event Action<FingerEvent>? FingerUp;
@@ -186,8 +186,8 @@ public sealed class GestureRecognizer : IFrameSystem
             if (
                 !f.LongPressed
                 && !f.Dragging
-                && f.MaxMove <= TapMoveTolerance
-                && now - f.StartTime >= LongPressDuration
+                && f.MaxMove <= kTapMoveTolerance
+                && now - f.StartTime >= kLongPressDuration
             )
             {
                 f.LongPressed = true;
@@ -268,10 +268,10 @@ public sealed class GestureRecognizer : IFrameSystem
                 new DragGesture(f.Id, e.Position, Vector2.Zero, e.Position - f.Start, GesturePhase.Ended, f.Selection)
             );
         double duration = now - f.StartTime;
-        if (!f.LongPressed && f.MaxMove <= TapMoveTolerance && duration <= TapMaxDuration)
+        if (!f.LongPressed && f.MaxMove <= kTapMoveTolerance && duration <= kTapMaxDuration)
             Tap?.Invoke(ev);
         var total = e.Position - f.Start;
-        if (total.Length() >= SwipeMinDistance && duration <= SwipeMaxDuration)
+        if (total.Length() >= kSwipeMinDistance && duration <= kSwipeMaxDuration)
         {
             var dir =
                 MathF.Abs(total.X) >= MathF.Abs(total.Y)
@@ -333,7 +333,7 @@ public sealed class GestureRecognizer : IFrameSystem
 
     /// <summary>
     /// The wheel as a pinch: the first step of a run begins it (phase 1) and every frame with steps moves it
-    /// (phase 2, delta = steps x <see cref="WheelPinchScale"/>); a pause of <see cref="WheelPinchEndDelay"/> ends it
+    /// (phase 2, delta = steps x <see cref="kWheelPinchScale"/>); a pause of <see cref="kWheelPinchEndDelay"/> ends it
     /// (phase 3) where the last step was.
     /// </summary>
     void WheelPinch(float wheel, Vector2 pos, double now)
@@ -347,14 +347,14 @@ public sealed class GestureRecognizer : IFrameSystem
                 _wheelGap = kWheelGapStart;
                 Pinch?.Invoke(new PinchGesture(pos, 0, _wheelGap, GesturePhase.Started, sel));
             }
-            float delta = wheel * WheelPinchScale;
+            float delta = wheel * kWheelPinchScale;
             _wheelGap = MathF.Max(1, _wheelGap + delta);
             _lastWheel = now;
             _wheelPos = pos;
             _wheelSelection = sel;
             Pinch?.Invoke(new PinchGesture(pos, delta, _wheelGap, GesturePhase.Updated, sel));
         }
-        else if (_wheelPinching && now - _lastWheel >= WheelPinchEndDelay)
+        else if (_wheelPinching && now - _lastWheel >= kWheelPinchEndDelay)
         {
             _wheelPinching = false;
             var sel = _wheelSelection.IsAlive() ? _wheelSelection : null;

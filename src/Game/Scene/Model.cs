@@ -198,7 +198,7 @@ public class Model : ObjectBase
 
     static Node? SceneUIRoot() => UIManager.instance.GetSceneUIRoot();
 
-    static readonly Engine.Graphics.RectF kHeadBubbleBox = new(-96, 0, 192, 112);
+    const float kHeadBubbleHalfWidth = 96;
 
     /// <summary>Shows the anchor and makes it follow the head on screen, when both exist.</summary>
     public void CheckUIFollow()
@@ -206,8 +206,8 @@ public class Model : ObjectBase
         if (!_uiNode.IsAlive() || !_headTransform.IsAlive())
             return;
         _uiNode.SetActive(true);
-        // Bubbles over heads stand up to 96 units either side of the head and about 112 above it.
-        UIUtil.FollowObject(_uiNode, _headTransform, followScale: true).screenBox = kHeadBubbleBox;
+        // Bubbles over heads stand up to 96 units either side of the head.
+        UIUtil.FollowObject(_uiNode, _headTransform, followScale: true).keepWhole = kHeadBubbleHalfWidth;
     }
 
     public void ReleaseUIObject()

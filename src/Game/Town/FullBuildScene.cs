@@ -4,7 +4,6 @@ using Dustwell.Engine.Models;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Town.Buildings;
-using Dustwell.Game.Town.Panels;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 

@@ -281,8 +281,7 @@ public sealed class UIFollow : Component
     float _offsetX;
     float _offsetY;
     bool _followScale;
-    RectF? _screenBox;
-    CanvasGroup? _group;
+    float? _keepWhole;
 
     public Camera? mainCamera
     {
@@ -331,18 +330,14 @@ public sealed class UIFollow : Component
     }
 
     /// <summary>
-    /// The element's extent around the point it is pinned at, in interface units (x and y of its lower left corner
-    /// from the point, width, height). With one, the element stays whole on screen: near an edge it is held just
-    /// inside, and once its point is further out than half the element, it is hidden until the point comes back.
+    /// Half the element's width in interface units, for an element that must not be cut by the screen's sides: one
+    /// that would stand partly past the left or right edge is held just inside it. One wholly off screen stays where
+    /// it is, out of sight, so that elements of places far off do not gather at the edges. The top and bottom are left
+    /// alone: the main screen's bars lie there, and an element pushed under them could not be tapped.
     /// </summary>
-    public RectF? screenBox
+    public float? keepWhole
     {
-        set
-        {
-            _screenBox = value;
-            if (value is null && _group is not null)
-                _group.Alpha = 1;
-        }
+        set => _keepWhole = value;
     }
 
     protected override void OnStart() => Follow();
@@ -362,38 +357,23 @@ public sealed class UIFollow : Component
         float scale = Canvas.ScaleFactorOf(_parentRect.Node);
         float x = screen.X / scale + _offsetX,
             y = screen.Y / scale + _offsetY;
-        if (_screenBox is { } box)
-        {
-            bool shown;
-            (x, y, shown) = KeepOnScreen(x, y, screen.Z > 0, box, UIScreen.Width / scale, UIScreen.Height / scale);
-            _group ??= Node.GetOrAddComponent<CanvasGroup>();
-            _group.Alpha = shown ? 1 : 0;
-            _group.BlocksRaycasts = shown;
-        }
-        Node.Position = new Vector3(x, y, 0);
+        float s = 1;
         if (_followScale && _mainCamTran.IsAlive())
         {
-            float s = Math.Clamp(1 + (_mainCamTran.Position.Y - kStandardY) * -0.2f, kMinScale, kMaxScale);
+            s = Math.Clamp(1 + (_mainCamTran.Position.Y - kStandardY) * -0.2f, kMinScale, kMaxScale);
             Node.LocalScale = new Vector3(s);
         }
+        if (_keepWhole is { } half)
+            x = KeepOnScreen(x, half * s, UIScreen.Width / scale);
+        Node.Position = new Vector3(x, y, 0);
     }
 
     /// <summary>
-    /// Where an element pinned at a point of a screen of that size stands so that its box stays whole on it, and
-    /// whether it shows: not when the point is behind the camera or more than half the box past an edge.
+    /// Where an element of that half width, pinned at x on a screen of that width, stands so that it is not cut by a
+    /// side: held just inside when it would be partly past one, left where it is when it would be wholly off screen.
     /// </summary>
-    public static (float X, float Y, bool Shown) KeepOnScreen(
-        float x,
-        float y,
-        bool inFront,
-        RectF box,
-        float width,
-        float height
-    )
-    {
-        float cx = Math.Clamp(x, -box.X, Math.Max(-box.X, width - box.XMax));
-        float cy = Math.Clamp(y, -box.Y, Math.Max(-box.Y, height - box.YMax));
-        bool shown = inFront && Math.Abs(cx - x) <= box.Width / 2 && Math.Abs(cy - y) <= box.Height / 2;
-        return (cx, cy, shown);
-    }
+    public static float KeepOnScreen(float x, float halfWidth, float width) =>
+        x + halfWidth <= 0 || x - halfWidth >= width
+            ? x
+            : Math.Clamp(x, halfWidth, Math.Max(halfWidth, width - halfWidth));
 }

@@ -1,3 +1,4 @@
+using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Login;
@@ -165,6 +166,24 @@ public sealed class OptionPanelTests
         ]);
         Assert.False(panel.PushSwitch("3")!.IsOn);
         Assert.True(panel.PushSwitch("1")!.IsOn);
+    }
+
+    [Fact]
+    public void The_chosen_tab_label_takes_the_chosen_colour_and_gives_it_back_when_another_is_chosen()
+    {
+        using var w = SettingsWorld.LoggedIn();
+        Open(w);
+        Color Label(string tab, string label) =>
+            LoginWorld.Node(kOption, $"PnlTabs/{tab}/{label}").GetComponent<Text>()!.Color;
+        var chosen = Label("togMain", "textMainTab");
+        var rest = Label("togOptions", "textOptionsTab");
+        Assert.NotEqual(chosen, rest);
+        Assert.Equal(rest, Label("togMore", "textMortTab"));
+
+        w.Tap(kOption, "PnlTabs/togOptions");
+        Assert.Equal((rest, chosen), (Label("togMain", "textMainTab"), Label("togOptions", "textOptionsTab")));
+        w.Tap(kOption, "PnlTabs/togMore");
+        Assert.Equal((rest, chosen), (Label("togOptions", "textOptionsTab"), Label("togMore", "textMortTab")));
     }
 
     [Fact]

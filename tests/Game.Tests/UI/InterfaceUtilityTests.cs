@@ -175,44 +175,50 @@ public sealed class InterfaceUtilityTests : IDisposable
         }
     }
 
-    // A bubble box 192 wide and 112 tall, standing on its point, on a screen of 1280x720.
+    // A bubble 192 wide on a screen 1280 wide.
     [Theory]
-    [InlineData(640, 300, true, 640, 300, true)] // well inside: as it is
-    [InlineData(40, 300, true, 96, 300, true)] // near the left edge: held inside
-    [InlineData(1250, 300, true, 1184, 300, true)] // near the right edge
-    [InlineData(640, 650, true, 640, 608, true)] // under the top edge
-    [InlineData(-20, 300, true, 96, 300, false)] // off screen by more than half the box: hidden
-    [InlineData(640, 800, true, 640, 608, false)]
-    [InlineData(640, 300, false, 640, 300, false)] // behind the camera
-    public void AWorldBubbleStaysWholeOnScreenOrHides(float x, float y, bool inFront, float ex, float ey, bool shown)
-    {
-        var (cx, cy, s) = UIFollow.KeepOnScreen(x, y, inFront, new RectF(-96, 0, 192, 112), 1280, 720);
-        Assert.Equal((ex, ey, shown), (cx, cy, s));
-    }
+    [InlineData(640, 640)] // well inside: as it is
+    [InlineData(40, 96)] // cut by the left side: held inside
+    [InlineData(-20, 96)] // its point off screen, the bubble still partly on it
+    [InlineData(1250, 1184)] // cut by the right side
+    [InlineData(-100, -100)] // wholly off screen: left out of sight where it is
+    [InlineData(1400, 1400)]
+    public void AWorldBubbleCutByASideIsHeldWholeOnScreen(float x, float expected) =>
+        Assert.Equal(expected, UIFollow.KeepOnScreen(x, 96, 1280));
 
     [Fact]
-    public void ABubbleOfAPointOffScreenIsHiddenAndTakesNoTaps()
+    public void ABubbleOfAPointNearASideStaysOnScreenAndFollowsItBackOut()
     {
         _w.UI.Init();
         _w.UI.ShowNetConnectingUI(false);
         var cameraNode = _w.MainCamera;
-        cameraNode.AddComponent<Camera>();
+        var camera = cameraNode.AddComponent<Camera>();
         cameraNode.Position = new Vector3(0, 38, -20);
         cameraNode.LookAt(Vector3.Zero);
         var head = new Node("head");
         var anchor = new Node("UIGO_1");
         anchor.SetParent(UIManager.instance.GetSceneUIRoot(), worldPositionStays: false);
         Ui("negoIcon", anchor);
-        UIUtil.FollowObject(anchor, head, followScale: false).screenBox = new RectF(-48, 0, 96, 96);
-        _w.Frame();
-        var group = anchor.GetComponent<CanvasGroup>()!;
-        Assert.Equal((1f, true), (group.Alpha, group.BlocksRaycasts));
-        head.Position = new Vector3(400, 0, 0);
-        _w.Frame();
-        Assert.Equal((0f, false), (group.Alpha, group.BlocksRaycasts));
-        head.Position = Vector3.Zero;
-        _w.Frame();
-        Assert.Equal((1f, true), (group.Alpha, group.BlocksRaycasts));
+        UIUtil.FollowObject(anchor, head, followScale: false).keepWhole = 48;
+        // Walk the point to the left side of the screen and past it.
+        float Left(float x)
+        {
+            head.Position = new Vector3(x, 0, 0);
+            _w.Frame();
+            return anchor.Position.X;
+        }
+        float screenX = camera.WorldToScreenPoint(Vector3.Zero).X;
+        Assert.Equal(screenX, Left(0), 1);
+        float edge = Left(-1000);
+        Assert.True(edge < -48, $"a point far off screen keeps its bubble off it, at {edge}");
+        bool cut = false;
+        for (float x = 0; x > -200 && !cut; x -= 0.5f)
+            if (camera.WorldToScreenPoint(new Vector3(x, 0, 0)).X is > -40 and < 20)
+            {
+                Assert.Equal(48, Left(x), 1);
+                cut = true;
+            }
+        Assert.True(cut, "no point of the walk stood at the left side");
     }
 
     [Theory]

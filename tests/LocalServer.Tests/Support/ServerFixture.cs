@@ -14,7 +14,8 @@ sealed class ServerFixture : IDisposable
         IContentTables? tables = null,
         IReadOnlyList<IServerFeature>? features = null,
         string? dataFolder = null,
-        string? storeKey = null
+        string? storeKey = null,
+        string? language = null
     )
     {
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "dustwell-server-" + Guid.NewGuid().ToString("N"));
@@ -29,6 +30,7 @@ sealed class ServerFixture : IDisposable
             HeldClock = kStart,
             ExtraFeatures = features ?? [],
             StoreKey = storeKey,
+            Language = language,
         };
         Host = LocalServerHost.Start(Options);
     }

@@ -137,6 +137,19 @@ public sealed class WebHostTests : IDisposable
         Assert.Contains("{n}", (string?)notice["content"]);
     }
 
+    [Fact]
+    public async Task A_host_for_chinese_players_writes_its_notice_in_chinese()
+    {
+        using var chinese = new ServerFixture(patchFolder: _patchFolder, language: "zh-cn");
+
+        var notice = await Json($"{chinese.Host.Addresses.PatchUrl}/win64/patch_1.0.7/notice/announcement-zh-cn.json");
+        var english = await Json($"{_server.Host.Addresses.PatchUrl}/win64/patch_1.0.7/notice/announcement-zh-cn.json");
+
+        Assert.Equal("尘井镇", (string?)notice["title"]);
+        Assert.Contains("欢迎", (string?)notice["content"]);
+        Assert.StartsWith("Welcome", (string?)english["content"]);
+    }
+
     [Theory]
     [InlineData("patch", "/patch/win64/versionInfo.json", "/web-json/qrv-channel.json")]
     [InlineData("channel", "/web-json/qrv-channel.json", "/server-list.json")]

@@ -90,8 +90,6 @@ public sealed class Animator : Component
     /// <summary>Playback rate of the whole animator; 0 freezes it (transitions without exit time still fire).</summary>
     public float Speed { get; set; } = 1f;
 
-    public bool UseUnscaledTime { get; set; }
-
     public event Action<Animator, AnimatorStateInfo>? StateEntered;
 
     public event Action<Animator, AnimatorStateInfo>? StateExited;
@@ -437,8 +435,7 @@ public sealed class Animator : Component
             CreateBehaviours(_controller);
     }
 
-    protected override void OnUpdate() =>
-        Update(UseUnscaledTime ? Dustwell.Engine.Core.Time.UnscaledDeltaTime : Dustwell.Engine.Core.Time.DeltaTime);
+    protected override void OnUpdate() => Update(Dustwell.Engine.Core.Time.DeltaTime);
 
     // ---- parameters ----------------------------------------------------------------------------------------------
 

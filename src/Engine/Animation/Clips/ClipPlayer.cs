@@ -77,8 +77,6 @@ public sealed class ClipPlayer : Component
     /// <summary>Plays the default clip when the component starts and each time its node becomes active again.</summary>
     public bool PlayAutomatically { get; set; } = true;
 
-    public bool UseUnscaledTime { get; set; }
-
     public IReadOnlyList<ClipState> States => _states;
 
     public ClipState? this[string name] => GetState(name);
@@ -206,8 +204,7 @@ public sealed class ClipPlayer : Component
         EventFired = null;
     }
 
-    protected override void OnUpdate() =>
-        Step(UseUnscaledTime ? Dustwell.Engine.Core.Time.UnscaledDeltaTime : Dustwell.Engine.Core.Time.DeltaTime);
+    protected override void OnUpdate() => Step(Dustwell.Engine.Core.Time.DeltaTime);
 
     /// <summary>Advances the playing clips by some seconds, sets their pose and fires the events passed.</summary>
     public void Step(float seconds)

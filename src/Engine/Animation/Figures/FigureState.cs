@@ -229,13 +229,7 @@ public sealed class SkeletonFigure : Component
     /// <summary>The animation that plays when the figure starts; empty plays none.</summary>
     public string StartingAnimation { get; set; } = "";
 
-    public bool StartingLoop { get; set; } = true;
-
-    public string? InitialSkin { get; set; }
-
     public float TimeScale { get; set; } = 1f;
-
-    public bool UseUnscaledTime { get; set; }
 
     public Material? Material { get; set; }
 
@@ -265,10 +259,8 @@ public sealed class SkeletonFigure : Component
     {
         if (Skeleton is null || State is null)
             return;
-        if (InitialSkin is not null)
-            Skeleton.SetSkin(InitialSkin);
         if (StartingAnimation.Length > 0 && State.GetCurrent(0) is null)
-            State.SetAnimation(0, StartingAnimation, StartingLoop);
+            State.SetAnimation(0, StartingAnimation, loop: true);
         UpdatePose();
     }
 
@@ -301,7 +293,7 @@ public sealed class SkeletonFigure : Component
     {
         if (State is null || Skeleton is null)
             return;
-        float dt = UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        float dt = Time.DeltaTime;
         State.Update(dt * TimeScale);
         State.Apply(Skeleton);
     }

@@ -77,9 +77,6 @@ public sealed class TrailRenderer : Component, IWorldGeometry
 
     public Color Tint { get; set; } = Color.White;
 
-    /// <summary>While false no points are added; the existing ones still fade out.</summary>
-    public bool Emitting { get; set; } = true;
-
     public Material? Material { get; set; }
 
     public Texture? Texture { get; set; }
@@ -114,8 +111,6 @@ public sealed class TrailRenderer : Component, IWorldGeometry
             _start = (_start + 1) % _points.Length;
             _count--;
         }
-        if (!Emitting)
-            return;
         var position = Node.Position;
         if (_count > 0 && Vector3.Distance(GetPoint(0), position) < MinVertexDistance)
             return;
@@ -145,7 +140,7 @@ public sealed class TrailRenderer : Component, IWorldGeometry
     public void BuildGeometry(MeshBuffer buffer, in GeometryView view)
     {
         int n = 0;
-        if (Emitting && NodeOrNull is { } node)
+        if (NodeOrNull is { } node)
         {
             var head = node.Position;
             if (_count == 0 || GetPoint(0) != head)

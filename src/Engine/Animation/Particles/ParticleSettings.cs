@@ -107,8 +107,6 @@ public sealed class ParticleSettings
 
     public bool PlayOnAwake { get; set; } = true;
 
-    public bool UseUnscaledTime { get; set; }
-
     /// <summary>Particles per second while the cycle runs.</summary>
     public float RateOverTime { get; set; } = 10f;
 

@@ -375,11 +375,7 @@ public sealed class ParticleSystem : Component, IWorldGeometry
     protected override void OnUpdate()
     {
         if (AutoSimulate && !_paused)
-            Simulate(
-                _settings.UseUnscaledTime
-                    ? Dustwell.Engine.Core.Time.UnscaledDeltaTime
-                    : Dustwell.Engine.Core.Time.DeltaTime
-            );
+            Simulate(Dustwell.Engine.Core.Time.DeltaTime);
     }
 
     /// <summary>The texture rectangle (texture origin bottom-left) of a particle's current frame.</summary>

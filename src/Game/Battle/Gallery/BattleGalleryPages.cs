@@ -6,7 +6,7 @@ using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Battle.Gallery;
+namespace Dustwell.Game.Battle;
 
 /// <summary>
 /// A battle scene under its battle panel, a few seconds into a long script: the clock running, both teams' camp

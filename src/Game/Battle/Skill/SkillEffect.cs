@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
-using Dustwell.Game.Battle.Skill.Panels;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.EffectComps;
 using Dustwell.Game.UI;

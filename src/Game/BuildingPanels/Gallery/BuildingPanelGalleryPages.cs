@@ -8,7 +8,7 @@ using Dustwell.Game.WorldMap;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.BuildingPanels.Gallery;
+namespace Dustwell.Game.BuildingPanels;
 
 /// <summary>
 /// A grown town for the pictures of the building panels: a town hall, farms, a bank, a smithy, service buildings and

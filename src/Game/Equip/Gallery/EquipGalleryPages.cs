@@ -1,13 +1,13 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.Gallery;
-using Dustwell.Game.Hero.Detail.Gallery;
+using Dustwell.Game.Hero.Detail;
 using Dustwell.Game.Item;
 using Dustwell.Game.Net;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Equip.Gallery;
+namespace Dustwell.Game.Equip;
 
 /// <summary>A bag of gear and amulets and the gold of a player well on the way, for the equipment pages.</summary>
 static class EquipGalleryBag

@@ -4,7 +4,7 @@ using Dustwell.Game.App;
 using Dustwell.Game.Gallery;
 using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
-using Dustwell.Game.WorldMap.Gallery;
+using Dustwell.Game.WorldMap;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Hud;

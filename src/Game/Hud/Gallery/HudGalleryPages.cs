@@ -66,10 +66,10 @@ public abstract class MainScreenGalleryPageBase : GalleryPage
     }
 
     /// <summary>The town of the building panels' pictures, each building in its place, joined by a main street.</summary>
-    internal static void GrowTown() => BuildingPanels.Gallery.BuildingGalleryTown.Fill();
+    internal static void GrowTown() => BuildingPanels.BuildingGalleryTown.Fill();
 
     /// <summary>Every building of the gallery town has its model in the scene.</summary>
-    internal static bool TownStands() => BuildingPanels.Gallery.BuildingGalleryTown.Stands();
+    internal static bool TownStands() => BuildingPanels.BuildingGalleryTown.Stands();
 
     // Everything but the two panels, in the normal layer and the tips layer (the session's dialogs, as the gallery
     // has no server), is put away for the picture.

@@ -4,7 +4,7 @@ using Dustwell.Game.Gallery;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Scene.Gallery;
+namespace Dustwell.Game.Scene;
 
 /// <summary>A scene entered as the player enters it, photographed once its loading panel has gone.</summary>
 public abstract class SceneGalleryPage : GalleryPage

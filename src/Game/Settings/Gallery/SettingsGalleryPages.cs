@@ -174,6 +174,17 @@ public sealed class AvatarSelectGalleryPage : SettingsGalleryPage
 
     protected override void Arrange(UIBase panel) =>
         ((PnlAvatarSelectLogic)panel).UpdateAvatarList([1101, 1102, 1103, 1104, 1105, 1106, 1301, 1302, 1401, 1402]);
+
+    /// <summary>The server's answer, the gallery player's own few heroes, comes after the first arrangement: the
+    /// list of a player with many heroes is put back over it.</summary>
+    public override IEnumerator<object?> Show()
+    {
+        yield return base.Show();
+        yield return Wait.RealSeconds(0.5f);
+        if (UIManager.instance.GetPanel<UIBase>(Panel) is { } panel)
+            Arrange(panel);
+        yield return Wait.RealSeconds(0.3f);
+    }
 }
 
 public sealed class FAQGalleryPage : SettingsGalleryPage

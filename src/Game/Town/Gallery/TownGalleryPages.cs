@@ -1,9 +1,8 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.Gallery;
-using Dustwell.Game.Town.Panels;
 using Dustwell.Game.UI;
 
-namespace Dustwell.Game.Town.Gallery;
+namespace Dustwell.Game.Town;
 
 /// <summary>The showcase town's frame: its cinema bars, as the tutorial opens with them.</summary>
 public sealed class FullBuildGalleryPage : GalleryPage

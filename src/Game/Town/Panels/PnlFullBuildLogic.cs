@@ -1,7 +1,7 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.UI;
 
-namespace Dustwell.Game.Town.Panels;
+namespace Dustwell.Game.Town;
 
 /// <summary>The frame over the showcase town: it shows its template and does nothing else.</summary>
 public sealed class PnlFullBuildLogic : UIBase<PnlFullBuildView>

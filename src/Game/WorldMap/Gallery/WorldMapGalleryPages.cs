@@ -4,13 +4,12 @@ using Dustwell.Game.Gallery;
 using Dustwell.Game.Guaji;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Gallery;
 using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.WorldMap.Gallery;
+namespace Dustwell.Game.WorldMap;
 
 /// <summary>A rider half-way through the second chapter, with other riders about the map.</summary>
 static class WorldMapGallery

@@ -48,7 +48,7 @@ public abstract class FighterGalleryPage : GalleryPage
         _settings.AmbientSky = new Color(0.48f, 0.52f, 0.6f);
         _settings.AmbientGround = new Color(0.46f, 0.38f, 0.3f);
         // The field is laid over the town: the buildings that stand on it step aside for the picture.
-        foreach (var (bid, _, _) in BuildingPanels.Gallery.BuildingGalleryTown.Places)
+        foreach (var (bid, _, _) in BuildingPanels.BuildingGalleryTown.Places)
             if (
                 ObjectMgr.instance.TryGetObject<Town.Buildings.Building>((uint)bid)?.rootObject is
                 { ActiveSelf: true } building

@@ -1,13 +1,11 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
-using Dustwell.Game.Battle.Skill.Panels;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.EffectComps;
-using Dustwell.Game.Scene.Gallery;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Battle.Skill.Gallery;
+namespace Dustwell.Game.Battle.Skill;
 
 /// <summary>
 /// Skill effects between two heroes standing in the town square, caught in mid-play: each page shows one family of

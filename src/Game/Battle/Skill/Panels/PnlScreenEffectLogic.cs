@@ -4,7 +4,7 @@ using Dustwell.Engine.UI;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Battle.Skill.Panels;
+namespace Dustwell.Game.Battle.Skill;
 
 /// <summary>
 /// An interface effect over the whole battle for a while: the flash of a special, the dust of a bombardment. Each

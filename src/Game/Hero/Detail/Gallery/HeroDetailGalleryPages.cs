@@ -5,7 +5,7 @@ using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Hero.Detail.Gallery;
+namespace Dustwell.Game.Hero.Detail;
 
 /// <summary>Some of the veteran's heroes as the server sends them at login, with their attributes and natures.</summary>
 static class VeteranHeroes
