@@ -23,6 +23,7 @@ public sealed unsafe class GlQueue : IDisposable
     // A recording starts this large, and one grown past the second size is let go once it has been played.
     const int kRecordingBytes = 64 * 1024;
     const int kKeptRecordingBytes = 1024 * 1024;
+    const int kSpillBytes = kRecordingBytes / 2;
 
     readonly GL _gl;
     readonly Thread? _thread;
@@ -482,6 +483,17 @@ public sealed unsafe class GlQueue : IDisposable
         public Exception? Error;
     }
 
+    /// <summary>
+    /// Between two calls, hands a recording that is half full to the render thread as it stands, and goes on in a
+    /// fresh one: a busy frame is played as several recordings of the size they start at rather than one that grows
+    /// and is made anew, so that a frame at rest makes no garbage however much it records.
+    /// </summary>
+    void SpillIfFull()
+    {
+        if (_current.Length >= kSpillBytes)
+            Submit();
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void W<T>(T value)
         where T : unmanaged
@@ -498,7 +510,8 @@ public sealed unsafe class GlQueue : IDisposable
     {
         var s = _current;
         int n = checked((int)count);
-        if (n > kInlineBytes)
+        // Large data, and data that would not fit in what is left of the recording, go into a block of their own.
+        if (n > kInlineBytes || s.Length + sizeof(int) + ((n + 7) & ~7) > s.Bytes.Length)
         {
             var block = _blocks.Rent(n);
             new ReadOnlySpan<byte>(data, n).CopyTo(block);
@@ -521,10 +534,15 @@ public sealed unsafe class GlQueue : IDisposable
         _current.Data.Add(block);
     }
 
-    void Put(Op op) => W((int)op);
+    void Put(Op op)
+    {
+        SpillIfFull();
+        W((int)op);
+    }
 
     void Put(Op op, Action<GL> action)
     {
+        SpillIfFull();
         W((int)op);
         W(_current.Actions.Count);
         _current.Actions.Add(action);
