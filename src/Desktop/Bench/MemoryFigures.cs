@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Dustwell.Desktop.Bench;
 
@@ -28,6 +29,45 @@ public static class MemoryFigures
             $"renderer holds {textures / 1048576.0:0.0} MB of pixels, {meshes / 1048576.0:0.0} MB of meshes, {recording / 1048576.0:0.0} MB of recordings ({made / 1048576.0:0.0} MB of blocks made so far)"
         );
     }
+
+    /// <summary>
+    /// What the C heap holds (in use, and taken from the system), where the software rasteriser keeps its textures,
+    /// render targets and shaders; empty where the C library does not tell.
+    /// </summary>
+    public static string NativeHeap()
+    {
+        if (!OperatingSystem.IsLinux())
+            return "";
+        try
+        {
+            var info = MallInfo2();
+            double used = (double)(info.Uordblks + info.Hblkhd) / 1048576.0,
+                taken = (double)(info.Arena + info.Hblkhd) / 1048576.0;
+            return string.Create(CultureInfo.InvariantCulture, $"C heap {used:0} MB in use of {taken:0} MB; ");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct MallocFigures
+    {
+        public nuint Arena,
+            Ordblks,
+            Smblks,
+            Hblks,
+            Hblkhd,
+            Usmblks,
+            Fsmblks,
+            Uordblks,
+            Fordblks,
+            Keepcost;
+    }
+
+    [DllImport("libc", EntryPoint = "mallinfo2")]
+    static extern MallocFigures MallInfo2();
 
     /// <summary>Notes the managed heap as it is now; called once a frame.</summary>
     public static void Sample() => s_peakHeap = Math.Max(s_peakHeap, GC.GetTotalMemory(forceFullCollection: false));
@@ -59,7 +99,7 @@ public static class MemoryFigures
         Console.WriteLine(
             string.Create(
                 CultureInfo.InvariantCulture,
-                $"memory after {after}: working set {process.WorkingSet64 / 1048576.0:0} MB (peak {process.PeakWorkingSet64 / 1048576.0:0}), managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB (peak {PeakHeapMegabytes:0}, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0}); {RendererHoldings()}"
+                $"memory after {after}: working set {process.WorkingSet64 / 1048576.0:0} MB (peak {process.PeakWorkingSet64 / 1048576.0:0}), managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB (peak {PeakHeapMegabytes:0}, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0}); {NativeHeap()}{RendererHoldings()}"
             )
         );
     }

@@ -89,7 +89,7 @@ public static class RoundsBench
         double pinned = generations.Length > 4 ? generations[4].SizeAfterBytes / 1048576.0 : 0;
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"{large:0.0} MB large and {pinned:0.0} MB pinned; {loader.loadedBundles.Count} packages, {loader.loadedAssets.Count} assets and {loader.duplicateAssets.Count} instances recorded, {loader.templatePool.trackedCount} pooled, {Game.App.CoTaskManager.instance?.count ?? 0} tasks; {MemoryFigures.RendererHoldings()}"
+            $"{large:0.0} MB large and {pinned:0.0} MB pinned; {loader.loadedBundles.Count} packages, {loader.loadedAssets.Count} assets and {loader.duplicateAssets.Count} instances recorded, {loader.templatePool.trackedCount} pooled, {Game.App.CoTaskManager.instance?.count ?? 0} tasks; {MemoryFigures.NativeHeap()}{MemoryFigures.RendererHoldings()}"
         );
     }
 

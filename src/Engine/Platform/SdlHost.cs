@@ -89,7 +89,12 @@ public sealed unsafe class SdlHost : IGraphicsHost
             }
             else
                 Gl = new GlQueue(_gl, threaded: false);
-            _show = IsHeadless ? gl => gl.Flush() : _ => Swap();
+            // Showing a window's picture waits for the rasteriser to finish it. Headless nothing did, and the driver
+            // began a new scene of its own for every target drawn while the earlier ones were still being drawn, and
+            // kept every scene it made: tens of megabytes when frames come faster than it draws them. So a headless
+            // frame ends by waiting until the frame before it has been drawn, which leaves the rasteriser one frame
+            // to work on while the next is played.
+            _show = IsHeadless ? WaitForFrameBefore : _ => Swap();
             ApplySwapInterval();
             if (IsHeadless)
                 Gl.Invoke(gl => ResizeOffscreen(gl, options.Width, options.Height));
@@ -108,6 +113,21 @@ public sealed unsafe class SdlHost : IGraphicsHost
     }
 
     public bool IsHeadless { get; }
+
+    nint _frameBefore;
+
+    // On the render thread, at the end of a headless frame.
+    void WaitForFrameBefore(GL gl)
+    {
+        var drawn = gl.FenceSync(SyncCondition.SyncGpuCommandsComplete, SyncBehaviorFlags.None);
+        gl.Flush();
+        if (_frameBefore != 0)
+        {
+            gl.ClientWaitSync(_frameBefore, SyncObjectMask.Bit, ulong.MaxValue);
+            gl.DeleteSync(_frameBefore);
+        }
+        _frameBefore = drawn;
+    }
 
     public GlQueue Gl { get; }
 

@@ -191,6 +191,9 @@ internal sealed unsafe class GlDevice : IDisposable
         var t = Entry(texture);
         if (t.Version != texture.Version || t.Width != texture.Width || t.Height != texture.Height)
         {
+            // Filtering first: a texture that is given its pixels while its filter still asks for mipmaps (GL's
+            // default) is given room for a whole chain of them by the driver, a third more than the picture.
+            ApplyParameters(t, texture);
             BindForUpload(t.Handle);
             Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
             var pixels = texture.Pixels;
@@ -309,6 +312,7 @@ internal sealed unsafe class GlDevice : IDisposable
             if (t.Framebuffer == 0)
                 t.Framebuffer = Gl.GenFramebuffer();
             uint previous = _state.CurrentFramebuffer;
+            ApplyParameters(t, rt); // before the storage, as for a picture: no room for mipmaps
             BindForUpload(t.Handle);
             Gl.TexImage2D(
                 TextureTarget.Texture2D,
@@ -321,7 +325,6 @@ internal sealed unsafe class GlDevice : IDisposable
                 PixelType.UnsignedByte,
                 null
             );
-            t.ParametersSet = false;
             _state.Framebuffer(t.Framebuffer);
             Gl.FramebufferTexture2D(
                 FramebufferTarget.Framebuffer,

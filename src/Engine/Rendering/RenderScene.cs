@@ -73,10 +73,20 @@ public sealed class RenderScene
             throw new ArgumentException(
                 $"An instanced draw takes at most {Renderer.kMaxInstances} instances, not {matrices.Count}."
             );
+        // A frame that was not drawn (off screen, or between two drawn frames of a window) leaves its draws here:
+        // they go when a later frame hands in its own, so that a picture holds one frame's draws and not every
+        // frame's since the last picture.
+        if (_submissionFrame != Time.FrameCount)
+        {
+            _submissions.Clear();
+            _submissionFrame = Time.FrameCount;
+        }
         _submissions.Add(
             new InstancedSubmission(mesh, submesh, material, matrices, matrices.Count, properties, layer, camera)
         );
     }
+
+    int _submissionFrame;
 
     /// <summary>The instanced draws handed in for this frame, in order; emptied when the frame has been drawn.</summary>
     public IReadOnlyList<InstancedSubmission> Submissions => _submissions;

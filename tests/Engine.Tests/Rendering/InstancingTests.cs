@@ -38,6 +38,44 @@ public sealed class InstancingTests(GlContext gl) : IClassFixture<GlContext>
 
     static Vector3 Screen(Camera camera, Vector3 world) => camera.WorldToScreenPoint(world);
 
+    /// <summary>Hands in one instanced draw every frame, as the scattered ground objects do.</summary>
+    sealed class EveryFrame : Component
+    {
+        public Mesh? Mesh;
+        public Material? Material;
+        public Camera? Camera;
+        public readonly List<Matrix4x4> Matrices = [Matrix4x4.CreateTranslation(0, 0, 8)];
+
+        protected override void OnUpdate() =>
+            RenderScene.Of(Node.World).DrawMeshInstanced(Mesh!, 0, Material!, Matrices, camera: Camera);
+    }
+
+    /// <summary>
+    /// Frames that are not drawn (off screen, or between two drawn frames) hand in their draws too. The next picture
+    /// must hold one frame's draws: every undrawn frame's would pile up and come out in one enormous frame.
+    /// </summary>
+    [Fact]
+    public void Frames_that_are_not_drawn_leave_only_the_latest_frames_instanced_draws()
+    {
+        var w = new TestWorld();
+        var camera = LookingAlongZ(w.World);
+        var scene = RenderScene.Of(w.World);
+        var source = new Node(w.World, "scatter").AddComponent<EveryFrame>();
+        source.Mesh = Quad();
+        source.Material = Unlit(Color.Red);
+        source.Camera = camera;
+
+        w.Frames(300);
+        Assert.Single(scene.Submissions);
+        var px = gl.Frame(scene);
+        var p = Screen(camera, source.Matrices[0].Translation);
+        Assert.True(px.Near((int)p.X, (int)p.Y, new Color32(255, 0, 0)), px.Describe((int)p.X, (int)p.Y));
+        Assert.Empty(scene.Submissions);
+
+        w.Frames(3);
+        Assert.Single(scene.Submissions);
+    }
+
     [Fact]
     public void One_instanced_draw_puts_every_copy_where_its_matrix_says_and_only_for_its_camera_and_layer()
     {
