@@ -31,15 +31,26 @@ public static class GameStart
             wallClock = steppedClock is null ? TimeProvider.System : new SteppedWallClock(steppedClock),
             random = steppedClock is null ? Random.Shared : new Random(kSteppedSeed),
         };
-        // The start screen's pictures are decoded meanwhile, before its first frame asks for them.
-        if (Game.UI.BuiltinTemplates.source is Game.UI.PackagedBuiltinTemplates builtin)
-            builtin.ReadAhead(Game.UI.BuiltinTemplates.kUIRoot, Game.UI.BuiltinTemplates.kStartBG);
         var cameraNode = new Node(runner.World, "MainCamera") { Tag = "MainCamera" };
         // Refracting effects on "GrabMask" are drawn by the screen grab, after the opaque pass, not by the camera.
         cameraNode.AddComponent<Camera>().CullingMask = Layers.Everything & ~(1 << Layers.GrabMask);
         cameraNode.AddComponent<Engine.Audio.AudioListener>();
         var app = new Node(runner.World, "GameApp");
         return app.AddComponent<AppMain>();
+    }
+
+    /// <summary>
+    /// Starts decoding the start screen's built-in templates and pictures on pool threads; called before the window
+    /// is made, so that the decoding runs while it is set up.
+    /// </summary>
+    public static void ReadStartScreenAhead(string contentOutput)
+    {
+        if (Game.UI.BuiltinTemplates.source is Game.UI.PackagedBuiltinTemplates builtin)
+            builtin.ReadAhead(
+                Path.Combine(contentOutput, "builtin"),
+                Game.UI.BuiltinTemplates.kUIRoot,
+                Game.UI.BuiltinTemplates.kStartBG
+            );
     }
 
     /// <summary>"zh-cn" on a Chinese system, else "en".</summary>

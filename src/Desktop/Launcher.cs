@@ -126,7 +126,13 @@ public static class Launcher
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, ContentOutput, clock);
         StoreSetup.Install(runner, options, storeKey, server.Addresses.WebBase);
         PlatformSetup.Install(runner, options);
-        int result = Desktop.Gallery.GalleryRunner.Run(runner, clock, Path.GetFullPath(folder), only);
+        int result = Desktop.Gallery.GalleryRunner.Run(
+            runner,
+            clock,
+            Path.GetFullPath(folder),
+            only,
+            line => server.Console.Run(line).Ok
+        );
         runner.World.Application.Quit();
         return result;
     }
@@ -202,6 +208,7 @@ public static class Launcher
                 }
         }
         var manual = scripted ? new ManualClock() : null;
+        GameStart.ReadStartScreenAhead(ContentOutput);
         using var runner = new GameRunner(
             headless: options.Headless,
             clock: manual ?? (IClock)new SystemClock(),

@@ -192,6 +192,7 @@ public static class StartBench
                 )
             );
         Step("main");
+        GameStart.ReadStartScreenAhead(Launcher.ContentOutput);
         using var runner = new GameRunner(headless: true, clock: new SystemClock(), drawEveryFrame: true, pace: true);
         Step("window");
         GameStart.Boot(runner, options, options.ChannelUrl!, Launcher.ContentOutput);

@@ -46,8 +46,15 @@ public static class GalleryRunner
     /// <summary>Pictures of the notices themselves, which the wait for a settled client must not wait away.</summary>
     static readonly string[] kNoticePages = ["PnlNetConnecting", "PnlReloginDlg", "PnlLoadingUI"];
 
-    public static int Run(GameRunner runner, ManualClock clock, string folder, string[] only)
+    public static int Run(
+        GameRunner runner,
+        ManualClock clock,
+        string folder,
+        string[] only,
+        Func<string, bool> serverCommand
+    )
     {
+        GalleryPage.ServerCommand = serverCommand;
         Directory.CreateDirectory(folder);
         // The client logs in and enters the town by itself: the pictures start once it has stood there a while.
         if (!WaitForTown(runner, clock, kSettleFrames))
@@ -62,16 +69,19 @@ public static class GalleryRunner
             .All()
             .Where(p => only.Length == 0 || only.Any(o => p.Name.StartsWith(o, StringComparison.Ordinal)))
             .ToList();
+        // A main screen is taken at its other sizes straight after, so that what a page leaves on the server (the
+        // world map's progress) reaches only the pages after it, at every size.
         foreach (var page in pages)
+        {
             if (!Photograph(runner, clock, page, folder, page.Name, written, flags))
                 failures++;
-        foreach (var (width, height) in kOtherSizes)
-        {
-            Resize(runner, clock, width, height);
-            foreach (var page in pages)
+            if (!kMainScreens.Contains(page.Name, StringComparer.Ordinal))
+                continue;
+            foreach (var (width, height) in kOtherSizes)
+            {
+                Resize(runner, clock, width, height);
                 if (
-                    kMainScreens.Contains(page.Name, StringComparer.Ordinal)
-                    && !Photograph(
+                    !Photograph(
                         runner,
                         clock,
                         page,
@@ -82,8 +92,9 @@ public static class GalleryRunner
                     )
                 )
                     failures++;
+            }
+            Resize(runner, clock, kWidth, kHeight);
         }
-        Resize(runner, clock, kWidth, kHeight);
         WriteFlags(flags, folder);
         WriteSheets(written, flags, folder);
         int flagged = flags.Values.Sum(f => f.Count);

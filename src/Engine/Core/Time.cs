@@ -37,6 +37,12 @@ public static class Time
     /// <summary>Real seconds since start, read at the start of the current frame.</summary>
     public static double RealtimeSinceStartup => s_clock?.Now ?? 0;
 
+    /// <summary>
+    /// The real clock's reading when the current frame began: <see cref="RealtimeSinceStartup"/> less this is how long
+    /// the frame has run so far.
+    /// </summary>
+    public static double FrameStartRealtime { get; private set; }
+
     /// <summary>Frames begun since start.</summary>
     public static int FrameCount { get; private set; }
 
@@ -55,7 +61,7 @@ public static class Time
     internal static void Reset(IClock clock)
     {
         s_clock = clock;
-        s_lastReal = clock.Now;
+        s_lastReal = FrameStartRealtime = clock.Now;
         s_fixedAccumulator = 0;
         s_deltaTime = UnscaledDeltaTime = 0;
         s_gameTime = s_fixedTime = UnscaledTime = 0;
@@ -70,6 +76,7 @@ public static class Time
         double now = Clock.Now;
         float real = (float)Math.Min(now - s_lastReal, MaximumDeltaTime);
         s_lastReal = now;
+        FrameStartRealtime = now;
         FrameCount++;
         UnscaledDeltaTime = real;
         UnscaledTime += real;

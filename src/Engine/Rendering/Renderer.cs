@@ -1028,6 +1028,22 @@ public sealed unsafe partial class Renderer : IDisposable
         _uiClipAlpha = -1;
     }
 
+    // The interface's data goes up in pieces that the frame's recording copies: as one upload it would take a block
+    // of its own, and as the interface's size changes from frame to frame, new blocks.
+    const int kUploadPiece = 32 * 1024;
+
+    void StreamUpload(BufferTargetARB target, byte* data, int bytes)
+    {
+        if (bytes <= kUploadPiece)
+        {
+            _gl.BufferData(target, (nuint)bytes, data, BufferUsageARB.StreamDraw);
+            return;
+        }
+        _gl.BufferData(target, (nuint)bytes, null, BufferUsageARB.StreamDraw);
+        for (int at = 0; at < bytes; at += kUploadPiece)
+            _gl.BufferSubData(target, at, (nuint)Math.Min(kUploadPiece, bytes - at), data + at);
+    }
+
     /// <summary>Draws a draw list over the bound target with the current overlay projection.</summary>
     void DrawList(DrawList list)
     {
@@ -1038,19 +1054,9 @@ public sealed unsafe partial class Renderer : IDisposable
         var indices = list.Indices;
         _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _uiVbo);
         fixed (UIVertex* p = vertices)
-            _gl.BufferData(
-                BufferTargetARB.ArrayBuffer,
-                (nuint)(vertices.Length * sizeof(UIVertex)),
-                p,
-                BufferUsageARB.StreamDraw
-            );
+            StreamUpload(BufferTargetARB.ArrayBuffer, (byte*)p, vertices.Length * sizeof(UIVertex));
         fixed (int* p = indices)
-            _gl.BufferData(
-                BufferTargetARB.ElementArrayBuffer,
-                (nuint)(indices.Length * sizeof(int)),
-                p,
-                BufferUsageARB.StreamDraw
-            );
+            StreamUpload(BufferTargetARB.ElementArrayBuffer, (byte*)p, indices.Length * sizeof(int));
         var commands = list.Commands;
         for (int i = 0; i < commands.Count; i++)
         {

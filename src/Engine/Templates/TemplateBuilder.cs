@@ -132,7 +132,7 @@ public static class TemplateBuilder
             object? value;
             try
             {
-                value = Convert(member, json, root, assets, all);
+                value = Plain(member.Kind) ? Converted(member, json, assets) : Convert(member, json, root, assets, all);
             }
             catch (FormatException e)
             {
@@ -140,6 +140,42 @@ public static class TemplateBuilder
             }
             member.Property.SetValue(p.Component, value);
         }
+    }
+
+    // Values that are the same in every build and that no component can change in place (numbers, names, colours,
+    // vectors; boxed structs are copied out when set) are converted once for each value of the template.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<JsonNode, Box> s_converted = new();
+
+    sealed class Box(MemberKind kind, Type type, object? value)
+    {
+        public readonly MemberKind Kind = kind;
+        public readonly Type Type = type;
+        public readonly object? Value = value;
+    }
+
+    static bool Plain(MemberKind kind) =>
+        kind
+            is MemberKind.Bool
+                or MemberKind.Int
+                or MemberKind.Float
+                or MemberKind.String
+                or MemberKind.Enum
+                or MemberKind.Vector2
+                or MemberKind.Vector3
+                or MemberKind.Vector4
+                or MemberKind.Color
+                or MemberKind.Rect
+                or MemberKind.Padding;
+
+    static object? Converted(MemberSchema m, JsonNode? json, IAssetResolver? assets)
+    {
+        if (json is null)
+            return ComponentRegistry.ConvertValue(m.Kind, m.Type, json, assets);
+        if (s_converted.TryGetValue(json, out var box) && box.Kind == m.Kind && box.Type == m.Type)
+            return box.Value;
+        var value = ComponentRegistry.ConvertValue(m.Kind, m.Type, json, assets);
+        s_converted.AddOrUpdate(json, new Box(m.Kind, m.Type, value));
+        return value;
     }
 
     static object? Convert(MemberSchema m, JsonNode? json, Node root, IAssetResolver? assets, List<Pending> all)

@@ -17,6 +17,12 @@ public abstract class GalleryPage
 
     public abstract IEnumerator<object?> Show();
 
+    /// <summary>
+    /// Runs a line on the console of the gallery's own server, for a page whose state the server owns (a player's
+    /// progress): the client then learns it as from any server. False when the server refuses it.
+    /// </summary>
+    public static Func<string, bool> ServerCommand { get; set; } = _ => false;
+
     public virtual void Hide() { }
 
     /// <summary>Every page defined in the game, in photographing order.</summary>

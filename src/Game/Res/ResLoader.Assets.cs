@@ -159,29 +159,37 @@ public sealed partial class ResLoader
         UnLockAsyncLoadAsset(key);
         while (!TakeArrivalTurn())
             yield return null;
-        long arrived = System.Diagnostics.Stopwatch.GetTimestamp();
+        double arrived = Time.RealtimeSinceStartup;
         callback(asset as T);
-        _arrivalsSpent += System.Diagnostics.Stopwatch.GetElapsedTime(arrived).TotalMilliseconds;
+        _arrivalsSpent += (Time.RealtimeSinceStartup - arrived) * 1000;
     }
 
     /// <summary>
-    /// Milliseconds a frame that asynchronous loads may spend handing their assets over (the spawns building their
-    /// instances) while the screen is covered; 0, the default, is no limit. A load that would go over waits for the
-    /// next frame, so that a burst of arrivals spreads over the frames of the cover instead of holding one of them.
+    /// While above 0 (the screen is covered), an asynchronous load hands its asset over (the spawn building its
+    /// instance) only while the frame has run less than this many milliseconds, or while the loads handed over in this
+    /// frame have taken less than <see cref="kArrivalsAtLeast"/>; the others wait for the next frame. A burst of
+    /// arrivals so fills the frames of the cover instead of holding one of them, and still goes on in frames that a
+    /// loaded machine makes long. Both are read on the frame clock, which a stepped clock holds still.
     /// </summary>
     public double arrivalBudget { get; set; }
+
+    /// <summary>Milliseconds of arrivals a covered frame takes whatever else it has done.</summary>
+    public const double kArrivalsAtLeast = 4;
 
     int _arrivalsFrame = -1;
     double _arrivalsSpent;
 
     bool TakeArrivalTurn()
     {
+        if (arrivalBudget <= 0)
+            return true;
         if (_arrivalsFrame != Time.FrameCount)
         {
             _arrivalsFrame = Time.FrameCount;
             _arrivalsSpent = 0;
         }
-        return arrivalBudget <= 0 || _arrivalsSpent < arrivalBudget;
+        return _arrivalsSpent < kArrivalsAtLeast
+            || (Time.RealtimeSinceStartup - Time.FrameStartRealtime) * 1000 < arrivalBudget;
     }
 
     /// <summary>

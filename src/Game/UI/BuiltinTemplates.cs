@@ -60,19 +60,30 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
     Task<(Dictionary<string, TemplateNode> Templates, Dictionary<string, Sprite?> Sprites)>? _ahead;
 
     /// <summary>
-    /// Starts reading built-in templates on a pool thread, with the pictures they name decoded and the component
-    /// registry made, while the window is still being set up: the start screen's first frame then only builds them.
+    /// Starts reading built-in templates from the built-in set under <paramref name="builtinFolder"/> on pool
+    /// threads, each picture they name decoded on one of its own and the component registry made beside them, while
+    /// the window is still being set up: the start screen's first frame then only builds them.
     /// </summary>
-    public void ReadAhead(params string[] names)
+    public void ReadAhead(string builtinFolder, params string[] names)
     {
-        var folder = Folder;
-        _ahead ??= Task.Run(() => ReadAhead(folder, names));
+        var folder = Path.Combine(builtinFolder, "assetbundles");
+        var registry = Task.Run(() => UITemplateFactory.registry);
+        _ahead ??= Task.Run(async () =>
+        {
+            var read = await Task.Run(() => ReadTemplates(folder, names)).ConfigureAwait(false);
+            await registry.ConfigureAwait(false);
+            return read;
+        });
     }
 
-    static (Dictionary<string, TemplateNode>, Dictionary<string, Sprite?>) ReadAhead(string folder, string[] names)
+    static async Task<(Dictionary<string, TemplateNode>, Dictionary<string, Sprite?>)> ReadTemplates(
+        string folder,
+        string[] names
+    )
     {
         var templates = new Dictionary<string, TemplateNode>(StringComparer.Ordinal);
         var sprites = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
+        var decodes = new List<(string Path, Task<Sprite> Decode)>();
         var open = new Dictionary<string, PackageReader>(StringComparer.Ordinal);
         try
         {
@@ -88,6 +99,7 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
                         return reader.Read(name);
                 return null;
             }
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var name in names)
             {
                 var path = BuiltinTemplates.kFolder + name + kTemplateExtension;
@@ -98,12 +110,11 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
                 foreach (var text in template.Texts)
                     if (
                         text.EndsWith(UISprites.kExtension, StringComparison.OrdinalIgnoreCase)
-                        && !sprites.ContainsKey(text)
+                        && seen.Add(text)
                         && Read(text) is { } png
                     )
-                        sprites[text] = UISprites.Decode(text, png);
+                        decodes.Add((text, Task.Run(() => UISprites.Decode(text, png))));
             }
-            _ = UITemplateFactory.registry;
         }
         catch (Exception e)
             when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
@@ -115,6 +126,15 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
             foreach (var reader in open.Values)
                 reader.Dispose();
         }
+        foreach (var (path, decode) in decodes)
+            try
+            {
+                sprites[path] = await decode.ConfigureAwait(false);
+            }
+            catch (InvalidDataException)
+            {
+                // Left to the first request of the picture, which reports it.
+            }
         return (templates, sprites);
     }
 

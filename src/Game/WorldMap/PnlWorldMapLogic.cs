@@ -434,7 +434,7 @@ public sealed class PnlWorldMapView : UIView
     public Node? negoPlayer => FindNode("scrollViewBg/negoContentBg/negoPlayer");
     public Button? btnPlayer => Find<Button>("scrollViewBg/negoContentBg/negoPlayer/btnPlayer");
     public Image? imgPlayer => Find<Image>("scrollViewBg/negoContentBg/negoPlayer/btnPlayer/imgPlayer");
-    public Text? textSchedule => Find<Text>("scrollViewBg/negoContentBg/negoPlayer/imageScheduleBg/textSchedule");
+    public Text? textSchedule => Find<Text>("imageScheduleBg/textSchedule");
     public Node? negoStageName =>
         FindNode("scrollViewBg/negoContentBg/negoChapterList/negoChapter1/imageUnLock/10000/negoStageName");
 }

@@ -59,7 +59,7 @@ public sealed class ProtocolProxy
     /// </summary>
     public static void PrepareDecoders(IEnumerable<Type> messageTypes)
     {
-        foreach (var type in messageTypes)
+        foreach (var type in WithRecords(messageTypes))
             try
             {
                 RuntimeTypeModel.Default.Deserialize(type, ReadOnlySpan<byte>.Empty);
@@ -68,6 +68,36 @@ public sealed class ProtocolProxy
             {
                 // The first real message of the class meets the same fault and reports it as undecodable.
             }
+    }
+
+    /// <summary>
+    /// The classes and, after each, the record classes its members hold (a hero list's heroes), whose decoders are
+    /// built when the first message that holds one is read.
+    /// </summary>
+    static IEnumerable<Type> WithRecords(IEnumerable<Type> messageTypes)
+    {
+        var seen = new HashSet<Type>();
+        var next = new Stack<Type>();
+        foreach (var type in messageTypes)
+        {
+            next.Push(type);
+            while (next.TryPop(out var current))
+            {
+                if (!seen.Add(current))
+                    continue;
+                yield return current;
+                foreach (var member in current.GetProperties())
+                {
+                    var held = member.PropertyType;
+                    if (held.IsArray)
+                        held = held.GetElementType()!;
+                    else if (held.IsGenericType)
+                        held = held.GetGenericArguments()[^1];
+                    if (held.IsDefined(typeof(ProtoContractAttribute), inherit: false))
+                        next.Push(held);
+                }
+            }
+        }
     }
 
     /// <summary>The message as a writing buffer holding id and body, or none when its class has no id.</summary>

@@ -152,6 +152,27 @@ public sealed class ParticleTests
         Assert.Equal(9, ps.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(1000, 20)]
+    [InlineData(12, 12)]
+    public void More_particles_than_the_emitter_usually_has_alive_are_born_up_to_its_most(int most, int alive)
+    {
+        // These settings emit nothing by themselves; what is emitted by hand still finds room.
+        _ = new TestWorld();
+        var ps = Emitter(
+            new ParticleSettings
+            {
+                StartLifetime = 100,
+                RateOverTime = 0,
+                MaxParticles = most,
+            }
+        );
+        ps.Emit(20);
+        Assert.Equal(alive, ps.ParticleCount);
+        ps.Simulate(0.1f);
+        Assert.Equal(alive, ps.ParticleCount);
+    }
+
     [Fact]
     public void Stop_emit_clear_and_restart()
     {

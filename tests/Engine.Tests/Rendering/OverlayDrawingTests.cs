@@ -205,6 +205,29 @@ public sealed class OverlayDrawingTests(GlContext gl) : IClassFixture<GlContext>
     }
 
     [Fact]
+    public void A_draw_list_larger_than_one_upload_piece_draws_whole()
+    {
+        // 40 x 30 quads of 4 x 4 pixels cover the screen: 4,800 vertices go up in several pieces.
+        var px = gl.Frame(
+            SceneWith(
+                new Source(
+                    0,
+                    l =>
+                    {
+                        for (int y = 0; y < H; y += 4)
+                        for (int x = 0; x < W; x += 4)
+                            l.AddRect(Texture.White, new RectF(x, y, 4, 4), FullUv, (x + y) % 8 == 0 ? Red : Green);
+                    }
+                )
+            )
+        );
+        Assert.True(px.Near(1, 1, Red), px.Describe(1, 1));
+        Assert.True(px.Near(5, 1, Green), px.Describe(5, 1));
+        Assert.True(px.Near(W - 3, H - 3, Red), px.Describe(W - 3, H - 3));
+        Assert.True(px.Near(W - 7, H - 3, Green), px.Describe(W - 7, H - 3));
+    }
+
+    [Fact]
     public void Sources_draw_in_ascending_sorting_order_and_equal_orders_in_registration_order()
     {
         var top = new Source(10, l => l.AddRect(Texture.White, new RectF(0, 0, 80, H), FullUv, Red));

@@ -110,6 +110,26 @@ public sealed class TemplateTests
     }
 
     [Fact]
+    public void Each_build_of_a_template_has_values_of_its_own_and_a_bad_value_fails_every_build()
+    {
+        var w = new UIWorld();
+        var t = Parse(kTemplate);
+        var first = TemplateBuilder.Instantiate(t, w.Root, new Assets(), Registry());
+        first.Find<Image>("imageBg")!.Color = Color.FromBytes(1, 2, 3, 4);
+        first.Find<Text>("imageBg/textTitle")!.Value = "Changed";
+        first.GetComponent<PanelProbe>()!.Cells.Clear();
+
+        var second = TemplateBuilder.Instantiate(t, w.Root, new Assets(), Registry());
+        Assert.Equal(Color.FromBytes(0xFF, 0xEE, 0xDD, 0xCC), second.Find<Image>("imageBg")!.Color);
+        Assert.Equal("Confirm", second.Find<Text>("imageBg/textTitle")!.Value);
+        Assert.Equal(2, second.GetComponent<PanelProbe>()!.Cells.Count);
+
+        t.Children[0].Components[0].Props["Color"] = "#12";
+        for (int i = 0; i < 2; i++)
+            Assert.Throws<InvalidDataException>(() => TemplateBuilder.Instantiate(t, w.Root, new Assets(), Registry()));
+    }
+
+    [Fact]
     public void Template_errors_name_the_node_and_the_member()
     {
         var t = Parse(kTemplate);

@@ -125,7 +125,7 @@ public sealed class ResLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Under_an_arrival_budget_a_spent_frame_hands_the_next_arrival_to_a_later_frame()
+    public void Under_an_arrival_budget_a_frame_run_past_it_hands_the_next_arrival_to_a_later_frame()
     {
         var texts = Enumerable.Range(0, 4).Select(i => ($"Assets/Res/A/{i}.txt", $"{i}")).ToArray();
         BuiltIn(new PackageFolder().Add(kConfig, texts));
@@ -138,9 +138,8 @@ public sealed class ResLoaderTests : IDisposable
                 _ =>
                 {
                     frames.Add(Engine.Core.Time.FrameCount);
-                    // Building what arrived takes longer than the whole budget.
-                    var busy = System.Diagnostics.Stopwatch.StartNew();
-                    while (busy.Elapsed.TotalMilliseconds < 3) { }
+                    // Building what arrived takes the frame past the budget, and past the least a frame takes.
+                    _w.Clock.Advance(0.005);
                 }
             );
         _w.RunUntil(() => frames.Count == texts.Length);

@@ -243,7 +243,7 @@ public sealed class ParticleSystem : Component, IWorldGeometry
 
     void Spawn()
     {
-        if (_count >= _particles.Length)
+        if (_count >= _particles.Length && !Grow())
             return;
         var s = _settings;
         ref var random = ref _random;
@@ -309,13 +309,39 @@ public sealed class ParticleSystem : Component, IWorldGeometry
         };
     }
 
+    // The particle store holds what the emitter can have alive at once (its rate over the longest life, and its
+    // bursts), up to the settings' most, and grows in the rare case that more are born: an emitter of a few particles
+    // at a time, built for one shot, does not pay for the room of its most.
+    const int kFirstCapacity = 8;
+
     void EnsureCapacity()
     {
         int max = Math.Max(0, _settings.MaxParticles);
-        if (_particles.Length == max)
-            return;
-        Array.Resize(ref _particles, max);
-        _count = Math.Min(_count, max);
+        int wanted = Math.Min(max, Math.Max(kFirstCapacity, AliveAtOnce(_settings)));
+        if (_particles.Length > max)
+        {
+            Array.Resize(ref _particles, max);
+            _count = Math.Min(_count, max);
+        }
+        else if (_particles.Length < wanted)
+            Array.Resize(ref _particles, wanted);
+    }
+
+    static int AliveAtOnce(ParticleSettings s)
+    {
+        double alive = Math.Max(0, s.RateOverTime) * Math.Max(s.StartLifetime.Min, s.StartLifetime.Max) + 1;
+        foreach (var burst in s.Bursts)
+            alive += Math.Max(0, burst.Count) * Math.Max(1, burst.Cycles);
+        return alive >= int.MaxValue ? int.MaxValue : (int)Math.Ceiling(alive);
+    }
+
+    bool Grow()
+    {
+        int max = Math.Max(0, _settings.MaxParticles);
+        if (_particles.Length >= max)
+            return false;
+        Array.Resize(ref _particles, Math.Min(max, Math.Max(kFirstCapacity, _particles.Length * 2)));
+        return true;
     }
 
     bool _started;
@@ -340,8 +366,9 @@ public sealed class ParticleSystem : Component, IWorldGeometry
     protected internal override void OnCloned(CloneMap map)
     {
         _settings = _settings.Clone();
-        _particles = new Particle[Math.Max(0, _settings.MaxParticles)];
+        _particles = [];
         _count = 0;
+        EnsureCapacity();
         _playing = _emitting = _paused = _started = false;
     }
 

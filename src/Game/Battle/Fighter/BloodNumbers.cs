@@ -9,12 +9,27 @@ namespace Dustwell.Game.Battle;
 
 /// <summary>
 /// A number that rises from a combatant and goes: damage, healing or a critical change, or the "miss" stamp. Each
-/// kind has its own template under the battle's interface folder.
+/// kind has its own template under the battle's interface folder. A battle shows dozens of them, so their instances
+/// come from the template pool and go back to it, their content turned back as it came.
 /// </summary>
 public abstract class BloodNumber : UIBase
 {
     public const string kFolder = "Assets/Res/UI/Fighter/";
     const string kContent = "controller/textBlood";
+
+    /// <summary>The templates of the four kinds, for filling their pools ahead.</summary>
+    public static readonly string[] kTemplates =
+    [
+        kFolder + "BloodText",
+        kFolder + "BloodTextAdd",
+        kFolder + "BloodTextCrit",
+        kFolder + "BloodTextMiss",
+    ];
+
+    Node? _turned;
+    Quaternion _turnedFrom;
+
+    protected BloodNumber() => _useTemplatePool = true;
 
     protected abstract string templateName { get; }
 
@@ -40,8 +55,11 @@ public abstract class BloodNumber : UIBase
 
     public void InvertChildren()
     {
-        if (mod?.Find(contentPath) is { } content)
-            content.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * content.LocalRotation;
+        if (mod?.Find(contentPath) is not { } content)
+            return;
+        if (_turned is null)
+            (_turned, _turnedFrom) = (content, content.LocalRotation);
+        content.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * content.LocalRotation;
     }
 
     /// <summary>The shown text, for checks; empty for a miss or before the template has come.</summary>
@@ -51,6 +69,10 @@ public abstract class BloodNumber : UIBase
     {
         if (mod?.GetComponent<UIView>() is { } v)
             Node.Destroy(v);
+        // The instance goes back to the pool as the template made it: the next number may be for the other team.
+        if (_turned.IsAlive())
+            _turned!.LocalRotation = _turnedFrom;
+        _turned = null;
         base.Release();
     }
 }

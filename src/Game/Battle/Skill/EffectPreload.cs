@@ -115,7 +115,51 @@ public static class EffectPreload
         foreach (var (path, count) in needs)
             Park(loader, path, count);
         PreloadBursts(loader, needs, fighters);
+        foreach (var (path, count) in NumberNeeds(rounds))
+            Park(loader, path, count);
     }
+
+    /// <summary>
+    /// How many floating numbers of each kind the script can have rising at once: of its blows and health changes, the
+    /// most of one kind within any <see cref="kWindowTicks"/> ticks (a blow that its effect splits into several hits
+    /// counts once).
+    /// </summary>
+    public static Dictionary<string, int> NumberNeeds(IReadOnlyList<fight.round_list> rounds)
+    {
+        var ticks = new Dictionary<string, List<int>>(StringComparer.Ordinal);
+        void Count(string path, int tick)
+        {
+            if (!ticks.TryGetValue(path, out var list))
+                ticks[path] = list = [];
+            list.Add(tick);
+        }
+        foreach (var entry in rounds)
+        foreach (var act in entry.action_list)
+            switch ((ActionType)act.action_type)
+            {
+                case ActionType.skill when act.target != 0:
+                    // As a blow reaches its target: a miss first, then a critical change, then the sign.
+                    var hit = new ActionData(act.attack, act.target, act.add_skill_hp, null, null, act.baoji, act.miss);
+                    if (hit._isMiss || hit._addHp != 0)
+                        Count(NumberTemplate(hit._isMiss, hit._isCrit, hit._addHp), entry.round);
+                    break;
+                case ActionType.addHp when act.add_hp != 0:
+                    Count(NumberTemplate(false, false, act.add_hp), entry.round);
+                    break;
+            }
+        var needs = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (path, list) in ticks)
+            needs[path] = Math.Min(kMaxCopies, Busiest(list));
+        return needs;
+    }
+
+    static string NumberTemplate(bool isMiss, bool isCrit, long hp) =>
+        BloodNumber.kTemplates[
+            isMiss ? 3
+            : isCrit ? 2
+            : hp < 1 ? 0
+            : 1
+        ];
 
     static void Park(ResLoader loader, string path, int count)
     {

@@ -24,6 +24,12 @@ namespace Dustwell.Game.Hero.Preview;
 public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
 {
     public const string kTemplate = "Assets/Res/UI/HeroDetail/PnlHeroDetail";
+
+    /// <summary>The page's place under the tabs (as the template lays it) and without them: the frame's margin all
+    /// round.</summary>
+    static readonly Vector2 kPageUnderTabs = new(0, -38);
+    static readonly Vector2 kPageUnderTabsSize = new(-40, -124);
+    static readonly Vector2 kPageSize = new(-40, -48);
     public const string kHeroAttributeTable = "Assets/Config/Hero/HeroAttribute.asset";
 
     /// <summary>Sends a message to the game server; tests put their own here.</summary>
@@ -330,6 +336,12 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
                 view.negoGroupItem1?.SetActive(true);
                 view.negoGroupItem2?.SetActive(true);
             }
+        }
+        // Without the tabs of a shared hero, the page rises into their band.
+        if (view.negoPnlList?.GetComponent<RectTransform>() is { } page)
+        {
+            page.AnchoredPosition = _isShare ? kPageUnderTabs : Vector2.Zero;
+            page.SizeDelta = _isShare ? kPageUnderTabsSize : kPageSize;
         }
         UpdatePnlLeft(request);
         if (_lastUid != UIPanelID.Auto)

@@ -15,21 +15,18 @@ public sealed class BigMapMainScreenGalleryPage : GalleryPage
 {
     public override string Name => "PnlMain_bigmap";
 
-    public override int Order => 100;
+    public override int Order => WorldMapGallery.kOrder;
 
     static SceneMgr Scenes => AppContext.instance.sceneMgr;
 
     public override IEnumerator<object?> Show()
     {
-        WorldMapGallery.Progress();
+        yield return WorldMapGallery.Progress();
         Scenes.EnterScene(SceneType.BigMap);
         yield return Wait.Until(() => Scenes.curScene is { isLoaded: true, sceneType: SceneType.BigMap });
         yield return Wait.Until(() =>
             UIManager.instance.GetPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI) is not { isShow: true }
         );
-        // No game server answers the map's request in the gallery: the progress above stands in for its reply.
-        GFunc.FireEvent(EventDefines.ReceiveMapInfo);
-        UIManager.instance.ClosePanel(UIPanelID.ReloginDlg);
         var main = UIManager.instance.ShowPanel<PnlMainLogic>(UIPanelID.Main);
         yield return Wait.Until(() => main is { isShow: true });
         main!.ShowBigMapBtns(true);
@@ -51,5 +48,6 @@ public sealed class BigMapMainScreenGalleryPage : GalleryPage
         UIManager.instance.ClosePanel(UIPanelID.Currency);
         UIManager.instance.ClosePanel(UIPanelID.Main);
         Scenes.ReleaseCurScene();
+        WorldMapGallery.Reset();
     }
 }

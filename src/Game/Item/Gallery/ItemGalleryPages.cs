@@ -149,7 +149,7 @@ public sealed class ItemTipsHeroGalleryPage : GalleryPage
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.ItemTips);
 }
 
-/// <summary>Short of gold and of a Sheriff's Star at once: gold, the more basic, is offered.</summary>
+/// <summary>Short of a Sheriff's Star: every place that gives one, the best of them marked.</summary>
 public sealed class JumpTipsGalleryPage : GalleryPage
 {
     public override string Name => "PnlJumpTips";
@@ -158,7 +158,6 @@ public sealed class JumpTipsGalleryPage : GalleryPage
     {
         var panel = UIManager.instance.ShowPanel<PnlJumpTipsLogic>(UIPanelID.JumpTips);
         panel?.SetData("EX1033", UIPanelID.HeroDetail);
-        panel?.SetData("gold", UIPanelID.HeroDetail);
         yield return Wait.Until(() => panel is { isShow: true });
         yield return Wait.Seconds(0.5f);
     }

@@ -166,10 +166,11 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
     }
 
     /// <summary>
-    /// Milliseconds a frame of the plain bar that arriving loads may spend building what they spawn: the bar counts
-    /// frames, so the town's burst of spawns is spread over them rather than lengthening a few.
+    /// Milliseconds of a frame of the plain bar after which arriving loads wait for the next frame: the bar counts
+    /// frames, so the town's burst of spawns fills them (a frame at 60 a second lasts 16.7 ms) rather than
+    /// lengthening a few.
     /// </summary>
-    public const double kArrivalBudget = 8;
+    public const double kArrivalBudget = 12;
 
     static void SetArrivalBudget(double milliseconds)
     {
@@ -379,6 +380,7 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
 
     public override void Release()
     {
+        SetArrivalBudget(0);
         ReleaseEffect();
         base.Release();
     }

@@ -11,30 +11,49 @@ using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.WorldMap;
 
-/// <summary>A rider half-way through the second chapter, with other riders about the map.</summary>
+/// <summary>
+/// A rider most of the way through the first chapter: the gallery's server is told that the rounds up to the one below
+/// are passed, as won fights would, and the client learns it from the server as a player's client does; the rider's
+/// position is saved as on arrival, which brings back where the other riders stand.
+/// </summary>
 static class WorldMapGallery
 {
-    public const int kPass = 1024;
-    public const int kStage = 10203;
+    public const int kPass = 1012;
+    public const int kStage = 10107;
+
+    /// <summary>
+    /// These pages are photographed after all others: the passed rounds open features of the town that going back to
+    /// a new player's map does not close again in the client.
+    /// </summary>
+    public const int kOrder = 300;
+
+    /// <summary>The first stage the progress leaves locked.</summary>
+    public const int kLocked = 10108;
 
     public static BigMapData Map => AppContext.instance.dataMgr.GetData<BigMapData>();
 
     /// <summary>A summer morning on the server, so that the map is photographed in daylight.</summary>
     public const int kServerTime = 1814774400;
 
-    public static void Progress()
+    public static IEnumerator<object?> Progress()
     {
         TimeMgr.instance.InitTime(kServerTime);
         var user = AppContext.instance.dataMgr.GetData<UserData>();
         user.userName = "Clara Whitfield";
         user.userAvatar = "A02";
-        user.SetUserData(UserEnum.kUid, 100427);
-        Map.SaveMapInfo(new big_map.map_info { position_id = kStage, pass_id = kPass });
-        Map.Percent = 64;
-        var brief = new big_map.res_related_brief_info();
-        foreach (var (node, avatar) in new[] { (10105, "A01"), (10110, "A03"), (10201, "A04"), (10110, "A05") })
-            brief.brief_list.Add(new big_map.brief_info { position_id = node, avatar = avatar });
-        Map.SetBriefInfo(brief);
+        if (!GalleryPage.ServerCommand($"set stage {kPass}"))
+            Log.Error("gallery: the server did not take the world map's progress");
+        yield return Wait.Until(() => Map.GetLastPassId() == kPass);
+        BigMapProto.ReqMapInfo();
+        BigMapProto.ReqSavePosition(kStage);
+        yield return Wait.Until(() => Map.GetPositionId() == kStage && Map.GetBriefInfo(DifficultyType.easy).Count > 1);
+    }
+
+    /// <summary>The gallery's player goes back to a new player's map, for the pages after.</summary>
+    public static void Reset()
+    {
+        GalleryPage.ServerCommand("set stage 0");
+        BigMapProto.ReqMapInfo();
     }
 }
 
@@ -43,19 +62,24 @@ public sealed class WorldMapSceneGalleryPage : SceneGalleryPage
 {
     public override string Name => "scene-worldmap";
 
+    public override int Order => WorldMapGallery.kOrder;
+
     protected override SceneType Scene => SceneType.BigMap;
 
     public override IEnumerator<object?> Show()
     {
-        WorldMapGallery.Progress();
-        return base.Show();
+        yield return WorldMapGallery.Progress();
+        yield return base.Show();
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        WorldMapGallery.Reset();
     }
 
     protected override IEnumerator<object?> Ready(SceneBase scene)
     {
-        // No game server answers the map's request in the gallery: the progress above stands in for its reply.
-        GFunc.FireEvent(EventDefines.ReceiveMapInfo);
-        UIManager.instance.ClosePanel(UIPanelID.ReloginDlg);
         yield return Wait.Seconds(2.5f);
     }
 }
@@ -65,18 +89,18 @@ public sealed class StagePreviewGalleryPage : SceneGalleryPage
 {
     public override string Name => "PnlStagePreview";
 
+    public override int Order => WorldMapGallery.kOrder;
+
     protected override SceneType Scene => SceneType.BigMap;
 
     public override IEnumerator<object?> Show()
     {
-        WorldMapGallery.Progress();
-        return base.Show();
+        yield return WorldMapGallery.Progress();
+        yield return base.Show();
     }
 
     protected override IEnumerator<object?> Ready(SceneBase scene)
     {
-        GFunc.FireEvent(EventDefines.ReceiveMapInfo);
-        UIManager.instance.ClosePanel(UIPanelID.ReloginDlg);
         yield return Wait.Seconds(1.5f);
         // Only the card shows over the map: the start screens the gallery begins behind stay out of the picture.
         if (UIManager.instance.GetNormalUIRoot() is { } normal)
@@ -89,7 +113,7 @@ public sealed class StagePreviewGalleryPage : SceneGalleryPage
                 }
             normal.SetActive(true);
         }
-        int locked = 10204;
+        int locked = WorldMapGallery.kLocked;
         var preview = UIManager.instance.ShowPanel<PnlStagePreviewLogic>(UIPanelID.StagePreview);
         preview?.SetData(locked, BigMapScene.GetAnchor(locked), false, DifficultyType.easy, false);
         yield return Wait.Until(() => preview is { isShow: true });
@@ -106,6 +130,7 @@ public sealed class StagePreviewGalleryPage : SceneGalleryPage
                 node.SetActive(true);
         _hidden.Clear();
         base.Hide();
+        WorldMapGallery.Reset();
     }
 }
 
@@ -114,15 +139,21 @@ public sealed class WorldMapChartGalleryPage : GalleryPage
 {
     public override string Name => "PnlWorldMap";
 
+    public override int Order => WorldMapGallery.kOrder;
+
     public override IEnumerator<object?> Show()
     {
-        WorldMapGallery.Progress();
+        yield return WorldMapGallery.Progress();
         var panel = UIManager.instance.ShowPanel<PnlWorldMapLogic>(UIPanelID.WorldMap);
         yield return Wait.Until(() => panel is { isShow: true });
         yield return Wait.RealSeconds(0.5f);
     }
 
-    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.WorldMap);
+    public override void Hide()
+    {
+        UIManager.instance.ClosePanel(UIPanelID.WorldMap);
+        WorldMapGallery.Reset();
+    }
 }
 
 /// <summary>The trails off the road, two open and two still veiled.</summary>
@@ -146,9 +177,11 @@ public sealed class PlayerRoundInfoGalleryPage : GalleryPage
 {
     public override string Name => "PnlPlayerRoundInfo";
 
+    public override int Order => WorldMapGallery.kOrder;
+
     public override IEnumerator<object?> Show()
     {
-        WorldMapGallery.Progress();
+        yield return WorldMapGallery.Progress();
         var map = WorldMapGallery.Map;
         map.selfStage = true;
         var detail = new big_map.res_related_detail_info();
@@ -177,7 +210,11 @@ public sealed class PlayerRoundInfoGalleryPage : GalleryPage
         yield return Wait.RealSeconds(0.6f);
     }
 
-    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.PlayerRoundInfo);
+    public override void Hide()
+    {
+        UIManager.instance.ClosePanel(UIPanelID.PlayerRoundInfo);
+        WorldMapGallery.Reset();
+    }
 }
 
 /// <summary>A stage's boss stepping out before the fight.</summary>
@@ -201,19 +238,19 @@ public sealed class WorldMapTrainGalleryPage : SceneGalleryPage
 {
     public override string Name => "scene-worldmap-train";
 
+    public override int Order => WorldMapGallery.kOrder;
+
     protected override SceneType Scene => SceneType.BigMap;
 
     public override IEnumerator<object?> Show()
     {
-        WorldMapGallery.Progress();
+        yield return WorldMapGallery.Progress();
         AppContext.instance.dataMgr.GetData<GuajiData>().haveTrain = true;
-        return base.Show();
+        yield return base.Show();
     }
 
     protected override IEnumerator<object?> Ready(SceneBase scene)
     {
-        GFunc.FireEvent(EventDefines.ReceiveMapInfo);
-        UIManager.instance.ClosePanel(UIPanelID.ReloginDlg);
         yield return Wait.Seconds(1);
         GFunc.FireEvent(EventDefines.CameraMove, new BigMapArgs(BigMapEnum.kNodeTown));
         yield return Wait.Seconds(2);
@@ -223,5 +260,6 @@ public sealed class WorldMapTrainGalleryPage : SceneGalleryPage
     {
         AppContext.instance.dataMgr.GetData<GuajiData>().haveTrain = false;
         base.Hide();
+        WorldMapGallery.Reset();
     }
 }

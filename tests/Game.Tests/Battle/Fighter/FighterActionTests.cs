@@ -88,6 +88,19 @@ public sealed class FighterActionTests : IDisposable
     }
 
     [Fact]
+    public void ANumberOfTheRightTeamGoesBackToThePoolWithItsContentTurnedBackAsTheTemplateMadeIt()
+    {
+        // Turned while it rises, so that it reads; the next number made of the instance may be the left team's.
+        _w.Get(2).DoAddHp(-10, false, false, false);
+        _w.RunUntil(() => _w.Floating().Count == 1);
+        var content = _w.FloatingNodes()[0].Find("controller/textBlood")!;
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, content.LocalRotation);
+        _w.Run(1.3);
+        Assert.Empty(_w.Floating());
+        Assert.Equal(System.Numerics.Quaternion.Identity, content.LocalRotation);
+    }
+
+    [Fact]
     public void ASkillWithoutARowOrWithoutEffectsStillLandsItsDamageAtOnce()
     {
         int done = 0;

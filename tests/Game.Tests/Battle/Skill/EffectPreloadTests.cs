@@ -1,3 +1,4 @@
+using Dustwell.Game.Battle;
 using Dustwell.Game.Battle.Skill;
 using Dustwell.Game.Tests.Combatants;
 using Dustwell.Protocol.Messages;
@@ -68,6 +69,40 @@ public sealed class EffectPreloadTests : IDisposable
         Assert.False(needs.ContainsKey(kShake));
         Assert.Equal(2, needs[FighterWorld.kBurnEffect]);
         Assert.Equal(3, needs.Count);
+    }
+
+    [Fact]
+    public void EachKindOfFloatingNumberGetsTheMostOfItsChangesInAnyFourTicks()
+    {
+        var rounds = new List<fight.round_list>
+        {
+            Tick(
+                0,
+                FighterWorld.Skill(1, 6, "shot", -10),
+                FighterWorld.Skill(2, 6, "shot", -10),
+                FighterWorld.Skill(3, 6, "shot", -10, baoji: 1)
+            ),
+            Tick(
+                1,
+                FighterWorld.Skill(1, 7, "shot", -10),
+                FighterWorld.Skill(2, 7, "shot", 0, miss: 0),
+                FighterWorld.Skill(3, 7, "shot", 0),
+                new fight.action
+                {
+                    action_type = 5,
+                    attack = 7,
+                    add_hp = 40,
+                }
+            ),
+            Tick(8, FighterWorld.Skill(1, 7, "shot", -10), FighterWorld.Skill(1, 6, "shot", 30, baoji: 1)),
+        };
+
+        var needs = EffectPreload.NumberNeeds(rounds);
+
+        Assert.Equal(3, needs[BloodNumber.kTemplates[0]]); // damage: three within ticks 0 and 1
+        Assert.Equal(1, needs[BloodNumber.kTemplates[1]]); // healing
+        Assert.Equal(1, needs[BloodNumber.kTemplates[2]]); // critical, damage or healing, never together
+        Assert.Equal(1, needs[BloodNumber.kTemplates[3]]); // the miss; a zero blow that is no miss shows nothing
     }
 
     [Fact]
