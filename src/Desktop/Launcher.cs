@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dustwell.Desktop.Journeys;
 using Dustwell.Desktop.Runtime;
 using Dustwell.Desktop.Store;
@@ -255,7 +256,10 @@ public static class Launcher
         runner.World.Application.Quit();
         if (failure is null)
         {
-            Console.WriteLine($"{script.File}: {script.Steps.Count} steps passed");
+            // The game time a journey took is the time a player who never hesitates would spend on its steps.
+            Console.WriteLine(
+                $"{script.File}: {script.Steps.Count} steps passed in {manual.Now.ToString("0", CultureInfo.InvariantCulture)} s of game time"
+            );
             return 0;
         }
         Console.Error.WriteLine(failure);

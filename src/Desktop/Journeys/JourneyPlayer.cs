@@ -375,7 +375,8 @@ public sealed class JourneyPlayer
         double played = 0;
         while (true)
         {
-            var node = _runner.World.Find(path);
+            // A bare name is found as a tap finds it, so "name#N" waits for the N-th of a shared name to show.
+            var node = _runner.World.Find(path) ?? (path.Contains('/') ? null : Named(path));
             bool met = state switch
             {
                 "visible" => node is not null && node.ActiveInHierarchy,

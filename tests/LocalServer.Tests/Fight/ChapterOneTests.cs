@@ -1,0 +1,67 @@
+using Dustwell.Content.Heroes;
+using Dustwell.LocalServer.Fight;
+using Dustwell.LocalServer.Formation;
+using Dustwell.LocalServer.Tests.Building;
+
+namespace Dustwell.LocalServer.Tests.Fight;
+
+/// <summary>
+/// The first chapter as a new player meets it: the three heroes a town starts with, at the levels the road has them
+/// reach, win every round whatever seed the server draws for the battle.
+/// </summary>
+public sealed class ChapterOneTests
+{
+    static readonly ShippedTables kTables = new();
+    static readonly FightTables kFight = new(kTables);
+    static readonly LocalServer.Hero.HeroTables kHeroes = new(kTables);
+    static readonly int[] kStartingThree = [1106, 1304, 1404];
+
+    static FighterSpec Spec(int cfgId, int grade, int star)
+    {
+        var stats = kHeroes.Attributes(cfgId, grade, 0, star);
+        return new FighterSpec(cfgId, grade, 0, star, stats.Hp, stats.Hurt, stats.Defense);
+    }
+
+    static int Wins(int round, int level)
+    {
+        var left = kStartingThree.Select(k => Spec(k, level, 4)).ToList();
+        var right = FormationFeature.EnemyTeam(kTables, round).Select(e => Spec(e.CfgId, e.Grade, e.Star)).ToList();
+        return Enumerable.Range(1, 200).Count(seed => new BattleSimulator(kFight).Run(left, right, seed).LeftWins);
+    }
+
+    /// <summary>
+    /// The first stage at level 1; levelled to 8 once it pays, and to 15 after the third stage's food is in. No
+    /// gear or natures are counted: what the stages pay on the way only widens the margin.
+    /// </summary>
+    [Theory]
+    [InlineData(1001, 1002, 1, 200)]
+    [InlineData(1003, 1006, 8, 190)]
+    [InlineData(1007, 1020, 15, 190)]
+    public void The_starting_three_win_each_round_on_nearly_every_seed(int first, int last, int level, int atLeast)
+    {
+        for (var round = first; round <= last; round++)
+        {
+            var wins = Wins(round, level);
+            Assert.True(wins >= atLeast, $"round {round} at level {level}: {wins} of 200 seeds won");
+        }
+    }
+
+    [Fact]
+    public void Each_defender_of_the_chapter_shows_the_power_its_attributes_give()
+    {
+        var wrong = new List<string>();
+        for (var round = 1001; round <= 1020; round++)
+        {
+            var group = kTables.Find("Round")!.Row(round.ToString())!.Str("ai");
+            foreach (var key in kTables.Find("RoundFightGroup")!.Row(group)!.Str("defenceHeros").Split(','))
+            {
+                var row = kTables.Find("RoundFight")!.Row(key)!;
+                var stats = kHeroes.Attributes(row.Int("heroId"), row.Int("grade"), 0, row.Int("star"));
+                var power = HeroFormula.Power(stats.Hp, stats.Hurt, stats.Defense);
+                if (power != row.Int("power"))
+                    wrong.Add($"{key}\t{power}");
+            }
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+}
