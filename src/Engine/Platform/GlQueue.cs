@@ -24,6 +24,7 @@ public sealed unsafe class GlQueue : IDisposable
     const int kRecordingBytes = 64 * 1024;
     const int kKeptRecordingBytes = 1024 * 1024;
     const int kSpillBytes = kRecordingBytes / 2;
+    const int kKeptRecordings = 32;
 
     readonly GL _gl;
     readonly Thread? _thread;
@@ -236,7 +237,9 @@ public sealed unsafe class GlQueue : IDisposable
                         if (segment.EndsFrame)
                             _framesPlayed++;
                         segment.Reset(_blocks);
-                        _free.Push(segment);
+                        // A loading's many recordings are not all kept: enough for two busy frames at rest.
+                        if (_free.Count < kKeptRecordings)
+                            _free.Push(segment);
                         Monitor.PulseAll(_lock);
                     }
                 }

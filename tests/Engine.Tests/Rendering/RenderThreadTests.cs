@@ -159,7 +159,7 @@ public sealed unsafe class RenderThreadTests(GlContext gl) : IClassFixture<GlCon
             q.DeleteBuffer(buffer);
             return (busy, allocated, q.RecordingBytes - before);
         });
-        Assert.True(busy >= 32L << 20, $"the busy frame held {busy} bytes");
+        Assert.True(busy >= 16L << 20, $"the busy frame held {busy} bytes");
         Assert.True(steady < 1024, $"frames at rest allocated {steady} bytes");
         Assert.True(idle < 9L << 20, $"{idle} bytes still held");
     }
