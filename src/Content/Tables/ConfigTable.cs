@@ -10,7 +10,6 @@ public readonly record struct TableKey
 
     public int IntValue { get; }
     public bool IsInt => _text == null;
-    public string StringValue => _text ?? throw new InvalidOperationException("the key is an integer");
 
     TableKey(int value, string? text)
     {

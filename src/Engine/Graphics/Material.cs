@@ -24,9 +24,6 @@ public sealed class Shader : EngineObject
 
     public string FragmentSource { get; }
 
-    /// <summary>Whatever the renderer keeps for this shader (compiled programs per keyword set).</summary>
-    public object? DeviceData { get; set; }
-
     public static void Register(Shader shader) => s_byName[shader.Name] = shader;
 
     static readonly Dictionary<string, int> s_propertyIds = new(StringComparer.Ordinal);
