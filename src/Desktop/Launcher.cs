@@ -117,10 +117,34 @@ public static class Launcher
         new(5, "Dustwell 5", "Unopened", 1, 1, false),
     ];
 
+    /// <summary>
+    /// The players who share the gallery player's server, each at its own round of the first chapters, so that the
+    /// ranking among them and the riders on the map are the server's own.
+    /// </summary>
+    static readonly (string Account, string Name, int Round)[] kGalleryNeighbours =
+    [
+        ("wade", "Wade Calloway", 1003),
+        ("hattie", "Hattie Marsh", 1005),
+        ("amos", "Amos Pike", 1007),
+        ("june", "June Tolliver", 1009),
+        ("cal", "Cal Brennan", 1010),
+        ("ida", "Ida Rourke", 1015),
+        ("boone", "Boone Hatch", 1019),
+        ("lottie", "Lottie Kerr", 1024),
+    ];
+
     static int PhotographGallery(Options options, string folder, string[] only)
     {
         var storeKey = StoreSetup.StoreKey();
         using var server = StartServer(options, null, storeKey, kGalleryHosts);
+        int home = GameHostInfo.Defaults.First(h => h.Default).HostId;
+        foreach (var (account, name, round) in kGalleryNeighbours)
+        foreach (var line in (string[])[$"newrole {account} {home} {name}", $"@{account} set stage {round}"])
+            if (server.Console.Run(line) is { Ok: false } refused)
+            {
+                Console.Error.WriteLine($"gallery: server \"{line}\": {refused.Message}");
+                return 1;
+            }
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: false, pace: false);
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, ContentOutput, clock);
