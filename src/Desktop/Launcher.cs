@@ -118,28 +118,31 @@ public static class Launcher
     ];
 
     /// <summary>
-    /// The players who share the gallery player's server, each at its own round of the first chapters, so that the
-    /// ranking among them and the riders on the map are the server's own.
+    /// The players who share the gallery player's server (on each server a new client may pick), each at its own round
+    /// of the first chapters, so that the ranking among them and the riders on the map are the server's own.
     /// </summary>
-    static readonly (string Account, string Name, int Round)[] kGalleryNeighbours =
+    static readonly (string Account, string Avatar, string Name, int Round)[] kGalleryNeighbours =
     [
-        ("wade", "Wade Calloway", 1003),
-        ("hattie", "Hattie Marsh", 1005),
-        ("amos", "Amos Pike", 1007),
-        ("june", "June Tolliver", 1009),
-        ("cal", "Cal Brennan", 1010),
-        ("ida", "Ida Rourke", 1015),
-        ("boone", "Boone Hatch", 1019),
-        ("lottie", "Lottie Kerr", 1024),
+        ("wade", "A01", "Wade Calloway", 1003),
+        ("hattie", "A03", "Hattie Marsh", 1005),
+        ("amos", "A04", "Amos Pike", 1007),
+        ("june", "A05", "June Tolliver", 1009),
+        ("cal", "A02", "Cal Brennan", 1010),
+        ("ida", "A06", "Ida Rourke", 1015),
+        ("boone", "A04", "Boone Hatch", 1019),
+        ("lottie", "A03", "Lottie Kerr", 1024),
     ];
 
     static int PhotographGallery(Options options, string folder, string[] only)
     {
         var storeKey = StoreSetup.StoreKey();
         using var server = StartServer(options, null, storeKey, kGalleryHosts);
-        int home = GameHostInfo.Defaults.First(h => h.Default).HostId;
-        foreach (var (account, name, round) in kGalleryNeighbours)
-        foreach (var line in (string[])[$"newrole {account} {home} {name}", $"@{account} set stage {round}"])
+        foreach (var host in GameHostInfo.Defaults)
+        foreach (var (account, avatar, name, round) in kGalleryNeighbours)
+        foreach (
+            var line in (string[])
+                [$"newrole {account} {host.HostId} {avatar} {name}", $"@{account}:{host.HostId} set stage {round}"]
+        )
             if (server.Console.Run(line) is { Ok: false } refused)
             {
                 Console.Error.WriteLine($"gallery: server \"{line}\": {refused.Message}");
