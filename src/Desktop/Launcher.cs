@@ -133,10 +133,29 @@ public static class Launcher
         ("lottie", "A03", "Lottie Kerr", 1024),
     ];
 
+    /// <summary>The update notice the gallery's patch host serves: what a settler finds on the frontier.</summary>
+    static readonly LocalServer.Patch.PatchAnnouncement kGalleryNotice = new(
+        "Frontier Notice",
+        "Howdy, settler!{n}{n}The first chapter is open, all the way to Black Hat Fort.{n}{n}What waits for you:{n}"
+            + "- Build along your main street and collect what it makes.{n}- Raise heroes: levels, break-throughs, "
+            + "stars and natures.{n}- Forge, level and star up their gear.{n}- Pick a posse of five and watch each "
+            + "fight, or skip it.{n}{n}See you on the trail!"
+    );
+
+    static readonly LocalServer.Patch.PatchAnnouncement kGalleryNoticeZh = new(
+        "边疆告示",
+        "你好，拓荒者！{n}{n}边疆的第一章已经开放，一路通到黑帽堡。{n}{n}等着你的有：{n}"
+            + "- 沿着主街建造，收取它的产出。{n}- 培养英雄：升级、突破上限、升星、改变性格。{n}"
+            + "- 锻造装备，为它升级、升星。{n}- 挑选五人的队伍，观看每一场战斗，或者跳过。{n}{n}小路上见！"
+    );
+
     static int PhotographGallery(Options options, string folder, string[] only)
     {
         var storeKey = StoreSetup.StoreKey();
         using var server = StartServer(options, null, storeKey, kGalleryHosts);
+        server.Patch.Announcement = string.Equals(options.Language, "zh-cn", StringComparison.OrdinalIgnoreCase)
+            ? kGalleryNoticeZh
+            : kGalleryNotice;
         foreach (var host in GameHostInfo.Defaults)
         foreach (var (account, avatar, name, round) in kGalleryNeighbours)
         foreach (
