@@ -41,6 +41,8 @@ public sealed class SpoiledAssetTests : IDisposable
 
     static byte[] Mutate(byte[] source, Random rng)
     {
+        if (source is [(byte)'{', ..] && rng.Next(4) == 0)
+            return Nulled(source, rng);
         var bytes = new List<byte>(source);
         for (int e = 1 + rng.Next(4); e > 0; e--)
         {
@@ -68,6 +70,27 @@ public sealed class SpoiledAssetTests : IDisposable
             }
         }
         return [.. bytes];
+    }
+
+    /// <summary>
+    /// JSON that still reads, with one list or object member made null (as a host that writes its nulls sends it):
+    /// <c>"a":[..]</c> becomes <c>"a":null,"_":[..]</c>.
+    /// </summary>
+    static byte[] Nulled(byte[] json, Random rng)
+    {
+        var text = System.Text.Encoding.UTF8.GetString(json);
+        var at = new List<int>();
+        for (
+            int i = text.IndexOf("\":", StringComparison.Ordinal);
+            i >= 0;
+            i = text.IndexOf("\":", i + 1, StringComparison.Ordinal)
+        )
+            if (i + 2 < text.Length && text[i + 2] is '[' or '{')
+                at.Add(i + 2);
+        if (at.Count == 0)
+            return json;
+        int pick = at[rng.Next(at.Count)];
+        return System.Text.Encoding.UTF8.GetBytes(text[..pick] + "null,\"_\":" + text[pick..]);
     }
 
     /// <summary>A few real assets of each kind, the smallest first so that many spoiled copies stay quick.</summary>
@@ -123,6 +146,82 @@ public sealed class SpoiledAssetTests : IDisposable
                 }
             }
         Assert.True(faults.Count == 0, string.Join("\n\n", faults.Select(f => $"{f.Key}: {f.Value}")));
+    }
+
+    /// <summary>Spoilings that once escaped their decoder with another error than bad data.</summary>
+    public static TheoryData<string, string> Spoilings =>
+        new()
+        {
+            { "a chunk that runs past the end", "picture" },
+            { "a header chunk cut short", "picture" },
+            { "a picture of no width", "picture" },
+            { "a picture wider than any texture", "picture" },
+            { "picture data cut short", "picture" },
+            { "a null list of children", """{"Name":"a","Children":null}""" },
+            { "a null child", """{"Name":"a","Children":[null]}""" },
+            { "a null component", """{"Name":"a","Components":[null]}""" },
+            {
+                "a member name that is not UTF-8",
+                """{"Name":"a","Components":[{"Type":"Image","Props":{"\u00ff":1}}]}"""
+            },
+            {
+                "a member text that is not UTF-8",
+                """{"Name":"a","Components":[{"Type":"Image","Props":{"Sprite":"\u00ff"}}]}"""
+            },
+            { "a clip channel that is a list", """{"channels":[[1]]}""" },
+            { "a clip length that is text", """{"length":"long"}""" },
+        };
+
+    [Theory]
+    [MemberData(nameof(Spoilings))]
+    public void Known_spoilings_are_refused_as_bad_data(string what, string source)
+    {
+        var (path, bytes) =
+            source == "picture"
+                ? SpoiledPicture(what)
+                : (
+                    source.Contains("\"channels\"") || source.Contains("\"length\"") ? "Assets/a.anim" : "Assets/a.tpl",
+                    NotUtf8(source)
+                );
+        var e = Record.Exception(() => Use(path, bytes));
+        Assert.True(e is FormatException or InvalidDataException or JsonException, $"{what}: {e}");
+    }
+
+    /// <summary>The text as UTF-8, with each "\u00ff" written as the lone byte 0xff, which no UTF-8 text holds.</summary>
+    static byte[] NotUtf8(string text) =>
+        [
+            .. System
+                .Text.Encoding.UTF8.GetBytes(text.Replace("\u00ff", "\u0001", StringComparison.Ordinal))
+                .Select(b => b == 1 ? (byte)0xff : b),
+        ];
+
+    /// <summary>The smallest shipped picture, spoiled in one field of its header.</summary>
+    (string, byte[]) SpoiledPicture(string what)
+    {
+        var (path, png) = Samples(perKind: 1).First(s => s.Path.EndsWith(".png", StringComparison.Ordinal));
+        var bytes = (byte[])png.Clone();
+        // The header chunk: its length at 8, its type at 12, width at 16 and height at 20.
+        var header = bytes.AsSpan(8);
+        switch (what)
+        {
+            case "a chunk that runs past the end":
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, 0x7fffff00);
+                break;
+            case "a header chunk cut short":
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, 4);
+                break;
+            case "a picture of no width":
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header[8..], 0);
+                break;
+            case "a picture wider than any texture":
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header[8..], 0x40000000);
+                break;
+            default:
+                int height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[12..]);
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header[12..], height * 2);
+                break;
+        }
+        return (path, bytes);
     }
 
     /// <summary>What the client does with an asset of that kind once it reads.</summary>
