@@ -267,7 +267,8 @@ public static class MonkeyRunner
                 Console.Error.WriteLine("  " + a);
         }
 
-        static string SceneName() => GameContext.instance?.sceneMgr?.curScene?.name ?? "none";
+        /// <summary>The current scene's name; none before the start has made the scene manager (a start that failed).</summary>
+        static string SceneName() => GameContext.instance?.TryGetManager<SceneMgr>()?.curScene?.name ?? "none";
 
         static string Moment()
         {
@@ -336,7 +337,7 @@ public static class MonkeyRunner
             var net = NetManager.self?.netCenter;
             _fault =
                 $"{what}: no way back to play within {kRecoverSeconds} s (state {ctx?.state}, scene {SceneName()}, "
-                + $"loading {ctx?.sceneMgr.loadingScene?.name ?? "none"}, pump {net?.status}, session {net?.socketClient.sessionState})";
+                + $"loading {ctx?.TryGetManager<SceneMgr>()?.loadingScene?.name ?? "none"}, pump {net?.status}, session {net?.socketClient.sessionState})";
             return false;
         }
 
