@@ -28,7 +28,7 @@ static class BuildingGalleryTown
     // sides, farms and decorations beyond, so that every bubble stands over its own building.
     static readonly (int Id, int Type, int Lv, int ClientData, int X, int Y)[] s_town =
     [
-        (kTownHall, 101, 3, 0, 44, 24),
+        (kTownHall, 101, 3, 0, 16, 34),
         (kFarm, 102, 3, 2, 34, 42),
         (kBank, 104, 6, 0, 14, 26),
         (kHotel, 106, 4, 0, 22, 26),
