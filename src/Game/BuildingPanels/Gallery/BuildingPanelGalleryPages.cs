@@ -30,7 +30,7 @@ static class BuildingGalleryTown
     [
         (kTownHall, 101, 3, 0, 16, 34),
         (kFarm, 102, 3, 2, 34, 42),
-        (kBank, 104, 6, 0, 14, 26),
+        (kBank, 104, 6, 0, 32, 34),
         (kHotel, 106, 4, 0, 22, 26),
         (kSmithy, 118, 2, 0, 56, 34),
         (kStatue, 412, 1, 0, 40, 28),
