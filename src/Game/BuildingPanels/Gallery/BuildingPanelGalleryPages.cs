@@ -75,6 +75,13 @@ static class BuildingGalleryTown
         var data = AppContext.instance.dataMgr;
         var town = data.GetData<BuildingData>();
         int now = TimeMgr.instance.GetServerTime();
+        // The gallery town brings its own town hall, on the one place a town hall stands: the player's gives way.
+        var halls = town.GetAllBuildings().Where(b => b.Value.type == 101 && b.Key != kTownHall).Select(b => b.Key);
+        foreach (var hall in halls.ToList())
+        {
+            town.GetAllBuildings().Remove(hall);
+            (AppContext.instance.sceneMgr.curScene as Town.MainScene)?.DeleteBuilding((uint)hall);
+        }
         foreach (var (id, type, lv, clientData, x, y) in s_town)
             town.AddBuildingInfo(
                 new build.brief_info
