@@ -271,6 +271,29 @@ public sealed class SceneMgrTests : IDisposable
         Assert.Equal(Vector3.Zero, Scenes.GetPreSceneCamPos());
     }
 
+    /// <summary>
+    /// A scene fills its level as it starts: a building that comes back from the pool arrives at once, while the level
+    /// is still being announced. It must keep its own renderer; taken over as the level's scenery, it was drawn where
+    /// it stood when taken (the pool's place) and so not at all, as the town hall's roof after a visit to the map.
+    /// </summary>
+    [Fact]
+    public void ObjectsASceneMakesAsItStartsAreNotTakenOverAsTheLevelsScenery()
+    {
+        Dustwell.Game.Scene.Render.LevelRendering.Init(_w.World); // after the scene manager, as at start-up
+        Dustwell.Engine.Rendering.MeshRenderer? pooled = null;
+        Scenes.EnterScene(SceneType.Main);
+        ((TracingScene)Scenes.loadingScene!).duringInit = () =>
+        {
+            var node = new Dustwell.Engine.Core.Node("building") { Layer = Dustwell.Engine.Rendering.Layers.Building };
+            pooled = node.AddComponent<Dustwell.Engine.Rendering.MeshRenderer>();
+            pooled.Mesh = Dustwell.Engine.Rendering.Primitives.Box(Vector3.One, Dustwell.Engine.Graphics.Color32.White);
+        };
+        _w.RunUntil(() => Scenes.loadingScene is null);
+        Assert.NotNull(pooled);
+        Assert.True(pooled!.Enabled);
+        Assert.Null(_w.World.Find(Dustwell.Game.Scene.Render.LevelRendering.kQuadTreeNode));
+    }
+
     [Fact]
     public void LeavingWithoutATargetPausesUntilEmptyHasLoadedAndThenCleans()
     {

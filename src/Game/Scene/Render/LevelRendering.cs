@@ -17,17 +17,27 @@ public static class LevelRendering
     public const string kTilesNode = "GPURendering";
 
     static World? s_world;
+    static Engine.Core.Scene? s_taken;
 
     public static void Init(World world)
     {
         if (s_world is not null)
-            s_world.SceneLoaded -= OnSceneLoaded;
+            s_world.SceneLoaded -= Take;
         s_world = world;
-        world.SceneLoaded += OnSceneLoaded;
+        s_taken = null;
+        world.SceneLoaded += Take;
     }
 
-    static void OnSceneLoaded(Engine.Core.Scene scene)
+    /// <summary>
+    /// Hands a freshly loaded level's renderers to the scene renderers, once per scene. The scene manager calls it
+    /// before the scene starts filling the level with its objects: a building that comes back from the pool arrives
+    /// at once, and taken over as scenery it would be drawn where it stood when taken, or not at all.
+    /// </summary>
+    public static void Take(Engine.Core.Scene scene)
     {
+        if (s_world is null || ReferenceEquals(scene, s_taken))
+            return;
+        s_taken = scene;
         if (scene.Roots.Count == 0)
             return;
         var renderers = new List<MeshRenderer>();
