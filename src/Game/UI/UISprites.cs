@@ -118,6 +118,11 @@ public static class PngReader
         {
             throw new InvalidDataException("the picture data is cut short");
         }
+        catch (IOException e)
+        {
+            // The inflater's own failures (a preset dictionary, a stream it cannot go on with) on bytes in memory.
+            throw new InvalidDataException($"the picture data does not inflate: {e.Message}");
+        }
         var rows = new byte[stride * height];
         for (int y = 0; y < height; y++)
         {

@@ -274,26 +274,73 @@ public sealed class SceneMgrTests : IDisposable
     }
 
     /// <summary>
-    /// A scene fills its level as it starts: a building that comes back from the pool arrives at once, while the level
-    /// is still being announced. It must keep its own renderer; taken over as the level's scenery, it was drawn where
-    /// it stood when taken (the pool's place) and so not at all, as the town hall's roof after a visit to the map.
+    /// A scene fills its level as it starts and hides what it does not show. A building that comes back from the pool
+    /// arrives at once, while the level is still being announced: it must keep its own renderer (taken over as the
+    /// level's scenery, it was drawn where it stood when taken, the pool's place: the town hall lost its roof after a
+    /// visit to the map), and a level node the start hides (the placement grid) must not be drawn as scenery.
     /// </summary>
     [Fact]
-    public void ObjectsASceneMakesAsItStartsAreNotTakenOverAsTheLevelsScenery()
+    public void OnlyTheLevelsOwnShownRenderersAreTakenOverAsItsScenery()
     {
+        var levels = new GridLevels();
+        SceneMgr.levels = levels;
         Dustwell.Game.Scene.Render.LevelRendering.Init(_w.World); // after the scene manager, as at start-up
         Dustwell.Engine.Rendering.MeshRenderer? pooled = null;
         Scenes.EnterScene(SceneType.Main);
         ((TracingScene)Scenes.loadingScene!).duringInit = () =>
         {
-            var node = new Dustwell.Engine.Core.Node("building") { Layer = Dustwell.Engine.Rendering.Layers.Building };
-            pooled = node.AddComponent<Dustwell.Engine.Rendering.MeshRenderer>();
-            pooled.Mesh = Dustwell.Engine.Rendering.Primitives.Box(Vector3.One, Dustwell.Engine.Graphics.Color32.White);
+            levels.grid!.Node.SetActive(false);
+            pooled = GridLevels.Box("building");
         };
         _w.RunUntil(() => Scenes.loadingScene is null);
-        Assert.NotNull(pooled);
+
+        var tree = _w.World.Find(Dustwell.Game.Scene.Render.LevelRendering.kQuadTreeNode)!;
+        Assert.Equal([levels.ground!], tree.GetComponent<Dustwell.Game.Scene.Render.SceneQuadTree>()!.renderList);
         Assert.True(pooled!.Enabled);
-        Assert.Null(_w.World.Find(Dustwell.Game.Scene.Render.LevelRendering.kQuadTreeNode));
+    }
+
+    /// <summary>A level of a ground and a grid, each a box of its own.</summary>
+    sealed class GridLevels : ISceneLevels
+    {
+        public Dustwell.Engine.Rendering.MeshRenderer? ground,
+            grid;
+
+        public static Dustwell.Engine.Rendering.MeshRenderer Box(string name)
+        {
+            var node = new Dustwell.Engine.Core.Node(name) { Layer = Dustwell.Engine.Rendering.Layers.Building };
+            var renderer = node.AddComponent<Dustwell.Engine.Rendering.MeshRenderer>();
+            renderer.Mesh = Dustwell.Engine.Rendering.Primitives.Box(
+                Vector3.One,
+                Dustwell.Engine.Graphics.Color32.White
+            );
+            return renderer;
+        }
+
+        public IEnumerator<object?> LoadSceneBundle(string level, Action<bool> done)
+        {
+            done(true);
+            yield break;
+        }
+
+        public void PreloadSceneBundle(string level) { }
+
+        public void ReleaseSceneBundle(string level) { }
+
+        public void DeepClean() { }
+
+        public IEnumerator<object?> LoadLevel(string level, Action<bool> done)
+        {
+            yield return null;
+            Dustwell.Engine.Core.World.Current.LoadScene(
+                level,
+                _ =>
+                {
+                    ground = Box("ground");
+                    grid = Box("grid");
+                }
+            );
+            done(true);
+        }
     }
 
     [Fact]
