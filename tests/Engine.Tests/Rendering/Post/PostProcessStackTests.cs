@@ -225,6 +225,30 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
         Assert.Equal(px[W / 2, H / 2], copy[W / 2, H / 2]);
         Assert.Equal(px[2, 2].R, copy[2, 2].R);
         Assert.True(px[2, 2].R < 100, "the capture sees the vignette too");
+        Assert.Equal(0, Differing(px, copy));
+
+        // With more than one stage the last one writes the capture, and the screen is copied from it.
+        var blur = new GaussianBlur
+        {
+            blurSize = 2,
+            sampleCount = 9,
+            stdDeviation = 3,
+        };
+        s = Make(capture, vignette, blur);
+        px = Frame(s);
+        copy = gl.Run(() => new Pixels(W, H, gl.Renderer.ReadPixels(target)));
+        Assert.True(px[2, 2].R < 100, "the vignette is in the shown frame");
+        Assert.Equal(0, Differing(px, copy));
+    }
+
+    static int Differing(Pixels a, Pixels b)
+    {
+        int differ = 0;
+        for (int y = 0; y < H; y++)
+        for (int x = 0; x < W; x++)
+            if (!a[x, y].Equals(b[x, y]))
+                differ++;
+        return differ;
     }
 
     [Fact]
