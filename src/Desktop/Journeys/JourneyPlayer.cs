@@ -21,10 +21,11 @@ public sealed class JourneyPlayer
     const string kLoadingScreen = "ui_PnlLoadingUI(Clone)";
     const float kLoadingWait = 30f;
     const int kSettleFrames = 20;
-    const int kPanDrags = 8;
+    const int kPanDrags = 12;
     const float kPanSeconds = 0.5f;
     const float kPanSettle = 0.5f;
-    const float kPanStuck = 8;
+    const float kPanStuck = 0.05f;
+    const float kPanStill = 2;
 
     readonly GameRunner _runner;
     readonly ManualClock _clock;
@@ -207,8 +208,9 @@ public sealed class JourneyPlayer
 
     /// <summary>
     /// Drags the view about the middle of the window, as a player looks for something in the scene, until the target
-    /// shows in the middle half of the window, or, where the view goes no further, anywhere that a tap reaches it.
-    /// Each drag is scaled by how far the last one moved the target.
+    /// shows in the middle half of the window, or, where the view goes no further, anywhere that a tap reaches it
+    /// (a walker that is coming into the middle is followed a little longer). Each drag is scaled by how far the last
+    /// one moved the target.
     /// </summary>
     void Pan(string target, string file, int line)
     {
@@ -223,22 +225,26 @@ public sealed class JourneyPlayer
             if (MathF.Abs(off.X) < w / 4f && MathF.Abs(off.Y) < h / 4f)
                 return;
             var drag = Vector2.Clamp(off / gain, -reach, reach);
+            var camera = CameraPosition();
             Drag(middle - drag / 2, middle + drag / 2, kPanSeconds);
             Advance(kPanSettle);
             var now = ScreenPoint(target, file, line);
-            var moved = now - at;
-            if (moved.Length() < kPanStuck)
+            if (Vector3.Distance(camera, CameraPosition()) < kPanStuck)
             {
-                // The view is at its edge: what shows there is tapped there.
-                if (Reaches(target, now, file, line))
+                // The view is at its edge: what shows there is tapped there, unless it is walking on into the middle.
+                bool nearing = Vector2.Distance(now, middle) < Vector2.Distance(at, middle) - kPanStill;
+                if ((!nearing || i == kPanDrags - 1) && Reaches(target, now, file, line))
                     return;
-                break;
+                continue;
             }
+            var moved = now - at;
             if (Vector2.Dot(moved, drag) > 0)
                 gain = Math.Clamp(moved.Length() / drag.Length(), 0.2f, 5f);
         }
         throw new JourneyException(file, line, $"'{target}' could not be dragged into view");
     }
+
+    Vector3 CameraPosition() => Engine.Rendering.Camera.MainOf(_runner.World)?.Node.Position ?? Vector3.Zero;
 
     /// <summary>A tap at this point of the screen would reach the target: it is inside the window and uncovered.</summary>
     bool Reaches(string target, Vector2 at, string file, int line)
