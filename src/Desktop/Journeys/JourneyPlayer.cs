@@ -445,11 +445,13 @@ public sealed class JourneyPlayer
         string watched = step.Arg(1);
         bool wantVisible = step.Arg(2) == "visible";
         int times = (int)step.Number(3, 10);
+        string last = "";
         for (int i = 0; i < times; i++)
         {
             if (Met())
                 return;
             var at = Aim(path, file, step.Line);
+            last = $"'{Locate(path)?.Path}' at {at.X:F0},{at.Y:F0}";
             Pointer(PointerPhase.Down, at);
             Frames(1);
             Pointer(PointerPhase.Up, at);
@@ -460,7 +462,7 @@ public sealed class JourneyPlayer
             throw new JourneyException(
                 file,
                 step.Line,
-                $"'{watched}' is still {(wantVisible ? "hidden" : "visible")} after {times} taps"
+                $"'{watched}' is still {(wantVisible ? "hidden" : "visible")} after {times} taps, the last on {last}"
             );
 
         bool Met() => Locate(watched) is { ActiveInHierarchy: true } == wantVisible;
