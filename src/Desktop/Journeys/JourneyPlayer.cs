@@ -436,8 +436,8 @@ public sealed class JourneyPlayer
     }
 
     /// <summary>
-    /// Taps the target, a third of a second apart, until it is hidden or until another node shows; fails when that
-    /// has not happened after the last tap.
+    /// Taps the target, a third of a second apart (in step with real time, so that what a tap loads can arrive), until
+    /// it is hidden or until another node shows; fails when that has not happened after the last tap.
     /// </summary>
     void TapUntil(JourneyStep step, string file)
     {
@@ -455,8 +455,8 @@ public sealed class JourneyPlayer
             Pointer(PointerPhase.Down, at);
             Frames(1);
             Pointer(PointerPhase.Up, at);
-            Advance(kRetapSeconds);
-            CheckErrors(file, step.Line);
+            // What the tap started loading (a face, a panel) is read on pool threads, in real time.
+            Pace(kRetapSeconds, file, step.Line);
         }
         if (!Met())
             throw new JourneyException(
@@ -506,6 +506,25 @@ public sealed class JourneyPlayer
             _clock.Advance(dt);
             _runner.Frame();
             CheckErrors(file, step.Line);
+            Thread.Yield();
+        }
+    }
+
+    /// <summary>Steps this much game time in step with real time, as a condition wait does.</summary>
+    void Pace(float seconds, string file, int line)
+    {
+        var watch = Stopwatch.StartNew();
+        double last = 0;
+        double played = 0;
+        while (played < seconds)
+        {
+            double real = watch.Elapsed.TotalSeconds;
+            double dt = Math.Clamp(real - last, 0.001, kFrame);
+            last = real;
+            played += dt;
+            _clock.Advance(dt);
+            _runner.Frame();
+            CheckErrors(file, line);
             Thread.Yield();
         }
     }
