@@ -8,12 +8,3 @@ public sealed record ContentError(string File, int Line, string Message)
 {
     public override string ToString() => Line > 0 ? $"{File}:{Line}: {Message}" : $"{File}: {Message}";
 }
-
-/// <summary>Raised where a reader meets data that it cannot turn into a value, carrying the place of the fault.</summary>
-public sealed class ContentException(ContentError error) : Exception(error.ToString())
-{
-    public ContentError Error { get; } = error;
-
-    public ContentException(string file, int line, string message)
-        : this(new ContentError(file, line, message)) { }
-}

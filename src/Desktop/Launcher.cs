@@ -117,10 +117,56 @@ public static class Launcher
         new(5, "Dustwell 5", "Unopened", 1, 1, false),
     ];
 
+    /// <summary>
+    /// The players who share the gallery player's server (on each server a new client may pick), each at its own round
+    /// of the first chapters, so that the ranking among them and the riders on the map are the server's own.
+    /// </summary>
+    static readonly (string Account, string Avatar, string Name, int Round)[] kGalleryNeighbours =
+    [
+        ("wade", "A01", "Wade Calloway", 1003),
+        ("hattie", "A03", "Hattie Marsh", 1005),
+        ("amos", "A04", "Amos Pike", 1007),
+        ("june", "A05", "June Tolliver", 1009),
+        ("cal", "A02", "Cal Brennan", 1010),
+        ("ida", "A06", "Ida Rourke", 1015),
+        ("boone", "A04", "Boone Hatch", 1019),
+        ("lottie", "A03", "Lottie Kerr", 1024),
+    ];
+
+    /// <summary>The update notice the gallery's patch host serves: what a settler finds on the frontier.</summary>
+    static readonly LocalServer.Patch.PatchAnnouncement kGalleryNotice = new(
+        "Frontier Notice",
+        "Howdy, settler!{n}{n}The first chapter is open, all the way to Black Hat Fort.{n}{n}What waits for you:{n}"
+            + "- Build along your main street and collect what it makes.{n}- Raise heroes: levels, break-throughs, "
+            + "stars and natures.{n}- Forge, level and star up their gear.{n}- Pick a posse of five and watch each "
+            + "fight, or skip it.{n}{n}See you on the trail!"
+    );
+
+    static readonly LocalServer.Patch.PatchAnnouncement kGalleryNoticeZh = new(
+        "边疆告示",
+        "你好，拓荒者！{n}{n}边疆的第一章已经开放，一路通到黑帽堡。{n}{n}等着你的有：{n}"
+            + "- 沿着主街建造，收取它的产出。{n}- 培养英雄：升级、突破上限、升星、改变性格。{n}"
+            + "- 锻造装备，为它升级、升星。{n}- 挑选五人的队伍，观看每一场战斗，或者跳过。{n}{n}小路上见！"
+    );
+
     static int PhotographGallery(Options options, string folder, string[] only)
     {
         var storeKey = StoreSetup.StoreKey();
         using var server = StartServer(options, null, storeKey, kGalleryHosts);
+        server.Patch.Announcement = string.Equals(options.Language, "zh-cn", StringComparison.OrdinalIgnoreCase)
+            ? kGalleryNoticeZh
+            : kGalleryNotice;
+        foreach (var host in GameHostInfo.Defaults)
+        foreach (var (account, avatar, name, round) in kGalleryNeighbours)
+        foreach (
+            var line in (string[])
+                [$"newrole {account} {host.HostId} {avatar} {name}", $"@{account}:{host.HostId} set stage {round}"]
+        )
+            if (server.Console.Run(line) is { Ok: false } refused)
+            {
+                Console.Error.WriteLine($"gallery: server \"{line}\": {refused.Message}");
+                return 1;
+            }
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: false, pace: false);
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, ContentOutput, clock);

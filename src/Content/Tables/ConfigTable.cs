@@ -10,7 +10,6 @@ public readonly record struct TableKey
 
     public int IntValue { get; }
     public bool IsInt => _text == null;
-    public string StringValue => _text ?? throw new InvalidOperationException("the key is an integer");
 
     TableKey(int value, string? text)
     {
@@ -34,11 +33,8 @@ public readonly record struct TableKey
 public sealed class TableRow(string table, TableKey key, OrderedDictionary<string, object> cells)
 {
     public TableKey Key { get; } = key;
-    public IReadOnlyDictionary<string, object> Cells => cells;
 
     public bool Has(string column) => cells.ContainsKey(column);
-
-    public object? Get(string column) => cells.TryGetValue(column, out var value) ? value : null;
 
     public int Int(string column) => Typed<int>(column);
 
@@ -88,14 +84,10 @@ public sealed class ConfigTable
         }
     }
 
-    public int Count => _rows.Count;
-
     /// <summary>The rows in table order.</summary>
     public IEnumerable<TableRow> Rows => _rows.Values;
 
     public TableRow? Item(TableKey key) => _rows.TryGetValue(key, out var row) ? row : null;
-
-    public object? Item(TableKey key, string column) => Item(key)?.Get(column);
 
     public static ConfigTable FromPacked(string sheetName, ReadOnlySpan<byte> packed) =>
         new(TableData.FromPacked(sheetName, packed));

@@ -12,14 +12,15 @@ public sealed record GalleryFlag(string Kind, string Path, RectF ScreenRect, str
 
 /// <summary>
 /// Looks over the interface as it is photographed for what a player would see as broken: text that does not fit its
-/// box (drawn outside it, or cut off), and buttons that cannot be pressed because they lie off screen or under
-/// another element. Whatever a scroll view or mask hides, and whatever sits under a screen-wide shade of an open
+/// box (drawn outside it, or cut off), text drawn too small to read, and buttons that cannot be pressed because they
+/// lie off screen or under another element. Whatever a scroll view or mask hides, and whatever sits under a screen-wide shade of an open
 /// dialog, is left alone: that is meant.
 /// </summary>
 public static class GalleryChecks
 {
     public const string kOverflow = "text-overflow";
     public const string kCutOff = "text-cut-off";
+    public const string kTooSmall = "text-too-small";
     public const string kOffScreen = "button-off-screen";
     public const string kCovered = "button-covered";
 
@@ -31,6 +32,12 @@ public static class GalleryChecks
     /// and a little padding, so a "J" or a "T" at the very edge reaches a few pixels past it.
     /// </summary>
     const float kSlack = 4;
+
+    /// <summary>
+    /// Letters drawn smaller than this many pixels of the 1280x720 layout cannot be read: a label shrunk by its own
+    /// small box, or by a bubble over the scene drawn small with distance.
+    /// </summary>
+    const float kSmallest = 12;
 
     /// <summary>A cover that spans this share of the screen each way is a dialog's shade, not a fault.</summary>
     const float kShadeShare = 0.9f;
@@ -129,6 +136,21 @@ public static class GalleryChecks
             );
             return;
         }
+        if (verts.Count > 0 && text.FontSizeUsed * LayoutScale(text.Node, rt) is var shown && shown < kSmallest)
+        {
+            flags.Add(
+                new GalleryFlag(
+                    kTooSmall,
+                    text.Node.Path,
+                    screenRect,
+                    string.Create(
+                        CultureInfo.InvariantCulture,
+                        $"\"{sample}\" is drawn {shown:0.#} px high (size {text.FontSizeUsed}, below {kSmallest:0})"
+                    )
+                )
+            );
+            return;
+        }
         if (!text.Fits && text.VerticalOverflow == VerticalWrapMode.Truncate)
             flags.Add(
                 new GalleryFlag(
@@ -141,6 +163,22 @@ public static class GalleryChecks
                     )
                 )
             );
+    }
+
+    /// <summary>
+    /// How much larger than the layout the node is drawn, against the interface as a whole: 1 for a panel at any
+    /// window size, less for a node scaled down itself or under a scaled parent.
+    /// </summary>
+    static float LayoutScale(Node node, RectTransform rt)
+    {
+        RectTransform? root = null;
+        for (var n = node; n is not null; n = n.Parent)
+            if (n.GetComponent<Canvas>() is not null && n.GetComponent<RectTransform>() is { } r)
+                root = r;
+        if (root is null || rt.Rect.Height <= 0 || root.Rect.Height <= 0)
+            return 1;
+        float screen = root.ScreenRect.Height / root.Rect.Height;
+        return screen <= 0 ? 1 : rt.ScreenRect.Height / rt.Rect.Height / screen;
     }
 
     static void CheckButton(Button button, EventSystem events, RectF screen, List<GalleryFlag> flags)

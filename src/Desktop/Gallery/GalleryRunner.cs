@@ -119,15 +119,25 @@ public static class GalleryRunner
             Console.Error.WriteLine($"gallery: {name} not taken: the client is not in the town ({WhyNotInTown()})");
             return false;
         }
-        var routine = page.Show();
-        bool done = false;
-        var host = runner.World.Find("GameApp")!.GetComponent<Game.App.AppMain>()!;
-        host.StartRoutine(Wrap(routine, () => done = true));
-        if (!Step(runner, clock, () => done))
+        // A page that is not ready in time (the first to load a grown town on a busy machine) is stopped, put back and
+        // shown once more from the town, where what it loaded the first time is at hand.
+        bool ready = false;
+        for (int attempt = 0; attempt < 2 && !ready; attempt++)
         {
-            Console.Error.WriteLine($"gallery: {name} did not become ready");
-            return false;
+            bool done = false;
+            var host = runner.World.Find("GameApp")!.GetComponent<Game.App.AppMain>()!;
+            var shown = host.StartRoutine(Wrap(page.Show(), () => done = true));
+            ready = Step(runner, clock, () => done);
+            if (ready)
+                break;
+            Console.Error.WriteLine($"gallery: {name} did not become ready{(attempt == 0 ? "; once more" : "")}");
+            shown.Stop();
+            page.Hide();
+            Step(runner, clock, () => true);
+            BackToTown(runner, clock);
         }
+        if (!ready)
+            return false;
         if (!kNoticePages.Contains(page.Name, StringComparer.Ordinal) && NoticeShown() is { } notice)
         {
             Console.Error.WriteLine($"gallery: {name} not taken: {notice} is up over it");

@@ -6,7 +6,7 @@ namespace Dustwell.Desktop.Monkey;
 /// Kills the game at random moments. Each round runs a monkey in its own process on one data folder, lets it play a
 /// random while and kills it outright (no quit, no flush), then the next process starts on the same data. That one
 /// must find its way back to play, show what the server holds, and hold at least what the killed one was last shown:
-/// a reply the player saw is never taken back by a restart.
+/// a reply the player saw is never taken back by a restart (see <see cref="Lost"/>).
 /// </summary>
 public static class MonkeyKiller
 {
@@ -64,7 +64,13 @@ public static class MonkeyKiller
                     shown = restored;
                     if (lastShown is not null)
                     {
-                        if (Holds(restored, lastShown))
+                        if (Lost(restored, lastShown) is { } lost)
+                        {
+                            fault =
+                                $"round {round}: the restart lost what the killed process was shown ({lost})\n    shown    {lastShown}\n    restored {restored}";
+                            break;
+                        }
+                        if (restored == lastShown)
                             kept++;
                         else
                             ahead++;
@@ -108,10 +114,42 @@ public static class MonkeyKiller
     }
 
     /// <summary>
-    /// The restart holds what was shown: the same, or a state the server reached by requests still in flight at the
-    /// kill (told by the caller's report). Only an equal line counts as kept here.
+    /// What the restart shows less of than the killed process was shown, or none. Requests still in flight at the kill
+    /// may move the purse either way and add or take away buildings, but no request lowers the player's level or a
+    /// building's: a restart below either has lost a reply the player saw.
     /// </summary>
-    static bool Holds(string restored, string shown) => restored == shown;
+    internal static string? Lost(string restored, string shown)
+    {
+        var (was, now) = (Read(shown), Read(restored));
+        if (now.Uid != was.Uid)
+            return $"player {now.Uid} instead of {was.Uid}";
+        if (now.Level < was.Level)
+            return $"level {now.Level} instead of {was.Level}";
+        foreach (var (id, level) in was.Buildings)
+            if (now.Buildings.TryGetValue(id, out var kept) && kept < level)
+                return $"building {id} at level {kept} instead of {level}";
+        return null;
+    }
+
+    /// <summary>A state line: "uid U lv L gold G ... | buildings id:type:lv ...".</summary>
+    static (long Uid, long Level, Dictionary<long, long> Buildings) Read(string line)
+    {
+        var parts = line.Split(" | ");
+        var words = parts[0].Split(' ');
+        long Word(string name) =>
+            long.Parse(words[Array.IndexOf(words, name) + 1], System.Globalization.CultureInfo.InvariantCulture);
+        var buildings = new Dictionary<long, long>();
+        foreach (var part in parts.Skip(1).Where(p => p.StartsWith("buildings", StringComparison.Ordinal)))
+        foreach (var b in part.Split(' ').Skip(1))
+        {
+            var f = b.Split(':');
+            buildings[long.Parse(f[0], System.Globalization.CultureInfo.InvariantCulture)] = long.Parse(
+                f[2],
+                System.Globalization.CultureInfo.InvariantCulture
+            );
+        }
+        return (Word("uid"), Word("lv"), buildings);
+    }
 
     static Process Start(Options options, int seed)
     {

@@ -130,7 +130,8 @@ public static class MonkeyRunner
                         return Fail();
                     if (nextCut < cuts.Count && _action >= cuts[nextCut])
                     {
-                        // A cut aims at a battle, a scene switch or any moment in turn; it waits a while for its kind.
+                        // A cut aims at a battle, a scene switch or any moment in turn; it waits for its kind up to
+                        // the stretch between two cuts, as a random hand comes into a battle only now and then.
                         string wanted = (nextCut % 3) switch
                         {
                             0 => "battle",
@@ -138,7 +139,11 @@ public static class MonkeyRunner
                             _ => "any",
                         };
                         string now = Moment();
-                        if (wanted == "any" || now == wanted || ++cutWindow > 400)
+                        if (
+                            wanted == "any"
+                            || now == wanted
+                            || ++cutWindow > Math.Max(400, monkey.Taps / (monkey.Cuts + 1))
+                        )
                         {
                             switch (Cut(now))
                             {
@@ -267,7 +272,8 @@ public static class MonkeyRunner
                 Console.Error.WriteLine("  " + a);
         }
 
-        static string SceneName() => GameContext.instance?.sceneMgr?.curScene?.name ?? "none";
+        /// <summary>The current scene's name; none before the start has made the scene manager (a start that failed).</summary>
+        static string SceneName() => GameContext.instance?.TryGetManager<SceneMgr>()?.curScene?.name ?? "none";
 
         static string Moment()
         {
@@ -336,7 +342,7 @@ public static class MonkeyRunner
             var net = NetManager.self?.netCenter;
             _fault =
                 $"{what}: no way back to play within {kRecoverSeconds} s (state {ctx?.state}, scene {SceneName()}, "
-                + $"loading {ctx?.sceneMgr.loadingScene?.name ?? "none"}, pump {net?.status}, session {net?.socketClient.sessionState})";
+                + $"loading {ctx?.TryGetManager<SceneMgr>()?.loadingScene?.name ?? "none"}, pump {net?.status}, session {net?.socketClient.sessionState})";
             return false;
         }
 

@@ -6,14 +6,10 @@ static class BuiltinTasks
     public static void RegisterAll()
     {
         BehaviorTaskRegistry.Register("Sequence", () => new BTSequence());
-        BehaviorTaskRegistry.Register("Selector", () => new BTSelector());
         BehaviorTaskRegistry.Register("Parallel", () => new BTParallel());
         BehaviorTaskRegistry.Register("Repeat", () => new BTRepeat());
-        BehaviorTaskRegistry.Register("Inverter", () => new BTInverter());
         BehaviorTaskRegistry.Register("Wait", () => new BTWait());
         BehaviorTaskRegistry.Register("WaitUntil", () => new BTWaitUntil());
-        BehaviorTaskRegistry.Register("IsTrue", () => new BTIsTrue());
-        BehaviorTaskRegistry.Register("SetBool", () => new BTSetBool());
         BehaviorTaskRegistry.Register("Idle", () => new BTIdle());
     }
 }
@@ -33,22 +29,6 @@ public sealed class BTSequence : CompositeTask
             _index++;
         }
         return BTStatus.Success;
-    }
-}
-
-/// <summary>Runs its children in order until one succeeds; fails when all fail.</summary>
-public sealed class BTSelector : CompositeTask
-{
-    public override BTStatus OnUpdate()
-    {
-        while (_index < Children.Count)
-        {
-            var status = Children[_index].Tick();
-            if (status != BTStatus.Failure)
-                return status;
-            _index++;
-        }
-        return BTStatus.Failure;
     }
 }
 
@@ -117,22 +97,6 @@ public sealed class BTRepeat : CompositeTask
     }
 }
 
-/// <summary>Turns its child's success into failure and back.</summary>
-public sealed class BTInverter : CompositeTask
-{
-    public override BTStatus OnUpdate()
-    {
-        if (Children.Count == 0)
-            return BTStatus.Failure;
-        return Children[0].Tick() switch
-        {
-            BTStatus.Success => BTStatus.Failure,
-            BTStatus.Failure => BTStatus.Success,
-            _ => BTStatus.Running,
-        };
-    }
-}
-
 /// <summary>Succeeds after "seconds" of game time.</summary>
 public sealed class BTWait : BehaviorTask
 {
@@ -152,23 +116,6 @@ public sealed class BTWaitUntil : BehaviorTask
 {
     public override BTStatus OnUpdate() =>
         Owner.GetVariable(VarName("var", ""), false) == Arg("value", true) ? BTStatus.Success : BTStatus.Running;
-}
-
-/// <summary>Succeeds when the bool variable "var" is true, fails otherwise.</summary>
-public sealed class BTIsTrue : BehaviorTask
-{
-    public override BTStatus OnUpdate() =>
-        Owner.GetVariable(VarName("var", ""), false) ? BTStatus.Success : BTStatus.Failure;
-}
-
-/// <summary>Sets the bool variable "var" to "value" and succeeds.</summary>
-public sealed class BTSetBool : BehaviorTask
-{
-    public override BTStatus OnUpdate()
-    {
-        Owner.SetVariableValue(VarName("var", ""), Arg("value", true));
-        return BTStatus.Success;
-    }
 }
 
 /// <summary>Runs for ever: a tree that should stand until something outside ends it.</summary>

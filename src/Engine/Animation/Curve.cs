@@ -29,10 +29,6 @@ public sealed class Curve
 
     public ReadOnlySpan<Keyframe> Keys => _keys;
 
-    public int Length => _keys.Length;
-
-    public float StartTime => _keys.Length == 0 ? 0f : _keys[0].Time;
-
     public float EndTime => _keys.Length == 0 ? 0f : _keys[^1].Time;
 
     public static Curve Constant(float value) => new(new Keyframe(0f, value));

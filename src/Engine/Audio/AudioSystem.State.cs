@@ -3,18 +3,16 @@ namespace Dustwell.Engine.Audio;
 public sealed partial class AudioSystem
 {
     /// <summary>A loaded bank and how many loads of its name are outstanding.</summary>
-    internal sealed class LoadedBank(string name, IReadOnlyList<BankPathEntry> pathIndex)
+    internal sealed class LoadedBank(IReadOnlyList<BankPathEntry> pathIndex)
     {
-        public string Name { get; } = name;
         public IReadOnlyList<BankPathEntry> PathIndex { get; } = pathIndex;
         public List<EventData> Events { get; } = [];
         public int LoadCount { get; set; } = 1;
     }
 
     /// <summary>One event of a loaded bank, with its samples ready for the mixer.</summary>
-    internal sealed class EventData(AudioSystem system, LoadedBank bank, BankEvent source)
+    internal sealed class EventData(LoadedBank bank, BankEvent source)
     {
-        public AudioSystem System { get; } = system;
         public LoadedBank Bank { get; } = bank;
         public string Path { get; } = source.Path;
         public string BusPath { get; } = source.BusPath;
@@ -30,10 +28,9 @@ public sealed partial class AudioSystem
     }
 
     /// <summary>A bus and, for the block being mixed, its gain, silence and hold as set down its path.</summary>
-    internal sealed class BusState(AudioSystem system, string path, BusState? parent)
+    internal sealed class BusState(AudioSystem system, BusState? parent)
     {
         public AudioSystem System { get; } = system;
-        public string Path { get; } = path;
         public BusState? Parent { get; } = parent;
         public float Volume { get; set; } = 1f;
         public bool Muted { get; set; }

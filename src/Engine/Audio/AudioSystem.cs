@@ -34,7 +34,7 @@ public sealed partial class AudioSystem : IDisposable
 
     private AudioSystem(AudioSystemOptions options)
     {
-        var master = new BusState(this, kMasterBusPath, null);
+        var master = new BusState(this, null);
         _buses.Add(master);
         _busByPath.Add(kMasterBusPath, master);
         _mixer = new Mixer(_buses);
@@ -122,14 +122,14 @@ public sealed partial class AudioSystem : IDisposable
             {
                 if (_busByPath.ContainsKey(path))
                     continue;
-                var bus = new BusState(this, path, _busByPath[BankWriter.ParentBus(path)]);
+                var bus = new BusState(this, _busByPath[BankWriter.ParentBus(path)]);
                 _buses.Add(bus);
                 _busByPath.Add(path, bus);
             }
-            var bank = new LoadedBank(name, content.PathIndex);
+            var bank = new LoadedBank(content.PathIndex);
             foreach (var ev in content.Events)
             {
-                var eventData = new EventData(this, bank, ev);
+                var eventData = new EventData(bank, ev);
                 bank.Events.Add(eventData);
                 _events.Add(ev.Path, eventData);
             }
@@ -317,12 +317,6 @@ public sealed partial class AudioSystem : IDisposable
                 && slot < _instances.Count
                 && _instances[slot].Generation == generation
                 && _instances[slot].InUse;
-    }
-
-    internal AudioResult CreateInstance(EventData data, out EventInstance instance)
-    {
-        lock (_lock)
-            return CreateInstanceLocked(data, out instance);
     }
 
     internal AudioResult Start(EventInstance handle)

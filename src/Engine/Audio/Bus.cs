@@ -12,8 +12,6 @@ public readonly struct Bus
 
     public bool IsValid => _state is not null && !_state.System.IsDisposed;
 
-    public string Path => State.Path;
-
     /// <summary>Linear gain from 0 to 1; values outside are clamped.</summary>
     public float Volume
     {

@@ -20,12 +20,6 @@ public readonly struct EventDescription
     /// <summary>The length of the sound once through, in seconds.</summary>
     public double Length => (double)Data.Frames / AudioFormat.kSampleRate;
 
-    public AudioResult CreateInstance(out EventInstance instance)
-    {
-        instance = default;
-        return IsValid ? _data!.System.CreateInstance(_data, out instance) : AudioResult.NotInitialized;
-    }
-
     private AudioSystem.EventData Data =>
         IsValid ? _data! : throw new InvalidOperationException("the event description is not valid");
 }

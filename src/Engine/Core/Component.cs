@@ -190,8 +190,6 @@ public abstract class Component : EngineObject
     /// component is disabled or destroyed.</summary>
     public Routine StartRoutine(IEnumerator<object?> routine) => Routine.Start(routine, this);
 
-    public Routine StartRoutine(System.Collections.IEnumerator routine) => Routine.Start(Routine.Wrap(routine), this);
-
     public void StopAllRoutines()
     {
         foreach (var r in Routines.ToArray())

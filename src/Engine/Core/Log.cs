@@ -36,8 +36,6 @@ public static class Log
     /// <summary>The lowest level that reaches the listeners.</summary>
     public static LogLevel MinLevel { get; set; } = LogLevel.Info;
 
-    public static void Debug(string text) => Write(LogLevel.Debug, text);
-
     public static void Info(string text) => Write(LogLevel.Info, text);
 
     public static void Warning(string text) => Write(LogLevel.Warning, text);

@@ -228,8 +228,6 @@ public sealed class Node : EngineObject
     public T AddComponent<T>()
         where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type)!);
-
     /// <summary>Attaches a component; its create and enable hooks run inside this call when the node is active.</summary>
     public Component AddComponent(Component component)
     {

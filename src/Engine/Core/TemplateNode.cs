@@ -29,6 +29,42 @@ public sealed class TemplateNode
     public List<TemplateComponent> Components { get; set; } = [];
 
     public List<TemplateNode> Children { get; set; } = [];
+
+    /// <summary>
+    /// A tree from its JSON. A name, list, placement or component that the JSON sets to null is bad data, as the
+    /// builder cannot build it.
+    /// </summary>
+    public static TemplateNode FromJson(ReadOnlySpan<byte> json)
+    {
+        var root =
+            System.Text.Json.JsonSerializer.Deserialize<TemplateNode>(json)
+            ?? throw new System.Text.Json.JsonException("a template is not a JSON object");
+        Check(root);
+        return root;
+    }
+
+    static void Check(TemplateNode node)
+    {
+        if (
+            node.Name is null
+            || node.Layer is null
+            || node.Tag is null
+            || node.Components is null
+            || node.Children is null
+            || node.Rect
+                is { AnchorMin: null }
+                    or { AnchorMax: null }
+                    or { Pivot: null }
+                    or { Position: null }
+                    or { Size: null }
+        )
+            throw new System.Text.Json.JsonException($"template node '{node.Name}' has a null member");
+        foreach (var component in node.Components)
+            if (component is not { Type: not null, Props: not null })
+                throw new System.Text.Json.JsonException($"template node '{node.Name}' has a null component");
+        foreach (var child in node.Children)
+            Check(child ?? throw new System.Text.Json.JsonException($"template node '{node.Name}' has a null child"));
+    }
 }
 
 /// <summary>Anchors, pivot, anchored position and size delta of an interface node (y up, pixels of the 1280x720 reference).</summary>

@@ -55,8 +55,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
         return true;
     }
-
-    public string ToHex() => ToColor32().ToHex();
 }
 
 /// <summary>A colour in 8-bit components, as stored in vertices and pixels.</summary>
@@ -65,8 +63,4 @@ public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
     public static readonly Color32 White = new(255, 255, 255, 255);
 
     public Color ToColor() => Color.FromBytes(R, G, B, A);
-
-    public string ToHex() => $"#{R:X2}{G:X2}{B:X2}{A:X2}";
-
-    public uint Packed => (uint)(R | (G << 8) | (B << 16) | (A << 24));
 }

@@ -24,9 +24,6 @@ public sealed class Shader : EngineObject
 
     public string FragmentSource { get; }
 
-    /// <summary>Whatever the renderer keeps for this shader (compiled programs per keyword set).</summary>
-    public object? DeviceData { get; set; }
-
     public static void Register(Shader shader) => s_byName[shader.Name] = shader;
 
     static readonly Dictionary<string, int> s_propertyIds = new(StringComparer.Ordinal);
@@ -117,10 +114,6 @@ public sealed class MaterialProperties
     /// <summary>Raised by every change, so that draws recorded from these values know when to refresh.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The values boxed, for inspection; drawing reads them with <see cref="TryGetValue"/>.</summary>
-    public IEnumerable<KeyValuePair<string, object?>> All =>
-        _values.Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value.Boxed));
-
     public int Count => _values.Count;
 
     internal Dictionary<string, ShaderValue> Values => _values;
@@ -132,8 +125,6 @@ public sealed class MaterialProperties
 
     public void SetFloat(string name, float v) =>
         Set(name, new ShaderValue { Kind = ShaderValueKind.Float, Vector = new Vector4(v, 0, 0, 0) });
-
-    public void SetInt(string name, int v) => SetFloat(name, v);
 
     public void SetVector(string name, Vector4 v) =>
         Set(name, new ShaderValue { Kind = ShaderValueKind.Vector, Vector = v });
@@ -245,8 +236,6 @@ public sealed class Material : EngineObject
     public bool EnableInstancing { get; set; } = true;
 
     public MaterialProperties Properties { get; } = new();
-
-    public IReadOnlySet<string> Keywords => _keywords;
 
     public void EnableKeyword(string keyword) => _keywords.Add(keyword);
 

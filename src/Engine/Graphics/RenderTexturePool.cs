@@ -45,11 +45,4 @@ public static class RenderTexturePool
             s_free.Add(rt);
         }
     }
-
-    /// <summary>Forgets every free target (their GPU memory goes once they are collected).</summary>
-    public static void Trim()
-    {
-        lock (s_lock)
-            s_free.Clear();
-    }
 }

@@ -46,9 +46,6 @@ public class Texture : EngineObject
     /// <summary>Raised by every change of pixels or size; the renderer re-uploads when it differs from its copy.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Whatever the renderer keeps for this texture (its GPU handle).</summary>
-    public object? DeviceData { get; set; }
-
     /// <summary>Replaces the pixels (and the size).</summary>
     public void SetPixels(int width, int height, byte[] pixels)
     {

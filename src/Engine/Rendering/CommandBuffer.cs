@@ -16,7 +16,6 @@ public sealed class CommandBuffer
         DrawMesh,
         DrawRenderer,
         SetTarget,
-        ClearTarget,
         SetGlobalTexture,
         Blit,
         DrawMeshInstanced,
@@ -36,9 +35,6 @@ public sealed class CommandBuffer
         public RenderTexture? Target;
         public Texture? Texture;
         public string? Name;
-        public bool Depth,
-            Color;
-        public Color Background;
         public int InstanceOffset,
             InstanceCount;
     }
@@ -177,17 +173,6 @@ public sealed class CommandBuffer
     public void SetRenderTarget(RenderTexture? target) =>
         _commands.Add(new Command { Kind = Kind.SetTarget, Target = target });
 
-    public void ClearRenderTarget(bool depth, bool color, Color background) =>
-        _commands.Add(
-            new Command
-            {
-                Kind = Kind.ClearTarget,
-                Depth = depth,
-                Color = color,
-                Background = background,
-            }
-        );
-
     public void SetGlobalTexture(string name, Texture? texture) =>
         _commands.Add(
             new Command
@@ -226,9 +211,6 @@ public sealed class CommandBuffer
                     break;
                 case Kind.SetTarget:
                     context.SetRenderTarget(c.Target);
-                    break;
-                case Kind.ClearTarget:
-                    context.ClearRenderTarget(c.Depth, c.Color, c.Background);
                     break;
                 case Kind.SetGlobalTexture:
                     Shader.SetGlobalTexture(c.Name!, c.Texture);

@@ -34,7 +34,6 @@ public sealed class CullingGroup : IDisposable
     Camera? _camera;
     RenderScene? _scene;
     Node? _referenceNode;
-    Vector3 _referencePoint;
     bool _disposed;
 
     /// <summary>Called once for each sphere that changed, during the target camera's culling.</summary>
@@ -53,8 +52,6 @@ public sealed class CullingGroup : IDisposable
         }
     }
 
-    public int Count => _count;
-
     /// <summary>Uses the array (held, not copied) and evaluates all of its spheres.</summary>
     public void SetBoundingSpheres(BoundingSphere[] spheres)
     {
@@ -69,22 +66,14 @@ public sealed class CullingGroup : IDisposable
     /// <summary>Ascending band thresholds.</summary>
     public void SetBoundingDistances(float[] distances) => _distances = distances;
 
-    public void SetDistanceReferencePoint(Vector3 point)
-    {
-        _referenceNode = null;
-        _referencePoint = point;
-    }
-
     /// <summary>Follows a node: its position when each evaluation runs.</summary>
     public void SetDistanceReferencePoint(Node node) => _referenceNode = node;
-
-    public bool IsVisible(int index) => _visible[index];
 
     internal void Evaluate(in Frustum frustum)
     {
         if (_disposed)
             return;
-        var reference = _referenceNode.IsAlive() ? _referenceNode.Position : _referencePoint;
+        var reference = _referenceNode.IsAlive() ? _referenceNode.Position : Vector3.Zero;
         for (int i = 0; i < _count; i++)
         {
             var s = _spheres[i];

@@ -64,9 +64,6 @@ public sealed class RenderContext
     /// <summary>Draws into another target from here on; null goes back to the camera's own.</summary>
     public void SetRenderTarget(RenderTexture? target) => _renderer.SetTargetNow(target, Camera);
 
-    public void ClearRenderTarget(bool depth, bool color, Color background) =>
-        _renderer.ClearNow(depth, color, background);
-
     /// <summary>Copies a texture over a whole target (null: the screen) through a material reading "_MainTex".</summary>
     public void Blit(Texture source, RenderTexture? destination, Material? material = null, int pass = 0)
     {

@@ -50,8 +50,6 @@ public sealed class RenderScene
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
-
     internal List<MeshRenderer> RendererList => _renderers;
 
     /// <summary>

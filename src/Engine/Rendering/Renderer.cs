@@ -107,8 +107,6 @@ public sealed unsafe partial class Renderer : IDisposable
         _state.Invalidate();
     }
 
-    public IGraphicsHost Host => _host;
-
     /// <summary>The graphics device's name as its driver gives it ("llvmpipe (LLVM 19.1.7, 256 bits)").</summary>
     public string DeviceName { get; }
 
@@ -933,13 +931,6 @@ public sealed unsafe partial class Renderer : IDisposable
         }
         _state.Framebuffer(_device.Target(target).Framebuffer);
         _state.Viewport(0, 0, target.Width, target.Height);
-    }
-
-    internal void ClearNow(bool depth, bool color, Color background)
-    {
-        _state.Scissor(false);
-        _state.Stencil(StencilMode.None, 0);
-        _state.Clear(color, depth, depth, background);
     }
 
     /// <summary>Draws <paramref name="source"/> over all of <paramref name="destination"/> (null: the screen) with a material.</summary>

@@ -125,8 +125,6 @@ public sealed class ComponentRegistry
         return r;
     }
 
-    public IEnumerable<ComponentSchema> All => _byName.Values;
-
     public void Register<T>()
         where T : Component => Register(typeof(T));
 

@@ -123,6 +123,15 @@ public static class TemplateBuilder
 
     static void SetValues(Pending p, Node root, IAssetResolver? assets, List<Pending> all, bool treeRefs)
     {
+        try
+        {
+            // The members' names are read from the JSON here, on the first look.
+            _ = p.Source.Props.Count;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new InvalidDataException($"Template node '{p.Path}': {p.Schema.Name}: {e.Message}", e);
+        }
         foreach (var (name, json) in p.Source.Props)
         {
             if (!p.Schema.TryGetMember(name, out var member))
@@ -134,8 +143,9 @@ public static class TemplateBuilder
             {
                 value = Plain(member.Kind) ? Converted(member, json, assets) : Convert(member, json, root, assets, all);
             }
-            catch (FormatException e)
+            catch (Exception e) when (e is FormatException or InvalidOperationException)
             {
+                // A value of another kind than the member's, or text that is not UTF-8.
                 throw new InvalidDataException($"Template node '{p.Path}': {p.Schema.Name}.{name}: {e.Message}", e);
             }
             member.Property.SetValue(p.Component, value);

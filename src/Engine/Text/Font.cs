@@ -95,13 +95,6 @@ public sealed class Font : EngineObject
         return new Font(SKTypeface.Default, SKTypeface.Default.FamilyName);
     }
 
-    /// <summary>A font from a file (TrueType or OpenType).</summary>
-    public static Font FromFile(string path) =>
-        new(
-            SKTypeface.FromFile(path) ?? throw new InvalidDataException($"Not a font file: '{path}'."),
-            System.IO.Path.GetFileNameWithoutExtension(path)
-        );
-
     public static Font FromData(byte[] data, string name)
     {
         using var sk = SKData.CreateCopy(data);
@@ -159,10 +152,6 @@ public sealed class Font : EngineObject
         var m = GetMetrics(size);
         return m.Ascent + m.Descent + m.Leading;
     }
-
-    public float Ascent(int size) => GetMetrics(size).Ascent;
-
-    public float Descent(int size) => GetMetrics(size).Descent;
 
     /// <summary>This font's own face in a style (a real bold or italic face), or null when the family has none.</summary>
     SKTypeface? Styled(FontStyle style)
@@ -315,8 +304,6 @@ internal sealed class FontAtlas
         _rebuildPending = false;
         Font.RaiseRebuilt();
     }
-
-    public bool RebuildPending => _rebuildPending;
 
     Glyph Rasterise(Font owner, int codepoint, int pixelSize, FontStyle style)
     {

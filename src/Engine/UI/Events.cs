@@ -83,8 +83,6 @@ public sealed class PointerEventData
 
     public bool Used { get; private set; }
 
-    public void Use() => Used = true;
-
     internal void Reset() => Used = false;
 }
 
@@ -314,8 +312,6 @@ public sealed class UIEvent<T>
     Action<T>[] _snapshot = [];
     bool _changed;
 
-    public int Count => _listeners.Count;
-
     public void AddListener(Action<T> listener)
     {
         _listeners.Add(listener);
@@ -330,12 +326,6 @@ public sealed class UIEvent<T>
             _listeners.RemoveAt(i);
             _changed = true;
         }
-    }
-
-    public void RemoveAllListeners()
-    {
-        _listeners.Clear();
-        _changed = true;
     }
 
     public void Invoke(T value)

@@ -16,10 +16,6 @@ public sealed class VertexHelper
 
     public int CurrentIndexCount => _indices.Count;
 
-    public IReadOnlyList<UIVertex> Vertices => _vertices;
-
-    public IReadOnlyList<int> Indices => _indices;
-
     public void Clear()
     {
         _vertices.Clear();
@@ -168,8 +164,6 @@ public abstract class Graphic : Component, IRectChangeListener
     public virtual Texture MainTexture => Texture.White;
 
     public RectTransform RectTransform => Node.Rect();
-
-    public Canvas? Canvas => NodeOrNull?.GetComponentInParent<Canvas>();
 
     /// <summary>A colour multiplied over <see cref="Color"/> by the control that owns the graphic (a pressed tint).</summary>
     public Color TintColor

@@ -114,16 +114,6 @@ public sealed class Image : Graphic, ILayoutElement
 
     public override Texture MainTexture => _sprite?.Texture ?? Texture.White;
 
-    /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
-    public void SetNativeSize()
-    {
-        if (_sprite is null)
-            return;
-        var rt = RectTransform;
-        rt.SetSizeWithCurrentAnchors(Axis.Horizontal, _sprite.Width);
-        rt.SetSizeWithCurrentAnchors(Axis.Vertical, _sprite.Height);
-    }
-
     RectF SpriteUv()
     {
         if (_sprite is null)
@@ -598,13 +588,5 @@ public sealed class RawImage : Graphic
     {
         vh.Clear();
         vh.AddRect(RectTransform.Rect, _uvRect, Color.ToColor32());
-    }
-
-    public void SetNativeSize()
-    {
-        if (_texture is null)
-            return;
-        RectTransform.SetSizeWithCurrentAnchors(Axis.Horizontal, _texture.Width * _uvRect.Width);
-        RectTransform.SetSizeWithCurrentAnchors(Axis.Vertical, _texture.Height * _uvRect.Height);
     }
 }

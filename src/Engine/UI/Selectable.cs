@@ -118,8 +118,6 @@ public abstract class Selectable
     /// <summary>Interactable, and every canvas group above allows interaction.</summary>
     public bool IsInteractable() => _interactable && CanvasGroup.AllowsInteraction(NodeOrNull);
 
-    public bool IsPressed => _pointerDown && IsInteractable();
-
     public SelectionState CurrentState =>
         !IsInteractable() ? SelectionState.Disabled
         : _pointerDown ? SelectionState.Pressed
@@ -394,8 +392,6 @@ public sealed class ToggleGroup : Component
         get => _allowSwitchOff;
         set => _allowSwitchOff = value;
     }
-
-    public IReadOnlyList<Toggle> Toggles => _toggles;
 
     internal void Register(Toggle t)
     {

@@ -62,8 +62,10 @@ public sealed class RoundCommand
     }
 
     /// <summary>
-    /// Advances battle time by <paramref name="deltaTime"/>; releases at most one due tick. An entry whose number lies
-    /// behind the clock (repeated or out of order) is played at once instead of holding back every later one.
+    /// Advances battle time by <paramref name="deltaTime"/>; releases at most one entry a tick. An entry whose number
+    /// lies behind the clock (repeated or out of order) is played at the next tick instead of holding back every later
+    /// one; each takes a tick of its own, since a tick's highlight stops the clock until it has played and must not
+    /// be overtaken by another tick started beside it.
     /// </summary>
     public void FixedStep(float deltaTime)
     {
@@ -72,9 +74,7 @@ public sealed class RoundCommand
         _passTime += deltaTime;
         if (_passTime > _roundTime * _curRound)
         {
-            while (_curListIndex < _rounds.Count && _rounds[_curListIndex].round < _curRound)
-                PlayEntry();
-            if (_curListIndex < _rounds.Count && _rounds[_curListIndex].round == _curRound)
+            if (_curListIndex < _rounds.Count && Due(_rounds[_curListIndex].round) <= _curRound)
                 PlayEntry();
             _curRound++;
         }
@@ -86,6 +86,12 @@ public sealed class RoundCommand
                 task.Pause();
         }
     }
+
+    /// <summary>
+    /// The tick an entry plays at: its own, or the battle clock's last for one numbered past it, so that a script
+    /// that names a tick no battle reaches still ends with the clock instead of holding the battle open.
+    /// </summary>
+    int Due(int round) => Math.Min(round, (int)(PnlBattleUILogic.kFightSeconds / _roundTime));
 
     void PlayEntry()
     {

@@ -68,12 +68,7 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
 
     static int Now => TimeMgr.instance.GetServerTime();
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

@@ -29,12 +29,7 @@ public sealed class PnlBuildingInfoLogic : UIBase<PnlBuildingInfoView>
 
     static BuildingData Data => AppContext.instance.dataMgr.GetData<BuildingData>();
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {
@@ -254,12 +249,7 @@ public sealed class PnlBuildingInfoPreviewLogic : UIBase<PnlBuildingInfoPreviewV
 
     public IReadOnlyList<List<string>> allLvList => _allLvList;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

@@ -491,6 +491,17 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
         UpdateBuffView(camps, power);
     }
 
+    /// <summary>The guild boss the formation was opened against; 0 when its id is not a number.</summary>
+    static int GangBossId() =>
+        int.TryParse(
+            Data.GetData<FightData>()._buzhenEnemyId,
+            NumberStyles.Integer,
+            CultureInfo.InvariantCulture,
+            out var boss
+        )
+            ? boss
+            : 0;
+
     /// <summary>The enemy's hero kinds and power in the current mode.</summary>
     (List<int> CfgIds, long Power) EnemyTeam()
     {
@@ -500,14 +511,7 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
         switch (Type)
         {
             case FightType.GangBoss:
-                int boss = int.TryParse(
-                    Data.GetData<FightData>()._buzhenEnemyId,
-                    NumberStyles.Integer,
-                    CultureInfo.InvariantCulture,
-                    out var b
-                )
-                    ? b
-                    : 0;
+                int boss = GangBossId();
                 BuzhenMgr.GetGangBossTeam(boss, out _, out _, out var cids);
                 ids.AddRange(cids);
                 power = config.LoadConfig(BuzhenMgr.kGangBoss)?.Item(boss, "power") is int p ? p : 0;
@@ -701,15 +705,9 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
         switch (Type)
         {
             case FightType.GangBoss:
-                int boss = int.TryParse(
-                    Data.GetData<FightData>()._buzhenEnemyId,
-                    NumberStyles.Integer,
-                    CultureInfo.InvariantCulture,
-                    out var b
-                )
-                    ? b
-                    : 0;
-                GFunc.AskRPC(new gang.req_boss_fight { boss_id = boss, skip = view.togSkipFight?.IsOn ?? false });
+                GFunc.AskRPC(
+                    new gang.req_boss_fight { boss_id = GangBossId(), skip = view.togSkipFight?.IsOn ?? false }
+                );
                 break;
             case FightType.Adventure:
                 GFunc.AskRPC(

@@ -42,10 +42,7 @@ public sealed class Template(string path, byte[] bytes) : ResAsset(path)
     public byte[] Bytes { get; } = bytes;
 
     /// <summary>The template's tree in the engine's form, read from its JSON on first use.</summary>
-    public TemplateNode Data =>
-        _data ??=
-            JsonSerializer.Deserialize<TemplateNode>(Bytes)
-            ?? throw new JsonException($"Template {Path} is not a JSON object.");
+    public TemplateNode Data => _data ??= TemplateNode.FromJson(Bytes);
 
     public string Name => Data.Name;
 

@@ -168,7 +168,7 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
             return template;
         try
         {
-            template = JsonSerializer.Deserialize<TemplateNode>(json);
+            template = TemplateNode.FromJson(json);
         }
         catch (JsonException e)
         {

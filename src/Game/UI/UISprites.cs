@@ -30,6 +30,9 @@ public static class UISprites
 /// <summary>Reads a PNG file into RGBA rows from the bottom up, as textures hold them.</summary>
 public static class PngReader
 {
+    /// <summary>The widest and tallest picture read: more than any texture the renderer takes.</summary>
+    const int kMaxSide = 8192;
+
     public static (int Width, int Height, byte[] Rgba) Read(ReadOnlySpan<byte> png)
     {
         if (png.Length < 8 || !png[..8].SequenceEqual((ReadOnlySpan<byte>)[137, 80, 78, 71, 13, 10, 26, 10]))
@@ -42,13 +45,19 @@ public static class PngReader
         while (at + 8 <= png.Length)
         {
             int length = BinaryPrimitives.ReadInt32BigEndian(png[at..]);
+            if (length < 0 || length > png.Length - at - 8)
+                throw new InvalidDataException("a chunk runs past the end of the file");
             var type = System.Text.Encoding.ASCII.GetString(png.Slice(at + 4, 4));
             var chunk = png.Slice(at + 8, length);
             switch (type)
             {
                 case "IHDR":
+                    if (chunk.Length < 13)
+                        throw new InvalidDataException("the header chunk is cut short");
                     width = BinaryPrimitives.ReadInt32BigEndian(chunk);
                     height = BinaryPrimitives.ReadInt32BigEndian(chunk[4..]);
+                    if (width is <= 0 or > kMaxSide || height is <= 0 or > kMaxSide)
+                        throw new InvalidDataException($"a picture of {width}x{height}");
                     if (chunk[8] != 8 || chunk[12] != 0)
                         throw new InvalidDataException("only 8-bit pictures without interlacing");
                     channels = chunk[9] switch
@@ -64,11 +73,20 @@ public static class PngReader
             }
             at += 12 + length;
         }
+        if (channels == 0)
+            throw new InvalidDataException("no header chunk");
         data.Position = 0;
         using var inflate = new ZLibStream(data, CompressionMode.Decompress);
         int stride = width * channels;
         var raw = new byte[(stride + 1) * height];
-        inflate.ReadExactly(raw);
+        try
+        {
+            inflate.ReadExactly(raw);
+        }
+        catch (EndOfStreamException)
+        {
+            throw new InvalidDataException("the picture data is cut short");
+        }
         var rows = new byte[stride * height];
         for (int y = 0; y < height; y++)
         {

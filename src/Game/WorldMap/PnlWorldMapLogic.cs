@@ -42,12 +42,8 @@ public sealed class PnlWorldMapLogic : UIBase<PnlWorldMapView>
 
     static ExcelConfigData? MapInfo => AppContext.instance.configMgr.LoadConfig(UIUtil.kMapInfoTable);
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Fullscreen);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) =>
+        InitTemplate(kTemplate, onLoaded, showMode: UIShowMode.Fullscreen);
 
     public override void BindUIEvent()
     {

@@ -76,7 +76,7 @@ sealed class GameServer
             return Refuse($"handshake index {check.Index} is not above the last one");
 
         var account = Accounts.Accounts.Find(tx.Db, login.UserId)!;
-        var role = Roles.Find(tx.Db, account.Id, HostId) ?? CreateRole(tx, account);
+        var role = Roles.Find(tx.Db, account.Id, HostId) ?? CreateRole(tx, account, HostId);
         var session = new GameSession(link, HostId, login.SubId, role.Uid, account.Id);
         tx.AfterCommit(() => Replace(_world.Sessions.Bind(session), session));
         var ctx = new RequestContext(tx, session);
@@ -86,14 +86,18 @@ sealed class GameServer
         return session;
     }
 
-    Role CreateRole(WorldTransaction tx, Account account)
+    /// <summary>The account's role on the host as its first check-in there makes it, every feature's start filled in.</summary>
+    internal static Role CreateRole(WorldTransaction tx, Account account, int hostId)
     {
         var template = StartingTemplate.Of(account.Template);
-        var role = Roles.Create(tx.Db, account, HostId, template, tx.Clock.UnixSeconds);
-        var seed = new RoleSeed(role.Uid, HostId, template.Key);
-        foreach (var fill in _world.Features.Seeds)
+        var role = Roles.Create(tx.Db, account, hostId, template, tx.Clock.UnixSeconds);
+        var seed = new RoleSeed(role.Uid, hostId, template.Key);
+        foreach (var fill in tx.World.Features.Seeds)
             fill(tx, seed);
-        _log.Info(_source, $"made role {role.Uid} for account {account.Id} from the '{template.Key}' template");
+        tx.World.Log.Info(
+            $"game {hostId}",
+            $"made role {role.Uid} for account {account.Id} from the '{template.Key}' template"
+        );
         return Roles.Get(tx.Db, role.Uid);
     }
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Dustwell.LocalServer.Accounts;
 using Dustwell.LocalServer.Commands;
+using Dustwell.LocalServer.Game;
 using Dustwell.LocalServer.World;
 
 namespace Dustwell.LocalServer.Lobby;
@@ -22,6 +24,35 @@ sealed class LobbyFeature(ServerListing listing) : IServerFeature
             "makes the login server refuse every client as unauthorised (as an outdated client is), or stop",
             Login
         );
+        registry.Commands.Add(
+            "newrole",
+            "newrole <account> <host> [<avatar> [<name>]]",
+            "makes a store account and its role on a listed host, as the account's first login there would",
+            NewRole
+        );
+    }
+
+    string NewRole(CommandContext ctx)
+    {
+        var user = ctx.Arg(0);
+        int host = ctx.IntArg(1);
+        if (!listing.Hosts.Any(h => h.HostId == host))
+            throw new CommandError($"host {host} is not in the server list");
+        var avatar = ctx.OptionalArg(2);
+        if (avatar is not null && ctx.Tx.Tables.Find("UserAvatar")?.Row(avatar) is null)
+            throw new CommandError($"'{avatar}' is not an avatar");
+        var name = string.Join(' ', ctx.Args.Skip(3));
+        if (name.Length > 0 && Roles.NameTaken(ctx.Tx.Db, host, name))
+            throw new CommandError($"the name '{name}' is taken on host {host}");
+        var account = Accounts.Accounts.Ensure(ctx.Tx.Db, user);
+        if (Roles.Find(ctx.Tx.Db, account.Id, host) is not null)
+            throw new CommandError($"'{user}' has a role on host {host} already");
+        var role = GameServer.CreateRole(ctx.Tx, account, host);
+        if (avatar is not null)
+            Roles.Set(ctx.Tx.Db, role.Uid, RoleColumn.Avatar, avatar);
+        if (name.Length > 0)
+            Roles.Set(ctx.Tx.Db, role.Uid, RoleColumn.Name, name);
+        return $"uid {role.Uid}: '{user}' has a role on host {host}";
     }
 
     string ServerList(CommandContext ctx)

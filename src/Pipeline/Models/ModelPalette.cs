@@ -14,8 +14,6 @@ sealed class ModelPalette
 
     readonly Dictionary<string, (Color32 Color, string Where)> _colors = new(StringComparer.Ordinal);
 
-    public int Count => _colors.Count;
-
     public bool Contains(string name) => _colors.ContainsKey(name);
 
     public Color32 this[string name] => _colors[name].Color;

@@ -22,8 +22,6 @@ sealed class TableSet
 
     public IEnumerable<FeatureTable> Tables => _tables.Values;
 
-    public bool Contains(string name) => _tables.ContainsKey(name);
-
     public static TableSet Read(IEnumerable<(string Feature, SourceFile File)> files, List<ContentError> errors)
     {
         var set = new TableSet();

@@ -97,6 +97,26 @@ public sealed class GalleryChecksTests
     }
 
     [Fact]
+    public void Text_drawn_too_small_to_read_is_flagged_whether_its_size_or_its_scale_shrinks_it()
+    {
+        var panel = Stretch("PnlA", _layer);
+        var row = Box("row", panel, 640, 360, 400, 200);
+        Label("textPlain", row, "0/2", 80, 32, VerticalWrapMode.Overflow);
+        Label("textTiny", row, "0/2", 80, 32, VerticalWrapMode.Overflow).FontSize = 10;
+        var far = Box("bubbleFar", panel, 640, 600, 200, 60);
+        far.LocalScale = new Vector3(0.5f);
+        Label("textFar", far, "0/2", 80, 32, VerticalWrapMode.Overflow);
+
+        var flags = Check();
+
+        Assert.Equal(
+            [(GalleryChecks.kTooSmall, "textTiny"), (GalleryChecks.kTooSmall, "textFar")],
+            flags.Select(f => (f.Kind, f.Path[(f.Path.LastIndexOf('/') + 1)..])).ToArray()
+        );
+        Assert.Contains("10 px high", flags[1].Detail, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_button_cut_by_the_edge_or_hidden_by_its_own_panel_is_flagged_but_not_one_put_away_or_under_another_panel()
     {
         var panel = Stretch("PnlA", _layer);

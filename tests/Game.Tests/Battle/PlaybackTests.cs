@@ -31,21 +31,7 @@ public sealed class PlaybackTests : IDisposable
             m => _dispatched.Add("rounds " + ((fight.res_play_fight_rounds)m).rounds.Count)
         );
         net.RegRpcClientFunc(typeof(user.brief_info), _ => _dispatched.Add("brief"));
-        var servers = AppContext.instance.dataMgr.GetData<ServerData>();
-        servers.SetServerConfig(
-            new ServerConfig
-            {
-                group =
-                {
-                    new Group { index = 1, fight_data = _server.Host.Addresses.RecordingUrl },
-                },
-                server =
-                {
-                    new Server { hostid = 1, group = 1 },
-                },
-            }
-        );
-        servers.SetHostId(1);
+        _server.UseForRecordings();
     }
 
     public void Dispose()

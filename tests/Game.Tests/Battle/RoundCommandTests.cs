@@ -71,13 +71,26 @@ public sealed class RoundCommandTests : IDisposable
     }
 
     [Fact]
-    public void ARepeatedOrOutOfOrderEntryIsPlayedAtOnceAndHoldsBackNothing()
+    public void ARepeatedOrOutOfOrderEntryIsPlayedAtTheNextTickAndHoldsBackNothing()
     {
         var played = Play([Tick(0), Tick(3), Tick(2), Tick(3), Tick(6)], 5);
         Assert.Equal([0, 3, 2, 3, 6], played.Select(p => p.Round));
-        // The late 2 and the repeated 3 go out with the next tick, the 6 in its own.
+        // The late 2 goes out with the next tick, the repeated 3 with the one after: never two in one tick.
         Assert.InRange(played[2].At, 2.0f, 2.0f + kStep + 1e-4f);
+        Assert.InRange(played[3].At, 2.5f, 2.5f + kStep + 1e-4f);
         Assert.InRange(played[4].At, 3.0f, 3.0f + kStep + 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(181)]
+    [InlineData(int.MaxValue)]
+    public void AnEntryNumberedPastTheBattleClockPlaysAtItsLastTickAndLetsTheRestFollow(int round)
+    {
+        var played = Play([Tick(0), Tick(round), Tick(5)], 92);
+        Assert.Equal([0, round, 5], played.Select(p => p.Round));
+        // The clock shows 90 s of half-second ticks: the last is 180.
+        Assert.InRange(played[1].At, 90.0f, 90.0f + kStep + 1e-3f);
+        Assert.InRange(played[2].At, 90.5f, 90.5f + kStep + 1e-3f);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Dustwell.Game.UI;
 
 namespace Dustwell.Game.Tests.Hero;
 
-/// <summary>The role bubble: placed over its anchor by the anchor's height plus the offset, kept in view, and filled.</summary>
+/// <summary>The role bubble: placed over its anchor by the anchor's height plus the offset, kept in view with its tail on the anchor, and filled.</summary>
 [Collection("UI")]
 public sealed class JobTipsTests : IDisposable
 {
@@ -53,10 +53,15 @@ public sealed class JobTipsTests : IDisposable
         _h.W.Frames(2);
         Assert.True(tips.mod!.Find("negoContent/imageContent")!.Rect().Rect.Height > oneLine * 2, $"{oneLine}");
 
-        // Over an element at the left edge the bubble moves right until all of it is in view.
-        tips.SetJobInfo("Second role", Anchor(new Vector2(-630, 0)), 0, 10, 0);
+        // Over an element at the left edge the bubble moves right until all of it is in view, and its tail stays
+        // over the element.
+        var edge = Anchor(new Vector2(-630, 0));
+        tips.SetJobInfo("Second role", edge, 0, 10, 0);
         var rect = bubble.Rect();
         var area = bubble.Parent!.Rect().Rect;
         Assert.True(bubble.LocalPosition.X - rect.Rect.Width * rect.Pivot.X >= area.X - 0.5f);
+        var tail = tips.mod!.Find("negoContent/imgTail")!;
+        Assert.True(bubble.LocalPosition.X > bubble.Parent!.InverseTransformPoint(edge.Position).X + 100);
+        Assert.Equal(edge.Position.X, tail.Position.X, 1);
     }
 }

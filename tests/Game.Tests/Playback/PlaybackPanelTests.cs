@@ -42,21 +42,7 @@ public sealed class PlaybackPanelTests : IDisposable
             m => _dispatched.Add("start " + ((fight.res_play_fight)m).mod_name)
         );
         NetManager.self.RegRpcClientFunc(typeof(fight.res_play_fight_rounds), _ => _dispatched.Add("rounds"));
-        var servers = AppContext.instance.dataMgr.GetData<ServerData>();
-        servers.SetServerConfig(
-            new ServerConfig
-            {
-                group =
-                {
-                    new Group { index = 1, fight_data = _server.Host.Addresses.RecordingUrl },
-                },
-                server =
-                {
-                    new Server { hostid = 1, group = 1 },
-                },
-            }
-        );
-        servers.SetHostId(1);
+        _server.UseForRecordings();
         _w.UI.Init();
         _w.UI.ShowNetConnectingUI(false);
         _w.Frames(2);

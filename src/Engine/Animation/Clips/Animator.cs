@@ -101,8 +101,6 @@ public sealed class Animator : Component
 
     public string ControllerName => _controller?.Name ?? "";
 
-    public AnimatorState? CurrentState => _current;
-
     public string CurrentStateName => _current?.Name ?? "";
 
     public Clip? CurrentClip => _current?.Clip;
@@ -368,9 +366,6 @@ public sealed class Animator : Component
             _bindings[clip] = binding = new ClipBinding(clip, node);
         binding.Sample(Clip.WrapTime(_time, clip.Length, clip.Wrap));
     }
-
-    /// <summary>Rebuilds the node bindings, for trees changed after their clips were first played.</summary>
-    public void Rebind() => _bindings.Clear();
 
     float Normalized(double seconds)
     {

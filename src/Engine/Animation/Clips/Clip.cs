@@ -92,8 +92,21 @@ public sealed class Clip : EngineObject
         return this;
     }
 
-    public static Clip FromJson(string json, string name = "") =>
-        FromJson(JsonNode.Parse(json)?.AsObject() ?? throw new JsonException("A clip is a JSON object."), name);
+    public static Clip FromJson(string json, string name = "")
+    {
+        try
+        {
+            return FromJson(
+                JsonNode.Parse(json)?.AsObject() ?? throw new JsonException("A clip is a JSON object."),
+                name
+            );
+        }
+        catch (InvalidOperationException e)
+        {
+            // A value of another kind than the clip's field: a list for an object, text for a number.
+            throw new JsonException($"Clip '{name}': {e.Message}", e);
+        }
+    }
 
     public static Clip FromJson(JsonObject o, string name = "")
     {

@@ -28,12 +28,6 @@ public sealed class ClipState
 
     public float Length => Clip.Length;
 
-    public float NormalizedTime
-    {
-        get => Length > 0f ? (float)(Time / Length) : 0f;
-        set => Time = value * Length;
-    }
-
     internal double EventCursor;
 }
 
@@ -78,8 +72,6 @@ public sealed class ClipPlayer : Component
     public bool PlayAutomatically { get; set; } = true;
 
     public IReadOnlyList<ClipState> States => _states;
-
-    public ClipState? this[string name] => GetState(name);
 
     /// <summary>Raised for each clip event passed; receivers on the node hear it too.</summary>
     public event Action<ClipEvent>? EventFired;
@@ -158,27 +150,6 @@ public sealed class ClipPlayer : Component
             s.Time = 0;
         }
     }
-
-    public void Stop(string name)
-    {
-        var s = GetState(name);
-        if (s is not null)
-        {
-            s.IsPlaying = false;
-            s.Time = 0;
-        }
-    }
-
-    /// <summary>Sets the pose of the playing clips at their current times.</summary>
-    public void Sample()
-    {
-        foreach (var s in _states)
-            if (s.IsPlaying)
-                SampleState(s);
-    }
-
-    /// <summary>Rebuilds the node bindings, for clips whose nodes were added or renamed after they were first played.</summary>
-    public void Rebind() => _bindings.Clear();
 
     protected override void OnEnable()
     {

@@ -47,9 +47,6 @@ public sealed class TrackEntry
         }
     }
 
-    /// <summary>Played through at least once.</summary>
-    public bool IsComplete => TrackTime >= Animation.Duration;
-
     /// <summary>Raised at the end of each pass (once for an entry that does not loop).</summary>
     public event Action<TrackEntry>? Complete;
 
@@ -90,8 +87,6 @@ public sealed class FigureState
     public SkeletonData Data { get; }
 
     public float TimeScale { get; set; } = 1f;
-
-    public IReadOnlyList<TrackEntry?> Tracks => _tracks;
 
     public TrackEntry? GetCurrent(int track) => track < _tracks.Count ? _tracks[track] : null;
 

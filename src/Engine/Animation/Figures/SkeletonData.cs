@@ -65,8 +65,6 @@ public sealed class Skin
     public void Add(int slot, RegionAttachment attachment) => _attachments[(slot, attachment.Name)] = attachment;
 
     public RegionAttachment? Get(int slot, string name) => _attachments.GetValueOrDefault((slot, name));
-
-    public IEnumerable<RegionAttachment> All => _attachments.Values;
 }
 
 /// <summary>
@@ -113,10 +111,6 @@ public sealed class SkeletonData
 
     /// <summary>Bottom-left corner of the setup pose's bounds.</summary>
     public Vector2 Origin { get; private set; }
-
-    public BoneData? FindBone(string name) => Bones.FirstOrDefault(b => b.Name == name);
-
-    public SlotData? FindSlot(string name) => Slots.FirstOrDefault(s => s.Name == name);
 
     public Skin? FindSkin(string name) =>
         name == DefaultSkin.Name ? DefaultSkin : Skins.FirstOrDefault(s => s.Name == name);

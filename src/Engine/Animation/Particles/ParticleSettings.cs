@@ -65,8 +65,6 @@ public sealed class TextureSheet
     /// <summary>How many times the frames run over one life.</summary>
     public int Cycles { get; set; } = 1;
 
-    public int FrameCount => Math.Max(1, TilesX) * Math.Max(1, TilesY);
-
     public TextureSheet Clone() => (TextureSheet)MemberwiseClone();
 }
 

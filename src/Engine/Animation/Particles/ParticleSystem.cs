@@ -78,8 +78,6 @@ public sealed class ParticleSystem : Component, IWorldGeometry
     /// <summary>Played and not stopped: emitting, or waiting for the particles of a finished cycle to die.</summary>
     public bool IsPlaying => _playing && !_paused;
 
-    public bool IsPaused => _paused;
-
     public bool IsStopped => !_playing;
 
     public bool IsEmitting => _emitting;
@@ -129,8 +127,6 @@ public sealed class ParticleSystem : Component, IWorldGeometry
         if (clear)
             Clear();
     }
-
-    public void Pause() => _paused = true;
 
     /// <summary>Removes every particle at once.</summary>
     public void Clear() => _count = 0;

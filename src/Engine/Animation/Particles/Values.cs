@@ -100,8 +100,6 @@ public struct ParticleRandom
 
     /// <summary>A float in 0 (inclusive) .. 1 (exclusive).</summary>
     public float NextFloat() => (NextUInt() >> 8) * (1f / 16777216f);
-
-    public float Range(float min, float max) => min + (max - min) * NextFloat();
 }
 
 public sealed class MinMaxFloatJsonConverter : JsonConverter<MinMaxFloat>

@@ -25,8 +25,6 @@ public sealed class Sequence : Tween
         Ease = Ease.Linear;
     }
 
-    public int Count => _items.Count;
-
     /// <summary>Places a tween at the end of the timeline.</summary>
     public Sequence Append(Tween tween)
     {
@@ -36,9 +34,6 @@ public sealed class Sequence : Tween
 
     /// <summary>Places a tween beside the last appended one, starting with it.</summary>
     public Sequence Join(Tween tween) => Place(_lastAppendStart, tween);
-
-    /// <summary>Places a tween at a time of the timeline.</summary>
-    public Sequence Insert(float time, Tween tween) => Place(Math.Max(0f, time), tween);
 
     /// <summary>Lengthens the timeline by a pause.</summary>
     public Sequence AppendInterval(float seconds)

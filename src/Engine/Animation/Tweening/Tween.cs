@@ -74,9 +74,6 @@ public abstract class Tween : IWait
     /// <summary>The sequence that owns this tween, or null for a tween that the runner advances itself.</summary>
     public Sequence? Parent { get; internal set; }
 
-    /// <summary>Seconds on the tween's own timeline, delay included.</summary>
-    public float Elapsed => (float)_time;
-
     /// <summary>Delay plus all loops; infinite for an endless tween.</summary>
     public float FullDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Math.Max(Loops, 1);
 
@@ -97,24 +94,6 @@ public abstract class Tween : IWait
             return;
         IsKilled = true;
         KillAction?.Invoke();
-    }
-
-    /// <summary>Jumps to the end: the end value is set and the completion callback runs.</summary>
-    public void Complete()
-    {
-        if (!IsKilled && !IsComplete)
-            CompleteNow();
-    }
-
-    /// <summary>Goes back to the start value and plays again from the beginning, delay included.</summary>
-    public void Restart()
-    {
-        if (IsKilled)
-            return;
-        Rewind();
-        _time = 0;
-        IsComplete = false;
-        IsPaused = false;
     }
 
     internal void Advance(float deltaTime) => GotoTime(_time + deltaTime);

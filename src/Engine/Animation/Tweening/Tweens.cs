@@ -14,8 +14,6 @@ public static class Tweens
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
     static readonly Func<float, float, float, float> s_float = (a, b, t) => a + (b - a) * t;
-    static readonly Func<Vector2, Vector2, float, Vector2> s_vector2 = (a, b, t) => a + (b - a) * t;
-    static readonly Func<Vector3, Vector3, float, Vector3> s_vector3 = (a, b, t) => a + (b - a) * t;
     static readonly Func<Color, Color, float, Color> s_color = (a, b, t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
@@ -26,23 +24,6 @@ public static class Tweens
         float duration,
         object? target = null
     ) => Start(new Tweener<float>(getter, setter, endValue, duration, s_float), target);
-
-    /// <summary>A two-component value, for instance an interface rectangle's size or anchored position.</summary>
-    public static Tweener<Vector2> To(
-        Func<Vector2> getter,
-        Action<Vector2> setter,
-        Vector2 endValue,
-        float duration,
-        object? target = null
-    ) => Start(new Tweener<Vector2>(getter, setter, endValue, duration, s_vector2), target);
-
-    public static Tweener<Vector3> To(
-        Func<Vector3> getter,
-        Action<Vector3> setter,
-        Vector3 endValue,
-        float duration,
-        object? target = null
-    ) => Start(new Tweener<Vector3>(getter, setter, endValue, duration, s_vector3), target);
 
     public static Tweener<Color> To(
         Func<Color> getter,
@@ -61,16 +42,6 @@ public static class Tweens
         object? target = null
     ) => To(() => getter().A, a => setter(getter() with { A = a }), endAlpha, duration, target);
 
-    /// <summary>Any value, with the caller's interpolation (called with progress beyond 0..1 by overshooting eases).</summary>
-    public static Tweener<T> To<T>(
-        Func<T> getter,
-        Action<T> setter,
-        T endValue,
-        float duration,
-        Func<T, T, float, T> lerp,
-        object? target = null
-    ) => Start(new Tweener<T>(getter, setter, endValue, duration, lerp), target);
-
     public static Sequence Sequence(object? target = null) => Start(new Sequence(), target);
 
     internal static T Start<T>(T tween, object? target)
@@ -86,11 +57,7 @@ public static class Tweens
 
     public static int KillById(object id, bool complete = false) => ForEach(id, byId: true, t => t.Kill(complete));
 
-    public static int Pause(object target) => ForEach(target, byId: false, t => t.Pause());
-
     public static int PauseById(object id) => ForEach(id, byId: true, t => t.Pause());
-
-    public static int Resume(object target) => ForEach(target, byId: false, t => t.Play());
 
     public static int ResumeById(object id) => ForEach(id, byId: true, t => t.Play());
 
@@ -166,13 +133,6 @@ public static class TweenSettings
         return tween;
     }
 
-    public static T SetTarget<T>(this T tween, object target)
-        where T : Tween
-    {
-        tween.Target = target;
-        return tween;
-    }
-
     /// <summary>Runs on unscaled real time (interface slides, hints) instead of game time.</summary>
     public static T SetUnscaled<T>(this T tween, bool unscaled = true)
         where T : Tween
@@ -186,14 +146,6 @@ public static class TweenSettings
         where T : Tween
     {
         tween.CompleteAction = action;
-        return tween;
-    }
-
-    /// <summary>Runs after each step that set a value.</summary>
-    public static T OnUpdate<T>(this T tween, Action? action)
-        where T : Tween
-    {
-        tween.UpdateAction = action;
         return tween;
     }
 

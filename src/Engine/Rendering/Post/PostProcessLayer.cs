@@ -66,8 +66,6 @@ public sealed class PostProcessLayer : Component, IImageEffect
     /// <summary>Turns pixels that are not numbers into black before the passes spread them.</summary>
     public bool stopNaNPropagation { get; set; } = true;
 
-    public bool isInitialized => _resources is not null;
-
     /// <summary>Gives the layer its shaders; until then it leaves the picture alone.</summary>
     public void Init(PostProcessResources resources)
     {

@@ -9,8 +9,6 @@ public sealed class PostProcessProfile
 
     public string name { get; }
 
-    public IReadOnlyList<PostProcessEffectSettings> settings => _settings;
-
     /// <summary>Adds settings of a type the profile does not hold yet; the one already held otherwise.</summary>
     public T AddSettings<T>(T settings)
         where T : PostProcessEffectSettings

@@ -33,12 +33,7 @@ public abstract class BloodNumber : UIBase
 
     protected abstract string templateName { get; }
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kFolder + templateName, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kFolder + templateName, onLoaded);
 
     /// <summary>The shown text: a plus before a gain of 1 or more, otherwise the value with its own sign.</summary>
     public static string Format(long addHp) =>

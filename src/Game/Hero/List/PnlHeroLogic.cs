@@ -94,12 +94,8 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
 
     public int lastWeaponIndex => _lastWeaponIndex;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Fullscreen);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) =>
+        InitTemplate(kTemplate, onLoaded, showMode: UIShowMode.Fullscreen);
 
     public override void InitView()
     {

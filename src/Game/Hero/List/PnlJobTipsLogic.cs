@@ -75,7 +75,10 @@ public sealed class PnlJobTipsLogic : UIBase<PnlJobTipsView>
             bubble.Position = _parent.Position;
             float height = _parent.GetComponent<RectTransform>()?.Rect.Height ?? 0;
             bubble.LocalPosition += new Vector3(0, height, 0) + _offset;
+            float placed = bubble.LocalPosition.X;
             KeepInside(bubble);
+            if (view.imgTail is { } tail)
+                tail.AnchoredPosition = tail.AnchoredPosition with { X = placed - bubble.LocalPosition.X };
         }
         if (view.textJobConten is { } text)
             text.Value = _content;
@@ -90,4 +93,5 @@ public sealed class PnlJobTipsView : UIView
     public Node? negoContent => FindNode("negoContent");
     public RectTransform? imageContent => Find<RectTransform>("negoContent/imageContent");
     public Text? textJobConten => Find<Text>("negoContent/imageContent/textJobConten");
+    public RectTransform? imgTail => Find<RectTransform>("negoContent/imgTail");
 }

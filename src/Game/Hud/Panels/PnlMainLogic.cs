@@ -88,12 +88,7 @@ public sealed partial class PnlMainLogic : UIBase<PnlMainView>
     /// <summary>The number of red dots the screen holds now.</summary>
     public int redPointCount => RedPointIds().Count(id => id != 0);
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {

@@ -27,12 +27,7 @@ public sealed class PnlEnterGameLogic : UIBase<PnlEnterGameView>
 
     static float Now => (float)Time.RealtimeSinceStartup;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

@@ -1,7 +1,9 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
 using Dustwell.Game.Gallery;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Reward;
 
@@ -92,16 +94,33 @@ public sealed class RewardPreSingleGalleryPage : GalleryPage
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.RewardPre);
 }
 
-/// <summary>Gold gained over the middle of the screen, caught early in its rise.</summary>
+/// <summary>Gold gained over the bank that paid it, caught early in its rise.</summary>
 public sealed class PromptRewardGalleryPage : GalleryPage
 {
     public override string Name => "PnlPromptReward";
 
     public override IEnumerator<object?> Show()
     {
-        var panel = UIManager.instance.ShowPanel<PnlPromptRewardLogic>(UIPanelID.PromptReward);
+        // The gold rises from the bank whose bubble offers it, in the town of the building panels' pictures.
+        var stand = BuildingPanels.BuildingGalleryTown.Stand();
+        while (stand.MoveNext())
+            yield return stand.Current;
         var root = UIManager.instance.GetNormalUIRoot();
-        panel?.SetData("gold", 1200, root?.Position ?? default);
+        var at = root?.Position ?? default;
+        if (
+            root is not null
+            && AppContext.instance.mainCamera is { } camera
+            && Scene.ObjectMgr.instance.TryGetObject<Town.Buildings.Building>(
+                (uint)BuildingPanels.BuildingGalleryTown.kBank
+            )
+                is { isLoaded: true } bank
+        )
+        {
+            var screen = camera.WorldToScreenPoint(bank.GetPosition());
+            at = UINode.ScreenToWorld(root, new System.Numerics.Vector2(screen.X, screen.Y + 40));
+        }
+        var panel = UIManager.instance.ShowPanel<PnlPromptRewardLogic>(UIPanelID.PromptReward);
+        panel?.SetData("gold", 1200, at);
         yield return Wait.Until(() => panel is { isShow: true });
         yield return Wait.Seconds(0.3f);
     }

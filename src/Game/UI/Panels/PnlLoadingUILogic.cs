@@ -70,12 +70,7 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
     /// <summary>The loading effect of the current style, when it has one.</summary>
     public Effect? loadingEffect => _loadingEffect;
 
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        LoadTemplate(kTemplate, onLoaded);
-        return this;
-    }
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {

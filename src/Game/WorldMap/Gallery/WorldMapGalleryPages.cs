@@ -84,7 +84,7 @@ public sealed class WorldMapSceneGalleryPage : SceneGalleryPage
     }
 }
 
-/// <summary>A locked stage's card over the map, following its node.</summary>
+/// <summary>A locked stage's card over the map, following its node, with the camera on the stage.</summary>
 public sealed class StagePreviewGalleryPage : SceneGalleryPage
 {
     public override string Name => "PnlStagePreview";
@@ -114,6 +114,9 @@ public sealed class StagePreviewGalleryPage : SceneGalleryPage
             normal.SetActive(true);
         }
         int locked = WorldMapGallery.kLocked;
+        // The camera goes to the stage, as a tap on it brings it into view, so that the card stands mid-screen.
+        GFunc.FireEvent(EventDefines.CameraMove, new BigMapArgs(locked));
+        yield return Wait.Seconds(1.5f);
         var preview = UIManager.instance.ShowPanel<PnlStagePreviewLogic>(UIPanelID.StagePreview);
         preview?.SetData(locked, BigMapScene.GetAnchor(locked), false, DifficultyType.easy, false);
         yield return Wait.Until(() => preview is { isShow: true });

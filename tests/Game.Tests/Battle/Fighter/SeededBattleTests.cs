@@ -168,6 +168,153 @@ public sealed class SeededBattleTests
         manager.OnLeave();
     }
 
+    /// <summary>
+    /// One field of a few records set to an odd value, as a spoiled recording that still decodes gives it: fighters
+    /// and targets that are not in the battle, unknown actions and skills, health past its ends, rounds out of order.
+    /// </summary>
+    static string Spoil(fight.res_play_fight head, List<fight.res_play_fight_rounds> rounds, Random rng)
+    {
+        var done = new List<string>();
+        int Odd() =>
+            rng.Next(6) switch
+            {
+                0 => 0,
+                1 => -1 - rng.Next(1000),
+                2 => int.MaxValue - rng.Next(2),
+                3 => int.MinValue,
+                _ => rng.Next(200),
+            };
+        var actions = rounds.SelectMany(m => m.rounds).SelectMany(r => r.action_list).ToList();
+        var all = rounds.SelectMany(m => m.rounds).ToList();
+        for (int n = 1 + rng.Next(6); n > 0; n--)
+        {
+            int kind = rng.Next(10);
+            done.Add(kind.ToString(CultureInfo.InvariantCulture));
+            switch (kind)
+            {
+                case 0 when head.fighters.Count > 0:
+                    var f = head.fighters[rng.Next(head.fighters.Count)];
+                    switch (rng.Next(5))
+                    {
+                        case 0:
+                            f.hp = Odd();
+                            break;
+                        case 1:
+                            f.max_hp = Odd();
+                            break;
+                        case 2:
+                            f.hid = Odd();
+                            break;
+                        case 3:
+                            f.inner_pos = Odd();
+                            break;
+                        default:
+                            f.side = Odd();
+                            break;
+                    }
+                    break;
+                case 1 when head.fighters.Count > 0:
+                    head.fighters.RemoveAt(rng.Next(head.fighters.Count));
+                    break;
+                case 2 when all.Count > 0:
+                    all[rng.Next(all.Count)].round = Odd();
+                    break;
+                case 3 when actions.Count > 0:
+                    actions[rng.Next(actions.Count)].action_type = Odd();
+                    break;
+                case 4 when actions.Count > 0:
+                    actions[rng.Next(actions.Count)].attack = Odd();
+                    break;
+                case 5 when actions.Count > 0:
+                    actions[rng.Next(actions.Count)].target = Odd();
+                    break;
+                case 6 when actions.Count > 0:
+                    actions[rng.Next(actions.Count)].skill_id = rng.Next(3) switch
+                    {
+                        0 => "",
+                        1 => "x",
+                        _ => Odd().ToString(CultureInfo.InvariantCulture),
+                    };
+                    break;
+                case 7 when actions.Count > 0:
+                    var a = actions[rng.Next(actions.Count)];
+                    (a.add_skill_hp, a.add_hp, a.hp) = (Odd(), Odd(), Odd());
+                    break;
+                case 8 when actions.Count > 0:
+                    var b = actions[rng.Next(actions.Count)];
+                    (b.move, b.skill_op, b.to_load_bullets, b.load_bullets_rounds, b.mp) = (
+                        Odd(),
+                        Odd(),
+                        Odd(),
+                        Odd(),
+                        Odd()
+                    );
+                    break;
+                default:
+                    if (actions.Count > 0)
+                    {
+                        var c = actions[rng.Next(actions.Count)];
+                        (c.add_s, c.del_s) = (Odd().ToString(CultureInfo.InvariantCulture), "1,,x");
+                    }
+                    break;
+            }
+        }
+        return string.Join(' ', done);
+    }
+
+    [Fact]
+    public void SpoiledScriptsThatStillDecodeEndResumeThePumpAndThrowNothing()
+    {
+        using var w = new FighterWorld(kTables);
+        w.W.GameApp.AddComponent<SceneSteps>().Scene = w.Scene;
+        var thrown = new List<string>();
+        void OnLog(LogEntry e)
+        {
+            // An exception that a hook or routine let out is logged with its stack.
+            if (e.Level == LogLevel.Error && e.Text.Contains("\n   at ", StringComparison.Ordinal))
+                thrown.Add(e.Text);
+        }
+        Log.Written += OnLog;
+        try
+        {
+            var random = Dustwell.Tests.Shared.SpoilRun.Chance(7);
+            for (int seed = 0, n = Dustwell.Tests.Shared.SpoilRun.Times(30); seed < n; seed++)
+            {
+                var kinds = kKinds.OrderBy(_ => random.Next()).ToList();
+                var left = kinds.Take(random.Next(1, 6)).Select(k => Spec(k, random.Next(1, 61))).ToList();
+                var right = kinds.Skip(5).Take(random.Next(1, 6)).Select(k => Spec(k, random.Next(1, 61))).ToList();
+                var (head, rounds) = new BattleSimulator(kFight).Run(left, right, seed).ToMessages("gm");
+                var spoiled = Spoil(head, rounds, random);
+                var data = AppContext.instance.dataMgr.GetData<FightData>();
+                data.ResPlayFight(head);
+                foreach (var message in rounds)
+                    data._rounds.AddRange(message.rounds);
+                var net = NetManager.self!.netCenter;
+                net.Pause();
+                var manager = new FightManager();
+                w.Scene.fightMgr = manager;
+                manager.Init(false);
+                for (int frame = 0; frame < 60 * 120 && !manager.finished && thrown.Count == 0; frame++)
+                    w.W.Frame();
+                Assert.True(manager.finished || thrown.Count > 0, $"spoiled battle {seed} ({spoiled}) does not end");
+                Assert.True(thrown.Count == 0, $"spoiled battle {seed}: {string.Join("\n", thrown)}");
+                Assert.Equal(NetCenter.NetStatus.Running, net.status);
+                manager.OnLeave();
+                Assert.True(
+                    thrown.Count == 0,
+                    $"spoiled battle {seed} ({spoiled}), leaving: {string.Join("\n", thrown)}"
+                );
+                w.W.Errors.Clear();
+            }
+        }
+        finally
+        {
+            Log.Written -= OnLog;
+            // The refusals a spoiled script is logged with; an escaped exception has failed the test above.
+            w.W.Errors.Clear();
+        }
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]

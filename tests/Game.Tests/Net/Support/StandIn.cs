@@ -1,5 +1,6 @@
 using Dustwell.Game.Net;
 using Dustwell.LocalServer.Hosting;
+using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Tests.Net.Support;
 
@@ -31,6 +32,26 @@ sealed class StandIn : IDisposable
     {
         var login = Host.SignIn(userId);
         return new LoginAccount(login.UserId, login.Timestamp, login.Sign);
+    }
+
+    /// <summary>The client's server list names one server, in a group whose recordings come from this host.</summary>
+    public void UseForRecordings()
+    {
+        var servers = AppContext.instance.dataMgr.GetData<ServerData>();
+        servers.SetServerConfig(
+            new ServerConfig
+            {
+                group =
+                {
+                    new Group { index = 1, fight_data = Host.Addresses.RecordingUrl },
+                },
+                server =
+                {
+                    new Server { hostid = 1, group = 1 },
+                },
+            }
+        );
+        servers.SetHostId(1);
     }
 
     public string Run(string command)

@@ -60,16 +60,31 @@ public abstract class BuzhenListGalleryPage : GalleryPage
     }
 }
 
-/// <summary>A base-arena attack with three heroes of one camp and two of another: the three-plus-two bonus lit.</summary>
+/// <summary>
+/// A base-arena attack with three heroes of one camp and two of another: the three-plus-two bonus lit. The picker asks
+/// the server for the last attack team, which knows none of the gallery's roster: the team is chosen again once that
+/// answer has emptied it.
+/// </summary>
 public sealed class BuzhenAttackGalleryPage : BuzhenListGalleryPage
 {
     public override string Name => "PnlBuzhen_attack";
 
-    protected override void Prepare(ArenaData arena) =>
-        arena.SetBaseAttackTeam([kFirst + 7, kFirst + 8, kFirst + 18, kFirst + 4, kFirst + 5]);
+    static readonly List<int> s_team = [kFirst + 7, kFirst + 8, kFirst + 18, kFirst + 4, kFirst + 5];
+
+    protected override void Prepare(ArenaData arena) => arena.SetBaseAttackTeam([.. s_team]);
 
     protected override void Open(PnlBuzhenLogic panel) =>
         panel.SetModName(PnlBuzhenLogic.kBase, 20417, BuzhenTeamType.Attack);
+
+    public override IEnumerator<object?> Show()
+    {
+        yield return base.Show();
+        var arena = AppContext.instance.dataMgr.GetData<ArenaData>();
+        yield return Wait.Until(() => arena.baseAttackTeam is { Count: 0 });
+        arena.SetBaseAttackTeam([.. s_team]);
+        panel?.SetSelHero([.. s_team]);
+        yield return Wait.RealSeconds(0.5f);
+    }
 }
 
 /// <summary>The base arena's defence with nobody stored yet: the tip asks for a team.</summary>

@@ -195,29 +195,38 @@ public sealed class HeroSelectGalleryPage : GalleryPage
     }
 }
 
-/// <summary>The role bubble over the slot count of the hero panel.</summary>
+/// <summary>
+/// The bubble that tells what a hero's main role is, over the role icon it explains: the seven-star bandit's detail
+/// is open, and the bubble stands above the first role icon of its information page.
+/// </summary>
 public sealed class JobTipsGalleryPage : GalleryPage
 {
     public override string Name => "PnlJobTips";
 
+    const string kRoleIcon = "layout/layoutRight/negoPnlList/pnlInfo/rtLocate/imageLocationBg1/imgLocation1";
+
     public override IEnumerator<object?> Show()
     {
-        GalleryRoster.Fill();
-        var heroes = UIManager.instance.ShowPanel<PnlHeroLogic>(UIPanelID.Hero);
-        yield return Wait.Until(() => heroes is { isShow: true });
-        var anchor = heroes!.mod?.Find("negoHeroFilter/negoCampList/negoCampTab2");
+        var detail = Detail.VeteranHeroes.Open(Detail.VeteranHeroes.kReno, 0);
+        yield return Wait.Until(() => Detail.VeteranHeroes.Shown(UIPanelID.HeroDetail));
+        yield return Wait.Seconds(0.5f);
+        var heroes = AppContext.instance.dataMgr.GetData<HeroData>();
+        int cfg = heroes.GetBaseInfo(Detail.VeteranHeroes.kReno)?.conf_id ?? 0;
         var tips = UIManager.instance.ShowPanel<PnlJobTipsLogic>(UIPanelID.JobTips);
-        var text = Localization.instance;
-        tips?.SetJobInfo(text.GetValue("heroMainJobColon") + text.GetValue("hero_location_desc_2"), anchor, 0, 10, 0);
+        tips?.SetJobInfo(
+            Localization.instance.GetValue("heroMainJobColon") + heroes.heroUIMgr.GetLocationNameByCfgId(cfg, 0),
+            detail?.mod?.Find(kRoleIcon),
+            0,
+            10,
+            0
+        );
         yield return Wait.Until(() => tips is { isShow: true });
         yield return Wait.Seconds(0.3f);
     }
 
     public override void Hide()
     {
-        GalleryRoster.ForgetNewMarks();
         UIManager.instance.ClosePanel(UIPanelID.JobTips);
-        UIManager.instance.ClosePanel(UIPanelID.Hero);
-        GalleryRoster.Clear();
+        Detail.VeteranHeroes.Close(UIPanelID.HeroDetail);
     }
 }

@@ -54,7 +54,6 @@ static class ResolveGalleryRoster
         for (var i = 0; i < s_veteran.Length; i++)
         {
             var (cfg, star, grade, stage, locked) = s_veteran[i];
-            var stats = HeroConfig.Attributes(cfg, grade, stage, star);
             list.list.Add(
                 new hero.baseInfo
                 {
@@ -67,16 +66,7 @@ static class ResolveGalleryRoster
                     lock_status = locked,
                 }
             );
-            attrs.attr_list.Add(
-                new hero.base_attr
-                {
-                    id = kFirstId + i,
-                    hp = stats.Hp,
-                    hurt = stats.Hurt,
-                    defense = stats.Defense,
-                    combat_power = heroes.GetPower(stats.Hp, stats.Hurt, stats.Defense),
-                }
-            );
+            attrs.attr_list.Add(BaseAttr(kFirstId + i, cfg, grade, stage, star));
         }
         heroes.ResHeroList(list);
         heroes.ResBaseAttrs(attrs);
@@ -87,6 +77,34 @@ static class ResolveGalleryRoster
         user.SetUserData(UserEnum.kGold, 2_480_000);
         user.SetUserData(UserEnum.kFood, 1_234_567);
         user.SetUserData(UserEnum.kDiamond, 90);
+    }
+
+    /// <summary>The values a hero of that level, stage and star has, as the server would send them.</summary>
+    static hero.base_attr BaseAttr(int id, int cfg, int grade, int stage, int star)
+    {
+        var stats = HeroConfig.Attributes(cfg, grade, stage, star);
+        return new hero.base_attr
+        {
+            id = id,
+            hp = stats.Hp,
+            hurt = stats.Hurt,
+            defense = stats.Defense,
+            combat_power = heroes.GetPower(stats.Hp, stats.Hurt, stats.Defense),
+        };
+    }
+
+    /// <summary>
+    /// Raises one hero as a break-through or star-up would, keeping its values from before for the panel to compare,
+    /// and pushes its new values.
+    /// </summary>
+    public static void Raise(int hid, Action<hero.baseInfo> raise)
+    {
+        heroes.SnapshotBaseAttr(hid);
+        var info = heroes.GetBaseInfo(hid)!;
+        raise(info);
+        heroes.ResBaseAttrs(
+            new hero.res_base_attrs { attr_list = [BaseAttr(hid, info.conf_id, info.grade, info.stage, info.star)] }
+        );
     }
 
     public static void Clear()
@@ -225,92 +243,57 @@ public sealed class StageUpGalleryPage : GalleryPage
     }
 }
 
+/// <summary>A celebration popup over one hero of the roster, raised just before it opens.</summary>
+public abstract class ResolveSucGalleryPage<TPanel, TView> : GalleryPage
+    where TPanel : ResolveSucPanel<TView>, new()
+    where TView : UIView, IResolveSucView, new()
+{
+    protected abstract UIPanelID panelId { get; }
+
+    protected abstract int heroId { get; }
+
+    protected abstract void Raise(hero.baseInfo info);
+
+    public override IEnumerator<object?> Show()
+    {
+        ResolveGalleryRoster.Fill();
+        ResolveGalleryRoster.Raise(heroId, Raise);
+        var panel = UIManager.instance.ShowPanel<TPanel>(panelId);
+        panel?.UpdatePnl(heroId);
+        yield return ResolveGalleryRoster.Settle(panel);
+    }
+
+    public override void Hide()
+    {
+        UIManager.instance.ClosePanel(panelId);
+        ResolveGalleryRoster.Clear();
+    }
+}
+
 /// <summary>The break-through celebration of the deputy: a stage that unlocks a skill.</summary>
-public sealed class StageSucGalleryPage : GalleryPage
+public sealed class StageSucGalleryPage : ResolveSucGalleryPage<PnlStageSucLogic, PnlStageSucView>
 {
     public override string Name => "PnlStageSuc";
 
     public override int Order => 64;
 
-    const int kHid = ResolveGalleryRoster.kFirstId + 2;
+    protected override UIPanelID panelId => UIPanelID.HeroStageSuc;
 
-    public override IEnumerator<object?> Show()
-    {
-        ResolveGalleryRoster.Fill();
-        var heroes = ResolveGalleryRoster.heroes;
-        heroes.SnapshotBaseAttr(kHid);
-        var info = heroes.GetBaseInfo(kHid)!;
-        info.stage++;
-        var stats = HeroConfig.Attributes(info.conf_id, info.grade, info.stage, info.star);
-        heroes.ResBaseAttrs(
-            new hero.res_base_attrs
-            {
-                attr_list =
-                [
-                    new hero.base_attr
-                    {
-                        id = kHid,
-                        hp = stats.Hp,
-                        hurt = stats.Hurt,
-                        defense = stats.Defense,
-                        combat_power = heroes.GetPower(stats.Hp, stats.Hurt, stats.Defense),
-                    },
-                ],
-            }
-        );
-        var panel = UIManager.instance.ShowPanel<PnlStageSucLogic>(UIPanelID.HeroStageSuc);
-        panel?.UpdatePnl(kHid);
-        yield return ResolveGalleryRoster.Settle(panel);
-    }
+    protected override int heroId => ResolveGalleryRoster.kFirstId + 2;
 
-    public override void Hide()
-    {
-        UIManager.instance.ClosePanel(UIPanelID.HeroStageSuc);
-        ResolveGalleryRoster.Clear();
-    }
+    protected override void Raise(hero.baseInfo info) => info.stage++;
 }
 
 /// <summary>The star-up celebration of the bounty hunter from 6 to 7 stars.</summary>
-public sealed class StarSucGalleryPage : GalleryPage
+public sealed class StarSucGalleryPage : ResolveSucGalleryPage<PnlStarSucLogic, PnlStarSucView>
 {
     public override string Name => "PnlStarSuc";
 
     public override int Order => 65;
 
-    const int kHid = ResolveGalleryRoster.kFirstId + 4;
+    protected override UIPanelID panelId => UIPanelID.HeroStarSuc;
 
-    public override IEnumerator<object?> Show()
-    {
-        ResolveGalleryRoster.Fill();
-        var heroes = ResolveGalleryRoster.heroes;
-        heroes.SnapshotBaseAttr(kHid);
-        var info = heroes.GetBaseInfo(kHid)!;
-        info.star = 7;
-        var stats = HeroConfig.Attributes(info.conf_id, info.grade, info.stage, info.star);
-        heroes.ResBaseAttrs(
-            new hero.res_base_attrs
-            {
-                attr_list =
-                [
-                    new hero.base_attr
-                    {
-                        id = kHid,
-                        hp = stats.Hp,
-                        hurt = stats.Hurt,
-                        defense = stats.Defense,
-                        combat_power = heroes.GetPower(stats.Hp, stats.Hurt, stats.Defense),
-                    },
-                ],
-            }
-        );
-        var panel = UIManager.instance.ShowPanel<PnlStarSucLogic>(UIPanelID.HeroStarSuc);
-        panel?.UpdatePnl(kHid);
-        yield return ResolveGalleryRoster.Settle(panel);
-    }
+    protected override int heroId => ResolveGalleryRoster.kFirstId + 4;
 
-    public override void Hide()
-    {
-        UIManager.instance.ClosePanel(UIPanelID.HeroStarSuc);
-        ResolveGalleryRoster.Clear();
-    }
+    protected override void Raise(hero.baseInfo info) => info.star = 7;
 }

@@ -1,0 +1,25 @@
+using Dustwell.Desktop.Monkey;
+
+namespace Dustwell.Desktop.Tests;
+
+/// <summary>The killing run's judgement of a restart against what the killed process was last shown.</summary>
+public sealed class MonkeyKillerTests
+{
+    const string kShown = "uid 7 lv 3 gold 500 wood 20 food 9 diamond 0 | buildings 1:101:2 2:201:1";
+
+    [Theory]
+    // The same, or moved on by requests in flight: the purse either way, a building more or less, levels up.
+    [InlineData(kShown, null)]
+    [InlineData("uid 7 lv 3 gold 120 wood 80 food 9 diamond 0 | buildings 1:101:2 2:201:1", null)]
+    [InlineData("uid 7 lv 4 gold 500 wood 20 food 9 diamond 0 | buildings 1:101:3 2:201:1 3:301:1", null)]
+    [InlineData("uid 7 lv 3 gold 500 wood 20 food 9 diamond 0 | buildings 1:101:2", null)]
+    // Less than was shown: a reply the player saw is gone.
+    [InlineData("uid 7 lv 2 gold 500 wood 20 food 9 diamond 0 | buildings 1:101:2 2:201:1", "level 2 instead of 3")]
+    [InlineData(
+        "uid 7 lv 3 gold 500 wood 20 food 9 diamond 0 | buildings 1:101:1 2:201:1",
+        "building 1 at level 1 instead of 2"
+    )]
+    [InlineData("uid 8 lv 3 gold 500 wood 20 food 9 diamond 0 | buildings", "player 8 instead of 7")]
+    public void A_restart_may_move_on_from_what_was_shown_but_never_fall_behind_it(string restored, string? lost) =>
+        Assert.Equal(lost, MonkeyKiller.Lost(restored, kShown));
+}
