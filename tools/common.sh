@@ -9,7 +9,7 @@ need_dotnet() {
         echo "Dustwell needs the .NET 10 SDK: https://dotnet.microsoft.com/download (then run this again)." >&2
         exit 1
     fi
-    if ! dotnet --list-sdks | grep -q '^10\.'; then
+    if ! dotnet --list-sdks | grep '^10\.' >/dev/null; then
         echo "Dustwell needs the .NET 10 SDK; found: $(dotnet --list-sdks | tr '\n' ' ')" >&2
         exit 1
     fi
@@ -19,9 +19,11 @@ need_dotnet() {
 need_system() {
     local missing=()
     if [ "$(uname -s)" = Linux ]; then
-        ldconfig -p 2>/dev/null | grep -q 'libEGL.so.1' || missing+=(libegl1 libgl1-mesa-dri)
-        fc-list 2>/dev/null | grep -qi 'dejavu' || missing+=(fonts-dejavu-core)
-        fc-list :lang=zh 2>/dev/null | grep -q . || missing+=(fonts-wqy-microhei)
+        # grep reads each list to its end: one that stopped at the first match would leave the lister writing to a
+        # closed pipe, and under pipefail a package it found would be taken for missing.
+        ldconfig -p 2>/dev/null | grep 'libEGL.so.1' >/dev/null || missing+=(libegl1 libgl1-mesa-dri)
+        fc-list 2>/dev/null | grep -i 'dejavu' >/dev/null || missing+=(fonts-dejavu-core)
+        fc-list :lang=zh 2>/dev/null | grep . >/dev/null || missing+=(fonts-wqy-microhei)
         if [ "${1:-}" = window-test ]; then
             command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb xauth)
             command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)

@@ -119,7 +119,7 @@ public static class Launcher
 
     /// <summary>
     /// The players who share the gallery player's server (on each server a new client may pick), each at its own round
-    /// of the first chapters, so that the ranking among them and the riders on the map are the server's own.
+    /// of the first chapter, so that the ranking among them and the riders on the map are the server's own.
     /// </summary>
     static readonly (string Account, string Avatar, string Name, int Round)[] kGalleryNeighbours =
     [
@@ -130,7 +130,7 @@ public static class Launcher
         ("cal", "A02", "Cal Brennan", 1010),
         ("ida", "A06", "Ida Rourke", 1015),
         ("boone", "A04", "Boone Hatch", 1019),
-        ("lottie", "A03", "Lottie Kerr", 1024),
+        ("lottie", "A03", "Lottie Kerr", 1017),
     ];
 
     /// <summary>The update notice the gallery's patch host serves: what a settler finds on the frontier.</summary>

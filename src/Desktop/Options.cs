@@ -189,6 +189,10 @@ public static class CommandLine
         var taps = new Option<int>("--taps") { Description = "Actions to play", DefaultValueFactory = _ => 1000 };
         var cuts = new Option<int>("--cuts") { Description = "Connections to cut at random moments" };
         var kills = new Option<int>("--kills") { Description = "Processes to kill at random moments" };
+        var draw = new Option<bool>("--draw")
+        {
+            Description = "Draw every frame off screen, so that the renderer plays along (slower)",
+        };
         var victim = new Option<bool>("--victim")
         {
             Description = "Play until killed, telling the state shown",
@@ -203,6 +207,7 @@ public static class CommandLine
             taps,
             cuts,
             kills,
+            draw,
             victim,
         };
         monkeyCommand.SetAction(r =>
@@ -214,6 +219,7 @@ public static class CommandLine
                     Taps = r.GetValue(taps),
                     Cuts = r.GetValue(cuts),
                     Kills = r.GetValue(kills),
+                    Draw = r.GetValue(draw),
                     Victim = r.GetValue(victim),
                 }
             )

@@ -23,6 +23,9 @@ public sealed record MonkeyOptions
     /// <summary>Processes to kill at random moments (each run continues in a new process on the same data).</summary>
     public int Kills { get; init; }
 
+    /// <summary>Draws every frame off screen, so that the renderer's queue and uploads are played as well.</summary>
+    public bool Draw { get; init; }
+
     /// <summary>Set in a process that a killing run started: it plays until killed, telling its state as it goes.</summary>
     public bool Victim { get; init; }
 }
@@ -61,7 +64,7 @@ public static class MonkeyRunner
         var storeKey = StoreSetup.StoreKey();
         using var server = Launcher.StartServer(options, null, storeKey);
         var clock = new ManualClock();
-        using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: false, pace: false);
+        using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: monkey.Draw, pace: false);
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, Launcher.ContentOutput, clock);
         var store = StoreSetup.Install(runner, options, storeKey, server.Addresses.WebBase);
         PlatformSetup.Install(runner, options);

@@ -16,7 +16,9 @@ public enum WrapMode
 
 /// <summary>
 /// An image that the renderer can sample. CPU pixels (RGBA8, rows bottom-up: texture origin is bottom-left) are
-/// uploaded on first use and again whenever <see cref="Version"/> changes. Render targets have no CPU pixels.
+/// uploaded on first use and again whenever <see cref="Version"/> changes. Render targets have no CPU pixels. A picture
+/// that can be made again from its source (<see cref="LetGoAfterUpload"/>) lets go of its pixels once uploaded and
+/// makes them again only if they are asked for.
 /// </summary>
 public class Texture : EngineObject
 {
@@ -26,7 +28,7 @@ public class Texture : EngineObject
             throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height}.");
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
         Name = name;
         if (pixels is not null && pixels.Length != width * height * 4)
             throw new ArgumentException($"Texture '{name}' expects {width * height * 4} bytes, got {pixels.Length}.");
@@ -36,8 +38,45 @@ public class Texture : EngineObject
 
     public int Height { get; private set; }
 
-    /// <summary>RGBA8, bottom row first; null for render targets.</summary>
-    public byte[]? Pixels { get; private set; }
+    byte[]? _pixels;
+
+    // Makes the pixels again from the picture's source, for a texture that let go of them once uploaded.
+    Func<byte[]>? _remake;
+
+    /// <summary>RGBA8, bottom row first; null for render targets. Made again from the source if let go of.</summary>
+    public byte[]? Pixels
+    {
+        get
+        {
+            if (_pixels is null && _remake is not null)
+            {
+                var pixels = _remake();
+                if (pixels.Length != Width * Height * 4)
+                    throw new InvalidDataException($"Texture '{Name}' was made again at another size.");
+                _pixels = pixels;
+            }
+            return _pixels;
+        }
+    }
+
+    /// <summary>The pixels held now, without making them again: what the texture costs in memory.</summary>
+    public byte[]? HeldPixels => _pixels;
+
+    /// <summary>
+    /// Lets the texture drop its pixels once the renderer has taken them: the GPU keeps the picture, and
+    /// <paramref name="remake"/> (which must give the same pixels) serves anyone who asks for them later, such as
+    /// another renderer. Any change of pixels ends this, the texture then keeping what it was given.
+    /// </summary>
+    public void LetGoAfterUpload(Func<byte[]> remake) => _remake = remake;
+
+    /// <summary>Told by the renderer once it has copied the whole picture: a picture that can be made again lets go.</summary>
+    public void Uploaded()
+    {
+        if (_remake is null || _pixels is null)
+            return;
+        _ = IsOpaque; // known from the pixels before they go
+        _pixels = null;
+    }
 
     public FilterMode Filter { get; set; } = FilterMode.Bilinear;
 
@@ -53,7 +92,8 @@ public class Texture : EngineObject
             throw new ArgumentException($"Texture '{Name}' expects {width * height * 4} bytes, got {pixels.Length}.");
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
+        _remake = null;
         Version++;
         _changedFrom = -1;
         _blankBefore = false;
@@ -62,9 +102,19 @@ public class Texture : EngineObject
     /// <summary>Marks in-place edits of <see cref="Pixels"/> for upload.</summary>
     public void MarkChanged()
     {
+        KeepPixels();
         Version++;
         _changedFrom = -1;
         _blankBefore = false;
+    }
+
+    // Pixels edited in place are no longer those the source makes: from now on they stay.
+    void KeepPixels()
+    {
+        if (_remake is null)
+            return;
+        _pixels ??= Pixels;
+        _remake = null;
     }
 
     // Set while the picture was all zero at _changedFrom and has not been uploaded since: a first upload may then
@@ -94,6 +144,7 @@ public class Texture : EngineObject
     /// <summary>Marks in-place edits of <see cref="Pixels"/> inside one rectangle (in pixels, rows bottom-up) for upload.</summary>
     public void MarkChanged(int x, int y, int width, int height)
     {
+        KeepPixels();
         int x0 = Math.Max(x, 0),
             y0 = Math.Max(y, 0),
             x1 = Math.Min(x + width, Width),
@@ -153,9 +204,9 @@ public class Texture : EngineObject
     {
         get
         {
-            if (Pixels is not { } pixels)
+            if (_pixels is null && _remake is null)
                 return false;
-            if (_opaqueVersion != Version)
+            if (_opaqueVersion != Version && Pixels is { } pixels)
             {
                 _opaque = true;
                 for (int i = 3; i < pixels.Length; i += 4)

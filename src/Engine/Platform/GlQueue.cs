@@ -26,6 +26,9 @@ public sealed unsafe class GlQueue : IDisposable
     const int kSpillBytes = kRecordingBytes / 2;
     const int kKeptRecordings = 32;
 
+    // Room for a call's operation, its arguments and its data's length.
+    const int kCallBytes = 64;
+
     readonly GL _gl;
     readonly Thread? _thread;
     readonly Action? _acquire;
@@ -543,6 +546,17 @@ public sealed unsafe class GlQueue : IDisposable
         W((int)op);
     }
 
+    // A call that carries data starts a fresh recording when its data would not fit in what is left of this one but
+    // would in a fresh one: the data is copied there, rather than into a block made for it.
+    void Put(Op op, nuint data)
+    {
+        if (data <= kInlineBytes - kCallBytes && _current.Length + kCallBytes + (int)data > _current.Bytes.Length)
+            Submit();
+        else
+            SpillIfFull();
+        W((int)op);
+    }
+
     void Put(Op op, Action<GL> action)
     {
         SpillIfFull();
@@ -1011,7 +1025,7 @@ public sealed unsafe class GlQueue : IDisposable
 
     public void BufferData(BufferTargetARB target, nuint size, void* data, BufferUsageARB usage)
     {
-        Put(Op.BufferData);
+        Put(Op.BufferData, data is null ? 0 : size);
         W(target);
         W(usage);
         W(size);
@@ -1034,7 +1048,7 @@ public sealed unsafe class GlQueue : IDisposable
     {
         if ((uint)length > (uint)block.Length)
             throw new ArgumentOutOfRangeException(nameof(length), $"{length} bytes of a block of {block.Length}.");
-        Put(Op.BufferData);
+        Put(Op.BufferData, (nuint)length);
         W(target);
         W(usage);
         W((nuint)length);
@@ -1052,7 +1066,7 @@ public sealed unsafe class GlQueue : IDisposable
 
     public void BufferSubData(BufferTargetARB target, nint offset, nuint size, void* data)
     {
-        Put(Op.BufferSubData);
+        Put(Op.BufferSubData, size);
         W(target);
         W(offset);
         W(size);
@@ -1301,7 +1315,7 @@ public sealed unsafe class GlQueue : IDisposable
     {
         if (pixels is not null && (pixelFormat != PixelFormat.Rgba || type != PixelType.UnsignedByte))
             throw new NotSupportedException($"Texture uploads take RGBA bytes, not {pixelFormat} {type}.");
-        Put(Op.TexImage2D);
+        Put(Op.TexImage2D, pixels is null ? 0 : (nuint)width * height * 4);
         W(target);
         W(level);
         W(format);
@@ -1330,7 +1344,7 @@ public sealed unsafe class GlQueue : IDisposable
     {
         if (pixelFormat != PixelFormat.Rgba || type != PixelType.UnsignedByte)
             throw new NotSupportedException($"Texture uploads take RGBA bytes, not {pixelFormat} {type}.");
-        Put(Op.TexSubImage2D);
+        Put(Op.TexSubImage2D, (nuint)width * height * 4);
         W(target);
         W(level);
         W(x);
@@ -1391,7 +1405,7 @@ public sealed unsafe class GlQueue : IDisposable
 
     public void Uniform4(int location, uint count, float* values)
     {
-        Put(Op.Uniform4V);
+        Put(Op.Uniform4V, (nuint)count * 16);
         W(location);
         W(count);
         WBytes(values, (nuint)count * 16);
@@ -1399,7 +1413,7 @@ public sealed unsafe class GlQueue : IDisposable
 
     public void UniformMatrix4(int location, uint count, bool transpose, float* values)
     {
-        Put(Op.UniformMatrix4);
+        Put(Op.UniformMatrix4, (nuint)count * 64);
         W(location);
         W(count);
         W(transpose);

@@ -235,6 +235,7 @@ internal sealed unsafe class GlDevice : IDisposable
             t.Width = texture.Width;
             t.Height = texture.Height;
             texture.ChangesTaken();
+            texture.Uploaded(); // the queue holds its own copy until the call is played
             UploadCount++;
         }
         ApplyParameters(t, texture);
@@ -447,7 +448,7 @@ internal sealed unsafe class GlDevice : IDisposable
         long textures = 0,
             meshes = 0;
         foreach (var t in _textureList)
-            if (t.Owner.TryGetTarget(out var texture) && texture.Pixels is { } pixels)
+            if (t.Owner.TryGetTarget(out var texture) && texture.HeldPixels is { } pixels)
                 textures += pixels.Length;
         foreach (var m in _meshList)
             if (m.Owner.TryGetTarget(out var mesh))

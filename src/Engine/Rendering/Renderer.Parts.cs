@@ -112,8 +112,10 @@ public sealed unsafe partial class Renderer
     readonly Matrix4x4[] _partMatrices = new Matrix4x4[kMaxParts];
     Comparison<int>? _byRenderer;
     CameraPass? _sortingPass;
-    PartVertex[] _partVertices = new PartVertex[1024];
-    int[] _partIndices = new int[1536];
+
+    // Scratch for one piece of a merged set's upload each.
+    readonly PartVertex[] _partVertices = new PartVertex[kUploadPiece / sizeof(PartVertex)];
+    readonly int[] _partIndices = new int[kUploadPiece / sizeof(int)];
     int _partsFrame;
 
     /// <summary>Draws that went out merged into another draw in the latest frame, counted once each.</summary>
@@ -331,12 +333,20 @@ public sealed unsafe partial class Renderer
             vertices += mesh.VertexCount;
             indices += item.Submesh < mesh.SubMeshCount ? mesh.GetIndices(item.Submesh).Length : 0;
         }
-        if (_partVertices.Length < vertices)
-            _partVertices = new PartVertex[Math.Max(vertices, _partVertices.Length * 2)];
-        if (_partIndices.Length < indices)
-            _partIndices = new int[Math.Max(indices, _partIndices.Length * 2)];
+        Array.Clear(made.Meshes, group.Count, kMaxParts - group.Count);
+        // The vertices and then the indices go up a piece at a time, through scratch of a fixed size, each piece
+        // copied into the frame's recording as the interface's are: a new set of any size, as parts walk in and out of
+        // view, then makes no garbage (neither larger scratch nor a block of its own for the upload).
+        _state.VertexArray(made.Vao);
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, made.Vbo);
+        _gl.BufferData(
+            BufferTargetARB.ArrayBuffer,
+            (nuint)(vertices * sizeof(PartVertex)),
+            null,
+            BufferUsageARB.StaticDraw
+        );
         int v = 0,
-            ix = 0;
+            filled = 0;
         for (int k = 0; k < group.Count; k++)
         {
             var mesh = made.Meshes[k]!;
@@ -344,9 +354,9 @@ public sealed unsafe partial class Renderer
             var normals = mesh.Normals;
             var uvs = mesh.Uvs;
             var colors = mesh.Colors;
-            int baseVertex = v;
-            for (int i = 0; i < positions.Length; i++, v++)
-                _partVertices[v] = new PartVertex
+            for (int i = 0; i < positions.Length; i++)
+            {
+                _partVertices[filled++] = new PartVertex
                 {
                     Position = positions[i],
                     Normal = normals.Length > 0 ? normals[i] : Vector3.UnitY,
@@ -354,19 +364,35 @@ public sealed unsafe partial class Renderer
                     Color = colors.Length > 0 ? colors[i] : Color32.White,
                     Part = k,
                 };
+                if (filled == _partVertices.Length)
+                    FlushPartVertices(ref v, ref filled);
+            }
+        }
+        FlushPartVertices(ref v, ref filled);
+        _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, made.Ebo);
+        _gl.BufferData(
+            BufferTargetARB.ElementArrayBuffer,
+            (nuint)(indices * sizeof(int)),
+            null,
+            BufferUsageARB.StaticDraw
+        );
+        int ix = 0,
+            baseVertex = 0;
+        filled = 0;
+        for (int k = 0; k < group.Count; k++)
+        {
+            var mesh = made.Meshes[k]!;
             if (made.Submeshes[k] < mesh.SubMeshCount)
                 foreach (int index in mesh.GetIndices(made.Submeshes[k]))
-                    _partIndices[ix++] = baseVertex + index;
+                {
+                    _partIndices[filled++] = baseVertex + index;
+                    if (filled == _partIndices.Length)
+                        FlushPartIndices(ref ix, ref filled);
+                }
+            baseVertex += mesh.Positions.Length;
         }
-        Array.Clear(made.Meshes, group.Count, kMaxParts - group.Count);
+        FlushPartIndices(ref ix, ref filled);
         made.IndexCount = ix;
-        _state.VertexArray(made.Vao);
-        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, made.Vbo);
-        fixed (PartVertex* p = _partVertices)
-            _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(v * sizeof(PartVertex)), p, BufferUsageARB.StaticDraw);
-        _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, made.Ebo);
-        fixed (int* p = _partIndices)
-            _gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(ix * sizeof(int)), p, BufferUsageARB.StaticDraw);
         uint stride = (uint)sizeof(PartVertex);
         _gl.EnableVertexAttribArray(0);
         _gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, stride, (void*)0);
@@ -379,6 +405,36 @@ public sealed unsafe partial class Renderer
         _gl.EnableVertexAttribArray(GlDevice.kPartLocation);
         _gl.VertexAttribPointer(GlDevice.kPartLocation, 1, VertexAttribPointerType.Float, false, stride, (void*)36);
         return made;
+    }
+
+    void FlushPartVertices(ref int uploaded, ref int filled)
+    {
+        if (filled == 0)
+            return;
+        fixed (PartVertex* p = _partVertices)
+            _gl.BufferSubData(
+                BufferTargetARB.ArrayBuffer,
+                uploaded * sizeof(PartVertex),
+                (nuint)(filled * sizeof(PartVertex)),
+                p
+            );
+        uploaded += filled;
+        filled = 0;
+    }
+
+    void FlushPartIndices(ref int uploaded, ref int filled)
+    {
+        if (filled == 0)
+            return;
+        fixed (int* p = _partIndices)
+            _gl.BufferSubData(
+                BufferTargetARB.ElementArrayBuffer,
+                uploaded * sizeof(int),
+                (nuint)(filled * sizeof(int)),
+                p
+            );
+        uploaded += filled;
+        filled = 0;
     }
 
     /// <summary>Once a frame: buffers whose parts have not been drawn together for a while go.</summary>

@@ -62,7 +62,18 @@ public sealed partial class ResLoader
                     callback(null);
                     return;
                 }
-                var instance = GetInstance(path, template);
+                Node instance;
+                try
+                {
+                    instance = GetInstance(path, template);
+                }
+                catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException)
+                {
+                    // Bytes that loaded but make no tree (a spoiled package) are answered as a missing template.
+                    Log.Error($"template \"{path}\" cannot be built: {e.Message}: nothing spawned");
+                    callback(null);
+                    return;
+                }
                 if (usePool)
                     templatePool.MarkInstance(instance.InstanceId, path, instance);
                 if (!callback(instance))

@@ -465,6 +465,7 @@ public sealed class SceneMgr : Component
     {
         if (_loadOperation is null)
             return;
+        Render.LevelRendering.NoteLevel(scene);
         if (scene.Name == GetSceneName(SceneType.Empty))
             OnEmptySceneLoaded();
         else

@@ -282,6 +282,8 @@ public sealed class UIFollow : Component
     float _offsetY;
     bool _followScale;
     float? _keepWhole;
+    Vector3 _placed;
+    int _placedVersion = -1;
 
     public Camera? mainCamera
     {
@@ -361,11 +363,19 @@ public sealed class UIFollow : Component
         if (_followScale && _mainCamTran.IsAlive())
         {
             s = Math.Clamp(1 + (_mainCamTran.Position.Y - kStandardY) * -0.2f, kMinScale, kMaxScale);
-            Node.LocalScale = new Vector3(s);
+            if (Node.LocalScale != new Vector3(s))
+                Node.LocalScale = new Vector3(s);
         }
         if (_keepWhole is { } half)
             x = KeepOnScreen(x, half * s, UIScreen.Width / scale);
-        Node.Position = new Vector3(x, y, 0);
+        // A place already set is not set again: setting it marks the element and everything under it as moved, to be
+        // placed anew, which for the bubbles over a still town took as long as the rest of the town's logic.
+        var place = new Vector3(x, y, 0);
+        if (place == _placed && Node.TransformVersion == _placedVersion)
+            return;
+        Node.Position = place;
+        _placed = place;
+        _placedVersion = Node.TransformVersion;
     }
 
     /// <summary>

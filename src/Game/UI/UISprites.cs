@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Dustwell.Content.Art;
 using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
 using Dustwell.Game.Res;
 
 namespace Dustwell.Game.UI;
@@ -18,12 +19,42 @@ public static class UISprites
     /// <summary>Teaches the resource loader to hand out pictures as sprites.</summary>
     public static void Register() => AssetDecoders.Register(kExtension, typeof(Sprite), Decode);
 
-    /// <summary>A sprite of a picture's bytes; runs on any thread.</summary>
+    // Large pictures decoded so far, by path, with the bytes they came from: the start screen's art is read both from
+    // the built-in set and from the downloaded packages, and the same bytes make one sprite, held once.
+    static readonly Dictionary<string, (WeakReference<Sprite> Sprite, byte[] Png)> s_large = new(
+        StringComparer.Ordinal
+    );
+
+    /// <summary>
+    /// A sprite of a picture's bytes; runs on any thread. A picture too large for the interface atlas, which only the
+    /// GPU needs once uploaded, lets go of its pixels then (they are decoded again if anyone asks), and the same path
+    /// and bytes give the sprite already made while it lives.
+    /// </summary>
     public static Sprite Decode(string path, byte[] png)
     {
+        lock (s_large)
+            if (
+                s_large.TryGetValue(path, out var known)
+                && known.Sprite.TryGetTarget(out var same)
+                && known.Png.AsSpan().SequenceEqual(png)
+            )
+                return same;
         var (w, h, rgba) = PngReader.Read(png);
         var border = SpriteBorder.TryRead(png, out var b) ? new BorderF(b.Left, b.Bottom, b.Right, b.Top) : default;
-        return new Sprite(new Texture(w, h, rgba, path), null, border, path);
+        var texture = new Texture(w, h, rgba, path);
+        var sprite = new Sprite(texture, null, border, path);
+        if (w > SpriteAtlas.kMaxPictureSize || h > SpriteAtlas.kMaxPictureSize)
+        {
+            texture.LetGoAfterUpload(() => PngReader.Read(png).Rgba);
+            lock (s_large)
+            {
+                foreach (var (name, entry) in s_large)
+                    if (!entry.Sprite.TryGetTarget(out _))
+                        s_large.Remove(name);
+                s_large[path] = (new WeakReference<Sprite>(sprite), png);
+            }
+        }
+        return sprite;
     }
 }
 
@@ -86,6 +117,11 @@ public static class PngReader
         catch (EndOfStreamException)
         {
             throw new InvalidDataException("the picture data is cut short");
+        }
+        catch (IOException e)
+        {
+            // The inflater's own failures (a preset dictionary, a stream it cannot go on with) on bytes in memory.
+            throw new InvalidDataException($"the picture data does not inflate: {e.Message}");
         }
         var rows = new byte[stride * height];
         for (int y = 0; y < height; y++)

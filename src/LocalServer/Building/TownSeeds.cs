@@ -1,9 +1,10 @@
 namespace Dustwell.LocalServer.Building;
 
 /// <summary>
-/// The towns that roles start with. A newcomer has the town hall, the train station, one farmhouse and the short road
-/// that joins them to the main road; the veteran has a grown town along a main street from the railway to the main
-/// road, with a side street of farms, shops on both sides and a few obstacles left to clear.
+/// The towns that roles start with. A newcomer has the train station by the railway, the town hall beside it and a
+/// farmhouse across the first stretch of the main street, which joins them to the railway road, all where the town's
+/// camera first looks; the veteran has a grown town along that main street from the railway to the main road, with
+/// a side street of farms, shops on both sides and a few obstacles left to clear.
 /// </summary>
 public static class TownSeeds
 {
@@ -27,25 +28,25 @@ public static class TownSeeds
     }
 
     public static readonly Seed New = new(
-        [(101, 44, 24, 0, 1), (107, 4, 44, 0, 1), (102, 52, 34, 0, 1)],
-        [.. Street(50, 58, 32)],
+        [(101, 16, 34, 0, 1), (107, 4, 34, 0, 1), (102, 16, 28, 0, 1)],
+        [.. Street(4, 16, 32)],
         [],
         0
     );
 
     public static readonly Seed Veteran = new(
         [
-            (101, 44, 24, 0, 6),
-            (107, 4, 44, 0, 4),
+            (101, 16, 34, 0, 6),
+            (107, 4, 34, 0, 4),
             // Below the main street.
             (103, 6, 26, 0, 5),
             (104, 14, 26, 0, 4),
             (106, 22, 26, 0, 4),
             (115, 32, 26, 0, 3),
             (110, 54, 26, 0, 3),
-            // Above it.
-            (111, 6, 34, 0, 3),
-            (116, 16, 34, 0, 3),
+            // Above it: the chapel and the dance hall by the lane between the station and the town hall.
+            (111, 12, 44, 0, 3),
+            (116, 4, 40, 0, 3),
             (105, 24, 34, 0, 5),
             (108, 32, 34, 0, 3),
             (112, 40, 34, 0, 2),
@@ -74,8 +75,8 @@ public static class TownSeeds
             (410, 24, 48, 0, 1),
             (409, 46, 44, 0, 1),
         ],
-        [.. Street(4, 58, 32), .. Avenue(38, 34, 58)],
-        [1000002, 1000007],
+        [.. Street(4, 58, 32), .. Avenue(38, 34, 58), .. Avenue(12, 34, 42)],
+        [1000001, 1000002, 1000003, 1000007],
         1012
     );
 

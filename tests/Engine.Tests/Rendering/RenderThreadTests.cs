@@ -134,7 +134,7 @@ public sealed unsafe class RenderThreadTests(GlContext gl) : IClassFixture<GlCon
                 {
                     q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)picture.Length, p, BufferUsageARB.StaticDraw);
                     for (int j = 0; j < 40; j++)
-                        q.BufferData(BufferTargetARB.ArrayBuffer, 60_000, p, BufferUsageARB.StreamDraw);
+                        q.BufferData(BufferTargetARB.ArrayBuffer, 100_000, p, BufferUsageARB.StreamDraw);
                 }
             q.EndFrame();
             q.Finish();
@@ -162,6 +162,34 @@ public sealed unsafe class RenderThreadTests(GlContext gl) : IClassFixture<GlCon
         Assert.True(busy >= 16L << 20, $"the busy frame held {busy} bytes");
         Assert.True(steady < 1024, $"frames at rest allocated {steady} bytes");
         Assert.True(idle < 9L << 20, $"{idle} bytes still held");
+    }
+
+    [Fact]
+    public void Uploads_that_fit_a_recording_are_copied_into_one_however_full_the_current_one_is()
+    {
+        long made = gl.Run(() =>
+        {
+            var q = gl.Host.Gl;
+            uint buffer = q.GenBuffer();
+            q.BindBuffer(BufferTargetARB.ArrayBuffer, buffer);
+            var data = new byte[60_000];
+            long before = q.BlockBytesMade;
+            // Pieces of 20 KB leave a recording too full for the next 60 KB, which goes into a fresh one.
+            fixed (byte* p = data)
+                for (int frame = 0; frame < 10; frame++)
+                {
+                    for (int i = 0; i < 5; i++)
+                    {
+                        q.BufferSubData(BufferTargetARB.ArrayBuffer, 0, 20_000, p);
+                        q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)data.Length, p, BufferUsageARB.StreamDraw);
+                    }
+                    q.EndFrame();
+                }
+            q.Finish();
+            q.DeleteBuffer(buffer);
+            return q.BlockBytesMade - before;
+        });
+        Assert.Equal(0, made);
     }
 
     [Fact]

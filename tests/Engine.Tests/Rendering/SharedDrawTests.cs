@@ -129,6 +129,56 @@ public sealed class SharedDrawTests(GlContext gl) : IClassFixture<GlContext>
         Assert.True(c.B > c.R, shared.Describe((int)at.X, (int)at.Y));
     }
 
+    // A row of small boxes in one mesh: many vertices, yet few enough for its renderers to be merged.
+    static Mesh Steps(int boxes, Color32 color)
+    {
+        var box = Primitives.Box(new Vector3(0.1f), color);
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color32>();
+        var indices = new List<int>();
+        for (int b = 0; b < boxes; b++)
+        {
+            var offset = new Vector3(b % 10 * 0.12f - 0.6f, b / 10 * 0.12f - 0.6f, b % 3 * 0.05f);
+            foreach (int i in box.GetIndices(0))
+                indices.Add(positions.Count + i);
+            foreach (var p in box.Positions)
+                positions.Add(p + offset);
+            normals.AddRange(box.Normals);
+            colors.AddRange(box.Colors);
+        }
+        var mesh = new Mesh("Steps");
+        mesh.SetPositions([.. positions]);
+        mesh.SetNormals([.. normals]);
+        mesh.SetColors([.. colors]);
+        mesh.SetIndices([.. indices]);
+        return mesh;
+    }
+
+    [Fact]
+    public void Merged_parts_of_more_vertices_than_one_upload_piece_look_as_drawn_one_by_one()
+    {
+        var w = new TestWorld();
+        LookingAlongZ(w.World);
+        var scene = RenderScene.Of(w.World);
+        var lit = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit);
+        // 100 boxes a mesh, 2,400 vertices: three such parts are some 280 KB of vertices in one merged buffer.
+        var red = Steps(100, new Color32(220, 60, 50));
+        var blue = Steps(100, new Color32(50, 90, 220));
+        Place(w.World, red, lit, new Vector3(-1.6f, 0, 8));
+        Place(w.World, blue, lit, new Vector3(0, 0.3f, 8));
+        Place(w.World, red, lit, new Vector3(1.6f, -0.3f, 8));
+
+        var shared = gl.Frame(scene);
+        Assert.Equal(3, gl.Renderer.MergedDraws);
+        Assert.Equal(1, gl.Renderer.Stats.DrawCalls);
+        lit.EnableInstancing = false;
+        var alone = gl.Frame(scene);
+        lit.EnableInstancing = true;
+        Assert.Equal(3, gl.Renderer.Stats.DrawCalls);
+        Assert.Equal(0, Differing(shared, alone));
+    }
+
     [Fact]
     public void Per_renderer_values_reach_their_own_copies_and_blocks_of_other_names_draw_alone()
     {

@@ -157,6 +157,7 @@ public sealed class SpoiledAssetTests : IDisposable
             { "a picture of no width", "picture" },
             { "a picture wider than any texture", "picture" },
             { "picture data cut short", "picture" },
+            { "picture data that asks for a preset dictionary", "picture" },
             { "a null list of children", """{"Name":"a","Children":null}""" },
             { "a null child", """{"Name":"a","Children":[null]}""" },
             { "a null component", """{"Name":"a","Components":[null]}""" },
@@ -215,6 +216,11 @@ public sealed class SpoiledAssetTests : IDisposable
                 break;
             case "a picture wider than any texture":
                 System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header[8..], 0x40000000);
+                break;
+            case "picture data that asks for a preset dictionary":
+                // The data's zlib header with its dictionary flag set: the inflater stops with a code of its own.
+                int idat = bytes.AsSpan().IndexOf("IDAT"u8);
+                (bytes[idat + 4], bytes[idat + 5]) = (0x78, 0x20);
                 break;
             default:
                 int height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[12..]);

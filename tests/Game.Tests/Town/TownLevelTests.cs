@@ -39,12 +39,25 @@ public sealed class TownLevelTests : IDisposable
         Assert.Equal(1u, map.GetStatic(60, 32));
         Assert.Equal(0u, map.GetStatic(4, 59));
         Assert.Equal(0u, map.GetStatic(59, 4));
-        // the unmovable town hall's cells (rows 28-35, columns 26-33) are blocked by the mask, not by a footprint
-        Assert.Equal(
-            [1u, 1u, 0u, 0u],
-            [map.GetStatic(28, 26), map.GetStatic(35, 33), map.GetStatic(27, 26), map.GetStatic(28, 34)]
-        );
-        Assert.Equal([1u, 1u, 0u], [map.GetStatic(6, 44), map.GetStatic(13, 49), map.GetStatic(14, 44)]);
+        // The buildings that never move (the town hall and the train station) register no footprint, so the mask
+        // blocks exactly the cells of their fixed places, and the zone's cells around them stay buildable.
+        var info = Dustwell.Game.Tests.Town.Buildings.TownTables.Shipped().Single(t => t.sheetName == "BuildingInfo");
+        var fixedPlaces = info
+            .data.Values.Where(r => BuildingConfigInt(r, "move") == 0 && Place(r).Length >= 2)
+            .ToList();
+        Assert.Equal(2, fixedPlaces.Count);
+        foreach (var row in fixedPlaces)
+        {
+            var (r0, c0) = (Place(row)[0], Place(row)[1]);
+            var (rows, cols) = (BuildingConfigInt(row, "width"), BuildingConfigInt(row, "len"));
+            for (int r = r0 - 1; r <= r0 + rows; r++)
+            for (int c = c0 - 1; c <= c0 + cols; c++)
+            {
+                bool inside = r >= r0 && r < r0 + rows && c >= c0 && c < c0 + cols;
+                if (inside || r is >= 4 and <= 59 && c is >= 4 and <= 59)
+                    Assert.True(map.GetStatic(r, c) == (inside ? 1u : 0u), $"cell ({r}, {c})");
+            }
+        }
         // the building bases are hidden until a building shows its own; the fishing spot is there
         var level = _w.World.ActiveScene;
         Assert.All(level.Find("map/s1001_dizuo")!.Children, b => Assert.False(b.ActiveSelf));
@@ -53,4 +66,10 @@ public sealed class TownLevelTests : IDisposable
         Assert.NotNull(level.Find("HelpRoot/EagleRoot"));
         Assert.False(level.Find("HelpRoot/AreaGrid")!.ActiveSelf);
     }
+
+    static int BuildingConfigInt(OrderedDictionary<string, object?> row, string column) =>
+        Dustwell.Game.Town.Buildings.BuildingConfig.Int(row, column);
+
+    static int[] Place(OrderedDictionary<string, object?> row) =>
+        Dustwell.Game.Town.Buildings.BuildingConfig.IntList(row, "born_built");
 }

@@ -221,6 +221,41 @@ public sealed class InterfaceUtilityTests : IDisposable
         Assert.True(cut, "no point of the walk stood at the left side");
     }
 
+    [Fact]
+    public void ABubbleOverAStillPointIsNotMovedAgainYetComesBackWhenMovedAway()
+    {
+        _w.UI.Init();
+        _w.UI.ShowNetConnectingUI(false);
+        var cameraNode = _w.MainCamera;
+        var camera = cameraNode.AddComponent<Camera>();
+        cameraNode.Position = new Vector3(0, 38, -20);
+        cameraNode.LookAt(Vector3.Zero);
+        var head = new Node("head") { Position = new Vector3(2, 0, 1) };
+        var anchor = new Node("UIGO_1");
+        anchor.SetParent(UIManager.instance.GetSceneUIRoot(), worldPositionStays: false);
+        Ui("negoIcon", anchor);
+        UIUtil.FollowObject(anchor, head, followScale: true);
+        _w.Frame();
+        var placed = anchor.Position;
+        int version = anchor.TransformVersion;
+        for (int i = 0; i < 3; i++)
+            _w.Frame();
+        // A still point leaves the bubble untouched: the interface over it is not built anew each frame.
+        Assert.Equal(version, anchor.TransformVersion);
+        Assert.Equal(placed, anchor.Position);
+        // Moved by anything else, or with its parent, it goes back over the point in the next frame.
+        anchor.Position = placed + new Vector3(50, 0, 0);
+        _w.Frame();
+        Assert.Equal(placed.X, anchor.Position.X, 2);
+        anchor.Parent!.Position += new Vector3(0, 30, 0);
+        _w.Frame();
+        Assert.Equal(placed.Y, anchor.Position.Y, 2);
+        // And it follows the point as before.
+        head.Position = new Vector3(-2, 0, 1);
+        _w.Frame();
+        Assert.Equal(camera.WorldToScreenPoint(head.Position).X, anchor.Position.X, 1);
+    }
+
     [Theory]
     [InlineData(1280, 720, 0, 0, 1, 1)]
     [InlineData(2400, 1080, 0.0129166f, 0, 0.974166f, 1)]

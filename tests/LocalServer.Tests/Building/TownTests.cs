@@ -173,7 +173,7 @@ public sealed class TownRequestTests : IDisposable
         Assert.True(town.Single(b => b.type == 101).lv >= 4);
         Assert.All(town, b => Assert.InRange(b.id, 2, 899_999));
         Assert.All(Only<build.res_road_info>(sequence).roads, r => Assert.InRange(r.r_id, 10_000_000, 19_999_999));
-        Assert.Equal([1000002, 1000007], Only<build.unlock_zones>(sequence).points);
+        Assert.Equal([1000001, 1000002, 1000003, 1000007], Only<build.unlock_zones>(sequence).points);
         Assert.False(Only<build.init_finish>(sequence).is_born);
         Assert.Equal(1012, Only<big_map.map_info>(sequence).pass_id);
     }
@@ -257,8 +257,8 @@ public sealed class TownRequestTests : IDisposable
             new build.req_move
             {
                 id = lamp.id,
-                x = 46,
-                y = 26,
+                x = 16,
+                y = 36,
                 dir = 0,
                 build_status = 1,
             }
@@ -352,8 +352,8 @@ public sealed class TownRequestTests : IDisposable
         var (client, sequence) = await Enter("new");
         using var _ = client;
         var laid = Only<build.res_road_info>(sequence).roads;
-        // Twelve roads at level 1, five laid already.
-        for (var i = 0; i < 7; i++)
+        // Twelve roads at level 1, seven laid already.
+        for (var i = 0; i < 5; i++)
         {
             await client.Send(new build.req_create_road { x = 6 + 2 * i, y = 10 });
             var ok = await client.ReadUntil<build.res_create_road>();

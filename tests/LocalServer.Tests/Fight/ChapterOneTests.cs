@@ -1,6 +1,9 @@
 using Dustwell.Content.Heroes;
+using Dustwell.LocalServer.Accounts;
 using Dustwell.LocalServer.Fight;
 using Dustwell.LocalServer.Formation;
+using Dustwell.LocalServer.Hero;
+using Dustwell.LocalServer.Tables;
 using Dustwell.LocalServer.Tests.Building;
 
 namespace Dustwell.LocalServer.Tests.Fight;
@@ -44,6 +47,45 @@ public sealed class ChapterOneTests
             var wins = Wins(round, level);
             Assert.True(wins >= atLeast, $"round {round} at level {level}: {wins} of 200 seeds won");
         }
+    }
+
+    static int Paid(string resource, int firstRound, int lastRound) =>
+        Enumerable
+            .Range(firstRound, lastRound - firstRound + 1)
+            .Sum(round =>
+                kTables.Get("Reward").Row(kTables.Get("Round").Row(round.ToString())!.Str("reward"))!.Int(resource)
+            );
+
+    static int Built(string resource, string upgradeId) =>
+        kTables.Get("BuildingUpgrade").Row(upgradeId)!.Int(resource == "gold" ? "uGold" : "uFood");
+
+    /// <summary>What raising the starting three from one level to another costs.</summary>
+    static int Levelled(string resource, int from, int to) =>
+        3
+        * Enumerable
+            .Range(from + 1, to - from)
+            .SelectMany(lv => HeroTables.Costs(kHeroes.Upgrade.Row(HeroTables.Key(lv)), "consume"))
+            .Where(c => c.Id == resource)
+            .Sum(c => c.Count);
+
+    /// <summary>
+    /// The road's purse: what a new town holds and the stages pay cover, stage by stage, what the road asks for next.
+    /// The first mission asks for the town hall at level 2, which the purse first allows after the second or third
+    /// stage; a player who raises it there must still afford the levels that the fifth stage's boss needs.
+    /// </summary>
+    [Theory]
+    [InlineData("gold")]
+    [InlineData("food")]
+    public void The_stages_pay_for_the_town_hall_besides_the_heroes_levels(string resource)
+    {
+        var purse = StartingTemplate.New.Resources[resource] - Built(resource, "10201") - Built(resource, "50101");
+        purse += Paid(resource, 1001, 1002) - Levelled(resource, 1, 8);
+        Assert.True(purse >= 0, $"after the first stage: {purse} {resource} once the heroes are at level 8");
+        purse += Paid(resource, 1003, 1006) - Built(resource, "10102") - Levelled(resource, 8, 15);
+        Assert.True(
+            purse >= 0,
+            $"after the third stage: {purse} {resource} once the hall is raised and the heroes at 15"
+        );
     }
 
     [Fact]

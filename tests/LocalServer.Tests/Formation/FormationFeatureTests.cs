@@ -83,7 +83,7 @@ public sealed class FormationFeatureTests : IDisposable
         Assert.Equal(1003, ((round.save_pass_result)messages[pass]).id);
         var result = (reward.result)messages[^1];
         Assert.Equal("roundfight", result.mod_name);
-        Assert.Contains(result.res, r => r.res == "gold" && r.cnt == 1050);
+        Assert.Contains(result.res, r => r.res == "gold" && r.cnt == 1750);
         Assert.Contains(result.items, i => i.itype == "EX1033" && i.cnt == 1);
 
         await client.Send(new big_map.req_map_info());

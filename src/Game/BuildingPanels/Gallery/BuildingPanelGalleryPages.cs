@@ -28,9 +28,9 @@ static class BuildingGalleryTown
     // sides, farms and decorations beyond, so that every bubble stands over its own building.
     static readonly (int Id, int Type, int Lv, int ClientData, int X, int Y)[] s_town =
     [
-        (kTownHall, 101, 3, 0, 44, 24),
+        (kTownHall, 101, 3, 0, 16, 34),
         (kFarm, 102, 3, 2, 34, 42),
-        (kBank, 104, 6, 0, 14, 26),
+        (kBank, 104, 6, 0, 32, 34),
         (kHotel, 106, 4, 0, 22, 26),
         (kSmithy, 118, 2, 0, 56, 34),
         (kStatue, 412, 1, 0, 40, 28),
@@ -75,6 +75,13 @@ static class BuildingGalleryTown
         var data = AppContext.instance.dataMgr;
         var town = data.GetData<BuildingData>();
         int now = TimeMgr.instance.GetServerTime();
+        // The gallery town brings its own town hall, on the one place a town hall stands: the player's gives way.
+        var halls = town.GetAllBuildings().Where(b => b.Value.type == 101 && b.Key != kTownHall).Select(b => b.Key);
+        foreach (var hall in halls.ToList())
+        {
+            town.GetAllBuildings().Remove(hall);
+            (AppContext.instance.sceneMgr.curScene as Town.MainScene)?.DeleteBuilding((uint)hall);
+        }
         foreach (var (id, type, lv, clientData, x, y) in s_town)
             town.AddBuildingInfo(
                 new build.brief_info

@@ -169,10 +169,11 @@ public sealed class EquipTransformGalleryPage : GalleryPage
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.EquipTransform);
 }
 
-/// <summary>A worn amulet's next star, one horseshoe already chosen as material.</summary>
-public sealed class EquipUpStarGalleryPage : GalleryPage
+/// <summary>A worn amulet's next star, with one of the bag's items tapped once the panel is up.</summary>
+public abstract class AmuletUpStarGalleryPage : GalleryPage
 {
-    public override string Name => "PnlEquipUpStar";
+    /// <summary>The bag item tapped: a piece chosen as material, or a stack that asks how many.</summary>
+    protected abstract int item { get; }
 
     public override IEnumerator<object?> Show()
     {
@@ -181,30 +182,27 @@ public sealed class EquipUpStarGalleryPage : GalleryPage
         panel?.SetEquip(EquipGalleryBag.kHero, equip.pos_type.AMULET, "AM1002");
         yield return Wait.Until(() => EquipGalleryBag.Shown(UIPanelID.EquipUpStar));
         yield return Wait.Seconds(0.5f);
-        panel?.OnClickItem(2);
+        panel?.OnClickItem(item);
         yield return Wait.Seconds(1.5f);
     }
 
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.EquipUpStar);
 }
 
+/// <summary>A worn amulet's next star, one horseshoe already chosen as material.</summary>
+public sealed class EquipUpStarGalleryPage : AmuletUpStarGalleryPage
+{
+    public override string Name => "PnlEquipUpStar";
+
+    protected override int item => 2;
+}
+
 /// <summary>The count popup of a stack of trinkets.</summary>
-public sealed class EquipUpStarCountGalleryPage : GalleryPage
+public sealed class EquipUpStarCountGalleryPage : AmuletUpStarGalleryPage
 {
     public override string Name => "PnlEquipUpStar_count";
 
-    public override IEnumerator<object?> Show()
-    {
-        EquipGalleryBag.Load();
-        var panel = UIManager.instance.ShowPanel<PnlEquipUpStarLogic>(UIPanelID.EquipUpStar);
-        panel?.SetEquip(EquipGalleryBag.kHero, equip.pos_type.AMULET, "AM1002");
-        yield return Wait.Until(() => EquipGalleryBag.Shown(UIPanelID.EquipUpStar));
-        yield return Wait.Seconds(0.5f);
-        panel?.OnClickItem(0);
-        yield return Wait.Seconds(1f);
-    }
-
-    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.EquipUpStar);
+    protected override int item => 0;
 }
 
 /// <summary>The forge on its gun tab: five six-shooters make two rifles.</summary>

@@ -17,22 +17,39 @@ public static class LevelRendering
     public const string kTilesNode = "GPURendering";
 
     static World? s_world;
+    static Engine.Core.Scene? s_noted;
+    static Node[] s_levelRoots = [];
 
     public static void Init(World world)
     {
         if (s_world is not null)
             s_world.SceneLoaded -= OnSceneLoaded;
         s_world = world;
+        NoteLevel(null);
         world.SceneLoaded += OnSceneLoaded;
+    }
+
+    /// <summary>
+    /// Notes a freshly loaded level's own roots before its scene starts: the scene manager calls it before it starts
+    /// the scene, whose start fills the level with its objects and hides what it does not show. Only the noted roots
+    /// are taken over as scenery, once the scene has started: a building that came back from the pool arrives at
+    /// once, and taken over as scenery it would be drawn where it stood when taken, or not at all.
+    /// </summary>
+    public static void NoteLevel(Engine.Core.Scene? scene)
+    {
+        s_noted = scene;
+        s_levelRoots = scene is null ? [] : [.. scene.Roots];
     }
 
     static void OnSceneLoaded(Engine.Core.Scene scene)
     {
-        if (scene.Roots.Count == 0)
+        var roots = ReferenceEquals(scene, s_noted) ? s_levelRoots : [.. scene.Roots];
+        NoteLevel(null);
+        if (roots.Length == 0)
             return;
         var renderers = new List<MeshRenderer>();
-        foreach (var root in scene.Roots)
-        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+        foreach (var root in roots)
+        foreach (var r in root.IsDestroyed ? [] : root.GetComponentsInChildren<MeshRenderer>())
             if (IsStatic(r.Node.Layer) && r.Mesh is not null)
                 renderers.Add(r);
         var world = s_world!;

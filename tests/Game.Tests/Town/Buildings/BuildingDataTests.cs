@@ -519,12 +519,12 @@ public sealed class RoadTests : IDisposable
         Road(10_000_002, 4, 6);
         Data.AddBuildingInfo(TownTables.Brief(2, 401, x: 6, y: 6));
         Assert.Equal(Vector2.Zero, Data.GetCanBuildRoadPos(10_000_000));
-        // A standing obstacle covers cells as well: the dead tree 1000007 stands at (12, 8).
-        Road(10_000_010, 12, 10);
-        Road(10_000_011, 10, 10);
-        Road(10_000_012, 14, 10);
-        Road(10_000_013, 12, 12);
-        Assert.Equal(new Vector2(10, 8), Data.GetCanBuildRoadPos(10_000_010));
+        // A standing obstacle covers cells as well: the dead tree 1000010 stands at (6, 20).
+        Road(10_000_010, 6, 22);
+        Road(10_000_011, 4, 22);
+        Road(10_000_012, 8, 22);
+        Road(10_000_013, 6, 24);
+        Assert.Equal(new Vector2(4, 20), Data.GetCanBuildRoadPos(10_000_010));
     }
 }
 

@@ -75,7 +75,7 @@ public sealed class TownLoginTests
         Assert.True(data.GetMaxLvByType(101) >= BuildingEnum.kTownLevelForWeather);
         Assert.True(data.GetAllBuildings().Values.Select(b => b.type).Distinct().Count() >= 20);
         Assert.True(data.GetCreatRoadNum() > 30);
-        Assert.Equal(8, data.GetShowObstacles().Count);
+        Assert.Equal(6, data.GetShowObstacles().Count);
         foreach (var (id, info) in data.GetAllBuildings())
             if (data.IsBuildNeedConnect(info.type))
                 Assert.True(data.IsBuildConnected(id), $"building {id} of type {info.type} is not linked");
@@ -93,7 +93,7 @@ public sealed class TownLoginTests
         s.Net.Login();
         var log = s.Net.Server.Host.Log;
         var hall = TownSession.Data.GetTownInfo()!;
-        Assert.Equal((1, 44, 24), (hall.lv, hall.x, hall.y));
+        Assert.Equal((1, 16, 34), (hall.lv, hall.x, hall.y));
         // One report per town building (the hall, the station and the farm); the server notes any it sees otherwise.
         var towns = TownSession.Data.GetAllBuildingIds();
         Assert.Equal(3, towns.Count);
@@ -223,7 +223,7 @@ public sealed class TownHandlerTests : IDisposable
         _s.Receive(TownTables.Brief(2, 101, x: 3, y: 3, lv: 40));
         _s.Receive(TownTables.Brief(3, 102, x: 20, y: 20, lv: 99));
         Assert.Equal(
-            (10, 44, 24),
+            (10, 16, 34),
             (Data.GetBuildingInfoById(2)!.lv, Data.GetBuildingInfoById(2)!.x, Data.GetBuildingInfoById(2)!.y)
         );
         Assert.Equal(
