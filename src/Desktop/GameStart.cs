@@ -29,7 +29,7 @@ public static class GameStart
             language = options.Language ?? SystemLanguage(),
             host = runner.Host,
             wallClock = steppedClock is null ? TimeProvider.System : new SteppedWallClock(steppedClock),
-            random = steppedClock is null ? Random.Shared : new Random(kSteppedSeed),
+            seed = steppedClock is null ? null : kSteppedSeed,
         };
         var cameraNode = new Node(runner.World, "MainCamera") { Tag = "MainCamera" };
         // Refracting effects on "GrabMask" are drawn by the screen grab, after the opaque pass, not by the camera.

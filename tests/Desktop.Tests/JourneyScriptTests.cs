@@ -87,6 +87,7 @@ public sealed class JourneyScriptTests
     [Theory]
     [InlineData("jump 1", "unknown step 'jump'")]
     [InlineData("tap", "usage: tap TARGET")]
+    [InlineData("pan a b", "usage: pan TARGET")]
     [InlineData("expect x sideways", "usage: expect")]
     [InlineData("type \"open", "unclosed quote")]
     [InlineData("wait until x maybe", "usage: wait until")]

@@ -21,6 +21,11 @@ public sealed class JourneyPlayer
     const string kLoadingScreen = "ui_PnlLoadingUI(Clone)";
     const float kLoadingWait = 30f;
     const int kSettleFrames = 20;
+    const int kPanDrags = 12;
+    const float kPanSeconds = 0.5f;
+    const float kPanSettle = 0.5f;
+    const float kPanStuck = 0.05f;
+    const float kPanStill = 2;
 
     readonly GameRunner _runner;
     readonly ManualClock _clock;
@@ -134,16 +139,10 @@ public sealed class JourneyPlayer
             case StepKind.Drag:
                 var from = Aim(step.Arg(0), file, step.Line);
                 var to = JourneyStep.Point(step.Arg(1)) ?? Centre(step.Arg(1), file, step.Line);
-                int steps = Math.Max(2, (int)MathF.Ceiling(step.Number(2, 0.3f) / kFrame));
-                Pointer(PointerPhase.Down, from);
-                Frames(1);
-                for (int i = 1; i <= steps; i++)
-                {
-                    Pointer(PointerPhase.Move, Vector2.Lerp(from, to, i / (float)steps));
-                    Frames(1);
-                }
-                Pointer(PointerPhase.Up, to);
-                Frames(2);
+                Drag(from, to, step.Number(2, 0.3f));
+                break;
+            case StepKind.Pan:
+                Pan(step.Arg(0), file, step.Line);
                 break;
             case StepKind.Wheel:
                 var wheelAt = JourneyStep.Point(step.Arg(0)) ?? Centre(step.Arg(0), file, step.Line);
@@ -192,6 +191,91 @@ public sealed class JourneyPlayer
     }
 
     void Pointer(PointerPhase phase, Vector2 at) => _input.Pointer(phase, at);
+
+    void Drag(Vector2 from, Vector2 to, float seconds)
+    {
+        int steps = Math.Max(2, (int)MathF.Ceiling(seconds / kFrame));
+        Pointer(PointerPhase.Down, from);
+        Frames(1);
+        for (int i = 1; i <= steps; i++)
+        {
+            Pointer(PointerPhase.Move, Vector2.Lerp(from, to, i / (float)steps));
+            Frames(1);
+        }
+        Pointer(PointerPhase.Up, to);
+        Frames(2);
+    }
+
+    /// <summary>
+    /// Drags the view about the middle of the window, as a player looks for something in the scene, until the target
+    /// shows in the middle half of the window, or, where the view goes no further, anywhere that a tap reaches it
+    /// (a walker that is coming into the middle is followed a little longer). Each drag is scaled by how far the last
+    /// one moved the target.
+    /// </summary>
+    void Pan(string target, string file, int line)
+    {
+        var (w, h) = _runner.Host.Size;
+        var middle = new Vector2(w / 2f, h / 2f);
+        var reach = new Vector2(w * 0.4f, h * 0.4f);
+        float gain = 1;
+        for (int i = 0; i < kPanDrags; i++)
+        {
+            var at = ScreenPoint(target, file, line);
+            var off = middle - at;
+            if (MathF.Abs(off.X) < w / 4f && MathF.Abs(off.Y) < h / 4f)
+                return;
+            var drag = Vector2.Clamp(off / gain, -reach, reach);
+            var camera = CameraPosition();
+            Drag(middle - drag / 2, middle + drag / 2, kPanSeconds);
+            Advance(kPanSettle);
+            var now = ScreenPoint(target, file, line);
+            if (Vector3.Distance(camera, CameraPosition()) < kPanStuck)
+            {
+                // The view is at its edge: what shows there is tapped there, unless it is walking on into the middle.
+                bool nearing = Vector2.Distance(now, middle) < Vector2.Distance(at, middle) - kPanStill;
+                if ((!nearing || i == kPanDrags - 1) && Reaches(target, now, file, line))
+                    return;
+                continue;
+            }
+            var moved = now - at;
+            if (Vector2.Dot(moved, drag) > 0)
+                gain = Math.Clamp(moved.Length() / drag.Length(), 0.2f, 5f);
+        }
+        throw new JourneyException(file, line, $"'{target}' could not be dragged into view");
+    }
+
+    Vector3 CameraPosition() => Engine.Rendering.Camera.MainOf(_runner.World)?.Node.Position ?? Vector3.Zero;
+
+    /// <summary>A tap at this point of the screen would reach the target: it is inside the window and uncovered.</summary>
+    bool Reaches(string target, Vector2 at, string file, int line)
+    {
+        var (w, h) = _runner.Host.Size;
+        if (at.X < 0 || at.Y < 0 || at.X >= w || at.Y >= h)
+            return false;
+        var node = Visible(target, file, line);
+        var hits = _runner.Events.RaycastAll(at);
+        if (node.GetComponent<RectTransform>() is null)
+            return hits.Count == 0;
+        for (var n = hits.Count > 0 ? hits[0].Node : null; n is not null; n = n.Parent)
+            if (n == node)
+                return true;
+        return false;
+    }
+
+    /// <summary>Where a node shows on the screen: an interface node's centre, or where the main camera shows a scene node.</summary>
+    Vector2 ScreenPoint(string target, string file, int line)
+    {
+        var node = Visible(target, file, line);
+        if (node.GetComponent<RectTransform>() is not null)
+            return node.Rect().ScreenRect.Center;
+        var camera =
+            Engine.Rendering.Camera.MainOf(_runner.World)
+            ?? throw new JourneyException(file, line, $"'{target}' is in the scene, but there is no main camera");
+        var p = camera.WorldToScreenPoint(node.Position);
+        if (p.Z <= 0)
+            throw new JourneyException(file, line, $"'{target}' is behind the camera");
+        return new Vector2(p.X, p.Y);
+    }
 
     /// <summary>The screen point to press: a written point, or the centre of a node that the hit test reaches.</summary>
     Vector2 Aim(string target, string file, int line)
@@ -287,7 +371,7 @@ public sealed class JourneyPlayer
 
     Node Visible(string path, string file, int line)
     {
-        var node = _runner.World.Find(path) ?? (path.Contains('/') ? null : Named(path));
+        var node = Locate(path);
         if (node is null)
             throw new JourneyException(file, line, $"no node '{path}'");
         if (!node.ActiveInHierarchy)
@@ -295,9 +379,14 @@ public sealed class JourneyPlayer
         return node;
     }
 
+    /// <summary>A node by its path, or by a bare name as <see cref="Named"/> finds it.</summary>
+    Node? Locate(string path) => _runner.World.Find(path) ?? (path.Contains('/') ? null : Named(path));
+
     /// <summary>
     /// A bare name (no path) also finds the first active node of that name anywhere, as scene objects have;
-    /// "name#N" finds the N-th, counted from 1 in the order of the tree, for objects that share a name.
+    /// "name#N" finds the N-th, counted from 1 in the order of the tree, for objects that share a name. A name may
+    /// hold "*" (any run of characters) and "?" (any one), and "|" between names finds either, for things whose names
+    /// follow a draw: "e1-role*|e2-role*".
     /// </summary>
     Node? Named(string name)
     {
@@ -316,16 +405,28 @@ public sealed class JourneyPlayer
             name = name[..hash];
         else
             wanted = 1;
+        string[] patterns = name.Split('|');
+        bool pattern = name.AsSpan().IndexOfAny("*?|") >= 0;
         foreach (var root in _runner.World.AllRoots())
             if (Search(root) is { } found)
                 return found;
         return null;
 
+        bool Matches(string candidate)
+        {
+            if (!pattern)
+                return candidate == name;
+            foreach (var p in patterns)
+                if (System.IO.Enumeration.FileSystemName.MatchesSimpleExpression(p, candidate, ignoreCase: false))
+                    return true;
+            return false;
+        }
+
         Node? Search(Node n)
         {
             if (!n.ActiveInHierarchy)
                 return null;
-            if (n.Name == name && --wanted == 0)
+            if (Matches(n.Name) && --wanted == 0)
                 return n;
             foreach (var child in n.Children)
                 if (Search(child) is { } found)
@@ -335,8 +436,8 @@ public sealed class JourneyPlayer
     }
 
     /// <summary>
-    /// Taps the target, a third of a second apart, until it is hidden or until another node shows; fails when that
-    /// has not happened after the last tap.
+    /// Taps the target, a third of a second apart (in step with real time, so that what a tap loads can arrive), until
+    /// it is hidden or until another node shows; fails when that has not happened after the last tap.
     /// </summary>
     void TapUntil(JourneyStep step, string file)
     {
@@ -344,25 +445,27 @@ public sealed class JourneyPlayer
         string watched = step.Arg(1);
         bool wantVisible = step.Arg(2) == "visible";
         int times = (int)step.Number(3, 10);
+        string last = "";
         for (int i = 0; i < times; i++)
         {
             if (Met())
                 return;
             var at = Aim(path, file, step.Line);
+            last = $"'{Locate(path)?.Path}' at {at.X:F0},{at.Y:F0}";
             Pointer(PointerPhase.Down, at);
             Frames(1);
             Pointer(PointerPhase.Up, at);
-            Advance(kRetapSeconds);
-            CheckErrors(file, step.Line);
+            // What the tap started loading (a face, a panel) is read on pool threads, in real time.
+            Pace(kRetapSeconds, file, step.Line);
         }
         if (!Met())
             throw new JourneyException(
                 file,
                 step.Line,
-                $"'{watched}' is still {(wantVisible ? "hidden" : "visible")} after {times} taps"
+                $"'{watched}' is still {(wantVisible ? "hidden" : "visible")} after {times} taps, the last on {last}"
             );
 
-        bool Met() => _runner.World.Find(watched) is { ActiveInHierarchy: true } == wantVisible;
+        bool Met() => Locate(watched) is { ActiveInHierarchy: true } == wantVisible;
     }
 
     void WaitUntil(JourneyStep step, string file)
@@ -376,7 +479,7 @@ public sealed class JourneyPlayer
         while (true)
         {
             // A bare name is found as a tap finds it, so "name#N" waits for the N-th of a shared name to show.
-            var node = _runner.World.Find(path) ?? (path.Contains('/') ? null : Named(path));
+            var node = Locate(path);
             bool met = state switch
             {
                 "visible" => node is not null && node.ActiveInHierarchy,
@@ -407,10 +510,29 @@ public sealed class JourneyPlayer
         }
     }
 
+    /// <summary>Steps this much game time in step with real time, as a condition wait does.</summary>
+    void Pace(float seconds, string file, int line)
+    {
+        var watch = Stopwatch.StartNew();
+        double last = 0;
+        double played = 0;
+        while (played < seconds)
+        {
+            double real = watch.Elapsed.TotalSeconds;
+            double dt = Math.Clamp(real - last, 0.001, kFrame);
+            last = real;
+            played += dt;
+            _clock.Advance(dt);
+            _runner.Frame();
+            CheckErrors(file, line);
+            Thread.Yield();
+        }
+    }
+
     void Expect(JourneyStep step, string file)
     {
         string path = step.Arg(0);
-        var node = _runner.World.Find(path);
+        var node = Locate(path);
         switch (step.Expectation(file))
         {
             case ExpectKind.Visible when node is null || !node.ActiveInHierarchy:

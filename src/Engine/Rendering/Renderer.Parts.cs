@@ -365,10 +365,10 @@ public sealed unsafe partial class Renderer
                     Part = k,
                 };
                 if (filled == _partVertices.Length)
-                    FlushPartVertices(ref v, ref filled);
+                    FlushParts(BufferTargetARB.ArrayBuffer, _partVertices, ref v, ref filled);
             }
         }
-        FlushPartVertices(ref v, ref filled);
+        FlushParts(BufferTargetARB.ArrayBuffer, _partVertices, ref v, ref filled);
         _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, made.Ebo);
         _gl.BufferData(
             BufferTargetARB.ElementArrayBuffer,
@@ -387,11 +387,11 @@ public sealed unsafe partial class Renderer
                 {
                     _partIndices[filled++] = baseVertex + index;
                     if (filled == _partIndices.Length)
-                        FlushPartIndices(ref ix, ref filled);
+                        FlushParts(BufferTargetARB.ElementArrayBuffer, _partIndices, ref ix, ref filled);
                 }
             baseVertex += mesh.Positions.Length;
         }
-        FlushPartIndices(ref ix, ref filled);
+        FlushParts(BufferTargetARB.ElementArrayBuffer, _partIndices, ref ix, ref filled);
         made.IndexCount = ix;
         uint stride = (uint)sizeof(PartVertex);
         _gl.EnableVertexAttribArray(0);
@@ -407,32 +407,14 @@ public sealed unsafe partial class Renderer
         return made;
     }
 
-    void FlushPartVertices(ref int uploaded, ref int filled)
+    /// <summary>Sends the filled part of a scratch array on after what went up before it, and empties the scratch.</summary>
+    void FlushParts<T>(BufferTargetARB target, T[] scratch, ref int uploaded, ref int filled)
+        where T : unmanaged
     {
         if (filled == 0)
             return;
-        fixed (PartVertex* p = _partVertices)
-            _gl.BufferSubData(
-                BufferTargetARB.ArrayBuffer,
-                uploaded * sizeof(PartVertex),
-                (nuint)(filled * sizeof(PartVertex)),
-                p
-            );
-        uploaded += filled;
-        filled = 0;
-    }
-
-    void FlushPartIndices(ref int uploaded, ref int filled)
-    {
-        if (filled == 0)
-            return;
-        fixed (int* p = _partIndices)
-            _gl.BufferSubData(
-                BufferTargetARB.ElementArrayBuffer,
-                uploaded * sizeof(int),
-                (nuint)(filled * sizeof(int)),
-                p
-            );
+        fixed (T* p = scratch)
+            _gl.BufferSubData(target, uploaded * sizeof(T), (nuint)(filled * sizeof(T)), p);
         uploaded += filled;
         filled = 0;
     }

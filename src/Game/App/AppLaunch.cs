@@ -34,10 +34,42 @@ public sealed class AppLaunch
     public TimeProvider wallClock { get; init; } = TimeProvider.System;
 
     /// <summary>
-    /// The client's chance (weather, villagers, eagles): the machine's by default; a scripted run seeds it, so that it
-    /// plays alike each time. Used on the main thread only.
+    /// The seed of the client's chance (weather, villagers, eagles): none by default, when every draw is the machine's;
+    /// a scripted run gives one, so that it plays alike each time.
     /// </summary>
-    public Random random { get; init; } = Random.Shared;
+    public int? seed { get; init; }
+
+    readonly Dictionary<string, Random> _chances = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The chance of one consumer of it, such as "weather". With a seed each consumer draws from a sequence of its own,
+    /// made from the seed and its name: how many draws another one made first, and in which frame an asset arrived
+    /// or a real-time wait ended, never moves a number from one consumer to another. Without a seed it is the
+    /// machine's. Used on the main thread only.
+    /// </summary>
+    public Random Chance(string consumer)
+    {
+        if (seed is not int value)
+            return Random.Shared;
+        if (!_chances.TryGetValue(consumer, out var chance))
+            _chances[consumer] = chance = new Random(Mix(value, consumer));
+        return chance;
+    }
+
+    /// <summary>
+    /// A sequence of its own for one thing that a consumer makes again and again (a villager, a visit of the town),
+    /// taken from the consumer's at the moment the thing is made; the machine's chance stays the machine's.
+    /// </summary>
+    public static Random Split(Random parent) => parent == Random.Shared ? parent : new Random(parent.Next());
+
+    /// <summary>The seed and a name, mixed by a hash that is the same in every process (FNV-1a).</summary>
+    static int Mix(int seed, string name)
+    {
+        uint hash = 2166136261u ^ (uint)seed;
+        foreach (char c in name)
+            hash = (hash ^ c) * 16777619u;
+        return (int)(hash & int.MaxValue);
+    }
 
     /// <summary>The preferences store of the stored settings; made in <see cref="dataFolder"/> when not given.</summary>
     public Prefs? prefs { get; init; }

@@ -423,7 +423,7 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
             return;
         if (voices.Length == 0)
             return;
-        var voice = voices[AppContext.launch.random.Next(voices.Length)];
+        var voice = voices[AppContext.launch.Chance("voices").Next(voices.Length)];
         AudioManager.instance.Play2DAudio(
             voice,
             instance =>

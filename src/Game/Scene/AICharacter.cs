@@ -135,7 +135,7 @@ public class AICharacter : Character
             AppContext.instance.configMgr.LoadConfig(RoleAIMgr.kOtherTable)?.Item(1, "singleChangeTime") as int[];
         if (span is not { Length: >= 2 })
             return;
-        int seconds = AppContext.launch.random.Next(Math.Min(span[0], span[1]), Math.Max(span[0], span[1]) + 1);
+        int seconds = chance.Next(Math.Min(span[0], span[1]), Math.Max(span[0], span[1]) + 1);
         _changeAnimTimer = AppContext.instance.timerMgr.SetTimeOut(
             seconds,
             () =>
@@ -169,7 +169,7 @@ public class AICharacter : Character
             return "";
         if (row.GetValueOrDefault(lineName) is not string[] { Length: > 0 } names)
             return "";
-        var name = names[AppContext.launch.random.Next(names.Length)];
+        var name = names[chance.Next(names.Length)];
         if (tree.HasVariable("changeAnimName"))
             tree.SetVariableValue("changeAnimName", name);
         if (tree.HasVariable("isClickBody"))
@@ -189,7 +189,7 @@ public class AICharacter : Character
         var faces = AppContext.instance.configMgr.LoadConfig(kAnimFaceTable)?.Item(anim, "randomFace") as string[];
         if (faces is not { Length: > 0 })
             return;
-        ShowFaceBubble(kFacePathPrefix + faces[AppContext.launch.random.Next(faces.Length)]);
+        ShowFaceBubble(kFacePathPrefix + faces[chance.Next(faces.Length)]);
     }
 
     // ---- bubbles --------------------------------------------------------------------------------------------------
@@ -198,7 +198,7 @@ public class AICharacter : Character
     {
         if (_bubbleLogic is not null)
             return _bubbleLogic;
-        var bubble = new PnlAIBubbleLogic();
+        var bubble = new PnlAIBubbleLogic { chance = chance };
         _bubbleLogic = bubble;
         bubble.Init(node =>
         {

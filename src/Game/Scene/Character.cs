@@ -119,6 +119,12 @@ public class Character : Model
     MountAnimType _mountAnimType = MountAnimType.run;
     Effect? _mountRunEff;
 
+    /// <summary>
+    /// What the figure draws by chance (its mount's first step, a villager's idle turns and talk); the role AI gives each
+    /// villager a sequence of its own, so that the frame in which its assets arrive changes nothing it draws.
+    /// </summary>
+    public Random chance { get; set; } = AppContext.launch.Chance("figures");
+
     public Character(uint resid)
         : base(++sCharID, resid)
     {
@@ -198,6 +204,8 @@ public class Character : Model
     {
         _mountObj = mount;
         _mountUtil = mount.GetComponent<MountUtil>();
+        if (_mountUtil is not null)
+            _mountUtil.chance = chance;
         mount.SetParent(rootObject, worldPositionStays: false);
         mount.Name = "mount";
         if (_mountAnimType == MountAnimType.run && _mountType == MountType.horse)

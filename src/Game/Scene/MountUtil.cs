@@ -19,6 +19,9 @@ public sealed class MountUtil : Component
     /// <summary>Set in the template.</summary>
     public MountType Type { get; set; } = MountType.horse;
 
+    /// <summary>Where the random start is drawn from; the rider gives its own.</summary>
+    public Random chance { get; set; } = Dustwell.Game.App.AppContext.launch.Chance("mounts");
+
     protected override void OnCreate()
     {
         if (Type == MountType.horseCar)
@@ -35,12 +38,7 @@ public sealed class MountUtil : Component
     {
         if (Type != MountType.horseCar)
         {
-            Alive(_horse1Animator)
-                ?.PlayInFixedTime(
-                    type.ToString(),
-                    0,
-                    Dustwell.Game.App.AppContext.launch.random.NextSingle() * kRandomStart
-                );
+            Alive(_horse1Animator)?.PlayInFixedTime(type.ToString(), 0, chance.NextSingle() * kRandomStart);
             return;
         }
         var (horses, offset, car) = type switch

@@ -103,7 +103,7 @@ public abstract partial class SceneBase
     protected virtual int TownLevel() => AppContext.instance.dataMgr.GetData<BuildingData>().GetTownInfo()?.lv ?? 0;
 
     /// <summary>A uniform draw from 1 to the total weight.</summary>
-    protected virtual int DrawWeather(int total) => AppContext.launch.random.Next(1, total + 1);
+    protected virtual int DrawWeather(int total) => AppContext.launch.Chance("weather").Next(1, total + 1);
 
     static int Cell(ExcelConfigData? table, string column) => table?.Item(1, column) is int v ? v : 0;
 

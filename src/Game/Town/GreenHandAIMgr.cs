@@ -42,7 +42,7 @@ public sealed class GreenHandAIMgr
     readonly Func<Node, string, Node?> _find;
 
     public GreenHandAIMgr()
-        : this(AppContext.launch.random, FindUnder) { }
+        : this(AppLaunch.Split(AppContext.launch.Chance("tutorial")), FindUnder) { }
 
     /// <summary>With a source of randomness and the way named nodes are found (the figure template's nodes).</summary>
     public GreenHandAIMgr(Random random, Func<Node, string, Node?> find)

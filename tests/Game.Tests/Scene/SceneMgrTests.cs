@@ -282,65 +282,34 @@ public sealed class SceneMgrTests : IDisposable
     [Fact]
     public void OnlyTheLevelsOwnShownRenderersAreTakenOverAsItsScenery()
     {
-        var levels = new GridLevels();
-        SceneMgr.levels = levels;
+        Dustwell.Engine.Rendering.MeshRenderer? ground = null,
+            grid = null;
+        SceneMgr.levels = new BareLevels(_ =>
+        {
+            ground = Box("ground"); // the level: a ground and a grid
+            grid = Box("grid");
+        });
         Dustwell.Game.Scene.Render.LevelRendering.Init(_w.World); // after the scene manager, as at start-up
         Dustwell.Engine.Rendering.MeshRenderer? pooled = null;
         Scenes.EnterScene(SceneType.Main);
         ((TracingScene)Scenes.loadingScene!).duringInit = () =>
         {
-            levels.grid!.Node.SetActive(false);
-            pooled = GridLevels.Box("building");
+            grid!.Node.SetActive(false);
+            pooled = Box("building");
         };
         _w.RunUntil(() => Scenes.loadingScene is null);
 
         var tree = _w.World.Find(Dustwell.Game.Scene.Render.LevelRendering.kQuadTreeNode)!;
-        Assert.Equal([levels.ground!], tree.GetComponent<Dustwell.Game.Scene.Render.SceneQuadTree>()!.renderList);
+        Assert.Equal([ground!], tree.GetComponent<Dustwell.Game.Scene.Render.SceneQuadTree>()!.renderList);
         Assert.True(pooled!.Enabled);
     }
 
-    /// <summary>A level of a ground and a grid, each a box of its own.</summary>
-    sealed class GridLevels : ISceneLevels
+    static Dustwell.Engine.Rendering.MeshRenderer Box(string name)
     {
-        public Dustwell.Engine.Rendering.MeshRenderer? ground,
-            grid;
-
-        public static Dustwell.Engine.Rendering.MeshRenderer Box(string name)
-        {
-            var node = new Dustwell.Engine.Core.Node(name) { Layer = Dustwell.Engine.Rendering.Layers.Building };
-            var renderer = node.AddComponent<Dustwell.Engine.Rendering.MeshRenderer>();
-            renderer.Mesh = Dustwell.Engine.Rendering.Primitives.Box(
-                Vector3.One,
-                Dustwell.Engine.Graphics.Color32.White
-            );
-            return renderer;
-        }
-
-        public IEnumerator<object?> LoadSceneBundle(string level, Action<bool> done)
-        {
-            done(true);
-            yield break;
-        }
-
-        public void PreloadSceneBundle(string level) { }
-
-        public void ReleaseSceneBundle(string level) { }
-
-        public void DeepClean() { }
-
-        public IEnumerator<object?> LoadLevel(string level, Action<bool> done)
-        {
-            yield return null;
-            Dustwell.Engine.Core.World.Current.LoadScene(
-                level,
-                _ =>
-                {
-                    ground = Box("ground");
-                    grid = Box("grid");
-                }
-            );
-            done(true);
-        }
+        var node = new Dustwell.Engine.Core.Node(name) { Layer = Dustwell.Engine.Rendering.Layers.Building };
+        var renderer = node.AddComponent<Dustwell.Engine.Rendering.MeshRenderer>();
+        renderer.Mesh = Dustwell.Engine.Rendering.Primitives.Box(Vector3.One, Dustwell.Engine.Graphics.Color32.White);
+        return renderer;
     }
 
     [Fact]

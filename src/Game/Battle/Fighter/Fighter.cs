@@ -279,7 +279,7 @@ public sealed partial class Fighter : Character
 
     void SetRandomHorse()
     {
-        var horse = kHorses[AppContext.launch.random.Next(kHorses.Length)];
+        var horse = kHorses[AppContext.launch.Chance("fighters").Next(kHorses.Length)];
         SetMount(horse, MountAnimType.run, MountType.horse);
     }
 

@@ -464,7 +464,7 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
             HeroConfig.Row(UIUtil.kHeroTable, info.conf_id)?.GetValueOrDefault("voice") as IReadOnlyList<string>;
         if (voices is not { Count: > 0 })
             return;
-        var voice = voices[AppContext.launch.random.Next(voices.Count)];
+        var voice = voices[AppContext.launch.Chance("voices").Next(voices.Count)];
         if (HeroConfig.Row(AudioManager.kAudioTablePath, voice) is null)
         {
             Log.Warning($"hero {info.conf_id}: the voice \"{voice}\" is not in the sound table");

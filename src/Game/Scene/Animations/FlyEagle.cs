@@ -42,6 +42,9 @@ public sealed class FlyEagle : SceneAnimationBase
     readonly List<Animator> _animators = [];
     Tween? _flight;
 
+    // Each scene's eagles draw their flights from a sequence of their own, taken when the scene adds them.
+    readonly Random _chance = AppLaunch.Split(AppContext.launch.Chance("eagles"));
+
     /// <summary>The table of flight points.</summary>
     public string path
     {
@@ -160,9 +163,9 @@ public sealed class FlyEagle : SceneAnimationBase
             eagle.SetActive(false);
             return true;
         }
-        int a = AppContext.launch.random.Next(1, rows + 1);
+        int a = _chance.Next(1, rows + 1);
         int b;
-        do b = AppContext.launch.random.Next(1, rows + 1);
+        do b = _chance.Next(1, rows + 1);
         while (b == a);
         var start = Point(table!, a);
         var end = Point(table!, b);

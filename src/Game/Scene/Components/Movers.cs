@@ -89,7 +89,7 @@ public sealed class RandomMove : Component
     Vector3 _orgPos;
 
     /// <summary>Draws the random choices; a test may give its own.</summary>
-    public Random random { get; set; } = Dustwell.Game.App.AppContext.launch.random;
+    public Random random { get; set; } = Dustwell.Game.App.AppContext.launch.Chance("wanderers");
 
     public Vector3 _moveDir { get; set; }
 

@@ -49,6 +49,9 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
 
     public bool isOpening => _showTalkTimer != 0;
 
+    /// <summary>Picks the conversation; the villager under the bubble gives its own.</summary>
+    public Random chance { get; set; } = AppContext.launch.Chance("villagers");
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void OnInit()
@@ -98,7 +101,7 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
                 ? []
                 : AppContext
                     .instance.configMgr.LoadConfig(kTalkTable)
-                    ?.Item(talkIds[AppContext.launch.random.Next(talkIds.Length)], "contenKey") as string[]
+                    ?.Item(talkIds[chance.Next(talkIds.Length)], "contenKey") as string[]
                     ?? [];
         UpdatePnl();
     }

@@ -55,8 +55,9 @@ public sealed class RoleAIMgr
     // A route that came out too short is not searched again every frame while the town has not changed.
     int _failedRouteStamp = -1;
 
+    // Each visit draws from a sequence of its own, taken as the town is entered, and hands each villager one of its own.
     public RoleAIMgr()
-        : this(new TownRoleAISource(), AppContext.launch.random, startNow: true) { }
+        : this(new TownRoleAISource(), AppLaunch.Split(AppContext.launch.Chance("villagers")), startNow: true) { }
 
     /// <summary>A manager over a given town and random source; without <paramref name="startNow"/> nothing starts.</summary>
     public RoleAIMgr(IRoleAITown town, Random random, bool startNow)
@@ -259,6 +260,7 @@ public sealed class RoleAIMgr
         var actor = new Actor { id = actorId, startPos = route[0] };
         info.actors[actorId] = actor;
         var character = _town.SpawnChar(resId, route[0]);
+        character.chance = AppLaunch.Split(_random);
         character.SetScale(new Vector3(0.8f));
         character.SetPosition(route[0]);
         actor.obj = character;
@@ -325,6 +327,7 @@ public sealed class RoleAIMgr
             var actor = new Actor { id = actorId, startPos = c + offset };
             info.actors[actorId] = actor;
             var character = _town.SpawnChar(resId, c);
+            character.chance = AppLaunch.Split(_random);
             character.SetScale(new Vector3(0.8f));
             character.SetPosition(c + offset);
             actor.obj = character;

@@ -3,8 +3,11 @@ using Dustwell.Game.Scene;
 
 namespace Dustwell.Game.Tests.Scene.Support;
 
-/// <summary>Levels of nothing that load in a frame, for tests about what covers or follows a switch.</summary>
-sealed class BareLevels : ISceneLevels
+/// <summary>
+/// Levels that load in a frame, of nothing or of what <paramref name="build"/> makes, for tests about what covers or
+/// follows a switch.
+/// </summary>
+sealed class BareLevels(Action<Engine.Core.Scene>? build = null) : ISceneLevels
 {
     public IEnumerator<object?> LoadSceneBundle(string level, Action<bool> done)
     {
@@ -21,7 +24,7 @@ sealed class BareLevels : ISceneLevels
     public IEnumerator<object?> LoadLevel(string level, Action<bool> done)
     {
         yield return null;
-        World.Current.LoadScene(level);
+        World.Current.LoadScene(level, build);
         done(true);
     }
 }

@@ -215,7 +215,8 @@ public sealed class RoleAIMgrTests : IDisposable
         mgr.StepSingle(2);
         Assert.Empty(Data.GetAIInfoDic());
         _town.townLevel = 2;
-        for (int i = 0; i < 5; i++)
+        // A start too near the house gives a route too short to walk, tried again the next second.
+        for (int i = 0; i < 20; i++, _town.serverTime++)
             mgr.StepSingle(2);
         Assert.Equal(2, Data.GetAIInfoDic().Count);
         Assert.Equal([1, 2], Data.GetAIInfoDic().Keys);
