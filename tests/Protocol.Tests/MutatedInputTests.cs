@@ -11,46 +11,6 @@ namespace Dustwell.Protocol.Tests;
 /// </summary>
 public sealed class MutatedInputTests
 {
-    /// <summary>One spoiled copy of a payload: a few edits of the kinds a broken link or a hostile peer makes.</summary>
-    internal static byte[] Mutate(byte[] source, Random rng)
-    {
-        var bytes = new List<byte>(source);
-        int edits = 1 + rng.Next(4);
-        for (int e = 0; e < edits; e++)
-        {
-            int at = bytes.Count == 0 ? 0 : rng.Next(bytes.Count);
-            switch (rng.Next(7))
-            {
-                case 0 when bytes.Count > 0:
-                    bytes[at] ^= (byte)(1 << rng.Next(8));
-                    break;
-                case 1 when bytes.Count > 0:
-                    bytes[at] = (byte)rng.Next(256);
-                    break;
-                case 2:
-                    bytes.Insert(at, (byte)rng.Next(256));
-                    break;
-                case 3 when bytes.Count > 0:
-                    bytes.RemoveRange(at, Math.Min(bytes.Count - at, 1 + rng.Next(8)));
-                    break;
-                case 4 when bytes.Count > 0:
-                    // Cut short, as a frame whose end never came.
-                    bytes.RemoveRange(at, bytes.Count - at);
-                    break;
-                case 5 when bytes.Count > 0:
-                    // A run copied over itself, as repeated fields and nested lengths do.
-                    int length = Math.Min(bytes.Count - at, 1 + rng.Next(16));
-                    bytes.InsertRange(at, bytes.GetRange(at, length));
-                    break;
-                default:
-                    // A varint of the widest kind: huge lengths, field numbers and values.
-                    bytes.InsertRange(at, [0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0x01]);
-                    break;
-            }
-        }
-        return [.. bytes];
-    }
-
     static readonly DispatchStatus[] kAnswers =
     [
         DispatchStatus.Handled,
@@ -71,7 +31,7 @@ public sealed class MutatedInputTests
             var payload = ProtocolProxy.EncodePayload(MessageCatalog.Filled(type, 3));
             for (int i = 0, n = SpoilRun.Times(40); i < n; i++)
             {
-                var spoiled = Mutate(payload, rng);
+                var spoiled = SpoilRun.Spoil(payload, rng);
                 var result = ProtocolProxy.Decode(spoiled);
                 Assert.Contains(result.Status, kAnswers);
                 if (result.Status == DispatchStatus.Handled)
@@ -113,7 +73,7 @@ public sealed class MutatedInputTests
             var stream = new List<byte>();
             for (int f = 0; f < 20; f++)
                 stream.AddRange(ProtocolProxy.EncodeFrame(MessageCatalog.Filled(types[rng.Next(types.Length)], f)));
-            var spoiled = Mutate([.. stream], rng);
+            var spoiled = SpoilRun.Spoil([.. stream], rng);
             var factory = new PacketFactory();
             long handedOut = 0;
             for (int at = 0; at < spoiled.Length; )
@@ -143,15 +103,15 @@ public sealed class MutatedInputTests
         var lines = new PacketFactoryVerify();
         for (int i = 0, n = SpoilRun.Times(20_000); i < n; i++)
         {
-            var spoiledKey = Mutate(key, rng);
+            var spoiledKey = SpoilRun.Spoil(key, rng);
             var read = LoginHandshake.ReadKeyLine(spoiledKey);
             Assert.True(read.Ok ? read.Value!.Length == 8 : read.Error is { Length: > 0 });
             var answer = LoginHandshake.AnswerChallenge(spoiledKey);
             Assert.True(answer.Ok || answer.Error is { Length: > 0 });
-            var v = LoginHandshake.ReadVerdict(Mutate(verdict, rng));
+            var v = LoginHandshake.ReadVerdict(SpoilRun.Spoil(verdict, rng));
             Assert.True(v.Kind == VerdictKind.Accepted ? v.SubId != -1 : v.Error is { Length: > 0 });
 
-            lines.Insert(Mutate(key, rng));
+            lines.Insert(SpoilRun.Spoil(key, rng));
             while (lines.TryPop(out var line) == LinePop.Line)
                 Assert.InRange(line.Length, 0, PacketFactoryVerify.kMaxLine);
             if (lines.TryPop(out _) == LinePop.Overlong)

@@ -43,33 +43,7 @@ public sealed class SpoiledAssetTests : IDisposable
     {
         if (source is [(byte)'{', ..] && rng.Next(4) == 0)
             return Nulled(source, rng);
-        var bytes = new List<byte>(source);
-        for (int e = 1 + rng.Next(4); e > 0; e--)
-        {
-            int at = bytes.Count == 0 ? 0 : rng.Next(bytes.Count);
-            switch (rng.Next(6))
-            {
-                case 0 when bytes.Count > 0:
-                    bytes[at] ^= (byte)(1 << rng.Next(8));
-                    break;
-                case 1 when bytes.Count > 0:
-                    bytes[at] = (byte)rng.Next(256);
-                    break;
-                case 2:
-                    bytes.Insert(at, (byte)rng.Next(256));
-                    break;
-                case 3 when bytes.Count > 0:
-                    bytes.RemoveRange(at, Math.Min(bytes.Count - at, 1 + rng.Next(8)));
-                    break;
-                case 4 when bytes.Count > 0:
-                    bytes.RemoveRange(at, bytes.Count - at);
-                    break;
-                default:
-                    bytes.InsertRange(at, [0xff, 0xff, 0xff, 0x7f]);
-                    break;
-            }
-        }
-        return [.. bytes];
+        return SpoilRun.Spoil(source, rng);
     }
 
     /// <summary>

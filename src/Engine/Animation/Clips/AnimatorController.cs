@@ -152,7 +152,7 @@ public sealed class AnimatorController : EngineObject
     }
 
     public static AnimatorController FromJson(string json, Func<string, Clip?>? clips = null) =>
-        FromJson(JsonNode.Parse(json)?.AsObject() ?? throw new JsonException("A controller is a JSON object."), clips);
+        FromJson(AssetJson.ParseObject(json, "A controller is a JSON object."), clips);
 
     public static AnimatorController FromJson(JsonObject o, Func<string, Clip?>? resolveClip = null)
     {

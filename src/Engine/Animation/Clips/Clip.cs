@@ -96,10 +96,7 @@ public sealed class Clip : EngineObject
     {
         try
         {
-            return FromJson(
-                JsonNode.Parse(json)?.AsObject() ?? throw new JsonException("A clip is a JSON object."),
-                name
-            );
+            return FromJson(AssetJson.ParseObject(json, "A clip is a JSON object."), name);
         }
         catch (InvalidOperationException e)
         {

@@ -139,7 +139,7 @@ public sealed class SkeletonData
 
     public static SkeletonData FromJson(string json, Func<string, Texture?>? loadTexture = null)
     {
-        var o = JsonNode.Parse(json)?.AsObject() ?? throw new JsonException("A figure is a JSON object.");
+        var o = AssetJson.ParseObject(json, "A figure is a JSON object.");
         string name = o["name"]?.GetValue<string>() ?? "";
         JsonException Fail(string what) => new($"Figure '{name}': {what}.");
 
