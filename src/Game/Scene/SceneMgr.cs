@@ -527,24 +527,14 @@ public sealed class SceneMgr : Component
     IEnumerator<object?> CreateSwitchRT()
     {
         var render = RenderScene.Of(Node.World);
-        // The stack's frame capture takes this frame with its effects applied; with the stack off (low quality) a
-        // camera like the main one draws the frame into the texture instead. Only that camera needs a depth buffer:
-        // a copied frame takes a target without one, so that it does not make the pool keep a second screen-sized
-        // target with depth beside the camera's own picture, which is drawn in the same frame.
-        var pp = AppContext.instance.TryGetManager<PostFx.PostProcessingMgr>();
-        var frameCapture = pp is { postProcessing: true } ? pp.GetEffect<Engine.Rendering.Post.FrameCapture>() : null;
-        if (_switchRT is { HasDepth: false } && frameCapture is null)
-            ReleaseSwitchRT();
         if (_switchRT is null)
-            _switchRT = RenderTexturePool.Get(
-                render.ScreenWidth,
-                render.ScreenHeight,
-                depth: frameCapture is null,
-                "SwitchRT"
-            );
-        if (frameCapture is not null)
+            _switchRT = RenderTexturePool.Get(render.ScreenWidth, render.ScreenHeight, depth: true, "SwitchRT");
+        // The stack's frame capture takes this frame with its effects applied; with the stack off (low quality) a
+        // camera like the main one draws the frame into the texture instead.
+        var pp = AppContext.instance.TryGetManager<PostFx.PostProcessingMgr>();
+        if (pp?.GetEffect<Engine.Rendering.Post.FrameCapture>() is { } frameCapture && pp.postProcessing)
         {
-            pp!.ActivateEffect<Engine.Rendering.Post.FrameCapture>(true);
+            pp.ActivateEffect<Engine.Rendering.Post.FrameCapture>(true);
             frameCapture.target = _switchRT;
             yield return Wait.EndOfFrame;
             pp.ActivateEffect<Engine.Rendering.Post.FrameCapture>(false);

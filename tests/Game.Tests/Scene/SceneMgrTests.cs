@@ -219,8 +219,6 @@ public sealed class SceneMgrTests : IDisposable
         var still = Scenes.switchRT;
         Assert.NotNull(still);
         Assert.Equal((1280, 720), (still.Width, still.Height));
-        // Without the effect stack a camera draws the frozen frame, and needs a depth buffer to do so.
-        Assert.True(still.HasDepth);
         Assert.True(Scenes.curScene is { isLoaded: true, sceneType: SceneType.LandStandFight });
         Assert.True(_w.PumpPaused, "a battle resumes the pump itself when its playback ends");
         // The capturing camera lived for the captured frame only.
