@@ -444,9 +444,7 @@ public sealed class FightScene : SceneBase
 
     public override void ReleaseEventListener()
     {
-        if (_fightFinishListener != 0)
-            GFunc.RemoveListener(EventDefines.FightFinish, _fightFinishListener);
-        _fightFinishListener = 0;
+        GFunc.RemoveListener(EventDefines.FightFinish, ref _fightFinishListener);
         base.ReleaseEventListener();
     }
 

@@ -216,14 +216,9 @@ public sealed class GreenHandAIMgr
     public void OnLeave()
     {
         _leaved = true;
-        if (_setBuzhenListener != 0)
-            GFunc.RemoveListener(EventDefines.SetAttackTeam, _setBuzhenListener);
-        if (_enterFightListener != 0)
-            GFunc.RemoveListener(EventDefines.OnResPlayFight, _enterFightListener);
-        _setBuzhenListener = _enterFightListener = 0;
-        if (_escapeTimer != 0)
-            AppContext.instance.timerMgr.RemoveTimer(_escapeTimer);
-        _escapeTimer = 0;
+        GFunc.RemoveListener(EventDefines.SetAttackTeam, ref _setBuzhenListener);
+        GFunc.RemoveListener(EventDefines.OnResPlayFight, ref _enterFightListener);
+        AppContext.instance.timerMgr.RemoveTimer(ref _escapeTimer);
         foreach (var fighter in _fightChars)
             fighter.Release();
         _fightChars.Clear();

@@ -394,21 +394,14 @@ public partial class MainScene : SceneBase
     public override void ReleaseEventListener()
     {
         base.ReleaseEventListener();
-        Remove(EventDefines.BuildingCreate, ref _createBuildindEvtID);
-        Remove(EventDefines.BuildingCancelAllOperation, ref _cancelAllOperationEvtID);
-        Remove(EventDefines.BuildingAutoSelect, ref _autoSelectBuildingEvtID);
-        Remove(EventDefines.BuildingCreateDone, ref _createDoneEvtID);
-        Remove(EventDefines.BuildingChangeDirection, ref _changeDirectionListener);
-        Remove(EventDefines.MoveSceneCamera, ref _moveMainSceneCameraListener);
-        Remove(EventDefines.BuildingStatusChange, ref _buildingStatusChangeListener);
+        GFunc.RemoveListener(EventDefines.BuildingCreate, ref _createBuildindEvtID);
+        GFunc.RemoveListener(EventDefines.BuildingCancelAllOperation, ref _cancelAllOperationEvtID);
+        GFunc.RemoveListener(EventDefines.BuildingAutoSelect, ref _autoSelectBuildingEvtID);
+        GFunc.RemoveListener(EventDefines.BuildingCreateDone, ref _createDoneEvtID);
+        GFunc.RemoveListener(EventDefines.BuildingChangeDirection, ref _changeDirectionListener);
+        GFunc.RemoveListener(EventDefines.MoveSceneCamera, ref _moveMainSceneCameraListener);
+        GFunc.RemoveListener(EventDefines.BuildingStatusChange, ref _buildingStatusChangeListener);
         _openBuildingShopEvtID = 0;
-    }
-
-    protected static void Remove(EventDefines evt, ref uint id)
-    {
-        if (id != 0)
-            GFunc.RemoveListener(evt, id);
-        id = 0;
     }
 
     protected static CoTask StartTask(IEnumerator<object?> routine, string name) =>

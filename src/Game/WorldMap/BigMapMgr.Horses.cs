@@ -130,7 +130,7 @@ public sealed partial class BigMapMgr
             return;
         int elapsed = TimeMgr.instance.GetServerTime() - guaji.beginTime;
         int total = ShowTrainTime;
-        RemoveEffectTimer(ref _showTrainTimer);
+        Timers.RemoveTimer(ref _showTrainTimer);
         _showTrainTimer = Timers.AddTimer(
             1,
             () =>
@@ -139,7 +139,7 @@ public sealed partial class BigMapMgr
                 if (elapsed < total)
                     return;
                 ShowTrain();
-                RemoveEffectTimer(ref _showTrainTimer);
+                Timers.RemoveTimer(ref _showTrainTimer);
             }
         );
     }
@@ -199,7 +199,7 @@ public sealed partial class BigMapMgr
         var engine = train.Find("huoche001");
         engine?.Find("yan")?.SetActive(true);
         engine?.GetComponent<ClipPlayer>()?.Play("b30901_run");
-        RemoveEffectTimer(ref _trainAnimTimer);
+        Timers.RemoveTimer(ref _trainAnimTimer);
         _trainAnimTimer = Timers.SetTimeOut(
             kTrainRunTime,
             () =>

@@ -180,9 +180,7 @@ public sealed class BigMapScene : SceneBase
 
     public override void ReleaseEventListener()
     {
-        if (_selectCameraListener != 0)
-            GFunc.RemoveListener(EventDefines.ClickCamera, _selectCameraListener);
-        _selectCameraListener = 0;
+        GFunc.RemoveListener(EventDefines.ClickCamera, ref _selectCameraListener);
         base.ReleaseEventListener();
     }
 
