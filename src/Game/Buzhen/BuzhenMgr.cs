@@ -60,11 +60,7 @@ public sealed class BuzhenMgr
 
     static FightData Fight => AppContext.instance.dataMgr.GetData<FightData>();
 
-    public bool isAttackerInit => _isAttackerInit;
-
     public bool isLoadReady => _isLoadReady;
-
-    public bool canEnter => _canEnter;
 
     public bool isLeave => _isLeave;
 

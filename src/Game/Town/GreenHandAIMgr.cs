@@ -54,12 +54,6 @@ public sealed class GreenHandAIMgr
     /// <summary>The root the figures' nodes are looked up under; set when the figure template has arrived.</summary>
     public Node? figureRoot { get; set; }
 
-    public IReadOnlyList<Character> fightChars => _fightChars;
-
-    public IReadOnlyCollection<AICharacter> escapeChars => _escapeChars;
-
-    public int curEscaperCount => _curEscaperCount;
-
     public bool leaved => _leaved;
 
     static Node? FindUnder(Node root, string name)

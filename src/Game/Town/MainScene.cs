@@ -107,10 +107,6 @@ public partial class MainScene : SceneBase
 
     public uint pickBID => _pickBID;
 
-    public uint dragBID => _dragBID;
-
-    public uint moveBID => _moveBID;
-
     public bool isChangeDirection => _isChangeDirection;
 
     public MapData? mapData => _mapData;
@@ -123,8 +119,6 @@ public partial class MainScene : SceneBase
     public (uint MinRow, uint MinColumn, uint MaxRow, uint MaxColumn) buildingBounds =>
         (_minBuildingGridX, _minBuildingGridY, _maxBuildingGridX, _maxBuildingGridY);
 
-    public SceneShadowLayer? buildingShadowLayer => _buildingShadowLayer;
-
     public DayNightSystem? dayNightSystem => _dayNightSystem;
 
     public RoleAIMgr? roleAIMgr { get; set; }
@@ -133,8 +127,6 @@ public partial class MainScene : SceneBase
     public AssignRoleAIMgr? assignRoleAIMgr { get; set; }
 
     public GuajiMgr? guajiMgr => _guajiMgr;
-
-    public SceneAnimationSystem sceneAnimations => _sceneAnimations;
 
     // ---- set-up ---------------------------------------------------------------------------------------------------
 
@@ -621,7 +613,7 @@ public partial class MainScene : SceneBase
     {
         if (!_isMoveAudioFinish)
             return;
-        Platform.AudioManager.instance.Play2DAudio("building_move");
+        Platform.AudioManager.instance.Play2DAudio(BuildingAssets.kSoundMove);
         _isMoveAudioFinish = false;
         AppContext.instance.timerMgr.SetTimeOut(0.2f, () => _isMoveAudioFinish = true);
     }

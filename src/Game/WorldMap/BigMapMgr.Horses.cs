@@ -31,8 +31,6 @@ public sealed partial class BigMapMgr
     /// <summary>Where random draws come from; tests put a seeded one here.</summary>
     public static Random random { get; set; } = Random.Shared;
 
-    public int horseNum => _horseNum;
-
     public IReadOnlyDictionary<int, Node> linkModel => _linkModel;
 
     public void RandomHorses()

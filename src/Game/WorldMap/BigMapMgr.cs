@@ -61,10 +61,6 @@ public sealed partial class BigMapMgr
 
     static TimerManager Timers => AppContext.instance.timerMgr;
 
-    public IReadOnlyList<int> moveIds => _moveIds;
-
-    public Character? playerChar => _playerChar;
-
     // ---- life cycle -----------------------------------------------------------------------------------------------
 
     public void Init()

@@ -61,20 +61,14 @@ public sealed class BigMapScene : SceneBase
     public BigMapScene(uint id, SceneType type, string name)
         : base(id, type, name) { }
 
-    public BigMapMgr? bigMapMgr => _bigMapMgr;
-
     public uint playerID
     {
         set => _playerId = value;
     }
 
-    public int pickID => _pickID;
-
     public bool isFollowing => _setCameraFollowPlayer;
 
     public IReadOnlyList<Dictionary<string, Node>> horses => _horses;
-
-    public Node? trainGo => _trainGo.IsAlive() ? _trainGo : null;
 
     public bool IsPlayingAnim() => _isPlayingAnim;
 
