@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Dustwell.Content.Packages;
-using Dustwell.Content.Patch;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Templates;
@@ -52,8 +51,7 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
     readonly Dictionary<string, TemplateNode> _loaded = new(StringComparer.Ordinal);
     readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     readonly Dictionary<string, Font?> _fonts = new(StringComparer.Ordinal);
-    readonly Dictionary<string, PackageReader> _open = new(StringComparer.Ordinal);
-    AssetList? _assets;
+    PackageFolder? _packages;
 
     static string Folder => Path.Combine(AppContext.launch.builtinFolder, "assetbundles");
 
@@ -84,26 +82,14 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
         var templates = new Dictionary<string, TemplateNode>(StringComparer.Ordinal);
         var sprites = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
         var decodes = new List<(string Path, Task<Sprite> Decode)>();
-        var open = new Dictionary<string, PackageReader>(StringComparer.Ordinal);
+        using var packages = new PackageFolder(folder);
         try
         {
-            var assets = AssetList.FromJson(File.ReadAllBytes(Path.Combine(folder, AssetList.kFileName)));
-            byte[]? Read(string assetPath)
-            {
-                if (!assets.Files.TryGetValue(assetPath.ToLowerInvariant(), out var package))
-                    return null;
-                if (!open.TryGetValue(package, out var reader))
-                    open[package] = reader = PackageReader.Open(Path.Combine(folder, package), package);
-                foreach (var name in reader.Names)
-                    if (string.Equals(name, assetPath, StringComparison.OrdinalIgnoreCase))
-                        return reader.Read(name);
-                return null;
-            }
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var name in names)
             {
                 var path = BuiltinTemplates.kFolder + name + kTemplateExtension;
-                if (Read(path) is not { } json)
+                if (packages.Read(path) is not { } json)
                     continue;
                 var template = new Res.Template(path, json);
                 templates[path] = template.Data;
@@ -111,7 +97,7 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
                     if (
                         text.EndsWith(UISprites.kExtension, StringComparison.OrdinalIgnoreCase)
                         && seen.Add(text)
-                        && Read(text) is { } png
+                        && packages.Read(text) is { } png
                     )
                         decodes.Add((text, Task.Run(() => UISprites.Decode(text, png))));
             }
@@ -120,11 +106,6 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
             when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
         {
             // What could not be read ahead is read when it is first asked for, which reports the fault.
-        }
-        finally
-        {
-            foreach (var reader in open.Values)
-                reader.Dispose();
         }
         foreach (var (path, decode) in decodes)
             try
@@ -216,15 +197,7 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
     {
         try
         {
-            _assets ??= AssetList.FromJson(File.ReadAllBytes(Path.Combine(Folder, AssetList.kFileName)));
-            if (!_assets.Files.TryGetValue(assetPath.ToLowerInvariant(), out var package))
-                return null;
-            if (!_open.TryGetValue(package, out var reader))
-                _open[package] = reader = PackageReader.Open(Path.Combine(Folder, package), package);
-            foreach (var name in reader.Names)
-                if (string.Equals(name, assetPath, StringComparison.OrdinalIgnoreCase))
-                    return reader.Read(name);
-            return null;
+            return (_packages ??= new PackageFolder(Folder)).Read(assetPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -235,8 +208,7 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
 
     public void Dispose()
     {
-        foreach (var reader in _open.Values)
-            reader.Dispose();
-        _open.Clear();
+        _packages?.Dispose();
+        _packages = null;
     }
 }
