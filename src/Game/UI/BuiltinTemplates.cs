@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Dustwell.Content.Packages;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
@@ -51,6 +52,7 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
     readonly Dictionary<string, TemplateNode> _loaded = new(StringComparer.Ordinal);
     readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     readonly Dictionary<string, Font?> _fonts = new(StringComparer.Ordinal);
+    readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
     PackageFolder? _packages;
 
     static string Folder => Path.Combine(AppContext.launch.builtinFolder, "assetbundles");
@@ -139,7 +141,47 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
             Log.Error($"The built-in template {name} is not in {Folder}");
             return null;
         }
-        return UITemplateFactory.Build(template, this);
+        try
+        {
+            return UITemplateFactory.Build(template, this);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            // The first screens must come up whatever their pictures lack: without the pictures that cannot be read
+            // they still show their texts. A tree that cannot be built even so is answered as a missing template.
+            if (_unreadable.Count > 0)
+                try
+                {
+                    return UITemplateFactory.Build(WithoutUnreadablePictures(template), this);
+                }
+                catch (Exception again) when (again is JsonException or InvalidDataException)
+                {
+                    e = again;
+                }
+            Log.Error($"The built-in template {name} cannot be built: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A copy of the tree without the graphics that draw a picture that cannot be read, so that what stands behind
+    /// them (the window's clear colour) shows instead of a blank face.
+    /// </summary>
+    TemplateNode WithoutUnreadablePictures(TemplateNode template)
+    {
+        var copy = TemplateNode.FromJson(JsonSerializer.SerializeToUtf8Bytes(template));
+        var pending = new Stack<TemplateNode>([copy]);
+        while (pending.TryPop(out var node))
+        {
+            node.Components.RemoveAll(c =>
+                c.Props.Any(p =>
+                    p.Value is JsonValue v && v.TryGetValue(out string? text) && _unreadable.Contains(text)
+                )
+            );
+            foreach (var child in node.Children)
+                pending.Push(child);
+        }
+        return copy;
     }
 
     public TemplateNode? GetTemplate(string path)
@@ -183,12 +225,24 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
     /// <summary>The built-in templates draw with the interface's own materials only.</summary>
     public Material? GetMaterial(string path) => null;
 
-    /// <summary>A picture of the built-in set, or none.</summary>
+    /// <summary>A picture of the built-in set, or none (logged) when it is missing or damaged.</summary>
     public Sprite? GetSprite(string path)
     {
         TakeAhead();
-        if (!_sprites.TryGetValue(path, out var sprite))
-            _sprites[path] = sprite = Read(path) is { } png ? UISprites.Decode(path, png) : null;
+        if (_sprites.TryGetValue(path, out var sprite))
+            return sprite;
+        if (Read(path) is { } png)
+            try
+            {
+                sprite = UISprites.Decode(path, png);
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Error($"The built-in picture {path} is damaged: {e.Message}");
+            }
+        _sprites[path] = sprite;
+        if (sprite is null)
+            _unreadable.Add(path);
         return sprite;
     }
 
