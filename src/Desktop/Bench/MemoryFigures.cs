@@ -6,7 +6,7 @@ namespace Dustwell.Desktop.Bench;
 
 /// <summary>
 /// The process's memory over a bench: the peak working set as the system counts it, and the largest managed heap seen
-/// between frames.
+/// between frames; and the local server's, where it runs in a process of its own.
 /// </summary>
 public static class MemoryFigures
 {
@@ -15,8 +15,13 @@ public static class MemoryFigures
     static long s_peakHeap;
     static Engine.Rendering.Renderer? s_renderer;
 
+    static BenchServer? s_server;
+
     /// <summary>The renderer whose holdings the notes give.</summary>
     public static void Watch(Engine.Rendering.Renderer renderer) => s_renderer = renderer;
+
+    /// <summary>The local server whose process the notes give as well.</summary>
+    public static void WatchServer(BenchServer server) => s_server = server;
 
     /// <summary>What the renderer keeps in managed memory: the first place to look when the large-object heap grows.</summary>
     public static string RendererHoldings()
@@ -99,15 +104,22 @@ public static class MemoryFigures
         Console.WriteLine(
             string.Create(
                 CultureInfo.InvariantCulture,
-                $"memory after {after}: working set {process.WorkingSet64 / 1048576.0:0} MB (peak {process.PeakWorkingSet64 / 1048576.0:0}), managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB (peak {PeakHeapMegabytes:0}, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0}); {NativeHeap()}{RendererHoldings()}"
+                $"memory after {after}: working set {process.WorkingSet64 / 1048576.0:0} MB (peak {process.PeakWorkingSet64 / 1048576.0:0}), managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB (peak {PeakHeapMegabytes:0}, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0}); {NativeHeap()}{RendererHoldings()}{ServerMemory()}"
             )
         );
     }
 
-    public static void Print(string who)
+    static string ServerMemory() =>
+        s_server?.Memory() is { Length: > 0 } server ? "; the local server apart: " + server : "";
+
+    /// <summary>What the peak working set is of: the client, or the client and the local server.</summary>
+    public static string Whose(BenchServer server) =>
+        server.Apart ? "the client (the local server apart)" : "client and local server in one process";
+
+    public static void Print(BenchServer server)
     {
         double set = PeakWorkingSetMegabytes;
-        Console.WriteLine($"memory ({who}):");
+        Console.WriteLine($"memory ({Whose(server)}):");
         FrameFigures.Line(
             "peak working set (MB)",
             set,
@@ -115,5 +127,7 @@ public static class MemoryFigures
             set < kPeakTargetMegabytes
         );
         FrameFigures.Line("peak managed heap (MB)", PeakHeapMegabytes, "", null);
+        if (server.PeakWorkingSetMegabytes is { } apart)
+            FrameFigures.Line("  the local server's own process, peak working set (MB)", apart, "", null);
     }
 }

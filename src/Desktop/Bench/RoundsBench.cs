@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Dustwell.Game.Scene;
-using Dustwell.LocalServer.Hosting;
 
 namespace Dustwell.Desktop.Bench;
 
@@ -27,7 +26,7 @@ public static class RoundsBench
         public double GrowthPercent => Before == 0 ? double.NaN : 100.0 * (After - Before) / Before;
     }
 
-    public static Result? Run(LocalServerHost server, Action step, int rounds = kRounds)
+    public static Result? Run(BenchServer server, Action step, int rounds = kRounds)
     {
         if (!BenchScenes.Enter(SceneType.Main, step, "rounds"))
             return null;
@@ -93,7 +92,7 @@ public static class RoundsBench
         );
     }
 
-    static bool PlayRound(LocalServerHost server, Action step)
+    static bool PlayRound(BenchServer server, Action step)
     {
         if (!BenchScenes.Enter(SceneType.BigMap, step, "rounds"))
             return false;
