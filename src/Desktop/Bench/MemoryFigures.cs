@@ -29,9 +29,11 @@ public static class MemoryFigures
         if (s_renderer is null)
             return "";
         var (textures, meshes, recording, made) = s_renderer.HeldBytes();
+        var (pictures, targets) = s_renderer.DriverHoldings();
+        long targetBytes = targets.Sum(t => (long)t.Width * t.Height * (t.Depth ? 8 : 4));
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"renderer holds {textures / 1048576.0:0.0} MB of pixels, {meshes / 1048576.0:0.0} MB of meshes, {recording / 1048576.0:0.0} MB of recordings ({made / 1048576.0:0.0} MB of blocks made so far)"
+            $"renderer holds {textures / 1048576.0:0.0} MB of pixels, {meshes / 1048576.0:0.0} MB of meshes, {recording / 1048576.0:0.0} MB of recordings ({made / 1048576.0:0.0} MB of blocks made so far); the rasteriser {pictures / 1048576.0:0.0} MB of pictures and {targets.Count} render targets, {targetBytes / 1048576.0:0.0} MB"
         );
     }
 
@@ -106,6 +108,25 @@ public static class MemoryFigures
                 CultureInfo.InvariantCulture,
                 $"memory after {after}: working set {process.WorkingSet64 / 1048576.0:0} MB (peak {process.PeakWorkingSet64 / 1048576.0:0}), managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB (peak {PeakHeapMegabytes:0}, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0}); {NativeHeap()}{RendererHoldings()}{ServerMemory()}"
             )
+        );
+        if (RenderTargets() is { Length: > 0 } targets)
+            Console.WriteLine("  render targets: " + targets);
+    }
+
+    /// <summary>The render targets the rasteriser holds, by name, size and depth, the largest first.</summary>
+    public static string RenderTargets()
+    {
+        if (s_renderer is null)
+            return "";
+        var (_, targets) = s_renderer.DriverHoldings();
+        return string.Join(
+            ", ",
+            targets
+                .GroupBy(t => t)
+                .OrderByDescending(g => (long)g.Key.Width * g.Key.Height)
+                .Select(g =>
+                    $"{g.Key.Name} {g.Key.Width}x{g.Key.Height}{(g.Key.Depth ? " with depth" : "")}{(g.Count() > 1 ? $" x{g.Count()}" : "")}"
+                )
         );
     }
 

@@ -62,6 +62,7 @@ public static class RoundsBench
                 $"  after round {rounds, 2}: heap {after / 1048576.0:0.00} MB, {result.Seconds:0} s; {Holdings()}"
             )
         );
+        Console.WriteLine("  render targets: " + MemoryFigures.RenderTargets());
         FrameFigures.Line(
             "growth of the managed heap (%)",
             result.GrowthPercent,
