@@ -22,6 +22,7 @@ public sealed class GameRunner : IDisposable
 
     public GameRunner(bool headless, IClock clock, bool drawEveryFrame, bool pace, int targetFrameRate = 60)
     {
+        NativeHeap.Configure();
         _drawEveryFrame = _drawnLast = drawEveryFrame;
         _pace = pace;
         Clock = clock;
