@@ -39,6 +39,7 @@ public sealed class GameRunner : IDisposable
         );
         Renderer = new Renderer(Host);
         World = new World(clock);
+        World.SceneLoaded += _ => NativeHeap.GiveBackFreePages();
         _renderScene = RenderScene.Of(World);
         var (w, h) = Host.Size;
         UIScreen.SetSize(w, h);
