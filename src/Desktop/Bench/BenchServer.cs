@@ -139,16 +139,24 @@ public sealed class BenchServer : IDisposable
         while (url is null)
         {
             int left = kStartMilliseconds - (int)waited.ElapsedMilliseconds;
-            if (left <= 0 || !_answers.TryTake(out var line, left) || line is null)
+            string? line = null;
+            if (left <= 0 || !_answers.TryTake(out line, left) || line is null)
             {
-                Console.WriteLine($"bench: the local server did not start within {kStartMilliseconds / 1000} s");
+                Console.WriteLine(
+                    line is null && child.HasExited
+                        ? $"bench: the local server ended before it listened (exit code {child.ExitCode})"
+                        : $"bench: the local server did not start within {kStartMilliseconds / 1000} s"
+                );
                 return null;
             }
             if (line.StartsWith(kChannelLine, StringComparison.Ordinal))
                 url = line[kChannelLine.Length..].Trim();
         }
         // The line that offers the console's help comes straight after; it is no answer.
-        if (!_answers.TryTake(out var help, kStartMilliseconds) || help?.StartsWith(kHelpLine) != true)
+        if (
+            !_answers.TryTake(out var help, kStartMilliseconds)
+            || help?.StartsWith(kHelpLine, StringComparison.Ordinal) != true
+        )
         {
             Console.WriteLine($"bench: the local server did not open its console ({help ?? "no line"})");
             return null;
