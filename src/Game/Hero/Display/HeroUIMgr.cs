@@ -98,8 +98,6 @@ public sealed class HeroUIMgr
 
     static Image? ImageOf(Node? node) => node.IsAlive() ? node.GetComponent<Image>() : null;
 
-    static Node? Child(Node? node, string path) => node.IsAlive() ? node.Find(path) : null;
-
     // ---- single images ----------------------------------------------------------------------------------------------
 
     public void UpdateHeadByCfgId(Action<string, Action<Sprite?>> loadAssetAsync, Node? negoHeroHead, int heroCfgId) =>
