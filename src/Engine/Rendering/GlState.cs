@@ -73,8 +73,6 @@ internal sealed class GlState(GlQueue gl)
 
     public void ForgetProgram() => _program = uint.MaxValue;
 
-    public void ForgetVertexArray() => _vao = uint.MaxValue;
-
     public void Texture(int unit, uint handle)
     {
         if (_units[unit] == handle)
@@ -83,9 +81,6 @@ internal sealed class GlState(GlQueue gl)
         gl.BindTexture(TextureTarget.Texture2D, handle);
         _units[unit] = handle;
     }
-
-    /// <summary>Uploads bind textures on the current unit; forget what the units hold.</summary>
-    public void ForgetTextures() => Array.Fill(_units, uint.MaxValue);
 
     public void Viewport(int x, int y, int w, int h)
     {

@@ -525,11 +525,11 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
 
     public int LayoutPriority => 0;
 
-    protected float GetTotalMinSize(int axis) => axis == 0 ? _totalMin.X : _totalMin.Y;
+    protected float GetTotalMinSize(int axis) => _totalMin[axis];
 
-    protected float GetTotalPreferredSize(int axis) => axis == 0 ? _totalPreferred.X : _totalPreferred.Y;
+    protected float GetTotalPreferredSize(int axis) => _totalPreferred[axis];
 
-    protected float GetTotalFlexibleSize(int axis) => axis == 0 ? _totalFlexible.X : _totalFlexible.Y;
+    protected float GetTotalFlexibleSize(int axis) => _totalFlexible[axis];
 
     protected void SetLayoutInputForAxis(float min, float preferred, float flexible, int axis)
     {
@@ -737,7 +737,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                     SetChildAlongAxis(child, axis, start, required);
                 else
                 {
-                    float own = axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y;
+                    float own = child.SizeDelta[axis];
                     SetChildAlongAxis(child, axis, start + (required - own) * alignment);
                 }
             }
@@ -776,7 +776,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 SetChildAlongAxis(child, axis, pos, childSize);
             else
             {
-                float own = axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y;
+                float own = child.SizeDelta[axis];
                 SetChildAlongAxis(child, axis, pos + (childSize - own) * alignment);
             }
             pos += childSize + _spacing;
@@ -795,7 +795,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         if (!controlSize)
         {
-            min = axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y;
+            min = child.SizeDelta[axis];
             preferred = min;
             flexible = 0;
         }

@@ -214,15 +214,9 @@ public sealed class ScrollRect
         float delta = newMin - contentMin;
         if (MathF.Abs(delta) > 0.01f)
         {
-            if (axis == 0)
-                pos.X += delta;
-            else
-                pos.Y += delta;
+            pos[axis] += delta;
             _content.AnchoredPosition = pos;
-            if (axis == 0)
-                _velocity.X = 0;
-            else
-                _velocity.Y = 0;
+            _velocity[axis] = 0;
             UpdateBounds();
         }
     }
@@ -408,9 +402,9 @@ public sealed class ScrollRect
             var position = _content.AnchoredPosition;
             for (int axis = 0; axis < 2; axis++)
             {
-                float off = axis == 0 ? offset.X : offset.Y;
-                float pos = axis == 0 ? position.X : position.Y;
-                float vel = axis == 0 ? _velocity.X : _velocity.Y;
+                float off = offset[axis];
+                float pos = position[axis];
+                float vel = _velocity[axis];
                 if (_movementType == MovementType.Elastic && off != 0)
                 {
                     float smooth = _scrolling ? kElasticity * 3 : kElasticity;
@@ -427,16 +421,8 @@ public sealed class ScrollRect
                 }
                 else
                     vel = 0;
-                if (axis == 0)
-                {
-                    position.X = pos;
-                    _velocity.X = vel;
-                }
-                else
-                {
-                    position.Y = pos;
-                    _velocity.Y = vel;
-                }
+                position[axis] = pos;
+                _velocity[axis] = vel;
             }
             if (_movementType == MovementType.Clamped)
             {

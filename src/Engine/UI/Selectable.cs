@@ -455,6 +455,16 @@ public enum SliderDirection
     TopToBottom,
 }
 
+/// <summary>What a slider or scroll bar direction means for its anchors: the axis it runs along and its sense.</summary>
+static class SliderDirections
+{
+    public static int Axis(this SliderDirection d) =>
+        d is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+
+    public static bool IsReversed(this SliderDirection d) =>
+        d is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+}
+
 /// <summary>A value in a range, shown by a fill and a handle, dragged by the pointer.</summary>
 public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
@@ -568,9 +578,9 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
             _onValueChanged.Invoke(v);
     }
 
-    int AxisIndex => _direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+    int AxisIndex => _direction.Axis();
 
-    bool Reversed => _direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    bool Reversed => _direction.IsReversed();
 
     void UpdateVisuals()
     {
@@ -581,28 +591,18 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
             var min = Vector2.Zero;
             var max = Vector2.One;
             if (Reversed)
-                Set(ref min, axis, 1 - n);
+                min[axis] = 1 - n;
             else
-                Set(ref max, axis, n);
+                max[axis] = n;
             _fillRect.SetAnchors(min, max);
         }
         if (_handleRect is not null && _handleRect.IsAlive())
         {
             var min = Vector2.Zero;
             var max = Vector2.One;
-            float p = Reversed ? 1 - n : n;
-            Set(ref min, axis, p);
-            Set(ref max, axis, p);
+            min[axis] = max[axis] = Reversed ? 1 - n : n;
             _handleRect.SetAnchors(min, max);
         }
-    }
-
-    static void Set(ref Vector2 v, int axis, float value)
-    {
-        if (axis == 0)
-            v.X = value;
-        else
-            v.Y = value;
     }
 
     protected override void OnEnable()
@@ -726,9 +726,9 @@ public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IIn
             _onValueChanged.Invoke(Value);
     }
 
-    int AxisIndex => _direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+    int AxisIndex => _direction.Axis();
 
-    bool Reversed => _direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    bool Reversed => _direction.IsReversed();
 
     void UpdateVisuals()
     {
@@ -739,16 +739,8 @@ public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IIn
         float hi = Reversed ? 1 - movement : movement + _size;
         var min = Vector2.Zero;
         var max = Vector2.One;
-        if (AxisIndex == 0)
-        {
-            min.X = lo;
-            max.X = hi;
-        }
-        else
-        {
-            min.Y = lo;
-            max.Y = hi;
-        }
+        min[AxisIndex] = lo;
+        max[AxisIndex] = hi;
         _handleRect.SetAnchors(min, max);
     }
 

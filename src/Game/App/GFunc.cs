@@ -26,6 +26,14 @@ public static class GFunc
     public static void RemoveListener(EventDefines evt, uint id) =>
         EventDispatcher.instance.RemoveListener(EventName(evt), id);
 
+    /// <summary>Removes a listener if the id holds one, and clears the id.</summary>
+    public static void RemoveListener(EventDefines evt, ref uint id)
+    {
+        if (id != 0)
+            RemoveListener(evt, id);
+        id = 0;
+    }
+
     public static void AskRPC(object message, SocketType socketType = SocketType.Normal) =>
         AppContext.instance.netMgr.CallRpcServer(message, socketType);
 

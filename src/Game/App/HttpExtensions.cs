@@ -49,4 +49,23 @@ public static class HttpExtensions
             -1005 or -1009 => HttpError.KeepAliveFailure,
             _ => HttpError.UnknownError,
         };
+
+    /// <summary>
+    /// The error text of a request that failed on the way, in the words <see cref="GetHttpError(string?, bool)"/>
+    /// reads; none for an exception that is not a request's failure (a cancellation is told by its owner).
+    /// </summary>
+    public static string? FailureText(Exception e) =>
+        e switch
+        {
+            HttpRequestException h => h.HttpRequestError switch
+            {
+                HttpRequestError.NameResolutionError or HttpRequestError.ConnectionError => kConnectFailed,
+                HttpRequestError.ResponseEnded or HttpRequestError.InvalidResponse => kReceiveFailed,
+                _ => h.Message,
+            },
+            IOException => kReceiveFailed,
+            InvalidOperationException or UriFormatException or NotSupportedException or UnauthorizedAccessException =>
+                e.Message,
+            _ => null,
+        };
 }

@@ -89,6 +89,14 @@ public sealed class TimerManager : Component
             timer.status = TimerStatus.Stop;
     }
 
+    /// <summary>Removes a timer if the id holds one, and clears the id.</summary>
+    public void RemoveTimer(ref uint id)
+    {
+        if (id != kInvalidTimerID)
+            RemoveTimer(id);
+        id = kInvalidTimerID;
+    }
+
     public void PauseTimer(int id, bool pause)
     {
         if (FindTimer(id) is not { } timer || timer.status == TimerStatus.Stop)

@@ -89,25 +89,9 @@ public sealed class WebGet : IWait, IDisposable
         {
             Fail(_aborted ? kAborted : HttpExtensions.kTimedOut);
         }
-        catch (HttpRequestException e)
+        catch (Exception e) when (HttpExtensions.FailureText(e) is { } text)
         {
-            Fail(
-                e.HttpRequestError switch
-                {
-                    HttpRequestError.NameResolutionError or HttpRequestError.ConnectionError =>
-                        HttpExtensions.kConnectFailed,
-                    HttpRequestError.ResponseEnded or HttpRequestError.InvalidResponse => HttpExtensions.kReceiveFailed,
-                    _ => e.Message,
-                }
-            );
-        }
-        catch (IOException)
-        {
-            Fail(HttpExtensions.kReceiveFailed);
-        }
-        catch (Exception e) when (e is InvalidOperationException or UriFormatException or NotSupportedException)
-        {
-            Fail(e.Message);
+            Fail(text);
         }
         finally
         {

@@ -23,8 +23,6 @@ public sealed class ArenaData : DataBase
     /// <summary>The world-map node of the arena.</summary>
     public const int kArenaNode = 30002;
 
-    public const int kCrossTeamNum = 3;
-
     /// <summary>The battle being played is an arena replay; the end of the battle reads and clears it.</summary>
     public bool isPlayback { get; set; }
 

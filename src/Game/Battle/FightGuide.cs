@@ -24,8 +24,6 @@ public sealed class FightGuide : Singleton<FightGuide>
     uint _talkEvtListener;
     bool _talkFinish = true;
 
-    public bool enterGuide => _enterGuide;
-
     /// <summary>Arms the guide for a battle when one of its guides is pending: one mark per left fighter.</summary>
     public void InitGuideSkill(Dictionary<int, Fighter> leftFighters) => InitGuideSkill(leftFighters.Keys);
 

@@ -35,10 +35,6 @@ public sealed class FightManager
     readonly Dictionary<int, Vector3> _fightDiePos = new(5);
     FightPauseType _pauseType;
 
-    public static float sceneLengthScale => _sceneLengthScale;
-
-    public static float serverLength => _serverLength;
-
     static FightData Data => AppContext.instance.dataMgr.GetData<FightData>();
 
     public Fighters? fighters

@@ -112,9 +112,6 @@ public sealed class FightScene : SceneBase
     /// <summary>Sets the scene's fog to a colour (the teams dim and restore it with the scene during highlights).</summary>
     public void SetFogColor(Color color) => RenderScene.Of(World.Current).Settings.FogColor = color;
 
-    /// <summary>The fog colour the level was made with, before any tint.</summary>
-    public Color baseFogColor => _forColor;
-
     /// <summary>The battle being played is a mounted one.</summary>
     public bool isHorseScene
     {
@@ -444,9 +441,7 @@ public sealed class FightScene : SceneBase
 
     public override void ReleaseEventListener()
     {
-        if (_fightFinishListener != 0)
-            GFunc.RemoveListener(EventDefines.FightFinish, _fightFinishListener);
-        _fightFinishListener = 0;
+        GFunc.RemoveListener(EventDefines.FightFinish, ref _fightFinishListener);
         base.ReleaseEventListener();
     }
 

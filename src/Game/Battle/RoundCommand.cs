@@ -42,8 +42,6 @@ public sealed class RoundCommand
 
     public float passTime => _passTime;
 
-    public bool isFinish => _isFinish;
-
     public bool finishing => _finishTask is { isRunning: true };
 
     public IReadOnlyList<fight.action> soonDieActions => _soonDieActions;

@@ -38,8 +38,6 @@ public static class BuildingPanelUtil
     public static OrderedDictionary<string, object?>? UpgradeRow(int type, int lv) =>
         config.LoadConfig(kBuildingUpgrade)?.Item(BuildingData.GetUpgradeCfgId(type, lv));
 
-    public static bool HasUpgradeRow(int type, int lv) => UpgradeRow(type, lv) is not null;
-
     public static int Int(OrderedDictionary<string, object?>? row, string column) =>
         row?.GetValueOrDefault(column) is int v ? v : 0;
 

@@ -51,11 +51,7 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
     /// <summary>The kind drawn now; None until the template has loaded.</summary>
     public BuildingBubble curBubble => _curBubble;
 
-    public bool isCollectTimeFull => _isCollectTimeFull;
-
     public string rewardEffectPath => _rewardEffectPath;
-
-    public string rewardAudio => _rewardAudio;
 
     /// <summary>The reward on show, until its three seconds end.</summary>
     public IReadOnlyList<build.res_collect.item> rewardList => _rewardList;

@@ -52,8 +52,6 @@ public sealed class PnlBuildingHeroDragLogic : UIBase<PnlBuildingHeroDragView>
 
     public DragResponseType responseType => _responseType;
 
-    public int responseBid => _responseBid;
-
     public int lastPhase => _lastPhase;
 
     static AssignData Assign => AppContext.instance.dataMgr.GetData<AssignData>();

@@ -245,10 +245,6 @@ public sealed class PnlBuildingInfoPreviewLogic : UIBase<PnlBuildingInfoPreviewV
         set => _bid = value;
     }
 
-    public IReadOnlyList<string> titleList => _titleList;
-
-    public IReadOnlyList<List<string>> allLvList => _allLvList;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()

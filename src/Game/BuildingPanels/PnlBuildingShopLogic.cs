@@ -46,8 +46,6 @@ public sealed class PnlBuildingShopLogic : UIBase<PnlBuildingShopView>
 
     public int lastSelectTab => _lastSelectTab;
 
-    public IReadOnlyList<ShopItem> shopItems => _shopItems;
-
     static BuildingData Data => AppContext.instance.dataMgr.GetData<BuildingData>();
 
     static RedData RedValues => AppContext.instance.dataMgr.GetData<RedData>();

@@ -33,8 +33,6 @@ public sealed class PnlDecorationAttributeLogic : UIBase<PnlDecorationAttributeV
     DynamicList? _listAtt;
     readonly List<DecorationAttribute> _decorationAttributes = [];
 
-    public IReadOnlyList<DecorationAttribute> decorationAttributes => _decorationAttributes;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()

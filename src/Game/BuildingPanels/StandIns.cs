@@ -1,7 +1,7 @@
 // Stand-ins for what the building panels call of features that have not arrived yet. Each answers as for a player
 // without the feature and goes when its owner's class comes; extension members give way to real instance members of
 // the same name on their own.
-using Dustwell.Game.Hud;
+using Dustwell.Game.UI;
 
 namespace Dustwell.Game.Assign
 {

@@ -60,11 +60,7 @@ public sealed class BuzhenMgr
 
     static FightData Fight => AppContext.instance.dataMgr.GetData<FightData>();
 
-    public bool isAttackerInit => _isAttackerInit;
-
     public bool isLoadReady => _isLoadReady;
-
-    public bool canEnter => _canEnter;
 
     public bool isLeave => _isLeave;
 
@@ -409,9 +405,7 @@ public sealed class BuzhenMgr
         if (_fighterCount != _curLoadedNum || !_isAttackerInit || _isLoadReady || _isLeave)
             return;
         _isLoadReady = true;
-        if (_loadWatchTimer != 0)
-            Timers.RemoveTimer(_loadWatchTimer);
-        _loadWatchTimer = 0;
+        Timers.RemoveTimer(ref _loadWatchTimer);
         float d = 0;
         float inSpeed = Factor("inSpeed");
         float enemyInSpeed = Factor("enemyInSpeed");
@@ -487,17 +481,13 @@ public sealed class BuzhenMgr
         foreach (var id in _timeOutTimer)
             Timers.RemoveTimer(id);
         _timeOutTimer.Clear();
-        if (_loadWatchTimer != 0)
-            Timers.RemoveTimer(_loadWatchTimer);
-        _loadWatchTimer = 0;
+        Timers.RemoveTimer(ref _loadWatchTimer);
         _leftFighters.Clear();
         _rightFighters.Clear();
         _awaited.Clear();
         _heroIds = [];
         _fightPosId = [];
-        if (_buzhenTeamListner != 0)
-            GFunc.RemoveListener(EventDefines.AttackTeam, _buzhenTeamListner);
-        _buzhenTeamListner = 0;
+        GFunc.RemoveListener(EventDefines.AttackTeam, ref _buzhenTeamListner);
         UIManager.instance.ClosePanel(UIPanelID.BuZhenMain);
         _isLeave = true;
     }

@@ -78,10 +78,6 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
 
     public bool showDown => _showDown;
 
-    public IReadOnlyList<int> selectHeroIds => _selectHeroIds;
-
-    public IReadOnlyList<HeroItemData> heroItems => _heroItems;
-
     public string fightGroup => _fightGroup;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

@@ -52,5 +52,5 @@ namespace Dustwell.Game.Guild
 {
     /// <summary>The guild boss panel, where a guild boss formation returns to.</summary>
     // Pending(guild): the guild boss panel itself; until then it says so.
-    public sealed class PnlGangBossLogic : Hud.PendingPanel;
+    public sealed class PnlGangBossLogic : UI.PendingPanel;
 }

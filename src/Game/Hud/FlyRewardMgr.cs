@@ -46,9 +46,6 @@ public sealed class FlyRewardMgr : Singleton<FlyRewardMgr>
     /// <summary>The particle count of the latest resource flight.</summary>
     public int curNum => _curNum;
 
-    /// <summary>The thresholds of the latest resource flight; none when its row has no cell.</summary>
-    public IReadOnlyList<int>? resAmount => _resAmount;
-
     /// <summary>
     /// Flies <paramref name="num"/> units of a resource from a point of the interface plane to its icon; the action
     /// runs when the flight has landed. Without a place to land the flight is skipped and the action runs at once.

@@ -49,10 +49,6 @@ public sealed class MissionData : DataBase
 
     public IReadOnlyList<mission.missInfo> mainMissions => _mainMissions;
 
-    public IReadOnlyList<mission.missInfo> dailyMissions => _dailyMissions;
-
-    public IReadOnlyList<mission.missInfo> eventMissions => _eventMissions;
-
     /// <summary>Some mission reward waits; each write tells the red dots.</summary>
     public bool unreceived
     {

@@ -1,4 +1,4 @@
-using Dustwell.Game.Hud;
+using Dustwell.Game.UI;
 
 namespace Dustwell.Game.Mission;
 

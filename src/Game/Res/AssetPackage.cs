@@ -35,9 +35,6 @@ public sealed class AssetPackage
         }
     }
 
-    /// <summary>Asset paths in package order.</summary>
-    public IReadOnlyList<string> AssetNames => _reader.Names;
-
     /// <summary>
     /// Opens a package file; <paramref name="fileName"/> is the name its header was made for (the language file's
     /// name for localized packages). A missing or malformed file gives none and logs why.

@@ -90,8 +90,6 @@ public sealed partial class ResUpdater : Singleton<ResUpdater>
 
     public ulong updateSize => _updateSize;
 
-    public ulong downloadedSize => _downloadedSize;
-
     /// <summary>The server's package list of this run.</summary>
     public PackageList remoteABList { get; private set; } = new();
 
@@ -100,8 +98,6 @@ public sealed partial class ResUpdater : Singleton<ResUpdater>
 
     /// <summary>The packages in the temporary folder, partial or complete, by the list entry their bytes belong to.</summary>
     public PackageList tempABList { get; private set; } = new();
-
-    public IReadOnlyList<string> needUpdateList => _needUpdateList;
 
     /// <summary>Package downloads running now.</summary>
     internal int runningRequests => _updateQueue?.Count(r => !r.finished) ?? 0;

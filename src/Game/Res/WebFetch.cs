@@ -168,21 +168,9 @@ public sealed class WebFetch : IDisposable
         {
             Fail(_timedOut ? HttpExtensions.kTimedOut : kAbortError);
         }
-        catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.ConnectionError)
+        catch (Exception e) when (HttpExtensions.FailureText(e) is { } text)
         {
-            Fail(HttpExtensions.kConnectFailed);
-        }
-        catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.ResponseEnded)
-        {
-            Fail(HttpExtensions.kReceiveFailed);
-        }
-        catch (IOException)
-        {
-            Fail(HttpExtensions.kReceiveFailed);
-        }
-        catch (Exception e) when (e is HttpRequestException or UriFormatException or UnauthorizedAccessException)
-        {
-            Fail(e.Message);
+            Fail(text);
         }
         finally
         {

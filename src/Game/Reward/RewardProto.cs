@@ -80,9 +80,6 @@ public sealed class RewardProto : ProtoBase
 
     public RewardProto() => RegisterRpcFunc<reward.result>(Result);
 
-    /// <summary>The module names that open the result panel.</summary>
-    public static IReadOnlySet<string> resultPanelNames => s_resultPanel;
-
     /// <summary>Shows one grant by its module name, then announces it.</summary>
     public static void Result(reward.result r)
     {

@@ -149,9 +149,7 @@ public class AICharacter : Character
 
     void RemoveChangeAnimTimer()
     {
-        if (_changeAnimTimer != 0)
-            AppContext.instance.timerMgr.RemoveTimer(_changeAnimTimer);
-        _changeAnimTimer = 0;
+        AppContext.instance.timerMgr.RemoveTimer(ref _changeAnimTimer);
     }
 
     /// <summary>

@@ -47,8 +47,6 @@ public enum HeroLinkPoint
 /// </summary>
 public sealed class LinkPointUtil : Component
 {
-    public const int kCount = 7;
-
     List<Node?> _linkPoints = [];
 
     /// <summary>The nodes of the table in entry order; the template gives all seven.</summary>
@@ -92,8 +90,6 @@ public enum AniName
 public sealed class ModelAniEvent : Component
 {
     Animator? _animator;
-
-    public string LogicID { get; set; } = "";
 
     protected override void OnCreate()
     {

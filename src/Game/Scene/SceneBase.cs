@@ -123,10 +123,6 @@ public abstract partial class SceneBase : ISceneFGHandler
     /// <summary>The camera control on the main camera, from <see cref="InitCamera"/> until the release.</summary>
     public CameraControl? camCtrl => _camCtrl;
 
-    public float groundY => _groundY;
-
-    public Vector3 mapStartPos => _mapStartPos;
-
     // ---- the life cycle -------------------------------------------------------------------------------------------
 
     /// <summary>Loaded, touch enabled, not in a camera animation and not released.</summary>

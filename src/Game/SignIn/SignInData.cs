@@ -55,8 +55,6 @@ public sealed class SignIn7DayData : DataBase
 /// <summary>The battle pass: its season, the experience level reached and the highest reward level taken.</summary>
 public sealed class BattlePassData : DataBase
 {
-    public const string kExpItem = "V1005";
-
     /// <summary>The running season, 0 when none.</summary>
     public int season { get; set; }
 

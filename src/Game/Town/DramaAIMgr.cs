@@ -167,9 +167,6 @@ public sealed class DramaAIMgr
 public sealed class DramaItem : DynamicItem
 {
     Engine.UI.Text? _content;
-    Engine.UI.Image? _giftIcon = null;
-
-    public Engine.UI.Image? giftIcon => _giftIcon;
 
     public override void Init() => _content = Node.Find("textContent")?.GetComponent<Engine.UI.Text>();
 

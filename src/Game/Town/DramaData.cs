@@ -8,7 +8,6 @@ public sealed class DramaData : DataBase
 {
     int _dramaId;
     int _bid;
-    int _optIdl = 0;
     List<int> _heros = [];
     int _remainTimes;
     int _remainTime;
@@ -22,11 +21,7 @@ public sealed class DramaData : DataBase
         set => _bid = value;
     }
 
-    public int optIdl => _optIdl;
-
     public IReadOnlyList<int> heros => _heros;
-
-    public int remainTimes => _remainTimes;
 
     public int remainTime => _remainTime;
 

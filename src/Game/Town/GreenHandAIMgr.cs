@@ -54,12 +54,6 @@ public sealed class GreenHandAIMgr
     /// <summary>The root the figures' nodes are looked up under; set when the figure template has arrived.</summary>
     public Node? figureRoot { get; set; }
 
-    public IReadOnlyList<Character> fightChars => _fightChars;
-
-    public IReadOnlyCollection<AICharacter> escapeChars => _escapeChars;
-
-    public int curEscaperCount => _curEscaperCount;
-
     public bool leaved => _leaved;
 
     static Node? FindUnder(Node root, string name)
@@ -216,14 +210,9 @@ public sealed class GreenHandAIMgr
     public void OnLeave()
     {
         _leaved = true;
-        if (_setBuzhenListener != 0)
-            GFunc.RemoveListener(EventDefines.SetAttackTeam, _setBuzhenListener);
-        if (_enterFightListener != 0)
-            GFunc.RemoveListener(EventDefines.OnResPlayFight, _enterFightListener);
-        _setBuzhenListener = _enterFightListener = 0;
-        if (_escapeTimer != 0)
-            AppContext.instance.timerMgr.RemoveTimer(_escapeTimer);
-        _escapeTimer = 0;
+        GFunc.RemoveListener(EventDefines.SetAttackTeam, ref _setBuzhenListener);
+        GFunc.RemoveListener(EventDefines.OnResPlayFight, ref _enterFightListener);
+        AppContext.instance.timerMgr.RemoveTimer(ref _escapeTimer);
         foreach (var fighter in _fightChars)
             fighter.Release();
         _fightChars.Clear();

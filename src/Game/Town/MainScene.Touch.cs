@@ -212,7 +212,7 @@ public partial class MainScene
                     RefreshRoadMesh();
             }
             else
-                Platform.AudioManager.instance.Play2DAudio("building_ban");
+                Platform.AudioManager.instance.Play2DAudio(BuildingAssets.kSoundBan);
         }
         _dragBID = 0;
     }

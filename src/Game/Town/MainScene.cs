@@ -107,10 +107,6 @@ public partial class MainScene : SceneBase
 
     public uint pickBID => _pickBID;
 
-    public uint dragBID => _dragBID;
-
-    public uint moveBID => _moveBID;
-
     public bool isChangeDirection => _isChangeDirection;
 
     public MapData? mapData => _mapData;
@@ -123,8 +119,6 @@ public partial class MainScene : SceneBase
     public (uint MinRow, uint MinColumn, uint MaxRow, uint MaxColumn) buildingBounds =>
         (_minBuildingGridX, _minBuildingGridY, _maxBuildingGridX, _maxBuildingGridY);
 
-    public SceneShadowLayer? buildingShadowLayer => _buildingShadowLayer;
-
     public DayNightSystem? dayNightSystem => _dayNightSystem;
 
     public RoleAIMgr? roleAIMgr { get; set; }
@@ -133,8 +127,6 @@ public partial class MainScene : SceneBase
     public AssignRoleAIMgr? assignRoleAIMgr { get; set; }
 
     public GuajiMgr? guajiMgr => _guajiMgr;
-
-    public SceneAnimationSystem sceneAnimations => _sceneAnimations;
 
     // ---- set-up ---------------------------------------------------------------------------------------------------
 
@@ -394,21 +386,14 @@ public partial class MainScene : SceneBase
     public override void ReleaseEventListener()
     {
         base.ReleaseEventListener();
-        Remove(EventDefines.BuildingCreate, ref _createBuildindEvtID);
-        Remove(EventDefines.BuildingCancelAllOperation, ref _cancelAllOperationEvtID);
-        Remove(EventDefines.BuildingAutoSelect, ref _autoSelectBuildingEvtID);
-        Remove(EventDefines.BuildingCreateDone, ref _createDoneEvtID);
-        Remove(EventDefines.BuildingChangeDirection, ref _changeDirectionListener);
-        Remove(EventDefines.MoveSceneCamera, ref _moveMainSceneCameraListener);
-        Remove(EventDefines.BuildingStatusChange, ref _buildingStatusChangeListener);
+        GFunc.RemoveListener(EventDefines.BuildingCreate, ref _createBuildindEvtID);
+        GFunc.RemoveListener(EventDefines.BuildingCancelAllOperation, ref _cancelAllOperationEvtID);
+        GFunc.RemoveListener(EventDefines.BuildingAutoSelect, ref _autoSelectBuildingEvtID);
+        GFunc.RemoveListener(EventDefines.BuildingCreateDone, ref _createDoneEvtID);
+        GFunc.RemoveListener(EventDefines.BuildingChangeDirection, ref _changeDirectionListener);
+        GFunc.RemoveListener(EventDefines.MoveSceneCamera, ref _moveMainSceneCameraListener);
+        GFunc.RemoveListener(EventDefines.BuildingStatusChange, ref _buildingStatusChangeListener);
         _openBuildingShopEvtID = 0;
-    }
-
-    protected static void Remove(EventDefines evt, ref uint id)
-    {
-        if (id != 0)
-            GFunc.RemoveListener(evt, id);
-        id = 0;
     }
 
     protected static CoTask StartTask(IEnumerator<object?> routine, string name) =>
@@ -628,7 +613,7 @@ public partial class MainScene : SceneBase
     {
         if (!_isMoveAudioFinish)
             return;
-        Platform.AudioManager.instance.Play2DAudio("building_move");
+        Platform.AudioManager.instance.Play2DAudio(BuildingAssets.kSoundMove);
         _isMoveAudioFinish = false;
         AppContext.instance.timerMgr.SetTimeOut(0.2f, () => _isMoveAudioFinish = true);
     }

@@ -423,7 +423,7 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Readies the screen-click effect node at the end of start-up and applies the stored setting.</summary>
     public void InitFXNode()
     {
-        if (_view?.Node.Find("ScreenFXNode/ClickParent") is not { } parent)
+        if (_view?.clickParent is not { } parent)
             return;
         _clickFx = parent.GetComponent<ClickFXComp>() ?? parent.AddComponent<ClickFXComp>();
         _clickFx.Enabled = false;

@@ -31,8 +31,6 @@ public sealed partial class BigMapMgr
     /// <summary>Where random draws come from; tests put a seeded one here.</summary>
     public static Random random { get; set; } = Random.Shared;
 
-    public int horseNum => _horseNum;
-
     public IReadOnlyDictionary<int, Node> linkModel => _linkModel;
 
     public void RandomHorses()
@@ -130,7 +128,7 @@ public sealed partial class BigMapMgr
             return;
         int elapsed = TimeMgr.instance.GetServerTime() - guaji.beginTime;
         int total = ShowTrainTime;
-        RemoveEffectTimer(ref _showTrainTimer);
+        Timers.RemoveTimer(ref _showTrainTimer);
         _showTrainTimer = Timers.AddTimer(
             1,
             () =>
@@ -139,7 +137,7 @@ public sealed partial class BigMapMgr
                 if (elapsed < total)
                     return;
                 ShowTrain();
-                RemoveEffectTimer(ref _showTrainTimer);
+                Timers.RemoveTimer(ref _showTrainTimer);
             }
         );
     }
@@ -199,7 +197,7 @@ public sealed partial class BigMapMgr
         var engine = train.Find("huoche001");
         engine?.Find("yan")?.SetActive(true);
         engine?.GetComponent<ClipPlayer>()?.Play("b30901_run");
-        RemoveEffectTimer(ref _trainAnimTimer);
+        Timers.RemoveTimer(ref _trainAnimTimer);
         _trainAnimTimer = Timers.SetTimeOut(
             kTrainRunTime,
             () =>

@@ -61,10 +61,6 @@ public sealed partial class BigMapMgr
 
     static TimerManager Timers => AppContext.instance.timerMgr;
 
-    public IReadOnlyList<int> moveIds => _moveIds;
-
-    public Character? playerChar => _playerChar;
-
     // ---- life cycle -----------------------------------------------------------------------------------------------
 
     public void Init()
@@ -110,42 +106,28 @@ public sealed partial class BigMapMgr
     /// <summary>Only the first map info of a visit builds the models; the subscription goes with it.</summary>
     void OnFirstMapInfo()
     {
-        Remove(EventDefines.ReceiveMapInfo, ref _receiveMapInfoListener);
+        GFunc.RemoveListener(EventDefines.ReceiveMapInfo, ref _receiveMapInfoListener);
         ShowStageIds();
         RandomHorses();
     }
 
-    static void Remove(EventDefines evt, ref uint id)
-    {
-        if (id != 0)
-            GFunc.RemoveListener(evt, id);
-        id = 0;
-    }
-
     public void Release()
     {
-        Remove(EventDefines.ReceiveMapInfo, ref _receiveMapInfoListener);
-        Remove(EventDefines.SelectAStage, ref _selectAStageListener);
-        Remove(EventDefines.LookToNewStage, ref _lookToNewStageListener);
-        Remove(EventDefines.TalkFninshed, ref _talkFinishListener);
-        Remove(EventDefines.CameraMove, ref _cameraMoveListener);
-        Remove(EventDefines.CameraFollowPlayer, ref _cameraFollowPlayerListener);
-        Remove(EventDefines.AvatarChange, ref _avatarChangerListener);
-        Remove(EventDefines.CloseNewFuncPnl, ref _closeNewFuncPnl);
+        GFunc.RemoveListener(EventDefines.ReceiveMapInfo, ref _receiveMapInfoListener);
+        GFunc.RemoveListener(EventDefines.SelectAStage, ref _selectAStageListener);
+        GFunc.RemoveListener(EventDefines.LookToNewStage, ref _lookToNewStageListener);
+        GFunc.RemoveListener(EventDefines.TalkFninshed, ref _talkFinishListener);
+        GFunc.RemoveListener(EventDefines.CameraMove, ref _cameraMoveListener);
+        GFunc.RemoveListener(EventDefines.CameraFollowPlayer, ref _cameraFollowPlayerListener);
+        GFunc.RemoveListener(EventDefines.AvatarChange, ref _avatarChangerListener);
+        GFunc.RemoveListener(EventDefines.CloseNewFuncPnl, ref _closeNewFuncPnl);
         StopHorseAudio();
-        RemoveEffectTimer(ref _trainAnimTimer);
-        RemoveEffectTimer(ref _showTrainTimer);
-        RemoveEffectTimer(ref _unlockEffectTimer);
-        RemoveEffectTimer(ref _moveEffectTimer);
-        RemoveEffectTimer(ref _openAdvLogTimer);
+        Timers.RemoveTimer(ref _trainAnimTimer);
+        Timers.RemoveTimer(ref _showTrainTimer);
+        Timers.RemoveTimer(ref _unlockEffectTimer);
+        Timers.RemoveTimer(ref _moveEffectTimer);
+        Timers.RemoveTimer(ref _openAdvLogTimer);
         ReleaseLinkModel();
-    }
-
-    public static void RemoveEffectTimer(ref uint id)
-    {
-        if (id != 0)
-            Timers.RemoveTimer(id);
-        id = 0;
     }
 
     // ---- stage models and the figure --------------------------------------------------------------------------------
@@ -339,7 +321,7 @@ public sealed partial class BigMapMgr
             OpenTaskByType(id);
             return;
         }
-        RemoveEffectTimer(ref _moveEffectTimer);
+        Timers.RemoveTimer(ref _moveEffectTimer);
         _moveEffectTimer = Timers.SetTimeOut(
             kTimerDelay,
             () =>
@@ -402,7 +384,7 @@ public sealed partial class BigMapMgr
             case BigMapEnum.kAdventure:
                 AppContext.instance.dataMgr.GetData<AdventureData>().reqEnterScene = true;
                 InstanceRequestStandIn.Ask(new adventure.req_depth_torch(), prompt: false);
-                RemoveEffectTimer(ref _openAdvLogTimer);
+                Timers.RemoveTimer(ref _openAdvLogTimer);
                 _openAdvLogTimer = Timers.SetTimeOut(
                     kTimerDelay,
                     () =>
@@ -590,7 +572,7 @@ public sealed partial class BigMapMgr
             CommentStandIn.OpenComment();
             return;
         }
-        RemoveEffectTimer(ref _unlockEffectTimer);
+        Timers.RemoveTimer(ref _unlockEffectTimer);
         _unlockEffectTimer = Timers.SetTimeOut(
             kTimerDelay,
             () =>

@@ -78,6 +78,4 @@ public sealed class RoundProto : ProtoBase
     }
 
     public static void ResRankPercent(round.res_rank_percent message) => bigMapData.Percent = message.percent;
-
-    public static void ReqPassLog() => GFunc.AskRPC(new round.req_pass_log(), SocketType.Normal);
 }

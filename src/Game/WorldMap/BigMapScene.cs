@@ -61,20 +61,14 @@ public sealed class BigMapScene : SceneBase
     public BigMapScene(uint id, SceneType type, string name)
         : base(id, type, name) { }
 
-    public BigMapMgr? bigMapMgr => _bigMapMgr;
-
     public uint playerID
     {
         set => _playerId = value;
     }
 
-    public int pickID => _pickID;
-
     public bool isFollowing => _setCameraFollowPlayer;
 
     public IReadOnlyList<Dictionary<string, Node>> horses => _horses;
-
-    public Node? trainGo => _trainGo.IsAlive() ? _trainGo : null;
 
     public bool IsPlayingAnim() => _isPlayingAnim;
 
@@ -180,9 +174,7 @@ public sealed class BigMapScene : SceneBase
 
     public override void ReleaseEventListener()
     {
-        if (_selectCameraListener != 0)
-            GFunc.RemoveListener(EventDefines.ClickCamera, _selectCameraListener);
-        _selectCameraListener = 0;
+        GFunc.RemoveListener(EventDefines.ClickCamera, ref _selectCameraListener);
         base.ReleaseEventListener();
     }
 

@@ -111,7 +111,4 @@ public static class GetWayPoint
         into.Add(_ids[k]);
         return true;
     }
-
-    /// <summary>The result of the last search.</summary>
-    public static IReadOnlyList<int> passIds => _passIds;
 }

@@ -34,8 +34,6 @@ public sealed class PnlWorldMapLogic : UIBase<PnlWorldMapView>
 
     public DifficultyType difficultyType => _difficultyType;
 
-    public IReadOnlyDictionary<int, Node> stageButtons => _dicStageGo;
-
     public IReadOnlyDictionary<int, Node> playerMarkers => _dicPlayerInfo;
 
     static BigMapData Map => AppContext.instance.dataMgr.GetData<BigMapData>();

@@ -37,12 +37,6 @@ public sealed class Stage : Model
     public static string ModelPath(uint modelId) =>
         kModelFolder + "n" + modelId.ToString(CultureInfo.InvariantCulture) + Res.ResLoader.kModelExtension;
 
-    public NodeNameLogic? nameLogic => _nameLogic;
-
-    public Effect? fireEffect => _fireEffect;
-
-    public Node? otherModel => _otherModelObj.IsAlive() ? _otherModelObj : null;
-
     public override void InitLinkPoint()
     {
         base.InitLinkPoint();

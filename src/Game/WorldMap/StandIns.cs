@@ -1,6 +1,5 @@
 // Stand-ins for what the world map needs of features still being built; each goes when its owner's class lands.
 using Dustwell.Game.App;
-using Dustwell.Game.Hud;
 using Dustwell.Game.UI;
 
 namespace Dustwell.Game.Expedition

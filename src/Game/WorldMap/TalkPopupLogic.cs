@@ -23,8 +23,6 @@ public sealed class TalkPopupLogic(int heroId) : UIBase<TalkPopupView>
 
     public string lineKey { get; private set; } = "";
 
-    public bool isTimed => _timer != 0;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

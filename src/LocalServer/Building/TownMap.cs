@@ -45,8 +45,6 @@ public sealed class TownMap
             }
     }
 
-    public int RoadCount => _roads.Count;
-
     static bool Overlap(int ax, int ay, int aw, int ah, int bx, int by, int bw, int bh) =>
         ax < bx + bw && bx < ax + aw && ay < by + bh && by < ay + ah;
 

@@ -52,8 +52,6 @@ sealed class BattleScript
 
     public IEnumerable<Combatant> Alive(bool left) => Side(left).Where(f => !f.Dead);
 
-    public int LastTick => _ticks.Count == 0 ? -1 : _ticks.Keys.Max();
-
     public IReadOnlyDictionary<int, List<fight.action>> Ticks => _ticks;
 
     /// <summary>The left side won: every fighter of the right side has fallen.</summary>

@@ -39,9 +39,6 @@ public sealed class ByteBuffer : IDisposable
     public void WriteByte(byte value) =>
         (_writer ?? throw new InvalidOperationException("not a writing buffer")).Write(value);
 
-    public void WriteBytes(ReadOnlySpan<byte> bytes) =>
-        (_writer ?? throw new InvalidOperationException("not a writing buffer")).Write(bytes);
-
     public byte ReadByte() => (_reader ?? throw new InvalidOperationException("not a reading buffer")).ReadByte();
 
     /// <summary>A copy of the whole content, after flushing the writer.</summary>

@@ -121,7 +121,7 @@ public sealed class FigureTests
     }
 
     [Fact]
-    public void Queued_animations_follow_and_passes_complete()
+    public void A_pass_completes_once_and_a_loop_on_every_pass()
     {
         var data = Arm();
         var state = new FigureState(data);
@@ -129,16 +129,17 @@ public sealed class FigureTests
         int raised = 0,
             idled = 0;
         first.Complete += _ => raised++;
-        var next = state.AddAnimation(0, "idle", loop: true);
-        next.Complete += _ => idled++;
         for (int i = 0; i < 9; i++)
             state.Update(0.1f);
-        Assert.Same(first, state.GetCurrent(0));
+        Assert.Equal(0, raised);
         state.Update(0.15f);
-        Assert.Same(next, state.GetCurrent(0));
+        state.Update(2f);
         Assert.Equal(1, raised);
+        var next = state.SetAnimation(0, "idle", loop: true);
+        next.Complete += _ => idled++;
         for (int i = 0; i < 25; i++)
             state.Update(0.1f);
+        Assert.Same(next, state.GetCurrent(0));
         Assert.Equal(2, idled);
     }
 

@@ -275,21 +275,15 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void Pause_resume_and_kill_by_id()
+    public void Kill_by_id()
     {
         var w = new TestWorld();
         float fov = 25;
         var t = Tweens.To(() => fov, x => fov = x, 15, 1f).SetEase(Ease.Linear).SetId("CameraFieldOfView");
         w.Frames(5, 0.1f);
-        Assert.Equal(1, Tweens.PauseById("CameraFieldOfView"));
-        w.Frames(5, 0.1f);
-        Assert.Equal(20, fov, 3);
-        Tweens.ResumeById("CameraFieldOfView");
-        w.Frames(2, 0.1f);
-        Assert.Equal(18, fov, 3);
         Assert.Equal(1, Tweens.KillById("CameraFieldOfView"));
         w.Frames(5, 0.1f);
-        Assert.Equal(18, fov, 3);
+        Assert.Equal(20, fov, 3);
         Assert.False(t.IsComplete);
     }
 
@@ -390,7 +384,7 @@ public sealed class TweenTests
     {
         var w = new TestWorld();
         var node = new Node("n") { LocalEulerAngles = new Vector3(0, 350, 0) };
-        node.TweenRotate(new Vector3(0, 20, 0), 1f).SetEase(Ease.Linear);
+        node.TweenLocalRotate(new Vector3(0, 20, 0), 1f).SetEase(Ease.Linear);
         w.Frames(5, 0.1f);
         Assert.Equal(5f, node.EulerAngles.Y, 2);
         w.Frames(5, 0.1f);

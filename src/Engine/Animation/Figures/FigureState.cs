@@ -28,12 +28,7 @@ public sealed class TrackEntry
 
     public float MixTime { get; internal set; }
 
-    /// <summary>For a queued entry: seconds of the previous entry's time after which it starts.</summary>
-    public float Delay { get; internal set; }
-
     public TrackEntry? MixingFrom { get; internal set; }
-
-    internal TrackEntry? Next;
 
     /// <summary>The time inside the animation: wrapped when looping, held at the end otherwise.</summary>
     public float AnimationTime
@@ -75,7 +70,7 @@ public sealed class TrackEntry
 }
 
 /// <summary>
-/// The animations a figure plays: one entry per track (higher tracks drawn over lower ones), set at once or queued,
+/// The animations a figure plays: one entry per track (higher tracks drawn over lower ones), set at once and
 /// mixed over the pair's mix time so that changes do not snap.
 /// </summary>
 public sealed class FigureState
@@ -103,33 +98,10 @@ public sealed class FigureState
             if (entry.MixDuration > 0f)
             {
                 current.MixingFrom = null;
-                current.Next = null;
                 entry.MixingFrom = current;
             }
         }
         SetTrack(track, entry);
-        return entry;
-    }
-
-    /// <summary>
-    /// Queues an animation after the last one of the track: it starts once that one has played its duration, or
-    /// after <paramref name="delay"/> seconds of it when above 0. An empty track plays it at once.
-    /// </summary>
-    public TrackEntry AddAnimation(int track, string name, bool loop, float delay = 0f)
-    {
-        var last = GetCurrent(track);
-        if (last is null)
-            return SetAnimation(track, name, loop);
-        while (last.Next is not null)
-            last = last.Next;
-        var animation =
-            Data.FindAnimation(name) ?? throw new ArgumentException($"Figure '{Data.Name}' has no animation '{name}'.");
-        var entry = new TrackEntry(animation, loop)
-        {
-            Delay = delay > 0f ? delay : last.Animation.Duration,
-            MixDuration = Data.GetMix(last.Animation.Name, name),
-        };
-        last.Next = entry;
         return entry;
     }
 
@@ -142,7 +114,7 @@ public sealed class FigureState
         _tracks[track] = entry;
     }
 
-    /// <summary>Advances every track by some seconds (times the time scales) and starts queued entries that are due.</summary>
+    /// <summary>Advances every track by some seconds (times the time scales) and ends mixes that are done.</summary>
     public void Update(float seconds)
     {
         float dt = seconds * TimeScale;
@@ -158,17 +130,6 @@ public sealed class FigureState
                 entry.MixTime += dt;
                 if (entry.MixTime >= entry.MixDuration)
                     entry.MixingFrom = null;
-            }
-            if (entry.Next is { } next && entry.TrackTime >= next.Delay)
-            {
-                next.TrackTime = entry.TrackTime - next.Delay;
-                if (next.MixDuration > 0f)
-                {
-                    entry.MixingFrom = null;
-                    next.MixingFrom = entry;
-                }
-                entry.Next = null;
-                _tracks[i] = next;
             }
         }
     }

@@ -54,19 +54,7 @@ public static class NodeTweens
     public static Tweener<float> TweenLocalMoveY(this Node node, float to, float duration) =>
         node.TweenLocalMoveAxis(1, to, duration);
 
-    /// <summary>Turns the node's world rotation to Euler angles (degrees), the shorter way round.</summary>
-    public static Tweener<Quaternion> TweenRotate(this Node node, Vector3 euler, float duration) =>
-        Tweens.Start(
-            new Tweener<Quaternion>(
-                () => node.Rotation,
-                q => node.Rotation = q,
-                Mathx.FromEuler(euler),
-                duration,
-                s_slerp
-            ),
-            node
-        );
-
+    /// <summary>Turns the node's local rotation to Euler angles (degrees), the shorter way round.</summary>
     public static Tweener<Quaternion> TweenLocalRotate(this Node node, Vector3 euler, float duration) =>
         Tweens.Start(
             new Tweener<Quaternion>(

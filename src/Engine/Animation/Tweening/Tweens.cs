@@ -57,10 +57,6 @@ public static class Tweens
 
     public static int KillById(object id, bool complete = false) => ForEach(id, byId: true, t => t.Kill(complete));
 
-    public static int PauseById(object id) => ForEach(id, byId: true, t => t.Pause());
-
-    public static int ResumeById(object id) => ForEach(id, byId: true, t => t.Play());
-
     /// <summary>Whether a live tween animates the target.</summary>
     public static bool IsTweening(object target)
     {

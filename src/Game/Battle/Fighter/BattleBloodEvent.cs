@@ -76,9 +76,7 @@ public sealed class BattleBloodEvent : Component, IClipEventReceiver
         _bloodTextCrit?.Release();
         _bloodTextMiss?.Release();
         _buffItem?.Release();
-        if (_fightLeaveListener != 0)
-            GFunc.RemoveListener(EventDefines.OnLeaveFight, _fightLeaveListener);
-        _fightLeaveListener = 0;
+        GFunc.RemoveListener(EventDefines.OnLeaveFight, ref _fightLeaveListener);
         if (this.IsAlive())
             Node.Destroy(this);
     }

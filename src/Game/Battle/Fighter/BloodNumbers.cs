@@ -57,9 +57,6 @@ public abstract class BloodNumber : UIBase
         content.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * content.LocalRotation;
     }
 
-    /// <summary>The shown text, for checks; empty for a miss or before the template has come.</summary>
-    public string shownText => mod?.Find(kContent)?.GetComponent<Text>()?.Value ?? "";
-
     public override void Release()
     {
         if (mod?.GetComponent<UIView>() is { } v)

@@ -54,14 +54,6 @@ public sealed class BuffItemLogic : UIBase<BuffItemView>
         LoadIcon(path);
     }
 
-    public Color iconColor => hasView && view.icon is { } icon ? icon.Color : default;
-
-    public bool upShown => hasView && view.upArrow?.NodeOrNull?.ActiveInHierarchy == true;
-
-    public bool downShown => hasView && view.downArrow?.NodeOrNull?.ActiveInHierarchy == true;
-
-    public string numText => hasView && view.num is { } n && n.NodeOrNull?.ActiveSelf == true ? n.Value : "";
-
     void LoadIcon(string path)
     {
         if (path.Length == 0)

@@ -309,8 +309,6 @@ public sealed partial class Fighter
 
     public bool hasSpotlight => _lightGo.IsAlive();
 
-    public bool hasGroundCircle => _circleGo.IsAlive();
-
     /// <summary>Gives an attachment back to its pool once and forgets its time-out.</summary>
     void ReturnAttachment(ref Node? attachment, ref uint timer)
     {

@@ -44,10 +44,6 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
 
     public float skillSpeed => _skillSpeed;
 
-    public IReadOnlyList<int> leftCampIds => _leftCampIds;
-
-    public IReadOnlyList<int> rightCampIds => _rightCampIds;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

@@ -46,8 +46,6 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
 
     public Effect? effect => _effect;
 
-    public IReadOnlyList<Effect> continueEffects => _continueEffects;
-
     public void AddEffect(
         string cfgPath,
         EffectType type,

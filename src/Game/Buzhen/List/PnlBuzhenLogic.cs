@@ -88,7 +88,6 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
 
     public string modName => _modName;
     public int tempId => _tempId;
-    public BuzhenTeamType teamType => _buzhenTeamType;
 
     /// <summary>The chosen heroes in picking order, which is also slot order.</summary>
     public IReadOnlyList<int> listSelHid => _listSelHid;

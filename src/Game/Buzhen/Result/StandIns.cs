@@ -1,5 +1,4 @@
 // Stand-ins for what the battle result panels need of modes still being built; each goes when its owner's class lands.
-using Dustwell.Game.Hud;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 

@@ -22,8 +22,6 @@ public abstract class AccessoryPanel<TView> : UIBase<TView>
     protected string _equipCfgId = "";
     protected EquipCosts? _costs;
 
-    public bool canUpGrade => _costs?.canDo == true;
-
     public IReadOnlyList<string> notEnoughItemId => _costs?.notEnoughItemId ?? [];
 
     /// <summary>The panel's id, which the cost cells' tips and the jump tips are told they came from.</summary>

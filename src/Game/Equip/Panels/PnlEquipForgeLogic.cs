@@ -40,12 +40,9 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
         equip.pos_type.GUN,
     ];
 
-    public int lastGroup => _lastGroup;
-    public int lastItem => _lastItem;
     public string equipCfgId => _equipCfgId;
     public int nowForgeNum => _nowForgeNum;
     public int maxForgeNum => _maxForgeNum;
-    public IReadOnlyList<string> listEquipCfg => _listEquipCfg;
 
     readonly record struct ForgeInfo(string cfgId, int quality, int star);
 

@@ -25,9 +25,6 @@ public sealed class PnlEquipSelectLogic : UIBase<PnlEquipSelectView>
     List<EquipInfo> _listEquip = [];
     DynamicList? _listEquipRender;
 
-    /// <summary>The candidates last drawn, in cell order.</summary>
-    public IReadOnlyList<EquipInfo> listEquip => _listEquip;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

@@ -60,12 +60,6 @@ public sealed class PnlTalkLogic : UIBase<PnlTalkView>
             InitTalks();
     }
 
-    /// <summary>The line the chain starts from; -1 before any.</summary>
-    public int talksId => _talksId;
-
-    /// <summary>Lines still to show after the one on screen.</summary>
-    public int remainingLines => _talks.Count;
-
     public Node? leftModel => _left.model;
 
     public Node? rightModel => _right.model;

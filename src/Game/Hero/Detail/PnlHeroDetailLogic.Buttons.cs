@@ -22,10 +22,6 @@ public sealed partial class PnlHeroDetailLogic
     readonly record struct PendingShare(int Hid, chatd.chat_type Channel);
 
     readonly List<PendingShare> _pendingShares = [];
-    int _shareType = 1;
-
-    /// <summary>The channel of the last share asked for: 1 world, 2 guild.</summary>
-    public int shareType => _shareType;
 
     /// <summary>Shares asked for whose hero detail has not come back yet.</summary>
     public int pendingShareCount => _pendingShares.Count;
@@ -69,7 +65,6 @@ public sealed partial class PnlHeroDetailLogic
     {
         if (JudgeChatOpen())
             return;
-        _shareType = 1;
         AskShare(chatd.chat_type.WORLD);
     }
 
@@ -82,7 +77,6 @@ public sealed partial class PnlHeroDetailLogic
             UIUtil.NewPromptMsg(Text("chatGangWarn"));
             return;
         }
-        _shareType = 2;
         AskShare(chatd.chat_type.GANG);
     }
 

@@ -49,9 +49,6 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
 
     Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
 
-    /// <summary>The shown function tab: 0 fusion, 1 dismissal, 2 reset; -1 before the first show.</summary>
-    public int funcIndex => _funcIndex;
-
     public int campIndex => _campIndex;
 
     /// <summary>The arena heroes the player has agreed to give up in this choice.</summary>

@@ -38,8 +38,6 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
 
     public int heroId => _heroId;
 
-    public bool canStageUp => _canStageUp;
-
     public IReadOnlyList<string> notEnoughResId => _notEnoughResId;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

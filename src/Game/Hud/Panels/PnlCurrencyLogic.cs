@@ -29,9 +29,6 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
     bool _showSpeedInfo;
     uint _currencyChangedListener;
 
-    /// <summary>The resource whose output bubble was asked for last.</summary>
-    public CollectionType curClickType => _curClickType;
-
     /// <summary>The view, for the flights that land on its icons; none before the template has loaded.</summary>
     public PnlCurrencyView? currencyView => hasView ? view : null;
 

@@ -45,14 +45,8 @@ public sealed partial class PnlMainLogic
     Vector2 _arrowFrameSize;
     PnlCurrencyLogic? _currencyBars;
 
-    /// <summary>The points of the arrow frame, clockwise from the top centre, one unit apart.</summary>
-    public IReadOnlyList<Vector3> arrowPath => _arrowPosList;
-
     /// <summary>Where the arrows stand along their path, as last measured.</summary>
     public BigMapArrowLayout arrowLayout => _arrowLayout;
-
-    /// <summary>Seconds between two rolls of the idle output.</summary>
-    public float resRollTime => _resRollTime;
 
     /// <summary>The roll timer runs.</summary>
     public bool isRolling => _resRollTimerId != 0;

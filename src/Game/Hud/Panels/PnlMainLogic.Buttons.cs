@@ -49,9 +49,6 @@ public sealed partial class PnlMainLogic
     /// <summary>The list routine is running.</summary>
     public bool isInAnimCo => _isInAnimCo;
 
-    /// <summary>The next-unlock tip is in its shown phase.</summary>
-    public bool isStrongerTipShown => _showStaongerTipsStaus;
-
     void BindTaps()
     {
         var v = view;

@@ -16,9 +16,6 @@ public sealed partial class PnlMainLogic
     uint _limitedOfferId;
     int _limitedOfferLeft;
 
-    /// <summary>Seconds left on the limited offer's count-down; 0 when none runs.</summary>
-    public int limitedOfferLeft => _limitedOfferId == 0 ? 0 : _limitedOfferLeft;
-
     static DataManager data => AppContext.instance.dataMgr;
 
     static bool BtnShow(string id) => data.GetData<FeatureSwitchData>().BtnShowCondition(id, false);

@@ -26,9 +26,6 @@ public sealed partial class PnlMainLogic
     /// <summary>The reward effect on the task button, while one is up.</summary>
     public Effect? rewardEffect => _rewardEffectGo;
 
-    /// <summary>The refresh effect on the tip, once it has arrived.</summary>
-    public Node? refreshEffect => _refreshEffectGo;
-
     static MissionData missions => AppContext.instance.dataMgr.GetData<MissionData>();
 
     /// <summary>

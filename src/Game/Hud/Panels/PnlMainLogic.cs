@@ -433,7 +433,7 @@ public sealed partial class PnlMainLogic : UIBase<PnlMainView>
 
     static Node? N(Component? element) => element?.NodeOrNull;
 
-    static Node? RedPosition(Button? button) => button?.NodeOrNull?.Find("imageRedPosition");
+    static Node? RedPosition(Button? button) => button?.NodeOrNull?.Find(kRedPositionChild);
 
     /// <summary>Destroys the screen's nineteen red dots.</summary>
     public void DestroyRedPoint()

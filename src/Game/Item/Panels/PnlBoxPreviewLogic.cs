@@ -36,8 +36,6 @@ public sealed class PnlBoxPreviewLogic : UIBase<PnlBoxPreviewView>
     ElongationDirection _direction = ElongationDirection.Right;
     bool _isNewHandDailyMission;
 
-    public int shownCells => _listRewardGo.Count(n => n.ActiveSelf);
-
     Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

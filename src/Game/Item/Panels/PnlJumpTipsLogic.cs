@@ -33,8 +33,6 @@ public sealed class PnlJumpTipsLogic : UIBase<PnlJumpTipsView>
 
     public UIPanelID comingUi => _comingUi;
 
-    public IReadOnlyList<int> jumpIds => _jumpId;
-
     Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
 
     /// <summary>The order in which shortages are shown: the first short item stays unless a more basic one comes.</summary>

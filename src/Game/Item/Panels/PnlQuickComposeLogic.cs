@@ -28,8 +28,6 @@ public sealed class PnlQuickComposeLogic : UIBase<PnlQuickComposeView>
     bool _canCompose;
     uint _currencyChangedListener;
 
-    public bool canCompose => _canCompose;
-
     Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

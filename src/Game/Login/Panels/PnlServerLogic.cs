@@ -25,8 +25,6 @@ public sealed class PnlServerLogic : UIBase<PnlServerView>
     Server? _selectedServer;
     CoTask? _download;
 
-    public Server? selectedServer => _selectedServer;
-
     public int lastGroupIndex => _lastGroupIndex;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

@@ -35,9 +35,6 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
     /// <summary>The entries shown, in order.</summary>
     public IReadOnlyList<RewardItem> rewards => _listRewardInfo;
 
-    /// <summary>How many entries have been drawn: 0 before the first page, then 10, 20 ...</summary>
-    public int showOverCnt => _showOverCnt;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()

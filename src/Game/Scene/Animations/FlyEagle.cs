@@ -19,7 +19,6 @@ public sealed class FlyEagle : SceneAnimationBase
     public const string kTownPath = "Assets/Config/Scene/TownEaglePath.asset";
     public const string kMapPath = "Assets/Config/Scene/MapEaglePath.asset";
     public const string kEagleRoot = "HelpRoot/EagleRoot";
-    public const uint kEagleId = 201001;
 
     /// <summary>The eagle figure, with the scene's templates; its name is its resource id.</summary>
     public const string kEagleTemplate = "Assets/Res/UI/Scene/201001";

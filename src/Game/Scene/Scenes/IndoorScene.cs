@@ -113,8 +113,8 @@ public class IndoorScene : SceneBase
         for (var node = selection; node is not null; node = node.Parent)
             if (node.GetComponentInChildren<Engine.AI.BehaviorTree>() is { } tree)
             {
-                if (tree.HasVariable("dramaState"))
-                    tree.SetVariableValue("dramaState", 2);
+                if (tree.HasVariable(kDramaState))
+                    tree.SetVariableValue(kDramaState, 2);
                 return;
             }
     }

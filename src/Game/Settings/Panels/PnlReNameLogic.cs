@@ -24,7 +24,6 @@ public sealed class PnlReNameLogic : UIBase<PnlReNameView>
     uint _currencyChangedListener;
 
     public bool isFirst => _isFirst;
-    public bool canReName => _canReName;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 

@@ -116,8 +116,6 @@ public sealed class MoveStop : BehaviorTask
 
     public bool isPaused => _isClickBody;
 
-    public bool isMoveFinish => _isMoveFinish;
-
     public int curIndex => _curIndex;
 
     public override void OnAwake()

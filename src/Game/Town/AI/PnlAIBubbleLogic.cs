@@ -41,8 +41,6 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
 
     public string facePath => _facePath;
 
-    public bool isTalk => _isTalk;
-
     public int talkIndex => _talkIndex;
 
     public IReadOnlyList<string> talkLines => _talkArr;

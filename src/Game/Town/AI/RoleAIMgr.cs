@@ -100,9 +100,7 @@ public sealed class RoleAIMgr
 
     void RemoveSpecialTimer()
     {
-        if (_specialTimerId != 0)
-            AppContext.instance.timerMgr.RemoveTimer(_specialTimerId);
-        _specialTimerId = 0;
+        AppContext.instance.timerMgr.RemoveTimer(ref _specialTimerId);
     }
 
     public void RemoveSingleCo()

@@ -121,15 +121,9 @@ public partial class Building : Model
     /// <summary>The glint is on.</summary>
     public bool isFlashing => _flashing;
 
-    public bool showIndoor => _showIndoor;
-
     public Node? indoorBuilding => _indoorBuilding.IsAlive() ? _indoorBuilding : null;
 
     public Node? lightObject => _light.IsAlive() ? _light : null;
-
-    public IReadOnlyList<Character> indoorHeroes => _listChars;
-
-    public Material? mainMtl => _mainMtl;
 
     public PnlBuildingBubbleLogic bubbleLogic
     {

@@ -104,13 +104,7 @@ public static class BuildingEnum
     public const string bubbleEventLow = "Assets/Res/UI/Assign/Atlas/icon_assign_bubble02.png";
     public const string bubbleEventHigh = "Assets/Res/UI/Assign/Atlas/icon_assign_bubble01.png";
 
-    /// <summary>A building proper: neither the one being placed, an obstacle nor a road.</summary>
-    public static bool IsBuildingId(long id) => id > kCreatingBid && id < kObstacleId;
-
     public static bool IsObstacleId(long id) => id >= kObstacleId && id < kRoadId;
 
     public static bool IsRoadId(long id) => id >= kRoadId;
-
-    /// <summary>A road laid from configuration, which the player never picks.</summary>
-    public static bool IsFixedRoadId(long id) => id > kUnclickRoadId;
 }

@@ -203,7 +203,7 @@ public sealed class BuildingProto : ProtoBase
                 () =>
                 {
                     TownProper()?.DeleteBuilding((uint)args.id);
-                    AudioManager.instance.Play2DAudio("building_finish");
+                    AudioManager.instance.Play2DAudio(BuildingAssets.kSoundFinish);
                 }
             );
         GFunc.FireEvent(EventDefines.RedBuildingShopChange);

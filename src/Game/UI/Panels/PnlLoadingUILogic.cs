@@ -389,7 +389,6 @@ public sealed class PnlLoadingUIView : UIView
 
     public ProgressBar? proLoading => Find<ProgressBar>("infoRoot/proLoading");
     public Node? negoEffect => FindNode("infoRoot/proLoading/Fill Area/Fill/negoEffect");
-    public Text? proLoadingText => Find<Text>("infoRoot/proLoading/Text");
     public Text? textLoading => Find<Text>("infoRoot/textLoading");
     public RawImage? sceneBg => Find<RawImage>("infoRoot/sceneBg");
 }

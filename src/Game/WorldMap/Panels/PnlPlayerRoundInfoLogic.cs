@@ -27,8 +27,6 @@ public sealed class PnlPlayerRoundInfoLogic : UIBase<PnlPlayerRoundInfoView>
     List<big_map.detail_info> _detailInfos = [];
     readonly List<DynamicItemData> _rows = [];
 
-    public IReadOnlyList<big_map.detail_info> detailInfos => _detailInfos;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()

@@ -1,7 +1,6 @@
 using Dustwell.Engine.Core;
-using Dustwell.Game.UI;
 
-namespace Dustwell.Game.Hud;
+namespace Dustwell.Game.UI;
 
 /// <summary>
 /// A feature panel whose feature is not in the game yet: each opening says so in one prompt, notes it in the log,
