@@ -9,7 +9,7 @@ namespace Dustwell.Desktop.Gallery;
 
 /// <summary>
 /// Photographs every gallery page: each is shown on the running client, stepped on a manual clock until it is ready,
-/// and written as "NAME.png" at 1280x720; the main screens once more at the other common sizes, as
+/// and written as "NAME.png" at 1280x720; the main screens and the battle ends once more at the other common sizes, as
 /// "NAME@WIDTHxHEIGHT.png". Each picture is looked over (<see cref="GalleryChecks"/>): what is found goes into
 /// "flags.tsv" beside the pictures and is marked on the contact sheets of twelve thumbnails each.
 /// </summary>
@@ -28,6 +28,9 @@ public static class GalleryRunner
         "PnlBuildingShop",
         "PnlBuzhen_attack",
     ];
+
+    /// <summary>The end of every battle, which a player sees after each fight: taken at the other sizes as well.</summary>
+    public static readonly string[] kBattleEnds = ["PnlBattleResult", "PnlNodeBattleResult", "PnlBattleStep"];
 
     public static readonly (int Width, int Height)[] kOtherSizes = [(1920, 1080), (1024, 768)];
 
@@ -75,7 +78,7 @@ public static class GalleryRunner
         {
             if (!Photograph(runner, clock, page, folder, page.Name, written, flags))
                 failures++;
-            if (!kMainScreens.Contains(page.Name, StringComparer.Ordinal))
+            if (!AlsoAtOtherSizes(page.Name))
                 continue;
             foreach (var (width, height) in kOtherSizes)
             {
@@ -101,6 +104,10 @@ public static class GalleryRunner
         Console.WriteLine($"gallery: {written.Count} pictures in {folder}, {flagged} flags (flags.tsv)");
         return failures == 0 ? 0 : 1;
     }
+
+    static bool AlsoAtOtherSizes(string page) =>
+        kMainScreens.Contains(page, StringComparer.Ordinal)
+        || kBattleEnds.Any(end => page.StartsWith(end, StringComparison.Ordinal));
 
     static bool Photograph(
         GameRunner runner,

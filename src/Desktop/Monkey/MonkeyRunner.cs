@@ -51,7 +51,6 @@ public static class MonkeyRunner
         "UIRoot/TipsNode/ui_PnlReloginDlg(Clone)/PnlReloginDlg(Clone)/imageBg/negoBtnList/btnMiddle";
     const string kAnnouncementOk = "UIRoot/NormalNode/ui_PnlAnnouncement(Clone)/PnlAnnouncement(Clone)/ImageBg/btnOK";
     const string kLoginButton = "UIRoot/NormalNode/ui_PnlEnterGame(Clone)/PnlEnterGame(Clone)/bgImg/btnLogin";
-    const string kConfirmButtons = "UIRoot/PopUpNode/ui_PnlConfirmDlg(Clone)/PnlConfirmDlg(Clone)/imageBg";
 
     public static int Run(Options options, MonkeyOptions monkey)
     {

@@ -64,7 +64,18 @@ public sealed class FigureModel : Component
             var json =
                 texts?.Invoke(_controller)
                 ?? throw new InvalidOperationException($"figure controller \"{_controller}\" cannot be loaded");
-            root.AddComponent<Animator>().Controller = AnimatorController.FromJson(json);
+            AnimatorController controller;
+            try
+            {
+                controller = AnimatorController.FromJson(json);
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or FormatException)
+            {
+                // A damaged controller leaves the figure built but standing still.
+                Log.Error($"figure controller \"{_controller}\" cannot be read: {e.Message}");
+                return;
+            }
+            root.AddComponent<Animator>().Controller = controller;
         }
     }
 }

@@ -59,7 +59,7 @@ public sealed class ShaderInfo
 /// <summary>
 /// The engine's own shaders, kept as embedded GLSL files and registered by name: "Dustwell/Lit" (sunlit, flat or
 /// smooth), "Dustwell/Unlit", "Dustwell/Transparent", "Dustwell/Water" (still water that can show a mirror picture),
-/// "UI/Default", "UI/Grey" and "Hidden/Blit", and the passes of the post-processing stack.
+/// "UI/Default" and "Hidden/Blit", and the passes of the post-processing stack.
 /// </summary>
 public static class ShaderLibrary
 {
@@ -69,7 +69,6 @@ public static class ShaderLibrary
     public const string Water = "Dustwell/Water";
     public const string DepthNormals = "Hidden/Internal-DepthNormalsTexture";
     public const string UIDefault = "UI/Default";
-    public const string UIGrey = "UI/Grey";
     public const string Blit = "Hidden/Blit";
 
     const string kResourcePrefix = "Dustwell.Engine.Rendering.Shaders.";

@@ -37,7 +37,7 @@ public sealed class WebFetch : IDisposable
     readonly float _timeout;
     readonly bool _idleTimeout;
     readonly Task _run;
-    double _since = double.NaN;
+    double _since;
     long _seen;
     volatile bool _timedOut;
     volatile bool _done;
@@ -56,6 +56,9 @@ public sealed class WebFetch : IDisposable
         _timeout = timeout;
         _idleTimeout = idleTimeout;
         Sink = sink;
+        // The time-out counts from here, not from the first poll: a clock that moves between the start and the
+        // owner's next frame must count against the request.
+        _since = Time.RealtimeSinceStartup;
         _run = Task.Run(() => RunAsync(headers, after));
     }
 
@@ -104,7 +107,7 @@ public sealed class WebFetch : IDisposable
             return;
         var now = Time.RealtimeSinceStartup;
         var got = received;
-        if (double.IsNaN(_since) || (_idleTimeout && got != _seen))
+        if (_idleTimeout && got != _seen)
         {
             _since = now;
             _seen = got;

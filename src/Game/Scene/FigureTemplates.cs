@@ -140,7 +140,10 @@ public static class FigureTemplates
     /// <summary>The shared controller of a name, read once from its content file; none (logged) when it is missing.</summary>
     public static AnimatorController? Controller(string name) => ControllerAt(kControllerFolder + name + ".controller");
 
-    /// <summary>The controller of an asset path, read once; none (logged) when it is missing.</summary>
+    /// <summary>
+    /// The controller of an asset path, read once; none (logged) when it is missing or damaged, so that the figure
+    /// stands without moving rather than never arriving.
+    /// </summary>
     public static AnimatorController? ControllerAt(string path)
     {
         if (s_controllers.TryGetValue(path, out var cached))
@@ -150,7 +153,14 @@ public static class FigureTemplates
         if (text is null)
             Log.Error($"animation controller \"{path}\" is missing");
         else
-            controller = AnimatorController.FromJson(text.Text);
+            try
+            {
+                controller = AnimatorController.FromJson(text.Text);
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or FormatException)
+            {
+                Log.Error($"animation controller \"{path}\" cannot be read: {e.Message}");
+            }
         s_controllers[path] = controller;
         return controller;
     }

@@ -1,6 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Dustwell.Content.Packages;
-using Dustwell.Content.Patch;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Templates;
@@ -52,8 +52,8 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
     readonly Dictionary<string, TemplateNode> _loaded = new(StringComparer.Ordinal);
     readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     readonly Dictionary<string, Font?> _fonts = new(StringComparer.Ordinal);
-    readonly Dictionary<string, PackageReader> _open = new(StringComparer.Ordinal);
-    AssetList? _assets;
+    readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+    PackageFolder? _packages;
 
     static string Folder => Path.Combine(AppContext.launch.builtinFolder, "assetbundles");
 
@@ -84,26 +84,14 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
         var templates = new Dictionary<string, TemplateNode>(StringComparer.Ordinal);
         var sprites = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
         var decodes = new List<(string Path, Task<Sprite> Decode)>();
-        var open = new Dictionary<string, PackageReader>(StringComparer.Ordinal);
+        using var packages = new PackageFolder(folder);
         try
         {
-            var assets = AssetList.FromJson(File.ReadAllBytes(Path.Combine(folder, AssetList.kFileName)));
-            byte[]? Read(string assetPath)
-            {
-                if (!assets.Files.TryGetValue(assetPath.ToLowerInvariant(), out var package))
-                    return null;
-                if (!open.TryGetValue(package, out var reader))
-                    open[package] = reader = PackageReader.Open(Path.Combine(folder, package), package);
-                foreach (var name in reader.Names)
-                    if (string.Equals(name, assetPath, StringComparison.OrdinalIgnoreCase))
-                        return reader.Read(name);
-                return null;
-            }
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var name in names)
             {
                 var path = BuiltinTemplates.kFolder + name + kTemplateExtension;
-                if (Read(path) is not { } json)
+                if (packages.Read(path) is not { } json)
                     continue;
                 var template = new Res.Template(path, json);
                 templates[path] = template.Data;
@@ -111,7 +99,7 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
                     if (
                         text.EndsWith(UISprites.kExtension, StringComparison.OrdinalIgnoreCase)
                         && seen.Add(text)
-                        && Read(text) is { } png
+                        && packages.Read(text) is { } png
                     )
                         decodes.Add((text, Task.Run(() => UISprites.Decode(text, png))));
             }
@@ -120,11 +108,6 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
             when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
         {
             // What could not be read ahead is read when it is first asked for, which reports the fault.
-        }
-        finally
-        {
-            foreach (var reader in open.Values)
-                reader.Dispose();
         }
         foreach (var (path, decode) in decodes)
             try
@@ -158,7 +141,47 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
             Log.Error($"The built-in template {name} is not in {Folder}");
             return null;
         }
-        return UITemplateFactory.Build(template, this);
+        try
+        {
+            return UITemplateFactory.Build(template, this);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            // The first screens must come up whatever their pictures lack: without the pictures that cannot be read
+            // they still show their texts. A tree that cannot be built even so is answered as a missing template.
+            if (_unreadable.Count > 0)
+                try
+                {
+                    return UITemplateFactory.Build(WithoutUnreadablePictures(template), this);
+                }
+                catch (Exception again) when (again is JsonException or InvalidDataException)
+                {
+                    e = again;
+                }
+            Log.Error($"The built-in template {name} cannot be built: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A copy of the tree without the graphics that draw a picture that cannot be read, so that what stands behind
+    /// them (the window's clear colour) shows instead of a blank face.
+    /// </summary>
+    TemplateNode WithoutUnreadablePictures(TemplateNode template)
+    {
+        var copy = TemplateNode.FromJson(JsonSerializer.SerializeToUtf8Bytes(template));
+        var pending = new Stack<TemplateNode>([copy]);
+        while (pending.TryPop(out var node))
+        {
+            node.Components.RemoveAll(c =>
+                c.Props.Any(p =>
+                    p.Value is JsonValue v && v.TryGetValue(out string? text) && _unreadable.Contains(text)
+                )
+            );
+            foreach (var child in node.Children)
+                pending.Push(child);
+        }
+        return copy;
     }
 
     public TemplateNode? GetTemplate(string path)
@@ -202,12 +225,24 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
     /// <summary>The built-in templates draw with the interface's own materials only.</summary>
     public Material? GetMaterial(string path) => null;
 
-    /// <summary>A picture of the built-in set, or none.</summary>
+    /// <summary>A picture of the built-in set, or none (logged) when it is missing or damaged.</summary>
     public Sprite? GetSprite(string path)
     {
         TakeAhead();
-        if (!_sprites.TryGetValue(path, out var sprite))
-            _sprites[path] = sprite = Read(path) is { } png ? UISprites.Decode(path, png) : null;
+        if (_sprites.TryGetValue(path, out var sprite))
+            return sprite;
+        if (Read(path) is { } png)
+            try
+            {
+                sprite = UISprites.Decode(path, png);
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Error($"The built-in picture {path} is damaged: {e.Message}");
+            }
+        _sprites[path] = sprite;
+        if (sprite is null)
+            _unreadable.Add(path);
         return sprite;
     }
 
@@ -216,15 +251,7 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
     {
         try
         {
-            _assets ??= AssetList.FromJson(File.ReadAllBytes(Path.Combine(Folder, AssetList.kFileName)));
-            if (!_assets.Files.TryGetValue(assetPath.ToLowerInvariant(), out var package))
-                return null;
-            if (!_open.TryGetValue(package, out var reader))
-                _open[package] = reader = PackageReader.Open(Path.Combine(Folder, package), package);
-            foreach (var name in reader.Names)
-                if (string.Equals(name, assetPath, StringComparison.OrdinalIgnoreCase))
-                    return reader.Read(name);
-            return null;
+            return (_packages ??= new PackageFolder(Folder)).Read(assetPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -235,8 +262,7 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
 
     public void Dispose()
     {
-        foreach (var reader in _open.Values)
-            reader.Dispose();
-        _open.Clear();
+        _packages?.Dispose();
+        _packages = null;
     }
 }

@@ -30,7 +30,14 @@ public sealed class FigureModelTests : IDisposable
             _asked.Add(path);
             return path == "figure.model" ? ModelBuilderTests.Figure() : null;
         };
-        FigureModel.texts = path => path == "wave.json" ? kController : null;
+        FigureModel.texts = path =>
+            path switch
+            {
+                "wave.json" => kController,
+                "cut.json" => kController[..(kController.Length / 2)],
+                "odd.json" => """{ "states": [ { "name": 7 } ] }""",
+                _ => null,
+            };
     }
 
     public void Dispose()
@@ -64,6 +71,39 @@ public sealed class FigureModelTests : IDisposable
             Assert.InRange(root.Find("hips/chest")!.LocalEulerAngles.Z, 40, 50);
         }
         Assert.Equal(2, _asked.Count);
+    }
+
+    [Theory]
+    [InlineData("cut.json")]
+    [InlineData("odd.json")]
+    public void ADamagedControllerLeavesTheFigureStandingWithoutAnAnimatorAndIsLogged(string controller)
+    {
+        var w = new TestWorld();
+        var errors = new List<string>();
+        void Listen(LogEntry e)
+        {
+            if (e.Level == LogLevel.Error)
+                errors.Add(e.Text);
+        }
+        Log.Written += Listen;
+        try
+        {
+            var holder = new Node(w.World, "201001");
+            var figure = holder.AddComponent<FigureModel>();
+            figure.Controller = controller;
+            figure.Model = "figure.model";
+
+            Assert.NotNull(figure.figure);
+            Assert.Null(figure.figure!.GetComponent<Animator>());
+            Assert.Contains(
+                errors,
+                e => e.Contains($"figure controller \"{controller}\" cannot be read", StringComparison.Ordinal)
+            );
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
     }
 
     [Fact]

@@ -267,10 +267,30 @@ public sealed class OverlayDrawingTests(GlContext gl) : IClassFixture<GlContext>
         Assert.True(stats.Item2.Near(10, 60, new Color32(0, 0, 128), 2), stats.Item2.Describe(10, 60));
     }
 
+    // An interface shader of the test's own: the brightness of the colour, scaled by a value of the material.
+    const string kGreyShader = """
+        #pragma name Test/UIGrey
+        #pragma blend alpha
+        #pragma zwrite off
+        #pragma ztest always
+        #pragma cull off
+        #include "UIVertex.glsl"
+        uniform sampler2D _MainTex;
+        uniform float _GreyBrightness = 0.5;
+        #ifdef FRAGMENT
+        out vec4 o_Color;
+        void main()
+        {
+            vec4 c = texture(_MainTex, v_Uv) * v_Color;
+            o_Color = vec4(vec3(dot(c.rgb, vec3(0.299, 0.587, 0.114)) * _GreyBrightness), c.a);
+        }
+        #endif
+        """;
+
     [Fact]
-    public void Grey_material_draws_the_brightness_of_the_colour()
+    public void A_command_with_a_material_draws_with_its_shader_and_values()
     {
-        Material grey = gl.Run(() => new Material(ShaderLibrary.Get(ShaderLibrary.UIGrey), "UI Grey"));
+        Material grey = gl.Run(() => new Material(new Shader("Test/UIGrey", kGreyShader, kGreyShader), "grey"));
         grey.SetFloat("_GreyBrightness", 1f);
         var px = gl.Frame(
             SceneWith(

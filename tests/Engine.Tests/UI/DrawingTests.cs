@@ -321,18 +321,4 @@ public sealed class DrawingTests
         var order = RenderScene.Of(w.World).SortedOverlays().OfType<Canvas>().Select(c => c.Node.Name).ToList();
         Assert.Equal(["Canvas", "Other", "guide"], order);
     }
-
-    [Fact]
-    public void Greyscale_over_a_subtree_swaps_the_material_and_can_spare_texts()
-    {
-        var w = new UIWorld();
-        var cell = w.ImageBox("cell", 300, 300, 100, 100);
-        w.ImageBox("icon", 50, 50, 40, 40, cell.Node);
-        UINode.Create("label", cell.Node).AddComponent<Text>().Value = "x";
-        Greyscale.SetSubtree(cell.Node, true, includeText: false);
-        var mats = w.Canvas.GetDrawList().Commands.Select(c => c.Material?.Shader.Name).ToList();
-        Assert.Equal([ShaderLibrary.UIGrey, null], mats);
-        Greyscale.SetSubtree(cell.Node, false);
-        Assert.All(w.Canvas.GetDrawList().Commands, c => Assert.Null(c.Material));
-    }
 }

@@ -180,7 +180,7 @@ public sealed class PanelPictureTests
         scroll.Content = content;
         scroll.Horizontal = false;
 
-        // Buttons: the primary one, and a locked one greyed out.
+        // Buttons: the primary one, and a locked one.
         var primary = Box(window, "btnRecruit", new(400, -300), new(170, 56), Turquoise.ToColor(), frame);
         primary.Color = Turquoise.ToColor();
         primary.Node.AddComponent<Button>();
@@ -195,7 +195,6 @@ public sealed class PanelPictureTests
         var llabel = Label(locked.Node, "txtLabel", "Upgrade", default, default, 22, ink);
         llabel.RectTransform.Stretch();
         llabel.Alignment = TextAnchor.MiddleCenter;
-        Greyscale.SetSubtree(locked.Node, true);
 
         // Slider, toggle, text field, cooldown clock.
         var track = Box(window, "progressSlider", new(400, -390), new(200, 14), new Color(0.3f, 0.22f, 0.15f));

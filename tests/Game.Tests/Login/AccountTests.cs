@@ -210,6 +210,12 @@ public sealed class AccountTests
         w.Store.Accounts.Save();
         LoginWorld.Data<Game.Net.LoginData>().ShowRelogin();
         w.RunUntil(() => w.Events.Count(e => e == "ConnectSucceed True") == 2, "the guest's login");
+        // The connection comes before the login's end, whose loading screen then lies over every panel: the
+        // player reaches the management panel once the main screen is back behind it.
+        w.RunUntil(
+            () => LoginWorld.Shown(UIPanelID.Main) && !LoginWorld.Shown(UIPanelID.LoadingUI),
+            "the loading screen to lift"
+        );
         Assert.Equal("guest-2", Account.userId);
 
         OpenManage();

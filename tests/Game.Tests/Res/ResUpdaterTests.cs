@@ -214,13 +214,15 @@ public sealed class ResUpdaterTests : IDisposable
         var run = Routine.Start(updater.Run());
         _s.W.RunUntil(() => updater.state == ResUpdater.UpdaterState.DownloadBundles);
 
-        // Eleven seconds pass once the host holds each new request: every one of them times out.
+        // Eleven seconds pass once the host holds each new request: every one of them times out. The host logs a
+        // request only after it stops holding it, so the log is read first: once it lists every earlier request,
+        // a request still held is the new one, not the last one on its way out.
         var held = 0;
         _s.W.RunUntil(
             () => run.IsDone,
             () =>
             {
-                if (_s.Server.Patch.Stalled == 0 || _s.Server.Patch.Traffic.Of(kBig1).Count != held)
+                if (_s.Server.Patch.Traffic.Of(kBig1).Count != held || _s.Server.Patch.Stalled == 0)
                     return 0;
                 held++;
                 return 11;

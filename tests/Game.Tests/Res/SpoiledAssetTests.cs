@@ -162,6 +162,22 @@ public sealed class SpoiledAssetTests : IDisposable
         Assert.True(e is FormatException or InvalidDataException or JsonException, $"{what}: {e}");
     }
 
+    [Theory]
+    [InlineData("a state name that is a number", "a.controller", """{"states":[{"name":1}]}""")]
+    [InlineData(
+        "a parameter default that is text",
+        "a.controller",
+        """{"parameters":[{"name":"p","type":"float","default":"high"}]}"""
+    )]
+    [InlineData("a clip of the controller that is a list", "a.controller", """{"clips":[[1]]}""")]
+    [InlineData("a state that is a number", "b.controller.json", """{"states":[1]}""")]
+    [InlineData("a figure name that is a list", "a.json", """{"name":[]}""")]
+    public void Known_spoiled_controllers_and_figures_are_refused_as_bad_data(string what, string file, string source)
+    {
+        var e = Record.Exception(() => Use("Assets/Res/Effects/Test/" + file, NotUtf8(source)));
+        Assert.True(e is FormatException or InvalidDataException or JsonException, $"{what}: {e}");
+    }
+
     /// <summary>The text as UTF-8, with each "\u00ff" written as the lone byte 0xff, which no UTF-8 text holds.</summary>
     static byte[] NotUtf8(string text) =>
         [
@@ -218,6 +234,17 @@ public sealed class SpoiledAssetTests : IDisposable
             case TextAsset text when path.EndsWith(".asset", StringComparison.OrdinalIgnoreCase):
                 var table = ExcelConfigData.FromPacked(Path.GetFileNameWithoutExtension(path), text.Bytes);
                 table.Reconstruct();
+                break;
+            case TextAsset text
+                when path.EndsWith(".controller", StringComparison.OrdinalIgnoreCase)
+                    || path.EndsWith(".controller.json", StringComparison.OrdinalIgnoreCase):
+                Engine.Animation.AnimatorController.FromJson(text.Text);
+                break;
+            case TextAsset text
+                when path.EndsWith(".json", StringComparison.OrdinalIgnoreCase)
+                    && path.Contains("/Effects/", StringComparison.OrdinalIgnoreCase):
+                // A figure of the interface: its bones, slots, atlas regions and clips.
+                Engine.Animation.SkeletonData.FromJson(text.Text, _ => Engine.Graphics.Texture.White);
                 break;
         }
         _w.Errors.Clear();

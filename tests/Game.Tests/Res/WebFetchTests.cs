@@ -150,4 +150,17 @@ public sealed class WebFetchTests : IDisposable
         Assert.Equal(HttpError.Timeout, fetch.GetHttpError());
         Assert.Equal(HttpExtensions.kTimedOut, fetch.error);
     }
+
+    [Fact]
+    public void The_time_out_counts_from_the_start_even_when_the_first_poll_comes_after_the_clock_moved()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var port = ((IPEndPoint)silent.LocalEndpoint).Port;
+        using var fetch = WebFetch.Get($"http://127.0.0.1:{port}/p", timeout: 10, idleTimeout: true);
+        _w.Frame(11);
+        fetch.Poll();
+        ResWorld.WaitFor(() => fetch.isDone);
+        Assert.Equal(HttpError.Timeout, fetch.GetHttpError());
+    }
 }

@@ -151,8 +151,18 @@ public sealed class AnimatorController : EngineObject
         return null;
     }
 
-    public static AnimatorController FromJson(string json, Func<string, Clip?>? clips = null) =>
-        FromJson(AssetJson.ParseObject(json, "A controller is a JSON object."), clips);
+    public static AnimatorController FromJson(string json, Func<string, Clip?>? clips = null)
+    {
+        try
+        {
+            return FromJson(AssetJson.ParseObject(json, "A controller is a JSON object."), clips);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A value of another kind than the controller's field: a list for an object, text for a number.
+            throw new JsonException($"Controller: {e.Message}", e);
+        }
+    }
 
     public static AnimatorController FromJson(JsonObject o, Func<string, Clip?>? resolveClip = null)
     {

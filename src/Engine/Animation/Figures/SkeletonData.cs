@@ -139,7 +139,19 @@ public sealed class SkeletonData
 
     public static SkeletonData FromJson(string json, Func<string, Texture?>? loadTexture = null)
     {
-        var o = AssetJson.ParseObject(json, "A figure is a JSON object.");
+        try
+        {
+            return FromObject(AssetJson.ParseObject(json, "A figure is a JSON object."), loadTexture);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A value of another kind than the figure's field: a list for an object, text for a number.
+            throw new JsonException($"Figure: {e.Message}", e);
+        }
+    }
+
+    static SkeletonData FromObject(JsonObject o, Func<string, Texture?>? loadTexture)
+    {
         string name = o["name"]?.GetValue<string>() ?? "";
         JsonException Fail(string what) => new($"Figure '{name}': {what}.");
 

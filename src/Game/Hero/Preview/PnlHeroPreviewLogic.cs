@@ -30,6 +30,12 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     static readonly Vector2 kPageUnderTabs = new(0, -38);
     static readonly Vector2 kPageUnderTabsSize = new(-40, -124);
     static readonly Vector2 kPageSize = new(-40, -48);
+
+    /// <summary>
+    /// The page's height: its texts, the attributes and the skill row. The preview has no level-up area below the
+    /// skills, so the frame ends under them rather than leaving that band empty.
+    /// </summary>
+    const float kPageHeight = 440;
     public const string kHeroAttributeTable = "Assets/Config/Hero/HeroAttribute.asset";
 
     /// <summary>Sends a message to the game server; tests put their own here.</summary>
@@ -342,6 +348,8 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
         {
             page.AnchoredPosition = _isShare ? kPageUnderTabs : Vector2.Zero;
             page.SizeDelta = _isShare ? kPageUnderTabsSize : kPageSize;
+            if (page.Node.Parent?.GetComponent<RectTransform>() is { } frame)
+                frame.SizeDelta = frame.SizeDelta with { Y = kPageHeight - page.SizeDelta.Y };
         }
         UpdatePnlLeft(request);
         if (_lastUid != UIPanelID.Auto)
@@ -452,7 +460,14 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
         ui.UpdateStageByNum(view.negoStageList, _stage, StageLimit(_star));
         UpdateInfoAttr();
         UpdateSkill();
-        view.negoPower?.SetActive(false);
+        ShowPower(false);
+    }
+
+    /// <summary>The power line, or in its place the attributes' caption.</summary>
+    void ShowPower(bool show)
+    {
+        view.negoPower?.SetActive(show);
+        view.negoInfoAttribute?.Find("textAttrTitle")?.SetActive(!show);
     }
 
     static string LvText(int grade, int limit) =>
@@ -480,7 +495,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
                     return;
                 _heroAttr = attr;
                 UpdateInfoAttr();
-                view.negoPower?.SetActive(true);
+                ShowPower(true);
                 view.textPower?.Value = attr.combat_power.ToString(CultureInfo.InvariantCulture);
             }
         );

@@ -120,7 +120,14 @@ public sealed class PnlWidgetsLogic : UIBase<PnlWidgetsView>
                     {
                         if (json is null || atlas is null || !figure.IsAlive())
                             return;
-                        figure.Data = SkeletonData.FromJson(json.Text, _ => atlas.Texture);
+                        try
+                        {
+                            figure.Data = SkeletonData.FromJson(json.Text, _ => atlas.Texture);
+                        }
+                        catch (System.Text.Json.JsonException e)
+                        {
+                            Log.Error($"figure {kFigure} cannot be read: {e.Message}");
+                        }
                     }
                 )
         );

@@ -119,27 +119,6 @@ public class IndoorScene : SceneBase
             }
     }
 
-    public override void OnFingerDown(Vector2 pos, Node? selection) { }
-
-    public override void OnFingerUp(Vector2 pos, Node? selection) { }
-
-    public override void OnFirstFingerDrag(
-        Vector2 pos,
-        Node? selection,
-        Vector2 deltaMove,
-        UserInputProxy.ContinuousGestureEventPhase phase
-    ) { }
-
-    public override void OnSwipe(Vector2 pos, Node? selection, Node? startSelection, float velocity, Vector2 move) { }
-
-    public override void OnFingerHover(Vector2 pos, Node? selection, UserInputProxy.HoverEventPhase phase) { }
-
-    public override void OnFingerMove(Vector2 pos, Node? selection, UserInputProxy.MotionEventPhase phase) { }
-
-    public override void OnFingerStationary(Vector2 pos, Node? selection, UserInputProxy.MotionEventPhase phase) { }
-
-    public override void OnLongPress(Vector2 pos, Node? selection) { }
-
     /// <summary>The actors go, and so do the interior's panels.</summary>
     public override void Release()
     {

@@ -255,16 +255,14 @@ sealed class LoginWorld : IDisposable
 
     /// <summary>
     /// Taps a control of a panel through the hit test, once it is visible (a panel may still be loading) and no
-    /// loading screen covers it, as a player waits for the town's loading screen to go after a login.
+    /// loading screen covers it, as a player waits for the town's loading screen to go after a login. A loading
+    /// screen still on its way counts as there: it covers the control from the frame its template arrives.
     /// </summary>
     public void Tap(UIPanelID id, string path)
     {
         RunUntil(() => Visible(id, path), $"{id}/{path} to show");
         if (id != UIPanelID.LoadingUI)
-            RunUntil(
-                () => UIManager.instance.GetPanel<UIBase>(UIPanelID.LoadingUI) is not { isShow: true },
-                "the loading screen to go"
-            );
+            RunUntil(() => !Shown(UIPanelID.LoadingUI), "the loading screen to go");
         // A player sees the screen before pressing: what changed lays itself out first.
         Frame();
         UI.Tap(Node(id, path));

@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Dustwell.Content.Packages;
-using Dustwell.Content.Patch;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Templates;
@@ -22,16 +21,13 @@ public sealed class BuiltContent : IObjectLoader, IAssetResolver, IDisposable
     static readonly Lock s_buildLock = new();
     static string? s_built;
 
-    readonly string _packages;
-    readonly AssetList _assets;
-    readonly Dictionary<string, PackageReader> _open = new(StringComparer.Ordinal);
+    readonly PackageFolder _packages;
     readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
 
     public BuiltContent()
     {
         BuiltinFolder = Build();
-        _packages = Path.Combine(BuiltinFolder, "assetbundles");
-        _assets = AssetList.FromJson(File.ReadAllBytes(Path.Combine(_packages, AssetList.kFileName)));
+        _packages = new PackageFolder(Path.Combine(BuiltinFolder, "assetbundles"));
     }
 
     /// <summary>The built-in set: "Lang/", "assetbundles/", "version".</summary>
@@ -79,17 +75,7 @@ public sealed class BuiltContent : IObjectLoader, IAssetResolver, IDisposable
         }
     }
 
-    byte[]? ReadAsset(string assetPath)
-    {
-        if (!_assets.Files.TryGetValue(assetPath.ToLowerInvariant(), out var package))
-            return null;
-        if (!_open.TryGetValue(package, out var reader))
-            _open[package] = reader = PackageReader.Open(Path.Combine(_packages, package), package);
-        foreach (var name in reader.Names)
-            if (string.Equals(name, assetPath, StringComparison.OrdinalIgnoreCase))
-                return reader.Read(name);
-        return null;
-    }
+    byte[]? ReadAsset(string assetPath) => _packages.Read(assetPath);
 
     /// <summary>A picture of the art packages with its nine-slice borders, or none.</summary>
     public Sprite? GetSprite(string path)
@@ -135,12 +121,7 @@ public sealed class BuiltContent : IObjectLoader, IAssetResolver, IDisposable
 
     public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) => onLoaded(ReadAsset(path));
 
-    public void Dispose()
-    {
-        foreach (var reader in _open.Values)
-            reader.Dispose();
-        _open.Clear();
-    }
+    public void Dispose() => _packages.Dispose();
 }
 
 /// <summary>

@@ -225,12 +225,14 @@ public sealed class BattleStepGalleryPage : GalleryPage
             level = 33,
             avatar = "A01",
         };
-        // Game 1 went to the other side; game 2 is the one just won.
-        var panel = UIManager.instance.ShowPanel<PnlBattleStepLogic>(UIPanelID.FightStep);
+        // Game 1 went to the other side; game 2 is the one just won. Each game is shown on a panel closed before, as
+        // after a played game, so that a series taken again (at another size) starts from game 1.
         fight._isLeftWin = false;
         ArenaSeries.gameTime = 1;
-        yield return Wait.Until(() => panel is { isShow: true });
+        var panel = UIManager.instance.ShowPanel<PnlBattleStepLogic>(UIPanelID.FightStep);
+        yield return Wait.Until(() => panel is { isShow: true, isClosing: false });
         UIManager.instance.ClosePanel(UIPanelID.FightStep);
+        yield return Wait.Until(() => panel is { isShow: false });
         fight._isLeftWin = true;
         ArenaSeries.gameTime = 2;
         panel = UIManager.instance.ShowPanel<PnlBattleStepLogic>(UIPanelID.FightStep);
