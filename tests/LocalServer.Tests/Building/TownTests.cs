@@ -285,9 +285,9 @@ public sealed class TownRequestTests : IDisposable
         await client.Send(new build.req_collect { ids = [farms[0].id, farms[0].id, 999] });
         var answer = await Until<build.res_collect>(client);
         var coll = Only<build.res_collect>(answer).colls.Single();
-        // Level 5 farmhouse: 30 food an hour.
-        Assert.Equal((farms[0].id, "food", 60), (coll.bid, coll.items.Single().type, coll.items.Single().cnt));
-        Assert.Equal(food + 60, answer.OfType<user.update_res>().Single().cnt);
+        // Level 5 farmhouse: 3,000 food an hour.
+        Assert.Equal((farms[0].id, "food", 6000), (coll.bid, coll.items.Single().type, coll.items.Single().cnt));
+        Assert.Equal(food + 6000, answer.OfType<user.update_res>().Single().cnt);
         // Right after, nothing more has grown.
         await client.Send(new build.req_collect { ids = [farms[0].id] });
         Assert.Empty((await client.Read<build.res_collect>()).colls.Single().items);
