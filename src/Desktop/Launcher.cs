@@ -70,12 +70,14 @@ public static class Launcher
     /// <summary>The local servers alone, with their console on standard input, until "exit" or end of input.</summary>
     public static int Serve(Options options)
     {
-        if (Pack(checkOnly: false) != 0)
+        bool packed = Environment.GetEnvironmentVariable("DUSTWELL_PACKED") == "1";
+        if (!packed && Pack(checkOnly: false) != 0)
             return 1;
-        using var server = StartServer(options, Console.Out, StoreSetup.StoreKey());
+        // The log goes to standard error, so that standard output holds the console's answers alone, a line each.
+        using var server = StartServer(options, Console.Error, StoreSetup.StoreKey());
         Console.WriteLine($"channel list: {server.Addresses.ChannelListUrl}");
         Console.WriteLine("type 'help' for the console's commands, 'exit' to stop");
-        server.Console.RunInteractive(Console.In, Console.Out, CancellationToken.None);
+        server.Console.RunInteractive(Console.In, Console.Out, CancellationToken.None).GetAwaiter().GetResult();
         return 0;
     }
 

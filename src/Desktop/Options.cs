@@ -23,6 +23,9 @@ public sealed record Options
     /// <summary>For the bench: time only the start to the town, with this many warm starts after the first.</summary>
     public int StartsOnly { get; init; }
 
+    /// <summary>For the bench: the local server in the bench's own process, for the figure of the two together.</summary>
+    public bool BenchOneProcess { get; init; }
+
     /// <summary>For the bench: the town's weather and time of day while it is measured; none keeps the drawn weather.</summary>
     public string[] BenchWeather { get; init; } = [];
 
@@ -165,12 +168,17 @@ public static class CommandLine
             AllowMultipleArgumentsPerToken = true,
         };
         weather.AcceptOnlyFromAmong(Bench.TownWeather.kChoices);
+        var oneProcess = new Option<bool>("--one-process")
+        {
+            Description = "Run the local server inside the bench's process: the peak is then the two together",
+        };
         var benchCommand = new Command("bench", "Measure the veteran's town at rest off screen and print the figures")
         {
             rounds,
             starts,
             benchParts,
             weather,
+            oneProcess,
         };
         benchCommand.SetAction(r =>
             bench(
@@ -179,6 +187,7 @@ public static class CommandLine
                     BenchRounds = r.GetValue(rounds),
                     StartsOnly = r.GetValue(starts),
                     BenchWeather = r.GetValue(weather) ?? [],
+                    BenchOneProcess = r.GetValue(oneProcess),
                 },
                 r.GetValue(benchParts) ?? []
             )

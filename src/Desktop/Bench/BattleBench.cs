@@ -5,7 +5,6 @@ using Dustwell.Game.App;
 using Dustwell.Game.Battle;
 using Dustwell.Game.Buzhen;
 using Dustwell.Game.UI;
-using Dustwell.LocalServer.Hosting;
 using GameContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Desktop.Bench;
@@ -20,7 +19,7 @@ public static class BattleBench
     const int kMeasuredFrames = 300;
     const double kStartSeconds = 60;
 
-    public static FrameFigures? Run(GameRunner runner, LocalServerHost server, Action step)
+    public static FrameFigures? Run(GameRunner runner, BenchServer server, Action step)
     {
         var manager = Start(server, step);
         if (manager is null)
@@ -43,11 +42,11 @@ public static class BattleBench
     }
 
     /// <summary>Has the server send a simulated battle and steps until its playback runs; none on failure.</summary>
-    public static FightManager? Start(LocalServerHost server, Action step)
+    public static FightManager? Start(BenchServer server, Action step)
     {
         var data = GameContext.instance.dataMgr.GetData<FightData>();
         AppSettings.instance.Set(AppSettings.SettingKey.FightSpeed, data.upSpeed);
-        var sent = server.Console.Run("fight sim");
+        var sent = server.Run("fight sim");
         if (!sent.Ok)
         {
             Console.WriteLine($"battle bench: the server sent no battle ({sent.Message})");

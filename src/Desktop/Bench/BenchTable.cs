@@ -10,7 +10,8 @@ public static class BenchTable
         string loadAfter,
         IReadOnlyList<(string name, FrameFigures? figures)> runs,
         StartBench.Result? start,
-        RoundsBench.Result? rounds
+        RoundsBench.Result? rounds,
+        BenchServer server
     )
     {
         var inv = CultureInfo.InvariantCulture;
@@ -51,9 +52,13 @@ public static class BenchTable
         Console.WriteLine(
             string.Create(
                 inv,
-                $"| peak working set, client and local server | {MemoryFigures.PeakWorkingSetMegabytes:0} MB | {MemoryFigures.kPeakTargetMegabytes} MB |"
+                $"| peak working set, {MemoryFigures.Whose(server)} | {MemoryFigures.PeakWorkingSetMegabytes:0} MB | {MemoryFigures.kPeakTargetMegabytes} MB |"
             )
         );
+        if (server.PeakWorkingSetMegabytes is { } apart)
+            Console.WriteLine(
+                string.Create(inv, $"| peak working set, the local server in its own process | {apart:0} MB | |")
+            );
         Console.WriteLine(string.Create(inv, $"| peak managed heap | {MemoryFigures.PeakHeapMegabytes:0} MB | |"));
         Console.WriteLine(
             rounds is null

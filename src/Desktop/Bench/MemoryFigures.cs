@@ -6,7 +6,7 @@ namespace Dustwell.Desktop.Bench;
 
 /// <summary>
 /// The process's memory over a bench: the peak working set as the system counts it, and the largest managed heap seen
-/// between frames.
+/// between frames; and the local server's, where it runs in a process of its own.
 /// </summary>
 public static class MemoryFigures
 {
@@ -15,8 +15,13 @@ public static class MemoryFigures
     static long s_peakHeap;
     static Engine.Rendering.Renderer? s_renderer;
 
+    static BenchServer? s_server;
+
     /// <summary>The renderer whose holdings the notes give.</summary>
     public static void Watch(Engine.Rendering.Renderer renderer) => s_renderer = renderer;
+
+    /// <summary>The local server whose process the notes give as well.</summary>
+    public static void WatchServer(BenchServer server) => s_server = server;
 
     /// <summary>What the renderer keeps in managed memory: the first place to look when the large-object heap grows.</summary>
     public static string RendererHoldings()
@@ -24,9 +29,11 @@ public static class MemoryFigures
         if (s_renderer is null)
             return "";
         var (textures, meshes, recording, made) = s_renderer.HeldBytes();
+        var (pictures, targets) = s_renderer.DriverHoldings();
+        long targetBytes = targets.Sum(t => (long)t.Width * t.Height * (t.Depth ? 8 : 4));
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"renderer holds {textures / 1048576.0:0.0} MB of pixels, {meshes / 1048576.0:0.0} MB of meshes, {recording / 1048576.0:0.0} MB of recordings ({made / 1048576.0:0.0} MB of blocks made so far)"
+            $"renderer holds {textures / 1048576.0:0.0} MB of pixels, {meshes / 1048576.0:0.0} MB of meshes, {recording / 1048576.0:0.0} MB of recordings ({made / 1048576.0:0.0} MB of blocks made so far); the rasteriser {pictures / 1048576.0:0.0} MB of pictures and {targets.Count} render targets, {targetBytes / 1048576.0:0.0} MB"
         );
     }
 
@@ -99,15 +106,41 @@ public static class MemoryFigures
         Console.WriteLine(
             string.Create(
                 CultureInfo.InvariantCulture,
-                $"memory after {after}: working set {process.WorkingSet64 / 1048576.0:0} MB (peak {process.PeakWorkingSet64 / 1048576.0:0}), managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB (peak {PeakHeapMegabytes:0}, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0}); {NativeHeap()}{RendererHoldings()}"
+                $"memory after {after}: working set {process.WorkingSet64 / 1048576.0:0} MB (peak {process.PeakWorkingSet64 / 1048576.0:0}), managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB (peak {PeakHeapMegabytes:0}, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0}); {NativeHeap()}{RendererHoldings()}{ServerMemory()}"
             )
+        );
+        if (RenderTargets() is { Length: > 0 } targets)
+            Console.WriteLine("  render targets: " + targets);
+    }
+
+    /// <summary>The render targets the rasteriser holds, by name, size and depth, the largest first.</summary>
+    public static string RenderTargets()
+    {
+        if (s_renderer is null)
+            return "";
+        var (_, targets) = s_renderer.DriverHoldings();
+        return string.Join(
+            ", ",
+            targets
+                .GroupBy(t => t)
+                .OrderByDescending(g => (long)g.Key.Width * g.Key.Height)
+                .Select(g =>
+                    $"{g.Key.Name} {g.Key.Width}x{g.Key.Height}{(g.Key.Depth ? " with depth" : "")}{(g.Count() > 1 ? $" x{g.Count()}" : "")}"
+                )
         );
     }
 
-    public static void Print(string who)
+    static string ServerMemory() =>
+        s_server?.Memory() is { Length: > 0 } server ? "; the local server apart: " + server : "";
+
+    /// <summary>What the peak working set is of: the client, or the client and the local server.</summary>
+    public static string Whose(BenchServer server) =>
+        server.Apart ? "the client (the local server apart)" : "client and local server in one process";
+
+    public static void Print(BenchServer server)
     {
         double set = PeakWorkingSetMegabytes;
-        Console.WriteLine($"memory ({who}):");
+        Console.WriteLine($"memory ({Whose(server)}):");
         FrameFigures.Line(
             "peak working set (MB)",
             set,
@@ -115,5 +148,7 @@ public static class MemoryFigures
             set < kPeakTargetMegabytes
         );
         FrameFigures.Line("peak managed heap (MB)", PeakHeapMegabytes, "", null);
+        if (server.PeakWorkingSetMegabytes is { } apart)
+            FrameFigures.Line("  the local server's own process, peak working set (MB)", apart, "", null);
     }
 }

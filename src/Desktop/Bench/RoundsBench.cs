@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Dustwell.Game.Scene;
-using Dustwell.LocalServer.Hosting;
 
 namespace Dustwell.Desktop.Bench;
 
@@ -27,7 +26,7 @@ public static class RoundsBench
         public double GrowthPercent => Before == 0 ? double.NaN : 100.0 * (After - Before) / Before;
     }
 
-    public static Result? Run(LocalServerHost server, Action step, int rounds = kRounds)
+    public static Result? Run(BenchServer server, Action step, int rounds = kRounds)
     {
         if (!BenchScenes.Enter(SceneType.Main, step, "rounds"))
             return null;
@@ -63,6 +62,7 @@ public static class RoundsBench
                 $"  after round {rounds, 2}: heap {after / 1048576.0:0.00} MB, {result.Seconds:0} s; {Holdings()}"
             )
         );
+        Console.WriteLine("  render targets: " + MemoryFigures.RenderTargets());
         FrameFigures.Line(
             "growth of the managed heap (%)",
             result.GrowthPercent,
@@ -93,7 +93,7 @@ public static class RoundsBench
         );
     }
 
-    static bool PlayRound(LocalServerHost server, Action step)
+    static bool PlayRound(BenchServer server, Action step)
     {
         if (!BenchScenes.Enter(SceneType.BigMap, step, "rounds"))
             return false;

@@ -15,7 +15,8 @@ namespace Dustwell.Desktop.Bench;
 /// quality, off screen. It times the client's start to the town in processes of its own, then logs in, waits for the
 /// town, lets it settle and times a run of frames: game logic with draw submission, the finished frame, bytes
 /// allocated and draw calls. The hero list, the world map, a battle and rounds of the three follow; the figures go to
-/// standard output, ending with a table of them all. Given a channel list, it only times one start against it; given
+/// standard output, ending with a table of them all. The local server runs in a process of its own, so that the
+/// bench's process, and its memory, is the client's. Given a channel list, it only times one start against it; given
 /// parts, it runs only those, without the starts and the rounds.
 /// </summary>
 public static class TownBench
@@ -57,16 +58,19 @@ public static class TownBench
         bool All() => only.Length == 0;
         bool Part(string name) => All() || only.Contains(name);
         var storeKey = StoreSetup.StoreKey();
-        using var server = Launcher.StartServer(options, null, storeKey);
+        using var server = BenchServer.Start(options, storeKey, options.BenchOneProcess);
+        if (server is null)
+            return 1;
+        MemoryFigures.WatchServer(server);
         if (options.StartsOnly > 0)
-            return StartBench.Run(server.Addresses.ChannelListUrl, storeKey, options.StartsOnly) is null ? 1 : 0;
+            return StartBench.Run(server.ChannelListUrl, storeKey, options.StartsOnly) is null ? 1 : 0;
         string load = LoadAverage();
-        var start = All() ? StartBench.Run(server.Addresses.ChannelListUrl, storeKey) : null;
-        MemoryFigures.Note("the starts (the local server alone)");
+        var start = All() ? StartBench.Run(server.ChannelListUrl, storeKey) : null;
+        MemoryFigures.Note(server.Apart ? "the starts" : "the starts (the local server alone)");
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: true, pace: false);
-        GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, Launcher.ContentOutput);
-        StoreSetup.Install(runner, options, storeKey, server.Addresses.WebBase);
+        GameStart.Boot(runner, options, server.ChannelListUrl, Launcher.ContentOutput);
+        StoreSetup.Install(runner, options, storeKey, server.WebBase);
         PlatformSetup.Install(runner, options);
         MemoryFigures.Watch(runner.Renderer);
 
@@ -166,7 +170,7 @@ public static class TownBench
         if (Part("battle"))
             MemoryFigures.Note("the battle");
         var rounds = All() ? RoundsBench.Run(server, Step, options.BenchRounds) : null;
-        MemoryFigures.Print("client and local server in one process");
+        MemoryFigures.Print(server);
         BenchTable.Print(
             load,
             LoadAverage(),
@@ -178,10 +182,13 @@ public static class TownBench
                 ("hero list of 300 scrolled", list.scrolled),
             ],
             start,
-            rounds
+            rounds,
+            server
         );
         if (errors.Count > 0)
             Console.WriteLine($"errors logged: {errors.Count} (first: {errors[0]})");
+        if (server.Errors is { Count: > 0 } serverErrors)
+            Console.WriteLine($"errors the local server logged: {serverErrors.Count} (first: {serverErrors[0]})");
         runner.World.Application.Quit();
         return 0;
     }

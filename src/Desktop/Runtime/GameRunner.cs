@@ -22,6 +22,7 @@ public sealed class GameRunner : IDisposable
 
     public GameRunner(bool headless, IClock clock, bool drawEveryFrame, bool pace, int targetFrameRate = 60)
     {
+        NativeHeap.Configure();
         _drawEveryFrame = _drawnLast = drawEveryFrame;
         _pace = pace;
         Clock = clock;
@@ -38,6 +39,7 @@ public sealed class GameRunner : IDisposable
         );
         Renderer = new Renderer(Host);
         World = new World(clock);
+        World.SceneLoaded += _ => NativeHeap.GiveBackFreePages();
         _renderScene = RenderScene.Of(World);
         var (w, h) = Host.Size;
         UIScreen.SetSize(w, h);

@@ -460,6 +460,29 @@ internal sealed unsafe class GlDevice : IDisposable
         return (textures, meshes);
     }
 
+    /// <summary>
+    /// What the driver holds for this device's live textures: the pictures' pixels, and each render target with its
+    /// depth, by name and size.
+    /// </summary>
+    public (long Pictures, List<(string Name, int Width, int Height, bool Depth)> Targets) DriverHoldings()
+    {
+        long pictures = 0;
+        var targets = new List<(string, int, int, bool)>();
+        foreach (var t in _textureList)
+        {
+            if (!t.Owner.TryGetTarget(out var texture))
+                continue;
+            if (texture is RenderTexture rt)
+            {
+                if (t.Framebuffer != 0)
+                    targets.Add((rt.Name, t.Width, t.Height, t.DepthStencil != 0));
+            }
+            else
+                pictures += (long)t.Width * t.Height * 4;
+        }
+        return (pictures, targets);
+    }
+
     // ---- life ----------------------------------------------------------------------------------------------------
 
     /// <summary>Deletes GL objects whose texture or mesh is gone.</summary>

@@ -130,6 +130,10 @@ public sealed unsafe partial class Renderer : IDisposable
         return (textures, meshes, _gl.RecordingBytes, _gl.BlockBytesMade);
     }
 
+    /// <summary>What the driver holds for the textures and render targets this renderer made.</summary>
+    public (long Pictures, List<(string Name, int Width, int Height, bool Depth)> Targets) DriverHoldings() =>
+        _device.DriverHoldings();
+
     // ---- world ---------------------------------------------------------------------------------------------------
 
     /// <summary>Draws the world's scene at the draw point of every frame, and serves its cameras' own render calls.</summary>

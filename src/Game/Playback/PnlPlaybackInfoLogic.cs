@@ -24,7 +24,6 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
     public const string kTextGameTime = "playback_game_time";
     public const string kTextDetail = "playback_detail";
     public const int kGames = 3;
-    public const int kHeroCells = 5;
 
     ArenaData? _arenaData;
     string _moduleName = "";
@@ -201,19 +200,8 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
         }
     }
 
-    void FillHeroes(Hero.Display.HeroUIMgr heroes, Node? list, List<arena.other_defence> team)
-    {
-        if (list is null)
-            return;
-        for (int j = 0; j < kHeroCells && j < list.ChildCount; j++)
-        {
-            var cell = list.GetChild(j);
-            bool shown = j < team.Count;
-            cell.SetActive(shown);
-            if (shown)
-                heroes.UpdateHeroHeadUI(loadSprite, cell, team[j].cid, team[j].grade, team[j].star);
-        }
-    }
+    void FillHeroes(Hero.Display.HeroUIMgr heroes, Node? list, List<arena.other_defence> team) =>
+        heroes.UpdateHeroHeadRow(loadSprite, list, team, h => (h.cid, h.grade, h.star));
 
     /// <summary>
     /// Fetches game k's recording and replays it. The replay flag is raised only when the replay starts, so that a

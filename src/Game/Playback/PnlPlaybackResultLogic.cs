@@ -22,7 +22,6 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
     public const string kUiEffectTable = "Assets/Config/Common/uiEffect.asset";
     const int kWinEffectRow = 104;
     const int kLoseEffectRow = 105;
-    public const int kHeroCells = 5;
 
     FightData? _fightData;
     ArenaData? _arenaData;
@@ -184,22 +183,8 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
         var fighters = _fightData!._fighters;
         var left = fighters.Where(f => f.side == 1).ToList();
         var right = fighters.Where(f => f.side != 1).ToList();
-        Fill(view.negoHeroList1, left);
-        Fill(view.negoHeroList2, right);
-
-        void Fill(Node? list, List<fight.fighter> side)
-        {
-            if (list is null)
-                return;
-            for (int i = 0; i < kHeroCells && i < list.ChildCount; i++)
-            {
-                var cell = list.GetChild(i);
-                bool shown = i < side.Count;
-                cell.SetActive(shown);
-                if (shown)
-                    heroes.UpdateHeroHeadUI(loadSprite, cell, side[i].hid, side[i].grade, side[i].star);
-            }
-        }
+        heroes.UpdateHeroHeadRow(loadSprite, view.negoHeroList1, left, f => (f.hid, f.grade, f.star));
+        heroes.UpdateHeroHeadRow(loadSprite, view.negoHeroList2, right, f => (f.hid, f.grade, f.star));
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ public sealed class ServerConsole
     /// <summary>Runs one command line in its own transaction.</summary>
     public CommandResult Run(string line) => _world.Run(tx => Execute(tx, line, null));
 
-    /// <summary>Reads command lines until the input ends, writing each answer.</summary>
+    /// <summary>Reads command lines until "exit" or the end of the input, writing each answer.</summary>
     public async Task RunInteractive(TextReader input, TextWriter output, CancellationToken cancel)
     {
         while (!cancel.IsCancellationRequested)
@@ -25,8 +25,11 @@ public sealed class ServerConsole
             var line = await input.ReadLineAsync(cancel);
             if (line is null)
                 return;
-            if (line.Trim().Length == 0)
+            var trimmed = line.Trim();
+            if (trimmed.Length == 0)
                 continue;
+            if (trimmed == "exit")
+                return;
             var result = Run(line);
             await output.WriteLineAsync((result.Ok ? "" : "error: ") + result.Message);
         }

@@ -136,12 +136,12 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
-    public async Task The_interactive_console_answers_each_line_in_turn_until_the_input_ends()
+    public async Task The_interactive_console_answers_each_line_in_turn_until_exit_or_the_end_of_input()
     {
         var output = new StringWriter();
 
         await _server.Host.Console.RunInteractive(
-            new StringReader("appversion 2.0.0\n\nfly\n"),
+            new StringReader("appversion 2.0.0\n\nfly\n exit \nappversion 3.0.0\n"),
             output,
             CancellationToken.None
         );

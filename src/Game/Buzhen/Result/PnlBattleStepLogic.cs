@@ -135,22 +135,9 @@ public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
 
     void ShowHeroes(Node? list, List<fight.fighter> fighters)
     {
-        if (list is null)
-            return;
-        var heroes = AppContext.instance.dataMgr.GetData<HeroData>().heroUIMgr;
-        for (int i = 0; i < 5 && i < list.ChildCount; i++)
-        {
-            var cell = list.GetChild(i);
-            cell.SetActive(i < fighters.Count);
-            if (i < fighters.Count)
-                heroes.UpdateHeroHeadUI(
-                    LoadAssetAsync<Sprite>,
-                    cell,
-                    fighters[i].hid,
-                    fighters[i].grade,
-                    fighters[i].star
-                );
-        }
+        AppContext
+            .instance.dataMgr.GetData<HeroData>()
+            .heroUIMgr.UpdateHeroHeadRow(LoadAssetAsync<Sprite>, list, fighters, f => (f.hid, f.grade, f.star));
     }
 
     void OnClickBtnConfirm()

@@ -24,6 +24,9 @@ public sealed class HeroUIMgr
     public const int kNineStar = 9;
     public const int kTenStar = 10;
 
+    /// <summary>The heads a team's row shows at most: a team fields five heroes.</summary>
+    public const int kTeamHeads = 5;
+
     /// <summary>Where the hero pictures, frames, stars and small icons live.</summary>
     public const string kArtFolder = "Assets/Res/Art/HeroArt/";
 
@@ -312,6 +315,32 @@ public sealed class HeroUIMgr
         if (negoHero.Find("imageBg") is { } bg)
             UpdataHeroHeadBgByCfdId(loadAssetAsync, bg, heroCfgId);
         UpdateHeroCardStar(negoHero, star);
+    }
+
+    /// <summary>
+    /// A team's row of heads: the first cells of <paramref name="list"/>, a team's five at most, show the heroes in
+    /// order (config id, level and star of each), and the cells past them are hidden.
+    /// </summary>
+    public void UpdateHeroHeadRow<T>(
+        Action<string, Action<Sprite?>> loadAssetAsync,
+        Node? list,
+        IReadOnlyList<T> heroes,
+        Func<T, (int CfgId, int Grade, int Star)> head
+    )
+    {
+        if (!list.IsAlive())
+            return;
+        for (int i = 0; i < kTeamHeads && i < list.ChildCount; i++)
+        {
+            var cell = list.GetChild(i);
+            bool shown = i < heroes.Count;
+            cell.SetActive(shown);
+            if (shown)
+            {
+                var (cfgId, grade, star) = head(heroes[i]);
+                UpdateHeroHeadUI(loadAssetAsync, cell, cfgId, grade, star);
+            }
+        }
     }
 
     /// <summary>A head of an owned hero.</summary>
