@@ -1117,6 +1117,10 @@ public sealed unsafe partial class Renderer : IDisposable
         if (into.Length < w * h * 4)
             throw new ArgumentException($"Reading {w}x{h} pixels needs {w * h * 4} bytes, got {into.Length}.");
         uint fbo = target is null ? _host.Framebuffer : _device.Target(target).Framebuffer;
+        // The software rasteriser may still be drawing a target while it takes the frames queued behind it, and a
+        // read of that target alone did not always wait for it: a model view's picture came back cleared but not
+        // drawn. Reading is for pictures taken now and then, so it waits for all the drawing first.
+        _gl.Finish();
         _state.ForgetFramebuffer();
         _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, fbo);
         _gl.PixelStore(PixelStoreParameter.PackAlignment, 1);

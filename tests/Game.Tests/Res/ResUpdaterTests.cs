@@ -138,7 +138,9 @@ public sealed class ResUpdaterTests : IDisposable
         var kept = TempLengths(published);
         Assert.Null(_s.LocalVersion);
         _s.Server.Patch.Interruption = null;
-        ResWorld.WaitFor(() => _s.Server.Patch.Traffic.Of(kBig1).Count == 1); // the host saw the client go
+        // The host saw the client go: it logs a request when it ends, and every package with bytes kept had one,
+        // whose bytes must not count as the second start's.
+        ResWorld.WaitFor(() => kept.Where(k => k.Value > 0).All(k => _s.Server.Patch.Traffic.Of(k.Key).Count == 1));
         _s.Server.Patch.Traffic.Clear();
 
         var second = _s.Run();
@@ -162,6 +164,8 @@ public sealed class ResUpdaterTests : IDisposable
         var first = _s.NewUpdater();
         var run = Routine.Start(first.Run());
         RunUntilCut(first, run, kBig1, 500_000);
+        // The client may hold the bytes before the host has begun to hold the connection: only then can it drop it.
+        ResWorld.WaitFor(() => _s.Server.Patch.Stalled == 1);
         _s.Server.Patch.DropStalled();
         _s.W.RunUntil(() => run.IsDone);
 
@@ -200,9 +204,11 @@ public sealed class ResUpdaterTests : IDisposable
 
         Assert.True(updater.isSucceeded);
         _s.AssertHolds("1.0.1", published);
+        // The host logs a request when it ends: the resumed one may finish before the host sees the first one go.
+        ResWorld.WaitFor(() => _s.Server.Patch.Traffic.Of(kBig1).Count == 2);
         var requests = _s.Server.Patch.Traffic.Of(kBig1);
-        Assert.Equal([null, "bytes=400000-"], requests.Select(r => r.Range));
-        Assert.Equal(kBigSize - 400_000, requests[1].Bytes);
+        Assert.Equal([null, "bytes=400000-"], requests.Select(r => r.Range).Order(StringComparer.Ordinal));
+        Assert.Equal(kBigSize - 400_000, requests.Single(r => r.Range is not null).Bytes);
     }
 
     [Fact]
