@@ -105,7 +105,14 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
             }
         }
         catch (Exception e)
-            when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
+            when (e
+                    is IOException
+                        or UnauthorizedAccessException
+                        or InvalidDataException
+                        or JsonException
+                        // A text of the tree that is not UTF-8, met as its pictures are listed.
+                        or InvalidOperationException
+            )
         {
             // What could not be read ahead is read when it is first asked for, which reports the fault.
         }
@@ -149,9 +156,11 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
         {
             // The first screens must come up whatever their pictures lack: without the pictures that cannot be read
             // they still show their texts. A tree that cannot be built even so is answered as a missing template.
-            if (_unreadable.Count > 0)
+            // Building stops at the first such picture, so each try may find another one.
+            for (int found = 0; _unreadable.Count > found; )
                 try
                 {
+                    found = _unreadable.Count;
                     return UITemplateFactory.Build(WithoutUnreadablePictures(template), this);
                 }
                 catch (Exception again) when (again is JsonException or InvalidDataException)
@@ -253,7 +262,8 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
         {
             return (_packages ??= new PackageFolder(Folder)).Read(assetPath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e)
+            when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
         {
             Log.Error($"The built-in packages in {Folder} cannot be read: {e.Message}");
             return null;

@@ -4,6 +4,7 @@ using Dustwell.Game.App;
 using Dustwell.Game.Res;
 using Dustwell.LocalServer.Hosting;
 using Dustwell.LocalServer.Patch;
+using Dustwell.Tests.Shared;
 using static Dustwell.Game.Tests.Res.PatchScenario;
 
 namespace Dustwell.Game.Tests.Res;
@@ -434,6 +435,40 @@ public sealed class ResUpdaterTests : IDisposable
         Assert.Equal(3, _s.Server.Patch.Traffic.Of(PackageList.kFileName).Count);
         Assert.Empty(Directory.EnumerateFiles(_s.W.Root, "escape.assetbundle", SearchOption.AllDirectories));
         Assert.Equal([PackageList.kFileName], Requested.Distinct());
+    }
+
+    /// <summary>
+    /// The lists of a published patch spoiled on their way (the package list, the asset list): each run installs
+    /// what reads or fails as a failed update, ending on time and writing only into the client's own folders.
+    /// </summary>
+    [Fact]
+    public void Spoiled_patch_lists_end_the_run_as_an_update_or_a_failure_within_the_client_folders()
+    {
+        var rng = SpoilRun.Chance(97);
+        var client = new[] { _s.W.Folders.BundlePath, _s.W.Folders.TempPath };
+        for (int i = 0, n = SpoilRun.Times(12); i < n; i++)
+        {
+            var version = $"1.0.{i + 1}";
+            var folder = _s.Folder(version, Base(big1: (byte)(3 + i % 2), big2: 4));
+            var list = Path.Combine(folder, i % 2 == 0 ? PackageList.kFileName : AssetList.kFileName);
+            File.WriteAllBytes(list, SpoilRun.Spoil(File.ReadAllBytes(list), rng));
+            _s.Server.Patch.Publish(version, folder);
+            var written = DateTime.UtcNow;
+
+            var updater = _s.Run(step: 1, wallSeconds: 60);
+
+            Assert.True(updater.isSucceeded || updater.isError, $"{version}: the run ended as {updater.state}");
+            var strays = Directory
+                .EnumerateFiles(_s.W.Root, "*", SearchOption.AllDirectories)
+                .Where(f => File.GetLastWriteTimeUtc(f) >= written)
+                .Where(f => !client.Any(c => f.StartsWith(c + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
+                .Where(f => !f.StartsWith(Path.Combine(_s.W.Root, "server"), StringComparison.Ordinal))
+                .ToList();
+            Assert.True(
+                strays.Count == 0,
+                $"{version}: written outside the client's folders: {string.Join(", ", strays)}"
+            );
+        }
     }
 
     [Fact]
