@@ -226,4 +226,55 @@ public sealed class AnimatorTests
         w.Frame(0.1f);
         Assert.Equal("walk", a.CurrentStateName);
     }
+
+    // A figure knocked down in one scene goes back to the pool and comes out in another: the stand it plays there
+    // moves only the chest, so the fall's tilt of the hips must not stay with it.
+    const string kFallController = """
+        {
+          "name": "figure",
+          "default": "stand",
+          "clips": [
+            { "name": "stand", "wrap": "loop", "length": 1,
+              "channels": [{ "path": "hips/chest", "property": "euler.y", "keys": [[0, 0], [1, 10]] }] },
+            { "name": "fall", "length": 0.5,
+              "channels": [{ "path": "hips", "property": "euler.x", "keys": [[0, 0], [0.5, -80]] },
+                           { "path": "hips", "property": "position.y", "keys": [[0, 1], [0.5, 0.2]] }] }
+          ],
+          "states": [
+            { "name": "stand", "clip": "stand" },
+            { "name": "fall", "clip": "fall", "hold": true }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void A_new_clip_puts_back_what_the_last_one_moved_and_leaves_other_axes_alone()
+    {
+        var w = new TestWorld();
+        var root = new Node("figure");
+        var hips = new Node("hips", root) { LocalPosition = new System.Numerics.Vector3(0, 1, 0) };
+        hips.LocalEulerAngles = new System.Numerics.Vector3(0, 30, 0);
+        _ = new Node("chest", hips);
+        var a = root.AddComponent<Animator>();
+        a.Controller = AnimatorController.FromJson(kFallController);
+        w.Frame(0.1f);
+
+        a.Play("fall");
+        w.Frames(10, 0.1f);
+        Assert.Equal("fall", a.CurrentStateName);
+        Assert.Equal(280f, (hips.LocalEulerAngles.X + 360) % 360, 1);
+        hips.LocalPosition = hips.LocalPosition with { X = 3 }; // moved by code, not by any clip
+
+        var pooled = Node.Instantiate(root);
+        var pooledHips = pooled.Find("hips")!;
+        foreach (var (figure, body) in new[] { (root, hips), (pooled, pooledHips) })
+        {
+            figure.GetComponent<Animator>()!.Play("stand");
+            figure.GetComponent<Animator>()!.Update(0);
+            Assert.Equal(0f, body.LocalEulerAngles.X, 1);
+            Assert.Equal(30f, body.LocalEulerAngles.Y, 1);
+            Assert.Equal(1f, body.LocalPosition.Y, 3);
+            Assert.Equal(3f, body.LocalPosition.X, 3);
+        }
+    }
 }

@@ -29,7 +29,9 @@ public abstract class StateBehaviour
 /// <summary>
 /// Plays a controller's state machine on a node tree: the current state's clip poses the nodes, transitions move on
 /// when their conditions on the parameters hold (triggers stay set until a transition uses them or they are reset),
-/// and a one-shot state returns to the default state when its clip has run out. Play by name or hash jumps at once;
+/// and a one-shot state returns to the default state when its clip has run out. A new clip starts from the rest pose:
+/// each transform axis that some clip has moved and this one does not goes back to its value from before the first
+/// clip moved it; axes no clip moves are left to code. Play by name or hash jumps at once;
 /// the pose follows at the next update, which <c>Update(0)</c> forces. Speed 0 freezes the animator. Clip events go to
 /// <see cref="EventFired"/> and to the <see cref="IClipEventReceiver"/> components on the node. There is one layer;
 /// layer arguments of 0 or -1 address it.
@@ -45,6 +47,8 @@ public sealed class Animator : Component
     double _eventCursor = -1;
     int _changes;
     Dictionary<Clip, ClipBinding> _bindings = new(ReferenceEqualityComparer.Instance);
+    List<RestPose> _rest = [];
+    Clip? _restoredFor;
     Dictionary<AnimatorState, List<StateBehaviour>> _stateBehaviours = new(ReferenceEqualityComparer.Instance);
     List<StateBehaviour> _allStateBehaviours = [];
 
@@ -363,7 +367,17 @@ public sealed class Animator : Component
         if (state?.Clip is not { } clip || node is null)
             return;
         if (!_bindings.TryGetValue(clip, out var binding))
+        {
             _bindings[clip] = binding = new ClipBinding(clip, node);
+            binding.AddToRest(_rest);
+        }
+        // A new clip starts from the rest pose: what the last one moved and this one leaves alone (a fall's tilt,
+        // a stride) goes back, also on a pooled figure whose last clip was played in another scene.
+        if (!ReferenceEquals(_restoredFor, clip))
+        {
+            ClipBinding.Restore(_rest);
+            _restoredFor = clip;
+        }
         binding.Sample(Clip.WrapTime(_time, clip.Length, clip.Wrap));
     }
 
@@ -421,6 +435,8 @@ public sealed class Animator : Component
     {
         _values = [.. _values];
         _bindings = new(ReferenceEqualityComparer.Instance);
+        _rest = [.. _rest.Select(r => r with { Node = map.Map(r.Node) })];
+        _restoredFor = null;
         _stateBehaviours = new(ReferenceEqualityComparer.Instance);
         _allStateBehaviours = [];
         _current = null;

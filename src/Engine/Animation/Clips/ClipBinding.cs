@@ -3,6 +3,9 @@ using Dustwell.Engine.Core;
 
 namespace Dustwell.Engine.Animation;
 
+/// <summary>The rest value of the transform axes (a mask of x, y, z) of one part of a node that clips move.</summary>
+internal readonly record struct RestPose(Node Node, int Part, Vector3 Value, int Axes);
+
 /// <summary>
 /// A clip's channels resolved against one node tree: the nodes and components each curve drives, grouped per
 /// transform part so that a sample sets each node's position, rotation and scale once.
@@ -91,6 +94,69 @@ internal sealed class ClipBinding
         _actives = [.. actives];
         _floats = [.. floats];
     }
+
+    /// <summary>
+    /// Adds the transform axes this clip moves to the rest pose, each with the value it has now, unless the rest pose
+    /// holds it already (an axis is taken before the first clip of its animator moves it).
+    /// </summary>
+    public void AddToRest(List<RestPose> rest)
+    {
+        foreach (var g in _transforms)
+        {
+            int mask = (g.X is null ? 0 : 1) | (g.Y is null ? 0 : 2) | (g.Z is null ? 0 : 4);
+            int i = rest.FindIndex(r => r.Node == g.Node && r.Part == (int)g.Part);
+            var entry = i >= 0 ? rest[i] : new RestPose(g.Node, (int)g.Part, Read(g.Node, g.Part), 0);
+            var now = Read(g.Node, g.Part);
+            int added = mask & ~entry.Axes;
+            var value = new Vector3(
+                (added & 1) != 0 ? now.X : entry.Value.X,
+                (added & 2) != 0 ? now.Y : entry.Value.Y,
+                (added & 4) != 0 ? now.Z : entry.Value.Z
+            );
+            entry = entry with { Value = value, Axes = entry.Axes | mask };
+            if (i >= 0)
+                rest[i] = entry;
+            else
+                rest.Add(entry);
+        }
+    }
+
+    /// <summary>Puts every axis of the rest pose back to its rest value; axes no clip moves keep what they have.</summary>
+    public static void Restore(List<RestPose> rest)
+    {
+        foreach (var r in rest)
+        {
+            if (r.Node.IsDestroyed)
+                continue;
+            var part = (Part)r.Part;
+            var now = Read(r.Node, part);
+            var value = new Vector3(
+                (r.Axes & 1) != 0 ? r.Value.X : now.X,
+                (r.Axes & 2) != 0 ? r.Value.Y : now.Y,
+                (r.Axes & 4) != 0 ? r.Value.Z : now.Z
+            );
+            switch (part)
+            {
+                case Part.Position:
+                    r.Node.LocalPosition = value;
+                    break;
+                case Part.Scale:
+                    r.Node.LocalScale = value;
+                    break;
+                default:
+                    r.Node.LocalEulerAngles = value;
+                    break;
+            }
+        }
+    }
+
+    static Vector3 Read(Node node, Part part) =>
+        part switch
+        {
+            Part.Position => node.LocalPosition,
+            Part.Scale => node.LocalScale,
+            _ => node.LocalEulerAngles,
+        };
 
     /// <summary>Sets every bound property to its value at a time of the clip.</summary>
     public void Sample(float time)
