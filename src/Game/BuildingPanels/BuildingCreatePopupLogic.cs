@@ -126,11 +126,3 @@ public sealed class BuildingCreatePopupLogic : UIBase<BuildingCreatePopupView>
 
     void OnClickBtnChange() => GFunc.FireEvent(EventDefines.BuildingChangeDirection);
 }
-
-public sealed class BuildingCreatePopupView : UIView
-{
-    public Button? btnCancel => Find<Button>("btnCancel");
-    public Button? btnChange => Find<Button>("btnChange");
-    public Button? btnConfirm => Find<Button>("btnConfirm");
-    public Text? textRoadCnt => Find<Text>("textRoadCnt");
-}

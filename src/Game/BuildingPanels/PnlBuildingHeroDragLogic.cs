@@ -402,17 +402,6 @@ public sealed class PnlBuildingHeroDragLogic : UIBase<PnlBuildingHeroDragView>
     }
 }
 
-public sealed class PnlBuildingHeroDragView : UIView
-{
-    public Node? negoHero => FindNode("negoHero");
-    public Node? negoBg => FindNode("negoBg");
-    public Node? negoScreenTop => FindNode("negoBg/negoScreenTop");
-    public Node? negoScreenRight => FindNode("negoBg/negoScreenRight");
-    public Node? negoScreenBottom => FindNode("negoBg/negoScreenBottom");
-    public Node? negoScreenLeft => FindNode("negoBg/negoScreenLeft");
-    public Node? negoTrash => FindNode("negoTrash");
-}
-
 /// <summary>
 /// The effects the building panels name by their interface-effect path live with this feature: the interface ones
 /// as effect templates, the ones played in the town as models.

@@ -257,15 +257,3 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
         base.ReleaseEvent();
     }
 }
-
-public sealed class PnlBuildingSceneView : UIView
-{
-    public Node? btnClose => FindNode("btnClose");
-    public Node? negoRightBtn => FindNode("negoRightBtn");
-    public Node? btnTrial => FindNode("negoRightBtn/btnTrial");
-    public Node? btnCeremony => FindNode("negoRightBtn/btnCeremony");
-    public Node? btnPreach => FindNode("negoRightBtn/btnPreach");
-    public Node? btnDelegateTask => FindNode("negoRightBtn/btnDelegateTask");
-    public Node? btnExchange => FindNode("negoRightBtn/btnExchange");
-    public Node? btnRecruit => FindNode("negoRightBtn/btnRecruit");
-}

@@ -427,15 +427,3 @@ public sealed class PnlBuildingShopLogic : UIBase<PnlBuildingShopView>
         );
     }
 }
-
-public sealed class PnlBuildingShopView : UIView
-{
-    public Node? imgMask => FindNode("imgMask");
-    public Node? btnAttributes => FindNode("negoBuildingShop/btnAttributes");
-    public Node? btnClose => FindNode("negoBuildingShop/btnClose");
-    public Node? negoTabs => FindNode("negoBuildingShop/negoTabs");
-    public Node? togTown => FindNode("negoBuildingShop/negoTabs/togTown");
-    public Node? togDeco => FindNode("negoBuildingShop/negoTabs/togDeco");
-    public Node? negoShopItems => FindNode("negoBuildingShop/negoShopItems");
-    public DynamicList? list => Find<DynamicList>("negoBuildingShop/negoShopItems/scRectBuilding/List");
-}

@@ -136,10 +136,3 @@ public sealed class PnlDecorationAttributeLogic : UIBase<PnlDecorationAttributeV
         SetText(item.Node.Find("txt"), T(line.attKey) + " " + ValueText(line));
     }
 }
-
-public sealed class PnlDecorationAttributeView : UIView
-{
-    public Node? imgBlack => FindNode("imgBlack");
-    public DynamicList? list => Find<DynamicList>("imageBg/txtTitile/scRectAtt/negoContent");
-    public Node? textEmpty => FindNode("imageBg/txtTitile/textEmpty");
-}

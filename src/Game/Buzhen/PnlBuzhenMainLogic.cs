@@ -772,30 +772,7 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
     }
 }
 
-public sealed class PnlBuzhenMainView : UIView
+public sealed partial class PnlBuzhenMainView
 {
     public Node rootNode => NodeOrNull!;
-    public Node? btnClose => FindNode("btnClose");
-    public Node? btnTips => FindNode("btnTips");
-    public Text? textPower => Find<Text>("powerBg/textPower");
-    public Text? textPowerEnemy => Find<Text>("powerBg2/textPowerEnemy");
-    public Node? negoBuffIconItemLeft => FindNode("negoBuffIconItemLeft");
-    public Node? negoBuffIconItemRight => FindNode("negoBuffIconItemRight");
-    public Node? negoProgress => FindNode("StageProgress/negoProgress");
-    public Node? negoBar => FindNode("StageProgress/negoBar");
-    public Node? negoUnlockBuilds => FindNode("StageProgress/negoUnlockBuilds");
-    public Node? negoUnlocakBg => FindNode("StageProgress/negoUnlockBuilds/negoUnlocakBg");
-    public Node? negoBuildParent => FindNode("StageProgress/negoUnlockBuilds/negoBuildParent");
-    public Node? negoDown => FindNode("negoDown");
-    public Node? btnFight => FindNode("negoDown/btnFight");
-    public Toggle? togSkipFight => Find<Toggle>("negoDown/togSkipFight");
-    public Node? sliderTime => FindNode("negoDown/sliderTime");
-    public DynamicList? List => Find<DynamicList>("negoDown/negoHeroList/scRectHero/List");
-    public Node? btnDesc => FindNode("negoDown/negoHeroFilter/btnDesc");
-    public Node? negoFilterBg1 => FindNode("negoDown/negoHeroFilter/negoFilterBg1");
-    public Node? btnFilterUp => FindNode("negoDown/negoHeroFilter/negoFilterBg1/btnFilterUp");
-    public Node? negoWeaponList => FindNode("negoDown/negoHeroFilter/negoFilterBg1/negoWeaponList");
-    public Node? negoFilterBg2 => FindNode("negoDown/negoHeroFilter/negoFilterBg2");
-    public Node? btnFilterDown => FindNode("negoDown/negoHeroFilter/negoFilterBg2/btnFilterDown");
-    public Node? negoCampList => FindNode("negoDown/negoHeroFilter/negoFilterBg2/negoCampList");
 }

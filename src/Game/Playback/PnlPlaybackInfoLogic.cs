@@ -221,13 +221,8 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
 }
 
 /// <summary>The paths of the record details.</summary>
-public sealed class PnlPlaybackInfoView : UIView
+public sealed partial class PnlPlaybackInfoView
 {
-    public Button? btnClose => Find<Button>("ScrollView/btnClose");
-    public Node? negoHead => FindNode("ScrollView/negoHead");
-    public Text? textTitle => Find<Text>("ScrollView/negoHead/textTitle");
-    public Node? negoContent => FindNode("ScrollView/Viewport/negoContent");
-
     static string Path(int i, string child) =>
         string.Create(CultureInfo.InvariantCulture, $"ScrollView/Viewport/negoContent/negoGame{i + 1}{child}");
 

@@ -227,21 +227,3 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
         : module == FightData.kPvpTeam ? [UIPanelID.ArenaTeam, UIPanelID.ArenaRecord]
         : [UIPanelID.ArenaRecord];
 }
-
-/// <summary>The paths of the replay's result.</summary>
-public sealed class PnlPlaybackResultView : UIView
-{
-    public Node? negoWinBg => FindNode("negoWinBg");
-    public Node? negoLoseBg => FindNode("negoLoseBg");
-    public Node? negoLeftWin => FindNode("negoLeftWin");
-    public Node? negoLeftLose => FindNode("negoLeftLose");
-    public Node? negoEffect => FindNode("negoEffect");
-    public Text? textGameTime => Find<Text>("textGameTime");
-    public Node? negoTeam1 => FindNode("negoTeam1");
-    public Node? negoHeroList1 => FindNode("negoTeam1/negoHeroList1");
-    public Node? negoTeam2 => FindNode("negoTeam2");
-    public Node? negoHeroList2 => FindNode("negoTeam2/negoHeroList2");
-    public Button? btnConfirm => Find<Button>("btnConfirm");
-    public Text? textConfirm => Find<Text>("btnConfirm/textConfirm");
-    public Button? btnData => Find<Button>("btnData");
-}

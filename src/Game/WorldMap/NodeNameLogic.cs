@@ -124,17 +124,3 @@ public sealed class NodeNameLogic(int nodeId) : UIBase<NodeNameView>
         base.Release();
     }
 }
-
-public sealed class NodeNameView : UIView
-{
-    public Node? negoName => FindNode("negoName");
-    public Node? negoTownBg => FindNode("negoName/negoTownBg");
-    public Text? textTownName => Find<Text>("negoName/negoTownBg/textTownName");
-    public Node? negoInstanceBg => FindNode("negoName/negoInstanceBg");
-    public Text? textInstanceName => Find<Text>("negoName/negoInstanceBg/textInstanceName");
-    public Node? negoInstanceRed => FindNode("negoName/negoInstanceBg/textInstanceName/negoInstanceRed");
-    public Node? negoInstanceImg => FindNode("negoName/negoInstanceBg/textInstanceName/negoInstanceImg");
-    public Image? imgInstance => Find<Image>("negoName/negoInstanceBg/textInstanceName/negoInstanceImg/imgInstance");
-    public Node? negoRoundName => FindNode("negoRoundName");
-    public Text? textRoundName => Find<Text>("negoRoundName/roundBg/textRoundName");
-}

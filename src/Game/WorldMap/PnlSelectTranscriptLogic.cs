@@ -150,10 +150,3 @@ public sealed class PnlSelectTranscriptLogic : UIBase<PnlSelectTranscriptView>
         base.Release();
     }
 }
-
-public sealed class PnlSelectTranscriptView : UIView
-{
-    public Button? btnClose => Find<Button>("btnClose");
-    public Node? negoBlack => FindNode("negoBlack");
-    public Node? negoSelectTranscript => FindNode("ScrollView/Viewport/Content/negoSelectTranscript");
-}

@@ -412,23 +412,3 @@ public sealed class PnlWorldMapLogic : UIBase<PnlWorldMapView>
         base.Release();
     }
 }
-
-public sealed class PnlWorldMapView : UIView
-{
-    public Button? btnClose => Find<Button>("latyout/btnClose");
-    public Node? negoDifficulty => FindNode("negoDifficulty");
-    public Node? negoEasy => FindNode("negoDifficulty/negoEasy");
-    public Node? negoHard => FindNode("negoDifficulty/negoHard");
-    public Node? negoVeryHard => FindNode("negoDifficulty/negoVeryHard");
-    public Node? negoEXHard => FindNode("negoDifficulty/negoEXHard");
-    public Text? textNowRound => Find<Text>("imageNowRoundBg/textNowRound");
-    public Node? negoContentBg => FindNode("scrollViewBg/negoContentBg");
-    public Node? negoChapterList => FindNode("scrollViewBg/negoContentBg/negoChapterList");
-    public Node? negoLine => FindNode("scrollViewBg/negoContentBg/negoLine");
-    public Node? negoPlayer => FindNode("scrollViewBg/negoContentBg/negoPlayer");
-    public Button? btnPlayer => Find<Button>("scrollViewBg/negoContentBg/negoPlayer/btnPlayer");
-    public Image? imgPlayer => Find<Image>("scrollViewBg/negoContentBg/negoPlayer/btnPlayer/imgPlayer");
-    public Text? textSchedule => Find<Text>("imageScheduleBg/textSchedule");
-    public Node? negoStageName =>
-        FindNode("scrollViewBg/negoContentBg/negoChapterList/negoChapter1/imageUnLock/10000/negoStageName");
-}

@@ -96,10 +96,3 @@ public sealed class TalkPopupLogic(int heroId) : UIBase<TalkPopupView>
         );
     }
 }
-
-public sealed class TalkPopupView : UIView
-{
-    public Node? negoTalk => FindNode("negoTalk");
-    public Image? imgBg => Find<Image>("negoTalk/ImgBg");
-    public Text? textTalk => Find<Text>("negoTalk/TextTalk");
-}

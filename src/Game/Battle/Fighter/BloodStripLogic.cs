@@ -246,25 +246,3 @@ public sealed class BloodStripLogic : UIBase<BloodStripView>
         );
     }
 }
-
-/// <summary>The nodes of the health strip.</summary>
-public sealed class BloodStripView : UIView
-{
-    public Slider? sliderBlood => Find<Slider>("sliderBlood");
-
-    public Image? imgBloodFill => Find<Image>("sliderBlood/imgFill");
-
-    public Slider? sliderRage => Find<Slider>("sliderRage");
-
-    public Node? negoEff => Find<Node>("sliderRage/negoEff");
-
-    public Node? negoLv => Find<Node>("negoLv");
-
-    public Text? textLv => Find<Text>("negoLv/textLv");
-
-    public Text? negoLvBattle => Find<Text>("negoLvBattle");
-
-    public Image? imgCamp => Find<Image>("imgCamp");
-
-    public Node? negoBuffList => Find<Node>("negoBuffList");
-}

@@ -75,18 +75,3 @@ public sealed class BuffItemLogic : UIBase<BuffItemView>
         base.Release();
     }
 }
-
-public sealed class BuffItemView : UIView
-{
-    public Node? negoController => Find<Node>("negoController");
-
-    public Image? icon => Find<Image>("negoController/icon");
-
-    public Text? num => Find<Text>("negoController/num");
-
-    public Node? arrow => Find<Node>("negoController/arrow");
-
-    public Image? upArrow => Find<Image>("negoController/arrow/upArrow");
-
-    public Image? downArrow => Find<Image>("negoController/arrow/downArrow");
-}

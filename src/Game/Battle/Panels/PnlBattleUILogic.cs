@@ -261,17 +261,3 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
         UIManager.instance.ShowPanel<PnlExpeditionLogic>(UIPanelID.Expedition);
     }
 }
-
-public sealed class PnlBattleUIView : UIView
-{
-    public Node? btnSpeed => FindNode("btnSpeed");
-    public Text? textSpeedNum => Find<Text>("btnSpeed/textSpeedNum");
-    public Image? img2 => Find<Image>("btnSpeed/img2");
-    public Node? btnPause => FindNode("btnPause");
-    public Image? img1 => Find<Image>("btnPause/img1");
-    public Node? btnDesc => FindNode("btnDesc");
-    public Node? btnExit => FindNode("btnExit");
-    public Text? textClock => Find<Text>("ClockBg/textClock");
-    public Node? negoBuffIconItemLeft => FindNode("ClockBg/negoBuffIconItemLeft");
-    public Node? negoBuffIconItemRight => FindNode("ClockBg/negoBuffIconItemRight");
-}

@@ -598,23 +598,8 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
 }
 
 /// <summary>The paths of the team picker.</summary>
-public sealed class PnlBuzhenView : UIView
+public sealed partial class PnlBuzhenView
 {
-    public Text? textTitle => Find<Text>("imageBg/imageTitle/textTitle");
-    public Text? textTips => Find<Text>("imageBg/textTips");
-    public Text? textPower => Find<Text>("imageBg/negoPower/textPower");
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public Button? btnFight => Find<Button>("imageBg/btnFight");
-    public Text? textFight => Find<Text>("imageBg/btnFight/textFight");
-    public Toggle? togSkipFight => Find<Toggle>("imageBg/togSkipFight");
-    public Text? textSkipFight => Find<Text>("imageBg/togSkipFight/textSkipFight");
-    public Node? negoBuffIconItem => FindNode("imageBg/negoBuffIconItem");
-    public Node? negoHeroFilter => FindNode("imageBg/negoHeroFilter");
-    public Node? negoFilterBg2 => FindNode("imageBg/negoHeroFilter/negoFilterBg2");
-    public Button? btnFilterUp => Find<Button>("imageBg/negoHeroFilter/negoFilterBg1/btnFilterUp");
-    public Button? btnFilterDown => Find<Button>("imageBg/negoHeroFilter/negoFilterBg2/btnFilterDown");
-    public DynamicList? negoDynamicList => Find<DynamicList>("imageBg/negoHeroList/scRectHero/negoDynamicList");
-
     public Node? SelHero(int i) =>
         FindNode(string.Create(CultureInfo.InvariantCulture, $"imageBg/negoSelHero/hero{i + 1}/negoSelHero{i + 1}"));
 

@@ -85,12 +85,3 @@ public sealed class PnlBuzhenBuffTipsLogic : UIBase<PnlBuzhenBuffTipsView>
         && index < rows.ChildCount
         && rows.GetChild(index).Find("buffNotActive") is { ActiveSelf: false };
 }
-
-public sealed class PnlBuzhenBuffTipsView : UIView
-{
-    public Node? negoBg => FindNode("negoBg");
-    public Node? negoNormal => FindNode("negoNewBuff/negoNormal");
-    public Node? lightNotActive => FindNode("negoNewBuff/negoLight/buffNotActive");
-    public Node? darkNotActive => FindNode("negoNewBuff/negoDark/buffNotActive");
-    public Node? darkAttribute => FindNode("negoNewBuff/negoDark/negoAttribute");
-}

@@ -107,12 +107,3 @@ public sealed class PnlBuzhenRewardLogic : UIBase<PnlBuzhenRewardView>
         }
     }
 }
-
-public sealed class PnlBuzhenRewardView : UIView
-{
-    public Text? textTitle => Find<Text>("imageBg/imageTitle/textTitle");
-    public Text? textDesc => Find<Text>("imageBg/desc/textDesc");
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public Button? btnGet => Find<Button>("imageBg/btnGet");
-    public Node? negoReward => FindNode("imageBg/imageMask/negoReward");
-}

@@ -514,30 +514,3 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
         base.Release();
     }
 }
-
-public sealed class PnlBattleResultView : UIView
-{
-    public Node? imgWin => FindNode("imgWin");
-    public Node? imgLose => FindNode("imgLose");
-    public Node? negoEffect => FindNode("negoEffect");
-    public Text? textScore => Find<Text>("textScore");
-    public Node? imageTorch => FindNode("textScore/imageTorch");
-    public Node? imageUp => FindNode("textScore/imageUp");
-    public Node? imageDown => FindNode("textScore/imageDown");
-    public Node? negoDamage => FindNode("negoDamage");
-    public Text? textDamage => Find<Text>("negoDamage/textDamage");
-    public Node? negoNew => FindNode("negoDamage/negoNew");
-    public Node? negoReward => FindNode("negoReward");
-    public Node? negoJump => FindNode("negoJump");
-    public Node? btnEquipUp => FindNode("negoJump/btnEquipUp");
-    public Node? btnHeroUp => FindNode("negoJump/btnHeroUp");
-    public Node? btnHeroCall => FindNode("negoJump/btnHeroCall");
-    public Text? textEquipUp => Find<Text>("negoJump/btnEquipUp/textEquipUp");
-    public Text? textHeroUp => Find<Text>("negoJump/btnHeroUp/textHeroUp");
-    public Text? textHeroCall => Find<Text>("negoJump/btnHeroCall/textHeroCall");
-    public Node? negoBackBtnList => FindNode("negoBackBtnList");
-    public Node? btnBack => FindNode("negoBackBtnList/btnBack");
-    public Node? btnContinue => FindNode("negoBackBtnList/btnContinue");
-    public Node? btnOk => FindNode("btnOk");
-    public Node? btnData => FindNode("btnData");
-}

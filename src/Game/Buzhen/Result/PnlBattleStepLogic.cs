@@ -174,24 +174,3 @@ public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
         ArenaSeries.gameTime = g + 1;
     }
 }
-
-public sealed class PnlBattleStepView : UIView
-{
-    public Node? negoWinBg => FindNode("negoWinBg");
-    public Node? negoLoseBg => FindNode("negoLoseBg");
-    public Node? negoLeftWin => FindNode("negoLeftWin");
-    public Node? negoLeftLose => FindNode("negoLeftLose");
-    public Text? textGameTime => Find<Text>("textGameTime");
-    public Text? textScore => Find<Text>("textScore");
-    public Node? imgHeadIcon1 => FindNode("negoTeam1/imgHeadIcon1");
-    public Text? textName1 => Find<Text>("negoTeam1/textName1");
-    public Text? textLv1 => Find<Text>("negoTeam1/textLv1");
-    public Node? negoHeroList1 => FindNode("negoTeam1/negoHeroList1");
-    public Node? imgHeadIcon2 => FindNode("negoTeam2/imgHeadIcon2");
-    public Text? textName2 => Find<Text>("negoTeam2/textName2");
-    public Text? textLv2 => Find<Text>("negoTeam2/textLv2");
-    public Node? negoHeroList2 => FindNode("negoTeam2/negoHeroList2");
-    public Node? btnConfirm => FindNode("btnConfirm");
-    public Text? textConfirm => Find<Text>("btnConfirm/textConfirm");
-    public Node? btnData => FindNode("btnData");
-}

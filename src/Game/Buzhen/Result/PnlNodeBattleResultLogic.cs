@@ -349,24 +349,3 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
         base.ReleaseEvent();
     }
 }
-
-public sealed class PnlNodeBattleResultView : UIView
-{
-    public Node? imgWin => FindNode("imgWin");
-    public Node? imgLose => FindNode("imgLose");
-    public Node? negoEffect => FindNode("negoEffect");
-    public Node? textScore => FindNode("textScore");
-    public Node? negoReward => FindNode("negoReward");
-    public Node? negoJump => FindNode("negoJump");
-    public Node? btnEquipUp => FindNode("negoJump/btnEquipUp");
-    public Node? btnHeroUp => FindNode("negoJump/btnHeroUp");
-    public Node? btnHeroCall => FindNode("negoJump/btnHeroCall");
-    public Text? textEquipUp => Find<Text>("negoJump/btnEquipUp/textEquipUp");
-    public Text? textHeroUp => Find<Text>("negoJump/btnHeroUp/textHeroUp");
-    public Text? textHeroCall => Find<Text>("negoJump/btnHeroCall/textHeroCall");
-    public Node? negoUnlocked => FindNode("negoUnlocked");
-    public Node? unlockedParent => FindNode("negoUnlocked/buildParent");
-    public Node? negoToUnlock => FindNode("negoToUnlock");
-    public Node? btnOk => FindNode("btnOk");
-    public Node? btnData => FindNode("btnData");
-}

@@ -183,18 +183,6 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
     }
 }
 
-public sealed class pnlBattleStatisticsView : UIView
-{
-    public Node? btnClose => FindNode("imageBg/btnClose");
-    public Node? btnDamage => FindNode("imageBg/negoTabs/btnDamage");
-    public Node? imgDamageSelect => FindNode("imageBg/negoTabs/btnDamage/imgDamageSelect");
-    public Node? btnSustain => FindNode("imageBg/negoTabs/btnSustain");
-    public Node? negoSustainSelect => FindNode("imageBg/negoTabs/btnSustain/negoSustainSelect");
-    public Node? negoAttackList => FindNode("imageBg/negoAttackList");
-    public Node? negoDefenseList => FindNode("imageBg/negoDefenseList");
-    public Text? textModel => Find<Text>("imageBg/textModel");
-}
-
 /// <summary>One hero's row: its head, the figure of the tab as a number, and the bar of that figure.</summary>
 public abstract class BattleStatisticsRow : UIBase<BattleStatisticsRowView>
 {
@@ -239,12 +227,10 @@ public abstract class BattleStatisticsRow : UIBase<BattleStatisticsRowView>
     }
 }
 
-public sealed class BattleStatisticsRowView : UIView
+public sealed partial class BattleStatisticsRowView
 {
     public string numberPath = "";
-    public Node? negoHero => FindNode("negoHero");
     public Text? textNumber => Find<Text>(numberPath);
-    public Slider? sliderNumber => Find<Slider>("sliderNumber");
 }
 
 /// <summary>An attacker's row, on the left.</summary>

@@ -293,34 +293,3 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
             UIUtil.NewPromptMsg(Localization.instance.GetValue("e007"));
     }
 }
-
-public sealed class PnlEquipForgeView : UIView
-{
-    const string kInfo = "imageBg/negoInfo/";
-
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public Node? negoGroupList => FindNode("imageBg/negoGroupList");
-    public Node? negoGroupItem1 => FindNode("imageBg/negoGroupList/negoGroupItem1");
-    public Node? negoGroupItem2 => FindNode("imageBg/negoGroupList/negoGroupItem2");
-    public Node? negoGroupItem3 => FindNode("imageBg/negoGroupList/negoGroupItem3");
-    public Node? negoObjectList => FindNode("imageBg/negoObjectList");
-    public Node? negoObjectItem => FindNode("imageBg/negoObjectList/ScrollView/Viewport/Content/negoObjectItem");
-    public Node? negoInfo => FindNode("imageBg/negoInfo");
-    public Text? textEquipName => Find<Text>(kInfo + "textEquipName");
-    public Node? imgEquipBg => FindNode(kInfo + "imgEquipBg");
-    public Node? imgEquipIcon => FindNode(kInfo + "imgEquipBg/imgEquipIcon");
-    public Node? negoStarList => FindNode(kInfo + "imgEquipBg/negoStarList");
-    public Node? imgConEquipBg => FindNode(kInfo + "imageEquip/imgConEquipBg");
-    public Node? imgConEquipIcon => FindNode(kInfo + "imageEquip/imgConEquipBg/imgConEquipIcon");
-    public Node? negoConStarList => FindNode(kInfo + "imageEquip/imgConEquipBg/negoConStarList");
-    public Text? textEquip => Find<Text>(kInfo + "imageEquip/textEquip");
-    public Text? textGold => Find<Text>(kInfo + "imageGold/textGold");
-    public Button? btnRed => Find<Button>(kInfo + "imageSelectNumBg/btnRed");
-    public Button? btnAdd => Find<Button>(kInfo + "imageSelectNumBg/btnAdd");
-    public Button? btnMax => Find<Button>(kInfo + "imageSelectNumBg/btnMax");
-    public Text? textMax => Find<Text>(kInfo + "imageSelectNumBg/btnMax/textMax");
-    public Text? textSelectNum => Find<Text>(kInfo + "imageSelectNumBg/textSelectNum");
-    public Button? btnForge => Find<Button>(kInfo + "btnForge");
-    public Text? textForge => Find<Text>(kInfo + "btnForge/textForge");
-}

@@ -105,14 +105,3 @@ public sealed class PnlEquipSelectLogic : UIBase<PnlEquipSelectView>
         });
     }
 }
-
-public sealed class PnlEquipSelectView : UIView
-{
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public Text? textTitle => Find<Text>("imageBg/imageTitle/textTitle");
-    public Node? negoEquipList => FindNode("imageBg/negoEquipList");
-    public Node? scRectEquip => FindNode("imageBg/negoEquipList/scRectEquip");
-    public DynamicList? negoEquipContent => Find<DynamicList>("imageBg/negoEquipList/scRectEquip/negoEquipContent");
-    public Node? negoEquipNull => FindNode("imageBg/negoEquipNull");
-    public Text? textEquipNull => Find<Text>("imageBg/negoEquipNull/textEquipNull");
-}

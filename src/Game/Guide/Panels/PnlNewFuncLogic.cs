@@ -111,11 +111,3 @@ public sealed class PnlNewFuncLogic : UIBase<PnlNewFuncView>
         SpriteRequest.Load(LoadAssetAsync<Sprite>, view.imgOpen, _imgEmptyPath, hideUntilLoaded: false);
     }
 }
-
-public sealed class PnlNewFuncView : UIView
-{
-    public Button? btnOk => Find<Button>("picWindowBg/btnOk");
-    public Text? textDexc => Find<Text>("picWindowBg/textDexc");
-    public Image? imgOpen => Find<Image>("picWindowBg/imgOpen");
-    public Text? textOpen => Find<Text>("picWindowBg/imgOpen/textOpen");
-}

@@ -192,14 +192,3 @@ public sealed class PnlTalkLogic : UIBase<PnlTalkView>
     static int Int(IReadOnlyDictionary<string, object?> row, string column) =>
         row.GetValueOrDefault(column) is int value ? value : 0;
 }
-
-public sealed class PnlTalkView : UIView
-{
-    public Node? imgBg => FindNode("imgBg");
-    public Node? negoLeftDesc => FindNode("negoLeftDesc");
-    public Text? textLeft => Find<Text>("negoLeftDesc/textLeft");
-    public Node? negoRightDesc => FindNode("negoRightDesc");
-    public Text? textRight => Find<Text>("negoRightDesc/textRight");
-    public Node? negoLeftPoint => FindNode("left/negoLeftPoint");
-    public Node? negoRightPoint => FindNode("right/negoRightPoint");
-}

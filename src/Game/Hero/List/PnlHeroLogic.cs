@@ -572,35 +572,8 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
 }
 
 /// <summary>The paths of the hero panel.</summary>
-public sealed class PnlHeroView : UIView
+public sealed partial class PnlHeroView
 {
-    public Node? negoTabs => FindNode("negoTabs");
-    public Node? togOwnHeros => FindNode("negoTabs/togOwnHeros");
-    public Node? togHeroCards => FindNode("negoTabs/togHeroCards");
-    public Text? textTitle => Find<Text>("imageTop/textTitle");
-    public Node? negoOwnHeroes => FindNode("negoOwnHeroes");
-    public Dropdown? dropSort => Find<Dropdown>("negoOwnHeroes/dropSort");
-    public Node? negoCount => FindNode("negoOwnHeroes/negoCount");
-    public Text? textCount => Find<Text>("negoOwnHeroes/negoCount/textCount");
-    public Button? btnAddCount => Find<Button>("negoOwnHeroes/negoCount/btnAddCount");
-    public Node? negoHeroList => FindNode("negoOwnHeroes/negoHeroList");
-    public Node? scRectOwnHeroes => FindNode("negoOwnHeroes/negoHeroList/scRectOwnHeroes");
-    public DynamicList? listOwnHeroes => Find<DynamicList>("negoOwnHeroes/negoHeroList/scRectOwnHeroes/List");
-    public Node? negoHeroEmpty => FindNode("negoOwnHeroes/negoHeroEmpty");
-    public Text? textHeroEmpty => Find<Text>("negoOwnHeroes/negoHeroEmpty/textHeroEmpty");
-    public Text? textHeroesNum => Find<Text>("textHeroesNum");
-    public Node? negoHeroGuide => FindNode("negoHeroGuide");
-    public Node? scRectHeroGuide => FindNode("negoHeroGuide/scRectHeroGuide");
-    public DynamicList? listHeroGuide => Find<DynamicList>("negoHeroGuide/scRectHeroGuide/List");
-    public Node? negoHeroFilter => FindNode("negoHeroFilter");
-    public Node? negoFilterBg1 => FindNode("negoHeroFilter/negoFilterBg1");
-    public Button? btnFilterUp => Find<Button>("negoHeroFilter/negoFilterBg1/btnFilterUp");
-    public Node? negoFilterBg2 => FindNode("negoHeroFilter/negoFilterBg2");
-    public Button? btnFilterDown => Find<Button>("negoHeroFilter/negoFilterBg2/btnFilterDown");
-    public Node? negoWeaponList => FindNode("negoHeroFilter/negoFilterBg2/negoWeaponList");
-    public Node? negoCampList => FindNode("negoHeroFilter/negoCampList");
-    public Button? btnClose => Find<Button>("btnClose");
-
     /// <summary>Stand-type tab 1 to 5.</summary>
     public Node? WeaponTab(int n) =>
         FindNode(

@@ -316,17 +316,3 @@ public sealed class PnlHeroSelectLogic : UIBase<PnlHeroSelectView>
     static bool EmptiesTeam(IReadOnlyCollection<int>? team, HashSet<int> taken) =>
         team is { Count: > 0 } && team.All(taken.Contains);
 }
-
-/// <summary>The paths of the hero picker.</summary>
-public sealed class PnlHeroSelectView : UIView
-{
-    public Button? btnClose => Find<Button>("imageBg/imageBgTop/btnClose");
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-    public Node? negoHeroList => FindNode("imageBg/negoHeroList");
-    public Node? scRectHero => FindNode("imageBg/negoHeroList/scRectHero");
-    public Node? negoHeroContent => FindNode("imageBg/negoHeroList/scRectHero/negoHeroContent");
-    public DynamicList? listHero => Find<DynamicList>("imageBg/negoHeroList/scRectHero/negoHeroContent");
-    public Text? textNumber => Find<Text>("imageBg/imageTips/textNumber");
-    public Button? btnOk => Find<Button>("imageBg/btnOk");
-    public Text? textOk => Find<Text>("imageBg/btnOk/textOk");
-}

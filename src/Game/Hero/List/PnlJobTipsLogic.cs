@@ -85,13 +85,3 @@ public sealed class PnlJobTipsLogic : UIBase<PnlJobTipsView>
         UIUtil.RebuildLayout(view.imageContent);
     }
 }
-
-/// <summary>The paths of the role bubble.</summary>
-public sealed class PnlJobTipsView : UIView
-{
-    public Button? btnClose => Find<Button>("btnClose");
-    public Node? negoContent => FindNode("negoContent");
-    public RectTransform? imageContent => Find<RectTransform>("negoContent/imageContent");
-    public Text? textJobConten => Find<Text>("negoContent/imageContent/textJobConten");
-    public RectTransform? imgTail => Find<RectTransform>("negoContent/imgTail");
-}

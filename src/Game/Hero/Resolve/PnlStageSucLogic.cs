@@ -94,25 +94,4 @@ public sealed class PnlStageSucLogic : ResolveSucPanel<PnlStageSucView>
     }
 }
 
-public sealed class PnlStageSucView : UIView, IResolveSucView
-{
-    const string kFrame = "negoAnim/imageFrame/";
-    const string kUnlock = kFrame + "negoSkill/negoUnlockSkill/";
-
-    public Image? imgBlackBg => Find<Image>("imgBlackBg");
-    public Node? negoAnim => FindNode("negoAnim");
-    public Image? imgFrame => Find<Image>("negoAnim/imageFrame");
-    public Node? negoStageList => FindNode(kFrame + "negoStageList");
-    public Node? negoStageItem => FindNode(kFrame + "negoStageList/negoStageItem");
-    public Node? negoAttrList => FindNode(kFrame + "negoAttrList");
-    public Node? negoSkill => FindNode(kFrame + "negoSkill");
-    public Node? negoUnlockSkill => FindNode(kFrame + "negoSkill/negoUnlockSkill");
-    public Image? imgSkill => Find<Image>(kUnlock + "imgSkill");
-    public Text? textSkillName => Find<Text>(kUnlock + "textSkillName");
-    public Text? textSkillDesc => Find<Text>(kUnlock + "textSkillDesc");
-    public Node? negoActiveSkill => FindNode(kUnlock + "negoActiveSkill");
-    public Node? negoNoSkill => FindNode(kFrame + "negoSkill/negoNoSkill");
-    public Node? negoHero => FindNode(kFrame + "negoHero");
-    public RawImage? rawImg => Find<RawImage>(kFrame + "negoHero/rawImg");
-    public Node? negoFigure => FindNode(kFrame + "negoHero/negoFigure");
-}
+public sealed partial class PnlStageSucView : IResolveSucView;

@@ -206,31 +206,3 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
             UIManager.instance.ShowPanel<PnlJumpTipsLogic>(UIPanelID.JumpTips)?.SetData(id, UIPanelID.HeroStageUp);
     }
 }
-
-public sealed class PnlStageUpView : UIView
-{
-    const string kLeft = "imageBg/layoutLeft/";
-    const string kRight = "imageBg/layoutRight/";
-
-    public Image? imgBlackBg => Find<Image>("imgBlackBg");
-    public Text? textTitle => Find<Text>("imageBg/imageBgTop/textTitle");
-    public RawImage? rawImg => Find<RawImage>(kLeft + "rawImg");
-    public Node? negoFigure => FindNode(kLeft + "negoFigure");
-    public Text? textName => Find<Text>(kLeft + "textName");
-    public Node? negoStageList => FindNode(kLeft + "negoStageList");
-    public Node? negoStageItem => FindNode(kLeft + "negoStageList/negoStageItem");
-    public Text? textAttrTitle => Find<Text>(kRight + "textAttrTitle");
-    public Node? negoAttrList => FindNode(kRight + "negoAttrList");
-    public Node? negoSkill => FindNode(kRight + "negoSkill");
-    public Text? textSkillTitle => Find<Text>(kRight + "negoSkill/textSkillTitle");
-    public Image? imgSkill => Find<Image>(kRight + "negoSkill/imgSkill");
-    public Node? negoActiveSkill => FindNode(kRight + "negoSkill/negoActiveSkill");
-    public Text? textSkillName => Find<Text>(kRight + "negoSkill/textSkillName");
-    public RectTransform? rtDescContent => Find<RectTransform>(kRight + "negoSkill/scrollView/viewport/rtDescContent");
-    public Text? textSkillDesc => Find<Text>(kRight + "negoSkill/scrollView/viewport/rtDescContent/textSkillDesc");
-    public Node? negoResList => FindNode(kRight + "negoResList");
-    public Node? negoResItem => FindNode(kRight + "negoResList/negoResItem");
-    public Button? btnStageUp => Find<Button>(kRight + "btnStageUp");
-    public Text? textStageUp => Find<Text>(kRight + "btnStageUp/textStageUp");
-    public Button? btnClose => Find<Button>(kRight + "btnClose");
-}

@@ -11,12 +11,12 @@ namespace Dustwell.Game.Hero.Resolve;
 /// <summary>The parts of a celebration popup that both kinds find at the same names.</summary>
 public interface IResolveSucView
 {
-    Image? imgBlackBg { get; }
-    Node? negoAnim { get; }
-    Image? imgFrame { get; }
-    Node? negoAttrList { get; }
-    Image? imgSkill { get; }
-    RawImage? rawImg { get; }
+    Image imgBlackBg { get; }
+    Node negoAnim { get; }
+    Image imgFrame { get; }
+    Node negoAttrList { get; }
+    Image imgSkill { get; }
+    RawImage rawImg { get; }
 }
 
 /// <summary>

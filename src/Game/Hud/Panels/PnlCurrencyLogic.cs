@@ -153,37 +153,3 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
     public void OnClickBtnBuy() =>
         UIManager.instance.ShowPanel<PnlRechargeDiamondLogic>(UIPanelID.RechargeDiamond)?.SetShowType(1);
 }
-
-/// <summary>The elements of the currency bar.</summary>
-public sealed class PnlCurrencyView : UIView
-{
-    public Node? negoFood => FindNode("negoFood");
-    public ProgressBar? progressFood => Find<ProgressBar>("negoFood/progressFood");
-    public Text? textFood => Find<Text>("negoFood/progressFood/textFood");
-    public RectTransform? rtPicFood => Find<RectTransform>("negoFood/rtPicFood");
-    public Node? negoGold => FindNode("negoGold");
-    public ProgressBar? progressGold => Find<ProgressBar>("negoGold/progressGold");
-    public Text? textGold => Find<Text>("negoGold/progressGold/textGold");
-    public RectTransform? rtPicGold => Find<RectTransform>("negoGold/rtPicGold");
-    public Node? negoDiamond => FindNode("negoDiamond");
-    public ProgressBar? progressDiamond => Find<ProgressBar>("negoDiamond/progressDiamond");
-    public Text? textDiamond => Find<Text>("negoDiamond/progressDiamond/textDiamond");
-    public RectTransform? rtPicDiamond => Find<RectTransform>("negoDiamond/rtPicDiamond");
-    public Button? btnBuy => Find<Button>("negoDiamond/btnBuy");
-    public Node? negoCurrencyTips => FindNode("negoCurrencyTips");
-    public Button? btnCloseTips => Find<Button>("negoCurrencyTips/btnCloseTips");
-    public Node? negoFoodTipsRoot => FindNode("negoCurrencyTips/negoFoodTipsRoot");
-    public Node? negoGoldTipsRoot => FindNode("negoCurrencyTips/negoGoldTipsRoot");
-
-    const string kBubble = "negoCurrencyTips/negoFoodTipsRoot/negoBubble";
-
-    public Node? negoBubble => FindNode(kBubble);
-    public Text? textResName => Find<Text>(kBubble + "/picNameBg/textResName");
-    public Image? imgResource => Find<Image>(kBubble + "/picNameBg/imgResource");
-    public Text? textGuaji => Find<Text>(kBubble + "/textGuaji");
-    public Text? textBuilding => Find<Text>(kBubble + "/textBuilding");
-    public Text? textTotal => Find<Text>(kBubble + "/textTotal");
-    public Text? textGuajiNumber => Find<Text>(kBubble + "/textGuajiNumber");
-    public Text? textBuildingNumber => Find<Text>(kBubble + "/textBuildingNumber");
-    public Text? textTotalNumber => Find<Text>(kBubble + "/picTotalBg/textTotalNumber");
-}

@@ -143,10 +143,3 @@ public sealed class PnlBoxPreviewLogic : UIBase<PnlBoxPreviewView>
             ? n
             : 0;
 }
-
-public sealed class PnlBoxPreviewView : UIView
-{
-    public Node? btnClose => FindNode("btnClose");
-    public RectTransform? imgBg => Find<RectTransform>("imgBg");
-    public Node? negoItem => FindNode("imgBg/negoItem");
-}

@@ -149,13 +149,3 @@ public sealed class PnlDebrisPoolLogic : UIBase<PnlDebrisPoolView>
             .itemUIMgr.UpdateItemUI(loadSprite, cell.Node, id, 0, true, false, UIPanelID.None);
     }
 }
-
-public sealed class PnlDebrisPoolView : UIView
-{
-    public Node? negoBlack => FindNode("negoBlack");
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-    public Node? negoHeroList => FindNode("imageBg/negoHeroList");
-    public DynamicList? negoHeroContent => Find<DynamicList>("imageBg/negoHeroList/scRectHero/negoHeroContent");
-    public Node? negoItemList => FindNode("imageBg/negoItemList");
-    public DynamicList? negoItemContent => Find<DynamicList>("imageBg/negoItemList/scRectItem/negoItemContent");
-}

@@ -118,18 +118,3 @@ public sealed class PnlItemSellLogic : UIBase<PnlItemSellView>
         Close();
     }
 }
-
-public sealed class PnlItemSellView : UIView
-{
-    public Text? textItemName => Find<Text>("imageBg/textItemName");
-    public Node? negoItem => FindNode("imageBg/negoItem");
-    public Button? btnRed => Find<Button>("imageBg/imageSellNumBg/btnRed");
-    public Text? textSellNum => Find<Text>("imageBg/imageSellNumBg/textSellNum");
-    public Button? btnAdd => Find<Button>("imageBg/imageSellNumBg/btnAdd");
-    public Button? btnMax => Find<Button>("imageBg/imageSellNumBg/btnMax");
-    public Text? textMax => Find<Text>("imageBg/imageSellNumBg/btnMax/textMax");
-    public Text? textSellMoney => Find<Text>("imageBg/imageMoneyBg/textSellMoney");
-    public Node? btnSell => FindNode("imageBg/btnSell");
-    public Text? textSell => Find<Text>("imageBg/btnSell/textSell");
-    public Node? btnClose => FindNode("imageBg/btnClose");
-}

@@ -279,25 +279,3 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
         Close();
     }
 }
-
-public sealed class PnlItemTipsView : UIView
-{
-    const string kItem = "negoTips/rtBg/negoItem/";
-
-    public Node? imageBlack => FindNode("imageBlack");
-    public RectTransform? rtBg => Find<RectTransform>("negoTips/rtBg");
-    public Image? imgIconBg => Find<Image>(kItem + "imgIconBg");
-    public Image? imgHeroBg => Find<Image>(kItem + "imgHeroBg");
-    public Image? imgIcon => Find<Image>(kItem + "imgIcon");
-    public Image? imgCamp => Find<Image>(kItem + "imgCamp");
-    public Node? negoStarList => FindNode(kItem + "negoStarList");
-    public Text? textName => Find<Text>(kItem + "textName");
-    public Text? textPart => Find<Text>(kItem + "textPart");
-    public Text? textJob => Find<Text>(kItem + "textJob");
-    public Text? textDesc => Find<Text>("negoTips/rtBg/textDesc");
-    public Node? negoJumpBtn => FindNode("negoTips/rtBg/negoJumpBtn");
-    public Node? btnJump => FindNode("negoTips/rtBg/negoJumpBtn/btnJump");
-    public RectTransform? negoJump => Find<RectTransform>("negoTips/negoJump");
-    public Image? imgJumpIcon => Find<Image>("negoTips/negoJump/title/imgJumpIcon");
-    public Node? negoJumpItem => FindNode("negoTips/negoJump/negoJumpItem");
-}

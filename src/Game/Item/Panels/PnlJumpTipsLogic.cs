@@ -158,12 +158,3 @@ public sealed class PnlJumpTipsLogic : UIBase<PnlJumpTipsView>
             Close();
     }
 }
-
-public sealed class PnlJumpTipsView : UIView
-{
-    public Node? negoJump => FindNode("negoJump");
-    public Node? btnClose => FindNode("negoJump/btnClose");
-    public Text? textTitle => Find<Text>("negoJump/title/textTitle");
-    public Image? imgJumpIcon => Find<Image>("negoJump/title/imgJumpIcon");
-    public DynamicList? negoList => Find<DynamicList>("negoJump/scRect/negoList");
-}

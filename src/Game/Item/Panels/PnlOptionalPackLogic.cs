@@ -128,10 +128,3 @@ public sealed class PnlOptionalPackLogic : UIBase<PnlOptionalPackView>
         Close();
     }
 }
-
-public sealed class PnlOptionalPackView : UIView
-{
-    public Node? btnConfirm => FindNode("imageBg/btnConfirm");
-    public Node? btnClose => FindNode("imageBg/btnClose");
-    public Node? negoRewardList => FindNode("imageBg/imgBgIn/negoRewardList");
-}

@@ -128,18 +128,3 @@ public sealed class PnlQuickComposeLogic : UIBase<PnlQuickComposeView>
         askRpc(new equip.req_quick_merge { hid = _heroId, pos = _locate });
     }
 }
-
-public sealed class PnlQuickComposeView : UIView
-{
-    public Text? textTitle => Find<Text>("negoBg/textTitle");
-    public Node? btnClose => FindNode("negoBg/btnClose");
-    public Image? imgEquipBg1 => Find<Image>("negoBg/equipNow/imgEquipBg1");
-    public Image? imgEquipIcon1 => Find<Image>("negoBg/equipNow/imgEquipIcon1");
-    public Node? negoStarList1 => FindNode("negoBg/equipNow/negoStarList1");
-    public Image? imgEquipBg2 => Find<Image>("negoBg/equipNext/imgEquipBg2");
-    public Image? imgEquipIcon2 => Find<Image>("negoBg/equipNext/imgEquipIcon2");
-    public Node? negoStarList2 => FindNode("negoBg/equipNext/negoStarList2");
-    public Text? textGold => Find<Text>("negoBg/imageGoldBg/textGold");
-    public Node? btnCompose => FindNode("negoBg/btnCompose");
-    public Text? textCompose => Find<Text>("negoBg/btnCompose/textCompose");
-}

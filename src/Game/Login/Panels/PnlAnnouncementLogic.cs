@@ -186,11 +186,3 @@ public sealed class PnlAnnouncementLogic : UIBase<PnlAnnouncementView>
         _contentTrans.Clear();
     }
 }
-
-public sealed class PnlAnnouncementView : UIView
-{
-    public Text? textTitle => Find<Text>("ImageBg/textTitle");
-    public Text? textContent => Find<Text>("ImageBg/scRectText/Viewport/Content/textContent");
-    public ScrollRect? scRectText => Find<ScrollRect>("ImageBg/scRectText");
-    public Button? btnOK => Find<Button>("ImageBg/btnOK");
-}

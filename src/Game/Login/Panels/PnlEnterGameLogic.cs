@@ -185,9 +185,3 @@ public sealed class PnlEnterGameLogic : UIBase<PnlEnterGameView>
 
     void OnClickBtnAnnoucement() => PnlAnnouncementLogic.Open(AnnouncementType.Update, "");
 }
-
-public sealed class PnlEnterGameView : UIView
-{
-    public Button? btnLogin => Find<Button>("bgImg/btnLogin");
-    public Button? btnAnno => Find<Button>("bgImg/btnAnno");
-}

@@ -52,12 +52,3 @@ public sealed class PnlLoginLogic : UIBase<PnlLoginView>
 
     void OnClickBtnForgetPsw() { }
 }
-
-public sealed class PnlLoginView : UIView
-{
-    public InputField? inputUsename => Find<InputField>("infoRoot/inputUsename");
-    public InputField? inputPassword => Find<InputField>("infoRoot/inputPassword");
-    public Button? btnLogin => Find<Button>("infoRoot/btnLogin");
-    public Button? btnRegister => Find<Button>("infoRoot/btnRegister");
-    public Button? btnForgetPsw => Find<Button>("infoRoot/btnForgetPsw");
-}

@@ -22,9 +22,3 @@ public sealed class PnlNetConnectingLogic : UIBase<PnlNetConnectingView>
             text.Value = Localization.instance.GetValue("ui_connecting");
     }
 }
-
-/// <summary>The overlay's one label.</summary>
-public sealed class PnlNetConnectingView : UIView
-{
-    public Engine.UI.Text? textConnecting => Find<Engine.UI.Text>("imgCard/textConnecting");
-}

@@ -217,16 +217,3 @@ public sealed class PnlServerLogic : UIBase<PnlServerView>
         _serverDic.Clear();
     }
 }
-
-public sealed class PnlServerView : UIView
-{
-    public Button? btnSelect => Find<Button>("infoRoot/negoEnterGame/btnSelect");
-    public Text? textSelect => Find<Text>("infoRoot/negoEnterGame/btnSelect/TextSelect");
-    public Button? btnEnter => Find<Button>("infoRoot/negoEnterGame/btnEnter");
-    public Node? negoSelectServer => FindNode("infoRoot/negoSelectServer");
-    public Button? btnClose => Find<Button>("infoRoot/negoSelectServer/btnClose");
-    public Node? negoGroupItem =>
-        FindNode("infoRoot/negoSelectServer/negoGroups/scrollView/viewport/content/negoGroupItem");
-    public Node? negoServerItem =>
-        FindNode("infoRoot/negoSelectServer/negoServers/scrollView/viewport/content/negoServerItem");
-}

@@ -181,17 +181,3 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
             GFunc.QuitApp();
     }
 }
-
-public sealed class PnlStartView : UIView
-{
-    public Node? negoVersion => FindNode("infoRoot/negoVersion");
-    public Text? textAppVer => Find<Text>("infoRoot/negoVersion/textAppVer");
-    public Node? negoState => FindNode("infoRoot/negoState");
-    public Text? textState => Find<Text>("infoRoot/negoState/textState");
-    public Slider? proDownload => Find<Slider>("infoRoot/negoState/proDownload");
-    public Text? textProgress => Find<Text>("infoRoot/negoState/textProgress");
-    public Node? negoError => FindNode("infoRoot/negoError");
-    public RichText? richTextError => Find<RichText>("infoRoot/negoError/richTextError");
-    public Button? btnOK => Find<Button>("infoRoot/negoError/btnOK");
-    public Text? textOK => Find<Text>("infoRoot/negoError/btnOK/textLabel");
-}

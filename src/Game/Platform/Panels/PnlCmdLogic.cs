@@ -191,22 +191,3 @@ public sealed class CmdItem
         Node.Destroy(go);
     }
 }
-
-public sealed class PnlCmdView : UIView
-{
-    public Button? btnClose => Find<Button>("bgImg/btnClose");
-    public Button? btnConfirm => Find<Button>("bgImg/btnConfirm");
-    public Button? btnExecute => Find<Button>("bgImg/btnExecute");
-    public Button? btnLoadTable => Find<Button>("bgImg/btnLoadTable");
-    public Button? btnExpond => Find<Button>("bgImg/btnExpond");
-    public InputField? inputFieldCmd => Find<InputField>("bgImg/inputFieldCmd");
-    public Text? textExecute => Find<Text>("bgImg/textExecute");
-    public Node? negoOrderTypeList => FindNode("bgImg/negoOrderTypeList");
-    public Node? negoOrderType => FindNode("bgImg/negoOrderTypeList/scroll View/viewport/content/NegoOrderType");
-    public Node? negoOrderList => FindNode("bgImg/negoOrderList");
-    public Node? negoOrder => FindNode("bgImg/negoOrderList/scroll View/viewport/content/NegoOrder");
-    public Node? negoCmdListView => FindNode("bgImg/negoCmdListView");
-    public Node? negoCmdItem => FindNode("bgImg/negoCmdListView/Content/negoCmdItem");
-    public Node? negoDesc => FindNode("negoDesc");
-    public Text? textDesc => Find<Text>("negoDesc/textDesc");
-}

@@ -176,17 +176,3 @@ public sealed class PnlWidgetsLogic : UIBase<PnlWidgetsView>
             string.Format(CultureInfo.InvariantCulture, Localization.instance.GetValue("widgets_link"), argument)
         );
 }
-
-public sealed class PnlWidgetsView : UIView
-{
-    public UIBlur? frost => Find<UIBlur>("imgFrost");
-    public Button? btnGrey => Find<Button>("imgFrost/btnGrey");
-    public Node? negoCells => FindNode("imgFrost/negoCells");
-    public Button? btnStylize => Find<Button>("imgFrost/btnStylize");
-    public UIStylizeCard? cardStylised => Find<UIStylizeCard>("imgFrost/imgCardStylised/imgPicture");
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public ParticleSystem? sparks => Find<ParticleSystem>("imageBg/negoChest/negoSparks");
-    public SkeletonFigure? figure => Find<SkeletonFigure>("imageBg/negoChest/negoFigure");
-    public MeshRenderer? rays => Find<MeshRenderer>("imageBg/negoChest/negoRays");
-    public RichText? richTextSample => Find<RichText>("imageBg/negoRich/richTextSample");
-}

@@ -94,8 +94,3 @@ public sealed class PnlPromptRewardLogic : UIBase<PnlPromptRewardView>
                 .OnComplete(Close);
     }
 }
-
-public sealed class PnlPromptRewardView : UIView
-{
-    public Node? negoMsg1 => FindNode("negoMsg1");
-}

@@ -118,18 +118,3 @@ public sealed class PnlRewardPreLogic : UIBase<PnlRewardPreView>
         base.Release();
     }
 }
-
-public sealed class PnlRewardPreView : UIView
-{
-    public Node? negoBgBlack => FindNode("negoBgBlack");
-    public Node? negoSingle => FindNode("negoSingle");
-    public Text? textTitleSingle => Find<Text>("negoSingle/textTitleSingle");
-    public Node? negoReward => FindNode("negoSingle/negoReward");
-    public Node? btnOKSingle => FindNode("negoSingle/btnOKSingle");
-    public Text? textOkSingle => Find<Text>("negoSingle/btnOKSingle/textOkSingle");
-    public Node? negoMulti => FindNode("negoMulti");
-    public Text? textTitleMulti => Find<Text>("negoMulti/textTitleMulti");
-    public Node? btnOKMulti => FindNode("negoMulti/btnOKMulti");
-    public Text? textOkMulti => Find<Text>("negoMulti/btnOKMulti/textOkMulti");
-    public Node? negoRewardItem => FindNode("negoMulti/negoRewardList/ScrollView/Viewport/Content/negoRewardItem");
-}

@@ -171,11 +171,3 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
                 "+" + Math.Min((long)limit - cur, (long)add * _ScoreTimes).ToString(CultureInfo.InvariantCulture);
     }
 }
-
-public sealed class PnlRewardResultView : UIView
-{
-    public Node? imgBlack => FindNode("imgBlack");
-    public Node? negoItemList => FindNode("imageBg/negoItemList");
-    public Node? negoScore => FindNode("imageBg/negoScore");
-    public Text? textScore => Find<Text>("imageBg/negoScore/Text");
-}

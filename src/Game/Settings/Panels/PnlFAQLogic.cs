@@ -71,15 +71,3 @@ public sealed class PnlFAQLogic : UIBase<PnlFAQView>
     public static string AnswerText(string text) =>
         text.Replace("{n}", "\n", StringComparison.Ordinal).Replace("{t}", "    ", StringComparison.Ordinal);
 }
-
-public sealed class PnlFAQView : UIView
-{
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public Node? negoClose => FindNode("imageBg/negoClose");
-    public Node? negoFAQ => FindNode("imageBg/negoClose/scroll/negoFAQ");
-    public Node? negoOpen => FindNode("imageBg/negoOpen");
-    public Button? btnFAQ => Find<Button>("imageBg/negoOpen/btnFAQ");
-    public Text? textProblem => Find<Text>("imageBg/negoOpen/btnFAQ/textProblem");
-    public Text? textContent => Find<Text>("imageBg/negoOpen/view/scroll/textContent");
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-}

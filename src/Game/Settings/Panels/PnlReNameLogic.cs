@@ -87,17 +87,3 @@ public sealed class PnlReNameLogic : UIBase<PnlReNameView>
     /// <summary>The server accepted the name (the player's record already holds it): the panel closes.</summary>
     public void ReNameSuccess() => Close();
 }
-
-public sealed class PnlReNameView : UIView
-{
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public Button? btnReName => Find<Button>("imageBg/btnReName");
-    public InputField? inputNewName => Find<InputField>("imageBg/inputNewName");
-    public Text? textNewName => Find<Text>("imageBg/inputNewName/textNewName");
-    public Text? textReName1 => Find<Text>("imageBg/btnReName/textReName1");
-    public Node? negoDiamond => FindNode("imageBg/btnReName/negoDiamond");
-    public Text? textDiamondCnt => Find<Text>("imageBg/btnReName/negoDiamond/textDiamondCnt");
-    public Text? textReName2 => Find<Text>("imageBg/btnReName/negoDiamond/textReName2");
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-    public Text? textTips => Find<Text>("imageBg/textTips");
-}

@@ -26,10 +26,3 @@ public sealed class PnlUpgradeLogic : UIBase<PnlUpgradeView>
         SetOnClick(view.negoBg, Close);
     }
 }
-
-public sealed class PnlUpgradeView : UIView
-{
-    public Node? negoBg => FindNode("negoBg");
-    public Text? textTitle => Find<Text>("textTitle");
-    public Text? textContent => Find<Text>("textContent");
-}

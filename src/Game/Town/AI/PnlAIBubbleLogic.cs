@@ -291,13 +291,3 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
         }
     }
 }
-
-public sealed class PnlAIBubbleView : UIView
-{
-    public Node? negoFace => FindNode("negoFace");
-    public Image? imgFaceIcon => Find<Image>("negoFace/imgFaceIcon");
-    public Node? negoTalk => FindNode("negoTalk");
-    public Node? negoTalkContent => FindNode("negoTalkContent");
-    public Node? rtTalkList => FindNode("negoTalkContent/rtTalkList");
-    public Node? negoTalkItem => FindNode("negoTalkContent/rtTalkList/negoTalkItem");
-}

@@ -53,11 +53,3 @@ public sealed class PnlInstructionLogic : UIBase<PnlInstructionView>
         }
     }
 }
-
-public sealed class PnlInstructionView : UIView
-{
-    public Button? btnClose => Find<Button>("btnClose");
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-    public Node? negoContent => FindNode("imageBg/scrollView/viewport/negoContent");
-    public Text? textContent => Find<Text>("imageBg/scrollView/viewport/negoContent/textContent");
-}

@@ -380,15 +380,3 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
         base.Release();
     }
 }
-
-public sealed class PnlLoadingUIView : UIView
-{
-    public Node? negoIndoorSceEft => FindNode("negoIndoorSceEft");
-    public Image? imgLoad => Find<Image>("imgLoad");
-    public Node? infoRoot => FindNode("infoRoot");
-
-    public ProgressBar? proLoading => Find<ProgressBar>("infoRoot/proLoading");
-    public Node? negoEffect => FindNode("infoRoot/proLoading/Fill Area/Fill/negoEffect");
-    public Text? textLoading => Find<Text>("infoRoot/textLoading");
-    public RawImage? sceneBg => Find<RawImage>("infoRoot/sceneBg");
-}

@@ -187,9 +187,3 @@ public sealed class PnlMultiplePromptMsgLogic : UIBase<PnlMultiplePromptMsgView>
 
     void ClearTimerClose() => RemoveTimer(ref _timerClose);
 }
-
-/// <summary>The slots of the prompt panel: child 0 of "negoPromptMsgs" is the pattern of the others.</summary>
-public sealed class PnlMultiplePromptMsgView : UIView
-{
-    public Node? negoPromptMsgs => FindNode("negoPromptMsgs");
-}

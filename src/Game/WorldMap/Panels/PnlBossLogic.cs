@@ -77,10 +77,3 @@ public sealed class PnlBossLogic : UIBase<PnlBossView>
         _figure = null;
     }
 }
-
-public sealed class PnlBossView : UIView
-{
-    public Text? textName => Find<Text>("imageNameBg/textName");
-    public Node? negoFigure => FindNode("negoFigure");
-    public Node? negoEffect => FindNode("negoEffect");
-}

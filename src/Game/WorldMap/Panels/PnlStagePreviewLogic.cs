@@ -246,36 +246,3 @@ public sealed class PnlStagePreviewLogic : UIBase<PnlStagePreviewView>
             brief.AnchoredPosition = KeepOnScreen(brief, at);
     }
 }
-
-public sealed class PnlStagePreviewView : UIView
-{
-    public Node? negoBg => FindNode("negoBg");
-    public Node? negoView => FindNode("negoView");
-    public Text? textTitle => Find<Text>("negoView/nego_Title/textTitle");
-    public Node? negoArrow => FindNode("negoView/negoArrow");
-    public Node? negoFood => FindNode("negoView/negoProduction/nego_Productions/negoFood");
-    public Node? negoGold => FindNode("negoView/negoProduction/nego_Productions/negoGold");
-    public Node? negoGunoil => FindNode("negoView/negoProduction/nego_Productions/negoGunoil");
-    public Node? negoPromotion => FindNode("negoView/negoProduction/nego_Productions/negoPromotion");
-    public Text? textFood => Find<Text>("negoView/negoProduction/nego_Productions/negoFood/textFood");
-    public Text? textGold => Find<Text>("negoView/negoProduction/nego_Productions/negoGold/textGold");
-    public Text? textGunoil => Find<Text>("negoView/negoProduction/nego_Productions/negoGunoil/textGunoil");
-    public Text? textPromotion => Find<Text>("negoView/negoProduction/nego_Productions/negoPromotion/textPromotion");
-    public Node? nego_Unlocked => FindNode("negoView/nego_Unlocked");
-    public Node? negounlockeds => FindNode("negoView/nego_Unlocked/negounlockeds");
-    public Node? negoViewShort => FindNode("negoViewShort");
-    public Text? textTitleShort => Find<Text>("negoViewShort/negoTitleShort/textTitleShort");
-    public Node? negoFoodShort => FindNode("negoViewShort/negoProductionShort/negoProductionsShort/negoFoodShort");
-    public Node? negoGoldShort => FindNode("negoViewShort/negoProductionShort/negoProductionsShort/negoGoldShort");
-    public Node? negoGunoilShort => FindNode("negoViewShort/negoProductionShort/negoProductionsShort/negoGunoilShort");
-    public Node? negoPromotionShort =>
-        FindNode("negoViewShort/negoProductionShort/negoProductionsShort/negoPromotionShort");
-    public Text? textFoodShort =>
-        Find<Text>("negoViewShort/negoProductionShort/negoProductionsShort/negoFoodShort/textFoodShort");
-    public Text? textGoldShort =>
-        Find<Text>("negoViewShort/negoProductionShort/negoProductionsShort/negoGoldShort/textGoldShort");
-    public Text? textGunoilShort =>
-        Find<Text>("negoViewShort/negoProductionShort/negoProductionsShort/negoGunoilShort/textGunoilShort");
-    public Text? textPromotionShort =>
-        Find<Text>("negoViewShort/negoProductionShort/negoProductionsShort/negoPromotionShort/textPromotionShort");
-}

@@ -64,10 +64,3 @@ public sealed class PnlScreenEffectLogic : UIBase<PnlScreenEffectView>
         );
     }
 }
-
-public sealed class PnlScreenEffectView : UIView
-{
-    Node? _negoEffect;
-
-    public Node? negoEffect => _negoEffect.IsAlive() ? _negoEffect : _negoEffect = FindNode("negoEffect");
-}
