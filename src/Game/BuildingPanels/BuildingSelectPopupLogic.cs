@@ -282,8 +282,7 @@ public sealed class BuildingSelectPopupLogic : UIBase<BuildingSelectPopupView>
 
     void SetName(string name)
     {
-        if (view.textName is { } text)
-            text.Value = name;
+        view.textName.Value = name;
     }
 
     /// <summary>The task board's marker: locked, none; otherwise a waiting task or a task list of another day.</summary>

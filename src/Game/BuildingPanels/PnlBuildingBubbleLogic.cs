@@ -557,8 +557,7 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
     void PlayRewardEffect()
     {
         ClearReward();
-        if (view.negoRewardList is not { } list)
-            return;
+        var list = view.negoRewardList;
         var items = AppContext.instance.dataMgr.GetData<ItemData>().itemUIMgr;
         for (int i = 0; i < list.ChildCount; i++)
         {
@@ -589,7 +588,7 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
     void ClearReward()
     {
         if (hasView)
-            view.negoRewardList?.SetActive(false);
+            view.negoRewardList.SetActive(false);
         RemoveTimer(ref _rewardTimerId);
         _rewardEffectGo?.Release();
         _rewardEffectGo = null;

@@ -155,7 +155,7 @@ public sealed class PnlBuildingShopLogic : UIBase<PnlBuildingShopView>
             yield break;
         _clickIndex++;
         _lastSelectTab = i;
-        view.btnAttributes?.SetActive(IsShowAttrBtn());
+        view.btnAttributes.SetActive(IsShowAttrBtn());
         for (int k = 0; k < _tabList.Count; k++)
         {
             _tabList[k].Find("clickImg")?.SetActive(k == i);

@@ -313,14 +313,14 @@ public sealed class PnlBuildingUpSucLogic : UIBase<PnlBuildingUpSucView>
             return;
         _showTime = (float)Time.RealtimeSinceStartup;
         SetText(view.textLevel, N(AppContext.instance.dataMgr.GetData<BuildingData>().GetMaxLvByType(101)));
-        view.textTips?.SetActive(false);
+        view.textTips.SetActive(false);
         _timerTips = SetTimeOut(
             kAnimTime,
             () =>
             {
                 _timerTips = 0;
                 if (hasView)
-                    view.textTips?.SetActive(true);
+                    view.textTips.SetActive(true);
             }
         );
     }

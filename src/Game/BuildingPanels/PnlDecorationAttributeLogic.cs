@@ -67,7 +67,7 @@ public sealed class PnlDecorationAttributeLogic : UIBase<PnlDecorationAttributeV
         for (int i = 0; i < lines.Count; i++)
             rows.Add(new DynamicItemData { index = i });
         _listAtt?.RefreshData(rows);
-        view.textEmpty?.SetActive(lines.Count == 0);
+        view.textEmpty.SetActive(lines.Count == 0);
     }
 
     /// <summary>

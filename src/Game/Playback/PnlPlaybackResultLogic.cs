@@ -40,8 +40,8 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
     public override void InitView()
     {
         base.InitView();
-        if (view.textConfirm is { } confirm)
-            confirm.Value = Localization.instance.GetValue("confirm");
+        var confirm = view.textConfirm;
+        confirm.Value = Localization.instance.GetValue("confirm");
     }
 
     public override void BindUIEvent()
@@ -108,10 +108,10 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
                 break;
         }
         bool win = _fightData._isLeftWin;
-        view.negoWinBg?.SetActive(win);
-        view.negoLeftWin?.SetActive(win);
-        view.negoLoseBg?.SetActive(!win);
-        view.negoLeftLose?.SetActive(!win);
+        view.negoWinBg.SetActive(win);
+        view.negoLeftWin.SetActive(win);
+        view.negoLoseBg.SetActive(!win);
+        view.negoLeftLose.SetActive(!win);
         PlayEffect(win);
         FillHeroes();
     }
@@ -161,8 +161,7 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
     void PlayEffect(bool win)
     {
         ReleaseEffect();
-        if (view.negoEffect is not { } parent)
-            return;
+        var parent = view.negoEffect;
         var path = AppContext
             .instance.configMgr.LoadConfig(kUiEffectTable)
             ?.Item(win ? kWinEffectRow : kLoseEffectRow, "path");

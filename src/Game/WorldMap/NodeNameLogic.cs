@@ -83,8 +83,8 @@ public sealed class NodeNameLogic(int nodeId) : UIBase<NodeNameView>
                     kFunctionPicFolder + icon,
                     sprite =>
                     {
-                        if (hasView && view.imgInstance is { } image)
-                            image.Sprite = sprite;
+                        if (hasView)
+                            view.imgInstance.Sprite = sprite;
                     }
                 );
             UpdateInstanceRed();

@@ -41,7 +41,7 @@ public sealed class PnlSelectTranscriptLogic : UIBase<PnlSelectTranscriptView>
 
     public override void OnInit()
     {
-        view.negoSelectTranscript?.SetActive(false);
+        view.negoSelectTranscript.SetActive(false);
         InitTranscriptList();
     }
 
@@ -65,7 +65,8 @@ public sealed class PnlSelectTranscriptLogic : UIBase<PnlSelectTranscriptView>
 
     void InitTranscriptList()
     {
-        if (view.negoSelectTranscript is not { } template || template.Parent is not { } parent)
+        var template = view.negoSelectTranscript;
+        if (template.Parent is not { } parent)
             return;
         foreach (int id in InstanceIds())
         {

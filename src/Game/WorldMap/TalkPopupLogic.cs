@@ -82,8 +82,7 @@ public sealed class TalkPopupLogic(int heroId) : UIBase<TalkPopupView>
         if (chosen < 0)
             return;
         lineKey = lines[chosen].Key;
-        if (view.textTalk is { } text)
-            text.Value = Localization.instance.GetValue(lineKey);
+        view.textTalk.Value = Localization.instance.GetValue(lineKey);
         RemoveTimer(ref _timer);
         _timer = SetTimeOut(
             BigMapEnum.kTalkPopupCloseDelta,

@@ -62,8 +62,8 @@ public sealed class BuffItemLogic : UIBase<BuffItemView>
             path,
             sprite =>
             {
-                if (sprite is not null && hasView && view.icon is { } icon)
-                    icon.Sprite = sprite;
+                if (sprite is not null && hasView)
+                    view.icon.Sprite = sprite;
             }
         );
     }

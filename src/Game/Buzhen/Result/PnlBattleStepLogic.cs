@@ -96,24 +96,31 @@ public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
             }
         }
         bool leftWin = fight._isLeftWin;
-        view.negoWinBg?.SetActive(leftWin);
-        view.negoLeftWin?.SetActive(leftWin);
-        view.negoLoseBg?.SetActive(!leftWin);
-        view.negoLeftLose?.SetActive(!leftWin);
+        view.negoWinBg.SetActive(leftWin);
+        view.negoLeftWin.SetActive(leftWin);
+        view.negoLoseBg.SetActive(!leftWin);
+        view.negoLeftLose.SetActive(!leftWin);
         (_leftWinTime, _rightWinTime) = Count(g, leftWin, _leftWinTime, _rightWinTime);
         var text = Localization.instance;
-        if (view.textGameTime is { } gameTime)
-            gameTime.Value = string.Format(CultureInfo.InvariantCulture, text.GetValue("battle_result_game_time"), g);
-        if (view.textScore is { } score)
-            score.Value = string.Format(CultureInfo.InvariantCulture, "( {0} : {1} )", _leftWinTime, _rightWinTime);
+        view.textGameTime.Value = string.Format(
+            CultureInfo.InvariantCulture,
+            text.GetValue("battle_result_game_time"),
+            g
+        );
+        view.textScore.Value = string.Format(
+            CultureInfo.InvariantCulture,
+            "( {0} : {1} )",
+            _leftWinTime,
+            _rightWinTime
+        );
         var left = new List<fight.fighter>();
         var right = new List<fight.fighter>();
         foreach (var f in fight._fighters)
             (f.side == 1 ? left : right).Add(f);
         ShowHeroes(view.negoHeroList1, left);
         ShowHeroes(view.negoHeroList2, right);
-        if (view.textConfirm is { } confirm)
-            confirm.Value = text.GetValue(_hasNextFight ? "battle_result_next_game" : "confirm");
+        var confirm = view.textConfirm;
+        confirm.Value = text.GetValue(_hasNextFight ? "battle_result_next_game" : "confirm");
     }
 
     /// <summary>The series' counts after game <paramref name="g"/>: game 1 starts a new series.</summary>

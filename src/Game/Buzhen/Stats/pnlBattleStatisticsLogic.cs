@@ -98,8 +98,8 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
         _attackLoadedIndex = -1;
         _defenseLoadedIndex = -1;
         ClearRows();
-        view.imgDamageSelect?.SetActive(type == ResultType.damage);
-        view.negoSustainSelect?.SetActive(type == ResultType.sustain);
+        view.imgDamageSelect.SetActive(type == ResultType.damage);
+        view.negoSustainSelect.SetActive(type == ResultType.sustain);
         int generation = ++_generation;
         for (int k = 0; k < Figures._leftDamages.Count; k++)
         {
@@ -219,18 +219,16 @@ public abstract class BattleStatisticsRow : UIBase<BattleStatisticsRowView>
         };
         if (value < 0)
             return;
-        if (view.textNumber is { } text)
-            text.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        view.textNumber.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // A battle whose largest value is 0 has nothing to measure against: the bar stays empty.
-        if (view.sliderNumber is { } bar)
-            bar.Value = max == 0 ? 0f : (float)value / (float)max;
+        view.sliderNumber.Value = max == 0 ? 0f : (float)value / (float)max;
     }
 }
 
 public sealed partial class BattleStatisticsRowView
 {
     public string numberPath = "";
-    public Text? textNumber => Find<Text>(numberPath);
+    public Text textNumber => Find<Text>(numberPath) ?? Need<Text>(numberPath);
 }
 
 /// <summary>An attacker's row, on the left.</summary>

@@ -62,8 +62,8 @@ public sealed class PnlEquipDetailLogic : UIBase<PnlEquipDetailView>
     public override void OnInit()
     {
         var red = AppContext.instance.redPointMgr;
-        _upGradeRedId = red.CreateRedPoint(view.btnUpgrade?.Node);
-        _upStarRedId = red.CreateRedPoint(view.btnUpStar?.Node);
+        _upGradeRedId = red.CreateRedPoint(view.btnUpgrade.Node);
+        _upStarRedId = red.CreateRedPoint(view.btnUpStar.Node);
         if (_heroId != -1)
             UpdatePnl();
     }

@@ -58,11 +58,9 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
         EquipPanel.Set(view.textTitle, "compound");
         EquipPanel.Set(view.textForge, "compound");
         EquipPanel.Set(view.textMax, "max");
-        if (view.negoObjectItem is { } template)
-        {
-            template.SetActive(false);
-            template.Find("imageSelected")?.SetActive(false);
-        }
+        var template = view.negoObjectItem;
+        template.SetActive(false);
+        template.Find("imageSelected")?.SetActive(false);
     }
 
     public override void BindUIEvent()
@@ -163,7 +161,7 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
     /// <summary>Scrolls the list back to its start; a new tab also selects its first product.</summary>
     public void OnClickGroup(int index, bool force)
     {
-        if (view.negoObjectItem?.Parent?.GetComponent<RectTransform>() is { } content)
+        if (view.negoObjectItem.Parent?.GetComponent<RectTransform>() is { } content)
             content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, 0);
         if (index == _lastGroup && !force)
             return;
@@ -179,8 +177,7 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
 
     void UpdateItemList()
     {
-        if (view.negoObjectItem is not { } template)
-            return;
+        var template = view.negoObjectItem;
         UIUtil.CreateShowItem(template, _listEquipGo, _listEquipCfg.Count);
         for (int i = 0; i < _listEquipCfg.Count; i++)
         {
@@ -207,7 +204,7 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
             _listEquipGo[_lastItem].Find("imageSelected")?.SetActive(false);
         var products = _dicEquipList.GetValueOrDefault(s_arrEquipLocate[Math.Max(_lastGroup, 0)]) ?? [];
         bool has = index >= 0 && index < products.Count;
-        view.negoInfo?.SetActive(has);
+        view.negoInfo.SetActive(has);
         if (!has)
         {
             _lastItem = -1;
@@ -252,7 +249,7 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
         ShowForgeNum();
     }
 
-    void ShowForgeNum() => view.textSelectNum?.Value = _nowForgeNum.ToString(CultureInfo.InvariantCulture);
+    void ShowForgeNum() => view.textSelectNum.Value = _nowForgeNum.ToString(CultureInfo.InvariantCulture);
 
     void OnClickBtnRed()
     {

@@ -66,8 +66,8 @@ public sealed class PnlEquipSelectLogic : UIBase<PnlEquipSelectView>
         for (int i = 0; i < _listEquip.Count; i++)
             rows.Add(new DynamicItemData { index = i });
         _listEquipRender?.RefreshData(rows);
-        view.negoEquipList?.SetActive(_listEquip.Count > 0);
-        view.negoEquipNull?.SetActive(_listEquip.Count == 0);
+        view.negoEquipList.SetActive(_listEquip.Count > 0);
+        view.negoEquipNull.SetActive(_listEquip.Count == 0);
     }
 
     void OnUpdateEquip(DynamicItem item)

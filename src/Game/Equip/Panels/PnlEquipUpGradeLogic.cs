@@ -38,7 +38,7 @@ public sealed class PnlEquipUpGradeLogic : AccessoryPanel<PnlEquipUpGradeView>
 
     public override void OnInit()
     {
-        _upgradeRedId = AppContext.instance.redPointMgr.CreateRedPoint(view.btnUpgrade?.Node);
+        _upgradeRedId = AppContext.instance.redPointMgr.CreateRedPoint(view.btnUpgrade.Node);
         base.OnInit();
     }
 

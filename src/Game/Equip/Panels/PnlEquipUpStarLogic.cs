@@ -309,7 +309,7 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
         EquipPanel.Show(v.negoSelectNum, true);
     }
 
-    void ShowSelectNum() => view.textSelectNum?.Value = _selectNum.ToString(CultureInfo.InvariantCulture);
+    void ShowSelectNum() => view.textSelectNum.Value = _selectNum.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The most of the open row that the need still leaves room for, its own earlier choice included.</summary>
     public int GetMaxNum()

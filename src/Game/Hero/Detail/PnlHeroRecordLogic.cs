@@ -136,22 +136,21 @@ public sealed class PnlHeroRecordLogic : UIBase<PnlHeroRecordView>
         if (index == 0)
         {
             PnlHeroDetailLogic.askRpc(new hero.req_hero_relation { id = _hid }, Net.SocketType.Normal);
-            if (view.negoContentRelation is { } content)
-                content.LocalPosition = _posContentRelation;
+            view.negoContentRelation.LocalPosition = _posContentRelation;
         }
         else
         {
             PnlHeroDetailLogic.askRpc(new hero.req_history { id = _hid }, Net.SocketType.Normal);
-            if (view.negoContentRecord is { } content)
-                content.LocalPosition = _posContentRecord;
+            view.negoContentRecord.LocalPosition = _posContentRecord;
         }
     }
 
     /// <summary>The bonds of the shown hero; a bond with a hero no longer owned is left out.</summary>
     public void UpdateRelationList(hero.res_hero_relation reply)
     {
-        if (!hasView || reply.id != _hid || view.negoRelationItem is not { } template)
+        if (!hasView || reply.id != _hid)
             return;
+        var template = view.negoRelationItem;
         var shown = reply.relation_list.Where(r => _heroData.GetBaseInfo(r.id) is not null).ToList();
         _listRelationGo = UIUtil.CreateShowItem(template, _listRelationGo, shown.Count);
         var ui = _heroData.heroUIMgr;
@@ -168,14 +167,15 @@ public sealed class PnlHeroRecordLogic : UIBase<PnlHeroRecordView>
             SetText(cell, "txtEffect", string.Join(", ", _heroData.GetAttrDesc(effects, null)));
             SetText(cell, "imageBubble/txtDes", Text(row.Str("descKey")));
         }
-        view.negoNoRelation?.SetActive(shown.Count == 0);
+        view.negoNoRelation.SetActive(shown.Count == 0);
     }
 
     /// <summary>The record of the shown hero, newest first; an entry whose arguments do not fit its kind is left out.</summary>
     public void UpdateRecordList(hero.res_history reply)
     {
-        if (!hasView || reply.id != _hid || view.negoRecordItem is not { } template)
+        if (!hasView || reply.id != _hid)
             return;
+        var template = view.negoRecordItem;
         var rows = new List<(int Time, string Text)>();
         foreach (var entry in reply.list.OrderByDescending(e => e.time))
             if (GetRecordDesc(entry.template, entry.args) is { } text)

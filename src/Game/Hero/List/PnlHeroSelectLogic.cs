@@ -54,10 +54,8 @@ public sealed class PnlHeroSelectLogic : UIBase<PnlHeroSelectView>
     {
         base.InitView();
         _heroData = AppContext.instance.dataMgr.GetData<HeroData>();
-        if (view.textTitle is { } title)
-            title.Value = L("hero");
-        if (view.textOk is { } ok)
-            ok.Value = L("confirm");
+        view.textTitle.Value = L("hero");
+        view.textOk.Value = L("confirm");
     }
 
     public override void BindUIEvent()
@@ -235,7 +233,10 @@ public sealed class PnlHeroSelectLogic : UIBase<PnlHeroSelectView>
 
     void UpdateNumTips()
     {
-        if (!hasView || view.textNumber is not { } text || _heroNeedInfo is null)
+        if (!hasView)
+            return;
+        var text = view.textNumber;
+        if (_heroNeedInfo is null)
             return;
         text.Value =
             L("needCount")

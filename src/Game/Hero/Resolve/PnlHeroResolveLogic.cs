@@ -173,12 +173,11 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
         if (index == 1)
         {
             var heroes = Heroes;
-            if (view.textHeroCnt is { } count)
-                count.Value =
-                    L("heroCount")
-                    + heroes.dicBaseInfo.Count.ToString(CultureInfo.InvariantCulture)
-                    + "/"
-                    + heroes.bagCount.ToString(CultureInfo.InvariantCulture);
+            view.textHeroCnt.Value =
+                L("heroCount")
+                + heroes.dicBaseInfo.Count.ToString(CultureInfo.InvariantCulture)
+                + "/"
+                + heroes.bagCount.ToString(CultureInfo.InvariantCulture);
             for (var k = 0; k < _arrResolveHid.Length; k++)
             {
                 _arrResolveHid[k] = 0;
@@ -235,7 +234,7 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
         ClearShopTime();
         var closeTime = AppContext.instance.dataMgr.GetData<ShopData>().hunshiShop?.closetime ?? 0;
         var now = TimeMgr.instance.GetServerTime();
-        view.textShopTime?.Node.SetActive(now < closeTime);
+        view.textShopTime.Node.SetActive(now < closeTime);
         if (now < closeTime)
             _shopTimeCo = StartTask(CountDownCo(closeTime));
     }
@@ -265,8 +264,7 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
             var left = end - TimeMgr.instance.GetServerDateTime();
             if (left <= TimeSpan.Zero)
                 break;
-            if (view.textShopTime is { } text)
-                text.Value = FormatTimeLeft(left);
+            view.textShopTime.Value = FormatTimeLeft(left);
             yield return null;
         }
         askRpc(new activity_hunshi.req_hunshi_shop());

@@ -30,8 +30,7 @@ public sealed class PnlStageSucLogic : ResolveSucPanel<PnlStageSucView>
 
     protected override void PlayOpenAnim()
     {
-        if (view.negoAnim is not { } anim)
-            return;
+        var anim = view.negoAnim;
         anim.LocalScale = s_posStar;
         anim.TweenScale(s_posBig, kTimeBig).OnComplete(() => anim.TweenScale(Vector3.One, kTimeRecover));
     }
@@ -46,21 +45,13 @@ public sealed class PnlStageSucLogic : ResolveSucPanel<PnlStageSucView>
             return;
         var before = heroes.lastBaseAttr;
         var after = heroes.GetHeroAttr(heroId);
-        if (view.negoAttrList is { } list)
-            for (var i = 0; i < HeroAttrRows.kNames.Length && i < list.ChildCount; i++)
-            {
-                var name = HeroAttrRows.kNames[i];
-                HeroAttrRows.SetText(
-                    list.GetChild(i),
-                    "txtLastValue",
-                    HeroAttrRows.Text(HeroAttrRows.Value(before, name))
-                );
-                HeroAttrRows.SetText(
-                    list.GetChild(i),
-                    "txtNowValue",
-                    HeroAttrRows.Text(HeroAttrRows.Value(after, name))
-                );
-            }
+        var list = view.negoAttrList;
+        for (var i = 0; i < HeroAttrRows.kNames.Length && i < list.ChildCount; i++)
+        {
+            var name = HeroAttrRows.kNames[i];
+            HeroAttrRows.SetText(list.GetChild(i), "txtLastValue", HeroAttrRows.Text(HeroAttrRows.Value(before, name)));
+            HeroAttrRows.SetText(list.GetChild(i), "txtNowValue", HeroAttrRows.Text(HeroAttrRows.Value(after, name)));
+        }
         heroes.heroUIMgr.UpdateStageById(view.negoStageList, info.id);
         UpdateSkill();
         UpdateModelOrFigure();

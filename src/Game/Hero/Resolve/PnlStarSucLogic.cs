@@ -36,8 +36,7 @@ public sealed class PnlStarSucLogic : ResolveSucPanel<PnlStarSucView>
 
     protected override void PlayOpenAnim()
     {
-        if (view.negoAnim is not { } anim)
-            return;
+        var anim = view.negoAnim;
         anim.LocalScale = s_posFrame;
         anim.TweenScale(Vector3.One, kTimeOpen);
     }
@@ -83,7 +82,10 @@ public sealed class PnlStarSucLogic : ResolveSucPanel<PnlStarSucView>
 
     void PlayStarAnim(int indexStar)
     {
-        if (view.negoStarList is not { } list || indexStar < 0 || indexStar >= list.ChildCount)
+        var list = view.negoStarList;
+        if (indexStar < 0)
+            return;
+        if (indexStar >= list.ChildCount)
             return;
         var star = list.GetChild(indexStar);
         star.LocalScale = Vector3.Zero;

@@ -67,12 +67,10 @@ public abstract class ResolveSucPanel<TView> : UIBase<TView>
     {
         _heroData = AppContext.instance.dataMgr.GetData<HeroData>();
         HeroAttrRows.Labels(view.negoAttrList, "txtName", labelSuffix);
-        if (view.negoAnim is { } anim)
-        {
-            // The glow stands behind the frame and shows around it.
-            _effectBg = UIUtil.CreateUIEffect(anim, glowPath, 0);
-            _effectBg.rootObject.SetAsFirstSibling();
-        }
+        var anim = view.negoAnim;
+        // The glow stands behind the frame and shows around it.
+        _effectBg = UIUtil.CreateUIEffect(anim, glowPath, 0);
+        _effectBg.rootObject.SetAsFirstSibling();
         if (_heroId != -1)
             UpdatePnl(_heroId);
     }

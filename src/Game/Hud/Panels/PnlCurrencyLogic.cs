@@ -37,11 +37,11 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
     public override void InitView()
     {
         base.InitView();
-        view.negoCurrencyTips?.SetActive(false);
+        view.negoCurrencyTips.SetActive(false);
         var text = Localization.instance;
-        view.textGuaji?.Value = text.GetValue("GuajiOutput");
-        view.textBuilding?.Value = text.GetValue("BuildingOutput");
-        view.textTotal?.Value = text.GetValue("TotalOutput");
+        view.textGuaji.Value = text.GetValue("GuajiOutput");
+        view.textBuilding.Value = text.GetValue("BuildingOutput");
+        view.textTotal.Value = text.GetValue("TotalOutput");
     }
 
     public override void BindUIEvent()
@@ -58,10 +58,8 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
     public override void OnInit()
     {
         base.OnInit();
-        if (view.progressFood is { } food)
-            food.isClampValue = false;
-        if (view.progressGold is { } gold)
-            gold.isClampValue = false;
+        view.progressFood.isClampValue = false;
+        view.progressGold.isClampValue = false;
         UpdateValues();
     }
 
@@ -110,7 +108,7 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
     {
         if (!_showSpeedInfo || !hasView)
             return;
-        view.negoCurrencyTips?.SetActive(true);
+        view.negoCurrencyTips.SetActive(true);
         AudioManager.instance.Play2DAudio("ui_common_tips");
         var text = Localization.instance;
         var data = AppContext.instance.dataMgr;
@@ -146,8 +144,8 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
     /// <summary>Closes the bubble; the tap also reaches what lies under it.</summary>
     public void OnClickBtnCloseTips()
     {
-        view.negoCurrencyTips?.SetActive(false);
-        UIUtil.ClickMousePos(view.btnCloseTips?.NodeOrNull);
+        view.negoCurrencyTips.SetActive(false);
+        UIUtil.ClickMousePos(view.btnCloseTips.NodeOrNull);
     }
 
     public void OnClickBtnBuy() =>

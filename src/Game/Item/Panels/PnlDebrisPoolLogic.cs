@@ -87,21 +87,19 @@ public sealed class PnlDebrisPoolLogic : UIBase<PnlDebrisPoolView>
 
     void UpdateHeroPool()
     {
-        view.negoHeroList?.SetActive(_isHero);
+        view.negoHeroList.SetActive(_isHero);
         if (!_isHero)
             return;
-        if (view.textTitle is { } title)
-            title.Value = Localization.instance.GetValue("mayGetHero");
+        view.textTitle.Value = Localization.instance.GetValue("mayGetHero");
         _listHeroRender?.RefreshData(Rows(_heroRows, _listHero.Count), false);
     }
 
     void UpdateItemPool()
     {
-        view.negoItemList?.SetActive(!_isHero);
+        view.negoItemList.SetActive(!_isHero);
         if (_isHero)
             return;
-        if (view.textTitle is { } title)
-            title.Value = Localization.instance.GetValue("mayGetItem");
+        view.textTitle.Value = Localization.instance.GetValue("mayGetItem");
         _listItemRender?.RefreshData(Rows(_itemRows, _listItem.Count), false);
     }
 

@@ -48,7 +48,7 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
     public override void InitView()
     {
         base.InitView();
-        view.negoJumpItem?.SetActive(false);
+        view.negoJumpItem.SetActive(false);
     }
 
     public override void BindUIEvent()
@@ -80,8 +80,8 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
         _cfgId = "";
         if (hasView)
         {
-            view.negoJumpBtn?.SetActive(false);
-            view.negoJump?.Node.SetActive(false);
+            view.negoJumpBtn.SetActive(false);
+            view.negoJump.Node.SetActive(false);
         }
     }
 
@@ -123,8 +123,8 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
     void UpdatePnl()
     {
         bool hero = _heroCfgId != -1;
-        view.imgIconBg?.Node.SetActive(!hero);
-        view.imgHeroBg?.Node.SetActive(hero);
+        view.imgIconBg.Node.SetActive(!hero);
+        view.imgHeroBg.Node.SetActive(hero);
         if (hero)
             UpdateHeroView();
         else
@@ -233,14 +233,15 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
         _showJump = !_showJump;
         if (_showJump)
             UpdateJumpPnl();
-        view.negoJump?.Node.SetActive(_showJump);
+        view.negoJump.Node.SetActive(_showJump);
     }
 
     void UpdateJumpPnl()
     {
         var ids = _cfgId.Length == 0 ? [] : JumpIds(_cfgId);
-        if (ids.Length == 0 || view.negoJumpItem is not { } template)
+        if (ids.Length == 0)
             return;
+        var template = view.negoJumpItem;
         var focus = ItemData.GetItemRow(_cfgId)?.GetValueOrDefault("impJumpId") as int[] ?? [];
         var table = config.LoadConfig(kItemJumpTable);
         for (int i = 0; i < ids.Length; i++)

@@ -35,10 +35,8 @@ public sealed class PnlQuickComposeLogic : UIBase<PnlQuickComposeView>
     public override void InitView()
     {
         base.InitView();
-        if (view.textTitle is { } title)
-            title.Value = Localization.instance.GetValue("quickCompose");
-        if (view.textCompose is { } label)
-            label.Value = Localization.instance.GetValue("compound");
+        view.textTitle.Value = Localization.instance.GetValue("quickCompose");
+        view.textCompose.Value = Localization.instance.GetValue("compound");
     }
 
     public override void BindUIEvent()
@@ -100,13 +98,12 @@ public sealed class PnlQuickComposeLogic : UIBase<PnlQuickComposeView>
             ?? 0;
         int gold = AppContext.instance.dataMgr.GetData<UserData>().gold;
         _canCompose = gold >= need;
-        if (view.textGold is { } text)
-            text.Value = string.Format(
-                CultureInfo.InvariantCulture,
-                _canCompose ? "{0}/{1}" : "<color=#FF0000>{0}</color>/{1}",
-                UIUtil.ConvertNum(gold),
-                UIUtil.ConvertNum(need)
-            );
+        view.textGold.Value = string.Format(
+            CultureInfo.InvariantCulture,
+            _canCompose ? "{0}/{1}" : "<color=#FF0000>{0}</color>/{1}",
+            UIUtil.ConvertNum(gold),
+            UIUtil.ConvertNum(need)
+        );
     }
 
     void OnCurrencyChanged(LogicEventArgs? args)

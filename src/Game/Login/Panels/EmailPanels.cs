@@ -285,8 +285,9 @@ public sealed class PnlChangePwdLogic : EmailPanelBase<PnlChangePwdView>
     public override void OnShow(bool show)
     {
         base.OnShow(show);
-        if (IsLinked && view.inputUsename is { } field)
+        if (IsLinked)
         {
+            var field = view.inputUsename;
             field.Text = Account!.email;
             field.ReadOnly = true;
         }

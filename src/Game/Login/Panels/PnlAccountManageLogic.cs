@@ -68,8 +68,8 @@ public sealed class PnlAccountManageLogic : UIBase<PnlAccountManageView>
                     icon,
                     sprite =>
                     {
-                        if (hasView && view.imgIcon is { } image)
-                            image.Sprite = sprite;
+                        if (hasView)
+                            view.imgIcon.Sprite = sprite;
                     }
                 );
             else
@@ -134,8 +134,8 @@ public sealed class PnlAccountPlatformLogic : UIBase<PnlAccountPlatformView>
     public override void InitView()
     {
         base.InitView();
-        view.negoISO_Bind?.SetActive(false);
-        view.negoAndroid_Bind?.SetActive(true);
+        view.negoISO_Bind.SetActive(false);
+        view.negoAndroid_Bind.SetActive(true);
     }
 
     public override void BindUIEvent()

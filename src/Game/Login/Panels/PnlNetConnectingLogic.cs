@@ -18,7 +18,6 @@ public sealed class PnlNetConnectingLogic : UIBase<PnlNetConnectingView>
 
     public override void OnInit()
     {
-        if (view.textConnecting is { } text)
-            text.Value = Localization.instance.GetValue("ui_connecting");
+        view.textConnecting.Value = Localization.instance.GetValue("ui_connecting");
     }
 }

@@ -50,8 +50,7 @@ public sealed class PnlPromptRewardLogic : UIBase<PnlPromptRewardView>
 
     public void UpdateView()
     {
-        if (view.negoMsg1 is not { } group)
-            return;
+        var group = view.negoMsg1;
         Tweens.Kill(group);
         group.Position = _pos;
         var image = group.Find("imageIcon")?.GetComponent<Image>();

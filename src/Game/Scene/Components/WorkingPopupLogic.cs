@@ -51,8 +51,7 @@ public sealed class WorkingPopupLogic : UIBase<WorkingPopupView>
 
     void ShowText()
     {
-        if (view.textWork is { } text)
-            text.Value = Shown(_text, _cut);
+        view.textWork.Value = Shown(_text, _cut);
     }
 
     /// <summary>The text without its last <paramref name="cut"/> characters; a text shorter than the cut shows empty.</summary>

@@ -14,10 +14,8 @@ public sealed class PnlUpgradeLogic : UIBase<PnlUpgradeView>
     public override void InitView()
     {
         base.InitView();
-        if (view.textTitle is { } title)
-            title.Value = Localization.instance.GetValue("prompt");
-        if (view.textContent is { } content)
-            content.Value = Localization.instance.GetValue("upgradePrompt");
+        view.textTitle.Value = Localization.instance.GetValue("prompt");
+        view.textContent.Value = Localization.instance.GetValue("upgradePrompt");
     }
 
     public override void BindUIEvent()

@@ -26,7 +26,7 @@ public sealed class PnlInstructionLogic : UIBase<PnlInstructionView>
 
     public override void OnInit()
     {
-        _posContent = view.negoContent?.LocalPosition ?? Vector3.Zero;
+        _posContent = view.negoContent.LocalPosition;
         if (!string.IsNullOrEmpty(_args._content))
             UpdatePnl();
     }

@@ -55,8 +55,9 @@ public sealed class PnlMultiplePromptMsgLogic : UIBase<PnlMultiplePromptMsgView>
 
     public void ShowMsgs()
     {
-        if (!hasView || _isShowMsg || _queueMsgs.Count == 0 || view.negoPromptMsgs is not { } slots)
+        if (!hasView || _isShowMsg || _queueMsgs.Count == 0)
             return;
+        var slots = view.negoPromptMsgs;
         _isShowMsg = true;
         var batch = _queueMsgs.Dequeue();
         int shown = Math.Min(batch.Count, _maxItem);
