@@ -116,7 +116,7 @@ public sealed class ViewClassGeneratorTests
         Assert.Empty(generator);
         var error = Assert.Single(output.GetDiagnostics(), d => d.Severity == DiagnosticSeverity.Error);
         Assert.Equal("CS1061", error.Id);
-        Assert.Contains("textTitel", error.GetMessage());
+        Assert.Contains("textTitel", error.GetMessage(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]
@@ -170,8 +170,8 @@ public sealed class ViewClassGeneratorTests
         var at = error.Location.GetLineSpan();
         Assert.Equal("content/shop/ui/PnlShelf.view", at.Path);
         Assert.Equal(4, at.StartLinePosition.Line);
-        Assert.Contains("PnlShelf.view:5: ", error.GetMessage());
-        Assert.Contains(message, error.GetMessage());
+        Assert.Contains("PnlShelf.view:5: ", error.GetMessage(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains(message, error.GetMessage(System.Globalization.CultureInfo.InvariantCulture));
         // The class is not written from a list with a bad line, so nothing half-made is built on.
         Assert.Null(output.GetTypeByMetadataName("Dustwell.Fixture.PnlShelfView"));
     }
