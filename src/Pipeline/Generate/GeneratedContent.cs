@@ -73,6 +73,15 @@ static class GeneratedContent
         var active = (generators ?? kGenerators).Where(g => g.Applies(contentRoot)).ToList();
         if (active.Count == 0)
             return null;
+        // Loads of one process (tests, a build and its check) share the folder: one brings it up to date at a time.
+        lock (kUpdating)
+            return Update(contentRoot, generatedRoot, active, errors);
+    }
+
+    static readonly object kUpdating = new();
+
+    static string Update(string contentRoot, string generatedRoot, List<IGenerator> active, List<ContentError> errors)
+    {
         var stamp = Stamp(contentRoot, active);
         var stampFile = Path.Combine(generatedRoot, kStamp);
         if (File.Exists(stampFile) && File.ReadAllText(stampFile) == stamp)
@@ -117,7 +126,11 @@ static class GeneratedContent
             if (File.Exists(full) && File.ReadAllBytes(full).AsSpan().SequenceEqual(bytes))
                 continue;
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            var temporary = full + "." + Environment.ProcessId + ".tmp";
+            // Hidden until it is whole: a name starting with "." is no source to a reader of the folder.
+            var temporary = Path.Combine(
+                Path.GetDirectoryName(full)!,
+                "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")
+            );
             File.WriteAllBytes(temporary, bytes);
             File.Move(temporary, full, true);
         }
