@@ -312,14 +312,15 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
         var scenes = AppContext.instance.sceneMgr;
         if (scenes.GetCurScene() is not FightScene)
         {
-            if (m == FightData.kAdventureFight && scenes.GetCurScene() is AdventureScene)
-                AdventurePassStandIn.PlayPassEffect();
+            if (m == FightData.kAdventureFight && scenes.GetCurScene() is AdventureScene adventure)
+                adventure.PlayPassEffect();
             else if (m == FightData.kExpeditionFight)
             {
                 ui.ShowPanel<PnlExpeditionLogic>(UIPanelID.Expedition);
-                ExpeditionBuffStandIn.showBuffView = true;
-                if (ExpeditionBuffStandIn.isChooseBuff)
-                    ExpeditionBuffPanelStandIn.Show(ExpeditionBuffStandIn.viewBuff);
+                var expedition = AppContext.instance.dataMgr.GetData<ExpeditionData>();
+                expedition.showBuffView = true;
+                if (expedition.isChooseBuff)
+                    ExpeditionBuffPanelStandIn.Show(expedition.viewBuff);
             }
             Fight.FinishFight();
             Close();
@@ -332,14 +333,16 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
                 if (AppContext.instance.dataMgr.GetData<ArenaData>().IsOpen(m))
                     ArenaResultPanelStandIns.ShowBaseCross(m);
                 else
-                    ui.ShowPanel<ArenaPanelStandIn>(UIPanelID.Arena);
+                    ui.ShowPanel<PnlArenaLogic>(UIPanelID.Arena);
                 Fight.FinishFight();
                 Close();
                 break;
             case FightData.kGangBoss:
                 // The last scene is the boss's own battle scene: going back there would start another battle.
                 GFunc.AskRPC(new gang.req_cur_boss_info());
-                GFunc.AskRPC(new gang.req_boss_info { boss_id = GangBossStandIn.curBossInfo.boss_id });
+                GFunc.AskRPC(
+                    new gang.req_boss_info { boss_id = AppContext.instance.dataMgr.GetData<GangData>().curBossId }
+                );
                 GangBossPanelStandIn.Show();
                 scenes.EnterScene(SceneType.Main);
                 Fight.FinishFight();
@@ -347,7 +350,7 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
                 break;
             case FightData.kExpeditionFight:
                 scenes.EnterLastScene();
-                ExpeditionBuffStandIn.showBuffView = true;
+                AppContext.instance.dataMgr.GetData<ExpeditionData>().showBuffView = true;
                 Fight.FinishFight();
                 Close();
                 break;
@@ -367,7 +370,7 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
                     () =>
                     {
                         _openAdvLogTimer = 0;
-                        UIManager.instance.ShowPanel<AdventurePanelStandIn>(UIPanelID.Adventure);
+                        UIManager.instance.ShowPanel<PnlAdventureLogic>(UIPanelID.Adventure);
                     }
                 );
                 scenes.EnterScene(SceneType.Adventure);

@@ -1,20 +1,8 @@
-using Dustwell.Game.App;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Assign;
-
-/// <summary>The dispatched heroes walking the town.</summary>
-// Pending(walkers): the dispatch walkers; until then a moved hero simply appears in its new building.
-public sealed class AssignRoleAIMgr
-{
-    public bool IsHeroInAI(int hid) => false;
-
-    public void AddRoleAI(int hid, int startBid, int endBid) { }
-
-    public void Release() { }
-}
 
 /// <summary>The letter or diary page of a building event.</summary>
 // Pending(assign events): the events panel; until then it says so and the event counts as read, so the move goes on.
@@ -50,3 +38,9 @@ public sealed class PnlCeremonyLogic : PendingPanel
 /// <summary>The relation the two heroes of the agreed ceremony have gained.</summary>
 // Pending(ceremony): the gained-relation panel.
 public sealed class PnlGainRelationLogic : PendingPanel;
+
+/// <summary>Pending(assign).</summary>
+public sealed class PnlAssignHeroLogic : Hero.StandInPanel
+{
+    public void UpdatePnl() { }
+}
