@@ -108,23 +108,3 @@ public sealed class BloodTextMissLogic : BloodNumber
 
     public override void ReleaseEvent() => base.ReleaseEvent();
 }
-
-public sealed class BloodTextView : UIView
-{
-    public Text? textBlood => Find<Text>("controller/textBlood");
-}
-
-public sealed class BloodTextAddView : UIView
-{
-    public Text? textBlood => Find<Text>("controller/textBlood");
-}
-
-public sealed class BloodTextCritView : UIView
-{
-    public Text? textBlood => Find<Text>("controller/textBlood");
-}
-
-public sealed class BloodTextMissView : UIView
-{
-    public Image? imgMiss => Find<Image>("controller/imgMiss");
-}
