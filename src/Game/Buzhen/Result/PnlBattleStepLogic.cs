@@ -103,7 +103,7 @@ public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
         (_leftWinTime, _rightWinTime) = Count(g, leftWin, _leftWinTime, _rightWinTime);
         var text = Localization.instance;
         if (view.textGameTime is { } gameTime)
-            gameTime.Value = string.Format(CultureInfo.InvariantCulture, text.GetValue("battle_result_game_time"), g);
+            gameTime.Value = UIUtil.FormatText(text.GetValue("battle_result_game_time"), g);
         if (view.textScore is { } score)
             score.Value = string.Format(CultureInfo.InvariantCulture, "( {0} : {1} )", _leftWinTime, _rightWinTime);
         var left = new List<fight.fighter>();

@@ -186,11 +186,7 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
         if (entry.Find("descText")?.GetComponent<Text>() is { } desc)
         {
             int node = AppContext.instance.dataMgr.GetData<BigMapData>().GetNodeIdByRound(round);
-            desc.Value = string.Format(
-                CultureInfo.InvariantCulture,
-                Localization.instance.GetValue("stage"),
-                UIUtil.GetStageName(node)
-            );
+            desc.Value = UIUtil.FormatText(Localization.instance.GetValue("stage"), UIUtil.GetStageName(node));
         }
         UpdateBuildPics(round, parent, generation);
     }
