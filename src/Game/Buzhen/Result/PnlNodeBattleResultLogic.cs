@@ -302,8 +302,9 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
 
     void OnClickJump(int index)
     {
-        PnlBattleResultLogic.JumpPnl(index, Close, OnClickBtnOk);
-        Fight.FinishFight();
+        // A refused jump leaves the panel up and the battle unfinished, so its statistics still read it.
+        if (PnlBattleResultLogic.JumpPnl(index, Close, OnClickBtnOk))
+            Fight.FinishFight();
     }
 
     /// <summary>
