@@ -347,6 +347,7 @@ public sealed unsafe class GlQueue : IDisposable
         FramebufferRenderbuffer,
         FramebufferTexture2D,
         FrontFace,
+        GenerateMipmap,
         PixelStore,
         PolygonOffset,
         RenderbufferStorage,
@@ -594,6 +595,9 @@ public sealed unsafe class GlQueue : IDisposable
                         break;
                     case Op.BindVertexArray:
                         gl.BindVertexArray(R<uint>(ref p));
+                        break;
+                    case Op.GenerateMipmap:
+                        gl.GenerateMipmap(R<TextureTarget>(ref p));
                         break;
                     case Op.BlendFuncSeparate:
                         gl.BlendFuncSeparate(
@@ -975,6 +979,12 @@ public sealed unsafe class GlQueue : IDisposable
         Put(Op.BindTexture);
         W(target);
         W(texture);
+    }
+
+    public void GenerateMipmap(TextureTarget target)
+    {
+        Put(Op.GenerateMipmap);
+        W(target);
     }
 
     public void BindVertexArray(uint array)
