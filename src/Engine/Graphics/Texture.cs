@@ -46,6 +46,11 @@ public class Texture : EngineObject
     /// <summary>RGBA8, bottom row first; null for render targets. Made again from the source if let go of.</summary>
     public byte[]? Pixels
     {
+        [System.Diagnostics.CodeAnalysis.SuppressMessage(
+            "Design",
+            "CA1065",
+            Justification = "Reading the pixels may make them again from their source, and a source of another size is broken data."
+        )]
         get
         {
             if (_pixels is null && _remake is not null)

@@ -18,8 +18,14 @@ public sealed class TalkPopupLogic(int heroId) : UIBase<TalkPopupView>
     readonly int _hId = heroId;
     uint _timer;
 
-    /// <summary>Where the draw comes from; tests put a seeded one here.</summary>
-    public static Random random { get; set; } = Random.Shared;
+    static Random? _random;
+
+    /// <summary>Where the draw comes from: the client's chance, unless a test puts a seeded one here.</summary>
+    public static Random random
+    {
+        get => _random ?? AppContext.launch.Chance("talks");
+        set => _random = value;
+    }
 
     public string lineKey { get; private set; } = "";
 

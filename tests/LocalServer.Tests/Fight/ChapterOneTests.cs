@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dustwell.Content.Heroes;
 using Dustwell.LocalServer.Accounts;
 using Dustwell.LocalServer.Fight;
@@ -53,7 +54,10 @@ public sealed class ChapterOneTests
         Enumerable
             .Range(firstRound, lastRound - firstRound + 1)
             .Sum(round =>
-                kTables.Get("Reward").Row(kTables.Get("Round").Row(round.ToString())!.Str("reward"))!.Int(resource)
+                kTables
+                    .Get("Reward")
+                    .Row(kTables.Get("Round").Row(round.ToString(CultureInfo.InvariantCulture))!.Str("reward"))!
+                    .Int(resource)
             );
 
     static int Built(string resource, string upgradeId) =>
@@ -94,7 +98,7 @@ public sealed class ChapterOneTests
         var wrong = new List<string>();
         for (var round = 1001; round <= 1020; round++)
         {
-            var group = kTables.Find("Round")!.Row(round.ToString())!.Str("ai");
+            var group = kTables.Find("Round")!.Row(round.ToString(CultureInfo.InvariantCulture))!.Str("ai");
             foreach (var key in kTables.Find("RoundFightGroup")!.Row(group)!.Str("defenceHeros").Split(','))
             {
                 var row = kTables.Find("RoundFight")!.Row(key)!;

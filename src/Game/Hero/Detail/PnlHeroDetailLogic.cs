@@ -326,7 +326,7 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
         var voices = HeroRow?.GetValueOrDefault("voice") as IReadOnlyList<string> ?? [];
         if (voices.Count == 0)
             return;
-        var voice = voices[Random.Shared.Next(voices.Count)];
+        var voice = voices[AppContext.launch.Chance("voices").Next(voices.Count)];
         // A voice the sound table does not know is a fault of the hero's row: it is logged and not played.
         if (HeroConfig.Row(AudioManager.kAudioTablePath, voice) is null)
         {

@@ -55,7 +55,7 @@ public sealed class PnlAccountManageLogic : UIBase<PnlAccountManageView>
         v.btnBind?.Node.SetActive(false);
         v.textGuest?.Node.SetActive(false);
         string linkedName;
-        if (account.userType.ToLowerInvariant() == OptionEnum.kUserTypeAccount)
+        if (string.Equals(account.userType, OptionEnum.kUserTypeAccount, StringComparison.OrdinalIgnoreCase))
         {
             v.btnChangePwd?.Node.SetActive(true);
             linkedName = account.username;
