@@ -290,8 +290,9 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
 
     void OnClickJump(int index)
     {
-        JumpPnl(index, Close, OnClickBtnOk);
-        Fight.FinishFight();
+        // A refused jump leaves the panel up and the battle unfinished, so its statistics still read it.
+        if (JumpPnl(index, Close, OnClickBtnOk))
+            Fight.FinishFight();
     }
 
     /// <summary>Leaves the battle for the town, closing the panels of the modes on the way.</summary>
@@ -433,20 +434,22 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
     /// Runs the suggestion jump of a row. A refused jump leaves the panel; a jump that changes scene closes it; any
     /// other runs the panel's OK action.
     /// </summary>
-    public static void JumpPnl(int index, Action close, Action ok)
+    /// <summary>Runs a suggestion's jump; false when the jump was refused and nothing was done.</summary>
+    public static bool JumpPnl(int index, Action close, Action ok)
     {
         var steps =
             AppContext.instance.configMgr.LoadConfig(kFailureJump)?.Item(index)?.GetValueOrDefault("jumpParam")
             as IEnumerable<KeyValuePair<string, string>>;
         if (!JumpMgr.instance.Jump(steps))
-            return;
+            return false;
         foreach (var (key, _) in steps!)
             if (key.StartsWith('2'))
             {
                 close();
-                return;
+                return true;
             }
         ok();
+        return true;
     }
 
     // ---- rewards ----------------------------------------------------------------------------------------------------
