@@ -150,7 +150,7 @@ public sealed class AppWorld : IDisposable
     /// <summary>Makes the configuration manager with these tables loaded, as start-up step 5 does.</summary>
     public ConfigDataManager LoadTables(params ExcelConfigData[] tables)
     {
-        ConfigDataManager.tableSource = new Tables(tables);
+        ClientServices.current.tables = new Tables(tables);
         var routine = Routine.Start(Context.configMgr.LoadAllData());
         Assert.True(routine.IsDone);
         return Context.configMgr;
@@ -179,8 +179,6 @@ public sealed class AppWorld : IDisposable
     {
         SingletonResets.ResetAll();
         AppContext.launch = new AppLaunch();
-        ConfigDataManager.tableSource = new BundleTableSource();
-        FeatureSwitchData.progress = new FeatureSwitchData.DataProgress();
         Directory.Delete(Folder, recursive: true);
     }
 }

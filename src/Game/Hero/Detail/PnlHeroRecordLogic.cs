@@ -135,13 +135,13 @@ public sealed class PnlHeroRecordLogic : UIBase<PnlHeroRecordView>
             return;
         if (index == 0)
         {
-            PnlHeroDetailLogic.askRpc(new hero.req_hero_relation { id = _hid }, Net.SocketType.Normal);
+            ClientServices.current.AskRPC(new hero.req_hero_relation { id = _hid });
             if (view.negoContentRelation is { } content)
                 content.LocalPosition = _posContentRelation;
         }
         else
         {
-            PnlHeroDetailLogic.askRpc(new hero.req_history { id = _hid }, Net.SocketType.Normal);
+            ClientServices.current.AskRPC(new hero.req_history { id = _hid });
             if (view.negoContentRecord is { } content)
                 content.LocalPosition = _posContentRecord;
         }
