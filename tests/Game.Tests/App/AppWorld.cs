@@ -4,11 +4,11 @@ using Dustwell.Engine.Platform;
 using Dustwell.Game.App;
 using AppContext = Dustwell.Game.App.AppContext;
 
-// The client keeps process-wide state (the world, the singletons), so no two tests of this assembly run at once.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Dustwell.Game.Tests.App;
 
+// The client keeps process-wide state (the world, the singletons, the log's listeners), so a test that runs any of it
+// is in one of the collections that run alone ("App", "UI", "Net", "Widgets"); the tests of plain rules and content,
+// and the resource loader's on worlds of their own ("World"), run side by side before them.
 [CollectionDefinition("App", DisableParallelization = true)]
 public sealed class AppCollection;
 
