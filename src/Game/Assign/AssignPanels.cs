@@ -15,7 +15,7 @@ public sealed class PnlAssignEventLogic : PendingPanel
     public void SetAssignId(int assignId, Action? action)
     {
         _assignId = assignId;
-        AssignData.askRpc(new assign.req_complete_event { id = assignId, optid = 1 });
+        ClientServices.current.AskRPC(new assign.req_complete_event { id = assignId, optid = 1 });
         AppContext.instance.dataMgr.GetData<AssignData>().RemoveEvent(assignId);
         action?.Invoke();
     }
