@@ -8,6 +8,7 @@ using static Dustwell.Game.Tests.UI.TestTemplates;
 namespace Dustwell.Game.Tests.UI;
 
 /// <summary>The members the build writes from the view lists, as the logic meets them at run time.</summary>
+[Collection("UI")]
 public sealed class UIViewTests : IDisposable
 {
     readonly UIWorld _w = new(initUI: false);
