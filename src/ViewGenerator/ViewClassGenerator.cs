@@ -117,7 +117,7 @@ public sealed class ViewClassGenerator : IIncrementalGenerator
             var field = "_" + entry.Name;
             var literal = SymbolDisplay.FormatLiteral(entry.Path, quote: true);
             source.Append("    ").Append(type).Append("? ").Append(field).Append(";\n\n");
-            source.Append("    /// <summary>").Append(entry.Optional ? "Optional: " : "").Append("\"");
+            source.Append("    /// <summary>").Append(entry.Optional ? "Optional: " : "").Append('"');
             source.Append(Escape(entry.Path)).Append("\".</summary>\n");
             source.Append("    public ").Append(type).Append(entry.Optional ? "? " : " ").Append(entry.Name);
             source.Append(" =>\n        Kept(").Append(field).Append(") ?? (").Append(field).Append(" = ");
