@@ -138,6 +138,35 @@ public sealed class GeneratorTests
         Assert.Empty(files.Files);
     }
 
+    [Theory]
+    [InlineData(
+        "skill_fx/gen/records.json",
+        "{\n \"fx_a\": {\"_delayTime\": 0.1},\n \"fx_b\": {\"_delayTime\": ,}\n}\n",
+        3
+    )]
+    [InlineData("big_map/gen/FightData.json", "{\n  \"Head\": {},\n  \"Rounds\": [],\n  \"Tail\": 1\n}\n", 4)]
+    public void A_json_source_that_does_not_read_fails_with_its_file_and_line(string source, string text, int line)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "dustwell-gen-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var content = Path.Combine(root, "content");
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(content, source))!);
+            File.WriteAllText(Path.Combine(content, source), text);
+            var errors = new List<ContentError>();
+            GeneratedContent.Update(content, Path.Combine(root, "generated"), errors);
+            var error = Assert.Single(errors);
+            Assert.Equal("content/" + source, error.File);
+            Assert.Equal(line, error.Line);
+            Assert.False(File.Exists(Path.Combine(root, "generated", ".stamp")));
+        }
+        finally
+        {
+            if (Directory.Exists(root))
+                Directory.Delete(root, true);
+        }
+    }
+
     [Fact]
     public void The_repository_generates_the_same_bytes_every_time_and_only_when_a_source_changes()
     {
