@@ -5,17 +5,6 @@ using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Assign;
 
-/// <summary>The dispatched heroes walking the town.</summary>
-// Pending(walkers): the dispatch walkers; until then a moved hero simply appears in its new building.
-public sealed class AssignRoleAIMgr
-{
-    public bool IsHeroInAI(int hid) => false;
-
-    public void AddRoleAI(int hid, int startBid, int endBid) { }
-
-    public void Release() { }
-}
-
 /// <summary>The letter or diary page of a building event.</summary>
 // Pending(assign events): the events panel; until then it says so and the event counts as read, so the move goes on.
 public sealed class PnlAssignEventLogic : PendingPanel
@@ -27,7 +16,7 @@ public sealed class PnlAssignEventLogic : PendingPanel
     public void SetAssignId(int assignId, Action? action)
     {
         _assignId = assignId;
-        AssignData.askRpc(new assign.req_complete_event { id = assignId, optid = 1 });
+        ClientServices.current.AskRPC(new assign.req_complete_event { id = assignId, optid = 1 });
         AppContext.instance.dataMgr.GetData<AssignData>().RemoveEvent(assignId);
         action?.Invoke();
     }
@@ -50,3 +39,9 @@ public sealed class PnlCeremonyLogic : PendingPanel
 /// <summary>The relation the two heroes of the agreed ceremony have gained.</summary>
 // Pending(ceremony): the gained-relation panel.
 public sealed class PnlGainRelationLogic : PendingPanel;
+
+/// <summary>Pending(assign).</summary>
+public sealed class PnlAssignHeroLogic : Hero.StandInPanel
+{
+    public void UpdatePnl() { }
+}
