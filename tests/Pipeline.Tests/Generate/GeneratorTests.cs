@@ -168,6 +168,58 @@ public sealed class GeneratorTests
     }
 
     [Fact]
+    public void A_level_scatters_its_props_with_the_draws_of_its_seed()
+    {
+        // The levels were laid out with these draws: a new scatter would move every prop of every level.
+        var first = new SeededScatter(1);
+        Assert.Equal(
+            [0.13436424411240122, 0.8474337369372327, 0.763774618976614],
+            [first.Fraction(), first.Fraction(), first.Fraction()]
+        );
+        var picks = new SeededScatter(7);
+        var turns = Enumerable.Range(0, 1000).Select(_ => picks.From(0, 359)).ToList();
+        Assert.InRange(turns.Min(), 0, 2);
+        Assert.InRange(turns.Max(), 357, 359);
+
+        var root = Path.Combine(Path.GetTempPath(), "dustwell-gen-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var sources = Path.Combine(root, "content", "battle", GeneratedContent.kSourceFolder);
+            Directory.CreateDirectory(sources);
+            File.WriteAllText(
+                Path.Combine(sources, BattleLevels.kBiomes),
+                "biome\tground\tpatch\trim\tnear\tprops\tfar\nland\tsand\tearth\tdry\tshrub\tcactus,rock\tmesa\n"
+            );
+            File.WriteAllText(
+                Path.Combine(sources, BattleLevels.kSetPieces),
+                "set\tline\ncamp\t- fire: { piece: campfire }\n"
+            );
+            File.WriteAllText(
+                Path.Combine(sources, BattleLevels.kLevels),
+                "level\tkind\tbiome\tseed\tset\tend\twater\tdesc\ns1\tstanding\tland\t7\tcamp\t\t\tA test field.\ns2\tmounted\tswamp\t8\t\t\t\tNo such land.\n"
+            );
+            var files = new GeneratedFiles();
+            var errors = new List<ContentError>();
+            new BattleLevels().Run(Path.Combine(root, "content"), files, errors);
+            var error = Assert.Single(errors);
+            Assert.Equal(("content/battle/gen/levels.tsv", 3), (error.File, error.Line));
+            var level = Text(files, "battle/models/s1.yaml");
+            Assert.StartsWith(
+                "# A test field.\ncolor: sand\nnodes:\n  - ground: { plane: [700, 700], color: sand, at: [0, -0.03, 0] }\n",
+                level
+            );
+            Assert.Contains("\n  - fire: { piece: campfire }\n", level);
+            Assert.Equal(30, level.Split('\n').Count(l => l.StartsWith("  - back_", StringComparison.Ordinal)));
+            Assert.Equal(10, level.Split('\n').Count(l => l.StartsWith("  - far_", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            if (Directory.Exists(root))
+                Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void The_repository_generates_the_same_bytes_every_time_and_only_when_a_source_changes()
     {
         var content = Path.Combine(Repository(), "content");
