@@ -11,6 +11,11 @@ namespace Dustwell.Game.Net;
 /// main thread. Once a frame its pump runs that work, hands at most 100 received messages to their handlers (game
 /// socket first) unless dispatch is paused, and turns pending recovery requests into the session dialogs.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage(
+    "Design",
+    "CA1001",
+    Justification = "One lives as long as the client, and its wake-up event with it."
+)]
 public sealed class NetCenter : IConnect
 {
     public enum NetStatus

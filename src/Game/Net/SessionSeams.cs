@@ -41,7 +41,7 @@ public interface ISessionScreens
     /// <summary>Releases every panel, as a new session begins.</summary>
     void ReleaseAllPanels();
 
-    /// <summary>When the main panel exists, it shows the new level.</summary>
+    /// <summary>When the main panel exists, it redraws its level text.</summary>
     void RefreshPlayerLevel(int lv);
 
     void ShowVipLevelUp(int oldLv, int lv);
@@ -114,7 +114,8 @@ public static class SessionSeams
 
         public void ReleaseAllPanels() => UIManager.instance.ReleaseAllPanels();
 
-        public void RefreshPlayerLevel(int lv) { }
+        public void RefreshPlayerLevel(int lv) =>
+            UIManager.instance.GetPanel<Hud.PnlMainLogic>(UIPanelID.Main)?.SetPlayerLv();
 
         public void ShowVipLevelUp(int oldLv, int lv) => Log.Info($"screen: VIP level {oldLv} -> {lv}");
     }

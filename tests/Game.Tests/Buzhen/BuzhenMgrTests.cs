@@ -19,8 +19,6 @@ namespace Dustwell.Game.Tests.Buzhen;
 [Collection("UI")]
 public sealed class BuzhenMgrTests : IDisposable
 {
-    const uint kMissingModel = 909_909;
-
     readonly FighterWorld _w = new(
         (
             "RoundFightGroup",

@@ -247,6 +247,35 @@ public sealed class JumpTests : IDisposable
     }
 
     [Fact]
+    public void A_replaced_building_step_selects_nothing_more_and_leaves_the_newer_jumps_listener_alone()
+    {
+        SetScene(new MainScene(0, SceneType.Main, "town"));
+        OwnBuilding(7, 103);
+        Assert.True(Jumps.Jump(Route(("3", "103"))));
+        _w.Run(0.3);
+        Assert.Single(_selects);
+
+        // Replaced in its 0.4 s wait after the first selection: the old step must not go on to its second one.
+        Assert.True(Jumps.Jump(Route(("9", "Hero"))));
+        _w.Run(2);
+        Assert.Single(_selects);
+        Assert.True(Jumps.isJumping);
+    }
+
+    [Fact]
+    public void A_jump_replaced_while_its_finish_waits_for_the_mask_leaves_the_newer_jump_running()
+    {
+        // A panel that cannot show ends the route at once; its finish then waits for the mask to load.
+        Assert.True(Jumps.Jump(Route(("7", ""))));
+        Assert.True(Jumps.isJumping);
+
+        Assert.True(Jumps.Jump(Route(("9", "Hero"))));
+        _w.Run(2);
+        Assert.True(Jumps.isJumping);
+        Assert.False(MaskShown);
+    }
+
+    [Fact]
     public void A_wait_under_the_mask_gives_up_so_the_mask_cannot_lock_the_game()
     {
         SetScene(new EscortScene(0, SceneType.Escort, "escort"));

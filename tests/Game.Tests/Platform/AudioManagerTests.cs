@@ -174,6 +174,19 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_towns_answer_to_a_completed_login_starts_the_audio_once()
+    {
+        var neighbours = new Dustwell.Game.Town.TownSessionNeighbours();
+        neighbours.InitAudio();
+        Assert.Equal(2, _rig.Pending.Count); // the master bank and its strings
+        _rig.ArriveAll();
+        Assert.True(_rig.Audio.isInit);
+        neighbours.InitAudio(); // a relogin's login finish
+        Assert.Empty(_rig.Pending);
+        Assert.True(_rig.Audio.isInit);
+    }
+
+    [Fact]
     public void The_cameras_own_listener_carries_the_host_audio_until_the_audio_manager_starts_and_moves_it_itself()
     {
         var camera = _rig.App.MainCamera;

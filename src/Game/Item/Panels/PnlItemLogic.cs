@@ -353,7 +353,7 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
         if (selected)
         {
             _nowItemId = info.cfgId;
-            view.btnGet?.Node.SetActive(IntList(info.cfgId, "item_jumpId").Length > 0);
+            view.btnGet.Node.SetActive(IntList(info.cfgId, "item_jumpId").Length > 0);
         }
     }
 
@@ -460,7 +460,7 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
         ShowCompoundNum();
     }
 
-    void ShowCompoundNum() => view.textCallNum?.Value = _compoundNum.ToString(CultureInfo.InvariantCulture);
+    void ShowCompoundNum() => view.textCallNum.Value = _compoundNum.ToString(CultureInfo.InvariantCulture);
 
     void OnClickBtnRedDebris()
     {
@@ -658,8 +658,8 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
 
     void ShowUseCount()
     {
-        view.textConUseCnt?.Value = _conUseCnt.ToString(CultureInfo.InvariantCulture);
-        view.textConOutputCnt?.Value = UIUtil.ConvertNum((long)_outputCnt * _conUseCnt);
+        view.textConUseCnt.Value = _conUseCnt.ToString(CultureInfo.InvariantCulture);
+        view.textConOutputCnt.Value = UIUtil.ConvertNum((long)_outputCnt * _conUseCnt);
     }
 
     void OnClickBtnRedCon()

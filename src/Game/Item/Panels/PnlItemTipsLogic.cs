@@ -45,7 +45,7 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
     public override void InitView()
     {
         base.InitView();
-        view.negoJumpItem?.SetActive(false);
+        view.negoJumpItem.SetActive(false);
     }
 
     public override void BindUIEvent()
@@ -77,8 +77,8 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
         _cfgId = "";
         if (hasView)
         {
-            view.negoJumpBtn?.SetActive(false);
-            view.negoJump?.Node.SetActive(false);
+            view.negoJumpBtn.SetActive(false);
+            view.negoJump.Node.SetActive(false);
         }
     }
 
@@ -120,8 +120,8 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
     void UpdatePnl()
     {
         bool hero = _heroCfgId != -1;
-        view.imgIconBg?.Node.SetActive(!hero);
-        view.imgHeroBg?.Node.SetActive(hero);
+        view.imgIconBg.Node.SetActive(!hero);
+        view.imgHeroBg.Node.SetActive(hero);
         if (hero)
             UpdateHeroView();
         else
@@ -230,14 +230,15 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
         _showJump = !_showJump;
         if (_showJump)
             UpdateJumpPnl();
-        view.negoJump?.Node.SetActive(_showJump);
+        view.negoJump.Node.SetActive(_showJump);
     }
 
     void UpdateJumpPnl()
     {
         var ids = _cfgId.Length == 0 ? [] : JumpIds(_cfgId);
-        if (ids.Length == 0 || view.negoJumpItem is not { } template)
+        if (ids.Length == 0)
             return;
+        var template = view.negoJumpItem;
         var focus = ItemData.GetItemRow(_cfgId)?.GetValueOrDefault("impJumpId") as int[] ?? [];
         var table = config.LoadConfig(kItemJumpTable);
         for (int i = 0; i < ids.Length; i++)
@@ -275,26 +276,4 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
         UIManager.instance.ClosePanel(_comingUi);
         Close();
     }
-}
-
-public sealed class PnlItemTipsView : UIView
-{
-    const string kItem = "negoTips/rtBg/negoItem/";
-
-    public Node? imageBlack => FindNode("imageBlack");
-    public RectTransform? rtBg => Find<RectTransform>("negoTips/rtBg");
-    public Image? imgIconBg => Find<Image>(kItem + "imgIconBg");
-    public Image? imgHeroBg => Find<Image>(kItem + "imgHeroBg");
-    public Image? imgIcon => Find<Image>(kItem + "imgIcon");
-    public Image? imgCamp => Find<Image>(kItem + "imgCamp");
-    public Node? negoStarList => FindNode(kItem + "negoStarList");
-    public Text? textName => Find<Text>(kItem + "textName");
-    public Text? textPart => Find<Text>(kItem + "textPart");
-    public Text? textJob => Find<Text>(kItem + "textJob");
-    public Text? textDesc => Find<Text>("negoTips/rtBg/textDesc");
-    public Node? negoJumpBtn => FindNode("negoTips/rtBg/negoJumpBtn");
-    public Node? btnJump => FindNode("negoTips/rtBg/negoJumpBtn/btnJump");
-    public RectTransform? negoJump => Find<RectTransform>("negoTips/negoJump");
-    public Image? imgJumpIcon => Find<Image>("negoTips/negoJump/title/imgJumpIcon");
-    public Node? negoJumpItem => FindNode("negoTips/negoJump/negoJumpItem");
 }

@@ -59,8 +59,9 @@ public sealed class PnlOptionalPackLogic : UIBase<PnlOptionalPackView>
 
     void RefreshReward()
     {
-        if (_rewardPackageId.Length == 0 || view.negoRewardList is not { } list)
+        if (_rewardPackageId.Length == 0)
             return;
+        var list = view.negoRewardList;
         DisSelectRewards();
         var selection = Selection();
         int n = selection?.Count ?? 0;
@@ -93,15 +94,15 @@ public sealed class PnlOptionalPackLogic : UIBase<PnlOptionalPackView>
 
     void DisSelectRewards()
     {
-        if (view.negoRewardList is not { } list)
-            return;
+        var list = view.negoRewardList;
         for (int i = 0; i < list.ChildCount; i++)
             list.GetChild(i).Find(kChoosed)?.SetActive(false);
     }
 
     void Toggle(int index)
     {
-        if (view.negoRewardList is not { } list || index >= list.ChildCount)
+        var list = view.negoRewardList;
+        if (index >= list.ChildCount)
             return;
         bool marked = list.GetChild(index).Find(kChoosed)?.ActiveSelf == true;
         DisSelectRewards();
@@ -124,11 +125,4 @@ public sealed class PnlOptionalPackLogic : UIBase<PnlOptionalPackView>
         ClientServices.current.choosePackItem(_dId, selection.GetAt(_selectIndex).Key);
         Close();
     }
-}
-
-public sealed class PnlOptionalPackView : UIView
-{
-    public Node? btnConfirm => FindNode("imageBg/btnConfirm");
-    public Node? btnClose => FindNode("imageBg/btnClose");
-    public Node? negoRewardList => FindNode("imageBg/imgBgIn/negoRewardList");
 }

@@ -188,12 +188,6 @@ public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
     }
 }
 
-public sealed class PnlSelectServerView : UIView
-{
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public DynamicList? list => Find<DynamicList>("imageBg/negoSerList/negoContent");
-}
-
 /// <summary>A row of the server list: the server it shows.</summary>
 public sealed class ServerRow(Server server) : DynamicItemData
 {

@@ -255,7 +255,14 @@ sealed class FighterWorld : IDisposable
                 new AnimatorState
                 {
                     Name = name,
-                    Clip = Pose(name.StartsWith("left") || name.StartsWith("right") ? Clip(name) : name, seconds, loop),
+                    Clip = Pose(
+                        name.StartsWith("left", StringComparison.Ordinal)
+                        || name.StartsWith("right", StringComparison.Ordinal)
+                            ? Clip(name)
+                            : name,
+                        seconds,
+                        loop
+                    ),
                     Transitions = t ?? [],
                     Hold = hold,
                 }

@@ -288,7 +288,7 @@ public sealed class SkillEffectTests : IDisposable
     {
         Play(new ActionData(-1, -2, -10, _attacker, _target, 0, 1), true, 2021);
         SkillEffectMgr.instance.SetSpeed(0.2f);
-        var beam = SkillEffectMgr.instance.slowEffects.Last();
+        var beam = SkillEffectMgr.instance.slowEffects[^1];
         Assert.Equal(0.2f, beam.speed);
         SkillEffectMgr.instance.Resume(new HashSet<int> { -1 });
         Assert.Equal(1f, beam.speed);

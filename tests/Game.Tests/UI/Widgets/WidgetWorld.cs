@@ -217,7 +217,9 @@ public static class WidgetShaders
                 if (Directory.Exists(folder))
                     return folder;
             }
+#pragma warning disable CA1065 // a test run outside a checkout has nothing to show, and says so
             throw new DirectoryNotFoundException("content/widgets is not above the test's folder");
+#pragma warning restore CA1065
         }
     }
 
