@@ -2,7 +2,7 @@ using System.Globalization;
 using Dustwell.Desktop.Runtime;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
-using Dustwell.Game.Gallery;
+using Dustwell.Gallery;
 using SkiaSharp;
 
 namespace Dustwell.Desktop.Gallery;

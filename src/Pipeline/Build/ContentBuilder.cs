@@ -68,7 +68,9 @@ static class ContentBuilder
         var state = BuildState.Load(options.CacheFolder);
         var rewritten = new List<string>();
         var list = new PackageList { Platform = options.Platform };
+#pragma warning disable RS0030 // a package header's filler is meant to differ from build to build; tests pass their own chance
         random ??= Random.Shared;
+#pragma warning restore RS0030
         foreach (var file in files.OrderBy(f => f.FileName, StringComparer.Ordinal))
         {
             var body = PackageArchive.WriteBody(file.Assets);
@@ -99,6 +101,10 @@ static class ContentBuilder
         var assets = new AssetList { Platform = options.Platform };
         foreach (var entry in project.Catalogue.Entries.OrderBy(e => e.Path.ToLowerInvariant(), StringComparer.Ordinal))
             assets.Add(entry.Path, entry.Package);
+        // Assets made by the build from several sources, such as the audio banks, are looked up like any other.
+        foreach (var made in project.Generated.OrderBy(g => g.AssetPath.ToLowerInvariant(), StringComparer.Ordinal))
+            if (!assets.Files.ContainsKey(made.AssetPath.ToLowerInvariant()))
+                assets.Add(made.AssetPath, made.Package);
 
         return new StoreResult
         {

@@ -1,0 +1,38 @@
+using System.Reflection;
+
+namespace Dustwell.Gallery;
+
+/// <summary>
+/// One picture of the gallery: a panel or scene shown with believable data, for looking at every screen at once. A
+/// page opens what it shows in <see cref="Show"/>, yields until it is ready to be photographed, and puts things back in
+/// <see cref="Hide"/>. Pages are found by type; a feature adds one class a screen.
+/// </summary>
+public abstract class GalleryPage
+{
+    /// <summary>File name of the picture, without extension; the panel or scene it shows.</summary>
+    public abstract string Name { get; }
+
+    /// <summary>Pages are photographed in ascending order, then by name.</summary>
+    public virtual int Order => 0;
+
+    public abstract IEnumerator<object?> Show();
+
+    /// <summary>
+    /// Runs a line on the console of the gallery's own server, for a page whose state the server owns (a player's
+    /// progress): the client then learns it as from any server. False when the server refuses it.
+    /// </summary>
+    public static Func<string, bool> ServerCommand { get; set; } = _ => false;
+
+    public virtual void Hide() { }
+
+    /// <summary>Every page of the gallery, in photographing order.</summary>
+    public static List<GalleryPage> All() =>
+        [
+            .. typeof(GalleryPage)
+                .Assembly.GetTypes()
+                .Where(t => t.IsSubclassOf(typeof(GalleryPage)) && !t.IsAbstract)
+                .Select(t => (GalleryPage)Activator.CreateInstance(t)!)
+                .OrderBy(p => p.Order)
+                .ThenBy(p => p.Name, StringComparer.Ordinal),
+        ];
+}
