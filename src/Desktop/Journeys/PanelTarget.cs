@@ -65,7 +65,12 @@ public sealed record PanelTarget(string Panel, string? Holder, string Path)
             if (holder.Length == 0 || holder.Contains('/'))
                 return null;
         }
-        if (panel.Length == 0 || panel.Contains(' ') || panel.Contains(':') || panel.EndsWith(kInstance))
+        if (
+            panel.Length == 0
+            || panel.Contains(' ')
+            || panel.Contains(':')
+            || panel.EndsWith(kInstance, StringComparison.Ordinal)
+        )
             return null;
         return new PanelTarget(panel, holder, path);
     }

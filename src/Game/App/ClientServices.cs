@@ -13,7 +13,7 @@ namespace Dustwell.Game.App;
 /// with fakes in their place (<c>ClientServices.current.send = sent.Add</c>), and a reset of the client's state
 /// (<see cref="SingletonResets.ResetAll"/>) brings a fresh set of real ones back.
 /// </summary>
-public sealed class ClientServices
+public sealed class ClientServices : IDisposable
 {
     /// <summary>The services the client runs on now.</summary>
     public static ClientServices current { get; set; } = new();
@@ -152,6 +152,9 @@ public sealed class ClientServices
     {
         var old = current;
         current = new ClientServices();
-        old._madeBuiltins?.Dispose();
+        old.Dispose();
     }
+
+    /// <summary>Lets go of the built-in templates this set read, if it made them.</summary>
+    public void Dispose() => _madeBuiltins?.Dispose();
 }

@@ -1,3 +1,4 @@
+using Dustwell.Game.App;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;

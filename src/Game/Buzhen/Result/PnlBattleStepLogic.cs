@@ -103,7 +103,12 @@ public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
         (_leftWinTime, _rightWinTime) = Count(g, leftWin, _leftWinTime, _rightWinTime);
         var text = Localization.instance;
         view.textGameTime.Value = UIUtil.FormatText(text.GetValue("battle_result_game_time"), g);
-        view.textScore.Value = string.Format(CultureInfo.InvariantCulture, "( {0} : {1} )", _leftWinTime, _rightWinTime);
+        view.textScore.Value = string.Format(
+            CultureInfo.InvariantCulture,
+            "( {0} : {1} )",
+            _leftWinTime,
+            _rightWinTime
+        );
         var left = new List<fight.fighter>();
         var right = new List<fight.fighter>();
         foreach (var f in fight._fighters)
