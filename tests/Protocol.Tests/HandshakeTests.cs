@@ -15,10 +15,10 @@ public sealed class HandshakeTests
         var serverKey = DHexchange.NewPrivateKey();
         var token = LoginHandshake.BuildLoginToken("uid-1", "1700000000", "sig/+=", "0123456789abcdef0123456789abcdef");
 
-        var step1 = LoginHandshake.AnswerChallenge(LoginHandshake.Line(challenge)[..^1]);
+        var step1 = LoginHandshake.AnswerChallenge(LoginHandshake.Line(challenge).AsSpan(..^1));
         Assert.True(step1.Ok, step1.Error);
         Assert.Equal((byte)'\n', step1.Value!.Line[^1]);
-        var clientPublic = LoginHandshake.ReadKeyLine(step1.Value.Line[..^1]).Value!;
+        var clientPublic = LoginHandshake.ReadKeyLine(step1.Value.Line.AsSpan(..^1)).Value!;
         var serverSecret = DHexchange.dhsecret(clientPublic, serverKey)!;
 
         var serverPublicLine = LoginHandshake.Line(DHexchange.dhexchange(serverKey)!)[..^1];
@@ -30,14 +30,14 @@ public sealed class HandshakeTests
         );
         Assert.True(step2.Ok, step2.Error);
         Assert.Equal(serverSecret, step2.Value!.Secret);
-        Assert.True(LoginHandshake.CheckProof(step2.Value.ProofLine[..^1], challenge, serverSecret));
-        Assert.False(LoginHandshake.CheckProof(step2.Value.ProofLine[..^1], new byte[8], serverSecret));
+        Assert.True(LoginHandshake.CheckProof(step2.Value.ProofLine.AsSpan(..^1), challenge, serverSecret));
+        Assert.False(LoginHandshake.CheckProof(step2.Value.ProofLine.AsSpan(..^1), new byte[8], serverSecret));
 
-        var read = LoginHandshake.ReadLoginToken(step2.Value.TokenLine[..^1], serverSecret);
+        var read = LoginHandshake.ReadLoginToken(step2.Value.TokenLine.AsSpan(..^1), serverSecret);
         Assert.True(read.Ok, read.Error);
         Assert.Equal(new LoginToken("uid-1", "1700000000", "sig/+=", "0123456789abcdef0123456789abcdef"), read.Value);
 
-        var verdict = LoginHandshake.ReadVerdict(LoginHandshake.AcceptLine(12345)[..^1]);
+        var verdict = LoginHandshake.ReadVerdict(LoginHandshake.AcceptLine(12345).AsSpan(..^1));
         Assert.Equal(new LoginVerdict(VerdictKind.Accepted, 12345, null), verdict);
 
         var check = LoginHandshake.BuildSessionCheck(
@@ -77,7 +77,7 @@ public sealed class HandshakeTests
     public void AZeroServerKeyIsAnError()
     {
         var step = LoginHandshake.AnswerServerKey(
-            LoginHandshake.Line(new byte[8])[..^1],
+            LoginHandshake.Line(new byte[8]).AsSpan(..^1),
             new byte[8],
             DHexchange.NewPrivateKey(),
             []
@@ -114,10 +114,10 @@ public sealed class HandshakeTests
     {
         var secret = DHexchange.dhexchange(DHexchange.NewPrivateKey())!;
         Assert.False(LoginHandshake.ReadLoginToken(L("%%%"), secret).Ok);
-        Assert.False(LoginHandshake.ReadLoginToken(LoginHandshake.Line(new byte[5])[..^1], secret).Ok);
+        Assert.False(LoginHandshake.ReadLoginToken(LoginHandshake.Line(new byte[5]).AsSpan(..^1), secret).Ok);
         Assert.False(
             LoginHandshake
-                .ReadLoginToken(LoginHandshake.Line(DHexchange.desencode(secret, L("no-at")))[..^1], secret)
+                .ReadLoginToken(LoginHandshake.Line(DHexchange.desencode(secret, L("no-at"))).AsSpan(..^1), secret)
                 .Ok
         );
         Assert.False(LoginHandshake.ReadSessionCheck(L("a:b")).Ok);

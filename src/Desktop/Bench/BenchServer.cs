@@ -25,6 +25,12 @@ public sealed class BenchServer : IDisposable
     readonly IDisposable? _inProcess;
     readonly Process? _child;
     readonly string? _folder;
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Usage",
+        "CA2213",
+        Justification = "The server's output thread may still add a line after Dispose; the queue holds no handle."
+    )]
     readonly BlockingCollection<string?> _answers = [];
     readonly List<string> _errors = [];
     readonly Queue<string> _lastLog = new();

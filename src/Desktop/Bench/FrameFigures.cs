@@ -158,6 +158,7 @@ public sealed class FrameFigures
         public long Nanoseconds;
     }
 
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
     [DllImport("libc", EntryPoint = "clock_gettime")]
     static extern int clock_gettime(int clock, out TimeSpec time);
 }

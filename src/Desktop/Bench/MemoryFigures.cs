@@ -73,6 +73,7 @@ public static class MemoryFigures
             Keepcost;
     }
 
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
     [DllImport("libc", EntryPoint = "mallinfo2")]
     static extern MallocFigures MallInfo2();
 

@@ -27,7 +27,9 @@ public static class MonkeyKiller
             string? restored = null;
             string? shown = null;
             string? fault = null;
+#pragma warning disable CA2000 // the child's output thread may still add a line after the round; the queue holds no handle
             var lines = new System.Collections.Concurrent.BlockingCollection<string?>();
+#pragma warning restore CA2000
             child.OutputDataReceived += (_, e) => lines.Add(e.Data);
             child.ErrorDataReceived += (_, e) =>
             {

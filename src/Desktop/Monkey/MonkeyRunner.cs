@@ -231,7 +231,9 @@ public static class MonkeyRunner
         {
             while (!_done)
             {
+#pragma warning disable RS0030 // a watchdog beside a stuck main thread looks once a second in real time
                 Thread.Sleep(1000);
+#pragma warning restore RS0030
                 double seconds = Stopwatch.GetElapsedTime(Interlocked.Read(ref _frameStarted)).TotalSeconds;
                 if (seconds > kHangSeconds && !_done)
                 {
@@ -338,7 +340,9 @@ public static class MonkeyRunner
                 Frames(5);
                 if (_fault is not null)
                     return false;
+#pragma warning disable RS0030 // the monkey plays in real time: the replies of the real hosts are given a moment
                 Thread.Sleep(2);
+#pragma warning restore RS0030
             }
             var ctx = GameContext.instance;
             var net = NetManager.self?.netCenter;

@@ -81,6 +81,11 @@ public static class StateCheck
         return sb.ToString();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Security",
+        "CA2100",
+        Justification = "Every query is written in this class; the uid goes in as a parameter."
+    )]
     static long Scalar(SqliteConnection db, string sql, int uid)
     {
         using var cmd = db.CreateCommand();
@@ -89,6 +94,11 @@ public static class StateCheck
         return cmd.ExecuteScalar() is { } v and not DBNull ? Convert.ToInt64(v, CultureInfo.InvariantCulture) : 0;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Security",
+        "CA2100",
+        Justification = "Every query is written in this class; the uid goes in as a parameter."
+    )]
     static IEnumerable<long[]> Rows(SqliteConnection db, string sql, int uid)
     {
         using var cmd = db.CreateCommand();

@@ -68,7 +68,7 @@ public sealed class BankWriter(string name)
 
     public void Write(Stream stream)
     {
-        var output = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
+        using var output = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
         output.Write(kMagic);
         output.Write(kVersion);
         output.Write((ushort)0);

@@ -65,6 +65,8 @@ public sealed class Prefs
         _dirty = true;
     }
 
+    static readonly JsonSerializerOptions kIndented = new() { WriteIndented = true };
+
     /// <summary>Writes the file if anything changed: to a temporary file first, then moved over the old one.</summary>
     public void Save()
     {
@@ -77,7 +79,7 @@ public sealed class Prefs
         string temp = _path + ".tmp";
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            JsonSerializer.Serialize(stream, root, new JsonSerializerOptions { WriteIndented = true });
+            JsonSerializer.Serialize(stream, root, kIndented);
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, _path, overwrite: true);

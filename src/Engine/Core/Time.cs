@@ -108,6 +108,11 @@ public interface IClock
     double Now { get; }
 }
 
+[System.Diagnostics.CodeAnalysis.SuppressMessage(
+    "ApiDesign",
+    "RS0030",
+    Justification = "The one real clock that the game's time is read from."
+)]
 public sealed class SystemClock : IClock
 {
     readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();

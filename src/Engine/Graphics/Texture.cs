@@ -46,6 +46,11 @@ public class Texture : EngineObject
     /// <summary>RGBA8, bottom row first; null for render targets. Made again from the source if let go of.</summary>
     public byte[]? Pixels
     {
+        [System.Diagnostics.CodeAnalysis.SuppressMessage(
+            "Design",
+            "CA1065",
+            Justification = "Reading the pixels may make them again from their source, and a source of another size is broken data."
+        )]
         get
         {
             if (_pixels is null && _remake is not null)
@@ -232,6 +237,9 @@ public sealed class RenderTexture : Texture
         : base(width, height, null, name) => HasDepth = depth;
 
     public bool HasDepth { get; }
+
+    /// <summary>Whether the target keeps a mipmap chain, made again after it is drawn into and before it is sampled.</summary>
+    public bool UseMipMap { get; set; }
 }
 
 /// <summary>A region of a texture, with nine-slice borders (left, bottom, right, top in pixels) and a pivot.</summary>

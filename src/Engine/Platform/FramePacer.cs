@@ -3,6 +3,11 @@ using System.Diagnostics;
 namespace Dustwell.Engine.Platform;
 
 /// <summary>Holds a loop to a frame rate by sleeping until each frame is due, without trying to catch up after a stall.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage(
+    "ApiDesign",
+    "RS0030",
+    Justification = "Pacing frames is measured in real time, and a frame that is early sleeps until it is due."
+)]
 public sealed class FramePacer
 {
     readonly Stopwatch _watch = Stopwatch.StartNew();

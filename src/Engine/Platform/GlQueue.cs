@@ -346,6 +346,7 @@ public sealed unsafe class GlQueue : IDisposable
         FramebufferRenderbuffer,
         FramebufferTexture2D,
         FrontFace,
+        GenerateMipmap,
         PixelStore,
         PolygonOffset,
         RenderbufferStorage,
@@ -592,6 +593,9 @@ public sealed unsafe class GlQueue : IDisposable
                         break;
                     case Op.BindVertexArray:
                         gl.BindVertexArray(R<uint>(ref p));
+                        break;
+                    case Op.GenerateMipmap:
+                        gl.GenerateMipmap(R<TextureTarget>(ref p));
                         break;
                     case Op.BlendFuncSeparate:
                         gl.BlendFuncSeparate(
@@ -967,6 +971,12 @@ public sealed unsafe class GlQueue : IDisposable
         Put(Op.BindTexture);
         W(target);
         W(texture);
+    }
+
+    public void GenerateMipmap(TextureTarget target)
+    {
+        Put(Op.GenerateMipmap);
+        W(target);
     }
 
     public void BindVertexArray(uint array)

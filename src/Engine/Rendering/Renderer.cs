@@ -162,6 +162,11 @@ public sealed unsafe partial class Renderer : IDisposable
     // ---- the frame -----------------------------------------------------------------------------------------------
 
     /// <summary>Draws one frame of a scene into the host's screen framebuffer.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "ApiDesign",
+        "RS0030",
+        Justification = "A frame's drawing time is a measured figure for the statistics, not game time."
+    )]
     public void Render(RenderScene scene)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);

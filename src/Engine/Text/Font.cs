@@ -160,7 +160,7 @@ public sealed class Font : EngineObject
             return _typeface;
         if (_styled.TryGetValue(style, out var tf))
             return tf;
-        var wanted = new SKFontStyle(
+        using var wanted = new SKFontStyle(
             style.HasFlag(FontStyle.Bold) ? SKFontStyleWeight.Bold : SKFontStyleWeight.Normal,
             SKFontStyleWidth.Normal,
             style.HasFlag(FontStyle.Italic) ? SKFontStyleSlant.Italic : SKFontStyleSlant.Upright

@@ -31,6 +31,11 @@ public sealed class AppLaunch
     public IHost? host { get; init; }
 
     /// <summary>The wall clock that the server clock advances with.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "ApiDesign",
+        "RS0030",
+        Justification = "The real clock, made here once when the executable gives none."
+    )]
     public TimeProvider wallClock { get; init; } = TimeProvider.System;
 
     /// <summary>
@@ -47,6 +52,11 @@ public sealed class AppLaunch
     /// or a real-time wait ended, never moves a number from one consumer to another. Without a seed it is the
     /// machine's. Used on the main thread only.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "ApiDesign",
+        "RS0030",
+        Justification = "Without a seed the client's chance is the machine's, and this is where it is taken."
+    )]
     public Random Chance(string consumer)
     {
         if (seed is not int value)
@@ -60,6 +70,11 @@ public sealed class AppLaunch
     /// A sequence of its own for one thing that a consumer makes again and again (a villager, a visit of the town),
     /// taken from the consumer's at the moment the thing is made; the machine's chance stays the machine's.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "ApiDesign",
+        "RS0030",
+        Justification = "The machine's chance is recognised to be kept as it is."
+    )]
     public static Random Split(Random parent) => parent == Random.Shared ? parent : new Random(parent.Next());
 
     /// <summary>The seed and a name, mixed by a hash that is the same in every process (FNV-1a).</summary>

@@ -134,8 +134,8 @@ public sealed class FeatureSwitch : Component
         if (_isInit)
             return;
         _isInit = true;
-        Color.TryParseHex("#707070FF", out _darken);
-        Color.TryParseHex("#FFFFFFFF", out _normal);
+        _darken = Color.FromBytes(0x70, 0x70, 0x70);
+        _normal = Color.FromBytes(0xFF, 0xFF, 0xFF);
         foreach (var listener in _listenerTypes)
         foreach (var evt in EventsOf(listener.type))
             if (!_listenerID.ContainsKey(evt))

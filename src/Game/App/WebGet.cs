@@ -19,6 +19,11 @@ public sealed class WebGet : IWait, IDisposable
 
     const string kAborted = "Request aborted";
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Usage",
+        "CA2213",
+        Justification = "Dispose cancels it while the request's task may still read it; it holds nothing once its timer is off."
+    )]
     readonly CancellationTokenSource _cancel = new();
     volatile bool _done;
     volatile bool _aborted;

@@ -1,3 +1,4 @@
+using Dustwell.Game.App;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
@@ -15,7 +16,7 @@ public sealed class PnlAssignEventLogic : PendingPanel
     public void SetAssignId(int assignId, Action? action)
     {
         _assignId = assignId;
-        AssignData.askRpc(new assign.req_complete_event { id = assignId, optid = 1 });
+        ClientServices.current.AskRPC(new assign.req_complete_event { id = assignId, optid = 1 });
         AppContext.instance.dataMgr.GetData<AssignData>().RemoveEvent(assignId);
         action?.Invoke();
     }

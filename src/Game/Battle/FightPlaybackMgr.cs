@@ -58,12 +58,12 @@ public sealed class FightPlaybackMgr : Singleton<FightPlaybackMgr>
             Expired();
             return;
         }
-        new CoTask(
+        _ = new CoTask(
             File.Exists(path) ? LoadFightData(fid, onStart) : DownFightDataCo(fid, onStart),
             null,
             nameof(DownFightData)
         );
-        new CoTask(ClearExpireFightData(), null, nameof(ClearExpireFightData));
+        _ = new CoTask(ClearExpireFightData(), null, nameof(ClearExpireFightData));
     }
 
     /// <summary>
@@ -102,7 +102,7 @@ public sealed class FightPlaybackMgr : Singleton<FightPlaybackMgr>
         var frames = !get.isNetworkError && !get.isHttpError ? Script(get.bytes) : null;
         if (frames is not null)
         {
-            new CoTask(SaveFightData(fid, get.bytes), null, nameof(SaveFightData));
+            _ = new CoTask(SaveFightData(fid, get.bytes), null, nameof(SaveFightData));
             if (fid == waitPlayFid)
             {
                 onStart?.Invoke();

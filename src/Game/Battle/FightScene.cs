@@ -62,7 +62,7 @@ public sealed class FightScene : SceneBase
     Tween? _speedDownTweener;
     public float _yOffsetFactor;
     bool _enterBossScene;
-    readonly Random _random = new();
+    readonly Random _random = AppLaunch.Split(AppContext.launch.Chance("battle scenery"));
 
     public FightScene(uint id, SceneType type, string name)
         : base(id, type, name)
@@ -499,7 +499,7 @@ public sealed class FightScene : SceneBase
     // ---- leaving --------------------------------------------------------------------------------------------------
 
     public override void PlayExitSceneEffect() =>
-        new CoTask(MoveCameraFieldOfView(_fov + 7, 0.7f), null, kFieldOfViewTween);
+        _ = new CoTask(MoveCameraFieldOfView(_fov + 7, 0.7f), null, kFieldOfViewTween);
 
     public override void Release()
     {

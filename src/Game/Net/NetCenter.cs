@@ -11,6 +11,11 @@ namespace Dustwell.Game.Net;
 /// main thread. Once a frame its pump runs that work, hands at most 100 received messages to their handlers (game
 /// socket first) unless dispatch is paused, and turns pending recovery requests into the session dialogs.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage(
+    "Design",
+    "CA1001",
+    Justification = "One lives as long as the client, and its wake-up event with it."
+)]
 public sealed class NetCenter : IConnect
 {
     public enum NetStatus
@@ -73,7 +78,7 @@ public sealed class NetCenter : IConnect
     /// <summary>Starts a full login on the game socket with the chosen server: login server first, then the game server.</summary>
     public void ConnectHost()
     {
-        NetPlatform.TrackLoginEvent("start_server_login");
+        ClientServices.current.trackLoginEvent("start_server_login");
         var server =
             AppContext.instance.dataMgr.GetData<ServerData>().server
             ?? throw new InvalidOperationException("no server is chosen");
@@ -323,7 +328,7 @@ public sealed class NetCenter : IConnect
 
     private SocketClient NewSocket(SocketType type)
     {
-        var socket = new SocketClient(this, type, 2, () => NetPlatform.DeviceFacts()) { Timeout = timeout };
+        var socket = new SocketClient(this, type, 2, () => ClientServices.current.deviceFacts()) { Timeout = timeout };
         socket.Activity += () => Activity.Set();
         return socket;
     }

@@ -14,6 +14,12 @@ public sealed partial class SocketClient
     {
         private readonly SocketClient _owner;
         private readonly object _sync = new();
+
+        [System.Diagnostics.CodeAnalysis.SuppressMessage(
+            "Usage",
+            "CA2213",
+            Justification = "Dispose cancels it while the reading task may still read its token; it has no timer to let go of."
+        )]
         private readonly CancellationTokenSource _cancel = new();
         private readonly Queue<byte[]> _writes = new();
         private Socket? _socket;

@@ -22,16 +22,15 @@ public static class ResEncrypt
     public static int GetEncryptLength(string bundleName) => PackageHeader.Length(bundleName);
 
     /// <summary>A header for a name: random alphabet characters, then the tag.</summary>
-    public static byte[] GenEncryptBytes(string bundleName)
+    public static byte[] GenEncryptBytes(string bundleName, Random chance)
     {
-        var random = RandomString(PackageHeader.RandomLength(bundleName));
+        var random = RandomString(PackageHeader.RandomLength(bundleName), chance);
         return [.. encoder.GetBytes(random), .. PackageHeader.Tag];
     }
 
     /// <summary>Characters drawn uniformly from the alphabet.</summary>
-    public static string RandomString(int length)
+    public static string RandomString(int length, Random random)
     {
-        var random = new Random();
         var text = new char[length];
         for (var i = 0; i < length; i++)
             text[i] = chars[random.Next(chars.Length)];

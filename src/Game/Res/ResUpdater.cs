@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dustwell.Content.Patch;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
@@ -108,7 +109,10 @@ public sealed partial class ResUpdater : Singleton<ResUpdater>
     public string GetResourcesURL() => ResUtils.ConcatPath(_host.PatchServerUrl, _host.Platform);
 
     public string patchRoot =>
-        ResUtils.ConcatPath(GetResourcesURL(), string.Format(kPatchNameWithVersion, serverVersion));
+        ResUtils.ConcatPath(
+            GetResourcesURL(),
+            string.Format(CultureInfo.InvariantCulture, kPatchNameWithVersion, serverVersion)
+        );
 
     public string assetBundleRoot => ResUtils.ConcatPath(patchRoot, ResFolders.kBundleRootName);
 
@@ -198,7 +202,9 @@ public sealed partial class ResUpdater : Singleton<ResUpdater>
             );
             _tempListWrite.ContinueWith(
                 t => Log.Warning($"temporary package list not written: {t.Exception?.InnerException?.Message}"),
-                TaskContinuationOptions.OnlyOnFaulted
+                CancellationToken.None,
+                TaskContinuationOptions.OnlyOnFaulted,
+                TaskScheduler.Default
             );
             return _tempListWrite;
         }

@@ -140,7 +140,7 @@ public sealed class GreenHandAIMgr
         for (int i = 0; i < _FightRoot.ChildCount; i++)
         {
             int action = actions?.Item(i + 1, "actionType") as int? ?? 0;
-            new CoTask(WaitPlay((float)(_random.NextDouble() * 1.5), i, action), null, "GreenHandFight");
+            _ = new CoTask(WaitPlay((float)(_random.NextDouble() * 1.5), i, action), null, "GreenHandFight");
         }
     }
 

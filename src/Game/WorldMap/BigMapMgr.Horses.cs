@@ -28,8 +28,14 @@ public sealed partial class BigMapMgr
     uint _trainAnimTimer;
     readonly Dictionary<int, Node> _linkModel = [];
 
-    /// <summary>Where random draws come from; tests put a seeded one here.</summary>
-    public static Random random { get; set; } = Random.Shared;
+    static Random? _random;
+
+    /// <summary>Where random draws come from: the client's chance, unless a test puts a seeded one here.</summary>
+    public static Random random
+    {
+        get => _random ?? AppContext.launch.Chance("horses");
+        set => _random = value;
+    }
 
     public IReadOnlyDictionary<int, Node> linkModel => _linkModel;
 

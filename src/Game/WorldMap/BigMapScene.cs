@@ -74,7 +74,7 @@ public sealed class BigMapScene : SceneBase
 
     public void SetFollow(bool follow) => _setCameraFollowPlayer = follow;
 
-    static double WallSeconds => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
+    static double RealSeconds => Time.RealtimeSinceStartup;
 
     static BigMapData Map => AppContext.instance.dataMgr.GetData<BigMapData>();
 
@@ -251,7 +251,7 @@ public sealed class BigMapScene : SceneBase
     /// <summary>A touch that comes at least 0.1 s after the following began ends it.</summary>
     void EndFollowAfterGrace()
     {
-        if (WallSeconds - _starFollowTime >= kFollowTapGrace)
+        if (RealSeconds - _starFollowTime >= kFollowTapGrace)
             _setCameraFollowPlayer = false;
     }
 
@@ -314,9 +314,11 @@ public sealed class BigMapScene : SceneBase
         var links = AppContext.instance.configMgr.LoadConfig(kChapterLinkTable);
         foreach (var text in chapters)
         {
-            if (links?.Item(text, "neighbor") is not string[] neighbours)
+            if (
+                links?.Item(text, "neighbor") is not string[] neighbours
+                || !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var c)
+            )
                 continue;
-            int c = int.Parse(text, CultureInfo.InvariantCulture);
             foreach (var n in neighbours)
             {
                 if (chapters.Contains(n) || !int.TryParse(n, CultureInfo.InvariantCulture, out var nb))
@@ -497,7 +499,7 @@ public sealed class BigMapScene : SceneBase
     public IEnumerator<object?> CameraFollowPlayer()
     {
         _isOnFollow = true;
-        _starFollowTime = WallSeconds;
+        _starFollowTime = RealSeconds;
         var last = Vector3.Zero;
         while (_setCameraFollowPlayer)
         {

@@ -18,8 +18,14 @@ public sealed class TalkPopupLogic(int heroId) : UIBase<TalkPopupView>
     readonly int _hId = heroId;
     uint _timer;
 
-    /// <summary>Where the draw comes from; tests put a seeded one here.</summary>
-    public static Random random { get; set; } = Random.Shared;
+    static Random? _random;
+
+    /// <summary>Where the draw comes from: the client's chance, unless a test puts a seeded one here.</summary>
+    public static Random random
+    {
+        get => _random ?? AppContext.launch.Chance("talks");
+        set => _random = value;
+    }
 
     public string lineKey { get; private set; } = "";
 
@@ -82,8 +88,7 @@ public sealed class TalkPopupLogic(int heroId) : UIBase<TalkPopupView>
         if (chosen < 0)
             return;
         lineKey = lines[chosen].Key;
-        if (view.textTalk is { } text)
-            text.Value = Localization.instance.GetValue(lineKey);
+        view.textTalk.Value = Localization.instance.GetValue(lineKey);
         RemoveTimer(ref _timer);
         _timer = SetTimeOut(
             BigMapEnum.kTalkPopupCloseDelta,
@@ -95,11 +100,4 @@ public sealed class TalkPopupLogic(int heroId) : UIBase<TalkPopupView>
             }
         );
     }
-}
-
-public sealed class TalkPopupView : UIView
-{
-    public Node? negoTalk => FindNode("negoTalk");
-    public Image? imgBg => Find<Image>("negoTalk/ImgBg");
-    public Text? textTalk => Find<Text>("negoTalk/TextTalk");
 }

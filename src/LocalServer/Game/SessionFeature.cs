@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Dustwell.LocalServer.Commands;
 using Dustwell.LocalServer.World;
@@ -57,7 +58,7 @@ sealed class SessionFeature : IServerFeature
             return "nobody is logged in";
         var text = new StringBuilder();
         foreach (var s in all)
-            text.Append($"uid {s.Uid} on host {s.HostId} (login {s.SubId})\n");
+            text.Append(CultureInfo.InvariantCulture, $"uid {s.Uid} on host {s.HostId} (login {s.SubId})\n");
         return text.ToString().TrimEnd('\n');
     }
 }

@@ -25,8 +25,19 @@ namespace Dustwell.LocalServer.Hosting;
 /// <summary>A running local server: every outside host of the client on loopback, on free ports, over one SQLite file; started in-process by the desktop and by tests.</summary>
 public sealed class LocalServerHost : IDisposable
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Usage",
+        "CA2213",
+        Justification = "Stop closes the world, and the world closes this file."
+    )]
     readonly ServerDatabase _database;
     readonly StoreSignIn _store;
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Usage",
+        "CA2213",
+        Justification = "Stop closes every host in the list of sockets, this one too."
+    )]
     readonly TcpHost _login;
     readonly Dictionary<int, TcpHost> _game = [];
     readonly Dictionary<int, TcpHost> _chat = [];
@@ -34,6 +45,11 @@ public sealed class LocalServerHost : IDisposable
     readonly WebServer _web;
     bool _stopped;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Reliability",
+        "CA2000",
+        Justification = "The hosts and the web server are kept in fields that Stop closes; a start that fails closes the hosts."
+    )]
     LocalServerHost(LocalServerOptions options)
     {
         Log = new ServerLog(options.LogEcho);

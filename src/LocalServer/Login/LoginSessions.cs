@@ -27,6 +27,7 @@ public sealed class LoginSessions
 /// <summary>One granted login: the game host accepts a session check only with a handshake index above every one it accepted before.</summary>
 sealed class LoginSession(int subId, string userId, int accountId, byte[] secret)
 {
+    readonly object _lock = new();
     int _lastIndex;
 
     public int SubId { get; } = subId;
@@ -37,7 +38,7 @@ sealed class LoginSession(int subId, string userId, int accountId, byte[] secret
     /// <summary>Takes the index when it is higher than the last one taken.</summary>
     public bool TakeIndex(int index)
     {
-        lock (this)
+        lock (_lock)
         {
             if (index <= _lastIndex)
                 return false;

@@ -18,8 +18,20 @@ sealed class TcpHost : IAsyncDisposable
     readonly ServerLog _log;
     readonly ConcurrentDictionary<TcpClient, byte> _open = new();
     readonly object _lock = new();
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Usage",
+        "CA2213",
+        Justification = "Down stops it, which closes its socket."
+    )]
     TcpListener? _listener;
     Socket? _reserve;
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Usage",
+        "CA2213",
+        Justification = "Down cancels it while connections still read its token; it has no timer to let go of."
+    )]
     CancellationTokenSource? _stop;
     Task _accepting = Task.CompletedTask;
 

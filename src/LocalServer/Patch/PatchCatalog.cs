@@ -3,6 +3,11 @@ using System.Globalization;
 namespace Dustwell.LocalServer.Patch;
 
 /// <summary>What the patch host publishes: the expected application version, the current patch version, the package folder of every published version, and a package to spoil on purpose.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage(
+    "Design",
+    "CA1001",
+    Justification = "A catalog lives as long as its server; each source it lets go of is disposed, and the last has no timer."
+)]
 public sealed class PatchCatalog
 {
     public const string kPlatform = "win64";

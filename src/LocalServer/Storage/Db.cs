@@ -44,6 +44,11 @@ public sealed class Db
     /// <summary>The id that the last insert on this connection gave its row.</summary>
     public long LastInsertId() => Scalar<long>("SELECT last_insert_rowid()");
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Security",
+        "CA2100",
+        Justification = "Every caller passes SQL written in the code; its values go in as parameters."
+    )]
     SqliteCommand Command(string sql, (string Name, object? Value)[] args)
     {
         var command = _connection.CreateCommand();

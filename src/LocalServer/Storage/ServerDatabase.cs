@@ -53,6 +53,11 @@ public sealed class ServerDatabase : IDisposable
 
     public void Dispose() => _connection.Dispose();
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Security",
+        "CA2100",
+        Justification = "Only the constant settings of the constructor come here."
+    )]
     void Pragma(string text)
     {
         using var command = _connection.CreateCommand();

@@ -8,6 +8,11 @@ public sealed class ServerClock
     TimeSpan _offset;
     DateTimeOffset? _held;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "ApiDesign",
+        "RS0030",
+        Justification = "The server's one real clock, when its host gives none."
+    )]
     public ServerClock(TimeProvider? real = null) => _real = real ?? TimeProvider.System;
 
     public DateTimeOffset Now

@@ -68,7 +68,9 @@ static class ContentBuilder
         var state = BuildState.Load(options.CacheFolder);
         var rewritten = new List<string>();
         var list = new PackageList { Platform = options.Platform };
+#pragma warning disable RS0030 // a package header's filler is meant to differ from build to build; tests pass their own chance
         random ??= Random.Shared;
+#pragma warning restore RS0030
         foreach (var file in files.OrderBy(f => f.FileName, StringComparer.Ordinal))
         {
             var body = PackageArchive.WriteBody(file.Assets);

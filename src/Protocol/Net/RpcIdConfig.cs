@@ -11,6 +11,11 @@ public static partial class RpcIdConfig
     private static readonly string kVersion;
 
     // The rows live in another file of this class, and field initialisers of two files run in no fixed order.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Design",
+        "CA1065",
+        Justification = "A row twice is a fault of this table, and no message may be sent or read with it."
+    )]
     static RpcIdConfig()
     {
         kById = new Dictionary<short, Type>(kRows.Length);

@@ -124,6 +124,11 @@ public sealed class SpaceTests
     }
 
     [Fact]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Globalization",
+        "CA1305",
+        Justification = "It checks what the process's own culture does."
+    )]
     public void Numbers_format_and_parse_in_the_invariant_culture()
     {
         Assert.Equal(CultureInfo.InvariantCulture, CultureInfo.CurrentCulture);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
@@ -65,7 +66,7 @@ public sealed class SettingsTests
             var level = settings.GetInt(SettingKey.QualityLevel);
             Assert.Equal(Dustwell.Game.Platform.DeviceProxy.Device.deviceLevel, level);
             Assert.Equal(level, AppSettings.qualityLevel);
-            Assert.Equal(level.ToString(), app.Prefs.GetString("QualityLevel"));
+            Assert.Equal(level.ToString(CultureInfo.InvariantCulture), app.Prefs.GetString("QualityLevel"));
         }
     }
 

@@ -19,8 +19,6 @@ namespace Dustwell.Game.Tests.Buzhen;
 [Collection("UI")]
 public sealed class BuzhenMgrTests : IDisposable
 {
-    const uint kMissingModel = 909_909;
-
     readonly FighterWorld _w = new(
         (
             "RoundFightGroup",
@@ -49,7 +47,7 @@ public sealed class BuzhenMgrTests : IDisposable
     public BuzhenMgrTests()
     {
         // The panels come as shipped; the roster's cells are not needed here and never arrive.
-        WidgetLoader.current = new NoCells();
+        ClientServices.current.widgets = new NoCells();
         for (int id = 1; id <= 7; id++)
             _heroes.dicBaseInfo[id] = new hero.baseInfo
             {
@@ -62,11 +60,8 @@ public sealed class BuzhenMgrTests : IDisposable
 
     public void Dispose()
     {
-        WidgetLoader.current = _oldWidgets;
         _w.Dispose();
     }
-
-    readonly IWidgetLoader _oldWidgets = WidgetLoader.current;
 
     sealed class NoCells : IWidgetLoader
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
 using Dustwell.Game.Hero.List;
@@ -40,8 +41,14 @@ public sealed class HeroPreviewPanelTests : IDisposable
         var root = panel.mod!;
         Assert.Equal((14, 3, 170), (panel.star, panel.stage, panel.grade));
         var expected = HeroAttrPrediction.GetAttrNoEquip(1101, 170, 3, 14);
-        Assert.Equal(expected.hp.ToString(), Text(root, kInfo + "/negoInfoAttribute/negoInfoAttrList/attrItem1"));
-        Assert.Equal(expected.defense.ToString(), Text(root, kInfo + "/negoInfoAttribute/negoInfoAttrList/attrItem3"));
+        Assert.Equal(
+            expected.hp.ToString(CultureInfo.InvariantCulture),
+            Text(root, kInfo + "/negoInfoAttribute/negoInfoAttrList/attrItem1")
+        );
+        Assert.Equal(
+            expected.defense.ToString(CultureInfo.InvariantCulture),
+            Text(root, kInfo + "/negoInfoAttribute/negoInfoAttrList/attrItem3")
+        );
         Assert.False(root.Find(kInfo + "/negoInfoAttribute/negoPower")!.ActiveSelf);
         Assert.False(root.Find("layout/layoutRight/negoGroupList")!.ActiveSelf);
         Assert.Equal("Lv.170/170", Text(root, kInfo + "/textLV"));

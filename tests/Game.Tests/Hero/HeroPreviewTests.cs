@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dustwell.Game.Hero.Preview;
 using Dustwell.Game.Tests.UI;
 using static Dustwell.Game.Tests.Hero.Support.HeroFixture;
@@ -18,7 +19,10 @@ public sealed class HeroPreviewTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     static Dictionary<string, string> Cell(params (int Start, int Gain)[] segments) =>
-        segments.ToDictionary(s => s.Start.ToString(), s => s.Gain.ToString());
+        segments.ToDictionary(
+            s => s.Start.ToString(CultureInfo.InvariantCulture),
+            s => s.Gain.ToString(CultureInfo.InvariantCulture)
+        );
 
     [Theory]
     [InlineData(1, 100)]

@@ -149,12 +149,12 @@ public sealed class MainScreenTests : IDisposable
                 lv = 3,
             }
         );
-        SessionSeams.screens.RefreshPlayerLevel(3); // before the main panel exists: nothing to redraw
+        ClientServices.current.sessionScreens.RefreshPlayerLevel(3); // before the main panel exists: nothing to redraw
         var main = _h.OpenMain();
         Assert.Equal("3", main.mainView!.textLv!.Value);
         buildings.GetTownInfo()!.lv = 4; // no event tells the panel
         Assert.Equal("3", main.mainView.textLv.Value);
-        SessionSeams.screens.RefreshPlayerLevel(9);
+        ClientServices.current.sessionScreens.RefreshPlayerLevel(9);
         Assert.Equal("4", main.mainView.textLv.Value); // the level shown is the town hall's, not the pushed one
     }
 }

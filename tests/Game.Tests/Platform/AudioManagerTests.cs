@@ -23,13 +23,11 @@ public sealed class AudioRig : IDisposable
     readonly Dictionary<string, byte[]> _assets = new(StringComparer.Ordinal);
     public IEnumerable<string> Assets => _assets.Keys;
 
-    readonly Action<string, Action<byte[]>> _defaultLoader = AudioManager.loadTextAssetAsync;
-
     public AudioRig(bool shipped = false)
     {
         _ = App.Timers;
         AudioManager.hostSystem = System;
-        AudioManager.loadTextAssetAsync = (path, done) => Pending.Add((path, done));
+        ClientServices.current.audioBytes = (path, done) => Pending.Add((path, done));
         if (shipped)
         {
             var root = Repository();
@@ -134,7 +132,6 @@ public sealed class AudioRig : IDisposable
     public void Dispose()
     {
         AudioManager.hostSystem = null;
-        AudioManager.loadTextAssetAsync = _defaultLoader;
         System.Dispose();
         App.Dispose();
     }

@@ -21,7 +21,7 @@ public class ResPathTests
     [Fact]
     public void A_generated_header_is_alphabet_characters_then_the_tag()
     {
-        var header = ResEncrypt.GenEncryptBytes("assetbundles1");
+        var header = ResEncrypt.GenEncryptBytes("assetbundles1", new Random(1));
         Assert.Equal(11, header.Length);
         Assert.Contains((char)header[0], ResEncrypt.chars);
         Assert.True(ResEncrypt.IsDataEncrypted(header.AsSpan(1)));

@@ -370,7 +370,7 @@ public sealed class ResUpdaterTests : IDisposable
                 var failures = 0;
                 step = () =>
                 {
-                    var now = _s.W.Warnings.Count(w => w.Text.StartsWith("versionInfo.json"));
+                    var now = _s.W.Warnings.Count(w => w.Text.StartsWith("versionInfo.json", StringComparison.Ordinal));
                     var moved = now > failures ? ResUpdater.kVersionInfoRetryPause + 0.5 : 0;
                     failures = now;
                     return moved;
@@ -391,7 +391,7 @@ public sealed class ResUpdaterTests : IDisposable
         Assert.Equal(downloadsKept, File.Exists(marker) || check == Check.FirstRun);
         if (check == Check.VersionHostDown)
         {
-            var attempts = _s.W.Warnings.Count(w => w.Text.StartsWith("versionInfo.json"));
+            var attempts = _s.W.Warnings.Count(w => w.Text.StartsWith("versionInfo.json", StringComparison.Ordinal));
             Assert.Equal(26, attempts); // at 0, 2.5, ... 62.5 s: a pause between attempts, not a tight loop
             Assert.True(Time.RealtimeSinceStartup >= ResUpdater.kVersionInfoRetryTime);
             Assert.Contains("download_server_fail", Host.Tracked);
@@ -408,7 +408,10 @@ public sealed class ResUpdaterTests : IDisposable
         var updater = _s.Run();
         Assert.True(error is null == updater.isSucceeded, string.Join("\n", _s.W.Warnings.Select(w => w.Text)));
         Assert.Equal(error is null ? [] : [error], Host.StartErrors);
-        Assert.Equal(error is null ? 2 : 0, Requested.Count(r => r.StartsWith("assets/res/models")));
+        Assert.Equal(
+            error is null ? 2 : 0,
+            Requested.Count(r => r.StartsWith("assets/res/models", StringComparison.Ordinal))
+        );
     }
 
     [Theory]

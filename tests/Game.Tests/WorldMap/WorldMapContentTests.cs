@@ -208,7 +208,7 @@ public sealed partial class WorldMapContentTests
                     Assert.True(File.Exists(Content($"big_map/models/n{model}.yaml")), $"{id} has no model n{model}");
         }
         int chapters = s_map.Where(r => Difficulty(Id(r)) == 1).Select(r => r["chapter"]).Distinct().Count();
-        Assert.Equal(chapters, ChartChapter().Matches(chart).Count);
+        Assert.Equal(chapters, ChartChapter().Count(chart));
         Assert.True(chapters >= 3);
         Assert.True(s_map.Count(r => Difficulty(Id(r)) == 1 && r["type"] == "round") >= 30);
     }

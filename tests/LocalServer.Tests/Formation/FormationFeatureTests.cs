@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dustwell.LocalServer.Formation;
 using Dustwell.LocalServer.Tests.Building;
 using Dustwell.LocalServer.Tests.Support;
@@ -17,7 +18,7 @@ public sealed class StageContentTests
         Assert.True(rounds.Count >= 60);
         foreach (var round in rounds)
         {
-            var team = FormationFeature.EnemyTeam(s_tables, int.Parse(round.Key));
+            var team = FormationFeature.EnemyTeam(s_tables, int.Parse(round.Key, CultureInfo.InvariantCulture));
             Assert.InRange(team.Count, 1, 5);
             var group = s_tables.Find("RoundFightGroup")!.Row(round.Str("ai"))!;
             if (round.Int("boss") == 1)

@@ -105,23 +105,3 @@ public sealed class BloodTextMissLogic : BloodNumber
     // A miss shows its stamp and no number.
     public override void InitBlood(long addHp) { }
 }
-
-public sealed class BloodTextView : UIView
-{
-    public Text? textBlood => Find<Text>("controller/textBlood");
-}
-
-public sealed class BloodTextAddView : UIView
-{
-    public Text? textBlood => Find<Text>("controller/textBlood");
-}
-
-public sealed class BloodTextCritView : UIView
-{
-    public Text? textBlood => Find<Text>("controller/textBlood");
-}
-
-public sealed class BloodTextMissView : UIView
-{
-    public Image? imgMiss => Find<Image>("controller/imgMiss");
-}

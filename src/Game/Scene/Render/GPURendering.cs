@@ -108,6 +108,11 @@ public sealed class GPURendering : Component
 /// matrices per level are rebuilt only when a report arrives and are submitted every frame in groups of at most
 /// 1023 (the first group of a level holds 1022).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage(
+    "Design",
+    "CA1001",
+    Justification = "Release, which its owner calls when the asset goes, disposes the culling group."
+)]
 public sealed class GPUDrawUnit
 {
     public const int MAX_DRAW_COUNT = 1023;

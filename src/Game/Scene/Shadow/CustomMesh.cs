@@ -21,6 +21,11 @@ public class CustomMesh
     protected readonly List<Vector2> _uvs;
     protected readonly List<int> _triangles;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Usage",
+        "CA2214",
+        Justification = "Init is the constructor's last step, and an override only sets up its own fields before the base's."
+    )]
     public CustomMesh(string name)
     {
         _vertices = [];

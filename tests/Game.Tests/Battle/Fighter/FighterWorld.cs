@@ -45,8 +45,8 @@ sealed class FighterWorld : IDisposable
     public FighterWorld(params (string Name, string[] Lines)[] tables)
     {
         Objects = new Loader(W.Loader, _content);
-        ObjectBase.loader = Objects;
-        BuiltinTemplates.source = _builtins;
+        ClientServices.current.objects = Objects;
+        ClientServices.current.builtinTemplates = _builtins;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = W.Folder };
         (string Name, string[] Lines)[] own =
         [
@@ -255,7 +255,14 @@ sealed class FighterWorld : IDisposable
                 new AnimatorState
                 {
                     Name = name,
-                    Clip = Pose(name.StartsWith("left") || name.StartsWith("right") ? Clip(name) : name, seconds, loop),
+                    Clip = Pose(
+                        name.StartsWith("left", StringComparison.Ordinal)
+                        || name.StartsWith("right", StringComparison.Ordinal)
+                            ? Clip(name)
+                            : name,
+                        seconds,
+                        loop
+                    ),
                     Transitions = t ?? [],
                     Hold = hold,
                 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 using Dustwell.Game.Battle;
 using Dustwell.Game.Battle.Skill;
 using Dustwell.Game.Scene;
@@ -65,7 +66,7 @@ public sealed class SkillEffectTests : IDisposable
     public SkillEffectTests()
     {
         _files = new FileLoader(_w.Loader);
-        ObjectBase.loader = _files;
+        ClientServices.current.objects = _files;
         foreach (
             var name in new[] { "fx_flash", "fx_heal", "fx_bullet", "fx_burst", "fx_rocket", "fx_field", "fx_boom" }
         )
@@ -287,7 +288,7 @@ public sealed class SkillEffectTests : IDisposable
     {
         Play(new ActionData(-1, -2, -10, _attacker, _target, 0, 1), true, 2021);
         SkillEffectMgr.instance.SetSpeed(0.2f);
-        var beam = SkillEffectMgr.instance.slowEffects.Last();
+        var beam = SkillEffectMgr.instance.slowEffects[^1];
         Assert.Equal(0.2f, beam.speed);
         SkillEffectMgr.instance.Resume(new HashSet<int> { -1 });
         Assert.Equal(1f, beam.speed);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dustwell.Game.UI.Widgets;
 
 namespace Dustwell.Game.Tests.UI.Widgets;
@@ -50,7 +51,8 @@ public sealed class RichTextParserTests
             { $"#c({s_tooLongArg})x#c()", $"#c({s_tooLongArg})x#c()\n", ["101 20304 #c()"], [] },
         };
 
-    static string P(string format, string arg, int kind) => string.Format(format, arg) + " " + kind;
+    static string P(string format, string arg, int kind) =>
+        string.Format(CultureInfo.InvariantCulture, format, arg) + " " + kind;
 
     [Theory]
     [MemberData(nameof(Cases))]
