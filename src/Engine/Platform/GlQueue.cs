@@ -343,7 +343,6 @@ public sealed unsafe class GlQueue : IDisposable
         Enable,
         EnableVertexAttribArray,
         Action,
-        Flush,
         FramebufferRenderbuffer,
         FramebufferTexture2D,
         FrontFace,
@@ -358,7 +357,6 @@ public sealed unsafe class GlQueue : IDisposable
         TexImage2D,
         TexSubImage2D,
         TexParameter,
-        Uniform1I,
         Uniform1F,
         Uniform2,
         Uniform3,
@@ -709,9 +707,6 @@ public sealed unsafe class GlQueue : IDisposable
                     case Op.Action:
                         s.Actions[R<int>(ref p)](gl);
                         break;
-                    case Op.Flush:
-                        gl.Flush();
-                        break;
                     case Op.FramebufferRenderbuffer:
                         gl.FramebufferRenderbuffer(
                             R<FramebufferTarget>(ref p),
@@ -805,9 +800,6 @@ public sealed unsafe class GlQueue : IDisposable
                     }
                     case Op.TexParameter:
                         gl.TexParameter(R<TextureTarget>(ref p), R<TextureParameterName>(ref p), R<int>(ref p));
-                        break;
-                    case Op.Uniform1I:
-                        gl.Uniform1(R<int>(ref p), R<int>(ref p));
                         break;
                     case Op.Uniform1F:
                         gl.Uniform1(R<int>(ref p), R<float>(ref p));
@@ -1218,8 +1210,6 @@ public sealed unsafe class GlQueue : IDisposable
         W(index);
     }
 
-    public void Flush() => Put(Op.Flush);
-
     public void FramebufferRenderbuffer(
         FramebufferTarget target,
         FramebufferAttachment attachment,
@@ -1369,13 +1359,6 @@ public sealed unsafe class GlQueue : IDisposable
         Put(Op.TexParameter);
         W(target);
         W(name);
-        W(value);
-    }
-
-    public void Uniform1(int location, int value)
-    {
-        Put(Op.Uniform1I);
-        W(location);
         W(value);
     }
 

@@ -56,13 +56,13 @@ public sealed class BuildingCreatePopupLogic : UIBase<BuildingCreatePopupView>
             return;
         AppContext.instance.buildingUIMgr.FollowBuilding(bid, rootObject);
         if (AppContext.instance.sceneMgr.curScene is MainScene)
-            view.btnChange?.NodeOrNull?.SetActive(
+            view.btnChange.NodeOrNull?.SetActive(
                 ObjectMgr.instance.TryGetObject<Building>((uint)bid) is { movable: true, isRedirect: true }
             );
         bool road = Data.GetTempBuildInfo()?.typeID == (int)BuildingType.Road;
-        view.textRoadCnt?.NodeOrNull?.SetActive(road);
-        if (road && view.textRoadCnt is { } count)
-            count.Value = F("{0} / {1}", Data.GetCreatRoadNum(), Data.GetBuildingRoadNum(0));
+        view.textRoadCnt.NodeOrNull?.SetActive(road);
+        if (road)
+            view.textRoadCnt.Value = F("{0} / {1}", Data.GetCreatRoadNum(), Data.GetBuildingRoadNum(0));
     }
 
     void OnClickBtnConfirm()
@@ -125,12 +125,4 @@ public sealed class BuildingCreatePopupLogic : UIBase<BuildingCreatePopupView>
     }
 
     void OnClickBtnChange() => GFunc.FireEvent(EventDefines.BuildingChangeDirection);
-}
-
-public sealed class BuildingCreatePopupView : UIView
-{
-    public Button? btnCancel => Find<Button>("btnCancel");
-    public Button? btnChange => Find<Button>("btnChange");
-    public Button? btnConfirm => Find<Button>("btnConfirm");
-    public Text? textRoadCnt => Find<Text>("textRoadCnt");
 }

@@ -101,8 +101,6 @@ public static class BuildingPanelUtil
             t.Value = text;
     }
 
-    public static void SetActive(Node? node, bool active) => node?.SetActive(active);
-
     /// <summary>The types whose information panels offer the level preview.</summary>
     public static bool HasPreview(int type) =>
         type is 101 or 102 or 104 or 105 or 416 or 118 or 103 or 116 or 115 or 110 or 111 or 106;

@@ -282,8 +282,7 @@ public sealed class BuildingSelectPopupLogic : UIBase<BuildingSelectPopupView>
 
     void SetName(string name)
     {
-        if (view.textName is { } text)
-            text.Value = name;
+        view.textName.Value = name;
     }
 
     /// <summary>The task board's marker: locked, none; otherwise a waiting task or a task list of another day.</summary>
@@ -398,36 +397,4 @@ public sealed class BuildingSelectPopupLogic : UIBase<BuildingSelectPopupView>
             }
         );
     }
-}
-
-public sealed class BuildingSelectPopupView : UIView
-{
-    public Text? textName => Find<Text>("textName");
-    public Button? btnCheck => Find<Button>("layoutBtn/btnCheck");
-    public Button? btnUpgrade => Find<Button>("layoutBtn/btnUpgrade");
-    public Button? btnEnter => Find<Button>("layoutBtn/btnEnter");
-    public Button? btnDelete => Find<Button>("layoutBtn/btnDelete");
-    public Button? btnChange => Find<Button>("layoutBtn/btnChange");
-    public Button? btnOffice => Find<Button>("layoutBtn/btnOffice");
-    public Button? btnShop => Find<Button>("layoutBtn/btnShop");
-    public Button? btnEquip => Find<Button>("layoutBtn/btnEquip");
-    public Button? btnTrial => Find<Button>("layoutBtn/btnTrial");
-    public Button? btnCeremony => Find<Button>("layoutBtn/btnCeremony");
-    public Button? btnPreach => Find<Button>("layoutBtn/btnPreach");
-    public Button? btnDelegateTask => Find<Button>("layoutBtn/btnDelegateTask");
-    public Button? btnExchange => Find<Button>("layoutBtn/btnExchange");
-    public Button? btnRecruit => Find<Button>("layoutBtn/btnRecruit");
-    public Node? negoRedEnter => FindNode("layoutBtn/btnEnter/negoRedEnter");
-    public Node? negoUnlockOffice => FindNode("layoutBtn/btnOffice/negoUnlockOffice");
-    public Node? negoRedOffice => FindNode("layoutBtn/btnOffice/negoRedOffice");
-    public Node? negoUnlockShop => FindNode("layoutBtn/btnShop/negoUnlockShop");
-    public Node? negoRedShop => FindNode("layoutBtn/btnShop/negoRedShop");
-    public Node? negoUnlockEquip => FindNode("layoutBtn/btnEquip/negoUnlockEquip");
-    public Node? negoRedEquip => FindNode("layoutBtn/btnEquip/negoRedEquip");
-    public Node? negoUnlockTrial => FindNode("layoutBtn/btnTrial/negoUnlockTrial");
-    public Node? negoUnlockCeremony => FindNode("layoutBtn/btnCeremony/negoUnlockCeremony");
-    public Node? negoUnlockPreach => FindNode("layoutBtn/btnPreach/negoUnlockPreach");
-    public Node? negoUnlockTask => FindNode("layoutBtn/btnDelegateTask/negoUnlockTask");
-    public Node? negoUnlockExchange => FindNode("layoutBtn/btnExchange/negoUnlockExchange");
-    public Node? negoUnlockRecruit => FindNode("layoutBtn/btnRecruit/negoUnlockRecruit");
 }

@@ -557,8 +557,7 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
     void PlayRewardEffect()
     {
         ClearReward();
-        if (view.negoRewardList is not { } list)
-            return;
+        var list = view.negoRewardList;
         var items = AppContext.instance.dataMgr.GetData<ItemData>().itemUIMgr;
         for (int i = 0; i < list.ChildCount; i++)
         {
@@ -591,7 +590,7 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
     void ClearReward()
     {
         if (hasView)
-            view.negoRewardList?.SetActive(false);
+            view.negoRewardList.SetActive(false);
         RemoveTimer(ref _rewardTimerId);
         _rewardEffectGo?.Release();
         _rewardEffectGo = null;
@@ -615,39 +614,4 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
         }
         base.Release();
     }
-}
-
-public sealed class PnlBuildingBubbleView : UIView
-{
-    public Node? negoText => FindNode("negoText");
-    public Node? rtText => FindNode("negoText/rtText");
-    public Text? textText => Find<Text>("negoText/rtText/textText");
-    public Node? negoRedText => FindNode("negoText/rtText/textText/negoRedText");
-    public Node? negoTextBg1 => FindNode("negoText/layoutBg/negoTextBg1");
-    public Node? negoTextBg2 => FindNode("negoText/layoutBg/negoTextBg2");
-
-    public Node? negoAssign => FindNode("negoAssign");
-    public Node? rtAssign => FindNode("negoAssign/rtAssign");
-    public Image? imgAssignIcon => Find<Image>("negoAssign/rtAssign/imgAssignIcon");
-    public Text? textAssignCnt => Find<Text>("negoAssign/rtAssign/imgAssignIcon/textAssignCnt");
-    public Text? textAssignText => Find<Text>("negoAssign/rtAssign/textAssignText");
-    public Node? negoRedAssign => FindNode("negoAssign/rtAssign/textAssignText/negoRedAssign");
-    public Node? negoAssignBg1 => FindNode("negoAssign/layoutBg/negoAssignBg1");
-    public Node? negoAssignBg2 => FindNode("negoAssign/layoutBg/negoAssignBg2");
-
-    public Node? negoIcon => FindNode("negoIcon");
-    public Node? imgIconBg => FindNode("negoIcon/imgIconBg");
-    public Node? imgIconBgFull => FindNode("negoIcon/imgIconBgFull");
-    public Image? imgIcon => Find<Image>("negoIcon/imgIcon");
-    public Node? negoRedIcon => FindNode("negoIcon/negoRedIcon");
-
-    public Node? negoQuickAssign => FindNode("negoQuickAssign");
-    public Node? btnHeroEmpty1 => FindNode("negoQuickAssign/hero1/btnHeroEmpty1");
-    public Node? negoHeroAssign1 => FindNode("negoQuickAssign/hero1/negoHeroAssign1");
-    public Node? btnHeroEmpty2 => FindNode("negoQuickAssign/hero2/btnHeroEmpty2");
-    public Node? negoHeroAssign2 => FindNode("negoQuickAssign/hero2/negoHeroAssign2");
-
-    public Node? negoRewardList => FindNode("negoRewardList");
-    public Node? negoUpgrade => FindNode("negoUpgrade");
-    public Node? negoDisConnect => FindNode("negoDisConnect");
 }

@@ -136,7 +136,7 @@ public sealed class PnlBuildingHeroDragLogic : UIBase<PnlBuildingHeroDragView>
             }
             var pointer = Input!.PointerPosition;
             if (
-                view.negoHero?.Parent?.GetComponent<RectTransform>() is { } parent
+                view.negoHero.Parent?.GetComponent<RectTransform>() is { } parent
                 && parent.ScreenToLocal(pointer, out var local)
                 && view.negoHero.GetComponent<RectTransform>() is { } head
             )
@@ -316,7 +316,7 @@ public sealed class PnlBuildingHeroDragLogic : UIBase<PnlBuildingHeroDragView>
 
     void StartTrashFlash()
     {
-        if (_sequenceTrash is not null || view.negoTrash?.GetComponent<Image>() is not { } image)
+        if (_sequenceTrash is not null || view.negoTrash.GetComponent<Image>() is not { } image)
             return;
         var seq = Tweens.Sequence(image);
         seq.Append(Tweens.ToAlpha(() => image.Color, c => image.Color = c, 0.5f, 0.5f));
@@ -331,7 +331,7 @@ public sealed class PnlBuildingHeroDragLogic : UIBase<PnlBuildingHeroDragView>
             return;
         _sequenceTrash.Kill();
         _sequenceTrash = null;
-        if (hasView && view.negoTrash?.GetComponent<Image>() is { } image)
+        if (hasView && view.negoTrash.GetComponent<Image>() is { } image)
             image.Color = image.Color with { A = 1f };
     }
 
@@ -400,17 +400,6 @@ public sealed class PnlBuildingHeroDragLogic : UIBase<PnlBuildingHeroDragView>
                 break;
         }
     }
-}
-
-public sealed class PnlBuildingHeroDragView : UIView
-{
-    public Node? negoHero => FindNode("negoHero");
-    public Node? negoBg => FindNode("negoBg");
-    public Node? negoScreenTop => FindNode("negoBg/negoScreenTop");
-    public Node? negoScreenRight => FindNode("negoBg/negoScreenRight");
-    public Node? negoScreenBottom => FindNode("negoBg/negoScreenBottom");
-    public Node? negoScreenLeft => FindNode("negoBg/negoScreenLeft");
-    public Node? negoTrash => FindNode("negoTrash");
 }
 
 /// <summary>

@@ -209,19 +209,8 @@ public sealed class PnlBuildingInfoLogic : UIBase<PnlBuildingInfoView>
         UIManager.instance.ShowPanel<PnlBuildingInfoPreviewLogic>(UIPanelID.BuildingInfoPreview)?.SetBid(_bid);
 }
 
-public sealed class PnlBuildingInfoView : UIView
+public sealed partial class PnlBuildingInfoView
 {
-    public Node? negoBlackBg => FindNode("negoBlackBg");
-    public Node? btnClose => FindNode("imageBg/btnClose");
-    public Node? rtTitle => FindNode("imageBg/rtTitle");
-    public Node? textTitle => FindNode("imageBg/rtTitle/textTitle");
-    public Node? textLv => FindNode("imageBg/rtTitle/textLv");
-    public Node? imgLine => FindNode("imageBg/imgLine");
-    public Node? textBuildingDesc => FindNode("imageBg/layout/descGo/textBuildingDesc");
-    public Node? negoInfoList => FindNode("imageBg/layout/negoInfoList");
-    public Node? negoTips => FindNode("imageBg/layout/negoTips");
-    public Node? btnTips => FindNode("imageBg/layout/negoTips/btnTips");
-
     public Node? InfoSlot(int i) => FindNode("imageBg/layout/negoInfoList/negoInfo" + N(i));
 }
 
@@ -390,11 +379,8 @@ public sealed class PnlBuildingInfoPreviewLogic : UIBase<PnlBuildingInfoPreviewV
     }
 }
 
-public sealed class PnlBuildingInfoPreviewView : UIView
+public sealed partial class PnlBuildingInfoPreviewView
 {
-    public Node? btnClose => FindNode("btnClose");
-    public DynamicList? negoContent => Find<DynamicList>("imageBg/scRectHero/negoContent");
-
     public Node? TitleBg(int i) => FindNode("imageBg/negoBg" + N(i));
 
     public Node? Title(int i) => FindNode("imageBg/negoTitle/textTitle" + N(i));

@@ -234,19 +234,17 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
         if (_tweenCount != 1 || !hasView)
             return;
         _isLoadedShow = false;
-        if (view.btnClose is { } close)
-            TweenAnimation.instance.PlayMove(TweenAnimation.AnimMoveType.moveToLeftRightHide, close, kSlideTime);
-        if (view.negoRightBtn is { } right)
-            TweenAnimation.instance.PlayMove(
-                TweenAnimation.AnimMoveType.moveToLeftRightHide,
-                right,
-                kSlideTime,
-                () =>
-                {
-                    if (_tweenCount > 0)
-                        rootObject?.SetActive(false);
-                }
-            );
+        TweenAnimation.instance.PlayMove(TweenAnimation.AnimMoveType.moveToLeftRightHide, view.btnClose, kSlideTime);
+        TweenAnimation.instance.PlayMove(
+            TweenAnimation.AnimMoveType.moveToLeftRightHide,
+            view.negoRightBtn,
+            kSlideTime,
+            () =>
+            {
+                if (_tweenCount > 0)
+                    rootObject?.SetActive(false);
+            }
+        );
     }
 
     public override void ReleaseEvent()
@@ -256,16 +254,4 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
             red.DestroyRedPoint(id);
         base.ReleaseEvent();
     }
-}
-
-public sealed class PnlBuildingSceneView : UIView
-{
-    public Node? btnClose => FindNode("btnClose");
-    public Node? negoRightBtn => FindNode("negoRightBtn");
-    public Node? btnTrial => FindNode("negoRightBtn/btnTrial");
-    public Node? btnCeremony => FindNode("negoRightBtn/btnCeremony");
-    public Node? btnPreach => FindNode("negoRightBtn/btnPreach");
-    public Node? btnDelegateTask => FindNode("negoRightBtn/btnDelegateTask");
-    public Node? btnExchange => FindNode("negoRightBtn/btnExchange");
-    public Node? btnRecruit => FindNode("negoRightBtn/btnRecruit");
 }

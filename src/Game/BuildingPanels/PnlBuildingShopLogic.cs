@@ -155,7 +155,7 @@ public sealed class PnlBuildingShopLogic : UIBase<PnlBuildingShopView>
             yield break;
         _clickIndex++;
         _lastSelectTab = i;
-        view.btnAttributes?.SetActive(IsShowAttrBtn());
+        view.btnAttributes.SetActive(IsShowAttrBtn());
         for (int k = 0; k < _tabList.Count; k++)
         {
             _tabList[k].Find("clickImg")?.SetActive(k == i);
@@ -426,16 +426,4 @@ public sealed class PnlBuildingShopLogic : UIBase<PnlBuildingShopView>
                 || RedValues.GetDataByRedName(BuildingEnum.kKintDecRed) == "1"
         );
     }
-}
-
-public sealed class PnlBuildingShopView : UIView
-{
-    public Node? imgMask => FindNode("imgMask");
-    public Node? btnAttributes => FindNode("negoBuildingShop/btnAttributes");
-    public Node? btnClose => FindNode("negoBuildingShop/btnClose");
-    public Node? negoTabs => FindNode("negoBuildingShop/negoTabs");
-    public Node? togTown => FindNode("negoBuildingShop/negoTabs/togTown");
-    public Node? togDeco => FindNode("negoBuildingShop/negoTabs/togDeco");
-    public Node? negoShopItems => FindNode("negoBuildingShop/negoShopItems");
-    public DynamicList? list => Find<DynamicList>("negoBuildingShop/negoShopItems/scRectBuilding/List");
 }

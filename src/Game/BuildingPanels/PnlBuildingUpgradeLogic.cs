@@ -284,27 +284,8 @@ public sealed class PnlBuildingUpgradeLogic : UIBase<PnlBuildingUpgradeView>
     }
 }
 
-public sealed class PnlBuildingUpgradeView : UIView
+public sealed partial class PnlBuildingUpgradeView
 {
-    public Node? negoBlackBg => FindNode("negoBlackBg");
-    public Node? btnTips => FindNode("imageBg/btnTips");
-    public Node? btnClose => FindNode("imageBg/btnClose");
-    public Node? btnUpgrade => FindNode("imageBg/btnUpgrade");
-    public Node? btnGo => FindNode("imageBg/btnGo");
-    public Node? rtTitle => FindNode("imageBg/rtTitle");
-    public Node? textTitle => FindNode("imageBg/rtTitle/textTitle");
-    public Node? textLv => FindNode("imageBg/rtTitle/textLv");
-    public Node? rtLv => FindNode("imageBg/rtLv");
-    public Node? textCurLevel => FindNode("imageBg/rtLv/textCurLevel");
-    public Node? textNextLevel => FindNode("imageBg/rtLv/textNextLevel");
-    public Node? textChangeImgTips => FindNode("imageBg/textChangeImgTips");
-    public Node? textUnLockTips => FindNode("imageBg/textUnLockTips");
-    public Node? negoInfoList => FindNode("imageBg/layoutInfo/negoInfoList");
-    public Node? textNullInfo => FindNode("imageBg/layoutInfo/textNullInfo");
-    public Node? negoResList => FindNode("imageBg/negoResList");
-    public Node? textRes1 => FindNode("imageBg/negoResList/negoRes1/textRes1");
-    public Image? imgRes1 => Find<Image>("imageBg/negoResList/negoRes1/imgRes1");
-
     public Node? InfoSlot(int i) => FindNode("imageBg/layoutInfo/negoInfoList/negoInfo" + N(i));
 }
 
@@ -332,14 +313,14 @@ public sealed class PnlBuildingUpSucLogic : UIBase<PnlBuildingUpSucView>
             return;
         _showTime = (float)Time.RealtimeSinceStartup;
         SetText(view.textLevel, N(AppContext.instance.dataMgr.GetData<BuildingData>().GetMaxLvByType(101)));
-        view.textTips?.SetActive(false);
+        view.textTips.SetActive(false);
         _timerTips = SetTimeOut(
             kAnimTime,
             () =>
             {
                 _timerTips = 0;
                 if (hasView)
-                    view.textTips?.SetActive(true);
+                    view.textTips.SetActive(true);
             }
         );
     }
@@ -349,11 +330,4 @@ public sealed class PnlBuildingUpSucLogic : UIBase<PnlBuildingUpSucView>
         if ((float)Time.RealtimeSinceStartup - _showTime > kAnimTime)
             Close();
     }
-}
-
-public sealed class PnlBuildingUpSucView : UIView
-{
-    public Node? negoBlackBg => FindNode("negoBlackBg");
-    public Node? textLevel => FindNode("image/textLevel");
-    public Node? textTips => FindNode("textTips");
 }

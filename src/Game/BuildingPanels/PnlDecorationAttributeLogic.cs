@@ -67,7 +67,7 @@ public sealed class PnlDecorationAttributeLogic : UIBase<PnlDecorationAttributeV
         for (int i = 0; i < lines.Count; i++)
             rows.Add(new DynamicItemData { index = i });
         _listAtt?.RefreshData(rows);
-        view.textEmpty?.SetActive(lines.Count == 0);
+        view.textEmpty.SetActive(lines.Count == 0);
     }
 
     /// <summary>
@@ -135,11 +135,4 @@ public sealed class PnlDecorationAttributeLogic : UIBase<PnlDecorationAttributeV
                 .heroUIMgr.UpdateCampByCamp(item.LoadAssetAsync, icon, line.camp, true);
         SetText(item.Node.Find("txt"), T(line.attKey) + " " + ValueText(line));
     }
-}
-
-public sealed class PnlDecorationAttributeView : UIView
-{
-    public Node? imgBlack => FindNode("imgBlack");
-    public DynamicList? list => Find<DynamicList>("imageBg/txtTitile/scRectAtt/negoContent");
-    public Node? textEmpty => FindNode("imageBg/txtTitile/textEmpty");
 }

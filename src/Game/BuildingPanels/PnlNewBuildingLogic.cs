@@ -99,9 +99,7 @@ public sealed class PnlNewBuildingLogic : UIBase<PnlNewBuildingView>
     }
 }
 
-public sealed class PnlNewBuildingView : UIView
+public sealed partial class PnlNewBuildingView
 {
-    public Node? negoBuild => FindNode("negoBuild");
-
     public Node? Card(int i) => FindNode("negoBuild/imgBg" + N(i));
 }

@@ -86,7 +86,7 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
     {
         base.InitView();
         _listRender = view.List;
-        view.btnTips?.SetActive(false);
+        view.btnTips.SetActive(false);
     }
 
     public override void BindUIEvent()
@@ -114,7 +114,7 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
             v.negoUnlocakBg,
             () =>
             {
-                view.negoUnlockBuilds?.SetActive(false);
+                view.negoUnlockBuilds.SetActive(false);
                 UpdateView();
             }
         );
@@ -127,7 +127,7 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
     public override void ReleaseEvent()
     {
         if (hasView)
-            view.togSkipFight?.OnValueChanged.RemoveListener(OnSkipChanged);
+            view.togSkipFight.OnValueChanged.RemoveListener(OnSkipChanged);
         ReleaseRoundEffect();
         base.ReleaseEvent();
     }
@@ -149,7 +149,7 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
         _showDown = showDown;
         if (!hasView)
             return;
-        view.negoDown?.SetActive(showDown || Type == FightType.GangBoss);
+        view.negoDown.SetActive(showDown || Type == FightType.GangBoss);
         UpdateHeroListView();
     }
 
@@ -169,7 +169,7 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
     {
         if (!show)
         {
-            view.btnTips?.SetActive(false);
+            view.btnTips.SetActive(false);
             _nodeId = 0;
             return;
         }
@@ -231,8 +231,8 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
 
     void ShowProgress(bool show)
     {
-        view.negoProgress?.SetActive(show);
-        view.negoBar?.SetActive(show);
+        view.negoProgress.SetActive(show);
+        view.negoBar.SetActive(show);
     }
 
     /// <summary>Saved ids the roster still holds, each once; a hero dismissed since is not offered as picked.</summary>
@@ -295,7 +295,7 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
     public void UpdateHeroListView()
     {
         // The list measures its window when it starts, so it starts once the lower part is laid out.
-        if (_listRender is { } list && !_listStarted && view.negoDown is { ActiveInHierarchy: true })
+        if (_listRender is { } list && !_listStarted && view.negoDown.ActiveInHierarchy)
         {
             _listStarted = true;
             UIUtil.RebuildLayout(view.negoDown.GetComponent<RectTransform>());
@@ -325,8 +325,8 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
 
     void ShowFilterBar(bool positions)
     {
-        view.negoFilterBg1?.SetActive(positions);
-        view.negoFilterBg2?.SetActive(!positions);
+        view.negoFilterBg1.SetActive(positions);
+        view.negoFilterBg2.SetActive(!positions);
     }
 
     void BindTabs(Node? list, string prefix, bool positions)
@@ -451,33 +451,30 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
                 camps.Add(Camp(info.conf_id));
                 power += info.combat_power;
             }
-        if (view.negoBuffIconItemLeft is { } left)
-        {
-            int n = 0,
-                d = 0,
-                m = 0;
-            bool changed = UIUtil.UpdateBuffIcon(
-                left,
-                camps,
-                _lastNormalCount,
-                _lastDarkCount,
-                _lastMultifyCount,
-                ref n,
-                ref d,
-                ref m
-            );
-            _lastNormalCount = n;
-            _lastDarkCount = d;
-            _lastMultifyCount = m;
-            if (
-                changed
-                && AppContext.instance.configMgr.LoadConfig(kUiEffectTable)?.Item(kCampUpEffect, "path") is string path
-            )
-                UIUtil.CreateUIEffect(left, path, 1);
-            SetOnClick(left, () => OpenBuffTips(camps));
-        }
-        if (view.textPower is { } text)
-            text.Value = power.ToString(CultureInfo.InvariantCulture);
+        var left = view.negoBuffIconItemLeft;
+        int n = 0,
+            d = 0,
+            m = 0;
+        bool changed = UIUtil.UpdateBuffIcon(
+            left,
+            camps,
+            _lastNormalCount,
+            _lastDarkCount,
+            _lastMultifyCount,
+            ref n,
+            ref d,
+            ref m
+        );
+        _lastNormalCount = n;
+        _lastDarkCount = d;
+        _lastMultifyCount = m;
+        if (
+            changed
+            && AppContext.instance.configMgr.LoadConfig(kUiEffectTable)?.Item(kCampUpEffect, "path") is string path
+        )
+            UIUtil.CreateUIEffect(left, path, 1);
+        SetOnClick(left, () => OpenBuffTips(camps));
+        view.textPower.Value = power.ToString(CultureInfo.InvariantCulture);
     }
 
     void UpdateEnemySide()
@@ -539,16 +536,13 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
 
     public void UpdateBuffView(List<int> camps, long power)
     {
-        if (view.negoBuffIconItemRight is { } right)
-        {
-            int n = 0,
-                d = 0,
-                m = 0;
-            UIUtil.UpdateBuffIcon(right, camps, 0, 0, 0, ref n, ref d, ref m);
-            SetOnClick(right, () => OpenBuffTips(camps));
-        }
-        if (view.textPowerEnemy is { } text)
-            text.Value = power.ToString(CultureInfo.InvariantCulture);
+        var right = view.negoBuffIconItemRight;
+        int n = 0,
+            d = 0,
+            m = 0;
+        UIUtil.UpdateBuffIcon(right, camps, 0, 0, 0, ref n, ref d, ref m);
+        SetOnClick(right, () => OpenBuffTips(camps));
+        view.textPowerEnemy.Value = power.ToString(CultureInfo.InvariantCulture);
     }
 
     static void OpenBuffTips(List<int> camps) =>
@@ -690,7 +684,7 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
             GFunc.AskRPC(new friend.req_pk { uid = Data.GetData<FriendData>().pkFriendId, hids = [.. _selectHeroIds] });
         else
             GFunc.AskRPC(new fight.req_set_atk_team { hids = [.. _selectHeroIds] });
-        view.btnFight?.SetActive(false);
+        view.btnFight.SetActive(false);
     }
 
     void OnSetAttackTeam()
@@ -701,9 +695,7 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
         switch (Type)
         {
             case FightType.GangBoss:
-                GFunc.AskRPC(
-                    new gang.req_boss_fight { boss_id = GangBossId(), skip = view.togSkipFight?.IsOn ?? false }
-                );
+                GFunc.AskRPC(new gang.req_boss_fight { boss_id = GangBossId(), skip = view.togSkipFight.IsOn });
                 break;
             case FightType.Adventure:
                 GFunc.AskRPC(
@@ -757,7 +749,7 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
                     () =>
                     {
                         _openAdvLogTimer = 0;
-                        UIManager.instance.ShowPanel<AdventurePanelStandIn>(UIPanelID.Adventure);
+                        UIManager.instance.ShowPanel<PnlAdventureLogic>(UIPanelID.Adventure);
                     }
                 );
                 break;
@@ -772,30 +764,7 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
     }
 }
 
-public sealed class PnlBuzhenMainView : UIView
+public sealed partial class PnlBuzhenMainView
 {
     public Node rootNode => NodeOrNull!;
-    public Node? btnClose => FindNode("btnClose");
-    public Node? btnTips => FindNode("btnTips");
-    public Text? textPower => Find<Text>("powerBg/textPower");
-    public Text? textPowerEnemy => Find<Text>("powerBg2/textPowerEnemy");
-    public Node? negoBuffIconItemLeft => FindNode("negoBuffIconItemLeft");
-    public Node? negoBuffIconItemRight => FindNode("negoBuffIconItemRight");
-    public Node? negoProgress => FindNode("StageProgress/negoProgress");
-    public Node? negoBar => FindNode("StageProgress/negoBar");
-    public Node? negoUnlockBuilds => FindNode("StageProgress/negoUnlockBuilds");
-    public Node? negoUnlocakBg => FindNode("StageProgress/negoUnlockBuilds/negoUnlocakBg");
-    public Node? negoBuildParent => FindNode("StageProgress/negoUnlockBuilds/negoBuildParent");
-    public Node? negoDown => FindNode("negoDown");
-    public Node? btnFight => FindNode("negoDown/btnFight");
-    public Toggle? togSkipFight => Find<Toggle>("negoDown/togSkipFight");
-    public Node? sliderTime => FindNode("negoDown/sliderTime");
-    public DynamicList? List => Find<DynamicList>("negoDown/negoHeroList/scRectHero/List");
-    public Node? btnDesc => FindNode("negoDown/negoHeroFilter/btnDesc");
-    public Node? negoFilterBg1 => FindNode("negoDown/negoHeroFilter/negoFilterBg1");
-    public Node? btnFilterUp => FindNode("negoDown/negoHeroFilter/negoFilterBg1/btnFilterUp");
-    public Node? negoWeaponList => FindNode("negoDown/negoHeroFilter/negoFilterBg1/negoWeaponList");
-    public Node? negoFilterBg2 => FindNode("negoDown/negoHeroFilter/negoFilterBg2");
-    public Node? btnFilterDown => FindNode("negoDown/negoHeroFilter/negoFilterBg2/btnFilterDown");
-    public Node? negoCampList => FindNode("negoDown/negoHeroFilter/negoFilterBg2/negoCampList");
 }

@@ -48,8 +48,7 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
         for (int i = 0; i < kGames; i++)
             if (view.TextGameTime(i) is { } text)
                 text.Value = GameTimeText(i + 1);
-        if (view.textTitle is { } title)
-            title.Value = L(kTextDetail);
+        view.textTitle.Value = L(kTextDetail);
     }
 
     public static string GameTimeText(int game) => UIUtil.FormatText(L(kTextGameTime), game);
@@ -70,7 +69,7 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
         _arenaData = AppContext.instance.dataMgr.GetData<ArenaData>();
         for (int i = 0; i < kGames; i++)
             _arrGameGo[i] = view.Game(i);
-        _posContent = view.negoContent?.LocalPosition ?? Vector3.Zero;
+        _posContent = view.negoContent.LocalPosition;
         if (_moduleName.Length > 0)
             UpdatePnl();
     }
@@ -80,8 +79,7 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
         base.OnShow(show);
         if (show)
         {
-            if (view.negoContent is { } content)
-                content.LocalPosition = _posContent;
+            view.negoContent.LocalPosition = _posContent;
         }
         else
             FightPlaybackMgr.instance.waitPlayFid = "";
@@ -221,13 +219,8 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
 }
 
 /// <summary>The paths of the record details.</summary>
-public sealed class PnlPlaybackInfoView : UIView
+public sealed partial class PnlPlaybackInfoView
 {
-    public Button? btnClose => Find<Button>("ScrollView/btnClose");
-    public Node? negoHead => FindNode("ScrollView/negoHead");
-    public Text? textTitle => Find<Text>("ScrollView/negoHead/textTitle");
-    public Node? negoContent => FindNode("ScrollView/Viewport/negoContent");
-
     static string Path(int i, string child) =>
         string.Create(CultureInfo.InvariantCulture, $"ScrollView/Viewport/negoContent/negoGame{i + 1}{child}");
 

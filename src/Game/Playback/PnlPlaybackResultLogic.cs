@@ -40,8 +40,8 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
     public override void InitView()
     {
         base.InitView();
-        if (view.textConfirm is { } confirm)
-            confirm.Value = Localization.instance.GetValue("confirm");
+        var confirm = view.textConfirm;
+        confirm.Value = Localization.instance.GetValue("confirm");
     }
 
     public override void BindUIEvent()
@@ -108,10 +108,10 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
                 break;
         }
         bool win = _fightData._isLeftWin;
-        view.negoWinBg?.SetActive(win);
-        view.negoLeftWin?.SetActive(win);
-        view.negoLoseBg?.SetActive(!win);
-        view.negoLeftLose?.SetActive(!win);
+        view.negoWinBg.SetActive(win);
+        view.negoLeftWin.SetActive(win);
+        view.negoLoseBg.SetActive(!win);
+        view.negoLeftLose.SetActive(!win);
         PlayEffect(win);
         FillHeroes();
     }
@@ -161,8 +161,7 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
     void PlayEffect(bool win)
     {
         ReleaseEffect();
-        if (view.negoEffect is not { } parent)
-            return;
+        var parent = view.negoEffect;
         var path = AppContext
             .instance.configMgr.LoadConfig(kUiEffectTable)
             ?.Item(win ? kWinEffectRow : kLoseEffectRow, "path");
@@ -226,22 +225,4 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
         : module is FightData.kPvpBase or FightData.kPvpCross ? [UIPanelID.BaseCross, UIPanelID.ArenaRecord]
         : module == FightData.kPvpTeam ? [UIPanelID.ArenaTeam, UIPanelID.ArenaRecord]
         : [UIPanelID.ArenaRecord];
-}
-
-/// <summary>The paths of the replay's result.</summary>
-public sealed class PnlPlaybackResultView : UIView
-{
-    public Node? negoWinBg => FindNode("negoWinBg");
-    public Node? negoLoseBg => FindNode("negoLoseBg");
-    public Node? negoLeftWin => FindNode("negoLeftWin");
-    public Node? negoLeftLose => FindNode("negoLeftLose");
-    public Node? negoEffect => FindNode("negoEffect");
-    public Text? textGameTime => Find<Text>("textGameTime");
-    public Node? negoTeam1 => FindNode("negoTeam1");
-    public Node? negoHeroList1 => FindNode("negoTeam1/negoHeroList1");
-    public Node? negoTeam2 => FindNode("negoTeam2");
-    public Node? negoHeroList2 => FindNode("negoTeam2/negoHeroList2");
-    public Button? btnConfirm => Find<Button>("btnConfirm");
-    public Text? textConfirm => Find<Text>("btnConfirm/textConfirm");
-    public Button? btnData => Find<Button>("btnData");
 }

@@ -196,7 +196,7 @@ public partial class MainScene
                 _moveBID = 0;
                 AddMapDataForBuilding(building);
                 _isChangeDirection = false;
-                ShowAreaGrid(false);
+                ShowAreaGrid(building.IsStatus(BuildingStatus.Temp));
                 ShowShadowLayer(true);
                 building.SetMoving(false);
                 building.LoadMtl();

@@ -63,6 +63,7 @@ public partial class MainScene : SceneBase
     protected bool _isMoveAudioFinish;
     protected Node? _buildingArea;
     protected Node? _areaGrid;
+    TakenCellsOverlay? _takenCells;
     protected MapData? _mapData;
     readonly TownProps _props = new();
     protected uint _minBuildingGridX,
@@ -523,6 +524,8 @@ public partial class MainScene : SceneBase
             if (_released || building.isReleased)
                 return;
             PickBuilding(building.id);
+            // While a new building is placed the area grid shows which ground is free.
+            ShowAreaGrid(true);
             if (!IsRegionValid(placed, building.GetGridSize(), building.besideRoad))
             {
                 building.SetMoving(true);
@@ -540,6 +543,7 @@ public partial class MainScene : SceneBase
     {
         _operStatus = UserOperStatus.None;
         PickBuilding(0);
+        ShowAreaGrid(false);
         var fullID = ObjectType.GetFullID<Building>(bid);
         DeleteObject(fullID);
         _buildingShadowLayer?.RemoveShadowSource(fullID);
@@ -606,7 +610,18 @@ public partial class MainScene : SceneBase
     public void AddBuildingShadow(string key, BuildingShadow shadow) =>
         _buildingShadowLayer?.AddShadowSource(key, shadow);
 
-    public void ShowAreaGrid(bool show) => _areaGrid?.SetActive(show);
+    /// <summary>Shows or hides the area grid; shown, it marks the tiles a building cannot take as they stand now.</summary>
+    public void ShowAreaGrid(bool show)
+    {
+        if (_areaGrid is null)
+            return;
+        if (show && _mapData is not null)
+        {
+            _takenCells ??= new TakenCellsOverlay();
+            _takenCells.Rebuild(_mapData, _mapGridStartPos, _areaGrid);
+        }
+        _areaGrid.SetActive(show);
+    }
 
     /// <summary>The move sound, at most once every 0.2 s.</summary>
     public void PlayMoveAudio()
@@ -682,6 +697,8 @@ public partial class MainScene : SceneBase
         _fishingDoorHolder = null;
         _sceneAnimations.Release();
         _buildingShadowLayer?.Release();
+        _takenCells?.Release();
+        _takenCells = null;
         // The camera flights of this visit must not go on moving the camera of the next scene.
         if (sceneCamera is { } camera)
             Tweens.Kill(camera.Node);

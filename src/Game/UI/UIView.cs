@@ -5,23 +5,23 @@ namespace Dustwell.Game.UI;
 
 /// <summary>
 /// The view half of a panel, attached to its loaded template instance: each child element is reached by a fixed
-/// path, found once and kept while it lives. A path that matches nothing yields none, and a miss is not remembered,
-/// so an element added later is still found.
+/// path, found once and kept while it lives. The members are written at build time from the panel's view list
+/// (content/&lt;feature&gt;/ui/&lt;Template&gt;.view): a member the template must have throws, naming the panel and
+/// the path, when it is missing; an optional one yields none, and a miss is not remembered, so an element added later
+/// is still found.
 /// </summary>
 public abstract class UIView : Component
 {
     readonly Dictionary<string, object> _found = new(StringComparer.Ordinal);
 
-    /// <summary>The element of type T (a component, or <see cref="Node"/> for the node itself) at a path below the view.</summary>
+    /// <summary>The element of type T (a component, or <see cref="Node"/> for the node itself) at a path below the
+    /// view, kept once found; for paths made at run time (the n-th tab).</summary>
     protected T? Find<T>(string path)
         where T : class
     {
         if (_found.TryGetValue(path, out var hit) && hit is T cached && (hit is not EngineObject o || o.IsAlive()))
             return cached;
-        var node = NodeOrNull?.Find(path);
-        if (!node.IsAlive())
-            return null;
-        T? found = typeof(T) == typeof(Node) ? node as T : node.GetComponent<T>();
+        var found = Lookup<T>(path);
         if (found is not null)
             _found[path] = found;
         return found;
@@ -29,29 +29,34 @@ public abstract class UIView : Component
 
     /// <summary>The node at a path below the view.</summary>
     protected Node? FindNode(string path) => Find<Node>(path);
+
+    /// <summary>A kept element while it lives.</summary>
+    protected static T? Kept<T>(T? found)
+        where T : EngineObject => found.IsAlive() ? found : null;
+
+    /// <summary>The element at a path below the view, looked up now; none when the path or the component is missing.</summary>
+    protected T? Lookup<T>(string path)
+        where T : class
+    {
+        var node = NodeOrNull?.Find(path);
+        if (!node.IsAlive())
+            return null;
+        return typeof(T) == typeof(Node) ? node as T : node.GetComponent<T>();
+    }
+
+    /// <summary>The element at a path below the view, which the template must have.</summary>
+    protected T Need<T>(string path)
+        where T : class =>
+        Lookup<T>(path)
+        ?? throw new InvalidOperationException(
+            $"{GetType().Name} on {(NodeOrNull.IsAlive() ? NodeOrNull.Name : "no node")}: "
+                + (NodeOrNull?.Find(path).IsAlive() == true ? $"{path} has no {typeof(T).Name}" : $"no node {path}")
+        );
 }
 
 /// <summary>The view of the interface root: its camera, the five layer canvases, the parking node and the modal mask.</summary>
-public sealed class UIRootView : UIView
+public sealed partial class UIRootView
 {
-    public Node? uiCamera => FindNode("UICamera");
-
-    public Canvas? sceneNode => Find<Canvas>("SceneNode");
-
-    public Canvas? mainNode => Find<Canvas>("MainNode");
-
-    public Canvas? normalNode => Find<Canvas>("NormalNode");
-
-    public Canvas? popUpNode => Find<Canvas>("PopUpNode");
-
-    public Canvas? tipsNode => Find<Canvas>("TipsNode");
-
-    public Node? tempNode => FindNode("Temp");
-
-    public Node? maskPanel => FindNode("PopUpNode/UIMaskPanel");
-
-    public Node? clickParent => FindNode("ScreenFXNode/ClickParent");
-
     /// <summary>The canvas of a layer.</summary>
     public Canvas? LayerCanvas(UILayer layer) =>
         layer switch

@@ -83,8 +83,8 @@ public sealed class NodeNameLogic(int nodeId) : UIBase<NodeNameView>
                     kFunctionPicFolder + icon,
                     sprite =>
                     {
-                        if (hasView && view.imgInstance is { } image)
-                            image.Sprite = sprite;
+                        if (hasView)
+                            view.imgInstance.Sprite = sprite;
                     }
                 );
             UpdateInstanceRed();
@@ -123,18 +123,4 @@ public sealed class NodeNameLogic(int nodeId) : UIBase<NodeNameView>
         _redIdInstance = 0;
         base.Release();
     }
-}
-
-public sealed class NodeNameView : UIView
-{
-    public Node? negoName => FindNode("negoName");
-    public Node? negoTownBg => FindNode("negoName/negoTownBg");
-    public Text? textTownName => Find<Text>("negoName/negoTownBg/textTownName");
-    public Node? negoInstanceBg => FindNode("negoName/negoInstanceBg");
-    public Text? textInstanceName => Find<Text>("negoName/negoInstanceBg/textInstanceName");
-    public Node? negoInstanceRed => FindNode("negoName/negoInstanceBg/textInstanceName/negoInstanceRed");
-    public Node? negoInstanceImg => FindNode("negoName/negoInstanceBg/textInstanceName/negoInstanceImg");
-    public Image? imgInstance => Find<Image>("negoName/negoInstanceBg/textInstanceName/negoInstanceImg/imgInstance");
-    public Node? negoRoundName => FindNode("negoRoundName");
-    public Text? textRoundName => Find<Text>("negoRoundName/roundBg/textRoundName");
 }

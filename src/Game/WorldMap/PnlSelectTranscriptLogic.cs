@@ -41,7 +41,7 @@ public sealed class PnlSelectTranscriptLogic : UIBase<PnlSelectTranscriptView>
 
     public override void OnInit()
     {
-        view.negoSelectTranscript?.SetActive(false);
+        view.negoSelectTranscript.SetActive(false);
         InitTranscriptList();
     }
 
@@ -65,7 +65,8 @@ public sealed class PnlSelectTranscriptLogic : UIBase<PnlSelectTranscriptView>
 
     void InitTranscriptList()
     {
-        if (view.negoSelectTranscript is not { } template || template.Parent is not { } parent)
+        var template = view.negoSelectTranscript;
+        if (template.Parent is not { } parent)
             return;
         foreach (int id in InstanceIds())
         {
@@ -149,11 +150,4 @@ public sealed class PnlSelectTranscriptLogic : UIBase<PnlSelectTranscriptView>
         _negoTranscriptDic.Clear();
         base.Release();
     }
-}
-
-public sealed class PnlSelectTranscriptView : UIView
-{
-    public Button? btnClose => Find<Button>("btnClose");
-    public Node? negoBlack => FindNode("negoBlack");
-    public Node? negoSelectTranscript => FindNode("ScrollView/Viewport/Content/negoSelectTranscript");
 }

@@ -56,33 +56,29 @@ public sealed class PnlWorldMapLogic : UIBase<PnlWorldMapView>
 
     public override void OnInit()
     {
-        if (view.negoChapterList is { } list)
+        var list = view.negoChapterList;
+        _arrChapterLockGo = new Node?[list.ChildCount];
+        for (int i = 0; i < list.ChildCount; i++)
         {
-            _arrChapterLockGo = new Node?[list.ChildCount];
-            for (int i = 0; i < list.ChildCount; i++)
-            {
-                if (list.Find("negoChapter" + (i + 1).ToString(CultureInfo.InvariantCulture)) is not { } chapter)
-                    continue;
-                _arrChapterLockGo[i] = chapter.Find("imageLock");
-                if (chapter.Find("imageUnLock") is { } open)
-                    foreach (var button in open.Children)
-                        if (int.TryParse(button.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
-                            _dicStageGo[id] = button;
-            }
+            if (list.Find("negoChapter" + (i + 1).ToString(CultureInfo.InvariantCulture)) is not { } chapter)
+                continue;
+            _arrChapterLockGo[i] = chapter.Find("imageLock");
+            if (chapter.Find("imageUnLock") is { } open)
+                foreach (var button in open.Children)
+                    if (int.TryParse(button.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+                        _dicStageGo[id] = button;
         }
         UpdateDifficulty(markLocks: false);
         InitStageName();
-        if (view.negoLine is { } lines)
-            foreach (var line in lines.Children)
-                if (int.TryParse(line.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-                    _dicLineGo[n] = line;
+        foreach (var line in view.negoLine.Children)
+            if (int.TryParse(line.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                _dicLineGo[n] = line;
     }
 
     /// <summary>The name groups of the town and the instances of difficulty 1, the template itself for the first.</summary>
     void InitStageName()
     {
-        if (view.negoStageName is not { } template)
-            return;
+        var template = view.negoStageName;
         foreach (var child in template.Children)
             child.SetActive(false);
         bool first = true;
@@ -148,10 +144,10 @@ public sealed class PnlWorldMapLogic : UIBase<PnlWorldMapView>
         _difficultyType = BigMapData.GetDifficultyType(Map.GetNewStage());
         if (_difficultyType == DifficultyType.easy)
         {
-            view.negoDifficulty?.SetActive(false);
+            view.negoDifficulty.SetActive(false);
             return;
         }
-        view.negoDifficulty?.SetActive(true);
+        view.negoDifficulty.SetActive(true);
         var tabs = Tabs;
         for (int i = 0; i < tabs.Length; i++)
         {
@@ -244,8 +240,10 @@ public sealed class PnlWorldMapLogic : UIBase<PnlWorldMapView>
         }
         UpdateOwnMarker(newest);
         UpdataPlayerInfo();
-        if (view.textNowRound is { } now)
-            now.Value = UIUtil.FormatText(Localization.instance.GetValue("currentStage"), UIUtil.GetStageName(newest));
+        view.textNowRound.Value = UIUtil.FormatText(
+            Localization.instance.GetValue("currentStage"),
+            UIUtil.GetStageName(newest)
+        );
     }
 
     void ShadowAllLine()
@@ -273,16 +271,15 @@ public sealed class PnlWorldMapLogic : UIBase<PnlWorldMapView>
     {
         UIUtil.UpdatePlayerHead(
             LoadAssetAsync<Sprite>,
-            view.imgPlayer?.NodeOrNull,
+            view.imgPlayer.NodeOrNull,
             AppContext.instance.dataMgr.GetData<UserData>().userAvatar
         );
-        if (view.negoPlayer is not { } marker)
-            return;
+        var marker = view.negoPlayer;
         if (_dicStageGo.TryGetValue(BigMapData.GetBaseId(newest), out var button))
             marker.Position = button.Position;
         marker.SetActive(_difficultyType == Map.GetCurDifficultyType());
         if (
-            view.negoContentBg?.GetComponent<RectTransform>() is { } content
+            view.negoContentBg.GetComponent<RectTransform>() is { } content
             && marker.GetComponent<RectTransform>() is { } at
         )
         {
@@ -311,15 +308,11 @@ public sealed class PnlWorldMapLogic : UIBase<PnlWorldMapView>
                 {
                     if (spawned is null)
                         return true;
-                    if (
-                        !hasView
-                        || view.negoContentBg is not { } content
-                        || !_dicStageGo.TryGetValue(BigMapData.GetBaseId(id), out var button)
-                    )
+                    if (!hasView || !_dicStageGo.TryGetValue(BigMapData.GetBaseId(id), out var button))
                         return false;
                     if (_dicPlayerInfo.ContainsKey(id))
                         return false;
-                    spawned.SetParent(content, worldPositionStays: false);
+                    spawned.SetParent(view.negoContentBg, worldPositionStays: false);
                     spawned.LocalScale = Vector3.One;
                     spawned.Position = button.Position;
                     _dicPlayerInfo[id] = spawned;
@@ -330,11 +323,10 @@ public sealed class PnlWorldMapLogic : UIBase<PnlWorldMapView>
                 usePool: false
             );
         }
-        if (view.textSchedule is { } schedule)
-            schedule.Value = UIUtil.FormatText(
-                Localization.instance.GetValue("progressPercent"),
-                "<color=#29BF22FF>" + Map.Percent.ToString(CultureInfo.InvariantCulture) + "%</color>"
-            );
+        view.textSchedule.Value = UIUtil.FormatText(
+            Localization.instance.GetValue("progressPercent"),
+            "<color=#29BF22FF>" + Map.Percent.ToString(CultureInfo.InvariantCulture) + "%</color>"
+        );
     }
 
     void SetStagePlayerInfoHide()
@@ -411,24 +403,4 @@ public sealed class PnlWorldMapLogic : UIBase<PnlWorldMapView>
         UIManager.instance.ClosePanel(UIPanelID.StagePreview);
         base.Release();
     }
-}
-
-public sealed class PnlWorldMapView : UIView
-{
-    public Button? btnClose => Find<Button>("latyout/btnClose");
-    public Node? negoDifficulty => FindNode("negoDifficulty");
-    public Node? negoEasy => FindNode("negoDifficulty/negoEasy");
-    public Node? negoHard => FindNode("negoDifficulty/negoHard");
-    public Node? negoVeryHard => FindNode("negoDifficulty/negoVeryHard");
-    public Node? negoEXHard => FindNode("negoDifficulty/negoEXHard");
-    public Text? textNowRound => Find<Text>("imageNowRoundBg/textNowRound");
-    public Node? negoContentBg => FindNode("scrollViewBg/negoContentBg");
-    public Node? negoChapterList => FindNode("scrollViewBg/negoContentBg/negoChapterList");
-    public Node? negoLine => FindNode("scrollViewBg/negoContentBg/negoLine");
-    public Node? negoPlayer => FindNode("scrollViewBg/negoContentBg/negoPlayer");
-    public Button? btnPlayer => Find<Button>("scrollViewBg/negoContentBg/negoPlayer/btnPlayer");
-    public Image? imgPlayer => Find<Image>("scrollViewBg/negoContentBg/negoPlayer/btnPlayer/imgPlayer");
-    public Text? textSchedule => Find<Text>("imageScheduleBg/textSchedule");
-    public Node? negoStageName =>
-        FindNode("scrollViewBg/negoContentBg/negoChapterList/negoChapter1/imageUnLock/10000/negoStageName");
 }

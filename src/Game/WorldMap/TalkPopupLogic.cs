@@ -88,8 +88,7 @@ public sealed class TalkPopupLogic(int heroId) : UIBase<TalkPopupView>
         if (chosen < 0)
             return;
         lineKey = lines[chosen].Key;
-        if (view.textTalk is { } text)
-            text.Value = Localization.instance.GetValue(lineKey);
+        view.textTalk.Value = Localization.instance.GetValue(lineKey);
         RemoveTimer(ref _timer);
         _timer = SetTimeOut(
             BigMapEnum.kTalkPopupCloseDelta,
@@ -101,11 +100,4 @@ public sealed class TalkPopupLogic(int heroId) : UIBase<TalkPopupView>
             }
         );
     }
-}
-
-public sealed class TalkPopupView : UIView
-{
-    public Node? negoTalk => FindNode("negoTalk");
-    public Image? imgBg => Find<Image>("negoTalk/ImgBg");
-    public Text? textTalk => Find<Text>("negoTalk/TextTalk");
 }

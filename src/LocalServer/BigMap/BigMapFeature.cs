@@ -148,9 +148,10 @@ sealed class BigMapFeature : IServerFeature
             ("$uid", uid)
         );
         var others = passes.Where(p => p.Uid != uid).ToList();
-        if (others.Count == 0)
-            return 100;
         int mine = passes.FirstOrDefault(p => p.Uid == uid).Pass;
+        // Alone on the host, or with nothing passed yet, the player is ahead of nobody.
+        if (others.Count == 0 || mine == 0)
+            return 0;
         return others.Count(p => p.Pass < mine) * 100 / others.Count;
     }
 

@@ -14,6 +14,12 @@ sealed class BattleSimulator(FightTables tables)
     static int Pace(int job) => job is 1 or 3 ? 2 : 3;
 
     const int kRageStep = 25;
+
+    /// <summary>A plain blow deals this many times the striker's hurt, before the foe's defence: small enough that a fight lasts long enough to follow.</summary>
+    const double kBlowScale = 0.5;
+
+    /// <summary>A heal mends this many times the healer's hurt, in the same proportion to a blow.</summary>
+    const double kHealScale = kBlowScale * 1.2;
     const int kCritPercent = 15;
     const int kMissPercent = 8;
 
@@ -175,7 +181,7 @@ sealed class BattleSimulator(FightTables tables)
             return;
         var miss = random.Next(100) < kMissPercent;
         var crit = !miss && random.Next(100) < kCritPercent;
-        var blow = Math.Max(1, spec.Hurt) * 2.5 * factor * (90 + random.Next(21)) / 100.0;
+        var blow = Math.Max(1, spec.Hurt) * kBlowScale * factor * (90 + random.Next(21)) / 100.0;
         blow = blow * 200 / (200 + Math.Max(0, foe.Defense));
         if (crit)
             blow *= 1.5;
@@ -201,7 +207,7 @@ sealed class BattleSimulator(FightTables tables)
         if (best.Ally is null)
             return false;
         var crit = random.Next(100) < kCritPercent;
-        var amount = Math.Max(1, spec.Hurt) * 3.0 * (crit ? 1.5 : 1) * (90 + random.Next(21)) / 100.0;
+        var amount = Math.Max(1, spec.Hurt) * kHealScale * (crit ? 1.5 : 1) * (90 + random.Next(21)) / 100.0;
         var hp = (int)Math.Min(best.Room, Math.Max(1, Math.Round(amount)));
         script.Skill(tick, f, best.Ally, skill, op, hp, crit);
         return true;

@@ -31,7 +31,7 @@ sealed class HeroSession : IDisposable
     public HeroSession()
     {
         Net = new NetHarness(new StandIn(contentFolder: TownTables.ContentFolder));
-        ConfigDataManager.tableSource = new Source(Shipped());
+        ClientServices.current.tables = new Source(Shipped());
         Assert.True(Routine.Start(AppContext.instance.configMgr.LoadAllData()).IsDone);
         GFunc.AddEvtListener(EventDefines.CurrencyChanged, a => Changes.Add(((CurrencyChangedEventArgs)a!).type ?? ""));
         Net.Login();

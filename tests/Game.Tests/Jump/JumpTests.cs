@@ -22,8 +22,6 @@ public sealed class JumpTests : IDisposable
 {
     readonly UIWorld _w = new();
     readonly SceneMgr _scenes;
-    readonly Action<SceneType> _oldEnter = JumpMgr.enterScene;
-    readonly Action<string> _oldOpen = JumpMgr.openUrl;
     readonly List<SceneType> _entered = [];
     readonly List<string> _opened = [];
     readonly List<(int Stage, double At)> _stages = [];
@@ -51,8 +49,8 @@ public sealed class JumpTests : IDisposable
         );
         Localization.instance.LoadBaseLang("en");
         _scenes = AppContext.instance.AddManager<SceneMgr>()!;
-        JumpMgr.enterScene = _entered.Add;
-        JumpMgr.openUrl = _opened.Add;
+        ClientServices.current.enterScene = _entered.Add;
+        ClientServices.current.openUrl = _opened.Add;
         GFunc.AddEvtListener(EventDefines.SelectAStage, a => _stages.Add((((BigMapArgs)a!).id, Time.GameTime)));
         GFunc.AddEvtListener(
             EventDefines.BuildingAutoSelect,
@@ -64,8 +62,6 @@ public sealed class JumpTests : IDisposable
     public void Dispose()
     {
         Log.Written -= OnLog;
-        JumpMgr.enterScene = _oldEnter;
-        JumpMgr.openUrl = _oldOpen;
         _w.Dispose();
     }
 

@@ -12,6 +12,14 @@ public sealed class NewRoleTests : IDisposable
     CommandResult Run(string line) => _server.Host.Console.Run(line);
 
     [Fact]
+    public async Task A_newcomer_alone_on_the_host_is_ahead_of_nobody()
+    {
+        var (client, sequence) = await (await TestLogin.As(_server.Host, "new")).Enter(_server.Host);
+        client.Dispose();
+        Assert.Equal(0, sequence.OfType<round.res_rank_percent>().Single().percent);
+    }
+
+    [Fact]
     public async Task New_roles_share_the_host_and_count_in_its_ranking_and_their_account_logs_into_them()
     {
         Assert.True(Run("newrole wade 1 A03 Wade Calloway").Ok);

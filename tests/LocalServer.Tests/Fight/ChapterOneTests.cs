@@ -92,6 +92,31 @@ public sealed class ChapterOneTests
         );
     }
 
+    /// <summary>
+    /// The chapter's rounds as the formation shows them, one after the other: the defenders' power never falls from
+    /// one round to the next and rises by at most half, or 20 for the smallest teams, so each stage is a step.
+    /// </summary>
+    [Fact]
+    public void Each_round_of_the_chapter_is_a_step_up_from_the_one_before()
+    {
+        var power = Enumerable
+            .Range(1001, 20)
+            .Select(round =>
+                kTables
+                    .Find("RoundFightGroup")!
+                    .Row(kTables.Find("Round")!.Row(round.ToString(CultureInfo.InvariantCulture))!.Str("ai"))!
+                    .Str("defenceHeros")
+                    .Split(',')
+                    .Sum(key => kTables.Find("RoundFight")!.Row(key)!.Int("power"))
+            )
+            .ToList();
+        var jumps = Enumerable
+            .Range(1, power.Count - 1)
+            .Where(i => power[i] < power[i - 1] || power[i] > Math.Max(power[i - 1] * 3 / 2, power[i - 1] + 20))
+            .Select(i => $"round {1001 + i - 1} to {1001 + i}: {power[i - 1]} to {power[i]}");
+        Assert.True(!jumps.Any(), string.Join("\n", jumps));
+    }
+
     [Fact]
     public void Each_defender_of_the_chapter_shows_the_power_its_attributes_give()
     {

@@ -75,8 +75,6 @@ public sealed class BloodTextLogic : BloodNumber
     protected override string templateName => "BloodText";
 
     public override void InitView() => _ = mod!.GetOrAddComponent<BloodTextView>();
-
-    public override void BindUIEvent() { }
 }
 
 /// <summary>Healing.</summary>
@@ -104,27 +102,6 @@ public sealed class BloodTextMissLogic : BloodNumber
 
     public override void InitView() => _ = mod!.GetOrAddComponent<BloodTextMissView>();
 
+    // A miss shows its stamp and no number.
     public override void InitBlood(long addHp) { }
-
-    public override void ReleaseEvent() => base.ReleaseEvent();
-}
-
-public sealed class BloodTextView : UIView
-{
-    public Text? textBlood => Find<Text>("controller/textBlood");
-}
-
-public sealed class BloodTextAddView : UIView
-{
-    public Text? textBlood => Find<Text>("controller/textBlood");
-}
-
-public sealed class BloodTextCritView : UIView
-{
-    public Text? textBlood => Find<Text>("controller/textBlood");
-}
-
-public sealed class BloodTextMissView : UIView
-{
-    public Image? imgMiss => Find<Image>("controller/imgMiss");
 }

@@ -80,8 +80,8 @@ public sealed class BloodStripLogic : UIBase<BloodStripView>
             isLeft ? _leftBloodPath : _rightBloodPath,
             sprite =>
             {
-                if (hasView && view.imgBloodFill is { } fill)
-                    fill.Sprite = sprite;
+                if (hasView)
+                    view.imgBloodFill.Sprite = sprite;
             }
         );
         var hp = _recordedHp != -1 ? _recordedHp : curHp;
@@ -113,8 +113,7 @@ public sealed class BloodStripLogic : UIBase<BloodStripView>
             _recordedHp = hp;
             return;
         }
-        if (view.sliderBlood is { } bar)
-            bar.Value = hp / _maxHp;
+        view.sliderBlood.Value = hp / _maxHp;
     }
 
     /// <summary>The rage bar; full rage shows the glow, made on first need, and less hides it.</summary>
@@ -125,8 +124,7 @@ public sealed class BloodStripLogic : UIBase<BloodStripView>
             _recordedAnger = anger;
             return;
         }
-        if (view.sliderRage is { } bar)
-            bar.Value = anger / _maxAnger;
+        view.sliderRage.Value = anger / _maxAnger;
         if (anger >= _maxAnger)
         {
             if (_angerEff is null && FighterConfig.UIEffectPath(kRageGlowEffect) is { } path)
@@ -145,9 +143,9 @@ public sealed class BloodStripLogic : UIBase<BloodStripView>
 
     public bool rageGlowShown => _angerEff is { } glow && glow.rootObject.ActiveSelf;
 
-    public float hpValue => hasView && view.sliderBlood is { } bar ? bar.Value : -1;
+    public float hpValue => hasView ? view.sliderBlood.Value : -1;
 
-    public float rageValue => hasView && view.sliderRage is { } bar ? bar.Value : -1;
+    public float rageValue => hasView ? view.sliderRage.Value : -1;
 
     /// <summary>Faded to a fifth while a highlight dims the combatant.</summary>
     public void SetGray(bool isOn)
@@ -167,8 +165,9 @@ public sealed class BloodStripLogic : UIBase<BloodStripView>
     /// </summary>
     public void RefreshState(bool isAdd, string statePath)
     {
-        if (string.IsNullOrEmpty(statePath) || !hasView || view.negoBuffList is not { } row)
+        if (string.IsNullOrEmpty(statePath) || !hasView)
             return;
+        var row = view.negoBuffList;
         if (isAdd)
         {
             if (_buffs.TryGetValue(statePath, out var shown))
@@ -228,8 +227,8 @@ public sealed class BloodStripLogic : UIBase<BloodStripView>
 
     public void OnTexLoaded(Sprite? sprite)
     {
-        if (hasView && view.imgCamp is { } camp && sprite is not null)
-            camp.Sprite = sprite;
+        if (hasView && sprite is not null)
+            view.imgCamp.Sprite = sprite;
     }
 
     void LoadSprite(string path, Action<Sprite> onLoaded)
@@ -245,26 +244,4 @@ public sealed class BloodStripLogic : UIBase<BloodStripView>
             }
         );
     }
-}
-
-/// <summary>The nodes of the health strip.</summary>
-public sealed class BloodStripView : UIView
-{
-    public Slider? sliderBlood => Find<Slider>("sliderBlood");
-
-    public Image? imgBloodFill => Find<Image>("sliderBlood/imgFill");
-
-    public Slider? sliderRage => Find<Slider>("sliderRage");
-
-    public Node? negoEff => Find<Node>("sliderRage/negoEff");
-
-    public Node? negoLv => Find<Node>("negoLv");
-
-    public Text? textLv => Find<Text>("negoLv/textLv");
-
-    public Text? negoLvBattle => Find<Text>("negoLvBattle");
-
-    public Image? imgCamp => Find<Image>("imgCamp");
-
-    public Node? negoBuffList => Find<Node>("negoBuffList");
 }

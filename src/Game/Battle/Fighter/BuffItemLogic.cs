@@ -62,8 +62,8 @@ public sealed class BuffItemLogic : UIBase<BuffItemView>
             path,
             sprite =>
             {
-                if (sprite is not null && hasView && view.icon is { } icon)
-                    icon.Sprite = sprite;
+                if (sprite is not null && hasView)
+                    view.icon.Sprite = sprite;
             }
         );
     }
@@ -74,19 +74,4 @@ public sealed class BuffItemLogic : UIBase<BuffItemView>
             Node.Destroy(v);
         base.Release();
     }
-}
-
-public sealed class BuffItemView : UIView
-{
-    public Node? negoController => Find<Node>("negoController");
-
-    public Image? icon => Find<Image>("negoController/icon");
-
-    public Text? num => Find<Text>("negoController/num");
-
-    public Node? arrow => Find<Node>("negoController/arrow");
-
-    public Image? upArrow => Find<Image>("negoController/arrow/upArrow");
-
-    public Image? downArrow => Find<Image>("negoController/arrow/downArrow");
 }

@@ -49,7 +49,7 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
     public override void InitView()
     {
         base.InitView();
-        view.btnPause?.SetActive(AppContext.instance.dataMgr.GetData<LoginData>().isInternal);
+        view.btnPause.SetActive(AppContext.instance.dataMgr.GetData<LoginData>().isInternal);
     }
 
     public override void BindUIEvent()
@@ -83,8 +83,7 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
         _skillSpeed = 1;
         _lastNormalCount = _lastDarkCount = _lastMultifyCount = 0;
         _leaveTime = kFightSeconds;
-        if (view.textClock is { } clock)
-            clock.Value = ((int)kFightSeconds).ToString(CultureInfo.InvariantCulture);
+        view.textClock.Value = ((int)kFightSeconds).ToString(CultureInfo.InvariantCulture);
         if (InFightScene)
             ShowSpeedOf(FightManager.StoredSpeed);
         RefreshBuff();
@@ -113,33 +112,29 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
         int normal = 0,
             dark = 0,
             multify = 0;
-        if (view.negoBuffIconItemLeft is { } left)
-        {
-            UIUtil.UpdateBuffIcon(
-                left,
-                _leftCampIds,
-                _lastNormalCount,
-                _lastDarkCount,
-                _lastMultifyCount,
-                ref normal,
-                ref dark,
-                ref multify
-            );
-            (_lastNormalCount, _lastDarkCount, _lastMultifyCount) = (normal, dark, multify);
-        }
-        if (view.negoBuffIconItemRight is { } right)
-        {
-            int n = 0,
-                d = 0,
-                m = 0;
-            UIUtil.UpdateBuffIcon(right, _rightCampIds, 0, 0, 0, ref n, ref d, ref m);
-        }
+        var left = view.negoBuffIconItemLeft;
+        UIUtil.UpdateBuffIcon(
+            left,
+            _leftCampIds,
+            _lastNormalCount,
+            _lastDarkCount,
+            _lastMultifyCount,
+            ref normal,
+            ref dark,
+            ref multify
+        );
+        (_lastNormalCount, _lastDarkCount, _lastMultifyCount) = (normal, dark, multify);
+        var right = view.negoBuffIconItemRight;
+        int n = 0,
+            d = 0,
+            m = 0;
+        UIUtil.UpdateBuffIcon(right, _rightCampIds, 0, 0, 0, ref n, ref d, ref m);
     }
 
     public void ShowExitBtn()
     {
         if (hasView)
-            view.btnExit?.SetActive(Data.modName == FightData.kExpeditionFight);
+            view.btnExit.SetActive(Data.modName == FightData.kExpeditionFight);
     }
 
     /// <summary>Playback starts: the speed shown, and the clock counting from here.</summary>
@@ -173,8 +168,7 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
 
     void SetSpeedText(string text)
     {
-        if (view.textSpeedNum is { } label)
-            label.Value = text;
+        view.textSpeedNum.Value = text;
     }
 
     void OnClockTick()
@@ -183,8 +177,7 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
         _leaveTime = left;
         if (left < 0 || !isValid || !hasView)
             return;
-        if (view.textClock is { } clock)
-            clock.Value = ((int)left).ToString(CultureInfo.InvariantCulture);
+        view.textClock.Value = ((int)left).ToString(CultureInfo.InvariantCulture);
     }
 
     // ---- the buttons ----------------------------------------------------------------------------------------------
@@ -260,18 +253,4 @@ public sealed class PnlBattleUILogic : UIBase<PnlBattleUIView>
         AppContext.instance.sceneMgr.EnterLastScene();
         UIManager.instance.ShowPanel<PnlExpeditionLogic>(UIPanelID.Expedition);
     }
-}
-
-public sealed class PnlBattleUIView : UIView
-{
-    public Node? btnSpeed => FindNode("btnSpeed");
-    public Text? textSpeedNum => Find<Text>("btnSpeed/textSpeedNum");
-    public Image? img2 => Find<Image>("btnSpeed/img2");
-    public Node? btnPause => FindNode("btnPause");
-    public Image? img1 => Find<Image>("btnPause/img1");
-    public Node? btnDesc => FindNode("btnDesc");
-    public Node? btnExit => FindNode("btnExit");
-    public Text? textClock => Find<Text>("ClockBg/textClock");
-    public Node? negoBuffIconItemLeft => FindNode("ClockBg/negoBuffIconItemLeft");
-    public Node? negoBuffIconItemRight => FindNode("ClockBg/negoBuffIconItemRight");
 }

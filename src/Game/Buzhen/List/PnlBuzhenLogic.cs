@@ -107,13 +107,10 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
     public override void InitView()
     {
         base.InitView();
-        if (view.textSkipFight is { } skip)
-            skip.Value = L(kTextSkipFight);
-        if (view.textTips is { } tips)
-            tips.Value = L(kTextSetDefendFirst);
-        if (view.textPower is { } power)
-            power.Value = "0";
-        view.negoFilterBg2?.SetActive(false);
+        view.textSkipFight.Value = L(kTextSkipFight);
+        view.textTips.Value = L(kTextSetDefendFirst);
+        view.textPower.Value = "0";
+        view.negoFilterBg2.SetActive(false);
     }
 
     public override void BindUIEvent()
@@ -122,9 +119,9 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
         AddClick(view.btnClose, OnClickClose);
         AddClick(view.btnFight, OnClickFight);
         AddClick(view.btnFilterUp, OnClickFilterUp);
-        AddClick(view.btnFilterDown, () => view.negoFilterBg2?.SetActive(false));
+        AddClick(view.btnFilterDown, () => view.negoFilterBg2.SetActive(false));
         SetOnClick(view.negoBuffIconItem, OnClickBuffIcons);
-        view.togSkipFight?.OnValueChanged.AddListener(OnSkipChanged);
+        view.togSkipFight.OnValueChanged.AddListener(OnSkipChanged);
         AddShownListener(
             EventDefines.AttackTeam,
             () => SetSelHero(Data.GetData<Battle.FightData>().GetBuzhenHeroIds())
@@ -134,7 +131,7 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
     public override void ReleaseEvent()
     {
         if (hasView)
-            view.togSkipFight?.OnValueChanged.RemoveListener(OnSkipChanged);
+            view.togSkipFight.OnValueChanged.RemoveListener(OnSkipChanged);
         ReleaseVoice();
         base.ReleaseEvent();
     }
@@ -160,8 +157,7 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
             _arrSelHeroGo[i]?.SetActive(false);
             SetOnClick(_arrSelHeroGo[i], () => OnClickSlot(slot));
         }
-        if (view.togSkipFight is { } toggle)
-            toggle.IsOn = Data.GetData<BuzhenData>().isSkipFight;
+        view.togSkipFight.IsOn = Data.GetData<BuzhenData>().isSkipFight;
         _heroDynamicList = view.negoDynamicList;
         _heroDynamicList?.InitRendererList(OnUpdateHeroItem, true);
         if (_modName.Length > 0)
@@ -213,10 +209,8 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
     void UpdatePnl()
     {
         bool defense = _buzhenTeamType == BuzhenTeamType.Defense;
-        if (view.textTitle is { } title)
-            title.Value = L(defense ? kTextDefendTeam : kTextAttackTeam);
-        if (view.textFight is { } fight)
-            fight.Value = L(defense ? kTextArrangement : kTextFight);
+        view.textTitle.Value = L(defense ? kTextDefendTeam : kTextAttackTeam);
+        view.textFight.Value = L(defense ? kTextArrangement : kTextFight);
         var toggle = view.togSkipFight;
         toggle?.Node.SetActive(false);
         if (toggle is not null)
@@ -252,8 +246,8 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
         }
         OnClickCampTab(0, true);
         OnClickWeaponTab(0, true);
-        view.negoFilterBg2?.SetActive(false);
-        view.textTips?.Node.SetActive(_listSelHid.Count == 0 && defense);
+        view.negoFilterBg2.SetActive(false);
+        view.textTips.Node.SetActive(_listSelHid.Count == 0 && defense);
     }
 
     // ---- slots, power and the camp bonuses -------------------------------------------------------------------------
@@ -279,8 +273,7 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
                 slider.Value = expedition.GetHeroBlood(hid);
             power += heroes.GetBaseInfo(hid)?.combat_power ?? 0;
         }
-        if (view.textPower is { } text)
-            text.Value = power.ToString(CultureInfo.InvariantCulture);
+        view.textPower.Value = power.ToString(CultureInfo.InvariantCulture);
         UpdateBuffIcon();
     }
 
@@ -291,8 +284,7 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
         foreach (var hid in _listSelHid)
             if (Data.GetData<HeroData>().GetBaseInfo(hid) is { } info)
                 _campIds.Add(heroTable?.Item(info.conf_id, "camp") as int? ?? 0);
-        if (view.negoBuffIconItem is not { } icons)
-            return;
+        var icons = view.negoBuffIconItem;
         int normal = 0,
             dark = 0,
             multify = 0;
@@ -370,7 +362,7 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
     }
 
     /// <summary>Opens the camp row over the weapon row.</summary>
-    public void OnClickFilterUp() => view.negoFilterBg2?.SetActive(true);
+    public void OnClickFilterUp() => view.negoFilterBg2.SetActive(true);
 
     bool IsDead(int hid) => _modName == kExpedition && Data.GetData<ExpeditionData>().GetHeroBlood(hid) <= 0;
 
@@ -503,7 +495,7 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
             UIUtil.NewPromptMsg(L(kTextNoHero));
             return;
         }
-        bool skip = view.togSkipFight?.IsOn ?? false;
+        bool skip = view.togSkipFight.IsOn;
         var arena = Data.GetData<ArenaData>();
         var ui = UIManager.instance;
         switch (_modName)
@@ -598,23 +590,8 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
 }
 
 /// <summary>The paths of the team picker.</summary>
-public sealed class PnlBuzhenView : UIView
+public sealed partial class PnlBuzhenView
 {
-    public Text? textTitle => Find<Text>("imageBg/imageTitle/textTitle");
-    public Text? textTips => Find<Text>("imageBg/textTips");
-    public Text? textPower => Find<Text>("imageBg/negoPower/textPower");
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public Button? btnFight => Find<Button>("imageBg/btnFight");
-    public Text? textFight => Find<Text>("imageBg/btnFight/textFight");
-    public Toggle? togSkipFight => Find<Toggle>("imageBg/togSkipFight");
-    public Text? textSkipFight => Find<Text>("imageBg/togSkipFight/textSkipFight");
-    public Node? negoBuffIconItem => FindNode("imageBg/negoBuffIconItem");
-    public Node? negoHeroFilter => FindNode("imageBg/negoHeroFilter");
-    public Node? negoFilterBg2 => FindNode("imageBg/negoHeroFilter/negoFilterBg2");
-    public Button? btnFilterUp => Find<Button>("imageBg/negoHeroFilter/negoFilterBg1/btnFilterUp");
-    public Button? btnFilterDown => Find<Button>("imageBg/negoHeroFilter/negoFilterBg2/btnFilterDown");
-    public DynamicList? negoDynamicList => Find<DynamicList>("imageBg/negoHeroList/scRectHero/negoDynamicList");
-
     public Node? SelHero(int i) =>
         FindNode(string.Create(CultureInfo.InvariantCulture, $"imageBg/negoSelHero/hero{i + 1}/negoSelHero{i + 1}"));
 

@@ -60,12 +60,12 @@ public sealed class PnlBuzhenBuffTipsLogic : UIBase<PnlBuzhenBuffTipsView>
             SetRow(3, true);
             SetRow(0, false);
         }
-        view.lightNotActive?.SetActive(c[1] < 1);
-        view.darkNotActive?.SetActive(c[2] < 1);
-        if (view.darkAttribute is { } steps)
-            for (int i = 0; i < steps.ChildCount; i++)
-                if (steps.GetChild(i).GetComponent<Text>() is { } text)
-                    text.Color = i < c[2] ? _highlightColor : _normalColor;
+        view.lightNotActive.SetActive(c[1] < 1);
+        view.darkNotActive.SetActive(c[2] < 1);
+        var steps = view.darkAttribute;
+        for (int i = 0; i < steps.ChildCount; i++)
+            if (steps.GetChild(i).GetComponent<Text>() is { } text)
+                text.Color = i < c[2] ? _highlightColor : _normalColor;
 
         void SetRow(int index, bool active)
         {
@@ -81,16 +81,6 @@ public sealed class PnlBuzhenBuffTipsLogic : UIBase<PnlBuzhenBuffTipsView>
 
     /// <summary>Whether a bonus row of one camp is switched on (its mark of "not active" hidden).</summary>
     public bool IsRowActive(int index) =>
-        view.negoNormal is { } rows
-        && index < rows.ChildCount
-        && rows.GetChild(index).Find("buffNotActive") is { ActiveSelf: false };
-}
-
-public sealed class PnlBuzhenBuffTipsView : UIView
-{
-    public Node? negoBg => FindNode("negoBg");
-    public Node? negoNormal => FindNode("negoNewBuff/negoNormal");
-    public Node? lightNotActive => FindNode("negoNewBuff/negoLight/buffNotActive");
-    public Node? darkNotActive => FindNode("negoNewBuff/negoDark/buffNotActive");
-    public Node? darkAttribute => FindNode("negoNewBuff/negoDark/negoAttribute");
+        index < view.negoNormal.ChildCount
+        && view.negoNormal.GetChild(index).Find("buffNotActive") is { ActiveSelf: false };
 }

@@ -76,12 +76,9 @@ public sealed class PnlBuzhenRewardLogic : UIBase<PnlBuzhenRewardView>
             return;
         var roundRow = config.LoadConfig(kRound)?.Item(round);
         var text = Localization.instance;
-        if (view.textTitle is { } title)
-            title.Value = text.GetValue(roundRow?.GetValueOrDefault("nameKey") as string ?? "");
-        if (view.textDesc is { } desc)
-            desc.Value = text.GetValue(config.LoadConfig(kMapInfo)?.Item(_nodeId, "descKey") as string ?? "");
-        if (view.negoReward is not { } cells)
-            return;
+        view.textTitle.Value = text.GetValue(roundRow?.GetValueOrDefault("nameKey") as string ?? "");
+        view.textDesc.Value = text.GetValue(config.LoadConfig(kMapInfo)?.Item(_nodeId, "descKey") as string ?? "");
+        var cells = view.negoReward;
         for (int i = 0; i < cells.ChildCount; i++)
             cells.GetChild(i).SetActive(false);
         // The round names its reward row by the Reward table's own key.
@@ -106,13 +103,4 @@ public sealed class PnlBuzhenRewardLogic : UIBase<PnlBuzhenRewardView>
             );
         }
     }
-}
-
-public sealed class PnlBuzhenRewardView : UIView
-{
-    public Text? textTitle => Find<Text>("imageBg/imageTitle/textTitle");
-    public Text? textDesc => Find<Text>("imageBg/desc/textDesc");
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public Button? btnGet => Find<Button>("imageBg/btnGet");
-    public Node? negoReward => FindNode("imageBg/imageMask/negoReward");
 }

@@ -31,9 +31,3 @@ public sealed class PnlFightCampDescLogic : UIBase<PnlFightCampDescView>
             fight.Resume();
     }
 }
-
-public sealed class PnlFightCampDescView : UIView
-{
-    public Node? imgClose => FindNode("imgClose");
-    public Node? ImgBg => FindNode("ImgBg");
-}

@@ -87,9 +87,9 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
     {
         base.InitView();
         var text = Localization.instance;
-        view.textEquipUp?.Value = text.GetValue("battle_result_failure_tips1");
-        view.textHeroUp?.Value = text.GetValue("battle_result_failure_tips2");
-        view.textHeroCall?.Value = text.GetValue("battle_result_failure_tips3");
+        view.textEquipUp.Value = text.GetValue("battle_result_failure_tips1");
+        view.textHeroUp.Value = text.GetValue("battle_result_failure_tips2");
+        view.textHeroCall.Value = text.GetValue("battle_result_failure_tips3");
         HideSlots(view.negoReward);
     }
 
@@ -169,22 +169,22 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
     {
         string m = Fight.modName;
         ReleaseEffect();
-        if (view.negoEffect is { } parent && EffectPath(_isWin) is { Length: > 0 } path)
-            _effect = UIUtil.CreateUIEffect(parent, path, 1);
-        view.imgWin?.SetActive(_isWin);
-        view.imgLose?.SetActive(!_isWin);
+        if (EffectPath(_isWin) is { Length: > 0 } path)
+            _effect = UIUtil.CreateUIEffect(view.negoEffect, path, 1);
+        view.imgWin.SetActive(_isWin);
+        view.imgLose.SetActive(!_isWin);
         ShowRewards();
-        view.textScore?.NodeOrNull?.SetActive(false);
-        view.negoDamage?.SetActive(false);
+        view.textScore.NodeOrNull?.SetActive(false);
+        view.negoDamage.SetActive(false);
         var look = ModuleLook(m, _isWin);
         if (look.Score is { } item)
             ShowScore(item);
         if (look.Damage)
             ShowDamage();
-        view.negoJump?.SetActive(look.Suggestions);
-        view.btnData?.SetActive(look.Data);
-        view.negoBackBtnList?.SetActive(look.BackList);
-        view.btnOk?.SetActive(!look.BackList);
+        view.negoJump.SetActive(look.Suggestions);
+        view.btnData.SetActive(look.Data);
+        view.negoBackBtnList.SetActive(look.BackList);
+        view.btnOk.SetActive(!look.BackList);
         if (look.Suggestions && !_failGuideCounted)
         {
             _failGuideCounted = true;
@@ -222,7 +222,7 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
             return;
         HideSlots(view.negoReward);
         FillRewardSlots(LoadAssetAsync<Sprite>, view.negoReward, result);
-        if (view.negoReward?.GetComponent<RectTransform>() is { } rect)
+        if (view.negoReward.GetComponent<RectTransform>() is { } rect)
         {
             var p = rect.AnchoredPosition;
             rect.AnchoredPosition = new Vector2(p.X, result.mod_name == FightData.kGangBoss ? -80 : 0);
@@ -233,15 +233,14 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
     {
         if (ScoreText(item, _score, _diffScore) is not { } value)
             return;
-        if (view.textScore is not { } text)
-            return;
-        view.imageTorch?.SetActive(item == kTorch);
+        var text = view.textScore;
+        view.imageTorch.SetActive(item == kTorch);
         text.NodeOrNull?.SetActive(true);
         text.Value = value;
         if (text.NodeOrNull?.GetComponent<RectTransform>() is { } rect)
             LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
-        view.imageUp?.SetActive(_diffScore >= 0);
-        view.imageDown?.SetActive(_diffScore < 0);
+        view.imageUp.SetActive(_diffScore >= 0);
+        view.imageDown.SetActive(_diffScore < 0);
     }
 
     /// <summary>The score line's text, or none when torches did not change (the line stays hidden).</summary>
@@ -256,10 +255,9 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
 
     void ShowDamage()
     {
-        view.negoDamage?.SetActive(true);
-        view.negoNew?.SetActive(_isNew);
-        if (view.textDamage is { } text)
-            text.Value = _damage.ToString(CultureInfo.InvariantCulture);
+        view.negoDamage.SetActive(true);
+        view.negoNew.SetActive(_isNew);
+        view.textDamage.Value = _damage.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Counts the loss and starts the failure guide while fewer than the configured number have run.</summary>
@@ -315,14 +313,15 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
         var scenes = AppContext.instance.sceneMgr;
         if (scenes.GetCurScene() is not FightScene)
         {
-            if (m == FightData.kAdventureFight && scenes.GetCurScene() is AdventureScene)
-                AdventurePassStandIn.PlayPassEffect();
+            if (m == FightData.kAdventureFight && scenes.GetCurScene() is AdventureScene adventure)
+                adventure.PlayPassEffect();
             else if (m == FightData.kExpeditionFight)
             {
                 ui.ShowPanel<PnlExpeditionLogic>(UIPanelID.Expedition);
-                ExpeditionBuffStandIn.showBuffView = true;
-                if (ExpeditionBuffStandIn.isChooseBuff)
-                    ExpeditionBuffPanelStandIn.Show(ExpeditionBuffStandIn.viewBuff);
+                var expedition = AppContext.instance.dataMgr.GetData<ExpeditionData>();
+                expedition.showBuffView = true;
+                if (expedition.isChooseBuff)
+                    ExpeditionBuffPanelStandIn.Show(expedition.viewBuff);
             }
             Fight.FinishFight();
             Close();
@@ -335,14 +334,16 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
                 if (AppContext.instance.dataMgr.GetData<ArenaData>().IsOpen(m))
                     ArenaResultPanelStandIns.ShowBaseCross(m);
                 else
-                    ui.ShowPanel<ArenaPanelStandIn>(UIPanelID.Arena);
+                    ui.ShowPanel<PnlArenaLogic>(UIPanelID.Arena);
                 Fight.FinishFight();
                 Close();
                 break;
             case FightData.kGangBoss:
                 // The last scene is the boss's own battle scene: going back there would start another battle.
                 GFunc.AskRPC(new gang.req_cur_boss_info());
-                GFunc.AskRPC(new gang.req_boss_info { boss_id = GangBossStandIn.curBossInfo.boss_id });
+                GFunc.AskRPC(
+                    new gang.req_boss_info { boss_id = AppContext.instance.dataMgr.GetData<GangData>().curBossId }
+                );
                 GangBossPanelStandIn.Show();
                 scenes.EnterScene(SceneType.Main);
                 Fight.FinishFight();
@@ -350,7 +351,7 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
                 break;
             case FightData.kExpeditionFight:
                 scenes.EnterLastScene();
-                ExpeditionBuffStandIn.showBuffView = true;
+                AppContext.instance.dataMgr.GetData<ExpeditionData>().showBuffView = true;
                 Fight.FinishFight();
                 Close();
                 break;
@@ -370,7 +371,7 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
                     () =>
                     {
                         _openAdvLogTimer = 0;
-                        UIManager.instance.ShowPanel<AdventurePanelStandIn>(UIPanelID.Adventure);
+                        UIManager.instance.ShowPanel<PnlAdventureLogic>(UIPanelID.Adventure);
                     }
                 );
                 scenes.EnterScene(SceneType.Adventure);
@@ -516,31 +517,4 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
         ReleaseEffect();
         base.Release();
     }
-}
-
-public sealed class PnlBattleResultView : UIView
-{
-    public Node? imgWin => FindNode("imgWin");
-    public Node? imgLose => FindNode("imgLose");
-    public Node? negoEffect => FindNode("negoEffect");
-    public Text? textScore => Find<Text>("textScore");
-    public Node? imageTorch => FindNode("textScore/imageTorch");
-    public Node? imageUp => FindNode("textScore/imageUp");
-    public Node? imageDown => FindNode("textScore/imageDown");
-    public Node? negoDamage => FindNode("negoDamage");
-    public Text? textDamage => Find<Text>("negoDamage/textDamage");
-    public Node? negoNew => FindNode("negoDamage/negoNew");
-    public Node? negoReward => FindNode("negoReward");
-    public Node? negoJump => FindNode("negoJump");
-    public Node? btnEquipUp => FindNode("negoJump/btnEquipUp");
-    public Node? btnHeroUp => FindNode("negoJump/btnHeroUp");
-    public Node? btnHeroCall => FindNode("negoJump/btnHeroCall");
-    public Text? textEquipUp => Find<Text>("negoJump/btnEquipUp/textEquipUp");
-    public Text? textHeroUp => Find<Text>("negoJump/btnHeroUp/textHeroUp");
-    public Text? textHeroCall => Find<Text>("negoJump/btnHeroCall/textHeroCall");
-    public Node? negoBackBtnList => FindNode("negoBackBtnList");
-    public Node? btnBack => FindNode("negoBackBtnList/btnBack");
-    public Node? btnContinue => FindNode("negoBackBtnList/btnContinue");
-    public Node? btnOk => FindNode("btnOk");
-    public Node? btnData => FindNode("btnData");
 }

@@ -96,24 +96,27 @@ public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
             }
         }
         bool leftWin = fight._isLeftWin;
-        view.negoWinBg?.SetActive(leftWin);
-        view.negoLeftWin?.SetActive(leftWin);
-        view.negoLoseBg?.SetActive(!leftWin);
-        view.negoLeftLose?.SetActive(!leftWin);
+        view.negoWinBg.SetActive(leftWin);
+        view.negoLeftWin.SetActive(leftWin);
+        view.negoLoseBg.SetActive(!leftWin);
+        view.negoLeftLose.SetActive(!leftWin);
         (_leftWinTime, _rightWinTime) = Count(g, leftWin, _leftWinTime, _rightWinTime);
         var text = Localization.instance;
-        if (view.textGameTime is { } gameTime)
-            gameTime.Value = UIUtil.FormatText(text.GetValue("battle_result_game_time"), g);
-        if (view.textScore is { } score)
-            score.Value = string.Format(CultureInfo.InvariantCulture, "( {0} : {1} )", _leftWinTime, _rightWinTime);
+        view.textGameTime.Value = UIUtil.FormatText(text.GetValue("battle_result_game_time"), g);
+        view.textScore.Value = string.Format(
+            CultureInfo.InvariantCulture,
+            "( {0} : {1} )",
+            _leftWinTime,
+            _rightWinTime
+        );
         var left = new List<fight.fighter>();
         var right = new List<fight.fighter>();
         foreach (var f in fight._fighters)
             (f.side == 1 ? left : right).Add(f);
         ShowHeroes(view.negoHeroList1, left);
         ShowHeroes(view.negoHeroList2, right);
-        if (view.textConfirm is { } confirm)
-            confirm.Value = text.GetValue(_hasNextFight ? "battle_result_next_game" : "confirm");
+        var confirm = view.textConfirm;
+        confirm.Value = text.GetValue(_hasNextFight ? "battle_result_next_game" : "confirm");
     }
 
     /// <summary>The series' counts after game <paramref name="g"/>: game 1 starts a new series.</summary>
@@ -173,25 +176,4 @@ public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
         GFunc.AskRPC(new arena.req_fight_record { fid = fid });
         ArenaSeries.gameTime = g + 1;
     }
-}
-
-public sealed class PnlBattleStepView : UIView
-{
-    public Node? negoWinBg => FindNode("negoWinBg");
-    public Node? negoLoseBg => FindNode("negoLoseBg");
-    public Node? negoLeftWin => FindNode("negoLeftWin");
-    public Node? negoLeftLose => FindNode("negoLeftLose");
-    public Text? textGameTime => Find<Text>("textGameTime");
-    public Text? textScore => Find<Text>("textScore");
-    public Node? imgHeadIcon1 => FindNode("negoTeam1/imgHeadIcon1");
-    public Text? textName1 => Find<Text>("negoTeam1/textName1");
-    public Text? textLv1 => Find<Text>("negoTeam1/textLv1");
-    public Node? negoHeroList1 => FindNode("negoTeam1/negoHeroList1");
-    public Node? imgHeadIcon2 => FindNode("negoTeam2/imgHeadIcon2");
-    public Text? textName2 => Find<Text>("negoTeam2/textName2");
-    public Text? textLv2 => Find<Text>("negoTeam2/textLv2");
-    public Node? negoHeroList2 => FindNode("negoTeam2/negoHeroList2");
-    public Node? btnConfirm => FindNode("btnConfirm");
-    public Text? textConfirm => Find<Text>("btnConfirm/textConfirm");
-    public Node? btnData => FindNode("btnData");
 }

@@ -49,9 +49,9 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
     {
         base.InitView();
         var text = Localization.instance;
-        view.textEquipUp?.Value = text.GetValue("battle_result_failure_tips1");
-        view.textHeroUp?.Value = text.GetValue("battle_result_failure_tips2");
-        view.textHeroCall?.Value = text.GetValue("battle_result_failure_tips3");
+        view.textEquipUp.Value = text.GetValue("battle_result_failure_tips1");
+        view.textHeroUp.Value = text.GetValue("battle_result_failure_tips2");
+        view.textHeroCall.Value = text.GetValue("battle_result_failure_tips3");
     }
 
     public override void BindUIEvent()
@@ -76,8 +76,8 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
     {
         if (!show)
             return;
-        view.textScore?.SetActive(false);
-        view.btnData?.SetActive(true);
+        view.textScore.SetActive(false);
+        view.btnData.SetActive(true);
         PnlBattleResultLogic.HideSlots(view.negoReward);
         if (_isFirst && _isWin != -1)
         {
@@ -106,12 +106,12 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
     {
         _effect?.Release();
         _effect = null;
-        if (view.negoEffect is { } parent && PnlBattleResultLogic.EffectPath(_isWin == kWin) is { Length: > 0 } path)
-            _effect = UIUtil.CreateUIEffect(parent, path, 1);
-        view.imgWin?.SetActive(_isWin == kWin);
-        view.imgLose?.SetActive(_isWin == kLose);
+        if (PnlBattleResultLogic.EffectPath(_isWin == kWin) is { Length: > 0 } path)
+            _effect = UIUtil.CreateUIEffect(view.negoEffect, path, 1);
+        view.imgWin.SetActive(_isWin == kWin);
+        view.imgLose.SetActive(_isWin == kLose);
         ShowRewards();
-        view.negoJump?.SetActive(Fight.modName == FightData.kRoundFight && _isWin == kLose);
+        view.negoJump.SetActive(Fight.modName == FightData.kRoundFight && _isWin == kLose);
     }
 
     void ShowRewards()
@@ -132,15 +132,15 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
         }
         if (Buildings.GetSortUnlockBuilds(_curRound).Count > 0)
         {
-            view.negoUnlocked?.SetActive(true);
-            view.negoToUnlock?.SetActive(false);
+            view.negoUnlocked.SetActive(true);
+            view.negoToUnlock.SetActive(false);
             var parent = view.unlockedParent;
             PnlBattleResultLogic.HideSlots(parent);
             UpdateBuildPics(_curRound, parent, generation);
             return;
         }
-        view.negoUnlocked?.SetActive(false);
-        view.negoToUnlock?.SetActive(true);
+        view.negoUnlocked.SetActive(false);
+        view.negoToUnlock.SetActive(true);
         var rounds = NextUnlockRounds(_curRound);
         var entries = view.negoToUnlock;
         PnlBattleResultLogic.HideSlots(entries);
@@ -249,8 +249,8 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
 
     void TiroGuideRewardBuild(int generation)
     {
-        view.negoUnlocked?.SetActive(true);
-        view.negoToUnlock?.SetActive(false);
+        view.negoUnlocked.SetActive(true);
+        view.negoToUnlock.SetActive(false);
         var parent = view.unlockedParent;
         PnlBattleResultLogic.HideSlots(parent);
         if (parent is null)
@@ -345,25 +345,4 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
         _effect = null;
         base.ReleaseEvent();
     }
-}
-
-public sealed class PnlNodeBattleResultView : UIView
-{
-    public Node? imgWin => FindNode("imgWin");
-    public Node? imgLose => FindNode("imgLose");
-    public Node? negoEffect => FindNode("negoEffect");
-    public Node? textScore => FindNode("textScore");
-    public Node? negoReward => FindNode("negoReward");
-    public Node? negoJump => FindNode("negoJump");
-    public Node? btnEquipUp => FindNode("negoJump/btnEquipUp");
-    public Node? btnHeroUp => FindNode("negoJump/btnHeroUp");
-    public Node? btnHeroCall => FindNode("negoJump/btnHeroCall");
-    public Text? textEquipUp => Find<Text>("negoJump/btnEquipUp/textEquipUp");
-    public Text? textHeroUp => Find<Text>("negoJump/btnHeroUp/textHeroUp");
-    public Text? textHeroCall => Find<Text>("negoJump/btnHeroCall/textHeroCall");
-    public Node? negoUnlocked => FindNode("negoUnlocked");
-    public Node? unlockedParent => FindNode("negoUnlocked/buildParent");
-    public Node? negoToUnlock => FindNode("negoToUnlock");
-    public Node? btnOk => FindNode("btnOk");
-    public Node? btnData => FindNode("btnData");
 }

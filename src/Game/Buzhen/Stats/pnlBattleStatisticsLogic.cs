@@ -71,7 +71,7 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
         _isEscort = isEscort;
         if (!hasView)
             return;
-        if (EscortSkip.isSkip)
+        if (AppContext.instance.dataMgr.GetData<EscortData>().isSkip)
             Figures.ReqLastSkipDamage();
         else
             ShowTab(ResultType.damage);
@@ -84,7 +84,7 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
             _isEscort = false;
             return;
         }
-        bool stale = _isEscort ? EscortSkip.isSkip : !Figures.inFight;
+        bool stale = _isEscort ? AppContext.instance.dataMgr.GetData<EscortData>().isSkip : !Figures.inFight;
         if (stale)
             Figures.ReqLastSkipDamage();
         else
@@ -98,8 +98,8 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
         _attackLoadedIndex = -1;
         _defenseLoadedIndex = -1;
         ClearRows();
-        view.imgDamageSelect?.SetActive(type == ResultType.damage);
-        view.negoSustainSelect?.SetActive(type == ResultType.sustain);
+        view.imgDamageSelect.SetActive(type == ResultType.damage);
+        view.negoSustainSelect.SetActive(type == ResultType.sustain);
         int generation = ++_generation;
         for (int k = 0; k < Figures._leftDamages.Count; k++)
         {
@@ -183,18 +183,6 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
     }
 }
 
-public sealed class pnlBattleStatisticsView : UIView
-{
-    public Node? btnClose => FindNode("imageBg/btnClose");
-    public Node? btnDamage => FindNode("imageBg/negoTabs/btnDamage");
-    public Node? imgDamageSelect => FindNode("imageBg/negoTabs/btnDamage/imgDamageSelect");
-    public Node? btnSustain => FindNode("imageBg/negoTabs/btnSustain");
-    public Node? negoSustainSelect => FindNode("imageBg/negoTabs/btnSustain/negoSustainSelect");
-    public Node? negoAttackList => FindNode("imageBg/negoAttackList");
-    public Node? negoDefenseList => FindNode("imageBg/negoDefenseList");
-    public Text? textModel => Find<Text>("imageBg/textModel");
-}
-
 /// <summary>One hero's row: its head, the figure of the tab as a number, and the bar of that figure.</summary>
 public abstract class BattleStatisticsRow : UIBase<BattleStatisticsRowView>
 {
@@ -231,20 +219,16 @@ public abstract class BattleStatisticsRow : UIBase<BattleStatisticsRowView>
         };
         if (value < 0)
             return;
-        if (view.textNumber is { } text)
-            text.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        view.textNumber.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // A battle whose largest value is 0 has nothing to measure against: the bar stays empty.
-        if (view.sliderNumber is { } bar)
-            bar.Value = max == 0 ? 0f : (float)value / (float)max;
+        view.sliderNumber.Value = max == 0 ? 0f : (float)value / (float)max;
     }
 }
 
-public sealed class BattleStatisticsRowView : UIView
+public sealed partial class BattleStatisticsRowView
 {
     public string numberPath = "";
-    public Node? negoHero => FindNode("negoHero");
-    public Text? textNumber => Find<Text>(numberPath);
-    public Slider? sliderNumber => Find<Slider>("sliderNumber");
+    public Text textNumber => Find<Text>(numberPath) ?? Need<Text>(numberPath);
 }
 
 /// <summary>An attacker's row, on the left.</summary>

@@ -62,8 +62,8 @@ public sealed class PnlEquipDetailLogic : UIBase<PnlEquipDetailView>
     public override void OnInit()
     {
         var red = AppContext.instance.redPointMgr;
-        _upGradeRedId = red.CreateRedPoint(view.btnUpgrade?.Node);
-        _upStarRedId = red.CreateRedPoint(view.btnUpStar?.Node);
+        _upGradeRedId = red.CreateRedPoint(view.btnUpgrade.Node);
+        _upStarRedId = red.CreateRedPoint(view.btnUpStar.Node);
         if (_heroId != -1)
             UpdatePnl();
     }
@@ -187,44 +187,4 @@ public sealed class PnlEquipDetailLogic : UIBase<PnlEquipDetailView>
             .instance.ShowPanel<PnlEquipTransformLogic>(UIPanelID.EquipTransform)
             ?.SetEquip(_heroId, _locate, _equipCfgId);
     }
-}
-
-public sealed class PnlEquipDetailView : UIView
-{
-    const string kEquip = "negoBg/negoEquip/";
-    const string kContent = "negoBg/ScrollView/Viewport/rtContent/";
-    const string kButtons = "negoBg/layoutBtns/";
-
-    public Node? negoBlackBg => FindNode("negoBlackBg");
-    public Node? negoBg => FindNode("negoBg");
-    public Node? negoEquip => FindNode("negoBg/negoEquip");
-    public Node? imgEquipBg => FindNode(kEquip + "imgEquipBg");
-    public Node? imgEquipIcon => FindNode(kEquip + "imgEquipIcon");
-    public Node? imgEquipCamp => FindNode(kEquip + "imgEquipCamp");
-    public Node? negoStarList => FindNode(kEquip + "negoStarList");
-    public Text? textEquipName => Find<Text>(kEquip + "textEquipName");
-    public Text? textEquipJob => Find<Text>(kEquip + "textEquipJob");
-    public Button? btnCompound => Find<Button>(kEquip + "btnCompound");
-    public Button? btnUpStar => Find<Button>(kEquip + "btnUpStar");
-    public Node? negoFullgrade => FindNode(kEquip + "negoFullgrade");
-    public Text? textFullGrade => Find<Text>(kEquip + "negoFullgrade/textFullGrade");
-    public ScrollRect? ScrollView => Find<ScrollRect>("negoBg/ScrollView");
-    public RectTransform? rtContent => Find<RectTransform>("negoBg/ScrollView/Viewport/rtContent");
-    public Text? textEquipDesc => Find<Text>(kContent + "textEquipDesc");
-    public Text? textAttrTitle => Find<Text>(kContent + "ngoAttr/textAttrTitle");
-    public Node? negoAttrList => FindNode(kContent + "ngoAttr/negoAttrList");
-    public Node? negoSuitAttr => FindNode(kContent + "negoSuitAttr");
-    public Text? textSuitTitle => Find<Text>(kContent + "negoSuitAttr/textSuitTitle");
-    public Node? negoSuitAttrList => FindNode(kContent + "negoSuitAttr/negoSuitAttrList");
-    public Node? negoCampAttr => FindNode(kContent + "negoCampAttr");
-    public Text? textCampTitle => Find<Text>(kContent + "negoCampAttr/textCampTitle");
-    public Node? negoCampAttrList => FindNode(kContent + "negoCampAttr/negoCampAttrList");
-    public Button? btnUpgrade => Find<Button>(kButtons + "btnUpgrade");
-    public Text? textUpgrade => Find<Text>(kButtons + "btnUpgrade/textUpgrade");
-    public Button? btnUninstall => Find<Button>(kButtons + "btnUninstall");
-    public Text? textUninstall => Find<Text>(kButtons + "btnUninstall/textUninstall");
-    public Button? btnReplace => Find<Button>(kButtons + "btnReplace");
-    public Text? textReplace => Find<Text>(kButtons + "btnReplace/textReplace");
-    public Button? btnTransform => Find<Button>(kButtons + "btnTransform");
-    public Text? textTransform => Find<Text>(kButtons + "btnTransform/textTransform");
 }

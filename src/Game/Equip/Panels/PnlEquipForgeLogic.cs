@@ -58,11 +58,9 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
         EquipPanel.Set(view.textTitle, "compound");
         EquipPanel.Set(view.textForge, "compound");
         EquipPanel.Set(view.textMax, "max");
-        if (view.negoObjectItem is { } template)
-        {
-            template.SetActive(false);
-            template.Find("imageSelected")?.SetActive(false);
-        }
+        var template = view.negoObjectItem;
+        template.SetActive(false);
+        template.Find("imageSelected")?.SetActive(false);
     }
 
     public override void BindUIEvent()
@@ -163,7 +161,7 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
     /// <summary>Scrolls the list back to its start; a new tab also selects its first product.</summary>
     public void OnClickGroup(int index, bool force)
     {
-        if (view.negoObjectItem?.Parent?.GetComponent<RectTransform>() is { } content)
+        if (view.negoObjectItem.Parent?.GetComponent<RectTransform>() is { } content)
             content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, 0);
         if (index == _lastGroup && !force)
             return;
@@ -179,8 +177,7 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
 
     void UpdateItemList()
     {
-        if (view.negoObjectItem is not { } template)
-            return;
+        var template = view.negoObjectItem;
         UIUtil.CreateShowItem(template, _listEquipGo, _listEquipCfg.Count);
         for (int i = 0; i < _listEquipCfg.Count; i++)
         {
@@ -207,7 +204,7 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
             _listEquipGo[_lastItem].Find("imageSelected")?.SetActive(false);
         var products = _dicEquipList.GetValueOrDefault(s_arrEquipLocate[Math.Max(_lastGroup, 0)]) ?? [];
         bool has = index >= 0 && index < products.Count;
-        view.negoInfo?.SetActive(has);
+        view.negoInfo.SetActive(has);
         if (!has)
         {
             _lastItem = -1;
@@ -252,7 +249,7 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
         ShowForgeNum();
     }
 
-    void ShowForgeNum() => view.textSelectNum?.Value = _nowForgeNum.ToString(CultureInfo.InvariantCulture);
+    void ShowForgeNum() => view.textSelectNum.Value = _nowForgeNum.ToString(CultureInfo.InvariantCulture);
 
     void OnClickBtnRed()
     {
@@ -292,35 +289,4 @@ public sealed class PnlEquipForgeLogic : UIBase<PnlEquipForgeView>
         if (_notEnoughtEquip)
             UIUtil.NewPromptMsg(Localization.instance.GetValue("e007"));
     }
-}
-
-public sealed class PnlEquipForgeView : UIView
-{
-    const string kInfo = "imageBg/negoInfo/";
-
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public Node? negoGroupList => FindNode("imageBg/negoGroupList");
-    public Node? negoGroupItem1 => FindNode("imageBg/negoGroupList/negoGroupItem1");
-    public Node? negoGroupItem2 => FindNode("imageBg/negoGroupList/negoGroupItem2");
-    public Node? negoGroupItem3 => FindNode("imageBg/negoGroupList/negoGroupItem3");
-    public Node? negoObjectList => FindNode("imageBg/negoObjectList");
-    public Node? negoObjectItem => FindNode("imageBg/negoObjectList/ScrollView/Viewport/Content/negoObjectItem");
-    public Node? negoInfo => FindNode("imageBg/negoInfo");
-    public Text? textEquipName => Find<Text>(kInfo + "textEquipName");
-    public Node? imgEquipBg => FindNode(kInfo + "imgEquipBg");
-    public Node? imgEquipIcon => FindNode(kInfo + "imgEquipBg/imgEquipIcon");
-    public Node? negoStarList => FindNode(kInfo + "imgEquipBg/negoStarList");
-    public Node? imgConEquipBg => FindNode(kInfo + "imageEquip/imgConEquipBg");
-    public Node? imgConEquipIcon => FindNode(kInfo + "imageEquip/imgConEquipBg/imgConEquipIcon");
-    public Node? negoConStarList => FindNode(kInfo + "imageEquip/imgConEquipBg/negoConStarList");
-    public Text? textEquip => Find<Text>(kInfo + "imageEquip/textEquip");
-    public Text? textGold => Find<Text>(kInfo + "imageGold/textGold");
-    public Button? btnRed => Find<Button>(kInfo + "imageSelectNumBg/btnRed");
-    public Button? btnAdd => Find<Button>(kInfo + "imageSelectNumBg/btnAdd");
-    public Button? btnMax => Find<Button>(kInfo + "imageSelectNumBg/btnMax");
-    public Text? textMax => Find<Text>(kInfo + "imageSelectNumBg/btnMax/textMax");
-    public Text? textSelectNum => Find<Text>(kInfo + "imageSelectNumBg/textSelectNum");
-    public Button? btnForge => Find<Button>(kInfo + "btnForge");
-    public Text? textForge => Find<Text>(kInfo + "btnForge/textForge");
 }

@@ -66,8 +66,8 @@ public sealed class PnlEquipSelectLogic : UIBase<PnlEquipSelectView>
         for (int i = 0; i < _listEquip.Count; i++)
             rows.Add(new DynamicItemData { index = i });
         _listEquipRender?.RefreshData(rows);
-        view.negoEquipList?.SetActive(_listEquip.Count > 0);
-        view.negoEquipNull?.SetActive(_listEquip.Count == 0);
+        view.negoEquipList.SetActive(_listEquip.Count > 0);
+        view.negoEquipNull.SetActive(_listEquip.Count == 0);
     }
 
     void OnUpdateEquip(DynamicItem item)
@@ -104,15 +104,4 @@ public sealed class PnlEquipSelectLogic : UIBase<PnlEquipSelectView>
             Close();
         });
     }
-}
-
-public sealed class PnlEquipSelectView : UIView
-{
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public Text? textTitle => Find<Text>("imageBg/imageTitle/textTitle");
-    public Node? negoEquipList => FindNode("imageBg/negoEquipList");
-    public Node? scRectEquip => FindNode("imageBg/negoEquipList/scRectEquip");
-    public DynamicList? negoEquipContent => Find<DynamicList>("imageBg/negoEquipList/scRectEquip/negoEquipContent");
-    public Node? negoEquipNull => FindNode("imageBg/negoEquipNull");
-    public Text? textEquipNull => Find<Text>("imageBg/negoEquipNull/textEquipNull");
 }

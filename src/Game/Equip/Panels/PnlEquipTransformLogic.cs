@@ -97,33 +97,3 @@ public sealed class PnlEquipTransformLogic : AccessoryPanel<PnlEquipTransformVie
         UpdatePnl();
     }
 }
-
-public sealed class PnlEquipTransformView : UIView
-{
-    const string kLeft = "imageBg/negoLeft/";
-    const string kRight = "imageBg/negoRight/";
-
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-    public Node? negoLeft => FindNode("imageBg/negoLeft");
-    public Node? imgEquipBg1 => FindNode(kLeft + "imgEquipBg1");
-    public Node? imgEquipIcon1 => FindNode(kLeft + "imgEquipBg1/imgEquipIcon1");
-    public Node? negoStarList1 => FindNode(kLeft + "imgEquipBg1/negoStarList1");
-    public Text? textEquipName1 => Find<Text>(kLeft + "imgEquipBg1/textEquipName1");
-    public Text? textEquipAttrTitle1 => Find<Text>(kLeft + "textEquipAttrTitle1");
-    public Node? negoEquipAttrList1 => FindNode(kLeft + "negoEquipAttrList1");
-    public Node? negoRight => FindNode("imageBg/negoRight");
-    public Node? imgEquipBg2 => FindNode(kRight + "imgEquipBg2");
-    public Node? imgEquipIcon2 => FindNode(kRight + "imgEquipBg2/imgEquipIcon2");
-    public Node? negoStarList2 => FindNode(kRight + "imgEquipBg2/negoStarList2");
-    public Text? textEquipName2 => Find<Text>(kRight + "imgEquipBg2/textEquipName2");
-    public Text? textEquipAttrTitle2 => Find<Text>(kRight + "textEquipAttrTitle2");
-    public Node? negoEquipAttrList2 => FindNode(kRight + "negoEquipAttrList2");
-    public Node? negoNull => FindNode("imageBg/negoNull");
-    public Node? negoItemList => FindNode("imageBg/negoItemList");
-    public Node? negoItem => FindNode("imageBg/negoItemList/negoItem");
-    public Button? btnTransform => Find<Button>("imageBg/layoutBtn/btnTransform");
-    public Text? textTransform => Find<Text>("imageBg/layoutBtn/btnTransform/textTransform");
-    public Button? btnSave => Find<Button>("imageBg/layoutBtn/btnSave");
-    public Text? textSave => Find<Text>("imageBg/layoutBtn/btnSave/textSave");
-    public Button? btnClose => Find<Button>("btnClose");
-}

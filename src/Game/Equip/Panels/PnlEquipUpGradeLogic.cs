@@ -38,7 +38,7 @@ public sealed class PnlEquipUpGradeLogic : AccessoryPanel<PnlEquipUpGradeView>
 
     public override void OnInit()
     {
-        _upgradeRedId = AppContext.instance.redPointMgr.CreateRedPoint(view.btnUpgrade?.Node);
+        _upgradeRedId = AppContext.instance.redPointMgr.CreateRedPoint(view.btnUpgrade.Node);
         base.OnInit();
     }
 
@@ -73,21 +73,4 @@ public sealed class PnlEquipUpGradeLogic : AccessoryPanel<PnlEquipUpGradeView>
         }
         _costs.ShowShortage(UIPanelID.EquipUpGrade);
     }
-}
-
-public sealed class PnlEquipUpGradeView : UIView
-{
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-    public Node? negoEquip => FindNode("imageBg/negoEquip");
-    public Node? imgEquipBg => FindNode("imageBg/negoEquip/imgEquipBg");
-    public Node? imgEquipIcon => FindNode("imageBg/negoEquip/imgEquipIcon");
-    public Node? negoStarList => FindNode("imageBg/negoEquip/negoStarList");
-    public Text? textEquipName => Find<Text>("imageBg/negoEquip/textEquipName");
-    public Text? textEquipAttrTitle => Find<Text>("imageBg/textEquipAttrTitle");
-    public Node? negoEquipAttrList => FindNode("imageBg/negoEquipAttrList");
-    public Node? negoItemList => FindNode("imageBg/negoItemList");
-    public Node? negoItem => FindNode("imageBg/negoItemList/negoItem");
-    public Button? btnUpgrade => Find<Button>("imageBg/btnUpgrade");
-    public Text? textUpgrade => Find<Text>("imageBg/btnUpgrade/textUpgrade");
-    public Button? btnClose => Find<Button>("btnClose");
 }

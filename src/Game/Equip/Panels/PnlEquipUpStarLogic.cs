@@ -309,7 +309,7 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
         EquipPanel.Show(v.negoSelectNum, true);
     }
 
-    void ShowSelectNum() => view.textSelectNum?.Value = _selectNum.ToString(CultureInfo.InvariantCulture);
+    void ShowSelectNum() => view.textSelectNum.Value = _selectNum.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The most of the open row that the need still leaves room for, its own earlier choice included.</summary>
     public int GetMaxNum()
@@ -425,48 +425,4 @@ public sealed class PnlEquipUpStarLogic : UIBase<PnlEquipUpStarView>
         UpdateSlider();
         _listEquipRender?.RefreshData(_listEquipRender.GetDataProvider()?.ToList());
     }
-}
-
-public sealed class PnlEquipUpStarView : UIView
-{
-    const string kLeft = "imageBg/negoLeft/";
-    const string kPopup = "negoSelectNum/imageBg/";
-
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public Node? negoLeft => FindNode("imageBg/negoLeft");
-    public Text? textEquipName => Find<Text>(kLeft + "textEquipName");
-    public Node? imgEquipBg => FindNode(kLeft + "imgEquipBg");
-    public Node? imgEquipIcon => FindNode(kLeft + "imgEquipBg/imgEquipIcon");
-    public Node? negoStarUp => FindNode(kLeft + "negoStarUp");
-    public Node? negoStarList1 => FindNode(kLeft + "negoStarUp/negoStarList1");
-    public Node? negoStarList2 => FindNode(kLeft + "negoStarUp/negoStarList2");
-    public Node? negoStarListFull => FindNode(kLeft + "negoStarListFull");
-    public ProgressBar? sliderEx => Find<ProgressBar>(kLeft + "sliderEx");
-    public Text? textEx => Find<Text>(kLeft + "sliderEx/textEx");
-    public Text? textExMax => Find<Text>(kLeft + "sliderEx/textExMax");
-    public Text? textAttrTitle => Find<Text>(kLeft + "textAttrTitle");
-    public Node? negoAttrList => FindNode(kLeft + "negoAttrList");
-    public Node? negoAttrItem => FindNode(kLeft + "negoAttrList/negoAttrItem");
-    public Button? btnUpStar => Find<Button>(kLeft + "btnUpStar");
-    public Text? textUpStar => Find<Text>(kLeft + "btnUpStar/textUpStar");
-    public Node? negoRight => FindNode("imageBg/negoRight");
-    public Node? negoEquipList => FindNode("imageBg/negoRight/negoEquipList");
-    public DynamicList? negoEquipContent =>
-        Find<DynamicList>("imageBg/negoRight/negoEquipList/scRectEquip/negoEquipContent");
-    public Node? negoNoEquip => FindNode("imageBg/negoRight/negoNoEquip");
-    public Text? textNoEquip => Find<Text>("imageBg/negoRight/negoNoEquip/textNoEquip");
-    public Node? negoSelectNum => FindNode("negoSelectNum");
-    public Node? imageBlack => FindNode("negoSelectNum/imageBlack");
-    public Text? textItemName => Find<Text>(kPopup + "textItemName");
-    public Node? negoConEquip => FindNode(kPopup + "negoConEquip");
-    public Button? btnRed => Find<Button>(kPopup + "imageSelectNumBg/btnRed");
-    public Text? textSelectNum => Find<Text>(kPopup + "imageSelectNumBg/textSelectNum");
-    public Button? btnAdd => Find<Button>(kPopup + "imageSelectNumBg/btnAdd");
-    public Button? btnMax => Find<Button>(kPopup + "imageSelectNumBg/btnMax");
-    public Text? textMax => Find<Text>(kPopup + "imageSelectNumBg/btnMax/textMax");
-    public Button? btnCancel => Find<Button>(kPopup + "btnCancel");
-    public Text? textCancel => Find<Text>(kPopup + "btnCancel/textCancel");
-    public Button? btnConfirm => Find<Button>(kPopup + "btnConfirm");
-    public Text? textConfirm => Find<Text>(kPopup + "btnConfirm/textConfirm");
 }

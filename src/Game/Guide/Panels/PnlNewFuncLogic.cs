@@ -84,8 +84,8 @@ public sealed class PnlNewFuncLogic : UIBase<PnlNewFuncView>
     {
         var row = AppContext.instance.configMgr.LoadConfig(kMapInfo)?.Item(_nodeId);
         var name = Text.GetValue(row?.GetValueOrDefault("openName") as string ?? "");
-        view.textDexc?.Value = UIUtil.FormatText(Text.GetValue("newOpenedStage"), name);
-        view.textOpen?.Value = name;
+        view.textDexc.Value = UIUtil.FormatText(Text.GetValue("newOpenedStage"), name);
+        view.textOpen.Value = name;
         LoadPicture(string.Format(CultureInfo.InvariantCulture, kFunctionPic, row?.GetValueOrDefault("openImg") ?? ""));
     }
 
@@ -94,8 +94,8 @@ public sealed class PnlNewFuncLogic : UIBase<PnlNewFuncView>
     {
         var row = AppContext.instance.configMgr.LoadConfig(kUnlockFunc)?.Item(_funcId);
         var name = Text.GetValue(row?.GetValueOrDefault("nameKey") as string ?? "");
-        view.textOpen?.Value = UIUtil.FormatText(Text.GetValue("newOpenedStage"), name);
-        view.textDexc?.Value = Text.GetValue(row?.GetValueOrDefault("descKey") as string ?? "");
+        view.textOpen.Value = UIUtil.FormatText(Text.GetValue("newOpenedStage"), name);
+        view.textDexc.Value = Text.GetValue(row?.GetValueOrDefault("descKey") as string ?? "");
         LoadPicture(kArtRoot + (row?.GetValueOrDefault("imgPath") as string ?? ""));
     }
 
@@ -106,16 +106,8 @@ public sealed class PnlNewFuncLogic : UIBase<PnlNewFuncView>
     {
         if (show || !hasView)
             return;
-        view.textDexc?.Value = "";
-        view.textOpen?.Value = "";
+        view.textDexc.Value = "";
+        view.textOpen.Value = "";
         SpriteRequest.Load(LoadAssetAsync<Sprite>, view.imgOpen, _imgEmptyPath, hideUntilLoaded: false);
     }
-}
-
-public sealed class PnlNewFuncView : UIView
-{
-    public Button? btnOk => Find<Button>("picWindowBg/btnOk");
-    public Text? textDexc => Find<Text>("picWindowBg/textDexc");
-    public Image? imgOpen => Find<Image>("picWindowBg/imgOpen");
-    public Text? textOpen => Find<Text>("picWindowBg/imgOpen/textOpen");
 }

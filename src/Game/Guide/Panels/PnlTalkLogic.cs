@@ -99,12 +99,12 @@ public sealed class PnlTalkLogic : UIBase<PnlTalkView>
         var row = _talks.Dequeue();
         bool leftSpeaks = Int(row, "pos") == 0;
         var text = Localization.instance.GetValue(row.GetValueOrDefault("msgKey") as string ?? "");
-        view.negoLeftDesc?.SetActive(leftSpeaks);
-        view.negoRightDesc?.SetActive(!leftSpeaks);
-        if (leftSpeaks && view.textLeft is { } left)
-            left.Value = text;
-        if (!leftSpeaks && view.textRight is { } right)
-            right.Value = text;
+        view.negoLeftDesc.SetActive(leftSpeaks);
+        view.negoRightDesc.SetActive(!leftSpeaks);
+        if (leftSpeaks)
+            view.textLeft.Value = text;
+        if (!leftSpeaks)
+            view.textRight.Value = text;
         ShowFigure(_left, Int(row, "leftModelId"), view.negoLeftPoint, Int(row, "leftModelPos"), !leftSpeaks);
         ShowFigure(_right, Int(row, "rightModelId"), view.negoRightPoint, Int(row, "rightModelPos"), leftSpeaks);
     }
@@ -191,15 +191,4 @@ public sealed class PnlTalkLogic : UIBase<PnlTalkView>
 
     static int Int(IReadOnlyDictionary<string, object?> row, string column) =>
         row.GetValueOrDefault(column) is int value ? value : 0;
-}
-
-public sealed class PnlTalkView : UIView
-{
-    public Node? imgBg => FindNode("imgBg");
-    public Node? negoLeftDesc => FindNode("negoLeftDesc");
-    public Text? textLeft => Find<Text>("negoLeftDesc/textLeft");
-    public Node? negoRightDesc => FindNode("negoRightDesc");
-    public Text? textRight => Find<Text>("negoRightDesc/textRight");
-    public Node? negoLeftPoint => FindNode("left/negoLeftPoint");
-    public Node? negoRightPoint => FindNode("right/negoRightPoint");
 }

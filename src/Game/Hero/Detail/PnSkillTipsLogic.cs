@@ -115,34 +115,3 @@ public sealed class PnSkillTipsLogic : UIBase<PnSkillTipsView>
         }
     }
 }
-
-public sealed class PnSkillTipsView : UIView
-{
-    public Button? btnClose => Find<Button>("btnClose");
-
-    public Node? negoBg => FindNode("negoBg");
-
-    public RectTransform? rtBg => Find<RectTransform>("negoBg/rtBg");
-
-    public Node? negoItem => FindNode("negoBg/rtBg/negoItem");
-
-    public Image? imgSkillBg => Find<Image>("negoBg/rtBg/negoItem/imgSkillBg");
-
-    public Image? imgSkillIcon => Find<Image>("negoBg/rtBg/negoItem/imgSkillIcon");
-
-    public Engine.UI.Text? textName => Find<Engine.UI.Text>("negoBg/rtBg/negoItem/textName");
-
-    public Engine.UI.Text? textGrade => Find<Engine.UI.Text>("negoBg/rtBg/negoItem/textGrade");
-
-    public Engine.UI.Text? textType => Find<Engine.UI.Text>("negoBg/rtBg/negoItem/textType");
-
-    public Node? negoActiveSkill => FindNode("negoBg/rtBg/negoItem/negoActiveSkill");
-
-    public Engine.UI.Text? textDesc => Find<Engine.UI.Text>("negoBg/rtBg/textDesc");
-
-    public Engine.UI.Text? textUnLockTips => Find<Engine.UI.Text>("negoBg/rtBg/textUnLockTips");
-
-    public Node? negoCenterPos => FindNode("negoCenterPos");
-
-    public Node? negoHeroPos => FindNode("negoHeroPos");
-}

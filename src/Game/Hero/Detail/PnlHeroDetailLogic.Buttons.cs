@@ -46,7 +46,7 @@ public sealed partial class PnlHeroDetailLogic
 
     void OnClickBtnShareBg()
     {
-        UIUtil.ClickMousePos(view.btnShareBg?.NodeOrNull);
+        UIUtil.ClickMousePos(view.btnShareBg.NodeOrNull);
         Show(view.btnShareBg, false);
     }
 

@@ -207,7 +207,7 @@ public sealed partial class PnlHeroDetailLogic
             return;
         bool shown = _equipData.IsShowHeroEquipRed(_hid);
         AppContext.instance.redPointMgr.SetRedPointShow(_equipTabRedId, shown);
-        view.negoGroupItem2?.Find("imageArrows")?.SetActive(!shown && _heroData.PeijianCanUpGrade(_hid));
+        view.negoGroupItem2.Find("imageArrows")?.SetActive(!shown && _heroData.PeijianCanUpGrade(_hid));
     }
 
     void OnClickBtnEquip()

@@ -112,8 +112,7 @@ public sealed partial class PnlHeroDetailLogic
 
     void UpdateSkill()
     {
-        if (view.negoInfoSkillList is not { } list)
-            return;
+        var list = view.negoInfoSkillList;
         var info = _baseInfo!;
         var row = HeroRow;
         var levels = _heroData.GetSkillLv(info.star);
@@ -220,8 +219,7 @@ public sealed partial class PnlHeroDetailLogic
 
     void OpenCampDesc()
     {
-        if (view.negoCampDescList is not { } list)
-            return;
+        var list = view.negoCampDescList;
         var camp = Dec(HeroRow.Int("camp"));
         foreach (var child in list.Children)
             child.SetActive(child.Name.EndsWith(camp, StringComparison.Ordinal));
@@ -257,8 +255,8 @@ public sealed partial class PnlHeroDetailLogic
     /// <summary>One row per listed attribute, in table order, after the hidden template row.</summary>
     void InitPnlInfo()
     {
-        if (view.negoFirAttrDetaItem is not { } template || view.negoFirAttrDetaList is not { } list)
-            return;
+        var template = view.negoFirAttrDetaItem;
+        var list = view.negoFirAttrDetaList;
         if (AppContext.instance.configMgr.LoadConfig(kAttributeTable) is not { } table)
             return;
         foreach (var (key, row) in table.data)
@@ -274,10 +272,9 @@ public sealed partial class PnlHeroDetailLogic
     /// <summary>Every detailed attribute: base values from the roster's record, the rest from the reply.</summary>
     public void UpdateFirAttrDeta(hero.res_detail_attr detail)
     {
-        if (!hasView || detail.id != _hid || view.negoFirAttrDeta is not { ActiveSelf: true })
+        if (!hasView || detail.id != _hid || !view.negoFirAttrDeta.ActiveSelf)
             return;
-        if (view.negoFirAttrDetaList is not { } list)
-            return;
+        var list = view.negoFirAttrDetaList;
         if (AppContext.instance.configMgr.LoadConfig(kAttributeTable) is not { } table)
             return;
         var baseAttr = _heroData.GetHeroAttr(_hid);
@@ -332,19 +329,18 @@ public sealed partial class PnlHeroDetailLogic
         var lines = new List<string>();
         for (int i = 0; i + 1 < pairs.Count; i += 2)
             lines.Add(UIUtil.FormatText("{0}: <color=#a6f286>{1}</color>", Text(pairs[i]), pairs[i + 1]));
-        if (view.negoAssignList is { } list && view.textAssignItem is { } template)
+        var list = view.negoAssignList;
+        var template = view.textAssignItem;
+        while (list.ChildCount < lines.Count)
+            Node.Instantiate(template.Node, list);
+        for (int i = 0; i < list.ChildCount; i++)
         {
-            while (list.ChildCount < lines.Count)
-                Node.Instantiate(template.Node, list);
-            for (int i = 0; i < list.ChildCount; i++)
-            {
-                var child = list.GetChild(i);
-                child.SetActive(i < lines.Count);
-                if (i < lines.Count)
-                    SetText(child, lines[i]);
-            }
-            UIUtil.RebuildLayout(list.Rect());
+            var child = list.GetChild(i);
+            child.SetActive(i < lines.Count);
+            if (i < lines.Count)
+                SetText(child, lines[i]);
         }
+        UIUtil.RebuildLayout(list.Rect());
         SetText(view.textAssignTips, Format("buildingBuff_hero", Data<BuildingData>().GetBuildingName(type)));
         Show(view.negoAssignDesc, true);
     }

@@ -32,8 +32,9 @@ public sealed partial class PnlHeroDetailLogic
 
     void UpdatePnlNature()
     {
-        if (_heroData.GetNature(_hid, true) is not { } nature || view.negoNatureItem is not { } template)
+        if (_heroData.GetNature(_hid, true) is not { } nature)
             return;
+        var template = view.negoNatureItem;
         int slots = GetNatureCount();
         _listNatureGo = UIUtil.CreateShowItem(template, _listNatureGo, slots);
         int learned = nature.list.Count;

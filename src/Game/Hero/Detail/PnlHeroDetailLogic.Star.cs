@@ -62,8 +62,9 @@ public sealed partial class PnlHeroDetailLogic
             hid,
             now =>
             {
-                if (!hasView || hid != _hid || _baseInfo is not { } info || view.negoAttrList is not { } rows)
+                if (!hasView || hid != _hid || _baseInfo is not { } info)
                     return;
+                var rows = view.negoAttrList;
                 int nowLimit = HeroConfig.Int(HeroConfig.kHeroUpstar, info.star, "break_grade");
                 int nextLimit = HeroConfig.Int(HeroConfig.kHeroUpstar, info.star + 1, "break_grade");
                 now.lvLimit = nowLimit;
@@ -95,8 +96,9 @@ public sealed partial class PnlHeroDetailLogic
         var info = _baseInfo!;
         _listHeroNeedInfo = _heroData.GetUpStarNeedHero(info.conf_id, info.star + 1);
         Show(view.negoConHero, _listHeroNeedInfo.Count > 0);
-        if (_listHeroNeedInfo.Count == 0 || view.negoHeroItem is not { } template)
+        if (_listHeroNeedInfo.Count == 0)
             return;
+        var template = view.negoHeroItem;
         _listHeroNeedGo = UIUtil.CreateShowItem(template, _listHeroNeedGo, _listHeroNeedInfo.Count);
         UpdateNeedHeroUI(true);
     }
@@ -167,7 +169,9 @@ public sealed partial class PnlHeroDetailLogic
     void UpdateUpStarRes()
     {
         _isEnoughResStar = true;
-        if (view.negoResList is not { } list || view.negoResItem is not { } template || _baseInfo is null)
+        var list = view.negoResList;
+        var template = view.negoResItem;
+        if (_baseInfo is null)
             return;
         int i = 0;
         foreach (var (id, amountText) in HeroConfig.Dict(HeroConfig.kHeroUpstar, _baseInfo.star + 1, "upstar_consume"))

@@ -256,8 +256,7 @@ public sealed partial class PnlHeroDetailLogic
             }
             return;
         }
-        if (view.negoLvUpEffect is { } parent)
-            _effectLvUp = UIUtil.CreateUIEffect(parent, kPathLevelUpEffect, 0);
+        _effectLvUp = UIUtil.CreateUIEffect(view.negoLvUpEffect, kPathLevelUpEffect, 0);
     }
 
     // ---- the other buttons of the area ----------------------------------------------------------------------------

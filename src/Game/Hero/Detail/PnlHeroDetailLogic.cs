@@ -81,10 +81,8 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
     /// <summary>The open tab, 0 to 4.</summary>
     public int lastTap => _lastTap;
 
-    /// <summary>Sends a request to a server; tests put their own here.</summary>
-    public static Action<object, SocketType> askRpc = (message, socket) => GFunc.AskRPC(message, socket);
-
-    static void Send(object message, SocketType socket = SocketType.Normal) => askRpc(message, socket);
+    static void Send(object message, SocketType socket = SocketType.Normal) =>
+        ClientServices.current.send(message, socket);
 
     static T Data<T>()
         where T : DataBase, new() => AppContext.instance.dataMgr.GetData<T>();
@@ -166,9 +164,8 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
         if (hasView)
         {
             UIEventHandler.Clear(view.btnUpgrade);
-            if (view.negoUpgradeRes is { } costs)
-                foreach (var cell in costs.Children)
-                    UIEventHandler.Clear(cell);
+            foreach (var cell in view.negoUpgradeRes.Children)
+                UIEventHandler.Clear(cell);
         }
         base.ReleaseEvent();
     }
@@ -178,15 +175,14 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
         _heroData = Data<HeroData>();
         _equipData = Data<EquipData>();
         _itemData = Data<ItemData>();
-        if (view.negoGroupItem2?.Find("imageRedPosition") is { } redPosition)
+        if (view.negoGroupItem2.Find("imageRedPosition") is { } redPosition)
             _equipTabRedId = AppContext.instance.redPointMgr.CreateRedPoint(redPosition);
         InitTap();
         InitPnlInfo();
         InitPnlEquip();
         InitPnlStar();
         InitPnlChar();
-        if (view.negoEffectBg is { } bg)
-            _effectHeroBg = UIUtil.CreateUIEffect(bg, kPathBgEffect, 0);
+        _effectHeroBg = UIUtil.CreateUIEffect(view.negoEffectBg, kPathBgEffect, 0);
         if (_hid != 0)
             UpdatePnl(true);
     }
@@ -228,7 +224,7 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
             return;
         _equipNeedRefresh = true;
         UpdatePnlLeft(hidAttrTips);
-        view.negoGroupItem3?.SetActive(_baseInfo.star > 5);
+        view.negoGroupItem3.SetActive(_baseInfo.star > 5);
         OnClickTap(_lastTap, true);
         UpdateEquipTabRed();
     }
@@ -251,18 +247,18 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
             if (modelId != _lastModelId)
             {
                 ClearModelTexture();
-                view.rawImgModel?.Node.SetActive(false);
+                view.rawImgModel.Node.SetActive(false);
                 _lastModelId = modelId;
-                if (view.rawImgModel is { } raw)
-                    _modelTextureId = UIManager.instance.NewModelTexture(
-                        raw,
-                        modelId,
-                        _ =>
-                        {
-                            if (raw.IsAlive() && _lastModelId == modelId)
-                                raw.Node.SetActive(true);
-                        }
-                    );
+                var raw = view.rawImgModel;
+                _modelTextureId = UIManager.instance.NewModelTexture(
+                    raw,
+                    modelId,
+                    _ =>
+                    {
+                        if (raw.IsAlive() && _lastModelId == modelId)
+                            raw.Node.SetActive(true);
+                    }
+                );
                 PlayFigureVoice();
             }
         }
@@ -270,7 +266,7 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
         {
             ClearModelTexture();
             _lastModelId = 0;
-            view.rawImgModel?.Node.SetActive(false);
+            view.rawImgModel.Node.SetActive(false);
             var path = string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, figure);
             if (path != _lastFigure)
             {
@@ -282,18 +278,19 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
         }
         UpdateLock(_hid);
         if (hidAttrTips)
-            view.negoAttrChange?.SetActive(false);
+            view.negoAttrChange.SetActive(false);
         UpdateAssign();
     }
 
     void OnFigureLoaded(Node instance, int request)
     {
         // A figure asked for before the hero changed again, or after the panel was hidden, goes straight back.
-        if (request != _figureRequest || !hasView || view.negoFigure is not { } parent)
+        if (request != _figureRequest || !hasView)
         {
             loader.DespawnObject(instance);
             return;
         }
+        var parent = view.negoFigure;
         ClearFigure();
         _figure = instance;
         instance.SetParent(parent, worldPositionStays: false);
@@ -401,7 +398,7 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
         }
     }
 
-    Node? Page(int index) => view.negoPnlList is { } pages && index < pages.ChildCount ? pages.GetChild(index) : null;
+    Node? Page(int index) => index < view.negoPnlList.ChildCount ? view.negoPnlList.GetChild(index) : null;
 
     /// <summary>Opens a tab; <paramref name="force"/> redraws the tab already open.</summary>
     public void OnClickTap(int index, bool force)
@@ -486,7 +483,7 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
             UIManager.instance.TweenOutMainPnl();
             if (_effectLvUp?.rootObject is { } effect && effect.IsAlive())
                 effect.SetActive(false);
-            view.rawImgModel?.Node.SetActive(false);
+            view.rawImgModel.Node.SetActive(false);
             return;
         }
         ClearModelTexture();

@@ -105,7 +105,7 @@ public sealed class PnlHeroNatureChangeLogic : UIBase<PnlHeroNatureChangeView>
     {
         if (_newNature is not { } proposal)
             return;
-        PnlHeroDetailLogic.askRpc(new hero.req_confirm_nature { id = proposal.id }, Net.SocketType.Normal);
+        ClientServices.current.AskRPC(new hero.req_confirm_nature { id = proposal.id });
         if (_nature is not null)
             _nature.skillid = proposal.skillid;
         Close();
@@ -141,46 +141,4 @@ static class NatureText
             }
         );
     }
-}
-
-public sealed class PnlHeroNatureChangeView : UIView
-{
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-
-    public Node? negoNatureLeft => FindNode("imageBg/negoNatureLeft");
-
-    public Image? imgNatureLeft => Find<Image>("imageBg/negoNatureLeft/natureBg/imgNatureLeft");
-
-    public Engine.UI.Text? textLvLeft => Find<Engine.UI.Text>("imageBg/negoNatureLeft/natureBg/textLvLeft");
-
-    public Engine.UI.Text? textNameLeft => Find<Engine.UI.Text>("imageBg/negoNatureLeft/textNameLeft");
-
-    public Node? negoAttrListLeft => FindNode("imageBg/negoNatureLeft/negoAttrListLeft");
-
-    public Engine.UI.Text? textAttrLeft => Find<Engine.UI.Text>("imageBg/negoNatureLeft/negoAttrListLeft/textAttrLeft");
-
-    public Node? negoNatureRight => FindNode("imageBg/negoNatureRight");
-
-    public Image? imgNatureRight => Find<Image>("imageBg/negoNatureRight/natureBg/imgNatureRight");
-
-    public Engine.UI.Text? textLvRight => Find<Engine.UI.Text>("imageBg/negoNatureRight/natureBg/textLvRight");
-
-    public Engine.UI.Text? textNameRight => Find<Engine.UI.Text>("imageBg/negoNatureRight/textNameRight");
-
-    public Node? negoAttrListRight => FindNode("imageBg/negoNatureRight/negoAttrListRight");
-
-    public Engine.UI.Text? textAttrRight =>
-        Find<Engine.UI.Text>("imageBg/negoNatureRight/negoAttrListRight/textAttrRight");
-
-    public Engine.UI.Text? textDesc => Find<Engine.UI.Text>("imageBg/textDesc");
-
-    public Engine.UI.Text? textTips => Find<Engine.UI.Text>("imageBg/textTips");
-
-    public Button? btnConfirm => Find<Button>("imageBg/btnConfirm");
-
-    public Engine.UI.Text? textConfirm => Find<Engine.UI.Text>("imageBg/btnConfirm/textConfirm");
-
-    public Button? btnCancel => Find<Button>("imageBg/btnCancel");
-
-    public Engine.UI.Text? textCancel => Find<Engine.UI.Text>("imageBg/btnCancel/textCancel");
 }

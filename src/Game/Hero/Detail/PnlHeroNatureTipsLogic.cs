@@ -125,26 +125,3 @@ public sealed class PnlHeroNatureTipsLogic : UIBase<PnlHeroNatureTipsView>
         base.Release();
     }
 }
-
-public sealed class PnlHeroNatureTipsView : UIView
-{
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-
-    public Node? negoHero => FindNode("imageBg/negoHero");
-
-    public Engine.UI.Text? textHeroName => Find<Engine.UI.Text>("imageBg/textHeroName");
-
-    public Engine.UI.Text? textTips => Find<Engine.UI.Text>("imageBg/textTips");
-
-    public Engine.UI.Text? textLikeNature => Find<Engine.UI.Text>("imageBg/likeNature/textLikeNature");
-
-    public Node? negoLikeNatureList => FindNode("imageBg/likeNature/negoLikeNatureList");
-
-    public Node? negoLikeNatureItem => FindNode("imageBg/likeNature/negoLikeNatureList/negoLikeNatureItem");
-
-    public Engine.UI.Text? textHateNature => Find<Engine.UI.Text>("imageBg/hateNature/textHateNature");
-
-    public Node? negoHateNatureList => FindNode("imageBg/hateNature/negoHateNatureList");
-
-    public Node? negoHateNatureItem => FindNode("imageBg/hateNature/negoHateNatureList/negoHateNatureItem");
-}

@@ -135,23 +135,22 @@ public sealed class PnlHeroRecordLogic : UIBase<PnlHeroRecordView>
             return;
         if (index == 0)
         {
-            PnlHeroDetailLogic.askRpc(new hero.req_hero_relation { id = _hid }, Net.SocketType.Normal);
-            if (view.negoContentRelation is { } content)
-                content.LocalPosition = _posContentRelation;
+            ClientServices.current.AskRPC(new hero.req_hero_relation { id = _hid });
+            view.negoContentRelation.LocalPosition = _posContentRelation;
         }
         else
         {
-            PnlHeroDetailLogic.askRpc(new hero.req_history { id = _hid }, Net.SocketType.Normal);
-            if (view.negoContentRecord is { } content)
-                content.LocalPosition = _posContentRecord;
+            ClientServices.current.AskRPC(new hero.req_history { id = _hid });
+            view.negoContentRecord.LocalPosition = _posContentRecord;
         }
     }
 
     /// <summary>The bonds of the shown hero; a bond with a hero no longer owned is left out.</summary>
     public void UpdateRelationList(hero.res_hero_relation reply)
     {
-        if (!hasView || reply.id != _hid || view.negoRelationItem is not { } template)
+        if (!hasView || reply.id != _hid)
             return;
+        var template = view.negoRelationItem;
         var shown = reply.relation_list.Where(r => _heroData.GetBaseInfo(r.id) is not null).ToList();
         _listRelationGo = UIUtil.CreateShowItem(template, _listRelationGo, shown.Count);
         var ui = _heroData.heroUIMgr;
@@ -168,14 +167,15 @@ public sealed class PnlHeroRecordLogic : UIBase<PnlHeroRecordView>
             SetText(cell, "txtEffect", string.Join(", ", _heroData.GetAttrDesc(effects, null)));
             SetText(cell, "imageBubble/txtDes", Text(row.Str("descKey")));
         }
-        view.negoNoRelation?.SetActive(shown.Count == 0);
+        view.negoNoRelation.SetActive(shown.Count == 0);
     }
 
     /// <summary>The record of the shown hero, newest first; an entry whose arguments do not fit its kind is left out.</summary>
     public void UpdateRecordList(hero.res_history reply)
     {
-        if (!hasView || reply.id != _hid || view.negoRecordItem is not { } template)
+        if (!hasView || reply.id != _hid)
             return;
+        var template = view.negoRecordItem;
         var rows = new List<(int Time, string Text)>();
         foreach (var entry in reply.list.OrderByDescending(e => e.time))
             if (GetRecordDesc(entry.template, entry.args) is { } text)
@@ -258,53 +258,4 @@ public sealed class PnlHeroRecordLogic : UIBase<PnlHeroRecordView>
             Node.Destroy(row);
         _listRecordGo = [];
     }
-}
-
-public sealed class PnlHeroRecordView : UIView
-{
-    const string kRelation = "imageBg/negoPnlList/negoPnlRelation/";
-    const string kRecord = "imageBg/negoPnlList/negoPnlRecord/";
-
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-
-    public Node? negoTabList => FindNode("imageBg/negoTabList");
-
-    public Toggle? togRelatiion => Find<Toggle>("imageBg/negoTabList/togRelatiion");
-
-    public Engine.UI.Text? textRelatiion => Find<Engine.UI.Text>("imageBg/negoTabList/togRelatiion/textRelatiion");
-
-    public Engine.UI.Text? textRelatiionSel =>
-        Find<Engine.UI.Text>("imageBg/negoTabList/togRelatiion/imageSelectd/textRelatiionSel");
-
-    public Toggle? togRecord => Find<Toggle>("imageBg/negoTabList/togRecord");
-
-    public Engine.UI.Text? textRecord => Find<Engine.UI.Text>("imageBg/negoTabList/togRecord/textRecord");
-
-    public Engine.UI.Text? textRecordSel =>
-        Find<Engine.UI.Text>("imageBg/negoTabList/togRecord/imageSelectd/textRecordSel");
-
-    public Node? negoPnlList => FindNode("imageBg/negoPnlList");
-
-    public Node? negoPnlRelation => FindNode("imageBg/negoPnlList/negoPnlRelation");
-
-    public Node? negoRelatiionList => FindNode(kRelation + "negoRelatiionList");
-
-    public Node? negoContentRelation =>
-        FindNode(kRelation + "negoRelatiionList/ScrollView/Viewport/negoContentRelation");
-
-    public Node? negoRelationItem =>
-        FindNode(kRelation + "negoRelatiionList/ScrollView/Viewport/negoContentRelation/negoRelationItem");
-
-    public Node? negoNoRelation => FindNode(kRelation + "negoNoRelation");
-
-    public Engine.UI.Text? textNoRelation => Find<Engine.UI.Text>(kRelation + "negoNoRelation/textNoRelation");
-
-    public Node? negoPnlRecord => FindNode("imageBg/negoPnlList/negoPnlRecord");
-
-    public Node? negoRecordList => FindNode(kRecord + "negoRecordList");
-
-    public Node? negoContentRecord => FindNode(kRecord + "negoRecordList/ScrollView/Viewport/negoContentRecord");
-
-    public Node? negoRecordItem =>
-        FindNode(kRecord + "negoRecordList/ScrollView/Viewport/negoContentRecord/negoRecordItem");
 }

@@ -53,9 +53,6 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
         [4] = HeroUIMgr.kArtFolder + "bg_hero_guide04.png",
     };
 
-    /// <summary>Sends a message to the game server; tests put their own here.</summary>
-    public static Action<object> askRpc = message => GFunc.AskRPC(message);
-
     Node?[] _arrCampGo = new Node?[7];
     Node?[] _arrWeaponGo = new Node?[5];
     int _lastCampIndex;
@@ -100,10 +97,8 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
     public override void InitView()
     {
         base.InitView();
-        if (view.textHeroEmpty is { } empty)
-            empty.Value = L("notHeroPleaseCall");
-        if (view.textTitle is { } title)
-            title.Value = L("heroList");
+        view.textHeroEmpty.Value = L("notHeroPleaseCall");
+        view.textTitle.Value = L("heroList");
         for (int i = 0; i < _arrCampGo.Length; i++)
         {
             int index = i;
@@ -124,16 +119,14 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        AddClick(view.btnFilterUp, () => view.negoFilterBg2?.SetActive(true));
-        AddClick(view.btnFilterDown, () => view.negoFilterBg2?.SetActive(false));
+        AddClick(view.btnFilterUp, () => view.negoFilterBg2.SetActive(true));
+        AddClick(view.btnFilterDown, () => view.negoFilterBg2.SetActive(false));
         AddClick(view.btnClose, Close);
         AddClick(view.btnAddCount, () => heroData.heroUIMgr.AddHeroCount());
-        if (view.dropSort is { } drop)
-        {
-            void OnSort(int i) => SortChosen(i);
-            drop.OnValueChanged.AddListener(OnSort);
-            _sortListener = OnSort;
-        }
+        var drop = view.dropSort;
+        void OnSort(int i) => SortChosen(i);
+        drop.OnValueChanged.AddListener(OnSort);
+        _sortListener = OnSort;
         _heroRedLister = AddShownListener(EventDefines.RedFigthHeroEquip, UpdateHeroRed);
     }
 
@@ -147,12 +140,11 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
         _listRender = view.listOwnHeroes;
         _listHeroesGuide = view.listHeroGuide;
         _tabList.Clear();
-        if (view.togOwnHeros is { } own)
-            _tabList.Add(own);
-        if (view.togHeroCards is { } guide)
-            _tabList.Add(guide);
-        if (view.negoTabs is { } tabs && _tabList.Count == 2)
+        _tabList.Add(view.togOwnHeros);
+        _tabList.Add(view.togHeroCards);
+        if (_tabList.Count == 2)
         {
+            var tabs = view.negoTabs;
             _tabControl = UITabsControl.Get(tabs);
             _tabControl.AddEntry(_tabList[0], view.negoOwnHeroes!, _ => ShowTabView(kTabOwnHeroes));
             _tabControl.AddEntry(_tabList[1], view.negoHeroGuide!, _ => ShowTabView(kTabHeroesGuide));
@@ -184,7 +176,7 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
             OnClickWeaponTab(weapon, true);
         }
         if (_refreshNextShow)
-            view.negoFilterBg2?.SetActive(false);
+            view.negoFilterBg2.SetActive(false);
         _refreshNextShow = true;
         SetGuideRed();
     }
@@ -192,7 +184,7 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
     public override void ReleaseEvent()
     {
         if (_sortListener is not null)
-            view.dropSort?.OnValueChanged.RemoveListener(_sortListener);
+            view.dropSort.OnValueChanged.RemoveListener(_sortListener);
         _sortListener = null;
         base.ReleaseEvent();
     }
@@ -237,7 +229,7 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
         }
         OnClickCampTab(0, true, rebuild: false);
         OnClickWeaponTab(0, true);
-        view.textHeroesNum?.Node.SetActive(tab == kTabHeroesGuide);
+        view.textHeroesNum.Node.SetActive(tab == kTabHeroesGuide);
     }
 
     /// <summary>Chooses a camp tab (0 every camp) and rebuilds the shown tab; the same tab again does nothing.</summary>
@@ -285,8 +277,7 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
 
     void FillSortOptions(int chosen)
     {
-        if (view.dropSort is not { } drop)
-            return;
+        var drop = view.dropSort;
         drop.ClearOptions();
         drop.AddOptions([L(kSortLevel), L(kSortPower)]);
         drop.SetValueWithoutNotify(chosen);
@@ -307,8 +298,8 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
         _listHeroInfo.AddRange(heroData.FilterHero(_lastCampIndex, _lastWeaponIndex, 0));
         SortHeroList(_listHeroInfo, _sortIndex);
         bool none = _listHeroInfo.Count == 0;
-        view.negoHeroEmpty?.SetActive(none);
-        view.negoHeroList?.SetActive(!none);
+        view.negoHeroEmpty.SetActive(none);
+        view.negoHeroList.SetActive(!none);
         if (none)
             return;
         _listRender?.RefreshData(Rows(_ownRows, _listHeroInfo.Count));
@@ -415,7 +406,7 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
         if (info.red_point)
         {
             info.red_point = false;
-            askRpc(new hero.req_del_red { id_list = [info.id] });
+            ClientServices.current.AskRPC(new hero.req_del_red { id_list = [info.id] });
         }
         var ids = new List<int>(_listHeroInfo.Count);
         foreach (var h in _listHeroInfo)
@@ -435,14 +426,15 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
                 (ids ??= []).Add(info.id);
             }
         if (ids is not null)
-            askRpc(new hero.req_del_red { id_list = ids });
+            ClientServices.current.AskRPC(new hero.req_del_red { id_list = ids });
     }
 
     /// <summary>"owned/capacity"; with <paramref name="playAnima"/> the count pulses to 1.2 and back.</summary>
     public void UpdateBagCount(bool playAnima)
     {
-        if (!hasView || view.textCount is not { } text)
+        if (!hasView)
             return;
+        var text = view.textCount;
         text.Value = string.Format(
             CultureInfo.InvariantCulture,
             "{0}/{1}",
@@ -499,12 +491,11 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
         _heroGuideIds = data.GetHeroesGuideIdsByCamp(_lastCampIndex, _lastWeaponIndex);
         SortGuide(_heroGuideIds);
         _listHeroesGuide?.RefreshData(Rows(_guideRows, _heroGuideIds.Count));
-        if (view.textHeroesNum is { } num)
-            num.Value =
-                L("collection")
-                + data.GetOwnedCfgHero().Count.ToString(CultureInfo.InvariantCulture)
-                + "/"
-                + data.GetHeroesGuideIdsByCamp(0, 0).Count.ToString(CultureInfo.InvariantCulture);
+        view.textHeroesNum.Value =
+            L("collection")
+            + data.GetOwnedCfgHero().Count.ToString(CultureInfo.InvariantCulture)
+            + "/"
+            + data.GetHeroesGuideIdsByCamp(0, 0).Count.ToString(CultureInfo.InvariantCulture);
     }
 
     void OnUpdateHeroesGuideListner(DynamicItem item)
@@ -561,7 +552,7 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
 
     // ---- red dots --------------------------------------------------------------------------------------------------
 
-    void SetGuideRed() => view.togHeroCards?.Find("imageRed")?.SetActive(heroData.HaveCollectHeroCidsRed());
+    void SetGuideRed() => view.togHeroCards.Find("imageRed")?.SetActive(heroData.HaveCollectHeroCidsRed());
 
     void UpdateHeroRed()
     {
@@ -572,35 +563,8 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
 }
 
 /// <summary>The paths of the hero panel.</summary>
-public sealed class PnlHeroView : UIView
+public sealed partial class PnlHeroView
 {
-    public Node? negoTabs => FindNode("negoTabs");
-    public Node? togOwnHeros => FindNode("negoTabs/togOwnHeros");
-    public Node? togHeroCards => FindNode("negoTabs/togHeroCards");
-    public Text? textTitle => Find<Text>("imageTop/textTitle");
-    public Node? negoOwnHeroes => FindNode("negoOwnHeroes");
-    public Dropdown? dropSort => Find<Dropdown>("negoOwnHeroes/dropSort");
-    public Node? negoCount => FindNode("negoOwnHeroes/negoCount");
-    public Text? textCount => Find<Text>("negoOwnHeroes/negoCount/textCount");
-    public Button? btnAddCount => Find<Button>("negoOwnHeroes/negoCount/btnAddCount");
-    public Node? negoHeroList => FindNode("negoOwnHeroes/negoHeroList");
-    public Node? scRectOwnHeroes => FindNode("negoOwnHeroes/negoHeroList/scRectOwnHeroes");
-    public DynamicList? listOwnHeroes => Find<DynamicList>("negoOwnHeroes/negoHeroList/scRectOwnHeroes/List");
-    public Node? negoHeroEmpty => FindNode("negoOwnHeroes/negoHeroEmpty");
-    public Text? textHeroEmpty => Find<Text>("negoOwnHeroes/negoHeroEmpty/textHeroEmpty");
-    public Text? textHeroesNum => Find<Text>("textHeroesNum");
-    public Node? negoHeroGuide => FindNode("negoHeroGuide");
-    public Node? scRectHeroGuide => FindNode("negoHeroGuide/scRectHeroGuide");
-    public DynamicList? listHeroGuide => Find<DynamicList>("negoHeroGuide/scRectHeroGuide/List");
-    public Node? negoHeroFilter => FindNode("negoHeroFilter");
-    public Node? negoFilterBg1 => FindNode("negoHeroFilter/negoFilterBg1");
-    public Button? btnFilterUp => Find<Button>("negoHeroFilter/negoFilterBg1/btnFilterUp");
-    public Node? negoFilterBg2 => FindNode("negoHeroFilter/negoFilterBg2");
-    public Button? btnFilterDown => Find<Button>("negoHeroFilter/negoFilterBg2/btnFilterDown");
-    public Node? negoWeaponList => FindNode("negoHeroFilter/negoFilterBg2/negoWeaponList");
-    public Node? negoCampList => FindNode("negoHeroFilter/negoCampList");
-    public Button? btnClose => Find<Button>("btnClose");
-
     /// <summary>Stand-type tab 1 to 5.</summary>
     public Node? WeaponTab(int n) =>
         FindNode(

@@ -54,10 +54,8 @@ public sealed class PnlHeroSelectLogic : UIBase<PnlHeroSelectView>
     {
         base.InitView();
         _heroData = AppContext.instance.dataMgr.GetData<HeroData>();
-        if (view.textTitle is { } title)
-            title.Value = L("hero");
-        if (view.textOk is { } ok)
-            ok.Value = L("confirm");
+        view.textTitle.Value = L("hero");
+        view.textOk.Value = L("confirm");
     }
 
     public override void BindUIEvent()
@@ -235,7 +233,10 @@ public sealed class PnlHeroSelectLogic : UIBase<PnlHeroSelectView>
 
     void UpdateNumTips()
     {
-        if (!hasView || view.textNumber is not { } text || _heroNeedInfo is null)
+        if (!hasView)
+            return;
+        var text = view.textNumber;
+        if (_heroNeedInfo is null)
             return;
         text.Value =
             L("needCount")
@@ -315,18 +316,4 @@ public sealed class PnlHeroSelectLogic : UIBase<PnlHeroSelectView>
 
     static bool EmptiesTeam(IReadOnlyCollection<int>? team, HashSet<int> taken) =>
         team is { Count: > 0 } && team.All(taken.Contains);
-}
-
-/// <summary>The paths of the hero picker.</summary>
-public sealed class PnlHeroSelectView : UIView
-{
-    public Button? btnClose => Find<Button>("imageBg/imageBgTop/btnClose");
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-    public Node? negoHeroList => FindNode("imageBg/negoHeroList");
-    public Node? scRectHero => FindNode("imageBg/negoHeroList/scRectHero");
-    public Node? negoHeroContent => FindNode("imageBg/negoHeroList/scRectHero/negoHeroContent");
-    public DynamicList? listHero => Find<DynamicList>("imageBg/negoHeroList/scRectHero/negoHeroContent");
-    public Text? textNumber => Find<Text>("imageBg/imageTips/textNumber");
-    public Button? btnOk => Find<Button>("imageBg/btnOk");
-    public Text? textOk => Find<Text>("imageBg/btnOk/textOk");
 }

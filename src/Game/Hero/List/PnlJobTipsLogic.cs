@@ -26,7 +26,7 @@ public sealed class PnlJobTipsLogic : UIBase<PnlJobTipsView>
             view.btnClose,
             () =>
             {
-                var button = view.btnClose?.Node;
+                var button = view.btnClose.Node;
                 Close();
                 UIUtil.ClickMousePos(button);
             }
@@ -68,8 +68,7 @@ public sealed class PnlJobTipsLogic : UIBase<PnlJobTipsView>
 
     void UpdatePnl()
     {
-        if (view.negoContent is not { } bubble)
-            return;
+        var bubble = view.negoContent;
         if (_parent.IsAlive())
         {
             bubble.Position = _parent.Position;
@@ -77,21 +76,10 @@ public sealed class PnlJobTipsLogic : UIBase<PnlJobTipsView>
             bubble.LocalPosition += new Vector3(0, height, 0) + _offset;
             float placed = bubble.LocalPosition.X;
             KeepInside(bubble);
-            if (view.imgTail is { } tail)
-                tail.AnchoredPosition = tail.AnchoredPosition with { X = placed - bubble.LocalPosition.X };
+            var tail = view.imgTail;
+            tail.AnchoredPosition = tail.AnchoredPosition with { X = placed - bubble.LocalPosition.X };
         }
-        if (view.textJobConten is { } text)
-            text.Value = _content;
+        view.textJobConten.Value = _content;
         UIUtil.RebuildLayout(view.imageContent);
     }
-}
-
-/// <summary>The paths of the role bubble.</summary>
-public sealed class PnlJobTipsView : UIView
-{
-    public Button? btnClose => Find<Button>("btnClose");
-    public Node? negoContent => FindNode("negoContent");
-    public RectTransform? imageContent => Find<RectTransform>("negoContent/imageContent");
-    public Text? textJobConten => Find<Text>("negoContent/imageContent/textJobConten");
-    public RectTransform? imgTail => Find<RectTransform>("negoContent/imgTail");
 }

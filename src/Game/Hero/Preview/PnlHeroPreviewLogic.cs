@@ -38,9 +38,6 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     const float kPageHeight = 440;
     public const string kHeroAttributeTable = "Assets/Config/Hero/HeroAttribute.asset";
 
-    /// <summary>Sends a message to the game server; tests put their own here.</summary>
-    public static Action<object> askRpc = message => GFunc.AskRPC(message);
-
     UIPanelID _lastUid;
     int _hId = -1;
     int _cfgId = -1;
@@ -97,8 +94,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     public override void InitView()
     {
         base.InitView();
-        if (view.textSkillTitle is { } title)
-            title.Value = L("skill");
+        view.textSkillTitle.Value = L("skill");
         // The two pages a shared hero shows carry the captions of the detail panel's tabs.
         foreach (
             var (tab, key) in (ReadOnlySpan<(Node?, string)>)
@@ -113,16 +109,16 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
                 [
                     view.negoFirAttrDeta,
                     view.negoFirAttrDetaItem,
-                    view.btnLastHero?.NodeOrNull,
-                    view.btnNextHero?.NodeOrNull,
-                    view.btnCollect?.NodeOrNull,
-                    view.btnShare?.NodeOrNull,
-                    view.btnRecord?.NodeOrNull,
-                    view.btnLock?.NodeOrNull,
+                    view.btnLastHero.NodeOrNull,
+                    view.btnNextHero.NodeOrNull,
+                    view.btnCollect.NodeOrNull,
+                    view.btnShare.NodeOrNull,
+                    view.btnRecord.NodeOrNull,
+                    view.btnLock.NodeOrNull,
                     view.negoEquipRed,
-                    view.btnEquip?.NodeOrNull,
-                    view.btnUnequip?.NodeOrNull,
-                    view.btnAssign?.NodeOrNull,
+                    view.btnEquip.NodeOrNull,
+                    view.btnUnequip.NodeOrNull,
+                    view.btnAssign.NodeOrNull,
                     view.negoUp,
                 ]
         )
@@ -137,24 +133,17 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
         AddClick(view.btnNextHero, OnClickBtnNextHero);
         AddClick(view.btnCollect, OnClickBtnCollect);
         AddClick(view.btnAttrDetails, OnClickBtnAttr1Details);
-        if (view.imgFirAttrDetaCloseBg is { } closeBg)
-            SetOnClick(closeBg, () => view.negoFirAttrDeta?.SetActive(false));
-        if (view.imgCamp is { } camp)
-            SetOnClick(camp, ShowCampDesc);
-        if (view.imgGun is { } gun)
-            SetOnClick(gun, ShowGunDesc);
-        if (view.imgJob is { } job)
-            SetOnClick(job, ShowJobDesc);
-        if (view.imgLocation1 is { } location)
-            SetOnClick(location, ShowLocationDesc);
+        SetOnClick(view.imgFirAttrDetaCloseBg, () => view.negoFirAttrDeta.SetActive(false));
+        SetOnClick(view.imgCamp, ShowCampDesc);
+        SetOnClick(view.imgGun, ShowGunDesc);
+        SetOnClick(view.imgJob, ShowJobDesc);
+        SetOnClick(view.imgLocation1, ShowLocationDesc);
         BindDescClose(view.btnCampDescClose, view.negoCampDesc);
         BindDescClose(view.btnGunDescClose, view.negoGunDesc);
         BindDescClose(view.btnJobDescClose, view.negoJobDesc);
         BindDescClose(view.btnLocationDescClose, view.negoLocationDesc);
-        if (view.negoGroupItem1 is { } tab1)
-            SetOnClick(tab1, () => SelectTab(1));
-        if (view.negoGroupItem2 is { } tab2)
-            SetOnClick(tab2, () => SelectTab(2));
+        SetOnClick(view.negoGroupItem1, () => SelectTab(1));
+        SetOnClick(view.negoGroupItem2, () => SelectTab(2));
         _canCollectListener = AddEvtListener(
             EventDefines.HeroGuideCollectReward,
             args =>
@@ -332,19 +321,17 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     void UpdatePnl(bool isShare)
     {
         int request = ++_request;
-        if (view.negoGroupList is { } group)
+        var group = view.negoGroupList;
+        group.SetActive(_isShare);
+        if (_isShare)
         {
-            group.SetActive(_isShare);
-            if (_isShare)
-            {
-                for (int i = 1; i <= 5; i++)
-                    group.Find("negoGroupItem" + i.ToString(CultureInfo.InvariantCulture))?.SetActive(false);
-                view.negoGroupItem1?.SetActive(true);
-                view.negoGroupItem2?.SetActive(true);
-            }
+            for (int i = 1; i <= 5; i++)
+                group.Find("negoGroupItem" + i.ToString(CultureInfo.InvariantCulture))?.SetActive(false);
+            view.negoGroupItem1.SetActive(true);
+            view.negoGroupItem2.SetActive(true);
         }
         // Without the tabs of a shared hero, the page rises into their band.
-        if (view.negoPnlList?.GetComponent<RectTransform>() is { } page)
+        if (view.negoPnlList.GetComponent<RectTransform>() is { } page)
         {
             page.AnchoredPosition = _isShare ? kPageUnderTabs : Vector2.Zero;
             page.SizeDelta = _isShare ? kPageUnderTabsSize : kPageSize;
@@ -363,12 +350,12 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     void UpdatePnlLeft(int request)
     {
         bool guide = _lastUid == UIPanelID.Hero;
-        view.btnLastHero?.Node.SetActive(guide);
-        view.btnNextHero?.Node.SetActive(guide);
+        view.btnLastHero.Node.SetActive(guide);
+        view.btnNextHero.Node.SetActive(guide);
         if (guide)
             ShowCollectBtn();
         else
-            view.btnCollect?.Node.SetActive(false);
+            view.btnCollect.Node.SetActive(false);
         ui.UpdateStarByNum(loadSprite, view.negoStarList, _star);
         string figure = HeroUIMgr.HeroText(_cfgId, "show_path02");
         if (figure.Length == 0)
@@ -377,10 +364,9 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
             DespawnFigure();
             if (_modelTextureId != 0 && _shownModelId == modelId)
                 return;
-            view.rawImgModel?.Node.SetActive(false);
+            view.rawImgModel.Node.SetActive(false);
             DestroyModel();
-            if (view.rawImgModel is not { } raw)
-                return;
+            var raw = view.rawImgModel;
             _shownModelId = modelId;
             _modelTextureId = UIManager.instance.NewModelTexture(
                 raw,
@@ -393,22 +379,23 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
             );
             return;
         }
-        view.rawImgModel?.Node.SetActive(false);
+        view.rawImgModel.Node.SetActive(false);
         DestroyModel();
         if (_figure.IsAlive() && _shownFigure == figure)
             return;
-        view.negoFigure?.SetActive(false);
+        view.negoFigure.SetActive(false);
         int figureRequest = ++_figureRequest;
         SpawnObjectAsync(
             string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, figure),
             instance =>
             {
                 // Only the figure of the latest request stays; one that arrives late goes back at once.
-                if (figureRequest != _figureRequest || !hasView || view.negoFigure is not { } parent)
+                if (figureRequest != _figureRequest || !hasView)
                 {
                     loader.DespawnObject(instance);
                     return;
                 }
+                var parent = view.negoFigure;
                 DespawnFigure();
                 _figure = instance;
                 _shownFigure = figure;
@@ -448,15 +435,15 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
 
     void UpdatePnlInfo()
     {
-        view.textName?.Value = ui.GetTitleNameByCfgId(_cfgId);
-        view.textRandomName?.Value = _randomName;
-        ui.UpdateCampByCfgId(loadSprite, view.imgCamp?.NodeOrNull, _cfgId, true);
+        view.textName.Value = ui.GetTitleNameByCfgId(_cfgId);
+        view.textRandomName.Value = _randomName;
+        ui.UpdateCampByCfgId(loadSprite, view.imgCamp.NodeOrNull, _cfgId, true);
         LoadWeaponIcon();
-        view.negoJobDesc?.SetActive(false);
-        ui.UpdateJobByCfgId(loadSprite, view.imgJob?.NodeOrNull, _cfgId);
+        view.negoJobDesc.SetActive(false);
+        ui.UpdateJobByCfgId(loadSprite, view.imgJob.NodeOrNull, _cfgId);
         ui.UpdateLocationByCfgId(loadSprite, view.imgLocation1, _cfgId, 0);
         ui.UpdateLocationByCfgId(loadSprite, view.imgLocation2, _cfgId, 1);
-        view.textLV?.Value = LvText(_grade, heroData.GetLvLimit(_stage, _star));
+        view.textLV.Value = LvText(_grade, heroData.GetLvLimit(_stage, _star));
         ui.UpdateStageByNum(view.negoStageList, _stage, StageLimit(_star));
         UpdateInfoAttr();
         UpdateSkill();
@@ -466,8 +453,8 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     /// <summary>The power line, or in its place the attributes' caption.</summary>
     void ShowPower(bool show)
     {
-        view.negoPower?.SetActive(show);
-        view.negoInfoAttribute?.Find("textAttrTitle")?.SetActive(!show);
+        view.negoPower.SetActive(show);
+        view.negoInfoAttribute.Find("textAttrTitle")?.SetActive(!show);
     }
 
     static string LvText(int grade, int limit) =>
@@ -476,15 +463,15 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     void UpdateOwnHeroInfo(int request)
     {
         int hid = _hId;
-        view.textName?.Value = ui.GetTitleNameById(hid);
-        view.textRandomName?.Value = _randomName;
-        ui.UpdateCampById(loadSprite, view.imgCamp?.NodeOrNull, hid, true);
+        view.textName.Value = ui.GetTitleNameById(hid);
+        view.textRandomName.Value = _randomName;
+        ui.UpdateCampById(loadSprite, view.imgCamp.NodeOrNull, hid, true);
         LoadWeaponIcon();
-        view.negoJobDesc?.SetActive(false);
-        ui.UpdateJobById(loadSprite, view.imgJob?.NodeOrNull, hid);
+        view.negoJobDesc.SetActive(false);
+        ui.UpdateJobById(loadSprite, view.imgJob.NodeOrNull, hid);
         ui.UpdateLocationById(loadSprite, view.imgLocation1, hid, 0);
         ui.UpdateLocationById(loadSprite, view.imgLocation2, hid, 1);
-        view.textLV?.Value = LvText(_grade, heroData.GetLvLimit(hid));
+        view.textLV.Value = LvText(_grade, heroData.GetLvLimit(hid));
         ui.UpdateStageById(view.negoStageList, hid);
         heroData.GetHeroAttr(
             hid,
@@ -496,7 +483,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
                 _heroAttr = attr;
                 UpdateInfoAttr();
                 ShowPower(true);
-                view.textPower?.Value = attr.combat_power.ToString(CultureInfo.InvariantCulture);
+                view.textPower.Value = attr.combat_power.ToString(CultureInfo.InvariantCulture);
             }
         );
         UpdateSkill();
@@ -504,8 +491,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
 
     void UpdateInfoAttr()
     {
-        if (view.negoInfoAttrList is not { } list)
-            return;
+        var list = view.negoInfoAttrList;
         for (int i = 1; i <= 3; i++)
         {
             var text = list.Find("attrItem" + i.ToString(CultureInfo.InvariantCulture))?.GetComponent<Text>();
@@ -533,8 +519,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
 
     void UpdateSkill()
     {
-        if (view.negoInfoSkillList is not { } list)
-            return;
+        var list = view.negoInfoSkillList;
         var levels = heroData.GetSkillLv(_star);
         int count = Math.Min(levels.Count, list.ChildCount);
         int k;
@@ -626,8 +611,8 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
 
     void InitPnlInfo()
     {
-        if (view.negoFirAttrDetaItem is not { } template || view.negoFirAttrDetaList is not { } list)
-            return;
+        var template = view.negoFirAttrDetaItem;
+        var list = view.negoFirAttrDetaList;
         foreach (var name in ShownAttributes())
         {
             var row = Node.Instantiate(template, list);
@@ -640,13 +625,12 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     void OnClickBtnAttr1Details()
     {
         UpdateFirAttrDeta();
-        view.negoFirAttrDeta?.SetActive(true);
+        view.negoFirAttrDeta.SetActive(true);
     }
 
     void UpdateFirAttrDeta()
     {
-        if (view.negoFirAttrDetaList is not { } list)
-            return;
+        var list = view.negoFirAttrDetaList;
         int counter = 1;
         foreach (var name in ShownAttributes())
         {
@@ -667,48 +651,43 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
 
     void ShowCampDesc()
     {
-        if (view.negoCampDesc is not { } popup)
-            return;
+        var popup = view.negoCampDesc;
         string camp = HeroUIMgr.HeroInt(_cfgId, "camp").ToString(CultureInfo.InvariantCulture);
-        if (view.negoCampDescList is { } list)
-            for (int i = 0; i < list.ChildCount; i++)
-                list.GetChild(i).SetActive(list.GetChild(i).Name.EndsWith(camp, StringComparison.Ordinal));
+        var list = view.negoCampDescList;
+        for (int i = 0; i < list.ChildCount; i++)
+            list.GetChild(i).SetActive(list.GetChild(i).Name.EndsWith(camp, StringComparison.Ordinal));
         popup.SetActive(true);
     }
 
     void ShowGunDesc()
     {
         int stand = HeroUIMgr.HeroInt(_cfgId, "standType");
-        view.textGunDesc?.Value =
+        view.textGunDesc.Value =
             L("heroRange") + L(Table(HeroUIMgr.kEquipColTable)?.Item(stand, "nameKey") as string ?? "");
-        view.negoGunDesc?.SetActive(true);
+        view.negoGunDesc.SetActive(true);
     }
 
     void ShowJobDesc()
     {
-        view.textJobDesc?.Value = L("job") + ui.GetJobNameByCfgId(_cfgId);
-        view.negoJobDesc?.SetActive(true);
+        view.textJobDesc.Value = L("job") + ui.GetJobNameByCfgId(_cfgId);
+        view.negoJobDesc.SetActive(true);
     }
 
     void ShowLocationDesc()
     {
-        view.textLocationDesc?.Value = L("heroLocation") + ui.GetLocationNameByCfgId(_cfgId, 1);
-        view.negoLocationDesc?.SetActive(true);
+        view.textLocationDesc.Value = L("heroLocation") + ui.GetLocationNameByCfgId(_cfgId, 1);
+        view.negoLocationDesc.SetActive(true);
     }
 
     void SelectTab(int item)
     {
-        if (view.negoGroupList is { } group)
-            for (int i = 1; i <= 5; i++)
-                group
-                    .Find("negoGroupItem" + i.ToString(CultureInfo.InvariantCulture) + "/imageOnclick")
-                    ?.SetActive(i == item);
-        if (view.negoPnlList is { } pages)
-        {
-            for (int i = 0; i < pages.ChildCount; i++)
-                pages.GetChild(i).SetActive(false);
-            pages.Find(item == 2 ? "pnlEquip" : "pnlInfo")?.SetActive(true);
-        }
+        for (int i = 1; i <= 5; i++)
+            view.negoGroupList.Find("negoGroupItem" + i.ToString(CultureInfo.InvariantCulture) + "/imageOnclick")
+                ?.SetActive(i == item);
+        var pages = view.negoPnlList;
+        for (int i = 0; i < pages.ChildCount; i++)
+            pages.GetChild(i).SetActive(false);
+        pages.Find(item == 2 ? "pnlEquip" : "pnlInfo")?.SetActive(true);
     }
 
     // ---- guide paging and the collect reward -------------------------------------------------------------------------
@@ -733,9 +712,8 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
 
     void ShowCollectBtn()
     {
-        view.imgCollectRed?.Node.SetActive(false);
-        if (view.btnCollect is not { } button)
-            return;
+        view.imgCollectRed.Node.SetActive(false);
+        var button = view.btnCollect;
         if (!heroData.HasOwnedHero(_cfgId))
         {
             button.Node.SetActive(false);
@@ -745,7 +723,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
         bool can = heroData.GetCanCollectedHeroes().Contains(_cfgId);
         foreach (var gray in button.Node.GetComponentsInChildren<UIGray>(includeInactive: true))
             gray.isGray = !can;
-        view.imgCollectRed?.Node.SetActive(can);
+        view.imgCollectRed.Node.SetActive(can);
         button.Node.Find("ui_gaojijiangli")?.SetActive(can);
         button.Node.Find("imgGetBlack")?.SetActive(!can);
     }
@@ -753,7 +731,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     void OnClickBtnCollect()
     {
         if (heroData.GetCanCollectedHeroes().Contains(_cfgId))
-            askRpc(new hero.req_get_diamond { cid = _cfgId });
+            ClientServices.current.AskRPC(new hero.req_get_diamond { cid = _cfgId });
     }
 
     void OnClickBtnClose()

@@ -137,8 +137,7 @@ public sealed partial class PnlHeroResolveLogic
         var (cfgId, star, _) = _listCampAtlas[index];
         showcase.Show(cfgId, view.rawImgModel, view.negoFigure, kFigureScale);
         _listRemixNeed = Heroes.GetUpStarNeedHero(cfgId, star);
-        if (view.negoConHero2 is { } template)
-            _listRemixNeedGo = UIUtil.CreateShowItem(template, _listRemixNeedGo, _listRemixNeed.Count);
+        _listRemixNeedGo = UIUtil.CreateShowItem(view.negoConHero2, _listRemixNeedGo, _listRemixNeed.Count);
         UpdateNeedHeroUI(true);
     }
 
@@ -271,7 +270,7 @@ public sealed partial class PnlHeroResolveLogic
                 request.consume_id_list.AddRange(need.listSelected);
         }
         request.id = _listRemixNeed[0].listSelected[0];
-        askRpc(request);
+        ClientServices.current.AskRPC(request);
     }
 
     /// <summary>Chooses the entry of a hero kind (its 6-star entry when it has one) and scrolls it into view.</summary>
@@ -280,8 +279,9 @@ public sealed partial class PnlHeroResolveLogic
         if (_funcIndex != 0 || _listCampAtlas is null)
             return;
         var index = Math.Max(0, _listCampAtlas.FindIndex(a => a.cfgId == _selCfgId));
-        if (view.scRectAtlas is { } scroll && _listRenderAtlas is { } list)
+        if (_listRenderAtlas is { } list)
         {
+            var scroll = view.scRectAtlas;
             var size = scroll.Node.Rect().Rect is var r ? new System.Numerics.Vector2(r.Width, r.Height) : default;
             var cell = list.cellSize;
             var columns = Math.Max(1, (int)(size.X / cell.X));

@@ -40,9 +40,6 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    /// <summary>Where the panel's requests go; the game connection.</summary>
-    public static Action<object> askRpc = message => GFunc.AskRPC(message);
-
     static HeroData Heroes => AppContext.instance.dataMgr.GetData<HeroData>();
 
     static ArenaData Arena => AppContext.instance.dataMgr.GetData<ArenaData>();
@@ -133,7 +130,7 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
             OnClickFuncTab(0, true);
             if (_selCfgId != 0)
                 SelectRemixHero(_selCfgId);
-            askRpc(new activity_hunshi.req_hunshi_shop());
+            ClientServices.current.AskRPC(new activity_hunshi.req_hunshi_shop());
             _operatingHeroId.Clear();
             return;
         }
@@ -173,12 +170,11 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
         if (index == 1)
         {
             var heroes = Heroes;
-            if (view.textHeroCnt is { } count)
-                count.Value =
-                    L("heroCount")
-                    + heroes.dicBaseInfo.Count.ToString(CultureInfo.InvariantCulture)
-                    + "/"
-                    + heroes.bagCount.ToString(CultureInfo.InvariantCulture);
+            view.textHeroCnt.Value =
+                L("heroCount")
+                + heroes.dicBaseInfo.Count.ToString(CultureInfo.InvariantCulture)
+                + "/"
+                + heroes.bagCount.ToString(CultureInfo.InvariantCulture);
             for (var k = 0; k < _arrResolveHid.Length; k++)
             {
                 _arrResolveHid[k] = 0;
@@ -235,7 +231,7 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
         ClearShopTime();
         var closeTime = AppContext.instance.dataMgr.GetData<ShopData>().hunshiShop?.closetime ?? 0;
         var now = TimeMgr.instance.GetServerTime();
-        view.textShopTime?.Node.SetActive(now < closeTime);
+        view.textShopTime.Node.SetActive(now < closeTime);
         if (now < closeTime)
             _shopTimeCo = StartTask(CountDownCo(closeTime));
     }
@@ -265,11 +261,10 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
             var left = end - TimeMgr.instance.GetServerDateTime();
             if (left <= TimeSpan.Zero)
                 break;
-            if (view.textShopTime is { } text)
-                text.Value = FormatTimeLeft(left);
+            view.textShopTime.Value = FormatTimeLeft(left);
             yield return null;
         }
-        askRpc(new activity_hunshi.req_hunshi_shop());
+        ClientServices.current.AskRPC(new activity_hunshi.req_hunshi_shop());
     }
 
     // ---- the arena guard ------------------------------------------------------------------------------------------
@@ -347,68 +342,20 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
     }
 }
 
-public sealed class PnlHeroResolveView : UIView
+public sealed partial class PnlHeroResolveView
 {
     const string kLeft = "layoutLeft/";
     const string kRight = "layoutRight/";
 
-    public Node? negoFuncList => FindNode(kLeft + "negoFuncList");
-    public Node? negoRemixTab => FindNode(kLeft + "negoFuncList/negoRemixTab");
-    public Node? negoResolveTab => FindNode(kLeft + "negoFuncList/negoResolveTab");
-    public Node? negoResetTab => FindNode(kLeft + "negoFuncList/negoResetTab");
-    public Node? negoCampList => FindNode(kLeft + "negoCampList");
     public Node? negoCampTab1 => negoCampTab(1);
     public Node? negoCampTab7 => negoCampTab(7);
 
     public Node? negoCampTab(int n) =>
         FindNode(kLeft + "negoCampList/negoCampTab" + n.ToString(CultureInfo.InvariantCulture));
 
-    public Node? negoRemixLeft => FindNode(kLeft + "negoRemixLeft");
-    public Node? negoAtlasList => FindNode(kLeft + "negoRemixLeft/negoAtlasList");
-    public ScrollRect? scRectAtlas => Find<ScrollRect>(kLeft + "negoRemixLeft/negoAtlasList/scRectAtlas");
-    public DynamicList? negoContentAtlas =>
-        Find<DynamicList>(kLeft + "negoRemixLeft/negoAtlasList/scRectAtlas/negoContentAtlas");
-    public Button? btnRemixTips => Find<Button>(kLeft + "negoRemixLeft/btnRemixTips");
-    public Node? negoResolveLeft => FindNode(kLeft + "negoResolveLeft");
-    public Text? textHeroCnt => Find<Text>(kLeft + "negoResolveLeft/textHeroCnt");
-    public ScrollRect? scRectMyHero => Find<ScrollRect>(kLeft + "negoResolveLeft/imageBg/scRectMyHero");
-    public DynamicList? negoContentMyHero =>
-        Find<DynamicList>(kLeft + "negoResolveLeft/imageBg/scRectMyHero/negoContentMyHero");
-    public Button? btnResolveTips => Find<Button>(kLeft + "negoResolveLeft/btnResolveTips");
-    public Node? negoResetLeft => FindNode(kLeft + "negoResetLeft");
-    public Node? negoResetList => FindNode(kLeft + "negoResetLeft/negoResetList");
-    public ScrollRect? scRectResetAtlas => Find<ScrollRect>(kLeft + "negoResetLeft/negoResetList/scRectResetAtlas");
-    public DynamicList? negoResetAtlas =>
-        Find<DynamicList>(kLeft + "negoResetLeft/negoResetList/scRectResetAtlas/negoResetAtlas");
-    public Button? btnResetTips => Find<Button>(kLeft + "negoResetLeft/btnResetTips");
-    public Node? negoResetNullTips => FindNode(kLeft + "negoResetLeft/negoResetNullTips");
-    public Node? negoRemixRight => FindNode(kRight + "negoRemixRight");
-    public Node? negoFigure => FindNode(kRight + "negoRemixRight/negoFigure");
-    public RawImage? rawImgModel => Find<RawImage>(kRight + "negoRemixRight/rawImgModel");
-    public Node? negoConHeroList => FindNode(kRight + "negoRemixRight/negoConHeroList");
-    public Node? negoConHero1 => FindNode(kRight + "negoRemixRight/negoConHeroList/negoConHero1");
-    public Node? negoConHero2 => FindNode(kRight + "negoRemixRight/negoConHeroList/negoConHero2");
-    public Button? btnRemix => Find<Button>(kRight + "negoRemixRight/btnRemix");
-    public Node? negoResolveRight => FindNode(kRight + "negoResolveRight");
-
     public Node? negoResolveHero(int n) =>
         FindNode(kRight + "negoResolveRight/imageBg/negoResolveHero" + n.ToString(CultureInfo.InvariantCulture));
 
     public Node? negoResolveHero1 => negoResolveHero(1);
     public Node? negoResolveHero6 => negoResolveHero(6);
-    public Button? btnPreview => Find<Button>(kRight + "negoResolveRight/imageBg/btnPreview");
-    public Button? btnQuick => Find<Button>(kRight + "negoResolveRight/imageBg/btnQuick");
-    public Button? btnResolve => Find<Button>(kRight + "negoResolveRight/imageBg/btnResolve");
-    public Node? negoResetRight => FindNode(kRight + "negoResetRight");
-    public ScrollRect? scRectResetReward =>
-        Find<ScrollRect>(kRight + "negoResetRight/imageBg/rewardList/scRectResetReward");
-    public DynamicList? negoResetRewardList =>
-        Find<DynamicList>(kRight + "negoResetRight/imageBg/rewardList/scRectResetReward/negoResetRewardList");
-    public Text? textTips => Find<Text>(kRight + "negoResetRight/imageBg/textTips");
-    public Node? negoResetHero => FindNode(kRight + "negoResetRight/negoResetHero");
-    public Text? textConsume => Find<Text>(kRight + "negoResetRight/imageConsume/textConsume");
-    public Button? btnReset => Find<Button>(kRight + "negoResetRight/btnReset");
-    public Button? btnClose => Find<Button>("btnClose");
-    public Button? btnShop => Find<Button>("btnShop");
-    public Text? textShopTime => Find<Text>("btnShop/textShopTime");
 }

@@ -30,8 +30,7 @@ public sealed class PnlStageSucLogic : ResolveSucPanel<PnlStageSucView>
 
     protected override void PlayOpenAnim()
     {
-        if (view.negoAnim is not { } anim)
-            return;
+        var anim = view.negoAnim;
         anim.LocalScale = s_posStar;
         anim.TweenScale(s_posBig, kTimeBig).OnComplete(() => anim.TweenScale(Vector3.One, kTimeRecover));
     }
@@ -46,21 +45,13 @@ public sealed class PnlStageSucLogic : ResolveSucPanel<PnlStageSucView>
             return;
         var before = heroes.lastBaseAttr;
         var after = heroes.GetHeroAttr(heroId);
-        if (view.negoAttrList is { } list)
-            for (var i = 0; i < HeroAttrRows.kNames.Length && i < list.ChildCount; i++)
-            {
-                var name = HeroAttrRows.kNames[i];
-                HeroAttrRows.SetText(
-                    list.GetChild(i),
-                    "txtLastValue",
-                    HeroAttrRows.Text(HeroAttrRows.Value(before, name))
-                );
-                HeroAttrRows.SetText(
-                    list.GetChild(i),
-                    "txtNowValue",
-                    HeroAttrRows.Text(HeroAttrRows.Value(after, name))
-                );
-            }
+        var list = view.negoAttrList;
+        for (var i = 0; i < HeroAttrRows.kNames.Length && i < list.ChildCount; i++)
+        {
+            var name = HeroAttrRows.kNames[i];
+            HeroAttrRows.SetText(list.GetChild(i), "txtLastValue", HeroAttrRows.Text(HeroAttrRows.Value(before, name)));
+            HeroAttrRows.SetText(list.GetChild(i), "txtNowValue", HeroAttrRows.Text(HeroAttrRows.Value(after, name)));
+        }
         heroes.heroUIMgr.UpdateStageById(view.negoStageList, info.id);
         UpdateSkill();
         UpdateModelOrFigure();
@@ -94,25 +85,4 @@ public sealed class PnlStageSucLogic : ResolveSucPanel<PnlStageSucView>
     }
 }
 
-public sealed class PnlStageSucView : UIView, IResolveSucView
-{
-    const string kFrame = "negoAnim/imageFrame/";
-    const string kUnlock = kFrame + "negoSkill/negoUnlockSkill/";
-
-    public Image? imgBlackBg => Find<Image>("imgBlackBg");
-    public Node? negoAnim => FindNode("negoAnim");
-    public Image? imgFrame => Find<Image>("negoAnim/imageFrame");
-    public Node? negoStageList => FindNode(kFrame + "negoStageList");
-    public Node? negoStageItem => FindNode(kFrame + "negoStageList/negoStageItem");
-    public Node? negoAttrList => FindNode(kFrame + "negoAttrList");
-    public Node? negoSkill => FindNode(kFrame + "negoSkill");
-    public Node? negoUnlockSkill => FindNode(kFrame + "negoSkill/negoUnlockSkill");
-    public Image? imgSkill => Find<Image>(kUnlock + "imgSkill");
-    public Text? textSkillName => Find<Text>(kUnlock + "textSkillName");
-    public Text? textSkillDesc => Find<Text>(kUnlock + "textSkillDesc");
-    public Node? negoActiveSkill => FindNode(kUnlock + "negoActiveSkill");
-    public Node? negoNoSkill => FindNode(kFrame + "negoSkill/negoNoSkill");
-    public Node? negoHero => FindNode(kFrame + "negoHero");
-    public RawImage? rawImg => Find<RawImage>(kFrame + "negoHero/rawImg");
-    public Node? negoFigure => FindNode(kFrame + "negoHero/negoFigure");
-}
+public sealed partial class PnlStageSucView : IResolveSucView;

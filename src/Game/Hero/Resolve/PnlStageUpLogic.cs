@@ -29,9 +29,6 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    /// <summary>Where the panel's requests go; the game connection.</summary>
-    public static Action<object> askRpc = message => GFunc.AskRPC(message);
-
     Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
 
     HeroShowcase showcase => _showcase ??= new HeroShowcase(this);
@@ -67,7 +64,7 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
     {
         _heroData = AppContext.instance.dataMgr.GetData<HeroData>();
         HeroAttrRows.Labels(view.negoAttrList, "txtAttrName", "");
-        _posDescContent = view.rtDescContent?.Node.LocalPosition ?? Vector3.Zero;
+        _posDescContent = view.rtDescContent.Node.LocalPosition;
         if (_heroId != -1)
             UpdatePnl();
     }
@@ -80,9 +77,8 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
             UIManager.instance.TweenOutMainPnl();
             // The model view shows itself once its character has loaded.
             if (showcase.modelCfgId == -1)
-                view.rawImg?.Node.SetActive(false);
-            if (view.rtDescContent is { } content)
-                content.Node.LocalPosition = _posDescContent;
+                view.rawImg.Node.SetActive(false);
+            view.rtDescContent.Node.LocalPosition = _posDescContent;
             return;
         }
         showcase.Clear(view.rawImg);
@@ -99,12 +95,12 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
     public void UpdatePnl()
     {
         showcase.Clear(view.rawImg);
-        askRpc(new hero.req_next_stage_attr { id = _heroId });
+        ClientServices.current.AskRPC(new hero.req_next_stage_attr { id = _heroId });
         _baseInfo = _heroData?.GetBaseInfo(_heroId);
         if (_baseInfo is not { } info)
             return;
         showcase.Show(info.conf_id, view.rawImg, view.negoFigure, kFigureScale);
-        view.textName?.Value = L(HeroConfig.Str(HeroConfig.kHero, info.conf_id, "nameKey"));
+        view.textName.Value = L(HeroConfig.Str(HeroConfig.kHero, info.conf_id, "nameKey"));
         _heroData!.heroUIMgr.UpdateStageById(view.negoStageList, info.id);
         UpdateResource();
         UpdateSkill();
@@ -115,8 +111,10 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
     {
         _canStageUp = true;
         _notEnoughResId.Clear();
-        if (_baseInfo is not { } info || view.negoResList is not { } list || view.negoResItem is not { } template)
+        if (_baseInfo is not { } info)
             return;
+        var list = view.negoResList;
+        var template = view.negoResItem;
         var next = HeroConfig.Row(HeroConfig.kHeroUpstage, info.stage + 1);
         if (next is null)
             return;
@@ -177,8 +175,9 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
             _heroId,
             now =>
             {
-                if (shown != _heroId || !hasView || view.negoAttrList is not { } list)
+                if (shown != _heroId || !hasView)
                     return;
+                var list = view.negoAttrList;
                 for (var i = 0; i < HeroAttrRows.kNames.Length && i < list.ChildCount; i++)
                 {
                     var row = list.GetChild(i);
@@ -199,38 +198,10 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
         if (_canStageUp)
         {
             _heroData?.SnapshotBaseAttr(_heroId);
-            askRpc(new hero.req_upstage { id = _heroId });
+            ClientServices.current.AskRPC(new hero.req_upstage { id = _heroId });
             return;
         }
         foreach (var id in _notEnoughResId)
             UIManager.instance.ShowPanel<PnlJumpTipsLogic>(UIPanelID.JumpTips)?.SetData(id, UIPanelID.HeroStageUp);
     }
-}
-
-public sealed class PnlStageUpView : UIView
-{
-    const string kLeft = "imageBg/layoutLeft/";
-    const string kRight = "imageBg/layoutRight/";
-
-    public Image? imgBlackBg => Find<Image>("imgBlackBg");
-    public Text? textTitle => Find<Text>("imageBg/imageBgTop/textTitle");
-    public RawImage? rawImg => Find<RawImage>(kLeft + "rawImg");
-    public Node? negoFigure => FindNode(kLeft + "negoFigure");
-    public Text? textName => Find<Text>(kLeft + "textName");
-    public Node? negoStageList => FindNode(kLeft + "negoStageList");
-    public Node? negoStageItem => FindNode(kLeft + "negoStageList/negoStageItem");
-    public Text? textAttrTitle => Find<Text>(kRight + "textAttrTitle");
-    public Node? negoAttrList => FindNode(kRight + "negoAttrList");
-    public Node? negoSkill => FindNode(kRight + "negoSkill");
-    public Text? textSkillTitle => Find<Text>(kRight + "negoSkill/textSkillTitle");
-    public Image? imgSkill => Find<Image>(kRight + "negoSkill/imgSkill");
-    public Node? negoActiveSkill => FindNode(kRight + "negoSkill/negoActiveSkill");
-    public Text? textSkillName => Find<Text>(kRight + "negoSkill/textSkillName");
-    public RectTransform? rtDescContent => Find<RectTransform>(kRight + "negoSkill/scrollView/viewport/rtDescContent");
-    public Text? textSkillDesc => Find<Text>(kRight + "negoSkill/scrollView/viewport/rtDescContent/textSkillDesc");
-    public Node? negoResList => FindNode(kRight + "negoResList");
-    public Node? negoResItem => FindNode(kRight + "negoResList/negoResItem");
-    public Button? btnStageUp => Find<Button>(kRight + "btnStageUp");
-    public Text? textStageUp => Find<Text>(kRight + "btnStageUp/textStageUp");
-    public Button? btnClose => Find<Button>(kRight + "btnClose");
 }

@@ -36,8 +36,7 @@ public sealed class PnlStarSucLogic : ResolveSucPanel<PnlStarSucView>
 
     protected override void PlayOpenAnim()
     {
-        if (view.negoAnim is not { } anim)
-            return;
+        var anim = view.negoAnim;
         anim.LocalScale = s_posFrame;
         anim.TweenScale(Vector3.One, kTimeOpen);
     }
@@ -83,7 +82,10 @@ public sealed class PnlStarSucLogic : ResolveSucPanel<PnlStarSucView>
 
     void PlayStarAnim(int indexStar)
     {
-        if (view.negoStarList is not { } list || indexStar < 0 || indexStar >= list.ChildCount)
+        var list = view.negoStarList;
+        if (indexStar < 0)
+            return;
+        if (indexStar >= list.ChildCount)
             return;
         var star = list.GetChild(indexStar);
         star.LocalScale = Vector3.Zero;
@@ -124,30 +126,4 @@ public sealed class PnlStarSucLogic : ResolveSucPanel<PnlStarSucView>
     }
 }
 
-public sealed class PnlStarSucView : UIView, IResolveSucView
-{
-    const string kFrame = "negoAnim/imgFrame/";
-    const string kHead = kFrame + "imageHeadBg/";
-    const string kSkill = kFrame + "negoSkill/";
-
-    public Image? imgBlackBg => Find<Image>("imgBlackBg");
-    public Node? negoAnim => FindNode("negoAnim");
-    public Image? imgFrame => Find<Image>("negoAnim/imgFrame");
-    public Node? negoHero => FindNode(kFrame + "negoHero");
-    public RawImage? rawImg => Find<RawImage>(kFrame + "negoHero/rawImg");
-    public Node? negoFigure => FindNode(kFrame + "negoHero/negoFigure");
-    public Image? imgBg => Find<Image>(kHead + "imgBg");
-    public Image? imgHead => Find<Image>(kHead + "imgHead");
-    public Image? imgCamp => Find<Image>(kHead + "imgCamp");
-    public Text? textLevel => Find<Text>(kHead + "textLevel");
-    public Node? negoStarList => FindNode(kHead + "negoStarList");
-    public Node? negoStarItem => FindNode(kHead + "negoStarList/negoStarItem");
-    public Node? negoAttrList => FindNode(kFrame + "negoAttrList");
-    public Node? negoSkill => FindNode(kFrame + "negoSkill");
-    public Text? textSkillName => Find<Text>(kSkill + "textSkillName");
-    public Image? imgSkill => Find<Image>(kSkill + "imgSkill");
-    public Text? textSkillLv => Find<Text>(kSkill + "textSkillLv");
-    public Text? textLvOld => Find<Text>(kSkill + "textLvOld");
-    public Text? textLvNew => Find<Text>(kSkill + "textLvNew");
-    public Node? negoActiveSkill => FindNode(kSkill + "negoActiveSkill");
-}
+public sealed partial class PnlStarSucView : IResolveSucView;

@@ -11,12 +11,12 @@ namespace Dustwell.Game.Hero.Resolve;
 /// <summary>The parts of a celebration popup that both kinds find at the same names.</summary>
 public interface IResolveSucView
 {
-    Image? imgBlackBg { get; }
-    Node? negoAnim { get; }
-    Image? imgFrame { get; }
-    Node? negoAttrList { get; }
-    Image? imgSkill { get; }
-    RawImage? rawImg { get; }
+    Image imgBlackBg { get; }
+    Node negoAnim { get; }
+    Image imgFrame { get; }
+    Node negoAttrList { get; }
+    Image imgSkill { get; }
+    RawImage rawImg { get; }
 }
 
 /// <summary>
@@ -67,12 +67,10 @@ public abstract class ResolveSucPanel<TView> : UIBase<TView>
     {
         _heroData = AppContext.instance.dataMgr.GetData<HeroData>();
         HeroAttrRows.Labels(view.negoAttrList, "txtName", labelSuffix);
-        if (view.negoAnim is { } anim)
-        {
-            // The glow stands behind the frame and shows around it.
-            _effectBg = UIUtil.CreateUIEffect(anim, glowPath, 0);
-            _effectBg.rootObject.SetAsFirstSibling();
-        }
+        var anim = view.negoAnim;
+        // The glow stands behind the frame and shows around it.
+        _effectBg = UIUtil.CreateUIEffect(anim, glowPath, 0);
+        _effectBg.rootObject.SetAsFirstSibling();
         if (_heroId != -1)
             UpdatePnl(_heroId);
     }

@@ -37,11 +37,11 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
     public override void InitView()
     {
         base.InitView();
-        view.negoCurrencyTips?.SetActive(false);
+        view.negoCurrencyTips.SetActive(false);
         var text = Localization.instance;
-        view.textGuaji?.Value = text.GetValue("GuajiOutput");
-        view.textBuilding?.Value = text.GetValue("BuildingOutput");
-        view.textTotal?.Value = text.GetValue("TotalOutput");
+        view.textGuaji.Value = text.GetValue("GuajiOutput");
+        view.textBuilding.Value = text.GetValue("BuildingOutput");
+        view.textTotal.Value = text.GetValue("TotalOutput");
     }
 
     public override void BindUIEvent()
@@ -58,10 +58,8 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
     public override void OnInit()
     {
         base.OnInit();
-        if (view.progressFood is { } food)
-            food.isClampValue = false;
-        if (view.progressGold is { } gold)
-            gold.isClampValue = false;
+        view.progressFood.isClampValue = false;
+        view.progressGold.isClampValue = false;
         UpdateValues();
     }
 
@@ -110,7 +108,7 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
     {
         if (!_showSpeedInfo || !hasView)
             return;
-        view.negoCurrencyTips?.SetActive(true);
+        view.negoCurrencyTips.SetActive(true);
         AudioManager.instance.Play2DAudio("ui_common_tips");
         var text = Localization.instance;
         var data = AppContext.instance.dataMgr;
@@ -146,44 +144,10 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
     /// <summary>Closes the bubble; the tap also reaches what lies under it.</summary>
     public void OnClickBtnCloseTips()
     {
-        view.negoCurrencyTips?.SetActive(false);
-        UIUtil.ClickMousePos(view.btnCloseTips?.NodeOrNull);
+        view.negoCurrencyTips.SetActive(false);
+        UIUtil.ClickMousePos(view.btnCloseTips.NodeOrNull);
     }
 
     public void OnClickBtnBuy() =>
         UIManager.instance.ShowPanel<PnlRechargeDiamondLogic>(UIPanelID.RechargeDiamond)?.SetShowType(1);
-}
-
-/// <summary>The elements of the currency bar.</summary>
-public sealed class PnlCurrencyView : UIView
-{
-    public Node? negoFood => FindNode("negoFood");
-    public ProgressBar? progressFood => Find<ProgressBar>("negoFood/progressFood");
-    public Text? textFood => Find<Text>("negoFood/progressFood/textFood");
-    public RectTransform? rtPicFood => Find<RectTransform>("negoFood/rtPicFood");
-    public Node? negoGold => FindNode("negoGold");
-    public ProgressBar? progressGold => Find<ProgressBar>("negoGold/progressGold");
-    public Text? textGold => Find<Text>("negoGold/progressGold/textGold");
-    public RectTransform? rtPicGold => Find<RectTransform>("negoGold/rtPicGold");
-    public Node? negoDiamond => FindNode("negoDiamond");
-    public ProgressBar? progressDiamond => Find<ProgressBar>("negoDiamond/progressDiamond");
-    public Text? textDiamond => Find<Text>("negoDiamond/progressDiamond/textDiamond");
-    public RectTransform? rtPicDiamond => Find<RectTransform>("negoDiamond/rtPicDiamond");
-    public Button? btnBuy => Find<Button>("negoDiamond/btnBuy");
-    public Node? negoCurrencyTips => FindNode("negoCurrencyTips");
-    public Button? btnCloseTips => Find<Button>("negoCurrencyTips/btnCloseTips");
-    public Node? negoFoodTipsRoot => FindNode("negoCurrencyTips/negoFoodTipsRoot");
-    public Node? negoGoldTipsRoot => FindNode("negoCurrencyTips/negoGoldTipsRoot");
-
-    const string kBubble = "negoCurrencyTips/negoFoodTipsRoot/negoBubble";
-
-    public Node? negoBubble => FindNode(kBubble);
-    public Text? textResName => Find<Text>(kBubble + "/picNameBg/textResName");
-    public Image? imgResource => Find<Image>(kBubble + "/picNameBg/imgResource");
-    public Text? textGuaji => Find<Text>(kBubble + "/textGuaji");
-    public Text? textBuilding => Find<Text>(kBubble + "/textBuilding");
-    public Text? textTotal => Find<Text>(kBubble + "/textTotal");
-    public Text? textGuajiNumber => Find<Text>(kBubble + "/textGuajiNumber");
-    public Text? textBuildingNumber => Find<Text>(kBubble + "/textBuildingNumber");
-    public Text? textTotalNumber => Find<Text>(kBubble + "/picTotalBg/textTotalNumber");
 }

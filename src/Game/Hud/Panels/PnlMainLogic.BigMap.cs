@@ -97,16 +97,14 @@ public sealed partial class PnlMainLogic
         int stage = bigMap.GetNewStage();
         var text = Localization.instance;
         var mapInfo = config.LoadConfig(UIUtil.kMapInfoTable);
-        if (view.textGradeName is { } name)
-        {
-            name.Value =
-                type == 1
-                    ? UIUtil.FormatText(
-                        text.GetValue("stage"),
-                        text.GetValue(mapInfo?.Item(stage, "nameKey") as string ?? "")
-                    )
-                    : UIUtil.GetStageName(stage);
-        }
+        var name = view.textGradeName;
+        name.Value =
+            type == 1
+                ? UIUtil.FormatText(
+                    text.GetValue("stage"),
+                    text.GetValue(mapInfo?.Item(stage, "nameKey") as string ?? "")
+                )
+                : UIUtil.GetStageName(stage);
         if (
             mapInfo?.Item(stage, "chapter") is { } chapter
             && config.LoadConfig(kChapterLinkTable)?.Item(chapter, "img") is string img
@@ -116,23 +114,22 @@ public sealed partial class PnlMainLogic
                 kChapterPicFolder + img,
                 sprite =>
                 {
-                    if (hasView && view.btnSmallMap?.NodeOrNull?.GetComponent<Image>() is { } image)
+                    if (hasView && view.btnSmallMap.NodeOrNull?.GetComponent<Image>() is { } image)
                         image.Sprite = sprite;
                 }
             );
-        if (view.textSchedule is { } schedule)
-            schedule.Value = UIUtil.FormatText(
-                text.GetValue("progressPercent"),
-                "<color=#29BF22FF>"
-                    + bigMap.Percent.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                    + "%</color>"
-            );
+        view.textSchedule.Value = UIUtil.FormatText(
+            text.GetValue("progressPercent"),
+            "<color=#29BF22FF>"
+                + bigMap.Percent.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + "%</color>"
+        );
         if (config.LoadConfig(kDifficultyTable)?.Item(type, "weight") is { } weight)
             LoadAssetAsync<Sprite>(
                 kDifficultyPicFolder + Convert.ToString(weight, System.Globalization.CultureInfo.InvariantCulture),
                 sprite =>
                 {
-                    if (hasView && view.btnSmallMap?.NodeOrNull?.Find("ImageBg")?.GetComponent<Image>() is { } bg)
+                    if (hasView && view.btnSmallMap.NodeOrNull?.Find("ImageBg")?.GetComponent<Image>() is { } bg)
                         bg.Sprite = sprite;
                 }
             );
@@ -177,8 +174,10 @@ public sealed partial class PnlMainLogic
     /// <summary>Every 4 s the group in view leaves upwards in 1 s while the other enters from below.</summary>
     public void ResRollEffect()
     {
-        if (!hasView || view.negoBefore is not { } before || view.negoAfter is not { } after)
+        if (!hasView)
             return;
+        var before = view.negoBefore;
+        var after = view.negoAfter;
         RemoveTimer(ref _resRollTimerId);
         // A roll cut short by a hide leaves the groups midway: start again from the template's places.
         before.KillTweens();
@@ -223,8 +222,7 @@ public sealed partial class PnlMainLogic
     /// <summary>Sizes the arrow frame like the screen and walks the path of its anchors.</summary>
     void LayArrowFrame()
     {
-        if (view.negoBigMapArrow is not { } frame)
-            return;
+        var frame = view.negoBigMapArrow;
         if (frame.GetComponent<RectTransform>() is { } rect)
         {
             rect.AnchorMin = new Vector2(0.5f, 0.5f);
@@ -350,7 +348,7 @@ public sealed partial class PnlMainLogic
     /// </summary>
     public bool UpdateArrowLayout()
     {
-        if (!hasView || view.negoBigMapArrow?.GetComponent<RectTransform>() is not { } frame || _arrowLayout.count == 0)
+        if (!hasView || view.negoBigMapArrow.GetComponent<RectTransform>() is not { } frame || _arrowLayout.count == 0)
             return false;
         float reach = 0,
             body = 0;

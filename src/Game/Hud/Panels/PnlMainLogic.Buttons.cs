@@ -196,7 +196,7 @@ public sealed partial class PnlMainLogic
                         .Sequence(bg)
                         .Append(WidthTween(shakeWidth, kShakeTime))
                         .Append(WidthTween(kCollapsedWidth, kBtnListAnimTime))
-                        .AppendCallback(() => view.btnListOpen?.NodeOrNull?.SetActive(true));
+                        .AppendCallback(() => view.btnListOpen.NodeOrNull?.SetActive(true));
                 for (int i = btnCnt - 1; i >= 0; i--)
                 {
                     var child = list!.GetChild(i);
@@ -210,7 +210,7 @@ public sealed partial class PnlMainLogic
             }
             else
             {
-                view.btnListOpen?.NodeOrNull?.SetActive(false);
+                view.btnListOpen.NodeOrNull?.SetActive(false);
                 if (bg is not null)
                     Tweens
                         .Sequence(bg)
@@ -233,13 +233,13 @@ public sealed partial class PnlMainLogic
     }
 
     Tweener<float> WidthTween(float to, float duration) =>
-        Tweens.To(() => view.rtBtnListBg?.SizeDelta.X ?? 0, SetBtnListBgWidth, to, duration);
+        Tweens.To(() => view.rtBtnListBg.SizeDelta.X, SetBtnListBgWidth, to, duration);
 
     /// <summary>The list background's width; its height stays the template's.</summary>
     public void SetBtnListBgWidth(float width)
     {
-        if (hasView && view.rtBtnListBg is { } bg)
-            bg.SizeDelta = new Vector2(width, _btnListBgSize.Y);
+        if (hasView)
+            view.rtBtnListBg.SizeDelta = new Vector2(width, _btnListBgSize.Y);
     }
 
     /// <summary>Stops the list routine and forgets it.</summary>
@@ -273,7 +273,7 @@ public sealed partial class PnlMainLogic
 
     /// <summary>The assignment button, shown when some building can take dispatched heroes.</summary>
     public void SetAssignBtnShow() =>
-        view.btnAssignInfo?.NodeOrNull?.SetActive(
+        view.btnAssignInfo.NodeOrNull?.SetActive(
             AppContext.instance.dataMgr.GetData<AssignData>().GetCanAssignBuilding().Count > 0
         );
 
@@ -281,7 +281,7 @@ public sealed partial class PnlMainLogic
     void CheckAssignBtn(int bid)
     {
         if (hasView && AppContext.instance.dataMgr.GetData<AssignData>().IsBidCanAssign(bid))
-            view.btnAssignInfo?.NodeOrNull?.SetActive(true);
+            view.btnAssignInfo.NodeOrNull?.SetActive(true);
     }
 
     // ---- the next-unlock tip ----------------------------------------------------------------------------------------
@@ -292,13 +292,14 @@ public sealed partial class PnlMainLogic
         if (!hasView)
             return;
         var opening = AppContext.instance.dataMgr.GetData<BigMapData>().GetLastOpening();
-        if (opening is not null && view.textUnlock is { } text)
+        if (opening is not null)
         {
+            var text = view.textUnlock;
             var key = AppContext.instance.configMgr.LoadConfig(kUnlockTable)?.Item(opening.id, "contenKey") as string;
             text.Value = Localization.instance.GetValue(key ?? "");
         }
-        view.imgtextUnlock?.NodeOrNull?.SetActive(opening is not null);
-        view.textUnlock?.NodeOrNull?.SetActive(opening is not null);
+        view.imgtextUnlock.NodeOrNull?.SetActive(opening is not null);
+        view.textUnlock.NodeOrNull?.SetActive(opening is not null);
     }
 
     /// <summary>Starts the tip's cycle: first shown 5 s from now, then 5 s on and 10 s off.</summary>
@@ -345,14 +346,14 @@ public sealed partial class PnlMainLogic
 
     void ShowStrongerTip()
     {
-        view.imgtextUnlock?.NodeOrNull?.SetActive(true);
+        view.imgtextUnlock.NodeOrNull?.SetActive(true);
         PlayStrongerClip(kStrongerShowClip);
         _showStaongerTipsStaus = true;
     }
 
     void PlayStrongerClip(string clip)
     {
-        if (hasView && view.imgtextUnlock?.NodeOrNull?.GetComponent<ClipPlayer>() is { } player)
+        if (hasView && view.imgtextUnlock.NodeOrNull?.GetComponent<ClipPlayer>() is { } player)
             player.Play(clip);
     }
 
@@ -370,8 +371,8 @@ public sealed partial class PnlMainLogic
             BuildingPanels.BuildingPanelUtil.ArtPath(kBuildingPicFolder + pics[0]),
             sprite =>
             {
-                if (hasView && view.imgNull is { } img && img.IsAlive())
-                    img.Sprite = sprite;
+                if (hasView)
+                    view.imgNull.Sprite = sprite;
             }
         );
     }

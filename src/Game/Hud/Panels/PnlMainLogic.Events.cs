@@ -40,7 +40,7 @@ public sealed partial class PnlMainLogic
         var month = data.GetData<NewMonthData>();
         bool monthEnded = month.endTime != 0 && month.endTime < now;
         bool monthEvent = BtnShow("btnMonthEvent") && !monthEnded;
-        view.btnSignIn7?.NodeOrNull?.SetActive(signIn || heroCollect || monthEvent);
+        view.btnSignIn7.NodeOrNull?.SetActive(signIn || heroCollect || monthEvent);
     }
 
     /// <summary>The battle pass button, while its condition holds and a season runs.</summary>
@@ -49,7 +49,7 @@ public sealed partial class PnlMainLogic
         if (!hasView)
             return;
         bool show = BtnShow("btnBattlePass") && data.GetData<BattlePassData>().season != 0;
-        view.btnBattlePass?.NodeOrNull?.SetActive(show);
+        view.btnBattlePass.NodeOrNull?.SetActive(show);
     }
 
     /// <summary>The limited offer and its count-down to the earliest end, one tick a second.</summary>
@@ -58,7 +58,7 @@ public sealed partial class PnlMainLogic
         if (!hasView)
             return;
         bool show = BtnShow("btnLimitedOffer");
-        view.btnLimitedOffer?.NodeOrNull?.SetActive(show);
+        view.btnLimitedOffer.NodeOrNull?.SetActive(show);
         if (!show)
             return;
         var activity = data.GetData<ActivityData>();
@@ -90,8 +90,8 @@ public sealed partial class PnlMainLogic
 
     void SetOfferText(string text)
     {
-        if (hasView && view.textLimitedOffer is { } label)
-            label.Value = text;
+        if (hasView)
+            view.textLimitedOffer.Value = text;
     }
 
     /// <summary>The limited offer's dot: a fund to take, a fresh time package, or a recharge page that asks for it.</summary>

@@ -36,12 +36,12 @@ public sealed partial class PnlMainLogic
     {
         if (!hasView)
             return;
-        view.negoReward?.SetActive(false);
+        view.negoReward.SetActive(false);
         ReleaseRewardEffect();
         var chapter = missions.mainMission;
         if (chapter is null)
             return;
-        var tip = view.imgTaskBg?.NodeOrNull;
+        var tip = view.imgTaskBg.NodeOrNull;
         if (chapter.progress < chapter.total)
         {
             if (missions.mainMissions is not [var m, ..])
@@ -54,7 +54,7 @@ public sealed partial class PnlMainLogic
             if (m.progress >= m.total)
             {
                 counter = Counter(kCompleteColor, m);
-                view.negoEffect?.SetActive(false);
+                view.negoEffect.SetActive(false);
                 AddRewardEffect();
                 if (statusChange)
                     AddRefreshTaskEffects();
@@ -72,7 +72,7 @@ public sealed partial class PnlMainLogic
         }
         tip?.SetActive(true);
         SetTaskText(Localization.instance.GetValue("collect"));
-        view.negoReward?.SetActive(true);
+        view.negoReward.SetActive(true);
     }
 
     static string Counter(string color, mission.missInfo m) =>
@@ -83,8 +83,7 @@ public sealed partial class PnlMainLogic
 
     void SetTaskText(string text)
     {
-        if (view.textTask is { } label)
-            label.Value = text;
+        view.textTask.Value = text;
     }
 
     /// <summary>Goes where the mission is done, delivers a finished one, or claims the finished chapter.</summary>
@@ -124,7 +123,7 @@ public sealed partial class PnlMainLogic
     public void AddTaskTipsEffect()
     {
         AddRefreshTaskEffects();
-        view.negoEffect?.SetActive(false);
+        view.negoEffect.SetActive(false);
         ClearEmphasizeTimer();
         _emphasizeTimerId = SetTimeOut(
             kEmphasizeTime,
@@ -132,7 +131,7 @@ public sealed partial class PnlMainLogic
             {
                 _emphasizeTimerId = 0;
                 if (hasView)
-                    view.negoEffect?.SetActive(true);
+                    view.negoEffect.SetActive(true);
             }
         );
     }
@@ -142,8 +141,7 @@ public sealed partial class PnlMainLogic
     public void AddRewardEffect()
     {
         ReleaseRewardEffect();
-        if (view.negoRewardEffect is { } parent)
-            _rewardEffectGo = UIUtil.CreateUIEffect(parent, kRewardEffect, 1);
+        _rewardEffectGo = UIUtil.CreateUIEffect(view.negoRewardEffect, kRewardEffect, 1);
     }
 
     public void ReleaseRewardEffect()
@@ -160,7 +158,7 @@ public sealed partial class PnlMainLogic
             kRefreshEffect,
             effect =>
             {
-                if (!hasView || view.imgTaskBg?.NodeOrNull is not { } tip)
+                if (!hasView || view.imgTaskBg.NodeOrNull is not { } tip)
                 {
                     loader.DespawnObject(effect);
                     return;

@@ -19,15 +19,15 @@ public sealed partial class PnlMainLogic
         if (!hasView)
             return;
         var user = AppContext.instance.dataMgr.GetData<UserData>();
-        UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, view.imgHead?.NodeOrNull, user.userAvatar);
+        UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, view.imgHead.NodeOrNull, user.userAvatar);
         UpdateVipText();
         UpdatePower();
     }
 
     void UpdateVipText()
     {
-        if (hasView && view.textVipLv is { } text)
-            text.Value = AppContext
+        if (hasView)
+            view.textVipLv.Value = AppContext
                 .instance.dataMgr.GetData<UserData>()
                 .vip.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -35,8 +35,8 @@ public sealed partial class PnlMainLogic
     /// <summary>The summed power of the five strongest heroes, abbreviated.</summary>
     public void UpdatePower()
     {
-        if (hasView && view.textPower is { } text)
-            text.Value = UIUtil.ConvertNum(AppContext.instance.dataMgr.GetData<HeroData>().GetHeroPower());
+        if (hasView)
+            view.textPower.Value = UIUtil.ConvertNum(AppContext.instance.dataMgr.GetData<HeroData>().GetHeroPower());
     }
 
     /// <summary>The town hall's level; without a town hall the text keeps what it shows.</summary>
@@ -44,8 +44,7 @@ public sealed partial class PnlMainLogic
     {
         if (!hasView || AppContext.instance.dataMgr.GetData<BuildingData>().GetTownInfo() is not { } town)
             return;
-        if (view.textLv is { } text)
-            text.Value = town.lv.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        view.textLv.Value = town.lv.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void OnClickBtnHead()

@@ -195,7 +195,7 @@ public sealed partial class PnlMainLogic : UIBase<PnlMainView>
         base.OnInit();
         isBtnsVisible = true;
         isBtnListShow = true;
-        _btnListBgSize = view.rtBtnListBg?.SizeDelta ?? Vector2.Zero;
+        _btnListBgSize = view.rtBtnListBg.SizeDelta;
         _isLoadedShow = true;
         UpdateView();
         UpdateGuajiResInfo();
@@ -241,8 +241,8 @@ public sealed partial class PnlMainLogic : UIBase<PnlMainView>
         UpdataBtnPackageRed();
         TweenIn();
         ResRollEffect();
-        view.imgtextUnlock?.NodeOrNull?.SetActive(false);
-        view.btnListOpen?.NodeOrNull?.SetActive(false);
+        view.imgtextUnlock.NodeOrNull?.SetActive(false);
+        view.btnListOpen.NodeOrNull?.SetActive(false);
     }
 
     public override void ReleaseEvent()
@@ -276,12 +276,12 @@ public sealed partial class PnlMainLogic : UIBase<PnlMainView>
     {
         if (!hasView)
             return;
-        view.negoRTSwitch?.SetActive(!show);
-        view.negoBottomLeft?.SetActive(!show);
-        view.negoBottomRight?.SetActive(!show);
-        view.negoBigMap?.SetActive(show);
-        view.negoSmallMap?.SetActive(show);
-        view.negoBigMapRight?.SetActive(show);
+        view.negoRTSwitch.SetActive(!show);
+        view.negoBottomLeft.SetActive(!show);
+        view.negoBottomRight.SetActive(!show);
+        view.negoBigMap.SetActive(show);
+        view.negoSmallMap.SetActive(show);
+        view.negoBigMapRight.SetActive(show);
         if (show)
         {
             UpdateSmallMapView();
@@ -298,9 +298,9 @@ public sealed partial class PnlMainLogic : UIBase<PnlMainView>
         isBtnsVisible = show;
         if (!hasView)
             return;
-        view.negoBigMap?.SetActive(show);
-        view.negoBottomLeft?.SetActive(show);
-        view.negoBottomRight?.SetActive(show);
+        view.negoBigMap.SetActive(show);
+        view.negoBottomLeft.SetActive(show);
+        view.negoBottomRight.SetActive(show);
         if (show)
             ControlStrongerTipsShow();
         else

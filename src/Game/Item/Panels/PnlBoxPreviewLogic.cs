@@ -43,7 +43,7 @@ public sealed class PnlBoxPreviewLogic : UIBase<PnlBoxPreviewView>
     public override void InitView()
     {
         base.InitView();
-        view.negoItem?.SetActive(false);
+        view.negoItem.SetActive(false);
     }
 
     public override void BindUIEvent()
@@ -105,8 +105,8 @@ public sealed class PnlBoxPreviewLogic : UIBase<PnlBoxPreviewView>
 
     void UpdatePnl()
     {
-        if (view.imgBg is not { } bg || view.negoItem is not { } template)
-            return;
+        var bg = view.imgBg;
+        var template = view.negoItem;
         bg.Pivot = _direction switch
         {
             ElongationDirection.Left => new Vector2(1, 0),
@@ -142,11 +142,4 @@ public sealed class PnlBoxPreviewLogic : UIBase<PnlBoxPreviewView>
         )
             ? n
             : 0;
-}
-
-public sealed class PnlBoxPreviewView : UIView
-{
-    public Node? btnClose => FindNode("btnClose");
-    public RectTransform? imgBg => Find<RectTransform>("imgBg");
-    public Node? negoItem => FindNode("imgBg/negoItem");
 }

@@ -87,21 +87,19 @@ public sealed class PnlDebrisPoolLogic : UIBase<PnlDebrisPoolView>
 
     void UpdateHeroPool()
     {
-        view.negoHeroList?.SetActive(_isHero);
+        view.negoHeroList.SetActive(_isHero);
         if (!_isHero)
             return;
-        if (view.textTitle is { } title)
-            title.Value = Localization.instance.GetValue("mayGetHero");
+        view.textTitle.Value = Localization.instance.GetValue("mayGetHero");
         _listHeroRender?.RefreshData(Rows(_heroRows, _listHero.Count), false);
     }
 
     void UpdateItemPool()
     {
-        view.negoItemList?.SetActive(!_isHero);
+        view.negoItemList.SetActive(!_isHero);
         if (_isHero)
             return;
-        if (view.textTitle is { } title)
-            title.Value = Localization.instance.GetValue("mayGetItem");
+        view.textTitle.Value = Localization.instance.GetValue("mayGetItem");
         _listItemRender?.RefreshData(Rows(_itemRows, _listItem.Count), false);
     }
 
@@ -148,14 +146,4 @@ public sealed class PnlDebrisPoolLogic : UIBase<PnlDebrisPoolView>
             .instance.dataMgr.GetData<ItemData>()
             .itemUIMgr.UpdateItemUI(loadSprite, cell.Node, id, 0, true, false, UIPanelID.None);
     }
-}
-
-public sealed class PnlDebrisPoolView : UIView
-{
-    public Node? negoBlack => FindNode("negoBlack");
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-    public Node? negoHeroList => FindNode("imageBg/negoHeroList");
-    public DynamicList? negoHeroContent => Find<DynamicList>("imageBg/negoHeroList/scRectHero/negoHeroContent");
-    public Node? negoItemList => FindNode("imageBg/negoItemList");
-    public DynamicList? negoItemContent => Find<DynamicList>("imageBg/negoItemList/scRectItem/negoItemContent");
 }

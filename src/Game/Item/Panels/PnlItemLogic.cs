@@ -32,9 +32,6 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
     public const int kEquipShopType = 112;
     public const string kDebrisBarFill = "Assets/Res/Art/Item/progressbar_debris0{0}.png";
 
-    /// <summary>Sends a message to the game server; tests put their own here.</summary>
-    public static Action<object> askRpc = message => GFunc.AskRPC(message, SocketType.Normal);
-
     readonly item.bag_type[] _arrGroupType =
     [
         item.bag_type.EQUIP,
@@ -356,7 +353,7 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
         if (selected)
         {
             _nowItemId = info.cfgId;
-            view.btnGet?.Node.SetActive(IntList(info.cfgId, "item_jumpId").Length > 0);
+            view.btnGet.Node.SetActive(IntList(info.cfgId, "item_jumpId").Length > 0);
         }
     }
 
@@ -463,7 +460,7 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
         ShowCompoundNum();
     }
 
-    void ShowCompoundNum() => view.textCallNum?.Value = _compoundNum.ToString(CultureInfo.InvariantCulture);
+    void ShowCompoundNum() => view.textCallNum.Value = _compoundNum.ToString(CultureInfo.InvariantCulture);
 
     void OnClickBtnRedDebris()
     {
@@ -536,7 +533,9 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
         }
         if (_compoundNum > free)
             _compoundNum = free;
-        askRpc(new item.req_merge { itemid = row.id, cnt = _compoundNum * RedeemCnt(row.cfgId) });
+        ClientServices.current.AskRPC(
+            new item.req_merge { itemid = row.id, cnt = _compoundNum * RedeemCnt(row.cfgId) }
+        );
     }
 
     void OnClickBtnPreview()
@@ -659,8 +658,8 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
 
     void ShowUseCount()
     {
-        view.textConUseCnt?.Value = _conUseCnt.ToString(CultureInfo.InvariantCulture);
-        view.textConOutputCnt?.Value = UIUtil.ConvertNum((long)_outputCnt * _conUseCnt);
+        view.textConUseCnt.Value = _conUseCnt.ToString(CultureInfo.InvariantCulture);
+        view.textConOutputCnt.Value = UIUtil.ConvertNum((long)_outputCnt * _conUseCnt);
     }
 
     void OnClickBtnRedCon()
@@ -702,7 +701,7 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
             return;
         }
         if (RewardId(row.cfgId).Length > 0 || output.Length > 0)
-            askRpc(new item.req_use { itemid = row.id, cnt = _conUseCnt });
+            ClientServices.current.AskRPC(new item.req_use { itemid = row.id, cnt = _conUseCnt });
         var jump = Dict(row.cfgId, "jumpParam");
         if (jump.Count > 0 && JumpMgr.instance.Jump(jump))
             Close();

@@ -19,9 +19,6 @@ public sealed class PnlItemSellLogic : UIBase<PnlItemSellView>
     public const string kTemplate = "Assets/Res/UI/Item/PnlItemSell";
     public const int kMaxSellCnt = 1000;
 
-    /// <summary>Sends a message to the game server; tests put their own here.</summary>
-    public static Action<object> askRpc = message => GFunc.AskRPC(message, SocketType.Normal);
-
     ItemInfo? _itemInfo;
     int _maxSellNum;
     int _sellNum = 1;
@@ -70,8 +67,7 @@ public sealed class PnlItemSellLogic : UIBase<PnlItemSellView>
             return;
         var data = AppContext.instance.dataMgr.GetData<ItemData>();
         var row = ItemData.GetItemRow(info.cfgId);
-        if (view.textItemName is { } name)
-            name.Value = Localization.instance.GetValue(row?.GetValueOrDefault("item_name_key") as string);
+        view.textItemName.Value = Localization.instance.GetValue(row?.GetValueOrDefault("item_name_key") as string);
         int n = row?.GetValueOrDefault("max_amount") as int? == 1 ? 1 : data.GetItemTotalNum(info.cfgId);
         _maxSellNum = Math.Min(n, kMaxSellCnt);
         data.itemUIMgr.UpdateItemUI(loadSprite, view.negoItem, info.cfgId, n, true, false, UIPanelID.None);
@@ -83,10 +79,8 @@ public sealed class PnlItemSellLogic : UIBase<PnlItemSellView>
 
     void UpdateSellNum()
     {
-        if (view.textSellNum is { } num)
-            num.Value = UIUtil.ConvertNum(_sellNum);
-        if (view.textSellMoney is { } money)
-            money.Value = UIUtil.ConvertNum((long)_sellNum * Price(_itemInfo?.cfgId ?? ""));
+        view.textSellNum.Value = UIUtil.ConvertNum(_sellNum);
+        view.textSellMoney.Value = UIUtil.ConvertNum((long)_sellNum * Price(_itemInfo?.cfgId ?? ""));
     }
 
     void OnClickBtnRed()
@@ -114,22 +108,7 @@ public sealed class PnlItemSellLogic : UIBase<PnlItemSellView>
     {
         if (_itemInfo is not { } info)
             return;
-        askRpc(new item.req_sell { itemid = info.id, cnt = _sellNum });
+        ClientServices.current.AskRPC(new item.req_sell { itemid = info.id, cnt = _sellNum });
         Close();
     }
-}
-
-public sealed class PnlItemSellView : UIView
-{
-    public Text? textItemName => Find<Text>("imageBg/textItemName");
-    public Node? negoItem => FindNode("imageBg/negoItem");
-    public Button? btnRed => Find<Button>("imageBg/imageSellNumBg/btnRed");
-    public Text? textSellNum => Find<Text>("imageBg/imageSellNumBg/textSellNum");
-    public Button? btnAdd => Find<Button>("imageBg/imageSellNumBg/btnAdd");
-    public Button? btnMax => Find<Button>("imageBg/imageSellNumBg/btnMax");
-    public Text? textMax => Find<Text>("imageBg/imageSellNumBg/btnMax/textMax");
-    public Text? textSellMoney => Find<Text>("imageBg/imageMoneyBg/textSellMoney");
-    public Node? btnSell => FindNode("imageBg/btnSell");
-    public Text? textSell => Find<Text>("imageBg/btnSell/textSell");
-    public Node? btnClose => FindNode("imageBg/btnClose");
 }

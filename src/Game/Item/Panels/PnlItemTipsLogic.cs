@@ -23,9 +23,6 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
     public const string kInfoBuffTable = "Assets/Config/Escort/InfoBuff.asset";
     public const string kInfoMedicineTable = "Assets/Config/Escort/InfoMedicine.asset";
 
-    /// <summary>Starts a jump; tests put their own here.</summary>
-    public static Func<IEnumerable<KeyValuePair<string, string>>, bool> jump = steps => JumpMgr.instance.Jump(steps);
-
     ItemData? _itemData;
     int _heroCfgId = -1;
     int _star = 1;
@@ -48,7 +45,7 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
     public override void InitView()
     {
         base.InitView();
-        view.negoJumpItem?.SetActive(false);
+        view.negoJumpItem.SetActive(false);
     }
 
     public override void BindUIEvent()
@@ -80,8 +77,8 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
         _cfgId = "";
         if (hasView)
         {
-            view.negoJumpBtn?.SetActive(false);
-            view.negoJump?.Node.SetActive(false);
+            view.negoJumpBtn.SetActive(false);
+            view.negoJump.Node.SetActive(false);
         }
     }
 
@@ -123,8 +120,8 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
     void UpdatePnl()
     {
         bool hero = _heroCfgId != -1;
-        view.imgIconBg?.Node.SetActive(!hero);
-        view.imgHeroBg?.Node.SetActive(hero);
+        view.imgIconBg.Node.SetActive(!hero);
+        view.imgHeroBg.Node.SetActive(hero);
         if (hero)
             UpdateHeroView();
         else
@@ -233,14 +230,15 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
         _showJump = !_showJump;
         if (_showJump)
             UpdateJumpPnl();
-        view.negoJump?.Node.SetActive(_showJump);
+        view.negoJump.Node.SetActive(_showJump);
     }
 
     void UpdateJumpPnl()
     {
         var ids = _cfgId.Length == 0 ? [] : JumpIds(_cfgId);
-        if (ids.Length == 0 || view.negoJumpItem is not { } template)
+        if (ids.Length == 0)
             return;
+        var template = view.negoJumpItem;
         var focus = ItemData.GetItemRow(_cfgId)?.GetValueOrDefault("impJumpId") as int[] ?? [];
         var table = config.LoadConfig(kItemJumpTable);
         for (int i = 0; i < ids.Length; i++)
@@ -271,33 +269,11 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
 
     void OnClickSource(OrderedDictionary<string, string>? steps)
     {
-        if (steps is null || !jump(steps))
+        if (steps is null || !ClientServices.current.jump(steps))
             return;
         if (_comingUi is UIPanelID.HeroStageUp or UIPanelID.EquipUpGrade or UIPanelID.EquipTransform)
             UIManager.instance.ClosePanel(UIPanelID.HeroDetail);
         UIManager.instance.ClosePanel(_comingUi);
         Close();
     }
-}
-
-public sealed class PnlItemTipsView : UIView
-{
-    const string kItem = "negoTips/rtBg/negoItem/";
-
-    public Node? imageBlack => FindNode("imageBlack");
-    public RectTransform? rtBg => Find<RectTransform>("negoTips/rtBg");
-    public Image? imgIconBg => Find<Image>(kItem + "imgIconBg");
-    public Image? imgHeroBg => Find<Image>(kItem + "imgHeroBg");
-    public Image? imgIcon => Find<Image>(kItem + "imgIcon");
-    public Image? imgCamp => Find<Image>(kItem + "imgCamp");
-    public Node? negoStarList => FindNode(kItem + "negoStarList");
-    public Text? textName => Find<Text>(kItem + "textName");
-    public Text? textPart => Find<Text>(kItem + "textPart");
-    public Text? textJob => Find<Text>(kItem + "textJob");
-    public Text? textDesc => Find<Text>("negoTips/rtBg/textDesc");
-    public Node? negoJumpBtn => FindNode("negoTips/rtBg/negoJumpBtn");
-    public Node? btnJump => FindNode("negoTips/rtBg/negoJumpBtn/btnJump");
-    public RectTransform? negoJump => Find<RectTransform>("negoTips/negoJump");
-    public Image? imgJumpIcon => Find<Image>("negoTips/negoJump/title/imgJumpIcon");
-    public Node? negoJumpItem => FindNode("negoTips/negoJump/negoJumpItem");
 }

@@ -17,9 +17,6 @@ public sealed class PnlJumpTipsLogic : UIBase<PnlJumpTipsView>
 {
     public const string kTemplate = "Assets/Res/UI/Item/PnlJumpTips";
 
-    /// <summary>Starts a jump; tests put their own here.</summary>
-    public static Func<IEnumerable<KeyValuePair<string, string>>, bool> jump = steps => JumpMgr.instance.Jump(steps);
-
     DynamicList? _listItem;
     List<int> _jumpId = [];
     int[]? _focusId;
@@ -104,8 +101,10 @@ public sealed class PnlJumpTipsLogic : UIBase<PnlJumpTipsView>
         if (_cfgId.Length == 0)
             return;
         var data = AppContext.instance.dataMgr.GetData<ItemData>();
-        if (view.textTitle is { } title)
-            title.Value = UIUtil.FormatText(Localization.instance.GetValue("get"), data.itemUIMgr.GetItemName(_cfgId));
+        view.textTitle.Value = UIUtil.FormatText(
+            Localization.instance.GetValue("get"),
+            data.itemUIMgr.GetItemName(_cfgId)
+        );
         data.itemUIMgr.UpdateIcon(loadSprite, view.imgJumpIcon, _cfgId, false);
         var row = ItemData.GetItemRow(_cfgId);
         _jumpId.Clear();
@@ -140,7 +139,7 @@ public sealed class PnlJumpTipsLogic : UIBase<PnlJumpTipsView>
 
     void OnClickSource(OrderedDictionary<string, string>? steps)
     {
-        if (steps is null || !jump(steps))
+        if (steps is null || !ClientServices.current.jump(steps))
             return;
         var from = _comingUi;
         UIManager.instance.ClosePanel(from);
@@ -157,13 +156,4 @@ public sealed class PnlJumpTipsLogic : UIBase<PnlJumpTipsView>
         else
             Close();
     }
-}
-
-public sealed class PnlJumpTipsView : UIView
-{
-    public Node? negoJump => FindNode("negoJump");
-    public Node? btnClose => FindNode("negoJump/btnClose");
-    public Text? textTitle => Find<Text>("negoJump/title/textTitle");
-    public Image? imgJumpIcon => Find<Image>("negoJump/title/imgJumpIcon");
-    public DynamicList? negoList => Find<DynamicList>("negoJump/scRect/negoList");
 }

@@ -17,9 +17,6 @@ public sealed class PnlOptionalPackLogic : UIBase<PnlOptionalPackView>
     public const string kTemplate = "Assets/Res/UI/Tips/PnlOptionalPack";
     public const string kChoosed = "choosed";
 
-    /// <summary>Sends the choice; tests put their own here.</summary>
-    public static Action<int, string> reqSelect = ItemData.ReqSelect;
-
     int _dId;
     string _rewardPackageId = "";
     int _selectIndex = -1;
@@ -62,8 +59,9 @@ public sealed class PnlOptionalPackLogic : UIBase<PnlOptionalPackView>
 
     void RefreshReward()
     {
-        if (_rewardPackageId.Length == 0 || view.negoRewardList is not { } list)
+        if (_rewardPackageId.Length == 0)
             return;
+        var list = view.negoRewardList;
         DisSelectRewards();
         var selection = Selection();
         int n = selection?.Count ?? 0;
@@ -96,15 +94,15 @@ public sealed class PnlOptionalPackLogic : UIBase<PnlOptionalPackView>
 
     void DisSelectRewards()
     {
-        if (view.negoRewardList is not { } list)
-            return;
+        var list = view.negoRewardList;
         for (int i = 0; i < list.ChildCount; i++)
             list.GetChild(i).Find(kChoosed)?.SetActive(false);
     }
 
     void Toggle(int index)
     {
-        if (view.negoRewardList is not { } list || index >= list.ChildCount)
+        var list = view.negoRewardList;
+        if (index >= list.ChildCount)
             return;
         bool marked = list.GetChild(index).Find(kChoosed)?.ActiveSelf == true;
         DisSelectRewards();
@@ -124,14 +122,7 @@ public sealed class PnlOptionalPackLogic : UIBase<PnlOptionalPackView>
             UIUtil.NewPromptMsg(Localization.instance.GetValue("selectReward"));
             return;
         }
-        reqSelect(_dId, selection.GetAt(_selectIndex).Key);
+        ClientServices.current.choosePackItem(_dId, selection.GetAt(_selectIndex).Key);
         Close();
     }
-}
-
-public sealed class PnlOptionalPackView : UIView
-{
-    public Node? btnConfirm => FindNode("imageBg/btnConfirm");
-    public Node? btnClose => FindNode("imageBg/btnClose");
-    public Node? negoRewardList => FindNode("imageBg/imgBgIn/negoRewardList");
 }

@@ -18,9 +18,6 @@ public sealed class PnlQuickComposeLogic : UIBase<PnlQuickComposeView>
 {
     public const string kTemplate = "Assets/Res/UI/Equip/PnlQuickCompose";
 
-    /// <summary>Sends a message to the game server; tests put their own here.</summary>
-    public static Action<object> askRpc = message => GFunc.AskRPC(message, SocketType.Normal);
-
     ItemData? _itemData;
     int _heroId = -1;
     equip.pos_type _locate = equip.pos_type.CLOTHES;
@@ -35,10 +32,8 @@ public sealed class PnlQuickComposeLogic : UIBase<PnlQuickComposeView>
     public override void InitView()
     {
         base.InitView();
-        if (view.textTitle is { } title)
-            title.Value = Localization.instance.GetValue("quickCompose");
-        if (view.textCompose is { } label)
-            label.Value = Localization.instance.GetValue("compound");
+        view.textTitle.Value = Localization.instance.GetValue("quickCompose");
+        view.textCompose.Value = Localization.instance.GetValue("compound");
     }
 
     public override void BindUIEvent()
@@ -100,13 +95,12 @@ public sealed class PnlQuickComposeLogic : UIBase<PnlQuickComposeView>
             ?? 0;
         int gold = AppContext.instance.dataMgr.GetData<UserData>().gold;
         _canCompose = gold >= need;
-        if (view.textGold is { } text)
-            text.Value = string.Format(
-                CultureInfo.InvariantCulture,
-                _canCompose ? "{0}/{1}" : "<color=#FF0000>{0}</color>/{1}",
-                UIUtil.ConvertNum(gold),
-                UIUtil.ConvertNum(need)
-            );
+        view.textGold.Value = string.Format(
+            CultureInfo.InvariantCulture,
+            _canCompose ? "{0}/{1}" : "<color=#FF0000>{0}</color>/{1}",
+            UIUtil.ConvertNum(gold),
+            UIUtil.ConvertNum(need)
+        );
     }
 
     void OnCurrencyChanged(LogicEventArgs? args)
@@ -125,21 +119,6 @@ public sealed class PnlQuickComposeLogic : UIBase<PnlQuickComposeView>
             return;
         }
         Close();
-        askRpc(new equip.req_quick_merge { hid = _heroId, pos = _locate });
+        ClientServices.current.AskRPC(new equip.req_quick_merge { hid = _heroId, pos = _locate });
     }
-}
-
-public sealed class PnlQuickComposeView : UIView
-{
-    public Text? textTitle => Find<Text>("negoBg/textTitle");
-    public Node? btnClose => FindNode("negoBg/btnClose");
-    public Image? imgEquipBg1 => Find<Image>("negoBg/equipNow/imgEquipBg1");
-    public Image? imgEquipIcon1 => Find<Image>("negoBg/equipNow/imgEquipIcon1");
-    public Node? negoStarList1 => FindNode("negoBg/equipNow/negoStarList1");
-    public Image? imgEquipBg2 => Find<Image>("negoBg/equipNext/imgEquipBg2");
-    public Image? imgEquipIcon2 => Find<Image>("negoBg/equipNext/imgEquipIcon2");
-    public Node? negoStarList2 => FindNode("negoBg/equipNext/negoStarList2");
-    public Text? textGold => Find<Text>("negoBg/imageGoldBg/textGold");
-    public Node? btnCompose => FindNode("negoBg/btnCompose");
-    public Text? textCompose => Find<Text>("negoBg/btnCompose/textCompose");
 }

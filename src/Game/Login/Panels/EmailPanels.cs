@@ -114,15 +114,6 @@ public sealed class PnlEmailLoginLogic : EmailPanelBase<PnlEmailLoginView>
     }
 }
 
-public sealed class PnlEmailLoginView : UIView
-{
-    public InputField? inputUsename => Find<InputField>("imageBg/inputUsename");
-    public InputField? inputPassword => Find<InputField>("imageBg/inputPassword");
-    public Button? btnLogin => Find<Button>("imageBg/btnLogin");
-    public Button? btnForgetPsw => Find<Button>("imageBg/btnForgetPsw");
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-}
-
 /// <summary>
 /// The code button of the bind and reset panels: after the store reports the code sent, it counts from 60s down to
 /// 0s, one second a step, and can be tapped again on the step after.
@@ -235,19 +226,6 @@ public sealed class PnlBindEmailLogic : EmailCodePanelBase<PnlBindEmailView>
     }
 }
 
-public sealed class PnlBindEmailView : UIView
-{
-    public InputField? inputUsename => Find<InputField>("imageBg/inputUsename");
-    public InputField? inputPassword => Find<InputField>("imageBg/inputPassword");
-    public InputField? inputconfirmPwd => Find<InputField>("imageBg/inputconfirmPwd");
-    public Node? negoCaptcha => FindNode("imageBg/negoCaptcha");
-    public InputField? inputCaptcha => Find<InputField>("imageBg/negoCaptcha/inputCaptcha");
-    public Button? btnSendEmail => Find<Button>("imageBg/negoCaptcha/btnSendEmail");
-    public Text? textSend => Find<Text>("imageBg/negoCaptcha/btnSendEmail/textSend");
-    public Button? btnBind1 => Find<Button>("imageBg/btnBind1");
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-}
-
 /// <summary>Sets a new password for a linked account with the code the store mails.</summary>
 public sealed class PnlForgetPwdLogic : EmailCodePanelBase<PnlForgetPwdView>
 {
@@ -289,18 +267,6 @@ public sealed class PnlForgetPwdLogic : EmailCodePanelBase<PnlForgetPwdView>
     }
 }
 
-public sealed class PnlForgetPwdView : UIView
-{
-    public InputField? inputUsename => Find<InputField>("imageBg/inputUsename");
-    public InputField? inputPassword1 => Find<InputField>("imageBg/goNew/inputPassword1");
-    public InputField? inputPassword2 => Find<InputField>("imageBg/goConfirm/inputPassword2");
-    public InputField? inputCaptcha => Find<InputField>("imageBg/goCaptcha/inputCaptcha");
-    public Button? btnSendEmail => Find<Button>("imageBg/goCaptcha/btnSendEmail");
-    public Text? textSend => Find<Text>("imageBg/goCaptcha/btnSendEmail/textSend");
-    public Button? btnOk => Find<Button>("imageBg/btnOk");
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-}
-
 /// <summary>Changes the password of the e-mail account in use.</summary>
 public sealed class PnlChangePwdLogic : EmailPanelBase<PnlChangePwdView>
 {
@@ -319,8 +285,9 @@ public sealed class PnlChangePwdLogic : EmailPanelBase<PnlChangePwdView>
     public override void OnShow(bool show)
     {
         base.OnShow(show);
-        if (IsLinked && view.inputUsename is { } field)
+        if (IsLinked)
         {
+            var field = view.inputUsename;
             field.Text = Account!.email;
             field.ReadOnly = true;
         }
@@ -334,15 +301,4 @@ public sealed class PnlChangePwdLogic : EmailPanelBase<PnlChangePwdView>
             return;
         Sdk?.SDKChangePassword(old, fresh);
     }
-}
-
-public sealed class PnlChangePwdView : UIView
-{
-    public InputField? inputUsename => Find<InputField>("imageBg/inputUsename");
-    public Text? textEmail => Find<Text>("imageBg/inputUsename/textEmail");
-    public InputField? inputOrigin => Find<InputField>("imageBg/goOrigin/inputOrigin");
-    public InputField? inputNew => Find<InputField>("imageBg/goNew/inputNew");
-    public InputField? inputConfirm => Find<InputField>("imageBg/goConfirm/inputConfirm");
-    public Button? btnConfirm => Find<Button>("imageBg/btnConfirm");
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
 }

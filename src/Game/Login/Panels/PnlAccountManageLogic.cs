@@ -68,8 +68,8 @@ public sealed class PnlAccountManageLogic : UIBase<PnlAccountManageView>
                     icon,
                     sprite =>
                     {
-                        if (hasView && view.imgIcon is { } image)
-                            image.Sprite = sprite;
+                        if (hasView)
+                            view.imgIcon.Sprite = sprite;
                     }
                 );
             else
@@ -103,21 +103,6 @@ public sealed class PnlAccountManageLogic : UIBase<PnlAccountManageView>
     void OnClickChangePwd() => UIManager.instance.ShowPanel<PnlChangePwdLogic>(UIPanelID.ChangePwd);
 }
 
-public sealed class PnlAccountManageView : UIView
-{
-    public Button? btnBind => Find<Button>("imageBg/btnBind");
-    public Button? btnChange => Find<Button>("imageBg/btnChange");
-    public Button? btnChangePwd => Find<Button>("imageBg/btnChangePwd");
-    public Button? btnCloseBinding => Find<Button>("imageBg/btnCloseBinding");
-    public Button? btnBound => Find<Button>("imageBg/btnBound");
-    public Text? textBound => Find<Text>("imageBg/btnBound/textBound");
-    public Image? imgIcon => Find<Image>("imageBg/btnBound/imgIcon");
-    public Text? textBinded => Find<Text>("imageBg/textBinded");
-
-    /// <summary>Says that the account is a guest's while nothing is linked.</summary>
-    public Text? textGuest => Find<Text>("imageBg/textGuest");
-}
-
 /// <summary>
 /// The platforms to link the account to, or to sign in with when switching: two social platforms and e-mail. A
 /// successful link or switch reported by the store closes it; a failure leaves it open.
@@ -149,8 +134,8 @@ public sealed class PnlAccountPlatformLogic : UIBase<PnlAccountPlatformView>
     public override void InitView()
     {
         base.InitView();
-        view.negoISO_Bind?.SetActive(false);
-        view.negoAndroid_Bind?.SetActive(true);
+        view.negoISO_Bind.SetActive(false);
+        view.negoAndroid_Bind.SetActive(true);
     }
 
     public override void BindUIEvent()
@@ -195,18 +180,4 @@ public sealed class PnlAccountPlatformLogic : UIBase<PnlAccountPlatformView>
         else
             UIManager.instance.ShowPanel<PnlBindEmailLogic>(UIPanelID.BindEmail);
     }
-}
-
-public sealed class PnlAccountPlatformView : UIView
-{
-    public Node? negoAndroid_Bind => FindNode("imageBg/negoAndroid_Bind");
-    public Button? btnBind1 => Find<Button>("imageBg/negoAndroid_Bind/btnBind1");
-    public Button? btnBind2 => Find<Button>("imageBg/negoAndroid_Bind/btnBind2");
-    public Button? btnBind3 => Find<Button>("imageBg/negoAndroid_Bind/btnBind3");
-    public Node? negoISO_Bind => FindNode("imageBg/negoISO_Bind");
-    public Button? btnCloseBinding => Find<Button>("imageBg/btnCloseBinding");
-    public Text? textBindingTitle => Find<Text>("imageBg/textBindingTitle");
-    public Text? textBind => Find<Text>("imageBg/textBind");
-    public Text? textChangeTitle => Find<Text>("imageBg/textChangeTitle");
-    public Text? textChangePlatform => Find<Text>("imageBg/textChangePlatform");
 }

@@ -107,11 +107,9 @@ public sealed class PnlAnnouncementLogic : UIBase<PnlAnnouncementView>
         StopFetch();
         _showing++;
         DestroyPages();
-        if (view.textContent is { } content)
-        {
-            content.Value = "";
-            content.Node.SetActive(true);
-        }
+        var content = view.textContent;
+        content.Value = "";
+        content.Node.SetActive(true);
     }
 
     void StopFetch()
@@ -142,20 +140,19 @@ public sealed class PnlAnnouncementLogic : UIBase<PnlAnnouncementView>
             yield break;
         }
         SetContent(announcement.ShownContent());
-        if (view.textTitle is { } title)
-            title.Value = announcement.title;
+        view.textTitle.Value = announcement.title;
     }
 
     void SetContent(string text)
     {
-        if (view.textContent is { } content)
-            content.Value = text;
+        view.textContent.Value = text;
     }
 
     void ShowPage(string page)
     {
-        if (page.Length == 0 || view.textContent is not { } template)
+        if (page.Length == 0)
             return;
+        var template = view.textContent;
         var table = AppContext.instance.configMgr.LoadConfig(kPagesTable);
         if (table?.Item(page) is not { } row)
         {
@@ -174,8 +171,8 @@ public sealed class PnlAnnouncementLogic : UIBase<PnlAnnouncementView>
                 copy.GetComponent<Text>()!.Value = LoginTexts.Get(key);
                 _contentTrans.Add(copy);
             }
-        if (view.textTitle is { } title && row.GetValueOrDefault("titleKey") is string titleKey)
-            title.Value = LoginTexts.Get(titleKey);
+        if (row.GetValueOrDefault("titleKey") is string titleKey)
+            view.textTitle.Value = LoginTexts.Get(titleKey);
     }
 
     void DestroyPages()
@@ -185,12 +182,4 @@ public sealed class PnlAnnouncementLogic : UIBase<PnlAnnouncementView>
                 Node.Destroy(page);
         _contentTrans.Clear();
     }
-}
-
-public sealed class PnlAnnouncementView : UIView
-{
-    public Text? textTitle => Find<Text>("ImageBg/textTitle");
-    public Text? textContent => Find<Text>("ImageBg/scRectText/Viewport/Content/textContent");
-    public ScrollRect? scRectText => Find<ScrollRect>("ImageBg/scRectText");
-    public Button? btnOK => Find<Button>("ImageBg/btnOK");
 }

@@ -74,7 +74,7 @@ public sealed class PnlEnterGameLogic : UIBase<PnlEnterGameView>
 
     public void DownLoadServerList()
     {
-        view.btnLogin?.Node.SetActive(false);
+        view.btnLogin.Node.SetActive(false);
         _downloadTask?.Stop();
         _downloadTask = StartTask(CoDownLoadServerList());
     }
@@ -112,7 +112,7 @@ public sealed class PnlEnterGameLogic : UIBase<PnlEnterGameView>
         }
         if (updateNoctice)
             PnlAnnouncementLogic.Open(AnnouncementType.Update, "");
-        view.btnLogin?.Node.SetActive(true);
+        view.btnLogin.Node.SetActive(true);
     }
 
     /// <summary>The first new server, else the first default one; without either the store's closing notice.</summary>
@@ -173,7 +173,7 @@ public sealed class PnlEnterGameLogic : UIBase<PnlEnterGameView>
 
     void OnClickBtnLogin()
     {
-        view.btnLogin?.Node.SetActive(false);
+        view.btnLogin.Node.SetActive(false);
         if (
             SDKManager.GetInstance()?.GetSDKUserEntiy() is not { info.Length: > 0 }
             || serverData.slog is null
@@ -184,10 +184,4 @@ public sealed class PnlEnterGameLogic : UIBase<PnlEnterGameView>
     }
 
     void OnClickBtnAnnoucement() => PnlAnnouncementLogic.Open(AnnouncementType.Update, "");
-}
-
-public sealed class PnlEnterGameView : UIView
-{
-    public Button? btnLogin => Find<Button>("bgImg/btnLogin");
-    public Button? btnAnno => Find<Button>("bgImg/btnAnno");
 }

@@ -19,10 +19,8 @@ public sealed class PnlLoginLogic : UIBase<PnlLoginView>
     public override void InitView()
     {
         base.InitView();
-        if (view.inputUsename is { } account)
-            account.Text = AppSettings.instance.GetString(AppSettings.SettingKey.UserName);
-        if (view.inputPassword is { } password)
-            password.Text = "";
+        view.inputUsename.Text = AppSettings.instance.GetString(AppSettings.SettingKey.UserName);
+        view.inputPassword.Text = "";
     }
 
     public override void BindUIEvent()
@@ -35,15 +33,14 @@ public sealed class PnlLoginLogic : UIBase<PnlLoginView>
 
     void OnClickBtnLogin()
     {
-        var account = view.inputUsename?.Text ?? "";
-        var password = view.inputPassword?.Text ?? "";
+        var account = view.inputUsename.Text ?? "";
+        var password = view.inputPassword.Text ?? "";
         if (account.Length == 0 || password.Length == 0)
             return;
         AppSettings.instance.Set(AppSettings.SettingKey.UserName, account);
         AppContext.instance.netMgr.netCenter.SetLoginInfo(account, password);
         // The password has been handed on; it does not stay on screen in a panel kept for reuse.
-        if (view.inputPassword is { } field)
-            field.Text = "";
+        view.inputPassword.Text = "";
         UIManager.instance.ShowPanel<PnlServerLogic>(UIPanelID.Server);
         Close();
     }
@@ -51,13 +48,4 @@ public sealed class PnlLoginLogic : UIBase<PnlLoginView>
     void OnClickBtnReg() { }
 
     void OnClickBtnForgetPsw() { }
-}
-
-public sealed class PnlLoginView : UIView
-{
-    public InputField? inputUsename => Find<InputField>("infoRoot/inputUsename");
-    public InputField? inputPassword => Find<InputField>("infoRoot/inputPassword");
-    public Button? btnLogin => Find<Button>("infoRoot/btnLogin");
-    public Button? btnRegister => Find<Button>("infoRoot/btnRegister");
-    public Button? btnForgetPsw => Find<Button>("infoRoot/btnForgetPsw");
 }

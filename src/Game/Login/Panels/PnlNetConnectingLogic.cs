@@ -18,13 +18,6 @@ public sealed class PnlNetConnectingLogic : UIBase<PnlNetConnectingView>
 
     public override void OnInit()
     {
-        if (view.textConnecting is { } text)
-            text.Value = Localization.instance.GetValue("ui_connecting");
+        view.textConnecting.Value = Localization.instance.GetValue("ui_connecting");
     }
-}
-
-/// <summary>The overlay's one label.</summary>
-public sealed class PnlNetConnectingView : UIView
-{
-    public Engine.UI.Text? textConnecting => Find<Engine.UI.Text>("imgCard/textConnecting");
 }

@@ -95,13 +95,3 @@ public sealed class PnlReloginDlgLogic : UIBase<PnlReloginDlgView>
         action?.Invoke();
     }
 }
-
-public sealed class PnlReloginDlgView : UIView
-{
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-    public Text? textContent => Find<Text>("imageBg/textContent");
-    public Button? btnMiddle => Find<Button>("imageBg/negoBtnList/btnMiddle");
-    public Text? textMiddle => Find<Text>("imageBg/negoBtnList/btnMiddle/textMiddle");
-    public Button? btnRight => Find<Button>("imageBg/negoBtnList/btnRight");
-    public Text? textRight => Find<Text>("imageBg/negoBtnList/btnRight/textRight");
-}

@@ -172,7 +172,7 @@ public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
         var old = context.dataMgr.GetData<ServerData>();
         var (config, hostId, slog) = (old.config, old.hostId, old.slog);
         login.ReleaseCurEnv();
-        Net.SessionSeams.neighbours.ReleaseCurScene();
+        ClientServices.current.sessionNeighbours.ReleaseCurScene();
         var fresh = context.dataMgr.GetData<ServerData>();
         fresh.SetServerConfig(config);
         fresh.SetHostId(hostId);
@@ -186,12 +186,6 @@ public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
         GFunc.RemoveListener(EventDefines.ConnectSucceed, _connectListener);
         _connectListener = 0;
     }
-}
-
-public sealed class PnlSelectServerView : UIView
-{
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public DynamicList? list => Find<DynamicList>("imageBg/negoSerList/negoContent");
 }
 
 /// <summary>A row of the server list: the server it shows.</summary>

@@ -32,7 +32,7 @@ public sealed class PnlServerLogic : UIBase<PnlServerView>
     public override void InitView()
     {
         base.InitView();
-        view.negoSelectServer?.SetActive(false);
+        view.negoSelectServer.SetActive(false);
     }
 
     public override void BindUIEvent()
@@ -40,7 +40,7 @@ public sealed class PnlServerLogic : UIBase<PnlServerView>
         base.BindUIEvent();
         AddClick(view.btnSelect, OnClickSelect);
         AddClick(view.btnEnter, Enter);
-        AddClick(view.btnClose, () => view.negoSelectServer?.SetActive(false));
+        AddClick(view.btnClose, () => view.negoSelectServer.SetActive(false));
     }
 
     public override void ReleaseEvent()
@@ -88,18 +88,17 @@ public sealed class PnlServerLogic : UIBase<PnlServerView>
 
     void ShowSelectedName()
     {
-        if (view.textSelect is { } label)
-            label.Value = _selectedServer?.name ?? "";
+        view.textSelect.Value = _selectedServer?.name ?? "";
     }
 
     void OnClickSelect()
     {
-        view.negoSelectServer?.SetActive(true);
+        view.negoSelectServer.SetActive(true);
         if (_isInitSelectServerPnl)
             return;
         _isInitSelectServerPnl = true;
-        if (view.negoGroupItem is not { } groupTemplate || view.negoServerItem is not { } serverTemplate)
-            return;
+        var groupTemplate = view.negoGroupItem;
+        var serverTemplate = view.negoServerItem;
         groupTemplate.SetActive(false);
         serverTemplate.SetActive(false);
         foreach (var group in _serverConfig.group)
@@ -132,8 +131,7 @@ public sealed class PnlServerLogic : UIBase<PnlServerView>
         foreach (var (groupIndex, item) in _groupDic)
             item.Find("clickBgImg")?.SetActive(groupIndex == index);
         DestroyServerItems();
-        if (view.negoServerItem is not { } template)
-            return;
+        var template = view.negoServerItem;
         foreach (var server in _serverConfig.server)
         {
             if (server.group != index)
@@ -216,17 +214,4 @@ public sealed class PnlServerLogic : UIBase<PnlServerView>
                 Node.Destroy(item);
         _serverDic.Clear();
     }
-}
-
-public sealed class PnlServerView : UIView
-{
-    public Button? btnSelect => Find<Button>("infoRoot/negoEnterGame/btnSelect");
-    public Text? textSelect => Find<Text>("infoRoot/negoEnterGame/btnSelect/TextSelect");
-    public Button? btnEnter => Find<Button>("infoRoot/negoEnterGame/btnEnter");
-    public Node? negoSelectServer => FindNode("infoRoot/negoSelectServer");
-    public Button? btnClose => Find<Button>("infoRoot/negoSelectServer/btnClose");
-    public Node? negoGroupItem =>
-        FindNode("infoRoot/negoSelectServer/negoGroups/scrollView/viewport/content/negoGroupItem");
-    public Node? negoServerItem =>
-        FindNode("infoRoot/negoSelectServer/negoServers/scrollView/viewport/content/negoServerItem");
 }

@@ -71,20 +71,18 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
             AddClick(ok, OnErrorOK);
         else
             Log.Warning("start screen: the template has no error button");
-        if (view.richTextError is { } error)
-            error.onLinkClick = OnLinkClick;
+        view.richTextError.onLinkClick = OnLinkClick;
     }
 
     public override void OnInit()
     {
-        if (view.textOK is { } label)
-            label.Value = LoginTexts.Get("ok");
+        view.textOK.Value = LoginTexts.Get("ok");
     }
 
     public override void ReleaseEvent()
     {
-        if (hasView && view.richTextError is { } error)
-            error.onLinkClick = null;
+        if (hasView)
+            view.richTextError.onLinkClick = null;
         base.ReleaseEvent();
     }
 
@@ -99,9 +97,8 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
     /// <summary>The application version.</summary>
     public void VersionHandler(string appVer)
     {
-        view.negoVersion?.SetActive(true);
-        if (view.textAppVer is { } text)
-            text.Value = appVer;
+        view.negoVersion.SetActive(true);
+        view.textAppVer.Value = appVer;
     }
 
     /// <summary>The updater's state by its name: its localized text, and the bar shown only while downloading.</summary>
@@ -130,16 +127,14 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
     public void DownloadHandler(ulong current, ulong total)
     {
         ShowDownload(true);
-        if (view.proDownload is { } bar)
-            bar.Value = StartTexts.DownloadPercent(current, total);
-        if (view.textProgress is { } text)
-            text.Value = StartTexts.DownloadText(current, total);
+        view.proDownload.Value = StartTexts.DownloadPercent(current, total);
+        view.textProgress.Value = StartTexts.DownloadText(current, total);
     }
 
     void ShowDownload(bool show)
     {
-        view.proDownload?.Node.SetActive(show);
-        view.textProgress?.Node.SetActive(show);
+        view.proDownload.Node.SetActive(show);
+        view.textProgress.Node.SetActive(show);
     }
 
     void ErrorHandler(LogicEventArgs? args)
@@ -151,9 +146,8 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
         _errorMessage = SendsToStore(_errorInfo)
             ? LoginTexts.Format(_errorInfo, LoginTexts.kStoreName)
             : LoginTexts.Get(_errorInfo);
-        if (view.richTextError is { } text)
-            text.text = _errorMessage;
-        view.negoError?.SetActive(true);
+        view.richTextError.text = _errorMessage;
+        view.negoError.SetActive(true);
     }
 
     static bool SendsToStore(string error) =>
@@ -169,8 +163,7 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
         }
         AppContext.launch.host?.OpenUrl(address);
         _errorMessage = StartTexts.MarkLinkVisited(_errorMessage, address);
-        if (view.richTextError is { } text)
-            text.text = _errorMessage;
+        view.richTextError.text = _errorMessage;
     }
 
     void OnErrorOK()
@@ -180,18 +173,4 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
         else
             GFunc.QuitApp();
     }
-}
-
-public sealed class PnlStartView : UIView
-{
-    public Node? negoVersion => FindNode("infoRoot/negoVersion");
-    public Text? textAppVer => Find<Text>("infoRoot/negoVersion/textAppVer");
-    public Node? negoState => FindNode("infoRoot/negoState");
-    public Text? textState => Find<Text>("infoRoot/negoState/textState");
-    public Slider? proDownload => Find<Slider>("infoRoot/negoState/proDownload");
-    public Text? textProgress => Find<Text>("infoRoot/negoState/textProgress");
-    public Node? negoError => FindNode("infoRoot/negoError");
-    public RichText? richTextError => Find<RichText>("infoRoot/negoError/richTextError");
-    public Button? btnOK => Find<Button>("infoRoot/negoError/btnOK");
-    public Text? textOK => Find<Text>("infoRoot/negoError/btnOK/textLabel");
 }

@@ -84,15 +84,15 @@ public sealed class PnlCmdLogic : UIBase<PnlCmdView>
         foreach (var button in _dicOrder.Values)
             Node.Destroy(button);
         _dicOrder.Clear();
-        if (view.negoOrder is { } template && Table(kOrderTable) is { } orders)
+        if (Table(kOrderTable) is { } orders)
             foreach (var (key, row) in orders.data)
                 if (key is int orderId && row.GetValueOrDefault("orderType") is int type && type == typeId)
                 {
-                    var button = Clone(template, row.GetValueOrDefault("name") as string ?? "");
+                    var button = Clone(view.negoOrder, row.GetValueOrDefault("name") as string ?? "");
                     _dicOrder[orderId] = button;
                     SetOnClick(button, () => PickOrder(orderId));
                 }
-        view.negoCmdListView?.SetActive(false);
+        view.negoCmdListView.SetActive(false);
     }
 
     /// <summary>Puts a command of the table in the input field and its description beside it.</summary>
@@ -101,33 +101,32 @@ public sealed class PnlCmdLogic : UIBase<PnlCmdView>
         var row = Table(kOrderTable)?.Item(orderId);
         if (row is null)
             return;
-        if (view.textDesc is { } desc)
-            desc.Value = row.GetValueOrDefault("desc") as string ?? "";
-        if (view.inputFieldCmd is { } input)
-            input.Text = row.GetValueOrDefault("order") as string ?? "";
-        view.negoCmdListView?.SetActive(false);
+        var desc = view.textDesc;
+        desc.Value = row.GetValueOrDefault("desc") as string ?? "";
+        view.inputFieldCmd.Text = row.GetValueOrDefault("order") as string ?? "";
+        view.negoCmdListView.SetActive(false);
     }
 
     /// <summary>Runs the input's commands, stores the text as the last command and in the history.</summary>
     public void Confirm()
     {
-        GmCommands.Confirm(view.inputFieldCmd?.Text ?? "", _history);
-        view.negoCmdListView?.SetActive(false);
+        GmCommands.Confirm(view.inputFieldCmd.Text ?? "", _history);
+        view.negoCmdListView.SetActive(false);
     }
 
     /// <summary>Opens the history list, rebuilt from the file with the latest command first, or closes it.</summary>
     public void ToggleHistory()
     {
-        if (view.negoCmdListView is not { } list)
-            return;
+        var list = view.negoCmdListView;
         if (list.ActiveSelf)
         {
             list.SetActive(false);
             return;
         }
         list.SetActive(true);
-        if (!File.Exists(_history.path) || view.negoCmdItem is not { } template)
+        if (!File.Exists(_history.path))
             return;
+        var template = view.negoCmdItem;
         ClearHistoryItems();
         foreach (var text in _history.Items())
         {
@@ -138,8 +137,7 @@ public sealed class PnlCmdLogic : UIBase<PnlCmdView>
                 () =>
                 {
                     list.SetActive(false);
-                    if (view.inputFieldCmd is { } input)
-                        input.Text = text;
+                    view.inputFieldCmd.Text = text;
                 }
             );
         }
@@ -190,23 +188,4 @@ public sealed class CmdItem
         _destroyed = true;
         Node.Destroy(go);
     }
-}
-
-public sealed class PnlCmdView : UIView
-{
-    public Button? btnClose => Find<Button>("bgImg/btnClose");
-    public Button? btnConfirm => Find<Button>("bgImg/btnConfirm");
-    public Button? btnExecute => Find<Button>("bgImg/btnExecute");
-    public Button? btnLoadTable => Find<Button>("bgImg/btnLoadTable");
-    public Button? btnExpond => Find<Button>("bgImg/btnExpond");
-    public InputField? inputFieldCmd => Find<InputField>("bgImg/inputFieldCmd");
-    public Text? textExecute => Find<Text>("bgImg/textExecute");
-    public Node? negoOrderTypeList => FindNode("bgImg/negoOrderTypeList");
-    public Node? negoOrderType => FindNode("bgImg/negoOrderTypeList/scroll View/viewport/content/NegoOrderType");
-    public Node? negoOrderList => FindNode("bgImg/negoOrderList");
-    public Node? negoOrder => FindNode("bgImg/negoOrderList/scroll View/viewport/content/NegoOrder");
-    public Node? negoCmdListView => FindNode("bgImg/negoCmdListView");
-    public Node? negoCmdItem => FindNode("bgImg/negoCmdListView/Content/negoCmdItem");
-    public Node? negoDesc => FindNode("negoDesc");
-    public Text? textDesc => Find<Text>("negoDesc/textDesc");
 }

@@ -29,7 +29,7 @@ public sealed class PnlWidgetsLogic : UIBase<PnlWidgetsView>
     public bool isGrey => Greys().FirstOrDefault()?.isGray ?? false;
 
     /// <summary>Whether the second card shows in the printed-card look.</summary>
-    public bool isStylised => view.cardStylised?.isUse ?? false;
+    public bool isStylised => view.cardStylised.isUse;
 
     public override void BindUIEvent()
     {
@@ -37,14 +37,13 @@ public sealed class PnlWidgetsLogic : UIBase<PnlWidgetsView>
         AddClick(view.btnClose, Close);
         AddClick(view.btnGrey, ToggleGrey);
         AddClick(view.btnStylize, ToggleStylised);
-        if (view.richTextSample is { } rich)
-            rich.onLinkClick = OnLink;
+        view.richTextSample.onLinkClick = OnLink;
     }
 
     public override void ReleaseEvent()
     {
-        if (hasView && view.richTextSample is { } rich)
-            rich.onLinkClick = null;
+        if (hasView)
+            view.richTextSample.onLinkClick = null;
         base.ReleaseEvent();
     }
 
@@ -152,9 +151,7 @@ public sealed class PnlWidgetsLogic : UIBase<PnlWidgetsView>
         };
 
     IEnumerable<UIGray> Greys() =>
-        view.negoCells is { } cells
-            ? cells.DescendantsAndSelf().Select(n => n.GetComponent<UIGray>()).OfType<UIGray>()
-            : [];
+        view.negoCells.DescendantsAndSelf().Select(n => n.GetComponent<UIGray>()).OfType<UIGray>();
 
     /// <summary>Greys the rewards out, or back; what the button does.</summary>
     public void ToggleGrey()
@@ -167,24 +164,10 @@ public sealed class PnlWidgetsLogic : UIBase<PnlWidgetsView>
     /// <summary>Switches the second card's printed look; what the button does.</summary>
     public void ToggleStylised()
     {
-        if (view.cardStylised is { } card)
-            card.isUse = !card.isUse;
+        var card = view.cardStylised;
+        card.isUse = !card.isUse;
     }
 
     void OnLink(string argument) =>
         UIUtil.NewPromptMsg(UIUtil.FormatText(Localization.instance.GetValue("widgets_link"), argument));
-}
-
-public sealed class PnlWidgetsView : UIView
-{
-    public UIBlur? frost => Find<UIBlur>("imgFrost");
-    public Button? btnGrey => Find<Button>("imgFrost/btnGrey");
-    public Node? negoCells => FindNode("imgFrost/negoCells");
-    public Button? btnStylize => Find<Button>("imgFrost/btnStylize");
-    public UIStylizeCard? cardStylised => Find<UIStylizeCard>("imgFrost/imgCardStylised/imgPicture");
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public ParticleSystem? sparks => Find<ParticleSystem>("imageBg/negoChest/negoSparks");
-    public SkeletonFigure? figure => Find<SkeletonFigure>("imageBg/negoChest/negoFigure");
-    public MeshRenderer? rays => Find<MeshRenderer>("imageBg/negoChest/negoRays");
-    public RichText? richTextSample => Find<RichText>("imageBg/negoRich/richTextSample");
 }

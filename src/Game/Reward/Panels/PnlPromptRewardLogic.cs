@@ -50,8 +50,7 @@ public sealed class PnlPromptRewardLogic : UIBase<PnlPromptRewardView>
 
     public void UpdateView()
     {
-        if (view.negoMsg1 is not { } group)
-            return;
+        var group = view.negoMsg1;
         Tweens.Kill(group);
         group.Position = _pos;
         var image = group.Find("imageIcon")?.GetComponent<Image>();
@@ -93,9 +92,4 @@ public sealed class PnlPromptRewardLogic : UIBase<PnlPromptRewardView>
                 .SetEase(Ease.Linear)
                 .OnComplete(Close);
     }
-}
-
-public sealed class PnlPromptRewardView : UIView
-{
-    public Node? negoMsg1 => FindNode("negoMsg1");
 }

@@ -35,11 +35,9 @@ public sealed class PnlRewardPreLogic : UIBase<PnlRewardPreView>
     {
         base.BindUIEvent();
         var ok = Localization.instance.GetValue("confirm");
-        if (view.textOkSingle is { } single)
-            single.Value = ok;
-        if (view.textOkMulti is { } multi)
-            multi.Value = ok;
-        view.negoRewardItem?.SetActive(false);
+        view.textOkSingle.Value = ok;
+        view.textOkMulti.Value = ok;
+        view.negoRewardItem.SetActive(false);
         SetOnClick(view.negoBgBlack, OnClickBtnOk);
         SetOnClick(view.btnOKMulti, OnClickBtnOk);
         SetOnClick(view.btnOKSingle, OnClickBtnOk);
@@ -76,23 +74,21 @@ public sealed class PnlRewardPreLogic : UIBase<PnlRewardPreView>
     {
         var list = _listReward ?? [];
         int count = list.Count;
-        view.negoMulti?.SetActive(count > 1);
-        view.negoSingle?.SetActive(count < 2);
+        view.negoMulti.SetActive(count > 1);
+        view.negoSingle.SetActive(count < 2);
         if (_strTitle.Length == 0)
             _strTitle = Localization.instance.GetValue("getItem");
         if (count < 2)
         {
-            if (view.textTitleSingle is { } titleSingle)
-                titleSingle.Value = _strTitle;
-            if (count == 0 || view.negoReward is not { } cell)
+            view.textTitleSingle.Value = _strTitle;
+            if (count == 0)
                 return;
+            var cell = view.negoReward;
             UpdateRewardUI(cell, list[0]);
             return;
         }
-        if (view.textTitleMulti is { } titleMulti)
-            titleMulti.Value = _strTitle;
-        if (view.negoRewardItem is not { } template)
-            return;
+        view.textTitleMulti.Value = _strTitle;
+        var template = view.negoRewardItem;
         _listItemGo = UIUtil.CreateShowItem(template, _listItemGo, count);
         for (int i = 0; i < count; i++)
             UpdateRewardUI(_listItemGo[i], list[i]);
@@ -117,19 +113,4 @@ public sealed class PnlRewardPreLogic : UIBase<PnlRewardPreView>
         _listItemGo = [];
         base.Release();
     }
-}
-
-public sealed class PnlRewardPreView : UIView
-{
-    public Node? negoBgBlack => FindNode("negoBgBlack");
-    public Node? negoSingle => FindNode("negoSingle");
-    public Text? textTitleSingle => Find<Text>("negoSingle/textTitleSingle");
-    public Node? negoReward => FindNode("negoSingle/negoReward");
-    public Node? btnOKSingle => FindNode("negoSingle/btnOKSingle");
-    public Text? textOkSingle => Find<Text>("negoSingle/btnOKSingle/textOkSingle");
-    public Node? negoMulti => FindNode("negoMulti");
-    public Text? textTitleMulti => Find<Text>("negoMulti/textTitleMulti");
-    public Node? btnOKMulti => FindNode("negoMulti/btnOKMulti");
-    public Text? textOkMulti => Find<Text>("negoMulti/btnOKMulti/textOkMulti");
-    public Node? negoRewardItem => FindNode("negoMulti/negoRewardList/ScrollView/Viewport/Content/negoRewardItem");
 }

@@ -60,7 +60,7 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
         else
         {
             _rewardType = null;
-            view.negoScore?.SetActive(false);
+            view.negoScore.SetActive(false);
         }
     }
 
@@ -149,7 +149,7 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
     {
         if (!hasView)
             return;
-        view.negoScore?.SetActive(false);
+        view.negoScore.SetActive(false);
         if (_ScoreTimes <= 0 || _rewardType is not (RewardEnum.kActivityFishing or RewardEnum.kActivityCard))
             return;
         var data = AppContext.instance.dataMgr;
@@ -165,17 +165,8 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
         int add = row?.GetValueOrDefault("addScore") as int? ?? 0;
         if (limit - cur <= 0)
             return;
-        view.negoScore?.SetActive(true);
-        if (view.textScore is { } text)
-            text.Value =
-                "+" + Math.Min((long)limit - cur, (long)add * _ScoreTimes).ToString(CultureInfo.InvariantCulture);
+        view.negoScore.SetActive(true);
+        view.textScore.Value =
+            "+" + Math.Min((long)limit - cur, (long)add * _ScoreTimes).ToString(CultureInfo.InvariantCulture);
     }
-}
-
-public sealed class PnlRewardResultView : UIView
-{
-    public Node? imgBlack => FindNode("imgBlack");
-    public Node? negoItemList => FindNode("imageBg/negoItemList");
-    public Node? negoScore => FindNode("imageBg/negoScore");
-    public Text? textScore => Find<Text>("imageBg/negoScore/Text");
 }

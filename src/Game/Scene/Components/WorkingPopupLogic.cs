@@ -51,20 +51,9 @@ public sealed class WorkingPopupLogic : UIBase<WorkingPopupView>
 
     void ShowText()
     {
-        if (view.textWork is { } text)
-            text.Value = Shown(_text, _cut);
+        view.textWork.Value = Shown(_text, _cut);
     }
 
     /// <summary>The text without its last <paramref name="cut"/> characters; a text shorter than the cut shows empty.</summary>
     public static string Shown(string text, int cut) => text[..Math.Max(0, text.Length - cut)];
-}
-
-/// <summary>The nodes of the working popup.</summary>
-public sealed class WorkingPopupView : UIView
-{
-    public Node? negoWork => Find<Node>("negoWork");
-
-    public Text? textWork => Find<Text>("negoWork/textWork");
-
-    public Node? negoEffect => Find<Node>("negoWork/negoEffect");
 }

@@ -104,14 +104,3 @@ public sealed class PnlAvatarSelectLogic : UIBase<PnlAvatarSelectView>
         SettingProto.ReqSetAvatar(_newAvatarId);
     }
 }
-
-public sealed class PnlAvatarSelectView : UIView
-{
-    public Button? btnClose => Find<Button>("imageBg/BtnClose");
-    public Button? btnOK => Find<Button>("imageBg/BtnOK");
-    public DynamicList? negoContent => Find<DynamicList>("imageBg/negoAvatarList/negoContent");
-    public Node? negoAvatarList => FindNode("imageBg/negoAvatarList");
-    public Image? imgbackground => Find<Image>("imgbackground");
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-    public Text? textOK => Find<Text>("imageBg/BtnOK/textOK");
-}

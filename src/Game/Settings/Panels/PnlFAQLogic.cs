@@ -46,40 +46,28 @@ public sealed class PnlFAQLogic : UIBase<PnlFAQView>
     /// <summary>Shows the answer view of question <paramref name="id"/>.</summary>
     internal void OpenAnswer(int id)
     {
-        view.negoOpen?.SetActive(true);
-        view.negoClose?.SetActive(false);
+        view.negoOpen.SetActive(true);
+        view.negoClose.SetActive(false);
         UpdateOpenFAQ(id);
     }
 
     void OnClickBtnFAQ()
     {
-        view.negoOpen?.SetActive(false);
-        view.negoClose?.SetActive(true);
+        view.negoOpen.SetActive(false);
+        view.negoClose.SetActive(true);
     }
 
     /// <summary>The answer view of question <paramref name="id"/>.</summary>
     public void UpdateOpenFAQ(int id)
     {
         var row = AppContext.instance.configMgr.LoadConfig(kFAQTable)?.Item(id);
-        if (view.textProblem is { } problem)
-            problem.Value = Localization.instance.GetValue(row?.GetValueOrDefault("problemKey") as string);
-        if (view.textContent is { } content)
-            content.Value = AnswerText(Localization.instance.GetValue(row?.GetValueOrDefault("contentKey") as string));
+        view.textProblem.Value = Localization.instance.GetValue(row?.GetValueOrDefault("problemKey") as string);
+        view.textContent.Value = AnswerText(
+            Localization.instance.GetValue(row?.GetValueOrDefault("contentKey") as string)
+        );
     }
 
     /// <summary>An answer as written in the language files: "{n}" breaks the line, "{t}" indents by four spaces.</summary>
     public static string AnswerText(string text) =>
         text.Replace("{n}", "\n", StringComparison.Ordinal).Replace("{t}", "    ", StringComparison.Ordinal);
-}
-
-public sealed class PnlFAQView : UIView
-{
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public Node? negoClose => FindNode("imageBg/negoClose");
-    public Node? negoFAQ => FindNode("imageBg/negoClose/scroll/negoFAQ");
-    public Node? negoOpen => FindNode("imageBg/negoOpen");
-    public Button? btnFAQ => Find<Button>("imageBg/negoOpen/btnFAQ");
-    public Text? textProblem => Find<Text>("imageBg/negoOpen/btnFAQ/textProblem");
-    public Text? textContent => Find<Text>("imageBg/negoOpen/view/scroll/textContent");
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
 }

@@ -45,10 +45,3 @@ public sealed class PnlLanguageChannelLogic : UIBase<PnlLanguageChannelView>
             SettingProto.ReqSetLanguageChannel
         );
 }
-
-public sealed class PnlLanguageChannelView : UIView
-{
-    public Button? btnCloseLanguage => Find<Button>("imageBg/btnCloseLanguage");
-    public Node? negoChannelType => FindNode("imageBg/ChannelList/Channels/negoChannelType");
-    public Text? textLanguageTitle => Find<Text>("imageBg/textLanguageTitle");
-}

@@ -18,20 +18,20 @@ public sealed partial class PnlOptionLogic
 
     internal void OnClickBtnGift()
     {
-        view.inputRedemptionCode?.SetTextWithoutNotify("");
-        view.negoGiftExchange?.SetActive(true);
+        view.inputRedemptionCode.SetTextWithoutNotify("");
+        view.negoGiftExchange.SetActive(true);
     }
 
-    void OnClickBtnCloseGift() => view.negoGiftExchange?.SetActive(false);
+    void OnClickBtnCloseGift() => view.negoGiftExchange.SetActive(false);
 
     /// <summary>Sends the typed code; an empty one is refused here. The pop-up stays open until the server accepts.</summary>
-    void OnClickBtnRedemption() => SettingProto.ReqExchange(view.inputRedemptionCode?.Text ?? "");
+    void OnClickBtnRedemption() => SettingProto.ReqExchange(view.inputRedemptionCode.Text ?? "");
 
     /// <summary>The server accepted the code: the pop-up closes.</summary>
     public void ExchangeSuccess()
     {
         if (hasView)
-            view.negoGiftExchange?.SetActive(false);
+            view.negoGiftExchange.SetActive(false);
     }
 
     // ---- community --------------------------------------------------------------------------------------------------
@@ -39,8 +39,7 @@ public sealed partial class PnlOptionLogic
     /// <summary>One entry per community row: its icon and text, and a tap that opens its web page.</summary>
     void InitCommunityPage()
     {
-        if (view.negoCommunityType is not { } template)
-            return;
+        var template = view.negoCommunityType;
         template.SetActive(false);
         var table = AppContext.instance.configMgr.LoadConfig(kCommunityTable);
         if (table is null)
@@ -82,9 +81,9 @@ public sealed partial class PnlOptionLogic
         return true;
     }
 
-    internal void OnClickBtnCommunity() => view.negoCommunity?.SetActive(true);
+    internal void OnClickBtnCommunity() => view.negoCommunity.SetActive(true);
 
-    void OnClickBtnCloseCommunity() => view.negoCommunity?.SetActive(false);
+    void OnClickBtnCloseCommunity() => view.negoCommunity.SetActive(false);
 
     // ---- more tab ---------------------------------------------------------------------------------------------------
 

@@ -16,8 +16,7 @@ public sealed partial class PnlOptionLogic
     /// <summary>One switch per push row; each change of a switch is sent at once.</summary>
     void InitNotice()
     {
-        if (view.negoTogNotice is not { } template)
-            return;
+        var template = view.negoTogNotice;
         template.SetActive(false);
         var table = AppContext.instance.configMgr.LoadConfig(kPushTable);
         if (table is null)

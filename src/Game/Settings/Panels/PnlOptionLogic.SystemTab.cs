@@ -48,42 +48,38 @@ public sealed partial class PnlOptionLogic
     void UpdateOptions()
     {
         float music = audio.GetAudioVolume(AudioType.BGMusic);
-        view.togMusic?.SetIsOnWithoutNotify(music > 0);
-        if (view.sliderMusic is { } sliderMusic)
-            sliderMusic.Value = music;
+        view.togMusic.SetIsOnWithoutNotify(music > 0);
+        view.sliderMusic.Value = music;
         float sound = audio.GetAudioVolume(AudioType.UI);
-        view.togSound?.SetIsOnWithoutNotify(sound > 0);
-        if (view.sliderSound is { } sliderSound)
-            sliderSound.Value = sound;
+        view.togSound.SetIsOnWithoutNotify(sound > 0);
+        view.sliderSound.Value = sound;
     }
 
     void OnClickTogMusic()
     {
-        if (view.sliderMusic is not { } slider)
-            return;
+        var slider = view.sliderMusic;
         slider.Value = slider.Value == 0 ? kUnmuteVolume : 0;
-        view.togMusic?.SetIsOnWithoutNotify(slider.Value > 0);
+        view.togMusic.SetIsOnWithoutNotify(slider.Value > 0);
         audio.SetAudioVolume(AudioType.BGMusic, slider.Value);
     }
 
     void OnDragSliderMusic(float value)
     {
-        view.togMusic?.SetIsOnWithoutNotify(value > 0);
+        view.togMusic.SetIsOnWithoutNotify(value > 0);
         audio.SetAudioVolume(AudioType.BGMusic, value);
     }
 
     void OnClickTogSound()
     {
-        if (view.sliderSound is not { } slider)
-            return;
+        var slider = view.sliderSound;
         slider.Value = slider.Value == 0 ? kUnmuteVolume : 0;
-        view.togSound?.SetIsOnWithoutNotify(slider.Value > 0);
+        view.togSound.SetIsOnWithoutNotify(slider.Value > 0);
         SetSoundVolume(slider.Value);
     }
 
     void OnDragSliderSound(float value)
     {
-        view.togSound?.SetIsOnWithoutNotify(value > 0);
+        view.togSound.SetIsOnWithoutNotify(value > 0);
         SetSoundVolume(value);
     }
 
@@ -95,15 +91,14 @@ public sealed partial class PnlOptionLogic
         audio.SetAudioVolume(AudioType.UI, value);
     }
 
-    void OnClickTogEffect() => UIManager.instance.ShowScreenClick = view.togEffect?.IsOn ?? true;
+    void OnClickTogEffect() => UIManager.instance.ShowScreenClick = view.togEffect.IsOn;
 
     // ---- server language --------------------------------------------------------------------------------------------
 
     /// <summary>One entry per language row; a tap only tells the server, the interface keeps its language.</summary>
     void InitLanguagePage()
     {
-        if (view.negoLanguageType is not { } template)
-            return;
+        var template = view.negoLanguageType;
         template.SetActive(false);
         var table = AppContext.instance.configMgr.LoadConfig(kLanguageTable);
         if (table is null)
@@ -123,9 +118,9 @@ public sealed partial class PnlOptionLogic
         }
     }
 
-    internal void OnClickBtnLanguage() => view.negoLanguage?.SetActive(true);
+    internal void OnClickBtnLanguage() => view.negoLanguage.SetActive(true);
 
-    void OnClickBtnCloseLanguage() => view.negoLanguage?.SetActive(false);
+    void OnClickBtnCloseLanguage() => view.negoLanguage.SetActive(false);
 
     void OnClickBtnChatLanguage() => UIManager.instance.ShowPanel<PnlLanguageChannelLogic>(UIPanelID.LanguageChannel);
 }

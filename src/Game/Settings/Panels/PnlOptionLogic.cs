@@ -96,16 +96,16 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
 
     public override void ReleaseEvent()
     {
-        view.sliderSound?.OnValueChanged.RemoveListener(OnDragSliderSound);
-        view.sliderMusic?.OnValueChanged.RemoveListener(OnDragSliderMusic);
+        view.sliderSound.OnValueChanged.RemoveListener(OnDragSliderSound);
+        view.sliderMusic.OnValueChanged.RemoveListener(OnDragSliderMusic);
         base.ReleaseEvent();
     }
 
     public override void OnInit()
     {
         // The theme colours the labels: the template draws the profile tab chosen and the others at rest.
-        _selectColor = view.textMainTab?.Color ?? Color.White;
-        _unselectColor = view.textOptionsTab?.Color ?? Color.White;
+        _selectColor = view.textMainTab.Color;
+        _unselectColor = view.textOptionsTab.Color;
         _communityGo = [];
         InitCommunityPage();
         _languageGo = [];
@@ -113,11 +113,10 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
         _pushGoDic = new Dictionary<string, Node>(StringComparer.Ordinal);
         InitNotice();
         OnQualityChange(AppSettings.instance.GetInt(AppSettings.SettingKey.QualityLevel, 0) - 1, false);
-        view.togEffect?.SetIsOnWithoutNotify(AppSettings.instance.GetBool(AppSettings.SettingKey.ScreenClick, true));
-        view.sliderSound?.OnValueChanged.AddListener(OnDragSliderSound);
-        view.sliderMusic?.OnValueChanged.AddListener(OnDragSliderMusic);
-        if (view.imageRedPosition is { } redPosition)
-            _redIdHead = AppContext.instance.redPointMgr.CreateRedPoint(redPosition, RedModule.ChangeName);
+        view.togEffect.SetIsOnWithoutNotify(AppSettings.instance.GetBool(AppSettings.SettingKey.ScreenClick, true));
+        view.sliderSound.OnValueChanged.AddListener(OnDragSliderSound);
+        view.sliderMusic.OnValueChanged.AddListener(OnDragSliderMusic);
+        _redIdHead = AppContext.instance.redPointMgr.CreateRedPoint(view.imageRedPosition, RedModule.ChangeName);
     }
 
     public override void OnShow(bool show)
@@ -128,13 +127,12 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
             return;
         }
         UIManager.instance.TweenOutMainPnl();
-        if (view.textBinded is { } binded)
-            binded.Value = "";
+        view.textBinded.Value = "";
         SetTextGray();
         CloseAllBookmark();
-        view.negoMain?.SetActive(true);
+        view.negoMain.SetActive(true);
         SetTabColor(view.textMainTab, _selectColor);
-        view.togMain?.SetIsOnWithoutNotify(true);
+        view.togMain.SetIsOnWithoutNotify(true);
         UpdateMain();
         UpdateTime();
         AppContext.instance.redPointMgr.FirstChangeName();
@@ -157,8 +155,8 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
     /// <summary>The rename was accepted: the card shows the player's new name.</summary>
     public void ChangeNameSuccess()
     {
-        if (hasView && view.textName is { } name)
-            name.Value = userData.userName;
+        if (hasView)
+            view.textName.Value = userData.userName;
     }
 
     /// <summary>The signature was accepted (the player's record already holds it): the card shows it and the editor closes.</summary>
@@ -166,9 +164,8 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
     {
         if (!hasView)
             return;
-        if (view.textSign is { } sign)
-            sign.Value = SignText(userData.userSign);
-        view.negoChangeSign?.SetActive(false);
+        view.textSign.Value = SignText(userData.userSign);
+        view.negoChangeSign.SetActive(false);
     }
 
     // ---- tabs -------------------------------------------------------------------------------------------------------
@@ -218,18 +215,18 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
 
     void CloseAllBookmark()
     {
-        view.negoMain?.SetActive(false);
-        view.negoOptions?.SetActive(false);
-        view.negoNotice?.SetActive(false);
-        view.negoOther?.SetActive(false);
+        view.negoMain.SetActive(false);
+        view.negoOptions.SetActive(false);
+        view.negoNotice.SetActive(false);
+        view.negoOther.SetActive(false);
     }
 
     internal void CloseAllPage()
     {
-        view.negoGiftExchange?.SetActive(false);
-        view.negoLanguage?.SetActive(false);
-        view.negoCommunity?.SetActive(false);
-        view.negoChangeSign?.SetActive(false);
+        view.negoGiftExchange.SetActive(false);
+        view.negoLanguage.SetActive(false);
+        view.negoCommunity.SetActive(false);
+        view.negoChangeSign.SetActive(false);
     }
 
     // ---- profile tab ------------------------------------------------------------------------------------------------
@@ -237,37 +234,31 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
     void UpdateMain()
     {
         var user = userData;
-        if (view.textName is { } name)
-            name.Value = user.userName;
-        if (view.textGang is { } gang)
-        {
-            var gangName = AppContext.instance.dataMgr.GetData<GangData>().gangName;
-            gang.Value = string.IsNullOrEmpty(gangName) ? Text("none") : gangName;
-        }
-        UIUtil.RebuildLayout(view.negoGang?.GetComponent<RectTransform>());
-        if (view.textID is { } id)
-            id.Value = user.uid.ToString(CultureInfo.InvariantCulture);
-        UIUtil.RebuildLayout(view.negoID?.GetComponent<RectTransform>());
-        if (view.textSign is { } sign)
-            sign.Value = SignText(user.userSign);
-        UIUtil.RebuildLayout(view.negoSign?.GetComponent<RectTransform>());
-        if (view.textServer is { } server)
-            server.Value = AppContext.instance.dataMgr.GetData<ServerData>().server?.name ?? "";
+        view.textName.Value = user.userName;
+        var gang = view.textGang;
+        var gangName = AppContext.instance.dataMgr.GetData<GangData>().gangName;
+        gang.Value = string.IsNullOrEmpty(gangName) ? Text("none") : gangName;
+        UIUtil.RebuildLayout(view.negoGang.GetComponent<RectTransform>());
+        view.textID.Value = user.uid.ToString(CultureInfo.InvariantCulture);
+        UIUtil.RebuildLayout(view.negoID.GetComponent<RectTransform>());
+        view.textSign.Value = SignText(user.userSign);
+        UIUtil.RebuildLayout(view.negoSign.GetComponent<RectTransform>());
+        view.textServer.Value = AppContext.instance.dataMgr.GetData<ServerData>().server?.name ?? "";
         UpdateHead();
         ShowBoundText();
     }
 
-    void UpdateHead() => UIUtil.UpdatePlayerHead(LoadAssetAsync, view.imgHead?.NodeOrNull, userData.userAvatar);
+    void UpdateHead() => UIUtil.UpdatePlayerHead(LoadAssetAsync, view.imgHead.NodeOrNull, userData.userAvatar);
 
     /// <summary>The linked account, when the store's login record says it is linked; otherwise the guest mark.</summary>
     void ShowBoundText()
     {
         var record = SDKManager.GetInstance()?.GetSDKUserEntiy();
         var shown = BoundText(record, Text("hasBinded"));
-        view.textNotBind?.NodeOrNull?.SetActive(shown is null);
-        view.textBinded?.NodeOrNull?.SetActive(shown is not null);
-        if (shown is not null && view.textBinded is { } binded)
-            binded.Value = shown;
+        view.textNotBind.NodeOrNull?.SetActive(shown is null);
+        view.textBinded.NodeOrNull?.SetActive(shown is not null);
+        if (shown is not null)
+            view.textBinded.Value = shown;
     }
 
     /// <summary>
@@ -325,8 +316,7 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
 
     void DrawTime()
     {
-        if (view.textTime is { } time)
-            time.Value = ClockText(_clockSeconds, Text("timeFormat"));
+        view.textTime.Value = ClockText(_clockSeconds, Text("timeFormat"));
     }
 
     /// <summary>The moment <paramref name="seconds"/> after 1970 in UTC, in a custom date pattern.</summary>
@@ -378,14 +368,14 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
 
     internal void OnClickTextSign()
     {
-        view.inputNewSign?.SetTextWithoutNotify("");
-        view.negoChangeSign?.SetActive(true);
+        view.inputNewSign.SetTextWithoutNotify("");
+        view.negoChangeSign.SetActive(true);
     }
 
-    void OnClickBtnCloseChangeSign() => view.negoChangeSign?.SetActive(false);
+    void OnClickBtnCloseChangeSign() => view.negoChangeSign.SetActive(false);
 
     /// <summary>Sends the typed signature, empty or not; the editor stays open until the server accepts it.</summary>
-    void OnClickBtnConfirmChangeSign() => SettingProto.ReqSetSignature(view.inputNewSign?.Text ?? "");
+    void OnClickBtnConfirmChangeSign() => SettingProto.ReqSetSignature(view.inputNewSign.Text ?? "");
 
     // ---- lists made from tables -------------------------------------------------------------------------------------
 

@@ -49,8 +49,8 @@ public sealed class PnlReNameLogic : UIBase<PnlReNameView>
     void UpdatePnl()
     {
         _isFirst = !user.isChangeName;
-        view.negoDiamond?.SetActive(!_isFirst);
-        view.textReName1?.NodeOrNull?.SetActive(_isFirst);
+        view.negoDiamond.SetActive(!_isFirst);
+        view.textReName1.NodeOrNull?.SetActive(_isFirst);
         UpadateDiamond();
     }
 
@@ -58,12 +58,10 @@ public sealed class PnlReNameLogic : UIBase<PnlReNameView>
     {
         int price = _isFirst ? 0 : Price();
         _canReName = user.diamond >= price;
-        if (view.textDiamondCnt is { } count)
-        {
-            var text = price.ToString(CultureInfo.InvariantCulture);
-            count.RichText = true;
-            count.Value = _canReName ? text : "<color=#FF0000>" + text + "</color>";
-        }
+        var count = view.textDiamondCnt;
+        var text = price.ToString(CultureInfo.InvariantCulture);
+        count.RichText = true;
+        count.Value = _canReName ? text : "<color=#FF0000>" + text + "</color>";
     }
 
     /// <summary>The diamonds a rename after the first costs.</summary>
@@ -82,22 +80,8 @@ public sealed class PnlReNameLogic : UIBase<PnlReNameView>
             UpadateDiamond();
     }
 
-    void OnClickBtnReName() => SettingProto.ReqSetName(view.inputNewName?.Text ?? "", _canReName);
+    void OnClickBtnReName() => SettingProto.ReqSetName(view.inputNewName.Text ?? "", _canReName);
 
     /// <summary>The server accepted the name (the player's record already holds it): the panel closes.</summary>
     public void ReNameSuccess() => Close();
-}
-
-public sealed class PnlReNameView : UIView
-{
-    public Button? btnClose => Find<Button>("imageBg/btnClose");
-    public Button? btnReName => Find<Button>("imageBg/btnReName");
-    public InputField? inputNewName => Find<InputField>("imageBg/inputNewName");
-    public Text? textNewName => Find<Text>("imageBg/inputNewName/textNewName");
-    public Text? textReName1 => Find<Text>("imageBg/btnReName/textReName1");
-    public Node? negoDiamond => FindNode("imageBg/btnReName/negoDiamond");
-    public Text? textDiamondCnt => Find<Text>("imageBg/btnReName/negoDiamond/textDiamondCnt");
-    public Text? textReName2 => Find<Text>("imageBg/btnReName/negoDiamond/textReName2");
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-    public Text? textTips => Find<Text>("imageBg/textTips");
 }

@@ -14,10 +14,8 @@ public sealed class PnlUpgradeLogic : UIBase<PnlUpgradeView>
     public override void InitView()
     {
         base.InitView();
-        if (view.textTitle is { } title)
-            title.Value = Localization.instance.GetValue("prompt");
-        if (view.textContent is { } content)
-            content.Value = Localization.instance.GetValue("upgradePrompt");
+        view.textTitle.Value = Localization.instance.GetValue("prompt");
+        view.textContent.Value = Localization.instance.GetValue("upgradePrompt");
     }
 
     public override void BindUIEvent()
@@ -25,11 +23,4 @@ public sealed class PnlUpgradeLogic : UIBase<PnlUpgradeView>
         base.BindUIEvent();
         SetOnClick(view.negoBg, Close);
     }
-}
-
-public sealed class PnlUpgradeView : UIView
-{
-    public Node? negoBg => FindNode("negoBg");
-    public Text? textTitle => Find<Text>("textTitle");
-    public Text? textContent => Find<Text>("textContent");
 }

@@ -108,18 +108,18 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
     {
         if (!hasView)
             return;
-        view.negoFace?.SetActive(false);
-        view.negoTalk?.SetActive(false);
-        view.negoTalkContent?.SetActive(false);
+        view.negoFace.SetActive(false);
+        view.negoTalk.SetActive(false);
+        view.negoTalkContent.SetActive(false);
         if (_facePath.Length > 0)
             ShowFace();
         if (_isTalk)
-            view.negoTalk?.SetActive(true);
+            view.negoTalk.SetActive(true);
     }
 
     public void ShowFace()
     {
-        view.negoFace?.SetActive(false);
+        view.negoFace.SetActive(false);
         var path = _facePath;
         LoadAssetAsync<Sprite>(
             PicturePath(path),
@@ -127,9 +127,8 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
             {
                 if (!hasView || path != _facePath)
                     return;
-                if (view.imgFaceIcon is { } icon)
-                    icon.Sprite = sprite;
-                view.negoFace?.SetActive(true);
+                view.imgFaceIcon.Sprite = sprite;
+                view.negoFace.SetActive(true);
                 StartFaceTimer();
             }
         );
@@ -154,7 +153,7 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
             {
                 _faceTimer = 0;
                 if (hasView)
-                    view.negoFace?.SetActive(false);
+                    view.negoFace.SetActive(false);
             }
         );
     }
@@ -167,8 +166,8 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
 
     public void OnClickTalkIcon()
     {
-        view.negoTalk?.SetActive(false);
-        view.negoTalkContent?.SetActive(true);
+        view.negoTalk.SetActive(false);
+        view.negoTalkContent.SetActive(true);
         GFunc.FireEvent(EventDefines.BuildingCancelAllOperation);
         UIManager.instance.TweenOutMainPnl();
         AppContext.instance.buildingUIMgr.HideAllBubble(true);
@@ -181,9 +180,9 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
             )
                 LocateAndForwardPos(info.actors.Values.First().startPos);
         }
-        if (view.rtTalkList is { } list)
-            for (int i = 0; i < list.ChildCount; i++)
-                list.GetChild(i).SetActive(false);
+        var list = view.rtTalkList;
+        for (int i = 0; i < list.ChildCount; i++)
+            list.GetChild(i).SetActive(false);
         RemoveTimer(ref _showTalkTimer);
         _showTalkTimer = SetTimeOut(
             kOpenTalkTime,
@@ -215,7 +214,7 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
             ShowTalkContent(_talkIndex);
             return;
         }
-        view.negoTalkContent?.SetActive(false);
+        view.negoTalkContent.SetActive(false);
         UIManager.instance.TweenInMainPnl();
         AppContext.instance.buildingUIMgr.HideAllBubble(false);
         if (_uIFollow is not null)
@@ -233,8 +232,8 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
 
     public void ShowTalkContent(int index)
     {
-        if (view.rtTalkList is not { } list || view.negoTalkItem is not { } template)
-            return;
+        var list = view.rtTalkList;
+        var template = view.negoTalkItem;
         var line = index < list.ChildCount ? list.GetChild(index) : Node.Instantiate(template, list);
         line.SetActive(true);
         bool left = index % 2 == 0;
@@ -269,7 +268,7 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
             FitText(text, side.Find("imageBg")?.GetComponent<VerticalLayoutGroup>());
         }
         UIUtil.RebuildLayout(side.Find("imageBg")?.GetComponent<RectTransform>());
-        UIUtil.RebuildLayout(view.rtTalkList?.GetComponent<RectTransform>());
+        UIUtil.RebuildLayout(view.rtTalkList.GetComponent<RectTransform>());
     }
 
     /// <summary>A long line wraps in a box 300 wide; a short one keeps its width on one line, 25 high.</summary>
@@ -290,14 +289,4 @@ public sealed class PnlAIBubbleLogic : UIBase<PnlAIBubbleView>
             rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, kMinTextHeight);
         }
     }
-}
-
-public sealed class PnlAIBubbleView : UIView
-{
-    public Node? negoFace => FindNode("negoFace");
-    public Image? imgFaceIcon => Find<Image>("negoFace/imgFaceIcon");
-    public Node? negoTalk => FindNode("negoTalk");
-    public Node? negoTalkContent => FindNode("negoTalkContent");
-    public Node? rtTalkList => FindNode("negoTalkContent/rtTalkList");
-    public Node? negoTalkItem => FindNode("negoTalkContent/rtTalkList/negoTalkItem");
 }

@@ -196,3 +196,60 @@ public sealed class BuildingMoveGrid : CustomMesh
         return list;
     }
 }
+
+/// <summary>
+/// The cells a building cannot take, shown on the area grid while a building is placed, moved or turned: each 2 x 2
+/// tile of the grid with a blocked or covered cell is drawn in the move grid's blocked look, so that the free ground
+/// is what stays clear.
+/// </summary>
+public sealed class TakenCellsOverlay : CustomMesh
+{
+    public const string kName = "TakenCells";
+    const float kLift = 0.02f;
+
+    public TakenCellsOverlay()
+        : base(kName) => SetMaterial(BuildingAssets.kMoveGridMtl);
+
+    public override void OnMtlLoaded(Material mtl)
+    {
+        BuildingMaterials.Prepare(mtl);
+        base.OnMtlLoaded(mtl);
+        _renderer!.Material!.Properties.SetFloat(BuildingMoveGrid.kValid, 0);
+    }
+
+    /// <summary>Lays the tiles under <paramref name="parent"/>; cell (r, c) lies below the grid origin at -c - 1 along x and -r - 1 along z.</summary>
+    public void Rebuild(MapData map, Vector3 gridOrigin, Node parent)
+    {
+        if (_go is null)
+            return;
+        if (_go.Parent != parent)
+            _go.SetParent(parent, worldPositionStays: false);
+        var local = gridOrigin - parent.Position;
+        _go.LocalPosition = new Vector3(0, kLift, 0);
+        Reset();
+        foreach (var (r, c) in TakenTiles(map))
+        {
+            float x0 = local.X - c,
+                z0 = local.Z - r;
+            AddQuad(
+                new BuildingGridQuad
+                {
+                    pos = [new(x0, 0, z0), new(x0, 0, z0 - 2), new(x0 - 2, 0, z0 - 2), new(x0 - 2, 0, z0)],
+                }
+            );
+        }
+        UpdateMesh();
+    }
+
+    /// <summary>The first cells of the 2 x 2 tiles, on the even lattice, that hold a cell the ground forbids or a footprint covers.</summary>
+    public static IEnumerable<(int Row, int Column)> TakenTiles(MapData map)
+    {
+        for (int r = 0; r < map.height; r += 2)
+        for (int c = 0; c < map.width; c += 2)
+            if (Taken(map, r, c) || Taken(map, r + 1, c) || Taken(map, r, c + 1) || Taken(map, r + 1, c + 1))
+                yield return (r, c);
+    }
+
+    static bool Taken(MapData map, int r, int c) =>
+        r < map.height && c < map.width && map.GetStatic(r, c) + map.GetCount(r, c) != 0;
+}

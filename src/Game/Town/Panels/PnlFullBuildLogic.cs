@@ -10,6 +10,3 @@ public sealed class PnlFullBuildLogic : UIBase<PnlFullBuildView>
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 }
-
-/// <summary>The code touches no child of the showcase frame.</summary>
-public sealed class PnlFullBuildView : UIView;

@@ -137,16 +137,3 @@ public sealed class PnlConfirmDlgLogic : UIBase<PnlConfirmDlgView>
         _onRightBtn = null;
     }
 }
-
-public sealed class PnlConfirmDlgView : UIView
-{
-    public Node? negoBgBlack => FindNode("negoBgBlack");
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-    public Text? textContent => Find<Text>("imageBg/textContent");
-    public Button? btnLeft => Find<Button>("imageBg/btnLeft");
-    public Button? btnMiddle => Find<Button>("imageBg/btnMiddle");
-    public Button? btnRight => Find<Button>("imageBg/btnRight");
-    public Text? textLeft => Find<Text>("imageBg/btnLeft/textLeft");
-    public Text? textMiddle => Find<Text>("imageBg/btnMiddle/textMiddle");
-    public Text? textRight => Find<Text>("imageBg/btnRight/textRight");
-}

@@ -26,7 +26,7 @@ public sealed class PnlInstructionLogic : UIBase<PnlInstructionView>
 
     public override void OnInit()
     {
-        _posContent = view.negoContent?.LocalPosition ?? Vector3.Zero;
+        _posContent = view.negoContent.LocalPosition;
         if (!string.IsNullOrEmpty(_args._content))
             UpdatePnl();
     }
@@ -52,12 +52,4 @@ public sealed class PnlInstructionLogic : UIBase<PnlInstructionView>
             UIUtil.RebuildLayout(node.GetComponent<RectTransform>());
         }
     }
-}
-
-public sealed class PnlInstructionView : UIView
-{
-    public Button? btnClose => Find<Button>("btnClose");
-    public Text? textTitle => Find<Text>("imageBg/textTitle");
-    public Node? negoContent => FindNode("imageBg/scrollView/viewport/negoContent");
-    public Text? textContent => Find<Text>("imageBg/scrollView/viewport/negoContent/textContent");
 }

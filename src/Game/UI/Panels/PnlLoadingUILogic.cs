@@ -80,8 +80,7 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
 
     public override void OnInit()
     {
-        if (view.textLoading is { } text)
-            text.Value = Localization.instance.GetValue("ui_loading");
+        view.textLoading.Value = Localization.instance.GetValue("ui_loading");
         UpdateView();
     }
 
@@ -197,7 +196,7 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
         if (bar is not null)
             bar.value = _counter;
         _counter++;
-        if (view.negoEffect is { } glow && glow.GetComponent<RectTransform>() is { } rect)
+        if (view.negoEffect.GetComponent<RectTransform>() is { } rect)
             rect.AnchoredPosition = rect.AnchoredPosition with { X = _counter * kGlowStep - rect.Rect.Width * 0.5f };
     }
 
@@ -349,12 +348,10 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
         _style = LoadingStyle.None;
         RemoveTimer(ref _loadingTimer);
         SetArrivalBudget(0);
-        if (view.sceneBg is { } still)
-        {
-            still.Texture = null;
-            still.Node.SetActive(false);
-            SceneMgr.self?.ReleaseSwitchRT();
-        }
+        var still = view.sceneBg;
+        still.Texture = null;
+        still.Node.SetActive(false);
+        SceneMgr.self?.ReleaseSwitchRT();
         ReleaseEffect();
         DespawnDoor(ref _closeDoorEffect);
         DespawnDoor(ref _openDoorEffect);
@@ -379,16 +376,4 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
         ReleaseEffect();
         base.Release();
     }
-}
-
-public sealed class PnlLoadingUIView : UIView
-{
-    public Node? negoIndoorSceEft => FindNode("negoIndoorSceEft");
-    public Image? imgLoad => Find<Image>("imgLoad");
-    public Node? infoRoot => FindNode("infoRoot");
-
-    public ProgressBar? proLoading => Find<ProgressBar>("infoRoot/proLoading");
-    public Node? negoEffect => FindNode("infoRoot/proLoading/Fill Area/Fill/negoEffect");
-    public Text? textLoading => Find<Text>("infoRoot/textLoading");
-    public RawImage? sceneBg => Find<RawImage>("infoRoot/sceneBg");
 }

@@ -68,6 +68,3 @@ public sealed class PnlMaskLogic : UIBase<PnlMaskView>
             callback();
     }
 }
-
-/// <summary>The mask has no children that the code touches; its full-screen image takes the taps.</summary>
-public sealed class PnlMaskView : UIView;

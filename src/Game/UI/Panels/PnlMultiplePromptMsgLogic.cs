@@ -55,8 +55,9 @@ public sealed class PnlMultiplePromptMsgLogic : UIBase<PnlMultiplePromptMsgView>
 
     public void ShowMsgs()
     {
-        if (!hasView || _isShowMsg || _queueMsgs.Count == 0 || view.negoPromptMsgs is not { } slots)
+        if (!hasView || _isShowMsg || _queueMsgs.Count == 0)
             return;
+        var slots = view.negoPromptMsgs;
         _isShowMsg = true;
         var batch = _queueMsgs.Dequeue();
         int shown = Math.Min(batch.Count, _maxItem);
@@ -186,10 +187,4 @@ public sealed class PnlMultiplePromptMsgLogic : UIBase<PnlMultiplePromptMsgView>
     void ClearTimerNext() => RemoveTimer(ref _timerNextMsg);
 
     void ClearTimerClose() => RemoveTimer(ref _timerClose);
-}
-
-/// <summary>The slots of the prompt panel: child 0 of "negoPromptMsgs" is the pattern of the others.</summary>
-public sealed class PnlMultiplePromptMsgView : UIView
-{
-    public Node? negoPromptMsgs => FindNode("negoPromptMsgs");
 }

@@ -36,8 +36,7 @@ public sealed class PnlBossLogic : UIBase<PnlBossView>
         if (!hasView || _cfgId == -1)
             return;
         var row = AppContext.instance.configMgr.LoadConfig(kHeroTable)?.Item(_cfgId);
-        if (view.textName is { } name)
-            name.Value = Localization.instance.GetValue(row?.GetValueOrDefault("nameKey") as string ?? "");
+        view.textName.Value = Localization.instance.GetValue(row?.GetValueOrDefault("nameKey") as string ?? "");
         if (row?.GetValueOrDefault("show_path") is not string show || show.Length == 0 || figure is not null)
             return;
         int shown = _cfgId;
@@ -46,11 +45,12 @@ public sealed class PnlBossLogic : UIBase<PnlBossView>
             instance =>
             {
                 // A figure that arrives after the panel was hidden, or for another boss, goes straight back.
-                if (!hasView || _cfgId != shown || figure is not null || view.negoFigure is not { } holder)
+                if (!hasView || _cfgId != shown || figure is not null)
                 {
                     loader.DespawnObject(instance);
                     return;
                 }
+                var holder = view.negoFigure;
                 _figure = instance;
                 instance.SetParent(holder, worldPositionStays: false);
                 instance.LocalScale = new System.Numerics.Vector3(kFigureScale);
@@ -76,11 +76,4 @@ public sealed class PnlBossLogic : UIBase<PnlBossView>
             loader.DespawnObject(_figure);
         _figure = null;
     }
-}
-
-public sealed class PnlBossView : UIView
-{
-    public Text? textName => Find<Text>("imageNameBg/textName");
-    public Node? negoFigure => FindNode("negoFigure");
-    public Node? negoEffect => FindNode("negoEffect");
 }

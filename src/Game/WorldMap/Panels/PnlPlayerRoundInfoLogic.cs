@@ -104,12 +104,3 @@ public sealed class PnlPlayerRoundInfoLogic : UIBase<PnlPlayerRoundInfoView>
         PlayerCardStandIn.Ask(info.uid);
     }
 }
-
-public sealed class PnlPlayerRoundInfoView : UIView
-{
-    public Button? btnClose => Find<Button>("btnClose");
-    public Node? negoAll => FindNode("imageBg/negoTabs/negoAll");
-    public Node? negoFriend => FindNode("imageBg/negoTabs/negoFriend");
-    public Node? negoGang => FindNode("imageBg/negoTabs/negoGang");
-    public DynamicList? list => Find<DynamicList>("imageBg/negoItems/scRectPlayers/List");
-}

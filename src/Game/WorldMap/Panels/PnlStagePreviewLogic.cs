@@ -73,8 +73,8 @@ public sealed class PnlStagePreviewLogic : UIBase<PnlStagePreviewView>
     {
         if (!hasView)
             return;
-        view.negoView?.SetActive(!_passed);
-        view.negoViewShort?.SetActive(_passed);
+        view.negoView.SetActive(!_passed);
+        view.negoViewShort.SetActive(_passed);
         if (_passed)
             RefreshUnlock();
         else
@@ -110,12 +110,11 @@ public sealed class PnlStagePreviewLogic : UIBase<PnlStagePreviewView>
             return;
         UpdatePos();
         // The chart opens the short card for any open stage; only a stage really passed is called cleared.
-        if (view.textTitleShort is { } title)
-            title.Value = AppContext.instance.dataMgr.GetData<BigMapData>().IsCurNodePassed(_stageId)
-                ? Title() + " (" + Localization.instance.GetValue("stagecleared") + ")"
-                : Title();
+        view.textTitleShort.Value = AppContext.instance.dataMgr.GetData<BigMapData>().IsCurNodePassed(_stageId)
+            ? Title() + " (" + Localization.instance.GetValue("stagecleared") + ")"
+            : Title();
         UpdateProduct(Amounts(_stageId));
-        UIUtil.RebuildLayout(view.negoViewShort?.GetComponent<RectTransform>());
+        UIUtil.RebuildLayout(view.negoViewShort.GetComponent<RectTransform>());
     }
 
     void RefreshLock()
@@ -123,11 +122,10 @@ public sealed class PnlStagePreviewLogic : UIBase<PnlStagePreviewView>
         if (Table(UIUtil.kMapInfoTable)?.Item(_stageId) is not { } row)
             return;
         UpdatePos();
-        if (view.textTitle is { } title)
-            title.Value = Title();
+        view.textTitle.Value = Title();
         UpdatePics(UnlockIds(row.GetValueOrDefault("rounds") as int[] ?? []));
         UpdateProduct(Amounts(_stageId));
-        UIUtil.RebuildLayout(view.negoView?.GetComponent<RectTransform>());
+        UIUtil.RebuildLayout(view.negoView.GetComponent<RectTransform>());
     }
 
     /// <summary>What the rounds unlock, in order of first appearance, each upgrade id once.</summary>
@@ -223,8 +221,9 @@ public sealed class PnlStagePreviewLogic : UIBase<PnlStagePreviewView>
     /// <summary>Puts the card over its node, 80 units up; a node in the scene is projected through both cameras.</summary>
     public void UpdatePos()
     {
-        if (!hasView || !_stageTrans.IsAlive() || view.negoView is not { } card)
+        if (!hasView || !_stageTrans.IsAlive())
             return;
+        var card = view.negoView;
         Vector3 p;
         if (_isUICamera)
             p = _stageTrans.Position;
@@ -242,40 +241,7 @@ public sealed class PnlStagePreviewLogic : UIBase<PnlStagePreviewView>
             return;
         var at = rect.AnchoredPosition + new Vector2(0, kAbove);
         rect.AnchoredPosition = KeepOnScreen(rect, at);
-        if (view.negoViewShort?.GetComponent<RectTransform>() is { } brief)
+        if (view.negoViewShort.GetComponent<RectTransform>() is { } brief)
             brief.AnchoredPosition = KeepOnScreen(brief, at);
     }
-}
-
-public sealed class PnlStagePreviewView : UIView
-{
-    public Node? negoBg => FindNode("negoBg");
-    public Node? negoView => FindNode("negoView");
-    public Text? textTitle => Find<Text>("negoView/nego_Title/textTitle");
-    public Node? negoArrow => FindNode("negoView/negoArrow");
-    public Node? negoFood => FindNode("negoView/negoProduction/nego_Productions/negoFood");
-    public Node? negoGold => FindNode("negoView/negoProduction/nego_Productions/negoGold");
-    public Node? negoGunoil => FindNode("negoView/negoProduction/nego_Productions/negoGunoil");
-    public Node? negoPromotion => FindNode("negoView/negoProduction/nego_Productions/negoPromotion");
-    public Text? textFood => Find<Text>("negoView/negoProduction/nego_Productions/negoFood/textFood");
-    public Text? textGold => Find<Text>("negoView/negoProduction/nego_Productions/negoGold/textGold");
-    public Text? textGunoil => Find<Text>("negoView/negoProduction/nego_Productions/negoGunoil/textGunoil");
-    public Text? textPromotion => Find<Text>("negoView/negoProduction/nego_Productions/negoPromotion/textPromotion");
-    public Node? nego_Unlocked => FindNode("negoView/nego_Unlocked");
-    public Node? negounlockeds => FindNode("negoView/nego_Unlocked/negounlockeds");
-    public Node? negoViewShort => FindNode("negoViewShort");
-    public Text? textTitleShort => Find<Text>("negoViewShort/negoTitleShort/textTitleShort");
-    public Node? negoFoodShort => FindNode("negoViewShort/negoProductionShort/negoProductionsShort/negoFoodShort");
-    public Node? negoGoldShort => FindNode("negoViewShort/negoProductionShort/negoProductionsShort/negoGoldShort");
-    public Node? negoGunoilShort => FindNode("negoViewShort/negoProductionShort/negoProductionsShort/negoGunoilShort");
-    public Node? negoPromotionShort =>
-        FindNode("negoViewShort/negoProductionShort/negoProductionsShort/negoPromotionShort");
-    public Text? textFoodShort =>
-        Find<Text>("negoViewShort/negoProductionShort/negoProductionsShort/negoFoodShort/textFoodShort");
-    public Text? textGoldShort =>
-        Find<Text>("negoViewShort/negoProductionShort/negoProductionsShort/negoGoldShort/textGoldShort");
-    public Text? textGunoilShort =>
-        Find<Text>("negoViewShort/negoProductionShort/negoProductionsShort/negoGunoilShort/textGunoilShort");
-    public Text? textPromotionShort =>
-        Find<Text>("negoViewShort/negoProductionShort/negoProductionsShort/negoPromotionShort/textPromotionShort");
 }

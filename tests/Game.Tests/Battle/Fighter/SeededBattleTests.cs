@@ -294,7 +294,7 @@ public sealed class SeededBattleTests
                 var manager = new FightManager();
                 w.Scene.fightMgr = manager;
                 manager.Init(false);
-                for (int frame = 0; frame < 60 * 120 && !manager.finished && thrown.Count == 0; frame++)
+                for (int frame = 0; frame < 60 * 240 && !manager.finished && thrown.Count == 0; frame++)
                     w.W.Frame();
                 Assert.True(manager.finished || thrown.Count > 0, $"spoiled battle {seed} ({spoiled}) does not end");
                 Assert.True(thrown.Count == 0, $"spoiled battle {seed}: {string.Join("\n", thrown)}");

@@ -43,11 +43,12 @@ public sealed class PnlScreenEffectLogic : UIBase<PnlScreenEffectView>
             _path,
             instance =>
             {
-                if (isReleased || !hasView || view.negoEffect is not { } anchor)
+                if (isReleased || !hasView)
                 {
                     AppContext.instance.resLoader.DespawnObject(instance);
                     return;
                 }
+                var anchor = view.negoEffect;
                 SetTimeOut(data._actionTime, Close);
                 if (anchor.ChildCount > 0)
                     AppContext.instance.resLoader.DespawnObject(anchor.GetChild(0));
@@ -63,11 +64,4 @@ public sealed class PnlScreenEffectLogic : UIBase<PnlScreenEffectView>
             cache: true
         );
     }
-}
-
-public sealed class PnlScreenEffectView : UIView
-{
-    Node? _negoEffect;
-
-    public Node? negoEffect => _negoEffect.IsAlive() ? _negoEffect : _negoEffect = FindNode("negoEffect");
 }
