@@ -104,7 +104,7 @@ public sealed class ChapterOneTests
             .Select(round =>
                 kTables
                     .Find("RoundFightGroup")!
-                    .Row(kTables.Find("Round")!.Row(round.ToString())!.Str("ai"))!
+                    .Row(kTables.Find("Round")!.Row(round.ToString(CultureInfo.InvariantCulture))!.Str("ai"))!
                     .Str("defenceHeros")
                     .Split(',')
                     .Sum(key => kTables.Find("RoundFight")!.Row(key)!.Int("power"))
