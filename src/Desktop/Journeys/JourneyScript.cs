@@ -133,6 +133,7 @@ public enum StepKind
     StoreAccount,
     Tree,
     Shot,
+    LabelsApart,
 }
 
 /// <summary>What an expectation checks of its target.</summary>
@@ -183,6 +184,7 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
         ["storeaccount"] = (StepKind.StoreAccount, 3, 3, "storeaccount USER EMAIL PASSWORD"),
         ["tree"] = (StepKind.Tree, 0, 1, "tree [ROOT]"),
         ["shot"] = (StepKind.Shot, 1, 1, "shot NAME"),
+        ["labels"] = (StepKind.LabelsApart, 1, 2, "labels apart [FOLLOWER]"),
     };
 
     internal static JourneyStep From(List<string> words, string file, int line)
@@ -226,6 +228,8 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
         if (!s_forms.TryGetValue(verb, out var form))
             throw new JourneyException(file, line, $"unknown step '{verb}'");
         if (args.Count < form.Min || args.Count > form.Max)
+            throw new JourneyException(file, line, $"usage: {form.Usage}");
+        if (form.Kind == StepKind.LabelsApart && args[0] != "apart")
             throw new JourneyException(file, line, $"usage: {form.Usage}");
         var step = new JourneyStep(form.Kind, line, args);
         if (form.Kind == StepKind.Expect)
