@@ -45,7 +45,7 @@ public static class GameStart
     /// </summary>
     public static void ReadStartScreenAhead(string contentOutput)
     {
-        if (Game.UI.BuiltinTemplates.source is Game.UI.PackagedBuiltinTemplates builtin)
+        if (ClientServices.current.builtinTemplates is Game.UI.PackagedBuiltinTemplates builtin)
             builtin.ReadAhead(
                 Path.Combine(contentOutput, "builtin"),
                 Game.UI.BuiltinTemplates.kUIRoot,

@@ -183,6 +183,37 @@ public static class Program
             );
         });
 
+        var generate = new Command("generate", "write what the generators make from their sources into a folder");
+        var generateOut = new Option<string?>("--out")
+        {
+            Description = "folder to write (default: build/generated/ of the repository)",
+        };
+        generate.Add(content);
+        generate.Add(generateOut);
+        generate.SetAction(parse =>
+        {
+            var repository = BuildOptions.FindRepository(Environment.CurrentDirectory);
+            var contentRoot =
+                parse.GetValue(content) ?? (repository == null ? null : Path.Combine(repository, "content"));
+            if (contentRoot == null)
+            {
+                Console.Error.WriteLine("not inside the repository: give --content");
+                return 2;
+            }
+            contentRoot = Path.GetFullPath(contentRoot);
+            var target = Path.GetFullPath(
+                parse.GetValue(generateOut) ?? Generate.GeneratedContent.DefaultRoot(contentRoot)
+            );
+            var errors = new List<Content.ContentError>();
+            var files = Generate.GeneratedContent.Write(contentRoot, target, errors);
+            foreach (var error in errors)
+                Console.Error.WriteLine(error);
+            if (errors.Count > 0)
+                return 1;
+            Console.WriteLine($"generated {files} files into {target}");
+            return 0;
+        });
+
         var root = new RootCommand(
             "Dustwell content pipeline: content/ to checked, packed asset packages and patch lists"
         );
@@ -190,6 +221,7 @@ public static class Program
         root.Add(check);
         root.Add(publish);
         root.Add(preview);
+        root.Add(generate);
         return root.Parse(args).Invoke();
     }
 

@@ -27,6 +27,12 @@ public sealed class JourneyPlayer
     const float kPanStuck = 0.05f;
     const float kPanStill = 2;
 
+    /// <summary>A picture check compares the screen reduced so, each block of 4x4 pixels averaged into one.</summary>
+    const int kMatchReduce = 4;
+
+    /// <summary>A reduced pixel differs when a colour channel is more than this far (of 255) from the reference's.</summary>
+    const int kMatchThreshold = 32;
+
     readonly GameRunner _runner;
     readonly ManualClock _clock;
     readonly Func<string, (bool Ok, string Message)> _serverCommand;
@@ -182,7 +188,9 @@ public sealed class JourneyPlayer
                 Frames(1);
                 break;
             case StepKind.Tree:
-                Console.WriteLine(Tree(step.Args.Count > 0 ? step.Arg(0) : null));
+                Console.WriteLine(
+                    step.Args.Count > 0 ? VisibleTree.Of([Locate(step.Arg(0), file, step.Line)]) : Tree(null)
+                );
                 break;
             case StepKind.Shot:
                 _runner.Screenshot(Path.Combine(_shots, step.Arg(0) + ".png"));
@@ -197,6 +205,9 @@ public sealed class JourneyPlayer
                         step.Line,
                         string.Join("; ", found.Select(f => $"{f.Kind} {f.Path}: {f.Detail}"))
                     );
+                break;
+            case StepKind.Match:
+                Match(step, file);
                 break;
         }
     }
@@ -382,7 +393,7 @@ public sealed class JourneyPlayer
 
     Node Visible(string path, string file, int line)
     {
-        var node = Locate(path);
+        var node = Locate(path, file, line);
         if (node is null)
             throw new JourneyException(file, line, $"no node '{path}'");
         if (!node.ActiveInHierarchy)
@@ -390,8 +401,17 @@ public sealed class JourneyPlayer
         return node;
     }
 
-    /// <summary>A node by its path, or by a bare name as <see cref="Named"/> finds it.</summary>
-    Node? Locate(string path) => _runner.World.Find(path) ?? (path.Contains('/') ? null : Named(path));
+    /// <summary>
+    /// A node by its panel and its path inside it (<see cref="PanelTarget"/>), by its path from a root, or by a bare
+    /// name as <see cref="Named"/> finds it.
+    /// </summary>
+    Node? Locate(string path, string file, int line)
+    {
+        if (PanelTarget.Parse(path) is not { } panel)
+            return _runner.World.Find(path) ?? (path.Contains('/') ? null : Named(path));
+        var node = panel.Resolve(_runner.World.AllRoots(), out var error);
+        return error is null ? node : throw new JourneyException(file, line, error);
+    }
 
     /// <summary>Names as a journey writes them: "*" any run of characters, "?" any one, "|" between names either.</summary>
     static Func<string, bool> NamePattern(string names) =>
@@ -471,7 +491,7 @@ public sealed class JourneyPlayer
             if (Met())
                 return;
             var at = Aim(path, file, step.Line);
-            last = $"'{Locate(path)?.Path}' at {at.X:F0},{at.Y:F0}";
+            last = $"'{Locate(path, file, step.Line)?.Path}' at {at.X:F0},{at.Y:F0}";
             Pointer(PointerPhase.Down, at);
             Frames(1);
             Pointer(PointerPhase.Up, at);
@@ -485,7 +505,7 @@ public sealed class JourneyPlayer
                 $"'{watched}' is still {(wantVisible ? "hidden" : "visible")} after {times} taps, the last on {last}"
             );
 
-        bool Met() => Locate(watched) is { ActiveInHierarchy: true } == wantVisible;
+        bool Met() => Locate(watched, file, step.Line) is { ActiveInHierarchy: true } == wantVisible;
     }
 
     void WaitUntil(JourneyStep step, string file)
@@ -499,7 +519,7 @@ public sealed class JourneyPlayer
         while (true)
         {
             // A bare name is found as a tap finds it, so "name#N" waits for the N-th of a shared name to show.
-            var node = Locate(path);
+            var node = Locate(path, file, step.Line);
             bool met = state switch
             {
                 "visible" => node is not null && node.ActiveInHierarchy,
@@ -552,7 +572,7 @@ public sealed class JourneyPlayer
     void Expect(JourneyStep step, string file)
     {
         string path = step.Arg(0);
-        var node = Locate(path);
+        var node = Locate(path, file, step.Line);
         switch (step.Expectation(file))
         {
             case ExpectKind.Visible when node is null || !node.ActiveInHierarchy:
@@ -574,6 +594,50 @@ public sealed class JourneyPlayer
                     throw new JourneyException(file, step.Line, $"'{path}' shows \"{text}\", not \"{step.Arg(2)}\"");
                 break;
         }
+    }
+
+    /// <summary>
+    /// Compares the screen (or a part of it), reduced by <see cref="kMatchReduce"/>, with the reference picture of the
+    /// step's name beside the journey. The picture taken is left in the shots folder as NAME.match.png, which is what
+    /// a new or changed reference is copied from; a failed check leaves NAME.diff.png beside it, the differing pixels
+    /// painted red.
+    /// </summary>
+    void Match(JourneyStep step, string file)
+    {
+        var name = step.Arg(0);
+        var (region, tolerance) = step.MatchArgs(file);
+        var (w, h, rgba) = _runner.Pixels();
+        float sx = w / 1280f,
+            sy = h / 720f;
+        int reduce = Math.Max(1, (int)MathF.Round(kMatchReduce * sx));
+        var picture = Picture.Reduce(
+            w,
+            h,
+            rgba,
+            ((int)(region.X * sx), (int)(region.Y * sy), (int)(region.W * sx), (int)(region.H * sy)),
+            reduce
+        );
+        var taken = Path.Combine(_shots, name + ".match.png");
+        picture.Save(taken);
+        var reference = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, "reference", name + ".png");
+        if (!File.Exists(reference))
+            throw new JourneyException(
+                file,
+                step.Line,
+                $"no reference picture {reference}; the picture taken is {taken}"
+            );
+        var expected = Picture.Load(reference);
+        double differing = picture.Differing(expected, kMatchThreshold);
+        if (differing <= tolerance)
+            return;
+        picture.Marked(expected, kMatchThreshold).Save(Path.Combine(_shots, name + ".diff.png"));
+        throw new JourneyException(
+            file,
+            step.Line,
+            expected.Width != picture.Width || expected.Height != picture.Height
+                ? $"'{name}' is {picture.Width}x{picture.Height}, its reference {expected.Width}x{expected.Height}"
+                : $"'{name}' differs from its reference in {differing:P1} of its pixels, more than {tolerance:P1}"
+        );
     }
 
     static string? ShownText(Node node) =>

@@ -72,13 +72,18 @@ public sealed record JourneyScript(string File, IReadOnlyList<JourneyStep> Steps
         };
     }
 
-    /// <summary>Splits on blanks; "double quotes" keep blanks and take \" and \\ escapes.</summary>
+    /// <summary>
+    /// Splits on blanks; "double quotes" keep blanks and take \" and \\ escapes. An unquoted "in" starts a panel
+    /// target, which is joined into one word: "in PANEL: PATH" or "in PANEL".
+    /// </summary>
     internal static List<string> Split(string line, string file, int number)
     {
         var words = new List<string>();
+        var panelAt = new List<int>();
         var current = new StringBuilder();
         bool quoted = false,
-            inWord = false;
+            inWord = false,
+            wasQuoted = false;
         for (int i = 0; i < line.Length; i++)
         {
             char c = line[i];
@@ -93,14 +98,14 @@ public sealed record JourneyScript(string File, IReadOnlyList<JourneyStep> Steps
             }
             else if (c == '"')
             {
-                quoted = inWord = true;
+                quoted = inWord = wasQuoted = true;
             }
             else if (char.IsWhiteSpace(c))
             {
                 if (inWord)
-                    words.Add(current.ToString());
+                    Add();
                 current.Clear();
-                inWord = false;
+                inWord = wasQuoted = false;
             }
             else
             {
@@ -111,8 +116,19 @@ public sealed record JourneyScript(string File, IReadOnlyList<JourneyStep> Steps
         if (quoted)
             throw new JourneyException(file, number, "unclosed quote");
         if (inWord)
-            words.Add(current.ToString());
+            Add();
+        // From the last, so that each join leaves the places of the earlier ones as they were.
+        for (int i = panelAt.Count - 1; i >= 0; i--)
+            PanelTarget.Join(words, panelAt[i], file, number);
         return words;
+
+        void Add()
+        {
+            var word = current.ToString();
+            if (!wasQuoted && word == "in" && words.Count > 0)
+                panelAt.Add(words.Count);
+            words.Add(word);
+        }
     }
 }
 
@@ -134,6 +150,7 @@ public enum StepKind
     Tree,
     Shot,
     LabelsApart,
+    Match,
 }
 
 /// <summary>What an expectation checks of its target.</summary>
@@ -185,7 +202,53 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
         ["tree"] = (StepKind.Tree, 0, 1, "tree [ROOT]"),
         ["shot"] = (StepKind.Shot, 1, 1, "shot NAME"),
         ["labels"] = (StepKind.LabelsApart, 1, 2, "labels apart [FOLLOWER]"),
+        ["match"] = (StepKind.Match, 1, 3, kMatchUsage),
     };
+
+    const string kMatchUsage = "match NAME [X,Y,W,H] [TOLERANCE%]";
+
+    /// <summary>The share of a picture's pixels that may differ from its reference when the step names none.</summary>
+    public const double kDefaultTolerance = 0.01;
+
+    /// <summary>
+    /// The part of the screen a picture check compares, in the 1280x720 reference, origin bottom-left (the whole
+    /// screen when the step names none), and the share of its pixels that may differ.
+    /// </summary>
+    public ((int X, int Y, int W, int H) Region, double Tolerance) MatchArgs(string file)
+    {
+        var region = (0, 0, 1280, 720);
+        double tolerance = kDefaultTolerance;
+        bool seenRegion = false,
+            seenTolerance = false;
+        foreach (var word in Args.Skip(1))
+        {
+            if (
+                !seenTolerance
+                && word.EndsWith('%')
+                && double.TryParse(word[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var percent)
+                && percent is >= 0 and <= 100
+            )
+            {
+                tolerance = percent / 100;
+                seenTolerance = true;
+                continue;
+            }
+            var parts = word.Split(',');
+            if (
+                seenRegion
+                || seenTolerance
+                || parts.Length != 4
+                || !parts.All(p => int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+            )
+                throw new JourneyException(file, Line, $"usage: {kMatchUsage}");
+            var n = parts.Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+            if (n[2] == 0 || n[3] == 0 || n[0] + n[2] > 1280 || n[1] + n[3] > 720)
+                throw new JourneyException(file, Line, $"the region {word} does not lie inside the 1280x720 screen");
+            region = (n[0], n[1], n[2], n[3]);
+            seenRegion = true;
+        }
+        return (region, tolerance);
+    }
 
     internal static JourneyStep From(List<string> words, string file, int line)
     {
@@ -234,6 +297,8 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
         var step = new JourneyStep(form.Kind, line, args);
         if (form.Kind == StepKind.Expect)
             _ = step.Expectation(file);
+        if (form.Kind == StepKind.Match)
+            _ = step.MatchArgs(file);
         return step;
     }
 

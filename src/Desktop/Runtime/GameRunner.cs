@@ -112,6 +112,15 @@ public sealed class GameRunner : IDisposable
     }
 
     /// <summary>Draws the current state and writes it as a PNG.</summary>
+    /// <summary>The screen as it stands (drawn now when the last frame was not), bottom row first.</summary>
+    public (int Width, int Height, byte[] Rgba) Pixels()
+    {
+        if (!_drawnLast)
+            Renderer.Render(RenderScene.Of(World));
+        var (w, h) = Host.Size;
+        return (w, h, Renderer.ReadPixels());
+    }
+
     public void Screenshot(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);

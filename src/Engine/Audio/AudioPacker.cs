@@ -24,7 +24,13 @@ public static class AudioPacker
     public const string kBankExtension = ".bytes";
     public const string kStringsSuffix = ".strings";
 
-    public static AudioPack Pack(string sourceFolder)
+    public static AudioPack Pack(string sourceFolder) => Pack(sourceFolder, null);
+
+    /// <summary>
+    /// Packs an audio source folder together with <paramref name="moreSounds"/>, a folder of further bank folders
+    /// (sounds made from other sources) laid out as the source folder's are.
+    /// </summary>
+    public static AudioPack Pack(string sourceFolder, string? moreSounds)
     {
         var settingsPath = Path.Combine(sourceFolder, AudioSettings.kFileName);
         var settings = AudioSettings.Parse(File.ReadAllText(settingsPath), settingsPath);
@@ -39,13 +45,24 @@ public static class AudioPacker
         var strings = new BankWriter(masterName + kStringsSuffix);
         var banks = new List<PackedBank>();
         var sounds = new SortedDictionary<string, RenderedSound>(StringComparer.Ordinal);
-        var folders = Directory.GetDirectories(sourceFolder).Order(StringComparer.Ordinal);
-        foreach (var folder in folders)
+        var roots =
+            moreSounds != null && Directory.Exists(moreSounds) ? new[] { sourceFolder, moreSounds } : [sourceFolder];
+        var bankNames = roots
+            .SelectMany(Directory.GetDirectories)
+            .Select(Path.GetFileName)
+            .OfType<string>()
+            .Distinct()
+            .Order(StringComparer.Ordinal);
+        foreach (var bankName in bankNames)
         {
-            var bankName = Path.GetFileName(folder);
-            var files = Directory
-                .GetFiles(folder, "*" + kSoundExtension, SearchOption.AllDirectories)
-                .Order(StringComparer.Ordinal)
+            var bankFolders = roots.Select(r => Path.Combine(r, bankName)).Where(Directory.Exists).ToList();
+            var files = bankFolders
+                .SelectMany(folder =>
+                    Directory
+                        .GetFiles(folder, "*" + kSoundExtension, SearchOption.AllDirectories)
+                        .Select(file => (Folder: folder, File: file))
+                )
+                .OrderBy(f => Path.GetRelativePath(f.Folder, f.File), StringComparer.Ordinal)
                 .ToList();
             if (files.Count == 0)
                 continue;
@@ -54,9 +71,9 @@ public static class AudioPacker
                 || bankName == masterName + kStringsSuffix
                 || !BankWriter.IsValidBankName(bankName)
             )
-                throw new AudioSourceException(files[0], 1, $"'{bankName}' cannot name a bank");
+                throw new AudioSourceException(files[0].File, 1, $"'{bankName}' cannot name a bank");
             var bank = new BankWriter(bankName);
-            foreach (var file in files)
+            foreach (var (folder, file) in files)
             {
                 var source = SoundSourceParser.Parse(File.ReadAllText(file), file);
                 if (source.BusPath != AudioSystem.kMasterBusPath && !buses.Contains(source.BusPath))

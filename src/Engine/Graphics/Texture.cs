@@ -237,6 +237,9 @@ public sealed class RenderTexture : Texture
         : base(width, height, null, name) => HasDepth = depth;
 
     public bool HasDepth { get; }
+
+    /// <summary>Whether the target keeps a mipmap chain, made again after it is drawn into and before it is sampled.</summary>
+    public bool UseMipMap { get; set; }
 }
 
 /// <summary>A region of a texture, with nine-slice borders (left, bottom, right, top in pixels) and a pivot.</summary>

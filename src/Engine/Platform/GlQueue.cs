@@ -343,10 +343,10 @@ public sealed unsafe class GlQueue : IDisposable
         Enable,
         EnableVertexAttribArray,
         Action,
-        Flush,
         FramebufferRenderbuffer,
         FramebufferTexture2D,
         FrontFace,
+        GenerateMipmap,
         PixelStore,
         PolygonOffset,
         RenderbufferStorage,
@@ -357,7 +357,6 @@ public sealed unsafe class GlQueue : IDisposable
         TexImage2D,
         TexSubImage2D,
         TexParameter,
-        Uniform1I,
         Uniform1F,
         Uniform2,
         Uniform3,
@@ -595,6 +594,9 @@ public sealed unsafe class GlQueue : IDisposable
                     case Op.BindVertexArray:
                         gl.BindVertexArray(R<uint>(ref p));
                         break;
+                    case Op.GenerateMipmap:
+                        gl.GenerateMipmap(R<TextureTarget>(ref p));
+                        break;
                     case Op.BlendFuncSeparate:
                         gl.BlendFuncSeparate(
                             R<BlendingFactor>(ref p),
@@ -705,9 +707,6 @@ public sealed unsafe class GlQueue : IDisposable
                     case Op.Action:
                         s.Actions[R<int>(ref p)](gl);
                         break;
-                    case Op.Flush:
-                        gl.Flush();
-                        break;
                     case Op.FramebufferRenderbuffer:
                         gl.FramebufferRenderbuffer(
                             R<FramebufferTarget>(ref p),
@@ -801,9 +800,6 @@ public sealed unsafe class GlQueue : IDisposable
                     }
                     case Op.TexParameter:
                         gl.TexParameter(R<TextureTarget>(ref p), R<TextureParameterName>(ref p), R<int>(ref p));
-                        break;
-                    case Op.Uniform1I:
-                        gl.Uniform1(R<int>(ref p), R<int>(ref p));
                         break;
                     case Op.Uniform1F:
                         gl.Uniform1(R<int>(ref p), R<float>(ref p));
@@ -975,6 +971,12 @@ public sealed unsafe class GlQueue : IDisposable
         Put(Op.BindTexture);
         W(target);
         W(texture);
+    }
+
+    public void GenerateMipmap(TextureTarget target)
+    {
+        Put(Op.GenerateMipmap);
+        W(target);
     }
 
     public void BindVertexArray(uint array)
@@ -1208,8 +1210,6 @@ public sealed unsafe class GlQueue : IDisposable
         W(index);
     }
 
-    public void Flush() => Put(Op.Flush);
-
     public void FramebufferRenderbuffer(
         FramebufferTarget target,
         FramebufferAttachment attachment,
@@ -1359,13 +1359,6 @@ public sealed unsafe class GlQueue : IDisposable
         Put(Op.TexParameter);
         W(target);
         W(name);
-        W(value);
-    }
-
-    public void Uniform1(int location, int value)
-    {
-        Put(Op.Uniform1I);
-        W(location);
         W(value);
     }
 

@@ -34,6 +34,8 @@ internal sealed class GlTexture
     // Render targets only.
     public uint Framebuffer;
     public uint DepthStencil;
+    public bool Mips;
+    public bool MipsStale;
 }
 
 internal sealed class GlMesh
@@ -187,7 +189,7 @@ internal sealed unsafe class GlDevice : IDisposable
     public uint Texture(Texture texture)
     {
         if (texture is RenderTexture rt)
-            return Target(rt).Handle;
+            return Sampled(rt).Handle;
         var t = Entry(texture);
         if (t.Version != texture.Version || t.Width != texture.Width || t.Height != texture.Height)
         {
@@ -290,22 +292,50 @@ internal sealed unsafe class GlDevice : IDisposable
 
     void ApplyParameters(GlTexture t, Texture texture)
     {
-        if (t.ParametersSet && t.Filter == texture.Filter && t.Wrap == texture.Wrap)
+        bool mips = texture is RenderTexture { UseMipMap: true };
+        if (t.ParametersSet && t.Filter == texture.Filter && t.Wrap == texture.Wrap && t.Mips == mips)
             return;
         BindForUpload(t.Handle);
-        int filter = (int)(texture.Filter == FilterMode.Point ? GLEnum.Nearest : GLEnum.Linear);
+        bool point = texture.Filter == FilterMode.Point;
+        int filter = (int)(point ? GLEnum.Nearest : GLEnum.Linear);
+        int minFilter = mips ? (int)(point ? GLEnum.NearestMipmapNearest : GLEnum.LinearMipmapLinear) : filter;
         int wrap = (int)(texture.Wrap == WrapMode.Repeat ? GLEnum.Repeat : GLEnum.ClampToEdge);
-        Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, filter);
+        Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, minFilter);
         Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, filter);
         Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, wrap);
         Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, wrap);
         t.Filter = texture.Filter;
         t.Wrap = texture.Wrap;
+        t.Mips = mips;
+        t.MipsStale |= mips;
         t.ParametersSet = true;
     }
 
-    /// <summary>The framebuffer and colour texture of a render target, (re)made to its size.</summary>
+    /// <summary>The framebuffer and colour texture of a render target, (re)made to its size, to be drawn into.</summary>
     public GlTexture Target(RenderTexture rt)
+    {
+        var t = MadeTarget(rt);
+        t.MipsStale = t.Mips;
+        return t;
+    }
+
+    /// <summary>
+    /// A render target about to be sampled: its mipmaps are made again when it was drawn into since, but not while it
+    /// is still being drawn (a mirror that sees its own surface), so that the chain is made from the whole picture.
+    /// </summary>
+    GlTexture Sampled(RenderTexture rt)
+    {
+        var t = MadeTarget(rt);
+        if (t.Mips && t.MipsStale && _state.CurrentFramebuffer != t.Framebuffer)
+        {
+            BindForUpload(t.Handle);
+            Gl.GenerateMipmap(TextureTarget.Texture2D);
+            t.MipsStale = false;
+        }
+        return t;
+    }
+
+    GlTexture MadeTarget(RenderTexture rt)
     {
         var t = Entry(rt);
         if (t.Framebuffer == 0 || t.Width != rt.Width || t.Height != rt.Height)

@@ -189,9 +189,7 @@ public sealed partial class AppContext
     public void InitGame()
     {
         // The town answers the session from here on; a reset of the application gives the default back.
-        var previous = Net.SessionSeams.neighbours;
-        Net.SessionSeams.neighbours = new Town.TownSessionNeighbours();
-        SingletonResets.Register(() => Net.SessionSeams.neighbours = previous);
+        ClientServices.current.sessionNeighbours = new Town.TownSessionNeighbours();
         buildingUIMgr.Init();
         redPointMgr.Init();
         forbiddent.Init();

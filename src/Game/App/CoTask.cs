@@ -70,11 +70,17 @@ public sealed class CoTask
 
     public void Release() => CoTaskManager.instance?.RemoveTask(name);
 
-    /// <summary>The driver that the manager runs: condition, then the routine step by step while running.</summary>
+    /// <summary>
+    /// The driver that the manager runs: condition, then the routine step by step while running. Nested steps are
+    /// run here rather than by the engine, so that a stop or a pause reaches the step the routine is in.
+    /// </summary>
     internal IEnumerator<object?> Drive()
     {
         if (_conditionFunc is not null && !_conditionFunc())
             yield return Wait.Until(_conditionFunc);
+        var steps = new Stack<IEnumerator<object?>>();
+        if (_routine is not null)
+            steps.Push(_routine);
         while (_running)
         {
             if (_paused)
@@ -82,7 +88,7 @@ public sealed class CoTask
                 yield return null;
                 continue;
             }
-            if (_routine is null || !_routine.MoveNext())
+            if (steps.Count == 0)
             {
                 // A routine that stopped its own task in its last step has already reported the stop.
                 if (_running)
@@ -92,7 +98,24 @@ public sealed class CoTask
                 }
                 yield break;
             }
-            yield return _routine.Current;
+            var top = steps.Peek();
+            if (!top.MoveNext())
+            {
+                steps.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case IEnumerator<object?> nested:
+                    steps.Push(nested);
+                    break;
+                case System.Collections.IEnumerator legacy and not IWait:
+                    steps.Push(Routine.Wrap(legacy));
+                    break;
+                default:
+                    yield return top.Current;
+                    break;
+            }
         }
     }
 

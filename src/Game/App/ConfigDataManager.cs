@@ -28,15 +28,12 @@ public sealed class ConfigDataManager
         _byName = _data.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
-    /// <summary>The storage the tables are read from; the package of the resource loader unless replaced.</summary>
-    public static IConfigTableSource tableSource { get; set; } = new BundleTableSource();
-
     public int count => _data.Count;
 
     /// <summary>Loads every table; two tables of one name are malformed data.</summary>
     public IEnumerator<object?> LoadAllData()
     {
-        yield return tableSource.LoadAll(Add);
+        yield return ClientServices.current.tables.LoadAll(Add);
     }
 
     void Add(string assetName, ExcelConfigData table)

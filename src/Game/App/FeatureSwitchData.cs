@@ -48,8 +48,8 @@ public sealed class FeatureSwitchData : DataBase
     public const string kBtnConditionsTable = "Assets/Config/Activity/BtnConditions.asset";
     public const string kMainMissionTable = "Assets/Config/Mission/main_mission.asset";
 
-    /// <summary>Where the conditions read the player's progress; the feature data objects unless replaced.</summary>
-    public static IPlayerProgress progress { get; set; } = new DataProgress();
+    /// <summary>Where the conditions read the player's progress: the client's services'.</summary>
+    static IPlayerProgress progress => ClientServices.current.progress;
 
     static ConfigDataManager tables => AppContext.instance.configMgr;
 

@@ -36,7 +36,10 @@ public abstract class Singleton<T>
     }
 }
 
-/// <summary>Forgets every singleton made so far, so that each test starts a fresh process state.</summary>
+/// <summary>
+/// Forgets every singleton made so far and puts a fresh set of the client's services in place, so that each test
+/// starts a fresh process state.
+/// </summary>
 static class SingletonResets
 {
     static readonly List<Action> _resets = [];
@@ -58,6 +61,7 @@ static class SingletonResets
         }
         foreach (var reset in resets)
             reset();
+        ClientServices.Reset();
         AppMain.hasQuit = false;
     }
 }

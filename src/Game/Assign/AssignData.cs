@@ -44,9 +44,6 @@ public sealed class AssignData : DataBase
     /// <summary>The ceremony the player last agreed to; only the ceremony panel writes it.</summary>
     public assign.manual_event? ceremonyInfo { get; set; }
 
-    /// <summary>Where the declined events go; tests catch them here.</summary>
-    public static Action<object> askRpc = m => GFunc.AskRPC(m);
-
     static ExcelConfigData? Groups => AppContext.instance.configMgr.LoadConfig(kAssignGroup);
 
     static BuildingData Town => AppContext.instance.dataMgr.GetData<BuildingData>();
@@ -182,7 +179,7 @@ public sealed class AssignData : DataBase
                         ?.SetAssignId(group, action),
                 onLeftBtn = () =>
                 {
-                    askRpc(new assign.req_complete_event { id = group, optid = 0 });
+                    ClientServices.current.AskRPC(new assign.req_complete_event { id = group, optid = 0 });
                     RemoveEvent(group);
                     action();
                 },

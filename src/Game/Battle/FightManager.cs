@@ -239,8 +239,6 @@ public sealed class FightManager
         IReadOnlyDictionary<int, List<Protocol.Messages.fight.action>> pauseIds
     ) => _roundCommands?.FinishSoonDieActions(dieTime, pauseIds);
 
-    public void AddDiePos(int id, float x, float y, float z) => _fightDiePos[id] = new Vector3(x, y, z);
-
     public void AddDiePos(int id, Vector3 pos) => _fightDiePos[id] = pos;
 
     public Dictionary<int, Vector3> DiePos() => _fightDiePos;

@@ -53,8 +53,7 @@ public static class BuildingPanelUtil
     /// <summary>The text of a localization key; the empty key gives the empty text.</summary>
     public static string T(string key) => key.Length == 0 ? "" : Localization.instance.GetValue(key);
 
-    public static string F(string format, params object[] args) =>
-        string.Format(CultureInfo.InvariantCulture, format, args);
+    public static string F(string format, params object[] args) => UIUtil.FormatText(format, args);
 
     public static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
 
@@ -101,8 +100,6 @@ public static class BuildingPanelUtil
         if (node?.GetComponent<Text>() is { } t)
             t.Value = text;
     }
-
-    public static void SetActive(Node? node, bool active) => node?.SetActive(active);
 
     /// <summary>The types whose information panels offer the level preview.</summary>
     public static bool HasPreview(int type) =>

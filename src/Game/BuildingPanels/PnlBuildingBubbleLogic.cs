@@ -536,7 +536,7 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
                 ShowReward();
                 break;
             default:
-                (_rewardEffectPath, _rewardAudio) = ("", "");
+                // Any other type keeps this bubble's previous choice.
                 break;
         }
     }
@@ -569,6 +569,8 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
             var item = _rewardList[i];
             var icon = cell.Find("imageIcon");
             items.UpdateIcon(LoadAssetAsync<Sprite>, icon, item.type);
+            // A reused cell shows this item's stars, or none, never an older reward's.
+            items.UpdateStar(LoadAssetAsync<Sprite>, icon?.Find("starList"), item.type);
             SetText(cell.Find("txtCnt"), "+" + N(item.cnt));
             // The collected goods fly on into the currency bar.
             AppContext.instance.buildingUIMgr.ShowCollectAnim(_bid, item.type, item.cnt, null);

@@ -749,7 +749,7 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
                     () =>
                     {
                         _openAdvLogTimer = 0;
-                        UIManager.instance.ShowPanel<AdventurePanelStandIn>(UIPanelID.Adventure);
+                        UIManager.instance.ShowPanel<PnlAdventureLogic>(UIPanelID.Adventure);
                     }
                 );
                 break;

@@ -10,6 +10,9 @@ public sealed class EscortData : DataBase
 {
     public const int kNode = 30003;
 
+    /// <summary>The player chose to skip the escort's battles. Pending(escort): no escort battle is skipped.</summary>
+    public bool isSkip => false;
+
     public bool IsRedShow()
     {
         var data = AppContext.instance.dataMgr;

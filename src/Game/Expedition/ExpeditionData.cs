@@ -1,6 +1,7 @@
 using Dustwell.Game.App;
 using Dustwell.Game.Hud;
 using Dustwell.Game.WorldMap;
+using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Expedition;
@@ -16,6 +17,19 @@ public sealed class AdventureData : DataBase
 
     /// <summary>The battle being played is a replay chosen from the adventure's list.</summary>
     public bool isPlayback { get; set; } // Pending(expedition): set by the replay list
+
+    /// <summary>The player asked to enter the adventure map, which its torch reply then opens.</summary>
+    public bool reqEnterScene { get; set; }
+
+    /// <summary>The depth reached. Pending(expedition): the depth ladder; until then 0, with no enemy below.</summary>
+    public int nowDepth => 0;
+
+    /// <summary>The next depth's enemy team: hero configs, stars and grades.</summary>
+    public int[] GetEnemyCid() => [];
+
+    public int[] GetEnemyStar() => [];
+
+    public int[] GetEnemyGrade() => [];
 
     public bool IsRedShow()
     {
@@ -40,6 +54,18 @@ public sealed class ExpeditionData : DataBase
 
     /// <summary>The expedition shows its buff view when it is next shown.</summary>
     public bool showBuffView { get; set; }
+
+    /// <summary>A buff waits to be chosen after a fight. Pending(expedition): no buff is offered.</summary>
+    public bool isChooseBuff => false;
+
+    /// <summary>The buffs offered after the last fight.</summary>
+    public expedition.res_view_buff viewBuff { get; set; } = new(); // Pending(expedition): filled by its reply
+
+    /// <summary>The expedition is open, until <see cref="endTime"/>. Pending(expedition): it never is.</summary>
+    public bool isOpen => false;
+
+    /// <summary>Server seconds at which the open expedition closes.</summary>
+    public int endTime => 0;
 
     public void SetCurArrow(int id) => curArrow = id;
 

@@ -280,7 +280,10 @@ public sealed class HeroData : DataBase
             );
         var column = "consume_hero_" + nextStar.ToString(CultureInfo.InvariantCulture);
         foreach (
-            var (id, star, count) in HeroFormula.MaterialPieces(
+            var (id, star, count) in MaterialCell(
+                HeroConfig.kUpstarMaterial,
+                cfgId,
+                column,
                 HeroConfig.Str(HeroConfig.kUpstarMaterial, cfgId, column)
             )
         )
@@ -294,7 +297,10 @@ public sealed class HeroData : DataBase
                 }
             );
         foreach (
-            var (camp, star, count) in HeroFormula.MaterialPieces(
+            var (camp, star, count) in MaterialCell(
+                HeroConfig.kHeroUpstar,
+                nextStar,
+                "consume_hero",
                 HeroConfig.Str(HeroConfig.kHeroUpstar, nextStar, "consume_hero")
             )
         )
@@ -308,6 +314,24 @@ public sealed class HeroData : DataBase
                 }
             );
         return list;
+    }
+
+    readonly HashSet<string> _badMaterialCells = new(StringComparer.Ordinal);
+
+    /// <summary>The pieces of a material cell; a malformed cell gives none and is reported once.</summary>
+    List<(int A, int B, int C)> MaterialCell(string table, int row, string column, string text)
+    {
+        try
+        {
+            return HeroFormula.MaterialPieces(text);
+        }
+        catch (FormatException error)
+        {
+            var where = $"{table} row {row.ToString(CultureInfo.InvariantCulture)} {column}";
+            if (_badMaterialCells.Add(where))
+                Engine.Core.Log.Error($"The star-up material cell {where} is skipped: {error.Message}");
+            return [];
+        }
     }
 
     /// <summary>The owned heroes that may be picked for requirement <paramref name="index"/>: none picked for another requirement, not the hero being raised, and with <paramref name="filterLock"/> none locked or defending.</summary>
@@ -410,7 +434,7 @@ public sealed class HeroData : DataBase
                 (name, next) = Split(arrNextAttr[i]);
                 value = next.EndsWith('%') ? "+0%" : "+0";
             }
-            lines[i] = string.Format(CultureInfo.InvariantCulture, format, texts.GetValue(name), value);
+            lines[i] = UIUtil.FormatText(format, texts.GetValue(name), value);
         }
         return lines;
     }

@@ -200,8 +200,7 @@ public sealed class HeroProto : ProtoBase
         Shown<PnlHeroDetailLogic>(UIPanelID.HeroDetail)?.UpdateNature();
     }
 
-    static string Format(string format, string name) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, format, name);
+    static string Format(string format, string name) => UIUtil.FormatText(format, name);
 
     public static void ResChangeNature(hero.res_change_nature message) =>
         UIManager.instance.ShowPanel<PnlHeroNatureChangeLogic>(UIPanelID.HeroNatureChange)?.SetChangeNature(message);

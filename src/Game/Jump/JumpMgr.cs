@@ -36,12 +36,6 @@ public sealed class JumpMgr : Singleton<JumpMgr>
     /// </summary>
     public const float kMaskedWaitLimit = 10f;
 
-    /// <summary>Opens a web address in the player's browser; tests put their own here.</summary>
-    public static Action<string> openUrl { get; set; } = url => AppContext.launch.host?.OpenUrl(url);
-
-    /// <summary>Starts entering a scene; tests put their own here.</summary>
-    internal static Action<SceneType> enterScene { get; set; } = type => AppContext.instance.sceneMgr.EnterScene(type);
-
     SceneType _destSceneType;
     UIPanelID _curOpenPanelId = UIPanelID.None;
     uint _buildPickListener;
@@ -158,7 +152,7 @@ public sealed class JumpMgr : Singleton<JumpMgr>
             case JumpType.WebPag:
                 if (step.account.Length > 0)
                     Data.GetData<UserData>().ReqFollowOfficial(step.account);
-                openUrl(step.url);
+                ClientServices.current.openUrl(step.url);
                 run.ended = true;
                 break;
             case JumpType.GuajiBox:
@@ -301,7 +295,7 @@ public sealed class JumpMgr : Singleton<JumpMgr>
         _destSceneType = type;
         if (CurScene is { } scene && scene.sceneType == type)
             yield break;
-        enterScene(type);
+        ClientServices.current.enterScene(type);
         var state = run ?? new StepRun();
         yield return WaitMasked(IsSceneLoaded, state, "the scene " + type);
         if (state.ended)

@@ -38,7 +38,7 @@ public interface ISettingPanels
 /// </summary>
 public sealed class SettingProto : ProtoBase
 {
-    public static ISettingPanels panels { get; set; } = new Settings.SettingPanels();
+    static ISettingPanels panels => ClientServices.current.settingPanels;
 
     public SettingProto()
     {
@@ -69,7 +69,7 @@ public sealed class SettingProto : ProtoBase
         panels.ReNameSuccess();
         var serverData = data.GetData<ServerData>();
         var user = data.GetData<UserData>();
-        NetPlatform.BindRole(
+        ClientServices.current.bindRole(
             serverData.hostId,
             serverData.server?.name ?? "",
             user.uid.ToString(CultureInfo.InvariantCulture),
@@ -172,7 +172,7 @@ public sealed class SettingProto : ProtoBase
 
     static bool Refuse(string key)
     {
-        SessionSeams.screens.ShowPrompt(SessionSeams.screens.Text(key));
+        ClientServices.current.sessionScreens.ShowPrompt(ClientServices.current.sessionScreens.Text(key));
         return false;
     }
 }

@@ -79,9 +79,6 @@ public sealed class GuideData : DataBase
     bool _showGuide = true;
     int _maxId;
 
-    /// <summary>Where the guide's messages go; tests catch them here.</summary>
-    public static Action<object> askRpc = m => GFunc.AskRPC(m);
-
     public GuideData() => UIManager.instance.SetFilterPnl(uid => _dicIgnoreUid.ContainsKey(uid));
 
     /// <summary>Presses of the overlay's skip button since this data began or the player last declined to skip.</summary>
@@ -129,7 +126,7 @@ public sealed class GuideData : DataBase
             RemoveGuide(id);
         if (IsGuideSkip(guideId))
         {
-            askRpc(new guide.req_finish_guide { guide_id = guideId });
+            ClientServices.current.AskRPC(new guide.req_finish_guide { guide_id = guideId });
             return;
         }
         if (_dicGuide.ContainsKey(guideId))
@@ -170,7 +167,7 @@ public sealed class GuideData : DataBase
             task.Stop();
         if (info.missionId != 0)
         {
-            askRpc(new mission.req_set_guide { miss_id = info.missionId, guide = guideId });
+            ClientServices.current.AskRPC(new mission.req_set_guide { miss_id = info.missionId, guide = guideId });
             if (AppContext.instance.dataMgr.GetData<MissionData>().GetMainMission(info.missionId) is { status: 2 })
             {
                 var chain = StrList(Config(kMainMission)?.Item(info.missionId), "guide");
@@ -180,7 +177,7 @@ public sealed class GuideData : DataBase
             }
         }
         else if (Config(kGuide)?.Item(guideId) is not null)
-            askRpc(new guide.req_finish_guide { guide_id = guideId });
+            ClientServices.current.AskRPC(new guide.req_finish_guide { guide_id = guideId });
         UIManager.instance.GetPanel<PnlGuideLogic>(UIPanelID.Guide)?.CloseGuide(guideId);
         var row = GroupRow(guideId);
         if (!IsGuideSkip(guideId))
@@ -293,7 +290,7 @@ public sealed class GuideData : DataBase
     public void CloseGuide()
     {
         _showGuide = false;
-        askRpc(new wizcmds.run_cmd { cmd = "guide finish" });
+        ClientServices.current.AskRPC(new wizcmds.run_cmd { cmd = "guide finish" });
         foreach (var id in _dicGuide.Keys.ToArray())
             if (_dicGuide.ContainsKey(id))
                 RemoveGuide(id);

@@ -36,7 +36,7 @@ public sealed class LoginData : DataBase
     /// <summary>Set while this object's session is being released.</summary>
     public bool isReleaseCurEnv { get; set; }
 
-    private static ISessionScreens Screens => SessionSeams.screens;
+    private static ISessionScreens Screens => ClientServices.current.sessionScreens;
 
     private static TimerManager Timers => AppContext.instance.timerMgr;
 
@@ -122,7 +122,7 @@ public sealed class LoginData : DataBase
     public void ShowRelogin()
     {
         ReleaseCurEnv();
-        SessionSeams.neighbours.ReleaseCurScene();
+        ClientServices.current.sessionNeighbours.ReleaseCurScene();
         ReleaseHeartTimer();
         AppContext.instance.netMgr.Close(true);
         Screens.ShowEnterGame();
@@ -134,7 +134,7 @@ public sealed class LoginData : DataBase
         isReleaseCurEnv = true;
         // Data objects are dropped below; the timers and tasks this one started would outlive it.
         ReleaseHeartTimer();
-        SessionSeams.neighbours.StopAllGuides();
+        ClientServices.current.sessionNeighbours.StopAllGuides();
         AppContext.instance.protoMgr.ClearProto();
         Screens.ReleaseAllPanels();
         TimeMgr.instance.UnRegisterAllTrigger();
@@ -142,7 +142,7 @@ public sealed class LoginData : DataBase
         AppContext.instance.netMgr.netCenter.Resume();
         // A scene switch of the released session would finish into a scene without its data and panels (a battle
         // that never plays keeps dispatch paused for ever, so the next login is never read); it goes with them.
-        SessionSeams.neighbours.CallOffSceneSwitch();
+        ClientServices.current.sessionNeighbours.CallOffSceneSwitch();
     }
 
     private void Relink(ServerConfig config, int hostId, ServerLog? slog)

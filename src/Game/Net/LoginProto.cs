@@ -71,8 +71,8 @@ public sealed class LoginProto : ProtoBase
     private static void LoginFinish(login.login_finish message)
     {
         SendLoginTime();
-        var screens = SessionSeams.screens;
-        var neighbours = SessionSeams.neighbours;
+        var screens = ClientServices.current.sessionScreens;
+        var neighbours = ClientServices.current.sessionNeighbours;
         screens.ShowNetConnecting(false);
         screens.CloseStartBackground();
         neighbours.InitAudio();
@@ -95,9 +95,9 @@ public sealed class LoginProto : ProtoBase
         var slog = serverData.slog ?? new ServerLog();
         slog.SetLog(server.hostid, server.channel);
         serverData.slog = slog;
-        NetPlatform.SetUserInfo(slog.ToString());
+        ClientServices.current.setUserInfo(slog.ToString());
         var user = data.GetData<UserData>();
-        NetPlatform.BindRole(
+        ClientServices.current.bindRole(
             server.hostid,
             server.name,
             user.uid.ToString(System.Globalization.CultureInfo.InvariantCulture),

@@ -25,7 +25,7 @@ public sealed partial class MsgProto : ProtoBase
             AppContext.instance.dataMgr.GetData<LoginData>().ShowShutdownDialog();
             return;
         }
-        SessionSeams.screens.ShowPrompt(TipText(message, SessionSeams.screens.Text));
+        ClientServices.current.sessionScreens.ShowPrompt(TipText(message, ClientServices.current.sessionScreens.Text));
     }
 
     /// <summary>The text of a tip: the key's text, else the raw text, with the arguments in its placeholders.</summary>

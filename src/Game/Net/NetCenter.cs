@@ -78,7 +78,7 @@ public sealed class NetCenter : IConnect
     /// <summary>Starts a full login on the game socket with the chosen server: login server first, then the game server.</summary>
     public void ConnectHost()
     {
-        NetPlatform.TrackLoginEvent("start_server_login");
+        ClientServices.current.trackLoginEvent("start_server_login");
         var server =
             AppContext.instance.dataMgr.GetData<ServerData>().server
             ?? throw new InvalidOperationException("no server is chosen");
@@ -328,7 +328,7 @@ public sealed class NetCenter : IConnect
 
     private SocketClient NewSocket(SocketType type)
     {
-        var socket = new SocketClient(this, type, 2, () => NetPlatform.DeviceFacts()) { Timeout = timeout };
+        var socket = new SocketClient(this, type, 2, () => ClientServices.current.deviceFacts()) { Timeout = timeout };
         socket.Activity += () => Activity.Set();
         return socket;
     }

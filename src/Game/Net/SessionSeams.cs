@@ -41,7 +41,7 @@ public interface ISessionScreens
     /// <summary>Releases every panel, as a new session begins.</summary>
     void ReleaseAllPanels();
 
-    /// <summary>When the main panel exists, it shows the new level.</summary>
+    /// <summary>When the main panel exists, it redraws its level text.</summary>
     void RefreshPlayerLevel(int lv);
 
     void ShowVipLevelUp(int oldLv, int lv);
@@ -79,17 +79,14 @@ public interface ISessionNeighbours
     void DeleteBroadcast(string id);
 }
 
-/// <summary>Where the session finds its screens and neighbours until the panel manager and those features exist.</summary>
+/// <summary>
+/// The session's own screens and neighbours, which the client's services hold (<see cref="App.ClientServices"/>): the
+/// game puts the town's neighbours in place of the logged set at start, which serves a session run on its own.
+/// </summary>
 public static class SessionSeams
 {
-    // The panel manager's panels; tests put recording screens in their place.
-    public static ISessionScreens screens { get; set; } = new PanelScreens();
-
-    // The game puts the town's neighbours here at start; this logged set serves a session run on its own, as in tests.
-    public static ISessionNeighbours neighbours { get; set; } = new LoggedNeighbours();
-
     /// <summary>The panel manager and the login panels; what has no panel yet is noted in the log.</summary>
-    private sealed class PanelScreens : ISessionScreens
+    internal sealed class PanelScreens : ISessionScreens
     {
         public string Text(string key) => Localization.instance.GetValue(key);
 
@@ -117,12 +114,13 @@ public static class SessionSeams
 
         public void ReleaseAllPanels() => UIManager.instance.ReleaseAllPanels();
 
-        public void RefreshPlayerLevel(int lv) { }
+        public void RefreshPlayerLevel(int lv) =>
+            UIManager.instance.GetPanel<Hud.PnlMainLogic>(UIPanelID.Main)?.SetPlayerLv();
 
         public void ShowVipLevelUp(int oldLv, int lv) => Log.Info($"screen: VIP level {oldLv} -> {lv}");
     }
 
-    private sealed class LoggedNeighbours : ISessionNeighbours
+    internal sealed class LoggedNeighbours : ISessionNeighbours
     {
         public void StopAllGuides() { }
 

@@ -622,7 +622,7 @@ public sealed partial class SocketClient
     private void Track(string loginEvent)
     {
         if (_netCenter is { } owner)
-            owner.ThreadInteraction(() => NetPlatform.TrackLoginEvent(loginEvent));
+            owner.ThreadInteraction(() => ClientServices.current.trackLoginEvent(loginEvent));
     }
 
     /// <summary>A verdict as a log may show it: short, and only printable characters.</summary>

@@ -32,7 +32,7 @@ public sealed class UserProto : ProtoBase
     private static void UpdateLv(user.update_lv message)
     {
         User.SetUserData(UserEnum.kLv, message.lv);
-        SessionSeams.screens.RefreshPlayerLevel(message.lv);
+        ClientServices.current.sessionScreens.RefreshPlayerLevel(message.lv);
     }
 
     /// <summary>Another login took this role: no relink from now on, and a dialog whose button abandons the session.</summary>
@@ -40,7 +40,7 @@ public sealed class UserProto : ProtoBase
     {
         var login = AppContext.instance.dataMgr.GetData<LoginData>();
         login.isKickOut = true;
-        var screens = SessionSeams.screens;
+        var screens = ClientServices.current.sessionScreens;
         screens.ShowSessionDialog(
             screens.Text("repeatLoginTitle"),
             screens.Text("repeatLoginContent"),
@@ -51,20 +51,20 @@ public sealed class UserProto : ProtoBase
     private static void UpdateVipLv(user.update_viplv message)
     {
         User.SetUserData(UserEnum.kVip, message.viplv);
-        SessionSeams.neighbours.VipUpdateLv(message.old_viplv, message.viplv);
+        ClientServices.current.sessionNeighbours.VipUpdateLv(message.old_viplv, message.viplv);
         GFunc.FireEvent(EventDefines.UpdateVipLv);
         GFunc.FireEvent(EventDefines.RedVipBoxReceive);
-        SessionSeams.screens.ShowVipLevelUp(message.old_viplv, message.viplv);
+        ClientServices.current.sessionScreens.ShowVipLevelUp(message.old_viplv, message.viplv);
     }
 
     private static void ResAnnounce(user.res_announce message) =>
-        SessionSeams.neighbours.ResBroadcast(message.announces);
+        ClientServices.current.sessionNeighbours.ResBroadcast(message.announces);
 
     private static void AddOrUpdateAnnounce(user.add_or_update_announce message) =>
-        SessionSeams.neighbours.AddOrUpdateBroadcast(message.announce);
+        ClientServices.current.sessionNeighbours.AddOrUpdateBroadcast(message.announce);
 
     private static void DeleteAnnounce(user.delete_announce message) =>
-        SessionSeams.neighbours.DeleteBroadcast(message.id);
+        ClientServices.current.sessionNeighbours.DeleteBroadcast(message.id);
 
     /// <summary>A pong is answered by one ping; the server never answers a ping, so the two cannot bounce.</summary>
     private static void ResPong(user.res_pong message) => GFunc.AskRPC(new user.req_ping(), SocketType.Normal);

@@ -43,11 +43,11 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     /// <summary>
     /// Loads a text asset of the packages asynchronously and hands over its bytes; a load that fails (which the
-    /// resource loader logs) never answers. Tests load banks of their own through it.
+    /// resource loader logs) never answers. The banks come through the client's services, which tests fill.
     /// </summary>
-    public static Action<string, Action<byte[]>> loadTextAssetAsync { get; set; } = LoadFromPackages;
+    static Action<string, Action<byte[]>> loadTextAssetAsync => ClientServices.current.audioBytes;
 
-    static void LoadFromPackages(string path, Action<byte[]> done) =>
+    internal static void LoadFromPackages(string path, Action<byte[]> done) =>
         AppContext.instance.resLoader.LoadAssetAsync<TextAsset>(
             path,
             asset =>

@@ -33,15 +33,6 @@ public static partial class DeviceProxy
             internal set => _instance = value;
         }
 
-        /// <summary>
-        /// The graphics device's name: the renderer's, once one draws the world; empty before and without one.
-        /// </summary>
-        public static Func<string> graphicsDeviceName { get; set; } =
-            () =>
-                Engine.Core.World.Exists
-                    ? Engine.Rendering.RenderScene.Of(Engine.Core.World.Current).Renderer?.DeviceName ?? ""
-                    : "";
-
         public static int unixTimestamp => instance.GetUnixTimestamp();
 
         public static float batteryLevel => instance.GetBatteryLevel();
@@ -59,7 +50,7 @@ public static partial class DeviceProxy
 
         public virtual ulong GetDiskFreeSize() => ulong.MaxValue;
 
-        public virtual string GetGPUName() => graphicsDeviceName() ?? "";
+        public virtual string GetGPUName() => ClientServices.current.graphicsDeviceName() ?? "";
 
         public virtual int GetInternetType() => NetworkInterface.GetIsNetworkAvailable() ? IT_LAN : IT_NONE;
 

@@ -51,7 +51,7 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
         view.textTitle.Value = L(kTextDetail);
     }
 
-    public static string GameTimeText(int game) => string.Format(CultureInfo.InvariantCulture, L(kTextGameTime), game);
+    public static string GameTimeText(int game) => UIUtil.FormatText(L(kTextGameTime), game);
 
     public override void BindUIEvent()
     {

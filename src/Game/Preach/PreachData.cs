@@ -10,4 +10,7 @@ public sealed class PreachData : DataBase
     public IReadOnlyList<(string Id, int Count)> rewards => _rewards;
 
     public void AddReward(string id, int count) => _rewards.Add((id, count));
+
+    /// <summary>Sermons left today. Pending(preach): none is left.</summary>
+    public int GetPreachCnt() => 0;
 }

@@ -55,8 +55,6 @@ public sealed class AssetPackage
     public static Task<AssetPackage?> OpenAsync(string name, string file, string fileName) =>
         Task.Run(() => Open(name, file, fileName));
 
-    public bool Contains(string assetPath) => !IsClosed && _reader.Contains(assetPath);
-
     /// <summary>The asset of that path if it is of the type (or derives from it), else none.</summary>
     public object? LoadAsset(string assetPath, Type type)
     {

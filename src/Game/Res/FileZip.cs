@@ -60,21 +60,23 @@ public static partial class FileZip
 
     /// <summary>
     /// Unpacks into the folder, yielding the entry count, then the extracted count once a frame, and the count once
-    /// more at the end. A malformed archive or an unwritable target is logged, handed to <paramref name="onError"/>,
-    /// and ends the routine.
+    /// more at the end. A missing or malformed archive or an unwritable target is logged, handed to
+    /// <paramref name="onError"/>, and ends the routine.
     /// </summary>
     public static IEnumerator<object?> UnZip(string targetFolder, string archivePath, Action<string>? onError = null)
     {
-        Directory.CreateDirectory(targetFolder);
-        var reader = new FileStream(archivePath, FileMode.Open, FileAccess.Read);
+        FileStream? reader = null;
         int count;
         try
         {
+            Directory.CreateDirectory(targetFolder);
+            reader = new FileStream(archivePath, FileMode.Open, FileAccess.Read);
             count = ReadCount(reader);
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            reader.Dispose();
+            // A missing archive or a target that cannot be made ends here like a malformed archive.
+            reader?.Dispose();
             Fail(archivePath, e.Message, onError);
             yield break;
         }

@@ -130,8 +130,6 @@ public sealed class WebFetch : IDisposable
         }
     }
 
-    public void Abort() => _cancel.Cancel();
-
     /// <summary>Aborts a running request and waits until it has let go of its file.</summary>
     public void Dispose()
     {

@@ -41,8 +41,8 @@ public abstract class ObjectBase : IReleasable
     /// <summary>Runs once at the end of the next successful load, then is cleared.</summary>
     public Action? templateLoaded;
 
-    /// <summary>Where objects spawn their templates and load their assets; tests put their own here.</summary>
-    public static IObjectLoader loader { get; set; } = new ResLoaderObjects();
+    /// <summary>Where objects spawn their templates and load their assets: the client's services'.</summary>
+    public static IObjectLoader loader => App.ClientServices.current.objects;
 
     protected ObjectBase(uint id, bool isUI)
     {

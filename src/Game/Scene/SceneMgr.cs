@@ -27,11 +27,9 @@ public sealed class SceneMgr : Component
     /// <summary>Game seconds the clean-up between two levels waits before it collects memory.</summary>
     public const float kCleanWait = 0.06f;
 
-    /// <summary>Where scene packages and levels come from; tests put their own here.</summary>
-    public static ISceneLevels levels { get; set; } = new PackageLevels();
+    static ISceneLevels levels => App.ClientServices.current.sceneLevels;
 
-    /// <summary>The loading panel and the interface layer of scene panels; tests put their own here.</summary>
-    public static ISceneSwitchScreen screen { get; set; } = new LoadingPanelScreen();
+    static ISceneSwitchScreen screen => App.ClientServices.current.sceneScreen;
 
     SceneBase? _loadingScene;
     LevelLoad? _loadOperation;

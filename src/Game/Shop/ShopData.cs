@@ -34,6 +34,9 @@ public sealed class ShopData : DataBase
         lvFund = msg;
         AppContext.instance.dataMgr.GetData<UserData>().haveFund = msg.has_buy;
     }
+
+    /// <summary>Server seconds of the last visit to the general store, which the shop records when it opens.</summary>
+    public int lastOpenGroceryShopTime => 0; // Pending(shop): never visited
 }
 
 /// <summary>The time package panel's flags and the recharge pages the player can buy.</summary>
@@ -50,13 +53,17 @@ public sealed class TimePackageData : DataBase
 
     public Dictionary<string, int> GetRechargePageInfo() => rechargePageInfo;
 
+    /// <summary>An offer announced as new joins the new pages once.</summary>
     public void AddNewRechargePage(string id)
     {
+        if (_newRechargePages.Contains(id))
+            return;
         _newRechargePages.Add(id);
         GFunc.FireEvent(EventDefines.RedFixedPack);
     }
 
-    public void RemoveNewRechargePage(string id)
+    /// <summary>The page of an offer has been looked at.</summary>
+    public void DeleteNewRechargePage(string id)
     {
         if (_newRechargePages.Remove(id))
             GFunc.FireEvent(EventDefines.RedFixedPack);

@@ -40,6 +40,17 @@ public sealed class FriendData : DataBase
     /// <summary>The player's friends by player id.</summary>
     public Dictionary<int, int> friendId { get; } = [];
 
+    // Pending(friend): the practice fight's opponent and team; until then a friend brings nobody.
+    public int pkFriendId => 0;
+
+    public int friendPow => 0;
+
+    public List<int> cfgId => [];
+
+    public List<int> star => [];
+
+    public List<int> grade => [];
+
     public int GetMaxFriendNum() =>
         Convert.ToInt32(
             App.AppContext.instance.configMgr.LoadConfig(kInfoFriendOther)?.Item(1, "maxFriend"),

@@ -6,8 +6,9 @@ using AppContext = Dustwell.Game.App.AppContext;
 namespace Dustwell.Game.Town;
 
 /// <summary>
-/// The scene side of what the session asks around it: entering and leaving the town through the scene manager. The
-/// tutorial, audio, VIP boxes and broadcasts have no feature behind them yet and do nothing.
+/// The scene side of what the session asks around it: entering and leaving the town through the scene manager, the
+/// tutorial's opening, and the audio, which starts at the first completed login. The VIP boxes and broadcasts have no
+/// feature behind them yet and do nothing.
 /// </summary>
 public sealed class TownSessionNeighbours : ISessionNeighbours
 {
@@ -27,7 +28,7 @@ public sealed class TownSessionNeighbours : ISessionNeighbours
 
     public bool IsTownLoaded => AppContext.instance.sceneMgr.curScene is MainScene { isLoaded: true };
 
-    public void InitAudio() { }
+    public void InitAudio() => Platform.AudioManager.instance.Init();
 
     public void VipUpdateLv(int oldLv, int lv) { } // Pending(vip)
 

@@ -27,9 +27,6 @@ public static class BuiltinTemplates
     public const string kStartBG = "PnlStartBG";
     public const string kNetConnecting = "PnlNetConnecting";
 
-    /// <summary>Where built-in templates come from; tests put their own here.</summary>
-    public static IBuiltinTemplates source { get; set; } = new PackagedBuiltinTemplates();
-
     /// <summary>The engine's name for an instance of a template.</summary>
     public static string InstanceName(string templateName) => templateName + "(Clone)";
 }

@@ -10,6 +10,9 @@ public abstract class PendingPanel : UIBase
 {
     public const string kUnavailable = "scene_feature_unavailable";
 
+    /// <summary>The one prompt that says a feature is not in this version, for callers that open no panel.</summary>
+    public static void PromptUnavailable() => UIUtil.NewPromptMsg(Localization.instance.GetValue(kUnavailable));
+
     public override UIBase Init(Action<Node>? onLoaded)
     {
         uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
@@ -29,7 +32,7 @@ public abstract class PendingPanel : UIBase
     void Announce()
     {
         Log.Info($"{GetType().Name}: not in this version");
-        UIUtil.NewPromptMsg(Localization.instance.GetValue(kUnavailable));
+        PromptUnavailable();
         UIManager.instance.ClosePanel(uiID);
     }
 }

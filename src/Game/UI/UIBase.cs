@@ -101,7 +101,7 @@ public abstract class UIBase : ObjectBase
             return;
         templatePath = name;
         _onLoaded = onLoaded;
-        LoadNow(() => BuiltinTemplates.source.Spawn(name));
+        LoadNow(() => ClientServices.current.builtinTemplates.Spawn(name));
     }
 
     protected override void OnLoaded(Node instance)

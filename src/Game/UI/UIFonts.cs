@@ -31,7 +31,7 @@ public static class UIFonts
     /// <summary>Makes the built-in set's font the default of every text; a built-in set without it is an error.</summary>
     public static void UseBuiltinDefault()
     {
-        if (BuiltinTemplates.source is not PackagedBuiltinTemplates builtin)
+        if (App.ClientServices.current.builtinTemplates is not PackagedBuiltinTemplates builtin)
             return;
         if (builtin.GetFont(kDefaultFont) is { } font)
             Font.Default = font;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dustwell.Engine.Core;
+using Dustwell.Game.Activity;
 using Dustwell.Game.App;
 using Dustwell.Game.Arena;
 using Dustwell.Game.Battle;
@@ -98,7 +99,7 @@ public sealed partial class BigMapMgr
             {
                 ShowNewBuildingEffect();
                 ShowGuajiUpTips();
-                CommentStandIn.OpenComment();
+                AppContext.instance.dataMgr.GetData<CommentData>().OpenComment();
             }
         );
     }
@@ -382,30 +383,31 @@ public sealed partial class BigMapMgr
         switch (BigMapData.GetBaseId(id))
         {
             case BigMapEnum.kAdventure:
+                // Pending(expedition): adventure.req_depth_torch, whose reply opens the map; its server does not answer yet.
                 AppContext.instance.dataMgr.GetData<AdventureData>().reqEnterScene = true;
-                InstanceRequestStandIn.Ask(new adventure.req_depth_torch(), prompt: false);
                 Timers.RemoveTimer(ref _openAdvLogTimer);
                 _openAdvLogTimer = Timers.SetTimeOut(
                     kTimerDelay,
                     () =>
                     {
                         _openAdvLogTimer = 0;
-                        UIManager.instance.ShowPanel<AdventurePanelStandIn>(UIPanelID.Adventure);
+                        UIManager.instance.ShowPanel<PnlAdventureLogic>(UIPanelID.Adventure);
                     }
                 );
                 break;
             case BigMapEnum.kArena:
-                UIManager.instance.ShowPanel<ArenaPanelStandIn>(UIPanelID.Arena);
+                UIManager.instance.ShowPanel<PnlArenaLogic>(UIPanelID.Arena);
                 break;
             case BigMapEnum.kEscort:
-                InstanceRequestStandIn.Ask(new escort.req_escort_info(), prompt: true);
+                // Pending(escort): escort.req_escort_info; until its server answers, the escort opens later.
+                PendingPanel.PromptUnavailable();
                 break;
             case BigMapEnum.kExpedition:
                 var expedition = AppContext.instance.dataMgr.GetData<ExpeditionData>();
                 if (expedition.isOpen && TimeMgr.instance.GetServerTime() < expedition.endTime)
                     AppContext.instance.sceneMgr.EnterScene(SceneType.Expedition);
                 else
-                    InstanceRequestStandIn.Ask(new expedition.req_expedition(), prompt: true);
+                    PendingPanel.PromptUnavailable(); // Pending(expedition): expedition.req_expedition
                 break;
         }
     }
@@ -569,7 +571,7 @@ public sealed partial class BigMapMgr
         {
             ShowNewBuildingEffect();
             ShowGuajiUpTips();
-            CommentStandIn.OpenComment();
+            AppContext.instance.dataMgr.GetData<CommentData>().OpenComment();
             return;
         }
         Timers.RemoveTimer(ref _unlockEffectTimer);

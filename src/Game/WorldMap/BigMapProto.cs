@@ -38,15 +38,8 @@ public sealed class BigMapProto : ProtoBase
 
     public static void ReqMapInfo() => GFunc.AskRPC(new big_map.req_map_info(), SocketType.Normal);
 
-    /// <summary>Tells the server which scene the player is in: 2 the world map, 1 the town.</summary>
-    public static void ReqChangeScene(int scene) =>
-        GFunc.AskRPC(new big_map.req_change_scene { scene = scene }, SocketType.Normal);
-
     public static void ReqSavePosition(int id) =>
         GFunc.AskRPC(new big_map.req_save_position { id = id }, SocketType.Normal);
-
-    public static void ReqRelatedDetailInfo(int positionId) =>
-        GFunc.AskRPC(new big_map.req_related_detail_info { position_id = positionId }, SocketType.Normal);
 }
 
 /// <summary>The round messages: a pass raises the progress; the pass log goes to an open mission diary; the ranking percentage is kept.</summary>

@@ -314,9 +314,11 @@ public sealed class BigMapScene : SceneBase
         var links = AppContext.instance.configMgr.LoadConfig(kChapterLinkTable);
         foreach (var text in chapters)
         {
-            if (links?.Item(text, "neighbor") is not string[] neighbours)
+            if (
+                links?.Item(text, "neighbor") is not string[] neighbours
+                || !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var c)
+            )
                 continue;
-            int c = int.Parse(text, CultureInfo.InvariantCulture);
             foreach (var n in neighbours)
             {
                 if (chapters.Contains(n) || !int.TryParse(n, CultureInfo.InvariantCulture, out var nb))

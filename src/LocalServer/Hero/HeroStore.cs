@@ -253,12 +253,6 @@ static class HeroStore
             ("$hid", hid)
         );
 
-    /// <summary>The player's strongest heroes as the client last reported them, strongest first.</summary>
-    public static List<int> Top(Db db, int uid) =>
-        db.Scalar<string>("SELECT ids FROM role_hero_top WHERE uid = $uid", ("$uid", uid)) is { Length: > 0 } ids
-            ? [.. ids.Split(',').Select(id => int.Parse(id, System.Globalization.CultureInfo.InvariantCulture))]
-            : [];
-
     public static void SetTop(Db db, int uid, IEnumerable<int> ids) =>
         db.Execute(
             "INSERT INTO role_hero_top (uid, ids) VALUES ($uid, $ids) ON CONFLICT (uid) DO UPDATE SET ids = excluded.ids",

@@ -48,10 +48,6 @@ public sealed class RecordingStore : IServerFeature
         return fid;
     }
 
-    public static byte[]? Load(Db db, string fid) =>
-        db.Query("SELECT data FROM recordings WHERE fid = $fid", r => (byte[])r.GetValue(0), ("$fid", fid))
-            .FirstOrDefault();
-
     /// <summary>The recording of a fight id while it is still served: none when unknown, gone or past its week.</summary>
     public static byte[]? Serve(WorldTransaction tx, string fid)
     {

@@ -101,6 +101,10 @@ static class ContentBuilder
         var assets = new AssetList { Platform = options.Platform };
         foreach (var entry in project.Catalogue.Entries.OrderBy(e => e.Path.ToLowerInvariant(), StringComparer.Ordinal))
             assets.Add(entry.Path, entry.Package);
+        // Assets made by the build from several sources, such as the audio banks, are looked up like any other.
+        foreach (var made in project.Generated.OrderBy(g => g.AssetPath.ToLowerInvariant(), StringComparer.Ordinal))
+            if (!assets.Files.ContainsKey(made.AssetPath.ToLowerInvariant()))
+                assets.Add(made.AssetPath, made.Package);
 
         return new StoreResult
         {

@@ -5,6 +5,7 @@ using Dustwell.Content.Packages;
 using Dustwell.Engine.Audio;
 using Dustwell.Engine.Templates;
 using Dustwell.Pipeline.Art;
+using Dustwell.Pipeline.Generate;
 using Dustwell.Pipeline.Models;
 using Dustwell.Pipeline.Tables;
 using Dustwell.Pipeline.Templates;
@@ -51,10 +52,23 @@ sealed partial class ContentProject
     /// Reads and checks the content folder. Templates are checked against <paramref name="registry"/>, by default the
     /// engine's component registry; the game passes one that also knows its own components.
     /// </summary>
-    public static ContentProject Load(string contentRoot, ComponentRegistry? registry = null)
+    /// <remarks>
+    /// The generators run first (when their sources changed) and write into <paramref name="generatedRoot"/>, by
+    /// default build/generated beside the content folder; its files are read as if they were sources of content/.
+    /// </remarks>
+    public static ContentProject Load(
+        string contentRoot,
+        ComponentRegistry? registry = null,
+        string? generatedRoot = null
+    )
     {
         contentRoot = Path.GetFullPath(contentRoot);
         var errors = new List<ContentError>();
+        var generated = GeneratedContent.Update(
+            contentRoot,
+            Path.GetFullPath(generatedRoot ?? GeneratedContent.DefaultRoot(contentRoot)),
+            errors
+        );
         var displayBase = Path.GetDirectoryName(contentRoot.TrimEnd(Path.DirectorySeparatorChar)) ?? contentRoot;
         static string SubFolder(string root, string file)
         {
@@ -74,7 +88,7 @@ sealed partial class ContentProject
         var templateFiles = new List<TemplateSource>();
         var viewFiles = new List<(string Feature, SourceFile File)>();
         var plain = new List<PlainAsset>();
-        var generated = new List<GeneratedAsset>();
+        var made = new List<GeneratedAsset>();
         var modelFiles = new List<(string Feature, SourceFile File)>();
         var paletteFiles = new List<SourceFile>();
         var builtin = new List<PlainAsset>();
@@ -86,7 +100,12 @@ sealed partial class ContentProject
                     new ContentError(Source(file).Display, 0, "unexpected file; sources live in feature folders")
                 );
 
-        foreach (var featureDir in Sorted(Directory.EnumerateDirectories(contentRoot)))
+        var featureDirs = Sorted(Directory.EnumerateDirectories(contentRoot))
+            .Select(d => (Dir: d, Made: false))
+            .ToList();
+        if (generated != null && Directory.Exists(generated))
+            featureDirs.AddRange(Sorted(Directory.EnumerateDirectories(generated)).Select(d => (Dir: d, Made: true)));
+        foreach (var (featureDir, isMade) in featureDirs)
         {
             var feature = Path.GetFileName(featureDir);
             if (Ignored(featureDir))
@@ -98,7 +117,8 @@ sealed partial class ContentProject
                 );
                 continue;
             }
-            features.Add(feature);
+            if (!features.Contains(feature))
+                features.Add(feature);
             foreach (var file in Sorted(Directory.EnumerateFiles(featureDir)))
                 if (Path.GetFileName(file) == "text.tsv")
                     textFiles.Add(Source(file));
@@ -112,8 +132,16 @@ sealed partial class ContentProject
                 var folder = Path.GetFileName(dir);
                 if (Ignored(dir))
                     continue;
+                if (
+                    isMade
+                    && folder == "sounds"
+                    && File.Exists(Path.Combine(contentRoot, feature, folder, AudioSettings.kFileName))
+                )
+                    continue; // packed with the sound sources they join
                 switch (folder)
                 {
+                    case GeneratedContent.kSourceFolder when !isMade:
+                        break; // the generators' sources, read by them and never packed
                     case "tables":
                         foreach (var file in FilesOf(dir, Source, errors, ".tsv"))
                             tableFiles.Add((feature, file));
@@ -188,7 +216,13 @@ sealed partial class ContentProject
                         }
                         if (folder == "sounds" && File.Exists(Path.Combine(dir, AudioSettings.kFileName)))
                         {
-                            PackAudio(dir, Source, generated, errors);
+                            PackAudio(
+                                dir,
+                                generated == null ? null : Path.Combine(generated, feature, folder),
+                                Source,
+                                made,
+                                errors
+                            );
                             break;
                         }
                         if (folder == "trees")
@@ -243,7 +277,7 @@ sealed partial class ContentProject
             catalogue.Add(model.AssetPath, model.Package, file, errors);
         }
         foreach (var model in models)
-            generated.Add(new GeneratedAsset(model.Source.AssetPath, model.Source.Package, model.Bytes));
+            made.Add(new GeneratedAsset(model.Source.AssetPath, model.Source.Package, model.Bytes));
 
         var templateSources = new Dictionary<string, TemplateSource>(StringComparer.Ordinal);
         foreach (var template in templateFiles)
@@ -297,7 +331,7 @@ sealed partial class ContentProject
             Art = art,
             Templates = templates,
             Plain = plain,
-            Generated = generated,
+            Generated = made,
             Models = models,
             Builtin = builtin,
             Catalogue = catalogue,
@@ -336,6 +370,7 @@ sealed partial class ContentProject
 
     static void PackAudio(
         string dir,
+        string? moreSounds,
         Func<string, SourceFile> source,
         List<GeneratedAsset> generated,
         List<ContentError> errors
@@ -343,7 +378,7 @@ sealed partial class ContentProject
     {
         try
         {
-            foreach (var bank in AudioPacker.Pack(dir).Banks)
+            foreach (var bank in AudioPacker.Pack(dir, moreSounds).Banks)
                 generated.Add(new GeneratedAsset(Naming.AudioAsset(bank.FileName), Naming.kAudioPackage, bank.Bytes));
         }
         catch (AudioSourceException e)

@@ -39,8 +39,6 @@ public sealed class ByteBuffer : IDisposable
     public void WriteByte(byte value) =>
         (_writer ?? throw new InvalidOperationException("not a writing buffer")).Write(value);
 
-    public byte ReadByte() => (_reader ?? throw new InvalidOperationException("not a reading buffer")).ReadByte();
-
     /// <summary>A copy of the whole content, after flushing the writer.</summary>
     public byte[] ToBytes()
     {

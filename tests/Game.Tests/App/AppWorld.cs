@@ -4,11 +4,11 @@ using Dustwell.Engine.Platform;
 using Dustwell.Game.App;
 using AppContext = Dustwell.Game.App.AppContext;
 
-// The client keeps process-wide state (the world, the singletons), so no two tests of this assembly run at once.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Dustwell.Game.Tests.App;
 
+// The client keeps process-wide state (the world, the singletons, the log's listeners), so a test that runs any of it
+// is in one of the collections that run alone ("App", "UI", "Net", "Widgets"); the tests of plain rules and content,
+// and the resource loader's on worlds of their own ("World"), run side by side before them.
 [CollectionDefinition("App", DisableParallelization = true)]
 public sealed class AppCollection;
 
@@ -150,7 +150,7 @@ public sealed class AppWorld : IDisposable
     /// <summary>Makes the configuration manager with these tables loaded, as start-up step 5 does.</summary>
     public ConfigDataManager LoadTables(params ExcelConfigData[] tables)
     {
-        ConfigDataManager.tableSource = new Tables(tables);
+        ClientServices.current.tables = new Tables(tables);
         var routine = Routine.Start(Context.configMgr.LoadAllData());
         Assert.True(routine.IsDone);
         return Context.configMgr;
@@ -179,8 +179,6 @@ public sealed class AppWorld : IDisposable
     {
         SingletonResets.ResetAll();
         AppContext.launch = new AppLaunch();
-        ConfigDataManager.tableSource = new BundleTableSource();
-        FeatureSwitchData.progress = new FeatureSwitchData.DataProgress();
         Directory.Delete(Folder, recursive: true);
     }
 }

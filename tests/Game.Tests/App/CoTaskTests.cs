@@ -108,6 +108,35 @@ public sealed class CoTaskTests : IDisposable
     }
 
     [Fact]
+    public void AStopOrAPauseReachesTheNestedStepTheRoutineIsIn()
+    {
+        IEnumerator<object?> Outer()
+        {
+            _steps.Add("outer");
+            yield return Steps(4);
+            _steps.Add("outer after nested");
+        }
+        var stopped = new CoTask(Outer(), act: _ends.Add);
+        Assert.Equal(["outer", "step0"], _steps);
+        stopped.Stop();
+        _app.Frame();
+        _app.Frame();
+        _app.Frame();
+        Assert.Equal(["outer", "step0"], _steps);
+        Assert.Equal([false], _ends);
+
+        _steps.Clear();
+        var paused = new CoTask(Outer());
+        paused.Pause();
+        _app.Frame();
+        _app.Frame();
+        Assert.Equal(["outer", "step0"], _steps);
+        paused.Resume();
+        _app.Frame();
+        Assert.Equal(["outer", "step0", "step1"], _steps);
+    }
+
+    [Fact]
     public void StopTasksStopsOnlyThatKind()
     {
         var fight = new CoTask(Steps(10), ext: "fight", taskType: CotaskType.Fight, act: _ends.Add);

@@ -32,7 +32,7 @@ public sealed class FeatureSwitchTests : IDisposable
 
     public FeatureSwitchTests()
     {
-        FeatureSwitchData.progress = _progress;
+        ClientServices.current.progress = _progress;
         _app.Context.AddManager<Dustwell.Game.Res.ResLoader>();
         _app.LoadTables(
             AppWorld.Table(

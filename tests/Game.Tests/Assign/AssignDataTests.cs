@@ -40,7 +40,7 @@ public sealed class AssignDataTests : IDisposable
             ("BuildingInfo", ["id\tnameKey", "int\tstr", "103\tb103", "110\tb110", "111\tb111"]),
             ("Eventlib", ["id\teff", "int\tint", "1\t1", "2\t2", "3\t3"])
         );
-        AssignData.askRpc = _sent.Add;
+        ClientServices.current.send = (message, _) => _sent.Add(message);
         AppContext.instance.AddManager<Game.Scene.SceneMgr>();
         var town = Data<BuildingData>();
         town.AddBuildingInfo(new build.brief_info { id = 20, type = 103 });
@@ -64,7 +64,6 @@ public sealed class AssignDataTests : IDisposable
 
     public void Dispose()
     {
-        AssignData.askRpc = m => GFunc.AskRPC(m);
         _w.Dispose();
     }
 

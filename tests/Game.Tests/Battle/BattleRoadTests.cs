@@ -20,14 +20,13 @@ namespace Dustwell.Game.Tests.Battle;
 [Collection("UI")]
 public sealed class BattleRoadTests : IDisposable
 {
-    readonly ISceneLevels _oldLevels = SceneMgr.levels;
     readonly UIWorld _w = new(initUI: false);
     readonly SceneMgr _scenes;
     readonly List<(FightArgs Args, double At)> _finished = [];
 
     public BattleRoadTests()
     {
-        SceneMgr.levels = new BareLevels();
+        ClientServices.current.sceneLevels = new BareLevels();
         _w.WriteBaseLang(
             "en",
             """
@@ -72,7 +71,6 @@ public sealed class BattleRoadTests : IDisposable
 
     public void Dispose()
     {
-        SceneMgr.levels = _oldLevels;
         _w.Dispose();
     }
 

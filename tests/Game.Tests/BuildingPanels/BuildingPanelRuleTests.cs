@@ -6,6 +6,7 @@ using Xunit;
 namespace Dustwell.Game.Tests.BuildingPanels;
 
 /// <summary>The building panels' rules that stand on their own: orders, sums, texts and requests.</summary>
+[Collection("UI")]
 public sealed class BuildingPanelRuleTests
 {
     [Fact]

@@ -46,6 +46,7 @@ public sealed class BuildingPanelStateTests : IDisposable
                 "BuildingInfo",
                 ["id\tnameKey\tbubbleTime", "int\tstr\tint", "102\tn102\t60", "103\tn103\t60", "105\tn105\t60"]
             ),
+            ("Equip", ["id\ticon\tstar", "str\tstr\tint", "EQ1\teq1\t3", "EQ2\teq2\t0"]),
             (
                 "BuildingUpgrade",
                 [
@@ -89,6 +90,8 @@ public sealed class BuildingPanelStateTests : IDisposable
         _w.Frames(2);
         return bubble;
     }
+
+    static void Txt(Node parent, string name) => UINode.Create(name, parent).AddComponent<Text>();
 
     static task.task_info Task(int leftTime) => new() { left_time = leftTime };
 
@@ -171,6 +174,44 @@ public sealed class BuildingPanelStateTests : IDisposable
             2,
             _w.Loader.Loads.Where(l => l.Key.Contains("Effects", StringComparison.Ordinal)).Sum(l => l.Value)
         );
+    }
+
+    [Fact]
+    public void A_reward_cell_draws_its_items_stars_and_a_reused_cell_drops_an_older_rewards()
+    {
+        _w.Loader.Register(
+            "Assets/Res/Effects/BuildingPanels/ui_resource/gold_resource_01",
+            () => UINode.Create("gold")
+        );
+        Build(1, 102);
+        var smithy = Bubble(1);
+        var list = smithy.mod!.Find("negoRewardList")!;
+        var stars = UINode.Create("starList", UINode.Create("imageIcon", UINode.Create("cell1", list)));
+        UINode.Create("star", stars).AddComponent<Image>();
+        Txt(list.Find("cell1")!, "txtCnt");
+
+        smithy.SetReward([new build.res_collect.item { type = "EQ1", cnt = 1 }], 60);
+        _w.Frames(3);
+        Assert.True(stars.ActiveSelf);
+        Assert.Equal(3, stars.ChildCount);
+        _w.Run(3.5);
+
+        smithy.SetReward([new build.res_collect.item { type = "EQ2", cnt = 1 }], 60);
+        _w.Frames(3);
+        Assert.False(stars.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_type_without_an_effect_of_its_own_keeps_the_bubbles_previous_choice()
+    {
+        Build(1, 102);
+        var bubble = Bubble(1);
+        bubble.SetReward([], 60);
+        var gold = bubble.rewardEffectPath;
+        Assert.EndsWith("gold_resource_01", gold, StringComparison.Ordinal);
+        Town.GetBuildingInfoById(1)!.type = 103;
+        bubble.SetReward([], 60);
+        Assert.Equal(gold, bubble.rewardEffectPath);
     }
 
     [Fact]

@@ -52,6 +52,7 @@ public sealed class BattleResultTests : IDisposable
                     "10201\t102\t1\t0\tb10201",
                 ]
             ),
+            ("FightFailureJumpInfo", ["id\tjumpParam", "int\tdict", "1\t{'3':'103'}", "2\t{'9':'Hero'}"]),
             (
                 "BuildingInfo",
                 [
@@ -254,6 +255,32 @@ public sealed class BattleResultTests : IDisposable
         Assert.False(Fight.inFight);
         Assert.Equal(Dustwell.Game.Scene.SceneType.Main, scenes.GetCurScene()?.sceneType);
         Assert.Equal(Dustwell.Game.Scene.SceneType.LandStandFight, scenes.GetLastScene());
+    }
+
+    [Fact]
+    public void A_suggestion_whose_jump_is_refused_leaves_the_panel_and_the_battle_as_they_were()
+    {
+        AppContext.instance.AddManager<Dustwell.Game.Scene.SceneMgr>();
+        Fight._modName = FightData.kRoundFight;
+        var inFight = typeof(FightData).GetField(
+            "_inFight",
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance
+        )!;
+        inFight.SetValue(Fight, true);
+        var panel = _w.UI.ShowPanel<PnlBattleResultLogic>(UIPanelID.BattleResult)!;
+        panel.SetData(false);
+        _w.Frames(2);
+        void Tap(string path) => panel.mod!.Find(path)!.GetComponent<UIEventHandler>()!.onClick!();
+
+        // Row 1 leads to a building the player lacks: refused, so the statistics still read this battle.
+        Tap("negoJump/btnEquipUp");
+        Assert.True(Fight.inFight);
+        Assert.True(panel.isShow);
+
+        // Row 2 is taken: the battle is over.
+        Tap("negoJump/btnHeroUp");
+        Assert.False(Fight.inFight);
+        Game.Jump.JumpMgr.instance.Jump(null);
     }
 
     [Fact]

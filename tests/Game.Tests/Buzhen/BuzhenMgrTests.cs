@@ -47,7 +47,7 @@ public sealed class BuzhenMgrTests : IDisposable
     public BuzhenMgrTests()
     {
         // The panels come as shipped; the roster's cells are not needed here and never arrive.
-        WidgetLoader.current = new NoCells();
+        ClientServices.current.widgets = new NoCells();
         for (int id = 1; id <= 7; id++)
             _heroes.dicBaseInfo[id] = new hero.baseInfo
             {
@@ -60,11 +60,8 @@ public sealed class BuzhenMgrTests : IDisposable
 
     public void Dispose()
     {
-        WidgetLoader.current = _oldWidgets;
         _w.Dispose();
     }
-
-    readonly IWidgetLoader _oldWidgets = WidgetLoader.current;
 
     sealed class NoCells : IWidgetLoader
     {

@@ -40,12 +40,11 @@ public sealed class GuideDataTests : IDisposable
             ("main_mission", ["id\tguide", "int\tstr_list", "50\t21,22"])
         );
         AppContext.instance.AddManager<Game.Scene.SceneMgr>();
-        GuideData.askRpc = _sent.Add;
+        ClientServices.current.send = (message, _) => _sent.Add(message);
     }
 
     public void Dispose()
     {
-        GuideData.askRpc = m => GFunc.AskRPC(m);
         _w.Dispose();
     }
 

@@ -45,7 +45,7 @@ public sealed class HeroDataTests : IDisposable
                 "6\t3\t70\t-1,5,1;\t",
                 "7\t3\t80\t0,6,2\t{'4':'2'}"
             ),
-            AppWorld.Table("UpstarMaterial", "id\tconsume_hero_6", "int\tstr", "1101\t1301,4,1"),
+            AppWorld.Table("UpstarMaterial", "id\tconsume_hero_6", "int\tstr", "1101\t1301,4,1", "1102\t1301,4"),
             AppWorld.Table(
                 "HeroUpgrade",
                 "id\tconsume",
@@ -142,6 +142,37 @@ public sealed class HeroDataTests : IDisposable
         var seven = Heroes.GetUpStarNeedHero(1101, 7);
         Assert.Equal([(0, 0, true, 6, 2)], seven.Select(n => (n.cfgId, n.camp, n.isCamp, n.star, n.num)));
         Assert.All(six.Concat(seven), n => Assert.Empty(n.listSelected));
+    }
+
+    [Fact]
+    public void A_malformed_material_cell_is_skipped_with_one_logged_error_and_the_others_still_count()
+    {
+        var errors = new List<string>();
+        void OnLog(Engine.Core.LogEntry e)
+        {
+            if (e.Level == Engine.Core.LogLevel.Error)
+                errors.Add(e.Text);
+        }
+        Engine.Core.Log.Written += OnLog;
+        try
+        {
+            var six = Heroes.GetUpStarNeedHero(1102, 6);
+            Heroes.GetUpStarNeedHero(1102, 6);
+            Assert.Equal([(1102, false, 5, 1), (0, true, 5, 1)], six.Select(n => (n.cfgId, n.isCamp, n.star, n.num)));
+            Assert.Contains("consume_hero_6", Assert.Single(errors), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Engine.Core.Log.Written -= OnLog;
+        }
+    }
+
+    [Fact]
+    public void An_attribute_format_with_a_stray_brace_is_shown_unfilled_instead_of_throwing()
+    {
+        var texts = """<language><text key="attributeFormat">{0}: {1} {</text></language>""";
+        Localization.instance.Merge(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(texts)), "test");
+        Assert.Equal(["{0}: {1} {"], Heroes.GetAttrDesc(["hp:100"], null));
     }
 
     [Fact]

@@ -31,7 +31,7 @@ sealed class HeroSession : IDisposable
     public HeroSession()
     {
         Net = new NetHarness(new StandIn(contentFolder: TownTables.ContentFolder));
-        ConfigDataManager.tableSource = new Source(Shipped());
+        ClientServices.current.tables = new Source(Shipped());
         Assert.True(Routine.Start(AppContext.instance.configMgr.LoadAllData()).IsDone);
         GFunc.AddEvtListener(EventDefines.CurrencyChanged, a => Changes.Add(((CurrencyChangedEventArgs)a!).type ?? ""));
         Net.Login();
@@ -329,5 +329,42 @@ public sealed class HeroProtoTests : IDisposable
             [(1, "nt01", 2), (2, "nt02", 1)],
             Heroes.GetNature(mae.id, false)!.list.Select(n => (n.idx, n.skillid, n.lv))
         );
+
+        // A translated prompt with a stray brace is shown as written; the handler does not throw on it (this session
+        // has no interface to show prompts on, so only a format error is looked for).
+        var texts =
+            """<language><text key="natureStudySuccess">Learned {0} {</text><text key="natureUpSuccess">{name} raised</text></language>""";
+        Game.UI.Localization.instance.Merge(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(texts)), "test");
+        var errors = new List<string>();
+        void OnLog(LogEntry e)
+        {
+            if (e.Level >= LogLevel.Error)
+                errors.Add(e.Text);
+        }
+        Log.Written += OnLog;
+        _s.Receive(
+            new hero.res_new_nature
+            {
+                id = mae.id,
+                skillid = "nt03",
+                idx = 3,
+                lv = 1,
+            }
+        );
+        _s.Receive(
+            new hero.res_new_nature
+            {
+                id = mae.id,
+                skillid = "nt03",
+                idx = 3,
+                lv = 2,
+            }
+        );
+        Assert.Equal(
+            [(1, "nt01", 2), (2, "nt02", 1), (3, "nt03", 2)],
+            Heroes.GetNature(mae.id, false)!.list.Select(n => (n.idx, n.skillid, n.lv))
+        );
+        Log.Written -= OnLog;
+        Assert.DoesNotContain(errors, e => e.Contains(nameof(FormatException), StringComparison.Ordinal));
     }
 }

@@ -1,3 +1,4 @@
+using Dustwell.Game.App;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.UI;
@@ -18,8 +19,8 @@ sealed class HudWorld : IDisposable
 
     public HudWorld()
     {
-        ObjectBase.loader = new WithPlainDots(_content);
-        BuiltinTemplates.source = _builtins;
+        ClientServices.current.objects = new WithPlainDots(_content);
+        ClientServices.current.builtinTemplates = _builtins;
         AppContext.launch = new Game.App.AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = W.Folder };
         W.Text.LoadBaseLang("en");
         W.LoadTables(

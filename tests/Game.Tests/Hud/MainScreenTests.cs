@@ -136,6 +136,27 @@ public sealed class MainScreenTests : IDisposable
         Assert.Equal("7", main.mainView!.textVipLv!.Value);
         Assert.Equal("0", main.mainView.textPower!.Value);
     }
+
+    [Fact]
+    public void APlayerLevelPushRedrawsTheLevelTextFromTheTownHall()
+    {
+        var buildings = AppContext.instance.dataMgr.GetData<Dustwell.Game.Town.Buildings.BuildingData>();
+        buildings.AddBuildingInfo(
+            new Dustwell.Protocol.Messages.build.brief_info
+            {
+                id = 1,
+                type = (int)Dustwell.Game.Town.Buildings.BuildingType.CityHouse,
+                lv = 3,
+            }
+        );
+        ClientServices.current.sessionScreens.RefreshPlayerLevel(3); // before the main panel exists: nothing to redraw
+        var main = _h.OpenMain();
+        Assert.Equal("3", main.mainView!.textLv!.Value);
+        buildings.GetTownInfo()!.lv = 4; // no event tells the panel
+        Assert.Equal("3", main.mainView.textLv.Value);
+        ClientServices.current.sessionScreens.RefreshPlayerLevel(9);
+        Assert.Equal("4", main.mainView.textLv.Value); // the level shown is the town hall's, not the pushed one
+    }
 }
 
 public sealed class ArrowTests

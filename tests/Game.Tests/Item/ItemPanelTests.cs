@@ -30,29 +30,24 @@ public sealed class ItemPanelTests : IDisposable
 
     public ItemPanelTests()
     {
-        ObjectBase.loader = _content;
-        WidgetLoader.current = new BuiltWidgets(_content);
-        BuiltinTemplates.source = _builtins;
+        ClientServices.current.objects = _content;
+        ClientServices.current.widgets = new BuiltWidgets(_content);
+        ClientServices.current.builtinTemplates = _builtins;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
         _w.LoadTables(ShippedItemTables.Lines("item", "equip", "reward", "big_map", "hero", "building"));
         _w.Text.LoadBaseLang("en");
         _w.UI.Init();
         _w.UI.ShowNetConnectingUI(false);
         AppContext.instance.AddManager<SceneMgr>();
-        PnlItemLogic.askRpc = _sent.Add;
-        PnlItemSellLogic.askRpc = _sent.Add;
-        PnlOptionalPackLogic.reqSelect = (id, type) => _selected.Add((id, type));
+        ClientServices.current.send = (message, _) => _sent.Add(message);
+        ClientServices.current.choosePackItem = (id, type) => _selected.Add((id, type));
         Heroes.SetBagCount(50);
     }
 
     public void Dispose()
     {
-        PnlItemLogic.askRpc = m => GFunc.AskRPC(m, SocketType.Normal);
-        PnlItemSellLogic.askRpc = m => GFunc.AskRPC(m, SocketType.Normal);
-        PnlOptionalPackLogic.reqSelect = ItemData.ReqSelect;
         TimeMgr.instance.InitTime(_serverTime);
         _w.UI.ReleaseAllPanels();
-        WidgetLoader.current = WidgetLoader.resLoader;
         _builtins.Dispose();
         _content.Dispose();
         _w.Dispose();

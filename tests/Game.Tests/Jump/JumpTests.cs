@@ -22,8 +22,6 @@ public sealed class JumpTests : IDisposable
 {
     readonly UIWorld _w = new();
     readonly SceneMgr _scenes;
-    readonly Action<SceneType> _oldEnter = JumpMgr.enterScene;
-    readonly Action<string> _oldOpen = JumpMgr.openUrl;
     readonly List<SceneType> _entered = [];
     readonly List<string> _opened = [];
     readonly List<(int Stage, double At)> _stages = [];
@@ -51,8 +49,8 @@ public sealed class JumpTests : IDisposable
         );
         Localization.instance.LoadBaseLang("en");
         _scenes = AppContext.instance.AddManager<SceneMgr>()!;
-        JumpMgr.enterScene = _entered.Add;
-        JumpMgr.openUrl = _opened.Add;
+        ClientServices.current.enterScene = _entered.Add;
+        ClientServices.current.openUrl = _opened.Add;
         GFunc.AddEvtListener(EventDefines.SelectAStage, a => _stages.Add((((BigMapArgs)a!).id, Time.GameTime)));
         GFunc.AddEvtListener(
             EventDefines.BuildingAutoSelect,
@@ -64,8 +62,6 @@ public sealed class JumpTests : IDisposable
     public void Dispose()
     {
         Log.Written -= OnLog;
-        JumpMgr.enterScene = _oldEnter;
-        JumpMgr.openUrl = _oldOpen;
         _w.Dispose();
     }
 
@@ -248,6 +244,35 @@ public sealed class JumpTests : IDisposable
         // A refused route still ends the one before it.
         Assert.False(Jumps.Jump(Route(("3", "104"))));
         Assert.False(Jumps.isJumping);
+    }
+
+    [Fact]
+    public void A_replaced_building_step_selects_nothing_more_and_leaves_the_newer_jumps_listener_alone()
+    {
+        SetScene(new MainScene(0, SceneType.Main, "town"));
+        OwnBuilding(7, 103);
+        Assert.True(Jumps.Jump(Route(("3", "103"))));
+        _w.Run(0.3);
+        Assert.Single(_selects);
+
+        // Replaced in its 0.4 s wait after the first selection: the old step must not go on to its second one.
+        Assert.True(Jumps.Jump(Route(("9", "Hero"))));
+        _w.Run(2);
+        Assert.Single(_selects);
+        Assert.True(Jumps.isJumping);
+    }
+
+    [Fact]
+    public void A_jump_replaced_while_its_finish_waits_for_the_mask_leaves_the_newer_jump_running()
+    {
+        // A panel that cannot show ends the route at once; its finish then waits for the mask to load.
+        Assert.True(Jumps.Jump(Route(("7", ""))));
+        Assert.True(Jumps.isJumping);
+
+        Assert.True(Jumps.Jump(Route(("9", "Hero"))));
+        _w.Run(2);
+        Assert.True(Jumps.isJumping);
+        Assert.False(MaskShown);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class AccountTests
     {
         var w = new LoginWorld();
         w.UI.UI.ShowNetConnectingUI(false);
-        Game.Net.SessionSeams.screens.ShowEnterGame();
+        ClientServices.current.sessionScreens.ShowEnterGame();
         w.RunUntil(() => w.Events.Contains("ConnectSucceed True"), "the login");
         w.RunUntil(() => !LoginWorld.Shown(UIPanelID.EnterGame), "the enter-game panel to close");
         // The login ends in the town's loading screen; the account panels are opened once it has gone.

@@ -38,18 +38,10 @@ public sealed class DirectLoginTests
     {
         using var w = SignedIn();
         var sent = new List<string>();
-        var send = Game.Platform.GmCommands.sendToServer;
-        Game.Platform.GmCommands.sendToServer = sent.Add;
-        try
-        {
-            Game.Platform.GmCommands.Run("client login");
-            Assert.True(LoginWorld.Shown(UIPanelID.Login));
-            Assert.Empty(sent);
-        }
-        finally
-        {
-            Game.Platform.GmCommands.sendToServer = send;
-        }
+        ClientServices.current.serverCommand = sent.Add;
+        Game.Platform.GmCommands.Run("client login");
+        Assert.True(LoginWorld.Shown(UIPanelID.Login));
+        Assert.Empty(sent);
     }
 
     [Fact]

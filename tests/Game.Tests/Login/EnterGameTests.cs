@@ -19,7 +19,7 @@ public sealed class EnterGameTests
     static void ShowEnterGame(LoginWorld w)
     {
         w.UI.UI.ShowNetConnectingUI(false);
-        SessionSeams.screens.ShowEnterGame();
+        ClientServices.current.sessionScreens.ShowEnterGame();
     }
 
     static PnlEnterGameLogic EnterGame => LoginWorld.Panel<PnlEnterGameLogic>(UIPanelID.EnterGame)!;

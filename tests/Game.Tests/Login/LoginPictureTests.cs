@@ -2,6 +2,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Platform;
 using Dustwell.Engine.Rendering;
+using Dustwell.Game.App;
 using Dustwell.Game.Login;
 using Dustwell.Game.Net;
 using Dustwell.Game.Tests.Login.Support;
@@ -58,7 +59,7 @@ public sealed class LoginPictureTests
         UIManager.instance.ClosePanel(UIPanelID.StartBG);
 
         // A first login, then the returning player's screen with the update announcement.
-        SessionSeams.screens.ShowEnterGame();
+        ClientServices.current.sessionScreens.ShowEnterGame();
         w.RunUntil(() => w.Events.Contains("ConnectSucceed True"), "the login");
         w.RunUntil(() => w.Store.Accounts.All.Any(a => a.Info.Length > 0), "the server log");
         LoginWorld.Data<LoginData>().ShowRelogin();

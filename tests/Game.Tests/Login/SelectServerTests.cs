@@ -25,7 +25,7 @@ public sealed class SelectServerTests
     {
         var w = new LoginWorld(kHosts);
         w.UI.UI.ShowNetConnectingUI(false);
-        SessionSeams.screens.ShowEnterGame();
+        ClientServices.current.sessionScreens.ShowEnterGame();
         w.RunUntil(() => w.Events.Contains("ConnectSucceed True"), "the login");
         w.RunUntil(() => !LoginWorld.Shown(UIPanelID.EnterGame), "the enter-game panel to close");
         // The loading screen that follows the login lies over every panel until its bar is full; it may come up a

@@ -11,14 +11,12 @@ public sealed class SettingProtoTests : IDisposable
 {
     readonly NetHarness _net = new();
     readonly Panels _panels = new();
-    readonly ISettingPanels _previousPanels = SettingProto.panels;
-    readonly Action<int, string, string, string> _previousBind = NetPlatform.BindRole;
     readonly List<string> _bound = [];
 
     public SettingProtoTests()
     {
-        SettingProto.panels = _panels;
-        NetPlatform.BindRole = (host, server, uid, name) => _bound.Add($"{host} {server} {uid} {name}");
+        ClientServices.current.settingPanels = _panels;
+        ClientServices.current.bindRole = (host, server, uid, name) => _bound.Add($"{host} {server} {uid} {name}");
         _net.Screens.Texts["userNameNoNull"] = "userNameNoNull";
         _net.Screens.Texts["pvp005"] = "pvp005";
         _net.Screens.Texts["set016"] = "set016";
@@ -26,8 +24,6 @@ public sealed class SettingProtoTests : IDisposable
 
     public void Dispose()
     {
-        SettingProto.panels = _previousPanels;
-        NetPlatform.BindRole = _previousBind;
         _net.Dispose();
     }
 

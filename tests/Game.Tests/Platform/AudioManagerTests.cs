@@ -23,13 +23,11 @@ public sealed class AudioRig : IDisposable
     readonly Dictionary<string, byte[]> _assets = new(StringComparer.Ordinal);
     public IEnumerable<string> Assets => _assets.Keys;
 
-    readonly Action<string, Action<byte[]>> _defaultLoader = AudioManager.loadTextAssetAsync;
-
     public AudioRig(bool shipped = false)
     {
         _ = App.Timers;
         AudioManager.hostSystem = System;
-        AudioManager.loadTextAssetAsync = (path, done) => Pending.Add((path, done));
+        ClientServices.current.audioBytes = (path, done) => Pending.Add((path, done));
         if (shipped)
         {
             var root = Repository();
@@ -134,7 +132,6 @@ public sealed class AudioRig : IDisposable
     public void Dispose()
     {
         AudioManager.hostSystem = null;
-        AudioManager.loadTextAssetAsync = _defaultLoader;
         System.Dispose();
         App.Dispose();
     }
@@ -174,6 +171,19 @@ public sealed class AudioManagerTests : IDisposable
         _rig.ArriveAll();
         Assert.Equal(1, delivered);
         Assert.Equal(0, _rig.System.BankLoadCount("music"));
+    }
+
+    [Fact]
+    public void The_towns_answer_to_a_completed_login_starts_the_audio_once()
+    {
+        var neighbours = new Dustwell.Game.Town.TownSessionNeighbours();
+        neighbours.InitAudio();
+        Assert.Equal(2, _rig.Pending.Count); // the master bank and its strings
+        _rig.ArriveAll();
+        Assert.True(_rig.Audio.isInit);
+        neighbours.InitAudio(); // a relogin's login finish
+        Assert.Empty(_rig.Pending);
+        Assert.True(_rig.Audio.isInit);
     }
 
     [Fact]

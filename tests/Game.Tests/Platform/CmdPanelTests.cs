@@ -21,11 +21,11 @@ public sealed class CmdPanelTests : IDisposable
 
     public CmdPanelTests()
     {
-        ObjectBase.loader = _content;
-        BuiltinTemplates.source = _builtins;
+        ClientServices.current.objects = _content;
+        ClientServices.current.builtinTemplates = _builtins;
         _data = Path.Combine(_w.Folder, "share", "Dustwell");
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _data };
-        GmCommands.sendToServer = _sent.Add;
+        ClientServices.current.serverCommand = _sent.Add;
         _w.LoadTables(
             ("InfoOrderType", ["id\tname", "int\tstr", "1\tPlayer", "2\tGuide"]),
             (
@@ -47,7 +47,6 @@ public sealed class CmdPanelTests : IDisposable
 
     public void Dispose()
     {
-        GmCommands.sendToServer = WizcmdProto.RunCmd;
         _builtins.Dispose();
         _content.Dispose();
         _w.Dispose();

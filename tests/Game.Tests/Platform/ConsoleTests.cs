@@ -18,7 +18,7 @@ public sealed class CommandPanelTests : IDisposable
 
     public CommandPanelTests()
     {
-        GmCommands.sendToServer = _sent.Add;
+        ClientServices.current.serverCommand = _sent.Add;
         Log.Written += _log.Add;
         _history = new CmdHistory(Path.Combine(_app.Folder, CmdHistory.kFileName));
     }
@@ -26,7 +26,6 @@ public sealed class CommandPanelTests : IDisposable
     public void Dispose()
     {
         Log.Written -= _log.Add;
-        GmCommands.sendToServer = WizcmdProto.RunCmd;
         _app.Dispose();
     }
 

@@ -8,12 +8,10 @@ namespace Dustwell.Game.Tests.Platform;
 public sealed class DeviceTests : IDisposable
 {
     readonly AppWorld _app = new();
-    readonly Func<string> _deviceName = DeviceProxy.Device.graphicsDeviceName;
 
     public void Dispose()
     {
         DeviceProxy.Device.instance = new DeviceProxy.Device();
-        DeviceProxy.Device.graphicsDeviceName = _deviceName;
         _app.Dispose();
     }
 

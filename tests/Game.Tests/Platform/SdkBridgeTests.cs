@@ -196,8 +196,7 @@ public sealed class SdkBridgeTests : IDisposable
     {
         _app.Context.AddManager<Dustwell.Game.Net.NetManager>();
         var screens = new Dustwell.Game.Tests.Net.Support.RecordingScreens();
-        var oldScreens = Dustwell.Game.Net.SessionSeams.screens;
-        Dustwell.Game.Net.SessionSeams.screens = screens;
+        ClientServices.current.sessionScreens = screens;
         var sdk = Bridge();
         var fired = new List<string>();
         foreach (
@@ -252,7 +251,6 @@ public sealed class SdkBridgeTests : IDisposable
         );
         Assert.Equal("other", sdk.GetSDKUserEntiy()!.userId);
         Assert.True(screens.Has("enter game"), "an account change abandons the session for the enter-game panel");
-        Dustwell.Game.Net.SessionSeams.screens = oldScreens;
     }
 
     [Theory]

@@ -17,13 +17,12 @@ public sealed class WidgetsPanelTests : IDisposable
     readonly UIWorld _w = new(initUI: false);
     readonly BuiltContent _content = new();
     readonly PackagedBuiltinTemplates _builtins = new();
-    readonly IWidgetLoader _oldWidgets = WidgetLoader.current;
 
     public WidgetsPanelTests()
     {
-        ObjectBase.loader = _content;
-        WidgetLoader.current = new BuiltWidgets(_content, Tests.UI.Widgets.WidgetShaders.Find);
-        BuiltinTemplates.source = _builtins;
+        ClientServices.current.objects = _content;
+        ClientServices.current.widgets = new BuiltWidgets(_content, Tests.UI.Widgets.WidgetShaders.Find);
+        ClientServices.current.builtinTemplates = _builtins;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
         _w.Text.LoadBaseLang("en");
         _w.UI.Init();
@@ -33,7 +32,6 @@ public sealed class WidgetsPanelTests : IDisposable
 
     public void Dispose()
     {
-        WidgetLoader.current = _oldWidgets;
         _builtins.Dispose();
         _content.Dispose();
         _w.Dispose();

@@ -31,7 +31,7 @@ public sealed class PlaybackPanelTests : IDisposable
 
     public PlaybackPanelTests()
     {
-        ObjectBase.loader = _content;
+        ClientServices.current.objects = _content;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
         _w.Text.LoadBaseLang("en");
         ShippedTables.Load(_w, "hero", "fighter", "skill_fx", "settings", "hud_red");

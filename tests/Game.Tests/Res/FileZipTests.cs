@@ -132,4 +132,19 @@ public sealed class FileZipTests : IDisposable
         Assert.False(File.Exists("/tmp/evil.txt"));
         Assert.Contains(_w.Errors, e => e.Text.Contains("unpacking"));
     }
+
+    [Fact]
+    public void A_missing_archive_or_a_target_that_cannot_be_made_ends_through_the_error_path()
+    {
+        var errors = new List<string>();
+        Assert.Empty(Unpack(In("target"), In("no-such.bin"), errors));
+        Assert.Single(errors);
+
+        FileZip.ZipDirectory(In("empty.bin"), Directory.CreateDirectory(In("empty")).FullName);
+        File.WriteAllText(In("a-file"), "not a folder");
+        errors.Clear();
+        Assert.Empty(Unpack(In("a-file/target"), In("empty.bin"), errors));
+        Assert.Single(errors);
+        Assert.Equal(2, _w.Errors.Count(e => e.Text.Contains("unpacking", StringComparison.Ordinal)));
+    }
 }

@@ -23,8 +23,8 @@ public sealed class RewardPanelTests : IDisposable
 
     public RewardPanelTests()
     {
-        ObjectBase.loader = _content;
-        BuiltinTemplates.source = _builtins;
+        ClientServices.current.objects = _content;
+        ClientServices.current.builtinTemplates = _builtins;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
         _w.LoadTables(ShippedItemTables.Lines("item", "equip", "reward", "big_map", "guaji"));
         _w.Text.LoadBaseLang("en");

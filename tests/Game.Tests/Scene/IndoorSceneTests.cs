@@ -16,13 +16,12 @@ namespace Dustwell.Game.Tests.Scene;
 [Collection("UI")]
 public sealed class IndoorSceneTests : IDisposable
 {
-    readonly ISceneLevels _oldLevels = SceneMgr.levels;
     readonly UIWorld _w = new();
     readonly SceneMgr _scenes;
 
     public IndoorSceneTests()
     {
-        SceneMgr.levels = new BareLevels();
+        ClientServices.current.sceneLevels = new BareLevels();
         AppContext.instance.InitRoot();
         AppContext.instance.AddManager<Dustwell.Game.Net.NetManager>();
         _scenes = AppContext.instance.AddManager<SceneMgr>()!;
@@ -37,7 +36,6 @@ public sealed class IndoorSceneTests : IDisposable
 
     public void Dispose()
     {
-        SceneMgr.levels = _oldLevels;
         _w.Dispose();
     }
 

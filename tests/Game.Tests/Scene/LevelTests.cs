@@ -29,7 +29,7 @@ public sealed class LevelTests : IDisposable
     public void TheTownsLevelIsLoadedFromItsPackageWithItsTopNodesAsRootsAndEmptyComesBetween()
     {
         var loader = StartLoader();
-        SceneMgr.levels = new PackageLevels();
+        ClientServices.current.sceneLevels = new PackageLevels();
         Assert.EndsWith("/s1001.model", PackageLevels.LevelPath("s1001"));
         Assert.Null(PackageLevels.LevelPath("s9999"));
 
@@ -61,7 +61,7 @@ public sealed class LevelTests : IDisposable
     public void ALevelThatNoPackageHoldsIsReportedAndThePumpRuns()
     {
         StartLoader();
-        SceneMgr.levels = new PackageLevels();
+        ClientServices.current.sceneLevels = new PackageLevels();
         _w.Scenes.SetSceneClass(SceneType.Recruit, (type, name) => new MainScene(0, type, name));
         _w.Scenes.EnterScene(SceneType.Recruit);
         _w.WaitFor(() => _w.Scenes.loadingScene is null);
@@ -74,7 +74,7 @@ public sealed class LevelTests : IDisposable
     public void A_switch_called_off_while_its_level_is_read_leaves_the_level_to_the_next_switch()
     {
         var loader = StartLoader();
-        SceneMgr.levels = new PackageLevels();
+        ClientServices.current.sceneLevels = new PackageLevels();
         var level = PackageLevels.LevelPath("s1001")!;
         _w.Scenes.EnterScene(SceneType.Main);
         _w.WaitFor(() => loader.IsAsyncAssetLock(level));
@@ -101,7 +101,7 @@ public sealed class LevelTests : IDisposable
         const string kFire = "Assets/Res/Models/Town/town_fire.model";
         var loader = StartLoader();
         var levels = new WatchedLevels(new PackageLevels());
-        SceneMgr.levels = levels;
+        ClientServices.current.sceneLevels = levels;
         var key = kFire.ToLowerInvariant();
         LoadAndDrop(loader, kFire);
         Dustwell.Game.Tests.Res.Collect.All();
@@ -142,10 +142,10 @@ public sealed class LevelTests : IDisposable
     {
         const string kTuft = "assets/res/models/scenerender/gt_tuft_lod0.model";
         var loader = StartLoader();
-        ConfigDataManager.tableSource = new BundleTableSource();
+        ClientServices.current.tables = new BundleTableSource();
         var tables = loader.StartRoutine(AppContext.instance.configMgr.LoadAllData());
         _w.WaitFor(() => tables.IsDone);
-        SceneMgr.levels = new PackageLevels();
+        ClientServices.current.sceneLevels = new PackageLevels();
         LevelRendering.Init(_w.World);
         _w.Scenes.EnterScene(SceneType.Main);
         _w.WaitFor(() => loader.IsAsyncAssetLock(kTuft) || _w.Scenes.loadingScene is null && _w.Errors.Any());

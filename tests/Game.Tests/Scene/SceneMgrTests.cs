@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dustwell.Game.App;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.Scene.Support;
 
@@ -282,7 +283,7 @@ public sealed class SceneMgrTests : IDisposable
     {
         Dustwell.Engine.Rendering.MeshRenderer? ground = null,
             grid = null;
-        SceneMgr.levels = new BareLevels(_ =>
+        ClientServices.current.sceneLevels = new BareLevels(_ =>
         {
             ground = Box("ground"); // the level: a ground and a grid
             grid = Box("grid");

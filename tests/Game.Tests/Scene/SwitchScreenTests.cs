@@ -1,4 +1,5 @@
 using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.Scene.Support;
 using Dustwell.Game.Tests.UI;
@@ -12,13 +13,12 @@ namespace Dustwell.Game.Tests.Scene;
 [Collection("UI")]
 public sealed class SwitchScreenTests : IDisposable
 {
-    readonly ISceneLevels _oldLevels = SceneMgr.levels;
     readonly UIWorld _w = new();
     readonly SceneMgr _scenes;
 
     public SwitchScreenTests()
     {
-        SceneMgr.levels = new BareLevels();
+        ClientServices.current.sceneLevels = new BareLevels();
         AppContext.instance.InitRoot();
         AppContext.instance.AddManager<Dustwell.Game.Net.NetManager>();
         _scenes = AppContext.instance.AddManager<SceneMgr>()!;
@@ -31,7 +31,6 @@ public sealed class SwitchScreenTests : IDisposable
 
     public void Dispose()
     {
-        SceneMgr.levels = _oldLevels;
         _w.Dispose();
     }
 

@@ -105,8 +105,10 @@ public sealed class ProfilePanelsTests
         GFunc.AddEvtListener(EventDefines.AvatarChange, _ => changes++);
         var before = User.userAvatar;
         var replies = 0;
-        var panels = SettingProto.panels;
-        SettingProto.panels = new CountingPanels(panels, () => replies++);
+        ClientServices.current.settingPanels = new CountingPanels(
+            ClientServices.current.settingPanels,
+            () => replies++
+        );
         var panel = UIManager.instance.ShowPanel<PnlAvatarSelectLogic>(UIPanelID.ChangeAvatar)!;
         w.RunUntil(() => LoginWorld.Visible(UIPanelID.ChangeAvatar, "imageBg/BtnOK"), "the avatar panel");
         // The server's own list comes first (the three heroes a new town starts with); the test then offers its own.
@@ -150,7 +152,6 @@ public sealed class ProfilePanelsTests
         w.Tap(UIPanelID.ChangeAvatar, "imageBg/BtnOK");
         Assert.Equal("A02", User.userAvatar);
         Assert.Equal(1, changes);
-        SettingProto.panels = panels;
     }
 
     /// <summary>The real panels, counting the avatar lists that reach them.</summary>

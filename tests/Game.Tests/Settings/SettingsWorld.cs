@@ -1,3 +1,4 @@
+using Dustwell.Game.App;
 using Dustwell.Game.Net;
 using Dustwell.Game.Tests.Login.Support;
 using Dustwell.Game.UI;
@@ -17,7 +18,7 @@ static class SettingsWorld
         // A quality level is applied to the post-processing stack.
         Game.App.AppContext.instance.AddManager<Game.Scene.PostFx.PostProcessingMgr>();
         w.UI.UI.ShowNetConnectingUI(false);
-        SessionSeams.screens.ShowEnterGame();
+        ClientServices.current.sessionScreens.ShowEnterGame();
         w.RunUntil(() => w.Events.Contains("ConnectSucceed True"), "the login");
         w.RunUntil(() => !LoginWorld.Shown(UIPanelID.EnterGame), "the enter-game panel to close");
         w.RunUntil(

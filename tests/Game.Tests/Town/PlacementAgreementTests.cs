@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dustwell.Game.App;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.Scene.Support;
@@ -37,7 +38,7 @@ public sealed class PlacementAgreementTests : IDisposable
     {
         _w.StartPackagedLoader();
         Dustwell.Game.UI.UISprites.Register();
-        SceneMgr.levels = new PackageLevels();
+        ClientServices.current.sceneLevels = new PackageLevels();
         _w.Scenes.EnterScene(SceneType.Main);
         _w.WaitFor(() => _w.Scenes.curScene is { isLoaded: true } || _w.Scenes.loadingScene is null && _w.Errors.Any());
         _town = Assert.IsType<MainScene>(_w.Scenes.curScene);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dustwell.Game.App;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.Scene.Support;
@@ -25,7 +26,7 @@ public sealed class TownLevelTests : IDisposable
     public void The_town_grid_is_64_by_64_on_the_world_origin_buildable_only_inside_the_zone()
     {
         StartLoader();
-        SceneMgr.levels = new PackageLevels();
+        ClientServices.current.sceneLevels = new PackageLevels();
         _w.Scenes.EnterScene(SceneType.Main);
         _w.WaitFor(() => _w.Scenes.curScene is { isLoaded: true } || _w.Scenes.loadingScene is null && _w.Errors.Any());
         var town = Assert.IsType<MainScene>(_w.Scenes.curScene);

@@ -33,8 +33,8 @@ public sealed class TownPicturesTests(Xunit.Abstractions.ITestOutputHelper outpu
         var loader = w.StartPackagedLoader();
         Dustwell.Game.UI.UISprites.Register();
         // Assets come from the packages here, not from the scene tests' own template loader.
-        ObjectBase.loader = new ResLoaderObjects();
-        ConfigDataManager.tableSource = new BundleTableSource();
+        ClientServices.current.objects = new ResLoaderObjects();
+        ClientServices.current.tables = new BundleTableSource();
         var tables = loader.StartRoutine(AppContext.instance.configMgr.LoadAllData());
         w.WaitFor(() => tables.IsDone);
     }
@@ -107,7 +107,7 @@ public sealed class TownPicturesTests(Xunit.Abstractions.ITestOutputHelper outpu
                         }
                     );
                 TimeMgr.instance.InitTime(At(hour));
-                SceneMgr.levels = new PackageLevels();
+                ClientServices.current.sceneLevels = new PackageLevels();
                 w.Scenes.EnterScene(SceneType.Main);
                 w.WaitFor(() =>
                     w.Scenes.curScene is { isLoaded: true } || w.Scenes.loadingScene is null && w.Errors.Any()

@@ -1,3 +1,4 @@
+using Dustwell.Game.App;
 using Dustwell.Game.Tests.Res;
 using Dustwell.Game.UI;
 
@@ -16,7 +17,7 @@ public sealed class DamagedStartScreenTests : IDisposable
     readonly UIWorld _w = new(initUI: false);
     readonly PackagedBuiltinTemplates _builtins = new();
 
-    public DamagedStartScreenTests() => BuiltinTemplates.source = _builtins;
+    public DamagedStartScreenTests() => ClientServices.current.builtinTemplates = _builtins;
 
     public void Dispose()
     {

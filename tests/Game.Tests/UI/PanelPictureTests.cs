@@ -70,8 +70,8 @@ public sealed class PanelPictureTests
         using var w = new UIWorld(initUI: false);
         using var content = new BuiltContent();
         using var builtins = new PackagedBuiltinTemplates();
-        ObjectBase.loader = content;
-        BuiltinTemplates.source = builtins;
+        ClientServices.current.objects = content;
+        ClientServices.current.builtinTemplates = builtins;
         AppContext.launch = new AppLaunch { builtinFolder = content.BuiltinFolder, dataFolder = w.Folder };
         Directory.CreateDirectory(kFolder);
         var shots = new List<Shot>();

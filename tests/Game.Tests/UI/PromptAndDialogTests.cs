@@ -267,7 +267,7 @@ public sealed class PromptAndDialogTests : IDisposable
     }
 
     [Fact]
-    public void TheMaskClosesAfterItsLastTimeAndRunsOnlyTheLastCallback()
+    public void TheMaskClosesAfterItsLastTimeAndRunsEveryCallerCallbackOnce()
     {
         var calls = new List<string>();
         var mask = _w.UI.ShowPanel<PnlMaskLogic>(UIPanelID.Mask)!;
@@ -279,6 +279,18 @@ public sealed class PromptAndDialogTests : IDisposable
         Assert.True(mask.isShow);
         _w.Run(0.2);
         Assert.False(mask.isShow);
-        Assert.Equal(["second"], calls);
+        Assert.Equal(["first", "second"], calls);
+        _w.Run(3);
+        Assert.Equal(["first", "second"], calls);
+
+        // Closed by another opener before its time, the mask still runs what waited for it.
+        calls.Clear();
+        mask = _w.UI.ShowPanel<PnlMaskLogic>(UIPanelID.Mask)!;
+        mask.SetCloseTime(2, () => calls.Add("removed"));
+        _w.Frame();
+        _w.UI.ClosePanel(UIPanelID.Mask);
+        Assert.Equal(["removed"], calls);
+        _w.Run(3);
+        Assert.Equal(["removed"], calls);
     }
 }

@@ -128,7 +128,7 @@ public sealed class SpoiledStartScreenTests : IDisposable
         using var builtins = new PackagedBuiltinTemplates();
         var font = Engine.Text.Font.Default;
         AppContext.launch = new AppLaunch { dataFolder = w.Folder, builtinFolder = _folder };
-        BuiltinTemplates.source = builtins;
+        ClientServices.current.builtinTemplates = builtins;
         try
         {
             if (readAhead)

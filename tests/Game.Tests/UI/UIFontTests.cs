@@ -18,7 +18,7 @@ public sealed class UIFontTests : IDisposable
 
     public UIFontTests()
     {
-        BuiltinTemplates.source = _builtins;
+        ClientServices.current.builtinTemplates = _builtins;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
     }
 

@@ -1,4 +1,5 @@
 using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.Buzhen;
 using Dustwell.Game.Tests.UI;
@@ -21,7 +22,7 @@ public sealed class WorldMapChartTests : IDisposable
     public WorldMapChartTests()
     {
         _world = new ShippedPanelWorld(["big_map", "building", "hud_red"], content => new HeldMarkers(content));
-        _loader = (HeldMarkers)ObjectBase.loader;
+        _loader = (HeldMarkers)ClientServices.current.objects;
     }
 
     public void Dispose() => _world.Dispose();

@@ -104,4 +104,28 @@ public sealed class WorldMapPiecesTests : IDisposable
         // On a harder map a town or instance keeps its one look.
         Assert.Equal("modelPass", BigMapMgr.ModelColumn(3000102, "instance", false, 10101, DifficultyType.hard));
     }
+
+    [Fact]
+    public void A_chapter_text_that_is_no_number_is_passed_over_in_both_chapter_loops()
+    {
+        _w.LoadTables(
+            AppWorld.Table(
+                "MapInfo",
+                "id\ttype\tchapter\trounds\tunlockCondition\tviewCondition",
+                "int\tstr\tstr\tint_list\tint\tint_list",
+                "10101\tround\t2\t1\t0\t",
+                "10201\tround\tx3\t2\t0\t"
+            ),
+            AppWorld.Table("ChapterLink", "id\tneighbor", "str\tstr_list", "2\t4", "x3\t4")
+        );
+        var map = new Engine.Core.Node(_w.World, BigMapScene.kMapRoot);
+        var wave = new Engine.Core.Node("wave_c02", new Engine.Core.Node(BigMapScene.ChapterName(2), map));
+        wave.SetActive(false);
+        var scene = new BigMapScene(0, Game.Scene.SceneType.BigMap, "map");
+
+        var routine = scene.RefreshChapters();
+        while (routine.MoveNext()) { }
+
+        Assert.True(wave.ActiveSelf);
+    }
 }

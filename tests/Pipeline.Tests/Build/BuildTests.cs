@@ -290,6 +290,29 @@ public class BuildTests
     }
 
     [Fact]
+    public void The_audio_banks_the_build_makes_are_in_the_asset_list_and_in_their_package()
+    {
+        using var fixture = new ContentFixture();
+        var shipped = Path.Combine(
+            BuildOptions.FindRepository(AppContext.BaseDirectory)!,
+            "content",
+            "audio",
+            "sounds"
+        );
+        foreach (var name in new[] { "settings.txt", "buses.txt", "ui/ui_click.sound" })
+            fixture.Write("audio/sounds/" + name, File.ReadAllText(Path.Combine(shipped, name)));
+        fixture.Build();
+        var folder = fixture.Out("builtin/assetbundles");
+        var assets = AssetList.FromJson(File.ReadAllBytes(Path.Combine(folder, AssetList.kFileName)));
+        foreach (var bank in new[] { "master.bytes", "master.strings.bytes", "ui.bytes" })
+        {
+            Assert.Equal("assets/res/audio.assetbundle", assets.Files["assets/res/audio/" + bank]);
+            using var reader = Open(folder, "assets/res/audio.assetbundle");
+            Assert.True(reader.Contains("assets/res/audio/" + bank), bank);
+        }
+    }
+
+    [Fact]
     public void Publishing_before_any_build_is_refused()
     {
         using var fixture = new ContentFixture();

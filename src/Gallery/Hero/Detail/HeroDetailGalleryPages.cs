@@ -1,4 +1,5 @@
 using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Hero.Detail;
 using Dustwell.Game.Net;
@@ -47,8 +48,8 @@ static class VeteranHeroes
     {
         if (s_send is null)
         {
-            s_send = PnlHeroDetailLogic.askRpc;
-            PnlHeroDetailLogic.askRpc = (_, _) => { };
+            s_send = ClientServices.current.send;
+            ClientServices.current.send = (_, _) => { };
         }
         var data = AppContext.instance.dataMgr;
         var heroes = data.GetData<HeroData>();
@@ -150,7 +151,7 @@ static class VeteranHeroes
     {
         UIManager.instance.ClosePanel(id);
         if (s_send is not null)
-            PnlHeroDetailLogic.askRpc = s_send;
+            ClientServices.current.send = s_send;
         s_send = null;
     }
 

@@ -75,8 +75,6 @@ public sealed class BloodTextLogic : BloodNumber
     protected override string templateName => "BloodText";
 
     public override void InitView() => _ = mod!.GetOrAddComponent<BloodTextView>();
-
-    public override void BindUIEvent() { }
 }
 
 /// <summary>Healing.</summary>
@@ -104,7 +102,6 @@ public sealed class BloodTextMissLogic : BloodNumber
 
     public override void InitView() => _ = mod!.GetOrAddComponent<BloodTextMissView>();
 
+    // A miss shows its stamp and no number.
     public override void InitBlood(long addHp) { }
-
-    public override void ReleaseEvent() => base.ReleaseEvent();
 }

@@ -45,6 +45,4 @@ public static class SkillRecords
             return null;
         }
     }
-
-    public static string Write(object record) => JsonSerializer.Serialize(record, record.GetType(), s_options);
 }

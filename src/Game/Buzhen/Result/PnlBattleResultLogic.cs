@@ -290,8 +290,9 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
 
     void OnClickJump(int index)
     {
-        JumpPnl(index, Close, OnClickBtnOk);
-        Fight.FinishFight();
+        // A refused jump leaves the panel up and the battle unfinished, so its statistics still read it.
+        if (JumpPnl(index, Close, OnClickBtnOk))
+            Fight.FinishFight();
     }
 
     /// <summary>Leaves the battle for the town, closing the panels of the modes on the way.</summary>
@@ -312,14 +313,15 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
         var scenes = AppContext.instance.sceneMgr;
         if (scenes.GetCurScene() is not FightScene)
         {
-            if (m == FightData.kAdventureFight && scenes.GetCurScene() is AdventureScene)
-                AdventurePassStandIn.PlayPassEffect();
+            if (m == FightData.kAdventureFight && scenes.GetCurScene() is AdventureScene adventure)
+                adventure.PlayPassEffect();
             else if (m == FightData.kExpeditionFight)
             {
                 ui.ShowPanel<PnlExpeditionLogic>(UIPanelID.Expedition);
-                ExpeditionBuffStandIn.showBuffView = true;
-                if (ExpeditionBuffStandIn.isChooseBuff)
-                    ExpeditionBuffPanelStandIn.Show(ExpeditionBuffStandIn.viewBuff);
+                var expedition = AppContext.instance.dataMgr.GetData<ExpeditionData>();
+                expedition.showBuffView = true;
+                if (expedition.isChooseBuff)
+                    ExpeditionBuffPanelStandIn.Show(expedition.viewBuff);
             }
             Fight.FinishFight();
             Close();
@@ -332,14 +334,16 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
                 if (AppContext.instance.dataMgr.GetData<ArenaData>().IsOpen(m))
                     ArenaResultPanelStandIns.ShowBaseCross(m);
                 else
-                    ui.ShowPanel<ArenaPanelStandIn>(UIPanelID.Arena);
+                    ui.ShowPanel<PnlArenaLogic>(UIPanelID.Arena);
                 Fight.FinishFight();
                 Close();
                 break;
             case FightData.kGangBoss:
                 // The last scene is the boss's own battle scene: going back there would start another battle.
                 GFunc.AskRPC(new gang.req_cur_boss_info());
-                GFunc.AskRPC(new gang.req_boss_info { boss_id = GangBossStandIn.curBossInfo.boss_id });
+                GFunc.AskRPC(
+                    new gang.req_boss_info { boss_id = AppContext.instance.dataMgr.GetData<GangData>().curBossId }
+                );
                 GangBossPanelStandIn.Show();
                 scenes.EnterScene(SceneType.Main);
                 Fight.FinishFight();
@@ -347,7 +351,7 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
                 break;
             case FightData.kExpeditionFight:
                 scenes.EnterLastScene();
-                ExpeditionBuffStandIn.showBuffView = true;
+                AppContext.instance.dataMgr.GetData<ExpeditionData>().showBuffView = true;
                 Fight.FinishFight();
                 Close();
                 break;
@@ -367,7 +371,7 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
                     () =>
                     {
                         _openAdvLogTimer = 0;
-                        UIManager.instance.ShowPanel<AdventurePanelStandIn>(UIPanelID.Adventure);
+                        UIManager.instance.ShowPanel<PnlAdventureLogic>(UIPanelID.Adventure);
                     }
                 );
                 scenes.EnterScene(SceneType.Adventure);
@@ -430,20 +434,22 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
     /// Runs the suggestion jump of a row. A refused jump leaves the panel; a jump that changes scene closes it; any
     /// other runs the panel's OK action.
     /// </summary>
-    public static void JumpPnl(int index, Action close, Action ok)
+    /// <summary>Runs a suggestion's jump; false when the jump was refused and nothing was done.</summary>
+    public static bool JumpPnl(int index, Action close, Action ok)
     {
         var steps =
             AppContext.instance.configMgr.LoadConfig(kFailureJump)?.Item(index)?.GetValueOrDefault("jumpParam")
             as IEnumerable<KeyValuePair<string, string>>;
         if (!JumpMgr.instance.Jump(steps))
-            return;
+            return false;
         foreach (var (key, _) in steps!)
             if (key.StartsWith('2'))
             {
                 close();
-                return;
+                return true;
             }
         ok();
+        return true;
     }
 
     // ---- rewards ----------------------------------------------------------------------------------------------------

@@ -102,11 +102,7 @@ public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
         view.negoLeftLose.SetActive(!leftWin);
         (_leftWinTime, _rightWinTime) = Count(g, leftWin, _leftWinTime, _rightWinTime);
         var text = Localization.instance;
-        view.textGameTime.Value = string.Format(
-            CultureInfo.InvariantCulture,
-            text.GetValue("battle_result_game_time"),
-            g
-        );
+        view.textGameTime.Value = UIUtil.FormatText(text.GetValue("battle_result_game_time"), g);
         view.textScore.Value = string.Format(
             CultureInfo.InvariantCulture,
             "( {0} : {1} )",

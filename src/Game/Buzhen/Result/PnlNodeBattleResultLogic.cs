@@ -186,11 +186,7 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
         if (entry.Find("descText")?.GetComponent<Text>() is { } desc)
         {
             int node = AppContext.instance.dataMgr.GetData<BigMapData>().GetNodeIdByRound(round);
-            desc.Value = string.Format(
-                CultureInfo.InvariantCulture,
-                Localization.instance.GetValue("stage"),
-                UIUtil.GetStageName(node)
-            );
+            desc.Value = UIUtil.FormatText(Localization.instance.GetValue("stage"), UIUtil.GetStageName(node));
         }
         UpdateBuildPics(round, parent, generation);
     }
@@ -306,8 +302,9 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
 
     void OnClickJump(int index)
     {
-        PnlBattleResultLogic.JumpPnl(index, Close, OnClickBtnOk);
-        Fight.FinishFight();
+        // A refused jump leaves the panel up and the battle unfinished, so its statistics still read it.
+        if (PnlBattleResultLogic.JumpPnl(index, Close, OnClickBtnOk))
+            Fight.FinishFight();
     }
 
     /// <summary>

@@ -71,7 +71,7 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
         _isEscort = isEscort;
         if (!hasView)
             return;
-        if (EscortSkip.isSkip)
+        if (AppContext.instance.dataMgr.GetData<EscortData>().isSkip)
             Figures.ReqLastSkipDamage();
         else
             ShowTab(ResultType.damage);
@@ -84,7 +84,7 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
             _isEscort = false;
             return;
         }
-        bool stale = _isEscort ? EscortSkip.isSkip : !Figures.inFight;
+        bool stale = _isEscort ? AppContext.instance.dataMgr.GetData<EscortData>().isSkip : !Figures.inFight;
         if (stale)
             Figures.ReqLastSkipDamage();
         else

@@ -11,10 +11,7 @@ namespace Dustwell.Game.Equip;
 /// </summary>
 public static class EquipPanel
 {
-    /// <summary>Where the panels' requests go; the game socket, unless a test listens instead.</summary>
-    public static Action<object, SocketType> askRpc = (message, socket) => GFunc.AskRPC(message, socket);
-
-    public static void Send(object message) => askRpc(message, SocketType.Normal);
+    public static void Send(object message) => ClientServices.current.AskRPC(message);
 
     public static void Set(Text? text, string key)
     {

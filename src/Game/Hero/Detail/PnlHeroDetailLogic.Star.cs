@@ -50,12 +50,12 @@ public sealed partial class PnlHeroDetailLogic
     }
 
     /// <summary>
-    /// The attributes after the next star beside the ones now. The caps come from the star table, never written into
-    /// the roster's record; a reply for a hero no longer shown is dropped.
+    /// The attributes after the next star beside the ones now, drawn for every reply with the shown hero's current
+    /// values. The caps come from the star table and are written into the roster's record and the reply.
     /// </summary>
     public void UpdateNextStarAttr(hero.res_next_star_attr next)
     {
-        if (!hasView || next.id != _hid || _baseInfo is null)
+        if (!hasView || _baseInfo is null)
             return;
         int hid = _hid;
         _heroData.GetHeroAttr(
@@ -67,6 +67,8 @@ public sealed partial class PnlHeroDetailLogic
                 var rows = view.negoAttrList;
                 int nowLimit = HeroConfig.Int(HeroConfig.kHeroUpstar, info.star, "break_grade");
                 int nextLimit = HeroConfig.Int(HeroConfig.kHeroUpstar, info.star + 1, "break_grade");
+                now.lvLimit = nowLimit;
+                next.lvLimit = nextLimit;
                 for (int i = 0; i < _arrUpStarAttrName.Length && i < rows.ChildCount; i++)
                 {
                     var name = _arrUpStarAttrName[i];

@@ -81,10 +81,8 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
     /// <summary>The open tab, 0 to 4.</summary>
     public int lastTap => _lastTap;
 
-    /// <summary>Sends a request to a server; tests put their own here.</summary>
-    public static Action<object, SocketType> askRpc = (message, socket) => GFunc.AskRPC(message, socket);
-
-    static void Send(object message, SocketType socket = SocketType.Normal) => askRpc(message, socket);
+    static void Send(object message, SocketType socket = SocketType.Normal) =>
+        ClientServices.current.send(message, socket);
 
     static T Data<T>()
         where T : DataBase, new() => AppContext.instance.dataMgr.GetData<T>();

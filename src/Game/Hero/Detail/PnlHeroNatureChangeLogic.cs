@@ -105,7 +105,7 @@ public sealed class PnlHeroNatureChangeLogic : UIBase<PnlHeroNatureChangeView>
     {
         if (_newNature is not { } proposal)
             return;
-        PnlHeroDetailLogic.askRpc(new hero.req_confirm_nature { id = proposal.id }, Net.SocketType.Normal);
+        ClientServices.current.AskRPC(new hero.req_confirm_nature { id = proposal.id });
         if (_nature is not null)
             _nature.skillid = proposal.skillid;
         Close();

@@ -135,12 +135,12 @@ public sealed class PnlHeroRecordLogic : UIBase<PnlHeroRecordView>
             return;
         if (index == 0)
         {
-            PnlHeroDetailLogic.askRpc(new hero.req_hero_relation { id = _hid }, Net.SocketType.Normal);
+            ClientServices.current.AskRPC(new hero.req_hero_relation { id = _hid });
             view.negoContentRelation.LocalPosition = _posContentRelation;
         }
         else
         {
-            PnlHeroDetailLogic.askRpc(new hero.req_history { id = _hid }, Net.SocketType.Normal);
+            ClientServices.current.AskRPC(new hero.req_history { id = _hid });
             view.negoContentRecord.LocalPosition = _posContentRecord;
         }
     }

@@ -39,12 +39,10 @@ public sealed class HeroItem : DynamicItem
         ui.UpdateStarByNum(load, _starList, row.star);
     }
 
+    // A cell that loses the selection keeps its mark; the list that uses the selection decides what it shows.
     public override void OnSelected(bool isInterract)
     {
         base.OnSelected(isInterract);
         _imageSelect?.Node.SetActive(true);
     }
-
-    // A cell that loses the selection keeps its mark; the list that uses the selection decides what it shows.
-    public override void OnUnSelected() { }
 }

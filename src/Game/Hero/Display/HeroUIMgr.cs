@@ -623,9 +623,6 @@ public sealed class HeroUIMgr
 
     // ---- slot purchase --------------------------------------------------------------------------------------------
 
-    /// <summary>Sends a message to the game server; tests put their own here.</summary>
-    public static Action<object> askRpc = message => GFunc.AskRPC(message);
-
     /// <summary>
     /// The buy-slots dialog: the next purchase's price and slots with yes and no, or a plain notice when every
     /// purchase has been made. <paramref name="content"/> is a format text ({0} colour, {1} price, {2} slots); none
@@ -649,7 +646,9 @@ public sealed class HeroUIMgr
                     contentStr = UIUtil.FormatText(format, enough ? kPriceColor : kShortColor, price, slots),
                     leftBtnStr = L("no"),
                     rightBtnStr = L("yes"),
-                    onRightBtn = enough ? () => askRpc(new hero.req_buy_bag()) : UIUtil.DiamondNotEnough,
+                    onRightBtn = enough
+                        ? () => ClientServices.current.AskRPC(new hero.req_buy_bag())
+                        : UIUtil.DiamondNotEnough,
                 }
             );
             return;

@@ -53,9 +53,6 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
         [4] = HeroUIMgr.kArtFolder + "bg_hero_guide04.png",
     };
 
-    /// <summary>Sends a message to the game server; tests put their own here.</summary>
-    public static Action<object> askRpc = message => GFunc.AskRPC(message);
-
     Node?[] _arrCampGo = new Node?[7];
     Node?[] _arrWeaponGo = new Node?[5];
     int _lastCampIndex;
@@ -409,7 +406,7 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
         if (info.red_point)
         {
             info.red_point = false;
-            askRpc(new hero.req_del_red { id_list = [info.id] });
+            ClientServices.current.AskRPC(new hero.req_del_red { id_list = [info.id] });
         }
         var ids = new List<int>(_listHeroInfo.Count);
         foreach (var h in _listHeroInfo)
@@ -429,7 +426,7 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
                 (ids ??= []).Add(info.id);
             }
         if (ids is not null)
-            askRpc(new hero.req_del_red { id_list = ids });
+            ClientServices.current.AskRPC(new hero.req_del_red { id_list = ids });
     }
 
     /// <summary>"owned/capacity"; with <paramref name="playAnima"/> the count pulses to 1.2 and back.</summary>

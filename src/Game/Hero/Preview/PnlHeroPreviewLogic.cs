@@ -38,9 +38,6 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     const float kPageHeight = 440;
     public const string kHeroAttributeTable = "Assets/Config/Hero/HeroAttribute.asset";
 
-    /// <summary>Sends a message to the game server; tests put their own here.</summary>
-    public static Action<object> askRpc = message => GFunc.AskRPC(message);
-
     UIPanelID _lastUid;
     int _hId = -1;
     int _cfgId = -1;
@@ -734,7 +731,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     void OnClickBtnCollect()
     {
         if (heroData.GetCanCollectedHeroes().Contains(_cfgId))
-            askRpc(new hero.req_get_diamond { cid = _cfgId });
+            ClientServices.current.AskRPC(new hero.req_get_diamond { cid = _cfgId });
     }
 
     void OnClickBtnClose()

@@ -166,7 +166,7 @@ public sealed partial class PnlHeroResolveLogic
             UIUtil.NewPromptMsg(L("selectResolveHero"));
             return;
         }
-        askRpc(new hero.req_preview_break { ids = ids });
+        ClientServices.current.AskRPC(new hero.req_preview_break { ids = ids });
     }
 
     public void OnClickBtnResolve()
@@ -187,12 +187,12 @@ public sealed partial class PnlHeroResolveLogic
                     contentStr = L("resolveStar4Tips"),
                     leftBtnStr = L("cancel"),
                     rightBtnStr = L("confirm"),
-                    onRightBtn = () => askRpc(new hero.req_break { ids = ids }),
+                    onRightBtn = () => ClientServices.current.AskRPC(new hero.req_break { ids = ids }),
                 }
             );
             return;
         }
-        askRpc(new hero.req_break { ids = ids });
+        ClientServices.current.AskRPC(new hero.req_break { ids = ids });
     }
 
     /// <summary>What the formation says of a hero about to be used: locked, or standing in an arena team.</summary>

@@ -270,7 +270,7 @@ public sealed partial class PnlHeroResolveLogic
                 request.consume_id_list.AddRange(need.listSelected);
         }
         request.id = _listRemixNeed[0].listSelected[0];
-        askRpc(request);
+        ClientServices.current.AskRPC(request);
     }
 
     /// <summary>Chooses the entry of a hero kind (its 6-star entry when it has one) and scrolls it into view.</summary>

@@ -92,7 +92,7 @@ public sealed partial class PnlHeroResolveLogic
         _lastSelectHeroIndex = index;
         RefreshRow(_listResetAtlas, _resetRows, old);
         RefreshRow(_listResetAtlas, _resetRows, index);
-        askRpc(new equip.req_list { hid = _canResetHero[index].id });
+        ClientServices.current.AskRPC(new equip.req_list { hid = _canResetHero[index].id });
     }
 
     /// <summary>Fills the right pane for a row of the list; -1, or a row the list no longer has, shows nobody.</summary>
@@ -177,7 +177,7 @@ public sealed partial class PnlHeroResolveLogic
                 contentStr = L("hero_reset_Tips01"),
                 leftBtnStr = L("no"),
                 rightBtnStr = L("yes"),
-                onRightBtn = () => askRpc(new hero.req_reset { id = hid }),
+                onRightBtn = () => ClientServices.current.AskRPC(new hero.req_reset { id = hid }),
             }
         );
     }

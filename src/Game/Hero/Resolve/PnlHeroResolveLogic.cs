@@ -40,9 +40,6 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    /// <summary>Where the panel's requests go; the game connection.</summary>
-    public static Action<object> askRpc = message => GFunc.AskRPC(message);
-
     static HeroData Heroes => AppContext.instance.dataMgr.GetData<HeroData>();
 
     static ArenaData Arena => AppContext.instance.dataMgr.GetData<ArenaData>();
@@ -133,7 +130,7 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
             OnClickFuncTab(0, true);
             if (_selCfgId != 0)
                 SelectRemixHero(_selCfgId);
-            askRpc(new activity_hunshi.req_hunshi_shop());
+            ClientServices.current.AskRPC(new activity_hunshi.req_hunshi_shop());
             _operatingHeroId.Clear();
             return;
         }
@@ -267,7 +264,7 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
             view.textShopTime.Value = FormatTimeLeft(left);
             yield return null;
         }
-        askRpc(new activity_hunshi.req_hunshi_shop());
+        ClientServices.current.AskRPC(new activity_hunshi.req_hunshi_shop());
     }
 
     // ---- the arena guard ------------------------------------------------------------------------------------------

@@ -29,9 +29,6 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    /// <summary>Where the panel's requests go; the game connection.</summary>
-    public static Action<object> askRpc = message => GFunc.AskRPC(message);
-
     Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
 
     HeroShowcase showcase => _showcase ??= new HeroShowcase(this);
@@ -98,7 +95,7 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
     public void UpdatePnl()
     {
         showcase.Clear(view.rawImg);
-        askRpc(new hero.req_next_stage_attr { id = _heroId });
+        ClientServices.current.AskRPC(new hero.req_next_stage_attr { id = _heroId });
         _baseInfo = _heroData?.GetBaseInfo(_heroId);
         if (_baseInfo is not { } info)
             return;
@@ -201,7 +198,7 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
         if (_canStageUp)
         {
             _heroData?.SnapshotBaseAttr(_heroId);
-            askRpc(new hero.req_upstage { id = _heroId });
+            ClientServices.current.AskRPC(new hero.req_upstage { id = _heroId });
             return;
         }
         foreach (var id in _notEnoughResId)

@@ -32,9 +32,6 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
     public const int kEquipShopType = 112;
     public const string kDebrisBarFill = "Assets/Res/Art/Item/progressbar_debris0{0}.png";
 
-    /// <summary>Sends a message to the game server; tests put their own here.</summary>
-    public static Action<object> askRpc = message => GFunc.AskRPC(message, SocketType.Normal);
-
     readonly item.bag_type[] _arrGroupType =
     [
         item.bag_type.EQUIP,
@@ -536,7 +533,9 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
         }
         if (_compoundNum > free)
             _compoundNum = free;
-        askRpc(new item.req_merge { itemid = row.id, cnt = _compoundNum * RedeemCnt(row.cfgId) });
+        ClientServices.current.AskRPC(
+            new item.req_merge { itemid = row.id, cnt = _compoundNum * RedeemCnt(row.cfgId) }
+        );
     }
 
     void OnClickBtnPreview()
@@ -702,7 +701,7 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
             return;
         }
         if (RewardId(row.cfgId).Length > 0 || output.Length > 0)
-            askRpc(new item.req_use { itemid = row.id, cnt = _conUseCnt });
+            ClientServices.current.AskRPC(new item.req_use { itemid = row.id, cnt = _conUseCnt });
         var jump = Dict(row.cfgId, "jumpParam");
         if (jump.Count > 0 && JumpMgr.instance.Jump(jump))
             Close();

@@ -19,9 +19,6 @@ public sealed class PnlItemSellLogic : UIBase<PnlItemSellView>
     public const string kTemplate = "Assets/Res/UI/Item/PnlItemSell";
     public const int kMaxSellCnt = 1000;
 
-    /// <summary>Sends a message to the game server; tests put their own here.</summary>
-    public static Action<object> askRpc = message => GFunc.AskRPC(message, SocketType.Normal);
-
     ItemInfo? _itemInfo;
     int _maxSellNum;
     int _sellNum = 1;
@@ -111,7 +108,7 @@ public sealed class PnlItemSellLogic : UIBase<PnlItemSellView>
     {
         if (_itemInfo is not { } info)
             return;
-        askRpc(new item.req_sell { itemid = info.id, cnt = _sellNum });
+        ClientServices.current.AskRPC(new item.req_sell { itemid = info.id, cnt = _sellNum });
         Close();
     }
 }

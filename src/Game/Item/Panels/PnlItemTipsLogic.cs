@@ -23,9 +23,6 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
     public const string kInfoBuffTable = "Assets/Config/Escort/InfoBuff.asset";
     public const string kInfoMedicineTable = "Assets/Config/Escort/InfoMedicine.asset";
 
-    /// <summary>Starts a jump; tests put their own here.</summary>
-    public static Func<IEnumerable<KeyValuePair<string, string>>, bool> jump = steps => JumpMgr.instance.Jump(steps);
-
     ItemData? _itemData;
     int _heroCfgId = -1;
     int _star = 1;
@@ -272,7 +269,7 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
 
     void OnClickSource(OrderedDictionary<string, string>? steps)
     {
-        if (steps is null || !jump(steps))
+        if (steps is null || !ClientServices.current.jump(steps))
             return;
         if (_comingUi is UIPanelID.HeroStageUp or UIPanelID.EquipUpGrade or UIPanelID.EquipTransform)
             UIManager.instance.ClosePanel(UIPanelID.HeroDetail);

@@ -17,9 +17,6 @@ public sealed class PnlJumpTipsLogic : UIBase<PnlJumpTipsView>
 {
     public const string kTemplate = "Assets/Res/UI/Item/PnlJumpTips";
 
-    /// <summary>Starts a jump; tests put their own here.</summary>
-    public static Func<IEnumerable<KeyValuePair<string, string>>, bool> jump = steps => JumpMgr.instance.Jump(steps);
-
     DynamicList? _listItem;
     List<int> _jumpId = [];
     int[]? _focusId;
@@ -142,7 +139,7 @@ public sealed class PnlJumpTipsLogic : UIBase<PnlJumpTipsView>
 
     void OnClickSource(OrderedDictionary<string, string>? steps)
     {
-        if (steps is null || !jump(steps))
+        if (steps is null || !ClientServices.current.jump(steps))
             return;
         var from = _comingUi;
         UIManager.instance.ClosePanel(from);

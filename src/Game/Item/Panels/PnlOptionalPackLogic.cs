@@ -17,9 +17,6 @@ public sealed class PnlOptionalPackLogic : UIBase<PnlOptionalPackView>
     public const string kTemplate = "Assets/Res/UI/Tips/PnlOptionalPack";
     public const string kChoosed = "choosed";
 
-    /// <summary>Sends the choice; tests put their own here.</summary>
-    public static Action<int, string> reqSelect = ItemData.ReqSelect;
-
     int _dId;
     string _rewardPackageId = "";
     int _selectIndex = -1;
@@ -125,7 +122,7 @@ public sealed class PnlOptionalPackLogic : UIBase<PnlOptionalPackView>
             UIUtil.NewPromptMsg(Localization.instance.GetValue("selectReward"));
             return;
         }
-        reqSelect(_dId, selection.GetAt(_selectIndex).Key);
+        ClientServices.current.choosePackItem(_dId, selection.GetAt(_selectIndex).Key);
         Close();
     }
 }

@@ -18,9 +18,6 @@ public sealed class PnlQuickComposeLogic : UIBase<PnlQuickComposeView>
 {
     public const string kTemplate = "Assets/Res/UI/Equip/PnlQuickCompose";
 
-    /// <summary>Sends a message to the game server; tests put their own here.</summary>
-    public static Action<object> askRpc = message => GFunc.AskRPC(message, SocketType.Normal);
-
     ItemData? _itemData;
     int _heroId = -1;
     equip.pos_type _locate = equip.pos_type.CLOTHES;
@@ -122,6 +119,6 @@ public sealed class PnlQuickComposeLogic : UIBase<PnlQuickComposeView>
             return;
         }
         Close();
-        askRpc(new equip.req_quick_merge { hid = _heroId, pos = _locate });
+        ClientServices.current.AskRPC(new equip.req_quick_merge { hid = _heroId, pos = _locate });
     }
 }

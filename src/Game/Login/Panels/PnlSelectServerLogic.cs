@@ -172,7 +172,7 @@ public sealed class PnlSelectServerLogic : UIBase<PnlSelectServerView>
         var old = context.dataMgr.GetData<ServerData>();
         var (config, hostId, slog) = (old.config, old.hostId, old.slog);
         login.ReleaseCurEnv();
-        Net.SessionSeams.neighbours.ReleaseCurScene();
+        ClientServices.current.sessionNeighbours.ReleaseCurScene();
         var fresh = context.dataMgr.GetData<ServerData>();
         fresh.SetServerConfig(config);
         fresh.SetHostId(hostId);

@@ -23,9 +23,6 @@ public static class GmCommands
     /// <summary>Opens the developer's gallery of interface components.</summary>
     const string kWidgets = "client widgets";
 
-    /// <summary>Where server commands go; the game socket unless a test listens instead.</summary>
-    public static Action<string> sendToServer { get; set; } = WizcmdProto.RunCmd;
-
     /// <summary>
     /// Confirms a text: one shorter than 2 characters is refused with a warning; otherwise every command runs in
     /// order, the text is stored as the last command and added to the history. Returns whether it ran.
@@ -78,7 +75,7 @@ public static class GmCommands
             UI.UIManager.instance.ShowPanel<PnlWidgetsLogic>(UI.UIPanelID.Widgets);
         else
         {
-            sendToServer(command);
+            ClientServices.current.serverCommand(command);
             Log.Info(
                 string.Format(System.Globalization.CultureInfo.InvariantCulture, "服务端指令{0}发送成功", command)
             );

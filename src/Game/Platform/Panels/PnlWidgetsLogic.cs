@@ -169,7 +169,5 @@ public sealed class PnlWidgetsLogic : UIBase<PnlWidgetsView>
     }
 
     void OnLink(string argument) =>
-        UIUtil.NewPromptMsg(
-            string.Format(CultureInfo.InvariantCulture, Localization.instance.GetValue("widgets_link"), argument)
-        );
+        UIUtil.NewPromptMsg(UIUtil.FormatText(Localization.instance.GetValue("widgets_link"), argument));
 }

@@ -119,6 +119,8 @@ public sealed class KXPlanarReflection : Component
             return;
         RenderTexturePool.Release(m_reflectionMap);
         var map = RenderTexturePool.Get(texSize, texSize, depth: true, "KXPlaneReflection" + texSize);
+        // Seen at a slant from far off, the water samples the mirror much smaller than it is drawn.
+        map.UseMipMap = true;
         map.Filter = filterModel;
         m_reflectionMap = map;
     }

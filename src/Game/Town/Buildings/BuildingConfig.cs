@@ -1,7 +1,6 @@
 using Dustwell.Game.App;
 using Dustwell.Game.Scene.Shadow;
 using Dustwell.Game.Town;
-using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Town.Buildings;
 
@@ -15,14 +14,11 @@ public static class BuildingConfig
     public const string kHero = "Assets/Config/Hero/Hero.asset";
     public const string kBuildingPos = "Assets/Config/Guide/BuildingPos.asset";
 
-    /// <summary>Where tables come from; tests put their own here.</summary>
-    public static Func<string, ExcelConfigData?> tables { get; set; } =
-        path => AppContext.instance.configMgr.LoadConfig(path);
-
     /// <summary>The upgrade row key of a type and level.</summary>
     public static int UpgradeKey(int type, int lv) => type % 1000 * 100 + lv % 100;
 
-    public static OrderedDictionary<string, object?>? Row(string table, int key) => tables(table)?.Item(key);
+    public static OrderedDictionary<string, object?>? Row(string table, int key) =>
+        ClientServices.current.buildingTables(table)?.Item(key);
 
     public static int Int(OrderedDictionary<string, object?>? row, string column, int fallback = 0) =>
         row is not null && row.TryGetValue(column, out var v) && v is int i ? i : fallback;

@@ -224,18 +224,6 @@ public sealed partial class BuildingData : DataBase
             AudioManager.instance.Play2DAudio(audio);
     }
 
-    /// <summary>The building type behind any town object id: record, placement, obstacle figure or road.</summary>
-    public int TypeOfTownObject(uint bid)
-    {
-        if (bid == BuildingEnum.kCreatingBid)
-            return _tempBuildInfo?.typeID ?? 0;
-        if (BuildingEnum.IsRoadId(bid))
-            return (int)BuildingType.Road;
-        if (BuildingEnum.IsObstacleId(bid))
-            return Int(Table(kObstacles)?.Item((int)bid, "model"));
-        return GetBuildingInfoById((int)bid)?.type ?? 0;
-    }
-
     /// <summary>Building id to the seconds since its previous collection, for the collection in flight.</summary>
     public Dictionary<int, int> collectBidDic => _collectBidDic;
 

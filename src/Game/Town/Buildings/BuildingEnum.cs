@@ -103,8 +103,4 @@ public static class BuildingEnum
 
     public const string bubbleEventLow = "Assets/Res/UI/Assign/Atlas/icon_assign_bubble02.png";
     public const string bubbleEventHigh = "Assets/Res/UI/Assign/Atlas/icon_assign_bubble01.png";
-
-    public static bool IsObstacleId(long id) => id >= kObstacleId && id < kRoadId;
-
-    public static bool IsRoadId(long id) => id >= kRoadId;
 }

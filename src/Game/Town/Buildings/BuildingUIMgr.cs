@@ -223,9 +223,7 @@ public sealed class BuildingUIMgr
         {
             int need = BuildingConfig.Int(BuildingConfig.Row(BuildingConfig.kObstacles, bid), "needTownLv");
             if (Data.GetMaxLvByType((int)BuildingType.CityHouse) < need)
-                UIUtil.NewPromptMsg(
-                    string.Format(CultureInfo.InvariantCulture, Localization.instance.GetValue(kTextNeedLv), need)
-                );
+                UIUtil.NewPromptMsg(UIUtil.FormatText(Localization.instance.GetValue(kTextNeedLv), need));
             else
             {
                 ShowSelectPopup(bid, true);

@@ -11,7 +11,7 @@ public sealed class PnlMaskLogic : UIBase<PnlMaskView>
     public const string kTemplate = "Assets/Res/UI/Ui/PnlMask";
 
     float _time;
-    Action? _callback;
+    readonly List<Action> _callbacks = [];
     uint _closeTimer;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
@@ -24,15 +24,22 @@ public sealed class PnlMaskLogic : UIBase<PnlMaskView>
 
     public override void OnShow(bool show)
     {
-        if (!show)
-            RemoveTimer(ref _closeTimer);
+        if (show)
+            return;
+        RemoveTimer(ref _closeTimer);
+        // Closed before its time by another opener: what waited for the close still happens.
+        RunCallbacks();
     }
 
-    /// <summary>Closes the mask after <paramref name="closeTime"/> seconds, then runs the callback; a later call replaces it.</summary>
+    /// <summary>
+    /// Closes the mask after <paramref name="closeTime"/> seconds, then runs the callback. A later call restarts the
+    /// time; every caller's callback runs once when the mask closes, in the order they came.
+    /// </summary>
     public void SetCloseTime(float closeTime, Action? callback)
     {
         _time = closeTime;
-        _callback = callback;
+        if (callback is not null)
+            _callbacks.Add(callback);
         if (isValid)
             StartCloseTimer();
     }
@@ -44,12 +51,20 @@ public sealed class PnlMaskLogic : UIBase<PnlMaskView>
             _time,
             () =>
             {
-                var callback = _callback;
-                _callback = null;
                 _closeTimer = 0;
-                callback?.Invoke();
+                RunCallbacks();
                 Close();
             }
         );
+    }
+
+    void RunCallbacks()
+    {
+        if (_callbacks.Count == 0)
+            return;
+        var callbacks = _callbacks.ToArray();
+        _callbacks.Clear();
+        foreach (var callback in callbacks)
+            callback();
     }
 }

@@ -34,9 +34,6 @@ public sealed class LayoutTween : Component
 
     public bool isPlayAudio { get; set; } = true;
 
-    /// <summary>Told the child whose pop sound is due; the client's audio plays it.</summary>
-    public static Action<string>? playSound { get; set; } = id => Platform.AudioManager.instance.Play2DAudio(id);
-
     protected override void OnEnable() => PlayTween();
 
     /// <summary>Hides the first child of every child, then shows and pops the children one by one.</summary>
@@ -78,7 +75,7 @@ public sealed class LayoutTween : Component
             {
                 ScaleEnd(target, callback);
                 if (isPlayAudio && target.ActiveInHierarchy)
-                    playSound?.Invoke(kPopSound);
+                    App.ClientServices.current.playSound?.Invoke(kPopSound);
             });
     }
 

@@ -16,13 +16,13 @@ public interface IWidgetLoader
     Engine.Graphics.Shader? FindShader(string name);
 }
 
-/// <summary>The loader the widgets use: the client's resource loader, unless a tool or a test put another in.</summary>
+/// <summary>The loader the widgets use: the client's services' (<see cref="App.ClientServices.widgets"/>).</summary>
 public static class WidgetLoader
 {
     /// <summary>The client's resource loader.</summary>
     public static readonly IWidgetLoader resLoader = new ResLoaderWidgets();
 
-    public static IWidgetLoader current { get; set; } = resLoader;
+    public static IWidgetLoader current => App.ClientServices.current.widgets;
 
     sealed class ResLoaderWidgets : IWidgetLoader
     {

@@ -45,8 +45,8 @@ sealed class FighterWorld : IDisposable
     public FighterWorld(params (string Name, string[] Lines)[] tables)
     {
         Objects = new Loader(W.Loader, _content);
-        ObjectBase.loader = Objects;
-        BuiltinTemplates.source = _builtins;
+        ClientServices.current.objects = Objects;
+        ClientServices.current.builtinTemplates = _builtins;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = W.Folder };
         (string Name, string[] Lines)[] own =
         [

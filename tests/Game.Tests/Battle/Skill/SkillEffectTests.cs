@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 using Dustwell.Game.Battle;
 using Dustwell.Game.Battle.Skill;
 using Dustwell.Game.Scene;
@@ -65,7 +66,7 @@ public sealed class SkillEffectTests : IDisposable
     public SkillEffectTests()
     {
         _files = new FileLoader(_w.Loader);
-        ObjectBase.loader = _files;
+        ClientServices.current.objects = _files;
         foreach (
             var name in new[] { "fx_flash", "fx_heal", "fx_bullet", "fx_burst", "fx_rocket", "fx_field", "fx_boom" }
         )

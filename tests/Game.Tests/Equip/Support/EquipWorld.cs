@@ -37,7 +37,7 @@ sealed class EquipWorld : IDisposable
             tables[name] = lines;
         W.LoadTables([.. tables.Select(t => (t.Key, t.Value))]);
         AppContext.instance.AddManager<SceneMgr>();
-        EquipPanel.askRpc = (message, _) => Sent.Add(message);
+        ClientServices.current.send = (message, _) => Sent.Add(message);
         W.UI.Init();
         W.UI.ShowNetConnectingUI(false);
         AppContext
@@ -82,7 +82,6 @@ sealed class EquipWorld : IDisposable
 
     public void Dispose()
     {
-        EquipPanel.askRpc = (message, socket) => GFunc.AskRPC(message, socket);
         _panels.Dispose();
         W.Dispose();
     }

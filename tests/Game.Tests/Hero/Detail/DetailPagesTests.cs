@@ -73,30 +73,32 @@ public sealed class DetailPagesTests
     }
 
     [Fact]
-    public void TheNextStarsAttributesUseTheTablesCapsLeaveTheRosterAloneAndIgnoreOtherHeroes()
+    public void TheNextStarsAttributesUseTheTablesCapsWriteTheCapIntoTheRosterAndDrawEveryReply()
     {
         using var w = new DetailWorld();
         var panel = w.Open(kReno, 2);
         var rows = w.Node(kPages + "pnlStar/negoStarNotFull/negoAttrList");
-        panel.UpdateNextStarAttr(new hero.res_next_star_attr { id = kGus, hp = 9999 });
-        Assert.Equal("", rows.GetChild(2).Find("txtNextValue")!.GetComponent<Text>()!.Value);
-
-        panel.UpdateNextStarAttr(
-            new hero.res_next_star_attr
-            {
-                id = kReno,
-                hp = 1100,
-                hurt = 90,
-                combat_power = 560,
-            }
-        );
         string Cell(int row, string name) => rows.GetChild(row).Find(name)!.GetComponent<Text>()!.Value;
+        w.Heroes.GetHeroAttr(kReno)!.lvLimit = 0;
+
+        // A late reply for another hero still draws, beside the shown hero's current values.
+        panel.UpdateNextStarAttr(new hero.res_next_star_attr { id = kGus, hp = 9999 });
+        Assert.Equal(("1035", "+ 8964"), (Cell(2, "txtNowValue"), Cell(2, "txtNextValue")));
+
+        var next = new hero.res_next_star_attr
+        {
+            id = kReno,
+            hp = 1100,
+            hurt = 90,
+            combat_power = 560,
+        };
+        panel.UpdateNextStarAttr(next);
         Assert.Equal(("50", "+ 10"), (Cell(0, "txtNowValue"), Cell(0, "txtNextValue")));
         Assert.Equal(("500", "+ 60"), (Cell(1, "txtNowValue"), Cell(1, "txtNextValue")));
         Assert.Equal(("1035", "+ 65"), (Cell(2, "txtNowValue"), Cell(2, "txtNextValue")));
         Assert.Equal("+ -10", Cell(3, "txtNextValue"));
         Assert.False(rows.GetChild(3).Find("txtNextValue/imageArrows")!.ActiveSelf);
-        Assert.Equal(50, w.Heroes.GetHeroAttr(kReno)!.lvLimit);
+        Assert.Equal((50, 60), (w.Heroes.GetHeroAttr(kReno)!.lvLimit, next.lvLimit));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
+using Dustwell.Game.App;
 using Dustwell.Game.Hero.Resolve;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.App;
@@ -11,7 +12,6 @@ namespace Dustwell.Game.Tests.Hero.Resolve;
 public sealed class HeroShowcaseTests : IDisposable
 {
     readonly AppWorld _w = new();
-    readonly IObjectLoader _before = ObjectBase.loader;
     readonly SlowLoader _loader = new();
 
     public HeroShowcaseTests()
@@ -25,12 +25,11 @@ public sealed class HeroShowcaseTests : IDisposable
                 "1102\tfig_1102\t101102"
             )
         );
-        ObjectBase.loader = _loader;
+        ClientServices.current.objects = _loader;
     }
 
     public void Dispose()
     {
-        ObjectBase.loader = _before;
         _w.Dispose();
     }
 

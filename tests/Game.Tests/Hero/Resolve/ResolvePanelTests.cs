@@ -21,19 +21,14 @@ namespace Dustwell.Game.Tests.Hero.Resolve;
 public sealed class ResolvePanelTests : IDisposable
 {
     readonly HeroWorld _h = new();
-    readonly Action<object> _resolveRpc = PnlHeroResolveLogic.askRpc;
-    readonly Action<object> _stageRpc = PnlStageUpLogic.askRpc;
 
     public ResolvePanelTests()
     {
-        PnlHeroResolveLogic.askRpc = _h.Sent.Add;
-        PnlStageUpLogic.askRpc = _h.Sent.Add;
+        ClientServices.current.send = (message, _) => _h.Sent.Add(message);
     }
 
     public void Dispose()
     {
-        PnlHeroResolveLogic.askRpc = _resolveRpc;
-        PnlStageUpLogic.askRpc = _stageRpc;
         _h.Dispose();
     }
 

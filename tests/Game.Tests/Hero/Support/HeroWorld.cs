@@ -32,9 +32,7 @@ sealed class HeroWorld : IDisposable
         );
         W.LoadTables(HeroFixture.Tables);
         AppContext.instance.AddManager<SceneMgr>();
-        HeroUIMgr.askRpc = Sent.Add;
-        PnlHeroLogic.askRpc = Sent.Add;
-        PnlHeroPreviewLogic.askRpc = Sent.Add;
+        ClientServices.current.send = (message, _) => Sent.Add(message);
         W.UI.Init();
         W.UI.ShowNetConnectingUI(false);
         W.Frames(2);
@@ -48,9 +46,6 @@ sealed class HeroWorld : IDisposable
 
     public void Dispose()
     {
-        HeroUIMgr.askRpc = m => GFunc.AskRPC(m);
-        PnlHeroLogic.askRpc = m => GFunc.AskRPC(m);
-        PnlHeroPreviewLogic.askRpc = m => GFunc.AskRPC(m);
         _panels.Dispose();
         W.Dispose();
     }

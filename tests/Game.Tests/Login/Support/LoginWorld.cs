@@ -80,9 +80,9 @@ sealed class LoginWorld : IDisposable
         _content = new BuiltContent();
         _builtins = new PackagedBuiltinTemplates();
         _loader = new LaterLoader(_content);
-        ObjectBase.loader = _loader;
-        BuiltinTemplates.source = _builtins;
-        WidgetLoader.current = new BuiltWidgets(_content);
+        ClientServices.current.objects = _loader;
+        ClientServices.current.builtinTemplates = _builtins;
+        ClientServices.current.widgets = new BuiltWidgets(_content);
         _ = TweenRunner.Current;
         AppContext.launch = new AppLaunch
         {
@@ -287,7 +287,6 @@ sealed class LoginWorld : IDisposable
             // The store works on its own queue; its files go with the folder only once it is idle.
             Assert.True(Store.Idle().Wait(TimeSpan.FromSeconds(30)), "the store still works after 30 s");
             SDKManager.storeHost = _previousHost;
-            WidgetLoader.current = WidgetLoader.resLoader;
             UI.Dispose();
         }
         finally

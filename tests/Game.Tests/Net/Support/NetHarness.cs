@@ -18,9 +18,6 @@ sealed class NetHarness : IDisposable
 
     readonly object _logLock = new();
     readonly List<LogEntry> _log = [];
-    readonly ISessionScreens _previousScreens = SessionSeams.screens;
-    readonly ISessionNeighbours _previousNeighbours = SessionSeams.neighbours;
-    readonly Action<string> _previousUserInfo = NetPlatform.SetUserInfo;
     readonly bool _ownsServer;
 
     readonly AppWorld _app;
@@ -49,9 +46,9 @@ sealed class NetHarness : IDisposable
         context.InitRoot();
         context.AddManager<NetManager>();
         context.AddManager<TimerManager>();
-        SessionSeams.screens = Screens;
-        SessionSeams.neighbours = Neighbours;
-        NetPlatform.SetUserInfo = UserInfos.Add;
+        ClientServices.current.sessionScreens = Screens;
+        ClientServices.current.sessionNeighbours = Neighbours;
+        ClientServices.current.setUserInfo = UserInfos.Add;
         context.GetManager<ProtoManager>();
 
         GFunc.AddEvtListener(
@@ -133,9 +130,6 @@ sealed class NetHarness : IDisposable
         Log.Written -= OnLog;
         if (NetManager.self is { } manager)
             manager.Close(true);
-        SessionSeams.screens = _previousScreens;
-        SessionSeams.neighbours = _previousNeighbours;
-        NetPlatform.SetUserInfo = _previousUserInfo;
         _app.Dispose();
         if (_ownsServer)
             Server.Dispose();

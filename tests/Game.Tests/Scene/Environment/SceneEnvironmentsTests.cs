@@ -1,4 +1,5 @@
 using Dustwell.Engine.Graphics;
+using Dustwell.Game.App;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Environment;
@@ -39,7 +40,7 @@ public sealed class SceneEnvironmentsTests : IDisposable
         StartLoader();
         Assert.NotNull(Shader.Find(ShadowRendering.kShaderName));
         AppContext.instance.AddManager<SceneEnvironments>();
-        SceneMgr.levels = new PackageLevels();
+        ClientServices.current.sceneLevels = new PackageLevels();
         _w.Scenes.EnterScene(SceneType.Main);
         _w.WaitFor(() => _w.Scenes.curScene is { isLoaded: true });
         _w.WaitFor(() => VirtualEnvironment.instance is not null || _w.Errors.Any(), 10);

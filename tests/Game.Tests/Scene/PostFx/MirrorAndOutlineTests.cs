@@ -72,6 +72,7 @@ public sealed class MirrorAndOutlineTests
             var map = mirror.reflectionMap!;
             Assert.Same(map, water.Properties.GetTexture(KXPlanarReflection.kReflectionTexture));
             Assert.Equal((512, 512), (map.Width, map.Height));
+            Assert.True(map.UseMipMap, "seen at a slant from far off, the mirror is sampled from its mipmaps");
             var mirrored = renderer.ReadPixels(map);
             Assert.True(Count(mirrored, c => c.R > 200 && c.G < 60) > 200, "the red post shows in the mirror");
             var screen = renderer.ReadPixels();

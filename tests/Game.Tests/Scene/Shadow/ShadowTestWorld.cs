@@ -27,7 +27,7 @@ sealed class ShadowTestWorld : IDisposable
     {
         W = new SceneWorld();
         Materials = new MaterialLoader(W.Loader);
-        ObjectBase.loader = Materials;
+        ClientServices.current.objects = Materials;
         Camera = W.App.MainCamera.AddComponent<Camera>();
         W.App.MainCamera.Tag = Tag.kMainCamera;
         W.App.MainCamera.Position = new Vector3(0, 12, -16);

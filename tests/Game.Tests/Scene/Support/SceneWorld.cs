@@ -18,9 +18,6 @@ sealed class SceneWorld : IDisposable
 {
     public const double kFrame = 1.0 / 30;
 
-    readonly IObjectLoader _oldLoader = ObjectBase.loader;
-    readonly ISceneLevels _oldLevels = SceneMgr.levels;
-    readonly ISceneSwitchScreen _oldScreen = SceneMgr.screen;
     readonly List<LogEntry> _log = [];
 
     public readonly AppWorld App;
@@ -37,9 +34,9 @@ sealed class SceneWorld : IDisposable
         Loader = new TemplateLoader(App.World);
         Levels = new TestLevels(this);
         Screen = new RecordingScreen(this);
-        ObjectBase.loader = Loader;
-        SceneMgr.levels = Levels;
-        SceneMgr.screen = Screen;
+        ClientServices.current.objects = Loader;
+        ClientServices.current.sceneLevels = Levels;
+        ClientServices.current.sceneScreen = Screen;
         var context = AppContext.instance;
         context.InitRoot();
         context.AddManager<TimerManager>();
@@ -136,9 +133,6 @@ sealed class SceneWorld : IDisposable
     public void Dispose()
     {
         Log.Written -= OnLog;
-        ObjectBase.loader = _oldLoader;
-        SceneMgr.levels = _oldLevels;
-        SceneMgr.screen = _oldScreen;
         App.Dispose();
     }
 }

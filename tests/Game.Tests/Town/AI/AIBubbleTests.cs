@@ -21,8 +21,8 @@ public sealed class AIBubbleTests : IDisposable
 
     public AIBubbleTests()
     {
-        ObjectBase.loader = _content;
-        BuiltinTemplates.source = _builtins;
+        ClientServices.current.objects = _content;
+        ClientServices.current.builtinTemplates = _builtins;
         AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
         _w.LoadTables(
             ("AIEvent", ["id\ttype\ttalkId", "int\tint\tint_list", "5\t2\t1", "6\t2\t", "7\t2\t2"]),

@@ -30,7 +30,7 @@ sealed class TownSession : IDisposable
     public TownSession(string user = "veteran")
     {
         Net = new NetHarness(new StandIn(contentFolder: TownTables.ContentFolder), user: user);
-        ConfigDataManager.tableSource = new Source(TownTables.Shipped());
+        ClientServices.current.tables = new Source(TownTables.Shipped());
         Assert.True(Routine.Start(AppContext.instance.configMgr.LoadAllData()).IsDone);
         AppContext.instance.AddManager<SceneMgr>();
         foreach (

@@ -14,7 +14,6 @@ namespace Dustwell.Game.Tests.UI;
 public sealed class BuiltPanels : IDisposable
 {
     readonly PackagedBuiltinTemplates _builtins = new();
-    readonly IWidgetLoader _oldWidgets = WidgetLoader.current;
 
     public BuiltContent Content { get; } = new();
 
@@ -22,9 +21,9 @@ public sealed class BuiltPanels : IDisposable
     /// <param name="loader">The object loader over the content, when a test must hold its loads.</param>
     public BuiltPanels(UIWorld w, Func<BuiltContent, IObjectLoader>? loader = null)
     {
-        ObjectBase.loader = loader?.Invoke(Content) ?? Content;
-        BuiltinTemplates.source = _builtins;
-        WidgetLoader.current = new BuiltWidgets(Content);
+        ClientServices.current.objects = loader?.Invoke(Content) ?? Content;
+        ClientServices.current.builtinTemplates = _builtins;
+        ClientServices.current.widgets = new BuiltWidgets(Content);
         _ = TweenRunner.Current;
         AppContext.launch = new AppLaunch { builtinFolder = Content.BuiltinFolder, dataFolder = w.Folder };
         Localization.instance.LoadBaseLang("en");
@@ -32,7 +31,6 @@ public sealed class BuiltPanels : IDisposable
 
     public void Dispose()
     {
-        WidgetLoader.current = _oldWidgets;
         _builtins.Dispose();
         Content.Dispose();
     }

@@ -1,4 +1,5 @@
 using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
@@ -19,8 +20,8 @@ public sealed class ShippedPanelWorld : IDisposable
     /// <param name="loader">The object loader over the shipped content, when a test must hold or count its loads.</param>
     public ShippedPanelWorld(string[] features, Func<BuiltContent, IObjectLoader>? loader = null)
     {
-        ObjectBase.loader = loader?.Invoke(Content) ?? Content;
-        Game.UI.Widgets.WidgetLoader.current = new ShippedWidgets(Content);
+        ClientServices.current.objects = loader?.Invoke(Content) ?? Content;
+        ClientServices.current.widgets = new ShippedWidgets(Content);
         AppContext.launch = new Game.App.AppLaunch { builtinFolder = Content.BuiltinFolder, dataFolder = W.Folder };
         W.Text.LoadBaseLang("en");
         ShippedTables.Load(W, features);
@@ -34,7 +35,6 @@ public sealed class ShippedPanelWorld : IDisposable
     public void Dispose()
     {
         W.UI.ClosePanel(UIPanelID.ReloginDlg);
-        Game.UI.Widgets.WidgetLoader.current = Game.UI.Widgets.WidgetLoader.resLoader;
         Content.Dispose();
         W.Dispose();
     }

@@ -31,12 +31,9 @@ public sealed class UIWorld : IDisposable
     public readonly Node MainCamera;
     public readonly TestLoader Loader;
     public readonly string Folder;
-    readonly IObjectLoader _oldLoader;
-    readonly IConfigTableSource _oldTables;
 
     /// <summary>Errors logged during the test; any left when it ends fail it, unless the test takes them.</summary>
     public readonly List<string> Errors = [];
-    readonly IBuiltinTemplates _oldBuiltins;
 
     public UIWorld(bool initUI = true)
     {
@@ -53,11 +50,8 @@ public sealed class UIWorld : IDisposable
         MainCamera.AddComponent<Camera>();
         AppContext.instance.AddManager<TimerManager>();
         Loader = new TestLoader(this);
-        _oldLoader = ObjectBase.loader;
-        _oldBuiltins = BuiltinTemplates.source;
-        _oldTables = ConfigDataManager.tableSource;
-        ObjectBase.loader = Loader;
-        BuiltinTemplates.source = Loader;
+        ClientServices.current.objects = Loader;
+        ClientServices.current.builtinTemplates = Loader;
         TestTemplates.RegisterAll(Loader);
         if (initUI)
             UI.Init();
@@ -191,7 +185,7 @@ public sealed class UIWorld : IDisposable
                 [.. t.Lines.Skip(2).Select(l => new ExcelRowData([.. l.Split('\t')]))]
             ))
             .ToArray();
-        ConfigDataManager.tableSource = new Tables(data);
+        ClientServices.current.tables = new Tables(data);
         var routine = Routine.Start(AppContext.instance.configMgr.LoadAllData());
         Assert.True(routine.IsDone);
     }
@@ -209,9 +203,6 @@ public sealed class UIWorld : IDisposable
     public void Dispose()
     {
         Log.Written -= OnLog;
-        ConfigDataManager.tableSource = _oldTables;
-        ObjectBase.loader = _oldLoader;
-        BuiltinTemplates.source = _oldBuiltins;
         SingletonResets.ResetAll();
         AppContext.launch = new AppLaunch();
         Directory.Delete(Folder, recursive: true);

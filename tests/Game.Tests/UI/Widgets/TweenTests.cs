@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
+using Dustwell.Game.App;
 using Dustwell.Game.UI;
 using Dustwell.Game.UI.Widgets;
 using static Dustwell.Game.UI.Widgets.TweenAnimation;
@@ -187,28 +188,21 @@ public sealed class TweenTests
             w.Box("icon", 50, 50, 80, 80, items[i]);
         }
         var sounds = new List<double>();
-        LayoutTween.playSound = _ => sounds.Add(Time.GameTime);
-        try
-        {
-            row.AddComponent<LayoutTween>();
-            row.SetActive(true);
-            Assert.All(items, n => Assert.False(n.GetChild(0).ActiveSelf));
+        ClientServices.current.playSound = _ => sounds.Add(Time.GameTime);
+        row.AddComponent<LayoutTween>();
+        row.SetActive(true);
+        Assert.All(items, n => Assert.False(n.GetChild(0).ActiveSelf));
+        w.Frame(1 / 64f);
+        Assert.True(items[0].GetChild(0).ActiveSelf);
+        Assert.False(items[1].GetChild(0).ActiveSelf);
+        for (int i = 0; i < 150; i++)
             w.Frame(1 / 64f);
-            Assert.True(items[0].GetChild(0).ActiveSelf);
-            Assert.False(items[1].GetChild(0).ActiveSelf);
-            for (int i = 0; i < 150; i++)
-                w.Frame(1 / 64f);
-            Assert.All(items, n => Assert.True(n.GetChild(0).ActiveSelf));
-            Assert.All(items, n => Assert.Equal(1, n.LocalScale.X, 3));
-            Assert.Equal(5, sounds.Count);
-            // 0.3 s apart, each 0.2 s after its child appeared.
-            var gaps = sounds.Zip(sounds.Skip(1), (a, b) => b - a);
-            Assert.All(gaps, g => Assert.InRange(g, 0.29, 0.33));
-        }
-        finally
-        {
-            LayoutTween.playSound = null;
-        }
+        Assert.All(items, n => Assert.True(n.GetChild(0).ActiveSelf));
+        Assert.All(items, n => Assert.Equal(1, n.LocalScale.X, 3));
+        Assert.Equal(5, sounds.Count);
+        // 0.3 s apart, each 0.2 s after its child appeared.
+        var gaps = sounds.Zip(sounds.Skip(1), (a, b) => b - a);
+        Assert.All(gaps, g => Assert.InRange(g, 0.29, 0.33));
     }
 
     [Fact]

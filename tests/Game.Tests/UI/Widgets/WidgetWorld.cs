@@ -40,7 +40,7 @@ public sealed class WidgetWorld : IDisposable
         // The tween runner joins the world on first use; a system joining while the systems run throws out of the
         // frame, so it is made here rather than by the first tween a pointer handler starts.
         _ = TweenRunner.Current;
-        WidgetLoader.current = Loader;
+        ClientServices.current.widgets = Loader;
     }
 
     public void Dispose()
@@ -49,7 +49,6 @@ public sealed class WidgetWorld : IDisposable
         // materials) is given back.
         foreach (var root in World.AllRoots().ToArray())
             Node.DestroyImmediate(root);
-        WidgetLoader.current = WidgetLoader.resLoader;
         SingletonResets.ResetAll();
     }
 

@@ -157,7 +157,7 @@ sealed class DetailWorld : IDisposable
         _panels = new BuiltPanels(W);
         W.LoadTables(Tables);
         AppContext.instance.AddManager<SceneMgr>();
-        PnlHeroDetailLogic.askRpc = (message, socket) => Sent.Add((message, socket));
+        ClientServices.current.send = (message, socket) => Sent.Add((message, socket));
         W.UI.Init();
         W.UI.ShowNetConnectingUI(false);
         LoadRoster();
@@ -230,7 +230,6 @@ sealed class DetailWorld : IDisposable
 
     public void Dispose()
     {
-        PnlHeroDetailLogic.askRpc = (message, socket) => GFunc.AskRPC(message, socket);
         _panels.Dispose();
         W.Dispose();
     }

@@ -68,7 +68,7 @@ sealed class TownWorld : IDisposable
         );
         AppContext.instance.AddManager<Dustwell.Game.Res.ResLoader>();
         Assets = new AssetLoader(W.Loader);
-        ObjectBase.loader = Assets;
+        ClientServices.current.objects = Assets;
         foreach (int id in new[] { 10101, 10102, 10201, 10202, 10203, 10301, 40101, 60101 })
         {
             int model = id;
