@@ -6,9 +6,9 @@ namespace Dustwell.Desktop.Tests;
 
 /// <summary>
 /// References run one way. Engine, Protocol and Content know none of the others; Game stands on those three;
-/// LocalServer on Protocol and Content only, never on the client; Pipeline on Engine, Content and Game, whose
-/// interface components the templates it checks may name; Gallery on Game and what Game stands on; Desktop, the
-/// executable, on all of them. Nothing stands on Desktop, and a build-time tool (a project the compiler loads as an
+/// LocalServer on Protocol and Content only, never on the client; Pipeline and Gallery on Game and what Game stands
+/// on (the pipeline checks templates that name the game's interface components, and frames recordings as the game
+/// server does); Desktop, the executable, on all of them. Nothing stands on Desktop, and a build-time tool (a project the compiler loads as an
 /// analyzer) stands on no product assembly. A new assembly takes its place in this table before anything may use it.
 /// </summary>
 public sealed class ReferenceDirectionTests
@@ -23,7 +23,7 @@ public sealed class ReferenceDirectionTests
         ["Game"] = kBase,
         ["Gallery"] = ["Game", .. kBase],
         ["LocalServer"] = ["Protocol", "Content"],
-        ["Pipeline"] = ["Engine", "Content", "Game"],
+        ["Pipeline"] = ["Game", .. kBase],
         ["Desktop"] = ["Game", "Gallery", "LocalServer", "Pipeline", .. kBase],
     };
 

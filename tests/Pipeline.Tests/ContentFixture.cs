@@ -146,10 +146,13 @@ sealed class ContentFixture : IDisposable
         Write(
             "core/ui/PnlShop.view",
             """
+            view Dustwell.Shop.PnlShopView
             imageBg
             imageBg/textTitle Text
             imageBg/btnBuy Button
-            imageBg/btnBuy/textLabel Text
+            imageBg/btnBuy/textLabel Text as textBuy
+            imageBg/textHint Text?
+            imageBg/textCount Text check
             """
         );
         Write(

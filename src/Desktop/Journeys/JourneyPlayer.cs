@@ -27,11 +27,15 @@ public sealed class JourneyPlayer
     const float kPanStuck = 0.05f;
     const float kPanStill = 2;
 
-    /// <summary>A picture check compares the screen reduced so, each block of 4x4 pixels averaged into one.</summary>
-    const int kMatchReduce = 4;
+    /// <summary>A picture check compares the screen reduced so, each block of 8x8 pixels averaged into one.</summary>
+    const int kMatchReduce = 8;
 
     /// <summary>A reduced pixel differs when a colour channel is more than this far (of 255) from the reference's.</summary>
-    const int kMatchThreshold = 32;
+    const int kMatchThreshold = 16;
+
+    /// <summary>How long a picture check looks again for what is still on its way, and how often.</summary>
+    const float kMatchSeconds = 5;
+    const float kMatchRetry = 0.2f;
 
     readonly GameRunner _runner;
     readonly ManualClock _clock;
@@ -194,6 +198,17 @@ public sealed class JourneyPlayer
                 break;
             case StepKind.Shot:
                 _runner.Screenshot(Path.Combine(_shots, step.Arg(0) + ".png"));
+                break;
+            case StepKind.LabelsApart:
+                var (sw, sh) = _runner.Host.Size;
+                var only = step.Args.Count > 1 ? NamePattern(step.Arg(1)) : null;
+                var found = Gallery.GalleryChecks.CheckWorldLabels(_runner.World, _runner.Events, sw, sh, only);
+                if (found.Count > 0)
+                    throw new JourneyException(
+                        file,
+                        step.Line,
+                        string.Join("; ", found.Select(f => $"{f.Kind} {f.Path}: {f.Detail}"))
+                    );
                 break;
             case StepKind.Match:
                 Match(step, file);
@@ -402,6 +417,15 @@ public sealed class JourneyPlayer
         return error is null ? node : throw new JourneyException(file, line, error);
     }
 
+    /// <summary>Names as a journey writes them: "*" any run of characters, "?" any one, "|" between names either.</summary>
+    static Func<string, bool> NamePattern(string names) =>
+        candidate =>
+            names
+                .Split('|')
+                .Any(p =>
+                    System.IO.Enumeration.FileSystemName.MatchesSimpleExpression(p, candidate, ignoreCase: false)
+                );
+
     /// <summary>
     /// A bare name (no path) also finds the first active node of that name anywhere, as scene objects have;
     /// "name#N" finds the N-th, counted from 1 in the order of the tree, for objects that share a name. A name may
@@ -578,45 +602,66 @@ public sealed class JourneyPlayer
 
     /// <summary>
     /// Compares the screen (or a part of it), reduced by <see cref="kMatchReduce"/>, with the reference picture of the
-    /// step's name beside the journey. The picture taken is left in the shots folder as NAME.match.png, which is what
-    /// a new or changed reference is copied from; a failed check leaves NAME.diff.png beside it, the differing pixels
+    /// step's name beside the journey. What is drawn may still be on its way (a reply that sets a switch, a panel that
+    /// slides in), so the check looks again, keeping pace with real time as a condition wait does, for up to
+    /// <see cref="kMatchSeconds"/>. The picture taken is left in the shots folder as NAME.match.png, which is what a
+    /// new or changed reference is copied from; a failed check leaves NAME.diff.png beside it, the differing pixels
     /// painted red.
     /// </summary>
     void Match(JourneyStep step, string file)
     {
         var name = step.Arg(0);
         var (region, tolerance) = step.MatchArgs(file);
+        var taken = Path.Combine(_shots, name + ".match.png");
+        var reference = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, "reference", name + ".png");
+        var expected = File.Exists(reference) ? Picture.Load(reference) : null;
+        var watch = Stopwatch.StartNew();
+        double played = 0;
+        while (true)
+        {
+            var picture = Screen(region);
+            double differing = expected is null ? 1 : picture.Differing(expected, kMatchThreshold);
+            if (differing <= tolerance)
+            {
+                picture.Save(taken);
+                return;
+            }
+            double real = watch.Elapsed.TotalSeconds;
+            if (expected is null || (played >= kMatchSeconds && real >= kMatchSeconds) || real > kMatchSeconds * 4)
+            {
+                picture.Save(taken);
+                if (expected is null)
+                    throw new JourneyException(
+                        file,
+                        step.Line,
+                        $"no reference picture {reference}; the picture taken is {taken}"
+                    );
+                picture.Marked(expected, kMatchThreshold).Save(Path.Combine(_shots, name + ".diff.png"));
+                throw new JourneyException(
+                    file,
+                    step.Line,
+                    expected.Width != picture.Width || expected.Height != picture.Height
+                        ? $"'{name}' is {picture.Width}x{picture.Height}, its reference {expected.Width}x{expected.Height}"
+                        : $"'{name}' differs from its reference in {differing:P1} of its pixels, more than {tolerance:P1}, after {kMatchSeconds} s"
+                );
+            }
+            Pace(kMatchRetry, file, step.Line);
+            played += kMatchRetry;
+        }
+    }
+
+    /// <summary>A region of the screen, in the 1280x720 reference, reduced for a picture check.</summary>
+    Picture Screen((int X, int Y, int W, int H) region)
+    {
         var (w, h, rgba) = _runner.Pixels();
         float sx = w / 1280f,
             sy = h / 720f;
-        int reduce = Math.Max(1, (int)MathF.Round(kMatchReduce * sx));
-        var picture = Picture.Reduce(
+        return Picture.Reduce(
             w,
             h,
             rgba,
             ((int)(region.X * sx), (int)(region.Y * sy), (int)(region.W * sx), (int)(region.H * sy)),
-            reduce
-        );
-        var taken = Path.Combine(_shots, name + ".match.png");
-        picture.Save(taken);
-        var reference = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, "reference", name + ".png");
-        if (!File.Exists(reference))
-            throw new JourneyException(
-                file,
-                step.Line,
-                $"no reference picture {reference}; the picture taken is {taken}"
-            );
-        var expected = Picture.Load(reference);
-        double differing = picture.Differing(expected, kMatchThreshold);
-        if (differing <= tolerance)
-            return;
-        picture.Marked(expected, kMatchThreshold).Save(Path.Combine(_shots, name + ".diff.png"));
-        throw new JourneyException(
-            file,
-            step.Line,
-            expected.Width != picture.Width || expected.Height != picture.Height
-                ? $"'{name}' is {picture.Width}x{picture.Height}, its reference {expected.Width}x{expected.Height}"
-                : $"'{name}' differs from its reference in {differing:P1} of its pixels, more than {tolerance:P1}"
+            Math.Max(1, (int)MathF.Round(kMatchReduce * sx))
         );
     }
 

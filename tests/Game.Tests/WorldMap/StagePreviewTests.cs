@@ -42,7 +42,7 @@ public sealed class StagePreviewTests : IDisposable
         );
         _w.Text.LoadBaseLang("en");
         _w.Loader.Register(PnlStagePreviewLogic.kTemplate, Template);
-        _w.Loader.Register(PnlBossLogic.kTemplate, () => Stretch(Ui("PnlBoss")));
+        _w.Loader.Register(PnlBossLogic.kTemplate, () => Stretch(Ui("PnlBoss")).WithListedNodes("PnlBoss"));
         var scenes = AppContext.instance.AddManager<SceneMgr>()!;
         var map = new BigMapScene(0, SceneType.BigMap, "map");
         typeof(SceneBase).GetProperty(nameof(SceneBase.isLoaded))!.SetValue(map, true);
@@ -57,7 +57,7 @@ public sealed class StagePreviewTests : IDisposable
         Ui("negoBg", root);
         Ui("negoView", root);
         Txt(Ui("textTitleShort", Ui("negoTitleShort", Ui("negoViewShort", root))));
-        return root;
+        return root.WithListedNodes("PnlStagePreview");
     }
 
     [Theory]
@@ -81,7 +81,7 @@ public sealed class StagePreviewTests : IDisposable
             () =>
             {
                 var root = Template();
-                var slots = Ui("negounlockeds", Ui("nego_Unlocked", root.Find("negoView")!));
+                var slots = root.Find("negoView/nego_Unlocked/negounlockeds")!;
                 for (int i = 0; i < 2; i++)
                 {
                     var slot = Ui("slot" + i, slots);

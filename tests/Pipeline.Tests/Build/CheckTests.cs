@@ -148,15 +148,29 @@ public class CheckTests
         "core/ui/PnlShop.view",
         "imageBg/textTitle Text",
         "imageBg/textTitel Text",
-        "core/ui/PnlShop.view:2",
+        "core/ui/PnlShop.view:3",
         "PnlShop has no node imageBg/textTitel"
     )]
     [InlineData(
         "core/ui/PnlShop.view",
         "imageBg/btnBuy Button",
         "imageBg/btnBuy Text",
-        "core/ui/PnlShop.view:3",
+        "core/ui/PnlShop.view:4",
         "PnlShop/imageBg/btnBuy has no Text"
+    )]
+    [InlineData(
+        "core/ui/PnlShop.view",
+        "imageBg/textCount Text check",
+        "imageBg/textCount Button? check",
+        "core/ui/PnlShop.view:7",
+        "PnlShop/imageBg/textCount has no Button"
+    )]
+    [InlineData(
+        "core/ui/PnlShop.view",
+        "Text as textBuy",
+        "Text as",
+        "core/ui/PnlShop.view:5",
+        "expected a path, then a type"
     )]
     // texts and art
     [InlineData(

@@ -18,6 +18,7 @@ public sealed class PnlNetConnectingLogic : UIBase<PnlNetConnectingView>
 
     public override void OnInit()
     {
-        view.textConnecting.Value = Localization.instance.GetValue("ui_connecting");
+        if (view.textConnecting is { } text)
+            text.Value = Localization.instance.GetValue("ui_connecting");
     }
 }

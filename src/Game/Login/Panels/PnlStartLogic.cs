@@ -71,18 +71,20 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
             AddClick(ok, OnErrorOK);
         else
             Log.Warning("start screen: the template has no error button");
-        view.richTextError.onLinkClick = OnLinkClick;
+        if (view.richTextError is { } error)
+            error.onLinkClick = OnLinkClick;
     }
 
     public override void OnInit()
     {
-        view.textOK.Value = LoginTexts.Get("ok");
+        if (view.textOK is { } label)
+            label.Value = LoginTexts.Get("ok");
     }
 
     public override void ReleaseEvent()
     {
-        if (hasView)
-            view.richTextError.onLinkClick = null;
+        if (hasView && view.richTextError is { } error)
+            error.onLinkClick = null;
         base.ReleaseEvent();
     }
 
@@ -97,8 +99,9 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
     /// <summary>The application version.</summary>
     public void VersionHandler(string appVer)
     {
-        view.negoVersion.SetActive(true);
-        view.textAppVer.Value = appVer;
+        view.negoVersion?.SetActive(true);
+        if (view.textAppVer is { } text)
+            text.Value = appVer;
     }
 
     /// <summary>The updater's state by its name: its localized text, and the bar shown only while downloading.</summary>
@@ -127,14 +130,16 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
     public void DownloadHandler(ulong current, ulong total)
     {
         ShowDownload(true);
-        view.proDownload.Value = StartTexts.DownloadPercent(current, total);
-        view.textProgress.Value = StartTexts.DownloadText(current, total);
+        if (view.proDownload is { } bar)
+            bar.Value = StartTexts.DownloadPercent(current, total);
+        if (view.textProgress is { } text)
+            text.Value = StartTexts.DownloadText(current, total);
     }
 
     void ShowDownload(bool show)
     {
-        view.proDownload.Node.SetActive(show);
-        view.textProgress.Node.SetActive(show);
+        view.proDownload?.Node.SetActive(show);
+        view.textProgress?.Node.SetActive(show);
     }
 
     void ErrorHandler(LogicEventArgs? args)
@@ -146,8 +151,9 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
         _errorMessage = SendsToStore(_errorInfo)
             ? LoginTexts.Format(_errorInfo, LoginTexts.kStoreName)
             : LoginTexts.Get(_errorInfo);
-        view.richTextError.text = _errorMessage;
-        view.negoError.SetActive(true);
+        if (view.richTextError is { } text)
+            text.text = _errorMessage;
+        view.negoError?.SetActive(true);
     }
 
     static bool SendsToStore(string error) =>
@@ -163,7 +169,8 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
         }
         AppContext.launch.host?.OpenUrl(address);
         _errorMessage = StartTexts.MarkLinkVisited(_errorMessage, address);
-        view.richTextError.text = _errorMessage;
+        if (view.richTextError is { } text)
+            text.text = _errorMessage;
     }
 
     void OnErrorOK()
