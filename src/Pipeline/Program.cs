@@ -121,6 +121,7 @@ public static class Program
             if (Options(parse) is not { } options)
                 return 2;
             var clock = Stopwatch.StartNew();
+            using var held = OutputLock.Take(options.OutputRoot);
             var project = ContentProject.Load(options.ContentRoot, options.Registry);
             ArtRenderer.RenderAll(project.Art, Path.Combine(options.CacheFolder, "art"), project.Errors, out _);
             foreach (var error in project.Errors)

@@ -23,6 +23,8 @@ public static class GalleryChecks
     public const string kTooSmall = "text-too-small";
     public const string kOffScreen = "button-off-screen";
     public const string kCovered = "button-covered";
+    public const string kLabelsOverlap = "world-labels-overlap";
+    public const string kLabelCovered = "world-label-covered";
 
     /// <summary>The interface layer whose nodes hang over things of the 3D scene.</summary>
     const string kSceneLayer = "UIRoot/SceneNode/";
@@ -42,6 +44,9 @@ public static class GalleryChecks
     /// <summary>A cover that spans this share of the screen each way is a dialog's shade, not a fault.</summary>
     const float kShadeShare = 0.9f;
 
+    /// <summary>Two world-anchored pieces that share less than this many pixels each way only touch.</summary>
+    const float kTouch = 3;
+
     public static List<GalleryFlag> Check(World world, EventSystem events, int width, int height)
     {
         var flags = new List<GalleryFlag>();
@@ -53,8 +58,138 @@ public static class GalleryChecks
             foreach (var button in root.GetComponentsInChildren<Button>())
                 CheckButton(button, events, screen, flags);
         }
+        flags.AddRange(CheckWorldLabels(world, events, width, height));
         return flags;
     }
+
+    /// <summary>
+    /// The interface that hangs over the scene (names, levels, bubbles, bars and numbers that follow a building, a
+    /// stage or a fighter) as the camera puts it: a piece of one follower drawn over a piece of another, so that one
+    /// hides the other, and a label that the screen's own interface covers. The layout of a panel cannot see these,
+    /// since where each follower stands comes from the world.
+    /// </summary>
+    /// <param name="only">When given, only labels of the followers it accepts (by name) are looked at.</param>
+    public static List<GalleryFlag> CheckWorldLabels(
+        World world,
+        EventSystem events,
+        int width,
+        int height,
+        Func<string, bool>? only = null
+    )
+    {
+        var flags = new List<GalleryFlag>();
+        var screen = new RectF(0, 0, width, height);
+        var pieces = new List<(Graphic Graphic, string Follower, RectF Rect)>();
+        foreach (var root in world.AllRoots())
+        foreach (var graphic in root.GetComponentsInChildren<Graphic>())
+        {
+            var path = graphic.Node.Path;
+            if (!path.StartsWith(kSceneLayer, StringComparison.Ordinal))
+                continue;
+            if (graphic is not (Text or Image) || graphic.Node.GetComponent<RectTransform>() is not { } rt)
+                continue;
+            if (graphic is Text { Value.Length: 0 })
+                continue;
+            var rect = rt.ScreenRect;
+            if (!Shown(graphic, rect, screen))
+                continue;
+            // A label takes the room its letters take, not its whole box.
+            if (graphic is Text text)
+            {
+                if (DrawnRect(text, rt, rect) is not { } drawn)
+                    continue;
+                rect = drawn;
+            }
+            pieces.Add((graphic, PanelOf(path), rect));
+        }
+        // A follower's own pieces lie on one another by design; pieces of two followers must keep apart. Each pair is
+        // told once, by its text where one is a text.
+        var told = new HashSet<(string, string)>();
+        for (int i = 0; i < pieces.Count; i++)
+        for (int j = i + 1; j < pieces.Count; j++)
+        {
+            var (a, b) = (pieces[i], pieces[j]);
+            if (string.Equals(a.Follower, b.Follower, StringComparison.Ordinal))
+                continue;
+            if (a.Graphic is not Text && b.Graphic is not Text)
+                continue;
+            float w = MathF.Min(a.Rect.XMax, b.Rect.XMax) - MathF.Max(a.Rect.X, b.Rect.X);
+            float h = MathF.Min(a.Rect.YMax, b.Rect.YMax) - MathF.Max(a.Rect.Y, b.Rect.Y);
+            if (w <= kTouch || h <= kTouch)
+                continue;
+            var (label, other) = a.Graphic is Text ? (a, b) : (b, a);
+            if (only is not null && !only(FollowerName(label.Follower)))
+                (label, other) = (other, label);
+            if (label.Graphic is not Text || only is not null && !only(FollowerName(label.Follower)))
+                continue;
+            if (!told.Add((label.Follower, other.Follower)))
+                continue;
+            flags.Add(
+                new GalleryFlag(
+                    kLabelsOverlap,
+                    label.Graphic.Node.Path,
+                    label.Rect,
+                    string.Create(
+                        CultureInfo.InvariantCulture,
+                        $"{Sample(label.Graphic)} lies {w:0}x{h:0} px over {other.Graphic.Node.Path}"
+                    )
+                )
+            );
+        }
+        foreach (var (graphic, follower, rect) in pieces)
+        {
+            if (graphic is not Text || only is not null && !only(FollowerName(follower)))
+                continue;
+            var hits = events.RaycastAll(rect.Center);
+            if (hits.Count == 0 || hits[0].Node.Path.StartsWith(kSceneLayer, StringComparison.Ordinal))
+                continue;
+            var top = hits[0].Node;
+            if (
+                top.GetComponent<RectTransform>() is { } cover
+                && cover.ScreenRect.Width >= screen.Width * kShadeShare
+                && cover.ScreenRect.Height >= screen.Height * kShadeShare
+            )
+                continue;
+            flags.Add(new GalleryFlag(kLabelCovered, graphic.Node.Path, rect, $"{Sample(graphic)} under {top.Path}"));
+        }
+        return flags;
+    }
+
+    static string FollowerName(string follower) => follower[(follower.LastIndexOf('/') + 1)..];
+
+    /// <summary>Where a text's letters are drawn on screen; null for a text that draws none.</summary>
+    static RectF? DrawnRect(Text text, RectTransform rt, RectF screenRect)
+    {
+        var verts = text.Layout.Vertices;
+        if (verts.Count == 0)
+            return null;
+        var box = rt.Rect;
+        float x0 = float.MaxValue,
+            y0 = float.MaxValue,
+            x1 = float.MinValue,
+            y1 = float.MinValue;
+        for (int i = 0; i < verts.Count; i++)
+        {
+            var p = verts[i].Position + text.ContentOffset;
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X);
+            y1 = MathF.Max(y1, p.Y);
+        }
+        float sx = box.Width > 0 ? screenRect.Width / box.Width : 1,
+            sy = box.Height > 0 ? screenRect.Height / box.Height : 1;
+        return new RectF(
+            screenRect.X + (x0 - box.X) * sx,
+            screenRect.Y + (y0 - box.Y) * sy,
+            (x1 - x0) * sx,
+            (y1 - y0) * sy
+        );
+    }
+
+    static string Sample(Graphic graphic) =>
+        graphic is Text t
+            ? "\"" + (t.Value.Length > 30 ? t.Value[..30] + "..." : t.Value).Replace('\n', ' ') + "\""
+            : "it";
 
     static bool Shown(Graphic graphic, RectF screenRect, RectF screen)
     {

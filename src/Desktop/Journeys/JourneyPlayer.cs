@@ -199,6 +199,17 @@ public sealed class JourneyPlayer
             case StepKind.Shot:
                 _runner.Screenshot(Path.Combine(_shots, step.Arg(0) + ".png"));
                 break;
+            case StepKind.LabelsApart:
+                var (sw, sh) = _runner.Host.Size;
+                var only = step.Args.Count > 1 ? NamePattern(step.Arg(1)) : null;
+                var found = Gallery.GalleryChecks.CheckWorldLabels(_runner.World, _runner.Events, sw, sh, only);
+                if (found.Count > 0)
+                    throw new JourneyException(
+                        file,
+                        step.Line,
+                        string.Join("; ", found.Select(f => $"{f.Kind} {f.Path}: {f.Detail}"))
+                    );
+                break;
             case StepKind.Match:
                 Match(step, file);
                 break;
@@ -405,6 +416,15 @@ public sealed class JourneyPlayer
         var node = panel.Resolve(_runner.World.AllRoots(), out var error);
         return error is null ? node : throw new JourneyException(file, line, error);
     }
+
+    /// <summary>Names as a journey writes them: "*" any run of characters, "?" any one, "|" between names either.</summary>
+    static Func<string, bool> NamePattern(string names) =>
+        candidate =>
+            names
+                .Split('|')
+                .Any(p =>
+                    System.IO.Enumeration.FileSystemName.MatchesSimpleExpression(p, candidate, ignoreCase: false)
+                );
 
     /// <summary>
     /// A bare name (no path) also finds the first active node of that name anywhere, as scene objects have;

@@ -149,6 +149,7 @@ public enum StepKind
     StoreAccount,
     Tree,
     Shot,
+    LabelsApart,
     Match,
 }
 
@@ -200,6 +201,7 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
         ["storeaccount"] = (StepKind.StoreAccount, 3, 3, "storeaccount USER EMAIL PASSWORD"),
         ["tree"] = (StepKind.Tree, 0, 1, "tree [ROOT]"),
         ["shot"] = (StepKind.Shot, 1, 1, "shot NAME"),
+        ["labels"] = (StepKind.LabelsApart, 1, 2, "labels apart [FOLLOWER]"),
         ["match"] = (StepKind.Match, 1, 3, kMatchUsage),
     };
 
@@ -289,6 +291,8 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
         if (!s_forms.TryGetValue(verb, out var form))
             throw new JourneyException(file, line, $"unknown step '{verb}'");
         if (args.Count < form.Min || args.Count > form.Max)
+            throw new JourneyException(file, line, $"usage: {form.Usage}");
+        if (form.Kind == StepKind.LabelsApart && args[0] != "apart")
             throw new JourneyException(file, line, $"usage: {form.Usage}");
         var step = new JourneyStep(form.Kind, line, args);
         if (form.Kind == StepKind.Expect)

@@ -1,4 +1,3 @@
-using Dustwell.Engine.Core;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 
@@ -6,17 +5,7 @@ namespace Dustwell.Game.Expedition;
 
 /// <summary>The expedition map's panel.</summary>
 // Pending(expedition): the panel itself; until then the prompt says so.
-public sealed class PnlExpeditionLogic : UIBase
-{
-    public override UIBase Init(Action<Node>? onLoaded)
-    {
-        uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);
-        UIUtil.NewPromptMsg(Localization.instance.GetValue("scene_feature_unavailable"));
-        return this;
-    }
-
-    public override void InitView() { }
-}
+public sealed class PnlExpeditionLogic : PendingPanel;
 
 /// <summary>The adventure panel. Pending(expedition).</summary>
 public sealed class PnlAdventureLogic : PendingPanel;
@@ -25,9 +14,11 @@ public sealed class PnlAdventureLogic : PendingPanel;
 // Pending(expedition): the panel itself.
 public sealed class PnlAdventureResultLogic : Battle.PendingResultPanel;
 
-/// <summary>The buff choice panel the battle result opens after a skipped expedition fight.</summary>
-// Pending(expedition): the buff choice panel itself; until then opening it says so.
-public static class ExpeditionBuffPanelStandIn
+/// <summary>The buff choice the battle result opens after an expedition fight.</summary>
+// Pending(expedition): the panel itself; until then opening it says so and the offer is only kept.
+public sealed class PnlExpeditionBuffChooseLogic : PendingPanel
 {
-    public static void Show(expedition.res_view_buff buff) => PendingPanel.PromptUnavailable();
+    public expedition.res_view_buff? offer { get; private set; }
+
+    public void SetData(expedition.res_view_buff buff) => offer = buff;
 }

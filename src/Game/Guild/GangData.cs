@@ -30,6 +30,9 @@ public sealed class GangData : DataBase
     /// <summary>The guild boss the player can fight, 0 when none is known or the last one is beaten.</summary>
     public int curBossId { get; set; }
 
+    /// <summary>The current boss as the guild's reply gave it. Pending(guild): until the guild replies no boss is known.</summary>
+    public Protocol.Messages.gang.res_cur_boss_info curBossInfo { get; set; } = new();
+
     /// <summary>Server time at which the boss can be fought again.</summary>
     public int bossCoolEndTime { get; set; }
 

@@ -251,17 +251,85 @@ public sealed partial class ResUpdater
         }
     }
 
-    /// <summary>The packages to fetch, in the server's order: those the local list lacks or holds with another MD5.</summary>
+    /// <summary>
+    /// The packages to fetch, in the server's order: those the local list lacks or holds with another MD5, and those
+    /// installed in a file that is not a valid package, which is dropped.
+    /// </summary>
     public void GenUpdateList()
     {
         _needUpdateList = [];
         _updateSize = 0;
         foreach (var (name, info) in remoteABList.Files)
         {
-            if (localABList.Files.TryGetValue(name, out var local) && local.Md5 == info.Md5)
+            if (localABList.Files.TryGetValue(name, out var local) && local.Md5 == info.Md5 && !DropBrokenInstall(name))
                 continue;
             _needUpdateList.Add(name);
             _updateSize += (ulong)info.Size;
+        }
+    }
+
+    /// <summary>Whether the installed file of a package fails the header check; such a file is deleted and unlisted.</summary>
+    bool DropBrokenInstall(string name)
+    {
+        var path = LocalPath(name);
+        if (!File.Exists(path) || HasValidHeader(path, name))
+            return false;
+        Log.Warning($"the installed package {name} is not a valid package; it is fetched again");
+        localABList.Files.Remove(name);
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the broken package {name} cannot be deleted: {e.Message}");
+        }
+        return true;
+    }
+
+    /// <summary>Whether a package of the local list is installed in a file that is not a valid package.</summary>
+    bool HasBrokenInstall()
+    {
+        PackageList list;
+        try
+        {
+            if (!File.Exists(LocalListPath))
+                return false;
+            list = PackageList.FromJson(File.ReadAllBytes(LocalListPath));
+        }
+        catch (Exception e)
+            when (e
+                    is IOException
+                        or UnauthorizedAccessException
+                        or InvalidDataException
+                        or System.Text.Json.JsonException
+            )
+        {
+            return false;
+        }
+        foreach (var name in list.Files.Keys)
+            if (
+                ResUtils.IsSafeBundleName(name)
+                && File.Exists(LocalPath(name))
+                && !HasValidHeader(LocalPath(name), name)
+            )
+                return true;
+        return false;
+    }
+
+    /// <summary>Whether a file starts with the header made for the package name.</summary>
+    static bool HasValidHeader(string path, string name)
+    {
+        try
+        {
+            var head = new byte[Content.Packages.PackageHeader.Length(name)];
+            using var file = File.OpenRead(path);
+            return file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length
+                && Content.Packages.PackageHeader.IsValid(name, head);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

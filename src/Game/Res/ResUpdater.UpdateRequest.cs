@@ -40,6 +40,8 @@ public sealed partial class ResUpdater
                         problem = $"package {name} is missing";
                     else if (HashFunc.GenFileMD5(path) != info.Md5)
                         problem = $"package {name} does not match its MD5";
+                    else if (!HasValidHeader(path, name))
+                        problem = $"package {name} matches its MD5 but is not a valid package";
                 }
                 catch (IOException e)
                 {

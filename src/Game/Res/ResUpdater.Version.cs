@@ -101,8 +101,9 @@ public sealed partial class ResUpdater
         }
 
         var appSame = appVersion == _srvAppVersion;
+        // An installed package that is no valid package would fail every launch: the run fetches it again.
         _state =
-            !appSame || localVersion == kFirstVersion || localVersion != _serverVersion
+            !appSame || localVersion == kFirstVersion || localVersion != _serverVersion || HasBrokenInstall()
                 ? UpdaterState.UpdateStart
                 : UpdaterState.UpdateSuccess;
         if (appSame)

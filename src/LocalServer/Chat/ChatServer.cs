@@ -12,14 +12,16 @@ namespace Dustwell.LocalServer.Chat;
 sealed class ChatServer
 {
     readonly GameWorld _world;
+    readonly NetLimits _limits;
     readonly ChatKeys _keys;
     readonly ServerLog _log;
     readonly string _source;
     readonly object _lock = new();
     readonly Dictionary<int, ClientLink> _byUid = [];
 
-    public ChatServer(GameWorld world, ChatKeys keys, int hostId)
+    public ChatServer(GameWorld world, ChatKeys keys, int hostId, NetLimits limits)
     {
+        _limits = limits;
         _world = world;
         _keys = keys;
         _log = world.Log;
@@ -31,8 +33,8 @@ sealed class ChatServer
 
     public async Task Serve(TcpClient client, CancellationToken stop)
     {
-        var link = new ClientLink(client);
-        var reader = new WireReader(link.Stream);
+        var link = new ClientLink(client, _limits.MaxQueuedBytes);
+        var reader = new WireReader(link.Stream, _limits.IdleTimeout);
         var first = await reader.ReadFrame(stop);
         if (first is null)
             return;

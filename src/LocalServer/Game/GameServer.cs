@@ -14,12 +14,14 @@ namespace Dustwell.LocalServer.Game;
 sealed class GameServer
 {
     readonly GameWorld _world;
+    readonly NetLimits _limits;
     readonly LoginSessions _logins;
     readonly ServerLog _log;
     readonly string _source;
 
-    public GameServer(GameWorld world, LoginSessions logins, int hostId)
+    public GameServer(GameWorld world, LoginSessions logins, int hostId, NetLimits limits)
     {
+        _limits = limits;
         _world = world;
         _logins = logins;
         _log = world.Log;
@@ -31,8 +33,8 @@ sealed class GameServer
 
     public async Task Serve(TcpClient client, CancellationToken stop)
     {
-        var link = new ClientLink(client);
-        var reader = new WireReader(link.Stream);
+        var link = new ClientLink(client, _limits.MaxQueuedBytes);
+        var reader = new WireReader(link.Stream, _limits.IdleTimeout);
         var check = await reader.ReadFrame(stop);
         if (check is null)
             return;
@@ -44,6 +46,8 @@ sealed class GameServer
             await link.Flushed;
             return;
         }
+        var login = _logins.Find(session.SubId);
+        login?.Connected(true, _logins.Now);
         try
         {
             while (await reader.ReadFrame(stop) is { } payload)
@@ -51,6 +55,7 @@ sealed class GameServer
         }
         finally
         {
+            login?.Connected(false, _logins.Now);
             _world.Sessions.Remove(session);
             link.Abort();
         }
@@ -72,8 +77,8 @@ sealed class GameServer
             return Refuse("the check names another host");
         if (!LoginHandshake.CheckSessionProof(check, login.Secret))
             return Refuse("the proof does not match the login secret");
-        if (!login.TakeIndex(check.Index))
-            return Refuse($"handshake index {check.Index} is not above the last one");
+        if (!login.TakeIndex(check.Index, _logins.Now))
+            return Refuse($"handshake index {check.Index} does not follow the last one");
 
         var account = Accounts.Accounts.Find(tx.Db, login.UserId)!;
         var role = Roles.Find(tx.Db, account.Id, HostId) ?? CreateRole(tx, account, HostId);
@@ -112,6 +117,8 @@ sealed class GameServer
             return;
         }
         _log.Info(_source, $"uid {older.Uid} logged in again; the older session is kicked out");
+        // The older login has ended: its sub id cannot relink.
+        _logins.Forget(older.SubId);
         older.Send(new user.res_kickout());
         older.Link.CloseAfterFlush();
     }

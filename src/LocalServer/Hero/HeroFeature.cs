@@ -126,9 +126,8 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster
     public static int Give(WorldTransaction tx, int uid, int cfgId, int star, int grade, int stage, bool locked = false)
     {
         var tables = TablesOf(tx);
-        var names = HeroTables.DataRows(tx.Tables.Get("HeroName")).ToList();
-        var name =
-            names.Count == 0 ? 0 : int.Parse(names[tx.Random.Next(0, names.Count)].Key, CultureInfo.InvariantCulture);
+        var names = tables.NamesFor(cfgId);
+        var name = names.Length == 0 ? 0 : names[tx.Random.Next(0, names.Length)];
         var h = new StoredHero(HeroStore.NextId(tx.Db, uid), cfgId, name, grade, stage, star, true, locked, 0);
         HeroStore.Insert(tx.Db, uid, h);
         HeroStore.AddHistory(tx.Db, uid, h.Id, "born", tx.Clock.UnixSeconds);

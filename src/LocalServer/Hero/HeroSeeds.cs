@@ -68,15 +68,12 @@ static class HeroSeeds
     public static void Newcomer(WorldTransaction tx, int uid)
     {
         var now = tx.Clock.UnixSeconds;
-        var names = HeroTables
-            .DataRows(tx.Tables.Get("HeroName"))
-            .Select(r => int.Parse(r.Key, System.Globalization.CultureInfo.InvariantCulture))
-            .ToArray();
+        var names = new Names(new HeroTables(tx.Tables));
         for (var i = 0; i < kNewcomer.Length; i++)
         {
             var id = HeroStore.NextId(tx.Db, uid);
             var cfg = kNewcomer[i];
-            HeroStore.Insert(tx.Db, uid, new StoredHero(id, cfg, names[i % names.Length], 1, 0, 4, true, false, 0));
+            HeroStore.Insert(tx.Db, uid, new StoredHero(id, cfg, names.Next(cfg), 1, 0, 4, true, false, 0));
             HeroStore.AddHistory(tx.Db, uid, id, "born", now);
             HeroStore.Collect(tx.Db, uid, cfg);
         }
@@ -85,10 +82,7 @@ static class HeroSeeds
     public static void Veteran(WorldTransaction tx, int uid)
     {
         var now = tx.Clock.UnixSeconds;
-        var names = HeroTables
-            .DataRows(tx.Tables.Get("HeroName"))
-            .Select(r => int.Parse(r.Key, System.Globalization.CultureInfo.InvariantCulture))
-            .ToArray();
+        var names = new Names(new HeroTables(tx.Tables));
         for (var i = 0; i < kVeteran.Length; i++)
         {
             var (cfg, star, grade, stage, locked, isNew, natures) = kVeteran[i];
@@ -96,7 +90,7 @@ static class HeroSeeds
             HeroStore.Insert(
                 tx.Db,
                 uid,
-                new StoredHero(id, cfg, names[i % names.Length], grade, stage, star, isNew, locked, 0)
+                new StoredHero(id, cfg, names.Next(cfg), grade, stage, star, isNew, locked, 0)
             );
             HeroStore.AddHistory(tx.Db, uid, id, "born", now - (kVeteran.Length - i) * kDay);
             for (var n = 0; n < natures.Length; n++)
@@ -107,5 +101,22 @@ static class HeroSeeds
         }
         foreach (var cid in kClaimed)
             HeroStore.TakeCollectReward(tx.Db, uid, cid);
+    }
+
+    /// <summary>Hands out the names of each sex in the table's order, one after the other, so that a seeded roster reads alike every time.</summary>
+    sealed class Names(HeroTables tables)
+    {
+        readonly Dictionary<int, int> _used = [];
+
+        public int Next(int cfgId)
+        {
+            var names = tables.NamesFor(cfgId);
+            if (names.Length == 0)
+                return 0;
+            var sex = tables.HeroRow(cfgId) is { } row && row.Has("sex") ? row.Int("sex") : 0;
+            var n = _used.GetValueOrDefault(sex);
+            _used[sex] = n + 1;
+            return names[n % names.Length];
+        }
     }
 }

@@ -28,6 +28,20 @@ sealed class HeroTables(IContentTables tables)
 
     public ContentRow? HeroRow(int cfgId) => Hero.Row(Key(cfgId));
 
+    /// <summary>
+    /// The personal names that suit a hero kind: those of its sex, so that a woman is not called Abe nor a moustached
+    /// man Bess; every name when the kind or the names give no sex.
+    /// </summary>
+    public int[] NamesFor(int cfgId)
+    {
+        if (tables.Find("HeroName") is not { } table)
+            return [];
+        var rows = DataRows(table).ToList();
+        var sex = HeroRow(cfgId) is { } row && row.Has("sex") ? row.Int("sex") : 0;
+        var suited = rows.Where(r => sex != 0 && r.Has("sex") && r.Int("sex") == sex).ToList();
+        return [.. (suited.Count > 0 ? suited : rows).Select(r => int.Parse(r.Key, CultureInfo.InvariantCulture))];
+    }
+
     public ContentRow? Find(string table, string key) =>
         tables.Find(table) is { } found && !IsKindLine(key) ? found.Row(key) : null;
 

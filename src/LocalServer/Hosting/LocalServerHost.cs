@@ -32,6 +32,7 @@ public sealed class LocalServerHost : IDisposable
     )]
     readonly ServerDatabase _database;
     readonly StoreSignIn _store;
+    readonly TimeProvider _storeClock;
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage(
         "Usage",
@@ -64,7 +65,8 @@ public sealed class LocalServerHost : IDisposable
         {
             Announcement = PatchAnnouncement.For(options.Language),
         };
-        _store = new StoreSignIn(options.StoreKey);
+        _storeClock = options.StoreClock ?? Clock.Real;
+        _store = new StoreSignIn(options.StoreKey, _storeClock, options.StoreLoginLifetime);
         var tables =
             options.Tables
             ?? (options.ContentFolder is null ? new NoContentTables() : new TsvContentTables(options.ContentFolder));
@@ -96,17 +98,34 @@ public sealed class LocalServerHost : IDisposable
             _database.Migrate(registry.SchemaScripts);
             World = new GameWorld(_database, registry, Clock, Random, tables, Log);
 
-            var logins = new LoginSessions();
-            _login = Socket(new TcpHost("login", new LoginServer(World, logins, _store, Listing).Serve, Log));
+            var logins = new LoginSessions(_storeClock, options.StoreLoginLifetime);
+            var limits = new NetLimits(options.MaxConnections, options.IdleTimeout, options.MaxQueuedReplyBytes);
+            _login = Socket(
+                new TcpHost("login", new LoginServer(World, logins, _store, Listing, limits).Serve, Log, limits)
+            );
             foreach (var host in options.Hosts)
             {
                 _game.Add(
                     host.HostId,
-                    Socket(new TcpHost($"game {host.HostId}", new GameServer(World, logins, host.HostId).Serve, Log))
+                    Socket(
+                        new TcpHost(
+                            $"game {host.HostId}",
+                            new GameServer(World, logins, host.HostId, limits).Serve,
+                            Log,
+                            limits
+                        )
+                    )
                 );
                 _chat.Add(
                     host.HostId,
-                    Socket(new TcpHost($"chat {host.HostId}", new ChatServer(World, chatKeys, host.HostId).Serve, Log))
+                    Socket(
+                        new TcpHost(
+                            $"chat {host.HostId}",
+                            new ChatServer(World, chatKeys, host.HostId, limits).Serve,
+                            Log,
+                            limits
+                        )
+                    )
                 );
             }
             foreach (var tcp in _sockets)
@@ -176,7 +195,7 @@ public sealed class LocalServerHost : IDisposable
     public string DatabasePath => _database.Path;
 
     /// <summary>Signs in a store user as the store would (the account is made on first sight): the values the client puts in its login token.</summary>
-    public StoreLogin SignIn(string userId) => _store.SignIn(userId, Clock.UnixSeconds);
+    public StoreLogin SignIn(string userId) => _store.SignIn(userId);
 
     /// <summary>Closes every port and the SQLite file.</summary>
     public void Stop()

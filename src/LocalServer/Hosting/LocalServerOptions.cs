@@ -1,3 +1,4 @@
+using Dustwell.LocalServer.Net;
 using Dustwell.LocalServer.Tables;
 using Dustwell.LocalServer.World;
 
@@ -35,6 +36,21 @@ public sealed class LocalServerOptions
 
     /// <summary>The key that store logins are signed with; none makes a fresh key for this run.</summary>
     public string? StoreKey { get; init; }
+
+    /// <summary>The clock that store logins are stamped and checked by; none is the real time, whatever the game clock says.</summary>
+    public TimeProvider? StoreClock { get; init; }
+
+    /// <summary>How long a store login may be used to log in, and how long an unused granted session is kept.</summary>
+    public TimeSpan StoreLoginLifetime { get; init; } = TimeSpan.FromHours(24);
+
+    /// <summary>Connections each login, game and chat host keeps open at once; one more is closed as it comes.</summary>
+    public int MaxConnections { get; init; } = NetLimits.Default.MaxConnections;
+
+    /// <summary>How long a connection may go without finishing a line or frame (the client's heartbeat is a minute).</summary>
+    public TimeSpan IdleTimeout { get; init; } = NetLimits.Default.IdleTimeout;
+
+    /// <summary>Reply bytes that may wait for a client that does not read; past them the connection is dropped.</summary>
+    public long MaxQueuedReplyBytes { get; init; } = NetLimits.Default.MaxQueuedBytes;
 
     /// <summary>Port of the web hosts; 0 takes a free one.</summary>
     public int HttpPort { get; init; }

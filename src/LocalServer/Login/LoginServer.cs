@@ -16,13 +16,21 @@ sealed class LoginServer
     const string kSource = "login";
 
     readonly GameWorld _world;
+    readonly NetLimits _limits;
     readonly LoginSessions _sessions;
     readonly StoreSignIn _store;
     readonly ServerLog _log;
     readonly ServerListing _listing;
 
-    public LoginServer(GameWorld world, LoginSessions sessions, StoreSignIn store, ServerListing listing)
+    public LoginServer(
+        GameWorld world,
+        LoginSessions sessions,
+        StoreSignIn store,
+        ServerListing listing,
+        NetLimits limits
+    )
     {
+        _limits = limits;
         _world = world;
         _sessions = sessions;
         _store = store;
@@ -33,7 +41,7 @@ sealed class LoginServer
     public async Task Serve(TcpClient client, CancellationToken stop)
     {
         var stream = client.GetStream();
-        var reader = new WireReader(stream);
+        var reader = new WireReader(stream, _limits.IdleTimeout);
         var challenge = LoginHandshake.NewChallenge();
         await stream.WriteAsync(LoginHandshake.Line(challenge), stop);
 
@@ -74,6 +82,8 @@ sealed class LoginServer
             return Refuse(LoginHandshake.MSG_FORBIDDENT, "the client speaks another message set");
         if (!_store.Verify(login.UserId, login.Timestamp, login.Signature))
             return Refuse(LoginHandshake.MSG_UNAUTHORIZED, "the store signature does not match");
+        if (_store.StampFault(login.Timestamp) is { } stale)
+            return Refuse(LoginHandshake.MSG_UNAUTHORIZED, stale);
         var account = _world.Run(tx => Accounts.Accounts.Ensure(tx.Db, login.UserId));
         var session = _sessions.Grant(login.UserId, account.Id, secret);
         _log.Info(kSource, $"account {account.Id} logged in with sub id {session.SubId}");

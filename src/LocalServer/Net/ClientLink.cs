@@ -14,13 +14,23 @@ public sealed class ClientLink
         new UnboundedChannelOptions { SingleReader = true }
     );
     readonly Task _writing;
+    readonly long _maxQueued;
+    long _queued;
 
-    internal ClientLink(TcpClient client)
+    /// <summary>A link whose queue holds at most <paramref name="maxQueued"/> bytes; a peer that lets more pile up is dropped.</summary>
+    internal ClientLink(TcpClient client, long maxQueued)
     {
         _client = client;
         _stream = client.GetStream();
+        _maxQueued = maxQueued;
         _writing = Write();
     }
+
+    /// <summary>Bytes queued and not yet written.</summary>
+    internal long Queued => Interlocked.Read(ref _queued);
+
+    /// <summary>True once the link dropped its peer for letting its replies pile up.</summary>
+    public bool Overflowed { get; private set; }
 
     internal Stream Stream => _stream;
 
@@ -34,7 +44,18 @@ public sealed class ClientLink
     public void SendText(string text) => SendFrame(PacketFactory.BuildFrame(Encoding.UTF8.GetBytes(text)));
 
     /// <summary>Queues bytes exactly as they are.</summary>
-    public void SendFrame(byte[] bytes) => _outgoing.Writer.TryWrite(bytes);
+    public void SendFrame(byte[] bytes)
+    {
+        if (Interlocked.Add(ref _queued, bytes.Length) > _maxQueued)
+        {
+            // A peer that does not read would grow the queue without end.
+            Overflowed = true;
+            Abort();
+            return;
+        }
+        if (!_outgoing.Writer.TryWrite(bytes))
+            Interlocked.Add(ref _queued, -bytes.Length);
+    }
 
     /// <summary>Closes the connection once what is queued has been written.</summary>
     public void CloseAfterFlush() => _outgoing.Writer.TryComplete();
@@ -51,7 +72,10 @@ public sealed class ClientLink
         try
         {
             await foreach (var bytes in _outgoing.Reader.ReadAllAsync())
+            {
                 await _stream.WriteAsync(bytes);
+                Interlocked.Add(ref _queued, -bytes.Length);
+            }
         }
         catch (Exception error) when (error is IOException or ObjectDisposedException or SocketException)
         {

@@ -16,7 +16,9 @@ sealed class TcpHost : IAsyncDisposable
     readonly string _name;
     readonly Func<TcpClient, CancellationToken, Task> _serve;
     readonly ServerLog _log;
+    readonly NetLimits _limits;
     readonly ConcurrentDictionary<TcpClient, byte> _open = new();
+    bool _full;
     readonly object _lock = new();
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage(
@@ -35,12 +37,19 @@ sealed class TcpHost : IAsyncDisposable
     CancellationTokenSource? _stop;
     Task _accepting = Task.CompletedTask;
 
-    public TcpHost(string name, Func<TcpClient, CancellationToken, Task> serve, ServerLog log)
+    public TcpHost(string name, Func<TcpClient, CancellationToken, Task> serve, ServerLog log, NetLimits limits)
     {
         _name = name;
         _serve = serve;
         _log = log;
+        _limits = limits;
     }
+
+    /// <summary>The connections open now.</summary>
+    public int OpenCount => _open.Count;
+
+    /// <summary>The longest pause after failed accepts in a row; each failure doubles the pause up to it.</summary>
+    public static readonly TimeSpan kMaxAcceptPause = TimeSpan.FromSeconds(1);
 
     public IPEndPoint EndPoint { get; private set; } = new(IPAddress.Loopback, 0);
 
@@ -131,6 +140,8 @@ sealed class TcpHost : IAsyncDisposable
 
     async Task Accept(TcpListener listener, CancellationToken stop)
     {
+        var pause = TimeSpan.Zero;
+        int failures = 0;
         while (!stop.IsCancellationRequested)
         {
             TcpClient client;
@@ -144,9 +155,35 @@ sealed class TcpHost : IAsyncDisposable
             }
             catch (SocketException error)
             {
-                _log.Error(_name, "accept failed: " + error.Message);
+                // Out of file handles, say: retrying at once would spin and log without end.
+                if (failures++ == 0)
+                    _log.Error(_name, "accept failed: " + error.Message + "; retrying with pauses");
+                pause = pause == TimeSpan.Zero ? TimeSpan.FromMilliseconds(10) : pause * 2;
+                if (pause > kMaxAcceptPause)
+                    pause = kMaxAcceptPause;
+                try
+                {
+                    await Task.Delay(pause, stop);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
                 continue;
             }
+            if (failures > 0)
+                _log.Info(_name, $"accepting again after {failures} failed accepts");
+            failures = 0;
+            pause = TimeSpan.Zero;
+            if (_open.Count >= _limits.MaxConnections)
+            {
+                if (!_full)
+                    _log.Warning(_name, $"{_limits.MaxConnections} connections are open; new ones are closed at once");
+                _full = true;
+                client.Close();
+                continue;
+            }
+            _full = false;
             client.NoDelay = true;
             _open[client] = 0;
             _ = Serve(client, stop);
@@ -167,6 +204,10 @@ sealed class TcpHost : IAsyncDisposable
         catch (InvalidDataException error)
         {
             _log.Warning(_name, "peer not speaking the protocol: " + error.Message);
+        }
+        catch (TimeoutException error)
+        {
+            _log.Info(_name, "connection closed: " + error.Message);
         }
         catch (Exception error)
         {

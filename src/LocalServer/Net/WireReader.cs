@@ -10,11 +10,39 @@ sealed class WireReader
     readonly PacketFactory _frames = new();
     readonly PacketFactoryVerify _lines = new();
 
-    public WireReader(Stream stream) => _stream = stream;
+    readonly TimeSpan _idle;
+
+    /// <summary>A line or frame must arrive whole within <paramref name="idle"/> of being waited for.</summary>
+    public WireReader(Stream stream, TimeSpan idle)
+    {
+        _stream = stream;
+        _idle = idle;
+    }
+
+    /// <summary>Reads more bytes, giving up when the message waited for is not whole by its deadline.</summary>
+    async Task<int> Read(CancellationTokenSource deadline, CancellationToken cancel)
+    {
+        try
+        {
+            return await _stream.ReadAsync(_buffer, deadline.Token);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            throw new TimeoutException($"the peer sent nothing whole for {_idle}");
+        }
+    }
+
+    CancellationTokenSource Deadline(CancellationToken cancel)
+    {
+        var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        deadline.CancelAfter(_idle);
+        return deadline;
+    }
 
     /// <summary>The next line without its line feed, or null when the peer closed; a peer that sends an endless line is cut off.</summary>
     public async Task<byte[]?> ReadLine(CancellationToken cancel)
     {
+        using var deadline = Deadline(cancel);
         while (true)
         {
             switch (_lines.TryPop(out var line))
@@ -24,7 +52,7 @@ sealed class WireReader
                 case LinePop.Overlong:
                     throw new InvalidDataException("the peer sent a line longer than any login line");
             }
-            var count = await _stream.ReadAsync(_buffer, cancel);
+            var count = await Read(deadline, cancel);
             if (count == 0)
                 return null;
             _lines.Insert(_buffer.AsSpan(0, count));
@@ -34,12 +62,13 @@ sealed class WireReader
     /// <summary>The next frame's payload, or null when the peer closed.</summary>
     public async Task<byte[]?> ReadFrame(CancellationToken cancel)
     {
+        using var deadline = Deadline(cancel);
         while (true)
         {
             var payload = _frames.Pop();
             if (payload is not null)
                 return payload;
-            var count = await _stream.ReadAsync(_buffer, cancel);
+            var count = await Read(deadline, cancel);
             if (count == 0)
                 return null;
             _frames.Insert(_buffer.AsSpan(0, count));

@@ -17,9 +17,13 @@ public static class StoreEndpoints
     internal static void Map(WebApplication app, GameWorld world, StoreSignIn store) =>
         app.MapPost(
             kDeliverPath,
-            (StoreOrderRequest order) =>
+            async (HttpRequest request) =>
             {
-                var (status, key, text) = Deliver(world, store, order);
+                var (status, key, text) = await Read(request) switch
+                {
+                    ({ } order, null) => Deliver(world, store, order),
+                    (_, var error) => Malformed(world, error!),
+                };
                 return Results.Json(
                     new
                     {
@@ -31,6 +35,35 @@ public static class StoreEndpoints
                 );
             }
         );
+
+    /// <summary>The order of a request body; an unreadable body or a missing field gives what is wrong instead.</summary>
+    static async Task<(StoreOrderRequest? Order, string? Error)> Read(HttpRequest request)
+    {
+        StoreOrderRequest? order;
+        try
+        {
+            order = await request.ReadFromJsonAsync<StoreOrderRequest>();
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException)
+        {
+            return (null, "the body is not an order: " + e.Message);
+        }
+        if (order is null)
+            return (null, "the body is not an order");
+        string?[] fields = [order.UserId, order.ServerId, order.RoleId, order.CpOrderId, order.SkuId, order.Sign];
+        string[] names = ["userId", "serverId", "roleId", "cpOrderId", "skuId", "sign"];
+        for (int i = 0; i < fields.Length; i++)
+            if (string.IsNullOrEmpty(fields[i]))
+                return (null, $"the order has no {names[i]}");
+        // Optional texts default to empty, so that the signed text reads the same as the store wrote it.
+        return (order with { Ext = order.Ext ?? "", Currency = order.Currency ?? "" }, null);
+    }
+
+    static (int Status, string Key, string Text) Malformed(GameWorld world, string error)
+    {
+        world.Log.Warning("store", "refused a delivery: " + error);
+        return (StatusCodes.Status400BadRequest, "store_bad_order", error);
+    }
 
     internal static (int Status, string Key, string Text) Deliver(
         GameWorld world,

@@ -26,6 +26,9 @@ public sealed class ServerClock
 
     public long UnixSeconds => Now.ToUnixTimeSeconds();
 
+    /// <summary>The real time this clock runs from, never held or moved: what the store's stamps are read by.</summary>
+    public TimeProvider Real => _real;
+
     /// <summary>True while the clock stands still until it is moved.</summary>
     public bool IsHeld
     {

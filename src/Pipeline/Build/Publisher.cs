@@ -15,6 +15,8 @@ static class Publisher
 {
     public static StoreResult Build(BuildOptions options)
     {
+        // A refused output folder is left alone, not even made for the lock.
+        using var held = options.FolderConflict() is null ? OutputLock.Take(options.OutputRoot) : null;
         var store = ContentBuilder.BuildStore(options);
         if (store.Errors.Count > 0)
             return store;
@@ -34,6 +36,7 @@ static class Publisher
     {
         if (options.FolderConflict() is { } conflict)
             return (new StoreResult { Errors = [new ContentError(options.OutputRoot, 0, conflict)] }, null);
+        using var held = OutputLock.Take(options.OutputRoot);
         var infoPath = Path.Combine(options.PatchHostFolder, VersionInfo.kFileName);
         if (!File.Exists(infoPath))
             return (

@@ -53,6 +53,7 @@ static class GeneratedContent
         new HeroArt(),
         new SkillEffects(),
         new FightRecording(),
+        new BattleLevels(),
     ];
 
     /// <summary>Where the generated content of a content folder goes: build/generated beside it.</summary>

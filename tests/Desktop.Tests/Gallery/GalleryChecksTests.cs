@@ -139,4 +139,47 @@ public sealed class GalleryChecksTests
         );
         Assert.EndsWith("imgOver", flags[1].Detail, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_label_over_another_followers_piece_or_under_the_screens_interface_is_flagged_but_not_one_over_its_own()
+    {
+        var scene = Stretch("SceneNode", _layer.Parent!);
+        Text SceneLabel(string name, Node parent, string value)
+        {
+            var text = Label(name, parent, value, 80, 24, VerticalWrapMode.Overflow);
+            text.RaycastTarget = false;
+            return text;
+        }
+        Node Piece(string name, Node parent, float cx, float cy, float w, float h)
+        {
+            var n = Box(name, parent, cx, cy, w, h);
+            n.GetComponent<Image>()!.RaycastTarget = false;
+            return n;
+        }
+        // Two heroes side by side: the first one's level lies on the second one's bar.
+        var first = Piece("UIGO_1", scene, 300, 300, 80, 24);
+        SceneLabel("textLv", first, "LV.1");
+        var second = Stretch("UIGO_2", scene);
+        Piece("imgBar", second, 330, 305, 80, 12);
+        // A follower's own plate under its own label is its look.
+        var own = Piece("UIGO_3", scene, 700, 300, 80, 24);
+        Piece("imgPlate", own, 700, 300, 80, 24);
+        SceneLabel("textLv", own, "LV.2");
+        // A bubble's count under the screen's mission bar.
+        var bubble = Piece("UIGO_4", scene, 1000, 600, 80, 24);
+        SceneLabel("textCount", bubble, "3/5");
+        var hud = Stretch("PnlMission", _layer);
+        Box("imgBar", hud, 1000, 600, 300, 60);
+
+        _world.Frame();
+        var flags = GalleryChecks.CheckWorldLabels(_world, _events, 1280, 720);
+
+        Assert.Equal(
+            [(GalleryChecks.kLabelsOverlap, "UIGO_1/textLv"), (GalleryChecks.kLabelCovered, "UIGO_4/textCount")],
+            flags.Select(f => (f.Kind, string.Join('/', f.Path.Split('/')[^2..]))).ToArray()
+        );
+        Assert.Contains("UIGO_2/imgBar", flags[0].Detail, StringComparison.Ordinal);
+        Assert.Contains("PnlMission/imgBar", flags[1].Detail, StringComparison.Ordinal);
+        Assert.Empty(GalleryChecks.CheckWorldLabels(_world, _events, 1280, 720, only: name => name == "UIGO_3"));
+    }
 }

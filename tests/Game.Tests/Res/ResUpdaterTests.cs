@@ -245,6 +245,44 @@ public sealed class ResUpdaterTests : IDisposable
     }
 
     [Fact]
+    public void A_download_that_matches_its_md5_but_is_no_package_is_never_installed()
+    {
+        var folder = _s.Folder("1.0.1", Base(big1: 3, big2: 4));
+        // The list itself names the broken bytes, so only the package's own header can tell.
+        var broken = new byte[4096];
+        Array.Fill(broken, (byte)'x');
+        File.WriteAllBytes(Path.Combine(folder, kConfig), broken);
+        var listPath = Path.Combine(folder, PackageList.kFileName);
+        var list = PackageList.FromJson(File.ReadAllBytes(listPath));
+        list.Files[kConfig] = PackageFileInfo.Of(broken);
+        File.WriteAllBytes(listPath, list.ToJson());
+        Assert.True(_s.Server.Console.Run($"patch publish 1.0.1 {folder}").Ok);
+
+        var run = _s.Run();
+
+        Assert.True(run.isError);
+        Assert.Null(_s.LocalVersion);
+        Assert.False(File.Exists(_s.LocalFile(kConfig)));
+        Assert.Contains(_s.W.Warnings.Concat(_s.W.Errors), e => e.Text.Contains("not a valid package"));
+    }
+
+    [Fact]
+    public void An_installed_package_that_is_no_package_is_dropped_at_start_and_fetched_again()
+    {
+        var published = _s.Publish("1.0.1", Base(big1: 3, big2: 4));
+        Assert.True(_s.Run().isSucceeded);
+        File.WriteAllBytes(_s.LocalFile(kBig1), new byte[64]);
+        _s.Server.Patch.Traffic.Clear();
+        Host.Events.Clear();
+
+        Assert.True(_s.Run().isSucceeded);
+
+        _s.AssertHolds("1.0.1", published);
+        Assert.Single(_s.Server.Patch.Traffic.Of(kBig1));
+        Assert.Empty(_s.Server.Patch.Traffic.Of(kBig2));
+    }
+
+    [Fact]
     public void A_corrupt_package_fails_verification_and_the_next_start_repairs_it()
     {
         var published = _s.Publish("1.0.1", Base(big1: 3, big2: 4));

@@ -93,6 +93,55 @@ public sealed class GameSessionTests : IDisposable
     }
 
     [Fact]
+    public async Task A_pushed_out_session_is_forgotten_and_cannot_relink()
+    {
+        var first = await TestLogin.As(_server.Host, "veteran");
+        var (older, _) = await first.Enter(_server.Host);
+        using var _o = older;
+        var (newer, _) = await (await TestLogin.As(_server.Host, "veteran")).Enter(_server.Host);
+        using var _n = newer;
+        await older.Read<user.res_kickout>();
+
+        var (again, verdict) = await first.CheckIn(_server.Host, 1);
+        using var _a = again;
+        Assert.Equal(LoginHandshake.MSG_UNAUTHORIZED, verdict);
+    }
+
+    [Fact]
+    public async Task A_session_unused_for_the_lifetime_is_forgotten_while_one_in_use_is_kept()
+    {
+        var idle = await TestLogin.As(_server.Host, "veteran");
+        var busy = await TestLogin.As(_server.Host, "new");
+        var (client, _) = await busy.Enter(_server.Host);
+        using var _c = client;
+
+        _server.StoreTime.Now += TimeSpan.FromHours(25);
+        await TestLogin.As(_server.Host, "veteran");
+
+        var (stale, verdict) = await idle.CheckIn(_server.Host, 1);
+        using var _s = stale;
+        Assert.Equal(LoginHandshake.MSG_UNAUTHORIZED, verdict);
+        var (relink, relinked) = await busy.CheckIn(_server.Host, 1);
+        using var _r = relink;
+        Assert.Equal(LoginHandshake.MSG_SUCCEED_TAG, relinked);
+    }
+
+    [Fact]
+    public async Task An_index_that_cannot_follow_the_last_one_is_refused_and_leaves_the_owner_able_to_relink()
+    {
+        var login = await TestLogin.As(_server.Host, "veteran");
+        var (first, _) = await login.Enter(_server.Host);
+        first.Dispose();
+
+        var (far, verdict) = await login.CheckIn(_server.Host, 1, index: int.MaxValue);
+        using var _f = far;
+        Assert.Equal(LoginHandshake.MSG_UNAUTHORIZED, verdict);
+        var (next, accepted) = await login.CheckIn(_server.Host, 1, index: 2);
+        using var _n = next;
+        Assert.Equal(LoginHandshake.MSG_SUCCEED_TAG, accepted);
+    }
+
+    [Fact]
     public async Task Ping_gets_no_pong_and_heartbeat_no_answer()
     {
         var (client, _) = await (await TestLogin.As(_server.Host, "veteran")).Enter(_server.Host);

@@ -57,5 +57,31 @@ public sealed class LoginTests : IDisposable
         Assert.StartsWith("200 ", verdict);
     }
 
+    public static TheoryData<string> BadStamps =>
+        new() { "978307200", "4102444800", "abc", "", "-5", "1740816000.5", "1740726000" };
+
+    [Theory]
+    [MemberData(nameof(BadStamps))]
+    public async Task A_signed_login_with_a_stale_future_or_malformed_time_is_refused(string timestamp)
+    {
+        using var server = new ServerFixture(storeKey: "shared-key");
+        var store = new StoreLogin("veteran", timestamp, StoreSignIn.Sign("shared-key", "veteran", timestamp));
+
+        var (verdict, login) = await TestLogin.Exchange(server.Host, store);
+
+        Assert.Equal(LoginHandshake.MSG_UNAUTHORIZED, verdict);
+        Assert.Null(login);
+    }
+
+    [Fact]
+    public async Task A_store_login_is_good_for_its_lifetime_and_no_longer()
+    {
+        var store = _server.Host.SignIn("veteran");
+        _server.StoreTime.Now += TimeSpan.FromHours(23);
+        Assert.StartsWith("200 ", (await TestLogin.Exchange(_server.Host, store)).Verdict);
+        _server.StoreTime.Now += TimeSpan.FromHours(2);
+        Assert.Equal(LoginHandshake.MSG_UNAUTHORIZED, (await TestLogin.Exchange(_server.Host, store)).Verdict);
+    }
+
     public void Dispose() => _server.Dispose();
 }

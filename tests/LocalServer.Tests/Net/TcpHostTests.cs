@@ -10,7 +10,7 @@ public sealed class TcpHostTests
     [Fact]
     public async Task A_host_taken_down_refuses_connections_and_comes_back_on_its_port_on_a_busy_machine()
     {
-        await using var host = new TcpHost("test", (_, _) => Task.CompletedTask, new ServerLog());
+        await using var host = new TcpHost("test", (_, _) => Task.CompletedTask, new ServerLog(), NetLimits.Default);
         host.Up();
         int port = host.EndPoint.Port;
         host.Down();
@@ -43,5 +43,125 @@ public sealed class TcpHostTests
         using var client = new TcpClient();
         await client.ConnectAsync(IPAddress.Loopback, port);
         Assert.True(host.IsUp);
+    }
+
+    /// <summary>Whether the server closed the connection within a few seconds (a read that ends, or one that fails).</summary>
+    static async Task<bool> ClosedByServer(TcpClient client)
+    {
+        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        try
+        {
+            return await client.GetStream().ReadAsync(new byte[16], wait.Token) == 0;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
+    public async Task Connections_past_the_cap_are_closed_as_they_come_and_the_kept_ones_stay()
+    {
+        var log = new ServerLog();
+        await using var host = new TcpHost(
+            "capped",
+            async (_, stop) => await Task.Delay(Timeout.Infinite, stop),
+            log,
+            NetLimits.Default with
+            {
+                MaxConnections = 3,
+            }
+        );
+        host.Up();
+        var clients = new List<TcpClient>();
+        try
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var client = new TcpClient();
+                clients.Add(client);
+                await client.ConnectAsync(host.EndPoint);
+            }
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+            while (host.OpenCount < 3 && DateTime.UtcNow < deadline)
+                await Task.Yield();
+            Assert.Equal(3, host.OpenCount);
+
+            for (int i = 0; i < 2; i++)
+            {
+                var extra = new TcpClient();
+                clients.Add(extra);
+                await extra.ConnectAsync(host.EndPoint);
+                Assert.True(await ClosedByServer(extra));
+            }
+            Assert.Equal(3, host.OpenCount);
+            Assert.Single(log.Entries, e => e.Text.Contains("new ones are closed", StringComparison.Ordinal));
+        }
+        finally
+        {
+            foreach (var client in clients)
+                client.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0 })]
+    [InlineData(new byte[] { 0, 9, 1, 2 })]
+    public async Task A_connection_that_sends_nothing_or_never_finishes_a_frame_is_closed(byte[] sent)
+    {
+        var log = new ServerLog();
+        var idle = TimeSpan.FromMilliseconds(300);
+        await using var host = new TcpHost(
+            "idle",
+            async (client, stop) =>
+            {
+                var reader = new WireReader(client.GetStream(), idle);
+                while (await reader.ReadFrame(stop) is not null) { }
+            },
+            log,
+            NetLimits.Default with
+            {
+                IdleTimeout = idle,
+            }
+        );
+        host.Up();
+        using var client = new TcpClient();
+        await client.ConnectAsync(host.EndPoint);
+        await client.GetStream().WriteAsync(sent);
+
+        Assert.True(await ClosedByServer(client));
+        Assert.Contains(log.Entries, e => e.Text.Contains("sent nothing whole", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Replies_to_a_peer_that_never_reads_stop_at_the_cap_and_the_connection_is_dropped()
+    {
+        var link = new TaskCompletionSource<ClientLink>(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using var host = new TcpHost(
+            "queue",
+            async (client, stop) =>
+            {
+                link.SetResult(new ClientLink(client, 256 << 10));
+                await Task.Delay(Timeout.Infinite, stop);
+            },
+            new ServerLog(),
+            NetLimits.Default
+        );
+        host.Up();
+        using var client = new TcpClient { ReceiveBufferSize = 4096 };
+        await client.ConnectAsync(host.EndPoint);
+        var sending = await link.Task;
+
+        var frame = new byte[8192];
+        for (int i = 0; i < 4000 && !sending.Overflowed; i++)
+            sending.SendFrame(frame);
+
+        Assert.True(sending.Overflowed);
+        Assert.True(sending.Queued <= (256 << 10) + frame.Length);
     }
 }

@@ -30,10 +30,14 @@ sealed class ServerFixture : IDisposable
             HeldClock = kStart,
             ExtraFeatures = features ?? [],
             StoreKey = storeKey,
+            StoreClock = StoreTime,
             Language = language,
         };
         Host = LocalServerHost.Start(Options);
     }
+
+    /// <summary>The store's clock, apart from the game clock: stamps of store logins are signed and checked by it.</summary>
+    public ManualTime StoreTime { get; } = new(kStart);
 
     public LocalServerOptions Options { get; }
     public LocalServerHost Host { get; private set; }
@@ -53,4 +57,12 @@ sealed class ServerFixture : IDisposable
         if (OwnsFolder)
             Directory.Delete(DataFolder, recursive: true);
     }
+}
+
+/// <summary>A clock that stands until it is moved.</summary>
+sealed class ManualTime(DateTimeOffset start) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = start;
+
+    public override DateTimeOffset GetUtcNow() => Now;
 }

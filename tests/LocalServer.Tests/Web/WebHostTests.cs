@@ -28,6 +28,23 @@ public sealed class WebHostTests : IDisposable
     string PackageUrl(string version = "1.0.7") =>
         $"{Web}/patch/win64/patch_{version}/assetbundles/assets/config.assetbundle";
 
+    [Theory]
+    [InlineData("{}")]
+    [InlineData(
+        """{"userId":"new","serverId":"1","roleId":"1","cpOrderId":"o1","skuId":"gems","amount":1,"sign":null}"""
+    )]
+    [InlineData("""{"userId":"new","serverId":"1","roleId":"1","cpOrderId":"o1","skuId":"gems","amount":1}""")]
+    [InlineData("not an order")]
+    [InlineData("null")]
+    public async Task A_delivery_that_is_no_whole_order_is_answered_400_and_logged(string body)
+    {
+        using var content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
+        using var reply = await _http.PostAsync(Web + "/store/deliver", content);
+
+        Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
+        Assert.Contains(_server.Host.Log.Entries, e => e.Text.Contains("refused a delivery", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Channel_list_points_the_release_entry_at_the_server_list_and_the_patch_host()
     {

@@ -198,6 +198,20 @@ public class BuildTests
     }
 
     [Fact]
+    public async Task Builds_run_at_once_into_one_folder_each_finish_and_leave_one_sound_set()
+    {
+        using var fixture = new ContentFixture();
+        var builds = Enumerable.Range(0, 3).Select(_ => Task.Run(() => Publisher.Build(fixture.Options))).ToArray();
+        var results = await Task.WhenAll(builds).WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.All(results, r => Assert.Empty(r.Errors));
+
+        var again = Publisher.Build(fixture.Options);
+        Assert.Empty(again.Errors);
+        Assert.Empty(again.Rewritten);
+        Assert.Empty(Directory.EnumerateFiles(fixture.OutputRoot, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public void A_broken_picture_fails_with_its_file_and_line()
     {
         using var fixture = new ContentFixture();

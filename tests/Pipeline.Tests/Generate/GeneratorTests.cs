@@ -138,6 +138,87 @@ public sealed class GeneratorTests
         Assert.Empty(files.Files);
     }
 
+    [Theory]
+    [InlineData(
+        "skill_fx/gen/records.json",
+        "{\n \"fx_a\": {\"_delayTime\": 0.1},\n \"fx_b\": {\"_delayTime\": ,}\n}\n",
+        3
+    )]
+    [InlineData("big_map/gen/FightData.json", "{\n  \"Head\": {},\n  \"Rounds\": [],\n  \"Tail\": 1\n}\n", 4)]
+    public void A_json_source_that_does_not_read_fails_with_its_file_and_line(string source, string text, int line)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "dustwell-gen-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var content = Path.Combine(root, "content");
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(content, source))!);
+            File.WriteAllText(Path.Combine(content, source), text);
+            var errors = new List<ContentError>();
+            GeneratedContent.Update(content, Path.Combine(root, "generated"), errors);
+            var error = Assert.Single(errors);
+            Assert.Equal("content/" + source, error.File);
+            Assert.Equal(line, error.Line);
+            Assert.False(File.Exists(Path.Combine(root, "generated", ".stamp")));
+        }
+        finally
+        {
+            if (Directory.Exists(root))
+                Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void A_level_scatters_its_props_with_the_draws_of_its_seed()
+    {
+        // The levels were laid out with these draws: a new scatter would move every prop of every level.
+        var first = new SeededScatter(1);
+        Assert.Equal(
+            [0.13436424411240122, 0.8474337369372327, 0.763774618976614],
+            [first.Fraction(), first.Fraction(), first.Fraction()]
+        );
+        var picks = new SeededScatter(7);
+        var turns = Enumerable.Range(0, 1000).Select(_ => picks.From(0, 359)).ToList();
+        Assert.InRange(turns.Min(), 0, 2);
+        Assert.InRange(turns.Max(), 357, 359);
+
+        var root = Path.Combine(Path.GetTempPath(), "dustwell-gen-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var sources = Path.Combine(root, "content", "battle", GeneratedContent.kSourceFolder);
+            Directory.CreateDirectory(sources);
+            File.WriteAllText(
+                Path.Combine(sources, BattleLevels.kBiomes),
+                "biome\tground\tpatch\trim\tnear\tprops\tfar\nland\tsand\tearth\tdry\tshrub\tcactus,rock\tmesa\n"
+            );
+            File.WriteAllText(
+                Path.Combine(sources, BattleLevels.kSetPieces),
+                "set\tline\ncamp\t- fire: { piece: campfire }\n"
+            );
+            File.WriteAllText(
+                Path.Combine(sources, BattleLevels.kLevels),
+                "level\tkind\tbiome\tseed\tset\tend\twater\tdesc\ns1\tstanding\tland\t7\tcamp\t\t\tA test field.\ns2\tmounted\tswamp\t8\t\t\t\tNo such land.\n"
+            );
+            var files = new GeneratedFiles();
+            var errors = new List<ContentError>();
+            new BattleLevels().Run(Path.Combine(root, "content"), files, errors);
+            var error = Assert.Single(errors);
+            Assert.Equal(("content/battle/gen/levels.tsv", 3), (error.File, error.Line));
+            var level = Text(files, "battle/models/s1.yaml");
+            Assert.StartsWith(
+                "# A test field.\ncolor: sand\nnodes:\n  - ground: { plane: [700, 700], color: sand, at: [0, -0.03, 0] }\n",
+                level
+            );
+            Assert.Contains("\n  - fire: { piece: campfire }\n", level);
+            Assert.Equal(30, level.Split('\n').Count(l => l.StartsWith("  - back_", StringComparison.Ordinal)));
+            Assert.Equal(10, level.Split('\n').Count(l => l.StartsWith("  - far_", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            if (Directory.Exists(root))
+                Directory.Delete(root, true);
+        }
+    }
+
     [Fact]
     public void The_repository_generates_the_same_bytes_every_time_and_only_when_a_source_changes()
     {

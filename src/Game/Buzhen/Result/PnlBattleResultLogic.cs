@@ -321,7 +321,8 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
                 var expedition = AppContext.instance.dataMgr.GetData<ExpeditionData>();
                 expedition.showBuffView = true;
                 if (expedition.isChooseBuff)
-                    ExpeditionBuffPanelStandIn.Show(expedition.viewBuff);
+                    ui.ShowPanel<PnlExpeditionBuffChooseLogic>(UIPanelID.ExpeditionBuffChoose)
+                        ?.SetData(expedition.viewBuff);
             }
             Fight.FinishFight();
             Close();
@@ -332,7 +333,7 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
             case FightData.kPvpBase or FightData.kPvpCross:
                 scenes.EnterScene(SceneType.BigMap);
                 if (AppContext.instance.dataMgr.GetData<ArenaData>().IsOpen(m))
-                    ArenaResultPanelStandIns.ShowBaseCross(m);
+                    ui.ShowPanel<PnlBaseCrossLogic>(UIPanelID.BaseCross)?.SetModuleName(m);
                 else
                     ui.ShowPanel<PnlArenaLogic>(UIPanelID.Arena);
                 Fight.FinishFight();
@@ -342,9 +343,12 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
                 // The last scene is the boss's own battle scene: going back there would start another battle.
                 GFunc.AskRPC(new gang.req_cur_boss_info());
                 GFunc.AskRPC(
-                    new gang.req_boss_info { boss_id = AppContext.instance.dataMgr.GetData<GangData>().curBossId }
+                    new gang.req_boss_info
+                    {
+                        boss_id = AppContext.instance.dataMgr.GetData<GangData>().curBossInfo.boss_id,
+                    }
                 );
-                GangBossPanelStandIn.Show();
+                ui.ShowPanel<PnlGangBossLogic>(UIPanelID.GangBoss);
                 scenes.EnterScene(SceneType.Main);
                 Fight.FinishFight();
                 Close();

@@ -165,7 +165,7 @@ public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
             case FightData.kPvpTeam:
                 if (!_hasNextFight)
                 {
-                    ArenaResultPanelStandIns.ShowTeamResult();
+                    UIManager.instance.ShowPanel<PnlTeamResultLogic>(UIPanelID.TeamResult);
                     return;
                 }
                 fid = ArenaSeries.arrTeamFightInfo[g];

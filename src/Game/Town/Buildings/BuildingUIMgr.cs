@@ -35,9 +35,6 @@ public sealed class BuildingUIMgr
     uint _buildCreateListener;
     uint _buildCreateDoneListener;
 
-    /// <summary>How requests reach the server; tests catch them here.</summary>
-    public Action<object> askRpc { get; set; } = message => GFunc.AskRPC(message);
-
     static BuildingData Data => AppContext.instance.dataMgr.GetData<BuildingData>();
 
     static SceneBase? CurScene => SceneMgr.self?.curScene;
@@ -172,7 +169,7 @@ public sealed class BuildingUIMgr
             Data.UpdateRoadPos(bid, aimX, aimY);
             Data.ClearConnectCache(0);
             GFunc.FireEvent(EventDefines.BuildConnectChange);
-            askRpc(
+            ClientServices.current.AskRPC(
                 new build.req_move_road
                 {
                     r_id = bid,
@@ -188,7 +185,7 @@ public sealed class BuildingUIMgr
             Data.ClearConnectCache(bid);
         }
         GFunc.FireEvent(EventDefines.BuildConnectChange, new BuildingIdArgs(bid));
-        askRpc(
+        ClientServices.current.AskRPC(
             new build.req_move
             {
                 id = bid,

@@ -23,7 +23,7 @@ public sealed class BuildingUIMgrTests : IDisposable
 
     public BuildingUIMgrTests()
     {
-        _mgr.askRpc = _sent.Add;
+        ClientServices.current.send = (message, _) => _sent.Add(message);
         _mgr.Init();
     }
 
