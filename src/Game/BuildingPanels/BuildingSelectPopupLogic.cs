@@ -388,7 +388,7 @@ public sealed class BuildingSelectPopupLogic : UIBase<BuildingSelectPopupView>
                 {
                     if (!enough)
                     {
-                        UIUtil.NewPromptMsg(T("building_noEnoughDiamond"));
+                        UIUtil.NewPromptMsg(T("noEnoughDiamond"));
                         return;
                     }
                     GFunc.AskRPC(new build.req_remove_obstacle { id = id });

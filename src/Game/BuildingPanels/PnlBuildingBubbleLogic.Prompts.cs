@@ -26,7 +26,7 @@ public sealed partial class PnlBuildingBubbleLogic
 {
     public const string kFeatureTask = "BuildingScenebtnDelegateTask";
     public const string kFeaturePreach = "BuildingScenePreach";
-    public const string kTextHeroBusy = "building_heroBusy";
+    public const string kTextHeroBusy = "heroBusy";
 
     DragResponseType _responseType = DragResponseType.None;
     Node? _responseGo;

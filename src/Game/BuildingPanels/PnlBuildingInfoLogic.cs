@@ -146,7 +146,7 @@ public sealed class PnlBuildingInfoLogic : UIBase<PnlBuildingInfoView>
         {
             int At(int i) => i < items.Length ? items[i] : 0;
             if (t == 101)
-                lines.Add(new(T("dropFragmentsStar"), F(T("building_starNum"), At(0))));
+                lines.Add(new(T("dropFragmentsStar"), F(T("starNum"), At(0))));
             else if (t == 118)
             {
                 lines.Add(new(T("DropEquipStar"), F(T("colorAndStar"), QualityColorName(At(1)), At(0))));
@@ -313,7 +313,7 @@ public sealed class PnlBuildingInfoPreviewLogic : UIBase<PnlBuildingInfoPreviewV
             {
                 int At(int i) => i < items.Length ? items[i] : 0;
                 if (t == 101)
-                    cells.Add(F(T("building_starNum"), At(0)));
+                    cells.Add(F(T("starNum"), At(0)));
                 else
                 {
                     cells.Add(F(T("colorAndStar"), QualityColorName(At(1)), At(0)));

@@ -197,14 +197,14 @@ public sealed class PnlBuildingShopLogic : UIBase<PnlBuildingShopView>
     {
         if (d.type == (int)BuildingType.Road)
             return d.needTownLv < 0
-                ? T("building_maxNum")
+                ? T("maxNum")
                 : F(T("building_needLv"), T(Str(InfoRow(101), "nameKey")), d.needTownLv);
         if (d.needRound < 0)
-            return T("building_maxNum");
+            return T("maxNum");
         var stage = UIUtil.GetStageName(
             AppContext.instance.dataMgr.GetData<BigMapData>().GetNodeIdByRound(d.needRound)
         );
-        return F(T(d.buildingCount == 0 ? "building_stageLocked" : "building_stageLocked02"), stage);
+        return F(T(d.buildingCount == 0 ? "stageLocked" : "stageLocked02"), stage);
     }
 
     void OnUpdateListner(DynamicItem item)
@@ -392,7 +392,7 @@ public sealed class PnlBuildingShopLogic : UIBase<PnlBuildingShopView>
                     UIUtil.DiamondNotEnough();
                 return;
             case BuildingEnum.kMaxCount:
-                UIUtil.NewPromptMsg(T("building_maxNum"));
+                UIUtil.NewPromptMsg(T("maxNum"));
                 return;
             default:
                 UIUtil.NewPromptMsg(LockText(d));

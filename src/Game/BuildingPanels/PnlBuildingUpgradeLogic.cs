@@ -207,11 +207,7 @@ public sealed class PnlBuildingUpgradeLogic : UIBase<PnlBuildingUpgradeView>
                 lines.Add(
                     At(items, 0) == At(nextItems, 0)
                         ? new(T("afterUpgrading"), F("<color=#4F9F0D>{0}</color>", T("debrisLvlUp")))
-                        : new(
-                            T("dropFragmentsStar"),
-                            F(T("building_starNum"), At(items, 0)),
-                            F(T("building_starNum"), At(nextItems, 0))
-                        )
+                        : new(T("dropFragmentsStar"), F(T("starNum"), At(items, 0)), F(T("starNum"), At(nextItems, 0)))
                 );
             else if (t == 118)
             {

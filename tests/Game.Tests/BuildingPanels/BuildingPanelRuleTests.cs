@@ -106,7 +106,7 @@ public sealed class BuildingPanelRuleTests
         );
         world.WriteBaseLang(
             "en",
-            """<language><text key="building_maxNum">All built.</text><text key="building_needLv">{0} level {1}</text><text key="n101">Town hall</text></language>"""
+            """<language><text key="maxNum">All built.</text><text key="building_needLv">{0} level {1}</text><text key="n101">Town hall</text></language>"""
         );
         world.Text.LoadBaseLang("en");
         var town = Dustwell.Game.App.AppContext.instance.dataMgr.GetData<BuildingData>();

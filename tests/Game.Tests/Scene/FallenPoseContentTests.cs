@@ -11,13 +11,7 @@ namespace Dustwell.Game.Tests.Scene;
 [Collection("App")]
 public sealed class FallenPoseContentTests
 {
-    static string ContentFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(System.AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", relative)))
-                return Path.Combine(dir.FullName, "content", relative);
-        throw new FileNotFoundException(relative);
-    }
+    static string ContentFile(string relative) => ContentFiles.Find(relative);
 
     // The hero's bones, as the clips name them, in their rest pose; the hips carry the standing height.
     static (Node Root, Node Hips, Node Chest) Hero(AnimatorController controller)

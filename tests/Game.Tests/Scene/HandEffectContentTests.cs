@@ -17,13 +17,7 @@ public sealed class HandEffectContentTests
 
     const string kEffectPrefix = "Assets/Res/Effects/Animation/";
 
-    static string ContentFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", relative)))
-                return Path.Combine(dir.FullName, "content", relative);
-        throw new FileNotFoundException(relative);
-    }
+    static string ContentFile(string relative) => ContentFiles.Find(relative);
 
     static List<(string Key, int Hands, string Path)> Rows() =>
         [

@@ -49,16 +49,16 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
     const int kCampEffectRow = 113;
 
     // The texts of the panel by what they say.
-    public const string kTextDefendTeam = "buzhen_list_defend_team";
-    public const string kTextAttackTeam = "buzhen_list_attack_team";
-    public const string kTextArrangement = "buzhen_list_arrangement";
-    public const string kTextFight = "buzhen_list_fight";
-    public const string kTextSkipFight = "buzhen_list_skip_fight";
-    public const string kTextSetDefendFirst = "buzhen_list_set_defend_first";
-    public const string kTextNoHero = "buzhen_list_no_hero";
-    public const string kTextMaxPeoples = "buzhen_list_max_peoples";
-    public const string kTextOtherTeam = "buzhen_list_other_team";
-    public const string kTextRebirth = "buzhen_list_rebirth_hero";
+    public const string kTextDefendTeam = "defendTeam";
+    public const string kTextAttackTeam = "attackTeam";
+    public const string kTextArrangement = "arrangement";
+    public const string kTextFight = "fight";
+    public const string kTextSkipFight = "skipFight";
+    public const string kTextSetDefendFirst = "setDefendTeamFirst";
+    public const string kTextNoHero = "f002";
+    public const string kTextMaxPeoples = "maxPeoples";
+    public const string kTextOtherTeam = "otherTeamSelect";
+    public const string kTextRebirth = "rebirthHeroTips";
 
     string _modName = "";
     int _tempId = -1;

@@ -294,7 +294,7 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
     {
         if (Buildings.GetBuildingInfoByType(kEquipShop).Count == 0)
         {
-            UIUtil.NewPromptMsg(Localization.instance.GetValue("battle_result_no_equip_shop"));
+            UIUtil.NewPromptMsg(Localization.instance.GetValue("noEquipShop"));
             return;
         }
         OnClickJump(1);

@@ -69,8 +69,7 @@ public sealed class SkillCfgTests
         Assert.Null(SkillRecords.Read((EffectType)7, "{}"));
     }
 
-    static string Content([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../../../content/skill_fx/skilleffect"));
+    static string Content() => ContentFiles.Find("skill_fx/skilleffect");
 
     /// <summary>The shipped index: every entry has its record, of its kind, visible and within the limits.</summary>
     [Fact]
