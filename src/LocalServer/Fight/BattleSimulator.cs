@@ -20,6 +20,13 @@ sealed class BattleSimulator(FightTables tables)
 
     /// <summary>A heal mends this many times the healer's hurt, in the same proportion to a blow.</summary>
     const double kHealScale = kBlowScale * 1.2;
+
+    /// <summary>
+    /// The most of a fighter's health one blow takes, times the blow's factor: a hero that has outgrown a round still
+    /// needs a few blows for each defender, so that the fight lasts long enough to follow.
+    /// </summary>
+    const double kMostOfHealth = 0.1;
+
     const int kCritPercent = 15;
     const int kMissPercent = 8;
 
@@ -185,6 +192,7 @@ sealed class BattleSimulator(FightTables tables)
         blow = blow * 200 / (200 + Math.Max(0, foe.Defense));
         if (crit)
             blow *= 1.5;
+        blow = Math.Min(blow, target.MaxHp * kMostOfHealth * factor);
         var hp = -(int)Math.Max(1, Math.Round(blow));
         script.Skill(tick, f, target, skill, op, hp, crit, miss, reload);
     }
@@ -238,7 +246,18 @@ sealed class BattleSimulator(FightTables tables)
                 && d >= 0
                 && d - c.Tick <= kPullWindow
             );
-            if (healerFalls || overtaken)
+            // A blow struck in the heal's tick or soon after may land before the heal on the client; when it would
+            // fell the target there, the client and the script disagree on who is standing.
+            var index = target.Changes.IndexOf(heal);
+            var before = target
+                .Changes.Take(index)
+                .Aggregate(target.MaxHp, (hp, c) => Math.Min(target.MaxHp, hp + c.Hp));
+            var racing = target
+                .Changes.Skip(index + 1)
+                .Where(c => c.Hp < 0 && c.Tick - heal.Tick <= kFlightWindow)
+                .Sum(c => (long)c.Hp);
+            var raced = before + racing < 1;
+            if (healerFalls || overtaken || raced)
                 found.Add((heal.Source, heal.Tick));
         }
         return found;

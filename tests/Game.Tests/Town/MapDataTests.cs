@@ -4,6 +4,8 @@ using Xunit;
 
 namespace Dustwell.Game.Tests.TownScene;
 
+// A zone given twice is logged as an error, which the interface tests' log watch would take for their own.
+[Collection("App")]
 public class MapDataTests
 {
     static MapData Grid(uint width, uint height, params (int Row, int Column)[] blocked)

@@ -26,11 +26,40 @@ public sealed class ChapterOneTests
         return new FighterSpec(cfgId, grade, 0, star, stats.Hp, stats.Hurt, stats.Defense);
     }
 
-    static int Wins(int round, int level)
+    static IEnumerable<BattleScript> Battles(int round, int level, int seeds)
     {
         var left = kStartingThree.Select(k => Spec(k, level, 4)).ToList();
         var right = FormationFeature.EnemyTeam(kTables, round).Select(e => Spec(e.CfgId, e.Grade, e.Star)).ToList();
-        return Enumerable.Range(1, 200).Count(seed => new BattleSimulator(kFight).Run(left, right, seed).LeftWins);
+        return Enumerable.Range(1, seeds).Select(seed => new BattleSimulator(kFight).Run(left, right, seed));
+    }
+
+    static int Wins(int round, int level) => Battles(round, level, 200).Count(b => b.LeftWins);
+
+    /// <summary>The level the road has the starting three at when they meet a round, as the win test's rows have it.</summary>
+    static int RoadLevel(int round) =>
+        round switch
+        {
+            <= 1002 => 1,
+            <= 1006 => 8,
+            _ => 15,
+        };
+
+    /// <summary>
+    /// Heroes that have outgrown a round still take a while over it: on every seed the fight runs at least seven
+    /// seconds (fourteen half-second ticks) and most run eight, and none comes near the battle clock's end.
+    /// </summary>
+    [Fact]
+    public void Each_fight_of_the_chapter_lasts_long_enough_to_follow()
+    {
+        var faults = new List<string>();
+        for (var round = 1001; round <= 1020; round++)
+        {
+            var ticks = Battles(round, RoadLevel(round), 50).Select(b => b.Ticks.Keys.Max()).Order().ToList();
+            var (shortest, median, longest) = (ticks[0], ticks[ticks.Count / 2], ticks[^1]);
+            if (shortest < 14 || median < 16 || longest > BattleScript.kTickLimit * 2 / 3)
+                faults.Add($"round {round}: {shortest} / {median} / {longest} ticks (shortest / median / longest)");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     /// <summary>
