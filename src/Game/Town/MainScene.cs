@@ -495,24 +495,21 @@ public partial class MainScene : SceneBase
     }
 
     /// <summary>
-    /// Starts placing a new building (id 1, never counted on the grid); without a cell it takes the free place
-    /// nearest the middle of the view, turned when only that fits.
+    /// Starts placing a new building (id 1, never counted on the grid) at the place it is offered (see
+    /// <see cref="OfferedPlace"/>), searched from the cell under the middle of the view.
     /// </summary>
     public Building CreateNewBuilding(uint id, int typeID, int grade, Vector2 gridPos, int dir)
     {
         var building = new Building(id, typeID);
         building.SetGrade(grade, false, false);
         building.SetStatus(BuildingStatus.Temp);
-        var size = building.GetGridSize();
-        if (gridPos == Vector2.Zero && _mapData is not null)
+        if (_mapData is not null)
         {
             var screen = RenderScene.Of(World.Current);
             var centre = new Vector2(screen.ScreenWidth / 2, screen.ScreenHeight / 2);
             var ground = ScreenPoint2WorldPoint(centre, Vector2.One);
             var (cx, cy) = WorldPos2GridPos(ground, Vector2.One);
-            var found = _mapData.FindFirstValidPos(new Vector2(cx, cy), size, building.besideRoad);
-            gridPos = new Vector2(RaiseEven((int)found.X), RaiseEven((int)found.Y));
-            dir = (int)found.Z;
+            (gridPos, dir) = OfferedPlace(building, gridPos, dir, new Vector2(cx, cy));
         }
         AddObject(building);
         _buildingShadowLayer?.AddShadowSource(building);
@@ -535,6 +532,30 @@ public partial class MainScene : SceneBase
         _operStatus = UserOperStatus.Create;
         return building;
     }
+
+    /// <summary>
+    /// Where a new building is offered: the listed cell and facing when the building fits there as the town stands
+    /// now; otherwise (no cell listed, or the listed one built over since) the free place nearest
+    /// <paramref name="reference"/>, turned when only that fits, its cell raised to even numbers.
+    /// </summary>
+    public (Vector2 GridPos, int Dir) OfferedPlace(Building building, Vector2 gridPos, int dir, Vector2 reference)
+    {
+        if (_mapData is null)
+            return (gridPos, dir);
+        // The footprint facing down, and facing the listed way.
+        var size = Turned(building.dir, building.GetGridSize());
+        if (gridPos != Vector2.Zero)
+        {
+            var facing = building.isRedirect ? (BuildingDirection)dir : BuildingDirection.Down;
+            if (IsRegionValid(gridPos, Turned(facing, size), building.besideRoad))
+                return (gridPos, dir);
+        }
+        var found = _mapData.FindFirstValidPos(reference, size, building.besideRoad);
+        return (new Vector2(RaiseEven((int)found.X), RaiseEven((int)found.Y)), (int)found.Z);
+    }
+
+    static Vector2 Turned(BuildingDirection dir, Vector2 size) =>
+        dir is BuildingDirection.Left or BuildingDirection.Right ? new Vector2(size.Y, size.X) : size;
 
     static int RaiseEven(int v) => (v & 1) != 0 ? v + 1 : v;
 

@@ -16,7 +16,8 @@ namespace Dustwell.Game.Tests.TownScene;
 /// <summary>
 /// Where the game offers a new building must be a place that both the client's grid (the level's area mask and the
 /// footprints the town counts) and the server's town map accept: otherwise the player is shown a spot that is
-/// refused. Both rules are asked on the same town, a newcomer's as the server seeds it.
+/// refused. Both rules are asked on the same town as the server seeds it: a newcomer's, whose listed places must all
+/// be free, and a veteran's grown town, which has built over some of them.
 /// </summary>
 [Collection("App")]
 public sealed class PlacementAgreementTests : IDisposable
@@ -34,17 +35,25 @@ public sealed class PlacementAgreementTests : IDisposable
         _w.Dispose();
     }
 
-    void EnterNewcomersTown()
+    TownSeeds.Seed _seed = TownSeeds.New;
+
+    void EnterNewcomersTown() => EnterTown(TownSeeds.New);
+
+    void EnterTown(TownSeeds.Seed seed)
     {
+        _seed = seed;
         _w.StartPackagedLoader();
         Dustwell.Game.UI.UISprites.Register();
         ClientServices.current.sceneLevels = new PackageLevels();
         _w.Scenes.EnterScene(SceneType.Main);
         _w.WaitFor(() => _w.Scenes.curScene is { isLoaded: true } || _w.Scenes.loadingScene is null && _w.Errors.Any());
         _town = Assert.IsType<MainScene>(_w.Scenes.curScene);
-        var seed = TownSeeds.New;
+        // The server puts the buildings that never move where the tables fix them, whatever the seed says.
         foreach (var (type, x, y, dir, _) in seed.Buildings)
-            Add(type, x, y, dir);
+        {
+            var (px, py) = _server.Movable(type) ? (x, y) : _server.FixedPlace(type) ?? (x, y);
+            Add(type, px, py, dir);
+        }
         foreach (var (x, y) in seed.Roads)
             AddRoad(x, y);
         foreach (var o in _server.Obstacles)
@@ -66,7 +75,7 @@ public sealed class PlacementAgreementTests : IDisposable
         _town.AddBuilding((uint)id, ServerTables.kRoadType, new Vector2(x, y), BuildingDirection.Down);
     }
 
-    TownMap ServerMap() => new(_server, _buildings, _roads, TownSeeds.New.Cleared.ToHashSet());
+    TownMap ServerMap() => new(_server, _buildings, _roads, _seed.Cleared.ToHashSet());
 
     /// <summary>Why a place is refused, by the client's rule and by the server's; empty when both accept it.</summary>
     string Refusals(int type, int x, int y, int dir)
@@ -143,5 +152,58 @@ public sealed class PlacementAgreementTests : IDisposable
                     faults.Add($"{type} from ({r0}, {c0}) at ({x}, {y}) facing {found.Z}: refused by {why}");
             }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
+    }
+
+    /// <summary>
+    /// The place the town offers for a type's next building, as the shop hands it over: the type's next listed
+    /// triple (counted from what the town has), or none past the list; the search starts from <paramref name="view"/>.
+    /// </summary>
+    (int X, int Y, int Dir) Offered(int type, Vector2 view)
+    {
+        var places = BuildingConfig.IntList(BuildingConfig.InfoRow(type), "createPos");
+        int n = type == ServerTables.kRoadType ? _roads.Count : _buildings.Count(b => b.Type == type);
+        var listed = 3 * n + 2 < places.Length ? (places[3 * n], places[3 * n + 1], places[3 * n + 2]) : (0, 0, 0);
+        var (cell, dir) = _town.OfferedPlace(
+            new Building(1, type),
+            new Vector2(listed.Item1, listed.Item2),
+            listed.Item3,
+            view
+        );
+        return ((int)cell.X, (int)cell.Y, dir);
+    }
+
+    [Theory]
+    [InlineData(32, 32)]
+    [InlineData(40, 44)]
+    [InlineData(10, 54)]
+    public void Each_building_the_grown_town_is_offered_next_is_free_on_both_sides_however_the_town_grows(
+        int viewRow,
+        int viewColumn
+    )
+    {
+        EnterTown(TownSeeds.Veteran);
+        var faults = new List<string>();
+        // Every shop type that can be had more than once is offered, and set down where it is offered, until its
+        // list runs out and once beyond it: a listed place the town has built over falls back to the search, and the
+        // search finds free ground.
+        foreach (var type in ShopTypes(_server).Where(_server.Movable))
+        {
+            var places = BuildingConfig.IntList(BuildingConfig.InfoRow(type), "createPos");
+            int owned = type == ServerTables.kRoadType ? _roads.Count : _buildings.Count(b => b.Type == type);
+            for (int n = owned; n <= Math.Max(owned, places.Length / 3); n++)
+            {
+                var (x, y, dir) = Offered(type, new Vector2(viewRow, viewColumn));
+                if (Refusals(type, x, y, dir) is { Length: > 0 } why)
+                {
+                    faults.Add($"{type} #{n + 1} offered at ({x}, {y}) facing {dir}: refused by {why}");
+                    break;
+                }
+                if (type == ServerTables.kRoadType)
+                    AddRoad(x, y);
+                else
+                    Add(type, x, y, dir);
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }
