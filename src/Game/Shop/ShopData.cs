@@ -22,6 +22,26 @@ public sealed class ShopData : DataBase
 
     public bool GetHaveUnaccalimedLv() => unclaimedVipBoxes.Count > 0;
 
+    /// <summary>The lowest level with an unclaimed box, 0 when none.</summary>
+    public int GetUnaccalimedMinLv() => unclaimedVipBoxes.Count == 0 ? 0 : unclaimedVipBoxes.Min();
+
+    /// <summary>The highest level with an unclaimed box, 0 when none.</summary>
+    public int GetUnaccalimedMaxLv() => unclaimedVipBoxes.Count == 0 ? 0 : unclaimedVipBoxes.Max();
+
+    /// <summary>The levels a rise reaches bring their boxes; a level held already is held once.</summary>
+    public void VipUpdateLv(int oldLv, int newLv)
+    {
+        for (int lv = oldLv + 1; lv <= newLv; lv++)
+            unclaimedVipBoxes.Add(lv);
+    }
+
+    /// <summary>The server's list of levels with an unclaimed box replaces the one held.</summary>
+    public void SetVipBoxLevels(IEnumerable<int> levels)
+    {
+        unclaimedVipBoxes.Clear();
+        unclaimedVipBoxes.UnionWith(levels);
+    }
+
     /// <summary>A VIP box was claimed.</summary>
     public void ReceiveVipBox(int vipLv)
     {
@@ -39,43 +59,16 @@ public sealed class ShopData : DataBase
     public int lastOpenGroceryShopTime => 0; // Pending(shop): never visited
 }
 
-/// <summary>The time package panel's flags and the recharge pages the player can buy.</summary>
-public sealed class TimePackageData : DataBase
-{
-    readonly List<string> _newRechargePages = [];
-
-    public bool isShowRed { get; set; }
-
-    /// <summary>Recharge page id to its state; finished pages are left out.</summary>
-    public Dictionary<string, int> rechargePageInfo { get; } = new(StringComparer.Ordinal);
-
-    public List<string> GetAllNewRechargePage() => _newRechargePages;
-
-    public Dictionary<string, int> GetRechargePageInfo() => rechargePageInfo;
-
-    /// <summary>An offer announced as new joins the new pages once.</summary>
-    public void AddNewRechargePage(string id)
-    {
-        if (_newRechargePages.Contains(id))
-            return;
-        _newRechargePages.Add(id);
-        GFunc.FireEvent(EventDefines.RedFixedPack);
-    }
-
-    /// <summary>The page of an offer has been looked at.</summary>
-    public void DeleteNewRechargePage(string id)
-    {
-        if (_newRechargePages.Remove(id))
-            GFunc.FireEvent(EventDefines.RedFixedPack);
-    }
-}
-
 /// <summary>The shop replies that other features wait for.</summary>
 public sealed class ShopProto : ProtoBase
 {
     public ShopProto()
     {
         RegisterRpcFunc<shop.res_lv_fund_list>(ResLvFundList);
+        RegisterRpcFunc<shop.res_vip_box_lv_list>(ResVipBoxLvList);
+        RegisterRpcFunc<shop.res_vip_box_list>(ResVipBoxList);
+        RegisterRpcFunc<shop.res_diamond_buy_cnt>(ResDiamondBuyCnt);
+        RegisterRpcFunc<shop.res_month_card>(ResMonthCard);
         RegisterRpcFunc<activity_hunshi.res_hunshi_shop>(ResHunshiShop);
     }
 
@@ -97,5 +90,32 @@ public sealed class ShopProto : ProtoBase
     {
         Data.SetLvFund(msg);
         AppContext.instance.dataMgr.GetData<RedData>().ReqRefreshTimeRed(ShopData.kFundRed);
+        if (UIManager.instance.GetPanel<PnlTimePackageLogic>(UIPanelID.TimePackage) is { isShow: true } panel)
+            panel.UpdateFund(msg);
+    }
+
+    public static void ResVipBoxLvList(shop.res_vip_box_lv_list msg)
+    {
+        Data.SetVipBoxLevels(msg.viplv_list);
+        GFunc.FireEvent(EventDefines.RedVipBoxReceive);
+    }
+
+    /// <summary>The boxes of the level the recharge panel shows; dropped while it is not on screen.</summary>
+    public static void ResVipBoxList(shop.res_vip_box_list msg)
+    {
+        if (UIManager.instance.GetPanel<PnlRechargeDiamondLogic>(UIPanelID.RechargeDiamond) is { isShow: true } panel)
+            panel.UpdateVipPrivilegeInfo(msg);
+    }
+
+    public static void ResDiamondBuyCnt(shop.res_diamond_buy_cnt msg)
+    {
+        if (UIManager.instance.GetPanel<PnlRechargeDiamondLogic>(UIPanelID.RechargeDiamond) is { isShow: true } panel)
+            panel.UpdateFirstBuy(msg);
+    }
+
+    public static void ResMonthCard(shop.res_month_card msg)
+    {
+        if (UIManager.instance.GetPanel<PnlTimePackageLogic>(UIPanelID.TimePackage) is { isShow: true } panel)
+            panel.UpdateMonCard(msg);
     }
 }
