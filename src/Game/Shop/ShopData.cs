@@ -77,7 +77,11 @@ public sealed class ShopProto : ProtoBase
     {
         RegisterRpcFunc<shop.res_lv_fund_list>(ResLvFundList);
         RegisterRpcFunc<activity_hunshi.res_hunshi_shop>(ResHunshiShop);
+        RegisterRpcFunc<shop.res_vip_buy>(ResVipBuy);
     }
+
+    /// <summary>The server's order of a real-money purchase goes to the store as a payment order.</summary>
+    public static void ResVipBuy(shop.res_vip_buy msg) => PaymentOrder.Pay(msg);
 
     static ShopData Data => AppContext.instance.dataMgr.GetData<ShopData>();
 
