@@ -273,6 +273,102 @@ public sealed class RewardPanelTests : IDisposable
             Assert.Equal(1, prompts!.queuedCount);
     }
 
+    /// <summary>The route of every module name the server sends, as the game's routing table gives it.</summary>
+    static readonly Dictionary<string, string> s_routes = new(StringComparer.Ordinal)
+    {
+        ["mission"] = "prompts",
+        ["guaji"] = "prompts", // outside the town the idle box only prompts its items
+        ["adventure"] = "panel",
+        ["adventurefight"] = "stored",
+        ["task"] = "panel",
+        ["pvp_base"] = "stored",
+        ["pvp_cross"] = "stored",
+        ["pvp_team"] = "stored",
+        ["gang_sign"] = "prompts",
+        ["gang_shop"] = "stored",
+        ["gang_boss"] = "stored",
+        ["gang_req"] = "stored",
+        ["gang_technology"] = "stored",
+        ["gang_task"] = "panel",
+        ["assign"] = "panel",
+        ["giftbag"] = "prompts",
+        ["item_use"] = "prompts",
+        ["expedition"] = "stored",
+        ["expeditionfight"] = "stored",
+        ["friend"] = "stored",
+        ["new_month"] = "prompts",
+        ["new_month_box"] = "panel",
+        ["activity_legend_equip"] = "panel",
+        ["activity_direct_recruit"] = "panel",
+        ["activity_advanced_recruit"] = "panel",
+        ["activity_miracle"] = "panel",
+        ["hero_break_client"] = "panel",
+        ["hero_reset"] = "panel",
+        ["vipshop"] = "panel",
+        ["fund"] = "prompts",
+        ["battlepass"] = "panel",
+        ["order_task"] = "panel",
+        ["order_car"] = "prompts", // and the train's flight, in the town
+        ["mission_day"] = "panel",
+        ["mission_main"] = "panel",
+        ["mission_event"] = "panel",
+        ["activity_gift"] = "panel",
+        ["activity_fishing"] = "panel",
+        ["activity_shelter"] = "panel",
+        ["gift_weekmonth"] = "panel",
+        ["sign"] = "prompts",
+        ["limited_offer"] = "panel",
+        ["recharge_offer"] = "panel",
+        ["preach"] = "preach",
+        ["activity_sign"] = "panel",
+        ["item_select"] = "panel",
+        ["hero_collect"] = "panel",
+        ["activity_gift_pack"] = "panel",
+        ["activity_exchange"] = "panel",
+        ["activity_comment"] = "panel",
+        ["first_fight_fail"] = "stored",
+        ["skip_guide"] = "stored",
+        ["activity_score"] = "panel",
+        ["activity_month"] = "panel",
+        ["aiDoubleTime"] = "stored",
+        ["roundfight"] = "stored",
+        ["escort"] = "stored",
+        ["escortfight"] = "panel", // half a second later
+        ["trial"] = "prompts", // with no trial panel open
+        ["trial_final"] = "prompts",
+    };
+
+    public static TheoryData<string> ModuleNames()
+    {
+        var names = typeof(RewardEnum)
+            .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral)
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToList();
+        Assert.Equal(60, names.Distinct(StringComparer.Ordinal).Count());
+        Assert.Equal(s_routes.Keys.Order(StringComparer.Ordinal), names.Order(StringComparer.Ordinal));
+        return [.. names];
+    }
+
+    [Theory]
+    [MemberData(nameof(ModuleNames))]
+    public void Every_module_name_the_server_sends_takes_its_own_route(string module)
+    {
+        RewardProto.Result(Grant(module));
+        _w.Run(0.6);
+        var data = AppContext.instance.dataMgr;
+        var shown = new List<string>();
+        if (_w.UI.GetPanel<PnlRewardResultLogic>(UIPanelID.RewardResult) is not null)
+            shown.Add("panel");
+        if (_w.UI.GetPanel<PnlMultiplePromptMsgLogic>(UIPanelID.MultiplePromptMsg) is not null)
+            shown.Add("prompts");
+        if (data.GetData<RewardData>().GetRewards() is not null)
+            shown.Add("stored");
+        if (data.GetData<Dustwell.Game.Preach.PreachData>().rewards.Count > 0)
+            shown.Add("preach");
+        Assert.Equal([s_routes[module]], shown);
+    }
+
     [Fact]
     public void A_stored_grant_is_handed_out_once_and_the_later_one_wins()
     {
@@ -337,6 +433,21 @@ public sealed class RewardPanelTests : IDisposable
         _w.RunUntil(() => prompts.isShow);
         var slot = prompts.mod!.Find("negoPromptMsgs")!.GetChild(0).Find("go/gainItem")!;
         Assert.Equal("Sheriff's Star", slot.Find("txtName")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void A_flight_starts_60_screen_pixels_above_its_anchor_in_the_canvas_units_of_the_interface()
+    {
+        var camera = AppContext.instance.mainCamera!;
+        var anchor = new Node(_w.World, "linkHead");
+        anchor.Position = camera.Node.Position + camera.Node.Forward * 20 + new System.Numerics.Vector3(1, 2, 0);
+        var screen = camera.WorldToScreenPoint(anchor.Position);
+        float scale = Canvas.ScaleFactorOf(_w.UI.GetNormalUIRoot()!);
+        var start = RewardProto.UIPoint(anchor)!.Value;
+        Assert.Equal(screen.X / scale, start.X, 3);
+        Assert.Equal((screen.Y + 60) / scale, start.Y, 3);
+        anchor.Position = camera.Node.Position - camera.Node.Forward * 20;
+        Assert.Null(RewardProto.UIPoint(anchor));
     }
 
     [Fact]
