@@ -196,3 +196,48 @@ public sealed class MissionDiaryGalleryPage() : MissionGalleryPage("PnlMission_d
         ServerCommand("set stage 0");
     }
 }
+
+/// <summary>The become-stronger panel on one of its pages.</summary>
+public abstract class StrongerGalleryPage(string name, int page) : GalleryPage
+{
+    public override string Name => name;
+
+    public override IEnumerator<object?> Show()
+    {
+        var panel = UIManager.instance.ShowPanel<PnlStrongerLogic>(UIPanelID.Stronger);
+        panel?.SetPage(page);
+        yield return Wait.Until(() => panel is { isShow: true });
+        yield return Wait.RealSeconds(1.0f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.Stronger);
+}
+
+public sealed class StrongerWaysGalleryPage() : StrongerGalleryPage("PnlStronger", 1);
+
+public sealed class StrongerLineupsGalleryPage() : StrongerGalleryPage("PnlStronger_lineups", 2);
+
+public sealed class StrongerOpeningGalleryPage() : StrongerGalleryPage("PnlStronger_opening", 3);
+
+/// <summary>A lineup of three and two of a camp in detail, over the become-stronger panel.</summary>
+public sealed class LineupGalleryPage : GalleryPage
+{
+    public override string Name => "PnlLineup";
+
+    public override IEnumerator<object?> Show()
+    {
+        var stronger = UIManager.instance.ShowPanel<PnlStrongerLogic>(UIPanelID.Stronger);
+        stronger?.SetPage(2);
+        yield return Wait.Until(() => stronger is { isShow: true });
+        var panel = UIManager.instance.ShowPanel<PnlLineupLogic>(UIPanelID.Lineup);
+        panel?.SetLineupId(2);
+        yield return Wait.Until(() => panel is { isShow: true });
+        yield return Wait.RealSeconds(1.0f);
+    }
+
+    public override void Hide()
+    {
+        UIManager.instance.ClosePanel(UIPanelID.Lineup);
+        UIManager.instance.ClosePanel(UIPanelID.Stronger);
+    }
+}
