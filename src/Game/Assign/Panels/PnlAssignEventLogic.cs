@@ -164,8 +164,7 @@ public sealed class PnlAssignEventLogic : UIBase<PnlAssignEventView>
                     {
                         if (sprite is null || !hasView || _eventid != shown)
                             return;
-                        view.negoScenery2.Texture = sprite.Texture;
-                        view.negoScenery2.UvRect = sprite.Region;
+                        view.negoScenery2.Sprite = sprite;
                     }
                 );
             }
