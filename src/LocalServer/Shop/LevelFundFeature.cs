@@ -63,7 +63,7 @@ sealed class LevelFundFeature : IServerFeature
     {
         var taken = TakenLevels(db, uid);
         var reply = new shop.res_lv_fund_list { has_buy = Bought(db, uid) };
-        foreach (var row in tables.Get(kFundTable).Rows)
+        foreach (var row in tables.OrEmpty(kFundTable).Rows)
         {
             var lv = int.Parse(row.Key, System.Globalization.CultureInfo.InvariantCulture);
             if (!taken.Contains(lv))
@@ -72,10 +72,15 @@ sealed class LevelFundFeature : IServerFeature
         return reply;
     }
 
-    public static void BuyFund(WorldTransaction tx, int uid)
+    public static void CheckFund(WorldTransaction tx, int uid)
     {
         if (Bought(tx.Db, uid))
             throw new Refusal("rechargeFundBought", "The fund is bought already.");
+    }
+
+    public static void BuyFund(WorldTransaction tx, int uid)
+    {
+        CheckFund(tx, uid);
         tx.Db.Execute("INSERT INTO fund_buys (uid) VALUES ($uid)", ("$uid", uid));
         tx.Push(uid, FundList(tx.Db, tx.Tables, uid));
     }
@@ -86,7 +91,7 @@ sealed class LevelFundFeature : IServerFeature
         if (!Bought(ctx.Db, ctx.Uid))
             throw new Refusal("rechargeNotBuyFund", "Buy the fund first.");
         var row =
-            ctx.Tables.Get(kFundTable).Row(VipFeature.Key(m.fun_id))
+            ctx.Tables.OrEmpty(kFundTable).Row(VipFeature.Key(m.fun_id))
             ?? throw new Refusal("rechargeFundNoRow", "There is no such fund row.");
         if (TownStore.TownLevel(ctx.Db, ctx.Uid) < m.fun_id)
             throw new Refusal("rechargeFundNotReached", "The town hall has not reached that level yet.");
@@ -113,40 +118,47 @@ sealed class LevelFundFeature : IServerFeature
     /// <summary>Never bought, or the days left of the card (0 once it has run out).</summary>
     public static shop.res_month_card Card(WorldTransaction tx, int uid, string card)
     {
-        if (tx.Tables.Get(kCardTable).Row(card) is null)
+        if (tx.Tables.OrEmpty(kCardTable).Row(card) is null)
             throw new Refusal("rechargeNoCard", "There is no such card.");
         if (CardState(tx.Db, uid, card) is not { } state)
             return new shop.res_month_card { is_first_buy = true };
         return new shop.res_month_card { remain_day = (int)Math.Max(0, state.EndDay - Today(tx)) };
     }
 
-    /// <summary>A purchase: 30 more days, the diamonds at once, and today's reward when it has not been paid.</summary>
-    public static void BuyCard(WorldTransaction tx, int uid, string card, int diamonds)
+    public static void CheckCard(WorldTransaction tx, string card)
     {
-        if (tx.Tables.Get(kCardTable).Row(card) is null)
+        if (tx.Tables.OrEmpty(kCardTable).Row(card) is null)
             throw new Refusal("store_no_goods", "There are no such goods.");
+    }
+
+    /// <summary>A purchase: 30 more days, and today's reward when it has not been paid, given with the purchase.</summary>
+    public static List<(string Id, int Count)> BuyCard(WorldTransaction tx, int uid, string card)
+    {
+        CheckCard(tx, card);
         var today = Today(tx);
         var state = CardState(tx.Db, uid, card);
         long end = Math.Max(state?.EndDay ?? 0, today) + kCardDays;
+        bool payToday = state is not { } running || running.PaidDay < today;
         tx.Db.Execute(
             """
-            INSERT INTO month_cards (uid, card_id, end_day, paid_day) VALUES ($uid, $card, $end, $paid)
-            ON CONFLICT (uid, card_id) DO UPDATE SET end_day = excluded.end_day
+            INSERT INTO month_cards (uid, card_id, end_day, paid_day) VALUES ($uid, $card, $end, $today)
+            ON CONFLICT (uid, card_id) DO UPDATE SET end_day = excluded.end_day, paid_day = excluded.paid_day
             """,
             ("$uid", uid),
             ("$card", card),
             ("$end", end),
-            ("$paid", today - 1)
+            ("$today", today)
         );
-        Rewards.Grant(tx, uid, VipFeature.kVipModule, [("diamond", diamonds)]);
-        PayCards(tx, uid);
+        return payToday
+            ? VipFeature.RewardGoods(tx.Tables, tx.Tables.OrEmpty(kCardTable).Row(card)!.Str("dayReward"))
+            : [];
     }
 
     /// <summary>The daily reward of every running card not yet paid today.</summary>
     static void PayCards(WorldTransaction tx, int uid)
     {
         var today = Today(tx);
-        foreach (var row in tx.Tables.Get(kCardTable).Rows)
+        foreach (var row in tx.Tables.OrEmpty(kCardTable).Rows)
         {
             if (CardState(tx.Db, uid, row.Key) is not { } state || state.EndDay <= today || state.PaidDay >= today)
                 continue;

@@ -85,7 +85,7 @@ sealed class OfferFeature : IServerFeature
     {
         var open = new limited_offer.res_new_offer();
         var counts = new limited_offer.res_offer_list();
-        foreach (var row in ctx.Tables.Get(kOfferTable).Rows)
+        foreach (var row in ctx.Tables.OrEmpty(kOfferTable).Rows)
         {
             if (IsOpen(ctx, ctx.Uid, row.Key) && State(ctx.Db, ctx.Uid, row.Key) is { } s && s.LeftCnt > 0)
                 open.offers.Add(Info(row.Key, s));
@@ -121,7 +121,7 @@ sealed class OfferFeature : IServerFeature
     static limited_offer.res_new_offer Open(WorldTransaction tx, int uid, IEnumerable<string> ids)
     {
         var reply = new limited_offer.res_new_offer();
-        var table = tx.Tables.Get(kOfferTable);
+        var table = tx.Tables.OrEmpty(kOfferTable);
         foreach (var id in ids.Distinct(StringComparer.Ordinal))
         {
             if (table.Row(id) is not { } row || TimesLeft(tx, uid, row) == 0 || IsOpen(tx, uid, id))
@@ -148,20 +148,27 @@ sealed class OfferFeature : IServerFeature
         return reply;
     }
 
-    /// <summary>A purchase of an open offer with purchases left gives its reward.</summary>
-    public static void BuyOffer(WorldTransaction tx, int uid, string id)
+    /// <summary>Only an open offer with purchases left can be bought.</summary>
+    public static void CheckOffer(WorldTransaction tx, int uid, string id)
     {
-        var row = tx.Tables.Get(kOfferTable).Row(id) ?? throw new Refusal("store_no_goods", "There are no such goods.");
+        if (tx.Tables.OrEmpty(kOfferTable).Row(id) is null)
+            throw new Refusal("store_no_goods", "There are no such goods.");
         if (State(tx.Db, uid, id) is not { } s || s.EndTime <= tx.Clock.UnixSeconds)
             throw new Refusal("activityExpired", "The offer has ended.");
         if (s.LeftCnt < 1)
             throw new Refusal("timepack_sold_out", "Sold out.");
+    }
+
+    /// <summary>A purchase of an open offer: one purchase fewer, and its reward.</summary>
+    public static List<(string Id, int Count)> BuyOffer(WorldTransaction tx, int uid, string id)
+    {
+        CheckOffer(tx, uid, id);
         tx.Db.Execute(
             "UPDATE limited_offers SET left_cnt = left_cnt - 1 WHERE uid = $uid AND id = $id",
             ("$uid", uid),
             ("$id", id)
         );
-        Rewards.Grant(tx, uid, kOfferModule, VipFeature.RewardGoods(tx.Tables, row.Str("reward")));
+        return VipFeature.RewardGoods(tx.Tables, tx.Tables.OrEmpty(kOfferTable).Row(id)!.Str("reward"));
     }
 
     // ---- recharge packs ---------------------------------------------------------------------------------------------
@@ -184,7 +191,7 @@ sealed class OfferFeature : IServerFeature
     {
         var paid = VipFeature.PaidTotal(tx, uid);
         var list = new recharge_offer.res_recharge_offer_list();
-        foreach (var row in tx.Tables.Get(kPackTable).Rows)
+        foreach (var row in tx.Tables.OrEmpty(kPackTable).Rows)
             if (Listed(tx, uid, row))
                 list.offers.Add(
                     new recharge_offer.res_recharge_offer_list.recharge_offer_info
@@ -201,7 +208,7 @@ sealed class OfferFeature : IServerFeature
 
     static void FinishPack(RequestContext ctx, recharge_offer.req_offer_finish m)
     {
-        var table = ctx.Tables.Get(kPackTable);
+        var table = ctx.Tables.OrEmpty(kPackTable);
         var paid = VipFeature.PaidTotal(ctx, ctx.Uid);
         if (table.Row(m.id) is not { } row || !Listed(ctx, ctx.Uid, row) || PackState(ctx, ctx.Uid, row, paid) != 2)
         {

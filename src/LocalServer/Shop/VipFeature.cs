@@ -2,9 +2,9 @@ using System.Globalization;
 using Dustwell.Content.Tables;
 using Dustwell.LocalServer.Accounts;
 using Dustwell.LocalServer.Game;
+using Dustwell.LocalServer.Payment;
 using Dustwell.LocalServer.Reward;
 using Dustwell.LocalServer.Storage;
-using Dustwell.LocalServer.Store;
 using Dustwell.LocalServer.Tables;
 using Dustwell.LocalServer.User;
 using Dustwell.LocalServer.World;
@@ -45,7 +45,7 @@ sealed class VipFeature : IServerFeature
         registry.Handle<shop.req_vip_box_list>((ctx, m) => ctx.Reply(BoxList(ctx, ctx.Uid, m.vip)));
         registry.Handle<shop.req_vip_recv_box>(ReceiveBox);
         registry.Handle<shop.req_diamond_buy_cnt>((ctx, _) => ctx.Reply(BuyCounts(ctx.Db, ctx.Uid)));
-        registry.Provide<IStoreDelivery>(new PaidGoods());
+        registry.Provide<IPaidGoods>(new PaidGoods());
         registry.Commands.Add(
             "deliver",
             "deliver <goods>",
@@ -87,7 +87,7 @@ sealed class VipFeature : IServerFeature
     public static int LevelOf(IContentTables tables, int exp)
     {
         int level = 0;
-        foreach (var row in tables.Get(kLevelTable).Rows)
+        foreach (var row in tables.OrEmpty(kLevelTable).Rows)
             if (exp >= row.Int("vipexp"))
                 level = Math.Max(level, Key(row));
         return level;
@@ -125,7 +125,7 @@ sealed class VipFeature : IServerFeature
     {
         var vip = Roles.Get(tx.Db, uid).VipLevel;
         var list = new shop.res_vip_box_lv_list();
-        foreach (var row in tx.Tables.Get(kLevelTable).Rows)
+        foreach (var row in tx.Tables.OrEmpty(kLevelTable).Rows)
             if (Key(row) <= vip && !Taken(tx.Db, uid, row.Str("box1")))
                 list.viplv_list.Add(Key(row));
         list.viplv_list.Sort();
@@ -136,7 +136,7 @@ sealed class VipFeature : IServerFeature
     public static shop.res_vip_box_list BoxList(WorldTransaction tx, int uid, int level)
     {
         var list = new shop.res_vip_box_list();
-        var row = tx.Tables.Get(kLevelTable).Row(Key(level));
+        var row = tx.Tables.OrEmpty(kLevelTable).Row(Key(level));
         if (row is null || Roles.Get(tx.Db, uid).VipLevel < level)
             return list;
         foreach (var box in (string[])[row.Str("box1"), row.Str("box2")])
@@ -148,7 +148,7 @@ sealed class VipFeature : IServerFeature
     /// <summary>The level whose box this is, and whether it is the free one; none for an unknown box.</summary>
     static (int Level, bool Free)? BoxLevel(IContentTables tables, string box)
     {
-        foreach (var row in tables.Get(kLevelTable).Rows)
+        foreach (var row in tables.OrEmpty(kLevelTable).Rows)
         {
             if (row.Str("box1") == box)
                 return (Key(row), true);
@@ -174,7 +174,7 @@ sealed class VipFeature : IServerFeature
     static void GiveBox(WorldTransaction tx, int uid, string box)
     {
         tx.Db.Execute("INSERT INTO vip_boxes (uid, box_id) VALUES ($uid, $box)", ("$uid", uid), ("$box", box));
-        var reward = tx.Tables.Get(kBoxTable).Row(box)?.Str("reward") ?? "";
+        var reward = tx.Tables.OrEmpty(kBoxTable).Row(box)?.Str("reward") ?? "";
         Rewards.Grant(tx, uid, kVipModule, RewardGoods(tx.Tables, reward));
     }
 
@@ -203,47 +203,92 @@ sealed class VipFeature : IServerFeature
     /// <summary>Everything paid so far, in thousandths of the currency, from the goods bought.</summary>
     public static long PaidTotal(WorldTransaction tx, int uid)
     {
-        var goods = tx.Tables.Get(kGoodsTable);
+        var goods = tx.Tables.OrEmpty(kGoodsTable);
         long total = 0;
         foreach (var buy in BuyCounts(tx.Db, uid).shop_list)
             total += (long)(goods.Row(buy.goods_id)?.Int("price") ?? 0) * buy.buy_cnt;
         return total;
     }
 
-    /// <summary>Delivers one paid goods row; what it gives depends on its kind. Unknown or spent goods refuse.</summary>
-    public static void Deliver(WorldTransaction tx, int uid, string goodsId)
+    /// <summary>Refuses goods that cannot be bought now: a box of a level not reached or bought, a fund held, an offer shut.</summary>
+    public static void CheckOrder(WorldTransaction tx, int uid, ContentRow row)
     {
-        var row =
-            tx.Tables.Get(kGoodsTable).Row(goodsId) ?? throw new Refusal("store_no_goods", "There are no such goods.");
-        var kind = row.Str("goodsType");
-        // Everything that can refuse is checked before anything is given.
-        switch (kind)
+        switch (row.Str("goodsType"))
         {
-            case "diamond":
-                var first = BuyCount(tx.Db, uid, goodsId) == 0 ? row.Int("unitFirst") : 0;
-                Rewards.Grant(tx, uid, kVipModule, [("diamond", row.Int("unitCnt") + first)]);
-                break;
             case "monthcard":
-                LevelFundFeature.BuyCard(tx, uid, goodsId, row.Int("unitCnt"));
+                LevelFundFeature.CheckCard(tx, row.Key);
                 break;
             case "fund":
-                LevelFundFeature.BuyFund(tx, uid);
+                LevelFundFeature.CheckFund(tx, uid);
                 break;
             case "vipbox":
-                if (BoxLevel(tx.Tables, goodsId) is not ({ } level, false))
+                if (BoxLevel(tx.Tables, row.Key) is not ({ } level, false))
                     throw new Refusal("store_no_goods", "There are no such goods.");
                 if (Roles.Get(tx.Db, uid).VipLevel < level)
                     throw new Refusal("vipNotUnlocked", "This VIP level is not reached yet.", level);
-                if (Taken(tx.Db, uid, goodsId))
+                if (Taken(tx.Db, uid, row.Key))
                     throw new Refusal("vipshop002", "Purchased.");
-                GiveBox(tx, uid, goodsId);
                 break;
             case "offer":
-                OfferFeature.BuyOffer(tx, uid, goodsId);
+                OfferFeature.CheckOffer(tx, uid, row.Key);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// What a paid goods gives, in one grant with its VIP points: diamonds with the first-purchase bonus, a card's
+    /// diamonds and today's reward, a box's or an offer's reward; the fund gives its points and opens its rows. The
+    /// purchase is counted and the packs it earned are told; goods of another kind give what the payment road gives.
+    /// </summary>
+    public static PaidGrant? Goods(WorldTransaction tx, int uid, ContentRow row, bool firstPurchase)
+    {
+        CheckOrder(tx, uid, row);
+        var goods = new List<(string Id, int Count)>();
+        var module = kVipModule;
+        switch (row.Str("goodsType"))
+        {
+            case "diamond":
+                goods.Add(("diamond", row.Int("unitCnt") + (firstPurchase ? row.Int("unitFirst") : 0)));
+                break;
+            case "monthcard":
+                goods.Add(("diamond", row.Int("unitCnt")));
+                goods.AddRange(LevelFundFeature.BuyCard(tx, uid, row.Key));
+                break;
+            case "fund":
+                LevelFundFeature.BuyFund(tx, uid);
+                module = LevelFundFeature.kFundModule;
+                break;
+            case "vipbox":
+                tx.Db.Execute(
+                    "INSERT INTO vip_boxes (uid, box_id) VALUES ($uid, $box)",
+                    ("$uid", uid),
+                    ("$box", row.Key)
+                );
+                goods.AddRange(RewardGoods(tx.Tables, tx.Tables.OrEmpty(kBoxTable).Row(row.Key)?.Str("reward") ?? ""));
+                break;
+            case "offer":
+                goods.AddRange(OfferFeature.BuyOffer(tx, uid, row.Key));
+                module = OfferFeature.kOfferModule;
                 break;
             default:
-                throw new Refusal("store_no_goods", "These goods are not sold for money.");
+                CountPurchase(tx, uid, row.Key);
+                return null;
         }
+        if (row.Int("vipexp") > 0)
+            goods.Add((UserExp, row.Int("vipexp")));
+        CountPurchase(tx, uid, row.Key);
+        // One entry a kind: a card's diamonds given at once and today's are one count.
+        var merged = goods
+            .Where(g => g.Count > 0)
+            .GroupBy(g => g.Id, StringComparer.Ordinal)
+            .Select(g => (g.Key, g.Sum(e => e.Count)))
+            .ToList();
+        return new PaidGrant(module, merged);
+    }
+
+    /// <summary>A purchase counts for the first-purchase bonus and for the packs earned by what was paid.</summary>
+    static void CountPurchase(WorldTransaction tx, int uid, string goodsId)
+    {
         tx.Db.Execute(
             """
             INSERT INTO recharge_buys (uid, goods_id, buy_cnt) VALUES ($uid, $goods, 1)
@@ -253,15 +298,30 @@ sealed class VipFeature : IServerFeature
             ("$goods", goodsId)
         );
         tx.Push(uid, BuyCounts(tx.Db, uid));
-        AddVipExp(tx, uid, row.Int("vipexp"));
         OfferFeature.PaymentMade(tx, uid);
     }
 
-    /// <summary>The store's delivery of a paid order: its goods id is a row of the paid goods.</summary>
-    sealed class PaidGoods : IStoreDelivery
+    /// <summary>Delivers goods as a paid order would, from the console: the same grant, level rise and box list.</summary>
+    public static void Deliver(WorldTransaction tx, int uid, string goodsId)
     {
-        public void Deliver(WorldTransaction tx, StorePayment payment) =>
-            VipFeature.Deliver(tx, payment.Role.Uid, payment.Order.SkuId);
+        var row =
+            tx.Tables.OrEmpty(kGoodsTable).Row(goodsId)
+            ?? throw new Refusal("store_no_goods", "There are no such goods.");
+        bool first = BuyCount(tx.Db, uid, goodsId) == 0;
+        var grant = Goods(tx, uid, row, first) ?? PaymentFeature.DefaultGoods(tx, row, first);
+        var exp = Resources.Get(tx.Db, uid, UserExp);
+        Rewards.Grant(tx, uid, grant.Module, grant.Goods);
+        PaymentFeature.RaiseVipLevel(tx, uid, Resources.Get(tx.Db, uid, UserExp) > exp);
+        tx.Push(uid, BoxLevels(tx, uid));
+    }
+
+    /// <summary>The seller of the paid goods on the payment road.</summary>
+    sealed class PaidGoods : IPaidGoods
+    {
+        public void CheckOrder(WorldTransaction tx, int uid, ContentRow goods) => VipFeature.CheckOrder(tx, uid, goods);
+
+        public PaidGrant? Goods(WorldTransaction tx, int uid, ContentRow goods, bool firstPurchase) =>
+            VipFeature.Goods(tx, uid, goods, firstPurchase);
     }
 
     // ---- shared -----------------------------------------------------------------------------------------------------
@@ -277,4 +337,11 @@ sealed class VipFeature : IServerFeature
     static int Key(ContentRow row) => int.Parse(row.Key, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
     public static string Key(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>The paid goods' tables as the rules read them: a server without that content sells nothing of it.</summary>
+static class PaidTables
+{
+    public static ContentTable OrEmpty(this IContentTables tables, string name) =>
+        tables.Find(name) ?? new ContentTable(name, ["id"], []);
 }

@@ -17,11 +17,11 @@ public sealed class PaidGoodsTests : IDisposable
     async Task<(WireClient Client, List<object> Sequence)> Enter(string account = "new") =>
         await (await TestLogin.As(_server.Host, account)).Enter(_server.Host);
 
-    /// <summary>Delivers goods as a paid order does and reads the pushes up to the packs' new list, which ends them.</summary>
+    /// <summary>Delivers goods as a paid order does and reads the pushes up to the VIP box list, which ends them.</summary>
     async Task<List<object>> Deliver(WireClient client, string goods)
     {
         Assert.True(_server.Host.Console.Run("deliver " + goods).Ok, goods);
-        return await client.ReadUntil<recharge_offer.res_recharge_offer_list>();
+        return await client.ReadUntil<shop.res_vip_box_lv_list>();
     }
 
     static int Res(IEnumerable<object> pushes, string type) =>
@@ -68,22 +68,23 @@ public sealed class PaidGoodsTests : IDisposable
         var (client, sequence) = await Enter();
         using var _c = client;
         int before = Res(sequence, "diamond");
-        var first = await Deliver(client, "D300");
+        var first = await Deliver(client, "diamond_300");
         Assert.Equal(before + 600, Res(first, "diamond"));
         var rise = first.OfType<user.update_viplv>().Single();
         Assert.Equal((0, 1), (rise.old_viplv, rise.viplv));
         Assert.Equal([1], first.OfType<shop.res_vip_box_lv_list>().Last().viplv_list);
         Assert.Equal(
-            "D300:1",
+            "diamond_300:1",
             string.Join(
                 ",",
                 first.OfType<shop.res_diamond_buy_cnt>().Single().shop_list.Select(s => $"{s.goods_id}:{s.buy_cnt}")
             )
         );
 
-        var second = await Deliver(client, "D300");
+        var second = await Deliver(client, "diamond_300");
         Assert.Equal(before + 900, Res(second, "diamond"));
-        Assert.Empty(second.OfType<user.update_viplv>());
+        var next = second.OfType<user.update_viplv>().Single();
+        Assert.Equal((1, 2), (next.old_viplv, next.viplv));
         var counts = await Ask<shop.res_diamond_buy_cnt>(client, new shop.req_diamond_buy_cnt());
         Assert.Equal(2, counts.shop_list.Single().buy_cnt);
     }
@@ -96,7 +97,7 @@ public sealed class PaidGoodsTests : IDisposable
         Assert.Empty((await Ask<shop.res_vip_box_list>(client, new shop.req_vip_box_list { vip = 1 })).box_list);
         Assert.Equal("vipNotUnlocked", await Refused(client, new shop.req_vip_recv_box { box_id = "vip1_box1" }));
 
-        await Deliver(client, "D300");
+        await Deliver(client, "diamond_300");
         var boxes = await Ask<shop.res_vip_box_list>(client, new shop.req_vip_box_list { vip = 1 });
         Assert.Equal(["vip1_box1", "vip1_box2"], boxes.box_list);
 
@@ -175,8 +176,8 @@ public sealed class PaidGoodsTests : IDisposable
                 )
             ).ok
         );
-        var paid = await Deliver(client, "D980");
-        var list = (recharge_offer.res_recharge_offer_list)paid[^1];
+        var paid = await Deliver(client, "diamond_1280");
+        var list = paid.OfType<recharge_offer.res_recharge_offer_list>().Last();
         Assert.Equal(["pack_first:2", "pack_fixed1:2"], list.offers.Select(o => $"{o.id}:{o.offer_st}"));
 
         await client.Send(new recharge_offer.req_offer_finish { id = "pack_fixed1" });
@@ -230,13 +231,13 @@ public sealed class PaidGoodsTests : IDisposable
             (await Ask<shop.res_month_card>(client, new shop.req_month_card { month_card_id = "Month01" })).is_first_buy
         );
         var bought = await Deliver(client, "Month01");
-        var grants = bought.OfType<reward.result>().ToList();
-        Assert.Equal([300, 100], grants.Select(g => g.res.Single(r => r.res == "diamond").cnt));
+        var grant = bought.OfType<reward.result>().Single();
+        Assert.Equal(["diamond:400", "vipexp:50"], grant.res.Select(r => $"{r.res}:{r.cnt}"));
         var card = await Ask<shop.res_month_card>(client, new shop.req_month_card { month_card_id = "Month01" });
         Assert.Equal((false, 30), (card.is_first_buy, card.remain_day));
 
         var again = await Deliver(client, "Month01");
-        Assert.Single(again.OfType<reward.result>());
+        Assert.Equal(300, again.OfType<reward.result>().Single().res.Single(r => r.res == "diamond").cnt);
         Assert.Equal(
             60,
             (await Ask<shop.res_month_card>(client, new shop.req_month_card { month_card_id = "Month01" })).remain_day
