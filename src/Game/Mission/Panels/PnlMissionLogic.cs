@@ -66,7 +66,6 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
     uint _mainMissId;
     uint _dailyMissId;
     string? _jumpDiaryId;
-    bool _listsStarted;
 
     static MissionData Data => AppContext.instance.dataMgr.GetData<MissionData>();
 
@@ -165,21 +164,19 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
         _dailyMissId = red.CreateRedPoint(view.dailyRedPosition, Hud.RedModule.DailyMiss);
     }
 
-    /// <summary>The lists measure their view to know how many cells to make, so they start once the panel stands.</summary>
-    void StartLists()
+    /// <summary>
+    /// A list measures its view to know how many cells to make, so each starts when its page first stands shown;
+    /// rows given before its cells arrive are bound when they come.
+    /// </summary>
+    void StartList(DynamicList list, Action<int> onSelected)
     {
-        if (_listsStarted)
+        if (!_startedLists.Add(list))
             return;
-        _listsStarted = true;
-        var v = view;
-        foreach (var list in (DynamicList[])[v.nego_mainList, v.nego_dailyList, v.nego_eventList])
-        {
-            list.InitRendererList(null, true);
-            list._OnItemSelected = _ => { };
-        }
-        v.nego_diaryList.InitRendererList(null, true);
-        v.nego_diaryList._OnItemSelected = RefereshDiaryDesc;
+        list.InitRendererList(null, true);
+        list._OnItemSelected = onSelected;
     }
+
+    readonly HashSet<DynamicList> _startedLists = [];
 
     public override void OnShow(bool show)
     {
@@ -189,7 +186,6 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
             Data.ReqSetOld(_curMissionType);
             return;
         }
-        StartLists();
         _curMissionType = MissionType.Main;
         _curIndex = -1;
         var v = view;
@@ -234,6 +230,14 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
         foreach (var p in (Node[])[v.Nego_Main, v.Nego_Daily, v.Nego_Event, v.Nego_Diary])
             p.SetActive(p == page);
         v.negoDiaryDetail.SetActive(page == v.Nego_Diary);
+        if (page == v.Nego_Main)
+            StartList(v.nego_mainList, _ => { });
+        else if (page == v.Nego_Daily)
+            StartList(v.nego_dailyList, _ => { });
+        else if (page == v.Nego_Event)
+            StartList(v.nego_eventList, _ => { });
+        else
+            StartList(v.nego_diaryList, RefereshDiaryDesc);
     }
 
     void OnMissionTog(MissionType type, Node page, Text label, bool on)
