@@ -34,7 +34,7 @@ public sealed class MissionTests : IDisposable
         Assert.Equal((1, 2), (main.list[0].progress, main.list[0].total));
         var daily = List(sequence, 1);
         Assert.Equal((0, 5, false), (daily.progress, daily.total, daily.rw_status));
-        Assert.Equal([1001, 1002, 1003, 1004, 1005], daily.list.Select(m => m.miss_id));
+        Assert.Equal([1004, 1001, 1002, 1003, 1005], daily.list.Select(m => m.miss_id));
         var red = sequence.OfType<mission.res_red_info>().Single();
         Assert.Equal([false, false, false], red.info_list.Select(r => r.is_red));
 
