@@ -48,8 +48,7 @@ public static class Launcher
         Options options,
         TextWriter? echo,
         string? storeKey = null,
-        IReadOnlyList<GameHostInfo>? hosts = null,
-        ManualClock? steppedClock = null
+        IReadOnlyList<GameHostInfo>? hosts = null
     )
     {
         var patch = Path.Combine(ContentOutput, "patch", "win64");
@@ -64,10 +63,6 @@ public static class Launcher
                 StoreKey = storeKey,
                 Language = options.Language,
                 Hosts = hosts ?? GameHostInfo.Defaults,
-                // A journey's server keeps the game's time, so that what grows and counts down on the server does so
-                // as the client shows it; the store's stamps keep the machine's time, as the desktop store makes them.
-                Clock = steppedClock is null ? null : new SteppedWallClock(steppedClock),
-                StoreClock = steppedClock is null ? null : TimeProvider.System,
             }
         );
     }
@@ -240,9 +235,7 @@ public static class Launcher
         var storeKey = StoreSetup.StoreKey();
         bool scripted = options.Script is not null;
         var manual = scripted ? new ManualClock() : null;
-        using var server = options.ChannelUrl is null
-            ? StartServer(options, null, storeKey, steppedClock: manual)
-            : null;
+        using var server = options.ChannelUrl is null ? StartServer(options, null, storeKey) : null;
         string channelUrl = options.ChannelUrl ?? server!.Addresses.ChannelListUrl;
         var script = scripted ? JourneyScript.Parse(options.Script!, File.ReadAllText(options.Script!)) : null;
         if (script?.Account is { } account)
