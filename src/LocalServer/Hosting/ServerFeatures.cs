@@ -12,7 +12,6 @@ static class ServerFeatures
             new Hero.HeroFeature(),
             new Red.RedFeature(),
             new Arena.ArenaFeature(),
-            new Shop.LevelFundFeature(),
             new Mission.MissionFeature(),
             new Item.ItemFeature(),
             new BigMap.BigMapFeature(),
@@ -27,6 +26,10 @@ static class ServerFeatures
             new Fight.FightFeature(),
             new Formation.FormationFeature(),
             new Teams.TeamsFeature(),
+            // The VIP boxes, the fund and the offers close the login's feature data, in that order.
+            new Shop.VipFeature(),
+            new Shop.LevelFundFeature(),
+            new Shop.OfferFeature(),
             new Accounts.InternalSwitch(),
         ];
 }
