@@ -126,6 +126,8 @@ public sealed partial class PnlTimePackageLogic
             return;
         var info = _fundInfos[data.index];
         var cell = dyItem.Node;
+        // A recycled cell is named after the level it shows, so that a row is found by its level.
+        cell.Name = "fund" + info.lv.ToString(CultureInfo.InvariantCulture);
         int town = TownLevel;
         SetCellText(cell, "txtTitle", UIUtil.FormatText(L("rechargeTownHall"), info.lv));
         SetCellText(cell, "txtNum", info.diamond.ToString(CultureInfo.InvariantCulture));
