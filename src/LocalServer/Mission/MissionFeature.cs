@@ -47,7 +47,7 @@ sealed class MissionFeature : IServerFeature, ITownMissions
     public void Register(FeatureRegistry registry)
     {
         registry.Schema(kSchema);
-        registry.OnLogin(LoginStep.FeatureData, ctx => SendMissions(ctx));
+        registry.OnLogin(LoginStep.AfterGuide, ctx => SendMissions(ctx));
         registry.Handle<mission.req_list>(List);
         registry.Handle<mission.req_deliver_miss>(Deliver);
         registry.Handle<mission.req_reward_chapter>(RewardChapter);
@@ -137,6 +137,7 @@ sealed class MissionFeature : IServerFeature, ITownMissions
                     status = status,
                     progress = Math.Min(have, need),
                     total = need,
+                    guide = Guide.GuideFeature.MissionGuide(tx, uid, id),
                 }
             );
         }

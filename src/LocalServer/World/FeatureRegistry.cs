@@ -76,12 +76,17 @@ public sealed class FeatureRegistry
     internal IReadOnlyDictionary<string, ProgressSetter> ProgressSetters => _progress;
 }
 
-/// <summary>Where a login push goes in the sequence: the brief values first, then the features' data, then the guide list; the login finish closes it.</summary>
+/// <summary>
+/// Where a login push goes in the sequence: the brief values first, then the features' data, then the guides, then
+/// what the guides may hang on (the missions, whose guides the client starts as their lists arrive); the login finish
+/// closes it.
+/// </summary>
 public enum LoginStep
 {
     Brief,
     FeatureData,
     Guide,
+    AfterGuide,
 }
 
 /// <summary>A role that has just been made, and the starting template of its account.</summary>
