@@ -48,7 +48,8 @@ public static class Launcher
         Options options,
         TextWriter? echo,
         string? storeKey = null,
-        IReadOnlyList<GameHostInfo>? hosts = null
+        IReadOnlyList<GameHostInfo>? hosts = null,
+        ManualClock? steppedClock = null
     )
     {
         var patch = Path.Combine(ContentOutput, "patch", "win64");
@@ -63,6 +64,10 @@ public static class Launcher
                 StoreKey = storeKey,
                 Language = options.Language,
                 Hosts = hosts ?? GameHostInfo.Defaults,
+                // A journey's server keeps the game's time, so that what grows and counts down on the server does so
+                // as the client shows it; the store's stamps keep the machine's time, as the desktop store makes them.
+                Clock = steppedClock is null ? null : new SteppedWallClock(steppedClock),
+                StoreClock = steppedClock is null ? null : TimeProvider.System,
             }
         );
     }
@@ -234,9 +239,12 @@ public static class Launcher
         if (options.ChannelUrl is null && !packed && Pack(checkOnly: false) != 0)
             return 1;
         var storeKey = StoreSetup.StoreKey();
-        using var server = options.ChannelUrl is null ? StartServer(options, null, storeKey) : null;
-        string channelUrl = options.ChannelUrl ?? server!.Addresses.ChannelListUrl;
         bool scripted = options.Script is not null;
+        var manual = scripted ? new ManualClock() : null;
+        using var server = options.ChannelUrl is null
+            ? StartServer(options, null, storeKey, steppedClock: manual)
+            : null;
+        string channelUrl = options.ChannelUrl ?? server!.Addresses.ChannelListUrl;
         var script = scripted ? JourneyScript.Parse(options.Script!, File.ReadAllText(options.Script!)) : null;
         if (script?.Account is { } account)
             options = options with { Account = account };
@@ -259,7 +267,6 @@ public static class Launcher
                     return 1;
                 }
         }
-        var manual = scripted ? new ManualClock() : null;
         GameStart.ReadStartScreenAhead(ContentOutput);
         using var runner = new GameRunner(
             headless: options.Headless,
@@ -267,9 +274,9 @@ public static class Launcher
             drawEveryFrame: !options.Headless,
             pace: !scripted
         );
-        // A journey in a window makes frames as fast as it can; a picture on every fourth keeps the window alive.
+        // A journey in a window makes frames as fast as it can; twenty pictures a real second keep the window alive.
         if (scripted && !options.Headless)
-            runner.DrawEvery = 4;
+            runner.DrawInterval = 1 / 20.0;
         GameStart.Boot(runner, options, channelUrl, ContentOutput, manual);
         var store = StoreSetup.Install(runner, options, storeKey, server?.Addresses.WebBase);
         PlatformSetup.Install(runner, options);
@@ -304,13 +311,19 @@ public static class Launcher
         if (store.Dialogs is StoreDialogs dialogs)
             dialogs.CodeShown += (_, code) => player.SetVariable("storecode", code);
         player.StoreAccount = store.LinkEmail;
+        if (server is not null)
+            player.ServerBusy = () => server.World.Busy > 0;
         var failure = player.Play(script);
         runner.World.Application.Quit();
         if (failure is null)
         {
             // The game time a journey took is the time a player who never hesitates would spend on its steps.
+            var (waited, paced) = player.WaitedTime;
             Console.WriteLine(
-                $"{script.File}: {script.Steps.Count} steps passed in {manual.Now.ToString("0", CultureInfo.InvariantCulture)} s of game time"
+                string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"{script.File}: {script.Steps.Count} steps passed in {manual.Now:0} s of game time ({waited:0} s of it waiting on conditions, {paced:0.0} s of that in step with real time)"
+                )
             );
             return 0;
         }

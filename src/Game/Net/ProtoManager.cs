@@ -37,11 +37,14 @@ public sealed class ProtoManager
         RegisterProto(new Guaji.GuajiProto());
         RegisterProto(new Mission.GuideProto());
         RegisterProto(new Shop.ShopProto());
+        RegisterProto(new Shop.LimitedOfferProto());
+        RegisterProto(new Shop.RechargeOfferProto());
         RegisterProto(new Arena.ArenaProto());
         RegisterProto(new Guild.GangProto());
         RegisterProto(new Login.SettingProto());
         RegisterProto(new SignIn.SignInProto());
         RegisterProto(new Activity.ActivityProto());
+        RegisterProto(new Activity.ActivityHunshiProto());
         RegisterProto(new Equip.EquipProto());
         RegisterProto(new Chat.ChatProto());
         RegisterProto(new Hud.RedProto());

@@ -10,8 +10,7 @@ namespace Dustwell.LocalServer.Guide;
 /// The tutorial guides a role still has to play: a new role starts with the opening guide, and each login lists the
 /// highest guide id the role has finished, then the guides it still has, before any mission list. A guide the client
 /// reports finished leaves the list and brings in the guides its group names to follow (and drops those it clears),
-/// as the client's own chain does (the first of them granting the scripted first battle's reward), so that a later login resumes where the player is; a new highest id is pushed. The
-/// last guide of each main mission's chain that the client reports is kept for the mission list. "guide add" starts
+/// as the client's own chain does (the first of them granting the scripted first battle's reward), so that a later login resumes where the player is; a new highest id is pushed. "guide add" starts
 /// one, "guide finish" ends them all, "tutorial on|off" says whether new roles start with the opening.
 /// </summary>
 sealed class GuideFeature : IServerFeature
@@ -33,12 +32,6 @@ sealed class GuideFeature : IServerFeature
                 uid INTEGER NOT NULL REFERENCES roles (uid),
                 guide_id TEXT NOT NULL,
                 PRIMARY KEY (uid, guide_id)
-            );
-            CREATE TABLE IF NOT EXISTS role_mission_guides (
-                uid INTEGER NOT NULL REFERENCES roles (uid),
-                miss_id INTEGER NOT NULL,
-                guide TEXT NOT NULL,
-                PRIMARY KEY (uid, miss_id)
             );
             CREATE TABLE IF NOT EXISTS role_guides_done (
                 uid INTEGER NOT NULL REFERENCES roles (uid),
@@ -69,23 +62,6 @@ sealed class GuideFeature : IServerFeature
                 Follow(ctx, ctx.Uid, req.guide_id);
                 if (MaxFinished(ctx, ctx.Uid) is var after && after > before)
                     ctx.Reply(new guide.res_max_guide_id { max_guide_id = after });
-            }
-        );
-        registry.Handle<mission.req_set_guide>(
-            (ctx, req) =>
-            {
-                CheckId(req.guide);
-                if (ctx.Tables.Find("GuideGroup")?.Row(req.guide) is null)
-                    throw new Refusal("guide_bad_id", "There is no such guide.");
-                ctx.Db.Execute(
-                    """
-                    INSERT INTO role_mission_guides (uid, miss_id, guide) VALUES ($uid, $m, $g)
-                    ON CONFLICT (uid, miss_id) DO UPDATE SET guide = $g
-                    """,
-                    ("$uid", ctx.Uid),
-                    ("$m", req.miss_id),
-                    ("$g", req.guide)
-                );
             }
         );
         registry.Handle<guide.req_log>(
@@ -227,17 +203,6 @@ sealed class GuideFeature : IServerFeature
             ("$uid", uid),
             ("$g", guideId)
         ).Count > 0;
-
-    /// <summary>The guide of a main mission's chain that the client last reported ended; empty when none.</summary>
-    public static string MissionGuide(WorldTransaction tx, int uid, int missId) =>
-        tx.Db.Query(
-                "SELECT guide FROM role_mission_guides WHERE uid = $uid AND miss_id = $m",
-                r => r.GetString(0),
-                ("$uid", uid),
-                ("$m", missId)
-            )
-            .FirstOrDefault()
-        ?? "";
 
     static int MaxFinished(WorldTransaction tx, int uid)
     {
