@@ -801,7 +801,9 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
         switch (StoreInt(_shopId, "tokenBuy"))
         {
             case 1:
-                UIManager.instance.ShowPanel<PnlComBuyLogic>(UIPanelID.ComBuy)?.SetVirtualItem(_tokenId, GoodModule.Null);
+                UIManager
+                    .instance.ShowPanel<PnlComBuyLogic>(UIPanelID.ComBuy)
+                    ?.SetVirtualItem(_tokenId, GoodModule.Null);
                 break;
             case 2:
                 var token = _tokenId;
@@ -813,7 +815,8 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
                         token,
                         1,
                         0,
-                        count => ClientServices.current.AskRPC(new shop.req_diamond_buy { item_id = token, cnt = count }),
+                        count =>
+                            ClientServices.current.AskRPC(new shop.req_diamond_buy { item_id = token, cnt = count }),
                         ItemUIMgr.GetIconPath("diamond")
                     );
                 break;

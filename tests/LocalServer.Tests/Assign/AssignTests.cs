@@ -34,9 +34,13 @@ public sealed class AssignTests : IDisposable
         await client.Send(new assign.req_assign { id = 1, heroid = free });
         Assert.Equal("assign_group_full", (await client.Read<msg.sys_tips>()).msgid);
 
-        // Reading it frees them and makes the two heroes a relation, logged with their kinds and names.
+        // Reading it pays the workers' wages as a dispatch grant, frees them and makes the two heroes a relation,
+        // logged with their kinds and names.
         await client.Send(new assign.req_complete_event { id = 1, optid = 1 });
-        var relation = await client.Read<assign.hero_relation>();
+        var read = await client.ReadUntil<assign.hero_relation>();
+        var wages = read.OfType<reward.result>().Single();
+        Assert.Equal(("assign", "gold", 300), (wages.mod_name, wages.res.Single().res, wages.res.Single().cnt));
+        var relation = (assign.hero_relation)read[^1];
         Assert.True(relation.is_add);
         await client.Send(new assign.req_log());
         var log = (await client.Read<assign.res_log>()).list;
@@ -44,8 +48,13 @@ public sealed class AssignTests : IDisposable
         Assert.Equal(4, log[1].args.Count);
         await client.Send(new assign.req_manual_event());
         var ceremony = (await client.Read<assign.res_manual_event>()).list.Single();
+        Assert.Equal((relation.id1, relation.id2, relation.relation), (ceremony.h1, ceremony.h2, ceremony.relation));
+        // Holding it costs the relation's item, and the offers left come again (none).
         await client.Send(new assign.req_agree_event { eid = ceremony.eid });
-        Assert.True((await client.Read<assign.res_agree_event>()).succ);
+        var held = await client.ReadUntil<assign.res_manual_event>();
+        Assert.True(held.OfType<assign.res_agree_event>().Single().succ);
+        Assert.NotEmpty(held.OfType<item.mutil_brief_info>().Concat<object>(held.OfType<item.remove>()));
+        Assert.Empty(((assign.res_manual_event)held[^1]).list);
         await client.Send(new assign.req_agree_event { eid = ceremony.eid });
         Assert.False((await client.Read<assign.res_agree_event>()).succ);
 
