@@ -436,7 +436,10 @@ sealed class AssignFeature : IServerFeature
 
     // ---- seeds -----------------------------------------------------------------------------------------------------
 
-    /// <summary>The veteran's first two heroes work in the first group, which has a letter waiting for them.</summary>
+    /// <summary>
+    /// The veteran's first two heroes work in the first group. Their first event comes, as every later one, when a
+    /// group fills up again after a move.
+    /// </summary>
     static void Seed(WorldTransaction tx, RoleSeed seed)
     {
         if (
@@ -452,16 +455,5 @@ sealed class AssignFeature : IServerFeature
         );
         foreach (var hid in heroes)
             SetGroup(tx.Db, seed.Uid, hid, group);
-        if (heroes.Count < kMaxHeroCnt || tx.Tables.Find("Eventlib") is not { Rows.Count: > 0 } events)
-            return;
-        tx.Db.Execute(
-            "INSERT INTO role_assign_events (uid, group_id, event_id, hid1, hid2, time) VALUES ($uid, $g, $e, $h1, $h2, $t)",
-            ("$uid", seed.Uid),
-            ("$g", group),
-            ("$e", int.Parse(events.Rows[0].Key, CultureInfo.InvariantCulture)),
-            ("$h1", heroes[0]),
-            ("$h2", heroes[1]),
-            ("$t", Now(tx))
-        );
     }
 }
