@@ -233,7 +233,13 @@ sealed class AssignFeature : IServerFeature
             return;
         if (tx.Tables.Find("Eventlib") is not { Rows.Count: > 0 } table)
             return;
-        var row = table.Rows[tx.Random.Next(0, table.Rows.Count)];
+        // The town's story goes on in order: each group starts at its own event, and every event read moves on one.
+        int read = tx.Db.Query(
+            "SELECT COUNT(*) FROM role_assign_log WHERE uid = $uid AND event_id != 0",
+            r => r.GetInt32(0),
+            ("$uid", uid)
+        )[0];
+        var row = table.Rows[(Math.Max(group - 1, 0) + read) % table.Rows.Count];
         var e = new PendingEvent(
             group,
             int.Parse(row.Key, CultureInfo.InvariantCulture),
@@ -292,13 +298,14 @@ sealed class AssignFeature : IServerFeature
             ).Count > 0;
         if (known || tx.Tables.Find("HeroRelationsInfo") is not { Rows.Count: > 0 } table)
             return;
-        int relation = int.Parse(table.Rows[tx.Random.Next(0, table.Rows.Count)].Key, CultureInfo.InvariantCulture);
         int eid =
             tx.Db.Query(
                 "SELECT COALESCE(MAX(eid), 0) FROM role_assign_relations WHERE uid = $uid",
                 r => r.GetInt32(0),
                 ("$uid", uid)
             )[0] + 1;
+        // Relations come in the table's order: the first pair of the town weds, the next become rivals, and so on.
+        int relation = int.Parse(table.Rows[(eid - 1) % table.Rows.Count].Key, CultureInfo.InvariantCulture);
         tx.Db.Execute(
             "INSERT INTO role_assign_relations (uid, h1, h2, relation, agreed, eid) VALUES ($uid, $h1, $h2, $r, 0, $eid)",
             ("$uid", uid),
