@@ -92,3 +92,7 @@ public sealed class CntBuyGalleryPage : GalleryPage
 
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.CntBuy);
 }
+
+public sealed class ShopGangGalleryPage() : ShopGalleryPage("PnlShop_gang", ShopEnum.kGangShopId, 1, null);
+
+public sealed class ShopExpeditionGalleryPage() : ShopGalleryPage("PnlShop_expedition", ShopEnum.kExpedition, 1, null);
