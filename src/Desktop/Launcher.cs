@@ -158,6 +158,7 @@ public static class Launcher
         server.Patch.Announcement = string.Equals(options.Language, "zh-cn", StringComparison.OrdinalIgnoreCase)
             ? kGalleryNoticeZh
             : kGalleryNotice;
+        server.Console.Run("tutorial off");
         foreach (var host in GameHostInfo.Defaults)
         foreach (var (account, avatar, name, round) in kGalleryNeighbours)
         foreach (
@@ -233,14 +234,18 @@ public static class Launcher
         if (options.ChannelUrl is null && !packed && Pack(checkOnly: false) != 0)
             return 1;
         var storeKey = StoreSetup.StoreKey();
+        bool scripted = options.Script is not null;
+        var manual = scripted ? new ManualClock() : null;
         using var server = options.ChannelUrl is null ? StartServer(options, null, storeKey) : null;
         string channelUrl = options.ChannelUrl ?? server!.Addresses.ChannelListUrl;
-        bool scripted = options.Script is not null;
         var script = scripted ? JourneyScript.Parse(options.Script!, File.ReadAllText(options.Script!)) : null;
         if (script?.Account is { } account)
             options = options with { Account = account };
         if (script is { Developer: true })
             options = options with { Developer = true };
+        // A journey plays a settled player unless it asks for the tutorial with a server line "tutorial on".
+        if (scripted && server is not null)
+            server.Console.Run("tutorial off");
         if (script?.ServerSetup.Count > 0)
         {
             if (server is null)
@@ -255,7 +260,6 @@ public static class Launcher
                     return 1;
                 }
         }
-        var manual = scripted ? new ManualClock() : null;
         GameStart.ReadStartScreenAhead(ContentOutput);
         using var runner = new GameRunner(
             headless: options.Headless,
