@@ -23,17 +23,22 @@ public sealed class GameSessionTests : IDisposable
         var firstLimit = names.IndexOf("user::update_res_limit");
         Assert.True(names.LastIndexOf("user::update_res") < firstLimit);
         Assert.True(names.IndexOf("chat::res_chatd_key") > names.LastIndexOf("user::update_res_limit"));
-        // The guide list comes before any mission list: the first guide it adds starts the login's guides.
+        // The guide list comes before any mission list: the first guide it adds starts the login's guides. The paid
+        // goods' lists follow the missions.
         Assert.Equal(
             [
-                "guide::res_list",
                 "guide::res_max_guide_id",
+                "guide::res_list",
                 "mission::res_list",
                 "mission::res_list",
                 "mission::res_red_info",
+                "shop::res_vip_box_lv_list",
+                "shop::res_lv_fund_list",
+                "limited_offer::res_offer_list",
+                "recharge_offer::res_recharge_offer_list",
                 "login::login_finish",
             ],
-            names[^6..]
+            names[^10..]
         );
         Assert.Equal([2, 1], sequence.OfType<mission.res_list>().Select(l => l.miss_type));
 
