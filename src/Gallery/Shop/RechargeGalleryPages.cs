@@ -10,6 +10,9 @@ namespace Dustwell.Gallery.Shop;
 /// <summary>What the pages of the paid goods share: closing what a purchase or a level rise opens over them.</summary>
 static class PaidGallery
 {
+    /// <summary>The pictures show a settled player: the tutorial is shut off, as the developer console shuts it.</summary>
+    public static void NoTutorial() => AppContext.instance.dataMgr.GetData<Game.Mission.GuideData>().CloseGuide();
+
     /// <summary>Runs a line on the gallery's server and lets its pushes arrive.</summary>
     public static IEnumerator<object?> Server(string command)
     {
@@ -28,6 +31,7 @@ public sealed class RechargeShopGalleryPage : GalleryPage
 
     public override IEnumerator<object?> Show()
     {
+        PaidGallery.NoTutorial();
         var panel = UIManager.instance.ShowPanel<PnlRechargeDiamondLogic>(UIPanelID.RechargeDiamond);
         panel?.SetShowType(PnlRechargeDiamondLogic.kShopPage);
         yield return Wait.Until(() => panel is { isShow: true });
@@ -49,6 +53,7 @@ public sealed class RechargeVipGalleryPage : GalleryPage
 
     public override IEnumerator<object?> Show()
     {
+        PaidGallery.NoTutorial();
         var rise = PaidGallery.Server("vipexp 1000");
         while (rise.MoveNext())
             yield return rise.Current;
@@ -76,6 +81,7 @@ public abstract class TimePackageGalleryPage(string name, int order) : GalleryPa
 
     public override IEnumerator<object?> Show()
     {
+        PaidGallery.NoTutorial();
         foreach (var command in Commands)
         {
             var run = PaidGallery.Server(command);
