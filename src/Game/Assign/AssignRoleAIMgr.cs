@@ -103,7 +103,7 @@ public sealed class AssignRoleAIMgr
         if (AppContext.instance.sceneMgr.curScene is not MainScene town)
             return;
         int cfgId = AppContext.instance.dataMgr.GetData<HeroData>().GetBaseInfo(info.hid)?.conf_id ?? 0;
-        int model = HeroUIMgrModel(cfgId);
+        int model = Hero.Display.HeroUIMgr.HeroInt(cfgId, "modelId2");
         var walker = town.AddChar<AICharacter>((uint)model, GetBuildPos(info.fromBid), false);
         walker.SetScale(new Vector3(0.8f));
         info.aiCharacter = walker;
@@ -123,8 +123,6 @@ public sealed class AssignRoleAIMgr
         );
         walker.Load(null);
     }
-
-    static int HeroUIMgrModel(int cfgId) => Hero.Display.HeroUIMgr.HeroInt(cfgId, "modelId2");
 
     public void OnBehaviorEnd(int hid)
     {
