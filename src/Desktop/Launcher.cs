@@ -158,6 +158,7 @@ public static class Launcher
         server.Patch.Announcement = string.Equals(options.Language, "zh-cn", StringComparison.OrdinalIgnoreCase)
             ? kGalleryNoticeZh
             : kGalleryNotice;
+        server.Console.Run("tutorial off");
         foreach (var host in GameHostInfo.Defaults)
         foreach (var (account, avatar, name, round) in kGalleryNeighbours)
         foreach (
@@ -242,6 +243,9 @@ public static class Launcher
             options = options with { Account = account };
         if (script is { Developer: true })
             options = options with { Developer = true };
+        // A journey plays a settled player unless it asks for the tutorial with a server line "tutorial on".
+        if (scripted && server is not null)
+            server.Console.Run("tutorial off");
         if (script?.ServerSetup.Count > 0)
         {
             if (server is null)

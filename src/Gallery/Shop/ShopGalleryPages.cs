@@ -19,6 +19,7 @@ public abstract class ShopGalleryPage(string name, string shopId, int page, stri
         ServerCommand("grant V2002 400");
         ServerCommand("grant diamond 3000");
         ServerCommand("grant hornor 900");
+        ServerCommand("grant ganggold 600");
         var panel = UIManager.instance.ShowPanel<PnlShopLogic>(UIPanelID.Shop);
         panel?.SetShopId(shopId);
         yield return Wait.Until(() => panel is { isShow: true, listGoodInfo: not null });
@@ -92,3 +93,7 @@ public sealed class CntBuyGalleryPage : GalleryPage
 
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.CntBuy);
 }
+
+public sealed class ShopGangGalleryPage() : ShopGalleryPage("PnlShop_gang", ShopEnum.kGangShopId, 1, null);
+
+public sealed class ShopExpeditionGalleryPage() : ShopGalleryPage("PnlShop_expedition", ShopEnum.kExpedition, 1, null);

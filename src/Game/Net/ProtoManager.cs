@@ -37,6 +37,8 @@ public sealed class ProtoManager
         RegisterProto(new Guaji.GuajiProto());
         RegisterProto(new Mission.GuideProto());
         RegisterProto(new Shop.ShopProto());
+        RegisterProto(new Shop.LimitedOfferProto());
+        RegisterProto(new Shop.RechargeOfferProto());
         RegisterProto(new Arena.ArenaProto());
         RegisterProto(new Guild.GangProto());
         RegisterProto(new Login.SettingProto());
