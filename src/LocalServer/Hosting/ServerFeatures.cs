@@ -14,6 +14,7 @@ static class ServerFeatures
             new Arena.ArenaFeature(),
             new Shop.LevelFundFeature(),
             new Mission.MissionFeature(),
+            new TaskBoard.TaskBoardFeature(),
             new Item.ItemFeature(),
             new BigMap.BigMapFeature(),
             new Reward.RewardFeature(),
