@@ -394,8 +394,8 @@ sealed class TaskBoardFeature : IServerFeature
     // ---- seeds --------------------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// The veteran's saloon has a board of the day already worked on: a job running for another hour, one ending in a
-    /// minute, and open jobs of three to seven stars, one of them of the "born" kind. A new player's board is drawn at
+    /// The veteran's saloon has a board of the day already worked on: jobs running for another hour and half an hour,
+    /// one ending in a few minutes, and open jobs of three to seven stars, one of them of the "born" kind. A new player's board is drawn at
     /// the first login.
     /// </summary>
     static void Seed(WorldTransaction tx, RoleSeed role)
@@ -409,15 +409,16 @@ sealed class TaskBoardFeature : IServerFeature
             r => (Hid: r.GetInt32(0), Cid: r.GetInt32(1), Star: r.GetInt32(2)),
             ("$uid", role.Uid)
         );
-        if (heroes.Count < 5)
+        if (heroes.Count < 7)
             return;
-        TaskStore.SetState(tx.Db, role.Uid, new BoardState(Day(tx), tables.DailyTask, 7));
+        TaskStore.SetState(tx.Db, role.Uid, new BoardState(Day(tx), tables.DailyTask, 8));
         // The running ones hold the strongest free heroes; the open ones leave the rest to be chosen.
         (int Hid, int Cid) H(int i) => (heroes[i].Hid, heroes[i].Cid);
         var seeded = new[]
         {
             new StoredTask(1, 6, 6, "task_6_1", now + 3600, 0, [H(0), H(1), H(2), H(3)], [], []),
-            new StoredTask(2, 1, 3, "task_3_1", now + 60, 0, [H(4)], [], []),
+            new StoredTask(2, 1, 3, "task_3_1", now + 150, 0, [H(4)], [], []),
+            new StoredTask(7, 3, 4, "task_4_2", now + 1800, 0, [H(5), H(6)], [], []),
             new StoredTask(3, 4, 4, "task_4_1", -1, 0, [], [], [3]),
             new StoredTask(4, 9, 7, "task_7_1", -1, 0, [], [4], [2]),
             new StoredTask(5, 2, 3, "task_3_2", -1, 0, [], [], []),

@@ -208,6 +208,8 @@ public sealed class PnlTaskHeroLogic : UIBase<PnlTaskHeroView>
     void ShowRows(List<DynamicItemData> rows)
     {
         _showHeros = SortShowHeros(rows, CampOfRow);
+        for (int i = 0; i < _showHeros.Count; i++)
+            _showHeros[i].index = i;
         _heroList?.RefreshData(_showHeros, false);
     }
 

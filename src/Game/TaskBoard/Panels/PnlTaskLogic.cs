@@ -178,6 +178,9 @@ public sealed class PnlTaskLogic : UIBase<PnlTaskView>
 
     void Bind(List<DynamicItemData> rows)
     {
+        // A row is redrawn by its place, so every row knows its place before any cell shows it.
+        for (int i = 0; i < rows.Count; i++)
+            rows[i].index = i;
         _rows = rows;
         _rowsBound = true;
         _dynamicList?.RefreshData(rows, false);
@@ -204,7 +207,7 @@ public sealed class PnlTaskLogic : UIBase<PnlTaskView>
         text.Color = AppContext.instance.dataMgr.GetData<UserData>().diamond < price ? s_red : s_white;
     }
 
-    /// <summary>Diamonds, rows shown and the token counts.</summary>
+    /// <summary>Diamonds, rows shown, the token counts and the day's count.</summary>
     public void RefreshTop()
     {
         if (!hasView)
@@ -216,6 +219,8 @@ public sealed class PnlTaskLogic : UIBase<PnlTaskView>
         var all = Data._allTaskInfo;
         v.textTokenLowNum.Value = Num(all?.lowlv_item ?? 0);
         v.textTokenHighNum.Value = Num(all?.highlv_item ?? 0);
+        // A collect lowers the day's count; it shows at once rather than at the next whole board.
+        v.textDayNum.Value = Num(all?.max_task ?? 0);
     }
 
     // ---- single tasks ---------------------------------------------------------------------------------------------
