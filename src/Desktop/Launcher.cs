@@ -263,9 +263,9 @@ public static class Launcher
             drawEveryFrame: !options.Headless,
             pace: !scripted
         );
-        // A journey in a window makes frames as fast as it can; a picture on every fourth keeps the window alive.
+        // A journey in a window makes frames as fast as it can; twenty pictures a real second keep the window alive.
         if (scripted && !options.Headless)
-            runner.DrawEvery = 4;
+            runner.DrawInterval = 1 / 20.0;
         GameStart.Boot(runner, options, channelUrl, ContentOutput, manual);
         var store = StoreSetup.Install(runner, options, storeKey, server?.Addresses.WebBase);
         PlatformSetup.Install(runner, options);
@@ -300,13 +300,19 @@ public static class Launcher
         if (store.Dialogs is StoreDialogs dialogs)
             dialogs.CodeShown += (_, code) => player.SetVariable("storecode", code);
         player.StoreAccount = store.LinkEmail;
+        if (server is not null)
+            player.ServerBusy = () => server.World.Busy > 0;
         var failure = player.Play(script);
         runner.World.Application.Quit();
         if (failure is null)
         {
             // The game time a journey took is the time a player who never hesitates would spend on its steps.
+            var (waited, paced) = player.WaitedTime;
             Console.WriteLine(
-                $"{script.File}: {script.Steps.Count} steps passed in {manual.Now.ToString("0", CultureInfo.InvariantCulture)} s of game time"
+                string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"{script.File}: {script.Steps.Count} steps passed in {manual.Now:0} s of game time ({waited:0} s of it waiting on conditions, {paced:0.0} s of that in step with real time)"
+                )
             );
             return 0;
         }

@@ -9,9 +9,10 @@ namespace Dustwell.Desktop.Journeys;
 
 /// <summary>
 /// Plays a journey against the running client. Taps go through the real hit test and fail when the target is hidden
-/// or covered. Time is stepped on a manual clock: fixed waits run as fast as frames can be made, condition waits keep
-/// pace with real time so that socket replies keep up. Any error in the log fails the step that was running. Input is
-/// put into the game's queue, or sent to its window as X events, by the <see cref="IJourneyInput"/> given.
+/// or covered. Time is stepped on a manual clock: fixed waits run as fast as frames can be made, and so do condition
+/// waits, except while a load or a server's answer is on its way, when they keep pace with real time
+/// (<see cref="WaitClock"/>). Any error in the log fails the step that was running. Input is put into the game's queue,
+/// or sent to its window as X events, by the <see cref="IJourneyInput"/> given.
 /// </summary>
 public sealed class JourneyPlayer
 {
@@ -45,6 +46,7 @@ public sealed class JourneyPlayer
     readonly Lock _errorLock = new();
     readonly Dictionary<string, string> _variables = [];
     readonly IJourneyInput _input;
+    readonly WaitClock _wait;
 
     public JourneyPlayer(
         GameRunner runner,
@@ -58,6 +60,7 @@ public sealed class JourneyPlayer
         _clock = clock;
         _serverCommand = serverCommand;
         _shots = shotsFolder;
+        _wait = new WaitClock(clock);
         _input = input?.Invoke(runner, clock) ?? new InjectedInput(runner);
         Log.Written += e =>
         {
@@ -71,6 +74,13 @@ public sealed class JourneyPlayer
     /// Gives a user of the desktop store an e-mail address and password, as if linked on another machine earlier.
     /// </summary>
     public Action<string, string, string>? StoreAccount { get; set; }
+
+    /// <summary>True while the local server is handling a request: a condition wait keeps pace with real time then.</summary>
+    public Func<bool>? ServerBusy
+    {
+        get => _wait.ServerBusy;
+        set => _wait.ServerBusy = value;
+    }
 
     /// <summary>
     /// Sets a value that a later <c>type "$name"</c> types, such as a code that the desktop store showed the player.
@@ -313,8 +323,7 @@ public sealed class JourneyPlayer
             return AimAtScene(node, target, file, line);
         // One frame first: the hit test then sees the order the last frame drew, as a player's finger would.
         Frames(1);
-        var watch = Stopwatch.StartNew();
-        double last = 0;
+        var wait = _wait.Begin();
         bool waited = false;
         while (true)
         {
@@ -323,7 +332,7 @@ public sealed class JourneyPlayer
             // A mouse in the window reaches only what is on the screen: a player waits for a panel that slides in.
             if (_input.OnScreenOnly && (at.X < 0 || at.Y < 0 || at.X >= w || at.Y >= h))
             {
-                if (watch.Elapsed.TotalSeconds > kLoadingWait)
+                if (wait.Real > kLoadingWait)
                     throw new JourneyException(file, line, $"'{target}' is off the screen");
                 waited = true;
                 Step();
@@ -347,23 +356,12 @@ public sealed class JourneyPlayer
                 return at;
             waited = true;
             // A player waits for the loading screen to lift before tapping what lies under it.
-            if (
-                !top.Path.Contains(kLoadingScreen, StringComparison.Ordinal)
-                || watch.Elapsed.TotalSeconds > kLoadingWait
-            )
+            if (!top.Path.Contains(kLoadingScreen, StringComparison.Ordinal) || wait.Real > kLoadingWait)
                 throw new JourneyException(file, line, $"'{target}' is covered by '{top.Path}'");
             Step();
         }
 
-        void Step()
-        {
-            double now = watch.Elapsed.TotalSeconds;
-            _clock.Advance(Math.Clamp(now - last, 0.001, kFrame));
-            last = now;
-            _runner.Frame();
-            CheckErrors(file, line);
-            Thread.Yield();
-        }
+        void Step() => WaitFrame(wait, file, line);
     }
 
     /// <summary>
@@ -480,7 +478,7 @@ public sealed class JourneyPlayer
     }
 
     /// <summary>
-    /// Taps the target, a third of a second apart (in step with real time, so that what a tap loads can arrive), until
+    /// Taps the target, a third of a second of game time apart (more while what a tap loads is on its way), until
     /// it is hidden or until another node shows; fails when that has not happened after the last tap.
     /// </summary>
     void TapUntil(JourneyStep step, string file)
@@ -517,9 +515,7 @@ public sealed class JourneyPlayer
         string path = step.Arg(0);
         string state = step.Arg(1);
         float limit = step.Number(state == "text" ? 3 : 2, kDefaultUntilSeconds);
-        var watch = Stopwatch.StartNew();
-        double last = 0;
-        double played = 0;
+        var wait = _wait.Begin();
         while (true)
         {
             // A bare name is found as a tap finds it, so "name#N" waits for the N-th of a shared name to show.
@@ -536,42 +532,36 @@ public sealed class JourneyPlayer
             // The limit holds in game time and in real time both: a loaded machine draws fewer frames than the clock
             // on the wall allows, and the game must still have played the whole limit through. A machine so slow that
             // the game falls four times behind gives up.
-            double real = watch.Elapsed.TotalSeconds;
-            if ((played > limit && real > limit) || real > limit * 4)
+            double real = wait.Real;
+            if ((wait.Played > limit && real > limit) || real > limit * 4)
                 throw new JourneyException(
                     file,
                     step.Line,
                     $"'{path}' did not {(state == "text" ? $"show \"{step.Arg(2)}\"" : "become " + state)} within {limit} s"
                 );
-            // Keep the game's clock in step with real time here, so that replies from sockets arrive in time.
-            double dt = Math.Clamp(real - last, 0.001, kFrame);
-            last = real;
-            played += dt;
-            _clock.Advance(dt);
-            _runner.Frame();
-            CheckErrors(file, step.Line);
-            Thread.Yield();
+            WaitFrame(wait, file, step.Line);
         }
     }
 
-    /// <summary>Steps this much game time in step with real time, as a condition wait does.</summary>
+    /// <summary>Steps this much game time as a condition wait does: in step with real time while a load or an answer is on its way.</summary>
     void Pace(float seconds, string file, int line)
     {
-        var watch = Stopwatch.StartNew();
-        double last = 0;
-        double played = 0;
-        while (played < seconds)
-        {
-            double real = watch.Elapsed.TotalSeconds;
-            double dt = Math.Clamp(real - last, 0.001, kFrame);
-            last = real;
-            played += dt;
-            _clock.Advance(dt);
-            _runner.Frame();
-            CheckErrors(file, line);
-            Thread.Yield();
-        }
+        var wait = _wait.Begin();
+        while (wait.Played < seconds)
+            WaitFrame(wait, file, line);
     }
+
+    /// <summary>One frame of a condition wait; the pool threads and the servers get the processor in between.</summary>
+    void WaitFrame(WaitClock wait, string file, int line)
+    {
+        wait.Step();
+        _runner.Frame();
+        CheckErrors(file, line);
+        Thread.Yield();
+    }
+
+    /// <summary>Game seconds that condition waits let pass, and how many of them in step with real time.</summary>
+    public (double Waited, double Paced) WaitedTime => (_wait.Total, _wait.Paced);
 
     void Expect(JourneyStep step, string file)
     {

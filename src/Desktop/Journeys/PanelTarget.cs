@@ -75,6 +75,38 @@ public sealed record PanelTarget(string Panel, string? Holder, string Path)
         return new PanelTarget(panel, holder, path);
     }
 
+    /// <summary>
+    /// A path inside the panel; a name written "name#N" is the N-th child of that name (from 1), for the recycled
+    /// cells of a list, which all share their template's name.
+    /// </summary>
+    static Node? FindIn(Node panel, string path)
+    {
+        Node? current = panel;
+        foreach (var part in path.Split('/'))
+        {
+            if (current is null || part.Length == 0)
+                continue;
+            int hash = part.LastIndexOf('#');
+            if (
+                hash <= 0
+                || !int.TryParse(
+                    part.AsSpan(hash + 1),
+                    System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture,
+                    out int wanted
+                )
+                || wanted < 1
+            )
+            {
+                current = current.Find(part);
+                continue;
+            }
+            var name = part[..hash];
+            current = current.Children.Where(c => !c.IsDestroyed && c.Name == name).Skip(wanted - 1).FirstOrDefault();
+        }
+        return current;
+    }
+
     public override string ToString() =>
         $"{kPrefix}{(Holder is null ? "" : Holder + "/")}{Panel}{(Path.Length > 0 ? ": " + Path : "")}";
 
@@ -110,7 +142,7 @@ public sealed record PanelTarget(string Panel, string? Holder, string Path)
             error = Ambiguous(instances, "open, none shown,");
             return null;
         }
-        return Path.Length == 0 ? panel : panel.Find(Path);
+        return Path.Length == 0 ? panel : FindIn(panel, Path);
 
         void Collect(Node node, bool holderSeen)
         {

@@ -17,7 +17,6 @@ public sealed class GameRunner : IDisposable
     readonly bool _drawEveryFrame;
     readonly RenderScene _renderScene;
     readonly bool _pace;
-    long _frames;
     bool _drawnLast;
 
     public GameRunner(bool headless, IClock clock, bool drawEveryFrame, bool pace, int targetFrameRate = 60)
@@ -73,10 +72,13 @@ public sealed class GameRunner : IDisposable
     public AudioSystem Audio { get; }
 
     /// <summary>
-    /// In a window, the picture is drawn and shown on one frame in this many; the others run the game alone, as off
-    /// screen. A scripted run in a window, which makes frames as fast as it can, sets it to spend less time drawing.
+    /// In a window, real seconds between pictures drawn and shown; the frames between run the game alone, as off
+    /// screen. 0 draws every frame. A scripted run in a window, which makes frames as fast as it can (many a real
+    /// second while it steps game time faster than real time), sets it so that drawing does not hold the game back.
     /// </summary>
-    public int DrawEvery { get; set; } = 1;
+    public double DrawInterval { get; set; }
+
+    readonly System.Diagnostics.Stopwatch _sinceDrawn = System.Diagnostics.Stopwatch.StartNew();
 
     /// <summary>Told each frame of the input the platform delivered, before the world reads it.</summary>
     public event Action<InputQueue>? Polled;
@@ -92,7 +94,9 @@ public sealed class GameRunner : IDisposable
         // Frames that are not drawn still place things by the cameras' view of the window.
         var (width, height) = Host.Size;
         _renderScene.SetScreenSize(width, height);
-        bool draw = _drawEveryFrame && _frames++ % Math.Max(1, DrawEvery) == 0;
+        bool draw = _drawEveryFrame && (DrawInterval <= 0 || _sinceDrawn.Elapsed.TotalSeconds >= DrawInterval);
+        if (draw)
+            _sinceDrawn.Restart();
         if (draw != _drawnLast && _drawEveryFrame)
         {
             if (draw)

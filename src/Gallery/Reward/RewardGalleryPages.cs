@@ -45,6 +45,27 @@ public sealed class RewardResultGalleryPage : GalleryPage
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.RewardResult);
 }
 
+/// <summary>A recruiting grant: two copies of one hero in one cell that counts them, other heroes, and their shards.</summary>
+public sealed class RewardResultHeroesGalleryPage : GalleryPage
+{
+    public override string Name => "PnlRewardResult-heroes";
+
+    public override IEnumerator<object?> Show()
+    {
+        var grant = new reward.result { mod_name = RewardEnum.kActivityCard };
+        foreach (var (hid, star) in new[] { (1302, 5), (1302, 5), (1101, 4), (1105, 3), (1108, 2) })
+            grant.heros.Add(new reward.result.hero_pair { hid = hid, star = star });
+        grant.items.Add(new reward.result.item_pair { itype = "FR1101", cnt = 30 });
+        grant.res.Add(new reward.result.res_pair { res = "gold", cnt = 8000 });
+        var panel = UIManager.instance.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult);
+        panel?.SetReward(grant, null);
+        yield return Wait.Until(() => panel is { isShow: true });
+        yield return Wait.Seconds(3.5f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.RewardResult);
+}
+
 /// <summary>Two or more rewards to confirm, a hero among them: the scrolling row.</summary>
 public sealed class RewardPreGalleryPage : GalleryPage
 {

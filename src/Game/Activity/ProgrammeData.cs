@@ -7,6 +7,10 @@ public sealed class NewMonthData : DataBase
 {
     public int endTime { get; set; }
 
+    // Pending(signin): the program's own messages set the day it stands at; until then it stands at none.
+    /// <summary>The day of the program reached; a task of a later day cannot be claimed yet.</summary>
+    public int curDay { get; set; }
+
     public bool isNewMonthTask { get; set; }
 
     public bool hasBoxReward { get; set; }

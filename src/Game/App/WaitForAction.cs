@@ -13,7 +13,7 @@ public sealed class WaitForAction : IWait
 
     public WaitForAction(Action action)
     {
-        ThreadPool.QueueUserWorkItem(_ =>
+        OutsideWork.Queue(() =>
         {
             try
             {

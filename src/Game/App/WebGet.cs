@@ -37,7 +37,7 @@ public sealed class WebGet : IWait, IDisposable
     {
         this.url = url;
         _cancel.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
-        _ = Task.Run(() => RunAsync(headers));
+        _ = OutsideWork.Run(() => RunAsync(headers));
     }
 
     public string url { get; }

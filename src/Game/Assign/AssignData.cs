@@ -86,29 +86,39 @@ public sealed class AssignData : DataBase
 
     /// <summary>
     /// The moved hero takes the displaced hero's place and the displaced hero the moved one's; a side of group 0 is a
-    /// free hero and has no list to change.
+    /// free hero and has no list to change. A reply that names a hero not found in its group is applied by the heroes'
+    /// own records instead: each leaves the group it is in and joins the other side at the end.
     /// </summary>
     public void ResReplaceHero(int assignId1, int hid1, int assignId2, int hid2)
     {
-        if (assignId1 != 0 && dicAssignHids.TryGetValue(assignId1, out var first))
+        var first = assignId1 != 0 ? dicAssignHids.GetValueOrDefault(assignId1) : null;
+        var second = assignId2 != 0 ? dicAssignHids.GetValueOrDefault(assignId2) : null;
+        int at1 = first?.IndexOf(hid1) ?? -1;
+        int at2 = second?.IndexOf(hid2) ?? -1;
+        if ((assignId1 != 0 && at1 < 0) || (assignId2 != 0 && at2 < 0))
         {
-            int at = first.IndexOf(hid1);
-            if (at >= 0)
-                first[at] = hid2;
+            RemoveAssign(hid1);
+            RemoveAssign(hid2);
+            if (assignId2 != 0)
+                AddAssign(assignId2, hid1);
+            if (assignId1 != 0)
+                AddAssign(assignId1, hid2);
+            return;
         }
-        if (assignId2 != 0 && dicAssignHids.TryGetValue(assignId2, out var second))
-        {
-            int at = second.IndexOf(hid2);
-            if (at >= 0)
-                second[at] = hid1;
-        }
+        if (first is not null)
+            first[at1] = hid2;
+        if (second is not null)
+            second[at2] = hid1;
         if (Heroes.GetBaseInfo(hid1) is { } moved)
             moved.bid = assignId2;
         if (Heroes.GetBaseInfo(hid2) is { } displaced)
             displaced.bid = assignId1;
     }
 
-    /// <summary>Stores a group's pending event under its group, with the group's building, and tells the listeners.</summary>
+    /// <summary>
+    /// Stores a group's pending event under its group, with the group's building, and tells the listeners; a second
+    /// event for a group takes the place of the first.
+    /// </summary>
     public void AddEvent(assign.event_info info)
     {
         info.bid = GetBidByAssignId(info.id);

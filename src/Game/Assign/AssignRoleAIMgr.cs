@@ -1,12 +1,244 @@
+using System.Globalization;
+using System.Numerics;
+using Dustwell.Engine.AI;
+using Dustwell.Engine.Animation;
+using Dustwell.Engine.Core;
+using Dustwell.Game.App;
+using Dustwell.Game.Hero;
+using Dustwell.Game.Scene;
+using Dustwell.Game.Town;
+using Dustwell.Game.Town.AI;
+using Dustwell.Game.Town.Buildings;
+using AppContext = Dustwell.Game.App.AppContext;
+
 namespace Dustwell.Game.Assign;
 
-/// <summary>The dispatched heroes walking the town.</summary>
-// Pending(walkers): the dispatch walkers; until then a moved hero simply appears in its new building.
+/// <summary>One walk of a dispatched hero from the building it leaves to the one it joins.</summary>
+public sealed class AssignAIInfo
+{
+    public int hid;
+    public int fromBid;
+    public int toBid;
+    public AICharacter? aiCharacter;
+}
+
+/// <summary>
+/// Walks dispatched heroes across the town: a figure of the hero leaves the building it left and follows the roads
+/// to the door of the one it joins, where it goes in (the building then shows it inside). Four walk at once; the
+/// rest wait their turn in order. A hero moved again while walking turns towards the new building.
+/// </summary>
 public sealed class AssignRoleAIMgr
 {
-    public bool IsHeroInAI(int hid) => false;
+    public const int kMaxAICnt = 4;
+    public const string kTreePath = "Assets/Config/AI/AssignRole/run.asset";
+    public const string kNameFormat = "assignAI-hid={0}";
 
-    public void AddRoleAI(int hid, int startBid, int endBid) { }
+    readonly Dictionary<int, AssignAIInfo> _dicAIInfo = [];
+    readonly Queue<AssignAIInfo> _queneWaitInfo = new();
 
-    public void Release() { }
+    public IReadOnlyDictionary<int, AssignAIInfo> walking => _dicAIInfo;
+
+    public int waitingCount => _queneWaitInfo.Count;
+
+    static bool InTown => AppContext.instance.sceneMgr.curScene is MainScene;
+
+    public AssignRoleAIMgr() => BehaviorTaskRegistry.Register(nameof(MoveToBuild), () => new MoveToBuild());
+
+    /// <summary>A walk of a hero; a hero already walking is sent on to the new building instead.</summary>
+    public void AddRoleAI(int hid, int fromBid, int toBid)
+    {
+        if (_dicAIInfo.TryGetValue(hid, out var walking))
+        {
+            walking.fromBid = fromBid;
+            walking.toBid = toBid;
+            // A tree still on its way is given the new building when it arrives (its variables are preset from here).
+            if (walking.aiCharacter?.bTree is { } tree)
+                tree.SetVariableValue("bid", toBid);
+            else
+                walking.aiCharacter?.SetTreeValue("bid", toBid);
+            return;
+        }
+        if (_dicAIInfo.Count < kMaxAICnt)
+        {
+            StartRoleAI(
+                new AssignAIInfo
+                {
+                    hid = hid,
+                    fromBid = fromBid,
+                    toBid = toBid,
+                }
+            );
+            return;
+        }
+        foreach (var waiting in _queneWaitInfo)
+            if (waiting.hid == hid)
+            {
+                waiting.fromBid = fromBid;
+                waiting.toBid = toBid;
+                return;
+            }
+        _queneWaitInfo.Enqueue(
+            new AssignAIInfo
+            {
+                hid = hid,
+                fromBid = fromBid,
+                toBid = toBid,
+            }
+        );
+    }
+
+    /// <summary>The hero walks or waits to walk: the buildings leave it out of their interiors meanwhile.</summary>
+    public bool IsHeroInAI(int hid)
+    {
+        if (_dicAIInfo.ContainsKey(hid))
+            return true;
+        foreach (var waiting in _queneWaitInfo)
+            if (waiting.hid == hid)
+                return true;
+        return false;
+    }
+
+    public void StartRoleAI(AssignAIInfo info)
+    {
+        if (AppContext.instance.sceneMgr.curScene is not MainScene town)
+            return;
+        int cfgId = AppContext.instance.dataMgr.GetData<HeroData>().GetBaseInfo(info.hid)?.conf_id ?? 0;
+        int model = HeroUIMgrModel(cfgId);
+        var walker = town.AddChar<AICharacter>((uint)model, GetBuildPos(info.fromBid), false);
+        walker.SetScale(new Vector3(0.8f));
+        info.aiCharacter = walker;
+        _dicAIInfo[info.hid] = info;
+        int hid = info.hid;
+        walker.InitData(
+            string.Format(CultureInfo.InvariantCulture, kNameFormat, hid),
+            kTreePath,
+            false,
+            new Dictionary<string, object>(StringComparer.Ordinal)
+            {
+                ["bid"] = info.toBid,
+                ["turnSpeed"] = 0.2f,
+                ["moveSpeed"] = 4.0f,
+            },
+            tree => tree.OnBehaviorEnd += _ => OnBehaviorEnd(hid)
+        );
+        walker.Load(null);
+    }
+
+    static int HeroUIMgrModel(int cfgId) => Hero.Display.HeroUIMgr.HeroInt(cfgId, "modelId2");
+
+    public void OnBehaviorEnd(int hid)
+    {
+        if (_dicAIInfo.Remove(hid, out var info))
+        {
+            if (AppContext.instance.sceneMgr.curScene is MainScene town && info.aiCharacter is { } walker)
+                town.DeleteObject(walker.fullID);
+            if (info.toBid != 0)
+                ObjectMgr.instance.TryGetObject<Building>((uint)info.toBid)?.UpdateIndoorHero();
+        }
+        if (InTown && _dicAIInfo.Count < kMaxAICnt && _queneWaitInfo.Count > 0)
+            StartRoleAI(_queneWaitInfo.Dequeue());
+    }
+
+    /// <summary>Ends every walk at once and forgets the waiting ones; no building is redrawn.</summary>
+    public void Release()
+    {
+        var town = AppContext.instance.sceneMgr.curScene as MainScene;
+        foreach (int hid in _dicAIInfo.Keys.ToList())
+        {
+            if (town is not null && _dicAIInfo[hid].aiCharacter is { } walker)
+                town.DeleteObject(walker.fullID);
+            _dicAIInfo.Remove(hid);
+        }
+        _queneWaitInfo.Clear();
+    }
+
+    /// <summary>The building's door: its "linkDoor" point, else the building itself; the origin for no building.</summary>
+    public static Vector3 GetBuildPos(int bid)
+    {
+        if (bid == 0 || ObjectMgr.instance.TryGetObject<Building>((uint)bid) is not { } building)
+            return Vector3.Zero;
+        return building.GetLinkPoint(Building.kLinkDoor) is { } door ? door.Position : building.GetPosition();
+    }
+}
+
+/// <summary>
+/// Walks the walker's root along the roads to the door of the building in "bid": a turn about the vertical axis over
+/// "turnSpeed" seconds where the next point lies 5 degrees or more off, then a straight move at "moveSpeed". When the
+/// door it heads for changes (a new building, or a door that moved), it finds a new way from where it stands.
+/// </summary>
+public sealed class MoveToBuild : BehaviorTask
+{
+    Vector3 _buildPos;
+    List<Vector3> _listPassPos = [];
+    int _nextIndex;
+    bool _isMoving;
+    Tween? _moveTweener;
+    Tween? _rotateTweener;
+
+    Node? Root => Owner.Node.Parent;
+
+    int Bid => Owner.GetVariable(VarName("bid", "bid"), 0);
+
+    float TurnSpeed => Owner.GetVariable(VarName("turnSpeed", "turnSpeed"), 0.2f);
+
+    float MoveSpeed => Owner.GetVariable(VarName("moveSpeed", "moveSpeed"), 4f);
+
+    public bool isMoving => _isMoving;
+
+    public IReadOnlyList<Vector3> passPos => _listPassPos;
+
+    public override void OnStart() => StartMove();
+
+    public override BTStatus OnUpdate()
+    {
+        if (AssignRoleAIMgr.GetBuildPos(Bid) != _buildPos)
+            StartMove();
+        return _isMoving ? BTStatus.Running : BTStatus.Success;
+    }
+
+    public override void OnEnd() => KillTweens();
+
+    void KillTweens()
+    {
+        _moveTweener?.Kill();
+        _rotateTweener?.Kill();
+        _moveTweener = _rotateTweener = null;
+    }
+
+    public void StartMove()
+    {
+        KillTweens();
+        _isMoving = true;
+        _buildPos = AssignRoleAIMgr.GetBuildPos(Bid);
+        var from = Root?.Position ?? Vector3.Zero;
+        _listPassPos = KXLinePath.instance.isInit ? KXLinePath.instance.FindPath(from, _buildPos, false) : [_buildPos];
+        MoveToIndex(0);
+    }
+
+    public void MoveToIndex(int i)
+    {
+        _nextIndex = i;
+        if (i >= _listPassPos.Count || Root is not { } root)
+        {
+            _isMoving = false;
+            return;
+        }
+        _isMoving = true;
+        var p = _listPassPos[i];
+        if ((root.Position - p).Length() >= 0.3f && TownTasks.AngleTo(root, p) >= 5f)
+            _rotateTweener = root.TweenLookAt(p, TurnSpeed, yOnly: true)
+                .SetEase(Ease.Linear)
+                .OnComplete(() => MoveToPos(p, i));
+        else
+            MoveToPos(p, i);
+    }
+
+    public void MoveToPos(Vector3 p, int i)
+    {
+        if (Root is not { } root)
+            return;
+        float speed = MoveSpeed;
+        float duration = speed > 0 ? (p - root.Position).Length() / speed : 0;
+        _moveTweener = root.TweenMove(p, duration).SetEase(Ease.Linear).OnComplete(() => MoveToIndex(i + 1));
+    }
 }

@@ -240,6 +240,7 @@ public sealed class BuildingSelectPopupLogic : UIBase<BuildingSelectPopupView>
                 Red.SetRedPointShow(_redIdTrial, AppContext.instance.dataMgr.GetData<TrialData>().GetTrialCnt() > 0);
                 break;
             case 111:
+                Show(v.btnCeremony, true);
                 Show(v.btnPreach, true);
                 bool preachOpen = features.HaveUnlock(PnlBuildingBubbleLogic.kFeaturePreach, false);
                 v.negoUnlockCeremony?.SetActive(preachOpen && off);

@@ -478,11 +478,9 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
         GFunc.AskRPC(req);
     }
 
-    /// <summary>The building's pending event, opened for its dispatch group.</summary>
+    /// <summary>The building's first pending event.</summary>
     public void OnClickAssignEvent() =>
-        UIManager
-            .instance.ShowPanel<PnlAssignEventLogic>(UIPanelID.AssignEvent)
-            ?.SetAssignId(Assign.GetAssignIdByBid(_bid), null);
+        UIManager.instance.ShowPanel<PnlAssignEventLogic>(UIPanelID.AssignEvent)?.SetBid(_bid);
 
     // ---- the reward ---------------------------------------------------------------------------------------------
 

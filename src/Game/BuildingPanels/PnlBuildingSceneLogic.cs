@@ -174,6 +174,7 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
                 SetRed(ref _redIdTrial, v.btnTrial, DataMgr.GetData<TrialData>().GetTrialCnt() > 0);
                 break;
             case 111:
+                v.btnCeremony?.SetActive(true);
                 v.btnPreach?.SetActive(true);
                 SetRed(
                     ref _redIdPreach,

@@ -1,3 +1,4 @@
+using Dustwell.Game.Activity;
 using Dustwell.Game.App;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Net;
@@ -33,11 +34,17 @@ public sealed class MissionEventArgs<T>(T param, bool isFirst = false) : LogicEv
 }
 
 /// <summary>
-/// The player's missions as the server sent them: one list a kind, missions whose reward waits first, and the flags
-/// that say a reward can be claimed.
+/// The player's missions as the server sent them: one list a kind in display order (claimable first, handed-in
+/// last), the last list record of the daily box and of the chapter, the missions last added, and the flags that say
+/// a reward can be claimed. Hand-ins are counted here against the box and the chapter until the next list comes.
 /// </summary>
 public sealed class MissionData : DataBase
 {
+    public const string kDayMission = "Assets/Config/Mission/day_mission.asset";
+    public const string kMainMission = "Assets/Config/Mission/main_mission.asset";
+    public const string kEventMission = "Assets/Config/Mission/event_mission.asset";
+    public const string kNewMonthTaskPool = "Assets/Config/NewMonth/NewMonthTaskPool.asset";
+
     List<mission.missInfo> _mainMissions = [];
     List<mission.missInfo> _dailyMissions = [];
     List<mission.missInfo> _eventMissions = [];
@@ -45,9 +52,32 @@ public sealed class MissionData : DataBase
     /// <summary>The last main list: chapter, its progress and total, whether its reward was taken; none before it.</summary>
     public mission.res_list? mainMission { get; private set; }
 
+    /// <summary>The last daily list: the daily box's progress and total, whether it was taken; none before it.</summary>
     public mission.res_list? dailyMission { get; private set; }
 
+    /// <summary>The missions of the last add push, of every kind; none before the first.</summary>
+    public IReadOnlyList<mission.missInfo>? addedMissions { get; private set; }
+
+    // The last add push has not been answered yet: its talk may still be shown, once.
+    bool _addedFresh;
+
+    /// <summary>
+    /// The missions of the add push that just came, once: a second call, or any call after a main list has
+    /// replaced the lists since, gets none, so that no later list replays a talk.
+    /// </summary>
+    public IReadOnlyList<mission.missInfo>? TakeAddedMissions()
+    {
+        if (!_addedFresh)
+            return null;
+        _addedFresh = false;
+        return addedMissions;
+    }
+
     public IReadOnlyList<mission.missInfo> mainMissions => _mainMissions;
+
+    public IReadOnlyList<mission.missInfo> dailyMissions => _dailyMissions;
+
+    public IReadOnlyList<mission.missInfo> eventMissions => _eventMissions;
 
     /// <summary>Some mission reward waits; each write tells the red dots.</summary>
     public bool unreceived
@@ -80,6 +110,7 @@ public sealed class MissionData : DataBase
         }
     }
 
+    /// <summary>Nothing sets it: event missions raise no red dot.</summary>
     public bool unreceivedEvent
     {
         get;
@@ -93,14 +124,63 @@ public sealed class MissionData : DataBase
     static void FireType(RedModule module, bool show) =>
         GFunc.FireEvent(EventDefines.RedMissionTypeChange, new RedMissionEventArgs<RedModule>(module, show));
 
-    /// <summary>The chapter of the player's first main mission; 1 with none.</summary>
-    public int GetNowMissionChapter() => mainMission is { chapter: > 0 } main ? main.chapter : 1;
+    static ConfigDataManager Tables => AppContext.instance.configMgr;
+
+    /// <summary>The table of a kind's missions; none for another kind.</summary>
+    public static string TablePath(int type) =>
+        (MissionType)type switch
+        {
+            MissionType.Daily => kDayMission,
+            MissionType.Main => kMainMission,
+            MissionType.Event => kEventMission,
+            _ => "",
+        };
+
+    /// <summary>A cell of a mission's row in its kind's table; none for another kind or a missing row.</summary>
+    public static object? Cell(int type, int missId, string column) =>
+        TablePath(type) is { Length: > 0 } path ? Tables.LoadConfig(path)?.Item(missId, column) : null;
+
+    /// <summary>The list of one kind; none for another kind.</summary>
+    public IReadOnlyList<mission.missInfo>? GetList(MissionType type) => ListOf((int)type);
+
+    /// <summary>The chapter of the first main mission in display order; 1 with none.</summary>
+    public int GetNowMissionChapter() =>
+        _mainMissions.Count == 0
+            ? 1
+            : Tables.LoadConfig(kMainMission)?.Item(_mainMissions[0].miss_id, "chapter") as int? ?? 1;
 
     public mission.missInfo? GetMainMission(int id) => _mainMissions.Find(m => m.miss_id == id);
 
-    public void ReqDeliver(int missId) => GFunc.AskRPC(new mission.req_deliver_miss { miss_id = missId });
+    /// <summary>A kind already held is answered from here; only an empty kind (or one outside 1 to 3) asks the server.</summary>
+    public void ReqList(MissionType type)
+    {
+        if (ListOf((int)type) is { } list)
+        {
+            if (list.Count > 0)
+            {
+                GFunc.FireEvent(EventDefines.UpdateMissions, new MissionEventArgs<MissionType>(type, isFirst: true));
+                return;
+            }
+        }
+        ClientServices.current.AskRPC(new mission.req_list { miss_type = (int)type });
+    }
 
-    public void ReqDrawMain(int chapter) => GFunc.AskRPC(new mission.req_reward_chapter { chapter = chapter });
+    public void ReqDeliver(int missId) =>
+        ClientServices.current.AskRPC(new mission.req_deliver_miss { miss_id = missId });
+
+    public void ReqDrawMain(int chapter) =>
+        ClientServices.current.AskRPC(new mission.req_reward_chapter { chapter = chapter });
+
+    public void ReqDrawDay() => ClientServices.current.AskRPC(new mission.req_reward_day());
+
+    /// <summary>Tells the server the player has seen a kind's missions and clears their marks here.</summary>
+    public void ReqSetOld(MissionType type)
+    {
+        ClientServices.current.AskRPC(new mission.req_set_old { miss_type = (int)type });
+        if (ListOf((int)type) is { } list)
+            foreach (var m in list)
+                m.is_new = false;
+    }
 
     /// <summary>A list message replaces the list of its kind.</summary>
     public void ResList(mission.res_list msg)
@@ -110,18 +190,20 @@ public sealed class MissionData : DataBase
             case MissionType.Daily:
                 dailyMission = msg;
                 _dailyMissions = [.. msg.list];
+                SortMissions();
                 break;
             case MissionType.Main:
                 mainMission = msg;
                 _mainMissions = [.. msg.list];
-                Sort();
+                SortMissions();
+                _addedFresh = false;
                 GFunc.FireEvent(EventDefines.NotifyNewMission);
                 break;
             case MissionType.Event:
                 _eventMissions = [.. msg.list];
+                SortMissions();
                 break;
         }
-        Sort();
         var type = msg.miss_type is >= 1 and <= 3 ? (MissionType)msg.miss_type : MissionType.None;
         GFunc.FireEvent(EventDefines.UpdateMissions, new MissionEventArgs<MissionType>(type, isFirst: true));
     }
@@ -148,33 +230,48 @@ public sealed class MissionData : DataBase
     public void ResDrawMain(int chapterId) =>
         GFunc.FireEvent(EventDefines.DrawChapterReward, new MissionEventArgs<int>(chapterId));
 
-    public void NoticeAddMission(IEnumerable<mission.missInfo> list)
+    public void ResDrawDay() => GFunc.FireEvent(EventDefines.DrawDailyReward);
+
+    /// <summary>Appends each mission to its kind's list (an id held already is appended again) and keeps the push.</summary>
+    public void NoticeAddMission(List<mission.missInfo> list)
     {
         foreach (var info in list)
             ListOf(info.miss_type)?.Add(info);
-        Sort();
+        addedMissions = list;
+        _addedFresh = true;
+        SortMissions();
         GFunc.FireEvent(EventDefines.NotifyNewMission);
     }
 
+    /// <summary>Replaces held missions by their new records; a record of a mission not held is not added.</summary>
     public void NoticeChangedMission(IEnumerable<mission.missInfo> list)
     {
         foreach (var info in list)
-            if (
-                ListOf(info.miss_type) is { } missions
-                && missions.FindIndex(m => m.miss_id == info.miss_id) is >= 0 and var i
-            )
-                missions[i] = info;
-        Sort();
+            if (ListOf(info.miss_type) is { } missions)
+                ChangedDeal(missions, info);
+        SortMissions();
         GFunc.FireEvent(EventDefines.NotifyChangedMission);
     }
 
+    public static void ChangedDeal(List<mission.missInfo> missions, mission.missInfo mission)
+    {
+        for (int i = 0; i < missions.Count; i++)
+            if (missions[i].miss_id == mission.miss_id)
+                missions[i] = mission;
+    }
+
+    /// <summary>Removes each id from whichever list holds it; the lists keep their order.</summary>
     public void NoticeDeletedMission(IEnumerable<int> ids)
     {
         foreach (var id in ids)
+        foreach (var list in (List<mission.missInfo>[])[_dailyMissions, _mainMissions, _eventMissions])
         {
-            _mainMissions.RemoveAll(m => m.miss_id == id);
-            _dailyMissions.RemoveAll(m => m.miss_id == id);
-            _eventMissions.RemoveAll(m => m.miss_id == id);
+            int at = list.FindIndex(m => m.miss_id == id);
+            if (at >= 0)
+            {
+                list.RemoveAt(at);
+                break;
+            }
         }
         GFunc.FireEvent(EventDefines.NotifyDeletedMission);
     }
@@ -188,12 +285,23 @@ public sealed class MissionData : DataBase
             _ => null,
         };
 
-    /// <summary>Claimable first, handed-in last; missions of one status keep the server's order.</summary>
-    void Sort()
+    /// <summary>
+    /// By status (claimable, running, handed in); daily and main missions of one status by their "order", handed-in
+    /// ones the other way round; event missions by status alone.
+    /// </summary>
+    public void SortMissions()
     {
-        _mainMissions = [.. _mainMissions.OrderBy(m => m.status)];
-        _dailyMissions = [.. _dailyMissions.OrderBy(m => m.status)];
+        _dailyMissions = Ordered(_dailyMissions, kDayMission);
+        _mainMissions = Ordered(_mainMissions, kMainMission);
         _eventMissions = [.. _eventMissions.OrderBy(m => m.status)];
+    }
+
+    static List<mission.missInfo> Ordered(List<mission.missInfo> list, string table)
+    {
+        var rows = Tables.LoadConfig(table);
+        int Order(mission.missInfo m) =>
+            (rows?.Item(m.miss_id, "order") as int? ?? 0) * (m.status == (int)MissionStatus.Delivered ? -1 : 1);
+        return [.. list.OrderBy(m => m.status).ThenBy(Order)];
     }
 }
 
@@ -202,23 +310,50 @@ public sealed class MissionProto : ProtoBase
 {
     public MissionProto()
     {
-        RegisterRpcFunc<mission.res_list>(msg => Data.ResList(msg));
-        RegisterRpcFunc<mission.res_new_miss>(msg => Data.NoticeAddMission(msg.list));
-        RegisterRpcFunc<mission.res_del_miss>(msg => Data.NoticeDeletedMission(msg.miss_id_list));
+        RegisterRpcFunc<mission.res_list>(ResList);
+        RegisterRpcFunc<mission.res_new_miss>(ResNewMiss);
         RegisterRpcFunc<mission.res_miss_status>(ResMissStatus);
-        RegisterRpcFunc<mission.res_red_info>(ResRedInfo);
+        RegisterRpcFunc<mission.res_del_miss>(msg => Data.NoticeDeletedMission(msg.miss_id_list));
         RegisterRpcFunc<mission.res_deliver_miss>(msg => Data.ResDeliver(msg.miss_id));
+        RegisterRpcFunc<mission.res_reward_day>(_ => Data.ResDrawDay());
         RegisterRpcFunc<mission.res_reward_chapter>(msg => Data.ResDrawMain(msg.chapter));
+        RegisterRpcFunc<mission.res_red_info>(ResRedInfo);
     }
 
     static MissionData Data => AppContext.instance.dataMgr.GetData<MissionData>();
 
+    static GuideData Guides => AppContext.instance.dataMgr.GetData<GuideData>();
+
+    public static void ResList(mission.res_list msg)
+    {
+        Data.ResList(msg);
+        Guides.AddMissionGuide(msg.list);
+    }
+
+    public static void ResNewMiss(mission.res_new_miss msg)
+    {
+        Data.NoticeAddMission(msg.list);
+        Guides.AddMissionGuide(msg.list);
+    }
+
+    /// <summary>
+    /// Applies the changes, lets the guides of finished missions go, and raises the new-month task dot when a
+    /// claimable task belongs to a day the program has reached (whichever of the claimable tasks that is).
+    /// </summary>
     public static void ResMissStatus(mission.res_miss_status msg)
     {
         Data.NoticeChangedMission(msg.list);
+        Guides.RemoveMissionGuide(msg.list);
+        var newMonth = AppContext.instance.dataMgr.GetData<NewMonthData>();
+        var pool = AppContext.instance.configMgr.LoadConfig(MissionData.kNewMonthTaskPool);
         foreach (var info in msg.list)
-            if (info.miss_type == (int)MissionType.NewMonth && info.status == (int)MissionStatus.Finished)
+            if (
+                info.miss_type == (int)MissionType.NewMonth
+                && info.status == (int)MissionStatus.Finished
+                && newMonth.curDay >= (pool?.Item(info.miss_id, "titleId") as int? ?? int.MaxValue)
+            )
             {
+                newMonth.isNewMonthTask = true;
                 GFunc.FireEvent(EventDefines.RedNewMonthChange);
                 break;
             }

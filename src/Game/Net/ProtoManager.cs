@@ -43,6 +43,7 @@ public sealed class ProtoManager
         RegisterProto(new Login.SettingProto());
         RegisterProto(new SignIn.SignInProto());
         RegisterProto(new Activity.ActivityProto());
+        RegisterProto(new Activity.ActivityHunshiProto());
         RegisterProto(new Equip.EquipProto());
         RegisterProto(new Chat.ChatProto());
         RegisterProto(new Hud.RedProto());

@@ -117,7 +117,8 @@ public static class SessionSeams
         public void RefreshPlayerLevel(int lv) =>
             UIManager.instance.GetPanel<Hud.PnlMainLogic>(UIPanelID.Main)?.SetPlayerLv();
 
-        public void ShowVipLevelUp(int oldLv, int lv) => Log.Info($"screen: VIP level {oldLv} -> {lv}");
+        public void ShowVipLevelUp(int oldLv, int lv) =>
+            UIManager.instance.ShowPanel<Shop.PnlVipUpdateLogic>(UIPanelID.VipLvUpdate)?.SetInfo(oldLv, lv);
     }
 
     internal sealed class LoggedNeighbours : ISessionNeighbours

@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using Dustwell.Engine.Core;
 using Dustwell.Protocol.Net;
 
 namespace Dustwell.Game.Net;
@@ -89,6 +90,8 @@ public sealed partial class SocketClient
             {
                 if (_disposed)
                     return;
+                // An answer is on its way from here on: a driver stepping the clock keeps pace until it comes.
+                OutsideWork.OnSent();
                 _writes.Enqueue(bytes);
                 if (_writing)
                     return;

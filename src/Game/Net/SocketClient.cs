@@ -222,6 +222,7 @@ public sealed partial class SocketClient
         }
         replaced?.Dispose();
         Log.Info($"{Name}: connecting to {host}:{port.ToString(CultureInfo.InvariantCulture)}");
+        OutsideWork.OnSent();
         _ = Connect(connection, host, port);
     }
 
@@ -370,6 +371,7 @@ public sealed partial class SocketClient
 
     private void OnConnect(Connection connection)
     {
+        OutsideWork.OnReceived();
         lock (_lock)
         {
             if (connection != _client)
@@ -391,6 +393,7 @@ public sealed partial class SocketClient
     /// <summary>What one read brought, by the state at that moment.</summary>
     private void OnRead(Connection connection, int count)
     {
+        OutsideWork.OnReceived();
         lock (_lock)
         {
             if (connection != _client)

@@ -53,7 +53,7 @@ public sealed class AssetPackage
     }
 
     public static Task<AssetPackage?> OpenAsync(string name, string file, string fileName) =>
-        Task.Run(() => Open(name, file, fileName));
+        OutsideWork.Run(() => Open(name, file, fileName));
 
     /// <summary>The asset of that path if it is of the type (or derives from it), else none.</summary>
     public object? LoadAsset(string assetPath, Type type)
@@ -69,7 +69,8 @@ public sealed class AssetPackage
         return Decode(stored, bytes);
     }
 
-    public Task<object?> LoadAssetAsync(string assetPath, Type type) => Task.Run(() => LoadAsset(assetPath, type));
+    public Task<object?> LoadAssetAsync(string assetPath, Type type) =>
+        OutsideWork.Run(() => LoadAsset(assetPath, type));
 
     /// <summary>Every asset of the type, in package order; <c>typeof(object)</c> gives them all.</summary>
     public object[] LoadAllAssets(Type type)
@@ -81,7 +82,7 @@ public sealed class AssetPackage
         return [.. assets];
     }
 
-    public Task<object[]> LoadAllAssetsAsync(Type type) => Task.Run(() => LoadAllAssets(type));
+    public Task<object[]> LoadAllAssetsAsync(Type type) => OutsideWork.Run(() => LoadAllAssets(type));
 
     /// <summary>Closes the file. With <paramref name="unloadAllLoadedObjects"/>, every asset read from it is unloaded too.</summary>
     public void Close(bool unloadAllLoadedObjects)

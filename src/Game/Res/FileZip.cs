@@ -82,7 +82,7 @@ public static partial class FileZip
         }
         yield return count;
         var extracted = 0;
-        var work = Task.Run(() => Extract(reader, targetFolder, count, ref extracted));
+        var work = OutsideWork.Run(() => Extract(reader, targetFolder, count, ref extracted));
         yield return null;
         while (!work.IsCompleted)
         {

@@ -31,7 +31,7 @@ public sealed partial class ResUpdater
         {
             lock (_lock)
                 _queued++;
-            ThreadPool.QueueUserWorkItem(_ =>
+            OutsideWork.Queue(() =>
             {
                 string? problem = null;
                 try

@@ -59,7 +59,7 @@ public sealed class WebFetch : IDisposable
         // The time-out counts from here, not from the first poll: a clock that moves between the start and the
         // owner's next frame must count against the request.
         _since = Time.RealtimeSinceStartup;
-        _run = Task.Run(() => RunAsync(headers, after));
+        _run = OutsideWork.Run(() => RunAsync(headers, after));
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ public sealed record RewardItem
 
     /// <summary>
     /// The entries of a grant: resources then items summed by id in order of first appearance (an item named like a
-    /// resource joins it), then one entry of count 1 per distinct hero and star.
+    /// resource joins it), then one entry per distinct hero and star, counting its copies.
     /// </summary>
     public static List<RewardItem> FromResult(reward.result result)
     {
@@ -32,8 +32,15 @@ public sealed record RewardItem
             list.Add(new RewardItem { itemCfgId = id, itemCnt = (int)Math.Clamp(count, int.MinValue, int.MaxValue) });
         foreach (var hero in result.heros)
         {
-            if (list.Exists(r => r.heroCfgId == hero.hid && r.heroStar == hero.star && r.itemCfgId.Length == 0))
+            // Two copies of one hero at one star share a cell, which counts them both.
+            if (
+                list.Find(r => r.itemCfgId.Length == 0 && r.heroCfgId == hero.hid && r.heroStar == hero.star) is
+                { } same
+            )
+            {
+                same.itemCnt = (int)Math.Min((long)same.itemCnt + 1, int.MaxValue);
                 continue;
+            }
             list.Add(
                 new RewardItem
                 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Guaji;
 using Dustwell.Game.Hud;
@@ -106,7 +107,15 @@ public sealed class RewardProto : ProtoBase
         {
             if (r.res.Count == 0 && r.items.Count == 0)
                 return;
-            AppContext.instance.timerMgr.SetTimeOut(kEscortDelay, () => ShowResultPanel(r));
+            // A relink or relogin drops the session's data before the half second is up: the grant goes with it.
+            AppContext.instance.timerMgr.SetTimeOut(
+                kEscortDelay,
+                () =>
+                {
+                    if (ReferenceEquals(AppContext.instance.dataMgr.GetData<RewardData>(), data))
+                        ShowResultPanel(r);
+                }
+            );
         }
         else
             data.DealResult(r);
@@ -116,13 +125,13 @@ public sealed class RewardProto : ProtoBase
     static void ShowResultPanel(reward.result r) =>
         UIManager.instance.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult)?.SetReward(r, null);
 
-    /// <summary>A trial's grant goes to the open trial panel; with none open it is only announced.</summary>
+    /// <summary>A trial's grant goes to the open trial panel; with none open it shows as gain prompts.</summary>
     static void GiveToTrial(reward.result r)
     {
-        if (UIManager.instance.GetPanel<PnlTrialLogic>(UIPanelID.Trial) is { } trial)
+        if (UIManager.instance.GetPanel<PnlTrialLogic>(UIPanelID.Trial) is { isShow: true } trial)
             trial.rewardResult = r;
         else
-            Log.Info($"reward: a {r.mod_name} grant came while the trial panel is closed");
+            ShowItemGain(r);
     }
 
     /// <summary>One stacked gain prompt per resource, then per item; heroes are not announced.</summary>
@@ -149,22 +158,27 @@ public sealed class RewardProto : ProtoBase
     }
 
     /// <summary>Item prompts always; in the town the resources that did not overflow also get a prompt and fly from the reward box.</summary>
+    /// <remarks>The overflow list belongs to this one grant: it is emptied whichever way the grant went.</remarks>
     public static void ShowGuajiBoxReward(reward.result r)
     {
+        var guaji = AppContext.instance.dataMgr.GetData<GuajiData>();
         foreach (var pair in r.items)
             UIUtil.NewItemGainTips(pair.itype, pair.cnt);
-        if (AppContext.instance.sceneMgr.GetCurScene() is not MainScene town || r.res.Count == 0)
-            return;
-        if (town.GetGuajiBoxLinkTrans() is not { } anchor || UIPoint(anchor) is not { } start)
-            return;
-        var guaji = AppContext.instance.dataMgr.GetData<GuajiData>();
-        foreach (var pair in r.res)
+        if (
+            AppContext.instance.sceneMgr.GetCurScene() is MainScene town
+            && r.res.Count > 0
+            && town.GetGuajiBoxLinkTrans() is { } anchor
+            && UIPoint(anchor) is { } start
+        )
         {
-            if (guaji.OverflowRes.Contains(pair.res))
-                continue;
-            UIUtil.NewItemGainTips(pair.res, pair.cnt);
-            if (TryCollectionType(pair.res, out var type))
-                FlyRewardMgr.FlyReward(type, pair.cnt, start, null);
+            foreach (var pair in r.res)
+            {
+                if (guaji.OverflowRes.Contains(pair.res))
+                    continue;
+                UIUtil.NewItemGainTips(pair.res, pair.cnt);
+                if (TryCollectionType(pair.res, out var type))
+                    FlyRewardMgr.FlyReward(type, pair.cnt, start, null);
+            }
         }
         guaji.OverflowRes.Clear();
     }
@@ -183,14 +197,19 @@ public sealed class RewardProto : ProtoBase
     static bool TryCollectionType(string res, out CollectionType type) =>
         Enum.TryParse(res, ignoreCase: false, out type) && Enum.IsDefined(type) && !int.TryParse(res, out _);
 
-    /// <summary>A world point raised 60 pixels on screen, in interface space.</summary>
-    static Vector3? UIPoint(Node anchor)
+    /// <summary>
+    /// Where a world point shows, raised 60 pixels on screen (screen y points up), in the interface's space: the
+    /// canvas units that the flying icons are placed in.
+    /// </summary>
+    public static Vector3? UIPoint(Node anchor)
     {
         var cam = AppContext.instance.mainCamera;
-        var ui = UIManager.instance.GetUICamera();
-        if (cam is null || ui is null)
+        var canvas = UIManager.instance.GetNormalUIRoot();
+        if (cam is null || canvas is null)
             return null;
         var screen = cam.WorldToScreenPoint(anchor.Position);
-        return ui.ScreenToWorldPoint(new Vector3(screen.X, screen.Y + kFlyRaise, 0));
+        if (screen.Z <= 0)
+            return null;
+        return UINode.ScreenToWorld(canvas, new Vector2(screen.X, screen.Y + kFlyRaise)) with { Z = 0 };
     }
 }

@@ -74,6 +74,9 @@ public class AICharacter : Character
         _onLoaded += onloaded;
     }
 
+    /// <summary>Changes a starting variable of a tree that has not arrived yet; it starts with the new value.</summary>
+    public void SetTreeValue(string name, object value) => _bTreeVlue[name] = value;
+
     protected override void OnCharacterLoaded()
     {
         if (hasMount && mountObj is { } mount && mod is { } instance)

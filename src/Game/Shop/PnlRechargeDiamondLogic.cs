@@ -1,4 +1,5 @@
 using Dustwell.Game.UI;
+using Dustwell.Protocol.Messages;
 
 namespace Dustwell.Game.Shop;
 
@@ -8,4 +9,10 @@ public sealed class PnlRechargeDiamondLogic : PendingPanel
 {
     /// <summary>Page 1: the diamond offers; page 2: the VIP privileges.</summary>
     public void SetShowType(int type) { }
+
+    /// <summary>The boxes of the VIP level on the privilege page that can still be taken.</summary>
+    public void UpdateVipPrivilegeInfo(shop.res_vip_box_list msg) { }
+
+    /// <summary>How often each recharge goods has been bought, for the first-purchase bonus.</summary>
+    public void UpdateFirstBuy(shop.res_diamond_buy_cnt msg) { }
 }

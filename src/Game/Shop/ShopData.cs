@@ -1,42 +1,72 @@
 using Dustwell.Game.App;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Net;
+using Dustwell.Game.Platform;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Shop;
 
-/// <summary>The shops' state that other features read: VIP boxes, the level fund, the soul-stone shop.</summary>
+/// <summary>
+/// What the client keeps of the shops between messages: the soul-stone sale as last received, when the grocery was
+/// last opened (the shop building's bubble asks), and the VIP levels whose level box waits to be claimed. Every other
+/// shop reply goes straight to the panel that shows it.
+/// </summary>
 public sealed class ShopData : DataBase
 {
     public const string kFundRed = "fund";
 
-    /// <summary>VIP levels whose box can be claimed and has not been.</summary>
-    public HashSet<int> unclaimedVipBoxes { get; } = [];
+    readonly List<int> _vipUnaccalimedBox = [];
 
-    /// <summary>The last soul-stone shop reply; none before the first.</summary>
+    /// <summary>The soul-stone sale as last received; none before the first.</summary>
     public activity_hunshi.res_hunshi_shop? hunshiShop { get; set; }
 
-    public shop.res_lv_fund_list? lvFund { get; private set; }
+    /// <summary>Server seconds at which the grocery was last opened; 0 until known.</summary>
+    public int lastOpenGroceryShopTime { get; set; }
 
-    public bool GetHaveUnaccalimedLv() => unclaimedVipBoxes.Count > 0;
+    /// <summary>VIP levels whose level box is unclaimed, in the order they were added, each once.</summary>
+    public List<int> vipUnaccalimedBox => _vipUnaccalimedBox;
 
-    /// <summary>A VIP box was claimed.</summary>
-    public void ReceiveVipBox(int vipLv)
+    /// <summary>One soul-stone purchase: the first entry of that item has one purchase less; an unknown item changes nothing.</summary>
+    public void ResBuyHunshi(string itemId)
     {
-        unclaimedVipBoxes.Remove(vipLv);
+        if (hunshiShop?.items.Find(i => string.Equals(i.item, itemId, StringComparison.Ordinal)) is { } entry)
+            entry.can_buy_cnt--;
+    }
+
+    /// <summary>
+    /// Every level reached above the old one gets its box, in rising order. A level already waiting is not added a
+    /// second time: one claim removes one entry, so a duplicate would keep the red dot lit after the claim.
+    /// </summary>
+    public void VipUpdateLv(int oldLv, int newLv)
+    {
+        for (int lv = oldLv + 1; lv <= newLv; lv++)
+            if (!_vipUnaccalimedBox.Contains(lv))
+                _vipUnaccalimedBox.Add(lv);
+    }
+
+    /// <summary>The box of a level was claimed; the red dots are told in any case.</summary>
+    public void ReceiveVipBox(int lv)
+    {
+        _vipUnaccalimedBox.Remove(lv);
         GFunc.FireEvent(EventDefines.RedVipBoxReceive);
     }
 
-    public void SetLvFund(shop.res_lv_fund_list msg)
+    /// <summary>The whole list as the server sends it at login.</summary>
+    public void SetVipBoxLvList(IEnumerable<int> levels)
     {
-        lvFund = msg;
-        AppContext.instance.dataMgr.GetData<UserData>().haveFund = msg.has_buy;
+        _vipUnaccalimedBox.Clear();
+        foreach (var lv in levels)
+            if (!_vipUnaccalimedBox.Contains(lv))
+                _vipUnaccalimedBox.Add(lv);
     }
 
-    /// <summary>Server seconds of the last visit to the general store, which the shop records when it opens.</summary>
-    public int lastOpenGroceryShopTime => 0; // Pending(shop): never visited
+    public int GetUnaccalimedMinLv() => _vipUnaccalimedBox.Count == 0 ? 0 : _vipUnaccalimedBox.Min();
+
+    public int GetUnaccalimedMaxLv() => _vipUnaccalimedBox.Count == 0 ? 0 : _vipUnaccalimedBox.Max();
+
+    public bool GetHaveUnaccalimedLv() => _vipUnaccalimedBox.Count > 0;
 }
 
 /// <summary>The time package panel's flags and the recharge pages the player can buy.</summary>
@@ -70,32 +100,77 @@ public sealed class TimePackageData : DataBase
     }
 }
 
-/// <summary>The shop replies that other features wait for.</summary>
-public sealed class ShopProto : ProtoBase
+/// <summary>
+/// The replies of the shop module: goods lists and purchases go to the shop panel, the diamond purchase to whoever
+/// waits for it, the fund, VIP box and month-card replies to the panels that show them; the VIP boxes and the
+/// grocery's last opening are kept.
+/// </summary>
+public sealed partial class ShopProto : ProtoBase
 {
+    public const string kBuySound = "ui_shop_buy";
+
     public ShopProto()
     {
+        RegisterRpcFunc<shop.goods_list>(GoodsList);
+        RegisterRpcFunc<shop.buy_result>(BuyResult);
+        RegisterRpcFunc<shop.res_diamond_buy>(ResDiamondBuy);
+        RegisterRpcFunc<shop.res_vip_buy>(ResVipBuy);
         RegisterRpcFunc<shop.res_lv_fund_list>(ResLvFundList);
-        RegisterRpcFunc<activity_hunshi.res_hunshi_shop>(ResHunshiShop);
+        RegisterRpcFunc<shop.res_vip_box_list>(ResVipBoxList);
+        RegisterRpcFunc<shop.res_diamond_buy_cnt>(ResDiamondBuyCnt);
+        RegisterRpcFunc<shop.res_month_card>(ResMonthCard);
+        RegisterRpcFunc<shop.res_bubble>(ResBubble);
+        RegisterRpcFunc<shop.res_vip_box_lv_list>(ResVipBoxLvList);
     }
 
     static ShopData Data => AppContext.instance.dataMgr.GetData<ShopData>();
 
-    /// <summary>Keeps the soul-stone shop; the resolve panel on screen counts down to its closing.</summary>
-    public static void ResHunshiShop(activity_hunshi.res_hunshi_shop msg)
+    static T? Shown<T>(UIPanelID id)
+        where T : UIBase => UIManager.instance.GetPanel<T>(id) is { isShow: true } panel ? panel : null;
+
+    /// <summary>The panel decides whether the list is its shop's; opening the grocery is remembered either way.</summary>
+    public static void GoodsList(shop.goods_list msg)
     {
-        Data.hunshiShop = msg;
-        if (
-            UIManager.instance.GetPanel<Hero.Resolve.PnlHeroResolveLogic>(UIPanelID.HeroResolve) is
-            { isShow: true } panel
-        )
-            panel.UpdateShopTime();
+        UIManager.instance.GetPanel<PnlShopLogic>(UIPanelID.Shop)?.UpdatePnl(msg);
+        if (string.Equals(msg.shop_id, ShopEnum.kGroceryShopId, StringComparison.Ordinal))
+            Data.lastOpenGroceryShopTime = TimeMgr.instance.GetServerTime();
     }
 
-    /// <summary>Keeps the fund flags; the fund's time red counts as entered on every reply.</summary>
+    /// <summary>A refused purchase changes nothing and plays nothing.</summary>
+    public static void BuyResult(shop.buy_result msg)
+    {
+        if (!msg.is_succ)
+            return;
+        Shown<PnlShopLogic>(UIPanelID.Shop)?.ResBuyResult(msg);
+        AudioManager.instance.Play2DAudio(kBuySound);
+    }
+
+    public static void ResDiamondBuy(shop.res_diamond_buy msg)
+    {
+        if (msg.ok)
+            GFunc.FireEvent(EventDefines.BuySuccess, new ResBuyArgs(msg.item_id));
+    }
+
+    /// <summary>The fund flags; the fund's time red counts as entered on every reply.</summary>
     public static void ResLvFundList(shop.res_lv_fund_list msg)
     {
-        Data.SetLvFund(msg);
+        var user = AppContext.instance.dataMgr.GetData<UserData>();
+        user.haveFund = msg.has_buy;
+        user.isBuyFund = msg.has_buy && msg.fund_list.Count > 0;
         AppContext.instance.dataMgr.GetData<RedData>().ReqRefreshTimeRed(ShopData.kFundRed);
+        Shown<PnlTimePackageLogic>(UIPanelID.TimePackage)?.UpdateFund(msg);
     }
+
+    public static void ResVipBoxList(shop.res_vip_box_list msg) =>
+        Shown<PnlRechargeDiamondLogic>(UIPanelID.RechargeDiamond)?.UpdateVipPrivilegeInfo(msg);
+
+    public static void ResDiamondBuyCnt(shop.res_diamond_buy_cnt msg) =>
+        Shown<PnlRechargeDiamondLogic>(UIPanelID.RechargeDiamond)?.UpdateFirstBuy(msg);
+
+    public static void ResMonthCard(shop.res_month_card msg) =>
+        Shown<PnlTimePackageLogic>(UIPanelID.TimePackage)?.UpdateMonCard(msg);
+
+    public static void ResBubble(shop.res_bubble msg) => Data.lastOpenGroceryShopTime = msg.zh_last_open;
+
+    public static void ResVipBoxLvList(shop.res_vip_box_lv_list msg) => Data.SetVipBoxLvList(msg.viplv_list);
 }

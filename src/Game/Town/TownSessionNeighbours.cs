@@ -7,8 +7,8 @@ namespace Dustwell.Game.Town;
 
 /// <summary>
 /// The scene side of what the session asks around it: entering and leaving the town through the scene manager, the
-/// tutorial's opening, and the audio, which starts at the first completed login. The VIP boxes and broadcasts have no
-/// feature behind them yet and do nothing.
+/// tutorial's opening, and the audio, which starts at the first completed login. The broadcasts have no feature behind
+/// them yet and do nothing.
 /// </summary>
 public sealed class TownSessionNeighbours : ISessionNeighbours
 {
@@ -30,7 +30,8 @@ public sealed class TownSessionNeighbours : ISessionNeighbours
 
     public void InitAudio() => Platform.AudioManager.instance.Init();
 
-    public void VipUpdateLv(int oldLv, int lv) { } // Pending(vip)
+    public void VipUpdateLv(int oldLv, int lv) =>
+        AppContext.instance.dataMgr.GetData<Shop.ShopData>().VipUpdateLv(oldLv, lv);
 
     public void ResBroadcast(IReadOnlyList<Protocol.Messages.user.announce_info> announces) { } // Pending(chat)
 

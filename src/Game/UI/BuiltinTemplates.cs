@@ -65,7 +65,7 @@ public sealed class PackagedBuiltinTemplates : IBuiltinTemplates, IAssetResolver
     {
         var folder = Path.Combine(builtinFolder, "assetbundles");
         var registry = Task.Run(() => UITemplateFactory.registry);
-        _ahead ??= Task.Run(async () =>
+        _ahead ??= OutsideWork.Run(async () =>
         {
             var read = await Task.Run(() => ReadTemplates(folder, names)).ConfigureAwait(false);
             await registry.ConfigureAwait(false);

@@ -2,6 +2,8 @@ using System.Globalization;
 using Dustwell.LocalServer.Accounts;
 using Dustwell.LocalServer.Building;
 using Dustwell.LocalServer.Game;
+using Dustwell.LocalServer.Item;
+using Dustwell.LocalServer.Reward;
 using Dustwell.LocalServer.Storage;
 using Dustwell.LocalServer.World;
 using Dustwell.Protocol.Messages;
@@ -13,12 +15,19 @@ namespace Dustwell.LocalServer.Assign;
 /// heroes, and a hero works in one group at most (its record's <c>bid</c>). When a group fills up it raises a building
 /// event naming its heroes, one pending a group; a hero named by a pending event cannot be moved until the event is
 /// read or declined. Reading an event of two heroes who share no relation yet makes one: a prompt, a log entry and a
-/// ceremony the player may agree to.
+/// ceremony the player may agree to, at the cost the relation table names. A read event pays the group's heroes'
+/// wages into the till, granted as the dispatch module's reward.
 /// </summary>
 sealed class AssignFeature : IServerFeature
 {
     public const int kMaxHeroCnt = 2;
     const int kMaxLog = 50;
+
+    /// <summary>The gold a read event brings in.</summary>
+    public const int kEventGold = 300;
+
+    /// <summary>The module name of the grants of dispatch.</summary>
+    public const string kModName = "assign";
 
     const string kSchema = """
         CREATE TABLE IF NOT EXISTS role_assign_events (
@@ -263,6 +272,7 @@ sealed class AssignFeature : IServerFeature
         if (req.optid != 1)
             return;
         AddLog(ctx, ctx.Uid, e.EventId, 0, e.Hid1, e.Hid2);
+        Rewards.Grant(ctx, ctx.Uid, kModName, [("gold", kEventGold)]);
         if (e.Hid1 != 0 && e.Hid2 != 0)
             GainRelation(ctx, ctx.Uid, e.Hid1, e.Hid2);
     }
@@ -390,14 +400,38 @@ sealed class AssignFeature : IServerFeature
         return reply;
     }
 
+    /// <summary>
+    /// The player holds a ceremony: it costs the relation's item, is marked agreed, and the offers left are sent
+    /// again so that the list follows. An offer already held, or unknown, is refused without a cost.
+    /// </summary>
     static void AgreeEvent(RequestContext ctx, assign.req_agree_event req)
     {
-        int changed = ctx.Db.Execute(
-            "UPDATE role_assign_relations SET agreed = 1 WHERE uid = $uid AND eid = $eid AND agreed = 0",
+        var offer = ctx
+            .Db.Query(
+                "SELECT relation FROM role_assign_relations WHERE uid = $uid AND eid = $eid AND agreed = 0",
+                r => (int?)r.GetInt32(0),
+                ("$uid", ctx.Uid),
+                ("$eid", req.eid)
+            )
+            .FirstOrDefault();
+        if (offer is not { } relation)
+        {
+            ctx.Reply(new assign.res_agree_event { eid = req.eid, succ = false });
+            return;
+        }
+        if (
+            ctx.Tables.Find("HeroRelationsInfo")?.Row(Key(relation)) is { } row
+            && row.Str("costItem") is { Length: > 0 } costItem
+            && row.Int("costCnt") > 0
+        )
+            Bag.Take(ctx, ctx.Uid, costItem, row.Int("costCnt"));
+        ctx.Db.Execute(
+            "UPDATE role_assign_relations SET agreed = 1 WHERE uid = $uid AND eid = $eid",
             ("$uid", ctx.Uid),
             ("$eid", req.eid)
         );
-        ctx.Reply(new assign.res_agree_event { eid = req.eid, succ = changed > 0 });
+        ctx.Reply(new assign.res_agree_event { eid = req.eid, succ = true });
+        ctx.Reply(Ceremonies(ctx, ctx.Uid));
     }
 
     // ---- seeds -----------------------------------------------------------------------------------------------------

@@ -91,10 +91,13 @@ sealed class BuildingFeature : IServerFeature
         var tables = TablesOf(tx);
         var now = tx.Clock.UnixSeconds;
         var farmers = 0;
+        // The town hall takes its own id; the others keep the ids they would have had in the seed's order.
+        var next = TownStore.kFirstBuildingId;
         foreach (var (type, x, y, dir, level) in seed.Buildings)
         {
             var place = tables.Movable(type) ? (x, y) : tables.FixedPlace(type) ?? (x, y);
-            var id = TownStore.NextBuildingId(tx.Db, role.Uid);
+            var id = type == TownTables.kTownHall ? TownStore.kTownHallId : next;
+            next++;
             var serial = type == 102 ? ++farmers : 0;
             TownStore.Insert(
                 tx.Db,

@@ -38,6 +38,9 @@ public sealed record TownRoad(int Id, int X, int Y);
 public static class TownStore
 {
     public const int kFirstBuildingId = 2;
+
+    /// <summary>The town hall's own id: goods and rows that name a building by id name the town hall by this one.</summary>
+    public const int kTownHallId = 101;
     public const int kLastBuildingId = 899_999;
     public const int kFirstRoadId = 10_000_000;
     public const int kLastRoadId = 19_999_999;
@@ -116,12 +119,19 @@ public static class TownStore
             ("$type", TownTables.kTownHall)
         );
 
+    /// <summary>The id after the highest one in use, the town hall's own id left out and never handed out again.</summary>
     public static int NextBuildingId(Db db, int uid)
     {
         var next = Math.Max(
             kFirstBuildingId,
-            db.Scalar<int>("SELECT COALESCE(MAX(id), 0) FROM town_buildings WHERE uid = $uid", ("$uid", uid)) + 1
+            db.Scalar<int>(
+                "SELECT COALESCE(MAX(id), 0) FROM town_buildings WHERE uid = $uid AND id <> $hall",
+                ("$uid", uid),
+                ("$hall", kTownHallId)
+            ) + 1
         );
+        if (next == kTownHallId)
+            next++;
         return next <= kLastBuildingId
             ? next
             : throw new InvalidOperationException($"uid {uid} has no building id left");

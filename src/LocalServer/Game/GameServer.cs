@@ -158,6 +158,8 @@ sealed class GameServer
                     ctx.Atomically(() =>
                     {
                         handler(ctx, message);
+                        foreach (var hook in _world.Features.AfterRequestHooks)
+                            hook(ctx, message);
                         return 0;
                     });
                 }

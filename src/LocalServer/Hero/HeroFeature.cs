@@ -714,7 +714,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster
 
     /// <summary>
     /// Relations to the other heroes of the roster, one per other kind: kin share camp and job, partners share a
-    /// camp, and the lawful and the chaotic are rivals.
+    /// camp, and the lawful and the chaotic are rivals. A wedding (relation 1) comes only from a ceremony.
     /// </summary>
     static void Relations(RequestContext ctx, hero.req_hero_relation req)
     {
@@ -731,7 +731,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster
             var (campA, campB) = (HeroTables.Int(mine, "camp"), HeroTables.Int(theirs, "camp"));
             var relation =
                 campA == campB && HeroTables.Int(mine, "job") == HeroTables.Int(theirs, "job") ? 3
-                : campA == campB ? 1
+                : campA == campB ? 4
                 : campA + campB == 5 ? 2
                 : 0;
             if (relation != 0 && tables.Find("HeroRelationsInfo", relation) is not null)

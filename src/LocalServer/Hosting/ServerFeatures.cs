@@ -19,6 +19,7 @@ static class ServerFeatures
             new BigMap.BigMapFeature(),
             new Reward.RewardFeature(),
             new Shop.ShopFeature(),
+            new Payment.PaymentFeature(),
             new Equip.EquipFeature(),
             new Chat.HeroShareFeature(),
             new Guaji.GuajiFeature(),

@@ -1,4 +1,5 @@
 using Dustwell.LocalServer.Item;
+using Dustwell.LocalServer.Tables;
 using Dustwell.LocalServer.User;
 using Dustwell.LocalServer.World;
 using Dustwell.Protocol.Messages;
@@ -19,6 +20,10 @@ public interface IHeroGifts
 public static class Rewards
 {
     public static bool Knows(WorldTransaction tx, string id) => Resources.IsResource(id) || Bag.Knows(tx.Tables, id);
+
+    /// <summary>What a row of the reward table shows it gives ("preview"), in its order; none for an unknown row.</summary>
+    public static List<(string Id, int Count)> Preview(IContentTables tables, string rewardId) =>
+        tables.Find("Reward")?.Row(rewardId) is { } row && row.Has("preview") ? Bag.Pairs(row.Str("preview")) : [];
 
     /// <summary>Gives everything and pushes the record; an id nothing can give refuses the whole grant.</summary>
     public static reward.result Grant(

@@ -15,6 +15,7 @@ public sealed class FeatureRegistry
     readonly List<GrantKind> _grants = [];
     readonly Dictionary<string, ProgressSetter> _progress = new(StringComparer.Ordinal);
     readonly Dictionary<Type, object> _services = [];
+    readonly List<Action<RequestContext, object>> _afterRequest = [];
 
     public CommandRegistry Commands { get; } = new();
 
@@ -39,6 +40,12 @@ public sealed class FeatureRegistry
 
     /// <summary>Pushes made at every login and relink, after the session check; each step's pushes go in registration order.</summary>
     public void OnLogin(LoginStep step, Action<RequestContext> push) => _loginPushes.Add((step, push));
+
+    /// <summary>
+    /// Runs after every request that a handler accepted, in the same transaction, with the request: what counts
+    /// deeds done anywhere in the game (missions) sees them without each feature telling it.
+    /// </summary>
+    public void AfterRequest(Action<RequestContext, object> hook) => _afterRequest.Add(hook);
 
     /// <summary>Fills a freshly made role, in registration order; the seed's template says whose it is.</summary>
     public void OnRoleCreated(Action<WorldTransaction, RoleSeed> seed) => _seeds.Add(seed);
@@ -71,6 +78,8 @@ public sealed class FeatureRegistry
 
     internal IReadOnlyList<Action<WorldTransaction, RoleSeed>> Seeds => _seeds;
 
+    internal IReadOnlyList<Action<RequestContext, object>> AfterRequestHooks => _afterRequest;
+
     internal IReadOnlyList<GrantKind> GrantKinds => _grants;
 
     internal IReadOnlyDictionary<string, ProgressSetter> ProgressSetters => _progress;
@@ -82,6 +91,9 @@ public enum LoginStep
     Brief,
     FeatureData,
     Guide,
+
+    /// <summary>After the guide list, which must come before any mission list.</summary>
+    Missions,
 }
 
 /// <summary>A role that has just been made, and the starting template of its account.</summary>

@@ -30,6 +30,8 @@ public sealed class GameWorld
         Console = new ServerConsole(this);
     }
 
+    int _running;
+
     public ServerDatabase Database { get; }
     public FeatureRegistry Features { get; }
     public ServerClock Clock { get; }
@@ -42,15 +44,26 @@ public sealed class GameWorld
     /// <summary>Runs the work in a transaction and then, still in turn, hands out what it queued; a throw rolls back and discards the queue.</summary>
     public T Run<T>(Func<WorldTransaction, T> work)
     {
-        lock (_lock)
+        Interlocked.Increment(ref _running);
+        try
         {
-            var afterCommit = new List<Action>();
-            var result = Database.Transact(db => work(new WorldTransaction(this, db, afterCommit)));
-            foreach (var action in afterCommit)
-                action();
-            return result;
+            lock (_lock)
+            {
+                var afterCommit = new List<Action>();
+                var result = Database.Transact(db => work(new WorldTransaction(this, db, afterCommit)));
+                foreach (var action in afterCommit)
+                    action();
+                return result;
+            }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _running);
         }
     }
+
+    /// <summary>Requests being handled or waiting for their turn: their answers are still to be written.</summary>
+    public int Busy => Volatile.Read(ref _running);
 
     /// <summary>Waits for the work under way and closes the file; later work fails.</summary>
     internal void Close()

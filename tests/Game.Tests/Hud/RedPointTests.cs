@@ -238,7 +238,7 @@ public sealed class RedPointTests : IDisposable
             new Rule(
                 "an unclaimed VIP box lights the VIP button",
                 RedModule.VipBox,
-                () => Data<ShopData>().unclaimedVipBoxes.Add(3),
+                () => Data<ShopData>().vipUnaccalimedBox.Add(3),
                 () => Fire(EventDefines.RedVipBoxReceive)
             ),
         };

@@ -55,7 +55,7 @@ public sealed class RedRoundTripTests : IDisposable
             Assert.True(NetHarness.Data<RedData>().IsTimeRedShow("fund"));
             Dustwell.Game.App.GFunc.FireEvent(Dustwell.Game.App.EventDefines.TownUplevelFinish);
             net.Until(() => !NetHarness.Data<RedData>().IsTimeRedShow("fund"), "the fund list's answer");
-            Assert.NotNull(NetHarness.Data<Dustwell.Game.Shop.ShopData>().lvFund);
+            Assert.False(NetHarness.Data<Dustwell.Game.Net.UserData>().haveFund);
             net.Until(() => Rows("role_red_times") == 1, "the fund's entry to reach the server");
         }
         finally

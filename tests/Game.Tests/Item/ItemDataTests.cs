@@ -192,7 +192,7 @@ public sealed class ItemDataTests : IDisposable
     }
 
     [Fact]
-    public void A_grant_becomes_entries_summed_by_id_then_one_per_hero_and_star()
+    public void A_grant_becomes_entries_summed_by_id_then_one_per_hero_and_star_counting_its_copies()
     {
         var grant = new reward.result { mod_name = "task" };
         grant.res.Add(new reward.result.res_pair { res = "gold", cnt = 100 });
@@ -203,7 +203,7 @@ public sealed class ItemDataTests : IDisposable
         grant.heros.Add(new reward.result.hero_pair { hid = 1101, star = 5 });
         grant.heros.Add(new reward.result.hero_pair { hid = 1101, star = 6 });
         Assert.Equal(
-            [("gold", 205, 0, 0), ("EX1036", 2, 0, 0), ("", 1, 1101, 5), ("", 1, 1101, 6)],
+            [("gold", 205, 0, 0), ("EX1036", 2, 0, 0), ("", 2, 1101, 5), ("", 1, 1101, 6)],
             RewardItem.FromResult(grant).Select(r => (r.itemCfgId, r.itemCnt, r.heroCfgId, r.heroStar))
         );
     }

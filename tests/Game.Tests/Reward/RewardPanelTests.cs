@@ -225,7 +225,10 @@ public sealed class RewardPanelTests : IDisposable
         Assert.True(prompt.isShow);
         Assert.InRange(group.Find("txtReward")!.GetComponent<Text>()!.Color.A, 0.9f, 1.1f);
         Assert.True(group.Position.Y > start);
-        _w.Run(1.2);
+        _w.Run(0.98);
+        // One interface world unit: 72 reference pixels, well above the point it rose from.
+        Assert.InRange(group.Position.Y - start, 70f, 72.01f);
+        _w.Run(0.2);
         Assert.False(prompt.isShow);
     }
 
@@ -270,6 +273,102 @@ public sealed class RewardPanelTests : IDisposable
             Assert.Equal(1, prompts!.queuedCount);
     }
 
+    /// <summary>The route of every module name the server sends, as the game's routing table gives it.</summary>
+    static readonly Dictionary<string, string> s_routes = new(StringComparer.Ordinal)
+    {
+        ["mission"] = "prompts",
+        ["guaji"] = "prompts", // outside the town the idle box only prompts its items
+        ["adventure"] = "panel",
+        ["adventurefight"] = "stored",
+        ["task"] = "panel",
+        ["pvp_base"] = "stored",
+        ["pvp_cross"] = "stored",
+        ["pvp_team"] = "stored",
+        ["gang_sign"] = "prompts",
+        ["gang_shop"] = "stored",
+        ["gang_boss"] = "stored",
+        ["gang_req"] = "stored",
+        ["gang_technology"] = "stored",
+        ["gang_task"] = "panel",
+        ["assign"] = "panel",
+        ["giftbag"] = "prompts",
+        ["item_use"] = "prompts",
+        ["expedition"] = "stored",
+        ["expeditionfight"] = "stored",
+        ["friend"] = "stored",
+        ["new_month"] = "prompts",
+        ["new_month_box"] = "panel",
+        ["activity_legend_equip"] = "panel",
+        ["activity_direct_recruit"] = "panel",
+        ["activity_advanced_recruit"] = "panel",
+        ["activity_miracle"] = "panel",
+        ["hero_break_client"] = "panel",
+        ["hero_reset"] = "panel",
+        ["vipshop"] = "panel",
+        ["fund"] = "prompts",
+        ["battlepass"] = "panel",
+        ["order_task"] = "panel",
+        ["order_car"] = "prompts", // and the train's flight, in the town
+        ["mission_day"] = "panel",
+        ["mission_main"] = "panel",
+        ["mission_event"] = "panel",
+        ["activity_gift"] = "panel",
+        ["activity_fishing"] = "panel",
+        ["activity_shelter"] = "panel",
+        ["gift_weekmonth"] = "panel",
+        ["sign"] = "prompts",
+        ["limited_offer"] = "panel",
+        ["recharge_offer"] = "panel",
+        ["preach"] = "preach",
+        ["activity_sign"] = "panel",
+        ["item_select"] = "panel",
+        ["hero_collect"] = "panel",
+        ["activity_gift_pack"] = "panel",
+        ["activity_exchange"] = "panel",
+        ["activity_comment"] = "panel",
+        ["first_fight_fail"] = "stored",
+        ["skip_guide"] = "stored",
+        ["activity_score"] = "panel",
+        ["activity_month"] = "panel",
+        ["aiDoubleTime"] = "stored",
+        ["roundfight"] = "stored",
+        ["escort"] = "stored",
+        ["escortfight"] = "panel", // half a second later
+        ["trial"] = "prompts", // with no trial panel open
+        ["trial_final"] = "prompts",
+    };
+
+    public static TheoryData<string> ModuleNames()
+    {
+        var names = typeof(RewardEnum)
+            .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral)
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToList();
+        Assert.Equal(60, names.Distinct(StringComparer.Ordinal).Count());
+        Assert.Equal(s_routes.Keys.Order(StringComparer.Ordinal), names.Order(StringComparer.Ordinal));
+        return [.. names];
+    }
+
+    [Theory]
+    [MemberData(nameof(ModuleNames))]
+    public void Every_module_name_the_server_sends_takes_its_own_route(string module)
+    {
+        RewardProto.Result(Grant(module));
+        _w.Run(0.6);
+        var data = AppContext.instance.dataMgr;
+        var shown = new List<string>();
+        if (_w.UI.GetPanel<PnlRewardResultLogic>(UIPanelID.RewardResult) is not null)
+            shown.Add("panel");
+        if (_w.UI.GetPanel<PnlMultiplePromptMsgLogic>(UIPanelID.MultiplePromptMsg) is not null)
+            shown.Add("prompts");
+        if (data.GetData<RewardData>().GetRewards() is not null)
+            shown.Add("stored");
+        if (data.GetData<Dustwell.Game.Preach.PreachData>().rewards.Count > 0)
+            shown.Add("preach");
+        Assert.Equal([s_routes[module]], shown);
+    }
+
     [Fact]
     public void A_stored_grant_is_handed_out_once_and_the_later_one_wins()
     {
@@ -299,6 +398,59 @@ public sealed class RewardPanelTests : IDisposable
     }
 
     [Fact]
+    public void An_escort_grant_still_waiting_when_the_session_is_released_is_never_shown()
+    {
+        RewardProto.Result(Grant("escortfight"));
+        AppContext.instance.dataMgr.ClearAllData();
+        _w.Run(1.0);
+        Assert.Null(_w.UI.GetPanel<PnlRewardResultLogic>(UIPanelID.RewardResult));
+    }
+
+    [Theory]
+    [InlineData("trial")]
+    [InlineData("trial_final")]
+    public void A_trial_grant_without_its_panel_on_screen_shows_as_gain_prompts(string module)
+    {
+        int announced = 0;
+        GFunc.AddEvtListener(EventDefines.GetReward, _ => announced++);
+        RewardProto.Result(Grant(module));
+        var prompts = _w.UI.GetPanel<PnlMultiplePromptMsgLogic>(UIPanelID.MultiplePromptMsg);
+        Assert.NotNull(prompts);
+        // The gold shows at once, the item waits its turn.
+        Assert.Equal(1, prompts!.queuedCount);
+        Assert.Equal(1, announced);
+    }
+
+    [Fact]
+    public void An_idle_box_grant_outside_the_town_prompts_its_items_only_and_still_empties_the_overflow()
+    {
+        var guaji = AppContext.instance.dataMgr.GetData<Dustwell.Game.Guaji.GuajiData>();
+        guaji.OverflowRes.Add("gold");
+        RewardProto.Result(Grant("guaji"));
+        var prompts = _w.UI.GetPanel<PnlMultiplePromptMsgLogic>(UIPanelID.MultiplePromptMsg)!;
+        Assert.Equal(0, prompts.queuedCount);
+        Assert.Empty(guaji.OverflowRes);
+        _w.RunUntil(() => prompts.isShow);
+        var slot = prompts.mod!.Find("negoPromptMsgs")!.GetChild(0).Find("go/gainItem")!;
+        Assert.Equal("Sheriff's Star", slot.Find("txtName")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void A_flight_starts_60_screen_pixels_above_its_anchor_in_the_canvas_units_of_the_interface()
+    {
+        var camera = AppContext.instance.mainCamera!;
+        var anchor = new Node(_w.World, "linkHead");
+        anchor.Position = camera.Node.Position + camera.Node.Forward * 20 + new System.Numerics.Vector3(1, 2, 0);
+        var screen = camera.WorldToScreenPoint(anchor.Position);
+        float scale = Canvas.ScaleFactorOf(_w.UI.GetNormalUIRoot()!);
+        var start = RewardProto.UIPoint(anchor)!.Value;
+        Assert.Equal(screen.X / scale, start.X, 3);
+        Assert.Equal((screen.Y + 60) / scale, start.Y, 3);
+        anchor.Position = camera.Node.Position - camera.Node.Forward * 20;
+        Assert.Null(RewardProto.UIPoint(anchor));
+    }
+
+    [Fact]
     public void Gain_prompts_name_each_resource_then_each_item()
     {
         RewardProto.Result(Grant("sign"));
@@ -310,5 +462,62 @@ public sealed class RewardPanelTests : IDisposable
         Assert.Equal("50", Num(slot.Find("goIcon")!));
         _w.Run(1.1);
         Assert.Equal("Sheriff's Star", slot.Find("txtName")!.GetComponent<Text>()!.Value);
+    }
+}
+
+/// <summary>The VIP level-up popup, drawn from its shipped template.</summary>
+[Collection("UI")]
+public sealed class VipUpdatePanelTests : IDisposable
+{
+    readonly UIWorld _w = new(initUI: false);
+    readonly BuiltContent _content = new();
+    readonly PackagedBuiltinTemplates _builtins = new();
+
+    public VipUpdatePanelTests()
+    {
+        ClientServices.current.objects = _content;
+        ClientServices.current.builtinTemplates = _builtins;
+        AppContext.launch = new AppLaunch { builtinFolder = _content.BuiltinFolder, dataFolder = _w.Folder };
+        _w.Text.LoadBaseLang("en");
+        _w.UI.Init();
+        _w.UI.ShowNetConnectingUI(false);
+        AppContext.instance.AddManager<SceneMgr>();
+    }
+
+    public void Dispose()
+    {
+        _w.UI.ReleaseAllPanels();
+        _builtins.Dispose();
+        _content.Dispose();
+        _w.Dispose();
+    }
+
+    static string Lv(Dustwell.Game.Shop.PnlVipUpdateLogic panel, int n) =>
+        panel.mod!.Find("negoupdateinfo/textLv" + n)!.GetComponent<Text>()!.Value;
+
+    [Fact]
+    public void A_level_push_shows_both_levels_once_loaded_and_a_later_push_rewrites_them()
+    {
+        ClientServices.current.sessionScreens.ShowVipLevelUp(2, 4);
+        var panel = _w.UI.GetPanel<Dustwell.Game.Shop.PnlVipUpdateLogic>(UIPanelID.VipLvUpdate)!;
+        _w.RunUntil(() => panel.isShow);
+        Assert.Equal(("2", "4"), (Lv(panel, 1), Lv(panel, 2)));
+        ClientServices.current.sessionScreens.ShowVipLevelUp(4, 5);
+        Assert.Same(panel, _w.UI.GetPanel<Dustwell.Game.Shop.PnlVipUpdateLogic>(UIPanelID.VipLvUpdate));
+        Assert.Equal(("4", "5"), (Lv(panel, 1), Lv(panel, 2)));
+        // The dark background, beside the card.
+        _w.TapAt(new System.Numerics.Vector2(40, 40));
+        _w.RunUntil(() => !panel.isShow);
+    }
+
+    [Fact]
+    public void Its_button_opens_the_vip_page_of_the_recharge_panel_and_closes_the_popup()
+    {
+        var panel = _w.UI.ShowPanel<Dustwell.Game.Shop.PnlVipUpdateLogic>(UIPanelID.VipLvUpdate)!;
+        panel.SetInfo(0, 1);
+        _w.RunUntil(() => panel.isShow);
+        _w.Tap(panel.mod!.Find("btnChangeIcon")!);
+        _w.RunUntil(() => !panel.isShow);
+        Assert.NotNull(_w.UI.GetPanel<Dustwell.Game.Shop.PnlRechargeDiamondLogic>(UIPanelID.RechargeDiamond));
     }
 }

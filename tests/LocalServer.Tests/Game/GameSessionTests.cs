@@ -23,7 +23,19 @@ public sealed class GameSessionTests : IDisposable
         var firstLimit = names.IndexOf("user::update_res_limit");
         Assert.True(names.LastIndexOf("user::update_res") < firstLimit);
         Assert.True(names.IndexOf("chat::res_chatd_key") > names.LastIndexOf("user::update_res_limit"));
-        Assert.Equal(["guide::res_list", "guide::res_max_guide_id", "login::login_finish"], names[^3..]);
+        // The guide list comes before any mission list: the first guide it adds starts the login's guides.
+        Assert.Equal(
+            [
+                "guide::res_list",
+                "guide::res_max_guide_id",
+                "mission::res_list",
+                "mission::res_list",
+                "mission::res_red_info",
+                "login::login_finish",
+            ],
+            names[^6..]
+        );
+        Assert.Equal([2, 1], sequence.OfType<mission.res_list>().Select(l => l.miss_type));
 
         var info = (login.server_info)sequence[0];
         Assert.Equal(ServerFixture.kStart.ToUnixTimeSeconds(), info.timestamp);

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Dustwell.Protocol.Messages;
 using Dustwell.Protocol.Net;
 
 namespace Dustwell.LocalServer.Tests.Support;
@@ -67,14 +68,24 @@ sealed class WireClient : IDisposable
             ?? throw new InvalidDataException($"undecodable frame: {decoded.Status} {decoded.Error}");
     }
 
+    /// <summary>
+    /// The next message, which must be a T. The quest log's progress pushes, which follow whatever request moved a
+    /// mission, are passed over unless a T is one of them.
+    /// </summary>
     public async Task<T> Read<T>()
         where T : class
     {
-        var message = await ReadMessage();
-        return message as T
-            ?? throw new InvalidDataException(
+        while (true)
+        {
+            var message = await ReadMessage();
+            if (message is T wanted)
+                return wanted;
+            if (message is mission.res_miss_status or mission.res_red_info)
+                continue;
+            throw new InvalidDataException(
                 $"expected {typeof(T).Name}, got {RpcIdConfig.MessageName(message.GetType())}"
             );
+        }
     }
 
     /// <summary>Reads messages up to and including the first one of the type.</summary>

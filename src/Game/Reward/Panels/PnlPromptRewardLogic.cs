@@ -16,10 +16,10 @@ namespace Dustwell.Game.Reward;
 /// </summary>
 public sealed class PnlPromptRewardLogic : UIBase<PnlPromptRewardView>
 {
-    public const string kTemplate = "Assets/Res/UI/Reward/PnlPromptReward";
+    public const string kTemplate = "Assets/Res/UI/Common/PnlPromptReward";
     public const float kShowTime = 2.0f;
 
-    /// <summary>How far the prompt rises while it fades, in interface space.</summary>
+    /// <summary>How far the prompt rises while it fades: one interface world unit.</summary>
     public const float kRise = 1.0f;
 
     /// <summary>The starting alpha: above full, so the fade stays opaque through its first half.</summary>
@@ -81,7 +81,7 @@ public sealed class PnlPromptRewardLogic : UIBase<PnlPromptRewardView>
             .To(
                 () => group.Position.Y,
                 y => group.Position = group.Position with { Y = y },
-                _pos.Y + kRise,
+                _pos.Y + UIWorldUnit.ToCanvas(kRise),
                 kShowTime,
                 group
             )

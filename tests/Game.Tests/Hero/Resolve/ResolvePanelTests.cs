@@ -115,17 +115,15 @@ public sealed class ResolvePanelTests : IDisposable
         TimeMgr.instance.InitTime(kNow);
         var panel = Open();
         var time = panel.mod!.Find("btnShop/textShopTime")!;
-        AppContext.instance.dataMgr.GetData<Shop.ShopData>().hunshiShop = new activity_hunshi.res_hunshi_shop
-        {
-            closetime = kNow + 30 * 3600 + 5,
-        };
+        AppContext.instance.dataMgr.GetData<Dustwell.Game.Shop.ShopData>().hunshiShop =
+            new activity_hunshi.res_hunshi_shop { closetime = kNow + 30 * 3600 + 5 };
         panel.UpdateShopTime();
         _h.W.Frame();
         Assert.True(time.ActiveSelf);
         Assert.Equal("30:00:05", time.GetComponent<Text>()!.Value);
 
         _h.Sent.Clear();
-        AppContext.instance.dataMgr.GetData<Shop.ShopData>().hunshiShop!.closetime = kNow + 2;
+        AppContext.instance.dataMgr.GetData<Dustwell.Game.Shop.ShopData>().hunshiShop!.closetime = kNow + 2;
         panel.UpdateShopTime();
         for (var i = 0; i < 4; i++)
         {

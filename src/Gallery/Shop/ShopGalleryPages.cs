@@ -1,0 +1,88 @@
+using Dustwell.Engine.Core;
+using Dustwell.Game.Net;
+using Dustwell.Game.Shop;
+using Dustwell.Game.UI;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Gallery.Shop;
+
+/// <summary>A shop as its server stocks it, on a page, after a purchase that sold one goods out.</summary>
+public abstract class ShopGalleryPage(string name, string shopId, int page, string? soldOut) : GalleryPage
+{
+    public override string Name => name;
+
+    public override IEnumerator<object?> Show()
+    {
+        // Tokens and diamonds, so that prices read as payable.
+        ServerCommand("grant V2001 800");
+        ServerCommand("grant V2002 400");
+        ServerCommand("grant diamond 3000");
+        ServerCommand("grant hornor 900");
+        var panel = UIManager.instance.ShowPanel<PnlShopLogic>(UIPanelID.Shop);
+        panel?.SetShopId(shopId);
+        yield return Wait.Until(() => panel is { isShow: true, listGoodInfo: not null });
+        if (soldOut is not null)
+            panel!.ResBuyResult(new shop.buy_result { shop_id = shopId, good_id = soldOut, is_succ = true });
+        if (page == 2)
+            panel!.OnClickNextPage();
+        yield return Wait.Seconds(1f);
+    }
+
+    public override void Hide()
+    {
+        UIManager.instance.ClosePanel(UIPanelID.Shop);
+        UIManager.instance.ClosePanel(UIPanelID.Currency);
+    }
+}
+
+public sealed class ShopGroceryGalleryPage() : ShopGalleryPage("PnlShop", ShopEnum.kGroceryShopId, 1, "ZH01_02");
+
+public sealed class ShopGroceryPage2GalleryPage()
+    : ShopGalleryPage("PnlShop_page2", ShopEnum.kGroceryShopId, 2, null);
+
+public sealed class ShopHunshiGalleryPage() : ShopGalleryPage("PnlShop_hunshi", ShopEnum.kHunshiShopId, 1, null);
+
+public sealed class ShopArenaGalleryPage() : ShopGalleryPage("PnlShop_arena", ShopEnum.kArenaShopId, 1, null);
+
+/// <summary>The common purchase dialog on the soul-stone shop's token, a few chosen.</summary>
+public sealed class ComBuyGalleryPage : GalleryPage
+{
+    public override string Name => "PnlComBuy";
+
+    public override IEnumerator<object?> Show()
+    {
+        var panel = UIManager.instance.ShowPanel<PnlComBuyLogic>(UIPanelID.ComBuy);
+        panel?.SetVirtualItem("V2001", GoodModule.Null);
+        yield return Wait.Until(() => panel is { isShow: true });
+        panel!.UpdateBuyNum(1);
+        panel.UpdateBuyNum(1);
+        yield return Wait.Seconds(0.5f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.ComBuy);
+}
+
+/// <summary>The count purchase dialog on the expedition badge for diamonds.</summary>
+public sealed class CntBuyGalleryPage : GalleryPage
+{
+    public override string Name => "PnlCntBuy";
+
+    public override IEnumerator<object?> Show()
+    {
+        var panel = UIManager.instance.ShowPanel<PnlCntBuyLogic>(UIPanelID.CntBuy);
+        panel?.SetParams(
+            PnlComBuyLogic.DiamondPrice("V2002"),
+            AppContext.instance.dataMgr.GetData<UserData>().diamond,
+            "V2002",
+            1,
+            0,
+            _ => { },
+            Game.Item.ItemUIMgr.GetIconPath("diamond")
+        );
+        yield return Wait.Until(() => panel is { isShow: true });
+        yield return Wait.Seconds(0.5f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.CntBuy);
+}
