@@ -51,7 +51,8 @@ sealed class TaskBoardFeature : IServerFeature
     {
         registry.Schema(kSchema);
         registry.OnRoleCreated(Seed);
-        registry.OnLogin(LoginStep.FeatureData, ctx => SendBoard(ctx));
+        // The board follows the mission lists and their red data.
+        registry.OnLogin(LoginStep.Missions, ctx => SendBoard(ctx));
         registry.Handle<task.req_task>((ctx, _) => SendBoard(ctx));
         registry.Handle<task.req_lock_task>(
             (ctx, m) => Answer(ctx, () => SetLock(ctx, m.id, 1), ok => new task.lock_result { id = m.id, ok = ok })

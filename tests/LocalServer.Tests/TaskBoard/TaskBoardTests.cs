@@ -36,6 +36,12 @@ public sealed class TaskBoardTests : IDisposable
         Assert.Equal(kNow + 3600, Job(board, 1).left_time);
         Assert.Equal(4, Job(board, 1).heros.Count);
         Assert.True(sequence.IndexOf(board) < sequence.FindIndex(m => m is login.login_finish));
+        // After the mission lists and their red data.
+        int at = sequence.IndexOf(board);
+        Assert.All(
+            sequence.Select((m, i) => (m, i)).Where(p => p.m is mission.res_list or mission.res_red_info),
+            p => Assert.True(p.i < at, p.m.GetType().Name)
+        );
 
         // A hero of a running job, the wrong head count, and heroes that miss the job's need are all refused.
         var roster = sequence.OfType<hero.res_list>().Single().list;
