@@ -48,7 +48,8 @@ public static class Launcher
         Options options,
         TextWriter? echo,
         string? storeKey = null,
-        IReadOnlyList<GameHostInfo>? hosts = null
+        IReadOnlyList<GameHostInfo>? hosts = null,
+        ManualClock? steppedClock = null
     )
     {
         var patch = Path.Combine(ContentOutput, "patch", "win64");
@@ -63,6 +64,10 @@ public static class Launcher
                 StoreKey = storeKey,
                 Language = options.Language,
                 Hosts = hosts ?? GameHostInfo.Defaults,
+                // A journey's server keeps the game's time, so that what grows and counts down on the server does so
+                // as the client shows it; the store's stamps keep the machine's time, as the desktop store makes them.
+                Clock = steppedClock is null ? null : new SteppedWallClock(steppedClock),
+                StoreClock = steppedClock is null ? null : TimeProvider.System,
             }
         );
     }
@@ -233,9 +238,12 @@ public static class Launcher
         if (options.ChannelUrl is null && !packed && Pack(checkOnly: false) != 0)
             return 1;
         var storeKey = StoreSetup.StoreKey();
-        using var server = options.ChannelUrl is null ? StartServer(options, null, storeKey) : null;
-        string channelUrl = options.ChannelUrl ?? server!.Addresses.ChannelListUrl;
         bool scripted = options.Script is not null;
+        var manual = scripted ? new ManualClock() : null;
+        using var server = options.ChannelUrl is null
+            ? StartServer(options, null, storeKey, steppedClock: manual)
+            : null;
+        string channelUrl = options.ChannelUrl ?? server!.Addresses.ChannelListUrl;
         var script = scripted ? JourneyScript.Parse(options.Script!, File.ReadAllText(options.Script!)) : null;
         if (script?.Account is { } account)
             options = options with { Account = account };
@@ -255,7 +263,6 @@ public static class Launcher
                     return 1;
                 }
         }
-        var manual = scripted ? new ManualClock() : null;
         GameStart.ReadStartScreenAhead(ContentOutput);
         using var runner = new GameRunner(
             headless: options.Headless,

@@ -23,7 +23,14 @@ public abstract class ShopGalleryPage(string name, string shopId, int page, stri
         panel?.SetShopId(shopId);
         yield return Wait.Until(() => panel is { isShow: true, listGoodInfo: not null });
         if (soldOut is not null)
-            panel!.ResBuyResult(new shop.buy_result { shop_id = shopId, good_id = soldOut, is_succ = true });
+            panel!.ResBuyResult(
+                new shop.buy_result
+                {
+                    shop_id = shopId,
+                    good_id = soldOut,
+                    is_succ = true,
+                }
+            );
         if (page == 2)
             panel!.OnClickNextPage();
         yield return Wait.Seconds(1f);
@@ -38,8 +45,7 @@ public abstract class ShopGalleryPage(string name, string shopId, int page, stri
 
 public sealed class ShopGroceryGalleryPage() : ShopGalleryPage("PnlShop", ShopEnum.kGroceryShopId, 1, "ZH01_02");
 
-public sealed class ShopGroceryPage2GalleryPage()
-    : ShopGalleryPage("PnlShop_page2", ShopEnum.kGroceryShopId, 2, null);
+public sealed class ShopGroceryPage2GalleryPage() : ShopGalleryPage("PnlShop_page2", ShopEnum.kGroceryShopId, 2, null);
 
 public sealed class ShopHunshiGalleryPage() : ShopGalleryPage("PnlShop_hunshi", ShopEnum.kHunshiShopId, 1, null);
 
@@ -86,3 +92,7 @@ public sealed class CntBuyGalleryPage : GalleryPage
 
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.CntBuy);
 }
+
+public sealed class ShopGangGalleryPage() : ShopGalleryPage("PnlShop_gang", ShopEnum.kGangShopId, 1, null);
+
+public sealed class ShopExpeditionGalleryPage() : ShopGalleryPage("PnlShop_expedition", ShopEnum.kExpedition, 1, null);

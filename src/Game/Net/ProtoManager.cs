@@ -38,6 +38,8 @@ public sealed class ProtoManager
         RegisterProto(new Mission.GuideProto());
         RegisterProto(new Shop.ShopProto());
         RegisterProto(new TaskBoard.TaskProto());
+        RegisterProto(new Shop.LimitedOfferProto());
+        RegisterProto(new Shop.RechargeOfferProto());
         RegisterProto(new Arena.ArenaProto());
         RegisterProto(new Guild.GangProto());
         RegisterProto(new Login.SettingProto());

@@ -70,8 +70,7 @@ public sealed class PnlComBuyLogic : UIBase<PnlComBuyView>
     /// <summary>Diamonds a unit of an item or virtual item: its "diamond" cell, a hundredfold, cut down.</summary>
     public static int DiamondPrice(string id) => DiamondCell(id) / 100;
 
-    static int DiamondCell(string id) =>
-        ItemData.GetItemConfig(id)?.Item(id, "diamond") is int price ? price : 0;
+    static int DiamondCell(string id) => ItemData.GetItemConfig(id)?.Item(id, "diamond") is int price ? price : 0;
 
     static string IconOf(string id) => ItemData.GetItemConfig(id)?.Item(id, "icon") as string ?? "";
 

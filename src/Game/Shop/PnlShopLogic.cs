@@ -149,8 +149,7 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
             _listStarted = true;
             _listRender.InitRendererList(UpdateGoodItem, false);
         }
-        foreach (var (path, shopId) in kTabs)
-            view.Tab(path).Node.Find("imageShopLock")?.SetActive(!HaveShopUnlock(shopId));
+        UpdateLockMarks();
         if (_shopId == ShopEnum.kGroceryShopId)
             UIManager.instance.ShowPanel<PnlCurrencyLogic>(UIPanelID.Currency);
         view.textUnlockTips.Node.SetActive(false);
@@ -511,6 +510,8 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
         view.scRectGood.Horizontal = false;
         var cell = item.Node;
         int i = item.GetData()?.index ?? -1;
+        // A recycled cell is named after the row it shows.
+        cell.Name = "goods" + i.ToString(CultureInfo.InvariantCulture);
         if (_listGoodInfo is null || i < 0 || i >= _listGoodInfo.Count)
         {
             cell.SetActive(false);
@@ -789,10 +790,20 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
         UpdateGoodList(true);
     }
 
+    /// <summary>A building raised may open a shop and the goods that waited for it.</summary>
     void OnBuildingChange()
     {
-        if (isShow && _listGoodInfo is not null)
+        if (!isShow)
+            return;
+        UpdateLockMarks();
+        if (_listGoodInfo is not null)
             UpdateGoodList(true);
+    }
+
+    void UpdateLockMarks()
+    {
+        foreach (var (path, shopId) in kTabs)
+            view.Tab(path).Node.Find("imageShopLock")?.SetActive(!HaveShopUnlock(shopId));
     }
 
     /// <summary>More of the shop's token: the common purchase dialog or the count dialog, as the shop's row says.</summary>
@@ -801,7 +812,9 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
         switch (StoreInt(_shopId, "tokenBuy"))
         {
             case 1:
-                UIManager.instance.ShowPanel<PnlComBuyLogic>(UIPanelID.ComBuy)?.SetVirtualItem(_tokenId, GoodModule.Null);
+                UIManager
+                    .instance.ShowPanel<PnlComBuyLogic>(UIPanelID.ComBuy)
+                    ?.SetVirtualItem(_tokenId, GoodModule.Null);
                 break;
             case 2:
                 var token = _tokenId;
@@ -813,7 +826,8 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
                         token,
                         1,
                         0,
-                        count => ClientServices.current.AskRPC(new shop.req_diamond_buy { item_id = token, cnt = count }),
+                        count =>
+                            ClientServices.current.AskRPC(new shop.req_diamond_buy { item_id = token, cnt = count }),
                         ItemUIMgr.GetIconPath("diamond")
                     );
                 break;

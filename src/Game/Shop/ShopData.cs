@@ -69,37 +69,6 @@ public sealed class ShopData : DataBase
     public bool GetHaveUnaccalimedLv() => _vipUnaccalimedBox.Count > 0;
 }
 
-/// <summary>The time package panel's flags and the recharge pages the player can buy.</summary>
-public sealed class TimePackageData : DataBase
-{
-    readonly List<string> _newRechargePages = [];
-
-    public bool isShowRed { get; set; }
-
-    /// <summary>Recharge page id to its state; finished pages are left out.</summary>
-    public Dictionary<string, int> rechargePageInfo { get; } = new(StringComparer.Ordinal);
-
-    public List<string> GetAllNewRechargePage() => _newRechargePages;
-
-    public Dictionary<string, int> GetRechargePageInfo() => rechargePageInfo;
-
-    /// <summary>An offer announced as new joins the new pages once.</summary>
-    public void AddNewRechargePage(string id)
-    {
-        if (_newRechargePages.Contains(id))
-            return;
-        _newRechargePages.Add(id);
-        GFunc.FireEvent(EventDefines.RedFixedPack);
-    }
-
-    /// <summary>The page of an offer has been looked at.</summary>
-    public void DeleteNewRechargePage(string id)
-    {
-        if (_newRechargePages.Remove(id))
-            GFunc.FireEvent(EventDefines.RedFixedPack);
-    }
-}
-
 /// <summary>
 /// The replies of the shop module: goods lists and purchases go to the shop panel, the diamond purchase to whoever
 /// waits for it, the fund, VIP box and month-card replies to the panels that show them; the VIP boxes and the

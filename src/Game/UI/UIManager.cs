@@ -357,6 +357,30 @@ public sealed class UIManager : Singleton<UIManager>
         return best;
     }
 
+    /// <summary>
+    /// Whether no other qualifying panel draws above this shown one: its sorting order is the highest, shared or not.
+    /// Unlike <see cref="GetTopUid"/> a tie on one layer's canvas counts for each panel in it.
+    /// </summary>
+    public bool IsTopOrder(string uid)
+    {
+        if (_curShowPanels.GetValueOrDefault(uid) is not { isValid: true, mod: { } mine } me)
+            return false;
+        int order = SortingOrderOf(me, mine);
+        foreach (var (other, panel) in _curShowPanels)
+        {
+            if (other == uid || !panel.isValid || panel.mod is not { } instance)
+                continue;
+            if (_filterPnl?.Invoke(other) == true || !s_panelNames.Contains(other))
+                continue;
+            if (SortingOrderOf(panel, instance) > order)
+                return false;
+        }
+        return true;
+    }
+
+    static int SortingOrderOf(UIBase panel, Node instance) =>
+        (instance.GetComponent<Canvas>() ?? panel.rootObject.Parent?.GetComponent<Canvas>())?.SortingOrder ?? 0;
+
     /// <summary>The template instance of a shown panel; none while it loads or when the id is not shown.</summary>
     public Node? GetGoByUid(string uid) => _curShowPanels.GetValueOrDefault(uid)?.mod;
 

@@ -54,7 +54,7 @@ public sealed class LocalServerHost : IDisposable
     LocalServerHost(LocalServerOptions options)
     {
         Log = new ServerLog(options.LogEcho);
-        Clock = new ServerClock();
+        Clock = new ServerClock(options.Clock);
         if (options.HeldClock is { } held)
         {
             Clock.Hold();

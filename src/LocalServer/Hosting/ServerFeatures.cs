@@ -12,21 +12,25 @@ static class ServerFeatures
             new Hero.HeroFeature(),
             new Red.RedFeature(),
             new Arena.ArenaFeature(),
-            new Shop.LevelFundFeature(),
             new Mission.MissionFeature(),
             new TaskBoard.TaskBoardFeature(),
             new Item.ItemFeature(),
             new BigMap.BigMapFeature(),
             new Reward.RewardFeature(),
-            new Shop.ShopFeature(),
             new Payment.PaymentFeature(),
             new Equip.EquipFeature(),
             new Chat.HeroShareFeature(),
             new Guaji.GuajiFeature(),
             new Assign.AssignFeature(),
+            // Its login push, the grocery's last visit, comes after the town's, the red dots' and the dispatch board's.
+            new Shop.ShopFeature(),
             new Fight.FightFeature(),
             new Formation.FormationFeature(),
             new Teams.TeamsFeature(),
+            // The VIP boxes, the fund and the offers close the login's feature data, in that order.
+            new Shop.VipFeature(),
+            new Shop.LevelFundFeature(),
+            new Shop.OfferFeature(),
             new Accounts.InternalSwitch(),
         ];
 }

@@ -44,13 +44,14 @@ static class GeneratedContent
     public const string kSourceFolder = "gen";
 
     /// <summary>Raised whenever what the generators write changes, so that older output is made again.</summary>
-    const string kVersion = "1";
+    const string kVersion = "2";
 
     const string kStamp = ".stamp";
 
     public static readonly IReadOnlyList<IGenerator> kGenerators =
     [
         new HeroArt(),
+        new ShopkeeperArt(),
         new SkillEffects(),
         new FightRecording(),
         new BattleLevels(),

@@ -55,7 +55,7 @@ sealed class HeroArt : IGenerator
         foreach (var h in sources.Heroes)
             output.Write($"{kFeature}/models/10{h.Id}.yaml", HeroModels.Model(h, sources));
         foreach (var h in sources.Heroes.Where(h => h.Figure))
-            Figure(h, parts, Art, output);
+            Figure(h, $"fig_{h.Id}", parts, Art, output, kFeature, "HeroArt");
         foreach (var picture in new HeroPictures(sources, parts).All(sources.Heroes))
             Art(picture.Name, picture.Svg, picture.Size, picture.Note, picture.Border);
         foreach (var h in sources.Heroes)
@@ -66,7 +66,7 @@ sealed class HeroArt : IGenerator
             }
     }
 
-    delegate void ArtWriter(string name, string svg, (int W, int H) size, string note, int[]? border = null);
+    internal delegate void ArtWriter(string name, string svg, (int W, int H) size, string note, int[]? border = null);
 
     /// <summary>The head (face and hat, square), the icon (head and shoulders) and the standing body.</summary>
     static void Pictures(HeroLook h, HeroParts parts, ArtWriter art)
@@ -105,9 +105,16 @@ sealed class HeroArt : IGenerator
     static double ToDouble(object v) => v is int i ? i : (double)v;
 
     /// <summary>A jointed figure that breathes and sways while it stands: one picture a part, each on its joint.</summary>
-    static void Figure(HeroLook h, HeroParts parts, ArtWriter art, GeneratedFiles output)
+    internal static void Figure(
+        HeroLook h,
+        string name,
+        HeroParts parts,
+        ArtWriter art,
+        GeneratedFiles output,
+        string feature,
+        string artFolder
+    )
     {
-        var name = $"fig_{h.Id}";
         var pieces = parts.FigureParts(h);
         foreach (var part in pieces)
             art(
@@ -118,7 +125,7 @@ sealed class HeroArt : IGenerator
             );
         var lines = new List<string>
         {
-            $"# {h.Name}: a jointed figure that breathes and sways while it stands, made by the pipeline from gen/heroes.tsv.",
+            $"# {h.Name}: a jointed figure that breathes and sways while it stands, made by the pipeline from {feature}/gen.",
             "layer: UI",
             "size: [400, 600]",
             "pivot: [0.5, 0.025]",
@@ -126,14 +133,14 @@ sealed class HeroArt : IGenerator
             "children:",
         };
         string Image(FigurePart part, string indent) =>
-            $"{indent}- {part.Name}: {{ anchors: stretch, pivot: {Pivot(part.Joint)}, Image: {{ Sprite: Assets/Res/Art/HeroArt/{name}_{part.Name}.png, RaycastTarget: false }} }}";
+            $"{indent}- {part.Name}: {{ anchors: stretch, pivot: {Pivot(part.Joint)}, Image: {{ Sprite: Assets/Res/Art/{artFolder}/{name}_{part.Name}.png, RaycastTarget: false }} }}";
         lines.Add(Image(pieces.First(p => p.Name == "legs"), "  "));
         lines.Add(
             $"  - upper:\n      anchors: stretch\n      pivot: {Pivot((HeroParts.kHips.X, HeroParts.kHips.Y))}\n      children:"
         );
         foreach (var part in pieces.Where(p => p.Name != "legs"))
             lines.Add(Image(part, "        "));
-        output.Write($"{kFeature}/figures/{name}/{name}.yaml", string.Join("\n", lines) + "\n");
+        output.Write($"{feature}/figures/{name}/{name}.yaml", string.Join("\n", lines) + "\n");
     }
 
     /// <summary>A voice line: a few sung syllables of a small synthesised voice, low or high, in the hero's own tune.</summary>

@@ -134,15 +134,22 @@ sealed class HeroSources
 
     public string PaletteName(string name) => Palette.TryGetValue(name, out var other) ? other : name;
 
-    public static HeroSources? Read(string folder, string displayFolder, List<ContentError> errors)
-    {
-        var before = errors.Count;
-        var colourTable = SourceTable.Read(
-            Path.Combine(folder, kColours),
-            displayFolder + "/" + kColours,
-            ["name", "hex", "model"],
+    public static HeroSources? Read(string folder, string displayFolder, List<ContentError> errors) =>
+        Read(
+            (Path.Combine(folder, kHeroes), displayFolder + "/" + kHeroes),
+            (Path.Combine(folder, kColours), displayFolder + "/" + kColours),
             errors
         );
+
+    /// <summary>Looks of the heroes' kind from another file (the shopkeepers'), in the heroes' colours.</summary>
+    public static HeroSources? Read(
+        (string Path, string Display) looks,
+        (string Path, string Display) colourFile,
+        List<ContentError> errors
+    )
+    {
+        var before = errors.Count;
+        var colourTable = SourceTable.Read(colourFile.Path, colourFile.Display, ["name", "hex", "model"], errors);
         var colours = new Dictionary<string, string>(StringComparer.Ordinal);
         var palette = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (line, row) in colourTable?.Rows ?? [])
@@ -161,12 +168,7 @@ sealed class HeroSources
             }
         }
 
-        var heroTable = SourceTable.Read(
-            Path.Combine(folder, kHeroes),
-            displayFolder + "/" + kHeroes,
-            kHeroColumns,
-            errors
-        );
+        var heroTable = SourceTable.Read(looks.Path, looks.Display, kHeroColumns, errors);
         var heroes = new List<HeroLook>();
         var ids = new HashSet<int>();
         foreach (var (line, row) in heroTable?.Rows ?? [])

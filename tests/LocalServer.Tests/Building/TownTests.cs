@@ -280,14 +280,14 @@ public sealed class TownRequestTests : IDisposable
         var (client, sequence) = await Enter("veteran");
         using var _ = client;
         var farms = Only<build.res_brief_infos>(sequence).infos.Where(b => b.type == 102).ToList();
-        var food = sequence.OfType<user.update_res>().Single(r => r.type == "food").cnt;
+        var gold = sequence.OfType<user.update_res>().Single(r => r.type == "gold").cnt;
         Assert.True(_server.Host.Console.Run("clock +2h").Ok);
         await client.Send(new build.req_collect { ids = [farms[0].id, farms[0].id, 999] });
         var answer = await Until<build.res_collect>(client);
         var coll = Only<build.res_collect>(answer).colls.Single();
-        // Level 5 farmhouse: 3,000 food an hour.
-        Assert.Equal((farms[0].id, "food", 6000), (coll.bid, coll.items.Single().type, coll.items.Single().cnt));
-        Assert.Equal(food + 6000, answer.OfType<user.update_res>().Single().cnt);
+        // Level 5 farmhouse: 3,000 gold an hour, the coins its bubble's effect shows.
+        Assert.Equal((farms[0].id, "gold", 6000), (coll.bid, coll.items.Single().type, coll.items.Single().cnt));
+        Assert.Equal(("gold", gold + 6000), answer.OfType<user.update_res>().Select(r => (r.type, r.cnt)).Single());
         // Right after, nothing more has grown.
         await client.Send(new build.req_collect { ids = [farms[0].id] });
         Assert.Empty((await client.Read<build.res_collect>()).colls.Single().items);
@@ -318,11 +318,11 @@ public sealed class TownRequestTests : IDisposable
         Assert.Equal(0, infos.Single(b => b.type == 107).collect_time);
         var farm = infos.Single(b => b.type == 102);
         Assert.NotEqual(0, farm.collect_time);
-        // VIP 0 holds 8 hours: ten hours of a first-level farmhouse (14,400 food a day) yield 4,800.
+        // VIP 0 holds 8 hours: ten hours of a first-level farmhouse (14,400 gold a day) yield 4,800.
         Assert.True(_server.Host.Console.Run("clock +10h").Ok);
         await client.Send(new build.req_collect { ids = [farm.id] });
         var coll = Only<build.res_collect>(await Until<build.res_collect>(client)).colls.Single();
-        Assert.Equal(("food", 4800), (coll.items.Single().type, coll.items.Single().cnt));
+        Assert.Equal(("gold", 4800), (coll.items.Single().type, coll.items.Single().cnt));
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class MissionTests : IDisposable
         Assert.Equal((1, 2), (main.list[0].progress, main.list[0].total));
         var daily = List(sequence, 1);
         Assert.Equal((0, 5, false), (daily.progress, daily.total, daily.rw_status));
-        Assert.Equal([1001, 1002, 1003, 1004, 1005], daily.list.Select(m => m.miss_id));
+        Assert.Equal([1004, 1001, 1002, 1003, 1005], daily.list.Select(m => m.miss_id));
         var red = sequence.OfType<mission.res_red_info>().Single();
         Assert.Equal([false, false, false], red.info_list.Select(r => r.is_red));
 
@@ -180,5 +180,29 @@ public sealed class MissionTests : IDisposable
         using var _a = again;
         Assert.Equal(2, List(after, 2).chapter);
         Assert.Equal("g1", List(after, 2).list.Single(m => m.miss_id == 10201).guide);
+    }
+
+    [Fact]
+    public async Task An_event_mission_done_by_a_stage_passed_outside_a_request_is_pushed_at_the_next_one_and_pays_as_an_event()
+    {
+        var (client, _) = await Enter("new");
+        using var _c = client;
+        await client.Send(new mission.req_list { miss_type = 3 });
+        var events = List(await client.ReadUntil<mission.res_list>(), 3);
+        Assert.Equal(
+            (2, 0, 1),
+            events.list.Where(m => m.miss_id == 3003).Select(m => (m.status, m.progress, m.total)).Single()
+        );
+
+        Assert.True(_server.Host.Console.Run("@new set stage 1010").Ok);
+        await client.Send(new user.req_heartbeat());
+        var pushed = await client.ReadUntil<mission.res_red_info>();
+        var done = pushed.OfType<mission.res_miss_status>().SelectMany(s => s.list).Single(m => m.miss_id == 3003);
+        Assert.Equal((3, 1, 1), (done.miss_type, done.status, done.progress));
+
+        await client.Send(new mission.req_deliver_miss { miss_id = 3003 });
+        var answer = await client.ReadUntil<mission.res_red_info>();
+        Assert.Equal("mission_event", answer.OfType<reward.result>().Single().mod_name);
+        Assert.Equal(3, List(answer, 3).list.Single(m => m.miss_id == 3003).status);
     }
 }

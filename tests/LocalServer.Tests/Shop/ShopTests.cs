@@ -158,6 +158,11 @@ public sealed class ShopTests : IDisposable
     {
         var (client, first) = await Enter();
         Assert.Equal(0, first.OfType<shop.res_bubble>().Single().zh_last_open);
+        int At<T>() => first.FindIndex(m => m is T);
+        Assert.True(At<shop.res_bubble>() > At<build.res_brief_infos>());
+        Assert.True(At<shop.res_bubble>() > At<red.res_red_list>());
+        Assert.True(At<shop.res_bubble>() > At<assign.event_info>());
+        Assert.True(At<shop.res_bubble>() < At<login.login_finish>());
         await Goods(client, "ARENA");
         await Goods(client, "ZH01");
         client.Dispose();

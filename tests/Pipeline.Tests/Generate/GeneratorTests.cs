@@ -299,3 +299,29 @@ public sealed class GeneratorTests
         Assert.Equal(expected.ToArray(), FightRecording.Encode(File.ReadAllText(path)));
     }
 }
+
+/// <summary>The shopkeepers are drawn as the heroes are, into the shop's own figures and pictures.</summary>
+public sealed class ShopkeeperArtTests
+{
+    [Fact]
+    public void A_keeper_line_makes_a_figure_of_the_shop_whose_parts_are_the_shops_pictures()
+    {
+        using var fixture = new HeroSourceFixture();
+        var keepers = Path.Combine(fixture.ContentRoot, ShopkeeperArt.kFeature, GeneratedContent.kSourceFolder);
+        Directory.CreateDirectory(keepers);
+        var marshal = HeroSourceFixture.kMarshal.Split('\t');
+        marshal[0] = "3";
+        File.WriteAllText(
+            Path.Combine(keepers, ShopkeeperArt.kKeepers),
+            HeroSourceFixture.kHeader + "\n" + string.Join('\t', marshal) + "\n"
+        );
+        var files = new GeneratedFiles();
+        var errors = new List<ContentError>();
+        new ShopkeeperArt().Run(fixture.ContentRoot, files, errors);
+        Assert.Empty(errors);
+        var figure = System.Text.Encoding.UTF8.GetString(files.Files["shop/figures/keeper_3/keeper_3.yaml"]);
+        Assert.Contains("Sprite: Assets/Res/Art/Shop/keeper_3_head.png", figure);
+        Assert.Contains("shop/art/keeper_3_legs.svg", files.Files.Keys);
+        Assert.DoesNotContain(files.Files.Keys, k => k.StartsWith("hero_art/", StringComparison.Ordinal));
+    }
+}

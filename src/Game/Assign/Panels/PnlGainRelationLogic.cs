@@ -28,6 +28,9 @@ public sealed class PnlGainRelationLogic : UIBase<PnlGainRelationView>
     /// <summary>Seconds a typed character takes.</summary>
     public const float kCharTime = 0.05f;
 
+    /// <summary>The figures' size in the portraits' holder, so that hats and boots both stay inside it.</summary>
+    public const float kFigureScale = 0.8f;
+
     /// <summary>How far the portraits step aside, in the holder's local units.</summary>
     public const float kHeroOffsetX = -250f;
 
@@ -260,6 +263,7 @@ public sealed class PnlGainRelationLogic : UIBase<PnlGainRelationView>
                     ReturnFigure(ref _figureRight);
                 instance.SetParent(holder, worldPositionStays: false);
                 instance.LocalPosition = Vector3.Zero;
+                instance.LocalScale = new Vector3(kFigureScale);
                 instance.SetActive(true);
                 if (left)
                     _figureLeft = instance;

@@ -52,8 +52,9 @@ public sealed class PnlRewardPreLogic : UIBase<PnlRewardPreView>
 
     public override void OnShow(bool show)
     {
-        if (show && mod is { } root)
-            root.SetAsLastSibling();
+        // Shown again from the cache, it still draws over the panels opened on its layer meanwhile.
+        if (show)
+            rootObject.SetAsLastSibling();
     }
 
     public void SetReward(List<RewardItem> listReward, Action? action, string strTitle)

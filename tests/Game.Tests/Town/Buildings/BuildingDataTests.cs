@@ -142,14 +142,15 @@ public sealed class BuildingRecordTests : IDisposable
         Assert.Empty(Data.IsNeedResEnough(102, 2));
         Assert.Equal(6, Data.GetHotelUnlockHeroBag(3));
         Assert.Equal(0, Data.GetHotelUnlockHeroBag(0));
-        // A day: 14,400 food from a first-level farmhouse, 9,600 from the windmill.
+        // A day: 14,400 gold from a first-level farmhouse, 9,600 food from the windmill.
         Data.AddBuildingInfo(TownTables.Brief(2, 102, lv: 1));
         Data.AddBuildingInfo(TownTables.Brief(3, 407, lv: 1));
-        Assert.Equal(24000, Data.GetResSpeed("food", false));
-        Assert.Equal(0, Data.GetResSpeed("gold", false));
-        // VIP 10: +50 %.
+        Assert.Equal(9600, Data.GetResSpeed("food", false));
+        Assert.Equal(14400, Data.GetResSpeed("gold", false));
+        // VIP 10: +50 % of each.
         TownTables.Player(vip: 10);
-        Assert.Equal(36000, Data.GetBuildingFoodSpeed(true));
+        Assert.Equal(14400, Data.GetBuildingFoodSpeed(true));
+        Assert.Equal(21600, Data.GetBuildingGoldSpeed(true));
     }
 
     [Fact]
