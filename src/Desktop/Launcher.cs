@@ -48,8 +48,7 @@ public static class Launcher
         Options options,
         TextWriter? echo,
         string? storeKey = null,
-        IReadOnlyList<GameHostInfo>? hosts = null,
-        ManualClock? steppedClock = null
+        IReadOnlyList<GameHostInfo>? hosts = null
     )
     {
         var patch = Path.Combine(ContentOutput, "patch", "win64");
@@ -64,10 +63,6 @@ public static class Launcher
                 StoreKey = storeKey,
                 Language = options.Language,
                 Hosts = hosts ?? GameHostInfo.Defaults,
-                // A journey's server keeps the game's time, so that what grows and counts down on the server does so
-                // as the client shows it; the store's stamps keep the machine's time, as the desktop store makes them.
-                Clock = steppedClock is null ? null : new SteppedWallClock(steppedClock),
-                StoreClock = steppedClock is null ? null : TimeProvider.System,
             }
         );
     }
@@ -163,6 +158,7 @@ public static class Launcher
         server.Patch.Announcement = string.Equals(options.Language, "zh-cn", StringComparison.OrdinalIgnoreCase)
             ? kGalleryNoticeZh
             : kGalleryNotice;
+        server.Console.Run("tutorial off");
         foreach (var host in GameHostInfo.Defaults)
         foreach (var (account, avatar, name, round) in kGalleryNeighbours)
         foreach (
@@ -240,15 +236,16 @@ public static class Launcher
         var storeKey = StoreSetup.StoreKey();
         bool scripted = options.Script is not null;
         var manual = scripted ? new ManualClock() : null;
-        using var server = options.ChannelUrl is null
-            ? StartServer(options, null, storeKey, steppedClock: manual)
-            : null;
+        using var server = options.ChannelUrl is null ? StartServer(options, null, storeKey) : null;
         string channelUrl = options.ChannelUrl ?? server!.Addresses.ChannelListUrl;
         var script = scripted ? JourneyScript.Parse(options.Script!, File.ReadAllText(options.Script!)) : null;
         if (script?.Account is { } account)
             options = options with { Account = account };
         if (script is { Developer: true })
             options = options with { Developer = true };
+        // A journey plays a settled player unless it asks for the tutorial with a server line "tutorial on".
+        if (scripted && server is not null)
+            server.Console.Run("tutorial off");
         if (script?.ServerSetup.Count > 0)
         {
             if (server is null)

@@ -65,7 +65,7 @@ public static class GalleryChecks
     /// <summary>
     /// The interface that hangs over the scene (names, levels, bubbles, bars and numbers that follow a building, a
     /// stage or a fighter) as the camera puts it: a piece of one follower drawn over a piece of another, so that one
-    /// hides the other, and a label that the screen's own interface covers. The layout of a panel cannot see these,
+    /// hides the other, and a label, icon or bubble that the screen's own interface covers. The layout of a panel cannot see these,
     /// since where each follower stands comes from the world.
     /// </summary>
     /// <param name="only">When given, only labels of the followers it accepts (by name) are looked at.</param>
@@ -79,7 +79,7 @@ public static class GalleryChecks
     {
         var flags = new List<GalleryFlag>();
         var screen = new RectF(0, 0, width, height);
-        var pieces = new List<(Graphic Graphic, string Follower, RectF Rect)>();
+        var pieces = new List<(Graphic Graphic, string Follower, string Panel, RectF Rect)>();
         foreach (var root in world.AllRoots())
         foreach (var graphic in root.GetComponentsInChildren<Graphic>())
         {
@@ -100,7 +100,7 @@ public static class GalleryChecks
                     continue;
                 rect = drawn;
             }
-            pieces.Add((graphic, PanelOf(path), rect));
+            pieces.Add((graphic, FollowerOf(graphic.Node, path), PanelOf(path), rect));
         }
         // A follower's own pieces lie on one another by design; pieces of two followers must keep apart. Each pair is
         // told once, by its text where one is a text.
@@ -118,9 +118,9 @@ public static class GalleryChecks
             if (w <= kTouch || h <= kTouch)
                 continue;
             var (label, other) = a.Graphic is Text ? (a, b) : (b, a);
-            if (only is not null && !only(FollowerName(label.Follower)))
+            if (!Looked(label))
                 (label, other) = (other, label);
-            if (label.Graphic is not Text || only is not null && !only(FollowerName(label.Follower)))
+            if (label.Graphic is not Text || !Looked(label))
                 continue;
             if (!told.Add((label.Follower, other.Follower)))
                 continue;
@@ -136,9 +136,12 @@ public static class GalleryChecks
                 )
             );
         }
-        foreach (var (graphic, follower, rect) in pieces)
+        // A label, an icon or a bubble's back that the screen's own interface covers: a bubble under a bar cannot be
+        // read or tapped.
+        foreach (var piece in pieces)
         {
-            if (graphic is not Text || only is not null && !only(FollowerName(follower)))
+            var (graphic, _, _, rect) = piece;
+            if (!Looked(piece))
                 continue;
             var hits = events.RaycastAll(rect.Center);
             if (hits.Count == 0 || hits[0].Node.Path.StartsWith(kSceneLayer, StringComparison.Ordinal))
@@ -153,6 +156,22 @@ public static class GalleryChecks
             flags.Add(new GalleryFlag(kLabelCovered, graphic.Node.Path, rect, $"{Sample(graphic)} under {top.Path}"));
         }
         return flags;
+
+        // A piece is looked at when the name asked for is that of its own element or of the follower it goes with.
+        bool Looked((Graphic Graphic, string Follower, string Panel, RectF Rect) piece) =>
+            only is null || only(FollowerName(piece.Panel)) || only(FollowerName(piece.Follower));
+    }
+
+    /// <summary>
+    /// The follower a piece belongs with: the one it hangs under, or, for an element put at a follower's place that
+    /// stays where it was put (a number rising from a combatant), that follower.
+    /// </summary>
+    static string FollowerOf(Node node, string path)
+    {
+        for (Node? n = node; n is not null; n = n.Parent)
+            if (n.GetComponent<Game.UI.RisesFrom>()?.follower is { } follower && follower.IsAlive())
+                return PanelOf(follower.Path);
+        return PanelOf(path);
     }
 
     static string FollowerName(string follower) => follower[(follower.LastIndexOf('/') + 1)..];
@@ -189,7 +208,7 @@ public static class GalleryChecks
     static string Sample(Graphic graphic) =>
         graphic is Text t
             ? "\"" + (t.Value.Length > 30 ? t.Value[..30] + "..." : t.Value).Replace('\n', ' ') + "\""
-            : "it";
+            : "its picture";
 
     static bool Shown(Graphic graphic, RectF screenRect, RectF screen)
     {

@@ -32,5 +32,38 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>The first active node of a name anywhere in the scene, depth first from each root in turn; none when none is active.</summary>
+    public Node? FindActive(string name)
+    {
+        if (name.Length == 0)
+            return null;
+        foreach (var root in RootList)
+        {
+            if (root.IsDestroyed || !root.ActiveInHierarchy)
+                continue;
+            if (root.Name == name)
+                return root;
+            if (FindActiveBelow(root, name) is { } hit)
+                return hit;
+        }
+        return null;
+    }
+
+    static Node? FindActiveBelow(Node node, string name)
+    {
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.ActiveInHierarchy)
+                continue;
+            if (c.Name == name)
+                return c;
+            if (FindActiveBelow(c, name) is { } hit)
+                return hit;
+        }
+        return null;
+    }
+
     public override string ToString() => $"Scene({Name})";
 }

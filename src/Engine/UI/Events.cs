@@ -28,6 +28,13 @@ public sealed class PointerEventData
 {
     public PointerEventData(int pointerId) => PointerId = pointerId;
 
+    /// <summary>
+    /// Pointer data at a screen pixel made by the game itself rather than by a finger: what a tutorial hands on to the
+    /// control it points at, as if the player had pressed there.
+    /// </summary>
+    public static PointerEventData Synthetic(int pointerId, Vector2 screen) =>
+        new(pointerId) { Position = screen, PressPosition = screen };
+
     public int PointerId { get; }
 
     /// <summary>Screen pixels, origin bottom-left.</summary>

@@ -19,6 +19,7 @@ public abstract class ShopGalleryPage(string name, string shopId, int page, stri
         ServerCommand("grant V2002 400");
         ServerCommand("grant diamond 3000");
         ServerCommand("grant hornor 900");
+        ServerCommand("grant ganggold 600");
         var panel = UIManager.instance.ShowPanel<PnlShopLogic>(UIPanelID.Shop);
         panel?.SetShopId(shopId);
         yield return Wait.Until(() => panel is { isShow: true, listGoodInfo: not null });

@@ -16,6 +16,12 @@ public sealed class GuajiMgr
 
     public Node? GetGuajiParentLink() => null;
 
+    /// <summary>The idle-reward area of the town; none while the town shows no idle rewards.</summary>
+    public Node? guajiParent => null;
+
+    /// <summary>The area's status bubble; none while the town shows no idle rewards.</summary>
+    public OrderStatusLogic? statusLogic => null;
+
     public bool GetArrowStau() => _arrowShown;
 
     public void ShowArrow(bool show) => _arrowShown = show;
@@ -26,4 +32,12 @@ public sealed class GuajiMgr
     public void AddGuajiPop() { }
 
     public void Release() => _arrowShown = false;
+}
+
+/// <summary>The status bubble over the idle-reward area.</summary>
+// Pending(guaji): the bubble; until it is built there is none to point at.
+public sealed class OrderStatusLogic
+{
+    /// <summary>The bubble's result node.</summary>
+    public Node? GetResGo() => null;
 }

@@ -65,6 +65,9 @@ public sealed class GuideData : DataBase
     public const string kGuideStep = "Assets/Config/Guide/GuideStep.asset";
     public const string kMainMission = "Assets/Config/Mission/main_mission.asset";
 
+    /// <summary>The server-kept value that says the player chose to skip the tutorial.</summary>
+    public const string kSkipGuide = "skip_guide";
+
     readonly Dictionary<string, GuideInfo> _dicGuide = new(StringComparer.Ordinal);
     readonly Dictionary<string, CoTask> _dicCoTask = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> _dicIgnoreUid = new(StringComparer.Ordinal)
@@ -74,12 +77,19 @@ public sealed class GuideData : DataBase
         [nameof(UIPanelID.MultiplePromptMsg)] = 0,
         [nameof(UIPanelID.Broadcast)] = 0,
     };
-    readonly StartGuideLogic _startGuideLogic = new();
+    readonly StartGuideLogic _startGuideLogic;
     bool _isLogin = true;
     bool _showGuide = true;
     int _maxId;
 
-    public GuideData() => UIManager.instance.SetFilterPnl(uid => _dicIgnoreUid.ContainsKey(uid));
+    public GuideData()
+    {
+        _startGuideLogic = new StartGuideLogic(this);
+        UIManager.instance.SetFilterPnl(uid => _dicIgnoreUid.ContainsKey(uid));
+    }
+
+    /// <summary>The opening sequence this data runs.</summary>
+    public StartGuideLogic startGuideLogic => _startGuideLogic;
 
     /// <summary>Presses of the overlay's skip button since this data began or the player last declined to skip.</summary>
     public int skipCnt { get; set; }
@@ -189,8 +199,10 @@ public sealed class GuideData : DataBase
 
     /// <summary>The player may skip the guide and has chosen to skip guides.</summary>
     public bool IsGuideSkip(string guideId) =>
-        Int(GroupRow(guideId)?.GetValueOrDefault("canSkip")) == 1
-        && AppContext.instance.dataMgr.GetData<RedData>().GetDataByRedName(RewardEnum.kSkipGuide).Length > 0;
+        CanSkip(guideId) && AppContext.instance.dataMgr.GetData<RedData>().GetDataByRedName(kSkipGuide).Length > 0;
+
+    /// <summary>The guide's group lets the player skip it.</summary>
+    public bool CanSkip(string guideId) => Int(GroupRow(guideId)?.GetValueOrDefault("canSkip")) == 1;
 
     /// <summary>
     /// A guide's routine: past a pause, then each frame its current step is offered to the overlay while the step's
@@ -203,8 +215,6 @@ public sealed class GuideData : DataBase
             callBack?.Invoke();
             yield break;
         }
-        while (guide.stepIndex < guide.arrStepId.Length && guide.arrStepId[guide.stepIndex] == 0)
-            yield return null;
         var steps = Config(kGuideStep);
         while (true)
         {
@@ -216,9 +226,23 @@ public sealed class GuideData : DataBase
                 callBack?.Invoke();
                 yield break;
             }
-            var step = steps?.Item(guide.arrStepId[guide.stepIndex]);
+            int stepId = guide.arrStepId[guide.stepIndex];
+            // A pause, at the start or between steps, holds the guide until something moves it on.
+            if (stepId == 0)
+            {
+                yield return null;
+                continue;
+            }
+            if (steps?.Item(stepId) is not { } step)
+            {
+                Log.Warning($"guide {guideId}: step {stepId} has no row; the guide is skipped");
+                _dicCoTask.Remove(guideId);
+                RemoveGuide(guideId);
+                callBack?.Invoke();
+                yield break;
+            }
             var uids = StrList(step, "uid");
-            var scene = Str(step?.GetValueOrDefault("scene"));
+            var scene = step.GetValueOrDefault("scene") as string ?? "";
             if (ReachCondition(uids, scene))
                 UIManager.instance.ShowPanel<PnlGuideLogic>(UIPanelID.Guide)?.SetGuideInfo(guide);
             else
@@ -230,7 +254,7 @@ public sealed class GuideData : DataBase
     /// <summary>The top panel is one of the step's panels (any when none is named), and the named scene is loaded.</summary>
     public bool ReachCondition(IReadOnlyList<string> uids, string sceneId)
     {
-        bool panelOk = uids.Count == 0 || uids.Contains(UIManager.instance.GetTopUid(), StringComparer.Ordinal);
+        bool panelOk = uids.Count == 0 || Contains(uids, UIManager.instance.GetTopUid());
         if (sceneId.Length == 0)
             return panelOk;
         var scene = AppContext.instance.sceneMgr.curScene;
@@ -302,6 +326,14 @@ public sealed class GuideData : DataBase
         foreach (var task in _dicCoTask.Values.ToArray())
             task.Stop();
         _startGuideLogic.Release();
+    }
+
+    static bool Contains(IReadOnlyList<string> list, string value)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == value)
+                return true;
+        return false;
     }
 
     static ConfigDataManager ConfigMgr => AppContext.instance.configMgr;

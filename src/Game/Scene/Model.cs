@@ -206,8 +206,10 @@ public class Model : ObjectBase
         if (!_uiNode.IsAlive() || !_headTransform.IsAlive())
             return;
         _uiNode.SetActive(true);
-        // Bubbles over heads stand up to 96 units either side of the head.
-        UIUtil.FollowObject(_uiNode, _headTransform, followScale: true).keepWhole = kHeadBubbleHalfWidth;
+        // Bubbles over heads stand up to 96 units either side of the head, and are tapped: never under a bar.
+        var follow = UIUtil.FollowObject(_uiNode, _headTransform, followScale: true);
+        follow.keepWhole = kHeadBubbleHalfWidth;
+        follow.keepClear = true;
     }
 
     public void ReleaseUIObject()

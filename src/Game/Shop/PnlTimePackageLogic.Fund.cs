@@ -261,7 +261,7 @@ public sealed partial class PnlTimePackageLogic
                 // A figure that arrives for a path since replaced, or for a released panel, goes back.
                 if (!hasView || (fund ? _modelPath : _modelPathCard) != path)
                 {
-                    AppContext.instance.resLoader.DespawnObject(instance);
+                    loader.DespawnObject(instance);
                     return;
                 }
                 if (fund)

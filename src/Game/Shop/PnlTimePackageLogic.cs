@@ -527,7 +527,7 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
             {
                 if (request != _figureRequest || !hasView || !isShow)
                 {
-                    AppContext.instance.resLoader.DespawnObject(instance);
+                    loader.DespawnObject(instance);
                     return;
                 }
                 ReturnFigure(ref _figure);
@@ -540,10 +540,10 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
         );
     }
 
-    static void ReturnFigure(ref Node? figure)
+    void ReturnFigure(ref Node? figure)
     {
         if (figure.IsAlive())
-            AppContext.instance.resLoader.DespawnObject(figure);
+            loader.DespawnObject(figure);
         figure = null;
     }
 

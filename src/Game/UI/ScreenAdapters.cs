@@ -263,6 +263,15 @@ public sealed class ResolutionAdapter : Component
 }
 
 /// <summary>
+/// Marks an element put at a follower's place without hanging under it, such as a number that rises from a combatant
+/// and stays where it rose: it belongs with that follower, and lies over that follower's own pieces by design.
+/// </summary>
+public sealed class RisesFrom : Component
+{
+    public Node? follower { get; set; }
+}
+
+/// <summary>
 /// Pins an interface element over a point of the world (names, bubbles, markers over buildings and characters), and
 /// optionally scales it with the camera's height: 1 at height 38, down to 0.6 as the camera rises, up to 1.2 as it
 /// comes down.
@@ -282,8 +291,20 @@ public sealed class UIFollow : Component
     float _offsetY;
     bool _followScale;
     float? _keepWhole;
+    bool _keepClear;
     Vector3 _placed;
     int _placedVersion = -1;
+    Vector2 _natural = new(float.NaN);
+    float _clearShift;
+    int _clearFrame = int.MinValue;
+
+    /// <summary>Frames between two looks at what covers a still element: a panel may open over it meanwhile.</summary>
+    const int kClearEvery = 10;
+
+    /// <summary>A cover at least this share of the screen across and up is a full-screen panel, not a bar.</summary>
+    const float kScreenCover = 0.9f;
+
+    static readonly List<RaycastResult> s_hits = [];
 
     public Camera? mainCamera
     {
@@ -342,6 +363,17 @@ public sealed class UIFollow : Component
         set => _keepWhole = value;
     }
 
+    /// <summary>
+    /// Keeps what a player taps on the element (its pieces that take taps) out from under the screen's own interface:
+    /// where a bar or a button of a panel would cover one, the element stands just below it (above it, for a cover in
+    /// the lower half of the screen), so that a bubble under the mission bar can still be seen and tapped. A panel
+    /// that covers the whole screen is not moved away from: the town is out of sight under it.
+    /// </summary>
+    public bool keepClear
+    {
+        set => _keepClear = value;
+    }
+
     protected override void OnStart() => Follow();
 
     protected override void OnEnable() => Follow();
@@ -368,6 +400,8 @@ public sealed class UIFollow : Component
         }
         if (_keepWhole is { } half)
             x = KeepOnScreen(x, half * s, UIScreen.Width / scale);
+        if (_keepClear)
+            y += ClearShift(new Vector2(x, y), scale);
         // A place already set is not set again: setting it marks the element and everything under it as moved, to be
         // placed anew, which for the bubbles over a still town took as long as the rest of the town's logic.
         var place = new Vector3(x, y, 0);
@@ -376,6 +410,76 @@ public sealed class UIFollow : Component
         Node.Position = place;
         _placed = place;
         _placedVersion = Node.TransformVersion;
+    }
+
+    /// <summary>
+    /// How far up (down when negative), in interface units, the element stands from its pinned place so that none of
+    /// its tapped pieces lies under the screen's interface. Looked at again when the pinned place moves, and every
+    /// few frames while it stands still.
+    /// </summary>
+    float ClearShift(Vector2 natural, float scale)
+    {
+        int frame = Time.FrameCount;
+        if (natural == _natural && frame - _clearFrame < kClearEvery)
+            return _clearShift;
+        _natural = natural;
+        _clearFrame = frame;
+        var events = EventSystem.Current;
+        var sceneRoot = UIManager.instance.GetSceneUIRoot();
+        if (events is null || sceneRoot is null)
+            return _clearShift = 0;
+        // The pieces stand where the last frame put them; the place wanted now is that much away, in screen pixels.
+        var moved = (new Vector3(natural, 0) - Node.Position) * scale;
+        float shift = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            float more = CoverShift(Node, new Vector2(moved.X, moved.Y + shift), events, sceneRoot);
+            if (more == 0)
+                break;
+            shift += more;
+        }
+        return _clearShift = shift / scale;
+    }
+
+    /// <summary>The screen pixels up (down when negative) that clear the first covered piece under the node; 0 for none.</summary>
+    float CoverShift(Node node, Vector2 offset, EventSystem events, Node sceneRoot)
+    {
+        if (!node.ActiveSelf)
+            return 0;
+        if (
+            node.GetComponent<Graphic>() is { RaycastTarget: true, IsActiveAndEnabled: true }
+            && node.GetComponent<RectTransform>() is { } rt
+        )
+        {
+            var rect = rt.ScreenRect;
+            var centre = rect.Center + offset;
+            events.RaycastAll(centre, s_hits);
+            if (
+                s_hits.Count > 0
+                && !Under(s_hits[0].Node, sceneRoot)
+                && s_hits[0].Node.GetComponent<RectTransform>() is { } coverRect
+            )
+            {
+                var cover = coverRect.ScreenRect;
+                bool bar = cover.Width < UIScreen.Width * kScreenCover || cover.Height < UIScreen.Height * kScreenCover;
+                if (bar)
+                    return cover.Center.Y > UIScreen.Height / 2f
+                        ? cover.Y - (rect.YMax + offset.Y) - 1
+                        : cover.YMax - (rect.Y + offset.Y) + 1;
+            }
+        }
+        for (int i = 0; i < node.ChildCount; i++)
+            if (CoverShift(node.GetChild(i), offset, events, sceneRoot) is var more and not 0)
+                return more;
+        return 0;
+    }
+
+    static bool Under(Node node, Node root)
+    {
+        for (Node? n = node; n is not null; n = n.Parent)
+            if (n == root)
+                return true;
+        return false;
     }
 
     /// <summary>

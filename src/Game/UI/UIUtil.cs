@@ -102,10 +102,9 @@ public static partial class UIUtil
                 leftBtnStr = text.GetValue("no"),
                 rightBtnStr = text.GetValue("yes"),
                 onRightBtn = static () =>
-                {
-                    // Pending(shop): ShowPanel<PnlRechargeDiamondLogic>(UIPanelID.RechargeDiamond), then SetShowType(1).
-                    Log.Warning("The diamond shop is not built yet.");
-                },
+                    UIManager
+                        .instance.ShowPanel<Shop.PnlRechargeDiamondLogic>(UIPanelID.RechargeDiamond)
+                        ?.SetShowType(Shop.PnlRechargeDiamondLogic.kShopPage),
             }
         );
     }

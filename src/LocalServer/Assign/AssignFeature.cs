@@ -233,7 +233,13 @@ sealed class AssignFeature : IServerFeature
             return;
         if (tx.Tables.Find("Eventlib") is not { Rows.Count: > 0 } table)
             return;
-        var row = table.Rows[tx.Random.Next(0, table.Rows.Count)];
+        // The town's story goes on in order: each group starts at its own event, and every event read moves on one.
+        int read = tx.Db.Query(
+            "SELECT COUNT(*) FROM role_assign_log WHERE uid = $uid AND event_id != 0",
+            r => r.GetInt32(0),
+            ("$uid", uid)
+        )[0];
+        var row = table.Rows[(Math.Max(group - 1, 0) + read) % table.Rows.Count];
         var e = new PendingEvent(
             group,
             int.Parse(row.Key, CultureInfo.InvariantCulture),
@@ -292,13 +298,14 @@ sealed class AssignFeature : IServerFeature
             ).Count > 0;
         if (known || tx.Tables.Find("HeroRelationsInfo") is not { Rows.Count: > 0 } table)
             return;
-        int relation = int.Parse(table.Rows[tx.Random.Next(0, table.Rows.Count)].Key, CultureInfo.InvariantCulture);
         int eid =
             tx.Db.Query(
                 "SELECT COALESCE(MAX(eid), 0) FROM role_assign_relations WHERE uid = $uid",
                 r => r.GetInt32(0),
                 ("$uid", uid)
             )[0] + 1;
+        // Relations come in the table's order: the first pair of the town weds, the next become rivals, and so on.
+        int relation = int.Parse(table.Rows[(eid - 1) % table.Rows.Count].Key, CultureInfo.InvariantCulture);
         tx.Db.Execute(
             "INSERT INTO role_assign_relations (uid, h1, h2, relation, agreed, eid) VALUES ($uid, $h1, $h2, $r, 0, $eid)",
             ("$uid", uid),
@@ -436,7 +443,10 @@ sealed class AssignFeature : IServerFeature
 
     // ---- seeds -----------------------------------------------------------------------------------------------------
 
-    /// <summary>The veteran's first two heroes work in the first group, which has a letter waiting for them.</summary>
+    /// <summary>
+    /// The veteran's first two heroes work in the first group. Their first event comes, as every later one, when a
+    /// group fills up again after a move.
+    /// </summary>
     static void Seed(WorldTransaction tx, RoleSeed seed)
     {
         if (
@@ -452,16 +462,5 @@ sealed class AssignFeature : IServerFeature
         );
         foreach (var hid in heroes)
             SetGroup(tx.Db, seed.Uid, hid, group);
-        if (heroes.Count < kMaxHeroCnt || tx.Tables.Find("Eventlib") is not { Rows.Count: > 0 } events)
-            return;
-        tx.Db.Execute(
-            "INSERT INTO role_assign_events (uid, group_id, event_id, hid1, hid2, time) VALUES ($uid, $g, $e, $h1, $h2, $t)",
-            ("$uid", seed.Uid),
-            ("$g", group),
-            ("$e", int.Parse(events.Rows[0].Key, CultureInfo.InvariantCulture)),
-            ("$h1", heroes[0]),
-            ("$h2", heroes[1]),
-            ("$t", Now(tx))
-        );
     }
 }

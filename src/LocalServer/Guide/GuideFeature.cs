@@ -7,13 +7,24 @@ using Dustwell.Protocol.Messages;
 namespace Dustwell.LocalServer.Guide;
 
 /// <summary>
-/// The tutorial guides a role still has to play: listed at every login, just before the login finish, with the highest
-/// guide id the role has finished. A guide the client reports finished (or skipped) leaves the list; the steps it
-/// reports are kept. "guide add" starts one, "guide finish" ends them all.
+/// The tutorial guides a role still has to play: a new role starts with the opening guide, and each login lists the
+/// highest guide id the role has finished, then the guides it still has, before any mission list. A guide the client
+/// reports finished leaves the list and brings in the guides its group names to follow (and drops those it clears),
+/// as the client's own chain does (the first of them granting the scripted first battle's reward), so that a later login resumes where the player is; a new highest id is pushed. "guide add" starts
+/// one, "guide finish" ends them all, "tutorial on|off" says whether new roles start with the opening.
 /// </summary>
 sealed class GuideFeature : IServerFeature
 {
     const int kMaxGuideIdLength = 32;
+    public const string kOpeningGuide = "1";
+    public const string kSkipGuide = "skip_guide";
+    public const string kSkipGuideValue = "skipGuide";
+
+    /// <summary>The guide that ends when the player opens the town on the world map, which plays the scripted first battle.</summary>
+    public const string kFirstFightGuide = "2";
+
+    /// <summary>Whether a role made from now on starts the tutorial with the opening guide.</summary>
+    public bool Tutorial { get; set; } = true;
 
     public void Register(FeatureRegistry registry)
     {
@@ -38,20 +49,23 @@ sealed class GuideFeature : IServerFeature
             LoginStep.Guide,
             ctx =>
             {
-                ctx.Reply(
-                    new guide.res_list
-                    {
-                        guide_id_list = ctx.Db.Query(
-                            "SELECT guide_id FROM role_guides WHERE uid = $uid ORDER BY rowid",
-                            r => r.GetString(0),
-                            ("$uid", ctx.Uid)
-                        ),
-                    }
-                );
                 ctx.Reply(new guide.res_max_guide_id { max_guide_id = MaxFinished(ctx, ctx.Uid) });
+                ctx.Reply(new guide.res_list { guide_id_list = Active(ctx, ctx.Uid) });
             }
         );
-        registry.Handle<guide.req_finish_guide>((ctx, req) => Finish(ctx, ctx.Uid, req.guide_id));
+        registry.Handle<guide.req_finish_guide>(
+            (ctx, req) =>
+            {
+                int before = MaxFinished(ctx, ctx.Uid);
+                bool first = !IsFinished(ctx, ctx.Uid, req.guide_id);
+                Finish(ctx, ctx.Uid, req.guide_id);
+                if (first && req.guide_id == kFirstFightGuide)
+                    GrantFirstFight(ctx, ctx.Uid);
+                Follow(ctx, ctx.Uid, req.guide_id);
+                if (MaxFinished(ctx, ctx.Uid) is var after && after > before)
+                    ctx.Reply(new guide.res_max_guide_id { max_guide_id = after });
+            }
+        );
         registry.Handle<guide.req_log>(
             (ctx, req) =>
             {
@@ -68,17 +82,7 @@ sealed class GuideFeature : IServerFeature
             }
         );
         registry.Handle<guide.req_list>(
-            (ctx, _) =>
-                ctx.Reply(
-                    new guide.res_list
-                    {
-                        guide_id_list = ctx.Db.Query(
-                            "SELECT guide_id FROM role_guides WHERE uid = $uid ORDER BY rowid",
-                            r => r.GetString(0),
-                            ("$uid", ctx.Uid)
-                        ),
-                    }
-                )
+            (ctx, _) => ctx.Reply(new guide.res_list { guide_id_list = Active(ctx, ctx.Uid) })
         );
         registry.Commands.Add(
             "guide",
@@ -115,6 +119,22 @@ sealed class GuideFeature : IServerFeature
             },
             forPlayers: true
         );
+        registry.Commands.Add(
+            "tutorial",
+            "tutorial [on|off]",
+            "shows or sets whether roles made from now on start the tutorial with the opening",
+            ctx =>
+            {
+                if (ctx.OptionalArg(0) is { } value)
+                    Tutorial = value switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        _ => throw new CommandError("usage: tutorial [on|off]"),
+                    };
+                return "new roles start the tutorial: " + (Tutorial ? "on" : "off");
+            }
+        );
     }
 
     static void CheckId(string id)
@@ -138,6 +158,54 @@ sealed class GuideFeature : IServerFeature
         );
     }
 
+    static List<string> Active(WorldTransaction tx, int uid) =>
+        tx.Db.Query(
+            "SELECT guide_id FROM role_guides WHERE uid = $uid ORDER BY rowid",
+            r => r.GetString(0),
+            ("$uid", uid)
+        );
+
+    /// <summary>What the client's chain does when a guide ends: the group's followers start, the ones it clears end.</summary>
+    static void Follow(WorldTransaction tx, int uid, string guideId)
+    {
+        if (tx.Tables.Find("GuideGroup")?.Row(guideId) is not { } group)
+            return;
+        foreach (var next in Ids(group.Str("endAddGuide")))
+            if (!IsFinished(tx, uid, next))
+                tx.Db.Execute(
+                    "INSERT OR IGNORE INTO role_guides (uid, guide_id) VALUES ($uid, $g)",
+                    ("$uid", uid),
+                    ("$g", next)
+                );
+        foreach (var gone in Ids(group.Str("endClearGuide")))
+            tx.Db.Execute("DELETE FROM role_guides WHERE uid = $uid AND guide_id = $g", ("$uid", uid), ("$g", gone));
+    }
+
+    /// <summary>
+    /// The scripted first battle is played by the client alone; its reward, the knob row's "rewardId", is granted here
+    /// once, as the battle starts, and reaches the player with the battle's result.
+    /// </summary>
+    static void GrantFirstFight(WorldTransaction tx, int uid)
+    {
+        var id = tx.Tables.Find("InfoGuideOther")?.Row("1")?.Str("rewardId") ?? "";
+        if (id.Length == 0 || tx.Tables.Find("Reward")?.Row(id) is not { } row)
+            return;
+        var goods = new List<(string, int)>();
+        foreach (var (name, count) in Dustwell.Content.Tables.CellValues.Dict(row.Str("preview")))
+            goods.Add((name, Dustwell.Content.Tables.CellValues.Int(count)));
+        Reward.Rewards.Grant(tx, uid, "roundfight", goods);
+    }
+
+    static string[] Ids(string list) => list.Length == 0 ? [] : list.Split(',', StringSplitOptions.TrimEntries);
+
+    static bool IsFinished(WorldTransaction tx, int uid, string guideId) =>
+        tx.Db.Query(
+            "SELECT 1 FROM role_guides_done WHERE uid = $uid AND guide_id = $g AND finished = 1",
+            r => r.GetInt32(0),
+            ("$uid", uid),
+            ("$g", guideId)
+        ).Count > 0;
+
     static int MaxFinished(WorldTransaction tx, int uid)
     {
         int max = 0;
@@ -153,10 +221,33 @@ sealed class GuideFeature : IServerFeature
         return max;
     }
 
-    /// <summary>The veteran has played every guide.</summary>
-    static void Seed(WorldTransaction tx, RoleSeed seed)
+    /// <summary>
+    /// A new role starts with the opening while the tutorial is on; one made while it is off, and the veteran, have
+    /// chosen to skip the tutorial (the red-data value "skip_guide"), so that the skippable guides of their missions
+    /// end as they come; the veteran has played every guide.
+    /// </summary>
+    void Seed(WorldTransaction tx, RoleSeed seed)
     {
-        if (seed.Template != StartingTemplate.kVeteran || tx.Tables.Find("GuideGroup") is not { } groups)
+        bool veteran = seed.Template == StartingTemplate.kVeteran;
+        if (!veteran && Tutorial)
+        {
+            if (tx.Tables.Find("GuideGroup")?.Row(kOpeningGuide) is not null)
+                tx.Db.Execute(
+                    "INSERT OR IGNORE INTO role_guides (uid, guide_id) VALUES ($uid, $g)",
+                    ("$uid", seed.Uid),
+                    ("$g", kOpeningGuide)
+                );
+            return;
+        }
+        tx.Db.Execute(
+            "INSERT OR IGNORE INTO role_red_values (uid, mod, value) VALUES ($uid, $mod, $value)",
+            ("$uid", seed.Uid),
+            ("$mod", kSkipGuide),
+            ("$value", kSkipGuideValue)
+        );
+        if (!veteran)
+            return;
+        if (tx.Tables.Find("GuideGroup") is not { } groups)
             return;
         foreach (var row in groups.Rows)
             tx.Db.Execute(

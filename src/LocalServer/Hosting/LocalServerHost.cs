@@ -54,7 +54,7 @@ public sealed class LocalServerHost : IDisposable
     LocalServerHost(LocalServerOptions options)
     {
         Log = new ServerLog(options.LogEcho);
-        Clock = new ServerClock(options.Clock);
+        Clock = new ServerClock();
         if (options.HeldClock is { } held)
         {
             Clock.Hold();

@@ -31,12 +31,6 @@ public sealed class LocalServerOptions
     /// <summary>Seed of the game rules' randomness.</summary>
     public int Seed { get; init; } = 1;
 
-    /// <summary>
-    /// The time the server's clock runs from; none is the machine's. A client on a stepped clock (a journey) hands
-    /// its own, so that the server's day moves with the game's.
-    /// </summary>
-    public TimeProvider? Clock { get; init; }
-
     /// <summary>When set, the clock starts held at this instant and moves only when told.</summary>
     public DateTimeOffset? HeldClock { get; init; }
 

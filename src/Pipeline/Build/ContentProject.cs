@@ -314,6 +314,8 @@ sealed partial class ContentProject
             if (compiler.Compile(name) is { } compiled)
                 templates.Add(compiled);
 
+        GuideTableRules.Check(tables, templates, errors);
+
         foreach (var (feature, view) in viewFiles)
         {
             if (!templateSources.TryGetValue(view.Stem, out var source) || source.Feature != feature)

@@ -141,7 +141,7 @@ public sealed class GalleryChecksTests
     }
 
     [Fact]
-    public void A_label_over_another_followers_piece_or_under_the_screens_interface_is_flagged_but_not_one_over_its_own()
+    public void A_label_over_another_followers_piece_or_a_piece_under_the_screens_interface_is_flagged_but_not_one_over_its_own()
     {
         var scene = Stretch("SceneNode", _layer.Parent!);
         Text SceneLabel(string name, Node parent, string value)
@@ -174,12 +174,62 @@ public sealed class GalleryChecksTests
         _world.Frame();
         var flags = GalleryChecks.CheckWorldLabels(_world, _events, 1280, 720);
 
+        // The bubble's back is as hidden as its count: a bubble under a bar cannot be seen or tapped.
         Assert.Equal(
-            [(GalleryChecks.kLabelsOverlap, "UIGO_1/textLv"), (GalleryChecks.kLabelCovered, "UIGO_4/textCount")],
+            [
+                (GalleryChecks.kLabelsOverlap, "UIGO_1/textLv"),
+                (GalleryChecks.kLabelCovered, "SceneNode/UIGO_4"),
+                (GalleryChecks.kLabelCovered, "UIGO_4/textCount"),
+            ],
             flags.Select(f => (f.Kind, string.Join('/', f.Path.Split('/')[^2..]))).ToArray()
         );
         Assert.Contains("UIGO_2/imgBar", flags[0].Detail, StringComparison.Ordinal);
         Assert.Contains("PnlMission/imgBar", flags[1].Detail, StringComparison.Ordinal);
         Assert.Empty(GalleryChecks.CheckWorldLabels(_world, _events, 1280, 720, only: name => name == "UIGO_3"));
+    }
+
+    [Fact]
+    public void A_number_that_rises_from_a_follower_may_lie_on_that_followers_strip_but_not_on_a_neighbours()
+    {
+        var scene = Stretch("SceneNode", _layer.Parent!);
+        Node Piece(string name, Node parent, float cx, float cy, float w, float h)
+        {
+            var n = Box(name, parent, cx, cy, w, h);
+            n.GetComponent<Image>()!.RaycastTarget = false;
+            return n;
+        }
+        var hero = Stretch("UIGO_1", scene);
+        Piece("imgStrip", hero, 300, 300, 80, 12);
+        var neighbour = Stretch("UIGO_2", scene);
+        Piece("imgStrip", neighbour, 600, 300, 80, 12);
+        foreach (var (name, x) in (ReadOnlySpan<(string, float)>)[("BloodText", 300f), ("BloodTextCrit", 600f)])
+        {
+            var number = Stretch(name + "(Clone)", scene);
+            number.AddComponent<Dustwell.Game.UI.RisesFrom>().follower = hero;
+            var text = Label(
+                "textBlood",
+                Piece("controller", number, x, 300, 80, 24),
+                "-20",
+                80,
+                24,
+                VerticalWrapMode.Overflow
+            );
+            text.RaycastTarget = false;
+        }
+
+        _world.Frame();
+        var flags = GalleryChecks.CheckWorldLabels(
+            _world,
+            _events,
+            1280,
+            720,
+            only: name => name.StartsWith("BloodText", StringComparison.Ordinal)
+        );
+
+        Assert.Equal(
+            ["BloodTextCrit(Clone)/controller/textBlood"],
+            flags.Select(f => string.Join('/', f.Path.Split('/')[^3..])).ToArray()
+        );
+        Assert.Contains("UIGO_2/imgStrip", flags[0].Detail, StringComparison.Ordinal);
     }
 }

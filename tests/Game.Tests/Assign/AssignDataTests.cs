@@ -234,4 +234,74 @@ public sealed class AssignDataTests : IDisposable
         Assert.Equal(1, moves);
         Assert.Null(_w.UI.GetPanel<UIBase>(UIPanelID.ConfirmDlg));
     }
+
+    [Fact]
+    public void A_swap_that_names_a_hero_not_in_its_group_is_applied_by_the_heroes_own_records()
+    {
+        foreach (var (group, hid) in (ReadOnlySpan<(int, int)>)[(1, 1), (1, 2), (2, 3)])
+            Assigned(group, hid);
+
+        // Hero 4 is free, yet the reply says it was displaced from group 2.
+        AssignProto.ResReplace(
+            new assign.res_replace
+            {
+                from_id = 1,
+                from_hid = 1,
+                to_id = 2,
+                to_hid = 4,
+                ok = true,
+            }
+        );
+
+        Assert.Equal([2, 4], Assign.GetAssignHids(1));
+        Assert.Equal([3, 1], Assign.GetAssignHids(2));
+        Assert.Equal((2, 1), (Bid(1), Bid(4)));
+    }
+
+    [Fact]
+    public void A_second_event_for_a_group_takes_the_place_of_the_first()
+    {
+        AssignProto.EventInfo(
+            new assign.event_info
+            {
+                id = 1,
+                eventid = 1,
+                hid1 = 1,
+            }
+        );
+        AssignProto.EventInfo(
+            new assign.event_info
+            {
+                id = 1,
+                eventid = 2,
+                hid1 = 2,
+            }
+        );
+
+        Assert.Equal(2, Assign.dicBuildEvent[1].eventid);
+        Assert.False(Assign.IsHeroHasEvent(1));
+        Assert.True(Assign.IsHeroHasEvent(2));
+    }
+
+    [Fact]
+    public void The_event_bubble_of_a_building_without_an_event_forgets_the_page_shown_before()
+    {
+        AssignProto.EventInfo(
+            new assign.event_info
+            {
+                id = 2,
+                eventid = 3,
+                hid1 = 3,
+            }
+        );
+        var page = new PnlAssignEventLogic();
+        page.SetAssignId(2, () => { });
+        Assert.Equal((2, 3), (page.GetBuildingId(), page.eventId));
+
+        // The building (21) holds group 2's event: the bubble takes it; a building with none leaves no group behind.
+        page.SetBid(21);
+        Assert.Equal(2, page.GetBuildingId());
+        page.SetBid(20);
+        Assert.Equal(0, page.GetBuildingId());
+    }
 }

@@ -516,8 +516,11 @@ public sealed class VipUpdatePanelTests : IDisposable
         var panel = _w.UI.ShowPanel<Dustwell.Game.Shop.PnlVipUpdateLogic>(UIPanelID.VipLvUpdate)!;
         panel.SetInfo(0, 1);
         _w.RunUntil(() => panel.isShow);
+        // The recharge panel asks the server for its VIP boxes as it opens: no socket here, so nothing goes.
+        AppContext.instance.AddManager<NetManager>();
         _w.Tap(panel.mod!.Find("btnChangeIcon")!);
         _w.RunUntil(() => !panel.isShow);
-        Assert.NotNull(_w.UI.GetPanel<Dustwell.Game.Shop.PnlRechargeDiamondLogic>(UIPanelID.RechargeDiamond));
+        var recharge = _w.UI.GetPanel<Dustwell.Game.Shop.PnlRechargeDiamondLogic>(UIPanelID.RechargeDiamond);
+        Assert.Equal(Dustwell.Game.Shop.PnlVipUpdateLogic.kVipPage, recharge?.type);
     }
 }

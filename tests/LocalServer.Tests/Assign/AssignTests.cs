@@ -17,26 +17,43 @@ public sealed class AssignTests : IDisposable
     static List<hero.baseInfo> Roster(List<object> sequence) => sequence.OfType<hero.res_list>().Single().list;
 
     [Fact]
-    public async Task The_veterans_first_group_is_full_and_its_letter_holds_both_heroes_until_it_is_read()
+    public async Task A_group_that_fills_up_raises_a_letter_that_holds_both_heroes_until_it_is_read()
     {
-        var (client, sequence) = await Enter();
-        using var _ = client;
+        var (first, sequence) = await Enter();
         var roster = Roster(sequence);
-        var working = roster.Where(h => h.bid == 1).Select(h => h.id).ToList();
-        Assert.Equal(2, working.Count);
-        var letter = sequence.OfType<assign.event_info>().Single();
-        Assert.Equal((1, working[0], working[1]), (letter.id, letter.hid1, letter.hid2));
+        Assert.Equal(2, roster.Count(h => h.bid == 1));
+        Assert.Empty(sequence.OfType<assign.event_info>());
+        var free = roster.Where(h => h.bid == 0).Select(h => h.id).Take(3).ToList();
+        await first.Send(new assign.req_assign { id = 2, heroid = free[0] });
+        Assert.True((await first.Read<assign.res_assign>()).ok);
+        await first.Send(new assign.req_assign { id = 2, heroid = free[1] });
+        var letter = (assign.event_info)(await first.ReadUntil<assign.event_info>())[^1];
+        Assert.Equal((2, free[0], free[1]), (letter.id, letter.hid1, letter.hid2));
+        first.Dispose();
+
+        // The letter comes again at the next login, after the buildings (the client finds its building by then) and
+        // the roster.
+        (var client, sequence) = await Enter();
+        using var _ = client;
+        var again = sequence.OfType<assign.event_info>().Single();
+        Assert.Equal((letter.id, letter.eventid), (again.id, again.eventid));
+        int at = sequence.IndexOf(again);
+        Assert.True(sequence.FindIndex(m => m is build.res_brief_infos) < at);
+        Assert.True(sequence.FindIndex(m => m is hero.res_list) < at);
 
         // Moving a hero with a letter is refused; a third hero does not fit.
-        await client.Send(new assign.req_callin { id = 1, heroid = working[0] });
+        await client.Send(new assign.req_callin { id = 2, heroid = free[0] });
         Assert.Equal("assign_hero_has_event", (await client.Read<msg.sys_tips>()).msgid);
-        int free = roster.First(h => h.bid == 0).id;
-        await client.Send(new assign.req_assign { id = 1, heroid = free });
+        await client.Send(new assign.req_assign { id = 2, heroid = free[2] });
         Assert.Equal("assign_group_full", (await client.Read<msg.sys_tips>()).msgid);
 
-        // Reading it frees them and makes the two heroes a relation, logged with their kinds and names.
-        await client.Send(new assign.req_complete_event { id = 1, optid = 1 });
-        var relation = await client.Read<assign.hero_relation>();
+        // Reading it pays the workers' wages as a dispatch grant, frees them and makes the two heroes a relation,
+        // logged with their kinds and names.
+        await client.Send(new assign.req_complete_event { id = 2, optid = 1 });
+        var read = await client.ReadUntil<assign.hero_relation>();
+        var wages = read.OfType<reward.result>().Single();
+        Assert.Equal(("assign", "gold", 300), (wages.mod_name, wages.res.Single().res, wages.res.Single().cnt));
+        var relation = (assign.hero_relation)read[^1];
         Assert.True(relation.is_add);
         await client.Send(new assign.req_log());
         var log = (await client.Read<assign.res_log>()).list;
@@ -44,12 +61,17 @@ public sealed class AssignTests : IDisposable
         Assert.Equal(4, log[1].args.Count);
         await client.Send(new assign.req_manual_event());
         var ceremony = (await client.Read<assign.res_manual_event>()).list.Single();
+        Assert.Equal((relation.id1, relation.id2, relation.relation), (ceremony.h1, ceremony.h2, ceremony.relation));
+        // Holding it costs the relation's item, and the offers left come again (none).
         await client.Send(new assign.req_agree_event { eid = ceremony.eid });
-        Assert.True((await client.Read<assign.res_agree_event>()).succ);
+        var held = await client.ReadUntil<assign.res_manual_event>();
+        Assert.True(held.OfType<assign.res_agree_event>().Single().succ);
+        Assert.NotEmpty(held.OfType<item.mutil_brief_info>().Concat<object>(held.OfType<item.remove>()));
+        Assert.Empty(((assign.res_manual_event)held[^1]).list);
         await client.Send(new assign.req_agree_event { eid = ceremony.eid });
         Assert.False((await client.Read<assign.res_agree_event>()).succ);
 
-        await client.Send(new assign.req_callin { id = 1, heroid = working[0] });
+        await client.Send(new assign.req_callin { id = 2, heroid = free[0] });
         Assert.True((await client.Read<assign.res_callin>()).succ);
     }
 

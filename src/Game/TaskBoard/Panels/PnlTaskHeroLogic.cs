@@ -42,7 +42,6 @@ public sealed class PnlTaskHeroLogic : UIBase<PnlTaskHeroView>
     List<DynamicItemData> _showHeros = [];
     readonly Dictionary<FilterType, int> _filterCondition = new() { [FilterType.camp] = -1, [FilterType.job] = -1 };
     DynamicList? _heroList;
-    bool _listStarted;
 
     public int peopleCount => _peopleCount;
 
@@ -89,13 +88,8 @@ public sealed class PnlTaskHeroLogic : UIBase<PnlTaskHeroView>
             _taskInfo = null;
             return;
         }
-        if (!_listStarted)
-        {
-            _listStarted = true;
-            _heroList?.InitRendererList(null, false);
-        }
-        else
-            _heroList?.InitRendererList(null, false);
+        // The first call makes the cells, once the panel stands on its layer; later ones reset the selection.
+        _heroList?.InitRendererList(null, false);
     }
 
     /// <summary>The job and the three numbers of its star: rebuilds the slots and the rows, with nothing picked.</summary>
