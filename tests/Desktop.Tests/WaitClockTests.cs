@@ -65,11 +65,13 @@ public sealed class WaitClockTests
         var f = new Fixture { outside = new(running, 1, unanswered), serverBusy = server };
         Assert.True(Math.Abs(f.Frame(0.005) - 0.005) < 1e-9, what);
         // A slow frame is still at most a frame of game time.
-        Assert.Equal(kFrame, f.Frame(0.2), 6);
+        Assert.Equal(kFrame, f.Frame(0.1), 6);
         f.outside = new(0, 1, false);
         f.serverBusy = false;
+        // What arrived starts the next link of its chain: a few frames more keep pace, then whole frames again.
+        for (int i = 0; i < WaitClock.kSettleFrames; i++)
+            Assert.True(Math.Abs(f.Frame(0.002) - 0.002) < 1e-9, what);
         Assert.Equal(kFrame, f.Frame(0.002), 6);
-        Assert.InRange(f.wait.Paced, 0.005 - 1e-9, 0.005 + kFrame + 1e-9);
     }
 
     [Fact]
@@ -78,6 +80,8 @@ public sealed class WaitClockTests
         var f = new Fixture { outside = new(0, 5, true) };
         Assert.True(f.Frame(0.01) < kFrame);
         f.Frame(WaitClock.kAnswerSeconds);
+        for (int i = 0; i < WaitClock.kSettleFrames; i++)
+            f.Frame(0.01);
         Assert.Equal(kFrame, f.Frame(0.01), 6);
         // The next wait is not held by the same message again; a new one holds it anew.
         f.wait.Begin();

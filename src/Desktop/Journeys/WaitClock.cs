@@ -8,8 +8,9 @@ namespace Dustwell.Desktop.Journeys;
 /// each frame made is a whole frame of game time, so that a battle or a count-down passes as fast as frames can be
 /// made; while a read or decode runs on a pool thread, the local server is handling a request, or a message has just
 /// been written and nothing has come back yet, game time keeps pace with real time instead, so that a load or a reply
-/// takes no more game time than it would for a player. A message that gets no answer holds the pace for
-/// <see cref="kAnswerSeconds"/> of real time, the time the server takes to pick it up.
+/// takes no more game time than it would for a player, and for a few frames after, for what the arrival starts in
+/// turn. A message that gets no answer holds the pace for <see cref="kAnswerSeconds"/> of real time, the time the
+/// server takes to pick it up.
 /// </summary>
 public sealed class WaitClock
 {
@@ -17,6 +18,12 @@ public sealed class WaitClock
 
     /// <summary>Real seconds that one unanswered message keeps game time in step with real time.</summary>
     public const double kAnswerSeconds = 0.15;
+
+    /// <summary>
+    /// Frames that keep pace with real time after the last load or answer came in: what arrived is often the first
+    /// of a chain (a template, then its pictures, then its effect), each link started by the frame the last one ended.
+    /// </summary>
+    public const int kSettleFrames = 30;
 
     /// <summary>What is on its way outside the frame loop, as <see cref="OutsideWork"/> counts it.</summary>
     public readonly record struct Outside(int Running, long Sent, bool Unanswered)
@@ -31,6 +38,7 @@ public sealed class WaitClock
     double _last;
     long _sent = -1;
     double _sentAt;
+    int _quiet = kSettleFrames + 1;
 
     /// <param name="clock">The game's clock, which this moves on.</param>
     /// <param name="real">Real seconds from any start; a stopwatch unless given.</param>
@@ -75,7 +83,8 @@ public sealed class WaitClock
     {
         double real = _real();
         double dt = kFrame;
-        if (OnItsWay(real))
+        _quiet = OnItsWay(real) ? 0 : _quiet + 1;
+        if (_quiet <= kSettleFrames)
         {
             dt = Math.Clamp(real - _last, 0.0001, kFrame);
             Paced += dt;

@@ -23,6 +23,22 @@ public sealed class AssignAIInfo
 }
 
 /// <summary>
+/// What the walker manager does to the town: whether the town is shown, making a hero's walker at a building's door,
+/// taking a walker away, and redrawing the heroes inside a building. The town scene supplies the real one.
+/// </summary>
+public interface IAssignWalkerTown
+{
+    bool isTown { get; }
+
+    /// <summary>Starts the walk's walker; its tree's end is reported to <paramref name="onEnd"/>.</summary>
+    AICharacter? Spawn(AssignAIInfo info, Action onEnd);
+
+    void Delete(AICharacter walker);
+
+    void UpdateIndoorHero(int bid);
+}
+
+/// <summary>
 /// Walks dispatched heroes across the town: a figure of the hero leaves the building it left and follows the roads
 /// to the door of the one it joins, where it goes in (the building then shows it inside). Four walk at once; the
 /// rest wait their turn in order. A hero moved again while walking turns towards the new building.
@@ -40,9 +56,16 @@ public sealed class AssignRoleAIMgr
 
     public int waitingCount => _queneWaitInfo.Count;
 
-    static bool InTown => AppContext.instance.sceneMgr.curScene is MainScene;
+    readonly IAssignWalkerTown _town;
 
-    public AssignRoleAIMgr() => BehaviorTaskRegistry.Register(nameof(MoveToBuild), () => new MoveToBuild());
+    public AssignRoleAIMgr()
+        : this(new TownWalkers()) { }
+
+    public AssignRoleAIMgr(IAssignWalkerTown town)
+    {
+        _town = town;
+        BehaviorTaskRegistry.Register(nameof(MoveToBuild), () => new MoveToBuild());
+    }
 
     /// <summary>A walk of a hero; a hero already walking is sent on to the new building instead.</summary>
     public void AddRoleAI(int hid, int fromBid, int toBid)
@@ -98,53 +121,37 @@ public sealed class AssignRoleAIMgr
         return false;
     }
 
+    /// <summary>Starts a walk in the town; outside it the walk is dropped.</summary>
     public void StartRoleAI(AssignAIInfo info)
     {
-        if (AppContext.instance.sceneMgr.curScene is not MainScene town)
+        if (!_town.isTown)
             return;
-        int cfgId = AppContext.instance.dataMgr.GetData<HeroData>().GetBaseInfo(info.hid)?.conf_id ?? 0;
-        int model = Hero.Display.HeroUIMgr.HeroInt(cfgId, "modelId2");
-        var walker = town.AddChar<AICharacter>((uint)model, GetBuildPos(info.fromBid), false);
-        walker.SetScale(new Vector3(0.8f));
-        info.aiCharacter = walker;
         _dicAIInfo[info.hid] = info;
         int hid = info.hid;
-        walker.InitData(
-            string.Format(CultureInfo.InvariantCulture, kNameFormat, hid),
-            kTreePath,
-            false,
-            new Dictionary<string, object>(StringComparer.Ordinal)
-            {
-                ["bid"] = info.toBid,
-                ["turnSpeed"] = 0.2f,
-                ["moveSpeed"] = 4.0f,
-            },
-            tree => tree.OnBehaviorEnd += _ => OnBehaviorEnd(hid)
-        );
-        walker.Load(null);
+        info.aiCharacter = _town.Spawn(info, () => OnBehaviorEnd(hid));
     }
 
+    /// <summary>A walk ends: its walker goes, the building it reached shows the hero, and one waiting walk starts.</summary>
     public void OnBehaviorEnd(int hid)
     {
         if (_dicAIInfo.Remove(hid, out var info))
         {
-            if (AppContext.instance.sceneMgr.curScene is MainScene town && info.aiCharacter is { } walker)
-                town.DeleteObject(walker.fullID);
+            if (_town.isTown && info.aiCharacter is { } walker)
+                _town.Delete(walker);
             if (info.toBid != 0)
-                ObjectMgr.instance.TryGetObject<Building>((uint)info.toBid)?.UpdateIndoorHero();
+                _town.UpdateIndoorHero(info.toBid);
         }
-        if (InTown && _dicAIInfo.Count < kMaxAICnt && _queneWaitInfo.Count > 0)
+        if (_town.isTown && _dicAIInfo.Count < kMaxAICnt && _queneWaitInfo.Count > 0)
             StartRoleAI(_queneWaitInfo.Dequeue());
     }
 
     /// <summary>Ends every walk at once and forgets the waiting ones; no building is redrawn.</summary>
     public void Release()
     {
-        var town = AppContext.instance.sceneMgr.curScene as MainScene;
         foreach (int hid in _dicAIInfo.Keys.ToList())
         {
-            if (town is not null && _dicAIInfo[hid].aiCharacter is { } walker)
-                town.DeleteObject(walker.fullID);
+            if (_town.isTown && _dicAIInfo[hid].aiCharacter is { } walker)
+                _town.Delete(walker);
             _dicAIInfo.Remove(hid);
         }
         _queneWaitInfo.Clear();
@@ -157,6 +164,41 @@ public sealed class AssignRoleAIMgr
             return Vector3.Zero;
         return building.GetLinkPoint(Building.kLinkDoor) is { } door ? door.Position : building.GetPosition();
     }
+}
+
+/// <summary>The town scene's side of the walks: walkers are behaviour-tree characters of the scene.</summary>
+sealed class TownWalkers : IAssignWalkerTown
+{
+    public bool isTown => AppContext.instance.sceneMgr.curScene is MainScene;
+
+    public AICharacter? Spawn(AssignAIInfo info, Action onEnd)
+    {
+        if (AppContext.instance.sceneMgr.curScene is not MainScene town)
+            return null;
+        int cfgId = AppContext.instance.dataMgr.GetData<HeroData>().GetBaseInfo(info.hid)?.conf_id ?? 0;
+        int model = Hero.Display.HeroUIMgr.HeroInt(cfgId, "modelId2");
+        var walker = town.AddChar<AICharacter>((uint)model, AssignRoleAIMgr.GetBuildPos(info.fromBid), false);
+        walker.SetScale(new Vector3(0.8f));
+        walker.InitData(
+            string.Format(CultureInfo.InvariantCulture, AssignRoleAIMgr.kNameFormat, info.hid),
+            AssignRoleAIMgr.kTreePath,
+            false,
+            new Dictionary<string, object>(StringComparer.Ordinal)
+            {
+                ["bid"] = info.toBid,
+                ["turnSpeed"] = 0.2f,
+                ["moveSpeed"] = 4.0f,
+            },
+            tree => tree.OnBehaviorEnd += _ => onEnd()
+        );
+        walker.Load(null);
+        return walker;
+    }
+
+    public void Delete(AICharacter walker) =>
+        (AppContext.instance.sceneMgr.curScene as MainScene)?.DeleteObject(walker.fullID);
+
+    public void UpdateIndoorHero(int bid) => ObjectMgr.instance.TryGetObject<Building>((uint)bid)?.UpdateIndoorHero();
 }
 
 /// <summary>

@@ -17,6 +17,8 @@ sealed class GuideFeature : IServerFeature
 {
     const int kMaxGuideIdLength = 32;
     public const string kOpeningGuide = "1";
+    public const string kSkipGuide = "skip_guide";
+    public const string kSkipGuideValue = "skipGuide";
 
     /// <summary>The guide that ends when the player opens the town on the world map, which plays the scripted first battle.</summary>
     public const string kFirstFightGuide = "2";
@@ -219,12 +221,17 @@ sealed class GuideFeature : IServerFeature
         return max;
     }
 
-    /// <summary>A new role starts with the opening (while the tutorial is on); the veteran has played every guide.</summary>
+    /// <summary>
+    /// A new role starts with the opening while the tutorial is on; one made while it is off, and the veteran, have
+    /// chosen to skip the tutorial (the red-data value "skip_guide"), so that the skippable guides of their missions
+    /// end as they come; the veteran has played every guide.
+    /// </summary>
     void Seed(WorldTransaction tx, RoleSeed seed)
     {
-        if (seed.Template != StartingTemplate.kVeteran)
+        bool veteran = seed.Template == StartingTemplate.kVeteran;
+        if (!veteran && Tutorial)
         {
-            if (Tutorial && tx.Tables.Find("GuideGroup")?.Row(kOpeningGuide) is not null)
+            if (tx.Tables.Find("GuideGroup")?.Row(kOpeningGuide) is not null)
                 tx.Db.Execute(
                     "INSERT OR IGNORE INTO role_guides (uid, guide_id) VALUES ($uid, $g)",
                     ("$uid", seed.Uid),
@@ -232,6 +239,14 @@ sealed class GuideFeature : IServerFeature
                 );
             return;
         }
+        tx.Db.Execute(
+            "INSERT OR IGNORE INTO role_red_values (uid, mod, value) VALUES ($uid, $mod, $value)",
+            ("$uid", seed.Uid),
+            ("$mod", kSkipGuide),
+            ("$value", kSkipGuideValue)
+        );
+        if (!veteran)
+            return;
         if (tx.Tables.Find("GuideGroup") is not { } groups)
             return;
         foreach (var row in groups.Rows)

@@ -39,6 +39,7 @@ public sealed class GuideDataTests : IDisposable
             ("GuajiConfig", ["id\tGuideID", "int\tstr", "1\t21"]),
             ("main_mission", ["id\tguide", "int\tstr_list", "50\t21,22"])
         );
+        _w.Loader.Register(Game.Guide.PnlGuideLogic.kTemplate, GuideOverlayTests.BuildOverlay);
         AppContext.instance.AddManager<Game.Scene.SceneMgr>();
         ClientServices.current.send = (message, _) => _sent.Add(message);
     }

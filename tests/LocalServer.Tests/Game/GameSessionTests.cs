@@ -23,8 +23,8 @@ public sealed class GameSessionTests : IDisposable
         var firstLimit = names.IndexOf("user::update_res_limit");
         Assert.True(names.LastIndexOf("user::update_res") < firstLimit);
         Assert.True(names.IndexOf("chat::res_chatd_key") > names.LastIndexOf("user::update_res_limit"));
-        // The guide list comes before any mission list: the first guide it adds starts the login's guides. The paid
-        // goods' lists follow the missions.
+        // The highest guide id, then the guide list, before any mission list: the first guide the list adds starts
+        // the login's guides, and mission guides come after it. The paid goods' lists follow the missions.
         Assert.Equal(
             [
                 "guide::res_max_guide_id",

@@ -95,6 +95,10 @@ public sealed class RoleAiTests : IDisposable
         var (again, sequence) = await (await TestLogin.As(_server.Host, "veteran")).Enter(_server.Host);
         using var _a = again;
         var values = sequence.OfType<red.res_data>().Single().mod_list;
-        Assert.Equal([("aiDoubleTime", "1740000300")], values.Select(v => (v.mod, v.value)));
+        // The veteran's "skip_guide" was kept from the start: a settled player has skipped the tutorial.
+        Assert.Equal(
+            [("aiDoubleTime", "1740000300"), ("skip_guide", "skipGuide")],
+            values.Select(v => (v.mod, v.value))
+        );
     }
 }
