@@ -15,6 +15,9 @@ public sealed class Stage : Model
     public const string kDoor = "linkDoor";
     public const string kFoot = "linkFoot";
 
+    /// <summary>Half the width of the name ribbon over a stage, in interface units.</summary>
+    const float kNameHalfWidth = 170;
+
     Node? _doorPoint;
     Node? _footPoint;
     NodeNameLogic? _nameLogic;
@@ -95,8 +98,14 @@ public sealed class Stage : Model
             bar.SetScale(System.Numerics.Vector3.One);
             var anchor = GetUIObject(false);
             bar.SetParent(anchor, worldPositionStays: false);
+            // The name is read and tapped to open the stage: never cut by a side of the screen, never under the
+            // map's own buttons.
             if (GetLinkPoint(linkPoint) is { } follow)
-                UIUtil.FollowObject(anchor, follow, followScale: true);
+            {
+                var pin = UIUtil.FollowObject(anchor, follow, followScale: true);
+                pin.keepWhole = kNameHalfWidth;
+                pin.keepClear = true;
+            }
         });
         bar.DoShow(true);
     }

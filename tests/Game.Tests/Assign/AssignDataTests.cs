@@ -282,4 +282,26 @@ public sealed class AssignDataTests : IDisposable
         Assert.False(Assign.IsHeroHasEvent(1));
         Assert.True(Assign.IsHeroHasEvent(2));
     }
+
+    [Fact]
+    public void The_event_bubble_of_a_building_without_an_event_forgets_the_page_shown_before()
+    {
+        AssignProto.EventInfo(
+            new assign.event_info
+            {
+                id = 2,
+                eventid = 3,
+                hid1 = 3,
+            }
+        );
+        var page = new PnlAssignEventLogic();
+        page.SetAssignId(2, () => { });
+        Assert.Equal((2, 3), (page.GetBuildingId(), page.eventId));
+
+        // The building (21) holds group 2's event: the bubble takes it; a building with none leaves no group behind.
+        page.SetBid(21);
+        Assert.Equal(2, page.GetBuildingId());
+        page.SetBid(20);
+        Assert.Equal(0, page.GetBuildingId());
+    }
 }
