@@ -136,8 +136,9 @@ public static class GalleryChecks
                 )
             );
         }
-        // A label, an icon or a bubble's back that the screen's own interface covers: a bubble under a bar cannot be
-        // read or tapped.
+        // A label, an icon or a bubble's back that the main screen's own bars and buttons cover: a bubble under a bar
+        // cannot be read or tapped. A window or dialog opened over the town hides the town on purpose, and what lies
+        // under it is not looked at.
         foreach (var piece in pieces)
         {
             var (graphic, _, _, rect) = piece;
@@ -147,6 +148,8 @@ public static class GalleryChecks
             if (hits.Count == 0 || hits[0].Node.Path.StartsWith(kSceneLayer, StringComparison.Ordinal))
                 continue;
             var top = hits[0].Node;
+            if (!OfMainScreen(top))
+                continue;
             if (
                 top.GetComponent<RectTransform>() is { } cover
                 && cover.ScreenRect.Width >= screen.Width * kShadeShare
@@ -172,6 +175,25 @@ public static class GalleryChecks
             if (n.GetComponent<Game.UI.RisesFrom>()?.follower is { } follower && follower.IsAlive())
                 return PanelOf(follower.Path);
         return PanelOf(path);
+    }
+
+    /// <summary>The panels that stand beside the town while the player plays it: the main screen and its currency bar.</summary>
+    static readonly string[] kMainScreenPanels = ["PnlMain", "PnlCurrency"];
+
+    /// <summary>Whether a node belongs to one of the main screen's own panels, by the name of the panel it hangs in.</summary>
+    static bool OfMainScreen(Node node)
+    {
+        for (Node? n = node; n is not null; n = n.Parent)
+        {
+            var name = n.Name;
+            if (name.StartsWith("ui_", StringComparison.Ordinal))
+                name = name[3..];
+            if (name.EndsWith("(Clone)", StringComparison.Ordinal))
+                name = name[..^"(Clone)".Length];
+            if (Array.IndexOf(kMainScreenPanels, name) >= 0)
+                return true;
+        }
+        return false;
     }
 
     static string FollowerName(string follower) => follower[(follower.LastIndexOf('/') + 1)..];

@@ -206,10 +206,12 @@ public class Model : ObjectBase
         if (!_uiNode.IsAlive() || !_headTransform.IsAlive())
             return;
         _uiNode.SetActive(true);
-        // Bubbles over heads stand up to 96 units either side of the head, and are tapped: never under a bar.
+        // Bubbles over heads stand up to 96 units either side of the head, and are tapped: never under a bar, nor on a
+        // neighbour's bubble.
         var follow = UIUtil.FollowObject(_uiNode, _headTransform, followScale: true);
         follow.keepWhole = kHeadBubbleHalfWidth;
         follow.keepClear = true;
+        follow.keepApart = true;
     }
 
     public void ReleaseUIObject()

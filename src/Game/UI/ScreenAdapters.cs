@@ -292,6 +292,16 @@ public sealed class UIFollow : Component
     bool _followScale;
     float? _keepWhole;
     bool _keepClear;
+    bool _keepApart;
+    Vector2 _apartNatural = new(float.NaN);
+    float _apartShift;
+    int _apartFrame = int.MinValue;
+
+    /// <summary>A nudge aside is at most the piece's own width; a neighbour further over is left be.</summary>
+    const float kApartMost = 1f;
+
+    /// <summary>Pieces that share no more than this many screen pixels each way only touch.</summary>
+    const float kApartTouch = 2;
     Vector3 _placed;
     int _placedVersion = -1;
     Vector2 _natural = new(float.NaN);
@@ -305,6 +315,8 @@ public sealed class UIFollow : Component
     const float kScreenCover = 0.9f;
 
     static readonly List<RaycastResult> s_hits = [];
+    static readonly List<RectF> s_mine = [];
+    static readonly List<RectF> s_theirs = [];
 
     public Camera? mainCamera
     {
@@ -374,6 +386,16 @@ public sealed class UIFollow : Component
         set => _keepClear = value;
     }
 
+    /// <summary>
+    /// Keeps the element's pieces out from under those of the elements over the scene drawn above it (the bubbles of
+    /// neighbouring buildings): where one would lie on another's, the element stands aside, just clear of it. The one
+    /// drawn on top keeps its place, so that two neighbours never push each other back and forth.
+    /// </summary>
+    public bool keepApart
+    {
+        set => _keepApart = value;
+    }
+
     protected override void OnStart() => Follow();
 
     protected override void OnEnable() => Follow();
@@ -402,6 +424,8 @@ public sealed class UIFollow : Component
             x = KeepOnScreen(x, half * s, UIScreen.Width / scale);
         if (_keepClear)
             y += ClearShift(new Vector2(x, y), scale);
+        if (_keepApart)
+            x += ApartShift(new Vector2(x, y), scale);
         // A place already set is not set again: setting it marks the element and everything under it as moved, to be
         // placed anew, which for the bubbles over a still town took as long as the rest of the town's logic.
         var place = new Vector3(x, y, 0);
@@ -439,6 +463,71 @@ public sealed class UIFollow : Component
             shift += more;
         }
         return _clearShift = shift / scale;
+    }
+
+    /// <summary>
+    /// How far right (left when negative), in interface units, the element stands from its pinned place so that its
+    /// pieces keep clear of those of the elements over the scene drawn above it.
+    /// </summary>
+    float ApartShift(Vector2 natural, float scale)
+    {
+        int frame = Time.FrameCount;
+        if (natural == _apartNatural && frame - _apartFrame < kClearEvery)
+            return _apartShift;
+        _apartNatural = natural;
+        _apartFrame = frame;
+        var sceneRoot = UIManager.instance.GetSceneUIRoot();
+        Node? own = Node;
+        while (own is not null && own.Parent != sceneRoot)
+            own = own.Parent;
+        if (sceneRoot is null || own is null)
+            return _apartShift = 0;
+        // The pieces stand where the last frame put them; the place wanted now is that far across, in screen pixels.
+        var moved = (new Vector3(natural, 0) - Node.Position) * scale;
+        var mine = s_mine;
+        mine.Clear();
+        Pieces(Node, mine);
+        if (mine.Count == 0)
+            return _apartShift = 0;
+        var theirs = s_theirs;
+        theirs.Clear();
+        for (int i = own.SiblingIndex + 1; i < sceneRoot.ChildCount; i++)
+            Pieces(sceneRoot.GetChild(i), theirs);
+        float shift = 0;
+        foreach (var piece in mine)
+        {
+            // Up and down the pieces already stand where the last frame put them, out from under the bars.
+            var r = new RectF(piece.X + moved.X + shift, piece.Y, piece.Width, piece.Height);
+            foreach (var other in theirs)
+            {
+                float w = MathF.Min(r.XMax, other.XMax) - MathF.Max(r.X, other.X);
+                float h = MathF.Min(r.YMax, other.YMax) - MathF.Max(r.Y, other.Y);
+                if (w <= kApartTouch || h <= kApartTouch)
+                    continue;
+                float aside = r.Center.X < other.Center.X ? other.X - r.XMax - 1 : other.XMax - r.X + 1;
+                if (MathF.Abs(shift + aside) > r.Width * kApartMost)
+                    continue;
+                shift += aside;
+                r = new RectF(r.X + aside, r.Y, r.Width, r.Height);
+            }
+        }
+        return _apartShift = shift / scale;
+    }
+
+    /// <summary>The screen rectangles of the pieces under the node that are drawn or take taps.</summary>
+    static void Pieces(Node node, List<RectF> into)
+    {
+        if (!node.ActiveSelf)
+            return;
+        if (
+            node.GetComponent<Graphic>() is { IsActiveAndEnabled: true } graphic
+            && (graphic.RaycastTarget || graphic.Color.A > 0.01f)
+            && node.GetComponent<RectTransform>() is { } rt
+            && rt.ScreenRect is { Width: >= 1, Height: >= 1 } rect
+        )
+            into.Add(rect);
+        for (int i = 0; i < node.ChildCount; i++)
+            Pieces(node.GetChild(i), into);
     }
 
     /// <summary>The screen pixels up (down when negative) that clear the first covered piece under the node; 0 for none.</summary>

@@ -165,11 +165,16 @@ public sealed class GalleryChecksTests
         var own = Piece("UIGO_3", scene, 700, 300, 80, 24);
         Piece("imgPlate", own, 700, 300, 80, 24);
         SceneLabel("textLv", own, "LV.2");
-        // A bubble's count under the screen's mission bar.
+        // A bubble's count under the main screen's mission bar.
         var bubble = Piece("UIGO_4", scene, 1000, 600, 80, 24);
         SceneLabel("textCount", bubble, "3/5");
-        var hud = Stretch("PnlMission", _layer);
+        var hud = Stretch("ui_PnlMain(Clone)", _layer);
         Box("imgBar", hud, 1000, 600, 300, 60);
+        // A window opened over the town hides the bubble under it on purpose.
+        var hidden = Piece("UIGO_5", scene, 300, 500, 80, 24);
+        SceneLabel("textCount", hidden, "1/5");
+        var window = Stretch("ui_PnlItem(Clone)", _layer);
+        Box("imgFrame", window, 300, 500, 400, 300);
 
         _world.Frame();
         var flags = GalleryChecks.CheckWorldLabels(_world, _events, 1280, 720);
@@ -184,7 +189,7 @@ public sealed class GalleryChecksTests
             flags.Select(f => (f.Kind, string.Join('/', f.Path.Split('/')[^2..]))).ToArray()
         );
         Assert.Contains("UIGO_2/imgBar", flags[0].Detail, StringComparison.Ordinal);
-        Assert.Contains("PnlMission/imgBar", flags[1].Detail, StringComparison.Ordinal);
+        Assert.Contains("PnlMain(Clone)/imgBar", flags[1].Detail, StringComparison.Ordinal);
         Assert.Empty(GalleryChecks.CheckWorldLabels(_world, _events, 1280, 720, only: name => name == "UIGO_3"));
     }
 

@@ -100,11 +100,32 @@ public sealed class BloodStripLogic : UIBase<BloodStripView>
         var v = view;
         v.negoLv?.SetActive(true);
         if (v.textLv is { } level)
+        {
             level.Value = "LV." + grade.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            FitLevelPlate(level);
+        }
         v.negoLvBattle?.NodeOrNull?.SetActive(false);
         v.sliderBlood?.NodeOrNull?.SetActive(false);
         v.sliderRage?.NodeOrNull?.SetActive(false);
     }
+
+    /// <summary>
+    /// The level's plate stays as narrow as "LV." and two digits, so that heroes standing close keep their levels
+    /// apart, and widens for a longer level so that it is drawn whole at its smallest size.
+    /// </summary>
+    void FitLevelPlate(Text level)
+    {
+        if (view.negoLv?.GetComponent<RectTransform>() is not { } plate)
+            return;
+        if (level.Node.GetComponent<RectTransform>() is not { } box)
+            return;
+        float atSmallest = level.PreferredWidth * level.MinSize / MathF.Max(1, level.FontSize);
+        float width = MathF.Max(kLevelPlateWidth, MathF.Ceiling(atSmallest - box.SizeDelta.X + 2));
+        plate.SizeDelta = new System.Numerics.Vector2(width, plate.SizeDelta.Y);
+    }
+
+    /// <summary>The plate's width in the template: room for "LV." and two digits.</summary>
+    const float kLevelPlateWidth = 46;
 
     public void RefreshHp(long hp)
     {
