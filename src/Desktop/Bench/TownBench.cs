@@ -158,6 +158,9 @@ public static class TownBench
             Console.WriteLine($"picture: {shot}");
             MemoryFigures.Note("the town");
         }
+        var guide = Part("guide") ? GuideBench.Run(runner, Step) : null;
+        if (Part("guide"))
+            MemoryFigures.Note("the guide step");
         var list = Part("list") ? HeroListBench.Run(runner, Step) : (null, null);
         if (Part("list"))
             MemoryFigures.Note("the hero list");
@@ -176,6 +179,7 @@ public static class TownBench
             LoadAverage(),
             [
                 ("town at rest", figures),
+                ("town with a strong guide step", guide),
                 ("world map at rest", map),
                 ("battle, 10 fighters x2", battle),
                 ("hero list of 300 at rest", list.still),

@@ -36,3 +36,65 @@ public sealed class NewFuncGalleryPage : GalleryPage
 
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.NewFunc);
 }
+
+/// <summary>A strong step of the overlay over the town: the hero button of the main screen's list in a square hole, the finger on it and a short talk.</summary>
+public sealed class GuideGalleryPage : GalleryPage
+{
+    public override string Name => "PnlGuide";
+
+    public override IEnumerator<object?> Show()
+    {
+        var guide = UIManager.instance.ShowPanel<PnlGuideLogic>(UIPanelID.Guide);
+        guide?.SetGuideInfo(new Game.Mission.GuideInfo { id = "gallery", arrStepId = [1102] });
+        yield return Wait.Until(() => guide is { isShow: true, isGuiding: true });
+        yield return Wait.RealSeconds(1.5f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.Guide);
+}
+
+/// <summary>A text step of the overlay: the whole town dimmed and the marshal's figure beside his words.</summary>
+public sealed class GuideTalkGalleryPage : GalleryPage
+{
+    public override string Name => "PnlGuideTalk";
+
+    public override IEnumerator<object?> Show()
+    {
+        var guide = UIManager.instance.ShowPanel<PnlGuideLogic>(UIPanelID.Guide);
+        guide?.SetGuideInfo(new Game.Mission.GuideInfo { id = "gallery", arrStepId = [501] });
+        yield return Wait.Until(() => guide is { isShow: true, leftModel: not null });
+        yield return Wait.RealSeconds(1.5f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.Guide);
+}
+
+/// <summary>The opening film on its first still, with its first subtitle and the skip button.</summary>
+public sealed class VideoGalleryPage : GalleryPage
+{
+    public override string Name => "PnlVideo";
+
+    public override IEnumerator<object?> Show()
+    {
+        var film = UIManager.instance.ShowPanel<PnlVideoLogic>(UIPanelID.Video);
+        yield return Wait.Until(() => film is { isShow: true });
+        yield return Wait.RealSeconds(3f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.Video);
+}
+
+/// <summary>The tap-to-go-on screen after the film, its line shown.</summary>
+public sealed class ClickGalleryPage : GalleryPage
+{
+    public override string Name => "PnlClick";
+
+    public override IEnumerator<object?> Show()
+    {
+        var click = UIManager.instance.ShowPanel<PnlClickLogic>(UIPanelID.Click);
+        yield return Wait.Until(() => click is { isShow: true });
+        yield return Wait.RealSeconds(1.2f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.Click);
+}

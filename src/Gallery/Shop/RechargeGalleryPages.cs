@@ -10,6 +10,14 @@ namespace Dustwell.Gallery.Shop;
 /// <summary>What the pages of the paid goods share: closing what a purchase or a level rise opens over them.</summary>
 static class PaidGallery
 {
+    /// <summary>The pictures show a settled player: the tutorial is shut off, as the developer console shuts it.</summary>
+    public static IEnumerator<object?> NoTutorial()
+    {
+        AppContext.instance.dataMgr.GetData<Game.Mission.GuideData>().CloseGuide();
+        // The console's answer comes as a prompt, which fades before the picture.
+        yield return Wait.Seconds(3f);
+    }
+
     /// <summary>Runs a line on the gallery's server and lets its pushes arrive.</summary>
     public static IEnumerator<object?> Server(string command)
     {
@@ -17,6 +25,7 @@ static class PaidGallery
         yield return Wait.Seconds(1f);
         UIManager.instance.ClosePanel(UIPanelID.RewardResult);
         UIManager.instance.ClosePanel(UIPanelID.VipLvUpdate);
+        UIManager.instance.ClosePanel(UIPanelID.BuildingUpSuc);
         yield return Wait.Seconds(0.3f);
     }
 }
@@ -28,6 +37,9 @@ public sealed class RechargeShopGalleryPage : GalleryPage
 
     public override IEnumerator<object?> Show()
     {
+        var quiet = PaidGallery.NoTutorial();
+        while (quiet.MoveNext())
+            yield return quiet.Current;
         var panel = UIManager.instance.ShowPanel<PnlRechargeDiamondLogic>(UIPanelID.RechargeDiamond);
         panel?.SetShowType(PnlRechargeDiamondLogic.kShopPage);
         yield return Wait.Until(() => panel is { isShow: true });
@@ -49,6 +61,9 @@ public sealed class RechargeVipGalleryPage : GalleryPage
 
     public override IEnumerator<object?> Show()
     {
+        var quiet = PaidGallery.NoTutorial();
+        while (quiet.MoveNext())
+            yield return quiet.Current;
         var rise = PaidGallery.Server("vipexp 1000");
         while (rise.MoveNext())
             yield return rise.Current;
@@ -76,6 +91,9 @@ public abstract class TimePackageGalleryPage(string name, int order) : GalleryPa
 
     public override IEnumerator<object?> Show()
     {
+        var quiet = PaidGallery.NoTutorial();
+        while (quiet.MoveNext())
+            yield return quiet.Current;
         foreach (var command in Commands)
         {
             var run = PaidGallery.Server(command);
@@ -89,12 +107,20 @@ public abstract class TimePackageGalleryPage(string name, int order) : GalleryPa
             UIEventHandler.Get(dot).InvokeOnClick();
         yield return Wait.Until(() => panel.haveReply);
         yield return Wait.Seconds(1f);
-        AfterShown(panel);
-        yield return Wait.Seconds(0.5f);
+        var after = AfterShown(panel);
+        while (after.MoveNext())
+            yield return after.Current;
+        yield return Wait.Seconds(AfterWait);
     }
 
+    /// <summary>How long the page settles after what the player did on it (a grant's prompt fades in that time).</summary>
+    protected virtual float AfterWait => 0.5f;
+
     /// <summary>What a player does on the page before it is photographed.</summary>
-    protected virtual void AfterShown(PnlTimePackageLogic panel) { }
+    protected virtual IEnumerator<object?> AfterShown(PnlTimePackageLogic panel)
+    {
+        yield break;
+    }
 
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.TimePackage);
 }
@@ -134,10 +160,14 @@ public sealed class TimePackageFundGalleryPage() : TimePackageGalleryPage("PnlTi
 
     protected override Func<PackageInfo, bool> Page => p => p.type == PackageType.Fund;
 
-    /// <summary>The row of level 2 is taken, as a tap on its button takes it.</summary>
-    protected override void AfterShown(PnlTimePackageLogic panel)
+    protected override float AfterWait => 4f;
+
+    /// <summary>The reached rows stand last: the list is scrolled to them and the row of level 2 taken with a tap.</summary>
+    protected override IEnumerator<object?> AfterShown(PnlTimePackageLogic panel)
     {
         var list = panel.mod?.Find("negoConten/AdventureFund/Image/negoRankList/scRectRank/negoList");
+        list?.GetComponent<DynamicList>()?.LocateItemAtIndex(panel.fundInfos.Count - 1, 0);
+        yield return Wait.Seconds(0.5f);
         for (int i = 0; i < (list?.ChildCount ?? 0); i++)
             if (
                 list!.GetChild(i).GetComponent<DynamicItem>()?.GetData() is { } row

@@ -11,6 +11,7 @@ using Dustwell.Game.Preach;
 using Dustwell.Game.Recruit;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Shop;
+using Dustwell.Game.TaskBoard;
 using Dustwell.Game.Town;
 using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.Trial;
@@ -296,7 +297,7 @@ public sealed class BuildingSelectPopupLogic : UIBase<BuildingSelectPopupView>
         )
             return false;
         var tasks = AppContext.instance.dataMgr.GetData<TaskData>();
-        return tasks.allTaskInfo is { } all
+        return tasks._allTaskInfo is { } all
             && PnlBuildingBubbleLogic.IsTaskWaiting(all, tasks.taskInfoTime, TimeMgr.instance.GetServerTime());
     }
 

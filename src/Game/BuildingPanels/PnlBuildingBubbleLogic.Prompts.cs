@@ -9,6 +9,7 @@ using Dustwell.Game.Item;
 using Dustwell.Game.Platform;
 using Dustwell.Game.Preach;
 using Dustwell.Game.Shop;
+using Dustwell.Game.TaskBoard;
 using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
@@ -65,7 +66,7 @@ public sealed partial class PnlBuildingBubbleLogic
     void UpdateBarBubble()
     {
         var tasks = DataMgr.GetData<TaskData>();
-        if (tasks.allTaskInfo is not { } all)
+        if (tasks._allTaskInfo is not { } all)
             return;
         if (!HaveUnlock(kFeatureTask))
         {

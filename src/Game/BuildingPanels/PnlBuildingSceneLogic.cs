@@ -7,6 +7,7 @@ using Dustwell.Game.Preach;
 using Dustwell.Game.Recruit;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Scenes;
+using Dustwell.Game.TaskBoard;
 using Dustwell.Game.Town;
 using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.Trial;
@@ -202,7 +203,7 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
         if (!features.HaveUnlock(PnlBuildingBubbleLogic.kFeatureTask, false))
             return false;
         var tasks = DataMgr.GetData<TaskData>();
-        return tasks.allTaskInfo is { } all
+        return tasks._allTaskInfo is { } all
             && PnlBuildingBubbleLogic.IsTaskWaiting(all, tasks.taskInfoTime, TimeMgr.instance.GetServerTime());
     }
 

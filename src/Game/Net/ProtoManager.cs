@@ -37,6 +37,7 @@ public sealed class ProtoManager
         RegisterProto(new Guaji.GuajiProto());
         RegisterProto(new Mission.GuideProto());
         RegisterProto(new Shop.ShopProto());
+        RegisterProto(new TaskBoard.TaskProto());
         RegisterProto(new Shop.LimitedOfferProto());
         RegisterProto(new Shop.RechargeOfferProto());
         RegisterProto(new Arena.ArenaProto());

@@ -247,7 +247,14 @@ public sealed class UIManager : Singleton<UIManager>
 
     /// <summary>The value's name, or a new GUID for <see cref="UIPanelID.Auto"/>.</summary>
     public static string GenerateID(UIPanelID id) =>
-        id == UIPanelID.Auto ? Guid.NewGuid().ToString("D") : id.ToString();
+        id == UIPanelID.Auto ? Guid.NewGuid().ToString("D")
+        : s_idNames.TryGetValue(id, out var name) ? name
+        : id.ToString();
+
+    // The names of the values, looked up without boxing: callers such as the guide ask for a panel every frame.
+    static readonly Dictionary<UIPanelID, string> s_idNames = Enum.GetValues<UIPanelID>()
+        .Distinct()
+        .ToDictionary(v => v, v => v.ToString());
 
     /// <summary>Closes every shown panel and releases every panel, as a session is abandoned or begins again.</summary>
     public void ReleaseAllPanels()

@@ -10,7 +10,10 @@ static class LoginSequence
     public static void Send(RequestContext ctx, Account account)
     {
         ctx.Reply(new login.server_info { timestamp = (int)ctx.Clock.UnixSeconds, is_internal = account.IsInternal });
-        foreach (var step in (LoginStep[])[LoginStep.Brief, LoginStep.FeatureData, LoginStep.Guide, LoginStep.Missions])
+        foreach (
+            var step in (LoginStep[])
+                [LoginStep.Brief, LoginStep.FeatureData, LoginStep.Guide, LoginStep.Missions, LoginStep.PaidGoods]
+        )
         foreach (var push in ctx.World.Features.LoginPushes(step))
             push(ctx);
         ctx.Reply(new login.login_finish());

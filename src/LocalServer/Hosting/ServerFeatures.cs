@@ -13,6 +13,7 @@ static class ServerFeatures
             new Red.RedFeature(),
             new Arena.ArenaFeature(),
             new Mission.MissionFeature(),
+            new TaskBoard.TaskBoardFeature(),
             new Item.ItemFeature(),
             new BigMap.BigMapFeature(),
             new Reward.RewardFeature(),

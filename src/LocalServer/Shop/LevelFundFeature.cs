@@ -43,8 +43,8 @@ sealed class LevelFundFeature : IServerFeature
             );
             """
         );
-        registry.OnLogin(LoginStep.FeatureData, ctx => ctx.Reply(FundList(ctx.Db, ctx.Tables, ctx.Uid)));
-        registry.OnLogin(LoginStep.FeatureData, ctx => PayCards(ctx, ctx.Uid));
+        registry.OnLogin(LoginStep.PaidGoods, ctx => ctx.Reply(FundList(ctx.Db, ctx.Tables, ctx.Uid)));
+        registry.OnLogin(LoginStep.PaidGoods, ctx => PayCards(ctx, ctx.Uid));
         registry.Handle<shop.req_lv_fund_list>((ctx, _) => ctx.Reply(FundList(ctx.Db, ctx.Tables, ctx.Uid)));
         registry.Handle<shop.req_get_fund>(TakeFund);
         registry.Handle<shop.req_month_card>((ctx, m) => ctx.Reply(Card(ctx, ctx.Uid, m.month_card_id)));

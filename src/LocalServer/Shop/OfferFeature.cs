@@ -40,8 +40,8 @@ sealed class OfferFeature : IServerFeature
             );
             """
         );
-        registry.OnLogin(LoginStep.FeatureData, SendOffers);
-        registry.OnLogin(LoginStep.FeatureData, ctx => ctx.Reply(PackList(ctx, ctx.Uid)));
+        registry.OnLogin(LoginStep.PaidGoods, SendOffers);
+        registry.OnLogin(LoginStep.PaidGoods, ctx => ctx.Reply(PackList(ctx, ctx.Uid)));
         registry.Handle<limited_offer.req_client_condition_finish>(OpenOffers);
         registry.Handle<recharge_offer.req_offer_finish>(FinishPack);
         registry.Commands.Add(

@@ -41,7 +41,7 @@ sealed class VipFeature : IServerFeature
             );
             """
         );
-        registry.OnLogin(LoginStep.FeatureData, ctx => ctx.Reply(BoxLevels(ctx, ctx.Uid)));
+        registry.OnLogin(LoginStep.PaidGoods, ctx => ctx.Reply(BoxLevels(ctx, ctx.Uid)));
         registry.Handle<shop.req_vip_box_list>((ctx, m) => ctx.Reply(BoxList(ctx, ctx.Uid, m.vip)));
         registry.Handle<shop.req_vip_recv_box>(ReceiveBox);
         registry.Handle<shop.req_diamond_buy_cnt>((ctx, _) => ctx.Reply(BuyCounts(ctx.Db, ctx.Uid)));

@@ -94,6 +94,9 @@ public enum LoginStep
 
     /// <summary>After the guide list, which must come before any mission list.</summary>
     Missions,
+
+    /// <summary>After the missions: the VIP boxes, the fund and the offers close the sequence.</summary>
+    PaidGoods,
 }
 
 /// <summary>A role that has just been made, and the starting template of its account.</summary>

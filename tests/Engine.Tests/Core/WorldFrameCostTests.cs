@@ -148,10 +148,16 @@ public sealed class WorldFrameCostTests(ITestOutputHelper output)
                 tickers[i].StartRoutine(EveryFrame());
         }
         w.Frames(50);
-        const int kFrames = 500;
-        var watch = Stopwatch.StartNew();
-        w.Frames(kFrames);
-        double perFrame = watch.Elapsed.TotalMilliseconds / kFrames;
+        // The best of five batches: a busy machine slows some batches, never all of them.
+        const int kFrames = 500,
+            kBatches = 5;
+        double perFrame = double.MaxValue;
+        for (int b = 0; b < kBatches; b++)
+        {
+            var watch = Stopwatch.StartNew();
+            w.Frames(kFrames / kBatches);
+            perFrame = Math.Min(perFrame, watch.Elapsed.TotalMilliseconds / (kFrames / kBatches));
+        }
         output.WriteLine(
             $"World.Frame with 5,000 updating components{(withRoutines ? ", each with a routine" : "")}: {perFrame * 1000:F0} us"
         );

@@ -22,8 +22,8 @@ public sealed class GuideOverlayTests : IDisposable
 
     public GuideOverlayTests()
     {
-        // Steps: 1 a strong tap on the panel's button (its list's second child), 2 a weak text, 3 a self-completing
-        // delay of 0.5 s, 4 a strong press-and-hold of the button.
+        // Steps: 1 a strong tap on the panel's button (its list's second child) with a talk, 2 a weak text without one,
+        // 3 a self-completing delay of 0.5 s, 4 a strong press-and-hold of the button.
         _w.LoadTables(
             (
                 "GuideGroup",
@@ -39,9 +39,9 @@ public sealed class GuideOverlayTests : IDisposable
             (
                 "GuideStep",
                 [
-                    "id\ttype\tisStrong\tuid\tscene\tbtnPath\tchildIndex\tchildBtnPath\tisLongPress\tdelayTime\tfingerDire",
-                    "int\tint\tint\tstr_list\tstr\tstr\tint\tstr\tint\tint\tint",
-                    "1\t0\t1\tInstruction\t\tlist\t2\tbtn\t0\t0\t1",
+                    "id\ttype\tisStrong\tuid\tscene\tbtnPath\tchildIndex\tchildBtnPath\tisLongPress\tdelayTime\tfingerDire\tdialogueKey",
+                    "int\tint\tint\tstr_list\tstr\tstr\tint\tstr\tint\tint\tint\tstr",
+                    "1\t0\t1\tInstruction\t\tlist\t2\tbtn\t0\t0\t1\tguide_step_502",
                     "2\t1\t0\t\t\t\t0\t\t0\t0\t1",
                     "3\t4\t0\t\t\t\t0\t\t0\t500\t1",
                     "4\t0\t1\tInstruction\t\tlist\t1\t\t1\t0\t1",
@@ -148,6 +148,7 @@ public sealed class GuideOverlayTests : IDisposable
         var button = ShowTargetPanel();
         Guides.AddGuide("30", 0, null);
         _w.RunUntil(() => Overlay is { isShow: true } o && Find("negoOnClick").ActiveInHierarchy);
+        Assert.True(Find("negoTalk").ActiveSelf);
 
         Assert.True(Overlay!.IsStrongGuide());
         Assert.True(Find("negoBlack").ActiveSelf && Find("negoRayBlock").ActiveSelf);
@@ -168,7 +169,9 @@ public sealed class GuideOverlayTests : IDisposable
         Assert.Equal([1], Logged());
 
         // The weak text step that follows: no cover, no blocker, no skip button.
+        // It continues from the first without closing, and, having no text, hides the talk the first one showed.
         _w.RunUntil(() => Overlay!.current.StepId == 2 && Find("negoOnClick").ActiveInHierarchy);
+        Assert.False(Find("negoTalk").ActiveSelf);
         Assert.False(Overlay!.IsStrongGuide());
         Assert.False(Find("negoBlack").ActiveSelf || Find("negoRayBlock").ActiveSelf);
         _w.Run(6);

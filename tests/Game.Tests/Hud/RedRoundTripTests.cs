@@ -29,8 +29,9 @@ public sealed class RedRoundTripTests : IDisposable
             red.AddDataByRedName("kintDec", "1");
             red.DeleteDataByRedName("kintDec");
             red.DeleteDataByRedName("never_kept");
+            // The login's fund list has marked the fund entered already: that is the other time mark.
             first.Until(
-                () => Rows("role_red_times") == 1 && Rows("role_red_values") == 1,
+                () => Rows("role_red_times") == 2 && Rows("role_red_values") == 1,
                 "the marks to reach the server"
             );
         }
@@ -52,6 +53,9 @@ public sealed class RedRoundTripTests : IDisposable
         red.Init();
         try
         {
+            // The login sends the fund list too, whose answer marks the fund entered; a new day shows it again.
+            net.Until(() => !NetHarness.Data<RedData>().IsTimeRedShow("fund"), "the login's fund list");
+            NetHarness.Data<RedData>().SetTimeRed("fund", 0);
             Assert.True(NetHarness.Data<RedData>().IsTimeRedShow("fund"));
             Dustwell.Game.App.GFunc.FireEvent(Dustwell.Game.App.EventDefines.TownUplevelFinish);
             net.Until(() => !NetHarness.Data<RedData>().IsTimeRedShow("fund"), "the fund list's answer");

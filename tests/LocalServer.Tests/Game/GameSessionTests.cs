@@ -24,7 +24,7 @@ public sealed class GameSessionTests : IDisposable
         Assert.True(names.LastIndexOf("user::update_res") < firstLimit);
         Assert.True(names.IndexOf("chat::res_chatd_key") > names.LastIndexOf("user::update_res_limit"));
         // The highest guide id, then the guide list, before any mission list: the first guide the list adds starts
-        // the login's guides, and mission guides come after it.
+        // the login's guides, and mission guides come after it. The paid goods' lists follow the missions.
         Assert.Equal(
             [
                 "guide::res_max_guide_id",
@@ -32,9 +32,13 @@ public sealed class GameSessionTests : IDisposable
                 "mission::res_list",
                 "mission::res_list",
                 "mission::res_red_info",
+                "shop::res_vip_box_lv_list",
+                "shop::res_lv_fund_list",
+                "limited_offer::res_offer_list",
+                "recharge_offer::res_recharge_offer_list",
                 "login::login_finish",
             ],
-            names[^6..]
+            names[^10..]
         );
         Assert.Equal([2, 1], sequence.OfType<mission.res_list>().Select(l => l.miss_type));
 

@@ -546,11 +546,11 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
                 _isFollowObject = true;
             }
         }
-        if (Str(_step, "dialogueKey").Length > 0)
-        {
-            view.negoTalk.SetActive(true);
+        // A step without a text hides the talk a continued step kept up, rather than leaving the last step's words.
+        bool talks = Str(_step, "dialogueKey").Length > 0;
+        view.negoTalk.SetActive(talks);
+        if (talks)
             ShowTalk();
-        }
     }
 
     void SetFingerDirection(int direction)

@@ -1,0 +1,73 @@
+namespace Dustwell.Pipeline.Tests.Tables;
+
+public class GuideTableRulesTests
+{
+    const string kStepHeader =
+        "id\ttype\tisStrong\tuid\tbtnPath\tchildIndex\tchildBtnPath\tisLongPress\tsceneClickPos\tbigMapNode\n"
+        + "int\tint\tint\tstr_list\tstr\tint\tstr\tint\tstr\tint\n";
+
+    /// <summary>A talk panel to point into, a town model, a map node and three sound steps; each case breaks one.</summary>
+    static ContentFixture Fixture()
+    {
+        var fixture = new ContentFixture();
+        fixture.Write("guide/ui/PnlTalk.yaml", "anchors: stretch\nchildren:\n  - imgBg: { anchors: stretch }\n");
+        fixture.Write("town/tables/BuildingUpgrade.tsv", "id\tmodel\nint\tint_list\n10101\t10101\n");
+        fixture.Write("world_map/tables/MapInfo.tsv", "id\ttype\nint\tstr\n10000\ttown\n");
+        fixture.Write(
+            "guide/tables/GuideStep.tsv",
+            kStepHeader
+                + "1\t0\t1\tTalk\timgBg\t0\t\t1\t\t0\n"
+                + "2\t5\t2\t\t\t0\t\t0\tbuilding_b10101\t0\n"
+                + "3\t3\t1\t\t\t0\t\t0\t\t10000\n"
+        );
+        fixture.Write("guide/tables/GuideGroup.tsv", "id\tstepList\nstr\tint_list\n1\t1,2,0,3\n");
+        return fixture;
+    }
+
+    [Fact]
+    public void A_sound_tutorial_script_passes()
+    {
+        using var fixture = Fixture();
+        Assert.Empty(fixture.Check());
+    }
+
+    [Theory]
+    [InlineData("GuideStep.tsv", "Talk\timgBg", "Talk\timgFloor", 3, "btnPath: PnlTalk has no node imgFloor")]
+    [InlineData(
+        "GuideStep.tsv",
+        "Talk\timgBg",
+        "Nowhere\timgBg",
+        3,
+        "uid: no panel Nowhere with a template of its own"
+    )]
+    [InlineData(
+        "GuideStep.tsv",
+        "1\t0\t1\tTalk",
+        "1\t0\t2\tTalk",
+        3,
+        "isLongPress: a step pressed and held must be strong (isStrong 1): only the skip button ends it"
+    )]
+    [InlineData(
+        "GuideStep.tsv",
+        "building_b10101",
+        "building_b99999",
+        4,
+        "sceneClickPos: \"building_b99999\" is not a scene object the town makes (building_b and a building model)"
+    )]
+    [InlineData("GuideStep.tsv", "\t10000\n", "\t10001\n", 5, "bigMapNode: 10001 is not a node of MapInfo")]
+    [InlineData("GuideGroup.tsv", "1,2,0,3", "1,2,0,4", 3, "stepList: no step 4 in GuideStep")]
+    public void A_step_the_overlay_could_not_show_fails_at_its_row(
+        string table,
+        string from,
+        string to,
+        int line,
+        string message
+    )
+    {
+        using var fixture = Fixture();
+        fixture.Edit("guide/tables/" + table, from, to);
+
+        var error = Assert.Single(fixture.Check());
+        Assert.Equal($"content/guide/tables/{table}:{line}: {message}", error.ToString());
+    }
+}
