@@ -13,6 +13,11 @@ public sealed class RedRoundTripTests : IDisposable
 
     long Rows(string table) => _server.Host.World.Run(tx => tx.Db.Scalar<long>($"SELECT COUNT(*) FROM {table}"));
 
+    bool Kept(string table, string mod) =>
+        _server.Host.World.Run(tx =>
+            tx.Db.Scalar<long>($"SELECT COUNT(*) FROM {table} WHERE mod = $mod", ("$mod", mod)) > 0
+        );
+
     [Fact]
     public void Marks_made_in_one_session_are_the_next_sessions_starting_copy()
     {
@@ -29,9 +34,13 @@ public sealed class RedRoundTripTests : IDisposable
             red.AddDataByRedName("kintDec", "1");
             red.DeleteDataByRedName("kintDec");
             red.DeleteDataByRedName("never_kept");
-            // The login's fund list has marked the fund entered already: that is the other time mark.
+            // Other features mark their own entries at login (the fund list marks the fund entered): only these
+            // marks are looked for.
             first.Until(
-                () => Rows("role_red_times") == 2 && Rows("role_red_values") == 1,
+                () =>
+                    Kept("role_red_times", "adventure")
+                    && Kept("role_red_values", "first_fight_fail")
+                    && !Kept("role_red_values", "kintDec"),
                 "the marks to reach the server"
             );
         }
