@@ -62,6 +62,8 @@ public static class MonkeyRunner
         options = options with { Headless = true };
         var storeKey = StoreSetup.StoreKey();
         using var server = Launcher.StartServer(options, null, storeKey);
+        // The monkey plays a settled player, as journeys do: its first login must reach the town, not the opening film.
+        server.Console.Run("tutorial off");
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: monkey.Draw, pace: false);
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, Launcher.ContentOutput, clock);

@@ -1,5 +1,6 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.Guide;
+using Dustwell.Game.Hud;
 using Dustwell.Game.UI;
 
 namespace Dustwell.Gallery.Guide;
@@ -37,20 +38,29 @@ public sealed class NewFuncGalleryPage : GalleryPage
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.NewFunc);
 }
 
-/// <summary>A strong step of the overlay over the town: the hero button of the main screen's list in a square hole, the finger on it and a short talk.</summary>
-public sealed class GuideGalleryPage : GalleryPage
+/// <summary>
+/// A strong step of the overlay over the town: the main screen under it, the hero button of its list in a square
+/// hole, the finger on it and a short talk. The overlay opens only once the main screen stands, as in the game.
+/// </summary>
+public sealed class GuideGalleryPage : Hud.MainScreenGalleryPageBase
 {
     public override string Name => "PnlGuide";
 
-    public override IEnumerator<object?> Show()
+    protected override IEnumerator<object?> Ready(PnlMainLogic main, PnlCurrencyLogic bar)
     {
+        bar.currencyView?.negoCurrencyTips?.SetActive(false);
         var guide = UIManager.instance.ShowPanel<PnlGuideLogic>(UIPanelID.Guide);
         guide?.SetGuideInfo(new Game.Mission.GuideInfo { id = "gallery", arrStepId = [1102] });
-        yield return Wait.Until(() => guide is { isShow: true, isGuiding: true });
+        // The click area shows once the step has found the hero button and laid the hole and the finger over it.
+        yield return Wait.Until(() => guide?.mod?.Find("negoOnClick") is { ActiveInHierarchy: true });
         yield return Wait.RealSeconds(1.5f);
     }
 
-    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.Guide);
+    public override void Hide()
+    {
+        UIManager.instance.ClosePanel(UIPanelID.Guide);
+        base.Hide();
+    }
 }
 
 /// <summary>A text step of the overlay: the whole town dimmed and the marshal's figure beside his words.</summary>
