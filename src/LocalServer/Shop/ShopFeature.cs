@@ -65,7 +65,7 @@ sealed class ShopFeature : IServerFeature
     {
         registry.Schema(kSchema);
         registry.OnRoleCreated(Seed);
-        registry.OnLogin(LoginStep.FeatureData, SendBubble);
+        registry.OnLogin(LoginStep.PaidGoods, SendBubble);
         registry.Handle<shop.req_goods>((ctx, m) => ctx.Reply(Goods(ctx, ctx.Uid, m.shop_id)));
         registry.Handle<shop.req_buy>(Buy);
         registry.Handle<shop.req_refresh>(Refresh);

@@ -95,7 +95,7 @@ public enum LoginStep
     /// <summary>After the guide list, which must come before any mission list.</summary>
     Missions,
 
-    /// <summary>After the missions: the VIP boxes, the fund and the offers close the sequence.</summary>
+    /// <summary>After the missions and the task board: the shops' bubble, the VIP boxes, the fund and the offers close the sequence.</summary>
     PaidGoods,
 }
 

@@ -24,7 +24,7 @@ public sealed class GameSessionTests : IDisposable
         Assert.True(names.LastIndexOf("user::update_res") < firstLimit);
         Assert.True(names.IndexOf("chat::res_chatd_key") > names.LastIndexOf("user::update_res_limit"));
         // The highest guide id, then the guide list, before any mission list: the first guide the list adds starts
-        // the login's guides, and mission guides come after it. The paid goods' lists follow the missions.
+        // the login's guides, and mission guides come after it. The shops' bubble and the paid goods' lists follow.
         Assert.Equal(
             [
                 "guide::res_max_guide_id",
@@ -32,13 +32,14 @@ public sealed class GameSessionTests : IDisposable
                 "mission::res_list",
                 "mission::res_list",
                 "mission::res_red_info",
+                "shop::res_bubble",
                 "shop::res_vip_box_lv_list",
                 "shop::res_lv_fund_list",
                 "limited_offer::res_offer_list",
                 "recharge_offer::res_recharge_offer_list",
                 "login::login_finish",
             ],
-            names[^10..]
+            names[^11..]
         );
         Assert.Equal([2, 1], sequence.OfType<mission.res_list>().Select(l => l.miss_type));
 
