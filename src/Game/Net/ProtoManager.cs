@@ -46,6 +46,7 @@ public sealed class ProtoManager
         RegisterProto(new SignIn.SignInProto());
         RegisterProto(new Activity.ActivityProto());
         RegisterProto(new Activity.ActivityHunshiProto());
+        RegisterProto(new Activity.ActivityMissProto());
         RegisterProto(new Equip.EquipProto());
         RegisterProto(new Chat.ChatProto());
         RegisterProto(new Hud.RedProto());
