@@ -26,53 +26,13 @@ public sealed partial class ActivityData
     public const string kInfoNewGiftTable = "Assets/Config/Activity/InfoNewGift.asset";
     public const string kExchangeTable = "Assets/Config/Activity/InfoExchange.asset";
     public const string kDropGiftArgsTable = "Assets/Config/Activity/DropGiftArgs.asset";
-    public const string kActivityTable = "Assets/Config/Activity/InfoActivity.asset";
     public const string kEventTabIcon = "Assets/Res/UI/EventTabIcon/";
     public const string kWeekGiftId = "week";
 
-    /// <summary>The open limited offers by id, as the server sent them.</summary>
-    public readonly OrderedDictionary<string, limited_offer.res_new_offer.offer_info> _limitedOffer = new(
-        StringComparer.Ordinal
-    );
-
-    /// <summary>The gift tab's entries by gift id.</summary>
-    public readonly OrderedDictionary<string, LimitedGift> _limitedGift = new(StringComparer.Ordinal);
-
-    /// <summary>The weekly and monthly goods by goods id.</summary>
-    public readonly OrderedDictionary<string, gift_weekmonth.item_info> _weekMonGift = new(StringComparer.Ordinal);
-
-    /// <summary>The goods of the running activity gift.</summary>
-    public List<activity_gift.item_info> _itemInfos = [];
-
-    /// <summary>The drop packs on sale, by pack id.</summary>
-    public List<activity_gift_pack.item_info> _dropGifts = [];
-
-    /// <summary>The token exchange's goods, by goods id.</summary>
-    public List<activity_exchange.shop_info> _drops = [];
-
-    /// <summary>The supply boxes, by goods id.</summary>
-    public List<activity_exchange.shop_info> _supplyBoxs = [];
-
-    /// <summary>The heroes the soul-stone activity shows, in the server's order.</summary>
-    public List<int> _heroId = [];
-
     static ConfigDataManager Config => AppContext.instance.configMgr;
 
-    static string Cell(string table, string key, string column) =>
+    static string TableText(string table, string key, string column) =>
         Config.LoadConfig(table)?.Item(key, column) as string ?? "";
-
-    /// <summary>The module of an activity id, or empty when the activity table has no such row.</summary>
-    public static string ModuleOf(string activityId) => Cell(kActivityTable, activityId, "module");
-
-    /// <summary>A reply of the list's first activity lets the event panel draw its page.</summary>
-    void FirstEntryRule(string activityId)
-    {
-        if (activityIds.Count > 0 && string.Equals(activityIds[0], activityId, StringComparison.Ordinal))
-            GFunc.FireEvent(EventDefines.ActivityFirstRecv);
-    }
-
-    /// <summary>Every gift-tab entry: monthly gifts first, then weekly, then limited offers, each kind in arrival order.</summary>
-    public List<LimitedGift> GetGiftList() => [.. _limitedGift.Values.OrderBy(g => (int)g.type)];
 
     // ---- limited offers ------------------------------------------------------------------------------------------------
 
@@ -84,8 +44,8 @@ public sealed partial class ActivityData
         {
             giftId = info.id,
             leftTime = info.end_time,
-            nameKey = Cell(kLimitedOfferTable, info.id, "nameKey"),
-            icon = kEventTabIcon + Cell(kLimitedOfferTable, info.id, "icon"),
+            nameKey = TableText(kLimitedOfferTable, info.id, "nameKey"),
+            icon = kEventTabIcon + TableText(kLimitedOfferTable, info.id, "icon"),
             type = GiftType.LimitedGift,
         };
         GFunc.FireEvent(EventDefines.RedActivityItemChange);
@@ -154,8 +114,8 @@ public sealed partial class ActivityData
             {
                 giftId = gift.id,
                 leftTime = gift.end_time,
-                icon = kEventTabIcon + Cell(kWeekMonthInfoTable, gift.id, "icon"),
-                nameKey = Cell(kWeekMonthInfoTable, gift.id, "nameKey"),
+                icon = kEventTabIcon + TableText(kWeekMonthInfoTable, gift.id, "icon"),
+                nameKey = TableText(kWeekMonthInfoTable, gift.id, "nameKey"),
                 type = string.Equals(gift.id, kWeekGiftId, StringComparison.Ordinal)
                     ? GiftType.WeekGift
                     : GiftType.MonthGift,
@@ -190,7 +150,7 @@ public sealed partial class ActivityData
         return ended.Count > 0;
     }
 
-    static string GoodsGiftType(string goodsId) => Cell(kWeekMonthTable, goodsId, "gift_type");
+    static string GoodsGiftType(string goodsId) => TableText(kWeekMonthTable, goodsId, "gift_type");
 
     /// <summary>The goods of the weekly gift, or of the monthly ones, by goods id; goods without a row are left out.</summary>
     public List<gift_weekmonth.item_info> GetWeekMonGift(GiftType giftType)
@@ -215,7 +175,7 @@ public sealed partial class ActivityData
     public void ResActGift(activity_gift.res_gift_info reply)
     {
         _itemInfos = reply.item_list;
-        FirstEntryRule(reply.id);
+        FireFirstRecv(reply.id);
     }
 
     /// <summary>Every entry of the goods loses one purchase.</summary>
@@ -232,7 +192,7 @@ public sealed partial class ActivityData
     {
         reply.item_list.Sort((a, b) => string.CompareOrdinal(a.id, b.id));
         _dropGifts = reply.item_list;
-        FirstEntryRule(reply.id);
+        FireFirstRecv(reply.id);
     }
 
     /// <summary>The first pack of the id loses one purchase, and its cell is told.</summary>
@@ -253,17 +213,17 @@ public sealed partial class ActivityData
         if (Config.LoadConfig(kActivityTable)?.Item(reply.id) is not null)
         {
             var module = ModuleOf(reply.id);
-            if (module is ActivityModules.SupplyBox or ActivityModules.Drops)
+            if (module is ActivityType.SupplyBox or ActivityType.Drops)
             {
                 reply.shop_list.Sort((a, b) => string.CompareOrdinal(a.id, b.id));
-                if (module == ActivityModules.SupplyBox)
+                if (module == ActivityType.SupplyBox)
                     _supplyBoxs = reply.shop_list;
                 else
                     _drops = reply.shop_list;
             }
             GFunc.FireEvent(EventDefines.Drops);
         }
-        FirstEntryRule(reply.id);
+        FireFirstRecv(reply.id);
     }
 
     public static void ReqExchange(string id, int count) =>
@@ -287,16 +247,6 @@ public sealed partial class ActivityData
     public void ResHeroId(activity_hunshi.res_hunshi_activity reply)
     {
         _heroId = reply.cid;
-        FirstEntryRule(reply.id);
+        FireFirstRecv(reply.id);
     }
-}
-
-/// <summary>The module names of the activities whose goods are sold here.</summary>
-public static class ActivityModules
-{
-    public const string SoulStone = "hunshi";
-    public const string ActGift = "activity_gift";
-    public const string Drops = "guaji_exchange";
-    public const string DropGifts = "guaji_gift";
-    public const string SupplyBox = "guaji_diamond";
 }

@@ -61,10 +61,6 @@ public sealed partial class ActivityData
     public const string kMonthInfoTable = "Assets/Config/Activity/ActivityMonthInfo.asset";
     public const string kMonthOtherTable = "Assets/Config/Activity/ActivityMonthOther.asset";
 
-    public readonly OrderedDictionary<ActivityMonthType, List<activity_month.task_info>> _activityMonthDic = [];
-    public int _activityMonthEndTime;
-    public bool _isActivityMonthPrivilege;
-
     /// <summary>The type of a task, or none when the task table does not know it.</summary>
     public static ActivityMonthType MonthTaskType(int missId) =>
         Config.LoadConfig(kMonthTaskTable)?.Item(missId, "taskType") is int type

@@ -51,6 +51,7 @@ public sealed class ProtoManager
         RegisterProto(new Activity.ActivityGiftPackProto());
         RegisterProto(new Activity.ActivityExchangeProto());
         RegisterProto(new Activity.ActivityMonthProto());
+        RegisterProto(new Activity.ActivityMissProto());
         RegisterProto(new Equip.EquipProto());
         RegisterProto(new Chat.ChatProto());
         RegisterProto(new Hud.RedProto());
