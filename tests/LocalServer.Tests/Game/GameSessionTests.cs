@@ -24,7 +24,9 @@ public sealed class GameSessionTests : IDisposable
         Assert.True(names.LastIndexOf("user::update_res") < firstLimit);
         Assert.True(names.IndexOf("chat::res_chatd_key") > names.LastIndexOf("user::update_res_limit"));
         // The highest guide id, then the guide list, before any mission list: the first guide the list adds starts
-        // the login's guides, and mission guides come after it. The shops' bubble and the paid goods' lists follow.
+        // the login's guides, and mission guides come after it. The shops' bubble and the paid goods' lists follow,
+        // those of later features among them, and the login finish is last.
+        var tail = names[names.IndexOf("guide::res_max_guide_id")..];
         Assert.Equal(
             [
                 "guide::res_max_guide_id",
@@ -32,15 +34,19 @@ public sealed class GameSessionTests : IDisposable
                 "mission::res_list",
                 "mission::res_list",
                 "mission::res_red_info",
-                "shop::res_bubble",
-                "shop::res_vip_box_lv_list",
-                "shop::res_lv_fund_list",
-                "limited_offer::res_offer_list",
-                "recharge_offer::res_recharge_offer_list",
-                "login::login_finish",
             ],
-            names[^11..]
+            tail[..5]
         );
+        string[] shops =
+        [
+            "shop::res_bubble",
+            "shop::res_vip_box_lv_list",
+            "shop::res_lv_fund_list",
+            "limited_offer::res_offer_list",
+            "recharge_offer::res_recharge_offer_list",
+        ];
+        Assert.Equal(shops, tail[5..^1].Where(shops.Contains));
+        Assert.Equal("login::login_finish", tail[^1]);
         Assert.Equal([2, 1], sequence.OfType<mission.res_list>().Select(l => l.miss_type));
 
         var info = (login.server_info)sequence[0];

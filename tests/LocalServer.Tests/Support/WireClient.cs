@@ -69,8 +69,8 @@ sealed class WireClient : IDisposable
     }
 
     /// <summary>
-    /// The next message, which must be a T. The quest log's progress pushes, which follow whatever request moved a
-    /// mission, are passed over unless a T is one of them.
+    /// The next message, which must be a T. The progress pushes of the quest log and of the month's tasks, which
+    /// follow whatever request moved a mission or a task, are passed over unless a T is one of them.
     /// </summary>
     public async Task<T> Read<T>()
         where T : class
@@ -80,7 +80,7 @@ sealed class WireClient : IDisposable
             var message = await ReadMessage();
             if (message is T wanted)
                 return wanted;
-            if (message is mission.res_miss_status or mission.res_red_info)
+            if (message is mission.res_miss_status or mission.res_red_info or activity_month.res_update_task)
                 continue;
             throw new InvalidDataException(
                 $"expected {typeof(T).Name}, got {RpcIdConfig.MessageName(message.GetType())}"
