@@ -186,7 +186,11 @@ public sealed class TemplateBridgeTests
         );
         var anchor = root.Find("anchor")!;
         Assert.Equal(new Vector2(-16, -24), anchor.Rect().AnchoredPosition);
-        Assert.Equal(-90, anchor.LocalEulerAngles.Z > 180 ? anchor.LocalEulerAngles.Z - 360 : anchor.LocalEulerAngles.Z, 3);
+        Assert.Equal(
+            -90,
+            anchor.LocalEulerAngles.Z > 180 ? anchor.LocalEulerAngles.Z - 360 : anchor.LocalEulerAngles.Z,
+            3
+        );
         var mirrored = root.Find("mirrored")!;
         Assert.Equal(new Vector2(10, 20), mirrored.Rect().SizeDelta);
         Assert.Equal(new Vector3(-1, 1, 1), mirrored.LocalScale);
@@ -195,7 +199,7 @@ public sealed class TemplateBridgeTests
     [Theory]
     [InlineData("Mesh: Quad", "Mesh: Cube", 6, "'Cube' is not one of Quad")]
     [InlineData("scale: [2, 3, 1]", "scale: [2, 3]", 5, "scale: a number or [x, y, z]")]
-    [InlineData("turn: [0, 90, 0]", "pos: [0, 90]", 5, "at places a 3D node")]
+    [InlineData("turn: [0, 90, 0]", "pos: [0, 90]", 4, "at places a 3D node")]
     public void A_3d_node_or_mesh_written_wrong_fails_on_its_line(string from, string to, int line, string message)
     {
         using var fixture = new ContentFixture();
