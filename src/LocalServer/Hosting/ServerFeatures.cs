@@ -31,6 +31,8 @@ static class ServerFeatures
             new Shop.VipFeature(),
             new Shop.LevelFundFeature(),
             new Shop.OfferFeature(),
+            new Gifts.WeekMonthFeature(),
+            new ActivityMonth.ActivityMonthFeature(),
             new Accounts.InternalSwitch(),
         ];
 }
