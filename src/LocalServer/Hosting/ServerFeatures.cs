@@ -31,6 +31,9 @@ static class ServerFeatures
             new Shop.VipFeature(),
             new Shop.LevelFundFeature(),
             new Shop.OfferFeature(),
+            // The activities' login pushes come last, the list first and then the modules that follow it.
+            new Activity.ActivityFeature(),
+            new Activity.MissionActivityFeature(),
             new Accounts.InternalSwitch(),
         ];
 }
