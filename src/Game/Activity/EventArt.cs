@@ -43,12 +43,14 @@ public static class EventArt
 
     /// <summary>A paid goods' price in whole units of the currency, in its shortest decimal form: 4990 is "4.99".</summary>
     public static string PriceNumber(string goodsId) =>
-        ((double)(
-            AppContext.instance.configMgr.LoadConfig(kPaidGoodsTable)?.Item(goodsId, "price") as int? ?? 0
-        ) / 1000).ToString(CultureInfo.InvariantCulture);
+        (
+            (double)(AppContext.instance.configMgr.LoadConfig(kPaidGoodsTable)?.Item(goodsId, "price") as int? ?? 0)
+            / 1000
+        ).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The buy caption of a paid goods: the currency mark, then the price.</summary>
-    public static string PriceText(string goodsId) => Localization.instance.GetValue("rechargeMoney") + PriceNumber(goodsId);
+    public static string PriceText(string goodsId) =>
+        Localization.instance.GetValue("rechargeMoney") + PriceNumber(goodsId);
 
     /// <summary>What a reward row shows it gives, item id to count in its order; empty for none or an unknown row.</summary>
     public static OrderedDictionary<string, string> Preview(string rewardId) =>

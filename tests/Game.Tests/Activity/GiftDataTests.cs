@@ -37,7 +37,13 @@ public sealed class GiftDataTests : IDisposable
                 "w1\tweek\t1\tr\t3\t1",
                 "m1\tmonth\t1\tr\t3\t1"
             ),
-            AppWorld.Table("WeekMonthInfo", "id\tnameKey\ticon", "str\tstr\tstr", "week\tgw\tw.png", "month\tgm\tm.png"),
+            AppWorld.Table(
+                "WeekMonthInfo",
+                "id\tnameKey\ticon",
+                "str\tstr\tstr",
+                "week\tgw\tw.png",
+                "month\tgm\tm.png"
+            ),
             AppWorld.Table("LimitedOffer", "id\tnameKey\ticon", "str\tstr\tstr", "o1\tno1\to.png"),
             AppWorld.Table(
                 "ActivityMonthTaskPool",
@@ -219,7 +225,10 @@ public sealed class GiftDataTests : IDisposable
         Data.ResTimeLimitedActivity(
             new activity.res_time_limited_activity
             {
-                activities = { new activity.list_info { id = "x1", closetime = 9 } },
+                activities =
+                {
+                    new activity.list_info { id = "x1", closetime = 9 },
+                },
             }
         );
         Data.ResListInfo(Exchange("x1", "b", "a", "c"));
@@ -245,7 +254,13 @@ public sealed class GiftDataTests : IDisposable
 
     // ---- the month program -----------------------------------------------------------------------------------------
 
-    static activity_month.task_info Task(int id, int progress, int total, bool normal = false, bool privilege = false) =>
+    static activity_month.task_info Task(
+        int id,
+        int progress,
+        int total,
+        bool normal = false,
+        bool privilege = false
+    ) =>
         new()
         {
             miss_id = id,
@@ -267,9 +282,18 @@ public sealed class GiftDataTests : IDisposable
     {
         Month(false, Task(50, 0, 1), Task(30, 0, 1), Task(10, 0, 1), Task(20, 0, 1), Task(1, 0, 1), Task(999, 1, 1));
         var types = Data.GetActivityMonthTypes();
-        Assert.Equal([ActivityMonthType.Vip, ActivityMonthType.Arena, ActivityMonthType.Explore], types.Select(t => t.amType));
-        Assert.Equal(("Assets/Res/UI/EventTabIcon/i2", "n2", 7000), (types[1].icon, types[1].nameKey, types[1].endTime));
-        Assert.Equal([10, 20, 30], Data.GetActivityMonthMissons(ActivityMonthType.Arena)!.Select(m => m.taskInfo.miss_id));
+        Assert.Equal(
+            [ActivityMonthType.Vip, ActivityMonthType.Arena, ActivityMonthType.Explore],
+            types.Select(t => t.amType)
+        );
+        Assert.Equal(
+            ("Assets/Res/UI/EventTabIcon/i2", "n2", 7000),
+            (types[1].icon, types[1].nameKey, types[1].endTime)
+        );
+        Assert.Equal(
+            [10, 20, 30],
+            Data.GetActivityMonthMissons(ActivityMonthType.Arena)!.Select(m => m.taskInfo.miss_id)
+        );
         Assert.Null(Data.GetActivityMonthMissons(ActivityMonthType.Bar));
         Assert.Null(Data.GetActivityMonthMisson(60));
 

@@ -73,7 +73,8 @@ public sealed class ActivityMonthLogic : UIBase<ActivityMonthView>
         EventArt.ChangeImage(
             LoadSprite,
             view.imgBanner,
-            EventArt.kBannerFolder + (Config.LoadConfig(ActivityData.kMonthInfoTable)?.Item(aType, "actImgBg") as string)
+            EventArt.kBannerFolder
+                + (Config.LoadConfig(ActivityData.kMonthInfoTable)?.Item(aType, "actImgBg") as string)
         );
         UpdateTime(Data._activityMonthEndTime);
         if (Group(aType).Find("buttonTips")?.GetComponent<Button>() is { } tips)
@@ -265,11 +266,10 @@ public sealed class ActivityMonthLogic : UIBase<ActivityMonthView>
         switch (mission.status)
         {
             case AmMissionStatus.UnCompleted:
-                var steps = Config.LoadConfig(ActivityData.kMonthTaskTable)?.Item(mission.taskInfo.miss_id, "jumpParam");
-                if (
-                    steps is IEnumerable<KeyValuePair<string, string>> jump
-                    && ClientServices.current.jump(jump)
-                )
+                var steps = Config
+                    .LoadConfig(ActivityData.kMonthTaskTable)
+                    ?.Item(mission.taskInfo.miss_id, "jumpParam");
+                if (steps is IEnumerable<KeyValuePair<string, string>> jump && ClientServices.current.jump(jump))
                     SetTimeOut(Time.FixedDeltaTime * 2, () => UIManager.instance.ClosePanel(UIPanelID.Activity));
                 break;
             case AmMissionStatus.Completed:

@@ -67,7 +67,10 @@ public sealed class PnlActivityMonthVipDetailLogic : UIBase<PnlActivityMonthVipD
             line.SetActive(true);
             if (line.Find("txtDesc")?.GetComponent<Text>() is { } desc)
                 desc.Value = Localization.instance.GetValue(table?.Item(task.miss_id, "extraContent") as string ?? "");
-            DrawCells(line.Find("items"), EventArt.Preview(table?.Item(task.miss_id, "privilegeReward") as string ?? ""));
+            DrawCells(
+                line.Find("items"),
+                EventArt.Preview(table?.Item(task.miss_id, "privilegeReward") as string ?? "")
+            );
         }
         UpdateVipView();
     }
@@ -96,7 +99,9 @@ public sealed class PnlActivityMonthVipDetailLogic : UIBase<PnlActivityMonthVipD
         view.btnBuy.Node.SetActive(!held);
         view.negoVipEffect.SetActive(held);
         view.textOwned.SetActive(held);
-        var reward = EventArt.Preview(Config.LoadConfig(ActivityData.kMonthOtherTable)?.Item(1, "privilegeReward") as string ?? "");
+        var reward = EventArt.Preview(
+            Config.LoadConfig(ActivityData.kMonthOtherTable)?.Item(1, "privilegeReward") as string ?? ""
+        );
         if (reward.Count > 0)
             view.textVipAdd.Value = "+" + (reward.TryGetValue("vipexp", out var exp) ? exp : "0");
         view.textBuy.Value = EventArt.PriceText(ActivityMonthLogic.PrivilegeGoods);
