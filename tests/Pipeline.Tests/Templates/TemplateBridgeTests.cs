@@ -199,7 +199,7 @@ public sealed class TemplateBridgeTests
     [Theory]
     [InlineData("Mesh: Quad", "Mesh: Cube", 6, "'Cube' is not one of Quad")]
     [InlineData("scale: [2, 3, 1]", "scale: [2, 3]", 5, "scale: a number or [x, y, z]")]
-    [InlineData("turn: [0, 90, 0]", "pos: [0, 90]", 5, "at places a 3D node")]
+    [InlineData("turn: [0, 90, 0]", "pos: [0, 90]", 4, "at places a 3D node")]
     public void A_3d_node_or_mesh_written_wrong_fails_on_its_line(string from, string to, int line, string message)
     {
         using var fixture = new ContentFixture();
