@@ -31,6 +31,10 @@ static class ServerFeatures
             new Shop.VipFeature(),
             new Shop.LevelFundFeature(),
             new Shop.OfferFeature(),
+            // The activities' login pushes come last, the list first and then the modules that follow it.
+            new Activity.ActivityFeature(),
+            new Activity.MissionActivityFeature(),
+            new Gifts.ActivityGoodsFeature(),
             new Gifts.WeekMonthFeature(),
             new ActivityMonth.ActivityMonthFeature(),
             new Accounts.InternalSwitch(),
