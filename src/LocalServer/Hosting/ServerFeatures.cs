@@ -31,6 +31,8 @@ static class ServerFeatures
             new Shop.VipFeature(),
             new Shop.LevelFundFeature(),
             new Shop.OfferFeature(),
+            // The pass's state comes last at login, after the bag that holds its exp.
+            new BattlePass.BattlePassFeature(),
             new Accounts.InternalSwitch(),
         ];
 }
