@@ -37,6 +37,8 @@ static class ServerFeatures
             new Gifts.ActivityGoodsFeature(),
             new Gifts.WeekMonthFeature(),
             new ActivityMonth.ActivityMonthFeature(),
+            // The pass's state comes last at login, after the bag that holds its exp.
+            new BattlePass.BattlePassFeature(),
             new Accounts.InternalSwitch(),
         ];
 }
