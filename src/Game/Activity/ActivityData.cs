@@ -40,7 +40,7 @@ public sealed class MonthMission
 /// activity and gift (due until opened on the day), and monthly tasks whose reward waits. Empty until the activity
 /// replies arrive.
 /// </summary>
-public sealed class ActivityData : DataBase
+public sealed partial class ActivityData : DataBase
 {
     /// <summary>Which new-player activity runs.</summary>
     public ActivityNewHandType activityNewHandType { get; set; }

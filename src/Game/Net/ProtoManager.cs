@@ -46,6 +46,10 @@ public sealed class ProtoManager
         RegisterProto(new SignIn.SignInProto());
         RegisterProto(new Activity.ActivityProto());
         RegisterProto(new Activity.ActivityHunshiProto());
+        RegisterProto(new Activity.ActivityLegendEquipProto());
+        RegisterProto(new Activity.ActivityScoreProto());
+        RegisterProto(new Activity.ActivityShelterProto());
+        RegisterProto(new Activity.ActivityCommentProto());
         RegisterProto(new Equip.EquipProto());
         RegisterProto(new Chat.ChatProto());
         RegisterProto(new Hud.RedProto());
