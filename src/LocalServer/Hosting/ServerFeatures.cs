@@ -31,6 +31,11 @@ static class ServerFeatures
             new Shop.VipFeature(),
             new Shop.LevelFundFeature(),
             new Shop.OfferFeature(),
+            // The score reasons and the review status follow the activity list at login.
+            new Activity.LegendEquipFeature(),
+            new Activity.ScoreFeature(),
+            new Activity.ShelterFeature(),
+            new Activity.CommentFeature(),
             new Accounts.InternalSwitch(),
         ];
 }
