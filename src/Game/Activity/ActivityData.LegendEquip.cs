@@ -13,9 +13,6 @@ public sealed class ActivityEquipArgs(string suitId) : LogicEventArgs
 /// <summary>The legendary equipment activity: its suits with the builds each has left.</summary>
 public sealed partial class ActivityData
 {
-    /// <summary>The suits of the last push, by their numeric id.</summary>
-    public List<activity_legend_equip.suit_info> _suitInfos = [];
-
     /// <summary>Suit ids are decimal numbers; an id that is none sorts first.</summary>
     static long SuitOrder(activity_legend_equip.suit_info suit) =>
         long.TryParse(suit.suit_id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : long.MinValue;
@@ -27,8 +24,7 @@ public sealed partial class ActivityData
         list.Clear();
         list.AddRange(sorted);
         _suitInfos = list;
-        if (IsFirstActivity(args.id))
-            GFunc.FireEvent(EventDefines.ActivityFirstRecv);
+        FireFirstRecv(args.id);
     }
 
     /// <summary>Builds a suit with the chosen first piece, given by its 0-based place among the candidates.</summary>

@@ -10,8 +10,8 @@ public sealed partial class ActivityData
         if (score.activityId.Length == 0)
             return;
         if (score.AnyClaimable())
-            sortRedIds.Add(score.activityId);
+            _sortRedIds.Add(score.activityId);
         else
-            sortRedIds.Remove(score.activityId);
+            _sortRedIds.Remove(score.activityId);
     }
 }

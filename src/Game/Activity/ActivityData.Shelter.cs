@@ -13,8 +13,6 @@ public static class RefugeEnum
 /// <summary>The shelter activity: each entry with whether it has been exchanged, in the server's order.</summary>
 public sealed partial class ActivityData
 {
-    readonly OrderedDictionary<string, bool> _shelterInfo = new(StringComparer.Ordinal);
-
     /// <summary>Replaces the entries; a repeated id keeps its first place and its last flag.</summary>
     public void SetShelterInfo(activity_shelter.res_shelter_activity args)
     {
@@ -23,7 +21,7 @@ public sealed partial class ActivityData
             _shelterInfo[info.id] = info.is_exchange;
     }
 
-    public OrderedDictionary<string, bool> GetShelterInfo() => _shelterInfo;
+    public Dictionary<string, bool> GetShelterInfo() => _shelterInfo;
 
     public void ShelterExchangeSuccess(activity_shelter.res_exchange args) => _shelterInfo[args.id] = true;
 }

@@ -66,10 +66,8 @@ public sealed class ActivityScoreData : DataBase
         _rewards = args.reward_list;
         _activityId = args.id;
         var activities = AppContext.instance.dataMgr.GetData<ActivityData>();
-        if (activities.IsFirstActivity(args.id))
-            GFunc.FireEvent(EventDefines.ActivityFirstRecv);
-        activities.SetScoreRed();
-        GFunc.FireEvent(EventDefines.RedActivityItemChange);
+        activities.FireFirstRecv(args.id);
+        activities.SetRedPoint(_activityId);
     }
 
     public void ReqGetReward(int scoreId) =>

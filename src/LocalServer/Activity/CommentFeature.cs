@@ -28,7 +28,7 @@ sealed class CommentFeature : IServerFeature
     {
         registry.Schema(kSchema);
         registry.OnLogin(
-            LoginStep.FeatureData,
+            LoginStep.Activities,
             ctx => ctx.Reply(new activity_comment.res_info { stat = Stat(ctx, ctx.Uid) })
         );
         registry.Handle<activity_comment.req_log>(Log);

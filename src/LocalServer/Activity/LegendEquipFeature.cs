@@ -14,7 +14,7 @@ namespace Dustwell.LocalServer.Activity;
 /// one running of the activity. A build takes the chosen candidate of "from1" (its place counted from 1), one each of
 /// "from2" and "from3", the gold and the diamonds, and gives the matching piece of "to1" with "to2" and "to3".
 /// </summary>
-sealed class LegendEquipFeature : IServerFeature
+sealed class LegendEquipFeature : IServerFeature, IActivityModule
 {
     public const string kModule = "legend_equip";
     public const string kModName = "activity_legend_equip";
@@ -32,8 +32,14 @@ sealed class LegendEquipFeature : IServerFeature
     public void Register(FeatureRegistry registry)
     {
         registry.Schema(kSchema);
+        ActivityModules.Of(registry).Add(this);
         registry.Handle<activity_legend_equip.req_build_suit>(Build);
     }
+
+    public bool Serves(string module) => module == kModule;
+
+    public object? State(WorldTransaction tx, int uid, RunningActivity activity) =>
+        Info(tx, uid, activity.Id, ModuleRun.Key(activity), (int)activity.CloseTime);
 
     static IEnumerable<ContentRow> Suits(WorldTransaction tx) =>
         tx.Tables.Find("InfoLegendEquip") is { } t ? HeroTables.DataRows(t) : [];
@@ -56,13 +62,14 @@ sealed class LegendEquipFeature : IServerFeature
         WorldTransaction tx,
         int uid,
         string activityId,
+        string key,
         int closeTime
     )
     {
         var info = new activity_legend_equip.res_activity_info { id = activityId, closetime = closeTime };
         foreach (var suit in Suits(tx))
             info.suit_list.Add(
-                new activity_legend_equip.suit_info { suit_id = suit.Key, count = Left(tx, uid, activityId, suit) }
+                new activity_legend_equip.suit_info { suit_id = suit.Key, count = Left(tx, uid, key, suit) }
             );
         return info;
     }
@@ -72,9 +79,8 @@ sealed class LegendEquipFeature : IServerFeature
 
     static void Build(RequestContext ctx, activity_legend_equip.req_build_suit msg)
     {
-        var activityId =
-            ctx.World.Features.Service<IRunningActivities>()?.Running(ctx, ctx.Uid, kModule)?.Id
-            ?? throw new Refusal("activity_closed", "The activity has ended.");
+        var run = ModuleRun.Of(ctx, ctx.Uid, kModule) ?? throw ModuleRun.Closed();
+        var activityId = ModuleRun.Key(run);
         var suit =
             ctx.Tables.Find("InfoLegendEquip")?.Row(msg.suit_id)
             ?? throw new Refusal("equip_no_suit", "There is no such suit.");

@@ -22,7 +22,7 @@ public interface IScoreReasons
 /// once its threshold is reached. The daily mission chest counts here itself; recruiting and fishing will call
 /// <see cref="IScoreReasons"/>, and the console's <c>score</c> command does the same.
 /// </summary>
-sealed class ScoreFeature : IServerFeature, IScoreReasons
+sealed class ScoreFeature : IServerFeature, IScoreReasons, IActivityModule
 {
     public const string kScoreItem = "V1007";
     public const string kDailyBox = "score2";
@@ -48,11 +48,12 @@ sealed class ScoreFeature : IServerFeature, IScoreReasons
     {
         registry.Schema(kSchema);
         registry.Provide<IScoreReasons>(this);
-        registry.OnLogin(LoginStep.FeatureData, ctx => ctx.Reply(ReasonList(ctx, ctx.Uid, Running(ctx, ctx.Uid))));
+        ActivityModules.Of(registry).Add(this);
+        registry.OnLogin(LoginStep.Activities, ctx => ctx.Reply(ReasonList(ctx, ctx.Uid, Running(ctx, ctx.Uid))));
         registry.Handle<activity_score.req_get_reward>(GetReward);
         registry.Handle<activity_score.req_get_all_reward>(GetAllReward);
         registry.Handle<activity_score.req_score_reason_list>(
-            (ctx, m) => ctx.Reply(ReasonList(ctx, ctx.Uid, m.id.Length > 0 ? m.id : Running(ctx, ctx.Uid)))
+            (ctx, _) => ctx.Reply(ReasonList(ctx, ctx.Uid, Running(ctx, ctx.Uid)))
         );
         registry.AfterRequest(
             (ctx, request) =>
@@ -80,9 +81,21 @@ sealed class ScoreFeature : IServerFeature, IScoreReasons
         );
     }
 
-    /// <summary>The score activity that is running for the player, for requests that do not name it; none while none runs.</summary>
+    /// <summary>The key of the score activity running for the player, for requests that do not name it; none while none runs.</summary>
     static string? Running(WorldTransaction tx, int uid) =>
-        tx.World.Features.Service<IRunningActivities>()?.Running(tx, uid, kModule)?.Id;
+        ModuleRun.Of(tx, uid, kModule) is { } run ? ModuleRun.Key(run) : null;
+
+    public bool Serves(string module) => module == kModule;
+
+    public object? State(WorldTransaction tx, int uid, RunningActivity activity) =>
+        Info(tx, uid, activity.Id, ModuleRun.Key(activity), (int)activity.CloseTime);
+
+    public bool HasClaim(WorldTransaction tx, int uid, RunningActivity activity)
+    {
+        var claimed = Claimed(tx, uid, ModuleRun.Key(activity));
+        int score = Bag.Count(tx.Db, uid, kScoreItem);
+        return Tiers(tx).Any(t => !claimed.Contains(t.Int("id")) && score >= t.Int("score"));
+    }
 
     public const string kModule = "score";
 
@@ -105,9 +118,15 @@ sealed class ScoreFeature : IServerFeature, IScoreReasons
         ];
 
     /// <summary>The whole track of a running score activity, each tier with whether it has been claimed.</summary>
-    public static activity_score.res_activity_info Info(WorldTransaction tx, int uid, string activityId, int closeTime)
+    public static activity_score.res_activity_info Info(
+        WorldTransaction tx,
+        int uid,
+        string activityId,
+        string key,
+        int closeTime
+    )
     {
-        var claimed = Claimed(tx, uid, activityId);
+        var claimed = Claimed(tx, uid, key);
         var info = new activity_score.res_activity_info { id = activityId, closetime = closeTime };
         foreach (var tier in Tiers(tx))
         {
@@ -175,7 +194,7 @@ sealed class ScoreFeature : IServerFeature, IScoreReasons
         tx.Push(uid, new activity_score.res_score_reason { reason_id = reasonId, score = given + gain });
     }
 
-    static Refusal NotRunning() => new("activity_closed", "The activity has ended.");
+    static Refusal NotRunning() => ModuleRun.Closed();
 
     static void Claim(WorldTransaction tx, int uid, string activityId, int scoreId) =>
         tx.Db.Execute(
@@ -202,9 +221,10 @@ sealed class ScoreFeature : IServerFeature, IScoreReasons
 
     static void GetAllReward(RequestContext ctx, activity_score.req_get_all_reward msg)
     {
-        var activityId = Running(ctx, ctx.Uid) ?? throw NotRunning();
-        if (msg.id.Length > 0 && !string.Equals(msg.id, activityId, StringComparison.Ordinal))
+        var run = ModuleRun.Of(ctx, ctx.Uid, kModule) ?? throw NotRunning();
+        if (msg.id.Length > 0 && !string.Equals(msg.id, run.Id, StringComparison.Ordinal))
             throw NotRunning();
+        var activityId = ModuleRun.Key(run);
         var claimed = Claimed(ctx, ctx.Uid, activityId);
         int score = Bag.Count(ctx.Db, ctx.Uid, kScoreItem);
         var reply = new activity_score.res_get_all_reward();

@@ -14,7 +14,7 @@ namespace Dustwell.LocalServer.Activity;
 /// takes heroes of a camp (0 any) at exactly a star, never locked ones, and amounts of resources and items, and gives
 /// the entry's reward; the heroes leave the roster.
 /// </summary>
-sealed class ShelterFeature : IServerFeature
+sealed class ShelterFeature : IServerFeature, IActivityModule
 {
     public const string kModule = "hero_shelter";
     public const string kModName = "activity_shelter";
@@ -31,8 +31,14 @@ sealed class ShelterFeature : IServerFeature
     public void Register(FeatureRegistry registry)
     {
         registry.Schema(kSchema);
+        ActivityModules.Of(registry).Add(this);
         registry.Handle<activity_shelter.req_exchange>(Exchange);
     }
+
+    public bool Serves(string module) => module == kModule;
+
+    public object? State(WorldTransaction tx, int uid, RunningActivity activity) =>
+        Info(tx, uid, activity.Id, ModuleRun.Key(activity));
 
     /// <summary>One requirement of an entry: heroes (camp, star, count) or goods (id, count).</summary>
     public readonly record struct Need(bool IsHero, int Camp, int Star, string Id, int Count);
@@ -70,9 +76,14 @@ sealed class ShelterFeature : IServerFeature
         ];
 
     /// <summary>Every entry of the table with whether it has been exchanged in this running of the activity.</summary>
-    public static activity_shelter.res_shelter_activity Info(WorldTransaction tx, int uid, string activityId)
+    public static activity_shelter.res_shelter_activity Info(
+        WorldTransaction tx,
+        int uid,
+        string activityId,
+        string key
+    )
     {
-        var done = Done(tx, uid, activityId);
+        var done = Done(tx, uid, key);
         var info = new activity_shelter.res_shelter_activity { id = activityId };
         if (tx.Tables.Find("InfoHeroShelter") is { } table)
             foreach (var row in HeroTables.DataRows(table))
@@ -87,9 +98,8 @@ sealed class ShelterFeature : IServerFeature
 
     static void Exchange(RequestContext ctx, activity_shelter.req_exchange msg)
     {
-        var activityId =
-            ctx.World.Features.Service<IRunningActivities>()?.Running(ctx, ctx.Uid, kModule)?.Id
-            ?? throw new Refusal("activity_closed", "The activity has ended.");
+        var run = ModuleRun.Of(ctx, ctx.Uid, kModule) ?? throw ModuleRun.Closed();
+        var activityId = ModuleRun.Key(run);
         var row =
             ctx.Tables.Find("InfoHeroShelter")?.Row(msg.id)
             ?? throw new Refusal("shelter_no_entry", "There is no such shelter entry.");

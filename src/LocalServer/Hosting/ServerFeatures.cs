@@ -31,7 +31,10 @@ static class ServerFeatures
             new Shop.VipFeature(),
             new Shop.LevelFundFeature(),
             new Shop.OfferFeature(),
-            // The score reasons and the review status follow the activity list at login.
+            // The activities' login pushes come last, the list first and then the modules that follow it.
+            new Activity.ActivityFeature(),
+            new Activity.MissionActivityFeature(),
+            // Their modules, and the score reasons and the review status, which follow the list at login.
             new Activity.LegendEquipFeature(),
             new Activity.ScoreFeature(),
             new Activity.ShelterFeature(),

@@ -101,6 +101,9 @@ sealed class WireClient : IDisposable
         }
     }
 
+    /// <summary>The next message of the type, passing over the pushes that other features' rules send meanwhile.</summary>
+    public async Task<T> Next<T>() => (T)(await ReadUntil<T>())[^1];
+
     /// <summary>True once the server has closed the connection (everything still queued is read and dropped).</summary>
     public async Task<bool> ClosedByServer()
     {
