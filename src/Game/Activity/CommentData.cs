@@ -38,11 +38,13 @@ public sealed class CommentData : DataBase
     /// <summary>Opens the prompt when the last round passed is one of the listed rounds and the player may be asked.</summary>
     public void OpenComment()
     {
-        if (_status is CommentStatus.Close or CommentStatus.Collected)
-            return;
-        if (AppContext.instance.configMgr.LoadConfig(kCommentTable)?.Item(kRow, "unlockRounds") is not int[] rounds)
-            return;
-        if (rounds.Contains(AppContext.instance.dataMgr.GetData<BigMapData>().GetLastPassId()))
+        if (Offers(_status, AppContext.instance.dataMgr.GetData<BigMapData>().GetLastPassId()))
             UIManager.instance.ShowPanel<PnlCommentLogic>(UIPanelID.Comment);
     }
+
+    /// <summary>The prompt is offered while the player may still be asked, when the round passed is a listed one.</summary>
+    public static bool Offers(CommentStatus status, int lastPassed) =>
+        status is CommentStatus.None or CommentStatus.Commented
+        && AppContext.instance.configMgr.LoadConfig(kCommentTable)?.Item(kRow, "unlockRounds") is int[] rounds
+        && rounds.Contains(lastPassed);
 }
