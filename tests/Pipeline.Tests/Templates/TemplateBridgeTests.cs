@@ -186,7 +186,11 @@ public sealed class TemplateBridgeTests
         );
         var anchor = root.Find("anchor")!;
         Assert.Equal(new Vector2(-16, -24), anchor.Rect().AnchoredPosition);
-        Assert.Equal(-90, anchor.LocalEulerAngles.Z > 180 ? anchor.LocalEulerAngles.Z - 360 : anchor.LocalEulerAngles.Z, 3);
+        Assert.Equal(
+            -90,
+            anchor.LocalEulerAngles.Z > 180 ? anchor.LocalEulerAngles.Z - 360 : anchor.LocalEulerAngles.Z,
+            3
+        );
         var mirrored = root.Find("mirrored")!;
         Assert.Equal(new Vector2(10, 20), mirrored.Rect().SizeDelta);
         Assert.Equal(new Vector3(-1, 1, 1), mirrored.LocalScale);
