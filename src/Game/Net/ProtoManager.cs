@@ -44,8 +44,14 @@ public sealed class ProtoManager
         RegisterProto(new Guild.GangProto());
         RegisterProto(new Login.SettingProto());
         RegisterProto(new SignIn.SignInProto());
+        RegisterProto(new SignIn.BattlepassProto());
         RegisterProto(new Activity.ActivityProto());
         RegisterProto(new Activity.ActivityHunshiProto());
+        RegisterProto(new Activity.GiftWeekmonthProto());
+        RegisterProto(new Activity.ActivityGiftProto());
+        RegisterProto(new Activity.ActivityGiftPackProto());
+        RegisterProto(new Activity.ActivityExchangeProto());
+        RegisterProto(new Activity.ActivityMonthProto());
         RegisterProto(new Activity.ActivityMissProto());
         RegisterProto(new Equip.EquipProto());
         RegisterProto(new Chat.ChatProto());

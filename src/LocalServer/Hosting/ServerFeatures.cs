@@ -34,6 +34,11 @@ static class ServerFeatures
             // The activities' login pushes come last, the list first and then the modules that follow it.
             new Activity.ActivityFeature(),
             new Activity.MissionActivityFeature(),
+            new Gifts.ActivityGoodsFeature(),
+            new Gifts.WeekMonthFeature(),
+            new ActivityMonth.ActivityMonthFeature(),
+            // The pass's state comes last at login, after the bag that holds its exp.
+            new BattlePass.BattlePassFeature(),
             new Accounts.InternalSwitch(),
         ];
 }
