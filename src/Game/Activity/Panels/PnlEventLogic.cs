@@ -445,6 +445,8 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         if (!page.Prepare(_curActivityId))
             return;
         page.Refresh(_curActivityId);
+        if (page.countdown is { } countdown)
+            countdown.Value = TimeLeft(data._baseList[index].closetime);
         RefreshRank();
     }
 
