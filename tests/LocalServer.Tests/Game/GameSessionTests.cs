@@ -24,7 +24,8 @@ public sealed class GameSessionTests : IDisposable
         Assert.True(names.LastIndexOf("user::update_res") < firstLimit);
         Assert.True(names.IndexOf("chat::res_chatd_key") > names.LastIndexOf("user::update_res_limit"));
         // The highest guide id, then the guide list, before any mission list: the first guide the list adds starts
-        // the login's guides, and mission guides come after it. The shops' bubble and the paid goods' lists follow.
+        // the login's guides, and mission guides come after it. The shops' bubble, the paid goods' lists and the pass
+        // follow.
         Assert.Equal(
             [
                 "guide::res_max_guide_id",
@@ -37,9 +38,10 @@ public sealed class GameSessionTests : IDisposable
                 "shop::res_lv_fund_list",
                 "limited_offer::res_offer_list",
                 "recharge_offer::res_recharge_offer_list",
+                "battlepass::res_battlepass_info",
                 "login::login_finish",
             ],
-            names[^11..]
+            names[^12..]
         );
         Assert.Equal([2, 1], sequence.OfType<mission.res_list>().Select(l => l.miss_type));
 
