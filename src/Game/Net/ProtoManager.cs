@@ -47,6 +47,16 @@ public sealed class ProtoManager
         RegisterProto(new SignIn.BattlepassProto());
         RegisterProto(new Activity.ActivityProto());
         RegisterProto(new Activity.ActivityHunshiProto());
+        RegisterProto(new Activity.GiftWeekmonthProto());
+        RegisterProto(new Activity.ActivityGiftProto());
+        RegisterProto(new Activity.ActivityGiftPackProto());
+        RegisterProto(new Activity.ActivityExchangeProto());
+        RegisterProto(new Activity.ActivityMonthProto());
+        RegisterProto(new Activity.ActivityMissProto());
+        RegisterProto(new Activity.ActivityLegendEquipProto());
+        RegisterProto(new Activity.ActivityScoreProto());
+        RegisterProto(new Activity.ActivityShelterProto());
+        RegisterProto(new Activity.ActivityCommentProto());
         RegisterProto(new Equip.EquipProto());
         RegisterProto(new Chat.ChatProto());
         RegisterProto(new Hud.RedProto());

@@ -238,6 +238,9 @@ sealed class VipFeature : IServerFeature
             case "bpexp":
                 BattlePass.BattlePassFeature.CheckExpPack(tx, uid);
                 break;
+            default:
+                PaidGoodsKinds.Of(tx, row)?.CheckOrder(tx, uid, row);
+                break;
         }
     }
 
@@ -285,6 +288,12 @@ sealed class VipFeature : IServerFeature
                 module = BattlePass.BattlePassFeature.kModule;
                 break;
             default:
+                if (PaidGoodsKinds.Of(tx, row)?.Goods(tx, uid, row, firstPurchase) is { } sold)
+                {
+                    goods.AddRange(sold.Goods);
+                    module = sold.Module;
+                    break;
+                }
                 CountPurchase(tx, uid, row.Key);
                 return null;
         }

@@ -206,10 +206,10 @@ public sealed class RedPointTests : IDisposable
                 () => Fire(EventDefines.RedMailChange)
             ),
             new Rule(
-                "a server flag lights the activities",
+                "a claim mark lights the activities",
                 RedModule.Acticity,
-                () => Data<ActivityData>().SetRedPoint("act1", true),
-                () => { }
+                () => Data<ActivityData>()._sortRedIds.Add("act1"),
+                () => Fire(EventDefines.RedActivityItemChange)
             ),
             new Rule(
                 "an unopened battle-pass preview lights the pass",

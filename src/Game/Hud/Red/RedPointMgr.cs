@@ -339,7 +339,7 @@ public sealed class RedPointMgr
         var activity = Data.GetData<ActivityData>();
         SetModelRedPointShow(
             RedModule.Acticity,
-            activity.sortRedIds.Count > 0 || activity.IsDayFirstEnterRedPoint() || activity.HaveMonthMissonsRed()
+            activity._sortRedIds.Count > 0 || activity.IsDayFirstEnterRedPoint() || activity.HaveMonthMissonsRed()
         );
     }
 
