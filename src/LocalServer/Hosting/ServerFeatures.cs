@@ -31,6 +31,10 @@ static class ServerFeatures
             new Shop.VipFeature(),
             new Shop.LevelFundFeature(),
             new Shop.OfferFeature(),
+            // The season programs: the sign-ins, the new month and the hero rush, after the bag and the paid goods.
+            new SignIn.SignFeature(),
+            new SignIn.NewMonthFeature(),
+            new SignIn.HeroCollectFeature(),
             new Accounts.InternalSwitch(),
         ];
 }
