@@ -16,22 +16,8 @@ public sealed class ActivityProto : ProtoBase
 
     static DataManager Data => AppContext.instance.dataMgr;
 
-    /// <summary>The activities on show replace the previous list.</summary>
-    public static void ResTimeLimitedActivity(activity.res_time_limited_activity msg)
-    {
-        var ids = Data.GetData<ActivityData>().activityIds;
-        ids.Clear();
-        foreach (var entry in msg.activities)
-            ids.Add(entry.id);
-        GFunc.FireEvent(EventDefines.RedActivityItemChange);
-    }
+    public static void ResTimeLimitedActivity(activity.res_time_limited_activity msg) =>
+        Data.GetData<ActivityData>().ResTimeLimitedActivity(msg);
 
-    /// <summary>The activities the server flags replace the previous flags.</summary>
-    public static void ResRedPoint(activity.res_red_point msg)
-    {
-        var flagged = Data.GetData<ActivityData>().sortRedIds;
-        flagged.Clear();
-        flagged.UnionWith(msg.id);
-        GFunc.FireEvent(EventDefines.RedActivityItemChange);
-    }
+    public static void ResRedPoint(activity.res_red_point msg) => Data.GetData<ActivityData>().ResRedPoint(msg);
 }
