@@ -12,6 +12,8 @@ static class ServerFeatures
             new Hero.HeroFeature(),
             new Red.RedFeature(),
             new Arena.ArenaFeature(),
+            // Deeds count towards the season programs before the quest log, so their pushes come first.
+            new SignIn.ProgramDeedsFeature(),
             new Mission.MissionFeature(),
             new TaskBoard.TaskBoardFeature(),
             new Item.ItemFeature(),

@@ -32,7 +32,6 @@ sealed class HeroCollectFeature : IServerFeature
         registry.OnLogin(LoginStep.FeatureData, ctx => ctx.Reply(Info(ctx, ctx.Uid)));
         registry.Handle<hero_collect.req_info>((ctx, _) => ctx.Reply(Info(ctx, ctx.Uid)));
         registry.Handle<hero_collect.req_get_reward>(GetReward);
-        registry.AfterRequest(AfterRequest);
     }
 
     /// <summary>A veteran's rush started a day ago; a newcomer's starts now.</summary>
@@ -61,7 +60,9 @@ sealed class HeroCollectFeature : IServerFeature
     static hero_collect.res_info Info(WorldTransaction tx, int uid)
     {
         var info = new hero_collect.res_info { closetime = (int)CloseTime(tx, uid) };
-        foreach (var task in ProgramTasks.Tasks(tx, uid, kProgram, kMissions))
+        var tasks = ProgramTasks.Tasks(tx, uid, kProgram, kMissions);
+        ProgramTasks.Told(tx, uid, kProgram, tasks);
+        foreach (var task in tasks)
             info.list.Add(
                 new hero_collect.miss_info
                 {
@@ -86,7 +87,7 @@ sealed class HeroCollectFeature : IServerFeature
         ctx.Reply(new hero_collect.res_get_reward { miss_id = task.Id });
     }
 
-    static void AfterRequest(RequestContext ctx, object request)
+    public static void AfterRequest(RequestContext ctx, object request)
     {
         if (request.GetType().DeclaringType == typeof(hero_collect))
             return;

@@ -39,7 +39,6 @@ sealed class NewMonthFeature : IServerFeature
         registry.Handle<newmonth.req_info>((ctx, _) => ctx.Reply(Info(ctx, ctx.Uid)));
         registry.Handle<newmonth.req_task_reward>(TaskReward);
         registry.Handle<newmonth.req_box_reward>(BoxReward);
-        registry.AfterRequest(AfterRequest);
     }
 
     sealed record State(long Start, int Exp, List<bool> Boxes);
@@ -112,7 +111,9 @@ sealed class NewMonthFeature : IServerFeature
         var s = Load(tx, uid);
         var info = new newmonth.res_info { cur_exp = s.Exp, end_time = (int)End(tx, s) };
         info.box_reward_list.AddRange(s.Boxes);
-        foreach (var task in ProgramTasks.Tasks(tx, uid, kProgram, kTasks))
+        var tasks = ProgramTasks.Tasks(tx, uid, kProgram, kTasks);
+        ProgramTasks.Told(tx, uid, kProgram, tasks);
+        foreach (var task in tasks)
             info.task_list.Add(
                 new newmonth.task_info
                 {
@@ -169,7 +170,7 @@ sealed class NewMonthFeature : IServerFeature
     }
 
     /// <summary>Deeds count while the program runs; a task just done is told to the mission log.</summary>
-    static void AfterRequest(RequestContext ctx, object request)
+    public static void AfterRequest(RequestContext ctx, object request)
     {
         if (request.GetType().DeclaringType == typeof(newmonth))
             return;

@@ -102,6 +102,14 @@ static class ProgramTasks
     public static void Claim(WorldTransaction tx, int uid, string program, int id) =>
         Upsert(tx, uid, program, id, "claimed = 1, told = $s", ("$s", kClaimed));
 
+    /// <summary>Every task's status as the player has just been told it, so that only later moves are pushed.</summary>
+    public static void Told(WorldTransaction tx, int uid, string program, IEnumerable<Task> tasks)
+    {
+        foreach (var task in tasks)
+            if (task.Status != task.Told)
+                Upsert(tx, uid, program, task.Id, "told = $s", ("$s", task.Status));
+    }
+
     /// <summary>
     /// Counts the request towards the tasks that ask for it and gives back the tasks whose status moved since it was
     /// last told, remembering the new status.

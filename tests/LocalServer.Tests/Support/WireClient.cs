@@ -69,7 +69,8 @@ sealed class WireClient : IDisposable
     }
 
     /// <summary>
-    /// Progress pushes that follow whatever request moved a counter (the quest log's, the month program's): a reader
+    /// Progress pushes that follow whatever request moved a counter (the quest log's, the month programs', the hero
+    /// rush's): a reader
     /// that waits for another message passes over them.
     /// </summary>
     static readonly HashSet<Type> s_progressPushes =
@@ -77,6 +78,9 @@ sealed class WireClient : IDisposable
         typeof(mission.res_miss_status),
         typeof(mission.res_red_info),
         typeof(activity_month.res_update_task),
+        typeof(hero_collect.res_info),
+        // Not progress, but as unasked: the clock a console command moved.
+        typeof(login.server_info),
     ];
 
     /// <summary>The next message, which must be a T; progress pushes are passed over unless a T is one of them.</summary>
