@@ -1,7 +1,7 @@
 using Dustwell.Engine.Core;
+using Dustwell.Gallery.Shop;
 using Dustwell.Game.Activity;
 using Dustwell.Game.UI;
-using Dustwell.Gallery.Shop;
 
 namespace Dustwell.Gallery.Activity;
 

@@ -75,8 +75,7 @@ public abstract class EventGoodsCell : DynamicItem
 
     protected Action<string, Action<Sprite?>> LoadSprite => LoadAssetAsync<Sprite>;
 
-    protected static int Owned(string item) =>
-        AppContext.instance.dataMgr.GetData<ItemData>().GetItemTotalNum(item);
+    protected static int Owned(string item) => AppContext.instance.dataMgr.GetData<ItemData>().GetItemTotalNum(item);
 
     /// <summary>One child a reward entry, copied from the first; those beyond the entries are hidden.</summary>
     protected void DrawRewards(Node? list, string rewardId)
@@ -149,7 +148,8 @@ public sealed class DropItem : EventGoodsCell
             UIUtil.NewPromptMsg(Localization.instance.GetValue("RemainItemText"));
             return;
         }
-        var token = AppContext.instance.configMgr.LoadConfig(ActivityData.kDropGiftArgsTable)?.Item(1, "cost") as string;
+        var token =
+            AppContext.instance.configMgr.LoadConfig(ActivityData.kDropGiftArgsTable)?.Item(1, "cost") as string;
         int owned = Owned(token ?? row._cost);
         if (owned < row._consume)
         {
