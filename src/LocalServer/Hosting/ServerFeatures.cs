@@ -34,9 +34,17 @@ static class ServerFeatures
             // The activities' login pushes come last, the list first and then the modules that follow it.
             new Activity.ActivityFeature(),
             new Activity.MissionActivityFeature(),
+            // Their modules, the goods, the score reasons, the month program and the review status, which follow
+            // the list at login in that order.
+            new Activity.LegendEquipFeature(),
+            new Activity.ShelterFeature(),
             new Gifts.ActivityGoodsFeature(),
             new Gifts.WeekMonthFeature(),
+            new Activity.ScoreFeature(),
             new ActivityMonth.ActivityMonthFeature(),
+            new Activity.CommentFeature(),
+            // The pass's state comes last at login, after the bag that holds its exp.
+            new BattlePass.BattlePassFeature(),
             new Accounts.InternalSwitch(),
         ];
 }
