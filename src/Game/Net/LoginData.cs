@@ -38,6 +38,7 @@ public sealed class LoginData : DataBase
     /// the shutdown dialog is neither covered by the connecting overlay nor replaced by the relink dialog.
     /// </summary>
     public bool isServerDown { get; set; }
+
     /// <summary>This session's login has finished.</summary>
     public bool isLoginFinished { get; private set; }
 

@@ -138,6 +138,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
             RemoveTimer(ref _updateTimer);
             foreach (var page in _pages)
                 page.OnHide();
+            HideGiftPages();
             HidePages();
             _lastItemIndex = 0;
             _lastItemId = "";
@@ -168,6 +169,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         RemoveTimer(ref _updateTimer);
         foreach (var page in _pages)
             page.Release();
+        ReleaseGiftPages();
         base.Release();
     }
 
@@ -306,7 +308,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         // A recycled row keeps no icon of the entry it showed before.
         cell.imgLabel.Node.SetActive(icon.Length > 0);
         if (icon.Length > 0)
-            ChangeImage(cell.imgLabel.Node, icon);
+            ChangeImage(cell.imgLabel.Node, EventArt.ArtPath(icon));
         cell.imgSelected.SetActive(index == _lastItemIndex);
         cell.imageRedPoint.SetActive(red);
     }
