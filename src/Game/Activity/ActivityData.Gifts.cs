@@ -158,9 +158,7 @@ public sealed partial class ActivityData
         var kind = giftType == GiftType.WeekGift ? "week" : "month";
         return
         [
-            .. _weekMonGift
-                .Values.Where(g => GoodsGiftType(g.id) == kind)
-                .OrderBy(g => g.id, StringComparer.Ordinal),
+            .. _weekMonGift.Values.Where(g => GoodsGiftType(g.id) == kind).OrderBy(g => g.id, StringComparer.Ordinal),
         ];
     }
 

@@ -132,7 +132,9 @@ public sealed partial class ActivityData
             return AmMissionStatus.Completed;
         if (type != ActivityMonthType.Vip)
             return AmMissionStatus.Delivered;
-        return _isActivityMonthPrivilege && task.privilege_reward ? AmMissionStatus.Delivered : AmMissionStatus.Continue;
+        return _isActivityMonthPrivilege && task.privilege_reward
+            ? AmMissionStatus.Delivered
+            : AmMissionStatus.Continue;
     }
 
     /// <summary>The rows of a type by task id, or none when the type has no tasks.</summary>
@@ -172,9 +174,9 @@ public sealed partial class ActivityData
     public bool HaveMonthMissonsRed()
     {
         foreach (var (type, list) in _activityMonthDic)
-            foreach (var task in list)
-                if (Claimable(type, task))
-                    return true;
+        foreach (var task in list)
+            if (Claimable(type, task))
+                return true;
         return false;
     }
 
