@@ -46,6 +46,11 @@ public sealed class ProtoManager
         RegisterProto(new SignIn.SignInProto());
         RegisterProto(new Activity.ActivityProto());
         RegisterProto(new Activity.ActivityHunshiProto());
+        RegisterProto(new Activity.GiftWeekmonthProto());
+        RegisterProto(new Activity.ActivityGiftProto());
+        RegisterProto(new Activity.ActivityGiftPackProto());
+        RegisterProto(new Activity.ActivityExchangeProto());
+        RegisterProto(new Activity.ActivityMonthProto());
         RegisterProto(new Activity.ActivityMissProto());
         RegisterProto(new Activity.ActivityLegendEquipProto());
         RegisterProto(new Activity.ActivityScoreProto());

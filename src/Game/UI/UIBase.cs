@@ -35,6 +35,12 @@ public abstract class UIBase : ObjectBase
     /// <summary>The instance id in the panel manager: the panel value's name, or a GUID for a new instance each time.</summary>
     public string uiID { get; set; } = "";
 
+    /// <summary>
+    /// When the panel manager last showed the panel, counted in shows; a panel shown later lies above one shown earlier
+    /// on the same layer.
+    /// </summary>
+    internal int showOrder { get; set; }
+
     /// <summary>The layer and show mode; every panel sets it in <see cref="Init"/> before it starts loading.</summary>
     public UIInfo? uiInfo { get; set; }
 

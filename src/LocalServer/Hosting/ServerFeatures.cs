@@ -34,10 +34,13 @@ static class ServerFeatures
             // The activities' login pushes come last, the list first and then the modules that follow it.
             new Activity.ActivityFeature(),
             new Activity.MissionActivityFeature(),
-            // Their modules, and the score reasons and the review status, which follow the list at login.
             new Activity.LegendEquipFeature(),
-            new Activity.ScoreFeature(),
             new Activity.ShelterFeature(),
+            new Gifts.ActivityGoodsFeature(),
+            new Gifts.WeekMonthFeature(),
+            // The score reasons come after the weekly and monthly gifts at login, and the review after the month activity.
+            new Activity.ScoreFeature(),
+            new ActivityMonth.ActivityMonthFeature(),
             new Activity.CommentFeature(),
             new Accounts.InternalSwitch(),
         ];

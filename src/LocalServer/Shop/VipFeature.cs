@@ -232,6 +232,9 @@ sealed class VipFeature : IServerFeature
             case "offer":
                 OfferFeature.CheckOffer(tx, uid, row.Key);
                 break;
+            default:
+                PaidGoodsKinds.Of(tx, row)?.CheckOrder(tx, uid, row);
+                break;
         }
     }
 
@@ -271,6 +274,12 @@ sealed class VipFeature : IServerFeature
                 module = OfferFeature.kOfferModule;
                 break;
             default:
+                if (PaidGoodsKinds.Of(tx, row)?.Goods(tx, uid, row, firstPurchase) is { } sold)
+                {
+                    goods.AddRange(sold.Goods);
+                    module = sold.Module;
+                    break;
+                }
                 CountPurchase(tx, uid, row.Key);
                 return null;
         }

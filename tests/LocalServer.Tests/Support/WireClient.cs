@@ -69,9 +69,17 @@ sealed class WireClient : IDisposable
     }
 
     /// <summary>
-    /// The next message, which must be a T. The quest log's progress pushes, which follow whatever request moved a
-    /// mission, are passed over unless a T is one of them.
+    /// Progress pushes that follow whatever request moved a counter (the quest log's, the month program's): a reader
+    /// that waits for another message passes over them.
     /// </summary>
+    static readonly HashSet<Type> s_progressPushes =
+    [
+        typeof(mission.res_miss_status),
+        typeof(mission.res_red_info),
+        typeof(activity_month.res_update_task),
+    ];
+
+    /// <summary>The next message, which must be a T; progress pushes are passed over unless a T is one of them.</summary>
     public async Task<T> Read<T>()
         where T : class
     {
@@ -80,7 +88,7 @@ sealed class WireClient : IDisposable
             var message = await ReadMessage();
             if (message is T wanted)
                 return wanted;
-            if (message is mission.res_miss_status or mission.res_red_info)
+            if (s_progressPushes.Contains(message.GetType()))
                 continue;
             throw new InvalidDataException(
                 $"expected {typeof(T).Name}, got {RpcIdConfig.MessageName(message.GetType())}"
