@@ -149,6 +149,9 @@ public enum EventDefines
     MonthRewardDraw,
     EnterActivity,
     ActivityFirstRecv,
+
+    /// <summary>A module's state of one listed activity arrived (<see cref="StringArgs"/>: the activity id).</summary>
+    ActivityDataRecv,
     ActivityRank,
     ActivityReward,
     ActivityEquip,

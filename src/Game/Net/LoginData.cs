@@ -39,6 +39,9 @@ public sealed class LoginData : DataBase
     /// </summary>
     public bool isServerDown { get; set; }
 
+    /// <summary>This session's login has finished.</summary>
+    public bool isLoginFinished { get; private set; }
+
     /// <summary>Set while this object's session is being released.</summary>
     public bool isReleaseCurEnv { get; set; }
 
@@ -49,6 +52,7 @@ public sealed class LoginData : DataBase
     /// <summary>Starts the keep-alive: a ping now, and a heartbeat with a ping every 60 s.</summary>
     public void OnLoginFinished()
     {
+        isLoginFinished = true;
         ClearSendPingCo();
         StartPing();
         // One heartbeat a session: a second login finish replaces the timer instead of adding one.

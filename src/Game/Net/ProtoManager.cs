@@ -44,6 +44,7 @@ public sealed class ProtoManager
         RegisterProto(new Guild.GangProto());
         RegisterProto(new Login.SettingProto());
         RegisterProto(new SignIn.SignInProto());
+        RegisterProto(new SignIn.BattlepassProto());
         RegisterProto(new Activity.ActivityProto());
         RegisterProto(new Activity.ActivityHunshiProto());
         RegisterProto(new Activity.GiftWeekmonthProto());

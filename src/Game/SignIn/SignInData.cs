@@ -52,22 +52,6 @@ public sealed class SignIn7DayData : DataBase
     }
 }
 
-/// <summary>The battle pass: its season, the experience level reached and the highest reward level taken.</summary>
-public sealed class BattlePassData : DataBase
-{
-    /// <summary>The running season, 0 when none.</summary>
-    public int season { get; set; }
-
-    public bool openPreview { get; set; }
-
-    /// <summary>The reward level the pass experience reaches, and the highest one received.</summary>
-    public int reachedLevel { get; set; }
-
-    public int receivedLevel { get; set; }
-
-    public bool HasRedPoint() => reachedLevel > receivedLevel;
-}
-
 /// <summary>The sign-in reply.</summary>
 public sealed class SignInProto : ProtoBase
 {

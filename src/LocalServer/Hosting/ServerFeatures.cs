@@ -42,6 +42,8 @@ static class ServerFeatures
             new Activity.ScoreFeature(),
             new ActivityMonth.ActivityMonthFeature(),
             new Activity.CommentFeature(),
+            // The pass's state comes last at login, after the bag that holds its exp.
+            new BattlePass.BattlePassFeature(),
             new Accounts.InternalSwitch(),
         ];
 }

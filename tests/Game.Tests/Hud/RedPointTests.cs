@@ -265,7 +265,7 @@ public sealed class RedPointTests : IDisposable
         Data<UserData>().isChangeName = true;
         // The expedition is flagged, but its map node is still locked.
         Data<RedData>().SetSwitchRed("expedition", true);
-        Data<BattlePassData>().openPreview = true;
+        Data<BattlePassData>()._openPreview = true;
         foreach (
             var evt in (EventDefines[])
                 [

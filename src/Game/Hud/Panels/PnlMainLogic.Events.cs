@@ -48,7 +48,7 @@ public sealed partial class PnlMainLogic
     {
         if (!hasView)
             return;
-        bool show = BtnShow("btnBattlePass") && data.GetData<BattlePassData>().season != 0;
+        bool show = BtnShow("btnBattlePass") && data.GetData<BattlePassData>()._season != 0;
         view.btnBattlePass.NodeOrNull?.SetActive(show);
     }
 
