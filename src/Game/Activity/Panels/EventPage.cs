@@ -70,5 +70,6 @@ public static class EventPages
             new EventSuperCardPage(),
             new EventGodTracePage(),
             new EventFishPage(),
+            new EventHunshiPage(),
         ];
 }
