@@ -71,5 +71,6 @@ public static class EventPages
             new EventGodTracePage(),
             new EventFishPage(),
             new EventHunshiPage(),
+            .. PnlEventLogic.GiftPages(),
         ];
 }

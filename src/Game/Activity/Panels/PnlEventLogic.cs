@@ -139,6 +139,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
             RemoveTimer(ref _updateTimer);
             foreach (var page in _pages)
                 page.OnHide();
+            HideGiftPages();
             HidePages();
             _lastItemIndex = 0;
             _lastItemId = "";
@@ -169,6 +170,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         RemoveTimer(ref _updateTimer);
         foreach (var page in _pages)
             page.Release();
+        ReleaseGiftPages();
         base.Release();
     }
 
@@ -307,7 +309,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         // A recycled row keeps no icon of the entry it showed before.
         cell.imgLabel.Node.SetActive(icon.Length > 0);
         if (icon.Length > 0)
-            ChangeImage(cell.imgLabel.Node, icon);
+            ChangeImage(cell.imgLabel.Node, EventArt.ArtPath(icon));
         cell.imgSelected.SetActive(index == _lastItemIndex);
         cell.imageRedPoint.SetActive(red);
     }
