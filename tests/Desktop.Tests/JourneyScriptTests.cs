@@ -94,6 +94,7 @@ public sealed class JourneyScriptTests
     [InlineData("wait until x text", "usage: wait until")]
     [InlineData("account admin", "usage: account new|veteran")]
     [InlineData("tap x until gone", "usage: tap TARGET | tap TARGET until hidden [TIMES]")]
+    [InlineData("guide 5 more", "usage: guide [SECONDS]")]
     public void Bad_lines_fail_with_file_and_line(string line, string message)
     {
         var e = Assert.Throws<JourneyException>(() => JourneyScript.Parse("bad.journey", "\n" + line));

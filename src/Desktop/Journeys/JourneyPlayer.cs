@@ -14,7 +14,7 @@ namespace Dustwell.Desktop.Journeys;
 /// (<see cref="WaitClock"/>). Any error in the log fails the step that was running. Input is put into the game's queue,
 /// or sent to its window as X events, by the <see cref="IJourneyInput"/> given.
 /// </summary>
-public sealed class JourneyPlayer
+public sealed partial class JourneyPlayer
 {
     const float kFrame = 1f / 30f;
     const float kDefaultUntilSeconds = 20f;
@@ -222,6 +222,9 @@ public sealed class JourneyPlayer
                 break;
             case StepKind.Match:
                 Match(step, file);
+                break;
+            case StepKind.Guide:
+                FollowGuide(step, file);
                 break;
         }
     }

@@ -151,6 +151,7 @@ public enum StepKind
     Shot,
     LabelsApart,
     Match,
+    Guide,
 }
 
 /// <summary>What an expectation checks of its target.</summary>
@@ -203,6 +204,7 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
         ["shot"] = (StepKind.Shot, 1, 1, "shot NAME"),
         ["labels"] = (StepKind.LabelsApart, 1, 2, "labels apart [FOLLOWER]"),
         ["match"] = (StepKind.Match, 1, 3, kMatchUsage),
+        ["guide"] = (StepKind.Guide, 0, 1, "guide [SECONDS]"),
     };
 
     const string kMatchUsage = "match NAME [X,Y,W,H] [TOLERANCE%]";

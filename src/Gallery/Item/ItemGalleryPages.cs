@@ -263,7 +263,7 @@ public sealed class BoxPreviewGalleryPage : GalleryPage
 
     public override IEnumerator<object?> Show()
     {
-        AppContext.instance.dataMgr.GetData<Game.Activity.ActivityData>().activityNewHandType = Game.Activity
+        AppContext.instance.dataMgr.GetData<Game.Activity.ActivityData>()._activityNewHandType = Game.Activity
             .ActivityNewHandType
             .NewHand;
         var panel = UIManager.instance.ShowPanel<PnlBoxPreviewLogic>(UIPanelID.BoxPreview);
@@ -276,8 +276,8 @@ public sealed class BoxPreviewGalleryPage : GalleryPage
     public override void Hide()
     {
         UIManager.instance.ClosePanel(UIPanelID.BoxPreview);
-        AppContext.instance.dataMgr.GetData<Game.Activity.ActivityData>().activityNewHandType = Game.Activity
+        AppContext.instance.dataMgr.GetData<Game.Activity.ActivityData>()._activityNewHandType = Game.Activity
             .ActivityNewHandType
-            .None;
+            .Normal;
     }
 }

@@ -5,183 +5,286 @@ using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Activity;
 
-/// <summary>A limited gift of the activity panel, known by its id.</summary>
+/// <summary>Whether the activity list holds a new-player activity (1) or one of the season before (2).</summary>
+public enum ActivityNewHandType
+{
+    Normal = 0,
+    NewHand = 1,
+    Previous = 2,
+}
+
+/// <summary>What a gift-tab entry is.</summary>
+public enum GiftType
+{
+    MonthGift = 1,
+    WeekGift = 2,
+    LimitedGift = 3,
+
+    /// <summary>Declared for the drop gifts, which the gift tab never lists.</summary>
+    DropGift = 4,
+}
+
+/// <summary>One entry of the event panel's gift tab.</summary>
 public sealed class LimitedGift
 {
-    public string giftId { get; set; } = "";
+    /// <summary>The offer id, or the weekly or monthly gift id.</summary>
+    public string giftId = "";
+
+    /// <summary>When the gift ends, in server seconds (not a duration).</summary>
+    public int leftTime;
+
+    public string nameKey = "";
+
+    public string icon = "";
+
+    public GiftType type;
 }
 
-/// <summary>A time-limited offer as the event panel lists it among its gifts.</summary>
-public sealed class LimitedOfferGift
+/// <summary>Event arguments of the activities that carry nothing.</summary>
+public sealed class ActivityArgs : LogicEventArgs;
+
+/// <summary>The module names of the activity table's "module" column; every module-specific behaviour is chosen by them.</summary>
+public static class ActivityType
 {
-    public string id { get; init; } = "";
+    public const string GodTrace = "miracle";
+    public const string DirectCard = "direct_recruit";
+    public const string SuperCard = "advanced_recruit";
+    public const string Equip = "legend_equip";
+    public const string SoulStone = "hunshi";
+    public const string ActGift = "activity_gift";
+    public const string Fishing = "fishing";
+    public const string Drops = "guaji_exchange";
+    public const string DropGifts = "guaji_gift";
+    public const string SupplyBox = "guaji_diamond";
+    public const string Shelter = "hero_shelter";
+    public const string Score = "score";
 
-    public int giftType { get; init; }
-
-    public int endTime { get; init; }
-
-    public string nameKey { get; init; } = "";
-
-    public string icon { get; init; } = "";
-}
-
-/// <summary>One monthly task: done, its reward taken, and whether it is of the star-up kind.</summary>
-public sealed class MonthMission
-{
-    public bool finished { get; set; }
-
-    public bool received { get; set; }
-
-    public bool isStarUp { get; set; }
+    /// <summary>The modules that run missions in rounds.</summary>
+    public static bool IsMission(string module) => module is GodTrace or DirectCard or SuperCard or Fishing;
 }
 
 /// <summary>
-/// The activities the player can see, with what their dot reads: the server's red flags, the time reds of each
-/// activity and gift (due until opened on the day), and monthly tasks whose reward waits. Empty until the activity
-/// replies arrive.
+/// Every time-limited activity the server runs for the player: the list in the activity table's order with each
+/// entry's close time, the activities that have something to claim, and each module's own state, which the module
+/// files of this class keep. The event panel and the red dots read the fields directly.
 /// </summary>
-public sealed class ActivityData : DataBase
+public sealed partial class ActivityData : DataBase
 {
-    /// <summary>Which new-player activity runs.</summary>
-    public ActivityNewHandType activityNewHandType { get; set; }
-
+    public const string kActivityTable = "Assets/Config/Activity/InfoActivity.asset";
+    public const string kArgsTable = "Assets/Config/Activity/ActivityArgs.asset";
     public const string kActivityRedPrefix = "activity_";
 
-    /// <summary>Activity ids that carry a red flag of the server.</summary>
-    public HashSet<string> sortRedIds { get; } = new(StringComparer.Ordinal);
+    /// <summary>The running activities in display order.</summary>
+    public List<activity.list_info> _baseList = [];
 
-    /// <summary>The activities shown, by id, in the server's order.</summary>
-    public List<string> activityIds { get; } = [];
+    /// <summary>Mission activities' latest state by activity id.</summary>
+    public Dictionary<string, activity_miss.activity_info> _activities = new(StringComparer.Ordinal);
 
-    public List<LimitedGift> limitedGifts { get; } = [];
+    /// <summary>Activity id of the last mission claim.</summary>
+    public string _id = "";
 
-    public List<MonthMission> monthMissions { get; } = [];
+    /// <summary>Mission id of the last mission claim.</summary>
+    public int _missId;
 
-    public const string kLimitedOfferTable = "Assets/Config/Gift/LimitedOffer.asset";
-    const string kEventTabIcon = "Assets/Res/UI/EventTabIcon/";
+    /// <summary>Activities that have something to claim.</summary>
+    public HashSet<string> _sortRedIds = new(StringComparer.Ordinal);
 
-    /// <summary>The gift entries of the open limited offers, as the event panel lists them.</summary>
-    public List<LimitedOfferGift> limitedOfferGifts { get; } = [];
+    /// <summary>Activity id of the last rank reply.</summary>
+    public string _activityId = "";
 
-    /// <summary>A VIP task's privilege reward waits while the privilege is active.</summary>
-    public bool vipPrivilegeRewardWaits { get; set; }
+    public int _rankCloseTime;
 
-    /// <summary>The open time-limited offers by id.</summary>
-    public Dictionary<string, limited_offer.res_new_offer.offer_info> limitedOffer { get; } =
-        new(StringComparer.Ordinal);
+    public activity_miss.rank_info? _myRank;
+
+    public List<activity_miss.rank_info> _allRanks = [];
+
+    public ActivityNewHandType _activityNewHandType = ActivityNewHandType.Normal;
+
+    public List<activity_legend_equip.suit_info> _suitInfos = [];
+
+    /// <summary>Hero config ids shown by the soul-stone activity.</summary>
+    public List<int> _heroId = [];
+
+    public List<activity_gift.item_info> _itemInfos = [];
+
+    /// <summary>Open limited offers by offer id.</summary>
+    public Dictionary<string, limited_offer.res_new_offer.offer_info> _limitedOffer = new(StringComparer.Ordinal);
+
+    /// <summary>Gift-tab entries by gift id.</summary>
+    public Dictionary<string, LimitedGift> _limitedGift = new(StringComparer.Ordinal);
+
+    /// <summary>Weekly and monthly gift goods by goods id.</summary>
+    public Dictionary<string, gift_weekmonth.item_info> _weekMonGift = new(StringComparer.Ordinal);
+
+    public List<activity_exchange.shop_info> _drops = [];
+
+    public List<activity_exchange.shop_info> _supplyBoxs = [];
+
+    public List<activity_gift_pack.item_info> _dropGifts = [];
+
+    public Dictionary<string, bool> _shelterInfo = new(StringComparer.Ordinal);
+
+    public Dictionary<ActivityMonthType, List<activity_month.task_info>> _activityMonthDic = [];
+
+    public int _activityMonthEndTime;
+
+    public bool _isActivityMonthPrivilege;
+
+    public ActivityNewHandType activityNewHandType => _activityNewHandType;
 
     static RedData Red => AppContext.instance.dataMgr.GetData<RedData>();
 
-    /// <summary>An activity or a limited gift has not been opened yet today.</summary>
-    public bool IsDayFirstEnterRedPoint() => IsDayFirstEnterLeftRedPoint() || IsDayFirstEnterRightRedPoint();
+    static ExcelConfigData? ActivityTable => AppContext.instance.configMgr.LoadConfig(kActivityTable);
 
+    /// <summary>A cell of an activity's row; none when the id has no row.</summary>
+    public static object? Cell(string activityId, string column) => ActivityTable?.Item(activityId, column);
+
+    public static string Text(string activityId, string column) => Cell(activityId, column) as string ?? "";
+
+    /// <summary>The module name of an activity, empty for an id the table does not know.</summary>
+    public static string ModuleOf(string activityId) => Text(activityId, "module");
+
+    /// <summary>A cell of the one row of the activity arguments table.</summary>
+    public static object? Arg(string column) => AppContext.instance.configMgr.LoadConfig(kArgsTable)?.Item(1, column);
+
+    public static string ArgText(string column) => Arg(column) as string ?? "";
+
+    /// <summary>
+    /// Empties the list and the modules' lists that the answer brings again, then asks for the running activities
+    /// and the weekly and monthly gifts. The mission states, claim marks, ranks, offers, gift entries and the month
+    /// activity stay as they are.
+    /// </summary>
+    public void ReqTimeLimitedActivity()
+    {
+        _baseList.Clear();
+        _allRanks.Clear();
+        _suitInfos.Clear();
+        _heroId.Clear();
+        _itemInfos.Clear();
+        _weekMonGift.Clear();
+        _drops.Clear();
+        _supplyBoxs.Clear();
+        _dropGifts.Clear();
+        _shelterInfo.Clear();
+        _activityNewHandType = ActivityNewHandType.Normal;
+        ClientServices.current.AskRPC(new activity.req_time_limited_activity());
+        ClientServices.current.AskRPC(new gift_weekmonth.req_list());
+    }
+
+    /// <summary>
+    /// Takes the list in the activity table's priority order; an id the table does not know is left out, as no page
+    /// could be drawn for it. An empty list clears every claim mark and says only that; otherwise the new-player
+    /// kind is read from the first entry that has one, claim marks of activities that left are dropped, and the
+    /// panels hear of the new list.
+    /// </summary>
+    public void ResTimeLimitedActivity(activity.res_time_limited_activity msg)
+    {
+        _baseList = msg.activities;
+        var table = ActivityTable;
+        _baseList.RemoveAll(entry => table?.Item(entry.id) is null);
+        if (_baseList.Count == 0)
+        {
+            _sortRedIds.Clear();
+            GFunc.FireEvent(EventDefines.RedActivityItemChange);
+            return;
+        }
+        var ordered = _baseList.OrderBy(entry => table!.Item(entry.id, "priority") as int? ?? 0).ToList();
+        _baseList.Clear();
+        _baseList.AddRange(ordered);
+        _activityNewHandType = ActivityNewHandType.Normal;
+        foreach (var entry in _baseList)
+            if (table!.Item(entry.id, "newType") is int kind and (1 or 2))
+            {
+                _activityNewHandType = (ActivityNewHandType)kind;
+                break;
+            }
+        _sortRedIds.RemoveWhere(id => !_baseList.Exists(entry => entry.id == id));
+        GFunc.FireEvent(EventDefines.RedActivityItemChange);
+        GFunc.FireEvent(EventDefines.EnterActivity);
+    }
+
+    /// <summary>The activities the server says have something to claim join the marks; none leaves here.</summary>
+    public void ResRedPoint(activity.res_red_point msg)
+    {
+        _sortRedIds.UnionWith(msg.id);
+        GFunc.FireEvent(EventDefines.RedActivityItemChange);
+    }
+
+    /// <summary>
+    /// Recomputes one activity's claim mark by its module: a mission activity has something to claim while a mission
+    /// is done and unclaimed, the score activity by its own rule, and the equipment, shelter, soul-stone and gift
+    /// activities never carry one. A mission activity whose state has not arrived, and an id without a row, keep
+    /// the mark they have.
+    /// </summary>
+    public void SetRedPoint(string id)
+    {
+        switch (ModuleOf(id))
+        {
+            case ActivityType.GodTrace or ActivityType.SuperCard or ActivityType.DirectCard or ActivityType.Fishing:
+                if (_activities.TryGetValue(id, out var info))
+                {
+                    if (info.list.Exists(m => m.status == 1))
+                        _sortRedIds.Add(id);
+                    else
+                        _sortRedIds.Remove(id);
+                }
+                break;
+            case ActivityType.Equip or ActivityType.Shelter or ActivityType.SoulStone or ActivityType.ActGift:
+                _sortRedIds.Remove(id);
+                break;
+            case ActivityType.Score:
+                SetScoreRed();
+                break;
+        }
+        GFunc.FireEvent(EventDefines.RedActivityItemChange);
+    }
+
+    /// <summary>Some listed activity has not been opened yet today.</summary>
     public bool IsDayFirstEnterLeftRedPoint()
     {
         var red = Red;
-        foreach (var id in activityIds)
-            if (red.IsTimeRedShow(kActivityRedPrefix + id))
+        foreach (var entry in _baseList)
+            if (red.IsTimeRedShow(kActivityRedPrefix + entry.id))
                 return true;
         return false;
     }
 
+    /// <summary>Some gift of the gift tab has not been opened yet today.</summary>
     public bool IsDayFirstEnterRightRedPoint()
     {
         var red = Red;
-        foreach (var gift in limitedGifts)
+        foreach (var gift in _limitedGift.Values)
             if (red.IsTimeRedShow(gift.giftId))
                 return true;
         return false;
     }
 
-    /// <summary>A monthly task is done with its reward unclaimed (not the star-up kind), or a VIP reward waits.</summary>
-    public bool HaveMonthMissonsRed()
+    public bool IsDayFirstEnterRedPoint() => IsDayFirstEnterLeftRedPoint() || IsDayFirstEnterRightRedPoint();
+
+    /// <summary>The gift tab's entries: monthly, weekly, then limited offers, each kind in the order it was stored.</summary>
+    public List<LimitedGift> GetGiftList() => [.. _limitedGift.Values.OrderBy(gift => (int)gift.type)];
+
+    /// <summary>Some running activity is of the module.</summary>
+    public bool IsActivityOpen(string activityName)
     {
-        foreach (var task in monthMissions)
-            if (task.finished && !task.received && !task.isStarUp)
+        foreach (var entry in AppContext.instance.dataMgr.GetData<ActivityData>()._baseList)
+            if (ModuleOf(entry.id) == activityName)
                 return true;
-        return vipPrivilegeRewardWaits;
+        return false;
     }
 
-    /// <summary>The earliest end of the open limited offers, 0 when there is none.</summary>
-    public int GetLeastTiem()
+    /// <summary>The position of an activity in the list, -1 when it is not listed.</summary>
+    public int IndexOf(string activityId) => _baseList.FindIndex(entry => entry.id == activityId);
+
+    /// <summary>
+    /// Every module reply that carries an activity id ends here, after its data is stored: the event panel draws the
+    /// page of the activity it has chosen once that activity's data is there, and the first listed one on its opening.
+    /// </summary>
+    public void FireFirstRecv(string activityId)
     {
-        int least = 0;
-        foreach (var offer in limitedOffer.Values)
-            if (least == 0 || offer.end_time < least)
-                least = offer.end_time;
-        return least;
+        if (_baseList.Count > 0 && _baseList[0].id == activityId)
+            GFunc.FireEvent(EventDefines.ActivityFirstRecv);
+        if (IndexOf(activityId) >= 0)
+            GFunc.FireEvent(EventDefines.ActivityDataRecv, new StringArgs(activityId));
     }
-
-    public void DeleteExpiredLimitedOffer()
-    {
-        int now = TimeMgr.instance.GetServerTime();
-        var expired = limitedOffer.Values.Where(offer => offer.end_time <= now).Select(o => o.id).ToList();
-        foreach (var id in expired)
-            RemoveLimitedOffer(id);
-        if (expired.Count > 0)
-            GFunc.FireEvent(EventDefines.AddLimitedOffer);
-    }
-
-    /// <summary>An offer the server opened, kept by id with its entry among the gifts; a second one replaces the first.</summary>
-    public void SetLimitedOffer(limited_offer.res_new_offer.offer_info info)
-    {
-        limitedOffer[info.id] = info;
-        var table = AppContext.instance.configMgr.LoadConfig(kLimitedOfferTable);
-        limitedOfferGifts.RemoveAll(g => g.id == info.id);
-        limitedOfferGifts.Add(
-            new LimitedOfferGift
-            {
-                id = info.id,
-                giftType = 3,
-                endTime = info.end_time,
-                nameKey = table?.Item(info.id, "nameKey") as string ?? "",
-                icon = kEventTabIcon + (table?.Item(info.id, "icon") as string ?? ""),
-            }
-        );
-        GFunc.FireEvent(EventDefines.RedActivityItemChange);
-    }
-
-    /// <summary>Withdraws an offer when it is open; the offer button hears of it either way.</summary>
-    public void DeleteSingleLimitedOffer(string id)
-    {
-        RemoveLimitedOffer(id);
-        GFunc.FireEvent(EventDefines.AddLimitedOffer);
-    }
-
-    /// <summary>One purchase of an open offer: the last one closes it.</summary>
-    public void DecreaseBuyTime(string id)
-    {
-        if (!limitedOffer.TryGetValue(id, out var offer))
-            return;
-        offer.left_cnt--;
-        if (offer.left_cnt < 1)
-            DeleteSingleLimitedOffer(id);
-    }
-
-    /// <summary>The open offers, the one ending first first.</summary>
-    public List<limited_offer.res_new_offer.offer_info> GetAllLimitedOffer() =>
-        [.. limitedOffer.Values.OrderBy(o => o.end_time)];
-
-    void RemoveLimitedOffer(string id)
-    {
-        limitedOffer.Remove(id);
-        limitedOfferGifts.RemoveAll(g => g.id == id);
-    }
-
-    /// <summary>Sets or clears the server's red flag of an activity and tells the activity dot.</summary>
-    public void SetRedPoint(string id, bool show)
-    {
-        if (show)
-            sortRedIds.Add(id);
-        else
-            sortRedIds.Remove(id);
-        GFunc.FireEvent(EventDefines.RedActivityItemChange);
-    }
-}
-
-/// <summary>Which new-player activity runs.</summary>
-public enum ActivityNewHandType
-{
-    None = 0,
-    NewHand = 1,
 }

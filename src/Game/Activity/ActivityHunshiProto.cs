@@ -5,13 +5,17 @@ using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Activity;
 
-/// <summary>The soul-stone sale's replies: the sale is kept by the shop data, where the shop and the resolve panel read it.</summary>
+/// <summary>
+/// The soul-stone activity's replies: the heroes it shows go to the activity data; the sale is kept by the shop data,
+/// where the shop and the resolve panel read it.
+/// </summary>
 public sealed class ActivityHunshiProto : Net.ProtoBase
 {
     public ActivityHunshiProto()
     {
         RegisterRpcFunc<activity_hunshi.res_hunshi_shop>(ResHunshiShop);
         RegisterRpcFunc<activity_hunshi.res_buy>(ResBuy);
+        RegisterRpcFunc<activity_hunshi.res_hunshi_activity>(ResHunshiActivity);
     }
 
     static ShopData Data => AppContext.instance.dataMgr.GetData<ShopData>();
@@ -31,4 +35,7 @@ public sealed class ActivityHunshiProto : Net.ProtoBase
         if (UIManager.instance.GetPanel<PnlShopLogic>(UIPanelID.Shop) is { isShow: true } shop)
             shop.ResBuyResult(msg);
     }
+
+    public static void ResHunshiActivity(activity_hunshi.res_hunshi_activity msg) =>
+        AppContext.instance.dataMgr.GetData<ActivityData>().ResHeroId(msg);
 }

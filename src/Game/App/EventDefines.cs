@@ -149,6 +149,9 @@ public enum EventDefines
     MonthRewardDraw,
     EnterActivity,
     ActivityFirstRecv,
+
+    /// <summary>A module's state of one listed activity arrived (<see cref="StringArgs"/>: the activity id).</summary>
+    ActivityDataRecv,
     ActivityRank,
     ActivityReward,
     ActivityEquip,
@@ -178,4 +181,7 @@ public enum EventDefines
     AvatarChange,
     QualityChange,
     HeroGuideCollectReward,
+
+    /// <summary>The server refused a request or sent a notice (a tip); waiting panels stop waiting.</summary>
+    ServerTips,
 }

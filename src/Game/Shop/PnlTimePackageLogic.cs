@@ -114,7 +114,7 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
     public override void OnInit()
     {
         BuildPageNodes();
-        foreach (var offer in Activity.limitedOffer.Values)
+        foreach (var offer in Activity._limitedOffer.Values)
             _infoDic[offer.id] = offer;
         InitFundList();
     }
@@ -152,7 +152,7 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
             UIManager.instance.TweenInMainPnl();
             return;
         }
-        foreach (var offer in Activity.limitedOffer.Values)
+        foreach (var offer in Activity._limitedOffer.Values)
             _infoDic[offer.id] = offer;
         UpdataPackageInfos();
         UpdatePoint();

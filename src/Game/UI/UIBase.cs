@@ -35,6 +35,12 @@ public abstract class UIBase : ObjectBase
     /// <summary>The instance id in the panel manager: the panel value's name, or a GUID for a new instance each time.</summary>
     public string uiID { get; set; } = "";
 
+    /// <summary>
+    /// When the panel manager last showed the panel, counted in shows; a panel shown later lies above one shown earlier
+    /// on the same layer.
+    /// </summary>
+    internal int showOrder { get; set; }
+
     /// <summary>The layer and show mode; every panel sets it in <see cref="Init"/> before it starts loading.</summary>
     public UIInfo? uiInfo { get; set; }
 
@@ -107,6 +113,10 @@ public abstract class UIBase : ObjectBase
     protected override void OnLoaded(Node instance)
     {
         base.OnLoaded(instance);
+        // Under its layer before its view is set up: what the panel places on the screen as it starts (the guide's
+        // click area over its target) is then placed where the panel shows, not against the holding node it was
+        // loaded under, half a screen away.
+        UIManager.instance.SetLayer(this);
         DoInit(instance);
         var onLoaded = _onLoaded;
         _onLoaded = null;

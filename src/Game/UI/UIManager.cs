@@ -37,7 +37,7 @@ public sealed class UIManager : Singleton<UIManager>
     // A dictionary's order is that of insertion, a new entry taking the slot of the latest removal; the top-panel
     // query breaks ties by it.
     readonly Dictionary<string, UIBase> _curShowPanels = new(StringComparer.Ordinal);
-    readonly Stack<string> _panelStack = new();
+    readonly List<string> _panelStack = [];
     readonly HashSet<string> _fullscreenShown = new(StringComparer.Ordinal);
     UIRootView? _view;
     float _orgUICameraDepth;
@@ -45,6 +45,7 @@ public sealed class UIManager : Singleton<UIManager>
     FilterPnl? _filterPnl;
     bool _showScreenClick = true;
     ModelToUI? _modelToUI;
+    int _shows;
 
     /// <summary>The interface root's view; none before <see cref="Init"/>.</summary>
     public UIRootView? view => _view;
@@ -81,24 +82,39 @@ public sealed class UIManager : Singleton<UIManager>
 
     UIRootView Root => _view ?? throw new InvalidOperationException("The interface root is not built yet.");
 
-    /// <summary>Hangs the panel's root under its layer's canvas, keeping its local placement.</summary>
+    /// <summary>Hangs the panel's root under its layer's canvas, keeping its local placement, in its place there.</summary>
     public void SetLayer(UIBase panel)
     {
-        if (panel.uiInfo is not { } info || Root.LayerCanvas(info.layer) is not { } canvas)
+        if (panel.uiInfo is not { } info || !_view.IsAlive() || _view.LayerCanvas(info.layer) is not { } canvas)
             return;
         panel.SetParent(canvas.Node, worldPositionStays: false);
-        KeepLayerOrder(panel);
+        PlaceInLayer(panel);
     }
 
     /// <summary>
-    /// The main screen lies under every other panel of its layer, whenever it arrives; the loading screen covers
-    /// whatever its layer gains while it is up, such as the main screen that opens once the town has loaded, in the
-    /// second before the loading screen lifts. Both hold for a panel newly loaded and for one shown again.
+    /// A panel lies above the panels of its layer shown before it and under those shown after it, whichever template
+    /// finished loading first: a reward that loads slowly stays under the pop-up that was shown after it. The main
+    /// screen lies under every other panel of its layer, whenever it arrives; the loading screen covers whatever its
+    /// layer gains while it is up, such as the main screen that opens once the town has loaded, in the second before
+    /// the loading screen lifts. All of this holds for a panel newly loaded and for one shown again.
     /// </summary>
-    void KeepLayerOrder(UIBase panel)
+    void PlaceInLayer(UIBase panel)
     {
         if (!panel.rootObject.IsAlive() || panel.rootObject.Parent is not { } layer)
             return;
+        var root = panel.rootObject;
+        root.SetAsLastSibling();
+        if (panel.uiID != nameof(UIPanelID.LoadingUI))
+            foreach (var other in _curShowPanels.Values)
+                if (
+                    other != panel
+                    && other.showOrder > panel.showOrder
+                    && other.uiID != nameof(UIPanelID.Main)
+                    && other.rootObject.IsAlive()
+                    && other.rootObject.Parent == layer
+                    && other.rootObject.SiblingIndex < root.SiblingIndex
+                )
+                    root.SiblingIndex = other.rootObject.SiblingIndex;
         if (panel.uiID == nameof(UIPanelID.Main))
             panel.rootObject.SetAsFirstSibling();
         if (
@@ -147,11 +163,18 @@ public sealed class UIManager : Singleton<UIManager>
             ShowPanel(cached);
             return cached as T;
         }
-        var panel = new T { uiID = id };
+        var panel = new T { uiID = id, showOrder = ++_shows };
+        Create(panel, id, onLoaded);
+        return panel;
+    }
+
+    // Apart from the lookups above, so that the closure it makes is made only for a new panel: the guide asks for its
+    // shown panel every frame.
+    void Create(UIBase panel, string id, Action<Node>? onLoaded)
+    {
         panel.SetParent(Root.tempNode, worldPositionStays: false);
         _curShowPanels[id] = panel;
         panel.Init(instance => OnPanelLoaded(panel, onLoaded, instance));
-        return panel;
     }
 
     void OnPanelLoaded(UIBase panel, Action<Node>? onLoaded, Node instance)
@@ -162,17 +185,23 @@ public sealed class UIManager : Singleton<UIManager>
             return;
         // A panel closed while its template was loading stays closed: it is hidden and kept in the cache.
         if (_curShowPanels.TryGetValue(panel.uiID, out var shown) && shown == panel)
-            ShowPanel(panel);
+            Present(panel);
         else
             panel.DoShow(false);
     }
 
-    /// <summary>Shows an existing panel again, applying its show mode.</summary>
+    /// <summary>Shows an existing panel again, applying its show mode; it now counts as the latest shown.</summary>
     public void ShowPanel(UIBase panel)
+    {
+        panel.showOrder = ++_shows;
+        Present(panel);
+    }
+
+    void Present(UIBase panel)
     {
         var mode = panel.uiInfo?.showMode ?? UIShowMode.Normal;
         if (mode == UIShowMode.PopUp)
-            _panelStack.Push(panel.uiID);
+            _panelStack.Add(panel.uiID);
         if (_closedPanels.Take(panel.uiID) is { } filed && filed != panel)
             filed.Release();
         if (mode == UIShowMode.HideOthers)
@@ -182,14 +211,14 @@ public sealed class UIManager : Singleton<UIManager>
         _curShowPanels[panel.uiID] = panel;
         // A panel shown again from the cache comes to the front of its layer, as a new one would.
         if (panel.isLoaded)
-        {
-            panel.rootObject.SetAsLastSibling();
-            KeepLayerOrder(panel);
-        }
+            PlaceInLayer(panel);
         panel.DoShow(true);
         if (mode == UIShowMode.Fullscreen)
             OnFullscreenShow(panel, true);
     }
+
+    /// <summary>A panel of the id is shown or on its way: asked for and not closed since.</summary>
+    public bool IsOpening(UIPanelID id) => _curShowPanels.ContainsKey(GenerateID(id));
 
     /// <summary>The shown panel of an id, else the closed one kept in the cache (which stays closed).</summary>
     public T? GetPanel<T>(UIPanelID id)
@@ -222,13 +251,20 @@ public sealed class UIManager : Singleton<UIManager>
         }
     }
 
-    // Ids of pop-ups that are no longer shown are passed over, so that a close is never lost on a stale entry.
+    // The pop-up shown last, which is the one on top whatever order the templates loaded in. Ids of pop-ups that
+    // are no longer shown are dropped, so that a close is never lost on a stale entry.
     string? PopShownPopUp()
     {
-        while (_panelStack.TryPop(out var top))
-            if (_curShowPanels.ContainsKey(top))
-                return top;
-        return null;
+        _panelStack.RemoveAll(id => !_curShowPanels.ContainsKey(id));
+        int top = -1;
+        for (int i = 0; i < _panelStack.Count; i++)
+            if (top < 0 || _curShowPanels[_panelStack[i]].showOrder >= _curShowPanels[_panelStack[top]].showOrder)
+                top = i;
+        if (top < 0)
+            return null;
+        var id = _panelStack[top];
+        _panelStack.RemoveAt(top);
+        return id;
     }
 
     void NormalClose(string id, bool showOthers)
@@ -297,14 +333,24 @@ public sealed class UIManager : Singleton<UIManager>
         ShowSceneUILayer(drawn);
     }
 
-    /// <summary>Puts the modal mask directly under a pop-up-layer panel that is shown, above everything before it.</summary>
+    /// <summary>
+    /// Raises the modal mask as a pop-up-layer panel is shown: directly under the topmost pop-up shown, which is that
+    /// panel unless one shown after it already stands above it.
+    /// </summary>
     public void ActiveMaskWnd(UIBase panel)
     {
-        if (_view?.maskPanel is not { } mask)
+        if (_view?.maskPanel is not { } mask || !panel.rootObject.IsAlive())
             return;
         mask.SetActive(true);
+        var top =
+            TopShownPopUp() is { } shown
+            && shown.rootObject.Parent == mask.Parent
+            && shown.rootObject.SiblingIndex > panel.rootObject.SiblingIndex
+                ? shown
+                : panel;
         mask.SetAsLastSibling();
-        panel.rootObject.SetAsLastSibling();
+        if (top.rootObject.Parent == mask.Parent)
+            mask.SiblingIndex = top.rootObject.SiblingIndex;
         SetUICameraDepth(_orgUICameraDepth + kMaskCameraRaise);
     }
 
@@ -315,12 +361,7 @@ public sealed class UIManager : Singleton<UIManager>
     {
         if (_view?.maskPanel is not { } mask)
             return;
-        UIBase? top = null;
-        foreach (var panel in _curShowPanels.Values)
-            if (panel.isShow && panel.uiInfo?.layer == UILayer.PopUp && panel.rootObject.IsAlive())
-                if (top is null || panel.rootObject.SiblingIndex > top.rootObject.SiblingIndex)
-                    top = panel;
-        if (top is not null)
+        if (TopShownPopUp() is { } top)
         {
             ActiveMaskWnd(top);
             return;
@@ -328,6 +369,16 @@ public sealed class UIManager : Singleton<UIManager>
         if (mask.ActiveSelf)
             mask.SetActive(false);
         SetUICameraDepth(_orgUICameraDepth);
+    }
+
+    UIBase? TopShownPopUp()
+    {
+        UIBase? top = null;
+        foreach (var panel in _curShowPanels.Values)
+            if (panel.isShow && panel.uiInfo?.layer == UILayer.PopUp && panel.rootObject.IsAlive())
+                if (top is null || panel.rootObject.SiblingIndex > top.rootObject.SiblingIndex)
+                    top = panel;
+        return top;
     }
 
     void SetUICameraDepth(float depth)

@@ -30,7 +30,7 @@ sealed record CompiledTemplate(TemplateSource Source, TemplateNode Root, IReadOn
 /// <summary>
 /// Compiles YAML node trees into the engine's template form (y up, origin bottom-left). A file holds its root node's
 /// body; the root is named after the file. A node body is a map of node fields (active, layer, anchors, pivot, size,
-/// pos; or at, turn and scale, which make a 3D node without a rectangle), a style, a shared part, components (keys
+/// pos, with turn and scale about the pivot; or at, turn and scale alone, which make a 3D node without a rectangle), a style, a shared part, components (keys
 /// that start with a capital letter) and children (a list of one-entry maps "name: body"). A node that names a part
 /// starts as a copy of that part's tree; its children merge into the part's children of the same name and add the
 /// others. Values are layered: part, then style, then the node's own. Components and members are checked against the
@@ -154,12 +154,15 @@ sealed class TemplateCompiler(
         YamlNode? children = null;
         // A node placed by at, turn or scale is a 3D node: it has no rectangle.
         int placedLine = 0,
+            atLine = 0,
             rectLine = 0;
         foreach (var (keyNode, value) in map.Children)
         {
             var key = Yaml.Key(keyNode);
             var line = Yaml.Line(keyNode);
-            if (key.Length > 0 && char.IsAsciiLetterUpper(key[0]))
+            // A component is named by a capital, or by its type's own name where that starts small (a list cell's
+            // behaviour named as the game names it).
+            if (key.Length > 0 && (char.IsAsciiLetterUpper(key[0]) || properties.Registry.HasType(key)))
             {
                 var lines = new Dictionary<string, int>(StringComparer.Ordinal);
                 if (properties.Read(file, key, keyNode, value, needs, errors, lines) is { } component)
@@ -207,6 +210,8 @@ sealed class TemplateCompiler(
                 case "turn":
                 case "scale":
                     placedLine = line;
+                    if (key == "at")
+                        atLine = line;
                     if (Yaml.TryNumbers(value, 3, out var xyz))
                     {
                         float[] vector = [(float)xyz[0], (float)xyz[1], (float)xyz[2]];
@@ -256,18 +261,19 @@ sealed class TemplateCompiler(
                     break;
             }
         }
-        if (placedLine > 0)
-        {
-            if (rectLine > 0 || Find(map, "anchors") is not null)
-                errors.Add(
-                    new ContentError(
-                        file.Display,
-                        Math.Max(rectLine, placedLine),
-                        $"node {name}: at, turn and scale place a 3D node, which has no anchors, pivot, size or pos"
-                    )
-                );
+        // A turn or scale beside a rectangle turns or scales an interface node about its pivot; on its own, or with
+        // a place, it is a 3D node's.
+        bool hasRect = rectLine > 0 || Find(map, "anchors") is not null;
+        if (atLine > 0 && hasRect)
+            errors.Add(
+                new ContentError(
+                    file.Display,
+                    Math.Max(rectLine, atLine),
+                    $"node {name}: at places a 3D node, which has no anchors, pivot, size or pos"
+                )
+            );
+        if (placedLine > 0 && !hasRect)
             node.Rect = null;
-        }
         if (children != null)
             CompileChildren(file, node, path, children, needs);
         return errors.Count > before ? null : node;

@@ -341,6 +341,33 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_slider_fills_along_its_ease_and_stops_with_its_node()
+    {
+        var w = new TestWorld();
+        var node = new Node("bar");
+        var slider = node.AddComponent<Dustwell.Engine.UI.Slider>();
+        slider.Value = 0.2f;
+        var told = new List<float>();
+        slider.OnValueChanged.AddListener(told.Add);
+        slider.TweenValue(1f, 0.8f).SetEase(Ease.OutSine);
+        w.Frames(4, 0.1f);
+        Assert.Equal(0.2f + 0.8f * MathF.Sin(MathF.PI / 4), slider.Value, 3);
+        w.Frames(4, 0.1f);
+        Assert.Equal(1f, slider.Value, 4);
+        Assert.Equal(1f, told[^1], 4); // listeners hear every step, as from a drag
+
+        // A new fill replaces the one running when the caller kills the slider's tweens; a destroyed bar stops.
+        slider.TweenValue(0f, 0.8f);
+        w.Frame(0.1f);
+        Assert.Equal(1, Tweens.Kill(slider));
+        slider.TweenValue(0.5f, 0.8f);
+        w.Frame(0.1f);
+        Node.Destroy(node);
+        w.Frames(10, 0.1f);
+        Assert.Equal(0, Tweens.Kill(slider));
+    }
+
+    [Fact]
     public void A_routine_can_wait_for_a_tween()
     {
         var w = new TestWorld();

@@ -261,8 +261,8 @@ public sealed class TimePackageTests : IDisposable
         Assert.Equal("offer_wood1", panel.shownPage!.timePackageInfo!.id);
         GFunc.FireEvent(EventDefines.PaymentSuccess);
         GFunc.FireEvent(EventDefines.PaymentSuccess);
-        Assert.Equal(1, Activity.limitedOffer["offer_gold1"].left_cnt);
-        Assert.Equal(2, Activity.limitedOffer["offer_wood1"].left_cnt);
+        Assert.Equal(1, Activity._limitedOffer["offer_gold1"].left_cnt);
+        Assert.Equal(2, Activity._limitedOffer["offer_wood1"].left_cnt);
     }
 
     [Fact]
@@ -271,7 +271,7 @@ public sealed class TimePackageTests : IDisposable
         Activity.SetLimitedOffer(Offer("offer_gold1", end: 999_000));
         var panel = Open();
         Assert.False(panel.canBuy);
-        Assert.False(Activity.limitedOffer.ContainsKey("offer_gold1"));
+        Assert.False(Activity._limitedOffer.ContainsKey("offer_gold1"));
         Tap(panel, "negoConten/btnBuy");
         Assert.Empty(_sent.OfType<shop.req_vip_buy>());
         _w.Frames(3);

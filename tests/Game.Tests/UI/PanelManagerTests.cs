@@ -208,6 +208,48 @@ public sealed class PanelManagerTests : IDisposable
     }
 
     [Fact]
+    public void APanelShownLaterLiesAboveOneShownEarlierWhicheverLoadsFirst()
+    {
+        // The reward shown first loads three frames late; the pop-up shown after it takes the tap all the same.
+        _w.Loader.DelayOf[TestTemplates.kSlowPanel] = 3;
+        var main = UI.ShowPanel<PlainPanel>(UIPanelID.Main)!;
+        var reward = UI.ShowPanel<SlowPanel>(UIPanelID.RewardResult)!;
+        var vip = UI.ShowPanel<OtherPlainPanel>(UIPanelID.VipLvUpdate)!;
+        _w.Frame();
+        Assert.True(vip.isShow);
+        Assert.False(reward.isShow);
+        _w.RunUntil(() => reward.isShow);
+        Assert.Equal(0, main.rootObject.SiblingIndex);
+        Assert.Equal(reward.rootObject.SiblingIndex + 1, vip.rootObject.SiblingIndex);
+        _w.PointOn(vip.mod!);
+
+        // Shown again, the reward is the latest and comes above; a panel shown after it, loaded at once, above both.
+        reward.Show();
+        Assert.True(reward.rootObject.SiblingIndex > vip.rootObject.SiblingIndex);
+        _w.Loader.Delay = 0;
+        var faq = UI.ShowPanel<PlainPanel>(UIPanelID.FAQ)!;
+        Assert.True(faq.rootObject.SiblingIndex > reward.rootObject.SiblingIndex);
+        Assert.Equal(0, main.rootObject.SiblingIndex);
+    }
+
+    [Fact]
+    public void APopUpThatLoadsLateGoesUnderTheOneShownAfterItAndTheMaskUnderThat()
+    {
+        var mask = UI.view!.maskPanel!;
+        _w.Loader.DelayOf[TestTemplates.kSlowPanel] = 3;
+        var first = UI.ShowPanel<SlowPopPanel>(UIPanelID.Instruction)!;
+        var second = UI.ShowPanel<PopPanel>(UIPanelID.JobTips)!;
+        _w.RunUntil(() => first.isShow && second.isShow);
+        Assert.Equal(first.rootObject.SiblingIndex + 1, mask.SiblingIndex);
+        Assert.Equal(mask.SiblingIndex + 1, second.rootObject.SiblingIndex);
+        _w.PointOn(second.mod!);
+
+        UI.ClosePanel(UIPanelID.JobTips);
+        Assert.False(second.isShow);
+        Assert.Equal(mask.SiblingIndex + 1, first.rootObject.SiblingIndex);
+    }
+
+    [Fact]
     public void PopUpsCloseLastFirstAndTheMaskStaysUnderTheOneStillShown()
     {
         var mask = UI.view!.maskPanel!;

@@ -17,30 +17,41 @@ public sealed class GameSessionTests : IDisposable
         var (client, sequence) = await login.Enter(_server.Host);
         using var _ = client;
 
-        var names = sequence.Select(m => RpcIdConfig.MessageName(m.GetType())).ToList();
+        var all = sequence.Select(m => RpcIdConfig.MessageName(m.GetType())).ToList();
+        // The activities' pushes close the sequence, after the paid goods.
+        Assert.True(
+            all.IndexOf("activity::res_time_limited_activity") > all.IndexOf("recharge_offer::res_recharge_offer_list")
+        );
+        var names = all.Where(n =>
+                !n.StartsWith("activity", StringComparison.Ordinal)
+                && !n.StartsWith("gift_weekmonth", StringComparison.Ordinal)
+            )
+            .ToList();
         Assert.Equal("login::server_info", names[0]);
         Assert.Equal("user::brief_info", names[1]);
         var firstLimit = names.IndexOf("user::update_res_limit");
         Assert.True(names.LastIndexOf("user::update_res") < firstLimit);
         Assert.True(names.IndexOf("chat::res_chatd_key") > names.LastIndexOf("user::update_res_limit"));
         // The highest guide id, then the guide list, before any mission list: the first guide the list adds starts
-        // the login's guides, and mission guides come after it. The shops' bubble and the paid goods' lists follow.
-        Assert.Equal(
-            [
-                "guide::res_max_guide_id",
-                "guide::res_list",
-                "mission::res_list",
-                "mission::res_list",
-                "mission::res_red_info",
-                "shop::res_bubble",
-                "shop::res_vip_box_lv_list",
-                "shop::res_lv_fund_list",
-                "limited_offer::res_offer_list",
-                "recharge_offer::res_recharge_offer_list",
-                "login::login_finish",
-            ],
-            names[^11..]
-        );
+        // the login's guides, and mission guides come after it. The shops' bubble and the paid goods' lists follow;
+        // other features' pushes may come between these, and the login's finish comes last.
+        string[] order =
+        [
+            "guide::res_max_guide_id",
+            "guide::res_list",
+            "mission::res_list",
+            "mission::res_list",
+            "mission::res_red_info",
+            "shop::res_bubble",
+            "shop::res_vip_box_lv_list",
+            "shop::res_lv_fund_list",
+            "limited_offer::res_offer_list",
+            "recharge_offer::res_recharge_offer_list",
+        ];
+        int from = names.IndexOf(order[0]);
+        Assert.True(from > 0, "the guide's highest id comes at login");
+        Assert.Equal(order, names.Skip(from).Where(order.Contains));
+        Assert.Equal("login::login_finish", names[^1]);
         Assert.Equal([2, 1], sequence.OfType<mission.res_list>().Select(l => l.miss_type));
 
         var info = (login.server_info)sequence[0];

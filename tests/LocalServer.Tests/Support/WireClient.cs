@@ -69,9 +69,23 @@ sealed class WireClient : IDisposable
     }
 
     /// <summary>
-    /// The next message, which must be a T. The quest log's progress pushes, which follow whatever request moved a
-    /// mission, are passed over unless a T is one of them.
+    /// Pushes that follow whatever request moved a counter (the quest log's, the month programs', the hero rush's, the
+    /// pass's weekly missions, the score and its virtual item) or the clock (its new reading): a reader that waits for
+    /// another message passes over them.
     /// </summary>
+    static readonly HashSet<Type> s_progressPushes =
+    [
+        typeof(mission.res_miss_status),
+        typeof(mission.res_red_info),
+        typeof(activity_month.res_update_task),
+        typeof(hero_collect.res_info),
+        typeof(battlepass.res_battlepass_miss),
+        typeof(item.res_virtual_items),
+        typeof(activity_score.res_score_reason),
+        typeof(login.server_info),
+    ];
+
+    /// <summary>The next message, which must be a T; progress pushes are passed over unless a T is one of them.</summary>
     public async Task<T> Read<T>()
         where T : class
     {
@@ -80,7 +94,7 @@ sealed class WireClient : IDisposable
             var message = await ReadMessage();
             if (message is T wanted)
                 return wanted;
-            if (message is mission.res_miss_status or mission.res_red_info)
+            if (s_progressPushes.Contains(message.GetType()))
                 continue;
             throw new InvalidDataException(
                 $"expected {typeof(T).Name}, got {RpcIdConfig.MessageName(message.GetType())}"
@@ -100,6 +114,9 @@ sealed class WireClient : IDisposable
                 return messages;
         }
     }
+
+    /// <summary>The next message of the type, passing over the pushes that other features' rules send meanwhile.</summary>
+    public async Task<T> Next<T>() => (T)(await ReadUntil<T>())[^1];
 
     /// <summary>True once the server has closed the connection (everything still queued is read and dropped).</summary>
     public async Task<bool> ClosedByServer()

@@ -163,10 +163,43 @@ public sealed class TemplateBridgeTests
         Assert.All(mesh.Normals.ToArray(), n => Assert.Equal(-Vector3.UnitZ, n));
     }
 
+    [Fact]
+    public void An_interface_node_turned_beside_its_rectangle_keeps_the_rectangle_and_turns_about_its_pivot()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Write(
+            "hero/ui/PnlPointer.yaml",
+            """
+            children:
+              - anchor: { pos: [-16, -24], size: [0, 0], turn: [0, 0, -90] }
+              - mirrored: { pos: [8, 8], size: [10, 20], scale: [-1, 1, 1] }
+            """
+        );
+        var project = ContentProject.Load(fixture.ContentRoot, ContentFixture.Registry);
+        Assert.Empty(project.Errors);
+        var template = project.Templates.Single(t => t.Source.Name == "PnlPointer");
+        var root = TemplateBuilder.Instantiate(
+            TemplateTree.FromJson(TemplateTree.ToJson(template.Root)),
+            null,
+            new OneMaterial(new Material(Engine.Rendering.ShaderLibrary.Get(Engine.Rendering.ShaderLibrary.Unlit))),
+            ContentFixture.Registry
+        );
+        var anchor = root.Find("anchor")!;
+        Assert.Equal(new Vector2(-16, -24), anchor.Rect().AnchoredPosition);
+        Assert.Equal(
+            -90,
+            anchor.LocalEulerAngles.Z > 180 ? anchor.LocalEulerAngles.Z - 360 : anchor.LocalEulerAngles.Z,
+            3
+        );
+        var mirrored = root.Find("mirrored")!;
+        Assert.Equal(new Vector2(10, 20), mirrored.Rect().SizeDelta);
+        Assert.Equal(new Vector3(-1, 1, 1), mirrored.LocalScale);
+    }
+
     [Theory]
     [InlineData("Mesh: Quad", "Mesh: Cube", 6, "'Cube' is not one of Quad")]
     [InlineData("scale: [2, 3, 1]", "scale: [2, 3]", 5, "scale: a number or [x, y, z]")]
-    [InlineData("turn: [0, 90, 0]", "pos: [0, 90]", 5, "at, turn and scale place a 3D node")]
+    [InlineData("turn: [0, 90, 0]", "pos: [0, 90]", 4, "at places a 3D node")]
     public void A_3d_node_or_mesh_written_wrong_fails_on_its_line(string from, string to, int line, string message)
     {
         using var fixture = new ContentFixture();

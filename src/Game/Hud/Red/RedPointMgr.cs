@@ -339,14 +339,14 @@ public sealed class RedPointMgr
         var activity = Data.GetData<ActivityData>();
         SetModelRedPointShow(
             RedModule.Acticity,
-            activity.sortRedIds.Count > 0 || activity.IsDayFirstEnterRedPoint() || activity.HaveMonthMissonsRed()
+            activity._sortRedIds.Count > 0 || activity.IsDayFirstEnterRedPoint() || activity.HaveMonthMissonsRed()
         );
     }
 
     public void BattlepassInfoChange()
     {
         var pass = Data.GetData<BattlePassData>();
-        SetModelRedPointShow(RedModule.BattlePass, pass.HasRedPoint() || !pass.openPreview);
+        SetModelRedPointShow(RedModule.BattlePass, pass.HasRedPoint() || !pass._openPreview);
     }
 
     public void TeamArenaApplyChange() =>

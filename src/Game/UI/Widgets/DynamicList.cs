@@ -56,6 +56,7 @@ public sealed class DynamicList
     readonly List<DynamicRect> _inOverlaps = [];
     bool _hasInited;
     bool _spawning;
+    bool _waitingForSize;
     OnUpdateData? _onUpdate;
     int _selectedIndex = -1;
     bool _mustHasSelected;
@@ -71,6 +72,16 @@ public sealed class DynamicList
 
     /// <summary>Told the row <c>index</c> of every selection; set directly by the owning panel.</summary>
     public Action<int>? _OnItemSelected;
+
+    readonly UIEvent<Vector2> _onScrollChanged = new();
+    Vector2 _reportedAt = new(float.NaN);
+    bool _bindingsChanged;
+
+    /// <summary>
+    /// Told the content's position whenever it moved or the cells took other rows, once the cells have followed it,
+    /// so that what a panel reads of the rows bound is already where the content stands.
+    /// </summary>
+    public UIEvent<Vector2> OnScrollChanged => _onScrollChanged;
 
     // ---- settings (from the interface template) --------------------------------------------------------------------
 
@@ -192,8 +203,8 @@ public sealed class DynamicList
     /// <summary>Cell <paramref name="i"/> in the order the cells arrived, or none.</summary>
     public DynamicItem? GetItem(int i) => i >= 0 && i < _listItems.Count ? _listItems[i] : null;
 
-    /// <summary>The row bound to cell <paramref name="i"/>, or none.</summary>
-    public DynamicItemData? GetItemData(int i) => GetItem(i)?.GetData();
+    /// <summary>The row bound to cell <paramref name="i"/> now, or none: a cell out of range or standing in no slot.</summary>
+    public DynamicItemData? GetItemData(int i) => GetItem(i) is { DRect: not null } item ? item.GetData() : null;
 
     public bool IsAllItemLoaded() => _listItems.Count == _gridCount;
 
@@ -227,7 +238,20 @@ public sealed class DynamicList
             _scrollRect.Content ??= _rectTransform;
             _scrollRect.Vertical = Vertical;
             _scrollRect.Horizontal = !Vertical;
+            // A list whose view has no size yet (its panel not placed under a parent) measures once it has one.
+            if (viewRect.Width <= 0 || viewRect.Height <= 0)
+            {
+                _waitingForSize = true;
+                return;
+            }
         }
+        SpawnCells(viewRect);
+    }
+
+    /// <summary>Lays out the slots that the view can show at once and spawns a cell for each.</summary>
+    void SpawnCells(RectF viewRect)
+    {
+        _waitingForSize = false;
         _rectMask = viewRect;
         _maskSize = new Vector2(viewRect.Width, viewRect.Height);
         float bw = GetBlockSizeX(),
@@ -325,6 +349,7 @@ public sealed class DynamicList
         foreach (var item in _listItems)
             item.DRect = null;
         _refreshPosition = true;
+        _bindingsChanged = true;
         // Cells are bound now rather than by the next frame step, so that what a panel draws from the cell callback
         // is there when RefreshData returns.
         FrameStep();
@@ -476,6 +501,12 @@ public sealed class DynamicList
 
     protected override void OnUpdate()
     {
+        if (
+            _waitingForSize
+            && _scrollRect.IsAlive()
+            && _scrollRect.Node.Rect().Rect is { Width: > 0, Height: > 0 } view
+        )
+            SpawnCells(view);
         if (_hasInited)
             FrameStep();
     }
@@ -487,6 +518,7 @@ public sealed class DynamicList
         UpdateWindow();
         FindShownSlots();
         BindCells();
+        ReportScroll();
         if (_sectorAlign)
         {
             // The arc depends on where the content stands: a content moved by a locate (not only by a drag or a
@@ -499,6 +531,16 @@ public sealed class DynamicList
             }
             _refreshPosition = _scrollRect is not null && _scrollRect.Velocity.X != 0;
         }
+    }
+
+    void ReportScroll()
+    {
+        var at = _rectTransform!.AnchoredPosition;
+        if (at == _reportedAt && !_bindingsChanged)
+            return;
+        _reportedAt = at;
+        _bindingsChanged = false;
+        _onScrollChanged.Invoke(at);
     }
 
     void UpdateWindow()
@@ -536,7 +578,10 @@ public sealed class DynamicList
     {
         foreach (var item in _listItems)
             if (item.DRect is { } held && !_inOverlaps.Contains(held))
+            {
                 item.DRect = null;
+                _bindingsChanged = true;
+            }
         int n = RowTotal;
         foreach (var slot in _inOverlaps)
         {
@@ -559,6 +604,7 @@ public sealed class DynamicList
             if (free is null)
                 continue;
             free.DRect = slot;
+            _bindingsChanged = true;
             Place(
                 free,
                 _isDynamicRect && Vertical ? new Vector2(slot.rect.X, slot.rect.Y) : FixedGridPosition(slot.index)
@@ -607,9 +653,10 @@ public sealed class DynamicList
     // ---- scrolling to a row ----------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Scrolls so that row <paramref name="index"/> comes to the start of the view, moving over
-    /// <paramref name="delay"/> seconds (0 jumps at the end of this frame). A bad index means row 0. The target does
-    /// not depend on where the content stands, and a new move replaces one still running.
+    /// Scrolls so that row <paramref name="index"/> comes to the start of the view (a fixed grid stops where its end
+    /// meets the view's), moving over <paramref name="delay"/> seconds; 0 jumps at once, the cells bound to the new
+    /// place before the call returns. A bad index means row 0. The target does not depend on where the content
+    /// stands, and a new move replaces one still running.
     /// </summary>
     public void LocateItemAtIndex(int index, float delay)
     {
@@ -642,9 +689,28 @@ public sealed class DynamicList
             var slot = _dictRect[key];
             target = new Vector2(p.X, MathF.Min(-slot.rect.Y, total - _maskSize.Y));
         }
-        if (_moveRoutine is not null)
-            _moveRoutine.Stop();
+        if (!_isDynamicRect && !_sectorAlign)
+            target = ClampToEnd(target, n);
+        _moveRoutine?.Stop();
+        _moveRoutine = null;
+        if (delay <= 0)
+        {
+            SetContent(target);
+            return;
+        }
         _moveRoutine = StartRoutine(TweenMoveToPos(target, delay));
+    }
+
+    /// <summary>A fixed grid goes no further than its last line at the far edge of the view.</summary>
+    Vector2 ClampToEnd(Vector2 target, int n)
+    {
+        if (Vertical)
+        {
+            float end = GetBlockSizeY() * (int)Math.Ceiling(n / (double)_columnCount) - _maskSize.Y;
+            return target with { Y = Math.Clamp(target.Y, 0, MathF.Max(0, end)) };
+        }
+        float width = GetBlockSizeX() * (int)Math.Ceiling(n / (double)_rowCount) - _maskSize.X;
+        return target with { X = Math.Clamp(target.X, -MathF.Max(0, width), 0) };
     }
 
     /// <summary>Scrolls to the row's position among the rows (a row not in the list means row 0).</summary>

@@ -79,6 +79,11 @@ public sealed class FullPanel() : CountingPanel(UILayer.Normal, UIShowMode.Fulls
 
 public sealed class PopPanel() : CountingPanel(UILayer.PopUp, UIShowMode.PopUp);
 
+/// <summary>Panels whose template a test can make load later than the others' (see <see cref="TestLoader.DelayOf"/>).</summary>
+public sealed class SlowPanel() : CountingPanel(UILayer.Normal, UIShowMode.Normal, TestTemplates.kSlowPanel);
+
+public sealed class SlowPopPanel() : CountingPanel(UILayer.PopUp, UIShowMode.PopUp, TestTemplates.kSlowPanel);
+
 public sealed class HidingPanel() : CountingPanel(UILayer.Normal, UIShowMode.HideOthers);
 
 public sealed class TweenPanel() : CountingPanel(UILayer.Normal, UIShowMode.Normal, TestTemplates.kTweenPanel)

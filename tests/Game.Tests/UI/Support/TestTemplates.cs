@@ -16,6 +16,7 @@ public static class TestTemplates
     public const string kPlainPanel = "Test/PnlPlain";
     public const string kCanvasPanel = "Test/PnlOwnCanvas";
     public const string kTweenPanel = "Test/PnlTween";
+    public const string kSlowPanel = "Test/PnlSlow";
 
     public static void RegisterAll(TestLoader loader)
     {
@@ -27,6 +28,7 @@ public static class TestTemplates
         loader.Register(PnlLoadingUILogic.kTemplate, Loading);
         loader.Register(PnlMaskLogic.kTemplate, () => FullScreen("PnlMask"));
         loader.Register(kPlainPanel, () => Centered("PnlPlain", 400, 300));
+        loader.Register(kSlowPanel, () => Centered("PnlSlow", 400, 300));
         BuildingPanels.BuildingPanelTemplates.Register(loader);
         loader.Register(
             kTweenPanel,

@@ -230,6 +230,9 @@ public sealed class TestLoader : IObjectLoader, IBuiltinTemplates
     /// <summary>Frames a packaged spawn takes; 0 answers before the spawn call returns.</summary>
     public int Delay { get; set; } = 1;
 
+    /// <summary>Frames the spawns of a path take, in place of <see cref="Delay"/>: a template slower than others.</summary>
+    public Dictionary<string, int> DelayOf { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Paths whose spawns are never answered (a template that never arrives).</summary>
     public HashSet<string> Stalled { get; } = new(StringComparer.Ordinal);
 
@@ -259,10 +262,11 @@ public sealed class TestLoader : IObjectLoader, IBuiltinTemplates
     {
         if (Stalled.Contains(path))
             return;
-        if (Delay == 0)
+        int delay = DelayOf.GetValueOrDefault(path, Delay);
+        if (delay == 0)
             Answer(path, onLoaded);
         else
-            _pending.Add((Time.FrameCount + Delay, path, onLoaded));
+            _pending.Add((Time.FrameCount + delay, path, onLoaded));
     }
 
     void Answer(string path, Func<Node?, bool> onLoaded)

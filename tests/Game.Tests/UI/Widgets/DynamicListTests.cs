@@ -35,6 +35,10 @@ sealed class RowCell : DynamicItem
     }
 
     public override void OnUnSelected() => selected = false;
+
+    public Action? destroyed;
+
+    protected override void OnDestroy() => destroyed?.Invoke();
 }
 
 /// <summary>A scroll view with a recycling list on its content, the way panel templates carry one.</summary>
@@ -395,6 +399,75 @@ public sealed class DynamicListTests
         Assert.Equal(-100 * 20, rig.Content.AnchoredPosition.X);
         w.Frame();
         Assert.Contains(rig.Shown, c => ((RowData)c.GetData()!).n == 41);
+    }
+
+    /// <summary>The largest row number among the rows the cells hold now, as a panel pinning the next milestone reads it.</summary>
+    static int LastBound(DynamicList list)
+    {
+        int last = -1;
+        for (int i = 0; i < list.GetItemCount(); i++)
+            if (list.GetItemData(i) is RowData row)
+                last = Math.Max(last, row.n);
+        return last;
+    }
+
+    [Fact]
+    public void A_track_reports_each_scroll_once_its_cells_have_followed()
+    {
+        using var w = new WidgetWorld();
+        var rig = new ListRig(
+            w,
+            new Vector2(500, 100),
+            new Vector2(90, 100),
+            new Vector2(10, 0),
+            movement: DynamicList.Movement.Horizontal
+        );
+        var reports = new List<(float x, int last)>();
+        rig.List.OnScrollChanged.AddListener(p => reports.Add((p.X, LastBound(rig.List))));
+        rig.List.RefreshData(ListRig.Rows(50), false);
+        // The rows were bound inside RefreshData, and so was the report: five columns and a part of the sixth.
+        Assert.Equal([(0f, 4)], reports);
+        w.Frames(3);
+        Assert.Single(reports); // nothing moved, nothing told
+
+        // A drag: every report comes after the cells took their rows, so the last one bound is what the view shows.
+        w.Drag(rig.View.Center, rig.View.Center - new Vector2(420, 0), steps: 12);
+        Assert.True(reports.Count > 5);
+        foreach (var (x, last) in reports)
+            Assert.Equal((int)MathF.Ceiling((500 - x) / 100) - 1, last);
+
+        // Jumping to a row binds at once and tells before the call returns; near the end the track stops where its
+        // last column meets the view's right edge.
+        reports.Clear();
+        rig.List.LocateItemAtIndex(20, 0);
+        Assert.Equal(-2000, rig.Content.AnchoredPosition.X);
+        Assert.Equal([(-2000f, 24)], reports);
+        rig.List.LocateItemAtTarget(rig.List.GetDataProvider()![48], 0);
+        Assert.Equal(-(5000 - 500), rig.Content.AnchoredPosition.X);
+        Assert.Equal(49, reports[^1].last);
+        w.Frames(30);
+        Assert.Equal(-(5000 - 500), rig.Content.AnchoredPosition.X);
+
+        // Fewer rows than cells: the cells left without a slot hold no row, whatever they showed before.
+        rig.List.RefreshData(ListRig.Rows(3), false);
+        Assert.Equal(2, LastBound(rig.List));
+        Assert.Equal(3, Enumerable.Range(0, rig.List.GetItemCount()).Count(i => rig.List.GetItemData(i) is not null));
+        Assert.Null(rig.List.GetItemData(rig.List.GetItemCount()));
+    }
+
+    [Fact]
+    public void Every_cell_hears_its_own_destruction_bound_or_not()
+    {
+        using var w = new WidgetWorld();
+        var rig = new ListRig(w, kView, kCell, kSpacing, columns: 2);
+        rig.List.RefreshData(ListRig.Rows(3), false);
+        int destroyed = 0;
+        foreach (var cell in rig.Cells)
+            cell.destroyed = () => destroyed++;
+        Assert.Equal(3, rig.Shown.Count());
+        Node.Destroy(rig.Scroll);
+        w.Frame();
+        Assert.Equal(8, destroyed);
     }
 
     [Fact]
