@@ -26,6 +26,7 @@ public static class GameStart
             builtinFolder = Path.Combine(contentOutput, "builtin"),
             channelListUrl = channelListUrl,
             appVersion = GameVersion.App,
+            storePageUrl = options.StorePage,
             language = options.Language ?? SystemLanguage(),
             host = runner.Host,
             wallClock = steppedClock is null ? TimeProvider.System : new SteppedWallClock(steppedClock),

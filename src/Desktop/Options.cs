@@ -9,6 +9,9 @@ public sealed record Options
     public string Account { get; init; } = "new";
     public string? Language { get; init; }
     public string? ChannelUrl { get; init; }
+
+    /// <summary>The application's store page, which the review prompt opens; none by default.</summary>
+    public string StorePage { get; init; } = "";
     public bool Developer { get; init; }
     public bool Headless { get; init; }
     public string? Script { get; init; }
@@ -70,6 +73,10 @@ public static class CommandLine
         {
             Description = "Channel list of other servers; the local server stays off",
         };
+        var storePage = new Option<string?>("--store-page")
+        {
+            Description = "The game's page in a store, opened by the review prompt; none by default",
+        };
         var dev = new Option<bool>("--dev") { Description = "Developer console and tools" };
         var headless = new Option<bool>("--headless") { Description = "Draw off screen, without a window" };
         var script = new Option<string?>("--script") { Description = "Play a journey file and exit with its result" };
@@ -90,6 +97,7 @@ public static class CommandLine
                 Account = r.GetValue(account) ?? "new",
                 Language = r.GetValue(lang),
                 ChannelUrl = r.GetValue(channel),
+                StorePage = r.GetValue(storePage) ?? "",
                 Developer = r.GetValue(dev),
                 Headless = r.GetValue(headless),
                 Script = r.GetValue(script),
@@ -103,6 +111,7 @@ public static class CommandLine
             account,
             lang,
             channel,
+            storePage,
             dev,
             headless,
             script,

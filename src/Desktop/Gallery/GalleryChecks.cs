@@ -96,7 +96,7 @@ public static class GalleryChecks
             // A label takes the room its letters take, not its whole box.
             if (graphic is Text text)
             {
-                if (DrawnRect(text, rt, rect) is not { } drawn)
+                if (text.DrawnScreenRect() is not { } drawn)
                     continue;
                 rect = drawn;
             }
@@ -197,35 +197,6 @@ public static class GalleryChecks
     }
 
     static string FollowerName(string follower) => follower[(follower.LastIndexOf('/') + 1)..];
-
-    /// <summary>Where a text's letters are drawn on screen; null for a text that draws none.</summary>
-    static RectF? DrawnRect(Text text, RectTransform rt, RectF screenRect)
-    {
-        var verts = text.Layout.Vertices;
-        if (verts.Count == 0)
-            return null;
-        var box = rt.Rect;
-        float x0 = float.MaxValue,
-            y0 = float.MaxValue,
-            x1 = float.MinValue,
-            y1 = float.MinValue;
-        for (int i = 0; i < verts.Count; i++)
-        {
-            var p = verts[i].Position + text.ContentOffset;
-            x0 = MathF.Min(x0, p.X);
-            y0 = MathF.Min(y0, p.Y);
-            x1 = MathF.Max(x1, p.X);
-            y1 = MathF.Max(y1, p.Y);
-        }
-        float sx = box.Width > 0 ? screenRect.Width / box.Width : 1,
-            sy = box.Height > 0 ? screenRect.Height / box.Height : 1;
-        return new RectF(
-            screenRect.X + (x0 - box.X) * sx,
-            screenRect.Y + (y0 - box.Y) * sy,
-            (x1 - x0) * sx,
-            (y1 - y0) * sy
-        );
-    }
 
     static string Sample(Graphic graphic) =>
         graphic is Text t

@@ -1,8 +1,17 @@
 namespace Dustwell.Game.Activity;
 
 /// <summary>The score activity's claim mark.</summary>
-// Pending(score): the score track's tiers; until then the score activity has nothing to claim.
 public sealed partial class ActivityData
 {
-    public void SetScoreRed() => _sortRedIds.RemoveWhere(id => ModuleOf(id) == ActivityType.Score);
+    /// <summary>The score activity is marked while any of its tiers can be claimed; the caller tells the dot.</summary>
+    public void SetScoreRed()
+    {
+        var score = App.AppContext.instance.dataMgr.GetData<ActivityScoreData>();
+        if (score.activityId.Length == 0)
+            return;
+        if (score.AnyClaimable())
+            _sortRedIds.Add(score.activityId);
+        else
+            _sortRedIds.Remove(score.activityId);
+    }
 }

@@ -21,6 +21,9 @@ public sealed class AppLaunch
     /// <summary>The application's own version text.</summary>
     public string appVersion { get; init; } = "1.0.0";
 
+    /// <summary>The application's page in a store, which the review prompt opens; none on a desktop unless set.</summary>
+    public string storePageUrl { get; init; } = "";
+
     /// <summary>Folder name of the patch server and key of the channel list's platform map.</summary>
     public string platform { get; init; } = AppConst.kDesktopPlatform;
 

@@ -46,9 +46,20 @@ public static class GFunc
 
     public static Shader? FindShader(string name) => AppContext.instance.resLoader.FindShader(name);
 
-    /// <summary>The store page of the application; a desktop has none, so it is only named in the log there.</summary>
-    public static void OpenAppStore() =>
-        Log.Info("The store page of the application: market://details?id=" + AppConst.AppID);
+    /// <summary>
+    /// The store page of the application, as the launch settings name it; a desktop has none by default, so nothing
+    /// opens and the page is only named in the log.
+    /// </summary>
+    public static void OpenAppStore()
+    {
+        var page = AppContext.launch.storePageUrl;
+        if (page.Length == 0)
+        {
+            Log.Info("No store page is set for " + AppConst.AppID);
+            return;
+        }
+        ClientServices.current.openUrl(page);
+    }
 
     public static void QuitApp() => SDKManager.GetInstance()?.CallActivity("exitGame");
 }

@@ -6,11 +6,14 @@ namespace Dustwell.Game.App;
 /// The server's clock: set once at login, then advanced with the wall clock every second, with the second of the
 /// server day (days run from midnight UTC) and daily triggers. A trigger registered for a second of the day fires once
 /// each day, when the clock passes that second; seconds that the clock skipped over (a long frame, a paused
-/// application) still fire, in time order, once each.
+/// application, a server clock moved on) still fire, in time order, once for every day they were passed.
 /// </summary>
 public sealed class TimeMgr : Singleton<TimeMgr>
 {
     public const int kDaySecond = 86400;
+
+    /// <summary>The most days of triggers that one step of the clock catches up on.</summary>
+    const int kMaxCatchUpDays = 366;
 
     static readonly DateTime _epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
@@ -42,6 +45,22 @@ public sealed class TimeMgr : Singleton<TimeMgr>
         var timers = AppContext.instance.timerMgr;
         timers.RemoveTimer(_timerId);
         _timerId = timers.AddTimer(1f, TimeUpdate);
+    }
+
+    /// <summary>
+    /// Moves a running clock to a server time that the server moved while the session lasts: the triggers of the
+    /// seconds it jumps over run at once, as after a skipped tick; a clock moved back runs them again from there on.
+    /// </summary>
+    public void SyncTime(int serverTime)
+    {
+        if (!_running)
+        {
+            InitTime(serverTime);
+            return;
+        }
+        _serverTime = _startServerTime = serverTime;
+        _startTime = wallClock.GetUtcNow();
+        TimeUpdate();
     }
 
     public int GetServerTime() => _serverTime;
@@ -162,15 +181,16 @@ public sealed class TimeMgr : Singleton<TimeMgr>
                     action();
     }
 
-    // Each key whose second of the day lies in (from, to], once, at its first such moment, in time order.
+    // Every moment in (from, to] at which a key's second of the day comes, in time order; a jump of more than a year
+    // counts from a year before its end.
     void CollectDue(long from, long to)
     {
         _due.Clear();
+        from = Math.Max(from, to - (long)kMaxCatchUpDays * kDaySecond);
         foreach (var key in timerKeys)
         {
             long offset = ((key - from) % kDaySecond + kDaySecond) % kDaySecond;
-            long at = from + (offset == 0 ? kDaySecond : offset);
-            if (at <= to)
+            for (long at = from + (offset == 0 ? kDaySecond : offset); at <= to; at += kDaySecond)
                 _due.Add((at, key));
         }
         _due.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Key.CompareTo(b.Key));

@@ -33,6 +33,15 @@ public sealed class LoginData : DataBase
     /// <summary>The server has kicked this login out; a later loss offers no relink.</summary>
     public bool isKickOut { get; set; }
 
+    /// <summary>
+    /// The server has told this login that it is going down; the loss that follows offers no relink either, so that
+    /// the shutdown dialog is neither covered by the connecting overlay nor replaced by the relink dialog.
+    /// </summary>
+    public bool isServerDown { get; set; }
+
+    /// <summary>This session's login has finished.</summary>
+    public bool isLoginFinished { get; private set; }
+
     /// <summary>Set while this object's session is being released.</summary>
     public bool isReleaseCurEnv { get; set; }
 
@@ -43,6 +52,7 @@ public sealed class LoginData : DataBase
     /// <summary>Starts the keep-alive: a ping now, and a heartbeat with a ping every 60 s.</summary>
     public void OnLoginFinished()
     {
+        isLoginFinished = true;
         ClearSendPingCo();
         StartPing();
         // One heartbeat a session: a second login finish replaces the timer instead of adding one.
@@ -66,10 +76,13 @@ public sealed class LoginData : DataBase
         _sendPingCo = null;
     }
 
-    /// <summary>The game connection was lost after its check: unless kicked out, the relink dialog after 2 s.</summary>
+    /// <summary>
+    /// The game connection was lost after its check: unless kicked out or told of a shutdown, the relink dialog after
+    /// 2 s.
+    /// </summary>
     public void ShowRelinkDialog()
     {
-        if (isKickOut)
+        if (isKickOut || isServerDown)
             return;
         ReleaseHeartTimer();
         AppContext.instance.netMgr.Close(false);
@@ -115,8 +128,11 @@ public sealed class LoginData : DataBase
         Screens.ShowSessionDialog(Screens.Text("relinkTitle"), Screens.Text("relinkContent"), null);
 
     /// <summary>The server is going down: a dialog whose button abandons the session.</summary>
-    public void ShowShutdownDialog() =>
+    public void ShowShutdownDialog()
+    {
+        isServerDown = true;
         Screens.ShowSessionDialog(Screens.Text("shutdownTitle"), Screens.Text("shutdownContent"), ShowRelogin);
+    }
 
     /// <summary>Abandons the session and returns to the enter-game panel.</summary>
     public void ShowRelogin()

@@ -64,8 +64,13 @@ public sealed class LoginProto : ProtoBase
 
     private static void ServerTime(login.server_info message)
     {
-        TimeMgr.instance.InitTime(message.timestamp);
-        AppContext.instance.dataMgr.GetData<LoginData>().isInternal = message.is_internal;
+        var login = AppContext.instance.dataMgr.GetData<LoginData>();
+        // After the login has finished the message is the server telling that its clock was moved.
+        if (login.isLoginFinished)
+            TimeMgr.instance.SyncTime(message.timestamp);
+        else
+            TimeMgr.instance.InitTime(message.timestamp);
+        login.isInternal = message.is_internal;
     }
 
     private static void LoginFinish(login.login_finish message)

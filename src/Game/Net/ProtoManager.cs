@@ -43,7 +43,11 @@ public sealed class ProtoManager
         RegisterProto(new Arena.ArenaProto());
         RegisterProto(new Guild.GangProto());
         RegisterProto(new Login.SettingProto());
-        RegisterProto(new SignIn.SignInProto());
+        RegisterProto(new SignIn.SignProto());
+        RegisterProto(new SignIn.ActivitySignProto());
+        RegisterProto(new SignIn.NewmonthProto());
+        RegisterProto(new SignIn.HeroCollectProto());
+        RegisterProto(new SignIn.BattlepassProto());
         RegisterProto(new Activity.ActivityProto());
         RegisterProto(new Activity.ActivityHunshiProto());
         RegisterProto(new Activity.GiftWeekmonthProto());
@@ -52,6 +56,10 @@ public sealed class ProtoManager
         RegisterProto(new Activity.ActivityExchangeProto());
         RegisterProto(new Activity.ActivityMonthProto());
         RegisterProto(new Activity.ActivityMissProto());
+        RegisterProto(new Activity.ActivityLegendEquipProto());
+        RegisterProto(new Activity.ActivityScoreProto());
+        RegisterProto(new Activity.ActivityShelterProto());
+        RegisterProto(new Activity.ActivityCommentProto());
         RegisterProto(new Equip.EquipProto());
         RegisterProto(new Chat.ChatProto());
         RegisterProto(new Hud.RedProto());

@@ -46,7 +46,7 @@ sealed class ActivityMonthFeature : IServerFeature
             );
             """
         );
-        registry.OnLogin(LoginStep.PaidGoods, Login);
+        registry.OnLogin(LoginStep.Activities, Login);
         registry.Handle<activity_month.req_task_reward>(Claim);
         registry.AfterRequest(AfterRequest);
         PaidGoodsKinds.Add(registry, kGoodsType, new PrivilegeSeller());

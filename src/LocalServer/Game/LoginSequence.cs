@@ -12,7 +12,14 @@ static class LoginSequence
         ctx.Reply(new login.server_info { timestamp = (int)ctx.Clock.UnixSeconds, is_internal = account.IsInternal });
         foreach (
             var step in (LoginStep[])
-                [LoginStep.Brief, LoginStep.FeatureData, LoginStep.Guide, LoginStep.Missions, LoginStep.PaidGoods]
+                [
+                    LoginStep.Brief,
+                    LoginStep.FeatureData,
+                    LoginStep.Guide,
+                    LoginStep.Missions,
+                    LoginStep.PaidGoods,
+                    LoginStep.Activities,
+                ]
         )
         foreach (var push in ctx.World.Features.LoginPushes(step))
             push(ctx);

@@ -34,7 +34,7 @@ sealed class WeekMonthFeature : IServerFeature
             );
             """
         );
-        registry.OnLogin(LoginStep.PaidGoods, ctx => ctx.Reply(List(ctx, ctx.Uid)));
+        registry.OnLogin(LoginStep.Activities, ctx => ctx.Reply(List(ctx, ctx.Uid)));
         registry.Handle<gift_weekmonth.req_list>((ctx, _) => ctx.Reply(List(ctx, ctx.Uid)));
         PaidGoodsKinds.Add(registry, kGoodsType, new Seller());
     }

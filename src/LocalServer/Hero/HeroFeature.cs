@@ -20,7 +20,7 @@ namespace Dustwell.LocalServer.Hero;
 /// decided here from the hero tables. Attributes and power come from the same formula the client predicts with.
 /// Replies that panels rebuild on come after what they rebuild from: removed heroes and fresh attributes first.
 /// </summary>
-sealed class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster
+sealed partial class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster, IHeroHandover
 {
     /// <summary>How many heroes one dismissal takes at most.</summary>
     const int kMaxResolve = 6;
@@ -33,6 +33,7 @@ sealed class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster
         registry.Schema(HeroStore.kSchema);
         registry.Provide<IOwnedHeroes>(this);
         registry.Provide<IHeroRoster>(this);
+        registry.Provide<IHeroHandover>(this);
         registry.OnRoleCreated(Seed);
         registry.OnLogin(LoginStep.FeatureData, SendRoster);
 

@@ -232,6 +232,12 @@ sealed class VipFeature : IServerFeature
             case "offer":
                 OfferFeature.CheckOffer(tx, uid, row.Key);
                 break;
+            case "battlepass":
+                BattlePass.BattlePassFeature.CheckPremium(tx, uid);
+                break;
+            case "bpexp":
+                BattlePass.BattlePassFeature.CheckExpPack(tx, uid);
+                break;
             default:
                 PaidGoodsKinds.Of(tx, row)?.CheckOrder(tx, uid, row);
                 break;
@@ -272,6 +278,14 @@ sealed class VipFeature : IServerFeature
             case "offer":
                 goods.AddRange(OfferFeature.BuyOffer(tx, uid, row.Key));
                 module = OfferFeature.kOfferModule;
+                break;
+            case "battlepass":
+                goods.AddRange(BattlePass.BattlePassFeature.BuyPremium(tx, uid));
+                module = BattlePass.BattlePassFeature.kModule;
+                break;
+            case "bpexp":
+                goods.AddRange(BattlePass.BattlePassFeature.BuyExpPack(tx, uid, row.Key));
+                module = BattlePass.BattlePassFeature.kModule;
                 break;
             default:
                 if (PaidGoodsKinds.Of(tx, row)?.Goods(tx, uid, row, firstPurchase) is { } sold)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dustwell.LocalServer.Commands;
 using Dustwell.LocalServer.World;
+using Dustwell.Protocol.Messages;
 
 namespace Dustwell.LocalServer.Time;
 
@@ -56,7 +57,20 @@ sealed class ClockFeature(ServerClock clock, SeededRandom random) : IServerFeatu
                 clock.Set(at);
                 break;
         }
+        if (arg is not null and not "hold" and not "run")
+            TellSessions(ctx.Tx);
         return $"{clock.Now.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC ({clock.UnixSeconds}){(clock.IsHeld ? ", held" : "")}";
+    }
+
+    /// <summary>Every logged-in client hears the moved clock, so that its countdowns and day changes follow it.</summary>
+    void TellSessions(WorldTransaction tx)
+    {
+        var now = (int)clock.UnixSeconds;
+        foreach (var session in tx.World.Sessions.All)
+        {
+            var account = Accounts.Accounts.Find(tx.Db, session.AccountId);
+            tx.Push(session.Uid, new login.server_info { timestamp = now, is_internal = account?.IsInternal ?? false });
+        }
     }
 
     /// <summary>A span such as 90s, 15m, 2h or 3d.</summary>

@@ -95,8 +95,15 @@ public enum LoginStep
     /// <summary>After the guide list, which must come before any mission list.</summary>
     Missions,
 
-    /// <summary>After the missions and the task board: the shops' bubble, the VIP boxes, the fund and the offers close the sequence.</summary>
+    /// <summary>After the missions and the task board: the shops' bubble, the VIP boxes, the fund and the offers.</summary>
     PaidGoods,
+
+    /// <summary>
+    /// Last: the activity list with its marks and module states, then the gifts, the score reasons, the month
+    /// activity, the review, the sign-ins, the new-month and hero-collection programs and the battle pass, in the
+    /// order of the features' registration.
+    /// </summary>
+    Activities,
 }
 
 /// <summary>A role that has just been made, and the starting template of its account.</summary>

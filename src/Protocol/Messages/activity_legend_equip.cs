@@ -11,8 +11,8 @@ public static class activity_legend_equip
         [ProtoMember(1, IsRequired = true)]
         public string suit_id { get; set; } = "";
 
-        [ProtoMember(2)]
-        public List<int> first_idx { get; set; } = [];
+        [ProtoMember(2, IsRequired = true)]
+        public int first_idx { get; set; }
     }
 
     [ProtoContract]

@@ -142,6 +142,46 @@ public sealed class TimeMgrTests : IDisposable
         Assert.Equal(2, _calls.Count);
     }
 
+    [Fact]
+    public void AServerClockMovedOnByDaysFiresEachTriggerOnceAndEveryMidnightAfterIt()
+    {
+        _time.InitTime(kLateEvening - 3600);
+        _time.RegisterDayTimeTrigger(86400, () => _calls.Add("midnight"));
+        _time.RegisterDayTimeTrigger(3600, () => _calls.Add("one o'clock"));
+        Seconds(3);
+
+        // The server's clock is moved a day and a half on: what it jumped over runs at once, once for each day.
+        _time.SyncTime(kLateEvening + 86400 + 43200);
+        Assert.Equal(["midnight", "one o'clock", "midnight", "one o'clock"], _calls);
+        Assert.Equal(kLateEvening + 86400 + 43200, _time.GetServerTime());
+
+        _calls.Clear();
+        Seconds(1);
+        Assert.Empty(_calls);
+        // The clock runs on from the moved time: the next midnight comes by the wall clock.
+        _app.Wall.Advance(43200 + 10 - 2);
+        _app.Run(1);
+        Assert.Empty(_calls);
+        Seconds(1);
+        Assert.Equal(["midnight"], _calls);
+        Seconds(5);
+        Assert.Single(_calls);
+    }
+
+    [Fact]
+    public void AServerClockMovedBackRunsTheTriggersAgainFromThere()
+    {
+        _time.InitTime(kLateEvening);
+        _time.RegisterDayTimeTrigger(86400, () => _calls.Add("midnight"));
+        Seconds(15);
+        Assert.Single(_calls);
+
+        _time.SyncTime(kLateEvening);
+        Assert.Single(_calls);
+        Seconds(10);
+        Assert.Equal(["midnight", "midnight"], _calls);
+    }
+
     [Theory]
     [InlineData(3725, false, "01:02:05")]
     [InlineData(360000, false, "100:00:00")]

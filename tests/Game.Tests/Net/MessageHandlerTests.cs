@@ -174,6 +174,21 @@ public sealed class MessageHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_server_info_after_the_login_moves_the_clock_on_and_runs_the_midnight_it_passed()
+    {
+        var midnights = 0;
+        Receive(new login.server_info { timestamp = 1_740_787_200 - 60 });
+        TimeMgr.instance.RegisterDayTimeTrigger(TimeMgr.kDaySecond, () => midnights++);
+        Receive(new login.server_info { timestamp = 1_740_787_200 - 30 });
+        // Still logging in: the clock is set, and nothing is owed for what it skipped.
+        Assert.Equal(0, midnights);
+
+        NetHarness.Data<LoginData>().OnLoginFinished();
+        Receive(new login.server_info { timestamp = 1_740_787_200 + 86400 + 5 });
+        Assert.Equal((2, 1_740_787_200 + 86400 + 5), (midnights, TimeMgr.instance.GetServerTime()));
+    }
+
+    [Fact]
     public void The_server_log_reads_bad_text_as_zero_and_an_unknown_host_chooses_no_server()
     {
         Assert.Equal(

@@ -119,12 +119,18 @@ public sealed class RecoveryTests : IDisposable
     }
 
     [Fact]
-    public void A_shutdown_tip_opens_the_shutdown_dialog_instead_of_a_prompt()
+    public void A_shutdown_tip_opens_the_shutdown_dialog_instead_of_a_prompt_and_the_loss_that_follows_offers_no_relink()
     {
         _net.Login();
         _net.Server.Run("shutdown");
         UntilDialog("shutdownTitle");
         Assert.Empty(_net.Screens.Prompts);
+
+        _net.Until(() => _net.Net.socketClient.offline, "the close that follows the shutdown");
+        _net.Run(3);
+        Assert.Equal("shutdownTitle", _net.Screens.Dialog!.Title);
+        Assert.False(_net.Screens.Connecting);
+        Assert.DoesNotContain("dialog relinkTitle", _net.Trace);
 
         _net.Screens.PressMiddle();
         Assert.Equal("enter game", _net.Screens.Shown[^1]);

@@ -138,7 +138,7 @@ public sealed class AssignTests : IDisposable
         Assert.Equal("guaji", collected.OfType<reward.result>().Single().mod_name);
         Assert.True(((guaji.res_guaji_info)collected[^1]).begin_time > period.begin_time);
         await client.Send(new guaji.req_collect());
-        Assert.Equal("guaji_nothing", (await client.Read<msg.sys_tips>()).msgid);
+        Assert.Equal("guaji_nothing", (await client.Next<msg.sys_tips>()).msgid);
 
         await client.Send(new guaji.req_speedup());
         var sped = await client.ReadUntil<guaji.res_speedup_info>();

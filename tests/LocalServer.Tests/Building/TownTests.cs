@@ -290,7 +290,7 @@ public sealed class TownRequestTests : IDisposable
         Assert.Equal(("gold", gold + 6000), answer.OfType<user.update_res>().Select(r => (r.type, r.cnt)).Single());
         // Right after, nothing more has grown.
         await client.Send(new build.req_collect { ids = [farms[0].id] });
-        Assert.Empty((await client.Read<build.res_collect>()).colls.Single().items);
+        Assert.Empty((await client.Next<build.res_collect>()).colls.Single().items);
 
         // Cut the side street: the farms lose their road and yield nothing.
         var roads = Only<build.res_road_info>(sequence).roads;

@@ -112,6 +112,27 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
+    public async Task A_moved_clock_is_told_to_the_logged_in_player_at_once()
+    {
+        var (client, _) = await Enter();
+        using var _c = client;
+
+        Assert.True(Run("clock +1d").Ok);
+        Assert.Equal(
+            ServerFixture.kStart.AddDays(1).ToUnixTimeSeconds(),
+            (await client.Read<login.server_info>()).timestamp
+        );
+        Assert.True(Run("clock hold").Ok);
+        Assert.True(Run("clock").Ok);
+        Assert.True(Run("clock -2h").Ok);
+        // Holding and reading move nothing, so the next time told is the one moved back.
+        Assert.Equal(
+            ServerFixture.kStart.AddDays(1).AddHours(-2).ToUnixTimeSeconds(),
+            (await client.Read<login.server_info>()).timestamp
+        );
+    }
+
+    [Fact]
     public void Help_lists_every_command_once()
     {
         var help = Run("help").Message;

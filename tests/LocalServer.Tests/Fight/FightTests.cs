@@ -410,7 +410,7 @@ public sealed class FightFeatureTests : IDisposable
         );
 
         await client.Send(new fight.req_fight { mod_name = "nosuchmode", id = 1001 });
-        Assert.Equal("fight_no_mode", (await client.Read<msg.sys_tips>()).msgid);
+        Assert.Equal("fight_no_mode", (await client.Next<msg.sys_tips>()).msgid);
         await client.Send(new fight.req_update_speed { speed = 3 });
         Assert.Equal("fight_bad_speed", (await client.Read<msg.sys_tips>()).msgid);
         await client.Send(new fight.req_update_speed { speed = 2 });

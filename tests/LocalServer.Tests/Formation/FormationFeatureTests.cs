@@ -88,7 +88,7 @@ public sealed class FormationFeatureTests : IDisposable
         Assert.Contains(result.items, i => i.itype == "EX1033" && i.cnt == 1);
 
         await client.Send(new big_map.req_map_info());
-        Assert.Equal(1003, (await client.Read<big_map.map_info>()).pass_id);
+        Assert.Equal(1003, (await client.Next<big_map.map_info>()).pass_id);
         // The round just won is behind the player; the next one is open.
         await client.Send(new fight.req_fight { mod_name = "roundfight", id = 1003 });
         Assert.Equal("round_not_open", (await client.Read<msg.sys_tips>()).msgid);

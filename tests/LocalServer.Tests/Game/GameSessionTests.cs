@@ -17,7 +17,16 @@ public sealed class GameSessionTests : IDisposable
         var (client, sequence) = await login.Enter(_server.Host);
         using var _ = client;
 
-        var names = sequence.Select(m => RpcIdConfig.MessageName(m.GetType())).ToList();
+        var all = sequence.Select(m => RpcIdConfig.MessageName(m.GetType())).ToList();
+        // The activities' pushes close the sequence, after the paid goods.
+        Assert.True(
+            all.IndexOf("activity::res_time_limited_activity") > all.IndexOf("recharge_offer::res_recharge_offer_list")
+        );
+        var names = all.Where(n =>
+                !n.StartsWith("activity", StringComparison.Ordinal)
+                && !n.StartsWith("gift_weekmonth", StringComparison.Ordinal)
+            )
+            .ToList();
         Assert.Equal("login::server_info", names[0]);
         Assert.Equal("user::brief_info", names[1]);
         var firstLimit = names.IndexOf("user::update_res_limit");

@@ -110,38 +110,112 @@ public abstract class BloodNumber : UIBase
 
     /// <summary>
     /// While it rises the number keeps off what moves into its way: a neighbour that steps up, a rage bar that fills
-    /// and glows. Each frame its content is pushed aside, by the least that clears, while it has moved less than
-    /// <see cref="kClearAside"/> in all.
+    /// and glows, another combatant's number, or the strip it rises into when no place was clear for all of its rise.
+    /// Each frame that its letters touch something of another combatant they move by the least that clears them (a
+    /// move down holds the number under what it would rise into), while they stay within <see cref="kClearAside"/>
+    /// aside and <see cref="kClearUp"/> up or down of where they were put. Where no such place is clear the number
+    /// fades out until one is: it must not hide a neighbour's health.
     /// </summary>
     public void KeepClearWhileRising(List<RectF> taken)
     {
         if (mod is not { } root || root.Find(contentPath) is not { } content || !content.ActiveInHierarchy)
             return;
-        if (content.GetComponent<RectTransform>() is not { } rt)
+        if (LettersRect(content) is not { } letters)
             return;
         float scale = Canvas.ScaleFactorOf(root);
-        var (w, h) = ContentSize(content);
-        var centre = rt.ScreenRect.Center;
-        w *= content.LossyScale.X * scale;
-        h *= content.LossyScale.Y * scale;
-        var shown = new RectF(centre.X - w / 2, centre.Y - h / 2, w, h);
-        float push = 0;
-        foreach (var other in taken)
-            if (shown.Overlaps(other))
-            {
-                // Out on the side the number already leans to, the shorter way.
-                float right = other.XMax - shown.X,
-                    left = shown.XMax - other.X;
-                push = right < left ? right : -left;
-                break;
-            }
-        if (push == 0 || MathF.Abs(_pushed + push) > kClearAside * scale)
+        var shown = Grown(letters, kClearGap * scale);
+        if (!Hits(shown, taken))
+        {
+            Fade(root, false);
             return;
-        _pushed += push;
-        root.Position += new Vector3(push, 0, 0) / scale;
+        }
+        foreach (var step in s_steps)
+        {
+            var move = step * scale;
+            var total = _pushed + move;
+            if (MathF.Abs(total.X) > kClearAside * scale || MathF.Abs(total.Y) > kClearUp * scale)
+                continue;
+            if (Hits(shown with { X = shown.X + move.X, Y = shown.Y + move.Y }, taken))
+                continue;
+            _pushed = total;
+            root.Position += new Vector3(move.X, move.Y, 0) / scale;
+            Fade(root, false);
+            return;
+        }
+        Fade(root, true);
     }
 
-    float _pushed;
+    /// <summary>Space kept between a number and what it keeps clear of, in interface units.</summary>
+    const float kClearGap = 3;
+
+    /// <summary>The moves a rising number tries, in interface units, nearest first (and up before down, right before left).</summary>
+    static readonly Vector2[] s_steps = Steps();
+
+    static Vector2[] Steps()
+    {
+        var steps = new List<Vector2>();
+        for (float y = -kClearUp; y <= kClearUp; y += kClearStep / 2)
+        for (float x = -kClearAside; x <= kClearAside; x += kClearStep / 2)
+            if (x != 0 || y != 0)
+                steps.Add(new Vector2(x, y));
+        return [.. steps.OrderBy(v => v.LengthSquared()).ThenByDescending(v => v.Y).ThenByDescending(v => v.X)];
+    }
+
+    Vector2 _pushed;
+
+    /// <summary>Hides the number while no place near its combatant is clear, and shows it again once one is.</summary>
+    void Fade(Node root, bool hidden)
+    {
+        if (!hidden && _fade is null)
+            return;
+        _fade ??= root.GetOrAddComponent<CanvasGroup>();
+        _fade.Alpha = hidden ? 0 : 1;
+    }
+
+    CanvasGroup? _fade;
+
+    /// <summary>Where the number's letters (or the stamp's picture) are drawn on screen now.</summary>
+    static RectF? LettersRect(Node content)
+    {
+        if (content.GetComponent<Text>() is { } text)
+            return text.DrawnScreenRect();
+        return content.GetComponent<RectTransform>()?.ScreenRect;
+    }
+
+    static RectF Grown(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    /// <summary>
+    /// What the interface over the field shows of every combatant but <paramref name="owner"/>: the pieces of their
+    /// strips, their numbers and whatever else rises from them, as drawn on screen now.
+    /// </summary>
+    public static List<RectF> TakenAround(Node sceneRoot, Node owner)
+    {
+        s_taken.Clear();
+        for (int i = 0; i < sceneRoot.ChildCount; i++)
+        {
+            var child = sceneRoot.GetChild(i)!;
+            if (child == owner || child.GetComponent<RisesFrom>()?.follower == owner)
+                continue;
+            AddDrawn(child);
+        }
+        return s_taken;
+    }
+
+    static readonly List<RectF> s_taken = [];
+
+    static void AddDrawn(Node node)
+    {
+        if (!node.ActiveSelf || node.GetComponent<CanvasGroup>() is { Alpha: <= 0.01f })
+            return;
+        if (node.GetComponent<Graphic>() is { IsActiveAndEnabled: true } graphic && graphic.Color.A > 0.01f)
+        {
+            var drawn = graphic is Text text ? text.DrawnScreenRect() : node.GetComponent<RectTransform>()?.ScreenRect;
+            if (drawn is { Width: >= 1, Height: >= 1 } r)
+                s_taken.Add(r);
+        }
+        for (int i = 0; i < node.ChildCount; i++)
+            AddDrawn(node.GetChild(i)!);
+    }
 
     /// <summary>The numbers in the air, by the combatant each rises from, and what each covers as it rises.</summary>
     static readonly List<(BloodNumber Number, Node Owner, RectF Sweep)> s_rising = [];
@@ -174,7 +248,9 @@ public abstract class BloodNumber : UIBase
     public override void Release()
     {
         s_rising.RemoveAll(r => r.Number == this);
-        _pushed = 0;
+        _pushed = Vector2.Zero;
+        if (_fade.IsAlive())
+            _fade!.Alpha = 1;
         if (mod?.GetComponent<UIView>() is { } v)
             Node.Destroy(v);
         // The instance goes back to the pool as the template made it: the next number may be for the other team.

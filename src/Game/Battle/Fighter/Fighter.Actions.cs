@@ -243,45 +243,11 @@ public sealed partial class Fighter
             loaded.GetOrAddComponent<RisesFrom>().follower = anchor;
             if (element is BloodNumber number)
             {
-                number.KeepClearOf(OtherStrips(), anchor);
+                number.KeepClearOf(BloodNumber.TakenAround(uiRoot, anchor), anchor);
                 var clear = loaded.GetOrAddComponent<RisingNumberClear>();
-                (clear.fighter, clear.number) = (this, number);
+                (clear.owner, clear.number) = (anchor, number);
             }
         });
-    }
-
-    static readonly List<RectF> s_strips = [];
-
-    /// <summary>What a strip draws, the glow of a full rage bar beyond its edges too.</summary>
-    static void AddDrawn(Node node)
-    {
-        if (!node.ActiveSelf)
-            return;
-        if (
-            node.GetComponent<Graphic>() is { IsActiveAndEnabled: true }
-            && node.GetComponent<RectTransform>() is { } rt
-        )
-            s_strips.Add(rt.ScreenRect);
-        for (int i = 0; i < node.ChildCount; i++)
-            AddDrawn(node.GetChild(i));
-    }
-
-    /// <summary>Where the pieces of the health strips of every other combatant on the field stand on screen.</summary>
-    internal List<RectF> OtherStrips()
-    {
-        s_strips.Clear();
-        if (FightManager.CurrentManager()?.fighters is not { } fighters)
-            return s_strips;
-        Add(fighters.leftFighters);
-        Add(fighters.rightFighters);
-        return s_strips;
-
-        void Add(Dictionary<int, Fighter> side)
-        {
-            foreach (var other in side.Values)
-                if (other != this && other._bloodStrip?.rootObject is { ActiveInHierarchy: true } strip)
-                    AddDrawn(strip);
-        }
     }
 
     // ---- the highlight's look -------------------------------------------------------------------------------------
@@ -398,17 +364,18 @@ public sealed partial class Fighter
     }
 }
 
-/// <summary>Keeps a rising number off the other combatants' strips frame by frame, as they move into its way.</summary>
+/// <summary>Keeps a rising number off the other combatants' strips and numbers frame by frame, as they move into its way.</summary>
 sealed class RisingNumberClear : Component
 {
-    public Fighter? fighter { get; set; }
+    /// <summary>The overhead point of the combatant the number rises from.</summary>
+    public Node? owner { get; set; }
 
     public BloodNumber? number { get; set; }
 
     protected override void OnLateUpdate()
     {
-        if (fighter is not { } f || number is not { isValid: true } n)
+        if (owner is not { } o || !o.IsAlive() || number is not { isValid: true } n || Node.Parent is not { } sceneRoot)
             return;
-        n.KeepClearWhileRising(f.OtherStrips());
+        n.KeepClearWhileRising(BloodNumber.TakenAround(sceneRoot, o));
     }
 }

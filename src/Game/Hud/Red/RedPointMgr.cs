@@ -346,7 +346,7 @@ public sealed class RedPointMgr
     public void BattlepassInfoChange()
     {
         var pass = Data.GetData<BattlePassData>();
-        SetModelRedPointShow(RedModule.BattlePass, pass.HasRedPoint() || !pass.openPreview);
+        SetModelRedPointShow(RedModule.BattlePass, pass.HasRedPoint() || !pass._openPreview);
     }
 
     public void TeamArenaApplyChange() =>

@@ -1,0 +1,185 @@
+using System.Globalization;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
+using Dustwell.Game.Item;
+using Dustwell.Game.Scene;
+using Dustwell.Game.UI;
+using Dustwell.Game.UI.Widgets;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.SignIn;
+
+/// <summary>One tier of the track: its id.</summary>
+public sealed class BPRewardItemData : DynamicItemData
+{
+    public int _rewardId;
+}
+
+/// <summary>
+/// A tier of the battle pass track: the free reward above, the tier's exp and the bar that fills towards it from the
+/// tier before, the premium rewards below. Each slot shows whether it waits to be claimed (a glow), is claimed (a
+/// cover with a tick) or is locked (the cover alone, on the premium slots while the premium pass is not bought). The
+/// glows are made the first time a slot needs one and given back when the cell goes. The pinned milestone beside the
+/// track is a cell of this kind on its own.
+/// </summary>
+public sealed class BPRewardItem : DynamicItem
+{
+    public const string kUiEffectTable = "Assets/Config/Common/uiEffect.asset";
+    public const int kClaimEffectRow = 112;
+    const int kSlots = 3;
+
+    Text? _expText;
+    Slider? _sliderExp;
+    Node? _leftMask;
+    readonly Node?[] _slots = new Node?[kSlots];
+    readonly Node?[] _got = new Node?[kSlots];
+    readonly Node?[] _selected = new Node?[kSlots];
+    readonly Node?[] _effectHolders = new Node?[kSlots];
+
+    // The claim glows of the slots: made on first need, one per slot however many draws come before it arrives.
+    readonly Node?[] _effects = new Node?[kSlots];
+    readonly bool[] _effectComing = new bool[kSlots];
+    readonly bool[] _effectWanted = new bool[kSlots];
+
+    static BattlePassData Data => AppContext.instance.dataMgr.GetData<BattlePassData>();
+
+    public Node? rewardEff => _effects[0];
+
+    public Node? vipRewardEff1 => _effects[1];
+
+    public Node? vipRewardEff2 => _effects[2];
+
+    public override void Init()
+    {
+        _expText = Node.Find<Text>("TextExp");
+        _sliderExp = Node.Find<Slider>("sliderExp");
+        _leftMask = Node.Find("leftMask");
+        for (int k = 0; k < kSlots; k++)
+        {
+            var slot = Node.Find("negoItem" + (k + 1).ToString(CultureInfo.InvariantCulture));
+            _slots[k] = slot;
+            _got[k] = slot?.Find("imageHadGet");
+            _selected[k] = slot?.Find("imageHadGet/image");
+            _effectHolders[k] = slot?.Find("goEffect");
+        }
+    }
+
+    public override void Refresh(DynamicItemData? data)
+    {
+        base.Refresh(data);
+        if (data is not BPRewardItemData row)
+            return;
+        var pass = Data;
+        int tier = row._rewardId;
+        int exp = BattlePassData.TierExp(tier);
+        int space = BattlePassData.IntSetting("space");
+        int have = pass._exp;
+        bool claimed = pass.IsClaimed(tier);
+        bool reached = have >= exp;
+        _expText?.Value = exp.ToString(CultureInfo.InvariantCulture);
+        _leftMask?.SetActive(pass._rewards.Count > 0 && pass._rewards[0] == tier);
+
+        var regular = BattlePassData.Tier(tier, "regular_reward") as string ?? "";
+        var regularItems = BattlePassData.RewardItems(regular);
+        _slots[0]?.SetActive(regular.Length > 0);
+        if (regular.Length > 0 && regularItems.Count > 0)
+            DrawItem(_slots[0], regularItems[0]);
+        ShowEffect(0, false);
+        if (have <= exp - space)
+        {
+            ShowClaimed(0, false);
+            _sliderExp?.Node.SetActive(false);
+        }
+        else if (have < exp)
+        {
+            ShowClaimed(0, false);
+            _sliderExp?.Node.SetActive(true);
+            _sliderExp?.Value = space > 0 ? (float)(have + space - exp) / space : 0f;
+        }
+        else
+        {
+            _sliderExp?.Node.SetActive(true);
+            _sliderExp?.Value = 1f;
+            ShowClaimed(0, claimed);
+            if (!claimed)
+                ShowEffect(0, regular.Length > 0);
+        }
+
+        ShowEffect(1, false);
+        ShowEffect(2, false);
+        var premium = BattlePassData.RewardItems(BattlePassData.Tier(tier, "vip_reward") as string);
+        // A tier whose premium reward gives nothing shows no premium slot at all.
+        _slots[1]?.SetActive(premium.Count > 0);
+        _slots[2]?.SetActive(premium.Count > 1);
+        if (premium.Count > 0)
+            DrawItem(_slots[1], premium[0]);
+        if (premium.Count > 1)
+            DrawItem(_slots[2], premium[1]);
+        for (int k = 1; k < kSlots; k++)
+        {
+            if (!pass._vip)
+            {
+                _got[k]?.SetActive(true);
+                _selected[k]?.SetActive(false);
+            }
+            else
+                ShowClaimed(k, claimed);
+        }
+        if (pass._vip && !claimed && reached)
+        {
+            ShowEffect(1, premium.Count > 0);
+            ShowEffect(2, premium.Count > 1);
+        }
+    }
+
+    void DrawItem(Node? slot, (string Id, int Count) item) =>
+        AppContext
+            .instance.dataMgr.GetData<ItemData>()
+            .itemUIMgr.UpdateItemUI(LoadAssetAsync<Sprite>, slot, item.Id, item.Count, true, true, UIPanelID.None);
+
+    void ShowClaimed(int k, bool claimed)
+    {
+        _got[k]?.SetActive(claimed);
+        _selected[k]?.SetActive(claimed);
+    }
+
+    /// <summary>Shows or hides a slot's claim glow, making it the first time one is shown.</summary>
+    void ShowEffect(int k, bool show)
+    {
+        _effectWanted[k] = show;
+        if (_effects[k].IsAlive())
+        {
+            _effects[k]!.SetActive(show);
+            return;
+        }
+        if (!show || _effectComing[k] || !_effectHolders[k].IsAlive())
+            return;
+        if (
+            AppContext.instance.configMgr.LoadConfig(kUiEffectTable)?.Item(kClaimEffectRow, "path")
+            is not string { Length: > 0 } path
+        )
+            return;
+        _effectComing[k] = true;
+        SpawnObjectAsync(
+            path,
+            effect =>
+            {
+                _effectComing[k] = false;
+                _effects[k] = effect;
+                effect.SetParent(_effectHolders[k], worldPositionStays: false);
+                effect.SetActive(_effectWanted[k]);
+            }
+        );
+    }
+
+    protected override void OnDestroy()
+    {
+        for (int k = 0; k < kSlots; k++)
+        {
+            if (_effects[k].IsAlive())
+                ObjectBase.loader.DespawnObject(_effects[k]!);
+            _effects[k] = null;
+        }
+    }
+}
