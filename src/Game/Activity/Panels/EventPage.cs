@@ -70,6 +70,7 @@ public static class EventPages
             new EventSuperCardPage(),
             new EventGodTracePage(),
             new EventFishPage(),
+            new EventHunshiPage(),
             .. PnlEventLogic.GiftPages(),
         ];
 }
