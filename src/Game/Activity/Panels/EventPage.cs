@@ -70,5 +70,8 @@ public static class EventPages
             new EventSuperCardPage(),
             new EventGodTracePage(),
             new EventFishPage(),
+            new EventEquipPage(),
+            new EventRefugePage(),
+            new EventScorePage(),
         ];
 }
