@@ -121,18 +121,21 @@ public sealed class EventRefugePage : EventPage
     {
         _view = node.GetOrAddComponent<EventRefugePageView>();
         hub.BindTips(_view.btnRefugeTips);
-        _exchangeListener = GFunc.AddEvtListener(
-            EventDefines.ActRefugeExchange,
-            _ =>
-            {
-                if (
-                    hub.isShow
-                    && hub.nowPage == ActivityTab.Event
-                    && ActivityData.ModuleOf(hub.activityId) == ActivityType.Shelter
-                )
-                    Refresh(hub.activityId);
-            }
-        );
+        _exchangeListener = GFunc.AddEvtListener(EventDefines.ActRefugeExchange, _ => OnShelterData());
+    }
+
+    /// <summary>
+    /// The shelter's entries changed: the hub's chosen entry is drawn again when it is a shelter activity and the
+    /// Event tab shows, the first time too, when the entries come after the list.
+    /// </summary>
+    void OnShelterData()
+    {
+        if (!hub.isShow || hub.nowPage != ActivityTab.Event)
+            return;
+        var list = AppContext.instance.dataMgr.GetData<ActivityData>()._baseList;
+        int chosen = hub.lastItemIndex;
+        if (chosen >= 0 && chosen < list.Count && ActivityData.ModuleOf(list[chosen].id) == ActivityType.Shelter)
+            hub.RefreshRight(chosen);
     }
 
     public override void Refresh(string activityId)

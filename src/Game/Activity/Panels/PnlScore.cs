@@ -36,6 +36,7 @@ public sealed class PnlScore
     float _contentWidth;
     bool _loading;
     readonly List<(Button Button, Action Action)> _bound = [];
+    readonly List<Node> _tapped = [];
 
     static ActivityScoreData Data => AppContext.instance.dataMgr.GetData<ActivityScoreData>();
 
@@ -115,16 +116,14 @@ public sealed class PnlScore
         _virtualItemChangeListener = GFunc.AddEvtListener(EventDefines.VirtualItemChange, _ => ScoreIfShown());
         if (Find(kMap) is not { } map)
             return;
+        // A tier's rectangle runs from the trail's start to its waystone: only the waystone, which holds the
+        // pictures, takes the tap, which rises to the tier.
         for (int i = 0; i < map.ChildCount; i++)
         {
             var node = map.GetChild(i);
             int index = i;
-            if (node.GetComponent<Button>() is { } button)
-            {
-                Action tap = () => OnClickTier(node, index);
-                button.OnClick.AddListener(tap);
-                _bound.Add((button, tap));
-            }
+            UIEventHandler.Get(node).SetOnClick(() => OnClickTier(node, index));
+            _tapped.Add(node);
         }
     }
 
@@ -263,6 +262,9 @@ public sealed class PnlScore
             if (button.IsAlive())
                 button.OnClick.RemoveListener(action);
         _bound.Clear();
+        foreach (var node in _tapped)
+            UIEventHandler.Clear(node);
+        _tapped.Clear();
         GFunc.RemoveListener(EventDefines.ScoreReward, ref _scoreRewardListener);
         GFunc.RemoveListener(EventDefines.ScoreAllReward, ref _scoreAllRewardListener);
         GFunc.RemoveListener(EventDefines.ItemChange, ref _itemChangeListener);
