@@ -181,4 +181,7 @@ public enum EventDefines
     AvatarChange,
     QualityChange,
     HeroGuideCollectReward,
+
+    /// <summary>The server refused a request or sent a notice (a tip); waiting panels stop waiting.</summary>
+    ServerTips,
 }

@@ -12,6 +12,8 @@ static class ServerFeatures
             new Hero.HeroFeature(),
             new Red.RedFeature(),
             new Arena.ArenaFeature(),
+            // Deeds count towards the season programs before the quest log, so their pushes come first.
+            new SignIn.ProgramDeedsFeature(),
             new Mission.MissionFeature(),
             new TaskBoard.TaskBoardFeature(),
             new Item.ItemFeature(),
@@ -34,14 +36,19 @@ static class ServerFeatures
             // The activities' login pushes come last, the list first and then the modules that follow it.
             new Activity.ActivityFeature(),
             new Activity.MissionActivityFeature(),
+            // Their modules, the goods, the score reasons, the month program and the review status, which follow
+            // the list at login in that order.
             new Activity.LegendEquipFeature(),
             new Activity.ShelterFeature(),
             new Gifts.ActivityGoodsFeature(),
             new Gifts.WeekMonthFeature(),
-            // The score reasons come after the weekly and monthly gifts at login, and the review after the month activity.
             new Activity.ScoreFeature(),
             new ActivityMonth.ActivityMonthFeature(),
             new Activity.CommentFeature(),
+            // The season programs: the sign-ins, the new month and the hero rush.
+            new SignIn.SignFeature(),
+            new SignIn.NewMonthFeature(),
+            new SignIn.HeroCollectFeature(),
             // The pass's state comes last at login, after the bag that holds its exp.
             new BattlePass.BattlePassFeature(),
             new Accounts.InternalSwitch(),

@@ -73,5 +73,6 @@ public static class EventPages
             new EventEquipPage(),
             new EventRefugePage(),
             new EventScorePage(),
+            .. PnlEventLogic.GiftPages(),
         ];
 }

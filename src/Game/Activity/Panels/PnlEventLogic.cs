@@ -51,6 +51,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
     int _nowGiftPage;
     List<DynamicItemData> _amItems = [];
     readonly Dictionary<Image, string> _imagePaths = [];
+    readonly HashSet<DynamicItem> _boundCells = [];
 
     static ActivityData Data => AppContext.instance.dataMgr.GetData<ActivityData>();
 
@@ -138,6 +139,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
             RemoveTimer(ref _updateTimer);
             foreach (var page in _pages)
                 page.OnHide();
+            HideGiftPages();
             HidePages();
             _lastItemIndex = 0;
             _lastItemId = "";
@@ -168,6 +170,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         RemoveTimer(ref _updateTimer);
         foreach (var page in _pages)
             page.Release();
+        ReleaseGiftPages();
         base.Release();
     }
 
@@ -306,7 +309,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         // A recycled row keeps no icon of the entry it showed before.
         cell.imgLabel.Node.SetActive(icon.Length > 0);
         if (icon.Length > 0)
-            ChangeImage(cell.imgLabel.Node, icon);
+            ChangeImage(cell.imgLabel.Node, EventArt.ArtPath(icon));
         cell.imgSelected.SetActive(index == _lastItemIndex);
         cell.imageRedPoint.SetActive(red);
     }
@@ -328,20 +331,19 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
             ActivityData.Text(entry.id, "icon"),
             red
         );
-        SetRowClick(
-            item,
-            () =>
-            {
-                if (index == _lastItemIndex || index >= Data._baseList.Count)
-                    return;
-                int before = _lastItemIndex;
-                _lastItemIndex = index;
-                _lastItemId = Data._baseList[index].id;
-                RefreshRight(index);
-                RedrawRow(before);
-                RedrawRow(index);
-            }
-        );
+        BindRowClick(item);
+    }
+
+    void OnClickActRow(int index)
+    {
+        if (index == _lastItemIndex || index >= Data._baseList.Count)
+            return;
+        int before = _lastItemIndex;
+        _lastItemIndex = index;
+        _lastItemId = Data._baseList[index].id;
+        RefreshRight(index);
+        RedrawRow(before);
+        RedrawRow(index);
     }
 
     void OnUpdateAMTypeList(DynamicItem item, EventLeftItemView cell, int index)
@@ -356,19 +358,18 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
             month.icon,
             Data.HaveSingleMonthMissonsRed(month.amType)
         );
-        SetRowClick(
-            item,
-            () =>
-            {
-                cell.imgSelected.SetActive(true);
-                if (index == _lastItemIndex)
-                    return;
-                int before = _lastItemIndex;
-                _lastItemIndex = index;
-                RedrawRow(before);
-                ShowActivityMonthRight();
-            }
-        );
+        BindRowClick(item);
+    }
+
+    void OnClickMonthRow(EventLeftItemView cell, int index)
+    {
+        cell.imgSelected.SetActive(true);
+        if (index == _lastItemIndex)
+            return;
+        int before = _lastItemIndex;
+        _lastItemIndex = index;
+        RedrawRow(before);
+        ShowActivityMonthRight();
     }
 
     void UpdateGiftLeftPage(DynamicItem item, EventLeftItemView cell, int index)
@@ -384,30 +385,48 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
             gift.icon,
             Red.IsTimeRedShow(gift.giftId)
         );
-        SetRowClick(
-            item,
-            () =>
-            {
-                if (index == _lastItemIndex)
-                    return;
-                int before = _lastItemIndex;
-                _lastItemIndex = index;
-                _nowGiftPage = index;
-                RefreshGiftRight(index);
-                cell.imageRedPoint.SetActive(false);
-                RedrawRow(before);
-                RedrawRow(index);
-            }
-        );
+        BindRowClick(item);
     }
 
-    /// <summary>Each drawing replaces the row's tap action with the one for the row it now shows.</summary>
-    void SetRowClick(DynamicItem item, Action action)
+    void OnClickGiftRow(EventLeftItemView cell, int index)
     {
-        if (item.itemBtn is { } button)
+        if (index == _lastItemIndex)
+            return;
+        int before = _lastItemIndex;
+        _lastItemIndex = index;
+        _nowGiftPage = index;
+        RefreshGiftRight(index);
+        cell.imageRedPoint.SetActive(false);
+        RedrawRow(before);
+        RedrawRow(index);
+    }
+
+    /// <summary>
+    /// A cell's tap acts on the row the cell shows at the moment of the tap, on the tab shown then; the action is
+    /// bound once a cell, so that the rows' tick each second binds nothing anew.
+    /// </summary>
+    void BindRowClick(DynamicItem item)
+    {
+        if (item.itemBtn is { } button && _boundCells.Add(item))
+            button.OnClick.AddListener(() => OnClickLeftRow(item));
+    }
+
+    void OnClickLeftRow(DynamicItem item)
+    {
+        if (item.GetData() is not { } row)
+            return;
+        var cell = item.Node.GetOrAddComponent<EventLeftItemView>();
+        switch ((ActivityTab)_nowPage)
         {
-            button.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(action);
+            case ActivityTab.Event:
+                OnClickActRow(row.index);
+                break;
+            case ActivityTab.ActivityMonth:
+                OnClickMonthRow(cell, row.index);
+                break;
+            default:
+                OnClickGiftRow(cell, row.index);
+                break;
         }
     }
 

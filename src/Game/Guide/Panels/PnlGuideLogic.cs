@@ -860,13 +860,21 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
     IEnumerator<object?> FollowBtnCo(RectTransform rectBtn, bool isBlack)
     {
         var click = view.negoOnClick;
+        var placed = new Vector3(float.NaN);
         while (rectBtn.IsAlive())
         {
-            click.Position = TargetCenter(rectBtn);
-            if (isBlack && _imageWithHole is { } hole)
+            // A target that stands still is not placed again: setting the place marks the click area, its ring and
+            // its finger as moved, and their canvas is then laid out and drawn anew every frame.
+            var centre = TargetCenter(rectBtn);
+            if (centre != placed)
             {
-                var at = click.LocalPosition;
-                hole.SetCenterPos(new Vector2(at.X, at.Y));
+                click.Position = centre;
+                placed = centre;
+                if (isBlack && _imageWithHole is { } hole)
+                {
+                    var at = click.LocalPosition;
+                    hole.SetCenterPos(new Vector2(at.X, at.Y));
+                }
             }
             yield return null;
         }
