@@ -178,4 +178,10 @@ public enum EventDefines
     AvatarChange,
     QualityChange,
     HeroGuideCollectReward,
+
+    /// <summary>The server refused a request or sent a notice (a tip); waiting panels stop waiting.</summary>
+    ServerTips,
+
+    /// <summary>A module's state of one listed activity arrived (<see cref="StringArgs"/>: the activity id).</summary>
+    ActivityDataRecv,
 }

@@ -2,6 +2,7 @@ using Dustwell.Game.Activity;
 using Dustwell.Game.App;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Net;
+using Dustwell.Game.SignIn;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 

@@ -43,7 +43,10 @@ public sealed class ProtoManager
         RegisterProto(new Arena.ArenaProto());
         RegisterProto(new Guild.GangProto());
         RegisterProto(new Login.SettingProto());
-        RegisterProto(new SignIn.SignInProto());
+        RegisterProto(new SignIn.SignProto());
+        RegisterProto(new SignIn.ActivitySignProto());
+        RegisterProto(new SignIn.NewmonthProto());
+        RegisterProto(new SignIn.HeroCollectProto());
         RegisterProto(new SignIn.BattlepassProto());
         RegisterProto(new Activity.ActivityProto());
         RegisterProto(new Activity.ActivityHunshiProto());

@@ -164,10 +164,17 @@ public sealed class UIManager : Singleton<UIManager>
             return cached as T;
         }
         var panel = new T { uiID = id, showOrder = ++_shows };
+        Create(panel, id, onLoaded);
+        return panel;
+    }
+
+    // Apart from the lookups above, so that the closure it makes is made only for a new panel: the guide asks for its
+    // shown panel every frame.
+    void Create(UIBase panel, string id, Action<Node>? onLoaded)
+    {
         panel.SetParent(Root.tempNode, worldPositionStays: false);
         _curShowPanels[id] = panel;
         panel.Init(instance => OnPanelLoaded(panel, onLoaded, instance));
-        return panel;
     }
 
     void OnPanelLoaded(UIBase panel, Action<Node>? onLoaded, Node instance)
@@ -209,6 +216,9 @@ public sealed class UIManager : Singleton<UIManager>
         if (mode == UIShowMode.Fullscreen)
             OnFullscreenShow(panel, true);
     }
+
+    /// <summary>A panel of the id is shown or on its way: asked for and not closed since.</summary>
+    public bool IsOpening(UIPanelID id) => _curShowPanels.ContainsKey(GenerateID(id));
 
     /// <summary>The shown panel of an id, else the closed one kept in the cache (which stays closed).</summary>
     public T? GetPanel<T>(UIPanelID id)

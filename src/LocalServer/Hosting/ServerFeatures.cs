@@ -12,6 +12,8 @@ static class ServerFeatures
             new Hero.HeroFeature(),
             new Red.RedFeature(),
             new Arena.ArenaFeature(),
+            // Deeds count towards the season programs before the quest log, so their pushes come first.
+            new SignIn.ProgramDeedsFeature(),
             new Mission.MissionFeature(),
             new TaskBoard.TaskBoardFeature(),
             new Item.ItemFeature(),
@@ -43,6 +45,10 @@ static class ServerFeatures
             new Activity.ScoreFeature(),
             new ActivityMonth.ActivityMonthFeature(),
             new Activity.CommentFeature(),
+            // The season programs: the sign-ins, the new month and the hero rush.
+            new SignIn.SignFeature(),
+            new SignIn.NewMonthFeature(),
+            new SignIn.HeroCollectFeature(),
             // The pass's state comes last at login, after the bag that holds its exp.
             new BattlePass.BattlePassFeature(),
             new Accounts.InternalSwitch(),

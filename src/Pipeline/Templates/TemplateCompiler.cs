@@ -160,7 +160,9 @@ sealed class TemplateCompiler(
         {
             var key = Yaml.Key(keyNode);
             var line = Yaml.Line(keyNode);
-            if (key.Length > 0 && char.IsAsciiLetterUpper(key[0]))
+            // A component is named by a capital, or by its type's own name where that starts small (a list cell's
+            // behaviour named as the game names it).
+            if (key.Length > 0 && (char.IsAsciiLetterUpper(key[0]) || properties.Registry.HasType(key)))
             {
                 var lines = new Dictionary<string, int>(StringComparer.Ordinal);
                 if (properties.Read(file, key, keyNode, value, needs, errors, lines) is { } component)

@@ -175,22 +175,23 @@ public sealed class RedPointTests : IDisposable
             new Rule(
                 "a claimable seven-day reward lights its button",
                 RedModule.Sign7Days,
-                () => Data<SignIn7DayData>().SetDays(2, 1),
+                () => Data<SignIn7DayData>().ResSignInData(1, 2),
                 () => { }
             ),
             new Rule(
                 "a claimable hero-collection mission lights the seven-day button",
                 RedModule.Sign7Days,
                 () =>
-                    ActivityProto.ResHeroCollectInfo(
-                        new hero_collect.res_info
-                        {
-                            list =
+                    Data<HeroCollectData>()
+                        .ResInfo(
+                            new hero_collect.res_info
                             {
-                                new hero_collect.miss_info { miss_id = 4, status = 1 },
-                            },
-                        }
-                    ),
+                                list =
+                                {
+                                    new hero_collect.miss_info { miss_id = 4, status = 1 },
+                                },
+                            }
+                        ),
                 () => { }
             ),
             new Rule(

@@ -69,15 +69,16 @@ sealed class WireClient : IDisposable
     }
 
     /// <summary>
-    /// Pushes that follow whatever request moved a counter (the quest log's, the month program's, the pass's weekly
-    /// missions, the score and its virtual item) or the clock (its new reading): a reader that waits for another message
-    /// passes over them.
+    /// Pushes that follow whatever request moved a counter (the quest log's, the month programs', the hero rush's, the
+    /// pass's weekly missions, the score and its virtual item) or the clock (its new reading): a reader that waits for
+    /// another message passes over them.
     /// </summary>
     static readonly HashSet<Type> s_progressPushes =
     [
         typeof(mission.res_miss_status),
         typeof(mission.res_red_info),
         typeof(activity_month.res_update_task),
+        typeof(hero_collect.res_info),
         typeof(battlepass.res_battlepass_miss),
         typeof(item.res_virtual_items),
         typeof(activity_score.res_score_reason),

@@ -37,9 +37,7 @@ public sealed partial class PnlMainLogic
         bool signIn = data.GetData<SignIn7DayData>().IsShowEntrance() && BtnShow("btnSignIn7");
         var collect = data.GetData<HeroCollectData>();
         bool heroCollect = now < collect.closeTime && BtnShow("btnHeroCollect");
-        var month = data.GetData<NewMonthData>();
-        bool monthEnded = month.endTime != 0 && month.endTime < now;
-        bool monthEvent = BtnShow("btnMonthEvent") && !monthEnded;
+        bool monthEvent = BtnShow("btnMonthEvent") && data.GetData<NewMonthData>().endTime >= now;
         view.btnSignIn7.NodeOrNull?.SetActive(signIn || heroCollect || monthEvent);
     }
 
