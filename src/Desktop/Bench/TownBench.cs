@@ -164,6 +164,9 @@ public static class TownBench
         var list = Part("list") ? HeroListBench.Run(runner, Step) : (null, null);
         if (Part("list"))
             MemoryFigures.Note("the hero list");
+        var pass = Part("pass") ? PassTrackBench.Run(runner, Step) : null;
+        if (Part("pass"))
+            MemoryFigures.Note("the pass track");
         var map = Part("map") ? WorldMapBench.Run(runner, Step) : null;
         if (Part("map"))
             MemoryFigures.Note("the world map");
@@ -184,6 +187,7 @@ public static class TownBench
                 ("battle, 10 fighters x2", battle),
                 ("hero list of 300 at rest", list.still),
                 ("hero list of 300 scrolled", list.scrolled),
+                ("pass track of 50 tiers scrolled", pass),
             ],
             start,
             rounds,

@@ -70,6 +70,7 @@ public static class EventPages
             new EventSuperCardPage(),
             new EventGodTracePage(),
             new EventFishPage(),
+            new EventHunshiPage(),
             new EventEquipPage(),
             new EventRefugePage(),
             new EventScorePage(),
