@@ -170,7 +170,7 @@ public static class CommandLine
             Description = "Run only these parts, without the starts and the rounds: town, guide, list, map, battle",
             AllowMultipleArgumentsPerToken = true,
         };
-        benchParts.AcceptOnlyFromAmong("town", "guide", "list", "map", "battle");
+        benchParts.AcceptOnlyFromAmong("town", "guide", "hub", "list", "map", "battle");
         var weather = new Option<string[]>("--weather")
         {
             Description = "The town's weather while it is measured, and night if named: clear, rain, sand, night",
