@@ -149,9 +149,6 @@ public enum EventDefines
     MonthRewardDraw,
     EnterActivity,
     ActivityFirstRecv,
-
-    /// <summary>A module's state of one listed activity arrived (<see cref="StringArgs"/>: the activity id).</summary>
-    ActivityDataRecv,
     ActivityRank,
     ActivityReward,
     ActivityEquip,
@@ -184,4 +181,7 @@ public enum EventDefines
 
     /// <summary>The server refused a request or sent a notice (a tip); waiting panels stop waiting.</summary>
     ServerTips,
+
+    /// <summary>A module's state of one listed activity arrived (<see cref="StringArgs"/>: the activity id).</summary>
+    ActivityDataRecv,
 }

@@ -71,6 +71,9 @@ public static class EventPages
             new EventGodTracePage(),
             new EventFishPage(),
             new EventHunshiPage(),
+            new EventEquipPage(),
+            new EventRefugePage(),
+            new EventScorePage(),
             .. PnlEventLogic.GiftPages(),
         ];
 }
