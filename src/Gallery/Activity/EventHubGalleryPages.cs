@@ -48,6 +48,26 @@ public sealed class EventHubRoundsGalleryPage() : EventHubMissionGalleryPage("Pn
 
 public sealed class EventHubFishingGalleryPage() : EventHubMissionGalleryPage("PnlEvent_fishing", "act_fishing");
 
+/// <summary>The soul-stone activity's page with its two heroes standing.</summary>
+public sealed class EventHubHunshiGalleryPage : GalleryPage
+{
+    public override string Name => "PnlEvent_hunshi";
+
+    static ActivityData Data => AppContext.instance.dataMgr.GetData<ActivityData>();
+
+    public override IEnumerator<object?> Show()
+    {
+        var hub = UIManager.instance.ShowPanel<PnlEventLogic>(UIPanelID.Activity);
+        yield return Wait.Until(() =>
+            hub is { isShow: true } && Data.IndexOf("act_hunshi") >= 0 && Data._heroId.Count > 0
+        );
+        hub!.SetRefreshActId("act_hunshi");
+        yield return Wait.Seconds(2.5f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.Activity);
+}
+
 /// <summary>The rank of a ranked activity with the player placed among the rivals.</summary>
 public sealed class EventRankGalleryPage : GalleryPage
 {

@@ -26,8 +26,9 @@ public sealed class SignInData : DataBase
 
     /// <summary>A round exists while the track's first row has a reward column for it.</summary>
     public static bool HasRound(int round) =>
-        Rewards is { data.Count: > 0 } table
-        && table.listNames.Contains("reward" + round.ToString(CultureInfo.InvariantCulture));
+        Rewards is { } table
+        && table.data.Count > 0
+        && table.data.GetAt(0).Value.ContainsKey("reward" + round.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The reward of a day (from 1) in a round, "" when the table has none.</summary>
     public static string DayReward(int day, int round) =>

@@ -494,8 +494,10 @@ public sealed class UIFollow : Component
             return _apartShift = 0;
         var theirs = s_theirs;
         theirs.Clear();
+        // What only rises from a follower and goes (a number, a flying reward) is not stood aside from.
         for (int i = own.SiblingIndex + 1; i < sceneRoot.ChildCount; i++)
-            Pieces(sceneRoot.GetChild(i), theirs);
+            if (sceneRoot.GetChild(i) is { } other && other.GetComponent<RisesFrom>() is null)
+                Pieces(other, theirs);
         for (int i = 0; i < mine.Count; i++)
             mine[i] = mine[i] with { X = mine[i].X + moved.X };
         return _apartShift = LeastApart(mine, theirs) / scale;

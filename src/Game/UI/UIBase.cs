@@ -113,10 +113,6 @@ public abstract class UIBase : ObjectBase
     protected override void OnLoaded(Node instance)
     {
         base.OnLoaded(instance);
-        // Under its layer before its view is set up: what the panel places on the screen as it starts (the guide's
-        // click area over its target) is then placed where the panel shows, not against the holding node it was
-        // loaded under, half a screen away.
-        UIManager.instance.SetLayer(this);
         DoInit(instance);
         var onLoaded = _onLoaded;
         _onLoaded = null;

@@ -85,7 +85,7 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Hangs the panel's root under its layer's canvas, keeping its local placement, in its place there.</summary>
     public void SetLayer(UIBase panel)
     {
-        if (panel.uiInfo is not { } info || !_view.IsAlive() || _view.LayerCanvas(info.layer) is not { } canvas)
+        if (panel.uiInfo is not { } info || Root.LayerCanvas(info.layer) is not { } canvas)
             return;
         panel.SetParent(canvas.Node, worldPositionStays: false);
         PlaceInLayer(panel);

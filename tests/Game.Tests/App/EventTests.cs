@@ -21,6 +21,10 @@ public sealed class EventTests : IDisposable
         Assert.Equal(9, (int)EventDefines.StartError);
         Assert.Equal(170, (int)EventDefines.QualityChange);
         Assert.Equal(171, (int)EventDefines.HeroGuideCollectReward);
+        Assert.Equal(98, (int)EventDefines.RedActivityItemChange);
+        Assert.Equal(141, (int)EventDefines.EnterActivity);
+        Assert.Equal(142, (int)EventDefines.ActivityFirstRecv);
+        Assert.Equal(144, (int)EventDefines.ActivityReward);
         Assert.Equal("StartError", GFunc.EventName(EventDefines.StartError));
 
         LogicEventArgs? seen = null;

@@ -18,7 +18,11 @@ public sealed class EventActGiftPage : EventPage
 
     protected override void OnBind() => _view = node.GetOrAddComponent<EventActGiftView>();
 
-    public override void Refresh(string activityId) => hub.RefreshActGift();
+    public override void Refresh(string activityId)
+    {
+        hub.RefreshActGift();
+        GiftCountdown.Write(countdown, activityId);
+    }
 
     public override Text? countdown => _view?.textActGiftTime;
 }
@@ -34,9 +38,24 @@ public sealed class EventDropsPage : EventPage
 
     protected override void OnBind() => _view = node.GetOrAddComponent<EventAfkView>();
 
-    public override void Refresh(string activityId) => hub.drops.Refresh();
+    public override void Refresh(string activityId)
+    {
+        hub.drops.Refresh();
+        GiftCountdown.Write(countdown, activityId);
+    }
 
     public override Text? countdown => _view?.textAfkTime;
+}
+
+/// <summary>A page's countdown is written as it is drawn, then each second by the hub.</summary>
+static class GiftCountdown
+{
+    public static void Write(Text? text, string activityId)
+    {
+        var entry = AppContext.instance.dataMgr.GetData<ActivityData>()._baseList.Find(e => e.id == activityId);
+        if (text is not null && entry is not null)
+            text.Value = TimeMgr.instance.TimeToHMS(Math.Max(0, entry.closetime - TimeMgr.instance.GetServerTime()));
+    }
 }
 
 /// <summary>The drop packs.</summary>

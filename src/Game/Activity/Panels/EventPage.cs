@@ -70,6 +70,10 @@ public static class EventPages
             new EventSuperCardPage(),
             new EventGodTracePage(),
             new EventFishPage(),
+            new EventHunshiPage(),
+            new EventEquipPage(),
+            new EventRefugePage(),
+            new EventScorePage(),
             .. PnlEventLogic.GiftPages(),
         ];
 }

@@ -646,6 +646,12 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         view.Red(ActivityTab.ActivityMonth).SetActive(data.HaveMonthMissonsRed());
     }
 
+    /// <summary>A page's button, bound for the life of the hub.</summary>
+    public void BindClick(Button button, Action action) => AddClick(button, action);
+
+    /// <summary>Spawns a figure for a page through the hub; the page places it, or gives it back.</summary>
+    public void SpawnFigure(string path, Action<Node> onLoaded) => SpawnObjectAsync(path, onLoaded);
+
     /// <summary>A page's rank button opens the rank of the shown activity.</summary>
     public void BindRank(Button button) => AddClick(button, OpenRank);
 

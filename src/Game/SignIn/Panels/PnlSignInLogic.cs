@@ -26,6 +26,7 @@ public sealed class PnlSignInLogic : UIBase<PnlSignInView>
 
     List<Effect>? _listEffect;
     CoTask? _countDownCo;
+    CoTask? _showDayCo;
     Node? _modelFigure;
     string _figurePath = "";
     int _figureRequest;
@@ -105,12 +106,29 @@ public sealed class PnlSignInLogic : UIBase<PnlSignInView>
         for (int i = 0; i < n; i++)
             _rows.Add(new DynamicItemData { index = i });
         _listItemRender?.RefreshData(_rows, false);
+        _showDayCo?.Stop();
+        _showDayCo = StartTask(ShowDayCo(info.sign_cnt));
         ClearCountDownCo();
         if (info.sign_cnt + info.can_sign_cnt < n)
             _countDownCo = StartTask(CountDownCo());
         view.btnSignIn.Node.SetActive(info.can_sign_cnt > 0);
         view.btnNoSignIn.Node.SetActive(info.can_sign_cnt < 1);
         CreateFigure(info.round);
+    }
+
+    /// <summary>
+    /// Scrolls the days so that the row of the round's first day not yet claimed is in view, once the cells are there
+    /// (a list that takes its rows before its cells puts its content back at the start when they come).
+    /// </summary>
+    IEnumerator<object?> ShowDayCo(int index)
+    {
+        if (_listItemRender is not { columnCount: > 0 } list)
+            yield break;
+        while (!list.IsAllItemLoaded())
+            yield return null;
+        int rows = (SignInData.DayCount + list.columnCount - 1) / list.columnCount;
+        int row = index / list.columnCount;
+        view.scRectItem.VerticalNormalizedPosition = rows <= 1 ? 1f : 1f - Math.Clamp((float)row / (rows - 1), 0f, 1f);
     }
 
     void OnUpdateItem(DynamicItem item)
