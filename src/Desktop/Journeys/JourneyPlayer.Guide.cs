@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Platform;
 using Dustwell.Engine.UI;
 
@@ -19,6 +20,7 @@ public sealed partial class JourneyPlayer
     const string kGuideDragEnd = "in PnlGuide: negoDrag/negoDragEnd";
     const string kGuideFinger = "in PnlGuide: negoOnClick/ui_shouzhi";
     const float kGuideDragSeconds = 1;
+    const int kGuideStillFrames = 5;
 
     /// <summary>How far from the click area's edge, in reference pixels, the fingertip may rest.</summary>
     const float kFingerReach = 48;
@@ -27,9 +29,17 @@ public sealed partial class JourneyPlayer
     {
         float limit = step.Number(0, kDefaultUntilSeconds);
         var wait = _wait.Begin();
+        var last = new RectF(float.NaN, 0, 0, 0);
+        int still = 0;
         while (true)
         {
-            if (Locate(kGuideClick, file, step.Line) is { ActiveInHierarchy: true } click)
+            // A player presses once the finger has come to rest, not while the view still slides to the target.
+            var shown = Locate(kGuideClick, file, step.Line) is { ActiveInHierarchy: true } c
+                ? c.Rect().ScreenRect
+                : default;
+            still = shown == last ? still + 1 : 0;
+            last = shown;
+            if (still >= kGuideStillFrames && Locate(kGuideClick, file, step.Line) is { ActiveInHierarchy: true } click)
             {
                 CheckFinger(click, file, step.Line);
                 var at = Aim(kGuideClick, file, step.Line);

@@ -551,7 +551,10 @@ public sealed class Image : Graphic, ILayoutElement
     public int LayoutPriority => 0;
 }
 
-/// <summary>A whole texture (or a part given by <see cref="UvRect"/>) drawn over the rectangle: render targets, photos.</summary>
+/// <summary>
+/// A whole texture (or a part given by <see cref="UvRect"/>) drawn over the rectangle: render targets, photos. With no
+/// texture of its own it draws its material's main texture, so that a picture can be given to the material.
+/// </summary>
 public sealed class RawImage : Graphic
 {
     Texture? _texture;
@@ -582,7 +585,7 @@ public sealed class RawImage : Graphic
         }
     }
 
-    public override Texture MainTexture => _texture ?? Texture.White;
+    public override Texture MainTexture => _texture ?? Material?.MainTexture ?? Texture.White;
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {

@@ -276,10 +276,15 @@ public sealed partial class ActivityData : DataBase
     /// <summary>The position of an activity in the list, -1 when it is not listed.</summary>
     public int IndexOf(string activityId) => _baseList.FindIndex(entry => entry.id == activityId);
 
-    /// <summary>A module reply about the first listed activity lets the event panel draw its opening page.</summary>
+    /// <summary>
+    /// Every module reply that carries an activity id ends here, after its data is stored: the event panel draws the
+    /// page of the activity it has chosen once that activity's data is there, and the first listed one on its opening.
+    /// </summary>
     public void FireFirstRecv(string activityId)
     {
         if (_baseList.Count > 0 && _baseList[0].id == activityId)
             GFunc.FireEvent(EventDefines.ActivityFirstRecv);
+        if (IndexOf(activityId) >= 0)
+            GFunc.FireEvent(EventDefines.ActivityDataRecv, new StringArgs(activityId));
     }
 }

@@ -178,4 +178,12 @@ public enum EventDefines
     AvatarChange,
     QualityChange,
     HeroGuideCollectReward,
+
+    // Events added after the list above, which keeps its values.
+
+    /// <summary>A module's state of one listed activity arrived (<see cref="StringArgs"/>: the activity id).</summary>
+    ActivityDataRecv,
+
+    /// <summary>The server refused a request or sent a notice (a tip); waiting panels stop waiting.</summary>
+    ServerTips,
 }

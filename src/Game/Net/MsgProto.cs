@@ -26,6 +26,7 @@ public sealed partial class MsgProto : ProtoBase
             return;
         }
         ClientServices.current.sessionScreens.ShowPrompt(TipText(message, ClientServices.current.sessionScreens.Text));
+        GFunc.FireEvent(EventDefines.ServerTips);
     }
 
     /// <summary>The text of a tip: the key's text, else the raw text, with the arguments in its placeholders.</summary>

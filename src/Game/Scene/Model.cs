@@ -200,6 +200,12 @@ public class Model : ObjectBase
 
     const float kHeadBubbleHalfWidth = 96;
 
+    /// <summary>
+    /// Half the width that the bubbles over the head keep whole inside the screen's sides (see
+    /// <see cref="UIFollow.keepWhole"/>); none lets them go past a side with the head.
+    /// </summary>
+    protected virtual float? headBubbleHalfWidth => kHeadBubbleHalfWidth;
+
     /// <summary>Shows the anchor and makes it follow the head on screen, when both exist.</summary>
     public void CheckUIFollow()
     {
@@ -209,7 +215,7 @@ public class Model : ObjectBase
         // Bubbles over heads stand up to 96 units either side of the head, and are tapped: never under a bar, nor on a
         // neighbour's bubble.
         var follow = UIUtil.FollowObject(_uiNode, _headTransform, followScale: true);
-        follow.keepWhole = kHeadBubbleHalfWidth;
+        follow.keepWhole = headBubbleHalfWidth;
         follow.keepClear = true;
         follow.keepApart = true;
     }

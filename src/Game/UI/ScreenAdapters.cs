@@ -297,7 +297,10 @@ public sealed class UIFollow : Component
     float _apartShift;
     int _apartFrame = int.MinValue;
 
-    /// <summary>A nudge aside is at most the piece's own width; a neighbour further over is left be.</summary>
+    /// <summary>
+    /// A nudge aside is at most the width of the element's widest piece, or of the widest piece it lies on; a
+    /// neighbour further over is left be.
+    /// </summary>
     const float kApartMost = 1f;
 
     /// <summary>Pieces that share no more than this many screen pixels each way only touch.</summary>
@@ -491,28 +494,87 @@ public sealed class UIFollow : Component
             return _apartShift = 0;
         var theirs = s_theirs;
         theirs.Clear();
+        // What only rises from a follower and goes (a number, a flying reward) is not stood aside from.
         for (int i = own.SiblingIndex + 1; i < sceneRoot.ChildCount; i++)
-            Pieces(sceneRoot.GetChild(i), theirs);
+            if (sceneRoot.GetChild(i) is { } other && other.GetComponent<RisesFrom>() is null)
+                Pieces(other, theirs);
+        for (int i = 0; i < mine.Count; i++)
+            mine[i] = mine[i] with { X = mine[i].X + moved.X };
+        return _apartShift = LeastApart(mine, theirs) / scale;
+    }
+
+    /// <summary>
+    /// The least move across, in screen pixels (right when positive), that takes every piece of an element off every
+    /// piece of those drawn above it, among moves of at most its widest piece or the widest it lies on; up and down
+    /// the pieces already stand
+    /// where they must, out from under the bars. Where no such move clears them all, each piece in turn steps off
+    /// what it lies on, as far as that stays within the bound.
+    /// </summary>
+    internal static float LeastApart(List<RectF> mine, List<RectF> theirs)
+    {
+        float most = 0;
+        foreach (var piece in mine)
+            most = MathF.Max(most, piece.Width * kApartMost);
+        // Only what shares some height with one of the pieces can stand in the way.
+        var near = s_near;
+        near.Clear();
+        foreach (var other in theirs)
+        foreach (var piece in mine)
+            if (MathF.Min(piece.YMax, other.YMax) - MathF.Max(piece.Y, other.Y) > kApartTouch)
+            {
+                near.Add(other);
+                break;
+            }
+        if (ClearAt(0))
+            return 0;
+        // A small piece under a wide one may step past it: the bound is the wider of the two.
+        foreach (var other in near)
+        foreach (var piece in mine)
+            if (Overlap(piece, other))
+                most = MathF.Max(most, other.Width * kApartMost);
+        float best = float.NaN;
+        foreach (var piece in mine)
+        foreach (var other in near)
+        foreach (var move in (ReadOnlySpan<float>)[other.X - piece.XMax - 1, other.XMax - piece.X + 1])
+            if (MathF.Abs(move) <= most && (float.IsNaN(best) || MathF.Abs(move) < MathF.Abs(best)) && ClearAt(move))
+                best = move;
+        if (!float.IsNaN(best))
+            return best;
         float shift = 0;
         foreach (var piece in mine)
         {
-            // Up and down the pieces already stand where the last frame put them, out from under the bars.
-            var r = new RectF(piece.X + moved.X + shift, piece.Y, piece.Width, piece.Height);
-            foreach (var other in theirs)
+            var r = piece with { X = piece.X + shift };
+            foreach (var other in near)
             {
-                float w = MathF.Min(r.XMax, other.XMax) - MathF.Max(r.X, other.X);
-                float h = MathF.Min(r.YMax, other.YMax) - MathF.Max(r.Y, other.Y);
-                if (w <= kApartTouch || h <= kApartTouch)
+                if (!Overlap(r, other))
                     continue;
                 float aside = r.Center.X < other.Center.X ? other.X - r.XMax - 1 : other.XMax - r.X + 1;
-                if (MathF.Abs(shift + aside) > r.Width * kApartMost)
+                if (MathF.Abs(shift + aside) > piece.Width * kApartMost)
                     continue;
                 shift += aside;
-                r = new RectF(r.X + aside, r.Y, r.Width, r.Height);
+                r = r with { X = r.X + aside };
             }
         }
-        return _apartShift = shift / scale;
+        return shift;
+
+        bool ClearAt(float move)
+        {
+            foreach (var piece in mine)
+            {
+                var r = piece with { X = piece.X + move };
+                foreach (var other in near)
+                    if (Overlap(r, other))
+                        return false;
+            }
+            return true;
+        }
     }
+
+    static bool Overlap(RectF a, RectF b) =>
+        MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) > kApartTouch
+        && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > kApartTouch;
+
+    static readonly List<RectF> s_near = [];
 
     /// <summary>The screen rectangles of the pieces under the node that are drawn or take taps.</summary>
     static void Pieces(Node node, List<RectF> into)

@@ -96,7 +96,8 @@ public sealed class UIManager : Singleton<UIManager>
     /// finished loading first: a reward that loads slowly stays under the pop-up that was shown after it. The main
     /// screen lies under every other panel of its layer, whenever it arrives; the loading screen covers whatever its
     /// layer gains while it is up, such as the main screen that opens once the town has loaded, in the second before
-    /// the loading screen lifts. All of this holds for a panel newly loaded and for one shown again.
+    /// the loading screen lifts. All of this holds for a panel newly loaded and for one shown again. A panel that the
+    /// manager does not hold (a bubble that its owner hangs where it wants) comes to the front.
     /// </summary>
     void PlaceInLayer(UIBase panel)
     {
@@ -104,7 +105,8 @@ public sealed class UIManager : Singleton<UIManager>
             return;
         var root = panel.rootObject;
         root.SetAsLastSibling();
-        if (panel.uiID != nameof(UIPanelID.LoadingUI))
+        bool held = _curShowPanels.TryGetValue(panel.uiID, out var entry) && entry == panel;
+        if (held && panel.uiID != nameof(UIPanelID.LoadingUI))
             foreach (var other in _curShowPanels.Values)
                 if (
                     other != panel
@@ -164,10 +166,17 @@ public sealed class UIManager : Singleton<UIManager>
             return cached as T;
         }
         var panel = new T { uiID = id, showOrder = ++_shows };
+        Create(panel, id, onLoaded);
+        return panel;
+    }
+
+    // Apart from the lookups above, so that the closure it makes is made only for a new panel: the guide asks for its
+    // shown panel every frame.
+    void Create(UIBase panel, string id, Action<Node>? onLoaded)
+    {
         panel.SetParent(Root.tempNode, worldPositionStays: false);
         _curShowPanels[id] = panel;
         panel.Init(instance => OnPanelLoaded(panel, onLoaded, instance));
-        return panel;
     }
 
     void OnPanelLoaded(UIBase panel, Action<Node>? onLoaded, Node instance)
@@ -209,6 +218,9 @@ public sealed class UIManager : Singleton<UIManager>
         if (mode == UIShowMode.Fullscreen)
             OnFullscreenShow(panel, true);
     }
+
+    /// <summary>A panel of the id is shown or on its way: asked for and not closed since.</summary>
+    public bool IsOpening(UIPanelID id) => _curShowPanels.ContainsKey(GenerateID(id));
 
     /// <summary>The shown panel of an id, else the closed one kept in the cache (which stays closed).</summary>
     public T? GetPanel<T>(UIPanelID id)

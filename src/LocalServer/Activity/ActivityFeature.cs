@@ -134,7 +134,11 @@ sealed class ActivityFeature : IServerFeature
     /// <summary>The list, the claim marks, then each running activity's state from its module, in the list's order.</summary>
     static void SendList(RequestContext ctx, ActivityModules modules)
     {
-        var running = Running(ctx, ctx.Uid);
+        var windows = Windows(ctx, ctx.Uid);
+        foreach (var module in modules.All)
+            module.Settle(ctx, ctx.Uid, windows);
+        long now = ctx.Clock.UnixSeconds;
+        var running = windows.Where(w => w.IsOpenAt(now)).ToList();
         var list = new activity.res_time_limited_activity();
         foreach (var a in running)
             list.activities.Add(new activity.list_info { id = a.Id, closetime = (int)a.CloseTime });
@@ -193,6 +197,8 @@ public sealed class ActivityModules
     }
 
     public void Add(IActivityModule module) => _modules.Add(module);
+
+    public IReadOnlyList<IActivityModule> All => _modules;
 
     public IActivityModule? Of(string module) => _modules.Find(m => m.Serves(module));
 

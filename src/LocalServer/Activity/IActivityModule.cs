@@ -16,6 +16,9 @@ public interface IActivityModule
 
     /// <summary>Something of the activity waits for the player to claim it (the list's claim marks).</summary>
     bool HasClaim(WorldTransaction tx, int uid, RunningActivity activity) => false;
+
+    /// <summary>Before the list goes out: what the player's windows owe for days and cycles that have ended (rank rewards).</summary>
+    void Settle(WorldTransaction tx, int uid, IReadOnlyList<RunningActivity> windows) { }
 }
 
 /// <summary>One activity window of a player: the table row, and the cycle it is in (a repeating activity counts its windows from 1).</summary>

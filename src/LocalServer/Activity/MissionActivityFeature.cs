@@ -39,6 +39,21 @@ sealed class MissionActivityFeature : IServerFeature, IActivityModule
             claimed INTEGER NOT NULL DEFAULT 0,
             PRIMARY KEY (uid, activity, cycle, miss_id)
         );
+        CREATE TABLE IF NOT EXISTS role_activity_rank_days (
+            uid INTEGER NOT NULL REFERENCES roles (uid),
+            activity TEXT NOT NULL,
+            cycle INTEGER NOT NULL,
+            day INTEGER NOT NULL,
+            cnt INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (uid, activity, cycle, day)
+        );
+        CREATE TABLE IF NOT EXISTS role_activity_rank_paid (
+            uid INTEGER NOT NULL REFERENCES roles (uid),
+            activity TEXT NOT NULL,
+            cycle INTEGER NOT NULL,
+            day INTEGER NOT NULL,
+            PRIMARY KEY (uid, activity, cycle, day)
+        );
         CREATE TABLE IF NOT EXISTS role_activity_rank (
             uid INTEGER NOT NULL REFERENCES roles (uid),
             activity TEXT NOT NULL,
@@ -217,7 +232,10 @@ sealed class MissionActivityFeature : IServerFeature, IActivityModule
         }
     }
 
-    static void AddRankCount(WorldTransaction tx, int uid, RunningActivity a) =>
+    static long Today(WorldTransaction tx) => tx.Clock.UnixSeconds / 86400;
+
+    static void AddRankCount(WorldTransaction tx, int uid, RunningActivity a)
+    {
         tx.Db.Execute(
             """
             INSERT INTO role_activity_rank (uid, activity, cycle, cnt) VALUES ($uid, $id, $cycle, 1)
@@ -227,6 +245,100 @@ sealed class MissionActivityFeature : IServerFeature, IActivityModule
             ("$id", a.Id),
             ("$cycle", a.Cycle)
         );
+        tx.Db.Execute(
+            """
+            INSERT INTO role_activity_rank_days (uid, activity, cycle, day, cnt) VALUES ($uid, $id, $cycle, $day, 1)
+            ON CONFLICT (uid, activity, cycle, day) DO UPDATE SET cnt = cnt + 1
+            """,
+            ("$uid", uid),
+            ("$id", a.Id),
+            ("$cycle", a.Cycle),
+            ("$day", Today(tx))
+        );
+    }
+
+    // ---- rank rewards -----------------------------------------------------------------------------------------------
+
+    /// <summary>The cycle's payout is kept under this day.</summary>
+    const long kCycleDay = -1;
+
+    /// <summary>
+    /// Pays what the ranks owe once: each ended day's place by that day's count ("dayReward"), and each ended cycle's
+    /// place by the cycle's count ("reward"), as the reward table's row that covers the place gives. A player who
+    /// ranked nothing, or stands below the table's last row, is owed nothing.
+    /// </summary>
+    public void Settle(WorldTransaction tx, int uid, IReadOnlyList<RunningActivity> windows)
+    {
+        long now = tx.Clock.UnixSeconds;
+        long today = Today(tx);
+        foreach (var a in windows)
+        {
+            if (!kRankTables.TryGetValue(a.Module, out var table) || tx.Tables.Find(table) is not { } rewards)
+                continue;
+            var days = tx.Db.Query(
+                """
+                SELECT d.cycle, d.day, d.cnt FROM role_activity_rank_days d
+                WHERE d.uid = $uid AND d.activity = $id AND d.day < $today AND NOT EXISTS (
+                    SELECT 1 FROM role_activity_rank_paid p
+                    WHERE p.uid = d.uid AND p.activity = d.activity AND p.cycle = d.cycle AND p.day = d.day)
+                """,
+                r => (Cycle: r.GetInt32(0), Day: r.GetInt64(1), Count: r.GetInt32(2)),
+                ("$uid", uid),
+                ("$id", a.Id),
+                ("$today", today)
+            );
+            foreach (var (cycle, day, count) in days)
+                Pay(tx, uid, a, rewards, cycle, day, Place(DayRivals(a.Id, cycle, day), count), "dayReward");
+            var cycles = tx.Db.Query(
+                """
+                SELECT r.cycle, r.cnt FROM role_activity_rank r
+                WHERE r.uid = $uid AND r.activity = $id AND (r.cycle < $cycle OR $ended) AND NOT EXISTS (
+                    SELECT 1 FROM role_activity_rank_paid p
+                    WHERE p.uid = r.uid AND p.activity = r.activity AND p.cycle = r.cycle AND p.day = -1)
+                """,
+                r => (Cycle: r.GetInt32(0), Count: r.GetInt32(1)),
+                ("$uid", uid),
+                ("$id", a.Id),
+                ("$cycle", a.Cycle),
+                ("$ended", a.CloseTime <= now ? 1 : 0)
+            );
+            foreach (var (cycle, count) in cycles)
+                Pay(tx, uid, a, rewards, cycle, kCycleDay, Place(Rivals(a.Id, cycle), count), "reward");
+        }
+    }
+
+    static void Pay(
+        WorldTransaction tx,
+        int uid,
+        RunningActivity a,
+        ContentTable rewards,
+        int cycle,
+        long day,
+        int place,
+        string column
+    )
+    {
+        tx.Db.Execute(
+            "INSERT OR IGNORE INTO role_activity_rank_paid (uid, activity, cycle, day) VALUES ($uid, $id, $cycle, $day)",
+            ("$uid", uid),
+            ("$id", a.Id),
+            ("$cycle", cycle),
+            ("$day", day)
+        );
+        var row = rewards.Rows.FirstOrDefault(r => r.Int("startRank") <= place && place <= r.Int("endRank"));
+        if (row is not null && row.Has(column))
+            Rewards.Grant(tx, uid, "activity_" + a.Module, Rewards.Preview(tx.Tables, row.Str(column)));
+    }
+
+    /// <summary>The player's place among the rivals for a count, after the rivals of an equal count; 0 for no count.</summary>
+    static int Place(List<Entry> rivals, int count) => count <= 0 ? 0 : rivals.Count(e => e.Count >= count) + 1;
+
+    /// <summary>A day's rivals: the cycle's rivals with a seventh of their counts.</summary>
+    static List<Entry> DayRivals(string activityId, int cycle, long day) =>
+        [
+            .. Rivals(activityId + "@" + day.ToString(CultureInfo.InvariantCulture), cycle)
+                .Select(e => e with { Count = Math.Max(1, e.Count / 7) }),
+        ];
 
     // ---- claims -----------------------------------------------------------------------------------------------------
 

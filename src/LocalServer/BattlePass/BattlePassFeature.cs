@@ -338,7 +338,8 @@ sealed class BattlePassFeature : IServerFeature
 
     /// <summary>
     /// A deed counts towards every mission that asks for it; each completion pays its exp, no more than the week's
-    /// cap leaves. The new week's missions, and a new season's state, are told as soon as a request meets them.
+    /// cap leaves, and the exp item's new count tells the player. A new season's state is told as soon as a request
+    /// meets it; the missions are told when asked for.
     /// </summary>
     static void AfterRequest(RequestContext ctx, object request)
     {
@@ -390,9 +391,12 @@ sealed class BattlePassFeature : IServerFeature
         if (!moved)
             return;
         if (weekExp != pass.WeekExp)
-            Save(ctx, uid, pass with { WeekExp = weekExp });
+            ctx.Db.Execute(
+                "UPDATE role_battlepass SET week_exp = $wexp WHERE uid = $uid",
+                ("$wexp", weekExp),
+                ("$uid", uid)
+            );
         if (earned > 0)
             Bag.Give(ctx, uid, kExpItem, earned);
-        ctx.Push(uid, Missions(ctx, uid));
     }
 }

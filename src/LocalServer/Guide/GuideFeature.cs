@@ -11,7 +11,7 @@ namespace Dustwell.LocalServer.Guide;
 /// highest guide id the role has finished, then the guides it still has, before any mission list. A guide the client
 /// reports finished leaves the list and brings in the guides its group names to follow (and drops those it clears),
 /// as the client's own chain does (the first of them granting the scripted first battle's reward), so that a later login resumes where the player is; a new highest id is pushed. "guide add" starts
-/// one, "guide finish" ends them all, "tutorial on|off" says whether new roles start with the opening.
+/// one, "guide finish" ends them all, "tutorial on|off|guides" says whether new roles start with the opening, skip the tutorial or stand past the opening with the later guides to come.
 /// </summary>
 sealed class GuideFeature : IServerFeature
 {
@@ -25,6 +25,13 @@ sealed class GuideFeature : IServerFeature
 
     /// <summary>Whether a role made from now on starts the tutorial with the opening guide.</summary>
     public bool Tutorial { get; set; } = true;
+
+    /// <summary>
+    /// A role made from now on has been through the opening (its guides finished) without skipping the tutorial, so
+    /// the guides that its missions or the console start show; the veteran keeps its town. For trying guides on a
+    /// settled town.
+    /// </summary>
+    public bool PastOpening { get; set; }
 
     public void Register(FeatureRegistry registry)
     {
@@ -121,18 +128,25 @@ sealed class GuideFeature : IServerFeature
         );
         registry.Commands.Add(
             "tutorial",
-            "tutorial [on|off]",
-            "shows or sets whether roles made from now on start the tutorial with the opening",
+            "tutorial [on|off|guides]",
+            "shows or sets whether roles made from now on start the tutorial with the opening, skip it, or are past the "
+                + "opening with the later guides still to show",
             ctx =>
             {
                 if (ctx.OptionalArg(0) is { } value)
-                    Tutorial = value switch
+                    (Tutorial, PastOpening) = value switch
                     {
-                        "on" => true,
-                        "off" => false,
-                        _ => throw new CommandError("usage: tutorial [on|off]"),
+                        "on" => (true, false),
+                        "off" => (false, false),
+                        "guides" => (false, true),
+                        _ => throw new CommandError("usage: tutorial [on|off|guides]"),
                     };
-                return "new roles start the tutorial: " + (Tutorial ? "on" : "off");
+                return "new roles start the tutorial: "
+                    + (
+                        PastOpening ? "guides"
+                        : Tutorial ? "on"
+                        : "off"
+                    );
             }
         );
     }
@@ -221,6 +235,9 @@ sealed class GuideFeature : IServerFeature
         return max;
     }
 
+    /// <summary>The guides of the opening, from the film to the town hall's first upgrade.</summary>
+    static readonly string[] s_opening = ["1", "2", "3", "4", "5"];
+
     /// <summary>
     /// A new role starts with the opening while the tutorial is on; one made while it is off, and the veteran, have
     /// chosen to skip the tutorial (the red-data value "skip_guide"), so that the skippable guides of their missions
@@ -229,6 +246,16 @@ sealed class GuideFeature : IServerFeature
     void Seed(WorldTransaction tx, RoleSeed seed)
     {
         bool veteran = seed.Template == StartingTemplate.kVeteran;
+        if (PastOpening)
+        {
+            foreach (var id in s_opening)
+                tx.Db.Execute(
+                    "INSERT OR IGNORE INTO role_guides_done (uid, guide_id, finished) VALUES ($uid, $g, 1)",
+                    ("$uid", seed.Uid),
+                    ("$g", id)
+                );
+            return;
+        }
         if (!veteran && Tutorial)
         {
             if (tx.Tables.Find("GuideGroup")?.Row(kOpeningGuide) is not null)

@@ -8,7 +8,8 @@ namespace Dustwell.Pipeline.Art;
 /// <summary>
 /// One picture source: an SVG file and, optionally, a sidecar "NAME.yaml" beside it declaring the size in pixels
 /// ("size: [96, 48]") and the 9-slice borders ("border: [16, 16, 16, 16]", left, top, right, bottom). Without a
-/// declared size the SVG's own width and height are used.
+/// declared size the SVG's own width and height are used. A picture of a feature's "atlas" folder is one of the
+/// interface's shared sheets, under "Assets/Res/UI/FEATURE/Atlas/".
 /// </summary>
 sealed record ArtItem(
     string Feature,
@@ -19,7 +20,10 @@ sealed record ArtItem(
     SpriteBorder? Border
 )
 {
-    public string AssetPath => Naming.ArtAsset(Feature, Name);
+    /// <summary>Whether the picture belongs to the feature's interface sheet rather than to its art.</summary>
+    public bool Atlas { get; init; }
+
+    public string AssetPath => Atlas ? Naming.AtlasAsset(Feature, Name) : Naming.ArtAsset(Feature, Name);
     public string Package => Naming.ArtPackage(Feature);
 
     public static ArtItem? Read(string feature, SourceFile svg, SourceFile? sidecar, List<ContentError> errors)

@@ -84,7 +84,7 @@ sealed partial class ContentProject
         var features = new List<string>();
         var tableFiles = new List<(string, SourceFile)>();
         var textFiles = new List<SourceFile>();
-        var artFiles = new List<(string Feature, SourceFile Svg, SourceFile? Sidecar)>();
+        var artFiles = new List<(string Feature, SourceFile Svg, SourceFile? Sidecar, bool Atlas)>();
         var templateFiles = new List<TemplateSource>();
         var viewFiles = new List<(string Feature, SourceFile File)>();
         var plain = new List<PlainAsset>();
@@ -157,7 +157,7 @@ sealed partial class ContentProject
                                 templateFiles.Add(new TemplateSource(feature, file));
                         }
                         break;
-                    case "art":
+                    case "art" or "atlas":
                         var files = FilesOf(dir, Source, errors, ".svg", ".yaml");
                         var svgs = files
                             .Where(f => f.FullPath.EndsWith(".svg", StringComparison.Ordinal))
@@ -170,7 +170,14 @@ sealed partial class ContentProject
                                     new ContentError(sidecar.Display, 0, $"no {sidecar.Stem}.svg beside this sidecar")
                                 );
                         foreach (var svg in svgs.Values)
-                            artFiles.Add((feature, svg, files.FirstOrDefault(f => f.Stem == svg.Stem && f != svg)));
+                            artFiles.Add(
+                                (
+                                    feature,
+                                    svg,
+                                    files.FirstOrDefault(f => f.Stem == svg.Stem && f != svg),
+                                    folder == "atlas"
+                                )
+                            );
                         break;
                     case "models":
                         foreach (var file in FilesOf(dir, Source, errors, ".yaml", ".tsv"))
@@ -194,7 +201,7 @@ sealed partial class ContentProject
                                 new ContentError(
                                     Source(dir).Display,
                                     0,
-                                    "unexpected folder (ui, tables, art, models, effects, sounds, shaders, fonts, scenes, characters, figures, builtin, trees, skilleffect)"
+                                    "unexpected folder (ui, tables, art, atlas, models, effects, sounds, shaders, fonts, scenes, characters, figures, builtin, trees, skilleffect)"
                                 )
                             );
                             break;
@@ -262,11 +269,16 @@ sealed partial class ContentProject
                 catalogue.Add(Naming.LanguageAsset(language), Naming.kLanguagePackage, textFiles[0], errors);
 
         var art = new List<ArtItem>();
-        foreach (var (feature, svg, sidecar) in artFiles)
+        foreach (var (feature, svg, sidecar, atlas) in artFiles)
         {
             if (ArtItem.Read(feature, svg, sidecar, errors) is { } item)
-                art.Add(item);
-            catalogue.Add(Naming.ArtAsset(feature, svg.Stem), Naming.ArtPackage(feature), svg, errors);
+                art.Add(item with { Atlas = atlas });
+            catalogue.Add(
+                atlas ? Naming.AtlasAsset(feature, svg.Stem) : Naming.ArtAsset(feature, svg.Stem),
+                Naming.ArtPackage(feature),
+                svg,
+                errors
+            );
         }
         foreach (var asset in plain)
             catalogue.Add(asset.AssetPath, asset.Package, asset.File, errors);

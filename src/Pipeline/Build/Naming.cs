@@ -41,6 +41,10 @@ static class Naming
 
     public static string ArtAsset(string feature, string name) => $"Assets/Res/Art/{FeatureFolder(feature)}/{name}.png";
 
+    /// <summary>A picture of a feature's interface sheet: "Assets/Res/UI/Common/Atlas/bg_task_list01.png".</summary>
+    public static string AtlasAsset(string feature, string name) =>
+        $"Assets/Res/UI/{FeatureFolder(feature)}/Atlas/{name}.png";
+
     public static string ArtPackage(string feature) => $"assets/res/art/{feature}{PackageNames.kExtension}";
 
     public static string LanguageAsset(string language) => $"Assets/Res/Lang/{language}.xml";

@@ -52,6 +52,7 @@ static class GeneratedContent
     [
         new HeroArt(),
         new ShopkeeperArt(),
+        new PresenterArt(),
         new SkillEffects(),
         new FightRecording(),
         new BattleLevels(),

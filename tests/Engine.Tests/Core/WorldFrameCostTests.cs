@@ -181,17 +181,24 @@ public sealed class WorldFrameCostTests(ITestOutputHelper output)
             w.Frames(3);
             return nodes;
         }
-        Fill();
-        var watch = Stopwatch.StartNew();
-        w.World.LoadScene("Next");
-        double unload = watch.Elapsed.TotalMilliseconds;
-        var nodes = Fill();
-        watch.Restart();
-        foreach (var n in nodes)
-            n.SetActive(false);
-        w.Frame();
-        double off = watch.Elapsed.TotalMilliseconds;
+        // The best of three runs: a busy machine slows some runs, never all of them.
+        double unload = double.MaxValue,
+            off = double.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            Fill();
+            var watch = Stopwatch.StartNew();
+            w.World.LoadScene($"Next{run}");
+            unload = Math.Min(unload, watch.Elapsed.TotalMilliseconds);
+            var nodes = Fill();
+            watch.Restart();
+            foreach (var n in nodes)
+                n.SetActive(false);
+            w.Frame();
+            off = Math.Min(off, watch.Elapsed.TotalMilliseconds);
+            w.World.LoadScene($"Empty{run}");
+        }
         output.WriteLine($"scene unload of 5,000 nodes: {unload:F1} ms; switching them all off: {off:F1} ms");
-        Assert.True(unload < 500 && off < 500);
+        Assert.True(unload < 500 && off < 500, $"unload {unload:F1} ms, switching off {off:F1} ms");
     }
 }

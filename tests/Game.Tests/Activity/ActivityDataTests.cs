@@ -215,6 +215,18 @@ public sealed class ActivityDataTests : IDisposable
     }
 
     [Fact]
+    public void Any_listed_activitys_data_tells_the_hub_which_activity_it_is_about()
+    {
+        var about = new List<string>();
+        GFunc.AddEvtListener(EventDefines.ActivityDataRecv, a => about.Add(((StringArgs)a!).str));
+        Data.ResActivityInfo(Missions("a3", (1, 2)));
+        Data.ResTimeLimitedActivity(List("a1", "a3"));
+        Data.ResActivityInfo(Missions("a3", (1, 2)));
+        Data.ResActivityInfo(Missions("gone", (1, 2)));
+        Assert.Equal(["a3"], about);
+    }
+
+    [Fact]
     public void A_claim_changes_nothing_until_granted_then_claims_that_mission_and_recomputes_the_mark()
     {
         Data.ResTimeLimitedActivity(List("a1"));

@@ -13,11 +13,18 @@ public sealed class EventTests : IDisposable
     [Fact]
     public void EventNamesKeepTheirValuesAndTheDispatchKeyIsTheName()
     {
-        Assert.Equal(172, Enum.GetValues<EventDefines>().Length);
+        // The 172 events keep the values 0 to 171, one after the other; events added since come after them.
+        var values = Enum.GetValues<EventDefines>();
+        Assert.Equal(Enumerable.Range(0, values.Length), values.Select(v => (int)v));
+        Assert.True(values.Length >= 172);
         Assert.Equal(0, (int)EventDefines.LoginUnauthorized);
         Assert.Equal(9, (int)EventDefines.StartError);
         Assert.Equal(170, (int)EventDefines.QualityChange);
         Assert.Equal(171, (int)EventDefines.HeroGuideCollectReward);
+        Assert.Equal(98, (int)EventDefines.RedActivityItemChange);
+        Assert.Equal(141, (int)EventDefines.EnterActivity);
+        Assert.Equal(142, (int)EventDefines.ActivityFirstRecv);
+        Assert.Equal(144, (int)EventDefines.ActivityReward);
         Assert.Equal("StartError", GFunc.EventName(EventDefines.StartError));
 
         LogicEventArgs? seen = null;

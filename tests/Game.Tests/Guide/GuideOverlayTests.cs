@@ -189,6 +189,22 @@ public sealed class GuideOverlayTests : IDisposable
     }
 
     [Fact]
+    public void A_strong_step_held_over_a_still_target_makes_no_garbage_a_frame()
+    {
+        ShowTargetPanel();
+        Guides.AddGuide("30", 0, null);
+        _w.RunUntil(() => Overlay is { isShow: true } && Find("negoOnClick").ActiveInHierarchy);
+        // Past the skip button's timer, so that only what the step does every frame is left: the guide's task asking
+        // whether its step still holds, the overlay keeping the click area and the hole on the target.
+        _w.Run(6);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _w.Frames(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(Overlay!.isGuiding);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_step_waits_for_its_target_and_a_skip_meanwhile_passes_nothing_on()
     {
         Guides.AddGuide("31", 0, null);

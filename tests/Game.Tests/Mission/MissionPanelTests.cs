@@ -191,6 +191,23 @@ public sealed class MissionPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_chapter_reward_on_screen_is_seen_before_the_next_chapters_talk()
+    {
+        List(MissionType.Main, 3, 3, false, M(10103, MissionType.Main, 3, 2, 2));
+        var panel = Open();
+        var reward = W.UI.ShowPanel<Dustwell.Game.Reward.PnlRewardResultLogic>(UIPanelID.RewardResult)!;
+        W.RunUntil(() => reward.isShow);
+        Data.NoticeAddMission([M(10201, MissionType.Main, 2, 0, 3)]);
+        W.Frames(10);
+        Assert.False(panel.isShow);
+        Assert.Null(W.UI.GetPanel<PnlTalkLogic>(UIPanelID.Talk));
+        W.UI.ClosePanel(UIPanelID.RewardResult);
+        W.Frames(3);
+        var talk = W.UI.GetPanel<PnlTalkLogic>(UIPanelID.Talk)!;
+        W.RunUntil(() => talk.isShow);
+    }
+
+    [Fact]
     public void The_diary_lists_the_highest_chapter_first_and_shows_the_chosen_ones_page_and_day()
     {
         var panel = Open();

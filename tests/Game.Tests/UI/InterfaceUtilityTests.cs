@@ -186,6 +186,101 @@ public sealed class InterfaceUtilityTests : IDisposable
     public void AWorldBubbleCutByASideIsHeldWholeOnScreen(float x, float expected) =>
         Assert.Equal(expected, UIFollow.KeepOnScreen(x, 96, 1280));
 
+    // Rectangles as x, y, width, height in screen pixels: the element's pieces, then those drawn above it.
+    public static TheoryData<string, float[][], float[][], float> ApartCases =>
+        new()
+        {
+            {
+                "clear already: stays",
+                [
+                    [0, 0, 40, 40],
+                ],
+                [
+                    [50, 0, 100, 40],
+                ],
+                0
+            },
+            {
+                "only touching: stays",
+                [
+                    [0, 0, 40, 40],
+                ],
+                [
+                    [38, 0, 100, 40],
+                ],
+                0
+            },
+            {
+                "a different height: stays",
+                [
+                    [0, 0, 40, 40],
+                ],
+                [
+                    [10, 50, 100, 40],
+                ],
+                0
+            },
+            {
+                "its edge under a neighbour: the short way",
+                [
+                    [0, 0, 40, 40],
+                ],
+                [
+                    [30, 0, 100, 40],
+                ],
+                -11
+            },
+            // A small icon over most of a wide bubble's left half steps past the bubble's left end, further than its own width.
+            {
+                "a small icon under a wide bubble",
+                [
+                    [60, 0, 40, 40],
+                ],
+                [
+                    [20, 0, 140, 30],
+                ],
+                -81
+            },
+            // Left is nearer, but another bubble stands there: the icon goes right, past the wide one.
+            {
+                "the near side taken",
+                [
+                    [60, 0, 40, 40],
+                ],
+                [
+                    [20, 0, 140, 30],
+                    [-80, 0, 90, 30],
+                ],
+                101
+            },
+            // Two pieces of one bubble move together, off both of the neighbour's pieces.
+            {
+                "two pieces together",
+                [
+                    [0, 0, 40, 20],
+                    [40, 0, 60, 20],
+                ],
+                [
+                    [90, 0, 20, 20],
+                    [110, 0, 40, 20],
+                ],
+                -11
+            },
+        };
+
+    [Theory]
+    [MemberData(nameof(ApartCases))]
+    public void AnElementMovesTheLeastAcrossThatTakesAllItsPiecesOffThoseAboveIt(
+        string why,
+        float[][] mine,
+        float[][] theirs,
+        float expected
+    )
+    {
+        static List<RectF> Rects(float[][] r) => [.. r.Select(v => new RectF(v[0], v[1], v[2], v[3]))];
+        Assert.True(expected == UIFollow.LeastApart(Rects(mine), Rects(theirs)), why);
+    }
+
     [Fact]
     public void ABubbleOfAPointNearASideStaysOnScreenAndFollowsItBackOut()
     {

@@ -31,8 +31,15 @@ public sealed class ActivityTests : IDisposable
                 "21\td1\t1\t" + kInto + "\t1\tr1",
                 "22\td1\t2\t" + kInto + "\t2\tr1"
             ),
-            TestTables.Table("Reward", "id\tpreview", "r1\t{'gold':'100'}"),
-            TestTables.Table("RankReward", "id\tstartRank\tendRank", "1\t1\t1", "2\t2\t10", "3\t11\t50")
+            TestTables.Table("Reward", "id\tpreview", "r1\t{'gold':'100'}", "day\t{'gold':'7'}", "cycle\t{'gold':'9'}"),
+            TestTables.Table(
+                "RankReward",
+                "id\tstartRank\tendRank\tdayReward\treward",
+                "1\t1\t1\tday\tcycle",
+                "2\t2\t10\tday\tcycle",
+                "3\t11\t50\tday\tcycle",
+                "4\t51\t500\tday\tcycle"
+            )
         )
     );
 
@@ -166,7 +173,7 @@ public sealed class ActivityTests : IDisposable
             }
         );
         rank = await client.Read<activity_miss.res_rank>();
-        Assert.Equal((0, 1), (rank.myrank.rank, rank.myrank.cnt));
+        Assert.Equal((151, 1), (rank.myrank.rank, rank.myrank.cnt));
         Assert.DoesNotContain(rank.all_rank, r => r.name == rank.myrank.name);
 
         await client.Send(
@@ -178,6 +185,28 @@ public sealed class ActivityTests : IDisposable
             }
         );
         Assert.Equal("activity_closed", (await client.Read<msg.sys_tips>()).msgid);
+    }
+
+    [Fact]
+    public async Task Ended_days_and_cycles_pay_the_rank_once_by_the_place_the_count_reached()
+    {
+        var (client, _) = await Enter("new");
+        using var _c = client;
+        await Into(client);
+        await client.Send(new activity.req_time_limited_activity());
+        var same = await client.ReadUntil<activity.res_time_limited_activity>();
+        Assert.Empty(same.OfType<reward.result>());
+
+        _server.Host.World.Clock.Advance(TimeSpan.FromDays(1));
+        await client.Send(new activity.req_time_limited_activity());
+        var paid = await client.ReadUntil<activity.res_time_limited_activity>();
+        var results = paid.OfType<reward.result>().ToList();
+        Assert.Equal(["activity_direct_recruit", "activity_direct_recruit"], results.Select(r => r.mod_name));
+        Assert.Equal([7, 9], results.Select(r => r.res.Single(x => x.res == "gold").cnt));
+
+        await client.Send(new activity.req_time_limited_activity());
+        var again = await client.ReadUntil<activity.res_time_limited_activity>();
+        Assert.Empty(again.OfType<reward.result>());
     }
 
     [Fact]

@@ -300,28 +300,43 @@ public sealed class GeneratorTests
     }
 }
 
-/// <summary>The shopkeepers are drawn as the heroes are, into the shop's own figures and pictures.</summary>
-public sealed class ShopkeeperArtTests
+/// <summary>The shopkeepers and the offers' presenters are drawn as the heroes are, into their features' own figures and pictures.</summary>
+public sealed class SideFigureArtTests
 {
-    [Fact]
-    public void A_keeper_line_makes_a_figure_of_the_shop_whose_parts_are_the_shops_pictures()
+    public static TheoryData<string, string, string, string> Sheets =>
+        new()
+        {
+            { ShopkeeperArt.kFeature, ShopkeeperArt.kKeepers, "keeper", "Shop" },
+            { PresenterArt.kFeature, PresenterArt.kPresenters, "presenter", "Gift" },
+        };
+
+    [Theory]
+    [MemberData(nameof(Sheets))]
+    public void A_line_makes_a_figure_of_the_feature_whose_parts_are_the_features_pictures(
+        string feature,
+        string table,
+        string prefix,
+        string artFolder
+    )
     {
         using var fixture = new HeroSourceFixture();
-        var keepers = Path.Combine(fixture.ContentRoot, ShopkeeperArt.kFeature, GeneratedContent.kSourceFolder);
-        Directory.CreateDirectory(keepers);
+        var sources = Path.Combine(fixture.ContentRoot, feature, GeneratedContent.kSourceFolder);
+        Directory.CreateDirectory(sources);
         var marshal = HeroSourceFixture.kMarshal.Split('\t');
         marshal[0] = "3";
         File.WriteAllText(
-            Path.Combine(keepers, ShopkeeperArt.kKeepers),
+            Path.Combine(sources, table),
             HeroSourceFixture.kHeader + "\n" + string.Join('\t', marshal) + "\n"
         );
         var files = new GeneratedFiles();
         var errors = new List<ContentError>();
-        new ShopkeeperArt().Run(fixture.ContentRoot, files, errors);
+        IGenerator generator = feature == ShopkeeperArt.kFeature ? new ShopkeeperArt() : new PresenterArt();
+        Assert.True(generator.Applies(fixture.ContentRoot));
+        generator.Run(fixture.ContentRoot, files, errors);
         Assert.Empty(errors);
-        var figure = System.Text.Encoding.UTF8.GetString(files.Files["shop/figures/keeper_3/keeper_3.yaml"]);
-        Assert.Contains("Sprite: Assets/Res/Art/Shop/keeper_3_head.png", figure);
-        Assert.Contains("shop/art/keeper_3_legs.svg", files.Files.Keys);
+        var figure = System.Text.Encoding.UTF8.GetString(files.Files[$"{feature}/figures/{prefix}_3/{prefix}_3.yaml"]);
+        Assert.Contains($"Sprite: Assets/Res/Art/{artFolder}/{prefix}_3_head.png", figure);
+        Assert.Contains($"{feature}/art/{prefix}_3_legs.svg", files.Files.Keys);
         Assert.DoesNotContain(files.Files.Keys, k => k.StartsWith("hero_art/", StringComparison.Ordinal));
     }
 }

@@ -27,6 +27,9 @@ public sealed class PnlCommentLogic : UIBase<PnlCommentView>
     public const int kLogGo = 3;
     public const int kLogNotNow = 4;
 
+    /// <summary>The figure stands at half its size in its frame.</summary>
+    const float kFigureScale = 0.5f;
+
     Node? _figureGo;
     int _figureRequest;
     int _step;
@@ -231,8 +234,14 @@ public sealed class PnlCommentLogic : UIBase<PnlCommentView>
                 }
                 _figureGo = instance;
                 instance.SetParent(view.negoFigurePos, worldPositionStays: false);
-                float height = instance.GetComponentInChildren<SkeletonFigure>()?.SkeletonHeight ?? 0;
-                if (instance.GetComponent<RectTransform>() is { } rect)
+                instance.LocalScale = new Vector3(kFigureScale, kFigureScale, 1);
+                var rect = instance.GetComponent<RectTransform>();
+                // A skeleton reports its height; a jointed figure without one is as tall as its rectangle.
+                float height = instance.GetComponentInChildren<SkeletonFigure>()?.SkeletonHeight is > 0 and var skeleton
+                    ? skeleton
+                    : rect?.SizeDelta.Y ?? 0;
+                height *= kFigureScale;
+                if (rect is not null)
                     rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -height);
                 else
                     instance.LocalPosition = new Vector3(instance.LocalPosition.X, -height, instance.LocalPosition.Z);

@@ -16,12 +16,13 @@ namespace Dustwell.Game.Activity;
 /// </summary>
 public sealed class PnlScore
 {
-    public const string kHost = "negoRight/negoScore";
     public const string kPageName = "ScoreActivity";
-    public const string kPage = kHost + "/" + kPageName;
+    public const string kPage = kPageName;
     public const string kMap = kPage + "/scMap/view/rawImgMap";
 
-    UIView? _view;
+    /// <summary>The event panel's "negoRight/negoScore", which the page instance is laid into.</summary>
+    Node? _host;
+    Func<bool> _hubShown = () => false;
     uint _scoreRewardListener;
     uint _scoreAllRewardListener;
     uint _itemChangeListener;
@@ -35,33 +36,36 @@ public sealed class PnlScore
     float _contentWidth;
     bool _loading;
     readonly List<(Button Button, Action Action)> _bound = [];
+    readonly List<Node> _tapped = [];
 
     static ActivityScoreData Data => AppContext.instance.dataMgr.GetData<ActivityScoreData>();
 
     public Node? scoreGo => _scoreGo.IsAlive() ? _scoreGo : null;
 
-    /// <summary>The event panel's view, and its loaders of pictures and of template instances.</summary>
+    /// <summary>The page's host in the event panel, the panel's loaders of pictures and of template instances, and whether it shows.</summary>
     public void Init(
-        UIView view,
+        Node host,
         Action<string, Action<Sprite?>> loadSprAsync,
-        Action<string, Action<Node>, bool> loadGoAsync
+        Action<string, Action<Node>, bool> loadGoAsync,
+        Func<bool> hubShown
     )
     {
-        _view = view;
+        _host = host;
         _loadSprAsync = loadSprAsync;
         _loadGoAsync = loadGoAsync;
+        _hubShown = hubShown;
     }
 
-    Node? Find(string path) => _view.IsAlive() ? _view.Node.Find(path) : null;
+    Node? Find(string path) => _host.IsAlive() ? _host.Find(path) : null;
 
     T? Find<T>(string path)
         where T : Component => Find(path)?.GetComponent<T>();
 
-    bool ViewShown => _view.IsAlive() && _view.IsActiveAndEnabled;
+    bool ViewShown => _hubShown() && _host.IsAlive() && _host.ActiveInHierarchy;
 
     public void Refresh(bool refreshPos)
     {
-        if (!_view.IsAlive() || Find(kHost) is not { } host)
+        if (!_host.IsAlive() || _host is not { } host)
             return;
         host.SetActive(true);
         if (_scoreGo.IsAlive())
@@ -77,8 +81,8 @@ public sealed class PnlScore
             instance =>
             {
                 _loading = false;
-                var parent = Find(kHost);
-                if (parent is null || parent.ChildCount > 0 || _scoreGo.IsAlive())
+                var parent = _host;
+                if (!parent.IsAlive() || parent.ChildCount > 0 || _scoreGo.IsAlive())
                 {
                     AppContext.instance.resLoader.DespawnObject(instance);
                     return;
@@ -112,16 +116,14 @@ public sealed class PnlScore
         _virtualItemChangeListener = GFunc.AddEvtListener(EventDefines.VirtualItemChange, _ => ScoreIfShown());
         if (Find(kMap) is not { } map)
             return;
+        // A tier's rectangle runs from the trail's start to its waystone: only the waystone, which holds the
+        // pictures, takes the tap, which rises to the tier.
         for (int i = 0; i < map.ChildCount; i++)
         {
             var node = map.GetChild(i);
             int index = i;
-            if (node.GetComponent<Button>() is { } button)
-            {
-                Action tap = () => OnClickTier(node, index);
-                button.OnClick.AddListener(tap);
-                _bound.Add((button, tap));
-            }
+            UIEventHandler.Get(node).SetOnClick(() => OnClickTier(node, index));
+            _tapped.Add(node);
         }
     }
 
@@ -170,6 +172,7 @@ public sealed class PnlScore
                     if (sprite is null || !picture.IsAlive())
                         return;
                     picture.Texture = sprite.Texture;
+                    picture.Color = Color.White;
                     float w = sprite.Texture.Width;
                     float h = sprite.Texture.Height;
                     if (w > 0 && h > 0)
@@ -259,6 +262,9 @@ public sealed class PnlScore
             if (button.IsAlive())
                 button.OnClick.RemoveListener(action);
         _bound.Clear();
+        foreach (var node in _tapped)
+            UIEventHandler.Clear(node);
+        _tapped.Clear();
         GFunc.RemoveListener(EventDefines.ScoreReward, ref _scoreRewardListener);
         GFunc.RemoveListener(EventDefines.ScoreAllReward, ref _scoreAllRewardListener);
         GFunc.RemoveListener(EventDefines.ItemChange, ref _itemChangeListener);

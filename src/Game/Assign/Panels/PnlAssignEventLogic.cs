@@ -164,7 +164,7 @@ public sealed class PnlAssignEventLogic : UIBase<PnlAssignEventView>
                     {
                         if (sprite is null || !hasView || _eventid != shown)
                             return;
-                        view.negoScenery2.Sprite = sprite;
+                        ShowDiaryPicture(sprite.Texture);
                     }
                 );
             }
@@ -184,6 +184,26 @@ public sealed class PnlAssignEventLogic : UIBase<PnlAssignEventView>
                 }
             );
     }
+
+    /// <summary>
+    /// The diary's picture becomes the main texture of its holder's material: a copy made for this panel, so that the
+    /// material as the template names it keeps its own picture.
+    /// </summary>
+    void ShowDiaryPicture(Texture picture)
+    {
+        var holder = view.negoScenery2;
+        if (_diaryMaterial is null)
+        {
+            if (holder.Material is not { } shared)
+                return;
+            _diaryMaterial = new Material(shared);
+            holder.Material = _diaryMaterial;
+        }
+        _diaryMaterial.MainTexture = picture;
+        holder.SetMaterialDirty();
+    }
+
+    Material? _diaryMaterial;
 
     /// <summary>Closes the page; a waiting event is reported read and dropped, then what waited for it runs.</summary>
     public void OnClickBtnClose()

@@ -38,6 +38,12 @@ public sealed partial class Fighter : Character
     public const float kStripRiseOfBackRow = 60f;
     public static readonly uint[] kHorses = [300101, 300201, 300301];
 
+    /// <summary>
+    /// A combatant's strip goes past the screen's side with the combatant: held inside it, the strip of one standing
+    /// off screen would lie on the strip of its neighbour in the same row.
+    /// </summary>
+    protected override float? headBubbleHalfWidth => null;
+
     fight.fighter _data = new();
     bool _isLeft;
     bool _isDead;

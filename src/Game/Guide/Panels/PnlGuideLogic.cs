@@ -42,6 +42,9 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
     public const string kSkipGuideValue = "skipGuide";
     public const float kDragSeconds = 2.5f;
 
+    /// <summary>How far (squared, interface units) the click area may lie from its target before it is placed again.</summary>
+    const float kFollowSlack = 0.01f;
+
     /// <summary>Size of the click area over a target in the world.</summary>
     public static readonly Vector2 kSizeClickArea = new(200, 200);
 
@@ -415,7 +418,7 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
     void PlaceOnWorld(Node target)
     {
         view.negoOnClick.Rect().SizeDelta = kSizeClickArea;
-        var local = GetSceneGoLocalPos(target);
+        var local = GetSceneGoLocalPos(target, view.negoOnClick.Parent!.Rect());
         view.negoOnClick.LocalPosition = new Vector3(local, 0);
         _targetReady = true;
     }
@@ -862,11 +865,19 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
         var click = view.negoOnClick;
         while (rectBtn.IsAlive())
         {
-            click.Position = TargetCenter(rectBtn);
-            if (isBlack && _imageWithHole is { } hole)
+            // Placed again only when it no longer lies on the target: setting the place marks the click area, its
+            // ring and its finger as moved, and their canvas is then laid out and drawn anew. It is compared where it
+            // shows, not with the last place set, since the overlay itself may move under it: a step shown as the
+            // panel loads is placed before the panel hangs under its layer, half a screen from where it then shows.
+            var centre = TargetCenter(rectBtn);
+            if (Vector3.DistanceSquared(click.Position, centre) > kFollowSlack)
             {
-                var at = click.LocalPosition;
-                hole.SetCenterPos(new Vector2(at.X, at.Y));
+                click.Position = centre;
+                if (isBlack && _imageWithHole is { } hole)
+                {
+                    var at = click.LocalPosition;
+                    hole.SetCenterPos(new Vector2(at.X, at.Y));
+                }
             }
             yield return null;
         }
@@ -909,13 +920,17 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
     public static Vector3 TargetCenter(RectTransform rect) =>
         Vector3.Transform(GetOffsetByPivot(rect), rect.Node.LocalToWorld);
 
-    /// <summary>A world object's place on screen, as a local point of the main canvas.</summary>
-    public static Vector2 GetSceneGoLocalPos(Node obj)
+    /// <summary>
+    /// A world object's place on screen, as a local point of the rectangle the click area is placed in. The main
+    /// canvas's own points count from its lower left corner while the overlay's count from the screen's middle: a
+    /// point of the one set in the other lay half a screen off, and the hole cut there stayed off.
+    /// </summary>
+    public static Vector2 GetSceneGoLocalPos(Node obj, RectTransform into)
     {
-        if (AppContext.instance.mainCamera is not { } camera || UIManager.instance.GetMainCanvas() is not { } canvas)
+        if (AppContext.instance.mainCamera is not { } camera)
             return Vector2.Zero;
         var screen = camera.WorldToScreenPoint(obj.Position);
-        return canvas.Node.Rect().ScreenToLocal(new Vector2(screen.X, screen.Y), out var local) ? local : Vector2.Zero;
+        return into.ScreenToLocal(new Vector2(screen.X, screen.Y), out var local) ? local : Vector2.Zero;
     }
 
     // ---- tables -----------------------------------------------------------------------------------------------------

@@ -17,7 +17,7 @@ namespace Dustwell.Game.Guide;
 /// </summary>
 public sealed class PnlTalkLogic : UIBase<PnlTalkView>
 {
-    public const string kTemplate = "Assets/Res/UI/Guide/PnlTalk";
+    public const string kTemplate = "Assets/Res/UI/Talk/PnlTalk";
     public const string kTalkTable = "Assets/Config/Mission/talk.asset";
     public const string kHeroTable = "Assets/Config/Hero/hero.asset";
     public const string kDialogSound = "ui_common_dialog";

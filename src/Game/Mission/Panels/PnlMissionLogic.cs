@@ -558,10 +558,24 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
 
     void PlayTalk(int talkId)
     {
-        UIManager.instance.ShowPanel<PnlTalkLogic>(UIPanelID.Talk)?.SetTalksId(talkId, null);
         _getTalkId = 0;
         _deliverTalkId = 0;
+        _ = new CoTask(TalkAfterReward(talkId, Data), null, "", CotaskType.None);
         Close();
+    }
+
+    /// <summary>
+    /// The talk, once a grant shown with it (the chapter's reward, pushed before the next chapter's missions) has
+    /// been seen and closed: the player sees the reward, then the talk. With no grant on screen it opens at once.
+    /// </summary>
+    static IEnumerator<object?> TalkAfterReward(int talkId, MissionData data)
+    {
+        while (UIManager.instance.IsOpening(UIPanelID.RewardResult))
+            yield return null;
+        // A session given up meanwhile drops its data: its talk is not played into the next one.
+        if (!ReferenceEquals(AppContext.instance.dataMgr.GetData<MissionData>(), data))
+            yield break;
+        UIManager.instance.ShowPanel<PnlTalkLogic>(UIPanelID.Talk)?.SetTalksId(talkId, null);
     }
 
     // ---- badges ----------------------------------------------------------------------------------------------------

@@ -20,6 +20,9 @@ public sealed class PnlBattlePassLogic : UIBase<PnlBattlePassView>
 {
     public const string kTemplate = "Assets/Res/UI/BattlePass/PnlBattlePass";
 
+    /// <summary>The showcase hero stands a little smaller than life, so that its hat stays inside the frame.</summary>
+    const float kFigureScale = 0.78f;
+
     public enum ShowType
     {
         Reward = 1,
@@ -138,7 +141,7 @@ public sealed class PnlBattlePassLogic : UIBase<PnlBattlePassView>
         int season = Data._season;
         v.textBpNumber.Value = string.Format(CultureInfo.InvariantCulture, L("battlepass_season"), season);
         int heroId = BattlePassData.SeasonCell(season, "heroId") as int? ?? 0;
-        _showcase?.Show(heroId, null, v.negoFigure, 1f);
+        _showcase?.Show(heroId, null, v.negoFigure, kFigureScale);
         v.textBpTime.Value = MonthText(TimeMgr.instance.GetDateTime(), L("mailTimeFormat"));
     }
 

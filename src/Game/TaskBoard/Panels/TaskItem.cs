@@ -26,9 +26,9 @@ public sealed class TaskItemData(task.task_info taskInfo, bool refreshEffect) : 
 /// </summary>
 public sealed class TaskItem : DynamicItem
 {
-    public const string kItemBgPath1 = "Assets/Res/Art/Task/bg_task_list01.png";
-    public const string kItemBgPath2 = "Assets/Res/Art/Task/bg_task_list02.png";
-    public const string kItemBgPath3 = "Assets/Res/Art/Task/bg_task_list03.png";
+    public const string kItemBgPath1 = "Assets/Res/UI/Common/Atlas/bg_task_list01.png";
+    public const string kItemBgPath2 = "Assets/Res/UI/Common/Atlas/bg_task_list02.png";
+    public const string kItemBgPath3 = "Assets/Res/UI/Common/Atlas/bg_task_list03.png";
     public const string kRewardTable = "Assets/Config/Reward/Reward.asset";
 
     Text? _textTaskName;

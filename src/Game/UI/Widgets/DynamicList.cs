@@ -56,6 +56,7 @@ public sealed class DynamicList
     readonly List<DynamicRect> _inOverlaps = [];
     bool _hasInited;
     bool _spawning;
+    bool _waitingForSize;
     OnUpdateData? _onUpdate;
     int _selectedIndex = -1;
     bool _mustHasSelected;
@@ -237,7 +238,20 @@ public sealed class DynamicList
             _scrollRect.Content ??= _rectTransform;
             _scrollRect.Vertical = Vertical;
             _scrollRect.Horizontal = !Vertical;
+            // A list whose view has no size yet (its panel not placed under a parent) measures once it has one.
+            if (viewRect.Width <= 0 || viewRect.Height <= 0)
+            {
+                _waitingForSize = true;
+                return;
+            }
         }
+        SpawnCells(viewRect);
+    }
+
+    /// <summary>Lays out the slots that the view can show at once and spawns a cell for each.</summary>
+    void SpawnCells(RectF viewRect)
+    {
+        _waitingForSize = false;
         _rectMask = viewRect;
         _maskSize = new Vector2(viewRect.Width, viewRect.Height);
         float bw = GetBlockSizeX(),
@@ -487,6 +501,12 @@ public sealed class DynamicList
 
     protected override void OnUpdate()
     {
+        if (
+            _waitingForSize
+            && _scrollRect.IsAlive()
+            && _scrollRect.Node.Rect().Rect is { Width: > 0, Height: > 0 } view
+        )
+            SpawnCells(view);
         if (_hasInited)
             FrameStep();
     }

@@ -39,6 +39,9 @@ public sealed class AIBubbleTests : IDisposable
         _w.Text.LoadBaseLang("en");
         _w.UI.Init();
         _w.UI.ShowNetConnectingUI(false);
+        // In the town a bubble hangs under its villager; here it lies in the normal layer, where the start background
+        // would cover it.
+        _w.UI.ClosePanel(UIPanelID.StartBG);
         AppContext.instance.AddManager<NetManager>();
         AppContext.instance.AddManager<SceneMgr>();
         _bubble.Init(_ => _bubble.rootObject.SetParent(_w.UI.GetNormalUIRoot(), worldPositionStays: false));
