@@ -230,6 +230,14 @@ public sealed class PanelManagerTests : IDisposable
         var faq = UI.ShowPanel<PlainPanel>(UIPanelID.FAQ)!;
         Assert.True(faq.rootObject.SiblingIndex > reward.rootObject.SiblingIndex);
         Assert.Equal(0, main.rootObject.SiblingIndex);
+
+        // A panel that the manager does not hold, loaded by its owner, comes to the front of its layer.
+        var loose = new OtherPlainPanel();
+        loose.Init(null);
+        Assert.True(loose.isLoaded);
+        Assert.Same(UI.GetNormalUIRoot(), loose.rootObject.Parent);
+        Assert.Equal(loose.rootObject.Parent!.ChildCount - 1, loose.rootObject.SiblingIndex);
+        loose.Release();
     }
 
     [Fact]
