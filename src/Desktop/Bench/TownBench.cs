@@ -161,6 +161,9 @@ public static class TownBench
         var guide = Part("guide") ? GuideBench.Run(runner, Step) : null;
         if (Part("guide"))
             MemoryFigures.Note("the guide step");
+        var hub = Part("hub") ? HubBench.Run(runner, Step) : null;
+        if (Part("hub"))
+            MemoryFigures.Note("the event hub");
         var list = Part("list") ? HeroListBench.Run(runner, Step) : (null, null);
         if (Part("list"))
             MemoryFigures.Note("the hero list");
@@ -183,6 +186,7 @@ public static class TownBench
             [
                 ("town at rest", figures),
                 ("town with a strong guide step", guide),
+                ("event hub on a mission page", hub),
                 ("world map at rest", map),
                 ("battle, 10 fighters x2", battle),
                 ("hero list of 300 at rest", list.still),

@@ -48,7 +48,8 @@ public sealed class EventShelterGalleryPage() : EventModuleGalleryPage("PnlEvent
 }
 
 /// <summary>The newcomer's score trail with the first tiers reached.</summary>
-public sealed class EventScoreGalleryPage() : EventModuleGalleryPage("PnlEvent_score", "act_score_new", "score score8 4")
+public sealed class EventScoreGalleryPage()
+    : EventModuleGalleryPage("PnlEvent_score", "act_score_new", "score score8 4")
 {
     protected override bool PageShown(PnlEventLogic panel) => panel.Page<EventScorePage>().score.scoreGo is not null;
 }

@@ -131,25 +131,6 @@ public sealed partial class ActivityData
     IEnumerable<LimitedGift> WeekMonEntries() =>
         _limitedGift.Values.Where(g => g.type is GiftType.WeekGift or GiftType.MonthGift);
 
-    /// <summary>
-    /// Weekly and monthly gifts whose sale has ended leave the tab, and their goods can no longer be bought.
-    /// True when one left.
-    /// </summary>
-    public bool RemoveExpiredWeekMonGifts(int now)
-    {
-        var ended = WeekMonEntries().Where(g => g.leftTime <= now).ToList();
-        foreach (var gift in ended)
-        {
-            _limitedGift.Remove(gift.giftId);
-            var week = gift.type == GiftType.WeekGift ? "week" : "month";
-            foreach (var goods in _weekMonGift.Keys.Where(k => GoodsGiftType(k) == week).ToList())
-                _weekMonGift.Remove(goods);
-        }
-        if (ended.Count > 0)
-            GFunc.FireEvent(EventDefines.RedActivityItemChange);
-        return ended.Count > 0;
-    }
-
     static string GoodsGiftType(string goodsId) => TableText(kWeekMonthTable, goodsId, "gift_type");
 
     /// <summary>The goods of the weekly gift, or of the monthly ones, by goods id; goods without a row are left out.</summary>

@@ -179,9 +179,11 @@ public enum EventDefines
     QualityChange,
     HeroGuideCollectReward,
 
-    /// <summary>The server refused a request or sent a notice (a tip); waiting panels stop waiting.</summary>
-    ServerTips,
+    // Events added after the list above, which keeps its values.
 
     /// <summary>A module's state of one listed activity arrived (<see cref="StringArgs"/>: the activity id).</summary>
     ActivityDataRecv,
+
+    /// <summary>The server refused a request or sent a notice (a tip); waiting panels stop waiting.</summary>
+    ServerTips,
 }

@@ -96,7 +96,8 @@ public sealed class UIManager : Singleton<UIManager>
     /// finished loading first: a reward that loads slowly stays under the pop-up that was shown after it. The main
     /// screen lies under every other panel of its layer, whenever it arrives; the loading screen covers whatever its
     /// layer gains while it is up, such as the main screen that opens once the town has loaded, in the second before
-    /// the loading screen lifts. All of this holds for a panel newly loaded and for one shown again.
+    /// the loading screen lifts. All of this holds for a panel newly loaded and for one shown again. A panel that the
+    /// manager does not hold (a bubble that its owner hangs where it wants) comes to the front.
     /// </summary>
     void PlaceInLayer(UIBase panel)
     {
@@ -104,7 +105,8 @@ public sealed class UIManager : Singleton<UIManager>
             return;
         var root = panel.rootObject;
         root.SetAsLastSibling();
-        if (panel.uiID != nameof(UIPanelID.LoadingUI))
+        bool held = _curShowPanels.TryGetValue(panel.uiID, out var entry) && entry == panel;
+        if (held && panel.uiID != nameof(UIPanelID.LoadingUI))
             foreach (var other in _curShowPanels.Values)
                 if (
                     other != panel

@@ -172,17 +172,6 @@ public sealed class GiftDataTests : IDisposable
     }
 
     [Fact]
-    public void An_ended_weekly_gift_leaves_the_tab_with_its_goods_at_once()
-    {
-        Data.SetWeekMonGift(Gifts(("week", 2000, ["w1"]), ("month", 3000, ["m1"])));
-        Assert.False(Data.RemoveExpiredWeekMonGifts(1999));
-        Assert.True(Data.RemoveExpiredWeekMonGifts(2000));
-        Assert.Equal(["month"], Data.GetGiftList().Select(g => g.giftId));
-        Assert.Empty(Data.GetWeekMonGift(GiftType.WeekGift));
-        Assert.Single(Data.GetWeekMonGift(GiftType.MonthGift));
-    }
-
-    [Fact]
     public void Purchases_lower_the_copies_as_each_kind_says()
     {
         Data.SetWeekMonGift(Gifts(("week", 2000, ["w1"])));

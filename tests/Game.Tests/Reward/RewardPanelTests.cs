@@ -190,6 +190,22 @@ public sealed class RewardPanelTests : IDisposable
         Assert.Equal("Gold", ui.GetItemName("gold"));
     }
 
+    [Fact]
+    public void A_redrawn_cell_keeps_the_tap_of_its_event_handler_beside_its_tips()
+    {
+        var panel = Pre();
+        panel.SetReward(Items(1), null, "");
+        _w.RunUntil(() => panel.isShow);
+        var cell = panel.mod!.Find("negoSingle/negoReward")!;
+        int taps = 0;
+        UIEventHandler.Get(cell).SetOnClick(() => taps++);
+        AppContext.instance.dataMgr.GetData<ItemData>().itemUIMgr.UpdateItemUI((_, _) => { }, cell, "EX1033", 1);
+        _w.Tap(cell);
+        _w.Frame();
+        Assert.Equal(1, taps);
+        Assert.NotNull(_w.UI.GetPanel<PnlItemTipsLogic>(UIPanelID.ItemTips));
+    }
+
     [Theory]
     [InlineData(30, 6, 8, 12)]
     [InlineData(60, 0, 1, 2)] // 2.5 goes to the even 2

@@ -26,10 +26,33 @@ public sealed class SeasonProgramDataTests : IDisposable
             // Three days a round; round 2 exists, round 3 does not.
             AppWorld.Table("SignReward", "id\treward1\treward2", "int\tstr\tstr", "1\ta\tx", "2\tb\ty", "3\tc\tz"),
             AppWorld.Table("NewMonthOther", "id\tcycle", "int\tint", "1\t7"),
-            AppWorld.Table("NewMonthTaskPool", "id\tcompleteReward\ttitleId", "int\tstr\tint", "10\tr\t1", "20\tr\t1", "30\tr\t1", "40\tr\t2"),
-            AppWorld.Table("NewMonthRewardBox", "id\texp\treward", "int\tint\tstr", "1\t40\tb1", "2\t100\tb2", "3\t160\t")
+            AppWorld.Table(
+                "NewMonthTaskPool",
+                "id\tcompleteReward\ttitleId",
+                "int\tstr\tint",
+                "10\tr\t1",
+                "20\tr\t1",
+                "30\tr\t1",
+                "40\tr\t2"
+            ),
+            AppWorld.Table(
+                "NewMonthRewardBox",
+                "id\texp\treward",
+                "int\tint\tstr",
+                "1\t40\tb1",
+                "2\t100\tb2",
+                "3\t160\t"
+            )
         );
-        foreach (var evt in new[] { EventDefines.SignIn7DayChange, EventDefines.MonthRefresh, EventDefines.MonthRewardDraw, EventDefines.HeroCollectReward })
+        foreach (
+            var evt in new[]
+            {
+                EventDefines.SignIn7DayChange,
+                EventDefines.MonthRefresh,
+                EventDefines.MonthRewardDraw,
+                EventDefines.HeroCollectReward,
+            }
+        )
             GFunc.AddEvtListener(evt, _ => _fired.Add(evt.ToString()));
     }
 
@@ -65,7 +88,14 @@ public sealed class SeasonProgramDataTests : IDisposable
     )
     {
         var data = Data<SignInData>();
-        data.SetSignInfo(new sign.res_sign_info { sign_cnt = signCnt, can_sign_cnt = canSign, round = round });
+        data.SetSignInfo(
+            new sign.res_sign_info
+            {
+                sign_cnt = signCnt,
+                can_sign_cnt = canSign,
+                round = round,
+            }
+        );
         data.SignSuccess();
         var info = Counts(data);
         Assert.Equal((signAfter, canAfter, roundAfter), (info.sign_cnt, info.can_sign_cnt, info.round));
@@ -80,7 +110,14 @@ public sealed class SeasonProgramDataTests : IDisposable
         Seconds(10);
         Assert.Null(data.signInfo);
 
-        data.SetSignInfo(new sign.res_sign_info { sign_cnt = 1, can_sign_cnt = 0, round = 1 });
+        data.SetSignInfo(
+            new sign.res_sign_info
+            {
+                sign_cnt = 1,
+                can_sign_cnt = 0,
+                round = 1,
+            }
+        );
         TimeMgr.instance.SyncTime(kLateEvening + 3 * 86400);
         // Three midnights, but only two days are left in the round.
         Assert.Equal((1, 2), (Counts(data).sign_cnt, Counts(data).can_sign_cnt));
@@ -112,7 +149,13 @@ public sealed class SeasonProgramDataTests : IDisposable
     }
 
     static newmonth.task_info Task(int id, int progress, int total, bool claimed = false) =>
-        new() { miss_id = id, progress = progress, total = total, complete_reward = claimed };
+        new()
+        {
+            miss_id = id,
+            progress = progress,
+            total = total,
+            complete_reward = claimed,
+        };
 
     [Theory]
     [InlineData(7 * 86400, 1)] // the first second of the program is day 1, not 0
@@ -184,8 +227,20 @@ public sealed class SeasonProgramDataTests : IDisposable
             {
                 list =
                 {
-                    new hero_collect.miss_info { miss_id = 1, status = 1, progress = 7, total = 5 },
-                    new hero_collect.miss_info { miss_id = 1, status = 1, progress = 2, total = 5 },
+                    new hero_collect.miss_info
+                    {
+                        miss_id = 1,
+                        status = 1,
+                        progress = 7,
+                        total = 5,
+                    },
+                    new hero_collect.miss_info
+                    {
+                        miss_id = 1,
+                        status = 1,
+                        progress = 2,
+                        total = 5,
+                    },
                 },
             }
         );

@@ -339,6 +339,12 @@ public sealed partial class PnlEventLogic
             1f,
             () =>
             {
+                // The count-down belongs to the offer page: another page or tab stops it.
+                if (_nowPage != (int)ActivityTab.Gift || !v.Node.ActiveSelf)
+                {
+                    StopOfferCountdown();
+                    return;
+                }
                 if (_limitedOfferLeft >= 1)
                     _limitedOfferLeft--;
                 if (_limitedOfferLeft >= 1)
@@ -348,6 +354,7 @@ public sealed partial class PnlEventLogic
                     return;
                 }
                 StopOfferCountdown();
+                EndOfferWait();
                 ClickGiftUpdata();
             }
         );

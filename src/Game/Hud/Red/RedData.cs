@@ -50,7 +50,7 @@ public sealed class RedData : DataBase
     /// <summary>The player entered the module now: the server is told, and the red is off for the rest of the day.</summary>
     public void ReqRefreshTimeRed(string mod)
     {
-        GFunc.AskRPC(new red.req_into_wanfa { mod = mod });
+        ClientServices.current.AskRPC(new red.req_into_wanfa { mod = mod });
         _dicRedTime[mod] = TimeMgr.instance.GetServerTime();
     }
 

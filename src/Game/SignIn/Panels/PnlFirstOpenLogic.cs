@@ -73,7 +73,9 @@ public sealed class PnlFirstOpenLogic : UIBase<PnlFirstOpenView>
             if (path.Length > 0)
                 SpawnFigure(string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, path));
         }
-        view.textBpTips.Value = Localization.instance.GetValue(BattlePassData.SeasonCell(season, "text") as string ?? "");
+        view.textBpTips.Value = Localization.instance.GetValue(
+            BattlePassData.SeasonCell(season, "text") as string ?? ""
+        );
         view.textBpNumber.Value = UIUtil.FormatText(Localization.instance.GetValue("battlepass_season"), season);
         var preview = BattlePassData.SeasonCell(season, "rewardPreview") as string[] ?? [];
         var list = view.negoRewardList;

@@ -66,6 +66,8 @@ public sealed partial class PnlNewplayerActLogic
             return;
         RefreshTop(true);
         RefreshRight();
+        // The time left shows with the rest of the page rather than at the tick a second later.
+        view.textCountDownTime.Value = TimeMgr.instance.TimeToHMS(Month.endTime, true);
         int day = Math.Min(Month.curDay, 7);
         if (day >= 1)
             OnClickDay(day);
