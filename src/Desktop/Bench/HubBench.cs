@@ -40,10 +40,22 @@ public static class HubBench
             $"hub bench: the event hub on {hub.activityId}, {data._baseList.Count} activities, {figures.Frames} frames"
         );
         figures.Print();
+        Console.WriteLine($"hub bench: one tick of the hub allocates {TickBytes(hub)} B");
         Console.WriteLine($"picture: {shot}");
         UIManager.instance.ClosePanel(UIPanelID.Activity);
         for (int i = 0; i < 10; i++)
             step();
         return figures;
+    }
+
+    /// <summary>What the hub's one-second tick allocates by itself, averaged over a few ticks run at once.</summary>
+    static long TickBytes(PnlEventLogic hub)
+    {
+        const int kTicks = 10;
+        hub.Update();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < kTicks; i++)
+            hub.Update();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / kTicks;
     }
 }

@@ -74,6 +74,19 @@ public sealed partial class ActivityData : DataBase
     public const string kArgsTable = "Assets/Config/Activity/ActivityArgs.asset";
     public const string kActivityRedPrefix = "activity_";
 
+    static readonly Dictionary<string, string> s_redKeys = new(StringComparer.Ordinal);
+
+    /// <summary>The daily-dot key of an activity; the hub's tick reads it for every row, so each is built once.</summary>
+    public static string RedKey(string activityId)
+    {
+        lock (s_redKeys)
+        {
+            if (!s_redKeys.TryGetValue(activityId, out var key))
+                s_redKeys[activityId] = key = kActivityRedPrefix + activityId;
+            return key;
+        }
+    }
+
     /// <summary>The running activities in display order.</summary>
     public List<activity.list_info> _baseList = [];
 
@@ -244,7 +257,7 @@ public sealed partial class ActivityData : DataBase
     {
         var red = Red;
         foreach (var entry in _baseList)
-            if (red.IsTimeRedShow(kActivityRedPrefix + entry.id))
+            if (red.IsTimeRedShow(RedKey(entry.id)))
                 return true;
         return false;
     }

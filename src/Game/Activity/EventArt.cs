@@ -24,14 +24,25 @@ public static class EventArt
     /// <summary>The picture asset of an interface path; a bare folder names none.</summary>
     public static string ArtPath(string uiPath)
     {
-        foreach (var folder in (string[])[kBannerFolder, kTabIconFolder, kBgFolder])
+        foreach (var folder in s_uiFolders)
             if (uiPath.StartsWith(folder, StringComparison.Ordinal))
             {
-                var name = Path.GetFileNameWithoutExtension(uiPath.AsSpan(folder.Length));
-                return name.Length == 0 ? "" : kArtFolder + name.ToString() + ".png";
+                // The hub's rows ask again every second: a path once mapped is not built again.
+                lock (s_artPaths)
+                {
+                    if (s_artPaths.TryGetValue(uiPath, out var known))
+                        return known;
+                    var name = Path.GetFileNameWithoutExtension(uiPath.AsSpan(folder.Length));
+                    var path = name.Length == 0 ? "" : kArtFolder + name.ToString() + ".png";
+                    s_artPaths[uiPath] = path;
+                    return path;
+                }
             }
         return uiPath;
     }
+
+    static readonly string[] s_uiFolders = [kBannerFolder, kTabIconFolder, kBgFolder];
+    static readonly Dictionary<string, string> s_artPaths = new(StringComparer.Ordinal);
 
     /// <summary>Puts the picture of an interface path on an image; the latest request wins, a gone image gets none.</summary>
     public static void ChangeImage(Action<string, Action<Sprite?>> load, Image? image, string uiPath)

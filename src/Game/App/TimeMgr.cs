@@ -96,14 +96,46 @@ public sealed class TimeMgr : Singleton<TimeMgr>
         var hours = seconds / 3600;
         var minutes = seconds % 3600 / 60;
         var rest = seconds % 60;
-        return FuncUtil.ConcatString(
-            seconds < 36000 ? "0" : "",
-            hours.ToString(CultureInfo.InvariantCulture),
-            ":",
-            TwoDigits(minutes),
-            ":",
-            TwoDigits(rest)
+        if (seconds < 0)
+            return FuncUtil.ConcatString(
+                "0",
+                hours.ToString(CultureInfo.InvariantCulture),
+                ":",
+                TwoDigits(minutes),
+                ":",
+                TwoDigits(rest)
+            );
+        // Count-downs redraw this every second, so the text is written straight into its one string.
+        int hourDigits = DigitCount(hours);
+        return string.Create(
+            Math.Max(2, hourDigits) + 6,
+            (hours, minutes, rest, hourDigits),
+            static (span, t) =>
+            {
+                int at = 0;
+                if (t.hourDigits < 2)
+                    span[at++] = '0';
+                t.hours.TryFormat(span[at..], out int written, default, CultureInfo.InvariantCulture);
+                at += written;
+                span[at++] = ':';
+                span[at++] = (char)('0' + t.minutes / 10);
+                span[at++] = (char)('0' + t.minutes % 10);
+                span[at++] = ':';
+                span[at++] = (char)('0' + t.rest / 10);
+                span[at] = (char)('0' + t.rest % 10);
+            }
         );
+    }
+
+    static int DigitCount(int value)
+    {
+        int digits = 1;
+        while (value >= 10)
+        {
+            value /= 10;
+            digits++;
+        }
+        return digits;
     }
 
     /// <summary>"mm : ss".</summary>

@@ -187,6 +187,9 @@ public sealed class TimeMgrTests : IDisposable
     [InlineData(360000, false, "100:00:00")]
     [InlineData(36000, false, "10:00:00")]
     [InlineData(59, false, "00:00:59")]
+    [InlineData(0, false, "00:00:00")]
+    [InlineData(35999, false, "09:59:59")]
+    [InlineData(3600000, false, "1000:00:00")]
     public void HoursMinutesSeconds(int seconds, bool minusServer, string expected) =>
         Assert.Equal(expected, _time.TimeToHMS(seconds, minusServer));
 

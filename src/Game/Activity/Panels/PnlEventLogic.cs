@@ -27,7 +27,6 @@ public enum ActivityTab
 public sealed partial class PnlEventLogic : UIBase<PnlEventView>
 {
     public const string kTemplate = "Assets/Res/UI/Event/PnlEvent";
-    const string kActivityRed = ActivityData.kActivityRedPrefix;
 
     readonly List<EventPage> _pages = EventPages.Create();
     readonly List<DynamicItemData> _leftRows = [];
@@ -322,7 +321,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         var entry = data._baseList[index];
         if (index == _lastItemIndex)
             data.SetRedPoint(entry.id);
-        bool red = data._sortRedIds.Contains(entry.id) || Red.IsTimeRedShow(kActivityRed + entry.id);
+        bool red = data._sortRedIds.Contains(entry.id) || Red.IsTimeRedShow(ActivityData.RedKey(entry.id));
         DrawRow(
             cell,
             index,
@@ -457,7 +456,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
             return;
         _curActivityId = data._baseList[index].id;
         _curIndex = index;
-        Red.ReqRefreshTimeRed(kActivityRed + _curActivityId);
+        Red.ReqRefreshTimeRed(ActivityData.RedKey(_curActivityId));
         RefreshTopRedPoint();
         if (PageOf(ActivityData.ModuleOf(_curActivityId)) is not { } page)
             return;
@@ -639,11 +638,19 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         if (!hasView)
             return;
         var data = Data;
-        bool eventRed =
-            data.IsDayFirstEnterLeftRedPoint() || data._baseList.Exists(e => data._sortRedIds.Contains(e.id));
+        bool eventRed = data.IsDayFirstEnterLeftRedPoint() || AnyClaimable(data);
         view.Red(ActivityTab.Event).SetActive(eventRed);
         view.Red(ActivityTab.Gift).SetActive(data.IsDayFirstEnterRightRedPoint());
         view.Red(ActivityTab.ActivityMonth).SetActive(data.HaveMonthMissonsRed());
+    }
+
+    // The tick asks this every second, so it walks the list without a closure.
+    static bool AnyClaimable(ActivityData data)
+    {
+        foreach (var entry in data._baseList)
+            if (data._sortRedIds.Contains(entry.id))
+                return true;
+        return false;
     }
 
     /// <summary>A page's button, bound for the life of the hub.</summary>
