@@ -231,10 +231,11 @@ public sealed class PanelManagerTests : IDisposable
         Assert.True(faq.rootObject.SiblingIndex > reward.rootObject.SiblingIndex);
         Assert.Equal(0, main.rootObject.SiblingIndex);
 
-        // A panel that the manager does not hold, loaded by its owner, comes to the front of its layer.
+        // A panel that the manager does not hold, loaded by its owner and hung on its layer, comes to the front there.
         var loose = new OtherPlainPanel();
         loose.Init(null);
         Assert.True(loose.isLoaded);
+        UI.SetLayer(loose);
         Assert.Same(UI.GetNormalUIRoot(), loose.rootObject.Parent);
         Assert.Equal(loose.rootObject.Parent!.ChildCount - 1, loose.rootObject.SiblingIndex);
         loose.Release();
