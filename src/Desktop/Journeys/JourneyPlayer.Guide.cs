@@ -21,6 +21,8 @@ public sealed partial class JourneyPlayer
     const string kGuideFinger = "in PnlGuide: negoOnClick/ui_shouzhi";
     const float kGuideDragSeconds = 1;
     const int kGuideStillFrames = 5;
+    const int kGuideTaps = 3;
+    const int kGuideTakenFrames = 30;
 
     /// <summary>How far from the click area's edge, in reference pixels, the fingertip may rest.</summary>
     const float kFingerReach = 48;
@@ -42,12 +44,21 @@ public sealed partial class JourneyPlayer
             if (still >= kGuideStillFrames && Locate(kGuideClick, file, step.Line) is { ActiveInHierarchy: true } click)
             {
                 CheckFinger(click, file, step.Line);
-                var at = Aim(kGuideClick, file, step.Line);
-                Pointer(PointerPhase.Down, at);
-                Frames(1);
-                Pointer(PointerPhase.Up, at);
-                Frames(2);
-                return;
+                // A tap that the step did not take (the same click area still up a second on) is tried again.
+                for (int tries = 0; tries < kGuideTaps; tries++)
+                {
+                    var at = Aim(kGuideClick, file, step.Line);
+                    Pointer(PointerPhase.Down, at);
+                    Frames(1);
+                    Pointer(PointerPhase.Up, at);
+                    if (StepTaken(click, shown))
+                        return;
+                }
+                throw new JourneyException(
+                    file,
+                    step.Line,
+                    $"the guide did not take {kGuideTaps} taps on its click area"
+                );
             }
             if (Locate(kGuideDrag, file, step.Line) is { ActiveInHierarchy: true })
             {
@@ -61,6 +72,27 @@ public sealed partial class JourneyPlayer
                 throw new JourneyException(file, step.Line, $"the guide asked for nothing within {limit} s");
             WaitFrame(wait, file, step.Line);
         }
+    }
+
+    /// <summary>
+    /// Frames on, for up to a second, until the step shows that it was done: its click area hides, or the next step
+    /// already stands in its place (another size). A click area that only moves follows a target that moves.
+    /// </summary>
+    bool StepTaken(Node click, RectF before)
+    {
+        for (int i = 0; i < kGuideTakenFrames; i++)
+        {
+            Frames(1);
+            if (!click.IsAlive() || !click.ActiveInHierarchy)
+            {
+                Frames(1);
+                return true;
+            }
+            var now = click.Rect().ScreenRect;
+            if (now.Width != before.Width || now.Height != before.Height)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>

@@ -117,9 +117,11 @@ public sealed class Node : EngineObject
             return;
         _activeInHierarchy = value;
         // Components first, then children, so that a parent is live before its children hear of it.
-        foreach (var c in _components.ToArray())
-            World.RefreshLive(c);
-        foreach (var child in _children.ToArray())
+        using (var components = new Snapshot<Component>(_components))
+            foreach (var c in components.Items)
+                World.RefreshLive(c);
+        using var children = new Snapshot<Node>(_children);
+        foreach (var child in children.Items)
             child.UpdateActiveInHierarchy(value && child._activeSelf);
     }
 

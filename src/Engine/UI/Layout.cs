@@ -251,7 +251,8 @@ public static class LayoutRebuilder
             if (crt is not null)
                 Calculate(crt, action);
         }
-        foreach (var c in node.Components.ToArray())
+        using var components = new Snapshot<Component>(node.Components);
+        foreach (var c in components.Items)
             if (c is ILayoutElement e && c.IsActiveAndEnabled)
                 action(e);
     }
@@ -262,7 +263,8 @@ public static class LayoutRebuilder
         if (!node.ActiveInHierarchy)
             return;
         bool any = false;
-        var comps = node.Components.ToArray();
+        using var snapshot = new Snapshot<Component>(node.Components);
+        var comps = snapshot.Items;
         foreach (var c in comps)
             if (c is ILayoutSelfController s && c.IsActiveAndEnabled)
             {

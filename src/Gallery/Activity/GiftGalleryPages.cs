@@ -28,7 +28,8 @@ public sealed class MonthVipDetailOwnedGalleryPage : GalleryPage
 {
     public override string Name => "PnlActivityMonthVipDetail_owned";
 
-    public override int Order => 1;
+    /// <summary>After the pages that show the privilege not yet held, since the gallery's player keeps it.</summary>
+    public override int Order => 30;
 
     public override IEnumerator<object?> Show()
     {

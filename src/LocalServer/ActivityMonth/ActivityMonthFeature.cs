@@ -44,6 +44,10 @@ sealed class ActivityMonthFeature : IServerFeature
                 period INTEGER NOT NULL,
                 PRIMARY KEY (uid, period)
             );
+            CREATE TABLE IF NOT EXISTS month_told (
+                uid INTEGER PRIMARY KEY REFERENCES roles (uid),
+                period INTEGER NOT NULL
+            );
             """
         );
         registry.OnLogin(LoginStep.Activities, Login);
@@ -147,11 +151,35 @@ sealed class ActivityMonthFeature : IServerFeature
     static void Login(RequestContext ctx)
     {
         Count(ctx, ctx.Uid, kLoginDeed, push: false);
-        ctx.Reply(Info(ctx, ctx.Uid));
+        Tell(ctx, ctx.Uid);
     }
 
+    /// <summary>The whole state, and the month it was told for.</summary>
+    static void Tell(RequestContext ctx, int uid)
+    {
+        ctx.Db.Execute(
+            """
+            INSERT INTO month_told (uid, period) VALUES ($uid, $p)
+            ON CONFLICT (uid) DO UPDATE SET period = excluded.period
+            """,
+            ("$uid", uid),
+            ("$p", Period(ctx))
+        );
+        ctx.Reply(Info(ctx, uid));
+    }
+
+    /// <summary>
+    /// A request counts for the tasks that count it. The first request of a new month tells the new month's state,
+    /// with its logging in counted, as the player is still playing.
+    /// </summary>
     static void AfterRequest(RequestContext ctx, object request)
     {
+        var told = ctx.Db.Scalar<long?>("SELECT period FROM month_told WHERE uid = $uid", ("$uid", ctx.Uid));
+        if (told is { } period && period != Period(ctx))
+        {
+            Count(ctx, ctx.Uid, kLoginDeed, push: false);
+            Tell(ctx, ctx.Uid);
+        }
         if (request.GetType().DeclaringType == typeof(activity_month))
             return;
         Count(ctx, ctx.Uid, Dustwell.Protocol.Net.RpcIdConfig.MessageName(request.GetType()), push: true);

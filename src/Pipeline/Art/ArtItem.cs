@@ -9,7 +9,9 @@ namespace Dustwell.Pipeline.Art;
 /// One picture source: an SVG file and, optionally, a sidecar "NAME.yaml" beside it declaring the size in pixels
 /// ("size: [96, 48]") and the 9-slice borders ("border: [16, 16, 16, 16]", left, top, right, bottom). Without a
 /// declared size the SVG's own width and height are used. A picture of a feature's "atlas" folder is one of the
-/// interface's shared sheets, under "Assets/Res/UI/FEATURE/Atlas/".
+/// interface's shared sheets, under "Assets/Res/UI/FEATURE/Atlas/". A picture that the game loads from a folder of
+/// its own names that asset path in its sidecar ("path: Assets/Res/UI/EventTabIcon/bp_task_hero.png"); it stays in its
+/// feature's package, and a path that another asset already has is an error.
 /// </summary>
 sealed record ArtItem(
     string Feature,
@@ -23,7 +25,11 @@ sealed record ArtItem(
     /// <summary>Whether the picture belongs to the feature's interface sheet rather than to its art.</summary>
     public bool Atlas { get; init; }
 
-    public string AssetPath => Atlas ? Naming.AtlasAsset(Feature, Name) : Naming.ArtAsset(Feature, Name);
+    /// <summary>The asset path the sidecar names, in place of the one the feature's folder gives.</summary>
+    public string? DeclaredPath { get; init; }
+
+    public string AssetPath =>
+        DeclaredPath ?? (Atlas ? Naming.AtlasAsset(Feature, Name) : Naming.ArtAsset(Feature, Name));
     public string Package => Naming.ArtPackage(Feature);
 
     public static ArtItem? Read(string feature, SourceFile svg, SourceFile? sidecar, List<ContentError> errors)
@@ -41,6 +47,7 @@ sealed record ArtItem(
         var before = errors.Count;
         (int, int)? size = null;
         SpriteBorder? border = null;
+        string? path = null;
         var borderLine = 0;
         foreach (var (keyNode, value) in map.Children)
         {
@@ -68,9 +75,27 @@ sealed record ArtItem(
                             )
                         );
                     break;
+                case "path":
+                    path = (value as YamlScalarNode)?.Value;
+                    if (!IsPicturePath(path))
+                    {
+                        errors.Add(
+                            new ContentError(
+                                sidecar.Display,
+                                line,
+                                "path must be an asset path under Assets/Res/ ending in .png, without . or .. folders"
+                            )
+                        );
+                        path = null;
+                    }
+                    break;
                 default:
                     errors.Add(
-                        new ContentError(sidecar.Display, line, $"unknown entry \"{Yaml.Key(keyNode)}\" (size, border)")
+                        new ContentError(
+                            sidecar.Display,
+                            line,
+                            $"unknown entry \"{Yaml.Key(keyNode)}\" (size, border, path)"
+                        )
                     );
                     break;
             }
@@ -83,8 +108,19 @@ sealed record ArtItem(
                     $"border {slices} does not fit the size {declared.Item1}x{declared.Item2}"
                 )
             );
-        return errors.Count > before ? null : new ArtItem(feature, svg.Stem, svg, sidecar, size, border);
+        return errors.Count > before
+            ? null
+            : new ArtItem(feature, svg.Stem, svg, sidecar, size, border) { DeclaredPath = path };
     }
+
+    /// <summary>An asset path of a picture: "Assets/Res/" then folders and a file name ending in ".png".</summary>
+    static bool IsPicturePath(string? path) =>
+        path is { Length: > 0 }
+        && path.StartsWith("Assets/Res/", StringComparison.Ordinal)
+        && path.EndsWith(".png", StringComparison.Ordinal)
+        && path.Length > "Assets/Res/".Length + ".png".Length
+        && !path.Contains('\\', StringComparison.Ordinal)
+        && path.Split('/').All(part => part.Length > 0 && part != "." && part != ".." && part.Trim() == part);
 
     public static bool BorderFits(SpriteBorder border, (int Width, int Height) size) =>
         border.Left + border.Right <= size.Width && border.Top + border.Bottom <= size.Height;

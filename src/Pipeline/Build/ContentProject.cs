@@ -271,10 +271,12 @@ sealed partial class ContentProject
         var art = new List<ArtItem>();
         foreach (var (feature, svg, sidecar, atlas) in artFiles)
         {
-            if (ArtItem.Read(feature, svg, sidecar, errors) is { } item)
+            var item = ArtItem.Read(feature, svg, sidecar, errors);
+            if (item is not null)
                 art.Add(item with { Atlas = atlas });
             catalogue.Add(
-                atlas ? Naming.AtlasAsset(feature, svg.Stem) : Naming.ArtAsset(feature, svg.Stem),
+                item?.DeclaredPath
+                    ?? (atlas ? Naming.AtlasAsset(feature, svg.Stem) : Naming.ArtAsset(feature, svg.Stem)),
                 Naming.ArtPackage(feature),
                 svg,
                 errors

@@ -231,7 +231,7 @@ public sealed class PanelManagerTests : IDisposable
         Assert.True(faq.rootObject.SiblingIndex > reward.rootObject.SiblingIndex);
         Assert.Equal(0, main.rootObject.SiblingIndex);
 
-        // A panel that the manager does not hold, loaded by its owner and hung on its layer, comes to the front there.
+        // A panel that the manager does not hold, loaded by its owner and hung in its layer, comes to the front there.
         var loose = new OtherPlainPanel();
         loose.Init(null);
         Assert.True(loose.isLoaded);

@@ -147,4 +147,19 @@ public sealed class GiftsTests : IDisposable
             await Refused(client, new activity_exchange.req_exchange { id = "nothing", cnt = 1 })
         );
     }
+
+    [Fact]
+    public async Task A_new_month_starts_the_tasks_again_at_the_first_request_after_it()
+    {
+        var (client, _) = await Enter();
+        using var _c = client;
+        await client.Send(new activity_month.req_task_reward { miss_id = 101 });
+        await client.ReadUntil<activity_month.res_task_reward>();
+        Assert.True(Run("clock +32d"));
+        await client.Send(new gift_weekmonth.req_list());
+        var month = await client.Next<activity_month.res_info>();
+        var login = month.task_list.Single(t => t.miss_id == 101);
+        Assert.Equal((1, false), (login.progress, login.complete_reward));
+        Assert.False(month.is_privilege);
+    }
 }

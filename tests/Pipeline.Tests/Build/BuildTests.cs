@@ -224,6 +224,30 @@ public class BuildTests
     }
 
     [Fact]
+    public void A_picture_that_names_its_path_is_packed_there_and_nowhere_else()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Write(
+            "core/art/tab.svg",
+            """<svg xmlns="http://www.w3.org/2000/svg" width="8" height="8"><rect width="8" height="8"/></svg>"""
+        );
+        fixture.Write("core/art/tab.yaml", "size: [24, 16]\npath: Assets/Res/UI/EventTabIcon/tab.png\n");
+        var store = fixture.Build();
+        Assert.Empty(store.Errors);
+        using var art = Open(fixture.Out("builtin/assetbundles"), "assets/res/art/core.assetbundle");
+        using (var bitmap = SKBitmap.Decode(art.Read("Assets/Res/UI/EventTabIcon/tab.png")))
+            Assert.Equal((24, 16), (bitmap.Width, bitmap.Height));
+        Assert.False(art.Contains("Assets/Res/Art/Core/tab.png"));
+
+        // What named the picture by its feature's folder no longer finds it.
+        fixture.Write("core/art/dot.yaml", "path: Assets/Res/UI/EventTabIcon/dot.png\n");
+        Assert.Contains(
+            "content/core/ui/Cell.yaml:3: Image.Sprite: unknown asset Assets/Res/Art/Core/dot.png",
+            fixture.Check().Select(e => e.ToString())
+        );
+    }
+
+    [Fact]
     public void A_rebuild_touches_only_the_package_whose_source_changed()
     {
         using var fixture = new ContentFixture();

@@ -201,6 +201,27 @@ public class CheckTests
         "core/art/panel.yaml:1",
         "unknown entry \"width\""
     )]
+    [InlineData(
+        "core/art/panel.yaml",
+        "size: [48, 40]",
+        "path: Assets/Res/UI/Tabs/../panel.png",
+        "core/art/panel.yaml:1",
+        "path must be an asset path under Assets/Res/"
+    )]
+    [InlineData(
+        "core/art/panel.yaml",
+        "size: [48, 40]",
+        "path: Assets/Res/UI/Tabs/panel.svg",
+        "core/art/panel.yaml:1",
+        "path must be an asset path under Assets/Res/"
+    )]
+    [InlineData(
+        "core/art/panel.yaml",
+        "size: [48, 40]",
+        "path: Assets/Res/Art/Core/dot.png",
+        "core/art/panel.svg",
+        "asset Assets/Res/Art/Core/dot.png is also made from"
+    )]
     public void Each_fault_fails_with_file_and_line(string file, string from, string to, string place, string message)
     {
         using var fixture = new ContentFixture();

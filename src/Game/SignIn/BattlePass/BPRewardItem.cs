@@ -42,6 +42,11 @@ public sealed class BPRewardItem : DynamicItem
     readonly bool[] _effectComing = new bool[kSlots];
     readonly bool[] _effectWanted = new bool[kSlots];
 
+    // What each slot shows now, so that a cell moved to another tier draws again only what differs.
+    readonly string?[] _drawnId = new string?[kSlots];
+    readonly Text?[] _counts = new Text?[kSlots];
+    Action<string, Action<Sprite?>>? _loadSprite;
+
     static BattlePassData Data => AppContext.instance.dataMgr.GetData<BattlePassData>();
 
     public Node? rewardEff => _effects[0];
@@ -62,7 +67,9 @@ public sealed class BPRewardItem : DynamicItem
             _got[k] = slot?.Find("imageHadGet");
             _selected[k] = slot?.Find("imageHadGet/image");
             _effectHolders[k] = slot?.Find("goEffect");
+            _counts[k] = slot?.Find(ItemUIMgr.kNum)?.GetComponent<Text>();
         }
+        _loadSprite = LoadAssetAsync<Sprite>;
     }
 
     public override void Refresh(DynamicItemData? data)
@@ -72,19 +79,19 @@ public sealed class BPRewardItem : DynamicItem
             return;
         var pass = Data;
         int tier = row._rewardId;
-        int exp = BattlePassData.TierExp(tier);
+        var face = TierFace.Of(tier);
+        int exp = face.Exp;
         int space = BattlePassData.IntSetting("space");
         int have = pass._exp;
         bool claimed = pass.IsClaimed(tier);
         bool reached = have >= exp;
-        _expText?.Value = exp.ToString(CultureInfo.InvariantCulture);
+        _expText?.Value = face.ExpText;
         _leftMask?.SetActive(pass._rewards.Count > 0 && pass._rewards[0] == tier);
 
-        var regular = BattlePassData.Tier(tier, "regular_reward") as string ?? "";
-        var regularItems = BattlePassData.RewardItems(regular);
-        _slots[0]?.SetActive(regular.Length > 0);
-        if (regular.Length > 0 && regularItems.Count > 0)
-            DrawItem(_slots[0], regularItems[0]);
+        bool hasRegular = face.Regular.Length > 0;
+        _slots[0]?.SetActive(hasRegular);
+        if (hasRegular)
+            DrawItem(0, face.Regular[0]);
         ShowEffect(0, false);
         if (have <= exp - space)
         {
@@ -103,19 +110,19 @@ public sealed class BPRewardItem : DynamicItem
             _sliderExp?.Value = 1f;
             ShowClaimed(0, claimed);
             if (!claimed)
-                ShowEffect(0, regular.Length > 0);
+                ShowEffect(0, hasRegular);
         }
 
         ShowEffect(1, false);
         ShowEffect(2, false);
-        var premium = BattlePassData.RewardItems(BattlePassData.Tier(tier, "vip_reward") as string);
+        var premium = face.Premium;
         // A tier whose premium reward gives nothing shows no premium slot at all.
-        _slots[1]?.SetActive(premium.Count > 0);
-        _slots[2]?.SetActive(premium.Count > 1);
-        if (premium.Count > 0)
-            DrawItem(_slots[1], premium[0]);
-        if (premium.Count > 1)
-            DrawItem(_slots[2], premium[1]);
+        _slots[1]?.SetActive(premium.Length > 0);
+        _slots[2]?.SetActive(premium.Length > 1);
+        if (premium.Length > 0)
+            DrawItem(1, premium[0]);
+        if (premium.Length > 1)
+            DrawItem(2, premium[1]);
         for (int k = 1; k < kSlots; k++)
         {
             if (!pass._vip)
@@ -128,15 +135,27 @@ public sealed class BPRewardItem : DynamicItem
         }
         if (pass._vip && !claimed && reached)
         {
-            ShowEffect(1, premium.Count > 0);
-            ShowEffect(2, premium.Count > 1);
+            ShowEffect(1, premium.Length > 0);
+            ShowEffect(2, premium.Length > 1);
         }
     }
 
-    void DrawItem(Node? slot, (string Id, int Count) item) =>
+    /// <summary>
+    /// Draws a reward into a slot. A slot that already shows the item only takes the new count: its frame, icon and
+    /// tip stay as they are.
+    /// </summary>
+    void DrawItem(int k, TierFace.Reward item)
+    {
+        if (string.Equals(_drawnId[k], item.Id, StringComparison.Ordinal) && _counts[k].IsAlive())
+        {
+            _counts[k]!.Value = item.CountText;
+            return;
+        }
+        _drawnId[k] = item.Id;
         AppContext
             .instance.dataMgr.GetData<ItemData>()
-            .itemUIMgr.UpdateItemUI(LoadAssetAsync<Sprite>, slot, item.Id, item.Count, true, true, UIPanelID.None);
+            .itemUIMgr.UpdateItemUI(_loadSprite!, _slots[k], item.Id, item.Count, true, true, UIPanelID.None);
+    }
 
     void ShowClaimed(int k, bool claimed)
     {
@@ -171,6 +190,52 @@ public sealed class BPRewardItem : DynamicItem
                 effect.SetActive(_effectWanted[k]);
             }
         );
+    }
+
+    /// <summary>
+    /// What a tier shows, read from the tables once: its exp as a number and as text, and its free and premium rewards
+    /// with their counts as the slots write them. Remade whenever the tier table is loaded anew.
+    /// </summary>
+    internal sealed class TierFace
+    {
+        public readonly record struct Reward(string Id, int Count, string CountText);
+
+        static readonly Dictionary<int, TierFace> s_faces = [];
+        static object? s_table;
+
+        public required int Exp { get; init; }
+        public required string ExpText { get; init; }
+        public required Reward[] Regular { get; init; }
+        public required Reward[] Premium { get; init; }
+
+        public static TierFace Of(int tier)
+        {
+            var table = AppContext.instance.configMgr.LoadConfig(BattlePassData.kRewardTable);
+            if (!ReferenceEquals(table, s_table))
+            {
+                s_faces.Clear();
+                s_table = table;
+            }
+            if (s_faces.TryGetValue(tier, out var face))
+                return face;
+            int exp = BattlePassData.TierExp(tier);
+            face = new TierFace
+            {
+                Exp = exp,
+                ExpText = exp.ToString(CultureInfo.InvariantCulture),
+                Regular = Rewards(BattlePassData.Tier(tier, "regular_reward") as string),
+                Premium = Rewards(BattlePassData.Tier(tier, "vip_reward") as string),
+            };
+            s_faces[tier] = face;
+            return face;
+        }
+
+        static Reward[] Rewards(string? rewardId) =>
+            [
+                .. BattlePassData
+                    .RewardItems(rewardId)
+                    .Select(r => new Reward(r.Id, r.Count, r.Count != 0 ? UIUtil.ConvertNum(r.Count) : "")),
+            ];
     }
 
     protected override void OnDestroy()
