@@ -4,6 +4,7 @@ using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Tests.Core;
+using Dustwell.Engine.UI;
 using Color = Dustwell.Engine.Graphics.Color;
 
 namespace Dustwell.Engine.Tests.Animation;
@@ -173,6 +174,25 @@ public sealed class FigureTests
 
         figure.Skeleton.SetSkin("gloved");
         Assert.Equal(20f, figure.Skeleton.FindSlot("forearm")!.Attachment!.Height);
+    }
+
+    [Fact]
+    public void A_figure_reports_its_height_whatever_the_sign_of_its_scale()
+    {
+        var w = new TestWorld();
+        var skeletal = new Node("skeletal").AddComponent<SkeletonFigure>();
+        skeletal.Data = Arm();
+        skeletal.Node.LocalScale = new Vector3(-1, 1, 1);
+        skeletal.Skeleton!.ScaleX = -1;
+        Assert.Equal(55f, skeletal.Node.SkeletonHeight(), 3);
+
+        // A jointed figure of pictures stands in its own rectangle, mirrored or not.
+        var jointed = UINode.Create("jointed");
+        jointed.Rect().SizeDelta = new Vector2(400, 600);
+        jointed.LocalScale = new Vector3(-1, 1, 1);
+        Assert.Equal(600f, jointed.SkeletonHeight(), 3);
+        Assert.Equal(0f, new Node("plain").SkeletonHeight());
+        w.Frame(0.1f);
     }
 
     [Fact]
