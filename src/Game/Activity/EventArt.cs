@@ -10,28 +10,18 @@ namespace Dustwell.Game.Activity;
 
 /// <summary>
 /// Where the event pages' pictures and prices come from: the tables name banners, tab icons and offer backgrounds
-/// by their interface folders, which the event art holds under one folder; prices are the paid goods' in thousandths.
+/// by their file names in the interface folders below; prices are the paid goods' in thousandths.
 /// </summary>
 public static class EventArt
 {
     public const string kBannerFolder = "Assets/Res/UI/EventBanner/";
     public const string kTabIconFolder = "Assets/Res/UI/EventTabIcon/";
     public const string kBgFolder = "Assets/Res/UI/EventBg/";
-    public const string kArtFolder = "Assets/Res/Art/Event/";
     public const string kPaidGoodsTable = "Assets/Config/Shop/InfoVipDiamond.asset";
     public const string kRewardTable = "Assets/Config/Reward/Reward.asset";
 
-    /// <summary>The picture asset of an interface path; a bare folder names none.</summary>
-    public static string ArtPath(string uiPath)
-    {
-        foreach (var folder in (string[])[kBannerFolder, kTabIconFolder, kBgFolder])
-            if (uiPath.StartsWith(folder, StringComparison.Ordinal))
-            {
-                var name = Path.GetFileNameWithoutExtension(uiPath.AsSpan(folder.Length));
-                return name.Length == 0 ? "" : kArtFolder + name.ToString() + ".png";
-            }
-        return uiPath;
-    }
+    /// <summary>The picture asset of an interface path: the path itself, or none for a bare folder.</summary>
+    public static string ArtPath(string uiPath) => uiPath.EndsWith('/') ? "" : uiPath;
 
     /// <summary>Puts the picture of an interface path on an image; the latest request wins, a gone image gets none.</summary>
     public static void ChangeImage(Action<string, Action<Sprite?>> load, Image? image, string uiPath)
