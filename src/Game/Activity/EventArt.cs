@@ -10,39 +10,18 @@ namespace Dustwell.Game.Activity;
 
 /// <summary>
 /// Where the event pages' pictures and prices come from: the tables name banners, tab icons and offer backgrounds
-/// by their interface folders, which the event art holds under one folder; prices are the paid goods' in thousandths.
+/// by their file names in the interface folders below; prices are the paid goods' in thousandths.
 /// </summary>
 public static class EventArt
 {
     public const string kBannerFolder = "Assets/Res/UI/EventBanner/";
     public const string kTabIconFolder = "Assets/Res/UI/EventTabIcon/";
     public const string kBgFolder = "Assets/Res/UI/EventBg/";
-    public const string kArtFolder = "Assets/Res/Art/Event/";
     public const string kPaidGoodsTable = "Assets/Config/Shop/InfoVipDiamond.asset";
     public const string kRewardTable = "Assets/Config/Reward/Reward.asset";
 
-    /// <summary>The picture asset of an interface path; a bare folder names none.</summary>
-    public static string ArtPath(string uiPath)
-    {
-        foreach (var folder in s_uiFolders)
-            if (uiPath.StartsWith(folder, StringComparison.Ordinal))
-            {
-                // The hub's rows ask again every second: a path once mapped is not built again.
-                lock (s_artPaths)
-                {
-                    if (s_artPaths.TryGetValue(uiPath, out var known))
-                        return known;
-                    var name = Path.GetFileNameWithoutExtension(uiPath.AsSpan(folder.Length));
-                    var path = name.Length == 0 ? "" : kArtFolder + name.ToString() + ".png";
-                    s_artPaths[uiPath] = path;
-                    return path;
-                }
-            }
-        return uiPath;
-    }
-
-    static readonly string[] s_uiFolders = [kBannerFolder, kTabIconFolder, kBgFolder];
-    static readonly Dictionary<string, string> s_artPaths = new(StringComparer.Ordinal);
+    /// <summary>The picture asset of an interface path: the path itself, or none for a bare folder.</summary>
+    public static string ArtPath(string uiPath) => uiPath.EndsWith('/') ? "" : uiPath;
 
     /// <summary>Puts the picture of an interface path on an image; the latest request wins, a gone image gets none.</summary>
     public static void ChangeImage(Action<string, Action<Sprite?>> load, Image? image, string uiPath)

@@ -119,7 +119,7 @@ public sealed class RewardProto : ProtoBase
         }
         else
             data.DealResult(r);
-        GFunc.FireEvent(EventDefines.GetReward);
+        GFunc.FireEvent(EventDefines.GetReward, new StringArgs(name));
     }
 
     static void ShowResultPanel(reward.result r) =>

@@ -107,6 +107,55 @@ public sealed class WorldFrameCostTests(ITestOutputHelper output)
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>Going live adds a second component and a child to its node, inside the activation walk.</summary>
+    sealed class Grower : Component
+    {
+        protected override void OnEnable()
+        {
+            if (Node.GetComponent<Ticker>() is null)
+            {
+                Node.AddComponent(new Ticker());
+                _ = new Node("grown", Node);
+            }
+        }
+    }
+
+    [Fact]
+    public void Switching_a_tree_on_and_off_makes_no_garbage_and_survives_what_going_live_adds()
+    {
+        var w = new TestWorld();
+        var root = new Node("root");
+        for (int i = 0; i < 6; i++)
+        {
+            var cell = new Node("cell", root);
+            cell.AddComponent(new Ticker());
+            for (int j = 0; j < 3; j++)
+                new Node("slot", cell).AddComponent(new Ticker());
+        }
+        var grower = new Node("grower", root);
+        root.SetActive(false);
+        grower.AddComponent(new Grower());
+        root.SetActive(true);
+        Assert.NotNull(grower.GetComponent<Ticker>());
+        Assert.True(grower.Find("grown")!.ActiveInHierarchy);
+        w.Frames(3);
+        // A frame between switches lets the world compact its hook lists, as it does in play.
+        void Switch(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                root.SetActive(i % 2 == 1);
+                w.Frame();
+            }
+        }
+        Switch(20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Switch(200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(root.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_pointer_moving_over_the_interface_and_the_world_makes_no_garbage_either()
     {

@@ -2,6 +2,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
 using Dustwell.Game.Activity;
 using Dustwell.Game.App;
+using Dustwell.Game.Reward;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.Item;
 using Dustwell.Game.Tests.UI;
@@ -122,6 +123,26 @@ public sealed class GiftPagesTests : IDisposable
         Assert.False(Waiting);
         // The tab is drawn again from its first gift.
         Assert.True(At(hub, "negoRight/negoMonGift").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_offers_own_grant_ends_the_wait_before_the_stores_notice_comes_and_that_notice_counts_nothing_more()
+    {
+        var hub = OpenGiftTab();
+        ShowOffer(hub);
+        _w.Tap(At(hub, "negoRight/negoLimitedGift/btnBuy"));
+        _w.Frames(2);
+        Assert.True(Waiting);
+        // Another feature's grant is not this purchase's; the offer's own is, whichever of it and the notice is first.
+        GFunc.FireEvent(EventDefines.GetReward, new StringArgs("mission"));
+        Assert.Equal(2, Data._limitedOffer["offer_gold1"].left_cnt);
+        GFunc.FireEvent(EventDefines.GetReward, new StringArgs(RewardEnum.kLimitedOffer));
+        _w.Frames(2);
+        Assert.Equal(1, Data._limitedOffer["offer_gold1"].left_cnt);
+        Assert.False(Waiting);
+        GFunc.FireEvent(EventDefines.PaymentSuccess);
+        GFunc.FireEvent(EventDefines.GetReward, new StringArgs(RewardEnum.kLimitedOffer));
+        Assert.Equal(1, Data._limitedOffer["offer_gold1"].left_cnt);
     }
 
     [Fact]

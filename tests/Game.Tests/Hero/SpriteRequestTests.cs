@@ -67,4 +67,20 @@ public sealed class SpriteRequestTests : IDisposable
         SpriteRequest.Load(Load, _image, "a.png", false);
         Assert.Equal(5, _asked.Count);
     }
+
+    [Fact]
+    public void AnElementHiddenUntilItsPictureComesStaysHiddenWhenNoneComesOrNoneIsNamed()
+    {
+        SpriteRequest.Load(Load, _image, "missing.png", hideUntilLoaded: true);
+        Assert.False(_image.Node.ActiveSelf);
+        _asked[0].Done(null);
+        Assert.False(_image.Node.ActiveSelf);
+
+        SpriteRequest.Load(Load, _image, "a.png", hideUntilLoaded: true);
+        Arrive(1);
+        Assert.True(_image.Node.ActiveSelf);
+        SpriteRequest.Load(Load, _image, null, hideUntilLoaded: true);
+        Assert.False(_image.Node.ActiveSelf);
+        Assert.Equal(2, _asked.Count);
+    }
 }

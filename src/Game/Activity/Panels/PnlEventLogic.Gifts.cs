@@ -4,6 +4,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
+using Dustwell.Game.Reward;
 using Dustwell.Game.UI;
 using Dustwell.Game.UI.Widgets;
 using Dustwell.Protocol.Messages;
@@ -99,7 +100,7 @@ public sealed partial class PnlEventLogic
         AddEvtListener(EventDefines.PaymentSuccess, _ => PaySuccess());
         AddEvtListener(EventDefines.PaymentFailed, _ => EndOrder());
         AddEvtListener(EventDefines.ServerTips, _ => EndOfferWait());
-        AddEvtListener(EventDefines.GetReward, _ => OnGetReward());
+        AddEvtListener(EventDefines.GetReward, OnGetReward);
         AddEvtListener(
             EventDefines.DropGiftItem,
             args =>
@@ -446,12 +447,15 @@ public sealed partial class PnlEventLogic
     }
 
     /// <summary>
-    /// A reward came: when it follows the payment of the offer ordered here, that offer has one purchase fewer, the
-    /// gift tab is drawn again from its first gift if it shows, and the wait ends.
+    /// A reward came: when it is the limited offer's own grant, or follows the payment of the offer ordered here, that
+    /// offer has one purchase fewer, the gift tab is drawn again from its first gift if it shows, and the wait ends.
+    /// The store's payment notice and the server's grant travel apart, so either may come first.
     /// </summary>
-    void OnGetReward()
+    void OnGetReward(LogicEventArgs? args)
     {
-        if (_orderedOffer is not { } offer || !_offerPaid)
+        if (_orderedOffer is not { } offer)
+            return;
+        if (!_offerPaid && args is not StringArgs { str: RewardEnum.kLimitedOffer })
             return;
         _orderedOffer = null;
         _offerPaid = false;

@@ -749,17 +749,14 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
         if (figure.Length == 0)
         {
             view.negoMiniTalk.SetActive(true);
+            // The hero's picture stays hidden until it has arrived: the element has no picture of its own to show.
             var picture = Str(_step, "miniTalkPath");
-            view.imgMiniHero.Node.SetActive(picture.Length > 0);
-            if (picture.Length > 0)
-                LoadAssetAsync<Sprite>(
-                    string.Format(CultureInfo.InvariantCulture, kHeroCardPath, picture),
-                    sprite =>
-                    {
-                        if (sprite is not null && hasView)
-                            view.imgMiniHero.Sprite = sprite;
-                    }
-                );
+            Hero.Display.SpriteRequest.Load(
+                LoadAssetAsync<Sprite>,
+                view.imgMiniHero,
+                picture.Length > 0 ? string.Format(CultureInfo.InvariantCulture, kHeroCardPath, picture) : null,
+                hideUntilLoaded: true
+            );
             view.textMiniTalk.Value = text;
             var pos = IntList(_step, "miniTalkPos");
             view.negoMiniTalk.Rect().AnchoredPosition = pos.Length >= 2 ? new Vector2(pos[0], pos[1]) : Vector2.Zero;

@@ -64,8 +64,9 @@ public sealed class SpriteRequest : Component
                 request._shown = sprite;
                 request._shownPath = assetPath;
                 target.Sprite = sprite;
+                // A picture that could not be read would draw as a blank box: its element stays hidden.
                 if (hideUntilLoaded)
-                    target.Node.SetActive(true);
+                    target.Node.SetActive(sprite is not null);
             }
         );
     }
