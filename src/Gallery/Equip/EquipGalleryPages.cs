@@ -88,7 +88,7 @@ public sealed class EquipSelectGalleryPage : GalleryPage
         yield return Wait.Seconds(1f);
     }
 
-    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.EquipSelect);
+    public override void Hide() => VeteranHeroes.Close(UIPanelID.EquipSelect);
 }
 
 /// <summary>A worn gun with its next stage, its lines and two pieces of its suit.</summary>
@@ -106,7 +106,7 @@ public sealed class EquipDetailGalleryPage : GalleryPage
         yield return Wait.Seconds(1f);
     }
 
-    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.EquipDetail);
+    public override void Hide() => VeteranHeroes.Close(UIPanelID.EquipDetail);
 }
 
 /// <summary>A worn amulet whose camp bonus the hero's camp lights, ready for its next star.</summary>
@@ -124,7 +124,7 @@ public sealed class EquipDetailAmuletGalleryPage : GalleryPage
         yield return Wait.Seconds(1f);
     }
 
-    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.EquipDetail);
+    public override void Hide() => VeteranHeroes.Close(UIPanelID.EquipDetail);
 }
 
 /// <summary>A worn stock's next grade, the gold short and shown in red.</summary>
@@ -142,7 +142,7 @@ public sealed class EquipUpGradeGalleryPage : GalleryPage
         yield return Wait.Seconds(1f);
     }
 
-    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.EquipUpGrade);
+    public override void Hide() => VeteranHeroes.Close(UIPanelID.EquipUpGrade);
 }
 
 /// <summary>A worn muzzle beside the candidate of its last transform.</summary>
@@ -167,7 +167,7 @@ public sealed class EquipTransformGalleryPage : GalleryPage
         yield return Wait.Seconds(1f);
     }
 
-    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.EquipTransform);
+    public override void Hide() => VeteranHeroes.Close(UIPanelID.EquipTransform);
 }
 
 /// <summary>A worn amulet's next star, with one of the bag's items tapped once the panel is up.</summary>
@@ -187,7 +187,7 @@ public abstract class AmuletUpStarGalleryPage : GalleryPage
         yield return Wait.Seconds(1.5f);
     }
 
-    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.EquipUpStar);
+    public override void Hide() => VeteranHeroes.Close(UIPanelID.EquipUpStar);
 }
 
 /// <summary>A worn amulet's next star, one horseshoe already chosen as material.</summary>
@@ -220,5 +220,5 @@ public sealed class EquipForgeGalleryPage : GalleryPage
         yield return Wait.Seconds(1f);
     }
 
-    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.EquipForge);
+    public override void Hide() => VeteranHeroes.Close(UIPanelID.EquipForge);
 }
