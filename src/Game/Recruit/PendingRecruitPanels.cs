@@ -13,3 +13,12 @@ public sealed class PnlDirectionalRecruitLogic : PendingPanel
 {
     public void SetData(int buildingType, int bid) { }
 }
+
+/// <summary>The random recruit's log. Pending(recruit): built with the preview and log panels.</summary>
+public sealed class PnlRecruitLogLogic : PendingPanel;
+
+/// <summary>The heroes a random recruit may give. Pending(recruit): built with the preview and log panels.</summary>
+public sealed class PnlRecruitPreviewLogic : PendingPanel;
+
+/// <summary>The random recruit's odds. Pending(recruit): built with the probability panels.</summary>
+public sealed class PnlRecruitProbabilityLogic : PendingPanel;

@@ -126,7 +126,7 @@ public partial class MainScene
             ?.Item(InteriorKey(bId, building));
         return row?.GetValueOrDefault("indoorScene") switch
         {
-            int v => (SceneType)v,
+            int v and > 0 => (SceneType)v,
             string s when Enum.TryParse<SceneType>(s, out var t) => t,
             _ => null,
         };
