@@ -15,6 +15,7 @@ public static class FigureTemplates
 {
     const string kModelFolder = "assets/res/models/";
     const string kControllerFolder = "Assets/Res/Effects/Roleai/anim/";
+    const string kEffectsFolder = "assets/res/effects/";
     const string kFigureController = "figure";
 
     /// <summary>The heroes' controller: the figure's states and the battle's, in the hero art's own folder.</summary>
@@ -106,7 +107,10 @@ public static class FigureTemplates
         var table = instance.AddComponent<LinkPointUtil>();
         table.LinkPoints = [.. s_linkNames.Select(instance.FindDeep)];
         if (instance.Find(kFigureBone) is not null)
-            AddAnimator(instance, isHero ? kHeroController : kControllerFolder + kFigureController + ".controller");
+            AddAnimator(
+                instance,
+                isHero ? kHeroController : OwnController(name) ?? kControllerFolder + kFigureController + ".controller"
+            );
         else if (instance.Find(kHorseBone) is not null)
         {
             AddAnimator(instance, kControllerFolder + kHorseController + ".controller");
@@ -128,6 +132,22 @@ public static class FigureTemplates
         }
         instance.SetActive(true);
         return instance;
+    }
+
+    /// <summary>
+    /// The controller a figure brings of its own, named after its model in an effects folder's "anim" folder
+    /// ("Assets/Res/Effects/Guaji/anim/200501.controller"), for states the shared figure controller does not have.
+    /// </summary>
+    static string? OwnController(string name)
+    {
+        var suffix = "/anim/" + name.ToLowerInvariant() + ".controller";
+        foreach (var path in Loader.asset2Bundle.Keys)
+            if (
+                path.StartsWith(kEffectsFolder, StringComparison.Ordinal)
+                && path.EndsWith(suffix, StringComparison.Ordinal)
+            )
+                return path;
+        return null;
     }
 
     static void AddAnimator(Node node, string controllerPath)
