@@ -21,7 +21,9 @@ static class ServerFeatures
             new Reward.RewardFeature(),
             new Payment.PaymentFeature(),
             new Equip.EquipFeature(),
-            new Chat.HeroShareFeature(),
+            new Chat.ChatRoomFeature(),
+            new Mail.MailFeature(),
+            new Friend.FriendFeature(),
             new Guaji.GuajiFeature(),
             new Assign.AssignFeature(),
             // Its login push, the grocery's last visit, comes after the town's, the red dots' and the dispatch board's.
