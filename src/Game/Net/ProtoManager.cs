@@ -43,6 +43,7 @@ public sealed class ProtoManager
         RegisterProto(new Arena.ArenaProto());
         RegisterProto(new Social.MailProto());
         RegisterProto(new Guild.GangProto());
+        RegisterProto(new Recruit.RecruitProto());
         RegisterProto(new Login.SettingProto());
         RegisterProto(new SignIn.SignProto());
         RegisterProto(new SignIn.ActivitySignProto());
