@@ -23,7 +23,7 @@ public sealed class ChatProto : ProtoBase
     public static void ResChatdKey(chat.res_chatd_key message)
     {
         AppContext.instance.dataMgr.GetData<ServerData>().chatedKey = message.key;
-        AppContext.instance.netMgr.ConnectChatHost();
+        NetManager.self?.ConnectChatHost();
     }
 
     public static void ResUserInfo(chat.res_user_info message) =>

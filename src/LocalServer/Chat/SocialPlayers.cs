@@ -73,16 +73,22 @@ public static class SocialPlayers
         if (IsBot(uid))
         {
             var r = kResidents[uid - kFirstBot];
-            var tables = new HeroTables(tx.Tables);
-            int power = r.Defence.Sum(h =>
+            int power = 0;
+            if (tx.Tables.Find("Hero") is not null)
             {
-                var s = tables.Attributes(h.CfgId, h.Grade, 0, h.Star);
-                return HeroFormula.Power(s.Hp, s.Hurt, s.Defense);
-            });
+                var tables = new HeroTables(tx.Tables);
+                power = r.Defence.Sum(h =>
+                {
+                    var s = tables.Attributes(h.CfgId, h.Grade, 0, h.Star);
+                    return HeroFormula.Power(s.Hp, s.Hurt, s.Defense);
+                });
+            }
             return new SocialPlayer(uid, r.Name, r.Avatar, r.Level, r.Vip, r.Signature, power, r.Defence, true);
         }
         if (Roles.Find(tx.Db, uid) is not { } role)
             return null;
+        if (tx.Tables.Find("Hero") is null)
+            return new SocialPlayer(uid, role.Name, role.Avatar, role.Level, role.VipLevel, role.Signature, 0, [], false);
         var heroes = new HeroTables(tx.Tables);
         var best = HeroStore
             .Heroes(tx.Db, uid)

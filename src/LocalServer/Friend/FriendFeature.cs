@@ -44,7 +44,7 @@ sealed class FriendFeature : IServerFeature
         );
         """;
 
-    IBattles? _battles;
+    FeatureRegistry? _registry;
 
     public void Register(FeatureRegistry registry)
     {
@@ -78,7 +78,7 @@ sealed class FriendFeature : IServerFeature
         );
         registry.Handle<friend.req_atk_team>(AtkTeam);
         registry.Handle<friend.req_pk>(Pk);
-        _battles = registry.Service<IBattles>();
+        _registry = registry;
         registry.Commands.Add(
             "friend",
             "friend apply | friend point",
@@ -89,7 +89,9 @@ sealed class FriendFeature : IServerFeature
 
     // ---- limits ----
 
-    static int Other(WorldTransaction tx, string column) => tx.Tables.Get("InfoFriendOther").Row("1")!.Int(column);
+    /// <summary>A limit of the friends table; a server without tables has no room for friends at all.</summary>
+    static int Other(WorldTransaction tx, string column) =>
+        tx.Tables.Find("InfoFriendOther")?.Row("1") is { } row ? row.Int(column) : 0;
 
     static long Today(WorldTransaction tx) => tx.Clock.UnixSeconds / 86400;
 
@@ -464,7 +466,7 @@ sealed class FriendFeature : IServerFeature
         var other = SocialPlayers.Find(ctx, m.uid)!;
         if (other.Defence.Count == 0)
             throw new Refusal("friendArenaUnguarded", "That friend has no defence team.");
-        var battles = _battles ?? throw new Refusal("fight_no_mode", "There is no such battle here yet.");
+        var battles = _registry?.Service<IBattles>() ?? throw new Refusal("fight_no_mode", "There is no such battle here yet.");
         var enemies = other.Defence.Select(h => battles.Enemy(ctx, h.CfgId, h.Grade, h.Star)).ToList();
         battles.Play(ctx, ctx.Uid, "friend", m.hids, enemies);
     }
