@@ -41,6 +41,7 @@ public sealed class ProtoManager
         RegisterProto(new Shop.LimitedOfferProto());
         RegisterProto(new Shop.RechargeOfferProto());
         RegisterProto(new Arena.ArenaProto());
+        RegisterProto(new Social.MailProto());
         RegisterProto(new Guild.GangProto());
         RegisterProto(new Recruit.RecruitProto());
         RegisterProto(new Login.SettingProto());
@@ -62,7 +63,9 @@ public sealed class ProtoManager
         RegisterProto(new Activity.ActivityShelterProto());
         RegisterProto(new Activity.ActivityCommentProto());
         RegisterProto(new Equip.EquipProto());
+        RegisterProto(new Chat.ChatdProto());
         RegisterProto(new Chat.ChatProto());
+        RegisterProto(new Social.FriendProto());
         RegisterProto(new Hud.RedProto());
     }
 
