@@ -63,6 +63,7 @@ public sealed class ProtoManager
         RegisterProto(new Equip.EquipProto());
         RegisterProto(new Chat.ChatProto());
         RegisterProto(new Hud.RedProto());
+        RegisterProto(new Recruit.RecruitProto());
     }
 
     public void RegisterProto(ProtoBase proto) => _protoList.Add(proto);
