@@ -42,6 +42,7 @@ public sealed class ProtoManager
         RegisterProto(new Shop.RechargeOfferProto());
         RegisterProto(new Arena.ArenaProto());
         RegisterProto(new Guild.GangProto());
+        RegisterProto(new Recruit.RecruitProto());
         RegisterProto(new Login.SettingProto());
         RegisterProto(new SignIn.SignProto());
         RegisterProto(new SignIn.ActivitySignProto());
@@ -63,7 +64,6 @@ public sealed class ProtoManager
         RegisterProto(new Equip.EquipProto());
         RegisterProto(new Chat.ChatProto());
         RegisterProto(new Hud.RedProto());
-        RegisterProto(new Recruit.RecruitProto());
     }
 
     public void RegisterProto(ProtoBase proto) => _protoList.Add(proto);

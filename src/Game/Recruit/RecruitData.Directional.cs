@@ -4,17 +4,11 @@ using Dustwell.Protocol.Messages;
 
 namespace Dustwell.Game.Recruit;
 
-/// <summary>What directional recruiting keeps: the last draw, the last log of one camp, and which halls were visited.</summary>
+/// <summary>What directional recruiting keeps: the last draw and the last log of one camp.</summary>
 public sealed partial class RecruitData
 {
     readonly List<recruit.res_direct_log.direct_log> _directionalLogs = [];
     recruit.res_direct_recruit_op? _directionalResult;
-
-    /// <summary>Set once the directional recruit has been opened from the dance hall this session.</summary>
-    public bool isOpenedDanceHall { get; set; }
-
-    /// <summary>Set once the directional recruit has been opened from the gambling house this session.</summary>
-    public bool isOpenedGamblingHouse { get; set; }
 
     /// <summary>Keeps the reply's logs, newest first when the server sends them oldest first.</summary>
     public void SaveDirectionalLog(recruit.res_direct_log res)

@@ -2,9 +2,12 @@ using Dustwell.Game.UI.Widgets;
 
 namespace Dustwell.Game.Recruit;
 
-/// <summary>One row of the recruit lists; each list fills only the properties it shows, and a fragment row keeps its item id in <see cref="DynamicItemData.id"/>.</summary>
+/// <summary>One row of the recruit lists; each list fills only what it shows, the rest keeps its default.</summary>
 public sealed class RecruitItemData : DynamicItemData
 {
+    /// <summary>A fragment item id.</summary>
+    public new string id { get; set; } = "";
+
     /// <summary>A hero config id.</summary>
     public int configId { get; set; }
 
@@ -14,6 +17,6 @@ public sealed class RecruitItemData : DynamicItemData
 
     public int camp { get; set; }
 
-    /// <summary>Server seconds.</summary>
+    /// <summary>Server second of the draw.</summary>
     public int getTime { get; set; }
 }

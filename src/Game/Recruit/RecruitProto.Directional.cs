@@ -10,9 +10,7 @@ namespace Dustwell.Game.Recruit;
 /// <summary>The directional draws, their log, and the hero exchange.</summary>
 public sealed partial class RecruitProto
 {
-    static RecruitData Data => AppContext.instance.dataMgr.GetData<RecruitData>();
-
-    void RegisterDirectional()
+    partial void RegisterOtherRecruits()
     {
         RegisterRpcFunc<recruit.res_direct_recruit_op>(ResDirectRecruitOp);
         RegisterRpcFunc<recruit.res_direct_log>(ResDirectLog);

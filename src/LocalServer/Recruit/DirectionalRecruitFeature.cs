@@ -76,7 +76,7 @@ sealed class DirectionalRecruitFeature : IServerFeature
         {
             recruit.recruit_count_type.SINGLE => 1,
             recruit.recruit_count_type.DECA => 10,
-            _ => throw new Refusal("recruit_bad_count", "No such draw."),
+            _ => throw new Refusal("recruit_bad_count", "That many cannot be drawn at once."),
         };
         var pool = Pool(ctx.Tables, req.camp);
         if (pool.Sum(p => Math.Max(0, p.Weight)) <= 0)

@@ -96,7 +96,7 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
     /// <summary>"getHeroLog" around the fragment's name, coloured by its quality less one.</summary>
     public static string LogLine(RecruitItemData row)
     {
-        int quality = HeroConfig.Int(RecruitEnum.kFragment, row.id ?? "", "quality");
+        int quality = HeroConfig.Int(RecruitEnum.kFragment, row.id, "quality");
         var name = AppContext
             .instance.dataMgr.GetData<HeroData>()
             .heroUIMgr.HeroNameSetColorByQuality(quality - 1, row.name);

@@ -86,6 +86,6 @@ public sealed class PnlDirectionalPreviewLogic : UIBase<PnlDirectionalPreviewVie
             return;
         AppContext
             .instance.dataMgr.GetData<ItemData>()
-            .itemUIMgr.UpdateItemUI(item.LoadAssetAsync, item.Node, row.id ?? "", 0, true, false, UIPanelID.None);
+            .itemUIMgr.UpdateItemUI(item.LoadAssetAsync, item.Node, row.id, 0, true, false, UIPanelID.None);
     }
 }

@@ -16,7 +16,7 @@ namespace Dustwell.Game.Recruit;
 public sealed class PnlRecruitProbabilityLogic : UIBase<PnlRecruitProbabilityView>
 {
     public const string kTemplate = "Assets/Res/UI/RecruitDirectional/PnlRecruitProbability";
-    public const string kDoubleEffect = "Assets/Res/Effects/RecruitDirectional/ui_jiemian/ui_choukafanbei_01";
+    public const string kDoubleEffect = "Assets/Res/Effects/Ui/ui_jiemian/ui_choukafanbei_01";
     public const string kAdvancedActivity = "advanced_recruit";
     public const int kDoubleMinQuality = 3;
 
