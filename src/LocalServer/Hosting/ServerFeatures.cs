@@ -10,6 +10,8 @@ static class ServerFeatures
             new Building.BuildingFeature(),
             new RoleAi.RoleAiFeature(),
             new Hero.HeroFeature(),
+            new Recruit.DirectionalRecruitFeature(),
+            new Recruit.HeroExchangeFeature(),
             new Red.RedFeature(),
             new Arena.ArenaFeature(),
             // Deeds count towards the season programs before the quest log, so their pushes come first.
