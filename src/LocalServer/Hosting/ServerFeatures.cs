@@ -23,6 +23,7 @@ static class ServerFeatures
             new Equip.EquipFeature(),
             new Chat.HeroShareFeature(),
             new Guaji.GuajiFeature(),
+            new Fishing.FishingFeature(),
             new Assign.AssignFeature(),
             // Its login push, the grocery's last visit, comes after the town's, the red dots' and the dispatch board's.
             new Shop.ShopFeature(),
