@@ -38,6 +38,7 @@ public sealed class ProtoManager
         RegisterProto(new Mission.GuideProto());
         RegisterProto(new Shop.ShopProto());
         RegisterProto(new TaskBoard.TaskProto());
+        RegisterProto(new Fishing.FishingProto());
         RegisterProto(new Shop.LimitedOfferProto());
         RegisterProto(new Shop.RechargeOfferProto());
         RegisterProto(new Arena.ArenaProto());

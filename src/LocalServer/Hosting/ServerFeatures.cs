@@ -28,6 +28,7 @@ static class ServerFeatures
             new Friend.FriendFeature(),
             new Guaji.GuajiFeature(),
             new Recruit.RecruitFeature(),
+            new Fishing.FishingFeature(),
             new Assign.AssignFeature(),
             // Its login push, the grocery's last visit, comes after the town's, the red dots' and the dispatch board's.
             new Shop.ShopFeature(),
