@@ -89,7 +89,7 @@ public static class FigureTemplates
                     onLoaded(null);
                     return;
                 }
-                var instance = Build(asset, name, modelPath.StartsWith(kHeroModelFolder, StringComparison.Ordinal));
+                var instance = Build(asset, name, modelPath);
                 if (usePool)
                     pool.MarkInstance(instance.InstanceId, path, instance);
                 if (!onLoaded(instance))
@@ -98,15 +98,21 @@ public static class FigureTemplates
         );
     }
 
-    static Node Build(ModelAsset asset, string name, bool isHero)
+    static Node Build(ModelAsset asset, string name, string modelPath)
     {
+        bool isHero = modelPath.StartsWith(kHeroModelFolder, StringComparison.Ordinal);
         var instance = ModelBuilder.Instantiate(asset, world: World.Current);
         instance.Name = name;
         instance.SetActive(false);
         var table = instance.AddComponent<LinkPointUtil>();
         table.LinkPoints = [.. s_linkNames.Select(instance.FindDeep)];
         if (instance.Find(kFigureBone) is not null)
-            AddAnimator(instance, isHero ? kHeroController : kControllerFolder + kFigureController + ".controller");
+            AddAnimator(
+                instance,
+                isHero
+                    ? kHeroController
+                    : OwnController(modelPath) ?? kControllerFolder + kFigureController + ".controller"
+            );
         else if (instance.Find(kHorseBone) is not null)
         {
             AddAnimator(instance, kControllerFolder + kHorseController + ".controller");
@@ -128,6 +134,21 @@ public static class FigureTemplates
         }
         instance.SetActive(true);
         return instance;
+    }
+
+    /// <summary>
+    /// The figure controller of the feature that made the model ("assets/res/models/trial/..." plays
+    /// "Assets/Res/Effects/Trial/anim/figure.controller"), for figures with states of their own; none when the
+    /// feature has none, and the townsfolk's states are played.
+    /// </summary>
+    static string? OwnController(string modelPath)
+    {
+        var rest = modelPath[kModelFolder.Length..];
+        int slash = rest.IndexOf('/', StringComparison.Ordinal);
+        if (slash <= 0)
+            return null;
+        var path = "assets/res/effects/" + rest[..slash] + "/anim/" + kFigureController + ".controller";
+        return Loader.asset2Bundle.ContainsKey(path) ? path : null;
     }
 
     static void AddAnimator(Node node, string controllerPath)

@@ -23,6 +23,8 @@ static class ServerFeatures
             new Equip.EquipFeature(),
             new Chat.HeroShareFeature(),
             new Guaji.GuajiFeature(),
+            new Preach.PreachFeature(),
+            new Trial.TrialFeature(),
             new Assign.AssignFeature(),
             // Its login push, the grocery's last visit, comes after the town's, the red dots' and the dispatch board's.
             new Shop.ShopFeature(),
