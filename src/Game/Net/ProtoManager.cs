@@ -35,6 +35,8 @@ public sealed class ProtoManager
         RegisterProto(new Mission.MissionProto());
         RegisterProto(new Assign.AssignProto());
         RegisterProto(new Guaji.GuajiProto());
+        RegisterProto(new Preach.PreachProto());
+        RegisterProto(new Trial.TrialProto());
         RegisterProto(new Mission.GuideProto());
         RegisterProto(new Shop.ShopProto());
         RegisterProto(new TaskBoard.TaskProto());

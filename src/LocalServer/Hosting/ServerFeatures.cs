@@ -29,6 +29,8 @@ static class ServerFeatures
             new Guaji.GuajiFeature(),
             new Recruit.RecruitFeature(),
             new Fishing.FishingFeature(),
+            new Preach.PreachFeature(),
+            new Trial.TrialFeature(),
             new Assign.AssignFeature(),
             // Its login push, the grocery's last visit, comes after the town's, the red dots' and the dispatch board's.
             new Shop.ShopFeature(),
