@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Platform;
@@ -22,6 +24,10 @@ public sealed class RecruitScene : SceneBase
     public const string kSingleCard = "Assets/Res/Models/Recruit/danpai.model";
     public const string kTenCard = "Assets/Res/Models/Recruit/pai.model";
     public const string kClipFolder = "Assets/Res/Effects/Recruit/chouka/Ani/";
+    public const string kShowcase = "Assets/Res/Models/Recruit/recruit_showcase.model";
+    public const string kDoor = "Assets/Res/Models/Recruit/recruit_door.model";
+    public const string kDoorClip = "Assets/Res/Effects/Recruit/chouka/door_open.anim";
+    public const string kFacePath = "Assets/Res/UI/HeroRecruit/{0}.png";
     public const string kLightEffect = "Assets/Res/Effects/Ui/ui_kapai/chouka_tx";
     public const string kCameraIn = "chouka_camera_01";
     public const string kCameraOut = "chouka_camera_01_out";
@@ -54,6 +60,8 @@ public sealed class RecruitScene : SceneBase
     uint _recruitFinishListener;
     uint _serverTipsListener;
     ClipPlayer? _cameraPlayer;
+    Node? _showcase;
+    Node? _door;
 
     /// <summary>Every card of the deal by index, as dealt; empty between deals.</summary>
     readonly List<Node> _cards = [];
@@ -122,10 +130,45 @@ public sealed class RecruitScene : SceneBase
     {
         base.DoInit();
         _linkRoot = FindInLevel("linkRoot");
+        SpawnFurniture();
         var ui = UIManager.instance;
         ui.ClosePanel(UIPanelID.Main);
         ui.ClosePanel(UIPanelID.Currency);
         ui.ShowPanel<PnlRecruitLogic>(UIPanelID.Recruit);
+    }
+
+    /// <summary>The exhibition cards and the door, which move and hide, stand apart from the level's still scenery.</summary>
+    void SpawnFurniture()
+    {
+        SpawnObjectAsync(
+            kShowcase,
+            showcase =>
+            {
+                _showcase = showcase;
+                showcase.SetParent(Link("linkExhibitionCards"), worldPositionStays: false);
+            },
+            false
+        );
+        SpawnObjectAsync(
+            kDoor,
+            door =>
+            {
+                _door = door;
+                door.SetParent(FindInLevel("linkDoor"), worldPositionStays: false);
+                LoadAssetAsync<Clip>(
+                    kDoorClip,
+                    clip =>
+                    {
+                        if (clip is null || door.FindDeep("doorAnim") is not { } leaf || !leaf.IsAlive())
+                            return;
+                        var player = leaf.GetOrAddComponent<ClipPlayer>();
+                        player.PlayAutomatically = false;
+                        player.Clip = clip;
+                    }
+                );
+            },
+            false
+        );
     }
 
     static Node? FindInLevel(string name)
@@ -243,6 +286,8 @@ public sealed class RecruitScene : SceneBase
                 card.SetParent(Link("linkSingleCard"), worldPositionStays: false);
                 _cards.Clear();
                 _cards.Add(card);
+                LoadCardBackTexture();
+                LoadCardHeroTexture();
                 LoadDeal(card, "danfa", 0);
                 LoadTurn(card, IsHeroShow(result.hids[0]) ? "danfan02" : "danfan01");
             },
@@ -272,6 +317,8 @@ public sealed class RecruitScene : SceneBase
                     child.SetActive(false);
                     _cards.Add(child);
                 }
+                LoadCardBackTexture();
+                LoadCardHeroTexture();
                 for (int i = 0; i < _cards.Count; i++)
                 {
                     string n = (i + 1).ToString("d2", CultureInfo.InvariantCulture);
@@ -290,6 +337,62 @@ public sealed class RecruitScene : SceneBase
             },
             true
         );
+    }
+
+    /// <summary>The back of every card of the deal, by the draw's kind.</summary>
+    void LoadCardBackTexture()
+    {
+        if (!RecruitEnum.cardImgPath.TryGetValue((int)_recruitResult!.recruit_type, out var path))
+            return;
+        var deal = _goCard;
+        LoadAssetAsync<Sprite>(
+            path,
+            sprite =>
+            {
+                if (_goCard != deal || sprite is null)
+                    return;
+                foreach (var card in _cards)
+                    SetPicture(card, "pai001_b", sprite.Texture);
+            }
+        );
+    }
+
+    /// <summary>Each card's face: the picture of its hero.</summary>
+    void LoadCardHeroTexture()
+    {
+        var deal = _goCard;
+        var heroes = AppContext.instance.dataMgr.GetData<HeroData>();
+        for (int i = 0; i < _cards.Count && i < _recruitResult!.hids.Count; i++)
+        {
+            var card = _cards[i];
+            int cfgId = heroes.GetBaseInfo(_recruitResult.hids[i])?.conf_id ?? 0;
+            string resId = HeroConfig.Str(HeroConfig.kHero, cfgId, "resId");
+            SetPicture(card, "pai001_a", null);
+            if (resId.Length == 0)
+                continue;
+            LoadAssetAsync<Sprite>(
+                string.Format(CultureInfo.InvariantCulture, kFacePath, resId),
+                sprite =>
+                {
+                    if (_goCard == deal && card.IsAlive() && sprite is not null)
+                        SetPicture(card, "pai001_a", sprite.Texture);
+                }
+            );
+        }
+    }
+
+    /// <summary>Puts a picture on one side of a card; a pooled card comes back with its own card and a new picture.</summary>
+    static void SetPicture(Node card, string side, Texture? texture)
+    {
+        if (card.FindDeep(side) is not { } node)
+            return;
+        var picture = node.GetComponent<TexturedCard>();
+        if (picture is null)
+        {
+            picture = node.AddComponent<TexturedCard>();
+            picture.Size = new Vector2(0.136f, 0.196f);
+        }
+        picture.Texture = texture;
     }
 
     /// <summary>The deal clip: the card shows when it arrives and plays it. Nothing when the card has gone meanwhile.</summary>
@@ -497,7 +600,8 @@ public sealed class RecruitScene : SceneBase
         _lightEffect = PlayEffect(kLightEffect, Vector3.Zero, 1);
         if (isFirstPlay)
             PlayCamera(kCameraHero);
-        FindInLevel("doorAnim")?.GetComponent<ClipPlayer>()?.Play();
+        if (_door?.FindDeep("doorAnim")?.GetComponent<ClipPlayer>() is { Clip: not null } door)
+            door.Play();
         AudioManager.instance.Play2DAudio("recruit_hero_coming");
         UIManager.instance.ShowPanel<PnlRecruitHeroLogic>(UIPanelID.RecruitHeroShow)?.SetData(hid);
         _heroShowTimerId = Timers.SetTimeOut(
@@ -600,6 +704,10 @@ public sealed class RecruitScene : SceneBase
         if (_cameraPlayer.IsAlive())
             Node.Destroy(_cameraPlayer);
         _cameraPlayer = null;
+        Node.Destroy(_showcase);
+        Node.Destroy(_door);
+        _showcase = null;
+        _door = null;
         base.Release();
     }
 }
