@@ -32,7 +32,7 @@ public sealed class TexturedCard : Component
 
     protected override void OnStart()
     {
-        var card = new Node("card", Node) { LocalScale = new Vector3(Size.X, Size.Y, 1) };
+        var card = new Node("card", Node) { LocalScale = new Vector3(Size.X, Size.Y, 1), Layer = Node.Layer };
         var renderer = card.AddComponent<MeshRenderer>();
         renderer.Mesh = Primitives.Quad();
         var material = ShaderLibrary.CreateMaterial(ShaderLibrary.Transparent, "Textured Card");

@@ -47,6 +47,7 @@ public sealed class RecruitScene : SceneBase
     CoTask? _coOpenTenCard;
     readonly Dictionary<int, Node> _dicFrameEffectGo = [];
     readonly List<int> _listCardOpen = [];
+    readonly HashSet<int> _pendingOpen = [];
     Character? _character;
     Effect? _lightEffect;
     uint _fapaiTimerId;
@@ -289,7 +290,7 @@ public sealed class RecruitScene : SceneBase
                 LoadCardBackTexture();
                 LoadCardHeroTexture();
                 LoadDeal(card, "danfa", 0);
-                LoadTurn(card, IsHeroShow(result.hids[0]) ? "danfan02" : "danfan01");
+                LoadTurn(card, IsHeroShow(result.hids[0]) ? "danfan02" : "danfan01", 0);
             },
             true
         );
@@ -324,7 +325,7 @@ public sealed class RecruitScene : SceneBase
                     string n = (i + 1).ToString("d2", CultureInfo.InvariantCulture);
                     LoadDeal(_cards[i], "fapai" + n, i);
                     if (i < result.hids.Count)
-                        LoadTurn(_cards[i], "fanpai" + n + (IsHeroShow(result.hids[i]) ? "_02" : "_01"));
+                        LoadTurn(_cards[i], "fanpai" + n + (IsHeroShow(result.hids[i]) ? "_02" : "_01"), i);
                 }
                 _fapaiTimerId = Timers.SetTimeOut(
                     0.4f,
@@ -416,7 +417,7 @@ public sealed class RecruitScene : SceneBase
         );
     }
 
-    void LoadTurn(Node card, string clipName)
+    void LoadTurn(Node card, string clipName, int index)
     {
         var deal = _goCard;
         LoadAssetAsync<Clip>(
@@ -428,6 +429,8 @@ public sealed class RecruitScene : SceneBase
                 var player = card.GetComponent<ClipPlayer>() ?? card.AddComponent<ClipPlayer>();
                 player.PlayAutomatically = false;
                 player.AddClip(clip, "open");
+                if (_pendingOpen.Remove(index))
+                    player.Play("open");
             }
         );
     }
@@ -504,10 +507,15 @@ public sealed class RecruitScene : SceneBase
         CheckHeroEnter(true);
     }
 
+    /// <summary>Plays a card's clip; a turn whose clip is still on its way plays as it arrives.</summary>
     void PlayCard(int index, string clip)
     {
-        if (index < _cards.Count && _cards[index].IsAlive())
-            _cards[index].GetComponent<ClipPlayer>()?.Play(clip);
+        if (index >= _cards.Count || !_cards[index].IsAlive())
+            return;
+        if (_cards[index].GetComponent<ClipPlayer>() is { } player && player.GetClip(clip) is not null)
+            player.Play(clip);
+        else
+            _pendingOpen.Add(index);
     }
 
     void AddOpenHero(int index, int hid)
@@ -637,6 +645,7 @@ public sealed class RecruitScene : SceneBase
     {
         _queneShowHid.Clear();
         _listCardOpen.Clear();
+        _pendingOpen.Clear();
         ReleaseDicFrameEffectGo();
         _coOpenTenCard?.Stop();
         _coOpenTenCard = null;
