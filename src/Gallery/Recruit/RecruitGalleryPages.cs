@@ -27,6 +27,8 @@ public abstract class RecruitGalleryPageBase : GalleryPage
         ServerCommand("item grant EX1022 3");
         ServerCommand("grant friendship 120");
         ServerCommand("grant prestige 60");
+        // The hall is entered through the horse station's door, as from the town.
+        UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)?.SetData(LoadingStyle.InIndoorScene);
         Scenes.EnterScene(SceneType.Recruit);
         yield return Wait.Until(() => Scenes.curScene is RecruitScene { isLoaded: true });
         yield return Wait.Until(() =>
