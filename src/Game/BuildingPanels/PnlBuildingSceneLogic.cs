@@ -130,7 +130,7 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
                 Close();
                 UIManager.instance.ShowPanel<PnlPreachLogic>(UIPanelID.Preach);
                 PinchOff();
-                PreachRequestStandIn.Ask(new preach.req_info());
+                ClientServices.current.AskRPC(new preach.req_info());
             }
         );
     }
