@@ -96,6 +96,9 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
         _dicBoxTrans[0] = v.btnBox1.Node;
         _dicBoxTrans[1] = v.btnBox2.Node;
         _dicBoxTrans[2] = v.btnBox3.Node;
+        // The glow of a high reward shines from behind the item it frames.
+        foreach (var box in _dicBoxTrans.Values)
+            box.Find("item/ui_item")?.SetAsFirstSibling();
         foreach (var box in _dicBoxTrans.Values)
         foreach (var node in (ReadOnlySpan<Node?>)[box, box.Find("item"), box.Find("box/imageBox")])
             if (node is not null)
@@ -403,7 +406,7 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
 
     // ---- a preach ------------------------------------------------------------------------------------------------------
 
-    void OnClickBtnPreach()
+    internal void OnClickBtnPreach()
     {
         if (_remainCnt < 1)
         {
@@ -508,7 +511,7 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
         );
     }
 
-    void OnClickBox(int n)
+    internal void OnClickBox(int n)
     {
         if (_playPreachEffect || _selectedList.Contains(n) || _pickPending || _selectedList.Count >= kBoxNum)
             return;
