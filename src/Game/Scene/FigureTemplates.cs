@@ -15,6 +15,7 @@ public static class FigureTemplates
 {
     const string kModelFolder = "assets/res/models/";
     const string kControllerFolder = "Assets/Res/Effects/Roleai/anim/";
+    const string kEffectsFolder = "assets/res/effects/";
     const string kFigureController = "figure";
 
     /// <summary>The heroes' controller: the figure's states and the battle's, in the hero art's own folder.</summary>
@@ -111,7 +112,7 @@ public static class FigureTemplates
                 instance,
                 isHero
                     ? kHeroController
-                    : OwnController(modelPath) ?? kControllerFolder + kFigureController + ".controller"
+                    : OwnController(name, modelPath) ?? kControllerFolder + kFigureController + ".controller"
             );
         else if (instance.Find(kHorseBone) is not null)
         {
@@ -137,18 +138,29 @@ public static class FigureTemplates
     }
 
     /// <summary>
-    /// The figure controller of the feature that made the model ("assets/res/models/trial/..." plays
-    /// "Assets/Res/Effects/Trial/anim/figure.controller"), for figures with states of their own; none when the
-    /// feature has none, and the townsfolk's states are played.
+    /// The controller a figure brings of its own, for states the shared figure controller does not have: the one named
+    /// after its model in an effects folder's "anim" folder ("Assets/Res/Effects/Guaji/anim/200501.controller"), else
+    /// the figure controller of the feature that made the model ("assets/res/models/trial/..." plays
+    /// "Assets/Res/Effects/Trial/anim/figure.controller"); none when neither exists, and the townsfolk's states are
+    /// played.
     /// </summary>
-    static string? OwnController(string modelPath)
+    static string? OwnController(string name, string modelPath)
     {
+        var suffix = "/anim/" + name.ToLowerInvariant() + ".controller";
+        foreach (var path in Loader.asset2Bundle.Keys)
+            if (
+                path.StartsWith(kEffectsFolder, StringComparison.Ordinal)
+                && path.EndsWith(suffix, StringComparison.Ordinal)
+            )
+                return path;
+        if (!modelPath.StartsWith(kModelFolder, StringComparison.Ordinal))
+            return null;
         var rest = modelPath[kModelFolder.Length..];
         int slash = rest.IndexOf('/', StringComparison.Ordinal);
         if (slash <= 0)
             return null;
-        var path = "assets/res/effects/" + rest[..slash] + "/anim/" + kFigureController + ".controller";
-        return Loader.asset2Bundle.ContainsKey(path) ? path : null;
+        var own = kEffectsFolder + rest[..slash] + "/anim/" + kFigureController + ".controller";
+        return Loader.asset2Bundle.ContainsKey(own) ? own : null;
     }
 
     static void AddAnimator(Node node, string controllerPath)
