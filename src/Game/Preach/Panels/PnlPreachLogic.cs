@@ -60,13 +60,8 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
     /// <summary>A pick has been sent and not answered; no other box may be picked until it is.</summary>
     bool _pickPending;
 
-    /// <summary>How the boxes' animated nodes stood when the panel was built: every preach starts them from there.</summary>
-    readonly List<(
-        Node Node,
-        System.Numerics.Vector3 Position,
-        System.Numerics.Quaternion Rotation,
-        System.Numerics.Vector3 Scale
-    )> _rest = [];
+    /// <summary>How the boxes' animated nodes were turned and sized when the panel was built: every preach starts them so.</summary>
+    readonly List<(Node Node, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale)> _rest = [];
 
     static ConfigDataManager Config => AppContext.instance.configMgr;
     static DataManager Data => AppContext.instance.dataMgr;
@@ -102,7 +97,7 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
         foreach (var box in _dicBoxTrans.Values)
         foreach (var node in (ReadOnlySpan<Node?>)[box, box.Find("item"), box.Find("box/imageBox")])
             if (node is not null)
-                _rest.Add((node, node.LocalPosition, node.LocalRotation, node.LocalScale));
+                _rest.Add((node, node.LocalRotation, node.LocalScale));
     }
 
     public override void BindUIEvent()
@@ -468,10 +463,9 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
     void InitBoxView()
     {
         var list = PreviewList(_preachId);
-        foreach (var (node, position, rotation, scale) in _rest)
+        foreach (var (node, rotation, scale) in _rest)
         {
             StopClips(node);
-            node.LocalPosition = position;
             node.LocalRotation = rotation;
             node.LocalScale = scale;
         }
