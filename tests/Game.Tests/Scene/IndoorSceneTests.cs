@@ -51,7 +51,6 @@ public sealed class IndoorSceneTests : IDisposable
 
     [Theory]
     [InlineData(SceneType.BarScene1, -0.83f, 2.09f, 7.95f, 5.92f, 35f)]
-    // The police station looks at the dock from its own place.
     [InlineData(SceneType.PoliceScene, 2.3f, 1.9f, 9.3f, 5.5f, 35f)]
     [InlineData(SceneType.ChurchScene1, -0.83f, 2.09f, 7.95f, 2f, 30f)]
     public void TheCameraStandsFixedAtTheDoorLookingIn(SceneType type, float x, float y, float z, float tilt, float fov)
