@@ -152,9 +152,11 @@ public sealed class BPRewardItem : DynamicItem
             return;
         }
         _drawnId[k] = item.Id;
+        // The count is written from the tier's own text, made once, rather than formatted anew at each rebind.
         AppContext
             .instance.dataMgr.GetData<ItemData>()
-            .itemUIMgr.UpdateItemUI(_loadSprite!, _slots[k], item.Id, item.Count, true, true, UIPanelID.None);
+            .itemUIMgr.UpdateItemUI(_loadSprite!, _slots[k], item.Id, 0, true, true, UIPanelID.None);
+        _counts[k]?.Value = item.CountText;
     }
 
     void ShowClaimed(int k, bool claimed)
@@ -180,6 +182,11 @@ public sealed class BPRewardItem : DynamicItem
         )
             return;
         _effectComing[k] = true;
+        SpawnEffect(k, path);
+    }
+
+    // Apart from the checks above, so that the closure is made only for a glow spawned now.
+    void SpawnEffect(int k, string path) =>
         SpawnObjectAsync(
             path,
             effect =>
@@ -190,7 +197,6 @@ public sealed class BPRewardItem : DynamicItem
                 effect.SetActive(_effectWanted[k]);
             }
         );
-    }
 
     /// <summary>
     /// What a tier shows, read from the tables once: its exp as a number and as text, and its free and premium rewards
