@@ -69,6 +69,13 @@ public sealed partial class PnlEventLogic
     string? _orderedOffer;
     bool _offerPaid;
 
+    uint _playSuccessListener;
+    uint _playFailedListener;
+    uint _getBuyLimitedGiftReward;
+    uint _DropGiftItemListener;
+    uint _supplyBoxListener;
+    uint _activityMonthResList;
+
     static ConfigDataManager Config => AppContext.instance.configMgr;
 
     static string L(string key) => Localization.instance.GetValue(key);
@@ -97,11 +104,11 @@ public sealed partial class PnlEventLogic
         _dropGift.BindUIEvent(this);
         InitNegoDic();
         AddClick(_limitedView.btnBuy, OnClickBtnBuy);
-        AddEvtListener(EventDefines.PaymentSuccess, _ => PaySuccess());
-        AddEvtListener(EventDefines.PaymentFailed, _ => EndOrder());
+        _playSuccessListener = AddEvtListener(EventDefines.PaymentSuccess, _ => PaySuccess());
+        _playFailedListener = AddEvtListener(EventDefines.PaymentFailed, _ => EndOrder());
         AddEvtListener(EventDefines.ServerTips, _ => EndOfferWait());
-        AddEvtListener(EventDefines.GetReward, OnGetReward);
-        AddEvtListener(
+        _getBuyLimitedGiftReward = AddEvtListener(EventDefines.GetReward, OnGetReward);
+        _DropGiftItemListener = AddEvtListener(
             EventDefines.DropGiftItem,
             args =>
             {
@@ -109,7 +116,7 @@ public sealed partial class PnlEventLogic
                     UpdateDropGiftItem(drops._id);
             }
         );
-        AddEvtListener(
+        _supplyBoxListener = AddEvtListener(
             EventDefines.SupplyBoxs,
             args =>
             {
@@ -117,7 +124,7 @@ public sealed partial class PnlEventLogic
                     RefreshSupplyBoxItem(drops._id);
             }
         );
-        AddEvtListener(
+        _activityMonthResList = AddEvtListener(
             EventDefines.ActivityMonthResList,
             _ =>
             {
