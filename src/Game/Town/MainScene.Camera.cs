@@ -126,7 +126,7 @@ public partial class MainScene
             ?.Item(InteriorKey(bId, building));
         return row?.GetValueOrDefault("indoorScene") switch
         {
-            int v => (SceneType)v,
+            int v and > 0 => (SceneType)v,
             string s when Enum.TryParse<SceneType>(s, out var t) => t,
             _ => null,
         };
@@ -249,7 +249,7 @@ public partial class MainScene
         {
             shown.DoShow(true);
             if (shown.mod is { } root)
-                UIUtil.FollowObject(root, target, true);
+                FollowFishingSpot(root, target);
             return;
         }
         var panel = _fishingDoorLogic = new PnlFishingDoorLogic();
@@ -260,9 +260,23 @@ public partial class MainScene
             _fishingDoorHolder = new Node("FishingDoor");
             _fishingDoorHolder.SetParent(UIManager.instance.GetSceneUIRoot(), worldPositionStays: false);
             root.SetParent(_fishingDoorHolder, worldPositionStays: false);
-            UIUtil.FollowObject(root, target, true);
+            FollowFishingSpot(root, target);
         });
     }
+
+    /// <summary>
+    /// The badge rides over the jetty; at the edge of the view, where the jetty lies under the screen's bars, it stands
+    /// clear of them and inside the sides, so that it can still be tapped.
+    /// </summary>
+    static void FollowFishingSpot(Node root, Node target)
+    {
+        var follow = UIUtil.FollowObject(root, target, true);
+        follow.keepWhole = kFishingDoorHalfWidth;
+        follow.keepClear = true;
+    }
+
+    /// <summary>Half the badge's label, in interface units.</summary>
+    const float kFishingDoorHalfWidth = 100;
 
     public void ShowFishingEffect(bool isShow) =>
         World.Current.ActiveScene.Find(kHelpRoot)?.Find(kFishingEffect)?.SetActive(isShow);
