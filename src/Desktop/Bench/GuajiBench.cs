@@ -1,5 +1,5 @@
 using Dustwell.Desktop.Runtime;
-using Dustwell.Engine.Core;
+using Dustwell.Game.App;
 using Dustwell.Game.Guaji;
 using Dustwell.Game.Town;
 using GameContext = Dustwell.Game.App.AppContext;
@@ -28,8 +28,8 @@ public static class GuajiBench
             step();
         if (guaji.guajiParent is { } anchor)
         {
-            var move = town.MoveCameraToGridPos(anchor.Position, 0.5f, null);
-            for (int i = 0; i < kSettleFrames && move.MoveNext(); i++)
+            var move = new CoTask(town.MoveCameraToGridPos(anchor.Position, 0.5f, null), null, "guaji bench");
+            for (int i = 0; i < kSettleFrames && move.isRunning; i++)
                 step();
         }
         for (int i = 0; i < kSettleFrames; i++)
