@@ -100,6 +100,9 @@ public sealed class ClientServices : IDisposable
     /// <summary>Opens a web address in the player's browser.</summary>
     public Action<string> openUrl { get; set; } = url => AppContext.launch.host?.OpenUrl(url);
 
+    /// <summary>Puts a text on the system clipboard.</summary>
+    public Action<string> setClipboard { get; set; } = text => AppContext.launch.host?.SetClipboardText(text);
+
     // ---- the session and the store ----------------------------------------------------------------------------
 
     /// <summary>The screens the network session shows: the panel manager's panels.</summary>

@@ -21,6 +21,15 @@ public sealed class GangData : DataBase
 
     public bool hasGang => gangId != 0;
 
+    /// <summary>A guild job's name: empty for 0 or a job the job table lacks.</summary>
+    // Pending(guild): the job table comes with the guild; until then every job reads as none.
+    public string GetGangJobName(int jobId) =>
+        jobId == 0 ? ""
+        : App.AppContext.instance.configMgr.LoadConfig("Assets/Config/Gang/InfoGangJob.asset")?.Item(jobId, "nameKey")
+            is string key
+            ? UI.Localization.instance.GetValue(key)
+        : "";
+
     /// <summary>The guild's name; empty without a guild.</summary>
     public string gangName { get; set; } = "";
 

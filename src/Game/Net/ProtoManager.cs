@@ -35,6 +35,8 @@ public sealed class ProtoManager
         RegisterProto(new Mission.MissionProto());
         RegisterProto(new Assign.AssignProto());
         RegisterProto(new Guaji.GuajiProto());
+        RegisterProto(new Preach.PreachProto());
+        RegisterProto(new Trial.TrialProto());
         RegisterProto(new Mission.GuideProto());
         RegisterProto(new Shop.ShopProto());
         RegisterProto(new TaskBoard.TaskProto());
@@ -42,7 +44,9 @@ public sealed class ProtoManager
         RegisterProto(new Shop.LimitedOfferProto());
         RegisterProto(new Shop.RechargeOfferProto());
         RegisterProto(new Arena.ArenaProto());
+        RegisterProto(new Social.MailProto());
         RegisterProto(new Guild.GangProto());
+        RegisterProto(new Recruit.RecruitProto());
         RegisterProto(new Login.SettingProto());
         RegisterProto(new SignIn.SignProto());
         RegisterProto(new SignIn.ActivitySignProto());
@@ -62,7 +66,9 @@ public sealed class ProtoManager
         RegisterProto(new Activity.ActivityShelterProto());
         RegisterProto(new Activity.ActivityCommentProto());
         RegisterProto(new Equip.EquipProto());
+        RegisterProto(new Chat.ChatdProto());
         RegisterProto(new Chat.ChatProto());
+        RegisterProto(new Social.FriendProto());
         RegisterProto(new Hud.RedProto());
     }
 

@@ -126,7 +126,7 @@ public partial class MainScene
             ?.Item(InteriorKey(bId, building));
         return row?.GetValueOrDefault("indoorScene") switch
         {
-            int v => (SceneType)v,
+            int v and > 0 => (SceneType)v,
             string s when Enum.TryParse<SceneType>(s, out var t) => t,
             _ => null,
         };
@@ -204,6 +204,7 @@ public partial class MainScene
 
     // ---- idle rewards ---------------------------------------------------------------------------------------------
 
+    /// <summary>Replaces the town's train: the current one is destroyed, the new one spawned without the pool and kept.</summary>
     public void AddTrain(string effPath, Action<Node> action)
     {
         ReleaseTrainNode();
@@ -214,13 +215,15 @@ public partial class MainScene
                 _trainObj = instance;
                 action(instance);
             },
-            true
+            false
         );
     }
 
-    public void AddTrainCar(string effPath, Action<Node> action) => SpawnObjectAsync(effPath, action, true);
+    /// <summary>A car of the idle train, spawned without the pool.</summary>
+    public void AddTrainCar(string effPath, Action<Node> action) => SpawnObjectAsync(effPath, action, false);
 
-    public void AddGuajiBoxNode(string effPath, Action<Node> action) => SpawnObjectAsync(effPath, action, true);
+    /// <summary>A look of the idle-reward box, spawned without the pool.</summary>
+    public void AddGuajiBoxGo(string effPath, Action<Node> action) => SpawnObjectAsync(effPath, action, false);
 
     public void ReleaseTrainNode()
     {

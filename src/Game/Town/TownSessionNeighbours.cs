@@ -7,8 +7,7 @@ namespace Dustwell.Game.Town;
 
 /// <summary>
 /// The scene side of what the session asks around it: entering and leaving the town through the scene manager, the
-/// tutorial's opening, and the audio, which starts at the first completed login. The broadcasts have no feature behind
-/// them yet and do nothing.
+/// tutorial's opening, and the audio, which starts at the first completed login, and the server's announcements.
 /// </summary>
 public sealed class TownSessionNeighbours : ISessionNeighbours
 {
@@ -33,9 +32,12 @@ public sealed class TownSessionNeighbours : ISessionNeighbours
     public void VipUpdateLv(int oldLv, int lv) =>
         AppContext.instance.dataMgr.GetData<Shop.ShopData>().VipUpdateLv(oldLv, lv);
 
-    public void ResBroadcast(IReadOnlyList<Protocol.Messages.user.announce_info> announces) { } // Pending(chat)
+    public void ResBroadcast(IReadOnlyList<Protocol.Messages.user.announce_info> announces) =>
+        AppContext.instance.dataMgr.GetData<Social.BroadcastData>().ResBroadcast(announces);
 
-    public void AddOrUpdateBroadcast(Protocol.Messages.user.announce_info announce) { } // Pending(chat)
+    public void AddOrUpdateBroadcast(Protocol.Messages.user.announce_info announce) =>
+        AppContext.instance.dataMgr.GetData<Social.BroadcastData>().AddOrUpdateBroadcast(announce);
 
-    public void DeleteBroadcast(string id) { } // Pending(chat)
+    public void DeleteBroadcast(string id) =>
+        AppContext.instance.dataMgr.GetData<Social.BroadcastData>().DeleteBroadcast(id);
 }

@@ -4,6 +4,7 @@ using Dustwell.LocalServer.Diagnostics;
 using Dustwell.LocalServer.Net;
 using Dustwell.LocalServer.World;
 using Dustwell.Protocol.Handshake;
+using Dustwell.Protocol.Messages;
 using Dustwell.Protocol.Net;
 
 namespace Dustwell.LocalServer.Chat;
@@ -54,6 +55,10 @@ sealed class ChatServer
             _byUid.Add(known.Uid, link);
         }
         link.SendText(LoginHandshake.MSG_SUCCEED_TAG);
+        var rooms = _world.Features.Service<ChatRooms>();
+        rooms?.Join(HostId, known.Uid, link);
+        if (rooms?.onJoin is { } onJoin)
+            Joined(onJoin, known.Uid);
         try
         {
             while (await reader.ReadFrame(stop) is { } payload)
@@ -66,7 +71,20 @@ sealed class ChatServer
                 if (_byUid.TryGetValue(known.Uid, out var current) && current == link)
                     _byUid.Remove(known.Uid);
             }
+            rooms?.Leave(HostId, known.Uid, link);
             link.Abort();
+        }
+    }
+
+    void Joined(Action<WorldTransaction, int, int> onJoin, int uid)
+    {
+        try
+        {
+            _world.Run(tx => onJoin(tx, HostId, uid));
+        }
+        catch (Exception error) when (error is not OutOfMemoryException)
+        {
+            _log.Error(_source, $"uid {uid}: the chat history failed: {error}");
         }
     }
 
@@ -90,9 +108,31 @@ sealed class ChatServer
         {
             _world.Run(tx => handler(new ChatRequestContext(tx, link, uid, HostId), message));
         }
+        catch (Refusal refusal)
+        {
+            _log.Info(_source, $"uid {uid}: {name} refused: {refusal.Message}");
+            link.Send(Tip(refusal));
+        }
         catch (Exception error) when (error is not OutOfMemoryException)
         {
             _log.Error(_source, $"uid {uid}: {name} failed: {error}");
         }
+    }
+
+    /// <summary>A refusal as the chat server's own notice.</summary>
+    static chatd.res_sys_tips Tip(Refusal refusal)
+    {
+        var tip = new chatd.res_sys_tips { msgid = refusal.Key, rawmsg = refusal.RawText };
+        foreach (var arg in refusal.Args)
+            tip.opt.Add(
+                arg is int n
+                    ? new chatd.res_sys_tips.args { type = 1, v1 = n }
+                    : new chatd.res_sys_tips.args
+                    {
+                        type = 2,
+                        v2 = Convert.ToString(arg, System.Globalization.CultureInfo.InvariantCulture) ?? "",
+                    }
+            );
+        return tip;
     }
 }

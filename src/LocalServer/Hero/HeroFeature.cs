@@ -229,14 +229,17 @@ sealed partial class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster, IH
         ctx.Reply(reply);
     }
 
-    static void DetailAttr(RequestContext ctx, hero.req_detail_attr req)
+    static void DetailAttr(RequestContext ctx, hero.req_detail_attr req) =>
+        ctx.Reply(Detail(ctx, ctx.Uid, Owned(ctx, req.id)));
+
+    /// <summary>A hero's detail attributes: its nature, gear and quality lines over the base values.</summary>
+    internal static hero.res_detail_attr Detail(WorldTransaction ctx, int uid, StoredHero h)
     {
-        var tables = TablesOf(ctx);
-        var h = Owned(ctx, req.id);
+        var tables = new HeroTables(ctx.Tables);
         var q = HeroTables.Int(tables.HeroRow(h.ConfId), "quality");
-        var bonus = NatureBonus(ctx, tables, ctx.Uid, h);
+        var bonus = NatureBonus(ctx, tables, uid, h);
         // Gear percentages of the three base attributes show as their amplitudes; its other lines add as written.
-        var gear = Gear(ctx, tables, ctx.Uid, h);
+        var gear = Gear(ctx, tables, uid, h);
         foreach (var (name, value) in gear.Percent)
         {
             var key = name is "hp" or "hurt" or "defense" ? name + "_amplitude" : name;
@@ -246,23 +249,21 @@ sealed partial class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster, IH
             if (name is not ("hp" or "hurt" or "defense"))
                 bonus[name] = bonus.GetValueOrDefault(name) + value;
         int Of(string name, int start) => start + bonus.GetValueOrDefault(name);
-        ctx.Reply(
-            new hero.res_detail_attr
-            {
-                id = h.Id,
-                hp_amplitude = Of("hp_amplitude", 0),
-                hurt_amplitude = Of("hurt_amplitude", 0),
-                defense_amplitude = Of("defense_amplitude", 0),
-                accurate = Of("accurate", 100 + 20 * q + 5 * h.Star),
-                dodge = Of("dodge", 50 + 10 * q + 3 * h.Star),
-                crit = Of("crit", 50 + 10 * q + 3 * h.Star),
-                crit_degree = Of("crit_degree", 150),
-                mian_shang = Of("mian_shang", 0),
-                cd = Of("cd", 0),
-                mp = Of("mp", 0),
-                speed = Of("speed", 100 + 5 * q),
-            }
-        );
+        return new hero.res_detail_attr
+        {
+            id = h.Id,
+            hp_amplitude = Of("hp_amplitude", 0),
+            hurt_amplitude = Of("hurt_amplitude", 0),
+            defense_amplitude = Of("defense_amplitude", 0),
+            accurate = Of("accurate", 100 + 20 * q + 5 * h.Star),
+            dodge = Of("dodge", 50 + 10 * q + 3 * h.Star),
+            crit = Of("crit", 50 + 10 * q + 3 * h.Star),
+            crit_degree = Of("crit_degree", 150),
+            mian_shang = Of("mian_shang", 0),
+            cd = Of("cd", 0),
+            mp = Of("mp", 0),
+            speed = Of("speed", 100 + 5 * q),
+        };
     }
 
     static void NextStageAttr(RequestContext ctx, hero.req_next_stage_attr req)
@@ -558,7 +559,7 @@ sealed partial class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster, IH
     /// <summary>
     /// A hero that leaves the roster gives back what it wears and leaves the arena defence teams with it.
     /// </summary>
-    static void Remove(RequestContext ctx, int hid)
+    internal static void Remove(RequestContext ctx, int hid)
     {
         ctx.World.Features.Service<IHeroGear>()?.ReturnWorn(ctx, hid);
         HeroStore.Delete(ctx.Db, ctx.Uid, hid);

@@ -201,7 +201,7 @@ sealed partial class ContentProject
                                 new ContentError(
                                     Source(dir).Display,
                                     0,
-                                    "unexpected folder (ui, tables, art, atlas, models, effects, sounds, shaders, fonts, scenes, characters, figures, builtin, trees, skilleffect)"
+                                    "unexpected folder (ui, tables, art, atlas, models, effects, sounds, shaders, fonts, scenes, characters, figures, builtin, trees, skilleffect, lang)"
                                 )
                             );
                             break;

@@ -81,6 +81,8 @@ static class Naming
                 $"assets/res/scenes/{feature}{PackageNames.kExtension}"
             ),
             "trees" => ("Assets/Config/AI", $"assets/config/ai/{feature}{PackageNames.kExtension}"),
+            // Word lists and other language files read as text: "Assets/Res/Lang/chat_forbidden.txt".
+            "lang" => ("Assets/Res/Lang", $"assets/res/lang/{feature}{PackageNames.kExtension}"),
             // The skill effect index and its per-effect records: "Assets/Config/SkillEffect/cfg.json".
             "skilleffect" => (
                 "Assets/Config/SkillEffect",
@@ -107,5 +109,6 @@ static class Naming
         "builtin",
         "trees",
         "skilleffect",
+        "lang",
     ];
 }

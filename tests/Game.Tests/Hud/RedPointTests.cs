@@ -203,7 +203,17 @@ public sealed class RedPointTests : IDisposable
             new Rule(
                 "an uncollected attachment lights the mail",
                 RedModule.Mail,
-                () => Data<MailData>().unCollect = 1,
+                () =>
+                    Data<MailData>()
+                        .SetAllMailData([
+                            new mail.mail_head
+                            {
+                                id = 1,
+                                tp = MailData.kSystem,
+                                read = true,
+                                attach = 1,
+                            },
+                        ]),
                 () => Fire(EventDefines.RedMailChange)
             ),
             new Rule(

@@ -33,14 +33,6 @@ public sealed class ChatTests : IDisposable
     public void The_chat_key_opens_the_chat_host_and_a_loss_is_retried_with_growing_pauses()
     {
         _net = new NetHarness();
-        NetManager.self!.RegRpcClientFunc(
-            typeof(chat.res_chatd_key),
-            m =>
-            {
-                NetHarness.Data<ServerData>().chatedKey = ((chat.res_chatd_key)m).key;
-                NetManager.self.ConnectChatHost();
-            }
-        );
         Net.Login();
         Net.Until(() => Net.Count("ChatConnectSucceed") == 1, "the chat key");
 
@@ -64,19 +56,17 @@ public sealed class ChatTests : IDisposable
     [Fact]
     public void A_frame_cut_by_a_loss_leaves_nothing_in_front_of_the_next_connection()
     {
-        var keys = new List<string>();
         var cut = new byte[] { 0, 40, 1, 2, 3 };
-        var whole = ProtocolProxy.EncodeFrame(new chat.res_chatd_key { key = "whole" });
+        var whole = ProtocolProxy.EncodeFrame(new chatd.res_ban { ban = 4242 });
         WithRawChat(n => n == 0 ? [.. RawHost.Text("200"), .. cut] : [.. RawHost.Text("200"), .. whole]);
-        NetManager.self!.RegRpcClientFunc(typeof(chat.res_chatd_key), m => keys.Add(((chat.res_chatd_key)m).key));
 
         Net.Net.ConnectChatHost(false);
         _raw!.WaitOpened(1);
         Net.Until(() => Net.Count("ChatConnectSucceed") == 1, "the chat key");
         _raw.Drop();
-        Net.Until(() => keys.Count == 1, "the frame on the next connection");
+        Net.Until(() => NetHarness.Data<Chat.ChatData>().ban != 0, "the frame on the next connection");
 
-        Assert.Equal(["whole"], keys);
+        Assert.Equal(4242, NetHarness.Data<Chat.ChatData>().ban);
         Assert.Equal(2, Net.Count("ChatConnectSucceed"));
     }
 

@@ -407,10 +407,14 @@ public sealed class EquipTests : IDisposable
     }
 
     [Fact]
-    public async Task Sharing_a_hero_from_its_equipment_page_is_refused_until_chat_exists()
+    public async Task Sharing_a_hero_sends_its_detail_and_a_hero_of_someone_else_is_refused()
     {
         var v = await Enter();
         using var _ = v.Client;
-        Assert.Equal("chatShareNotOpen", await Refused(v.Client, new chat.req_hero_info { hid = v.Reno }));
+        await v.Client.Send(new chat.req_hero_info { hid = v.Reno });
+        var share = await v.Client.Read<chat.res_hero_info>();
+        Assert.Equal(v.Reno, share.hid);
+        Assert.True(share.hero_detail_attr.crit_degree > 0);
+        Assert.Equal("hero_not_found", await Refused(v.Client, new chat.req_hero_info { hid = 987654 }));
     }
 }

@@ -265,7 +265,7 @@ public sealed partial class PnlMainLogic
     void UpdateFriendRed()
     {
         var friends = AppContext.instance.dataMgr.GetData<FriendData>();
-        bool show = (friends.hasApply && friends.friendId.Count < friends.GetMaxFriendNum()) || friends.hasPoint;
+        bool show = (friends.hasApply && friends._friendId.Count < friends.GetMaxFriendNum()) || friends.hasPoint;
         AppContext.instance.redPointMgr.SetRedPointShow(_btnFriend, show);
     }
 

@@ -101,6 +101,6 @@ public sealed class PnlPlayerRoundInfoLogic : UIBase<PnlPlayerRoundInfoView>
         chat.ChatUid = info.uid;
         chat.ChatName = info.name;
         chat.ChatLv = info.lv;
-        PlayerCardStandIn.Ask(info.uid);
+        GFunc.AskRPC(new chat.req_user_info { uid = info.uid });
     }
 }

@@ -1,0 +1,214 @@
+using System.Globalization;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
+using Dustwell.Game.App;
+using Dustwell.Game.Chat;
+using Dustwell.Game.Hero.Preview;
+using Dustwell.Game.UI;
+using Dustwell.Game.UI.Widgets;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Social;
+
+/// <summary>
+/// One chat line in the list: the sender on the left (the player's own lines on the right), and the text in a bubble
+/// that fits it, or a shared hero's name that opens its preview. Texts and names are shown as written.
+/// </summary>
+public sealed class ChatItem : DynamicItem
+{
+    public const float kMaxBubbleWidth = 350;
+    public const float kLineHeight = 25;
+
+    ChatItemData? _row;
+
+    public ChatItemData? chatItemData => _row;
+
+    Node Child(string path) => Node.Find(path) ?? throw new InvalidOperationException($"ChatCell has no {path}");
+
+    T Get<T>(string path)
+        where T : Component =>
+        Child(path).GetComponent<T>()
+        ?? throw new InvalidOperationException($"ChatCell {path} has no {typeof(T).Name}");
+
+    static readonly string[] kGroups =
+    [
+        "negoLeft",
+        "negoRight",
+        "negoLeftChatShort",
+        "negoRightChatShort",
+        "negoLeftVoice",
+        "negoRightVoice",
+        "negoLeftJump",
+        "negoRightJump",
+    ];
+
+    public override void Init()
+    {
+        Click("negoLeft/imgLeftAvatar", OnClicAvatar);
+        Click("negoRight/imgRightAvatar", OnClicAvatar);
+        Click("negoLeftChatShort/imgLeftChatShort", () => LeftList.SetActive(true));
+        Click("negoRightChatShort/imgRightChatShort", () => RightList.SetActive(true));
+        Click(kLeftList + "/btnLSFZ", CopyText);
+        Click(kLeftList + "/btnLSJB", OnClickReportBtn);
+        Click(kLeftList + "/mask/imgMLS", () => LeftList.SetActive(false));
+        Click(kRightList + "/btnRSFZ", CopyText);
+        Click(kRightList + "/mask/imgMRS", () => RightList.SetActive(false));
+        Click("negoLeftJump/imageBg/textLHN", OpenSharedHero);
+        Click("negoRightJump/imageBg/textRHN", OpenSharedHero);
+    }
+
+    const string kLeftList = "negoLeftChatShort/imgLeftChatShort/textLeftChatShort/negoLSBtnList";
+    const string kRightList = "negoRightChatShort/imgRightChatShort/negoRSBtn/negoRSBtnList";
+
+    Node LeftList => Child(kLeftList);
+
+    Node RightList => Child(kRightList);
+
+    void Click(string path, Action action)
+    {
+        if (Child(path).GetComponent<Button>() is { } button)
+            button.OnClick.AddListener(() => action());
+        else
+            UIEventHandler.Get(Child(path)).onClick = action;
+    }
+
+    public override void Refresh(DynamicItemData? data)
+    {
+        base.Refresh(data);
+        if (data is not ChatItemData row)
+            return;
+        _row = row;
+        foreach (var group in kGroups)
+            Child(group).SetActive(false);
+        bool isSelf = row.uid == AppContext.instance.dataMgr.GetData<Net.UserData>().uid;
+        UpdatePlayerInfo(isSelf);
+        if (row.msgType == chatd.msg_type.NORMAL)
+            UpdataChatText(isSelf);
+        else
+            UpdateJumpContent(isSelf);
+    }
+
+    /// <summary>"HH:mm MM-dd" of a send time, in the device's time zone.</summary>
+    public static string TimeText(int time, TimeZoneInfo zone) =>
+        TimeZoneInfo
+            .ConvertTimeFromUtc(DateTime.UnixEpoch.AddSeconds(time), zone)
+            .ToString("HH:mm MM-dd", CultureInfo.InvariantCulture);
+
+    public void UpdatePlayerInfo(bool isSelf)
+    {
+        var row = _row!;
+        string side = isSelf ? "Right" : "Left";
+        var group = Child("nego" + side);
+        group.SetActive(true);
+        UIUtil.UpdatePlayerHead(LoadAssetAsync, group.Find($"img{side}Avatar"), row.avatar);
+        Get<Text>($"nego{side}/img{side}LvBg/text{side}Lv").Value = row.lv.ToString(CultureInfo.InvariantCulture);
+        Get<Text>($"nego{side}/text{side}Time").Value = TimeText(row.time, AppContext.launch.wallClock.LocalTimeZone);
+        Get<Text>($"nego{side}/nego{side}Name/text{side}Name").Value = row.name;
+        Get<Text>($"nego{side}/nego{side}Name/img{side}Vip/" + (isSelf ? "textRigntVipLv" : "textLeftVipLv")).Value =
+            "VIP" + row.vip.ToString(CultureInfo.InvariantCulture);
+        UIUtil.RebuildLayout(Child($"nego{side}/nego{side}Name").GetComponent<RectTransform>());
+    }
+
+    public void UpdataChatText(bool isSelf)
+    {
+        string side = isSelf ? "Right" : "Left";
+        Child($"nego{side}ChatShort").SetActive(true);
+        var bubble = Child($"nego{side}ChatShort/img{side}ChatShort");
+        var text = Get<Text>($"nego{side}ChatShort/img{side}ChatShort/text{side}ChatShort");
+        text.Value = _row!.msg;
+        Child($"nego{side}ChatShort/img{side}ChatShort/" + (isSelf ? "imgRSX" : "imgLSX")).SetActive(false);
+        Child($"nego{side}ChatShort/img{side}ChatShort/" + (isSelf ? "textRSFY" : "textLSFY")).SetActive(false);
+        (isSelf ? RightList : LeftList).SetActive(false);
+        TextSizeFitter(text, bubble);
+    }
+
+    /// <summary>
+    /// A text wider than the bubble's limit wraps at 350 and grows in height; a shorter one is one line that fits its
+    /// width. The bubble takes the text's size plus its margins.
+    /// </summary>
+    public static void TextSizeFitter(Text text, Node parent)
+    {
+        var rt = text.Node.GetComponent<RectTransform>()!;
+        float width = text.PreferredWidth;
+        if (width > kMaxBubbleWidth)
+        {
+            rt.SizeDelta = new System.Numerics.Vector2(kMaxBubbleWidth, rt.SizeDelta.Y);
+            rt.SizeDelta = new System.Numerics.Vector2(kMaxBubbleWidth, text.PreferredHeight);
+        }
+        else
+            rt.SizeDelta = new System.Numerics.Vector2(MathF.Ceiling(width) + 1, kLineHeight);
+        var bubble = parent.GetComponent<RectTransform>()!;
+        bubble.SizeDelta = new System.Numerics.Vector2(rt.SizeDelta.X + 40, rt.SizeDelta.Y + 16);
+        UIUtil.RebuildLayout(bubble);
+    }
+
+    public void UpdateJumpContent(bool isSelf)
+    {
+        var row = _row!;
+        if (row.msgType != chatd.msg_type.SHARE)
+            return;
+        // A share that cannot be read, or names no hero, shows only its sender.
+        if (HeroShareReader.Read(row.msg) is not { } share)
+            return;
+        var nameKey =
+            AppContext.instance.configMgr.LoadConfig(UIUtil.kHeroTable)?.Item(share.cfgid, "nameKey") as string;
+        if (string.IsNullOrEmpty(nameKey))
+            return;
+        string side = isSelf ? "Right" : "Left";
+        Child($"nego{side}Jump").SetActive(true);
+        Get<Text>($"nego{side}Jump/imageBg/" + (isSelf ? "textRHN" : "textLHN")).Value =
+            "  [" + Localization.instance.GetValue(nameKey) + "]  ";
+        UIUtil.RebuildLayout(Child($"nego{side}Jump/imageBg").GetComponent<RectTransform>());
+    }
+
+    public void UpdateChatVoice(bool isSelf) { }
+
+    void CopyText()
+    {
+        if (_row is { } row)
+            ClientServices.current.setClipboard(row.msg);
+    }
+
+    void OpenSharedHero()
+    {
+        if (_row is not { } row || HeroShareReader.Read(row.msg) is null)
+            return;
+        UIManager.instance.ShowPanel<PnlHeroPreviewLogic>(UIPanelID.HeroPreview)?.SetHeroCfgId(row.msg);
+        UIManager.instance.ClosePanel(UIPanelID.Chat);
+    }
+
+    public void OnClicAvatar()
+    {
+        if (_row is { } row)
+            ChatProto.AskUserInfo(row.uid, row.name, row.avatar, row.lv);
+    }
+
+    public void OnClickReportBtn()
+    {
+        LeftList.SetActive(false);
+        if (_row is not { } row)
+            return;
+        var text = Localization.instance;
+        int uid = row.uid,
+            time = row.time;
+        string msg = row.msg;
+        UIUtil.NewConfirmDlg(
+            new ConfirmDlg
+            {
+                contentStr = UIUtil.FormatText(text.GetValue("chatReportConfirm"), row.name),
+                leftBtnStr = text.GetValue("no"),
+                rightBtnStr = text.GetValue("yes"),
+                onRightBtn = () =>
+                    GFunc.AskRPC(
+                        new chat.req_report_msg
+                        {
+                            uid = uid,
+                            msg = msg,
+                            send_time = time,
+                        }
+                    ),
+            }
+        );
+    }
+}

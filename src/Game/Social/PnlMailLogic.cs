@@ -1,7 +1,0 @@
-using Dustwell.Game.UI;
-
-namespace Dustwell.Game.Social;
-
-/// <summary>The player's mail.</summary>
-// Pending(chat): the panel itself; until then an opening says the feature is not in this version.
-public sealed class PnlMailLogic : PendingPanel { }
