@@ -25,13 +25,13 @@ public sealed class PumpTests : IDisposable
         });
         // A message class that no handler class of the client registers yet.
         NetManager.self!.RegRpcClientFunc(
-            typeof(fishing.res_single_fishing),
-            m => _handled.Add(((fishing.res_single_fishing)m).id)
+            typeof(escort.req_use_medicine),
+            m => _handled.Add(((escort.req_use_medicine)m).id)
         );
         NetManager.self.RegRpcClientFunc(typeof(chat.res_chatd_key), m => _handled.Add(((chat.res_chatd_key)m).key));
     }
 
-    static byte[] Game(int n) => ProtocolProxy.EncodeFrame(new fishing.res_single_fishing { id = "g" + n });
+    static byte[] Game(int n) => ProtocolProxy.EncodeFrame(new escort.req_use_medicine { id = "g" + n });
 
     static byte[] Chat(int n) => ProtocolProxy.EncodeFrame(new chat.res_chatd_key { key = "c" + n });
 
