@@ -88,7 +88,17 @@ public static class SocialPlayers
         if (Roles.Find(tx.Db, uid) is not { } role)
             return null;
         if (tx.Tables.Find("Hero") is null)
-            return new SocialPlayer(uid, role.Name, role.Avatar, role.Level, role.VipLevel, role.Signature, 0, [], false);
+            return new SocialPlayer(
+                uid,
+                role.Name,
+                role.Avatar,
+                role.Level,
+                role.VipLevel,
+                role.Signature,
+                0,
+                [],
+                false
+            );
         var heroes = new HeroTables(tx.Tables);
         var best = HeroStore
             .Heroes(tx.Db, uid)

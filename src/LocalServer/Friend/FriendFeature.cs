@@ -466,7 +466,8 @@ sealed class FriendFeature : IServerFeature
         var other = SocialPlayers.Find(ctx, m.uid)!;
         if (other.Defence.Count == 0)
             throw new Refusal("friendArenaUnguarded", "That friend has no defence team.");
-        var battles = _registry?.Service<IBattles>() ?? throw new Refusal("fight_no_mode", "There is no such battle here yet.");
+        var battles =
+            _registry?.Service<IBattles>() ?? throw new Refusal("fight_no_mode", "There is no such battle here yet.");
         var enemies = other.Defence.Select(h => battles.Enemy(ctx, h.CfgId, h.Grade, h.Star)).ToList();
         battles.Play(ctx, ctx.Uid, "friend", m.hids, enemies);
     }

@@ -245,12 +245,11 @@ sealed class MailFeature : IServerFeature
             original = m.Original,
             lefttime = (int)Math.Max(1, m.Expire - ctx.Clock.UnixSeconds),
         };
-        if (m.Attach == 1)
-            foreach (var (id, count) in Goods(m))
-                if (Resources.IsResource(id))
-                    body.res.Add(new mail.res_mail_body.res_pair { res = id, cnt = count });
-                else
-                    body.items.Add(new mail.res_mail_body.item_pair { itype = id, cnt = count });
+        foreach (var (id, count) in Goods(m))
+            if (Resources.IsResource(id))
+                body.res.Add(new mail.res_mail_body.res_pair { res = id, cnt = count });
+            else
+                body.items.Add(new mail.res_mail_body.item_pair { itype = id, cnt = count });
         foreach (var arg in m.Args)
             body.args.Add(new mail.res_mail_body.arg_pair { key = arg[0], value = arg[1] });
         ctx.Reply(body);
