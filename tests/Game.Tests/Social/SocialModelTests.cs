@@ -167,6 +167,15 @@ public sealed class SocialModelTests : IDisposable
         Assert.Equal(ChatItemData.minItemSize, share.height);
     }
 
+    [Theory]
+    [InlineData("{\"cfgid\":1103,\"star\":5}", 1103)]
+    [InlineData("{\"cfgid\":\"1103\"}", null)]
+    [InlineData("[1103]", null)]
+    [InlineData("not json {", null)]
+    [InlineData("", null)]
+    public void A_shared_hero_is_named_only_by_a_readable_share(string msg, int? cfgId) =>
+        Assert.Equal(cfgId, ChatItem.ShareCfgId(msg));
+
     // ---- announcements ----
 
     static BroadcastData.Broadcast Announce(string id, int stime, int etime, int inter) =>

@@ -149,10 +149,9 @@ public sealed class ChatItem : DynamicItem
         if (row.msgType != chatd.msg_type.SHARE)
             return;
         // A share that cannot be read, or names no hero, shows only its sender.
-        if (HeroShareReader.Read(row.msg) is not { } share)
+        if (ShareCfgId(row.msg) is not { } cfgId)
             return;
-        var nameKey =
-            AppContext.instance.configMgr.LoadConfig(UIUtil.kHeroTable)?.Item(share.cfgid, "nameKey") as string;
+        var nameKey = AppContext.instance.configMgr.LoadConfig(UIUtil.kHeroTable)?.Item(cfgId, "nameKey") as string;
         if (string.IsNullOrEmpty(nameKey))
             return;
         string side = isSelf ? "Right" : "Left";
@@ -160,6 +159,29 @@ public sealed class ChatItem : DynamicItem
         Get<Text>($"nego{side}Jump/imageBg/" + (isSelf ? "textRHN" : "textLHN")).Value =
             "  [" + Localization.instance.GetValue(nameKey) + "]  ";
         UIUtil.RebuildLayout(Child($"nego{side}Jump/imageBg").GetComponent<RectTransform>());
+    }
+
+    /// <summary>The hero a share names: its "cfgid", when the text is a JSON object that has one as a number.</summary>
+    public static int? ShareCfgId(string msg)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(
+                msg,
+                new System.Text.Json.JsonDocumentOptions { MaxDepth = 8 }
+            );
+            return
+                doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("cfgid", out var id)
+                && id.ValueKind == System.Text.Json.JsonValueKind.Number
+                && id.TryGetInt32(out int cfgId)
+                ? cfgId
+                : null;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
+        }
     }
 
     public void UpdateChatVoice(bool isSelf) { }
@@ -172,8 +194,14 @@ public sealed class ChatItem : DynamicItem
 
     void OpenSharedHero()
     {
-        if (_row is not { } row || HeroShareReader.Read(row.msg) is null)
+        if (_row is not { } row)
             return;
+        // The preview refuses a share it cannot read with its own prompt; the chat stays then.
+        if (HeroShareReader.Read(row.msg) is null)
+        {
+            UIUtil.NewPromptMsg(Localization.instance.GetValue("heroShareInvalid"));
+            return;
+        }
         UIManager.instance.ShowPanel<PnlHeroPreviewLogic>(UIPanelID.HeroPreview)?.SetHeroCfgId(row.msg);
         UIManager.instance.ClosePanel(UIPanelID.Chat);
     }
