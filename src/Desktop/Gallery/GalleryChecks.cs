@@ -79,7 +79,7 @@ public static class GalleryChecks
     {
         var flags = new List<GalleryFlag>();
         var screen = new RectF(0, 0, width, height);
-        var pieces = new List<(Graphic Graphic, string Follower, string Panel, RectF Rect)>();
+        var pieces = new List<(Graphic Graphic, string Follower, string Panel, RectF Rect, Node? Risen)>();
         foreach (var root in world.AllRoots())
         foreach (var graphic in root.GetComponentsInChildren<Graphic>())
         {
@@ -100,16 +100,20 @@ public static class GalleryChecks
                     continue;
                 rect = drawn;
             }
-            pieces.Add((graphic, FollowerOf(graphic.Node, path), PanelOf(path), rect));
+            pieces.Add((graphic, FollowerOf(graphic.Node, path), PanelOf(path), rect, RisenOf(graphic.Node)));
         }
-        // A follower's own pieces lie on one another by design; pieces of two followers must keep apart. Each pair is
-        // told once, by its text where one is a text.
-        var told = new HashSet<(string, string)>();
+        // A follower's own pieces lie on one another by design; pieces of two followers must keep apart, and so must
+        // two elements that rise from one follower (two numbers of one combatant). Each pair is told once, by its text
+        // where one is a text.
+        var told = new HashSet<(object, object)>();
         for (int i = 0; i < pieces.Count; i++)
         for (int j = i + 1; j < pieces.Count; j++)
         {
             var (a, b) = (pieces[i], pieces[j]);
-            if (string.Equals(a.Follower, b.Follower, StringComparison.Ordinal))
+            if (
+                string.Equals(a.Follower, b.Follower, StringComparison.Ordinal)
+                && (a.Risen is null || b.Risen is null || a.Risen == b.Risen)
+            )
                 continue;
             if (a.Graphic is not Text && b.Graphic is not Text)
                 continue;
@@ -122,7 +126,7 @@ public static class GalleryChecks
                 (label, other) = (other, label);
             if (label.Graphic is not Text || !Looked(label))
                 continue;
-            if (!told.Add((label.Follower, other.Follower)))
+            if (!told.Add((Told(label), Told(other))))
                 continue;
             flags.Add(
                 new GalleryFlag(
@@ -141,7 +145,7 @@ public static class GalleryChecks
         // under it is not looked at.
         foreach (var piece in pieces)
         {
-            var (graphic, _, _, rect) = piece;
+            var (graphic, _, _, rect, _) = piece;
             if (!Looked(piece))
                 continue;
             var hits = events.RaycastAll(rect.Center);
@@ -161,8 +165,21 @@ public static class GalleryChecks
         return flags;
 
         // A piece is looked at when the name asked for is that of its own element or of the follower it goes with.
-        bool Looked((Graphic Graphic, string Follower, string Panel, RectF Rect) piece) =>
+        bool Looked((Graphic Graphic, string Follower, string Panel, RectF Rect, Node? Risen) piece) =>
             only is null || only(FollowerName(piece.Panel)) || only(FollowerName(piece.Follower));
+
+        // A pair is told by its followers, or by its two elements where both rise from one follower.
+        static object Told((Graphic Graphic, string Follower, string Panel, RectF Rect, Node? Risen) piece) =>
+            piece.Risen ?? (object)piece.Follower;
+    }
+
+    /// <summary>The element put at a follower's place that a piece belongs to (a number rising from a combatant), if any.</summary>
+    static Node? RisenOf(Node node)
+    {
+        for (Node? n = node; n is not null; n = n.Parent)
+            if (n.GetComponent<Game.UI.RisesFrom>() is not null)
+                return n;
+        return null;
     }
 
     /// <summary>

@@ -25,6 +25,9 @@ public enum ModelColliderKind : byte
     None,
     Box,
     Sphere,
+
+    /// <summary>The box around the drawn shape, hit only where one of the triangles under it is drawn.</summary>
+    Shape,
 }
 
 /// <summary>A ray-cast shape in a node's local space; a sphere's radius is <c>Size.X</c>.</summary>
@@ -263,7 +266,7 @@ public sealed class ModelAsset
             var collider = kind switch
             {
                 ModelColliderKind.None => default,
-                ModelColliderKind.Box or ModelColliderKind.Sphere => new ModelCollider(
+                ModelColliderKind.Box or ModelColliderKind.Sphere or ModelColliderKind.Shape => new ModelCollider(
                     kind,
                     ReadVector(r),
                     ReadVector(r)

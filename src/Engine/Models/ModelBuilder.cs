@@ -61,10 +61,11 @@ public static class ModelBuilder
             }
             switch (source.Collider.Kind)
             {
-                case ModelColliderKind.Box:
+                case ModelColliderKind.Box or ModelColliderKind.Shape:
                     var box = nodes[i].AddComponent<BoxCollider>();
                     box.Center = source.Collider.Center;
                     box.Size = source.Collider.Size;
+                    box.FitsShape = source.Collider.Kind == ModelColliderKind.Shape;
                     break;
                 case ModelColliderKind.Sphere:
                     var sphere = nodes[i].AddComponent<SphereCollider>();

@@ -104,17 +104,33 @@ public abstract class Collider : Component
     }
 }
 
-/// <summary>A box collider: a box of <see cref="Size"/> about <see cref="Center"/> in local space.</summary>
+/// <summary>
+/// A box collider: a box of <see cref="Size"/> about <see cref="Center"/> in local space. A box that
+/// <see cref="FitsShape"/> is the box around a drawn shape: a ray that enters it hits only where it meets one of the
+/// triangles drawn under the node, so that a tap on the air beside a steeple or over a platform goes to what is drawn
+/// behind.
+/// </summary>
 public sealed class BoxCollider : Collider
 {
     public Vector3 Center { get; set; }
 
     public Vector3 Size { get; set; } = Vector3.One;
 
+    /// <summary>Hit only on the triangles of the meshes drawn under the node, inside the box.</summary>
+    public bool FitsShape { get; set; }
+
     public override Bounds Bounds => new Bounds(Center, Size * 0.5f).Transform(Node.LocalToWorld);
 
-    public override bool Intersect(Ray ray, float maxDistance, out float distance, out Vector3 normal) =>
-        IntersectLocalBox(ray, new Bounds(Center, Size * 0.5f), maxDistance, out distance, out normal);
+    public override bool Intersect(Ray ray, float maxDistance, out float distance, out Vector3 normal)
+    {
+        if (!IntersectLocalBox(ray, new Bounds(Center, Size * 0.5f), maxDistance, out distance, out normal))
+            return false;
+        if (!FitsShape)
+            return true;
+        distance = maxDistance;
+        bool hit = ShapeHit.Nearest(Node, ray, ref distance, ref normal);
+        return hit;
+    }
 }
 
 /// <summary>A sphere collider; the radius scales with the largest axis of the node's scale.</summary>

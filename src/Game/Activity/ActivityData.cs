@@ -277,6 +277,15 @@ public sealed partial class ActivityData : DataBase
     /// <summary>The gift tab's entries: monthly, weekly, then limited offers, each kind in the order it was stored.</summary>
     public List<LimitedGift> GetGiftList() => [.. _limitedGift.Values.OrderBy(gift => (int)gift.type)];
 
+    /// <summary>Some gift of the gift tab ended before that server time; the hub's tick asks it every second.</summary>
+    public bool AnyGiftEndedBefore(int serverTime)
+    {
+        foreach (var gift in _limitedGift.Values)
+            if (gift.leftTime < serverTime)
+                return true;
+        return false;
+    }
+
     /// <summary>Some running activity is of the module.</summary>
     public bool IsActivityOpen(string activityName)
     {

@@ -358,7 +358,7 @@ public sealed class BuildingSelectPopupLogic : UIBase<BuildingSelectPopupView>
         RoadChecked(() =>
         {
             UIManager.instance.ShowPanel<PnlPreachLogic>(UIPanelID.Preach);
-            PreachRequestStandIn.Ask(new preach.req_info());
+            ClientServices.current.AskRPC(new preach.req_info());
         });
 
     void OnClickRecruit()

@@ -106,7 +106,9 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
             () =>
             {
                 Close();
-                UIManager.instance.ShowPanel<PnlRecruitExchageLogic>(UIPanelID.RecruitExchange)?.SetCamp(1, 0);
+                UIManager
+                    .instance.ShowPanel<PnlRecruitExchageLogic>(UIPanelID.RecruitExchange)
+                    ?.SetCamp(1, DataMgr.GetData<DramaData>().bid);
                 PinchOff();
             }
         );
@@ -117,7 +119,7 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
                 Close();
                 UIManager
                     .instance.ShowPanel<PnlDirectionalRecruitLogic>(UIPanelID.DirectionalRecruit)
-                    ?.SetData(EnteredType(), 0);
+                    ?.SetData(EnteredType(), DataMgr.GetData<DramaData>().bid);
                 PinchOff();
             }
         );
@@ -128,7 +130,7 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
                 Close();
                 UIManager.instance.ShowPanel<PnlPreachLogic>(UIPanelID.Preach);
                 PinchOff();
-                PreachRequestStandIn.Ask(new preach.req_info());
+                ClientServices.current.AskRPC(new preach.req_info());
             }
         );
     }

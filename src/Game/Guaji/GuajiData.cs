@@ -24,6 +24,7 @@ public sealed class GuajiData : DataBase
     public const string kGold = "gold";
     public const string kGunoil = "gunoil";
     public const string kPromotion = "promotion";
+    public const string kWood = "wood";
 
     /// <summary>Elapsed idle seconds after which the box stops growing.</summary>
     public const int kMaxIdleSeconds = 36000;
@@ -86,6 +87,28 @@ public sealed class GuajiData : DataBase
 
     /// <summary>Resources of the last idle grant that found their store full; they are neither announced nor flown.</summary>
     public List<string> OverflowRes { get; } = [];
+
+    /// <summary>Previews asked for by the collect panel's own refresh whose answers have not come yet.</summary>
+    public int panelPreviewsPending { get; private set; }
+
+    /// <summary>The collect panel asks for a fresh preview; its answer only refreshes the panel, never reopens it.</summary>
+    public void AskPreviewForPanel()
+    {
+        panelPreviewsPending++;
+        ClientServices.current.AskRPC(new Protocol.Messages.guaji.req_preview());
+    }
+
+    /// <summary>
+    /// Whether a preview answers the collect panel's own refresh (counted off here); answers come in the order of
+    /// the requests, so the oldest refresh still waiting is the one answered.
+    /// </summary>
+    public bool TakePanelPreview()
+    {
+        if (panelPreviewsPending == 0)
+            return false;
+        panelPreviewsPending--;
+        return true;
+    }
 
     /// <summary>
     /// The rate of a resource at a round (0 = the last passed one); with the VIP flag, plus the VIP row's percentage
@@ -161,8 +184,21 @@ public sealed class GuajiProto : ProtoBase
 
     static GuajiData Data => AppContext.instance.dataMgr.GetData<GuajiData>();
 
-    public static void ResPreview(Protocol.Messages.guaji.res_preview msg) =>
-        UI.UIManager.instance.ShowPanel<PnlGuajiRewardLogic>(UI.UIPanelID.GuajiReward)?.UpdateShow(msg);
+    /// <summary>
+    /// Opens the collect panel with the preview. The answer to the panel's own refresh only redraws a panel that still
+    /// shows: closing it before that answer comes leaves it closed.
+    /// </summary>
+    public static void ResPreview(Protocol.Messages.guaji.res_preview msg)
+    {
+        var ui = UI.UIManager.instance;
+        if (Data.TakePanelPreview())
+        {
+            if (ui.GetPanel<PnlGuajiRewardLogic>(UI.UIPanelID.GuajiReward) is { isShow: true } shown)
+                shown.UpdateShow(msg);
+            return;
+        }
+        ui.ShowPanel<PnlGuajiRewardLogic>(UI.UIPanelID.GuajiReward)?.UpdateShow(msg);
+    }
 
     public static void ResGuajiInfo(Protocol.Messages.guaji.res_guaji_info msg)
     {

@@ -35,9 +35,12 @@ public sealed class ProtoManager
         RegisterProto(new Mission.MissionProto());
         RegisterProto(new Assign.AssignProto());
         RegisterProto(new Guaji.GuajiProto());
+        RegisterProto(new Preach.PreachProto());
+        RegisterProto(new Trial.TrialProto());
         RegisterProto(new Mission.GuideProto());
         RegisterProto(new Shop.ShopProto());
         RegisterProto(new TaskBoard.TaskProto());
+        RegisterProto(new Fishing.FishingProto());
         RegisterProto(new Shop.LimitedOfferProto());
         RegisterProto(new Shop.RechargeOfferProto());
         RegisterProto(new Arena.ArenaProto());

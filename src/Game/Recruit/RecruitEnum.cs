@@ -1,7 +1,7 @@
 namespace Dustwell.Game.Recruit;
 
 /// <summary>The recruit constants: count keys, draw sizes, costs, and the pictures and effects each kind shows.</summary>
-public static class RecruitEnum
+public static partial class RecruitEnum
 {
     public const int kItemAdvanced = 1;
     public const int kItemFriend = 2;

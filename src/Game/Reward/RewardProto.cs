@@ -194,7 +194,7 @@ public sealed class RewardProto : ProtoBase
     }
 
     /// <summary>A resource that has no flying icon flies nothing.</summary>
-    static bool TryCollectionType(string res, out CollectionType type) =>
+    public static bool TryCollectionType(string res, out CollectionType type) =>
         Enum.TryParse(res, ignoreCase: false, out type) && Enum.IsDefined(type) && !int.TryParse(res, out _);
 
     /// <summary>

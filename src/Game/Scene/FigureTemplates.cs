@@ -15,6 +15,7 @@ public static class FigureTemplates
 {
     const string kModelFolder = "assets/res/models/";
     const string kControllerFolder = "Assets/Res/Effects/Roleai/anim/";
+    const string kEffectsFolder = "assets/res/effects/";
     const string kFigureController = "figure";
 
     /// <summary>The heroes' controller: the figure's states and the battle's, in the hero art's own folder.</summary>
@@ -89,7 +90,7 @@ public static class FigureTemplates
                     onLoaded(null);
                     return;
                 }
-                var instance = Build(asset, name, modelPath.StartsWith(kHeroModelFolder, StringComparison.Ordinal));
+                var instance = Build(asset, name, modelPath);
                 if (usePool)
                     pool.MarkInstance(instance.InstanceId, path, instance);
                 if (!onLoaded(instance))
@@ -98,15 +99,21 @@ public static class FigureTemplates
         );
     }
 
-    static Node Build(ModelAsset asset, string name, bool isHero)
+    static Node Build(ModelAsset asset, string name, string modelPath)
     {
+        bool isHero = modelPath.StartsWith(kHeroModelFolder, StringComparison.Ordinal);
         var instance = ModelBuilder.Instantiate(asset, world: World.Current);
         instance.Name = name;
         instance.SetActive(false);
         var table = instance.AddComponent<LinkPointUtil>();
         table.LinkPoints = [.. s_linkNames.Select(instance.FindDeep)];
         if (instance.Find(kFigureBone) is not null)
-            AddAnimator(instance, isHero ? kHeroController : kControllerFolder + kFigureController + ".controller");
+            AddAnimator(
+                instance,
+                isHero
+                    ? kHeroController
+                    : OwnController(name, modelPath) ?? kControllerFolder + kFigureController + ".controller"
+            );
         else if (instance.Find(kHorseBone) is not null)
         {
             AddAnimator(instance, kControllerFolder + kHorseController + ".controller");
@@ -128,6 +135,32 @@ public static class FigureTemplates
         }
         instance.SetActive(true);
         return instance;
+    }
+
+    /// <summary>
+    /// The controller a figure brings of its own, for states the shared figure controller does not have: the one named
+    /// after its model in an effects folder's "anim" folder ("Assets/Res/Effects/Guaji/anim/200501.controller"), else
+    /// the figure controller of the feature that made the model ("assets/res/models/trial/..." plays
+    /// "Assets/Res/Effects/Trial/anim/figure.controller"); none when neither exists, and the townsfolk's states are
+    /// played.
+    /// </summary>
+    static string? OwnController(string name, string modelPath)
+    {
+        var suffix = "/anim/" + name.ToLowerInvariant() + ".controller";
+        foreach (var path in Loader.asset2Bundle.Keys)
+            if (
+                path.StartsWith(kEffectsFolder, StringComparison.Ordinal)
+                && path.EndsWith(suffix, StringComparison.Ordinal)
+            )
+                return path;
+        if (!modelPath.StartsWith(kModelFolder, StringComparison.Ordinal))
+            return null;
+        var rest = modelPath[kModelFolder.Length..];
+        int slash = rest.IndexOf('/', StringComparison.Ordinal);
+        if (slash <= 0)
+            return null;
+        var own = kEffectsFolder + rest[..slash] + "/anim/" + kFigureController + ".controller";
+        return Loader.asset2Bundle.ContainsKey(own) ? own : null;
     }
 
     static void AddAnimator(Node node, string controllerPath)

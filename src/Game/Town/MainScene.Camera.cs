@@ -126,7 +126,7 @@ public partial class MainScene
             ?.Item(InteriorKey(bId, building));
         return row?.GetValueOrDefault("indoorScene") switch
         {
-            int v => (SceneType)v,
+            int v and > 0 => (SceneType)v,
             string s when Enum.TryParse<SceneType>(s, out var t) => t,
             _ => null,
         };
@@ -204,6 +204,7 @@ public partial class MainScene
 
     // ---- idle rewards ---------------------------------------------------------------------------------------------
 
+    /// <summary>Replaces the town's train: the current one is destroyed, the new one spawned without the pool and kept.</summary>
     public void AddTrain(string effPath, Action<Node> action)
     {
         ReleaseTrainNode();
@@ -214,13 +215,15 @@ public partial class MainScene
                 _trainObj = instance;
                 action(instance);
             },
-            true
+            false
         );
     }
 
-    public void AddTrainCar(string effPath, Action<Node> action) => SpawnObjectAsync(effPath, action, true);
+    /// <summary>A car of the idle train, spawned without the pool.</summary>
+    public void AddTrainCar(string effPath, Action<Node> action) => SpawnObjectAsync(effPath, action, false);
 
-    public void AddGuajiBoxNode(string effPath, Action<Node> action) => SpawnObjectAsync(effPath, action, true);
+    /// <summary>A look of the idle-reward box, spawned without the pool.</summary>
+    public void AddGuajiBoxGo(string effPath, Action<Node> action) => SpawnObjectAsync(effPath, action, false);
 
     public void ReleaseTrainNode()
     {
@@ -246,7 +249,7 @@ public partial class MainScene
         {
             shown.DoShow(true);
             if (shown.mod is { } root)
-                UIUtil.FollowObject(root, target, true);
+                FollowFishingSpot(root, target);
             return;
         }
         var panel = _fishingDoorLogic = new PnlFishingDoorLogic();
@@ -257,9 +260,23 @@ public partial class MainScene
             _fishingDoorHolder = new Node("FishingDoor");
             _fishingDoorHolder.SetParent(UIManager.instance.GetSceneUIRoot(), worldPositionStays: false);
             root.SetParent(_fishingDoorHolder, worldPositionStays: false);
-            UIUtil.FollowObject(root, target, true);
+            FollowFishingSpot(root, target);
         });
     }
+
+    /// <summary>
+    /// The badge rides over the jetty; at the edge of the view, where the jetty lies under the screen's bars, it stands
+    /// clear of them and inside the sides, so that it can still be tapped.
+    /// </summary>
+    static void FollowFishingSpot(Node root, Node target)
+    {
+        var follow = UIUtil.FollowObject(root, target, true);
+        follow.keepWhole = kFishingDoorHalfWidth;
+        follow.keepClear = true;
+    }
+
+    /// <summary>Half the badge's label, in interface units.</summary>
+    const float kFishingDoorHalfWidth = 100;
 
     public void ShowFishingEffect(bool isShow) =>
         World.Current.ActiveScene.Find(kHelpRoot)?.Find(kFishingEffect)?.SetActive(isShow);

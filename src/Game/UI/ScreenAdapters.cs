@@ -294,7 +294,7 @@ public sealed class UIFollow : Component
     bool _keepClear;
     bool _keepApart;
     Vector2 _apartNatural = new(float.NaN);
-    float _apartShift;
+    Vector2 _apartShift;
     int _apartFrame = int.MinValue;
 
     /// <summary>
@@ -391,8 +391,9 @@ public sealed class UIFollow : Component
 
     /// <summary>
     /// Keeps the element's pieces out from under those of the elements over the scene drawn above it (the bubbles of
-    /// neighbouring buildings): where one would lie on another's, the element stands aside, just clear of it. The one
-    /// drawn on top keeps its place, so that two neighbours never push each other back and forth.
+    /// neighbouring buildings): where one would lie on another's, the element stands aside, just clear of it, or
+    /// above or below it where neighbours on both sides leave no room across. The one drawn on top keeps its place,
+    /// so that two neighbours never push each other back and forth.
     /// </summary>
     public bool keepApart
     {
@@ -427,8 +428,8 @@ public sealed class UIFollow : Component
             x = KeepOnScreen(x, half * s, UIScreen.Width / scale);
         if (_keepClear)
             y += ClearShift(new Vector2(x, y), scale);
-        if (_keepApart)
-            x += ApartShift(new Vector2(x, y), scale);
+        if (_keepApart && ApartShift(new Vector2(x, y), scale) is var apart)
+            (x, y) = (x + apart.X, y + apart.Y);
         // A place already set is not set again: setting it marks the element and everything under it as moved, to be
         // placed anew, which for the bubbles over a still town took as long as the rest of the town's logic.
         var place = new Vector3(x, y, 0);
@@ -469,10 +470,10 @@ public sealed class UIFollow : Component
     }
 
     /// <summary>
-    /// How far right (left when negative), in interface units, the element stands from its pinned place so that its
-    /// pieces keep clear of those of the elements over the scene drawn above it.
+    /// How far right and up (left and down when negative), in interface units, the element stands from its pinned
+    /// place so that its pieces keep clear of those of the elements over the scene drawn above it.
     /// </summary>
-    float ApartShift(Vector2 natural, float scale)
+    Vector2 ApartShift(Vector2 natural, float scale)
     {
         int frame = Time.FrameCount;
         if (natural == _apartNatural && frame - _apartFrame < kClearEvery)
@@ -484,14 +485,14 @@ public sealed class UIFollow : Component
         while (own is not null && own.Parent != sceneRoot)
             own = own.Parent;
         if (sceneRoot is null || own is null)
-            return _apartShift = 0;
-        // The pieces stand where the last frame put them; the place wanted now is that far across, in screen pixels.
+            return _apartShift = Vector2.Zero;
+        // The pieces stand where the last frame put them; the place wanted now is that far away, in screen pixels.
         var moved = (new Vector3(natural, 0) - Node.Position) * scale;
         var mine = s_mine;
         mine.Clear();
         Pieces(Node, mine);
         if (mine.Count == 0)
-            return _apartShift = 0;
+            return _apartShift = Vector2.Zero;
         var theirs = s_theirs;
         theirs.Clear();
         // What only rises from a follower and goes (a number, a flying reward) is not stood aside from.
@@ -499,23 +500,24 @@ public sealed class UIFollow : Component
             if (sceneRoot.GetChild(i) is { } other && other.GetComponent<RisesFrom>() is null)
                 Pieces(other, theirs);
         for (int i = 0; i < mine.Count; i++)
-            mine[i] = mine[i] with { X = mine[i].X + moved.X };
+            mine[i] = mine[i] with { X = mine[i].X + moved.X, Y = mine[i].Y + moved.Y };
         return _apartShift = LeastApart(mine, theirs) / scale;
     }
 
     /// <summary>
-    /// The least move across, in screen pixels (right when positive), that takes every piece of an element off every
-    /// piece of those drawn above it, among moves of at most its widest piece or the widest it lies on; up and down
-    /// the pieces already stand
-    /// where they must, out from under the bars. Where no such move clears them all, each piece in turn steps off
-    /// what it lies on, as far as that stays within the bound.
+    /// The least move, in screen pixels (right and up when positive), that takes every piece of an element off every
+    /// piece of those drawn above it. A move across comes first, of at most its widest piece or the widest it lies
+    /// on: up and down the pieces already stand where they must, out from under the bars. Where no move across clears
+    /// them all (neighbours on both sides), the element stands above or below what it lies on, by at most its own
+    /// height or that of what it lies on, and across as well where that is still needed. Where no such move clears
+    /// them all, each piece in turn steps across off what it lies on, as far as that stays within the bound.
     /// </summary>
-    internal static float LeastApart(List<RectF> mine, List<RectF> theirs)
+    internal static Vector2 LeastApart(List<RectF> mine, List<RectF> theirs)
     {
         float most = 0;
         foreach (var piece in mine)
             most = MathF.Max(most, piece.Width * kApartMost);
-        // Only what shares some height with one of the pieces can stand in the way.
+        // Only what shares some height with one of the pieces can stand in the way across.
         var near = s_near;
         near.Clear();
         foreach (var other in theirs)
@@ -525,21 +527,57 @@ public sealed class UIFollow : Component
                 near.Add(other);
                 break;
             }
-        if (ClearAt(0))
-            return 0;
+        if (ClearAt(near, 0, 0))
+            return Vector2.Zero;
         // A small piece under a wide one may step past it: the bound is the wider of the two.
+        float tall = 0;
         foreach (var other in near)
         foreach (var piece in mine)
             if (Overlap(piece, other))
+            {
                 most = MathF.Max(most, other.Width * kApartMost);
-        float best = float.NaN;
+                tall = MathF.Max(tall, other.Height);
+            }
+        if (Across(near, 0) is { } across)
+            return new Vector2(across, 0);
+        // Wedged across: up or down, the least first, and across too where needed. What may stand in the way now is
+        // what lies within the bounds of the element.
+        float y0 = float.MaxValue,
+            y1 = float.MinValue,
+            x0 = float.MaxValue,
+            x1 = float.MinValue;
         foreach (var piece in mine)
-        foreach (var other in near)
-        foreach (var move in (ReadOnlySpan<float>)[other.X - piece.XMax - 1, other.XMax - piece.X + 1])
-            if (MathF.Abs(move) <= most && (float.IsNaN(best) || MathF.Abs(move) < MathF.Abs(best)) && ClearAt(move))
-                best = move;
-        if (!float.IsNaN(best))
-            return best;
+            (x0, x1, y0, y1) = (
+                MathF.Min(x0, piece.X),
+                MathF.Max(x1, piece.XMax),
+                MathF.Min(y0, piece.Y),
+                MathF.Max(y1, piece.YMax)
+            );
+        tall = MathF.Max(tall, y1 - y0);
+        var around = s_around;
+        around.Clear();
+        foreach (var other in theirs)
+            if (other.XMax > x0 - most && other.X < x1 + most && other.YMax > y0 - tall && other.Y < y1 + tall)
+                around.Add(other);
+        var ups = s_ups;
+        ups.Clear();
+        foreach (var piece in mine)
+        foreach (var other in around)
+        foreach (var move in (ReadOnlySpan<float>)[other.YMax - piece.Y + 1, other.Y - piece.YMax - 1])
+            if (MathF.Abs(move) <= tall)
+                ups.Add(move);
+        // Nearest first; of two as near, up.
+        ups.Sort(static (a, b) => MathF.Abs(a) != MathF.Abs(b) ? MathF.Abs(a).CompareTo(MathF.Abs(b)) : b.CompareTo(a));
+        Vector2? best = null;
+        foreach (var up in ups)
+        {
+            if (best is { } b && MathF.Abs(up) >= b.Length())
+                break;
+            if (Across(around, up) is { } x && (best is null || new Vector2(x, up).Length() < best.Value.Length()))
+                best = new Vector2(x, up);
+        }
+        if (best is { } found)
+            return found;
         float shift = 0;
         foreach (var piece in mine)
         {
@@ -555,14 +593,32 @@ public sealed class UIFollow : Component
                 r = r with { X = r.X + aside };
             }
         }
-        return shift;
+        return new Vector2(shift, 0);
 
-        bool ClearAt(float move)
+        // The least move across, at that height, that clears every piece of what is given; none within the bound.
+        float? Across(List<RectF> others, float up)
+        {
+            if (ClearAt(others, 0, up))
+                return 0;
+            float? found = null;
+            foreach (var piece in mine)
+            foreach (var other in others)
+            foreach (var move in (ReadOnlySpan<float>)[other.X - piece.XMax - 1, other.XMax - piece.X + 1])
+                if (
+                    MathF.Abs(move) <= most
+                    && (found is null || MathF.Abs(move) < MathF.Abs(found.Value))
+                    && ClearAt(others, move, up)
+                )
+                    found = move;
+            return found;
+        }
+
+        bool ClearAt(List<RectF> others, float across, float up)
         {
             foreach (var piece in mine)
             {
-                var r = piece with { X = piece.X + move };
-                foreach (var other in near)
+                var r = piece with { X = piece.X + across, Y = piece.Y + up };
+                foreach (var other in others)
                     if (Overlap(r, other))
                         return false;
             }
@@ -575,6 +631,8 @@ public sealed class UIFollow : Component
         && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > kApartTouch;
 
     static readonly List<RectF> s_near = [];
+    static readonly List<RectF> s_around = [];
+    static readonly List<float> s_ups = [];
 
     /// <summary>The screen rectangles of the pieces under the node that are drawn or take taps.</summary>
     static void Pieces(Node node, List<RectF> into)

@@ -32,8 +32,8 @@ public static class BigMapEnum
     public const string kClickStageEffect = "Assets/Res/Effects/BigMap/ui_lubiao_01";
     public const string kRoundFireEffect = "Assets/Res/Effects/BigMap/s1001_fire";
     public const string kUnlockRoundEffPath = "Assets/Res/Effects/BigMap/{0}";
-    public const string kGuajiMaxBg = "Assets/Res/UI/Common/Atlas/bg_collect_bubble02.png";
-    public const string kGuajiNormalBg = "Assets/Res/UI/Common/Atlas/bg_collect_bubble01.png";
+    public const string kGuajiMaxBg = "Assets/Res/Art/Guaji/bg_collect_bubble02.png";
+    public const string kGuajiNormalBg = "Assets/Res/Art/Guaji/bg_collect_bubble01.png";
 }
 
 /// <summary>The argument of a stage selection or a camera move on the world map: the node, and the tapped node object if any.</summary>

@@ -291,6 +291,7 @@ sealed class BigMapFeature : IServerFeature
         );
         tx.Push(uid, new round.save_pass_result { id = round });
         tx.Push(uid, new round.res_rank_percent { percent = RankPercent(tx, uid) });
+        Guaji.GuajiFeature.OpenOnFirstPass(tx, uid);
     }
 
     /// <summary>The idle output an hour of a resource at the role's last passed round; none before the first pass.</summary>

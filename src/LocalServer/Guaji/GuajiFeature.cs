@@ -85,6 +85,20 @@ sealed class GuajiFeature : IServerFeature
 
     static long Day(WorldTransaction tx) => Math.DivRem(tx.Clock.UnixSeconds, kDaySeconds).Quotient;
 
+    /// <summary>
+    /// Opens idle rewards for a role that has just passed its first round: its first idle period starts now and the
+    /// player is told, as at a login. A role that has them open already is left as it is.
+    /// </summary>
+    public static void OpenOnFirstPass(WorldTransaction tx, int uid)
+    {
+        bool known =
+            tx.Db.Query("SELECT 1 FROM role_guaji WHERE uid = $uid", r => r.GetInt32(0), ("$uid", uid)).Count > 0;
+        if (known || Load(tx, uid) is not { } state)
+            return;
+        tx.Push(uid, new guaji.res_guaji_info { begin_time = (int)state.BeginTime });
+        tx.Push(uid, SpeedupInfo(tx, uid));
+    }
+
     static void SendState(RequestContext ctx)
     {
         if (Load(ctx, ctx.Uid) is not { } state)

@@ -559,7 +559,7 @@ sealed partial class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster, IH
     /// <summary>
     /// A hero that leaves the roster gives back what it wears and leaves the arena defence teams with it.
     /// </summary>
-    static void Remove(RequestContext ctx, int hid)
+    internal static void Remove(RequestContext ctx, int hid)
     {
         ctx.World.Features.Service<IHeroGear>()?.ReturnWorn(ctx, hid);
         HeroStore.Delete(ctx.Db, ctx.Uid, hid);

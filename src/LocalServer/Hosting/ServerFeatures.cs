@@ -10,6 +10,8 @@ static class ServerFeatures
             new Building.BuildingFeature(),
             new RoleAi.RoleAiFeature(),
             new Hero.HeroFeature(),
+            new Recruit.DirectionalRecruitFeature(),
+            new Recruit.HeroExchangeFeature(),
             new Red.RedFeature(),
             new Arena.ArenaFeature(),
             // Deeds count towards the season programs before the quest log, so their pushes come first.
@@ -27,6 +29,9 @@ static class ServerFeatures
             new Friend.FriendFeature(),
             new Guaji.GuajiFeature(),
             new Recruit.RecruitFeature(),
+            new Fishing.FishingFeature(),
+            new Preach.PreachFeature(),
+            new Trial.TrialFeature(),
             new Assign.AssignFeature(),
             // Its login push, the grocery's last visit, comes after the town's, the red dots' and the dispatch board's.
             new Shop.ShopFeature(),

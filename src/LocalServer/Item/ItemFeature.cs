@@ -29,8 +29,8 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
         registry.Provide<Hero.IHeroItems>(this);
         registry.Commands.Add(
             "item",
-            "item grant <id> [count] | item list",
-            "gives the player items, or lists the bag",
+            "item grant <id> [count] | item take <id> [count] | item list",
+            "gives the player items, takes them away, or lists the bag",
             ItemCommand
         );
     }
@@ -309,6 +309,24 @@ sealed class ItemFeature : IServerFeature, Hero.IHeroItems
                     throw new CommandError(refusal.RawText);
                 }
                 return $"uid {uid}: {id} x{count}, {Bag.Count(ctx.Tx.Db, uid, id)} held";
+            case "take":
+                var taken = ctx.Arg(1);
+                int many = ctx.OptionalArg(2) is null ? 1 : ctx.IntArg(2);
+                if (many < 1)
+                    throw new CommandError("the count must be 1 or more");
+                try
+                {
+                    ctx.Tx.Atomically(() =>
+                    {
+                        Bag.Take(ctx.Tx, uid, taken, many);
+                        return 0;
+                    });
+                }
+                catch (Refusal refusal)
+                {
+                    throw new CommandError(refusal.RawText);
+                }
+                return $"uid {uid}: {taken} -{many}, {Bag.Count(ctx.Tx.Db, uid, taken)} held";
             case "list":
                 var stacks = Bag.Stacks(ctx.Tx.Db, uid);
                 var virtuals = Bag.Virtuals(ctx.Tx.Db, uid);

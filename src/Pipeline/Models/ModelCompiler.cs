@@ -474,6 +474,6 @@ sealed class ModelCompiler(
             errors.Add(new ContentError(built.File, c.Line, "collider: bounds, but nothing here or below has a shape"));
             return default;
         }
-        return new ModelCollider(ModelColliderKind.Box, (min + max) / 2, max - min);
+        return new ModelCollider(ModelColliderKind.Shape, (min + max) / 2, max - min);
     }
 }

@@ -10,8 +10,9 @@ namespace Dustwell.Pipeline.Tables;
 /// <summary>
 /// The rules the tutorial script must keep so that every step it names can be shown: a step pointing at a control
 /// names a panel whose template holds the path, a step pointing at a scene object names a building model the town
-/// builds, a map step names a node of the world map, and a step that is pressed and held is strong, since only the
-/// skip button ends it.
+/// builds, a map step names a node of the world map, a drag or quick-dispatch step names buildings that take
+/// dispatched heroes (only their bubbles have hero slots), and a step that is pressed and held is strong, since only
+/// the skip button ends it.
 /// </summary>
 static class GuideTableRules
 {
@@ -19,6 +20,8 @@ static class GuideTableRules
     const int kUIGuide = 0;
     const int kMapGuide = 3;
     const int kSceneGo = 5;
+    const int kDragAssign = 7;
+    const int kQuickAssign = 8;
 
     public static void Check(TableSet tables, IReadOnlyList<CompiledTemplate> templates, List<ContentError> errors)
     {
@@ -36,6 +39,9 @@ static class GuideTableRules
             ? map.Rows.Select(r => r.Cells[0]).ToHashSet(StringComparer.Ordinal)
             : null;
         var panels = PanelTemplates();
+        var dispatch = Find(tables, "AssignGroupInfo") is { } groupInfo
+            ? groupInfo.Rows.Select(r => Cell(groupInfo, r, "bType") ?? "").ToHashSet(StringComparer.Ordinal)
+            : null;
         foreach (var row in steps.Rows)
         {
             int type = Int(steps, row, "type");
@@ -59,6 +65,8 @@ static class GuideTableRules
                                 $"{column}: \"{name}\" is not a scene object the town makes ({kBuildingPrefix} and a building model)"
                             )
                         );
+            if (type is kDragAssign or kQuickAssign && dispatch is not null)
+                CheckSlots(steps, row, type == kDragAssign ? "dragAssign1" : "quickAssign", dispatch, errors);
             if (type == kMapGuide && nodes is not null && !nodes.Contains(Cell(steps, row, "bigMapNode") ?? ""))
                 errors.Add(At(steps, row, $"bigMapNode: {Cell(steps, row, "bigMapNode")} is not a node of MapInfo"));
         }
@@ -98,6 +106,27 @@ static class GuideTableRules
         if (Int(steps, row, "childIndex") == 0 && Cell(steps, row, "childBtnPath") is { Length: > 0 } below)
             if (node.Find(below) is null)
                 errors.Add(At(steps, row, $"childBtnPath: {templateName} has no node {path}/{below}"));
+    }
+
+    /// <summary>The building types of a slot list (type and slot, in pairs) must take dispatched heroes.</summary>
+    static void CheckSlots(
+        TableSource steps,
+        TableRowSource row,
+        string column,
+        HashSet<string> dispatch,
+        List<ContentError> errors
+    )
+    {
+        var cells = CellValues.StrList(Cell(steps, row, column) ?? "");
+        for (int i = 0; i < cells.Length; i += 2)
+            if (!dispatch.Contains(cells[i]))
+                errors.Add(
+                    At(
+                        steps,
+                        row,
+                        $"{column}: building type {cells[i]} takes no dispatched heroes (no AssignGroupInfo row), so its bubble has no hero slot"
+                    )
+                );
     }
 
     static bool IsBuildingNode(string name, HashSet<string> models) =>

@@ -237,4 +237,36 @@ public sealed class GalleryChecksTests
         );
         Assert.Contains("UIGO_2/imgStrip", flags[0].Detail, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Two_numbers_that_rise_from_one_follower_are_flagged_where_one_lies_on_the_other()
+    {
+        var scene = Stretch("SceneNode", _layer.Parent!);
+        var hero = Stretch("UIGO_1", scene);
+        Box("imgStrip", hero, 300, 300, 80, 12).GetComponent<Image>()!.RaycastTarget = false;
+        // "-20" drawn over "-30" reads as a blot; a number a line above another is a stack.
+        foreach (var (value, y) in (ReadOnlySpan<(string, float)>)[("-30", 340f), ("-20", 350f), ("-6", 400f)])
+        {
+            var number = Stretch("BloodText(Clone)", scene);
+            number.AddComponent<Dustwell.Game.UI.RisesFrom>().follower = hero;
+            var controller = UINode.Create("controller", number);
+            var rt = controller.Rect();
+            rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+            (rt.SizeDelta, rt.AnchoredPosition) = (new Vector2(80, 24), new Vector2(300, y));
+            Label("textBlood", controller, value, 80, 24, VerticalWrapMode.Overflow).RaycastTarget = false;
+        }
+
+        _world.Frame();
+        var flags = GalleryChecks.CheckWorldLabels(
+            _world,
+            _events,
+            1280,
+            720,
+            only: name => name.StartsWith("BloodText", StringComparison.Ordinal)
+        );
+
+        var flag = Assert.Single(flags);
+        Assert.Equal(GalleryChecks.kLabelsOverlap, flag.Kind);
+        Assert.Matches("^\"-[23]0\" lies ", flag.Detail);
+    }
 }

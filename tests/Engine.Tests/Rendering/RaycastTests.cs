@@ -105,4 +105,47 @@ public sealed class RaycastTests
         Assert.Equal((1 << Layers.Building) | (1 << Layers.DynamicObject), Layers.GetMask("Building", "DynamicObject"));
         Assert.Equal(0, Layers.GetMask("nope"));
     }
+
+    /// <summary>A wall of one quad across x from -w to w and y from 0 to h, facing along z, at the node's origin.</summary>
+    static Node Wall(string name, Node parent, float x, float w, float h)
+    {
+        var node = new Node(name) { LocalPosition = new Vector3(x, 0, 0) };
+        node.SetParent(parent, worldPositionStays: false);
+        var mesh = new Mesh(name);
+        mesh.SetPositions([new(-w, 0, 0), new(-w, h, 0), new(w, h, 0), new(w, 0, 0)]);
+        mesh.SetIndices([0, 1, 2, 0, 2, 3]);
+        node.AddComponent<MeshRenderer>().Mesh = mesh;
+        return node;
+    }
+
+    [Fact]
+    public void A_box_that_fits_its_shape_is_hit_only_where_its_triangles_are_drawn()
+    {
+        _ = new TestWorld();
+        // In front: a low front with a steeple at its right end, inside one box around both; behind, a plain box.
+        var chapel = Box("chapel", new Vector3(0, 0, 0), new Vector3(4, 6, 1));
+        chapel.Center = new Vector3(0, 3, 0);
+        chapel.FitsShape = true;
+        Wall("front", chapel.Node, 0, 2, 2);
+        Wall("steeple", chapel.Node, 1.5f, 0.5f, 6);
+        var hall = Box("hall", new Vector3(0, 4, 5), new Vector3(6, 8, 2));
+
+        (float X, float Y, string Hit, float Distance)[] cases =
+        [
+            (0, 1, "chapel", 10), // the chapel's front
+            (1.5f, 5, "chapel", 10), // its steeple
+            (-1, 4, "hall", 14), // the air above the front, beside the steeple: the hall behind
+            (-1.5f, 4.5f, "hall", 14),
+        ];
+        foreach (var (x, y, name, distance) in cases)
+        {
+            Assert.True(Physics.Raycast(new Ray(new Vector3(x, y, -10), Vector3.UnitZ), out var hit), name);
+            Assert.Equal((x, y, name, distance), (x, y, hit.Node.Name, MathF.Round(hit.Distance, 3)));
+        }
+        // The plain box is hit wherever the ray enters it; so is the chapel's box until it fits its shape.
+        chapel.FitsShape = false;
+        Assert.True(Physics.Raycast(new Ray(new Vector3(-1, 4, -10), Vector3.UnitZ), out var box));
+        Assert.Same(chapel.Node, box.Node);
+        Assert.NotSame(hall.Node, box.Node);
+    }
 }

@@ -14,8 +14,8 @@ namespace Dustwell.Game.Tests.Activity;
 
 /// <summary>
 /// The event hub's gift tab from the shipped template and tables: a purchase counts the goods it ordered once, a
-/// reward from elsewhere uses up nothing, the waiting notice ends on every outcome, and an offer's count-down stops
-/// when its page goes.
+/// reward from elsewhere uses up nothing, the waiting notice ends on every outcome, an offer's count-down stops
+/// when its page goes, and the hub's tick allocates nothing.
 /// </summary>
 [Collection("UI")]
 public sealed class GiftPagesTests : IDisposable
@@ -179,6 +179,51 @@ public sealed class GiftPagesTests : IDisposable
         Assert.Equal(4, Data._weekMonGift["month_1"].left_cnt);
         Assert.Equal("4/5", Row()!.Find("txtLimitNum")!.GetComponent<Text>()!.Value);
         Assert.Equal(2, Data._limitedOffer["offer_gold1"].left_cnt);
+    }
+
+    /// <summary>
+    /// The hub's one-second tick redraws every row in view and the page's countdown: within a second it allocates
+    /// nothing, and a second later it writes only the times that moved.
+    /// </summary>
+    [Fact]
+    public void The_tick_allocates_nothing_while_the_seconds_stand_and_writes_the_times_that_moved()
+    {
+        var hub = OpenGiftTab();
+        var list = At(hub, "left/scrollRect/negoLeftParent").GetComponent<Game.UI.Widgets.DynamicList>()!;
+        _w.RunUntil(() => list.GetItemData(1) is not null);
+        Text OfferTime()
+        {
+            for (int i = 0; i < list.GetItemCount(); i++)
+                if (list.GetItemData(i) is { index: 1 })
+                    return list.GetItem(i)!.Node.Find("textTime")!.GetComponent<Text>()!;
+            throw new InvalidOperationException("no offer row");
+        }
+        Assert.Equal("02:00:00", OfferTime().Value);
+        Assert.Equal(0, TickBytes(hub));
+
+        var activities = new activity.res_time_limited_activity();
+        activities.activities.Add(new activity.list_info { id = "act_miracle", closetime = 1_003_600 });
+        activities.activities.Add(new activity.list_info { id = "act_direct", closetime = 1_007_200 });
+        Data.ResTimeLimitedActivity(activities);
+        Data.ResActivityInfo(new activity_miss.activity_info { id = "act_miracle", closetime = 1_003_600 });
+        _w.Tap(At(hub, "up/negoEvent"));
+        _w.Frames(3);
+        Assert.Equal("act_miracle", hub.activityId);
+        Assert.Equal(0, TickBytes(hub));
+
+        TimeMgr.instance.InitTime(1_000_001);
+        hub.Update();
+        Assert.Equal("00:59:59", hub.pages.First(p => p.Serves("miracle")).countdown!.Value);
+        Assert.Equal(0, TickBytes(hub));
+    }
+
+    static long TickBytes(PnlEventLogic hub)
+    {
+        hub.Update();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+            hub.Update();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Fact]

@@ -380,7 +380,7 @@ public sealed class RewardPanelTests : IDisposable
             shown.Add("prompts");
         if (data.GetData<RewardData>().GetRewards() is not null)
             shown.Add("stored");
-        if (data.GetData<Dustwell.Game.Preach.PreachData>().rewards.Count > 0)
+        if (data.GetData<Dustwell.Game.Preach.PreachData>().GetRewardInfo().Count > 0)
             shown.Add("preach");
         Assert.Equal([s_routes[module]], shown);
     }

@@ -62,10 +62,10 @@ public sealed class LevelTests : IDisposable
     {
         StartLoader();
         ClientServices.current.sceneLevels = new PackageLevels();
-        _w.Scenes.SetSceneClass(SceneType.Recruit, (type, name) => new MainScene(0, type, name));
-        _w.Scenes.EnterScene(SceneType.Recruit);
+        _w.Scenes.SetSceneClass(SceneType.Adventure, (type, name) => new MainScene(0, type, name));
+        _w.Scenes.EnterScene(SceneType.Adventure);
         _w.WaitFor(() => _w.Scenes.loadingScene is null);
-        Assert.Contains(_w.Errors, e => e.Contains("s3004", StringComparison.Ordinal));
+        Assert.Contains(_w.Errors, e => e.Contains("s3002", StringComparison.Ordinal));
         Assert.False(_w.PumpPaused);
         Assert.Null(_w.Scenes.loadingScene);
     }

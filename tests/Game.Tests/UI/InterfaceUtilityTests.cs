@@ -278,7 +278,71 @@ public sealed class InterfaceUtilityTests : IDisposable
     )
     {
         static List<RectF> Rects(float[][] r) => [.. r.Select(v => new RectF(v[0], v[1], v[2], v[3]))];
-        Assert.True(expected == UIFollow.LeastApart(Rects(mine), Rects(theirs)), why);
+        Assert.True(new Vector2(expected, 0) == UIFollow.LeastApart(Rects(mine), Rects(theirs)), why);
+    }
+
+    // As above, for an element that neighbours on both sides leave no room across: the move, across and up.
+    public static TheoryData<string, float[][], float[][], float, float> WedgedCases =>
+        new()
+        {
+            // A bubble between an icon on its left and an arrow on its right, each too close to step past: it
+            // stands above them; below is as near, and up goes first.
+            {
+                "wedged between two: up",
+                [
+                    [100, 100, 140, 30],
+                ],
+                [
+                    [40, 95, 70, 40],
+                    [230, 95, 50, 40],
+                ],
+                0,
+                36
+            },
+            // Something stands just above: below is clear.
+            {
+                "above taken: down",
+                [
+                    [100, 100, 140, 30],
+                ],
+                [
+                    [40, 95, 70, 40],
+                    [230, 95, 50, 40],
+                    [90, 140, 100, 30],
+                ],
+                0,
+                -36
+            },
+            // Something above and below: it steps up and across, past the one above.
+            {
+                "up and across",
+                [
+                    [100, 100, 140, 30],
+                ],
+                [
+                    [40, 95, 70, 40],
+                    [230, 95, 50, 40],
+                    [90, 140, 100, 30],
+                    [90, 50, 100, 30],
+                ],
+                91,
+                36
+            },
+        };
+
+    [Theory]
+    [MemberData(nameof(WedgedCases))]
+    public void AnElementWedgedAcrossStandsAboveOrBelowWhatItLiesOn(
+        string why,
+        float[][] mine,
+        float[][] theirs,
+        float expectedX,
+        float expectedY
+    )
+    {
+        static List<RectF> Rects(float[][] r) => [.. r.Select(v => new RectF(v[0], v[1], v[2], v[3]))];
+        var move = UIFollow.LeastApart(Rects(mine), Rects(theirs));
+        Assert.True(new Vector2(expectedX, expectedY) == move, $"{why}: {move}");
     }
 
     [Fact]

@@ -243,7 +243,7 @@ public sealed class ModelTests
     }
 
     [Fact]
-    public void Collider_bounds_is_the_box_around_everything_below_in_the_node_space()
+    public void Collider_bounds_is_the_box_around_everything_below_in_the_node_space_hit_only_on_its_shape()
     {
         using var folder = new ModelFolder();
         folder.Write(
@@ -257,7 +257,7 @@ public sealed class ModelTests
             """
         );
         var hut = folder.Model("hut");
-        Assert.Equal(ModelColliderKind.Box, hut.Nodes[0].Collider.Kind);
+        Assert.Equal(ModelColliderKind.Shape, hut.Nodes[0].Collider.Kind);
         Assert.True(Vector3.Distance(new Vector3(0, 1, 0), hut.Nodes[0].Collider.Center) < 1e-4f);
         Assert.True(Vector3.Distance(new Vector3(2, 2, 2), hut.Nodes[0].Collider.Size) < 1e-4f);
     }
@@ -381,7 +381,7 @@ public sealed class ModelTests
         Assert.Contains("sign", names);
         Assert.True(saloon.Nodes.Single(n => n.Name == "window_lights").Is(ModelNodeFlags.Inactive));
         Assert.True(saloon.Nodes.Single(n => n.Name == "door").Is(ModelNodeFlags.Link));
-        Assert.Equal(ModelColliderKind.Box, saloon.Nodes[0].Collider.Kind);
+        Assert.Equal(ModelColliderKind.Shape, saloon.Nodes[0].Collider.Kind);
 
         var colt = Model("hero_colt");
         var links = colt.Nodes.Where(n => n.Is(ModelNodeFlags.Link)).Select(n => n.Name).ToList();

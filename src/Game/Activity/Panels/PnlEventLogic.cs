@@ -50,6 +50,9 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
     int _nowGiftPage;
     List<DynamicItemData> _amItems = [];
     readonly Dictionary<Image, string> _imagePaths = [];
+
+    /// <summary>The seconds each countdown text shows, with the text written for them.</summary>
+    readonly Dictionary<Text, (int seconds, string shown)> _shownTimes = [];
     readonly HashSet<DynamicItem> _boundCells = [];
 
     static ActivityData Data => AppContext.instance.dataMgr.GetData<ActivityData>();
@@ -297,14 +300,29 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         }
     }
 
-    static string TimeLeft(int endTime) =>
-        TimeMgr.instance.TimeToHMS(Math.Max(0, endTime - TimeMgr.instance.GetServerTime()));
+    /// <summary>
+    /// Writes the time left until a server time on a countdown text. The tick writes every countdown each second, so
+    /// the text is built only when the seconds it shows change, or when something else wrote on it meanwhile.
+    /// </summary>
+    internal void WriteTimeLeft(Text text, int endTime)
+    {
+        int seconds = Math.Max(0, endTime - TimeMgr.instance.GetServerTime());
+        if (
+            _shownTimes.TryGetValue(text, out var shown)
+            && shown.seconds == seconds
+            && ReferenceEquals(text.Value, shown.shown)
+        )
+            return;
+        var value = TimeMgr.instance.TimeToHMS(seconds);
+        text.Value = value;
+        _shownTimes[text] = (seconds, value);
+    }
 
     void DrawRow(EventLeftItemView cell, int index, string name, int endTime, string icon, bool red)
     {
         cell.textLabel.Value = name;
         cell.txtLabelSel.Value = name;
-        cell.textTime.Value = TimeLeft(endTime);
+        WriteTimeLeft(cell.textTime, endTime);
         // A recycled row keeps no icon of the entry it showed before.
         cell.imgLabel.Node.SetActive(icon.Length > 0);
         if (icon.Length > 0)
@@ -407,8 +425,11 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
     void BindRowClick(DynamicItem item)
     {
         if (item.itemBtn is { } button && _boundCells.Add(item))
-            button.OnClick.AddListener(() => OnClickLeftRow(item));
+            ListenRowClick(button, item);
     }
+
+    // Apart from the check above, so that the closure is made only for a cell bound now.
+    void ListenRowClick(Button button, DynamicItem item) => button.OnClick.AddListener(() => OnClickLeftRow(item));
 
     void OnClickLeftRow(DynamicItem item)
     {
@@ -443,7 +464,14 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
             child.SetActive(false);
     }
 
-    EventPage? PageOf(string module) => _pages.Find(p => p.Serves(module));
+    // Asked every second by the tick: a loop, not a closure.
+    EventPage? PageOf(string module)
+    {
+        foreach (var page in _pages)
+            if (page.Serves(module))
+                return page;
+        return null;
+    }
 
     /// <summary>Shows the page of the activity at that position of the list; a position outside it shows none.</summary>
     public void RefreshRight(int index)
@@ -464,7 +492,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
             return;
         page.Refresh(_curActivityId);
         if (page.countdown is { } countdown)
-            countdown.Value = TimeLeft(data._baseList[index].closetime);
+            WriteTimeLeft(countdown, data._baseList[index].closetime);
         RefreshRank();
     }
 
@@ -542,7 +570,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
                 foreach (var row in _leftRows)
                     _leftList?.RefreshItem(row);
                 if (PageOf(ActivityData.ModuleOf(_curActivityId))?.countdown is { } countdown)
-                    countdown.Value = TimeLeft(data._baseList[_curIndex].closetime);
+                    WriteTimeLeft(countdown, data._baseList[_curIndex].closetime);
                 break;
             case ActivityTab.ActivityMonth:
                 foreach (var row in _leftRows)
@@ -573,27 +601,9 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         switch ((ActivityTab)_nowPage)
         {
             case ActivityTab.Gift:
-            {
-                string shown = _nowGiftPage < _limitedGifts.Count ? _limitedGifts[_nowGiftPage].giftId : "";
-                var gifts = data.GetGiftList();
-                for (int i = gifts.Count - 1; i >= 0; i--)
-                {
-                    if (gifts[i].leftTime >= now)
-                        continue;
-                    data.DeleteSingleLimitedOffer(gifts[i].giftId);
-                    data._limitedGift.Remove(gifts[i].giftId);
-                    removed = true;
-                    shownGone |= gifts[i].giftId == shown;
-                }
-                if (removed)
-                {
-                    _limitedGifts = data.GetGiftList();
-                    int keep = _limitedGifts.FindIndex(g => g.giftId == shown);
-                    if (keep >= 0)
-                        _nowGiftPage = _lastItemIndex = keep;
-                }
+                if (data.AnyGiftEndedBefore(now))
+                    (removed, shownGone) = RemoveEndedGifts(data, now);
                 break;
-            }
             case ActivityTab.Event:
             {
                 for (int i = data._baseList.Count - 1; i >= 0; i--)
@@ -628,6 +638,32 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         }
         if (removed)
             RefreshLeft();
+    }
+
+    /// <summary>Drops the gifts whose end has passed; the shown one, when it stays, keeps its place by id.</summary>
+    (bool removed, bool shownGone) RemoveEndedGifts(ActivityData data, int now)
+    {
+        bool removed = false;
+        bool shownGone = false;
+        string shown = _nowGiftPage < _limitedGifts.Count ? _limitedGifts[_nowGiftPage].giftId : "";
+        var gifts = data.GetGiftList();
+        for (int i = gifts.Count - 1; i >= 0; i--)
+        {
+            if (gifts[i].leftTime >= now)
+                continue;
+            data.DeleteSingleLimitedOffer(gifts[i].giftId);
+            data._limitedGift.Remove(gifts[i].giftId);
+            removed = true;
+            shownGone |= gifts[i].giftId == shown;
+        }
+        if (removed)
+        {
+            _limitedGifts = data.GetGiftList();
+            int keep = _limitedGifts.FindIndex(g => g.giftId == shown);
+            if (keep >= 0)
+                _nowGiftPage = _lastItemIndex = keep;
+        }
+        return (removed, shownGone);
     }
 
     // ---- red dots, rank and tips -----------------------------------------------------------------------------------
@@ -689,6 +725,11 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         if (_imagePaths.TryGetValue(image, out var asked) && asked == path)
             return;
         _imagePaths[image] = path;
+        LoadRowSprite(image, path);
+    }
+
+    // Apart from the checks above, so that the closure is made only for a picture loaded now.
+    void LoadRowSprite(Image image, string path) =>
         LoadAssetAsync<Sprite>(
             path,
             sprite =>
@@ -697,5 +738,4 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
                     image.Sprite = sprite;
             }
         );
-    }
 }

@@ -12,13 +12,23 @@ public sealed partial class PnlEventView
             _ => "up/negoGift",
         };
 
+    // The hub's tick redraws the tabs' dots every second, so their paths are built once.
+    static readonly string[] s_selectedPaths = TabPaths("/imageSelected");
+    static readonly string[] s_redPaths = TabPaths("/imageRedPoint");
+
+    static string[] TabPaths(string child) =>
+        [
+            TabPath(ActivityTab.Event) + child,
+            TabPath(ActivityTab.ActivityMonth) + child,
+            TabPath(ActivityTab.Gift) + child,
+        ];
+
     /// <summary>The highlight of a tab.</summary>
     public Node Selected(ActivityTab tab) =>
-        FindNode(TabPath(tab) + "/imageSelected")
+        FindNode(s_selectedPaths[(int)tab])
         ?? throw new InvalidOperationException("PnlEvent: a tab has no imageSelected");
 
     /// <summary>The red dot of a tab.</summary>
     public Node Red(ActivityTab tab) =>
-        FindNode(TabPath(tab) + "/imageRedPoint")
-        ?? throw new InvalidOperationException("PnlEvent: a tab has no imageRedPoint");
+        FindNode(s_redPaths[(int)tab]) ?? throw new InvalidOperationException("PnlEvent: a tab has no imageRedPoint");
 }

@@ -116,12 +116,17 @@ public abstract class BloodNumber : UIBase
     /// aside and <see cref="kClearUp"/> up or down of where they were put. Where no such place is clear the number
     /// fades out until one is: it must not hide a neighbour's health.
     /// </summary>
-    public void KeepClearWhileRising(List<RectF> taken)
+    public void KeepClearWhileRising(List<RectF> taken, Node owner)
     {
+        Stack(owner);
         if (mod is not { } root || root.Find(contentPath) is not { } content || !content.ActiveInHierarchy)
             return;
         if (LettersRect(content) is not { } letters)
             return;
+        // A move off the neighbours does not land on this combatant's own numbers either.
+        foreach (var (number, o, _) in s_rising)
+            if (o == owner && number != this && number.DrawnLetters() is { } own)
+                taken.Add(own);
         float scale = Canvas.ScaleFactorOf(root);
         var shown = Grown(letters, kClearGap * scale);
         if (!Hits(shown, taken))
@@ -144,6 +149,42 @@ public abstract class BloodNumber : UIBase
         }
         Fade(root, true);
     }
+
+    /// <summary>
+    /// The numbers of one combatant stack as they rise, the newest at the bottom: a new number pops in fast and would
+    /// run into an older one still in the air, so each older number that a newer one's letters reach is lifted just
+    /// above them, from the newest up, and the stack climbs together.
+    /// </summary>
+    static void Stack(Node owner)
+    {
+        for (int i = s_rising.Count - 1; i >= 0; i--)
+        {
+            var (number, o, _) = s_rising[i];
+            if (o != owner || number.mod is not { } root || number.DrawnLetters() is not { } letters)
+                continue;
+            var shown = Grown(letters, kClearGap * Canvas.ScaleFactorOf(root));
+            float lift = 0;
+            for (bool moved = true; moved; )
+            {
+                moved = false;
+                for (int j = i + 1; j < s_rising.Count; j++)
+                {
+                    if (s_rising[j].Owner != owner || s_rising[j].Number.DrawnLetters() is not { } newer)
+                        continue;
+                    float need = newer.YMax - shown.Y;
+                    if (need <= lift + 0.01f || !(shown with { Y = shown.Y + lift }).Overlaps(newer))
+                        continue;
+                    (lift, moved) = (need, true);
+                }
+            }
+            if (lift > 0)
+                root.Position += new Vector3(0, lift / Canvas.ScaleFactorOf(root), 0);
+        }
+    }
+
+    /// <summary>Where the letters (or the stamp) of a number in the air are drawn now; null while it shows none.</summary>
+    RectF? DrawnLetters() =>
+        isValid && mod?.Find(contentPath) is { ActiveInHierarchy: true } content ? LettersRect(content) : null;
 
     /// <summary>Space kept between a number and what it keeps clear of, in interface units.</summary>
     const float kClearGap = 3;

@@ -376,6 +376,6 @@ sealed class RisingNumberClear : Component
     {
         if (owner is not { } o || !o.IsAlive() || number is not { isValid: true } n || Node.Parent is not { } sceneRoot)
             return;
-        n.KeepClearWhileRising(BloodNumber.TakenAround(sceneRoot, o));
+        n.KeepClearWhileRising(BloodNumber.TakenAround(sceneRoot, o), o);
     }
 }

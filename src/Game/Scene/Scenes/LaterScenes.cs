@@ -1,8 +1,5 @@
 namespace Dustwell.Game.Scene.Scenes;
 
-/// <summary>The recruiting hall. Pending(recruit): its level, camera and taps.</summary>
-public sealed class RecruitScene(uint id, SceneType type, string name) : SceneBase(id, type, name);
-
 /// <summary>The escort run. Pending(escort): its level, camera and taps.</summary>
 public sealed class EscortScene(uint id, SceneType type, string name) : SceneBase(id, type, name);
 

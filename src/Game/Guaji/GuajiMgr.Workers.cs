@@ -1,0 +1,257 @@
+using System.Numerics;
+using Dustwell.Engine.Animation;
+using Dustwell.Engine.Core;
+using Dustwell.Game.App;
+using Dustwell.Game.Scene;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Guaji;
+
+/// <summary>One hand of the idle train: his three routes, where he is on them, and his figure with its tweens.</summary>
+public sealed class GuajiAIInfo
+{
+    public uint id;
+    public List<Vector3> routeList1 = [];
+    public List<Vector3> routeList2 = [];
+    public List<Vector3> routeList3 = [];
+    public int nowPassIndex;
+    public bool isMoving;
+    public bool isOnCarry;
+    public bool haveWaren;
+    public bool isBack;
+    public Character? aiCharacter;
+    public Tween? moveTweener;
+    public Tween? rotateTweener;
+}
+
+// The hands: each walks in from the approach, carries goods from the box to the train in a loop while the train
+// stands, and walks home by the return route at his next pass by the box once it has gone.
+public sealed partial class GuajiMgr
+{
+    public const float kCarrySpeed = 0.8f;
+    public const float kWalkSpeed = 1.5f;
+    public const float kApproachTurn = 0.2f;
+    public const float kCarryTurn = 1.5f;
+    public const string kGoods = "goods";
+    const float kScale = 0.8f;
+
+    readonly Dictionary<int, GuajiAIInfo> _guajiAiDic = [];
+    int _maxAiNum;
+    int _haveAiNum;
+    float _dealyAiTime;
+    float _creatAiCD;
+    uint _dealyCreatAiTimer;
+    float _waitTime;
+    uint _creatAiTimer;
+    uint _aiModelId;
+
+    /// <summary>The hands by worker id.</summary>
+    public IReadOnlyDictionary<int, GuajiAIInfo> guajiAiDic => _guajiAiDic;
+
+    public int haveAiNum => _haveAiNum;
+
+    /// <summary>Sends out one more hand while fewer than the most are out; at the most, the interval stops for good.</summary>
+    public void CreateAI()
+    {
+        if (_haveAiNum >= _maxAiNum)
+        {
+            Timers.RemoveTimer(ref _creatAiTimer);
+            return;
+        }
+        if (_released || Town is not { } town || _aiModelId == 0)
+            return;
+        var info = new GuajiAIInfo { id = _aiModelId };
+        ReadRoutes(info);
+        if (info.routeList1.Count == 0)
+            return;
+        _haveAiNum++;
+        var figure = town.AddChar<Character>(_aiModelId, info.routeList1[0], false);
+        figure.SetScale(new Vector3(kScale));
+        info.aiCharacter = figure;
+        int key = 1;
+        while (_guajiAiDic.ContainsKey(key))
+            key++;
+        _guajiAiDic[key] = info;
+        figure.Load(() =>
+        {
+            if (!_guajiAiDic.TryGetValue(key, out var me) || me != info)
+                return;
+            figure.Play("walk", 0);
+            info.isMoving = true;
+            Approach(key, 1);
+        });
+    }
+
+    /// <summary>The rows of the route table by their type, in table order: 1 the approach, 2 the loop, 3 the return.</summary>
+    static void ReadRoutes(GuajiAIInfo info)
+    {
+        if (AppContext.instance.configMgr.LoadConfig(kAiPoint) is not { } points)
+            return;
+        foreach (var row in points.data.Values)
+        {
+            var at = Hundredths(row, "pos");
+            switch (Int(row, "type", 0))
+            {
+                case 1:
+                    info.routeList1.Add(at);
+                    break;
+                case 2:
+                    info.routeList2.Add(at);
+                    break;
+                case 3:
+                    info.routeList3.Add(at);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The walk in, point by point from the second approach point; at the last one the loop begins.</summary>
+    void Approach(int key, int index)
+    {
+        if (!_guajiAiDic.TryGetValue(key, out var info))
+            return;
+        if (index >= info.routeList1.Count)
+        {
+            info.isMoving = false;
+            info.isOnCarry = true;
+            info.nowPassIndex = 0;
+            if (info.routeList2.Count == 0)
+                Return(key, 0);
+            else
+                CarryStep(key);
+            return;
+        }
+        TurnAndWalk(info, info.routeList1[index], kApproachTurn, Ease.Linear, () => Approach(key, index + 1));
+    }
+
+    /// <summary>
+    /// One leg of the loop: at the pickup the hand takes goods (or, once the train has gone, goes home), halfway round
+    /// he puts them down, with a slow turn at both.
+    /// </summary>
+    void CarryStep(int key)
+    {
+        if (!_guajiAiDic.TryGetValue(key, out var info) || info.aiCharacter is not { } figure)
+            return;
+        int count = info.routeList2.Count;
+        info.nowPassIndex = (info.nowPassIndex + 1) % count;
+        int index = info.nowPassIndex;
+        if (index == 1 && !Data.haveTrain)
+        {
+            info.isOnCarry = false;
+            SetGoods(info, false);
+            figure.animator?.SetBool("walk_up", false);
+            Return(key, 0);
+            return;
+        }
+        float turn = 0;
+        var ease = Ease.Linear;
+        if (index == 1)
+        {
+            figure.animator?.SetBool("walk_up", true);
+            figure.animator?.SetBool("walk_down", false);
+            SetGoods(info, true);
+            turn = kCarryTurn;
+            ease = Ease.InExpo;
+        }
+        else if (index == count / 2 + 1)
+        {
+            figure.animator?.SetBool("walk_down", true);
+            figure.animator?.SetBool("walk_up", false);
+            SetGoods(info, false);
+            turn = kCarryTurn;
+            ease = Ease.InExpo;
+        }
+        TurnAndWalk(info, info.routeList2[index], turn, ease, () => CarryStep(key));
+    }
+
+    /// <summary>The walk home; after the last return point the hand is gone.</summary>
+    void Return(int key, int index)
+    {
+        if (!_guajiAiDic.TryGetValue(key, out var info))
+            return;
+        info.isBack = true;
+        if (index < info.routeList3.Count - 1)
+        {
+            TurnAndWalk(info, info.routeList3[index + 1], kApproachTurn, Ease.Linear, () => Return(key, index + 1));
+            return;
+        }
+        RemoveAI(key);
+    }
+
+    void RemoveAI(int key)
+    {
+        if (!_guajiAiDic.Remove(key, out var info))
+            return;
+        KillTweens(info);
+        if (info.aiCharacter is { } figure)
+        {
+            if (Town is { } town)
+                town.DeleteObject(figure.fullID);
+            else
+                figure.Release();
+        }
+        _haveAiNum--;
+    }
+
+    void ReleaseAllAI()
+    {
+        foreach (var key in _guajiAiDic.Keys.ToArray())
+            RemoveAI(key);
+        _haveAiNum = 0;
+    }
+
+    static void KillTweens(GuajiAIInfo info)
+    {
+        info.moveTweener?.Kill();
+        info.rotateTweener?.Kill();
+        info.moveTweener = info.rotateTweener = null;
+    }
+
+    /// <summary>The crate in the hand's arms, while he carries.</summary>
+    static void SetGoods(GuajiAIInfo info, bool carrying)
+    {
+        info.haveWaren = carrying;
+        info.aiCharacter?.mod?.FindDeep(kGoods)?.SetActive(carrying);
+    }
+
+    /// <summary>
+    /// Turns the hand towards a point about the vertical axis over the turn time, when it is 0.3 or more away and 5
+    /// degrees or more off his heading, then walks there in a straight line: 0.8 units a second while carrying, else 1.5.
+    /// </summary>
+    void TurnAndWalk(GuajiAIInfo info, Vector3 target, float turnTime, Ease ease, Action arrived)
+    {
+        if (info.aiCharacter?.rootObject is not { } root || !root.IsAlive())
+            return;
+        KillTweens(info);
+        var toTarget = target - root.Position;
+        toTarget.Y = 0;
+        void Walk()
+        {
+            info.rotateTweener = null;
+            float distance = Vector3.Distance(root.Position, target);
+            float speed = info.haveWaren ? kCarrySpeed : kWalkSpeed;
+            info.moveTweener = root.TweenMove(target, distance / speed).SetEase(Ease.Linear).OnComplete(arrived);
+        }
+        if (toTarget.Length() >= 0.3f && AngleDegrees(root.Forward, toTarget) >= 5f)
+        {
+            if (turnTime <= 0)
+            {
+                root.LookAt(new Vector3(target.X, root.Position.Y, target.Z));
+                Walk();
+            }
+            else
+                info.rotateTweener = root.TweenLookAt(target, turnTime, yOnly: true).SetEase(ease).OnComplete(Walk);
+        }
+        else
+            Walk();
+    }
+
+    static float AngleDegrees(Vector3 a, Vector3 b)
+    {
+        a.Y = 0;
+        float d = a.Length() * b.Length();
+        if (d <= 0)
+            return 0;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / d, -1f, 1f)) * (180f / MathF.PI);
+    }
+}
