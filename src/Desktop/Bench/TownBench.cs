@@ -173,6 +173,12 @@ public static class TownBench
         var map = Part("map") ? WorldMapBench.Run(runner, Step) : null;
         if (Part("map"))
             MemoryFigures.Note("the world map");
+        var chat = Part("chat") ? SocialBench.RunChat(runner, Step) : null;
+        if (Part("chat"))
+            MemoryFigures.Note("the chat");
+        var mail = Part("mail") ? SocialBench.RunMail(runner, Step) : null;
+        if (Part("mail"))
+            MemoryFigures.Note("the mailbox");
         var battle = Part("battle") ? BattleBench.Run(runner, server, Step) : null;
         if (battle is not null && FightManager.CurrentManager() is { } fight)
             BattleBench.Finish(fight, Step);
@@ -192,6 +198,8 @@ public static class TownBench
                 ("hero list of 300 at rest", list.still),
                 ("hero list of 300 scrolled", list.scrolled),
                 ("pass track of 50 tiers scrolled", pass),
+                ("chat of 101 lines scrolled", chat),
+                ("mailbox of 200 scrolled", mail),
             ],
             start,
             rounds,

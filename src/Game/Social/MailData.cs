@@ -10,6 +10,11 @@ namespace Dustwell.Game.Social;
 public sealed class MailItemData(mail.mail_head head) : DynamicItemData
 {
     public mail.mail_head _mailinfo { get; } = head;
+
+    /// <summary>The row's time and title as the list shows them, made the first time a cell shows the row.</summary>
+    public string? timeText { get; set; }
+
+    public string? titleText { get; set; }
 }
 
 /// <summary>

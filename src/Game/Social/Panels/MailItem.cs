@@ -18,6 +18,9 @@ public sealed class MailItem : DynamicItem
 
     MailItemData? _mailItemDate;
     bool _opened;
+    Text? _time;
+    Text? _title;
+    Node[]? _marks;
 
     public MailItemData? mailItemDate => _mailItemDate;
 
@@ -33,22 +36,31 @@ public sealed class MailItem : DynamicItem
         if (row is null)
             return;
         var head = row._mailinfo;
-        Child("textMailTime").GetComponent<Text>()!.Value = TimeText(
-            head.sendtime,
-            Localization.instance.GetValue("mailTimeFormat")
-        );
-        Child("textMailTitle").GetComponent<Text>()!.Value = ListTitle(head, k => Localization.instance.GetValue(k));
+        _time ??= Child("textMailTime").GetComponent<Text>()!;
+        _title ??= Child("textMailTitle").GetComponent<Text>()!;
+        row.timeText ??= TimeText(head.sendtime, Localization.instance.GetValue("mailTimeFormat"));
+        row.titleText ??= ListTitle(head, static k => Localization.instance.GetValue(k));
+        _time.Value = row.timeText;
+        _title.Value = row.titleText;
         Marks(head);
     }
 
     void Marks(mail.mail_head head)
     {
-        Child("imageStatusBg/imgUnread").SetActive(!head.read);
-        Child("imageStatusBg/imgHaveRead").SetActive(head.read);
-        Child("imageMailType/imgReceived").SetActive(head.attach == 2);
-        Child("imageMailType/imgUnaccalimed").SetActive(head.attach == 1);
-        Child("imageMailType/imghaveOpen").SetActive(head.attach == 0 && head.read);
-        Child("imageMailType/imgUnopened").SetActive(head.attach == 0 && !head.read);
+        var m = _marks ??= [
+            Child("imageStatusBg/imgUnread"),
+            Child("imageStatusBg/imgHaveRead"),
+            Child("imageMailType/imgReceived"),
+            Child("imageMailType/imgUnaccalimed"),
+            Child("imageMailType/imghaveOpen"),
+            Child("imageMailType/imgUnopened"),
+        ];
+        m[0].SetActive(!head.read);
+        m[1].SetActive(head.read);
+        m[2].SetActive(head.attach == 2);
+        m[3].SetActive(head.attach == 1);
+        m[4].SetActive(head.attach == 0 && head.read);
+        m[5].SetActive(head.attach == 0 && !head.read);
     }
 
     /// <summary>The send time in UTC in the language's date pattern.</summary>
