@@ -19,10 +19,11 @@ public sealed class LoginTests : IDisposable
     public void A_login_reaches_the_login_finish_and_applies_the_sequence_in_the_order_the_server_sends_it()
     {
         _net.Login();
-
-        // The chat key's handler opens the chat connection, which comes up whenever it does.
-        var trace = _net.Trace.Where(t => t != "ChatConnectSucceed").ToList();
+        // The chat key comes last of the login's data and at once opens the chat link, whose answer may come at any
+        // moment of the rest.
         var chatKey = NetHarness.Data<ServerData>().chatedKey;
+        _net.Until(() => _net.Trace.Contains("ChatConnectSucceed"), "the chat link");
+        var trace = _net.Trace.Where(t => t != "ChatConnectSucceed").ToList();
         Assert.Equal(["ConnectSucceed true", "CurrencyChanged (all)"], trace[..2]);
         Assert.Equal(
             ["overlay off", "start background closed", "loading", "main"],
