@@ -179,6 +179,12 @@ public static class TownBench
         var recruit = Part("recruit") ? RecruitBench.Run(runner, server, Step) : (null, null);
         if (Part("recruit"))
             MemoryFigures.Note("the recruit hall");
+        var chat = Part("chat") ? SocialBench.RunChat(runner, Step) : null;
+        if (Part("chat"))
+            MemoryFigures.Note("the chat");
+        var mail = Part("mail") ? SocialBench.RunMail(runner, Step) : null;
+        if (Part("mail"))
+            MemoryFigures.Note("the mailbox");
         var battle = Part("battle") ? BattleBench.Run(runner, server, Step) : null;
         if (battle is not null && FightManager.CurrentManager() is { } fight)
             BattleBench.Finish(fight, Step);
@@ -201,6 +207,8 @@ public static class TownBench
                 ("hero list of 300 at rest", list.still),
                 ("hero list of 300 scrolled", list.scrolled),
                 ("pass track of 50 tiers scrolled", pass),
+                ("chat of 101 lines scrolled", chat),
+                ("mailbox of 200 scrolled", mail),
             ],
             start,
             rounds,

@@ -81,6 +81,11 @@ public sealed class ChatItemData(
     public int lv { get; } = lv;
     public int vip { get; } = vip;
 
+    /// <summary>The line's level, time and VIP texts, made the first time a cell shows it.</summary>
+    public sealed record Texts(string level, string time, string vip);
+
+    public Texts? texts { get; set; }
+
     /// <summary>How many rows were measured in this process, so that a bench can tell a row is measured only once.</summary>
     public static int measured { get; private set; }
 

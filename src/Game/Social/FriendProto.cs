@@ -17,13 +17,12 @@ public sealed class FriendProto : ProtoBase
         RegisterRpcFunc<friend.res_friend_del>(ResFriendDel);
         RegisterRpcFunc<friend.res_apply_add>(_ => data.hasApply = true);
         RegisterRpcFunc<friend.res_friend_list_detail>(ResFriendListDetail);
-        // Pending(friend): the lists go to the friends panel while it shows; until it comes they are dropped.
-        RegisterRpcFunc<friend.res_search>(_ => { });
-        RegisterRpcFunc<friend.res_apply_list>(_ => { });
+        RegisterRpcFunc<friend.res_search>(m => shownPanel?.UpdataAddFriends(m));
+        RegisterRpcFunc<friend.res_apply_list>(m => shownPanel?.UpdateRequests(m));
         RegisterRpcFunc<friend.res_apply_agree>(m => data.AddFriend(m.uid));
         RegisterRpcFunc<friend.res_apply_agree_all>(_ => GFunc.AskRPC(new friend.req_apply_list()));
         RegisterRpcFunc<friend.res_send_recv_point>(_ => GFunc.AskRPC(new friend.req_friend_list_detail()));
-        RegisterRpcFunc<friend.res_black_list>(_ => { });
+        RegisterRpcFunc<friend.res_black_list>(m => shownPanel?.UpdateBlackList(m));
         RegisterRpcFunc<friend.res_point_red>(_ => data.hasPoint = data.receiveNum < FriendData.GetMaxRecvPoint());
         RegisterRpcFunc<friend.res_atk_team>(ResAtkTeam);
     }
@@ -55,6 +54,7 @@ public sealed class FriendProto : ProtoBase
     static void ResFriendListDetail(friend.res_friend_list_detail message)
     {
         data.receiveNum = message.recv_cnt;
+        shownPanel?.UpdateFriends(message);
     }
 
     /// <summary>The friend's defence team arrives: the formation against it is set up in the friend battle scene.</summary>

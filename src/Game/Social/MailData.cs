@@ -10,6 +10,11 @@ namespace Dustwell.Game.Social;
 public sealed class MailItemData(mail.mail_head head) : DynamicItemData
 {
     public mail.mail_head _mailinfo { get; } = head;
+
+    /// <summary>The row's time and title as the list shows them, made the first time a cell shows the row.</summary>
+    public string? timeText { get; set; }
+
+    public string? titleText { get; set; }
 }
 
 /// <summary>
@@ -75,17 +80,24 @@ public sealed class MailData : DataBase
     /// <summary>Items summed by id, then resources by name, of every reply of the batch, as one reward display.</summary>
     public void UpdateRewardView()
     {
+        var rewards = BatchRewards(_allCollectMail.Values);
+        _allCollectMail.Clear();
+        ShowRewards(rewards);
+    }
+
+    /// <summary>What a collect-all brought: every item summed by id, then every resource summed by name, in first-seen order.</summary>
+    public static List<(string Id, int Count)> BatchRewards(IEnumerable<mail.res_collect_mail> replies)
+    {
         var items = new List<(string Id, int Count)>();
         var res = new List<(string Id, int Count)>();
-        foreach (var reply in _allCollectMail.Values)
+        foreach (var reply in replies)
         {
             foreach (var item in reply.items)
                 AddTo(items, item.itype, item.cnt);
             foreach (var r in reply.res)
                 AddTo(res, r.res, r.cnt);
         }
-        _allCollectMail.Clear();
-        ShowRewards([.. items, .. res]);
+        return [.. items, .. res];
     }
 
     /// <summary>A single collect's rewards: resources, then items, summed by name.</summary>

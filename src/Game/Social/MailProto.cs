@@ -25,8 +25,11 @@ public sealed class MailProto : ProtoBase
     static void Changed() => GFunc.FireEvent(EventDefines.RedMailChange);
 
     /// <summary>Rebuilds the mail list when the mail panel shows.</summary>
-    // Pending(mail): the mail panel's list and body; until the panel comes there is nothing to rebuild.
-    public static void UpdateView() { }
+    public static void UpdateView()
+    {
+        if (UIManager.instance.GetPanel<PnlMailLogic>(UIPanelID.Mail) is { isShow: true } panel)
+            panel.UpdateMailView();
+    }
 
     public static void ResMailHead(mail.res_mail_head message)
     {
@@ -43,6 +46,7 @@ public sealed class MailProto : ProtoBase
             return;
         mails.SetMailBody(body, TimeMgr.instance.GetLocalDateTime());
         mails.SetReadMail(body.id);
+        UIManager.instance.GetPanel<PnlMailLogic>(UIPanelID.Mail)?.UpdateInfoView(body);
         Changed();
     }
 

@@ -24,6 +24,7 @@ static class ServerFeatures
             new Payment.PaymentFeature(),
             new Equip.EquipFeature(),
             new Chat.ChatRoomFeature(),
+            new Chat.AnnounceFeature(),
             new Mail.MailFeature(),
             new Friend.FriendFeature(),
             new Guaji.GuajiFeature(),

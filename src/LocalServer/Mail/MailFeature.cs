@@ -94,6 +94,8 @@ sealed class MailFeature : IServerFeature
     static void Welcome(WorldTransaction tx, RoleSeed seed)
     {
         var role = Accounts.Roles.Get(tx.Db, seed.Uid);
+        // One send time for the lot, so that they keep the order they were written in.
+        int now = (int)tx.Clock.UnixSeconds;
         SystemMail(
             tx,
             seed.Uid,
@@ -102,9 +104,10 @@ sealed class MailFeature : IServerFeature
             [("gold", 500), ("V1006", 5)],
             [
                 ["name", role.Name],
-            ]
+            ],
+            now
         );
-        SystemMail(tx, seed.Uid, "", "1", [], []);
+        SystemMail(tx, seed.Uid, "", "1", [], [], now);
         SystemMail(
             tx,
             seed.Uid,
@@ -113,7 +116,8 @@ sealed class MailFeature : IServerFeature
             [("wood", 300), ("food", 300)],
             [
                 ["day", "mail_day_monday"],
-            ]
+            ],
+            now
         );
         var bot = SocialPlayers.Find(tx, SocialPlayers.kFirstBot)!;
         Insert(
@@ -125,7 +129,8 @@ sealed class MailFeature : IServerFeature
             bot.Uid,
             bot.Name,
             "Welcome to town, neighbour! Write back if you need a hand.",
-            ""
+            "",
+            now
         );
     }
 
@@ -135,7 +140,8 @@ sealed class MailFeature : IServerFeature
         string template,
         string excel,
         List<(string Id, int Count)> goods,
-        List<string[]> args
+        List<string[]> args,
+        int? sent = null
     )
     {
         tx.Db.Execute(
@@ -144,7 +150,7 @@ sealed class MailFeature : IServerFeature
             VALUES ($uid, 2, 0, '', $now, $attach, 0, $template, $excel, $expire, $goods, $args)
             """,
             ("$uid", uid),
-            ("$now", (int)tx.Clock.UnixSeconds),
+            ("$now", sent ?? (int)tx.Clock.UnixSeconds),
             ("$attach", goods.Count > 0 ? 1 : 0),
             ("$template", template),
             ("$excel", excel),
@@ -173,7 +179,8 @@ sealed class MailFeature : IServerFeature
         int sender,
         string sign,
         string content,
-        string original
+        string original,
+        int? sent = null
     )
     {
         tx.Db.Execute(
@@ -185,7 +192,7 @@ sealed class MailFeature : IServerFeature
             ("$tp", tp),
             ("$sub", subTp),
             ("$title", title),
-            ("$now", (int)tx.Clock.UnixSeconds),
+            ("$now", sent ?? (int)tx.Clock.UnixSeconds),
             ("$sender", sender),
             ("$sign", sign),
             ("$content", content),
@@ -245,12 +252,11 @@ sealed class MailFeature : IServerFeature
             original = m.Original,
             lefttime = (int)Math.Max(1, m.Expire - ctx.Clock.UnixSeconds),
         };
-        if (m.Attach == 1)
-            foreach (var (id, count) in Goods(m))
-                if (Resources.IsResource(id))
-                    body.res.Add(new mail.res_mail_body.res_pair { res = id, cnt = count });
-                else
-                    body.items.Add(new mail.res_mail_body.item_pair { itype = id, cnt = count });
+        foreach (var (id, count) in Goods(m))
+            if (Resources.IsResource(id))
+                body.res.Add(new mail.res_mail_body.res_pair { res = id, cnt = count });
+            else
+                body.items.Add(new mail.res_mail_body.item_pair { itype = id, cnt = count });
         foreach (var arg in m.Args)
             body.args.Add(new mail.res_mail_body.arg_pair { key = arg[0], value = arg[1] });
         ctx.Reply(body);

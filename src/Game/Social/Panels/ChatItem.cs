@@ -61,9 +61,12 @@ public sealed class ChatItem : DynamicItem
     const string kLeftList = "negoLeftChatShort/imgLeftChatShort/textLeftChatShort/negoLSBtnList";
     const string kRightList = "negoRightChatShort/imgRightChatShort/negoRSBtn/negoRSBtnList";
 
-    Node LeftList => Child(kLeftList);
+    Node? _leftList;
+    Node? _rightList;
 
-    Node RightList => Child(kRightList);
+    Node LeftList => _leftList ??= Child(kLeftList);
+
+    Node RightList => _rightList ??= Child(kRightList);
 
     void Click(string path, Action action)
     {
@@ -73,14 +76,65 @@ public sealed class ChatItem : DynamicItem
             UIEventHandler.Get(Child(path)).onClick = action;
     }
 
+    /// <summary>The nodes and texts of one side of the cell, found once.</summary>
+    sealed class Side
+    {
+        public required Node group;
+        public required Node avatar;
+        public required Text level;
+        public required Text time;
+        public required Text name;
+        public required Text vip;
+        public required RectTransform nameGroup;
+        public required Node bubbleGroup;
+        public required Node bubble;
+        public required Text bubbleText;
+        public required Node mark;
+        public required Node second;
+        public required Node jumpGroup;
+        public required Text jumpText;
+        public required RectTransform jumpLayout;
+        public string? avatarShown;
+    }
+
+    Side? _left;
+    Side? _right;
+    Node[]? _groups;
+
+    Side Find(bool isSelf)
+    {
+        string s = isSelf ? "Right" : "Left";
+        return new Side
+        {
+            group = Child("nego" + s),
+            avatar = Child($"nego{s}/img{s}Avatar"),
+            level = Get<Text>($"nego{s}/img{s}LvBg/text{s}Lv"),
+            time = Get<Text>($"nego{s}/text{s}Time"),
+            name = Get<Text>($"nego{s}/nego{s}Name/text{s}Name"),
+            vip = Get<Text>($"nego{s}/nego{s}Name/img{s}Vip/" + (isSelf ? "textRigntVipLv" : "textLeftVipLv")),
+            nameGroup = Child($"nego{s}/nego{s}Name").GetComponent<RectTransform>()!,
+            bubbleGroup = Child($"nego{s}ChatShort"),
+            bubble = Child($"nego{s}ChatShort/img{s}ChatShort"),
+            bubbleText = Get<Text>($"nego{s}ChatShort/img{s}ChatShort/text{s}ChatShort"),
+            mark = Child($"nego{s}ChatShort/img{s}ChatShort/" + (isSelf ? "imgRSX" : "imgLSX")),
+            second = Child($"nego{s}ChatShort/img{s}ChatShort/" + (isSelf ? "textRSFY" : "textLSFY")),
+            jumpGroup = Child($"nego{s}Jump"),
+            jumpText = Get<Text>($"nego{s}Jump/imageBg/" + (isSelf ? "textRHN" : "textLHN")),
+            jumpLayout = Child($"nego{s}Jump/imageBg").GetComponent<RectTransform>()!,
+        };
+    }
+
+    Side SideOf(bool isSelf) => isSelf ? _right ??= Find(true) : _left ??= Find(false);
+
     public override void Refresh(DynamicItemData? data)
     {
         base.Refresh(data);
         if (data is not ChatItemData row)
             return;
         _row = row;
-        foreach (var group in kGroups)
-            Child(group).SetActive(false);
+        _groups ??= [.. kGroups.Select(Child)];
+        foreach (var group in _groups)
+            group.SetActive(false);
         bool isSelf = row.uid == AppContext.instance.dataMgr.GetData<Net.UserData>().uid;
         UpdatePlayerInfo(isSelf);
         if (row.msgType == chatd.msg_type.NORMAL)
@@ -98,29 +152,34 @@ public sealed class ChatItem : DynamicItem
     public void UpdatePlayerInfo(bool isSelf)
     {
         var row = _row!;
-        string side = isSelf ? "Right" : "Left";
-        var group = Child("nego" + side);
-        group.SetActive(true);
-        UIUtil.UpdatePlayerHead(LoadAssetAsync, group.Find($"img{side}Avatar"), row.avatar);
-        Get<Text>($"nego{side}/img{side}LvBg/text{side}Lv").Value = row.lv.ToString(CultureInfo.InvariantCulture);
-        Get<Text>($"nego{side}/text{side}Time").Value = TimeText(row.time, AppContext.launch.wallClock.LocalTimeZone);
-        Get<Text>($"nego{side}/nego{side}Name/text{side}Name").Value = row.name;
-        Get<Text>($"nego{side}/nego{side}Name/img{side}Vip/" + (isSelf ? "textRigntVipLv" : "textLeftVipLv")).Value =
-            "VIP" + row.vip.ToString(CultureInfo.InvariantCulture);
-        UIUtil.RebuildLayout(Child($"nego{side}/nego{side}Name").GetComponent<RectTransform>());
+        var side = SideOf(isSelf);
+        side.group.SetActive(true);
+        if (side.avatarShown != row.avatar)
+        {
+            side.avatarShown = row.avatar;
+            UIUtil.UpdatePlayerHead(LoadAssetAsync, side.avatar, row.avatar);
+        }
+        var texts = row.texts ??= new ChatItemData.Texts(
+            row.lv.ToString(CultureInfo.InvariantCulture),
+            TimeText(row.time, AppContext.launch.wallClock.LocalTimeZone),
+            "VIP" + row.vip.ToString(CultureInfo.InvariantCulture)
+        );
+        side.level.Value = texts.level;
+        side.time.Value = texts.time;
+        side.name.Value = row.name;
+        side.vip.Value = texts.vip;
+        UIUtil.RebuildLayout(side.nameGroup);
     }
 
     public void UpdataChatText(bool isSelf)
     {
-        string side = isSelf ? "Right" : "Left";
-        Child($"nego{side}ChatShort").SetActive(true);
-        var bubble = Child($"nego{side}ChatShort/img{side}ChatShort");
-        var text = Get<Text>($"nego{side}ChatShort/img{side}ChatShort/text{side}ChatShort");
-        text.Value = _row!.msg;
-        Child($"nego{side}ChatShort/img{side}ChatShort/" + (isSelf ? "imgRSX" : "imgLSX")).SetActive(false);
-        Child($"nego{side}ChatShort/img{side}ChatShort/" + (isSelf ? "textRSFY" : "textLSFY")).SetActive(false);
+        var side = SideOf(isSelf);
+        side.bubbleGroup.SetActive(true);
+        side.bubbleText.Value = _row!.msg;
+        side.mark.SetActive(false);
+        side.second.SetActive(false);
         (isSelf ? RightList : LeftList).SetActive(false);
-        TextSizeFitter(text, bubble);
+        TextSizeFitter(side.bubbleText, side.bubble);
     }
 
     /// <summary>
@@ -149,17 +208,38 @@ public sealed class ChatItem : DynamicItem
         if (row.msgType != chatd.msg_type.SHARE)
             return;
         // A share that cannot be read, or names no hero, shows only its sender.
-        if (HeroShareReader.Read(row.msg) is not { } share)
+        if (ShareCfgId(row.msg) is not { } cfgId)
             return;
-        var nameKey =
-            AppContext.instance.configMgr.LoadConfig(UIUtil.kHeroTable)?.Item(share.cfgid, "nameKey") as string;
+        var nameKey = AppContext.instance.configMgr.LoadConfig(UIUtil.kHeroTable)?.Item(cfgId, "nameKey") as string;
         if (string.IsNullOrEmpty(nameKey))
             return;
-        string side = isSelf ? "Right" : "Left";
-        Child($"nego{side}Jump").SetActive(true);
-        Get<Text>($"nego{side}Jump/imageBg/" + (isSelf ? "textRHN" : "textLHN")).Value =
-            "  [" + Localization.instance.GetValue(nameKey) + "]  ";
-        UIUtil.RebuildLayout(Child($"nego{side}Jump/imageBg").GetComponent<RectTransform>());
+        var side = SideOf(isSelf);
+        side.jumpGroup.SetActive(true);
+        side.jumpText.Value = "  [" + Localization.instance.GetValue(nameKey) + "]  ";
+        UIUtil.RebuildLayout(side.jumpLayout);
+    }
+
+    /// <summary>The hero a share names: its "cfgid", when the text is a JSON object that has one as a number.</summary>
+    public static int? ShareCfgId(string msg)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(
+                msg,
+                new System.Text.Json.JsonDocumentOptions { MaxDepth = 8 }
+            );
+            return
+                doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("cfgid", out var id)
+                && id.ValueKind == System.Text.Json.JsonValueKind.Number
+                && id.TryGetInt32(out int cfgId)
+                ? cfgId
+                : null;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
+        }
     }
 
     public void UpdateChatVoice(bool isSelf) { }
@@ -172,8 +252,14 @@ public sealed class ChatItem : DynamicItem
 
     void OpenSharedHero()
     {
-        if (_row is not { } row || HeroShareReader.Read(row.msg) is null)
+        if (_row is not { } row)
             return;
+        // The preview refuses a share it cannot read with its own prompt; the chat stays then.
+        if (HeroShareReader.Read(row.msg) is null)
+        {
+            UIUtil.NewPromptMsg(Localization.instance.GetValue("heroShareInvalid"));
+            return;
+        }
         UIManager.instance.ShowPanel<PnlHeroPreviewLogic>(UIPanelID.HeroPreview)?.SetHeroCfgId(row.msg);
         UIManager.instance.ClosePanel(UIPanelID.Chat);
     }

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using Dustwell.Desktop.Runtime;
+using Dustwell.Game.Chat;
+using Dustwell.Game.Social;
+using Dustwell.Game.UI;
+using Dustwell.Game.UI.Widgets;
+using Dustwell.Protocol.Messages;
+using GameContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Desktop.Bench;
+
+/// <summary>
+/// Measures the chat with a full world channel of 101 lines of mixed lengths, and the mailbox with 200 mails, in the
+/// running client: the cells that exist while each list scrolls from end to end, that every chat line is measured
+/// once however often it is shown, and the frame figures of the scrolling. The figures go to standard output.
+/// </summary>
+public static class SocialBench
+{
+    const int kLines = 101;
+    const int kMails = 200;
+    const int kScrollFrames = 300;
+    const int kMaxFrames = 600;
+
+    const string kChatList = "imageChatBg/imageContentBg/negoNotices/List";
+    const string kMailList = "imageBg/negoMail/scRectMail/List";
+
+    static readonly string[] kWords =
+    [
+        "howdy",
+        "the stage from the canyon was late again",
+        "anyone selling timber?",
+        "rodeo on saturday at the corral, bring your best horse and your lucky hat",
+        "ok",
+    ];
+
+    static void Until(Func<bool> ready, Action step)
+    {
+        for (int i = 0; i < kMaxFrames && !ready(); i++)
+            step();
+    }
+
+    public static FrameFigures? RunChat(GameRunner runner, Action step)
+    {
+        var lines = new chatd.res_msg { ctype = chatd.chat_type.WORLD };
+        for (int i = 0; i < kLines; i++)
+            lines.msg_list.Add(
+                new chatd.chat_msg
+                {
+                    msg = string.Join(' ', Enumerable.Repeat(kWords[i % kWords.Length], 1 + i % 3)),
+                    send_time = 1_767_000_000 + i,
+                    sender_uid = 900001 + i % 5,
+                    sender_name = "Resident " + (i % 5),
+                    sender_avatar = "A0" + (1 + i % 5),
+                    sender_level = 10 + i,
+                    mtype = chatd.msg_type.NORMAL,
+                }
+            );
+        ChatdProto.ResMsg(lines);
+        int before = ChatItemData.measured;
+        var panel = UIManager.instance.ShowPanel<PnlChatLogic>(UIPanelID.Chat);
+        DynamicList? List() => panel?.mod?.Find(kChatList)?.GetComponent<DynamicList>();
+        Until(() => panel is { isShow: true } && List() is { } l && l.IsAllItemLoaded(), step);
+        if (List() is not { } list)
+        {
+            Console.Error.WriteLine("chat bench: the chat list did not come up");
+            return null;
+        }
+        int cells = list.GetItemCount(),
+            most = cells;
+        panel!.UpdataView();
+        int frame = 0;
+        var scrolled = FrameFigures.Measure(
+            runner,
+            () =>
+            {
+                list.LocateItemAtIndex(kLines - 1 - frame++ * kLines / kScrollFrames, 0);
+                step();
+                most = Math.Max(most, list.GetItemCount());
+            },
+            kScrollFrames
+        );
+        int measured = ChatItemData.measured - before;
+        UIManager.instance.ClosePanel(UIPanelID.Chat);
+        step();
+        Console.WriteLine(
+            $"chat bench: a world channel of {GameContext.instance.dataMgr.GetData<ChatData>().GetWorldChatList().Count} lines"
+        );
+        Line("lines measured (shown, refreshed, scrolled)", measured, $"= {kLines}", measured <= kLines);
+        Line("cells for the channel", cells, "", null);
+        Line("  most cells while scrolling", most, "= cells", most == cells);
+        Console.WriteLine($"chat bench: scrolling the channel, {scrolled.Frames} frames");
+        scrolled.Print();
+        return scrolled;
+    }
+
+    public static FrameFigures? RunMail(GameRunner runner, Action step)
+    {
+        var heads = new List<mail.mail_head>();
+        for (int i = 0; i < kMails; i++)
+            heads.Add(
+                new mail.mail_head
+                {
+                    id = 1_000_000 + i,
+                    tp = 2,
+                    title = "Notice " + i,
+                    sendtime = 1_767_000_000 - i * 60,
+                    read = i % 3 == 0,
+                    attach = i % 4 == 0 ? 1 : 0,
+                }
+            );
+        MailProto.ResMailHead(new mail.res_mail_head { heads = heads });
+        var panel = UIManager.instance.ShowPanel<PnlMailLogic>(UIPanelID.Mail);
+        DynamicList? List() => panel?.mod?.Find(kMailList)?.GetComponent<DynamicList>();
+        Until(
+            () => panel is { isShow: true } && List() is { } l && l.IsAllItemLoaded() && l.GetItemData(0) is not null,
+            step
+        );
+        if (List() is not { } list)
+        {
+            Console.Error.WriteLine("mail bench: the mail list did not come up");
+            return null;
+        }
+        int cells = list.GetItemCount(),
+            most = cells;
+        int frame = 0;
+        long start = Stopwatch.GetTimestamp();
+        var scrolled = FrameFigures.Measure(
+            runner,
+            () =>
+            {
+                list.LocateItemAtIndex(frame++ * kMails / kScrollFrames, 0);
+                step();
+                most = Math.Max(most, list.GetItemCount());
+            },
+            kScrollFrames
+        );
+        _ = start;
+        UIManager.instance.ClosePanel(UIPanelID.Mail);
+        step();
+        int shown = GameContext
+            .instance.dataMgr.GetData<MailData>()
+            ._allMailHead.Values.Count(r => r._mailinfo.tp == 2);
+        Console.WriteLine($"mail bench: a system tab of {shown} mails");
+        Line("cells for the tab", cells, "", null);
+        Line("  most cells while scrolling", most, "= cells", most == cells);
+        Console.WriteLine($"mail bench: scrolling the list, {scrolled.Frames} frames");
+        scrolled.Print();
+        return scrolled;
+    }
+
+    static void Line(string what, double value, string target, bool? met) =>
+        Console.WriteLine(
+            string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"  {what, -44} {value, 10:0.###}  {target, -8} {(met is null ? "" : met.Value ? "ok" : "OVER")}"
+            )
+        );
+}
