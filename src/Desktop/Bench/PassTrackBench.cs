@@ -8,8 +8,9 @@ namespace Dustwell.Desktop.Bench;
 
 /// <summary>
 /// Measures the battle pass's tier track in the running client: opened on the veteran's season, then scrolled from
-/// its first tier to its last, a tier further each frame, with the pinned milestone redrawn as it goes. The track
-/// must keep the cells it made for the view however many tiers pass through them. The figures go to standard output.
+/// its first tier to its last, a tier further each frame, with the pinned milestone redrawn as it goes, once to let
+/// the cells make what they make on first need and twice more measured. The track must keep the cells it made for
+/// the view however many tiers pass through them. The figures go to standard output.
 /// </summary>
 public static class PassTrackBench
 {
@@ -42,22 +43,34 @@ public static class PassTrackBench
         int most = cells;
         int tiers = pass._rewards.Count;
         int frame = 0;
-        var scrolled = FrameFigures.Measure(
-            runner,
-            () =>
-            {
-                list.LocateItemAtIndex(frame++ % tiers, 0);
-                step();
-                most = Math.Max(most, list.GetItemCount());
-            },
-            2 * tiers
-        );
+        void ScrollOn()
+        {
+            list.LocateItemAtIndex(frame++ % tiers, 0);
+            step();
+            most = Math.Max(most, list.GetItemCount());
+        }
+        // The first time through, the slots make their claim glows as they first need them; the second time through
+        // the cells only take other tiers, which is what a player scrolling back and forth costs.
+        long firstBytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < tiers; i++)
+            ScrollOn();
+        firstBytes = (GC.GetAllocatedBytesForCurrentThread() - firstBytes) / tiers;
+        var scrolled = FrameFigures.Measure(runner, ScrollOn, 2 * tiers);
+        var shot = Path.Combine(Launcher.RepositoryRoot(), "build", "bench", "pass.png");
+        list.LocateItemAtIndex(0, 0);
+        for (int i = 0; i < kSettleFrames; i++)
+            step();
+        runner.Screenshot(shot);
         ui.ClosePanel(UIPanelID.BattlePass);
         step();
-        Console.WriteLine($"pass bench: season {pass._season}, {tiers} tiers, scrolled through twice");
+        Console.WriteLine(
+            $"pass bench: season {pass._season}, {tiers} tiers, scrolled through once, then twice more measured"
+        );
         FrameFigures.Line("cells for the whole track", cells, "", null);
         FrameFigures.Line("  most cells while scrolling", most, "= cells", most == cells);
+        FrameFigures.Line("  allocated a frame the first time through (bytes)", firstBytes, "", null);
         scrolled.Print();
+        Console.WriteLine($"picture: {shot}");
         return scrolled;
     }
 }

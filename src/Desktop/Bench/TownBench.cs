@@ -170,6 +170,9 @@ public static class TownBench
         var pass = Part("pass") ? PassTrackBench.Run(runner, Step) : null;
         if (Part("pass"))
             MemoryFigures.Note("the pass track");
+        var guaji = Part("guaji") ? GuajiBench.Run(runner, Step) : null;
+        if (Part("guaji"))
+            MemoryFigures.Note("the idle train");
         var map = Part("map") ? WorldMapBench.Run(runner, Step) : null;
         if (Part("map"))
             MemoryFigures.Note("the world map");
@@ -188,6 +191,7 @@ public static class TownBench
             LoadAverage(),
             [
                 ("town at rest", figures),
+                ("town with the idle train at work", guaji),
                 ("town with a strong guide step", guide),
                 ("event hub on a mission page", hub),
                 ("world map at rest", map),

@@ -79,9 +79,7 @@ public sealed class ItemUIMgr
         {
             button.OnClick.RemoveAllListeners();
             if (isShowTips)
-                button.OnClick.AddListener(() =>
-                    UIManager.instance.ShowPanel<PnlItemTipsLogic>(UIPanelID.ItemTips)?.SetCfgId(cfgId, comingUi)
-                );
+                button.OnClick.AddListener(ItemTipsTap.For(go, cfgId, comingUi));
         }
     }
 

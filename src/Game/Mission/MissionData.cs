@@ -351,7 +351,7 @@ public sealed class MissionProto : ProtoBase
             if (
                 info.miss_type == (int)MissionType.NewMonth
                 && info.status == (int)MissionStatus.Finished
-                && newMonth.curDay >= (pool?.Item(info.miss_id, "titleId") as int? ?? int.MaxValue)
+                && newMonth._curDay >= (pool?.Item(info.miss_id, "titleId") as int? ?? int.MaxValue)
             )
             {
                 newMonth.isNewMonthTask = true;

@@ -20,10 +20,10 @@ public sealed class HeroCollectData : DataBase
     public const string kJumpTable = "Assets/Config/Activity/HeroCollectJump.asset";
 
     /// <summary>The missions of the last state reply, none before it.</summary>
-    public List<hero_collect.miss_info>? infos { get; private set; }
+    public List<hero_collect.miss_info>? _infos { get; private set; }
 
     /// <summary>The program runs while the server time is before this.</summary>
-    public int closeTime { get; private set; }
+    public int _closeTime { get; private set; }
 
     public void ReqInfo() => ClientServices.current.AskRPC(new hero_collect.req_info());
 
@@ -32,10 +32,10 @@ public sealed class HeroCollectData : DataBase
 
     public void ResInfo(hero_collect.res_info msg)
     {
-        infos = msg.list;
-        closeTime = msg.closetime;
+        _infos = msg.list;
+        _closeTime = msg.closetime;
         if (
-            TimeMgr.instance.GetServerTime() < closeTime
+            TimeMgr.instance.GetServerTime() < _closeTime
             && UIManager.instance.GetPanel<PnlMainLogic>(UIPanelID.Main) is { } main
         )
             main.UpdateBtnSignIn7Day();
@@ -46,7 +46,7 @@ public sealed class HeroCollectData : DataBase
     /// <summary>The first mission of that id is claimed: its progress full. A mission not held changes nothing.</summary>
     public void ResGetReward(hero_collect.res_get_reward msg)
     {
-        if (infos?.Find(m => m.miss_id == msg.miss_id) is not { } mission)
+        if (_infos?.Find(m => m.miss_id == msg.miss_id) is not { } mission)
             return;
         mission.progress = mission.total;
         mission.status = kClaimed;
@@ -55,5 +55,5 @@ public sealed class HeroCollectData : DataBase
     }
 
     /// <summary>A mission waits to be claimed; the close time is not asked.</summary>
-    public bool HasRedPoint() => infos is { Count: > 0 } list && list.Exists(m => m.status == kClaimable);
+    public bool HasRedPoint() => _infos is { Count: > 0 } list && list.Exists(m => m.status == kClaimable);
 }

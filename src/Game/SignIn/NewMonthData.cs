@@ -52,21 +52,21 @@ public sealed class NewMonthData : DataBase
     public const string kMissionTable = "Assets/Config/Mission/NewMonthMission.asset";
     public const string kBoxTable = "Assets/Config/NewMonth/NewMonthRewardBox.asset";
 
-    public int curExp { get; private set; }
+    public int _curExp { get; private set; }
 
     /// <summary>The program's end in server seconds; 0 until the first state reply.</summary>
     public int endTime { get; private set; }
 
     /// <summary>The day of the cycle, from 1 while the program runs.</summary>
-    public int curDay { get; set; }
+    public int _curDay { get; set; }
 
     /// <summary>Whether box k (from 1) was claimed, at index k - 1; none before the first state reply.</summary>
-    public List<bool>? boxRewardList { get; private set; }
+    public List<bool>? _boxRewardList { get; private set; }
 
-    public List<newmonth.task_info>? taskList { get; private set; }
+    public List<newmonth.task_info>? _taskList { get; private set; }
 
     /// <summary>The tasks by day, days in the order of their first task; each day claimable first, then by id.</summary>
-    public OrderedDictionary<int, List<MonthMissionItemData>> sortedTasks { get; } = [];
+    public OrderedDictionary<int, List<MonthMissionItemData>> _sortedTasks { get; } = [];
 
     /// <summary>The mission log reported a finished task of a reached day since the last state reply.</summary>
     public bool isNewMonthTask { get; set; }
@@ -89,11 +89,11 @@ public sealed class NewMonthData : DataBase
     public void ResInfo(newmonth.res_info msg)
     {
         int now = TimeMgr.instance.GetServerTime();
-        curExp = msg.cur_exp;
+        _curExp = msg.cur_exp;
         endTime = msg.end_time;
-        boxRewardList = msg.box_reward_list;
-        taskList = msg.task_list;
-        curDay = Math.Max(1, Cycle - (endTime - now) / TimeMgr.kDaySecond);
+        _boxRewardList = msg.box_reward_list;
+        _taskList = msg.task_list;
+        _curDay = Math.Max(1, Cycle - (endTime - now) / TimeMgr.kDaySecond);
         if (endTime < now)
         {
             if (UIManager.instance.GetPanel<PnlMainLogic>(UIPanelID.Main) is { } main)
@@ -101,10 +101,10 @@ public sealed class NewMonthData : DataBase
             UIManager.instance.ClosePanel(UIPanelID.NewplayerAct);
             return;
         }
-        sortedTasks.Clear();
+        _sortedTasks.Clear();
         var pool = Config.LoadConfig(kTaskPoolTable);
         var texts = Config.LoadConfig(kMissionTable);
-        foreach (var task in taskList)
+        foreach (var task in _taskList)
         {
             var item = new MonthMissionItemData
             {
@@ -115,8 +115,8 @@ public sealed class NewMonthData : DataBase
                 _jumpParam = texts?.Item(task.miss_id, "jumpParam") as IReadOnlyDictionary<string, string>,
                 _taskInfo = task,
             };
-            if (!sortedTasks.TryGetValue(item._titleId, out var day))
-                sortedTasks.Add(item._titleId, day = []);
+            if (!_sortedTasks.TryGetValue(item._titleId, out var day))
+                _sortedTasks.Add(item._titleId, day = []);
             day.Add(item);
         }
         SortTask();
@@ -127,7 +127,7 @@ public sealed class NewMonthData : DataBase
     /// <summary>Claimable first, then unfinished, then claimed; ties by task id.</summary>
     public void SortTask()
     {
-        foreach (var day in sortedTasks.Values)
+        foreach (var day in _sortedTasks.Values)
         {
             foreach (var item in day)
                 item._rewardState = StateOf(item._taskInfo);
@@ -145,7 +145,7 @@ public sealed class NewMonthData : DataBase
     /// <summary>A box was claimed; a box the client does not hold changes nothing but still tells the page.</summary>
     public void ResBoxReward(newmonth.res_box_reward msg)
     {
-        if (boxRewardList is { } boxes && msg.box_id >= 1 && msg.box_id <= boxes.Count)
+        if (_boxRewardList is { } boxes && msg.box_id >= 1 && msg.box_id <= boxes.Count)
             boxes[msg.box_id - 1] = true;
         GFunc.FireEvent(EventDefines.MonthBoxDraw, new NewMonthArgs(msg.box_id));
         GFunc.FireEvent(EventDefines.RedNewMonthChange);
@@ -155,7 +155,7 @@ public sealed class NewMonthData : DataBase
     public void ResTaskReward(newmonth.res_task_reward msg)
     {
         MonthMissionItemData? last = null;
-        foreach (var day in sortedTasks.Values)
+        foreach (var day in _sortedTasks.Values)
         foreach (var item in day)
             if (item._missId == msg.miss_id)
             {
@@ -163,7 +163,7 @@ public sealed class NewMonthData : DataBase
                 item._rewardState = MonthRewardState.Drawed;
                 last = item;
             }
-        curExp = msg.cur_exp;
+        _curExp = msg.cur_exp;
         GFunc.FireEvent(EventDefines.MonthRewardDraw, new NewMonthRewardArgs(last));
         GFunc.FireEvent(EventDefines.RedNewMonthChange);
     }
@@ -171,7 +171,7 @@ public sealed class NewMonthData : DataBase
     /// <summary>The days that hold a claimable task, in their order.</summary>
     public List<int> GetDaysRed() =>
         [
-            .. sortedTasks
+            .. _sortedTasks
                 .Where(d => d.Value.Exists(i => i._rewardState == MonthRewardState.CompleteNoDraw))
                 .Select(d => d.Key),
         ];
@@ -184,13 +184,13 @@ public sealed class NewMonthData : DataBase
     {
         if (isNewMonthTask)
             return true;
-        if (boxRewardList is { } boxes && Config.LoadConfig(kBoxTable) is { } table)
+        if (_boxRewardList is { } boxes && Config.LoadConfig(kBoxTable) is { } table)
         {
             for (int k = 1; k < boxes.Count; k++)
-                if (!boxes[k - 1] && curExp >= (table.Item(k, "exp") as int? ?? int.MaxValue))
+                if (!boxes[k - 1] && _curExp >= (table.Item(k, "exp") as int? ?? int.MaxValue))
                     return true;
         }
-        foreach (var day in sortedTasks.Values)
+        foreach (var day in _sortedTasks.Values)
             if (day.Exists(i => i._rewardState == MonthRewardState.CompleteNoDraw))
                 return true;
         return false;

@@ -11,12 +11,14 @@ public sealed class SignProto : ProtoBase
     public SignProto()
     {
         RegisterRpcFunc<sign.res_sign_info>(ResSignInfo);
-        RegisterRpcFunc<sign.res_sign>(_ => Data.GetData<SignInData>().SignSuccess());
+        RegisterRpcFunc<sign.res_sign>(ResSign);
     }
 
     static DataManager Data => AppContext.instance.dataMgr;
 
     static void ResSignInfo(sign.res_sign_info msg) => Data.GetData<SignInData>().SetSignInfo(msg);
+
+    static void ResSign(sign.res_sign msg) => Data.GetData<SignInData>().SignSuccess();
 }
 
 /// <summary>The seven-day sign-in's state.</summary>

@@ -265,7 +265,8 @@ public sealed class JumpTests : IDisposable
     [Fact]
     public void A_jump_replaced_while_its_finish_waits_for_the_mask_leaves_the_newer_jump_running()
     {
-        // A panel that cannot show ends the route at once; its finish then waits for the mask to load.
+        // A panel that cannot show (no template in this world) ends the route at once; its finish then waits for the
+        // mask to load.
         Assert.True(Jumps.Jump(Route(("7", ""))));
         Assert.True(Jumps.isJumping);
 
@@ -273,6 +274,7 @@ public sealed class JumpTests : IDisposable
         _w.Run(2);
         Assert.True(Jumps.isJumping);
         Assert.False(MaskShown);
+        Assert.Contains(_w.TakeErrors(), e => e.Contains("GuajiReward", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -295,7 +297,8 @@ public sealed class JumpTests : IDisposable
         Assert.True(Jumps.Jump(Route(("7", ""), ("2", "BigMap"))));
         RunUntilDone(seconds: 0.5);
         Assert.Empty(_entered);
-        Assert.Contains(_warnings, w => w.Contains("GuajiReward", StringComparison.Ordinal));
+        // The idle box's panel has no template in this world, so it can never show.
+        Assert.Contains(_w.TakeErrors(), e => e.Contains("GuajiReward", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -229,7 +229,7 @@ public sealed class MissionDataTests : IDisposable
     [InlineData(0, false)]
     public void A_claimable_new_month_task_of_a_reached_day_raises_the_dot(int curDay, bool raised)
     {
-        AppContext.instance.dataMgr.GetData<NewMonthData>().curDay = curDay;
+        AppContext.instance.dataMgr.GetData<NewMonthData>()._curDay = curDay;
         var later = Mission(41, 1, (MissionType)4);
         var reached = Mission(42, 1, (MissionType)4);
         MissionProto.ResMissStatus(new mission.res_miss_status { list = { later, reached } });

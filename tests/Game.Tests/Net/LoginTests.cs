@@ -18,22 +18,13 @@ public sealed class LoginTests : IDisposable
     [Fact]
     public void A_login_reaches_the_login_finish_and_applies_the_sequence_in_the_order_the_server_sends_it()
     {
-        var chatKey = "";
-        NetManager.self!.RegRpcClientFunc(
-            typeof(chat.res_chatd_key),
-            m =>
-            {
-                chatKey = ((chat.res_chatd_key)m).key;
-                _net.Trace.Add("chat key");
-            }
-        );
-
         _net.Login();
-
-        var trace = _net.Trace;
+        // The chat key comes last of the login's data and at once opens the chat link, whose answer may come at any
+        // moment of the rest.
+        var chatKey = NetHarness.Data<ServerData>().chatedKey;
+        _net.Until(() => _net.Trace.Contains("ChatConnectSucceed"), "the chat link");
+        var trace = _net.Trace.Where(t => t != "ChatConnectSucceed").ToList();
         Assert.Equal(["ConnectSucceed true", "CurrencyChanged (all)"], trace[..2]);
-        var lastResource = trace.FindLastIndex(t => t.StartsWith("CurrencyChanged ", StringComparison.Ordinal));
-        Assert.True(trace.IndexOf("chat key") > lastResource);
         Assert.Equal(
             ["overlay off", "start background closed", "loading", "main"],
             trace[trace.IndexOf("overlay off")..]

@@ -23,17 +23,20 @@ public sealed class PumpTests : IDisposable
             (server.game_ip, server.game_port) = NetHarness.Where(_game.EndPoint);
             (server.chat_ip, server.chat_port) = NetHarness.Where(_chat.EndPoint);
         });
-        // A message class that no handler class of the client registers yet.
+        // Requests, which the client only sends: no handler class of the client registers them.
         NetManager.self!.RegRpcClientFunc(
-            typeof(fishing.res_single_fishing),
-            m => _handled.Add(((fishing.res_single_fishing)m).id)
+            typeof(build.req_move_road),
+            m => _handled.Add("g" + ((build.req_move_road)m).r_id)
         );
-        NetManager.self.RegRpcClientFunc(typeof(chat.res_chatd_key), m => _handled.Add(((chat.res_chatd_key)m).key));
+        NetManager.self.RegRpcClientFunc(
+            typeof(expedition.req_move),
+            m => _handled.Add("c" + ((expedition.req_move)m).id)
+        );
     }
 
-    static byte[] Game(int n) => ProtocolProxy.EncodeFrame(new fishing.res_single_fishing { id = "g" + n });
+    static byte[] Game(int n) => ProtocolProxy.EncodeFrame(new build.req_move_road { r_id = n });
 
-    static byte[] Chat(int n) => ProtocolProxy.EncodeFrame(new chat.res_chatd_key { key = "c" + n });
+    static byte[] Chat(int n) => ProtocolProxy.EncodeFrame(new expedition.req_move { id = n });
 
     static byte[] Burst(Func<int, byte[]> frame, int count) => [.. Enumerable.Range(0, count).SelectMany(frame)];
 
@@ -76,7 +79,7 @@ public sealed class PumpTests : IDisposable
     public void A_handler_that_pauses_holds_the_rest_in_order_while_queued_actions_still_run()
     {
         NetManager.self!.netCenter.protocolProxy.RegRpcClientFunc(
-            typeof(escort.res_escort_begin),
+            typeof(gang.req_gang_id),
             _ =>
             {
                 _handled.Add("pause");
@@ -85,11 +88,7 @@ public sealed class PumpTests : IDisposable
         );
         _net.Net.ConnectHost();
         _net.Until(() => _net.Trace.Contains("ConnectSucceed true"), "the session check");
-        _game.Send([
-            .. Burst(Game, 30),
-            .. ProtocolProxy.EncodeFrame(new escort.res_escort_begin()),
-            .. Burst(Game, 120),
-        ]);
+        _game.Send([.. Burst(Game, 30), .. ProtocolProxy.EncodeFrame(new gang.req_gang_id()), .. Burst(Game, 120)]);
         _net.UntilQueued(() => _net.Net.socketClient.queuedCount == 151, "the burst to arrive");
 
         _net.Frame();

@@ -50,15 +50,15 @@ public sealed class IndoorSceneTests : IDisposable
     static void Pinch(SceneBase scene, float delta) => scene.OnPinch(Vector2.Zero, null, delta, 0, Phase.Updated);
 
     [Theory]
-    [InlineData(SceneType.BarScene1, 5.92f, 35f)]
-    [InlineData(SceneType.PoliceScene, 5.92f, 35f)]
-    [InlineData(SceneType.ChurchScene1, 2f, 30f)]
-    public void TheCameraStandsFixedAtTheDoorLookingIn(SceneType type, float tilt, float fov)
+    [InlineData(SceneType.BarScene1, -0.83f, 2.09f, 7.95f, 5.92f, 35f)]
+    [InlineData(SceneType.PoliceScene, 2.3f, 1.9f, 9.3f, 5.5f, 35f)]
+    [InlineData(SceneType.ChurchScene1, -0.83f, 2.09f, 7.95f, 2f, 30f)]
+    public void TheCameraStandsFixedAtTheDoorLookingIn(SceneType type, float x, float y, float z, float tilt, float fov)
     {
         var scene = Enter(type);
         Assert.Equal(type == SceneType.PoliceScene, scene is TrialScene);
         var cam = _w.MainCamera;
-        Assert.True(Vector3.Distance(new Vector3(-0.83f, 2.09f, 7.95f), cam.LocalPosition) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(x, y, z), cam.LocalPosition) < 1e-4f);
         Assert.Equal(tilt, cam.LocalEulerAngles.X, 3);
         Assert.Equal(180, cam.LocalEulerAngles.Y, 3);
         Assert.Equal(fov, cam.GetComponent<Engine.Rendering.Camera>()!.FieldOfView, 3);

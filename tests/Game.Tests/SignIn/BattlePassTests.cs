@@ -268,6 +268,46 @@ public sealed class BattlePassTests : IDisposable
         Assert.DoesNotContain(_sent, m => m is battlepass.req_receive_all);
     }
 
+    /// <summary>
+    /// Scrolled back and forth, the track moves its few cells from tier to tier: once each slot has made its glow, a
+    /// cell taking another tier (other items, counts, pictures and tips) makes no garbage.
+    /// </summary>
+    [Fact]
+    public void Scrolling_the_track_keeps_its_cells_and_allocates_nothing_once_the_glows_are_made()
+    {
+        Pass.ResBattlepassInfo(State(1850, 104, vip: true));
+        Bag(1850);
+        var panel = Open();
+        var list = At(panel, kReward + "negoRewardRect/negoRewardList").GetComponent<Game.UI.Widgets.DynamicList>()!;
+        int cells = list.GetItemCount();
+        void ThroughTheTrack()
+        {
+            for (int i = 0; i < Pass._rewards.Count; i++)
+                list.LocateItemAtIndex(i, 0);
+            for (int i = Pass._rewards.Count - 1; i >= 0; i--)
+                list.LocateItemAtIndex(i, 0);
+        }
+        ThroughTheTrack();
+        _w.Frames(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThroughTheTrack();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(cells, list.GetItemCount());
+        // The cells show the tiers they hold now: the last row in view is drawn with its own exp.
+        list.LocateItemAtIndex(20, 0);
+        var shown = Enumerable
+            .Range(0, list.GetItemCount())
+            .Select(i => (list.GetItemData(i) as BPRewardItemData, list.GetItem(i)!))
+            .Where(c => c.Item1 is not null && c.Item2.Node.ActiveSelf)
+            .ToList();
+        Assert.Contains(shown, c => c.Item1!._rewardId == Pass._rewards[20]);
+        foreach (var (row, cell) in shown)
+            Assert.Equal(
+                BattlePassData.TierExp(row!._rewardId).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                cell.Node.Find("TextExp")!.GetComponent<Text>()!.Value
+            );
+    }
+
     [Fact]
     public void Showing_asks_for_the_state_and_the_tabs_ask_for_their_data()
     {

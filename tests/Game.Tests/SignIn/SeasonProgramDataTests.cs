@@ -167,7 +167,7 @@ public sealed class SeasonProgramDataTests : IDisposable
         TimeMgr.instance.InitTime(kLateEvening);
         var data = Data<NewMonthData>();
         data.ResInfo(new newmonth.res_info { end_time = kLateEvening + left });
-        Assert.Equal(day, data.curDay);
+        Assert.Equal(day, data._curDay);
     }
 
     [Fact]
@@ -184,15 +184,15 @@ public sealed class SeasonProgramDataTests : IDisposable
                 task_list = { Task(10, 1, 5), Task(20, 5, 5, true), Task(30, 5, 5), Task(40, 0, 1) },
             }
         );
-        Assert.Equal([1, 2], data.sortedTasks.Keys);
-        Assert.Equal([30, 10, 20], data.sortedTasks[1].Select(t => t._missId));
+        Assert.Equal([1, 2], data._sortedTasks.Keys);
+        Assert.Equal([30, 10, 20], data._sortedTasks[1].Select(t => t._missId));
         Assert.Equal([1], data.GetDaysRed());
         Assert.True(data.IsRed());
 
         _fired.Clear();
         data.ResTaskReward(new newmonth.res_task_reward { miss_id = 30, cur_exp = 40 });
-        Assert.Equal([30, 10, 20], data.sortedTasks[1].Select(t => t._missId));
-        Assert.Equal(MonthRewardState.Drawed, data.sortedTasks[1][0]._rewardState);
+        Assert.Equal([30, 10, 20], data._sortedTasks[1].Select(t => t._missId));
+        Assert.Equal(MonthRewardState.Drawed, data._sortedTasks[1][0]._rewardState);
         Assert.Equal(["MonthRewardDraw"], _fired);
         Assert.Empty(data.GetDaysRed());
         // 40 points reach the first box, not yet claimed.
@@ -201,7 +201,7 @@ public sealed class SeasonProgramDataTests : IDisposable
         Assert.False(data.IsRed());
         // A box the client does not hold changes nothing.
         data.ResBoxReward(new newmonth.res_box_reward { box_id = 9 });
-        Assert.Equal(4, data.boxRewardList!.Count);
+        Assert.Equal(4, data._boxRewardList!.Count);
     }
 
     [Fact]
@@ -212,7 +212,7 @@ public sealed class SeasonProgramDataTests : IDisposable
         data.ResInfo(new newmonth.res_info { end_time = kLateEvening + 100, task_list = { Task(10, 0, 1) } });
         _fired.Clear();
         data.ResInfo(new newmonth.res_info { end_time = kLateEvening - 1, task_list = { Task(20, 0, 1) } });
-        Assert.Equal([10], data.sortedTasks[1].Select(t => t._missId));
+        Assert.Equal([10], data._sortedTasks[1].Select(t => t._missId));
         Assert.Empty(_fired);
     }
 
@@ -247,8 +247,8 @@ public sealed class SeasonProgramDataTests : IDisposable
         data.ResGetReward(new hero_collect.res_get_reward { miss_id = 9 });
         Assert.Empty(_fired);
         data.ResGetReward(new hero_collect.res_get_reward { miss_id = 1 });
-        Assert.Equal((3, 5), (data.infos![0].status, data.infos[0].progress));
-        Assert.Equal(1, data.infos[1].status);
+        Assert.Equal((3, 5), (data._infos![0].status, data._infos[0].progress));
+        Assert.Equal(1, data._infos[1].status);
         Assert.True(data.HasRedPoint());
         Assert.Equal(["HeroCollectReward"], _fired);
     }

@@ -21,12 +21,19 @@ public sealed class EventHunshiPage : EventPage
     public const string kHunshiTable = "Assets/Config/Activity/InfoHunshi.asset";
     public const string kHeroTable = "Assets/Config/Hero/Hero.asset";
     public const string kLocationTable = "Assets/Config/Hero/HeroLocation.asset";
-    const int kMaxHeroNum = 2;
     static readonly Vector3 s_figureScale = new(0.8f, 0.8f, 1);
 
     EventHunshiPageView? _view;
+    readonly int _maxHeroNum = 2;
     readonly string[] _figure = ["", ""];
-    readonly Node?[] _figureModel = new Node?[kMaxHeroNum];
+    readonly Node?[] _figureModel = new Node?[2];
+
+    // The two hero slots' parts, taken from the page once it is bound.
+    Node[] _negoHero = [];
+    Node[] _negoFigure = [];
+    Text[] _textName = [];
+    Button[] _mainJob = [];
+    Button[] _secondaryJob = [];
 
     public override string nodeName => "negoHunshi";
 
@@ -40,6 +47,11 @@ public sealed class EventHunshiPage : EventPage
     {
         _view = node.GetOrAddComponent<EventHunshiPageView>();
         var v = view;
+        _negoHero = [v.negoHero1, v.negoHero2];
+        _negoFigure = [v.negoFigure1, v.negoFigure2];
+        _textName = [v.textName1, v.textName2];
+        _mainJob = [v.btnPrimaryJob1, v.btnPrimaryJob2];
+        _secondaryJob = [v.btnSecondaryJob1, v.btnSecondaryJob2];
         hub.BindTips(v.btnHunshiTips);
         hub.BindClick(v.btnExchange, OnClickExchange);
         hub.BindClick(v.btnPrimaryJob1, () => OnClickJobBtn(0, 0, v.btnPrimaryJob1.Node));
@@ -47,11 +59,6 @@ public sealed class EventHunshiPage : EventPage
         hub.BindClick(v.btnPrimaryJob2, () => OnClickJobBtn(1, 0, v.btnPrimaryJob2.Node));
         hub.BindClick(v.btnSecondaryJob2, () => OnClickJobBtn(1, 1, v.btnSecondaryJob2.Node));
     }
-
-    (Node Hero, Node Figure, Text Name, Button Main, Button Second) Slot(int i) =>
-        i == 0
-            ? (view.negoHero1, view.negoFigure1, view.textName1, view.btnPrimaryJob1, view.btnSecondaryJob1)
-            : (view.negoHero2, view.negoFigure2, view.textName2, view.btnPrimaryJob2, view.btnSecondaryJob2);
 
     static IReadOnlyList<int> Jobs(int hero) =>
         Config.LoadConfig(kHeroTable)?.Item(hero, "heroLocation") as IReadOnlyList<int> ?? [];
@@ -66,9 +73,15 @@ public sealed class EventHunshiPage : EventPage
             hub.AskListOnce();
             return;
         }
-        for (int i = 0; i < kMaxHeroNum; i++)
+        for (int i = 0; i < _maxHeroNum; i++)
         {
-            var (slot, figure, name, main, second) = Slot(i);
+            var (slot, figure, name, main, second) = (
+                _negoHero[i],
+                _negoFigure[i],
+                _textName[i],
+                _mainJob[i],
+                _secondaryJob[i]
+            );
             if (i >= heroes.Count)
             {
                 slot.SetActive(false);
@@ -156,7 +169,7 @@ public sealed class EventHunshiPage : EventPage
 
     public override void Release()
     {
-        for (int i = 0; i < kMaxHeroNum; i++)
+        for (int i = 0; i < _maxHeroNum; i++)
         {
             if (_figureModel[i] is { } figure && figure.IsAlive())
                 Scene.ObjectBase.loader.DespawnObject(figure);

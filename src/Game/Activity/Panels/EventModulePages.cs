@@ -17,6 +17,7 @@ namespace Dustwell.Game.Activity;
 public sealed class EventEquipPage : EventPage
 {
     EventEquipPageView? _view;
+    DynamicList? _equipList;
     readonly List<DynamicItemData> _rows = [];
     uint _equipListener;
     bool _listStarted;
@@ -54,7 +55,7 @@ public sealed class EventEquipPage : EventPage
         node.SetActive(true);
         var v = _view!;
         hub.ChangeImage(v.imgTopEquip.Node, ActivityData.Text(activityId, "image"));
-        var list = v.negoEquipList;
+        var list = _equipList ??= v.negoEquipList;
         if (!_listStarted)
         {
             _listStarted = true;
@@ -79,7 +80,7 @@ public sealed class EventEquipPage : EventPage
         foreach (var row in _rows)
             if (row is ActivityEquipData { _suitInfo.suit_id: var id } && id == suitId)
             {
-                _view!.negoEquipList.RefreshItem(row);
+                _equipList?.RefreshItem(row);
                 return;
             }
     }
@@ -89,7 +90,7 @@ public sealed class EventEquipPage : EventPage
 
 /// <summary>
 /// The shelter page: a card per shelter entry in the server's order, each with the figure of its hero; an entry not
-/// yet exchanged opens the exchange panel, an exchanged one is grey and only says so. The page is drawn again when
+/// yet exchanged opens the exchange panel, an exchanged one is grey and only says so. The hub draws it again when
 /// the entries change, while it is the one shown.
 /// </summary>
 public sealed class EventRefugePage : EventPage
@@ -102,7 +103,6 @@ public sealed class EventRefugePage : EventPage
     static readonly Vector3 kFigureScale = new(0.45f, 0.45f, 1);
 
     EventRefugePageView? _view;
-    uint _exchangeListener;
     readonly string[] _refugeFigurePath = new string[kMaxCards];
     readonly Node?[] _refugeFigure = new Node?[kMaxCards];
     readonly int[] _figureRequest = new int[kMaxCards];
@@ -121,21 +121,6 @@ public sealed class EventRefugePage : EventPage
     {
         _view = node.GetOrAddComponent<EventRefugePageView>();
         hub.BindTips(_view.btnRefugeTips);
-        _exchangeListener = GFunc.AddEvtListener(EventDefines.ActRefugeExchange, _ => OnShelterData());
-    }
-
-    /// <summary>
-    /// The shelter's entries changed: the hub's chosen entry is drawn again when it is a shelter activity and the
-    /// Event tab shows, the first time too, when the entries come after the list.
-    /// </summary>
-    void OnShelterData()
-    {
-        if (!hub.isShow || hub.nowPage != ActivityTab.Event)
-            return;
-        var list = AppContext.instance.dataMgr.GetData<ActivityData>()._baseList;
-        int chosen = hub.lastItemIndex;
-        if (chosen >= 0 && chosen < list.Count && ActivityData.ModuleOf(list[chosen].id) == ActivityType.Shelter)
-            hub.RefreshRight(chosen);
     }
 
     public override void Refresh(string activityId)
@@ -233,7 +218,6 @@ public sealed class EventRefugePage : EventPage
 
     public override void Release()
     {
-        GFunc.RemoveListener(EventDefines.ActRefugeExchange, ref _exchangeListener);
         for (int i = 0; i < kMaxCards; i++)
         {
             _figureRequest[i]++;
@@ -246,27 +230,27 @@ public sealed class EventRefugePage : EventPage
 /// <summary>The score page: the score track of <see cref="PnlScore"/>, laid into the page the first time it shows.</summary>
 public sealed class EventScorePage : EventPage
 {
-    readonly PnlScore _score = new();
+    readonly PnlScore _pnlScore = new();
 
     public override string nodeName => "negoScore";
 
     public override bool Serves(string module) => module == ActivityType.Score;
 
-    public PnlScore score => _score;
+    public PnlScore score => _pnlScore;
 
     protected override void OnBind() =>
-        _score.Init(
+        _pnlScore.Init(
             node,
             hub.LoadAssetAsync<Sprite>,
             (path, onLoaded, cache) => hub.SpawnObjectAsync(path, onLoaded, cache),
             () => hub.isShow
         );
 
-    public override void Refresh(string activityId) => _score.Refresh(true);
+    public override void Refresh(string activityId) => _pnlScore.Refresh(true);
 
     public override void Release()
     {
-        _score.ReleaseEvent();
-        _score.Release();
+        _pnlScore.ReleaseEvent();
+        _pnlScore.Release();
     }
 }

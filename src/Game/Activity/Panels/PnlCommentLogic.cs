@@ -30,6 +30,7 @@ public sealed class PnlCommentLogic : UIBase<PnlCommentView>
     /// <summary>The figure stands at half its size in its frame.</summary>
     const float kFigureScale = 0.5f;
 
+    uint _commentChangeListenter;
     Node? _figureGo;
     int _figureRequest;
     int _step;
@@ -61,7 +62,7 @@ public sealed class PnlCommentLogic : UIBase<PnlCommentView>
         AddClick(view.btnComment, OnClickBtnComment);
         AddClick(view.btnHadCollect, OnClickBtnHadCollect);
         AddClick(view.btnCollect, OnClickBtnCollect);
-        AddShownListener(EventDefines.CommentChange, OnCommentChange);
+        _commentChangeListenter = AddShownListener(EventDefines.CommentChange, OnCommentChange);
     }
 
     public override void OnInit()

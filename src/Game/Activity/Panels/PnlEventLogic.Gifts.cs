@@ -57,7 +57,6 @@ public sealed partial class PnlEventLogic
     string _dropRewardId = "";
     bool _canBuy = true;
     uint _limitedOfferId;
-    int _limitedOfferLeft;
     Node? _LimitedFigure;
     int _figureRequest;
     ActivityMonthLogic? _amlogic;
@@ -68,6 +67,13 @@ public sealed partial class PnlEventLogic
     /// <summary>The limited offer last ordered here, and whether its payment has gone through; its reward completes it.</summary>
     string? _orderedOffer;
     bool _offerPaid;
+
+    uint _playSuccessListener;
+    uint _playFailedListener;
+    uint _getBuyLimitedGiftReward;
+    uint _DropGiftItemListener;
+    uint _supplyBoxListener;
+    uint _activityMonthResList;
 
     static ConfigDataManager Config => AppContext.instance.configMgr;
 
@@ -97,11 +103,11 @@ public sealed partial class PnlEventLogic
         _dropGift.BindUIEvent(this);
         InitNegoDic();
         AddClick(_limitedView.btnBuy, OnClickBtnBuy);
-        AddEvtListener(EventDefines.PaymentSuccess, _ => PaySuccess());
-        AddEvtListener(EventDefines.PaymentFailed, _ => EndOrder());
+        _playSuccessListener = AddEvtListener(EventDefines.PaymentSuccess, _ => PaySuccess());
+        _playFailedListener = AddEvtListener(EventDefines.PaymentFailed, _ => EndOrder());
         AddEvtListener(EventDefines.ServerTips, _ => EndOfferWait());
-        AddEvtListener(EventDefines.GetReward, OnGetReward);
-        AddEvtListener(
+        _getBuyLimitedGiftReward = AddEvtListener(EventDefines.GetReward, OnGetReward);
+        _DropGiftItemListener = AddEvtListener(
             EventDefines.DropGiftItem,
             args =>
             {
@@ -109,7 +115,7 @@ public sealed partial class PnlEventLogic
                     UpdateDropGiftItem(drops._id);
             }
         );
-        AddEvtListener(
+        _supplyBoxListener = AddEvtListener(
             EventDefines.SupplyBoxs,
             args =>
             {
@@ -117,7 +123,8 @@ public sealed partial class PnlEventLogic
                     RefreshSupplyBoxItem(drops._id);
             }
         );
-        AddEvtListener(
+        AddEvtListener(EventDefines.AddLimitedOffer, _ => OnLimitedOfferAdded());
+        _activityMonthResList = AddEvtListener(
             EventDefines.ActivityMonthResList,
             _ =>
             {
@@ -335,7 +342,7 @@ public sealed partial class PnlEventLogic
             timeText.Value = FuncUtil.CDSecondsToDHMS(time);
         if (time < 1)
             return;
-        _limitedOfferLeft = time;
+        int endTime = info.leftTime;
         _limitedOfferId = AddTimer(
             1f,
             () =>
@@ -346,19 +353,48 @@ public sealed partial class PnlEventLogic
                     StopOfferCountdown();
                     return;
                 }
-                if (_limitedOfferLeft >= 1)
-                    _limitedOfferLeft--;
-                if (_limitedOfferLeft >= 1)
+                // Read from the offer's end each second, so that a server clock moved either way moves it too.
+                int left = Math.Max(0, endTime - TimeMgr.instance.GetServerTime());
+                if (left >= 1)
                 {
                     if (timeText.IsAlive())
-                        timeText!.Value = FuncUtil.CDSecondsToDHMS(_limitedOfferLeft);
+                        timeText!.Value = FuncUtil.CDSecondsToDHMS(left);
                     return;
                 }
+                // Its end has come: it leaves the data before the tab is drawn again from its first gift.
                 StopOfferCountdown();
                 EndOfferWait();
+                Data.DeleteSingleLimitedOffer(info.giftId);
+                Data._limitedGift.Remove(info.giftId);
                 ClickGiftUpdata();
             }
         );
+    }
+
+    /// <summary>
+    /// An offer opened while the gift tab shows joins its list at once; the gift shown stays chosen by its id. An
+    /// offer that leaves is dropped by the tab's own expiry and by its purchase.
+    /// </summary>
+    void OnLimitedOfferAdded()
+    {
+        if (!isShow || _nowPage != (int)ActivityTab.Gift)
+            return;
+        var gifts = Data.GetGiftList();
+        bool added = false;
+        foreach (var gift in gifts)
+            added |= !_limitedGifts.Exists(g => g.giftId == gift.giftId);
+        if (!added)
+            return;
+        string shown = _nowGiftPage < _limitedGifts.Count ? _limitedGifts[_nowGiftPage].giftId : "";
+        // A gift shown that has already left the data (a sold-out offer drawn grey) keeps its row until the tab is drawn again.
+        if (shown.Length > 0 && !gifts.Exists(g => g.giftId == shown))
+            gifts.Insert(Math.Min(_nowGiftPage, gifts.Count), _limitedGifts[_nowGiftPage]);
+        _limitedGifts = gifts;
+        int keep = shown.Length > 0 ? _limitedGifts.FindIndex(g => g.giftId == shown) : -1;
+        _nowGiftPage = _lastItemIndex = Math.Max(0, keep);
+        RefreshLeft();
+        if (shown.Length == 0 && _limitedGifts.Count > 0)
+            RefreshGiftRight(0);
     }
 
     /// <summary>The offer count-down belongs to the offer page shown: it stops when that page goes.</summary>

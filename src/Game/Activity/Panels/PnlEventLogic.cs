@@ -35,6 +35,12 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
     bool _askedThisOpening;
 
     uint _updateTimer;
+    uint _enterActivityListener;
+    uint _itemChangeListener;
+    uint _ActivityRefreshListener;
+    uint _rewardListener;
+    uint _activityItemChange;
+    uint _actRefugeExchange;
     string _curActivityId = "";
     int _curIndex;
     int _nowPage = (int)ActivityTab.Event;
@@ -95,8 +101,8 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         AddClick(v.negoEvent, () => OnClickTab(ActivityTab.Event));
         AddClick(v.negoGift, () => OnClickTab(ActivityTab.Gift));
         AddClick(v.negoActivityMonth, () => OnClickTab(ActivityTab.ActivityMonth));
-        AddShownListener(EventDefines.EnterActivity, OnEnterActivity);
-        AddShownListener(
+        _enterActivityListener = AddShownListener(EventDefines.EnterActivity, OnEnterActivity);
+        _itemChangeListener = AddShownListener(
             EventDefines.ItemChange,
             () =>
             {
@@ -104,7 +110,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
                 RefreshTopRedPoint();
             }
         );
-        AddEvtListener(EventDefines.ActivityFirstRecv, _ => OnActivityData(0));
+        _ActivityRefreshListener = AddEvtListener(EventDefines.ActivityFirstRecv, _ => OnActivityData(0));
         AddEvtListener(
             EventDefines.ActivityDataRecv,
             args =>
@@ -113,7 +119,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
                     OnActivityData(Data.IndexOf(id));
             }
         );
-        AddEvtListener(
+        _rewardListener = AddEvtListener(
             EventDefines.ActivityReward,
             _ =>
             {
@@ -121,7 +127,8 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
                     missionList.RefreshMission(Data._missId);
             }
         );
-        AddEvtListener(EventDefines.RedActivityItemChange, _ => RefreshTopRedPoint());
+        _activityItemChange = AddEvtListener(EventDefines.RedActivityItemChange, _ => RefreshTopRedPoint());
+        _actRefugeExchange = AddEvtListener(EventDefines.ActRefugeExchange, _ => OnActRefugeExchange());
         BindPageEvents();
     }
 
@@ -486,14 +493,78 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         _curIndex = index;
         Red.ReqRefreshTimeRed(ActivityData.RedKey(_curActivityId));
         RefreshTopRedPoint();
-        if (PageOf(ActivityData.ModuleOf(_curActivityId)) is not { } page)
+        var module = ActivityData.ModuleOf(_curActivityId);
+        if (PageOf(module) is not { } page)
             return;
         if (!page.Prepare(_curActivityId))
             return;
-        page.Refresh(_curActivityId);
+        switch (module)
+        {
+            case ActivityType.DirectCard:
+                RefreshCardTop();
+                break;
+            case ActivityType.SuperCard:
+                RefreshSuperCard();
+                break;
+            case ActivityType.GodTrace:
+                RefreshGodTrace();
+                break;
+            case ActivityType.Fishing:
+                RefreshActFishTop();
+                break;
+            case ActivityType.Equip:
+                RefreshEquip();
+                break;
+            case ActivityType.SoulStone:
+                RefreshSoulStone(_curActivityId);
+                break;
+            case ActivityType.Shelter:
+                RefreshShelter();
+                break;
+            default:
+                page.Refresh(_curActivityId);
+                break;
+        }
         if (page.countdown is { } countdown)
             WriteTimeLeft(countdown, data._baseList[index].closetime);
         RefreshRank();
+    }
+
+    // The activity pages of the modules, each drawn by its page for the activity shown.
+
+    public void RefreshCardTop() => Page<EventCardPage>().Refresh(_curActivityId);
+
+    public void RefreshSuperCard() => Page<EventSuperCardPage>().Refresh(_curActivityId);
+
+    public void RefreshGodTrace() => Page<EventGodTracePage>().Refresh(_curActivityId);
+
+    public void RefreshActFishTop() => Page<EventFishPage>().Refresh(_curActivityId);
+
+    public void RefreshEquip() => Page<EventEquipPage>().Refresh(_curActivityId);
+
+    public void RefreshSoulStone(string activityid) => Page<EventHunshiPage>().Refresh(activityid);
+
+    public void RefreshShelter() => Page<EventRefugePage>().Refresh(_curActivityId);
+
+    /// <summary>
+    /// The shelter's entries changed: the chosen entry is drawn again when it is a shelter activity and the Event tab
+    /// shows, the first time too, when the entries come after the list.
+    /// </summary>
+    void OnActRefugeExchange()
+    {
+        if (!isShow || _nowPage != (int)ActivityTab.Event)
+            return;
+        var list = Data._baseList;
+        int chosen = _lastItemIndex;
+        if (chosen < 0 || chosen >= list.Count || ActivityData.ModuleOf(list[chosen].id) != ActivityType.Shelter)
+            return;
+        if (list[chosen].id != _curActivityId)
+        {
+            RefreshRight(chosen);
+            return;
+        }
+        RefreshShelter();
+        _curIndex = chosen;
     }
 
     /// <summary>The rank buttons show only while no new-player activity runs.</summary>

@@ -54,21 +54,54 @@ public sealed class SpriteRequest : Component
         if (string.IsNullOrEmpty(assetPath))
             return;
         request._pending = true;
-        load(
-            assetPath,
-            sprite =>
-            {
-                if (!target.IsAlive() || !request.IsAlive() || request._version != version)
-                    return;
-                request._pending = false;
-                request._shown = sprite;
-                request._shownPath = assetPath;
-                target.Sprite = sprite;
-                // A picture that could not be read would draw as a blank box: its element stays hidden.
-                if (hideUntilLoaded)
-                    target.Node.SetActive(sprite is not null);
-            }
-        );
+        var arrival = request._spare ?? new Arrival(request);
+        request._spare = null;
+        arrival.Expect(target, assetPath, version, hideUntilLoaded);
+        load(assetPath, arrival.onArrived);
+    }
+
+    /// <summary>What the last request kept for the next: an arrival that has answered, with its callback.</summary>
+    Arrival? _spare;
+
+    /// <summary>
+    /// One request's answer: the element, the path and the version it was asked for. Once it has answered it serves
+    /// the element's next request, so that a list rebinding its cells with pictures the loader holds, which answers
+    /// at once, makes no garbage.
+    /// </summary>
+    sealed class Arrival
+    {
+        readonly SpriteRequest _request;
+        Image? _target;
+        string _path = "";
+        int _version;
+        bool _hide;
+
+        public readonly Action<Sprite?> onArrived;
+
+        public Arrival(SpriteRequest request)
+        {
+            _request = request;
+            onArrived = Arrived;
+        }
+
+        public void Expect(Image target, string path, int version, bool hide) =>
+            (_target, _path, _version, _hide) = (target, path, version, hide);
+
+        void Arrived(Sprite? sprite)
+        {
+            var (request, target) = (_request, _target);
+            _target = null;
+            request._spare = this;
+            if (!target.IsAlive() || !request.IsAlive() || request._version != _version)
+                return;
+            request._pending = false;
+            request._shown = sprite;
+            request._shownPath = _path;
+            target.Sprite = sprite;
+            // A picture that could not be read would draw as a blank box: its element stays hidden.
+            if (_hide)
+                target.Node.SetActive(sprite is not null);
+        }
     }
 
     /// <summary>Forgets what is pending on the element, so that a picture still on its way lands nowhere.</summary>

@@ -36,7 +36,7 @@ public sealed partial class PnlMainLogic
         int now = TimeMgr.instance.GetServerTime();
         bool signIn = data.GetData<SignIn7DayData>().IsShowEntrance() && BtnShow("btnSignIn7");
         var collect = data.GetData<HeroCollectData>();
-        bool heroCollect = now < collect.closeTime && BtnShow("btnHeroCollect");
+        bool heroCollect = now < collect._closeTime && BtnShow("btnHeroCollect");
         bool monthEvent = BtnShow("btnMonthEvent") && data.GetData<NewMonthData>().endTime >= now;
         view.btnSignIn7.NodeOrNull?.SetActive(signIn || heroCollect || monthEvent);
     }

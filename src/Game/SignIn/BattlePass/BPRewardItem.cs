@@ -32,13 +32,23 @@ public sealed class BPRewardItem : DynamicItem
     Text? _expText;
     Slider? _sliderExp;
     Node? _leftMask;
-    readonly Node?[] _slots = new Node?[kSlots];
-    readonly Node?[] _got = new Node?[kSlots];
-    readonly Node?[] _selected = new Node?[kSlots];
+
+    // The three slots (the free reward, then the two premium ones), each with its claimed cover and tick.
+    Node? _negoItem1;
+    Node? _negoItem2;
+    Node? _negoItem3;
+    Node? _negoGot1;
+    Node? _negoGot2;
+    Node? _negoGot3;
+    Node? _negoSelected1;
+    Node? _negoSelected2;
+    Node? _negoSelected3;
     readonly Node?[] _effectHolders = new Node?[kSlots];
 
     // The claim glows of the slots: made on first need, one per slot however many draws come before it arrives.
-    readonly Node?[] _effects = new Node?[kSlots];
+    Node? _rewardEff;
+    Node? _vipRewardEff1;
+    Node? _vipRewardEff2;
     readonly bool[] _effectComing = new bool[kSlots];
     readonly bool[] _effectWanted = new bool[kSlots];
 
@@ -49,25 +59,67 @@ public sealed class BPRewardItem : DynamicItem
 
     static BattlePassData Data => AppContext.instance.dataMgr.GetData<BattlePassData>();
 
-    public Node? rewardEff => _effects[0];
+    public Node? rewardEff => _rewardEff;
 
-    public Node? vipRewardEff1 => _effects[1];
+    public Node? vipRewardEff1 => _vipRewardEff1;
 
-    public Node? vipRewardEff2 => _effects[2];
+    public Node? vipRewardEff2 => _vipRewardEff2;
+
+    Node? Slot(int k) =>
+        k switch
+        {
+            0 => _negoItem1,
+            1 => _negoItem2,
+            _ => _negoItem3,
+        };
+
+    Node? Got(int k) =>
+        k switch
+        {
+            0 => _negoGot1,
+            1 => _negoGot2,
+            _ => _negoGot3,
+        };
+
+    Node? Selected(int k) =>
+        k switch
+        {
+            0 => _negoSelected1,
+            1 => _negoSelected2,
+            _ => _negoSelected3,
+        };
+
+    ref Node? Effect(int k)
+    {
+        switch (k)
+        {
+            case 0:
+                return ref _rewardEff;
+            case 1:
+                return ref _vipRewardEff1;
+            default:
+                return ref _vipRewardEff2;
+        }
+    }
 
     public override void Init()
     {
         _expText = Node.Find<Text>("TextExp");
         _sliderExp = Node.Find<Slider>("sliderExp");
         _leftMask = Node.Find("leftMask");
+        _negoItem1 = Node.Find("negoItem1");
+        _negoItem2 = Node.Find("negoItem2");
+        _negoItem3 = Node.Find("negoItem3");
+        _negoGot1 = _negoItem1?.Find("imageHadGet");
+        _negoGot2 = _negoItem2?.Find("imageHadGet");
+        _negoGot3 = _negoItem3?.Find("imageHadGet");
+        _negoSelected1 = _negoItem1?.Find("imageHadGet/image");
+        _negoSelected2 = _negoItem2?.Find("imageHadGet/image");
+        _negoSelected3 = _negoItem3?.Find("imageHadGet/image");
         for (int k = 0; k < kSlots; k++)
         {
-            var slot = Node.Find("negoItem" + (k + 1).ToString(CultureInfo.InvariantCulture));
-            _slots[k] = slot;
-            _got[k] = slot?.Find("imageHadGet");
-            _selected[k] = slot?.Find("imageHadGet/image");
-            _effectHolders[k] = slot?.Find("goEffect");
-            _counts[k] = slot?.Find(ItemUIMgr.kNum)?.GetComponent<Text>();
+            _effectHolders[k] = Slot(k)?.Find("goEffect");
+            _counts[k] = Slot(k)?.Find(ItemUIMgr.kNum)?.GetComponent<Text>();
         }
         _loadSprite = LoadAssetAsync<Sprite>;
     }
@@ -89,7 +141,7 @@ public sealed class BPRewardItem : DynamicItem
         _leftMask?.SetActive(pass._rewards.Count > 0 && pass._rewards[0] == tier);
 
         bool hasRegular = face.Regular.Length > 0;
-        _slots[0]?.SetActive(hasRegular);
+        _negoItem1?.SetActive(hasRegular);
         if (hasRegular)
             DrawItem(0, face.Regular[0]);
         ShowEffect(0, false);
@@ -117,8 +169,8 @@ public sealed class BPRewardItem : DynamicItem
         ShowEffect(2, false);
         var premium = face.Premium;
         // A tier whose premium reward gives nothing shows no premium slot at all.
-        _slots[1]?.SetActive(premium.Length > 0);
-        _slots[2]?.SetActive(premium.Length > 1);
+        _negoItem2?.SetActive(premium.Length > 0);
+        _negoItem3?.SetActive(premium.Length > 1);
         if (premium.Length > 0)
             DrawItem(1, premium[0]);
         if (premium.Length > 1)
@@ -127,8 +179,8 @@ public sealed class BPRewardItem : DynamicItem
         {
             if (!pass._vip)
             {
-                _got[k]?.SetActive(true);
-                _selected[k]?.SetActive(false);
+                Got(k)?.SetActive(true);
+                Selected(k)?.SetActive(false);
             }
             else
                 ShowClaimed(k, claimed);
@@ -152,24 +204,26 @@ public sealed class BPRewardItem : DynamicItem
             return;
         }
         _drawnId[k] = item.Id;
+        // The count is written from the tier's own text, made once, rather than formatted anew at each rebind.
         AppContext
             .instance.dataMgr.GetData<ItemData>()
-            .itemUIMgr.UpdateItemUI(_loadSprite!, _slots[k], item.Id, item.Count, true, true, UIPanelID.None);
+            .itemUIMgr.UpdateItemUI(_loadSprite!, Slot(k), item.Id, 0, true, true, UIPanelID.None);
+        _counts[k]?.Value = item.CountText;
     }
 
     void ShowClaimed(int k, bool claimed)
     {
-        _got[k]?.SetActive(claimed);
-        _selected[k]?.SetActive(claimed);
+        Got(k)?.SetActive(claimed);
+        Selected(k)?.SetActive(claimed);
     }
 
     /// <summary>Shows or hides a slot's claim glow, making it the first time one is shown.</summary>
     void ShowEffect(int k, bool show)
     {
         _effectWanted[k] = show;
-        if (_effects[k].IsAlive())
+        if (Effect(k) is { } made && made.IsAlive())
         {
-            _effects[k]!.SetActive(show);
+            made.SetActive(show);
             return;
         }
         if (!show || _effectComing[k] || !_effectHolders[k].IsAlive())
@@ -180,17 +234,21 @@ public sealed class BPRewardItem : DynamicItem
         )
             return;
         _effectComing[k] = true;
+        SpawnEffect(k, path);
+    }
+
+    // Apart from the checks above, so that the closure is made only for a glow spawned now.
+    void SpawnEffect(int k, string path) =>
         SpawnObjectAsync(
             path,
             effect =>
             {
                 _effectComing[k] = false;
-                _effects[k] = effect;
+                Effect(k) = effect;
                 effect.SetParent(_effectHolders[k], worldPositionStays: false);
                 effect.SetActive(_effectWanted[k]);
             }
         );
-    }
 
     /// <summary>
     /// What a tier shows, read from the tables once: its exp as a number and as text, and its free and premium rewards
@@ -242,9 +300,10 @@ public sealed class BPRewardItem : DynamicItem
     {
         for (int k = 0; k < kSlots; k++)
         {
-            if (_effects[k].IsAlive())
-                ObjectBase.loader.DespawnObject(_effects[k]!);
-            _effects[k] = null;
+            ref var effect = ref Effect(k);
+            if (effect.IsAlive())
+                ObjectBase.loader.DespawnObject(effect!);
+            effect = null;
         }
     }
 }

@@ -15,6 +15,8 @@ public sealed class PnlRewardPreviewLogic : UIBase<PnlRewardPreviewView>
 {
     public const string kTemplate = "Assets/Res/UI/BattlePass/PnlRewardPreview";
 
+    uint _refreshRewardListener;
+
     static BattlePassData Data => AppContext.instance.dataMgr.GetData<BattlePassData>();
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
@@ -30,7 +32,7 @@ public sealed class PnlRewardPreviewLogic : UIBase<PnlRewardPreviewView>
         base.BindUIEvent();
         SetOnClick(view.btnClose, Close);
         SetOnClick(view.negoUnlock, OnClickUnLock);
-        AddShownListener(EventDefines.BPRefreshReward, RefreshVip);
+        _refreshRewardListener = AddShownListener(EventDefines.BPRefreshReward, RefreshVip);
     }
 
     /// <summary>A kept panel shown again draws the season as it is now, not as it was when it was made.</summary>

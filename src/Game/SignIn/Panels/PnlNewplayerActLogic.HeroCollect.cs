@@ -36,9 +36,9 @@ public sealed partial class PnlNewplayerActLogic
     void Update()
     {
         var data = Collect;
-        if (data.infos is not { Count: > 0 } || !hasView)
+        if (data._infos is not { Count: > 0 } || !hasView)
             return;
-        int left = data.closeTime - TimeMgr.instance.GetServerTime();
+        int left = data._closeTime - TimeMgr.instance.GetServerTime();
         view.textHeroSaveTime.Value = TimeMgr.instance.TimeToHMS(Math.Max(0, left), false);
         if (left >= 0)
             return;
@@ -50,9 +50,9 @@ public sealed partial class PnlNewplayerActLogic
     /// <summary>Draws the page from the last state, shown or not.</summary>
     public void RefreshHeroCollect()
     {
-        if (!hasView || Collect.infos is not { Count: > 0 } infos)
+        if (!hasView || Collect._infos is not { Count: > 0 } infos)
             return;
-        view.textHeroSaveTime.Value = TimeMgr.instance.TimeToHMS(Collect.closeTime, true);
+        view.textHeroSaveTime.Value = TimeMgr.instance.TimeToHMS(Collect._closeTime, true);
         view.textHeroCollectName.Value = L(CollectCfg?.Item(1, "translate1") as string ?? "");
         int u = infos.FindIndex(m => m.status == HeroCollectData.kUnfinished);
         if (u < 0)
@@ -79,7 +79,7 @@ public sealed partial class PnlNewplayerActLogic
     /// <summary>One mission cell: the reward, the progress and the claim by the mission's status; no record, no cell.</summary>
     public void UpdateHeroCollectItem(Node itemGo, string eventName, int index, int uncompletedIndex)
     {
-        var infos = Collect.infos;
+        var infos = Collect._infos;
         if (infos is null || index >= infos.Count)
         {
             itemGo.SetActive(false);
@@ -143,7 +143,7 @@ public sealed partial class PnlNewplayerActLogic
                         () =>
                         {
                             // The record at this place when tapped, whatever was drawn before.
-                            if (Collect.infos is { } now && index < now.Count)
+                            if (Collect._infos is { } now && index < now.Count)
                                 Collect.ReqGetReward(now[index].miss_id);
                         }
                     );

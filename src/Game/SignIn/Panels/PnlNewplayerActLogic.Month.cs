@@ -31,8 +31,8 @@ public sealed partial class PnlNewplayerActLogic
     {
         var month = Month;
         month.ReqInfo();
-        if (month.sortedTasks.Count > 0)
-            _curTitle = month.sortedTasks.GetAt(0).Key;
+        if (month._sortedTasks.Count > 0)
+            _curTitle = month._sortedTasks.GetAt(0).Key;
         ClearUpdateTimer();
         _updateTimer = AddTimer(1f, UpdateMonth);
         ShowTopPageRed();
@@ -62,13 +62,13 @@ public sealed partial class PnlNewplayerActLogic
     /// <summary>A state reply: bar and boxes, the tasks, then the day of the cycle when its tab is open.</summary>
     public void Refresh()
     {
-        if (!hasView || Month.taskList is null)
+        if (!hasView || Month._taskList is null)
             return;
         RefreshTop(true);
         RefreshRight();
         // The time left shows with the rest of the page rather than at the tick a second later.
         view.textCountDownTime.Value = TimeMgr.instance.TimeToHMS(Month.endTime, true);
-        int day = Math.Min(Month.curDay, 7);
+        int day = Math.Min(Month._curDay, 7);
         if (day >= 1)
             OnClickDay(day);
     }
@@ -89,7 +89,7 @@ public sealed partial class PnlNewplayerActLogic
         while (box.ChildCount < m)
             Node.Instantiate(box.GetChild(0), box);
         var items = Data.GetData<ItemData>().itemUIMgr;
-        int x = month.curExp;
+        int x = month._curExp;
         int end = Math.Max(1, exps[m - 1]);
         var left = view.negoLeft.Position;
         var right = view.negoRight.Position;
@@ -110,7 +110,7 @@ public sealed partial class PnlNewplayerActLogic
             b.Position = new Vector3(left.X + (right.X - left.X) * t, p.Y, p.Z);
             b.Find<Text>("expText")?.Value = exps[k].ToString(CultureInfo.InvariantCulture);
             bool reached = x >= exps[k];
-            bool claimed = month.boxRewardList is { } list && k < list.Count && list[k];
+            bool claimed = month._boxRewardList is { } list && k < list.Count && list[k];
             var handler = UIEventHandler.Get(b);
             handler.ClearDelegates();
             b.Find("goEffect")?.SetActive(reached && !claimed);
@@ -126,7 +126,7 @@ public sealed partial class PnlNewplayerActLogic
         box.GetChild(m - 1).SetActive(false);
         var dates = view.negoDate;
         for (int t = 0; t < dates.ChildCount; t++)
-            dates.GetChild(t).Find("imageLock")?.SetActive(t >= month.curDay);
+            dates.GetChild(t).Find("imageLock")?.SetActive(t >= month._curDay);
         float fill = Math.Clamp((float)x / end, 0f, 1f);
         var slider = view.sliderExp;
         slider.Node.KillTweens();
@@ -143,7 +143,7 @@ public sealed partial class PnlNewplayerActLogic
     /// <summary>The chosen day's tasks; a day without tasks gives way to the first day that has some.</summary>
     public void RefreshRight()
     {
-        var sorted = Month.sortedTasks;
+        var sorted = Month._sortedTasks;
         if (sorted.Count > 0 && !sorted.ContainsKey(_curTitle))
         {
             _curTitle = sorted.GetAt(0).Key;
@@ -182,7 +182,7 @@ public sealed partial class PnlNewplayerActLogic
     /// </summary>
     public void RefreshRightItem(MonthMissionItemData? data)
     {
-        if (data is null || !Month.sortedTasks.TryGetValue(_curTitle, out var tasks))
+        if (data is null || !Month._sortedTasks.TryGetValue(_curTitle, out var tasks))
             return;
         int position = tasks.IndexOf(data);
         if (position < 0)

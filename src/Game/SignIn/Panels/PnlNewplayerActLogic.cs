@@ -58,6 +58,15 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
     /// <summary>The ids of the pages listed, in order.</summary>
     internal IEnumerable<int> listedPages => _listData.OfType<NewPlayerActItem>().Select(e => e._id);
 
+    // The subscriptions of the three pages, released with the panel.
+    uint _signIn7DayListenter;
+    uint _monthRefreshListener;
+    uint _boxRefreshListener;
+    uint _drawRefreshListener;
+    uint _redNewMonthChange;
+    uint _dataListener;
+    uint _rewardListener;
+
     internal int select => _select;
 
     internal Node? figureObject => _figureObject;
@@ -77,7 +86,7 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
             int day = t + 1;
             SetOnClick(dates.GetChild(t), () => OnClickDay(day));
         }
-        AddEvtListener(
+        _signIn7DayListenter = AddEvtListener(
             EventDefines.SignIn7DayChange,
             _ =>
             {
@@ -87,11 +96,11 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
                 UpdataActItemInfo(false);
             }
         );
-        AddEvtListener(EventDefines.HeroCollect, _ => RefreshHeroCollect());
-        AddEvtListener(EventDefines.HeroCollectReward, _ => RefreshHeroCollect());
-        AddShownListener(EventDefines.MonthRefresh, Refresh);
-        AddShownListener(EventDefines.MonthBoxDraw, () => RefreshTop(true));
-        AddEvtListener(
+        _dataListener = AddEvtListener(EventDefines.HeroCollect, _ => RefreshHeroCollect());
+        _rewardListener = AddEvtListener(EventDefines.HeroCollectReward, _ => RefreshHeroCollect());
+        _monthRefreshListener = AddShownListener(EventDefines.MonthRefresh, Refresh);
+        _boxRefreshListener = AddShownListener(EventDefines.MonthBoxDraw, () => RefreshTop(true));
+        _drawRefreshListener = AddEvtListener(
             EventDefines.MonthRewardDraw,
             args =>
             {
@@ -101,7 +110,7 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
                 RefreshTop(false);
             }
         );
-        AddShownListener(
+        _redNewMonthChange = AddShownListener(
             EventDefines.RedNewMonthChange,
             () =>
             {
@@ -172,7 +181,7 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
             Add(kSignIn7Day);
         if (switches.BtnShowCondition("btnMonthEvent", false) && Data.GetData<NewMonthData>().endTime >= now)
             Add(kMonthEvent);
-        if (now < Data.GetData<HeroCollectData>().closeTime && switches.BtnShowCondition("btnHeroCollect", false))
+        if (now < Data.GetData<HeroCollectData>()._closeTime && switches.BtnShowCondition("btnHeroCollect", false))
             Add(kHeroCollect);
         // A shorter list keeps the selection on a page that is still there.
         if (_select >= _listData.Count)

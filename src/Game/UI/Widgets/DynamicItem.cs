@@ -88,13 +88,42 @@ public class DynamicItem : Component
 
     /// <summary>An asset for the cell; the callback runs only while the cell exists.</summary>
     public void LoadAssetAsync<T>(string path, Action<T?> callback)
-        where T : class =>
-        WidgetLoader.current.LoadAssetAsync<T>(
-            path,
-            asset =>
-            {
-                if (this.IsAlive())
-                    callback(asset);
-            }
-        );
+        where T : class
+    {
+        var arrival = _spareArrival as Arrival<T> ?? new Arrival<T>(this);
+        if (ReferenceEquals(arrival, _spareArrival))
+            _spareArrival = null;
+        arrival.callback = callback;
+        WidgetLoader.current.LoadAssetAsync(path, arrival.onArrived);
+    }
+
+    /// <summary>An arrival that has answered, kept for the cell's next load.</summary>
+    object? _spareArrival;
+
+    /// <summary>
+    /// One load's answer, passed on while the cell exists. Once it has answered it serves the cell's next load of
+    /// the same kind, so that a cell rebound with assets the loader holds, which answers at once, makes no garbage.
+    /// </summary>
+    sealed class Arrival<T>
+        where T : class
+    {
+        readonly DynamicItem _cell;
+        public Action<T?>? callback;
+        public readonly Action<T?> onArrived;
+
+        public Arrival(DynamicItem cell)
+        {
+            _cell = cell;
+            onArrived = Arrived;
+        }
+
+        void Arrived(T? asset)
+        {
+            var pass = callback;
+            callback = null;
+            _cell._spareArrival = this;
+            if (_cell.IsAlive())
+                pass?.Invoke(asset);
+        }
+    }
 }
