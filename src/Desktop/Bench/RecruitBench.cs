@@ -19,7 +19,19 @@ public static class RecruitBench
 
     public static (FrameFigures? Still, FrameFigures? Turning) Run(GameRunner runner, BenchServer server, Action step)
     {
-        if (!BenchScenes.Enter(SceneType.Recruit, step, "recruit bench"))
+        // The hall is entered through the horse station's door, as from the town, and is ready when its panel shows.
+        UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)?.SetData(LoadingStyle.InIndoorScene);
+        GameContext.instance.sceneMgr.EnterScene(SceneType.Recruit);
+        if (
+            !BenchScenes.WaitFor(
+                () =>
+                    GameContext.instance.sceneMgr.curScene is { sceneType: SceneType.Recruit, isLoaded: true }
+                    && UIManager.instance.GetPanel<UIBase>(UIPanelID.Recruit) is { isShow: true }
+                    && UIManager.instance.GetPanel<UIBase>(UIPanelID.LoadingUI) is not { isShow: true },
+                step,
+                "recruit bench: no recruit hall"
+            )
+        )
             return (null, null);
         for (int i = 0; i < kSettleFrames; i++)
             step();

@@ -47,7 +47,7 @@ public sealed class RandomRecruitTests : IDisposable
         );
 
         await client.Send(new recruit.req_random_recruit_info());
-        var info = await client.Read<recruit.res_random_recruit_info>();
+        var info = await client.Next<recruit.res_random_recruit_info>();
         Assert.Equal((2, 86400, 20), (info.prestige, info.advanced_ltime, info.friend));
     }
 
@@ -117,7 +117,7 @@ public sealed class RandomRecruitTests : IDisposable
         await client.Send(Op(recruit.random_recruit_type.ADVANCED, recruit.recruit_count_type.SINGLE));
         Assert.Equal("recruitHeroLimit", (await client.Next<msg.sys_tips>()).msgid);
         await client.Send(new recruit.req_random_recruit_info());
-        Assert.Equal(0, (await client.Read<recruit.res_random_recruit_info>()).advanced_ltime);
+        Assert.Equal(0, (await client.Next<recruit.res_random_recruit_info>()).advanced_ltime);
     }
 
     [Fact]

@@ -34,8 +34,8 @@ public sealed class PnlRecruitLogic : UIBase<PnlRecruitView>
     RecruitData? _recruitData;
     int _lastClickBtnType;
 
-    /// <summary>The server second at which the last reported countdown reaches zero; the free label and the click follow it.</summary>
-    int _freeAt;
+    /// <summary>The free label shows: the countdown last reported has run out here, and the click follows the label.</summary>
+    bool _freeShown;
 
     static DataManager Data => AppContext.instance.dataMgr;
 
@@ -181,7 +181,6 @@ public sealed class PnlRecruitLogic : UIBase<PnlRecruitView>
         v.textNum2.Value = diamonds ? Price(recruitData.GetNeedDiamond(rType, 1)) : "1";
         v.textMultiNum2.Value = diamonds ? Price(recruitData.GetNeedDiamond(rType, 10)) : "10";
         int cd = recruitData.GetCD(rType);
-        _freeAt = TimeMgr.instance.GetServerTime() + Math.Max(0, cd);
         RemoveTimer(rType);
         ShowFree(rType, cd == 0);
         if (cd == 0)
@@ -224,6 +223,8 @@ public sealed class PnlRecruitLogic : UIBase<PnlRecruitView>
     {
         if (!hasView || !_typeTrans.TryGetValue(rType, out var nodes))
             return;
+        if (rType == RecruitEnum.kItemAdvanced)
+            _freeShown = free;
         nodes["textFree"].SetActive(free);
         nodes["negoItem"].SetActive(!free);
         nodes["freeTips"].SetActive(!free);
@@ -266,8 +267,8 @@ public sealed class PnlRecruitLogic : UIBase<PnlRecruitView>
             .instance.ShowPanel<PnlRechargeDiamondLogic>(UIPanelID.RechargeDiamond)
             ?.SetShowType(PnlRechargeDiamondLogic.kShopPage);
 
-    /// <summary>Free once the countdown last reported has run out by the server clock, as the label shows.</summary>
-    bool IsFree() => recruitData.GetCD(1) == 0 || TimeMgr.instance.GetServerTime() >= _freeAt;
+    /// <summary>Free when the server said so, or once the countdown it reported has run out here, as the label shows.</summary>
+    bool IsFree() => recruitData.GetCD(1) == 0 || _freeShown;
 
     void OnClickFree2()
     {
