@@ -168,10 +168,10 @@ public static class CommandLine
         var benchParts = new Option<string[]>("--only")
         {
             Description =
-                "Run only these parts, without the starts and the rounds: town, guide, hub, list, pass, map, battle",
+                "Run only these parts, without the starts and the rounds: town, guaji, guide, hub, list, pass, map, recruit, battle",
             AllowMultipleArgumentsPerToken = true,
         };
-        benchParts.AcceptOnlyFromAmong("town", "guide", "hub", "list", "pass", "map", "battle");
+        benchParts.AcceptOnlyFromAmong("town", "guaji", "guide", "hub", "list", "pass", "map", "recruit", "battle");
         var weather = new Option<string[]>("--weather")
         {
             Description = "The town's weather while it is measured, and night if named: clear, rain, sand, night",

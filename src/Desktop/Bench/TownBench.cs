@@ -170,9 +170,15 @@ public static class TownBench
         var pass = Part("pass") ? PassTrackBench.Run(runner, Step) : null;
         if (Part("pass"))
             MemoryFigures.Note("the pass track");
+        var guaji = Part("guaji") ? GuajiBench.Run(runner, Step) : null;
+        if (Part("guaji"))
+            MemoryFigures.Note("the idle train");
         var map = Part("map") ? WorldMapBench.Run(runner, Step) : null;
         if (Part("map"))
             MemoryFigures.Note("the world map");
+        var recruit = Part("recruit") ? RecruitBench.Run(runner, server, Step) : (null, null);
+        if (Part("recruit"))
+            MemoryFigures.Note("the recruit hall");
         var battle = Part("battle") ? BattleBench.Run(runner, server, Step) : null;
         if (battle is not null && FightManager.CurrentManager() is { } fight)
             BattleBench.Finish(fight, Step);
@@ -185,9 +191,12 @@ public static class TownBench
             LoadAverage(),
             [
                 ("town at rest", figures),
+                ("town with the idle train at work", guaji),
                 ("town with a strong guide step", guide),
                 ("event hub on a mission page", hub),
                 ("world map at rest", map),
+                ("recruit hall at rest", recruit.Still),
+                ("recruit hall turning ten cards", recruit.Turning),
                 ("battle, 10 fighters x2", battle),
                 ("hero list of 300 at rest", list.still),
                 ("hero list of 300 scrolled", list.scrolled),

@@ -40,6 +40,24 @@ public static class Wait
         public bool KeepWaiting => condition() != expected;
     }
 
+    /// <summary>
+    /// A wait of game seconds that a routine keeps and yields each time round its loop, so that a loop that waits a
+    /// second at a time makes no new wait each time. One routine yields it, one wait at a time.
+    /// </summary>
+    public sealed class Again : IWait
+    {
+        double _until;
+
+        /// <summary>This wait, now over the given game seconds from now.</summary>
+        public IWait Seconds(float seconds)
+        {
+            _until = Time.GameTime + seconds;
+            return this;
+        }
+
+        public bool KeepWaiting => Time.GameTime < _until - 1e-9;
+    }
+
     internal sealed class EndOfFrameMarker;
 
     internal sealed class FixedStepMarker;

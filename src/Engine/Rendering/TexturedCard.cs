@@ -6,11 +6,24 @@ namespace Dustwell.Engine.Rendering;
 
 /// <summary>
 /// A see-through textured card for templates (a glow, a flash): a quad in the node's x-y plane, so that a card hung
-/// in front of a camera faces it. The card makes its own quad, sized to <see cref="Size"/>, when it starts.
+/// in front of a camera faces it. The card makes its own quad, sized to <see cref="Size"/>, when it starts. Its
+/// picture may change afterwards (a dealt card's face), each card keeping its own material.
 /// </summary>
 public sealed class TexturedCard : Component
 {
-    public Texture? Texture { get; set; }
+    Texture? _texture;
+    Material? _material;
+
+    public Texture? Texture
+    {
+        get => _texture;
+        set
+        {
+            _texture = value;
+            if (_material is not null)
+                _material.MainTexture = value;
+        }
+    }
 
     public Color Color { get; set; } = Color.White;
 
@@ -19,13 +32,14 @@ public sealed class TexturedCard : Component
 
     protected override void OnStart()
     {
-        var card = new Node("card", Node) { LocalScale = new Vector3(Size.X, Size.Y, 1) };
+        var card = new Node("card", Node) { LocalScale = new Vector3(Size.X, Size.Y, 1), Layer = Node.Layer };
         var renderer = card.AddComponent<MeshRenderer>();
         renderer.Mesh = Primitives.Quad();
         var material = ShaderLibrary.CreateMaterial(ShaderLibrary.Transparent, "Textured Card");
         material.RenderQueue = 3100;
-        material.MainTexture = Texture;
+        material.MainTexture = _texture;
         material.Color = Color;
         renderer.SharedMaterial = material;
+        _material = material;
     }
 }

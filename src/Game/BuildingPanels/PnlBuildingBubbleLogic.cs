@@ -362,9 +362,12 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
                         yield break;
                 }
             }
-            yield return Wait.Seconds(1f);
+            yield return _everySecond.Seconds(1f);
         }
     }
+
+    /// <summary>The routine's one-second wait, kept: the 35 bubbles of a town wait a second each, all the time.</summary>
+    readonly Wait.Again _everySecond = new();
 
     /// <summary>Due once the type's production time has passed since the last collection, full at the VIP limit.</summary>
     public void UpdateCollectBubble()

@@ -80,7 +80,7 @@ public sealed class GuajiData : DataBase
         set
         {
             _guajiGuide = value;
-            if (value && AppContext.instance.sceneMgr.curScene is MainScene town)
+            if (value && AppContext.instance.TryGetManager<Scene.SceneMgr>()?.curScene is MainScene town)
                 town.guajiMgr?.AddGuajiPop();
         }
     }

@@ -288,9 +288,10 @@ public sealed partial class ResLoader
     /// <summary>Every 10 seconds of game time, the limited cleaning pass (while cleaning is on).</summary>
     public IEnumerator<object?> CleanAssetsLoop()
     {
+        var interval = new Wait.Again();
         while (true)
         {
-            yield return Wait.Seconds(cleanInterval);
+            yield return interval.Seconds(cleanInterval);
             if (enableCleanAssets)
                 CleanAssets(limit: true);
         }

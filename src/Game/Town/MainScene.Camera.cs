@@ -257,7 +257,7 @@ public partial class MainScene
         {
             if (_released || panel.isReleased)
                 return;
-            _fishingDoorHolder = new Node("FishingDoor");
+            _fishingDoorHolder = new Node("UIGO_FishingArea");
             _fishingDoorHolder.SetParent(UIManager.instance.GetSceneUIRoot(), worldPositionStays: false);
             root.SetParent(_fishingDoorHolder, worldPositionStays: false);
             FollowFishingSpot(root, target);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Dustwell.LocalServer.Accounts;
 using Dustwell.LocalServer.BigMap;
 using Dustwell.LocalServer.Building;
+using Dustwell.LocalServer.Commands;
 using Dustwell.LocalServer.Game;
 using Dustwell.LocalServer.Reward;
 using Dustwell.LocalServer.Tables;
@@ -66,7 +67,43 @@ sealed class TrialFeature : IServerFeature
                 )
         );
         registry.Handle<trial.req_do_trial>(Interrogate);
+        registry.Progress(new ProgressSetter("trials", "set trials <count>", SetTrials));
+        registry.Progress(new ProgressSetter("prisoner", "set prisoner <id>:<resistance>", SetPrisoner));
     }
+
+    /// <summary>Puts today's trial counts at a number, as a refill would.</summary>
+    static void SetTrials(WorldTransaction tx, int uid, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var count))
+            throw new CommandError($"'{value}' is not a count of trials");
+        Save(tx, uid, Load(tx, uid) with { TrialCnt = count });
+    }
+
+    /// <summary>Puts a prisoner's resistance at a value from 1 to 100.</summary>
+    static void SetPrisoner(WorldTransaction tx, int uid, string value)
+    {
+        var parts = value.Split(':');
+        if (
+            parts.Length != 2
+            || tx.Tables.Find("Trial")?.Row(parts[0]) is null
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var resistance)
+            || resistance < 1
+            || resistance > kFullResistance
+        )
+            throw new CommandError($"'{value}' is no prisoner and resistance (P001:40)");
+        Store(tx, uid, parts[0], resistance);
+    }
+
+    static void Store(WorldTransaction tx, int uid, string id, int value) =>
+        tx.Db.Execute(
+            """
+            INSERT INTO role_prisoners (uid, pr_id, value) VALUES ($uid, $id, $value)
+            ON CONFLICT (uid, pr_id) DO UPDATE SET value = $value
+            """,
+            ("$uid", uid),
+            ("$id", id),
+            ("$value", value)
+        );
 
     sealed record State(long Day, int TrialCnt, int BuyCnt, int LastPass, int LastLv);
 
@@ -180,17 +217,6 @@ sealed class TrialFeature : IServerFeature
             .DefaultIfEmpty(kFullResistance)
             .First();
 
-    static void SetResistance(RequestContext ctx, string id, int value) =>
-        ctx.Db.Execute(
-            """
-            INSERT INTO role_prisoners (uid, pr_id, value) VALUES ($uid, $id, $value)
-            ON CONFLICT (uid, pr_id) DO UPDATE SET value = $value
-            """,
-            ("$uid", ctx.Uid),
-            ("$id", id),
-            ("$value", value)
-        );
-
     /// <summary>A shown value of a method's odds or effect (1 to 3) from the table its row names.</summary>
     static int Shown(WorldTransaction tx, string table, string column, int row) =>
         Math.Clamp(tx.Tables.Find(table)?.Row(row.ToString(CultureInfo.InvariantCulture))?.Int(column) ?? 3, 1, 3);
@@ -224,7 +250,7 @@ sealed class TrialFeature : IServerFeature
         int before = Resistance(ctx, ctx.Uid, prisoner);
         bool broke = drop >= before;
         int after = broke ? kFullResistance : before - drop;
-        SetResistance(ctx, prisoner.Key, after);
+        Store(ctx, ctx.Uid, prisoner.Key, after);
         ctx.Reply(
             new trial.res_do_trial
             {

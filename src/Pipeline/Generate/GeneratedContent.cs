@@ -56,6 +56,7 @@ static class GeneratedContent
         new SkillEffects(),
         new FightRecording(),
         new BattleLevels(),
+        new RecruitCards(),
     ];
 
     /// <summary>Where the generated content of a content folder goes: build/generated beside it.</summary>

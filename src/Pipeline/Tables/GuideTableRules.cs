@@ -11,7 +11,8 @@ namespace Dustwell.Pipeline.Tables;
 /// The rules the tutorial script must keep so that every step it names can be shown: a step pointing at a control
 /// names a panel whose template holds the path, a step pointing at a scene object names a building model the town
 /// builds, a map step names a node of the world map, a drag or quick-dispatch step names buildings that take
-/// dispatched heroes (only their bubbles have hero slots), and a step that is pressed and held is strong, since only
+/// dispatched heroes (only their bubbles have hero slots) and, for a drag from a bubble, names the drag's panel among
+/// its panels, and a step that is pressed and held is strong, since only
 /// the skip button ends it.
 /// </summary>
 static class GuideTableRules
@@ -22,6 +23,7 @@ static class GuideTableRules
     const int kSceneGo = 5;
     const int kDragAssign = 7;
     const int kQuickAssign = 8;
+    const string kHeroDragPanel = nameof(UIPanelID.BuildingHeroDrag);
 
     public static void Check(TableSet tables, IReadOnlyList<CompiledTemplate> templates, List<ContentError> errors)
     {
@@ -67,6 +69,21 @@ static class GuideTableRules
                         );
             if (type is kDragAssign or kQuickAssign && dispatch is not null)
                 CheckSlots(steps, row, type == kDragAssign ? "dragAssign1" : "quickAssign", dispatch, errors);
+            // While the hero is dragged from a bubble the drag's own panel is the top one: a step that does not name
+            // it closes under the finger, and the drop never reaches it.
+            if (
+                type == kDragAssign
+                && Cell(steps, row, "dragAssign1") is { Length: > 0 }
+                && CellValues.StrList(Cell(steps, row, "uid") ?? "") is { Length: > 0 } named
+                && !named.Contains(kHeroDragPanel, StringComparer.Ordinal)
+            )
+                errors.Add(
+                    At(
+                        steps,
+                        row,
+                        $"uid: a drag from a bubble names {kHeroDragPanel}, the top panel while the hero is dragged"
+                    )
+                );
             if (type == kMapGuide && nodes is not null && !nodes.Contains(Cell(steps, row, "bigMapNode") ?? ""))
                 errors.Add(At(steps, row, $"bigMapNode: {Cell(steps, row, "bigMapNode")} is not a node of MapInfo"));
         }

@@ -64,6 +64,31 @@ public sealed class RoutineTests
         Assert.True(game);
     }
 
+    [Fact]
+    public void A_kept_wait_yielded_each_time_round_a_loop_waits_each_time_and_makes_nothing_new()
+    {
+        var w = new TestWorld();
+        var host = new Node("h").AddComponent<Host>();
+        var second = new Wait.Again();
+        var waits = new List<IWait>();
+        int ticks = 0;
+        host.StartRoutine(EverySecond());
+        w.Frames(25, 0.1f);
+        Assert.Equal(3, ticks);
+        Assert.All(waits, wait => Assert.Same(second, wait));
+
+        IEnumerator<object?> EverySecond()
+        {
+            while (true)
+            {
+                ticks++;
+                var wait = second.Seconds(1f);
+                waits.Add(wait);
+                yield return wait;
+            }
+        }
+    }
+
     static IEnumerator<object?> Flag(IWait wait, Action done)
     {
         yield return wait;

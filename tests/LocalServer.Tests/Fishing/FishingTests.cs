@@ -72,6 +72,21 @@ public sealed class FishingTests : IDisposable
     }
 
     [Fact]
+    public async Task A_newcomer_who_has_passed_the_round_may_fish_and_the_score_follows_the_catch()
+    {
+        var (client, _) = await Enter("new");
+        using var _c = client;
+        Assert.True(_server.Host.Console.Run("set stage 1002").Ok);
+        Assert.True(_server.Host.Console.Run($"item grant {kBait} 8").Ok);
+        await client.ReadUntil<item.mutil_brief_info>();
+        var (deca, sequence) = await Ask<fishing.res_deca_fishing>(client, new fishing.req_deca_fishing());
+        Assert.Equal(8, deca.id.Count);
+        var score = (activity_score.res_score_reason)(await client.ReadUntil<activity_score.res_score_reason>())[^1];
+        Assert.Equal("score9", score.reason_id);
+        Assert.DoesNotContain(sequence, m => m is activity_score.res_score_reason);
+    }
+
+    [Fact]
     public async Task The_market_keeps_its_offers_for_a_period_and_counts_down_to_the_next()
     {
         var (client, _) = await Enter();

@@ -23,7 +23,7 @@ public class GuideTableRulesTests
                 + "1\t0\t1\tTalk\timgBg\t0\t\t1\t\t0\t\t\n"
                 + "2\t5\t2\t\t\t0\t\t0\tbuilding_b10101\t0\t\t\n"
                 + "3\t3\t1\t\t\t0\t\t0\t\t10000\t\t\n"
-                + "4\t7\t1\t\t\t0\t\t0\t\t0\t103,1,106,1\t\n"
+                + "4\t7\t1\tMain,BuildingHeroDrag\t\t0\t\t0\t\t0\t103,1,106,1\t\n"
                 + "5\t8\t1\t\t\t0\t\t0\t\t0\t\t103,2\n"
         );
         fixture.Write("guide/tables/GuideGroup.tsv", "id\tstepList\nstr\tint_list\n1\t1,2,0,3\n");
@@ -67,6 +67,13 @@ public class GuideTableRulesTests
         "103,1,108,1",
         6,
         "dragAssign1: building type 108 takes no dispatched heroes (no AssignGroupInfo row), so its bubble has no hero slot"
+    )]
+    [InlineData(
+        "GuideStep.tsv",
+        "Main,BuildingHeroDrag",
+        "Main",
+        6,
+        "uid: a drag from a bubble names BuildingHeroDrag, the top panel while the hero is dragged"
     )]
     [InlineData(
         "GuideStep.tsv",

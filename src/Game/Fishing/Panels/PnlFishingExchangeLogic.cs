@@ -5,6 +5,7 @@ using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Item;
 using Dustwell.Game.Net;
+using Dustwell.Game.Recruit;
 using Dustwell.Game.UI;
 using Dustwell.Game.UI.Widgets;
 using Dustwell.Protocol.Messages;
@@ -20,10 +21,6 @@ namespace Dustwell.Game.Fishing;
 public sealed class PnlFishingExchangeLogic : UIBase<PnlFishingExchangeView>
 {
     public const string kTemplate = "Assets/Res/UI/Fishing/PnlFishingExchange";
-
-    /// <summary>The trade button's pictures, shared with the recruit panels: usable and not.</summary>
-    public const string kBtnNormalPath = "Assets/Res/Art/Recharge/btn_yellow01.png";
-    public const string kBtnGrayPath = "Assets/Res/Art/Recharge/btn_gray01.png";
 
     static readonly Color s_red = new(0.86f, 0.16f, 0.12f, 1f);
     static readonly Color s_white = new(1f, 1f, 1f, 1f);
@@ -124,7 +121,7 @@ public sealed class PnlFishingExchangeLogic : UIBase<PnlFishingExchangeView>
         button?.SetActive(true);
         cell.Find("btnExchange/txtExchange")?.SetActive(true);
         cell.Find("txtLimit")?.SetActive(true);
-        SetButtonImage(item, button, kBtnNormalPath);
+        SetButtonImage(item, button, RecruitEnum.btnNormalPath);
         var ui = Items.itemUIMgr;
         ui.UpdateItemUI(Loader(item), cell.Find("item2"), row.itype, row.icnt, true, false, UIPanelID.None);
         if (cell.Find("txtOwn")?.GetComponent<Text>() is { } ownText)
@@ -170,7 +167,7 @@ public sealed class PnlFishingExchangeLogic : UIBase<PnlFishingExchangeView>
     {
         if (cell.Find("txtOwn")?.GetComponent<Text>() is { } own)
             own.Color = short_ ? s_red : s_ownColour;
-        SetButtonImage(item, button, short_ ? kBtnGrayPath : kBtnNormalPath);
+        SetButtonImage(item, button, short_ ? RecruitEnum.btnGrayPath : RecruitEnum.btnNormalPath);
         if (button?.GetComponent<TweenComp>() is { } tween)
             tween.isBtnScale = !short_;
     }

@@ -642,7 +642,7 @@ public sealed class PnlFishingLogic : UIBase<PnlFishingView>
     void DespawnRod()
     {
         if (_fishEffect.IsAlive())
-            AppContext.instance.resLoader.DespawnObject(_fishEffect);
+            loader.DespawnObject(_fishEffect);
         _fishEffect = null;
     }
 

@@ -2,6 +2,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.UI;
 using Dustwell.Game.WorldMap;
 using AppContext = Dustwell.Game.App.AppContext;
@@ -87,15 +88,7 @@ public sealed class OrderStatusLogic : UIBase<OrderStatusView>
         );
     }
 
-    void SetSprite(Image image, string path) =>
-        LoadAssetAsync<Sprite>(
-            path,
-            sprite =>
-            {
-                if (hasView && image.IsAlive() && sprite is not null)
-                    image.Sprite = sprite;
-            }
-        );
+    void SetSprite(Image image, string path) => SpriteRequest.Load(LoadAssetAsync<Sprite>, image, path, false);
 
     void OnClickImgBg()
     {

@@ -7,6 +7,7 @@ using Dustwell.Game.App;
 using Dustwell.Game.Assign;
 using Dustwell.Game.BuildingPanels;
 using Dustwell.Game.Hero;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Item;
 using Dustwell.Game.Jump;
 using Dustwell.Game.Town.Buildings;
@@ -492,14 +493,7 @@ public sealed class PnlGuajiInfoLogic : UIBase<PnlGuajiInfoView>
     {
         if (path.Length == 0 || node?.GetComponent<Image>() is not { } image)
             return;
-        LoadAssetAsync<Sprite>(
-            path,
-            sprite =>
-            {
-                if (image.IsAlive() && sprite is not null)
-                    image.Sprite = sprite;
-            }
-        );
+        SpriteRequest.Load(LoadAssetAsync<Sprite>, image, path, false);
     }
 
     static void SetText(Node? node, string value)

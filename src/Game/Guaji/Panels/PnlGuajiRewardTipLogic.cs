@@ -3,6 +3,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Net;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
@@ -126,15 +127,7 @@ public sealed class PnlGuajiRewardTipLogic : UIBase<PnlGuajiRewardTipView>
     void BtnConfirmView()
     {
         bool have = _haveTiems;
-        var image = view.imgFree;
-        LoadAssetAsync<Sprite>(
-            have ? _pathGreen : _pathGray,
-            sprite =>
-            {
-                if (hasView && image.IsAlive() && sprite is not null)
-                    image.Sprite = sprite;
-            }
-        );
+        SpriteRequest.Load(LoadAssetAsync<Sprite>, view.imgFree, have ? _pathGreen : _pathGray, false);
         view.btnfree.PressedScale = have ? kPressedScale : 1f;
         view.outlineFree.Enabled = have;
         view.textFree.Value = Localization.instance.GetValue(have ? "free" : "guajiBoxCooldown");

@@ -60,13 +60,8 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
     /// <summary>A pick has been sent and not answered; no other box may be picked until it is.</summary>
     bool _pickPending;
 
-    /// <summary>How the boxes' animated nodes stood when the panel was built: every preach starts them from there.</summary>
-    readonly List<(
-        Node Node,
-        System.Numerics.Vector3 Position,
-        System.Numerics.Quaternion Rotation,
-        System.Numerics.Vector3 Scale
-    )> _rest = [];
+    /// <summary>How the boxes' animated nodes were turned and sized when the panel was built: every preach starts them so.</summary>
+    readonly List<(Node Node, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale)> _rest = [];
 
     static ConfigDataManager Config => AppContext.instance.configMgr;
     static DataManager Data => AppContext.instance.dataMgr;
@@ -96,10 +91,13 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
         _dicBoxTrans[0] = v.btnBox1.Node;
         _dicBoxTrans[1] = v.btnBox2.Node;
         _dicBoxTrans[2] = v.btnBox3.Node;
+        // The glow of a high reward shines from behind the item it frames.
+        foreach (var box in _dicBoxTrans.Values)
+            box.Find("item/ui_item")?.SetAsFirstSibling();
         foreach (var box in _dicBoxTrans.Values)
         foreach (var node in (ReadOnlySpan<Node?>)[box, box.Find("item"), box.Find("box/imageBox")])
             if (node is not null)
-                _rest.Add((node, node.LocalPosition, node.LocalRotation, node.LocalScale));
+                _rest.Add((node, node.LocalRotation, node.LocalScale));
     }
 
     public override void BindUIEvent()
@@ -403,7 +401,7 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
 
     // ---- a preach ------------------------------------------------------------------------------------------------------
 
-    void OnClickBtnPreach()
+    internal void OnClickBtnPreach()
     {
         if (_remainCnt < 1)
         {
@@ -465,10 +463,9 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
     void InitBoxView()
     {
         var list = PreviewList(_preachId);
-        foreach (var (node, position, rotation, scale) in _rest)
+        foreach (var (node, rotation, scale) in _rest)
         {
             StopClips(node);
-            node.LocalPosition = position;
             node.LocalRotation = rotation;
             node.LocalScale = scale;
         }
@@ -508,7 +505,7 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
         );
     }
 
-    void OnClickBox(int n)
+    internal void OnClickBox(int n)
     {
         if (_playPreachEffect || _selectedList.Contains(n) || _pickPending || _selectedList.Count >= kBoxNum)
             return;

@@ -405,8 +405,10 @@ public sealed class PnlDirectionalRecruitLogic : UIBase<PnlDirectionalRecruitVie
     {
         var res = _results.Dequeue();
         var list = new List<RewardItem>(res.fragments.Count);
+        // A piece the tables do not know, or of no amount, is left out; the rest are still shown.
         foreach (var f in res.fragments)
-            list.Add(new RewardItem { itemCfgId = f.id, itemCnt = f.amount });
+            if (f.amount > 0 && HeroConfig.Row(RecruitEnum.kFragment, f.id) is not null)
+                list.Add(new RewardItem { itemCfgId = f.id, itemCnt = f.amount });
         UIManager
             .instance.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult)
             ?.SetReward(list, RewardEnum.kActivityCard, OnRewardClosed);

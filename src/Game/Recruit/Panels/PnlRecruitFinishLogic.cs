@@ -163,7 +163,7 @@ public sealed class PnlRecruitFinishLogic : UIBase<PnlRecruitFinishView>
     void ChangeImg(Image? image, string path)
     {
         if (image is not null)
-            SpriteRequest.Load(LoadAssetAsync<Sprite>, image, path, true);
+            SpriteRequest.Load(LoadAssetAsync<Sprite>, image, path, false);
     }
 
     void OnClickFree1()

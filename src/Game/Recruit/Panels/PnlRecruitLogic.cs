@@ -250,7 +250,7 @@ public sealed class PnlRecruitLogic : UIBase<PnlRecruitView>
     void ChangeImg(Image? image, string path)
     {
         if (image is not null)
-            SpriteRequest.Load(LoadAssetAsync<Sprite>, image, path, true);
+            SpriteRequest.Load(LoadAssetAsync<Sprite>, image, path, false);
     }
 
     // ---- the buttons ------------------------------------------------------------------------------------------

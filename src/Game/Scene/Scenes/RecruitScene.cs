@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Platform;
@@ -22,6 +24,10 @@ public sealed class RecruitScene : SceneBase
     public const string kSingleCard = "Assets/Res/Models/Recruit/danpai.model";
     public const string kTenCard = "Assets/Res/Models/Recruit/pai.model";
     public const string kClipFolder = "Assets/Res/Effects/Recruit/chouka/Ani/";
+    public const string kShowcase = "Assets/Res/Models/Recruit/recruit_showcase.model";
+    public const string kDoor = "Assets/Res/Models/Recruit/recruit_door.model";
+    public const string kDoorClip = "Assets/Res/Effects/Recruit/chouka/door_open.anim";
+    public const string kFacePath = "Assets/Res/UI/HeroRecruit/{0}.png";
     public const string kLightEffect = "Assets/Res/Effects/Ui/ui_kapai/chouka_tx";
     public const string kCameraIn = "chouka_camera_01";
     public const string kCameraOut = "chouka_camera_01_out";
@@ -41,6 +47,7 @@ public sealed class RecruitScene : SceneBase
     CoTask? _coOpenTenCard;
     readonly Dictionary<int, Node> _dicFrameEffectGo = [];
     readonly List<int> _listCardOpen = [];
+    readonly HashSet<int> _pendingOpen = [];
     Character? _character;
     Effect? _lightEffect;
     uint _fapaiTimerId;
@@ -54,6 +61,8 @@ public sealed class RecruitScene : SceneBase
     uint _recruitFinishListener;
     uint _serverTipsListener;
     ClipPlayer? _cameraPlayer;
+    Node? _showcase;
+    Node? _door;
 
     /// <summary>Every card of the deal by index, as dealt; empty between deals.</summary>
     readonly List<Node> _cards = [];
@@ -122,10 +131,45 @@ public sealed class RecruitScene : SceneBase
     {
         base.DoInit();
         _linkRoot = FindInLevel("linkRoot");
+        SpawnFurniture();
         var ui = UIManager.instance;
         ui.ClosePanel(UIPanelID.Main);
         ui.ClosePanel(UIPanelID.Currency);
         ui.ShowPanel<PnlRecruitLogic>(UIPanelID.Recruit);
+    }
+
+    /// <summary>The exhibition cards and the door, which move and hide, stand apart from the level's still scenery.</summary>
+    void SpawnFurniture()
+    {
+        SpawnObjectAsync(
+            kShowcase,
+            showcase =>
+            {
+                _showcase = showcase;
+                showcase.SetParent(Link("linkExhibitionCards"), worldPositionStays: false);
+            },
+            false
+        );
+        SpawnObjectAsync(
+            kDoor,
+            door =>
+            {
+                _door = door;
+                door.SetParent(FindInLevel("linkDoor"), worldPositionStays: false);
+                LoadAssetAsync<Clip>(
+                    kDoorClip,
+                    clip =>
+                    {
+                        if (clip is null || door.FindDeep("doorAnim") is not { } leaf || !leaf.IsAlive())
+                            return;
+                        var player = leaf.GetOrAddComponent<ClipPlayer>();
+                        player.PlayAutomatically = false;
+                        player.Clip = clip;
+                    }
+                );
+            },
+            false
+        );
     }
 
     static Node? FindInLevel(string name)
@@ -243,8 +287,10 @@ public sealed class RecruitScene : SceneBase
                 card.SetParent(Link("linkSingleCard"), worldPositionStays: false);
                 _cards.Clear();
                 _cards.Add(card);
+                LoadCardBackTexture();
+                LoadCardHeroTexture();
                 LoadDeal(card, "danfa", 0);
-                LoadTurn(card, IsHeroShow(result.hids[0]) ? "danfan02" : "danfan01");
+                LoadTurn(card, IsHeroShow(result.hids[0]) ? "danfan02" : "danfan01", 0);
             },
             true
         );
@@ -272,12 +318,14 @@ public sealed class RecruitScene : SceneBase
                     child.SetActive(false);
                     _cards.Add(child);
                 }
+                LoadCardBackTexture();
+                LoadCardHeroTexture();
                 for (int i = 0; i < _cards.Count; i++)
                 {
                     string n = (i + 1).ToString("d2", CultureInfo.InvariantCulture);
                     LoadDeal(_cards[i], "fapai" + n, i);
                     if (i < result.hids.Count)
-                        LoadTurn(_cards[i], "fanpai" + n + (IsHeroShow(result.hids[i]) ? "_02" : "_01"));
+                        LoadTurn(_cards[i], "fanpai" + n + (IsHeroShow(result.hids[i]) ? "_02" : "_01"), i);
                 }
                 _fapaiTimerId = Timers.SetTimeOut(
                     0.4f,
@@ -290,6 +338,62 @@ public sealed class RecruitScene : SceneBase
             },
             true
         );
+    }
+
+    /// <summary>The back of every card of the deal, by the draw's kind.</summary>
+    void LoadCardBackTexture()
+    {
+        if (!RecruitEnum.cardImgPath.TryGetValue((int)_recruitResult!.recruit_type, out var path))
+            return;
+        var deal = _goCard;
+        LoadAssetAsync<Sprite>(
+            path,
+            sprite =>
+            {
+                if (_goCard != deal || sprite is null)
+                    return;
+                foreach (var card in _cards)
+                    SetPicture(card, "pai001_b", sprite.Texture);
+            }
+        );
+    }
+
+    /// <summary>Each card's face: the picture of its hero.</summary>
+    void LoadCardHeroTexture()
+    {
+        var deal = _goCard;
+        var heroes = AppContext.instance.dataMgr.GetData<HeroData>();
+        for (int i = 0; i < _cards.Count && i < _recruitResult!.hids.Count; i++)
+        {
+            var card = _cards[i];
+            int cfgId = heroes.GetBaseInfo(_recruitResult.hids[i])?.conf_id ?? 0;
+            string resId = HeroConfig.Str(HeroConfig.kHero, cfgId, "resId");
+            SetPicture(card, "pai001_a", null);
+            if (resId.Length == 0)
+                continue;
+            LoadAssetAsync<Sprite>(
+                string.Format(CultureInfo.InvariantCulture, kFacePath, resId),
+                sprite =>
+                {
+                    if (_goCard == deal && card.IsAlive() && sprite is not null)
+                        SetPicture(card, "pai001_a", sprite.Texture);
+                }
+            );
+        }
+    }
+
+    /// <summary>Puts a picture on one side of a card; a pooled card comes back with its own card and a new picture.</summary>
+    static void SetPicture(Node card, string side, Texture? texture)
+    {
+        if (card.FindDeep(side) is not { } node)
+            return;
+        var picture = node.GetComponent<TexturedCard>();
+        if (picture is null)
+        {
+            picture = node.AddComponent<TexturedCard>();
+            picture.Size = new Vector2(0.136f, 0.196f);
+        }
+        picture.Texture = texture;
     }
 
     /// <summary>The deal clip: the card shows when it arrives and plays it. Nothing when the card has gone meanwhile.</summary>
@@ -313,7 +417,7 @@ public sealed class RecruitScene : SceneBase
         );
     }
 
-    void LoadTurn(Node card, string clipName)
+    void LoadTurn(Node card, string clipName, int index)
     {
         var deal = _goCard;
         LoadAssetAsync<Clip>(
@@ -325,6 +429,8 @@ public sealed class RecruitScene : SceneBase
                 var player = card.GetComponent<ClipPlayer>() ?? card.AddComponent<ClipPlayer>();
                 player.PlayAutomatically = false;
                 player.AddClip(clip, "open");
+                if (_pendingOpen.Remove(index))
+                    player.Play("open");
             }
         );
     }
@@ -401,10 +507,15 @@ public sealed class RecruitScene : SceneBase
         CheckHeroEnter(true);
     }
 
+    /// <summary>Plays a card's clip; a turn whose clip is still on its way plays as it arrives.</summary>
     void PlayCard(int index, string clip)
     {
-        if (index < _cards.Count && _cards[index].IsAlive())
-            _cards[index].GetComponent<ClipPlayer>()?.Play(clip);
+        if (index >= _cards.Count || !_cards[index].IsAlive())
+            return;
+        if (_cards[index].GetComponent<ClipPlayer>() is { } player && player.GetClip(clip) is not null)
+            player.Play(clip);
+        else
+            _pendingOpen.Add(index);
     }
 
     void AddOpenHero(int index, int hid)
@@ -497,7 +608,8 @@ public sealed class RecruitScene : SceneBase
         _lightEffect = PlayEffect(kLightEffect, Vector3.Zero, 1);
         if (isFirstPlay)
             PlayCamera(kCameraHero);
-        FindInLevel("doorAnim")?.GetComponent<ClipPlayer>()?.Play();
+        if (_door?.FindDeep("doorAnim")?.GetComponent<ClipPlayer>() is { Clip: not null } door)
+            door.Play();
         AudioManager.instance.Play2DAudio("recruit_hero_coming");
         UIManager.instance.ShowPanel<PnlRecruitHeroLogic>(UIPanelID.RecruitHeroShow)?.SetData(hid);
         _heroShowTimerId = Timers.SetTimeOut(
@@ -533,6 +645,7 @@ public sealed class RecruitScene : SceneBase
     {
         _queneShowHid.Clear();
         _listCardOpen.Clear();
+        _pendingOpen.Clear();
         ReleaseDicFrameEffectGo();
         _coOpenTenCard?.Stop();
         _coOpenTenCard = null;
@@ -600,6 +713,10 @@ public sealed class RecruitScene : SceneBase
         if (_cameraPlayer.IsAlive())
             Node.Destroy(_cameraPlayer);
         _cameraPlayer = null;
+        Node.Destroy(_showcase);
+        Node.Destroy(_door);
+        _showcase = null;
+        _door = null;
         base.Release();
     }
 }

@@ -493,6 +493,9 @@ public sealed class PnlTrialLogic : UIBase<PnlTrialView>
         if (!hasView)
             return;
         var res = view.negoRes;
+        // Where the chest stands once laid out, for the reward step to put it back.
+        _treasurePos = res.LocalPosition;
+        _treasureSize = res.LocalScale;
         _treasure?.Release();
         _treasure = UIUtil.CreateUIEffect(res, kTreasureEffect, 1);
         ClearTweener(ref _tweenerMove);

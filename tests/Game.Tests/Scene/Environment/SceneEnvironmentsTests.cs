@@ -32,6 +32,8 @@ public sealed class SceneEnvironmentsTests : IDisposable
         _w.WaitFor(() => init.IsDone);
         Assert.True(loader.isInitialized, string.Join("\n", _w.Errors));
         ShaderAssets.RegisterLoaded(loader);
+        // The town's own interface (the fishing spot's badge) comes from the packages too.
+        ClientServices.current.objects = new ResLoaderObjects();
     }
 
     [Fact]
