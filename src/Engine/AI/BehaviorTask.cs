@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Dustwell.Engine.AI;
 
@@ -87,13 +88,25 @@ public abstract class BehaviorTask
             return fallback;
         if (text.StartsWith('@'))
             return Owner.GetVariable<T>(Named(text), fallback);
-        object? value =
-            typeof(T) == typeof(string) ? text
-            : typeof(T) == typeof(float) ? BTValues.ParseFloat(text)
-            : typeof(T) == typeof(int) ? int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture)
-            : typeof(T) == typeof(bool) ? text == "true"
-            : null;
-        return value is T t ? t : fallback;
+        // Read without boxing: tasks ask for their literals every frame.
+        if (typeof(T) == typeof(string))
+            return (T)(object)text;
+        if (typeof(T) == typeof(float))
+        {
+            float f = BTValues.ParseFloat(text);
+            return Unsafe.As<float, T>(ref f);
+        }
+        if (typeof(T) == typeof(int))
+        {
+            int n = int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+            return Unsafe.As<int, T>(ref n);
+        }
+        if (typeof(T) == typeof(bool))
+        {
+            bool b = text == "true";
+            return Unsafe.As<bool, T>(ref b);
+        }
+        return fallback;
     }
 }
 

@@ -71,11 +71,16 @@ public sealed class BehaviorTreeTests
         Assert.Equal([Vector3.One], tree.GetVariable<List<Vector3>>("route", []));
     }
 
-    [Fact]
-    public void A_running_tree_that_reads_its_variables_through_arguments_allocates_nothing_once_warm()
+    [Theory]
+    [InlineData("var n int 1000000\nProbe name=p ticks=@n fail=@no")]
+    [InlineData(
+        "var n int 1000000\nParallel until=any\n  Probe name=p ticks=@n\n  Probe name=q ticks=1000000 fail=false"
+    )]
+    [InlineData("var n int 1000000\nParallel until=any\n  Probe name=p ticks=@n\n  WaitUntil var=@no value=true")]
+    public void A_running_tree_that_reads_its_arguments_allocates_nothing_once_warm(string body)
     {
         var w = new TestWorld();
-        var tree = Run(w, "var n int 1000000\nProbe name=p ticks=@n");
+        var tree = Run(w, "var no bool\n" + body);
         for (int i = 0; i < 3; i++)
             tree.Tick();
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -450,4 +450,58 @@ public sealed class TweenTests
             runner.Update(0.016f, 0.016f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_kept_tween_run_again_walks_leg_after_leg_without_allocating()
+    {
+        _ = new TestWorld();
+        var node = new Node("walker");
+        Vector3[] route = [new(1, 0, 0), new(1, 0, 2), new(-3, 0, 2), new(-3, 0, -1)];
+        int leg = 0;
+        var reached = new List<Vector3>();
+        Tweener<Vector3>? move = null;
+        LookAtTweener? turn = null;
+        Action onMoved = () =>
+        {
+            reached.Add(node.Position);
+            if (++leg < route.Length)
+                turn!.Again(route[leg], 0.1f);
+        };
+        Action onTurned = () => move!.Again(route[leg], 0.5f);
+        move = node.TweenMove(route[0], 0.5f).SetEase(Ease.Linear).OnComplete(onMoved);
+        turn = node.TweenLookAt(route[0], 0.1f, yOnly: true).SetEase(Ease.Linear).OnComplete(onTurned);
+        turn.Kill();
+        reached.Capacity = 64;
+        var runner = TweenRunner.Current;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 400 && leg < route.Length; i++)
+            runner.Update(0.02f, 0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(route.Length, reached.Count);
+        for (int i = 0; i < route.Length; i++)
+            Assert.True(Vector3.Distance(route[i], reached[i]) < 1e-4f, $"leg {i} ended at {reached[i]}");
+        // The last turn faced the last point from the third, and the runner held each tween once.
+        Assert.True(TweenAngle(node, route[3] - route[2]) < 0.5f);
+        runner.Update(0.02f, 0.02f);
+        Assert.Empty(runner.Tweens);
+
+        // A killed tween run again is taken up again, once.
+        move.Kill();
+        move.Again(Vector3.Zero, 0.1f);
+        move.Again(Vector3.Zero, 0.1f);
+        Assert.Single(runner.Tweens);
+        for (int i = 0; i < 10; i++)
+            runner.Update(0.02f, 0.02f);
+        Assert.Equal(Vector3.Zero, node.Position);
+    }
+
+    static float TweenAngle(Node node, Vector3 direction)
+    {
+        var f = node.Forward;
+        f.Y = 0;
+        direction.Y = 0;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(f), Vector3.Normalize(direction)), -1f, 1f))
+            * 180f
+            / MathF.PI;
+    }
 }

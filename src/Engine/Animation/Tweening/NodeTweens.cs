@@ -71,20 +71,10 @@ public static class NodeTweens
     /// Turns the node so that its +z faces a world point, seen from where the node stands when the tween starts.
     /// With <paramref name="yOnly"/> only the heading changes (pitch and roll stay).
     /// </summary>
-    public static Tweener<Quaternion> TweenLookAt(this Node node, Vector3 point, float duration, bool yOnly = false) =>
-        Tweens.Start(
-            new Tweener<Quaternion>(
-                () => node.Rotation,
-                q => node.Rotation = q,
-                node.Rotation,
-                duration,
-                s_slerp,
-                start => LookRotation(node, start, point, yOnly)
-            ),
-            node
-        );
+    public static LookAtTweener TweenLookAt(this Node node, Vector3 point, float duration, bool yOnly = false) =>
+        Tweens.Start(new LookAtTweener(node, point, duration, yOnly), node);
 
-    static Quaternion LookRotation(Node node, Quaternion start, Vector3 point, bool yOnly)
+    internal static Quaternion LookRotation(Node node, Quaternion start, Vector3 point, bool yOnly)
     {
         var dir = point - node.Position;
         if (yOnly)
@@ -137,7 +127,7 @@ public static class NodeTweens
     }
 
     /// <summary>Spherical interpolation the shorter way, extrapolating for overshooting eases.</summary>
-    static Quaternion Slerp(Quaternion a, Quaternion b, float t)
+    internal static Quaternion Slerp(Quaternion a, Quaternion b, float t)
     {
         if (Quaternion.Dot(a, b) < 0)
             b = -b;

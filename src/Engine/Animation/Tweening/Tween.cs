@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dustwell.Engine.Core;
 
 namespace Dustwell.Engine.Animation;
@@ -27,6 +28,9 @@ public abstract class Tween : IWait
     internal Action? CompleteAction;
     internal Action? UpdateAction;
     internal Action? KillAction;
+
+    /// <summary>The runner whose list holds the tween, until the runner drops it.</summary>
+    internal TweenRunner? Runner;
 
     private protected Tween()
     {
@@ -97,6 +101,28 @@ public abstract class Tween : IWait
     }
 
     internal void Advance(float deltaTime) => GotoTime(_time + deltaTime);
+
+    /// <summary>
+    /// Runs the tween again from its start, with its settings, target and callbacks as they are: a tween kept for
+    /// moves that come one after another, so that none is made anew. Its start value is read again when it starts.
+    /// It may be called on a tween that is running, complete (in its own completion callback too) or killed.
+    /// </summary>
+    private protected void Rearm(float duration)
+    {
+        _time = 0;
+        _started = false;
+        _loop = 0;
+        IsKilled = false;
+        IsComplete = false;
+        IsPaused = false;
+        Duration = Math.Max(0f, duration);
+        if (Parent is null)
+        {
+            var runner = TweenRunner.Current;
+            if (Runner != runner)
+                runner.Add(this);
+        }
+    }
 
     /// <summary>Marks the tween dead without any callback (its target is gone).</summary>
     internal void Die() => IsKilled = true;
@@ -266,4 +292,48 @@ public sealed class Tweener<T> : Tween
     }
 
     private protected override void Apply(float progress) => _setter(_lerp(_start, _end, progress));
+
+    /// <summary>Runs the tween again from the value it finds then to a new end value (see <see cref="Tween.Rearm"/>).</summary>
+    public Tweener<T> Again(T end, float duration)
+    {
+        _end = end;
+        _start = end;
+        Rearm(duration);
+        return this;
+    }
+}
+
+/// <summary>Turns a node so that its +z faces a world point, seen from where the node stands when the tween starts.</summary>
+public sealed class LookAtTweener : Tween
+{
+    readonly Node _node;
+    readonly bool _yOnly;
+    Vector3 _point;
+    Quaternion _start;
+    Quaternion _end;
+
+    internal LookAtTweener(Node node, Vector3 point, float duration, bool yOnly)
+    {
+        _node = node;
+        _point = point;
+        _yOnly = yOnly;
+        _start = _end = node.Rotation;
+        Duration = Math.Max(0f, duration);
+    }
+
+    private protected override void Startup()
+    {
+        _start = _node.Rotation;
+        _end = NodeTweens.LookRotation(_node, _start, _point, _yOnly);
+    }
+
+    private protected override void Apply(float progress) => _node.Rotation = NodeTweens.Slerp(_start, _end, progress);
+
+    /// <summary>Turns again, towards another point (see <see cref="Tween.Rearm"/>).</summary>
+    public LookAtTweener Again(Vector3 point, float duration)
+    {
+        _point = point;
+        Rearm(duration);
+        return this;
+    }
 }

@@ -11,7 +11,13 @@ public sealed class TweenRunner : IFrameSystem
     /// <summary>Position among the frame systems at the same frame point.</summary>
     public const int kOrder = 400;
 
-    static readonly Predicate<Tween> s_dropped = t => t.IsKilled || t.Parent is not null;
+    static readonly Predicate<Tween> s_dropped = t =>
+    {
+        if (!t.IsKilled && t.Parent is null)
+            return false;
+        t.Runner = null;
+        return true;
+    };
     static World? s_world;
     static TweenRunner? s_runner;
 
@@ -42,7 +48,11 @@ public sealed class TweenRunner : IFrameSystem
     /// <summary>Tweens the runner advances (killed ones leave at the end of the next pass).</summary>
     public IReadOnlyList<Tween> Tweens => _tweens;
 
-    internal void Add(Tween tween) => _tweens.Add(tween);
+    internal void Add(Tween tween)
+    {
+        tween.Runner = this;
+        _tweens.Add(tween);
+    }
 
     public void Run(FramePoint point)
     {

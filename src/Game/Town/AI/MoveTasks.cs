@@ -19,6 +19,9 @@ public static class TownTasks
 {
     static bool s_registered;
 
+    /// <summary>The route of a tree that has none; never written.</summary>
+    internal static readonly List<Vector3> s_noRoute = [];
+
     public static void Register()
     {
         if (s_registered)
@@ -51,12 +54,15 @@ public sealed class MovePosition : BehaviorTask
 {
     int _curIndex;
     bool _isTranslating;
-    Tween? _tweener;
-    Tween? _rotateTweener;
+    Vector3 _target;
+    Tweener<Vector3>? _tweener;
+    LookAtTweener? _rotateTweener;
+    Action? _turned;
+    Action? _moved;
 
     Node? Go => Owner.Node.Parent;
 
-    List<Vector3> Route => Owner.GetVariable<List<Vector3>>(VarName("passByPos", "passByPos"), []);
+    List<Vector3> Route => Owner.GetVariable(VarName("passByPos", "passByPos"), TownTasks.s_noRoute);
 
     public override BTStatus OnUpdate()
     {
@@ -79,9 +85,15 @@ public sealed class MovePosition : BehaviorTask
         var target =
             route.Count > 1 ? route[index] : Owner.GetVariable(VarName("targetPos", "targetPos"), Vector3.Zero);
         if ((go.Position - target).Length() >= 0.3f && TownTasks.AngleTo(go, target) >= 5f)
-            _rotateTweener = go.TweenLookAt(target, TurnSpeed(), yOnly: true)
-                .SetEase(Ease.Linear)
-                .OnComplete(() => MoveTo(target, index));
+        {
+            // The turn and the move are kept and run again for each leg of the walk.
+            _target = target;
+            _turned ??= () => MoveTo(_target, _curIndex);
+            _rotateTweener =
+                _rotateTweener is { } turn && ReferenceEquals(turn.Target, go)
+                    ? turn.Again(target, TurnSpeed())
+                    : go.TweenLookAt(target, TurnSpeed(), yOnly: true).SetEase(Ease.Linear).OnComplete(_turned);
+        }
         else
             MoveTo(target, index);
         return true;
@@ -95,7 +107,12 @@ public sealed class MovePosition : BehaviorTask
             return;
         float speed = Owner.GetVariable(VarName("moveSpeed", "moveSpeed"), 1f);
         float duration = speed > 0 ? (targetPos - go.Position).Length() / speed : 0;
-        _tweener = go.TweenMove(targetPos, duration).SetEase(Ease.Linear).OnComplete(() => Move(index + 1));
+        _curIndex = index;
+        _moved ??= () => Move(_curIndex + 1);
+        _tweener =
+            _tweener is { } move && ReferenceEquals(move.Target, go)
+                ? move.Again(targetPos, duration)
+                : go.TweenMove(targetPos, duration).SetEase(Ease.Linear).OnComplete(_moved);
     }
 }
 
@@ -111,8 +128,15 @@ public sealed class MoveStop : BehaviorTask
     Node? _go;
     Animator? _animator;
     AnimatorStateInfo _stateInfo;
-    Tween? _moveTweener;
-    Tween? _rotateTweener;
+    Vector3 _target;
+    Tweener<Vector3>? _moveTweener;
+    LookAtTweener? _rotateTweener;
+    Action? _turned;
+    Action? _moved;
+
+    // The turn and the move are made once and run again for each leg; a stopped one is only killed.
+    Tweener<Vector3>? _moveKept;
+    LookAtTweener? _rotateKept;
 
     public bool isPaused => _isClickBody;
 
@@ -126,7 +150,7 @@ public sealed class MoveStop : BehaviorTask
 
     public override void OnStart() => Move();
 
-    List<Vector3> Route => Owner.GetVariable<List<Vector3>>(VarName("passByPos", "passByPos"), []);
+    List<Vector3> Route => Owner.GetVariable(VarName("passByPos", "passByPos"), TownTasks.s_noRoute);
 
     public void Move()
     {
@@ -150,10 +174,13 @@ public sealed class MoveStop : BehaviorTask
         if ((go.Position - p).Length() >= 1e-4f && TownTasks.AngleTo(go, p) > 5f)
         {
             ClearRotateTweener();
-            var target = p;
-            _rotateTweener = go.TweenLookAt(p, Owner.GetVariable(VarName("turnSpeed", "turnSpeed"), 0f), yOnly: true)
-                .SetEase(Ease.Linear)
-                .OnComplete(() => MoveToPos(target));
+            _target = p;
+            _turned ??= () => MoveToPos(_target);
+            float turn = Owner.GetVariable(VarName("turnSpeed", "turnSpeed"), 0f);
+            _rotateTweener = _rotateKept =
+                _rotateKept is { } kept && ReferenceEquals(kept.Target, go)
+                    ? kept.Again(p, turn)
+                    : go.TweenLookAt(p, turn, yOnly: true).SetEase(Ease.Linear).OnComplete(_turned);
         }
         else
             MoveToPos(p);
@@ -166,7 +193,11 @@ public sealed class MoveStop : BehaviorTask
         float speed = Owner.GetVariable(VarName("moveSpeed", "moveSpeed"), 1f);
         float duration = speed > 0 ? (targetPos - go.Position).Length() / speed : 0;
         ClearMoveTweener();
-        _moveTweener = go.TweenMove(targetPos, duration).SetEase(Ease.Linear).OnComplete(Move);
+        _moved ??= Move;
+        _moveTweener = _moveKept =
+            _moveKept is { } kept && ReferenceEquals(kept.Target, go)
+                ? kept.Again(targetPos, duration)
+                : go.TweenMove(targetPos, duration).SetEase(Ease.Linear).OnComplete(_moved);
     }
 
     public override BTStatus OnUpdate()
