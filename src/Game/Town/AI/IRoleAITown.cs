@@ -33,6 +33,25 @@ public interface IRoleAITown
 
     bool IsBuildConnected(int bid);
 
+    /// <summary>
+    /// Folds what routes depend on into a hash: each road's id, anchor and link, each building's id, type and place.
+    /// </summary>
+    void AddRouteState(ref HashCode hash)
+    {
+        foreach (var rid in RoadIds())
+        {
+            hash.Add(rid);
+            hash.Add(RoadPos(rid));
+            hash.Add(IsRoadConnected(rid));
+        }
+        foreach (var (bid, type) in Buildings())
+        {
+            hash.Add(bid);
+            hash.Add(type);
+            hash.Add(BuildingPos(bid));
+        }
+    }
+
     /// <summary>Buildings joined to the roads, those of <paramref name="excludedType"/> left out.</summary>
     int ConnectedBuildingCount(int excludedType)
     {

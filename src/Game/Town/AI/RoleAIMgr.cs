@@ -49,6 +49,12 @@ public sealed class RoleAIMgr
     readonly List<RoadGrid> _openGridList = [];
     readonly Dictionary<int, RoadGrid> _closeGridDic = [];
     readonly List<RoadGrid> _closeOrder = [];
+
+    // Search nodes and candidate lists, kept from one search to the next: a search runs each second while a
+    // villager's slot is free and no route is found.
+    readonly List<RoadGrid> _gridPool = [];
+    int _gridsUsed;
+    readonly List<int> _candidates = [];
     readonly IRoleAITown _town;
     readonly Random _random;
 
@@ -218,18 +224,7 @@ public sealed class RoleAIMgr
     int TownStamp()
     {
         var hash = new HashCode();
-        foreach (var rid in _town.RoadIds())
-        {
-            hash.Add(rid);
-            hash.Add(_town.RoadPos(rid));
-            hash.Add(_town.IsRoadConnected(rid));
-        }
-        foreach (var (bid, type) in _town.Buildings())
-        {
-            hash.Add(bid);
-            hash.Add(type);
-            hash.Add(_town.BuildingPos(bid));
-        }
+        _town.AddRouteState(ref hash);
         hash.Add(_town.serverTime);
         return hash.ToHashCode();
     }
@@ -457,7 +452,8 @@ public sealed class RoleAIMgr
 
     public int RandomStartRoadId()
     {
-        var list = new List<int>();
+        var list = _candidates;
+        list.Clear();
         foreach (var rid in _town.RoadIds())
             if (_town.IsRoadConnected(rid))
                 list.Add(rid);
@@ -466,7 +462,8 @@ public sealed class RoleAIMgr
 
     public int RandomEndBid()
     {
-        var list = new List<int>();
+        var list = _candidates;
+        list.Clear();
         foreach (var (bid, type) in _town.Buildings())
             if (_town.BuildingTab(type) != kNoTargetTab && type != kNoConnectType && _town.IsBuildConnected(bid))
                 list.Add(bid);
@@ -483,14 +480,10 @@ public sealed class RoleAIMgr
         _openGridList.Clear();
         _closeGridDic.Clear();
         _closeOrder.Clear();
+        _gridsUsed = 0;
         if (!_town.isTownScene)
             return null;
-        var start = new RoadGrid
-        {
-            roadId = roadId,
-            G = 0,
-            H = CalHValue(roadId, bid),
-        };
+        var start = NewGrid(roadId, 0, 0, CalHValue(roadId, bid));
         _openGridList.Add(start);
         _openGridDic[roadId] = start;
         while (_openGridList.Count > 0)
@@ -525,6 +518,18 @@ public sealed class RoleAIMgr
         return path;
     }
 
+    RoadGrid NewGrid(int roadId, int parRoadId, int g, int h)
+    {
+        if (_gridsUsed == _gridPool.Count)
+            _gridPool.Add(new RoadGrid());
+        var grid = _gridPool[_gridsUsed++];
+        grid.roadId = roadId;
+        grid.parRoadId = parRoadId;
+        grid.G = g;
+        grid.H = h;
+        return grid;
+    }
+
     void Visit(RoadGrid cur, int x, int y, int bid)
     {
         if (x < 0 || y < 0 || x >= kRoadGridSize || y >= kRoadGridSize)
@@ -543,13 +548,7 @@ public sealed class RoleAIMgr
             }
             return;
         }
-        var node = new RoadGrid
-        {
-            roadId = rid,
-            parRoadId = cur.roadId,
-            G = g,
-            H = CalHValue(rid, bid),
-        };
+        var node = NewGrid(rid, cur.roadId, g, CalHValue(rid, bid));
         _openGridList.Add(node);
         _openGridDic[rid] = node;
     }

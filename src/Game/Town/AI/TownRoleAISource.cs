@@ -44,6 +44,24 @@ public sealed class TownRoleAISource : IRoleAITown
 
     public bool IsBuildConnected(int bid) => Data.IsBuildConnected(bid);
 
+    // asked every frame while an event slot is free: walks the records without an iterator or a boxed enumerator
+    public void AddRouteState(ref HashCode hash)
+    {
+        var data = Data;
+        foreach (var (rid, road) in data.roadDic)
+        {
+            hash.Add(rid);
+            hash.Add(((int X, int Y)?)(road.x, road.y));
+            hash.Add(data.IsRoadConnected(rid));
+        }
+        foreach (var (bid, info) in data.GetAllBuildings())
+        {
+            hash.Add(bid);
+            hash.Add(info.type);
+            hash.Add(((int X, int Y)?)(info.x, info.y));
+        }
+    }
+
     // asked every frame: walks the records without an iterator
     public int ConnectedBuildingCount(int excludedType)
     {
@@ -82,8 +100,17 @@ public sealed class TownRoleAISource : IRoleAITown
 
     public Vector3 BuildingWorldPos(int bid) => BuildingModel(bid)?.GetPosition() ?? Vector3.Zero;
 
-    static Model? BuildingModel(int bid) =>
-        Town?.GetObjectByID("b" + bid.ToString("D6", System.Globalization.CultureInfo.InvariantCulture)) as Model;
+    static Model? BuildingModel(int bid) => Town?.GetObjectByID(BuildingObjectId(bid)) as Model;
+
+    // The road search asks for buildings' objects many times a search: their ids are made once.
+    static readonly Dictionary<int, string> s_objectIds = [];
+
+    static string BuildingObjectId(int bid)
+    {
+        if (!s_objectIds.TryGetValue(bid, out var id))
+            s_objectIds[bid] = id = "b" + bid.ToString("D6", System.Globalization.CultureInfo.InvariantCulture);
+        return id;
+    }
 
     public Vector3 RoadWorldPos(int x, int y) =>
         Town?.GridPos2WorldPos(new Vector2(x, y), new Vector2(2, 2)) ?? Vector3.Zero;

@@ -185,8 +185,11 @@ public sealed class RoleAIMgrTests : IDisposable
     {
         _town.RoadAlongX(1, 40, 40, 4); // x = 40 .. 46 at y = 40
         _town.Houses[7] = (201, 10, 20, 4, 0);
-        var path = Manager().GetRoadPath(4, 7);
-        Assert.Equal([4, 3, 2, 1], path);
+        var mgr = Manager();
+        Assert.Equal([4, 3, 2, 1], mgr.GetRoadPath(4, 7));
+        // The search's nodes are kept for the next search: each search still finds its own path.
+        Assert.Equal([2, 1], mgr.GetRoadPath(2, 7));
+        Assert.Equal([4, 3, 2, 1], mgr.GetRoadPath(4, 7));
         Assert.Equal(4, Manager().RandomPosList(4, 7)!.Count);
     }
 
