@@ -132,15 +132,21 @@ public sealed class ChatItem : DynamicItem
         if (data is not ChatItemData row)
             return;
         _row = row;
-        _groups ??= [.. kGroups.Select(Child)];
-        foreach (var group in _groups)
-            group.SetActive(false);
+        SetAllNegoShadow();
         bool isSelf = row.uid == AppContext.instance.dataMgr.GetData<Net.UserData>().uid;
         UpdatePlayerInfo(isSelf);
         if (row.msgType == chatd.msg_type.NORMAL)
             UpdataChatText(isSelf);
         else
             UpdateJumpContent(isSelf);
+    }
+
+    /// <summary>Hides the eight groups of the row: sender, bubble, voice and shared hero, on both sides.</summary>
+    public void SetAllNegoShadow()
+    {
+        _groups ??= [.. kGroups.Select(Child)];
+        foreach (var group in _groups)
+            group.SetActive(false);
     }
 
     /// <summary>"HH:mm MM-dd" of a send time, in the device's time zone.</summary>
