@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dustwell.LocalServer.Accounts;
 using Dustwell.LocalServer.Building;
+using Dustwell.LocalServer.Chat;
 using Dustwell.LocalServer.Commands;
 using Dustwell.LocalServer.Game;
 using Dustwell.LocalServer.Tables;
@@ -115,6 +116,13 @@ sealed class BigMapFeature : IServerFeature
         (90005, "Silas Reed", "A02", 11, false, false),
         (90006, "Nell Cotter", "A06", 6, false, true),
     ];
+
+    /// <summary>A rider as the player card shows one: name, head and level, with no signature or defence team.</summary>
+    public static SocialPlayer? RiderCard(int uid) =>
+        s_riders
+            .Where(r => r.Uid == uid)
+            .Select(r => new SocialPlayer(r.Uid, r.Name, r.Avatar, r.Level, 0, "", 0, [], true))
+            .FirstOrDefault();
 
     public static List<(
         int Node,

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dustwell.LocalServer.BigMap;
 using Dustwell.LocalServer.Game;
 using Dustwell.LocalServer.Hero;
 using Dustwell.LocalServer.World;
@@ -202,7 +203,10 @@ sealed class ChatRoomFeature : IServerFeature
 
     static void UserInfo(RequestContext ctx, chat.req_user_info m)
     {
-        var who = SocialPlayers.Find(ctx, m.uid) ?? throw new Refusal("chatNoSuchPlayer", "There is no such player.");
+        var who =
+            SocialPlayers.Find(ctx, m.uid)
+            ?? BigMapFeature.RiderCard(m.uid)
+            ?? throw new Refusal("chatNoSuchPlayer", "There is no such player.");
         var reply = new chat.res_user_info
         {
             combat_power = who.Power,

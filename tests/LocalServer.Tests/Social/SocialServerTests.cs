@@ -163,6 +163,22 @@ public sealed class SocialServerTests : IDisposable
     }
 
     [Fact]
+    public async Task The_card_answers_for_a_resident_and_a_rider_of_the_map_and_refuses_a_uid_nobody_has()
+    {
+        var (game, _) = await Enter();
+        using var __ = game;
+        await game.Send(new chat.req_user_info { uid = SocialPlayers.kFirstBot });
+        var resident = await game.Read<chat.res_user_info>();
+        Assert.NotEmpty(resident.signature);
+        Assert.NotEmpty(resident.hero_list);
+        // The riders who stand on the map's stages have a card too, with no team to show.
+        await game.Send(new chat.req_user_info { uid = 90001 });
+        var rider = await game.Read<chat.res_user_info>();
+        Assert.Empty(rider.hero_list);
+        Assert.Equal("chatNoSuchPlayer", await Refused(game, new chat.req_user_info { uid = 12345 }));
+    }
+
+    [Fact]
     public async Task Blocking_is_held_to_the_black_list_limit()
     {
         var (game, _) = await Enter();
