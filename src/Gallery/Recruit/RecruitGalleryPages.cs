@@ -65,8 +65,20 @@ public abstract class RecruitGalleryPageBase : GalleryPage
 
     protected static bool Shown(UIPanelID id) => UIManager.instance.GetPanel<UIBase>(id) is { isShow: true };
 
+    /// <summary>The hall's panels, which the hall's own leave button would close: none of them stays over the town.</summary>
+    static readonly UIPanelID[] kHallPanels =
+    [
+        UIPanelID.RecruitPreview,
+        UIPanelID.RecruitHeroShow,
+        UIPanelID.RecruitFinish,
+        UIPanelID.RecruitOpen,
+        UIPanelID.Recruit,
+    ];
+
     public override void Hide()
     {
+        foreach (var id in kHallPanels)
+            UIManager.instance.ClosePanel(id);
         Scenes.EnterScene(SceneType.Main);
     }
 }
@@ -148,11 +160,5 @@ public sealed class RecruitPreviewGalleryPage : RecruitGalleryPageBase
         yield return Wait.Until(() => preview is { isShow: true, rows.Count: > 0 });
         yield return Wait.RealSeconds(0.6f);
         yield return Wait.Seconds(0.5f);
-    }
-
-    public override void Hide()
-    {
-        UIManager.instance.ClosePanel(UIPanelID.RecruitPreview);
-        base.Hide();
     }
 }
