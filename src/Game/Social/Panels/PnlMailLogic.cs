@@ -313,14 +313,23 @@ public sealed partial class PnlMailLogic : UIBase<PnlMailView>
 
     IEnumerator<object?> CountDown(DateTime deadline, int id)
     {
+        // The text is built again only when the whole seconds it shows change, or something else wrote on it.
+        long shownSeconds = long.MinValue;
+        string? shown = null;
         while (true)
         {
             var left = deadline - TimeMgr.instance.GetLocalDateTime();
-            var text = LeftText(left);
-            view.textTimetxt.NodeOrNull?.SetActive(text is not null);
-            view.textTimeNum.NodeOrNull?.SetActive(text is not null);
-            if (text is not null)
-                view.textTimeNum.Value = text;
+            long seconds = left.Ticks / TimeSpan.TicksPerSecond;
+            if (seconds != shownSeconds || !ReferenceEquals(view.textTimeNum.Value, shown))
+            {
+                var text = LeftText(left);
+                view.textTimetxt.NodeOrNull?.SetActive(text is not null);
+                view.textTimeNum.NodeOrNull?.SetActive(text is not null);
+                if (text is not null)
+                    view.textTimeNum.Value = text;
+                shownSeconds = seconds;
+                shown = view.textTimeNum.Value;
+            }
             yield return null;
             if (left > TimeSpan.Zero)
                 continue;
