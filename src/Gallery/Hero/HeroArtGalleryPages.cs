@@ -40,6 +40,10 @@ public abstract class HeroArtGalleryPage : GalleryPage
         1104,
         1105,
         1106,
+        1201,
+        1202,
+        1203,
+        1204,
         1301,
         1302,
         1303,
@@ -185,6 +189,14 @@ public sealed class HeroArtLawfulGalleryPage : HeroArtGalleryPage
     protected override int[] Heroes => [1101, 1102, 1103, 1104, 1105, 1106, 1107, 1108];
 }
 
+/// <summary>The Pioneer heroes.</summary>
+public sealed class HeroArtPioneerGalleryPage : HeroArtGalleryPage
+{
+    public override string Name => "HeroArt_2_Pioneer";
+
+    protected override int[] Heroes => [1201, 1202, 1203, 1204];
+}
+
 /// <summary>The Neutral heroes.</summary>
 public sealed class HeroArtNeutralGalleryPage : HeroArtGalleryPage
 {
@@ -239,8 +251,8 @@ public sealed class HeroArtPicturesGalleryPage : HeroArtGalleryPage
                 .. Enumerable.Range(1, 5).Select(q => $"bg_hero_frame{q:00}"),
                 "img_hero_headNormal01",
                 .. Enumerable.Range(1, 3).Select(n => $"img_hero_star{n:00}"),
-                .. new[] { 1, 3, 4 }.Select(c => $"camp_{c}"),
-                .. new[] { 1, 3, 4 }.Select(c => $"camp_circle_{c}"),
+                .. Enumerable.Range(1, 4).Select(c => $"camp_{c}"),
+                .. Enumerable.Range(1, 4).Select(c => $"camp_circle_{c}"),
                 .. Enumerable.Range(1, 5).Select(j => $"job_{j}"),
             ],
             30,

@@ -1,6 +1,6 @@
 namespace Dustwell.Game.Hero;
 
-/// <summary>The camps of the hero table's "camp" column; there is no camp 2.</summary>
+/// <summary>The named camps of the hero table's "camp" column; the Pioneers (camp 2) are known by their table row alone.</summary>
 public enum HeroCamp
 {
     All = 0,

@@ -25,6 +25,7 @@ sealed class HeroPictures(HeroSources sources, HeroParts parts) : SvgShapes(sour
     static readonly Dictionary<int, string> kCamp = new()
     {
         [1] = "#3f7fc4",
+        [2] = "#c48a2f",
         [3] = "#6f9a5a",
         [4] = "#b8443a",
     };
@@ -234,6 +235,15 @@ sealed class HeroPictures(HeroSources sources, HeroParts parts) : SvgShapes(sour
     {
         if (camp == 1) // the law: a star badge
             return StarPath(32, 33, 24, "gold") + Circle(32, 33, 7, "brass");
+        if (camp == 2) // the settlers: a wagon wheel
+        {
+            var w = "";
+            for (var i = 0; i < 4; i++)
+                w += G(Rect(29, 10, 6, 44, "#b07a3c", 2), S($"rotate({i * 45} 32 32)"));
+            w += Circle(32, 32, 24, "none", A("stroke", Ink), A("stroke_width", 9));
+            w += Circle(32, 32, 24, "none", A("stroke", "#b07a3c"), A("stroke_width", 5));
+            return w + Circle(32, 32, 7, "brass");
+        }
         if (camp == 3) // the open range: a horseshoe
         {
             var s =
@@ -477,7 +487,7 @@ sealed class HeroPictures(HeroSources sources, HeroParts parts) : SvgShapes(sour
         pictures.Add(
             new("img_hero_headNormal01", NullHead(), (128, 128), "the head of an empty slot or any hero of a camp")
         );
-        foreach (var camp in new[] { 1, 3, 4 })
+        foreach (var camp in new[] { 1, 2, 3, 4 })
         {
             pictures.Add(new(S($"camp_{camp}"), CampIcon(camp, false), (64, 64), S($"camp {camp}")));
             pictures.Add(
