@@ -33,6 +33,18 @@ public static class SocialBench
         "ok",
     ];
 
+    /// <summary>
+    /// Frames left to the panel after it comes up and before the scrolling is measured: its opening (a mail's body
+    /// asked for and shown, the first row selected, the pictures of the rows in view) is not the scrolling's.
+    /// </summary>
+    const int kSettleFrames = 60;
+
+    static void Settle(Action step)
+    {
+        for (int i = 0; i < kSettleFrames; i++)
+            step();
+    }
+
     static void Until(Func<bool> ready, Action step)
     {
         for (int i = 0; i < kMaxFrames && !ready(); i++)
@@ -68,6 +80,7 @@ public static class SocialBench
         int cells = list.GetItemCount(),
             most = cells;
         panel!.UpdataView();
+        Settle(step);
         int frame = 0;
         var scrolled = FrameFigures.Measure(
             runner,
@@ -122,6 +135,7 @@ public static class SocialBench
         }
         int cells = list.GetItemCount(),
             most = cells;
+        Settle(step);
         int frame = 0;
         long start = Stopwatch.GetTimestamp();
         var scrolled = FrameFigures.Measure(

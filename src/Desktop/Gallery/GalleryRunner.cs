@@ -126,6 +126,8 @@ public static class GalleryRunner
             Console.Error.WriteLine($"gallery: {name} not taken: the client is not in the town ({WhyNotInTown()})");
             return false;
         }
+        // A prompt raised by the page before (a reply that came after it was put back) is not this page's.
+        Game.UI.UIManager.instance.ClosePanel(Game.UI.UIPanelID.MultiplePromptMsg);
         // A page that is not ready in time (the first to load a grown town on a busy machine) is stopped, put back and
         // shown once more from the town, where what it loaded the first time is at hand.
         bool ready = false;

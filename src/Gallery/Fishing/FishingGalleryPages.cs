@@ -43,7 +43,10 @@ public sealed class FishingPondGalleryPage : FishingGalleryPage
     public override IEnumerator<object?> Show() => OpenPond();
 }
 
-/// <summary>A cast of one under way: the rod sways over the float and the marker stands in the turquoise.</summary>
+/// <summary>
+/// A cast of one under way: the rod sways over the float and the marker runs through the turquoise. The line is not
+/// pulled: a pull would land its catch after the page is put back, over the pages that follow.
+/// </summary>
 public sealed class FishingPullGalleryPage : FishingGalleryPage
 {
     public override string Name => "PnlFishing_pull";
@@ -54,15 +57,6 @@ public sealed class FishingPullGalleryPage : FishingGalleryPage
         Press("negoUI/btnOne");
         yield return Wait.Until(() => pond?.mod?.Find("negoPullUI") is { ActiveSelf: true });
         yield return Wait.Seconds(PnlFishingLogic.kCycleMoveTime / 2);
-        Press("negoPullUI/btnPull");
-        yield return Wait.Seconds(0.4f);
-    }
-
-    public override void Hide()
-    {
-        // The catch finishes unseen; its result panel is closed with the pond.
-        UIManager.instance.ClosePanel(UIPanelID.FishingResult);
-        base.Hide();
     }
 }
 

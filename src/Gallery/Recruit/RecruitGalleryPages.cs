@@ -26,7 +26,8 @@ public abstract class RecruitGalleryPageBase : GalleryPage
     {
         ServerCommand("item grant EX1022 3");
         ServerCommand("grant friendship 120");
-        ServerCommand("grant prestige 60");
+        // Every page starts from the same prestige bar, whatever the pages before left on it.
+        TopUpPrestige(60);
         // The hall is entered through the horse station's door, as from the town.
         UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)?.SetData(LoadingStyle.InIndoorScene);
         Scenes.EnterScene(SceneType.Recruit);
@@ -37,6 +38,14 @@ public abstract class RecruitGalleryPageBase : GalleryPage
         );
         yield return Wait.Seconds(1f);
         yield return Stage();
+    }
+
+    /// <summary>Grants what the player's prestige lacks of <paramref name="target"/>; prestige cannot be taken back.</summary>
+    protected static void TopUpPrestige(int target)
+    {
+        int held = AppContext.instance.dataMgr.GetData<RecruitData>().GetItemCount(RecruitEnum.kItemPrestige);
+        if (held < target)
+            ServerCommand($"grant prestige {target - held}");
     }
 
     /// <summary>What the page does in the hall once the recruit panel shows.</summary>
@@ -56,9 +65,20 @@ public abstract class RecruitGalleryPageBase : GalleryPage
 
     protected static bool Shown(UIPanelID id) => UIManager.instance.GetPanel<UIBase>(id) is { isShow: true };
 
+    /// <summary>The hall's panels, which the hall's own leave button would close: none of them stays over the town.</summary>
+    static readonly UIPanelID[] kHallPanels =
+    [
+        UIPanelID.RecruitPreview,
+        UIPanelID.RecruitHeroShow,
+        UIPanelID.RecruitFinish,
+        UIPanelID.RecruitOpen,
+        UIPanelID.Recruit,
+    ];
+
     public override void Hide()
     {
-        ServerCommand("grant prestige -1000");
+        foreach (var id in kHallPanels)
+            UIManager.instance.ClosePanel(id);
         Scenes.EnterScene(SceneType.Main);
     }
 }
@@ -126,5 +146,19 @@ public sealed class RecruitHeroGalleryPage : RecruitGalleryPageBase
         Hall?.OnTap(default, Hall.goCard!.FindDeep("card01"));
         yield return Wait.Until(() => Shown(UIPanelID.RecruitHeroShow));
         yield return Wait.Seconds(RecruitScene.kHeroEnterTime + 1.5f);
+    }
+}
+
+/// <summary>The heroes the advanced recruit can give, opened from the hall's side button.</summary>
+public sealed class RecruitPreviewGalleryPage : RecruitGalleryPageBase
+{
+    public override string Name => "PnlRecruitPreview";
+
+    protected override IEnumerator<object?> Stage()
+    {
+        var preview = UIManager.instance.ShowPanel<PnlRecruitPreviewLogic>(UIPanelID.RecruitPreview);
+        yield return Wait.Until(() => preview is { isShow: true, rows.Count: > 0 });
+        yield return Wait.RealSeconds(0.6f);
+        yield return Wait.Seconds(0.5f);
     }
 }

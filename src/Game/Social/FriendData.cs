@@ -25,23 +25,27 @@ public sealed class FriendData : DataBase
 
     public List<int> grade { get; } = [];
 
+    bool _hasApply;
+
     public bool hasApply
     {
-        get;
+        get => _hasApply;
         set
         {
-            field = value;
+            _hasApply = value;
             GFunc.FireEvent(EventDefines.RedFriendApply);
             GFunc.FireEvent(EventDefines.RedFriendButton);
         }
     }
 
+    bool _hasPoint;
+
     public bool hasPoint
     {
-        get;
+        get => _hasPoint;
         set
         {
-            field = value;
+            _hasPoint = value;
             GFunc.FireEvent(EventDefines.RedFriendPoint);
             GFunc.FireEvent(EventDefines.RedFriendButton);
         }
@@ -51,7 +55,13 @@ public sealed class FriendData : DataBase
 
     public int friendPow { get; set; }
 
-    public int receiveNum { get; set; }
+    int _receiveNum;
+
+    public int receiveNum
+    {
+        get => _receiveNum;
+        set => _receiveNum = value;
+    }
 
     public void AddFriend(int id)
     {

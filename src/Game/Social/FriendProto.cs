@@ -13,17 +13,17 @@ public sealed class FriendProto : ProtoBase
     public FriendProto()
     {
         RegisterRpcFunc<friend.res_friend_list>(ResFriendList);
-        RegisterRpcFunc<friend.res_friend_add>(m => data.AddFriend(m.uid));
+        RegisterRpcFunc<friend.res_friend_add>(ResFriendAdd);
         RegisterRpcFunc<friend.res_friend_del>(ResFriendDel);
-        RegisterRpcFunc<friend.res_apply_add>(_ => data.hasApply = true);
+        RegisterRpcFunc<friend.res_apply_add>(ResApplyAdd);
         RegisterRpcFunc<friend.res_friend_list_detail>(ResFriendListDetail);
-        RegisterRpcFunc<friend.res_search>(m => shownPanel?.UpdataAddFriends(m));
-        RegisterRpcFunc<friend.res_apply_list>(m => shownPanel?.UpdateRequests(m));
-        RegisterRpcFunc<friend.res_apply_agree>(m => data.AddFriend(m.uid));
-        RegisterRpcFunc<friend.res_apply_agree_all>(_ => GFunc.AskRPC(new friend.req_apply_list()));
-        RegisterRpcFunc<friend.res_send_recv_point>(_ => GFunc.AskRPC(new friend.req_friend_list_detail()));
-        RegisterRpcFunc<friend.res_black_list>(m => shownPanel?.UpdateBlackList(m));
-        RegisterRpcFunc<friend.res_point_red>(_ => data.hasPoint = data.receiveNum < FriendData.GetMaxRecvPoint());
+        RegisterRpcFunc<friend.res_search>(ResSearch);
+        RegisterRpcFunc<friend.res_apply_list>(ResApplyList);
+        RegisterRpcFunc<friend.res_apply_agree>(ResApplyAgree);
+        RegisterRpcFunc<friend.res_apply_agree_all>(ResApplyAgreeAll);
+        RegisterRpcFunc<friend.res_send_recv_point>(ResSendRecvPoint);
+        RegisterRpcFunc<friend.res_black_list>(ResBlackList);
+        RegisterRpcFunc<friend.res_point_red>(ResPointRed);
         RegisterRpcFunc<friend.res_atk_team>(ResAtkTeam);
     }
 
@@ -43,6 +43,29 @@ public sealed class FriendProto : ProtoBase
         foreach (var uid in message.black_list)
             friends.AddBlack(uid);
     }
+
+    static void ResFriendAdd(friend.res_friend_add message) => data.AddFriend(message.uid);
+
+    static void ResApplyAdd(friend.res_apply_add message) => data.hasApply = true;
+
+    static void ResSearch(friend.res_search message) => shownPanel?.UpdataAddFriends(message);
+
+    static void ResApplyList(friend.res_apply_list message) => shownPanel?.UpdateRequests(message);
+
+    static void ResApplyAgree(friend.res_apply_agree message) => data.AddFriend(message.uid);
+
+    /// <summary>Every request was accepted: the requests tab asks for its list again.</summary>
+    static void ResApplyAgreeAll(friend.res_apply_agree_all message) => GFunc.AskRPC(new friend.req_apply_list());
+
+    /// <summary>Points were sent and collected: the friend list comes again with the new counts.</summary>
+    static void ResSendRecvPoint(friend.res_send_recv_point message) =>
+        GFunc.AskRPC(new friend.req_friend_list_detail());
+
+    static void ResBlackList(friend.res_black_list message) => shownPanel?.UpdateBlackList(message);
+
+    /// <summary>A point waits to be collected; it only counts while today's limit is not reached.</summary>
+    static void ResPointRed(friend.res_point_red message) =>
+        data.hasPoint = data.receiveNum < FriendData.GetMaxRecvPoint();
 
     static void ResFriendDel(friend.res_friend_del message)
     {

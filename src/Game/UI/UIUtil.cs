@@ -201,14 +201,48 @@ public static partial class UIUtil
     {
         if (!rect.IsAlive())
             return;
-        _ = new CoTask(RebuildAtEndOfFrame(rect), null, nameof(RebuildLayout), CotaskType.None);
+        EndOfFrameLayouts.Add(rect!);
     }
 
-    static IEnumerator<object?> RebuildAtEndOfFrame(RectTransform rect)
+    /// <summary>
+    /// The rectangles waiting for their layout at the end of the frame, in the order asked, each once: one pass of
+    /// the frame loop's own, so that asking (a list cell does on every rebind) makes no garbage.
+    /// </summary>
+    sealed class EndOfFrameLayouts : IFrameSystem
     {
-        yield return Wait.EndOfFrame;
-        if (rect.IsAlive())
-            LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+        static EndOfFrameLayouts? s_current;
+        static World? s_world;
+
+        readonly List<RectTransform> _pending = [];
+        readonly List<RectTransform> _running = [];
+
+        public int Order => 0;
+
+        public static void Add(RectTransform rect)
+        {
+            var world = World.Current;
+            if (s_current is null || !ReferenceEquals(s_world, world))
+            {
+                s_current = new EndOfFrameLayouts();
+                s_world = world;
+                world.AddSystem(s_current);
+            }
+            if (!s_current._pending.Contains(rect))
+                s_current._pending.Add(rect);
+        }
+
+        public void Run(FramePoint point)
+        {
+            if (point != FramePoint.EndOfFrame || _pending.Count == 0)
+                return;
+            // Layouts asked for while these are rebuilt wait for the next frame's end, as a new wait would.
+            _running.AddRange(_pending);
+            _pending.Clear();
+            foreach (var rect in _running)
+                if (rect.IsAlive())
+                    LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+            _running.Clear();
+        }
     }
 
     /// <summary>
@@ -280,13 +314,7 @@ public static partial class UIUtil
     /// </summary>
     public static void UpdatePlayerHead(Action<string, Action<Sprite?>> loadAssetAsync, Node? head, string? headId)
     {
-        var config = AppContext.instance.configMgr;
-        var avatars = config.LoadConfig(kUserAvatarTable);
-        if (string.IsNullOrEmpty(headId) || avatars?.Item(headId) is null)
-            headId = kDefaultAvatar;
-        if (avatars?.Item(headId, "heroCfgId") is not int heroId)
-            return;
-        if (config.LoadConfig(kHeroTable)?.Item(heroId, "icon_path") is not string path || path.Length == 0)
+        if (PlayerHeadPath(headId) is not { } path)
             return;
         loadAssetAsync(
             path,
@@ -296,6 +324,18 @@ public static partial class UIUtil
                     image.Sprite = sprite;
             }
         );
+    }
+
+    /// <summary>The picture of a player's avatar: the hero icon of the avatar's row ("A01" for an empty or unknown id).</summary>
+    public static string? PlayerHeadPath(string? headId)
+    {
+        var config = AppContext.instance.configMgr;
+        var avatars = config.LoadConfig(kUserAvatarTable);
+        if (string.IsNullOrEmpty(headId) || avatars?.Item(headId) is null)
+            headId = kDefaultAvatar;
+        if (avatars?.Item(headId, "heroCfgId") is not int heroId)
+            return null;
+        return config.LoadConfig(kHeroTable)?.Item(heroId, "icon_path") is string path && path.Length > 0 ? path : null;
     }
 
     /// <summary>

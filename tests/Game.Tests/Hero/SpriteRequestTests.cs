@@ -83,4 +83,27 @@ public sealed class SpriteRequestTests : IDisposable
         Assert.False(_image.Node.ActiveSelf);
         Assert.Equal(2, _asked.Count);
     }
+
+    /// <summary>A row copied from its first cell, as a reward list grows, gets the pictures asked for it.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACopiedCellGetsItsOwnPicture(bool originalArrivedFirst)
+    {
+        var cell = _image.Node.Parent!;
+        SpriteRequest.Load(Load, _image, "gold.png", hideUntilLoaded: true);
+        if (originalArrivedFirst)
+            Arrive(0);
+        var copy = Node.Instantiate(_image.Node, cell).GetComponent<Image>()!;
+
+        SpriteRequest.Load(Load, copy, "tools.png", hideUntilLoaded: true);
+        Arrive(1);
+        if (!originalArrivedFirst)
+            Arrive(0);
+
+        Assert.Same(_sprites["tools.png"], copy.Sprite);
+        Assert.True(copy.Node.ActiveSelf);
+        Assert.Same(_sprites["gold.png"], _image.Sprite);
+        Assert.True(_image.Node.ActiveSelf);
+    }
 }

@@ -459,4 +459,38 @@ public sealed class InterfaceUtilityTests : IDisposable
         comp.CalcShowPos();
         Assert.Equal(64, element.Rect().AnchoredPosition.X);
     }
+
+    /// <summary>
+    /// A layout asked for at the end of the frame is laid out then, once however often it was asked, a rectangle gone
+    /// by then is passed over, and asking again (as a list cell does on every rebind) makes no garbage.
+    /// </summary>
+    [Fact]
+    public void LayoutsAskedForTheEndOfTheFrameAreBuiltThenOnceAndAskingMakesNoGarbage()
+    {
+        var row = Box(Ui("negoRow"), 400, 40);
+        var group = row.AddComponent<HorizontalLayoutGroup>();
+        group.Spacing = 10;
+        group.ChildForceExpandWidth = false;
+        var first = Box(Ui("first", row), 100, 40);
+        var second = Box(Ui("second", row), 50, 40);
+        var gone = Box(Ui("gone"), 10, 10);
+        _w.Frames(2);
+        float was = second.GetComponent<RectTransform>()!.AnchoredPosition.X;
+        first.GetComponent<RectTransform>()!.SizeDelta = new Vector2(200, 40);
+        var rect = row.GetComponent<RectTransform>()!;
+        UIUtil.RebuildLayout(rect);
+        UIUtil.RebuildLayout(gone.GetComponent<RectTransform>());
+        Node.DestroyImmediate(gone);
+        _w.Frame();
+        float x = second.GetComponent<RectTransform>()!.AnchoredPosition.X;
+        Assert.Equal(was + 100, x, 0.01f);
+        UIUtil.RebuildLayout(rect);
+        _w.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+            UIUtil.RebuildLayout(rect);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        _w.Frame();
+        Assert.Empty(_w.Errors);
+    }
 }

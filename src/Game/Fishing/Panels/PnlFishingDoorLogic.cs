@@ -16,6 +16,8 @@ public sealed class PnlFishingDoorLogic : UIBase<PnlFishingDoorView>
 
     static FishingData Data => AppContext.instance.dataMgr.GetData<FishingData>();
 
+    uint _poolInfoListner;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -29,7 +31,7 @@ public sealed class PnlFishingDoorLogic : UIBase<PnlFishingDoorView>
     {
         base.BindUIEvent();
         SetOnClick(view.negoClick, OnClickDoor);
-        AddEvtListener(EventDefines.FishingPool, _ => ShowRedPoint());
+        _poolInfoListner = AddEvtListener(EventDefines.FishingPool, _ => ShowRedPoint());
     }
 
     /// <summary>The label shows while fishing is open and the town's bubbles are not hidden.</summary>

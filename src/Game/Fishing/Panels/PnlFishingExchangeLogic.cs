@@ -44,6 +44,9 @@ public sealed class PnlFishingExchangeLogic : UIBase<PnlFishingExchangeView>
     /// <summary>The rows as last drawn, in drawing order.</summary>
     public IReadOnlyList<DynamicItemData> poolItems => _poolItems;
 
+    uint _poolInfoListner;
+    uint _exchangeSuccListner;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -58,7 +61,7 @@ public sealed class PnlFishingExchangeLogic : UIBase<PnlFishingExchangeView>
         base.BindUIEvent();
         AddClick(view.btnRefresh, OnClickBtnRefresh);
         AddClick(view.btnClose, Close);
-        AddEvtListener(
+        _poolInfoListner = AddEvtListener(
             EventDefines.FishingPool,
             _ =>
             {
@@ -66,7 +69,10 @@ public sealed class PnlFishingExchangeLogic : UIBase<PnlFishingExchangeView>
                 UpdateBtn();
             }
         );
-        AddEvtListener(EventDefines.FishingExchangeSucc, args => OnExchangeSucc(args as FishingArgs));
+        _exchangeSuccListner = AddEvtListener(
+            EventDefines.FishingExchangeSucc,
+            args => OnExchangeSucc(args as FishingArgs)
+        );
         AddEvtListener(EventDefines.ServerTips, _ => ShowListAgain());
     }
 

@@ -37,6 +37,8 @@ public sealed class OrderStatusLogic : UIBase<OrderStatusView>
 
     public OrderStatus status => _status;
 
+    uint _maxTimeListener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
@@ -45,7 +47,7 @@ public sealed class OrderStatusLogic : UIBase<OrderStatusView>
         SetOnClick(view.negoHead, OnClickImgBg);
         SetOnClick(view.negoRes, OnClickImgBg);
         SetOnClick(view.negoCD, OnClickImgBg);
-        AddEvtListener(
+        _maxTimeListener = AddEvtListener(
             EventDefines.GuajiMaxTime,
             _ =>
             {

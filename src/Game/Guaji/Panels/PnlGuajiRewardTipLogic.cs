@@ -40,6 +40,8 @@ public sealed class PnlGuajiRewardTipLogic : UIBase<PnlGuajiRewardTipView>
     /// <summary>The next speed-up costs diamonds.</summary>
     public bool paid => _paid;
 
+    uint _guajiSpeedupInfoListener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
@@ -50,7 +52,7 @@ public sealed class PnlGuajiRewardTipLogic : UIBase<PnlGuajiRewardTipView>
         AddClick(view.btnConfirm, OnClickBtnConfirm);
         AddClick(view.btnfree, OnClickBtnConfirm);
         SetOnClick(view.imgBlack, Close);
-        AddShownListener(EventDefines.GuajiSpeedupInfoUpdate, UpdataShow);
+        _guajiSpeedupInfoListener = AddShownListener(EventDefines.GuajiSpeedupInfoUpdate, UpdataShow);
     }
 
     public override void OnShow(bool show)

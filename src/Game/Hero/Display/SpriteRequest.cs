@@ -64,6 +64,21 @@ public sealed class SpriteRequest : Component
     Arrival? _spare;
 
     /// <summary>
+    /// A copied cell starts with no request of its own: the copied fields would be the original's, and an arrival
+    /// kept from the original answers for the original only, so the copy's pictures would never come.
+    /// </summary>
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _version = 0;
+        _pending = false;
+        _shownPath = "";
+        _shown = null;
+        _spare = null;
+        path = "";
+    }
+
+    /// <summary>
     /// One request's answer: the element, the path and the version it was asked for. Once it has answered it serves
     /// the element's next request, so that a list rebinding its cells with pictures the loader holds, which answers
     /// at once, makes no garbage.

@@ -29,7 +29,7 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
     public const string kPreachOther = "Assets/Config/Preach/PreachOther.asset";
     public const string kRewardTable = "Assets/Config/Reward/Reward.asset";
     const string kMapPrefix = "Map";
-    const int kBoxNum = 3;
+    readonly int _boxNum = 3;
 
     /// <summary>Seconds a tick of the progress bar's timer stands for.</summary>
     const float kTick = 0.01f;
@@ -65,6 +65,8 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
 
     static ConfigDataManager Config => AppContext.instance.configMgr;
     static DataManager Data => AppContext.instance.dataMgr;
+
+    uint _currencyChangedListener;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
@@ -111,7 +113,7 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
         SetOnClick(v.btnBox1, () => OnClickBox(1));
         SetOnClick(v.btnBox2, () => OnClickBox(2));
         SetOnClick(v.btnBox3, () => OnClickBox(3));
-        AddEvtListener(EventDefines.CurrencyChanged, OnCurrencyChanged);
+        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, OnCurrencyChanged);
     }
 
     public override void OnShow(bool show)
@@ -162,7 +164,8 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
     {
         var list = new List<(string, int)>();
         var rewards = Config.LoadConfig(kRewardTable);
-        for (int k = 1; k <= kBoxNum; k++)
+        // A row has three reward columns, one per box.
+        for (int k = 1; k <= 3; k++)
         {
             var id = Text(row, "reward__" + k.ToString(CultureInfo.InvariantCulture));
             if (rewards?.Item(id, "preview") is not OrderedDictionary<string, string> preview)
@@ -469,7 +472,7 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
             node.LocalRotation = rotation;
             node.LocalScale = scale;
         }
-        for (int k = 0; k < kBoxNum; k++)
+        for (int k = 0; k < _boxNum; k++)
         {
             var box = _dicBoxTrans[k];
             var item = box.Find("item")!;
@@ -498,7 +501,7 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
             () =>
             {
                 _boxShakeEffectTimer = 0;
-                for (int n = 1; n <= kBoxNum; n++)
+                for (int n = 1; n <= _boxNum; n++)
                     if (!_selectedList.Contains(n) && _dicBoxTrans[n - 1].Find("box/imageBox") is { } image)
                         Play(image, "box0" + n.ToString(CultureInfo.InvariantCulture));
             }
@@ -507,7 +510,7 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
 
     internal void OnClickBox(int n)
     {
-        if (_playPreachEffect || _selectedList.Contains(n) || _pickPending || _selectedList.Count >= kBoxNum)
+        if (_playPreachEffect || _selectedList.Contains(n) || _pickPending || _selectedList.Count >= _boxNum)
             return;
         int index = 1;
         if (_selectedTimes >= 2)
@@ -616,7 +619,7 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
         string priceText = short_
             ? "<color=#FF0000>" + price.ToString(CultureInfo.InvariantCulture) + "</color>"
             : price.ToString(CultureInfo.InvariantCulture);
-        for (int k = 0; k < kBoxNum; k++)
+        for (int k = 0; k < _boxNum; k++)
         {
             var box = _dicBoxTrans[k];
             if (box.Find("price/txt")?.GetComponent<Text>() is { } txt)

@@ -27,6 +27,8 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
 
     public IReadOnlyList<RecruitItemData> rows => _rows;
 
+    uint _recruitLogsListener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -46,7 +48,7 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
             int camp = i;
             SetOnClick(v.CampButton(i), () => SelectHeroCamp(camp));
         }
-        AddEvtListener(EventDefines.DirectionalRecruitLogs, _ => UpdateLogList());
+        _recruitLogsListener = AddEvtListener(EventDefines.DirectionalRecruitLogs, _ => UpdateLogList());
     }
 
     public override void OnInit()

@@ -70,6 +70,9 @@ public sealed class PnlDirectionalRecruitLogic : UIBase<PnlDirectionalRecruitVie
 
     static string L(string key) => Localization.instance.GetValue(key);
 
+    uint _recruitResultListener;
+    uint _exchangeResultListener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -116,8 +119,8 @@ public sealed class PnlDirectionalRecruitLogic : UIBase<PnlDirectionalRecruitVie
         SetOnClick(v.btnFree1, () => Draw(1, recruit.recruit_count_type.SINGLE));
         SetOnClick(v.btnMulti1, () => Draw(10, recruit.recruit_count_type.DECA));
         SetOnClick(v.btnEvent, OnClickEvent);
-        AddEvtListener(EventDefines.DirectionalResult, _ => OnDirectionalResult());
-        AddEvtListener(EventDefines.ExchangeResult, _ => UpdateInfoView());
+        _recruitResultListener = AddEvtListener(EventDefines.DirectionalResult, _ => OnDirectionalResult());
+        _exchangeResultListener = AddEvtListener(EventDefines.ExchangeResult, _ => UpdateInfoView());
     }
 
     public override void OnInit()
@@ -430,10 +433,13 @@ public sealed class PnlDirectionalRecruitLogic : UIBase<PnlDirectionalRecruitVie
         StartTask(JumpActivity());
     }
 
+    static bool IsActivityLoaded() =>
+        UIManager.instance.GetPanel<PnlEventLogic>(UIPanelID.Activity) is { isShow: true };
+
     static IEnumerator<object?> JumpActivity()
     {
         UIManager.instance.ShowPanel<PnlEventLogic>(UIPanelID.Activity);
-        while (UIManager.instance.GetPanel<PnlEventLogic>(UIPanelID.Activity) is not { isShow: true })
+        while (!IsActivityLoaded())
             yield return null;
         var steps = HeroConfig.Dict(JumpArgsTable, "directRecruit", "jump");
         JumpMgr.instance.Jump(steps, null);

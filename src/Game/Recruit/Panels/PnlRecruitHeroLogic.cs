@@ -29,6 +29,8 @@ public sealed class PnlRecruitHeroLogic : UIBase<PnlRecruitHeroView>
 
     public int hId => _hId;
 
+    uint _showHeroFigureListner;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     /// <summary>The hero's instance id; may come before the template has loaded, and draws nothing by itself.</summary>
@@ -38,7 +40,7 @@ public sealed class PnlRecruitHeroLogic : UIBase<PnlRecruitHeroView>
     {
         base.BindUIEvent();
         SetOnClick(view.btnNextHero, OnClickBtnNextHero);
-        AddEvtListener(
+        _showHeroFigureListner = AddEvtListener(
             EventDefines.RecruitShowHeroFigure,
             _ =>
             {

@@ -32,6 +32,9 @@ public sealed class PnlRecruitLogic : UIBase<PnlRecruitView>
     Dictionary<int, uint>? _timers = [];
     readonly Dictionary<int, Dictionary<string, Node>> _typeTrans = [];
     RecruitData? _recruitData;
+    uint _recruitInfoListener;
+    uint _amountListener;
+    uint _currencyChangedListener;
     int _lastClickBtnType;
 
     /// <summary>The free label shows: the countdown last reported has run out here, and the click follows the label.</summary>
@@ -72,9 +75,9 @@ public sealed class PnlRecruitLogic : UIBase<PnlRecruitView>
     {
         base.BindUIEvent();
         var v = view;
-        AddEvtListener(EventDefines.RecruitInfo, _ => UpdateView());
-        AddEvtListener(EventDefines.CurrencyChanged, _ => UpdateView());
-        AddEvtListener(EventDefines.BuySuccess, OnBuySuccess);
+        _recruitInfoListener = AddEvtListener(EventDefines.RecruitInfo, _ => UpdateView());
+        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, _ => UpdateView());
+        _amountListener = AddEvtListener(EventDefines.BuySuccess, OnBuySuccess);
         SetOnClick(v.btnClose, OnClickClose);
         SetOnClick(v.btnBuy, OpenDiamondShop);
         SetOnClick(v.negoDiamond, OpenDiamondShop);
@@ -360,9 +363,11 @@ public sealed class PnlRecruitLogic : UIBase<PnlRecruitView>
         StartTask(JumpWhenLoaded());
     }
 
+    static bool IsActivityLoaded() => UIManager.instance.GetPanel<UIBase>(UIPanelID.Activity) is { isShow: true };
+
     static IEnumerator<object?> JumpWhenLoaded()
     {
-        while (UIManager.instance.GetPanel<UIBase>(UIPanelID.Activity) is not { isShow: true })
+        while (!IsActivityLoaded())
             yield return null;
         var steps =
             AppContext

@@ -289,8 +289,8 @@ public sealed class RecruitScene : SceneBase
                 _cards.Add(card);
                 LoadCardBackTexture();
                 LoadCardHeroTexture();
-                LoadDeal(card, "danfa", 0);
-                LoadTurn(card, IsHeroShow(result.hids[0]) ? "danfan02" : "danfan01", 0);
+                PlayFapaiAnim(card, "danfa", 0);
+                LoadOpenAnim(card, IsHeroShow(result.hids[0]) ? "danfan02" : "danfan01", 0);
             },
             true
         );
@@ -323,9 +323,9 @@ public sealed class RecruitScene : SceneBase
                 for (int i = 0; i < _cards.Count; i++)
                 {
                     string n = (i + 1).ToString("d2", CultureInfo.InvariantCulture);
-                    LoadDeal(_cards[i], "fapai" + n, i);
+                    PlayFapaiAnim(_cards[i], "fapai" + n, i);
                     if (i < result.hids.Count)
-                        LoadTurn(_cards[i], "fanpai" + n + (IsHeroShow(result.hids[i]) ? "_02" : "_01"), i);
+                        LoadOpenAnim(_cards[i], "fanpai" + n + (IsHeroShow(result.hids[i]) ? "_02" : "_01"), i);
                 }
                 _fapaiTimerId = Timers.SetTimeOut(
                     0.4f,
@@ -397,7 +397,7 @@ public sealed class RecruitScene : SceneBase
     }
 
     /// <summary>The deal clip: the card shows when it arrives and plays it. Nothing when the card has gone meanwhile.</summary>
-    void LoadDeal(Node card, string clipName, int index)
+    void PlayFapaiAnim(Node card, string clipName, int index)
     {
         var deal = _goCard;
         LoadAssetAsync<Clip>(
@@ -417,7 +417,7 @@ public sealed class RecruitScene : SceneBase
         );
     }
 
-    void LoadTurn(Node card, string clipName, int index)
+    void LoadOpenAnim(Node card, string clipName, int index)
     {
         var deal = _goCard;
         LoadAssetAsync<Clip>(

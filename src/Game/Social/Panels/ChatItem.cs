@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Chat;
@@ -95,6 +96,7 @@ public sealed class ChatItem : DynamicItem
         public required Text jumpText;
         public required RectTransform jumpLayout;
         public string? avatarShown;
+        public required Action<Sprite?> onAvatar;
     }
 
     Side? _left;
@@ -104,10 +106,17 @@ public sealed class ChatItem : DynamicItem
     Side Find(bool isSelf)
     {
         string s = isSelf ? "Right" : "Left";
+        var avatar = Child($"nego{s}/img{s}Avatar");
         return new Side
         {
             group = Child("nego" + s),
-            avatar = Child($"nego{s}/img{s}Avatar"),
+            avatar = avatar,
+            // One answer for every picture this side's head loads, so that a rebind makes no closure.
+            onAvatar = sprite =>
+            {
+                if (avatar.IsAlive() && avatar.GetComponent<Image>() is { } image)
+                    image.Sprite = sprite;
+            },
             level = Get<Text>($"nego{s}/img{s}LvBg/text{s}Lv"),
             time = Get<Text>($"nego{s}/text{s}Time"),
             name = Get<Text>($"nego{s}/nego{s}Name/text{s}Name"),
@@ -132,15 +141,21 @@ public sealed class ChatItem : DynamicItem
         if (data is not ChatItemData row)
             return;
         _row = row;
-        _groups ??= [.. kGroups.Select(Child)];
-        foreach (var group in _groups)
-            group.SetActive(false);
+        SetAllNegoShadow();
         bool isSelf = row.uid == AppContext.instance.dataMgr.GetData<Net.UserData>().uid;
         UpdatePlayerInfo(isSelf);
         if (row.msgType == chatd.msg_type.NORMAL)
             UpdataChatText(isSelf);
         else
             UpdateJumpContent(isSelf);
+    }
+
+    /// <summary>Hides the eight groups of the row: sender, bubble, voice and shared hero, on both sides.</summary>
+    public void SetAllNegoShadow()
+    {
+        _groups ??= [.. kGroups.Select(Child)];
+        foreach (var group in _groups)
+            group.SetActive(false);
     }
 
     /// <summary>"HH:mm MM-dd" of a send time, in the device's time zone.</summary>
@@ -157,7 +172,8 @@ public sealed class ChatItem : DynamicItem
         if (side.avatarShown != row.avatar)
         {
             side.avatarShown = row.avatar;
-            UIUtil.UpdatePlayerHead(LoadAssetAsync, side.avatar, row.avatar);
+            if (UIUtil.PlayerHeadPath(row.avatar) is { } path)
+                LoadAssetAsync(path, side.onAvatar);
         }
         var texts = row.texts ??= new ChatItemData.Texts(
             row.lv.ToString(CultureInfo.InvariantCulture),

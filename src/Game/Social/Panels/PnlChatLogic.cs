@@ -28,7 +28,7 @@ public sealed class PnlChatLogic : UIBase<PnlChatView>
     const string pathYellow = "Assets/Res/UI/Common/Atlas/btn_yellow01.png";
 
     DynamicList? _listRender;
-    CoTask? _chatCd;
+    CoTask? chatCd;
 
     /// <summary>The tab shown: 1 world, 2 language, 3 guild.</summary>
     public int nowChatType { get; private set; } = 1;
@@ -39,20 +39,22 @@ public sealed class PnlChatLogic : UIBase<PnlChatView>
 
     static ChatData data => AppContext.instance.dataMgr.GetData<ChatData>();
 
+    uint townUpLvFinishListener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        AddClick(view.btnclose, Close);
-        SetOnClick(view.imgChatBg, Close);
+        AddClick(view.btnclose, OnClickBtnclose);
+        SetOnClick(view.imgChatBg, OnClickBtnclose);
         AddClick(view.btnWorld, OnClickBtnWorld);
         AddClick(view.btnGang, OnClickBtnGang);
         AddClick(view.btnChannel, OnClickBtnChannel);
         AddClick(view.btnVoice, OnClickBtnVoice);
         AddClick(view.btnDelete, OnClickBtnDelete);
         AddClick(view.btnSend, OnClickBtnSend);
-        AddEvtListener(EventDefines.TownUplevelFinish, _ => BtnSendView());
+        townUpLvFinishListener = AddEvtListener(EventDefines.TownUplevelFinish, _ => BtnSendView());
     }
 
     public override void OnInit()
@@ -82,8 +84,8 @@ public sealed class PnlChatLogic : UIBase<PnlChatView>
 
     public override void Release()
     {
-        _chatCd?.Stop();
-        _chatCd = null;
+        chatCd?.Stop();
+        chatCd = null;
         base.Release();
     }
 
@@ -142,6 +144,8 @@ public sealed class PnlChatLogic : UIBase<PnlChatView>
     public void OnClickBtnChannel() { }
 
     public void OnClickBtnVoice() { }
+
+    public void OnClickBtnclose() => Close();
 
     public void OnClickBtnDelete() => view.inputChat.Text = "";
 
@@ -222,8 +226,8 @@ public sealed class PnlChatLogic : UIBase<PnlChatView>
         if (nowChatType == 1)
         {
             canChat = false;
-            _chatCd?.Stop();
-            _chatCd = StartTask(ChatCD(Other("worldCd")));
+            chatCd?.Stop();
+            chatCd = StartTask(ChatCD(Other("worldCd")));
         }
         GFunc.AskRPC(
             new chatd.req_send_msg

@@ -43,7 +43,13 @@ public sealed partial class PnlMailLogic : UIBase<PnlMailView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    static MailData data => AppContext.instance.dataMgr.GetData<MailData>();
+    MailData? _mailData;
+    Node? _systemImageClick;
+    Node? _privateImageClick;
+
+    MailData data => _mailData ??= AppContext.instance.dataMgr.GetData<MailData>();
+
+    uint _mailInfoChangeListener;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
@@ -61,6 +67,8 @@ public sealed partial class PnlMailLogic : UIBase<PnlMailView>
         view.textTimetxt.NodeOrNull?.SetActive(false);
         view.textTimeNum.NodeOrNull?.SetActive(false);
         view.negoItem.SetActive(false);
+        _systemImageClick = view.negoSystem.Node.Find("imageClick");
+        _privateImageClick = view.negoPrivate.Node.Find("imageClick");
     }
 
     public override void BindUIEvent()
@@ -74,7 +82,7 @@ public sealed partial class PnlMailLogic : UIBase<PnlMailView>
         AddClick(view.btnCollectAll, OnClickCollectAll);
         AddClick(view.btnDeleteAll, OnClickDeleteAll);
         AddClick(view.btnClose, OnClickClose);
-        AddEvtListener(EventDefines.RedMailChange, _ => SetPagRedPointShow());
+        _mailInfoChangeListener = AddEvtListener(EventDefines.RedMailChange, _ => SetPagRedPointShow());
     }
 
     public override void OnInit()
@@ -113,8 +121,8 @@ public sealed partial class PnlMailLogic : UIBase<PnlMailView>
     public void ShowTabView(int tab)
     {
         _lastSelectTab = tab;
-        view.imageClick.SetActive(tab == MailData.kSystem);
-        view.privateClick.SetActive(tab == MailData.kPrivate);
+        _systemImageClick?.SetActive(tab == MailData.kSystem);
+        _privateImageClick?.SetActive(tab == MailData.kPrivate);
         UpdateMailView();
     }
 
@@ -313,14 +321,23 @@ public sealed partial class PnlMailLogic : UIBase<PnlMailView>
 
     IEnumerator<object?> CountDown(DateTime deadline, int id)
     {
+        // The text is built again only when the whole seconds it shows change, or something else wrote on it.
+        long shownSeconds = long.MinValue;
+        string? shown = null;
         while (true)
         {
             var left = deadline - TimeMgr.instance.GetLocalDateTime();
-            var text = LeftText(left);
-            view.textTimetxt.NodeOrNull?.SetActive(text is not null);
-            view.textTimeNum.NodeOrNull?.SetActive(text is not null);
-            if (text is not null)
-                view.textTimeNum.Value = text;
+            long seconds = left.Ticks / TimeSpan.TicksPerSecond;
+            if (seconds != shownSeconds || !ReferenceEquals(view.textTimeNum.Value, shown))
+            {
+                var text = LeftText(left);
+                view.textTimetxt.NodeOrNull?.SetActive(text is not null);
+                view.textTimeNum.NodeOrNull?.SetActive(text is not null);
+                if (text is not null)
+                    view.textTimeNum.Value = text;
+                shownSeconds = seconds;
+                shown = view.textTimeNum.Value;
+            }
             yield return null;
             if (left > TimeSpan.Zero)
                 continue;

@@ -19,8 +19,8 @@ public sealed class PnlPlayInfoLogic : UIBase<PnlPlayInfoView>
     public const string kTemplate = "Assets/Res/UI/Chat/PnlPlayInfo";
 
     readonly List<Node> _heroList = [];
-    chat.res_user_info? _playInfo;
-    bool _operating = true;
+    chat.res_user_info? playInfo;
+    bool operating = true;
 
     public int uid { get; private set; }
 
@@ -55,10 +55,10 @@ public sealed class PnlPlayInfoLogic : UIBase<PnlPlayInfoView>
     {
         if (!show)
         {
-            _playInfo = null;
+            playInfo = null;
             return;
         }
-        _operating = true;
+        operating = true;
         UpdataView();
     }
 
@@ -72,7 +72,7 @@ public sealed class PnlPlayInfoLogic : UIBase<PnlPlayInfoView>
 
     public void SetPlayInfo(chat.res_user_info info)
     {
-        _playInfo = info;
+        playInfo = info;
         if (hasView)
             UpdataView();
     }
@@ -83,7 +83,7 @@ public sealed class PnlPlayInfoLogic : UIBase<PnlPlayInfoView>
 
     public void UpdataView()
     {
-        if (_playInfo is not { } info)
+        if (playInfo is not { } info)
             return;
         var card = chatData;
         UIUtil.UpdatePlayerHead(LoadAssetAsync, view.imgLeftAvatar, card.ChatAvatar);
@@ -128,8 +128,8 @@ public sealed class PnlPlayInfoLogic : UIBase<PnlPlayInfoView>
     {
         if (args is FriendEventArgs { uid: var who } && who != uid)
             return;
-        _operating = true;
-        if (hasView && _playInfo is not null && uid != AppContext.instance.dataMgr.GetData<Net.UserData>().uid)
+        operating = true;
+        if (hasView && playInfo is not null && uid != AppContext.instance.dataMgr.GetData<Net.UserData>().uid)
             UpdateButton();
     }
 
@@ -151,12 +151,12 @@ public sealed class PnlPlayInfoLogic : UIBase<PnlPlayInfoView>
 
     public void OnClickBtnShield()
     {
-        if (!_operating)
+        if (!operating)
         {
             UIUtil.NewPromptMsg(L("friendFrequentOperating"));
             return;
         }
-        _operating = false;
+        operating = false;
         var f = friends;
         string name = chatData.ChatName;
         if (f.HaveBlackById(uid))

@@ -32,19 +32,19 @@ public sealed class PnlTrialLogic : UIBase<PnlTrialView>
     public const string kTreasureEffect = kEffectFolder + "ui_baoxiang_02";
     public const string kBreakEffect = kEffectFolder + "e_shenwen_02";
     public const string kCritEffect = kEffectFolder + "ui_shenwenbaoji";
-    public const string kRedPath = "Assets/Res/UI/Building/Atlas/progressbar_mood01.png";
-    public const string kYellowPath = "Assets/Res/UI/Building/Atlas/progressbar_mood02.png";
-    public const string kGreenPath = "Assets/Res/UI/Building/Atlas/progressbar_mood03.png";
+    readonly string _redPath = "Assets/Res/UI/Building/Atlas/progressbar_mood01.png";
+    readonly string _yellowPath = "Assets/Res/UI/Building/Atlas/progressbar_mood02.png";
+    readonly string _greenPath = "Assets/Res/UI/Building/Atlas/progressbar_mood03.png";
     public const string kTrialModule = "trial";
     public const string kFinalModule = "trial_final";
     public const string kCollapse = "collapse";
     public const int kMethods = 3;
-    const int kSingleBuyNum = 5;
+    readonly int _singleBuyNum = 5;
 
     /// <summary>How long an interrogation waits for its answer before the buttons come back.</summary>
     public const float kReplyTimeout = 5;
 
-    static readonly string[] s_arrEffectStr = ["high", "middle", "low"];
+    readonly string[] _arrEffectStr = ["high", "middle", "low"];
 
     string _prId = "";
     Node?[]? _arrTrialGo;
@@ -180,9 +180,7 @@ public sealed class PnlTrialLogic : UIBase<PnlTrialView>
     public override void Release()
     {
         KillTweens();
-        if (_uiGO.IsAlive())
-            AppContext.instance.resLoader.DespawnObject(_uiGO, 0);
-        _uiGO = null;
+        DestoryUIObject();
         ClearTimer();
         _treasure?.Release();
         _treasure = null;
@@ -284,12 +282,10 @@ public sealed class PnlTrialLogic : UIBase<PnlTrialView>
         UpdatePnl();
     }
 
-    static string Rate(string table, string column, int row)
+    string Rate(string table, string column, int row)
     {
         int show = Config.LoadConfig(table)?.Item(row, column) is int v ? v : 0;
-        return show >= 1 && show <= s_arrEffectStr.Length
-            ? Localization.instance.GetValue(s_arrEffectStr[show - 1])
-            : "";
+        return show >= 1 && show <= _arrEffectStr.Length ? Localization.instance.GetValue(_arrEffectStr[show - 1]) : "";
     }
 
     void UpdatePnl()
@@ -354,9 +350,9 @@ public sealed class PnlTrialLogic : UIBase<PnlTrialView>
         v.negoSliderEffect.SetActive(band == 2);
         string path = band switch
         {
-            0 => kGreenPath,
-            1 => kYellowPath,
-            _ => kRedPath,
+            0 => _greenPath,
+            1 => _yellowPath,
+            _ => _redPath,
         };
         LoadAssetAsync<Sprite>(
             path,
@@ -384,7 +380,7 @@ public sealed class PnlTrialLogic : UIBase<PnlTrialView>
             _pendingTimer = SetTimeOut(kReplyTimeout, OnRefused);
             return;
         }
-        if (_maxBuyTime - _buytiems < kSingleBuyNum)
+        if (_maxBuyTime - _buytiems < _singleBuyNum)
         {
             UIUtil.NewPromptMsg(Localization.instance.GetValue("interrogateTimeNotEnough"));
             return;
@@ -400,7 +396,7 @@ public sealed class PnlTrialLogic : UIBase<PnlTrialView>
                     text.GetValue("trialTime"),
                     enough ? "#9E6644FF" : "red",
                     cost,
-                    kSingleBuyNum
+                    _singleBuyNum
                 ),
                 leftBtnStr = text.GetValue("no"),
                 rightBtnStr = text.GetValue("yes"),
@@ -409,7 +405,7 @@ public sealed class PnlTrialLogic : UIBase<PnlTrialView>
                     if (!enough)
                         UIUtil.NewPromptMsg(Localization.instance.GetValue("b016"));
                     else
-                        ClientServices.current.AskRPC(new trial.req_buy_trial { cnt = kSingleBuyNum });
+                        ClientServices.current.AskRPC(new trial.req_buy_trial { cnt = _singleBuyNum });
                 },
             }
         );
@@ -420,7 +416,7 @@ public sealed class PnlTrialLogic : UIBase<PnlTrialView>
     {
         var table = Config.LoadConfig(TrialData.kBuyTrial);
         int cost = 0;
-        for (int n = _buytiems + 1; n <= _buytiems + kSingleBuyNum; n++)
+        for (int n = _buytiems + 1; n <= _buytiems + _singleBuyNum; n++)
             cost += table?.Item(n, "consumeCount") is int price ? price : 0;
         return cost;
     }
@@ -655,6 +651,14 @@ public sealed class PnlTrialLogic : UIBase<PnlTrialView>
             node.SetParent(root, worldPositionStays: false);
         _uiGO = node;
         return node;
+    }
+
+    /// <summary>Hands the holder of the floating numbers back.</summary>
+    void DestoryUIObject()
+    {
+        if (_uiGO.IsAlive())
+            AppContext.instance.resLoader.DespawnObject(_uiGO, 0);
+        _uiGO = null;
     }
 
     /// <summary>Icons of the grant's first resource fly from just over the prisoner to the currency bar.</summary>

@@ -14,9 +14,14 @@ public sealed class TweenComp : Component, IPanelTween, IPointerDownHandler, IPo
     bool _inited;
     TweeningType _tweeningType = TweeningType.None;
     int _closeVersion;
+    bool _isBtnScale;
 
     /// <summary>Squeeze while pressed.</summary>
-    public bool isBtnScale { get; set; }
+    public bool isBtnScale
+    {
+        get => _isBtnScale;
+        set => _isBtnScale = value;
+    }
 
     /// <summary>Pop the panel in from half size when shown.</summary>
     public bool isPnlEnlarged { get; set; }
@@ -128,7 +133,7 @@ public sealed class TweenComp : Component, IPanelTween, IPointerDownHandler, IPo
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (!isBtnScale)
+        if (!_isBtnScale)
             return;
         var rt = Node.GetComponent<RectTransform>();
         var size = (rt?.Size ?? Vector2.Zero) * 0.85f;
@@ -140,7 +145,7 @@ public sealed class TweenComp : Component, IPanelTween, IPointerDownHandler, IPo
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        if (isBtnScale)
+        if (_isBtnScale)
             TweenAnimation.instance.Play(AnimType.enlarge, Node);
     }
 }
