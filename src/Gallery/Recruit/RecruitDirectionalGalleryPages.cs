@@ -199,6 +199,23 @@ public sealed class DirectionalProbabilityGalleryPage : GalleryPage
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.DirectionalProbability);
 }
 
+/// <summary>The odds of the sparkling, a pour that every camp answers.</summary>
+public sealed class DirectionalProbabilitySparklingGalleryPage : GalleryPage
+{
+    public override string Name => "PnlDirectionalProbability-sparkling";
+
+    public override IEnumerator<object?> Show()
+    {
+        var panel = UIManager.instance.ShowPanel<PnlDirectionalProbabilityLogic>(UIPanelID.DirectionalProbability);
+        yield return Wait.Until(() => panel is { isShow: true });
+        panel?.OnClickCampTab(3, false);
+        yield return Wait.RealSeconds(0.5f);
+        yield return Wait.Seconds(0.5f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.DirectionalProbability);
+}
+
 /// <summary>The odds of the random recruits, plain or while the advanced recruit activity doubles the best groups.</summary>
 public abstract class RecruitProbabilityGalleryPage(string name, bool doubled) : GalleryPage
 {

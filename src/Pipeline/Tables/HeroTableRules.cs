@@ -8,17 +8,24 @@ namespace Dustwell.Pipeline.Tables;
 /// <summary>
 /// The rules the hero tables must keep so that every hero can grow: qualities 1-4, stars up to 14, two roles a hero,
 /// skill levels 1-3, each stage opening at the cap of the one before, levels paid in gold and food only, material
-/// cells of three integers, and no star range for heroes that nothing can raise (below four stars).
+/// cells of three integers, no star range for heroes that nothing can raise (below four stars), and in each of the
+/// four exchange camps at least two heroes on show that the exchange can offer at 4 stars and two at 5.
 /// </summary>
 static class HeroTableRules
 {
     const int kMaxStar = 14;
     const int kFirstRaisedStar = 4;
+    const int kExchangeCamps = 4;
+    const int kOffersPerStar = 2;
 
     public static void Check(TableSet tables, List<ContentError> errors)
     {
         if (Find(tables, "Hero") is { } heroes)
+        {
             CheckHeroes(heroes, errors);
+            if (Find(tables, "HeroCamp") is { } camps)
+                CheckExchangeCamps(heroes, camps, errors);
+        }
         if (Find(tables, "HeroUpstage") is { } stages)
             CheckStages(stages, errors);
         if (Find(tables, "HeroUpgrade") is { } levels)
@@ -61,6 +68,36 @@ static class HeroTableRules
                 );
             if (Cell(heroes, row, "heroLocation") is { } locations && locations.Split(',').Length != 2)
                 errors.Add(At(heroes, row, "heroLocation: a hero has exactly two roles"));
+        }
+    }
+
+    /// <summary>A hero exchange of a camp needs someone to offer: two shown heroes of the camp at 4 and at 5 stars.</summary>
+    static void CheckExchangeCamps(TableSource heroes, TableSource camps, List<ContentError> errors)
+    {
+        if (new[] { "camp", "isShow", "min_star", "max_star" }.Any(c => heroes.Column(c) is null))
+            return;
+        foreach (var row in camps.Rows)
+        {
+            var camp = Int(camps, row, camps.Key.Name);
+            if (camp is < 1 or > kExchangeCamps)
+                continue;
+            foreach (var star in new[] { 4, 5 })
+            {
+                var offers = heroes.Rows.Count(h =>
+                    Int(heroes, h, "camp") == camp
+                    && Int(heroes, h, "isShow") == 1
+                    && Int(heroes, h, "min_star") <= star
+                    && Int(heroes, h, "max_star") >= star
+                );
+                if (offers < kOffersPerStar)
+                    errors.Add(
+                        At(
+                            camps,
+                            row,
+                            $"camp {camp} has {offers} shown heroes at {star} stars; the exchange needs {kOffersPerStar}"
+                        )
+                    );
+            }
         }
     }
 

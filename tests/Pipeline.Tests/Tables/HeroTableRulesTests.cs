@@ -80,4 +80,51 @@ public class HeroTableRulesTests
         var error = Assert.Single(fixture.Check());
         Assert.Equal($"content/hero/tables/{table}:{line}: {message}", error.ToString());
     }
+
+    /// <summary>Two camps for the exchange, each with two shown heroes at 4 stars and two at 5, and a camp 5 of none.</summary>
+    static ContentFixture ExchangeFixture()
+    {
+        var fixture = new ContentFixture();
+        fixture.Write(
+            "hero/tables/Hero.tsv",
+            "id\tquality\tcamp\tisShow\tmin_star\tmax_star\nint\tint\tint\tint\tint\tint\n"
+                + "1101\t4\t1\t1\t5\t14\n1102\t4\t1\t1\t5\t14\n1103\t3\t1\t1\t4\t10\n1104\t3\t1\t1\t4\t10\n"
+                + "1201\t3\t2\t1\t4\t10\n1202\t3\t2\t1\t4\t10\n1203\t2\t2\t1\t3\t3\n"
+        );
+        fixture.Write("hero/tables/HeroCamp.tsv", "id\tlistOrder\nint\tint\n1\t1\n2\t2\n5\t3\n");
+        return fixture;
+    }
+
+    [Fact]
+    public void Camps_with_two_offers_at_each_exchanged_star_pass_and_a_camp_past_four_needs_none()
+    {
+        using var fixture = ExchangeFixture();
+        Assert.Empty(fixture.Check());
+    }
+
+    [Theory]
+    [InlineData("1202\t3\t2\t1\t4", "1202\t3\t2\t0\t4", "camp 2 has 1 shown heroes at 4 stars; the exchange needs 2")]
+    [InlineData(
+        "1104\t3\t1\t1\t4\t10",
+        "1104\t3\t1\t1\t5\t10",
+        "camp 1 has 1 shown heroes at 4 stars; the exchange needs 2"
+    )]
+    [InlineData("1202\t3\t2", "1202\t3\t1", "camp 2 has 1 shown heroes at 4 stars; the exchange needs 2")]
+    public void A_camp_left_with_one_hero_to_offer_at_a_star_fails_at_its_camp_row(
+        string from,
+        string to,
+        string message
+    )
+    {
+        using var fixture = ExchangeFixture();
+        fixture.Edit("hero/tables/Hero.tsv", from, to);
+
+        var errors = fixture.Check().Select(e => e.ToString()).ToList();
+        Assert.Contains(
+            errors,
+            e =>
+                e.StartsWith("content/hero/tables/HeroCamp.tsv:", StringComparison.Ordinal)
+                && e.EndsWith(message, StringComparison.Ordinal)
+        );
+    }
 }
