@@ -3,6 +3,8 @@ using Dustwell.Engine.Core;
 
 namespace Dustwell.Desktop.Tests;
 
+// Engine worlds are made current when created, so tests that make one run one at a time.
+[Collection("Engine world")]
 public sealed class PanelTargetTests
 {
     [Theory]

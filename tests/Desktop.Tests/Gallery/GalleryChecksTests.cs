@@ -11,6 +11,8 @@ namespace Dustwell.Desktop.Tests.Gallery;
 /// The gallery's look-over on a small interface: a root, a layer and two panels, as the game lays them out, on the
 /// 1280x720 reference screen.
 /// </summary>
+// Engine worlds are made current when created, so tests that make one run one at a time.
+[Collection("Engine world")]
 public sealed class GalleryChecksTests
 {
     readonly World _world = new(new ManualClock());

@@ -9,6 +9,8 @@ using Dustwell.LocalServer.World;
 
 namespace Dustwell.Desktop.Tests.Store;
 
+// Engine worlds are made current when created, so tests that make one run one at a time.
+[Collection("Engine world")]
 public sealed class DesktopStoreTests : IDisposable
 {
     const string kKey = "store-key-for-tests";
