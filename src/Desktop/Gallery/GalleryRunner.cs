@@ -65,6 +65,7 @@ public static class GalleryRunner
             Console.Error.WriteLine($"gallery: the client did not reach the town ({WhyNotInTown()})");
             return 1;
         }
+        s_townPanels = [.. Game.UI.UIManager.instance.shownIds];
         var written = new List<string>();
         var flags = new Dictionary<string, List<GalleryFlag>>(StringComparer.Ordinal);
         int failures = 0;
@@ -126,8 +127,7 @@ public static class GalleryRunner
             Console.Error.WriteLine($"gallery: {name} not taken: the client is not in the town ({WhyNotInTown()})");
             return false;
         }
-        // A prompt raised by the page before (a reply that came after it was put back) is not this page's.
-        Game.UI.UIManager.instance.ClosePanel(Game.UI.UIPanelID.MultiplePromptMsg);
+        CloseLeftovers(runner, clock);
         // A page that is not ready in time (the first to load a grown town on a busy machine) is stopped, put back and
         // shown once more from the town, where what it loaded the first time is at hand.
         bool ready = false;
@@ -165,6 +165,29 @@ public static class GalleryRunner
         Step(runner, clock, () => true);
         BackToTown(runner, clock);
         return true;
+    }
+
+    /// <summary>The panels up in the settled town before the first page: the main screen and what stands with it.</summary>
+    static HashSet<string> s_townPanels = [];
+
+    /// <summary>
+    /// Closes what earlier pages left up over the town that a page does not open itself: a prompt for a reply that
+    /// came after its page was put back, a mask still timing a building's upgrade, and the pop-up that mask opens
+    /// when it closes (a function the upgrade unlocked). Closing a mask runs what waited on it, so a second round
+    /// closes what that opened.
+    /// </summary>
+    static void CloseLeftovers(GameRunner runner, ManualClock clock)
+    {
+        var ui = Game.UI.UIManager.instance;
+        for (int round = 0; round < 2; round++)
+        {
+            var leftovers = ui.shownIds.Where(id => !s_townPanels.Contains(id)).ToList();
+            if (leftovers.Count == 0)
+                return;
+            foreach (var id in leftovers)
+                ui.ClosePanel(id);
+            Step(runner, clock, () => true);
+        }
     }
 
     /// <summary>

@@ -500,7 +500,9 @@ public sealed class UIFollow : Component
             if (sceneRoot.GetChild(i) is { } other && other.GetComponent<RisesFrom>() is null)
                 Pieces(other, theirs);
         for (int i = 0; i < mine.Count; i++)
-            mine[i] = mine[i] with { X = mine[i].X + moved.X, Y = mine[i].Y + moved.Y };
+            mine[i] = Breathing(mine[i] with { X = mine[i].X + moved.X, Y = mine[i].Y + moved.Y });
+        for (int i = 0; i < theirs.Count; i++)
+            theirs[i] = Breathing(theirs[i]);
         return _apartShift = LeastApart(mine, theirs) / scale;
     }
 
@@ -624,6 +626,23 @@ public sealed class UIFollow : Component
             }
             return true;
         }
+    }
+
+    /// <summary>
+    /// How far a piece may swell past its size at rest, as a share of it: a bubble's parts pulse up to 8% larger
+    /// about their middle, so each side may reach out 4% of the piece's size.
+    /// </summary>
+    internal const float kApartPulse = 0.04f;
+
+    /// <summary>
+    /// The room a piece takes at its largest while it pulses, so that pieces stood apart stay apart on every frame
+    /// and not only on the one they were measured in.
+    /// </summary>
+    internal static RectF Breathing(RectF r)
+    {
+        float dx = r.Width * kApartPulse,
+            dy = r.Height * kApartPulse;
+        return new RectF(r.X - dx, r.Y - dy, r.Width + 2 * dx, r.Height + 2 * dy);
     }
 
     static bool Overlap(RectF a, RectF b) =>

@@ -345,6 +345,39 @@ public sealed class InterfaceUtilityTests : IDisposable
         Assert.True(new Vector2(expectedX, expectedY) == move, $"{why}: {move}");
     }
 
+    // A bubble stood beside a neighbour (across, and wedged so that it goes up) stays clear of it on every frame of
+    // both pulsing, not only at the size they were measured at.
+    [Theory]
+    [InlineData(100, 100, 60, 40, 150, 110, 40, 40)]
+    [InlineData(100, 100, 140, 30, 40, 95, 70, 40)]
+    [InlineData(200, 300, 120, 50, 305, 280, 60, 60)]
+    public void BubblesStoodApartStayApartWhileTheyPulse(
+        float mx,
+        float my,
+        float mw,
+        float mh,
+        float tx,
+        float ty,
+        float tw,
+        float th
+    )
+    {
+        var mine = new RectF(mx, my, mw, mh);
+        var theirs = new RectF(tx, ty, tw, th);
+        var move = UIFollow.LeastApart([UIFollow.Breathing(mine)], [UIFollow.Breathing(theirs)]);
+        Assert.NotEqual(Vector2.Zero, move);
+        var placed = mine with { X = mine.X + move.X, Y = mine.Y + move.Y };
+        for (float s = 1; s <= 1.08f + 1e-4f; s += 0.01f)
+        {
+            RectF Scaled(RectF r) =>
+                new(r.Center.X - r.Width * s / 2, r.Center.Y - r.Height * s / 2, r.Width * s, r.Height * s);
+            var (a, b) = (Scaled(placed), Scaled(theirs));
+            float ox = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X),
+                oy = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y);
+            Assert.False(ox > 2 && oy > 2, $"at {s:0.00} they overlap by {ox}x{oy} after {move}");
+        }
+    }
+
     [Fact]
     public void ABubbleOfAPointNearASideStaysOnScreenAndFollowsItBackOut()
     {
