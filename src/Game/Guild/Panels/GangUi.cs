@@ -48,4 +48,38 @@ public static class GangUi
         int need = LevelExp(level);
         return need <= 0 ? 1f : Math.Clamp(exp / (float)need, 0f, 1f);
     }
+
+    /// <summary>
+    /// A countdown's text in whole hours (which may pass 24), minutes and seconds, never below zero; it is made again
+    /// only when the whole second changes, so a countdown stepped every frame makes no garbage between seconds.
+    /// </summary>
+    public sealed class Clock
+    {
+        long _shown = -1;
+
+        public string text { get; private set; } = "";
+
+        /// <summary>Takes the time left; true when the text changed.</summary>
+        public bool Changed(TimeSpan left)
+        {
+            long seconds = Math.Max(0L, (long)left.TotalSeconds);
+            if (seconds == _shown)
+                return false;
+            _shown = seconds;
+            text = Format(seconds);
+            return true;
+        }
+
+        public static string Format(long seconds)
+        {
+            seconds = Math.Max(0L, seconds);
+            return string.Format(
+                CultureInfo.InvariantCulture,
+                "{0:00}:{1:00}:{2:00}",
+                seconds / 3600,
+                seconds / 60 % 60,
+                seconds % 60
+            );
+        }
+    }
 }
