@@ -48,7 +48,16 @@ public static class GuildBench
             exp = 500,
             notice = "Bosses at eight.",
         };
-        info.member_list.Add(new gang.member_info { uid = me, job = 1, name = "Me", avatar = "A01", lv = 30 });
+        info.member_list.Add(
+            new gang.member_info
+            {
+                uid = me,
+                job = 1,
+                name = "Me",
+                avatar = "A01",
+                lv = 30,
+            }
+        );
         for (int i = 1; i < kRows; i++)
             info.member_list.Add(
                 new gang.member_info
@@ -78,7 +87,12 @@ public static class GuildBench
         var set = UIManager.instance.ShowPanel<PnlGangSetLogic>(UIPanelID.GangSet);
         Until(() => set is { isShow: true }, step);
         set!.UpdateBreakStatus(new gang.res_setting_info { disband_time = Now + 20 * 3600 });
-        var hallFigures = Scroll(runner, step, "hall members", hall.mod?.Find(kMemberList)?.GetComponent<DynamicList>());
+        var hallFigures = Scroll(
+            runner,
+            step,
+            "hall members",
+            hall.mod?.Find(kMemberList)?.GetComponent<DynamicList>()
+        );
         UIManager.instance.ClosePanel(UIPanelID.GangSet);
         var join = new gang.res_join_list { cnt = kRows };
         for (int i = 0; i < kRows; i++)

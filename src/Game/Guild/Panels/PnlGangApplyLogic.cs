@@ -32,6 +32,8 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
     int _maxMemNum;
     bool _canModifySet;
     DynamicList? _listRender;
+    GangUi.CellActions? _refuseActions;
+    GangUi.CellActions? _agreeActions;
 
     public IReadOnlyList<gang.join_info> listApplyInfo => _listApplyInfo;
     public int minLv => _minLv;
@@ -97,6 +99,8 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
         _toggleGroupApprove = v.negoTogList;
         _arrTogApprove = [v.togAuto, v.togPresident];
         v.inputAim.CharacterLimit = GangUi.OtherInt("max_purpose");
+        _refuseActions = new(i => OnRow(i, OnClickRefuse));
+        _agreeActions = new(i => OnRow(i, OnClickAgree));
         _listRender = v.negoContent;
         _listRender.InitRendererList(UpdateApplyItem, true);
         for (int i = 0; i < _arrTogTab.Length; i++)
@@ -213,7 +217,7 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
             return;
         var j = _listApplyInfo[row.index];
         var cell = item.Node;
-        UIUtil.UpdatePlayerHead(LoadAssetAsync, cell.Find("goPlayer/imageHead"), j.avatar);
+        GangUi.Head(LoadAssetAsync, cell.Find("goPlayer/imageHead"), j.avatar);
         GangUi.SetText(cell, "goPlayer/txtLv", GangUi.Num(j.lv));
         GangUi.SetText(cell, "txtName", j.name);
         GangUi.SetText(cell, "txtPower", GangUi.Num(j.combat_power));
@@ -226,17 +230,14 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
             GangUi.SetText(cell, "imageOffline/txtOffline", _gangData.GetPassTime(j.offline_time));
         GangUi.SetText(cell, "buttonRefuse/textRefuse", L("refuse"));
         GangUi.SetText(cell, "buttonAgree/textAgree", L("agree"));
-        int uid = j.uid;
-        Bind(cell.Find("buttonRefuse")?.GetComponent<Button>(), () => OnClickRefuse(uid));
-        Bind(cell.Find("buttonAgree")?.GetComponent<Button>(), () => OnClickAgree(uid));
+        _refuseActions?.Bind(cell.Find("buttonRefuse")?.GetComponent<Button>(), row.index);
+        _agreeActions?.Bind(cell.Find("buttonAgree")?.GetComponent<Button>(), row.index);
     }
 
-    static void Bind(Button? button, Action action)
+    void OnRow(int index, Action<int> action)
     {
-        if (button is null)
-            return;
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(action);
+        if (index < _listApplyInfo.Count)
+            action(_listApplyInfo[index].uid);
     }
 
     void OnClickAgree(int uid)
