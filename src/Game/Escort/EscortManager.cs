@@ -61,7 +61,7 @@ public sealed class EscortManager
     public static Vector3 Point(string column)
     {
         var cell = AppContext.instance.configMgr.LoadConfig(EscortData.kInfoConfig)?.Item(1, column);
-        return cell is List<int> { Count: >= 3 } v ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
+        return cell is int[] { Length: >= 3 } v ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
     }
 
     static int ConfigInt(string column) =>

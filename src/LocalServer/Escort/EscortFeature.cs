@@ -368,7 +368,8 @@ sealed class EscortFeature : IServerFeature
         bool buff = forced?.Contains("buff") ?? ctx.Random.Next(0, 100) < kBuffChance;
         bool medicine = forced?.Contains("medicine") ?? ctx.Random.Next(0, 100) < kMedicineChance;
         bool goods = forced?.Contains("goods") ?? ctx.Random.Next(0, 100) < kGoodsChance;
-        if (buff && DrawBuff(ctx, run) is { } buffId)
+        bool first = forced is not null;
+        if (buff && DrawBuff(ctx, run, first) is { } buffId)
         {
             run.Buffs[buffId] = run.Buffs.GetValueOrDefault(buffId) + 1;
             var heal = ctx.Tables.Find("InfoBuff")?.Row(buffId)?.Int("hp") ?? 0;
@@ -380,12 +381,12 @@ sealed class EscortFeature : IServerFeature
             }
             ctx.Push(ctx.Uid, push);
         }
-        if (medicine && Draw(ctx, "InfoMedicine") is { } medicineId)
+        if (medicine && Draw(ctx, "InfoMedicine", first) is { } medicineId)
         {
             run.Medicines[medicineId] = run.Medicines.GetValueOrDefault(medicineId) + 1;
             ctx.Push(ctx.Uid, new escort.res_new_medicine { medicine = medicineId });
         }
-        if (goods && Draw(ctx, "InfoGoods") is { } goodsId)
+        if (goods && Draw(ctx, "InfoGoods", first) is { } goodsId)
         {
             var id = int.Parse(goodsId, CultureInfo.InvariantCulture);
             run.Cart.Add(id);
@@ -402,16 +403,17 @@ sealed class EscortFeature : IServerFeature
         return [.. text.Split(',')];
     }
 
-    static string? Draw(WorldTransaction tx, string table) =>
-        tx.Tables.Find(table)?.Rows is { Count: > 0 } rows ? rows[tx.Random.Next(0, rows.Count)].Key : null;
+    /// <summary>A row drawn from a table, or its first row when the console named what comes.</summary>
+    static string? Draw(WorldTransaction tx, string table, bool first) =>
+        tx.Tables.Find(table)?.Rows is { Count: > 0 } rows ? rows[first ? 0 : tx.Random.Next(0, rows.Count)].Key : null;
 
     /// <summary>A buff still below its limit, or none.</summary>
-    static string? DrawBuff(WorldTransaction tx, Run run)
+    static string? DrawBuff(WorldTransaction tx, Run run, bool first)
     {
         var open = (tx.Tables.Find("InfoBuff")?.Rows ?? [])
             .Where(r => run.Buffs.GetValueOrDefault(r.Key) < r.Int("amount_limit"))
             .ToList();
-        return open.Count == 0 ? null : open[tx.Random.Next(0, open.Count)].Key;
+        return open.Count == 0 ? null : open[first ? 0 : tx.Random.Next(0, open.Count)].Key;
     }
 
     static void UseMedicine(RequestContext ctx, escort.req_use_medicine m)
