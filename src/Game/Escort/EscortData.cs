@@ -219,8 +219,7 @@ public sealed class EscortData : DataBase
 
     public List<escort.hero_info>? GetAllHeroInfo() => _allHeroInfo.Count == 0 ? null : [.. _allHeroInfo.Values];
 
-    public List<escort.medicine_info>? GetAllDrugInfo() =>
-        _allDruginfos.Count == 0 ? null : [.. _allDruginfos.Values];
+    public List<escort.medicine_info>? GetAllDrugInfo() => _allDruginfos.Count == 0 ? null : [.. _allDruginfos.Values];
 
     public List<escort.buff_info>? GetAllBuffInfo() => _allBuffInfo.Count == 0 ? null : [.. _allBuffInfo.Values];
 

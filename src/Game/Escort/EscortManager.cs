@@ -110,11 +110,7 @@ public sealed class EscortManager
     {
         if (Scene is not { } scene)
             return;
-        var hero = scene.AddChar<Character>(
-            (uint)Data.GetNowHeroModel(),
-            Point("normalPoint_ourSide"),
-            false
-        );
+        var hero = scene.AddChar<Character>((uint)Data.GetNowHeroModel(), Point("normalPoint_ourSide"), false);
         hero.SetMount(kHorseId, RoadAnim, MountType.horse);
         hero.SetRotation(Yaw(-90));
         hero.Load(null);
@@ -163,7 +159,9 @@ public sealed class EscortManager
         if (Scene is not { } scene)
             return;
         RunPanel?.UpdateHero();
-        var heroId = AppContext.instance.configMgr.LoadConfig(EscortData.kInfoEnemyGroup)?.Item(Data.nowEnemtId, "heroID");
+        var heroId = AppContext
+            .instance.configMgr.LoadConfig(EscortData.kInfoEnemyGroup)
+            ?.Item(Data.nowEnemtId, "heroID");
         var model = heroId is int cfg ? EscortData.GetHeroModelBuyId(cfg) : 0;
         DestoryEnemy();
         var enemy = scene.AddChar<Character>((uint)model, Point("newPoint_enemySide"), false);

@@ -57,8 +57,8 @@ sealed class EscortFeature : IServerFeature
         registry.Handle<escort.req_escort_rank>(Rank);
         registry.Commands.Add(
             "escort",
-            "escort next <buff|medicine|goods|none>... | escort round <n> | escort wound <hp>",
-            "what the next won round brings; puts the run at a round; leaves every hero and the rider at a health",
+            "escort next <buff|medicine|goods|none>... | escort round <n> | escort wound <hero hp> <rider hp>",
+            "what the next won round brings; puts the run at a round; leaves the living heroes and the rider at a health",
             RunCommand
         );
     }
@@ -200,7 +200,13 @@ sealed class EscortFeature : IServerFeature
             mp = h.Mp,
         };
 
-    static escort.brief_hero_info Brief(RunHero h) => new() { idx = h.Idx, hp = h.Hp, mp = h.Mp };
+    static escort.brief_hero_info Brief(RunHero h) =>
+        new()
+        {
+            idx = h.Idx,
+            hp = h.Hp,
+            mp = h.Mp,
+        };
 
     static void Begin(RequestContext ctx, escort.req_escort_begin m)
     {
@@ -257,10 +263,11 @@ sealed class EscortFeature : IServerFeature
     static FighterSpec EnemySpec(WorldTransaction tx, Run run, bool fullHealth)
     {
         var group = tx.Tables.Find("InfoEnemyGroup")?.Row(run.Enemy.ToString(CultureInfo.InvariantCulture));
-        var round = tx.Tables.Find("InfoRound")?.Row(Math.Min(run.Round, Rounds(tx)).ToString(CultureInfo.InvariantCulture));
+        var round = tx
+            .Tables.Find("InfoRound")
+            ?.Row(Math.Min(run.Round, Rounds(tx)).ToString(CultureInfo.InvariantCulture));
         var battles =
-            tx.World.Features.Service<IBattles>()
-            ?? throw new Refusal("escort_no_enemy", "Nobody rides the trail.");
+            tx.World.Features.Service<IBattles>() ?? throw new Refusal("escort_no_enemy", "Nobody rides the trail.");
         var spec = battles.Enemy(
             tx,
             group?.Int("heroID") ?? 0,
@@ -310,8 +317,7 @@ sealed class EscortFeature : IServerFeature
             throw new Refusal("escort_passed", "The coach has passed the last round.");
         var hero = FrontHero(run) ?? throw new Refusal("escort_hero_down", "That hero cannot ride in front.");
         var battles =
-            ctx.World.Features.Service<IBattles>()
-            ?? throw new Refusal("escort_no_enemy", "Nobody rides the trail.");
+            ctx.World.Features.Service<IBattles>() ?? throw new Refusal("escort_no_enemy", "Nobody rides the trail.");
         var hurt = hero.Hurt * (100 + BuffTotal(ctx, run, "hurt")) / 100;
         var left = new FighterSpec(hero.CfgId, hero.Grade, 0, hero.Star, hero.Hp, hurt, hero.Defense);
         var outcome = battles.Duel(ctx, ctx.Uid, kFightModule, left, EnemySpec(ctx, run, false), !m.skip);
@@ -548,12 +554,15 @@ sealed class EscortFeature : IServerFeature
                 return $"the escort is at round {round}";
             case "wound":
                 var wounded = Load(tx, uid) ?? throw new CommandError("no escort is on its way");
-                int hp = ctx.IntArg(1);
-                foreach (var h in wounded.Heroes.Where(h => h.Hp > 0))
-                    h.Hp = Math.Clamp(hp, 1, h.MaxHp);
-                wounded.EnemyHp = Math.Max(1, hp);
+                int heroHp = ctx.IntArg(1);
+                int riderHp = ctx.IntArg(2);
+                if (heroHp > 0)
+                    foreach (var h in wounded.Heroes.Where(h => h.Hp > 0))
+                        h.Hp = Math.Min(heroHp, h.MaxHp);
+                if (riderHp > 0)
+                    wounded.EnemyHp = riderHp;
                 Save(tx, uid, wounded);
-                return $"heroes and rider at {hp} health";
+                return $"heroes at {heroHp}, the rider at {riderHp} health (0 leaves it)";
             default:
                 throw new CommandError("usage: " + ctx.Command.Usage);
         }

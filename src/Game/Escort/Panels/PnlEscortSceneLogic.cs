@@ -691,7 +691,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
             _enemyInfoItem[i].SetActive(false);
     }
 
-    void OnClickRank()
+    internal void OnClickRank()
     {
         view.negoRank.SetActive(true);
         GFunc.AskRPC(new escort.req_escort_rank { start_rank = 1, end_rank = 20 });
