@@ -210,6 +210,9 @@ public sealed class EscortOfferGalleryPage : EscortGalleryPage
 {
     public override string Name => "PnlEscortScene-offer";
 
+    /// <summary>After the other windows: the offer stays on the run panel until it is answered.</summary>
+    public override int Order => 111;
+
     public override IEnumerator<object?> Show()
     {
         Prepare();
