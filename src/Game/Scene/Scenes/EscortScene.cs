@@ -129,6 +129,9 @@ public sealed class EscortScene : SceneBase
 
     public override void Release()
     {
+        // The mounted battle shares the level: its land runs the other way round.
+        if (_camera0Trans?.Parent is { } cameras && cameras.IsAlive())
+            cameras.LocalRotation = Quaternion.Identity;
         if (_EscortManager is { } manager)
         {
             manager.Release();
