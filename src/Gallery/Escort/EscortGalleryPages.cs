@@ -33,6 +33,7 @@ public abstract class EscortGalleryPage : GalleryPage
     public override void Hide()
     {
         var ui = UIManager.instance;
+        ui.GetPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene)?.HideWindows();
         foreach (
             var id in new[]
             {
@@ -199,9 +200,10 @@ public sealed class EscortRankGalleryPage : EscortGalleryPage
                 }
             );
         var panel = UIManager.instance.GetPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene);
-        panel?.OnClickRank();
+        panel?.ShowRankWindow();
+        yield return Wait.Seconds(0.2f);
         EscortProto.ResEscortRank(reply);
-        yield return Wait.Seconds(0.5f);
+        yield return Wait.Seconds(1);
     }
 }
 

@@ -119,7 +119,7 @@ public sealed class PnlEscortLogic : UIBase<PnlEscortView>
             yield return Wait.EndOfFrame;
             if (left < 1)
             {
-                GFunc.AskRPC(new escort.req_escort_info());
+                ClientServices.current.AskRPC(new escort.req_escort_info());
                 yield break;
             }
         }
@@ -172,7 +172,7 @@ public sealed class PnlEscortLogic : UIBase<PnlEscortView>
         var request = new escort.req_escort_begin();
         request.hids.AddRange(_heroId);
         AppContext.instance.dataMgr.GetData<EscortData>().beginPending = true;
-        GFunc.AskRPC(request);
+        ClientServices.current.AskRPC(request);
         ClearCountDown();
         Close();
         UIManager.instance.ShowPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene);

@@ -128,7 +128,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
             () =>
             {
                 UIManager.instance.ShowPanel<PnlEscortShopLogic>(UIPanelID.EscortShop);
-                GFunc.AskRPC(new escort.req_shop_info());
+                ClientServices.current.AskRPC(new escort.req_shop_info());
             }
         );
         if (v.negoBuffDec.Find("imageBlack") is { } black)
@@ -282,7 +282,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
             return;
         }
         if (idx != _nowSelectHreo && Data.GetSingleHeroInfo(idx) is { hp: >= 1 })
-            GFunc.AskRPC(new escort.req_change_hero { idx = idx });
+            ClientServices.current.AskRPC(new escort.req_change_hero { idx = idx });
     }
 
     public void UpdateFightHero(int heroId)
@@ -327,7 +327,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
         data.fightPending = true;
         if (!skip)
             Close();
-        GFunc.AskRPC(new escort.req_escort_fight { skip = skip });
+        ClientServices.current.AskRPC(new escort.req_escort_fight { skip = skip });
         OpenMask();
         RemoveTimer(ref _fightTimer);
         _fightTimer = SetTimeOut(kFightTimeout, OnFightTimeout);
@@ -487,7 +487,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
     void UseDrug()
     {
         if (_isUseDrug)
-            GFunc.AskRPC(new escort.req_use_medicine { id = _selecDrug });
+            ClientServices.current.AskRPC(new escort.req_use_medicine { id = _selecDrug });
         _isUseDrug = false;
         view.negoUseDrug.SetActive(false);
     }
@@ -599,7 +599,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
             UIUtil.NewPromptMsg(L("noEnough"));
             return;
         }
-        GFunc.AskRPC(new escort.req_shop_buy { goods = newGoods });
+        ClientServices.current.AskRPC(new escort.req_shop_buy { goods = newGoods });
         view.negoBuyNewGoods.SetActive(false);
         newGoods = 0;
         SceneBiginMove();
@@ -646,7 +646,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
             text.Value = Data.goodsNum.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void UpdateEnemy() => GFunc.AskRPC(new escort.req_enemy_info());
+    public void UpdateEnemy() => ClientServices.current.AskRPC(new escort.req_enemy_info());
 
     void CloseEnemyInfo()
     {
@@ -691,11 +691,14 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
             _enemyInfoItem[i].SetActive(false);
     }
 
-    internal void OnClickRank()
+    void OnClickRank()
     {
-        view.negoRank.SetActive(true);
-        GFunc.AskRPC(new escort.req_escort_rank { start_rank = 1, end_rank = 20 });
+        ShowRankWindow();
+        ClientServices.current.AskRPC(new escort.req_escort_rank { start_rank = 1, end_rank = 20 });
     }
+
+    /// <summary>The rank window, its rows as the last reply left them.</summary>
+    internal void ShowRankWindow() => view.negoRank.SetActive(true);
 
     public void UpdateRank(IList<escort.rank_info> ranks)
     {
@@ -725,14 +728,22 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
             text.Value = value;
     }
 
-    void OnClickClose()
+    /// <summary>Hides the windows over the road: a buff's description, a medicine's confirmation, the rank, the rider.</summary>
+    internal void HideWindows()
     {
-        ClearCountDown();
+        if (!hasView)
+            return;
         var v = view;
         v.negoBuffDec.SetActive(false);
         v.negoUseDrug.SetActive(false);
         v.negoRank.SetActive(false);
         v.negoEnemyInfo.SetActive(false);
+    }
+
+    void OnClickClose()
+    {
+        ClearCountDown();
+        HideWindows();
         Close();
         AppContext.instance.sceneMgr.EnterScene(SceneType.BigMap);
     }

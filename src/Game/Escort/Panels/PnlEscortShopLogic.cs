@@ -259,7 +259,7 @@ public sealed class PnlEscortShopLogic : UIBase<PnlEscortShopView>
         if (enough)
         {
             _clickBuy = false;
-            GFunc.AskRPC(new escort.req_shop_buy { goods = good.id });
+            ClientServices.current.AskRPC(new escort.req_shop_buy { goods = good.id });
             _buyGoodsIndex = good.goodsindex;
         }
         else if (good.price_type == 1)
