@@ -33,6 +33,7 @@ static class ServerFeatures
             new Fishing.FishingFeature(),
             new Preach.PreachFeature(),
             new Trial.TrialFeature(),
+            new Escort.EscortFeature(),
             new Assign.AssignFeature(),
             // Its login push, the grocery's last visit, comes after the town's, the red dots' and the dispatch board's.
             new Shop.ShopFeature(),
