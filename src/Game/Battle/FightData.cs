@@ -1,4 +1,5 @@
 using Dustwell.Engine.Core;
+using Dustwell.Game.Expedition;
 using Dustwell.Game.App;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;

@@ -3,6 +3,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Models;
 using Dustwell.Engine.Rendering;
+using Dustwell.Game.Expedition;
 using Dustwell.Game.App;
 using Dustwell.Game.Battle;
 using Dustwell.Game.Net;
