@@ -177,10 +177,7 @@ sealed class AdventureFeature : IServerFeature
 
     static void SetDepth(WorldTransaction tx, int uid, string value)
     {
-        if (
-            !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var depth)
-            || depth >= Rows(tx)
-        )
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var depth) || depth >= Rows(tx))
             throw new CommandError($"'{value}' is no depth below the ladder's end ({Rows(tx) - 1})");
         var s = Load(tx, uid);
         Save(tx, uid, s with { Depth = depth, Reached = (int)Math.Min(int.MaxValue, tx.Clock.UnixSeconds) });

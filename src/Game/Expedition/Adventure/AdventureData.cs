@@ -91,12 +91,9 @@ public sealed class AdventureData : DataBase
 
     /// <summary>The ids of the clear rewards in ascending order.</summary>
     public static List<int> ClearRewardIds() =>
-        Config.LoadConfig(kClearRewardTable) is { } table
-            ? [.. table.data.Keys.OfType<int>().Order()]
-            : [];
+        Config.LoadConfig(kClearRewardTable) is { } table ? [.. table.data.Keys.OfType<int>().Order()] : [];
 
-    public static int ClearRewardDepth(int id) =>
-        Config.LoadConfig(kClearRewardTable)?.Item(id, "depth") as int? ?? 0;
+    public static int ClearRewardDepth(int id) => Config.LoadConfig(kClearRewardTable)?.Item(id, "depth") as int? ?? 0;
 
     public bool IsClaimed(int id) => id <= maxRewardId || intermittentId.Contains(id);
 
