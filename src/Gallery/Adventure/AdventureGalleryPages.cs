@@ -45,9 +45,7 @@ public abstract class AdventureGalleryPage : GalleryPage
         );
         var panel = UIManager.instance.ShowPanel<PnlAdventureLogic>(UIPanelID.Adventure);
         yield return Wait.Until(() => panel is { isShow: true });
-        yield return Wait.Until(() =>
-            scenes.curScene is AdventureScene { depthTips.Count: >= 5 }
-        );
+        yield return Wait.Until(() => scenes.curScene is AdventureScene { depthTips.Count: >= 5 });
     }
 
     public override void Hide()
@@ -200,13 +198,62 @@ public sealed class AdventureResultGalleryPage : AdventureGalleryPage
         fight._isLeftWin = true;
         fight._fighters =
         [
-            new fight.fighter { id = 1, hid = 1101, grade = 30, star = 6, side = 1 },
-            new fight.fighter { id = 2, hid = 1103, grade = 28, star = 5, side = 1 },
-            new fight.fighter { id = 3, hid = 1302, grade = 27, star = 5, side = 1 },
-            new fight.fighter { id = 4, hid = 1203, grade = 21, star = 4, side = 2 },
-            new fight.fighter { id = 5, hid = 1105, grade = 21, star = 4, side = 2 },
-            new fight.fighter { id = 6, hid = 1404, grade = 21, star = 4, side = 2 },
-            new fight.fighter { id = 7, hid = 1306, grade = 21, star = 4, side = 2 },
+            new fight.fighter
+            {
+                id = 1,
+                hid = 1101,
+                grade = 30,
+                star = 6,
+                side = 1,
+            },
+            new fight.fighter
+            {
+                id = 2,
+                hid = 1103,
+                grade = 28,
+                star = 5,
+                side = 1,
+            },
+            new fight.fighter
+            {
+                id = 3,
+                hid = 1302,
+                grade = 27,
+                star = 5,
+                side = 1,
+            },
+            new fight.fighter
+            {
+                id = 4,
+                hid = 1203,
+                grade = 21,
+                star = 4,
+                side = 2,
+            },
+            new fight.fighter
+            {
+                id = 5,
+                hid = 1105,
+                grade = 21,
+                star = 4,
+                side = 2,
+            },
+            new fight.fighter
+            {
+                id = 6,
+                hid = 1404,
+                grade = 21,
+                star = 4,
+                side = 2,
+            },
+            new fight.fighter
+            {
+                id = 7,
+                hid = 1306,
+                grade = 21,
+                star = 4,
+                side = 2,
+            },
         ];
         UIManager.instance.ClosePanel(UIPanelID.Adventure);
         var panel = UIManager.instance.ShowPanel<PnlAdventureResultLogic>(UIPanelID.AdventureResult);
