@@ -68,7 +68,15 @@ sealed class AdventureFeature : IServerFeature
     {
         registry.Schema(kSchema);
         _battles = registry.Service<IBattles>();
-        registry.OnLogin(LoginStep.FeatureData, ctx => ctx.Reply(Info(ctx, ctx.Uid)));
+        // The state at login lights the map's dot; a server without the adventure's tables has none to tell.
+        registry.OnLogin(
+            LoginStep.FeatureData,
+            ctx =>
+            {
+                if (ctx.Tables.Find("AdventureConfig") is not null)
+                    ctx.Reply(Info(ctx, ctx.Uid));
+            }
+        );
         registry.Handle<adventure.req_depth_torch>((ctx, _) => ctx.Reply(Info(ctx, ctx.Uid)));
         registry.Handle<adventure.req_buy_torch>(BuyTorch);
         registry.Handle<adventure.req_fight>(Fight);
@@ -195,9 +203,12 @@ sealed class AdventureFeature : IServerFeature
     static void BuyTorch(RequestContext ctx, adventure.req_buy_torch m)
     {
         var s = Load(ctx, ctx.Uid);
-        if (m.amount < 1 || s.Torch + m.amount > Config(ctx, "limit_torch"))
+        if (m.amount < 1 || (long)s.Torch + m.amount > Config(ctx, "limit_torch"))
             throw new Refusal("torchLimit", "That is more torches than you can carry.");
-        Resources.Spend(ctx, ctx.Uid, "diamond", m.amount * Config(ctx, "diamond"), "not_enough_diamond");
+        long cost = (long)m.amount * Config(ctx, "diamond");
+        if (cost > int.MaxValue)
+            throw new Refusal("not_enough_diamond", "Not enough diamonds.");
+        Resources.Spend(ctx, ctx.Uid, "diamond", (int)cost, "not_enough_diamond");
         s = s with { Torch = s.Torch + m.amount };
         Save(ctx, ctx.Uid, s);
         ctx.Reply(new adventure.buy_result { torch = s.Torch });

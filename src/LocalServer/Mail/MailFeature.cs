@@ -282,18 +282,16 @@ sealed class MailFeature : IServerFeature
         var open = All(ctx, ctx.Uid).Where(m => m.Attach == 1).ToList();
         if (open.Count == 0)
             throw new Refusal("mailNoAttach", "There is nothing to collect.");
-        // Mails are collected in turn while the bag has room; the first that would overflow it stops the run, and the
+        // Each mail whose parcel still fits is collected; one that would overflow the bag keeps its parcel, and the
         // player hears that the bag is full. The last reply sent always ends the run.
         var given = new List<mail.res_collect_mail>();
         bool full = false;
         foreach (var m in open)
         {
-            if (!Bag.HasRoom(ctx, ctx.Uid, Goods(m)))
-            {
+            if (Bag.HasRoom(ctx, ctx.Uid, Goods(m)))
+                given.Add(Give(ctx, m, 0));
+            else
                 full = true;
-                break;
-            }
-            given.Add(Give(ctx, m, 0));
         }
         if (given.Count > 0)
             given[^1].stop = 1;
