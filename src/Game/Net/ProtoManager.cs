@@ -38,6 +38,7 @@ public sealed class ProtoManager
         RegisterProto(new Preach.PreachProto());
         RegisterProto(new Trial.TrialProto());
         RegisterProto(new Expedition.AdventureProto());
+        RegisterProto(new Escort.EscortProto());
         RegisterProto(new Mission.GuideProto());
         RegisterProto(new Shop.ShopProto());
         RegisterProto(new TaskBoard.TaskProto());
