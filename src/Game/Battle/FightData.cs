@@ -1,5 +1,6 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
+using Dustwell.Game.Expedition;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Scenes;

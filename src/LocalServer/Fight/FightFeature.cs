@@ -5,6 +5,7 @@ using Dustwell.LocalServer.Hero;
 using Dustwell.LocalServer.Storage;
 using Dustwell.LocalServer.World;
 using Dustwell.Protocol.Messages;
+using Dustwell.Protocol.Net;
 
 namespace Dustwell.LocalServer.Fight;
 
@@ -35,6 +36,28 @@ public interface IBattles
 
     /// <summary>The fighter an enemy of a kind, level and star makes, from the hero formula.</summary>
     FighterSpec Enemy(WorldTransaction tx, int cfgId, int grade, int star);
+
+    /// <summary>
+    /// Simulates the player's fielded team against the enemies and keeps its totals for the statistics; the script
+    /// goes to the player only when <paramref name="watched"/>. Returns the outcome and the script's frames as the
+    /// game server sends them, which a recording keeps.
+    /// </summary>
+    (bool Win, byte[] Frames) Fight(
+        WorldTransaction tx,
+        int uid,
+        string modName,
+        IReadOnlyList<FighterSpec> enemies,
+        bool watched
+    );
+
+    /// <summary>The outcome and frames of a battle between two given teams, sent to nobody.</summary>
+    (bool Win, byte[] Frames) Simulate(
+        WorldTransaction tx,
+        string modName,
+        IReadOnlyList<FighterSpec> left,
+        IReadOnlyList<FighterSpec> right,
+        int seed
+    );
 
     /// <summary>
     /// One fighter against one, each entering with the health its spec gives: who won and what both have left of
@@ -182,6 +205,50 @@ sealed class FightFeature : IServerFeature, IBattles
         IReadOnlyList<FighterSpec> enemies
     )
     {
+        var script = Run(tx, uid, heroIds, enemies);
+        Send(tx, uid, script, modName, 1);
+        return script.LeftWins;
+    }
+
+    public (bool Win, byte[] Frames) Fight(
+        WorldTransaction tx,
+        int uid,
+        string modName,
+        IReadOnlyList<FighterSpec> enemies,
+        bool watched
+    )
+    {
+        var script = Run(tx, uid, [.. Fielded(tx.Db, uid).Select(h => h.Id)], enemies);
+        if (watched)
+            Send(tx, uid, script, modName, 1);
+        else
+            KeepTotals(tx, uid, script.ToMessages(modName).Head);
+        return (script.LeftWins, Frames(script, modName));
+    }
+
+    public (bool Win, byte[] Frames) Simulate(
+        WorldTransaction tx,
+        string modName,
+        IReadOnlyList<FighterSpec> left,
+        IReadOnlyList<FighterSpec> right,
+        int seed
+    )
+    {
+        var script = new BattleSimulator(new FightTables(tx.Tables)).Run(left, right, seed);
+        return (script.LeftWins, Frames(script, modName));
+    }
+
+    static byte[] Frames(BattleScript script, string modName)
+    {
+        var (head, rounds) = script.ToMessages(modName);
+        var frames = new List<byte>(ProtocolProxy.EncodeFrame(head));
+        foreach (var round in rounds)
+            frames.AddRange(ProtocolProxy.EncodeFrame(round));
+        return [.. frames];
+    }
+
+    BattleScript Run(WorldTransaction tx, int uid, IReadOnlyList<int> heroIds, IReadOnlyList<FighterSpec> enemies)
+    {
         var heroes = new HeroTables(tx.Tables);
         var left = new List<FighterSpec>();
         foreach (var id in heroIds)
@@ -194,13 +261,7 @@ sealed class FightFeature : IServerFeature, IBattles
         }
         if (left.Count == 0)
             throw new Refusal("fight_no_team", "Send at least one hero into battle.");
-        var script = new BattleSimulator(new FightTables(tx.Tables)).Run(
-            left,
-            enemies,
-            tx.Random.Next(0, int.MaxValue)
-        );
-        Send(tx, uid, script, modName, 1);
-        return script.LeftWins;
+        return new BattleSimulator(new FightTables(tx.Tables)).Run(left, enemies, tx.Random.Next(0, int.MaxValue));
     }
 
     public DuelOutcome Duel(
@@ -257,6 +318,11 @@ sealed class FightFeature : IServerFeature, IBattles
         tx.Push(uid, head);
         foreach (var message in rounds)
             tx.Push(uid, message);
+        KeepTotals(tx, uid, head);
+    }
+
+    static void KeepTotals(WorldTransaction tx, int uid, fight.res_play_fight head)
+    {
         var last = new fight.res_last_skip_damage();
         last.fighters.AddRange(head.fighters);
         last.damage_results.AddRange(head.damage_results);

@@ -39,6 +39,7 @@ static class ServerFeatures
             new Shop.ShopFeature(),
             new Fight.FightFeature(),
             new Formation.FormationFeature(),
+            new Adventure.AdventureFeature(),
             new Teams.TeamsFeature(),
             // The VIP boxes, the fund and the offers close the login's feature data, in that order.
             new Shop.VipFeature(),
