@@ -6,7 +6,12 @@ namespace Dustwell.Game.Arena;
 // Pending(arena): the panel itself; until then the teams handed back are only kept.
 public sealed class PnlCrossTeamLogic : PendingPanel
 {
-    public List<int>[] teams { get; } = [[], [], []];
+    public List<int>[] teams { get; } =
+    [
+        [],
+        [],
+        [],
+    ];
 
     public void SetTeam(int index, List<int> hids)
     {
