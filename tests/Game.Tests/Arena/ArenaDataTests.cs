@@ -193,3 +193,20 @@ public sealed class ArenaDataTests : IDisposable
         Assert.Equal(text, PnlBaseCrossLogic.SeasonLeft(TimeSpan.FromSeconds(left)));
     }
 }
+
+/// <summary>Which fight ids the recording host is asked for.</summary>
+public sealed class FightIdTests
+{
+    [Theory]
+    [InlineData("pvp_base_1767100000_00000012", true)]
+    [InlineData("arena/20250301/r00000001.rec", true)]
+    [InlineData("../../etc/passwd", false)]
+    [InlineData("http://elsewhere/fight.rec", false)]
+    [InlineData("a//b", false)]
+    [InlineData("a/./b", false)]
+    [InlineData("a?b=1", false)]
+    [InlineData("a%2e%2e", false)]
+    [InlineData("", false)]
+    public void Only_plain_names_reach_the_recording_host(string fid, bool safe) =>
+        Assert.Equal(safe, Dustwell.Game.Battle.FightPlaybackMgr.IsSafeFid(fid));
+}
