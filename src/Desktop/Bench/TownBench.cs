@@ -185,6 +185,9 @@ public static class TownBench
         var mail = Part("mail") ? SocialBench.RunMail(runner, Step) : null;
         if (Part("mail"))
             MemoryFigures.Note("the mailbox");
+        var arena = Part("arena") ? ArenaBench.Run(runner, Step) : (null, null);
+        if (Part("arena"))
+            MemoryFigures.Note("the arena lists");
         var battle = Part("battle") ? BattleBench.Run(runner, server, Step) : null;
         if (battle is not null && FightManager.CurrentManager() is { } fight)
             BattleBench.Finish(fight, Step);
@@ -209,6 +212,8 @@ public static class TownBench
                 ("pass track of 50 tiers scrolled", pass),
                 ("chat of 101 lines scrolled", chat),
                 ("mailbox of 200 scrolled", mail),
+                ("arena ladder of 50 scrolled", arena.Ladder),
+                ("arena records of 20 scrolled", arena.Records),
             ],
             start,
             rounds,

@@ -262,10 +262,17 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
 
     IEnumerator<object?> CountDownCo(DateTime end)
     {
+        long shown = long.MinValue;
         while (true)
         {
             var span = end - TimeMgr.instance.GetServerDateTime();
-            view.textTime.Value = SeasonLeft(span);
+            // The text changes once a second; the frames between write nothing.
+            long seconds = (long)Math.Floor(span.TotalSeconds);
+            if (seconds != shown)
+            {
+                shown = seconds;
+                view.textTime.Value = SeasonLeft(span);
+            }
             if (span.TotalSeconds <= 0)
             {
                 _countDownCo = null;
