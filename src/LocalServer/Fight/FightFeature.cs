@@ -53,7 +53,16 @@ public interface IBattles
     /// for the statistics of a battle not watched.
     /// </summary>
     void SendRecorded(WorldTransaction tx, int uid, byte[] frames, bool watch);
+
+    /// <summary>
+    /// One fighter against one, each entering with the health its spec gives: who won and what both have left of
+    /// health and rage. The script is sent when the duel is to be watched.
+    /// </summary>
+    DuelOutcome Duel(WorldTransaction tx, int uid, string modName, FighterSpec left, FighterSpec right, bool watched);
 }
+
+/// <summary>The end of a duel: the winner, and the health and rage each side has left.</summary>
+public readonly record struct DuelOutcome(bool LeftWins, int LeftHp, int LeftMp, int RightHp, int RightMp);
 
 /// <summary>A battle simulated for later: whether the left side won, and its start and rounds messages as frames.</summary>
 public sealed record RecordedBattle(bool LeftWins, byte[] Frames);
@@ -255,6 +264,33 @@ sealed class FightFeature : IServerFeature, IBattles
         );
         Send(tx, uid, script, modName, 1);
         return script.LeftWins;
+    }
+
+    public DuelOutcome Duel(
+        WorldTransaction tx,
+        int uid,
+        string modName,
+        FighterSpec left,
+        FighterSpec right,
+        bool watched
+    )
+    {
+        var script = new BattleSimulator(new FightTables(tx.Tables)).Run(
+            [left],
+            [right],
+            tx.Random.Next(0, int.MaxValue)
+        );
+        if (watched)
+            Send(tx, uid, script, modName, 1);
+        var l = script.Side(true).First();
+        var r = script.Side(false).First();
+        return new DuelOutcome(
+            script.LeftWins,
+            l.Dead ? 0 : (int)Math.Clamp(l.Hp, 1, int.MaxValue),
+            l.Mp,
+            r.Dead ? 0 : (int)Math.Clamp(r.Hp, 1, int.MaxValue),
+            r.Mp
+        );
     }
 
     /// <summary>The game master's battle: the fielded team against as many heroes of other kinds, at a level.</summary>
