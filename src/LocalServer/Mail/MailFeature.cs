@@ -148,7 +148,7 @@ sealed class MailFeature : IServerFeature
         );
     }
 
-    static int SystemMail(
+    public static int SystemMail(
         WorldTransaction tx,
         int uid,
         string template,
