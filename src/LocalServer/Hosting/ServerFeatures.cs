@@ -37,6 +37,7 @@ static class ServerFeatures
             new Shop.ShopFeature(),
             new Fight.FightFeature(),
             new Formation.FormationFeature(),
+            new Expedition.ExpeditionFeature(),
             new Teams.TeamsFeature(),
             // The VIP boxes, the fund and the offers close the login's feature data, in that order.
             new Shop.VipFeature(),
