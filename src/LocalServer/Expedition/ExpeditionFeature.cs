@@ -98,12 +98,6 @@ sealed class ExpeditionFeature : IServerFeature
             node INTEGER NOT NULL,
             buffs TEXT NOT NULL
         );
-        CREATE TABLE IF NOT EXISTS role_expedition_team (
-            uid INTEGER NOT NULL REFERENCES roles (uid),
-            slot INTEGER NOT NULL,
-            hid INTEGER NOT NULL,
-            PRIMARY KEY (uid, slot)
-        );
         """;
 
     IBattles? _battles;
@@ -122,7 +116,6 @@ sealed class ExpeditionFeature : IServerFeature
         registry.Handle<expedition.req_get_atk_team>(
             (ctx, _) => ctx.Reply(new expedition.res_get_atk_team { hids = [.. StoredTeam(ctx, ctx.Uid)] })
         );
-        registry.Handle<expedition.req_set_atk_team>(SetTeam);
         registry.Handle<expedition.req_select_node>(SelectNode);
         registry.Handle<expedition.req_fight>(FightNode);
         registry.Handle<expedition.req_confirm_fight>((_, _) => { });
@@ -397,30 +390,9 @@ sealed class ExpeditionFeature : IServerFeature
 
     // ---- the team and its health ----
 
+    /// <summary>The attack team the team picker stored for the expedition.</summary>
     static List<int> StoredTeam(WorldTransaction tx, int uid) =>
-        tx.Db.Query(
-            "SELECT hid FROM role_expedition_team WHERE uid = $uid ORDER BY slot",
-            r => r.GetInt32(0),
-            ("$uid", uid)
-        );
-
-    static void SetTeam(RequestContext ctx, expedition.req_set_atk_team m)
-    {
-        if (m.hids.Count > 5 || m.hids.Distinct().Count() != m.hids.Count)
-            throw new Refusal("buzhen_bad_team", "A team holds up to five different heroes.");
-        foreach (var hid in m.hids)
-            if (HeroStore.Find(ctx.Db, ctx.Uid, hid) is null)
-                throw new Refusal("fight_bad_team", "That hero is not yours.");
-        ctx.Db.Execute("DELETE FROM role_expedition_team WHERE uid = $uid", ("$uid", ctx.Uid));
-        for (int i = 0; i < m.hids.Count; i++)
-            ctx.Db.Execute(
-                "INSERT INTO role_expedition_team (uid, slot, hid) VALUES ($uid, $slot, $hid)",
-                ("$uid", ctx.Uid),
-                ("$slot", i),
-                ("$hid", m.hids[i])
-            );
-        ctx.Reply(new expedition.res_set_atk_team());
-    }
+        Teams.TeamsFeature.Picked(tx.Db, uid, Teams.TeamsFeature.kExpedition);
 
     /// <summary>Health in whole percent by hero; a hero without a record is unhurt.</summary>
     static Dictionary<int, int> Health(WorldTransaction tx, int uid) =>
