@@ -53,9 +53,9 @@ sealed class ExpeditionFeature : IServerFeature
     static int LevelBonus(int tp) =>
         tp switch
         {
-            kNormal => -3,
-            kElite => -1,
-            _ => 1,
+            kNormal => -12,
+            kElite => -8,
+            _ => -4,
         };
 
     const int kAbyssLevels = 4;
@@ -658,6 +658,8 @@ sealed class ExpeditionFeature : IServerFeature
                 int percent = c.IntArg(1);
                 foreach (var h in HeroStore.Heroes(c.Tx.Db, uid))
                     SetHealth(c.Tx, uid, h.Id, percent);
+                if (c.Tx.World.Sessions.Find(uid) is not null)
+                    SendHealth(c.Tx, uid);
                 return $"every hero at {percent}%";
             default:
                 throw new CommandError("usage: " + c.Command.Usage);
