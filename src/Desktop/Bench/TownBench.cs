@@ -179,6 +179,9 @@ public static class TownBench
         var recruit = Part("recruit") ? RecruitBench.Run(runner, server, Step) : (null, null);
         if (Part("recruit"))
             MemoryFigures.Note("the recruit hall");
+        var expedition = Part("expedition") ? ExpeditionBench.Run(runner, Step) : null;
+        if (Part("expedition"))
+            MemoryFigures.Note("the expedition board");
         var chat = Part("chat") ? SocialBench.RunChat(runner, Step) : null;
         if (Part("chat"))
             MemoryFigures.Note("the chat");
@@ -203,6 +206,7 @@ public static class TownBench
                 ("world map at rest", map),
                 ("recruit hall at rest", recruit.Still),
                 ("recruit hall turning ten cards", recruit.Turning),
+                ("expedition board of 24 pillars", expedition),
                 ("battle, 10 fighters x2", battle),
                 ("hero list of 300 at rest", list.still),
                 ("hero list of 300 scrolled", list.scrolled),
