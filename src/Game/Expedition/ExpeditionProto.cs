@@ -35,7 +35,7 @@ public sealed class ExpeditionProto : ProtoBase
 
     static ExpeditionData Data => AppContext.instance.dataMgr.GetData<ExpeditionData>();
 
-    static ExpeditionScene? Scene => AppContext.instance.sceneMgr.curScene as ExpeditionScene;
+    static ExpeditionScene? Scene => AppContext.instance.TryGetManager<SceneMgr>()?.curScene as ExpeditionScene;
 
     /// <summary>A single node's power; dropped while the team stands on the board's last position.</summary>
     public static void PowerInfo(expedition.power_info msg)
