@@ -335,9 +335,16 @@ public sealed class ExpeditionScene : SceneBase
 
     void CreatTent(NodeInfo info)
     {
+        if (TentPath(info) is { } path)
+            CreatTentGo(path, info.id);
+    }
+
+    /// <summary>The camp a node shows now: an enemy camp with power, a cure or boss camp not yet won; none else.</summary>
+    static string? TentPath(NodeInfo info)
+    {
         var data = Data;
         bool inData = data.dicNodeInfo.TryGetValue(info.id, out var node);
-        string? path = info.tp switch
+        return info.tp switch
         {
             ExpeditionNodeType.Normal when data.GetNodePower(info.id) >= 1 => kNormalPath,
             ExpeditionNodeType.Elite when data.GetNodePower(info.id) >= 1 => kElitePath,
@@ -346,8 +353,6 @@ public sealed class ExpeditionScene : SceneBase
             ExpeditionNodeType.AbyssBoss when inData && !node!.pass => kAbyssBossPath,
             _ => null,
         };
-        if (path is not null)
-            CreatTentGo(path, info.id);
     }
 
     /// <summary>The step the team may enter next: one after the current node once it is won, else its own.</summary>
@@ -375,7 +380,9 @@ public sealed class ExpeditionScene : SceneBase
             path,
             tent =>
             {
-                if (AnchorOf(nodeId) is not { } anchor || !_haveCreatTent.Contains(nodeId))
+                // A camp removed while it loaded (its node won or broken) is not placed.
+                bool wanted = _dicNodeInfo.TryGetValue(nodeId, out var info) && TentPath(info) is not null;
+                if (AnchorOf(nodeId) is not { } anchor || !wanted)
                 {
                     AppContext.instance.resLoader.DespawnObject(tent, 0);
                     return;
