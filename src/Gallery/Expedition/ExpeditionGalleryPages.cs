@@ -59,7 +59,8 @@ public abstract class ExpeditionGalleryPage : GalleryPage
     {
         _send = ClientServices.current.send;
         ClientServices.current.send = (_, _) => { };
-        Data.GetData<RedData>().SetDataByRedName(new red.data { mod = ExpeditionData.redModuleFirstEnter, value = "1" });
+        Data.GetData<RedData>()
+            .SetDataByRedName(new red.data { mod = ExpeditionData.redModuleFirstEnter, value = "1" });
         var scenes = AppContext.instance.sceneMgr;
         ExpeditionProto.ResExpedition(Floor(box, done));
         yield return Wait.Until(() => scenes.curScene is ExpeditionScene { isLoaded: true });
@@ -76,7 +77,19 @@ public abstract class ExpeditionGalleryPage : GalleryPage
         var reply = new expedition.res_view_hero();
         int k = 0;
         foreach (var hero in Data.GetData<HeroData>().dicBaseInfo.Values.OrderByDescending(h => h.combat_power).Take(6))
-            reply.heros.Add(new expedition.hero_info { hid = hero.id, hp_percent = k++ switch { 0 => 0, 1 => 35, 2 => 70, _ => 100 } });
+            reply.heros.Add(
+                new expedition.hero_info
+                {
+                    hid = hero.id,
+                    hp_percent = k++ switch
+                    {
+                        0 => 0,
+                        1 => 35,
+                        2 => 70,
+                        _ => 100,
+                    },
+                }
+            );
         return reply;
     }
 

@@ -115,9 +115,7 @@ public sealed class ExpeditionProto : ProtoBase
         var data = Data;
         if (Scene is not null && data.showBuffView)
         {
-            UIManager
-                .instance.ShowPanel<PnlExpeditionBuffChooseLogic>(UIPanelID.ExpeditionBuffChoose)
-                ?.SetData(msg);
+            UIManager.instance.ShowPanel<PnlExpeditionBuffChooseLogic>(UIPanelID.ExpeditionBuffChoose)?.SetData(msg);
             return;
         }
         data.isChooseBuff = true;

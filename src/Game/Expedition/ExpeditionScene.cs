@@ -289,8 +289,7 @@ public sealed class ExpeditionScene : SceneBase
     }
 
     /// <summary>The anchor of a board position, "n00001" to "n00024".</summary>
-    public Node? Anchor(int posId) =>
-        _nodeTrans?.Find("n000" + posId.ToString("D2", CultureInfo.InvariantCulture));
+    public Node? Anchor(int posId) => _nodeTrans?.Find("n000" + posId.ToString("D2", CultureInfo.InvariantCulture));
 
     Node? AnchorOf(int nodeId) => _dicNodeInfo.TryGetValue(nodeId, out var info) ? Anchor(info.posId) : null;
 
@@ -600,10 +599,9 @@ public sealed class ExpeditionScene : SceneBase
             arrow =>
             {
                 _selectLayerEftLoading = false;
-                var offset =
-                    ExpeditionData.Config("selectLayerEft") is int[] { Length: 3 } p
-                        ? new Vector3(p[0], p[1], p[2]) / 100f
-                        : Vector3.Zero;
+                var offset = ExpeditionData.Config("selectLayerEft") is int[] { Length: 3 } p
+                    ? new Vector3(p[0], p[1], p[2]) / 100f
+                    : Vector3.Zero;
                 arrow.SetActive(true);
                 if (_nodeTrans is not null)
                     arrow.SetParent(_nodeTrans, worldPositionStays: false);
@@ -773,16 +771,12 @@ public sealed class ExpeditionScene : SceneBase
         if (tapped.tp == ExpeditionNodeType.Recover)
         {
             bool usable = next.Contains(id) && tapped.checkpoint <= curGrade + 1;
-            UIManager
-                .instance.ShowPanel<PnlExpeditionRecoverLogic>(UIPanelID.ExpeditionRecover)
-                ?.SetNodeId(id, usable);
+            UIManager.instance.ShowPanel<PnlExpeditionRecoverLogic>(UIPanelID.ExpeditionRecover)?.SetNodeId(id, usable);
             return;
         }
         if (data.GetNodePower(id) == 0)
             return;
-        bool canFight = curPassed
-            ? next.Contains(id) && !_haveBox
-            : tapped.checkpoint == curGrade && !_haveBox;
+        bool canFight = curPassed ? next.Contains(id) && !_haveBox : tapped.checkpoint == curGrade && !_haveBox;
         UIManager.instance.ShowPanel<PnlExpeditionPreviewLogic>(UIPanelID.ExpeditionPreview)?.SetNodeId(id, canFight);
     }
 

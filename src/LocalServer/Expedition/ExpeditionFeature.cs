@@ -252,7 +252,13 @@ sealed class ExpeditionFeature : IServerFeature
     static List<NodeState> Nodes(WorldTransaction tx, int uid) =>
         tx.Db.Query(
             "SELECT id, tp, pass, is_buff, broken FROM role_expedition_nodes WHERE uid = $uid ORDER BY id",
-            r => new NodeState(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2) != 0, r.GetInt32(3) != 0, r.GetInt32(4) != 0),
+            r => new NodeState(
+                r.GetInt32(0),
+                r.GetInt32(1),
+                r.GetInt32(2) != 0,
+                r.GetInt32(3) != 0,
+                r.GetInt32(4) != 0
+            ),
             ("$uid", uid)
         );
 
@@ -298,7 +304,15 @@ sealed class ExpeditionFeature : IServerFeature
     {
         if (OpenOrStart(ctx, ctx.Uid) is not { } run)
         {
-            ctx.Reply(new expedition.res_expedition { open = false, cur_arrow = 0, hard = false, time = 0 });
+            ctx.Reply(
+                new expedition.res_expedition
+                {
+                    open = false,
+                    cur_arrow = 0,
+                    hard = false,
+                    time = 0,
+                }
+            );
             return;
         }
         ctx.Reply(State(ctx, ctx.Uid, run));
@@ -396,7 +410,8 @@ sealed class ExpeditionFeature : IServerFeature
 
     /// <summary>Health in whole percent by hero; a hero without a record is unhurt.</summary>
     static Dictionary<int, int> Health(WorldTransaction tx, int uid) =>
-        tx.Db.Query(
+        tx
+            .Db.Query(
                 "SELECT hid, hp FROM role_expedition_health WHERE uid = $uid ORDER BY hid",
                 r => (r.GetInt32(0), r.GetInt32(1)),
                 ("$uid", uid)

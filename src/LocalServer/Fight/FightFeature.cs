@@ -217,10 +217,7 @@ sealed class FightFeature : IServerFeature, IBattles
         );
         if (send)
             Send(tx, uid, script, modName, 1);
-        var kept = script
-            .Side(true)
-            .Select((f, i) => f.MaxHp <= 0 ? 0 : heroes[i].Health * f.Hp / f.MaxHp)
-            .ToList();
+        var kept = script.Side(true).Select((f, i) => f.MaxHp <= 0 ? 0 : heroes[i].Health * f.Hp / f.MaxHp).ToList();
         return new BattleOutcome(script.LeftWins, kept);
     }
 

@@ -44,9 +44,22 @@ public sealed class ExpeditionDataTests : IDisposable
 
     static expedition.res_expedition State(int time, int cur, params (int Id, bool Pass, bool Box)[] nodes)
     {
-        var state = new expedition.res_expedition { open = true, cur_arrow = cur, time = time };
+        var state = new expedition.res_expedition
+        {
+            open = true,
+            cur_arrow = cur,
+            time = time,
+        };
         foreach (var (id, pass, box) in nodes)
-            state.nodes.Add(new expedition.node_info { id = id, tp = 1, pass = pass, is_buff = box });
+            state.nodes.Add(
+                new expedition.node_info
+                {
+                    id = id,
+                    tp = 1,
+                    pass = pass,
+                    is_buff = box,
+                }
+            );
         return state;
     }
 
@@ -63,7 +76,10 @@ public sealed class ExpeditionDataTests : IDisposable
     public void Health_is_full_without_a_record_merged_by_hero_and_zero_marks_a_fallen_hero()
     {
         Assert.Equal(1f, Data.GetHeroBlood(7));
-        Data.SetMyHeroBlood([new expedition.hero_info { hid = 7, hp_percent = 35 }, new expedition.hero_info { hid = 8, hp_percent = 0 }]);
+        Data.SetMyHeroBlood([
+            new expedition.hero_info { hid = 7, hp_percent = 35 },
+            new expedition.hero_info { hid = 8, hp_percent = 0 },
+        ]);
         Data.SetMyHeroBlood([new expedition.hero_info { hid = 9, hp_percent = 60 }]);
         Assert.Equal((0.35f, 0f, 0.6f), (Data.GetHeroBlood(7), Data.GetHeroBlood(8), Data.GetHeroBlood(9)));
     }
@@ -122,7 +138,14 @@ public sealed class ExpeditionDataTests : IDisposable
     public void A_fight_reply_for_a_node_not_on_the_floor_moves_the_arrow_and_changes_no_node()
     {
         Data.SetExpeditionInfo(State(kNow + 100, 1, (1, true, false), (3, false, false)));
-        ExpeditionProto.ResFight(new expedition.res_fight { id = 2, win = true, is_buff = true });
+        ExpeditionProto.ResFight(
+            new expedition.res_fight
+            {
+                id = 2,
+                win = true,
+                is_buff = true,
+            }
+        );
         Assert.Equal(2, Data.curArrow);
         Assert.False(Data.dicNodeInfo[3].pass);
         ExpeditionProto.ResFight(new expedition.res_fight { id = 3, win = false });

@@ -67,10 +67,7 @@ public sealed class ExpeditionTests : IDisposable
     {
         using var client = await Enter();
         await Ask<expedition.res_expedition>(client, new expedition.req_expedition());
-        Assert.Equal(
-            "expeditionNoTeam",
-            await Refused(client, new expedition.req_fight { id = 3, skip = true })
-        );
+        Assert.Equal("expeditionNoTeam", await Refused(client, new expedition.req_fight { id = 3, skip = true }));
         var team = await SetTeam(client);
         // Node 5 lies two steps ahead; node 11 is a cure camp, not a fight.
         Assert.Equal("expeditionNodeLocked", await Refused(client, new expedition.req_fight { id = 5, skip = true }));
@@ -118,8 +115,14 @@ public sealed class ExpeditionTests : IDisposable
         Assert.Equal("expeditionNodeLocked", await Refused(client, new expedition.req_fight { id = 6, skip = true }));
         var offer = await Ask<expedition.res_view_buff>(client, new expedition.req_view_buff { id = 4 });
         Assert.Equal(3, offer.buff_id.Distinct().Count());
-        Assert.Equal(offer.buff_id, (await Ask<expedition.res_view_buff>(client, new expedition.req_view_buff { id = 4 })).buff_id);
-        Assert.Equal("expeditionNoBuff", await Refused(client, new expedition.req_select_buff { id = 4, buff_id = 999 }));
+        Assert.Equal(
+            offer.buff_id,
+            (await Ask<expedition.res_view_buff>(client, new expedition.req_view_buff { id = 4 })).buff_id
+        );
+        Assert.Equal(
+            "expeditionNoBuff",
+            await Refused(client, new expedition.req_select_buff { id = 4, buff_id = 999 })
+        );
         var chosen = await Ask<expedition.res_select_buff>(
             client,
             new expedition.req_select_buff { id = 4, buff_id = offer.buff_id[1] }
@@ -158,7 +161,10 @@ public sealed class ExpeditionTests : IDisposable
         if (!fight.is_buff)
             return;
         var offer = await Ask<expedition.res_view_buff>(client, new expedition.req_view_buff { id = id });
-        await Ask<expedition.res_select_buff>(client, new expedition.req_select_buff { id = id, buff_id = offer.buff_id[0] });
+        await Ask<expedition.res_select_buff>(
+            client,
+            new expedition.req_select_buff { id = id, buff_id = offer.buff_id[0] }
+        );
     }
 
     [Fact]

@@ -261,7 +261,10 @@ public sealed class PnlExpeditionBuffLogic : UIBase<PnlExpeditionBuffView>
                 name.Value = ExpeditionBuffs.Text(buff, "nameKey");
             if (row.Find("txtDesc")?.GetComponent<Text>() is { } desc)
                 desc.Value = ExpeditionBuffs.Text(buff, "descKey01");
-            SetSprite(row.Find("imageSkillBg"), ExpeditionBuffs.Path(ExpeditionBuffs.kSkillFrame, ExpeditionBuffs.Quality(buff)));
+            SetSprite(
+                row.Find("imageSkillBg"),
+                ExpeditionBuffs.Path(ExpeditionBuffs.kSkillFrame, ExpeditionBuffs.Quality(buff))
+            );
             SetSprite(row.Find("imageSkillIcon"), ExpeditionBuffs.Icon(buff));
         }
         UIUtil.RebuildLayout(view.negoContent.GetComponent<RectTransform>());

@@ -24,7 +24,16 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
     public const string kTemplate = "Assets/Res/UI/Expedition/PnlExpeditionCure";
     public const string kNeedColor = "<color=#FF0000>{0}</color>";
 
-    static readonly string[] s_greyParts = ["imageBg", "imageIcon", "imageCamp", "starList01", "starList02", "starList03", "txtLevel"];
+    static readonly string[] s_greyParts =
+    [
+        "imageBg",
+        "imageIcon",
+        "imageCamp",
+        "starList01",
+        "starList02",
+        "starList03",
+        "txtLevel",
+    ];
 
     List<hero.baseInfo> _listHeroInfo = [];
     readonly List<int> _listSelectdHid = [];
@@ -190,9 +199,7 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
     }
 
     void OnClickBtnAddSupply() =>
-        UIManager
-            .instance.ShowPanel<PnlComBuyLogic>(UIPanelID.ComBuy)
-            ?.SetVirtualItem(_supplyCfgId, GoodModule.Null);
+        UIManager.instance.ShowPanel<PnlComBuyLogic>(UIPanelID.ComBuy)?.SetVirtualItem(_supplyCfgId, GoodModule.Null);
 
     void OnClickBtnBuy() =>
         UIManager.instance.ShowPanel<PnlRechargeDiamondLogic>(UIPanelID.RechargeDiamond)?.SetShowType(1);

@@ -126,7 +126,9 @@ public sealed class PnlExpeditionPreviewLogic : UIBase<PnlExpeditionPreviewView>
     {
         var data = AppContext.instance.dataMgr.GetData<ExpeditionData>();
         var config = AppContext.instance.configMgr;
-        var table = config.LoadConfig(data.isAbyssCurFloor ? ExpeditionData.kHardPointTable : ExpeditionData.kPointTable);
+        var table = config.LoadConfig(
+            data.isAbyssCurFloor ? ExpeditionData.kHardPointTable : ExpeditionData.kPointTable
+        );
         int tp = data.dicNodeInfo.TryGetValue(nodeId, out var node) ? node.tp : 0;
         string column = "rewardType" + tp.ToString(CultureInfo.InvariantCulture);
         if (table?.Item(nodeId, column) is not string rewardId || rewardId.Length == 0)
