@@ -347,7 +347,7 @@ sealed class ExpeditionFeature : IServerFeature
 
     // ---- enemies ----
 
-    sealed record Enemy(int CfgId, int Grade, int Star, FighterSpec Spec);
+    sealed record Enemy(int CfgId, int Grade, int Star, FighterSpec Fighter);
 
     /// <summary>A node's defenders: always the same for the node, floor kind and the run's measure.</summary>
     List<Enemy> Enemies(WorldTransaction tx, Run run, NodeState node)
@@ -378,7 +378,7 @@ sealed class ExpeditionFeature : IServerFeature
     }
 
     int Power(WorldTransaction tx, Run run, NodeState node) =>
-        Enemies(tx, run, node).Sum(e => HeroFormula.Power(e.Spec.Hp, e.Spec.Hurt, e.Spec.Defense));
+        Enemies(tx, run, node).Sum(e => HeroFormula.Power(e.Fighter.Hp, e.Fighter.Hurt, e.Fighter.Defense));
 
     void ViewEnemy(RequestContext ctx, expedition.req_view_enemy m)
     {
@@ -470,7 +470,7 @@ sealed class ExpeditionFeature : IServerFeature
             throw new Refusal("expeditionNoTeam", "Send at least one living hero.");
         BreakSiblings(ctx, ctx.Uid, node.Id);
         var bonus = BuffBonus(ctx, ctx.Uid);
-        var enemies = Enemies(ctx, run, node).Select(e => e.Spec).ToList();
+        var enemies = Enemies(ctx, run, node).Select(e => e.Fighter).ToList();
         var outcome = Battles.Fight(
             ctx,
             ctx.Uid,
