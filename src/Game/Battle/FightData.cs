@@ -187,8 +187,9 @@ public sealed class FightData : DataBase
             if (cur is not FightScene)
                 enter = SceneType.LandHorseFight;
         }
-        // Fired into a scene that holds no battle, the script would have nobody to play it.
-        if (enter is null && cur is not FightScene)
+        // Fired into a scene that holds no battle, the script would have nobody to play it; an escort duel is taken to
+        // its battle scene by the escort's run panel, which hears the event.
+        if (enter is null && cur is not FightScene && _modName != kEscortFight)
         {
             Log.Warning($"A battle script of {_modName} arrived outside a battle scene; it is not played.");
             return;

@@ -399,8 +399,7 @@ public sealed partial class BigMapMgr
                 UIManager.instance.ShowPanel<PnlArenaLogic>(UIPanelID.Arena);
                 break;
             case BigMapEnum.kEscort:
-                // Pending(escort): escort.req_escort_info; until its server answers, the escort opens later.
-                PendingPanel.PromptUnavailable();
+                GFunc.AskRPC(new escort.req_escort_info());
                 break;
             case BigMapEnum.kExpedition:
                 var expedition = AppContext.instance.dataMgr.GetData<ExpeditionData>();

@@ -49,10 +49,19 @@ public interface IBattles
 
     /// <summary>The fighter an enemy of a kind, level and star makes, from the hero formula.</summary>
     FighterSpec Enemy(WorldTransaction tx, int cfgId, int grade, int star);
+
+    /// <summary>
+    /// One fighter against one, each entering with the health its spec gives: who won and what both have left of
+    /// health and rage. The script is sent when the duel is to be watched.
+    /// </summary>
+    DuelOutcome Duel(WorldTransaction tx, int uid, string modName, FighterSpec left, FighterSpec right, bool watched);
 }
 
 /// <summary>A simulated battle's end: whether the player won and the share of health each of the heroes keeps.</summary>
 public sealed record BattleOutcome(bool Win, IReadOnlyList<double> Health);
+
+/// <summary>The end of a duel: the winner, and the health and rage each side has left.</summary>
+public readonly record struct DuelOutcome(bool LeftWins, int LeftHp, int LeftMp, int RightHp, int RightMp);
 
 /// <summary>
 /// The server side of battles: every battle is simulated here from the heroes' attributes and sent as a script, the
@@ -219,6 +228,33 @@ sealed class FightFeature : IServerFeature, IBattles
             Send(tx, uid, script, modName, 1);
         var kept = script.Side(true).Select((f, i) => f.MaxHp <= 0 ? 0 : heroes[i].Health * f.Hp / f.MaxHp).ToList();
         return new BattleOutcome(script.LeftWins, kept);
+    }
+
+    public DuelOutcome Duel(
+        WorldTransaction tx,
+        int uid,
+        string modName,
+        FighterSpec left,
+        FighterSpec right,
+        bool watched
+    )
+    {
+        var script = new BattleSimulator(new FightTables(tx.Tables)).Run(
+            [left],
+            [right],
+            tx.Random.Next(0, int.MaxValue)
+        );
+        if (watched)
+            Send(tx, uid, script, modName, 1);
+        var l = script.Side(true).First();
+        var r = script.Side(false).First();
+        return new DuelOutcome(
+            script.LeftWins,
+            l.Dead ? 0 : (int)Math.Clamp(l.Hp, 1, int.MaxValue),
+            l.Mp,
+            r.Dead ? 0 : (int)Math.Clamp(r.Hp, 1, int.MaxValue),
+            r.Mp
+        );
     }
 
     /// <summary>The game master's battle: the fielded team against as many heroes of other kinds, at a level.</summary>

@@ -27,11 +27,13 @@ static class ServerFeatures
             new Chat.AnnounceFeature(),
             new Mail.MailFeature(),
             new Friend.FriendFeature(),
+            new Guild.GuildFeature(),
             new Guaji.GuajiFeature(),
             new Recruit.RecruitFeature(),
             new Fishing.FishingFeature(),
             new Preach.PreachFeature(),
             new Trial.TrialFeature(),
+            new Escort.EscortFeature(),
             new Assign.AssignFeature(),
             // Its login push, the grocery's last visit, comes after the town's, the red dots' and the dispatch board's.
             new Shop.ShopFeature(),

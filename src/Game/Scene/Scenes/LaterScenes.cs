@@ -1,8 +1,5 @@
 namespace Dustwell.Game.Scene.Scenes;
 
-/// <summary>The escort run. Pending(escort): its level, camera and taps.</summary>
-public sealed class EscortScene(uint id, SceneType type, string name) : SceneBase(id, type, name);
-
 /// <summary>The adventure map. Pending(expedition): its level and camera.</summary>
 public sealed class AdventureScene(uint id, SceneType type, string name) : SceneBase(id, type, name)
 {
