@@ -179,6 +179,9 @@ public static class TownBench
         var recruit = Part("recruit") ? RecruitBench.Run(runner, server, Step) : (null, null);
         if (Part("recruit"))
             MemoryFigures.Note("the recruit hall");
+        var expedition = Part("expedition") ? ExpeditionBench.Run(runner, Step) : null;
+        if (Part("expedition"))
+            MemoryFigures.Note("the expedition board");
         var escort = Part("escort") ? EscortBench.Run(runner, Step) : null;
         if (Part("escort"))
             MemoryFigures.Note("the escort's road");
@@ -212,6 +215,7 @@ public static class TownBench
                 ("world map at rest", map),
                 ("recruit hall at rest", recruit.Still),
                 ("recruit hall turning ten cards", recruit.Turning),
+                ("expedition board of 24 pillars", expedition),
                 ("escort road scrolling", escort),
                 ("battle, 10 fighters x2", battle),
                 ("hero list of 300 at rest", list.still),

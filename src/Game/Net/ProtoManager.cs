@@ -72,6 +72,7 @@ public sealed class ProtoManager
         RegisterProto(new Chat.ChatProto());
         RegisterProto(new Social.FriendProto());
         RegisterProto(new Hud.RedProto());
+        RegisterProto(new Expedition.ExpeditionProto());
     }
 
     public void RegisterProto(ProtoBase proto) => _protoList.Add(proto);

@@ -104,7 +104,7 @@ public sealed class SceneMgr : Component
         _sceneClasses[SceneType.Recruit] = (type, level) => new RecruitScene(0, type, level);
         _sceneClasses[SceneType.Escort] = (type, level) => new EscortScene(0, type, level);
         _sceneClasses[SceneType.Adventure] = (type, level) => new AdventureScene(0, type, level);
-        _sceneClasses[SceneType.Expedition] = (type, level) => new ExpeditionScene(0, type, level);
+        _sceneClasses[SceneType.Expedition] = (type, level) => new Expedition.ExpeditionScene(0, type, level);
         foreach (var (type, _) in s_levels)
         {
             if (IsFightScene(type))

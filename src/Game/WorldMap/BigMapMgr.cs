@@ -407,7 +407,7 @@ public sealed partial class BigMapMgr
                 if (expedition.isOpen && TimeMgr.instance.GetServerTime() < expedition.endTime)
                     AppContext.instance.sceneMgr.EnterScene(SceneType.Expedition);
                 else
-                    PendingPanel.PromptUnavailable(); // Pending(expedition): expedition.req_expedition
+                    GFunc.AskRPC(new expedition.req_expedition());
                 break;
         }
     }

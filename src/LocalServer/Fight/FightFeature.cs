@@ -34,6 +34,20 @@ public interface IBattles
         IReadOnlyList<FighterSpec> enemies
     );
 
+    /// <summary>
+    /// Simulates the player's heroes, each starting with its share of health (1 for full), against the enemies; the
+    /// script goes to the player only when <paramref name="send"/> is set. Tells who won and the share of health each
+    /// hero keeps, in the order given.
+    /// </summary>
+    BattleOutcome Fight(
+        WorldTransaction tx,
+        int uid,
+        string modName,
+        IReadOnlyList<(int HeroId, double Health)> heroes,
+        IReadOnlyList<FighterSpec> enemies,
+        bool send
+    );
+
     /// <summary>The fighter an enemy of a kind, level and star makes, from the hero formula.</summary>
     FighterSpec Enemy(WorldTransaction tx, int cfgId, int grade, int star);
 
@@ -82,6 +96,9 @@ public interface IBattles
     /// </summary>
     DuelOutcome Duel(WorldTransaction tx, int uid, string modName, FighterSpec left, FighterSpec right, bool watched);
 }
+
+/// <summary>A simulated battle's end: whether the player won and the share of health each of the heroes keeps.</summary>
+public sealed record BattleOutcome(bool Win, IReadOnlyList<double> Health);
 
 /// <summary>The end of a duel: the winner, and the health and rage each side has left.</summary>
 public readonly record struct DuelOutcome(bool LeftWins, int LeftHp, int LeftMp, int RightHp, int RightMp);
@@ -265,11 +282,22 @@ sealed class FightFeature : IServerFeature, IBattles
         string modName,
         IReadOnlyList<int> heroIds,
         IReadOnlyList<FighterSpec> enemies
+    ) => Fight(tx, uid, modName, [.. heroIds.Select(id => (id, 1.0))], enemies, send: true).Win;
+
+    public BattleOutcome Fight(
+        WorldTransaction tx,
+        int uid,
+        string modName,
+        IReadOnlyList<(int HeroId, double Health)> heroes,
+        IReadOnlyList<FighterSpec> enemies,
+        bool send
     )
     {
-        var script = Run(tx, uid, heroIds, enemies);
-        Send(tx, uid, script, modName, 1);
-        return script.LeftWins;
+        var script = Run(tx, uid, heroes, enemies);
+        if (send)
+            Send(tx, uid, script, modName, 1);
+        var kept = script.Side(true).Select((f, i) => f.MaxHp <= 0 ? 0 : heroes[i].Health * f.Hp / f.MaxHp).ToList();
+        return new BattleOutcome(script.LeftWins, kept);
     }
 
     public (bool Win, byte[] Frames) Fight(
@@ -280,7 +308,7 @@ sealed class FightFeature : IServerFeature, IBattles
         bool watched
     )
     {
-        var script = Run(tx, uid, [.. Fielded(tx.Db, uid).Select(h => h.Id)], enemies);
+        var script = Run(tx, uid, [.. Fielded(tx.Db, uid).Select(h => (h.Id, 1.0))], enemies);
         if (watched)
             Send(tx, uid, script, modName, 1);
         else
@@ -309,17 +337,22 @@ sealed class FightFeature : IServerFeature, IBattles
         return [.. frames];
     }
 
-    BattleScript Run(WorldTransaction tx, int uid, IReadOnlyList<int> heroIds, IReadOnlyList<FighterSpec> enemies)
+    /// <summary>Simulates the player's heroes, each entering with its share of health, against the enemies.</summary>
+    BattleScript Run(
+        WorldTransaction tx,
+        int uid,
+        IReadOnlyList<(int HeroId, double Health)> heroes,
+        IReadOnlyList<FighterSpec> enemies
+    )
     {
-        var heroes = new HeroTables(tx.Tables);
+        var tables = new HeroTables(tx.Tables);
         var left = new List<FighterSpec>();
-        foreach (var id in heroIds)
+        foreach (var (id, health) in heroes)
         {
             var hero = HeroStore.Find(tx.Db, uid, id) ?? throw new Refusal("fight_bad_team", "That hero is not yours.");
-            var stats = HeroFeature.Stats(tx, heroes, uid, hero);
-            left.Add(
-                new FighterSpec(hero.ConfId, hero.Grade, hero.Stage, hero.Star, stats.Hp, stats.Hurt, stats.Defense)
-            );
+            var stats = HeroFeature.Stats(tx, tables, uid, hero);
+            int hp = Math.Max(1, (int)Math.Round(stats.Hp * Math.Clamp(health, 0, 1)));
+            left.Add(new FighterSpec(hero.ConfId, hero.Grade, hero.Stage, hero.Star, hp, stats.Hurt, stats.Defense));
         }
         if (left.Count == 0)
             throw new Refusal("fight_no_team", "Send at least one hero into battle.");

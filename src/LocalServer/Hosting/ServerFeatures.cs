@@ -40,6 +40,7 @@ static class ServerFeatures
             new Fight.FightFeature(),
             new Formation.FormationFeature(),
             new Adventure.AdventureFeature(),
+            new Expedition.ExpeditionFeature(),
             new Teams.TeamsFeature(),
             // The VIP boxes, the fund and the offers close the login's feature data, in that order.
             new Shop.VipFeature(),

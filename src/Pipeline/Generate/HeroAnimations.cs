@@ -323,6 +323,17 @@ static class HeroAnimations
                 (0.08, g.With(("cx", -20), ("head_x", -14), ("alz", -40), ("arz", 40), ("y", 0.88))),
                 (0.45, g)
             ),
+            // A jump from pillar to pillar: a crouch, a tucked leap and a bent-kneed landing.
+            Clip(
+                "jump",
+                1.3,
+                "once",
+                (0, g),
+                (0.2, g.With(("y", 0.78), ("ll", -40), ("lr", -40), ("sl", 60), ("sr", 60), ("cx", 12))),
+                (0.6, g.With(("y", 1.5), ("ll", -50), ("lr", -30), ("sl", 70), ("sr", 50), ("alz", -70), ("arz", 70))),
+                (1.05, g.With(("y", 0.8), ("ll", -35), ("lr", -35), ("sl", 55), ("sr", 55), ("cx", 10))),
+                (1.3, g)
+            ),
             // Knocked down: thrown back onto the ground, then up again.
             Clip(
                 "hitdown",
@@ -589,6 +600,7 @@ static class HeroAnimations
             State("throwaway", "throwaway", Back("throwaway")),
             State("hit", "hit", Back("hit")),
             State("hitdown", "hitdown", Back("hitdown")),
+            State("jump", "jump", Back("jump")),
             State("die", "die", hold: true),
             State("horsedie", "horsedie", hold: true),
             State("show", "show", [new JObject { { "to", "guard" }, { "exitTime", 1.0 } }]),

@@ -34,7 +34,15 @@ public sealed class BuzhenListTests : IDisposable
 
     public BuzhenListTests()
     {
-        _world = new ShippedPanelWorld(["hero", "fighter", "skill_fx", "settings", "buzhen_list", "hud_red"]);
+        _world = new ShippedPanelWorld([
+            "hero",
+            "fighter",
+            "skill_fx",
+            "settings",
+            "buzhen_list",
+            "expedition",
+            "hud_red",
+        ]);
         Heroes.ResHeroList(
             new hero.res_list
             {

@@ -50,7 +50,9 @@ static class ShippedTables
             root = Path.GetDirectoryName(root)!;
         w.LoadTables([
             .. features
-                .SelectMany(f => Directory.EnumerateFiles(Path.Combine(root, "content", f, "tables"), "*.tsv"))
+                .Select(f => Path.Combine(root, "content", f, "tables"))
+                .Where(Directory.Exists)
+                .SelectMany(d => Directory.EnumerateFiles(d, "*.tsv"))
                 .Order(StringComparer.Ordinal)
                 .Select(f =>
                     (
