@@ -4,26 +4,82 @@ using Dustwell.Protocol.Messages;
 
 namespace Dustwell.Game.Arena;
 
-/// <summary>The team arena's replies.</summary>
+/// <summary>
+/// The team arena's replies: the team as the server holds it goes to <see cref="ArenaData.teamMyInfo"/> and the
+/// shown team panels; every change of membership ends in asking for the team again.
+/// </summary>
 public sealed partial class ArenaProto
 {
     void RegisterTeam()
     {
         RegisterRpcFunc<arena.res_team_defence_team>(ResTeamDefenceTeam);
         RegisterRpcFunc<arena.res_team_defence_team_set>(_ => AskTeamLadder());
+        RegisterRpcFunc<arena.res_team_rank>(ResTeamRank);
         RegisterRpcFunc<arena.res_team_my_rank>(ResTeamMyRank);
+        RegisterRpcFunc<arena.res_team_refresh_team>(ResTeamRefreshTeam);
+        RegisterRpcFunc<arena.res_team_req_join>(_ => { });
+        RegisterRpcFunc<arena.res_team_create>(_ => AskMyTeam());
         RegisterRpcFunc<arena.res_team_req_list>(ResTeamReqList);
+        RegisterRpcFunc<arena.res_team_agree>(ResTeamAgree);
+        RegisterRpcFunc<arena.res_team_refuse>(_ => { });
+        RegisterRpcFunc<arena.res_team_member_detail>(ResTeamMemberDetail);
+        RegisterRpcFunc<arena.res_team_disband>(_ => AskMyTeam());
+        RegisterRpcFunc<arena.res_team_exit>(_ => AskMyTeam());
+        RegisterRpcFunc<arena.res_team_transfer>(_ => AskMyTeam());
+        RegisterRpcFunc<arena.res_team_kick>(_ => AskMyTeam());
+        RegisterRpcFunc<arena.res_team_submit>(_ => AskTeamLadder());
+        RegisterRpcFunc<arena.res_team_order_get>(ResTeamOrderGet);
+        RegisterRpcFunc<arena.res_team_order_set>(_ => AskMyTeam());
+        RegisterRpcFunc<arena.res_team_refresh_fighter>(ResTeamRefreshFighter);
         RegisterRpcFunc<arena.res_team_fight>(ResTeamFight);
         RegisterRpcFunc<arena.res_team_fight_step>(ResTeamFightStep);
         RegisterRpcFunc<arena.res_team_history>(ResTeamHistory);
-        // Pending(arena): the other team replies, with the team panels.
+        RegisterRpcFunc<arena.res_team_other_defence_team>(ResTeamOtherDefenceTeam);
     }
 
     public static void ResTeamDefenceTeam(arena.res_team_defence_team msg) => Data.SetTeamDefenceTeam(msg.hids);
 
-    public static void ResTeamMyRank(arena.res_team_my_rank msg) => Data.SetMyTeamInfo(msg);
+    public static void ResTeamRank(arena.res_team_rank msg) =>
+        Existing<PnlArenaTeamLogic>(UIPanelID.ArenaTeam)?.UpdateRankList(msg.rank_list);
 
-    public static void ResTeamReqList(arena.res_team_req_list msg) => Data.applyNumber = msg.req_list.Count;
+    public static void ResTeamMyRank(arena.res_team_my_rank msg)
+    {
+        Data.SetMyTeamInfo(msg);
+        Shown<PnlArenaTeamLogic>(UIPanelID.ArenaTeam)?.UpdateMyRank(msg);
+        Shown<PnlTeamMgrLogic>(UIPanelID.TeamMgr)?.SetTeamInfo(msg);
+    }
+
+    public static void ResTeamRefreshTeam(arena.res_team_refresh_team msg)
+    {
+        Existing<PnlEntryHallLogic>(UIPanelID.EntryHall)?.UpdateTeamList(msg.team_list);
+        if (msg.team_list.Count == 0)
+            Prompt(kNoTeam);
+    }
+
+    public static void ResTeamReqList(arena.res_team_req_list msg)
+    {
+        Data.applyNumber = msg.req_list.Count;
+        Existing<PnlTeamApplyLogic>(UIPanelID.TeamApply)?.UpdateReqList(msg.req_list);
+    }
+
+    public static void ResTeamAgree(arena.res_team_agree msg)
+    {
+        Shown<PnlTeamApplyLogic>(UIPanelID.TeamApply)?.HideItem(msg.uid);
+        AskMyTeam();
+    }
+
+    public static void ResTeamMemberDetail(arena.res_team_member_detail msg) =>
+        Existing<PnlDefendTeamLogic>(UIPanelID.DefendTeam)?.UpdateTeamDefendList(msg.hero_list);
+
+    public static void ResTeamOrderGet(arena.res_team_order_get msg) =>
+        Existing<PnlTeamOrderLogic>(UIPanelID.TeamOrder)?.UpdatePnl(msg);
+
+    public static void ResTeamRefreshFighter(arena.res_team_refresh_fighter msg)
+    {
+        Existing<PnlTeamRivalLogic>(UIPanelID.TeamRival)?.UpdatePlayerList(msg.fighter_list, msg.free_cnt);
+        if (msg.fighter_list.Count == 0)
+            Prompt(kNoPlayer);
+    }
 
     public static void ResTeamFight(arena.res_team_fight msg)
     {
@@ -44,4 +100,7 @@ public sealed partial class ArenaProto
 
     public static void ResTeamHistory(arena.res_team_history msg) =>
         Existing<PnlArenaRecordLogic>(UIPanelID.ArenaRecord)?.UpdateRecordList(msg);
+
+    public static void ResTeamOtherDefenceTeam(arena.res_team_other_defence_team msg) =>
+        Existing<PnlTeamInfoLogic>(UIPanelID.TeamInfo)?.UpdateDefendTeam(msg);
 }

@@ -55,13 +55,14 @@ public sealed class PnlCrossTeamLogic : UIBase<PnlCrossTeamView>
         AddClick(view.btnUp2, () => ChangeTeamIndex(0, 1));
         AddClick(view.btnDown2, () => ChangeTeamIndex(1, 2));
         AddClick(view.btnUp3, () => ChangeTeamIndex(1, 2));
-        view.togSkipFight.OnValueChanged.AddListener(OnSkipChanged);
+        _onSkip ??= OnSkipChanged;
+        view.togSkipFight.OnValueChanged.AddListener(_onSkip);
     }
 
     public override void ReleaseEvent()
     {
-        if (hasView)
-            view.togSkipFight.OnValueChanged.RemoveAllListeners();
+        if (hasView && _onSkip is not null)
+            view.togSkipFight.OnValueChanged.RemoveListener(_onSkip);
         base.ReleaseEvent();
     }
 
@@ -177,6 +178,8 @@ public sealed class PnlCrossTeamLogic : UIBase<PnlCrossTeamView>
             .instance.ShowPanel<PnlBuzhenLogic>(UIPanelID.BuZhen)
             ?.SetModName(PnlBuzhenLogic.kCross, teamIndex, BuzhenTeamType.Attack);
     }
+
+    Action<bool>? _onSkip;
 
     void OnSkipChanged(bool on) => Buzhen.isSkipFight = on;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Hero;
 using Dustwell.Game.UI;

@@ -48,13 +48,14 @@ public sealed class PnlTeamRivalLogic : UIBase<PnlTeamRivalView>
         view.togSkipFight.SetIsOnWithoutNotify(Buzhen.isSkipFight);
         AddClick(view.btnClose, Close);
         AddClick(view.btnRefresh, OnClickRefresh);
-        view.togSkipFight.OnValueChanged.AddListener(OnSkipChanged);
+        _onSkip ??= OnSkipChanged;
+        view.togSkipFight.OnValueChanged.AddListener(_onSkip);
     }
 
     public override void ReleaseEvent()
     {
-        if (hasView)
-            view.togSkipFight.OnValueChanged.RemoveAllListeners();
+        if (hasView && _onSkip is not null)
+            view.togSkipFight.OnValueChanged.RemoveListener(_onSkip);
         base.ReleaseEvent();
     }
 
@@ -70,6 +71,8 @@ public sealed class PnlTeamRivalLogic : UIBase<PnlTeamRivalView>
         view.textTeamPower.Value = (mine?.combat_power ?? 0).ToString(CultureInfo.InvariantCulture);
         GFunc.AskRPC(new arena.req_team_refresh_fighter());
     }
+
+    Action<bool>? _onSkip;
 
     void OnSkipChanged(bool on) => Buzhen.isSkipFight = on;
 
