@@ -42,7 +42,8 @@ public sealed partial class ArenaData
 
     public void SetTeamHistoryInfo(arena.team_history_info info) => teamHistory = info;
 
-    public void SetTeamFightInfo(arena.res_team_fight_step step) => arrTeamFightInfo = [step.fid1, step.fid2, step.fid3];
+    public void SetTeamFightInfo(arena.res_team_fight_step step) =>
+        arrTeamFightInfo = [step.fid1, step.fid2, step.fid3];
 
     public void SetTeamDefenceTeam(List<int> hids)
     {

@@ -57,12 +57,27 @@ public sealed partial class ArenaData : DataBase
     /// <summary>The base record being replayed.</summary>
     public arena.base_history_info baseHistory { get; set; } = new();
 
-    List<int>[] _crossDefendTeam = [[], [], []];
+    List<int>[] _crossDefendTeam =
+    [
+        [],
+        [],
+        [],
+    ];
 
-    public List<int>[] crossAttackTeam { get; set; } = [[], [], []];
+    public List<int>[] crossAttackTeam { get; set; } =
+    [
+        [],
+        [],
+        [],
+    ];
 
     /// <summary>The three cross teams being edited, stored by the cross team panel before it opens the picker.</summary>
-    public List<int>[] crossTempTeam { get; set; } = [[], [], []];
+    public List<int>[] crossTempTeam { get; set; } =
+    [
+        [],
+        [],
+        [],
+    ];
 
     public arena.res_cross_my_rank crossMyInfo { get; set; } = new();
 

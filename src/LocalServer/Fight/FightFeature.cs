@@ -5,6 +5,7 @@ using Dustwell.LocalServer.Hero;
 using Dustwell.LocalServer.Storage;
 using Dustwell.LocalServer.World;
 using Dustwell.Protocol.Messages;
+using Dustwell.Protocol.Net;
 
 namespace Dustwell.LocalServer.Fight;
 
@@ -35,7 +36,27 @@ public interface IBattles
 
     /// <summary>The fighter an enemy of a kind, level and star makes, from the hero formula.</summary>
     FighterSpec Enemy(WorldTransaction tx, int cfgId, int grade, int star);
+
+    /// <summary>The fighter a role's own hero makes, gear and natures included.</summary>
+    FighterSpec Own(WorldTransaction tx, int uid, int heroId);
+
+    /// <summary>Simulates two sides without sending anything: the left side's win and the battle's frames.</summary>
+    RecordedBattle Simulate(
+        WorldTransaction tx,
+        string modName,
+        IReadOnlyList<FighterSpec> left,
+        IReadOnlyList<FighterSpec> right
+    );
+
+    /// <summary>
+    /// Sends a simulated battle's script to the player when <paramref name="watch"/>, and keeps its totals either way
+    /// for the statistics of a battle not watched.
+    /// </summary>
+    void SendRecorded(WorldTransaction tx, int uid, byte[] frames, bool watch);
 }
+
+/// <summary>A battle simulated for later: whether the left side won, and its start and rounds messages as frames.</summary>
+public sealed record RecordedBattle(bool LeftWins, byte[] Frames);
 
 /// <summary>
 /// The server side of battles: every battle is simulated here from the heroes' attributes and sent as a script, the
@@ -165,6 +186,48 @@ sealed class FightFeature : IServerFeature, IBattles
         return new FighterSpec(cfgId, grade, 0, star, stats.Hp, stats.Hurt, stats.Defense);
     }
 
+    public FighterSpec Own(WorldTransaction tx, int uid, int heroId)
+    {
+        var hero = HeroStore.Find(tx.Db, uid, heroId) ?? throw new Refusal("fight_bad_team", "That hero is not yours.");
+        var stats = HeroFeature.Stats(tx, new HeroTables(tx.Tables), uid, hero);
+        return new FighterSpec(hero.ConfId, hero.Grade, hero.Stage, hero.Star, stats.Hp, stats.Hurt, stats.Defense);
+    }
+
+    public RecordedBattle Simulate(
+        WorldTransaction tx,
+        string modName,
+        IReadOnlyList<FighterSpec> left,
+        IReadOnlyList<FighterSpec> right
+    )
+    {
+        if (left.Count == 0 || right.Count == 0)
+            throw new Refusal("fight_no_team", "Send at least one hero into battle.");
+        var script = new BattleSimulator(new FightTables(tx.Tables)).Run(left, right, tx.Random.Next(0, int.MaxValue));
+        var (head, rounds) = script.ToMessages(modName, 1);
+        using var frames = new MemoryStream();
+        frames.Write(ProtocolProxy.EncodeFrame(head));
+        foreach (var message in rounds)
+            frames.Write(ProtocolProxy.EncodeFrame(message));
+        return new RecordedBattle(script.LeftWins, frames.ToArray());
+    }
+
+    public void SendRecorded(WorldTransaction tx, int uid, byte[] frames, bool watch)
+    {
+        fight.res_play_fight? head = null;
+        var reader = new PacketFactory();
+        reader.Insert(frames);
+        while (reader.Pop() is { } payload)
+        {
+            var message = ProtocolProxy.Decode(payload).Message;
+            if (message is fight.res_play_fight start)
+                head = start;
+            if (watch && message is fight.res_play_fight or fight.res_play_fight_rounds)
+                tx.Push(uid, message);
+        }
+        if (head is not null)
+            KeepTotals(tx, uid, head);
+    }
+
     public bool Play(
         WorldTransaction tx,
         int uid,
@@ -221,6 +284,11 @@ sealed class FightFeature : IServerFeature, IBattles
         tx.Push(uid, head);
         foreach (var message in rounds)
             tx.Push(uid, message);
+        KeepTotals(tx, uid, head);
+    }
+
+    static void KeepTotals(WorldTransaction tx, int uid, fight.res_play_fight head)
+    {
         var last = new fight.res_last_skip_damage();
         last.fighters.AddRange(head.fighters);
         last.damage_results.AddRange(head.damage_results);

@@ -134,7 +134,7 @@ sealed class MailFeature : IServerFeature
         );
     }
 
-    static int SystemMail(
+    public static int SystemMail(
         WorldTransaction tx,
         int uid,
         string template,
