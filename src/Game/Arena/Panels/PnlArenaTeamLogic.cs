@@ -142,7 +142,7 @@ public sealed class PnlArenaTeamLogic : UIBase<PnlArenaTeamView>
         if (left.TotalSeconds > kDayFormDays * 86400)
             return string.Format(
                 CultureInfo.InvariantCulture,
-                "{0}{1}{2}",
+                "{0} {1} {2}",
                 text.GetValue("remainTime"),
                 (int)left.TotalDays,
                 text.GetValue("day", 1)
@@ -151,7 +151,7 @@ public sealed class PnlArenaTeamLogic : UIBase<PnlArenaTeamView>
             left = TimeSpan.Zero;
         return string.Format(
             CultureInfo.InvariantCulture,
-            "{0}{1}:{2:00}:{3:00}",
+            "{0} {1}:{2:00}:{3:00}",
             text.GetValue("remainTime"),
             (int)left.TotalHours,
             left.Minutes,
