@@ -36,6 +36,9 @@ sealed class TeamArenaFeature : IServerFeature
     /// <summary>Applicants waiting at most for the player's team; the first two come at its founding.</summary>
     public const int kMaxApplicants = 3;
 
+    /// <summary>Seconds of server time a drifter leader waits with a full team before submitting it.</summary>
+    public const int kSubmitDelay = 300;
+
     /// <summary>Seconds of server time between two attacks of a bot team on a submitted team of the player.</summary>
     public const int kAttackEvery = 3600;
 
@@ -56,7 +59,8 @@ sealed class TeamArenaFeature : IServerFeature
         CREATE TABLE IF NOT EXISTS arena_team_members (
             uid INTEGER PRIMARY KEY,
             team_id INTEGER NOT NULL,
-            slot INTEGER NOT NULL
+            slot INTEGER NOT NULL,
+            joined INTEGER NOT NULL DEFAULT 0
         );
         CREATE TABLE IF NOT EXISTS arena_team_applies (
             team_id INTEGER NOT NULL,
@@ -209,10 +213,11 @@ sealed class TeamArenaFeature : IServerFeature
     {
         var slot = tx.Db.Scalar<long?>("SELECT MAX(slot) FROM arena_team_members WHERE team_id = $id", ("$id", teamId));
         tx.Db.Execute(
-            "INSERT INTO arena_team_members (uid, team_id, slot) VALUES ($uid, $id, $slot)",
+            "INSERT INTO arena_team_members (uid, team_id, slot, joined) VALUES ($uid, $id, $slot, $now)",
             ("$uid", uid),
             ("$id", teamId),
-            ("$slot", (slot ?? -1) + 1)
+            ("$slot", (slot ?? -1) + 1),
+            ("$now", tx.Clock.UnixSeconds)
         );
         tx.Db.Execute("DELETE FROM arena_team_applies WHERE uid = $uid", ("$uid", uid));
     }
@@ -313,7 +318,9 @@ sealed class TeamArenaFeature : IServerFeature
             BotAttack(ctx, mine, now);
     }
 
-    /// <summary>A drifter leading the player's team fills it from the drifters and submits it once full.</summary>
+    /// <summary>
+    /// A drifter leading the player's team fills it from the drifters and submits it once it has been full a while.
+    /// </summary>
     static void DrifterLeads(RequestContext ctx, Team team)
     {
         var members = Members(ctx, team.Id);
@@ -323,6 +330,9 @@ sealed class TeamArenaFeature : IServerFeature
                 Join(ctx, team.Id, drifter);
             return;
         }
+        long full = ctx.Db.Scalar<long>("SELECT MAX(joined) FROM arena_team_members WHERE team_id = $id", ("$id", team.Id));
+        if (ctx.Clock.UnixSeconds < full + kSubmitDelay)
+            return;
         ctx.Db.Execute("UPDATE arena_teams SET submitted = 1 WHERE team_id = $id", ("$id", team.Id));
         ArenaState.Score(ctx, kTeam, team.Id);
         ctx.Push(ctx.Uid, MyRank(ctx, ctx.Uid));
