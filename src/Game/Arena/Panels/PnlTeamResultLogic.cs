@@ -55,7 +55,7 @@ public sealed class PnlTeamResultLogic : UIBase<PnlTeamResultView>
     /// <summary>The text of "score" and "score (change)".</summary>
     public static string ScoreLine(int score, int change) =>
         Localization.instance.GetValue("score")
-        + string.Format(CultureInfo.InvariantCulture, "{0} ({1})", score, Signed(change));
+        + string.Format(CultureInfo.InvariantCulture, " {0} ({1})", score, Signed(change));
 
     void UpdatePnl()
     {
