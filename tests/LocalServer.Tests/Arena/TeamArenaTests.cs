@@ -54,6 +54,8 @@ public sealed class TeamArenaTests : IDisposable
         var second = list.req_list[1].uid;
         Assert.Equal(first, (await Ask<arena.res_team_agree>(client, new arena.req_team_agree { uid = first })).uid);
         await Ask<arena.res_team_refuse>(client, new arena.req_team_refuse { uid = second });
+        var card = await Ask<arena.res_team_member_detail>(client, new arena.req_team_member_detail { uid = first });
+        Assert.InRange(card.hero_list.Count, 3, 5);
         // A while later the next drifter asks, and the leader hears of it at once.
         _server.Host.Console.Run("clock +1m");
         var now = await Ask<arena.res_team_req_list>(client, new arena.req_team_req_list());
