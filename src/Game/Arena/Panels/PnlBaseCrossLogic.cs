@@ -30,6 +30,7 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
     List<arena.base_rank_info> _listBaseRankInfo = [];
     List<arena.cross_rank_info> _listCrossRankInfo = [];
     (int Rank, int Level, int Power, int Score)? _myRank;
+    bool _hasRanks;
     DateTime? _endTime;
     readonly List<DynamicItemData> _rows = [];
 
@@ -100,6 +101,7 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
             _listCrossRankInfo = [];
             _myRank = null;
             _endTime = null;
+            _hasRanks = false;
         }
         _moduleName = moduleName;
         if (hasView)
@@ -161,6 +163,7 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
         if (!IsBase)
             return;
         _listBaseRankInfo = list;
+        _hasRanks = true;
         DrawRankList();
     }
 
@@ -169,6 +172,7 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
         if (_moduleName != ArenaData.kCross)
             return;
         _listCrossRankInfo = list;
+        _hasRanks = true;
         DrawRankList();
     }
 
@@ -177,7 +181,8 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
         if (!hasView)
             return;
         int count = IsBase ? _listBaseRankInfo.Count : _listCrossRankInfo.Count;
-        view.negoNoRank.SetActive(count == 0);
+        // Nobody on the ladder is said only once the server has answered.
+        view.negoNoRank.SetActive(_hasRanks && count == 0);
         _rows.Clear();
         for (int i = 0; i < count; i++)
             _rows.Add(new DynamicItemData { index = i });
