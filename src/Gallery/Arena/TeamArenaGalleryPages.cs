@@ -52,8 +52,16 @@ static class TeamArenaSamples
 
     static readonly string[] kNames =
     [
-        "Dust Devils", "Iron Spurs", "Red Mesa", "Coyote Call", "Silver Creek", "Long Rifles", "Prairie Fire",
-        "Lone Pines", "Gold Rush", "Rattlers",
+        "Dust Devils",
+        "Iron Spurs",
+        "Red Mesa",
+        "Coyote Call",
+        "Silver Creek",
+        "Long Rifles",
+        "Prairie Fire",
+        "Lone Pines",
+        "Gold Rush",
+        "Rattlers",
     ];
 
     public static List<arena.member> Members(int seed) =>
@@ -212,13 +220,11 @@ public sealed class TeamApplyGalleryPage : GalleryPage
         var panel = UIManager.instance.ShowPanel<PnlTeamApplyLogic>(UIPanelID.TeamApply);
         yield return Wait.Until(() => panel is { isShow: true });
         yield return Wait.RealSeconds(1f);
-        panel!.UpdateReqList(
-            [
-                TeamArenaSamples.Info(960002, "Boone Barlow", "A06", 28, 3050),
-                TeamArenaSamples.Info(960005, "Etta Barlow", "A12", 25, 2750),
-                TeamArenaSamples.Info(960009, "Jesse Cutter", "A04", 21, 1980),
-            ]
-        );
+        panel!.UpdateReqList([
+            TeamArenaSamples.Info(960002, "Boone Barlow", "A06", 28, 3050),
+            TeamArenaSamples.Info(960005, "Etta Barlow", "A12", 25, 2750),
+            TeamArenaSamples.Info(960009, "Jesse Cutter", "A04", 21, 1980),
+        ]);
         yield return Wait.RealSeconds(1f);
     }
 
@@ -332,9 +338,7 @@ public sealed class CrossTeamGalleryPage : GalleryPage
         var heroes = AppContext.instance.dataMgr.GetData<Game.Hero.HeroData>().dicBaseInfo.Keys.Take(9).ToList();
         AppContext
             .instance.dataMgr.GetData<ArenaData>()
-            .SetCrossDefenceTeam(
-                [.. Enumerable.Range(0, 3).Select(t => heroes.Where((_, i) => i % 3 == t).ToList())]
-            );
+            .SetCrossDefenceTeam([.. Enumerable.Range(0, 3).Select(t => heroes.Where((_, i) => i % 3 == t).ToList())]);
         var panel = UIManager.instance.ShowPanel<PnlCrossTeamLogic>(UIPanelID.CrossTeam);
         panel?.SetAttackUid(0, 0);
         yield return Wait.Until(() => panel is { isShow: true });

@@ -72,7 +72,14 @@ sealed class TeamArenaFeature : IServerFeature
 
     static readonly string[] kOpenNames =
     [
-        "Dust Devils", "Iron Spurs", "Red Mesa", "Coyote Run", "Silver Bit", "Long Rifles", "Prairie Fire", "Lone Pines",
+        "Dust Devils",
+        "Iron Spurs",
+        "Red Mesa",
+        "Coyote Run",
+        "Silver Bit",
+        "Long Rifles",
+        "Prairie Fire",
+        "Lone Pines",
     ];
 
     FeatureRegistry? _registry;
@@ -330,7 +337,10 @@ sealed class TeamArenaFeature : IServerFeature
                 Join(ctx, team.Id, drifter);
             return;
         }
-        long full = ctx.Db.Scalar<long>("SELECT MAX(joined) FROM arena_team_members WHERE team_id = $id", ("$id", team.Id));
+        long full = ctx.Db.Scalar<long>(
+            "SELECT MAX(joined) FROM arena_team_members WHERE team_id = $id",
+            ("$id", team.Id)
+        );
         if (ctx.Clock.UnixSeconds < full + kSubmitDelay)
             return;
         ctx.Db.Execute("UPDATE arena_teams SET submitted = 1 WHERE team_id = $id", ("$id", team.Id));
@@ -356,7 +366,10 @@ sealed class TeamArenaFeature : IServerFeature
         long due = tx.Db.Scalar<long>("SELECT next_applicant FROM arena_teams WHERE team_id = $id", ("$id", team.Id));
         if (now < due)
             return;
-        long waiting = tx.Db.Scalar<long>("SELECT COUNT(*) FROM arena_team_applies WHERE team_id = $id", ("$id", team.Id));
+        long waiting = tx.Db.Scalar<long>(
+            "SELECT COUNT(*) FROM arena_team_applies WHERE team_id = $id",
+            ("$id", team.Id)
+        );
         if (waiting >= kMaxApplicants || Members(tx, team.Id).Count >= kTeamSize)
             return;
         var free = FreeDrifters(tx, team.Id);

@@ -16,10 +16,31 @@ public static class TeamRegulars
 
     static readonly string[] kFirstNames =
     [
-        "Ada", "Boone", "Clem", "Dusty", "Etta", "Flint", "Gus", "Hattie", "Ike", "Jesse", "Kit", "Luella",
+        "Ada",
+        "Boone",
+        "Clem",
+        "Dusty",
+        "Etta",
+        "Flint",
+        "Gus",
+        "Hattie",
+        "Ike",
+        "Jesse",
+        "Kit",
+        "Luella",
     ];
 
-    static readonly string[] kLastNames = ["Barlow", "Cutter", "Dunne", "Easton", "Fenwick", "Garrett", "Holt", "Irons"];
+    static readonly string[] kLastNames =
+    [
+        "Barlow",
+        "Cutter",
+        "Dunne",
+        "Easton",
+        "Fenwick",
+        "Garrett",
+        "Holt",
+        "Irons",
+    ];
 
     public static bool IsRegular(int uid) => uid >= kFirst && uid < kFirst + kCount;
 
@@ -29,7 +50,8 @@ public static class TeamRegulars
     public static ArenaPlayer Get(WorldTransaction tx, int uid)
     {
         int n = uid - kFirst;
-        string name = kFirstNames[n % kFirstNames.Length] + " " + kLastNames[n / kFirstNames.Length % kLastNames.Length];
+        string name =
+            kFirstNames[n % kFirstNames.Length] + " " + kLastNames[n / kFirstNames.Length % kLastNames.Length];
         string avatar = string.Create(CultureInfo.InvariantCulture, $"A{1 + n * 5 % 14:D2}");
         int level = 14 + n * 37 % 30;
         var heroes = new List<DefenceHero>();

@@ -45,10 +45,7 @@ public sealed class TeamArenaTests : IDisposable
         var mine = await Ask<arena.res_team_my_rank>(client, new arena.req_team_my_rank());
         Assert.Equal((1, false, 0), (mine.member_list.Count, mine.is_submit, mine.rank));
         Assert.Equal(mine.leader, mine.member_list[0].uid);
-        Assert.Equal(
-            "noEnoughMemToCommit",
-            (await Refused(client, new arena.req_team_submit())).msgid
-        );
+        Assert.Equal("noEnoughMemToCommit", (await Refused(client, new arena.req_team_submit())).msgid);
 
         var first = list.req_list[0].uid;
         var second = list.req_list[1].uid;
@@ -78,7 +75,10 @@ public sealed class TeamArenaTests : IDisposable
             "arena_team_bad_order",
             (await Refused(client, new arena.req_team_order_set { uids = [uids[0], uids[0], uids[1]] })).msgid
         );
-        await Ask<arena.res_team_order_set>(client, new arena.req_team_order_set { uids = [uids[2], uids[0], uids[1]] });
+        await Ask<arena.res_team_order_set>(
+            client,
+            new arena.req_team_order_set { uids = [uids[2], uids[0], uids[1]] }
+        );
         order = await Ask<arena.res_team_order_get>(client, new arena.req_team_order_get());
         Assert.Equal([uids[2], uids[0], uids[1]], order.member_hero_list.Select(m => m.uid));
     }
@@ -92,8 +92,12 @@ public sealed class TeamArenaTests : IDisposable
         var free = open.team_list.First(t => t.need_power == 0);
         Assert.Contains(
             free.team_id,
-            (await Ask<arena.res_team_refresh_team>(client, new arena.req_team_refresh_team { name = free.name[..3] }))
-                .team_list.Select(t => t.team_id)
+            (
+                await Ask<arena.res_team_refresh_team>(
+                    client,
+                    new arena.req_team_refresh_team { name = free.name[..3] }
+                )
+            ).team_list.Select(t => t.team_id)
         );
 
         await Ask<arena.res_team_req_join>(client, new arena.req_team_req_join { team_id = free.team_id });
@@ -127,7 +131,14 @@ public sealed class TeamArenaTests : IDisposable
         Assert.True(offered.fighter_list.Count >= 6);
         Assert.Equal(5, offered.free_cnt);
         var enemy = offered.fighter_list[0];
-        await client.Send(new arena.req_team_fight { team_id = enemy.team_id, hostid = enemy.hostid, skip = false });
+        await client.Send(
+            new arena.req_team_fight
+            {
+                team_id = enemy.team_id,
+                hostid = enemy.hostid,
+                skip = false,
+            }
+        );
         var result = await client.Next<arena.res_team_fight>();
         var step = await client.Next<arena.res_team_fight_step>();
         Assert.Equal(result.my_diff_score, -result.other_diff_score);
@@ -153,7 +164,12 @@ public sealed class TeamArenaTests : IDisposable
         Assert.Equal(3, record.member_list1.Count);
         Assert.Equal(record.wins.Count, record.heros_list.Count);
 
-        var skipped = new arena.req_team_fight { team_id = enemy.team_id, hostid = enemy.hostid, skip = true };
+        var skipped = new arena.req_team_fight
+        {
+            team_id = enemy.team_id,
+            hostid = enemy.hostid,
+            skip = true,
+        };
         await client.Send(skipped);
         await client.Next<arena.res_team_fight>();
         var next = await Ask<arena.res_team_refresh_fighter>(client, new arena.req_team_refresh_fighter());
@@ -171,9 +187,6 @@ public sealed class TeamArenaTests : IDisposable
             (await Refused(client, new arena.req_team_member_detail { uid = 800001 })).msgid
         );
         Assert.Equal("arena_team_not_member", (await Refused(client, new arena.req_team_kick { uid = 800001 })).msgid);
-        Assert.Equal(
-            "arena_team_not_submitted",
-            (await Refused(client, new arena.req_team_refresh_fighter())).msgid
-        );
+        Assert.Equal("arena_team_not_submitted", (await Refused(client, new arena.req_team_refresh_fighter())).msgid);
     }
 }

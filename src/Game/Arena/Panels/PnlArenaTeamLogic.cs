@@ -85,10 +85,7 @@ public sealed class PnlArenaTeamLogic : UIBase<PnlArenaTeamView>
         _arrTeammate[2] = view.negoPlayer3;
         _listRender = view.negoContent;
         _listRender.InitRendererList(UpdateRankItem, true);
-        _btnTeamArenaApply = AppContext.instance.redPointMgr.CreateRedPoint(
-            view.btnTeamMgr.Node,
-            RedModule.TeamArena
-        );
+        _btnTeamArenaApply = AppContext.instance.redPointMgr.CreateRedPoint(view.btnTeamMgr.Node, RedModule.TeamArena);
         if (_listRankInfo.Count > 0)
             UpdateRankList(_listRankInfo);
     }
@@ -338,6 +335,5 @@ public sealed class PnlArenaTeamLogic : UIBase<PnlArenaTeamView>
             text.Value = value;
     }
 
-    internal static void SetText(Node? node, int value) =>
-        SetText(node, value.ToString(CultureInfo.InvariantCulture));
+    internal static void SetText(Node? node, int value) => SetText(node, value.ToString(CultureInfo.InvariantCulture));
 }

@@ -21,7 +21,12 @@ public sealed class PnlCrossTeamLogic : UIBase<PnlCrossTeamView>
     public const int kTeamCount = 3;
 
     readonly Node?[][] _arrTeam = new Node?[kTeamCount][];
-    List<int>[] _listTeam = [[], [], []];
+    List<int>[] _listTeam =
+    [
+        [],
+        [],
+        [],
+    ];
     int _uid;
     int _hostid;
     bool _isAttackTeam;
@@ -72,9 +77,7 @@ public sealed class PnlCrossTeamLogic : UIBase<PnlCrossTeamView>
             [
                 .. Enumerable
                     .Range(1, kTeamHeroNum)
-                    .Select(i =>
-                        team.Find(string.Create(CultureInfo.InvariantCulture, $"heroList/hero{i}/heroShow"))
-                    ),
+                    .Select(i => team.Find(string.Create(CultureInfo.InvariantCulture, $"heroList/hero{i}/heroShow"))),
             ];
         _arrTeam[0] = Slots(view.negoTeam1);
         _arrTeam[1] = Slots(view.negoTeam2);
@@ -156,8 +159,8 @@ public sealed class PnlCrossTeamLogic : UIBase<PnlCrossTeamView>
         var heroes = AppContext.instance.dataMgr.GetData<HeroData>();
         long total = 0;
         foreach (var team in teams)
-            foreach (var hid in team)
-                total += heroes.GetBaseInfo(hid)?.combat_power ?? 0;
+        foreach (var hid in team)
+            total += heroes.GetBaseInfo(hid)?.combat_power ?? 0;
         return total;
     }
 

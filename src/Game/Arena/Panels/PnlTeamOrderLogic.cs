@@ -99,7 +99,10 @@ public sealed class PnlTeamOrderLogic : UIBase<PnlTeamOrderView>
         head?.SetActive(member is not null);
         if (member is not null)
             UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, head, member.avatar);
-        PnlArenaTeamLogic.SetText(row.Find("imageHead/txtLv"), member?.level.ToString(CultureInfo.InvariantCulture) ?? "");
+        PnlArenaTeamLogic.SetText(
+            row.Find("imageHead/txtLv"),
+            member?.level.ToString(CultureInfo.InvariantCulture) ?? ""
+        );
         PnlArenaTeamLogic.SetText(row.Find("txtName"), member?.name ?? "");
         PnlArenaTeamLogic.SetText(
             row.Find("txtPower"),
