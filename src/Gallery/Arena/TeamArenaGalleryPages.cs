@@ -347,3 +347,21 @@ public sealed class CrossTeamGalleryPage : GalleryPage
 
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.CrossTeam);
 }
+
+/// <summary>Team management as a plain member sees it: only the way out.</summary>
+public sealed class TeamMgrMemberGalleryPage : GalleryPage
+{
+    public override string Name => "PnlTeamMgrMember";
+
+    public override IEnumerator<object?> Show()
+    {
+        var team = TeamArenaSamples.MyTeam(false);
+        team.leader = team.member_list[1].uid;
+        var panel = UIManager.instance.ShowPanel<PnlTeamMgrLogic>(UIPanelID.TeamMgr);
+        panel?.SetTeamInfo(team);
+        yield return Wait.Until(() => panel is { isShow: true });
+        yield return Wait.RealSeconds(1f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.TeamMgr);
+}

@@ -13,23 +13,23 @@ public sealed partial class ArenaProto
     void RegisterTeam()
     {
         RegisterRpcFunc<arena.res_team_defence_team>(ResTeamDefenceTeam);
-        RegisterRpcFunc<arena.res_team_defence_team_set>(_ => AskTeamLadder());
+        RegisterRpcFunc<arena.res_team_defence_team_set>(ResTeamDefenceTeamSet);
         RegisterRpcFunc<arena.res_team_rank>(ResTeamRank);
         RegisterRpcFunc<arena.res_team_my_rank>(ResTeamMyRank);
         RegisterRpcFunc<arena.res_team_refresh_team>(ResTeamRefreshTeam);
-        RegisterRpcFunc<arena.res_team_req_join>(_ => { });
-        RegisterRpcFunc<arena.res_team_create>(_ => AskMyTeam());
+        RegisterRpcFunc<arena.res_team_req_join>(ResTeamReqJoin);
+        RegisterRpcFunc<arena.res_team_create>(ResTeamCreate);
         RegisterRpcFunc<arena.res_team_req_list>(ResTeamReqList);
         RegisterRpcFunc<arena.res_team_agree>(ResTeamAgree);
-        RegisterRpcFunc<arena.res_team_refuse>(_ => { });
+        RegisterRpcFunc<arena.res_team_refuse>(ResTeamRefuse);
         RegisterRpcFunc<arena.res_team_member_detail>(ResTeamMemberDetail);
-        RegisterRpcFunc<arena.res_team_disband>(_ => AskMyTeam());
-        RegisterRpcFunc<arena.res_team_exit>(_ => AskMyTeam());
-        RegisterRpcFunc<arena.res_team_transfer>(_ => AskMyTeam());
-        RegisterRpcFunc<arena.res_team_kick>(_ => AskMyTeam());
-        RegisterRpcFunc<arena.res_team_submit>(_ => AskTeamLadder());
+        RegisterRpcFunc<arena.res_team_disband>(ResTeamDisband);
+        RegisterRpcFunc<arena.res_team_exit>(ResTeamExit);
+        RegisterRpcFunc<arena.res_team_transfer>(ResTeamTransfer);
+        RegisterRpcFunc<arena.res_team_kick>(ResTeamKick);
+        RegisterRpcFunc<arena.res_team_submit>(ResTeamSubmit);
         RegisterRpcFunc<arena.res_team_order_get>(ResTeamOrderGet);
-        RegisterRpcFunc<arena.res_team_order_set>(_ => AskMyTeam());
+        RegisterRpcFunc<arena.res_team_order_set>(ResTeamOrderSet);
         RegisterRpcFunc<arena.res_team_refresh_fighter>(ResTeamRefreshFighter);
         RegisterRpcFunc<arena.res_team_fight>(ResTeamFight);
         RegisterRpcFunc<arena.res_team_fight_step>(ResTeamFightStep);
@@ -38,6 +38,28 @@ public sealed partial class ArenaProto
     }
 
     public static void ResTeamDefenceTeam(arena.res_team_defence_team msg) => Data.SetTeamDefenceTeam(msg.hids);
+
+    public static void ResTeamDefenceTeamSet(arena.res_team_defence_team_set msg) => AskTeamLadder();
+
+    /// <summary>The join request needs no answer: the entry hall marked the team as applied to already.</summary>
+    public static void ResTeamReqJoin(arena.res_team_req_join msg) { }
+
+    public static void ResTeamCreate(arena.res_team_create msg) => AskMyTeam();
+
+    /// <summary>The application panel hid the refused row and lowered the count as it sent the refusal.</summary>
+    public static void ResTeamRefuse(arena.res_team_refuse msg) { }
+
+    public static void ResTeamDisband(arena.res_team_disband msg) => AskMyTeam();
+
+    public static void ResTeamExit(arena.res_team_exit msg) => AskMyTeam();
+
+    public static void ResTeamTransfer(arena.res_team_transfer msg) => AskMyTeam();
+
+    public static void ResTeamKick(arena.res_team_kick msg) => AskMyTeam();
+
+    public static void ResTeamSubmit(arena.res_team_submit msg) => AskTeamLadder();
+
+    public static void ResTeamOrderSet(arena.res_team_order_set msg) => AskMyTeam();
 
     public static void ResTeamRank(arena.res_team_rank msg) =>
         Existing<PnlArenaTeamLogic>(UIPanelID.ArenaTeam)?.UpdateRankList(msg.rank_list);

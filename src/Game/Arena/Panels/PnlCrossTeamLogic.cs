@@ -20,7 +20,9 @@ public sealed class PnlCrossTeamLogic : UIBase<PnlCrossTeamView>
     public const int kTeamHeroNum = 5;
     public const int kTeamCount = 3;
 
-    readonly Node?[][] _arrTeam = new Node?[kTeamCount][];
+    Node?[] _arrTeam1 = [];
+    Node?[] _arrTeam2 = [];
+    Node?[] _arrTeam3 = [];
     List<int>[] _listTeam =
     [
         [],
@@ -79,9 +81,9 @@ public sealed class PnlCrossTeamLogic : UIBase<PnlCrossTeamView>
                     .Range(1, kTeamHeroNum)
                     .Select(i => team.Find(string.Create(CultureInfo.InvariantCulture, $"heroList/hero{i}/heroShow"))),
             ];
-        _arrTeam[0] = Slots(view.negoTeam1);
-        _arrTeam[1] = Slots(view.negoTeam2);
-        _arrTeam[2] = Slots(view.negoTeam3);
+        _arrTeam1 = Slots(view.negoTeam1);
+        _arrTeam2 = Slots(view.negoTeam2);
+        _arrTeam3 = Slots(view.negoTeam3);
         UpdatePnl();
     }
 
@@ -136,7 +138,7 @@ public sealed class PnlCrossTeamLogic : UIBase<PnlCrossTeamView>
 
     void UpdateTeam(int teamIndex)
     {
-        var slots = _arrTeam[teamIndex];
+        var slots = TeamSlots(teamIndex);
         var team = _listTeam[teamIndex];
         var heroes = AppContext.instance.dataMgr.GetData<HeroData>().heroUIMgr;
         for (int i = 0; i < slots.Length; i++)
@@ -147,6 +149,14 @@ public sealed class PnlCrossTeamLogic : UIBase<PnlCrossTeamView>
                 heroes.UpdateHeroHeadUI(LoadAssetAsync<Sprite>, slots[i], team[i]);
         }
     }
+
+    Node?[] TeamSlots(int teamIndex) =>
+        teamIndex switch
+        {
+            0 => _arrTeam1,
+            1 => _arrTeam2,
+            _ => _arrTeam3,
+        };
 
     void UpdatePower()
     {

@@ -20,7 +20,9 @@ public sealed class PnlTeamOrderLogic : UIBase<PnlTeamOrderView>
 
     ArenaData? _arenaData;
     readonly List<arena.member_hero_info> _arrTeamInfo = [];
-    readonly Node?[][] _arrTeam = new Node?[ArenaEnum.kTeamMemNum][];
+    Node?[] _arrTeam1 = [];
+    Node?[] _arrTeam2 = [];
+    Node?[] _arrTeam3 = [];
     Node?[] _rows = [];
 
     /// <summary>The rows' members in the order shown.</summary>
@@ -46,16 +48,15 @@ public sealed class PnlTeamOrderLogic : UIBase<PnlTeamOrderView>
     public override void OnInit()
     {
         _rows = [view.negoTeam1, view.negoTeam2, view.negoTeam3];
-        for (int r = 0; r < _rows.Length; r++)
-        {
-            var row = _rows[r];
-            _arrTeam[r] =
+        Node?[] Slots(Node row) =>
             [
                 .. Enumerable
                     .Range(1, kTeamHeroNum)
-                    .Select(i => row?.Find(string.Create(CultureInfo.InvariantCulture, $"heroList/hero{i}/heroShow"))),
+                    .Select(i => row.Find(string.Create(CultureInfo.InvariantCulture, $"heroList/hero{i}/heroShow"))),
             ];
-        }
+        _arrTeam1 = Slots(view.negoTeam1);
+        _arrTeam2 = Slots(view.negoTeam2);
+        _arrTeam3 = Slots(view.negoTeam3);
     }
 
     public override void OnShow(bool show)
@@ -108,7 +109,12 @@ public sealed class PnlTeamOrderLogic : UIBase<PnlTeamOrderView>
             row.Find("txtPower"),
             member?.combat_power.ToString(CultureInfo.InvariantCulture) ?? ""
         );
-        var slots = _arrTeam[teamIndex - 1];
+        var slots = teamIndex switch
+        {
+            1 => _arrTeam1,
+            2 => _arrTeam2,
+            _ => _arrTeam3,
+        };
         var heroes = AppContext.instance.dataMgr.GetData<HeroData>().heroUIMgr;
         for (int k = 0; k < slots.Length; k++)
         {
