@@ -132,3 +132,35 @@ public sealed class ArenaRewardGalleryPage : GalleryPage
 
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.ArenaReward);
 }
+
+/// <summary>The cross-server arena's ladder, players of every host, as the local server fills it.</summary>
+public sealed class ArenaCrossLadderGalleryPage : GalleryPage
+{
+    public override string Name => "PnlBaseCross-cross";
+
+    public override IEnumerator<object?> Show()
+    {
+        var ladder = UIManager.instance.ShowPanel<PnlBaseCrossLogic>(UIPanelID.BaseCross);
+        ladder?.SetModuleName(ArenaData.kCross);
+        yield return Wait.Until(() => ladder is { isShow: true });
+        yield return Wait.RealSeconds(1.5f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.BaseCross);
+}
+
+/// <summary>The cross-server arena's season rewards, without tabs.</summary>
+public sealed class ArenaCrossRewardGalleryPage : GalleryPage
+{
+    public override string Name => "PnlArenaReward-cross";
+
+    public override IEnumerator<object?> Show()
+    {
+        var reward = UIManager.instance.ShowPanel<PnlArenaRewardLogic>(UIPanelID.ArenaReward);
+        reward?.SetModuleName(ArenaData.kCross);
+        yield return Wait.Until(() => reward is { isShow: true });
+        yield return Wait.RealSeconds(1f);
+    }
+
+    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.ArenaReward);
+}

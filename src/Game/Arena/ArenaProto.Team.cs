@@ -116,7 +116,7 @@ public sealed partial class ArenaProto
     public static void ResTeamFightStep(arena.res_team_fight_step msg)
     {
         Data.SetTeamFightInfo(msg);
-        GFunc.AskRPC(new arena.req_fight_record { fid = msg.fid1 });
+        ClientServices.current.AskRPC(new arena.req_fight_record { fid = msg.fid1 });
         Data.gameTime = 1;
     }
 

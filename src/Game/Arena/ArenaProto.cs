@@ -65,23 +65,24 @@ public sealed partial class ArenaProto : ProtoBase
 
     public static void AskBaseLadder()
     {
-        GFunc.AskRPC(new arena.req_base_my_rank());
-        GFunc.AskRPC(new arena.req_base_rank { start_rank = 1, end_rank = ArenaEnum.kRankCount });
+        ClientServices.current.AskRPC(new arena.req_base_my_rank());
+        ClientServices.current.AskRPC(new arena.req_base_rank { start_rank = 1, end_rank = ArenaEnum.kRankCount });
     }
 
     public static void AskCrossLadder()
     {
-        GFunc.AskRPC(new arena.req_cross_my_rank());
-        GFunc.AskRPC(new arena.req_cross_rank { start_rank = 1, end_rank = ArenaEnum.kRankCount });
+        ClientServices.current.AskRPC(new arena.req_cross_my_rank());
+        ClientServices.current.AskRPC(new arena.req_cross_rank { start_rank = 1, end_rank = ArenaEnum.kRankCount });
     }
 
     public static void AskTeamLadder()
     {
         AskMyTeam();
-        GFunc.AskRPC(new arena.req_team_rank { start_rank = 1, end_rank = ArenaEnum.kRankCount });
+        ClientServices.current.AskRPC(new arena.req_team_rank { start_rank = 1, end_rank = ArenaEnum.kRankCount });
     }
 
-    public static void AskMyTeam() => GFunc.AskRPC(new arena.req_team_my_rank { refresh_cache = false });
+    public static void AskMyTeam() =>
+        ClientServices.current.AskRPC(new arena.req_team_my_rank { refresh_cache = false });
 
     // ---- base arena ----
 
@@ -202,7 +203,7 @@ public sealed partial class ArenaProto : ProtoBase
     public static void ResCrossFightStep(arena.res_cross_fight_step msg)
     {
         Data.SetCrossFightInfo(msg);
-        GFunc.AskRPC(new arena.req_fight_record { fid = msg.fid1 });
+        ClientServices.current.AskRPC(new arena.req_fight_record { fid = msg.fid1 });
         Data.gameTime = 1;
     }
 

@@ -53,7 +53,38 @@ public interface IBattles
     /// for the statistics of a battle not watched.
     /// </summary>
     void SendRecorded(WorldTransaction tx, int uid, byte[] frames, bool watch);
+
+    /// <summary>
+    /// Simulates the player's fielded team against the enemies and keeps its totals for the statistics; the script
+    /// goes to the player only when <paramref name="watched"/>. Returns the outcome and the script's frames as the
+    /// game server sends them, which a recording keeps.
+    /// </summary>
+    (bool Win, byte[] Frames) Fight(
+        WorldTransaction tx,
+        int uid,
+        string modName,
+        IReadOnlyList<FighterSpec> enemies,
+        bool watched
+    );
+
+    /// <summary>The outcome and frames of a battle between two given teams, sent to nobody.</summary>
+    (bool Win, byte[] Frames) Simulate(
+        WorldTransaction tx,
+        string modName,
+        IReadOnlyList<FighterSpec> left,
+        IReadOnlyList<FighterSpec> right,
+        int seed
+    );
+
+    /// <summary>
+    /// One fighter against one, each entering with the health its spec gives: who won and what both have left of
+    /// health and rage. The script is sent when the duel is to be watched.
+    /// </summary>
+    DuelOutcome Duel(WorldTransaction tx, int uid, string modName, FighterSpec left, FighterSpec right, bool watched);
 }
+
+/// <summary>The end of a duel: the winner, and the health and rage each side has left.</summary>
+public readonly record struct DuelOutcome(bool LeftWins, int LeftHp, int LeftMp, int RightHp, int RightMp);
 
 /// <summary>A battle simulated for later: whether the left side won, and its start and rounds messages as frames.</summary>
 public sealed record RecordedBattle(bool LeftWins, byte[] Frames);
@@ -236,6 +267,50 @@ sealed class FightFeature : IServerFeature, IBattles
         IReadOnlyList<FighterSpec> enemies
     )
     {
+        var script = Run(tx, uid, heroIds, enemies);
+        Send(tx, uid, script, modName, 1);
+        return script.LeftWins;
+    }
+
+    public (bool Win, byte[] Frames) Fight(
+        WorldTransaction tx,
+        int uid,
+        string modName,
+        IReadOnlyList<FighterSpec> enemies,
+        bool watched
+    )
+    {
+        var script = Run(tx, uid, [.. Fielded(tx.Db, uid).Select(h => h.Id)], enemies);
+        if (watched)
+            Send(tx, uid, script, modName, 1);
+        else
+            KeepTotals(tx, uid, script.ToMessages(modName).Head);
+        return (script.LeftWins, Frames(script, modName));
+    }
+
+    public (bool Win, byte[] Frames) Simulate(
+        WorldTransaction tx,
+        string modName,
+        IReadOnlyList<FighterSpec> left,
+        IReadOnlyList<FighterSpec> right,
+        int seed
+    )
+    {
+        var script = new BattleSimulator(new FightTables(tx.Tables)).Run(left, right, seed);
+        return (script.LeftWins, Frames(script, modName));
+    }
+
+    static byte[] Frames(BattleScript script, string modName)
+    {
+        var (head, rounds) = script.ToMessages(modName);
+        var frames = new List<byte>(ProtocolProxy.EncodeFrame(head));
+        foreach (var round in rounds)
+            frames.AddRange(ProtocolProxy.EncodeFrame(round));
+        return [.. frames];
+    }
+
+    BattleScript Run(WorldTransaction tx, int uid, IReadOnlyList<int> heroIds, IReadOnlyList<FighterSpec> enemies)
+    {
         var heroes = new HeroTables(tx.Tables);
         var left = new List<FighterSpec>();
         foreach (var id in heroIds)
@@ -248,13 +323,34 @@ sealed class FightFeature : IServerFeature, IBattles
         }
         if (left.Count == 0)
             throw new Refusal("fight_no_team", "Send at least one hero into battle.");
+        return new BattleSimulator(new FightTables(tx.Tables)).Run(left, enemies, tx.Random.Next(0, int.MaxValue));
+    }
+
+    public DuelOutcome Duel(
+        WorldTransaction tx,
+        int uid,
+        string modName,
+        FighterSpec left,
+        FighterSpec right,
+        bool watched
+    )
+    {
         var script = new BattleSimulator(new FightTables(tx.Tables)).Run(
-            left,
-            enemies,
+            [left],
+            [right],
             tx.Random.Next(0, int.MaxValue)
         );
-        Send(tx, uid, script, modName, 1);
-        return script.LeftWins;
+        if (watched)
+            Send(tx, uid, script, modName, 1);
+        var l = script.Side(true).First();
+        var r = script.Side(false).First();
+        return new DuelOutcome(
+            script.LeftWins,
+            l.Dead ? 0 : (int)Math.Clamp(l.Hp, 1, int.MaxValue),
+            l.Mp,
+            r.Dead ? 0 : (int)Math.Clamp(r.Hp, 1, int.MaxValue),
+            r.Mp
+        );
     }
 
     /// <summary>The game master's battle: the fielded team against as many heroes of other kinds, at a level.</summary>

@@ -80,12 +80,26 @@ sealed class MailFeature : IServerFeature
         registry.Handle<mail.req_send_chat_mail>((ctx, m) => Send(ctx, m.uid, m.content, null));
         registry.Handle<mail.req_reply_chat_mail>((ctx, m) => Send(ctx, m.uid, m.content, m.id));
         registry.Handle<mail.req_choice>((_, _) => { });
+        registry.Provide<Guild.IGuildMailbox>(new GuildMailbox());
         registry.Commands.Add(
             "mail",
             "mail system TEMPLATE [ITEM:COUNT,...] | mail expire",
             "sends the player a system mail of a mail template with an attachment, or lets every attachment run out within a minute",
             Command
         );
+    }
+
+    /// <summary>A guild mail is a private mail from the writer, titled with the guild's name.</summary>
+    sealed class GuildMailbox : Guild.IGuildMailbox
+    {
+        public void Deliver(
+            WorldTransaction tx,
+            int to,
+            int sender,
+            string senderName,
+            string guildName,
+            string content
+        ) => Insert(tx, to, kPrivate, 2, guildName, sender, senderName, content, "");
     }
 
     // ---- mails arriving ----
@@ -269,6 +283,11 @@ sealed class MailFeature : IServerFeature
         var m = Owned(ctx, r.id);
         if (m.Attach != 1)
             throw new Refusal("mailNoAttach", "There is nothing to collect in this mail.");
+        if (!Bag.HasRoom(ctx, ctx.Uid, Goods(m)))
+        {
+            ctx.Reply(new mail.res_full_space { full_type = kBagFull });
+            return;
+        }
         ctx.Reply(Give(ctx, m, 2));
     }
 
@@ -277,9 +296,27 @@ sealed class MailFeature : IServerFeature
         var open = All(ctx, ctx.Uid).Where(m => m.Attach == 1).ToList();
         if (open.Count == 0)
             throw new Refusal("mailNoAttach", "There is nothing to collect.");
-        for (int i = 0; i < open.Count; i++)
-            ctx.Reply(Give(ctx, open[i], i == open.Count - 1 ? 1 : 0));
+        // Each mail whose parcel still fits is collected; one that would overflow the bag keeps its parcel, and the
+        // player hears that the bag is full. The last reply sent always ends the run.
+        var given = new List<mail.res_collect_mail>();
+        bool full = false;
+        foreach (var m in open)
+        {
+            if (Bag.HasRoom(ctx, ctx.Uid, Goods(m)))
+                given.Add(Give(ctx, m, 0));
+            else
+                full = true;
+        }
+        if (given.Count > 0)
+            given[^1].stop = 1;
+        foreach (var reply in given)
+            ctx.Reply(reply);
+        if (full)
+            ctx.Reply(new mail.res_full_space { full_type = kBagFull });
     }
+
+    /// <summary>The kind of a full-space notice that says the bag has no room; it asks the player nothing.</summary>
+    public const int kBagFull = 1;
 
     static mail.res_collect_mail Give(RequestContext ctx, Stored m, int stop)
     {

@@ -162,4 +162,41 @@ public sealed class ArenaLadderTests : IDisposable
             )
         );
     }
+
+    [Fact]
+    public async Task Once_the_free_challenges_are_used_a_fight_takes_a_ticket_which_diamonds_buy()
+    {
+        using var client = await Enter();
+        int uid = Uid();
+        var team = _server.Host.World.Run(tx => ArenaDefence.Ids(tx.Db, uid, "pvp_base", 0));
+        _server.Host.World.Run(tx =>
+            tx.Db.Execute(
+                "INSERT OR REPLACE INTO arena_counts (uid, arena, day, used) VALUES ($u, 'pvp_base', $d, 5)",
+                ("$u", uid),
+                ("$d", tx.Clock.UnixSeconds / 86400)
+            )
+        );
+        await client.Send(new arena.req_base_refresh_fighter());
+        var offer = await client.Next<arena.res_base_refresh_fighter>();
+        Assert.Equal(0, offer.free_cnt);
+        await client.Send(
+            new arena.req_base_fight
+            {
+                hids = team,
+                uid = offer.fighter_list[0].uid,
+                skip = true,
+            }
+        );
+        Assert.Equal("arenaNoTicket", (await client.Next<msg.sys_tips>()).msgid);
+        await client.Send(new shop.req_diamond_buy { item_id = "EX5001", cnt = 1 });
+        await client.Send(
+            new arena.req_base_fight
+            {
+                hids = team,
+                uid = offer.fighter_list[0].uid,
+                skip = true,
+            }
+        );
+        await client.Next<arena.res_base_fight>();
+    }
 }

@@ -145,12 +145,17 @@ public sealed class PnlArenaLogic : UIBase<PnlArenaView>
         string format = open
             ? L("endTime") + " <color=#4c9f0d>{0}:{1:00}:{2:00}</color>"
             : L("beginTime") + " {0}:{1:00}:{2:00}";
+        long shown = long.MinValue;
         while (true)
         {
             var span = target - TimeMgr.instance.GetServerDateTime();
             var (h, m, s) = Hms(span);
-            if (label.IsAlive())
+            long seconds = (long)Math.Floor(span.TotalSeconds);
+            if (seconds != shown && label.IsAlive())
+            {
+                shown = seconds;
                 label.Value = string.Format(CultureInfo.InvariantCulture, format, h, m, s);
+            }
             if (span.TotalSeconds <= 0)
             {
                 UpdatePnl();

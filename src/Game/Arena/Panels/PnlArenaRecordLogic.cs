@@ -91,13 +91,13 @@ public sealed class PnlArenaRecordLogic : UIBase<PnlArenaRecordView>
         switch (_moduleName)
         {
             case ArenaData.kBase:
-                GFunc.AskRPC(new arena.req_base_history());
+                ClientServices.current.AskRPC(new arena.req_base_history());
                 break;
             case ArenaData.kCross:
-                GFunc.AskRPC(new arena.req_cross_history());
+                ClientServices.current.AskRPC(new arena.req_cross_history());
                 break;
             case ArenaData.kTeam:
-                GFunc.AskRPC(new arena.req_team_history());
+                ClientServices.current.AskRPC(new arena.req_team_history());
                 break;
         }
     }

@@ -117,12 +117,12 @@ public sealed class PnlArenaRivalLogic : UIBase<PnlArenaRivalView>
     {
         if (_moduleName == ArenaData.kBase)
         {
-            GFunc.AskRPC(new arena.req_base_refresh_fighter());
+            ClientServices.current.AskRPC(new arena.req_base_refresh_fighter());
             UpdatePower([Data.baseAttackTeam]);
         }
         else
         {
-            GFunc.AskRPC(new arena.req_cross_refresh_fighter());
+            ClientServices.current.AskRPC(new arena.req_cross_refresh_fighter());
             UpdatePower(Data.crossAttackTeam);
         }
     }
@@ -274,9 +274,9 @@ public sealed class PnlArenaRivalLogic : UIBase<PnlArenaRivalView>
             return;
         }
         if (_moduleName == ArenaData.kBase)
-            GFunc.AskRPC(new arena.req_base_refresh_fighter());
+            ClientServices.current.AskRPC(new arena.req_base_refresh_fighter());
         else
-            GFunc.AskRPC(new arena.req_cross_refresh_fighter());
+            ClientServices.current.AskRPC(new arena.req_cross_refresh_fighter());
     }
 }
 

@@ -119,14 +119,14 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
         view.negoTitleCross.SetActive(!IsBase);
         if (IsBase)
         {
-            GFunc.AskRPC(new arena.req_base_end_time());
+            ClientServices.current.AskRPC(new arena.req_base_end_time());
             ArenaProto.AskBaseLadder();
-            GFunc.AskRPC(new arena.req_base_atk_team());
+            ClientServices.current.AskRPC(new arena.req_base_atk_team());
         }
         else
         {
             ArenaProto.AskCrossLadder();
-            GFunc.AskRPC(new arena.req_cross_atk_team());
+            ClientServices.current.AskRPC(new arena.req_cross_atk_team());
         }
         string ticket = ArenaData.TicketItem(_moduleName);
         if (ArenaData.BeginTime(_moduleName) != 0)
@@ -262,10 +262,17 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
 
     IEnumerator<object?> CountDownCo(DateTime end)
     {
+        long shown = long.MinValue;
         while (true)
         {
             var span = end - TimeMgr.instance.GetServerDateTime();
-            view.textTime.Value = SeasonLeft(span);
+            // The text changes once a second; the frames between write nothing.
+            long seconds = (long)Math.Floor(span.TotalSeconds);
+            if (seconds != shown)
+            {
+                shown = seconds;
+                view.textTime.Value = SeasonLeft(span);
+            }
             if (span.TotalSeconds <= 0)
             {
                 _countDownCo = null;

@@ -83,20 +83,20 @@ public sealed class PnlDefendTeamLogic : UIBase<PnlDefendTeamView>
         switch (_moduleName)
         {
             case ArenaData.kBase:
-                GFunc.AskRPC(new arena.req_base_other_defence_team { uid = _uid });
+                ClientServices.current.AskRPC(new arena.req_base_other_defence_team { uid = _uid });
                 view.negoTeam2.SetActive(false);
                 view.negoTeam3.SetActive(false);
                 view.negoBtnList.SetActive(false);
                 break;
             case ArenaData.kCross:
-                GFunc.AskRPC(new arena.req_cross_other_defence_team { uid = _uid, hostid = _hostid });
+                ClientServices.current.AskRPC(new arena.req_cross_other_defence_team { uid = _uid, hostid = _hostid });
                 view.negoTeam2.SetActive(true);
                 view.negoTeam3.SetActive(true);
                 view.negoBtnList.SetActive(false);
                 break;
             case ArenaData.kTeam:
             {
-                GFunc.AskRPC(new arena.req_team_member_detail { uid = _uid });
+                ClientServices.current.AskRPC(new arena.req_team_member_detail { uid = _uid });
                 view.negoTeam2.SetActive(false);
                 view.negoTeam3.SetActive(false);
                 int me = AppContext.instance.dataMgr.GetData<UserData>().uid;
@@ -172,7 +172,7 @@ public sealed class PnlDefendTeamLogic : UIBase<PnlDefendTeamView>
                 rightBtnStr = L("confirm"),
                 onRightBtn = () =>
                 {
-                    GFunc.AskRPC(new arena.req_team_transfer { uid = target });
+                    ClientServices.current.AskRPC(new arena.req_team_transfer { uid = target });
                     Close();
                 },
             }
@@ -181,7 +181,7 @@ public sealed class PnlDefendTeamLogic : UIBase<PnlDefendTeamView>
 
     void OnClickBtnOut()
     {
-        GFunc.AskRPC(new arena.req_team_kick { uid = _uid });
+        ClientServices.current.AskRPC(new arena.req_team_kick { uid = _uid });
         Close();
     }
 }
