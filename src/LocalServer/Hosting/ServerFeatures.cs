@@ -14,6 +14,7 @@ static class ServerFeatures
             new Recruit.HeroExchangeFeature(),
             new Red.RedFeature(),
             new Arena.ArenaFeature(),
+            new Arena.TeamArenaFeature(),
             // Deeds count towards the season programs before the quest log, so their pushes come first.
             new SignIn.ProgramDeedsFeature(),
             new Mission.MissionFeature(),
