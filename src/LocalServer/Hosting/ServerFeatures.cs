@@ -27,6 +27,7 @@ static class ServerFeatures
             new Chat.AnnounceFeature(),
             new Mail.MailFeature(),
             new Friend.FriendFeature(),
+            new Guild.GuildFeature(),
             new Guaji.GuajiFeature(),
             new Recruit.RecruitFeature(),
             new Fishing.FishingFeature(),

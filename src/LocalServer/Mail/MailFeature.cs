@@ -80,12 +80,26 @@ sealed class MailFeature : IServerFeature
         registry.Handle<mail.req_send_chat_mail>((ctx, m) => Send(ctx, m.uid, m.content, null));
         registry.Handle<mail.req_reply_chat_mail>((ctx, m) => Send(ctx, m.uid, m.content, m.id));
         registry.Handle<mail.req_choice>((_, _) => { });
+        registry.Provide<Guild.IGuildMailbox>(new GuildMailbox());
         registry.Commands.Add(
             "mail",
             "mail system TEMPLATE [ITEM:COUNT,...] | mail expire",
             "sends the player a system mail of a mail template with an attachment, or lets every attachment run out within a minute",
             Command
         );
+    }
+
+    /// <summary>A guild mail is a private mail from the writer, titled with the guild's name.</summary>
+    sealed class GuildMailbox : Guild.IGuildMailbox
+    {
+        public void Deliver(
+            WorldTransaction tx,
+            int to,
+            int sender,
+            string senderName,
+            string guildName,
+            string content
+        ) => Insert(tx, to, kPrivate, 2, guildName, sender, senderName, content, "");
     }
 
     // ---- mails arriving ----

@@ -345,7 +345,7 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
                 GFunc.AskRPC(
                     new gang.req_boss_info
                     {
-                        boss_id = AppContext.instance.dataMgr.GetData<GangData>().curBossInfo.boss_id,
+                        boss_id = AppContext.instance.dataMgr.GetData<GangData>().curBossInfo?.boss_id ?? 0,
                     }
                 );
                 ui.ShowPanel<PnlGangBossLogic>(UIPanelID.GangBoss);
