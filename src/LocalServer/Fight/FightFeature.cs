@@ -35,6 +35,13 @@ public interface IBattles
 
     /// <summary>The fighter an enemy of a kind, level and star makes, from the hero formula.</summary>
     FighterSpec Enemy(WorldTransaction tx, int cfgId, int grade, int star);
+
+    /// <summary>
+    /// Simulates the fielded team (the stored attack team, else the strongest heroes) against the enemies and sends
+    /// the script unless the battle is not to be watched; either way its totals answer the statistics. Returns the
+    /// damage the team dealt.
+    /// </summary>
+    long FightFielded(WorldTransaction tx, int uid, string modName, IReadOnlyList<FighterSpec> enemies, bool send);
 }
 
 /// <summary>
@@ -171,6 +178,28 @@ sealed class FightFeature : IServerFeature, IBattles
         string modName,
         IReadOnlyList<int> heroIds,
         IReadOnlyList<FighterSpec> enemies
+    ) => Simulate(tx, uid, modName, heroIds, enemies, true).LeftWins;
+
+    public long FightFielded(
+        WorldTransaction tx,
+        int uid,
+        string modName,
+        IReadOnlyList<FighterSpec> enemies,
+        bool send
+    )
+    {
+        var team = Fielded(tx.Db, uid).Select(h => h.Id).ToList();
+        var script = Simulate(tx, uid, modName, team, enemies, send);
+        return script.Side(true).Sum(f => f.Damage);
+    }
+
+    BattleScript Simulate(
+        WorldTransaction tx,
+        int uid,
+        string modName,
+        IReadOnlyList<int> heroIds,
+        IReadOnlyList<FighterSpec> enemies,
+        bool send
     )
     {
         var heroes = new HeroTables(tx.Tables);
@@ -190,8 +219,8 @@ sealed class FightFeature : IServerFeature, IBattles
             enemies,
             tx.Random.Next(0, int.MaxValue)
         );
-        Send(tx, uid, script, modName, 1);
-        return script.LeftWins;
+        Send(tx, uid, script, modName, 1, send);
+        return script;
     }
 
     /// <summary>The game master's battle: the fielded team against as many heroes of other kinds, at a level.</summary>
@@ -215,12 +244,22 @@ sealed class FightFeature : IServerFeature, IBattles
     }
 
     /// <summary>Sends the script and keeps its fighters and totals for the statistics of a battle not watched.</summary>
-    static void Send(WorldTransaction tx, int uid, BattleScript script, string modName, int minMessages)
+    static void Send(
+        WorldTransaction tx,
+        int uid,
+        BattleScript script,
+        string modName,
+        int minMessages,
+        bool push = true
+    )
     {
         var (head, rounds) = script.ToMessages(modName, minMessages);
-        tx.Push(uid, head);
-        foreach (var message in rounds)
-            tx.Push(uid, message);
+        if (push)
+        {
+            tx.Push(uid, head);
+            foreach (var message in rounds)
+                tx.Push(uid, message);
+        }
         var last = new fight.res_last_skip_damage();
         last.fighters.AddRange(head.fighters);
         last.damage_results.AddRange(head.damage_results);
