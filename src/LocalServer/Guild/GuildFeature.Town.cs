@@ -105,8 +105,11 @@ sealed partial class GuildFeature
         {
             int level = 1 + i % 5;
             var approval = i % 3 == 1 ? gang._approval_type.AUTO : gang._approval_type.MANUAL;
-            // One guild asks more of its members than a young town has.
-            int minLv = i == 2 ? 12 : 1 + i % 3;
+            // One guild asks more of its members than a young town has, and one a little more.
+            int minLv =
+                i == 2 ? 12
+                : i == 5 ? 3
+                : 1;
             int gid = NewGuild(
                 tx,
                 seed.HostId,

@@ -190,15 +190,21 @@ sealed partial class GuildFeature : IServerFeature
             total_combat_power = GuildStore.TotalPower(tx, g.Gid),
         };
 
-    /// <summary>Up to ten guilds of the host other than the player's own, a different choice each time when more exist.</summary>
+    /// <summary>Up to ten guilds of the host other than the player's own; each refresh goes on to the next ones.</summary>
     static List<gang.gang_info> Offer(RequestContext ctx)
     {
         int own = GuildStore.GuildOf(ctx.Db, ctx.Uid);
         var all = GuildStore.OfHost(ctx.Db, ctx.HostId).Where(g => g.Gid != own).ToList();
         if (all.Count > kListSize)
         {
-            int start = ctx.Random.Next(0, all.Count);
+            int cursor = ctx.Db.Scalar<int>("SELECT cursor FROM guild_offer WHERE uid = $u", ("$u", ctx.Uid));
+            int start = cursor % all.Count;
             all = [.. all.Skip(start).Concat(all.Take(start)).Take(kListSize)];
+            ctx.Db.Execute(
+                "INSERT OR REPLACE INTO guild_offer (uid, cursor) VALUES ($u, $c)",
+                ("$u", ctx.Uid),
+                ("$c", start + kListSize)
+            );
         }
         return [.. all.Select(g => Brief(ctx, g))];
     }
@@ -283,7 +289,7 @@ sealed partial class GuildFeature : IServerFeature
             throw new Refusal("gangPurposeTooLong", "That purpose is too long.");
         if (m.approval_type is not (gang._approval_type.AUTO or gang._approval_type.MANUAL))
             throw new Refusal("gangApprovalUnknown", "There is no such way of approving.");
-        Resources.Spend(ctx, ctx.Uid, "diamond", other.CreateConsume, "diamondNotEnough");
+        Resources.Spend(ctx, ctx.Uid, "diamond", other.CreateConsume, "not_enough_diamond");
         int gid = NewGuild(
             ctx,
             ctx.HostId,
@@ -609,7 +615,7 @@ sealed partial class GuildFeature : IServerFeature
         var g = GuildStore.RequireRight(ctx, ctx.Uid, "modify_name");
         var other = Other(ctx);
         var name = CheckName(ctx, m.name, other);
-        Resources.Spend(ctx, ctx.Uid, "diamond", other.ModifyNameConsume, "diamondNotEnough");
+        Resources.Spend(ctx, ctx.Uid, "diamond", other.ModifyNameConsume, "not_enough_diamond");
         ctx.Db.Execute("UPDATE guilds SET name = $n WHERE gid = $g", ("$n", name), ("$g", g.Gid));
         GuildStore.AddLog(ctx, g.Gid, "gang_log_rename", name);
         ctx.Reply(new gang.res_modify_name());

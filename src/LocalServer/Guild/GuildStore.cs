@@ -98,6 +98,10 @@ public static class GuildStore
             gid INTEGER NOT NULL,
             uid INTEGER NOT NULL
         );
+        CREATE TABLE IF NOT EXISTS guild_offer (
+            uid INTEGER PRIMARY KEY,
+            cursor INTEGER NOT NULL
+        );
         CREATE TABLE IF NOT EXISTS guild_last_seen (
             uid INTEGER PRIMARY KEY,
             time INTEGER NOT NULL

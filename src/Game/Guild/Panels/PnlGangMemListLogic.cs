@@ -8,4 +8,6 @@ namespace Dustwell.Game.Guild;
 public sealed class PnlGangMemListLogic : PendingPanel
 {
     public void UpdatePnl(gang.res_member_list list) { }
+
+    public void SetGangId(int gangId, int level) { }
 }

@@ -8,4 +8,6 @@ namespace Dustwell.Game.Guild;
 public sealed class PnlGangMemLogic : PendingPanel
 {
     public void UpdatePnl(gang.res_member_info info) { }
+
+    public void SetUid(int uid) { }
 }
