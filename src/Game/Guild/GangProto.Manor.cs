@@ -78,11 +78,18 @@ public sealed partial class GangProto
 
     /// <summary>
     /// One boss: alive, the boss panel shows it; beaten, its damage rank opens and the boss panel closes too, so that
-    /// no fight button is left over a dead boss. The list closes either way.
+    /// no fight button is left over a dead boss. The list closes either way. While a boss fight's result is up the
+    /// answer waits for the result's confirmation, which asks for the boss again.
     /// </summary>
     public static void ResBossInfo(gang.res_boss_info msg)
     {
         var ui = UIManager.instance;
+        // Over a boss fight's result the answer would cover it: the result's confirmation asks again.
+        if (
+            Shown<PnlBattleResultLogic>(UIPanelID.BattleResult) is not null
+            && AppContext.instance.dataMgr.GetData<FightData>().modName == FightData.kGangBoss
+        )
+            return;
         if (msg.hp != 0)
             ui.ShowPanel<PnlGangBossLogic>(UIPanelID.GangBoss)?.SetBossInfo(msg);
         else

@@ -3,6 +3,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Item;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
@@ -91,20 +92,11 @@ static class ManorUi
         button.OnClick.AddListener(action);
     }
 
-    /// <summary>Sets a picture on an image once it arrives, unless the image has gone meanwhile.</summary>
+    /// <summary>Puts a picture on an image; the latest request for the image wins, and a gone image takes none.</summary>
     public static void LoadImage(Action<string, Action<Sprite?>> load, Node? node, string path)
     {
-        var image = node?.GetComponent<Image>();
-        if (image is null || path.Length == 0)
-            return;
-        load(
-            path,
-            sprite =>
-            {
-                if (image.IsAlive() && sprite is not null)
-                    image.Sprite = sprite;
-            }
-        );
+        Dustwell.Engine.Core.Log.Info("DBG load " + path + " image " + (node?.GetComponent<Image>() is not null));
+        SpriteRequest.Load((p, d) => load(p, s => { Dustwell.Engine.Core.Log.Info("DBG got " + p + " " + (s is not null)); d(s); }), node?.GetComponent<Image>(), path, hideUntilLoaded: false);
     }
 
     /// <summary>Fills an item cell with tips on tap.</summary>

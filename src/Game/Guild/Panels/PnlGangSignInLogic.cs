@@ -132,8 +132,9 @@ public sealed class PnlGangSignInLogic : UIBase<PnlGangSignInView>
             var content = v.rtContent.NodeOrNull!.Rect();
             float visible = v.rtRectSignIn.Rect().Rect.Height;
             float height = content.Rect.Height;
+            // The newest sign-ins stand at the bottom: a list taller than its window opens scrolled down to them.
             if (height > visible)
-                content.AnchoredPosition = new Vector2(0, height - visible);
+                _listRender?.LocateItemAtIndex(_listSignInfo.Count - 1, 0);
         }
 
         bool signed = SignedToday(msg.last_sign_time, TimeMgr.instance.GetServerDateTime());
