@@ -25,6 +25,9 @@ sealed class GuildTaskFeature : IServerFeature
     /// <summary>A townsperson takes up a published task this long after it went up, at the most.</summary>
     public const int kTakeUpWithin = 40 * 60;
 
+    /// <summary>The townsfolk post a bounty in each span of this many seconds.</summary>
+    public const int kPostEvery = 4 * 3600;
+
     const string kSchema = """
         CREATE TABLE IF NOT EXISTS guild_tasks (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -205,35 +208,33 @@ sealed class GuildTaskFeature : IServerFeature
         int now = ManorRules.Now(tx);
         int today = ManorRules.Day(now);
         var townsfolk = GuildStore.Members(tx, gid).Where(m => m.IsNpc).ToList();
-        if (
-            townsfolk.Count > 0
-            && tx.Db.Execute("INSERT OR IGNORE INTO guild_task_npc_days (gid, day) VALUES ($g, $d)", ("$g", gid), ("$d", today))
-                > 0
-        )
+        // Every four hours of the day one of the townsfolk posts a bounty, open for six hours, so that some bounty
+        // waits for a hunter at any hour.
+        for (int slot = Math.Max(ManorRules.DayStart(today) / kPostEvery, now / kPostEvery - 6); slot <= now / kPostEvery && townsfolk.Count > 0; slot++)
         {
-            int posts = Math.Min(4, 1 + townsfolk.Count / 4);
-            for (int i = 0; i < posts; i++)
-            {
-                var m = townsfolk[ManorRules.Draw(gid, today, 20 + i, townsfolk.Count)];
-                int at = ManorRules.DayStart(today) + 300 + ManorRules.Draw(m.Uid, today, 30 + i, 8 * 3600);
-                int conf = DrawTask(tx, m.Uid, today, 40 + i, 5);
-                if (conf == 0)
-                    continue;
-                tx.Db.Execute(
-                    """
-                    INSERT INTO guild_tasks (gid, owner, owner_name, conf, status, published, end_time, captor, captor_name, heroes, hids, day, owner_done, captor_done)
-                    VALUES ($g, $o, $n, $c, $s, $p, $e, 0, '', '[]', '[]', $d, 1, 0)
-                    """,
-                    ("$g", gid),
-                    ("$o", m.Uid),
-                    ("$n", m.Name),
-                    ("$c", conf),
-                    ("$s", (int)gang._status_type.PUB_ING),
-                    ("$p", at),
-                    ("$e", at + kOpenSeconds),
-                    ("$d", today)
-                );
-            }
+            var m = townsfolk[ManorRules.Draw(gid, slot, 20, townsfolk.Count)];
+            int at = slot * kPostEvery + 60 + ManorRules.Draw(m.Uid, slot, 30, kPostEvery / 4);
+            if (at > now)
+                continue;
+            if (tx.Db.Execute("INSERT OR IGNORE INTO guild_task_npc_days (gid, day) VALUES ($g, $d)", ("$g", gid), ("$d", slot)) == 0)
+                continue;
+            int conf = DrawTask(tx, m.Uid, slot, 40, 3);
+            if (conf == 0)
+                continue;
+            tx.Db.Execute(
+                """
+                INSERT INTO guild_tasks (gid, owner, owner_name, conf, status, published, end_time, captor, captor_name, heroes, hids, day, owner_done, captor_done)
+                VALUES ($g, $o, $n, $c, $s, $p, $e, 0, '', '[]', '[]', $d, 1, 0)
+                """,
+                ("$g", gid),
+                ("$o", m.Uid),
+                ("$n", m.Name),
+                ("$c", conf),
+                ("$s", (int)gang._status_type.PUB_ING),
+                ("$p", at),
+                ("$e", at + kOpenSeconds),
+                ("$d", today)
+            );
         }
         foreach (var t in Tasks(tx.Db, "gid = $g AND status IN (4, 5)", ("$g", gid)))
         {

@@ -93,11 +93,8 @@ static class ManorUi
     }
 
     /// <summary>Puts a picture on an image; the latest request for the image wins, and a gone image takes none.</summary>
-    public static void LoadImage(Action<string, Action<Sprite?>> load, Node? node, string path)
-    {
-        Dustwell.Engine.Core.Log.Info("DBG load " + path + " image " + (node?.GetComponent<Image>() is not null));
-        SpriteRequest.Load((p, d) => load(p, s => { Dustwell.Engine.Core.Log.Info("DBG got " + p + " " + (s is not null)); d(s); }), node?.GetComponent<Image>(), path, hideUntilLoaded: false);
-    }
+    public static void LoadImage(Action<string, Action<Sprite?>> load, Node? node, string path) =>
+        SpriteRequest.Load(load, node?.GetComponent<Image>(), path, hideUntilLoaded: false);
 
     /// <summary>Fills an item cell with tips on tap.</summary>
     public static void Item(Action<string, Action<Sprite?>> load, Node? cell, string id, long count) =>
