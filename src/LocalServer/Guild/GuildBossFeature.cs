@@ -1,9 +1,9 @@
 using Dustwell.LocalServer.Commands;
 using Dustwell.LocalServer.Fight;
-using Dustwell.LocalServer.Reward;
-using Dustwell.LocalServer.User;
 using Dustwell.LocalServer.Game;
+using Dustwell.LocalServer.Reward;
 using Dustwell.LocalServer.Storage;
+using Dustwell.LocalServer.User;
 using Dustwell.LocalServer.World;
 using Dustwell.Protocol.Messages;
 
@@ -72,7 +72,8 @@ sealed class GuildBossFeature : IServerFeature
 
     static int BossCount(WorldTransaction tx) => tx.Tables.Find("InfoGangBoss")?.Rows.Count ?? 0;
 
-    static long MaxHp(WorldTransaction tx, int boss) => ManorRules.Long(ManorRules.Row(tx, "InfoGangBoss", boss), "maxHp");
+    static long MaxHp(WorldTransaction tx, int boss) =>
+        ManorRules.Long(ManorRules.Row(tx, "InfoGangBoss", boss), "maxHp");
 
     static BossState? Load(Db db, int gid) =>
         db.Query(
@@ -311,7 +312,8 @@ sealed class GuildBossFeature : IServerFeature
     static List<FighterSpec> Enemies(WorldTransaction tx, IBattles battles, int boss)
     {
         var group = ManorRules.Str(ManorRules.Row(tx, "InfoGangBoss", boss), "fight");
-        var keys = ManorRules.Str(ManorRules.Row(tx, "InfoGangBossFightGroup", group), "defence_heros")
+        var keys = ManorRules
+            .Str(ManorRules.Row(tx, "InfoGangBossFightGroup", group), "defence_heros")
             .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var list = new List<FighterSpec>();
         foreach (var key in keys)
@@ -356,7 +358,11 @@ sealed class GuildBossFeature : IServerFeature
                 return $"{g.Name} gains {c.IntArg(1)} experience";
             case "boss":
                 var s = Advance(tx, g.Gid);
-                long hp = Math.Clamp(long.Parse(c.Arg(1), System.Globalization.CultureInfo.InvariantCulture), 1, MaxHp(tx, s.Boss));
+                long hp = Math.Clamp(
+                    long.Parse(c.Arg(1), System.Globalization.CultureInfo.InvariantCulture),
+                    1,
+                    MaxHp(tx, s.Boss)
+                );
                 Save(tx.Db, g.Gid, s with { Hp = hp, Killed = 0 });
                 return $"boss {s.Boss} of {g.Name} has {hp} hit points";
             default:

@@ -1,7 +1,7 @@
-using Dustwell.LocalServer.Reward;
-using Dustwell.LocalServer.User;
 using Dustwell.LocalServer.Game;
+using Dustwell.LocalServer.Reward;
 using Dustwell.LocalServer.Storage;
+using Dustwell.LocalServer.User;
 using Dustwell.LocalServer.World;
 using Dustwell.Protocol.Messages;
 
@@ -94,7 +94,8 @@ sealed class GuildSignInFeature : IServerFeature
 
     static int Score(Db db, int gid, int day) =>
         kScorePerSign
-        * (int)db.Scalar<long>("SELECT COUNT(*) FROM guild_signs WHERE gid = $g AND day = $d", ("$g", gid), ("$d", day));
+        * (int)
+            db.Scalar<long>("SELECT COUNT(*) FROM guild_signs WHERE gid = $g AND day = $d", ("$g", gid), ("$d", day));
 
     /// <summary>The threshold of a box for a guild level: row 3 (level - 1) + box of the score table.</summary>
     static int BoxScore(WorldTransaction tx, int level, int box) =>

@@ -1,7 +1,7 @@
 using System.Text.Json;
+using Dustwell.LocalServer.Game;
 using Dustwell.LocalServer.Hero;
 using Dustwell.LocalServer.Reward;
-using Dustwell.LocalServer.Game;
 using Dustwell.LocalServer.Storage;
 using Dustwell.LocalServer.World;
 using Dustwell.Protocol.Messages;
@@ -114,7 +114,8 @@ sealed class GuildTaskFeature : IServerFeature
                     x => new RoleState(x.GetInt32(0), x.GetInt32(1), x.GetInt32(2), x.GetInt32(3), x.GetInt32(4)),
                     ("$u", uid)
                 )
-                .FirstOrDefault() ?? new RoleState(1, 0, today, 0, -1);
+                .FirstOrDefault()
+            ?? new RoleState(1, 0, today, 0, -1);
         if (r.Day != today)
             r = r with { Day = today, Captures = 0 };
         return r;
@@ -150,7 +151,8 @@ sealed class GuildTaskFeature : IServerFeature
         Save(tx, uid, r with { Level = level, Exp = total });
     }
 
-    static int StarOf(WorldTransaction tx, int conf) => ManorRules.Int(ManorRules.Row(tx, "InfoGangTask", conf), "star");
+    static int StarOf(WorldTransaction tx, int conf) =>
+        ManorRules.Int(ManorRules.Row(tx, "InfoGangTask", conf), "star");
 
     static int CaptureTime(WorldTransaction tx, int star) =>
         ManorRules.Int(ManorRules.Row(tx, "InfoGangTaskStar", star), "captureTime");
@@ -210,13 +212,23 @@ sealed class GuildTaskFeature : IServerFeature
         var townsfolk = GuildStore.Members(tx, gid).Where(m => m.IsNpc).ToList();
         // Every four hours of the day one of the townsfolk posts a bounty, open for six hours, so that some bounty
         // waits for a hunter at any hour.
-        for (int slot = Math.Max(ManorRules.DayStart(today) / kPostEvery, now / kPostEvery - 6); slot <= now / kPostEvery && townsfolk.Count > 0; slot++)
+        for (
+            int slot = Math.Max(ManorRules.DayStart(today) / kPostEvery, now / kPostEvery - 6);
+            slot <= now / kPostEvery && townsfolk.Count > 0;
+            slot++
+        )
         {
             var m = townsfolk[ManorRules.Draw(gid, slot, 20, townsfolk.Count)];
             int at = slot * kPostEvery + 60 + ManorRules.Draw(m.Uid, slot, 30, kPostEvery / 4);
             if (at > now)
                 continue;
-            if (tx.Db.Execute("INSERT OR IGNORE INTO guild_task_npc_days (gid, day) VALUES ($g, $d)", ("$g", gid), ("$d", slot)) == 0)
+            if (
+                tx.Db.Execute(
+                    "INSERT OR IGNORE INTO guild_task_npc_days (gid, day) VALUES ($g, $d)",
+                    ("$g", gid),
+                    ("$d", slot)
+                ) == 0
+            )
                 continue;
             int conf = DrawTask(tx, m.Uid, slot, 40, 3);
             if (conf == 0)
@@ -252,7 +264,10 @@ sealed class GuildTaskFeature : IServerFeature
                         ("$s", (int)gang._status_type.TRACK_ING),
                         ("$c", m.Uid),
                         ("$n", m.Name),
-                        ("$h", JsonSerializer.Serialize(heroes.Select(h => new[] { h.cid, h.star, h.grade }).ToArray())),
+                        (
+                            "$h",
+                            JsonSerializer.Serialize(heroes.Select(h => new[] { h.cid, h.star, h.grade }).ToArray())
+                        ),
                         ("$e", takeAt + CaptureTime(tx, StarOf(tx, t.Conf))),
                         ("$i", t.Id)
                     );
@@ -261,8 +276,7 @@ sealed class GuildTaskFeature : IServerFeature
             }
             if (t.EndTime > now)
                 continue;
-            bool success =
-                t.Status == gang._status_type.TRACK_ING && ManorRules.Draw(t.Id, t.EndTime, 60, 100) < 85;
+            bool success = t.Status == gang._status_type.TRACK_ING && ManorRules.Draw(t.Id, t.EndTime, 60, 100) < 85;
             SetStatus(tx.Db, t.Id, success ? gang._status_type.CAP_SUCC : gang._status_type.CAP_FAILD, t.EndTime);
         }
     }
@@ -299,7 +313,11 @@ sealed class GuildTaskFeature : IServerFeature
         var r = Role(tx, uid);
         if (r.Offered == r.Day)
             return;
-        tx.Db.Execute("DELETE FROM guild_tasks WHERE owner = $u AND status = $s", ("$u", uid), ("$s", (int)gang._status_type.INIT));
+        tx.Db.Execute(
+            "DELETE FROM guild_tasks WHERE owner = $u AND status = $s",
+            ("$u", uid),
+            ("$s", (int)gang._status_type.INIT)
+        );
         int count = LevelInt(tx, r.Level, "dayPubCnt");
         int maxStar = LevelInt(tx, r.Level, "maxStar");
         string name = GuildStore.RoleName(tx.Db, uid);
@@ -385,7 +403,11 @@ sealed class GuildTaskFeature : IServerFeature
         var g = GuildStore.Require(ctx, ctx.Uid);
         Advance(ctx, g.Gid);
         var t = Find(ctx, g.Gid, m.task_id);
-        if (t.Owner != ctx.Uid || t.OwnerDone != 0 || t.Status is not (gang._status_type.CAP_SUCC or gang._status_type.CAP_FAILD))
+        if (
+            t.Owner != ctx.Uid
+            || t.OwnerDone != 0
+            || t.Status is not (gang._status_type.CAP_SUCC or gang._status_type.CAP_FAILD)
+        )
             throw new Refusal("gangTaskNoReward", "That bounty has no reward waiting.");
         ctx.Db.Execute("UPDATE guild_tasks SET owner_done = 1 WHERE id = $i", ("$i", t.Id));
         var row = ManorRules.Row(ctx, "InfoGangTask", t.Conf);
@@ -451,7 +473,11 @@ sealed class GuildTaskFeature : IServerFeature
         var g = GuildStore.Require(ctx, ctx.Uid);
         Advance(ctx, g.Gid);
         var t = Find(ctx, g.Gid, m.task_id);
-        if (t.Captor != ctx.Uid || t.CaptorDone != 0 || t.Status is not (gang._status_type.CAP_SUCC or gang._status_type.CAP_FAILD))
+        if (
+            t.Captor != ctx.Uid
+            || t.CaptorDone != 0
+            || t.Status is not (gang._status_type.CAP_SUCC or gang._status_type.CAP_FAILD)
+        )
             throw new Refusal("gangTaskNoReward", "That bounty has no reward waiting.");
         ctx.Db.Execute("UPDATE guild_tasks SET captor_done = 1 WHERE id = $i", ("$i", t.Id));
         bool success = t.Status == gang._status_type.CAP_SUCC;

@@ -1,7 +1,7 @@
-using Dustwell.LocalServer.Item;
-using Dustwell.LocalServer.User;
 using Dustwell.LocalServer.Game;
+using Dustwell.LocalServer.Item;
 using Dustwell.LocalServer.Storage;
+using Dustwell.LocalServer.User;
 using Dustwell.LocalServer.World;
 using Dustwell.Protocol.Messages;
 
@@ -47,7 +47,8 @@ sealed class GuildTechFeature : IServerFeature
         return reply;
     }
 
-    public static string LevelId(string tech, int level) => tech + level.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    public static string LevelId(string tech, int level) =>
+        tech + level.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A list cell of item ids and counts, one after the other.</summary>
     static List<(string Id, int Count)> ItemPairs(string cell)
@@ -63,7 +64,8 @@ sealed class GuildTechFeature : IServerFeature
     static void Train(RequestContext ctx, gang.req_tech_train m)
     {
         var g = GuildStore.Require(ctx, ctx.Uid);
-        var row = ManorRules.Row(ctx, "InfoGangTechnologyLevel", m.tech_id ?? "")
+        var row =
+            ManorRules.Row(ctx, "InfoGangTechnologyLevel", m.tech_id ?? "")
             ?? throw new Refusal("gangTechNoLevel", "There is no such technology level.");
         string tech = ManorRules.Str(row, "tech");
         int level = ManorRules.Int(row, "level");

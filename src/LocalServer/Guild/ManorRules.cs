@@ -24,7 +24,10 @@ static class ManorRules
     {
         unchecked
         {
-            ulong h = (ulong)uid * 0x9E3779B97F4A7C15UL ^ (ulong)moment * 0xC2B2AE3D27D4EB4FUL ^ (ulong)salt * 0x165667B19E3779F9UL;
+            ulong h =
+                (ulong)uid * 0x9E3779B97F4A7C15UL
+                ^ (ulong)moment * 0xC2B2AE3D27D4EB4FUL
+                ^ (ulong)salt * 0x165667B19E3779F9UL;
             h ^= h >> 29;
             h *= 0xBF58476D1CE4E5B9UL;
             h ^= h >> 32;
@@ -39,7 +42,8 @@ static class ManorRules
 
     public static int Int(ContentRow? row, string column) => row is not null && row.Has(column) ? row.Int(column) : 0;
 
-    public static string Str(ContentRow? row, string column) => row is not null && row.Has(column) ? row.Str(column) : "";
+    public static string Str(ContentRow? row, string column) =>
+        row is not null && row.Has(column) ? row.Str(column) : "";
 
     public static long Long(ContentRow? row, string column) =>
         long.TryParse(Str(row, column), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;

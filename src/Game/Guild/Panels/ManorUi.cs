@@ -41,7 +41,8 @@ static class ManorUi
 
     public static int[] Ints(object? cell) => cell as int[] ?? [];
 
-    public static string Str(object? cell) => cell as string ?? Convert.ToString(cell, CultureInfo.InvariantCulture) ?? "";
+    public static string Str(object? cell) =>
+        cell as string ?? Convert.ToString(cell, CultureInfo.InvariantCulture) ?? "";
 
     public static string L(string key) => Localization.instance.GetValue(key);
 

@@ -114,9 +114,7 @@ public sealed class PnlGangBossHurtRankLogic : UIBase<PnlGangBossHurtRankView>
         var items =
             range == 0
                 ? []
-                : ManorUi.Preview(
-                    ManorUi.Str(ManorUi.Cell(GangData.kBoss, bossId, "rankReward" + ManorUi.Num(range)))
-                );
+                : ManorUi.Preview(ManorUi.Str(ManorUi.Cell(GangData.kBoss, bossId, "rankReward" + ManorUi.Num(range))));
         for (int i = 0; i < items.Count; i++)
         {
             var cell = i < list.ChildCount ? list.GetChild(i) : Node.Instantiate(view.negoRewardItem, list);

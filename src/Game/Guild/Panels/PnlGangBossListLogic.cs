@@ -119,7 +119,11 @@ public sealed class PnlGangBossListLogic : UIBase<PnlGangBossListView>
             cell.SetActive(row is not null);
             if (row is null)
                 continue;
-            ManorUi.LoadImage(LoadAssetAsync, cell.Find("imageBossIcon"), kPathBoss + ManorUi.Str(row.GetValueOrDefault("icon")));
+            ManorUi.LoadImage(
+                LoadAssetAsync,
+                cell.Find("imageBossIcon"),
+                kPathBoss + ManorUi.Str(row.GetValueOrDefault("icon"))
+            );
             ManorUi.SetText(cell.Find("txtIndex"), ManorUi.Num(boss));
             bool locked = boss > cur.boss_id;
             ManorUi.Show(cell.Find("imagePass"), boss < cur.boss_id || (boss == cur.boss_id && cur.hp == 0));

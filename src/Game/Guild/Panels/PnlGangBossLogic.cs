@@ -149,7 +149,11 @@ public sealed class PnlGangBossLogic : UIBase<PnlGangBossView>
         var v = view;
         var row = ManorUi.Row(GangData.kBoss, b.boss_id);
         v.textTitle.Value = ManorUi.L(ManorUi.Str(row?.GetValueOrDefault("nameKey")));
-        ManorUi.LoadImage(LoadAssetAsync, v.imgBoss.NodeOrNull, kPathBoss + ManorUi.Str(row?.GetValueOrDefault("icon")));
+        ManorUi.LoadImage(
+            LoadAssetAsync,
+            v.imgBoss.NodeOrNull,
+            kPathBoss + ManorUi.Str(row?.GetValueOrDefault("icon"))
+        );
         var cur = Gang.curBossInfo;
         bool cooling = cur is not null && TimeMgr.instance.GetServerTime() < cur.cd_time;
         v.btnRefresh.NodeOrNull?.SetActive(cooling);
@@ -187,7 +191,11 @@ public sealed class PnlGangBossLogic : UIBase<PnlGangBossView>
         var e = _listDamageInfo[row.index];
         var cell = item.Node;
         ManorUi.SetText(cell.Find("txtRank"), ManorUi.Num(row.index + 1));
-        UIUtil.UpdatePlayerHead((p, done) => item.LoadAssetAsync<Sprite>(p, done), cell.Find("imagePlayerHead"), e.avatar);
+        UIUtil.UpdatePlayerHead(
+            (p, done) => item.LoadAssetAsync<Sprite>(p, done),
+            cell.Find("imagePlayerHead"),
+            e.avatar
+        );
         ManorUi.SetText(cell.Find("txtPlayerName"), e.name);
         ManorUi.SetText(cell.Find("txtPlayerHurt"), ManorUi.Num(e.damage));
         ManorUi.SetText(cell.Find("imageLevelBg/textLevel"), ManorUi.Num(e.level));

@@ -53,7 +53,10 @@ public sealed class PnlGangBossRewardLogic : UIBase<PnlGangBossRewardView>
             var row = table!.Item(i);
             ManorUi.SetText(
                 _listRankGo[i - 1].Find("txtRank"),
-                RangeText(ManorUi.Int(row?.GetValueOrDefault("rankStart")), ManorUi.Int(row?.GetValueOrDefault("rankEnd")))
+                RangeText(
+                    ManorUi.Int(row?.GetValueOrDefault("rankStart")),
+                    ManorUi.Int(row?.GetValueOrDefault("rankEnd"))
+                )
             );
         }
         v.textDesc.NodeOrNull?.SetAsLastSibling();
@@ -83,7 +86,9 @@ public sealed class PnlGangBossRewardLogic : UIBase<PnlGangBossRewardView>
         int ranges = ManorUi.Table(ManorUi.kBossRank)?.data.Count ?? 0;
         for (int i = 0; i < ranges && i < _listRankGo.Count; i++)
         {
-            var items = ManorUi.Preview(ManorUi.Str(ManorUi.Cell(GangData.kBoss, _bossId, "rankReward" + ManorUi.Num(i + 1))));
+            var items = ManorUi.Preview(
+                ManorUi.Str(ManorUi.Cell(GangData.kBoss, _bossId, "rankReward" + ManorUi.Num(i + 1)))
+            );
             var parent = _listRankGo[i].Find("negoRankRewardList");
             foreach (var (id, count) in items)
             {

@@ -74,9 +74,7 @@ public sealed class PnlGangManorLogic : UIBase<PnlGangManorView>
         var table = ManorUi.Table(GangData.kFunctionalOpen);
         if (table is null)
             return;
-        _listFuncId.AddRange(
-            table.data.Keys.Select(k => ManorUi.Str(k)).OrderBy(k => k, StringComparer.Ordinal)
-        );
+        _listFuncId.AddRange(table.data.Keys.Select(k => ManorUi.Str(k)).OrderBy(k => k, StringComparer.Ordinal));
         var template = view.negoFuncItem;
         foreach (var id in _listFuncId)
         {

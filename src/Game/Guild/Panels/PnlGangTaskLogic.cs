@@ -202,8 +202,7 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
         }
     }
 
-    static int Level(int level, string column) =>
-        ManorUi.Int(ManorUi.Cell(GangData.kTaskLevel, level, column));
+    static int Level(int level, string column) => ManorUi.Int(ManorUi.Cell(GangData.kTaskLevel, level, column));
 
     /// <summary>Finished first, then unpublished, being captured and published; the end time orders a status.</summary>
     public static List<gang.task_info> Ordered(IEnumerable<gang.task_info> tasks) =>
@@ -393,7 +392,11 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
     /// Each requirement, in order, takes the lowest-star free hero that meets it; heroes out on a capture are busy.
     /// None of the player's heroes goes twice. Null when a requirement stays unmet.
     /// </summary>
-    public static List<int>? ChooseHeroes(IEnumerable<hero.baseInfo> heroes, IReadOnlyList<int> needs, ICollection<int> busy)
+    public static List<int>? ChooseHeroes(
+        IEnumerable<hero.baseInfo> heroes,
+        IReadOnlyList<int> needs,
+        ICollection<int> busy
+    )
     {
         var ordered = heroes.OrderBy(h => h.star).ToList();
         var chosen = new List<int>();
@@ -459,7 +462,10 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
         v.textPostNumRight.Value =
             ManorUi.L("postRewardNumEveryday") + "<color=#d92310>" + ManorUi.Num(Level(next, "dayPubCnt")) + "</color>";
         v.textCatchNumRight.Value =
-            ManorUi.L("catchRewardNumEveryday") + "<color=#d92310>" + ManorUi.Num(Level(next, "dayCapCnt")) + "</color>";
+            ManorUi.L("catchRewardNumEveryday")
+            + "<color=#d92310>"
+            + ManorUi.Num(Level(next, "dayCapCnt"))
+            + "</color>";
     }
 
     /// <summary>The time to the next midnight (UTC); passing it asks for the shown tab again.</summary>

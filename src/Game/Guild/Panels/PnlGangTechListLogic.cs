@@ -104,7 +104,10 @@ public sealed class PnlGangTechListLogic : UIBase<PnlGangTechListView>
             cell.Find("headMask/imageIcon"),
             ManorUi.Str(ManorUi.Cell(GangData.kTechnology, t, "icon"))
         );
-        ManorUi.SetText(cell.Find("txtTechName"), ManorUi.L(ManorUi.Str(ManorUi.Cell(GangData.kTechnology, t, "techNameKey"))));
+        ManorUi.SetText(
+            cell.Find("txtTechName"),
+            ManorUi.L(ManorUi.Str(ManorUi.Cell(GangData.kTechnology, t, "techNameKey")))
+        );
         ManorUi.OnClick(
             cell.Find("buttonTips"),
             () => UIManager.instance.ShowPanel<PnlGangTechTipsLogic>(UIPanelID.GangTechTips)?.SetTechId(t)
@@ -112,10 +115,7 @@ public sealed class PnlGangTechListLogic : UIBase<PnlGangTechListView>
         ManorUi.SetText(cell.Find("txtComplete"), "Lv." + ManorUi.Num(tech?.lv ?? 0));
         var ids = ManorUi.Ints(ManorUi.Cell(GangData.kTechnology, t, "ids"));
         var owned = AppContext.instance.dataMgr.GetData<HeroData>().dicBaseInfo.Values.Select(h => h.conf_id);
-        ManorUi.SetText(
-            cell.Find("txtHeroNum"),
-            ManorUi.Num(OwnedHeroes(ids, owned)) + "/" + ManorUi.Num(ids.Length)
-        );
+        ManorUi.SetText(cell.Find("txtHeroNum"), ManorUi.Num(OwnedHeroes(ids, owned)) + "/" + ManorUi.Num(ids.Length));
         ManorUi.Show(cell.Find("imageRed"), _listCanTrainTechId.Contains(t) && _gangData.CanShowTechRed);
         ManorUi.OnClick(
             cell,

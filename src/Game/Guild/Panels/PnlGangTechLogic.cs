@@ -102,7 +102,8 @@ public sealed class PnlGangTechLogic : UIBase<PnlGangTechView>
 
     public void TrainSuccess(string techId) => SetTechId(techId);
 
-    GangTechnology Tech => _gangData?.dicTechInfo?.GetValueOrDefault(_techId) ?? new GangTechnology { techId = _techId };
+    GangTechnology Tech =>
+        _gangData?.dicTechInfo?.GetValueOrDefault(_techId) ?? new GangTechnology { techId = _techId };
 
     public void UpdatePnl()
     {
@@ -200,7 +201,11 @@ public sealed class PnlGangTechLogic : UIBase<PnlGangTechView>
     }
 
     static string Owned(long own, long need) =>
-        (own < need ? string.Format(System.Globalization.CultureInfo.InvariantCulture, kRed, UIUtil.ConvertNum(own)) : UIUtil.ConvertNum(own))
+        (
+            own < need
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, kRed, UIUtil.ConvertNum(own))
+                : UIUtil.ConvertNum(own)
+        )
         + "/"
         + UIUtil.ConvertNum(need);
 
