@@ -168,7 +168,7 @@ public static class CommandLine
         var benchParts = new Option<string[]>("--only")
         {
             Description =
-                "Run only these parts, without the starts and the rounds: town, guaji, guide, hub, list, pass, map, recruit, battle, chat, mail",
+                "Run only these parts, without the starts and the rounds: town, guaji, guide, hub, list, pass, map, recruit, battle, chat, mail, guild",
             AllowMultipleArgumentsPerToken = true,
         };
         benchParts.AcceptOnlyFromAmong(
@@ -182,7 +182,8 @@ public static class CommandLine
             "recruit",
             "battle",
             "chat",
-            "mail"
+            "mail",
+            "guild"
         );
         var weather = new Option<string[]>("--weather")
         {

@@ -185,6 +185,9 @@ public static class TownBench
         var mail = Part("mail") ? SocialBench.RunMail(runner, Step) : null;
         if (Part("mail"))
             MemoryFigures.Note("the mailbox");
+        var guild = Part("guild") ? GuildBench.Run(runner, Step) : (null, null);
+        if (Part("guild"))
+            MemoryFigures.Note("the guild hall");
         var battle = Part("battle") ? BattleBench.Run(runner, server, Step) : null;
         if (battle is not null && FightManager.CurrentManager() is { } fight)
             BattleBench.Finish(fight, Step);
@@ -209,6 +212,8 @@ public static class TownBench
                 ("pass track of 50 tiers scrolled", pass),
                 ("chat of 101 lines scrolled", chat),
                 ("mailbox of 200 scrolled", mail),
+                ("guild hall of 50 members scrolled", guild.Hall),
+                ("guild requests of 50 scrolled", guild.Apply),
             ],
             start,
             rounds,

@@ -184,8 +184,15 @@ public sealed class GangData : DataBase
             : minutes > 1 ? ("minutesAgo", Flag(minutes), (long)Math.Floor(minutes))
             : ("minutesAgo", (byte)0, 1L);
         var format = Localization.instance.GetValue(key, plural);
-        return Format(format, arg.ToString(CultureInfo.InvariantCulture));
+        if (s_passTimes.TryGetValue((format, arg), out var text))
+            return text;
+        if (s_passTimes.Count > 1024)
+            s_passTimes.Clear();
+        return s_passTimes[(format, arg)] = Format(format, arg.ToString(CultureInfo.InvariantCulture));
     }
+
+    // Lists that scroll show the same few texts again and again: each is made once.
+    static readonly Dictionary<(string, long), string> s_passTimes = [];
 
     static byte Flag(double amount) => amount >= 2 ? (byte)1 : (byte)0;
 

@@ -329,10 +329,44 @@ sealed partial class GuildFeature
                 var mine = GuildStore.Require(tx, uid);
                 End(tx, mine.Gid);
                 return $"{mine.Name} is disbanded";
+            case "join":
+                return JoinAs(tx, uid, c.OptionalArg(1) ?? "member");
+            case "leave":
+                var left = GuildStore.Require(tx, uid);
+                Leave(tx, left.Gid, uid);
+                return $"left {left.Name}";
             default:
-                throw new CommandError("guild apply | guild tick | guild disband");
+                throw new CommandError(kUsage);
         }
     }
 
-    static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+    const string kUsage =
+        "guild apply | guild tick | guild disband | guild join [president|manager|member] | guild leave";
+
+    /// <summary>Puts the player in the host's first guild that lets anyone in, with the job named.</summary>
+    string JoinAs(WorldTransaction tx, int uid, string jobName)
+    {
+        int job = jobName switch
+        {
+            "president" => GuildStore.kPresident,
+            "manager" => GuildStore.kManager,
+            "member" => GuildStore.kMember,
+            _ => throw new CommandError(kUsage),
+        };
+        var host = Accounts.Roles.Get(tx.Db, uid).HostId;
+        var g =
+            GuildStore.Find(tx.Db, GuildStore.GuildOf(tx.Db, uid))
+            ?? GuildStore.OfHost(tx.Db, host).FirstOrDefault(x => x.Approval == gang._approval_type.AUTO)
+            ?? throw new CommandError("no guild lets anyone in");
+        if (job == GuildStore.kPresident)
+            tx.Db.Execute(
+                "UPDATE guild_members SET job = $m WHERE gid = $g AND job = $p",
+                ("$m", GuildStore.kManager),
+                ("$g", g.Gid),
+                ("$p", GuildStore.kPresident)
+            );
+        Enter(tx, g.Gid, uid, job);
+        Joined(tx, uid);
+        return $"{jobName} of {g.Name}";
+    }
 }

@@ -39,45 +39,43 @@ sealed partial class GuildFeature : IServerFeature
         registry.AfterRequest((ctx, _) => Live(ctx));
         _hooks.Living.Add(Act);
 
-        registry.Handle<gang.req_refresh_gang>(
-            (ctx, _) => ctx.Reply(new gang.res_refresh_gang { gang_list = Offer(ctx) })
-        );
-        registry.Handle<gang.req_search_gang>(Search);
-        registry.Handle<gang.req_gang_short_info>(ShortInfo);
-        registry.Handle<gang.req_create>(Create);
-        registry.Handle<gang.req_join>(Join);
-        registry.Handle<gang.req_quit>(Quit);
-        registry.Handle<gang.req_my_gang_info>((ctx, _) => SendMyGuild(ctx, ctx.Uid));
-        registry.Handle<gang.req_member_list>(MemberList);
-        registry.Handle<gang.req_member_info>(MemberInfo);
-        registry.Handle<gang.req_transfer>(Transfer);
-        registry.Handle<gang.req_set_manager>(SetManager);
-        registry.Handle<gang.req_unset_manager>(UnsetManager);
-        registry.Handle<gang.req_kick>(Kick);
-        registry.Handle<gang.req_join_list>((ctx, _) => SendJoinList(ctx, ctx.Uid));
-        registry.Handle<gang.req_agree>(Agree);
-        registry.Handle<gang.req_refuse>(Refuse);
-        registry.Handle<gang.req_agree_all>(AgreeAll);
-        registry.Handle<gang.req_refuse_all>(RefuseAll);
-        registry.Handle<gang.req_modify_purpose>(ModifyPurpose);
-        registry.Handle<gang.req_modify_name>(ModifyName);
-        registry.Handle<gang.req_modify_badge>(ModifyBadge);
-        registry.Handle<gang.req_modify_gang_notice>(ModifyNotice);
-        registry.Handle<gang.req_gang_log>(
+        On<gang.req_refresh_gang>((ctx, _) => ctx.Reply(new gang.res_refresh_gang { gang_list = Offer(ctx) }));
+        On<gang.req_search_gang>(Search);
+        On<gang.req_gang_short_info>(ShortInfo);
+        On<gang.req_create>(Create);
+        On<gang.req_join>(Join);
+        On<gang.req_quit>(Quit);
+        On<gang.req_my_gang_info>((ctx, _) => SendMyGuild(ctx, ctx.Uid));
+        On<gang.req_member_list>(MemberList);
+        On<gang.req_member_info>(MemberInfo);
+        On<gang.req_transfer>(Transfer);
+        On<gang.req_set_manager>(SetManager);
+        On<gang.req_unset_manager>(UnsetManager);
+        On<gang.req_kick>(Kick);
+        On<gang.req_join_list>((ctx, _) => SendJoinList(ctx, ctx.Uid));
+        On<gang.req_agree>(Agree);
+        On<gang.req_refuse>(Refuse);
+        On<gang.req_agree_all>(AgreeAll);
+        On<gang.req_refuse_all>(RefuseAll);
+        On<gang.req_modify_purpose>(ModifyPurpose);
+        On<gang.req_modify_name>(ModifyName);
+        On<gang.req_modify_badge>(ModifyBadge);
+        On<gang.req_modify_gang_notice>(ModifyNotice);
+        On<gang.req_gang_log>(
             (ctx, _) =>
             {
                 var g = GuildStore.Require(ctx, ctx.Uid);
                 ctx.Reply(new gang.res_gang_log { log_list = GuildStore.Logs(ctx.Db, g.Gid) });
             }
         );
-        registry.Handle<gang.req_setting_info>(
+        On<gang.req_setting_info>(
             (ctx, _) =>
                 ctx.Reply(new gang.res_setting_info { disband_time = GuildStore.Require(ctx, ctx.Uid).DisbandTime })
         );
-        registry.Handle<gang.req_disband>(Disband);
-        registry.Handle<gang.req_cancel_disband>(CancelDisband);
-        registry.Handle<gang.req_can_send_mail>(CanSendMail);
-        registry.Handle<gang.req_send_mail>(SendMail);
+        On<gang.req_disband>(Disband);
+        On<gang.req_cancel_disband>(CancelDisband);
+        On<gang.req_can_send_mail>(CanSendMail);
+        On<gang.req_send_mail>(SendMail);
 
         registry.Commands.Add(
             "guild",
@@ -88,6 +86,17 @@ sealed partial class GuildFeature : IServerFeature
     }
 
     // ---- the living town ----
+
+    /// <summary>A guild request: what is due happens first, so that its pushes come before the answer.</summary>
+    void On<T>(Action<RequestContext, T> handler)
+        where T : class =>
+        _registry!.Handle<T>(
+            (ctx, m) =>
+            {
+                Live(ctx);
+                handler(ctx, m);
+            }
+        );
 
     /// <summary>Lets what is due happen before the player's request is answered, and again at each login.</summary>
     void Live(WorldTransaction tx)
@@ -348,7 +357,8 @@ sealed partial class GuildFeature : IServerFeature
         var g = GuildStore.Find(ctx.Db, m.gang_id) ?? throw new Refusal("gangBreakUp", "That guild is gone.");
         if (g.HostId != ctx.HostId)
             throw new Refusal("gangBreakUp", "That guild is gone.");
-        if (TownStore.TownLevel(ctx.Db, ctx.Uid) < g.MinJoinLevel)
+        // Every town has its town hall, at level 1 at least.
+        if (Math.Max(1, TownStore.TownLevel(ctx.Db, ctx.Uid)) < g.MinJoinLevel)
             throw new Refusal("gangMinLvNotReach", "Your town hall is below the guild's minimum level.");
         if (GuildStore.MemberCount(ctx.Db, g.Gid) >= GuildStore.MaxMembers(ctx, g.Level))
             throw new Refusal("gangMemberFull", "The guild is full.");
@@ -476,8 +486,8 @@ sealed partial class GuildFeature : IServerFeature
     {
         var g = GuildStore.RequireRight(ctx, ctx.Uid, "kick_member");
         var to = Target(ctx, g, m.uid);
-        if (to.Job <= GuildStore.JobOf(ctx.Db, ctx.Uid))
-            throw new Refusal("noKickOutAdmin", "You cannot remove a member of your own job or above.");
+        if (to.Job != GuildStore.kMember)
+            throw new Refusal("noKickOutAdmin", "A manager is dismissed before being removed.");
         GuildStore.AddLog(ctx, g.Gid, "gang_log_kick", to.Name);
         ctx.Reply(new gang.res_kick());
         Leave(ctx, g.Gid, m.uid);

@@ -4,6 +4,7 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Hero.Display;
+using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Guild;
@@ -40,12 +41,85 @@ public static class GangUi
             text.Value = value;
     }
 
-    public static string Num(long n) => n.ToString(CultureInfo.InvariantCulture);
+    static readonly Dictionary<long, string> s_numbers = [];
+
+    /// <summary>A number as text, made once: cells that scroll by show the same numbers again and again.</summary>
+    public static string Num(long n)
+    {
+        if (s_numbers.TryGetValue(n, out var text))
+            return text;
+        if (s_numbers.Count > 4096)
+            s_numbers.Clear();
+        return s_numbers[n] = n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A player's avatar on an image; the picture already shown is not asked for again.</summary>
+    public static void Head(Action<string, Action<Sprite?>> load, Node? head, string? avatar)
+    {
+        if (head?.GetComponent<Image>() is { } image && UIUtil.PlayerHeadPath(avatar) is { } path)
+            SpriteRequest.Load(load, image, path, hideUntilLoaded: false);
+    }
+
+    /// <summary>
+    /// Binds a recycled cell's button once to an action that reads the row the cell shows now, so that refilling the
+    /// cell while the list scrolls replaces what it acts on without adding a listener.
+    /// </summary>
+    public sealed class CellActions(Action<int> action)
+    {
+        readonly Dictionary<Node, int> _rows = [];
+
+        public void Bind(Button? button, int row)
+        {
+            if (button is null)
+                return;
+            if (!_rows.ContainsKey(button.Node))
+            {
+                button.OnClick.RemoveAllListeners();
+                var node = button.Node;
+                button.OnClick.AddListener(() => action(_rows[node]));
+            }
+            _rows[button.Node] = row;
+        }
+    }
 
     /// <summary>A guild's level bar: its experience against the level's, full at the top level (no experience to reach).</summary>
     public static float LevelProgress(int level, int exp)
     {
         int need = LevelExp(level);
         return need <= 0 ? 1f : Math.Clamp(exp / (float)need, 0f, 1f);
+    }
+
+    /// <summary>
+    /// A countdown's text in whole hours (which may pass 24), minutes and seconds, never below zero; it is made again
+    /// only when the whole second changes, so a countdown stepped every frame makes no garbage between seconds.
+    /// </summary>
+    public sealed class Clock
+    {
+        long _shown = -1;
+
+        public string text { get; private set; } = "";
+
+        /// <summary>Takes the time left; true when the text changed.</summary>
+        public bool Changed(TimeSpan left)
+        {
+            long seconds = Math.Max(0L, (long)left.TotalSeconds);
+            if (seconds == _shown)
+                return false;
+            _shown = seconds;
+            text = Format(seconds);
+            return true;
+        }
+
+        public static string Format(long seconds)
+        {
+            seconds = Math.Max(0L, seconds);
+            return string.Format(
+                CultureInfo.InvariantCulture,
+                "{0:00}:{1:00}:{2:00}",
+                seconds / 3600,
+                seconds / 60 % 60,
+                seconds % 60
+            );
+        }
     }
 }

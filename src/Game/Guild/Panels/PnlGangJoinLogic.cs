@@ -25,6 +25,7 @@ public sealed class PnlGangJoinLogic : UIBase<PnlGangJoinView>
     int _indexSelected = -1;
     int _minJoinLevel;
     DynamicList? _listRender;
+    GangUi.CellActions? _cellActions;
 
     public IReadOnlyList<gang.gang_info> listGangInfo => _listGangInfo;
     public int indexSelected => _indexSelected;
@@ -69,6 +70,11 @@ public sealed class PnlGangJoinLogic : UIBase<PnlGangJoinView>
     {
         _gangData = AppContext.instance.dataMgr.GetData<GangData>();
         view.inputFindGang.CharacterLimit = GangUi.OtherInt("max_name");
+        _cellActions = new(i =>
+        {
+            if (i != _indexSelected)
+                OnClickGangItem(i, false);
+        });
         _listRender = view.negoContent;
         _listRender.InitRendererList(UpdateGangItem, true);
     }
@@ -269,15 +275,6 @@ public sealed class PnlGangJoinLogic : UIBase<PnlGangJoinView>
         GangUi.SetText(cell, "txtNum", GangData.Format("{0}/{1}", g.cnt, GangUi.MaxMember(g.lv)));
         GangUi.SetText(cell, "txtVitality", g.total_combat_power.ToString(CultureInfo.InvariantCulture));
         cell.Find("imageSelected")?.SetActive(row.index == _indexSelected);
-        int index = row.index;
-        if (cell.GetComponent<Button>() is { } button)
-        {
-            button.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(() =>
-            {
-                if (index != _indexSelected)
-                    OnClickGangItem(index, false);
-            });
-        }
+        _cellActions?.Bind(cell.GetComponent<Button>(), row.index);
     }
 }

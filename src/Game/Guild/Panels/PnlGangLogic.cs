@@ -24,6 +24,7 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
     readonly List<DynamicItemData> _rows = [];
     bool _isSortByPower;
     DynamicList? _listRender;
+    GangUi.CellActions? _cellActions;
     uint _redSignInId,
         _redManorId,
         _redApplyId;
@@ -98,6 +99,11 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
     public override void OnInit()
     {
         _gangData = AppContext.instance.dataMgr.GetData<GangData>();
+        _cellActions = new(i =>
+        {
+            if (i < _listmemInfo.Count)
+                OnClickMemItem(_listmemInfo[i]);
+        });
         _listRender = view.negoContent;
         _listRender.InitRendererList(UpdateMemItem, true);
         var red = AppContext.instance.redPointMgr;
@@ -249,12 +255,7 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
         if (item.GetData() is not { } row || row.index < 0 || row.index >= _listmemInfo.Count)
             return;
         DrawMember(LoadAssetAsync, item.Node, _listmemInfo[row.index], _gangData);
-        var member = _listmemInfo[row.index];
-        if (item.Node.GetComponent<Button>() is { } button)
-        {
-            button.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(() => OnClickMemItem(member));
-        }
+        _cellActions?.Bind(item.Node.GetComponent<Button>(), row.index);
     }
 
     /// <summary>A member's cell as the hall and the member list show it; the player's own row is outlined.</summary>
@@ -265,7 +266,7 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
         GangData gangData
     )
     {
-        UIUtil.UpdatePlayerHead(load, cell.Find("goPlayer/imageHead"), m.avatar);
+        GangUi.Head(load, cell.Find("goPlayer/imageHead"), m.avatar);
         GangUi.SetText(cell, "goPlayer/txtLv", GangUi.Num(m.lv));
         GangUi.SetText(cell, "txtName", m.name);
         GangUi.SetText(cell, "txtJob", gangData.GetGangJobName(m.job));

@@ -1,0 +1,225 @@
+using Dustwell.LocalServer.Tests.Support;
+using Dustwell.Protocol.Messages;
+using static Dustwell.LocalServer.Tests.Support.TestTables;
+
+namespace Dustwell.LocalServer.Tests.Guild;
+
+/// <summary>
+/// The host's guilds of townsfolk: founding for diamonds, joining at once or after the leaders' answer, townsfolk
+/// asking to join, every job right checked, and the membership push after each change.
+/// </summary>
+public sealed class GuildServerTests : IDisposable
+{
+    // The host's first guild ("Dust Riders", 1001) approves by its leaders; the second (1002) lets anyone in; the third
+    // asks for a town hall at level 12.
+    const int kManual = 1001;
+    const int kAuto = 1002;
+    const int kHighLevel = 1003;
+
+    readonly ServerFixture _server = new(
+        tables: ProfileWith(
+            Table(
+                "InfoGangLevel",
+                "id\texp\tmax_member\tmax_manager",
+                "1\t100\t20\t1",
+                "2\t200\t25\t2",
+                "3\t300\t30\t2",
+                "4\t400\t35\t3",
+                "5\t0\t40\t3"
+            ),
+            Table(
+                "InfoGangPermission",
+                "id\tjob1\tjob2\tjob3",
+                "approval_join\t1\t1\t0",
+                "kick_member\t1\t1\t0",
+                "modify_name\t1\t0\t0",
+                "modify_notice\t1\t1\t0",
+                "modify_purpose\t1\t1\t0",
+                "quit_gang\t0\t1\t1",
+                "send_mail\t1\t1\t0",
+                "set_manager\t1\t0\t0",
+                "transfer_president\t1\t0\t0"
+            ),
+            Table(
+                "InfoGangOther",
+                "id\tmax_name\tmax_purpose\tmax_notice\tcreate_consume\tmodify_name_consume",
+                "1\t12\t60\t120\t150\t100"
+            ),
+            Table("InfoGangBadge", "id\ticon", "1\ta.png", "2\tb.png")
+        )
+    );
+
+    public void Dispose() => _server.Dispose();
+
+    async Task<WireClient> Enter(string user = "new")
+    {
+        var login = await TestLogin.As(_server.Host, user);
+        var (game, sequence) = await login.Enter(_server.Host);
+        Assert.Equal(0, sequence.OfType<gang.res_gang_id>().Single().gang_id);
+        return game;
+    }
+
+    static async Task<string> Refused(WireClient client, object request)
+    {
+        await client.Send(request);
+        return (await client.Next<msg.sys_tips>()).msgid;
+    }
+
+    [Fact]
+    public async Task A_founded_guild_costs_its_diamonds_makes_the_player_president_and_townsfolk_soon_ask_to_join()
+    {
+        using var game = await Enter();
+        Assert.Equal(
+            "enterGangName",
+            await Refused(
+                game,
+                new gang.req_create
+                {
+                    name = " ",
+                    badge = 1,
+                    purpose = "p",
+                    min_join_lv = 1,
+                    approval_type = gang._approval_type.AUTO,
+                }
+            )
+        );
+        await game.Send(
+            new gang.req_create
+            {
+                name = "Lamplighters",
+                badge = 2,
+                purpose = "Evening bosses.",
+                min_join_lv = 1,
+                approval_type = gang._approval_type.MANUAL,
+            }
+        );
+        int gid = (await game.Next<gang.res_create>()).gang_id;
+        Assert.True(gid > kHighLevel);
+        Assert.Equal(
+            ("Lamplighters", gid),
+            await game.Next<gang.res_gang_id>() is var m ? (m.name, m.gang_id) : default
+        );
+        var info = await game.Next<gang.res_my_gang_info>();
+        Assert.Equal(1, info.member_list.Single().job);
+        Assert.Equal(50, _server.Host.World.Run(tx => User.Resources.Get(tx.Db, info.member_list[0].uid, "diamond")));
+
+        await game.Send(new gang.req_join_list());
+        Assert.Empty((await game.Next<gang.res_join_list>()).join_list);
+        _server.Host.Console.Run("clock +31s");
+        await game.Send(new gang.req_join_list());
+        var dot = await game.Next<red.res_red_list>();
+        Assert.Equal(["gang_req"], dot.mod_list);
+        var waiting = await game.Next<gang.res_join_list>();
+        Assert.Equal(3, waiting.join_list.Count);
+
+        await game.Send(new gang.req_agree { uid = waiting.join_list[0].uid });
+        Assert.Equal(2, (await game.Next<gang.res_agree>()).cnt);
+        await game.Send(new gang.req_refuse_all());
+        await game.Next<gang.res_refuse_all>();
+        await game.Send(new gang.req_join_list());
+        Assert.Empty((await game.Next<gang.res_join_list>()).join_list);
+    }
+
+    [Fact]
+    public async Task A_guild_of_leaders_answers_a_request_after_a_while_and_a_free_one_takes_the_player_at_once()
+    {
+        using var game = await Enter();
+        Assert.Equal("gangMinLvNotReach", await Refused(game, new gang.req_join { gang_id = kHighLevel }));
+        await game.Send(new gang.req_join { gang_id = kManual });
+        Assert.Equal(kManual, (await game.Next<gang.res_join>()).gang_id);
+        _server.Host.Console.Run("clock +31s");
+        await game.Send(new gang.req_refresh_gang());
+        var joined = await game.ReadUntil<gang.res_refresh_gang>();
+        Assert.Equal(kManual, joined.OfType<gang.res_gang_id>().Single().gang_id);
+        Assert.Equal("Dust Riders", joined.OfType<gang.res_gang_id>().Single().name);
+
+        // A member leaves, and a guild that lets anyone in takes the player at once.
+        await game.Send(new gang.req_quit());
+        await game.Next<gang.res_quit>();
+        Assert.Equal(0, (await game.Next<gang.res_gang_id>()).gang_id);
+        await game.Send(new gang.req_join { gang_id = kAuto });
+        await game.Next<gang.res_join>();
+        Assert.Equal(kAuto, (await game.Next<gang.res_gang_id>()).gang_id);
+    }
+
+    [Theory]
+    [InlineData("kick")]
+    [InlineData("notice")]
+    [InlineData("rename")]
+    [InlineData("manager")]
+    [InlineData("mail")]
+    [InlineData("disband")]
+    public async Task A_plain_member_is_refused_every_leaders_action(string action)
+    {
+        using var game = await Enter();
+        await game.Send(new gang.req_join { gang_id = kAuto });
+        var info = await game.Next<gang.res_my_gang_info>();
+        int other = info.member_list.First(m => m.job == 3 && m.name != info.member_list.Last().name).uid;
+        object request = action switch
+        {
+            "kick" => new gang.req_kick { uid = other },
+            "notice" => new gang.req_modify_gang_notice { notice = "mine now" },
+            "rename" => new gang.req_modify_name { name = "Mine" },
+            "manager" => new gang.req_set_manager { uid = other },
+            "mail" => new gang.req_send_mail { content = "hello all" },
+            _ => new gang.req_disband(),
+        };
+        Assert.Equal("gangNoPermission", await Refused(game, request));
+    }
+
+    [Fact]
+    public async Task A_president_appoints_hands_on_only_to_a_manager_and_removes_a_member_of_the_guild()
+    {
+        using var game = await Enter();
+        await game.Send(new gang.req_join { gang_id = kAuto });
+        await game.Next<gang.res_my_gang_info>();
+        _server.Host.Console.Run("guild join president");
+        var info = await game.Next<gang.res_my_gang_info>();
+        int me = info.member_list.Single(m => m.job == 1).uid;
+        var members = info.member_list.Where(m => m.job == 3 && m.uid != me).Select(m => m.uid).ToList();
+        Assert.Equal("noTransPresident", await Refused(game, new gang.req_transfer { uid = members[0] }));
+        await game.Send(new gang.req_kick { uid = members[1] });
+        await game.Next<gang.res_kick>();
+        var after = await game.Next<gang.res_my_gang_info>();
+        Assert.DoesNotContain(after.member_list, m => m.uid == members[1]);
+        Assert.Equal("gangNotMember", await Refused(game, new gang.req_kick { uid = members[1] }));
+        Assert.Equal(
+            "noKickOutAdmin",
+            await Refused(game, new gang.req_kick { uid = info.member_list.First(m => m.job == 2).uid })
+        );
+    }
+
+    [Fact]
+    public async Task A_disbanding_is_taken_back_or_ends_the_guild_a_day_later()
+    {
+        using var game = await Enter();
+        await game.Send(
+            new gang.req_create
+            {
+                name = "Shortlived",
+                badge = 1,
+                purpose = "p",
+                min_join_lv = 1,
+                approval_type = gang._approval_type.AUTO,
+            }
+        );
+        int gid = (await game.Next<gang.res_create>()).gang_id;
+        await game.Send(new gang.req_disband());
+        await game.Next<gang.res_disband>();
+        await game.Send(new gang.req_setting_info());
+        Assert.NotEqual(0, (await game.Next<gang.res_setting_info>()).disband_time);
+        await game.Send(new gang.req_cancel_disband());
+        await game.Next<gang.res_cancel_disband>();
+        await game.Send(new gang.req_setting_info());
+        Assert.Equal(0, (await game.Next<gang.res_setting_info>()).disband_time);
+
+        await game.Send(new gang.req_disband());
+        await game.Next<gang.res_disband>();
+        _server.Host.Console.Run("clock +25h");
+        await game.Send(new gang.req_refresh_gang());
+        var ended = await game.ReadUntil<gang.res_refresh_gang>();
+        Assert.Equal(0, ended.OfType<gang.res_gang_id>().Single().gang_id);
+        Assert.Equal(gid, ended.OfType<gang.res_gang_destroyed>().Single().gang_id);
+        Assert.DoesNotContain(((gang.res_refresh_gang)ended[^1]).gang_list, g => g.gang_id == gid);
+    }
+}
