@@ -168,7 +168,7 @@ public static class CommandLine
         var benchParts = new Option<string[]>("--only")
         {
             Description =
-                "Run only these parts, without the starts and the rounds: town, guaji, guide, hub, list, pass, map, recruit, battle, chat, mail, guild",
+                "Run only these parts, without the starts and the rounds: town, guaji, guide, hub, list, pass, map, recruit, escort, battle, chat, mail, guild, arena",
             AllowMultipleArgumentsPerToken = true,
         };
         benchParts.AcceptOnlyFromAmong(
@@ -180,10 +180,12 @@ public static class CommandLine
             "pass",
             "map",
             "recruit",
+            "escort",
             "battle",
             "chat",
             "mail",
-            "guild"
+            "guild",
+            "arena"
         );
         var weather = new Option<string[]>("--weather")
         {

@@ -25,6 +25,31 @@ public abstract class GalleryPage
 
     public virtual void Hide() { }
 
+    /// <summary>How far the client's clock ran ahead of the wall clock before a page set a moment of its own.</summary>
+    static int? s_serverLead;
+
+    /// <summary>
+    /// Sets the client's clock to a moment of the page's choosing (daylight on the map, a summer afternoon), until
+    /// the page is put back: what the pages after it show runs on the server's time again, so that offers, events
+    /// and count-downs that end within days are not taken for ended.
+    /// </summary>
+    public static void PinClock(int serverTime)
+    {
+        var time = Game.App.TimeMgr.instance;
+        s_serverLead ??= time.GetServerTime() - time.GetLocalTime();
+        time.InitTime(serverTime);
+    }
+
+    /// <summary>Puts the client's clock back on the server's time after a page that set a moment of its own.</summary>
+    public static void ReleaseClock()
+    {
+        if (s_serverLead is not { } lead)
+            return;
+        s_serverLead = null;
+        var time = Game.App.TimeMgr.instance;
+        time.InitTime(time.GetLocalTime() + lead);
+    }
+
     /// <summary>Every page of the gallery, in photographing order.</summary>
     public static List<GalleryPage> All() =>
         [

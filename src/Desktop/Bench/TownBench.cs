@@ -179,6 +179,9 @@ public static class TownBench
         var recruit = Part("recruit") ? RecruitBench.Run(runner, server, Step) : (null, null);
         if (Part("recruit"))
             MemoryFigures.Note("the recruit hall");
+        var escort = Part("escort") ? EscortBench.Run(runner, Step) : null;
+        if (Part("escort"))
+            MemoryFigures.Note("the escort's road");
         var chat = Part("chat") ? SocialBench.RunChat(runner, Step) : null;
         if (Part("chat"))
             MemoryFigures.Note("the chat");
@@ -188,6 +191,9 @@ public static class TownBench
         var guild = Part("guild") ? GuildBench.Run(runner, Step) : (null, null);
         if (Part("guild"))
             MemoryFigures.Note("the guild hall");
+        var arena = Part("arena") ? ArenaBench.Run(runner, Step) : (null, null);
+        if (Part("arena"))
+            MemoryFigures.Note("the arena lists");
         var battle = Part("battle") ? BattleBench.Run(runner, server, Step) : null;
         if (battle is not null && FightManager.CurrentManager() is { } fight)
             BattleBench.Finish(fight, Step);
@@ -206,6 +212,7 @@ public static class TownBench
                 ("world map at rest", map),
                 ("recruit hall at rest", recruit.Still),
                 ("recruit hall turning ten cards", recruit.Turning),
+                ("escort road scrolling", escort),
                 ("battle, 10 fighters x2", battle),
                 ("hero list of 300 at rest", list.still),
                 ("hero list of 300 scrolled", list.scrolled),
@@ -214,6 +221,8 @@ public static class TownBench
                 ("mailbox of 200 scrolled", mail),
                 ("guild hall of 50 members scrolled", guild.Hall),
                 ("guild requests of 50 scrolled", guild.Apply),
+                ("arena ladder of 50 scrolled", arena.Ladder),
+                ("arena records of 20 scrolled", arena.Records),
             ],
             start,
             rounds,

@@ -142,6 +142,7 @@ public static class GalleryRunner
             Console.Error.WriteLine($"gallery: {name} did not become ready{(attempt == 0 ? "; once more" : "")}");
             shown.Stop();
             page.Hide();
+            GalleryPage.ReleaseClock();
             Step(runner, clock, () => true);
             BackToTown(runner, clock);
         }
@@ -151,6 +152,7 @@ public static class GalleryRunner
         {
             Console.Error.WriteLine($"gallery: {name} not taken: {notice} is up over it");
             page.Hide();
+            GalleryPage.ReleaseClock();
             return false;
         }
         var path = Path.Combine(folder, name + ".png");
@@ -162,6 +164,7 @@ public static class GalleryRunner
             flags[name] = found;
         Console.WriteLine(found.Count == 0 ? $"  {name}.png" : $"  {name}.png  ({found.Count} flagged)");
         page.Hide();
+        GalleryPage.ReleaseClock();
         Step(runner, clock, () => true);
         BackToTown(runner, clock);
         return true;

@@ -152,9 +152,11 @@ public sealed class Camera : Component
 
     public static Camera? MainOf(World world)
     {
-        foreach (var c in RenderScene.Of(world).Cameras)
-            if (c.NodeOrNull?.Tag == "MainCamera")
-                return c;
+        // Asked every frame by whatever follows the view: an index loop, without an enumerator.
+        var cameras = RenderScene.Of(world).Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].NodeOrNull?.Tag == "MainCamera")
+                return cameras[i];
         return null;
     }
 

@@ -112,8 +112,7 @@ public sealed class RecruitFinishGalleryPage : RecruitGalleryPageBase
     {
         UIManager.instance.ClosePanel(UIPanelID.Recruit);
         Draw(recruit.random_recruit_type.FRIEND, true);
-        yield return Wait.Until(() => Shown(UIPanelID.RecruitOpen));
-        yield return Wait.Seconds(0.6f);
+        yield return Wait.Until(() => Shown(UIPanelID.RecruitOpen) && Hall is { dealt: true });
         GFunc.FireEvent(EventDefines.RecruitOpenTenCard);
         UIManager.instance.ClosePanel(UIPanelID.RecruitOpen);
         yield return Wait.Until(() => Shown(UIPanelID.RecruitFinish) || Shown(UIPanelID.RecruitHeroShow));
@@ -124,6 +123,7 @@ public sealed class RecruitFinishGalleryPage : RecruitGalleryPageBase
             UIManager.instance.ClosePanel(UIPanelID.RecruitHeroShow);
             yield return Wait.Until(() => Shown(UIPanelID.RecruitFinish) || Shown(UIPanelID.RecruitHeroShow));
         }
+        yield return Wait.Until(() => Hall is { cardsStill: true });
         yield return Wait.Seconds(1.5f);
     }
 }

@@ -60,7 +60,7 @@ public abstract class OptionGalleryPage : SettingsGalleryPage
 
     protected override void Open()
     {
-        TimeMgr.instance.InitTime(kServerTime);
+        GalleryPage.PinClock(kServerTime);
         UIManager.instance.ShowPanel<PnlOptionLogic>(UIPanelID.Option);
     }
 

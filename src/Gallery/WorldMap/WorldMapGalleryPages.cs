@@ -38,7 +38,7 @@ static class WorldMapGallery
 
     public static IEnumerator<object?> Progress()
     {
-        TimeMgr.instance.InitTime(kServerTime);
+        GalleryPage.PinClock(kServerTime);
         var user = AppContext.instance.dataMgr.GetData<UserData>();
         user.userName = "Clara Whitfield";
         user.userAvatar = "A02";

@@ -1,6 +1,6 @@
+using System.Globalization;
 using Dustwell.Game.App;
 using Dustwell.Game.Hud;
-using Dustwell.Game.Net;
 using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.UI;
 using Dustwell.Game.WorldMap;
@@ -9,74 +9,132 @@ using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Arena;
 
+/// <summary>The arena's constants: ladder length, team size and the medal pictures of the first three places.</summary>
+public static class ArenaEnum
+{
+    public const int kRankCount = 50;
+    public const int kTeamMemNum = 3;
+    public const string kPathTop1 = "Assets/Res/UI/Common/Atlas/icon_rank_top01.png";
+    public const string kPathTop2 = "Assets/Res/UI/Common/Atlas/icon_rank_top02.png";
+    public const string kPathTop3 = "Assets/Res/UI/Common/Atlas/icon_rank_top03.png";
+
+    /// <summary>The medals of ranks 1, 2 and 3; rank r shows <c>arrPathTop[r - 1]</c>.</summary>
+    public static readonly string[] arrPathTop = [kPathTop1, kPathTop2, kPathTop3];
+
+    /// <summary>The medal of a rank, or none for a rank without one (below 1 or above 3): those show as text.</summary>
+    public static string? TopPath(int rank) => rank >= 1 && rank <= arrPathTop.Length ? arrPathTop[rank - 1] : null;
+}
+
+/// <summary>The cross-arena opponent being fought, as the step panel shows him between the games.</summary>
+public readonly record struct CrossEnemyInfo(string avatar, string name, int level);
+
 /// <summary>
-/// The arenas' defence teams, the team arena's pending applications, and the weekly season of each arena, from which
-/// its dot and the expiry of its defence teams follow. Seasons run in UTC weeks from Monday 00:00.
+/// The arena's state for one login: the server's replies that panels read later, the defence and attack teams of
+/// the three arenas, the best-of-three being fought or replayed, and the weekly season of each arena, from which its
+/// dot and the expiry of its defence teams follow. Seasons run in UTC weeks from Monday 00:00.
 /// </summary>
-public sealed class ArenaData : DataBase
+public sealed partial class ArenaData : DataBase
 {
     public const string kInfoArenaType = "Assets/Config/Arena/InfoArenaType.asset";
+    public const string kInfoArenaOther = "Assets/Config/Arena/InfoArenaOther.asset";
+    public const string kExpendable = "Assets/Config/Items/Expendable.asset";
     public const string kBase = "pvp_base";
     public const string kCross = "pvp_cross";
     public const string kTeam = "pvp_team";
 
     /// <summary>The world-map node of the arena.</summary>
-    public const int kArenaNode = 30002;
-
-    /// <summary>The battle being played is an arena replay; the end of the battle reads and clears it.</summary>
-    public bool isPlayback { get; set; }
-
-    /// <summary>The game of a best-of-three being played or replayed, from 1.</summary>
-    public int gameTime { get; set; }
-
-    /// <summary>The base arena's last attack team; none until the server names one or the player attacks.</summary>
-    public List<int>? baseAttackTeam { get; private set; }
-
-    /// <summary>The three cross-arena teams being edited, stored by the cross team panel before it opens the picker.</summary>
-    public List<int>[] crossTempTeam { get; set; } =
-    [
-        [],
-        [],
-        [],
-    ]; // Pending(arena): stored by the cross team panel
-
-    /// <summary>The records being replayed, and the player's own ranks that name the player's side of them.</summary>
-    public arena.base_history_info baseHistory { get; set; } = new(); // Pending(arena): set by the record list
-
-    public arena.cross_history_info crossHistory { get; private set; } = new();
-    public arena.team_history_info teamHistory { get; private set; } = new();
-    public arena.res_base_my_rank baseMyInfo { get; set; } = new(); // Pending(arena): the rank replies
-    public arena.res_cross_my_rank crossMyInfo { get; set; } = new(); // Pending(arena): the rank replies
-
-    public void SetBaseAttackTeam(List<int> hids) => baseAttackTeam = hids;
-
-    public void SetCrossHistoryInfo(arena.cross_history_info info) => crossHistory = info;
-
-    public void SetTeamHistoryInfo(arena.team_history_info info) => teamHistory = info;
+    public const int kArenaNode = BigMapEnum.kArena;
 
     List<int> _baseDefendTeam = [];
+
+    /// <summary>The base arena's attack team: the server's last one, or the one the player last attacked with.</summary>
+    public List<int> baseAttackTeam { get; set; } = [];
+
+    public arena.res_base_my_rank baseMyInfo { get; set; } = new();
+
+    public arena.res_base_fight baseResult { get; set; } = new();
+
+    /// <summary>The base record being replayed.</summary>
+    public arena.base_history_info baseHistory { get; set; } = new();
+
     List<int>[] _crossDefendTeam =
     [
         [],
         [],
         [],
     ];
-    List<int> _teamDefendTeam = [];
-    DateTime _arenaCrossCloseTime = DateTime.MinValue;
-    DateTime _arenaTeamCloseTime = DateTime.MinValue;
 
-    /// <summary>Pending applications to the player's arena team; each write tells the team-arena dot.</summary>
-    public int applyNumber
-    {
-        get;
-        set
-        {
-            field = value;
-            GFunc.FireEvent(EventDefines.RedArenaTeamApplyChange);
-        }
-    }
+    public List<int>[] crossAttackTeam { get; set; } =
+    [
+        [],
+        [],
+        [],
+    ];
+
+    /// <summary>The three cross teams being edited, stored by the cross team panel before it opens the picker.</summary>
+    public List<int>[] crossTempTeam { get; set; } =
+    [
+        [],
+        [],
+        [],
+    ];
+
+    public arena.res_cross_my_rank crossMyInfo { get; set; } = new();
+
+    public CrossEnemyInfo crossEnemyInfo { get; set; } = new("", "", 0);
+
+    public arena.res_cross_fight crossResult { get; set; } = new();
+
+    /// <summary>The fight ids of games 1 to 3 of the running cross best-of-three; "0" marks a game not fought.</summary>
+    public string[] arrCrossFightInfo { get; set; } = [];
+
+    /// <summary>The cross record being replayed.</summary>
+    public arena.cross_history_info crossHistory { get; set; } = new();
+
+    DateTime _arenaCrossCloseTime = DateTime.MinValue;
+
+    /// <summary>The game of a best-of-three being played or replayed, from 1; 0 before any.</summary>
+    public int gameTime { get; set; }
+
+    /// <summary>The battle being played is an arena replay; the end of the battle reads and clears it.</summary>
+    public bool isPlayback { get; set; }
 
     static DateTime Now => TimeMgr.instance.GetServerDateTime();
+
+    // ---- setters ----------------------------------------------------------------------------------------------------
+
+    public void SetBaseAttackTeam(List<int> hids) => baseAttackTeam = hids;
+
+    public void SetBaseMyInfo(arena.res_base_my_rank info) => baseMyInfo = info;
+
+    public void SetBaseResult(arena.res_base_fight result) => baseResult = result;
+
+    public void SetBaseHistoryInfo(arena.base_history_info info) => baseHistory = info;
+
+    public void SetCrossAttackTeam(List<int>[] teams) => crossAttackTeam = teams;
+
+    public void SetCrossTempTeam(List<int>[] teams) => crossTempTeam = teams;
+
+    public void SetCrossMyInfo(arena.res_cross_my_rank info) => crossMyInfo = info;
+
+    public void SetCrossResult(arena.res_cross_fight result) => crossResult = result;
+
+    public void SetCrossHistoryInfo(arena.cross_history_info info) => crossHistory = info;
+
+    public void SetCrossEnemyInfo(string avatar, string name, int level) => crossEnemyInfo = new(avatar, name, level);
+
+    public void SetCrossFightInfo(arena.res_cross_fight_step step) =>
+        arrCrossFightInfo = [step.fid1, step.fid2, step.fid3];
+
+    /// <summary>The player's rank in an arena as last told, 0 when none was told.</summary>
+    public int MyRank(string arena) =>
+        arena switch
+        {
+            kBase => baseMyInfo.my_rank_info.rank,
+            kCross => crossMyInfo.my_rank_info.rank,
+            kTeam => teamMyInfo.rank,
+            _ => 0,
+        };
 
     // ---- defence teams --------------------------------------------------------------------------------------------
 
@@ -99,20 +157,6 @@ public sealed class ArenaData : DataBase
             foreach (var team in _crossDefendTeam)
                 team.Clear();
         return _crossDefendTeam;
-    }
-
-    public void SetTeamDefenceTeam(List<int> hids)
-    {
-        _teamDefendTeam = hids;
-        _arenaTeamCloseTime = GetNextCloseTime(kTeam);
-    }
-
-    /// <summary>The team-arena defence, emptied first once its season has closed.</summary>
-    public List<int> GetTeamDefenceTeam()
-    {
-        if (BeginTime(kTeam) != 0 && Now > _arenaTeamCloseTime)
-            _teamDefendTeam.Clear();
-        return _teamDefendTeam;
     }
 
     public bool IsInDefendTeam(int hid)
@@ -147,10 +191,26 @@ public sealed class ArenaData : DataBase
     static int Cell(string arena, string column) =>
         Convert.ToInt32(
             AppContext.instance.configMgr.LoadConfig(kInfoArenaType)?.Item(GetCfgIndex(arena), column),
-            System.Globalization.CultureInfo.InvariantCulture
+            CultureInfo.InvariantCulture
         );
 
-    static int BeginTime(string arena) => Cell(arena, "beginTime");
+    public static int BeginTime(string arena) => Cell(arena, "beginTime");
+
+    public static int TownLv(string arena) => Cell(arena, "townLv");
+
+    /// <summary>A cell of the arena's row 1 of the other settings (ticket item ids and costs).</summary>
+    public static string OtherCell(string column) =>
+        Convert.ToString(
+            AppContext.instance.configMgr.LoadConfig(kInfoArenaOther)?.Item(1, column),
+            CultureInfo.InvariantCulture
+        ) ?? "";
+
+    /// <summary>The ticket item of the base arena, or of the cross arena for any other name.</summary>
+    public static string TicketItem(string arena) => OtherCell(arena == kCross ? "pvpCrossItem" : "pvpBaseItem");
+
+    /// <summary>The picture of an item of the expendables, empty when it has none.</summary>
+    public static string ItemIcon(string itemId) =>
+        AppContext.instance.configMgr.LoadConfig(kExpendable)?.Item(itemId, "icon") as string ?? "";
 
     /// <summary>00:00 of the Monday on or before the date; a Sunday belongs to the week begun six days earlier.</summary>
     public static DateTime GetMonday(DateTime time)
@@ -211,35 +271,8 @@ public sealed class ArenaData : DataBase
         string row = arena == kCross ? kCross : kTeam;
         int need = Cell(row, "townLv");
         int have = AppContext.instance.dataMgr.GetData<BuildingData>().GetMaxLvByType((int)BuildingType.CityHouse);
-        bool open = IsOpen(row);
+        bool open = IsOpen(arena);
         bool due = AppContext.instance.dataMgr.GetData<RedData>().IsTimeRedShow(arena);
         return open && have >= need && due;
-    }
-}
-
-/// <summary>The arena replies that fill the defence teams and the team arena's applications.</summary>
-public sealed class ArenaProto : ProtoBase
-{
-    public ArenaProto()
-    {
-        RegisterRpcFunc<arena.res_base_defence_team>(msg => Data.SetBaseDefenceTeam(msg.hids));
-        RegisterRpcFunc<arena.res_cross_defence_team>(msg =>
-            Data.SetCrossDefenceTeam([msg.hids1, msg.hids2, msg.hids3])
-        );
-        RegisterRpcFunc<arena.res_team_defence_team>(msg => Data.SetTeamDefenceTeam(msg.hids));
-        RegisterRpcFunc<arena.res_team_req_list>(ResTeamReqList);
-        RegisterRpcFunc<arena.res_base_atk_team>(ResBaseAtkTeam);
-    }
-
-    static ArenaData Data => AppContext.instance.dataMgr.GetData<ArenaData>();
-
-    public static void ResTeamReqList(arena.res_team_req_list msg) => Data.applyNumber = msg.req_list.Count;
-
-    /// <summary>The server's last base attack team; an open team picker starts from it.</summary>
-    public static void ResBaseAtkTeam(arena.res_base_atk_team msg)
-    {
-        Data.SetBaseAttackTeam(msg.hids);
-        if (UIManager.instance.GetPanel<Buzhen.PnlBuzhenLogic>(UIPanelID.BuZhen) is { isLoaded: true } panel)
-            panel.SetSelHero(msg.hids);
     }
 }

@@ -1,5 +1,6 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
+using Dustwell.Game.Expedition;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Scenes;
@@ -187,8 +188,9 @@ public sealed class FightData : DataBase
             if (cur is not FightScene)
                 enter = SceneType.LandHorseFight;
         }
-        // Fired into a scene that holds no battle, the script would have nobody to play it.
-        if (enter is null && cur is not FightScene)
+        // Fired into a scene that holds no battle, the script would have nobody to play it; an escort duel is taken to
+        // its battle scene by the escort's run panel, which hears the event.
+        if (enter is null && cur is not FightScene && _modName != kEscortFight)
         {
             Log.Warning($"A battle script of {_modName} arrived outside a battle scene; it is not played.");
             return;

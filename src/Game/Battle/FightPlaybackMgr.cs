@@ -52,7 +52,7 @@ public sealed class FightPlaybackMgr : Singleton<FightPlaybackMgr>
     {
         if (_listDowningFid.Contains(fid))
             return;
-        if (GetFullPathByFid(fid) is not { } path)
+        if (!IsSafeFid(fid) || GetFullPathByFid(fid) is not { } path)
         {
             Log.Warning($"The replay \"{fid}\" has no usable name; it is not fetched.");
             Expired();
@@ -76,6 +76,26 @@ public sealed class FightPlaybackMgr : Singleton<FightPlaybackMgr>
             return null;
         Directory.CreateDirectory(_pathFightData);
         return Path.Combine(_pathFightData, name);
+    }
+
+    /// <summary>
+    /// Whether a fight id may name a recording on the recording host: plain names of letters, digits, "_", "-" and
+    /// ".", joined by "/"; no empty, "." or ".." part, so that the id never climbs out of the host's recordings nor
+    /// turns the address into another one.
+    /// </summary>
+    public static bool IsSafeFid(string fid)
+    {
+        if (fid.Length == 0 || fid.Length > 256)
+            return false;
+        foreach (var part in fid.Split('/'))
+        {
+            if (part.Length == 0 || part == "." || part == "..")
+                return false;
+            foreach (var c in part)
+                if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'))
+                    return false;
+        }
+        return true;
     }
 
     public static string? CacheName(string fid)

@@ -481,7 +481,7 @@ public sealed class FightScene : SceneBase
                 ui.ShowPanel<PnlAdventureResultLogic>(UIPanelID.AdventureResult);
                 break;
             case FightData.kEscortFight:
-                ui.ShowPanel<PnlEscortFightResultLogic>(UIPanelID.EscortFightResult);
+                ui.ShowPanel<PnlEscortBattleStepResultLogic>(UIPanelID.EscortFightResult);
                 break;
             case FightData.kGangBoss:
                 ui.ShowPanel<PnlBattleResultLogic>(UIPanelID.BattleResult)?.SetData(true);

@@ -6,7 +6,7 @@ using AppContext = Dustwell.Game.App.AppContext;
 namespace Dustwell.Game.Battle;
 
 /// <summary>A result panel of a mode still to come: it says the outcome and takes the player back.</summary>
-// Pending(escort, expedition): the result panels of those modes, each with its own template and leave.
+// Pending(expedition): the result panels of that mode, each with its own template and leave.
 public abstract class PendingResultPanel : UIBase
 {
     public override UIBase Init(Action<Node>? onLoaded)
@@ -20,7 +20,7 @@ public abstract class PendingResultPanel : UIBase
 }
 
 /// <summary>What the result panels do until they exist: say the outcome, then close the battle and go back.</summary>
-// Pending(escort, expedition): their result panels, which call FinishFight and leave when the player closes them.
+// Pending(expedition): its result panels, which call FinishFight and leave when the player closes them.
 static class PendingResult
 {
     /// <summary>Game seconds the outcome stays on screen before the player is taken back.</summary>

@@ -7,13 +7,6 @@ namespace Dustwell.Game.Expedition;
 // Pending(expedition): the panel itself; until then the prompt says so.
 public sealed class PnlExpeditionLogic : PendingPanel;
 
-/// <summary>The adventure panel. Pending(expedition).</summary>
-public sealed class PnlAdventureLogic : PendingPanel;
-
-/// <summary>The result of an adventure replay.</summary>
-// Pending(expedition): the panel itself.
-public sealed class PnlAdventureResultLogic : Battle.PendingResultPanel;
-
 /// <summary>The buff choice the battle result opens after an expedition fight.</summary>
 // Pending(expedition): the panel itself; until then opening it says so and the offer is only kept.
 public sealed class PnlExpeditionBuffChooseLogic : PendingPanel

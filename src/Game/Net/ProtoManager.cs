@@ -37,6 +37,8 @@ public sealed class ProtoManager
         RegisterProto(new Guaji.GuajiProto());
         RegisterProto(new Preach.PreachProto());
         RegisterProto(new Trial.TrialProto());
+        RegisterProto(new Expedition.AdventureProto());
+        RegisterProto(new Escort.EscortProto());
         RegisterProto(new Mission.GuideProto());
         RegisterProto(new Shop.ShopProto());
         RegisterProto(new TaskBoard.TaskProto());

@@ -20,7 +20,8 @@ public sealed record AnimatorEventArgs(HandType handType, string resPath);
 
 /// <summary>
 /// The two hand effects of a relay and their arrival rule: an effect is taken only while the relay is armed, and an
-/// effect arriving for a hand that holds one already replaces it, the old one going back.
+/// effect arriving for a hand that holds one already replaces it, the old one going back. Effects come from the
+/// loader's pool and go back to it, so that a figure that lights its cigar at every walk makes no new copy each time.
 /// </summary>
 sealed class HandEffects
 {
@@ -28,51 +29,62 @@ sealed class HandEffects
     Node? _rightEffect;
     bool _released = true;
 
+    /// <summary>The figure whose link points hold the effects, looked up when an effect arrives.</summary>
+    Node? _owner;
+
+    // Made once, so that a spawn makes no callback of its own.
+    readonly Func<Node?, bool> _leftArrived;
+    readonly Func<Node?, bool> _rightArrived;
+
+    public HandEffects()
+    {
+        _leftArrived = effect => Arrived(effect, left: true);
+        _rightArrived = effect => Arrived(effect, left: false);
+    }
+
     public Node? left => _leftEffect.IsAlive() ? _leftEffect : null;
 
     public Node? right => _rightEffect.IsAlive() ? _rightEffect : null;
 
     public void Arm() => _released = false;
 
-    /// <summary>Spawns the template (unpooled) for each hand of the flags, under link points 2 and 3 of the table.</summary>
-    public void Spawn(int flags, string path, Func<LinkPointUtil?> table)
+    /// <summary>Spawns the template for each hand of the flags, under link points 2 and 3 of the owner's table.</summary>
+    public void Spawn(int flags, string path, Node? owner)
     {
+        _owner = owner;
         if ((flags & (int)HandType.LeftHand) != 0)
-            SpawnFor(path, table, HeroLinkPoint.linkLHand, left: true);
+            ObjectBase.loader.SpawnObjectAsync(path, _leftArrived, usePool: true);
         if ((flags & (int)HandType.RightHand) != 0)
-            SpawnFor(path, table, HeroLinkPoint.linkRHand, left: false);
+            ObjectBase.loader.SpawnObjectAsync(path, _rightArrived, usePool: true);
     }
 
-    void SpawnFor(string path, Func<LinkPointUtil?> table, HeroLinkPoint point, bool left)
+    bool Arrived(Node? effect, bool left)
     {
-        ObjectBase.loader.SpawnObjectAsync(
-            path,
-            effect =>
-            {
-                if (_released || !effect.IsAlive())
-                    return false;
-                var hold = left ? _leftEffect : _rightEffect;
-                if (hold.IsAlive())
-                    ObjectBase.loader.DespawnObject(hold);
-                if (left)
-                    _leftEffect = effect;
-                else
-                    _rightEffect = effect;
-                if (table()?.Get(point) is { } hand)
-                    effect.SetParent(hand, worldPositionStays: false);
-                return true;
-            },
-            usePool: false
-        );
+        if (_released || !effect.IsAlive())
+            return false;
+        var hold = left ? _leftEffect : _rightEffect;
+        if (hold.IsAlive())
+            ObjectBase.loader.DespawnObject(hold);
+        if (left)
+            _leftEffect = effect;
+        else
+            _rightEffect = effect;
+        var point = left ? HeroLinkPoint.linkLHand : HeroLinkPoint.linkRHand;
+        if (_owner.IsAlive() && _owner.GetComponent<LinkPointUtil>()?.Get(point) is { } hand)
+            effect.SetParent(hand, worldPositionStays: false);
+        return true;
     }
 
-    /// <summary>Hands both effects back and disarms; references stay until the next arrival replaces them.</summary>
+    /// <summary>
+    /// Hands both effects back and disarms. A copy given back may be handed to another figure, so the hands forget it.
+    /// </summary>
     public void Out()
     {
         if (_leftEffect.IsAlive())
             ObjectBase.loader.DespawnObject(_leftEffect);
         if (_rightEffect.IsAlive())
             ObjectBase.loader.DespawnObject(_rightEffect);
+        _leftEffect = _rightEffect = null;
         _released = true;
     }
 }
@@ -112,7 +124,7 @@ public sealed class KXAnimationEvent : Component, IClipEventReceiver
             || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var flags)
         )
             return;
-        _hands.Spawn(flags, parts[1], () => Node.GetComponent<LinkPointUtil>());
+        _hands.Spawn(flags, parts[1], Node);
     }
 
     public void OnEventOut() => _hands.Out();
@@ -142,11 +154,10 @@ public sealed class KXAnimatorEvent : StateBehaviour
     public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layer)
     {
         base.OnStateEnter(animator, state, layer);
-        var key = AnimatorEventMgr.LinkKey(animator.ControllerName, state.ShortNameHash);
         _hands.Arm();
-        if (AnimatorEventMgr.instance.GetAnimArgs(key) is not { } args)
+        if (AnimatorEventMgr.instance.GetAnimArgs(animator.ControllerName, state.ShortNameHash) is not { } args)
             return;
-        _hands.Spawn((int)args.handType, args.resPath, () => animator.NodeOrNull?.GetComponent<LinkPointUtil>());
+        _hands.Spawn((int)args.handType, args.resPath, animator.NodeOrNull);
     }
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo state, int layer)
@@ -163,6 +174,9 @@ public sealed class AnimatorEventMgr : Singleton<AnimatorEventMgr>
 
     readonly Dictionary<string, AnimatorEventArgs> _animatorEventDic = new(StringComparer.Ordinal);
 
+    /// <summary>The same entries by controller and state hash, for a state entered, which then builds no key text.</summary>
+    readonly Dictionary<(string Controller, int State), AnimatorEventArgs> _byState = [];
+
     public AnimatorEventMgr()
     {
         if (AppContext.instance.configMgr.LoadConfig(kTable) is not { } table)
@@ -176,7 +190,10 @@ public sealed class AnimatorEventMgr : Singleton<AnimatorEventMgr>
                 continue;
             var hand = row.GetValueOrDefault("bindPos") is int bind ? (HandType)bind : 0;
             var path = row.GetValueOrDefault("path") as string ?? "";
-            _animatorEventDic[LinkKey(parts[0], Animator.StringToHash(parts[1]))] = new AnimatorEventArgs(hand, path);
+            var args = new AnimatorEventArgs(hand, path);
+            int state = Animator.StringToHash(parts[1]);
+            _animatorEventDic[LinkKey(parts[0], state)] = args;
+            _byState[(parts[0], state)] = args;
         }
     }
 
@@ -185,4 +202,7 @@ public sealed class AnimatorEventMgr : Singleton<AnimatorEventMgr>
         controllerName + stateHash.ToString(CultureInfo.InvariantCulture);
 
     public AnimatorEventArgs? GetAnimArgs(string linkKey) => _animatorEventDic.GetValueOrDefault(linkKey);
+
+    public AnimatorEventArgs? GetAnimArgs(string controllerName, int stateHash) =>
+        _byState.GetValueOrDefault((controllerName, stateHash));
 }

@@ -5,6 +5,7 @@ using Dustwell.Engine.Models;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Battle;
+using Dustwell.Game.Expedition;
 using Dustwell.Game.Net;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene.Scenes;

@@ -383,8 +383,9 @@ public sealed partial class BigMapMgr
         switch (BigMapData.GetBaseId(id))
         {
             case BigMapEnum.kAdventure:
-                // Pending(expedition): adventure.req_depth_torch, whose reply opens the map; its server does not answer yet.
+                // The state's reply enters the adventure's scene, over which the panel then opens.
                 AppContext.instance.dataMgr.GetData<AdventureData>().reqEnterScene = true;
+                GFunc.AskRPC(new adventure.req_depth_torch());
                 Timers.RemoveTimer(ref _openAdvLogTimer);
                 _openAdvLogTimer = Timers.SetTimeOut(
                     kTimerDelay,
@@ -399,8 +400,7 @@ public sealed partial class BigMapMgr
                 UIManager.instance.ShowPanel<PnlArenaLogic>(UIPanelID.Arena);
                 break;
             case BigMapEnum.kEscort:
-                // Pending(escort): escort.req_escort_info; until its server answers, the escort opens later.
-                PendingPanel.PromptUnavailable();
+                GFunc.AskRPC(new escort.req_escort_info());
                 break;
             case BigMapEnum.kExpedition:
                 var expedition = AppContext.instance.dataMgr.GetData<ExpeditionData>();

@@ -1,4 +1,5 @@
 using Dustwell.LocalServer.Accounts;
+using Dustwell.LocalServer.Fight;
 using Dustwell.LocalServer.Game;
 using Dustwell.LocalServer.Storage;
 using Dustwell.LocalServer.World;
@@ -13,18 +14,23 @@ public interface IHeroRoster
 }
 
 /// <summary>
-/// The arenas' defence teams, kept per role and sent at every login: one base team, three cross-arena teams and one
-/// team-arena lineup. The veteran starts with heroes of its roster standing in them; a hero that has left the roster
-/// drops out of every team.
+/// The base and the cross-server arenas: the defence teams kept per role and sent at every login (one base team,
+/// three cross-arena teams, one team-arena lineup), the ladders of simulated players and roles, the opponents
+/// offered, the fights with their recordings, the records with revenge, and the seasons that end on the server
+/// clock. The veteran starts with heroes of its roster standing in the teams; a hero that has left the roster drops
+/// out of every team.
 /// </summary>
-sealed class ArenaFeature : IServerFeature
+sealed partial class ArenaFeature : IServerFeature
 {
     public const string kBase = "pvp_base";
     public const string kCross = "pvp_cross";
     public const string kTeam = "pvp_team";
 
-    /// <summary>Heroes a defence team holds.</summary>
+    /// <summary>Heroes a seeded defence team holds.</summary>
     public const int kTeamSize = 3;
+
+    /// <summary>Heroes a team may hold.</summary>
+    public const int kMaxHeroes = 5;
 
     const string kSchema = """
         CREATE TABLE IF NOT EXISTS role_arena_defence (
@@ -46,9 +52,23 @@ sealed class ArenaFeature : IServerFeature
     {
         _registry = registry;
         registry.Schema(kSchema);
+        registry.Schema(ArenaState.kSchema);
+        registry.Schema(kAttackSchema);
         registry.OnRoleCreated(Seed);
         registry.OnLogin(LoginStep.FeatureData, SendTeams);
+        RegisterBase(registry);
+        RegisterCross(registry);
+        registry.Handle<arena.req_fight_record>(FightRecord);
+        registry.Commands.Add(
+            "arena",
+            "arena attack | arena season",
+            "lets a simulated player attack the player's base defence now, or ends every arena season at once",
+            Command
+        );
     }
+
+    IBattles Battles =>
+        _registry?.Service<IBattles>() ?? throw new Refusal("fight_no_mode", "There is no such battle here yet.");
 
     /// <summary>The veteran's teams are filled at its first login, once its roster exists.</summary>
     static void Seed(WorldTransaction tx, RoleSeed seed)
@@ -67,57 +87,89 @@ sealed class ArenaFeature : IServerFeature
         if (heroes.Count == 0)
             return;
         // The base team takes the first heroes, the first cross team the next ones, the team arena the first again.
-        Store(ctx, ctx.Uid, kBase, 0, heroes.Take(kTeamSize));
-        Store(ctx, ctx.Uid, kCross, 0, heroes.Skip(kTeamSize).Take(kTeamSize));
-        Store(ctx, ctx.Uid, kTeam, 0, heroes.Take(1));
+        ArenaDefence.Store(ctx, ctx.Uid, kBase, 0, [.. heroes.Take(kTeamSize)]);
+        ArenaDefence.Store(ctx, ctx.Uid, kCross, 0, [.. heroes.Skip(kTeamSize).Take(kTeamSize)]);
+        ArenaDefence.Store(ctx, ctx.Uid, kTeam, 0, [.. heroes.Take(1)]);
         ctx.Db.Execute("DELETE FROM role_arena_seed WHERE uid = $uid", ("$uid", ctx.Uid));
     }
 
-    static void Store(WorldTransaction tx, int uid, string arena, int team, IEnumerable<int> hids)
-    {
-        int slot = 0;
-        foreach (var hid in hids)
-            tx.Db.Execute(
-                """
-                INSERT INTO role_arena_defence (uid, arena, team, slot, hid) VALUES ($uid, $arena, $team, $slot, $hid)
-                ON CONFLICT (uid, arena, team, slot) DO UPDATE SET hid = $hid
-                """,
-                ("$uid", uid),
-                ("$arena", arena),
-                ("$team", team),
-                ("$slot", slot++),
-                ("$hid", hid)
-            );
-    }
-
-    /// <summary>A stored team, without the heroes that have left the roster since.</summary>
-    static List<int> Team(Db db, int uid, string arena, int team, HashSet<int> roster) =>
-        db.Query(
-                "SELECT hid FROM role_arena_defence WHERE uid = $uid AND arena = $arena AND team = $team ORDER BY slot",
-                r => r.GetInt32(0),
-                ("$uid", uid),
-                ("$arena", arena),
-                ("$team", team)
-            )
-            .Where(roster.Contains)
-            .ToList();
-
     void SendTeams(RequestContext ctx)
     {
-        var heroes = Roster(ctx);
-        FillSeededTeams(ctx, heroes);
-        var roster = heroes.ToHashSet();
+        ArenaState.Advance(ctx);
+        FillSeededTeams(ctx, Roster(ctx));
         var db = ctx.Db;
         var baseTeam = new arena.res_base_defence_team();
-        baseTeam.hids.AddRange(Team(db, ctx.Uid, kBase, 0, roster));
+        baseTeam.hids.AddRange(ArenaDefence.Ids(db, ctx.Uid, kBase, 0));
         ctx.Reply(baseTeam);
-        var cross = new arena.res_cross_defence_team();
-        cross.hids1.AddRange(Team(db, ctx.Uid, kCross, 0, roster));
-        cross.hids2.AddRange(Team(db, ctx.Uid, kCross, 1, roster));
-        cross.hids3.AddRange(Team(db, ctx.Uid, kCross, 2, roster));
-        ctx.Reply(cross);
+        ctx.Reply(CrossDefence(ctx));
         var team = new arena.res_team_defence_team();
-        team.hids.AddRange(Team(db, ctx.Uid, kTeam, 0, roster));
+        team.hids.AddRange(ArenaDefence.Ids(db, ctx.Uid, kTeam, 0));
         ctx.Reply(team);
     }
+
+    static arena.res_cross_defence_team CrossDefence(RequestContext ctx)
+    {
+        var cross = new arena.res_cross_defence_team();
+        cross.hids1.AddRange(ArenaDefence.Ids(ctx.Db, ctx.Uid, kCross, 0));
+        cross.hids2.AddRange(ArenaDefence.Ids(ctx.Db, ctx.Uid, kCross, 1));
+        cross.hids3.AddRange(ArenaDefence.Ids(ctx.Db, ctx.Uid, kCross, 2));
+        return cross;
+    }
+
+    /// <summary>The heroes of a team, each once and the player's own, one to five.</summary>
+    static void CheckTeam(RequestContext ctx, IReadOnlyList<int> hids)
+    {
+        if (hids.Count is < 1 or > kMaxHeroes || hids.Distinct().Count() != hids.Count)
+            throw new Refusal("buzhen_list_team_size", "A team is one to five heroes, each once.");
+        foreach (var hid in hids)
+            if (Hero.HeroStore.Find(ctx.Db, ctx.Uid, hid) is null)
+                throw new Refusal("buzhen_list_team_not_owned", "That hero is not yours.");
+    }
+
+    /// <summary>The fighters a player's defence team fields: a simulated player's by the formula, a role's own heroes.</summary>
+    List<FighterSpec> DefenceSpecs(RequestContext ctx, ArenaPlayer p, string arena, int team)
+    {
+        if (ArenaBots.IsBot(p.Uid))
+        {
+            var teams = ArenaBots.Defence(p, arena);
+            return
+            [
+                .. teams[Math.Min(team, teams.Count - 1)].Select(h => Battles.Enemy(ctx, h.CfgId, h.Grade, h.Star)),
+            ];
+        }
+        return [.. ArenaDefence.Ids(ctx.Db, p.Uid, arena, team).Select(id => Battles.Own(ctx, p.Uid, id))];
+    }
+
+    /// <summary>Plays a recorded fight again as a live one, the player's side on the left.</summary>
+    void FightRecord(RequestContext ctx, arena.req_fight_record m)
+    {
+        if (Recordings.RecordingStore.Serve(ctx, m.fid) is not { } frames)
+            throw new Refusal("videoExpire", "That fight's recording is gone.");
+        Battles.SendRecorded(ctx, ctx.Uid, frames, true);
+    }
+
+    string Command(Commands.CommandContext c)
+    {
+        int uid = c.TargetUid();
+        switch (c.Arg(0))
+        {
+            case "attack":
+                var note = Attack(c.Tx, uid);
+                return note ?? "nobody can attack: the player has no base defence team";
+            case "season":
+                foreach (var arena in new[] { kBase, kCross, kTeam })
+                    c.Tx.Db.Execute(
+                        "UPDATE arena_seasons SET ends = $now WHERE arena = $a",
+                        ("$now", c.Tx.Clock.UnixSeconds),
+                        ("$a", arena)
+                    );
+                return "seasons ended: " + string.Join(", ", ArenaState.Advance(c.Tx));
+            default:
+                throw new Commands.CommandError("usage: " + c.Command.Usage);
+        }
+    }
+
+    /// <summary>The uid and name of a role or simulated player, for records and cards.</summary>
+    static ArenaPlayer Player(WorldTransaction tx, int uid) =>
+        ArenaBots.Find(tx, uid) ?? throw new Refusal("noPlayerInformation", "There is no such player.");
 }

@@ -5,6 +5,7 @@ using Dustwell.LocalServer.Hero;
 using Dustwell.LocalServer.Storage;
 using Dustwell.LocalServer.World;
 using Dustwell.Protocol.Messages;
+using Dustwell.Protocol.Net;
 
 namespace Dustwell.LocalServer.Fight;
 
@@ -36,13 +37,62 @@ public interface IBattles
     /// <summary>The fighter an enemy of a kind, level and star makes, from the hero formula.</summary>
     FighterSpec Enemy(WorldTransaction tx, int cfgId, int grade, int star);
 
+    /// <summary>The fighter a role's own hero makes, gear and natures included.</summary>
+    FighterSpec Own(WorldTransaction tx, int uid, int heroId);
+
+    /// <summary>Simulates two sides without sending anything: the left side's win and the battle's frames.</summary>
+    RecordedBattle Simulate(
+        WorldTransaction tx,
+        string modName,
+        IReadOnlyList<FighterSpec> left,
+        IReadOnlyList<FighterSpec> right
+    );
+
     /// <summary>
-    /// Simulates the fielded team (the stored attack team, else the strongest heroes) against the enemies and sends
-    /// the script unless the battle is not to be watched; either way its totals answer the statistics. Returns the
-    /// damage the team dealt.
+    /// Sends a simulated battle's script to the player when <paramref name="watch"/>, and keeps its totals either way
+    /// for the statistics of a battle not watched.
+    /// </summary>
+    void SendRecorded(WorldTransaction tx, int uid, byte[] frames, bool watch);
+
+    /// <summary>
+    /// Simulates the player's fielded team against the enemies and keeps its totals for the statistics; the script
+    /// goes to the player only when <paramref name="watched"/>. Returns the outcome and the script's frames as the
+    /// game server sends them, which a recording keeps.
+    /// </summary>
+    (bool Win, byte[] Frames) Fight(
+        WorldTransaction tx,
+        int uid,
+        string modName,
+        IReadOnlyList<FighterSpec> enemies,
+        bool watched
+    );
+
+    /// <summary>The outcome and frames of a battle between two given teams, sent to nobody.</summary>
+    (bool Win, byte[] Frames) Simulate(
+        WorldTransaction tx,
+        string modName,
+        IReadOnlyList<FighterSpec> left,
+        IReadOnlyList<FighterSpec> right,
+        int seed
+    );
+
+    /// <summary>
+    /// One fighter against one, each entering with the health its spec gives: who won and what both have left of
+    /// health and rage. The script is sent when the duel is to be watched.
+    /// </summary>
+    DuelOutcome Duel(WorldTransaction tx, int uid, string modName, FighterSpec left, FighterSpec right, bool watched);
+
+    /// <summary>
+    /// As <see cref="Fight"/>, for a battle whose worth is the damage done: the damage the fielded team dealt.
     /// </summary>
     long FightFielded(WorldTransaction tx, int uid, string modName, IReadOnlyList<FighterSpec> enemies, bool send);
 }
+
+/// <summary>The end of a duel: the winner, and the health and rage each side has left.</summary>
+public readonly record struct DuelOutcome(bool LeftWins, int LeftHp, int LeftMp, int RightHp, int RightMp);
+
+/// <summary>A battle simulated for later: whether the left side won, and its start and rounds messages as frames.</summary>
+public sealed record RecordedBattle(bool LeftWins, byte[] Frames);
 
 /// <summary>
 /// The server side of battles: every battle is simulated here from the heroes' attributes and sent as a script, the
@@ -172,13 +222,76 @@ sealed class FightFeature : IServerFeature, IBattles
         return new FighterSpec(cfgId, grade, 0, star, stats.Hp, stats.Hurt, stats.Defense);
     }
 
+    public FighterSpec Own(WorldTransaction tx, int uid, int heroId)
+    {
+        var hero = HeroStore.Find(tx.Db, uid, heroId) ?? throw new Refusal("fight_bad_team", "That hero is not yours.");
+        var stats = HeroFeature.Stats(tx, new HeroTables(tx.Tables), uid, hero);
+        return new FighterSpec(hero.ConfId, hero.Grade, hero.Stage, hero.Star, stats.Hp, stats.Hurt, stats.Defense);
+    }
+
+    public RecordedBattle Simulate(
+        WorldTransaction tx,
+        string modName,
+        IReadOnlyList<FighterSpec> left,
+        IReadOnlyList<FighterSpec> right
+    )
+    {
+        if (left.Count == 0 || right.Count == 0)
+            throw new Refusal("fight_no_team", "Send at least one hero into battle.");
+        var script = new BattleSimulator(new FightTables(tx.Tables)).Run(left, right, tx.Random.Next(0, int.MaxValue));
+        var (head, rounds) = script.ToMessages(modName, 1);
+        using var frames = new MemoryStream();
+        frames.Write(ProtocolProxy.EncodeFrame(head));
+        foreach (var message in rounds)
+            frames.Write(ProtocolProxy.EncodeFrame(message));
+        return new RecordedBattle(script.LeftWins, frames.ToArray());
+    }
+
+    public void SendRecorded(WorldTransaction tx, int uid, byte[] frames, bool watch)
+    {
+        fight.res_play_fight? head = null;
+        var reader = new PacketFactory();
+        reader.Insert(frames);
+        while (reader.Pop() is { } payload)
+        {
+            var message = ProtocolProxy.Decode(payload).Message;
+            if (message is fight.res_play_fight start)
+                head = start;
+            if (watch && message is fight.res_play_fight or fight.res_play_fight_rounds)
+                tx.Push(uid, message);
+        }
+        if (head is not null)
+            KeepTotals(tx, uid, head);
+    }
+
     public bool Play(
         WorldTransaction tx,
         int uid,
         string modName,
         IReadOnlyList<int> heroIds,
         IReadOnlyList<FighterSpec> enemies
-    ) => Simulate(tx, uid, modName, heroIds, enemies, true).LeftWins;
+    )
+    {
+        var script = Run(tx, uid, heroIds, enemies);
+        Send(tx, uid, script, modName, 1);
+        return script.LeftWins;
+    }
+
+    public (bool Win, byte[] Frames) Fight(
+        WorldTransaction tx,
+        int uid,
+        string modName,
+        IReadOnlyList<FighterSpec> enemies,
+        bool watched
+    )
+    {
+        var script = Run(tx, uid, [.. Fielded(tx.Db, uid).Select(h => h.Id)], enemies);
+        if (watched)
+            Send(tx, uid, script, modName, 1);
+        else
+            KeepTotals(tx, uid, script.ToMessages(modName).Head);
+        return (script.LeftWins, Frames(script, modName));
+    }
 
     public long FightFielded(
         WorldTransaction tx,
@@ -188,19 +301,36 @@ sealed class FightFeature : IServerFeature, IBattles
         bool send
     )
     {
-        var team = Fielded(tx.Db, uid).Select(h => h.Id).ToList();
-        var script = Simulate(tx, uid, modName, team, enemies, send);
+        var script = Run(tx, uid, [.. Fielded(tx.Db, uid).Select(h => h.Id)], enemies);
+        if (send)
+            Send(tx, uid, script, modName, 1);
+        else
+            KeepTotals(tx, uid, script.ToMessages(modName).Head);
         return script.Side(true).Sum(f => f.Damage);
     }
 
-    BattleScript Simulate(
+    public (bool Win, byte[] Frames) Simulate(
         WorldTransaction tx,
-        int uid,
         string modName,
-        IReadOnlyList<int> heroIds,
-        IReadOnlyList<FighterSpec> enemies,
-        bool send
+        IReadOnlyList<FighterSpec> left,
+        IReadOnlyList<FighterSpec> right,
+        int seed
     )
+    {
+        var script = new BattleSimulator(new FightTables(tx.Tables)).Run(left, right, seed);
+        return (script.LeftWins, Frames(script, modName));
+    }
+
+    static byte[] Frames(BattleScript script, string modName)
+    {
+        var (head, rounds) = script.ToMessages(modName);
+        var frames = new List<byte>(ProtocolProxy.EncodeFrame(head));
+        foreach (var round in rounds)
+            frames.AddRange(ProtocolProxy.EncodeFrame(round));
+        return [.. frames];
+    }
+
+    BattleScript Run(WorldTransaction tx, int uid, IReadOnlyList<int> heroIds, IReadOnlyList<FighterSpec> enemies)
     {
         var heroes = new HeroTables(tx.Tables);
         var left = new List<FighterSpec>();
@@ -214,13 +344,34 @@ sealed class FightFeature : IServerFeature, IBattles
         }
         if (left.Count == 0)
             throw new Refusal("fight_no_team", "Send at least one hero into battle.");
+        return new BattleSimulator(new FightTables(tx.Tables)).Run(left, enemies, tx.Random.Next(0, int.MaxValue));
+    }
+
+    public DuelOutcome Duel(
+        WorldTransaction tx,
+        int uid,
+        string modName,
+        FighterSpec left,
+        FighterSpec right,
+        bool watched
+    )
+    {
         var script = new BattleSimulator(new FightTables(tx.Tables)).Run(
-            left,
-            enemies,
+            [left],
+            [right],
             tx.Random.Next(0, int.MaxValue)
         );
-        Send(tx, uid, script, modName, 1, send);
-        return script;
+        if (watched)
+            Send(tx, uid, script, modName, 1);
+        var l = script.Side(true).First();
+        var r = script.Side(false).First();
+        return new DuelOutcome(
+            script.LeftWins,
+            l.Dead ? 0 : (int)Math.Clamp(l.Hp, 1, int.MaxValue),
+            l.Mp,
+            r.Dead ? 0 : (int)Math.Clamp(r.Hp, 1, int.MaxValue),
+            r.Mp
+        );
     }
 
     /// <summary>The game master's battle: the fielded team against as many heroes of other kinds, at a level.</summary>
@@ -244,22 +395,17 @@ sealed class FightFeature : IServerFeature, IBattles
     }
 
     /// <summary>Sends the script and keeps its fighters and totals for the statistics of a battle not watched.</summary>
-    static void Send(
-        WorldTransaction tx,
-        int uid,
-        BattleScript script,
-        string modName,
-        int minMessages,
-        bool push = true
-    )
+    static void Send(WorldTransaction tx, int uid, BattleScript script, string modName, int minMessages)
     {
         var (head, rounds) = script.ToMessages(modName, minMessages);
-        if (push)
-        {
-            tx.Push(uid, head);
-            foreach (var message in rounds)
-                tx.Push(uid, message);
-        }
+        tx.Push(uid, head);
+        foreach (var message in rounds)
+            tx.Push(uid, message);
+        KeepTotals(tx, uid, head);
+    }
+
+    static void KeepTotals(WorldTransaction tx, int uid, fight.res_play_fight head)
+    {
         var last = new fight.res_last_skip_damage();
         last.fighters.AddRange(head.fighters);
         last.damage_results.AddRange(head.damage_results);

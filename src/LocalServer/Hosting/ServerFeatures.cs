@@ -37,11 +37,13 @@ static class ServerFeatures
             new Fishing.FishingFeature(),
             new Preach.PreachFeature(),
             new Trial.TrialFeature(),
+            new Escort.EscortFeature(),
             new Assign.AssignFeature(),
             // Its login push, the grocery's last visit, comes after the town's, the red dots' and the dispatch board's.
             new Shop.ShopFeature(),
             new Fight.FightFeature(),
             new Formation.FormationFeature(),
+            new Adventure.AdventureFeature(),
             new Teams.TeamsFeature(),
             // The VIP boxes, the fund and the offers close the login's feature data, in that order.
             new Shop.VipFeature(),

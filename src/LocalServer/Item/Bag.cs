@@ -178,6 +178,30 @@ public static class Bag
         tx.Push(uid, changed);
     }
 
+    /// <summary>
+    /// Whether the bag has room for all of these items at once, as <see cref="Give"/> would stack them: virtual
+    /// counts always fit, bag items fill their id's stacks first and then need new stacks within the capacity.
+    /// </summary>
+    public static bool HasRoom(WorldTransaction tx, int uid, IEnumerable<(string Id, int Count)> goods)
+    {
+        var stacks = Stacks(tx.Db, uid);
+        var used = stacks.GroupBy(s => TypeOf(s.Type)).ToDictionary(g => g.Key, g => g.Count());
+        foreach (var (id, count) in goods)
+        {
+            if (count <= 0 || !Knows(tx.Tables, id) || TypeOf(id) == 6)
+                continue;
+            int max = MaxAmount(tx.Tables, id);
+            long left = count - stacks.Where(s => s.Type == id).Sum(s => (long)Math.Max(0, max - s.Amount));
+            if (left <= 0)
+                continue;
+            int type = TypeOf(id);
+            used[type] = used.GetValueOrDefault(type) + (int)((left + max - 1) / max);
+            if (used[type] > kCapacity)
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>Takes items of an id, smallest stacks first; refuses before taking anything when the role holds too few.</summary>
     public static void Take(WorldTransaction tx, int uid, string id, int count, string refusalKey = "item_not_enough")
     {

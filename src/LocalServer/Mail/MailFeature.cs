@@ -148,7 +148,7 @@ sealed class MailFeature : IServerFeature
         );
     }
 
-    static int SystemMail(
+    public static int SystemMail(
         WorldTransaction tx,
         int uid,
         string template,
@@ -283,6 +283,11 @@ sealed class MailFeature : IServerFeature
         var m = Owned(ctx, r.id);
         if (m.Attach != 1)
             throw new Refusal("mailNoAttach", "There is nothing to collect in this mail.");
+        if (!Bag.HasRoom(ctx, ctx.Uid, Goods(m)))
+        {
+            ctx.Reply(new mail.res_full_space { full_type = kBagFull });
+            return;
+        }
         ctx.Reply(Give(ctx, m, 2));
     }
 
@@ -291,9 +296,27 @@ sealed class MailFeature : IServerFeature
         var open = All(ctx, ctx.Uid).Where(m => m.Attach == 1).ToList();
         if (open.Count == 0)
             throw new Refusal("mailNoAttach", "There is nothing to collect.");
-        for (int i = 0; i < open.Count; i++)
-            ctx.Reply(Give(ctx, open[i], i == open.Count - 1 ? 1 : 0));
+        // Each mail whose parcel still fits is collected; one that would overflow the bag keeps its parcel, and the
+        // player hears that the bag is full. The last reply sent always ends the run.
+        var given = new List<mail.res_collect_mail>();
+        bool full = false;
+        foreach (var m in open)
+        {
+            if (Bag.HasRoom(ctx, ctx.Uid, Goods(m)))
+                given.Add(Give(ctx, m, 0));
+            else
+                full = true;
+        }
+        if (given.Count > 0)
+            given[^1].stop = 1;
+        foreach (var reply in given)
+            ctx.Reply(reply);
+        if (full)
+            ctx.Reply(new mail.res_full_space { full_type = kBagFull });
     }
+
+    /// <summary>The kind of a full-space notice that says the bag has no room; it asks the player nothing.</summary>
+    public const int kBagFull = 1;
 
     static mail.res_collect_mail Give(RequestContext ctx, Stored m, int stop)
     {

@@ -175,6 +175,16 @@ static class HeroAnimations
         return
         [
             Clip("guard", 1.6, "loop", (0, g), (0.8, g.With(("y", 0.885), ("cx", 8), ("ar", -58))), (1.6, g)),
+            // A challenge to who comes next: the gun raised high and pointed at the newcomer, then the guard.
+            Clip(
+                "show",
+                1.4,
+                "once",
+                (0, g),
+                (0.3, g.With(("ar", -160), ("arz", 10), ("fr", -20), ("cx", -8), ("head_x", -10))),
+                (0.8, aim.With(("cx", -6))),
+                (1.4, g)
+            ),
             // A shot: up to aim, the kick of the gun, back to aim.
             Clip("attack", 0.8, "once", (0, g), (0.14, aim), (0.24, recoil), (0.42, aim), (0.8, aim.With(("ar", -80)))),
             // The loaded pose between shots: the gun held up beside the head, the off hand thumbing rounds in.
@@ -581,7 +591,25 @@ static class HeroAnimations
             State("hitdown", "hitdown", Back("hitdown")),
             State("die", "die", hold: true),
             State("horsedie", "horsedie", hold: true),
+            State("show", "show", [new JObject { { "to", "guard" }, { "exitTime", 1.0 } }]),
         ]);
+        // A figure waiting for a challenger shows itself when its flag "show" goes up, then stands on guard.
+        states
+            .First(s => (string)s["name"]! == "idle")
+            .Add(
+                "transitions",
+                new List<object?>
+                {
+                    new JObject
+                    {
+                        { "to", "show" },
+                        {
+                            "conditions",
+                            new List<object?> { Condition("show") }
+                        },
+                    },
+                }
+            );
         foreach (var side in new[] { "left", "right" })
         {
             var g = side + "guard";
@@ -619,6 +647,7 @@ static class HeroAnimations
                 {
                     new JObject { { "name", "bullet" }, { "type", "trigger" } },
                     new JObject { { "name", "guardTri" }, { "type", "trigger" } },
+                    new JObject { { "name", "show" }, { "type", "bool" } },
                 }
             },
             { "clips", clips.Cast<object?>().ToList() },

@@ -55,6 +55,30 @@ public sealed class HandEffectTests : IDisposable
     }
 
     [Fact]
+    public void AnEffectGivenBackIsTakenAgainFromThePoolAndForgottenByTheHandsThatGaveItBack()
+    {
+        var (_, relay, _) = Hero();
+        var (_, other, otherLinks) = Hero();
+        relay.OnEventIn("1:" + kSword);
+        _w.Frames(2);
+        var sword = relay.leftEffect!;
+        relay.OnEventOut();
+        Assert.True(_w.Loader.IsParked(sword));
+        Assert.Null(relay.leftEffect);
+
+        // The next figure to light up gets the same copy; the first, coming in again, takes another and leaves it be.
+        other.OnEventIn("1:" + kSword);
+        _w.Frames(2);
+        Assert.Same(sword, other.leftEffect);
+        Assert.Same(otherLinks.Get(HeroLinkPoint.linkLHand), sword.Parent);
+        relay.OnEventIn("1:" + kSword);
+        _w.Frames(2);
+        Assert.NotSame(sword, relay.leftEffect);
+        Assert.Same(sword, other.leftEffect);
+        Assert.Equal(2, _w.Loader.BuiltOf(kSword));
+    }
+
+    [Fact]
     public void AnEffectArrivingAfterTheOutIsGivenBackAndTheHandStaysEmpty()
     {
         var (_, relay, links) = Hero();

@@ -60,8 +60,11 @@ public sealed class LevelTests : IDisposable
     [Fact]
     public void ALevelThatNoPackageHoldsIsReportedAndThePumpRuns()
     {
-        StartLoader();
+        var loader = StartLoader();
         ClientServices.current.sceneLevels = new PackageLevels();
+        // The packages are told to hold no model of the canyon's level.
+        if (PackageLevels.LevelPath("s3002") is { } present)
+            loader.asset2Bundle.Remove(present);
         _w.Scenes.SetSceneClass(SceneType.Adventure, (type, name) => new MainScene(0, type, name));
         _w.Scenes.EnterScene(SceneType.Adventure);
         _w.WaitFor(() => _w.Scenes.loadingScene is null);

@@ -115,8 +115,11 @@ public sealed class PostProcessLayer : Component, IImageEffect
             _applied[i] = false;
         }
         _sorted.Clear();
-        foreach (var v in PostProcessVolume.LiveIn(Node.World))
+        // Blended again for every frame drawn: an index loop, without an enumerator.
+        var live = PostProcessVolume.LiveIn(Node.World);
+        for (int n = 0; n < live.Count; n++)
         {
+            var v = live[n];
             if (!v.isGlobal || v.profile is null || (volumeLayer & (1 << v.Node.Layer)) == 0)
                 continue;
             int at = _sorted.Count;

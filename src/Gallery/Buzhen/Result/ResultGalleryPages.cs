@@ -180,6 +180,8 @@ public sealed class BattleStepGalleryPage : GalleryPage
 {
     public override string Name => "PnlBattleStep";
 
+    static ArenaData Series => AppContext.instance.dataMgr.GetData<ArenaData>();
+
     public override IEnumerator<object?> Show()
     {
         var fight = AppContext.instance.dataMgr.GetData<FightData>();
@@ -209,8 +211,8 @@ public sealed class BattleStepGalleryPage : GalleryPage
                     side = 2,
                 }
             );
-        ArenaSeries.arrCrossFightInfo = ["9101", "9102", "9103"];
-        ArenaSeries.crossMyInfo = new arena.res_cross_my_rank
+        Series.arrCrossFightInfo = ["9101", "9102", "9103"];
+        Series.crossMyInfo = new arena.res_cross_my_rank
         {
             my_rank_info = new arena.cross_rank_info
             {
@@ -219,22 +221,17 @@ public sealed class BattleStepGalleryPage : GalleryPage
                 avatar = "A01",
             },
         };
-        ArenaSeries.crossEnemyInfo = new arena.cross_fighter_info
-        {
-            name = "Black Jack Kane",
-            level = 33,
-            avatar = "A01",
-        };
+        Series.SetCrossEnemyInfo("A01", "Black Jack Kane", 33);
         // Game 1 went to the other side; game 2 is the one just won. Each game is shown on a panel closed before, as
         // after a played game, so that a series taken again (at another size) starts from game 1.
         fight._isLeftWin = false;
-        ArenaSeries.gameTime = 1;
+        Series.gameTime = 1;
         var panel = UIManager.instance.ShowPanel<PnlBattleStepLogic>(UIPanelID.FightStep);
         yield return Wait.Until(() => panel is { isShow: true, isClosing: false });
         UIManager.instance.ClosePanel(UIPanelID.FightStep);
         yield return Wait.Until(() => panel is { isShow: false });
         fight._isLeftWin = true;
-        ArenaSeries.gameTime = 2;
+        Series.gameTime = 2;
         panel = UIManager.instance.ShowPanel<PnlBattleStepLogic>(UIPanelID.FightStep);
         yield return Wait.Until(() => panel is { isShow: true });
         yield return Wait.RealSeconds(0.8f);
@@ -243,8 +240,8 @@ public sealed class BattleStepGalleryPage : GalleryPage
     public override void Hide()
     {
         UIManager.instance.ClosePanel(UIPanelID.FightStep);
-        ArenaSeries.gameTime = 0;
-        ArenaSeries.arrCrossFightInfo = [];
+        Series.gameTime = 0;
+        Series.arrCrossFightInfo = [];
         AppContext.instance.dataMgr.GetData<FightData>()._modName = "";
     }
 }

@@ -62,25 +62,25 @@ public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
     void UpdatePnl()
     {
         var fight = _fightData!;
-        int g = ArenaSeries.gameTime;
+        int g = _arenaData!.gameTime;
         _moduleName = fight.modName;
         switch (_moduleName)
         {
             case FightData.kPvpCross:
             {
-                _hasNextFight = HasNext(ArenaSeries.arrCrossFightInfo, g);
-                var me = ArenaSeries.crossMyInfo.my_rank_info;
-                var enemy = ArenaSeries.crossEnemyInfo;
+                _hasNextFight = HasNext(_arenaData!.arrCrossFightInfo, g);
+                var me = _arenaData!.crossMyInfo.my_rank_info;
+                var enemy = _arenaData!.crossEnemyInfo;
                 ShowPlayer(view.imgHeadIcon1, view.textName1, view.textLv1, me.avatar, me.name, me.level);
                 ShowPlayer(view.imgHeadIcon2, view.textName2, view.textLv2, enemy.avatar, enemy.name, enemy.level);
                 break;
             }
             case FightData.kPvpTeam:
             {
-                _hasNextFight = HasNext(ArenaSeries.arrTeamFightInfo, g);
+                _hasNextFight = HasNext(_arenaData!.arrTeamFightInfo, g);
                 // A team shorter than the series leaves its side blank for that game.
-                var mine = ArenaSeries.teamMyInfo.member_list;
-                var theirs = ArenaSeries.teamEnemyInfo.member_list;
+                var mine = _arenaData!.teamMyInfo.member_list;
+                var theirs = _arenaData!.teamEnemyInfo.member_list;
                 var me = g >= 1 && g <= mine.Count ? mine[g - 1] : null;
                 var enemy = g >= 1 && g <= theirs.Count ? theirs[g - 1] : null;
                 ShowPlayer(view.imgHeadIcon1, view.textName1, view.textLv1, me?.avatar, me?.name ?? "", me?.level ?? 0);
@@ -146,7 +146,7 @@ public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
     void OnClickBtnConfirm()
     {
         Close();
-        int g = ArenaSeries.gameTime;
+        int g = _arenaData!.gameTime;
         string fid;
         switch (_moduleName)
         {
@@ -154,13 +154,13 @@ public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
                 if (!_hasNextFight)
                 {
                     // The series is won on games: a drawn series, its last game unplayed, counts as won.
-                    var result = ArenaSeries.crossResult;
+                    var result = _arenaData!.crossResult;
                     var panel = UIManager.instance.ShowPanel<PnlBattleResultLogic>(UIPanelID.BattleResult);
                     panel?.SetData(_leftWinTime >= _rightWinTime);
                     panel?.SetScore(result.score, result.diff_score, PnlBattleResultLogic.kScore);
                     return;
                 }
-                fid = ArenaSeries.arrCrossFightInfo[g];
+                fid = _arenaData!.arrCrossFightInfo[g];
                 break;
             case FightData.kPvpTeam:
                 if (!_hasNextFight)
@@ -168,12 +168,12 @@ public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
                     UIManager.instance.ShowPanel<PnlTeamResultLogic>(UIPanelID.TeamResult);
                     return;
                 }
-                fid = ArenaSeries.arrTeamFightInfo[g];
+                fid = _arenaData!.arrTeamFightInfo[g];
                 break;
             default:
                 return;
         }
         GFunc.AskRPC(new arena.req_fight_record { fid = fid });
-        ArenaSeries.gameTime = g + 1;
+        _arenaData!.gameTime = g + 1;
     }
 }

@@ -1,15 +1,5 @@
 namespace Dustwell.Game.Scene.Scenes;
 
-/// <summary>The escort run. Pending(escort): its level, camera and taps.</summary>
-public sealed class EscortScene(uint id, SceneType type, string name) : SceneBase(id, type, name);
-
-/// <summary>The adventure map. Pending(expedition): its level and camera.</summary>
-public sealed class AdventureScene(uint id, SceneType type, string name) : SceneBase(id, type, name)
-{
-    /// <summary>The map's closing effect after a fight. Pending(expedition): the map has nothing to play yet.</summary>
-    public void PlayPassEffect() { }
-}
-
 /// <summary>The expedition map. Pending(expedition): its level, camera limits, taps and drags.</summary>
 public sealed class ExpeditionScene(uint id, SceneType type, string name) : SceneBase(id, type, name)
 {

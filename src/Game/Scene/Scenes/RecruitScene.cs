@@ -72,6 +72,16 @@ public sealed class RecruitScene : SceneBase
 
     bool _isSingleCard => _recruitResult is { } r && r.hids.Count == 1;
 
+    /// <summary>Every card of the deal has come down on the table: each shows and none plays its deal any more.</summary>
+    public bool dealt => _cards.Count > 0 && _cards.TrueForAll(c => c.ActiveSelf && !Plays(c, "fapai"));
+
+    /// <summary>The cards of the deal lie still: dealt, none turning and none left to turn.</summary>
+    public bool cardsStill => dealt && _coOpenTenCard is null && !_cards.Exists(c => Plays(c, "open"));
+
+    // A card's clips hold their last pose once played through, so a clip at its end has stopped moving the card.
+    static bool Plays(Node card, string clip) =>
+        card.GetComponent<ClipPlayer>()?.GetState(clip) is { IsPlaying: true } state && state.Time < state.Length;
+
     static TimerManager Timers => AppContext.instance.timerMgr;
 
     public IReadOnlyList<int> listCardOpen => _listCardOpen;
@@ -132,10 +142,26 @@ public sealed class RecruitScene : SceneBase
         base.DoInit();
         _linkRoot = FindInLevel("linkRoot");
         SpawnFurniture();
+        PreloadFrameEffects();
         var ui = UIManager.instance;
         ui.ClosePanel(UIPanelID.Main);
         ui.ClosePanel(UIPanelID.Currency);
         ui.ShowPanel<PnlRecruitLogic>(UIPanelID.Recruit);
+    }
+
+    /// <summary>A card's frame effect of each quality for every card of a ten-draw.</summary>
+    const int kFrameEffectsKept = 10;
+
+    /// <summary>
+    /// The frame effects are built into their pool as the hall opens, so that turning the cards of a deal takes
+    /// copies from it rather than building each while it turns; they go back to it when the deal is cleared.
+    /// </summary>
+    static void PreloadFrameEffects()
+    {
+        var loader = AppContext.instance.resLoader;
+        foreach (var path in RecruitEnum.frameEffectPath.Values)
+            for (int i = 0; i < kFrameEffectsKept; i++)
+                loader.PreloadObject(path);
     }
 
     /// <summary>The exhibition cards and the door, which move and hide, stand apart from the level's still scenery.</summary>

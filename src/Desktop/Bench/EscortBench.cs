@@ -1,0 +1,52 @@
+using Dustwell.Desktop.Runtime;
+using Dustwell.Game.App;
+using Dustwell.Game.Escort;
+using Dustwell.Game.Hero;
+using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Scenes;
+using Dustwell.Game.UI;
+using Dustwell.Protocol.Messages;
+using GameContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Desktop.Bench;
+
+/// <summary>
+/// Measures the escort's road: the veteran's five strongest heroes set out, and once the first rider has come in the
+/// land scrolls under the cart, the hero in front and the rider, with the run panel over them.
+/// </summary>
+public static class EscortBench
+{
+    const int kSettleFrames = 90;
+    const int kMeasuredFrames = 300;
+
+    public static FrameFigures? Run(GameRunner runner, Action step)
+    {
+        var heroes = GameContext.instance.dataMgr.GetData<HeroData>().FilterHero(0, 0, 0);
+        var begin = new escort.req_escort_begin();
+        begin.hids.AddRange(heroes.OrderByDescending(h => h.combat_power).Take(5).Select(h => h.id));
+        ClientServices.current.AskRPC(begin);
+        if (
+            !BenchScenes.WaitFor(
+                () =>
+                    GameContext.instance.sceneMgr.curScene is EscortScene { isLoaded: true }
+                    && UIManager.instance.GetPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene)
+                        is { isShow: true, isMasked: false },
+                step,
+                "escort bench: no road"
+            )
+        )
+            return null;
+        for (int i = 0; i < kSettleFrames; i++)
+            step();
+        // The road as it is while a rider comes in: the land moving under the convoy.
+        GameContext.instance.dataMgr.GetData<EscortData>().senceMove = true;
+        var road = FrameFigures.Measure(runner, step, kMeasuredFrames);
+        var shot = Path.Combine(Launcher.RepositoryRoot(), "build", "bench", "escort.png");
+        runner.Screenshot(shot);
+        Console.WriteLine($"escort bench: the road scrolling, {road.Frames} frames");
+        road.Print();
+        Console.WriteLine($"picture: {shot}");
+        GameContext.instance.dataMgr.GetData<EscortData>().senceMove = false;
+        return road;
+    }
+}

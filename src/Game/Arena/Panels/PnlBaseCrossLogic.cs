@@ -1,0 +1,408 @@
+using System.Globalization;
+using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
+using Dustwell.Game.App;
+using Dustwell.Game.Buzhen;
+using Dustwell.Game.Item;
+using Dustwell.Game.Net;
+using Dustwell.Game.Shop;
+using Dustwell.Game.UI;
+using Dustwell.Game.UI.Widgets;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Arena;
+
+/// <summary>
+/// The ladder of the base or the cross-server arena: the top 50, the player's own place, score, level and power,
+/// the tickets with a button to buy more, and the time left in the season. Replies of the other arena than the one
+/// shown are left alone; what arrives while the panel is hidden is kept and drawn when it is next shown.
+/// </summary>
+public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
+{
+    public const string kTemplate = "Assets/Res/UI/Arena/PnlBaseCross";
+
+    CoTask? _countDownCo;
+    string _moduleName = "";
+    DynamicList? _listRender;
+    bool _listStarted;
+    List<arena.base_rank_info> _listBaseRankInfo = [];
+    List<arena.cross_rank_info> _listCrossRankInfo = [];
+    (int Rank, int Level, int Power, int Score)? _myRank;
+    bool _hasRanks;
+    DateTime? _endTime;
+    readonly List<DynamicItemData> _rows = [];
+
+    public string moduleName => _moduleName;
+
+    bool IsBase => _moduleName == ArenaData.kBase;
+
+    static ArenaData Data => AppContext.instance.dataMgr.GetData<ArenaData>();
+
+    static string L(string key) => Localization.instance.GetValue(key);
+
+    public override UIBase Init(Action<Node>? onLoaded) =>
+        InitTemplate(kTemplate, onLoaded, UILayer.Normal, UIShowMode.Fullscreen);
+
+    public override void InitView()
+    {
+        base.InitView();
+        view.textScoreTitleMe.Value = L("score");
+        view.textRankTitle.Value = L("rank");
+        view.textNoRank.Value = L("noRank");
+        view.textReward.Value = L("reward");
+        view.textRecord.Value = L("record");
+        view.textDefTeam.Value = L("defendTeam");
+    }
+
+    public override void BindUIEvent()
+    {
+        base.BindUIEvent();
+        AddClick(view.btnClose, OnClickBtnClose);
+        AddClick(view.btnAdd, OnClickBtnAdd);
+        AddClick(view.btnFight, OnClickBtnFight);
+        AddClick(view.btnReward, OnClickBtnReward);
+        AddClick(view.btnRecord, OnClickBtnRecord);
+        AddClick(view.btnDefTeam, OnClickBtnDefTeam);
+        AddShownListener(EventDefines.ItemChange, UpdateTicket);
+    }
+
+    public override void OnInit()
+    {
+        _listRender = view.negoContent;
+        if (_moduleName.Length > 0)
+            UpdatePnl();
+    }
+
+    public override void OnShow(bool show)
+    {
+        if (show)
+        {
+            UIManager.instance.TweenOutMainPnl();
+            if (!_listStarted && _listRender is not null)
+            {
+                _listStarted = true;
+                _listRender.InitRendererList(UpdateRankItem, true);
+            }
+            DrawKept();
+            return;
+        }
+        ClearCountDownCo();
+        UIManager.instance.TweenInMainPnl();
+    }
+
+    /// <summary>Names the arena shown; switching clears the other arena's rows.</summary>
+    public void SetModuleName(string moduleName)
+    {
+        if (moduleName != _moduleName)
+        {
+            _listBaseRankInfo = [];
+            _listCrossRankInfo = [];
+            _myRank = null;
+            _endTime = null;
+            _hasRanks = false;
+        }
+        _moduleName = moduleName;
+        if (hasView)
+            UpdatePnl();
+    }
+
+    void UpdatePnl()
+    {
+        if (!Data.IsOpen(_moduleName))
+        {
+            SetTimeOut(2 * Time.FixedDeltaTime, OnClickBtnClose);
+            return;
+        }
+        view.negoTitleBase.SetActive(IsBase);
+        view.negoTitleCross.SetActive(!IsBase);
+        if (IsBase)
+        {
+            ClientServices.current.AskRPC(new arena.req_base_end_time());
+            ArenaProto.AskBaseLadder();
+            ClientServices.current.AskRPC(new arena.req_base_atk_team());
+        }
+        else
+        {
+            ArenaProto.AskCrossLadder();
+            ClientServices.current.AskRPC(new arena.req_cross_atk_team());
+        }
+        string ticket = ArenaData.TicketItem(_moduleName);
+        if (ArenaData.BeginTime(_moduleName) != 0)
+            StartCountDown(Data.GetNextCloseTime(_moduleName));
+        var icon = ArenaData.ItemIcon(ticket);
+        var token = view.imgToken;
+        if (icon.Length > 0)
+            LoadAssetAsync<Sprite>(
+                icon,
+                sprite =>
+                {
+                    if (token.IsAlive() && sprite is not null)
+                        token.Sprite = sprite;
+                }
+            );
+        UpdateTicket();
+        DrawKept();
+    }
+
+    /// <summary>Draws what the replies left while the panel loaded or was hidden.</summary>
+    void DrawKept()
+    {
+        if (!hasView)
+            return;
+        if (_myRank is { } me)
+            DrawMyRank(me.Rank, me.Level, me.Power, me.Score);
+        DrawRankList();
+        if (_endTime is { } end && isShow)
+            StartCountDown(end);
+    }
+
+    public void UpdateRankList(List<arena.base_rank_info> list)
+    {
+        if (!IsBase)
+            return;
+        _listBaseRankInfo = list;
+        _hasRanks = true;
+        DrawRankList();
+    }
+
+    public void UpdateRankList(List<arena.cross_rank_info> list)
+    {
+        if (_moduleName != ArenaData.kCross)
+            return;
+        _listCrossRankInfo = list;
+        _hasRanks = true;
+        DrawRankList();
+    }
+
+    void DrawRankList()
+    {
+        if (!hasView)
+            return;
+        int count = IsBase ? _listBaseRankInfo.Count : _listCrossRankInfo.Count;
+        // Nobody on the ladder is said only once the server has answered.
+        view.negoNoRank.SetActive(_hasRanks && count == 0);
+        _rows.Clear();
+        for (int i = 0; i < count; i++)
+            _rows.Add(new DynamicItemData { index = i });
+        if (_listStarted)
+            _listRender?.RefreshData(_rows, false);
+    }
+
+    /// <summary>The player's own entry of the arena named; another arena's is left alone.</summary>
+    public void UpdateMyRank(string module, int rank, int level, int power, int score)
+    {
+        if (module != _moduleName)
+            return;
+        _myRank = (rank, level, power, score);
+        if (hasView)
+            DrawMyRank(rank, level, power, score);
+    }
+
+    void DrawMyRank(int rank, int level, int power, int score)
+    {
+        var user = AppContext.instance.dataMgr.GetData<UserData>();
+        view.textMyName.Value = user.userName;
+        UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, view.imgHeadMe, user.userAvatar);
+        view.textLvMe.Value = level.ToString(CultureInfo.InvariantCulture);
+        view.textPowerMe.Value = power.ToString(CultureInfo.InvariantCulture);
+        view.textRankMe.Value = rank < 1 ? "-" : rank.ToString(CultureInfo.InvariantCulture);
+        view.textScoreMe.Value = score < 1 ? "..." : score.ToString(CultureInfo.InvariantCulture);
+        UIUtil.RebuildLayout(view.rtScoreLayout);
+        UIUtil.RebuildLayout(view.rtRankLayout);
+    }
+
+    /// <summary>The season's end from the server; the countdown runs only while the panel shows.</summary>
+    public void UpdateEndTime(int endTime)
+    {
+        _endTime = DateTime.UnixEpoch.AddSeconds(endTime);
+        if (isShow)
+            StartCountDown(_endTime.Value);
+    }
+
+    public void UpdateTicket()
+    {
+        if (!hasView)
+            return;
+        string ticket = ArenaData.TicketItem(_moduleName);
+        view.textTokenNum.Value = AppContext
+            .instance.dataMgr.GetData<ItemData>()
+            .GetItemTotalNum(ticket)
+            .ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ClearCountDownCo()
+    {
+        _countDownCo?.Stop();
+        _countDownCo = null;
+    }
+
+    void StartCountDown(DateTime end)
+    {
+        ClearCountDownCo();
+        if (isShow)
+            _countDownCo = StartTask(CountDownCo(end));
+    }
+
+    /// <summary>The season's time left: days beyond four days, else hours (up to 96), minutes and seconds.</summary>
+    public static string SeasonLeft(TimeSpan span)
+    {
+        if (span.TotalDays > 4)
+            return string.Format(
+                CultureInfo.InvariantCulture,
+                "{0} {1} {2}",
+                L("remainTime"),
+                (int)Math.Floor(span.TotalDays),
+                Localization.instance.GetValue("day", 1)
+            );
+        var (h, m, s) = PnlArenaLogic.Hms(span);
+        return string.Format(CultureInfo.InvariantCulture, "{0} {1}:{2:00}:{3:00}", L("remainTime"), h, m, s);
+    }
+
+    IEnumerator<object?> CountDownCo(DateTime end)
+    {
+        long shown = long.MinValue;
+        while (true)
+        {
+            var span = end - TimeMgr.instance.GetServerDateTime();
+            // The text changes once a second; the frames between write nothing.
+            long seconds = (long)Math.Floor(span.TotalSeconds);
+            if (seconds != shown)
+            {
+                shown = seconds;
+                view.textTime.Value = SeasonLeft(span);
+            }
+            if (span.TotalSeconds <= 0)
+            {
+                _countDownCo = null;
+                Close();
+                yield break;
+            }
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    void UpdateRankItem(DynamicItem item)
+    {
+        if (item.GetData() is not { } row)
+            return;
+        int i = row.index;
+        int uid,
+            level,
+            score,
+            power,
+            rank,
+            hostid = 0;
+        string name,
+            avatar;
+        if (IsBase)
+        {
+            if (i < 0 || i >= _listBaseRankInfo.Count)
+                return;
+            var e = _listBaseRankInfo[i];
+            (uid, name, avatar, level, score, power, rank) = (
+                e.uid,
+                e.name,
+                e.avatar,
+                e.level,
+                e.score,
+                e.combat_power,
+                e.rank
+            );
+        }
+        else
+        {
+            if (i < 0 || i >= _listCrossRankInfo.Count)
+                return;
+            var e = _listCrossRankInfo[i];
+            (uid, name, avatar, level, score, power, rank, hostid) = (
+                e.uid,
+                e.name,
+                e.avatar,
+                e.level,
+                e.score,
+                e.combat_power,
+                e.rank,
+                e.hostid
+            );
+        }
+        var cell = item.Node;
+        var medal = cell.Find("imageRank")?.GetComponent<Image>();
+        var rankText = cell.Find("txtRank")?.GetComponent<Text>();
+        // A rank without a medal (below 1, or above 3) is shown as its number.
+        if (ArenaEnum.TopPath(rank) is { } path && medal is not null)
+        {
+            medal.Node.SetActive(true);
+            rankText?.Node.SetActive(false);
+            LoadAssetAsync<Sprite>(
+                path,
+                sprite =>
+                {
+                    if (medal.IsAlive() && sprite is not null && item.GetData()?.index == i)
+                        medal.Sprite = sprite;
+                }
+            );
+        }
+        else
+        {
+            medal?.Node.SetActive(false);
+            if (rankText is not null)
+            {
+                rankText.Node.SetActive(true);
+                rankText.Value = rank < 1 ? "-" : rank.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, cell.Find("imageHead"), avatar);
+        SetText(cell, "txtLv", level.ToString(CultureInfo.InvariantCulture));
+        SetText(cell, "txtName", name);
+        SetText(cell, "txtPower", power.ToString(CultureInfo.InvariantCulture));
+        SetText(cell, "textScoreTitle", L("score"));
+        SetText(cell, "txtScore", score.ToString(CultureInfo.InvariantCulture));
+        cell.Find("imageSelect")?.SetActive(uid == AppContext.instance.dataMgr.GetData<UserData>().uid);
+        if (cell.GetComponent<Button>() is { } button)
+        {
+            button.OnClick.RemoveAllListeners();
+            string module = _moduleName;
+            button.OnClick.AddListener(() =>
+                UIManager.instance.ShowPanel<PnlDefendTeamLogic>(UIPanelID.DefendTeam)?.SetUid(uid, module, hostid)
+            );
+        }
+    }
+
+    static void SetText(Node cell, string path, string value)
+    {
+        if (cell.Find(path)?.GetComponent<Text>() is { } text)
+            text.Value = value;
+    }
+
+    void OnClickBtnAdd() =>
+        UIManager
+            .instance.ShowPanel<PnlComBuyLogic>(UIPanelID.ComBuy)
+            ?.SetItem(ArenaData.TicketItem(_moduleName), GoodModule.arena);
+
+    void OnClickBtnFight() =>
+        UIManager.instance.ShowPanel<PnlArenaRivalLogic>(UIPanelID.ArenaRival)?.SetModuleName(_moduleName);
+
+    public void OnClickBtnClose()
+    {
+        UIManager.instance.ShowPanel<PnlArenaLogic>(UIPanelID.Arena);
+        Close();
+    }
+
+    void OnClickBtnReward() =>
+        UIManager.instance.ShowPanel<PnlArenaRewardLogic>(UIPanelID.ArenaReward)?.SetModuleName(_moduleName);
+
+    void OnClickBtnRecord() =>
+        UIManager.instance.ShowPanel<PnlArenaRecordLogic>(UIPanelID.ArenaRecord)?.SetModuleName(_moduleName);
+
+    void OnClickBtnDefTeam()
+    {
+        if (IsBase)
+            UIManager
+                .instance.ShowPanel<PnlBuzhenLogic>(UIPanelID.BuZhen)
+                ?.SetModName(ArenaData.kBase, 0, BuzhenTeamType.Defense);
+        else
+            UIManager.instance.ShowPanel<PnlCrossTeamLogic>(UIPanelID.CrossTeam)?.SetAttackUid(0, 0);
+    }
+}

@@ -1,0 +1,196 @@
+using Dustwell.Game.App;
+using Dustwell.Game.Escort;
+using Dustwell.Game.Tests.UI;
+using Dustwell.Game.UI;
+using Dustwell.Protocol.Messages;
+using AppContext = Dustwell.Game.App.AppContext;
+
+namespace Dustwell.Game.Tests.Escort;
+
+/// <summary>The escort's data as the messages write it: runs, rounds, stocks, goods and the events they fire.</summary>
+[Collection("UI")]
+public sealed class EscortDataTests : IDisposable
+{
+    readonly UIWorld _w = new();
+    readonly List<EventDefines> _fired = [];
+    readonly List<(EventDefines, uint)> _listeners = [];
+
+    public EscortDataTests()
+    {
+        _w.UI.ShowNetConnectingUI(false);
+        // The begin reply enters the road: a bare level, since these tests look at the data alone.
+        ClientServices.current.sceneLevels = new Dustwell.Game.Tests.Scene.Support.BareLevels();
+        AppContext.instance.AddManager<Dustwell.Game.Scene.SceneMgr>();
+        TimeMgr.instance.InitTime(1_740_996_000);
+        ClientServices.current.send = (_, _) => { };
+        _w.LoadTables(
+            ("InfoRound", ["id\tstar\tgrade", "int\tint\tint", "1\t1\t2", "2\t1\t4", "3\t2\t6"]),
+            (
+                "InfoGoods",
+                [
+                    "id\tgoods_name\tmerchant_type\tgoods_type\tgoods_amount\tprice_type\tprice\tdiscount",
+                    "int\tstr\tint\tint\tint\tint\tint\tint",
+                    "1\tEX1\t1\t1\t2\t2\t800\t0",
+                    "2\tEX2\t2\t1\t1\t1\t60\t80",
+                    "3\tEX3\t1\t1\t1\t2\t500\t0",
+                ]
+            ),
+            ("InfoEnemyGroup", ["id\theroID", "int\tint", "1\t1101"])
+        );
+        foreach (
+            var evt in new[]
+            {
+                EventDefines.EscortFightWin,
+                EventDefines.EscortCutover,
+                EventDefines.EscortFailure,
+                EventDefines.EscortNewEnemy,
+                EventDefines.EscortLastPass,
+            }
+        )
+            _listeners.Add((evt, GFunc.AddEvtListener(evt, _ => _fired.Add(evt))));
+    }
+
+    public void Dispose()
+    {
+        foreach (var (evt, id) in _listeners)
+            GFunc.RemoveListener(evt, id);
+        _w.Dispose();
+    }
+
+    static EscortData Data => AppContext.instance.dataMgr.GetData<EscortData>();
+
+    static escort.res_escort_begin Begin(int round, int idx, int enemy = 0)
+    {
+        var begin = new escort.res_escort_begin
+        {
+            end_time = 1_741_000_000,
+            cur_round = round,
+            idx = idx,
+            enemy = enemy,
+            goods_amount = 2,
+        };
+        begin.heros.Add(
+            new escort.hero_info
+            {
+                idx = 1,
+                cfg_id = 1101,
+                max_hp = 100,
+                hp = 100,
+                max_mp = 100,
+            }
+        );
+        begin.heros.Add(
+            new escort.hero_info
+            {
+                idx = 2,
+                cfg_id = 1102,
+                max_hp = 100,
+                hp = 0,
+                max_mp = 100,
+            }
+        );
+        return begin;
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void A_begin_past_the_last_round_ends_the_run_and_sends_the_coach_off(int round, bool past)
+    {
+        EscortProto.ResEscortBegin(Begin(round, 1, enemy: 1));
+        Assert.Equal(past, Data.isEnd);
+        Assert.Equal(past, _fired.Contains(EventDefines.EscortLastPass));
+        Assert.Contains(EventDefines.EscortCutover, _fired);
+        Assert.Equal(2, Data.goodsNum);
+    }
+
+    [Fact]
+    public void A_begin_without_a_hero_loses_the_run_and_a_new_run_starts_clean_but_keeps_the_last_enemy()
+    {
+        EscortProto.ResEscortBegin(Begin(2, 0, enemy: 1));
+        Assert.True(Data.isFailure);
+        Assert.Contains(EventDefines.EscortFailure, _fired);
+        var second = Begin(1, 1);
+        second.heros.RemoveAt(1);
+        EscortProto.ResEscortBegin(second);
+        Assert.False(Data.isFailure);
+        Assert.Single(Data.GetAllHeroInfo()!);
+        Assert.Equal(1, Data.nowEnemtId);
+    }
+
+    [Fact]
+    public void The_round_rises_with_a_win_even_while_no_run_panel_exists_and_the_last_win_ends_the_run()
+    {
+        EscortProto.ResEscortBegin(Begin(3, 1, enemy: 1));
+        UIManager.instance.ClosePanel(UIPanelID.EscortScene);
+        Data.fightHero = 1;
+        EscortProto.ResEscortFight(
+            new escort.res_escort_fight
+            {
+                hero = new escort.brief_hero_info
+                {
+                    idx = 1,
+                    hp = 40,
+                    mp = 30,
+                },
+                win = true,
+            }
+        );
+        Assert.Equal(4, Data.nowGrade);
+        Assert.True(Data.isEnd);
+        Assert.Equal((40, 30), (Data.GetSingleHeroInfo(1)!.hp, Data.GetSingleHeroInfo(1)!.mp));
+        EscortProto.ResEscortFight(
+            new escort.res_escort_fight
+            {
+                hero = new escort.brief_hero_info
+                {
+                    idx = 1,
+                    hp = 0,
+                    mp = 0,
+                },
+                win = false,
+            }
+        );
+        Assert.Equal(4, Data.nowGrade);
+    }
+
+    [Fact]
+    public void Goods_keep_their_running_index_across_refreshes_and_one_count_follows_offers_and_purchases()
+    {
+        EscortProto.ResEscortBegin(Begin(1, 1));
+        EscortProto.ResShopInfo(new escort.res_shop_info { goods = { 1, 2, 3 } });
+        EscortProto.ResShopInfo(new escort.res_shop_info { goods = { 1, 2, 3, 99 } });
+        Assert.Equal([4, 6], Data.GetTypeCommodites(1).Select(c => c.goodsindex));
+        Assert.Equal(80, Data.GetTypeCommodites(2).Single().discount);
+        Assert.Empty(Data.GetTypeCommodites(3));
+        EscortProto.ResNewGoods(new escort.res_new_goods { goods = 3 });
+        Assert.Equal((3, 3), (Data.goodsNum, Data.pendingGoods));
+        EscortProto.ResShopBuy(new escort.res_shop_buy { goods = 3 });
+        Assert.Equal(2, Data.goodsNum);
+    }
+
+    [Fact]
+    public void Stocks_count_up_from_pushes_down_from_use_and_an_empty_medicine_stays_listed()
+    {
+        EscortProto.ResEscortBegin(Begin(1, 1));
+        EscortProto.ResNewBuff(new escort.res_new_buff { buff = "2" });
+        EscortProto.ResNewBuff(new escort.res_new_buff { buff = "2" });
+        EscortProto.ResNewMedicine(new escort.res_new_medicine { medicine = "1" });
+        EscortProto.ResUseMedicine(
+            new escort.res_use_medicine
+            {
+                id = "1",
+                hero = new escort.brief_hero_info
+                {
+                    idx = 1,
+                    hp = 90,
+                    mp = 0,
+                },
+            }
+        );
+        Assert.Equal(2, Data.GetAllBuffInfo()!.Single().amount);
+        Assert.Equal(0, Data.GetDrug("1")!.amount);
+        Assert.Equal(90, Data.GetSingleHeroInfo(1)!.hp);
+        Assert.Equal(("2", "1"), (Data.pendingBuff, Data.pendingDrug));
+    }
+}

@@ -1,0 +1,202 @@
+using Dustwell.LocalServer.Arena;
+using Dustwell.LocalServer.Tests.Building;
+using Dustwell.LocalServer.Tests.Support;
+using Dustwell.Protocol.Messages;
+
+namespace Dustwell.LocalServer.Tests.Arena;
+
+/// <summary>The base and cross ladders of simulated players, their fights, records, revenge and seasons.</summary>
+public sealed class ArenaLadderTests : IDisposable
+{
+    readonly ServerFixture _server = new(tables: new ShippedTables());
+
+    public void Dispose() => _server.Dispose();
+
+    async Task<WireClient> Enter()
+    {
+        var (client, _) = await (await TestLogin.As(_server.Host, "veteran")).Enter(_server.Host);
+        return client;
+    }
+
+    long LadderTotal(string arena) =>
+        _server.Host.World.Run(tx =>
+            tx.Db.Scalar<long>("SELECT SUM(score) FROM arena_scores WHERE arena = $a", ("$a", arena))
+        );
+
+    [Fact]
+    public async Task The_base_ladder_lists_fifty_from_the_top_and_the_player_joins_it()
+    {
+        using var client = await Enter();
+        await client.Send(new arena.req_base_my_rank());
+        var me = (await client.Next<arena.res_base_my_rank>()).my_rank_info;
+        await client.Send(new arena.req_base_rank { start_rank = 1, end_rank = 50 });
+        var ladder = (await client.Next<arena.res_base_rank>()).rank_list;
+        Assert.Equal(50, ladder.Count);
+        Assert.Equal(Enumerable.Range(1, 50), ladder.Select(e => e.rank));
+        Assert.True(ladder.Zip(ladder.Skip(1)).All(p => p.First.score >= p.Second.score));
+        Assert.Equal((ArenaState.kStartScore, "Veteran"), (me.score, me.name));
+        Assert.InRange(me.rank, 1, ArenaBots.kCount + 1);
+        Assert.True(me.combat_power > 0);
+    }
+
+    [Fact]
+    public async Task A_refresh_offers_more_than_three_with_the_free_count_and_a_fight_moves_points_from_loser_to_winner()
+    {
+        using var client = await Enter();
+        await client.Send(new arena.req_base_refresh_fighter());
+        var offer = await client.Next<arena.res_base_refresh_fighter>();
+        Assert.True(offer.fighter_list.Count >= 6);
+        Assert.Equal(5, offer.free_cnt);
+        long before = LadderTotal("pvp_base");
+        int uid = Uid();
+        var team = _server.Host.World.Run(tx => ArenaDefence.Ids(tx.Db, uid, "pvp_base", 0));
+        await client.Send(
+            new arena.req_base_fight
+            {
+                hids = team,
+                uid = offer.fighter_list[0].uid,
+                skip = true,
+            }
+        );
+        var result = await client.Next<arena.res_base_fight>();
+        Assert.NotEqual(0, result.diff_score);
+        Assert.Equal(before, LadderTotal("pvp_base"));
+        await client.Send(new arena.req_base_history());
+        var history = await client.Next<arena.res_base_history>();
+        Assert.Contains(history.history_list, h => h.uid_atk == uid && h.uid == offer.fighter_list[0].uid);
+        Assert.All(history.history_list, h => Assert.DoesNotContain('/', h.fid));
+    }
+
+    int Uid() => _server.Host.World.Run(tx => tx.Db.Scalar<int>("SELECT uid FROM roles ORDER BY uid LIMIT 1"));
+
+    [Fact]
+    public async Task Simulated_players_attack_the_defence_so_that_a_lost_record_can_be_avenged_once()
+    {
+        using var client = await Enter();
+        await client.Send(new arena.req_base_history());
+        var history = await client.Next<arena.res_base_history>();
+        Assert.Equal(2, history.history_list.Count);
+        var lost = Assert.Single(history.history_list, h => h.uid_atk == h.uid && h.atk_win);
+        int uid = Uid();
+        var team = _server.Host.World.Run(tx => ArenaDefence.Ids(tx.Db, uid, "pvp_base", 0));
+        await client.Send(
+            new arena.req_base_revenge
+            {
+                hids = team,
+                uid = lost.uid,
+                skip = true,
+            }
+        );
+        var replies = await client.ReadUntil<arena.res_base_fight>();
+        Assert.IsType<arena.res_base_revenge>(replies.First(r => r is arena.res_base_revenge or arena.res_base_fight));
+        await client.Send(
+            new arena.req_base_revenge
+            {
+                hids = team,
+                uid = lost.uid,
+                skip = true,
+            }
+        );
+        var tip = await client.Next<msg.sys_tips>();
+        Assert.Equal("arenaNoRevenge", tip.msgid);
+    }
+
+    [Fact]
+    public async Task A_played_cross_match_sends_its_games_and_each_recording_plays_on_request()
+    {
+        using var client = await Enter();
+        int uid = Uid();
+        var heroes = _server.Host.World.Run(tx =>
+            tx.Db.Query(
+                "SELECT id FROM role_heroes WHERE uid = $u ORDER BY id LIMIT 9",
+                r => r.GetInt32(0),
+                ("$u", uid)
+            )
+        );
+        await client.Send(new arena.req_cross_refresh_fighter());
+        var offer = await client.Next<arena.res_cross_refresh_fighter>();
+        var rival = offer.fighter_list[0];
+        await client.Send(
+            new arena.req_cross_fight
+            {
+                hids1 = heroes[0..3],
+                hids2 = heroes[3..6],
+                hids3 = heroes[6..9],
+                uid = rival.uid,
+                hostid = rival.hostid,
+                skip = false,
+            }
+        );
+        await client.Next<arena.res_cross_fight>();
+        var step = await client.Next<arena.res_cross_fight_step>();
+        Assert.NotEqual("0", step.fid1);
+        Assert.NotEqual("0", step.fid2);
+        await client.Send(new arena.req_fight_record { fid = step.fid1 });
+        var script = await client.Next<fight.res_play_fight>();
+        Assert.Equal("pvp_cross", script.mod_name);
+        await client.Send(new arena.req_cross_history());
+        var record = Assert.Single((await client.Next<arena.res_cross_history>()).history_list);
+        Assert.Equal(record.heros_list.Count, record.wins.Count);
+        Assert.Equal(new[] { step.fid1, step.fid2, step.fid3 }, new[] { record.fid1, record.fid2, record.fid3 });
+    }
+
+    [Fact]
+    public async Task A_season_that_ends_on_the_clock_mails_the_ranked_and_starts_the_ladder_again()
+    {
+        using var client = await Enter();
+        await client.Send(new arena.req_base_my_rank());
+        await client.Next<arena.res_base_my_rank>();
+        _server.Host.Console.Run("arena season");
+        int uid = Uid();
+        var mails = _server.Host.World.Run(tx =>
+            tx.Db.Scalar<long>(
+                "SELECT COUNT(*) FROM mails WHERE uid = $u AND template = 'arena_mail_season'",
+                ("$u", uid)
+            )
+        );
+        Assert.Equal(1, mails);
+        Assert.Equal(
+            0,
+            _server.Host.World.Run(tx =>
+                tx.Db.Scalar<long>("SELECT COUNT(*) FROM role_arena_defence WHERE arena = 'pvp_cross'")
+            )
+        );
+    }
+
+    [Fact]
+    public async Task Once_the_free_challenges_are_used_a_fight_takes_a_ticket_which_diamonds_buy()
+    {
+        using var client = await Enter();
+        int uid = Uid();
+        var team = _server.Host.World.Run(tx => ArenaDefence.Ids(tx.Db, uid, "pvp_base", 0));
+        _server.Host.World.Run(tx =>
+            tx.Db.Execute(
+                "INSERT OR REPLACE INTO arena_counts (uid, arena, day, used) VALUES ($u, 'pvp_base', $d, 5)",
+                ("$u", uid),
+                ("$d", tx.Clock.UnixSeconds / 86400)
+            )
+        );
+        await client.Send(new arena.req_base_refresh_fighter());
+        var offer = await client.Next<arena.res_base_refresh_fighter>();
+        Assert.Equal(0, offer.free_cnt);
+        await client.Send(
+            new arena.req_base_fight
+            {
+                hids = team,
+                uid = offer.fighter_list[0].uid,
+                skip = true,
+            }
+        );
+        Assert.Equal("arenaNoTicket", (await client.Next<msg.sys_tips>()).msgid);
+        await client.Send(new shop.req_diamond_buy { item_id = "EX5001", cnt = 1 });
+        await client.Send(
+            new arena.req_base_fight
+            {
+                hids = team,
+                uid = offer.fighter_list[0].uid,
+                skip = true,
+            }
+        );
+        await client.Next<arena.res_base_fight>();
+    }
+}

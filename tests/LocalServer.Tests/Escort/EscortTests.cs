@@ -1,0 +1,144 @@
+using Dustwell.LocalServer.Tests.Building;
+using Dustwell.LocalServer.Tests.Support;
+using Dustwell.Protocol.Messages;
+
+namespace Dustwell.LocalServer.Tests.Escort;
+
+/// <summary>The escort on the server: runs, carried health, the order of a round's messages, the cart and the end.</summary>
+public sealed class EscortTests : IDisposable
+{
+    readonly ServerFixture _server = new(tables: new ShippedTables());
+
+    public void Dispose() => _server.Dispose();
+
+    async Task<(WireClient Client, List<hero.baseInfo> Roster)> Enter()
+    {
+        var (client, sequence) = await (await TestLogin.As(_server.Host, "veteran")).Enter(_server.Host);
+        return (client, sequence.OfType<hero.res_list>().Single().list);
+    }
+
+    static async Task<escort.res_escort_begin> Begin(WireClient client, IEnumerable<int> heroes)
+    {
+        var request = new escort.req_escort_begin();
+        request.hids.AddRange(heroes);
+        await client.Send(request);
+        return await client.Next<escort.res_escort_begin>();
+    }
+
+    void Console(string line) => Assert.True(_server.Host.Console.Run(line).Ok, line);
+
+    [Fact]
+    public async Task The_event_ends_ahead_and_a_run_that_lasts_answers_the_info_request_with_itself()
+    {
+        var (client, roster) = await Enter();
+        using var _ = client;
+        await client.Send(new escort.req_escort_info());
+        var info = await client.Next<escort.res_escort_info>();
+        Assert.True(info.open);
+        var begun = await Begin(client, roster.Take(3).Select(h => h.id));
+        Assert.Equal((1, 1, 3), (begun.cur_round, begun.idx, begun.heros.Count));
+        Assert.Equal([1, 2, 3], begun.heros.Select(h => h.idx));
+        Assert.True(begun.enemy > 0);
+        Assert.All(begun.heros, h => Assert.Equal(h.max_hp, h.hp));
+        Assert.Equal(info.end_time, begun.end_time);
+        await client.Send(new escort.req_escort_info());
+        var resumed = await client.Next<escort.res_escort_begin>();
+        Assert.Equal((begun.cur_round, begun.enemy), (resumed.cur_round, resumed.enemy));
+    }
+
+    [Fact]
+    public async Task A_won_duel_comes_first_then_its_grant_the_arrivals_and_the_next_rider_and_health_carries_on()
+    {
+        var (client, roster) = await Enter();
+        using var _ = client;
+        var begun = await Begin(client, roster.OrderByDescending(h => h.grade).Take(2).Select(h => h.id));
+        Console("escort next buff medicine goods");
+        await client.Send(new escort.req_escort_fight { skip = true });
+        var round = await client.ReadUntil<escort.res_new_enemy>();
+        var order = round
+            .Where(m =>
+                m
+                    is escort.res_escort_fight
+                        or reward.result
+                        or escort.res_new_buff
+                        or escort.res_new_medicine
+                        or escort.res_new_goods
+                        or escort.res_new_enemy
+            )
+            .Select(m => m.GetType().Name)
+            .ToList();
+        Assert.Equal(
+            ["res_escort_fight", "result", "res_new_buff", "res_new_medicine", "res_new_goods", "res_new_enemy"],
+            order
+        );
+        var fight = round.OfType<escort.res_escort_fight>().Single();
+        Assert.True(fight.win);
+        Assert.InRange(fight.hero.hp, 1, begun.heros[0].max_hp);
+        await client.Send(new escort.req_escort_info());
+        var after = await client.Next<escort.res_escort_begin>();
+        Assert.Equal(2, after.cur_round);
+        Assert.Equal(1, after.goods_amount);
+        Assert.Equal([("1", 1)], after.medicines.Select(m => (m.id, m.amount)));
+        Assert.Equal([("1", 1)], after.buffs.Select(b => (b.id, b.amount)));
+        // The buff's health came on top of what the duel left.
+        var healed = round.OfType<escort.res_new_buff>().Single().heros.Single(h => h.idx == fight.hero.idx).hp;
+        Assert.True(healed >= fight.hero.hp);
+        Assert.Equal(healed, after.heros.Single(h => h.idx == fight.hero.idx).hp);
+    }
+
+    [Fact]
+    public async Task A_fallen_front_hero_gives_way_to_the_next_and_the_last_fall_settles_the_run()
+    {
+        var (client, roster) = await Enter();
+        using var _ = client;
+        await Begin(client, roster.OrderBy(h => h.grade).Take(2).Select(h => h.id));
+        Console("escort round 60");
+        Console("escort wound 1 0");
+        await client.Send(new escort.req_escort_fight { skip = true });
+        var first = await client.ReadUntil<escort.res_new_hero>();
+        Assert.False(first.OfType<escort.res_escort_fight>().Single().win);
+        Assert.Equal(2, ((escort.res_new_hero)first[^1]).idx);
+        await client.Send(new escort.req_escort_fight { skip = true });
+        var last = await client.ReadUntil<escort.res_quick_battle>();
+        Assert.Equal(0, last.OfType<escort.res_new_hero>().Single().idx);
+        await client.Send(new escort.req_escort_info());
+        Assert.IsType<escort.res_escort_info>(await client.ReadMessage());
+    }
+
+    [Fact]
+    public async Task A_medicine_heals_the_hero_in_front_and_goods_are_paid_for_and_leave_the_cart()
+    {
+        var (client, roster) = await Enter();
+        using var _ = client;
+        await Begin(client, roster.OrderByDescending(h => h.grade).Take(1).Select(h => h.id));
+        Console("escort next medicine goods");
+        await client.Send(new escort.req_escort_fight { skip = true });
+        await client.ReadUntil<escort.res_new_enemy>();
+        Console("escort wound 10 0");
+        await client.Send(new escort.req_use_medicine { id = "1" });
+        var used = await client.Next<escort.res_use_medicine>();
+        Assert.True(used.hero.hp > 10);
+        Assert.Equal(0, used.medicine.amount);
+        await client.Send(new escort.req_use_medicine { id = "1" });
+        Assert.Equal("escort_no_medicine", (await client.Next<msg.sys_tips>()).msgid);
+        await client.Send(new escort.req_shop_info());
+        Assert.Equal([1], (await client.Next<escort.res_shop_info>()).goods);
+        await client.Send(new escort.req_shop_buy { goods = 1 });
+        Assert.Equal(1, (await client.Next<escort.res_shop_buy>()).goods);
+        await client.Send(new escort.req_shop_buy { goods = 1 });
+        Assert.Equal("escort_no_goods", (await client.Next<msg.sys_tips>()).msgid);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public async Task A_run_takes_one_to_five_heroes(int count)
+    {
+        var (client, roster) = await Enter();
+        using var _ = client;
+        var request = new escort.req_escort_begin();
+        request.hids.AddRange(roster.Take(count).Select(h => h.id));
+        await client.Send(request);
+        Assert.Equal("escort_bad_team", (await client.Next<msg.sys_tips>()).msgid);
+    }
+}
