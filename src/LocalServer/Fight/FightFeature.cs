@@ -329,7 +329,7 @@ sealed class FightFeature : IServerFeature, IBattles
         bool send
     )
     {
-        var script = Run(tx, uid, [.. Fielded(tx.Db, uid).Select(h => h.Id)], enemies);
+        var script = Run(tx, uid, [.. Fielded(tx.Db, uid).Select(h => (h.Id, 1.0))], enemies);
         if (send)
             Send(tx, uid, script, modName, 1);
         else
