@@ -651,7 +651,7 @@ sealed class ExpeditionFeature : IServerFeature
 
     // ---- the console ----
 
-    static string RunCommand(CommandContext c)
+    string RunCommand(CommandContext c)
     {
         int uid = c.TargetUid();
         var run = LoadRun(c.Tx, uid) ?? throw new CommandError("no expedition has run yet");
@@ -667,7 +667,11 @@ sealed class ExpeditionFeature : IServerFeature
                     SetNode(c.Tx, uid, n.Id, "is_buff", false);
                 }
                 int last = Nodes(c.Tx, uid).Where(n => !n.Broken).Select(n => n.Id).DefaultIfEmpty(0).Max();
-                SaveRun(c.Tx, uid, run with { CurArrow = last });
+                run = run with { CurArrow = last };
+                SaveRun(c.Tx, uid, run);
+                // A player on line is told, as after a won node, so the board shows the cleared floor.
+                if (c.Tx.World.Sessions.Find(uid) is not null)
+                    c.Tx.Push(uid, State(c.Tx, uid, run));
                 return $"floor {run.Floor} cleared";
             case "wound":
                 int percent = c.IntArg(1);

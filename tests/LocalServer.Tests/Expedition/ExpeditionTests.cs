@@ -199,10 +199,16 @@ public sealed class ExpeditionTests : IDisposable
         await Ask<expedition.res_expedition>(client, new expedition.req_expedition());
         Assert.Equal("expeditionFloorOpen", await Refused(client, new expedition.req_next_level { hard = false }));
         Assert.True(_server.Host.Console.Run("expedition clear").Ok);
+        // The player on line is shown the cleared floor at once.
+        var cleared = await client.Next<expedition.res_expedition>();
+        Assert.Equal(24, cleared.cur_arrow);
+        Assert.All(cleared.nodes, n => Assert.True(n.pass && !n.is_buff));
+        Assert.Empty(cleared.powers);
         var second = await Ask<expedition.res_expedition>(client, new expedition.req_next_level { hard = false });
         Assert.Equal((25, false, true), (second.cur_arrow, second.hard, second.hard_choice));
         Assert.All(second.nodes, n => Assert.InRange(n.id, 25, 48));
         Assert.True(_server.Host.Console.Run("expedition clear").Ok);
+        await client.Next<expedition.res_expedition>();
         var abyss = await Ask<expedition.res_expedition>(client, new expedition.req_next_level { hard = true });
         Assert.True(abyss.hard);
         Assert.Equal(5, abyss.nodes.Single(n => n.id == 72).tp);
