@@ -95,6 +95,11 @@ public interface IBattles
     /// health and rage. The script is sent when the duel is to be watched.
     /// </summary>
     DuelOutcome Duel(WorldTransaction tx, int uid, string modName, FighterSpec left, FighterSpec right, bool watched);
+
+    /// <summary>
+    /// As <see cref="Fight"/>, for a battle whose worth is the damage done: the damage the fielded team dealt.
+    /// </summary>
+    long FightFielded(WorldTransaction tx, int uid, string modName, IReadOnlyList<FighterSpec> enemies, bool send);
 }
 
 /// <summary>A simulated battle's end: whether the player won and the share of health each of the heroes keeps.</summary>
@@ -314,6 +319,22 @@ sealed class FightFeature : IServerFeature, IBattles
         else
             KeepTotals(tx, uid, script.ToMessages(modName).Head);
         return (script.LeftWins, Frames(script, modName));
+    }
+
+    public long FightFielded(
+        WorldTransaction tx,
+        int uid,
+        string modName,
+        IReadOnlyList<FighterSpec> enemies,
+        bool send
+    )
+    {
+        var script = Run(tx, uid, [.. Fielded(tx.Db, uid).Select(h => (h.Id, 1.0))], enemies);
+        if (send)
+            Send(tx, uid, script, modName, 1);
+        else
+            KeepTotals(tx, uid, script.ToMessages(modName).Head);
+        return script.Side(true).Sum(f => f.Damage);
     }
 
     public (bool Win, byte[] Frames) Simulate(

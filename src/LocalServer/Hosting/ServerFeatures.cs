@@ -14,6 +14,7 @@ static class ServerFeatures
             new Recruit.HeroExchangeFeature(),
             new Red.RedFeature(),
             new Arena.ArenaFeature(),
+            new Arena.TeamArenaFeature(),
             // Deeds count towards the season programs before the quest log, so their pushes come first.
             new SignIn.ProgramDeedsFeature(),
             new Mission.MissionFeature(),
@@ -28,6 +29,10 @@ static class ServerFeatures
             new Mail.MailFeature(),
             new Friend.FriendFeature(),
             new Guild.GuildFeature(),
+            new Guild.GuildTechFeature(),
+            new Guild.GuildBossFeature(),
+            new Guild.GuildTaskFeature(),
+            new Guild.GuildSignInFeature(),
             new Guaji.GuajiFeature(),
             new Recruit.RecruitFeature(),
             new Fishing.FishingFeature(),

@@ -222,7 +222,7 @@ public sealed class BuzhenListTests : IDisposable
         _w.Tap(Cell(panel, 6));
         _w.Tap(At(panel, "imageBg/btnFight"));
         _w.Frames(3);
-        Assert.Equal([3, 6], cross.teams[1]);
+        Assert.Equal([3, 6], cross.listTeam[1]);
         // The stored teams themselves are changed only by the cross team panel.
         Assert.Equal([3], Arena.crossTempTeam[1]);
     }

@@ -1,0 +1,89 @@
+using Dustwell.LocalServer.Game;
+using Dustwell.LocalServer.Item;
+using Dustwell.LocalServer.Storage;
+using Dustwell.LocalServer.User;
+using Dustwell.LocalServer.World;
+using Dustwell.Protocol.Messages;
+
+namespace Dustwell.LocalServer.Guild;
+
+/// <summary>
+/// The guild's technologies: one level each for the whole guild, trained one level at a time by any member, who
+/// pays the level's guild gold and items. The list goes out first of the guild's state at every login.
+/// </summary>
+sealed class GuildTechFeature : IServerFeature
+{
+    const string kSchema = """
+        CREATE TABLE IF NOT EXISTS guild_tech (
+            gid INTEGER NOT NULL,
+            tech TEXT NOT NULL,
+            level INTEGER NOT NULL,
+            PRIMARY KEY (gid, tech)
+        );
+        """;
+
+    public void Register(FeatureRegistry registry)
+    {
+        registry.Schema(kSchema);
+        registry.Service<GuildHooks>()?.StatePushes.Add((tx, uid) => tx.Push(uid, List(tx, uid)));
+        registry.Handle<gang.req_tech_list>((ctx, _) => ctx.Reply(List(ctx, ctx.Uid)));
+        registry.Handle<gang.req_tech_train>(Train);
+    }
+
+    static int Level(Db db, int gid, string tech) =>
+        db.Scalar<int>("SELECT level FROM guild_tech WHERE gid = $g AND tech = $t", ("$g", gid), ("$t", tech));
+
+    /// <summary>The level row of every trained technology, in the order of the technology table.</summary>
+    public static gang.res_tech_list List(WorldTransaction tx, int uid)
+    {
+        var g = GuildStore.Require(tx, uid);
+        var reply = new gang.res_tech_list();
+        foreach (var row in tx.Tables.Find("InfoGangTechnology")?.Rows ?? [])
+        {
+            int level = Level(tx.Db, g.Gid, row.Key);
+            if (level > 0)
+                reply.tech_id_list.Add(LevelId(row.Key, level));
+        }
+        return reply;
+    }
+
+    public static string LevelId(string tech, int level) =>
+        tech + level.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A list cell of item ids and counts, one after the other.</summary>
+    static List<(string Id, int Count)> ItemPairs(string cell)
+    {
+        var parts = cell.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        var list = new List<(string, int)>();
+        for (int i = 0; i + 1 < parts.Length; i += 2)
+            if (int.TryParse(parts[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var n))
+                list.Add((parts[i], n));
+        return list;
+    }
+
+    static void Train(RequestContext ctx, gang.req_tech_train m)
+    {
+        var g = GuildStore.Require(ctx, ctx.Uid);
+        var row =
+            ManorRules.Row(ctx, "InfoGangTechnologyLevel", m.tech_id ?? "")
+            ?? throw new Refusal("gangTechNoLevel", "There is no such technology level.");
+        string tech = ManorRules.Str(row, "tech");
+        int level = ManorRules.Int(row, "level");
+        if (Level(ctx.Db, g.Gid, tech) != level - 1)
+            throw new Refusal("gangTechNotNext", "Train the levels before that one first.");
+        var items = ItemPairs(ManorRules.Str(row, "consumeItems"));
+        foreach (var (id, count) in items)
+            if (Bag.Count(ctx.Db, ctx.Uid, id) < count)
+                throw new Refusal("item_not_enough", "Not enough items.");
+        Resources.Spend(ctx, ctx.Uid, "ganggold", ManorRules.Int(row, "consumeGangGold"), "gangGoldNotEnough");
+        foreach (var (id, count) in items)
+            Bag.Take(ctx, ctx.Uid, id, count);
+        ctx.Db.Execute(
+            "INSERT OR REPLACE INTO guild_tech (gid, tech, level) VALUES ($g, $t, $l)",
+            ("$g", g.Gid),
+            ("$t", tech),
+            ("$l", level)
+        );
+        ctx.Reply(new gang.res_tech_train { tech_id = m.tech_id ?? "" });
+    }
+}

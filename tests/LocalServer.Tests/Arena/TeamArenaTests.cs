@@ -1,0 +1,192 @@
+using Dustwell.LocalServer.Tests.Building;
+using Dustwell.LocalServer.Tests.Support;
+using Dustwell.Protocol.Messages;
+
+namespace Dustwell.LocalServer.Tests.Arena;
+
+/// <summary>The team arena's life cycle as leader and as member, and its best-of-three matches.</summary>
+public sealed class TeamArenaTests : IDisposable
+{
+    readonly ServerFixture _server = new(tables: new ShippedTables());
+
+    public void Dispose() => _server.Dispose();
+
+    async Task<WireClient> Enter()
+    {
+        var (client, _) = await (await TestLogin.As(_server.Host, "veteran")).Enter(_server.Host);
+        return client;
+    }
+
+    static async Task<T> Ask<T>(WireClient client, object request)
+    {
+        await client.Send(request);
+        return await client.Next<T>();
+    }
+
+    static async Task<msg.sys_tips> Refused(WireClient client, object request)
+    {
+        await client.Send(request);
+        return await client.Next<msg.sys_tips>();
+    }
+
+    [Fact]
+    public async Task A_leader_founds_a_team_takes_two_applicants_refuses_one_submits_and_sets_the_order()
+    {
+        using var client = await Enter();
+        var none = await Ask<arena.res_team_my_rank>(client, new arena.req_team_my_rank { refresh_cache = true });
+        Assert.Equal(0, none.team_id);
+        Assert.Equal("teamNameTooShort", (await Refused(client, new arena.req_team_create { name = "ab" })).msgid);
+
+        await Ask<arena.res_team_create>(client, new arena.req_team_create { name = "Sand Foxes", need_power = 0 });
+        // Two drifters are at the door at once, each told to the leader.
+        var list = await client.Next<arena.res_team_req_list>();
+        list = await client.Next<arena.res_team_req_list>();
+        Assert.Equal(2, list.req_list.Count);
+        var mine = await Ask<arena.res_team_my_rank>(client, new arena.req_team_my_rank());
+        Assert.Equal((1, false, 0), (mine.member_list.Count, mine.is_submit, mine.rank));
+        Assert.Equal(mine.leader, mine.member_list[0].uid);
+        Assert.Equal("noEnoughMemToCommit", (await Refused(client, new arena.req_team_submit())).msgid);
+
+        var first = list.req_list[0].uid;
+        var second = list.req_list[1].uid;
+        Assert.Equal(first, (await Ask<arena.res_team_agree>(client, new arena.req_team_agree { uid = first })).uid);
+        await Ask<arena.res_team_refuse>(client, new arena.req_team_refuse { uid = second });
+        var card = await Ask<arena.res_team_member_detail>(client, new arena.req_team_member_detail { uid = first });
+        Assert.InRange(card.hero_list.Count, 3, 5);
+        // A while later the next drifter asks, and the leader hears of it at once.
+        _server.Host.Console.Run("clock +1m");
+        var now = await Ask<arena.res_team_req_list>(client, new arena.req_team_req_list());
+        Assert.Empty(now.req_list);
+        var more = await client.Next<arena.res_team_req_list>();
+        var third = Assert.Single(more.req_list).uid;
+        Assert.NotEqual(second, third);
+        await Ask<arena.res_team_agree>(client, new arena.req_team_agree { uid = third });
+
+        await Ask<arena.res_team_submit>(client, new arena.req_team_submit());
+        mine = await Ask<arena.res_team_my_rank>(client, new arena.req_team_my_rank());
+        Assert.True(mine.is_submit);
+        Assert.True(mine.rank > 0);
+        Assert.Equal(3, mine.member_list.Count);
+
+        var order = await Ask<arena.res_team_order_get>(client, new arena.req_team_order_get());
+        var uids = order.member_hero_list.Select(m => m.uid).ToList();
+        Assert.Equal(3, uids.Count);
+        Assert.Equal(
+            "arena_team_bad_order",
+            (await Refused(client, new arena.req_team_order_set { uids = [uids[0], uids[0], uids[1]] })).msgid
+        );
+        await Ask<arena.res_team_order_set>(
+            client,
+            new arena.req_team_order_set { uids = [uids[2], uids[0], uids[1]] }
+        );
+        order = await Ask<arena.res_team_order_get>(client, new arena.req_team_order_get());
+        Assert.Equal([uids[2], uids[0], uids[1]], order.member_hero_list.Select(m => m.uid));
+    }
+
+    [Fact]
+    public async Task A_player_applies_is_taken_after_a_while_and_leaves_again()
+    {
+        using var client = await Enter();
+        var open = await Ask<arena.res_team_refresh_team>(client, new arena.req_team_refresh_team { name = "" });
+        Assert.True(open.team_list.Count >= 4);
+        var free = open.team_list.First(t => t.need_power == 0);
+        Assert.Contains(
+            free.team_id,
+            (
+                await Ask<arena.res_team_refresh_team>(
+                    client,
+                    new arena.req_team_refresh_team { name = free.name[..3] }
+                )
+            ).team_list.Select(t => t.team_id)
+        );
+
+        await Ask<arena.res_team_req_join>(client, new arena.req_team_req_join { team_id = free.team_id });
+        var again = await Ask<arena.res_team_refresh_team>(client, new arena.req_team_refresh_team { name = "" });
+        Assert.True(again.team_list.Single(t => t.team_id == free.team_id).is_req);
+
+        _server.Host.Console.Run("clock +1m");
+        await client.Send(new arena.req_team_rank { start_rank = 1, end_rank = 50 });
+        var pushed = await client.Next<arena.res_team_my_rank>();
+        Assert.Equal(free.team_id, pushed.team_id);
+        Assert.NotEqual(pushed.leader, pushed.member_list[^1].uid);
+
+        await Ask<arena.res_team_exit>(client, new arena.req_team_exit());
+        var after = await Ask<arena.res_team_my_rank>(client, new arena.req_team_my_rank());
+        Assert.Equal(0, after.team_id);
+    }
+
+    [Fact]
+    public async Task A_match_is_a_best_of_three_whose_games_are_recorded_and_whose_scores_add_to_zero()
+    {
+        using var client = await Enter();
+        await Ask<arena.res_team_create>(client, new arena.req_team_create { name = "Sand Foxes" });
+        var list = await client.Next<arena.res_team_req_list>();
+        list = await client.Next<arena.res_team_req_list>();
+        foreach (var m in list.req_list)
+            await Ask<arena.res_team_agree>(client, new arena.req_team_agree { uid = m.uid });
+        await Ask<arena.res_team_submit>(client, new arena.req_team_submit());
+        var mine = await Ask<arena.res_team_my_rank>(client, new arena.req_team_my_rank());
+
+        var offered = await Ask<arena.res_team_refresh_fighter>(client, new arena.req_team_refresh_fighter());
+        Assert.True(offered.fighter_list.Count >= 6);
+        Assert.Equal(5, offered.free_cnt);
+        var enemy = offered.fighter_list[0];
+        await client.Send(
+            new arena.req_team_fight
+            {
+                team_id = enemy.team_id,
+                hostid = enemy.hostid,
+                skip = false,
+            }
+        );
+        var result = await client.Next<arena.res_team_fight>();
+        var step = await client.Next<arena.res_team_fight_step>();
+        Assert.Equal(result.my_diff_score, -result.other_diff_score);
+        Assert.Equal(mine.score + result.my_diff_score, result.score);
+        Assert.Equal(result.win, result.my_win_cnt > result.other_win_cnt);
+        Assert.Equal(2, Math.Max(result.my_win_cnt, result.other_win_cnt));
+        string[] fids = [step.fid1, step.fid2, step.fid3];
+        Assert.Equal(result.my_win_cnt + result.other_win_cnt == 2, step.fid3 == "0");
+
+        // Each game's recording plays as a battle, the player's team on the left.
+        await client.Send(new arena.req_fight_record { fid = step.fid1 });
+        var head = await client.Next<fight.res_play_fight>();
+        Assert.Equal("pvp_team", head.mod_name);
+
+        var ladder = await Ask<arena.res_team_rank>(client, new arena.req_team_rank { start_rank = 1, end_rank = 50 });
+        Assert.Equal(
+            enemy.score - result.my_diff_score,
+            ladder.rank_list.Single(r => r.team_id == enemy.team_id).score
+        );
+        var records = await Ask<arena.res_team_history>(client, new arena.req_team_history());
+        var record = records.history_list[0];
+        Assert.Equal((enemy.team_id, mine.team_id, fids[0]), (record.team_id, record.team_id_atk, record.fid1));
+        Assert.Equal(3, record.member_list1.Count);
+        Assert.Equal(record.wins.Count, record.heros_list.Count);
+
+        var skipped = new arena.req_team_fight
+        {
+            team_id = enemy.team_id,
+            hostid = enemy.hostid,
+            skip = true,
+        };
+        await client.Send(skipped);
+        await client.Next<arena.res_team_fight>();
+        var next = await Ask<arena.res_team_refresh_fighter>(client, new arena.req_team_refresh_fighter());
+        Assert.Equal(3, next.free_cnt);
+    }
+
+    [Fact]
+    public async Task Only_the_leader_leads_and_only_members_are_told_of()
+    {
+        using var client = await Enter();
+        Assert.Equal("arena_team_none", (await Refused(client, new arena.req_team_req_list())).msgid);
+        await Ask<arena.res_team_create>(client, new arena.req_team_create { name = "Sand Foxes" });
+        Assert.Equal(
+            "arena_team_not_member",
+            (await Refused(client, new arena.req_team_member_detail { uid = 800001 })).msgid
+        );
+        Assert.Equal("arena_team_not_member", (await Refused(client, new arena.req_team_kick { uid = 800001 })).msgid);
+        Assert.Equal("arena_team_not_submitted", (await Refused(client, new arena.req_team_refresh_fighter())).msgid);
+    }
+}

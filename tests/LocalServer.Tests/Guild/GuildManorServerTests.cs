@@ -1,0 +1,136 @@
+using Dustwell.LocalServer.Guild;
+using Dustwell.LocalServer.Tests.Building;
+using Dustwell.LocalServer.Tests.Support;
+using Dustwell.Protocol.Messages;
+
+namespace Dustwell.LocalServer.Tests.Guild;
+
+/// <summary>
+/// The manor's rules with the shipped tables, for a member of the host's second guild, which lets anyone in and has
+/// townsfolk: the roll call and its boxes, technology levels in order, the boss's kept hit points and cooldown, and
+/// the bounty board's own and the townsfolk's tasks.
+/// </summary>
+public sealed class GuildManorServerTests : IDisposable
+{
+    const int kAuto = 1002;
+
+    readonly ServerFixture _server = new(tables: new ShippedTables());
+
+    public void Dispose() => _server.Dispose();
+
+    async Task<WireClient> Member()
+    {
+        var login = await TestLogin.As(_server.Host, "new");
+        var (game, _) = await login.Enter(_server.Host);
+        await game.Send(new gang.req_join { gang_id = kAuto });
+        await game.Next<gang.res_join>();
+        Assert.Equal(kAuto, (await game.Next<gang.res_gang_id>()).gang_id);
+        return game;
+    }
+
+    static async Task<string> Refused(WireClient client, object request)
+    {
+        await client.Send(request);
+        return (await client.Next<msg.sys_tips>()).msgid;
+    }
+
+    [Fact]
+    public async Task The_roll_call_counts_the_townsfolks_morning_sign_ins_and_a_claimed_box_reads_claimed_and_claimable()
+    {
+        using var game = await Member();
+        await game.Send(new gang.req_sign_info());
+        var before = await game.Next<gang.res_sign_info>();
+        Assert.NotEmpty(before.sign_list);
+        Assert.Equal(GuildSignInFeature.kScorePerSign * before.sign_list.Count, before.reward_score);
+        Assert.Equal(0, before.last_sign_time);
+
+        await game.Send(new gang.req_sign { msg = "Rode in at dawn." });
+        await game.Next<gang.res_sign>();
+        Assert.Equal("gangSignedToday", await Refused(game, new gang.req_sign { msg = "" }));
+
+        await game.Send(new gang.req_sign_reward { reward_idx = 1 });
+        await game.Next<gang.res_sign_reward>();
+        Assert.Equal("haveBeenRewarded", await Refused(game, new gang.req_sign_reward { reward_idx = 1 }));
+        Assert.Equal("gangNoSuchBox", await Refused(game, new gang.req_sign_reward { reward_idx = 4 }));
+        await game.Send(new gang.req_sign_info());
+        var after = await game.Next<gang.res_sign_info>();
+        Assert.Equal(before.reward_score + GuildSignInFeature.kScorePerSign, after.reward_score);
+        Assert.Equal(1, after.reward_list[0]);
+        Assert.Equal(1, after.can_reward_list[0]);
+        Assert.Contains(after.sign_list, s => s.msg == "Rode in at dawn.");
+    }
+
+    [Fact]
+    public async Task A_technology_trains_only_its_next_level_and_only_when_the_guild_gold_is_there()
+    {
+        using var game = await Member();
+        Assert.Equal("gangTechNotNext", await Refused(game, new gang.req_tech_train { tech_id = "102" }));
+        Assert.Equal("gangGoldNotEnough", await Refused(game, new gang.req_tech_train { tech_id = "101" }));
+        Assert.Equal("gangTechNoLevel", await Refused(game, new gang.req_tech_train { tech_id = "199" }));
+    }
+
+    [Fact]
+    public async Task A_skipped_boss_fight_takes_hit_points_that_stay_and_puts_the_fighter_on_a_cooldown_that_the_first_reset_ends_free()
+    {
+        using var game = await Member();
+        await game.Send(new gang.req_cur_boss_info());
+        var boss = await game.Next<gang.res_cur_boss_info>();
+        Assert.Equal(1, boss.boss_id);
+
+        await game.Send(new gang.req_boss_fight { boss_id = 1, skip = true });
+        var fight = await game.Next<gang.res_boss_fight>();
+        Assert.False(fight.is_dead);
+        Assert.True(fight.damage > 0);
+        Assert.Equal(0, fight.max_damage);
+
+        await game.Send(new gang.req_cur_boss_info());
+        var cooling = await game.Next<gang.res_cur_boss_info>();
+        Assert.Equal(boss.hp - fight.damage, cooling.hp);
+        Assert.True(cooling.cd_time > (int)_server.Host.World.Clock.UnixSeconds);
+        Assert.Equal(0, cooling.reset_diamond);
+        Assert.Equal("gangBossCooling", await Refused(game, new gang.req_boss_fight { boss_id = 1, skip = true }));
+        Assert.Equal("bossLock", await Refused(game, new gang.req_boss_info { boss_id = 2 }));
+
+        await game.Send(new gang.req_reset_cnt());
+        await game.Next<gang.res_reset_cnt>();
+        await game.Send(new gang.req_cur_boss_info());
+        var reset = await game.Next<gang.res_cur_boss_info>();
+        Assert.Equal(0, reset.cd_time);
+        Assert.Equal(GuildBossFeature.kResetStep, reset.reset_diamond);
+    }
+
+    [Fact]
+    public async Task The_board_offers_the_days_own_tasks_and_lists_the_townsfolks_bounties_for_a_hunt()
+    {
+        using var game = await Member();
+        await game.Send(new gang.req_publish_list());
+        var own = await game.Next<gang.res_publish_list>();
+        Assert.NotEmpty(own.task_list);
+        Assert.All(own.task_list, t => Assert.Equal(gang._status_type.INIT, t.status));
+
+        await game.Send(new gang.req_publish { task_id = own.task_list[0].task_id });
+        await game.Next<gang.res_publish>();
+        await game.Send(new gang.req_publish_list());
+        var posted = await game.Next<gang.res_publish_list>();
+        Assert.Equal(
+            gang._status_type.PUB_ING,
+            posted.task_list.Single(t => t.task_id == own.task_list[0].task_id).status
+        );
+
+        await game.Send(new gang.req_cap_list());
+        var open = await game.Next<gang.res_cap_list>();
+        Assert.NotEmpty(open.task_list);
+        Assert.All(open.task_list, t => Assert.NotEqual(own.task_list[0].task_id, t.task_id));
+        Assert.Equal(
+            "heroNoSatisfyTask",
+            await Refused(game, new gang.req_capture { task_id = open.task_list[0].task_id })
+        );
+    }
+
+    [Theory]
+    [InlineData(new[] { 6, 3 }, new[] { 5, 3 }, true)]
+    [InlineData(new[] { 3, 4 }, new[] { 5, 3 }, false)]
+    [InlineData(new[] { 5 }, new[] { 5, 3 }, false)]
+    public void Heroes_stand_for_the_stars_a_bounty_asks_one_for_one(int[] heroes, int[] needs, bool meets) =>
+        Assert.Equal(meets, GuildTaskFeature.Meets(heroes, needs));
+}
