@@ -76,6 +76,12 @@ public sealed class BehaviorTree : Component
         return true;
     }
 
+    static readonly object s_true = true;
+    static readonly object s_false = false;
+
+    /// <summary>Sets a declared flag; the two boxed values are shared, so that a flag set every few frames allocates nothing.</summary>
+    public bool SetVariableValue(string name, bool value) => SetVariableValue(name, value ? s_true : s_false);
+
     public object? GetVariableValue(string name) => _variables.TryGetValue(name, out var v) ? v.Value : null;
 
     public T GetVariable<T>(string name, T fallback) => GetVariableValue(name) is T t ? t : fallback;

@@ -14,20 +14,37 @@ public enum TimerStatus
 public sealed class Timer : IComparable<Timer>
 {
     internal double _expireTime;
-    internal readonly float _rate;
-    internal readonly bool _loop;
-    readonly Action _act;
+    internal float _rate;
+    internal bool _loop;
+    Action? _act;
+    Action<object?>? _stateAct;
+    object? _state;
 
-    internal Timer(uint id, float rate, bool loop, Action act)
+    internal Timer() { }
+
+    // Timers are reused once they leave the manager's list: a new id each time, so that a kept id never finds
+    // the next user's timer.
+    internal void Set(uint id, float rate, bool loop, Action? act, Action<object?>? stateAct, object? state)
     {
         this.id = id;
         _rate = rate;
         _loop = loop;
         _act = act;
+        _stateAct = stateAct;
+        _state = state;
+        status = TimerStatus.Active;
         Reset();
     }
 
-    public uint id { get; }
+    // Lets go of the callback and its state, so that a timer waiting for reuse keeps nothing alive.
+    internal void Clear()
+    {
+        _act = null;
+        _stateAct = null;
+        _state = null;
+    }
+
+    public uint id { get; private set; }
 
     public TimerStatus status { get; internal set; } = TimerStatus.Active;
 
@@ -46,7 +63,10 @@ public sealed class Timer : IComparable<Timer>
     {
         if (status != TimerStatus.Active)
             return;
-        _act();
+        if (_stateAct is not null)
+            _stateAct(_state);
+        else
+            _act?.Invoke();
         if (_loop)
             _expireTime += _rate;
         else
@@ -67,16 +87,26 @@ public sealed class TimerManager : Component
     bool _isFixedUpdate;
     readonly List<Timer> _allTimers = [];
     readonly List<int> _deadTimers = [];
+    readonly Stack<Timer> _freeTimers = new();
 
     /// <summary>A repeating timer, first due <paramref name="rate"/> seconds from now.</summary>
     public uint AddTimer(float rate, Action act) => Add(rate, loop: true, act);
 
     /// <summary>A one-shot timer, due <paramref name="rate"/> seconds from now.</summary>
-    public uint SetTimeOut(float rate, Action act) => Add(rate, loop: false, act);
+    public uint SetTimeOut(float rate, Action act) => Add(rate, loop: false, act, null, null);
 
-    uint Add(float rate, bool loop, Action act)
+    /// <summary>
+    /// A one-shot timer that hands <paramref name="state"/> to its callback: with a callback that captures nothing
+    /// (a static lambda or a delegate kept by the caller) arming it allocates nothing.
+    /// </summary>
+    public uint SetTimeOut(float rate, Action<object?> act, object? state) => Add(rate, loop: false, null, act, state);
+
+    uint Add(float rate, bool loop, Action act) => Add(rate, loop, act, null, null);
+
+    uint Add(float rate, bool loop, Action? act, Action<object?>? stateAct, object? state)
     {
-        var timer = new Timer(++_autoID, rate, loop, act);
+        var timer = _freeTimers.Count > 0 ? _freeTimers.Pop() : new Timer();
+        timer.Set(++_autoID, rate, loop, act, stateAct, state);
         _allTimers.Add(timer);
         _dirty = true;
         return timer.id;
@@ -172,7 +202,12 @@ public sealed class TimerManager : Component
                 _deadTimers.Add(i);
         }
         for (int i = _deadTimers.Count - 1; i >= 0; i--)
+        {
+            var dead = _allTimers[_deadTimers[i]];
             _allTimers.RemoveAt(_deadTimers[i]);
+            dead.Clear();
+            _freeTimers.Push(dead);
+        }
     }
 
     // An insertion sort: stable, in place, and quick on the nearly sorted list it meets every frame.

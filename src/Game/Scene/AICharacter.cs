@@ -139,16 +139,17 @@ public class AICharacter : Character
         if (span is not { Length: >= 2 })
             return;
         int seconds = chance.Next(Math.Min(span[0], span[1]), Math.Max(span[0], span[1]) + 1);
-        _changeAnimTimer = AppContext.instance.timerMgr.SetTimeOut(
-            seconds,
-            () =>
-            {
-                _changeAnimTimer = 0;
-                ChangeAnim("autoChangeAnim");
-                StartChangeAnimTimer();
-            }
-        );
+        _changeAnimTimer = AppContext.instance.timerMgr.SetTimeOut(seconds, s_onChangeAnimTimer, this);
     }
+
+    // The idle variation comes round every few seconds for each villager: its callback captures nothing.
+    static readonly Action<object?> s_onChangeAnimTimer = static state =>
+    {
+        var character = (AICharacter)state!;
+        character._changeAnimTimer = 0;
+        character.ChangeAnim("autoChangeAnim");
+        character.StartChangeAnimTimer();
+    };
 
     void RemoveChangeAnimTimer()
     {

@@ -74,8 +74,10 @@ public sealed class Effect : ObjectBase
     {
         float life = GetLifeTime();
         if (life * _playTimes > 0)
-            AppContext.instance.timerMgr.SetTimeOut(life * _playTimes, Release);
+            AppContext.instance.timerMgr.SetTimeOut(life * _playTimes, s_release, this);
     }
+
+    static readonly Action<object?> s_release = static effect => ((Effect)effect!).Release();
 
     /// <summary>
     /// Seconds one play lasts: the longest particle system (duration, start lifetime and start delay) or clip of the

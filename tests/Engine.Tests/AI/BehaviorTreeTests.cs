@@ -71,6 +71,24 @@ public sealed class BehaviorTreeTests
         Assert.Equal([Vector3.One], tree.GetVariable<List<Vector3>>("route", []));
     }
 
+    [Fact]
+    public void AFlagIsSetWithoutAllocatingAndStillOnlyWhereAFlagIsDeclared()
+    {
+        var w = new TestWorld();
+        var tree = Run(w, "var paused bool\nvar n int\nIdle");
+        tree.SetVariableValue("paused", true);
+        tree.SetVariableValue("paused", false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(tree.SetVariableValue("paused", true));
+        bool set = tree.GetVariable("paused", false);
+        Assert.True(tree.SetVariableValue("paused", false));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(set);
+        Assert.False(tree.GetVariable("paused", true));
+        Assert.False(tree.SetVariableValue("n", true), "a flag does not fill an int");
+        Assert.Equal(0, tree.GetVariable("n", -1));
+    }
+
     [Theory]
     [InlineData("var n int 1000000\nProbe name=p ticks=@n fail=@no")]
     [InlineData(

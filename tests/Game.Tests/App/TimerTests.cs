@@ -141,4 +141,33 @@ public sealed class TimerTests : IDisposable
         _app.Run(1);
         Assert.Equal(4, count); // once a frame of a quarter second
     }
+
+    static readonly Action<object?> s_addState = static state => ((List<string>)state!).Add("state");
+
+    [Fact]
+    public void AReusedTimerIsNotFoundByTheOldIdAndAOneShotWithStateArmsWithoutAllocating()
+    {
+        var timers = _app.Timers;
+        var gone = timers.SetTimeOut(0, () => _calls.Add("gone"));
+        var stopped = timers.SetTimeOut(0, () => _calls.Add("stopped"));
+        timers.RemoveTimer(stopped);
+        _app.Frame();
+        var reused = timers.SetTimeOut(1, s_addState, _calls);
+        Assert.Null(timers.FindTimer(gone));
+        Assert.Null(timers.FindTimer(stopped));
+        Assert.Equal(reused, timers.FindTimer(reused)!.id);
+
+        // Warm: both freed timers are in use again; after they fire, arming two more takes them back.
+        timers.SetTimeOut(1, s_addState, _calls);
+        _app.Run(1);
+        Assert.Equal(["gone", "state", "state"], _calls);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = timers.SetTimeOut(1, s_addState, _calls);
+        timers.SetTimeOut(1, s_addState, _calls);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        timers.RemoveTimer(again);
+        _app.Run(1);
+        Assert.Equal(["gone", "state", "state", "state"], _calls);
+    }
 }
