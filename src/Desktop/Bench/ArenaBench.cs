@@ -7,7 +7,7 @@ using Dustwell.Protocol.Messages;
 namespace Dustwell.Desktop.Bench;
 
 /// <summary>
-/// The arena's long lists: the base ladder of fifty rows as the local server fills it, and a record list, each
+/// The arena hall held open with its three countdowns stepping, then the arena's long lists: the base ladder of fifty rows as the local server fills it, and a record list, each
 /// scrolled end to end; the cells are recycled, so their count never grows while scrolling.
 /// </summary>
 public static class ArenaBench
@@ -60,8 +60,30 @@ public static class ArenaBench
         return scrolled;
     }
 
-    public static (FrameFigures? Ladder, FrameFigures? Records) Run(GameRunner runner, Action step)
+    /// <summary>The hall open for a while: its countdowns step every frame and rewrite their texts once a second.</summary>
+    static FrameFigures? Hall(GameRunner runner, Action step)
     {
+        var hall = UIManager.instance.ShowPanel<PnlArenaLogic>(UIPanelID.Arena);
+        if (hall is null)
+            return null;
+        Until(() => hall.isShow && hall.mod is not null, step);
+        if (!hall.isShow)
+        {
+            Console.Error.WriteLine("arena bench: the hall did not come up");
+            return null;
+        }
+        Settle(step);
+        var figures = FrameFigures.Measure(runner, step, kScrollFrames);
+        Console.WriteLine($"arena bench: the hall with its countdowns, {figures.Frames} frames");
+        figures.Print();
+        UIManager.instance.ClosePanel(UIPanelID.Arena);
+        Settle(step);
+        return figures;
+    }
+
+    public static (FrameFigures? Hall, FrameFigures? Ladder, FrameFigures? Records) Run(GameRunner runner, Action step)
+    {
+        var hallFigures = Hall(runner, step);
         var ladder = UIManager.instance.ShowPanel<PnlBaseCrossLogic>(UIPanelID.BaseCross);
         ladder?.SetModuleName(ArenaData.kBase);
         var ladderFigures = ladder is null
@@ -91,7 +113,7 @@ public static class ArenaBench
         UIManager.instance.ClosePanel(UIPanelID.ArenaRecord);
         UIManager.instance.ClosePanel(UIPanelID.BaseCross);
         step();
-        return (ladderFigures, recordFigures);
+        return (hallFigures, ladderFigures, recordFigures);
     }
 
     static int ArenaBotsUid(int i) => 800001 + i;

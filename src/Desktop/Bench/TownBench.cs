@@ -194,9 +194,9 @@ public static class TownBench
         var guild = Part("guild") ? GuildBench.Run(runner, Step) : (null, null);
         if (Part("guild"))
             MemoryFigures.Note("the guild hall");
-        var arena = Part("arena") ? ArenaBench.Run(runner, Step) : (null, null);
+        var arena = Part("arena") ? ArenaBench.Run(runner, Step) : (null, null, null);
         if (Part("arena"))
-            MemoryFigures.Note("the arena lists");
+            MemoryFigures.Note("the arena hall and lists");
         var battle = Part("battle") ? BattleBench.Run(runner, server, Step) : null;
         if (battle is not null && FightManager.CurrentManager() is { } fight)
             BattleBench.Finish(fight, Step);
@@ -225,6 +225,7 @@ public static class TownBench
                 ("mailbox of 200 scrolled", mail),
                 ("guild hall of 50 members scrolled", guild.Hall),
                 ("guild requests of 50 scrolled", guild.Apply),
+                ("arena hall with three countdowns", arena.Hall),
                 ("arena ladder of 50 scrolled", arena.Ladder),
                 ("arena records of 20 scrolled", arena.Records),
             ],

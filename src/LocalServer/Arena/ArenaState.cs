@@ -455,8 +455,7 @@ public static class ArenaState
 
     static void EndSeason(WorldTransaction tx, string arena)
     {
-        if (arena != ArenaFeature.kTeam)
-            MailRanks(tx, arena, "cycle_reward", "arena_mail_season");
+        MailRanks(tx, arena, "cycle_reward", "arena_mail_season");
         tx.Db.Execute("DELETE FROM arena_scores WHERE arena = $a", ("$a", arena));
         if (arena != ArenaFeature.kBase)
             ArenaDefence.ClearAll(tx, arena);
@@ -476,30 +475,39 @@ public static class ArenaState
             );
     }
 
-    /// <summary>Mails every ranked role (simulated players get nothing) the reward of its rank.</summary>
+    /// <summary>
+    /// Mails every ranked role the reward of its rank; in the team arena each member of a ranked team gets its
+    /// team's. Simulated players and teams get nothing.
+    /// </summary>
     public static void MailRanks(WorldTransaction tx, string arena, string column, string template)
     {
         var ladder = Ladder(tx, arena);
         for (int i = 0; i < ladder.Count; i++)
         {
-            int uid = ladder[i].Uid;
-            if (ArenaBots.IsBot(uid) || ArenaBots.IsBotTeam(uid))
+            int id = ladder[i].Uid;
+            if (ArenaBots.IsBot(id) || ArenaBots.IsBotTeam(id))
                 continue;
             if (RewardOf(tx, arena, i + 1, column) is not { } reward)
                 continue;
             var goods = Reward.Rewards.Preview(tx.Tables, reward);
             if (goods.Count == 0)
                 continue;
-            Mail.MailFeature.SystemMail(
-                tx,
-                uid,
-                template,
-                "",
-                goods,
-                [
-                    ["rank", (i + 1).ToString(CultureInfo.InvariantCulture)],
-                ]
-            );
+            var roles = arena == ArenaFeature.kTeam ? TeamArenaFeature.Members(tx, id) : [id];
+            foreach (int uid in roles)
+            {
+                if (ArenaBots.IsBot(uid) || TeamRegulars.IsRegular(uid))
+                    continue;
+                Mail.MailFeature.SystemMail(
+                    tx,
+                    uid,
+                    template,
+                    "",
+                    goods,
+                    [
+                        ["rank", (i + 1).ToString(CultureInfo.InvariantCulture)],
+                    ]
+                );
+            }
         }
     }
 }

@@ -148,7 +148,7 @@ sealed class TeamArenaFeature : IServerFeature
             : null;
 
     /// <summary>The members' uids in fighting order.</summary>
-    static List<int> Members(WorldTransaction tx, int teamId) =>
+    public static List<int> Members(WorldTransaction tx, int teamId) =>
         ArenaBots.IsBotTeam(teamId)
             ? [.. ArenaBots.GetTeam(teamId).Members]
             : tx.Db.Query(

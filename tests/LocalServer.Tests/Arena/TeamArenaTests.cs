@@ -177,6 +177,49 @@ public sealed class TeamArenaTests : IDisposable
     }
 
     [Fact]
+    public async Task A_season_end_mails_each_member_of_a_ranked_team_its_place_reward_and_clears_the_ladder()
+    {
+        using var client = await Enter();
+        await Ask<arena.res_team_create>(client, new arena.req_team_create { name = "Sand Foxes" });
+        var list = await client.Next<arena.res_team_req_list>();
+        list = await client.Next<arena.res_team_req_list>();
+        foreach (var m in list.req_list)
+            await Ask<arena.res_team_agree>(client, new arena.req_team_agree { uid = m.uid });
+        await Ask<arena.res_team_submit>(client, new arena.req_team_submit());
+        var mine = await Ask<arena.res_team_my_rank>(client, new arena.req_team_my_rank());
+        // The team tops the ladder, so its members are owed the first place's reward.
+        _server.Host.World.Run(tx =>
+            tx.Db.Execute(
+                "UPDATE arena_scores SET score = 1000000 WHERE arena = 'pvp_team' AND uid = $id",
+                ("$id", mine.team_id)
+            )
+        );
+
+        _server.Host.Console.Run("arena season");
+
+        var mails = _server.Host.World.Run(tx =>
+            tx.Db.Query(
+                "SELECT uid, goods, args FROM mails WHERE template = 'arena_mail_season'",
+                r => (Uid: r.GetInt32(0), Goods: r.GetString(1), Args: r.GetString(2))
+            )
+        );
+        var player = Assert.Single(mails, m => m.Uid == mine.leader);
+        Assert.Contains("\"1\"", player.Args);
+        Assert.NotEqual("[]", player.Goods);
+        // The simulated members and the bots' teams are not mailed.
+        Assert.All(mails, m => Assert.DoesNotContain(m.Uid, list.req_list.Select(r => r.uid)));
+        Assert.Equal(
+            0,
+            _server.Host.World.Run(tx =>
+                tx.Db.Scalar<long>(
+                    "SELECT COUNT(*) FROM arena_scores WHERE arena = 'pvp_team' AND uid = $id",
+                    ("$id", mine.team_id)
+                )
+            )
+        );
+    }
+
+    [Fact]
     public async Task Only_the_leader_leads_and_only_members_are_told_of()
     {
         using var client = await Enter();

@@ -33,6 +33,9 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
     bool _hasRanks;
     DateTime? _endTime;
     readonly List<DynamicItemData> _rows = [];
+    readonly List<RowShown> _shown = [];
+    readonly Dictionary<string, string?> _headPaths = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
 
     public string moduleName => _moduleName;
 
@@ -99,6 +102,7 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
         {
             _listBaseRankInfo = [];
             _listCrossRankInfo = [];
+            _shown.Clear();
             _myRank = null;
             _endTime = null;
             _hasRanks = false;
@@ -183,6 +187,7 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
         int count = IsBase ? _listBaseRankInfo.Count : _listCrossRankInfo.Count;
         // Nobody on the ladder is said only once the server has answered.
         view.negoNoRank.SetActive(_hasRanks && count == 0);
+        BuildShown();
         _rows.Clear();
         for (int i = 0; i < count; i++)
             _rows.Add(new DynamicItemData { index = i });
@@ -283,66 +288,92 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
         }
     }
 
+    /// <summary>What a ladder row shows, formatted once when the rows arrive so that scrolling rebinds cells as is.</summary>
+    sealed record RowShown(
+        int Uid,
+        int Rank,
+        string RankText,
+        string Name,
+        string? HeadPath,
+        string Level,
+        string Power,
+        string Score,
+        Action Open
+    );
+
+    RowShown Shown(int uid, string name, string avatar, int level, int score, int power, int rank, int hostid)
+    {
+        string module = _moduleName;
+        return new RowShown(
+            uid,
+            rank,
+            rank < 1 ? "-" : rank.ToString(CultureInfo.InvariantCulture),
+            name,
+            HeadPath(avatar),
+            level.ToString(CultureInfo.InvariantCulture),
+            power.ToString(CultureInfo.InvariantCulture),
+            score.ToString(CultureInfo.InvariantCulture),
+            () => UIManager.instance.ShowPanel<PnlDefendTeamLogic>(UIPanelID.DefendTeam)?.SetUid(uid, module, hostid)
+        );
+    }
+
+    string? HeadPath(string avatar)
+    {
+        if (!_headPaths.TryGetValue(avatar, out var path))
+            _headPaths[avatar] = path = UIUtil.PlayerHeadPath(avatar);
+        return path;
+    }
+
+    void BuildShown()
+    {
+        _shown.Clear();
+        if (IsBase)
+            foreach (var e in _listBaseRankInfo)
+                _shown.Add(Shown(e.uid, e.name, e.avatar, e.level, e.score, e.combat_power, e.rank, 0));
+        else
+            foreach (var e in _listCrossRankInfo)
+                _shown.Add(Shown(e.uid, e.name, e.avatar, e.level, e.score, e.combat_power, e.rank, e.hostid));
+    }
+
+    /// <summary>
+    /// Shows a picture on a cell's image: one this panel has loaded is set at once, else it is loaded (and kept
+    /// while the panel lives) and set unless the cell has been given another row meanwhile.
+    /// </summary>
+    void SetPicture(Image image, string path, DynamicItem item, int index)
+    {
+        if (_sprites.TryGetValue(path, out var held))
+        {
+            image.Sprite = held;
+            return;
+        }
+        LoadAssetAsync<Sprite>(
+            path,
+            sprite =>
+            {
+                if (sprite is null)
+                    return;
+                _sprites[path] = sprite;
+                if (image.IsAlive() && item.GetData()?.index == index)
+                    image.Sprite = sprite;
+            }
+        );
+    }
+
     void UpdateRankItem(DynamicItem item)
     {
-        if (item.GetData() is not { } row)
+        if (item.GetData() is not { } data || data.index < 0 || data.index >= _shown.Count)
             return;
-        int i = row.index;
-        int uid,
-            level,
-            score,
-            power,
-            rank,
-            hostid = 0;
-        string name,
-            avatar;
-        if (IsBase)
-        {
-            if (i < 0 || i >= _listBaseRankInfo.Count)
-                return;
-            var e = _listBaseRankInfo[i];
-            (uid, name, avatar, level, score, power, rank) = (
-                e.uid,
-                e.name,
-                e.avatar,
-                e.level,
-                e.score,
-                e.combat_power,
-                e.rank
-            );
-        }
-        else
-        {
-            if (i < 0 || i >= _listCrossRankInfo.Count)
-                return;
-            var e = _listCrossRankInfo[i];
-            (uid, name, avatar, level, score, power, rank, hostid) = (
-                e.uid,
-                e.name,
-                e.avatar,
-                e.level,
-                e.score,
-                e.combat_power,
-                e.rank,
-                e.hostid
-            );
-        }
+        int i = data.index;
+        var row = _shown[i];
         var cell = item.Node;
         var medal = cell.Find("imageRank")?.GetComponent<Image>();
         var rankText = cell.Find("txtRank")?.GetComponent<Text>();
         // A rank without a medal (below 1, or above 3) is shown as its number.
-        if (ArenaEnum.TopPath(rank) is { } path && medal is not null)
+        if (ArenaEnum.TopPath(row.Rank) is { } path && medal is not null)
         {
             medal.Node.SetActive(true);
             rankText?.Node.SetActive(false);
-            LoadAssetAsync<Sprite>(
-                path,
-                sprite =>
-                {
-                    if (medal.IsAlive() && sprite is not null && item.GetData()?.index == i)
-                        medal.Sprite = sprite;
-                }
-            );
+            SetPicture(medal, path, item, i);
         }
         else
         {
@@ -350,23 +381,21 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
             if (rankText is not null)
             {
                 rankText.Node.SetActive(true);
-                rankText.Value = rank < 1 ? "-" : rank.ToString(CultureInfo.InvariantCulture);
+                rankText.Value = row.RankText;
             }
         }
-        UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, cell.Find("imageHead"), avatar);
-        SetText(cell, "txtLv", level.ToString(CultureInfo.InvariantCulture));
-        SetText(cell, "txtName", name);
-        SetText(cell, "txtPower", power.ToString(CultureInfo.InvariantCulture));
+        if (row.HeadPath is not null && cell.Find("imageHead")?.GetComponent<Image>() is { } head)
+            SetPicture(head, row.HeadPath, item, i);
+        SetText(cell, "txtLv", row.Level);
+        SetText(cell, "txtName", row.Name);
+        SetText(cell, "txtPower", row.Power);
         SetText(cell, "textScoreTitle", L("score"));
-        SetText(cell, "txtScore", score.ToString(CultureInfo.InvariantCulture));
-        cell.Find("imageSelect")?.SetActive(uid == AppContext.instance.dataMgr.GetData<UserData>().uid);
+        SetText(cell, "txtScore", row.Score);
+        cell.Find("imageSelect")?.SetActive(row.Uid == AppContext.instance.dataMgr.GetData<UserData>().uid);
         if (cell.GetComponent<Button>() is { } button)
         {
             button.OnClick.RemoveAllListeners();
-            string module = _moduleName;
-            button.OnClick.AddListener(() =>
-                UIManager.instance.ShowPanel<PnlDefendTeamLogic>(UIPanelID.DefendTeam)?.SetUid(uid, module, hostid)
-            );
+            button.OnClick.AddListener(row.Open);
         }
     }
 
