@@ -180,7 +180,13 @@ public static class Launcher
             clock,
             Path.GetFullPath(folder),
             only,
-            line => server.Console.Run(line).Ok
+            line =>
+            {
+                var result = server.Console.Run(line);
+                if (!result.Ok)
+                    Console.Error.WriteLine($"gallery: server \"{line}\": {result.Message}");
+                return result.Ok;
+            }
         );
         runner.World.Application.Quit();
         return result;
