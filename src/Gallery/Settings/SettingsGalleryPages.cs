@@ -18,9 +18,23 @@ public abstract class SettingsGalleryPage : GalleryPage
     /// <summary>Runs once the panel is shown, before the picture.</summary>
     protected virtual void Arrange(UIBase panel) { }
 
+    /// <summary>The player as the server made them, kept while a page shows the settler in their place.</summary>
+    static (string Name, string Sign, string Avatar, bool Renamed, int Uid, int Lv, int Diamond, string? Gang)? s_player;
+
     protected static void Settler(bool renamed = true, int diamonds = 540)
     {
         var user = AppContext.instance.dataMgr.GetData<UserData>();
+        var gang = AppContext.instance.dataMgr.GetData<Game.Guild.GangData>();
+        s_player ??= (
+            user.userName,
+            user.userSign,
+            user.userAvatar,
+            user.isChangeName,
+            user.uid,
+            user.lv,
+            user.diamond,
+            gang.gangName
+        );
         user.userName = "Clara Whitfield";
         user.userSign = "Out past the mesas, where the river bends. Come by for coffee.";
         user.userAvatar = "A02";
@@ -28,7 +42,24 @@ public abstract class SettingsGalleryPage : GalleryPage
         user.SetUserData(UserEnum.kUid, 100427);
         user.SetUserData(UserEnum.kLv, 18);
         user.SetUserData(UserEnum.kDiamond, diamonds);
-        AppContext.instance.dataMgr.GetData<Game.Guild.GangData>().gangName = "Dry Gulch Riders";
+        gang.gangName = "Dry Gulch Riders";
+    }
+
+    /// <summary>Gives the player back their own name, id, level, diamonds and guild, so that later pages find them.</summary>
+    static void RestorePlayer()
+    {
+        if (s_player is not { } p)
+            return;
+        s_player = null;
+        var user = AppContext.instance.dataMgr.GetData<UserData>();
+        user.userName = p.Name;
+        user.userSign = p.Sign;
+        user.userAvatar = p.Avatar;
+        user.isChangeName = p.Renamed;
+        user.SetUserData(UserEnum.kUid, p.Uid);
+        user.SetUserData(UserEnum.kLv, p.Lv);
+        user.SetUserData(UserEnum.kDiamond, p.Diamond);
+        AppContext.instance.dataMgr.GetData<Game.Guild.GangData>().gangName = p.Gang;
     }
 
     public override IEnumerator<object?> Show()
@@ -46,7 +77,7 @@ public abstract class SettingsGalleryPage : GalleryPage
     public override void Hide()
     {
         UIManager.instance.ClosePanel(Panel);
-        AppContext.instance.dataMgr.GetData<Game.Guild.GangData>().gangName = "";
+        RestorePlayer();
     }
 }
 
