@@ -28,11 +28,14 @@ public sealed class ArenaLadderGalleryPage : GalleryPage
     {
         var ladder = UIManager.instance.ShowPanel<PnlBaseCrossLogic>(UIPanelID.BaseCross);
         ladder?.SetModuleName(ArenaData.kBase);
-        yield return Wait.Until(() => ladder is { isShow: true });
+        yield return Wait.Until(() => ladder is { isShow: true } && Rows(ladder) > 0);
         yield return Wait.RealSeconds(1.5f);
     }
 
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.BaseCross);
+
+    /// <summary>The ladder's rows drawn so far.</summary>
+    public static int Rows(PnlBaseCrossLogic ladder) => ladder.shownRankCount;
 }
 
 /// <summary>Three opponents of the base arena, as the local server offers them.</summary>
@@ -142,7 +145,7 @@ public sealed class ArenaCrossLadderGalleryPage : GalleryPage
     {
         var ladder = UIManager.instance.ShowPanel<PnlBaseCrossLogic>(UIPanelID.BaseCross);
         ladder?.SetModuleName(ArenaData.kCross);
-        yield return Wait.Until(() => ladder is { isShow: true });
+        yield return Wait.Until(() => ladder is { isShow: true } && ArenaLadderGalleryPage.Rows(ladder) > 0);
         yield return Wait.RealSeconds(1.5f);
     }
 

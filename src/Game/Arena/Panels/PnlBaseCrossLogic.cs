@@ -29,6 +29,9 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
     bool _listStarted;
     List<arena.base_rank_info> _listBaseRankInfo = [];
     List<arena.cross_rank_info> _listCrossRankInfo = [];
+
+    /// <summary>The rows of the ladder shown, as the last rank reply gave them.</summary>
+    public int shownRankCount => IsBase ? _listBaseRankInfo.Count : _listCrossRankInfo.Count;
     (int Rank, int Level, int Power, int Score)? _myRank;
     bool _hasRanks;
     DateTime? _endTime;

@@ -179,10 +179,16 @@ public sealed class PnlExpeditionPatternLogic : UIBase<PnlExpeditionPatternView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        SetOnClick(view.btnNormal, () => Choose(false));
-        SetOnClick(view.btnAbyss, () => Choose(true));
+        SetOnClick(view.btnNormal, OnClickBtnNormal);
+        SetOnClick(view.btnAbyss, OnClickBtnAbyss);
         SetOnClick(view.btnClose, Close);
     }
+
+    /// <summary>The next floor of the normal road.</summary>
+    public void OnClickBtnNormal() => Choose(false);
+
+    /// <summary>The next floor in the abyss.</summary>
+    public void OnClickBtnAbyss() => Choose(true);
 
     void Choose(bool hard)
     {
