@@ -19,7 +19,16 @@ public abstract class SettingsGalleryPage : GalleryPage
     protected virtual void Arrange(UIBase panel) { }
 
     /// <summary>The player as the server made them, kept while a page shows the settler in their place.</summary>
-    static (string Name, string Sign, string Avatar, bool Renamed, int Uid, int Lv, int Diamond, string? Gang)? s_player;
+    static (
+        string Name,
+        string Sign,
+        string Avatar,
+        bool Renamed,
+        int Uid,
+        int Lv,
+        int Diamond,
+        string? Gang
+    )? s_player;
 
     protected static void Settler(bool renamed = true, int diamonds = 540)
     {
