@@ -173,7 +173,8 @@ sealed partial class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster, IH
     {
         var bonus =
             tx.World.Features.Service<IHeroGear>()
-                ?.Bonus(tx, uid, h.Id, HeroTables.Int(tables.HeroRow(h.ConfId), "camp")) ?? new GearBonus();
+                ?.Bonus(tx, uid, h.Id, HeroTables.Int(tables.HeroRow(h.ConfId), "camp"))
+            ?? new GearBonus();
         tx.World.Features.Service<IHeroBoosts>()?.AddTo(tx, uid, h.ConfId, bonus);
         return bonus;
     }

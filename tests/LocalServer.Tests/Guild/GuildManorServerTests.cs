@@ -2,9 +2,9 @@ using Dustwell.Content.Heroes;
 using Dustwell.LocalServer.Fight;
 using Dustwell.LocalServer.Guild;
 using Dustwell.LocalServer.Hero;
-using Dustwell.LocalServer.User;
 using Dustwell.LocalServer.Tests.Building;
 using Dustwell.LocalServer.Tests.Support;
+using Dustwell.LocalServer.User;
 using Dustwell.Protocol.Messages;
 
 namespace Dustwell.LocalServer.Tests.Guild;
@@ -91,14 +91,20 @@ public sealed class GuildManorServerTests : IDisposable
 
         await game.Send(new gang.req_tech_train { tech_id = "101" });
         await game.Next<gang.res_tech_train>();
-        Assert.Equal(plain.Hurt + 15, (await game.Next<hero.res_base_attrs>()).attr_list.Single(a => a.id == raised).hurt);
+        Assert.Equal(
+            plain.Hurt + 15,
+            (await game.Next<hero.res_base_attrs>()).attr_list.Single(a => a.id == raised).hurt
+        );
         await game.Send(new gang.req_tech_train { tech_id = "801" });
         await game.Next<gang.res_tech_train>();
         var pushed = (await game.Next<hero.res_base_attrs>()).attr_list.Single();
         Assert.Equal(raised, pushed.id);
 
         var fighter = Fighter(raised);
-        Assert.Equal((plain.Hp * 102 / 100, plain.Hurt + 15, plain.Defense), (fighter.Hp, fighter.Hurt, fighter.Defense));
+        Assert.Equal(
+            (plain.Hp * 102 / 100, plain.Hurt + 15, plain.Defense),
+            (fighter.Hp, fighter.Hurt, fighter.Defense)
+        );
         Assert.Equal((fighter.Hp, fighter.Hurt, fighter.Defense), (pushed.hp, pushed.hurt, pushed.defense));
         Assert.Equal(HeroFormula.Power(fighter.Hp, fighter.Hurt, fighter.Defense) + 100, pushed.combat_power);
         Assert.Equal(untouched, Fighter(other));
