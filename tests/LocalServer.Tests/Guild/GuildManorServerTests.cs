@@ -118,6 +118,43 @@ public sealed class GuildManorServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_guild_founded_after_one_was_disbanded_gets_a_fresh_id_and_none_of_its_technologies()
+    {
+        var login = await TestLogin.As(_server.Host, "new");
+        var (game, _) = await login.Enter(_server.Host);
+        using var _g = game;
+        _server.Host.World.Run(tx =>
+            Resources.Add(tx, tx.Db.Scalar<int>("SELECT MAX(uid) FROM roles"), "diamond", 10_000)
+        );
+        async Task<int> Found(string name)
+        {
+            await game.Send(
+                new gang.req_create
+                {
+                    name = name,
+                    badge = 1,
+                    purpose = "",
+                    min_join_lv = 1,
+                    approval_type = gang._approval_type.AUTO,
+                }
+            );
+            return (await game.Next<gang.res_create>()).gang_id;
+        }
+
+        int first = await Found("Lamplighters");
+        _server.Host.World.Run(tx =>
+            tx.Db.Execute("INSERT INTO guild_tech (gid, tech, level) VALUES ($g, '1', 3)", ("$g", first))
+        );
+        _server.Host.Console.Run("guild disband");
+        while ((await game.Next<gang.res_gang_id>()).gang_id != 0) { }
+
+        int second = await Found("Lamplighters");
+        Assert.NotEqual(first, second);
+        await game.Send(new gang.req_tech_list());
+        Assert.Empty((await game.Next<gang.res_tech_list>()).tech_id_list);
+    }
+
+    [Fact]
     public async Task A_skipped_boss_fight_takes_hit_points_that_stay_and_puts_the_fighter_on_a_cooldown_that_the_first_reset_ends_free()
     {
         using var game = await Member();
