@@ -311,6 +311,9 @@ public sealed class BuildingSceneGalleryPage : GalleryPage
         var stand = BuildingGalleryTown.Stand();
         while (stand.MoveNext())
             yield return stand.Current;
+        // The server's answer comes before the doors open; the gallery enters the scene itself, so the answer names
+        // no building for the town to walk to, and the gambling hall is the one entered.
+        Scene.InteriorSceneGalleryPage.Cast(2);
         AppContext.instance.dataMgr.GetData<Game.Town.DramaData>().bid = BuildingGalleryTown.kGamblingHall;
         UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)?.SetData(LoadingStyle.InIndoorScene);
         Scenes.EnterScene(Game.Scene.SceneType.CasinoScene1);

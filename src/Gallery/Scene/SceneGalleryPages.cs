@@ -58,49 +58,93 @@ public abstract class SceneGalleryPage : GalleryPage
     }
 }
 
-public sealed class BarSceneGalleryPage : SceneGalleryPage
+/// <summary>
+/// A building's interior as the player finds it on entering: the server has answered with a drama cast from the
+/// player's heroes, and its actors stand at their places playing it.
+/// </summary>
+public abstract class InteriorSceneGalleryPage : SceneGalleryPage
+{
+    /// <summary>The drama the server chose for this visit.</summary>
+    protected abstract int Drama { get; }
+
+    protected override LoadingStyle? Cover => LoadingStyle.InIndoorScene;
+
+    public override IEnumerator<object?> Show()
+    {
+        Cast(Drama);
+        var show = base.Show();
+        while (show.MoveNext())
+            yield return show.Current;
+    }
+
+    /// <summary>
+    /// The server's answer to the entry: the drama and, as it picks them, one of the player's heroes. It names no
+    /// building, so that the town does not walk to one: the page enters the scene itself.
+    /// </summary>
+    public static void Cast(int drama)
+    {
+        var answer = new Protocol.Messages.build.enter_result
+        {
+            stat = Protocol.Messages.build.enter_result.enter_stat.OK,
+            drama_id = drama,
+        };
+        var heroes = AppContext.instance.dataMgr.GetData<Game.Hero.HeroData>().dicBaseInfo.Keys;
+        answer.heros.AddRange(heroes.Skip(heroes.Count / 2).Take(1));
+        AppContext.instance.dataMgr.GetData<Game.Town.DramaData>().ResEnterResult(answer);
+    }
+
+    /// <summary>The actors have been made and have put on their models.</summary>
+    protected override IEnumerator<object?> Ready(SceneBase scene)
+    {
+        var actors = (scene as Game.Scene.Scenes.IndoorScene)?.dramaAIMgr?.characters ?? [];
+        yield return Wait.Until(() => actors.Count > 0 && actors.All(a => a.mod is not null));
+        yield return Wait.Seconds(1f);
+    }
+}
+
+public sealed class BarSceneGalleryPage : InteriorSceneGalleryPage
 {
     public override string Name => "scene-bar";
 
     protected override SceneType Scene => SceneType.BarScene1;
 
-    protected override LoadingStyle? Cover => LoadingStyle.InIndoorScene;
+    protected override int Drama => 1;
 }
 
-public sealed class PoliceSceneGalleryPage : SceneGalleryPage
+public sealed class PoliceSceneGalleryPage : InteriorSceneGalleryPage
 {
     public override string Name => "scene-police";
 
     protected override SceneType Scene => SceneType.PoliceScene;
 
-    protected override LoadingStyle? Cover => LoadingStyle.InIndoorScene;
+    protected override int Drama => 2;
 }
 
-public sealed class CasinoSceneGalleryPage : SceneGalleryPage
+public sealed class CasinoSceneGalleryPage : InteriorSceneGalleryPage
 {
     public override string Name => "scene-casino";
 
     protected override SceneType Scene => SceneType.CasinoScene1;
 
-    protected override LoadingStyle? Cover => LoadingStyle.InIndoorScene;
+    protected override int Drama => 2;
 }
 
-public sealed class DanceSceneGalleryPage : SceneGalleryPage
+public sealed class DanceSceneGalleryPage : InteriorSceneGalleryPage
 {
     public override string Name => "scene-dance";
 
     protected override SceneType Scene => SceneType.DanceScene1;
 
-    protected override LoadingStyle? Cover => LoadingStyle.InIndoorScene;
+    protected override int Drama => 1;
 }
 
-public sealed class ChurchSceneGalleryPage : SceneGalleryPage
+public sealed class ChurchSceneGalleryPage : InteriorSceneGalleryPage
 {
     public override string Name => "scene-church";
 
     protected override SceneType Scene => SceneType.ChurchScene1;
 
-    protected override LoadingStyle? Cover => LoadingStyle.InIndoorScene;
+    protected override int Drama => 2;
 }
 
 /// <summary>The town in the rain, an eagle crossing; the town runs the weather of its own draw, shown here at rain.</summary>

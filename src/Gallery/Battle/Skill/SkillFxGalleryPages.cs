@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
 using Dustwell.Gallery.Scene;
 using Dustwell.Game.Battle;
 using Dustwell.Game.Battle.Skill;
@@ -39,7 +40,12 @@ public abstract class SkillFxGalleryPage : SceneGalleryPage
 
     protected override IEnumerator<object?> Ready(SceneBase scene)
     {
-        var focus = GroundFocus(out var across);
+        var camera = AppContext.instance.mainCameraNode!;
+        var centre = GroundFocus(out var across0);
+        var side0 = Vector3.Normalize(Vector3.Cross(across0, Vector3.UnitY));
+        if (Vector3.Dot(side0, camera.Position - centre) < 0)
+            side0 = -side0;
+        var (focus, across, side) = ClearStage(centre, across0, side0);
         _left = scene.AddChar<Character>(101101, focus - across * 2.5f, true);
         _right = scene.AddChar<Character>(101401, focus + across * 2.5f, true);
         yield return Wait.Until(() => _left.mod is not null && _right.mod is not null);
@@ -47,23 +53,91 @@ public abstract class SkillFxGalleryPage : SceneGalleryPage
         _right.rootObject.LookAt(_left.rootObject.Position);
         // Seen close, from the side, in daylight, as a battle is.
         AppContext.instance.GetDayNightSystem().SetColor(Engine.Graphics.Color.White);
-        var camera = AppContext.instance.mainCameraNode!;
-        var side = Vector3.Normalize(Vector3.Cross(across, Vector3.UnitY));
-        if (Vector3.Dot(side, camera.Position - focus) < 0)
-            side = -side;
         var hold = camera.AddComponent<GalleryCameraHold>();
-        hold.Position = focus + side * 9f + new Vector3(0, 3.5f, 0);
+        hold.Position = CameraAt(focus, side);
         hold.Target = focus + new Vector3(0, 1.1f, 0);
         _hold = hold;
         yield return Wait.Seconds(0.2f);
-        Stage(focus, across);
+        Stage(focus, across, side);
         yield return Wait.Seconds(Moment);
+    }
+
+    static Vector3 CameraAt(Vector3 focus, Vector3 side) => focus + side * 12.5f + new Vector3(0, 4.5f, 0);
+
+    /// <summary>
+    /// A stage near the middle of the town's view where no building stands on it or between it and the camera: the
+    /// middle itself first, turned about it, then places further and further away. Where nothing is clear, the one
+    /// that hides least of the play, the heroes above all.
+    /// </summary>
+    static (Vector3 Focus, Vector3 Across, Vector3 Side) ClearStage(Vector3 centre, Vector3 across, Vector3 side)
+    {
+        var best = (centre, across, side);
+        var least = int.MaxValue;
+        for (var ring = 0; ring <= 4; ring++)
+        for (var way = 0; way < (ring == 0 ? 1 : 8); way++)
+        {
+            var q0 = Quaternion.CreateFromAxisAngle(Vector3.UnitY, way * MathF.PI / 4);
+            var focus = centre + Vector3.Transform(across, q0) * (4f * ring);
+            for (var turn = 0; turn < 12; turn++)
+            {
+                // 0, -30, 30, -60, 60 ... degrees about the stage.
+                var degrees = (turn + 1) / 2 * 30f * (turn % 2 == 0 ? 1 : -1);
+                var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+                var a = Vector3.Transform(across, q);
+                var s = Vector3.Transform(side, q);
+                var hidden = Hidden(focus, a, s);
+                if (hidden == 0)
+                    return (focus, a, s);
+                if (hidden < least)
+                {
+                    least = hidden;
+                    best = (focus, a, s);
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// How much of the stage's play a building hides from the camera or stands on: each hidden place counts, a hero's
+    /// place ten times.
+    /// </summary>
+    static int Hidden(Vector3 focus, Vector3 across, Vector3 side)
+    {
+        const int buildings = 1 << Layers.Building;
+        var eye = CameraAt(focus, side);
+        var up = Vector3.UnitY;
+        (Vector3 At, int Weight)[] places =
+        [
+            (focus + up * 1.1f, 10),
+            (focus - across * 2.5f + up, 10),
+            (focus + across * 2.5f + up, 10),
+            (focus - across * 2.5f + up * 2, 10),
+            (focus + across * 2.5f + up * 2, 10),
+            (focus - across * 4.5f + up * 0.8f, 1),
+            (focus + across * 4.5f + up * 0.8f, 1),
+            (focus - side * 3 + up * 0.5f, 1),
+            (focus + up * 2.5f, 1),
+        ];
+        var hidden = 0;
+        foreach (var (place, weight) in places)
+        {
+            var way = place - eye;
+            var length = way.Length();
+            if (
+                Engine.Physics.Physics.Raycast(new Engine.Physics.Ray(eye, way), out _, length, buildings)
+                || Engine.Physics.Physics.Raycast(new Engine.Physics.Ray(place, -way), out _, length, buildings)
+                || Engine.Physics.Physics.Raycast(new Engine.Physics.Ray(place + up * 30, -up), out _, 30, buildings)
+            )
+                hidden += weight;
+        }
+        return hidden;
     }
 
     /// <summary>Seconds after the effects start at which the picture is taken.</summary>
     protected virtual float Moment => 0.3f;
 
-    protected abstract void Stage(Vector3 focus, Vector3 across);
+    protected abstract void Stage(Vector3 focus, Vector3 across, Vector3 side);
 
     protected Node Link(Character who, HeroLinkPoint point) => who.GetLinkPoint(point) ?? who.mod!;
 
@@ -117,7 +191,7 @@ public sealed class SkillFxShotsGalleryPage : SkillFxGalleryPage
 {
     public override string Name => "battle-fx-shots";
 
-    protected override void Stage(Vector3 focus, Vector3 across)
+    protected override void Stage(Vector3 focus, Vector3 across, Vector3 side)
     {
         At(kFx + "effect/fx_muzzle_flash", _left!, HeroLinkPoint.linkRHand);
         var from = Link(_left!, HeroLinkPoint.linkRHand).Position;
@@ -154,14 +228,14 @@ public sealed class SkillFxHitsGalleryPage : SkillFxGalleryPage
 
     protected override float Moment => 0.25f;
 
-    protected override void Stage(Vector3 focus, Vector3 across)
+    protected override void Stage(Vector3 focus, Vector3 across, Vector3 side)
     {
         At(kFx + "effect/fx_hit_spark", _right!, HeroLinkPoint.linkBody);
         At(kFx + "effect/fx_slash", _right!, HeroLinkPoint.linkBody, new Vector3(0, 0.3f, 0));
         At(kFx + "effect/fx_dust_ring", _left!, HeroLinkPoint.linkRoot);
         Free(kFx + "burst/fx_explosion", _right!.rootObject.Position + across * 1.8f);
         Free(kFx + "burst/fx_pop", _left!.rootObject.Position - across * 1.8f + new Vector3(0, 0.5f, 0));
-        Free(kFx + "aoe/fx_artillery", focus + new Vector3(0, 0, -4), new Vector3(1.5f, 1.5f, 1.5f));
+        Free(kFx + "aoe/fx_artillery", focus - side * 3, new Vector3(1.5f, 1.5f, 1.5f));
     }
 }
 
@@ -172,7 +246,7 @@ public sealed class SkillFxStatesGalleryPage : SkillFxGalleryPage
 
     protected override float Moment => 0.6f;
 
-    protected override void Stage(Vector3 focus, Vector3 across)
+    protected override void Stage(Vector3 focus, Vector3 across, Vector3 side)
     {
         Free("Assets/Res/Effects/Ui/ui_zhandou/ui_juguangdeng", _left!.rootObject.Position, new Vector3(1.2f));
         Free("Assets/Res/Effects/Ui/ui_zhandou/ui_jiaodi", _right!.rootObject.Position, new Vector3(1.4f));
@@ -181,10 +255,10 @@ public sealed class SkillFxStatesGalleryPage : SkillFxGalleryPage
         At(kFx + "effect/fx_aura", _left!, HeroLinkPoint.linkRoot);
         At(kFx + "state/fx_state_stun", _right!, HeroLinkPoint.linkHead, new Vector3(0, 0.4f, 0));
         At(kFx + "state/fx_state_fire", _right!, HeroLinkPoint.linkBody);
-        var extra = focus - across * 5.5f;
+        var extra = focus - across * 4.5f;
         Free(kFx + "state/fx_state_shield", extra + new Vector3(0, 1, 0));
-        Free(kFx + "state/fx_state_poison", focus + across * 5.5f + new Vector3(0, 0.8f, 0));
-        Free(kFx + "state/fx_state_rally", focus + new Vector3(0, 0.2f, -2));
+        Free(kFx + "state/fx_state_poison", focus + across * 4.5f + new Vector3(0, 0.8f, 0));
+        Free(kFx + "state/fx_state_rally", focus - side * 2 + new Vector3(0, 0.2f, 0));
     }
 }
 
@@ -195,7 +269,7 @@ public sealed class SkillFxScreenGalleryPage : SkillFxGalleryPage
 
     protected override float Moment => 0.25f;
 
-    protected override void Stage(Vector3 focus, Vector3 across)
+    protected override void Stage(Vector3 focus, Vector3 across, Vector3 side)
     {
         UIManager.instance.ClosePanel(UIPanelID.ReloginDlg);
         UIManager.instance.GetUIRoot()?.Find("TipsNode")?.SetActive(true);
