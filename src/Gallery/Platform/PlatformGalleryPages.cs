@@ -38,13 +38,18 @@ public sealed class ConsoleGalleryPage : GalleryPage
             tools = _own.AddComponent<ToolsManager>();
         }
         var console = tools.debugOutput!;
+        // A developer's few minutes: the connection, a command typed on the console and the server's verdict, the
+        // chat connection dropped and taken up again, and a sound the banks do not have.
         console.HandleLog("game socket: connecting to 127.0.0.1:40211", "", DebugOutput.LogType.Log);
+        console.HandleLog("game socket: session verified", "", DebugOutput.LogType.Log);
+        console.HandleLog("服务端指令grant gold 500发送成功", "", DebugOutput.LogType.Log);
+        console.HandleLog("指令执行成功:uid 1: granted 500 gold (resource)", "", DebugOutput.LogType.Log);
         console.HandleLog(
-            "The store host's notch answer \"1_80\" is not five pieces of numbers",
+            "chat socket: connection lost: the server closed the connection",
             "",
             DebugOutput.LogType.Warning
         );
-        console.HandleLog("指令执行失败:unknown command 'stage'", "", DebugOutput.LogType.Log);
+        console.HandleLog("chat socket: connecting to 127.0.0.1:40212", "", DebugOutput.LogType.Log);
         console.HandleLog(
             "audio: \"event:/ui/ui_missing\" cannot be played: EventNotFound",
             "",
