@@ -1,6 +1,8 @@
 using Dustwell.Engine.Core;
 using Dustwell.Game.Arena;
+using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.UI;
+using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Gallery.Arena;
 
@@ -11,6 +13,11 @@ public sealed class ArenaHallGalleryPage : GalleryPage
 
     public override IEnumerator<object?> Show()
     {
+        // All three arenas open, each under its own picture: the town hall stands at the level the last one asks.
+        var town = AppContext.instance.dataMgr.GetData<BuildingData>();
+        int need = ArenaData.TownLv(ArenaData.kTeam);
+        if (town.GetMaxLvByType((int)BuildingType.CityHouse) < need && ServerCommand($"town level {need}"))
+            yield return Wait.Until(() => town.GetMaxLvByType((int)BuildingType.CityHouse) >= need);
         var hall = UIManager.instance.ShowPanel<PnlArenaLogic>(UIPanelID.Arena);
         yield return Wait.Until(() => hall is { isShow: true });
         yield return Wait.RealSeconds(0.5f);
