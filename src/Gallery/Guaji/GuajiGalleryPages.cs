@@ -22,9 +22,19 @@ static class GuajiGallery
 
     public static GuajiData Data => AppContext.instance.dataMgr.GetData<GuajiData>();
 
+    // A page put the player back at the start: the world map's answer to that is still on its way.
+    static bool s_resetting;
+
     public static IEnumerator<object?> Progress()
     {
         var map = AppContext.instance.dataMgr.GetData<BigMapData>();
+        // The answer of the last reset comes first: taken for the progress still standing, it would empty the page
+        // as soon as it arrived.
+        if (s_resetting)
+        {
+            yield return Wait.Until(() => map.GetLastPassId() == 0);
+            s_resetting = false;
+        }
         if (map.GetLastPassId() != kPass)
         {
             if (!GalleryPage.ServerCommand($"set stage {kPass}"))
@@ -43,7 +53,7 @@ static class GuajiGallery
     public static void Reset()
     {
         Data.haveTrain = false;
-        GalleryPage.ServerCommand("set stage 0");
+        s_resetting = GalleryPage.ServerCommand("set stage 0");
         BigMapProto.ReqMapInfo();
     }
 }
