@@ -92,7 +92,7 @@ public sealed class RoleAIMgr
     /// <summary>Figures made for walks in this visit, walking or parked.</summary>
     public int walkerCount => _walkers.Count;
 
-    /// <summary>How many figures of each single walker's row and figure the town makes ready as it loads.</summary>
+    /// <summary>How many figures of each single walker's row and figure the town makes ready as it loads (a rider one each).</summary>
     public const int kWarmSingles = 2;
 
     // Each visit draws from a sequence of its own, taken as the town is entered, and hands each villager one of its own.
@@ -415,33 +415,41 @@ public sealed class RoleAIMgr
     }
 
     /// <summary>
-    /// Makes the single walkers' figures ready before the town's first walks: a few of each row and figure, loaded,
-    /// their clips played once and parked, so that walks that start later take them instead of making new ones.
+    /// Makes the walkers' figures ready before the town's first walks: a few of each single walker's row and figure
+    /// and one of each rider's, loaded, their clips played once and parked, so that walks that start later take them
+    /// instead of making new ones.
     /// </summary>
     void WarmPool()
     {
         if (!_town.isTownScene)
             return;
+        foreach (var cfgId in _singleIdList)
+            WarmRow(cfgId, kWarmSingles, mount: false);
+        foreach (var cfgId in _specialIdList)
+            WarmRow(cfgId, 1, mount: true);
+    }
+
+    void WarmRow(int cfgId, int count, bool mount)
+    {
         var table = Table(kRoleInfoTable);
         int figures = table?.data.Count ?? 0;
-        foreach (var cfgId in _singleIdList)
-            for (int row = 1; row <= figures; row++)
+        for (int row = 1; row <= figures; row++)
+        {
+            if (table!.Item(row, "resId") is not int resId)
+                continue;
+            for (int n = 0; n < count; n++)
             {
-                if (table!.Item(row, "resId") is not int resId)
-                    continue;
-                for (int n = 0; n < kWarmSingles; n++)
-                {
-                    var walker = MakeWalker(
-                        cfgId,
-                        (uint)resId,
-                        Vector3.Zero,
-                        mount: false,
-                        Walk(cfgId, 0, TownTasks.s_noRoute),
-                        CharName(cfgId, ++_roleId)
-                    );
-                    walker.parkWhenLoaded = true;
-                }
+                var walker = MakeWalker(
+                    cfgId,
+                    (uint)resId,
+                    Vector3.Zero,
+                    mount,
+                    Walk(cfgId, 0, TownTasks.s_noRoute),
+                    CharName(cfgId, ++_roleId)
+                );
+                walker.parkWhenLoaded = true;
             }
+        }
     }
 
     /// <summary>
