@@ -25,6 +25,8 @@ public sealed class FrameFigures
     double[] _submission = [];
     double[] _whole = [];
     long _allocated;
+    long _maxAllocated;
+    int _allocatingFrames;
     long _drawTotal;
     long _triangles;
     long _instanced;
@@ -62,7 +64,11 @@ public sealed class FrameFigures
             step();
             f._logic[n] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             f._cpu[n] = ThreadCpuMilliseconds() - cpuBefore;
-            f._allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            f._allocated += allocated;
+            f._maxAllocated = Math.Max(f._maxAllocated, allocated);
+            if (allocated > 0)
+                f._allocatingFrames++;
             runner.Renderer.Finish();
             f._whole[n] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var stats = runner.Renderer.Stats;
@@ -103,6 +109,8 @@ public sealed class FrameFigures
         extra?.Invoke();
         Line("  slowest frame (ms)", _logic.Max(), "", null);
         Line("allocated per frame (bytes)", bytes, $"< {kAllocTarget}", bytes < kAllocTarget);
+        Line("  allocated in the worst frame (bytes)", _maxAllocated, "", null);
+        Line("  frames that allocated", _allocatingFrames, "", null);
         Line("draw calls (most in a frame)", _maxDraws, $"<= {kDrawCallTarget}", _maxDraws <= kDrawCallTarget);
         Line("  draw calls (mean)", (double)_drawTotal / Frames, "", null);
         Line("  renderers drawn as instances (mean)", (double)_instanced / Frames, "", null);
