@@ -10,7 +10,8 @@ namespace Dustwell.Desktop.Monkey;
 /// <summary>
 /// The random player: each action is a tap on something visible that takes taps, a tap or drag on the 3D scene, a
 /// scroll, a long press, text typed into a focused field, a key, or a pause. Every choice comes from one seeded
-/// chance, so a seed replays the same fingers (as far as socket timing lets the screens match).
+/// chance, so a seed replays the same fingers (as far as socket timing lets the screens match). A button tapped
+/// before is picked less often than one never tried, so that the hand goes on into the panels behind the ones it knows.
 /// </summary>
 public sealed class MonkeyHand(GameRunner runner, Random chance)
 {
@@ -51,6 +52,10 @@ public sealed class MonkeyHand(GameRunner runner, Random chance)
     ];
 
     readonly List<Node> _targets = [];
+    readonly List<string> _targetPaths = [];
+
+    /// <summary>How often each target (by its path) has been picked.</summary>
+    readonly Dictionary<string, int> _tried = new(StringComparer.Ordinal);
 
     /// <summary>What the last action did, for the report of a fault.</summary>
     public string Last { get; private set; } = "";
@@ -176,7 +181,30 @@ public sealed class MonkeyHand(GameRunner runner, Random chance)
         var screen = new Engine.Graphics.RectF(0, 0, w, h);
         foreach (var root in runner.World.AllRoots())
             Collect(root, screen);
-        return _targets.Count == 0 ? null : _targets[chance.Next(_targets.Count)];
+        if (_targets.Count == 0)
+            return null;
+        // Each target weighs 1 / (1 + times picked): a new button soon gets its turn, a known one still comes up.
+        _targetPaths.Clear();
+        double total = 0;
+        foreach (var target in _targets)
+        {
+            var path = target.Path;
+            _targetPaths.Add(path);
+            total += 1.0 / (1 + _tried.GetValueOrDefault(path));
+        }
+        double roll = chance.NextDouble() * total;
+        int picked = _targets.Count - 1;
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            roll -= 1.0 / (1 + _tried.GetValueOrDefault(_targetPaths[i]));
+            if (roll < 0)
+            {
+                picked = i;
+                break;
+            }
+        }
+        _tried[_targetPaths[picked]] = _tried.GetValueOrDefault(_targetPaths[picked]) + 1;
+        return _targets[picked];
     }
 
     void Collect(Node n, Engine.Graphics.RectF screen)
