@@ -149,7 +149,10 @@ public static class MonkeyFleet
                     File.WriteAllLines(Path.Combine(data, "monkey-fault.txt"), errors);
                     fault += $" (the whole report: {Path.Combine(data, "monkey-fault.txt")})";
                     // "FAULT at action N": the actions played before it.
-                    if (first is not null && first.IndexOf("FAULT at action ", StringComparison.Ordinal) is var at and >= 0)
+                    if (
+                        first is not null
+                        && first.IndexOf("FAULT at action ", StringComparison.Ordinal) is var at and >= 0
+                    )
                     {
                         var digits = new string([.. first[(at + 16)..].TakeWhile(char.IsDigit)]);
                         if (long.TryParse(digits, CultureInfo.InvariantCulture, out var n))

@@ -30,6 +30,9 @@ public sealed record MonkeyOptions
     /// <summary>Set in a process that a killing run started: it plays until killed, telling its state as it goes.</summary>
     public bool Victim { get; init; }
 
+    /// <summary>The longest a killing run lets a process play before it kills it, in seconds.</summary>
+    public double KillWithin { get; init; } = 42;
+
     /// <summary>Seeds to play, each in its own process, from <see cref="Seed"/> on; more than one makes a fleet.</summary>
     public int Seeds { get; init; } = 1;
 
@@ -53,6 +56,9 @@ public static class MonkeyRunner
     /// <summary>The way back to play after a cut may take this long, in real time.</summary>
     const double kRecoverSeconds = 90;
     const double kAgreeSeconds = 15;
+
+    /// <summary>Actions played past the asked number while a cut is still due.</summary>
+    const int kCutOverrun = 1000;
 
     const string kSessionButton =
         "UIRoot/TipsNode/ui_PnlReloginDlg(Clone)/PnlReloginDlg(Clone)/imageBg/negoBtnList/btnMiddle";
@@ -113,6 +119,7 @@ public static class MonkeyRunner
         string? _fault;
         int _action;
         string? _lastState;
+        string? _lastPlace;
         int _cutsDone;
         readonly Dictionary<string, int> _cutKinds = [];
         readonly Dictionary<string, int> _cutPlaces = new(StringComparer.Ordinal);
@@ -138,7 +145,13 @@ public static class MonkeyRunner
                 var cuts = CutPlan();
                 int nextCut = 0;
                 int cutWindow = 0;
-                for (_action = 1; _action <= monkey.Taps; _action++)
+                // Cuts still due when the actions are played (a place waited for, a login screen) come in the few
+                // actions after, at the next live moment.
+                for (
+                    _action = 1;
+                    _action <= monkey.Taps || (nextCut < cuts.Count && _action <= monkey.Taps + kCutOverrun);
+                    _action++
+                )
                 {
                     hand.Act(Frames);
                     Remember(hand.Last);
@@ -150,10 +163,15 @@ public static class MonkeyRunner
                         // of those the hand has been to, up to the stretch between two cuts: a random hand comes
                         // into a battle or a switch only now and then.
                         string now = Moment();
-                        int fewest = _places.Min(p => _cutPlaces.GetValueOrDefault(p));
+                        int fewest = _places
+                            .Where(p => p != "login")
+                            .Select(p => _cutPlaces.GetValueOrDefault(p))
+                            .DefaultIfEmpty()
+                            .Min();
                         if (
                             _cutPlaces.GetValueOrDefault(now) <= fewest
-                            || ++cutWindow > Math.Max(400, monkey.Taps / (monkey.Cuts + 1))
+                            || ++cutWindow > Math.Max(50, monkey.Taps / (monkey.Cuts + 1) / 3)
+                            || _action > monkey.Taps
                         )
                         {
                             switch (Cut(now, (CutKind)(nextCut % 3)))
@@ -190,7 +208,7 @@ public static class MonkeyRunner
                     }
                 Console.WriteLine(
                     FormattableString.Invariant(
-                        $"monkey seed {monkey.Seed}: {monkey.Taps} actions passed ({options.Account} account, {_cutsDone} cuts{CutSummary()}), {_wall.Elapsed.TotalSeconds:0} s"
+                        $"monkey seed {monkey.Seed}: {_action - 1} actions passed ({options.Account} account, {_cutsDone} of {monkey.Cuts} cuts{CutSummary()}), {_wall.Elapsed.TotalSeconds:0} s"
                     )
                 );
                 if (_cutsDone > 0)
@@ -214,12 +232,8 @@ public static class MonkeyRunner
         /// <summary>The panels and places reached, one line each, which a fleet adds up over its seeds.</summary>
         void TellReach()
         {
-            Console.WriteLine(
-                $"{MonkeyFleet.kPanelsLine}{string.Join(' ', _panels.Order(StringComparer.Ordinal))}"
-            );
-            Console.WriteLine(
-                $"{MonkeyFleet.kPlacesLine}{string.Join(',', _places.Order(StringComparer.Ordinal))}"
-            );
+            Console.WriteLine($"{MonkeyFleet.kPanelsLine}{string.Join(' ', _panels.Order(StringComparer.Ordinal))}");
+            Console.WriteLine($"{MonkeyFleet.kPlacesLine}{string.Join(',', _places.Order(StringComparer.Ordinal))}");
         }
 
         /// <summary>Notes the panels shown and the place the game is in, after every frame.</summary>
@@ -353,7 +367,7 @@ public static class MonkeyRunner
             int uid = GameContext.instance?.dataMgr?.GetData<UserData>().uid ?? 0;
             // Nobody logged in (the monkey is on the login screens), or the chat connection is not up yet: the cut
             // comes at the next live moment.
-            if (uid == 0 || !Playing())
+            if (uid == 0 || moment == "login")
                 return CutResult.Later;
             bool chatUp = ChatOnline(uid);
             if (kind != CutKind.Game && !chatUp)
@@ -520,6 +534,12 @@ public static class MonkeyRunner
         /// <summary>For the killing run: the state this process has seen confirmed, on standard output.</summary>
         void TellState()
         {
+            var place = Moment();
+            if (place != _lastPlace)
+            {
+                _lastPlace = place;
+                Console.WriteLine($"place {place}");
+            }
             var state = StateCheck.Client(withHeroes: false);
             if (state is null || state == _lastState)
                 return;
