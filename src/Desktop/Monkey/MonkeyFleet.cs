@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Dustwell.Game.UI;
 
 namespace Dustwell.Desktop.Monkey;
 
@@ -14,14 +13,25 @@ public static class MonkeyFleet
     internal const string kPanelsLine = "monkey reached panels: ";
     internal const string kPlacesLine = "monkey reached places: ";
 
-    /// <summary>Panels a player never sees in a game played on: the developer's tools and the values that are no panel.</summary>
-    static readonly HashSet<string> kNotPlayed = new(StringComparer.Ordinal)
-    {
-        nameof(UIPanelID.Auto),
-        nameof(UIPanelID.None),
-        nameof(UIPanelID.Cmd),
-        nameof(UIPanelID.Widgets),
-    };
+    /// <summary>Panels of the developer's tools, which a player never sees.</summary>
+    static readonly HashSet<string> kNotPlayed = new(StringComparer.Ordinal) { "PnlCmd", "PnlWidgets" };
+
+    /// <summary>Every panel of the game: each panel template of the content, by name.</summary>
+    static List<string> AllPanels() =>
+        [
+            .. Directory
+                .EnumerateFiles(
+                    Path.Combine(Launcher.RepositoryRoot(), "content"),
+                    "Pnl*.yaml",
+                    SearchOption.AllDirectories
+                )
+                .Where(f => Path.GetFileName(Path.GetDirectoryName(f)) == "ui")
+                .Select(Path.GetFileNameWithoutExtension)
+                .OfType<string>()
+                .Where(n => !kNotPlayed.Contains(n))
+                .Distinct(StringComparer.Ordinal)
+                .Order(StringComparer.Ordinal),
+        ];
 
     public static int Run(Options options, MonkeyOptions monkey)
     {
@@ -59,7 +69,7 @@ public static class MonkeyFleet
                 }
             }
         );
-        var all = Enum.GetNames<UIPanelID>().Where(n => !kNotPlayed.Contains(n)).Distinct().ToList();
+        var all = AllPanels();
         var never = all.Where(n => !panels.ContainsKey(n)).ToList();
         Console.WriteLine(
             FormattableString.Invariant(
@@ -136,8 +146,8 @@ public static class MonkeyFleet
                     panels = [.. line[kPanelsLine.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)];
                 else if (line.StartsWith(kPlacesLine, StringComparison.Ordinal))
                     places = [.. line[kPlacesLine.Length..].Split(',', StringSplitOptions.RemoveEmptyEntries)];
-                else if (line.Contains(" actions passed", StringComparison.Ordinal))
-                    actions = monkey.Taps;
+                else if (line.IndexOf(" actions passed", StringComparison.Ordinal) is var passedAt and > 0)
+                    actions = long.Parse(line[..passedAt].Split(' ')[^1], CultureInfo.InvariantCulture);
             }
             child.WaitForExit();
             if (child.ExitCode != 0)

@@ -12,6 +12,9 @@ public static class MonkeyKiller
 {
     const double kStartLimit = 180;
 
+    /// <summary>How long past its moment a kill may wait for a place that has had fewer kills.</summary>
+    const double kPlaceWait = 30;
+
     public static int Run(Options options, MonkeyOptions monkey)
     {
         if (Environment.GetEnvironmentVariable("DUSTWELL_PACKED") != "1" && Launcher.Pack(checkOnly: false) != 0)
@@ -21,6 +24,18 @@ public static class MonkeyKiller
         int kept = 0;
         int ahead = 0;
         var killedIn = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+
+        // Past its moment a kill waits a while for a place (a scene, a battle, a scene switch) with the fewest kills
+        // of those the processes have been to, so that the kills spread over the scenes.
+        bool KillNow(double now, double at, string where, SortedDictionary<string, int> kills) =>
+            now >= at
+            && (
+                now >= at + kPlaceWait
+                || where != "login"
+                    && kills.GetValueOrDefault(where)
+                        <= seen.Where(p => p != "login").Select(p => kills.GetValueOrDefault(p)).DefaultIfEmpty().Min()
+            );
         for (int round = 0; round <= monkey.Kills; round++)
         {
             bool last = round == monkey.Kills;
@@ -56,7 +71,7 @@ public static class MonkeyKiller
                         fault = $"round {round}: no play within {kStartLimit} s of the start";
                         break;
                     }
-                    if (watch.Elapsed.TotalSeconds >= killAt)
+                    if (KillNow(watch.Elapsed.TotalSeconds, killAt, place, killedIn))
                         break;
                     continue;
                 }
@@ -91,7 +106,12 @@ public static class MonkeyKiller
                 else if (line.StartsWith("state ", StringComparison.Ordinal))
                     shown = line["state ".Length..];
                 else if (line.StartsWith("place ", StringComparison.Ordinal))
+                {
                     place = line["place ".Length..];
+                    seen.Add(place);
+                    if (KillNow(watch.Elapsed.TotalSeconds, killAt, place, killedIn))
+                        break;
+                }
                 else if (line.Contains("FAULT", StringComparison.Ordinal))
                     Console.WriteLine($"  [{round}] {line}");
             }

@@ -7,7 +7,6 @@ using Dustwell.Engine.Platform;
 using Dustwell.Engine.UI;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
-using Dustwell.Game.UI;
 using GameContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Desktop.Monkey;
@@ -120,6 +119,7 @@ public static class MonkeyRunner
         int _action;
         string? _lastState;
         string? _lastPlace;
+        long _frames;
         int _cutsDone;
         readonly Dictionary<string, int> _cutKinds = [];
         readonly Dictionary<string, int> _cutPlaces = new(StringComparer.Ordinal);
@@ -155,6 +155,7 @@ public static class MonkeyRunner
                 {
                     hand.Act(Frames);
                     Remember(hand.Last);
+                    ReachPanels();
                     if (_fault is not null)
                         return Fail();
                     if (nextCut < cuts.Count && _action >= cuts[nextCut])
@@ -236,14 +237,38 @@ public static class MonkeyRunner
             Console.WriteLine($"{MonkeyFleet.kPlacesLine}{string.Join(',', _places.Order(StringComparer.Ordinal))}");
         }
 
-        /// <summary>Notes the panels shown and the place the game is in, after every frame.</summary>
+        /// <summary>Notes the place the game is in, after every frame.</summary>
         void Reach()
         {
-            if (GameContext.instance?.TryGetManager<SceneMgr>() is null)
+            if (GameContext.instance?.TryGetManager<SceneMgr>() is not null)
+                _places.Add(Moment());
+        }
+
+        /// <summary>
+        /// Notes the panels shown, by their templates: each active "PnlX(Clone)" anywhere in the world, whether the
+        /// panel manager opened it, a scene made it for itself or another panel holds it.
+        /// </summary>
+        void ReachPanels()
+        {
+            foreach (var root in runner.World.AllRoots())
+                NotePanels(root);
+        }
+
+        void NotePanels(Node node)
+        {
+            if (!node.ActiveInHierarchy)
                 return;
-            foreach (var id in UIManager.instance.shownIds)
-                _panels.Add(id);
-            _places.Add(Moment());
+            NotePanel(node);
+            foreach (var child in node.Children)
+                NotePanels(child);
+        }
+
+        void NotePanel(Node node)
+        {
+            const string kClone = "(Clone)";
+            var name = node.Name;
+            if (name.StartsWith("Pnl", StringComparison.Ordinal) && name.EndsWith(kClone, StringComparison.Ordinal))
+                _panels.Add(name[..^kClone.Length]);
         }
 
         string CutSummary() =>
@@ -274,6 +299,8 @@ public static class MonkeyRunner
                 }
                 _fault ??= _watch.Check();
                 Reach();
+                if (++_frames % 10 == 0)
+                    ReachPanels();
             }
         }
 
