@@ -80,7 +80,7 @@ public sealed class ArenaLadderTests : IDisposable
         var old = history.history_list[^1];
         Assert.Equal((ArenaFeature.kExpiredFid, false), (old.fid, old.atk_win));
         Assert.True(old.time < history.history_list[0].time);
-        Assert.Null(_server.Host.World.Run(tx => Recordings.RecordingStore.Serve(tx, old.fid)));
+        Assert.Null(_server.Host.World.Run(tx => LocalServer.Recordings.RecordingStore.Serve(tx, old.fid)));
         var lost = Assert.Single(history.history_list, h => h.uid_atk == h.uid && h.atk_win);
         int uid = Uid();
         var team = _server.Host.World.Run(tx => ArenaDefence.Ids(tx.Db, uid, "pvp_base", 0));
