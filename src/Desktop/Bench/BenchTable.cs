@@ -50,9 +50,7 @@ public static class BenchTable
         {
             if (f is null || double.IsNaN(f.LimitMedian))
                 continue;
-            double target = name.StartsWith("town at rest", StringComparison.Ordinal)
-                ? kTownLimitTarget
-                : kLimitTarget;
+            double target = name.StartsWith("town at rest", StringComparison.Ordinal) ? kTownLimitTarget : kLimitTarget;
             Console.WriteLine(
                 string.Create(
                     inv,

@@ -148,12 +148,14 @@ public static class TownBench
             Console.WriteLine(
                 $"town bench: scene {scene?.name}, {runner.Host.Size.Width}x{runner.Host.Size.Height}, quality {AppSettings.qualityLevel}, {TownWeather.Describe()}, {kMeasuredFrames} frames at rest"
             );
-            figures.Print(() => FrameFigures.Line(
+            figures.Print(() =>
+                FrameFigures.Line(
                     "  frames drawn from the still picture",
                     Math.Min(cachedFrames, figures.Frames),
                     "",
                     null
-                ));
+                )
+            );
             if (GameContext.instance.mainCamera is { } camera)
                 Console.WriteLine(
                     string.Create(

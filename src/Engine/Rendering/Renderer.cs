@@ -1165,9 +1165,7 @@ public sealed unsafe partial class Renderer : IDisposable
         foreach (int i in mesh.GetIndices(submesh))
         {
             var p = positions[i];
-            capture.Corners.Add(
-                camera ? Vector4.Transform(new Vector4(p, 1), toClip) : new Vector4(p.X, p.Y, 0, 1)
-            );
+            capture.Corners.Add(camera ? Vector4.Transform(new Vector4(p, 1), toClip) : new Vector4(p.X, p.Y, 0, 1));
         }
     }
 
