@@ -127,7 +127,11 @@ public static class RoundsBench
             enter();
             if (
                 !BenchScenes.WaitFor(
-                    () => context.sceneMgr.curScene is { isLoaded: true } s && s.sceneType == type && Shown(panel),
+                    () =>
+                        context.sceneMgr.curScene is { isLoaded: true } s
+                        && s.sceneType == type
+                        && context.sceneMgr.loadingScene is null
+                        && ui.GetPanel<Game.UI.UIBase>(Game.UI.UIPanelID.LoadingUI) is not { isShow: true },
                     step,
                     $"rounds: no {what}"
                 )
