@@ -60,7 +60,8 @@ public static class ArenaBench
                 step();
                 most = Math.Max(most, list.GetItemCount());
             },
-            kScrollFrames
+            kScrollFrames,
+            limitFrame: step
         );
         Console.WriteLine($"arena bench: the {what} of {rows} rows, {cells} cells, at most {most} while scrolling");
         Console.WriteLine($"arena bench: scrolling the {what}, {scrolled.Frames} frames");

@@ -44,8 +44,26 @@ public sealed class FrameFigures
     public double MeanTriangles => Frames == 0 ? 0 : (double)_triangles / Frames;
     public double FramesPerSecond => _seconds > 0 ? Frames / _seconds : 0;
 
-    /// <summary>Runs up to <paramref name="frames"/> frames, fewer when <paramref name="stop"/> says so first.</summary>
-    public static FrameFigures Measure(GameRunner runner, Action step, int frames, Func<bool>? stop = null)
+    /// <summary>The scene's bare limit: its frame's drawing at its least (<see cref="BareLimit"/>), when measured.</summary>
+    public double LimitMedian { get; private set; } = double.NaN;
+
+    /// <summary>What the captured frame submitted: triangles, draws and full-screen passes.</summary>
+    public (int Triangles, int Draws, int FullScreen) Submitted { get; private set; }
+
+    /// <summary>The finished frame over the bare limit.</summary>
+    public double LimitRatio => WholeMedian / LimitMedian;
+
+    /// <summary>
+    /// Runs up to <paramref name="frames"/> frames, fewer when <paramref name="stop"/> says so first; given
+    /// <paramref name="limitFrame"/>, then captures the frame it makes and measures that frame's bare limit.
+    /// </summary>
+    public static FrameFigures Measure(
+        GameRunner runner,
+        Action step,
+        int frames,
+        Func<bool>? stop = null,
+        Action? limitFrame = null
+    )
     {
         var f = new FrameFigures
         {
@@ -85,6 +103,13 @@ public sealed class FrameFigures
         Array.Resize(ref f._cpu, n);
         Array.Resize(ref f._submission, n);
         Array.Resize(ref f._whole, n);
+        if (limitFrame is not null && n > 0 && stop?.Invoke() != true)
+        {
+            var submitted = BareLimit.Capture(runner.Renderer, limitFrame);
+            runner.Renderer.Finish();
+            f.Submitted = (submitted.Triangles, submitted.Draws, submitted.FullScreenPasses);
+            f.LimitMedian = BareLimit.Measure(runner.Host.Gl, submitted);
+        }
         return f;
     }
 
@@ -119,6 +144,14 @@ public sealed class FrameFigures
         Line("frames per second (finished frames)", fps, $">= {kFpsTarget}", fps >= kFpsTarget);
         Line("  finished frame, played and drawn (median ms)", Median(_whole), "", null);
         Line("  finished frame (99th percentile ms)", Percentile(_whole, 0.99), "", null);
+        if (!double.IsNaN(LimitMedian))
+        {
+            Line("  bare limit of the same frame (median ms)", LimitMedian, "", null);
+            Line("  finished frame over the limit", LimitRatio, "", null);
+            Line("  submitted: triangles", Submitted.Triangles, "", null);
+            Line("  submitted: draws", Submitted.Draws, "", null);
+            Line("  submitted: full-screen passes", Submitted.FullScreen, "", null);
+        }
     }
 
     public static void Line(string what, double value, string target, bool? met) =>
