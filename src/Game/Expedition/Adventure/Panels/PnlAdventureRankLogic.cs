@@ -107,7 +107,11 @@ public sealed class PnlAdventureRankLogic : UIBase<PnlAdventureRankView>
         var info = _listRankInfo[i];
         var cell = item.Node;
         if (cell.Find("txtName")?.GetComponent<Text>() is { } name)
+        {
+            // A player's name shows as typed, tags and all.
+            name.RichText = false;
             name.Value = info.name;
+        }
         UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, cell.Find("goPlayer/imageHead"), info.avatar);
         if (cell.Find("goPlayer/txtLv")?.GetComponent<Text>() is { } lv)
             lv.Value = info.lv.ToString(CultureInfo.InvariantCulture);

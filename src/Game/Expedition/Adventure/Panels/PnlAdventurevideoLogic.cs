@@ -92,7 +92,11 @@ public sealed class PnlAdventurevideoLogic : UIBase<PnlAdventurevideoView>
             return;
         bg.Find("imgnew")?.SetActive(i == 0);
         if (bg.Find("imgRecently/txtName")?.GetComponent<Text>() is { } name)
+        {
+            // A player's name shows as typed, tags and all.
+            name.RichText = false;
             name.Value = record.name;
+        }
         if (bg.Find("imgPlayerBg/imgLevelBg")?.GetComponentInChildren<Text>() is { } level)
             level.Value = record.lv.ToString(CultureInfo.InvariantCulture);
         UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, bg.Find("imgPlayerBg/imgPlayer"), record.avatar);
