@@ -174,6 +174,7 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
     void SetCurBubble(BuildingBubble bubble)
     {
         _curBubble = bubble;
+        UIFollow.Rearranged();
         var v = view;
         v.negoText?.SetActive(false);
         v.negoAssign?.SetActive(false);

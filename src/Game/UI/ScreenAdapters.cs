@@ -298,6 +298,13 @@ public sealed class UIFollow : Component
     int _apartFrame = int.MinValue;
 
     /// <summary>
+    /// The frame in which an element over the scene last changed what it shows or where it stands aside to: every
+    /// element looks again at what lies above it then and in the frame after (when the new pieces are laid out),
+    /// instead of a few frames later, so that a bubble that appears on a neighbour's is never left there meanwhile.
+    /// </summary>
+    static int s_rearranged = int.MinValue;
+
+    /// <summary>
     /// A nudge aside is at most the width of the element's widest piece, or of the widest piece it lies on; a
     /// neighbour further over is left be.
     /// </summary>
@@ -380,7 +387,7 @@ public sealed class UIFollow : Component
 
     /// <summary>
     /// Keeps what a player taps on the element (its pieces that take taps) out from under the screen's own interface:
-    /// where a bar or a button of a panel would cover one, the element stands just below it (above it, for a cover in
+    /// where a bar or a button of the main screen would cover one, the element stands just below it (above it, for a cover in
     /// the lower half of the screen), so that a bubble under the mission bar can still be seen and tapped. A panel
     /// that covers the whole screen is not moved away from: the town is out of sight under it.
     /// </summary>
@@ -399,6 +406,9 @@ public sealed class UIFollow : Component
     {
         set => _keepApart = value;
     }
+
+    /// <summary>Tells every element that an element over the scene now shows other pieces (a bubble came or changed).</summary>
+    public static void Rearranged() => s_rearranged = Time.FrameCount;
 
     protected override void OnStart() => Follow();
 
@@ -476,23 +486,34 @@ public sealed class UIFollow : Component
     Vector2 ApartShift(Vector2 natural, float scale)
     {
         int frame = Time.FrameCount;
-        if (natural == _apartNatural && frame - _apartFrame < kClearEvery)
+        if (natural == _apartNatural && frame - _apartFrame < kClearEvery && _apartFrame > s_rearranged + 1)
             return _apartShift;
         _apartNatural = natural;
         _apartFrame = frame;
+        var was = _apartShift;
+        _apartShift = Look(natural, scale);
+        // Standing aside anew moves this element's pieces under those below it, which look again in turn; the
+        // lowest ones come last, so this settles in as many frames as elements stand on one another.
+        if (_apartShift != was)
+            Rearranged();
+        return _apartShift;
+    }
+
+    Vector2 Look(Vector2 natural, float scale)
+    {
         var sceneRoot = UIManager.instance.GetSceneUIRoot();
         Node? own = Node;
         while (own is not null && own.Parent != sceneRoot)
             own = own.Parent;
         if (sceneRoot is null || own is null)
-            return _apartShift = Vector2.Zero;
+            return Vector2.Zero;
         // The pieces stand where the last frame put them; the place wanted now is that far away, in screen pixels.
         var moved = (new Vector3(natural, 0) - Node.Position) * scale;
         var mine = s_mine;
         mine.Clear();
         Pieces(Node, mine);
         if (mine.Count == 0)
-            return _apartShift = Vector2.Zero;
+            return Vector2.Zero;
         var theirs = s_theirs;
         theirs.Clear();
         // What only rises from a follower and goes (a number, a flying reward) is not stood aside from.
@@ -503,7 +524,7 @@ public sealed class UIFollow : Component
             mine[i] = Breathing(mine[i] with { X = mine[i].X + moved.X, Y = mine[i].Y + moved.Y });
         for (int i = 0; i < theirs.Count; i++)
             theirs[i] = Breathing(theirs[i]);
-        return _apartShift = LeastApart(mine, theirs) / scale;
+        return LeastApart(mine, theirs) / scale;
     }
 
     /// <summary>
@@ -685,6 +706,7 @@ public sealed class UIFollow : Component
             if (
                 s_hits.Count > 0
                 && !Under(s_hits[0].Node, sceneRoot)
+                && OfMainScreen(s_hits[0].Node)
                 && s_hits[0].Node.GetComponent<RectTransform>() is { } coverRect
             )
             {
@@ -700,6 +722,18 @@ public sealed class UIFollow : Component
             if (CoverShift(node.GetChild(i), offset, events, sceneRoot) is var more and not 0)
                 return more;
         return 0;
+    }
+
+    /// <summary>
+    /// Whether a node belongs to the screen's own interface that stands beside the town (the main screen and its
+    /// currency bar). A window or dialog opened over the town is not stood clear of: it hides the town on purpose,
+    /// and bubbles that gathered at its edges would rearrange the town behind every dialog.
+    /// </summary>
+    static bool OfMainScreen(Node node)
+    {
+        var ui = UIManager.instance;
+        return ui.GetPanel<UIBase>(UIPanelID.Main) is { isShow: true } main && Under(node, main.rootObject)
+            || ui.GetPanel<UIBase>(UIPanelID.Currency) is { isShow: true } bar && Under(node, bar.rootObject);
     }
 
     static bool Under(Node node, Node root)
