@@ -59,44 +59,66 @@ public static partial class FuzzRunner
         ["limited_offer"] = ["TimePackage", "OptionalPack"],
         ["gift_weekmonth"] = ["TimePackage"],
         ["reward"] = ["RewardPre"],
-        ["activity"] = ["Activity"],
+        ["activity"] = ["Activity", "ActivityRank"],
         ["activity_comment"] = ["Activity"],
         ["activity_exchange"] = ["Activity"],
         ["activity_gift"] = ["Activity"],
         ["activity_gift_pack"] = ["Activity"],
         ["activity_hunshi"] = ["Activity"],
         ["activity_legend_equip"] = ["Activity"],
-        ["activity_miss"] = ["Activity"],
+        ["activity_miss"] = ["Activity", "ActivityRank"],
         ["activity_month"] = ["Activity"],
-        ["activity_score"] = ["Activity"],
+        ["activity_score"] = ["Activity", "ActivityRank"],
         ["activity_shelter"] = ["Activity"],
         ["activity_sign"] = ["Activity"],
         ["sign"] = ["SignIn"],
         ["newmonth"] = ["NewplayerAct"],
         ["battlepass"] = ["BattlePass"],
         ["hero_collect"] = ["NewplayerAct"],
-        ["recruit"] = ["Recruit"],
+        ["recruit"] = ["Recruit", "RecruitLogs"],
         ["guaji"] = ["GuajiReward"],
         ["fishing"] = ["Fishing"],
         ["preach"] = ["Preach"],
         ["trial"] = ["Trial"],
         ["expedition"] = ["Expedition"],
-        ["adventure"] = ["Adventure"],
+        ["adventure"] = ["Adventure", "AdventureRank", "Adventurevideo"],
         ["escort"] = ["Escort"],
         ["chat"] = ["Chat"],
         ["chatd"] = ["Chat"],
         ["mail"] = ["Mail"],
-        ["friend"] = ["Friend"],
-        ["gang"] = ["Gang"],
-        ["arena"] = ["Arena"],
+        ["friend"] = ["Friend", "PlayerInfo"],
+        ["gang"] =
+        [
+            "Gang",
+            "GangJoin",
+            "GangApply",
+            "GangMem",
+            "GangSignIn",
+            "GangLog",
+            "GangBoss",
+            "GangBossHurtRank",
+            "GangTask",
+        ],
+        ["arena"] =
+        [
+            "Arena",
+            "ArenaRival",
+            "ArenaRecord",
+            "BaseCross",
+            "DefendTeam",
+            "ArenaTeam",
+            "EntryHall",
+            "TeamApply",
+            "TeamRival",
+        ],
         ["hero"] = ["Hero"],
         ["item"] = ["Item"],
         ["equip"] = ["Item"],
         ["user"] = ["Currency"],
         ["red"] = ["Main"],
         ["setting"] = ["Option"],
-        ["big_map"] = ["Main"],
-        ["round"] = ["Main"],
+        ["big_map"] = ["Main", "PlayerRoundInfo"],
+        ["round"] = ["Main", "PlayerRoundInfo"],
     };
 
     public static int Run(Options options, FuzzOptions fuzz)
@@ -498,15 +520,18 @@ public static partial class FuzzRunner
             {
 #pragma warning disable RS0030 // a watchdog beside a stuck main thread looks once a second in real time
                 Thread.Sleep(1000);
-#pragma warning restore RS0030
                 double seconds = Stopwatch.GetElapsedTime(Interlocked.Read(ref _started)).TotalSeconds;
                 if (seconds > kHangSeconds && !_done)
                 {
                     Console.Error.WriteLine(
                         FormattableString.Invariant($"fuzz seed {fuzz.Seed}: HANG for {seconds:0} s at {_doing}")
                     );
+                    // A moment for a stack dump of the stuck thread, when someone is watching for it.
+                    if (Environment.GetEnvironmentVariable("DUSTWELL_FUZZ_HOLD") is { Length: > 0 })
+                        Thread.Sleep(TimeSpan.FromSeconds(60));
                     Environment.Exit(3);
                 }
+#pragma warning restore RS0030
             }
         }
     }

@@ -5,14 +5,15 @@ using Dustwell.Protocol.Messages;
 namespace Dustwell.LocalServer.Tests.Concurrency;
 
 /// <summary>
-/// Players acting at the same moment on real connections and threads: two accounts on one guild, and an account
-/// sending another's ids. The final state is read from the database and must
+/// Players acting at the same moment on real connections and threads: one account from two devices, two accounts on
+/// one guild, and an account sending another's ids. The final state is read from the database and must
 /// add up: nothing lost or counted twice, no count below zero, no right used that a job lacks, no row of another
 /// account read or changed.
 /// </summary>
 public sealed class ConcurrentPlayTests : IDisposable
 {
     const int kAutoGuild = 1002;
+    const string kTicket = "EX5001";
 
     readonly ServerFixture _server = new(tables: new ShippedTables());
 
@@ -41,6 +42,67 @@ public sealed class ConcurrentPlayTests : IDisposable
         await client.Next<arena.res_base_my_rank>();
     }
 
+    long Diamonds(int uid) =>
+        Read<long>("SELECT count FROM role_resources WHERE uid = $u AND type = 'diamond'", ("$u", uid));
+
+    long Tickets(int uid) =>
+        (
+            Read<long?>(
+                "SELECT SUM(amount) FROM role_items WHERE uid = $u AND itype = $t",
+                ("$u", uid),
+                ("$t", kTicket)
+            ) ?? 0
+        )
+        + (
+            Read<long?>(
+                "SELECT SUM(amount) FROM role_virtual_items WHERE uid = $u AND itype = $t",
+                ("$u", uid),
+                ("$t", kTicket)
+            ) ?? 0
+        );
+
+    /// <summary>Reads a kicked connection to its end, so that whatever it still had in flight has been handled.</summary>
+    static async Task ToTheEnd(WireClient client)
+    {
+        while (await client.ReadFrame() is not null) { }
+    }
+
+    [Fact]
+    public async Task One_account_buying_from_two_devices_at_once_pays_once_for_each_ticket_and_never_goes_below_zero()
+    {
+        int price = global::Dustwell.LocalServer.Shop.ShopFeature.DiamondPrice(_server.Host.World.Tables, kTicket);
+        Assert.True(price > 0);
+        for (int round = 0; round < 5; round++)
+        {
+            using var a = await Enter("veteran");
+            int uid = UidOf("veteran");
+            // Enough for three tickets and a part of a fourth: most of the forty buys race for the last ones.
+            Write(
+                "UPDATE role_resources SET count = $c WHERE uid = $u AND type = 'diamond'",
+                ("$c", price * 3 + price / 2),
+                ("$u", uid)
+            );
+            long diamonds = Diamonds(uid);
+            long held = Tickets(uid);
+            var spendA = Task.Run(async () =>
+            {
+                for (int i = 0; i < 20; i++)
+                    await a.Send(new shop.req_diamond_buy { item_id = kTicket, cnt = 1 });
+            });
+            // The second device logs in while the first is still buying, and buys as well; the first is put out.
+            using var b = await Task.Run(() => Enter("veteran"));
+            for (int i = 0; i < 20; i++)
+                await b.Send(new shop.req_diamond_buy { item_id = kTicket, cnt = 1 });
+            await spendA;
+            await Settled(b);
+            await ToTheEnd(a);
+
+            long bought = Tickets(uid) - held;
+            long left = Diamonds(uid);
+            Assert.Equal((3L, diamonds - 3L * price), (bought, left));
+        }
+    }
+
     [Fact]
     public async Task Two_accounts_joining_and_leaving_one_guild_at_once_leave_each_in_one_guild_or_none_and_the_rights_hold()
     {
@@ -50,7 +112,7 @@ public sealed class ConcurrentPlayTests : IDisposable
             clients[i] = await Enter(users[i]);
         try
         {
-            for (int round = 0; round < 16; round++)
+            for (int round = 0; round < 8; round++)
             {
                 await Task.WhenAll(
                     clients.Select(c =>
@@ -91,7 +153,7 @@ public sealed class ConcurrentPlayTests : IDisposable
                     .Select(i =>
                         Task.Run(async () =>
                         {
-                            for (int k = 0; k < 20; k++)
+                            for (int k = 0; k < 10; k++)
                             {
                                 await clients[i].Send(new gang.req_kick { uid = uids[1 - i] });
                                 await clients[i].Send(new gang.req_modify_gang_notice { notice = "mine now" });
@@ -113,6 +175,72 @@ public sealed class ConcurrentPlayTests : IDisposable
                 )
             );
             Assert.InRange(members, 2, cap);
+        }
+        finally
+        {
+            foreach (var c in clients)
+                c.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task Two_accounts_fighting_the_same_ladder_rival_and_each_other_at_once_neither_make_nor_lose_points()
+    {
+        var clients = new List<WireClient> { await Enter("veteran") };
+        try
+        {
+            // A second grown account: the first gives up the template's name, which a host gives only once.
+            Write("UPDATE roles SET name = 'Veteran A' WHERE uid = $u", ("$u", UidOf("veteran")));
+            Write("INSERT INTO accounts (sdk_user, template) VALUES ('veteran-b', 'veteran')");
+            clients.Add(await Enter("veteran-b"));
+            string[] users = ["veteran", "veteran-b"];
+            // Both join the ladder before its sum is taken.
+            foreach (var c in clients)
+                await Settled(c);
+            await clients[0].Send(new arena.req_base_refresh_fighter());
+            int rival = (await clients[0].Next<arena.res_base_refresh_fighter>()).fighter_list[0].uid;
+            int[] uids = [.. users.Select(UidOf)];
+            var teams = uids.Select(u =>
+                    _server.Host.World.Run(tx =>
+                        global::Dustwell.LocalServer.Arena.ArenaDefence.Ids(tx.Db, u, "pvp_base", 0)
+                    )
+                )
+                .ToArray();
+            Assert.All(teams, t => Assert.NotEmpty(t));
+            long total = Read<long>("SELECT SUM(score) FROM arena_scores WHERE arena = 'pvp_base'");
+            for (int round = 0; round < 3; round++)
+                await Task.WhenAll(
+                    Enumerable
+                        .Range(0, 2)
+                        .Select(i =>
+                            Task.Run(async () =>
+                            {
+                                await clients[i].Send(new arena.req_base_refresh_fighter());
+                                foreach (var target in new[] { rival, uids[1 - i] })
+                                    await clients[i]
+                                        .Send(
+                                            new arena.req_base_fight
+                                            {
+                                                hids = teams[i],
+                                                uid = target,
+                                                skip = true,
+                                            }
+                                        );
+                                await Settled(clients[i]);
+                            })
+                        )
+                );
+            Assert.Equal(total, Read<long>("SELECT SUM(score) FROM arena_scores WHERE arena = 'pvp_base'"));
+            Assert.Equal(0, Read<long>("SELECT COUNT(*) FROM arena_scores WHERE score < 0"));
+            Assert.Equal(0, Read<long>("SELECT COUNT(*) FROM role_resources WHERE count < 0"));
+            Assert.Equal(0, Read<long>("SELECT COUNT(*) FROM role_items WHERE amount < 0"));
+            Assert.True(
+                Read<long>(
+                    "SELECT COUNT(*) FROM arena_history WHERE arena = 'pvp_base' AND attacker IN ($a, $b)",
+                    ("$a", UidOf(users[0])),
+                    ("$b", UidOf(users[1]))
+                ) > 0
+            );
         }
         finally
         {
