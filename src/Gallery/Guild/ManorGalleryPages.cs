@@ -146,12 +146,13 @@ public sealed class GangSignInGalleryPage : ManorGalleryPage
             "Who's riding out today?",
             "Holding the fort.",
         ];
-        var msg = new gang.res_sign_info { last_sign_time = Now - 600, reward_score = 50 };
+        string[] names = ["Abel Barlow", "Bess Cutter", "Clay Dunn", "Dolly Fenn"];
+        var msg = new gang.res_sign_info { last_sign_time = Now - 600, reward_score = 35 };
         for (int i = 0; i < words.Length; i++)
             msg.sign_list.Add(
                 new gang.sign_info
                 {
-                    name = "Member " + (i + 1),
+                    name = names[i],
                     msg = words[i],
                     sign_time = Now - 3600 * (4 - i),
                 }
@@ -203,6 +204,19 @@ public sealed class GangTechGalleryPage : ManorGalleryPage
     {
         base.Hide();
         UIManager.instance.ClosePanel(UIPanelID.GangTechList);
+    }
+}
+
+public sealed class GangTechTipsGalleryPage : ManorGalleryPage
+{
+    public override string Name => "PnlGangTechTips";
+
+    protected override UIPanelID Panel => UIPanelID.GangTechTips;
+
+    public override IEnumerator<object?> Show()
+    {
+        Prepare();
+        return Shown<PnlGangTechTipsLogic>(Panel, p => p.SetTechId("8"));
     }
 }
 

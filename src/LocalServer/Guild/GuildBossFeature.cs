@@ -185,7 +185,10 @@ sealed class GuildBossFeature : IServerFeature
         return found;
     }
 
-    /// <summary>A beaten boss pays each player who fought it the reward of their rank's range.</summary>
+    /// <summary>The system mail that brings a boss's rank reward.</summary>
+    public const string kRankMail = "gang_mail_boss_rank";
+
+    /// <summary>A beaten boss mails each player who fought it the reward of their rank's range.</summary>
     static void PayRanks(WorldTransaction tx, int gid, int boss)
     {
         var ranks = Damages(tx.Db, gid, boss);
@@ -199,7 +202,17 @@ sealed class GuildBossFeature : IServerFeature
                 continue;
             var goods = Rewards.Preview(tx.Tables, ManorRules.Str(bossRow, "rankReward" + ManorRules.Num(range)));
             if (goods.Count > 0)
-                Rewards.Grant(tx, ranks[i].uid, kModule, goods);
+                Mail.MailFeature.SystemMail(
+                    tx,
+                    ranks[i].uid,
+                    kRankMail,
+                    "",
+                    goods,
+                    [
+                        ["boss", ManorRules.Str(bossRow, "nameKey")],
+                        ["rank", ManorRules.Num(i + 1)],
+                    ]
+                );
         }
     }
 

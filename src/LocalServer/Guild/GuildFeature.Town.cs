@@ -161,7 +161,15 @@ sealed partial class GuildFeature
         gang._approval_type approval
     )
     {
-        int gid = Math.Max(1000, tx.Db.Scalar<int>("SELECT COALESCE(MAX(gid), 0) FROM guilds")) + 1;
+        // An id is never given twice: what a disbanded guild trained, fought or posted stays with it.
+        int gid =
+            Math.Max(
+                1000,
+                tx.Db.Scalar<int>(
+                    "SELECT MAX((SELECT COALESCE(MAX(gid), 0) FROM guilds), (SELECT COALESCE(MAX(gid), 0) FROM guild_last_id))"
+                )
+            ) + 1;
+        tx.Db.Execute("INSERT OR REPLACE INTO guild_last_id (one, gid) VALUES (1, $g)", ("$g", gid));
         tx.Db.Execute(
             """
             INSERT INTO guilds (gid, host_id, name, badge, purpose, min_join_lv, approval, created)

@@ -62,6 +62,10 @@ public static class GuildStore
             disband_time INTEGER NOT NULL DEFAULT 0,
             created INTEGER NOT NULL
         );
+        CREATE TABLE IF NOT EXISTS guild_last_id (
+            one INTEGER PRIMARY KEY CHECK (one = 1),
+            gid INTEGER NOT NULL
+        );
         CREATE TABLE IF NOT EXISTS guild_members (
             uid INTEGER PRIMARY KEY,
             gid INTEGER NOT NULL REFERENCES guilds (gid),

@@ -1,4 +1,6 @@
+using Dustwell.Content.Tables;
 using Dustwell.LocalServer.Game;
+using Dustwell.LocalServer.Hero;
 using Dustwell.LocalServer.Item;
 using Dustwell.LocalServer.Storage;
 using Dustwell.LocalServer.User;
@@ -9,9 +11,10 @@ namespace Dustwell.LocalServer.Guild;
 
 /// <summary>
 /// The guild's technologies: one level each for the whole guild, trained one level at a time by any member, who
-/// pays the level's guild gold and items. The list goes out first of the guild's state at every login.
+/// pays the level's guild gold and items. The list goes out first of the guild's state at every login. A trained
+/// level raises the attributes of every member's heroes of the technology's kinds, in every battle they fight.
 /// </summary>
-sealed class GuildTechFeature : IServerFeature
+sealed class GuildTechFeature : IServerFeature, IHeroBoosts
 {
     const string kSchema = """
         CREATE TABLE IF NOT EXISTS guild_tech (
@@ -25,9 +28,72 @@ sealed class GuildTechFeature : IServerFeature
     public void Register(FeatureRegistry registry)
     {
         registry.Schema(kSchema);
-        registry.Service<GuildHooks>()?.StatePushes.Add((tx, uid) => tx.Push(uid, List(tx, uid)));
+        registry.Provide<IHeroBoosts>(this);
+        if (registry.Service<GuildHooks>() is { } hooks)
+        {
+            hooks.StatePushes.Add(
+                (tx, uid) =>
+                {
+                    tx.Push(uid, List(tx, uid));
+                    PushRaised(tx, uid, Trained(tx.Db, GuildStore.GuildOf(tx.Db, uid)).Keys);
+                }
+            );
+            hooks.Left.Add((tx, uid, gid) => PushRaised(tx, uid, Trained(tx.Db, gid).Keys));
+        }
         registry.Handle<gang.req_tech_list>((ctx, _) => ctx.Reply(List(ctx, ctx.Uid)));
         registry.Handle<gang.req_tech_train>(Train);
+    }
+
+    /// <summary>The guild's trained technologies and their levels.</summary>
+    static Dictionary<string, int> Trained(Db db, int gid) =>
+        db.Query(
+                "SELECT tech, level FROM guild_tech WHERE gid = $g AND level > 0",
+                r => (r.GetString(0), r.GetInt32(1)),
+                ("$g", gid)
+            )
+            .ToDictionary(t => t.Item1, t => t.Item2, StringComparer.Ordinal);
+
+    /// <summary>
+    /// What the guild's trained levels give a hero of this config: "hp", "hurt" and "defense" add flat, their
+    /// "_amplitude" lines add percentages of the attribute, and "combat_power" adds to power.
+    /// </summary>
+    public void AddTo(WorldTransaction tx, int uid, int heroCfgId, GearBonus into)
+    {
+        int gid = GuildStore.GuildOf(tx.Db, uid);
+        if (gid == 0)
+            return;
+        foreach (var (tech, level) in Trained(tx.Db, gid))
+        {
+            if (!ManorRules.Ints(ManorRules.Row(tx, "InfoGangTechnology", tech), "ids").Contains(heroCfgId))
+                continue;
+            var row = ManorRules.Row(tx, "InfoGangTechnologyLevel", LevelId(tech, level));
+            var lines = new GearBonus();
+            lines.AddLines(
+                string.Join(',', CellValues.Dict(ManorRules.Str(row, "attrDesc")).Select(e => e.Key + ":" + e.Value))
+            );
+            foreach (var (name, amount) in lines.Flat)
+                Add(name.EndsWith(kAmplitude, StringComparison.Ordinal) ? into.Percent : into.Flat, name, amount);
+            foreach (var (name, amount) in lines.Percent)
+                Add(into.Percent, name, amount);
+        }
+    }
+
+    static void Add(Dictionary<string, int> bucket, string name, int amount)
+    {
+        var key = name.EndsWith(kAmplitude, StringComparison.Ordinal) ? name[..^kAmplitude.Length] : name;
+        bucket[key] = bucket.GetValueOrDefault(key) + amount;
+    }
+
+    const string kAmplitude = "_amplitude";
+
+    /// <summary>The fresh attributes of the role's heroes that these technologies concern.</summary>
+    static void PushRaised(WorldTransaction tx, int uid, IEnumerable<string> techs)
+    {
+        var kinds = new HashSet<int>();
+        foreach (var tech in techs)
+            kinds.UnionWith(ManorRules.Ints(ManorRules.Row(tx, "InfoGangTechnology", tech), "ids"));
+        if (kinds.Count > 0)
+            HeroFeature.PushAttrs(tx, uid, h => kinds.Contains(h.ConfId));
     }
 
     static int Level(Db db, int gid, string tech) =>
@@ -85,5 +151,7 @@ sealed class GuildTechFeature : IServerFeature
             ("$l", level)
         );
         ctx.Reply(new gang.res_tech_train { tech_id = m.tech_id ?? "" });
+        foreach (var member in GuildStore.RoleMemberIds(ctx.Db, g.Gid))
+            PushRaised(ctx, member, [tech]);
     }
 }

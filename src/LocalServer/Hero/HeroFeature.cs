@@ -146,10 +146,10 @@ sealed partial class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster, IH
 
     // ---- attributes ----------------------------------------------------------------------------------------------
 
-    /// <summary>The hero's attributes and power: the table formula, raised by the percentages its natures give.</summary>
     /// <summary>
-    /// A hero's attributes as it stands: its level, stage and star, what it wears added, then raised by the
-    /// percentages of its natures and its gear. Battles field these, and power is worked out from them.
+    /// A hero's attributes as it stands: its level, stage and star, what it wears and its guild's technologies
+    /// added, then raised by the percentages of its natures, its gear and those technologies. Battles field these,
+    /// and power is worked out from them, plus the power the technologies add.
     /// </summary>
     internal static HeroStats Stats(WorldTransaction tx, HeroTables tables, int uid, StoredHero h)
     {
@@ -164,12 +164,20 @@ sealed partial class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster, IH
         var hp = Of(raw.Hp, "hp");
         var hurt = Of(raw.Hurt, "hurt");
         var defense = Of(raw.Defense, "defense");
-        return new HeroStats(hp, hurt, defense, HeroFormula.Power(hp, hurt, defense));
+        var power = (long)HeroFormula.Power(hp, hurt, defense) + gear.Flat.GetValueOrDefault("combat_power");
+        return new HeroStats(hp, hurt, defense, (int)Math.Clamp(power, 0, int.MaxValue));
     }
 
-    static GearBonus Gear(WorldTransaction tx, HeroTables tables, int uid, StoredHero h) =>
-        tx.World.Features.Service<IHeroGear>()?.Bonus(tx, uid, h.Id, HeroTables.Int(tables.HeroRow(h.ConfId), "camp"))
-        ?? new GearBonus();
+    /// <summary>What the hero wears, and what its guild's technologies give heroes of its kind.</summary>
+    static GearBonus Gear(WorldTransaction tx, HeroTables tables, int uid, StoredHero h)
+    {
+        var bonus =
+            tx.World.Features.Service<IHeroGear>()
+                ?.Bonus(tx, uid, h.Id, HeroTables.Int(tables.HeroRow(h.ConfId), "camp"))
+            ?? new GearBonus();
+        tx.World.Features.Service<IHeroBoosts>()?.AddTo(tx, uid, h.ConfId, bonus);
+        return bonus;
+    }
 
     static int Raise(int value, int percent) => (int)Math.Clamp((long)value * (100 + percent) / 100, 0, int.MaxValue);
 
@@ -200,9 +208,11 @@ sealed partial class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster, IH
         return bonus;
     }
 
-    static hero.base_attr Attr(RequestContext ctx, HeroTables tables, StoredHero h)
+    static hero.base_attr Attr(RequestContext ctx, HeroTables tables, StoredHero h) => Attr(ctx, tables, ctx.Uid, h);
+
+    static hero.base_attr Attr(WorldTransaction tx, HeroTables tables, int uid, StoredHero h)
     {
-        var s = Stats(ctx, tables, ctx.Uid, h);
+        var s = Stats(tx, tables, uid, h);
         return new hero.base_attr
         {
             id = h.Id,
@@ -211,6 +221,17 @@ sealed partial class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster, IH
             defense = s.Defense,
             combat_power = s.Power,
         };
+    }
+
+    /// <summary>Tells the player the fresh attributes of the heroes that something outside the roster has changed.</summary>
+    internal static void PushAttrs(WorldTransaction tx, int uid, Func<StoredHero, bool> which)
+    {
+        var tables = TablesOf(tx);
+        var push = new hero.res_base_attrs();
+        foreach (var h in HeroStore.Heroes(tx.Db, uid).Where(which))
+            push.attr_list.Add(Attr(tx, tables, uid, h));
+        if (push.attr_list.Count > 0)
+            tx.Push(uid, push);
     }
 
     static void ReplyAttrs(RequestContext ctx, HeroTables tables, StoredHero h) =>

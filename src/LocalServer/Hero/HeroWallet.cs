@@ -24,6 +24,16 @@ public interface IHeroGear
     GearBonus Bonus(WorldTransaction tx, int uid, int hid, int heroCamp);
 }
 
+/// <summary>
+/// What a role's other standing adds to its heroes of some kinds (a guild's technologies): flat amounts and
+/// percentages of the three base attributes, and flat power.
+/// </summary>
+public interface IHeroBoosts
+{
+    /// <summary>Adds to <paramref name="into"/> what a hero of this config gains; percentages by base attribute name.</summary>
+    void AddTo(WorldTransaction tx, int uid, int heroCfgId, GearBonus into);
+}
+
 /// <summary>Attribute additions by attribute name: flat amounts, and percentages of the hero's own value.</summary>
 public sealed class GearBonus
 {

@@ -1,6 +1,10 @@
+using Dustwell.Content.Heroes;
+using Dustwell.LocalServer.Fight;
 using Dustwell.LocalServer.Guild;
+using Dustwell.LocalServer.Hero;
 using Dustwell.LocalServer.Tests.Building;
 using Dustwell.LocalServer.Tests.Support;
+using Dustwell.LocalServer.User;
 using Dustwell.Protocol.Messages;
 
 namespace Dustwell.LocalServer.Tests.Guild;
@@ -70,6 +74,87 @@ public sealed class GuildManorServerTests : IDisposable
     }
 
     [Fact]
+    public async Task Trained_technologies_raise_their_heroes_in_battle_and_in_power_until_the_member_leaves()
+    {
+        using var game = await Member();
+        // 1101 is a kind both the gunsmiths (hurt +15, power +50) and the medicine (hp +2%, power +50) improve;
+        // 1105 is improved by neither of them.
+        var (uid, raised, other) = _server.Host.World.Run(tx =>
+        {
+            int uid = GuildStore.RoleMemberIds(tx.Db, kAuto).Single();
+            Resources.Add(tx, uid, "ganggold", 250);
+            return (uid, HeroFeature.Give(tx, uid, 1101, 1, 10, 0), HeroFeature.Give(tx, uid, 1105, 1, 10, 0));
+        });
+        FighterSpec Fighter(int hid) =>
+            _server.Host.World.Run(tx => tx.World.Features.Service<IBattles>()!.Own(tx, uid, hid));
+        var (plain, untouched) = (Fighter(raised), Fighter(other));
+
+        await game.Send(new gang.req_tech_train { tech_id = "101" });
+        await game.Next<gang.res_tech_train>();
+        Assert.Equal(
+            plain.Hurt + 15,
+            (await game.Next<hero.res_base_attrs>()).attr_list.Single(a => a.id == raised).hurt
+        );
+        await game.Send(new gang.req_tech_train { tech_id = "801" });
+        await game.Next<gang.res_tech_train>();
+        var pushed = (await game.Next<hero.res_base_attrs>()).attr_list.Single();
+        Assert.Equal(raised, pushed.id);
+
+        var fighter = Fighter(raised);
+        Assert.Equal(
+            (plain.Hp * 102 / 100, plain.Hurt + 15, plain.Defense),
+            (fighter.Hp, fighter.Hurt, fighter.Defense)
+        );
+        Assert.Equal((fighter.Hp, fighter.Hurt, fighter.Defense), (pushed.hp, pushed.hurt, pushed.defense));
+        Assert.Equal(HeroFormula.Power(fighter.Hp, fighter.Hurt, fighter.Defense) + 100, pushed.combat_power);
+        Assert.Equal(untouched, Fighter(other));
+
+        await game.Send(new gang.req_quit());
+        await game.Next<gang.res_quit>();
+        var back = (await game.Next<hero.res_base_attrs>()).attr_list.Single();
+        Assert.Equal((plain.Hp, plain.Hurt), (back.hp, back.hurt));
+        Assert.Equal(HeroFormula.Power(plain.Hp, plain.Hurt, plain.Defense), back.combat_power);
+        Assert.Equal(plain, Fighter(raised));
+    }
+
+    [Fact]
+    public async Task A_guild_founded_after_one_was_disbanded_gets_a_fresh_id_and_none_of_its_technologies()
+    {
+        var login = await TestLogin.As(_server.Host, "new");
+        var (game, _) = await login.Enter(_server.Host);
+        using var _g = game;
+        _server.Host.World.Run(tx =>
+            Resources.Add(tx, tx.Db.Scalar<int>("SELECT MAX(uid) FROM roles"), "diamond", 10_000)
+        );
+        async Task<int> Found(string name)
+        {
+            await game.Send(
+                new gang.req_create
+                {
+                    name = name,
+                    badge = 1,
+                    purpose = "",
+                    min_join_lv = 1,
+                    approval_type = gang._approval_type.AUTO,
+                }
+            );
+            return (await game.Next<gang.res_create>()).gang_id;
+        }
+
+        int first = await Found("Lamplighters");
+        _server.Host.World.Run(tx =>
+            tx.Db.Execute("INSERT INTO guild_tech (gid, tech, level) VALUES ($g, '1', 3)", ("$g", first))
+        );
+        _server.Host.Console.Run("guild disband");
+        while ((await game.Next<gang.res_gang_id>()).gang_id != 0) { }
+
+        int second = await Found("Lamplighters");
+        Assert.NotEqual(first, second);
+        await game.Send(new gang.req_tech_list());
+        Assert.Empty((await game.Next<gang.res_tech_list>()).tech_id_list);
+    }
+
+    [Fact]
     public async Task A_skipped_boss_fight_takes_hit_points_that_stay_and_puts_the_fighter_on_a_cooldown_that_the_first_reset_ends_free()
     {
         using var game = await Member();
@@ -97,6 +182,32 @@ public sealed class GuildManorServerTests : IDisposable
         var reset = await game.Next<gang.res_cur_boss_info>();
         Assert.Equal(0, reset.cd_time);
         Assert.Equal(GuildBossFeature.kResetStep, reset.reset_diamond);
+    }
+
+    [Fact]
+    public async Task The_blow_that_kills_a_boss_mails_each_fighter_the_reward_of_their_rank_and_pays_only_the_challenge_at_once()
+    {
+        using var game = await Member();
+        await game.Send(new gang.req_cur_boss_info());
+        await game.Next<gang.res_cur_boss_info>();
+        var (uid, gold) = _server.Host.World.Run(tx =>
+        {
+            tx.Db.Execute("UPDATE guild_boss SET hp = 1 WHERE gid = $g", ("$g", kAuto));
+            int uid = GuildStore.RoleMemberIds(tx.Db, kAuto).Single();
+            return (uid, Resources.Get(tx.Db, uid, "ganggold"));
+        });
+
+        await game.Send(new gang.req_boss_fight { boss_id = 1, skip = true });
+        var mail = (await game.Next<mail.res_new_mail>()).head;
+        Assert.False((await game.Next<gang.res_boss_fight>()).is_dead);
+        Assert.Equal((true, GuildBossFeature.kRankMail, 1), (mail.is_template, mail.template, mail.attach));
+        _server.Host.World.Run(tx =>
+        {
+            // The challenge's own 30 guild gold is paid at once; the rank's share waits in the mail.
+            Assert.Equal(gold + 30, Resources.Get(tx.Db, uid, "ganggold"));
+            var args = tx.Db.Scalar<string>("SELECT args FROM mails WHERE id = $id", ("$id", mail.id));
+            Assert.Contains("gang_boss_rattler", args);
+        });
     }
 
     [Fact]

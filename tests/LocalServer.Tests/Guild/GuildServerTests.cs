@@ -1,3 +1,4 @@
+using Dustwell.LocalServer.Guild;
 using Dustwell.LocalServer.Tests.Support;
 using Dustwell.Protocol.Messages;
 using static Dustwell.LocalServer.Tests.Support.TestTables;
@@ -142,27 +143,68 @@ public sealed class GuildServerTests : IDisposable
         Assert.Equal(kAuto, (await game.Next<gang.res_gang_id>()).gang_id);
     }
 
+    /// <summary>
+    /// Every request a job lacks the right to, by the permission table above: a manager may not rename, change the
+    /// badge, appoint, dismiss, hand on or disband; a plain member may do none of the leaders' work.
+    /// </summary>
     [Theory]
-    [InlineData("kick")]
-    [InlineData("notice")]
-    [InlineData("rename")]
-    [InlineData("manager")]
-    [InlineData("mail")]
-    [InlineData("disband")]
-    public async Task A_plain_member_is_refused_every_leaders_action(string action)
+    [InlineData("manager", "rename")]
+    [InlineData("manager", "badge")]
+    [InlineData("manager", "appoint")]
+    [InlineData("manager", "dismiss")]
+    [InlineData("manager", "transfer")]
+    [InlineData("manager", "disband")]
+    [InlineData("manager", "cancel disband")]
+    [InlineData("member", "kick")]
+    [InlineData("member", "notice")]
+    [InlineData("member", "purpose")]
+    [InlineData("member", "rename")]
+    [InlineData("member", "badge")]
+    [InlineData("member", "appoint")]
+    [InlineData("member", "dismiss")]
+    [InlineData("member", "transfer")]
+    [InlineData("member", "requests")]
+    [InlineData("member", "agree")]
+    [InlineData("member", "refuse")]
+    [InlineData("member", "agree all")]
+    [InlineData("member", "refuse all")]
+    [InlineData("member", "can mail")]
+    [InlineData("member", "mail")]
+    [InlineData("member", "disband")]
+    [InlineData("member", "cancel disband")]
+    public async Task A_job_is_refused_every_request_its_rights_lack(string job, string action)
     {
         using var game = await Enter();
         await game.Send(new gang.req_join { gang_id = kAuto });
         var info = await game.Next<gang.res_my_gang_info>();
-        int other = info.member_list.First(m => m.job == 3 && m.name != info.member_list.Last().name).uid;
+        if (job == "manager")
+        {
+            _server.Host.Console.Run("guild join manager");
+            info = await game.Next<gang.res_my_gang_info>();
+        }
+        int me = _server.Host.World.Run(tx => GuildStore.RoleMemberIds(tx.Db, kAuto).Single());
+        Assert.Equal(job == "manager" ? 2 : 3, info.member_list.Single(m => m.uid == me).job);
+        int member = info.member_list.First(m => m.job == 3 && m.uid != me).uid;
+        int manager = info.member_list.FirstOrDefault(m => m.job == 2 && m.uid != me)?.uid ?? member;
         object request = action switch
         {
-            "kick" => new gang.req_kick { uid = other },
+            "kick" => new gang.req_kick { uid = member },
             "notice" => new gang.req_modify_gang_notice { notice = "mine now" },
+            "purpose" => new gang.req_modify_purpose { purpose = "mine now", min_join_lv = 1 },
             "rename" => new gang.req_modify_name { name = "Mine" },
-            "manager" => new gang.req_set_manager { uid = other },
+            "badge" => new gang.req_modify_badge { badge = 2 },
+            "appoint" => new gang.req_set_manager { uid = member },
+            "dismiss" => new gang.req_unset_manager { uid = manager },
+            "transfer" => new gang.req_transfer { uid = manager },
+            "requests" => new gang.req_join_list(),
+            "agree" => new gang.req_agree { uid = member },
+            "refuse" => new gang.req_refuse { uid = member },
+            "agree all" => new gang.req_agree_all(),
+            "refuse all" => new gang.req_refuse_all(),
+            "can mail" => new gang.req_can_send_mail(),
             "mail" => new gang.req_send_mail { content = "hello all" },
-            _ => new gang.req_disband(),
+            "disband" => new gang.req_disband(),
+            _ => new gang.req_cancel_disband(),
         };
         Assert.Equal("gangNoPermission", await Refused(game, request));
     }
