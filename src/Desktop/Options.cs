@@ -229,6 +229,17 @@ public static class CommandLine
         {
             Description = "Draw every frame off screen, so that the renderer plays along (slower)",
         };
+        var killWithin = new Option<double>("--kill-within")
+        {
+            Description = "The longest a process plays before it is killed, in seconds",
+            DefaultValueFactory = _ => 42,
+        };
+        var seeds = new Option<int>("--seeds")
+        {
+            Description = "Seeds to play from --seed on, each in its own process, adding up what they reached",
+            DefaultValueFactory = _ => 1,
+        };
+        var jobs = new Option<int>("--jobs") { Description = "Seeds that play at once", DefaultValueFactory = _ => 2 };
         var victim = new Option<bool>("--victim")
         {
             Description = "Play until killed, telling the state shown",
@@ -244,6 +255,9 @@ public static class CommandLine
             cuts,
             kills,
             draw,
+            killWithin,
+            seeds,
+            jobs,
             victim,
         };
         monkeyCommand.SetAction(r =>
@@ -257,6 +271,9 @@ public static class CommandLine
                     Kills = r.GetValue(kills),
                     Draw = r.GetValue(draw),
                     Victim = r.GetValue(victim),
+                    KillWithin = r.GetValue(killWithin),
+                    Seeds = r.GetValue(seeds),
+                    Jobs = r.GetValue(jobs),
                 }
             )
         );

@@ -42,6 +42,14 @@ public static class ArenaBench
         }
         int cells = list.GetItemCount(),
             most = cells;
+        // One pass first, unmeasured: the first sight of each row's pictures loads them and may open a new page of
+        // the interface atlas (4 MB at once); what is measured is the scrolling of a list already seen.
+        for (int r = 0; r < rows; r++)
+        {
+            list.LocateItemAtIndex(r, 0);
+            step();
+        }
+        list.LocateItemAtIndex(0, 0);
         Settle(step);
         int frame = 0;
         var scrolled = FrameFigures.Measure(
@@ -52,7 +60,8 @@ public static class ArenaBench
                 step();
                 most = Math.Max(most, list.GetItemCount());
             },
-            kScrollFrames
+            kScrollFrames,
+            limitFrame: step
         );
         Console.WriteLine($"arena bench: the {what} of {rows} rows, {cells} cells, at most {most} while scrolling");
         Console.WriteLine($"arena bench: scrolling the {what}, {scrolled.Frames} frames");

@@ -26,7 +26,13 @@ public static class BattleBench
             return null;
         int fighters = (manager.fighters?.leftFighters.Count ?? 0) + (manager.fighters?.rightFighters.Count ?? 0);
         float speed = Time.TimeScale;
-        var figures = FrameFigures.Measure(runner, step, kMeasuredFrames, () => manager.finished || manager.leaved);
+        var figures = FrameFigures.Measure(
+            runner,
+            step,
+            kMeasuredFrames,
+            () => manager.finished || manager.leaved,
+            limitFrame: step
+        );
         var shot = Path.Combine(Launcher.RepositoryRoot(), "build", "bench", "battle.png");
         runner.Screenshot(shot);
         var scene = GameContext.instance.sceneMgr.curScene;

@@ -5,6 +5,11 @@ namespace Dustwell.Desktop.Bench;
 /// <summary>All of a bench's figures in one table, written as it can stand in the documentation.</summary>
 public static class BenchTable
 {
+    /// <summary>How far over its bare limit a scene's finished frame may be: the town, and every other scene.</summary>
+    const double kTownLimitTarget = 1.5;
+
+    const double kLimitTarget = 1.3;
+
     public static void Print(
         string loadBefore,
         string loadAfter,
@@ -33,6 +38,23 @@ public static class BenchTable
                 string.Create(
                     inv,
                     $"| {name} | {f.LogicMedian:0.0} ms | {f.WholeMedian:0.0} / {f.WholeP99:0.0} ms | {f.MostDrawCalls} | {f.MeanTriangles:#,0} | {f.BytesPerFrame:#,0} B | {f.FramesPerSecond:0.0} |"
+                )
+            );
+        }
+        Console.WriteLine();
+        Console.WriteLine(
+            "| scene | finished frame (median) | bare limit (median) | over the limit | target | triangles | draws | full-screen passes |"
+        );
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        foreach (var (name, f) in runs)
+        {
+            if (f is null || double.IsNaN(f.LimitMedian))
+                continue;
+            double target = name.StartsWith("town at rest", StringComparison.Ordinal) ? kTownLimitTarget : kLimitTarget;
+            Console.WriteLine(
+                string.Create(
+                    inv,
+                    $"| {name} | {f.WholeMedian:0.0} ms | {f.LimitMedian:0.0} ms | {f.LimitRatio:0.00} {(f.LimitRatio <= target ? "ok" : "OVER")} | {target:0.0} | {f.Submitted.Triangles:#,0} | {f.Submitted.Draws} | {f.Submitted.FullScreen} |"
                 )
             );
         }

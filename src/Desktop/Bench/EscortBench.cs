@@ -40,7 +40,7 @@ public static class EscortBench
             step();
         // The road as it is while a rider comes in: the land moving under the convoy.
         GameContext.instance.dataMgr.GetData<EscortData>().senceMove = true;
-        var road = FrameFigures.Measure(runner, step, kMeasuredFrames);
+        var road = FrameFigures.Measure(runner, step, kMeasuredFrames, limitFrame: step);
         var shot = Path.Combine(Launcher.RepositoryRoot(), "build", "bench", "escort.png");
         runner.Screenshot(shot);
         Console.WriteLine($"escort bench: the road scrolling, {road.Frames} frames");

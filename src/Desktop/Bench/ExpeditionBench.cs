@@ -39,7 +39,7 @@ public static class ExpeditionBench
             return null;
         for (int i = 0; i < kSettleFrames; i++)
             step();
-        var figures = FrameFigures.Measure(runner, step, kMeasuredFrames);
+        var figures = FrameFigures.Measure(runner, step, kMeasuredFrames, limitFrame: step);
         var shot = Path.Combine(Launcher.RepositoryRoot(), "build", "bench", "expedition.png");
         runner.Screenshot(shot);
         Console.WriteLine($"expedition bench: the board of 24 pillars at rest, {figures.Frames} frames");

@@ -25,6 +25,8 @@ public sealed class FrameFigures
     double[] _submission = [];
     double[] _whole = [];
     long _allocated;
+    long _maxAllocated;
+    int _allocatingFrames;
     long _drawTotal;
     long _triangles;
     long _instanced;
@@ -42,8 +44,26 @@ public sealed class FrameFigures
     public double MeanTriangles => Frames == 0 ? 0 : (double)_triangles / Frames;
     public double FramesPerSecond => _seconds > 0 ? Frames / _seconds : 0;
 
-    /// <summary>Runs up to <paramref name="frames"/> frames, fewer when <paramref name="stop"/> says so first.</summary>
-    public static FrameFigures Measure(GameRunner runner, Action step, int frames, Func<bool>? stop = null)
+    /// <summary>The scene's bare limit: its frame's drawing at its least (<see cref="BareLimit"/>), when measured.</summary>
+    public double LimitMedian { get; private set; } = double.NaN;
+
+    /// <summary>What the captured frame submitted: triangles, draws and full-screen passes.</summary>
+    public (int Triangles, int Draws, int FullScreen) Submitted { get; private set; }
+
+    /// <summary>The finished frame over the bare limit.</summary>
+    public double LimitRatio => WholeMedian / LimitMedian;
+
+    /// <summary>
+    /// Runs up to <paramref name="frames"/> frames, fewer when <paramref name="stop"/> says so first; given
+    /// <paramref name="limitFrame"/>, then captures the frame it makes and measures that frame's bare limit.
+    /// </summary>
+    public static FrameFigures Measure(
+        GameRunner runner,
+        Action step,
+        int frames,
+        Func<bool>? stop = null,
+        Action? limitFrame = null
+    )
     {
         var f = new FrameFigures
         {
@@ -62,7 +82,11 @@ public sealed class FrameFigures
             step();
             f._logic[n] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             f._cpu[n] = ThreadCpuMilliseconds() - cpuBefore;
-            f._allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            f._allocated += allocated;
+            f._maxAllocated = Math.Max(f._maxAllocated, allocated);
+            if (allocated > 0)
+                f._allocatingFrames++;
             runner.Renderer.Finish();
             f._whole[n] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var stats = runner.Renderer.Stats;
@@ -79,6 +103,13 @@ public sealed class FrameFigures
         Array.Resize(ref f._cpu, n);
         Array.Resize(ref f._submission, n);
         Array.Resize(ref f._whole, n);
+        if (limitFrame is not null && n > 0 && stop?.Invoke() != true)
+        {
+            var submitted = BareLimit.Capture(runner.Renderer, limitFrame);
+            runner.Renderer.Finish();
+            f.Submitted = (submitted.Triangles, submitted.Draws, submitted.FullScreenPasses);
+            f.LimitMedian = BareLimit.Measure(runner.Host.Gl, submitted);
+        }
         return f;
     }
 
@@ -103,6 +134,8 @@ public sealed class FrameFigures
         extra?.Invoke();
         Line("  slowest frame (ms)", _logic.Max(), "", null);
         Line("allocated per frame (bytes)", bytes, $"< {kAllocTarget}", bytes < kAllocTarget);
+        Line("  allocated in the worst frame (bytes)", _maxAllocated, "", null);
+        Line("  frames that allocated", _allocatingFrames, "", null);
         Line("draw calls (most in a frame)", _maxDraws, $"<= {kDrawCallTarget}", _maxDraws <= kDrawCallTarget);
         Line("  draw calls (mean)", (double)_drawTotal / Frames, "", null);
         Line("  renderers drawn as instances (mean)", (double)_instanced / Frames, "", null);
@@ -111,6 +144,14 @@ public sealed class FrameFigures
         Line("frames per second (finished frames)", fps, $">= {kFpsTarget}", fps >= kFpsTarget);
         Line("  finished frame, played and drawn (median ms)", Median(_whole), "", null);
         Line("  finished frame (99th percentile ms)", Percentile(_whole, 0.99), "", null);
+        if (!double.IsNaN(LimitMedian))
+        {
+            Line("  bare limit of the same frame (median ms)", LimitMedian, "", null);
+            Line("  finished frame over the limit", LimitRatio, "", null);
+            Line("  submitted: triangles", Submitted.Triangles, "", null);
+            Line("  submitted: draws", Submitted.Draws, "", null);
+            Line("  submitted: full-screen passes", Submitted.FullScreen, "", null);
+        }
     }
 
     public static void Line(string what, double value, string target, bool? met) =>

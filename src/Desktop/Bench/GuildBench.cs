@@ -144,7 +144,8 @@ public static class GuildBench
                 step();
                 most = Math.Max(most, list.GetItemCount());
             },
-            kScrollFrames
+            kScrollFrames,
+            limitFrame: step
         );
         Console.WriteLine($"guild bench: {kRows} {what}");
         FrameFigures.Line("cells for the list", cells, "", null);

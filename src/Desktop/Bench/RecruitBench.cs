@@ -35,7 +35,7 @@ public static class RecruitBench
             return (null, null);
         for (int i = 0; i < kSettleFrames; i++)
             step();
-        var still = FrameFigures.Measure(runner, step, kMeasuredFrames);
+        var still = FrameFigures.Measure(runner, step, kMeasuredFrames, limitFrame: step);
         Console.WriteLine($"recruit bench: at rest, {still.Frames} frames");
         still.Print();
         server.Run("grant friendship 100");

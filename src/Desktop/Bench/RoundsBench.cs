@@ -6,8 +6,10 @@ namespace Dustwell.Desktop.Bench;
 
 /// <summary>
 /// Plays rounds of town, world map and battle the way a player goes through them (the map from the town, a battle
-/// from the map, the result's OK back to the map, the map's back button to the town) and compares the managed heap
-/// after a full collection before the first round and after the last. A heap that grows round by round is a leak.
+/// from the map, the result's OK back to the map, the map's back button to the town), each round also visiting the
+/// recruit hall, the expedition board, the escort's road, the guild hall and the arena ladder, and compares the
+/// managed heap after a full collection before the first round and after the last. A heap that grows round by round
+/// is a leak.
 /// </summary>
 public static class RoundsBench
 {
@@ -34,7 +36,7 @@ public static class RoundsBench
         Console.WriteLine(
             string.Create(
                 CultureInfo.InvariantCulture,
-                $"rounds bench: {rounds} rounds of town, world map and battle; heap before {before / 1048576.0:0.00} MB; {Holdings()}"
+                $"rounds bench: {rounds} rounds of town, world map, battle, recruit hall, expedition board, escort road, guild hall and arena ladder; heap before {before / 1048576.0:0.00} MB; {Holdings()}"
             )
         );
         var clock = Stopwatch.StartNew();
@@ -109,6 +111,87 @@ public static class RoundsBench
             )
         )
             return false;
-        return BenchScenes.Enter(SceneType.Main, step, "rounds");
+        return BenchScenes.Enter(SceneType.Main, step, "rounds") && VisitNewScenes(step);
+    }
+
+    // The scenes and panels that came later, each shown until it is up and then left for the town again.
+    static bool VisitNewScenes(Action step)
+    {
+        var context = Game.App.AppContext.instance;
+        var ui = Game.UI.UIManager.instance;
+        bool Shown(Game.UI.UIPanelID id) =>
+            ui.GetPanel<Game.UI.UIBase>(id) is { isShow: true }
+            && ui.GetPanel<Game.UI.UIBase>(Game.UI.UIPanelID.LoadingUI) is not { isShow: true };
+        bool Visit(SceneType type, Action enter, Game.UI.UIPanelID panel, string what)
+        {
+            enter();
+            if (
+                !BenchScenes.WaitFor(
+                    () =>
+                        context.sceneMgr.curScene is { isLoaded: true } s
+                        && s.sceneType == type
+                        && context.sceneMgr.loadingScene is null
+                        && ui.GetPanel<Game.UI.UIBase>(Game.UI.UIPanelID.LoadingUI) is not { isShow: true },
+                    step,
+                    $"rounds: no {what}"
+                )
+            )
+                return false;
+            for (int i = 0; i < kMapFrames; i++)
+                step();
+            ui.ClosePanel(panel);
+            return BenchScenes.Enter(SceneType.Main, step, "rounds");
+        }
+        bool Panel(Game.UI.UIPanelID id, Action show, Action shown, string what)
+        {
+            show();
+            if (!BenchScenes.WaitFor(() => Shown(id), step, $"rounds: no {what}"))
+                return false;
+            shown();
+            for (int i = 0; i < kMapFrames; i++)
+                step();
+            ui.ClosePanel(id);
+            step();
+            return true;
+        }
+        return Visit(
+                SceneType.Recruit,
+                () => context.sceneMgr.EnterScene(SceneType.Recruit),
+                Game.UI.UIPanelID.Recruit,
+                "recruit hall"
+            )
+            && Visit(
+                SceneType.Expedition,
+                () => Game.App.ClientServices.current.AskRPC(new Protocol.Messages.expedition.req_expedition()),
+                Game.UI.UIPanelID.Expedition,
+                "expedition board"
+            )
+            && Visit(
+                SceneType.Escort,
+                () => context.sceneMgr.EnterScene(SceneType.Escort),
+                Game.UI.UIPanelID.EscortScene,
+                "escort road"
+            )
+            && Panel(
+                Game.UI.UIPanelID.Gang,
+                () => ui.ShowPanel<Game.Guild.PnlGangLogic>(Game.UI.UIPanelID.Gang),
+                () =>
+                {
+                    if (
+                        ui.GetPanel<Game.Guild.PnlGangLogic>(Game.UI.UIPanelID.Gang) is { } hall
+                        && context.dataMgr.GetData<Game.Guild.GangData>().gangInfo is { } info
+                    )
+                        hall.UpdatePnl(info);
+                },
+                "guild hall"
+            )
+            && Panel(
+                Game.UI.UIPanelID.BaseCross,
+                () =>
+                    ui.ShowPanel<Game.Arena.PnlBaseCrossLogic>(Game.UI.UIPanelID.BaseCross)
+                        ?.SetModuleName(Game.Arena.ArenaData.kBase),
+                () => { },
+                "arena ladder"
+            );
     }
 }

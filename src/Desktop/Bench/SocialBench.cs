@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Dustwell.Desktop.Runtime;
 using Dustwell.Game.Chat;
+using Dustwell.Game.Net;
 using Dustwell.Game.Social;
 using Dustwell.Game.UI;
 using Dustwell.Game.UI.Widgets;
@@ -53,6 +54,11 @@ public static class SocialBench
 
     public static FrameFigures? RunChat(GameRunner runner, Action step)
     {
+        // The chat connection starts its channels afresh with the chat server's history: the lines are put in after
+        // that, so that a connection coming up late does not swap the channel measured for its history.
+        var chat = GameContext.instance.netMgr.netCenter.chatClient;
+        Until(() => chat.sessionState == SocketClient.SessionState.SessionTraffic, step);
+        Settle(step);
         var lines = new chatd.res_msg { ctype = chatd.chat_type.WORLD };
         for (int i = 0; i < kLines; i++)
             lines.msg_list.Add(
@@ -82,16 +88,19 @@ public static class SocialBench
         panel!.UpdataView();
         Settle(step);
         int frame = 0;
-        var scrolled = FrameFigures.Measure(
-            runner,
-            () =>
-            {
-                list.LocateItemAtIndex(kLines - 1 - frame++ * kLines / kScrollFrames, 0);
-                step();
-                most = Math.Max(most, list.GetItemCount());
-            },
-            kScrollFrames
-        );
+        void Scroll()
+        {
+            list.LocateItemAtIndex(kLines - 1 - frame++ * kLines / kScrollFrames, 0);
+            step();
+            most = Math.Max(most, list.GetItemCount());
+        }
+        // One pass from end to end before the measured one: each cell's text buffers grow to the longest line it
+        // is given, and glyphs met for the first time go into the font's texture, once. The pass measured is the
+        // scrolling itself.
+        while (frame < kScrollFrames)
+            Scroll();
+        frame = 0;
+        var scrolled = FrameFigures.Measure(runner, Scroll, kScrollFrames);
         int measured = ChatItemData.measured - before;
         UIManager.instance.ClosePanel(UIPanelID.Chat);
         step();

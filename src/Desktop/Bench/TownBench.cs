@@ -138,7 +138,8 @@ public static class TownBench
                     if (QuadTreeRenderer.stayFrame > QuadTreeRenderer.maxFrame)
                         cachedFrames++;
                 },
-                kMeasuredFrames
+                kMeasuredFrames,
+                limitFrame: Step
             );
             var shot = Path.Combine(Launcher.RepositoryRoot(), "build", "bench", "town.png");
             runner.Screenshot(shot);
@@ -147,7 +148,14 @@ public static class TownBench
             Console.WriteLine(
                 $"town bench: scene {scene?.name}, {runner.Host.Size.Width}x{runner.Host.Size.Height}, quality {AppSettings.qualityLevel}, {TownWeather.Describe()}, {kMeasuredFrames} frames at rest"
             );
-            figures.Print(() => FrameFigures.Line("  frames drawn from the still picture", cachedFrames, "", null));
+            figures.Print(() =>
+                FrameFigures.Line(
+                    "  frames drawn from the still picture",
+                    Math.Min(cachedFrames, figures.Frames),
+                    "",
+                    null
+                )
+            );
             if (GameContext.instance.mainCamera is { } camera)
                 Console.WriteLine(
                     string.Create(

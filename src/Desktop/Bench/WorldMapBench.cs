@@ -20,7 +20,7 @@ public static class WorldMapBench
             return null;
         for (int i = 0; i < kSettleFrames; i++)
             step();
-        var figures = FrameFigures.Measure(runner, step, kMeasuredFrames);
+        var figures = FrameFigures.Measure(runner, step, kMeasuredFrames, limitFrame: step);
         var shot = Path.Combine(Launcher.RepositoryRoot(), "build", "bench", "worldmap.png");
         runner.Screenshot(shot);
         var scene = GameContext.instance.sceneMgr.curScene;

@@ -2,15 +2,19 @@ using System.Numerics;
 using System.Text;
 using Dustwell.Desktop.Runtime;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Physics;
 using Dustwell.Engine.Platform;
+using Dustwell.Engine.Rendering;
 using Dustwell.Engine.UI;
 
 namespace Dustwell.Desktop.Monkey;
 
 /// <summary>
-/// The random player: each action is a tap on something visible that takes taps, a tap or drag on the 3D scene, a
+/// The random player: each action is a tap on something visible that takes taps (a button, or a building or figure
+/// in the 3D scene that the camera's ray reaches), a tap or drag anywhere on the scene, a
 /// scroll, a long press, text typed into a focused field, a key, or a pause. Every choice comes from one seeded
-/// chance, so a seed replays the same fingers (as far as socket timing lets the screens match).
+/// chance, so a seed replays the same fingers (as far as socket timing lets the screens match). A button tapped
+/// before is picked less often than one never tried, so that the hand goes on into the panels behind the ones it knows.
 /// </summary>
 public sealed class MonkeyHand(GameRunner runner, Random chance)
 {
@@ -51,6 +55,13 @@ public sealed class MonkeyHand(GameRunner runner, Random chance)
     ];
 
     readonly List<Node> _targets = [];
+    readonly List<string> _targetPaths = [];
+
+    /// <summary>Where each target is tapped: the middle of its screen rectangle, or for a scene object its middle on screen.</summary>
+    readonly List<Vector2?> _targetPoints = [];
+
+    /// <summary>How often each target (by its path) has been picked.</summary>
+    readonly Dictionary<string, int> _tried = new(StringComparer.Ordinal);
 
     /// <summary>What the last action did, for the report of a fault.</summary>
     public string Last { get; private set; } = "";
@@ -62,8 +73,7 @@ public sealed class MonkeyHand(GameRunner runner, Random chance)
         var (w, h) = runner.Host.Size;
         if (roll < 55 && PickTarget() is { } node)
         {
-            var rect = node.Rect().ScreenRect;
-            var at = Inside(rect, w, h);
+            var at = _picked ?? Inside(node.Rect().ScreenRect, w, h);
             Last = $"tap {node.Path} at {Point(at)}";
             Tap(at, frames);
             if (node.GetComponent<InputField>() is not null && chance.Next(2) == 0)
@@ -113,7 +123,7 @@ public sealed class MonkeyHand(GameRunner runner, Random chance)
         if (roll < 89)
         {
             var at = PickTarget() is { } held
-                ? Inside(held.Rect().ScreenRect, w, h)
+                ? _picked ?? Inside(held.Rect().ScreenRect, w, h)
                 : new Vector2(chance.NextSingle() * w, chance.NextSingle() * h);
             int length = 10 + chance.Next(50);
             Last = $"hold {Point(at)} for {length} frames";
@@ -168,15 +178,74 @@ public sealed class MonkeyHand(GameRunner runner, Random chance)
         return sb.ToString();
     }
 
-    /// <summary>A visible interface node that answers a press, a click, a drag or a scroll, picked at random.</summary>
+    /// <summary>The screen point of the last picked target when it is a scene object.</summary>
+    Vector2? _picked;
+
+    /// <summary>
+    /// A visible interface node that answers a press, a click, a drag or a scroll, or a scene object the camera's ray
+    /// reaches, picked at random.
+    /// </summary>
     Node? PickTarget()
     {
         _targets.Clear();
+        _targetPoints.Clear();
+        _picked = null;
         var (w, h) = runner.Host.Size;
         var screen = new Engine.Graphics.RectF(0, 0, w, h);
         foreach (var root in runner.World.AllRoots())
             Collect(root, screen);
-        return _targets.Count == 0 ? null : _targets[chance.Next(_targets.Count)];
+        CollectScene(w, h);
+        if (_targets.Count == 0)
+            return null;
+        // Each target weighs 1 / (1 + times picked): a new button soon gets its turn, a known one still comes up.
+        _targetPaths.Clear();
+        double total = 0;
+        foreach (var target in _targets)
+        {
+            var path = target.Path;
+            _targetPaths.Add(path);
+            total += 1.0 / (1 + _tried.GetValueOrDefault(path));
+        }
+        double roll = chance.NextDouble() * total;
+        int picked = _targets.Count - 1;
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            roll -= 1.0 / (1 + _tried.GetValueOrDefault(_targetPaths[i]));
+            if (roll < 0)
+            {
+                picked = i;
+                break;
+            }
+        }
+        _tried[_targetPaths[picked]] = _tried.GetValueOrDefault(_targetPaths[picked]) + 1;
+        _picked = _targetPoints[picked];
+        return _targets[picked];
+    }
+
+    /// <summary>
+    /// The scene's objects that a tap reaches: each collider off the ground whose middle is on screen, not under an
+    /// interface node, and the first thing the camera's ray through that point hits.
+    /// </summary>
+    void CollectScene(int w, int h)
+    {
+        if (Game.App.AppContext.instance?.mainCamera is not { } camera)
+            return;
+        foreach (var root in runner.World.AllRoots())
+        foreach (var collider in root.GetComponentsInChildren<Collider>())
+        {
+            if (!collider.Enabled || collider.Node.Layer is Layers.Ground or Layers.IgnoreRaycast or Layers.UI)
+                continue;
+            var p = camera.WorldToScreenPoint(collider.Bounds.Center);
+            if (p.Z <= 0 || p.X < 1 || p.Y < 1 || p.X > w - 1 || p.Y > h - 1)
+                continue;
+            var at = new Vector2(p.X, p.Y);
+            if (runner.Events.RaycastAll(at).Count > 0)
+                continue;
+            if (!Physics.Raycast(camera.ScreenPointToRay(at), out var hit) || hit.Collider != collider)
+                continue;
+            _targets.Add(collider.Node);
+            _targetPoints.Add(at);
+        }
     }
 
     void Collect(Node n, Engine.Graphics.RectF screen)
@@ -184,7 +253,10 @@ public sealed class MonkeyHand(GameRunner runner, Random chance)
         if (!n.ActiveInHierarchy)
             return;
         if (n.GetComponent<RectTransform>() is { } rect && Answers(n) && rect.ScreenRect.Overlaps(screen))
+        {
             _targets.Add(n);
+            _targetPoints.Add(null);
+        }
         foreach (var child in n.Children)
             Collect(child, screen);
     }

@@ -12,6 +12,9 @@ public static class MonkeyKiller
 {
     const double kStartLimit = 180;
 
+    /// <summary>How long past its moment a kill may wait for a place that has had fewer kills.</summary>
+    const double kPlaceWait = 30;
+
     public static int Run(Options options, MonkeyOptions monkey)
     {
         if (Environment.GetEnvironmentVariable("DUSTWELL_PACKED") != "1" && Launcher.Pack(checkOnly: false) != 0)
@@ -20,6 +23,19 @@ public static class MonkeyKiller
         string? lastShown = null;
         int kept = 0;
         int ahead = 0;
+        var killedIn = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+
+        // Past its moment a kill waits a while for a place (a scene, a battle, a scene switch) with the fewest kills
+        // of those the processes have been to, so that the kills spread over the scenes.
+        bool KillNow(double now, double at, string where, SortedDictionary<string, int> kills) =>
+            now >= at
+            && (
+                now >= at + kPlaceWait
+                || where != "login"
+                    && kills.GetValueOrDefault(where)
+                        <= seen.Where(p => p != "login").Select(p => kills.GetValueOrDefault(p)).DefaultIfEmpty().Min()
+            );
         for (int round = 0; round <= monkey.Kills; round++)
         {
             bool last = round == monkey.Kills;
@@ -27,6 +43,7 @@ public static class MonkeyKiller
             string? restored = null;
             string? shown = null;
             string? fault = null;
+            string place = "login";
 #pragma warning disable CA2000 // the child's output thread may still add a line after the round; the queue holds no handle
             var lines = new System.Collections.Concurrent.BlockingCollection<string?>();
 #pragma warning restore CA2000
@@ -54,7 +71,7 @@ public static class MonkeyKiller
                         fault = $"round {round}: no play within {kStartLimit} s of the start";
                         break;
                     }
-                    if (watch.Elapsed.TotalSeconds >= killAt)
+                    if (KillNow(watch.Elapsed.TotalSeconds, killAt, place, killedIn))
                         break;
                     continue;
                 }
@@ -83,11 +100,18 @@ public static class MonkeyKiller
                     }
                     if (last)
                         break;
-                    // Plays from a few seconds to most of a minute before the kill.
-                    killAt = watch.Elapsed.TotalSeconds + 2 + chance.NextDouble() * 40;
+                    // Plays from a few seconds to the longest asked for (most of a minute) before the kill.
+                    killAt = watch.Elapsed.TotalSeconds + 2 + chance.NextDouble() * Math.Max(0, monkey.KillWithin - 2);
                 }
                 else if (line.StartsWith("state ", StringComparison.Ordinal))
                     shown = line["state ".Length..];
+                else if (line.StartsWith("place ", StringComparison.Ordinal))
+                {
+                    place = line["place ".Length..];
+                    seen.Add(place);
+                    if (KillNow(watch.Elapsed.TotalSeconds, killAt, place, killedIn))
+                        break;
+                }
                 else if (line.Contains("FAULT", StringComparison.Ordinal))
                     Console.WriteLine($"  [{round}] {line}");
             }
@@ -102,16 +126,20 @@ public static class MonkeyKiller
                 return 1;
             }
             if (!last)
+            {
+                killedIn[place] = killedIn.GetValueOrDefault(place) + 1;
                 Console.WriteLine(
                     FormattableString.Invariant(
-                        $"monkey kills: round {round} killed after {watch.Elapsed.TotalSeconds:0} s"
+                        $"monkey kills: round {round} killed after {watch.Elapsed.TotalSeconds:0} s ({place})"
                     )
                 );
+            }
             lastShown = shown;
         }
         Console.WriteLine(
             $"monkey kills: {monkey.Kills} kills passed: every restart found its way back and agreed with the server ({kept} showed exactly what the killed process last showed, {ahead} more, from requests in flight)"
         );
+        Console.WriteLine($"monkey kills: killed in {string.Join(", ", killedIn.Select(k => $"{k.Value} {k.Key}"))}");
         return 0;
     }
 

@@ -17,7 +17,7 @@ public sealed record MonkeyOptions
     public int Seed { get; init; } = 1;
     public int Taps { get; init; } = 1000;
 
-    /// <summary>Connections to cut at random moments, some in battles and scene switches.</summary>
+    /// <summary>Connections to cut at random moments (the game's, the chat's or both), spread over the scenes.</summary>
     public int Cuts { get; init; }
 
     /// <summary>Processes to kill at random moments (each run continues in a new process on the same data).</summary>
@@ -28,6 +28,15 @@ public sealed record MonkeyOptions
 
     /// <summary>Set in a process that a killing run started: it plays until killed, telling its state as it goes.</summary>
     public bool Victim { get; init; }
+
+    /// <summary>The longest a killing run lets a process play before it kills it, in seconds.</summary>
+    public double KillWithin { get; init; } = 42;
+
+    /// <summary>Seeds to play, each in its own process, from <see cref="Seed"/> on; more than one makes a fleet.</summary>
+    public int Seeds { get; init; } = 1;
+
+    /// <summary>Processes of a fleet that play at once.</summary>
+    public int Jobs { get; init; } = 2;
 }
 
 /// <summary>
@@ -47,6 +56,9 @@ public static class MonkeyRunner
     const double kRecoverSeconds = 90;
     const double kAgreeSeconds = 15;
 
+    /// <summary>Actions played past the asked number while a cut is still due.</summary>
+    const int kCutOverrun = 1000;
+
     const string kSessionButton =
         "UIRoot/TipsNode/ui_PnlReloginDlg(Clone)/PnlReloginDlg(Clone)/imageBg/negoBtnList/btnMiddle";
     const string kAnnouncementOk = "UIRoot/NormalNode/ui_PnlAnnouncement(Clone)/PnlAnnouncement(Clone)/ImageBg/btnOK";
@@ -56,6 +68,8 @@ public static class MonkeyRunner
     {
         if (monkey.Kills > 0 && !monkey.Victim)
             return MonkeyKiller.Run(options, monkey);
+        if (monkey.Seeds > 1)
+            return MonkeyFleet.Run(options, monkey);
         bool packed = Environment.GetEnvironmentVariable("DUSTWELL_PACKED") == "1";
         if (!packed && Launcher.Pack(checkOnly: false) != 0)
             return 1;
@@ -104,8 +118,13 @@ public static class MonkeyRunner
         string? _fault;
         int _action;
         string? _lastState;
+        string? _lastPlace;
+        long _frames;
         int _cutsDone;
         readonly Dictionary<string, int> _cutKinds = [];
+        readonly Dictionary<string, int> _cutPlaces = new(StringComparer.Ordinal);
+        readonly HashSet<string> _panels = new(StringComparer.Ordinal);
+        readonly HashSet<string> _places = new(StringComparer.Ordinal);
 
         public int Run()
         {
@@ -126,30 +145,37 @@ public static class MonkeyRunner
                 var cuts = CutPlan();
                 int nextCut = 0;
                 int cutWindow = 0;
-                for (_action = 1; _action <= monkey.Taps; _action++)
+                // Cuts still due when the actions are played (a place waited for, a login screen) come in the few
+                // actions after, at the next live moment.
+                for (
+                    _action = 1;
+                    _action <= monkey.Taps || (nextCut < cuts.Count && _action <= monkey.Taps + kCutOverrun);
+                    _action++
+                )
                 {
                     hand.Act(Frames);
                     Remember(hand.Last);
+                    ReachPanels();
                     if (_fault is not null)
                         return Fail();
                     if (nextCut < cuts.Count && _action >= cuts[nextCut])
                     {
-                        // A cut aims at a battle, a scene switch or any moment in turn; it waits for its kind up to
-                        // the stretch between two cuts, as a random hand comes into a battle only now and then.
-                        string wanted = (nextCut % 3) switch
-                        {
-                            0 => "battle",
-                            1 => "scene switch",
-                            _ => "any",
-                        };
+                        // A cut waits for a place (a scene, a battle, a scene switch) that has had the fewest cuts
+                        // of those the hand has been to, up to the stretch between two cuts: a random hand comes
+                        // into a battle or a switch only now and then.
                         string now = Moment();
+                        int fewest = _places
+                            .Where(p => p != "login")
+                            .Select(p => _cutPlaces.GetValueOrDefault(p))
+                            .DefaultIfEmpty()
+                            .Min();
                         if (
-                            wanted == "any"
-                            || now == wanted
-                            || ++cutWindow > Math.Max(400, monkey.Taps / (monkey.Cuts + 1))
+                            _cutPlaces.GetValueOrDefault(now) <= fewest
+                            || ++cutWindow > Math.Max(50, monkey.Taps / (monkey.Cuts + 1) / 3)
+                            || _action > monkey.Taps
                         )
                         {
-                            switch (Cut(now))
+                            switch (Cut(now, (CutKind)(nextCut % 3)))
                             {
                                 case CutResult.Failed:
                                     return Fail();
@@ -183,9 +209,14 @@ public static class MonkeyRunner
                     }
                 Console.WriteLine(
                     FormattableString.Invariant(
-                        $"monkey seed {monkey.Seed}: {monkey.Taps} actions passed ({options.Account} account, {_cutsDone} cuts{CutSummary()}), {_wall.Elapsed.TotalSeconds:0} s"
+                        $"monkey seed {monkey.Seed}: {_action - 1} actions passed ({options.Account} account, {_cutsDone} of {monkey.Cuts} cuts{CutSummary()}), {_wall.Elapsed.TotalSeconds:0} s"
                     )
                 );
+                if (_cutsDone > 0)
+                    Console.WriteLine(
+                        $"monkey seed {monkey.Seed}: cuts by place: {string.Join(", ", _cutPlaces.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Value} {k.Key}"))}"
+                    );
+                TellReach();
                 return 0;
             }
             catch (Exception e)
@@ -199,6 +230,47 @@ public static class MonkeyRunner
             }
         }
 
+        /// <summary>The panels and places reached, one line each, which a fleet adds up over its seeds.</summary>
+        void TellReach()
+        {
+            Console.WriteLine($"{MonkeyFleet.kPanelsLine}{string.Join(' ', _panels.Order(StringComparer.Ordinal))}");
+            Console.WriteLine($"{MonkeyFleet.kPlacesLine}{string.Join(',', _places.Order(StringComparer.Ordinal))}");
+        }
+
+        /// <summary>Notes the place the game is in, after every frame.</summary>
+        void Reach()
+        {
+            if (GameContext.instance?.TryGetManager<SceneMgr>() is not null)
+                _places.Add(Moment());
+        }
+
+        /// <summary>
+        /// Notes the panels shown, by their templates: each active "PnlX(Clone)" anywhere in the world, whether the
+        /// panel manager opened it, a scene made it for itself or another panel holds it.
+        /// </summary>
+        void ReachPanels()
+        {
+            foreach (var root in runner.World.AllRoots())
+                NotePanels(root);
+        }
+
+        void NotePanels(Node node)
+        {
+            if (!node.ActiveInHierarchy)
+                return;
+            NotePanel(node);
+            foreach (var child in node.Children)
+                NotePanels(child);
+        }
+
+        void NotePanel(Node node)
+        {
+            const string kClone = "(Clone)";
+            var name = node.Name;
+            if (name.StartsWith("Pnl", StringComparison.Ordinal) && name.EndsWith(kClone, StringComparison.Ordinal))
+                _panels.Add(name[..^kClone.Length]);
+        }
+
         string CutSummary() =>
             _cutKinds.Count == 0
                 ? ""
@@ -208,7 +280,8 @@ public static class MonkeyRunner
         {
             var at = new List<int>();
             for (int i = 0; i < monkey.Cuts; i++)
-                at.Add(1 + _chance.Next(Math.Max(1, monkey.Taps)));
+                // Within the first nine tenths, so that a cut that waits for its place still comes before the end.
+                at.Add(1 + _chance.Next(Math.Max(1, monkey.Taps * 9 / 10)));
             at.Sort();
             return at;
         }
@@ -225,6 +298,9 @@ public static class MonkeyRunner
                     return;
                 }
                 _fault ??= _watch.Check();
+                Reach();
+                if (++_frames % 10 == 0)
+                    ReachPanels();
             }
         }
 
@@ -260,6 +336,7 @@ public static class MonkeyRunner
         int Fail()
         {
             Console.Error.WriteLine($"monkey seed {monkey.Seed}: FAULT at action {_action}: {_fault}");
+            TellReach();
             PrintRecent();
             if (options.ShotsFolder is { } shots)
             {
@@ -281,33 +358,92 @@ public static class MonkeyRunner
         /// <summary>The current scene's name; none before the start has made the scene manager (a start that failed).</summary>
         static string SceneName() => GameContext.instance?.TryGetManager<SceneMgr>()?.curScene?.name ?? "none";
 
+        /// <summary>
+        /// Where the game is: a scene switch, a battle, an interior, or the scene's own kind (the town, the world map,
+        /// the recruit hall, the escort road, the adventure, the expedition); the login before any scene.
+        /// </summary>
         static string Moment()
         {
-            var mgr = GameContext.instance?.sceneMgr;
+            var mgr = GameContext.instance?.TryGetManager<SceneMgr>();
             if (mgr?.loadingScene is not null)
                 return "scene switch";
-            if (
-                mgr?.curScene is { } scene
-                && scene.sceneType > SceneType.FightSceneStart
-                && scene.sceneType < SceneType.FightSceneEnd
-            )
-                return "battle";
-            return "any";
+            return mgr?.curScene?.sceneType switch
+            {
+                null or SceneType.None => "login",
+                > SceneType.FightSceneStart and < SceneType.FightSceneEnd => "battle",
+                SceneType.Indoor or >= SceneType.BarScene1 => "interior",
+                SceneType.Main => "town",
+                SceneType.BigMap => "world map",
+                { } type => type.ToString().ToLowerInvariant(),
+            };
         }
 
-        /// <summary>Cuts the game connection now; then finds the way back and compares the client with the server.</summary>
-        CutResult Cut(string moment)
+        enum CutKind
         {
-            var (ok, _) = server.Console.Run("drop");
-            // Nobody logged in (the monkey is on the login screens): the cut comes at the next live moment.
-            if (!ok)
+            Game,
+            Chat,
+            Both,
+        }
+
+        /// <summary>
+        /// Cuts the game connection, the chat connection or both now; then finds the way back and compares the client
+        /// with the server. A chat connection comes back by itself; a game connection by the player's way back.
+        /// </summary>
+        CutResult Cut(string moment, CutKind kind)
+        {
+            int uid = GameContext.instance?.dataMgr?.GetData<UserData>().uid ?? 0;
+            // Nobody logged in (the monkey is on the login screens), or the chat connection is not up yet: the cut
+            // comes at the next live moment.
+            if (uid == 0 || moment == "login")
+                return CutResult.Later;
+            bool chatUp = ChatOnline(uid);
+            if (kind != CutKind.Game && !chatUp)
+                return CutResult.Later;
+            if (kind != CutKind.Game && !server.Console.Run($"@{uid} chat drop").Ok)
+                return CutResult.Later;
+            if (kind != CutKind.Chat && !server.Console.Run($"@{uid} drop").Ok)
                 return CutResult.Later;
             _cutsDone++;
-            _cutKinds[moment] = _cutKinds.GetValueOrDefault(moment) + 1;
-            Remember($"cut the connection ({moment})");
-            return Recover($"cut {_cutsDone} ({moment})") && Compare($"after cut {_cutsDone} ({moment})")
-                ? CutResult.Done
-                : CutResult.Failed;
+            string name = kind switch
+            {
+                CutKind.Game => "game",
+                CutKind.Chat => "chat",
+                _ => "game and chat",
+            };
+            _cutKinds[name] = _cutKinds.GetValueOrDefault(name) + 1;
+            _cutPlaces[moment] = _cutPlaces.GetValueOrDefault(moment) + 1;
+            Remember($"cut the {name} connection ({moment})");
+            string what = $"cut {_cutsDone} ({name}, {moment})";
+            if (!Recover(what) || !Compare($"after {what}"))
+                return CutResult.Failed;
+            return ChatBack(uid, what) ? CutResult.Done : CutResult.Failed;
+        }
+
+        bool ChatOnline(int uid) =>
+            server.World.Features.Service<LocalServer.Chat.ChatRooms>() is { } rooms
+            && server.World.Sessions.Find(uid) is { } session
+            && rooms.IsOnline(session.HostId, uid);
+
+        /// <summary>After a cut the chat connection comes back by itself, within its longest wait between tries.</summary>
+        bool ChatBack(int uid, string what)
+        {
+            double until = clock.Now + NetCenter.kMaxChatRetrySeconds * 3;
+            var watch = Stopwatch.StartNew();
+            while (!ChatOnline(uid))
+            {
+                if (clock.Now > until && watch.Elapsed.TotalSeconds > kRecoverSeconds / 3)
+                {
+                    _fault = $"{what}: the chat connection did not come back";
+                    return false;
+                }
+                if (!Playing() && !Recover(what))
+                    return false;
+                Frames(5);
+                if (_fault is not null)
+                    return false;
+                Thread.Yield();
+            }
+            return true;
         }
 
         /// <summary>
@@ -425,6 +561,12 @@ public static class MonkeyRunner
         /// <summary>For the killing run: the state this process has seen confirmed, on standard output.</summary>
         void TellState()
         {
+            var place = Moment();
+            if (place != _lastPlace)
+            {
+                _lastPlace = place;
+                Console.WriteLine($"place {place}");
+            }
             var state = StateCheck.Client(withHeroes: false);
             if (state is null || state == _lastState)
                 return;

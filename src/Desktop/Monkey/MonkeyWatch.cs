@@ -26,6 +26,9 @@ public sealed class MonkeyWatch
     /// <summary>The longest battle played at normal speed, with its loading: the pump may wait this long.</summary>
     const double kPauseLimit = 300;
 
+    /// <summary>The least real time a condition must hold before it counts as a fault.</summary>
+    const double kRealFloor = 30;
+
     readonly World _world;
     readonly ManualClock _clock;
     readonly List<string> _errors = [];
@@ -130,7 +133,9 @@ public sealed class MonkeyWatch
             }
             double game = now - _gameSince;
             double real = System.Diagnostics.Stopwatch.GetElapsedTime(_realSince).TotalSeconds;
-            return game > limit && real > limit / 4
+            // Real time must pass a quarter of the limit, and at least half a minute: a machine loaded many times
+            // over answers a login in seconds, while the stepped clock runs on.
+            return game > limit && real > Math.Max(limit / 4, kRealFloor)
                 ? FormattableString.Invariant($"{game:0} s of game time ({real:0} s real)")
                 : null;
         }

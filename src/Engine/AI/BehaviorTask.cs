@@ -13,7 +13,8 @@ public enum BTStatus
 /// <summary>
 /// One task of a running tree. The runner calls <see cref="OnAwake"/> once when it builds the task, then for every
 /// run <see cref="OnStart"/>, <see cref="OnUpdate"/> each frame until it answers other than running, and
-/// <see cref="OnEnd"/> (also when a parent abandons it). A task keeps its own fields between runs.
+/// <see cref="OnEnd"/> (also when a parent abandons it). A task keeps its own fields between runs, until the tree
+/// is started over (<see cref="OnReset"/>).
 /// </summary>
 public abstract class BehaviorTask
 {
@@ -33,6 +34,9 @@ public abstract class BehaviorTask
     public abstract BTStatus OnUpdate();
 
     public virtual void OnEnd() { }
+
+    /// <summary>The tree starts over (<see cref="BehaviorTree.Restart"/>): forget what earlier runs kept.</summary>
+    public virtual void OnReset() { }
 
     /// <summary>Starts the task when it is not running, runs one update and ends it when it is done.</summary>
     public BTStatus Tick()

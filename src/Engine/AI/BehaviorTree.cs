@@ -9,13 +9,21 @@ namespace Dustwell.Engine.AI;
 /// </summary>
 public sealed class BehaviorTree : Component
 {
-    sealed class Variable(BTVariableType type, object? value)
+    sealed class Variable(BTVariableDef def, object? value)
     {
-        public BTVariableType Type { get; } = type;
+        public BTVariableDef Def { get; } = def;
+        public BTVariableType Type => Def.Type;
         public object? Value { get; set; } = value;
+
+        // The box a number is written into in place, once this runner has made it; the asset's default is shared.
+        public object? Box;
+
+        // The route list this runner copied from the asset's default, filled again on a restart.
+        public List<System.Numerics.Vector3>? Points;
     }
 
     readonly Dictionary<string, Variable> _variables = new(StringComparer.Ordinal);
+    readonly List<Variable> _ordered = [];
     ExternalBehaviorTree? _external;
     BehaviorTask? _root;
     bool _stopped;
@@ -37,19 +45,75 @@ public sealed class BehaviorTree : Component
             _root?.Abort();
             _external = value;
             _variables.Clear();
+            _ordered.Clear();
             _root = null;
             _stopped = false;
             LastResult = null;
             if (value is null)
                 return;
-            foreach (var v in value.Variables)
-                _variables[v.Name] = new Variable(v.Type, CopyOf(v.Default));
+            foreach (var def in value.Variables)
+            {
+                var v = new Variable(def, def.Default);
+                if (def.Default is List<System.Numerics.Vector3> list)
+                    v.Value = v.Points = new List<System.Numerics.Vector3>(list);
+                _variables[def.Name] = v;
+                _ordered.Add(v);
+            }
             _root = Build(value.Root);
         }
     }
 
-    static object? CopyOf(object? value) =>
-        value is List<System.Numerics.Vector3> list ? new List<System.Numerics.Vector3>(list) : value;
+    /// <summary>
+    /// Starts the tree over as if it had just been set, without building it again: running tasks end, every task
+    /// forgets what it kept from earlier runs, the variables go back to the asset's values, and the next frame runs
+    /// it from the start. The end listeners stay. A pooled figure that takes up a new walk reuses its tree so.
+    /// </summary>
+    public void Restart()
+    {
+        if (_root is null)
+            return;
+        _root.Abort();
+        Reset(_root);
+        for (int i = 0; i < _ordered.Count; i++)
+        {
+            var v = _ordered[i];
+            if (v.Points is { } points && v.Def.Default is List<System.Numerics.Vector3> fresh)
+            {
+                points.Clear();
+                points.AddRange(fresh);
+                v.Value = points;
+            }
+            else if (v.Box is { } box && v.Def.Default is { } d && box.GetType() == d.GetType())
+            {
+                WriteInPlace(box, d);
+                v.Value = box;
+            }
+            else
+                v.Value = v.Def.Default;
+        }
+        _stopped = false;
+        LastResult = null;
+    }
+
+    static void Reset(BehaviorTask task)
+    {
+        task.OnReset();
+        for (int i = 0; i < task.Children.Count; i++)
+            Reset(task.Children[i]);
+    }
+
+    static void WriteInPlace(object box, object value)
+    {
+        switch (value)
+        {
+            case int n:
+                System.Runtime.CompilerServices.Unsafe.Unbox<int>(box) = n;
+                break;
+            case float f:
+                System.Runtime.CompilerServices.Unsafe.Unbox<float>(box) = f;
+                break;
+        }
+    }
 
     BehaviorTask Build(BTNodeDef def)
     {
@@ -81,6 +145,32 @@ public sealed class BehaviorTree : Component
 
     /// <summary>Sets a declared flag; the two boxed values are shared, so that a flag set every few frames allocates nothing.</summary>
     public bool SetVariableValue(string name, bool value) => SetVariableValue(name, value ? s_true : s_false);
+
+    /// <summary>
+    /// Sets a declared number (an int fills a float too). The runner writes it into a box of its own, made the first
+    /// time, so that setting numbers again, as a reused tree does for each walk, allocates nothing.
+    /// </summary>
+    public bool SetVariableValue(string name, int value) =>
+        _variables.TryGetValue(name, out var v) && v.Type == BTVariableType.Float ? SetNumber(v, (float)value)
+        : v is { Type: BTVariableType.Int } ? SetNumber(v, value)
+        : SetVariableValue(name, (object)value);
+
+    /// <summary>Sets a declared float, written in place like <see cref="SetVariableValue(string, int)"/>.</summary>
+    public bool SetVariableValue(string name, float value) =>
+        _variables.TryGetValue(name, out var v) && v.Type == BTVariableType.Float
+            ? SetNumber(v, value)
+            : SetVariableValue(name, (object)value);
+
+    static bool SetNumber<T>(Variable v, T value)
+        where T : struct
+    {
+        if (v.Box is T)
+            System.Runtime.CompilerServices.Unsafe.Unbox<T>(v.Box) = value;
+        else
+            v.Box = value;
+        v.Value = v.Box;
+        return true;
+    }
 
     public object? GetVariableValue(string name) => _variables.TryGetValue(name, out var v) ? v.Value : null;
 

@@ -3,9 +3,13 @@ namespace Dustwell.Engine.Audio;
 public sealed partial class AudioSystem
 {
     /// <summary>A loaded bank and how many loads of its name are outstanding.</summary>
-    internal sealed class LoadedBank(IReadOnlyList<BankPathEntry> pathIndex)
+    internal sealed class LoadedBank(BankContent content, int length, int hash)
     {
-        public IReadOnlyList<BankPathEntry> PathIndex { get; } = pathIndex;
+        /// <summary>The decoded bank, and its file's length and hash, by which a later load of the same file finds it.</summary>
+        public BankContent Content { get; } = content;
+        public int Length { get; } = length;
+        public int Hash { get; } = hash;
+        public IReadOnlyList<BankPathEntry> PathIndex { get; } = content.PathIndex;
         public List<EventData> Events { get; } = [];
         public int LoadCount { get; set; } = 1;
     }

@@ -16,6 +16,15 @@ public sealed partial class AudioSystem : IDisposable
 
     private readonly Lock _lock = new();
     private readonly Dictionary<string, LoadedBank> _banks = new(StringComparer.Ordinal);
+
+    // Banks whose last load was given back, still decoded, the latest last: a sound that plays soon after the last one
+    // of its bank ended would otherwise decode the whole bank again. Each is known by its file's length and hash, so
+    // that other bytes under the same name are read anew; the oldest go once the samples kept pass the budget.
+    private readonly List<(int Length, int Hash, BankContent Content, long Bytes)> _unloaded = [];
+    private long _unloadedBytes;
+
+    /// <summary>The most bytes of samples that banks no longer loaded keep decoded for their next load.</summary>
+    public const long kUnloadedBudget = 8 << 20;
     private readonly Dictionary<string, EventData> _events = new(StringComparer.Ordinal);
     private readonly Dictionary<string, BusState> _busByPath = new(StringComparer.Ordinal);
     private readonly List<BusState> _buses = [];
@@ -115,7 +124,22 @@ public sealed partial class AudioSystem : IDisposable
                 return AudioResult.Ok;
             }
         }
-        var content = BankReader.Read(data);
+        int hash = Hash(data);
+        BankContent? content = null;
+        lock (_lock)
+        {
+            for (int i = _unloaded.Count - 1; i >= 0; i--)
+            {
+                var kept = _unloaded[i];
+                if (kept.Content.Name != name || kept.Length != data.Length || kept.Hash != hash)
+                    continue;
+                content = kept.Content;
+                _unloadedBytes -= kept.Bytes;
+                _unloaded.RemoveAt(i);
+                break;
+            }
+        }
+        content ??= BankReader.Read(data);
         lock (_lock)
         {
             foreach (var path in content.Buses)
@@ -126,7 +150,7 @@ public sealed partial class AudioSystem : IDisposable
                 _buses.Add(bus);
                 _busByPath.Add(path, bus);
             }
-            var bank = new LoadedBank(content.PathIndex);
+            var bank = new LoadedBank(content, data.Length, hash);
             foreach (var ev in content.Events)
             {
                 var eventData = new EventData(bank, ev);
@@ -151,6 +175,7 @@ public sealed partial class AudioSystem : IDisposable
             if (--bank.LoadCount > 0)
                 return AudioResult.Ok;
             _banks.Remove(name);
+            Keep(bank);
             foreach (var instance in _instances)
             {
                 if (!instance.InUse || instance.Event.Bank != bank)
@@ -165,6 +190,29 @@ public sealed partial class AudioSystem : IDisposable
             }
         }
         return AudioResult.Ok;
+    }
+
+    private void Keep(LoadedBank bank)
+    {
+        long bytes = 0;
+        foreach (var ev in bank.Content.Events)
+            bytes += ev.Samples.Length * sizeof(short);
+        if (bytes > kUnloadedBudget)
+            return;
+        _unloaded.Add((bank.Length, bank.Hash, bank.Content, bytes));
+        _unloadedBytes += bytes;
+        while (_unloadedBytes > kUnloadedBudget)
+        {
+            _unloadedBytes -= _unloaded[0].Bytes;
+            _unloaded.RemoveAt(0);
+        }
+    }
+
+    private static int Hash(ReadOnlySpan<byte> data)
+    {
+        var hash = new HashCode();
+        hash.AddBytes(data);
+        return hash.ToHashCode();
     }
 
     /// <summary>How many loads of the bank are outstanding; 0 when it is not loaded.</summary>
@@ -295,6 +343,8 @@ public sealed partial class AudioSystem : IDisposable
                 ev.Loaded = false;
             _banks.Clear();
             _events.Clear();
+            _unloaded.Clear();
+            _unloadedBytes = 0;
         }
     }
 

@@ -23,6 +23,28 @@ internal sealed class GlState(GlQueue gl)
     (Graphics.StencilMode, byte)? _stencil;
     readonly uint[] _units = new uint[16];
 
+    /// <summary>While set, clears and draws are noted in it as well as made.</summary>
+    public SubmittedFrame? Capture;
+
+    /// <summary>A step with the state as it stands: target, viewport, scissor, depth, culling and colour writes.</summary>
+    public SubmittedStep Step(SubmittedKind kind, int first = 0, int count = 0, bool fullScreen = false) =>
+        new()
+        {
+            Kind = kind,
+            Target = _framebuffer,
+            Viewport = _viewport ?? (0, 0, 0, 0),
+            Scissor = _scissor == true ? _scissorRect : null,
+            First = first,
+            Count = count,
+            FullScreen = fullScreen,
+            DepthTest = _depthTest ?? false,
+            DepthFunc = _depthFunc ?? DepthTest.LessEqual,
+            DepthWrite = _depthWrite ?? true,
+            Cull = _cull ?? CullMode.Off,
+            FrontClockwise = _frontClockwise ?? false,
+            ColorWrite = _colorWrite ?? true,
+        };
+
     public void Invalidate()
     {
         _program = _vao = _framebuffer = uint.MaxValue;
@@ -285,6 +307,10 @@ internal sealed class GlState(GlQueue gl)
             mask |= ClearBufferMask.StencilBufferBit;
         }
         if (mask != 0)
+        {
             gl.Clear(mask);
+            if (Capture is { } capture && (color || depth))
+                capture.Steps.Add(Step(SubmittedKind.Clear) with { ClearColor = color, ClearDepth = depth });
+        }
     }
 }

@@ -268,6 +268,16 @@ public sealed unsafe partial class Renderer
             }
         _state.VertexArray(merged.Vao);
         _gl.DrawElements(PrimitiveType.Triangles, (uint)merged.IndexCount, DrawElementsType.UnsignedInt, (void*)0);
+        if (Capture is { } capture)
+        {
+            int first = capture.Corners.Count;
+            for (int at = group.Head; at >= 0; at = nextInGroup[at])
+            {
+                ref readonly var part = ref pass.Sorted(at);
+                NoteMesh(capture, program, part.Mesh, part.Submesh, part.Matrix);
+            }
+            NoteDraw(capture, first);
+        }
         _drawCalls++;
         _triangles += merged.IndexCount / 3;
         MergedDraws += n;

@@ -117,6 +117,16 @@ public sealed unsafe partial class Renderer : IDisposable
 
     public RenderStats Stats { get; private set; }
 
+    /// <summary>
+    /// While set, every clear, draw and copy of the frames drawn is noted in it as well as made, each draw's triangles
+    /// taken through its matrices on the processor; for measuring what a frame's drawing costs.
+    /// </summary>
+    public SubmittedFrame? Capture
+    {
+        get => _state.Capture;
+        set => _state.Capture = value;
+    }
+
     /// <summary>Texture uploads so far; a texture uploads again only when its version changes.</summary>
     public int TextureUploads => _device.UploadCount;
 
@@ -660,6 +670,13 @@ public sealed unsafe partial class Renderer : IDisposable
                 (void*)(start * sizeof(int)),
                 (uint)instances.Length
             );
+            if (Capture is { } instancedCapture)
+            {
+                int first = instancedCapture.Corners.Count;
+                foreach (ref readonly var m in instances)
+                    NoteMesh(instancedCapture, program, item.Mesh, item.Submesh, m);
+                NoteDraw(instancedCapture, first);
+            }
             _drawCalls++;
             _triangles += count / 3 * instances.Length;
             return;
@@ -671,6 +688,12 @@ public sealed unsafe partial class Renderer : IDisposable
             DrawElementsType.UnsignedInt,
             (void*)(start * sizeof(int))
         );
+        if (Capture is { } capture)
+        {
+            int first = capture.Corners.Count;
+            NoteMesh(capture, program, item.Mesh, item.Submesh, item.Matrix);
+            NoteDraw(capture, first);
+        }
         _drawCalls++;
         _triangles += count / 3;
     }
@@ -927,6 +950,16 @@ public sealed unsafe partial class Renderer : IDisposable
             ClearBufferMask.ColorBufferBit,
             BlitFramebufferFilter.Nearest
         );
+        if (Capture is { } capture)
+            capture.Steps.Add(
+                _state.Step(SubmittedKind.Copy) with
+                {
+                    Target = target,
+                    Source = source,
+                    From = (x, y, x1, y1),
+                    To = (0, 0, destination.Width, destination.Height),
+                }
+            );
         _state.ForgetFramebuffer();
         _state.Framebuffer(previous == uint.MaxValue ? source : previous);
     }
@@ -972,6 +1005,14 @@ public sealed unsafe partial class Renderer : IDisposable
         SetUniforms(program, material.Properties, null, Matrix4x4.Identity, source);
         _state.VertexArray(_quadVao);
         _gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
+        if (Capture is { } capture)
+        {
+            int first = capture.Corners.Count;
+            capture.Corners.Add(new Vector4(-1, -1, 0, 1));
+            capture.Corners.Add(new Vector4(3, -1, 0, 1));
+            capture.Corners.Add(new Vector4(-1, 3, 0, 1));
+            NoteDraw(capture, first);
+        }
         _drawCalls++;
     }
 
@@ -1094,10 +1135,65 @@ public sealed unsafe partial class Renderer : IDisposable
                 DrawElementsType.UnsignedInt,
                 (void*)(cmd.IndexStart * sizeof(int))
             );
+            if (Capture is { } capture)
+            {
+                int first = capture.Corners.Count;
+                for (int k = 0; k < cmd.IndexCount; k++)
+                {
+                    var at = vertices[indices[cmd.IndexStart + k]].Position;
+                    capture.Corners.Add(Vector4.Transform(new Vector4(at, 0, 1), _viewProj));
+                }
+                NoteDraw(capture, first);
+            }
             _drawCalls++;
             _triangles += cmd.IndexCount / 3;
         }
         _state.ColorWrite(true);
+    }
+
+    // ---- capture -------------------------------------------------------------------------------------------------
+
+    // A submesh's triangles as the program places them: through the object matrix and the camera's, or as they stand
+    // where the program reads no camera (a full-screen pass takes its positions as clip space).
+    void NoteMesh(SubmittedFrame capture, GlProgram program, Mesh mesh, int submesh, in Matrix4x4 matrix)
+    {
+        bool camera = false;
+        foreach (var u in program.Builtins)
+            camera |= u.Builtin == Builtin.MatrixVP;
+        var toClip = matrix * _viewProj;
+        var positions = mesh.Positions;
+        foreach (int i in mesh.GetIndices(submesh))
+        {
+            var p = positions[i];
+            capture.Corners.Add(camera ? Vector4.Transform(new Vector4(p, 1), toClip) : new Vector4(p.X, p.Y, 0, 1));
+        }
+    }
+
+    // A draw of the corners noted since first, with the state it was made in; full screen when its triangles reach
+    // every corner of the target.
+    void NoteDraw(SubmittedFrame capture, int first)
+    {
+        int count = capture.Corners.Count - first;
+        float x0 = float.MaxValue,
+            y0 = float.MaxValue,
+            x1 = float.MinValue,
+            y1 = float.MinValue;
+        bool ahead = true;
+        for (int i = first; i < first + count; i++)
+        {
+            var c = capture.Corners[i];
+            if (c.W <= 0)
+            {
+                ahead = false;
+                break;
+            }
+            x0 = MathF.Min(x0, c.X / c.W);
+            y0 = MathF.Min(y0, c.Y / c.W);
+            x1 = MathF.Max(x1, c.X / c.W);
+            y1 = MathF.Max(y1, c.Y / c.W);
+        }
+        bool full = ahead && count > 0 && count <= 6 && x0 <= -1 && y0 <= -1 && x1 >= 1 && y1 >= 1;
+        capture.Steps.Add(_state.Step(SubmittedKind.Draw, first, count, full));
     }
 
     // ---- read-back -----------------------------------------------------------------------------------------------

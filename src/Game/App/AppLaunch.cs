@@ -78,7 +78,24 @@ public sealed class AppLaunch
         "RS0030",
         Justification = "The machine's chance is recognised to be kept as it is."
     )]
-    public static Random Split(Random parent) => parent == Random.Shared ? parent : new Random(parent.Next());
+    public static Random Split(Random parent) => parent == Random.Shared ? parent : new SplitChance(parent.Next());
+
+    /// <summary>
+    /// <see cref="Split(Random)"/> into a sequence already made, started again from the seed a new one would take;
+    /// the machine's chance stays the machine's.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "ApiDesign",
+        "RS0030",
+        Justification = "The machine's chance is recognised to be kept as it is."
+    )]
+    public static Random Split(Random parent, Random? into)
+    {
+        if (parent == Random.Shared || into is not SplitChance reused)
+            return Split(parent);
+        reused.Reseed(parent.Next());
+        return reused;
+    }
 
     /// <summary>The seed and a name, mixed by a hash that is the same in every process (FNV-1a).</summary>
     static int Mix(int seed, string name)

@@ -23,13 +23,15 @@ public sealed partial class ArenaData
     /// <summary>The team record being replayed.</summary>
     public arena.team_history_info teamHistory { get; set; } = new();
 
+    int _applyNumber;
+
     /// <summary>Pending applications to the player's arena team; each write tells the team-arena dot.</summary>
     public int applyNumber
     {
-        get;
+        get => _applyNumber;
         set
         {
-            field = value;
+            _applyNumber = value;
             GFunc.FireEvent(EventDefines.RedArenaTeamApplyChange);
         }
     }

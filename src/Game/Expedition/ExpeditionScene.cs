@@ -550,6 +550,8 @@ public sealed class ExpeditionScene : SceneBase
                         figure.TweenLocalRotate(new Vector3(0, 180, 0), kTurnTime);
                 }
             );
+            // The camera goes up the mesa with the team, so that the figure lands in view.
+            SetCameraPos();
         }
         else
         {

@@ -41,6 +41,7 @@ public class AICharacter : Character
     Action<BehaviorTree>? _onLoaded;
     PnlAIBubbleLogic? _bubbleLogic;
     uint _changeAnimTimer;
+    bool _parked;
 
     public AICharacter(uint resid)
         : base(resid)
@@ -110,20 +111,65 @@ public class AICharacter : Character
         bTree = tree;
         var callbacks = _onLoaded;
         callbacks?.Invoke(tree);
-        if (_bTreeVlue.TryGetValue("cfgId", out var cfg) && cfg is int cfgId)
+        if (!_parked && _bTreeVlue.TryGetValue("cfgId", out var cfg) && cfg is int cfgId)
         {
-            _aiCfgId = cfgId;
-            int type = EventType(cfgId);
-            if (
-                type == RoleAIEnum.kTypeDouble
-                && _bTreeVlue.ContainsKey("showTalk")
-                && _bTreeVlue.TryGetValue("id", out var id)
-                && id is int eventId
-            )
-                ShowTalkBubble(eventId);
-            else if (type == RoleAIEnum.kTypeSingle)
-                StartChangeAnimTimer();
+            int eventId =
+                _bTreeVlue.ContainsKey("showTalk") && _bTreeVlue.TryGetValue("id", out var id) && id is int e ? e : 0;
+            OnWalkStarted(cfgId, eventId);
         }
+    }
+
+    /// <summary>A walk's tree runs: a talker's first actor shows the talk, a single walker varies its idle now and then.</summary>
+    void OnWalkStarted(int cfgId, int talkEventId)
+    {
+        _aiCfgId = cfgId;
+        int type = EventType(cfgId);
+        if (type == RoleAIEnum.kTypeDouble && talkEventId != 0)
+            ShowTalkBubble(talkEventId);
+        else if (type == RoleAIEnum.kTypeSingle)
+            StartChangeAnimTimer();
+    }
+
+    // ---- reuse ----------------------------------------------------------------------------------------------------
+
+    /// <summary>Whether the villager can take up another walk: loaded, its tree there, and not released.</summary>
+    public bool canReuse => isValid && bTree.IsAlive();
+
+    /// <summary>
+    /// Puts the villager away for another walk, kept whole with its tree, tasks and animator: the tree stops where it
+    /// is, the idle timer and the bubbles go, and the figure hides.
+    /// </summary>
+    public void Park()
+    {
+        RemoveChangeAnimTimer();
+        _bubbleLogic?.Release();
+        _bubbleLogic = null;
+        RemoveTween();
+        bTree?.Restart();
+        rootObject.SetActive(false);
+        _parked = true;
+    }
+
+    /// <summary>Whether the villager waits, hidden, for another walk.</summary>
+    public bool isParked => _parked;
+
+    /// <summary>
+    /// Starts a parked villager on a new walk: its tree starts over with the walk's settings, written straight into
+    /// the tree, and the figure shows where the walk begins.
+    /// </summary>
+    public void Resume(string name, Vector3 position, in WalkSettings walk)
+    {
+        if (bTree is not { } tree)
+            return;
+        _name = name;
+        rootObject.Name = name;
+        SetPosition(position);
+        SetRotation(Quaternion.Identity);
+        tree.Restart();
+        walk.WriteTo(tree);
+        _parked = false;
+        rootObject.SetActive(true);
+        OnWalkStarted(walk.cfgId, walk.showTalk ? walk.id : 0);
     }
 
     static int EventType(int cfgId) =>
@@ -229,6 +275,73 @@ public class AICharacter : Character
         _bubbleLogic?.Release();
         _bubbleLogic = null;
         base.Release();
+    }
+}
+
+/// <summary>
+/// What the role AI gives a walk's tree, by value, so that a reused villager takes a new walk without a table of
+/// boxed values. The talk settings are a talking pair's.
+/// </summary>
+public struct WalkSettings
+{
+    public int cfgId;
+    public int actorId;
+    public List<Vector3> passByPos;
+    public float moveSpeed;
+    public float turnSpeed;
+    public string idleAnimName;
+    public int id;
+    public bool showTalk;
+    public string? anim1;
+    public string? anim2;
+    public string? anim3;
+
+    /// <summary>The settings as the starting values of a tree that has yet to arrive.</summary>
+    public readonly Dictionary<string, object> ToValues()
+    {
+        var values = new Dictionary<string, object>(StringComparer.Ordinal)
+        {
+            ["cfgId"] = cfgId,
+            ["actorId"] = actorId,
+            ["passByPos"] = passByPos,
+            ["moveSpeed"] = moveSpeed,
+            ["turnSpeed"] = turnSpeed,
+            ["idleAnimName"] = idleAnimName,
+        };
+        if (showTalk)
+        {
+            values["id"] = id;
+            values["showTalk"] = true;
+        }
+        if (anim1 is not null)
+            values["anim1"] = anim1;
+        if (anim2 is not null)
+            values["anim2"] = anim2;
+        if (anim3 is not null)
+            values["anim3"] = anim3;
+        return values;
+    }
+
+    /// <summary>Writes the settings into the variables the tree declares.</summary>
+    public readonly void WriteTo(BehaviorTree tree)
+    {
+        tree.SetVariableValue("cfgId", cfgId);
+        tree.SetVariableValue("actorId", actorId);
+        tree.SetVariableValue("passByPos", passByPos);
+        tree.SetVariableValue("moveSpeed", moveSpeed);
+        tree.SetVariableValue("turnSpeed", turnSpeed);
+        tree.SetVariableValue("idleAnimName", idleAnimName);
+        if (showTalk)
+        {
+            tree.SetVariableValue("id", id);
+            tree.SetVariableValue("showTalk", true);
+        }
+        if (anim1 is not null)
+            tree.SetVariableValue("anim1", anim1);
+        if (anim2 is not null)
+            tree.SetVariableValue("anim2", anim2);
+        if (anim3 is not null)
+            tree.SetVariableValue("anim3", anim3);
     }
 }
 

@@ -105,8 +105,8 @@ public sealed class MailProto : ProtoBase
                     contentStr = text.GetValue("Resourcelimit"),
                     leftBtnStr = text.GetValue("no"),
                     rightBtnStr = text.GetValue("yes"),
-                    onLeftBtn = static () => GFunc.AskRPC(new mail.req_choice { @is = false }),
-                    onRightBtn = static () => GFunc.AskRPC(new mail.req_choice { @is = true }),
+                    onLeftBtn = static () => ClientServices.current.AskRPC(new mail.req_choice { @is = false }),
+                    onRightBtn = static () => ClientServices.current.AskRPC(new mail.req_choice { @is = true }),
                 }
             );
         else

@@ -32,6 +32,14 @@ sealed partial class ArenaFeature : IServerFeature
     /// <summary>Heroes a team may hold.</summary>
     public const int kMaxHeroes = 5;
 
+    /// <summary>How long ago, and for how much score, the veteran's old defence was won.</summary>
+    const long kExpiredAge = 3 * 24 * 3600;
+
+    const int kExpiredStake = 11;
+
+    /// <summary>The fight id of that old defence: plain like every other, named by no recording.</summary>
+    public const string kExpiredFid = "pvp_base_0_00000000";
+
     const string kSchema = """
         CREATE TABLE IF NOT EXISTS role_arena_defence (
             uid INTEGER NOT NULL REFERENCES roles (uid),
@@ -90,6 +98,19 @@ sealed partial class ArenaFeature : IServerFeature
         ArenaDefence.Store(ctx, ctx.Uid, kBase, 0, [.. heroes.Take(kTeamSize)]);
         ArenaDefence.Store(ctx, ctx.Uid, kCross, 0, [.. heroes.Skip(kTeamSize).Take(kTeamSize)]);
         ArenaDefence.Store(ctx, ctx.Uid, kTeam, 0, [.. heroes.Take(1)]);
+        // An old defence the veteran held, whose recording is gone: watching it says so.
+        if (ArenaState.Ladder(ctx, kBase).FirstOrDefault(e => ArenaBots.IsBot(e.Uid)) is { } old)
+            ArenaState.Record(
+                ctx,
+                kBase,
+                ctx.Uid,
+                old.Uid,
+                old.Uid,
+                false,
+                kExpiredStake,
+                [kExpiredFid],
+                time: ctx.Clock.UnixSeconds - kExpiredAge
+            );
         ctx.Db.Execute("DELETE FROM role_arena_seed WHERE uid = $uid", ("$uid", ctx.Uid));
     }
 

@@ -334,7 +334,8 @@ public static class ArenaState
         bool atkWin,
         int diff,
         IReadOnlyList<string> fids,
-        byte[]? games = null
+        byte[]? games = null,
+        long? time = null
     )
     {
         if (ArenaBots.IsBot(owner) || ArenaBots.IsBotTeam(owner))
@@ -351,7 +352,7 @@ public static class ArenaState
             ("$win", atkWin ? 1 : 0),
             ("$diff", diff),
             ("$fids", string.Join(",", fids)),
-            ("$time", tx.Clock.UnixSeconds),
+            ("$time", time ?? tx.Clock.UnixSeconds),
             ("$games", (object?)games ?? DBNull.Value)
         );
         tx.Db.Execute(

@@ -70,8 +70,8 @@ sealed class ChatRoomFeature : IServerFeature
         registry.Handle<chat.req_hero_info>(HeroInfo);
         registry.Commands.Add(
             "chat",
-            "chat ban SECONDS|-1|0 | chat say TEXT",
-            "bans the player from chat for a while (-1: for good, 0: lifts it), or has a resident say a line in the world channel",
+            "chat ban SECONDS|-1|0 | chat say TEXT | chat drop",
+            "bans the player from chat for a while (-1: for good, 0: lifts it), has a resident say a line in the world channel, or cuts the player's chat connection as a lost network would",
             Command
         );
     }
@@ -296,6 +296,11 @@ sealed class ChatRoomFeature : IServerFeature
                     Store(tx, role.HostId, chatd.chat_type.WORLD, bot, chatd.msg_type.NORMAL, text)
                 );
                 return "said";
+            case "drop":
+                if (!_rooms.IsOnline(role.HostId, uid))
+                    throw new Commands.CommandError($"uid {uid} has no chat connection");
+                tx.AfterCommit(() => _rooms.Drop(role.HostId, uid));
+                return $"uid {uid}: chat connection dropped";
             default:
                 throw new Commands.CommandError("usage: " + c.Command.Usage);
         }

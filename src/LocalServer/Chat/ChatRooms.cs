@@ -26,6 +26,15 @@ public sealed class ChatRooms
                 _links.Remove((hostId, uid));
     }
 
+    /// <summary>Cuts a role's chat connection outright, as a lost network would.</summary>
+    internal void Drop(int hostId, int uid)
+    {
+        ClientLink? link;
+        lock (_lock)
+            _links.Remove((hostId, uid), out link);
+        link?.Abort();
+    }
+
     public bool IsOnline(int hostId, int uid)
     {
         lock (_lock)

@@ -661,17 +661,23 @@ sealed class ExpeditionFeature : IServerFeature
                 SaveRun(c.Tx, uid, run with { EndTime = Now(c.Tx) });
                 return "the run has ended";
             case "clear":
-                foreach (var n in Nodes(c.Tx, uid).Where(n => !n.Broken))
+                var cleared = Nodes(c.Tx, uid).Where(n => !n.Broken).ToList();
+                foreach (var n in cleared)
                 {
                     SetNode(c.Tx, uid, n.Id, "pass", true);
                     SetNode(c.Tx, uid, n.Id, "is_buff", false);
                 }
-                int last = Nodes(c.Tx, uid).Where(n => !n.Broken).Select(n => n.Id).DefaultIfEmpty(0).Max();
+                int last = cleared.Select(n => n.Id).DefaultIfEmpty(0).Max();
                 run = run with { CurArrow = last };
                 SaveRun(c.Tx, uid, run);
-                // A player on line is told, as after a won node, so the board shows the cleared floor.
+                // A player on line is told, as after won nodes: the client keeps the powers it has until a node is
+                // won, so each enemy camp's power goes to nothing before the cleared floor, which the board shows.
                 if (c.Tx.World.Sessions.Find(uid) is not null)
+                {
+                    foreach (var n in cleared.Where(n => IsFight(n.Tp) && !n.Pass))
+                        c.Tx.Push(uid, new expedition.power_info { id = n.Id, combat_power = 0 });
                     c.Tx.Push(uid, State(c.Tx, uid, run));
+                }
                 return $"floor {run.Floor} cleared";
             case "wound":
                 int percent = c.IntArg(1);

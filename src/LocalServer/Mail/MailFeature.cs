@@ -12,7 +12,8 @@ namespace Dustwell.LocalServer.Mail;
 /// The mailbox. System mails come from the game, built from the mail tables with their arguments and carrying
 /// attachments for a limited time; private mails come from other players, the residents included, who answer what
 /// they are sent. Heads go out at every login and each new mail as it arrives; a body is sent when it is opened, and
-/// opening marks the mail read. Collecting gives the attachment and says what it gave in the collect reply itself.
+/// opening marks the mail read. Collecting gives the attachment and says what it gave in the collect reply itself; a
+/// parcel that would take a resource past its storage limit waits until the player agrees to go past it.
 /// </summary>
 sealed class MailFeature : IServerFeature
 {
@@ -45,6 +46,10 @@ sealed class MailFeature : IServerFeature
             args TEXT NOT NULL DEFAULT '[]'
         );
         CREATE INDEX IF NOT EXISTS mails_of_role ON mails (uid);
+        CREATE TABLE IF NOT EXISTS mail_choices (
+            uid INTEGER PRIMARY KEY,
+            mail INTEGER NOT NULL
+        );
         """;
 
     sealed record Stored(
@@ -79,7 +84,7 @@ sealed class MailFeature : IServerFeature
         registry.Handle<mail.req_collect_all_mail>(CollectAll);
         registry.Handle<mail.req_send_chat_mail>((ctx, m) => Send(ctx, m.uid, m.content, null));
         registry.Handle<mail.req_reply_chat_mail>((ctx, m) => Send(ctx, m.uid, m.content, m.id));
-        registry.Handle<mail.req_choice>((_, _) => { });
+        registry.Handle<mail.req_choice>(Choice);
         registry.Provide<Guild.IGuildMailbox>(new GuildMailbox());
         registry.Commands.Add(
             "mail",
@@ -230,6 +235,8 @@ sealed class MailFeature : IServerFeature
 
     static void SendHeads(RequestContext ctx)
     {
+        // A question asked on an earlier connection went with its dialog.
+        ForgetChoice(ctx);
         var reply = new mail.res_mail_head();
         reply.heads.AddRange(All(ctx, ctx.Uid).Select(Head));
         ctx.Reply(reply);
@@ -288,6 +295,11 @@ sealed class MailFeature : IServerFeature
             ctx.Reply(new mail.res_full_space { full_type = kBagFull });
             return;
         }
+        if (PastLimit(ctx, Goods(m)))
+        {
+            Ask(ctx, m.Id);
+            return;
+        }
         ctx.Reply(Give(ctx, m, 2));
     }
 
@@ -296,16 +308,30 @@ sealed class MailFeature : IServerFeature
         var open = All(ctx, ctx.Uid).Where(m => m.Attach == 1).ToList();
         if (open.Count == 0)
             throw new Refusal("mailNoAttach", "There is nothing to collect.");
-        // Each mail whose parcel still fits is collected; one that would overflow the bag keeps its parcel, and the
-        // player hears that the bag is full. The last reply sent always ends the run.
+        // Resources beyond a storage limit are taken only when the player says so: asked first, nothing given yet.
+        if (PastLimit(ctx, open.Where(m => Bag.HasRoom(ctx, ctx.Uid, Goods(m))).SelectMany(Goods)))
+        {
+            Ask(ctx, kAllMails);
+            return;
+        }
+        CollectAllNow(ctx, open, pastLimits: false);
+    }
+
+    /// <summary>
+    /// Each mail whose parcel still fits is collected; one that would overflow the bag keeps its parcel, and the
+    /// player hears that the bag is full. Unless the player agreed to go past the storage limits, a parcel that would
+    /// take a resource past its limit waits too. The last reply sent always ends the run.
+    /// </summary>
+    static void CollectAllNow(RequestContext ctx, List<Stored> open, bool pastLimits)
+    {
         var given = new List<mail.res_collect_mail>();
         bool full = false;
         foreach (var m in open)
         {
-            if (Bag.HasRoom(ctx, ctx.Uid, Goods(m)))
-                given.Add(Give(ctx, m, 0));
-            else
+            if (!Bag.HasRoom(ctx, ctx.Uid, Goods(m)))
                 full = true;
+            else if (pastLimits || !PastLimit(ctx, Goods(m)))
+                given.Add(Give(ctx, m, 0));
         }
         if (given.Count > 0)
             given[^1].stop = 1;
@@ -314,6 +340,78 @@ sealed class MailFeature : IServerFeature
         if (full)
             ctx.Reply(new mail.res_full_space { full_type = kBagFull });
     }
+
+    /// <summary>Whether these goods would take a resource past its storage limit (a limit of 0 is none).</summary>
+    static bool PastLimit(RequestContext ctx, IEnumerable<(string Id, int Count)> goods)
+    {
+        var adding = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (var (id, count) in goods)
+            if (count > 0 && Resources.IsResource(id))
+                adding[id] = adding.GetValueOrDefault(id) + count;
+        if (adding.Count == 0)
+            return false;
+        foreach (var (type, held, limit) in Resources.All(ctx.Db, ctx.Uid))
+            if (limit > 0 && adding.TryGetValue(type, out long more) && held + more > limit)
+                return true;
+        return false;
+    }
+
+    /// <summary>The mail a pending question stands for when it is about collecting everything.</summary>
+    const int kAllMails = 0;
+
+    /// <summary>Asks the player whether to collect past a storage limit; the answer comes as a choice.</summary>
+    static void Ask(RequestContext ctx, int mail)
+    {
+        ctx.Db.Execute(
+            """
+            INSERT INTO mail_choices (uid, mail) VALUES ($uid, $mail)
+            ON CONFLICT (uid) DO UPDATE SET mail = excluded.mail
+            """,
+            ("$uid", ctx.Uid),
+            ("$mail", mail)
+        );
+        ctx.Reply(new mail.res_full_space { full_type = kPastLimit });
+    }
+
+    static void ForgetChoice(RequestContext ctx) =>
+        ctx.Db.Execute("DELETE FROM mail_choices WHERE uid = $uid", ("$uid", ctx.Uid));
+
+    /// <summary>
+    /// The answer to the storage-limit question: yes collects what was asked for, past the limits; no leaves a single
+    /// mail as it was and, for everything, collects the parcels that stay within the limits. Only the question last
+    /// asked can be answered, and only once.
+    /// </summary>
+    static void Choice(RequestContext ctx, mail.req_choice r)
+    {
+        int? mail = ctx
+            .Db.Query("SELECT mail FROM mail_choices WHERE uid = $uid", q => q.GetInt32(0), ("$uid", ctx.Uid))
+            .Select(id => (int?)id)
+            .FirstOrDefault();
+        if (mail is not { } asked)
+            throw new Refusal("mailNoChoice", "There is no question to answer.");
+        ForgetChoice(ctx);
+        if (asked == kAllMails)
+        {
+            var open = All(ctx, ctx.Uid).Where(m => m.Attach == 1).ToList();
+            if (open.Count > 0)
+                CollectAllNow(ctx, open, pastLimits: r.@is);
+            return;
+        }
+        if (!r.@is)
+            return;
+        var m = Owned(ctx, asked);
+        if (m.Attach != 1)
+            throw new Refusal("mailNoAttach", "There is nothing to collect in this mail.");
+        if (!Bag.HasRoom(ctx, ctx.Uid, Goods(m)))
+        {
+            ctx.Reply(new mail.res_full_space { full_type = kBagFull });
+            return;
+        }
+        ctx.Reply(Give(ctx, m, 2));
+    }
+
+    /// <summary>The kind of a full-space notice that asks whether to collect past a storage limit.</summary>
+    public const int kPastLimit = 2;
 
     /// <summary>The kind of a full-space notice that says the bag has no room; it asks the player nothing.</summary>
     public const int kBagFull = 1;

@@ -28,6 +28,8 @@ public sealed class BehaviorTreeTests
                 : BTStatus.Running;
 
         public override void OnEnd() => Log.Add(Def.Args["name"] + ":end");
+
+        public override void OnReset() => Log.Add(Def.Args["name"] + ":reset");
     }
 
     static BehaviorTree Run(TestWorld w, string text, bool restart = false)
@@ -108,6 +110,63 @@ public sealed class BehaviorTreeTests
         Assert.True(tree.SetVariableValue("n", 1));
         tree.Tick();
         Assert.Equal(BTStatus.Success, tree.LastResult);
+    }
+
+    [Fact]
+    public void ARestartedTreeEndsWhatRunsAndStartsOverWithTheAssetsValues()
+    {
+        var w = new TestWorld();
+        var tree = Run(
+            w,
+            "var n int 2\nvar speed float 1.5\nvar route points 1,0,0\nSequence\n  Probe name=p ticks=1\n  Probe name=q ticks=@n"
+        );
+        var ended = 0;
+        tree.OnBehaviorEnd += _ => ended++;
+        tree.SetVariableValue("n", 3);
+        tree.SetVariableValue("speed", 4f);
+        tree.GetVariable<List<Vector3>>("route", []).Add(Vector3.One);
+        tree.Tick();
+        tree.Tick();
+        Probe.Log.Clear();
+        tree.Restart();
+        Assert.Equal(["q:end", "p:reset", "q:reset"], Probe.Log);
+        Assert.Null(tree.LastResult);
+        Assert.Equal(2, tree.GetVariable("n", 0));
+        Assert.Equal(1.5f, tree.GetVariable("speed", 0f));
+        Assert.Equal([Vector3.UnitX], tree.GetVariable<List<Vector3>>("route", []));
+        for (int i = 0; i < 3; i++)
+            tree.Tick();
+        Assert.Equal(BTStatus.Success, tree.LastResult);
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void NumbersAreWrittenInPlaceSoThatARestartAndNewSettingsAllocateNothing()
+    {
+        var w = new TestWorld();
+        var tree = Run(w, "var n int 2\nvar speed float 1.5\nvar route points 1,0,0\nvar name text\nIdle");
+        var route = new List<Vector3> { Vector3.One };
+        tree.SetVariableValue("n", 1);
+        tree.SetVariableValue("speed", 1f);
+        tree.Restart();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        tree.Restart();
+        Assert.True(tree.SetVariableValue("n", 5));
+        Assert.True(tree.SetVariableValue("speed", 2.5f));
+        Assert.True(tree.SetVariableValue("speed", 7));
+        Assert.True(tree.SetVariableValue("route", route));
+        Assert.True(tree.SetVariableValue("name", "walk"));
+        int n = tree.GetVariable("n", 0);
+        float speed = tree.GetVariable("speed", 0f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5, n);
+        Assert.Equal(7f, speed);
+        Assert.False(tree.SetVariableValue("name", 3), "a number does not fill a text");
+        Assert.False(tree.SetVariableValue("missing", 3));
+        tree.Restart();
+        Assert.Equal(2, tree.GetVariable("n", 0));
+        Assert.Equal([Vector3.UnitX], tree.GetVariable<List<Vector3>>("route", []));
+        Assert.Equal([Vector3.One], route);
     }
 
     [Fact]

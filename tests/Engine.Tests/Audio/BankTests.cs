@@ -122,6 +122,28 @@ public sealed class BankTests
     }
 
     [Fact]
+    public void A_bank_loaded_again_after_its_last_unload_plays_the_bytes_given_then()
+    {
+        using var system = NewSystem();
+        var quiet = Bank("ui", Flat("event:/ui/a", 0.25f, 48000, EventFlags.Loop));
+        var loud = Bank("ui", Flat("event:/ui/a", 0.5f, 48000, EventFlags.Loop));
+
+        // The same bytes again come back as they were; other bytes under the same name are read anew.
+        foreach (var (bytes, level) in new[] { (quiet, 0.25f), (quiet, 0.25f), (loud, 0.5f), (quiet, 0.25f) })
+        {
+            system.LoadBank(bytes, out _);
+            system.GetEvent("event:/ui/a", out var description);
+            Assert.True(description.IsValid);
+            var instance = Play(system, "event:/ui/a");
+            Assert.Equal(level, Render(system, 8)[0], 1e-6f);
+            Assert.Equal(AudioResult.Ok, system.UnloadBank("ui"));
+            Assert.False(instance.IsValid);
+            Assert.False(description.IsValid);
+            Render(system, Mixer.kDeclickFrames);
+        }
+    }
+
+    [Fact]
     public void Descriptions_tell_how_an_event_plays()
     {
         using var system = NewSystem(

@@ -289,18 +289,23 @@ public sealed class SceneMgrTests : IDisposable
             grid = Box("grid");
         });
         Dustwell.Game.Scene.Render.LevelRendering.Init(_w.World); // after the scene manager, as at start-up
-        Dustwell.Engine.Rendering.MeshRenderer? pooled = null;
+        Dustwell.Engine.Rendering.MeshRenderer? pooled = null,
+            placed = null;
         Scenes.EnterScene(SceneType.Main);
         ((TracingScene)Scenes.loadingScene!).duringInit = () =>
         {
             grid!.Node.SetActive(false);
             pooled = Box("building");
+            // A piece back from the pool at once, put under one of the level's own objects.
+            placed = Box("camp");
+            placed.Node.SetParent(ground!.Node, worldPositionStays: false);
         };
         _w.RunUntil(() => Scenes.loadingScene is null);
 
         var tree = _w.World.Find(Dustwell.Game.Scene.Render.LevelRendering.kQuadTreeNode)!;
         Assert.Equal([ground!], tree.GetComponent<Dustwell.Game.Scene.Render.SceneQuadTree>()!.renderList);
         Assert.True(pooled!.Enabled);
+        Assert.True(placed!.Enabled);
     }
 
     static Dustwell.Engine.Rendering.MeshRenderer Box(string name)

@@ -280,6 +280,38 @@ public sealed class SocialModelTests : IDisposable
         Assert.Equal([("gold", 5), ("EX1", 1)], MailData.SingleRewards(Reply(1, ("EX1", 1), ("gold", 5))));
     }
 
+    [Theory]
+    [InlineData(2, "imageBg/btnRight", true)]
+    [InlineData(2, "imageBg/btnLeft", false)]
+    [InlineData(1, "imageBg/btnMiddle", null)]
+    [InlineData(0, "imageBg/btnMiddle", null)]
+    public void A_full_space_notice_past_a_storage_limit_sends_the_button_chosen_and_a_full_bag_sends_nothing(
+        int fullType,
+        string button,
+        bool? answer
+    )
+    {
+        var sent = new List<object>();
+        ClientServices.current.send = (message, _) => sent.Add(message);
+        _w.UI.ShowNetConnectingUI(false);
+        _w.UI.ClosePanel(Game.UI.UIPanelID.StartBG);
+        _w.WriteBaseLang(
+            "en",
+            """<language><text key="yes">Yes</text><text key="no">No</text><text key="confirm">OK</text></language>"""
+        );
+        _w.Text.LoadBaseLang("en");
+
+        MailProto.ResFullSpace(new mail.res_full_space { full_type = fullType });
+        _w.Frames(2);
+        var dialog = _w.UI.GetPanel<Game.UI.UIBase>(Game.UI.UIPanelID.ConfirmDlg)!;
+        Assert.True(dialog.isShow);
+        Assert.Equal(fullType == 2, dialog.mod!.Find("imageBg/btnRight")!.ActiveInHierarchy);
+        _w.Tap(dialog.mod!.Find(button)!);
+        _w.Frames(1);
+
+        Assert.Equal(answer is null ? [] : [answer.Value], sent.OfType<mail.req_choice>().Select(c => c.@is));
+    }
+
     [Fact]
     public void Attachments_keep_a_resources_later_count_sum_items_and_leave_out_zeros()
     {

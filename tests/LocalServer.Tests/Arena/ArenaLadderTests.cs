@@ -75,7 +75,12 @@ public sealed class ArenaLadderTests : IDisposable
         using var client = await Enter();
         await client.Send(new arena.req_base_history());
         var history = await client.Next<arena.res_base_history>();
-        Assert.Equal(2, history.history_list.Count);
+        // The two attacks of the first look, and the veteran's old defence whose recording is gone.
+        Assert.Equal(3, history.history_list.Count);
+        var old = history.history_list[^1];
+        Assert.Equal((ArenaFeature.kExpiredFid, false), (old.fid, old.atk_win));
+        Assert.True(old.time < history.history_list[0].time);
+        Assert.Null(_server.Host.World.Run(tx => LocalServer.Recordings.RecordingStore.Serve(tx, old.fid)));
         var lost = Assert.Single(history.history_list, h => h.uid_atk == h.uid && h.atk_win);
         int uid = Uid();
         var team = _server.Host.World.Run(tx => ArenaDefence.Ids(tx.Db, uid, "pvp_base", 0));

@@ -199,8 +199,13 @@ public sealed class ExpeditionTests : IDisposable
         await Ask<expedition.res_expedition>(client, new expedition.req_expedition());
         Assert.Equal("expeditionFloorOpen", await Refused(client, new expedition.req_next_level { hard = false }));
         Assert.True(_server.Host.Console.Run("expedition clear").Ok);
-        // The player on line is shown the cleared floor at once.
-        var cleared = await client.Next<expedition.res_expedition>();
+        // The player on line is shown the cleared floor at once, each enemy camp's power gone to nothing first, so
+        // that no camp is left on a won node.
+        var told = await client.ReadUntil<expedition.res_expedition>();
+        var cleared = (expedition.res_expedition)told[^1];
+        var zeroed = told.OfType<expedition.power_info>().ToList();
+        Assert.NotEmpty(zeroed);
+        Assert.All(zeroed, p => Assert.Equal(0, p.combat_power));
         Assert.Equal(24, cleared.cur_arrow);
         Assert.All(cleared.nodes, n => Assert.True(n.pass && !n.is_buff));
         Assert.Empty(cleared.powers);

@@ -128,6 +128,25 @@ public sealed class SocialServerTests : IDisposable
     }
 
     [Fact]
+    public async Task Chat_drop_cuts_only_the_chat_connection_and_a_new_one_is_let_in()
+    {
+        var (game, sequence) = await Enter();
+        using var _ = game;
+        using (var chat = await Chat(sequence))
+        {
+            await chat.Next<chatd.res_msg>();
+            Assert.True(_server.Host.World.Console.Run("chat drop").Ok);
+            Assert.True(await chat.ClosedByServer());
+        }
+        // With the chat connection gone, there is nothing more to cut.
+        Assert.False(_server.Host.World.Console.Run("chat drop").Ok);
+        using var again = await Chat(sequence);
+        await again.Next<chatd.res_msg>();
+        await game.Send(new friend.req_friend_list_detail());
+        await game.Next<friend.res_friend_list_detail>();
+    }
+
+    [Fact]
     public async Task The_friend_sets_come_before_the_chat_key_and_residents_answer_requests_and_points()
     {
         var (game, sequence) = await Enter();

@@ -70,6 +70,8 @@ public sealed class PnlTeamResultLogic : UIBase<PnlTeamResultView>
         // An equal count of games won counts as won.
         bool lost = result.my_win_cnt < result.other_win_cnt;
         bool won = !lost;
+        view.imgWin.SetActive(won);
+        view.imgLose.SetActive(lost);
         var effects = AppContext.instance.configMgr.LoadConfig(kUiEffectTable);
         if (won && _winEffect is null && effects?.Item(kWinEffect, "path") is string winPath)
             _winEffect = UIUtil.CreateUIEffect(view.negoEffect, winPath, 1);

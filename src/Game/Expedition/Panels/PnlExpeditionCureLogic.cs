@@ -85,6 +85,15 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
                 UpdateNeedSupplyCnt();
             }
         );
+        // Rations that arrive while the panel is open (a reward, a gift) count at once.
+        AddShownListener(EventDefines.ItemChange, OnItemAmount);
+        AddShownListener(EventDefines.VirtualItemChange, OnItemAmount);
+    }
+
+    void OnItemAmount()
+    {
+        UpdateSupply();
+        UpdateNeedSupplyCnt();
     }
 
     public override void OnInit()

@@ -19,6 +19,7 @@ public static class LevelRendering
     static World? s_world;
     static Engine.Core.Scene? s_noted;
     static Node[] s_levelRoots = [];
+    static HashSet<MeshRenderer> s_levelRenderers = [];
 
     public static void Init(World world)
     {
@@ -30,27 +31,33 @@ public static class LevelRendering
     }
 
     /// <summary>
-    /// Notes a freshly loaded level's own roots before its scene starts: the scene manager calls it before it starts
-    /// the scene, whose start fills the level with its objects and hides what it does not show. Only the noted roots
-    /// are taken over as scenery, once the scene has started: a building that came back from the pool arrives at
-    /// once, and taken over as scenery it would be drawn where it stood when taken, or not at all.
+    /// Notes a freshly loaded level's own roots and renderers before its scene starts: the scene manager calls it
+    /// before it starts the scene, whose start fills the level with its objects and hides what it does not show. Only
+    /// the noted renderers are taken over as scenery, once the scene has started: a building or a board piece that
+    /// came back from the pool arrives at once, even under one of the level's own objects, and taken over as scenery
+    /// it would be drawn where it stood when taken, or not at all, and no tap would reach its shape.
     /// </summary>
     public static void NoteLevel(Engine.Core.Scene? scene)
     {
         s_noted = scene;
         s_levelRoots = scene is null ? [] : [.. scene.Roots];
+        s_levelRenderers = [];
+        foreach (var root in s_levelRoots)
+            s_levelRenderers.UnionWith(root.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
     }
 
     static void OnSceneLoaded(Engine.Core.Scene scene)
     {
-        var roots = ReferenceEquals(scene, s_noted) ? s_levelRoots : [.. scene.Roots];
+        bool noted = ReferenceEquals(scene, s_noted);
+        var roots = noted ? s_levelRoots : [.. scene.Roots];
+        var own = s_levelRenderers;
         NoteLevel(null);
         if (roots.Length == 0)
             return;
         var renderers = new List<MeshRenderer>();
         foreach (var root in roots)
         foreach (var r in root.IsDestroyed ? [] : root.GetComponentsInChildren<MeshRenderer>())
-            if (IsStatic(r.Node.Layer) && r.Mesh is not null)
+            if (IsStatic(r.Node.Layer) && r.Mesh is not null && (!noted || own.Contains(r)))
                 renderers.Add(r);
         var world = s_world!;
         if (renderers.Count > 0)

@@ -95,9 +95,15 @@ public sealed class ChatItem : DynamicItem
         public required Node jumpGroup;
         public required Text jumpText;
         public required RectTransform jumpLayout;
+        public required Image? head;
         public string? avatarShown;
-        public required Action<Sprite?> onAvatar;
     }
+
+    /// <summary>
+    /// The head pictures this cell has shown, by avatar, held while the cell lives: a recycled cell goes back to the
+    /// same few heads again and again, and one held here is neither loaded nor decoded anew after a collection.
+    /// </summary>
+    readonly Dictionary<string, Sprite?> _heads = new(StringComparer.Ordinal);
 
     Side? _left;
     Side? _right;
@@ -111,12 +117,7 @@ public sealed class ChatItem : DynamicItem
         {
             group = Child("nego" + s),
             avatar = avatar,
-            // One answer for every picture this side's head loads, so that a rebind makes no closure.
-            onAvatar = sprite =>
-            {
-                if (avatar.IsAlive() && avatar.GetComponent<Image>() is { } image)
-                    image.Sprite = sprite;
-            },
+            head = avatar.GetComponent<Image>(),
             level = Get<Text>($"nego{s}/img{s}LvBg/text{s}Lv"),
             time = Get<Text>($"nego{s}/text{s}Time"),
             name = Get<Text>($"nego{s}/nego{s}Name/text{s}Name"),
@@ -172,8 +173,7 @@ public sealed class ChatItem : DynamicItem
         if (side.avatarShown != row.avatar)
         {
             side.avatarShown = row.avatar;
-            if (UIUtil.PlayerHeadPath(row.avatar) is { } path)
-                LoadAssetAsync(path, side.onAvatar);
+            ShowHead(side, row.avatar);
         }
         var texts = row.texts ??= new ChatItemData.Texts(
             row.lv.ToString(CultureInfo.InvariantCulture),
@@ -185,6 +185,28 @@ public sealed class ChatItem : DynamicItem
         UIUtil.SetTyped(side.name, row.name);
         side.vip.Value = texts.vip;
         UIUtil.RebuildLayout(side.nameGroup);
+    }
+
+    /// <summary>The sender's head: at once when this cell has shown it before, else once loaded, unless the side has moved on.</summary>
+    void ShowHead(Side side, string avatar)
+    {
+        if (_heads.TryGetValue(avatar, out var known))
+        {
+            if (side.head is { } image)
+                image.Sprite = known;
+            return;
+        }
+        if (UIUtil.PlayerHeadPath(avatar) is not { } path)
+            return;
+        LoadAssetAsync<Sprite>(
+            path,
+            sprite =>
+            {
+                _heads[avatar] = sprite;
+                if (side.avatarShown == avatar && side.head.IsAlive())
+                    side.head.Sprite = sprite;
+            }
+        );
     }
 
     public void UpdataChatText(bool isSelf)

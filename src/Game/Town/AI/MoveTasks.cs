@@ -62,6 +62,14 @@ public sealed class MovePosition : BehaviorTask
 
     Node? Go => Owner.Node.Parent;
 
+    public override void OnReset()
+    {
+        _curIndex = 0;
+        _isTranslating = false;
+        _rotateTweener?.Kill();
+        _tweener?.Kill();
+    }
+
     List<Vector3> Route => Owner.GetVariable(VarName("passByPos", "passByPos"), TownTasks.s_noRoute);
 
     public override BTStatus OnUpdate()
@@ -149,6 +157,15 @@ public sealed class MoveStop : BehaviorTask
     }
 
     public override void OnStart() => Move();
+
+    public override void OnReset()
+    {
+        ClearRotateTweener();
+        ClearMoveTweener();
+        _curIndex = 0;
+        _isClickBody = false;
+        _isMoveFinish = false;
+    }
 
     List<Vector3> Route => Owner.GetVariable(VarName("passByPos", "passByPos"), TownTasks.s_noRoute);
 

@@ -61,6 +61,40 @@ public sealed class RoleAIMgr
     // A route that came out too short is not searched again every frame while the town has not changed.
     int _failedRouteStamp = -1;
 
+    /// <summary>
+    /// A villager figure of the walks with what it keeps from one walk to the next: its record as an actor, its
+    /// route list, and the tree's end listener, which names the walk it is on now.
+    /// </summary>
+    sealed class Walker
+    {
+        public required AICharacter character;
+        public required Actor actor;
+        public required int cfgId;
+        public required uint resId;
+        public int eventId;
+        public List<Vector3> route = [];
+        public Action<BehaviorTree>? ended;
+        public bool parkWhenLoaded;
+        public Quaternion? facing;
+    }
+
+    // Figures between walks, taken by the next walk of the same row and figure; each walk's route list and record
+    // of a finished event are kept too, so that a walk that starts or ends once the pool is warm makes nothing new.
+    readonly List<Walker> _parked = [];
+    readonly Dictionary<AICharacter, Walker> _walkers = [];
+    readonly List<List<Vector3>> _freeRoutes = [];
+    readonly List<RoleAIInfo> _freeInfos = [];
+    readonly List<int> _path = [];
+
+    /// <summary>Figures that wait for a walk.</summary>
+    public int parkedCount => _parked.Count;
+
+    /// <summary>Figures made for walks in this visit, walking or parked.</summary>
+    public int walkerCount => _walkers.Count;
+
+    /// <summary>How many figures of each single walker's row and figure the town makes ready as it loads (a rider one each).</summary>
+    public const int kWarmSingles = 2;
+
     // Each visit draws from a sequence of its own, taken as the town is entered, and hands each villager one of its own.
     public RoleAIMgr()
         : this(new TownRoleAISource(), AppLaunch.Split(AppContext.launch.Chance("villagers")), startNow: true) { }
@@ -95,13 +129,19 @@ public sealed class RoleAIMgr
         float cd = RoleAIData.AIOtherInt("specialCd");
         if (cd > 0)
             _specialTimerId = AppContext.instance.timerMgr.AddTimer(cd, CreateSpecialEvent);
+        WarmPool();
         _singleCo = new CoTask(SingleRoutine(), ext: "RoleAISingle");
     }
 
+    /// <summary>The walkers go, parked or walking: parked figures are deleted, walking ones go with their scene.</summary>
     public void Release()
     {
         RemoveSpecialTimer();
         RemoveSingleCo();
+        foreach (var walker in _parked)
+            _town.DeleteObject(walker.character.fullID);
+        _parked.Clear();
+        _walkers.Clear();
     }
 
     void RemoveSpecialTimer()
@@ -206,9 +246,10 @@ public sealed class RoleAIMgr
         int stamp = TownStamp();
         if (stamp == _failedRouteStamp)
             return;
-        var route = RandomPosList(0, 0);
-        if (route is null || route.Count < 5)
+        var route = TakeRoute();
+        if (!FillPosList(0, 0, route) || route.Count < 5)
         {
+            _freeRoutes.Add(route);
             _failedRouteStamp = stamp;
             return;
         }
@@ -233,40 +274,208 @@ public sealed class RoleAIMgr
     {
         if (!_town.isTownScene)
             return;
-        var route = GetSpecialPassPosList();
+        var route = TakeRoute();
+        FillSpecialPassPosList(route);
         if (RandomBool())
             route.Reverse();
         if (route.Count == 0)
+        {
+            _freeRoutes.Add(route);
             return;
+        }
         SpawnWalker(RandomEventCfgId(RoleAIEnum.kTypeSpecial), route, mount: true);
     }
 
     void SpawnWalker(int cfgId, List<Vector3> route, bool mount)
     {
         if (cfgId == 0)
+        {
+            _freeRoutes.Add(route);
             return;
+        }
         int eventId = ++_id;
-        var info = new RoleAIInfo(eventId, cfgId);
+        var info = TakeInfo(eventId, cfgId);
         Data.AddAIInfo(eventId, info);
         int actorId = ++_roleId;
         uint resId = (uint)RandomRoleResId();
-        var actor = new Actor { id = actorId, startPos = route[0] };
-        info.actors[actorId] = actor;
-        var character = _town.SpawnChar(resId, route[0]);
-        character.chance = AppLaunch.Split(_random);
+        var walk = Walk(cfgId, actorId, route);
+        if (TakeParked(cfgId, resId) is { } walker)
+        {
+            var chance = AppLaunch.Split(_random, walker.character.chance);
+            walker.eventId = eventId;
+            _freeRoutes.Add(walker.route);
+            walker.route = route;
+            var actor = walker.actor;
+            actor.id = actorId;
+            actor.startPos = route[0];
+            info.actors[actorId] = actor;
+            walker.character.chance = chance;
+            walker.character.Resume(walker.character.rootObject.Name, route[0], walk);
+            return;
+        }
+        var made = MakeWalker(cfgId, resId, route[0], mount, walk, CharName(cfgId, actorId));
+        made.eventId = eventId;
+        made.route = route;
+        made.actor.id = actorId;
+        made.character.chance = AppLaunch.Split(_random);
+        info.actors[actorId] = made.actor;
+    }
+
+    /// <summary>A new figure for a walk of a row: spawned, seated on the row's mount, its tree loaded with the walk's settings.</summary>
+    Walker MakeWalker(
+        int cfgId,
+        uint resId,
+        Vector3 start,
+        bool mount,
+        in WalkSettings walk,
+        string name,
+        Quaternion? facing = null
+    )
+    {
+        var character = _town.SpawnChar(resId, start);
         character.SetScale(new Vector3(0.8f));
-        character.SetPosition(route[0]);
-        actor.obj = character;
+        character.SetPosition(start);
+        var actor = new Actor
+        {
+            id = walk.actorId,
+            startPos = start,
+            obj = character,
+        };
+        var walker = new Walker
+        {
+            character = character,
+            actor = actor,
+            cfgId = cfgId,
+            resId = resId,
+            facing = facing,
+        };
+        walker.ended = _ => OnWalkerEnded(walker);
+        _walkers[character] = walker;
         if (mount && Table(kEventTable)?.Item(cfgId, "rideType") is int[] { Length: >= 3 } ride)
             character.SetMount((uint)ride[0], (MountAnimType)ride[1], (MountType)ride[2]);
-        character.InitData(
-            CharName(cfgId, actorId),
-            TreePath(cfgId),
-            true,
-            GetMyTreeParams(cfgId, actorId, route),
-            tree => OnTreeLoaded(eventId, actor, tree)
-        );
+        character.InitData(name, TreePath(cfgId), true, walk.ToValues(), tree => OnWalkerTreeLoaded(walker, tree));
         character.Load(null);
+        return walker;
+    }
+
+    void OnWalkerTreeLoaded(Walker walker, BehaviorTree tree)
+    {
+        if (walker.facing is { } facing)
+            walker.character.SetRotation(facing);
+        walker.facing = null;
+        walker.actor.bTree = tree;
+        tree.OnBehaviorEnd += walker.ended;
+        if (walker.parkWhenLoaded)
+        {
+            walker.parkWhenLoaded = false;
+            WarmClips(walker);
+            walker.character.Park();
+            _parked.Add(walker);
+        }
+    }
+
+    /// <summary>A walk of a pooled figure has ended: its event loses the actor and the figure waits for the next walk.</summary>
+    void OnWalkerEnded(Walker walker) => OnBehaviorEnd(walker.eventId, walker.actor.id);
+
+    Walker? TakeParked(int cfgId, uint resId)
+    {
+        for (int i = _parked.Count - 1; i >= 0; i--)
+        {
+            var walker = _parked[i];
+            if (walker.cfgId != cfgId || walker.resId != resId)
+                continue;
+            _parked.RemoveAt(i);
+            if (walker.character.canReuse)
+                return walker;
+            _walkers.Remove(walker.character);
+        }
+        return null;
+    }
+
+    List<Vector3> TakeRoute()
+    {
+        if (_freeRoutes.Count == 0)
+            return [];
+        var route = _freeRoutes[^1];
+        _freeRoutes.RemoveAt(_freeRoutes.Count - 1);
+        route.Clear();
+        return route;
+    }
+
+    RoleAIInfo TakeInfo(int eventId, int cfgId)
+    {
+        if (_freeInfos.Count == 0)
+            return new RoleAIInfo(eventId, cfgId);
+        var info = _freeInfos[^1];
+        _freeInfos.RemoveAt(_freeInfos.Count - 1);
+        info.id = eventId;
+        info.cfgId = cfgId;
+        info.actors.Clear();
+        return info;
+    }
+
+    /// <summary>
+    /// Makes the walkers' figures ready before the town's first walks: a few of each single walker's row and figure
+    /// and one of each rider's, loaded, their clips played once and parked, so that walks that start later take them
+    /// instead of making new ones.
+    /// </summary>
+    void WarmPool()
+    {
+        if (!_town.isTownScene)
+            return;
+        foreach (var cfgId in _singleIdList)
+            WarmRow(cfgId, kWarmSingles, mount: false);
+        foreach (var cfgId in _specialIdList)
+            WarmRow(cfgId, 1, mount: true);
+    }
+
+    void WarmRow(int cfgId, int count, bool mount)
+    {
+        var table = Table(kRoleInfoTable);
+        int figures = table?.data.Count ?? 0;
+        for (int row = 1; row <= figures; row++)
+        {
+            if (table!.Item(row, "resId") is not int resId)
+                continue;
+            for (int n = 0; n < count; n++)
+            {
+                var walker = MakeWalker(
+                    cfgId,
+                    (uint)resId,
+                    Vector3.Zero,
+                    mount,
+                    Walk(cfgId, 0, TownTasks.s_noRoute),
+                    CharName(cfgId, ++_roleId)
+                );
+                walker.parkWhenLoaded = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Plays once each state a walk of the row may play, so that the figure's animator has bound them all before its
+    /// first walk; it ends in idle.
+    /// </summary>
+    static void WarmClips(Walker walker)
+    {
+        if (walker.character.animator is not { } animator)
+            return;
+        var row = Table(kEventTable)?.Item(walker.cfgId);
+        WarmState(animator, row?.GetValueOrDefault("idleAnim") as string);
+        WarmState(animator, nameof(FarmerAnimType.walk));
+        foreach (var column in (ReadOnlySpan<string>)["changeAnim", "autoChangeAnim"])
+            if (row?.GetValueOrDefault(column) is string[] names)
+                foreach (var name in names)
+                    WarmState(animator, name);
+        WarmState(animator, nameof(FarmerAnimType.idle));
+    }
+
+    static void WarmState(Engine.Animation.Animator animator, string? state)
+    {
+        if (string.IsNullOrEmpty(state))
+            return;
+        animator.PlayInFixedTime(state, 0, 0);
+        animator.Update(0);
     }
 
     static string CharName(int cfgId, int actorId) =>
@@ -306,75 +515,86 @@ public sealed class RoleAIMgr
         var anims = new string[3][];
         for (int i = 0; i < 3; i++)
             anims[i] = table?.Item(cfgId, $"doubelAnim{i + 1}") as string[] ?? [];
-        var info = new RoleAIInfo(eventId, cfgId);
+        var info = TakeInfo(eventId, cfgId);
         Data.AddAIInfo(eventId, info);
         var c = _town.RoadWorldPos(anchor.X, anchor.Y);
         for (int which = 0; which < 2; which++)
         {
-            var route = RandomPosList(startRoad, 0) ?? [];
+            var route = TakeRoute();
+            FillPosList(startRoad, 0, route);
             if (route.Count > 1)
                 route.RemoveAt(0);
             int actorId = ++_roleId;
             uint resId = (uint)RandomRoleResId();
             var offset = new Vector3(d, 0, d) * (which == 0 ? 1 : -1);
-            var actor = new Actor { id = actorId, startPos = c + offset };
-            info.actors[actorId] = actor;
-            var character = _town.SpawnChar(resId, c);
-            character.chance = AppLaunch.Split(_random);
-            character.SetScale(new Vector3(0.8f));
-            character.SetPosition(c + offset);
-            actor.obj = character;
-            var vars = GetMyTreeParams(cfgId, actorId, route);
+            var walk = Walk(cfgId, actorId, route);
             if (which == 0)
             {
-                vars["id"] = eventId;
-                vars["showTalk"] = true;
+                walk.id = eventId;
+                walk.showTalk = true;
             }
-            vars["anim1"] = AnimOf(anims[0], which);
-            vars["anim2"] = AnimOf(anims[1], which);
-            vars["anim3"] = AnimOf(anims[2], which);
+            walk.anim1 = AnimOf(anims[0], which);
+            walk.anim2 = AnimOf(anims[1], which);
+            walk.anim3 = AnimOf(anims[2], which);
             float yaw = which == 0 ? -135f : 45f;
-            character.InitData(
-                CharName(cfgId, actorId),
-                TreePath(cfgId),
-                true,
-                vars,
-                tree =>
-                {
-                    character.SetRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
-                    OnTreeLoaded(eventId, actor, tree);
-                }
-            );
-            character.Load(null);
+            var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            Walker walker;
+            if (TakeParked(cfgId, resId) is { } parked)
+            {
+                walker = parked;
+                _freeRoutes.Add(walker.route);
+                walker.route = route;
+                walker.character.chance = AppLaunch.Split(_random, walker.character.chance);
+                walker.character.Resume(walker.character.rootObject.Name, c + offset, walk);
+                walker.character.SetRotation(facing);
+            }
+            else
+            {
+                walker = MakeWalker(cfgId, resId, c, mount: false, walk, CharName(cfgId, actorId), facing);
+                walker.route = route;
+                walker.character.chance = AppLaunch.Split(_random);
+                walker.character.SetPosition(c + offset);
+            }
+            walker.eventId = eventId;
+            walker.actor.id = actorId;
+            walker.actor.startPos = c + offset;
+            info.actors[actorId] = walker.actor;
         }
     }
 
     /// <summary>Element 0 of a pair's animation list is the first actor's, element 1 the second's.</summary>
     static string AnimOf(string[] list, int actor) => list.Length > actor ? list[actor] : "";
 
-    void OnTreeLoaded(int eventId, Actor actor, BehaviorTree tree)
-    {
-        actor.bTree = tree;
-        int actorId = actor.id;
-        tree.OnBehaviorEnd += _ => OnBehaviorEnd(eventId, actorId);
-    }
-
-    /// <summary>An actor's tree has ended: the character goes, and an event without actors frees its slot.</summary>
+    /// <summary>
+    /// An actor's tree has ended: the figure stands idle and waits, hidden, for another walk, and an event without
+    /// actors frees its slot.
+    /// </summary>
     public void OnBehaviorEnd(int id, int roleId)
     {
         if (Data.GetRoleAIInfo(id) is not { } info)
             return;
         if (info.actors.Remove(roleId, out var actor))
         {
-            if (actor.obj is { } character)
+            if (actor.obj is AICharacter character)
             {
                 character.UpdateToIdle();
-                if (_town.isTownScene)
+                if (_town.isTownScene && _walkers.TryGetValue(character, out var walker) && character.canReuse)
+                {
+                    character.Park();
+                    _parked.Add(walker);
+                }
+                else if (_town.isTownScene)
+                {
+                    _walkers.Remove(character);
                     _town.DeleteObject(character.fullID);
+                }
             }
         }
         if (info.actors.Count == 0)
+        {
             Data.RemoveRoleAIInfo(id);
+            _freeInfos.Add(info);
+        }
     }
 
     /// <summary>Sets a variable on every loaded tree of the event that declares it.</summary>
@@ -387,17 +607,18 @@ public sealed class RoleAIMgr
                 tree.SetVariableValue(name, value);
     }
 
-    public Dictionary<string, object> GetMyTreeParams(int cfgId, int actorId, List<Vector3> route)
+    /// <summary>A walk's settings for its tree: the row's speeds and idle state, the actor and the route.</summary>
+    public WalkSettings Walk(int cfgId, int actorId, List<Vector3> route)
     {
         var row = Table(kEventTable)?.Item(cfgId);
-        return new Dictionary<string, object>(StringComparer.Ordinal)
+        return new WalkSettings
         {
-            ["cfgId"] = cfgId,
-            ["actorId"] = actorId,
-            ["passByPos"] = route,
-            ["moveSpeed"] = (row?.GetValueOrDefault("speed") is int s ? s : 0) / 1000f,
-            ["turnSpeed"] = (row?.GetValueOrDefault("turnSpeed") is int t ? t : 0) / 1000f,
-            ["idleAnimName"] = row?.GetValueOrDefault("idleAnim") as string ?? "",
+            cfgId = cfgId,
+            actorId = actorId,
+            passByPos = route,
+            moveSpeed = (row?.GetValueOrDefault("speed") is int s ? s : 0) / 1000f,
+            turnSpeed = (row?.GetValueOrDefault("turnSpeed") is int t ? t : 0) / 1000f,
+            idleAnimName = row?.GetValueOrDefault("idleAnim") as string ?? "",
         };
     }
 
@@ -416,12 +637,17 @@ public sealed class RoleAIMgr
     public List<Vector3> GetSpecialPassPosList()
     {
         var list = new List<Vector3>();
+        FillSpecialPassPosList(list);
+        return list;
+    }
+
+    void FillSpecialPassPosList(List<Vector3> list)
+    {
         var table = Table(kSelectPointTable);
         int count = table?.data.Count ?? 0;
         for (int i = 1; i <= count; i++)
             if (table!.Item(i, "pos") is int[] { Length: >= 3 } p)
                 list.Add(new Vector3(p[0] / 1000f, p[1] / 1000f, p[2] / 1000f));
-        return list;
     }
 
     // ---- routes ---------------------------------------------------------------------------------------------------
@@ -429,25 +655,32 @@ public sealed class RoleAIMgr
     /// <summary>Road centres from a road to the one nearest a building, and its door when the last road touches it.</summary>
     public List<Vector3>? RandomPosList(int startRid, int aimBid)
     {
+        var route = new List<Vector3>();
+        return FillPosList(startRid, aimBid, route) ? route : null;
+    }
+
+    /// <summary>Fills a route list as <see cref="RandomPosList"/> makes one; false (and the list empty) when there is none.</summary>
+    bool FillPosList(int startRid, int aimBid, List<Vector3> route)
+    {
+        route.Clear();
         if (!_town.isTownScene)
-            return null;
+            return false;
         if (startRid == 0)
             startRid = RandomStartRoadId();
         if (aimBid == 0)
             aimBid = RandomEndBid();
         if (startRid == 0 || aimBid == 0)
-            return null;
-        var path = GetRoadPath(startRid, aimBid);
-        if (path is null || path.Count == 0)
-            return null;
-        var route = new List<Vector3>(path.Count + 1);
+            return false;
+        var path = _path;
+        if (!FillRoadPath(startRid, aimBid, path) || path.Count == 0)
+            return false;
         foreach (var rid in path)
             if (_town.RoadPos(rid) is { } p)
                 route.Add(_town.RoadWorldPos(p.X, p.Y));
         int last = path[^1];
         if (CalHValue(last, aimBid) == 2)
             route.Add(GetBuildingDoorPos(aimBid, last));
-        return route;
+        return true;
     }
 
     public int RandomStartRoadId()
@@ -476,13 +709,20 @@ public sealed class RoleAIMgr
     /// </summary>
     public List<int>? GetRoadPath(int roadId, int bid)
     {
+        var path = new List<int>();
+        return FillRoadPath(roadId, bid, path) ? path : null;
+    }
+
+    bool FillRoadPath(int roadId, int bid, List<int> path)
+    {
+        path.Clear();
         _openGridDic.Clear();
         _openGridList.Clear();
         _closeGridDic.Clear();
         _closeOrder.Clear();
         _gridsUsed = 0;
         if (!_town.isTownScene)
-            return null;
+            return false;
         var start = NewGrid(roadId, 0, 0, CalHValue(roadId, bid));
         _openGridList.Add(start);
         _openGridDic[roadId] = start;
@@ -507,7 +747,6 @@ public sealed class RoleAIMgr
         foreach (var node in _closeOrder)
             if (end is null || node.H < end.H)
                 end = node;
-        var path = new List<int>();
         for (var n = end; n is not null; n = n.parRoadId == 0 ? null : _closeGridDic.GetValueOrDefault(n.parRoadId))
         {
             path.Add(n.roadId);
@@ -515,7 +754,7 @@ public sealed class RoleAIMgr
                 break;
         }
         path.Reverse();
-        return path;
+        return true;
     }
 
     RoadGrid NewGrid(int roadId, int parRoadId, int g, int h)

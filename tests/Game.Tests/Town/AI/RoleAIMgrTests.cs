@@ -270,7 +270,49 @@ public sealed class RoleAIMgrTests : IDisposable
         Assert.NotNull(Data.GetRoleAIInfo(1));
         mgr.OnBehaviorEnd(1, 2);
         Assert.Null(Data.GetRoleAIInfo(1));
+        Assert.Empty(_town.Deleted);
+        Assert.Equal(2, mgr.parkedCount);
+        mgr.Release();
         Assert.Equal([a.obj!.fullID, b.obj!.fullID], _town.Deleted);
+    }
+
+    [Fact]
+    public void AnEndedWalkerWaitsHiddenAndTheNextWalkOfItsRowAndFigureTakesItUpFromTheStart()
+    {
+        _town.RoadAlongX(1, 0, 20, 5);
+        _town.Houses[7] = (201, 10, 20, 4, 0);
+        var mgr = Manager(new FixedRandom(0));
+        mgr.CreateSingleEvent();
+        var first = Data.GetRoleAIInfo(1)!.actors[1];
+        _w.RunUntil(() => first.bTree is not null);
+        var figure = (AICharacter)first.obj!;
+        var tree = first.bTree!;
+        var firstRoute = tree.GetVariable<List<Vector3>>("passByPos", []).ToList();
+        tree.SetVariableValue("anim1", "dance");
+        mgr.OnBehaviorEnd(1, 1);
+        Assert.Null(Data.GetRoleAIInfo(1));
+        Assert.True(figure.isParked);
+        Assert.False(figure.rootObject.ActiveSelf);
+        Assert.Empty(_town.Deleted);
+
+        mgr.CreateSingleEvent();
+        var second = Data.GetRoleAIInfo(2)!.actors[2];
+        Assert.Same(figure, second.obj);
+        Assert.Same(tree, second.bTree);
+        Assert.Equal(1, mgr.walkerCount);
+        Assert.False(figure.isParked);
+        Assert.True(figure.rootObject.ActiveSelf);
+        Assert.Equal(second.startPos, figure.GetPosition());
+        Assert.Equal(second.startPos, tree.GetVariable<List<Vector3>>("passByPos", [])[0]);
+        Assert.Equal(firstRoute.Count, tree.GetVariable<List<Vector3>>("passByPos", []).Count);
+        Assert.Equal("", tree.GetVariable("anim1", "left over"));
+        Assert.Equal(1, tree.GetVariable("cfgId", 0));
+
+        // A figure that is released meanwhile is not taken up again: the next walk makes a new one.
+        mgr.OnBehaviorEnd(2, 2);
+        figure.Release();
+        mgr.CreateSingleEvent();
+        Assert.NotSame(figure, Data.GetRoleAIInfo(3)!.actors[3].obj);
     }
 
     [Theory]

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Dustwell.Desktop.Monkey;
+
+/// <summary>
+/// Plays many seeds, each a monkey in its own process on its own data folder, a few at a time; the seeds take the new
+/// and the veteran account in turn. Adds up the actions played, the faults met and the panels and places reached,
+/// and names every panel that no seed reached.
+/// </summary>
+public static class MonkeyFleet
+{
+    internal const string kPanelsLine = "monkey reached panels: ";
+    internal const string kPlacesLine = "monkey reached places: ";
+
+    /// <summary>Panels of the developer's tools, which a player never sees.</summary>
+    static readonly HashSet<string> kNotPlayed = new(StringComparer.Ordinal) { "PnlCmd", "PnlWidgets" };
+
+    /// <summary>Every panel of the game: each panel template of the content, by name.</summary>
+    static List<string> AllPanels() =>
+        [
+            .. Directory
+                .EnumerateFiles(
+                    Path.Combine(Launcher.RepositoryRoot(), "content"),
+                    "Pnl*.yaml",
+                    SearchOption.AllDirectories
+                )
+                .Where(f => Path.GetFileName(Path.GetDirectoryName(f)) == "ui")
+                .Select(Path.GetFileNameWithoutExtension)
+                .OfType<string>()
+                .Where(n => !kNotPlayed.Contains(n))
+                .Distinct(StringComparer.Ordinal)
+                .Order(StringComparer.Ordinal),
+        ];
+
+    public static int Run(Options options, MonkeyOptions monkey)
+    {
+        if (Environment.GetEnvironmentVariable("DUSTWELL_PACKED") != "1" && Launcher.Pack(checkOnly: false) != 0)
+            return 1;
+        var wall = Stopwatch.StartNew();
+        var panels = new Dictionary<string, int>(StringComparer.Ordinal);
+        var places = new SortedSet<string>(StringComparer.Ordinal);
+        var faults = new List<string>();
+        long actions = 0;
+        int passed = 0;
+        var gate = new Lock();
+        var seeds = Enumerable.Range(monkey.Seed, monkey.Seeds);
+        Parallel.ForEach(
+            seeds,
+            new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, monkey.Jobs) },
+            seed =>
+            {
+                var result = Play(options, monkey, seed);
+                lock (gate)
+                {
+                    actions += result.Actions;
+                    foreach (var p in result.Panels)
+                        panels[p] = panels.GetValueOrDefault(p) + 1;
+                    places.UnionWith(result.Places);
+                    if (result.Fault is null)
+                        passed++;
+                    else
+                        faults.Add($"seed {seed}: {result.Fault}");
+                    Console.WriteLine(
+                        FormattableString.Invariant(
+                            $"monkey fleet: seed {seed} ({result.Account}) {(result.Fault is null ? "passed" : "FAULT")}, {result.Actions} actions, {result.Panels.Count} panels; {actions} actions in all, {panels.Count} panels, {wall.Elapsed.TotalMinutes:0.0} min"
+                        )
+                    );
+                }
+            }
+        );
+        var all = AllPanels();
+        var never = all.Where(n => !panels.ContainsKey(n)).ToList();
+        Console.WriteLine(
+            FormattableString.Invariant(
+                $"monkey fleet: {monkey.Seeds} seeds, {actions} actions, {passed} passed, {faults.Count} faults, {wall.Elapsed.TotalMinutes:0.0} min"
+            )
+        );
+        Console.WriteLine($"monkey fleet: places reached: {string.Join(", ", places)}");
+        Console.WriteLine(
+            $"monkey fleet: {all.Count - never.Count} of {all.Count} panels reached: "
+                + string.Join(' ', all.Where(panels.ContainsKey).Select(n => $"{n}({panels[n]})"))
+        );
+        Console.WriteLine($"monkey fleet: never reached ({never.Count}): {string.Join(' ', never)}");
+        foreach (var f in faults)
+            Console.WriteLine($"monkey fleet: {f}");
+        return faults.Count == 0 ? 0 : 1;
+    }
+
+    sealed record SeedResult(string Account, long Actions, List<string> Panels, List<string> Places, string? Fault);
+
+    static SeedResult Play(Options options, MonkeyOptions monkey, int seed)
+    {
+        string account = seed % 2 == 0 ? "veteran" : "new";
+        var data = Path.Combine(Path.GetTempPath(), $"dustwell-monkey-{Environment.ProcessId}-{seed}");
+        Directory.CreateDirectory(data);
+        var self = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(self)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            start.ArgumentList.Add(typeof(MonkeyFleet).Assembly.Location);
+        foreach (
+            var a in new[]
+            {
+                "monkey",
+                "--seed",
+                seed.ToString(CultureInfo.InvariantCulture),
+                "--taps",
+                monkey.Taps.ToString(CultureInfo.InvariantCulture),
+                "--cuts",
+                monkey.Cuts.ToString(CultureInfo.InvariantCulture),
+                "--data",
+                data,
+                "--account",
+                account,
+            }
+        )
+            start.ArgumentList.Add(a);
+        if (options.ShotsFolder is { } shots)
+        {
+            start.ArgumentList.Add("--shots");
+            start.ArgumentList.Add(shots);
+        }
+        start.Environment["DUSTWELL_PACKED"] = "1";
+        var panels = new List<string>();
+        var places = new List<string>();
+        string? fault = null;
+        long actions = 0;
+        var errors = new List<string>();
+        using (var child = Process.Start(start)!)
+        {
+            child.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is { } line)
+                    lock (errors)
+                        errors.Add(line);
+            };
+            child.BeginErrorReadLine();
+            while (child.StandardOutput.ReadLine() is { } line)
+            {
+                if (line.StartsWith(kPanelsLine, StringComparison.Ordinal))
+                    panels = [.. line[kPanelsLine.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)];
+                else if (line.StartsWith(kPlacesLine, StringComparison.Ordinal))
+                    places = [.. line[kPlacesLine.Length..].Split(',', StringSplitOptions.RemoveEmptyEntries)];
+                else if (line.IndexOf(" actions passed", StringComparison.Ordinal) is var passedAt and > 0)
+                    actions = long.Parse(line[..passedAt].Split(' ')[^1], CultureInfo.InvariantCulture);
+            }
+            child.WaitForExit();
+            if (child.ExitCode != 0)
+            {
+                lock (errors)
+                {
+                    var first = errors.FirstOrDefault(e => e.Contains("FAULT", StringComparison.Ordinal));
+                    fault = first ?? $"exit code {child.ExitCode}: {string.Join(" / ", errors.TakeLast(5))}";
+                    File.WriteAllLines(Path.Combine(data, "monkey-fault.txt"), errors);
+                    fault += $" (the whole report: {Path.Combine(data, "monkey-fault.txt")})";
+                    // "FAULT at action N": the actions played before it.
+                    if (
+                        first is not null
+                        && first.IndexOf("FAULT at action ", StringComparison.Ordinal) is var at and >= 0
+                    )
+                    {
+                        var digits = new string([.. first[(at + 16)..].TakeWhile(char.IsDigit)]);
+                        if (long.TryParse(digits, CultureInfo.InvariantCulture, out var n))
+                            actions = n;
+                    }
+                }
+            }
+        }
+        if (fault is null)
+            Directory.Delete(data, recursive: true);
+        return new SeedResult(account, actions, panels, places, fault);
+    }
+}
