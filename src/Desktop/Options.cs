@@ -52,7 +52,8 @@ public static class CommandLine
         Func<Options, string, string[], int> gallery,
         Func<string, string?, int> preview,
         Func<Options, string[], int> bench,
-        Func<Options, Monkey.MonkeyOptions, int> monkey
+        Func<Options, Monkey.MonkeyOptions, int> monkey,
+        Func<Options, Fuzz.FuzzOptions, int> fuzz
     )
     {
         var data = new Option<string?>("--data")
@@ -277,6 +278,39 @@ public static class CommandLine
             )
         );
         root.Subcommands.Add(monkeyCommand);
+
+        var fuzzSeed = new Option<int>("--seed") { Description = "The fuzzer's chance", DefaultValueFactory = _ => 1 };
+        var fuzzFrames = new Option<int>("--frames")
+        {
+            Description = "Spoiled frames for each message module",
+            DefaultValueFactory = _ => 100_000,
+        };
+        var fuzzModules = new Option<string[]>("--only")
+        {
+            Description = "Only these message modules",
+            AllowMultipleArgumentsPerToken = true,
+        };
+        var fuzzCommand = new Command(
+            "fuzz",
+            "Feed spoiled frames of every message module to a logged-in client off screen; fails on any fault"
+        )
+        {
+            fuzzSeed,
+            fuzzFrames,
+            fuzzModules,
+        };
+        fuzzCommand.SetAction(r =>
+            fuzz(
+                Read(r),
+                new Fuzz.FuzzOptions
+                {
+                    Seed = r.GetValue(fuzzSeed),
+                    Frames = r.GetValue(fuzzFrames),
+                    Modules = r.GetValue(fuzzModules) ?? [],
+                }
+            )
+        );
+        root.Subcommands.Add(fuzzCommand);
         return root;
     }
 }

@@ -8,7 +8,8 @@ return CommandLine
         gallery: Launcher.Gallery,
         preview: Launcher.Preview,
         bench: Dustwell.Desktop.Bench.TownBench.Run,
-        monkey: Dustwell.Desktop.Monkey.MonkeyRunner.Run
+        monkey: Dustwell.Desktop.Monkey.MonkeyRunner.Run,
+        fuzz: Dustwell.Desktop.Fuzz.FuzzRunner.Run
     )
     .Parse(args)
     .Invoke();

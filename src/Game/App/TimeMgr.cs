@@ -12,8 +12,11 @@ public sealed class TimeMgr : Singleton<TimeMgr>
 {
     public const int kDaySecond = 86400;
 
-    /// <summary>The most days of triggers that one step of the clock catches up on.</summary>
-    const int kMaxCatchUpDays = 366;
+    /// <summary>
+    /// The most days of triggers that one step of the clock catches up on: a laptop that slept over a weekend sees
+    /// each of its midnights, and a clock thrown years ahead does not replay every night of them at once.
+    /// </summary>
+    public const int kMaxCatchUpDays = 7;
 
     static readonly DateTime _epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
@@ -213,8 +216,8 @@ public sealed class TimeMgr : Singleton<TimeMgr>
                     action();
     }
 
-    // Every moment in (from, to] at which a key's second of the day comes, in time order; a jump of more than a year
-    // counts from a year before its end.
+    // Every moment in (from, to] at which a key's second of the day comes, in time order; a longer jump than the
+    // catch-up counts from that many days before its end.
     void CollectDue(long from, long to)
     {
         _due.Clear();

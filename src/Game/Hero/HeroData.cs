@@ -392,9 +392,11 @@ public sealed class HeroData : DataBase
             [3] = 1,
             [4] = 1,
         };
-        for (var s = 1; s <= star; s++)
-            foreach (var (slot, level) in HeroConfig.Dict(HeroConfig.kHeroUpstar, s, "sk_up_lv"))
-                levels[CellInt(slot)] = CellInt(level);
+        // The star rows the table has, not every number up to the star: a star the server sends is not bounded.
+        var rows = HeroConfig.Table(HeroConfig.kHeroUpstar)?.data.Keys.OfType<int>() ?? [];
+        foreach (var s in rows.Where(s => s >= 1 && s <= star).Order())
+        foreach (var (slot, level) in HeroConfig.Dict(HeroConfig.kHeroUpstar, s, "sk_up_lv"))
+            levels[CellInt(slot)] = CellInt(level);
         return levels;
     }
 

@@ -41,10 +41,17 @@ public sealed class ShopData : DataBase
     /// </summary>
     public void VipUpdateLv(int oldLv, int newLv)
     {
-        for (int lv = oldLv + 1; lv <= newLv; lv++)
-            if (!_vipUnaccalimedBox.Contains(lv))
-                _vipUnaccalimedBox.Add(lv);
+        // Only levels the VIP table holds: the numbers come from the server and are not bounded.
+        long top = Math.Min(newLv, TopVipLevel() ?? newLv);
+        for (long lv = Math.Max(oldLv + 1L, 1); lv <= top; lv++)
+            if (!_vipUnaccalimedBox.Contains((int)lv))
+                _vipUnaccalimedBox.Add((int)lv);
     }
+
+    static int? TopVipLevel() =>
+        AppContext.instance.configMgr.LoadConfig(Town.Buildings.BuildingData.kVip) is { data.Count: > 0 } table
+            ? table.data.Keys.OfType<int>().DefaultIfEmpty(0).Max()
+            : null;
 
     /// <summary>The box of a level was claimed; the red dots are told in any case.</summary>
     public void ReceiveVipBox(int lv)

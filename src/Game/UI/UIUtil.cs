@@ -32,6 +32,18 @@ public static partial class UIUtil
     static readonly Color s_grey = new(0.5f, 0.5f, 0.5f, 1f);
     static readonly List<RaycastResult> s_hits = [];
 
+    /// <summary>
+    /// Shows what a player typed (a name, a guild's name, a line of theirs) as typed: its tags are not read as markup,
+    /// so that nobody colours, enlarges or hides text on another player's screen.
+    /// </summary>
+    public static void SetTyped(Text? text, string value)
+    {
+        if (text is null)
+            return;
+        text.RichText = false;
+        text.Value = value;
+    }
+
     // ---- prompts --------------------------------------------------------------------------------------------------
 
     /// <summary>A floating prompt of one text; an empty text shows nothing.</summary>

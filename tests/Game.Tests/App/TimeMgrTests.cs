@@ -169,6 +169,19 @@ public sealed class TimeMgrTests : IDisposable
     }
 
     [Fact]
+    public void A_clock_thrown_back_and_forth_by_decades_replays_no_more_than_the_catch_up_each_time()
+    {
+        _time.InitTime(kLateEvening);
+        _time.RegisterDayTimeTrigger(86400, () => _calls.Add("midnight"));
+        for (int i = 0; i < 3; i++)
+        {
+            _time.SyncTime(346);
+            _time.SyncTime(kLateEvening + 10);
+        }
+        Assert.Equal(3 * TimeMgr.kMaxCatchUpDays, _calls.Count);
+    }
+
+    [Fact]
     public void AServerClockMovedBackRunsTheTriggersAgainFromThere()
     {
         _time.InitTime(kLateEvening);

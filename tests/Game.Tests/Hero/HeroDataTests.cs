@@ -239,6 +239,8 @@ public sealed class HeroDataTests : IDisposable
             },
             Heroes.GetSkillLv(6)
         );
+        // A star beyond the table (a spoiled frame sends any number) gives the top row's levels, and at once.
+        Assert.Equal(Heroes.GetSkillLv(100), Heroes.GetSkillLv(int.MaxValue));
         Assert.Equal(
             (2, 3, 0),
             (Heroes.GetSkillUnLockStage(3), Heroes.GetSkillUnLockStage(4), Heroes.GetSkillUnLockStage(1))

@@ -98,6 +98,24 @@ public sealed class HeroDisplayTests : IDisposable
     }
 
     [Theory]
+    [InlineData(-3, 1, 0)]
+    [InlineData(5, 1, 5)]
+    [InlineData(7, 2, 2)]
+    [InlineData(14, 3, 5)]
+    [InlineData(15, 3, 5)]
+    [InlineData(int.MaxValue, 3, 5)]
+    public void A_star_shows_at_most_the_five_marks_of_its_row(int star, int set, int marks) =>
+        Assert.Equal((set, marks), HeroUIMgr.StarMarks(star));
+
+    [Fact]
+    public void A_star_row_for_a_star_beyond_any_hero_grows_no_further_than_five_marks()
+    {
+        var row = Row(1);
+        Assert.Equal(5, _ui.UpdateStarByNum(_pictures.Load, row, int.MaxValue));
+        Assert.Equal(5, row.ChildCount);
+    }
+
+    [Theory]
     [InlineData(1, 1, HeroUIMgr.kGreen03)]
     [InlineData(1, 12, HeroUIMgr.kGreen03)]
     [InlineData(2, 4, HeroUIMgr.kBlue04)]

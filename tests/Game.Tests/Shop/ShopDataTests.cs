@@ -30,6 +30,7 @@ public sealed class ShopDataTests : IDisposable
             { "a lower level adds nothing", [], 4, 2, [] },
             { "each level reached is added in rising order", [], 2, 5, [3, 4, 5] },
             { "a level already waiting is not added twice", [4], 2, 5, [4, 3, 5] },
+            { "a level below zero counts from the first", [], -600_000, 2, [1, 2] },
         };
 
     [Theory]

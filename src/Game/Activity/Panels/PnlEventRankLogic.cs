@@ -33,7 +33,7 @@ public sealed class EventRankItem : DynamicItem
         base.Refresh(data);
         if (_view is null || data is not EventRankItemData { _rankInfo: var info })
             return;
-        _view.textName.Value = info.name;
+        UIUtil.SetTyped(_view.textName, info.name);
         _view.textRecruitTimes.Value = info.cnt.ToString(CultureInfo.InvariantCulture);
         var icons = ActivityData.Arg("rankIcons") as IReadOnlyList<string> ?? [];
         if (info.rank >= 1 && info.rank <= icons.Count)
@@ -297,7 +297,7 @@ public sealed class PnlEventRankLogic : UIBase<PnlEventRankView>
         _rankList?.RefreshData(_rows, false);
         if (data._myRank is not { } mine)
             return;
-        view.textName.Value = mine.name;
+        UIUtil.SetTyped(view.textName, mine.name);
         view.textRecruitTimes.Value = mine.cnt.ToString(CultureInfo.InvariantCulture);
         if (OwnRankText(mine.rank, Rows(), Localization.instance.GetValue(ActivityData.ArgText("noRank"))) is { } text)
             view.textRankNum.Value = text;

@@ -244,7 +244,7 @@ public sealed class PnlArenaRecordLogic : UIBase<PnlArenaRecordView>
 
     void Common(Node cell, string name, int time, bool won, int diff)
     {
-        SetText(cell, "nameAndTime/txtName", name);
+        UIUtil.SetTyped(cell.Find("nameAndTime/txtName")?.GetComponent<Text>(), name);
         SetText(cell, "nameAndTime/txtTime", GetFightTime(time));
         cell.Find("imageWin")?.SetActive(won);
         cell.Find("imageLose")?.SetActive(!won);

@@ -202,7 +202,7 @@ public sealed class PnlArenaRivalLogic : UIBase<PnlArenaRivalView>
                         ?.SetUid(r.uid, module, r.hostid)
             );
         SetText(cell, "txtLv", r.level.ToString(CultureInfo.InvariantCulture));
-        SetText(cell, "txtName", r.name);
+        UIUtil.SetTyped(cell.Find("txtName")?.GetComponent<Text>(), r.name);
         SetText(cell, "txtPower", r.power.ToString(CultureInfo.InvariantCulture));
         SetText(cell, "txtScore", r.score.ToString(CultureInfo.InvariantCulture));
         if (cell.Find("buttonChallenge") is { } button)

@@ -194,7 +194,7 @@ public sealed class PnlArenaTeamLogic : UIBase<PnlArenaTeamView>
             RefreshCells();
             return;
         }
-        view.textTeamName.Value = info.name;
+        UIUtil.SetTyped(view.textTeamName, info.name);
         view.textPowerMe.Value = info.combat_power.ToString(CultureInfo.InvariantCulture);
         view.textScoreMe.Value = info.score.ToString(CultureInfo.InvariantCulture);
         view.textRankMe.Value =
@@ -272,7 +272,7 @@ public sealed class PnlArenaTeamLogic : UIBase<PnlArenaTeamView>
         else
             SetText(rankText, rank);
         SetText(node.Find("textScoreTitle"), Localization.instance.GetValue("score"));
-        SetText(node.Find("txtName"), entry.name);
+        SetTyped(node.Find("txtName"), entry.name);
         SetText(node.Find("txtPower"), entry.combat_power);
         SetText(node.Find("txtScore"), entry.score);
         node.Find("imageSelect")?.SetActive(_myTeam is { team_id: not 0 } mine && mine.team_id == entry.team_id);
@@ -334,6 +334,10 @@ public sealed class PnlArenaTeamLogic : UIBase<PnlArenaTeamView>
         if (node.IsAlive() && node!.GetComponent<Text>() is { } text)
             text.Value = value;
     }
+
+    /// <summary>A player's or a team's own text, shown as typed.</summary>
+    internal static void SetTyped(Node? node, string value) =>
+        UIUtil.SetTyped(node.IsAlive() ? node!.GetComponent<Text>() : null, value);
 
     internal static void SetText(Node? node, int value) => SetText(node, value.ToString(CultureInfo.InvariantCulture));
 }

@@ -211,7 +211,7 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
     void DrawMyRank(int rank, int level, int power, int score)
     {
         var user = AppContext.instance.dataMgr.GetData<UserData>();
-        view.textMyName.Value = user.userName;
+        UIUtil.SetTyped(view.textMyName, user.userName);
         UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, view.imgHeadMe, user.userAvatar);
         view.textLvMe.Value = level.ToString(CultureInfo.InvariantCulture);
         view.textPowerMe.Value = power.ToString(CultureInfo.InvariantCulture);
@@ -390,7 +390,7 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
         if (row.HeadPath is not null && cell.Find("imageHead")?.GetComponent<Image>() is { } head)
             SetPicture(head, row.HeadPath, item, i);
         SetText(cell, "txtLv", row.Level);
-        SetText(cell, "txtName", row.Name);
+        UIUtil.SetTyped(cell.Find("txtName")?.GetComponent<Text>(), row.Name);
         SetText(cell, "txtPower", row.Power);
         SetText(cell, "textScoreTitle", L("score"));
         SetText(cell, "txtScore", row.Score);

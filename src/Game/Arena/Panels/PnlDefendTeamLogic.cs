@@ -116,7 +116,7 @@ public sealed class PnlDefendTeamLogic : UIBase<PnlDefendTeamView>
     {
         UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, view.imgHead, avatar);
         view.textLv.Value = level.ToString(CultureInfo.InvariantCulture);
-        view.textName.Value = name;
+        UIUtil.SetTyped(view.textName, name);
         view.textId.Value = "ID:" + uid.ToString(CultureInfo.InvariantCulture);
         view.textPower.Value = power.ToString(CultureInfo.InvariantCulture);
     }

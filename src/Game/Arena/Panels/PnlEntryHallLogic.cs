@@ -113,7 +113,7 @@ public sealed class PnlEntryHallLogic : UIBase<PnlEntryHallView>
             UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, slot.Find("imageHeadIcon"), member.avatar);
             PnlArenaTeamLogic.SetText(slot.Find("txtLv"), member.level);
         }
-        PnlArenaTeamLogic.SetText(item.Find("txtName"), team.name);
+        PnlArenaTeamLogic.SetTyped(item.Find("txtName"), team.name);
         PnlArenaTeamLogic.SetText(item.Find("txtPower"), team.combat_power);
         PnlArenaTeamLogic.SetText(
             item.Find("txtNeedPower"),

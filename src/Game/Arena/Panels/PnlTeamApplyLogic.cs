@@ -101,7 +101,7 @@ public sealed class PnlTeamApplyLogic : UIBase<PnlTeamApplyView>
     {
         UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, item.Find("imageIcon/imageHeadIcon"), entry.avatar);
         PnlArenaTeamLogic.SetText(item.Find("imageIcon/txtLv"), entry.level);
-        PnlArenaTeamLogic.SetText(item.Find("txtName"), entry.name);
+        PnlArenaTeamLogic.SetTyped(item.Find("txtName"), entry.name);
         PnlArenaTeamLogic.SetText(item.Find("txtPower"), entry.combat_power);
         int uid = entry.uid;
         if (item.Find("buttonAgree")?.GetComponent<Button>() is { } agree)

@@ -104,7 +104,7 @@ public sealed class PnlTeamOrderLogic : UIBase<PnlTeamOrderView>
             row.Find("imageHead/txtLv"),
             member?.level.ToString(CultureInfo.InvariantCulture) ?? ""
         );
-        PnlArenaTeamLogic.SetText(row.Find("txtName"), member?.name ?? "");
+        PnlArenaTeamLogic.SetTyped(row.Find("txtName"), member?.name ?? "");
         PnlArenaTeamLogic.SetText(
             row.Find("txtPower"),
             member?.combat_power.ToString(CultureInfo.InvariantCulture) ?? ""

@@ -63,8 +63,8 @@ public sealed class PnlTeamResultLogic : UIBase<PnlTeamResultView>
         var own = arena.teamMyInfo ?? new arena.res_team_my_rank();
         var enemy = arena.teamEnemyInfo ?? new arena.team_fighter_info();
         var result = arena.teamResult ?? new arena.res_team_fight();
-        view.textName1.Value = own.name;
-        view.textName2.Value = enemy.name;
+        UIUtil.SetTyped(view.textName1, own.name);
+        UIUtil.SetTyped(view.textName2, enemy.name);
         DrawMembers(view.negoHeroList1, own.member_list.Select(m => (m.avatar, m.level)).ToList());
         DrawMembers(view.negoHeroList2, enemy.member_list.Select(m => (m.avatar, m.level)).ToList());
         // An equal count of games won counts as won.

@@ -150,7 +150,7 @@ public sealed class PnlTeamRivalLogic : UIBase<PnlTeamRivalView>
             UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, head.Find("imageHeadIcon"), member.avatar);
             PnlArenaTeamLogic.SetText(head.Find("txtLv"), member.level);
         }
-        PnlArenaTeamLogic.SetText(node.Find("txtName"), team.name);
+        PnlArenaTeamLogic.SetTyped(node.Find("txtName"), team.name);
         PnlArenaTeamLogic.SetText(node.Find("txtPower"), team.combat_power);
         PnlArenaTeamLogic.SetText(node.Find("txtScore"), team.score);
         int cost = Other("pvpTeamConsumeCnt");

@@ -41,6 +41,10 @@ public static class GangUi
             text.Value = value;
     }
 
+    /// <summary>A player's or a guild's own text, shown as typed.</summary>
+    public static void SetTyped(Node cell, string path, string value) =>
+        UIUtil.SetTyped(cell.Find(path)?.GetComponent<Text>(), value);
+
     static readonly Dictionary<long, string> s_numbers = [];
 
     /// <summary>A number as text, made once: cells that scroll by show the same numbers again and again.</summary>

@@ -82,6 +82,9 @@ static class ManorUi
             text.Value = value;
     }
 
+    /// <summary>A player's own text, shown as typed.</summary>
+    public static void SetTyped(Node? node, string value) => UIUtil.SetTyped(node?.GetComponent<Text>(), value);
+
     public static void Show(Node? node, bool show) => node?.SetActive(show);
 
     /// <summary>Replaces a button's click actions with one.</summary>

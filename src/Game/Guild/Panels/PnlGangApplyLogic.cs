@@ -219,7 +219,7 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
         var cell = item.Node;
         GangUi.Head(LoadAssetAsync, cell.Find("goPlayer/imageHead"), j.avatar);
         GangUi.SetText(cell, "goPlayer/txtLv", GangUi.Num(j.lv));
-        GangUi.SetText(cell, "txtName", j.name);
+        GangUi.SetTyped(cell, "txtName", j.name);
         GangUi.SetText(cell, "txtPower", GangUi.Num(j.combat_power));
         bool online = j.offline_time == 0;
         cell.Find("imageOnline")?.SetActive(online);

@@ -96,7 +96,7 @@ public sealed class PnlGangBossHurtRankLogic : UIBase<PnlGangBossHurtRankView>
             int rank = i + 1;
             ManorUi.SetText(row.Find("txtRank"), ManorUi.Num(rank));
             UIUtil.UpdatePlayerHead(LoadAssetAsync, row.Find("imagePlayerHead"), e.avatar);
-            ManorUi.SetText(row.Find("txtPlayerName"), e.name);
+            ManorUi.SetTyped(row.Find("txtPlayerName"), e.name);
             ManorUi.SetText(row.Find("imageLevelBg/txtLevel"), ManorUi.Num(e.level));
             if (row.Find("hurtSlider")?.GetComponent<Slider>() is { } bar)
                 bar.Value = ManorUi.Fraction(e.damage, top);

@@ -196,7 +196,7 @@ public sealed class PnlGangBossLogic : UIBase<PnlGangBossView>
             cell.Find("imagePlayerHead"),
             e.avatar
         );
-        ManorUi.SetText(cell.Find("txtPlayerName"), e.name);
+        ManorUi.SetTyped(cell.Find("txtPlayerName"), e.name);
         ManorUi.SetText(cell.Find("txtPlayerHurt"), ManorUi.Num(e.damage));
         ManorUi.SetText(cell.Find("imageLevelBg/textLevel"), ManorUi.Num(e.level));
     }

@@ -242,12 +242,12 @@ public sealed class PnlGangJoinLogic : UIBase<PnlGangJoinView>
             return;
         var v = view;
         _minJoinLevel = info.min_join_lv;
-        v.textGangName.Value = g.name;
+        UIUtil.SetTyped(v.textGangName, g.name);
         v.textGangId.Value = L("playerIdColon") + info.gang_id.ToString(CultureInfo.InvariantCulture);
         v.textGangPower.Value = GangData.Format("{0}{1}", L("gangPowerColon"), info.total_combat_power);
         v.textGangLevel.Value = GangData.Format("{0}{1}", L("gangMinLv"), info.min_join_lv);
         v.textGangApprove.Value = _gangData.GetApprovalTypeName(info.approval_type);
-        v.textRecruitTips.Value = info.purpose;
+        UIUtil.SetTyped(v.textRecruitTips, info.purpose);
         bool applied = _listApplyId.Contains(info.gang_id);
         v.btnApply.Node.SetActive(!applied && !_gangData.hasGang);
         v.negoHasApply.SetActive(applied && !_gangData.hasGang);
@@ -270,7 +270,7 @@ public sealed class PnlGangJoinLogic : UIBase<PnlGangJoinView>
         var g = _listGangInfo[row.index];
         var cell = item.Node;
         GangUi.Badge(LoadAssetAsync, cell.Find("imageGangIcon")?.GetComponent<Image>(), g.badge);
-        GangUi.SetText(cell, "txtGangName", g.name);
+        GangUi.SetTyped(cell, "txtGangName", g.name);
         GangUi.SetText(cell, "txtLevel", g.lv.ToString(CultureInfo.InvariantCulture));
         GangUi.SetText(cell, "txtNum", GangData.Format("{0}/{1}", g.cnt, GangUi.MaxMember(g.lv)));
         GangUi.SetText(cell, "txtVitality", g.total_combat_power.ToString(CultureInfo.InvariantCulture));

@@ -175,13 +175,13 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
         if (!hasView)
             return;
         var v = view;
-        v.textTitle.Value = info.name;
+        UIUtil.SetTyped(v.textTitle, info.name);
         GangUi.Badge(LoadAssetAsync, v.imgGangIcon, info.badge);
         v.textGangId.Value = L("playerIdColon") + GangUi.Num(info.gang_id);
         v.textGangPower.Value = L("gangPowerColon") + GangUi.Num(info.total_combat_power);
         v.textLv.Value = "Lv." + GangUi.Num(info.lv);
         v.sliderLv.Value = GangUi.LevelProgress(info.lv, info.exp);
-        v.textNotice.Value = info.notice.Length == 0 ? L("defaultGangNotice") : info.notice;
+        UIUtil.SetTyped(v.textNotice, info.notice.Length == 0 ? L("defaultGangNotice") : info.notice);
         v.btnSet.Node.SetActive(_gangData.GetPermission("modify_name"));
         v.textNameTilte.Value = GangData.Format(
             "{0} {1}/{2}",
@@ -268,7 +268,7 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
     {
         GangUi.Head(load, cell.Find("goPlayer/imageHead"), m.avatar);
         GangUi.SetText(cell, "goPlayer/txtLv", GangUi.Num(m.lv));
-        GangUi.SetText(cell, "txtName", m.name);
+        GangUi.SetTyped(cell, "txtName", m.name);
         GangUi.SetText(cell, "txtJob", gangData.GetGangJobName(m.job));
         GangUi.SetText(cell, "txtPower", GangUi.Num(m.combat_power));
         bool online = m.offline_time == 0;

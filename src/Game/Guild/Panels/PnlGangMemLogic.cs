@@ -96,9 +96,9 @@ public sealed class PnlGangMemLogic : UIBase<PnlGangMemView>
         _memberName = m.name;
         UIUtil.UpdatePlayerHead(LoadAssetAsync, v.imgHead, m.avatar);
         v.textLv.Value = GangUi.Num(m.lv);
-        v.textPlayerName.Value = m.name;
+        UIUtil.SetTyped(v.textPlayerName, m.name);
         v.textPlayerId.Value = L("playerIdColon") + GangUi.Num(m.uid);
-        v.textGangName.Value = L("gangColon") + guild.name;
+        UIUtil.SetTyped(v.textGangName, L("gangColon") + guild.name);
         v.textPower.Value = GangUi.Num(m.combat_power);
         var heroes = AppContext.instance.dataMgr.GetData<HeroData>().heroUIMgr;
         int n = msg.defence_heros.Count;

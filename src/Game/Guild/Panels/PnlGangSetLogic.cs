@@ -63,7 +63,7 @@ public sealed class PnlGangSetLogic : UIBase<PnlGangSetView>
     {
         if (!hasView || AppContext.instance.dataMgr.GetData<GangData>().gangInfo is not { } info)
             return;
-        view.textGangName.Value = info.name;
+        UIUtil.SetTyped(view.textGangName, info.name);
         GangUi.Badge(LoadAssetAsync, view.imgIcon, info.badge);
     }
 

@@ -169,8 +169,8 @@ public sealed class PnlGangSignInLogic : UIBase<PnlGangSignInView>
             return;
         var info = _listSignInfo[row.index];
         var cell = item.Node;
-        ManorUi.SetText(cell.Find("txtMemName"), info.name);
-        ManorUi.SetText(cell.Find("txtSignInfo"), info.msg);
+        ManorUi.SetTyped(cell.Find("txtMemName"), info.name);
+        ManorUi.SetTyped(cell.Find("txtSignInfo"), info.msg);
         ManorUi.SetText(cell.Find("txtSignTime"), _gangData?.GetPassTime(info.sign_time) ?? "");
     }
 

@@ -355,11 +355,11 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
     void DrawCatchCell(Node cell, gang.task_info t, int star)
     {
         var s = t.status;
-        ManorUi.SetText(cell.Find("txtName"), ManorUi.F("playerPostReward", t.name));
+        ManorUi.SetTyped(cell.Find("txtName"), ManorUi.F("playerPostReward", t.name));
         ManorUi.Show(cell.Find("textDesc"), s == gang._status_type.TRACK_ING);
         ManorUi.SetText(cell.Find("textDesc"), ManorUi.L("catching"));
         ManorUi.Show(cell.Find("textResult"), s == gang._status_type.CAP_SUCC);
-        ManorUi.SetText(cell.Find("textResult"), ManorUi.F("helpCatchSuccess", t.name));
+        ManorUi.SetTyped(cell.Find("textResult"), ManorUi.F("helpCatchSuccess", t.name));
         DrawTime(cell, t, s == gang._status_type.PUB_ING, s == gang._status_type.TRACK_ING, star);
         int id = t.task_id;
         ManorUi.Show(cell.Find("buttonExecute"), s == gang._status_type.PUB_ING);

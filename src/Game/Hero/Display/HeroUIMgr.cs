@@ -409,13 +409,16 @@ public sealed class HeroUIMgr
     // ---- rows of marks ------------------------------------------------------------------------------------------------
 
     /// <summary>The icon set and the number of marks of a star count: 1-5 gold, 6-9 second set, 10 and up third set.</summary>
+    /// <summary>The row of marks a star shows and how many of its five: a star above 14 fills the third row.</summary>
     public static (int Set, int Marks) StarMarks(int starNum) =>
         starNum switch
         {
-            <= 5 => (1, starNum),
+            <= 5 => (1, Math.Max(0, starNum)),
             <= 9 => (2, starNum - 5),
-            _ => (3, starNum - 9),
+            _ => (3, Math.Min(kMarksPerRow, starNum - 9)),
         };
+
+    const int kMarksPerRow = 5;
 
     static readonly string?[] s_starIcons = new string?[4];
 

@@ -247,6 +247,9 @@ public sealed class DayNightSystem
         _isTransfering = true;
         _passedTime = 0;
         _lastTime = (float)Time.GameTime;
+        // One fade at a time: a clock that jumps over many days starts the next from where the last one stands.
+        if (_transferTask is { isRunning: true } running)
+            running.Stop();
         _transferTask = new CoTask(Transfer(), null, "DayNightTransfer");
     }
 

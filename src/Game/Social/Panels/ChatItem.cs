@@ -182,7 +182,7 @@ public sealed class ChatItem : DynamicItem
         );
         side.level.Value = texts.level;
         side.time.Value = texts.time;
-        side.name.Value = row.name;
+        UIUtil.SetTyped(side.name, row.name);
         side.vip.Value = texts.vip;
         UIUtil.RebuildLayout(side.nameGroup);
     }
@@ -213,7 +213,7 @@ public sealed class ChatItem : DynamicItem
     {
         var side = SideOf(isSelf);
         side.bubbleGroup.SetActive(true);
-        side.bubbleText.Value = _row!.msg;
+        UIUtil.SetTyped(side.bubbleText, _row!.msg);
         side.mark.SetActive(false);
         side.second.SetActive(false);
         (isSelf ? RightList : LeftList).SetActive(false);

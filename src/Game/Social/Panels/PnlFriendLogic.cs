@@ -248,7 +248,7 @@ public sealed class PnlFriendLogic : UIBase<PnlFriendView>
 
     void Head(Node row, int uid, string name, string avatar, int level)
     {
-        TextOf(row, "txtName").Value = name;
+        UIUtil.SetTyped(TextOf(row, "txtName"), name);
         TextOf(row, "imageLvBg/txtLv").Value = N(level);
         UIUtil.UpdatePlayerHead(LoadAssetAsync, row.Find("imageAvatar"), avatar);
         if (row.Find("imageAvatar")?.GetComponent<Button>() is { } button)
@@ -618,7 +618,7 @@ public sealed class PnlFriendLogic : UIBase<PnlFriendView>
         {
             var row = rows[i];
             var b = message.black_info_list[i];
-            TextOf(row, "txtName").Value = b.name;
+            UIUtil.SetTyped(TextOf(row, "txtName"), b.name);
             TextOf(row, "imageLvBg/txtLv").Value = N(b.level);
             UIUtil.UpdatePlayerHead(LoadAssetAsync, row.Find("imageAvatar"), b.avatar);
             var unblock = ButtonOf(row, "buttDeleteBlack");

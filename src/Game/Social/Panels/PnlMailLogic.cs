@@ -226,11 +226,13 @@ public sealed partial class PnlMailLogic : UIBase<PnlMailView>
             if (head.sub_tp == 1)
             {
                 title = L("Mail_System_gang1001_Title");
-                view.textName.Value =
-                    body.sign + " " + AppContext.instance.dataMgr.GetData<Guild.GangData>().GetGangJobName(body.job);
+                UIUtil.SetTyped(
+                    view.textName,
+                    body.sign + " " + AppContext.instance.dataMgr.GetData<Guild.GangData>().GetGangJobName(body.job)
+                );
             }
             else
-                view.textName.Value = body.sign;
+                UIUtil.SetTyped(view.textName, body.sign);
             view.negoPrivateMail.SetActive(head.original);
         }
         view.textTtile.Value = title;

@@ -88,8 +88,8 @@ public sealed class PnlPlayInfoLogic : UIBase<PnlPlayInfoView>
         var card = chatData;
         UIUtil.UpdatePlayerHead(LoadAssetAsync, view.imgLeftAvatar, card.ChatAvatar);
         view.textLeftLv.Value = card.ChatLv.ToString(CultureInfo.InvariantCulture);
-        view.textName.Value = card.ChatName;
-        view.textsign.Value = info.signature;
+        UIUtil.SetTyped(view.textName, card.ChatName);
+        UIUtil.SetTyped(view.textsign, info.signature);
         view.textId.Value = L("playerIdColon") + card.ChatUid.ToString(CultureInfo.InvariantCulture);
         view.textPower.Value = info.combat_power.ToString(CultureInfo.InvariantCulture);
         uid = card.ChatUid;

@@ -81,8 +81,7 @@ public sealed class PnlPlayerRoundInfoLogic : UIBase<PnlPlayerRoundInfoView>
             return;
         var info = _detailInfos[row.index];
         var cell = item.Node;
-        if (cell.Find("txtName")?.GetComponent<Text>() is { } name)
-            name.Value = info.name;
+        UIUtil.SetTyped(cell.Find("txtName")?.GetComponent<Text>(), info.name);
         if (cell.Find("picIconBg/txtLv")?.GetComponent<Text>() is { } lv)
             lv.Value = info.lv.ToString(CultureInfo.InvariantCulture);
         UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, cell.Find("imageHead"), info.avatar);

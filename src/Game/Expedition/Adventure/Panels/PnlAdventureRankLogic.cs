@@ -79,7 +79,7 @@ public sealed class PnlAdventureRankLogic : UIBase<PnlAdventureRankView>
     public void UpdataSelfRank(int selfRank)
     {
         var user = AppContext.instance.dataMgr.GetData<UserData>();
-        view.txtName.Value = user.userName;
+        UIUtil.SetTyped(view.txtName, user.userName);
         UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, view.imageHead, user.userAvatar);
         view.txtDepth.Value = AdvTipsLogic.GetRoundName(AppContext.instance.dataMgr.GetData<AdventureData>().nowDepth);
         view.txtLv.Value = AppContext
@@ -106,8 +106,7 @@ public sealed class PnlAdventureRankLogic : UIBase<PnlAdventureRankView>
             return;
         var info = _listRankInfo[i];
         var cell = item.Node;
-        if (cell.Find("txtName")?.GetComponent<Text>() is { } name)
-            name.Value = info.name;
+        UIUtil.SetTyped(cell.Find("txtName")?.GetComponent<Text>(), info.name);
         UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, cell.Find("goPlayer/imageHead"), info.avatar);
         if (cell.Find("goPlayer/txtLv")?.GetComponent<Text>() is { } lv)
             lv.Value = info.lv.ToString(CultureInfo.InvariantCulture);

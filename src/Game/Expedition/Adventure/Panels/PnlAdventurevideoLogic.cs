@@ -91,8 +91,7 @@ public sealed class PnlAdventurevideoLogic : UIBase<PnlAdventurevideoView>
         if (item.Node.Find("imgBg") is not { } bg)
             return;
         bg.Find("imgnew")?.SetActive(i == 0);
-        if (bg.Find("imgRecently/txtName")?.GetComponent<Text>() is { } name)
-            name.Value = record.name;
+        UIUtil.SetTyped(bg.Find("imgRecently/txtName")?.GetComponent<Text>(), record.name);
         if (bg.Find("imgPlayerBg/imgLevelBg")?.GetComponentInChildren<Text>() is { } level)
             level.Value = record.lv.ToString(CultureInfo.InvariantCulture);
         UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, bg.Find("imgPlayerBg/imgPlayer"), record.avatar);
