@@ -517,7 +517,8 @@ public sealed partial class JourneyPlayer
     {
         string path = step.Arg(0);
         string state = step.Arg(1);
-        float limit = step.Number(state == "text" ? 3 : 2, kDefaultUntilSeconds);
+        bool text = state is "text" or "contains";
+        float limit = step.Number(text ? 3 : 2, kDefaultUntilSeconds);
         var wait = _wait.Begin();
         while (true)
         {
@@ -528,6 +529,10 @@ public sealed partial class JourneyPlayer
                 "visible" => node is not null && node.ActiveInHierarchy,
                 "hidden" => node is null || !node.ActiveInHierarchy,
                 "text" => node is not null && node.ActiveInHierarchy && ShownText(node) == step.Arg(2),
+                "contains" => node is not null
+                    && node.ActiveInHierarchy
+                    && ShownText(node) is { } shown
+                    && shown.Contains(step.Arg(2), StringComparison.Ordinal),
                 _ => node is null,
             };
             if (met)
@@ -540,7 +545,7 @@ public sealed partial class JourneyPlayer
                 throw new JourneyException(
                     file,
                     step.Line,
-                    $"'{path}' did not {(state == "text" ? $"show \"{step.Arg(2)}\"" : "become " + state)} within {limit} s"
+                    $"'{path}' did not {(text ? $"show {(state == "text" ? "" : "a text containing ")}\"{step.Arg(2)}\"" : "become " + state)} within {limit} s"
                 );
             WaitFrame(wait, file, step.Line);
         }

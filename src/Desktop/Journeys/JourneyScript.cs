@@ -196,7 +196,7 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
         ["wheel"] = (StepKind.Wheel, 2, 2, "wheel TARGET STEPS"),
         ["type"] = (StepKind.Type, 1, 1, "type \"TEXT\""),
         ["key"] = (StepKind.Key, 1, 1, "key NAME"),
-        ["wait"] = (StepKind.Wait, 1, 1, "wait SECONDS | wait until TARGET visible|hidden|absent|text \"T\" [SECONDS]"),
+        ["wait"] = (StepKind.Wait, 1, 1, "wait SECONDS | wait until TARGET visible|hidden|absent|text|contains \"T\" [SECONDS]"),
         ["expect"] = (StepKind.Expect, 2, 3, "expect TARGET visible|hidden|absent|text \"T\"|contains \"T\""),
         ["command"] = (StepKind.Command, 1, 1, "command \"SERVER CONSOLE LINE\""),
         ["storeaccount"] = (StepKind.StoreAccount, 3, 3, "storeaccount USER EMAIL PASSWORD"),
@@ -258,13 +258,13 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
         var args = words.Skip(1).ToList();
         if (verb == "wait" && args.Count > 0 && args[0] == "until")
         {
-            // A text waits with its value: "wait until TARGET text "T" [SECONDS]".
-            bool text = args.Count is 4 or 5 && args[2] == "text";
+            // A text waits with its value: "wait until TARGET text|contains "T" [SECONDS]".
+            bool text = args.Count is 4 or 5 && args[2] is "text" or "contains";
             if (!text && (args.Count is < 3 or > 4 || args[2] is not ("visible" or "hidden" or "absent")))
                 throw new JourneyException(
                     file,
                     line,
-                    "usage: wait until TARGET visible|hidden|absent [SECONDS] | wait until TARGET text \"T\" [SECONDS]"
+                    "usage: wait until TARGET visible|hidden|absent [SECONDS] | wait until TARGET text|contains \"T\" [SECONDS]"
                 );
             return new JourneyStep(StepKind.WaitUntil, line, args.Skip(1).ToList());
         }

@@ -51,6 +51,11 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
     readonly List<HeroItemData> _allHeroItems = [];
     readonly List<HeroItemData> _heroItems = [];
     List<int> _selectHeroIds = [];
+
+    // The player has picked or dropped a hero since the panel opened: a saved team that arrives later is not placed.
+    bool _picksTouched;
+
+    internal IReadOnlyList<int> pickedIds => _selectHeroIds;
     string _fightGroup = "";
     bool _showDown;
 
@@ -175,6 +180,7 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
         }
         var v = view;
         _selectHeroIds = [];
+        _picksTouched = false;
         BuildRows();
         v.rootNode.SetAsLastSibling();
         v.negoUnlockBuilds?.SetActive(false);
@@ -387,13 +393,21 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
 
     void SetSelectHero(DynamicItem item, int id)
     {
+        if (TogglePick(id) is { } picked && item.Node.IsAlive())
+            item.Node.Find("imageSelect")?.SetActive(picked);
+    }
+
+    /// <summary>Picks the hero or drops it if picked; whether it is picked now, or null when a sixth was refused.</summary>
+    internal bool? TogglePick(int id)
+    {
         bool picked = _selectHeroIds.Contains(id);
         if (_selectHeroIds.Count >= kMaxPeoples && !picked)
         {
             UIUtil.NewPromptMsg(L("maxPeoples"));
-            return;
+            return null;
         }
         var formation = FightScene.current?.GetBuzhenMgr();
+        _picksTouched = true;
         if (picked)
         {
             _selectHeroIds.Remove(id);
@@ -407,8 +421,7 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
         }
         UpdateOwnSide();
         UpdateEnemySide();
-        if (item.Node.IsAlive())
-            item.Node.Find("imageSelect")?.SetActive(!picked);
+        return !picked;
     }
 
     void PlayVoice(int id)
@@ -673,13 +686,14 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
             UIUtil.NewPromptMsg(L("heroNotReady"));
             return;
         }
+        // The formation is what stands on the field, in its order.
+        if (FightScene.current?.GetBuzhenMgr() is { } formation)
+            _selectHeroIds = formation.GetSortIds();
         if (_selectHeroIds.Count == 0)
         {
             UIUtil.NewPromptMsg(L("f002"));
             return;
         }
-        if (FightScene.current?.GetBuzhenMgr() is { } formation)
-            _selectHeroIds = formation.GetSortIds();
         if (Type == FightType.FriendPK)
             GFunc.AskRPC(new friend.req_pk { uid = Data.GetData<FriendData>().pkFriendId, hids = [.. _selectHeroIds] });
         else
@@ -711,9 +725,10 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
         }
     }
 
+    // The saved team arrived. Once the player has picked, the formation keeps the picks and so does the list.
     void OnAttackTeam()
     {
-        if (!isShow)
+        if (!isShow || _picksTouched)
             return;
         _selectHeroIds = OwnedIds(Data.GetData<FightData>().GetBuzhenHeroIds());
         UpdateOwnSide();

@@ -236,6 +236,33 @@ public sealed class BuzhenMgrTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_team_that_arrives_after_the_player_picked_keeps_the_picks()
+    {
+        _fight.fighteType = FightType.GangBoss;
+        _fight.SetBuzhenHeroIds([]);
+        var panel = UIManager.instance.ShowPanel<PnlBuzhenMainLogic>(UIPanelID.BuZhenMain)!;
+        panel.SetShowMode(false);
+        _w.RunUntil(() => panel.isShow);
+        Assert.Equal(true, panel.TogglePick(3));
+        Assert.Equal(true, panel.TogglePick(5));
+        Assert.Equal(false, panel.TogglePick(3));
+
+        // The answer to the request the panel sent as it opened comes now, with the empty team saved before.
+        GFunc.FireEvent(EventDefines.AttackTeam);
+        Assert.Equal([5], panel.pickedIds);
+        UIManager.instance.ClosePanel(UIPanelID.BuZhenMain);
+
+        // Untouched, the panel takes the saved team.
+        _fight.SetBuzhenHeroIds([2, 4]);
+        panel = UIManager.instance.ShowPanel<PnlBuzhenMainLogic>(UIPanelID.BuZhenMain)!;
+        _w.RunUntil(() => panel.isShow);
+        _fight.SetBuzhenHeroIds([1]);
+        GFunc.FireEvent(EventDefines.AttackTeam);
+        Assert.Equal([1], panel.pickedIds);
+        UIManager.instance.ClosePanel(UIPanelID.BuZhenMain);
+    }
+
+    [Fact]
     public void The_roster_lists_picked_heroes_first_then_by_level_stars_and_power_within_both_filters()
     {
         static Dustwell.Game.Hero.Display.HeroItemData Row(int id, int pos, int camp, int grade, int star, int power) =>
