@@ -52,6 +52,9 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
     string _box1 = "";
     string _box2 = "";
     int _lastBuyBoxLv;
+    uint _currencyChangedListener;
+    uint _updateVipLvListener;
+    uint _paymentFailedListener;
     readonly string _pathGray = kArt + "btn_gray01.png";
     readonly string _pathGreen = kArt + "btn_green01.png";
     readonly string _pathYellow = kArt + "btn_yellow01.png";
@@ -100,7 +103,7 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
         SetOnClick(v.imgBox2, () => ShowBoxPreview(_box2, v.imgBox2.Node));
         AddClick(v.btnPrevious, OnClickPrevious);
         AddClick(v.btnNext, OnClickNext);
-        AddEvtListener(
+        _currencyChangedListener = AddEvtListener(
             EventDefines.CurrencyChanged,
             args =>
             {
@@ -108,8 +111,8 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
                     UpdateVipInfo();
             }
         );
-        AddEvtListener(EventDefines.UpdateVipLv, _ => UpdateVipInfo());
-        AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
+        _updateVipLvListener = AddEvtListener(EventDefines.UpdateVipLv, _ => UpdateVipInfo());
+        _paymentFailedListener = AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
     }
 
     public override void OnInit() => InitGoodsItem();

@@ -81,6 +81,10 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
     DynamicList? _listRender;
     bool _listStarted;
     readonly List<DynamicItemData> _rows = [];
+    uint _currencyChangedListener;
+    uint _itemChangeListener;
+    uint _buildingCreateDoneListener;
+    uint _buildingUplevelFinishListener;
 
     static DataManager Data => AppContext.instance.dataMgr;
 
@@ -118,11 +122,11 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
         AddClick(v.btnRefresh, OnClickBtnRefresh);
         AddClick(v.btnClose, OnClickBtnClose);
         AddClick(v.negoToken, OnClickToken);
-        AddEvtListener(EventDefines.CurrencyChanged, _ => OnCurrencyOrItemChange());
-        AddEvtListener(EventDefines.ItemChange, _ => OnCurrencyOrItemChange());
+        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, _ => OnCurrencyOrItemChange());
+        _itemChangeListener = AddEvtListener(EventDefines.ItemChange, _ => OnCurrencyOrItemChange());
         AddEvtListener(EventDefines.VirtualItemChange, _ => OnCurrencyOrItemChange());
-        AddEvtListener(EventDefines.BuildingCreateDone, _ => OnBuildingChange());
-        AddEvtListener(EventDefines.BuildingUplevelFinish, _ => OnBuildingChange());
+        _buildingCreateDoneListener = AddEvtListener(EventDefines.BuildingCreateDone, _ => OnBuildingChange());
+        _buildingUplevelFinishListener = AddEvtListener(EventDefines.BuildingUplevelFinish, _ => OnBuildingChange());
     }
 
     public override void OnInit()
@@ -397,7 +401,7 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
         if (figureId.Length == 0)
             return;
         SpawnObjectAsync(
-            string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, figureId),
+            string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, figureId),
             instance =>
             {
                 // A figure of an older request, or one that arrives after the panel went, goes back at once.

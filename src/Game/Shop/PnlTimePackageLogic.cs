@@ -55,6 +55,9 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
 
     // Each figure request is numbered: one that arrives after a newer request goes back to the loader.
     int _figureRequest;
+    uint _playSuccessListener;
+    uint _deleteLimitedOffer;
+    uint _paymentFailedListener;
 
     static ConfigDataManager Config => AppContext.instance.configMgr;
 
@@ -97,9 +100,9 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
         AddClick(v.btnBuyFund, () => BuyFundOrCard(kFund));
         AddClick(v.btnBuyMonCard, () => BuyFundOrCard(_monCardType));
         SetOnClick(v.imgBlack, Close);
-        AddEvtListener(EventDefines.PaymentSuccess, _ => OnPaymentSuccess());
-        AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
-        AddEvtListener(
+        _playSuccessListener = AddEvtListener(EventDefines.PaymentSuccess, _ => OnPaymentSuccess());
+        _paymentFailedListener = AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
+        _deleteLimitedOffer = AddEvtListener(
             EventDefines.DeleteLimitedOffer,
             _ =>
             {
@@ -114,7 +117,7 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
     public override void OnInit()
     {
         BuildPageNodes();
-        foreach (var offer in Activity._limitedOffer.Values)
+        foreach (var offer in Activity.limitedOffer.Values)
             _infoDic[offer.id] = offer;
         InitFundList();
     }
@@ -152,7 +155,7 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
             UIManager.instance.TweenInMainPnl();
             return;
         }
-        foreach (var offer in Activity._limitedOffer.Values)
+        foreach (var offer in Activity.limitedOffer.Values)
             _infoDic[offer.id] = offer;
         UpdataPackageInfos();
         UpdatePoint();
@@ -522,7 +525,7 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
         var scale = table?.Item(id, "figureScale1");
         var position = table?.Item(id, "figurePosition1");
         SpawnObjectAsync(
-            string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, figure),
+            string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, figure),
             instance =>
             {
                 if (request != _figureRequest || !hasView || !isShow)

@@ -810,7 +810,7 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
         path = name;
         int asked = ++version;
         SpawnObjectAsync(
-            string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, name),
+            string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, name),
             figure =>
             {
                 // Only the latest figure asked for a side is kept; a late one, or one for a closed panel, goes back.
