@@ -774,11 +774,7 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
     /// <summary>The figure on the left with its bubble above or below, raised by the step's offset.</summary>
     void ShowLeftTalk(string text, string figure)
     {
-        bool down = Int(_step, "isTalkDown") == 1;
-        view.negoTalkLeft.SetActive(true);
-        view.negoLeftDown.SetActive(down);
-        view.negoLeftUp.SetActive(!down);
-        (down ? view.textLeftDown : view.textLeftUp).Value = text;
+        ShowSide(view.negoTalkLeft, view.negoLeftDown, view.negoLeftUp, view.textLeftDown, view.textLeftUp, text);
         ShowFigure(
             figure,
             Int(_step, "figureOffset"),
@@ -793,11 +789,7 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
     /// <summary>The figure on the right, lowered by the step's offset where the left one is raised.</summary>
     void ShowRightTalk(string text, string figure)
     {
-        bool down = Int(_step, "isTalkDown") == 1;
-        view.negoTalkRight.SetActive(true);
-        view.negoRightDown.SetActive(down);
-        view.negoRightUp.SetActive(!down);
-        (down ? view.textRightDown : view.textRightUp).Value = text;
+        ShowSide(view.negoTalkRight, view.negoRightDown, view.negoRightUp, view.textRightDown, view.textRightUp, text);
         ShowFigure(
             figure,
             -Int(_step, "figureOffset"),
@@ -807,6 +799,16 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
             ref _rightVersion,
             false
         );
+    }
+
+    /// <summary>One side's box, with the text in the lower bubble when the step puts it down, else in the upper.</summary>
+    void ShowSide(Node side, Node downBox, Node upBox, Text downText, Text upText, string text)
+    {
+        bool down = Int(_step, "isTalkDown") == 1;
+        side.SetActive(true);
+        downBox.SetActive(down);
+        upBox.SetActive(!down);
+        (down ? downText : upText).Value = text;
     }
 
     void ShowFigure(string name, int y, Node holder, ref string path, ref Node? model, ref int version, bool left)
