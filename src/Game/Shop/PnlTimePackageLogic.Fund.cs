@@ -294,6 +294,7 @@ public sealed partial class PnlTimePackageLogic
         if (!_haveReply || goodsId.Length == 0)
             return;
         _orderedOffer = null;
+        _paymentPending = true;
         ClientServices.current.AskRPC(new shop.req_vip_buy { goods_id = goodsId });
     }
 

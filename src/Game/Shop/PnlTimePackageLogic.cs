@@ -53,6 +53,9 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
     // The offer this panel last sent to the store, counted once when its payment succeeds.
     string? _orderedOffer;
 
+    // A payment this panel started and whose outcome has not come: another panel's outcome is not this one's.
+    bool _paymentPending;
+
     // Each figure request is numbered: one that arrives after a newer request goes back to the loader.
     int _figureRequest;
     uint _playSuccessListener;
@@ -393,11 +396,15 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
         if (!_canBuy || !_haveReply || shownPage is not { type: PackageType.TimePackage, timePackageInfo: { } info })
             return;
         _orderedOffer = info.id;
+        _paymentPending = true;
         ClientServices.current.AskRPC(new shop.req_vip_buy { goods_id = info.id });
     }
 
     void OnPaymentSuccess()
     {
+        if (!_paymentPending)
+            return;
+        _paymentPending = false;
         if (_orderedOffer is { } ordered)
         {
             _orderedOffer = null;
@@ -413,6 +420,9 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
 
     void OnPaymentFailed()
     {
+        if (!_paymentPending)
+            return;
+        _paymentPending = false;
         _orderedOffer = null;
         UIUtil.NewPromptMsg(L("rechargeCancelPayment"));
     }
