@@ -19,7 +19,6 @@ namespace Dustwell.Desktop.Bench;
 public sealed unsafe class BareLimit : IDisposable
 {
     const int kWarmFrames = 5;
-    const int kMeasuredFrames = 60;
 
     const string kVertex = """
         #version 330 core
@@ -103,22 +102,47 @@ public sealed unsafe class BareLimit : IDisposable
         return frame;
     }
 
-    /// <summary>The median time of the frame's bare drawing, in milliseconds.</summary>
-    public static double Measure(GlQueue gl, SubmittedFrame frame)
+    /// <summary>
+    /// The scene's frames and the frame's bare drawing in turn (one of each, <paramref name="pairs"/> times, after a
+    /// few of each to warm), so that both meet the same load of a shared machine: the medians of each, and the ratio
+    /// of each pair's frame to its limit at the median and the quartiles.
+    /// </summary>
+    public static LimitFigures Interleave(GlQueue gl, SubmittedFrame frame, Func<double> sceneFrame, int pairs)
     {
+        string loadBefore = TownBench.LoadAverage();
         using var limit = new BareLimit(gl, frame);
         for (int i = 0; i < kWarmFrames; i++)
-            limit.DrawFrame();
-        var times = new double[kMeasuredFrames];
-        for (int i = 0; i < kMeasuredFrames; i++)
         {
+            sceneFrame();
+            limit.DrawFrame();
+        }
+        var scene = new double[pairs];
+        var bare = new double[pairs];
+        var ratios = new double[pairs];
+        for (int i = 0; i < pairs; i++)
+        {
+            scene[i] = sceneFrame();
             long start = Stopwatch.GetTimestamp();
             limit.DrawFrame();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bare[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            ratios[i] = scene[i] / bare[i];
         }
-        Array.Sort(times);
-        return times[times.Length / 2];
+        Array.Sort(scene);
+        Array.Sort(bare);
+        Array.Sort(ratios);
+        return new LimitFigures(
+            Quantile(scene, 0.5),
+            Quantile(bare, 0.5),
+            Quantile(ratios, 0.5),
+            Quantile(ratios, 0.25),
+            Quantile(ratios, 0.75),
+            pairs,
+            $"{loadBefore} to {TownBench.LoadAverage()}"
+        );
     }
+
+    static double Quantile(double[] sorted, double share) =>
+        sorted[Math.Clamp((int)Math.Round(share * (sorted.Length - 1)), 0, sorted.Length - 1)];
 
     void DrawFrame()
     {
@@ -279,3 +303,18 @@ public sealed unsafe class BareLimit : IDisposable
         _gl.Finish();
     }
 }
+
+/// <summary>
+/// A scene's frame beside its bare limit, measured in turn: the median frame and limit (milliseconds), and the
+/// median and quartiles of the frame-to-limit ratio of each pair, and the machine's load average at the start and
+/// the end.
+/// </summary>
+public readonly record struct LimitFigures(
+    double Frame,
+    double Limit,
+    double Ratio,
+    double RatioLow,
+    double RatioHigh,
+    int Pairs,
+    string Load
+);
