@@ -196,7 +196,12 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
         ["wheel"] = (StepKind.Wheel, 2, 2, "wheel TARGET STEPS"),
         ["type"] = (StepKind.Type, 1, 1, "type \"TEXT\""),
         ["key"] = (StepKind.Key, 1, 1, "key NAME"),
-        ["wait"] = (StepKind.Wait, 1, 1, "wait SECONDS | wait until TARGET visible|hidden|absent|text|contains \"T\" [SECONDS]"),
+        ["wait"] = (
+            StepKind.Wait,
+            1,
+            1,
+            "wait SECONDS | wait until TARGET visible|hidden|absent|text|contains \"T\" [SECONDS]"
+        ),
         ["expect"] = (StepKind.Expect, 2, 3, "expect TARGET visible|hidden|absent|text \"T\"|contains \"T\""),
         ["command"] = (StepKind.Command, 1, 1, "command \"SERVER CONSOLE LINE\""),
         ["storeaccount"] = (StepKind.StoreAccount, 3, 3, "storeaccount USER EMAIL PASSWORD"),
