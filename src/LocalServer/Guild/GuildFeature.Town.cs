@@ -127,6 +127,9 @@ sealed partial class GuildFeature
                 ("$g", gid)
             );
             int size = Math.Min(4 + (i * 7) % 12, Math.Max(1, GuildStore.MaxMembers(tx, level) - 1));
+            // The members joined one a day, the first founding it; the log tells that history at its times.
+            int founded = (int)tx.Clock.UnixSeconds - 86400 * size;
+            string president = "";
             for (int k = 0; k < size; k++)
             {
                 int npc = NewNpc(tx, seed.HostId);
@@ -134,16 +137,34 @@ sealed partial class GuildFeature
                     k == 0 ? GuildStore.kPresident
                     : k <= 2 ? GuildStore.kManager
                     : GuildStore.kMember;
+                int joined = founded + 86400 * k;
                 tx.Db.Execute(
                     "INSERT INTO guild_members (uid, gid, job, joined) VALUES ($u, $g, $j, $t)",
                     ("$u", npc),
                     ("$g", gid),
                     ("$j", job),
-                    ("$t", (int)tx.Clock.UnixSeconds - 86400 * (size - k))
+                    ("$t", joined)
                 );
-                if (k < 3)
-                    GuildStore.AddLog(tx, gid, "gang_log_join", GuildStore.Member(tx, npc)?.Name ?? "");
+                string name = GuildStore.Member(tx, npc)?.Name ?? "";
+                if (k == 0)
+                {
+                    president = name;
+                    GuildStore.AddLogAt(tx, gid, joined, "gang_log_create", name);
+                    continue;
+                }
+                GuildStore.AddLogAt(tx, gid, joined, "gang_log_join", name);
+                if (job == GuildStore.kManager)
+                    GuildStore.AddLogAt(tx, gid, joined + 3600, "gang_log_manager", name);
             }
+            for (int lv = 2; lv <= level; lv++)
+                GuildStore.AddLogAt(
+                    tx,
+                    gid,
+                    founded + 86400 * size * (lv - 1) / level,
+                    "gang_log_level",
+                    lv.ToString(CultureInfo.InvariantCulture)
+                );
+            GuildStore.AddLogAt(tx, gid, founded + 1800, "gang_log_notice", president);
         }
         for (int k = 0; k < 6; k++)
             NewNpc(tx, seed.HostId);

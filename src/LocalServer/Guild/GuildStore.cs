@@ -297,10 +297,14 @@ public static class GuildStore
 
     /// <summary>A line of the guild's log: a row of the operation table and its arguments.</summary>
     public static void AddLog(WorldTransaction tx, int gid, string logId, params string[] args) =>
+        AddLogAt(tx, gid, (int)tx.Clock.UnixSeconds, logId, args);
+
+    /// <summary>A line of the log at the time it happened, for a history written afterwards.</summary>
+    public static void AddLogAt(WorldTransaction tx, int gid, int time, string logId, params string[] args) =>
         tx.Db.Execute(
             "INSERT INTO guild_logs (gid, time, log_id, args) VALUES ($g, $t, $id, $args)",
             ("$g", gid),
-            ("$t", (int)tx.Clock.UnixSeconds),
+            ("$t", time),
             ("$id", logId),
             ("$args", JsonSerializer.Serialize(args))
         );

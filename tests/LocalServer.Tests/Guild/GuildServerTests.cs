@@ -143,6 +143,28 @@ public sealed class GuildServerTests : IDisposable
         Assert.Equal(kAuto, (await game.Next<gang.res_gang_id>()).gang_id);
     }
 
+    [Fact]
+    public async Task A_guild_of_townsfolk_has_its_history_in_its_log_at_the_times_it_happened()
+    {
+        using var game = await Enter();
+        await game.Send(new gang.req_join { gang_id = kAuto });
+        var info = await game.Next<gang.res_my_gang_info>();
+        await game.Send(new gang.req_gang_log());
+        var log = (await game.ReadUntil<gang.res_gang_log>()).OfType<gang.res_gang_log>().Single().log_list;
+
+        // Oldest first: the president founded it, then one joined a day; the player's own join is the newest line.
+        var oldest = log.OrderBy(l => l.log_time).ToList();
+        Assert.Equal("gang_log_create", oldest[0].log_id);
+        var president = info.member_list.Single(m => m.job == GuildStore.kPresident);
+        Assert.Equal(president.name, oldest[0].args.Single());
+        foreach (var member in info.member_list.Where(m => m.job != GuildStore.kPresident))
+            Assert.Contains(log, l => l.log_id == "gang_log_join" && l.args.SequenceEqual([member.name]));
+        Assert.Contains(log, l => l.log_id == "gang_log_manager");
+        Assert.Contains(log, l => l.log_id == "gang_log_level" && l.args.SequenceEqual(["2"]));
+        Assert.True(oldest[^1].log_time - oldest[0].log_time >= 86400, "the history spans days");
+        Assert.Equal("gang_log_join", log.MaxBy(l => l.log_time)!.log_id);
+    }
+
     /// <summary>
     /// Every request a job lacks the right to, by the permission table above: a manager may not rename, change the
     /// badge, appoint, dismiss, hand on or disband; a plain member may do none of the leaders' work.
