@@ -43,9 +43,9 @@ public static class BenchTable
         }
         Console.WriteLine();
         Console.WriteLine(
-            "| scene | finished frame (median) | bare limit (median) | over the limit (median, quartiles) | target | frames a second | triangles | draws | full-screen passes | load |"
+            "| scene | finished frame (median) | bare limit (median) | over the limit (median, quartiles) | target | processor time over the limit | frames a second | triangles | draws | full-screen passes | load |"
         );
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (name, f) in runs)
         {
             if (f?.Limit is not { } l)
@@ -54,7 +54,7 @@ public static class BenchTable
             Console.WriteLine(
                 string.Create(
                     inv,
-                    $"| {name} | {l.Frame:0.0} ms | {l.Limit:0.0} ms | {l.Ratio:0.00} ({l.RatioLow:0.00} to {l.RatioHigh:0.00}) {(l.Ratio <= target ? "ok" : "OVER")} | {target:0.0} | {f.FramesPerSecond:0.0} | {f.Submitted.Triangles:#,0} | {f.Submitted.Draws} | {f.Submitted.FullScreen} | {l.Load} |"
+                    $"| {name} | {l.Frame:0.0} ms | {l.Limit:0.0} ms | {l.Ratio:0.00} ({l.RatioLow:0.00} to {l.RatioHigh:0.00}) {(l.Ratio <= target ? "ok" : "OVER")} | {target:0.0} | {l.CpuRatio:0.00} | {f.FramesPerSecond:0.0} | {f.Submitted.Triangles:#,0} | {f.Submitted.Draws} | {f.Submitted.FullScreen} | {l.Load} |"
                 )
             );
         }

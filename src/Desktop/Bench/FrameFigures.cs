@@ -116,10 +116,8 @@ public sealed class FrameFigures
                 submitted,
                 () =>
                 {
-                    long start = Stopwatch.GetTimestamp();
                     limitFrame();
                     runner.Renderer.Finish();
-                    return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 },
                 kLimitPairs
             );
@@ -169,6 +167,9 @@ public sealed class FrameFigures
                     $"  {"  quartiles of the ratio", -40} {limit.RatioLow, 10:0.###} to {limit.RatioHigh:0.###}"
                 )
             );
+            Line("  processor time of the frame (median ms)", limit.FrameCpu, "", null);
+            Line("  processor time of the limit (median ms)", limit.LimitCpu, "", null);
+            Line("  processor time over the limit (median)", limit.CpuRatio, "", null);
             Line("  submitted: triangles", Submitted.Triangles, "", null);
             Line("  submitted: draws", Submitted.Draws, "", null);
             Line("  submitted: full-screen passes", Submitted.FullScreen, "", null);
@@ -202,15 +203,22 @@ public sealed class FrameFigures
 
     // The processor time of the calling thread: what the frame cost this thread, without the time it slept waiting
     // for the rasteriser's threads. Not a number where the platform has no such clock.
-    static double ThreadCpuMilliseconds()
+    static double ThreadCpuMilliseconds() => CpuMilliseconds(kClockThreadCpuTime);
+
+    /// <summary>
+    /// The processor time of all the process's threads (the rasteriser's among them), which a loaded machine stretches
+    /// far less than wall time; not a number where the platform has no such clock.
+    /// </summary>
+    internal static double ProcessCpuMilliseconds() => CpuMilliseconds(kClockProcessCpuTime);
+
+    static double CpuMilliseconds(int clock)
     {
         if (!OperatingSystem.IsLinux())
             return double.NaN;
-        return clock_gettime(kClockThreadCpuTime, out var t) == 0
-            ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6
-            : double.NaN;
+        return clock_gettime(clock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
     }
 
+    const int kClockProcessCpuTime = 2;
     const int kClockThreadCpuTime = 3;
 
     [StructLayout(LayoutKind.Sequential)]
