@@ -409,8 +409,10 @@ public sealed unsafe class GlQueue : IDisposable
         public byte[] Bytes = new byte[kRecordingBytes];
         public int Length;
         public bool EndsFrame;
-        public readonly List<Action<GL>> Actions = [];
-        public readonly List<byte[]> Data = [];
+
+        // Made with room for a frame's few actions and blocks, so that a kept recording's first use adds nothing.
+        public readonly List<Action<GL>> Actions = new(4);
+        public readonly List<byte[]> Data = new(4);
 
         /// <summary>Empties the run once played, giving its blocks back.</summary>
         public void Reset(Blocks blocks)
