@@ -25,6 +25,8 @@ public sealed unsafe class GlQueue : IDisposable
     const int kKeptRecordingBytes = 1024 * 1024;
     const int kSpillBytes = kRecordingBytes / 2;
     const int kKeptRecordings = 32;
+    const int kMostKeptRecordings = 128;
+    const int kBusyWindowFrames = 300;
 
     // Room for a call's operation, its arguments and its data's length.
     const int kCallBytes = 64;
@@ -43,6 +45,14 @@ public sealed unsafe class GlQueue : IDisposable
         _framebuffers,
         _renderbuffers;
     Segment _current = new();
+
+    // Recordings kept for reuse: enough for the two busiest frames of late, the one being played and the one being
+    // recorded, so that a scene at rest takes every recording from those kept. Counted on the calling thread.
+    int _keep = kKeptRecordings;
+    int _segmentsThisFrame;
+    int _busiest;
+    int _busiestBefore;
+    int _windowFrames;
     long _framesSubmitted;
     long _framesPlayed;
     bool _stopping;
@@ -124,8 +134,11 @@ public sealed unsafe class GlQueue : IDisposable
         _blocks.EndFrame();
         if (_thread is null)
             return;
+        int keep = KeepFor(_segmentsThisFrame);
+        _segmentsThisFrame = 0;
         lock (_lock)
         {
+            _keep = keep;
             _framesSubmitted++;
             while (_framesSubmitted - _framesPlayed > 1 && _failure is null)
                 Monitor.Wait(_lock);
@@ -189,6 +202,20 @@ public sealed unsafe class GlQueue : IDisposable
         }
     }
 
+    // How many recordings to keep, given how many this frame took: twice the most a frame took in this window of
+    // frames or the one before, so that a loading's many are let go a window or two after it.
+    int KeepFor(int segments)
+    {
+        _busiest = Math.Max(_busiest, segments);
+        if (++_windowFrames == kBusyWindowFrames)
+        {
+            _busiestBefore = _busiest;
+            _busiest = 0;
+            _windowFrames = 0;
+        }
+        return Math.Clamp(2 * Math.Max(_busiest, _busiestBefore), kKeptRecordings, kMostKeptRecordings);
+    }
+
     void Submit()
     {
         ThrowIfFailed();
@@ -204,6 +231,7 @@ public sealed unsafe class GlQueue : IDisposable
         lock (_lock)
         {
             _work.Enqueue(segment);
+            _segmentsThisFrame++;
             _current = _free.Count > 0 ? _free.Pop() : new Segment();
             Monitor.PulseAll(_lock);
         }
@@ -241,7 +269,7 @@ public sealed unsafe class GlQueue : IDisposable
                             _framesPlayed++;
                         segment.Reset(_blocks);
                         // A loading's many recordings are not all kept: enough for two busy frames at rest.
-                        if (_free.Count < kKeptRecordings)
+                        if (_free.Count < _keep)
                             _free.Push(segment);
                         Monitor.PulseAll(_lock);
                     }
@@ -381,8 +409,10 @@ public sealed unsafe class GlQueue : IDisposable
         public byte[] Bytes = new byte[kRecordingBytes];
         public int Length;
         public bool EndsFrame;
-        public readonly List<Action<GL>> Actions = [];
-        public readonly List<byte[]> Data = [];
+
+        // Made with room for a frame's few actions and blocks, so that a kept recording's first use adds nothing.
+        public readonly List<Action<GL>> Actions = new(4);
+        public readonly List<byte[]> Data = new(4);
 
         /// <summary>Empties the run once played, giving its blocks back.</summary>
         public void Reset(Blocks blocks)
