@@ -59,8 +59,14 @@ static class GuideTableRules
                 CheckControl(steps, row, templates, panels, errors);
             else if (type == kSceneGo)
                 foreach (var column in (string[])["sceneCameraPos", "sceneClickPos"])
-                    if (Cell(steps, row, column) is { Length: > 0 } name && !IsBuildingNode(name, models))
-                        errors.Add(
+                    foreach (
+                        var name in (Cell(steps, row, column) ?? "").Split(
+                            '|',
+                            StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries
+                        )
+                    )
+                        if (!IsBuildingNode(name, models))
+                            errors.Add(
                             At(
                                 steps,
                                 row,
