@@ -76,6 +76,18 @@ public sealed class MissionData : DataBase
 
     public IReadOnlyList<mission.missInfo> mainMissions => _mainMissions;
 
+    /// <summary>A main mission is open once every mission it follows is handed in or gone from the list.</summary>
+    public bool IsMainOpen(int missId)
+    {
+        if (Tables.LoadConfig(kMainMission)?.Item(missId, "pre_mission") is not int[] pre)
+            return true;
+        foreach (var id in pre)
+            foreach (var m in _mainMissions)
+                if (m.miss_id == id && m.status != (int)MissionStatus.Delivered)
+                    return false;
+        return true;
+    }
+
     public IReadOnlyList<mission.missInfo> dailyMissions => _dailyMissions;
 
     public IReadOnlyList<mission.missInfo> eventMissions => _eventMissions;
@@ -314,8 +326,16 @@ public sealed class MissionProto : ProtoBase
         RegisterRpcFunc<mission.res_list>(ResList);
         RegisterRpcFunc<mission.res_new_miss>(ResNewMiss);
         RegisterRpcFunc<mission.res_miss_status>(ResMissStatus);
-        RegisterRpcFunc<mission.res_del_miss>(msg => Data.NoticeDeletedMission(msg.miss_id_list));
-        RegisterRpcFunc<mission.res_deliver_miss>(msg => Data.ResDeliver(msg.miss_id));
+        RegisterRpcFunc<mission.res_del_miss>(msg =>
+        {
+            Data.NoticeDeletedMission(msg.miss_id_list);
+            Guides.AddMissionGuide(Data.mainMissions);
+        });
+        RegisterRpcFunc<mission.res_deliver_miss>(msg =>
+        {
+            Data.ResDeliver(msg.miss_id);
+            Guides.AddMissionGuide(Data.mainMissions);
+        });
         RegisterRpcFunc<mission.res_reward_day>(_ => Data.ResDrawDay());
         RegisterRpcFunc<mission.res_reward_chapter>(msg => Data.ResDrawMain(msg.chapter));
         RegisterRpcFunc<mission.res_red_info>(ResRedInfo);
@@ -345,6 +365,8 @@ public sealed class MissionProto : ProtoBase
     {
         Data.NoticeChangedMission(msg.list);
         Guides.RemoveMissionGuide(msg.list);
+        // A mission handed in may open the ones that follow it, and with them their guides.
+        Guides.AddMissionGuide(Data.mainMissions);
         var newMonth = AppContext.instance.dataMgr.GetData<NewMonthData>();
         var pool = AppContext.instance.configMgr.LoadConfig(MissionData.kNewMonthTaskPool);
         foreach (var info in msg.list)

@@ -59,14 +59,14 @@ static class GuideTableRules
                 CheckControl(steps, row, templates, panels, errors);
             else if (type == kSceneGo)
                 foreach (var column in (string[])["sceneCameraPos", "sceneClickPos"])
-                    foreach (
-                        var name in (Cell(steps, row, column) ?? "").Split(
-                            '|',
-                            StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries
-                        )
+                foreach (
+                    var name in (Cell(steps, row, column) ?? "").Split(
+                        '|',
+                        StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries
                     )
-                        if (!IsBuildingNode(name, models))
-                            errors.Add(
+                )
+                    if (!IsBuildingNode(name, models))
+                        errors.Add(
                             At(
                                 steps,
                                 row,
