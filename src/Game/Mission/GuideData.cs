@@ -261,12 +261,18 @@ public sealed class GuideData : DataBase
         return panelOk && scene is { isLoaded: true } && scene.GetType().Name == sceneId;
     }
 
-    /// <summary>For each running main mission: the guide after the one it stored, or its first when none is stored.</summary>
-    public void AddMissionGuide(List<mission.missInfo> missions)
+    /// <summary>
+    /// For each running main mission that is open (the missions it follows handed in): the guide after the one it
+    /// stored, or its first when none is stored. A mission still waiting on another starts no guide: its guide points
+    /// at what the earlier mission makes (a building not built yet) and would hold the screen until it came.
+    /// </summary>
+    public void AddMissionGuide(IReadOnlyList<mission.missInfo> missions)
     {
-        foreach (var mission in missions)
+        var missionData = AppContext.instance.dataMgr.GetData<MissionData>();
+        for (int i = 0; i < missions.Count; i++)
         {
-            if (mission.miss_type != 2 || mission.status != 2)
+            var mission = missions[i];
+            if (mission.miss_type != 2 || mission.status != 2 || !missionData.IsMainOpen(mission.miss_id))
                 continue;
             string last = mission.guide;
             foreach (var entry in StrList(Config(kMainMission)?.Item(mission.miss_id), "guide"))

@@ -84,6 +84,18 @@ public sealed class MissionData : DataBase
 
     public IReadOnlyList<mission.missInfo> mainMissions => _mainMissions;
 
+    /// <summary>A main mission is open once every mission it follows is handed in or gone from the list.</summary>
+    public bool IsMainOpen(int missId)
+    {
+        if (Tables.LoadConfig(kMainMission)?.Item(missId, "pre_mission") is not int[] pre)
+            return true;
+        foreach (var id in pre)
+            foreach (var m in _mainMissions)
+                if (m.miss_id == id && m.status != (int)MissionStatus.Delivered)
+                    return false;
+        return true;
+    }
+
     public IReadOnlyList<mission.missInfo> dailyMissions => _dailyMissions;
 
     public IReadOnlyList<mission.missInfo> eventMissions => _eventMissions;
@@ -339,9 +351,17 @@ public sealed class MissionProto : ProtoBase
         Guides.AddMissionGuide(msg.list);
     }
 
-    public static void ResDelMiss(mission.res_del_miss msg) => Data.NoticeDeletedMission(msg.miss_id_list);
+    public static void ResDelMiss(mission.res_del_miss msg)
+    {
+        Data.NoticeDeletedMission(msg.miss_id_list);
+        Guides.AddMissionGuide(Data.mainMissions);
+    }
 
-    public static void ResDeliverMiss(mission.res_deliver_miss msg) => Data.ResDeliver(msg.miss_id);
+    public static void ResDeliverMiss(mission.res_deliver_miss msg)
+    {
+        Data.ResDeliver(msg.miss_id);
+        Guides.AddMissionGuide(Data.mainMissions);
+    }
 
     public static void ResRewardDay(mission.res_reward_day _) => Data.ResDrawDay();
 
@@ -361,6 +381,8 @@ public sealed class MissionProto : ProtoBase
     {
         Data.NoticeChangedMission(msg.list);
         Guides.RemoveMissionGuide(msg.list);
+        // A mission handed in may open the ones that follow it, and with them their guides.
+        Guides.AddMissionGuide(Data.mainMissions);
         var newMonth = AppContext.instance.dataMgr.GetData<NewMonthData>();
         var pool = AppContext.instance.configMgr.LoadConfig(MissionData.kNewMonthTaskPool);
         foreach (var info in msg.list)

@@ -59,7 +59,13 @@ static class GuideTableRules
                 CheckControl(steps, row, templates, panels, errors);
             else if (type == kSceneGo)
                 foreach (var column in (string[])["sceneCameraPos", "sceneClickPos"])
-                    if (Cell(steps, row, column) is { Length: > 0 } name && !IsBuildingNode(name, models))
+                foreach (
+                    var name in (Cell(steps, row, column) ?? "").Split(
+                        '|',
+                        StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries
+                    )
+                )
+                    if (!IsBuildingNode(name, models))
                         errors.Add(
                             At(
                                 steps,

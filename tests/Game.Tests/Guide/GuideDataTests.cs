@@ -37,7 +37,10 @@ public sealed class GuideDataTests : IDisposable
             ("Guide", ["id", "str", "1", "3", "20"]),
             ("GuideStep", ["id\tuid\tscene", "int\tstr_list\tstr", "11\t\t", "12\t\t"]),
             ("GuajiConfig", ["id\tGuideID", "int\tstr", "1\t21"]),
-            ("main_mission", ["id\tguide", "int\tstr_list", "50\t21,22"])
+            (
+                "main_mission",
+                ["id\tguide\tpre_mission", "int\tstr_list\tint_list", "50\t21,22\t", "60\t\t", "61\t5\t60"]
+            )
         );
         _w.Loader.Register(Game.Guide.PnlGuideLogic.kTemplate, GuideOverlayTests.BuildOverlay);
         AppContext.instance.AddManager<Game.Scene.SceneMgr>();
@@ -137,6 +140,34 @@ public sealed class GuideDataTests : IDisposable
             },
         ]);
         Assert.False(Guides.HasGuide("21"));
+    }
+
+    [Fact]
+    public void A_mission_waiting_on_another_starts_its_guide_once_that_one_is_handed_in()
+    {
+        var missions = AppContext.instance.dataMgr.GetData<MissionData>();
+        mission.missInfo Main(int id, int status) =>
+            new()
+            {
+                miss_id = id,
+                miss_type = 2,
+                status = status,
+            };
+        // Mission 61 follows 60: both run, and 61's guide would point at what 60 asks the player to make.
+        MissionProto.ResList(new mission.res_list { miss_type = 2, list = [Main(60, 2), Main(61, 2)] });
+        Assert.False(Guides.HasGuide("5"));
+        MissionProto.ResMissStatus(new mission.res_miss_status { list = [Main(60, 1)] });
+        Assert.False(Guides.HasGuide("5"));
+        // Handed in (the server's status, or the mission gone from the list), 61 opens and its guide starts.
+        MissionProto.ResMissStatus(new mission.res_miss_status { list = [Main(60, 3)] });
+        Assert.True(Guides.HasGuide("5"));
+        Assert.True(missions.IsMainOpen(61));
+
+        Guides.RemoveGuide("5");
+        MissionProto.ResList(new mission.res_list { miss_type = 2, list = [Main(60, 2), Main(61, 2)] });
+        Assert.False(missions.IsMainOpen(61));
+        missions.NoticeDeletedMission([60]);
+        Assert.True(missions.IsMainOpen(61));
     }
 
     [Fact]

@@ -14,14 +14,14 @@ public class GuideTableRulesTests
     {
         var fixture = new ContentFixture();
         fixture.Write("guide/ui/PnlTalk.yaml", "anchors: stretch\nchildren:\n  - imgBg: { anchors: stretch }\n");
-        fixture.Write("town/tables/BuildingUpgrade.tsv", "id\tmodel\nint\tint_list\n10101\t10101\n");
+        fixture.Write("town/tables/BuildingUpgrade.tsv", "id\tmodel\nint\tint_list\n10101\t10101\n10104\t10102\n");
         fixture.Write("world_map/tables/MapInfo.tsv", "id\ttype\nint\tstr\n10000\ttown\n");
         fixture.Write("assign/tables/AssignGroupInfo.tsv", "id\tbType\nint\tint\n1\t103\n4\t106\n");
         fixture.Write(
             "guide/tables/GuideStep.tsv",
             kStepHeader
                 + "1\t0\t1\tTalk\timgBg\t0\t\t1\t\t0\t\t\n"
-                + "2\t5\t2\t\t\t0\t\t0\tbuilding_b10101\t0\t\t\n"
+                + "2\t5\t2\t\t\t0\t\t0\tbuilding_b10101|building_b10102\t0\t\t\n"
                 + "3\t3\t1\t\t\t0\t\t0\t\t10000\t\t\n"
                 + "4\t7\t1\tMain,BuildingHeroDrag\t\t0\t\t0\t\t0\t103,1,106,1\t\n"
                 + "5\t8\t1\t\t\t0\t\t0\t\t0\t\t103,2\n"
@@ -59,6 +59,13 @@ public class GuideTableRulesTests
         "building_b99999",
         4,
         "sceneClickPos: \"building_b99999\" is not a scene object the town makes (building_b and a building model)"
+    )]
+    [InlineData(
+        "GuideStep.tsv",
+        "building_b10102",
+        "building_b10199",
+        4,
+        "sceneClickPos: \"building_b10199\" is not a scene object the town makes (building_b and a building model)"
     )]
     [InlineData("GuideStep.tsv", "\t10000\t", "\t10001\t", 5, "bigMapNode: 10001 is not a node of MapInfo")]
     [InlineData(

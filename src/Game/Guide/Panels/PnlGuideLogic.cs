@@ -285,11 +285,11 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
             }
             case GuideType.SceneGo:
             {
-                var cameraAt = Str(_step, "sceneCameraPos");
-                if (cameraAt.Length > 0 && town is not null && World.Current.ActiveScene.FindActive(cameraAt) is { } at)
+                var cameraAt = SceneObjectNames(Str(_step, "sceneCameraPos"));
+                if (town is not null && FindSceneObject(World.Current.ActiveScene, cameraAt) is { } at)
                     yield return town.MoveCameraToGridPos(at.Position, kCameraMoveTime, null);
-                var clickAt = Str(_step, "sceneClickPos");
-                while ((_sceneObject = World.Current.ActiveScene.FindActive(clickAt)) is null)
+                var clickAt = SceneObjectNames(Str(_step, "sceneClickPos"));
+                while ((_sceneObject = FindSceneObject(World.Current.ActiveScene, clickAt)) is null)
                     yield return null;
                 PlaceOnWorld(_sceneObject);
                 break;
@@ -987,4 +987,20 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
 
     static int[] IntList(IReadOnlyDictionary<string, object?>? row, string column) =>
         row?.GetValueOrDefault(column) as int[] ?? [];
+
+    /// <summary>
+    /// The names a scene step may point at, "|" between them: a building whose model changes with its level is named
+    /// by each of its models, so that the step finds it at whatever level the town has it.
+    /// </summary>
+    internal static string[] SceneObjectNames(string names) =>
+        names.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    /// <summary>The first of the names that an active node of the scene carries; none while none is there.</summary>
+    internal static Node? FindSceneObject(Dustwell.Engine.Core.Scene scene, string[] names)
+    {
+        foreach (var name in names)
+            if (scene.FindActive(name) is { } found)
+                return found;
+        return null;
+    }
 }

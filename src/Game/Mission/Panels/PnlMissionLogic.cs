@@ -341,19 +341,10 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
     /// </summary>
     public static List<mission.missInfo> GetMainData()
     {
-        var missions = Data.mainMissions;
-        var table = Tables.LoadConfig(MissionData.kMainMission);
         var shown = new List<mission.missInfo>();
-        foreach (var m in missions)
-        {
-            bool open = true;
-            if (table?.Item(m.miss_id, "pre_mission") is int[] pre)
-                foreach (var id in pre)
-                    if (missions.Any(o => o.miss_id == id && o.status != (int)MissionStatus.Delivered))
-                        open = false;
-            if (open)
+        foreach (var m in Data.mainMissions)
+            if (Data.IsMainOpen(m.miss_id))
                 shown.Add(m);
-        }
         return shown;
     }
 
