@@ -264,8 +264,12 @@ public sealed class ExpeditionScene : SceneBase
         figure.SetRotation(Quaternion.Normalize(new Quaternion(0, 180, 0, 0)));
         figure.Load(() =>
         {
-            if (!_released && _playerGo == figure)
-                _creatPlayer = true;
+            if (_released || _playerGo != figure)
+                return;
+            // The figure stands in front of the camps of the next step: a tap on one goes through it to the camp.
+            foreach (var collider in figure.rootObject.GetComponentsInChildren<Collider>(true))
+                collider.Enabled = false;
+            _creatPlayer = true;
         });
     }
 

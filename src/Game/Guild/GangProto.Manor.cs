@@ -84,9 +84,10 @@ public sealed partial class GangProto
     public static void ResBossInfo(gang.res_boss_info msg)
     {
         var ui = UIManager.instance;
-        // Over a boss fight's result the answer would cover it: the result's confirmation asks again.
+        // Over a boss fight's result the answer would cover it, also while the result still loads: the result's
+        // confirmation asks again.
         if (
-            Shown<PnlBattleResultLogic>(UIPanelID.BattleResult) is not null
+            ui.IsOpening(UIPanelID.BattleResult)
             && AppContext.instance.dataMgr.GetData<FightData>().modName == FightData.kGangBoss
         )
             return;

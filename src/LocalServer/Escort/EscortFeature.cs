@@ -6,6 +6,7 @@ using Dustwell.LocalServer.Game;
 using Dustwell.LocalServer.Hero;
 using Dustwell.LocalServer.Item;
 using Dustwell.LocalServer.Reward;
+using Dustwell.LocalServer.Time;
 using Dustwell.LocalServer.User;
 using Dustwell.LocalServer.World;
 using Dustwell.Protocol.Messages;
@@ -367,15 +368,19 @@ sealed class EscortFeature : IServerFeature
             Settle(ctx, ctx.Uid, run);
     }
 
-    /// <summary>What the won round brings: forced by the console's "escort next", else drawn.</summary>
+    /// <summary>
+    /// What the won round brings: forced by the console's "escort next", else drawn. The draw follows from the
+    /// player, the team and the round alone, so that what the townsfolk do on the host meanwhile changes nothing.
+    /// </summary>
     static void Arrivals(RequestContext ctx, Run run)
     {
         var forced = NextArrivals(ctx, ctx.Uid);
-        bool buff = forced?.Contains("buff") ?? ctx.Random.Next(0, 100) < kBuffChance;
-        bool medicine = forced?.Contains("medicine") ?? ctx.Random.Next(0, 100) < kMedicineChance;
-        bool goods = forced?.Contains("goods") ?? ctx.Random.Next(0, 100) < kGoodsChance;
+        var random = RoundRandom(ctx.Uid, run);
+        bool buff = forced?.Contains("buff") ?? random.Next(0, 100) < kBuffChance;
+        bool medicine = forced?.Contains("medicine") ?? random.Next(0, 100) < kMedicineChance;
+        bool goods = forced?.Contains("goods") ?? random.Next(0, 100) < kGoodsChance;
         bool first = forced is not null;
-        if (buff && DrawBuff(ctx, run, first) is { } buffId)
+        if (buff && DrawBuff(ctx, run, first, random) is { } buffId)
         {
             run.Buffs[buffId] = run.Buffs.GetValueOrDefault(buffId) + 1;
             var heal = ctx.Tables.Find("InfoBuff")?.Row(buffId)?.Int("hp") ?? 0;
@@ -387,12 +392,12 @@ sealed class EscortFeature : IServerFeature
             }
             ctx.Push(ctx.Uid, push);
         }
-        if (medicine && Draw(ctx, "InfoMedicine", first) is { } medicineId)
+        if (medicine && Draw(ctx, "InfoMedicine", first, random) is { } medicineId)
         {
             run.Medicines[medicineId] = run.Medicines.GetValueOrDefault(medicineId) + 1;
             ctx.Push(ctx.Uid, new escort.res_new_medicine { medicine = medicineId });
         }
-        if (goods && Draw(ctx, "InfoGoods", first) is { } goodsId)
+        if (goods && Draw(ctx, "InfoGoods", first, random) is { } goodsId)
         {
             var id = int.Parse(goodsId, CultureInfo.InvariantCulture);
             run.Cart.Add(id);
@@ -410,16 +415,19 @@ sealed class EscortFeature : IServerFeature
     }
 
     /// <summary>A row drawn from a table, or its first row when the console named what comes.</summary>
-    static string? Draw(WorldTransaction tx, string table, bool first) =>
-        tx.Tables.Find(table)?.Rows is { Count: > 0 } rows ? rows[first ? 0 : tx.Random.Next(0, rows.Count)].Key : null;
+    static string? Draw(WorldTransaction tx, string table, bool first, SeededRandom random) =>
+        tx.Tables.Find(table)?.Rows is { Count: > 0 } rows ? rows[first ? 0 : random.Next(0, rows.Count)].Key : null;
+
+    static SeededRandom RoundRandom(int uid, Run run) =>
+        new(unchecked(uid * 7919 + run.Round * 31 + run.Heroes.Sum(h => h.Hid)));
 
     /// <summary>A buff still below its limit, or none.</summary>
-    static string? DrawBuff(WorldTransaction tx, Run run, bool first)
+    static string? DrawBuff(WorldTransaction tx, Run run, bool first, SeededRandom random)
     {
         var open = (tx.Tables.Find("InfoBuff")?.Rows ?? [])
             .Where(r => run.Buffs.GetValueOrDefault(r.Key) < r.Int("amount_limit"))
             .ToList();
-        return open.Count == 0 ? null : open[first ? 0 : tx.Random.Next(0, open.Count)].Key;
+        return open.Count == 0 ? null : open[first ? 0 : random.Next(0, open.Count)].Key;
     }
 
     static void UseMedicine(RequestContext ctx, escort.req_use_medicine m)

@@ -17,7 +17,7 @@ namespace Dustwell.LocalServer.Expedition;
 /// has closed on an earlier server day, and lasts the hours of the settings row. The team chooses one node of the
 /// step after the one it stands on; the others of that step break and are gone for the floor. Enemy nodes are fought
 /// with the stored attack team, whose health carries over from fight to fight and floor to floor; cure camps heal
-/// and revive; supply items heal single heroes. A won node may leave a buff box, whose buff the run keeps. A floor
+/// and revive; supply items heal single heroes. A won node leaves a buff box, whose buff the run keeps. A floor
 /// with every node left passed and no box opens the door to the next, which from the settings' floor on may be an
 /// abyss floor with stronger enemies and richer rewards.
 /// </summary>
@@ -55,13 +55,10 @@ sealed class ExpeditionFeature : IServerFeature
         {
             kNormal => -12,
             kElite => -8,
-            _ => -4,
+            _ => -8,
         };
 
     const int kAbyssLevels = 4;
-
-    /// <summary>The share of won normal nodes that leave a box; elite and boss nodes always do.</summary>
-    const int kBoxPercent = 50;
 
     const string kSchema = """
         CREATE TABLE IF NOT EXISTS role_expedition (
@@ -481,10 +478,10 @@ sealed class ExpeditionFeature : IServerFeature
         );
         for (int i = 0; i < team.Count; i++)
             SetHealth(ctx, ctx.Uid, team[i], (int)Math.Ceiling(Math.Min(1, outcome.Health[i]) * 100 - 0.5));
-        bool box = false;
+        // Every camp won leaves a box: the run's buffs come one a step, the same for every player.
+        bool box = outcome.Win;
         if (outcome.Win)
         {
-            box = node.Tp != kNormal || ctx.Random.Next(0, 100) < kBoxPercent;
             SetNode(ctx, ctx.Uid, node.Id, "pass", true);
             SetNode(ctx, ctx.Uid, node.Id, "is_buff", box);
             if (Reward(ctx, run, node) is { Count: > 0 } goods)

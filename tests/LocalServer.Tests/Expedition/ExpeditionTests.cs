@@ -134,6 +134,24 @@ public sealed class ExpeditionTests : IDisposable
     }
 
     [Fact]
+    public async Task A_won_normal_camp_leaves_a_box_too_and_the_next_step_waits_until_it_is_opened()
+    {
+        using var client = await Enter();
+        await Ask<expedition.res_expedition>(client, new expedition.req_expedition());
+        await SetTeam(client);
+        await client.Send(new expedition.req_fight { id = 2, skip = true });
+        var fight = (await client.ReadUntil<expedition.res_fight>()).OfType<expedition.res_fight>().Single();
+        Assert.True(fight.win && fight.is_buff);
+        Assert.Equal("expeditionNodeLocked", await Refused(client, new expedition.req_fight { id = 5, skip = true }));
+        var offer = await Ask<expedition.res_view_buff>(client, new expedition.req_view_buff { id = 2 });
+        await Ask<expedition.res_select_buff>(
+            client,
+            new expedition.req_select_buff { id = 2, buff_id = offer.buff_id[0] }
+        );
+        await Win(client, 5);
+    }
+
+    [Fact]
     public async Task Supplies_heal_the_chosen_heroes_a_fallen_one_costing_more_and_refuse_an_unhurt_one()
     {
         using var client = await Enter();
