@@ -25,6 +25,7 @@ public sealed unsafe class GlQueue : IDisposable
     const int kKeptRecordingBytes = 1024 * 1024;
     const int kSpillBytes = kRecordingBytes / 2;
     const int kKeptRecordings = 32;
+    const int kMostKeptRecordings = 128;
 
     // Room for a call's operation, its arguments and its data's length.
     const int kCallBytes = 64;
@@ -36,6 +37,8 @@ public sealed unsafe class GlQueue : IDisposable
     readonly object _lock = new();
     readonly Queue<object> _work = new();
     readonly Stack<Segment> _free = new();
+    int _recordingsThisFrame;
+    int _keptRecordings = kKeptRecordings;
     readonly Blocks _blocks = new();
     readonly NamePool _buffers,
         _vertexArrays,
@@ -126,6 +129,15 @@ public sealed unsafe class GlQueue : IDisposable
             return;
         lock (_lock)
         {
+            // Enough recordings are kept for two of the busiest frames of late (the number rises at once and falls
+            // by one a frame), so that the busy frames of a scene at rest, such as a long list over the town, take
+            // their recordings from the kept ones instead of making new ones now and then.
+            _keptRecordings = Math.Clamp(
+                Math.Max(2 * _recordingsThisFrame, _keptRecordings - 1),
+                kKeptRecordings,
+                kMostKeptRecordings
+            );
+            _recordingsThisFrame = 0;
             _framesSubmitted++;
             while (_framesSubmitted - _framesPlayed > 1 && _failure is null)
                 Monitor.Wait(_lock);
@@ -204,6 +216,7 @@ public sealed unsafe class GlQueue : IDisposable
         lock (_lock)
         {
             _work.Enqueue(segment);
+            _recordingsThisFrame++;
             _current = _free.Count > 0 ? _free.Pop() : new Segment();
             Monitor.PulseAll(_lock);
         }
@@ -240,8 +253,8 @@ public sealed unsafe class GlQueue : IDisposable
                         if (segment.EndsFrame)
                             _framesPlayed++;
                         segment.Reset(_blocks);
-                        // A loading's many recordings are not all kept: enough for two busy frames at rest.
-                        if (_free.Count < kKeptRecordings)
+                        // A loading's many recordings are not all kept: enough for two of the frames now made.
+                        if (_free.Count < _keptRecordings)
                             _free.Push(segment);
                         Monitor.PulseAll(_lock);
                     }

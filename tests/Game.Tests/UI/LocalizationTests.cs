@@ -134,4 +134,19 @@ public sealed class LocalizationTests : IDisposable
         _w.Frame();
         Assert.Equal("Howdy", text.Value);
     }
+
+    [Fact]
+    public void APluralTextIsResolvedOnceForEachFormAndAgainWhenItsEntryIsReplaced()
+    {
+        Merge("""<language><text key="ago" plural="hour,hours">{0} [pl:h] ago</text></language>""");
+        Assert.Equal(("{0} hour ago", "{0} hours ago"), (L.GetValue("ago"), L.GetValue("ago", 1)));
+        // A list that scrolls asks for the same forms again and again: they cost nothing then.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+            _ = (L.GetValue("ago"), L.GetValue("ago", 1));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Merge("""<language><text key="ago" plural="day,days">{0} [pl:d] past</text></language>""");
+        Assert.Equal(("{0} day past", "{0} days past"), (L.GetValue("ago"), L.GetValue("ago", 1)));
+    }
 }
