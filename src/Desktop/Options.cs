@@ -240,6 +240,10 @@ public static class CommandLine
             DefaultValueFactory = _ => 1,
         };
         var jobs = new Option<int>("--jobs") { Description = "Seeds that play at once", DefaultValueFactory = _ => 2 };
+        var tutorial = new Option<bool>("--tutorial")
+        {
+            Description = "A new account meets the opening and the guide (a fleet plays every fourth seed so)",
+        };
         var victim = new Option<bool>("--victim")
         {
             Description = "Play until killed, telling the state shown",
@@ -258,6 +262,7 @@ public static class CommandLine
             killWithin,
             seeds,
             jobs,
+            tutorial,
             victim,
         };
         monkeyCommand.SetAction(r =>
@@ -274,6 +279,7 @@ public static class CommandLine
                     KillWithin = r.GetValue(killWithin),
                     Seeds = r.GetValue(seeds),
                     Jobs = r.GetValue(jobs),
+                    Tutorial = r.GetValue(tutorial),
                 }
             )
         );

@@ -5,7 +5,7 @@ namespace Dustwell.Desktop.Monkey;
 
 /// <summary>
 /// Plays many seeds, each a monkey in its own process on its own data folder, a few at a time; the seeds take the new
-/// and the veteran account in turn. Adds up the actions played, the faults met and the panels and places reached,
+/// and the veteran account in turn, every other new one led by the opening and the guide. Adds up the actions played, the faults met and the panels and places reached,
 /// and names every panel that no seed reached.
 /// </summary>
 public static class MonkeyFleet
@@ -92,6 +92,8 @@ public static class MonkeyFleet
     static SeedResult Play(Options options, MonkeyOptions monkey, int seed)
     {
         string account = seed % 2 == 0 ? "veteran" : "new";
+        // Every fourth seed is a first-timer, led by the opening and the guide.
+        bool tutorial = seed % 4 == 1;
         var data = Path.Combine(Path.GetTempPath(), $"dustwell-monkey-{Environment.ProcessId}-{seed}");
         Directory.CreateDirectory(data);
         var self = Environment.ProcessPath!;
@@ -120,6 +122,8 @@ public static class MonkeyFleet
             }
         )
             start.ArgumentList.Add(a);
+        if (tutorial)
+            start.ArgumentList.Add("--tutorial");
         if (options.ShotsFolder is { } shots)
         {
             start.ArgumentList.Add("--shots");

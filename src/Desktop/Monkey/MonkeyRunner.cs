@@ -37,6 +37,9 @@ public sealed record MonkeyOptions
 
     /// <summary>Processes of a fleet that play at once.</summary>
     public int Jobs { get; init; } = 2;
+
+    /// <summary>A new account meets the opening and the guide, as a first-time player does.</summary>
+    public bool Tutorial { get; init; }
 }
 
 /// <summary>
@@ -76,8 +79,8 @@ public static class MonkeyRunner
         options = options with { Headless = true };
         var storeKey = StoreSetup.StoreKey();
         using var server = Launcher.StartServer(options, null, storeKey);
-        // The monkey plays a settled player, as journeys do: its first login must reach the town, not the opening film.
-        server.Console.Run("tutorial off");
+        // The monkey plays a settled player, as journeys do, unless asked to play a first-timer's opening and guide.
+        server.Console.Run(monkey.Tutorial ? "tutorial on" : "tutorial off");
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: monkey.Draw, pace: false);
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, Launcher.ContentOutput, clock);
@@ -475,6 +478,16 @@ public static class MonkeyRunner
                         TapNode(node);
                         break;
                     }
+                // A first-timer's opening film plays before any scene: the hand skips it, as an impatient player.
+                if (
+                    runner.World.Find("UIRoot")?.FindDeep("PnlVideo(Clone)")?.Find("btnJump")
+                        is { ActiveInHierarchy: true } skip
+                    && Reaches(skip)
+                )
+                {
+                    Remember("way back: skip the opening film");
+                    TapNode(skip);
+                }
                 Frames(5);
                 if (_fault is not null)
                     return false;

@@ -16,8 +16,14 @@ public sealed class ArenaHallGalleryPage : GalleryPage
         // All three arenas open, each under its own picture: the town hall stands at the level the last one asks.
         var town = AppContext.instance.dataMgr.GetData<BuildingData>();
         int need = ArenaData.TownLv(ArenaData.kTeam);
-        if (town.GetMaxLvByType((int)BuildingType.CityHouse) < need && ServerCommand($"town level {need}"))
+        if (town.GetMaxLvByType((int)BuildingType.CityHouse) < need)
+        {
+            // The raise comes with its own notice, which is not this page's.
+            var run = Shop.PaidGallery.Server($"town level {need}");
+            while (run.MoveNext())
+                yield return run.Current;
             yield return Wait.Until(() => town.GetMaxLvByType((int)BuildingType.CityHouse) >= need);
+        }
         var hall = UIManager.instance.ShowPanel<PnlArenaLogic>(UIPanelID.Arena);
         yield return Wait.Until(() => hall is { isShow: true });
         yield return Wait.RealSeconds(0.5f);

@@ -125,7 +125,10 @@ public sealed class GangManorGalleryPage : ManorGalleryPage
     public override IEnumerator<object?> Show()
     {
         Prepare();
+        // A level-2 guild: the bounty board is still shut, so the server has sent none of its tasks.
         Gang.gangInfo!.lv = 2;
+        Gang.postTask = null;
+        Gang.catchTask = null;
         return Shown<PnlGangManorLogic>(Panel);
     }
 }

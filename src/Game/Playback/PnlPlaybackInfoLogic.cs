@@ -155,7 +155,7 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
         var head = group.Find("imageHead/imageHeadIcon");
         head?.SetActive(true);
         UIUtil.UpdatePlayerHead(loadSprite, head, avatar);
-        SetText(group.Find("txtName"), name);
+        SetTyped(group.Find("txtName"), name);
         SetText(group.Find("txtLv"), level.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -176,6 +176,9 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
         if (node?.GetComponent<Text>() is { } text)
             text.Value = value;
     }
+
+    /// <summary>A player's name, shown as typed.</summary>
+    internal static void SetTyped(Node? node, string value) => UIUtil.SetTyped(node?.GetComponent<Text>(), value);
 
     /// <summary>Game i's marks from entry i; games beyond the list keep the marks they had.</summary>
     void UpdateWinLoseIcon(List<bool> wins)

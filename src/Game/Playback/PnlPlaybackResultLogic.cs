@@ -144,7 +144,7 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
         if (player is { } p)
         {
             UIUtil.UpdatePlayerHead(loadSprite, head, p.Avatar);
-            PnlPlaybackInfoLogic.SetText(name, p.Name);
+            PnlPlaybackInfoLogic.SetTyped(name, p.Name);
             PnlPlaybackInfoLogic.SetText(level, p.Level.ToString(CultureInfo.InvariantCulture));
         }
         else

@@ -57,7 +57,9 @@ sealed class GuildBossFeature : IServerFeature
     public void Register(FeatureRegistry registry)
     {
         registry.Schema(kSchema);
-        registry.Service<GuildHooks>()?.StatePushes.Add((tx, uid) => tx.Push(uid, CurrentInfo(tx, uid)));
+        registry
+            .Service<GuildHooks>()
+            ?.StatePushes.Add(ManorRules.PushWhenOpen(kModule, (tx, uid) => tx.Push(uid, CurrentInfo(tx, uid))));
         registry.Handle<gang.req_cur_boss_info>((ctx, _) => ctx.Reply(CurrentInfo(ctx, ctx.Uid)));
         registry.Handle<gang.req_boss_info>(BossInfo);
         registry.Handle<gang.req_boss_fight>(Fight);
@@ -241,7 +243,7 @@ sealed class GuildBossFeature : IServerFeature
 
     public static gang.res_cur_boss_info CurrentInfo(WorldTransaction tx, int uid)
     {
-        var g = GuildStore.Require(tx, uid);
+        var g = ManorRules.RequireOpen(tx, uid, kModule);
         var s = Advance(tx, g.Gid);
         var (cd, resets) = Cooldown(tx.Db, uid, ManorRules.Day(ManorRules.Now(tx)));
         return new gang.res_cur_boss_info
@@ -255,7 +257,7 @@ sealed class GuildBossFeature : IServerFeature
 
     static void BossInfo(RequestContext ctx, gang.req_boss_info m)
     {
-        var g = GuildStore.Require(ctx, ctx.Uid);
+        var g = ManorRules.RequireOpen(ctx, ctx.Uid, kModule);
         var s = Advance(ctx, g.Gid);
         if (m.boss_id < 1 || m.boss_id > s.Boss)
             throw new Refusal("bossLock", "Beat the bosses before this one first.");
@@ -275,7 +277,7 @@ sealed class GuildBossFeature : IServerFeature
     /// </summary>
     static void Fight(RequestContext ctx, gang.req_boss_fight m)
     {
-        var g = GuildStore.Require(ctx, ctx.Uid);
+        var g = ManorRules.RequireOpen(ctx, ctx.Uid, kModule);
         var s = Advance(ctx, g.Gid);
         if (m.boss_id > s.Boss || m.boss_id < 1)
             throw new Refusal("bossLock", "Beat the bosses before this one first.");
@@ -349,7 +351,7 @@ sealed class GuildBossFeature : IServerFeature
     /// <summary>Ends the player's cooldown for the price of the day's next reset.</summary>
     static void Reset(RequestContext ctx, gang.req_reset_cnt _)
     {
-        GuildStore.Require(ctx, ctx.Uid);
+        ManorRules.RequireOpen(ctx, ctx.Uid, kModule);
         int now = ManorRules.Now(ctx);
         int today = ManorRules.Day(now);
         var (cd, resets) = Cooldown(ctx.Db, ctx.Uid, today);

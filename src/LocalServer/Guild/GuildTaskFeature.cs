@@ -85,8 +85,8 @@ sealed class GuildTaskFeature : IServerFeature
         registry.Schema(kSchema);
         if (registry.Service<GuildHooks>() is { } hooks)
         {
-            hooks.StatePushes.Add((tx, uid) => tx.Push(uid, PublishList(tx, uid)));
-            hooks.StatePushes.Add((tx, uid) => tx.Push(uid, CaptureList(tx, uid)));
+            hooks.StatePushes.Add(ManorRules.PushWhenOpen(kModule, (tx, uid) => tx.Push(uid, PublishList(tx, uid))));
+            hooks.StatePushes.Add(ManorRules.PushWhenOpen(kModule, (tx, uid) => tx.Push(uid, CaptureList(tx, uid))));
         }
         registry.Handle<gang.req_publish_list>((ctx, _) => ctx.Reply(PublishList(ctx, ctx.Uid)));
         registry.Handle<gang.req_cap_list>((ctx, _) => ctx.Reply(CaptureList(ctx, ctx.Uid)));
@@ -344,7 +344,7 @@ sealed class GuildTaskFeature : IServerFeature
 
     public static gang.res_publish_list PublishList(WorldTransaction tx, int uid)
     {
-        var g = GuildStore.Require(tx, uid);
+        var g = ManorRules.RequireOpen(tx, uid, kModule);
         Offer(tx, g.Gid, uid);
         Advance(tx, g.Gid);
         var reply = new gang.res_publish_list { level = Role(tx, uid).Level };
@@ -355,7 +355,7 @@ sealed class GuildTaskFeature : IServerFeature
 
     public static gang.res_cap_list CaptureList(WorldTransaction tx, int uid)
     {
-        var g = GuildStore.Require(tx, uid);
+        var g = ManorRules.RequireOpen(tx, uid, kModule);
         Advance(tx, g.Gid);
         var r = Role(tx, uid);
         int now = ManorRules.Now(tx);
@@ -383,7 +383,7 @@ sealed class GuildTaskFeature : IServerFeature
 
     static void Publish(RequestContext ctx, gang.req_publish m)
     {
-        var g = GuildStore.Require(ctx, ctx.Uid);
+        var g = ManorRules.RequireOpen(ctx, ctx.Uid, kModule);
         var t = Find(ctx, g.Gid, m.task_id);
         if (t.Owner != ctx.Uid || t.Status != gang._status_type.INIT)
             throw new Refusal("gangTaskGone", "That bounty is no longer on the board.");
@@ -400,7 +400,7 @@ sealed class GuildTaskFeature : IServerFeature
 
     static void PublisherReward(RequestContext ctx, gang.req_pub_reward m)
     {
-        var g = GuildStore.Require(ctx, ctx.Uid);
+        var g = ManorRules.RequireOpen(ctx, ctx.Uid, kModule);
         Advance(ctx, g.Gid);
         var t = Find(ctx, g.Gid, m.task_id);
         if (
@@ -432,7 +432,7 @@ sealed class GuildTaskFeature : IServerFeature
 
     static void Capture(RequestContext ctx, gang.req_capture m)
     {
-        var g = GuildStore.Require(ctx, ctx.Uid);
+        var g = ManorRules.RequireOpen(ctx, ctx.Uid, kModule);
         Advance(ctx, g.Gid);
         var t = Find(ctx, g.Gid, m.task_id);
         int now = ManorRules.Now(ctx);
@@ -470,7 +470,7 @@ sealed class GuildTaskFeature : IServerFeature
 
     static void CaptorReward(RequestContext ctx, gang.req_cap_reward m)
     {
-        var g = GuildStore.Require(ctx, ctx.Uid);
+        var g = ManorRules.RequireOpen(ctx, ctx.Uid, kModule);
         Advance(ctx, g.Gid);
         var t = Find(ctx, g.Gid, m.task_id);
         if (

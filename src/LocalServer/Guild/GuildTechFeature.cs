@@ -16,6 +16,9 @@ namespace Dustwell.LocalServer.Guild;
 /// </summary>
 sealed class GuildTechFeature : IServerFeature, IHeroBoosts
 {
+    /// <summary>The manor function the workshop is.</summary>
+    public const string kFunction = "gang_technology";
+
     const string kSchema = """
         CREATE TABLE IF NOT EXISTS guild_tech (
             gid INTEGER NOT NULL,
@@ -34,7 +37,7 @@ sealed class GuildTechFeature : IServerFeature, IHeroBoosts
             hooks.StatePushes.Add(
                 (tx, uid) =>
                 {
-                    tx.Push(uid, List(tx, uid));
+                    ManorRules.PushWhenOpen(kFunction, (t, u) => t.Push(u, List(t, u)))(tx, uid);
                     PushRaised(tx, uid, Trained(tx.Db, GuildStore.GuildOf(tx.Db, uid)).Keys);
                 }
             );
@@ -129,7 +132,7 @@ sealed class GuildTechFeature : IServerFeature, IHeroBoosts
 
     static void Train(RequestContext ctx, gang.req_tech_train m)
     {
-        var g = GuildStore.Require(ctx, ctx.Uid);
+        var g = ManorRules.RequireOpen(ctx, ctx.Uid, kFunction);
         var row =
             ManorRules.Row(ctx, "InfoGangTechnologyLevel", m.tech_id ?? "")
             ?? throw new Refusal("gangTechNoLevel", "There is no such technology level.");

@@ -56,4 +56,29 @@ static class ManorRules
         ];
 
     public static string Num(long n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The guild level at which a manor function opens (a row of the function table); 0 for none.</summary>
+    public static int OpenLevel(WorldTransaction tx, string function) =>
+        Int(Row(tx, "InfoGangFunctionalOpen", function), "level");
+
+    /// <summary>Whether the guild has reached the level its manor function opens at.</summary>
+    public static bool IsOpen(WorldTransaction tx, StoredGuild g, string function) =>
+        g.Level >= OpenLevel(tx, function);
+
+    /// <summary>The player's guild when it has opened the manor function, else a refusal naming the level it needs.</summary>
+    public static StoredGuild RequireOpen(WorldTransaction tx, int uid, string function)
+    {
+        var g = GuildStore.Require(tx, uid);
+        if (!IsOpen(tx, g, function))
+            throw new Refusal("gangLvToUnlock", "The guild opens that at level {0}.", OpenLevel(tx, function));
+        return g;
+    }
+
+    /// <summary>A push of a manor function's state, sent only to a member of a guild that has opened it.</summary>
+    public static Action<WorldTransaction, int> PushWhenOpen(string function, Action<WorldTransaction, int> push) =>
+        (tx, uid) =>
+        {
+            if (GuildStore.Find(tx.Db, GuildStore.GuildOf(tx.Db, uid)) is { } g && IsOpen(tx, g, function))
+                push(tx, uid);
+        };
 }

@@ -210,10 +210,70 @@ public sealed class GuildManorServerTests : IDisposable
         });
     }
 
+    /// <summary>Raises the host's second guild to a level.</summary>
+    void RaiseTo(int level) =>
+        _server.Host.World.Run(tx =>
+            tx.Db.Execute("UPDATE guilds SET lv = $lv WHERE gid = $g", ("$lv", level), ("$g", kAuto))
+        );
+
+    /// <summary>
+    /// A new player joins the host's second guild, set to a level once the town's guilds exist; what the join
+    /// brought, up to the answer of a later request.
+    /// </summary>
+    async Task<(WireClient Game, List<object> Pushed)> Joined(int level)
+    {
+        var login = await TestLogin.As(_server.Host, "new");
+        var (game, _) = await login.Enter(_server.Host);
+        RaiseTo(level);
+        await game.Send(new gang.req_join { gang_id = kAuto });
+        await game.Send(new gang.req_task_exp());
+        return (game, await game.ReadUntil<gang.res_task_exp>());
+    }
+
+    [Theory]
+    [InlineData(2, new[] { "gang_boss", "gang_technology" }, new[] { "gang_task" })]
+    [InlineData(1, new string[0], new[] { "gang_boss", "gang_technology", "gang_task" })]
+    public async Task A_manor_function_below_the_guilds_level_sends_no_state_and_is_refused(
+        int level,
+        string[] open,
+        string[] shut
+    )
+    {
+        var (game, pushed) = await Joined(level);
+        using (game)
+        {
+            Assert.Equal(kAuto, pushed.OfType<gang.res_gang_id>().Single().gang_id);
+            // Only an open function's state comes with the join, so a shut one lights no dot.
+            var kinds = new Dictionary<string, bool>
+            {
+                ["gang_boss"] = pushed.Any(m => m is gang.res_cur_boss_info),
+                ["gang_technology"] = pushed.Any(m => m is gang.res_tech_list),
+                ["gang_task"] = pushed.Any(m => m is gang.res_publish_list or gang.res_cap_list),
+            };
+            foreach (var f in open)
+                Assert.True(kinds[f], f);
+            foreach (var f in shut)
+                Assert.False(kinds[f], f);
+            object[] asks =
+            [
+                new gang.req_cur_boss_info(),
+                new gang.req_tech_train { tech_id = "101" },
+                new gang.req_cap_list(),
+            ];
+            string[] functions = ["gang_boss", "gang_technology", "gang_task"];
+            for (int i = 0; i < asks.Length; i++)
+            {
+                if (!shut.Contains(functions[i]))
+                    continue;
+                Assert.Equal("gangLvToUnlock", await Refused(game, asks[i]));
+            }
+        }
+    }
+
     [Fact]
     public async Task The_board_offers_the_days_own_tasks_and_lists_the_townsfolks_bounties_for_a_hunt()
     {
-        using var game = await Member();
+        using var game = (await Joined(3)).Game;
         await game.Send(new gang.req_publish_list());
         var own = await game.Next<gang.res_publish_list>();
         Assert.NotEmpty(own.task_list);

@@ -58,7 +58,7 @@ public sealed class PnlTeamInfoLogic : UIBase<PnlTeamInfoView>
     void UpdatePnl()
     {
         GFunc.AskRPC(new arena.req_team_other_defence_team { team_id = _teamId, hostid = _hostId });
-        view.textTeamName.Value = _name;
+        UIUtil.SetTyped(view.textTeamName, _name);
         view.textTeamPower.Value = _power.ToString(CultureInfo.InvariantCulture);
         // Names and heroes come with the reply; until then a member shows no other team's.
         for (int i = 0; i < _arrHead.Length; i++)
@@ -81,8 +81,7 @@ public sealed class PnlTeamInfoLogic : UIBase<PnlTeamInfoView>
         if (!hasView || _arrName.Length == 0)
             return;
         for (int i = 0; i < reply.name_list.Count && i < _arrName.Length; i++)
-            if (_arrName[i] is { } name)
-                name.Value = reply.name_list[i];
+            UIUtil.SetTyped(_arrName[i], reply.name_list[i]);
         UpdateHeroList(view.negoHeros1, reply.hero_list1);
         UpdateHeroList(view.negoHeros2, reply.hero_list2);
     }

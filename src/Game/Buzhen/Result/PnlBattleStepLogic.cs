@@ -130,8 +130,7 @@ public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
     void ShowPlayer(Node? head, Text? name, Text? level, string? avatar, string playerName, int playerLevel)
     {
         UIUtil.UpdatePlayerHead(LoadAssetAsync<Sprite>, head, avatar);
-        if (name is not null)
-            name.Value = playerName;
+        UIUtil.SetTyped(name, playerName);
         if (level is not null)
             level.Value = playerLevel.ToString(CultureInfo.InvariantCulture);
     }

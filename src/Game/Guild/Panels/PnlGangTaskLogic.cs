@@ -324,14 +324,14 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
         bool desc = s is gang._status_type.PUB_ING or gang._status_type.TRACK_ING;
         ManorUi.Show(cell.Find("textDesc"), desc);
         if (desc)
-            ManorUi.SetText(
+            ManorUi.SetTyped(
                 cell.Find("textDesc"),
                 s == gang._status_type.PUB_ING ? ManorUi.L("postingReward") : ManorUi.F("playerCatching", t.name)
             );
         bool result = s is gang._status_type.CAP_FAILD or gang._status_type.CAP_SUCC;
         ManorUi.Show(cell.Find("textResult"), result);
         if (result)
-            ManorUi.SetText(
+            ManorUi.SetTyped(
                 cell.Find("textResult"),
                 s == gang._status_type.CAP_FAILD ? ManorUi.L("catchFail") : ManorUi.F("catchSuccess", t.name)
             );
