@@ -26,6 +26,7 @@ public sealed unsafe class GlQueue : IDisposable
     const int kSpillBytes = kRecordingBytes / 2;
     const int kKeptRecordings = 32;
     const int kMostKeptRecordings = 128;
+    const int kKeptFallFrames = 16;
 
     // Room for a call's operation, its arguments and its data's length.
     const int kCallBytes = 64;
@@ -130,15 +131,15 @@ public sealed unsafe class GlQueue : IDisposable
         lock (_lock)
         {
             // Enough recordings are kept for two of the busiest frames of late (the number rises at once and falls
-            // by one a frame), so that the busy frames of a scene at rest, such as a long list over the town, take
-            // their recordings from the kept ones instead of making new ones now and then.
+            // by one every few frames), so that the busy frames of a scene, such as a long list over the town
+            // scrolled again after a pause, take their recordings from the kept ones instead of making new ones.
+            int fall = ++_framesSubmitted % kKeptFallFrames == 0 ? 1 : 0;
             _keptRecordings = Math.Clamp(
-                Math.Max(2 * _recordingsThisFrame, _keptRecordings - 1),
+                Math.Max(2 * _recordingsThisFrame, _keptRecordings - fall),
                 kKeptRecordings,
                 kMostKeptRecordings
             );
             _recordingsThisFrame = 0;
-            _framesSubmitted++;
             while (_framesSubmitted - _framesPlayed > 1 && _failure is null)
                 Monitor.Wait(_lock);
         }
