@@ -76,6 +76,29 @@ public abstract class TaskGalleryPage : GalleryPage
         TaskProto.AllTaskInfo(GalleryBoard.Board());
     }
 
+    protected PnlTaskHeroLogic? picker;
+
+    /// <summary>The board, the staffing panel of the five-star job and its hero picker over them.</summary>
+    protected IEnumerator<object?> ShowPicker()
+    {
+        yield return Prepare();
+        var job = AppContext.instance.dataMgr.GetData<TaskData>().tasks.First(t => t.id == 3);
+        var (reward, count) = TaskItem.RewardOf(job.reward_id);
+        var assign = UIManager.instance.ShowPanel<PnlTaskAssignLogic>(UIPanelID.TaskAssign);
+        assign?.SetData(job, reward, count);
+        yield return Wait.Until(() => assign is { isShow: true });
+        var panel = UIManager.instance.ShowPanel<PnlTaskHeroLogic>(UIPanelID.TaskHero);
+        panel?.SetData(
+            job,
+            TaskData.StarInt(job.star, "hero_star"),
+            TaskData.StarInt(job.star, "star_amount"),
+            TaskData.StarInt(job.star, "people_amount")
+        );
+        yield return Wait.Until(() => panel is { isShow: true });
+        yield return Wait.RealSeconds(0.5f);
+        picker = panel;
+    }
+
     protected static IEnumerator<object?> Settle()
     {
         yield return Wait.RealSeconds(0.8f);
@@ -170,26 +193,32 @@ public sealed class TaskHeroGalleryPage : TaskGalleryPage
 
     public override IEnumerator<object?> Show()
     {
-        yield return Prepare();
-        var job = AppContext.instance.dataMgr.GetData<TaskData>().tasks.First(t => t.id == 3);
-        var (reward, count) = TaskItem.RewardOf(job.reward_id);
-        var assign = UIManager.instance.ShowPanel<PnlTaskAssignLogic>(UIPanelID.TaskAssign);
-        assign?.SetData(job, reward, count);
-        yield return Wait.Until(() => assign is { isShow: true });
-        var panel = UIManager.instance.ShowPanel<PnlTaskHeroLogic>(UIPanelID.TaskHero);
-        panel?.SetData(
-            job,
-            TaskData.StarInt(job.star, "hero_star"),
-            TaskData.StarInt(job.star, "star_amount"),
-            TaskData.StarInt(job.star, "people_amount")
-        );
-        yield return Wait.Until(() => panel is { isShow: true });
-        yield return Wait.RealSeconds(0.5f);
+        yield return ShowPicker();
         // Two heroes picked by their cells, as taps would.
         if (UIManager.instance.GetGoByUid(nameof(UIPanelID.TaskHero)) is { } root)
             foreach (var node in root.DescendantsAndSelf().ToList())
                 if (node.GetComponent<TaskHeroItem>() is { } cell && cell.GetData() is { index: 10 or 11 })
                     cell.OnSelected(true);
+        yield return Settle();
+    }
+}
+
+/// <summary>The hero picker's filter open with both rows: the third camp chosen and, with it, the third job.</summary>
+public sealed class TaskHeroFilterGalleryPage : TaskGalleryPage
+{
+    public override string Name => "PnlTaskHero_filter";
+
+    public override IEnumerator<object?> Show()
+    {
+        yield return ShowPicker();
+        if (UIManager.instance.GetGoByUid(nameof(UIPanelID.TaskHero))?.Find("negoFilter") is { } filter)
+        {
+            filter.SetActive(true);
+            foreach (var row in (ReadOnlySpan<string>)["negoSingleLine", "negoDoubleLine"])
+                filter.Find(row)?.SetActive(true);
+        }
+        picker?.SelectObject(false, 2);
+        picker?.SelectObject(true, 2);
         yield return Settle();
     }
 }

@@ -123,6 +123,9 @@ public sealed partial class ActivityData : DataBase
     /// <summary>Open limited offers by offer id.</summary>
     public Dictionary<string, limited_offer.res_new_offer.offer_info> _limitedOffer = new(StringComparer.Ordinal);
 
+    /// <summary>The open limited offers by offer id, for readers outside the activities.</summary>
+    public IReadOnlyDictionary<string, limited_offer.res_new_offer.offer_info> limitedOffer => _limitedOffer;
+
     /// <summary>Gift-tab entries by gift id.</summary>
     public Dictionary<string, LimitedGift> _limitedGift = new(StringComparer.Ordinal);
 

@@ -33,7 +33,7 @@ public static class AppConst
     public const string kChannelListPath = "/web-json/qrv-channel.json";
 
     /// <summary>Folder of the skeletal-animation figure templates: "{0}" is both the folder and the file name.</summary>
-    public const string kFigurePath = "Assets/Res/Figures/{0}/{0}";
+    public const string KFigurePath = "Assets/Res/Figures/{0}/{0}";
 
     public const string AppID = "com.dustwell.game";
 

@@ -50,14 +50,22 @@ public sealed class MissionData : DataBase
     List<mission.missInfo> _dailyMissions = [];
     List<mission.missInfo> _eventMissions = [];
 
+    mission.res_list? _mainMission;
+    mission.res_list? _dailyMission;
+    List<mission.missInfo>? _addedMissions;
+    bool _unreceived;
+    bool _unreceivedMain;
+    bool _unreceivedDaily;
+    bool _unreceivedEvent;
+
     /// <summary>The last main list: chapter, its progress and total, whether its reward was taken; none before it.</summary>
-    public mission.res_list? mainMission { get; private set; }
+    public mission.res_list? mainMission => _mainMission;
 
     /// <summary>The last daily list: the daily box's progress and total, whether it was taken; none before it.</summary>
-    public mission.res_list? dailyMission { get; private set; }
+    public mission.res_list? dailyMission => _dailyMission;
 
     /// <summary>The missions of the last add push, of every kind; none before the first.</summary>
-    public IReadOnlyList<mission.missInfo>? addedMissions { get; private set; }
+    public IReadOnlyList<mission.missInfo>? addedMissions => _addedMissions;
 
     // The last add push has not been answered yet: its talk may still be shown, once.
     bool _addedFresh;
@@ -83,30 +91,30 @@ public sealed class MissionData : DataBase
     /// <summary>Some mission reward waits; each write tells the red dots.</summary>
     public bool unreceived
     {
-        get;
+        get => _unreceived;
         set
         {
-            field = value;
+            _unreceived = value;
             GFunc.FireEvent(EventDefines.RedWhetherUnreceived);
         }
     }
 
     public bool unreceivedMain
     {
-        get;
+        get => _unreceivedMain;
         set
         {
-            field = value;
+            _unreceivedMain = value;
             FireType(RedModule.MainMiss, value);
         }
     }
 
     public bool unreceivedDaily
     {
-        get;
+        get => _unreceivedDaily;
         set
         {
-            field = value;
+            _unreceivedDaily = value;
             FireType(RedModule.DailyMiss, value);
         }
     }
@@ -114,10 +122,10 @@ public sealed class MissionData : DataBase
     /// <summary>Nothing sets it: event missions raise no red dot.</summary>
     public bool unreceivedEvent
     {
-        get;
+        get => _unreceivedEvent;
         set
         {
-            field = value;
+            _unreceivedEvent = value;
             FireType(RedModule.EventMiss, value);
         }
     }
@@ -189,12 +197,12 @@ public sealed class MissionData : DataBase
         switch ((MissionType)msg.miss_type)
         {
             case MissionType.Daily:
-                dailyMission = msg;
+                _dailyMission = msg;
                 _dailyMissions = [.. msg.list];
                 SortMissions();
                 break;
             case MissionType.Main:
-                mainMission = msg;
+                _mainMission = msg;
                 _mainMissions = [.. msg.list];
                 SortMissions();
                 _addedFresh = false;
@@ -213,8 +221,8 @@ public sealed class MissionData : DataBase
     public void ResDeliver(int id)
     {
         var (record, type) =
-            _dailyMissions.Exists(m => m.miss_id == id) ? (dailyMission, MissionType.Daily)
-            : _mainMissions.Exists(m => m.miss_id == id) ? (mainMission, MissionType.Main)
+            _dailyMissions.Exists(m => m.miss_id == id) ? (_dailyMission, MissionType.Daily)
+            : _mainMissions.Exists(m => m.miss_id == id) ? (_mainMission, MissionType.Main)
             : (null, MissionType.None);
         if (record is not null)
         {
@@ -238,7 +246,7 @@ public sealed class MissionData : DataBase
     {
         foreach (var info in list)
             ListOf(info.miss_type)?.Add(info);
-        addedMissions = list;
+        _addedMissions = list;
         _addedFresh = true;
         SortMissions();
         GFunc.FireEvent(EventDefines.NotifyNewMission);
@@ -314,10 +322,10 @@ public sealed class MissionProto : ProtoBase
         RegisterRpcFunc<mission.res_list>(ResList);
         RegisterRpcFunc<mission.res_new_miss>(ResNewMiss);
         RegisterRpcFunc<mission.res_miss_status>(ResMissStatus);
-        RegisterRpcFunc<mission.res_del_miss>(msg => Data.NoticeDeletedMission(msg.miss_id_list));
-        RegisterRpcFunc<mission.res_deliver_miss>(msg => Data.ResDeliver(msg.miss_id));
-        RegisterRpcFunc<mission.res_reward_day>(_ => Data.ResDrawDay());
-        RegisterRpcFunc<mission.res_reward_chapter>(msg => Data.ResDrawMain(msg.chapter));
+        RegisterRpcFunc<mission.res_del_miss>(ResDelMiss);
+        RegisterRpcFunc<mission.res_deliver_miss>(ResDeliverMiss);
+        RegisterRpcFunc<mission.res_reward_day>(ResRewardDay);
+        RegisterRpcFunc<mission.res_reward_chapter>(ResRewardChapter);
         RegisterRpcFunc<mission.res_red_info>(ResRedInfo);
     }
 
@@ -330,6 +338,14 @@ public sealed class MissionProto : ProtoBase
         Data.ResList(msg);
         Guides.AddMissionGuide(msg.list);
     }
+
+    public static void ResDelMiss(mission.res_del_miss msg) => Data.NoticeDeletedMission(msg.miss_id_list);
+
+    public static void ResDeliverMiss(mission.res_deliver_miss msg) => Data.ResDeliver(msg.miss_id);
+
+    public static void ResRewardDay(mission.res_reward_day _) => Data.ResDrawDay();
+
+    public static void ResRewardChapter(mission.res_reward_chapter msg) => Data.ResDrawMain(msg.chapter);
 
     public static void ResNewMiss(mission.res_new_miss msg)
     {

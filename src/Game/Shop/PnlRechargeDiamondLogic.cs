@@ -52,6 +52,13 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
     string _box1 = "";
     string _box2 = "";
     int _lastBuyBoxLv;
+    uint _currencyChangedListener;
+    uint _updateVipLvListener;
+    uint _paymentFailedListener;
+
+    // What this panel last sent to be paid, until its outcome comes: another panel's outcome is not this one's.
+    bool _goodsPending;
+    bool _boxPending;
     readonly string _pathGray = kArt + "btn_gray01.png";
     readonly string _pathGreen = kArt + "btn_green01.png";
     readonly string _pathYellow = kArt + "btn_yellow01.png";
@@ -100,7 +107,7 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
         SetOnClick(v.imgBox2, () => ShowBoxPreview(_box2, v.imgBox2.Node));
         AddClick(v.btnPrevious, OnClickPrevious);
         AddClick(v.btnNext, OnClickNext);
-        AddEvtListener(
+        _currencyChangedListener = AddEvtListener(
             EventDefines.CurrencyChanged,
             args =>
             {
@@ -108,8 +115,9 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
                     UpdateVipInfo();
             }
         );
-        AddEvtListener(EventDefines.UpdateVipLv, _ => UpdateVipInfo());
-        AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
+        _updateVipLvListener = AddEvtListener(EventDefines.UpdateVipLv, _ => UpdateVipInfo());
+        _paymentFailedListener = AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
+        AddEvtListener(EventDefines.PaymentSuccess, _ => _goodsPending = _boxPending = false);
     }
 
     public override void OnInit() => InitGoodsItem();
@@ -236,7 +244,15 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
             if (cell.Find("buttTips") is { } tips)
                 SetOnClick(tips, () => ShowCardTips(id));
         }
-        SetOnClick(cell, () => ClientServices.current.AskRPC(new shop.req_vip_buy { goods_id = id }));
+        SetOnClick(
+            cell,
+            () =>
+            {
+                _goodsPending = true;
+                _boxPending = false;
+                ClientServices.current.AskRPC(new shop.req_vip_buy { goods_id = id });
+            }
+        );
     }
 
     static void SetText(Node cell, string path, string text)
@@ -520,6 +536,8 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
             return;
         var v = view;
         ClientServices.current.AskRPC(new shop.req_vip_buy { goods_id = _box2 });
+        _boxPending = true;
+        _goodsPending = false;
         _canReceiveBox2 = false;
         _lastBuyBoxLv = _nowVipPage;
         ButtonLook(v.btnReceiveBox2, v.textBtnReceiveBox2, false, _pathGreen);
@@ -527,11 +545,15 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
         SetSprite(v.imgBox2, kBox2Complete);
     }
 
+    /// <summary>A failed payment of a goods this panel sold says so; one of its value box gives the box back.</summary>
     void OnPaymentFailed()
     {
-        if (_type == kShopPage)
+        bool goods = _goodsPending,
+            box = _boxPending;
+        _goodsPending = _boxPending = false;
+        if (goods && _type == kShopPage)
             UIUtil.NewPromptMsg(L("rechargeCancelPayment"));
-        else if (_lastBuyBoxLv == _nowVipPage)
+        else if (box && _type != kShopPage && _lastBuyBoxLv == _nowVipPage)
             BuyBoxFailure();
     }
 

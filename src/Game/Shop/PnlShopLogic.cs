@@ -81,6 +81,10 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
     DynamicList? _listRender;
     bool _listStarted;
     readonly List<DynamicItemData> _rows = [];
+    uint _currencyChangedListener;
+    uint _itemChangeListener;
+    uint _buildingCreateDoneListener;
+    uint _buildingUplevelFinishListener;
 
     static DataManager Data => AppContext.instance.dataMgr;
 
@@ -117,12 +121,11 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
         AddClick(v.btnPreviousPage, OnClickPreviousPage);
         AddClick(v.btnRefresh, OnClickBtnRefresh);
         AddClick(v.btnClose, OnClickBtnClose);
-        AddClick(v.negoToken, OnClickToken);
-        AddEvtListener(EventDefines.CurrencyChanged, _ => OnCurrencyOrItemChange());
-        AddEvtListener(EventDefines.ItemChange, _ => OnCurrencyOrItemChange());
+        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, _ => OnCurrencyOrItemChange());
+        _itemChangeListener = AddEvtListener(EventDefines.ItemChange, _ => OnCurrencyOrItemChange());
         AddEvtListener(EventDefines.VirtualItemChange, _ => OnCurrencyOrItemChange());
-        AddEvtListener(EventDefines.BuildingCreateDone, _ => OnBuildingChange());
-        AddEvtListener(EventDefines.BuildingUplevelFinish, _ => OnBuildingChange());
+        _buildingCreateDoneListener = AddEvtListener(EventDefines.BuildingCreateDone, _ => OnBuildingChange());
+        _buildingUplevelFinishListener = AddEvtListener(EventDefines.BuildingUplevelFinish, _ => OnBuildingChange());
     }
 
     public override void OnInit()
@@ -265,8 +268,7 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
             UIUtil.NewPromptMsg(L("shopRefresh"));
 
         _tokenId = StoreText(_shopId, "token");
-        v.negoToken.Node.SetActive(_tokenId.Length > 0);
-        v.imgTokenAdd.SetActive(StoreInt(_shopId, "tokenBuy") != 0);
+        v.negoToken.SetActive(_tokenId.Length > 0);
         if (_tokenId.Length > 0)
         {
             Data.GetData<ItemData>().itemUIMgr.UpdateIcon(LoadSprite, v.imgToken, _tokenId);
@@ -397,7 +399,7 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
         if (figureId.Length == 0)
             return;
         SpawnObjectAsync(
-            string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, figureId),
+            string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, figureId),
             instance =>
             {
                 // A figure of an older request, or one that arrives after the panel went, goes back at once.
@@ -804,34 +806,6 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
     {
         foreach (var (path, shopId) in kTabs)
             view.Tab(path).Node.Find("imageShopLock")?.SetActive(!HaveShopUnlock(shopId));
-    }
-
-    /// <summary>More of the shop's token: the common purchase dialog or the count dialog, as the shop's row says.</summary>
-    void OnClickToken()
-    {
-        switch (StoreInt(_shopId, "tokenBuy"))
-        {
-            case 1:
-                UIManager
-                    .instance.ShowPanel<PnlComBuyLogic>(UIPanelID.ComBuy)
-                    ?.SetVirtualItem(_tokenId, GoodModule.Null);
-                break;
-            case 2:
-                var token = _tokenId;
-                UIManager
-                    .instance.ShowPanel<PnlCntBuyLogic>(UIPanelID.CntBuy)
-                    ?.SetParams(
-                        PnlComBuyLogic.DiamondPrice(token),
-                        Data.GetData<UserData>().diamond,
-                        token,
-                        1,
-                        0,
-                        count =>
-                            ClientServices.current.AskRPC(new shop.req_diamond_buy { item_id = token, cnt = count }),
-                        ItemUIMgr.GetIconPath("diamond")
-                    );
-                break;
-        }
     }
 
     /// <summary>Closes the shop and returns to the feature it was opened from.</summary>

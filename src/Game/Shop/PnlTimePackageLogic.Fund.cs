@@ -224,20 +224,24 @@ public sealed partial class PnlTimePackageLogic
             return;
         }
         group.SetActive(true);
-        var items = AppContext.instance.dataMgr.GetData<ItemData>().itemUIMgr;
         for (int i = 1; i <= 3; i++)
         {
             var slot = group.Find("imageBg" + i.ToString(CultureInfo.InvariantCulture));
             if (slot is null)
                 continue;
-            bool shown = i <= entries.Count;
-            slot.SetActive(shown);
-            if (!shown)
-                continue;
-            var (id, count) = entries[i - 1];
-            items.UpdateIcon(LoadSprite, slot.Find("imageIcon"), id);
-            SetCellText(slot, "txt", count.ToString(CultureInfo.InvariantCulture));
+            if (i <= entries.Count)
+                UpdateSingleReward(slot, entries[i - 1].Id, entries[i - 1].Count);
+            else
+                slot.SetActive(false);
         }
+    }
+
+    /// <summary>One slot of an attribute group: the item's or resource's icon and its count.</summary>
+    void UpdateSingleReward(Node slot, string id, int count)
+    {
+        slot.SetActive(true);
+        AppContext.instance.dataMgr.GetData<ItemData>().itemUIMgr.UpdateIcon(LoadSprite, slot.Find("imageIcon"), id);
+        SetCellText(slot, "txt", count.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>A reply's page takes the place of whatever showed, with no shared figure or button over it.</summary>
@@ -290,6 +294,7 @@ public sealed partial class PnlTimePackageLogic
         if (!_haveReply || goodsId.Length == 0)
             return;
         _orderedOffer = null;
+        _paymentPending = true;
         ClientServices.current.AskRPC(new shop.req_vip_buy { goods_id = goodsId });
     }
 

@@ -53,8 +53,14 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
     // The offer this panel last sent to the store, counted once when its payment succeeds.
     string? _orderedOffer;
 
+    // A payment this panel started and whose outcome has not come: another panel's outcome is not this one's.
+    bool _paymentPending;
+
     // Each figure request is numbered: one that arrives after a newer request goes back to the loader.
     int _figureRequest;
+    uint _playSuccessListener;
+    uint _deleteLimitedOffer;
+    uint _paymentFailedListener;
 
     static ConfigDataManager Config => AppContext.instance.configMgr;
 
@@ -97,9 +103,9 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
         AddClick(v.btnBuyFund, () => BuyFundOrCard(kFund));
         AddClick(v.btnBuyMonCard, () => BuyFundOrCard(_monCardType));
         SetOnClick(v.imgBlack, Close);
-        AddEvtListener(EventDefines.PaymentSuccess, _ => OnPaymentSuccess());
-        AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
-        AddEvtListener(
+        _playSuccessListener = AddEvtListener(EventDefines.PaymentSuccess, _ => OnPaymentSuccess());
+        _paymentFailedListener = AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
+        _deleteLimitedOffer = AddEvtListener(
             EventDefines.DeleteLimitedOffer,
             _ =>
             {
@@ -114,7 +120,7 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
     public override void OnInit()
     {
         BuildPageNodes();
-        foreach (var offer in Activity._limitedOffer.Values)
+        foreach (var offer in Activity.limitedOffer.Values)
             _infoDic[offer.id] = offer;
         InitFundList();
     }
@@ -152,7 +158,7 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
             UIManager.instance.TweenInMainPnl();
             return;
         }
-        foreach (var offer in Activity._limitedOffer.Values)
+        foreach (var offer in Activity.limitedOffer.Values)
             _infoDic[offer.id] = offer;
         UpdataPackageInfos();
         UpdatePoint();
@@ -390,11 +396,15 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
         if (!_canBuy || !_haveReply || shownPage is not { type: PackageType.TimePackage, timePackageInfo: { } info })
             return;
         _orderedOffer = info.id;
+        _paymentPending = true;
         ClientServices.current.AskRPC(new shop.req_vip_buy { goods_id = info.id });
     }
 
     void OnPaymentSuccess()
     {
+        if (!_paymentPending)
+            return;
+        _paymentPending = false;
         if (_orderedOffer is { } ordered)
         {
             _orderedOffer = null;
@@ -410,6 +420,9 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
 
     void OnPaymentFailed()
     {
+        if (!_paymentPending)
+            return;
+        _paymentPending = false;
         _orderedOffer = null;
         UIUtil.NewPromptMsg(L("rechargeCancelPayment"));
     }
@@ -522,7 +535,7 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
         var scale = table?.Item(id, "figureScale1");
         var position = table?.Item(id, "figurePosition1");
         SpawnObjectAsync(
-            string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, figure),
+            string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, figure),
             instance =>
             {
                 if (request != _figureRequest || !hasView || !isShow)

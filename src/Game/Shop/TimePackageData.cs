@@ -22,7 +22,14 @@ public sealed class TimePackageData : DataBase
     /// <summary>Recharge pack id to its state, in the server's order; finished packs are never kept.</summary>
     public OrderedDictionary<string, int> rechargePageInfo { get; } = new(StringComparer.Ordinal);
 
-    public bool isShowRed { get; set; }
+    bool _isShowRed;
+
+    /// <summary>The red flag of the offers entrance: raised by a new offer, lowered when the player opens the offers.</summary>
+    public bool isShowRed
+    {
+        get => _isShowRed;
+        set => _isShowRed = value;
+    }
 
     /// <summary>Each listed count replaces the one held; ids the list leaves out keep theirs.</summary>
     public void SetOfferLimitedInfo(limited_offer.res_offer_list msg)

@@ -53,7 +53,7 @@ public static class TimePackageMgr
         if (table is null)
             return;
         var packages = AppContext.instance.dataMgr.GetData<TimePackageData>();
-        var open = AppContext.instance.dataMgr.GetData<ActivityData>()._limitedOffer;
+        var open = AppContext.instance.dataMgr.GetData<ActivityData>().limitedOffer;
         var ids = new List<string>();
         foreach (var (key, row) in table.data)
         {

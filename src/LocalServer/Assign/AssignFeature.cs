@@ -283,6 +283,30 @@ sealed class AssignFeature : IServerFeature
             GainRelation(ctx, ctx.Uid, e.Hid1, e.Hid2);
     }
 
+    /// <summary>
+    /// A hero leaves the roster: its group's pending event is withdrawn, so that no page names a hero who is gone and
+    /// the other hero can move again, and the ceremonies not yet held that it would take part in go with it.
+    /// </summary>
+    internal static void HeroLeft(WorldTransaction tx, int uid, int hid)
+    {
+        foreach (var e in Events(tx.Db, uid))
+        {
+            if (e.Hid1 != hid && e.Hid2 != hid)
+                continue;
+            tx.Db.Execute(
+                "DELETE FROM role_assign_events WHERE uid = $uid AND group_id = $g",
+                ("$uid", uid),
+                ("$g", e.Group)
+            );
+            tx.Push(uid, new assign.event_info { id = e.Group });
+        }
+        tx.Db.Execute(
+            "DELETE FROM role_assign_relations WHERE uid = $uid AND agreed = 0 AND (h1 = $hid OR h2 = $hid)",
+            ("$uid", uid),
+            ("$hid", hid)
+        );
+    }
+
     // ---- relations, ceremonies and the log ---------------------------------------------------------------------------
 
     static void GainRelation(WorldTransaction tx, int uid, int a, int b)

@@ -578,13 +578,15 @@ sealed partial class HeroFeature : IServerFeature, IOwnedHeroes, IHeroRoster, IH
     }
 
     /// <summary>
-    /// A hero that leaves the roster gives back what it wears and leaves the arena defence teams with it.
+    /// A hero that leaves the roster gives back what it wears and leaves the arena defence teams and its work's
+    /// pending letter with it.
     /// </summary>
     internal static void Remove(RequestContext ctx, int hid)
     {
         ctx.World.Features.Service<IHeroGear>()?.ReturnWorn(ctx, hid);
         HeroStore.Delete(ctx.Db, ctx.Uid, hid);
         LeaveDefence(ctx, hid);
+        Assign.AssignFeature.HeroLeft(ctx, ctx.Uid, hid);
     }
 
     /// <summary>Takes the hero out of every arena defence team the arena keeps for the role.</summary>

@@ -1,7 +1,10 @@
 using System.Globalization;
+using Dustwell.Content.Tables;
 using Dustwell.LocalServer.Accounts;
+using Dustwell.LocalServer.BigMap;
 using Dustwell.LocalServer.Building;
 using Dustwell.LocalServer.Game;
+using Dustwell.LocalServer.Guild;
 using Dustwell.LocalServer.Item;
 using Dustwell.LocalServer.Tables;
 using Dustwell.LocalServer.User;
@@ -20,6 +23,7 @@ sealed class ShopFeature : IServerFeature
 {
     public const string kHunshiShop = "HUNSHI";
     public const string kGroceryShop = "ZH01";
+    public const string kGangShop = "GANG";
     const long kDaySeconds = 86400;
     const long kWeekSeconds = 7 * kDaySeconds;
 
@@ -77,6 +81,47 @@ sealed class ShopFeature : IServerFeature
     static Refusal NoSuchShop() => new("shop_no_such", "There is no such shop.");
 
     static Refusal SoldOut() => new("shop_sold_out", "This is sold out.");
+
+    /// <summary>
+    /// Whether the role may trade in a shop, by the rule its tabs show: the guild shop only inside a guild, and every
+    /// shop once the first entry of its unlock condition holds (a stage passed, or a building type at a level).
+    /// </summary>
+    public static bool Unlocked(WorldTransaction tx, int uid, string shopId, ContentRow store)
+    {
+        if (string.Equals(shopId, kGangShop, StringComparison.Ordinal) && GuildStore.GuildOf(tx.Db, uid) == 0)
+            return false;
+        var condition = store.Has("UnlockCondition") ? CellValues.Dict(store.Str("UnlockCondition")) : [];
+        if (condition.Count == 0)
+            return true;
+        var (key, value) = condition.GetAt(0);
+        switch (key)
+        {
+            case "ROUND":
+                return BigMapFeature.PassId(tx, uid) >= CellValues.Int(value);
+            case "BUILDLV":
+                var parts = value.Split(';');
+                int type = CellValues.Int(parts[0]);
+                int level = parts.Length > 1 ? CellValues.Int(parts[1]) : 0;
+                return TownStore
+                        .Buildings(tx.Db, uid)
+                        .Where(b => b.Type == type)
+                        .Select(b => b.Level)
+                        .DefaultIfEmpty(0)
+                        .Max() >= level;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>A shop still locked for the role sells nothing and refreshes nothing, though its goods may be looked at.</summary>
+    static void CheckUnlocked(WorldTransaction tx, int uid, string shopId, ContentRow store)
+    {
+        if (Unlocked(tx, uid, shopId, store))
+            return;
+        if (string.Equals(shopId, kGangShop, StringComparison.Ordinal))
+            throw new Refusal("chatGangWarn", "Join a guild first.");
+        throw new Refusal("shop_locked", "This shop is not open to you yet.");
+    }
 
     /// <summary>A veteran keeps some of each shop token, so that every shop can be tried at once.</summary>
     static void Seed(WorldTransaction tx, RoleSeed seed)
@@ -193,6 +238,7 @@ sealed class ShopFeature : IServerFeature
         {
             if (store.Int("showRefreshBtn") != 1)
                 throw new Refusal("shop_no_refresh", "This shop cannot be refreshed.");
+            CheckUnlocked(ctx, ctx.Uid, msg.shop_id, store);
             Pay(ctx, ctx.Uid, store.Str("costType"), store.Int("refreshCost"));
             Restock(ctx, ctx.Uid, msg.shop_id, ctx.Clock.UnixSeconds / PeriodSeconds(store));
         }
@@ -234,7 +280,9 @@ sealed class ShopFeature : IServerFeature
     /// <summary>One goods of the stock: its price paid, its units given, one purchase fewer left.</summary>
     static void Buy(RequestContext ctx, shop.req_buy msg)
     {
-        RestockWhenDue(ctx, ctx.Uid, msg.shop_id, Store(ctx, msg.shop_id));
+        var store = Store(ctx, msg.shop_id);
+        CheckUnlocked(ctx, ctx.Uid, msg.shop_id, store);
+        RestockWhenDue(ctx, ctx.Uid, msg.shop_id, store);
         var good = Pool(ctx, msg.shop_id)
             .FirstOrDefault(g => string.Equals(g.Key, msg.good_id, StringComparison.Ordinal));
         var left = ctx.Db.Scalar<long?>(
@@ -324,10 +372,12 @@ sealed class ShopFeature : IServerFeature
         var entry = kHunshiSale.FirstOrDefault(s => string.Equals(s.Item, msg.item, StringComparison.Ordinal));
         if (entry.Item is null)
             throw new Refusal("shop_no_goods", "This shop does not sell that.");
+        var store = Store(ctx, kHunshiShop);
+        CheckUnlocked(ctx, ctx.Uid, kHunshiShop, store);
         var bought = HunshiBought(ctx, ctx.Uid, close, entry.Item);
         if (bought >= entry.Limit)
             throw SoldOut();
-        Pay(ctx, ctx.Uid, Store(ctx, kHunshiShop).Str("token"), entry.Price);
+        Pay(ctx, ctx.Uid, store.Str("token"), entry.Price);
         Give(ctx, ctx.Uid, entry.Item, entry.Cnt);
         ctx.Db.Execute(
             """

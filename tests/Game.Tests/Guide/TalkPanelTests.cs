@@ -29,7 +29,7 @@ public sealed class TalkPanelTests : IDisposable
         _w.Loader.Register(PnlTalkLogic.kTemplate, Template);
         foreach (var figure in (string[])["fig_a", "fig_b", "fig_c"])
             _w.Loader.Register(
-                string.Format(System.Globalization.CultureInfo.InvariantCulture, AppConst.kFigurePath, figure),
+                string.Format(System.Globalization.CultureInfo.InvariantCulture, AppConst.KFigurePath, figure),
                 () =>
                 {
                     var root = Box(Ui(figure), 40, 60);

@@ -186,6 +186,19 @@ public sealed class RechargePanelTests : IDisposable
     }
 
     [Fact]
+    public void A_value_box_paid_for_stays_bought_when_a_later_payment_of_another_panel_fails()
+    {
+        Vip(1, 10);
+        var panel = Open(PnlRechargeDiamondLogic.kVipPage);
+        ShopProto.ResVipBoxList(Boxes("vip1_box2"));
+        Tap(panel, kBox2 + "btnReceiveBox2");
+        GFunc.FireEvent(EventDefines.PaymentSuccess);
+        GFunc.FireEvent(EventDefines.PaymentFailed);
+        Assert.Equal("Purchased", TextAt(panel, kBox2 + "btnReceiveBox2/textBtnReceiveBox2"));
+        Assert.False(panel.canReceiveBox2);
+    }
+
+    [Fact]
     public void At_the_top_level_the_bar_is_full_and_no_next_level_is_named()
     {
         Vip(10, 60000);

@@ -27,13 +27,13 @@ public sealed class ShopPanelTests : IDisposable
         (
             "InfoShopStore",
             [
-                "id\tUnlockCondition\tneedBuild\tneedRound\tUnlockTips\ttoken\tcostType\tshowRefreshBtn\tshowRefreshCountDown\tfigure\ttokenBuy",
-                "str\tdict\tint\tint\tstr\tstr\tstr\tint\tint\tstr\tint",
-                "ZH01\t\t0\t0\ttips\t\tdiamond\t1\t1\t\t0",
-                "GANG\t\t0\t0\ttips\tganggold\tganggold\t0\t1\t\t0",
-                "HUNSHI\t{'BUILDLV':'101;3'}\t101\t0\ttips\tV2001\tV2001\t0\t0\t\t1",
-                "ARENA\t{'ROUND':'1005','BUILDLV':'101;99'}\t0\t1005\ttips\thornor\thornor\t1\t1\t\t0",
-                "EXPEDITION\t{'BUILDLV':'101;7'}\t101\t0\ttips\tV2002\tV2002\t0\t1\t\t2",
+                "id\tUnlockCondition\tneedBuild\tneedRound\tUnlockTips\ttoken\tcostType\tshowRefreshBtn\tshowRefreshCountDown\tfigure",
+                "str\tdict\tint\tint\tstr\tstr\tstr\tint\tint\tstr",
+                "ZH01\t\t0\t0\ttips\t\tdiamond\t1\t1\t",
+                "GANG\t\t0\t0\ttips\tganggold\tganggold\t0\t1\t",
+                "HUNSHI\t{'BUILDLV':'101;3'}\t101\t0\ttips\tV2001\tV2001\t0\t0\t",
+                "ARENA\t{'ROUND':'1005','BUILDLV':'101;99'}\t0\t1005\ttips\thornor\thornor\t1\t1\t",
+                "EXPEDITION\t{'BUILDLV':'101;7'}\t101\t0\ttips\tV2002\tV2002\t0\t1\t",
             ]
         ),
         (

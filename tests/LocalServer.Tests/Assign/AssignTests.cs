@@ -76,6 +76,37 @@ public sealed class AssignTests : IDisposable
     }
 
     [Fact]
+    public async Task A_dismissed_hero_takes_its_pending_letter_and_its_unheld_ceremonies_with_it()
+    {
+        var (client, sequence) = await Enter();
+        using var _ = client;
+        var roster = Roster(sequence);
+        var saloon = roster.Where(h => h.bid == 1).Select(h => h.id).ToList();
+        var free = roster.Where(h => h.bid == 0 && !h.lock_status).Select(h => h.id).Take(3).ToList();
+        // The dance hall's pair reads its letter and is offered a ceremony.
+        await client.Send(new assign.req_assign { id = 2, heroid = free[0] });
+        await client.Send(new assign.req_assign { id = 2, heroid = free[1] });
+        await client.ReadUntil<assign.event_info>();
+        await client.Send(new assign.req_complete_event { id = 2, optid = 1 });
+        await client.ReadUntil<assign.hero_relation>();
+        // The saloon's new pair has a letter pending.
+        await client.Send(new assign.req_callin { id = 1, heroid = saloon[1] });
+        await client.Send(new assign.req_assign { id = 1, heroid = free[2] });
+        var letter = (assign.event_info)(await client.ReadUntil<assign.event_info>())[^1];
+        Assert.Equal((1, saloon[0], free[2]), (letter.id, letter.hid1, letter.hid2));
+
+        await client.Send(new hero.req_break { ids = [free[0], free[2]] });
+        var dismissed = await client.ReadUntil<hero.res_del_list>();
+        var withdrawn = dismissed.OfType<assign.event_info>().Single();
+        Assert.Equal((1, 0), (withdrawn.id, withdrawn.eventid));
+        await client.Send(new assign.req_manual_event());
+        Assert.Empty((await client.Next<assign.res_manual_event>()).list);
+        // The saloon's remaining hero is no longer held by the letter.
+        await client.Send(new assign.req_callin { id = 1, heroid = saloon[0] });
+        Assert.True((await client.Read<assign.res_callin>()).succ);
+    }
+
+    [Fact]
     public async Task A_swap_and_a_move_are_stored_and_a_group_that_fills_up_raises_its_event()
     {
         var (client, sequence) = await Enter();

@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using Dustwell.LocalServer.Accounts;
 using Dustwell.LocalServer.Payment;
 using Dustwell.LocalServer.Store;
@@ -12,7 +13,8 @@ namespace Dustwell.LocalServer.Tests.Payment;
 /// <summary>An order, the store's callback of its payment, then one grant: nothing else makes the goods arrive.</summary>
 public sealed class PaymentTests : IDisposable
 {
-    readonly ServerFixture _server = new(tables: new ShippedTables());
+    const string kStoreKey = "store-key-of-these-tests";
+    readonly ServerFixture _server = new(tables: new ShippedTables(), storeKey: kStoreKey);
 
     public void Dispose() => _server.Dispose();
 
@@ -135,6 +137,62 @@ public sealed class PaymentTests : IDisposable
         });
         Assert.Equal(key, refusal.Key);
         Assert.Equal(diamonds, Held("diamond"));
+    }
+
+    /// <summary>The veteran's order as the store would post it to the server's door, paid by a user and signed with a key.</summary>
+    StoreOrderRequest Posted(shop.res_vip_buy order, string user, string key = kStoreKey)
+    {
+        var (hostId, uid) = _server.Host.World.Run(tx =>
+            tx.Db.Query(
+                    "SELECT r.host_id, r.uid FROM roles r JOIN accounts a ON a.id = r.account_id WHERE a.sdk_user = 'veteran'",
+                    r => (r.GetInt32(0), r.GetInt32(1))
+                )
+                .First()
+        );
+        var row = new ShippedTables().Find(PaymentFeature.kGoodsTable)!.Row(order.goods_id)!;
+        var posted = new StoreOrderRequest(
+            user,
+            hostId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            uid.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            order.order_id,
+            order.goods_id + ":" + order.salt,
+            row.Str("skuId"),
+            row.Int("price") / 1000.0,
+            row.Str("unit"),
+            ""
+        );
+        return posted with { Sign = StoreOrderRequest.SignWith(key, posted) };
+    }
+
+    async Task<(System.Net.HttpStatusCode Status, string Key)> Post(StoreOrderRequest order)
+    {
+        using var http = new HttpClient();
+        using var answer = await http.PostAsJsonAsync(
+            _server.Host.Addresses.WebBase + StoreEndpoints.kDeliverPath,
+            order
+        );
+        var body = await answer.Content.ReadFromJsonAsync<System.Text.Json.Nodes.JsonObject>();
+        return (answer.StatusCode, body?["key"]?.GetValue<string>() ?? "");
+    }
+
+    [Fact]
+    public async Task The_store_door_delivers_a_signed_order_of_the_payers_own_role_once()
+    {
+        using var client = await Enter();
+        using var other = await Enter("settler");
+        int diamonds = Held("diamond");
+        var order = await Order(client, "diamond_60");
+        // Another account's payment for the veteran's order, a receipt the store never signed, and a second callback.
+        Assert.Equal((System.Net.HttpStatusCode.Conflict, "store_no_role"), await Post(Posted(order, "settler")));
+        Assert.Equal(
+            (System.Net.HttpStatusCode.Forbidden, "store_bad_sign"),
+            await Post(Posted(order, "veteran", "guess"))
+        );
+        Assert.Equal(diamonds, Held("diamond"));
+        Assert.Equal((System.Net.HttpStatusCode.OK, ""), await Post(Posted(order, "veteran")));
+        Assert.Equal(diamonds + 120, Held("diamond"));
+        Assert.Equal((System.Net.HttpStatusCode.Conflict, "store_order_done"), await Post(Posted(order, "veteran")));
+        Assert.Equal(diamonds + 120, Held("diamond"));
     }
 
     [Fact]

@@ -121,6 +121,8 @@ public sealed class ShopTests : IDisposable
     [InlineData("ZH01", "ZH01_12", "shop_goods_locked")] // town hall level 7, the veteran's is 6
     [InlineData("ZH01", "ARENA_01", "shop_no_goods")] // another shop's goods
     [InlineData("NOPE", "ZH01_01", "shop_no_such")]
+    [InlineData("GANG", "GANG_01", "chatGangWarn")] // the veteran is in no guild
+    [InlineData("EXPEDITION", "EXPEDITION_01", "shop_locked")] // the shop opens at town hall level 7
     public async Task Purchases_the_player_cannot_make_are_refused_and_change_nothing(
         string shopId,
         string goodId,
@@ -132,6 +134,31 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(refusal, await Refused(client, new shop.req_buy { shop_id = shopId, good_id = goodId }));
         var list = await Goods(client, "ZH01");
         Assert.Equal(2, Left(list, "ZH01_06"));
+    }
+
+    [Fact]
+    public async Task The_guild_shop_sells_once_the_player_is_in_a_guild()
+    {
+        var (client, _) = await Enter();
+        using var _c = client;
+        Assert.Equal("chatGangWarn", await Refused(client, new shop.req_buy { shop_id = "GANG", good_id = "GANG_01" }));
+        await client.Send(
+            new gang.req_create
+            {
+                name = "Lamplighters",
+                badge = 1,
+                purpose = "",
+                min_join_lv = 1,
+                approval_type = gang._approval_type.AUTO,
+            }
+        );
+        await client.ReadUntil<gang.res_create>();
+        var (bought, _) = await Answer<shop.buy_result>(
+            client,
+            new shop.req_buy { shop_id = "GANG", good_id = "GANG_01" }
+        );
+        Assert.True(bought.is_succ);
+        Assert.Equal(4, Left(await Goods(client, "GANG"), "GANG_01"));
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public sealed class EventHunshiPage : EventPage
             name.Value = Localization.instance.GetValue(heroes2?.Item(hero, "nameKey") as string ?? "");
             var path = string.Format(
                 CultureInfo.InvariantCulture,
-                AppConst.kFigurePath,
+                AppConst.KFigurePath,
                 heroes2?.Item(hero, "show_path") as string ?? ""
             );
             var pos =

@@ -148,7 +148,7 @@ public sealed class EventRefugePage : EventPage
         var config = AppContext.instance.configMgr;
         int hero = config.LoadConfig(kShelterTable)?.Item(id, "heroId") as int? ?? 0;
         var show = config.LoadConfig(kHeroTable)?.Item(hero, "show_path") as string ?? "";
-        var path = show.Length == 0 ? "" : string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, show);
+        var path = show.Length == 0 ? "" : string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, show);
         if (path != (_refugeFigurePath[index] ?? ""))
         {
             _refugeFigurePath[index] = path;

@@ -225,7 +225,7 @@ public sealed class PnlCommentLogic : UIBase<PnlCommentView>
             return;
         int request = ++_figureRequest;
         SpawnObjectAsync(
-            string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, figure),
+            string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, figure),
             instance =>
             {
                 if (request != _figureRequest || !hasView)

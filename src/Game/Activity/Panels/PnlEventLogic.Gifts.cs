@@ -427,7 +427,7 @@ public sealed partial class PnlEventLogic
         var scale = table?.Item(id, "figureScale") as int[];
         var position = table?.Item(id, "figurePosition") as int[];
         SpawnObjectAsync(
-            string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, name),
+            string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, name),
             instance =>
             {
                 if (request != _figureRequest || !hasView)

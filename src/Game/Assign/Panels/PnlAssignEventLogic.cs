@@ -147,7 +147,11 @@ public sealed class PnlAssignEventLogic : UIBase<PnlAssignEventView>
         if (letter)
         {
             var userName = AppContext.instance.dataMgr.GetData<UserData>().userName;
-            v.textSendName1.Value = NamesText(Col("letterHead")).Replace("{self}", userName, StringComparison.Ordinal);
+            // The greeting holds the player's name, which is shown as typed.
+            UIUtil.SetTyped(
+                v.textSendName1,
+                NamesText(Col("letterHead")).Replace("{self}", userName, StringComparison.Ordinal)
+            );
             v.textContent1.Value = body;
             v.textSignName1.Value = NamesText(Col("letterSign"));
             v.textTime1.Value = date;

@@ -135,8 +135,9 @@ public sealed class PnlCeremonyLogic : UIBase<PnlCeremonyView>
             UIUtil.NewPromptMsg(L("pvp003"));
             return;
         }
-        ClientServices.current.AskRPC(new assign.req_agree_event { eid = offer.eid });
+        // Kept before the request goes, so that the ceremony the answer opens is always this one.
         AppContext.instance.dataMgr.GetData<AssignData>().ceremonyInfo = offer;
+        ClientServices.current.AskRPC(new assign.req_agree_event { eid = offer.eid });
     }
 
     static void SetText(Node? node, string text)

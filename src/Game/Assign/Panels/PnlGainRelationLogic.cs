@@ -238,7 +238,7 @@ public sealed class PnlGainRelationLogic : UIBase<PnlGainRelationView>
             return;
         }
         UpdateFigure(
-            string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, show),
+            string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, show),
             left,
             left ? v.negoFigure1 : v.negoFigure2
         );

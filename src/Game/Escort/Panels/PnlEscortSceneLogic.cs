@@ -561,7 +561,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
     /// <summary>Spawns a merchant's figure under a node; each arrival replaces the one held before it.</summary>
     internal void LoadFigure(string name, Node parent, Action<Node?> keep, Func<Node?> held)
     {
-        var path = string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, name);
+        var path = string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, name);
         SpawnObjectAsync(
             path,
             figure =>

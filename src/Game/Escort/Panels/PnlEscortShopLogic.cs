@@ -149,7 +149,7 @@ public sealed class PnlEscortShopLogic : UIBase<PnlEscortShopView>
             is not string name
         )
             return;
-        var path = string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, name);
+        var path = string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, name);
         var parent = view.negoFigure;
         SpawnObjectAsync(
             path,

@@ -83,7 +83,7 @@ public sealed class PnlExpeditionRecoverLogic : UIBase<PnlExpeditionRecoverView>
     /// <summary>The camp keeper, hung from its marker by its own height.</summary>
     void InitFigure() =>
         SpawnObjectAsync(
-            string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, kFigure),
+            string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, kFigure),
             figure =>
             {
                 if (!hasView || isReleased)

@@ -747,55 +747,68 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
         view.negoTalkRight.SetActive(false);
         var figure = Str(_step, "figurePath");
         if (figure.Length == 0)
-        {
-            view.negoMiniTalk.SetActive(true);
-            // The hero's picture stays hidden until it has arrived: the element has no picture of its own to show.
-            var picture = Str(_step, "miniTalkPath");
-            Hero.Display.SpriteRequest.Load(
-                LoadAssetAsync<Sprite>,
-                view.imgMiniHero,
-                picture.Length > 0 ? string.Format(CultureInfo.InvariantCulture, kHeroCardPath, picture) : null,
-                hideUntilLoaded: true
-            );
-            view.textMiniTalk.Value = text;
-            var pos = IntList(_step, "miniTalkPos");
-            view.negoMiniTalk.Rect().AnchoredPosition = pos.Length >= 2 ? new Vector2(pos[0], pos[1]) : Vector2.Zero;
-            return;
-        }
-        bool down = Int(_step, "isTalkDown") == 1;
-        int offset = Int(_step, "figureOffset");
-        if (right)
-        {
-            view.negoTalkRight.SetActive(true);
-            view.negoRightDown.SetActive(down);
-            view.negoRightUp.SetActive(!down);
-            (down ? view.textRightDown : view.textRightUp).Value = text;
-            ShowFigure(
-                figure,
-                -offset,
-                view.negoRightFigure,
-                ref _pathRightFigure,
-                ref _modelRight,
-                ref _rightVersion,
-                false
-            );
-        }
+            ShowMiniTalk(text);
+        else if (right)
+            ShowRightTalk(text, figure);
         else
-        {
-            view.negoTalkLeft.SetActive(true);
-            view.negoLeftDown.SetActive(down);
-            view.negoLeftUp.SetActive(!down);
-            (down ? view.textLeftDown : view.textLeftUp).Value = text;
-            ShowFigure(
-                figure,
-                offset,
-                view.negoLeftFigure,
-                ref _pathLeftFigure,
-                ref _modelLeft,
-                ref _leftVersion,
-                true
-            );
-        }
+            ShowLeftTalk(text, figure);
+    }
+
+    /// <summary>The small box with no figure: a hero's picture when the step names one, at the step's place.</summary>
+    void ShowMiniTalk(string text)
+    {
+        view.negoMiniTalk.SetActive(true);
+        // The hero's picture stays hidden until it has arrived: the element has no picture of its own to show.
+        var picture = Str(_step, "miniTalkPath");
+        Hero.Display.SpriteRequest.Load(
+            LoadAssetAsync<Sprite>,
+            view.imgMiniHero,
+            picture.Length > 0 ? string.Format(CultureInfo.InvariantCulture, kHeroCardPath, picture) : null,
+            hideUntilLoaded: true
+        );
+        view.textMiniTalk.Value = text;
+        var pos = IntList(_step, "miniTalkPos");
+        view.negoMiniTalk.Rect().AnchoredPosition = pos.Length >= 2 ? new Vector2(pos[0], pos[1]) : Vector2.Zero;
+    }
+
+    /// <summary>The figure on the left with its bubble above or below, raised by the step's offset.</summary>
+    void ShowLeftTalk(string text, string figure)
+    {
+        ShowSide(view.negoTalkLeft, view.negoLeftDown, view.negoLeftUp, view.textLeftDown, view.textLeftUp, text);
+        ShowFigure(
+            figure,
+            Int(_step, "figureOffset"),
+            view.negoLeftFigure,
+            ref _pathLeftFigure,
+            ref _modelLeft,
+            ref _leftVersion,
+            true
+        );
+    }
+
+    /// <summary>The figure on the right, lowered by the step's offset where the left one is raised.</summary>
+    void ShowRightTalk(string text, string figure)
+    {
+        ShowSide(view.negoTalkRight, view.negoRightDown, view.negoRightUp, view.textRightDown, view.textRightUp, text);
+        ShowFigure(
+            figure,
+            -Int(_step, "figureOffset"),
+            view.negoRightFigure,
+            ref _pathRightFigure,
+            ref _modelRight,
+            ref _rightVersion,
+            false
+        );
+    }
+
+    /// <summary>One side's box, with the text in the lower bubble when the step puts it down, else in the upper.</summary>
+    void ShowSide(Node side, Node downBox, Node upBox, Text downText, Text upText, string text)
+    {
+        bool down = Int(_step, "isTalkDown") == 1;
+        side.SetActive(true);
+        downBox.SetActive(down);
+        upBox.SetActive(!down);
+        (down ? downText : upText).Value = text;
     }
 
     void ShowFigure(string name, int y, Node holder, ref string path, ref Node? model, ref int version, bool left)
@@ -810,7 +823,7 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
         path = name;
         int asked = ++version;
         SpawnObjectAsync(
-            string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, name),
+            string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, name),
             figure =>
             {
                 // Only the latest figure asked for a side is kept; a late one, or one for a closed panel, goes back.

@@ -117,7 +117,7 @@ public sealed class PnlTalkLogic : UIBase<PnlTalkView>
             return;
         }
         var showPath = hero.GetValueOrDefault("show_path") as string ?? "";
-        var path = string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, showPath);
+        var path = string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, showPath);
         if (path == side.figurePath)
         {
             Tint(side.model, listens);

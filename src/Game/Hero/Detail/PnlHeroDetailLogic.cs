@@ -267,7 +267,7 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
             ClearModelTexture();
             _lastModelId = 0;
             view.rawImgModel.Node.SetActive(false);
-            var path = string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, figure);
+            var path = string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, figure);
             if (path != _lastFigure)
             {
                 _lastFigure = path;

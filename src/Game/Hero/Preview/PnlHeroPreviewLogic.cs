@@ -386,7 +386,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
         view.negoFigure.SetActive(false);
         int figureRequest = ++_figureRequest;
         SpawnObjectAsync(
-            string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, figure),
+            string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, figure),
             instance =>
             {
                 // Only the figure of the latest request stays; one that arrives late goes back at once.

@@ -29,7 +29,7 @@ public sealed class HeroShowcase(ObjectBase owner)
     public Node? figure => _figure.IsAlive() ? _figure : null;
 
     public static string FigurePath(string name) =>
-        string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, name);
+        string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, name);
 
     /// <summary>
     /// Shows the hero kind; the same hero's model or the same figure stays as it is. The figure goes under its holder

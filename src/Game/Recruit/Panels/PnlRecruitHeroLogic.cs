@@ -113,7 +113,7 @@ public sealed class PnlRecruitHeroLogic : UIBase<PnlRecruitHeroView>
         int shown = _hId;
         if (figure.Length > 0)
             SpawnObjectAsync(
-                string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, figure),
+                string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, figure),
                 model =>
                 {
                     if (!hasView || shown != _hId || _figureModel is not null)

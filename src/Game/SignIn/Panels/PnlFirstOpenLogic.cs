@@ -71,7 +71,7 @@ public sealed class PnlFirstOpenLogic : UIBase<PnlFirstOpenView>
             _figurePath = path;
             ReleaseFigure();
             if (path.Length > 0)
-                SpawnFigure(string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, path));
+                SpawnFigure(string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, path));
         }
         view.textBpTips.Value = Localization.instance.GetValue(
             BattlePassData.SeasonCell(season, "text") as string ?? ""

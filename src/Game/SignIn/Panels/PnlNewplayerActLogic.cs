@@ -339,7 +339,7 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
         if (scale.Length >= 3)
             holder.LocalScale = new Vector3(scale[0], scale[1], scale[2]);
         UpdataFigure(
-            figure.Length == 0 ? "" : string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, figure)
+            figure.Length == 0 ? "" : string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, figure)
         );
     }
 

@@ -216,7 +216,7 @@ public sealed class PnlSignInLogic : UIBase<PnlSignInView>
             return;
         int request = _figureRequest;
         SpawnObjectAsync(
-            string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, showPath),
+            string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, showPath),
             instance =>
             {
                 if (request != _figureRequest || !hasView)

@@ -41,7 +41,7 @@ public sealed class PnlBossLogic : UIBase<PnlBossView>
             return;
         int shown = _cfgId;
         SpawnObjectAsync(
-            string.Format(CultureInfo.InvariantCulture, AppConst.kFigurePath, show),
+            string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, show),
             instance =>
             {
                 // A figure that arrives after the panel was hidden, or for another boss, goes straight back.
