@@ -19,7 +19,6 @@ namespace Dustwell.Desktop.Bench;
 public sealed unsafe class BareLimit : IDisposable
 {
     const int kWarmFrames = 5;
-    const int kMeasuredFrames = 60;
 
     const string kVertex = """
         #version 330 core
@@ -103,22 +102,60 @@ public sealed unsafe class BareLimit : IDisposable
         return frame;
     }
 
-    /// <summary>The median time of the frame's bare drawing, in milliseconds.</summary>
-    public static double Measure(GlQueue gl, SubmittedFrame frame)
+    /// <summary>
+    /// The scene's frames and the frame's bare drawing in turn (one of each, <paramref name="pairs"/> times, after a
+    /// few of each to warm), so that both meet the same load of a shared machine: the medians of each, the ratio of
+    /// each pair's frame to its limit at the median and the quartiles, and the same in processor time.
+    /// </summary>
+    public static LimitFigures Interleave(GlQueue gl, SubmittedFrame frame, Action sceneFrame, int pairs)
     {
+        string loadBefore = TownBench.LoadAverage();
         using var limit = new BareLimit(gl, frame);
         for (int i = 0; i < kWarmFrames; i++)
-            limit.DrawFrame();
-        var times = new double[kMeasuredFrames];
-        for (int i = 0; i < kMeasuredFrames; i++)
         {
-            long start = Stopwatch.GetTimestamp();
+            sceneFrame();
             limit.DrawFrame();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        Array.Sort(times);
-        return times[times.Length / 2];
+        double[] scene = new double[pairs],
+            bare = new double[pairs],
+            ratios = new double[pairs],
+            sceneCpu = new double[pairs],
+            bareCpu = new double[pairs],
+            cpuRatios = new double[pairs];
+        for (int i = 0; i < pairs; i++)
+        {
+            (scene[i], sceneCpu[i]) = Timed(sceneFrame);
+            (bare[i], bareCpu[i]) = Timed(limit.DrawFrame);
+            ratios[i] = scene[i] / bare[i];
+            cpuRatios[i] = sceneCpu[i] / bareCpu[i];
+        }
+        foreach (var values in (double[][])[scene, bare, ratios, sceneCpu, bareCpu, cpuRatios])
+            Array.Sort(values);
+        return new LimitFigures(
+            Quantile(scene, 0.5),
+            Quantile(bare, 0.5),
+            Quantile(ratios, 0.5),
+            Quantile(ratios, 0.25),
+            Quantile(ratios, 0.75),
+            Quantile(sceneCpu, 0.5),
+            Quantile(bareCpu, 0.5),
+            Quantile(cpuRatios, 0.5),
+            pairs,
+            $"{loadBefore} to {TownBench.LoadAverage()}"
+        );
     }
+
+    // Wall and processor milliseconds of one frame.
+    static (double Wall, double Cpu) Timed(Action frame)
+    {
+        double cpu = FrameFigures.ProcessCpuMilliseconds();
+        long start = Stopwatch.GetTimestamp();
+        frame();
+        return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, FrameFigures.ProcessCpuMilliseconds() - cpu);
+    }
+
+    static double Quantile(double[] sorted, double share) =>
+        sorted[Math.Clamp((int)Math.Round(share * (sorted.Length - 1)), 0, sorted.Length - 1)];
 
     void DrawFrame()
     {
@@ -279,3 +316,21 @@ public sealed unsafe class BareLimit : IDisposable
         _gl.Finish();
     }
 }
+
+/// <summary>
+/// A scene's frame beside its bare limit, measured in turn: the median frame and limit (milliseconds), and the
+/// median and quartiles of the frame-to-limit ratio of each pair; the median processor time (all the process's
+/// threads) of each and its ratio; and the machine's load average at the start and the end.
+/// </summary>
+public readonly record struct LimitFigures(
+    double Frame,
+    double Limit,
+    double Ratio,
+    double RatioLow,
+    double RatioHigh,
+    double FrameCpu,
+    double LimitCpu,
+    double CpuRatio,
+    int Pairs,
+    string Load
+);

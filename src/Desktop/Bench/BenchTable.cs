@@ -43,18 +43,18 @@ public static class BenchTable
         }
         Console.WriteLine();
         Console.WriteLine(
-            "| scene | finished frame (median) | bare limit (median) | over the limit | target | triangles | draws | full-screen passes |"
+            "| scene | finished frame (median) | bare limit (median) | over the limit (median, quartiles) | target | processor time over the limit | frames a second | triangles | draws | full-screen passes | load |"
         );
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (name, f) in runs)
         {
-            if (f is null || double.IsNaN(f.LimitMedian))
+            if (f?.Limit is not { } l)
                 continue;
             double target = name.StartsWith("town at rest", StringComparison.Ordinal) ? kTownLimitTarget : kLimitTarget;
             Console.WriteLine(
                 string.Create(
                     inv,
-                    $"| {name} | {f.WholeMedian:0.0} ms | {f.LimitMedian:0.0} ms | {f.LimitRatio:0.00} {(f.LimitRatio <= target ? "ok" : "OVER")} | {target:0.0} | {f.Submitted.Triangles:#,0} | {f.Submitted.Draws} | {f.Submitted.FullScreen} |"
+                    $"| {name} | {l.Frame:0.0} ms | {l.Limit:0.0} ms | {l.Ratio:0.00} ({l.RatioLow:0.00} to {l.RatioHigh:0.00}) {(l.Ratio <= target ? "ok" : "OVER")} | {target:0.0} | {l.CpuRatio:0.00} | {f.FramesPerSecond:0.0} | {f.Submitted.Triangles:#,0} | {f.Submitted.Draws} | {f.Submitted.FullScreen} | {l.Load} |"
                 )
             );
         }

@@ -18,6 +18,24 @@ public static class EscortBench
 {
     const int kSettleFrames = 90;
     const int kMeasuredFrames = 300;
+    const double kRoadSeconds = 3 * BenchScenes.kSwitchSeconds;
+
+    static bool OnTheRoad() =>
+        GameContext.instance.sceneMgr.curScene is EscortScene { isLoaded: true }
+        && RunPanel is { isShow: true, isMasked: false };
+
+    static PnlEscortSceneLogic? RunPanel => UIManager.instance.GetPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene);
+
+    // What the road still lacked when the bench gave up waiting.
+    static string RoadState()
+    {
+        var scene = GameContext.instance.sceneMgr.curScene;
+        var panel = RunPanel;
+        var data = GameContext.instance.dataMgr.GetData<EscortData>();
+        return $"scene {scene?.name ?? "none"} (escort {scene is EscortScene}, loaded {scene?.isLoaded}), run panel "
+            + (panel is null ? "not made" : $"shown {panel.isShow}, masked {panel.isMasked}")
+            + $", run failed {data.isFailure}, ended {data.isEnd}, answer awaited {data.beginPending}";
+    }
 
     public static FrameFigures? Run(GameRunner runner, Action step)
     {
@@ -25,17 +43,13 @@ public static class EscortBench
         var begin = new escort.req_escort_begin();
         begin.hids.AddRange(heroes.OrderByDescending(h => h.combat_power).Take(5).Select(h => h.id));
         ClientServices.current.AskRPC(begin);
-        if (
-            !BenchScenes.WaitFor(
-                () =>
-                    GameContext.instance.sceneMgr.curScene is EscortScene { isLoaded: true }
-                    && UIManager.instance.GetPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene)
-                        is { isShow: true, isMasked: false },
-                step,
-                "escort bench: no road"
-            )
-        )
+        // The road loads its land, the convoy and the rider's figures: on a loaded machine that has taken more than
+        // the minute a scene switch is given.
+        if (!BenchScenes.WaitFor(OnTheRoad, step, "escort bench: no road", kRoadSeconds))
+        {
+            Console.WriteLine($"escort bench: {RoadState()}");
             return null;
+        }
         for (int i = 0; i < kSettleFrames; i++)
             step();
         // The road as it is while a rider comes in: the land moving under the convoy.

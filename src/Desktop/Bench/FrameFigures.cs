@@ -20,6 +20,9 @@ public sealed class FrameFigures
     public const int kDrawCallTarget = 150;
     public const double kFpsTarget = 30;
 
+    // Frames of the scene and of its bare limit, taken in turn.
+    const int kLimitPairs = 61;
+
     double[] _logic = [];
     double[] _cpu = [];
     double[] _submission = [];
@@ -44,14 +47,14 @@ public sealed class FrameFigures
     public double MeanTriangles => Frames == 0 ? 0 : (double)_triangles / Frames;
     public double FramesPerSecond => _seconds > 0 ? Frames / _seconds : 0;
 
-    /// <summary>The scene's bare limit: its frame's drawing at its least (<see cref="BareLimit"/>), when measured.</summary>
-    public double LimitMedian { get; private set; } = double.NaN;
+    /// <summary>
+    /// The scene's frame beside its bare limit (its drawing at its least, <see cref="BareLimit"/>), taken in turn
+    /// after the measured frames; null when not measured.
+    /// </summary>
+    public LimitFigures? Limit { get; private set; }
 
     /// <summary>What the captured frame submitted: triangles, draws and full-screen passes.</summary>
     public (int Triangles, int Draws, int FullScreen) Submitted { get; private set; }
-
-    /// <summary>The finished frame over the bare limit.</summary>
-    public double LimitRatio => WholeMedian / LimitMedian;
 
     /// <summary>
     /// Runs up to <paramref name="frames"/> frames, fewer when <paramref name="stop"/> says so first; given
@@ -108,7 +111,16 @@ public sealed class FrameFigures
             var submitted = BareLimit.Capture(runner.Renderer, limitFrame);
             runner.Renderer.Finish();
             f.Submitted = (submitted.Triangles, submitted.Draws, submitted.FullScreenPasses);
-            f.LimitMedian = BareLimit.Measure(runner.Host.Gl, submitted);
+            f.Limit = BareLimit.Interleave(
+                runner.Host.Gl,
+                submitted,
+                () =>
+                {
+                    limitFrame();
+                    runner.Renderer.Finish();
+                },
+                kLimitPairs
+            );
         }
         return f;
     }
@@ -144,10 +156,20 @@ public sealed class FrameFigures
         Line("frames per second (finished frames)", fps, $">= {kFpsTarget}", fps >= kFpsTarget);
         Line("  finished frame, played and drawn (median ms)", Median(_whole), "", null);
         Line("  finished frame (99th percentile ms)", Percentile(_whole, 0.99), "", null);
-        if (!double.IsNaN(LimitMedian))
+        if (Limit is { } limit)
         {
-            Line("  bare limit of the same frame (median ms)", LimitMedian, "", null);
-            Line("  finished frame over the limit", LimitRatio, "", null);
+            Line($"  finished frame, beside the limit ({limit.Pairs} in turn, median ms)", limit.Frame, "", null);
+            Line("  bare limit of the same frame (median ms)", limit.Limit, "", null);
+            Line("  finished frame over the limit (median)", limit.Ratio, "", null);
+            Console.WriteLine(
+                string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"  {"  quartiles of the ratio", -40} {limit.RatioLow, 10:0.###} to {limit.RatioHigh:0.###}"
+                )
+            );
+            Line("  processor time of the frame (median ms)", limit.FrameCpu, "", null);
+            Line("  processor time of the limit (median ms)", limit.LimitCpu, "", null);
+            Line("  processor time over the limit (median)", limit.CpuRatio, "", null);
             Line("  submitted: triangles", Submitted.Triangles, "", null);
             Line("  submitted: draws", Submitted.Draws, "", null);
             Line("  submitted: full-screen passes", Submitted.FullScreen, "", null);
@@ -181,15 +203,22 @@ public sealed class FrameFigures
 
     // The processor time of the calling thread: what the frame cost this thread, without the time it slept waiting
     // for the rasteriser's threads. Not a number where the platform has no such clock.
-    static double ThreadCpuMilliseconds()
+    static double ThreadCpuMilliseconds() => CpuMilliseconds(kClockThreadCpuTime);
+
+    /// <summary>
+    /// The processor time of all the process's threads (the rasteriser's among them), which a loaded machine stretches
+    /// far less than wall time; not a number where the platform has no such clock.
+    /// </summary>
+    internal static double ProcessCpuMilliseconds() => CpuMilliseconds(kClockProcessCpuTime);
+
+    static double CpuMilliseconds(int clock)
     {
         if (!OperatingSystem.IsLinux())
             return double.NaN;
-        return clock_gettime(kClockThreadCpuTime, out var t) == 0
-            ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6
-            : double.NaN;
+        return clock_gettime(clock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
     }
 
+    const int kClockProcessCpuTime = 2;
     const int kClockThreadCpuTime = 3;
 
     [StructLayout(LayoutKind.Sequential)]

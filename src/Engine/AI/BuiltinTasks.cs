@@ -40,6 +40,8 @@ public sealed class BTParallel : CompositeTask
 {
     readonly List<BTStatus> _done = [];
 
+    public override void OnAwake() => _done.Capacity = Children.Count;
+
     public override void OnStart()
     {
         base.OnStart();

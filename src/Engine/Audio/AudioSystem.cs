@@ -215,6 +215,22 @@ public sealed partial class AudioSystem : IDisposable
         return hash.ToHashCode();
     }
 
+    /// <summary>
+    /// Takes one more load of a bank that is loaded already, as loading its bytes again would, without them; false
+    /// when the bank is not loaded.
+    /// </summary>
+    public bool AddBankLoad(string name)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        lock (_lock)
+        {
+            if (!_banks.TryGetValue(name, out var bank))
+                return false;
+            bank.LoadCount++;
+            return true;
+        }
+    }
+
     /// <summary>How many loads of the bank are outstanding; 0 when it is not loaded.</summary>
     public int BankLoadCount(string name)
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Dustwell.Engine.Core;
@@ -511,11 +512,25 @@ public sealed class Node : EngineObject
 
     internal void FinishDestroy()
     {
-        foreach (var child in _children.ToArray())
-            child.FinishDestroy();
-        foreach (var c in _components.ToArray())
-            World.DestroyComponentNow(c);
+        // The hooks that destroying runs may change these lists, so each is walked in a copy, rented so that
+        // destroying makes no garbage of its own.
+        var children = Rented(_children, out int childCount);
+        for (int i = 0; i < childCount; i++)
+            children[i].FinishDestroy();
+        ArrayPool<Node>.Shared.Return(children, clearArray: true);
+        var components = Rented(_components, out int componentCount);
+        for (int i = 0; i < componentCount; i++)
+            World.DestroyComponentNow(components[i]);
+        ArrayPool<Component>.Shared.Return(components, clearArray: true);
         _children.Clear();
+    }
+
+    static T[] Rented<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
     }
 
     public static void Destroy(Component? component)

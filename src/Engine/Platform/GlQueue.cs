@@ -26,7 +26,7 @@ public sealed unsafe class GlQueue : IDisposable
     const int kSpillBytes = kRecordingBytes / 2;
     const int kKeptRecordings = 32;
     const int kMostKeptRecordings = 128;
-    const int kKeptFallFrames = 16;
+    const int kBusyWindowFrames = 300;
 
     // Room for a call's operation, its arguments and its data's length.
     const int kCallBytes = 64;
@@ -38,8 +38,6 @@ public sealed unsafe class GlQueue : IDisposable
     readonly object _lock = new();
     readonly Queue<object> _work = new();
     readonly Stack<Segment> _free = new();
-    int _recordingsThisFrame;
-    int _keptRecordings = kKeptRecordings;
     readonly Blocks _blocks = new();
     readonly NamePool _buffers,
         _vertexArrays,
@@ -47,6 +45,14 @@ public sealed unsafe class GlQueue : IDisposable
         _framebuffers,
         _renderbuffers;
     Segment _current = new();
+
+    // Recordings kept for reuse: enough for the two busiest frames of late, the one being played and the one being
+    // recorded, so that a scene at rest takes every recording from those kept. Counted on the calling thread.
+    int _keep = kKeptRecordings;
+    int _segmentsThisFrame;
+    int _busiest;
+    int _busiestBefore;
+    int _windowFrames;
     long _framesSubmitted;
     long _framesPlayed;
     bool _stopping;
@@ -128,18 +134,12 @@ public sealed unsafe class GlQueue : IDisposable
         _blocks.EndFrame();
         if (_thread is null)
             return;
+        int keep = KeepFor(_segmentsThisFrame);
+        _segmentsThisFrame = 0;
         lock (_lock)
         {
-            // Enough recordings are kept for two of the busiest frames of late (the number rises at once and falls
-            // by one every few frames), so that the busy frames of a scene, such as a long list over the town
-            // scrolled again after a pause, take their recordings from the kept ones instead of making new ones.
-            int fall = ++_framesSubmitted % kKeptFallFrames == 0 ? 1 : 0;
-            _keptRecordings = Math.Clamp(
-                Math.Max(2 * _recordingsThisFrame, _keptRecordings - fall),
-                kKeptRecordings,
-                kMostKeptRecordings
-            );
-            _recordingsThisFrame = 0;
+            _keep = keep;
+            _framesSubmitted++;
             while (_framesSubmitted - _framesPlayed > 1 && _failure is null)
                 Monitor.Wait(_lock);
         }
@@ -202,6 +202,20 @@ public sealed unsafe class GlQueue : IDisposable
         }
     }
 
+    // How many recordings to keep, given how many this frame took: twice the most a frame took in this window of
+    // frames or the one before, so that a loading's many are let go a window or two after it.
+    int KeepFor(int segments)
+    {
+        _busiest = Math.Max(_busiest, segments);
+        if (++_windowFrames == kBusyWindowFrames)
+        {
+            _busiestBefore = _busiest;
+            _busiest = 0;
+            _windowFrames = 0;
+        }
+        return Math.Clamp(2 * Math.Max(_busiest, _busiestBefore), kKeptRecordings, kMostKeptRecordings);
+    }
+
     void Submit()
     {
         ThrowIfFailed();
@@ -217,7 +231,7 @@ public sealed unsafe class GlQueue : IDisposable
         lock (_lock)
         {
             _work.Enqueue(segment);
-            _recordingsThisFrame++;
+            _segmentsThisFrame++;
             _current = _free.Count > 0 ? _free.Pop() : new Segment();
             Monitor.PulseAll(_lock);
         }
@@ -254,8 +268,8 @@ public sealed unsafe class GlQueue : IDisposable
                         if (segment.EndsFrame)
                             _framesPlayed++;
                         segment.Reset(_blocks);
-                        // A loading's many recordings are not all kept: enough for two of the frames now made.
-                        if (_free.Count < _keptRecordings)
+                        // A loading's many recordings are not all kept: enough for two busy frames at rest.
+                        if (_free.Count < _keep)
                             _free.Push(segment);
                         Monitor.PulseAll(_lock);
                     }
@@ -395,8 +409,10 @@ public sealed unsafe class GlQueue : IDisposable
         public byte[] Bytes = new byte[kRecordingBytes];
         public int Length;
         public bool EndsFrame;
-        public readonly List<Action<GL>> Actions = [];
-        public readonly List<byte[]> Data = [];
+
+        // Made with room for a frame's few actions and blocks, so that a kept recording's first use adds nothing.
+        public readonly List<Action<GL>> Actions = new(4);
+        public readonly List<byte[]> Data = new(4);
 
         /// <summary>Empties the run once played, giving its blocks back.</summary>
         public void Reset(Blocks blocks)

@@ -54,7 +54,14 @@ internal sealed class GlMesh
 }
 
 /// <summary>Identifies a compiled variant: shader, the set of its keywords that are on, and the pass.</summary>
-internal readonly record struct ProgramKey(Shader Shader, uint KeywordMask, int Pass, bool Instanced, bool Parts);
+internal readonly record struct ProgramKey(
+    Shader Shader,
+    uint KeywordMask,
+    int Pass,
+    bool Instanced,
+    bool Parts,
+    bool DepthOnly
+);
 
 /// <summary>
 /// The GL objects behind textures, render targets, meshes and shader variants of one context, made on first use and
@@ -119,9 +126,17 @@ internal sealed unsafe class GlDevice : IDisposable
 
     /// <summary>
     /// The variant of a shader for a material's keywords (and the global ones) and a pass, with INSTANCING_ON defined
-    /// for instanced draws; null if it fails.
+    /// for instanced draws; null if it fails. A variant for drawing depth only (colour writes off) may leave out the
+    /// fragment stage's shading.
     /// </summary>
-    public GlProgram? Program(Shader shader, Material? material, int pass, bool instanced = false, bool parts = false)
+    public GlProgram? Program(
+        Shader shader,
+        Material? material,
+        int pass,
+        bool instanced = false,
+        bool parts = false,
+        bool depthOnly = false
+    )
     {
         ShaderInfo info;
         try
@@ -140,7 +155,7 @@ internal sealed unsafe class GlDevice : IDisposable
         for (int i = 0; i < keywords.Length && i < 32; i++)
             if ((material is not null && material.IsKeywordEnabled(keywords[i])) || globals.Contains(keywords[i]))
                 mask |= 1u << i;
-        var key = new ProgramKey(shader, mask, pass, instanced, parts);
+        var key = new ProgramKey(shader, mask, pass, instanced, parts, depthOnly);
         if (_programs.TryGetValue(key, out var program))
             return program;
         _keywordScratch.Clear();
@@ -151,18 +166,18 @@ internal sealed unsafe class GlDevice : IDisposable
             _keywordScratch.Add(kInstancingKeyword);
         if (parts)
             _keywordScratch.Add(kPartsKeyword);
-        program = Compile(shader, info, pass);
+        program = Compile(shader, info, pass, depthOnly);
         _state.ForgetProgram(); // linking left the new program bound
         _programs[key] = program; // a failure is remembered too, so it is reported once
         if (program is not null && (instanced || parts))
-            TakePlainDefaults(program, Program(shader, material, pass));
+            TakePlainDefaults(program, Program(shader, material, pass, depthOnly: depthOnly));
         return program;
     }
 
     // Compiling asks the driver at every step, so it runs where the context is, in one go. Kept apart from
     // Program, whose every call would otherwise make the closure.
-    GlProgram? Compile(Shader shader, ShaderInfo info, int pass) =>
-        Gl.Invoke(gl => GlProgram.Create(gl, shader, info, _keywordScratch, pass));
+    GlProgram? Compile(Shader shader, ShaderInfo info, int pass, bool depthOnly) =>
+        Gl.Invoke(gl => GlProgram.Create(gl, shader, info, _keywordScratch, pass, depthOnly));
 
     // A per-copy array stands for the single value the plain variant declares: a copy that nothing gives a value of
     // its own must draw with that value, as it does when drawn alone, and never with the array's zeros.

@@ -108,8 +108,19 @@ internal sealed unsafe class GlProgram
         ["_UIClipAlpha"] = Builtin.UIClipAlpha,
     };
 
-    /// <summary>Compiles a variant; null (with the compiler's message in the log) when the text does not compile.</summary>
-    public static GlProgram? Create(GL gl, Shader shader, ShaderInfo info, IReadOnlyList<string> keywords, int pass)
+    /// <summary>
+    /// Compiles a variant; null (with the compiler's message in the log) when the text does not compile. A variant for
+    /// drawing depth only takes an empty fragment stage where that leaves its depths as they are
+    /// (<see cref="DepthOnlyStage"/>).
+    /// </summary>
+    public static GlProgram? Create(
+        GL gl,
+        Shader shader,
+        ShaderInfo info,
+        IReadOnlyList<string> keywords,
+        int pass,
+        bool depthOnly = false
+    )
     {
         var header = new StringBuilder("#version 330 core\n");
         header.Append("#define PASS ").Append(pass).Append('\n');
@@ -118,12 +129,20 @@ internal sealed unsafe class GlProgram
         uint vs = Compile(gl, ShaderType.VertexShader, header + "#define VERTEX 1\n" + info.VertexBody, shader.Name);
         if (vs == 0)
             return null;
-        uint fs = Compile(
-            gl,
-            ShaderType.FragmentShader,
-            header + "#define FRAGMENT 1\n" + info.FragmentBody,
-            shader.Name
-        );
+        var fragment = info.FragmentBody;
+        if (depthOnly)
+        {
+            var defined = new Dictionary<string, string>(StringComparer.Ordinal)
+            {
+                ["FRAGMENT"] = "1",
+                ["PASS"] = pass.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            };
+            foreach (var k in keywords)
+                defined[k] = "1";
+            if (!DepthOnlyStage.MayChangeDepth(fragment, defined))
+                fragment = DepthOnlyStage.kEmpty;
+        }
+        uint fs = Compile(gl, ShaderType.FragmentShader, header + "#define FRAGMENT 1\n" + fragment, shader.Name);
         if (fs == 0)
         {
             gl.DeleteShader(vs);

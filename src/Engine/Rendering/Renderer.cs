@@ -127,6 +127,12 @@ public sealed unsafe partial class Renderer : IDisposable
         set => _state.Capture = value;
     }
 
+    /// <summary>
+    /// Whether depth-only passes draw with an empty fragment stage where that leaves their depths as they are (the
+    /// default); off, they run their material's whole fragment stage with colour writes off. For comparing pictures.
+    /// </summary>
+    internal bool ShortDepthPasses { get; set; } = true;
+
     /// <summary>Texture uploads so far; a texture uploads again only when its version changes.</summary>
     public int TextureUploads => _device.UploadCount;
 
@@ -629,7 +635,15 @@ public sealed unsafe partial class Renderer : IDisposable
             DrawCopies(item, instances);
             return;
         }
-        var program = _device.Program(material.Shader, material, item.Pass, instanced);
+        // The second pass of a scene material is its depth alone.
+        bool depthOnly = item.Pass == 1;
+        var program = _device.Program(
+            material.Shader,
+            material,
+            item.Pass,
+            instanced,
+            depthOnly: depthOnly && ShortDepthPasses
+        );
         if (program is null)
             return;
         var gm = _device.Mesh(item.Mesh);
@@ -640,7 +654,6 @@ public sealed unsafe partial class Renderer : IDisposable
             return;
         _state.Program(program.Handle);
         var info = program.Info;
-        bool depthOnly = item.Pass == 1;
         _state.Blend(depthOnly ? BlendMode.Off : info.Blend);
         _state.Depth(true, info.ZTest, info.ZWrite || depthOnly);
         bool mirrored = (item.Matrix.GetDeterminant() < 0) != _viewFlipped;

@@ -54,10 +54,13 @@ public sealed class FeatureSwitchData : DataBase
     static ConfigDataManager tables => AppContext.instance.configMgr;
 
     /// <summary>Whether the feature's row unlocks it now.</summary>
+    // Asked every second by the town's bubbles, for features too that have no conditions.
+    static readonly OrderedDictionary<string, string> s_noConditions = [];
+
     public bool HaveUnlock(string id, bool flag = false)
     {
         var table = tables.LoadConfig(kFeaturesTable) ?? throw new InvalidDataException("no table FeaturesSwitch");
-        var conditions = (OrderedDictionary<string, string>?)table.Item(id, "UnlockCondition") ?? [];
+        var conditions = (OrderedDictionary<string, string>?)table.Item(id, "UnlockCondition") ?? s_noConditions;
         var relationship = (int?)table.Item(id, "ConditionRelationship") ?? 0;
         return HaveUnlockByCondition(conditions, relationship == 0);
     }

@@ -8,6 +8,7 @@ using Dustwell.Game.Arena;
 using Dustwell.Game.Buzhen;
 using Dustwell.Game.Escort;
 using Dustwell.Game.Expedition;
+using Dustwell.Game.Platform;
 using Dustwell.Game.Playback;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.DayNight;
@@ -187,9 +188,13 @@ public sealed class FightScene : SceneBase
 
     // ---- set-up ---------------------------------------------------------------------------------------------------
 
+    const string kSoundBank = "battle";
+
     public override void DoInit()
     {
         base.DoInit();
+        // The fighters' sounds are in one bank, decoded while the loading screen still covers the battle.
+        AudioManager.instance.HoldBank(kSoundBank);
         SetPlanarShadow(true);
         if (_type is not (SceneType.IndoorStandFight or SceneType.SmallTownStandFight))
         {

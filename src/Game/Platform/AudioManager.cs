@@ -252,8 +252,22 @@ public sealed class AudioManager : Singleton<AudioManager>
         LoadBank(bank, eventPath, background, null, deliver);
     }
 
+    // Event ids and the engine's paths resolved once: a sound played again makes no new strings.
+    readonly Dictionary<string, (string Bank, string EventPath)> _resolved = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string?> _bankOfPath = new(StringComparer.Ordinal);
+    readonly HashSet<string> _heldBanks = new(StringComparer.Ordinal);
+
     /// <summary>The bank and the engine's event path of an event id; an id the table lacks raises key-not-found.</summary>
-    static (string Bank, string EventPath) Resolve(string eventId)
+    (string Bank, string EventPath) Resolve(string eventId)
+    {
+        if (_resolved.TryGetValue(eventId, out var known))
+            return known;
+        var resolved = ResolveInTable(eventId);
+        _resolved[eventId] = resolved;
+        return resolved;
+    }
+
+    static (string Bank, string EventPath) ResolveInTable(string eventId)
     {
         var table =
             AppContext.instance.configMgr.LoadConfig(kAudioTablePath)
@@ -274,6 +288,12 @@ public sealed class AudioManager : Singleton<AudioManager>
         Action<EventInstance> deliver
     )
     {
+        // A bank that is loaded already takes one more load at once, without its bytes read again.
+        if (_system!.AddBankLoad(bank))
+        {
+            StartLoaded(bank, eventPath, background, deliver);
+            return;
+        }
         loadTextAssetAsync(
             _bankPath + bank + kBankExtension,
             bytes =>
@@ -289,12 +309,58 @@ public sealed class AudioManager : Singleton<AudioManager>
                     Log.Error($"audio: the bank \"{bank}\" is malformed: {e.Message}");
                     return;
                 }
-                var instance = CreateAudio(eventPath, background);
-                if (!instance.IsValid)
-                    _system!.UnloadBank(bank); // no instance holds this load
-                deliver(instance);
+                StartLoaded(bank, eventPath, background, deliver);
             }
         );
+    }
+
+    /// <summary>
+    /// Loads a bank ahead of the scene's first sound of it (while the loading screen covers the scene, so that its
+    /// samples are not decoded in the middle of play) and keeps it loaded until the scene goes.
+    /// </summary>
+    public void HoldBank(string bank)
+    {
+        if (!_isInit || _heldBanks.Contains(bank))
+            return;
+        if (_system!.AddBankLoad(bank))
+        {
+            _heldBanks.Add(bank);
+            return;
+        }
+        loadTextAssetAsync(
+            _bankPath + bank + kBankExtension,
+            bytes =>
+            {
+                if (!_isInit || !_heldBanks.Add(bank))
+                    return;
+                try
+                {
+                    _system!.LoadBank(bytes, out _);
+                }
+                catch (InvalidDataException e)
+                {
+                    _heldBanks.Remove(bank);
+                    Log.Error($"audio: the bank \"{bank}\" is malformed: {e.Message}");
+                }
+            }
+        );
+    }
+
+    /// <summary>Gives back the loads that kept the scene's sound banks loaded; called as a scene is left.</summary>
+    public void ReleaseHeldBanks()
+    {
+        foreach (var bank in _heldBanks)
+            _system?.UnloadBank(bank);
+        _heldBanks.Clear();
+    }
+
+    /// <summary>Starts the sound once its bank holds a load for it; a sound that cannot start gives that load back.</summary>
+    void StartLoaded(string bank, string eventPath, bool background, Action<EventInstance> deliver)
+    {
+        var instance = CreateAudio(eventPath, background);
+        if (!instance.IsValid)
+            _system!.UnloadBank(bank); // no instance holds this load
+        deliver(instance);
     }
 
     /// <summary>Creates and starts an instance; anything but music is handed to the engine, which frees it when it ends.</summary>
@@ -354,10 +420,21 @@ public sealed class AudioManager : Singleton<AudioManager>
         instance = default;
         if (path.Length == 0)
             return AudioResult.NotInitialized;
-        var segments = path.Split('/');
-        if (segments.Length > 1)
-            _system?.UnloadBank(segments[1]);
+        if (BankOfPath(path) is { } bank)
+            _system?.UnloadBank(bank);
         return AudioResult.Ok;
+    }
+
+    // The bank named by an engine path ("event:/bank/name"), found once for each path.
+    string? BankOfPath(string path)
+    {
+        if (!_bankOfPath.TryGetValue(path, out var bank))
+        {
+            var segments = path.Split('/');
+            bank = segments.Length > 1 ? segments[1] : null;
+            _bankOfPath[path] = bank;
+        }
+        return bank;
     }
 
     public bool IsLoopAudio(EventInstance instance) =>

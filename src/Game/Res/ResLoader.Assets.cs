@@ -270,20 +270,31 @@ public sealed partial class ResLoader
     /// </summary>
     public void CleanAssets(bool limit)
     {
-        var dead = new List<AssetWrap>();
-        foreach (var path in loadedAssets.Keys.ToArray())
-            if (!IsAsyncAssetLock(path) && !loadedAssets[path].IsAlive)
-                dead.Add(loadedAssets[path]);
-        foreach (var path in duplicateAssets.Keys.ToArray())
-            if (!duplicateAssets[path].IsAlive)
-                dead.Add(duplicateAssets[path]);
+        // The pass runs every few seconds in play: what it gathers goes into lists it keeps.
+        var dead = _deadAssets;
+        dead.Clear();
+        foreach (var (path, record) in loadedAssets)
+            if (!IsAsyncAssetLock(path) && !record.IsAlive)
+                dead.Add(record);
+        foreach (var (_, record) in duplicateAssets)
+            if (!record.IsAlive)
+                dead.Add(record);
         if (!limit || dead.Count > kCleanThreshold)
             foreach (var record in dead)
                 ReleaseAsset(record);
-        foreach (var name in loadedBundles.Keys.ToArray())
-            if (!loadedBundles[name].isValid && !preloadingBundles.Contains(name))
-                loadedBundles.Remove(name);
+        dead.Clear();
+        var gone = _goneBundles;
+        gone.Clear();
+        foreach (var (name, bundle) in loadedBundles)
+            if (!bundle.isValid && !preloadingBundles.Contains(name))
+                gone.Add(name);
+        foreach (var name in gone)
+            loadedBundles.Remove(name);
+        gone.Clear();
     }
+
+    readonly List<AssetWrap> _deadAssets = [];
+    readonly List<string> _goneBundles = [];
 
     /// <summary>Every 10 seconds of game time, the limited cleaning pass (while cleaning is on).</summary>
     public IEnumerator<object?> CleanAssetsLoop()

@@ -208,7 +208,9 @@ public class AICharacter : Character
     /// </summary>
     public string ChangeAnim(string lineName)
     {
-        if (bTree is not { } tree || !_bTreeVlue.TryGetValue("cfgId", out var cfg) || cfg is not int cfgId)
+        // The row of the walk under way: a figure taken up again may walk for another row than it was made for.
+        int cfgId = _aiCfgId;
+        if (bTree is not { } tree || cfgId == 0)
             return "";
         if (animator is not { } a)
             return "";

@@ -386,6 +386,7 @@ public sealed class SceneMgr : Component
     /// <summary>Releases unreferenced assets, lets 0.06 s pass, collects memory, then loads the target when asked.</summary>
     IEnumerator<object?> StepClean(bool loadTargetScene)
     {
+        Platform.AudioManager.instance.ReleaseHeldBanks();
         levels.DeepClean();
         yield return Wait.Seconds(kCleanWait);
         GC.Collect();

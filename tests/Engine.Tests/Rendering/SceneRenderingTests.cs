@@ -277,13 +277,18 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
             list.AddRect(texture, rect, new RectF(0, 0, 1, 1), Color32.White);
     }
 
-    [Fact]
-    public void Depth_only_pass_drawn_before_opaque_hides_what_lies_behind_without_colour()
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1f)]
+    [InlineData(true, 0f)]
+    public void Depth_only_pass_drawn_before_opaque_hides_what_lies_behind_without_colour(bool cutOut, float alpha)
     {
         var w = new TestWorld();
         var camera = LookingAlongZ(w.World);
         var occluder = Primitives.Plane(1, 1, Color32.White);
-        var material = Unlit(Color.Red);
+        var material = Unlit(new Color(1, 0, 0, alpha));
+        if (cutOut)
+            material.EnableKeyword("_ALPHATEST_ON");
         camera.Drawing += (point, context) =>
         {
             if (point == CameraEvent.BeforeOpaque)
@@ -296,11 +301,68 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
         };
         Quad(w.World, "behind", new Vector3(0, 0, 6), 12, Unlit(Color.Green));
         var px = gl.Frame(SceneOf(w));
-        Assert.True(
-            px.Near(W / 2, H / 2, new Color32(0, 0, 0)),
-            "depth written, no colour: " + px.Describe(W / 2, H / 2)
-        );
+        // A cut-out's dropped fragments write no depth either, so what lies behind them shows.
+        var centre = alpha > 0 ? new Color32(0, 0, 0) : new Color32(0, 255, 0);
+        Assert.True(px.Near(W / 2, H / 2, centre), "depth written, no colour: " + px.Describe(W / 2, H / 2));
         Assert.True(px.Near(5, H / 2, new Color32(0, 255, 0)), px.Describe(5, H / 2));
+    }
+
+    [Fact]
+    public void Depth_only_pass_with_its_shading_left_out_gives_the_picture_pixel_for_pixel()
+    {
+        // Lit scenery laid down as depth alone, one box plain and one cut out all over, the plain one drawn again in
+        // colour at the same depths, and a box that passes through both: which of its pixels show depends on every
+        // depth of the first pass.
+        var w = new TestWorld();
+        var camera = LookingAlongZ(w.World);
+        camera.BackgroundColor = new Color(0.2f, 0.3f, 0.4f);
+        var lit = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit);
+        lit.EnableKeyword("FLAT_SHADING");
+        var cut = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit);
+        cut.EnableKeyword("_ALPHATEST_ON");
+        cut.Color = new Color(0.8f, 0.6f, 0.4f, 0.3f);
+        var scenery = Primitives.Box(new Vector3(2, 1.5f, 1), Color32.White);
+        var at = new[]
+        {
+            Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(-1, 0, 6),
+            Matrix4x4.CreateRotationX(0.4f) * Matrix4x4.CreateTranslation(1.2f, 0.3f, 7),
+        };
+        camera.Drawing += (point, context) =>
+        {
+            if (point != CameraEvent.BeforeOpaque)
+                return;
+            context.DrawMesh(scenery, at[0], lit, pass: 1);
+            context.DrawMesh(scenery, at[1], cut, pass: 1);
+        };
+        var again = new Node(w.World, "again");
+        Matrix4x4.Decompose(at[0], out _, out var rotation, out var position);
+        (again.Position, again.Rotation) = (position, rotation);
+        var r = again.AddComponent<MeshRenderer>();
+        (r.Mesh, r.SharedMaterial) = (scenery, lit);
+        var through = new Node(w.World, "through") { Position = new Vector3(0, 0, 6.5f), EulerAngles = new(20, 35, 0) };
+        var box = through.AddComponent<MeshRenderer>();
+        (box.Mesh, box.SharedMaterial) = (Primitives.Box(new Vector3(3, 0.6f, 0.6f), Color32.White), Unlit(Color.Red));
+        Pixels Draw(bool shortened)
+        {
+            gl.Run(() => gl.Renderer.ShortDepthPasses = shortened);
+            try
+            {
+                return gl.Frame(SceneOf(w));
+            }
+            finally
+            {
+                gl.Run(() => gl.Renderer.ShortDepthPasses = true);
+            }
+        }
+        var full = Draw(shortened: false);
+        var shortened = Draw(shortened: true);
+        Assert.Equal(full.Rgba, shortened.Rgba);
+        var seen = new HashSet<Color32>();
+        for (int y = 0; y < H; y++)
+        for (int x = 0; x < W; x++)
+            seen.Add(full[x, y]);
+        Assert.Contains(new Color32(255, 0, 0), seen);
+        Assert.True(seen.Count > 3, $"the lit box's faces as well as the red box and the sky: {seen.Count} colours");
     }
 
     [Fact]

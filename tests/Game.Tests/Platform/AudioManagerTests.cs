@@ -313,6 +313,9 @@ public sealed class AudioManagerTests : IDisposable
         audio.Play2DAudio(0f, "ui_click");
         Assert.Single(_rig.Pending);
         _rig.ArriveAll();
+        // Once the click has ended its bank is unloaded, so the next play shows as a load asked for.
+        _rig.System.Advance(AudioRig.kClickFrames + 512);
+        _rig.Frame();
 
         audio.Play2DAudio(0.5f, "ui_click");
         _rig.App.Frame(0.25);
@@ -345,6 +348,30 @@ public sealed class AudioManagerTests : IDisposable
         _rig.System.Advance(AudioRig.kClickFrames + 512);
         _rig.Frame();
         Assert.Equal(0, _rig.System.BankLoadCount("ui"));
+    }
+
+    [Fact]
+    public void A_held_bank_plays_at_once_without_its_bytes_and_stays_loaded_until_it_is_given_back()
+    {
+        var audio = _rig.Started();
+        audio.HoldBank("ui");
+        audio.HoldBank("ui");
+        _rig.ArriveAll();
+        Assert.Equal(1, _rig.System.BankLoadCount("ui"));
+
+        EventInstance click = default;
+        audio.Play2DAudio("ui_click", i => click = i);
+        Assert.Empty(_rig.Pending);
+        Assert.True(click.IsValid);
+        Assert.Equal(2, _rig.System.BankLoadCount("ui"));
+        _rig.System.Advance(AudioRig.kClickFrames + 512);
+        _rig.Frame();
+        Assert.Equal(1, _rig.System.BankLoadCount("ui"));
+
+        audio.ReleaseHeldBanks();
+        Assert.Equal(0, _rig.System.BankLoadCount("ui"));
+        audio.Play2DAudio("ui_click");
+        Assert.Single(_rig.Pending);
     }
 
     [Fact]

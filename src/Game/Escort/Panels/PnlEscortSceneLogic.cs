@@ -214,10 +214,16 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
 
     IEnumerator<object?> CountDown(int endTime)
     {
+        // The text is written again only when the second shown changes.
+        int shown = int.MinValue;
         while (true)
         {
             int left = endTime - (int)TimeMgr.instance.GetServerTime();
-            view.textTime.Value = L("activityLaveTime") + FuncUtil.CDSecondsToDHMS(Math.Max(0, left));
+            if (left != shown)
+            {
+                shown = left;
+                view.textTime.Value = L("activityLaveTime") + FuncUtil.CDSecondsToDHMS(Math.Max(0, left));
+            }
             yield return Wait.EndOfFrame;
             if (left <= 0)
             {

@@ -73,11 +73,15 @@ public sealed class PnlExpeditionLogic : UIBase<PnlExpeditionView>
         );
     }
 
-    /// <summary>The time left, rewritten each frame; at the end the state is asked for again and the board is left.</summary>
+    /// <summary>
+    /// The time left, rewritten each time its second changes; at the end the state is asked for again and the board
+    /// is left.
+    /// </summary>
     IEnumerator<object?> CountDownCo(int endTime)
     {
         var end = DateTime.UnixEpoch.AddSeconds(endTime);
         yield return Engine.Core.Wait.EndOfFrame;
+        long shown = long.MinValue;
         while (true)
         {
             var remaining = end - TimeMgr.instance.GetServerDateTime();
@@ -87,7 +91,12 @@ public sealed class PnlExpeditionLogic : UIBase<PnlExpeditionView>
                 OnClickBtnClose();
                 yield break;
             }
-            view.textRemainTime.Value = RemainText(remaining);
+            long seconds = (long)Math.Floor(remaining.TotalSeconds);
+            if (seconds != shown)
+            {
+                shown = seconds;
+                view.textRemainTime.Value = RemainText(remaining);
+            }
             yield return Engine.Core.Wait.EndOfFrame;
         }
     }

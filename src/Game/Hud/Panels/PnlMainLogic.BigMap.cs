@@ -190,15 +190,32 @@ public sealed partial class PnlMainLogic
             {
                 if (!before.IsAlive() || !after.IsAlive())
                     return;
-                var entering = after;
-                var leaving = before;
-                entering.TweenLocalMoveY(0, kRollMoveTime);
-                _ngeoBeforeMove = leaving
-                    .TweenLocalMoveY(kRollHeight, kRollMoveTime)
-                    .OnComplete(() => leaving.LocalPosition = new Vector3(0, -kRollHeight, 0));
+                _rollLeaving = before;
+                RollTween(after).Again(0, kRollMoveTime);
+                _ngeoBeforeMove = RollTween(before).Again(kRollHeight, kRollMoveTime);
                 (before, after) = (after, before);
             }
         );
+    }
+
+    // Each group's rise, kept for as long as its node lives: every roll runs the two again. The group that has left
+    // goes back below once its rise is over.
+    Tweener<float>? _rollTweenBefore;
+    Tweener<float>? _rollTweenAfter;
+    Node? _rollLeaving;
+
+    Tweener<float> RollTween(Node group)
+    {
+        ref var kept = ref group == view.negoBefore ? ref _rollTweenBefore : ref _rollTweenAfter;
+        if (kept is null || !ReferenceEquals(kept.Target, group))
+            kept = group
+                .TweenLocalMoveY(group.LocalPosition.Y, 0)
+                .OnComplete(() =>
+                {
+                    if (_rollLeaving == group)
+                        group.LocalPosition = new Vector3(0, -kRollHeight, 0);
+                });
+        return kept;
     }
 
     // ---- arrows to places out of view -------------------------------------------------------------------------------

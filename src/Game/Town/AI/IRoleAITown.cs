@@ -20,47 +20,26 @@ public interface IRoleAITown
     /// <summary>The road id anchored at a cell of the 64 x 64 road grid; 0 for none or outside the grid.</summary>
     int RoadAt(int x, int y);
 
-    /// <summary>Every road id, in the order of the road records.</summary>
-    IEnumerable<int> RoadIds();
+    /// <summary>Adds every road id to <paramref name="into"/>, in the order of the road records.</summary>
+    void AddRoadIds(List<int> into);
 
     /// <summary>The anchor cell of a road; null for an unknown road.</summary>
     (int X, int Y)? RoadPos(int roadId);
 
     bool IsRoadConnected(int roadId);
 
-    /// <summary>Every building record: id and type, in record order.</summary>
-    IEnumerable<(int Bid, int Type)> Buildings();
+    /// <summary>Adds every building record to <paramref name="into"/>: id and type, in record order.</summary>
+    void AddBuildings(List<(int Bid, int Type)> into);
 
     bool IsBuildConnected(int bid);
 
     /// <summary>
     /// Folds what routes depend on into a hash: each road's id, anchor and link, each building's id, type and place.
     /// </summary>
-    void AddRouteState(ref HashCode hash)
-    {
-        foreach (var rid in RoadIds())
-        {
-            hash.Add(rid);
-            hash.Add(RoadPos(rid));
-            hash.Add(IsRoadConnected(rid));
-        }
-        foreach (var (bid, type) in Buildings())
-        {
-            hash.Add(bid);
-            hash.Add(type);
-            hash.Add(BuildingPos(bid));
-        }
-    }
+    void AddRouteState(ref HashCode hash);
 
     /// <summary>Buildings joined to the roads, those of <paramref name="excludedType"/> left out.</summary>
-    int ConnectedBuildingCount(int excludedType)
-    {
-        int count = 0;
-        foreach (var (bid, type) in Buildings())
-            if (type != excludedType && IsBuildConnected(bid))
-                count++;
-        return count;
-    }
+    int ConnectedBuildingCount(int excludedType);
 
     /// <summary>The building's shop tab through its kind (tab 3 buildings are never walking targets).</summary>
     int BuildingTab(int type);

@@ -62,6 +62,19 @@ public sealed class MovePosition : BehaviorTask
 
     Node? Go => Owner.Node.Parent;
 
+    // The turn and the move are made with the task, stopped, so that even a figure's first walk only runs them.
+    public override void OnAwake()
+    {
+        if (Go is not { } go)
+            return;
+        _turned = () => MoveTo(_target, _curIndex);
+        _moved = () => Move(_curIndex + 1);
+        _rotateTweener = go.TweenLookAt(go.Position, 0, yOnly: true).SetEase(Ease.Linear).OnComplete(_turned);
+        _rotateTweener.Kill();
+        _tweener = go.TweenMove(go.Position, 0).SetEase(Ease.Linear).OnComplete(_moved);
+        _tweener.Kill();
+    }
+
     public override void OnReset()
     {
         _curIndex = 0;
@@ -154,6 +167,15 @@ public sealed class MoveStop : BehaviorTask
     {
         _animator = Owner.Node.GetComponent<Animator>();
         _go = Owner.Node.Parent;
+        if (_go is not { } go)
+            return;
+        // The turn and the move are made with the task, stopped, so that even a figure's first walk only runs them.
+        _turned = () => MoveToPos(_target);
+        _moved = Move;
+        _rotateKept = go.TweenLookAt(go.Position, 0, yOnly: true).SetEase(Ease.Linear).OnComplete(_turned);
+        _rotateKept.Kill();
+        _moveKept = go.TweenMove(go.Position, 0).SetEase(Ease.Linear).OnComplete(_moved);
+        _moveKept.Kill();
     }
 
     public override void OnStart() => Move();

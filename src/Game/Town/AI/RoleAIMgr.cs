@@ -55,11 +55,19 @@ public sealed class RoleAIMgr
     readonly List<RoadGrid> _gridPool = [];
     int _gridsUsed;
     readonly List<int> _candidates = [];
+    readonly List<int> _roads = [];
+    readonly List<(int Bid, int Type)> _buildings = [];
     readonly IRoleAITown _town;
     readonly Random _random;
 
     // A route that came out too short is not searched again every frame while the town has not changed.
     int _failedRouteStamp = -1;
+
+    /// <summary>
+    /// What makes a parked figure fit a walk: the tree it runs, the figure, and the mount it sits on. Rows that share a
+    /// tree and a mount (the single walkers' rows) share figures; each walk writes its own row's settings.
+    /// </summary>
+    readonly record struct FigureKind(string Tree, uint ResId, int MountId, int MountAnim, int MountType);
 
     /// <summary>
     /// A villager figure of the walks with what it keeps from one walk to the next: its record as an actor, its
@@ -69,8 +77,7 @@ public sealed class RoleAIMgr
     {
         public required AICharacter character;
         public required Actor actor;
-        public required int cfgId;
-        public required uint resId;
+        public required FigureKind kind;
         public int eventId;
         public List<Vector3> route = [];
         public Action<BehaviorTree>? ended;
@@ -92,8 +99,8 @@ public sealed class RoleAIMgr
     /// <summary>Figures made for walks in this visit, walking or parked.</summary>
     public int walkerCount => _walkers.Count;
 
-    /// <summary>How many figures of each single walker's row and figure the town makes ready as it loads (a rider one each).</summary>
-    public const int kWarmSingles = 2;
+    /// <summary>Parked figures of a tree and figure (the single walkers' tree, say), mounted or not.</summary>
+    public int ParkedOf(string tree, uint resId) => _parked.Count(w => w.kind.Tree == tree && w.kind.ResId == resId);
 
     // Each visit draws from a sequence of its own, taken as the town is entered, and hands each villager one of its own.
     public RoleAIMgr()
@@ -299,7 +306,7 @@ public sealed class RoleAIMgr
         int actorId = ++_roleId;
         uint resId = (uint)RandomRoleResId();
         var walk = Walk(cfgId, actorId, route);
-        if (TakeParked(cfgId, resId) is { } walker)
+        if (TakeParked(KindOf(cfgId, resId, mount)) is { } walker)
         {
             var chance = AppLaunch.Split(_random, walker.character.chance);
             walker.eventId = eventId;
@@ -345,8 +352,7 @@ public sealed class RoleAIMgr
         {
             character = character,
             actor = actor,
-            cfgId = cfgId,
-            resId = resId,
+            kind = KindOf(cfgId, resId, mount),
             facing = facing,
         };
         walker.ended = _ => OnWalkerEnded(walker);
@@ -377,12 +383,21 @@ public sealed class RoleAIMgr
     /// <summary>A walk of a pooled figure has ended: its event loses the actor and the figure waits for the next walk.</summary>
     void OnWalkerEnded(Walker walker) => OnBehaviorEnd(walker.eventId, walker.actor.id);
 
-    Walker? TakeParked(int cfgId, uint resId)
+    static FigureKind KindOf(int cfgId, uint resId, bool mount)
+    {
+        var table = Table(kEventTable);
+        var tree = table?.Item(cfgId, "aiName") as string ?? "";
+        return mount && table?.Item(cfgId, "rideType") is int[] { Length: >= 3 } ride
+            ? new FigureKind(tree, resId, ride[0], ride[1], ride[2])
+            : new FigureKind(tree, resId, 0, 0, 0);
+    }
+
+    Walker? TakeParked(in FigureKind kind)
     {
         for (int i = _parked.Count - 1; i >= 0; i--)
         {
             var walker = _parked[i];
-            if (walker.cfgId != cfgId || walker.resId != resId)
+            if (walker.kind != kind)
                 continue;
             _parked.RemoveAt(i);
             if (walker.character.canReuse)
@@ -415,27 +430,31 @@ public sealed class RoleAIMgr
     }
 
     /// <summary>
-    /// Makes the walkers' figures ready before the town's first walks: a few of each single walker's row and figure
-    /// and one of each rider's, loaded, their clips played once and parked, so that walks that start later take them
-    /// instead of making new ones.
+    /// Makes the walkers' figures ready before the town's first walks, loaded, their clips played once and parked, so
+    /// that walks take them instead of making new ones: of each figure for the single walkers' tree as many as can
+    /// walk at once (singles walk only while fewer events than <see cref="GetMaxEventCnt"/> are under way), and for
+    /// each rider's tree as many as can ride at once (a rider starts every "specialCd" seconds and rides its route).
     /// </summary>
     void WarmPool()
     {
         if (!_town.isTownScene)
             return;
+        var warmed = new HashSet<FigureKind>();
+        int singles = GetMaxEventCnt();
         foreach (var cfgId in _singleIdList)
-            WarmRow(cfgId, kWarmSingles, mount: false);
+            WarmRow(cfgId, singles, mount: false, warmed);
+        int riders = RidersAtOnce();
         foreach (var cfgId in _specialIdList)
-            WarmRow(cfgId, 1, mount: true);
+            WarmRow(cfgId, riders, mount: true, warmed);
     }
 
-    void WarmRow(int cfgId, int count, bool mount)
+    void WarmRow(int cfgId, int count, bool mount, HashSet<FigureKind> warmed)
     {
         var table = Table(kRoleInfoTable);
         int figures = table?.data.Count ?? 0;
         for (int row = 1; row <= figures; row++)
         {
-            if (table!.Item(row, "resId") is not int resId)
+            if (table!.Item(row, "resId") is not int resId || !warmed.Add(KindOf(cfgId, (uint)resId, mount)))
                 continue;
             for (int n = 0; n < count; n++)
             {
@@ -452,21 +471,45 @@ public sealed class RoleAIMgr
         }
     }
 
+    /// <summary>The most riders on the road at once: the slowest ride over the fixed route, its turns included, in special intervals.</summary>
+    int RidersAtOnce()
+    {
+        float cd = RoleAIData.AIOtherInt("specialCd");
+        var route = GetSpecialPassPosList();
+        float length = 0;
+        for (int i = 1; i < route.Count; i++)
+            length += Vector3.Distance(route[i - 1], route[i]);
+        int most = 1;
+        foreach (var cfgId in _specialIdList)
+        {
+            var walk = Walk(cfgId, 0, route);
+            if (cd <= 0 || walk.moveSpeed <= 0)
+                continue;
+            float seconds = length / walk.moveSpeed + route.Count * walk.turnSpeed;
+            most = Math.Max(most, (int)MathF.Ceiling(seconds / cd));
+        }
+        return most;
+    }
+
     /// <summary>
-    /// Plays once each state a walk of the row may play, so that the figure's animator has bound them all before its
-    /// first walk; it ends in idle.
+    /// Plays once each state a walk of the figure's tree may play, for every row that runs that tree, so that the
+    /// figure's animator has bound them all before its first walk; it ends in idle.
     /// </summary>
     static void WarmClips(Walker walker)
     {
-        if (walker.character.animator is not { } animator)
+        if (walker.character.animator is not { } animator || Table(kEventTable) is not { } table)
             return;
-        var row = Table(kEventTable)?.Item(walker.cfgId);
-        WarmState(animator, row?.GetValueOrDefault("idleAnim") as string);
         WarmState(animator, nameof(FarmerAnimType.walk));
-        foreach (var column in (ReadOnlySpan<string>)["changeAnim", "autoChangeAnim"])
-            if (row?.GetValueOrDefault(column) is string[] names)
-                foreach (var name in names)
-                    WarmState(animator, name);
+        foreach (var (_, row) in table.data)
+        {
+            if (row.GetValueOrDefault("aiName") as string != walker.kind.Tree)
+                continue;
+            WarmState(animator, row.GetValueOrDefault("idleAnim") as string);
+            foreach (var column in (ReadOnlySpan<string>)["changeAnim", "autoChangeAnim"])
+                if (row.GetValueOrDefault(column) is string[] names)
+                    foreach (var name in names)
+                        WarmState(animator, name);
+        }
         WarmState(animator, nameof(FarmerAnimType.idle));
     }
 
@@ -539,7 +582,7 @@ public sealed class RoleAIMgr
             float yaw = which == 0 ? -135f : 45f;
             var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
             Walker walker;
-            if (TakeParked(cfgId, resId) is { } parked)
+            if (TakeParked(KindOf(cfgId, resId, mount: false)) is { } parked)
             {
                 walker = parked;
                 _freeRoutes.Add(walker.route);
@@ -685,9 +728,12 @@ public sealed class RoleAIMgr
 
     public int RandomStartRoadId()
     {
+        var roads = _roads;
+        roads.Clear();
+        _town.AddRoadIds(roads);
         var list = _candidates;
         list.Clear();
-        foreach (var rid in _town.RoadIds())
+        foreach (var rid in roads)
             if (_town.IsRoadConnected(rid))
                 list.Add(rid);
         return list.Count == 0 ? 0 : list[_random.Next(list.Count)];
@@ -695,9 +741,12 @@ public sealed class RoleAIMgr
 
     public int RandomEndBid()
     {
+        var buildings = _buildings;
+        buildings.Clear();
+        _town.AddBuildings(buildings);
         var list = _candidates;
         list.Clear();
-        foreach (var (bid, type) in _town.Buildings())
+        foreach (var (bid, type) in buildings)
             if (_town.BuildingTab(type) != kNoTargetTab && type != kNoConnectType && _town.IsBuildConnected(bid))
                 list.Add(bid);
         return list.Count == 0 ? 0 : list[_random.Next(list.Count)];
@@ -825,6 +874,8 @@ public sealed class RoleAIMgr
             : r.Y > b.Y + s - 2 ? 3
             : 0;
         int k = ((side - _town.BuildingDir(bid)) % 4 + 4) % 4;
-        return _town.BuildingLinkPos(bid, "linkDoor0" + (char)('0' + k)) ?? _town.BuildingWorldPos(bid);
+        return _town.BuildingLinkPos(bid, kDoorLinks[k]) ?? _town.BuildingWorldPos(bid);
     }
+
+    static readonly string[] kDoorLinks = ["linkDoor00", "linkDoor01", "linkDoor02", "linkDoor03"];
 }

@@ -30,16 +30,20 @@ public sealed class TownRoleAISource : IRoleAITown
         return map[x, y];
     }
 
-    public IEnumerable<int> RoadIds() => Data.roadDic.Keys;
+    public void AddRoadIds(List<int> into)
+    {
+        foreach (var (rid, _) in Data.roadDic)
+            into.Add(rid);
+    }
 
     public (int X, int Y)? RoadPos(int roadId) => Data.roadDic.TryGetValue(roadId, out var r) ? (r.x, r.y) : null;
 
     public bool IsRoadConnected(int roadId) => Data.IsRoadConnected(roadId);
 
-    public IEnumerable<(int Bid, int Type)> Buildings()
+    public void AddBuildings(List<(int Bid, int Type)> into)
     {
         foreach (var (bid, info) in Data.GetAllBuildings())
-            yield return (bid, info.type);
+            into.Add((bid, info.type));
     }
 
     public bool IsBuildConnected(int bid) => Data.IsBuildConnected(bid);

@@ -37,19 +37,44 @@ sealed class FakeTown : IRoleAITown
         return 0;
     }
 
-    public IEnumerable<int> RoadIds()
+    public void AddRoadIds(List<int> into)
     {
         RoadEnumerations++;
-        return Roads.Keys;
+        into.AddRange(Roads.Keys);
     }
 
     public (int X, int Y)? RoadPos(int roadId) => Roads.TryGetValue(roadId, out var p) ? p : null;
 
     public bool IsRoadConnected(int roadId) => Roads.ContainsKey(roadId) && !UnlinkedRoads.Contains(roadId);
 
-    public IEnumerable<(int Bid, int Type)> Buildings() => Houses.Select(h => (h.Key, h.Value.Type));
+    public void AddBuildings(List<(int Bid, int Type)> into)
+    {
+        foreach (var (bid, house) in Houses)
+            into.Add((bid, house.Type));
+    }
 
     public bool IsBuildConnected(int bid) => Houses.ContainsKey(bid) && !UnlinkedHouses.Contains(bid);
+
+    public void AddRouteState(ref HashCode hash)
+    {
+        foreach (var (rid, p) in Roads)
+        {
+            hash.Add(rid);
+            hash.Add(p);
+            hash.Add(IsRoadConnected(rid));
+        }
+        foreach (var (bid, house) in Houses)
+            hash.Add(HashCode.Combine(bid, house.Type, house.X, house.Y));
+    }
+
+    public int ConnectedBuildingCount(int excludedType)
+    {
+        int count = 0;
+        foreach (var (bid, house) in Houses)
+            if (house.Type != excludedType && IsBuildConnected(bid))
+                count++;
+        return count;
+    }
 
     public int BuildingTab(int type) => type == 303 ? 3 : 1;
 

@@ -68,6 +68,17 @@ public sealed class RoleAIMgrTests : IDisposable
 
     static RoleAIData Data => AppContext.instance.dataMgr.GetData<RoleAIData>();
 
+    /// <summary>A random source whose bounded integer draws come from a list (0 once it has run out).</summary>
+    sealed class ScriptedRandom(params int[] draws) : Random
+    {
+        int _next;
+
+        public override int Next(int maxValue) =>
+            Math.Min(_next < draws.Length ? draws[_next++] : 0, Math.Max(maxValue - 1, 0));
+
+        public override int Next(int minValue, int maxValue) => minValue;
+    }
+
     /// <summary>A random source whose integer draws are fixed, so that choices can be asserted.</summary>
     sealed class FixedRandom(int value, double real = 0) : Random
     {
@@ -313,6 +324,54 @@ public sealed class RoleAIMgrTests : IDisposable
         figure.Release();
         mgr.CreateSingleEvent();
         Assert.NotSame(figure, Data.GetRoleAIInfo(3)!.actors[3].obj);
+    }
+
+    [Fact]
+    public void AWalkOfAnotherRowOfTheSameTreeTakesUpAParkedFigureWithItsOwnRow()
+    {
+        _town.RoadAlongX(1, 0, 20, 5);
+        _town.Houses[7] = (201, 10, 20, 4, 0);
+        // Roads, building and row: the first walk is of row 1, the second of row 2 (weights 60 and 40).
+        var mgr = Manager(new ScriptedRandom(0, 0, 0, 0, 0, 70));
+        mgr.CreateSingleEvent();
+        var first = Data.GetRoleAIInfo(1)!.actors[1];
+        _w.RunUntil(() => first.bTree is not null);
+        mgr.OnBehaviorEnd(1, 1);
+
+        mgr.CreateSingleEvent();
+        var second = Data.GetRoleAIInfo(2)!;
+        Assert.Equal(2, second.cfgId);
+        Assert.Same(first.obj, second.actors[2].obj);
+        Assert.Equal(1, mgr.walkerCount);
+        Assert.Equal(2, second.actors[2].bTree!.GetVariable("cfgId", 0));
+        Assert.Equal(2, ((AICharacter)first.obj!).aiCfgId);
+    }
+
+    [Fact]
+    public void AWalkThatTakesUpAParkedFigureAllocatesNothingFromItsStartToItsEnd()
+    {
+        // The town's own walking tree (its parsed copy is shared by the asset's full path).
+        const string kSingle = "Assets/Config/AI/SceneRole/single.asset";
+        _w.Loader.Assets[kSingle] = new TextAsset(
+            kSingle,
+            File.ReadAllBytes(ContentFiles.Find("roleai/trees/SceneRole/single.asset"))
+        );
+        _town.RoadAlongX(1, 0, 20, 5);
+        _town.Houses[7] = (201, 10, 20, 4, 0);
+        var mgr = Manager(new FixedRandom(0));
+        void WalkToTheEnd()
+        {
+            mgr.CreateSingleEvent();
+            Assert.True(Data.GetAIInfoDic().Count == 1, "one walk at a time");
+            _w.RunUntil(() => Data.GetAIInfoDic().Count == 0, limit: 900);
+        }
+        WalkToTheEnd(); // the figure is made
+        WalkToTheEnd(); // and taken up once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        WalkToTheEnd();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1, mgr.walkerCount);
+        Assert.Equal(0, allocated);
     }
 
     [Theory]
