@@ -131,22 +131,23 @@ public static class GuildBench
             return null;
         }
         Until(() => list.IsAllItemLoaded() && list.GetItemData(0) is not null, step);
-        Settle(step);
         int cells = list.GetItemCount(),
             most = cells,
             frame = 0;
-        var figures = FrameFigures.Measure(
-            runner,
-            () =>
-            {
-                int at = frame++ * 2 * kRows / kScrollFrames;
-                list.LocateItemAtIndex(at < kRows ? at : 2 * kRows - 1 - at, 0);
-                step();
-                most = Math.Max(most, list.GetItemCount());
-            },
-            kScrollFrames,
-            limitFrame: step
-        );
+        void Scroll()
+        {
+            int at = frame++ * 2 * kRows / kScrollFrames;
+            list.LocateItemAtIndex(at < kRows ? at : 2 * kRows - 1 - at, 0);
+            step();
+            most = Math.Max(most, list.GetItemCount());
+        }
+        // One pass first, unmeasured, as the other lists have: each cell's texts grow to the longest row it is given
+        // and the rows' pictures and glyphs are met once. What is measured is the scrolling of a list already seen.
+        while (frame < kScrollFrames)
+            Scroll();
+        frame = 0;
+        Settle(step);
+        var figures = FrameFigures.Measure(runner, Scroll, kScrollFrames, limitFrame: step);
         Console.WriteLine($"guild bench: {kRows} {what}");
         FrameFigures.Line("cells for the list", cells, "", null);
         FrameFigures.Line("  most cells while scrolling", most, "= cells", most == cells);

@@ -499,8 +499,9 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
             if (rt is null)
                 continue;
             bool ignore = false;
-            foreach (var c in child.Components)
-                if (c is ILayoutIgnorer ig && c.IsActiveAndEnabled && ig.IgnoreLayout)
+            var comps = child.Components;
+            for (int ci = 0; ci < comps.Count; ci++)
+                if (comps[ci] is ILayoutIgnorer ig && comps[ci].IsActiveAndEnabled && ig.IgnoreLayout)
                     ignore = true;
             if (!ignore)
                 RectChildren.Add(rt);

@@ -34,6 +34,7 @@ public sealed class Localization : Singleton<Localization>
 
     string _lang = AppConst.kLanguage;
     readonly Dictionary<string, ElementValue> _data = new(StringComparer.Ordinal);
+    readonly Dictionary<(string Key, byte Plural), string> _resolved = [];
 
     /// <summary>The language code ("zh-cn", "en"); the resource loader picks localized packages by it.</summary>
     public string lang => _lang;
@@ -95,6 +96,7 @@ public sealed class Localization : Singleton<Localization>
     {
         _lang = lang;
         _data.Clear();
+        _resolved.Clear();
         LoadBaseLang(lang);
         LoadMainLang(lang);
     }
@@ -144,6 +146,7 @@ public sealed class Localization : Singleton<Localization>
                     break;
                 }
                 _data[key] = new ElementValue(entry.Value, entry.Attribute(kPlural)?.Value);
+                _resolved.Clear();
                 merged++;
             }
         }
@@ -167,7 +170,13 @@ public sealed class Localization : Singleton<Localization>
     {
         if (string.IsNullOrEmpty(key) || !_data.TryGetValue(key, out var entry))
             return "";
-        return ResolvePlurals(entry.value, entry.plural, pl);
+        if (string.IsNullOrEmpty(entry.plural))
+            return entry.value;
+        // A text with plural marks is resolved once for each form asked for: scrolling lists ask for the same few
+        // ("3 hours ago") again and again.
+        if (!_resolved.TryGetValue((key, pl), out var text))
+            _resolved[(key, pl)] = text = ResolvePlurals(entry.value, entry.plural, pl);
+        return text;
     }
 
     /// <summary>A text with the plural marks "[pl:...]" replaced by the pieces of their groups.</summary>

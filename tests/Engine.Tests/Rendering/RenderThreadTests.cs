@@ -165,6 +165,37 @@ public sealed unsafe class RenderThreadTests(GlContext gl) : IClassFixture<GlCon
     }
 
     [Fact]
+    public void Frames_that_each_need_many_recordings_take_them_from_the_kept_ones()
+    {
+        // A long interface over a busy scene uploads its vertices in pieces, each nearly a recording's worth: more
+        // recordings a frame than a quiet frame needs, and every one of those frames must find them kept.
+        long allocated = gl.Run(() =>
+        {
+            var q = gl.Host.Gl;
+            uint buffer = q.GenBuffer();
+            q.BindBuffer(BufferTargetARB.ArrayBuffer, buffer);
+            var piece = new byte[40_000];
+            long steady = 0;
+            fixed (byte* p = piece)
+                for (int frame = 0; frame < 40; frame++)
+                {
+                    for (int i = 0; i < 50 + frame % 7; i++)
+                        q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)piece.Length, p, BufferUsageARB.StreamDraw);
+                    q.EndFrame();
+                    q.Finish();
+                    if (frame == 10)
+                        steady = GC.GetAllocatedBytesForCurrentThread();
+                }
+            long made = GC.GetAllocatedBytesForCurrentThread() - steady;
+            q.DeleteBuffer(buffer);
+            return made;
+        });
+        // Kept to a fixed few, such frames made some twenty new recordings each (about 1.3 MB); a render thread held
+        // back further than ever before may still make one more.
+        Assert.True(allocated < 4 * 70_000, $"busy frames allocated {allocated} bytes");
+    }
+
+    [Fact]
     public void Uploads_that_fit_a_recording_are_copied_into_one_however_full_the_current_one_is()
     {
         long made = gl.Run(() =>

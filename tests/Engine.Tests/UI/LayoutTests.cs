@@ -109,4 +109,28 @@ public sealed class LayoutTests
         w.Frame();
         Assert.Equal(label.PreferredWidth, label.RectTransform.Rect.Width, 3);
     }
+
+    [Fact]
+    public void A_group_laid_out_again_as_its_children_change_makes_no_garbage()
+    {
+        // A list cell lays out its name row each time it is given another row: that pass must cost nothing.
+        var w = new UIWorld();
+        var row = w.Box("row", 640, 360, 400, 40);
+        var g = row.AddComponent<HorizontalLayoutGroup>();
+        g.ChildControlWidth = true;
+        g.ChildForceExpandWidth = false;
+        var name = w.ImageBox("name", 0, 0, 10, 10, row).Node.AddComponent<LayoutElement>();
+        var ignored = w.ImageBox("badge", 0, 0, 10, 10, row).Node.AddComponent<LayoutElement>();
+        ignored.IgnoreLayout = true;
+        w.ImageBox("vip", 0, 0, 30, 10, row);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(row.Rect());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            name.PreferredWidth = 40 + i;
+            LayoutRebuilder.ForceRebuildLayoutImmediate(row.Rect());
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(59, name.Node.Rect().Rect.Width, 3);
+    }
 }

@@ -134,4 +134,25 @@ public sealed class LocalizationTests : IDisposable
         _w.Frame();
         Assert.Equal("Howdy", text.Value);
     }
+
+    [Fact]
+    public void APluralTextIsResolvedOnceForEachFormAndAgainWhenItsEntryIsReplaced()
+    {
+        Merge("""<language><text key="ago" plural="hour,hours">{0} [pl:h] ago</text></language>""");
+        Assert.Equal(("{0} hour ago", "{0} hours ago"), (L.GetValue("ago"), L.GetValue("ago", 1)));
+        // A list that scrolls asks for the same forms again and again: they cost nothing then (a first round runs
+        // the calls once, so that only what the asking itself allocates is counted).
+        var localization = L;
+        long before = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++)
+                _ = (localization.GetValue("ago"), localization.GetValue("ago", 1));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Merge("""<language><text key="ago" plural="day,days">{0} [pl:d] past</text></language>""");
+        Assert.Equal(("{0} day past", "{0} days past"), (L.GetValue("ago"), L.GetValue("ago", 1)));
+    }
 }

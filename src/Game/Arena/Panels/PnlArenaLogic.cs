@@ -142,19 +142,19 @@ public sealed class PnlArenaLogic : UIBase<PnlArenaView>
     {
         bool open = Data.IsOpen(module);
         var target = open ? Data.GetNextCloseTime(module) : Data.GetNextOpenTime(module);
-        string format = open
-            ? L("endTime") + " <color=#4c9f0d>{0}:{1:00}:{2:00}</color>"
-            : L("beginTime") + " {0}:{1:00}:{2:00}";
+        // The words around the time are put together once; each new second then makes only its one text.
+        string before = open ? L("endTime") + " <color=#4c9f0d>" : L("beginTime") + " ";
+        string after = open ? "</color>" : "";
         long shown = long.MinValue;
         while (true)
         {
             var span = target - TimeMgr.instance.GetServerDateTime();
-            var (h, m, s) = Hms(span);
             long seconds = (long)Math.Floor(span.TotalSeconds);
             if (seconds != shown && label.IsAlive())
             {
                 shown = seconds;
-                label.Value = string.Format(CultureInfo.InvariantCulture, format, h, m, s);
+                var (h, m, s) = Hms(span);
+                label.Value = string.Create(CultureInfo.InvariantCulture, $"{before}{h}:{m:00}:{s:00}{after}");
             }
             if (span.TotalSeconds <= 0)
             {

@@ -265,7 +265,7 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
                 Localization.instance.GetValue("day", 1)
             );
         var (h, m, s) = PnlArenaLogic.Hms(span);
-        return string.Format(CultureInfo.InvariantCulture, "{0} {1}:{2:00}:{3:00}", L("remainTime"), h, m, s);
+        return string.Create(CultureInfo.InvariantCulture, $"{L("remainTime")} {h}:{m:00}:{s:00}");
     }
 
     IEnumerator<object?> CountDownCo(DateTime end)

@@ -117,12 +117,9 @@ public static class GangUi
         public static string Format(long seconds)
         {
             seconds = Math.Max(0L, seconds);
-            return string.Format(
+            return string.Create(
                 CultureInfo.InvariantCulture,
-                "{0:00}:{1:00}:{2:00}",
-                seconds / 3600,
-                seconds / 60 % 60,
-                seconds % 60
+                $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}"
             );
         }
     }

@@ -15,6 +15,9 @@ namespace Dustwell.Game.Guild;
 /// </summary>
 public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
 {
+    // The picture loader that a cell rebind hands on, made once rather than at each rebind.
+    Action<string, Action<Engine.Graphics.Sprite?>>? _loadSprite;
+
     public const string kTemplate = "Assets/Res/UI/Gang/PnlGangApply";
 
     GangData _gangData = null!;
@@ -217,7 +220,7 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
             return;
         var j = _listApplyInfo[row.index];
         var cell = item.Node;
-        GangUi.Head(LoadAssetAsync, cell.Find("goPlayer/imageHead"), j.avatar);
+        GangUi.Head(_loadSprite ??= LoadAssetAsync, cell.Find("goPlayer/imageHead"), j.avatar);
         GangUi.SetText(cell, "goPlayer/txtLv", GangUi.Num(j.lv));
         GangUi.SetTyped(cell, "txtName", j.name);
         GangUi.SetText(cell, "txtPower", GangUi.Num(j.combat_power));

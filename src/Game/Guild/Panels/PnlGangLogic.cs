@@ -17,6 +17,9 @@ namespace Dustwell.Game.Guild;
 /// </summary>
 public sealed class PnlGangLogic : UIBase<PnlGangView>
 {
+    // The picture loader that a cell rebind hands on, made once rather than at each rebind.
+    Action<string, Action<Sprite?>>? _loadSprite;
+
     public const string kTemplate = "Assets/Res/UI/Gang/PnlGang";
 
     GangData _gangData = null!;
@@ -254,7 +257,7 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
     {
         if (item.GetData() is not { } row || row.index < 0 || row.index >= _listmemInfo.Count)
             return;
-        DrawMember(LoadAssetAsync, item.Node, _listmemInfo[row.index], _gangData);
+        DrawMember(_loadSprite ??= LoadAssetAsync, item.Node, _listmemInfo[row.index], _gangData);
         _cellActions?.Bind(item.Node.GetComponent<Button>(), row.index);
     }
 

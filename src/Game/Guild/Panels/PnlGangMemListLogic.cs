@@ -10,6 +10,9 @@ namespace Dustwell.Game.Guild;
 /// <summary>Any guild's members, asked by guild id, in power or online order; the rows take no taps.</summary>
 public sealed class PnlGangMemListLogic : UIBase<PnlGangMemListView>
 {
+    // The picture loader that a cell rebind hands on, made once rather than at each rebind.
+    Action<string, Action<Engine.Graphics.Sprite?>>? _loadSprite;
+
     public const string kTemplate = "Assets/Res/UI/Gang/PnlGangMemList";
 
     GangData _gangData = null!;
@@ -119,7 +122,7 @@ public sealed class PnlGangMemListLogic : UIBase<PnlGangMemListView>
     {
         if (item.GetData() is not { } row || row.index < 0 || row.index >= _listmemInfo.Count)
             return;
-        PnlGangLogic.DrawMember(LoadAssetAsync, item.Node, _listmemInfo[row.index], _gangData);
+        PnlGangLogic.DrawMember(_loadSprite ??= LoadAssetAsync, item.Node, _listmemInfo[row.index], _gangData);
         item.Node.Find("imageSelected")?.SetActive(false);
     }
 }
