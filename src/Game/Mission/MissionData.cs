@@ -90,9 +90,9 @@ public sealed class MissionData : DataBase
         if (Tables.LoadConfig(kMainMission)?.Item(missId, "pre_mission") is not int[] pre)
             return true;
         foreach (var id in pre)
-            foreach (var m in _mainMissions)
-                if (m.miss_id == id && m.status != (int)MissionStatus.Delivered)
-                    return false;
+        foreach (var m in _mainMissions)
+            if (m.miss_id == id && m.status != (int)MissionStatus.Delivered)
+                return false;
         return true;
     }
 
