@@ -12,8 +12,8 @@ sealed class ClockFeature(ServerClock clock, SeededRandom random) : IServerFeatu
     {
         registry.Commands.Add(
             "clock",
-            "clock [+<span>|-<span>|<instant>|hold|run]",
-            "shows or moves the server clock (spans like 90s, 15m, 2h, 3d; instants in ISO form)",
+            "clock [+<span>|-<span>|<instant>|next <HH:mm>|hold|run]",
+            "shows or moves the server clock (spans like 90s, 15m, 2h, 3d; instants in ISO form; next: on to that time of day, UTC)",
             ctx => Clock(ctx)
         );
         registry.Commands.Add(
@@ -43,6 +43,19 @@ sealed class ClockFeature(ServerClock clock, SeededRandom random) : IServerFeatu
                 break;
             case ['+' or '-', ..]:
                 clock.Advance(arg[0] == '-' ? -Span(arg[1..]) : Span(arg[1..]));
+                break;
+            case "next":
+                if (
+                    !TimeSpan.TryParseExact(
+                        ctx.OptionalArg(1),
+                        @"hh\:mm",
+                        CultureInfo.InvariantCulture,
+                        out var daytime
+                    )
+                )
+                    throw new CommandError("usage: clock next <HH:mm>");
+                var today = clock.Now.UtcDateTime.Date + daytime;
+                clock.Advance((today > clock.Now.UtcDateTime ? today : today.AddDays(1)) - clock.Now.UtcDateTime);
                 break;
             default:
                 if (

@@ -104,7 +104,7 @@ public sealed partial class PnlEventLogic
         InitNegoDic();
         AddClick(_limitedView.btnBuy, OnClickBtnBuy);
         _playSuccessListener = AddEvtListener(EventDefines.PaymentSuccess, _ => PaySuccess());
-        _playFailedListener = AddEvtListener(EventDefines.PaymentFailed, _ => EndOrder());
+        _playFailedListener = AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
         AddEvtListener(EventDefines.ServerTips, _ => EndOfferWait());
         _getBuyLimitedGiftReward = AddEvtListener(EventDefines.GetReward, OnGetReward);
         _DropGiftItemListener = AddEvtListener(
@@ -539,6 +539,15 @@ public sealed partial class PnlEventLogic
     bool ShownModule(string module) => ActivityData.ModuleOf(_curActivityId) == module;
 
     /// <summary>A refused or failed order ends: nothing is counted and the wait ends.</summary>
+    // A payment this page started was cancelled or refused: the player is told, once, by the page that asked.
+    void OnPaymentFailed()
+    {
+        bool mine = _ordered is not null || _orderedOffer is not null;
+        EndOrder();
+        if (mine)
+            UIUtil.NewPromptMsg(L("rechargeCancelPayment"));
+    }
+
     void EndOrder()
     {
         _ordered = null;
