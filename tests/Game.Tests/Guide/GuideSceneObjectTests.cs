@@ -4,6 +4,8 @@ using Dustwell.Game.Guide;
 namespace Dustwell.Game.Tests.Guide;
 
 /// <summary>A scene step finds a building by any of its models' names, so its level does not hide it.</summary>
+// The world sets the engine's one clock, so these run apart from the other worlds' tests.
+[Collection("World")]
 public sealed class GuideSceneObjectTests
 {
     [Theory]
