@@ -19,7 +19,7 @@ public interface IScoreReasons
 /// <summary>
 /// The score activity: the score is the player's count of the score item, which the deeds of the score reasons add
 /// to (each at its "addScore", up to its "scoreLimit" for the whole activity), and a track of tiers, each claimed
-/// once its threshold is reached. The daily mission chest counts here itself; recruiting and fishing will call
+/// once its threshold is reached. The daily mission chest counts here itself; recruiting and fishing call
 /// <see cref="IScoreReasons"/>, and the console's <c>score</c> command does the same.
 /// </summary>
 sealed class ScoreFeature : IServerFeature, IScoreReasons, IActivityModule
