@@ -217,6 +217,30 @@ public sealed class GiftPagesTests : IDisposable
         Assert.Equal(0, TickBytes(hub));
     }
 
+    /// <summary>
+    /// The first activity's data draws its page once, and it is told seen once; a later activity's data draws
+    /// nothing while another is chosen.
+    /// </summary>
+    [Fact]
+    public void The_first_activitys_data_draws_its_page_once()
+    {
+        var hub = _w.UI.ShowPanel<PnlEventLogic>(UIPanelID.Activity)!;
+        _w.RunUntil(() => hub.isShow);
+        _w.Frames(2);
+        var activities = new activity.res_time_limited_activity();
+        activities.activities.Add(new activity.list_info { id = "act_miracle", closetime = 1_003_600 });
+        activities.activities.Add(new activity.list_info { id = "act_direct", closetime = 1_007_200 });
+        Data.ResTimeLimitedActivity(activities);
+        _w.Frames(2);
+        _sent.Clear();
+        Data.ResActivityInfo(new activity_miss.activity_info { id = "act_miracle", closetime = 1_003_600 });
+        Data.ResActivityInfo(new activity_miss.activity_info { id = "act_direct", closetime = 1_007_200 });
+        _w.Frames(2);
+        Assert.Equal("act_miracle", hub.activityId);
+        Assert.Equal(["activity_act_miracle"], _sent.OfType<red.req_into_wanfa>().Select(m => m.mod));
+        Assert.True(At(hub, "negoRight/negoGodTrace").ActiveSelf);
+    }
+
     static long TickBytes(PnlEventLogic hub)
     {
         hub.Update();
