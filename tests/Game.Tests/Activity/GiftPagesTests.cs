@@ -241,6 +241,53 @@ public sealed class GiftPagesTests : IDisposable
         Assert.True(At(hub, "negoRight/negoGodTrace").ActiveSelf);
     }
 
+    /// <summary>A bag change or the same list again leaves the left list where the player scrolled it; another tab starts at the top.</summary>
+    [Fact]
+    public void The_left_list_stays_where_it_was_scrolled_when_its_rows_are_drawn_again()
+    {
+        var hub = _w.UI.ShowPanel<PnlEventLogic>(UIPanelID.Activity)!;
+        _w.RunUntil(() => hub.isShow);
+        _w.Frames(2);
+        string[] ids =
+        [
+            "act_miracle",
+            "act_direct",
+            "act_advanced",
+            "act_fishing",
+            "act_legend_equip",
+            "act_hunshi",
+            "act_gift",
+            "act_exchange",
+            "act_drop_gift",
+            "act_supply_box",
+        ];
+        ActivityList(ids);
+        _w.Frames(3);
+        var scroll = At(hub, "left/scrollRect").GetComponent<Engine.UI.ScrollRect>()!;
+        scroll.VerticalNormalizedPosition = 0;
+        _w.Frames(2);
+        var scrolled = scroll.ContentPosition;
+        Assert.True(scrolled.Y > 100, $"the list did not scroll: {scrolled}");
+
+        GFunc.FireEvent(EventDefines.ItemChange);
+        ActivityList(ids);
+        _w.Frames(2);
+        Assert.Equal(scrolled, scroll.ContentPosition);
+
+        Gifts();
+        hub.ClickGiftUpdata();
+        _w.Frames(2);
+        Assert.Equal(0, scroll.ContentPosition.Y, 1);
+    }
+
+    static void ActivityList(string[] ids)
+    {
+        var list = new activity.res_time_limited_activity();
+        foreach (var id in ids)
+            list.activities.Add(new activity.list_info { id = id, closetime = 1_003_600 });
+        Data.ResTimeLimitedActivity(list);
+    }
+
     static long TickBytes(PnlEventLogic hub)
     {
         hub.Update();
