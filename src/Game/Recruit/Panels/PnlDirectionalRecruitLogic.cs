@@ -445,5 +445,5 @@ public sealed class PnlDirectionalRecruitLogic : UIBase<PnlDirectionalRecruitVie
         JumpMgr.instance.Jump(steps, null);
     }
 
-    const string JumpArgsTable = "Assets/Config/HudRed/JumpArgs.asset";
+    const string JumpArgsTable = "Assets/Config/Activity/JumpArgs.asset";
 }

@@ -224,7 +224,8 @@ public sealed class PnlRecruitExchageLogic : UIBase<PnlRecruitExchageView>
 
     void OnClickBtnExchange()
     {
-        if (_state != State.Chosen)
+        // An empty slot asks for a hero first; a trade under way has hidden the button.
+        if (_state is not (State.Empty or State.Chosen))
             return;
         if (_hId == 0)
         {
