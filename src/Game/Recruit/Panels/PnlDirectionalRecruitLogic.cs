@@ -26,7 +26,7 @@ namespace Dustwell.Game.Recruit;
 /// </summary>
 public sealed class PnlDirectionalRecruitLogic : UIBase<PnlDirectionalRecruitView>
 {
-    public const string kTemplate = "Assets/Res/UI/RecruitDirectional/PnlDirectionalRecruit";
+    public const string kTemplate = "Assets/Res/UI/Recruit/PnlDirectionalRecruit";
 
     /// <summary>Where the clink figures named by the effect table stand.</summary>
     public const string kFigureFolder = "Assets/Res/Figures/";

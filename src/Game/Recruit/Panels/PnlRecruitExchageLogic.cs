@@ -20,7 +20,7 @@ namespace Dustwell.Game.Recruit;
 /// </summary>
 public sealed class PnlRecruitExchageLogic : UIBase<PnlRecruitExchageView>
 {
-    public const string kTemplate = "Assets/Res/UI/RecruitDirectional/PnlRecruitExchage";
+    public const string kTemplate = "Assets/Res/UI/Recruit/PnlRecruitExchage";
 
     const float kFlipTime = 0.5f;
     const float kEffectTime = 1.8f;
