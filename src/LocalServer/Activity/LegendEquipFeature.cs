@@ -79,8 +79,7 @@ sealed class LegendEquipFeature : IServerFeature, IActivityModule
 
     static void Build(RequestContext ctx, activity_legend_equip.req_build_suit msg)
     {
-        var run = ModuleRun.Of(ctx, ctx.Uid, kModule) ?? throw ModuleRun.Closed();
-        var activityId = ModuleRun.Key(run);
+        var activityId = ModuleRun.OpenKey(ctx, ctx.Uid, kModule);
         var suit =
             ctx.Tables.Find("InfoLegendEquip")?.Row(msg.suit_id)
             ?? throw new Refusal("equip_no_suit", "There is no such suit.");

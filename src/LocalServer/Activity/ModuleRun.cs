@@ -13,5 +13,9 @@ static class ModuleRun
     public static string Key(RunningActivity activity) =>
         activity.Id + "#" + activity.Cycle.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The key of the player's running window of a module; refused when none is running.</summary>
+    public static string OpenKey(WorldTransaction tx, int uid, string module) =>
+        Key(Of(tx, uid, module) ?? throw Closed());
+
     public static Refusal Closed() => new("activity_closed", "The activity has ended.");
 }

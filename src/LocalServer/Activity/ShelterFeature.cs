@@ -93,13 +93,9 @@ sealed class ShelterFeature : IServerFeature, IActivityModule
         return info;
     }
 
-    static int Held(WorldTransaction tx, int uid, string id) =>
-        Resources.IsResource(id) ? Resources.Get(tx.Db, uid, id) : Bag.Count(tx.Db, uid, id);
-
     static void Exchange(RequestContext ctx, activity_shelter.req_exchange msg)
     {
-        var run = ModuleRun.Of(ctx, ctx.Uid, kModule) ?? throw ModuleRun.Closed();
-        var activityId = ModuleRun.Key(run);
+        var activityId = ModuleRun.OpenKey(ctx, ctx.Uid, kModule);
         var row =
             ctx.Tables.Find("InfoHeroShelter")?.Row(msg.id)
             ?? throw new Refusal("shelter_no_entry", "There is no such shelter entry.");
@@ -130,13 +126,10 @@ sealed class ShelterFeature : IServerFeature, IActivityModule
         if (at != heroes.Count)
             throw new Refusal("noEnough", "More heroes are handed over than the shelter takes.");
         foreach (var need in needs.Where(n => !n.IsHero))
-            if (Held(ctx, ctx.Uid, need.Id) < need.Count)
+            if (Holdings.Count(ctx, ctx.Uid, need.Id) < need.Count)
                 throw new Refusal("noEnough", "Not enough supplies.", need.Id);
         foreach (var need in needs.Where(n => !n.IsHero))
-            if (Resources.IsResource(need.Id))
-                Resources.Spend(ctx, ctx.Uid, need.Id, need.Count, "noEnough");
-            else
-                Bag.Take(ctx, ctx.Uid, need.Id, need.Count, "noEnough");
+            Holdings.Take(ctx, ctx.Uid, need.Id, need.Count, "noEnough");
         handover.HandOver(ctx, msg.hids);
         ctx.Db.Execute(
             "INSERT INTO role_shelter_done (uid, activity_id, shelter_id) VALUES ($uid, $a, $s)",

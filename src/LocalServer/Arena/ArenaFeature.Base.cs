@@ -56,46 +56,26 @@ sealed partial class ArenaFeature
         return [.. ArenaState.Ladder(ctx, kBase).Where(e => OnBaseLadder(ctx, e.Uid, host))];
     }
 
-    static int BasePower(WorldTransaction tx, ArenaPlayer p) =>
-        ArenaBots.Power(tx, ArenaBots.Defence(p, kBase).SelectMany(t => t));
+    static int BasePower(WorldTransaction tx, ArenaPlayer p) => DefencePower(tx, p, kBase);
 
-    static arena.base_rank_info BaseEntry(RequestContext ctx, int uid)
-    {
-        var ladder = BaseLadder(ctx);
-        int i = ladder.FindIndex(e => e.Uid == uid);
-        var p = Player(ctx, uid);
-        return new arena.base_rank_info
+    static arena.base_rank_info BaseInfo(WorldTransaction tx, ArenaPlayer p, int score, int rank) =>
+        new()
         {
-            uid = uid,
+            uid = p.Uid,
             name = p.Name,
             avatar = p.Avatar,
             level = p.Level,
-            score = i >= 0 ? ladder[i].Score : 0,
-            combat_power = BasePower(ctx, p),
-            rank = i + 1,
+            score = score,
+            combat_power = BasePower(tx, p),
+            rank = rank,
         };
-    }
+
+    static arena.base_rank_info BaseEntry(RequestContext ctx, int uid) => Place(ctx, BaseLadder(ctx), uid, BaseInfo);
 
     static arena.res_base_rank BaseRank(RequestContext ctx, int start, int end)
     {
-        var ladder = BaseLadder(ctx);
         var reply = new arena.res_base_rank();
-        for (int r = Math.Max(1, start); r <= Math.Min(end, ladder.Count); r++)
-        {
-            var p = Player(ctx, ladder[r - 1].Uid);
-            reply.rank_list.Add(
-                new arena.base_rank_info
-                {
-                    uid = p.Uid,
-                    name = p.Name,
-                    avatar = p.Avatar,
-                    level = p.Level,
-                    score = ladder[r - 1].Score,
-                    combat_power = BasePower(ctx, p),
-                    rank = r,
-                }
-            );
-        }
+        reply.rank_list.AddRange(Places(ctx, BaseLadder(ctx), start, end, BaseInfo));
         return reply;
     }
 
@@ -251,15 +231,7 @@ sealed partial class ArenaFeature
             level = p.Level,
             combat_power = BasePower(ctx, p),
         };
-        foreach (var h in ArenaBots.Defence(p, kBase)[0])
-            reply.hero_list.Add(
-                new arena.other_defence
-                {
-                    cid = h.CfgId,
-                    star = h.Star,
-                    grade = h.Grade,
-                }
-            );
+        reply.hero_list.AddRange(ArenaBots.Shown(ArenaBots.Defence(p, kBase)[0]));
         ctx.Reply(reply);
     }
 

@@ -66,48 +66,28 @@ sealed partial class ArenaFeature
         return ArenaState.Ladder(ctx, kCross);
     }
 
-    static int CrossPower(WorldTransaction tx, ArenaPlayer p) =>
-        ArenaBots.Power(tx, ArenaBots.Defence(p, kCross).SelectMany(t => t));
+    static int CrossPower(WorldTransaction tx, ArenaPlayer p) => DefencePower(tx, p, kCross);
 
-    static arena.cross_rank_info CrossEntry(RequestContext ctx, int uid)
-    {
-        var ladder = CrossLadder(ctx);
-        int i = ladder.FindIndex(e => e.Uid == uid);
-        var p = Player(ctx, uid);
-        return new arena.cross_rank_info
+    static arena.cross_rank_info CrossInfo(WorldTransaction tx, ArenaPlayer p, int score, int rank) =>
+        new()
         {
-            uid = uid,
+            uid = p.Uid,
             hostid = p.HostId,
             name = p.Name,
             avatar = p.Avatar,
             level = p.Level,
-            score = i >= 0 ? ladder[i].Score : 0,
-            combat_power = CrossPower(ctx, p),
-            rank = i + 1,
+            score = score,
+            combat_power = CrossPower(tx, p),
+            rank = rank,
         };
-    }
+
+    static arena.cross_rank_info CrossEntry(RequestContext ctx, int uid) =>
+        Place(ctx, CrossLadder(ctx), uid, CrossInfo);
 
     static arena.res_cross_rank CrossRank(RequestContext ctx, int start, int end)
     {
-        var ladder = CrossLadder(ctx);
         var reply = new arena.res_cross_rank();
-        for (int r = Math.Max(1, start); r <= Math.Min(end, ladder.Count); r++)
-        {
-            var p = Player(ctx, ladder[r - 1].Uid);
-            reply.rank_list.Add(
-                new arena.cross_rank_info
-                {
-                    uid = p.Uid,
-                    hostid = p.HostId,
-                    name = p.Name,
-                    avatar = p.Avatar,
-                    level = p.Level,
-                    score = ladder[r - 1].Score,
-                    combat_power = CrossPower(ctx, p),
-                    rank = r,
-                }
-            );
-        }
+        reply.rank_list.AddRange(Places(ctx, CrossLadder(ctx), start, end, CrossInfo));
         return reply;
     }
 
@@ -257,24 +237,8 @@ sealed partial class ArenaFeature
             level = p.Level,
             combat_power = CrossPower(ctx, p),
         };
-        foreach (var h in teams[0])
-            reply.hero_list1.Add(
-                new arena.other_defence
-                {
-                    cid = h.CfgId,
-                    star = h.Star,
-                    grade = h.Grade,
-                }
-            );
-        foreach (var h in teams.ElementAtOrDefault(1) ?? [])
-            reply.hero_list2.Add(
-                new arena.other_defence
-                {
-                    cid = h.CfgId,
-                    star = h.Star,
-                    grade = h.Grade,
-                }
-            );
+        reply.hero_list1.AddRange(ArenaBots.Shown(teams[0]));
+        reply.hero_list2.AddRange(ArenaBots.Shown(teams.ElementAtOrDefault(1) ?? []));
         ctx.Reply(reply);
     }
 }

@@ -190,6 +190,37 @@ sealed partial class ArenaFeature : IServerFeature
         }
     }
 
+    /// <summary>The places start to end of a ladder, counted from 1, each made into the arena's rank entry.</summary>
+    static List<T> Places<T>(
+        RequestContext ctx,
+        List<(int Uid, int Score)> ladder,
+        int start,
+        int end,
+        Func<WorldTransaction, ArenaPlayer, int, int, T> entry
+    )
+    {
+        var list = new List<T>();
+        for (int r = Math.Max(1, start); r <= Math.Min(end, ladder.Count); r++)
+            list.Add(entry(ctx, Player(ctx, ladder[r - 1].Uid), ladder[r - 1].Score, r));
+        return list;
+    }
+
+    /// <summary>A player's own rank entry of a ladder: score and rank 0 while not on it.</summary>
+    static T Place<T>(
+        RequestContext ctx,
+        List<(int Uid, int Score)> ladder,
+        int uid,
+        Func<WorldTransaction, ArenaPlayer, int, int, T> entry
+    )
+    {
+        int i = ladder.FindIndex(e => e.Uid == uid);
+        return entry(ctx, Player(ctx, uid), i >= 0 ? ladder[i].Score : 0, i + 1);
+    }
+
+    /// <summary>The power of all of a player's defence teams of an arena.</summary>
+    static int DefencePower(WorldTransaction tx, ArenaPlayer p, string arena) =>
+        ArenaBots.Power(tx, ArenaBots.Defence(p, arena).SelectMany(t => t));
+
     /// <summary>The uid and name of a role or simulated player, for records and cards.</summary>
     static ArenaPlayer Player(WorldTransaction tx, int uid) =>
         ArenaBots.Find(tx, uid) ?? throw new Refusal("noPlayerInformation", "There is no such player.");

@@ -3,6 +3,7 @@ using Dustwell.LocalServer.Accounts;
 using Dustwell.LocalServer.Chat;
 using Dustwell.LocalServer.Hero;
 using Dustwell.LocalServer.World;
+using Dustwell.Protocol.Messages;
 
 namespace Dustwell.LocalServer.Arena;
 
@@ -203,6 +204,17 @@ public static class ArenaBots
                 ArenaFeature.kTeam => [p.Teams[4]],
                 _ => [p.Teams[0]],
             };
+
+    /// <summary>Defence heroes as another player's card shows them.</summary>
+    public static List<arena.other_defence> Shown(IEnumerable<DefenceHero> heroes) =>
+        [
+            .. heroes.Select(h => new arena.other_defence
+            {
+                cid = h.CfgId,
+                star = h.Star,
+                grade = h.Grade,
+            }),
+        ];
 
     /// <summary>The combat power of some heroes by the hero formula; 0 without the hero tables.</summary>
     public static int Power(WorldTransaction tx, IEnumerable<DefenceHero> heroes)

@@ -136,7 +136,11 @@ sealed partial class TeamArenaFeature
             else
                 losses++;
             record.heros_list.Add(
-                new arena.heros { hero_list1 = Shown(Defence(ours[g])), hero_list2 = Shown(Defence(theirs[g])) }
+                new arena.heros
+                {
+                    hero_list1 = ArenaBots.Shown(Defence(ours[g])),
+                    hero_list2 = ArenaBots.Shown(Defence(theirs[g])),
+                }
             );
             record.wins.Add(battle.LeftWins);
         }
@@ -202,9 +206,9 @@ sealed partial class TeamArenaFeature
         var reply = new arena.res_team_other_defence_team();
         reply.name_list.AddRange(players.Select(p => p.Name));
         if (players.Count > 0)
-            reply.hero_list1.AddRange(Shown(Defence(players[0])));
+            reply.hero_list1.AddRange(ArenaBots.Shown(Defence(players[0])));
         if (players.Count > 1)
-            reply.hero_list2.AddRange(Shown(Defence(players[1])));
+            reply.hero_list2.AddRange(ArenaBots.Shown(Defence(players[1])));
         ctx.Reply(reply);
     }
 }

@@ -180,7 +180,7 @@ sealed partial class TeamArenaFeature
             throw new Refusal("arena_team_not_member", "That player is not in your team.");
         var reply = new arena.res_team_member_detail();
         if (Player(ctx, m.uid) is { } p)
-            reply.hero_list.AddRange(Shown(Defence(p)));
+            reply.hero_list.AddRange(ArenaBots.Shown(Defence(p)));
         ctx.Reply(reply);
     }
 
@@ -250,7 +250,7 @@ sealed partial class TeamArenaFeature
         foreach (var p in Players(ctx, team.Id))
         {
             var info = new arena.member_hero_info { uid = p.Uid };
-            info.hero_list.AddRange(Shown(Defence(p)));
+            info.hero_list.AddRange(ArenaBots.Shown(Defence(p)));
             reply.member_hero_list.Add(info);
         }
         ctx.Reply(reply);

@@ -197,16 +197,6 @@ sealed partial class TeamArenaFeature : IServerFeature
             combat_power = Power(tx, p),
         };
 
-    static List<arena.other_defence> Shown(IEnumerable<DefenceHero> heroes) =>
-        [
-            .. heroes.Select(h => new arena.other_defence
-            {
-                cid = h.CfgId,
-                star = h.Star,
-                grade = h.Grade,
-            }),
-        ];
-
     /// <summary>The player's team, which the player must lead.</summary>
     static Team Led(RequestContext ctx)
     {

@@ -43,9 +43,7 @@ sealed class ChatServer
         if (key is not { } known || known.HostId != HostId)
         {
             _log.Info(_source, "chat key refused");
-            link.SendText(LoginHandshake.MSG_FORBIDDENT);
-            link.CloseAfterFlush();
-            await link.Flushed;
+            await link.SendTextAndClose(LoginHandshake.MSG_FORBIDDENT);
             return;
         }
         lock (_lock)
@@ -90,20 +88,9 @@ sealed class ChatServer
 
     void Dispatch(ClientLink link, int uid, byte[] payload)
     {
-        var decoded = ProtocolProxy.Decode(payload);
-        if (decoded.Status != DispatchStatus.Handled)
-        {
-            _log.Error(_source, $"uid {uid}: unreadable request ({decoded.Status}, id {decoded.Id}) {decoded.Error}");
+        if (RequestRoute.Find(payload, _world.Features.ChatHandlerOf, _log, _source, uid) is not { } route)
             return;
-        }
-        var message = decoded.Message!;
-        var name = RpcIdConfig.MessageName(message.GetType());
-        var handler = _world.Features.ChatHandlerOf(message.GetType());
-        if (handler is null)
-        {
-            _log.Error(_source, $"uid {uid}: no handler for {name}");
-            return;
-        }
+        var (message, name, handler) = route;
         try
         {
             _world.Run(tx => handler(new ChatRequestContext(tx, link, uid, HostId), message));

@@ -235,10 +235,7 @@ sealed class FishingFeature : IServerFeature
             throw new Refusal("fishing_sold_out", "That offer is sold out.");
         Bag.Take(ctx, ctx.Uid, row.Str("fid"), Math.Max(1, row.Int("fcnt")), "fishing_no_fish");
         string give = row.Str("itype");
-        if (Resources.IsResource(give))
-            Resources.Add(ctx, ctx.Uid, give, offer.Icnt);
-        else
-            Bag.Give(ctx, ctx.Uid, give, offer.Icnt);
+        Holdings.Give(ctx, ctx.Uid, give, offer.Icnt);
         if (offer.TradeCnt > 0)
             ctx.Db.Execute(
                 "UPDATE role_fishing_offers SET trade_cnt = trade_cnt - 1 WHERE uid = $uid AND slot = $slot",

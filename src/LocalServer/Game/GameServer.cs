@@ -41,9 +41,7 @@ sealed class GameServer
         var session = _world.Run(tx => CheckIn(tx, link, check));
         if (session is null)
         {
-            link.SendText(LoginHandshake.MSG_UNAUTHORIZED);
-            link.CloseAfterFlush();
-            await link.Flushed;
+            await link.SendTextAndClose(LoginHandshake.MSG_UNAUTHORIZED);
             return;
         }
         var login = _logins.Find(session.SubId);
@@ -131,23 +129,9 @@ sealed class GameServer
 
     void Dispatch(GameSession session, byte[] payload)
     {
-        var decoded = ProtocolProxy.Decode(payload);
-        if (decoded.Status != DispatchStatus.Handled)
-        {
-            _log.Error(
-                _source,
-                $"uid {session.Uid}: unreadable request ({decoded.Status}, id {decoded.Id}) {decoded.Error}"
-            );
+        if (RequestRoute.Find(payload, _world.Features.HandlerOf, _log, _source, session.Uid) is not { } route)
             return;
-        }
-        var message = decoded.Message!;
-        var name = RpcIdConfig.MessageName(message.GetType());
-        var handler = _world.Features.HandlerOf(message.GetType());
-        if (handler is null)
-        {
-            _log.Error(_source, $"uid {session.Uid}: no handler for {name}");
-            return;
-        }
+        var (message, name, handler) = route;
         try
         {
             _world.Run(tx =>

@@ -60,6 +60,14 @@ public sealed class ClientLink
     /// <summary>Closes the connection once what is queued has been written.</summary>
     public void CloseAfterFlush() => _outgoing.Writer.TryComplete();
 
+    /// <summary>Sends a last text frame (a refused session check) and closes once it has been written.</summary>
+    public Task SendTextAndClose(string text)
+    {
+        SendText(text);
+        CloseAfterFlush();
+        return Flushed;
+    }
+
     /// <summary>Drops the connection at once; queued frames are lost.</summary>
     public void Abort()
     {

@@ -249,20 +249,8 @@ sealed class ShopFeature : IServerFeature
 
     static void Pay(WorldTransaction tx, int uid, string id, int amount)
     {
-        if (amount <= 0)
-            return;
-        if (Resources.IsResource(id))
-            Resources.Spend(tx, uid, id, amount, "shop_not_enough");
-        else
-            Bag.Take(tx, uid, id, amount, "shop_not_enough");
-    }
-
-    static void Give(WorldTransaction tx, int uid, string id, int count)
-    {
-        if (Resources.IsResource(id))
-            Resources.Add(tx, uid, id, count);
-        else
-            Bag.Give(tx, uid, id, count);
+        if (amount > 0)
+            Holdings.Take(tx, uid, id, amount, "shop_not_enough");
     }
 
     /// <summary>The level of the town building of that id; a building the town lacks stands at level 0.</summary>
@@ -298,7 +286,7 @@ sealed class ShopFeature : IServerFeature
         if (NeedBuild(good) is [var building, var level, ..] && BuildingLevel(ctx, ctx.Uid, building) < level)
             throw new Refusal("shop_goods_locked", "That building is not high enough yet.");
         Pay(ctx, ctx.Uid, good.Str("cost_type"), good.Int("cost_cnt"));
-        Give(ctx, ctx.Uid, good.Str("goods_type"), good.Int("unit_cnt"));
+        Holdings.Give(ctx, ctx.Uid, good.Str("goods_type"), good.Int("unit_cnt"));
         ctx.Db.Execute(
             "UPDATE role_shop_stock SET can_buy_cnt = can_buy_cnt - 1 WHERE uid = $uid AND shop_id = $shop AND good_id = $good",
             ("$uid", ctx.Uid),
@@ -333,7 +321,7 @@ sealed class ShopFeature : IServerFeature
         if (msg.cnt < 1 || msg.cnt > 99)
             throw new Refusal("shop_bad_count", "That many cannot be bought at once.");
         Pay(ctx, ctx.Uid, "diamond", checked(price * msg.cnt));
-        Give(ctx, ctx.Uid, msg.item_id, msg.cnt);
+        Holdings.Give(ctx, ctx.Uid, msg.item_id, msg.cnt);
         ctx.Reply(new shop.res_diamond_buy { ok = true, item_id = msg.item_id });
     }
 
@@ -378,7 +366,7 @@ sealed class ShopFeature : IServerFeature
         if (bought >= entry.Limit)
             throw SoldOut();
         Pay(ctx, ctx.Uid, store.Str("token"), entry.Price);
-        Give(ctx, ctx.Uid, entry.Item, entry.Cnt);
+        Holdings.Give(ctx, ctx.Uid, entry.Item, entry.Cnt);
         ctx.Db.Execute(
             """
             INSERT INTO role_hunshi_buys (uid, closetime, item, bought) VALUES ($uid, $close, $item, 1)
