@@ -313,11 +313,7 @@ sealed class FightFeature : IServerFeature, IBattles
         bool watched
     )
     {
-        var script = Run(tx, uid, [.. Fielded(tx.Db, uid).Select(h => (h.Id, 1.0))], enemies);
-        if (watched)
-            Send(tx, uid, script, modName, 1);
-        else
-            KeepTotals(tx, uid, script.ToMessages(modName).Head);
+        var script = RunFielded(tx, uid, modName, enemies, watched);
         return (script.LeftWins, Frames(script, modName));
     }
 
@@ -329,12 +325,18 @@ sealed class FightFeature : IServerFeature, IBattles
         bool send
     )
     {
+        return RunFielded(tx, uid, modName, enemies, send).Side(true).Sum(f => f.Damage);
+    }
+
+    /// <summary>The fielded heroes against the enemies, sent to the player or only counted in the totals.</summary>
+    BattleScript RunFielded(WorldTransaction tx, int uid, string modName, IReadOnlyList<FighterSpec> enemies, bool send)
+    {
         var script = Run(tx, uid, [.. Fielded(tx.Db, uid).Select(h => (h.Id, 1.0))], enemies);
         if (send)
             Send(tx, uid, script, modName, 1);
         else
             KeepTotals(tx, uid, script.ToMessages(modName).Head);
-        return script.Side(true).Sum(f => f.Damage);
+        return script;
     }
 
     public (bool Win, byte[] Frames) Simulate(

@@ -77,26 +77,8 @@ sealed class FormationFeature : IServerFeature
     }
 
     /// <summary>The resources and items of the round's reward row.</summary>
-    public static List<(string Id, int Count)> RoundReward(IContentTables tables, int round)
-    {
-        var goods = new List<(string, int)>();
-        var id = tables.Find("Round")?.Row(Key(round))?.Str("reward") ?? "";
-        if (id.Length == 0 || tables.Find("Reward")?.Row(id) is not { } row)
-            return goods;
-        foreach (var res in (string[])["gold", "food", "wood", "diamond"])
-            if (row.Has(res) && row.Int(res) > 0)
-                goods.Add((res, row.Int(res)));
-        foreach (var column in (string[])["item1", "item2", "item3", "item4"])
-        {
-            var cell = row.Has(column) ? row.Str(column).Split(',') : [];
-            if (
-                cell.Length >= 2
-                && int.TryParse(cell[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
-            )
-                goods.Add((cell[0], n));
-        }
-        return goods;
-    }
+    public static List<(string Id, int Count)> RoundReward(IContentTables tables, int round) =>
+        Reward.Rewards.Columns(tables, tables.Find("Round")?.Row(Key(round))?.Str("reward") ?? "");
 
     static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dustwell.LocalServer.Item;
 using Dustwell.LocalServer.Tables;
 using Dustwell.LocalServer.User;
@@ -24,6 +25,27 @@ public static class Rewards
     /// <summary>What a row of the reward table shows it gives ("preview"), in its order; none for an unknown row.</summary>
     public static List<(string Id, int Count)> Preview(IContentTables tables, string rewardId) =>
         tables.Find("Reward")?.Row(rewardId) is { } row && row.Has("preview") ? Bag.Pairs(row.Str("preview")) : [];
+
+    /// <summary>What a row of the reward table gives by its resource columns and its "item1" to "item4" ("id,count").</summary>
+    public static List<(string Id, int Count)> Columns(IContentTables tables, string rewardId)
+    {
+        var goods = new List<(string, int)>();
+        if (rewardId.Length == 0 || tables.Find("Reward")?.Row(rewardId) is not { } row)
+            return goods;
+        foreach (var res in (string[])["gold", "food", "wood", "diamond"])
+            if (row.Has(res) && row.Int(res) > 0)
+                goods.Add((res, row.Int(res)));
+        foreach (var column in (string[])["item1", "item2", "item3", "item4"])
+        {
+            var cell = row.Has(column) ? row.Str(column).Split(',') : [];
+            if (
+                cell.Length >= 2
+                && int.TryParse(cell[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+            )
+                goods.Add((cell[0], n));
+        }
+        return goods;
+    }
 
     /// <summary>Gives everything and pushes the record; an id nothing can give refuses the whole grant.</summary>
     public static reward.result Grant(

@@ -329,7 +329,7 @@ sealed class TaskBoardFeature : IServerFeature
         TaskStore.Delete(ctx.Db, ctx.Uid, id);
         var state = TaskStore.State(ctx.Db, ctx.Uid)!;
         TaskStore.SetState(ctx.Db, ctx.Uid, state with { MaxTask = Math.Max(0, state.MaxTask - 1) });
-        Rewards.Grant(ctx, ctx.Uid, kModName, TaskTables.RewardGoods(ctx.Tables, t.RewardId));
+        Rewards.Grant(ctx, ctx.Uid, kModName, Rewards.Columns(ctx.Tables, t.RewardId));
     }
 
     static void AddTask(RequestContext ctx, task.req_add_task req)

@@ -87,25 +87,4 @@ sealed class TaskTables(IContentTables tables)
 
     public static List<string> List(string cell) =>
         [.. cell.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)];
-
-    /// <summary>The resources and items of a reward row.</summary>
-    public static List<(string Id, int Count)> RewardGoods(IContentTables tables, string rewardId)
-    {
-        var goods = new List<(string, int)>();
-        if (rewardId.Length == 0 || tables.Find("Reward")?.Row(rewardId) is not { } row)
-            return goods;
-        foreach (var res in (string[])["gold", "food", "wood", "diamond"])
-            if (row.Has(res) && row.Int(res) > 0)
-                goods.Add((res, row.Int(res)));
-        foreach (var column in (string[])["item1", "item2", "item3", "item4"])
-        {
-            var cell = row.Has(column) ? row.Str(column).Split(',') : [];
-            if (
-                cell.Length >= 2
-                && int.TryParse(cell[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
-            )
-                goods.Add((cell[0], n));
-        }
-        return goods;
-    }
 }
