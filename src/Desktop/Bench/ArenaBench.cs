@@ -13,28 +13,17 @@ namespace Dustwell.Desktop.Bench;
 public static class ArenaBench
 {
     const int kScrollFrames = 300;
-    const int kMaxFrames = 600;
-    const int kSettleFrames = 60;
     const int kRecords = 20;
     const string kLadderList = "imageBg/imageBgLeft/imageRankBg/scRectRank/negoContent";
     const string kRecordList = "imageBg/negoRecordList/scRectRecord/negoContent";
 
-    static void Settle(Action step)
-    {
-        for (int i = 0; i < kSettleFrames; i++)
-            step();
-    }
-
-    static void Until(Func<bool> ready, Action step)
-    {
-        for (int i = 0; i < kMaxFrames && !ready(); i++)
-            step();
-    }
-
     static FrameFigures? Scroll(GameRunner runner, Action step, UIBase panel, string path, int rows, string what)
     {
         DynamicList? List() => panel.mod?.Find(path)?.GetComponent<DynamicList>();
-        Until(() => panel.isShow && List() is { } l && l.IsAllItemLoaded() && l.GetItemData(0) is not null, step);
+        BenchSteps.Until(
+            () => panel.isShow && List() is { } l && l.IsAllItemLoaded() && l.GetItemData(0) is not null,
+            step
+        );
         if (List() is not { } list || list.GetItemData(0) is null)
         {
             Console.Error.WriteLine($"arena bench: the {what} did not come up");
@@ -50,7 +39,7 @@ public static class ArenaBench
             step();
         }
         list.LocateItemAtIndex(0, 0);
-        Settle(step);
+        BenchSteps.Settle(step);
         int frame = 0;
         var scrolled = FrameFigures.Measure(
             runner,
@@ -75,18 +64,18 @@ public static class ArenaBench
         var hall = UIManager.instance.ShowPanel<PnlArenaLogic>(UIPanelID.Arena);
         if (hall is null)
             return null;
-        Until(() => hall.isShow && hall.mod is not null, step);
+        BenchSteps.Until(() => hall.isShow && hall.mod is not null, step);
         if (!hall.isShow)
         {
             Console.Error.WriteLine("arena bench: the hall did not come up");
             return null;
         }
-        Settle(step);
+        BenchSteps.Settle(step);
         var figures = FrameFigures.Measure(runner, step, kScrollFrames);
         Console.WriteLine($"arena bench: the hall with its countdowns, {figures.Frames} frames");
         figures.Print();
         UIManager.instance.ClosePanel(UIPanelID.Arena);
-        Settle(step);
+        BenchSteps.Settle(step);
         return figures;
     }
 
@@ -100,7 +89,7 @@ public static class ArenaBench
             : Scroll(runner, step, ladder, kLadderList, ArenaEnum.kRankCount, "ladder");
         var record = UIManager.instance.ShowPanel<PnlArenaRecordLogic>(UIPanelID.ArenaRecord);
         record?.SetModuleName(ArenaData.kBase);
-        Settle(step);
+        BenchSteps.Settle(step);
         var history = new arena.res_base_history();
         for (int i = 0; i < kRecords; i++)
             history.history_list.Add(

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Dustwell.Desktop.Runtime;
 
 namespace Dustwell.Desktop.Bench;
 
@@ -85,21 +86,9 @@ public sealed class BenchServer : IDisposable
     static BenchServer? StartApart(string storeKey)
     {
         var folder = Directory.CreateTempSubdirectory("dustwell-bench-server-").FullName;
-        var self = Environment.ProcessPath ?? "dotnet";
-        var info = new ProcessStartInfo(self)
-        {
-            UseShellExecute = false,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            info.ArgumentList.Add(typeof(BenchServer).Assembly.Location);
-        foreach (var arg in new[] { "--data", folder, "serve" })
-            info.ArgumentList.Add(arg);
+        var info = SelfProcess.Packed(["--data", folder, "serve"]);
+        info.RedirectStandardInput = true;
         info.Environment[Store.StoreSetup.kStoreKeyVariable] = storeKey;
-        // The bench has packed the content already, in a process of its own.
-        info.Environment["DUSTWELL_PACKED"] = "1";
         var child = Process.Start(info)!;
         var server = new BenchServer(child, folder);
         if (server.Started() is not { } url)

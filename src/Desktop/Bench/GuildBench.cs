@@ -16,23 +16,9 @@ public static class GuildBench
 {
     const int kRows = 50;
     const int kScrollFrames = 300;
-    const int kMaxFrames = 600;
-    const int kSettleFrames = 60;
 
     const string kMemberList = "imageBg/negoGangList/scRectMem/negoContent";
     const string kApplyList = "imageBg/negoPnlApplyList/scRectMem/negoContent";
-
-    static void Until(Func<bool> ready, Action step)
-    {
-        for (int i = 0; i < kMaxFrames && !ready(); i++)
-            step();
-    }
-
-    static void Settle(Action step)
-    {
-        for (int i = 0; i < kSettleFrames; i++)
-            step();
-    }
 
     static int Now => Game.App.TimeMgr.instance.GetServerTime();
 
@@ -81,11 +67,11 @@ public static class GuildBench
         data.gangId = guild.gang_id;
         data.gangInfo = guild;
         var hall = UIManager.instance.ShowPanel<PnlGangLogic>(UIPanelID.Gang);
-        Until(() => hall is { isShow: true }, step);
-        Settle(step);
+        BenchSteps.Until(() => hall is { isShow: true }, step);
+        BenchSteps.Settle(step);
         hall!.UpdatePnl(guild);
         var set = UIManager.instance.ShowPanel<PnlGangSetLogic>(UIPanelID.GangSet);
-        Until(() => set is { isShow: true }, step);
+        BenchSteps.Until(() => set is { isShow: true }, step);
         set!.UpdateBreakStatus(new gang.res_setting_info { disband_time = Now + 20 * 3600 });
         var hallFigures = Scroll(
             runner,
@@ -108,8 +94,8 @@ public static class GuildBench
                 }
             );
         var apply = UIManager.instance.ShowPanel<PnlGangApplyLogic>(UIPanelID.GangApply);
-        Until(() => apply is { isShow: true }, step);
-        Settle(step);
+        BenchSteps.Until(() => apply is { isShow: true }, step);
+        BenchSteps.Settle(step);
         apply!.UpdatePnlApplyList(join);
         var applyFigures = Scroll(
             runner,
@@ -130,7 +116,7 @@ public static class GuildBench
             Console.Error.WriteLine($"guild bench: the {what} did not come up");
             return null;
         }
-        Until(() => list.IsAllItemLoaded() && list.GetItemData(0) is not null, step);
+        BenchSteps.Until(() => list.IsAllItemLoaded() && list.GetItemData(0) is not null, step);
         int cells = list.GetItemCount(),
             most = cells,
             frame = 0;
@@ -146,7 +132,7 @@ public static class GuildBench
         while (frame < kScrollFrames)
             Scroll();
         frame = 0;
-        Settle(step);
+        BenchSteps.Settle(step);
         var figures = FrameFigures.Measure(runner, Scroll, kScrollFrames, limitFrame: step);
         Console.WriteLine($"guild bench: {kRows} {what}");
         FrameFigures.Line("cells for the list", cells, "", null);

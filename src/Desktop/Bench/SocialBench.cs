@@ -19,7 +19,6 @@ public static class SocialBench
     const int kLines = 101;
     const int kMails = 200;
     const int kScrollFrames = 300;
-    const int kMaxFrames = 600;
 
     const string kChatList = "imageChatBg/imageContentBg/negoNotices/List";
     const string kMailList = "imageBg/negoMail/scRectMail/List";
@@ -37,27 +36,13 @@ public static class SocialBench
     /// Frames left to the panel after it comes up and before the scrolling is measured: its opening (a mail's body
     /// asked for and shown, the first row selected, the pictures of the rows in view) is not the scrolling's.
     /// </summary>
-    const int kSettleFrames = 60;
-
-    static void Settle(Action step)
-    {
-        for (int i = 0; i < kSettleFrames; i++)
-            step();
-    }
-
-    static void Until(Func<bool> ready, Action step)
-    {
-        for (int i = 0; i < kMaxFrames && !ready(); i++)
-            step();
-    }
-
     public static FrameFigures? RunChat(GameRunner runner, Action step)
     {
         // The chat connection starts its channels afresh with the chat server's history: the lines are put in after
         // that, so that a connection coming up late does not swap the channel measured for its history.
         var chat = GameContext.instance.netMgr.netCenter.chatClient;
-        Until(() => chat.sessionState == SocketClient.SessionState.SessionTraffic, step);
-        Settle(step);
+        BenchSteps.Until(() => chat.sessionState == SocketClient.SessionState.SessionTraffic, step);
+        BenchSteps.Settle(step);
         var lines = new chatd.res_msg { ctype = chatd.chat_type.WORLD };
         for (int i = 0; i < kLines; i++)
             lines.msg_list.Add(
@@ -76,7 +61,7 @@ public static class SocialBench
         int before = ChatItemData.measured;
         var panel = UIManager.instance.ShowPanel<PnlChatLogic>(UIPanelID.Chat);
         DynamicList? List() => panel?.mod?.Find(kChatList)?.GetComponent<DynamicList>();
-        Until(() => panel is { isShow: true } && List() is { } l && l.IsAllItemLoaded(), step);
+        BenchSteps.Until(() => panel is { isShow: true } && List() is { } l && l.IsAllItemLoaded(), step);
         if (List() is not { } list)
         {
             Console.Error.WriteLine("chat bench: the chat list did not come up");
@@ -85,7 +70,7 @@ public static class SocialBench
         int cells = list.GetItemCount(),
             most = cells;
         panel!.UpdataView();
-        Settle(step);
+        BenchSteps.Settle(step);
         int frame = 0;
         void Scroll()
         {
@@ -132,7 +117,7 @@ public static class SocialBench
         MailProto.ResMailHead(new mail.res_mail_head { heads = heads });
         var panel = UIManager.instance.ShowPanel<PnlMailLogic>(UIPanelID.Mail);
         DynamicList? List() => panel?.mod?.Find(kMailList)?.GetComponent<DynamicList>();
-        Until(
+        BenchSteps.Until(
             () => panel is { isShow: true } && List() is { } l && l.IsAllItemLoaded() && l.GetItemData(0) is not null,
             step
         );
@@ -155,7 +140,7 @@ public static class SocialBench
             Scroll();
         frame = 0;
         list.LocateItemAtIndex(0, 0);
-        Settle(step);
+        BenchSteps.Settle(step);
         var scrolled = FrameFigures.Measure(runner, Scroll, kScrollFrames);
         UIManager.instance.ClosePanel(UIPanelID.Mail);
         step();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Dustwell.Desktop.Runtime;
 
 namespace Dustwell.Desktop.Monkey;
 
@@ -96,17 +97,8 @@ public static class MonkeyFleet
         bool tutorial = seed % 4 == 1;
         var data = Path.Combine(Path.GetTempPath(), $"dustwell-monkey-{Environment.ProcessId}-{seed}");
         Directory.CreateDirectory(data);
-        var self = Environment.ProcessPath!;
-        var start = new ProcessStartInfo(self)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-            start.ArgumentList.Add(typeof(MonkeyFleet).Assembly.Location);
-        foreach (
-            var a in new[]
+        var start = SelfProcess.Packed(
+            new[]
             {
                 "monkey",
                 "--seed",
@@ -120,8 +112,7 @@ public static class MonkeyFleet
                 "--account",
                 account,
             }
-        )
-            start.ArgumentList.Add(a);
+        );
         if (tutorial)
             start.ArgumentList.Add("--tutorial");
         if (options.ShotsFolder is { } shots)
@@ -129,7 +120,6 @@ public static class MonkeyFleet
             start.ArgumentList.Add("--shots");
             start.ArgumentList.Add(shots);
         }
-        start.Environment["DUSTWELL_PACKED"] = "1";
         var panels = new List<string>();
         var places = new List<string>();
         string? fault = null;

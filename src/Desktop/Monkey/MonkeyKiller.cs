@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Dustwell.Desktop.Runtime;
 
 namespace Dustwell.Desktop.Monkey;
 
@@ -183,32 +184,22 @@ public static class MonkeyKiller
 
     static Process Start(Options options, int seed)
     {
-        var self = Environment.ProcessPath!;
-        var start = new ProcessStartInfo(self)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-            start.ArgumentList.Add(typeof(MonkeyKiller).Assembly.Location);
-        foreach (
-            var a in new[]
-            {
-                "monkey",
-                "--victim",
-                "--seed",
-                seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--taps",
-                "1000000",
-                "--data",
-                options.DataFolder,
-                "--account",
-                options.Account,
-            }
-        )
-            start.ArgumentList.Add(a);
-        start.Environment["DUSTWELL_PACKED"] = "1";
-        return Process.Start(start)!;
+        return Process.Start(
+            SelfProcess.Packed(
+                new[]
+                {
+                    "monkey",
+                    "--victim",
+                    "--seed",
+                    seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    "--taps",
+                    "1000000",
+                    "--data",
+                    options.DataFolder,
+                    "--account",
+                    options.Account,
+                }
+            )
+        )!;
     }
 }

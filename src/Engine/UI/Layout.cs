@@ -627,6 +627,21 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
 /// <summary>Lays its children out in a row (horizontal) or a column (vertical, top to bottom).</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+    /// <summary>Whether the children stand one below another rather than side by side.</summary>
+    protected abstract bool IsVertical { get; }
+
+    public override void CalculateLayoutInputHorizontal()
+    {
+        base.CalculateLayoutInputHorizontal();
+        CalcAlongAxis(0, IsVertical);
+    }
+
+    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, IsVertical);
+
+    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, IsVertical);
+
+    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, IsVertical);
+
     float _spacing;
     bool _forceExpandWidth = true;
     bool _forceExpandHeight = true;
@@ -816,32 +831,12 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
 public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
-    public override void CalculateLayoutInputHorizontal()
-    {
-        base.CalculateLayoutInputHorizontal();
-        CalcAlongAxis(0, false);
-    }
-
-    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, false);
-
-    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, false);
-
-    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, false);
+    protected override bool IsVertical => false;
 }
 
 public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
-    public override void CalculateLayoutInputHorizontal()
-    {
-        base.CalculateLayoutInputHorizontal();
-        CalcAlongAxis(0, true);
-    }
-
-    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, true);
-
-    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, true);
-
-    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, true);
+    protected override bool IsVertical => true;
 }
 
 public enum GridConstraint

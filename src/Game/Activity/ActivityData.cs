@@ -58,9 +58,6 @@ public static class ActivityType
     public const string SupplyBox = "guaji_diamond";
     public const string Shelter = "hero_shelter";
     public const string Score = "score";
-
-    /// <summary>The modules that run missions in rounds.</summary>
-    public static bool IsMission(string module) => module is GodTrace or DirectCard or SuperCard or Fishing;
 }
 
 /// <summary>

@@ -46,10 +46,6 @@ public sealed class ActivityScoreData : DataBase
     public static int TierScore(int scoreId) =>
         Config.LoadConfig(kScoreRewardTable)?.Item(scoreId, "score") as int? ?? 0;
 
-    /// <summary>Not yet claimed and within the score.</summary>
-    public bool IsClaimable(activity_score.reward_info tier) =>
-        !tier.is_receive && curScore >= TierScore(tier.score_id);
-
     public bool AnyClaimable()
     {
         if (_rewards is null)

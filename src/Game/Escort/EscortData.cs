@@ -214,9 +214,6 @@ public sealed class EscortData : DataBase
             _allCommodityInfo[commodityId] = null;
     }
 
-    /// <summary>The goods on the cart.</summary>
-    public int CommodityCount() => _allCommodityInfo.Values.Count(c => c is not null);
-
     public List<escort.hero_info>? GetAllHeroInfo() => _allHeroInfo.Count == 0 ? null : [.. _allHeroInfo.Values];
 
     public List<escort.medicine_info>? GetAllDrugInfo() => _allDruginfos.Count == 0 ? null : [.. _allDruginfos.Values];

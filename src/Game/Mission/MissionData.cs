@@ -161,9 +161,6 @@ public sealed class MissionData : DataBase
     public static object? Cell(int type, int missId, string column) =>
         TablePath(type) is { Length: > 0 } path ? Tables.LoadConfig(path)?.Item(missId, column) : null;
 
-    /// <summary>The list of one kind; none for another kind.</summary>
-    public IReadOnlyList<mission.missInfo>? GetList(MissionType type) => ListOf((int)type);
-
     /// <summary>The chapter of the first main mission in display order; 1 with none.</summary>
     public int GetNowMissionChapter() =>
         _mainMissions.Count == 0

@@ -322,14 +322,7 @@ public static class GuildStore
             ("$n", limit)
         );
 
-    // ---- pushes ----
-
-    /// <summary>Sends to every member of the guild who is a role.</summary>
-    public static void PushToGuild(WorldTransaction tx, int gid, object message)
-    {
-        foreach (var uid in RoleMemberIds(tx.Db, gid))
-            tx.Push(uid, message);
-    }
+    // ---- later work ----
 
     /// <summary>Later work of the guild: the due time, a kind the guild feature knows, the guild and the player.</summary>
     public static void Schedule(WorldTransaction tx, long due, string kind, int gid, int uid) =>

@@ -134,9 +134,6 @@ public sealed class BattlePassData : DataBase
 
     // ---- rules ------------------------------------------------------------------------------------------------------
 
-    /// <summary>The tier is reached at an exp of at least its threshold.</summary>
-    public bool IsReached(int tierId) => _exp >= TierExp(tierId);
-
     /// <summary>Both rewards of a tier share the one counter: every tier up to the last claimed is claimed.</summary>
     public bool IsClaimed(int tierId) => _receivedMax >= tierId;
 

@@ -407,7 +407,7 @@ public sealed class BuildingUIMgr
         // over the town and the main screen slide away with nothing to open them again.
         if (CurScene is MainScene town && !town.HasInteriorScene(bid))
         {
-            UIUtil.NewPromptMsg(Localization.instance.GetValue(PendingPanel.kUnavailable));
+            UIUtil.NewPromptMsg(Localization.instance.GetValue("scene_feature_unavailable"));
             return;
         }
         var building = AnyBuilding(bid);
