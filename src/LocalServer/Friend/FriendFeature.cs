@@ -466,6 +466,9 @@ sealed class FriendFeature : IServerFeature
         var other = SocialPlayers.Find(ctx, m.uid)!;
         if (other.Defence.Count == 0)
             throw new Refusal("friendArenaUnguarded", "That friend has no defence team.");
+        // Heroes are checked for ownership by the battle; a team is one to five of them, each once.
+        if (m.hids.Count is < 1 or > 5 || m.hids.Distinct().Count() != m.hids.Count)
+            throw new Refusal("fight_bad_team", "A team is one to five of your own heroes, each once.");
         var battles =
             _registry?.Service<IBattles>() ?? throw new Refusal("fight_no_mode", "There is no such battle here yet.");
         var enemies = other.Defence.Select(h => battles.Enemy(ctx, h.CfgId, h.Grade, h.Star)).ToList();

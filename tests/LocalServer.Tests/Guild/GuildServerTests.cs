@@ -1,6 +1,9 @@
+using System.Text;
 using Dustwell.LocalServer.Guild;
 using Dustwell.LocalServer.Tests.Support;
+using Dustwell.Protocol.Handshake;
 using Dustwell.Protocol.Messages;
+using Dustwell.Protocol.Net;
 using static Dustwell.LocalServer.Tests.Support.TestTables;
 
 namespace Dustwell.LocalServer.Tests.Guild;
@@ -285,5 +288,80 @@ public sealed class GuildServerTests : IDisposable
         Assert.Equal(0, ended.OfType<gang.res_gang_id>().Single().gang_id);
         Assert.Equal(gid, ended.OfType<gang.res_gang_destroyed>().Single().gang_id);
         Assert.DoesNotContain(((gang.res_refresh_gang)ended[^1]).gang_list, g => g.gang_id == gid);
+    }
+
+    /// <summary>A chat connection of the player that entered with this sequence, its ban read.</summary>
+    async Task<WireClient> Chat(List<object> sequence)
+    {
+        var chat = await WireClient.Connect(_server.Host.Addresses.Chat[1]);
+        await chat.Write(
+            PacketFactory.BuildFrame(Encoding.UTF8.GetBytes(sequence.OfType<chat.res_chatd_key>().Single().key))
+        );
+        Assert.StartsWith(LoginHandshake.MSG_SUCCEED_TAG, await chat.ReadText());
+        await chat.Read<chatd.res_ban>();
+        return chat;
+    }
+
+    [Fact]
+    public async Task A_guild_line_reaches_the_members_only_and_greets_their_next_chat_connection()
+    {
+        var login = await TestLogin.As(_server.Host, "first");
+        var (first, firstSequence) = await login.Enter(_server.Host);
+        using var _ = first;
+        await first.Send(new gang.req_join { gang_id = kAuto });
+        await first.Next<gang.res_my_gang_info>();
+        using var firstChat = await Chat(firstSequence);
+        Assert.Equal(chatd.chat_type.WORLD, (await firstChat.Read<chatd.res_msg>()).ctype);
+
+        var outsiderLogin = await TestLogin.As(_server.Host, "outsider");
+        var (outsider, outsiderSequence) = await outsiderLogin.Enter(_server.Host);
+        using var __ = outsider;
+        using var outsiderChat = await Chat(outsiderSequence);
+        await outsiderChat.Read<chatd.res_msg>();
+
+        await firstChat.Send(
+            new chatd.req_send_msg
+            {
+                ctype = chatd.chat_type.GANG,
+                mtype = chatd.msg_type.NORMAL,
+                msg = "evening, riders",
+            }
+        );
+        var heard = await firstChat.Read<chatd.res_msg>();
+        Assert.Equal((chatd.chat_type.GANG, "evening, riders"), (heard.ctype, heard.msg_list.Single().msg));
+        int me = heard.msg_list.Single().sender_uid;
+
+        // The outsider hears the next world line, not the guild's.
+        _server.Host.Console.Run("chat say anyone about?");
+        Assert.Equal(chatd.chat_type.WORLD, (await outsiderChat.Read<chatd.res_msg>()).ctype);
+
+        // A new connection of the member finds the guild's line after the world channel's history.
+        using var again = await Chat(firstSequence);
+        Assert.Equal(chatd.chat_type.WORLD, (await again.Read<chatd.res_msg>()).ctype);
+        var history = await again.Read<chatd.res_msg>();
+        Assert.Equal(chatd.chat_type.GANG, history.ctype);
+        Assert.Equal("evening, riders", history.msg_list.Single().msg);
+
+        // The member's card names the guild and the job; the outsider's names none.
+        await outsider.Send(new chat.req_user_info { uid = me });
+        var card = await outsider.Next<chat.res_user_info>();
+        Assert.Equal(3, card.gang_job);
+        Assert.Equal(_server.Host.World.Run(tx => GuildStore.Find(tx.Db, kAuto)!.Name), card.gang_name);
+    }
+
+    [Fact]
+    public async Task A_guild_mail_is_a_guild_mail_signed_with_its_writers_job()
+    {
+        using var game = await Enter();
+        await game.Send(new gang.req_join { gang_id = kAuto });
+        await game.Next<gang.res_my_gang_info>();
+        _server.Host.Console.Run("guild join president");
+        await game.Next<gang.res_my_gang_info>();
+        await game.Send(new gang.req_send_mail { content = "boss at eight" });
+        var head = (await game.Next<mail.res_new_mail>()).head;
+        Assert.Equal((1, 1), (head.tp, head.sub_tp));
+        await game.Send(new mail.req_mail_body { id = head.id });
+        var body = await game.Next<mail.res_mail_body>();
+        Assert.Equal(("boss at eight", 1), (body.content, body.job));
     }
 }
