@@ -198,6 +198,34 @@ public sealed class SocialServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_request_is_agreed_only_while_the_one_who_asked_still_has_room()
+    {
+        int Newest() => _server.Host.World.Run(tx => (int)tx.Db.Scalar<long>("SELECT MAX(uid) FROM roles"));
+        var (asker, _) = await Enter("asker");
+        using var a = asker;
+        int askerUid = Newest();
+        var (other, _) = await Enter("other");
+        using var b = other;
+        await asker.Send(new friend.req_add { uid = Newest() });
+        await other.Next<friend.res_apply_add>();
+
+        // The asker's list fills up (two residents and the resident who asked it) before the answer comes.
+        await asker.Send(new friend.req_apply_agree_all());
+        await asker.Next<friend.res_apply_agree_all>();
+        await other.Send(new friend.req_apply_list());
+        Assert.Contains((await other.Next<friend.res_apply_list>()).apply_list, x => x.uid == askerUid);
+        await other.Send(new friend.req_apply_agree { uid = askerUid });
+        Assert.Equal("friendOtherFull", (await other.Next<msg.sys_tips>()).msgid);
+        // Agreeing to all passes over that request and keeps it.
+        await other.Send(new friend.req_apply_agree_all());
+        await other.Next<friend.res_apply_agree_all>();
+        await other.Send(new friend.req_apply_list());
+        Assert.Contains((await other.Next<friend.res_apply_list>()).apply_list, x => x.uid == askerUid);
+        await asker.Send(new friend.req_friend_list_detail());
+        Assert.Equal(3, (await asker.Next<friend.res_friend_list_detail>()).friend_info_list.Count);
+    }
+
+    [Fact]
     public async Task Blocking_is_held_to_the_black_list_limit()
     {
         var (game, _) = await Enter();
