@@ -49,7 +49,8 @@ public sealed class GuildServerTests : IDisposable
                 "id\tmax_name\tmax_purpose\tmax_notice\tcreate_consume\tmodify_name_consume",
                 "1\t12\t60\t120\t150\t100"
             ),
-            Table("InfoGangBadge", "id\ticon", "1\ta.png", "2\tb.png")
+            Table("InfoGangBadge", "id\ticon", "1\ta.png", "2\tb.png"),
+            Table("InfoFriendOther", "id\tmaxFriend\tmaxRecvPoint\tmaxBlack", "1\t30\t20\t5")
         )
     );
 
@@ -347,6 +348,25 @@ public sealed class GuildServerTests : IDisposable
         var card = await outsider.Next<chat.res_user_info>();
         Assert.Equal(3, card.gang_job);
         Assert.Equal(_server.Host.World.Run(tx => GuildStore.Find(tx.Db, kAuto)!.Name), card.gang_name);
+    }
+
+    [Fact]
+    public async Task A_townsperson_of_the_guild_has_a_card_can_be_blocked_and_befriended()
+    {
+        using var game = await Enter();
+        await game.Send(new gang.req_join { gang_id = kAuto });
+        await game.Next<gang.res_my_gang_info>();
+        int townsperson = _server.Host.World.Run(tx =>
+            GuildStore.MemberIds(tx.Db, kAuto).First(u => GuildStore.IsNpc(tx.Db, u))
+        );
+        await game.Send(new chat.req_user_info { uid = townsperson });
+        Assert.Equal(kAuto, _server.Host.World.Run(tx => GuildStore.GuildOf(tx.Db, townsperson)));
+        Assert.NotEmpty((await game.Next<chat.res_user_info>()).gang_name);
+        await game.Send(new friend.req_black_add { uid = townsperson });
+        await game.Send(new friend.req_black_list());
+        Assert.Equal(townsperson, (await game.Next<friend.res_black_list>()).black_info_list.Single().uid);
+        await game.Send(new friend.req_add { uid = townsperson });
+        Assert.Equal(townsperson, (await game.Next<friend.res_friend_add>()).uid);
     }
 
     [Fact]
