@@ -1,9 +1,6 @@
-using System.Text;
 using Dustwell.LocalServer.Guild;
 using Dustwell.LocalServer.Tests.Support;
-using Dustwell.Protocol.Handshake;
 using Dustwell.Protocol.Messages;
-using Dustwell.Protocol.Net;
 using static Dustwell.LocalServer.Tests.Support.TestTables;
 
 namespace Dustwell.LocalServer.Tests.Guild;
@@ -294,11 +291,7 @@ public sealed class GuildServerTests : IDisposable
     /// <summary>A chat connection of the player that entered with this sequence, its ban read.</summary>
     async Task<WireClient> Chat(List<object> sequence)
     {
-        var chat = await WireClient.Connect(_server.Host.Addresses.Chat[1]);
-        await chat.Write(
-            PacketFactory.BuildFrame(Encoding.UTF8.GetBytes(sequence.OfType<chat.res_chatd_key>().Single().key))
-        );
-        Assert.StartsWith(LoginHandshake.MSG_SUCCEED_TAG, await chat.ReadText());
+        var chat = await TestLogin.Chat(_server.Host, sequence);
         await chat.Read<chatd.res_ban>();
         return chat;
     }

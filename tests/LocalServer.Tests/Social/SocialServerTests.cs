@@ -1,7 +1,5 @@
-using System.Text;
 using Dustwell.LocalServer.Chat;
 using Dustwell.LocalServer.Tests.Support;
-using Dustwell.Protocol.Handshake;
 using Dustwell.Protocol.Messages;
 using Dustwell.Protocol.Net;
 using static Dustwell.LocalServer.Tests.Support.TestTables;
@@ -32,15 +30,7 @@ public sealed class SocialServerTests : IDisposable
         return await login.Enter(_server.Host);
     }
 
-    async Task<WireClient> Chat(List<object> sequence)
-    {
-        var chat = await WireClient.Connect(_server.Host.Addresses.Chat[1]);
-        await chat.Write(
-            PacketFactory.BuildFrame(Encoding.UTF8.GetBytes(sequence.OfType<chat.res_chatd_key>().Single().key))
-        );
-        Assert.StartsWith(LoginHandshake.MSG_SUCCEED_TAG, await chat.ReadText());
-        return chat;
-    }
+    Task<WireClient> Chat(List<object> sequence) => TestLogin.Chat(_server.Host, sequence);
 
     Task<int> Gold() =>
         Task.FromResult(
