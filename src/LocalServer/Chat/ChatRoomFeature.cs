@@ -12,7 +12,8 @@ namespace Dustwell.LocalServer.Chat;
 /// The chat of each host: a line said in a channel reaches every chat connection of the host, the sender's too, and
 /// the last 101 lines of each channel greet a connection as it opens, after the role's ban. A guild's channel is heard
 /// only by its members, and keeps its lines for as long as the guild lasts. The residents keep the world channel
-/// alive: they talk when a host's chat starts and answer the lines said to them. A player's card and a hero to share
+/// alive: they talk when a host's chat starts and answer the lines said to them; a guild's townsfolk answer in its
+/// channel. A player's card and a hero to share
 /// are asked of the game host.
 /// </summary>
 sealed class ChatRoomFeature : IServerFeature
@@ -137,7 +138,13 @@ sealed class ChatRoomFeature : IServerFeature
             throw new Refusal("chatLongWarn", "That line is too long.");
         if (gid != 0)
         {
-            SayInGuild(ctx, ctx.HostId, gid, Store(ctx, Room.Guild(gid), ctx.Uid, m.mtype, m.msg));
+            var guild = Room.Guild(gid);
+            var said = Store(ctx, guild, ctx.Uid, m.mtype, m.msg);
+            SayInGuild(ctx, ctx.HostId, gid, said);
+            // A townsperson of the guild, if it has any, answers the player.
+            var townsfolk = GuildStore.MemberIds(ctx.Db, gid).Where(u => GuildStore.IsNpc(ctx.Db, u)).ToList();
+            if (m.mtype == chatd.msg_type.NORMAL && townsfolk.Count > 0)
+                SayInGuild(ctx, ctx.HostId, gid, Answer(ctx, guild, townsfolk, said.sender_name));
             return;
         }
         var room = Room.Host(ctx.HostId, m.ctype);
@@ -145,15 +152,15 @@ sealed class ChatRoomFeature : IServerFeature
         Broadcast(ctx, ctx.HostId, m.ctype, line);
         if (m.ctype != chatd.chat_type.WORLD || m.mtype != chatd.msg_type.NORMAL)
             return;
-        // A resident answers the player, by name.
-        var bots = SocialPlayers.BotIds.ToList();
-        int bot = bots[ctx.Random.Next(0, bots.Count)];
-        var answer = string.Format(
-            CultureInfo.InvariantCulture,
-            kAnswers[ctx.Random.Next(0, kAnswers.Length)],
-            line.sender_name
-        );
-        Broadcast(ctx, ctx.HostId, m.ctype, Store(ctx, room, bot, chatd.msg_type.NORMAL, answer));
+        Broadcast(ctx, ctx.HostId, m.ctype, Answer(ctx, room, [.. SocialPlayers.BotIds], line.sender_name));
+    }
+
+    /// <summary>One of these answers the player by name, and the answer is kept with the channel's lines.</summary>
+    static chatd.chat_msg Answer(WorldTransaction tx, Room room, List<int> who, string name)
+    {
+        int speaker = who[tx.Random.Next(0, who.Count)];
+        var answer = string.Format(CultureInfo.InvariantCulture, kAnswers[tx.Random.Next(0, kAnswers.Length)], name);
+        return Store(tx, room, speaker, chatd.msg_type.NORMAL, answer);
     }
 
     /// <summary>A guild line reaches the chat connections of the guild's members only, the sender's among them.</summary>

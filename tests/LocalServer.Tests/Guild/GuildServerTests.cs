@@ -297,7 +297,7 @@ public sealed class GuildServerTests : IDisposable
     }
 
     [Fact]
-    public async Task A_guild_line_reaches_the_members_only_and_greets_their_next_chat_connection()
+    public async Task A_guild_line_reaches_the_members_only_is_answered_by_a_townsperson_and_greets_the_next_connection()
     {
         var login = await TestLogin.As(_server.Host, "first");
         var (first, firstSequence) = await login.Enter(_server.Host);
@@ -324,6 +324,12 @@ public sealed class GuildServerTests : IDisposable
         var heard = await firstChat.Read<chatd.res_msg>();
         Assert.Equal((chatd.chat_type.GANG, "evening, riders"), (heard.ctype, heard.msg_list.Single().msg));
         int me = heard.msg_list.Single().sender_uid;
+        // A townsperson of the guild answers, by name.
+        var answer = (await firstChat.Read<chatd.res_msg>()).msg_list.Single();
+        Assert.Equal(chatd.chat_type.GANG, heard.ctype);
+        Assert.True(_server.Host.World.Run(tx => GuildStore.IsNpc(tx.Db, answer.sender_uid)));
+        Assert.NotEmpty(answer.sender_name);
+        Assert.Contains(heard.msg_list.Single().sender_name, answer.msg, StringComparison.Ordinal);
 
         // The outsider hears the next world line, not the guild's.
         _server.Host.Console.Run("chat say anyone about?");
@@ -334,7 +340,7 @@ public sealed class GuildServerTests : IDisposable
         Assert.Equal(chatd.chat_type.WORLD, (await again.Read<chatd.res_msg>()).ctype);
         var history = await again.Read<chatd.res_msg>();
         Assert.Equal(chatd.chat_type.GANG, history.ctype);
-        Assert.Equal("evening, riders", history.msg_list.Single().msg);
+        Assert.Equal(["evening, riders", answer.msg], history.msg_list.Select(l => l.msg));
 
         // The member's card names the guild and the job; the outsider's names none.
         await outsider.Send(new chat.req_user_info { uid = me });
