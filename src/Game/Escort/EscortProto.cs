@@ -218,10 +218,12 @@ public sealed class EscortProto : ProtoBase
             list.Add(new RewardItem { buff = buff.id, itemCnt = buff.amount });
         if (list.Count == 0)
             return;
-        if (RunPanel is { isShow: true })
-            ShowSettled(list);
-        else
+        // Asked for from the world map, the settlement comes just before the event's answer, whose panel opens after
+        // it: the reward waits for that panel. On the road or in a duel it shows at once.
+        if (AppContext.instance.sceneMgr.GetCurScene() is BigMapScene)
             Data.pendingSettle = list;
+        else
+            ShowSettled(list);
     }
 
     static void ShowSettled(List<RewardItem> list) =>
