@@ -377,8 +377,14 @@ public sealed class TownRequestTests : IDisposable
         var (client, sequence) = await Enter("new");
         using var _ = client;
         var laid = Only<build.res_road_info>(sequence).roads;
-        // Sixteen roads at level 1, all of them the main street the town starts with.
+        // Twenty-one roads at level 1, sixteen laid already: the main street the town starts with.
         Assert.Equal(16, laid.Count);
+        for (var i = 0; i < 5; i++)
+        {
+            await client.Send(new build.req_create_road { x = 6 + 2 * i, y = 10 });
+            var ok = await client.ReadUntil<build.res_create_road>();
+            Assert.True(Only<build.res_create_road>(ok).ok);
+        }
         await client.Send(new build.req_create_road { x = 30, y = 10 });
         var limit = await Until<build.res_create_road>(client);
         Assert.Equal("road_limit", Only<msg.sys_tips>(limit).msgid);
