@@ -64,7 +64,7 @@ public sealed partial class JourneyPlayer
             {
                 var from = Aim(kGuideDragStart, file, step.Line);
                 var to = Centre(kGuideDragEnd, file, step.Line);
-                Drag(from, to, kGuideDragSeconds);
+                FingerDrag(from, to, kGuideDragSeconds, file, step.Line);
                 return;
             }
             double real = wait.Real;

@@ -21,6 +21,12 @@ public sealed partial class JourneyPlayer
     const float kRetapSeconds = 0.35f;
     const string kLoadingScreen = "ui_PnlLoadingUI(Clone)";
     const float kLoadingWait = 30f;
+
+    /// <summary>Real seconds a dragging finger rests at most for what its press started loading.</summary>
+    const double kFingerRestSeconds = 5;
+
+    /// <summary>Real seconds a console line waits at most for the player's last requests to be answered.</summary>
+    const double kCatchUpSeconds = 3;
     const int kSettleFrames = 20;
     const int kPanDrags = 12;
     const float kPanSeconds = 0.5f;
@@ -159,7 +165,7 @@ public sealed partial class JourneyPlayer
             case StepKind.Drag:
                 var from = Aim(step.Arg(0), file, step.Line);
                 var to = JourneyStep.Point(step.Arg(1)) ?? Centre(step.Arg(1), file, step.Line);
-                Drag(from, to, step.Number(2, 0.3f));
+                FingerDrag(from, to, step.Number(2, 0.3f), file, step.Line);
                 break;
             case StepKind.Pan:
                 Pan(step.Arg(0), file, step.Line);
@@ -196,6 +202,7 @@ public sealed partial class JourneyPlayer
                 Expect(step, file);
                 break;
             case StepKind.Command:
+                LetServerCatchUp();
                 var (ok, message) = _serverCommand(step.Arg(0));
                 if (!ok)
                     throw new JourneyException(file, step.Line, $"server command failed: {message}");
@@ -231,11 +238,14 @@ public sealed partial class JourneyPlayer
 
     void Pointer(PointerPhase phase, Vector2 at) => _input.Pointer(phase, at);
 
-    void Drag(Vector2 from, Vector2 to, float seconds)
+    void Drag(Vector2 from, Vector2 to, float seconds, bool pressed = false)
     {
         int steps = Math.Max(2, (int)MathF.Ceiling(seconds / kFrame));
-        Pointer(PointerPhase.Down, from);
-        Frames(1);
+        if (!pressed)
+        {
+            Pointer(PointerPhase.Down, from);
+            Frames(1);
+        }
         for (int i = 1; i <= steps; i++)
         {
             Pointer(PointerPhase.Move, Vector2.Lerp(from, to, i / (float)steps));
@@ -243,6 +253,20 @@ public sealed partial class JourneyPlayer
         }
         Pointer(PointerPhase.Up, to);
         Frames(2);
+    }
+
+    /// <summary>
+    /// A finger drags something as a player's would: it rests where it pressed until what the press started loading
+    /// has come (the dragged picture under the finger), then moves.
+    /// </summary>
+    void FingerDrag(Vector2 from, Vector2 to, float seconds, string file, int line)
+    {
+        Pointer(PointerPhase.Down, from);
+        Frames(1);
+        var wait = _wait.Begin();
+        while (OutsideWork.Running > 0 && wait.Real < kFingerRestSeconds)
+            WaitFrame(wait, file, line);
+        Drag(from, to, seconds, pressed: true);
     }
 
     /// <summary>
@@ -320,7 +344,7 @@ public sealed partial class JourneyPlayer
     Vector2 Aim(string target, string file, int line)
     {
         if (JourneyStep.Point(target) is { } point)
-            return ToScreen(point);
+            return PastLoadingScreen(ToScreen(point), file, line);
         var node = Visible(target, file, line);
         if (node.GetComponent<RectTransform>() is null)
             return AimAtScene(node, target, file, line);
@@ -365,6 +389,27 @@ public sealed partial class JourneyPlayer
         }
 
         void Step() => WaitFrame(wait, file, line);
+    }
+
+    /// <summary>A point is tapped as a player would: once the loading screen no longer lies over it, and what lay under it has settled in.</summary>
+    Vector2 PastLoadingScreen(Vector2 at, string file, int line)
+    {
+        Frames(1);
+        var wait = _wait.Begin();
+        bool waited = false;
+        while (
+            _runner.Events.RaycastAll(at) is [var top, ..]
+            && top.Node.Path.Contains(kLoadingScreen, StringComparison.Ordinal)
+        )
+        {
+            if (wait.Real > kLoadingWait)
+                throw new JourneyException(file, line, $"{at} is still under the loading screen");
+            waited = true;
+            WaitFrame(wait, file, line);
+        }
+        if (waited)
+            Frames(kSettleFrames);
+        return at;
     }
 
     /// <summary>
@@ -670,6 +715,19 @@ public sealed partial class JourneyPlayer
     {
         int frames = Math.Max(1, (int)MathF.Round(seconds / kFrame));
         Frames(frames);
+    }
+
+    /// <summary>
+    /// A console line acts on the server at once, beside the game connection, so it could overtake a request the
+    /// player has just made (an application, then "an hour later"). Before it, the requests written so far are let
+    /// through: until something has come back after the last and the server handles nothing, or a few real seconds
+    /// for a request that gets no answer. No frame runs meanwhile, so the game sees no time pass.
+    /// </summary>
+    void LetServerCatchUp()
+    {
+        var watch = Stopwatch.StartNew();
+        while ((OutsideWork.Unanswered || ServerBusy?.Invoke() == true) && watch.Elapsed.TotalSeconds < kCatchUpSeconds)
+            Thread.Yield();
     }
 
     void Frames(int count)

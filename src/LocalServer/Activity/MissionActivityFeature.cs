@@ -264,8 +264,8 @@ sealed class MissionActivityFeature : IServerFeature, IActivityModule
 
     /// <summary>
     /// Pays what the ranks owe once: each ended day's place by that day's count ("dayReward"), and each ended cycle's
-    /// place by the cycle's count ("reward"), as the reward table's row that covers the place gives. A player who
-    /// ranked nothing, or stands below the table's last row, is owed nothing.
+    /// place by the cycle's count ("reward"), as the reward table's row that covers the place gives; a place past the
+    /// table's end is paid as its last row, as the rank shows it there. A player who ranked nothing is owed nothing.
     /// </summary>
     public void Settle(WorldTransaction tx, int uid, IReadOnlyList<RunningActivity> windows)
     {
@@ -325,9 +325,21 @@ sealed class MissionActivityFeature : IServerFeature, IActivityModule
             ("$cycle", cycle),
             ("$day", day)
         );
-        var row = rewards.Rows.FirstOrDefault(r => r.Int("startRank") <= place && place <= r.Int("endRank"));
+        var row = RewardRow(rewards.Rows, place);
         if (row is not null && row.Has(column))
             Rewards.Grant(tx, uid, "activity_" + a.Module, Rewards.Preview(tx.Tables, row.Str(column)));
+    }
+
+    /// <summary>
+    /// The reward row of a place: the row that covers it, or the last row for a place past the table's end, which the
+    /// rank shows in that row ("50+"); none for no place.
+    /// </summary>
+    public static ContentRow? RewardRow(IReadOnlyList<ContentRow> rows, int place)
+    {
+        if (place <= 0 || rows.Count == 0)
+            return null;
+        return rows.FirstOrDefault(r => r.Int("startRank") <= place && place <= r.Int("endRank"))
+            ?? (place > rows.Max(r => r.Int("endRank")) ? rows[^1] : null);
     }
 
     /// <summary>The player's place among the rivals for a count, after the rivals of an equal count; 0 for no count.</summary>

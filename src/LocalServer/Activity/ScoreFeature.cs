@@ -19,7 +19,7 @@ public interface IScoreReasons
 /// <summary>
 /// The score activity: the score is the player's count of the score item, which the deeds of the score reasons add
 /// to (each at its "addScore", up to its "scoreLimit" for the whole activity), and a track of tiers, each claimed
-/// once its threshold is reached. The daily mission chest counts here itself; recruiting and fishing will call
+/// once its threshold is reached. The daily mission chest counts here itself; recruiting and fishing call
 /// <see cref="IScoreReasons"/>, and the console's <c>score</c> command does the same.
 /// </summary>
 sealed class ScoreFeature : IServerFeature, IScoreReasons, IActivityModule
@@ -172,14 +172,20 @@ sealed class ScoreFeature : IServerFeature, IScoreReasons, IActivityModule
         return (int)Math.Min(gain, int.MaxValue);
     }
 
+    /// <summary>
+    /// Counts the deed towards the running score activity. A gain that reaches a tier not yet claimed also tells the
+    /// activity's claim mark, so that the main screen's dot comes on while the event panel is closed.
+    /// </summary>
     public void Add(WorldTransaction tx, int uid, string reasonId, int times = 1)
     {
-        if (Running(tx, uid) is not { } activityId || tx.Tables.Find("InfoScore")?.Row(reasonId) is not { } row)
+        if (ModuleRun.Of(tx, uid, kModule) is not { } run || tx.Tables.Find("InfoScore")?.Row(reasonId) is not { } row)
             return;
+        var activityId = ModuleRun.Key(run);
         int given = ReasonScore(tx, uid, activityId, reasonId);
         int gain = Gain(row.Int("addScore"), row.Int("scoreLimit"), given, times);
         if (gain == 0)
             return;
+        int before = Bag.Count(tx.Db, uid, kScoreItem);
         tx.Db.Execute(
             """
             INSERT INTO role_score_reasons (uid, activity_id, reason_id, score) VALUES ($uid, $a, $r, $s)
@@ -192,6 +198,10 @@ sealed class ScoreFeature : IServerFeature, IScoreReasons, IActivityModule
         );
         Bag.Give(tx, uid, kScoreItem, gain);
         tx.Push(uid, new activity_score.res_score_reason { reason_id = reasonId, score = given + gain });
+        long after = (long)before + gain;
+        var claimed = Claimed(tx, uid, activityId);
+        if (Tiers(tx).Any(t => !claimed.Contains(t.Int("id")) && t.Int("score") > before && t.Int("score") <= after))
+            tx.Push(uid, new activity.res_red_point { id = { run.Id } });
     }
 
     static Refusal NotRunning() => ModuleRun.Closed();

@@ -23,7 +23,8 @@ sealed class GuajiFeature : IServerFeature
 
     const long kDaySeconds = 86400;
 
-    static readonly string[] kRates = ["gold", "food", "gunoil", "promotion"];
+    /// <summary>What idle time pays: the outputs whose hourly rates the client shows, wood among them.</summary>
+    static readonly string[] kRates = ["gold", "food", "wood", "gunoil", "promotion"];
 
     const string kSchema = """
         CREATE TABLE IF NOT EXISTS role_guaji (

@@ -184,10 +184,12 @@ sealed class TrialFeature : IServerFeature
 
     static void Buy(RequestContext ctx, trial.req_buy_trial req)
     {
-        if (req.cnt < 1)
-            throw new Refusal("purchaseLimit", "That is as many as you can buy.");
         var s = Load(ctx, ctx.Uid);
         var table = ctx.Tables.Find("BuyTrial");
+        // Every count bought has its own row, so a count beyond the rows left can never be paid for; checking that
+        // first also keeps the ordinals below from running past the integer range.
+        if (req.cnt < 1 || req.cnt > (table?.Rows.Count ?? 0) - s.BuyCnt)
+            throw new Refusal("purchaseLimit", "That is as many as you can buy.");
         int vip = Roles.Get(ctx.Db, ctx.Uid).VipLevel;
         int cost = 0;
         for (int n = s.BuyCnt + 1; n <= s.BuyCnt + req.cnt; n++)

@@ -209,6 +209,18 @@ public sealed class ActivityTests : IDisposable
         Assert.Empty(again.OfType<reward.result>());
     }
 
+    [Theory]
+    [InlineData(1, "1")]
+    [InlineData(7, "2")]
+    [InlineData(100, "3")]
+    [InlineData(151, "3")]
+    [InlineData(0, null)]
+    public void A_place_past_the_rank_table_is_paid_as_its_last_row(int place, string? row)
+    {
+        var table = TestTables.Table("RankReward", "id\tstartRank\tendRank", "1\t1\t1", "2\t2\t50", "3\t51\t100");
+        Assert.Equal(row, Dustwell.LocalServer.Activity.MissionActivityFeature.RewardRow(table.Rows, place)?.Key);
+    }
+
     [Fact]
     public async Task The_console_ends_a_window_early()
     {

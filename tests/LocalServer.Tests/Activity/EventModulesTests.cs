@@ -62,13 +62,21 @@ public sealed class EventModulesTests : IDisposable
     {
         var (client, _) = await Enter("veteran");
         using var _c = client;
+        // A deed that reaches tiers tells the activity's claim mark with the reason's new score.
         Run("@veteran score score8 20");
-        var pushed = await client.Next<activity_score.res_score_reason>();
+        var reached = await client.ReadUntil<activity.res_red_point>();
+        var pushed = reached.OfType<activity_score.res_score_reason>().Single();
         Assert.Equal(("score8", 300), (pushed.reason_id, pushed.score));
+        Assert.Equal(["act_score"], ((activity.res_red_point)reached[^1]).id);
+        // A deed past its limit gives nothing, and one that reaches no new tier tells no mark.
         Run("@veteran score score8 5");
+        Run("@veteran score score9 1");
         await client.Send(new activity_score.req_score_reason_list { id = "act_score" });
-        var list = await client.Next<activity_score.res_score_reason_list>();
+        var listed = await client.ReadUntil<activity_score.res_score_reason_list>();
+        Assert.DoesNotContain(listed, m => m is activity.res_red_point);
+        var list = (activity_score.res_score_reason_list)listed[^1];
         Assert.Equal(300, list.score_reason_list.Single(r => r.reason_id == "score8").score);
+        Assert.Equal(10, list.score_reason_list.Single(r => r.reason_id == "score9").score);
 
         await client.Send(new activity_score.req_get_reward { score_id = 8 });
         Assert.Equal("score_too_low", (await client.Next<msg.sys_tips>()).msgid);

@@ -39,8 +39,11 @@ public sealed class GuajiTests : IDisposable
         Assert.Equal((5, 0), (counters.totalspeedup_cnt, counters.speedup_cnt));
 
         _server.Host.Console.Run("clock +1h");
-        int hour = Amount(await Ask<guaji.res_preview>(client, new guaji.req_preview()), "gold");
+        var first = await Ask<guaji.res_preview>(client, new guaji.req_preview());
+        int hour = Amount(first, "gold");
         Assert.True(hour > 0);
+        // The sources page promises food and wood an hour: both pile up.
+        Assert.All(new[] { "food", "wood" }, id => Assert.True(Amount(first, id) > 0, id));
         _server.Host.Console.Run("clock +9h");
         int ten = Amount(await Ask<guaji.res_preview>(client, new guaji.req_preview()), "gold");
         Assert.Equal(hour * 10, ten);

@@ -125,7 +125,8 @@ public sealed class MissionTests : IDisposable
         Assert.True(List(box, 1).rw_status);
         Assert.False(Red(box.OfType<mission.res_red_info>().Single(), 1));
         await client.Send(new mission.req_reward_day());
-        Assert.Equal("daily_box_taken", (await client.Read<msg.sys_tips>()).msgid);
+        // The box's score may still be telling the score activity's mark before the refusal.
+        Assert.Equal("daily_box_taken", (await client.Next<msg.sys_tips>()).msgid);
 
         Assert.True(_server.Host.Console.Run("clock +1d").Ok);
         await client.Send(new user.req_heartbeat());

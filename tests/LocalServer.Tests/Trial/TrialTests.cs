@@ -87,6 +87,13 @@ public sealed class TrialTests : IDisposable
         var bought = await client.ReadUntil<trial.res_buy_trial>();
         Assert.Equal((10, 5), (((trial.res_buy_trial)bought[^1]).trial_cnt, ((trial.res_buy_trial)bought[^1]).buy_cnt));
         Assert.Contains(bought, m => m is user.update_res { type: "diamond", cnt: 4900 });
+        // A count so large that the day's ordinals would pass the integer range is refused, not given away.
+        await client.Send(new trial.req_buy_trial { cnt = int.MaxValue - 2 });
+        Assert.Equal("purchaseLimit", (await client.Next<msg.sys_tips>()).msgid);
+        Assert.Equal(
+            (10, 5),
+            ((await Ask<trial.res_cnt>(client, new trial.req_cnt())) is var c ? (c.trial_cnt, c.buy_cnt) : default)
+        );
         // The eleventh purchase of the day needs VIP level 1.
         await client.Send(new trial.req_buy_trial { cnt = 6 });
         Assert.Equal("purchaseLimit", (await client.Next<msg.sys_tips>()).msgid);
