@@ -165,7 +165,7 @@ public sealed partial class JourneyPlayer
             case StepKind.Drag:
                 var from = Aim(step.Arg(0), file, step.Line);
                 var to = JourneyStep.Point(step.Arg(1)) ?? Centre(step.Arg(1), file, step.Line);
-                FingerDrag(from, to, step.Number(2, 0.3f), file, step.Line);
+                Drag(from, to, step.Number(2, 0.3f));
                 break;
             case StepKind.Pan:
                 Pan(step.Arg(0), file, step.Line);
@@ -256,8 +256,8 @@ public sealed partial class JourneyPlayer
     }
 
     /// <summary>
-    /// A finger drags something as a player's would: it rests where it pressed until what the press started loading
-    /// has come (the dragged picture under the finger), then moves.
+    /// The guide's drag, as a player's finger follows the hand: it rests where it pressed until what the press started
+    /// loading has come (the dragged hero's head under the finger), then moves.
     /// </summary>
     void FingerDrag(Vector2 from, Vector2 to, float seconds, string file, int line)
     {

@@ -55,6 +55,13 @@ public abstract class NewplayerGalleryPage(string name, int page) : GalleryPage
         }
         var map = AppContext.instance.dataMgr.GetData<Dustwell.Game.WorldMap.BigMapData>();
         yield return Wait.Until(() => map.GetLastPassId() >= 1003);
+        // The day's sign-in done, so that the new month's task for it waits to be collected beside those under way.
+        if (page == PnlNewplayerActLogic.kMonthEvent)
+        {
+            var month = AppContext.instance.dataMgr.GetData<NewMonthData>();
+            ClientServices.current.AskRPC(new sign.req_sign());
+            yield return Wait.Until(() => month.isNewMonthTask);
+        }
         // Two of four counted days collected, so that the seven-day page shows each kind of day.
         AppContext.instance.dataMgr.GetData<SignIn7DayData>().ResSignInData(2, 4);
         var panel = UIManager.instance.ShowPanel<PnlNewplayerActLogic>(UIPanelID.NewplayerAct);

@@ -55,7 +55,7 @@ public sealed class NewMonthData : DataBase
     public int _curExp { get; private set; }
 
     /// <summary>The program's end in server seconds; 0 until the first state reply.</summary>
-    public int endTime { get; private set; }
+    public int _endTime { get; private set; }
 
     /// <summary>The day of the cycle, from 1 while the program runs.</summary>
     public int _curDay { get; set; }
@@ -90,11 +90,11 @@ public sealed class NewMonthData : DataBase
     {
         int now = TimeMgr.instance.GetServerTime();
         _curExp = msg.cur_exp;
-        endTime = msg.end_time;
+        _endTime = msg.end_time;
         _boxRewardList = msg.box_reward_list;
         _taskList = msg.task_list;
-        _curDay = Math.Max(1, Cycle - (endTime - now) / TimeMgr.kDaySecond);
-        if (endTime < now)
+        _curDay = Math.Max(1, Cycle - (_endTime - now) / TimeMgr.kDaySecond);
+        if (_endTime < now)
         {
             if (UIManager.instance.GetPanel<PnlMainLogic>(UIPanelID.Main) is { } main)
                 main.UpdateBtnSignIn7Day();

@@ -37,7 +37,7 @@ public sealed partial class PnlMainLogic
         bool signIn = data.GetData<SignIn7DayData>().IsShowEntrance() && BtnShow("btnSignIn7");
         var collect = data.GetData<HeroCollectData>();
         bool heroCollect = now < collect._closeTime && BtnShow("btnHeroCollect");
-        bool monthEvent = BtnShow("btnMonthEvent") && data.GetData<NewMonthData>().endTime >= now;
+        bool monthEvent = BtnShow("btnMonthEvent") && data.GetData<NewMonthData>()._endTime >= now;
         view.btnSignIn7.NodeOrNull?.SetActive(signIn || heroCollect || monthEvent);
     }
 

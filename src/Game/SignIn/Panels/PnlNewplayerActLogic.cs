@@ -179,7 +179,7 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
         int now = TimeMgr.instance.GetServerTime();
         if (Data.GetData<SignIn7DayData>().IsShowEntrance() && switches.BtnShowCondition("btnSignIn7", false))
             Add(kSignIn7Day);
-        if (switches.BtnShowCondition("btnMonthEvent", false) && Data.GetData<NewMonthData>().endTime >= now)
+        if (switches.BtnShowCondition("btnMonthEvent", false) && Data.GetData<NewMonthData>()._endTime >= now)
             Add(kMonthEvent);
         if (now < Data.GetData<HeroCollectData>()._closeTime && switches.BtnShowCondition("btnHeroCollect", false))
             Add(kHeroCollect);

@@ -17,62 +17,48 @@ namespace Dustwell.Game.SignIn;
 /// </summary>
 public sealed class negoMissionItem : DynamicItem
 {
-    Text? _textTitle;
-    Slider? _sliderMissionExp;
-    Text? _textMissionExp;
-    Node? _negoNormalReward;
-    Button? _btnReceive;
-    Text? _textReceive;
-    Node? _negoRedPoint;
-    Node? _negoReceive;
+    negoMissionItemView? _view;
 
     MonthMissionItemData? Item => GetData() as MonthMissionItemData;
 
     public override void Init()
     {
-        _textTitle = Node.Find<Text>("imageBg/textTitle");
-        _sliderMissionExp = Node.Find<Slider>("imageBg/sliderMissionExp");
-        _textMissionExp = Node.Find<Text>("imageBg/sliderMissionExp/textMissionExp");
-        _negoNormalReward = Node.Find("imageBg/negoNormalReward");
-        _btnReceive = Node.Find<Button>("imageBg/btnReceive");
-        _textReceive = Node.Find<Text>("imageBg/btnReceive/textReceive");
-        _negoRedPoint = Node.Find("imageBg/btnReceive/negoRedPoint");
-        _negoReceive = Node.Find("imageBg/negoReceive");
-        _btnReceive?.OnClick.AddListener(OnClick);
+        _view = Node.GetOrAddComponent<negoMissionItemView>();
+        _view.btnReceive.OnClick.AddListener(OnClick);
     }
 
     public override void Refresh(DynamicItemData? data)
     {
         base.Refresh(data);
-        if (Item is not { } item)
+        if (Item is not { } item || _view is not { } v)
             return;
         Node.Name = "task" + item._missId.ToString(CultureInfo.InvariantCulture);
         var task = item._taskInfo;
-        _textTitle?.Value = Localization.instance.GetValue(item._content);
-        _sliderMissionExp?.Value = task.total > 0 ? Math.Clamp((float)task.progress / task.total, 0f, 1f) : 0f;
-        _textMissionExp?.Value =
+        v.textTitle.Value = Localization.instance.GetValue(item._content);
+        v.sliderMissionExp.Value = task.total > 0 ? Math.Clamp((float)task.progress / task.total, 0f, 1f) : 0f;
+        v.textMissionExp.Value =
             task.progress.ToString(CultureInfo.InvariantCulture)
             + "/"
             + task.total.ToString(CultureInfo.InvariantCulture);
-        _negoRedPoint?.SetActive(false);
+        v.negoRedPoint.SetActive(false);
         bool finished = task.progress >= task.total;
         bool claimed = finished && task.complete_reward;
-        _btnReceive?.Node.SetActive(!claimed);
-        _negoReceive?.SetActive(claimed);
+        v.btnReceive.Node.SetActive(!claimed);
+        v.negoReceive.SetActive(claimed);
         if (!finished)
-            _textReceive?.Value = Localization.instance.GetValue("go");
+            v.textReceive.Value = Localization.instance.GetValue("go");
         else if (!claimed)
         {
-            _textReceive?.Value = Localization.instance.GetValue("newmonth_collect");
-            _negoRedPoint?.SetActive(true);
+            v.textReceive.Value = Localization.instance.GetValue("collect");
+            v.negoRedPoint.SetActive(true);
         }
-        DrawRewards(item._completeReward, claimed);
+        DrawRewards(v.negoNormalReward, item._completeReward, claimed);
     }
 
     /// <summary>One slot for each thing the reward pays: the first slot is copied for more, the last ones go.</summary>
-    void DrawRewards(string rewardId, bool claimed)
+    static void DrawRewards(Node slots, string rewardId, bool claimed)
     {
-        if (_negoNormalReward is not { ChildCount: > 0 } slots)
+        if (slots.ChildCount == 0)
             return;
         var preview =
             AppContext.instance.configMgr.LoadConfig(PnlSignInLogic.kRewardTable)?.Item(rewardId, "preview")
