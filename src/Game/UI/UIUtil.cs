@@ -29,7 +29,8 @@ public static partial class UIUtil
     public const string kMapInfoTable = "Assets/Config/BigMap/MapInfo.asset";
     public const string kDefaultAvatar = "A01";
 
-    static readonly Color s_grey = new(0.5f, 0.5f, 0.5f, 1f);
+    /// <summary>The tint of a greyed element.</summary>
+    public static readonly Color grayColor = new(0.5f, 0.5f, 0.5f, 1f);
     static readonly List<RaycastResult> s_hits = [];
 
     /// <summary>
@@ -151,7 +152,7 @@ public static partial class UIUtil
     {
         if (!node.IsAlive())
             return;
-        var color = isShowGray ? s_grey : Color.White;
+        var color = isShowGray ? grayColor : Color.White;
         foreach (var image in node.GetComponentsInChildren<Image>())
             if (image.IsActiveAndEnabled)
                 image.Color = color;

@@ -3,6 +3,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Engine.UI;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.UI;
 using static Dustwell.Game.Tests.UI.TestTemplates;
 
@@ -69,6 +70,23 @@ public sealed class InterfaceUtilityTests : IDisposable
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), text.Color);
         UIUtil.SwitchGrayEffect(root, isShowGray: false, ignoreText: false);
         Assert.Equal((Color.White, Color.White), (image.Color, text.Color));
+    }
+
+    [Fact]
+    public void AFallenHerosHeadGreysItsPortraitAndFrameEvenWhileTheirPicturesLoad()
+    {
+        var cell = Ui("negoHero");
+        var bg = Img(Ui("imageBg", cell));
+        var portrait = Img(Ui("imageIcon", cell));
+        var level = Txt(Ui("txtLevel", cell), "Lv.11");
+        portrait.Node.SetActive(false);
+        bg.Node.SetActive(false);
+        HeroUIMgr.SwitchHeadGray(cell, true);
+        Assert.Equal((UIUtil.grayColor, UIUtil.grayColor, UIUtil.grayColor), (bg.Color, portrait.Color, level.Color));
+        portrait.Node.SetActive(true);
+        bg.Node.SetActive(true);
+        HeroUIMgr.SwitchHeadGray(cell, false);
+        Assert.Equal((Color.White, Color.White, Color.White), (bg.Color, portrait.Color, level.Color));
     }
 
     void LoadCamps() =>

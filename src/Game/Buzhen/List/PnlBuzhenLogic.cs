@@ -7,6 +7,7 @@ using Dustwell.Game.App;
 using Dustwell.Game.Arena;
 using Dustwell.Game.Expedition;
 using Dustwell.Game.Hero;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Platform;
 using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
@@ -383,11 +384,7 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
         if (isExpedition && blood?.GetComponent<Slider>() is { } slider)
             slider.Value = Data.GetData<ExpeditionData>().GetHeroBlood(hid);
         bool dead = IsDead(hid);
-        foreach (
-            var part in (ReadOnlySpan<string>)
-                ["imageBg", "imageIcon", "imageCamp", "starList01", "starList02", "starList03", "txtLevel"]
-        )
-            UIUtil.SwitchGrayEffect(cell.Find(part), dead, false);
+        HeroUIMgr.SwitchHeadGray(cell, dead);
         if (item.itemBtn is { } button)
         {
             button.OnClick.RemoveAllListeners();

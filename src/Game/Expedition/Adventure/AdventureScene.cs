@@ -293,7 +293,10 @@ public sealed class AdventureScene : SceneBase
         int p = _adventureMgr?.GetNowPosId() ?? 0;
         if (p == _maxEnemyNum)
             Panel?.PlayeFfect();
-        if (cameraAnimator is { } player)
+        // Without a flight to play the panel comes back at once: the mask never stays over it.
+        if (cameraAnimator is not { } player)
+            Restart(ref _cpCloseMask, SetMaskShow(0));
+        else
         {
             var name = Positions?.Item(p, "CameraAnimtion") as string ?? "";
             if (_clipTime.TryGetValue(p, out var length))
@@ -306,8 +309,13 @@ public sealed class AdventureScene : SceneBase
                     string.Format(System.Globalization.CultureInfo.InvariantCulture, kClipFolder, name),
                     clip =>
                     {
-                        if (_released || clip is null || cameraAnimator is not { } live)
+                        if (_released)
                             return;
+                        if (clip is null || cameraAnimator is not { } live)
+                        {
+                            Restart(ref _cpCloseMask, SetMaskShow(0));
+                            return;
+                        }
                         _clipTime[p] = clip.Length;
                         live.AddClip(clip, name);
                         live.Play(name);

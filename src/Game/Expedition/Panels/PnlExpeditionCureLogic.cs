@@ -4,6 +4,7 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Hero;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Item;
 using Dustwell.Game.Net;
 using Dustwell.Game.Shop;
@@ -23,17 +24,6 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
 {
     public const string kTemplate = "Assets/Res/UI/Expedition/PnlExpeditionCure";
     public const string kNeedColor = "<color=#FF0000>{0}</color>";
-
-    static readonly string[] s_greyParts =
-    [
-        "imageBg",
-        "imageIcon",
-        "imageCamp",
-        "starList01",
-        "starList02",
-        "starList03",
-        "txtLevel",
-    ];
 
     List<hero.baseInfo> _listHeroInfo = [];
     readonly List<int> _listSelectdHid = [];
@@ -154,8 +144,7 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
             if (blood.GetComponent<Slider>() is { } slider)
                 slider.Value = health;
         }
-        foreach (var part in s_greyParts)
-            UIUtil.SwitchGrayEffect(cell.Find(part), health <= 0, false);
+        HeroUIMgr.SwitchHeadGray(cell, health <= 0);
         if (cell.GetComponent<Button>() is { } button)
         {
             button.OnClick.RemoveAllListeners();

@@ -295,6 +295,33 @@ public sealed class HeroUIMgr
             text.Value = value;
     }
 
+    /// <summary>The parts of a hero head that grey out for a hero who cannot be chosen (fallen on an expedition).</summary>
+    static readonly string[] s_headGrayParts =
+    [
+        "imageBg",
+        "imageIcon",
+        "imageCamp",
+        "starList01",
+        "starList02",
+        "starList03",
+        "txtLevel",
+    ];
+
+    /// <summary>
+    /// Greys a hero head, texts included, or brings it back. The portrait and its frame are hidden while their
+    /// pictures load, so each part takes the tint itself and shows with it when its picture comes.
+    /// </summary>
+    public static void SwitchHeadGray(Node cell, bool gray)
+    {
+        foreach (var part in s_headGrayParts)
+        {
+            var node = cell.Find(part);
+            UIUtil.SwitchGrayEffect(node, gray, false);
+            if (node?.GetComponent<Image>() is { } image)
+                image.Color = gray ? UIUtil.grayColor : Color.White;
+        }
+    }
+
     /// <summary>A head of a hero given by config id, level and star (recruit pools, rewards, heroes not owned).</summary>
     public void UpdateHeroHeadUI(
         Action<string, Action<Sprite?>> loadAssetAsync,
