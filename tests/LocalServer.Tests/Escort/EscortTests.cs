@@ -25,6 +25,13 @@ public sealed class EscortTests : IDisposable
         return await client.Next<escort.res_escort_begin>();
     }
 
+    /// <summary>Asking for the event answers with the event, not with a run.</summary>
+    static async Task NoRunIsOnItsWay(WireClient client)
+    {
+        await client.Send(new escort.req_escort_info());
+        Assert.IsType<escort.res_escort_info>(await client.ReadMessage());
+    }
+
     void Console(string line) => Assert.True(_server.Host.Console.Run(line).Ok, line);
 
     [Fact]
@@ -101,8 +108,7 @@ public sealed class EscortTests : IDisposable
         await client.Send(new escort.req_escort_fight { skip = true });
         var last = await client.ReadUntil<escort.res_quick_battle>();
         Assert.Equal(0, last.OfType<escort.res_new_hero>().Single().idx);
-        await client.Send(new escort.req_escort_info());
-        Assert.IsType<escort.res_escort_info>(await client.ReadMessage());
+        await NoRunIsOnItsWay(client);
     }
 
     [Fact]
@@ -150,8 +156,7 @@ public sealed class EscortTests : IDisposable
         );
         await client.Send(request);
         Assert.Equal("escort_bad_team", (await client.Next<msg.sys_tips>()).msgid);
-        await client.Send(new escort.req_escort_info());
-        Assert.IsType<escort.res_escort_info>(await client.ReadMessage());
+        await NoRunIsOnItsWay(client);
     }
 
     [Fact]
