@@ -169,18 +169,23 @@ public sealed class MissionTests : IDisposable
         Assert.Equal("chapter_not_open", (await client.Read<msg.sys_tips>()).msgid);
 
         await client.Send(new mission.req_set_old { miss_type = 2 });
-        await client.Send(new mission.req_set_guide { miss_id = 10201, guide = "g1" });
+        // Only a guide of the mission's own chain is kept, and only for a mission of the player's.
+        await client.Send(new mission.req_set_guide { miss_id = 10201, guide = "12" });
+        Assert.Equal("mission_bad_guide", (await client.Read<msg.sys_tips>()).msgid);
+        await client.Send(new mission.req_set_guide { miss_id = 424242, guide = "10" });
+        Assert.Equal("mission_not_open", (await client.Read<msg.sys_tips>()).msgid);
+        await client.Send(new mission.req_set_guide { miss_id = 10201, guide = "10" });
         await client.Send(new mission.req_list { miss_type = 2 });
         var seen = await client.Read<mission.res_list>();
         Assert.All(seen.list, m => Assert.False(m.is_new));
-        Assert.Equal("g1", seen.list.Single(m => m.miss_id == 10201).guide);
+        Assert.Equal("10", seen.list.Single(m => m.miss_id == 10201).guide);
         client.Dispose();
 
         _server.Restart();
         var (again, after) = await Enter("veteran");
         using var _a = again;
         Assert.Equal(2, List(after, 2).chapter);
-        Assert.Equal("g1", List(after, 2).list.Single(m => m.miss_id == 10201).guide);
+        Assert.Equal("10", List(after, 2).list.Single(m => m.miss_id == 10201).guide);
     }
 
     [Fact]
