@@ -63,10 +63,8 @@ sealed class GuideFeature : IServerFeature
         registry.Handle<guide.req_finish_guide>(
             (ctx, req) =>
             {
-                CheckId(req.guide_id);
                 // Only a guide of the tables ends: a made-up id would raise the highest id and open what it gates.
-                if (ctx.Tables.Find("GuideGroup")?.Row(req.guide_id) is null)
-                    throw new Refusal("guide_bad_id", "There is no such guide.");
+                RequireGuide(ctx, req.guide_id);
                 int before = MaxFinished(ctx, ctx.Uid);
                 bool first = !IsFinished(ctx, ctx.Uid, req.guide_id);
                 // The first battle is paid as it starts, which is while its guide stands in the role's list.
@@ -82,7 +80,7 @@ sealed class GuideFeature : IServerFeature
         registry.Handle<guide.req_log>(
             (ctx, req) =>
             {
-                CheckId(req.guide_id);
+                RequireGuide(ctx, req.guide_id);
                 ctx.Db.Execute(
                     """
                     INSERT INTO role_guides_done (uid, guide_id, last_step) VALUES ($uid, $g, $s)
@@ -160,6 +158,14 @@ sealed class GuideFeature : IServerFeature
     static void CheckId(string id)
     {
         if (id.Length is 0 or > kMaxGuideIdLength)
+            throw new Refusal("guide_bad_id", "There is no such guide.");
+    }
+
+    /// <summary>A guide the player reports on is one of the tables: no other id is kept.</summary>
+    static void RequireGuide(WorldTransaction tx, string id)
+    {
+        CheckId(id);
+        if (tx.Tables.Find("GuideGroup")?.Row(id) is null)
             throw new Refusal("guide_bad_id", "There is no such guide.");
     }
 

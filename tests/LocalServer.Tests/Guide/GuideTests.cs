@@ -81,6 +81,8 @@ public sealed class GuideTests : IDisposable
         {
             await client.Send(new guide.req_finish_guide { guide_id = id });
             Assert.Equal("guide_bad_id", (await client.Read<msg.sys_tips>()).msgid);
+            await client.Send(new guide.req_log { guide_id = id, guide_step = 1 });
+            Assert.Equal("guide_bad_id", (await client.Read<msg.sys_tips>()).msgid);
         }
         // Nothing was finished: the next guide to end raises the highest id from 0 to its own.
         await client.Send(new guide.req_finish_guide { guide_id = "1" });
