@@ -426,6 +426,10 @@ sealed class MissionFeature : IServerFeature, ITownMissions
     /// </summary>
     static void Deliver(RequestContext ctx, mission.req_deliver_miss msg)
     {
+        // Past midnight yesterday's dailies are gone, done or not: none of them is handed in today.
+        var state = Load(ctx, ctx.Uid);
+        if (NewDay(ctx, ctx.Uid, ref state))
+            ctx.Reply(ListMessage(ctx, ctx.Uid, kDaily));
         var stored = StoredRows(ctx, ctx.Uid).Find(s => s.Id == msg.miss_id);
         var row = stored is null ? null : Row(ctx, stored.Type, stored.Id);
         var found =

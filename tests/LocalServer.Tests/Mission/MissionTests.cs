@@ -137,6 +137,23 @@ public sealed class MissionTests : IDisposable
     }
 
     [Fact]
+    public async Task A_daily_mission_done_yesterday_is_not_handed_in_after_midnight()
+    {
+        var (client, _) = await Enter("new");
+        using var _c = client;
+        Assert.True(_server.Host.Console.Run("@new set missions 1001").Ok);
+        Assert.True(_server.Host.Console.Run("clock +1d").Ok);
+        // The first request of the new day is the hand-in itself: the day's fresh mission is not done.
+        await client.Send(new mission.req_deliver_miss { miss_id = 1001 });
+        var refused = await client.ReadUntil<msg.sys_tips>();
+        Assert.Equal("mission_not_done", refused.OfType<msg.sys_tips>().Single().msgid);
+        Assert.Empty(refused.OfType<reward.result>());
+        await client.Send(new mission.req_list { miss_type = 1 });
+        var day = List(await client.ReadUntil<mission.res_list>(), 1);
+        Assert.Equal((2, 0), day.list.Where(m => m.miss_id == 1001).Select(m => (m.status, m.progress)).Single());
+    }
+
+    [Fact]
     public async Task Done_missions_are_handed_in_then_the_chapter_is_claimed_once_and_the_next_opens()
     {
         var (client, sequence) = await Enter("veteran");
