@@ -1,6 +1,8 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
 using Dustwell.Game;
 using Dustwell.Game.App;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Recruit;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Scenes;
@@ -28,14 +30,25 @@ public abstract class RecruitGalleryPageBase : GalleryPage
         ServerCommand("grant friendship 120");
         // Every page starts from the same prestige bar, whatever the pages before left on it.
         TopUpPrestige(60);
-        // The hall is entered through the horse station's door, as from the town.
-        UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)?.SetData(LoadingStyle.InIndoorScene);
-        Scenes.EnterScene(SceneType.Recruit);
-        yield return Wait.Until(() => Scenes.curScene is RecruitScene { isLoaded: true });
-        yield return Wait.Until(() =>
-            UIManager.instance.GetPanel<UIBase>(UIPanelID.LoadingUI) is not { isShow: true }
-            && UIManager.instance.GetPanel<PnlRecruitLogic>(UIPanelID.Recruit) is { isShow: true }
-        );
+        // The recruit panel draws its counts when the server answers the question its showing asks.
+        bool answered = false;
+        uint listener = GFunc.AddEvtListener(EventDefines.RecruitInfo, _ => answered = true);
+        try
+        {
+            // The hall is entered through the horse station's door, as from the town.
+            UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)?.SetData(LoadingStyle.InIndoorScene);
+            Scenes.EnterScene(SceneType.Recruit);
+            yield return Wait.Until(() => Scenes.curScene is RecruitScene { isLoaded: true });
+            yield return Wait.Until(() =>
+                answered
+                && UIManager.instance.GetPanel<UIBase>(UIPanelID.LoadingUI) is not { isShow: true }
+                && UIManager.instance.GetPanel<PnlRecruitLogic>(UIPanelID.Recruit) is { isShow: true }
+            );
+        }
+        finally
+        {
+            GFunc.RemoveListener(EventDefines.RecruitInfo, listener);
+        }
         yield return Wait.Seconds(1f);
         yield return Stage();
     }
@@ -64,6 +77,23 @@ public abstract class RecruitGalleryPageBase : GalleryPage
         );
 
     protected static bool Shown(UIPanelID id) => UIManager.instance.GetPanel<UIBase>(id) is { isShow: true };
+
+    /// <summary>Every picture asked for under the node has arrived.</summary>
+    protected static bool PicturesArrived(Node? root)
+    {
+        if (root is null)
+            return false;
+        return root.GetComponentsInChildren<SpriteRequest>().TrueForAll(r => !r.pending);
+    }
+
+    /// <summary>Every dealt card lies on the table showing its back.</summary>
+    protected static bool BacksShown(RecruitScene? hall)
+    {
+        if (hall is not { dealt: true, goCard: { } deal })
+            return false;
+        var backs = deal.GetComponentsInChildren<TexturedCard>().FindAll(b => b.Node.Name == "pai001_b");
+        return backs.Count > 0 && backs.TrueForAll(b => b.Texture is not null);
+    }
 
     /// <summary>The hall's panels, which the hall's own leave button would close: none of them stays over the town.</summary>
     static readonly UIPanelID[] kHallPanels =
@@ -98,7 +128,7 @@ public sealed class RecruitOpenGalleryPage : RecruitGalleryPageBase
     {
         UIManager.instance.ClosePanel(UIPanelID.Recruit);
         Draw(recruit.random_recruit_type.FRIEND, true);
-        yield return Wait.Until(() => Shown(UIPanelID.RecruitOpen));
+        yield return Wait.Until(() => Shown(UIPanelID.RecruitOpen) && BacksShown(Hall));
         yield return Wait.Seconds(1.5f);
     }
 }
@@ -157,7 +187,7 @@ public sealed class RecruitPreviewGalleryPage : RecruitGalleryPageBase
     protected override IEnumerator<object?> Stage()
     {
         var preview = UIManager.instance.ShowPanel<PnlRecruitPreviewLogic>(UIPanelID.RecruitPreview);
-        yield return Wait.Until(() => preview is { isShow: true, rows.Count: > 0 });
+        yield return Wait.Until(() => preview is { isShow: true, rows.Count: > 0 } && PicturesArrived(preview.mod));
         yield return Wait.RealSeconds(0.6f);
         yield return Wait.Seconds(0.5f);
     }

@@ -304,12 +304,14 @@ public sealed partial class ActivityData : DataBase
     /// <summary>
     /// Every module reply that carries an activity id ends here, after its data is stored: the event panel draws the
     /// page of the activity it has chosen once that activity's data is there, and the first listed one on its opening.
+    /// The first listed activity is told by its own event alone, so that its page is drawn once.
     /// </summary>
     public void FireFirstRecv(string activityId)
     {
-        if (_baseList.Count > 0 && _baseList[0].id == activityId)
+        int index = IndexOf(activityId);
+        if (index == 0)
             GFunc.FireEvent(EventDefines.ActivityFirstRecv);
-        if (IndexOf(activityId) >= 0)
+        else if (index > 0)
             GFunc.FireEvent(EventDefines.ActivityDataRecv, new StringArgs(activityId));
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dustwell.LocalServer.BigMap;
 using Dustwell.LocalServer.Game;
+using Dustwell.LocalServer.Guild;
 using Dustwell.LocalServer.Hero;
 using Dustwell.LocalServer.World;
 using Dustwell.Protocol.Messages;
@@ -9,9 +10,11 @@ namespace Dustwell.LocalServer.Chat;
 
 /// <summary>
 /// The chat of each host: a line said in a channel reaches every chat connection of the host, the sender's too, and
-/// the last 101 lines of each channel greet a connection as it opens, after the role's ban. The residents keep the
-/// world channel alive: they talk when a host's chat starts and answer the lines said to them. A player's card and a
-/// hero to share are asked of the game host.
+/// the last 101 lines of each channel greet a connection as it opens, after the role's ban. A guild's channel is heard
+/// only by its members, and keeps its lines for as long as the guild lasts. The residents keep the world channel
+/// alive: they talk when a host's chat starts and answer the lines said to them; a guild's townsfolk answer in its
+/// channel. A player's card and a hero to share
+/// are asked of the game host.
 /// </summary>
 sealed class ChatRoomFeature : IServerFeature
 {
@@ -28,6 +31,16 @@ sealed class ChatRoomFeature : IServerFeature
             msg TEXT NOT NULL,
             time INTEGER NOT NULL
         );
+        CREATE TABLE IF NOT EXISTS chat_guild_lines (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            gid INTEGER NOT NULL,
+            ctype INTEGER NOT NULL,
+            uid INTEGER NOT NULL,
+            mtype INTEGER NOT NULL,
+            msg TEXT NOT NULL,
+            time INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS chat_guild_lines_of_guild ON chat_guild_lines (gid);
         CREATE TABLE IF NOT EXISTS chat_bans (
             uid INTEGER PRIMARY KEY,
             until INTEGER NOT NULL
@@ -59,6 +72,14 @@ sealed class ChatRoomFeature : IServerFeature
 
     readonly ChatRooms _rooms = new();
 
+    /// <summary>Where a channel's lines are kept: a host's world or language channel, or one guild's channel.</summary>
+    readonly record struct Room(string Table, string KeyColumn, int Key, chatd.chat_type Channel)
+    {
+        public static Room Host(int hostId, chatd.chat_type channel) => new("chat_lines", "host_id", hostId, channel);
+
+        public static Room Guild(int gid) => new("chat_guild_lines", "gid", gid, chatd.chat_type.GANG);
+    }
+
     public void Register(FeatureRegistry registry)
     {
         registry.Schema(kSchema);
@@ -82,15 +103,19 @@ sealed class ChatRoomFeature : IServerFeature
     void Greet(WorldTransaction tx, int hostId, int uid)
     {
         _rooms.Send(tx, hostId, uid, new chatd.res_ban { ban = Ban(tx, uid) });
-        if (Lines(tx, hostId, chatd.chat_type.WORLD).Count == 0)
+        var world = Room.Host(hostId, chatd.chat_type.WORLD);
+        if (Lines(tx, world).Count == 0)
             foreach (var (text, i) in kGreetings.Select((t, i) => (t, i)))
-                Store(tx, hostId, chatd.chat_type.WORLD, SocialPlayers.kFirstBot + i, chatd.msg_type.NORMAL, text);
-        foreach (var channel in (chatd.chat_type[])[chatd.chat_type.WORLD, chatd.chat_type.LANG])
+                Store(tx, world, SocialPlayers.kFirstBot + i, chatd.msg_type.NORMAL, text);
+        var rooms = new List<Room> { world, Room.Host(hostId, chatd.chat_type.LANG) };
+        if (GuildStore.GuildOf(tx.Db, uid) is var gid and not 0)
+            rooms.Add(Room.Guild(gid));
+        foreach (var room in rooms)
         {
-            var lines = Lines(tx, hostId, channel);
+            var lines = Lines(tx, room);
             if (lines.Count == 0)
                 continue;
-            var history = new chatd.res_msg { ctype = channel };
+            var history = new chatd.res_msg { ctype = room.Channel };
             history.msg_list.AddRange(lines);
             _rooms.Send(tx, hostId, uid, history);
         }
@@ -102,7 +127,8 @@ sealed class ChatRoomFeature : IServerFeature
             throw new Refusal("chat100", "You may not chat for now.");
         if (m.ctype is not (chatd.chat_type.WORLD or chatd.chat_type.GANG or chatd.chat_type.LANG))
             throw new Refusal("chatNoChannel", "There is no such channel.");
-        if (m.ctype == chatd.chat_type.GANG)
+        int gid = m.ctype == chatd.chat_type.GANG ? GuildStore.GuildOf(ctx.Db, ctx.Uid) : 0;
+        if (m.ctype == chatd.chat_type.GANG && gid == 0)
             throw new Refusal("chatGangWarn", "Join a guild to talk in its channel.");
         if (m.mtype is not (chatd.msg_type.NORMAL or chatd.msg_type.SHARE))
             throw new Refusal("chatNoKind", "That kind of line cannot be said.");
@@ -110,19 +136,40 @@ sealed class ChatRoomFeature : IServerFeature
             throw new Refusal("chatNullWarn", "Say something first.");
         if (m.mtype == chatd.msg_type.NORMAL && m.msg.Length > kMaxLength)
             throw new Refusal("chatLongWarn", "That line is too long.");
-        var line = Store(ctx, ctx.HostId, m.ctype, ctx.Uid, m.mtype, m.msg);
+        if (gid != 0)
+        {
+            var guild = Room.Guild(gid);
+            var said = Store(ctx, guild, ctx.Uid, m.mtype, m.msg);
+            SayInGuild(ctx, ctx.HostId, gid, said);
+            // A townsperson of the guild, if it has any, answers the player.
+            var townsfolk = GuildStore.MemberIds(ctx.Db, gid).Where(u => GuildStore.IsNpc(ctx.Db, u)).ToList();
+            if (m.mtype == chatd.msg_type.NORMAL && townsfolk.Count > 0)
+                SayInGuild(ctx, ctx.HostId, gid, Answer(ctx, guild, townsfolk, said.sender_name));
+            return;
+        }
+        var room = Room.Host(ctx.HostId, m.ctype);
+        var line = Store(ctx, room, ctx.Uid, m.mtype, m.msg);
         Broadcast(ctx, ctx.HostId, m.ctype, line);
         if (m.ctype != chatd.chat_type.WORLD || m.mtype != chatd.msg_type.NORMAL)
             return;
-        // A resident answers the player, by name.
-        var bots = SocialPlayers.BotIds.ToList();
-        int bot = bots[ctx.Random.Next(0, bots.Count)];
-        var answer = string.Format(
-            CultureInfo.InvariantCulture,
-            kAnswers[ctx.Random.Next(0, kAnswers.Length)],
-            line.sender_name
-        );
-        Broadcast(ctx, ctx.HostId, m.ctype, Store(ctx, ctx.HostId, m.ctype, bot, chatd.msg_type.NORMAL, answer));
+        Broadcast(ctx, ctx.HostId, m.ctype, Answer(ctx, room, [.. SocialPlayers.BotIds], line.sender_name));
+    }
+
+    /// <summary>One of these answers the player by name, and the answer is kept with the channel's lines.</summary>
+    static chatd.chat_msg Answer(WorldTransaction tx, Room room, List<int> who, string name)
+    {
+        int speaker = who[tx.Random.Next(0, who.Count)];
+        var answer = string.Format(CultureInfo.InvariantCulture, kAnswers[tx.Random.Next(0, kAnswers.Length)], name);
+        return Store(tx, room, speaker, chatd.msg_type.NORMAL, answer);
+    }
+
+    /// <summary>A guild line reaches the chat connections of the guild's members only, the sender's among them.</summary>
+    void SayInGuild(WorldTransaction tx, int hostId, int gid, chatd.chat_msg line)
+    {
+        var push = new chatd.res_msg { ctype = chatd.chat_type.GANG };
+        push.msg_list.Add(line);
+        foreach (var member in GuildStore.RoleMemberIds(tx.Db, gid))
+            _rooms.Send(tx, hostId, member, push);
     }
 
     void Broadcast(WorldTransaction tx, int hostId, chatd.chat_type channel, chatd.chat_msg line)
@@ -133,32 +180,25 @@ sealed class ChatRoomFeature : IServerFeature
     }
 
     /// <summary>Keeps a line, and only the latest lines of its channel.</summary>
-    static chatd.chat_msg Store(
-        WorldTransaction tx,
-        int hostId,
-        chatd.chat_type channel,
-        int uid,
-        chatd.msg_type kind,
-        string text
-    )
+    static chatd.chat_msg Store(WorldTransaction tx, Room room, int uid, chatd.msg_type kind, string text)
     {
         int now = (int)tx.Clock.UnixSeconds;
         tx.Db.Execute(
-            "INSERT INTO chat_lines (host_id, ctype, uid, mtype, msg, time) VALUES ($host, $ctype, $uid, $mtype, $msg, $time)",
-            ("$host", hostId),
-            ("$ctype", (int)channel),
+            $"INSERT INTO {room.Table} ({room.KeyColumn}, ctype, uid, mtype, msg, time) VALUES ($key, $ctype, $uid, $mtype, $msg, $time)",
+            ("$key", room.Key),
+            ("$ctype", (int)room.Channel),
             ("$uid", uid),
             ("$mtype", (int)kind),
             ("$msg", text),
             ("$time", now)
         );
         tx.Db.Execute(
-            """
-            DELETE FROM chat_lines WHERE host_id = $host AND ctype = $ctype AND id NOT IN
-                (SELECT id FROM chat_lines WHERE host_id = $host AND ctype = $ctype ORDER BY id DESC LIMIT $keep)
+            $"""
+            DELETE FROM {room.Table} WHERE {room.KeyColumn} = $key AND ctype = $ctype AND id NOT IN
+                (SELECT id FROM {room.Table} WHERE {room.KeyColumn} = $key AND ctype = $ctype ORDER BY id DESC LIMIT $keep)
             """,
-            ("$host", hostId),
-            ("$ctype", (int)channel),
+            ("$key", room.Key),
+            ("$ctype", (int)room.Channel),
             ("$keep", kKeep)
         );
         return Line(tx, uid, kind, text, now);
@@ -180,10 +220,10 @@ sealed class ChatRoomFeature : IServerFeature
         };
     }
 
-    static List<chatd.chat_msg> Lines(WorldTransaction tx, int hostId, chatd.chat_type channel) =>
+    static List<chatd.chat_msg> Lines(WorldTransaction tx, Room room) =>
         tx
             .Db.Query(
-                "SELECT uid, mtype, msg, time FROM chat_lines WHERE host_id = $host AND ctype = $ctype ORDER BY id",
+                $"SELECT uid, mtype, msg, time FROM {room.Table} WHERE {room.KeyColumn} = $key AND ctype = $ctype ORDER BY id",
                 r =>
                     (
                         Uid: r.GetInt32(0),
@@ -191,8 +231,8 @@ sealed class ChatRoomFeature : IServerFeature
                         Text: r.GetString(2),
                         Time: r.GetInt32(3)
                     ),
-                ("$host", hostId),
-                ("$ctype", (int)channel)
+                ("$key", room.Key),
+                ("$ctype", (int)room.Channel)
             )
             .ConvertAll(l => Line(tx, l.Uid, l.Kind, l.Text, l.Time));
 
@@ -207,11 +247,13 @@ sealed class ChatRoomFeature : IServerFeature
             SocialPlayers.Find(ctx, m.uid)
             ?? BigMapFeature.RiderCard(m.uid)
             ?? throw new Refusal("chatNoSuchPlayer", "There is no such player.");
+        // A role's card names its guild and job; the residents and riders belong to none.
+        var guild = GuildStore.Find(ctx.Db, GuildStore.GuildOf(ctx.Db, m.uid));
         var reply = new chat.res_user_info
         {
             combat_power = who.Power,
-            gang_name = "",
-            gang_job = 0,
+            gang_name = guild?.Name ?? "",
+            gang_job = guild is null ? 0 : GuildStore.JobOf(ctx.Db, m.uid),
             signature = who.Signature,
         };
         foreach (var h in who.Defence)
@@ -293,7 +335,7 @@ sealed class ChatRoomFeature : IServerFeature
                     tx,
                     role.HostId,
                     chatd.chat_type.WORLD,
-                    Store(tx, role.HostId, chatd.chat_type.WORLD, bot, chatd.msg_type.NORMAL, text)
+                    Store(tx, Room.Host(role.HostId, chatd.chat_type.WORLD), bot, chatd.msg_type.NORMAL, text)
                 );
                 return "said";
             case "drop":

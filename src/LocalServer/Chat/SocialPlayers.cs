@@ -67,7 +67,7 @@ public static class SocialPlayers
 
     public static IEnumerable<int> BotIds => Enumerable.Range(kFirstBot, kResidents.Length);
 
-    /// <summary>The player of a uid on the host, resident or role; none for a uid nobody has.</summary>
+    /// <summary>The player of a uid on the host, resident, guild townsperson or role; none for a uid nobody has.</summary>
     public static SocialPlayer? Find(WorldTransaction tx, int uid)
     {
         if (IsBot(uid))
@@ -85,6 +85,8 @@ public static class SocialPlayers
             }
             return new SocialPlayer(uid, r.Name, r.Avatar, r.Level, r.Vip, r.Signature, power, r.Defence, true);
         }
+        if (Guild.GuildStore.Townsperson(tx.Db, uid) is { } townsperson)
+            return townsperson;
         if (Roles.Find(tx.Db, uid) is not { } role)
             return null;
         if (tx.Tables.Find("Hero") is null)

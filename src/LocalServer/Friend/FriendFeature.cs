@@ -286,9 +286,13 @@ sealed class FriendFeature : IServerFeature
 
     // ---- friendship ----
 
+    /// <summary>Whether a player may take one more friend; the residents, friends of everyone, always may.</summary>
+    static bool HasRoom(WorldTransaction tx, int uid) =>
+        SocialPlayers.IsBot(uid) || Friends(tx, uid).Count < Other(tx, "maxFriend");
+
     static void CheckRoom(WorldTransaction tx, int uid)
     {
-        if (Friends(tx, uid).Count >= Other(tx, "maxFriend"))
+        if (!HasRoom(tx, uid))
             throw new Refusal("friend001", "Your friend list is full.");
     }
 
@@ -342,6 +346,9 @@ sealed class FriendFeature : IServerFeature
         )
             throw new Refusal("friendNoApply", "That request is gone.");
         CheckRoom(ctx, ctx.Uid);
+        // Friendship goes both ways, so the one who asked must still have room too.
+        if (!HasRoom(ctx, from))
+            throw new Refusal("friendOtherFull", "That player's friend list is full.");
         DropApply(ctx, ctx.Uid, from);
         Pair(ctx, ctx.Uid, from);
         if (reply)
@@ -361,9 +368,11 @@ sealed class FriendFeature : IServerFeature
         );
         foreach (var from in froms)
         {
-            if (Friends(ctx, ctx.Uid).Count >= Other(ctx, "maxFriend"))
+            if (!HasRoom(ctx, ctx.Uid))
                 break;
-            Agree(ctx, from, false);
+            // One whose own list has filled up since asking keeps the request for later.
+            if (HasRoom(ctx, from))
+                Agree(ctx, from, false);
         }
         ctx.Reply(new friend.res_apply_agree_all());
     }
@@ -466,6 +475,9 @@ sealed class FriendFeature : IServerFeature
         var other = SocialPlayers.Find(ctx, m.uid)!;
         if (other.Defence.Count == 0)
             throw new Refusal("friendArenaUnguarded", "That friend has no defence team.");
+        // Heroes are checked for ownership by the battle; a team is one to five of them, each once.
+        if (m.hids.Count is < 1 or > 5 || m.hids.Distinct().Count() != m.hids.Count)
+            throw new Refusal("fight_bad_team", "A team is one to five of your own heroes, each once.");
         var battles =
             _registry?.Service<IBattles>() ?? throw new Refusal("fight_no_mode", "There is no such battle here yet.");
         var enemies = other.Defence.Select(h => battles.Enemy(ctx, h.CfgId, h.Grade, h.Star)).ToList();

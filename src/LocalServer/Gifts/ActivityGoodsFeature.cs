@@ -121,19 +121,22 @@ sealed class ActivityGoodsFeature : IServerFeature, IActivityModule
             throw new Refusal("giftNoGoods", "There are no such goods.");
         int bought = GiftPeriods.Bought(ctx, ctx.Uid, row.Key, activity.OpenTime);
         int limit = row.Int("limit");
-        if ((box && limit == 0) || (limit > 0 && bought + req.cnt > limit))
+        // Compared as what is left, so that no count, however large, wraps past the limit.
+        if ((box && limit == 0) || (limit > 0 && req.cnt > limit - bought))
             throw new Refusal("RemainItemText", "Sold out for now.");
         long cost = (long)Price(row) * req.cnt;
         if (cost > int.MaxValue)
             throw new Refusal("NoTokens", "You cannot afford any more.");
+        var rewards = VipFeature.RewardGoods(ctx.Tables, row.Str("reward"));
+        if (rewards.Exists(g => (long)g.Count * req.cnt > int.MaxValue))
+            throw new Refusal("shop_bad_count", "That many cannot be bought at once.");
         var currency = row.Str("cost");
         if (Resources.IsResource(currency))
             Resources.Spend(ctx, ctx.Uid, currency, (int)cost, currency == "diamond" ? "diamondNotEnough" : "NoTokens");
         else
             Bag.Take(ctx, ctx.Uid, currency, (int)cost, "NoTokens");
         GiftPeriods.CountBuy(ctx, ctx.Uid, row.Key, activity.OpenTime, req.cnt);
-        var goods = VipFeature.RewardGoods(ctx.Tables, row.Str("reward")).Select(g => (g.Id, g.Count * req.cnt));
-        Rewards.Grant(ctx, ctx.Uid, kExchangeModule, goods);
+        Rewards.Grant(ctx, ctx.Uid, kExchangeModule, rewards.Select(g => (g.Id, g.Count * req.cnt)));
         ctx.Reply(new activity_exchange.res_exchange { id = row.Key, buy_cnt = bought + req.cnt });
     }
 

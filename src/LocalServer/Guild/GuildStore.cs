@@ -207,6 +207,29 @@ public static class GuildStore
         return new GuildMember(uid, gid, job, p.Name, p.Avatar, p.Level, p.Power, offline, false);
     }
 
+    /// <summary>
+    /// A simulated member as the social features see it: like the residents, it takes friend requests at once and
+    /// answers mail; none for a uid that is no townsperson.
+    /// </summary>
+    public static SocialPlayer? Townsperson(Db db, int uid) =>
+        db.Query(
+                "SELECT name, avatar, lv, power FROM guild_npcs WHERE uid = $u",
+                r => (Name: r.GetString(0), Avatar: r.GetString(1), Level: r.GetInt32(2), Power: r.GetInt32(3)),
+                ("$u", uid)
+            )
+            .Select(n => new SocialPlayer(
+                uid,
+                n.Name,
+                n.Avatar,
+                n.Level,
+                0,
+                "",
+                n.Power,
+                [.. NpcHeroes(db, uid).Select(h => new DefenceHero(h.cid, h.grade, h.star))],
+                true
+            ))
+            .FirstOrDefault();
+
     /// <summary>The defence heroes of a simulated member: config id, star, grade.</summary>
     public static List<gang.defence> NpcHeroes(Db db, int uid)
     {

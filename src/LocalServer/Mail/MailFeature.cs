@@ -21,6 +21,10 @@ sealed class MailFeature : IServerFeature
     public const int kSystem = 2;
     public const int kMaxLength = 200;
 
+    /// <summary>The kinds of a private mail: from the player's guild, or from one player.</summary>
+    public const int kGuildMail = 1;
+    public const int kPlayerMail = 2;
+
     /// <summary>How long a system mail's attachment can be collected.</summary>
     public const int kAttachSeconds = 7 * 86400;
 
@@ -94,7 +98,7 @@ sealed class MailFeature : IServerFeature
         );
     }
 
-    /// <summary>A guild mail is a private mail from the writer, titled with the guild's name.</summary>
+    /// <summary>A guild mail is a private mail from the writer, titled with the guild's name and signed with the writer's job.</summary>
     sealed class GuildMailbox : Guild.IGuildMailbox
     {
         public void Deliver(
@@ -104,7 +108,7 @@ sealed class MailFeature : IServerFeature
             string senderName,
             string guildName,
             string content
-        ) => Insert(tx, to, kPrivate, 2, guildName, sender, senderName, content, "");
+        ) => Insert(tx, to, kPrivate, kGuildMail, guildName, sender, senderName, content, "");
     }
 
     // ---- mails arriving ----
@@ -143,7 +147,7 @@ sealed class MailFeature : IServerFeature
             tx,
             seed.Uid,
             kPrivate,
-            2,
+            kPlayerMail,
             bot.Name,
             bot.Uid,
             bot.Name,
@@ -272,6 +276,8 @@ sealed class MailFeature : IServerFeature
             content = m.Content,
             original = m.Original,
             lefttime = (int)Math.Max(1, m.Expire - ctx.Clock.UnixSeconds),
+            // A guild mail is signed with the job its writer holds in the guild (none once the writer has left).
+            job = m.SubTp == kGuildMail ? Guild.GuildStore.JobOf(ctx.Db, m.Sender) : 0,
         };
         foreach (var (id, count) in Goods(m))
             if (Resources.IsResource(id))
@@ -476,14 +482,14 @@ sealed class MailFeature : IServerFeature
         var me = SocialPlayers.Find(ctx, ctx.Uid)!;
         if (!receiver.IsBot)
         {
-            Insert(ctx, to, kPrivate, 2, me.Name, me.Uid, me.Name, content, original);
+            Insert(ctx, to, kPrivate, kPlayerMail, me.Name, me.Uid, me.Name, content, original);
             return;
         }
         Insert(
             ctx,
             ctx.Uid,
             kPrivate,
-            2,
+            kPlayerMail,
             receiver.Name,
             receiver.Uid,
             receiver.Name,

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dustwell.LocalServer.Activity;
+using Dustwell.LocalServer.Building;
 using Dustwell.LocalServer.Game;
 using Dustwell.LocalServer.Item;
 using Dustwell.LocalServer.Tables;
@@ -9,8 +10,8 @@ using Dustwell.Protocol.Messages;
 namespace Dustwell.LocalServer.Recruit;
 
 /// <summary>
-/// Directional recruiting: a draw of one camp's pool ("InfoDirectiveRecruit", by "weight") costs 1 gold bar for one
-/// fragment and 10 for ten, the fragments go to the bag before the reply names them, and the draw counts towards the
+/// Directional recruiting: a draw of one camp's pool ("InfoDirectiveRecruit", by "weight"), poured in the town's
+/// dance hall (camps 1 to 4) or gambling house (camp 5), costs 1 gold bar for one fragment and 10 for ten, the fragments go to the bag before the reply names them, and the draw counts towards the
 /// running score activity's directional reason. Each camp keeps a log of its draws, oldest first, of at most
 /// <see cref="kLogSize"/> entries.
 /// </summary>
@@ -48,6 +49,21 @@ sealed class DirectionalRecruitFeature : IServerFeature
                 ),
         ];
 
+    public const int kGamblingHouse = 115;
+    public const int kDanceHall = 116;
+
+    /// <summary>The house that pours a camp's drink: the dance hall camps 1 to 4, the gambling house camp 5.</summary>
+    static int HouseOf(int camp) => camp == 5 ? kGamblingHouse : kDanceHall;
+
+    /// <summary>True when the town has a finished building of one of the types: the recruit houses open only there.</summary>
+    internal static bool HasHouse(WorldTransaction tx, int uid, params ReadOnlySpan<int> types)
+    {
+        foreach (var b in TownStore.Buildings(tx.Db, uid))
+            if (types.Contains(b.Type) && b.Status != (int)build.brief_info.buildStatus.BUILDING)
+                return true;
+        return false;
+    }
+
     internal static string GoldBar(IContentTables tables) =>
         tables.Find(kConfigTable)?.Row("1")?.Str("goldBar") is { Length: > 0 } id ? id : "EX1023";
 
@@ -81,6 +97,8 @@ sealed class DirectionalRecruitFeature : IServerFeature
         var pool = Pool(ctx.Tables, req.camp);
         if (pool.Sum(p => Math.Max(0, p.Weight)) <= 0)
             throw new Refusal("recruit_bad_camp", "Nothing is poured for that drink.");
+        if (!HasHouse(ctx, ctx.Uid, HouseOf(req.camp)))
+            throw new Refusal("recruit_no_house", "That drink is poured only in its own house.");
         Bag.Take(ctx, ctx.Uid, GoldBar(ctx.Tables), times, "directionalNoGoldBar");
         var reply = new recruit.res_direct_recruit_op { camp = req.camp };
         for (int i = 0; i < times; i++)

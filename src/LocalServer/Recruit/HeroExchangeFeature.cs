@@ -58,11 +58,9 @@ sealed class HeroExchangeFeature : IServerFeature
                 .Where(id => id != cfgId),
         ];
 
-    static void Exchange(RequestContext ctx, recruit.req_exchange_hero req)
+    /// <summary>A locked hero or an arena defender cannot be given up, at the offer nor at its confirmation.</summary>
+    static void CheckFree(RequestContext ctx, StoredHero h)
     {
-        var h = HeroStore.Find(ctx.Db, ctx.Uid, req.hid) ?? throw new Refusal("heroNotFound", "There is no such hero.");
-        if (h.Star is not (4 or 5) || HeroCamp(ctx.Tables, h.ConfId) is not (>= 1 and <= 4))
-            throw new Refusal("exchangeHeroNotAllowed", "Only a 4- or 5-star hero of the four camps can be traded.");
         if (h.Locked)
             throw new Refusal("heroIsLock", "The hero is locked.");
         if (
@@ -74,6 +72,23 @@ sealed class HeroExchangeFeature : IServerFeature
             ).Count > 0
         )
             throw new Refusal("heroInArena", "The hero defends in the arena.");
+    }
+
+    static void Exchange(RequestContext ctx, recruit.req_exchange_hero req)
+    {
+        if (
+            !DirectionalRecruitFeature.HasHouse(
+                ctx,
+                ctx.Uid,
+                DirectionalRecruitFeature.kDanceHall,
+                DirectionalRecruitFeature.kGamblingHouse
+            )
+        )
+            throw new Refusal("recruit_no_house", "Heroes are traded only in the dance hall or the gambling house.");
+        var h = HeroStore.Find(ctx.Db, ctx.Uid, req.hid) ?? throw new Refusal("heroNotFound", "There is no such hero.");
+        if (h.Star is not (4 or 5) || HeroCamp(ctx.Tables, h.ConfId) is not (>= 1 and <= 4))
+            throw new Refusal("exchangeHeroNotAllowed", "Only a 4- or 5-star hero of the four camps can be traded.");
+        CheckFree(ctx, h);
         var config = ctx.Tables.Find(DirectionalRecruitFeature.kConfigTable)?.Row("1");
         var dust = config?.Str("goldDust") ?? "";
         int cost = config?.Int(h.Star == 5 ? "star5Cost" : "star4Cost") ?? 0;
@@ -153,8 +168,7 @@ sealed class HeroExchangeFeature : IServerFeature
         var h =
             HeroStore.Find(ctx.Db, ctx.Uid, offer.Src)
             ?? throw new Refusal("heroNotFound", "The hero put on the table is gone.");
-        if (h.Locked)
-            throw new Refusal("heroIsLock", "The hero is locked.");
+        CheckFree(ctx, h);
         HeroFeature.Remove(ctx, h.Id);
         ctx.Reply(new hero.res_del_list { id_list = [h.Id] });
         int id = HeroFeature.Give(ctx, ctx.Uid, offer.ConfId, offer.Star, offer.Grade, offer.Stage);

@@ -215,15 +215,18 @@ public sealed class ActivityDataTests : IDisposable
     }
 
     [Fact]
-    public void Any_listed_activitys_data_tells_the_hub_which_activity_it_is_about()
+    public void A_listed_activitys_data_tells_the_hub_which_activity_it_is_about_the_first_by_its_own_event_alone()
     {
         var about = new List<string>();
         GFunc.AddEvtListener(EventDefines.ActivityDataRecv, a => about.Add(((StringArgs)a!).str));
         Data.ResActivityInfo(Missions("a3", (1, 2)));
         Data.ResTimeLimitedActivity(List("a1", "a3"));
+        _fired.Clear();
         Data.ResActivityInfo(Missions("a3", (1, 2)));
         Data.ResActivityInfo(Missions("gone", (1, 2)));
+        Data.ResActivityInfo(Missions("a1", (1, 2)));
         Assert.Equal(["a3"], about);
+        Assert.Equal(["ActivityFirstRecv"], _fired);
     }
 
     [Fact]

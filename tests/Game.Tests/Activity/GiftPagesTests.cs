@@ -217,6 +217,77 @@ public sealed class GiftPagesTests : IDisposable
         Assert.Equal(0, TickBytes(hub));
     }
 
+    /// <summary>
+    /// The first activity's data draws its page once, and it is told seen once; a later activity's data draws
+    /// nothing while another is chosen.
+    /// </summary>
+    [Fact]
+    public void The_first_activitys_data_draws_its_page_once()
+    {
+        var hub = _w.UI.ShowPanel<PnlEventLogic>(UIPanelID.Activity)!;
+        _w.RunUntil(() => hub.isShow);
+        _w.Frames(2);
+        var activities = new activity.res_time_limited_activity();
+        activities.activities.Add(new activity.list_info { id = "act_miracle", closetime = 1_003_600 });
+        activities.activities.Add(new activity.list_info { id = "act_direct", closetime = 1_007_200 });
+        Data.ResTimeLimitedActivity(activities);
+        _w.Frames(2);
+        _sent.Clear();
+        Data.ResActivityInfo(new activity_miss.activity_info { id = "act_miracle", closetime = 1_003_600 });
+        Data.ResActivityInfo(new activity_miss.activity_info { id = "act_direct", closetime = 1_007_200 });
+        _w.Frames(2);
+        Assert.Equal("act_miracle", hub.activityId);
+        Assert.Equal(["activity_act_miracle"], _sent.OfType<red.req_into_wanfa>().Select(m => m.mod));
+        Assert.True(At(hub, "negoRight/negoGodTrace").ActiveSelf);
+    }
+
+    /// <summary>A bag change or the same list again leaves the left list where the player scrolled it; another tab starts at the top.</summary>
+    [Fact]
+    public void The_left_list_stays_where_it_was_scrolled_when_its_rows_are_drawn_again()
+    {
+        var hub = _w.UI.ShowPanel<PnlEventLogic>(UIPanelID.Activity)!;
+        _w.RunUntil(() => hub.isShow);
+        _w.Frames(2);
+        string[] ids =
+        [
+            "act_miracle",
+            "act_direct",
+            "act_advanced",
+            "act_fishing",
+            "act_legend_equip",
+            "act_hunshi",
+            "act_gift",
+            "act_exchange",
+            "act_drop_gift",
+            "act_supply_box",
+        ];
+        ActivityList(ids);
+        _w.Frames(3);
+        var scroll = At(hub, "left/scrollRect").GetComponent<Engine.UI.ScrollRect>()!;
+        scroll.VerticalNormalizedPosition = 0;
+        _w.Frames(2);
+        var scrolled = scroll.ContentPosition;
+        Assert.True(scrolled.Y > 100, $"the list did not scroll: {scrolled}");
+
+        GFunc.FireEvent(EventDefines.ItemChange);
+        ActivityList(ids);
+        _w.Frames(2);
+        Assert.Equal(scrolled, scroll.ContentPosition);
+
+        Gifts();
+        hub.ClickGiftUpdata();
+        _w.Frames(2);
+        Assert.Equal(0, scroll.ContentPosition.Y, 1);
+    }
+
+    static void ActivityList(string[] ids)
+    {
+        var list = new activity.res_time_limited_activity();
+        foreach (var id in ids)
+            list.activities.Add(new activity.list_info { id = id, closetime = 1_003_600 });
+        Data.ResTimeLimitedActivity(list);
+    }
+
     static long TickBytes(PnlEventLogic hub)
     {
         hub.Update();

@@ -129,10 +129,15 @@ public sealed class GiftsTests : IDisposable
         Assert.Equal(4, ((activity_exchange.res_exchange)bought[^1]).buy_cnt);
         var grant = bought.OfType<reward.result>().Single();
         Assert.Equal(("activity_exchange", 4), (grant.mod_name, grant.items.Single().cnt));
-        // 55 at 80 percent is 44 a piece: 176 of 200 spent; two more would pass the limit of 5.
+        // 55 at 80 percent is 44 a piece: 176 of 200 spent; two more would pass the limit of 5, and so would a
+        // count so large that adding it to those bought would wrap round.
         Assert.Equal(
             "RemainItemText",
             await Refused(client, new activity_exchange.req_exchange { id = "ex_2", cnt = 2 })
+        );
+        Assert.Equal(
+            "RemainItemText",
+            await Refused(client, new activity_exchange.req_exchange { id = "ex_2", cnt = int.MaxValue })
         );
         Assert.Equal(
             "RemainItemText",

@@ -46,7 +46,8 @@ public sealed class GuildServerTests : IDisposable
                 "id\tmax_name\tmax_purpose\tmax_notice\tcreate_consume\tmodify_name_consume",
                 "1\t12\t60\t120\t150\t100"
             ),
-            Table("InfoGangBadge", "id\ticon", "1\ta.png", "2\tb.png")
+            Table("InfoGangBadge", "id\ticon", "1\ta.png", "2\tb.png"),
+            Table("InfoFriendOther", "id\tmaxFriend\tmaxRecvPoint\tmaxBlack", "1\t30\t20\t5")
         )
     );
 
@@ -285,5 +286,101 @@ public sealed class GuildServerTests : IDisposable
         Assert.Equal(0, ended.OfType<gang.res_gang_id>().Single().gang_id);
         Assert.Equal(gid, ended.OfType<gang.res_gang_destroyed>().Single().gang_id);
         Assert.DoesNotContain(((gang.res_refresh_gang)ended[^1]).gang_list, g => g.gang_id == gid);
+    }
+
+    /// <summary>A chat connection of the player that entered with this sequence, its ban read.</summary>
+    async Task<WireClient> Chat(List<object> sequence)
+    {
+        var chat = await TestLogin.Chat(_server.Host, sequence);
+        await chat.Read<chatd.res_ban>();
+        return chat;
+    }
+
+    [Fact]
+    public async Task A_guild_line_reaches_the_members_only_is_answered_by_a_townsperson_and_greets_the_next_connection()
+    {
+        var login = await TestLogin.As(_server.Host, "first");
+        var (first, firstSequence) = await login.Enter(_server.Host);
+        using var _ = first;
+        await first.Send(new gang.req_join { gang_id = kAuto });
+        await first.Next<gang.res_my_gang_info>();
+        using var firstChat = await Chat(firstSequence);
+        Assert.Equal(chatd.chat_type.WORLD, (await firstChat.Read<chatd.res_msg>()).ctype);
+
+        var outsiderLogin = await TestLogin.As(_server.Host, "outsider");
+        var (outsider, outsiderSequence) = await outsiderLogin.Enter(_server.Host);
+        using var __ = outsider;
+        using var outsiderChat = await Chat(outsiderSequence);
+        await outsiderChat.Read<chatd.res_msg>();
+
+        await firstChat.Send(
+            new chatd.req_send_msg
+            {
+                ctype = chatd.chat_type.GANG,
+                mtype = chatd.msg_type.NORMAL,
+                msg = "evening, riders",
+            }
+        );
+        var heard = await firstChat.Read<chatd.res_msg>();
+        Assert.Equal((chatd.chat_type.GANG, "evening, riders"), (heard.ctype, heard.msg_list.Single().msg));
+        int me = heard.msg_list.Single().sender_uid;
+        // A townsperson of the guild answers, by name.
+        var answer = (await firstChat.Read<chatd.res_msg>()).msg_list.Single();
+        Assert.Equal(chatd.chat_type.GANG, heard.ctype);
+        Assert.True(_server.Host.World.Run(tx => GuildStore.IsNpc(tx.Db, answer.sender_uid)));
+        Assert.NotEmpty(answer.sender_name);
+        Assert.Contains(heard.msg_list.Single().sender_name, answer.msg, StringComparison.Ordinal);
+
+        // The outsider hears the next world line, not the guild's.
+        _server.Host.Console.Run("chat say anyone about?");
+        Assert.Equal(chatd.chat_type.WORLD, (await outsiderChat.Read<chatd.res_msg>()).ctype);
+
+        // A new connection of the member finds the guild's line after the world channel's history.
+        using var again = await Chat(firstSequence);
+        Assert.Equal(chatd.chat_type.WORLD, (await again.Read<chatd.res_msg>()).ctype);
+        var history = await again.Read<chatd.res_msg>();
+        Assert.Equal(chatd.chat_type.GANG, history.ctype);
+        Assert.Equal(["evening, riders", answer.msg], history.msg_list.Select(l => l.msg));
+
+        // The member's card names the guild and the job; the outsider's names none.
+        await outsider.Send(new chat.req_user_info { uid = me });
+        var card = await outsider.Next<chat.res_user_info>();
+        Assert.Equal(3, card.gang_job);
+        Assert.Equal(_server.Host.World.Run(tx => GuildStore.Find(tx.Db, kAuto)!.Name), card.gang_name);
+    }
+
+    [Fact]
+    public async Task A_townsperson_of_the_guild_has_a_card_can_be_blocked_and_befriended()
+    {
+        using var game = await Enter();
+        await game.Send(new gang.req_join { gang_id = kAuto });
+        await game.Next<gang.res_my_gang_info>();
+        int townsperson = _server.Host.World.Run(tx =>
+            GuildStore.MemberIds(tx.Db, kAuto).First(u => GuildStore.IsNpc(tx.Db, u))
+        );
+        await game.Send(new chat.req_user_info { uid = townsperson });
+        Assert.Equal(kAuto, _server.Host.World.Run(tx => GuildStore.GuildOf(tx.Db, townsperson)));
+        Assert.NotEmpty((await game.Next<chat.res_user_info>()).gang_name);
+        await game.Send(new friend.req_black_add { uid = townsperson });
+        await game.Send(new friend.req_black_list());
+        Assert.Equal(townsperson, (await game.Next<friend.res_black_list>()).black_info_list.Single().uid);
+        await game.Send(new friend.req_add { uid = townsperson });
+        Assert.Equal(townsperson, (await game.Next<friend.res_friend_add>()).uid);
+    }
+
+    [Fact]
+    public async Task A_guild_mail_is_a_guild_mail_signed_with_its_writers_job()
+    {
+        using var game = await Enter();
+        await game.Send(new gang.req_join { gang_id = kAuto });
+        await game.Next<gang.res_my_gang_info>();
+        _server.Host.Console.Run("guild join president");
+        await game.Next<gang.res_my_gang_info>();
+        await game.Send(new gang.req_send_mail { content = "boss at eight" });
+        var head = (await game.Next<mail.res_new_mail>()).head;
+        Assert.Equal((1, 1), (head.tp, head.sub_tp));
+        await game.Send(new mail.req_mail_body { id = head.id });
+        var body = await game.Next<mail.res_mail_body>();
+        Assert.Equal(("boss at eight", 1), (body.content, body.job));
     }
 }

@@ -52,17 +52,34 @@ public sealed class DirectionalRecruitTests : IDisposable
     }
 
     [Theory]
-    [InlineData("new", 1, "directionalNoGoldBar")]
-    [InlineData("veteran", 9, "recruit_bad_camp")]
-    [InlineData("veteran", 0, "recruit_bad_camp")]
-    public async Task A_draw_without_bars_or_of_no_pool_is_refused_and_spends_nothing(
+    [InlineData("veteran", 1, "directionalNoGoldBar", "bars")]
+    [InlineData("veteran", 9, "recruit_bad_camp", "")]
+    [InlineData("veteran", 0, "recruit_bad_camp", "")]
+    [InlineData("new", 1, "recruit_no_house", "")]
+    [InlineData("veteran", 1, "recruit_no_house", "hall")]
+    [InlineData("veteran", 5, "recruit_no_house", "house")]
+    [InlineData("veteran", 1, "recruit_no_house", "hall unfinished")]
+    public async Task A_draw_without_bars_of_no_pool_or_away_from_its_house_is_refused_and_spends_nothing(
         string account,
         int camp,
-        string key
+        string key,
+        string taken
     )
     {
         var (client, _) = await Enter(account);
         using var _c = client;
+        _server.Host.World.Run(tx =>
+        {
+            if (taken == "bars")
+                tx.Db.Execute("DELETE FROM role_items WHERE itype = 'EX1023'");
+            else if (taken.Length > 0)
+                tx.Db.Execute(
+                    taken.EndsWith("unfinished", StringComparison.Ordinal)
+                        ? "UPDATE town_buildings SET stat = 2 WHERE type = $t"
+                        : "DELETE FROM town_buildings WHERE type = $t",
+                    ("$t", taken.StartsWith("hall", StringComparison.Ordinal) ? 116 : 115)
+                );
+        });
         await client.Send(
             new recruit.req_direct_recruit_op { camp = camp, recruit_count = recruit.recruit_count_type.SINGLE }
         );
@@ -120,6 +137,36 @@ public sealed class DirectionalRecruitTests : IDisposable
         Assert.InRange(gone, 0, born - 1);
         Assert.Equal(((hero.res_new_one)traded[born]).base_info.id, ((recruit.res_confirm_exchange)traded[^1]).hid);
         Assert.Equal(5, ((hero.res_new_one)traded[born]).base_info.star);
+    }
+
+    [Fact]
+    public async Task No_hero_is_offered_in_a_town_without_a_dance_hall_or_gambling_house()
+    {
+        var (client, sequence) = await Enter();
+        using var _c = client;
+        var five = sequence.OfType<hero.res_list>().Single().list.First(h => h is { star: 5, lock_status: false });
+        _server.Host.World.Run(tx => tx.Db.Execute("DELETE FROM town_buildings WHERE type IN (115, 116)"));
+        await client.Send(new recruit.req_exchange_hero { hid = five.id });
+        var seen = await client.ReadUntil<msg.sys_tips>();
+        Assert.Equal("recruit_no_house", ((msg.sys_tips)seen[^1]).msgid);
+        Assert.DoesNotContain(seen, m => m is item.brief_info or recruit.res_exchange_hero);
+    }
+
+    [Fact]
+    public async Task A_hero_locked_after_its_offer_is_not_given_up_and_the_offer_stays()
+    {
+        var (client, sequence) = await Enter();
+        using var _c = client;
+        var five = sequence.OfType<hero.res_list>().Single().list.First(h => h is { conf_id: 1102, star: 5 });
+        var offer = await Ask<recruit.res_exchange_hero>(client, new recruit.req_exchange_hero { hid = five.id });
+        await Ask<hero.res_change_lock>(client, new hero.req_change_lock { id = five.id, lock_status = true });
+        var refused = await Ask<msg.sys_tips>(client, new recruit.req_confirm_exchange { hid = offer.hid, ok = true });
+        Assert.Equal("heroIsLock", refused.msgid);
+
+        await Ask<hero.res_change_lock>(client, new hero.req_change_lock { id = five.id, lock_status = false });
+        await client.Send(new recruit.req_confirm_exchange { hid = offer.hid, ok = true });
+        var traded = await client.ReadUntil<recruit.res_confirm_exchange>();
+        Assert.Contains(traded, m => m is hero.res_del_list d && d.id_list.Contains(five.id));
     }
 
     [Fact]

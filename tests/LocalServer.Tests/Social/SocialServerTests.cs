@@ -1,7 +1,5 @@
-using System.Text;
 using Dustwell.LocalServer.Chat;
 using Dustwell.LocalServer.Tests.Support;
-using Dustwell.Protocol.Handshake;
 using Dustwell.Protocol.Messages;
 using Dustwell.Protocol.Net;
 using static Dustwell.LocalServer.Tests.Support.TestTables;
@@ -32,15 +30,7 @@ public sealed class SocialServerTests : IDisposable
         return await login.Enter(_server.Host);
     }
 
-    async Task<WireClient> Chat(List<object> sequence)
-    {
-        var chat = await WireClient.Connect(_server.Host.Addresses.Chat[1]);
-        await chat.Write(
-            PacketFactory.BuildFrame(Encoding.UTF8.GetBytes(sequence.OfType<chat.res_chatd_key>().Single().key))
-        );
-        Assert.StartsWith(LoginHandshake.MSG_SUCCEED_TAG, await chat.ReadText());
-        return chat;
-    }
+    Task<WireClient> Chat(List<object> sequence) => TestLogin.Chat(_server.Host, sequence);
 
     Task<int> Gold() =>
         Task.FromResult(
@@ -195,6 +185,34 @@ public sealed class SocialServerTests : IDisposable
         var rider = await game.Read<chat.res_user_info>();
         Assert.Empty(rider.hero_list);
         Assert.Equal("chatNoSuchPlayer", await Refused(game, new chat.req_user_info { uid = 12345 }));
+    }
+
+    [Fact]
+    public async Task A_request_is_agreed_only_while_the_one_who_asked_still_has_room()
+    {
+        int Newest() => _server.Host.World.Run(tx => (int)tx.Db.Scalar<long>("SELECT MAX(uid) FROM roles"));
+        var (asker, _) = await Enter("asker");
+        using var a = asker;
+        int askerUid = Newest();
+        var (other, _) = await Enter("other");
+        using var b = other;
+        await asker.Send(new friend.req_add { uid = Newest() });
+        await other.Next<friend.res_apply_add>();
+
+        // The asker's list fills up (two residents and the resident who asked it) before the answer comes.
+        await asker.Send(new friend.req_apply_agree_all());
+        await asker.Next<friend.res_apply_agree_all>();
+        await other.Send(new friend.req_apply_list());
+        Assert.Contains((await other.Next<friend.res_apply_list>()).apply_list, x => x.uid == askerUid);
+        await other.Send(new friend.req_apply_agree { uid = askerUid });
+        Assert.Equal("friendOtherFull", (await other.Next<msg.sys_tips>()).msgid);
+        // Agreeing to all passes over that request and keeps it.
+        await other.Send(new friend.req_apply_agree_all());
+        await other.Next<friend.res_apply_agree_all>();
+        await other.Send(new friend.req_apply_list());
+        Assert.Contains((await other.Next<friend.res_apply_list>()).apply_list, x => x.uid == askerUid);
+        await asker.Send(new friend.req_friend_list_detail());
+        Assert.Equal(3, (await asker.Next<friend.res_friend_list_detail>()).friend_info_list.Count);
     }
 
     [Fact]

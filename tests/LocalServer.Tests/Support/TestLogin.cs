@@ -98,4 +98,15 @@ sealed class TestLogin
         Assert.Equal(LoginHandshake.MSG_SUCCEED_TAG, verdict);
         return (client, await client.ReadUntil<login.login_finish>());
     }
+
+    /// <summary>Opens the chat connection with the key of a login sequence, as the client does once it has entered.</summary>
+    public static async Task<WireClient> Chat(LocalServerHost host, List<object> sequence, int hostId = 1)
+    {
+        var chat = await WireClient.Connect(host.Addresses.Chat[hostId]);
+        await chat.Write(
+            PacketFactory.BuildFrame(Encoding.UTF8.GetBytes(sequence.OfType<chat.res_chatd_key>().Single().key))
+        );
+        Assert.StartsWith(LoginHandshake.MSG_SUCCEED_TAG, await chat.ReadText());
+        return chat;
+    }
 }

@@ -30,6 +30,9 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
 
     readonly List<EventPage> _pages = EventPages.Create();
     readonly List<DynamicItemData> _leftRows = [];
+
+    /// <summary>The tab whose entries <see cref="_leftRows"/> are; -1 before any.</summary>
+    int _leftRowsTab = -1;
     DynamicList? _leftList;
     bool _listsStarted;
     bool _askedThisOpening;
@@ -262,7 +265,10 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
 
     // ---- the left list ---------------------------------------------------------------------------------------------
 
-    /// <summary>One row per entry of the tab, drawn as it comes into view.</summary>
+    /// <summary>
+    /// One row per entry of the tab, drawn as it comes into view. As many rows of the same tab are only drawn again,
+    /// so that a bag change or a new list leaves the list where the player scrolled it; other rows start at the top.
+    /// </summary>
     public void RefreshLeft()
     {
         if (!hasView || !isShow || _leftList is null)
@@ -273,6 +279,16 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
             ActivityTab.ActivityMonth => _amItems.Count,
             _ => _limitedGifts.Count,
         };
+        if (_leftRowsTab == _nowPage && _leftRows.Count == count && count > 0)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                _leftRows[i].id = RowLabel(i);
+                _leftList.RefreshItem(_leftRows[i]);
+            }
+            return;
+        }
+        _leftRowsTab = _nowPage;
         _leftRows.Clear();
         for (int i = 0; i < count; i++)
             _leftRows.Add(new DynamicItemData { index = i, id = RowLabel(i) });

@@ -20,6 +20,9 @@ public sealed class SpriteRequest : Component
     /// <summary>The path last asked for on this element.</summary>
     public string path { get; private set; } = "";
 
+    /// <summary>The picture last asked for has not arrived yet.</summary>
+    public bool pending => _pending;
+
     /// <summary>
     /// Requests <paramref name="assetPath"/> through <paramref name="load"/> for the image of <paramref name="target"/>.
     /// With <paramref name="hideUntilLoaded"/> the element is hidden first and shown again when its picture arrives.

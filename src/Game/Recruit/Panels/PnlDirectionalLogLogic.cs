@@ -15,7 +15,7 @@ namespace Dustwell.Game.Recruit;
 /// </summary>
 public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
 {
-    public const string kTemplate = "Assets/Res/UI/RecruitDirectional/PnlDirectionalLog";
+    public const string kTemplate = "Assets/Res/UI/Recruit/PnlDirectionalLog";
 
     RecruitData? _recruitData;
     int _camp;

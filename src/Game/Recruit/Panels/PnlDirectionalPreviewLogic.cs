@@ -13,7 +13,7 @@ namespace Dustwell.Game.Recruit;
 /// </summary>
 public sealed class PnlDirectionalPreviewLogic : UIBase<PnlDirectionalPreviewView>
 {
-    public const string kTemplate = "Assets/Res/UI/RecruitDirectional/PnlDirectionalPreview";
+    public const string kTemplate = "Assets/Res/UI/Recruit/PnlDirectionalPreview";
 
     RecruitData? _recruitData;
     int _camp;

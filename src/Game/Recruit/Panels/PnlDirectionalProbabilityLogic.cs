@@ -17,7 +17,7 @@ namespace Dustwell.Game.Recruit;
 /// </summary>
 public sealed class PnlDirectionalProbabilityLogic : UIBase<PnlDirectionalProbabilityView>
 {
-    public const string kTemplate = "Assets/Res/UI/RecruitDirectional/PnlDirectionalProbability";
+    public const string kTemplate = "Assets/Res/UI/Recruit/PnlDirectionalProbability";
     public const string kUnknownIcon = "Assets/Res/UI/DebrisIcon/icon_debris_unknow.png";
 
     public sealed record ProbabilityItem(int camp, int star, int quality, int weight)

@@ -26,7 +26,7 @@ namespace Dustwell.Game.Recruit;
 /// </summary>
 public sealed class PnlDirectionalRecruitLogic : UIBase<PnlDirectionalRecruitView>
 {
-    public const string kTemplate = "Assets/Res/UI/RecruitDirectional/PnlDirectionalRecruit";
+    public const string kTemplate = "Assets/Res/UI/Recruit/PnlDirectionalRecruit";
 
     /// <summary>Where the clink figures named by the effect table stand.</summary>
     public const string kFigureFolder = "Assets/Res/Figures/";
@@ -445,5 +445,5 @@ public sealed class PnlDirectionalRecruitLogic : UIBase<PnlDirectionalRecruitVie
         JumpMgr.instance.Jump(steps, null);
     }
 
-    const string JumpArgsTable = "Assets/Config/HudRed/JumpArgs.asset";
+    const string JumpArgsTable = "Assets/Config/Activity/JumpArgs.asset";
 }

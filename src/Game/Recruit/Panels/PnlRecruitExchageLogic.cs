@@ -20,7 +20,7 @@ namespace Dustwell.Game.Recruit;
 /// </summary>
 public sealed class PnlRecruitExchageLogic : UIBase<PnlRecruitExchageView>
 {
-    public const string kTemplate = "Assets/Res/UI/RecruitDirectional/PnlRecruitExchage";
+    public const string kTemplate = "Assets/Res/UI/Recruit/PnlRecruitExchage";
 
     const float kFlipTime = 0.5f;
     const float kEffectTime = 1.8f;
@@ -224,7 +224,8 @@ public sealed class PnlRecruitExchageLogic : UIBase<PnlRecruitExchageView>
 
     void OnClickBtnExchange()
     {
-        if (_state != State.Chosen)
+        // An empty slot asks for a hero first; a trade under way has hidden the button.
+        if (_state is not (State.Empty or State.Chosen))
             return;
         if (_hId == 0)
         {

@@ -15,7 +15,7 @@ namespace Dustwell.Game.Recruit;
 /// </summary>
 public sealed class PnlRecruitHeroSelectLogic : UIBase<PnlRecruitHeroSelectView>
 {
-    public const string kTemplate = "Assets/Res/UI/RecruitDirectional/PnlRecruitHeroSelect";
+    public const string kTemplate = "Assets/Res/UI/Recruit/PnlRecruitHeroSelect";
 
     DynamicList? _listRender;
     List<DynamicItemData> _heroItems = [];

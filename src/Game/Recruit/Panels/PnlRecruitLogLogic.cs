@@ -16,7 +16,7 @@ namespace Dustwell.Game.Recruit;
 /// </summary>
 public sealed class PnlRecruitLogLogic : UIBase<PnlRecruitLogView>
 {
-    public const string kTemplate = "Assets/Res/UI/RecruitDirectional/PnlRecruitLog";
+    public const string kTemplate = "Assets/Res/UI/Recruit/PnlRecruitLog";
 
     /// <summary>More days than this read as this many.</summary>
     public const int kMaxDays = 10;

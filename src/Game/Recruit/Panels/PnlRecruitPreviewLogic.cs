@@ -17,7 +17,7 @@ namespace Dustwell.Game.Recruit;
 /// </summary>
 public sealed class PnlRecruitPreviewLogic : UIBase<PnlRecruitPreviewView>
 {
-    public const string kTemplate = "Assets/Res/UI/RecruitDirectional/PnlRecruitPreview";
+    public const string kTemplate = "Assets/Res/UI/Recruit/PnlRecruitPreview";
 
     UITabsControl? _tabControl;
     readonly int[] _tabArr = [1, 2, 3];

@@ -15,7 +15,7 @@ namespace Dustwell.Game.Recruit;
 /// </summary>
 public sealed class PnlRecruitProbabilityLogic : UIBase<PnlRecruitProbabilityView>
 {
-    public const string kTemplate = "Assets/Res/UI/RecruitDirectional/PnlRecruitProbability";
+    public const string kTemplate = "Assets/Res/UI/Recruit/PnlRecruitProbability";
     public const string kDoubleEffect = "Assets/Res/Effects/Ui/ui_jiemian/ui_choukafanbei_01";
     public const string kAdvancedActivity = "advanced_recruit";
     public const int kDoubleMinQuality = 3;

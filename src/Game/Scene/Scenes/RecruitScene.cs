@@ -498,7 +498,8 @@ public sealed class RecruitScene : SceneBase
         AudioManager.instance.Play2DAudio(
             GetQuality(hid) < RecruitEnum.kMaxQuality ? "recruit_one_flop01" : "recruit_one_flop02"
         );
-        if (!IsHeroShow(hid))
+        // The pause before the entrance belongs to a rare hero; a first draw's hero of lower star enters at once.
+        if (StarOf(hid) < RecruitEnum.kHeroShowStar)
         {
             CheckHeroEnter(true);
             return;

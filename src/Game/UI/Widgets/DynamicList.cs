@@ -332,6 +332,13 @@ public sealed class DynamicList
             Rebuild();
         if (!IsActiveAndEnabled)
             return;
+        // A row chosen by id before the list had rows (a jump into a panel whose list was still on its way) is
+        // chosen once they come.
+        if (_needJumpChoose && _hasInited && RowTotal > 0)
+        {
+            _needJumpChoose = false;
+            JumpChoose(_jumpChooseId);
+        }
         if (_isItemTweened && _isFirstShow)
         {
             _isFirstShow = false;

@@ -567,6 +567,32 @@ public sealed class DynamicListTests
     }
 
     [Fact]
+    public void A_row_chosen_by_id_before_the_rows_come_is_chosen_when_they_do()
+    {
+        using var w = new WidgetWorld();
+        var rig = new ListRig(w, kView, kCell, kSpacing, columns: 2);
+        var told = new List<int>();
+        rig.List._OnItemSelected = told.Add;
+        rig.List.RefreshData(ListRig.Rows(0), false);
+        rig.List.JumpChoose("row41");
+        w.Frames(2);
+        Assert.Empty(told);
+
+        rig.List.RefreshData(ListRig.Rows(60), false);
+        w.Frames(2);
+        Assert.All(told, n => Assert.Equal(41, n));
+        Assert.NotEmpty(told);
+        Assert.Equal(41, ((RowData)rig.Shown.Single(c => c.selected).GetData()!).n);
+        // The choice is made once: a row the player taps afterwards stays chosen through later rows.
+        w.Tap(new Vector2(rig.View.X + 100, rig.View.YMax - 50));
+        int tapped = told[^1];
+        Assert.NotEqual(41, tapped);
+        rig.List.RefreshData(ListRig.Rows(60), false);
+        w.Frames(2);
+        Assert.Equal(tapped, rig.List.selectedIndex);
+    }
+
+    [Fact]
     public void A_required_selection_follows_the_recycled_cells_after_a_drag()
     {
         using var w = new WidgetWorld();
