@@ -1,5 +1,6 @@
 using Dustwell.Game.App;
 using Dustwell.Game.Hud;
+using Dustwell.Game.Reward;
 using Dustwell.Game.UI;
 using Dustwell.Game.WorldMap;
 using Dustwell.Protocol.Messages;
@@ -63,6 +64,9 @@ public sealed class EscortData : DataBase
 
     /// <summary>A medicine that arrived and has not been presented, or empty.</summary>
     public string pendingDrug { get; set; } = "";
+
+    /// <summary>What a run settled away from the road brought, shown once the event's panel stands.</summary>
+    public List<RewardItem>? pendingSettle { get; set; }
 
     /// <summary>The goods a merchant offers and the player has not answered, or 0.</summary>
     public int pendingGoods { get; set; }

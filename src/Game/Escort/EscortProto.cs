@@ -38,8 +38,16 @@ public sealed class EscortProto : ProtoBase
 
     static PnlEscortSceneLogic? RunPanel => UIManager.instance.GetPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene);
 
-    public static void ResEscortInfo(escort.res_escort_info msg) =>
+    public static void ResEscortInfo(escort.res_escort_info msg)
+    {
         UIManager.instance.ShowPanel<PnlEscortLogic>(UIPanelID.Escort)?.UpdateView(msg);
+        // A run that ended with its day is settled just before this answer: its reward opens over the panel.
+        if (Data.pendingSettle is { } settled)
+        {
+            Data.pendingSettle = null;
+            ShowSettled(settled);
+        }
+    }
 
     public static void ResEscortBegin(escort.res_escort_begin msg)
     {
@@ -208,7 +216,16 @@ public sealed class EscortProto : ProtoBase
             list.Add(new RewardItem { drug = medicine.id, itemCnt = medicine.amount });
         foreach (var buff in msg.buffs)
             list.Add(new RewardItem { buff = buff.id, itemCnt = buff.amount });
-        if (list.Count > 0)
-            UIManager.instance.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult)?.SetReward(list, null, null);
+        if (list.Count == 0)
+            return;
+        // Asked for from the world map, the settlement comes just before the event's answer, whose panel opens after
+        // it: the reward waits for that panel. On the road or in a duel it shows at once.
+        if (AppContext.instance.sceneMgr.GetCurScene() is BigMapScene)
+            Data.pendingSettle = list;
+        else
+            ShowSettled(list);
     }
+
+    static void ShowSettled(List<RewardItem> list) =>
+        UIManager.instance.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult)?.SetReward(list, null, null);
 }

@@ -134,13 +134,17 @@ sealed partial class TeamArenaFeature
     /// <summary>A bot team of a score near the player's attacks the player's team, so that its records hold defences.</summary>
     void BotAttack(RequestContext ctx, Team team, long now)
     {
+        // Every request passes here: only a due attack, or a team never scheduled, sets the next one, so that a
+        // player who keeps playing is attacked on time too.
         long due = ctx.Db.Scalar<long>("SELECT next_attack FROM arena_teams WHERE team_id = $id", ("$id", team.Id));
+        if (due != 0 && now < due)
+            return;
         ctx.Db.Execute(
             "UPDATE arena_teams SET next_attack = $n WHERE team_id = $id",
             ("$n", now + kAttackEvery),
             ("$id", team.Id)
         );
-        if (due == 0 || now < due)
+        if (due == 0)
             return;
         int score = ArenaState.Score(ctx, kTeam, team.Id);
         var attacker = ArenaBots

@@ -177,6 +177,33 @@ public sealed class TeamArenaTests : IDisposable
     }
 
     [Fact]
+    public async Task A_bot_team_attacks_a_submitted_team_an_hour_later_while_the_player_keeps_playing()
+    {
+        using var client = await Enter();
+        await Ask<arena.res_team_create>(client, new arena.req_team_create { name = "Sand Foxes" });
+        await client.Next<arena.res_team_req_list>();
+        var list = await client.Next<arena.res_team_req_list>();
+        foreach (var m in list.req_list)
+            await Ask<arena.res_team_agree>(client, new arena.req_team_agree { uid = m.uid });
+        await Ask<arena.res_team_submit>(client, new arena.req_team_submit());
+        var mine = await Ask<arena.res_team_my_rank>(client, new arena.req_team_my_rank());
+
+        // Requests every half hour: none of them may put the attack off.
+        _server.Host.Console.Run("clock +30m");
+        Assert.Empty((await Ask<arena.res_team_history>(client, new arena.req_team_history())).history_list);
+        _server.Host.Console.Run("clock +31m");
+        await Ask<arena.res_team_my_rank>(client, new arena.req_team_my_rank());
+        var records = await Ask<arena.res_team_history>(client, new arena.req_team_history());
+        var defence = Assert.Single(records.history_list);
+        Assert.Equal(defence.team_id, defence.team_id_atk);
+        Assert.NotEqual(mine.team_id, defence.team_id);
+
+        // The next attack waits another hour.
+        _server.Host.Console.Run("clock +30m");
+        Assert.Single((await Ask<arena.res_team_history>(client, new arena.req_team_history())).history_list);
+    }
+
+    [Fact]
     public async Task A_season_end_mails_each_member_of_a_ranked_team_its_place_reward_and_clears_the_ladder()
     {
         using var client = await Enter();

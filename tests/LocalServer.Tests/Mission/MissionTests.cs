@@ -176,11 +176,11 @@ public sealed class MissionTests : IDisposable
         Assert.Equal(1, claimed.OfType<mission.res_reward_chapter>().Single().chapter);
         // The next chapter's missions are announced, then listed.
         Assert.Equal(
-            [10201, 10204, 10202, 10203],
+            [10201, 10204, 10205, 10202, 10203],
             claimed.OfType<mission.res_new_miss>().Single().list.Select(m => m.miss_id)
         );
         var next = List(claimed, 2);
-        Assert.Equal((2, 0, 4), (next.chapter, next.progress, next.total));
+        Assert.Equal((2, 0, 5), (next.chapter, next.progress, next.total));
         Assert.Equal(1, next.list.Single(m => m.miss_id == 10201).status);
         await client.Send(new mission.req_reward_chapter { chapter = 1 });
         Assert.Equal("chapter_not_open", (await client.Read<msg.sys_tips>()).msgid);
