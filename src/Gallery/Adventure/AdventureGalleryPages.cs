@@ -256,8 +256,19 @@ public sealed class AdventureResultGalleryPage : AdventureGalleryPage
             },
         ];
         UIManager.instance.ClosePanel(UIPanelID.Adventure);
+        // The result comes at the end of the watched fight, where the canyon's depth tips are not up: they are put
+        // away so that none shows through beside the banner.
+        SceneLabels?.SetActive(false);
         var panel = UIManager.instance.ShowPanel<PnlAdventureResultLogic>(UIPanelID.AdventureResult);
         yield return Wait.Until(() => panel is { isShow: true });
         yield return Wait.Seconds(1.5f);
+    }
+
+    static Node? SceneLabels => UIManager.instance.GetUIRoot()?.Find("SceneNode");
+
+    public override void Hide()
+    {
+        SceneLabels?.SetActive(true);
+        base.Hide();
     }
 }

@@ -1,4 +1,5 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Video;
 using Dustwell.Game.Guide;
 using Dustwell.Game.Hud;
 using Dustwell.Game.UI;
@@ -94,17 +95,34 @@ public sealed class VideoGalleryPage : GalleryPage
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.Video);
 }
 
-/// <summary>The tap-to-go-on screen after the film, its line shown.</summary>
+/// <summary>
+/// The tap-to-go-on screen after the film, its line shown over the film's last picture: the town at night, held
+/// where it is at its brightest, its last subtitle gone.
+/// </summary>
 public sealed class ClickGalleryPage : GalleryPage
 {
     public override string Name => "PnlClick";
 
+    /// <summary>Seconds into the film: the middle of its last shot.</summary>
+    const float kLastPicture = 14f;
+
     public override IEnumerator<object?> Show()
     {
+        var film = UIManager.instance.ShowPanel<PnlVideoLogic>(UIPanelID.Video);
+        VideoPlayer? player = null;
+        yield return Wait.Until(() => (player = film?.mod?.Find("negoVideo")?.GetComponent<VideoPlayer>()) is not null);
+        yield return Wait.Until(() => player!.Time >= kLastPicture);
+        film!.OnShow(false);
+        film.mod?.Find("btnJump")?.SetActive(false);
+        film.mod?.Find("textSubtitle")?.SetActive(false);
         var click = UIManager.instance.ShowPanel<PnlClickLogic>(UIPanelID.Click);
         yield return Wait.Until(() => click is { isShow: true });
         yield return Wait.RealSeconds(1.2f);
     }
 
-    public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.Click);
+    public override void Hide()
+    {
+        UIManager.instance.ClosePanel(UIPanelID.Click);
+        UIManager.instance.ClosePanel(UIPanelID.Video);
+    }
 }

@@ -111,12 +111,12 @@ public sealed partial class ArenaProto : ProtoBase
             Prompt(kNoPlayer);
     }
 
-    /// <summary>The server's last base attack team; an open team picker starts from it.</summary>
+    /// <summary>The server's last base attack team; an open attack picker of the base arena starts from it until the player picks.</summary>
     public static void ResBaseAtkTeam(arena.res_base_atk_team msg)
     {
         Data.SetBaseAttackTeam(msg.hids);
         if (UI.GetPanel<PnlBuzhenLogic>(UIPanelID.BuZhen) is { isLoaded: true } panel)
-            panel.SetSelHero(msg.hids);
+            panel.TakeSavedAttackTeam(msg.hids);
     }
 
     /// <summary>The base result shows at once, played or skipped; a skipped fight also refreshes the ladder and records.</summary>

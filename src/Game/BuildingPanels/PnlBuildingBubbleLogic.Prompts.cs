@@ -195,6 +195,9 @@ public sealed partial class PnlBuildingBubbleLogic
         }
     }
 
+    /// <summary>Whether a hero works in the slot (counted from 0).</summary>
+    public bool HasSlotHero(int index) => SlotHeroes().Count > index;
+
     /// <summary>For a slot node, the hero node of that slot when the group has more heroes than the index, else its empty button.</summary>
     public Node? GetAssignIndexGo(int index)
     {

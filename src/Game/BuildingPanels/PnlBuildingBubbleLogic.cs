@@ -137,10 +137,10 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
 
     // ---- the list and the drawn kind ----------------------------------------------------------------------------
 
-    /// <summary>The kind of highest value in the list, None when it is empty; also for a building under construction.</summary>
+    /// <summary>The kind of highest rank in the list, None when it is empty; also for a building under construction.</summary>
     public BuildingBubble GetCurBubble() => _listBubble.Count == 0 ? BuildingBubble.None : _listBubble[0];
 
-    /// <summary>Adds a kind (a present one only redraws with <paramref name="refresh"/>), highest value first.</summary>
+    /// <summary>Adds a kind (a present one only redraws with <paramref name="refresh"/>), highest rank first.</summary>
     public void AddBubble(BuildingBubble bubble, bool refresh)
     {
         if (_listBubble.Contains(bubble))
@@ -151,11 +151,18 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
         else
         {
             _listBubble.Add(bubble);
-            _listBubble.Sort((a, b) => ((int)b).CompareTo((int)a));
+            _listBubble.Sort((a, b) => Rank(b).CompareTo(Rank(a)));
         }
         if (isValid)
             UpdateBubble();
     }
+
+    /// <summary>
+    /// The drawing order: by value, except that a due collection is drawn over the upgrade arrow, so that the output
+    /// waiting in a building shows (and a tap takes it) while its next level is affordable too.
+    /// </summary>
+    static int Rank(BuildingBubble kind) =>
+        kind == BuildingBubble.Collect ? 2 * (int)BuildingBubble.Upgrade + 1 : 2 * (int)kind;
 
     public void RemoveBubble(BuildingBubble bubble)
     {

@@ -178,7 +178,12 @@ public sealed class GuideData : DataBase
         if (info.missionId != 0)
         {
             ClientServices.current.AskRPC(new mission.req_set_guide { miss_id = info.missionId, guide = guideId });
-            if (AppContext.instance.dataMgr.GetData<MissionData>().GetMainMission(info.missionId) is { status: 2 })
+            var mission = AppContext.instance.dataMgr.GetData<MissionData>().GetMainMission(info.missionId);
+            // The mission's own record keeps the finished guide too: a later look at the missions the client holds
+            // (a hand-in, a removal) would otherwise find none stored and start the chain again from its first.
+            if (mission is not null)
+                mission.guide = guideId;
+            if (mission is { status: 2 })
             {
                 var chain = StrList(Config(kMainMission)?.Item(info.missionId), "guide");
                 int at = Array.IndexOf(chain, guideId);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Fishing;
 using Dustwell.Game.Scene;
@@ -17,6 +18,14 @@ public partial class MainScene
     static readonly Vector3 kFlightStartEuler = new(0, 135.5f, 0);
     const float kFlightTime = 1.5f;
     const float kShortFlightTime = 0.5f;
+
+    /// <summary>How high up the screen, as a share of its height, two elements shown together meet.</summary>
+    const float kShowHeight = 0.55f;
+
+    /// <summary>Slides at most, the share of the ground's distance each takes, and the pixels that are near enough.</summary>
+    const int kShowTries = 4;
+    const float kShowShare = 0.7f;
+    const float kShowNear = 24;
 
     public override void PlayEnterSceneEffect()
     {
@@ -85,6 +94,47 @@ public partial class MainScene
         yield return SlideCameraTo(pos, duration);
         callBack?.Invoke();
         _switching = false;
+    }
+
+    /// <summary>
+    /// Slides the camera, keeping its height and angles, until the middle of two interface elements that follow the
+    /// scene comes a little above the middle of the screen: what floats high over two buildings, a tall one among
+    /// them, then stands clear of the screen's edge and of the bars along it. The elements float above the ground,
+    /// nearer the camera, so a slide that would bring a ground point there moves them further; each slide takes a
+    /// share of it and looks again.
+    /// </summary>
+    public IEnumerator<object?> MoveCameraToShow(Node a, Node b, float duration)
+    {
+        for (int i = 0; i < kShowTries; i++)
+        {
+            if (sceneCamera is not { } camera || !a.IsAlive() || !b.IsAlive())
+                yield break;
+            var rect = camera.PixelRect;
+            var aim = new Vector2(rect.Center.X, rect.Y + rect.Height * kShowHeight);
+            var mid = (UINode.WorldToScreen(a) + UINode.WorldToScreen(b)) / 2;
+            if (Vector2.Distance(mid, aim) < kShowNear)
+                yield break;
+            if (GroundUnder(camera, mid) is not { } from || GroundUnder(camera, aim) is not { } to)
+                yield break;
+            _switching = true;
+            _camCtrl?.Stop();
+            var node = camera.Node;
+            yield return node.TweenMove(node.Position + (from - to) * kShowShare, duration / kShowTries)
+                .SetEase(Ease.Linear);
+            _switching = false;
+            // The followers take the new view in the next frame.
+            yield return null;
+        }
+    }
+
+    /// <summary>Where the ray through a screen point meets the level y = 0; none when it never comes down to it.</summary>
+    static Vector3? GroundUnder(Engine.Rendering.Camera camera, Vector2 screen)
+    {
+        var ray = camera.ScreenPointToRay(screen);
+        if (ray.Direction.Y > -1e-4f)
+            return null;
+        var p = ray.GetPoint(-ray.Origin.Y / ray.Direction.Y);
+        return new Vector3(p.X, 0, p.Z);
     }
 
     IEnumerator<object?> SlideCameraTo(Vector3 aim, float duration)

@@ -3,8 +3,10 @@ namespace Dustwell.LocalServer.Building;
 /// <summary>
 /// The towns that roles start with. A newcomer has the train station by the railway, the town hall beside it and a
 /// farmhouse across the first stretch of the main street, which joins them to the railway road, all where the town's
-/// camera first looks; the veteran has a grown town along that main street from the railway to the main road, with
-/// a side street of farms, shops on both sides and a few obstacles left to clear.
+/// camera first looks; the street runs on past the town hall, so that the first buildings the builder offers (the
+/// horse station, the saloon, the chapel and the sheriff's office) stand on it and work from the start. The veteran
+/// has a grown town along that main street from the railway to the main road, with a side street of farms, shops on
+/// both sides and a few obstacles left to clear.
 /// </summary>
 public static class TownSeeds
 {
@@ -29,7 +31,7 @@ public static class TownSeeds
 
     public static readonly Seed New = new(
         [(101, 16, 34, 0, 1), (107, 4, 34, 0, 1), (102, 16, 28, 0, 1)],
-        [.. Street(4, 16, 32)],
+        [.. Street(4, 34, 32)],
         [],
         0
     );

@@ -211,10 +211,15 @@ sealed class EscortFeature : IServerFeature
 
     static void Begin(RequestContext ctx, escort.req_escort_begin m)
     {
-        if (Load(ctx, ctx.Uid) is { } current && current.End > ctx.Clock.UnixSeconds)
+        if (Load(ctx, ctx.Uid) is { } current)
         {
-            ctx.Reply(BeginReply(current));
-            return;
+            if (current.End > ctx.Clock.UnixSeconds)
+            {
+                ctx.Reply(BeginReply(current));
+                return;
+            }
+            // A run left when its day ended is paid before the new one replaces it.
+            Settle(ctx, ctx.Uid, current);
         }
         if (m.hids.Count is < 1 or > kMaxHeroes || m.hids.Distinct().Count() != m.hids.Count)
             throw new Refusal("escort_bad_team", "An escort takes one to five of your heroes, each once.");

@@ -63,10 +63,14 @@ sealed class GuideFeature : IServerFeature
         registry.Handle<guide.req_finish_guide>(
             (ctx, req) =>
             {
+                // Only a guide of the tables ends: a made-up id would raise the highest id and open what it gates.
+                RequireGuide(ctx, req.guide_id);
                 int before = MaxFinished(ctx, ctx.Uid);
                 bool first = !IsFinished(ctx, ctx.Uid, req.guide_id);
+                // The first battle is paid as it starts, which is while its guide stands in the role's list.
+                bool fightStarts = first && req.guide_id == kFirstFightGuide && IsActive(ctx, ctx.Uid, req.guide_id);
                 Finish(ctx, ctx.Uid, req.guide_id);
-                if (first && req.guide_id == kFirstFightGuide)
+                if (fightStarts)
                     GrantFirstFight(ctx, ctx.Uid);
                 Follow(ctx, ctx.Uid, req.guide_id);
                 if (MaxFinished(ctx, ctx.Uid) is var after && after > before)
@@ -76,7 +80,7 @@ sealed class GuideFeature : IServerFeature
         registry.Handle<guide.req_log>(
             (ctx, req) =>
             {
-                CheckId(req.guide_id);
+                RequireGuide(ctx, req.guide_id);
                 ctx.Db.Execute(
                     """
                     INSERT INTO role_guides_done (uid, guide_id, last_step) VALUES ($uid, $g, $s)
@@ -157,6 +161,14 @@ sealed class GuideFeature : IServerFeature
             throw new Refusal("guide_bad_id", "There is no such guide.");
     }
 
+    /// <summary>A guide the player reports on is one of the tables: no other id is kept.</summary>
+    static void RequireGuide(WorldTransaction tx, string id)
+    {
+        CheckId(id);
+        if (tx.Tables.Find("GuideGroup")?.Row(id) is null)
+            throw new Refusal("guide_bad_id", "There is no such guide.");
+    }
+
     /// <summary>The guide leaves the role's list and counts as finished.</summary>
     static void Finish(WorldTransaction tx, int uid, string guideId)
     {
@@ -212,13 +224,14 @@ sealed class GuideFeature : IServerFeature
 
     static string[] Ids(string list) => list.Length == 0 ? [] : list.Split(',', StringSplitOptions.TrimEntries);
 
+    static bool IsActive(WorldTransaction tx, int uid, string guideId) =>
+        Any(tx, "SELECT 1 FROM role_guides WHERE uid = $uid AND guide_id = $g", uid, guideId);
+
     static bool IsFinished(WorldTransaction tx, int uid, string guideId) =>
-        tx.Db.Query(
-            "SELECT 1 FROM role_guides_done WHERE uid = $uid AND guide_id = $g AND finished = 1",
-            r => r.GetInt32(0),
-            ("$uid", uid),
-            ("$g", guideId)
-        ).Count > 0;
+        Any(tx, "SELECT 1 FROM role_guides_done WHERE uid = $uid AND guide_id = $g AND finished = 1", uid, guideId);
+
+    static bool Any(WorldTransaction tx, string sql, int uid, string guideId) =>
+        tx.Db.Query(sql, r => r.GetInt32(0), ("$uid", uid), ("$g", guideId)).Count > 0;
 
     static int MaxFinished(WorldTransaction tx, int uid)
     {

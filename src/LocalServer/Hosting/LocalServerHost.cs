@@ -96,6 +96,7 @@ public sealed class LocalServerHost : IDisposable
         try
         {
             _database.Migrate(registry.SchemaScripts);
+            ClockFeature.Restore(_database, Clock);
             World = new GameWorld(_database, registry, Clock, Random, tables, Log);
 
             var logins = new LoginSessions(_storeClock, options.StoreLoginLifetime);

@@ -426,6 +426,10 @@ sealed class MissionFeature : IServerFeature, ITownMissions
     /// </summary>
     static void Deliver(RequestContext ctx, mission.req_deliver_miss msg)
     {
+        // Past midnight yesterday's dailies are gone, done or not: none of them is handed in today.
+        var state = Load(ctx, ctx.Uid);
+        if (NewDay(ctx, ctx.Uid, ref state))
+            ctx.Reply(ListMessage(ctx, ctx.Uid, kDaily));
         var stored = StoredRows(ctx, ctx.Uid).Find(s => s.Id == msg.miss_id);
         var row = stored is null ? null : Row(ctx, stored.Type, stored.Id);
         var found =
@@ -521,11 +525,18 @@ sealed class MissionFeature : IServerFeature, ITownMissions
             ("$t", msg.miss_type)
         );
 
-    /// <summary>The last guide of a main mission's chain the player finished, kept for the next login.</summary>
+    /// <summary>
+    /// The last guide of a main mission's chain the player finished, kept for the next login; a guide that is not of
+    /// the mission's own chain is no step along it.
+    /// </summary>
     static void SetGuide(RequestContext ctx, mission.req_set_guide msg)
     {
-        if (StoredRows(ctx, ctx.Uid).Find(s => s.Id == msg.miss_id && s.Type == kMain) is null)
-            throw new Refusal("mission_not_open", "That mission cannot be handed in.");
+        var stored = StoredRows(ctx, ctx.Uid).Find(s => s.Id == msg.miss_id && s.Type == kMain);
+        var chain = stored is null ? null : Row(ctx, kMain, stored.Id)?.Str("guide") ?? "";
+        if (chain is null)
+            throw new Refusal("mission_not_open", "That mission is not among yours.");
+        if (!CellValues.StrList(chain).Contains(msg.guide, StringComparer.Ordinal))
+            throw new Refusal("mission_bad_guide", "That guide is not one of the mission's.");
         ctx.Db.Execute(
             "UPDATE role_missions SET guide = $g WHERE uid = $uid AND miss_id = $id",
             ("$g", msg.guide),

@@ -1,15 +1,40 @@
 using System.Globalization;
 using Dustwell.LocalServer.Commands;
+using Dustwell.LocalServer.Storage;
 using Dustwell.LocalServer.World;
 using Dustwell.Protocol.Messages;
 
 namespace Dustwell.LocalServer.Time;
 
-/// <summary>Console commands for the server clock and the seed of the rules' randomness.</summary>
+/// <summary>
+/// Console commands for the server clock and the seed of the rules' randomness. A running clock that was moved keeps
+/// its lead in the save, so that a restarted server goes on from where its clock stood: the days, weeks and countdowns
+/// it stored never lie ahead of it.
+/// </summary>
 sealed class ClockFeature(ServerClock clock, SeededRandom random) : IServerFeature
 {
+    const string kSchema = """
+        CREATE TABLE IF NOT EXISTS server_clock (
+            id INTEGER PRIMARY KEY CHECK (id = 1),
+            lead_seconds INTEGER NOT NULL
+        );
+        """;
+
+    /// <summary>Sets a running clock to the lead kept in the save, if one was kept.</summary>
+    public static void Restore(ServerDatabase database, ServerClock clock)
+    {
+        if (clock.IsHeld)
+            return;
+        var lead = database.Transact(db =>
+            db.Query("SELECT lead_seconds FROM server_clock WHERE id = 1", r => r.GetInt64(0)).FirstOrDefault()
+        );
+        if (lead != 0)
+            clock.Set(clock.Real.GetUtcNow() + TimeSpan.FromSeconds(lead));
+    }
+
     public void Register(FeatureRegistry registry)
     {
+        registry.Schema(kSchema);
         registry.Commands.Add(
             "clock",
             "clock [+<span>|-<span>|<instant>|next <HH:mm>|hold|run]",
@@ -70,10 +95,18 @@ sealed class ClockFeature(ServerClock clock, SeededRandom random) : IServerFeatu
                 clock.Set(at);
                 break;
         }
+        if (arg is not null and not "hold" && !clock.IsHeld)
+            Keep(ctx.Tx.Db);
         if (arg is not null and not "hold" and not "run")
             TellSessions(ctx.Tx);
         return $"{clock.Now.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC ({clock.UnixSeconds}){(clock.IsHeld ? ", held" : "")}";
     }
+
+    void Keep(Db db) =>
+        db.Execute(
+            "INSERT OR REPLACE INTO server_clock (id, lead_seconds) VALUES (1, $lead)",
+            ("$lead", (long)Math.Round((clock.Now - clock.Real.GetUtcNow()).TotalSeconds))
+        );
 
     /// <summary>Every logged-in client hears the moved clock, so that its countdowns and day changes follow it.</summary>
     void TellSessions(WorldTransaction tx)

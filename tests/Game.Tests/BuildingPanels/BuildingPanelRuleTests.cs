@@ -15,12 +15,23 @@ public sealed class BuildingPanelRuleTests
         using var world = new Dustwell.Game.Tests.UI.UIWorld();
         var bubble = new PnlBuildingBubbleLogic();
         Assert.Equal(BuildingBubble.None, bubble.GetCurBubble());
-        bubble.AddBubble(BuildingBubble.Collect, false);
         bubble.AddBubble(BuildingBubble.Upgrade, false);
         Assert.Equal(BuildingBubble.Upgrade, bubble.GetCurBubble());
+        // Output waiting in the building shows over the affordable upgrade; once taken, the arrow is back.
+        bubble.AddBubble(BuildingBubble.Collect, false);
+        Assert.Equal(BuildingBubble.Collect, bubble.GetCurBubble());
+        bubble.AddBubble(BuildingBubble.AssignEvent, false);
         bubble.AddBubble(BuildingBubble.DisConnect, false);
         bubble.AddBubble(BuildingBubble.Collect, true);
-        Assert.Equal([BuildingBubble.DisConnect, BuildingBubble.Upgrade, BuildingBubble.Collect], bubble.listBubble);
+        Assert.Equal(
+            [BuildingBubble.DisConnect, BuildingBubble.AssignEvent, BuildingBubble.Collect, BuildingBubble.Upgrade],
+            bubble.listBubble
+        );
+        bubble.RemoveBubble(BuildingBubble.AssignEvent);
+        bubble.RemoveBubble(BuildingBubble.DisConnect);
+        bubble.RemoveBubble(BuildingBubble.Collect);
+        Assert.Equal(BuildingBubble.Upgrade, bubble.GetCurBubble());
+        bubble.AddBubble(BuildingBubble.DisConnect, false);
         bubble.AddBubble(BuildingBubble.Hide, false);
         Assert.Equal(BuildingBubble.Hide, bubble.GetCurBubble());
         bubble.RemoveBubble(BuildingBubble.Hide);

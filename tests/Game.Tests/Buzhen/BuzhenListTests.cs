@@ -248,6 +248,24 @@ public sealed class BuzhenListTests : IDisposable
         Assert.False(panel.isShow);
     }
 
+    [Theory]
+    [InlineData(BuzhenTeamType.Defense, false)]
+    [InlineData(BuzhenTeamType.Attack, true)]
+    [InlineData(BuzhenTeamType.Revenge, true)]
+    public void A_saved_attack_team_arriving_late_never_undoes_the_players_picks(BuzhenTeamType type, bool picksTapped)
+    {
+        Arena.SetBaseAttackTeam([]);
+        var panel = Open(PnlBuzhenLogic.kBase, 5501, type);
+        if (picksTapped)
+            _w.Tap(Cell(panel, 2));
+        else
+            panel.SetSelHero([2]);
+
+        ArenaProto.ResBaseAtkTeam(new arena.res_base_atk_team { hids = [] });
+
+        Assert.Equal([2], panel.listSelHid);
+    }
+
     [Fact]
     public void An_expedition_lists_only_heroes_of_its_lowest_level_and_keeps_a_reordered_team_as_it_was()
     {

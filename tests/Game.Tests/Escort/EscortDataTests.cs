@@ -193,4 +193,34 @@ public sealed class EscortDataTests : IDisposable
         Assert.Equal(90, Data.GetSingleHeroInfo(1)!.hp);
         Assert.Equal(("2", "1"), (Data.pendingBuff, Data.pendingDrug));
     }
+
+    [Fact]
+    public void The_rank_lists_by_rank_shows_names_as_typed_and_hides_rows_a_shorter_list_leaves()
+    {
+        // The run panel as it ships.
+        using var shipped = new BuiltContent();
+        ClientServices.current.objects = shipped;
+        EscortProto.ResEscortBegin(Begin(1, 1));
+        var panel = UIManager.instance.GetPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene)!;
+        _w.RunUntil(() => panel.mod?.Find("negoRank") is not null);
+        static escort.rank_info Line(int rank, string name) =>
+            new()
+            {
+                rank = rank,
+                round = 10 - rank,
+                avatar = "",
+                name = name,
+            };
+        EscortProto.ResEscortRank(
+            new escort.res_escort_rank { ranks = { Line(2, "Ann"), Line(1, "<color=red>Bo</color>") } }
+        );
+        var content = panel.mod!.Find("negoRank/negoRankList/ScrollView/Viewport/Content")!;
+        var rows = content.Children.Where(r => r.ActiveSelf).ToList();
+        var first = rows[0].Find("txtName")!.GetComponent<Dustwell.Engine.UI.Text>()!;
+        Assert.Equal(("<color=red>Bo</color>", false), (first.Value, first.RichText));
+        Assert.Equal("Ann", rows[1].Find("txtName")!.GetComponent<Dustwell.Engine.UI.Text>()!.Value);
+        EscortProto.ResEscortRank(new escort.res_escort_rank());
+        Assert.DoesNotContain(content.Children, r => r.ActiveSelf);
+        Assert.True(panel.mod.Find("negoRank/textNoHero")!.ActiveSelf);
+    }
 }

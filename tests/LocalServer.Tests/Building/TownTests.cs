@@ -74,6 +74,31 @@ public sealed class TownLayoutTests
             );
     }
 
+    /// <summary>
+    /// The first buildings a newcomer's missions and guides send the player to build are set down where the builder
+    /// offers them: there they must reach the main road, or nothing in them works (no upgrade, no jobs, no preaching,
+    /// no trial) and the mission that raises the saloon can never be done.
+    /// </summary>
+    [Theory]
+    [InlineData(103)]
+    [InlineData(108)]
+    [InlineData(111)]
+    [InlineData(110)]
+    public void The_first_place_offered_for_a_newcomers_first_buildings_reaches_the_main_road(int type)
+    {
+        var tables = ShippedTables.Town;
+        var seed = TownSeeds.New;
+        var buildings = Buildings(seed, tables);
+        var roads = seed.Roads.Select((r, i) => new TownRoad(TownStore.kFirstRoadId + i, r.X, r.Y)).ToList();
+        var places = TownTables.Ints(tables.InfoRow(type), "createPos");
+        Assert.True(places.Length >= 3, $"type {type} has no listed place");
+        var (x, y, dir) = (places[0], places[1], places[2]);
+        var (ex, ey) = tables.Extents(type, dir);
+        var map = new TownMap(tables, buildings, roads, seed.Cleared.ToHashSet());
+        Assert.True(map.IsFree(x, y, ex, ey), $"type {type} at ({x}, {y}) is not free");
+        Assert.True(map.IsLinked(x, y, ex, ey), $"type {type} at ({x}, {y}) has no road to the main road");
+    }
+
     [Fact]
     public void The_veteran_town_is_grown_with_many_kinds_and_obstacles_left_to_clear()
     {
@@ -352,7 +377,8 @@ public sealed class TownRequestTests : IDisposable
         var (client, sequence) = await Enter("new");
         using var _ = client;
         var laid = Only<build.res_road_info>(sequence).roads;
-        // Twelve roads at level 1, seven laid already.
+        // Twenty-one roads at level 1, sixteen laid already: the main street the town starts with.
+        Assert.Equal(16, laid.Count);
         for (var i = 0; i < 5; i++)
         {
             await client.Send(new build.req_create_road { x = 6 + 2 * i, y = 10 });

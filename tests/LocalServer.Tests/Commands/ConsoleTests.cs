@@ -133,6 +133,25 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
+    public void A_running_clock_keeps_its_lead_over_a_restart_and_a_held_one_starts_where_it_is_told()
+    {
+        using var running = new ServerFixture(runningClock: true);
+        Assert.True(running.Host.Console.Run("clock +1d").Ok);
+        running.Restart();
+        AssertLead(running.Host.Clock, TimeSpan.FromDays(1));
+        Assert.True(running.Host.Console.Run("clock -1d").Ok);
+        running.Restart();
+        AssertLead(running.Host.Clock, TimeSpan.Zero);
+
+        Assert.True(Run("clock +1d").Ok);
+        _server.Restart();
+        Assert.Equal(ServerFixture.kStart, _server.Host.Clock.Now);
+    }
+
+    static void AssertLead(Time.ServerClock clock, TimeSpan lead) =>
+        Assert.InRange((clock.Now - clock.Real.GetUtcNow() - lead).Duration(), TimeSpan.Zero, TimeSpan.FromMinutes(1));
+
+    [Fact]
     public void Help_lists_every_command_once()
     {
         var help = Run("help").Message;

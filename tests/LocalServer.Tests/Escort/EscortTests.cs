@@ -25,6 +25,13 @@ public sealed class EscortTests : IDisposable
         return await client.Next<escort.res_escort_begin>();
     }
 
+    /// <summary>Asking for the event answers with the event, not with a run.</summary>
+    static async Task NoRunIsOnItsWay(WireClient client)
+    {
+        await client.Send(new escort.req_escort_info());
+        Assert.IsType<escort.res_escort_info>(await client.ReadMessage());
+    }
+
     void Console(string line) => Assert.True(_server.Host.Console.Run(line).Ok, line);
 
     [Fact]
@@ -101,8 +108,7 @@ public sealed class EscortTests : IDisposable
         await client.Send(new escort.req_escort_fight { skip = true });
         var last = await client.ReadUntil<escort.res_quick_battle>();
         Assert.Equal(0, last.OfType<escort.res_new_hero>().Single().idx);
-        await client.Send(new escort.req_escort_info());
-        Assert.IsType<escort.res_escort_info>(await client.ReadMessage());
+        await NoRunIsOnItsWay(client);
     }
 
     [Fact]
@@ -130,15 +136,44 @@ public sealed class EscortTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(6)]
-    public async Task A_run_takes_one_to_five_heroes(int count)
+    [InlineData("none")]
+    [InlineData("six")]
+    [InlineData("twice")]
+    [InlineData("not mine")]
+    public async Task A_run_takes_one_to_five_of_the_players_own_heroes_each_once(string team)
     {
         var (client, roster) = await Enter();
         using var _ = client;
         var request = new escort.req_escort_begin();
-        request.hids.AddRange(roster.Take(count).Select(h => h.id));
+        request.hids.AddRange(
+            team switch
+            {
+                "none" => [],
+                "six" => roster.Take(6).Select(h => h.id),
+                "twice" => [roster[0].id, roster[0].id],
+                _ => [roster[0].id, roster.Max(h => h.id) + 1000],
+            }
+        );
         await client.Send(request);
         Assert.Equal("escort_bad_team", (await client.Next<msg.sys_tips>()).msgid);
+        await NoRunIsOnItsWay(client);
+    }
+
+    [Fact]
+    public async Task A_run_left_when_its_day_ended_is_paid_before_the_next_begins()
+    {
+        var (client, roster) = await Enter();
+        using var _ = client;
+        var team = roster.OrderByDescending(h => h.grade).Take(2).Select(h => h.id).ToList();
+        await Begin(client, team);
+        Console("escort round 4");
+        Console("clock +1d");
+        var request = new escort.req_escort_begin();
+        request.hids.AddRange(team);
+        await client.Send(request);
+        var before = await client.ReadUntil<escort.res_escort_begin>();
+        var settled = before.OfType<escort.res_quick_battle>().Single();
+        Assert.Equal([("gold", 600)], settled.res.Select(p => (p.res, p.cnt)));
+        Assert.Equal(1, ((escort.res_escort_begin)before[^1]).cur_round);
     }
 }

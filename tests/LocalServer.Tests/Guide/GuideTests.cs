@@ -72,12 +72,36 @@ public sealed class GuideTests : IDisposable
     }
 
     [Fact]
-    public async Task A_guide_id_out_of_bounds_is_refused()
+    public async Task A_guide_id_out_of_bounds_or_of_no_guide_is_refused_and_raises_nothing()
     {
         var login = await TestLogin.As(_server.Host, "new");
         var (client, _) = await login.Enter(_server.Host);
         using var _c = client;
-        await client.Send(new guide.req_finish_guide { guide_id = new string('9', 40) });
-        Assert.Equal("guide_bad_id", (await client.Read<msg.sys_tips>()).msgid);
+        foreach (var id in (string[])[new string('9', 40), "9999", ""])
+        {
+            await client.Send(new guide.req_finish_guide { guide_id = id });
+            Assert.Equal("guide_bad_id", (await client.Read<msg.sys_tips>()).msgid);
+            await client.Send(new guide.req_log { guide_id = id, guide_step = 1 });
+            Assert.Equal("guide_bad_id", (await client.Read<msg.sys_tips>()).msgid);
+        }
+        // Nothing was finished: the next guide to end raises the highest id from 0 to its own.
+        await client.Send(new guide.req_finish_guide { guide_id = "1" });
+        Assert.Equal(1, (await client.Read<guide.res_max_guide_id>()).max_guide_id);
+    }
+
+    [Fact]
+    public async Task The_first_battles_reward_is_not_paid_before_its_guide_stands()
+    {
+        var login = await TestLogin.As(_server.Host, "new");
+        var (client, _) = await login.Enter(_server.Host);
+        using var _c = client;
+        // Still in the opening: an end of the map's guide reported now pays nothing, now or later.
+        await client.Send(new guide.req_finish_guide { guide_id = "2" });
+        Assert.Equal(2, (await client.Read<guide.res_max_guide_id>()).max_guide_id);
+        await client.Send(new guide.req_finish_guide { guide_id = "1" });
+        await client.Send(new guide.req_finish_guide { guide_id = "2" });
+        await client.Send(new guide.req_list());
+        var answers = await client.ReadUntil<guide.res_list>();
+        Assert.Empty(answers.OfType<reward.result>());
     }
 }

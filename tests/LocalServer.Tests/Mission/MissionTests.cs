@@ -137,6 +137,23 @@ public sealed class MissionTests : IDisposable
     }
 
     [Fact]
+    public async Task A_daily_mission_done_yesterday_is_not_handed_in_after_midnight()
+    {
+        var (client, _) = await Enter("new");
+        using var _c = client;
+        Assert.True(_server.Host.Console.Run("@new set missions 1001").Ok);
+        Assert.True(_server.Host.Console.Run("clock +1d").Ok);
+        // The first request of the new day is the hand-in itself: the day's fresh mission is not done.
+        await client.Send(new mission.req_deliver_miss { miss_id = 1001 });
+        var refused = await client.ReadUntil<msg.sys_tips>();
+        Assert.Equal("mission_not_done", refused.OfType<msg.sys_tips>().Single().msgid);
+        Assert.Empty(refused.OfType<reward.result>());
+        await client.Send(new mission.req_list { miss_type = 1 });
+        var day = List(await client.ReadUntil<mission.res_list>(), 1);
+        Assert.Equal((2, 0), day.list.Where(m => m.miss_id == 1001).Select(m => (m.status, m.progress)).Single());
+    }
+
+    [Fact]
     public async Task Done_missions_are_handed_in_then_the_chapter_is_claimed_once_and_the_next_opens()
     {
         var (client, sequence) = await Enter("veteran");
@@ -159,28 +176,33 @@ public sealed class MissionTests : IDisposable
         Assert.Equal(1, claimed.OfType<mission.res_reward_chapter>().Single().chapter);
         // The next chapter's missions are announced, then listed.
         Assert.Equal(
-            [10201, 10204, 10202, 10203],
+            [10201, 10204, 10205, 10202, 10203],
             claimed.OfType<mission.res_new_miss>().Single().list.Select(m => m.miss_id)
         );
         var next = List(claimed, 2);
-        Assert.Equal((2, 0, 4), (next.chapter, next.progress, next.total));
+        Assert.Equal((2, 0, 5), (next.chapter, next.progress, next.total));
         Assert.Equal(1, next.list.Single(m => m.miss_id == 10201).status);
         await client.Send(new mission.req_reward_chapter { chapter = 1 });
         Assert.Equal("chapter_not_open", (await client.Read<msg.sys_tips>()).msgid);
 
         await client.Send(new mission.req_set_old { miss_type = 2 });
-        await client.Send(new mission.req_set_guide { miss_id = 10201, guide = "g1" });
+        // Only a guide of the mission's own chain is kept, and only for a mission of the player's.
+        await client.Send(new mission.req_set_guide { miss_id = 10201, guide = "12" });
+        Assert.Equal("mission_bad_guide", (await client.Read<msg.sys_tips>()).msgid);
+        await client.Send(new mission.req_set_guide { miss_id = 424242, guide = "10" });
+        Assert.Equal("mission_not_open", (await client.Read<msg.sys_tips>()).msgid);
+        await client.Send(new mission.req_set_guide { miss_id = 10201, guide = "10" });
         await client.Send(new mission.req_list { miss_type = 2 });
         var seen = await client.Read<mission.res_list>();
         Assert.All(seen.list, m => Assert.False(m.is_new));
-        Assert.Equal("g1", seen.list.Single(m => m.miss_id == 10201).guide);
+        Assert.Equal("10", seen.list.Single(m => m.miss_id == 10201).guide);
         client.Dispose();
 
         _server.Restart();
         var (again, after) = await Enter("veteran");
         using var _a = again;
         Assert.Equal(2, List(after, 2).chapter);
-        Assert.Equal("g1", List(after, 2).list.Single(m => m.miss_id == 10201).guide);
+        Assert.Equal("10", List(after, 2).list.Single(m => m.miss_id == 10201).guide);
     }
 
     [Fact]

@@ -15,7 +15,8 @@ sealed class ServerFixture : IDisposable
         IReadOnlyList<IServerFeature>? features = null,
         string? dataFolder = null,
         string? storeKey = null,
-        string? language = null
+        string? language = null,
+        bool runningClock = false
     )
     {
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "dustwell-server-" + Guid.NewGuid().ToString("N"));
@@ -27,7 +28,7 @@ sealed class ServerFixture : IDisposable
             PatchFolder = patchFolder,
             PatchVersion = "1.0.7",
             Tables = tables ?? TestTables.Profile(),
-            HeldClock = kStart,
+            HeldClock = runningClock ? null : kStart,
             ExtraFeatures = features ?? [],
             StoreKey = storeKey,
             StoreClock = StoreTime,

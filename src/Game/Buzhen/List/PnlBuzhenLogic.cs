@@ -78,6 +78,9 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
     int _lastNormalCount;
     int _lastDarkCount;
     int _lastMultifyCount;
+
+    // The player has picked or dropped a hero since the picker opened: a saved team arriving late keeps away.
+    bool _picksTouched;
     EventInstance _eventIns;
     bool _hasEventIns;
 
@@ -194,6 +197,22 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
     }
 
     /// <summary>
+    /// The base arena's saved attack team, which the server sends after the picker has opened: it becomes the choice
+    /// of an attack or revenge picker of the base arena the player has not yet touched. Any other picker (a defence
+    /// team, another arena) keeps its own.
+    /// </summary>
+    public void TakeSavedAttackTeam(List<int> hids)
+    {
+        if (
+            _modName != kBase
+            || _buzhenTeamType is not (BuzhenTeamType.Attack or BuzhenTeamType.Revenge)
+            || _picksTouched
+        )
+            return;
+        SetSelHero(hids);
+    }
+
+    /// <summary>
     /// Takes a copy of the heroes as the choice, without those the roster no longer holds and no more than five, and
     /// redraws the slots and the list. None gives an empty choice.
     /// </summary>
@@ -209,6 +228,7 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
 
     void UpdatePnl()
     {
+        _picksTouched = false;
         bool defense = _buzhenTeamType == BuzhenTeamType.Defense;
         view.textTitle.Value = L(defense ? kTextDefendTeam : kTextAttackTeam);
         view.textFight.Value = L(defense ? kTextArrangement : kTextFight);
@@ -417,6 +437,7 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
             UIUtil.NewPromptMsg(L(kTextMaxPeoples));
             return;
         }
+        _picksTouched = true;
         _listSelHid.Add(hid);
         RefreshCellOf(hid);
         UpdateSelHeroList();
@@ -432,6 +453,7 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
 
     void UnSelectHero(int hid)
     {
+        _picksTouched = true;
         _listSelHid.Remove(hid);
         UpdateSelHeroList();
         RefreshCellOf(hid);

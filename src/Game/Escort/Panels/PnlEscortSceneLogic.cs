@@ -718,7 +718,8 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
             var rank = ordered[i];
             var row = Row(_rankItem, v.negoRankItem, i);
             row.SetActive(true);
-            SetText(row, "txtName", rank.name);
+            // A name is shown as its player typed it, tags and all.
+            UIUtil.SetTyped(row.Find("txtName")?.GetComponent<Text>(), rank.name);
             SetText(row, "txtRank", rank.rank.ToString(CultureInfo.InvariantCulture));
             SetText(row, "txtDepth", rank.round.ToString(CultureInfo.InvariantCulture));
             if (rank.avatar.Length > 0)

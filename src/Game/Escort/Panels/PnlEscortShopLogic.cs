@@ -257,15 +257,19 @@ public sealed class PnlEscortShopLogic : UIBase<PnlEscortShopView>
         bool enough =
             (good.price_type == 1 && User.diamond >= good.price) || (good.price_type == 2 && User.gold >= good.price);
         if (enough)
-        {
-            _clickBuy = false;
-            ClientServices.current.AskRPC(new escort.req_shop_buy { goods = good.id });
-            _buyGoodsIndex = good.goodsindex;
-        }
+            BuyGoods(good);
         else if (good.price_type == 1)
             UIUtil.DiamondNotEnough();
         else
             UIManager.instance.ShowPanel<PnlJumpTipsLogic>(UIPanelID.JumpTips)?.SetData("gold", UIPanelID.EscortShop);
+    }
+
+    /// <summary>One purchase asked for: the next waits for its answer.</summary>
+    void BuyGoods(EscortCommodity good)
+    {
+        _clickBuy = false;
+        ClientServices.current.AskRPC(new escort.req_shop_buy { goods = good.id });
+        _buyGoodsIndex = good.goodsindex;
     }
 
     public void UpdateAfterBuy()

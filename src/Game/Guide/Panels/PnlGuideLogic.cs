@@ -442,10 +442,22 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
                     kCameraMoveTime,
                     null
                 );
-            while ((_dragUIGo = from.bubbleLogic.GetAssignIndexGo(first[1] - 1)) is null)
+            // A drag from an empty slot carries nothing: the hero a step before sent there is waited for.
+            while (
+                !from.bubbleLogic.HasSlotHero(first[1] - 1)
+                || (_dragUIGo = from.bubbleLogic.GetAssignIndexGo(first[1] - 1)) is null
+            )
                 yield return null;
             while ((_dragEndGo = to.bubbleLogic.GetAssignIndexGo(first[3] - 1)) is null)
                 yield return null;
+            // The slots float over their buildings, a tall building's far up: with the buildings in the middle of
+            // the screen one slot can lie under its edge or the bars along it, so the slots themselves are brought
+            // to the middle, once they have followed the first slide.
+            if (town is not null)
+            {
+                yield return null;
+                yield return town.MoveCameraToShow(_dragUIGo, _dragEndGo, kCameraMoveTime);
+            }
         }
         var second = IntList(_step, "dragAssign2");
         if (second.Length >= 3)

@@ -83,7 +83,7 @@ public sealed class TownLoginTests
             Assert.True(data.IsRoadConnected(road.r_id), $"road {road.r_id} at ({road.x}, {road.y}) is not linked");
         // The world-map progress (round 1012) built the unlock table: two farmhouses from the start, three from rounds.
         Assert.Equal(5, data.GetNowRoundBuildingNum(102));
-        Assert.Equal(12 + 8 + 8 + 12 + 12 + 16, data.GetBuildingRoadNum(0));
+        Assert.Equal(21 + 8 + 8 + 12 + 12 + 16, data.GetBuildingRoadNum(0));
     }
 
     [Fact]
@@ -305,20 +305,20 @@ public sealed class TownHandlerTests : IDisposable
             }
         );
         Assert.Equal(1, _s.Count(EventDefines.BuildingCreate));
-        // At the limit of twelve: no offer.
+        // At the limit of twenty-one: no offer.
         TownTables.Player(gold: 100_000);
-        for (var i = 2; i < 12; i++)
+        for (var i = 2; i < 21; i++)
             _s.Receive(
                 new build.res_create_road
                 {
                     ok = true,
                     r_id = 10_000_000 + i,
-                    x = 30 + 2 * i,
+                    x = 10 + 2 * i,
                     y = 40,
                 }
             );
-        Assert.Equal(12, Data.GetCreatRoadNum());
-        Assert.Equal(10, _s.Count(EventDefines.BuildingCreate));
+        Assert.Equal(21, Data.GetCreatRoadNum());
+        Assert.Equal(19, _s.Count(EventDefines.BuildingCreate));
         _s.Receive(
             new build.res_create_road
             {
@@ -328,7 +328,7 @@ public sealed class TownHandlerTests : IDisposable
                 y = 0,
             }
         );
-        Assert.Equal(12, Data.GetCreatRoadNum());
+        Assert.Equal(21, Data.GetCreatRoadNum());
     }
 }
 
