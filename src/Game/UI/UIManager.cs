@@ -467,29 +467,11 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Gives a texture id back; nothing when no model was ever shown.</summary>
     public void DestroyModelTexture(uint textureId) => _modelToUI?.DestroyModelTexture(textureId);
 
-    // Panels that asked for the main screen away while another scene was current and have not let go of it since:
-    // a window reopened as a battle hands back to the town still covers the screen once the town is there.
-    int _coversAway;
-
-    /// <summary>The covering panels shown away from the main screen and still open, counted once, as the main screen comes.</summary>
-    public int TakeCoversAway()
-    {
-        int covers = _coversAway;
-        _coversAway = 0;
-        return covers;
-    }
-
     /// <summary>Brings the main screen back when the town or the world map is the current scene.</summary>
     public void TweenInMainPnl()
     {
-        if (AppContext.instance.dataMgr.GetData<Net.LoginData>().isReleaseCurEnv)
+        if (AppContext.instance.dataMgr.GetData<Net.LoginData>().isReleaseCurEnv || !IsMainScreenScene())
             return;
-        if (!IsMainScreenScene())
-        {
-            if (_coversAway > 0)
-                _coversAway--;
-            return;
-        }
         if (GetPanel<UIBase>(UIPanelID.Main) is { isShow: true, isLoaded: true })
             GFunc.FireEvent(EventDefines.MainTweenIn);
         else if (_view.IsAlive())
@@ -501,8 +483,6 @@ public sealed class UIManager : Singleton<UIManager>
     {
         if (IsMainScreenScene())
             GFunc.FireEvent(EventDefines.MainTweenOut);
-        else
-            _coversAway++;
     }
 
     // The town scene and its subclasses, or exactly the world-map scene; scene classes are known by name.

@@ -34,29 +34,6 @@ public sealed class MainScreenTests : IDisposable
     }
 
     [Fact]
-    public void AWindowOpenedAwayFromTheMainScreenKeepsTheScreenAndTheBarAwayWhenTheScreenComes()
-    {
-        var main = _h.OpenMain();
-        var ui = _h.W.UI;
-        ui.ClosePanel(UIPanelID.Main);
-        // No town or world map is current: two windows open, one of them closes again before the town is back.
-        ui.TweenOutMainPnl();
-        ui.TweenOutMainPnl();
-        ui.TweenInMainPnl();
-        ui.TweenInMainPnl();
-        ui.TweenInMainPnl(); // one too many stays none
-        ui.TweenOutMainPnl();
-        ui.ShowPanel<PnlMainLogic>(UIPanelID.Main);
-        Assert.Equal(1, main.tweenCount);
-        Assert.False(main.isLoadedShow);
-        Assert.False(ui.GetPanel<PnlCurrencyLogic>(UIPanelID.Currency)!.isShow);
-        // Counted once: showing the screen again brings the groups back.
-        Assert.Equal(0, ui.TakeCoversAway());
-        GFunc.FireEvent(EventDefines.MainTweenIn);
-        Assert.Equal(0, main.tweenCount);
-    }
-
-    [Fact]
     public void TwoTapsWithinAHalfFoldTheListAndUnfoldItRightAfterWithOneRoutine()
     {
         var main = _h.OpenMain();

@@ -239,13 +239,7 @@ public sealed partial class PnlMainLogic : UIBase<PnlMainView>
         red.UpdateTranscriptRed();
         ShowBtnListRed();
         UpdataBtnPackageRed();
-        // A window opened while the scene was still on its way covers the screen already: the groups and the
-        // currency bar stay away until it closes, so that the bar never lies over its close button.
-        _tweenCount += UIManager.instance.TakeCoversAway();
-        if (_tweenCount > 0)
-            TweenOutAnim();
-        else
-            TweenIn();
+        TweenIn();
         ResRollEffect();
         view.imgtextUnlock.NodeOrNull?.SetActive(false);
         view.btnListOpen.NodeOrNull?.SetActive(false);
