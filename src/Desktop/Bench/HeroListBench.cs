@@ -30,7 +30,7 @@ public static class HeroListBench
     public static (FrameFigures? still, FrameFigures? scrolled) Run(GameRunner runner, Action step)
     {
         var data = GameContext.instance.dataMgr.GetData<HeroData>();
-        FillRoster(data);
+        var copies = FillRoster(data);
         var ui = UIManager.instance;
 
         // Game logic of a frame: the frame without the renderer's submission.
@@ -114,8 +114,12 @@ public static class HeroListBench
         }
         ui.ClosePanel(UIPanelID.Hero);
         step();
+        int roster = data.dicBaseInfo.Count;
+        // The copies exist in this client only: the parts after this one ask the server for the player's own heroes
+        // (the escort's strongest five), which would refuse ids it never made.
+        data.DelHero(copies);
 
-        Console.WriteLine($"hero list bench: {data.dicBaseInfo.Count} heroes, own-heroes tab, level sort");
+        Console.WriteLine($"hero list bench: {roster} heroes, own-heroes tab, level sort");
         Line("open a new panel, game logic (ms)", anew, $"< {kOpenTarget}", anew < kOpenTarget);
         Console.WriteLine(anewFrames.Length == 0 ? "    all within the call" : $"    then frames of {anewFrames} ms");
         Line("  first open, loading included (ms)", open, "", null);
@@ -138,8 +142,8 @@ public static class HeroListBench
         return (still, scrolled);
     }
 
-    // The player's own heroes, then copies of them under new ids up to the roster size.
-    static void FillRoster(HeroData data)
+    // The player's own heroes, then copies of them under new ids up to the roster size; gives back the copies' ids.
+    static List<int> FillRoster(HeroData data)
     {
         var own = data.dicBaseInfo.Values.ToList();
         if (own.Count == 0)
@@ -178,6 +182,7 @@ public static class HeroListBench
                 bag_buy_cnt = data.buyBagCount,
             }
         );
+        return copies.ConvertAll(h => h.id);
     }
 
     static void Line(string what, double value, string target, bool? met) =>
