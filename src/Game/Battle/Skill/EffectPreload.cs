@@ -110,8 +110,9 @@ public static class EffectPreload
         var needs = Needs(rounds);
         needs[Fighter.kSpotlightPath] = kHighlightCopies;
         needs[Fighter.kCirclePath] = kHighlightCopies;
+        // Every combatant's strip keeps a glow of its own once its rage is full.
         if (FighterConfig.UIEffectPath(BloodStripLogic.kRageGlowEffect) is { } glow)
-            needs[glow] = kHighlightCopies;
+            needs[glow] = Math.Clamp(fighters.Count, kHighlightCopies, kMaxCopies);
         foreach (var (path, count) in needs)
             Park(loader, path, count);
         PreloadBursts(loader, needs, fighters);
@@ -122,7 +123,7 @@ public static class EffectPreload
     /// <summary>
     /// How many floating numbers of each kind the script can have rising at once: of its blows and health changes, the
     /// most of one kind within any <see cref="kWindowTicks"/> ticks (a blow that its effect splits into several hits
-    /// counts once).
+    /// counts once); the state icons likewise, of its shown rage changes and its states with an arrow.
     /// </summary>
     public static Dictionary<string, int> NumberNeeds(IReadOnlyList<fight.round_list> rounds)
     {
@@ -145,6 +146,14 @@ public static class EffectPreload
                     break;
                 case ActionType.addHp when act.add_hp != 0:
                     Count(NumberTemplate(false, false, act.add_hp), entry.round);
+                    break;
+                // A shown rage change, and a state with an arrow, rise as a state's icon.
+                case ActionType.addAnger when act.is_show_mp:
+                    Count(BuffItemLogic.kTemplate, entry.round);
+                    break;
+                case ActionType.addState
+                    when FighterConfig.StatusRow(act.add_s) is { } status && FighterConfig.Int(status, "BuffType") != 0:
+                    Count(BuffItemLogic.kTemplate, entry.round);
                     break;
             }
         var needs = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -186,6 +195,7 @@ public static class EffectPreload
         var families = new HashSet<string>(StringComparer.Ordinal);
         foreach (var f in fighters)
             families.Add(SkillCfg.HeroKey(FighterConfig.HeroInt(f.hid, "modelId1")));
+        SkillEffectMgr.instance.ForgetRecords();
         if (!loader.HasAsset(SkillCfg.kIndexPath))
             return;
         ObjectBase.loader.LoadBytesAsync(
@@ -210,21 +220,16 @@ public static class EffectPreload
                     foreach (var (name, kind) in effects._effects)
                     {
                         var recordPath = SkillCfg.DataPath(family, anim, name);
-                        if (
-                            kind != SkillCfg.EffectType.Missile
-                            || !missiles.TryGetValue(name, out var shot)
-                            || !loader.HasAsset(recordPath)
-                        )
+                        if (SkillRecords.TypeOf(kind) is null || !loader.HasAsset(recordPath))
                             continue;
-                        ObjectBase.loader.LoadBytesAsync(
+                        // Every record is read now and kept for the battle; a missile's also names its copies and
+                        // its burst.
+                        SkillEffectMgr.instance.LoadRecord(
                             recordPath,
+                            kind,
                             record =>
                             {
-                                if (
-                                    record is null
-                                    || SkillRecords.Read(kind, System.Text.Encoding.UTF8.GetString(record))
-                                        is not MissileData missile
-                                )
+                                if (record is not MissileData missile || !missiles.TryGetValue(name, out var shot))
                                     return;
                                 // Each shot flies with its copies.
                                 int copies = shot.Count * (1 + missile._continuesDelay.Count);

@@ -106,6 +106,31 @@ public sealed class EffectPreloadTests : IDisposable
     }
 
     [Fact]
+    public void ShownRageChangesCountAsStateIcons()
+    {
+        static fight.action Rage(int who, bool shown) =>
+            new()
+            {
+                action_type = 6,
+                attack = who,
+                mp = 50,
+                is_show_mp = shown,
+            };
+        var rounds = new List<fight.round_list>
+        {
+            Tick(0, Rage(1, true), Rage(2, true), Rage(3, false)),
+            Tick(3, Rage(1, true)),
+            Tick(9, Rage(2, true)),
+        };
+
+        var needs = EffectPreload.NumberNeeds(rounds);
+
+        // Three shown within ticks 0 to 3; the hidden change rises nothing.
+        Assert.Equal(3, needs[BuffItemLogic.kTemplate]);
+        Assert.False(EffectPreload.NumberNeeds([Tick(0, Rage(1, false))]).ContainsKey(BuffItemLogic.kTemplate));
+    }
+
+    [Fact]
     public void ABusyScriptIsCapped()
     {
         var shots = Enumerable.Range(0, 40).Select(i => FighterWorld.Skill(1 + i % 5, 6, "shot", -1)).ToArray();

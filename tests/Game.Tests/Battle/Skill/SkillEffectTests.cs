@@ -156,8 +156,13 @@ public sealed class SkillEffectTests : IDisposable
         Assert.Equal(1, _files.Reads[record]);
         Assert.Equal([-10, -20], _hits.Select(h => h.Hp));
 
+        // The set-up of the same battle keeps what was read ahead; the next battle, once this one is left, reads again.
         Init();
         Play(Action(-30), true, 2011);
+        Assert.Equal(1, _files.Reads[record]);
+        SkillEffectMgr.instance.OnLeaveFight();
+        Init();
+        Play(Action(-40), true, 2011);
         Assert.Equal(2, _files.Reads[record]);
     }
 
