@@ -118,6 +118,38 @@ public static class EffectPreload
         PreloadBursts(loader, needs, fighters);
         foreach (var (path, count) in NumberNeeds(rounds))
             Park(loader, path, count);
+        foreach (var (path, count) in HandNeeds(rounds, AnimatorEventMgr.instance.ForState))
+            Park(loader, path, count);
+    }
+
+    /// <summary>
+    /// How many copies of each hand effect the script can have in play at once: a skill's clip that the state table
+    /// names spawns its effect in one hand or both, counted over any <see cref="kWindowTicks"/> ticks as effects are.
+    /// </summary>
+    public static Dictionary<string, int> HandNeeds(
+        IReadOnlyList<fight.round_list> rounds,
+        Func<string, IEnumerable<AnimatorEventArgs>> forState
+    )
+    {
+        var ticks = new Dictionary<string, List<int>>(StringComparer.Ordinal);
+        foreach (var entry in rounds)
+        foreach (var act in entry.action_list)
+        {
+            if ((ActionType)act.action_type != ActionType.skill || FighterConfig.SkillRow(act.skill_id) is not { } row)
+                continue;
+            var clip = ((HeroAnimationType)FighterConfig.Int(row, "actionType")).ToString();
+            foreach (var args in forState(clip))
+            {
+                if (!ticks.TryGetValue(args.resPath, out var list))
+                    ticks[args.resPath] = list = [];
+                for (int hand = 0; hand < (args.handType == HandType.TwoHand ? 2 : 1); hand++)
+                    list.Add(entry.round);
+            }
+        }
+        var needs = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (path, list) in ticks)
+            needs[path] = Math.Min(kMaxCopies, Busiest(list));
+        return needs;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using Dustwell.Game.Battle;
 using Dustwell.Game.Battle.Skill;
+using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.Combatants;
 using Dustwell.Protocol.Messages;
 
@@ -128,6 +129,33 @@ public sealed class EffectPreloadTests : IDisposable
         // Three shown within ticks 0 to 3; the hidden change rises nothing.
         Assert.Equal(3, needs[BuffItemLogic.kTemplate]);
         Assert.False(EffectPreload.NumberNeeds([Tick(0, Rage(1, false))]).ContainsKey(BuffItemLogic.kTemplate));
+    }
+
+    [Fact]
+    public void HandEffectsCountEachHandOfTheClipsTheScriptPlays()
+    {
+        const string kGun = "hand/gun",
+            kFuse = "hand/fuse";
+        // The attack's clip lights one hand, the skill's both; no other clip has a hand effect.
+        IEnumerable<AnimatorEventArgs> ForState(string clip) =>
+            clip switch
+            {
+                "attack" => [new AnimatorEventArgs(HandType.RightHand, kGun)],
+                "skill" => [new AnimatorEventArgs(HandType.TwoHand, kFuse)],
+                _ => [],
+            };
+        var rounds = new List<fight.round_list>
+        {
+            Tick(0, FighterWorld.Skill(1, 6, "shot", -10), FighterWorld.Skill(2, 6, "shot", -10)),
+            Tick(1, FighterWorld.Skill(3, 6, "big", -10)),
+            Tick(8, FighterWorld.Skill(1, 6, "shot", -10), FighterWorld.Skill(2, 6, "unknown", -10)),
+        };
+
+        var needs = EffectPreload.HandNeeds(rounds, ForState);
+
+        Assert.Equal(2, needs[kGun]); // two shots within ticks 0 to 3
+        Assert.Equal(2, needs[kFuse]); // one skill, both hands
+        Assert.Equal(2, needs.Count);
     }
 
     [Fact]
