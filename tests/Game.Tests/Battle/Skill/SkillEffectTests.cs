@@ -408,4 +408,28 @@ public sealed class MissileControlTests : IDisposable
         missile.SetData(new MissileData());
         Assert.False(missile.Fire(true, new Node("a"), new Node("b"), 1, _ => { }));
     }
+
+    sealed class Strip : Component, Dustwell.Engine.Graphics.IWorldGeometry
+    {
+        public Dustwell.Engine.Graphics.Material? Material => null;
+
+        public Dustwell.Engine.Graphics.Texture? Texture => null;
+
+        public void BuildGeometry(
+            Dustwell.Engine.Graphics.MeshBuffer buffer,
+            in Dustwell.Engine.Graphics.GeometryView view
+        ) { }
+    }
+
+    [Fact]
+    public void AnEffectsGeometryIsReadyWhenItIsBuiltSoThatAParkedCopyComesOutReadyToDraw()
+    {
+        var effect = new Node("fx");
+        effect.SetActive(false);
+        effect.AddComponent<Strip>();
+        effect.AddComponent<SkillFxGeometry>();
+        effect.SetActive(true);
+        // No frame has run: a copy parked now has its mesh and material already.
+        Assert.NotNull(effect.Find("geometry")?.GetComponent<Dustwell.Engine.Rendering.MeshRenderer>()?.Mesh);
+    }
 }
