@@ -2,6 +2,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.EffectComps;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -215,9 +216,26 @@ public static class EffectPreload
     }
 
     /// <summary>
+    /// Copies in play for the uses of an effect: an effect, missile or beam whose record repeats it after delays shows
+    /// once more for each delay; no more than <see cref="kMaxCopies"/>.
+    /// </summary>
+    public static int Copies(object? record, int uses)
+    {
+        int repeats = record switch
+        {
+            EffectData effect => effect._continueDelay.Count,
+            MissileData missile => missile._continuesDelay.Count,
+            LaserData laser => laser._continuesDelay.Count,
+            _ => 0,
+        };
+        return Math.Min(kMaxCopies, uses * (1 + repeats));
+    }
+
+    /// <summary>
     /// A missile's copies and its burst are named only in its record: the records of every missile that the
-    /// combatants' model families can fire are read from the effect index; a missile gets room for its copies, and its
-    /// burst as many copies as the missile's shots, besides those it has as an effect of its own.
+    /// combatants' model families can fire are read from the effect index; an effect, missile or beam gets room for
+    /// the copies its record repeats it in, and a missile's burst as many copies as the missile's shots, besides those
+    /// it has as an effect of its own.
     /// </summary>
     static void PreloadBursts(ResLoader loader, Dictionary<string, int> needs, IReadOnlyList<fight.fighter> fighters)
     {
@@ -261,12 +279,12 @@ public static class EffectPreload
                             kind,
                             record =>
                             {
-                                if (record is not MissileData missile || !missiles.TryGetValue(name, out var shot))
+                                if (!missiles.TryGetValue(name, out var shot))
                                     return;
-                                // Each shot flies with its copies.
-                                int copies = shot.Count * (1 + missile._continuesDelay.Count);
-                                Park(loader, shot.Path, Math.Min(kMaxCopies, copies));
-                                if (missile._explosionPath.Length > 0)
+                                // Each use shows with the copies that its record repeats it in.
+                                int copies = Copies(record, shot.Count);
+                                Park(loader, shot.Path, copies);
+                                if (record is MissileData missile && missile._explosionPath.Length > 0)
                                     Park(
                                         loader,
                                         missile._explosionPath,

@@ -164,4 +164,36 @@ public sealed class EffectPreloadTests : IDisposable
         var shots = Enumerable.Range(0, 40).Select(i => FighterWorld.Skill(1 + i % 5, 6, "shot", -1)).ToArray();
         Assert.Equal(EffectPreload.kMaxCopies, EffectPreload.Needs([Tick(0, shots)])[kFlash]);
     }
+
+    public static TheoryData<object?, int, int> Repeats() =>
+        new()
+        {
+            { null, 3, 3 },
+            { new Dustwell.Game.Scene.EffectComps.EffectData(), 3, 3 },
+            {
+                new Dustwell.Game.Scene.EffectComps.EffectData { _continueDelay = [0.25f, 0.25f] },
+                3,
+                9
+            },
+            {
+                new MissileData { _continuesDelay = [0.1f] },
+                2,
+                4
+            },
+            {
+                new LaserData { _continuesDelay = [0.1f, 0.2f, 0.3f] },
+                1,
+                4
+            },
+            {
+                new Dustwell.Game.Scene.EffectComps.EffectData { _continueDelay = [0.1f, 0.1f] },
+                7,
+                EffectPreload.kMaxCopies
+            },
+        };
+
+    [Theory]
+    [MemberData(nameof(Repeats))]
+    public void AnEffectThatItsRecordRepeatsGetsACopyForEachRepeat(object? record, int uses, int copies) =>
+        Assert.Equal(copies, EffectPreload.Copies(record, uses));
 }
