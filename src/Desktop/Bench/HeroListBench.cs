@@ -94,13 +94,26 @@ public static class HeroListBench
         // The list open and still, then scrolled through, a step down it each frame, timed as every scene is.
         int most = cells;
         FrameFigures? still = null,
+            first = null,
             scrolled = null;
         if (List(panel) is { } list)
         {
             for (int i = 0; i < kSettleFrames; i++)
                 step();
             still = FrameFigures.Measure(runner, step, kStillFrames);
+            // The first pass down the list reads each hero's picture and packs it into the interface's atlas, once a
+            // session; the pass measured is the next, as a player scrolls the list again.
             int frame = 0;
+            first = FrameFigures.Measure(
+                runner,
+                () =>
+                {
+                    list.LocateItemAtIndex(frame++ * kRoster / kScrollFrames, 0);
+                    step();
+                },
+                kScrollFrames
+            );
+            frame = 0;
             scrolled = FrameFigures.Measure(
                 runner,
                 () =>
@@ -137,6 +150,8 @@ public static class HeroListBench
             return (null, null);
         Console.WriteLine($"hero list bench: the list open and still, {still.Frames} frames");
         still.Print();
+        if (first is not null)
+            Line("  first pass, pictures read (B a frame)", first.BytesPerFrame, "", null);
         Console.WriteLine($"hero list bench: scrolling the list, {scrolled.Frames} frames");
         scrolled.Print();
         return (still, scrolled);
