@@ -1,11 +1,11 @@
 using Dustwell.Engine.Core;
+using Dustwell.Gallery.Battle;
 using Dustwell.Game.Arena;
 using Dustwell.Game.Battle;
 using Dustwell.Game.Buzhen;
 using Dustwell.Game.Reward;
 using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
-using Dustwell.Gallery.Battle;
 using Dustwell.Game.WorldMap;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
