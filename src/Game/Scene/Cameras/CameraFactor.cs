@@ -18,11 +18,11 @@ public class CameraFactor
 
     // The town's border reaches over the river, so that the fishing jetty on its bank can be brought to the middle.
     public float minXForMinY = -22;
-    public float maxXForMinY = 36;
+    public float maxXForMinY = 22;
     public float minZForMinY = -70;
     public float maxZForMinY = 4;
     public float minXForMaxY = -12;
-    public float maxXForMaxY = 14;
+    public float maxXForMaxY = 0;
     public float minZForMaxY = -86;
     public float maxZForMaxY = 14;
     public float fovForMinY = 14;
