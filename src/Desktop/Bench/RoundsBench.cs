@@ -7,7 +7,7 @@ namespace Dustwell.Desktop.Bench;
 /// <summary>
 /// Plays rounds of town, world map and battle the way a player goes through them (the map from the town, a battle
 /// from the map, the result's OK back to the map, the map's back button to the town), each round also visiting the
-/// recruit hall, the expedition board, the escort's road, the guild hall and the arena ladder, and compares the
+/// recruit hall, the expedition board, the escort's road, the guild hall, the arena ladder, the chat and the mailbox, and compares the
 /// managed heap after a full collection before the first round and after the last. A heap that grows round by round
 /// is a leak.
 /// </summary>
@@ -36,7 +36,7 @@ public static class RoundsBench
         Console.WriteLine(
             string.Create(
                 CultureInfo.InvariantCulture,
-                $"rounds bench: {rounds} rounds of town, world map, battle, recruit hall, expedition board, escort road, guild hall and arena ladder; heap before {before / 1048576.0:0.00} MB; {Holdings()}"
+                $"rounds bench: {rounds} rounds of town, world map, battle, recruit hall, expedition board, escort road, guild hall, arena ladder, chat and mailbox; heap before {before / 1048576.0:0.00} MB; {Holdings()}"
             )
         );
         var clock = Stopwatch.StartNew();
@@ -192,6 +192,18 @@ public static class RoundsBench
                         ?.SetModuleName(Game.Arena.ArenaData.kBase),
                 () => { },
                 "arena ladder"
+            )
+            && Panel(
+                Game.UI.UIPanelID.Chat,
+                () => ui.ShowPanel<Game.Social.PnlChatLogic>(Game.UI.UIPanelID.Chat),
+                () => { },
+                "chat"
+            )
+            && Panel(
+                Game.UI.UIPanelID.Mail,
+                () => ui.ShowPanel<Game.Social.PnlMailLogic>(Game.UI.UIPanelID.Mail),
+                () => { },
+                "mailbox"
             );
     }
 }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Dustwell.Desktop.Runtime;
+using Dustwell.Game.UI;
 
 namespace Dustwell.Desktop.Monkey;
 
@@ -9,7 +11,7 @@ namespace Dustwell.Desktop.Monkey;
 /// and the veteran account in turn, every other new one led by the opening and the guide. Adds up the actions played, the faults met and the panels and places reached,
 /// and names every panel that no seed reached.
 /// </summary>
-public static class MonkeyFleet
+public static partial class MonkeyFleet
 {
     internal const string kPanelsLine = "monkey reached panels: ";
     internal const string kPlacesLine = "monkey reached places: ";
@@ -33,6 +35,33 @@ public static class MonkeyFleet
                 .Distinct(StringComparer.Ordinal)
                 .Order(StringComparer.Ordinal),
         ];
+
+    /// <summary>
+    /// Names of the panel enumeration that no panel answers to: no template of that name in the content, and no code
+    /// of the game names the value (nothing opens, finds or closes a panel by it). A seed can never reach them, so the
+    /// report lists them apart from the panels it missed.
+    /// </summary>
+    internal static List<string> NamesWithoutPanel(string root, IEnumerable<string> names)
+    {
+        var templates = Directory
+            .EnumerateFiles(Path.Combine(root, "content"), "Pnl*.yaml", SearchOption.AllDirectories)
+            .Select(f => Path.GetFileNameWithoutExtension(f)[3..])
+            .ToHashSet(StringComparer.Ordinal);
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (
+            var file in Directory.EnumerateFiles(Path.Combine(root, "src", "Game"), "*.cs", SearchOption.AllDirectories)
+        )
+        {
+            if (Path.GetFileName(file) == nameof(UIPanelID) + ".cs")
+                continue;
+            foreach (Match m in PanelValue().Matches(File.ReadAllText(file)))
+                named.Add(m.Groups[1].Value);
+        }
+        return [.. names.Where(n => !templates.Contains(n) && !named.Contains(n))];
+    }
+
+    [GeneratedRegex(@"\bUIPanelID\.(\w+)")]
+    private static partial Regex PanelValue();
 
     public static int Run(Options options, MonkeyOptions monkey)
     {
@@ -83,6 +112,13 @@ public static class MonkeyFleet
                 + string.Join(' ', all.Where(panels.ContainsKey).Select(n => $"{n}({panels[n]})"))
         );
         Console.WriteLine($"monkey fleet: never reached ({never.Count}): {string.Join(' ', never)}");
+        var noPanel = NamesWithoutPanel(
+            Launcher.RepositoryRoot(),
+            Enum.GetNames<UIPanelID>().Where(n => n is not (nameof(UIPanelID.Auto) or nameof(UIPanelID.None)))
+        );
+        Console.WriteLine(
+            $"monkey fleet: no panel exists for these names of the panel enumeration, no template and nothing in the game opens them ({noPanel.Count}): {string.Join(' ', noPanel)}"
+        );
         foreach (var f in faults)
             Console.WriteLine($"monkey fleet: {f}");
         return faults.Count == 0 ? 0 : 1;

@@ -1,0 +1,34 @@
+using Dustwell.Desktop.Monkey;
+
+namespace Dustwell.Desktop.Tests;
+
+/// <summary>The fleet's report of the panel enumeration's names that no panel answers to.</summary>
+public sealed class MonkeyFleetTests : IDisposable
+{
+    readonly string _root = Directory.CreateTempSubdirectory("dustwell-fleet-").FullName;
+
+    void Write(string path, string text)
+    {
+        var full = Path.Combine(_root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+
+    [Fact]
+    public void A_name_is_without_a_panel_only_when_no_template_has_it_and_no_game_code_names_it()
+    {
+        Write("content/hero/ui/PnlHero.yaml", "");
+        // Made by a scene, never through the panel manager: the game names the value.
+        Write("src/Game/Fishing/Door.cs", "var door = UIManager.instance.GetPanel<PnlDoor>(UIPanelID.FishingDoor);");
+        // The enumeration itself and other projects do not count.
+        Write("src/Game/UI/UIPanelID.cs", "enum UIPanelID { Hero, FishingDoor, Patrol, Order }");
+        Write("src/Gallery/Pages.cs", "ShowPanel(UIPanelID.Order);");
+
+        Assert.Equal(
+            ["Patrol", "Order"],
+            MonkeyFleet.NamesWithoutPanel(_root, ["Hero", "FishingDoor", "Patrol", "Order"])
+        );
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+}
