@@ -1,5 +1,5 @@
-using Dustwell.Game.Tests.Login.Support;
 using Dustwell.Game.Net;
+using Dustwell.Game.Tests.Login.Support;
 using Dustwell.Game.Tests.Net.Support;
 using Dustwell.LocalServer.Tests.Support;
 using Dustwell.Protocol.Net;
