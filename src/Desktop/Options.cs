@@ -169,7 +169,7 @@ public static class CommandLine
         var benchParts = new Option<string[]>("--only")
         {
             Description =
-                "Run only these parts, without the starts and the rounds: town, guaji, guide, hub, list, pass, map, recruit, expedition, escort, battle, chat, mail, guild, arena",
+                "Run only these parts, without the starts: town, guaji, guide, hub, list, pass, map, recruit, expedition, escort, battle, chat, mail, guild, arena, rounds",
             AllowMultipleArgumentsPerToken = true,
         };
         benchParts.AcceptOnlyFromAmong(
@@ -187,7 +187,8 @@ public static class CommandLine
             "chat",
             "mail",
             "guild",
-            "arena"
+            "arena",
+            "rounds"
         );
         var weather = new Option<string[]>("--weather")
         {

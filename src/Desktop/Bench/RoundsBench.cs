@@ -95,6 +95,15 @@ public static class RoundsBench
         );
     }
 
+    static bool _noRoad;
+
+    static bool LeaveOutRoad(Action step)
+    {
+        _noRoad = true;
+        Console.WriteLine("  rounds: the escort road was not reached; the rounds go on without it");
+        return BenchScenes.Enter(SceneType.Main, step, "rounds");
+    }
+
     static bool PlayRound(BenchServer server, Action step)
     {
         if (!BenchScenes.Enter(SceneType.BigMap, step, "rounds"))
@@ -125,8 +134,7 @@ public static class RoundsBench
         bool Visit(SceneType type, Action enter, Game.UI.UIPanelID panel, string what)
         {
             enter();
-            if (
-                !BenchScenes.WaitFor(
+            return BenchScenes.WaitFor(
                     () =>
                         context.sceneMgr.curScene is { isLoaded: true } s
                         && s.sceneType == type
@@ -134,9 +142,10 @@ public static class RoundsBench
                         && ui.GetPanel<Game.UI.UIBase>(Game.UI.UIPanelID.LoadingUI) is not { isShow: true },
                     step,
                     $"rounds: no {what}"
-                )
-            )
-                return false;
+                ) && Leave(panel);
+        }
+        bool Leave(Game.UI.UIPanelID panel)
+        {
             for (int i = 0; i < kMapFrames; i++)
                 step();
             ui.ClosePanel(panel);
@@ -154,23 +163,21 @@ public static class RoundsBench
             step();
             return true;
         }
-        return Visit(
-                SceneType.Recruit,
-                () => context.sceneMgr.EnterScene(SceneType.Recruit),
-                Game.UI.UIPanelID.Recruit,
-                "recruit hall"
-            )
+        // The hall opens behind the doors a player walks through, as its own bench enters it.
+        return RecruitBench.EnterHall(step, "rounds")
+            && Leave(Game.UI.UIPanelID.Recruit)
             && Visit(
                 SceneType.Expedition,
                 () => Game.App.ClientServices.current.AskRPC(new Protocol.Messages.expedition.req_expedition()),
                 Game.UI.UIPanelID.Expedition,
                 "expedition board"
             )
-            && Visit(
-                SceneType.Escort,
-                () => context.sceneMgr.EnterScene(SceneType.Escort),
-                Game.UI.UIPanelID.EscortScene,
-                "escort road"
+            // The road shows only for a run, begun as a player begins it; a road not reached is told once and left
+            // out of the later rounds, so that the heap is still measured over the rest.
+            && (
+                _noRoad
+                || EscortBench.EnterRoad(step, "rounds") && Leave(Game.UI.UIPanelID.EscortScene)
+                || LeaveOutRoad(step)
             )
             && Panel(
                 Game.UI.UIPanelID.Gang,
