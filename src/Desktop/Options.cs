@@ -245,6 +245,11 @@ public static class CommandLine
         {
             Description = "A new account meets the opening and the guide (a fleet plays every fourth seed so)",
         };
+        var lead = new Option<string?>("--lead")
+        {
+            Description =
+                "Begin where this journey leads, its steps up to its first picture, then play at random (a fleet leads every third seed into a feature so)",
+        };
         var victim = new Option<bool>("--victim")
         {
             Description = "Play until killed, telling the state shown",
@@ -264,6 +269,7 @@ public static class CommandLine
             seeds,
             jobs,
             tutorial,
+            lead,
             victim,
         };
         monkeyCommand.SetAction(r =>
@@ -281,6 +287,7 @@ public static class CommandLine
                     Seeds = r.GetValue(seeds),
                     Jobs = r.GetValue(jobs),
                     Tutorial = r.GetValue(tutorial),
+                    Lead = r.GetValue(lead),
                 }
             )
         );

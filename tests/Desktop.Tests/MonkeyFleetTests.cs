@@ -1,8 +1,9 @@
+using Dustwell.Desktop.Journeys;
 using Dustwell.Desktop.Monkey;
 
 namespace Dustwell.Desktop.Tests;
 
-/// <summary>The fleet's report of the panel enumeration's names that no panel answers to.</summary>
+/// <summary>The fleet's report of the panel enumeration's names that no panel answers to, and its lead-ins.</summary>
 public sealed class MonkeyFleetTests : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("dustwell-fleet-").FullName;
@@ -28,6 +29,20 @@ public sealed class MonkeyFleetTests : IDisposable
             ["Patrol", "Order"],
             MonkeyFleet.NamesWithoutPanel(_root, ["Hero", "FishingDoor", "Patrol", "Order"])
         );
+    }
+
+    [Fact]
+    public void Every_lead_in_comes_in_turn_and_is_a_journey_that_stops_at_its_first_picture()
+    {
+        var led = Enumerable.Range(1, 3 * MonkeyFleet.kLeads.Length).Select(MonkeyFleet.LeadOf).OfType<string>();
+        Assert.Equal(MonkeyFleet.kLeads.Order(), led.Order());
+        foreach (var name in MonkeyFleet.kLeads)
+        {
+            var file = Path.Combine(Launcher.RepositoryRoot(), "tests", "journeys", name + ".journey");
+            Assert.True(File.Exists(file), file);
+            // The lead-in plays up to the first picture: without one it would play the whole journey.
+            Assert.Contains(JourneyScript.Parse(file, File.ReadAllText(file)).Steps, s => s.Kind == StepKind.Shot);
+        }
     }
 
     public void Dispose() => Directory.Delete(_root, recursive: true);

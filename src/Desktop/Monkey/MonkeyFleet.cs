@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Dustwell.Desktop.Journeys;
 using Dustwell.Desktop.Runtime;
 using Dustwell.Game.UI;
 
@@ -15,6 +16,36 @@ public static partial class MonkeyFleet
 {
     internal const string kPanelsLine = "monkey reached panels: ";
     internal const string kPlacesLine = "monkey reached places: ";
+    internal const string kLeadLine = "monkey lead: ";
+
+    /// <summary>
+    /// Journeys whose first steps lead into the features that a random hand seldom finds its way into (behind the
+    /// world map's trails, a building's doors or a guild's hall); every third seed begins with one of them, in turn,
+    /// and plays at random from there.
+    /// </summary>
+    internal static readonly string[] kLeads =
+    [
+        "recruit-free",
+        "escort-entry",
+        "fishing-cast",
+        "guild-manor-boss",
+        "arena-base",
+        "expedition-floor",
+        "trial-police",
+        "arena-team-entry",
+        "guild-manor-tech",
+        "recruit-side-panels",
+        "guaji-info",
+        "battle-replay",
+        "guild-manor-tasks",
+        "arena-team-leader",
+        "adventure-fight",
+        "assign-ceremony",
+        "buildings-dispatch",
+    ];
+
+    /// <summary>The journey that leads the seed in, by its name; none for most seeds.</summary>
+    internal static string? LeadOf(int seed) => seed % 3 == 0 ? kLeads[(seed / 3 - 1) % kLeads.Length] : null;
 
     /// <summary>Panels of the developer's tools, which a player never sees.</summary>
     static readonly HashSet<string> kNotPlayed = new(StringComparer.Ordinal) { "PnlCmd", "PnlWidgets" };
@@ -128,9 +159,16 @@ public static partial class MonkeyFleet
 
     static SeedResult Play(Options options, MonkeyOptions monkey, int seed)
     {
-        string account = seed % 2 == 0 ? "veteran" : "new";
-        // Every fourth seed is a first-timer, led by the opening and the guide.
-        bool tutorial = seed % 4 == 1;
+        var lead = LeadOf(seed) is { } name
+            ? Path.Combine(Launcher.RepositoryRoot(), "tests", "journeys", name + ".journey")
+            : null;
+        // A led seed plays the journey's account; the others take the new and the veteran in turn.
+        string account =
+            lead is not null ? JourneyScript.Parse(lead, File.ReadAllText(lead)).Account ?? "new"
+            : seed % 2 == 0 ? "veteran"
+            : "new";
+        // Every fourth seed not led is a first-timer, led by the opening and the guide.
+        bool tutorial = lead is null && seed % 4 == 1;
         var data = Path.Combine(Path.GetTempPath(), $"dustwell-monkey-{Environment.ProcessId}-{seed}");
         Directory.CreateDirectory(data);
         var start = SelfProcess.Packed(
@@ -151,6 +189,12 @@ public static partial class MonkeyFleet
         );
         if (tutorial)
             start.ArgumentList.Add("--tutorial");
+        if (lead is not null)
+        {
+            start.ArgumentList.Add("--lead");
+            start.ArgumentList.Add(lead);
+        }
+        string? led = null;
         if (options.ShotsFolder is { } shots)
         {
             start.ArgumentList.Add("--shots");
@@ -174,6 +218,8 @@ public static partial class MonkeyFleet
             {
                 if (line.StartsWith(kPanelsLine, StringComparison.Ordinal))
                     panels = [.. line[kPanelsLine.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)];
+                else if (line.StartsWith(kLeadLine, StringComparison.Ordinal))
+                    led = line[kLeadLine.Length..];
                 else if (line.StartsWith(kPlacesLine, StringComparison.Ordinal))
                     places = [.. line[kPlacesLine.Length..].Split(',', StringSplitOptions.RemoveEmptyEntries)];
                 else if (line.IndexOf(" actions passed", StringComparison.Ordinal) is var passedAt and > 0)
@@ -203,6 +249,6 @@ public static partial class MonkeyFleet
         }
         if (fault is null)
             Directory.Delete(data, recursive: true);
-        return new SeedResult(account, actions, panels, places, fault);
+        return new SeedResult(led is null ? account : $"{account}, {led}", actions, panels, places, fault);
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Dustwell.Desktop.Journeys;
 using Dustwell.Desktop.Runtime;
 using Dustwell.Desktop.Store;
 using Dustwell.Engine.Core;
@@ -40,6 +41,12 @@ public sealed record MonkeyOptions
 
     /// <summary>A new account meets the opening and the guide, as a first-time player does.</summary>
     public bool Tutorial { get; init; }
+
+    /// <summary>
+    /// A journey whose steps up to its first picture lead the monkey into a feature before it plays at random: the
+    /// way in to a feature that a random hand finds only now and then.
+    /// </summary>
+    public string? Lead { get; init; }
 }
 
 /// <summary>
@@ -77,16 +84,21 @@ public static class MonkeyRunner
         if (!packed && Launcher.Pack(checkOnly: false) != 0)
             return 1;
         options = options with { Headless = true };
+        var lead = monkey.Lead is { } file ? JourneyScript.Parse(file, File.ReadAllText(file)) : null;
+        if (lead?.Account is { } account)
+            options = options with { Account = account };
         var storeKey = StoreSetup.StoreKey();
         using var server = Launcher.StartServer(options, null, storeKey);
         // The monkey plays a settled player, as journeys do, unless asked to play a first-timer's opening and guide.
         server.Console.Run(monkey.Tutorial ? "tutorial on" : "tutorial off");
+        foreach (var line in lead?.ServerSetup ?? [])
+            server.Console.Run(line);
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: monkey.Draw, pace: false);
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, Launcher.ContentOutput, clock);
         var store = StoreSetup.Install(runner, options, storeKey, server.Addresses.WebBase);
         PlatformSetup.Install(runner, options);
-        var play = new Play(runner, clock, server, monkey, options, store.Dialogs as StoreDialogs);
+        var play = new Play(runner, clock, server, monkey, options, store.Dialogs as StoreDialogs, lead);
         int result = play.Run();
         runner.World.Application.Quit();
         return result;
@@ -105,7 +117,8 @@ public static class MonkeyRunner
         LocalServer.Hosting.LocalServerHost server,
         MonkeyOptions monkey,
         Options options,
-        StoreDialogs? storeDialogs
+        StoreDialogs? storeDialogs,
+        JourneyScript? lead
     )
     {
         readonly Random _chance = new(monkey.Seed);
@@ -138,6 +151,8 @@ public static class MonkeyRunner
                 var hand = new MonkeyHand(runner, _chance);
                 if (!Recover("the first login"))
                     return Fail();
+                if (lead is not null)
+                    FollowLead(lead);
                 if (monkey.Victim)
                 {
                     // A process that follows a killed one first shows that the server kept what it had stored.
@@ -231,6 +246,34 @@ public static class MonkeyRunner
             {
                 _done = true;
             }
+        }
+
+        /// <summary>
+        /// Plays the journey's steps up to its first picture, which bring the player into a feature; the hand plays on
+        /// from wherever they end, also where a step did not come true (which is told, not a fault of the game's).
+        /// </summary>
+        void FollowLead(JourneyScript script)
+        {
+            var steps = script.Steps.TakeWhile(s => s.Kind != StepKind.Shot).ToList();
+            var player = new JourneyPlayer(
+                runner,
+                clock,
+                line =>
+                {
+                    var result = server.Console.Run(line);
+                    return (result.Ok, result.Message);
+                },
+                options.ShotsFolder ?? Path.Combine(options.DataFolder, "lead")
+            );
+            var stopped = player.Play(script with { Steps = steps });
+            string name = Path.GetFileNameWithoutExtension(script.File);
+            Remember($"led in by {name}, {steps.Count} steps{(stopped is null ? "" : $", stopped at {stopped}")}");
+            Console.WriteLine(
+                stopped is null
+                    ? $"{MonkeyFleet.kLeadLine}{name}: led in, {SceneName()}"
+                    : $"{MonkeyFleet.kLeadLine}{name}: stopped at {stopped}"
+            );
+            ReachPanels();
         }
 
         /// <summary>The panels and places reached, one line each, which a fleet adds up over its seeds.</summary>
