@@ -32,11 +32,26 @@ public static class RoundsBench
     {
         if (!BenchScenes.Enter(SceneType.Main, step, "rounds"))
             return null;
+        long cold = Settled(step);
+        Console.WriteLine(
+            string.Create(
+                CultureInfo.InvariantCulture,
+                $"rounds bench: {rounds} rounds of town, world map, battle, recruit hall, expedition board, escort road, guild hall, arena ladder, chat and mailbox; heap before a first round {cold / 1048576.0:0.00} MB; {Holdings()}"
+            )
+        );
+        // A first round, not counted, fills what stays loaded for good once each place has been seen (tables, pools,
+        // the features' data) and leaves the closed panels' cache as every later round leaves it, so that the two
+        // measures compared are taken at the same point of a round.
+        if (!PlayRound(server, step))
+        {
+            Console.WriteLine("  the first round stopped");
+            return null;
+        }
         long before = Settled(step);
         Console.WriteLine(
             string.Create(
                 CultureInfo.InvariantCulture,
-                $"rounds bench: {rounds} rounds of town, world map, battle, recruit hall, expedition board, escort road, guild hall, arena ladder, chat and mailbox; heap before {before / 1048576.0:0.00} MB; {Holdings()}"
+                $"  after the first round: heap {before / 1048576.0:0.00} MB; {Holdings()}"
             )
         );
         var clock = Stopwatch.StartNew();
