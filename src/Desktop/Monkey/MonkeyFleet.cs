@@ -42,6 +42,18 @@ public static partial class MonkeyFleet
         "adventure-fight",
         "assign-ceremony",
         "buildings-dispatch",
+        "guild-settings",
+        "guild-hall",
+        "arena-team-fight",
+        "arena-cross-attack",
+        "recruit-ten",
+        "expedition-board",
+        "event-shelter",
+        "event-score",
+        "event-exchange",
+        "guaji-speedup",
+        "recruit-directional-lists",
+        "social-broadcast",
     ];
 
     /// <summary>The journey that leads the seed in, by its name; none for most seeds.</summary>

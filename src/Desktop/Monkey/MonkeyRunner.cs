@@ -254,7 +254,17 @@ public static class MonkeyRunner
         /// </summary>
         void FollowLead(JourneyScript script)
         {
-            var steps = script.Steps.TakeWhile(s => s.Kind != StepKind.Shot).ToList();
+            // The journey's own waits for the login screen and the first loading are behind the monkey already.
+            var steps = script
+                .Steps.SkipWhile(s =>
+                    s.Kind == StepKind.WaitUntil
+                    && s.Args.Any(a =>
+                        a.Contains("PnlEnterGame", StringComparison.Ordinal)
+                        || a.Contains("PnlLoadingUI", StringComparison.Ordinal)
+                    )
+                )
+                .TakeWhile(s => s.Kind != StepKind.Shot)
+                .ToList();
             var player = new JourneyPlayer(
                 runner,
                 clock,
