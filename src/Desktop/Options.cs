@@ -250,6 +250,11 @@ public static class CommandLine
             Description =
                 "Begin where this journey leads, its steps up to its first picture, then play at random (a fleet leads every third seed into a feature so)",
         };
+        var leadPictures = new Option<int>("--lead-pictures")
+        {
+            Description = "The picture of the lead's journey at which the lead-in stops: 1 for the first",
+            DefaultValueFactory = _ => 1,
+        };
         var victim = new Option<bool>("--victim")
         {
             Description = "Play until killed, telling the state shown",
@@ -270,6 +275,7 @@ public static class CommandLine
             jobs,
             tutorial,
             lead,
+            leadPictures,
             victim,
         };
         monkeyCommand.SetAction(r =>
@@ -288,6 +294,7 @@ public static class CommandLine
                     Jobs = r.GetValue(jobs),
                     Tutorial = r.GetValue(tutorial),
                     Lead = r.GetValue(lead),
+                    LeadPictures = r.GetValue(leadPictures),
                 }
             )
         );

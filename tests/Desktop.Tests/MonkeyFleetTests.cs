@@ -36,12 +36,14 @@ public sealed class MonkeyFleetTests : IDisposable
     {
         var led = Enumerable.Range(1, 3 * MonkeyFleet.kLeads.Length).Select(MonkeyFleet.LeadOf).OfType<string>();
         Assert.Equal(MonkeyFleet.kLeads.Order(), led.Order());
-        foreach (var name in MonkeyFleet.kLeads)
+        foreach (var lead in MonkeyFleet.kLeads)
         {
-            var file = Path.Combine(Launcher.RepositoryRoot(), "tests", "journeys", name + ".journey");
+            var (file, pictures) = MonkeyFleet.LeadFile(lead);
             Assert.True(File.Exists(file), file);
-            // The lead-in plays up to the first picture: without one it would play the whole journey.
-            Assert.Contains(JourneyScript.Parse(file, File.ReadAllText(file)).Steps, s => s.Kind == StepKind.Shot);
+            // The lead-in plays up to the picture named, and with fewer pictures the whole journey, which a picture
+            // further on than the journey has is taken to mean.
+            int shots = JourneyScript.Parse(file, File.ReadAllText(file)).Steps.Count(s => s.Kind == StepKind.Shot);
+            Assert.True(pictures <= shots + 1, $"{lead}: {shots} pictures");
         }
     }
 

@@ -21,40 +21,48 @@ public static partial class MonkeyFleet
     /// <summary>
     /// Journeys whose first steps lead into the features that a random hand seldom finds its way into (behind the
     /// world map's trails, a building's doors or a guild's hall); every third seed begins with one of them, in turn,
-    /// and plays at random from there.
+    /// and plays at random from there. "NAME@N" stops at the journey's N-th picture instead of its first, deeper in.
     /// </summary>
     internal static readonly string[] kLeads =
     [
         "recruit-free",
         "escort-entry",
         "fishing-cast",
-        "guild-manor-boss",
+        "guild-manor-boss@7",
         "arena-base",
         "expedition-floor",
         "trial-police",
         "arena-team-entry",
         "guild-manor-tech",
-        "recruit-side-panels",
+        "recruit-side-panels@3",
         "guaji-info",
         "battle-replay",
         "guild-manor-tasks",
         "arena-team-leader",
         "adventure-fight",
-        "assign-ceremony",
+        "assign-ceremony@3",
         "buildings-dispatch",
         "guild-settings",
         "guild-hall",
         "arena-team-fight",
-        "arena-cross-attack",
-        "recruit-ten",
-        "expedition-board",
+        "arena-cross-attack@5",
+        "recruit-ten@2",
+        "expedition-board@9",
         "event-shelter",
         "event-score",
-        "event-exchange",
+        "event-exchange@2",
         "guaji-speedup",
         "recruit-directional-lists",
         "social-broadcast",
     ];
+
+    /// <summary>A lead's journey file and the picture its lead-in stops at.</summary>
+    internal static (string File, int Pictures) LeadFile(string lead)
+    {
+        var parts = lead.Split('@');
+        var file = Path.Combine(Launcher.RepositoryRoot(), "tests", "journeys", parts[0] + ".journey");
+        return (file, parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 1);
+    }
 
     /// <summary>The journey that leads the seed in, by its name; none for most seeds.</summary>
     internal static string? LeadOf(int seed) => seed % 3 == 0 ? kLeads[(seed / 3 - 1) % kLeads.Length] : null;
@@ -171,9 +179,7 @@ public static partial class MonkeyFleet
 
     static SeedResult Play(Options options, MonkeyOptions monkey, int seed)
     {
-        var lead = LeadOf(seed) is { } name
-            ? Path.Combine(Launcher.RepositoryRoot(), "tests", "journeys", name + ".journey")
-            : null;
+        var (lead, pictures) = LeadOf(seed) is { } name ? LeadFile(name) : (null, 1);
         // A led seed plays the journey's account; the others take the new and the veteran in turn.
         string account =
             lead is not null ? JourneyScript.Parse(lead, File.ReadAllText(lead)).Account ?? "new"
@@ -205,6 +211,8 @@ public static partial class MonkeyFleet
         {
             start.ArgumentList.Add("--lead");
             start.ArgumentList.Add(lead);
+            start.ArgumentList.Add("--lead-pictures");
+            start.ArgumentList.Add(pictures.ToString(CultureInfo.InvariantCulture));
         }
         string? led = null;
         if (options.ShotsFolder is { } shots)

@@ -47,6 +47,9 @@ public sealed record MonkeyOptions
     /// way in to a feature that a random hand finds only now and then.
     /// </summary>
     public string? Lead { get; init; }
+
+    /// <summary>The picture of the lead's journey that the lead-in stops at: 1 for the first.</summary>
+    public int LeadPictures { get; init; } = 1;
 }
 
 /// <summary>
@@ -249,21 +252,29 @@ public static class MonkeyRunner
         }
 
         /// <summary>
-        /// Plays the journey's steps up to its first picture, which bring the player into a feature; the hand plays on
+        /// Plays the journey's steps up to its first picture (or the one asked for), which bring the player into a
+        /// feature; the hand plays on
         /// from wherever they end, also where a step did not come true (which is told, not a fault of the game's).
         /// </summary>
         void FollowLead(JourneyScript script)
         {
-            // The journey's own waits for the login screen and the first loading are behind the monkey already.
+            // The journey's own waits for the login screen and the first loading to show are behind the monkey
+            // already; those for them to go are kept, for a loading screen still up.
+            static bool StartScreen(JourneyStep s) =>
+                s.Kind == StepKind.WaitUntil
+                && (
+                    s.Arg(0).Contains("PnlEnterGame", StringComparison.Ordinal)
+                    || s.Arg(0).Contains("PnlLoadingUI", StringComparison.Ordinal)
+                );
+            int opening = script.Steps.TakeWhile(StartScreen).Count();
+            // Up to the picture asked for, the pictures before it (and the comparisons with them) left out.
+            int pictures = 0;
             var steps = script
-                .Steps.SkipWhile(s =>
-                    s.Kind == StepKind.WaitUntil
-                    && s.Args.Any(a =>
-                        a.Contains("PnlEnterGame", StringComparison.Ordinal)
-                        || a.Contains("PnlLoadingUI", StringComparison.Ordinal)
-                    )
-                )
-                .TakeWhile(s => s.Kind != StepKind.Shot)
+                .Steps.Take(opening)
+                .Where(s => s.Arg(1) != "visible")
+                .Concat(script.Steps.Skip(opening))
+                .TakeWhile(s => s.Kind != StepKind.Shot || ++pictures < monkey.LeadPictures)
+                .Where(s => s.Kind is not (StepKind.Shot or StepKind.Match))
                 .ToList();
             var player = new JourneyPlayer(
                 runner,
