@@ -467,6 +467,35 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Gives a texture id back; nothing when no model was ever shown.</summary>
     public void DestroyModelTexture(uint textureId) => _modelToUI?.DestroyModelTexture(textureId);
 
+    // The panels whose showing asked for the main screen away and that have not been hidden since, by id, whatever
+    // scene was current: a window reopened as a battle hands back to the town asks before the town is there.
+    readonly HashSet<string> _covers = new(StringComparer.Ordinal);
+    UIBase? _showing;
+
+    /// <summary>Marks the panel whose show or hide runs now; answers the one marked before, given back when it ends.</summary>
+    internal UIBase? BeginShow(UIBase panel, bool show)
+    {
+        var outer = _showing;
+        _covers.Remove(panel.uiID);
+        _showing = show ? panel : null;
+        return outer;
+    }
+
+    internal void EndShow(UIBase? outer) => _showing = outer;
+
+    /// <summary>The shown panels that cover the main screen, the screen itself left out.</summary>
+    public int shownCovers
+    {
+        get
+        {
+            int count = 0;
+            foreach (var id in _covers)
+                if (_curShowPanels.GetValueOrDefault(id) is { isShow: true } panel && panel is not Hud.PnlMainLogic)
+                    count++;
+            return count;
+        }
+    }
+
     /// <summary>Brings the main screen back when the town or the world map is the current scene.</summary>
     public void TweenInMainPnl()
     {
@@ -481,6 +510,8 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Slides the main screen away when the town or the world map is the current scene.</summary>
     public void TweenOutMainPnl()
     {
+        if (_showing is { } panel)
+            _covers.Add(panel.uiID);
         if (IsMainScreenScene())
             GFunc.FireEvent(EventDefines.MainTweenOut);
     }
