@@ -394,12 +394,13 @@ public sealed class UIManager : Singleton<UIManager>
 
     /// <summary>
     /// The instance id of the topmost panel by canvas sorting order ("" when none qualifies): loaded, not released,
-    /// not filtered, named after a panel value; a later panel of the shown table wins a tie.
+    /// not filtered, named after a panel value; of a tie the panel shown last wins, as it lies on top.
     /// </summary>
     public string GetTopUid()
     {
         string best = "";
         int bestOrder = int.MinValue;
+        int bestShow = int.MinValue;
         foreach (var (uid, panel) in _curShowPanels)
         {
             if (!panel.isValid || panel.mod is not { } instance)
@@ -408,10 +409,13 @@ public sealed class UIManager : Singleton<UIManager>
                 continue;
             var canvas = instance.GetComponent<Canvas>() ?? panel.rootObject.Parent?.GetComponent<Canvas>();
             int order = canvas?.SortingOrder ?? 0;
-            if (order >= bestOrder)
+            // On one canvas the panel shown last lies on top, wherever its entry stands in the table: a panel
+            // opened after another closed takes that one's place there.
+            if (order > bestOrder || order == bestOrder && panel.showOrder >= bestShow)
             {
                 best = uid;
                 bestOrder = order;
+                bestShow = panel.showOrder;
             }
         }
         return best;
