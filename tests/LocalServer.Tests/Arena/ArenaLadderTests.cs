@@ -45,6 +45,14 @@ public sealed class ArenaLadderTests : IDisposable
         using var client = await Enter();
         await client.Send(new arena.req_base_my_rank());
         Assert.Equal(6, (await client.Next<arena.res_base_my_rank>()).my_rank_info.level); // the veteran's town hall
+        // So do the guild's, the friends' and the chat's, whatever level the role itself was made with.
+        int uid = Uid();
+        Assert.Equal(
+            (30, 6),
+            _server.Host.World.Run(tx =>
+                (Accounts.Roles.Find(tx.Db, uid)!.Level, Chat.SocialPlayers.Find(tx, uid)!.Level)
+            )
+        );
         await client.Send(new arena.req_base_refresh_fighter());
         var offer = (await client.Next<arena.res_base_refresh_fighter>()).fighter_list;
         Assert.All(offer, f => Assert.InRange(f.level, 1, 10));
