@@ -250,6 +250,9 @@ public sealed class PostProcessLayer : Component, IImageEffect
         {
             var o = (ScreenOutline)_blended[4];
             var m = _outlineMat!;
+            // Neighbours a whole number of pixels away are read texel by texel, the same values for less work.
+            float reach = MathF.Max(o.reslution, 0);
+            Keyword(m, "WHOLE_TEXELS", reach == MathF.Floor(reach) && reach <= 4096);
             SetVector(m, "_OutlineColor", o.outLineColor.ToVector4());
             SetVector(m, "_Outline_Params", new Vector4(o.reslution, o.threshold, o.offset, 0));
             var target = Next(ref left, out bool final);

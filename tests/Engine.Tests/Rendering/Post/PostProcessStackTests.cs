@@ -298,6 +298,56 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
         }
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void Screen_outline_read_texel_by_texel_gives_the_picture_of_its_filtered_reads(float reach)
+    {
+        var outline = new ScreenOutline
+        {
+            outLineColor = new Color(0.1f, 0.05f, 0.3f),
+            reslution = reach,
+            threshold = 0.05f,
+            offset = 0.2f,
+        };
+        var s = Make(outline);
+        // Edges of every slope, and some against the picture's border, where both reads clamp.
+        Card(s.World.World, new Vector3(3.1f, 2.2f, 8), 1.3f, new Color(0.9f, 0.2f, 0.1f));
+        Card(s.World.World, new Vector3(-4.3f, -3.1f, 8.5f), 2.7f, new Color(0.1f, 0.7f, 0.3f));
+        var tilted = new Node(s.World.World, "tilted") { Position = new Vector3(-1, 1.5f, 7) };
+        tilted.EulerAngles = new Vector3(-90, 0, 27);
+        var r = tilted.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Plane(1.5f, 0.6f, Color32.White);
+        r.SharedMaterial = ShaderLibrary.CreateMaterial(ShaderLibrary.Unlit);
+        r.SharedMaterial.Color = new Color(0.3f, 0.3f, 0.9f);
+        var texelByTexel = Frame(s);
+        // The same stage without the variant: every neighbour read through the filter.
+        string filtered = ShaderLibrary
+            .File("PostScreenOutline.glsl")!
+            .Replace("#pragma name Hidden/PostProcessing/ScreenOutline", "#pragma name Test/FilteredOutline")
+            .Replace("#pragma keywords WHOLE_TEXELS", "");
+        var builtin = PostProcessResources.Builtin();
+        gl.Run(() =>
+            s.Layer.Init(
+                new PostProcessResources
+                {
+                    bloom = builtin.bloom,
+                    uber = builtin.uber,
+                    screenOutline = new Shader("Test/FilteredOutline", filtered, filtered),
+                    outlineBlend = builtin.outlineBlend,
+                    gaussianBlur = builtin.gaussianBlur,
+                }
+            )
+        );
+        var expected = Frame(s);
+        int outlined = 0;
+        for (int y = 0; y < H; y++)
+        for (int x = 0; x < W; x++)
+            outlined += expected.Near(x, y, new Color32(26, 13, 77), 12) ? 1 : 0;
+        Assert.True(outlined > 40, $"edges drawn: {outlined} pixels");
+        Assert.Equal(expected.Rgba, texelByTexel.Rgba);
+    }
+
     [Fact]
     public void Colour_grading_looks_up_the_pre_table_and_the_table()
     {
