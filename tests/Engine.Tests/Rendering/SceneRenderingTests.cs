@@ -169,6 +169,45 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
     }
 
     [Fact]
+    public void The_environments_hue_turn_and_height_fog_colour_lit_surfaces()
+    {
+        // A wall of a colour away from grey, seen alone and then under each effect.
+        var w = new TestWorld();
+        LookingAlongZ(w.World);
+        var lit = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit);
+        lit.Color = new Color(0.7f, 0.35f, 0.15f);
+        Quad(w.World, "wall", new Vector3(0, 0, 5), 4, lit);
+        Color32 Centre() => gl.Frame(SceneOf(w))[W / 2, H / 2];
+        var plain = Centre();
+        try
+        {
+            // A quarter turn about the grey axis, as the colour's own arithmetic gives it.
+            Shader.EnableKeyword("KXColorGradation");
+            Shader.SetGlobalVector("_ColorGradationParams", new Vector4(0.25f, 0, 0, 0));
+            var c = new Vector3(plain.R, plain.G, plain.B) / 255f;
+            var k = new Vector3(0.57735f);
+            var turned = Vector3.Cross(k, c) + k * Vector3.Dot(k, c);
+            var hue = Centre();
+            foreach (var (got, want) in new[] { (hue.R, turned.X), (hue.G, turned.Y), (hue.B, turned.Z) })
+                Assert.True(Math.Abs(got - want * 255) <= 2, $"{hue} against {turned * 255} from {plain}");
+            Shader.DisableKeyword("KXColorGradation");
+
+            // Wholly under the fog, the wall takes the fog's colour in display values.
+            Shader.EnableKeyword("UseVerticalFog");
+            Shader.SetGlobalColor("_VerticalFogColor", new Color(0.2f, 0.5f, 0.8f, 1));
+            Shader.SetGlobalVector("_VerticalParams", new Vector4(1, 0, 0, 0));
+            var fog = Centre();
+            foreach (var (got, linear) in new[] { (fog.R, 0.2f), (fog.G, 0.5f), (fog.B, 0.8f) })
+                Assert.True(Math.Abs(got - MathF.Pow(linear, 1 / 2.2f) * 255) <= 2, $"{fog}");
+        }
+        finally
+        {
+            Shader.DisableKeyword("KXColorGradation");
+            Shader.DisableKeyword("UseVerticalFog");
+        }
+    }
+
+    [Fact]
     public void Global_multiply_colour_tints_lit_surfaces()
     {
         var w = new TestWorld();
