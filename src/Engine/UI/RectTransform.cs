@@ -297,7 +297,7 @@ public sealed class RectTransform : Component
             return;
         var parent = node.Parent;
         RectF pr;
-        var canvas = node.GetComponent<Canvas>();
+        var canvas = UIParts.Of(node).Canvas;
         if (canvas is not null && canvas.IsRootCanvas)
         {
             // A root canvas covers the screen, whatever its own values say.
@@ -318,7 +318,7 @@ public sealed class RectTransform : Component
             }
         }
         else
-            pr = parent?.GetComponent<RectTransform>()?.Rect ?? default;
+            pr = (parent is null ? null : UIParts.Of(parent).Rect)?.Rect ?? default;
         bool parentChanged = !ReferenceEquals(parent, _lastParent);
         if (!_applied || parentChanged || _paramsDirty || pr != _parentRect)
             Apply(node, parent, pr, parentChanged);
@@ -376,7 +376,7 @@ public sealed class RectTransform : Component
                 l.OnRectChanged();
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
-            children[i].GetComponent<RectTransform>()?.Validate();
+            UIParts.Of(children[i]).Rect?.Validate();
         LayoutRebuilder.MarkParentLayoutForRebuild(this);
     }
 
@@ -402,8 +402,13 @@ public static class UINode
     public static int UILayer { get; set; } = Rendering.Layers.UI;
 
     public static RectTransform Rect(this Node node) =>
-        node.GetComponent<RectTransform>()
-        ?? throw new InvalidOperationException($"'{node.Path}' has no RectTransform.");
+        UIParts.Of(node).Rect ?? throw new InvalidOperationException($"'{node.Path}' has no RectTransform.");
+
+    /// <summary>The node's rectangle, or null for a node without one: GetComponent's answer, kept between frames.</summary>
+    public static RectTransform? RectOrNull(this Node node) => UIParts.Of(node).Rect;
+
+    /// <summary>The node's graphic (an image, a text), or null: GetComponent's answer, kept between frames.</summary>
+    public static Graphic? GraphicOrNull(this Node node) => UIParts.Of(node).Graphic;
 
     /// <summary>
     /// The world position (canvas units) that shows at a screen pixel, on the plane of <paramref name="uiNode"/>'s

@@ -408,7 +408,11 @@ public sealed class UIFollow : Component
     }
 
     /// <summary>Tells every element that an element over the scene now shows other pieces (a bubble came or changed).</summary>
-    public static void Rearranged() => s_rearranged = Time.FrameCount;
+    public static void Rearranged()
+    {
+        s_rearranged = Time.FrameCount;
+        s_moves++;
+    }
 
     protected override void OnStart() => Follow();
 
@@ -423,7 +427,7 @@ public sealed class UIFollow : Component
         var screen = _mainCamera.WorldToScreenPoint(_followTran.Position);
         // The element's parent is laid out first (asking for its rectangle does it), so that the place set below is
         // the one it is drawn at; interface space is screen pixels over the canvas scale.
-        _ = Node.Parent?.GetComponent<RectTransform>()?.Rect;
+        _ = Node.Parent?.RectOrNull()?.Rect;
         float scale = Canvas.ScaleFactorOf(_parentRect.Node);
         float x = screen.X / scale + _offsetX,
             y = screen.Y / scale + _offsetY;
@@ -448,6 +452,7 @@ public sealed class UIFollow : Component
         Node.Position = place;
         _placed = place;
         _placedVersion = Node.TransformVersion;
+        s_moves++;
     }
 
     /// <summary>
@@ -516,10 +521,8 @@ public sealed class UIFollow : Component
             return Vector2.Zero;
         var theirs = s_theirs;
         theirs.Clear();
-        // What only rises from a follower and goes (a number, a flying reward) is not stood aside from.
         for (int i = own.SiblingIndex + 1; i < sceneRoot.ChildCount; i++)
-            if (sceneRoot.GetChild(i) is { } other && other.GetComponent<RisesFrom>() is null)
-                Pieces(other, theirs);
+            s_gathered.AddPieces(sceneRoot, i, theirs);
         for (int i = 0; i < mine.Count; i++)
             mine[i] = Breathing(mine[i] with { X = mine[i].X + moved.X, Y = mine[i].Y + moved.Y });
         for (int i = 0; i < theirs.Count; i++)
@@ -671,6 +674,58 @@ public sealed class UIFollow : Component
         && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > kApartTouch;
 
     static readonly List<RectF> s_near = [];
+
+    /// <summary>Counts every move of an element over the scene and every change of what one shows.</summary>
+    static int s_moves;
+
+    static readonly GatheredPieces s_gathered = new();
+
+    /// <summary>
+    /// The pieces of each element over the scene, gathered once a frame while none of them moves or changes: each
+    /// element looks at all those drawn above it, so that a still town of many bubbles would otherwise gather the
+    /// same pieces again for every one of them.
+    /// </summary>
+    sealed class GatheredPieces
+    {
+        readonly List<RectF> _all = [];
+        Node?[] _nodes = [];
+        int[] _start = [];
+        int[] _count = [];
+        Node? _root;
+        int _frame = -1;
+        int _moves = -1;
+
+        public void AddPieces(Node root, int index, List<RectF> into)
+        {
+            int frame = Time.FrameCount;
+            if (!ReferenceEquals(root, _root) || frame != _frame || s_moves != _moves)
+            {
+                _all.Clear();
+                Array.Clear(_nodes);
+                (_root, _frame, _moves) = (root, frame, s_moves);
+            }
+            if (_nodes.Length <= index)
+            {
+                int size = Math.Max(index + 1, _nodes.Length * 2);
+                Array.Resize(ref _nodes, size);
+                Array.Resize(ref _start, size);
+                Array.Resize(ref _count, size);
+            }
+            var node = root.GetChild(index);
+            if (!ReferenceEquals(_nodes[index], node))
+            {
+                _nodes[index] = node;
+                _start[index] = _all.Count;
+                // What only rises from a follower and goes (a number, a flying reward) is not stood aside from.
+                if (node.GetComponent<RisesFrom>() is null)
+                    Pieces(node, _all);
+                _count[index] = _all.Count - _start[index];
+            }
+            for (int i = _start[index], end = i + _count[index]; i < end; i++)
+                into.Add(_all[i]);
+        }
+    }
+
     static readonly List<RectF> s_around = [];
     static readonly List<float> s_ups = [];
 
@@ -680,9 +735,9 @@ public sealed class UIFollow : Component
         if (!node.ActiveSelf)
             return;
         if (
-            node.GetComponent<Graphic>() is { IsActiveAndEnabled: true } graphic
+            node.GraphicOrNull() is { IsActiveAndEnabled: true } graphic
             && (graphic.RaycastTarget || graphic.Color.A > 0.01f)
-            && node.GetComponent<RectTransform>() is { } rt
+            && node.RectOrNull() is { } rt
             && rt.ScreenRect is { Width: >= 1, Height: >= 1 } rect
         )
             into.Add(rect);
@@ -695,10 +750,7 @@ public sealed class UIFollow : Component
     {
         if (!node.ActiveSelf)
             return 0;
-        if (
-            node.GetComponent<Graphic>() is { RaycastTarget: true, IsActiveAndEnabled: true }
-            && node.GetComponent<RectTransform>() is { } rt
-        )
+        if (node.GraphicOrNull() is { RaycastTarget: true, IsActiveAndEnabled: true } && node.RectOrNull() is { } rt)
         {
             var rect = rt.ScreenRect;
             var centre = rect.Center + offset;
@@ -707,7 +759,7 @@ public sealed class UIFollow : Component
                 s_hits.Count > 0
                 && !Under(s_hits[0].Node, sceneRoot)
                 && OfMainScreen(s_hits[0].Node)
-                && s_hits[0].Node.GetComponent<RectTransform>() is { } coverRect
+                && s_hits[0].Node.RectOrNull() is { } coverRect
             )
             {
                 var cover = coverRect.ScreenRect;
