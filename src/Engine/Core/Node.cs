@@ -64,6 +64,9 @@ public sealed class Node : EngineObject
 
     public int ChildCount => _children.Count;
 
+    /// <summary>The live list of children, for the engine's walks over the tree (no interface call for each child).</summary>
+    internal List<Node> ChildList => _children;
+
     public Node GetChild(int index) => _children[index];
 
     public IReadOnlyList<Component> Components => _components;

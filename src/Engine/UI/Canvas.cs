@@ -117,13 +117,22 @@ public sealed class Canvas : Component, IOverlaySource
 
     public void Fill(DrawList list, int width, int height)
     {
+        if (FilledList(width, height) is { } own)
+            list.AppendFrom(own);
+    }
+
+    static readonly DrawList s_nothing = new();
+
+    /// <summary>The canvas's own list for this frame, which the renderer draws without copying it.</summary>
+    public DrawList? FilledList(int width, int height)
+    {
         UIScreen.SetSize(width, height);
         bool ready = _listReady;
         _listReady = false;
         var node = NodeOrNull;
         if (node is null || !IsActiveAndEnabled || !DrawsSeparately)
-            return;
-        list.AppendFrom(ready ? _builder.List : GetDrawList());
+            return s_nothing;
+        return ready ? _builder.List : GetDrawList();
     }
 
     public bool CoversScreen(int width, int height)

@@ -76,7 +76,7 @@ internal sealed class CanvasBuilder
         return h;
     }
 
-    static void Walk(Node node, bool isRoot, ref long h)
+    static void Walk(Node node, bool isRoot, ref long h, RectTransform? parentRect = null)
     {
         if (!node.ActiveInHierarchy)
             return;
@@ -87,7 +87,11 @@ internal sealed class CanvasBuilder
             if (c is not null && c.IsActiveAndEnabled && c.OverrideSorting)
                 return;
         }
-        parts.Rect?.Validate();
+        var rect = parts.Rect;
+        if (isRoot)
+            rect?.Validate();
+        else
+            rect?.ValidateUnder(parentRect);
         var g = parts.Graphic;
         if (g is not null && g.IsActiveAndEnabled)
         {
@@ -96,9 +100,9 @@ internal sealed class CanvasBuilder
         }
         h = h * 31 + node.InstanceId;
         h = h * 31 + node.TransformVersion;
-        var children = node.Children;
+        var children = node.ChildList;
         for (int i = 0; i < children.Count; i++)
-            Walk(children[i], false, ref h);
+            Walk(children[i], false, ref h, rect);
         h = h * 31 + children.Count;
     }
 
@@ -167,7 +171,7 @@ internal sealed class CanvasBuilder
             var r = (parts.Rect ?? node.Rect()).ScreenRect;
             clip = clip is { } c ? c.Intersect(r) : r;
         }
-        var children = node.Children;
+        var children = node.ChildList;
         int childDepth = masking ? stencilDepth + 1 : stencilDepth;
         for (int i = 0; i < children.Count; i++)
             Collect(children[i], false, clip, childDepth, alpha);
@@ -573,7 +577,7 @@ internal sealed class CanvasBuilder
             if (clips && !rt.ContainsScreenPoint(screen))
                 return;
         }
-        var children = node.Children;
+        var children = node.ChildList;
         for (int i = 0; i < children.Count; i++)
             RaycastWalk(canvas, children[i], false, screen, blocks, ref depth);
     }

@@ -290,7 +290,15 @@ public sealed class RectTransform : Component
     protected override void OnCreate() => Validate();
 
     /// <summary>Brings the node's local position and rectangle up to date with its parent.</summary>
-    internal void Validate()
+    internal void Validate() => Validate(null, parentValid: false);
+
+    /// <summary>
+    /// The same, in a walk down the tree that brought the parent (<paramref name="parent"/>, null for none) up to date
+    /// just before: its rectangle is read as it stands rather than asked for again all the way up to the root.
+    /// </summary>
+    internal void ValidateUnder(RectTransform? parent) => Validate(parent, parentValid: true);
+
+    void Validate(RectTransform? parentRect, bool parentValid)
     {
         var node = NodeOrNull;
         if (node is null)
@@ -317,6 +325,8 @@ public sealed class RectTransform : Component
                 _paramsDirty = true;
             }
         }
+        else if (parentValid)
+            pr = parentRect?._rect ?? default;
         else
             pr = (parent is null ? null : UIParts.Of(parent).Rect)?.Rect ?? default;
         bool parentChanged = !ReferenceEquals(parent, _lastParent);
@@ -409,6 +419,9 @@ public static class UINode
 
     /// <summary>The node's graphic (an image, a text), or null: GetComponent's answer, kept between frames.</summary>
     public static Graphic? GraphicOrNull(this Node node) => UIParts.Of(node).Graphic;
+
+    /// <summary>The node's canvas group, or null: GetComponent's answer, kept between frames.</summary>
+    public static CanvasGroup? CanvasGroupOrNull(this Node node) => UIParts.Of(node).Group;
 
     /// <summary>
     /// The world position (canvas units) that shows at a screen pixel, on the plane of <paramref name="uiNode"/>'s
