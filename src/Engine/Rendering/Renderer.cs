@@ -1097,17 +1097,24 @@ public sealed unsafe partial class Renderer : IDisposable
         _screenParams = new Vector4(width, height, 1f / width, 1f / height);
         foreach (var source in sources)
         {
-            _overlayList.Clear();
+            DrawList? list;
             try
             {
-                source.Fill(_overlayList, width, height);
+                // A source that keeps its own list is drawn from it; the others fill the renderer's.
+                list = source.FilledList(width, height);
+                if (list is null)
+                {
+                    _overlayList.Clear();
+                    source.Fill(_overlayList, width, height);
+                    list = _overlayList;
+                }
             }
             catch (Exception e)
             {
                 Log.Exception(e, $"Overlay {source.GetType().Name}");
                 continue;
             }
-            DrawList(_overlayList);
+            DrawList(list);
         }
         _state.Scissor(false);
         _state.Stencil(StencilMode.None, 0);

@@ -159,6 +159,22 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
         lit.EnableKeyword("_EMISSION");
         px = gl.Frame(SceneOf(w));
         Assert.True(px.Near((int)g.X, (int)g.Y, new Color32(0, 0, 255)), px.Describe((int)g.X, (int)g.Y));
+        // The variant follows each switch after it was first drawn, the material's own and the global ones.
+        lit.DisableKeyword("_EMISSION");
+        px = gl.Frame(SceneOf(w));
+        Assert.True(px.Near((int)g.X, (int)g.Y, new Color32(0, 0, 0)), "emission off again");
+        Shader.EnableKeyword("_EMISSION");
+        try
+        {
+            px = gl.Frame(SceneOf(w));
+            Assert.True(px.Near((int)g.X, (int)g.Y, new Color32(0, 0, 255)), "emission on for every material");
+        }
+        finally
+        {
+            Shader.DisableKeyword("_EMISSION");
+        }
+        px = gl.Frame(SceneOf(w));
+        Assert.True(px.Near((int)g.X, (int)g.Y, new Color32(0, 0, 0)), "and off again");
 
         var own = left.Material!;
         Assert.Equal(shared.Name + " (Instance)", own.Name);
