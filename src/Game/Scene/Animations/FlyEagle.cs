@@ -194,6 +194,17 @@ public sealed class FlyEagle : SceneAnimationBase
         Timers.RemoveTimer(_glideTimer);
         Timers.RemoveTimer(_glideStartTimer);
         float cycle = Math.Max(0.01f, fly + glide);
+        // Made with the flight, so that the glide's start makes nothing.
+        Action gliding = () =>
+        {
+            if (!SceneIsOurs)
+            {
+                Timers.RemoveTimer(_glideTimer);
+                return;
+            }
+            if (animator.IsAlive() && animator.Node.ActiveInHierarchy)
+                animator.Play(kGlide);
+        };
         _flyTimer = Timers.AddTimer(
             cycle,
             () =>
@@ -211,19 +222,7 @@ public sealed class FlyEagle : SceneAnimationBase
                     return;
                 if (animator.IsAlive() && animator.Node.ActiveInHierarchy)
                     animator.Play(kGlide);
-                _glideTimer = Timers.AddTimer(
-                    cycle,
-                    () =>
-                    {
-                        if (!SceneIsOurs)
-                        {
-                            Timers.RemoveTimer(_glideTimer);
-                            return;
-                        }
-                        if (animator.IsAlive() && animator.Node.ActiveInHierarchy)
-                            animator.Play(kGlide);
-                    }
-                );
+                _glideTimer = Timers.AddTimer(cycle, gliding);
             }
         );
         return true;
