@@ -510,6 +510,8 @@ public sealed class RoleAIMgr
                     foreach (var name in names)
                         WarmState(animator, name);
         }
+        // A state that its conditions leave at once was not bound by playing it.
+        animator.BindAll();
         WarmState(animator, nameof(FarmerAnimType.idle));
     }
 
