@@ -94,6 +94,9 @@ public sealed partial class GuajiMgr
         {
             if (!_guajiAiDic.TryGetValue(key, out var me) || me != info)
                 return;
+            // The carrying walks' clips are bound as the hand arrives, so that taking up and putting down goods in
+            // view makes nothing.
+            figure.animator?.BindAll();
             figure.Play("walk", 0);
             info.isMoving = true;
             Approach(key, 1);
