@@ -277,6 +277,14 @@ public sealed class Node : EngineObject
         return list;
     }
 
+    /// <summary>Fills the list (cleared first) with the components in this node and its descendants, depth-first.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        results.Clear();
+        Collect(results, includeInactive);
+    }
+
     void Collect<T>(List<T> list, bool includeInactive)
         where T : class
     {

@@ -363,12 +363,12 @@ internal sealed unsafe class GlDevice : IDisposable
             Gl.TexImage2D(
                 TextureTarget.Texture2D,
                 0,
-                InternalFormat.Rgba8,
+                rt.SingleFloat ? InternalFormat.R32f : InternalFormat.Rgba8,
                 (uint)rt.Width,
                 (uint)rt.Height,
                 0,
-                PixelFormat.Rgba,
-                PixelType.UnsignedByte,
+                rt.SingleFloat ? PixelFormat.Red : PixelFormat.Rgba,
+                rt.SingleFloat ? PixelType.Float : PixelType.UnsignedByte,
                 null
             );
             _state.Framebuffer(t.Framebuffer);

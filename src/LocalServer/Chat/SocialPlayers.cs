@@ -89,18 +89,10 @@ public static class SocialPlayers
             return townsperson;
         if (Roles.Find(tx.Db, uid) is not { } role)
             return null;
+        // A player's level is the town hall's, as the player's own town shows it.
+        int level = Math.Max(1, Building.TownStore.TownLevel(tx.Db, uid));
         if (tx.Tables.Find("Hero") is null)
-            return new SocialPlayer(
-                uid,
-                role.Name,
-                role.Avatar,
-                role.Level,
-                role.VipLevel,
-                role.Signature,
-                0,
-                [],
-                false
-            );
+            return new SocialPlayer(uid, role.Name, role.Avatar, level, role.VipLevel, role.Signature, 0, [], false);
         var heroes = new HeroTables(tx.Tables);
         var best = HeroStore
             .Heroes(tx.Db, uid)
@@ -113,7 +105,7 @@ public static class SocialPlayers
             uid,
             role.Name,
             role.Avatar,
-            role.Level,
+            level,
             role.VipLevel,
             role.Signature,
             best.Sum(p => p.Power),
