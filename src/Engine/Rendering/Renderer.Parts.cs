@@ -326,15 +326,18 @@ public sealed unsafe partial class Renderer
             }
         if (made is null)
         {
-            made = new MergedParts
-            {
-                Vao = _gl.GenVertexArray(),
-                Vbo = _gl.GenBuffer(),
-                Ebo = _gl.GenBuffer(),
-                Meshes = new Mesh[kMaxParts],
-                Submeshes = new int[kMaxParts],
-                Versions = new int[kMaxParts],
-            };
+            made =
+                _spareMerged.Count > 0
+                    ? _spareMerged.Pop()
+                    : new MergedParts
+                    {
+                        Meshes = new Mesh[kMaxParts],
+                        Submeshes = new int[kMaxParts],
+                        Versions = new int[kMaxParts],
+                    };
+            made.Vao = _gl.GenVertexArray();
+            made.Vbo = _gl.GenBuffer();
+            made.Ebo = _gl.GenBuffer();
             _merged.Add(made);
         }
         made.LastUsed = _partsFrame;
@@ -449,8 +452,14 @@ public sealed unsafe partial class Renderer
                 continue;
             DeleteMerged(m);
             _merged.RemoveAt(i);
+            // Its buffers go; the set itself waits for the next one made, so that figures walking in and out of view
+            // make no garbage.
+            Array.Clear(m.Meshes);
+            _spareMerged.Push(m);
         }
     }
+
+    readonly Stack<MergedParts> _spareMerged = new();
 
     void DeleteMerged(MergedParts m)
     {

@@ -85,7 +85,7 @@ public static class Markup
     }
 
     internal static void Parse(
-        string text,
+        ReadOnlySpan<char> text,
         bool richText,
         Color baseColor,
         FontStyle baseStyle,
@@ -104,10 +104,11 @@ public static class Markup
         {
             if (richText && text[i] == '<')
             {
-                int close = text.IndexOf('>', i + 1);
+                int rel = text[(i + 1)..].IndexOf('>');
+                int close = rel < 0 ? -1 : i + 1 + rel;
                 if (close > i)
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1);
+                    var tag = text.Slice(i + 1, close - i - 1);
                     if (ApplyTag(tag, colors, sizes, ref colorDepth, ref sizeDepth, ref bold, ref italic, baseColor))
                     {
                         i = close + 1;

@@ -105,7 +105,7 @@ public sealed class TextLayout
     internal int Generation { get; private set; }
 
     /// <summary>Lays <paramref name="text"/> out; returns false when it does not fit (it is laid out anyway).</summary>
-    public bool Generate(string text, in TextSettings s)
+    public bool Generate(ReadOnlySpan<char> text, in TextSettings s)
     {
         for (int attempt = 0; ; attempt++)
         {
@@ -120,11 +120,14 @@ public sealed class TextLayout
         }
     }
 
-    bool GenerateOnce(string text, in TextSettings s)
+    bool GenerateOnce(ReadOnlySpan<char> text, in TextSettings s)
     {
         Markup.Parse(text, s.RichText, s.Color, s.FontStyle, _chars);
         _sourceLength = text.Length;
-        _source = text;
+        // The characters are kept in a buffer of the layout's own, so that a text given as a span can be laid out.
+        if (_source.Length < text.Length)
+            _source = new char[Math.Max(text.Length, _source.Length * 2)];
+        text.CopyTo(_source);
         int size = Math.Max(1, s.FontSize);
         if (s.BestFit)
         {
@@ -445,7 +448,7 @@ public sealed class TextLayout
         return best;
     }
 
-    string _source = "";
+    char[] _source = [];
 
-    char SourceCharAt(int i) => i < _source.Length ? _source[i] : '\0';
+    char SourceCharAt(int i) => i < _sourceLength ? _source[i] : '\0';
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Text;
@@ -37,19 +38,59 @@ public sealed class Text : Graphic, ILayoutElement
 
     public Text() => Color = new Color(0.196f, 0.196f, 0.196f);
 
+    // Characters written from a span (a countdown's each second) live in a buffer of the label's own; the string of
+    // them is made only when someone asks for the value.
+    char[] _chars = [];
+    int _charCount;
+    bool _fromChars;
+
     /// <summary>The text shown, markup included.</summary>
     public string Value
     {
-        get => _value;
+        get
+        {
+            if (_fromChars)
+            {
+                _value = new string(_chars, 0, _charCount);
+                _fromChars = false;
+            }
+            return _value;
+        }
         set
         {
             value ??= "";
-            if (_value == value)
+            if (!_fromChars && _value == value)
                 return;
+            _fromChars = false;
             _value = value;
             Changed();
         }
     }
+
+    /// <summary>The characters shown, without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => _fromChars ? _chars.AsSpan(0, _charCount) : _value.AsSpan();
+
+    /// <summary>
+    /// Shows these characters, copied into a buffer the label keeps: no string is made, and characters equal to the
+    /// ones shown change nothing (the text is laid out again only when they differ).
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars))
+            return;
+        if (_chars.Length < chars.Length)
+            _chars = new char[Math.Max(chars.Length, Math.Max(16, _chars.Length * 2))];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _fromChars = true;
+        Changed();
+    }
+
+    /// <summary>
+    /// Shows an interpolated text, written with the invariant culture into a buffer the label keeps, so that a text
+    /// that changes every second (a countdown) makes no string: <c>label.Write($"{prefix}{h}:{m:00}:{s:00}")</c>.
+    /// </summary>
+    public void Write([InterpolatedStringHandlerArgument("")] ref TextCharsHandler text) => SetChars(text.Written);
 
     /// <summary>The font; null uses <see cref="Font.Default"/>.</summary>
     public Font? Font
@@ -206,12 +247,12 @@ public sealed class Text : Graphic, ILayoutElement
             && _layout.Generation == FontAtlas.Shared.Generation
         )
             return;
-        _fits = _layout.Generate(_value, s);
+        _fits = _layout.Generate(Chars, s);
         _lastSettings = s;
         _layoutDirty = false;
     }
 
-    internal override bool MeshOutdated => _layout.Generation != FontAtlas.Shared.Generation && _value.Length > 0;
+    internal override bool MeshOutdated => _layout.Generation != FontAtlas.Shared.Generation && Chars.Length > 0;
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
@@ -259,7 +300,7 @@ public sealed class Text : Graphic, ILayoutElement
                 s.HorizontalOverflow = HorizontalWrapMode.Overflow;
                 s.VerticalOverflow = VerticalWrapMode.Overflow;
                 s.BestFit = false;
-                _measure.Generate(_value, s);
+                _measure.Generate(Chars, s);
                 _preferredWidth = _measure.Width;
             }
             return _preferredWidth;
@@ -277,7 +318,7 @@ public sealed class Text : Graphic, ILayoutElement
                 var s = Settings(new RectF(0, 0, width, 0));
                 s.VerticalOverflow = VerticalWrapMode.Overflow;
                 s.BestFit = false;
-                _measure.Generate(_value, s);
+                _measure.Generate(Chars, s);
                 _preferredHeight = _measure.Height;
                 _preferredHeightWidth = width;
             }
@@ -291,7 +332,7 @@ public sealed class Text : Graphic, ILayoutElement
         var s = Settings(new RectF(0, 0, width, 0));
         s.VerticalOverflow = VerticalWrapMode.Overflow;
         s.BestFit = false;
-        _measure.Generate(_value, s);
+        _measure.Generate(Chars, s);
         int n = _measure.LineCount;
         _preferredWidth = _preferredHeight = -1;
         return n;
@@ -316,6 +357,8 @@ public sealed class Text : Graphic, ILayoutElement
         base.OnCloned(map);
         _layout = new TextLayout();
         _measure = new TextLayout();
+        // The copy writes into a buffer of its own.
+        _chars = _chars.AsSpan(0, _charCount).ToArray();
         _layoutDirty = true;
         _preferredWidth = _preferredHeight = -1;
     }

@@ -73,14 +73,7 @@ public static class FuncUtil
     }
 
     /// <summary>"hh:mm:ss" of total hours, minutes and seconds; hours grow past 99.</summary>
-    public static string CDSecondsToDHMS(int seconds) =>
-        string.Format(
-            CultureInfo.InvariantCulture,
-            "{0:D2}:{1:D2}:{2:D2}",
-            seconds / 3600,
-            seconds % 3600 / 60,
-            seconds % 60
-        );
+    public static string CDSecondsToDHMS(int seconds) => new ClockText(seconds).ToString();
 
     /// <summary>"yyyy/MM/dd HH:mm:ss" of a time in the device's time zone.</summary>
     public static string TimestampToDate(long seconds) =>
@@ -94,4 +87,28 @@ public static class FuncUtil
         var span = AppContext.launch.wallClock.GetUtcNow().UtcDateTime - _epoch;
         return inSeconds ? span.TotalSeconds : span.TotalMilliseconds;
     }
+}
+
+/// <summary>
+/// "hh:mm:ss" of total hours (two digits at least, growing past 99), minutes and seconds, written where it is put: a
+/// countdown shows it through <see cref="Dustwell.Engine.UI.Text.Write"/> each second without a new string.
+/// </summary>
+public readonly struct ClockText(int seconds) : ISpanFormattable
+{
+    public bool TryFormat(
+        Span<char> destination,
+        out int charsWritten,
+        ReadOnlySpan<char> format,
+        IFormatProvider? provider
+    ) =>
+        destination.TryWrite(
+            CultureInfo.InvariantCulture,
+            $"{seconds / 3600:D2}:{seconds % 3600 / 60:D2}:{seconds % 60:D2}",
+            out charsWritten
+        );
+
+    public string ToString(string? format, IFormatProvider? formatProvider) => ToString();
+
+    public override string ToString() =>
+        string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:D2}:{seconds % 3600 / 60:D2}:{seconds % 60:D2}");
 }

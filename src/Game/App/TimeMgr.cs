@@ -130,6 +130,29 @@ public sealed class TimeMgr : Singleton<TimeMgr>
         );
     }
 
+    /// <summary>
+    /// Shows <paramref name="prefix"/> and what <see cref="TimeToHMS"/> answers, written into the label's own buffer
+    /// for a countdown redrawn every second.
+    /// </summary>
+    public void WriteHMS(Dustwell.Engine.UI.Text label, int seconds, bool minusServer = false, string prefix = "")
+    {
+        if (minusServer)
+        {
+            seconds -= _serverTime;
+            if (seconds < 1)
+            {
+                label.Write($"{prefix}");
+                return;
+            }
+        }
+        if (seconds < 0)
+        {
+            label.Value = prefix + TimeToHMS(seconds);
+            return;
+        }
+        label.Write($"{prefix}{new ClockText(seconds)}");
+    }
+
     static int DigitCount(int value)
     {
         int digits = 1;

@@ -23,19 +23,23 @@ public sealed class AssignAIInfo
 }
 
 /// <summary>
-/// What the walker manager does to the town: whether the town is shown, making a hero's walker at a building's door,
+/// What the walker manager does to the town: whether the town is shown, starting a hero's walker at a building's door,
 /// taking a walker away, and redrawing the heroes inside a building. The town scene supplies the real one.
 /// </summary>
 public interface IAssignWalkerTown
 {
     bool isTown { get; }
 
-    /// <summary>Starts the walk's walker; its tree's end is reported to <paramref name="onEnd"/>.</summary>
-    AICharacter? Spawn(AssignAIInfo info, Action onEnd);
+    /// <summary>Starts the walk's walker; its tree's end is reported to <paramref name="onEnd"/> with the hero's id.</summary>
+    AICharacter? Spawn(AssignAIInfo info, Action<int> onEnd);
 
-    void Delete(AICharacter walker);
+    /// <summary>Takes a walker that has arrived (or is called off) out of the town.</summary>
+    void Remove(AICharacter walker);
 
     void UpdateIndoorHero(int bid);
+
+    /// <summary>Lets go of what is kept for later walks: the town is left.</summary>
+    void Release();
 }
 
 /// <summary>
@@ -57,6 +61,10 @@ public sealed class AssignRoleAIMgr
     public int waitingCount => _queneWaitInfo.Count;
 
     readonly IAssignWalkerTown _town;
+    readonly Action<int> _onEnd;
+
+    // Records of ended walks, taken by the next ones.
+    readonly Stack<AssignAIInfo> _freeInfos = new();
 
     public AssignRoleAIMgr()
         : this(new TownWalkers()) { }
@@ -64,6 +72,7 @@ public sealed class AssignRoleAIMgr
     public AssignRoleAIMgr(IAssignWalkerTown town)
     {
         _town = town;
+        _onEnd = OnBehaviorEnd;
         BehaviorTaskRegistry.Register(nameof(MoveToBuild), () => new MoveToBuild());
     }
 
@@ -83,14 +92,7 @@ public sealed class AssignRoleAIMgr
         }
         if (_dicAIInfo.Count < kMaxAICnt)
         {
-            StartRoleAI(
-                new AssignAIInfo
-                {
-                    hid = hid,
-                    fromBid = fromBid,
-                    toBid = toBid,
-                }
-            );
+            StartRoleAI(NewInfo(hid, fromBid, toBid));
             return;
         }
         foreach (var waiting in _queneWaitInfo)
@@ -100,14 +102,23 @@ public sealed class AssignRoleAIMgr
                 waiting.toBid = toBid;
                 return;
             }
-        _queneWaitInfo.Enqueue(
-            new AssignAIInfo
-            {
-                hid = hid,
-                fromBid = fromBid,
-                toBid = toBid,
-            }
-        );
+        _queneWaitInfo.Enqueue(NewInfo(hid, fromBid, toBid));
+    }
+
+    AssignAIInfo NewInfo(int hid, int fromBid, int toBid)
+    {
+        var info = _freeInfos.Count > 0 ? _freeInfos.Pop() : new AssignAIInfo();
+        info.hid = hid;
+        info.fromBid = fromBid;
+        info.toBid = toBid;
+        info.aiCharacter = null;
+        return info;
+    }
+
+    void Free(AssignAIInfo info)
+    {
+        info.aiCharacter = null;
+        _freeInfos.Push(info);
     }
 
     /// <summary>The hero walks or waits to walk: the buildings leave it out of their interiors meanwhile.</summary>
@@ -125,10 +136,12 @@ public sealed class AssignRoleAIMgr
     public void StartRoleAI(AssignAIInfo info)
     {
         if (!_town.isTown)
+        {
+            Free(info);
             return;
+        }
         _dicAIInfo[info.hid] = info;
-        int hid = info.hid;
-        info.aiCharacter = _town.Spawn(info, () => OnBehaviorEnd(hid));
+        info.aiCharacter = _town.Spawn(info, _onEnd);
     }
 
     /// <summary>A walk ends: its walker goes, the building it reached shows the hero, and one waiting walk starts.</summary>
@@ -137,9 +150,10 @@ public sealed class AssignRoleAIMgr
         if (_dicAIInfo.Remove(hid, out var info))
         {
             if (_town.isTown && info.aiCharacter is { } walker)
-                _town.Delete(walker);
+                _town.Remove(walker);
             if (info.toBid != 0)
                 _town.UpdateIndoorHero(info.toBid);
+            Free(info);
         }
         if (_town.isTown && _dicAIInfo.Count < kMaxAICnt && _queneWaitInfo.Count > 0)
             StartRoleAI(_queneWaitInfo.Dequeue());
@@ -148,13 +162,12 @@ public sealed class AssignRoleAIMgr
     /// <summary>Ends every walk at once and forgets the waiting ones; no building is redrawn.</summary>
     public void Release()
     {
-        foreach (int hid in _dicAIInfo.Keys.ToList())
-        {
-            if (_town.isTown && _dicAIInfo[hid].aiCharacter is { } walker)
-                _town.Delete(walker);
-            _dicAIInfo.Remove(hid);
-        }
+        foreach (var info in _dicAIInfo.Values)
+            if (_town.isTown && info.aiCharacter is { } walker)
+                _town.Remove(walker);
+        _dicAIInfo.Clear();
         _queneWaitInfo.Clear();
+        _town.Release();
     }
 
     /// <summary>The building's door: its "linkDoor" point, else the building itself; the origin for no building.</summary>
@@ -166,39 +179,152 @@ public sealed class AssignRoleAIMgr
     }
 }
 
-/// <summary>The town scene's side of the walks: walkers are behaviour-tree characters of the scene.</summary>
-sealed class TownWalkers : IAssignWalkerTown
+/// <summary>
+/// The town scene's side of the walks: walkers are behaviour-tree characters of the scene. A walker that has arrived
+/// stands idle and hides, kept whole with its tree, and the next walk of a hero of the same figure takes it up, so
+/// that a walk made once the figure is kept builds nothing.
+/// </summary>
+public sealed class TownWalkers : IAssignWalkerTown
 {
-    public bool isTown => AppContext.instance.sceneMgr.curScene is MainScene;
-
-    public AICharacter? Spawn(AssignAIInfo info, Action onEnd)
+    /// <summary>A walker figure with the walk it is on now, which its tree's end listener reports.</summary>
+    sealed class Walker
     {
-        if (AppContext.instance.sceneMgr.curScene is not MainScene town)
+        public required AICharacter character;
+        public required uint model;
+        public int hid;
+        public Action<int>? onEnd;
+        public Action<BehaviorTree>? ended;
+    }
+
+    /// <summary>The tree's settings of a walk, written straight into a kept walker's tree.</summary>
+    readonly struct Walk(int toBid) : ITreeSettings
+    {
+        public void WriteTo(BehaviorTree tree)
+        {
+            tree.SetVariableValue("bid", toBid);
+            tree.SetVariableValue("turnSpeed", kTurnSpeed);
+            tree.SetVariableValue("moveSpeed", kMoveSpeed);
+        }
+    }
+
+    const float kTurnSpeed = 0.2f;
+    const float kMoveSpeed = 4.0f;
+
+    readonly List<Walker> _parked = [];
+    readonly Dictionary<AICharacter, Walker> _walkers = [];
+    readonly Dictionary<int, string> _names = [];
+    readonly IRoleAITown _town;
+    readonly Func<int, uint> _modelOf;
+
+    public TownWalkers()
+        : this(new TownRoleAISource(), ModelOf) { }
+
+    /// <summary>Walkers made and removed through a town, of the figure <paramref name="modelOf"/> gives a hero.</summary>
+    public TownWalkers(IRoleAITown town, Func<int, uint> modelOf)
+    {
+        _town = town;
+        _modelOf = modelOf;
+    }
+
+    /// <summary>The walker figure of a hero: "modelId2" of its row.</summary>
+    static uint ModelOf(int hid)
+    {
+        int cfgId = AppContext.instance.dataMgr.GetData<HeroData>().GetBaseInfo(hid)?.conf_id ?? 0;
+        return (uint)Hero.Display.HeroUIMgr.HeroInt(cfgId, "modelId2");
+    }
+
+    public bool isTown => _town.isTownScene;
+
+    /// <summary>Walkers kept hidden for later walks.</summary>
+    public int parkedCount => _parked.Count;
+
+    public AICharacter? Spawn(AssignAIInfo info, Action<int> onEnd)
+    {
+        if (!_town.isTownScene)
             return null;
-        int cfgId = AppContext.instance.dataMgr.GetData<HeroData>().GetBaseInfo(info.hid)?.conf_id ?? 0;
-        int model = Hero.Display.HeroUIMgr.HeroInt(cfgId, "modelId2");
-        var walker = town.AddChar<AICharacter>((uint)model, AssignRoleAIMgr.GetBuildPos(info.fromBid), false);
-        walker.SetScale(new Vector3(0.8f));
-        walker.InitData(
-            string.Format(CultureInfo.InvariantCulture, AssignRoleAIMgr.kNameFormat, info.hid),
+        uint model = _modelOf(info.hid);
+        var start = AssignRoleAIMgr.GetBuildPos(info.fromBid);
+        var name = Name(info.hid);
+        for (int i = _parked.Count - 1; i >= 0; i--)
+        {
+            var kept = _parked[i];
+            if (kept.model != model)
+                continue;
+            _parked.RemoveAt(i);
+            if (kept.character.canReuse && kept.character.TakeUp(name, start, new Walk(info.toBid)))
+            {
+                kept.hid = info.hid;
+                kept.onEnd = onEnd;
+                return kept.character;
+            }
+            _walkers.Remove(kept.character);
+            _town.DeleteObject(kept.character.fullID);
+        }
+        return Make(info, onEnd, model, start, name);
+    }
+
+    // Apart from the taking up above, so that the closures over the new walker are made only when one is made.
+    AICharacter Make(AssignAIInfo info, Action<int> onEnd, uint model, Vector3 start, string name)
+    {
+        var character = _town.SpawnChar(model, start);
+        character.SetScale(new Vector3(0.8f));
+        var walker = new Walker
+        {
+            character = character,
+            model = model,
+            hid = info.hid,
+            onEnd = onEnd,
+        };
+        walker.ended = _ => walker.onEnd?.Invoke(walker.hid);
+        _walkers[character] = walker;
+        character.InitData(
+            name,
             AssignRoleAIMgr.kTreePath,
             false,
             new Dictionary<string, object>(StringComparer.Ordinal)
             {
                 ["bid"] = info.toBid,
-                ["turnSpeed"] = 0.2f,
-                ["moveSpeed"] = 4.0f,
+                ["turnSpeed"] = kTurnSpeed,
+                ["moveSpeed"] = kMoveSpeed,
             },
-            tree => tree.OnBehaviorEnd += _ => onEnd()
+            tree => tree.OnBehaviorEnd += walker.ended
         );
-        walker.Load(null);
-        return walker;
+        character.Load(null);
+        return character;
     }
 
-    public void Delete(AICharacter walker) =>
-        (AppContext.instance.sceneMgr.curScene as MainScene)?.DeleteObject(walker.fullID);
+    string Name(int hid)
+    {
+        if (!_names.TryGetValue(hid, out var name))
+            _names[hid] = name = string.Format(CultureInfo.InvariantCulture, AssignRoleAIMgr.kNameFormat, hid);
+        return name;
+    }
+
+    public void Remove(AICharacter walker)
+    {
+        if (_town.isTownScene && _walkers.TryGetValue(walker, out var kept) && walker.canReuse)
+        {
+            kept.onEnd = null;
+            walker.UpdateToIdle();
+            walker.Park();
+            _parked.Add(kept);
+            return;
+        }
+        _walkers.Remove(walker);
+        if (_town.isTownScene)
+            _town.DeleteObject(walker.fullID);
+    }
 
     public void UpdateIndoorHero(int bid) => ObjectMgr.instance.TryGetObject<Building>((uint)bid)?.UpdateIndoorHero();
+
+    public void Release()
+    {
+        if (_town.isTownScene)
+            foreach (var walker in _parked)
+                _town.DeleteObject(walker.character.fullID);
+        _parked.Clear();
+        _walkers.Clear();
+    }
 }
 
 /// <summary>
@@ -209,11 +335,14 @@ sealed class TownWalkers : IAssignWalkerTown
 public sealed class MoveToBuild : BehaviorTask
 {
     Vector3 _buildPos;
-    List<Vector3> _listPassPos = [];
+    readonly List<Vector3> _listPassPos = [];
     int _nextIndex;
     bool _isMoving;
-    Tween? _moveTweener;
-    Tween? _rotateTweener;
+    Tweener<Vector3>? _moveTweener;
+    LookAtTweener? _rotateTweener;
+    Vector3 _target;
+    Action? _turned;
+    Action? _moved;
 
     Node? Root => Owner.Node.Parent;
 
@@ -226,6 +355,29 @@ public sealed class MoveToBuild : BehaviorTask
     public bool isMoving => _isMoving;
 
     public IReadOnlyList<Vector3> passPos => _listPassPos;
+
+    // The turn, the move and their callbacks are made once with the task and run again for every leg of every walk,
+    // so a walker taken up again for another hero walks without making anything.
+    public override void OnAwake()
+    {
+        _turned = () => MoveToPos(_target, _nextIndex);
+        _moved = () => MoveToIndex(_nextIndex + 1);
+        if (Root is not { } root)
+            return;
+        _rotateTweener = root.TweenLookAt(root.Position, 0, yOnly: true).SetEase(Ease.Linear).OnComplete(_turned);
+        _rotateTweener.Kill();
+        _moveTweener = root.TweenMove(root.Position, 0).SetEase(Ease.Linear).OnComplete(_moved);
+        _moveTweener.Kill();
+    }
+
+    public override void OnReset()
+    {
+        KillTweens();
+        _buildPos = Vector3.Zero;
+        _listPassPos.Clear();
+        _nextIndex = 0;
+        _isMoving = false;
+    }
 
     public override void OnStart() => StartMove();
 
@@ -242,7 +394,6 @@ public sealed class MoveToBuild : BehaviorTask
     {
         _moveTweener?.Kill();
         _rotateTweener?.Kill();
-        _moveTweener = _rotateTweener = null;
     }
 
     public void StartMove()
@@ -251,7 +402,13 @@ public sealed class MoveToBuild : BehaviorTask
         _isMoving = true;
         _buildPos = AssignRoleAIMgr.GetBuildPos(Bid);
         var from = Root?.Position ?? Vector3.Zero;
-        _listPassPos = KXLinePath.instance.isInit ? KXLinePath.instance.FindPath(from, _buildPos, false) : [_buildPos];
+        if (KXLinePath.instance.isInit)
+            KXLinePath.instance.FindPath(from, _buildPos, false, _listPassPos);
+        else
+        {
+            _listPassPos.Clear();
+            _listPassPos.Add(_buildPos);
+        }
         MoveToIndex(0);
     }
 
@@ -266,9 +423,14 @@ public sealed class MoveToBuild : BehaviorTask
         _isMoving = true;
         var p = _listPassPos[i];
         if ((root.Position - p).Length() >= 0.3f && TownTasks.AngleTo(root, p) >= 5f)
-            _rotateTweener = root.TweenLookAt(p, TurnSpeed, yOnly: true)
-                .SetEase(Ease.Linear)
-                .OnComplete(() => MoveToPos(p, i));
+        {
+            _target = p;
+            _turned ??= () => MoveToPos(_target, _nextIndex);
+            _rotateTweener =
+                _rotateTweener is { } turn && ReferenceEquals(turn.Target, root)
+                    ? turn.Again(p, TurnSpeed)
+                    : root.TweenLookAt(p, TurnSpeed, yOnly: true).SetEase(Ease.Linear).OnComplete(_turned);
+        }
         else
             MoveToPos(p, i);
     }
@@ -277,8 +439,13 @@ public sealed class MoveToBuild : BehaviorTask
     {
         if (Root is not { } root)
             return;
+        _nextIndex = i;
         float speed = MoveSpeed;
         float duration = speed > 0 ? (p - root.Position).Length() / speed : 0;
-        _moveTweener = root.TweenMove(p, duration).SetEase(Ease.Linear).OnComplete(() => MoveToIndex(i + 1));
+        _moved ??= () => MoveToIndex(_nextIndex + 1);
+        _moveTweener =
+            _moveTweener is { } move && ReferenceEquals(move.Target, root)
+                ? move.Again(p, duration)
+                : root.TweenMove(p, duration).SetEase(Ease.Linear).OnComplete(_moved);
     }
 }

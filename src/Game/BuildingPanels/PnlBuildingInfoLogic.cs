@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
@@ -176,17 +177,44 @@ public sealed class PnlBuildingInfoLogic : UIBase<PnlBuildingInfoView>
     /// <summary>"1h 5m 3s / 8h": the time produced since the last collection, held at the VIP limit.</summary>
     public static string ProductTimeText(int pass, int maxHour)
     {
+        var label = new Text();
+        WriteProductTime(label, pass, maxHour);
+        return label.Value;
+    }
+
+    /// <summary>Shows <see cref="ProductTimeText"/> on a label without a new string: it is written every second.</summary>
+    public static void WriteProductTime(Text label, int pass, int maxHour)
+    {
         int h = pass / 3600,
             m = pass % 3600 / 60,
             s = pass % 60;
-        var text = "";
-        if (h != 0)
-            text += N(h) + "h ";
-        if (m != 0)
-            text += N(m) + "m ";
-        if (s != 0)
-            text += N(s) + "s ";
-        return text + F("/ {0}h", maxHour);
+        label.Write(
+            $"{Part(h)}{(h != 0 ? "h " : "")}{Part(m)}{(m != 0 ? "m " : "")}{Part(s)}{(s != 0 ? "s " : "")}/ {maxHour}h"
+        );
+    }
+
+    static ClockPart Part(int value) => new(value);
+
+    /// <summary>A part of a duration, or nothing for none of it.</summary>
+    readonly struct ClockPart(int value) : ISpanFormattable
+    {
+        public bool TryFormat(
+            Span<char> destination,
+            out int charsWritten,
+            ReadOnlySpan<char> format,
+            IFormatProvider? provider
+        )
+        {
+            if (value == 0)
+            {
+                charsWritten = 0;
+                return true;
+            }
+            return value.TryFormat(destination, out charsWritten, default, CultureInfo.InvariantCulture);
+        }
+
+        public string ToString(string? format, IFormatProvider? formatProvider) =>
+            value == 0 ? "" : value.ToString(CultureInfo.InvariantCulture);
     }
 
     IEnumerator<object?> CoUpdateProductTime(Text text, int start)
@@ -194,12 +222,13 @@ public sealed class PnlBuildingInfoLogic : UIBase<PnlBuildingInfoView>
         int vip = AppContext.instance.dataMgr.GetData<UserData>().vip;
         int maxHour = AppContext.instance.configMgr.LoadConfig(kVip)?.Item(vip, "maxDuration") is int h ? h : 0;
         int maxSecond = maxHour * 3600;
+        var everySecond = new Wait.Again();
         while (true)
         {
             int pass = Math.Min(maxSecond, TimeMgr.instance.GetServerTime() - start);
             if (text.IsAlive())
-                text.Value = ProductTimeText(pass, maxHour);
-            yield return Wait.Seconds(1f);
+                WriteProductTime(text, pass, maxHour);
+            yield return everySecond.Seconds(1f);
             if (pass >= maxSecond)
                 yield break;
         }

@@ -20,8 +20,23 @@ public sealed class GuajiAIInfo
     public bool haveWaren;
     public bool isBack;
     public Character? aiCharacter;
-    public Tween? moveTweener;
-    public Tween? rotateTweener;
+    public Tweener<Vector3>? moveTweener;
+    public LookAtTweener? rotateTweener;
+
+    // The leg under way and what follows it: each hand keeps its turn, its move and their callbacks for all its legs.
+    internal int key;
+    internal Leg leg;
+    internal int legIndex;
+    internal Vector3 target;
+    internal Action? turned;
+    internal Action? arrived;
+
+    internal enum Leg
+    {
+        Approach,
+        Carry,
+        Return,
+    }
 }
 
 // The hands: each walks in from the approach, carries goods from the box to the train in a loop while the train
@@ -72,10 +87,16 @@ public sealed partial class GuajiMgr
         while (_guajiAiDic.ContainsKey(key))
             key++;
         _guajiAiDic[key] = info;
+        info.key = key;
+        info.turned = () => Walk(info);
+        info.arrived = () => Arrived(info);
         figure.Load(() =>
         {
             if (!_guajiAiDic.TryGetValue(key, out var me) || me != info)
                 return;
+            // The carrying walks' clips are bound as the hand arrives, so that taking up and putting down goods in
+            // view makes nothing.
+            figure.animator?.BindAll();
             figure.Play("walk", 0);
             info.isMoving = true;
             Approach(key, 1);
@@ -121,7 +142,7 @@ public sealed partial class GuajiMgr
                 CarryStep(key);
             return;
         }
-        TurnAndWalk(info, info.routeList1[index], kApproachTurn, Ease.Linear, () => Approach(key, index + 1));
+        TurnAndWalk(info, info.routeList1[index], kApproachTurn, Ease.Linear, GuajiAIInfo.Leg.Approach, index);
     }
 
     /// <summary>
@@ -161,7 +182,7 @@ public sealed partial class GuajiMgr
             turn = kCarryTurn;
             ease = Ease.InExpo;
         }
-        TurnAndWalk(info, info.routeList2[index], turn, ease, () => CarryStep(key));
+        TurnAndWalk(info, info.routeList2[index], turn, ease, GuajiAIInfo.Leg.Carry, index);
     }
 
     /// <summary>The walk home; after the last return point the hand is gone.</summary>
@@ -172,7 +193,7 @@ public sealed partial class GuajiMgr
         info.isBack = true;
         if (index < info.routeList3.Count - 1)
         {
-            TurnAndWalk(info, info.routeList3[index + 1], kApproachTurn, Ease.Linear, () => Return(key, index + 1));
+            TurnAndWalk(info, info.routeList3[index + 1], kApproachTurn, Ease.Linear, GuajiAIInfo.Leg.Return, index);
             return;
         }
         RemoveAI(key);
@@ -202,9 +223,33 @@ public sealed partial class GuajiMgr
 
     static void KillTweens(GuajiAIInfo info)
     {
+        StopTweens(info);
+        info.moveTweener = null;
+        info.rotateTweener = null;
+    }
+
+    // Stopped, kept to be run again for the next leg.
+    static void StopTweens(GuajiAIInfo info)
+    {
         info.moveTweener?.Kill();
         info.rotateTweener?.Kill();
-        info.moveTweener = info.rotateTweener = null;
+    }
+
+    /// <summary>A leg's end: the next leg of the same walk.</summary>
+    void Arrived(GuajiAIInfo info)
+    {
+        switch (info.leg)
+        {
+            case GuajiAIInfo.Leg.Approach:
+                Approach(info.key, info.legIndex + 1);
+                break;
+            case GuajiAIInfo.Leg.Carry:
+                CarryStep(info.key);
+                break;
+            case GuajiAIInfo.Leg.Return:
+                Return(info.key, info.legIndex + 1);
+                break;
+        }
     }
 
     /// <summary>The crate in the hand's arms, while he carries.</summary>
@@ -218,32 +263,45 @@ public sealed partial class GuajiMgr
     /// Turns the hand towards a point about the vertical axis over the turn time, when it is 0.3 or more away and 5
     /// degrees or more off his heading, then walks there in a straight line: 0.8 units a second while carrying, else 1.5.
     /// </summary>
-    void TurnAndWalk(GuajiAIInfo info, Vector3 target, float turnTime, Ease ease, Action arrived)
+    void TurnAndWalk(GuajiAIInfo info, Vector3 target, float turnTime, Ease ease, GuajiAIInfo.Leg leg, int index)
     {
         if (info.aiCharacter?.rootObject is not { } root || !root.IsAlive())
             return;
-        KillTweens(info);
+        StopTweens(info);
+        info.leg = leg;
+        info.legIndex = index;
+        info.target = target;
         var toTarget = target - root.Position;
         toTarget.Y = 0;
-        void Walk()
-        {
-            info.rotateTweener = null;
-            float distance = Vector3.Distance(root.Position, target);
-            float speed = info.haveWaren ? kCarrySpeed : kWalkSpeed;
-            info.moveTweener = root.TweenMove(target, distance / speed).SetEase(Ease.Linear).OnComplete(arrived);
-        }
         if (toTarget.Length() >= 0.3f && AngleDegrees(root.Forward, toTarget) >= 5f)
         {
             if (turnTime <= 0)
             {
                 root.LookAt(new Vector3(target.X, root.Position.Y, target.Z));
-                Walk();
+                Walk(info);
             }
             else
-                info.rotateTweener = root.TweenLookAt(target, turnTime, yOnly: true).SetEase(ease).OnComplete(Walk);
+                info.rotateTweener = (
+                    info.rotateTweener is { } turn && ReferenceEquals(turn.Target, root)
+                        ? turn.Again(target, turnTime)
+                        : root.TweenLookAt(target, turnTime, yOnly: true).OnComplete(info.turned)
+                ).SetEase(ease);
         }
         else
-            Walk();
+            Walk(info);
+    }
+
+    /// <summary>The straight walk of a leg, once the hand faces its point.</summary>
+    static void Walk(GuajiAIInfo info)
+    {
+        if (info.aiCharacter?.rootObject is not { } root || !root.IsAlive())
+            return;
+        float distance = Vector3.Distance(root.Position, info.target);
+        float speed = info.haveWaren ? kCarrySpeed : kWalkSpeed;
+        info.moveTweener =
+            info.moveTweener is { } move && ReferenceEquals(move.Target, root)
+                ? move.Again(info.target, distance / speed)
+                : root.TweenMove(info.target, distance / speed).SetEase(Ease.Linear).OnComplete(info.arrived);
     }
 
     static float AngleDegrees(Vector3 a, Vector3 b)

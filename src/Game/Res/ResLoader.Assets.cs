@@ -293,8 +293,9 @@ public sealed partial class ResLoader
         gone.Clear();
     }
 
-    readonly List<AssetWrap> _deadAssets = [];
-    readonly List<string> _goneBundles = [];
+    // Sized at the start for the many records a scene change leaves dead, so that a pass grows neither.
+    readonly List<AssetWrap> _deadAssets = new(512);
+    readonly List<string> _goneBundles = new(64);
 
     /// <summary>Every 10 seconds of game time, the limited cleaning pass (while cleaning is on).</summary>
     public IEnumerator<object?> CleanAssetsLoop()

@@ -159,17 +159,28 @@ public class AICharacter : Character
     /// </summary>
     public void Resume(string name, Vector3 position, in WalkSettings walk)
     {
+        if (TakeUp(name, position, walk))
+            OnWalkStarted(walk.cfgId, walk.showTalk ? walk.id : 0);
+    }
+
+    /// <summary>
+    /// Starts a parked figure on a new walk of any kind: its tree starts over with the settings written into it, and
+    /// the figure shows where the walk begins. False when it has no tree to run.
+    /// </summary>
+    public bool TakeUp<T>(string name, Vector3 position, in T settings)
+        where T : struct, ITreeSettings
+    {
         if (bTree is not { } tree)
-            return;
+            return false;
         _name = name;
         rootObject.Name = name;
         SetPosition(position);
         SetRotation(Quaternion.Identity);
         tree.Restart();
-        walk.WriteTo(tree);
+        settings.WriteTo(tree);
         _parked = false;
         rootObject.SetActive(true);
-        OnWalkStarted(walk.cfgId, walk.showTalk ? walk.id : 0);
+        return true;
     }
 
     static int EventType(int cfgId) =>
@@ -280,11 +291,17 @@ public class AICharacter : Character
     }
 }
 
+/// <summary>What a walk writes, by value, into the tree of a figure it takes up.</summary>
+public interface ITreeSettings
+{
+    void WriteTo(BehaviorTree tree);
+}
+
 /// <summary>
 /// What the role AI gives a walk's tree, by value, so that a reused villager takes a new walk without a table of
 /// boxed values. The talk settings are a talking pair's.
 /// </summary>
-public struct WalkSettings
+public struct WalkSettings : ITreeSettings
 {
     public int cfgId;
     public int actorId;

@@ -23,16 +23,20 @@ public sealed class ObjectMgr : Singleton<ObjectMgr>
     }
 
     public T? TryGetObject<T>(string fullID)
-        where T : ObjectBase =>
-        _container.TryGetValue(fullID, out var weak)
-        && weak.TryGetTarget(out var obj)
-        && obj is T typed
-        && !typed.isReleased
-            ? typed
-            : null;
+        where T : ObjectBase => Live<T>(_container.TryGetValue(fullID, out var weak) ? weak : null);
 
+    /// <summary>The object of a numeric id, looked up by its full id written in place: walkers ask every frame.</summary>
     public T? TryGetObject<T>(uint id)
-        where T : ObjectBase => TryGetObject<T>(ObjectType.GetFullID<T>(id));
+        where T : ObjectBase
+    {
+        Span<char> text = stackalloc char[ObjectType.kMaxLength];
+        var lookup = _container.GetAlternateLookup<ReadOnlySpan<char>>();
+        return Live<T>(lookup.TryGetValue(ObjectType.WriteFullID<T>(id, text), out var weak) ? weak : null);
+    }
+
+    static T? Live<T>(WeakReference<ObjectBase>? weak)
+        where T : ObjectBase =>
+        weak is not null && weak.TryGetTarget(out var obj) && obj is T typed && !typed.isReleased ? typed : null;
 
     /// <summary>Empties the registry when a scene is torn down.</summary>
     public void Clear()

@@ -15,14 +15,25 @@ public static class ObjectType
     /// </summary>
     public static string GetFullID<T>(uint id)
     {
+        Span<char> text = stackalloc char[kMaxLength];
+        return new string(WriteFullID<T>(id, text));
+    }
+
+    /// <summary>The longest full id: a letter and the ten digits of the largest id.</summary>
+    public const int kMaxLength = 11;
+
+    /// <summary>Writes the full id into <paramref name="text"/> (<see cref="kMaxLength"/> long) and answers the part written.</summary>
+    public static ReadOnlySpan<char> WriteFullID<T>(uint id, Span<char> text)
+    {
         var t = typeof(T);
-        char letter =
+        text[0] =
             typeof(Character).IsAssignableFrom(t) ? 'c'
             // Buildings and stages belong to the town and the world map; they are told apart by their class names.
             : t.Name == "Building" ? 'b'
             : t == typeof(Effect) ? 'e'
             : t.Name == "Stage" ? 'n'
             : 'o';
-        return letter + id.ToString("D6", CultureInfo.InvariantCulture);
+        id.TryFormat(text[1..], out int written, "D6", CultureInfo.InvariantCulture);
+        return text[..(written + 1)];
     }
 }

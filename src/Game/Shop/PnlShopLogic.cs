@@ -722,7 +722,7 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
         {
             double left = end - Time.RealtimeSinceStartup;
             int seconds = Math.Max(0, (int)Math.Ceiling(left));
-            text.Value = L("refreshTime") + FormatHms(seconds);
+            text.Write($"{L("refreshTime")}{new ClockText(seconds)}");
             if (left <= 0)
                 break;
             yield return null;

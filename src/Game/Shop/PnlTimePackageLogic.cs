@@ -355,18 +355,10 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
     }
 
     /// <summary>Hours (days counted in), minutes and seconds, each at least two digits, never below zero.</summary>
-    public static string CountDownText(TimeSpan left)
-    {
-        if (left < TimeSpan.Zero)
-            left = TimeSpan.Zero;
-        return string.Format(
-            CultureInfo.InvariantCulture,
-            "{0:00}:{1:00}:{2:00}",
-            left.Days * 24 + left.Hours,
-            left.Minutes,
-            left.Seconds
-        );
-    }
+    public static string CountDownText(TimeSpan left) => CountDownClock(left).ToString();
+
+    static ClockText CountDownClock(TimeSpan left) =>
+        new(left < TimeSpan.Zero ? 0 : (int)(left.Ticks / TimeSpan.TicksPerSecond));
 
     /// <summary>Counts down on the device clock to the offer's end; then the offer can no longer be bought.</summary>
     IEnumerator<object?> CountDown(Text txtTime, int endTime, string offerId)
@@ -381,7 +373,7 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
             remaining = end - TimeMgr.instance.GetLocalDateTime();
             yield return Wait.EndOfFrame;
             if (txtTime.IsAlive())
-                txtTime.Value = CountDownText(remaining);
+                txtTime.Write($"{CountDownClock(remaining)}");
         } while (remaining.TotalSeconds > 0);
         if (shownPage is { timePackageInfo.id: var shown } && shown == offerId)
         {

@@ -324,9 +324,10 @@ public sealed class UIFollow : Component
     /// <summary>A cover at least this share of the screen across and up is a full-screen panel, not a bar.</summary>
     const float kScreenCover = 0.9f;
 
-    static readonly List<RaycastResult> s_hits = [];
-    static readonly List<RectF> s_mine = [];
-    static readonly List<RectF> s_theirs = [];
+    // Sized for a busy town at the start, so that a bubble that shows more pieces later grows none of them.
+    static readonly List<RaycastResult> s_hits = new(64);
+    static readonly List<RectF> s_mine = new(64);
+    static readonly List<RectF> s_theirs = new(256);
 
     public Camera? mainCamera
     {
@@ -717,7 +718,7 @@ public sealed class UIFollow : Component
         MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) > kApartTouch
         && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > kApartTouch;
 
-    static readonly List<RectF> s_near = [];
+    static readonly List<RectF> s_near = new(64);
 
     /// <summary>Counts every change of what an element over the scene shows.</summary>
     static int s_moves;
@@ -795,8 +796,8 @@ public sealed class UIFollow : Component
         }
     }
 
-    static readonly List<RectF> s_around = [];
-    static readonly List<float> s_ups = [];
+    static readonly List<RectF> s_around = new(64);
+    static readonly List<float> s_ups = new(64);
     static readonly List<RectF> s_row = [];
     static readonly List<int> s_rowEnds = [];
 

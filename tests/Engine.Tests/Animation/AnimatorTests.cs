@@ -107,6 +107,32 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void A_figure_bound_ahead_plays_each_state_for_the_first_time_without_garbage()
+    {
+        var w = new TestWorld();
+        string[] states = ["walk", "die", "reload", "shoot", "guard", "idle"];
+        void PlayAll(Animator animator)
+        {
+            foreach (var state in states)
+            {
+                animator.Play(state, 0, 0f);
+                animator.Update(0);
+            }
+        }
+        // Another figure plays them all first, so that only what this one does is counted.
+        PlayAll(Make(w, out _));
+        var a = Make(w, out var node);
+        a.BindAll();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayAll(a);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("idle", a.CurrentStateName);
+        a.Play("die", 0, 0f);
+        a.Update(0.5f);
+        Assert.Equal(-1f, node.LocalPosition.Y, 4);
+    }
+
+    [Fact]
     public void Triggers_stay_pending_until_used_or_reset()
     {
         var w = new TestWorld();

@@ -98,6 +98,35 @@ public sealed class ClipTests
     }
 
     [Fact]
+    public void A_player_bound_ahead_plays_each_clip_for_the_first_time_without_garbage()
+    {
+        _ = new TestWorld();
+        ClipPlayer Make(out Node node)
+        {
+            node = new Node("tip");
+            var player = node.AddComponent<ClipPlayer>();
+            player.AddClip(new Clip("show").AddChannel("", "scale.x", Curve.Linear(0, 0, 0.5f, 1)), "show");
+            player.AddClip(new Clip("hide").AddChannel("", "scale.x", Curve.Linear(0, 1, 0.5f, 0)), "hide");
+            return player;
+        }
+        void Cycle(ClipPlayer player)
+        {
+            player.Play("show");
+            player.Step(0.5f);
+            player.Play("hide");
+            player.Step(0.25f);
+        }
+        // Another player runs the cycle first, so that only what this one does is counted.
+        Cycle(Make(out _));
+        var tip = Make(out var node);
+        tip.BindAll();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle(tip);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0.5f, node.LocalScale.X, 4);
+    }
+
+    [Fact]
     public void Looping_events_fire_once_per_pass_even_across_long_steps()
     {
         _ = new TestWorld();

@@ -20,6 +20,42 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void A_countdown_written_from_its_numbers_each_second_allocates_nothing()
+    {
+        var w = new UIWorld();
+        var t = Label(w, "", 400, 60);
+        const string before = "Ends in <color=#4c9f0d>";
+        void Show(int left)
+        {
+            t.Write($"{before}{left / 3600}:{left % 3600 / 60:00}:{left % 60:00}</color>");
+            _ = t.Layout;
+        }
+        // Every digit's glyph is drawn once, and the label's buffers grow to their size.
+        for (int left = 3725; left > 3600; left--)
+            Show(left);
+        w.Frame();
+        Assert.Equal("Ends in <color=#4c9f0d>1:00:01</color>", t.Value);
+        Assert.Equal("Ends in 1:00:01", Markup.StripTags(t.Value));
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int left = 3600; left > 3500; left--)
+        {
+            Show(left);
+            Show(left); // the same second again changes nothing
+            w.Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Assert.Equal("Ends in 0:58:21", Markup.StripTags(t.Value));
+        Assert.Equal(t.Value.Length - "<color=#4c9f0d></color>".Length, t.Layout.Vertices.Count / 4 + 2);
+
+        // A string written afterwards replaces the characters, and the same characters again leave the text as is.
+        t.Value = "done";
+        Assert.Equal("done", t.Value);
+        t.SetChars("done");
+        Assert.True(t.Chars.SequenceEqual("done"));
+    }
+
+    [Fact]
     public void Words_wrap_whole_and_a_word_longer_than_the_line_is_cut()
     {
         var w = new UIWorld();

@@ -124,4 +124,41 @@ public sealed class ManorRulesTests
         Assert.Equal("0:00:00", ManorUi.Hms(TimeSpan.FromSeconds(-5)));
         Assert.Equal("03:05:09", ManorUi.Hms(new TimeSpan(3, 5, 9), "{0:00}:{1:00}:{2:00}"));
     }
+
+    [Theory]
+    [InlineData(108000)]
+    [InlineData(90061)]
+    [InlineData(59)]
+    [InlineData(0)]
+    [InlineData(-5)]
+    public void A_countdown_written_on_its_label_reads_as_its_text(int seconds)
+    {
+        var left = TimeSpan.FromSeconds(seconds) + TimeSpan.FromMilliseconds(400);
+        var label = new Dustwell.Engine.UI.Text();
+        ManorUi.WriteHms(label, left);
+        Assert.Equal(ManorUi.Hms(left), label.Value);
+        ManorUi.WriteHms(label, left, "Next roll call in {0}!", twoDigitHours: true);
+        Assert.Equal($"Next roll call in {ManorUi.Hms(left, "{0:00}:{1:00}:{2:00}")}!", label.Value);
+        ManorUi.WriteHms(label, left, "Soon");
+        Assert.Equal("Soon", label.Value);
+    }
+
+    [Fact]
+    public void A_countdown_stepped_on_its_label_makes_nothing()
+    {
+        var label = new Dustwell.Engine.UI.Text();
+        for (int s = 3725; s > 3600; s--)
+        {
+            ManorUi.WriteHms(label, TimeSpan.FromSeconds(s), "Disbanded in {0}", twoDigitHours: true);
+            ManorUi.WriteHms(label, TimeSpan.FromSeconds(s));
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int s = 3600; s > 3500; s--)
+        {
+            ManorUi.WriteHms(label, TimeSpan.FromSeconds(s), "Disbanded in {0}", twoDigitHours: true);
+            ManorUi.WriteHms(label, TimeSpan.FromSeconds(s));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("0:58:21", label.Value);
+    }
 }

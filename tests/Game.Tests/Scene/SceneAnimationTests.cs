@@ -109,6 +109,33 @@ public sealed class SceneAnimationTests : IDisposable
     }
 
     [Fact]
+    public void AFlightAfterTheFirstMakesNothing()
+    {
+        Setup(rows: 5, time: 100);
+        var system = new SceneAnimationSystem();
+        system.AddSceneAnimation(SceneAnimationTyp.Eagle);
+        system.Init();
+        var eagle = (FlyEagle)system.animations[0];
+        _w.RunUntil(() => eagle.eagleObj is not null);
+        var root = eagle.eagleObj!;
+        Func<bool> shown = () => root.ActiveSelf;
+        Func<bool> gone = () => !root.ActiveSelf;
+        void Flights(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                _w.RunUntil(shown, limit: 30 * 110);
+                _w.RunUntil(gone, limit: 30 * 90);
+            }
+        }
+        Flights(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Flights(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        system.Release();
+    }
+
+    [Fact]
     public void TheFlyingEagleFlapsAndGlidesInSpellsAndANewFlightRestartsTheRhythm()
     {
         Setup(rows: 5, time: 9);

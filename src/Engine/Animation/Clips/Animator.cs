@@ -131,7 +131,7 @@ public sealed class Animator : Component
         var state =
             _controller?.FindState(stateName)
             ?? throw new InvalidOperationException($"Animator '{NodeOrNull?.Path}' has no state '{stateName}'.");
-        BehavioursOf(state).Add(behaviour);
+        BehavioursFor(state).Add(behaviour);
     }
 
     // ---- playing -------------------------------------------------------------------------------------------------
@@ -360,6 +360,24 @@ public sealed class Animator : Component
         Enter(state, 0);
     }
 
+    /// <summary>
+    /// Binds the clip of every state now, as entering each would, so that a state played later makes nothing: for a
+    /// figure kept to be used again, whose states a warm-up cannot all reach by playing them (a state left at once).
+    /// </summary>
+    public void BindAll()
+    {
+        var node = NodeOrNull;
+        if (_controller is null || node is null)
+            return;
+        foreach (var state in _controller.States)
+            if (state.Clip is { } clip && !_bindings.ContainsKey(clip))
+            {
+                var binding = new ClipBinding(clip, node);
+                _bindings[clip] = binding;
+                binding.AddToRest(_rest);
+            }
+    }
+
     void Sample()
     {
         var state = _current;
@@ -399,7 +417,13 @@ public sealed class Animator : Component
                 s.IsLooping
             );
 
-    List<StateBehaviour> BehavioursOf(AnimatorState state)
+    // The behaviours a state runs; a state without any reads a shared empty list, so entering it makes none.
+    List<StateBehaviour> BehavioursOf(AnimatorState state) =>
+        _stateBehaviours.TryGetValue(state, out var list) ? list : s_noBehaviours;
+
+    static readonly List<StateBehaviour> s_noBehaviours = [];
+
+    List<StateBehaviour> BehavioursFor(AnimatorState state)
     {
         if (!_stateBehaviours.TryGetValue(state, out var list))
             _stateBehaviours[state] = list = [];
@@ -417,7 +441,7 @@ public sealed class Animator : Component
             if (factory is null)
                 Log.Warning($"Controller '{controller.Name}': no state behaviour '{name}' is registered.");
             else
-                BehavioursOf(state).Add(factory());
+                BehavioursFor(state).Add(factory());
         }
     }
 

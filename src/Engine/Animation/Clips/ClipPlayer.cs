@@ -213,6 +213,19 @@ public sealed class ClipPlayer : Component
         }
     }
 
+    /// <summary>
+    /// Binds every clip to the tree now, as its first play would, so that a clip played later in a cycle (a tip shown
+    /// and hidden) makes nothing then.
+    /// </summary>
+    public void BindAll()
+    {
+        if (NodeOrNull is not { } node)
+            return;
+        foreach (var s in _states)
+            if (!_bindings.ContainsKey(s.Clip))
+                _bindings[s.Clip] = new ClipBinding(s.Clip, node);
+    }
+
     void SampleState(ClipState s)
     {
         var node = NodeOrNull;

@@ -110,18 +110,10 @@ public sealed class ActivityMonthLogic : UIBase<ActivityMonthView>
             return;
         if (Group(_activityType).Find("txtTime")?.GetComponent<Text>() is not { } text)
             return;
-        // The hub's tick asks every second: the text is built again only when what it shows changes.
+        // The hub's tick asks every second: the label takes the characters into its own buffer, without a string.
         int seconds = Math.Max(0, endtime - TimeMgr.instance.GetServerTime());
-        if (ReferenceEquals(text, _timeText) && seconds == _timeSeconds && ReferenceEquals(text.Value, _timeShown))
-            return;
-        _timeText = text;
-        _timeSeconds = seconds;
-        _timeShown = text.Value = L("am_time_left") + " " + TimeMgr.instance.TimeToHMS(seconds);
+        text.Write($"{L("am_time_left")} {new ClockText(seconds)}");
     }
-
-    Text? _timeText;
-    int _timeSeconds = -1;
-    string _timeShown = "";
 
     void OnClickBtnTips()
     {

@@ -52,9 +52,15 @@ static class GiftCountdown
 {
     public static void Write(Text? text, string activityId)
     {
-        var entry = AppContext.instance.dataMgr.GetData<ActivityData>()._baseList.Find(e => e.id == activityId);
-        if (text is not null && entry is not null)
-            text.Value = TimeMgr.instance.TimeToHMS(Math.Max(0, entry.closetime - TimeMgr.instance.GetServerTime()));
+        if (text is null)
+            return;
+        // Each second: the entry is looked for without a closure.
+        foreach (var entry in AppContext.instance.dataMgr.GetData<ActivityData>()._baseList)
+            if (entry.id == activityId)
+            {
+                PnlEventLogic.WriteTimeLeft(text, entry.closetime);
+                return;
+            }
     }
 }
 

@@ -339,7 +339,7 @@ public sealed partial class PnlEventLogic
         CanBuy(info, _canBuy);
         var timeText = content?.Find("times/txtTime")?.GetComponent<Text>();
         if (timeText is not null)
-            timeText.Value = FuncUtil.CDSecondsToDHMS(time);
+            timeText.Write($"{new ClockText(time)}");
         if (time < 1)
             return;
         int endTime = info.leftTime;
@@ -358,7 +358,7 @@ public sealed partial class PnlEventLogic
                 if (left >= 1)
                 {
                     if (timeText.IsAlive())
-                        timeText!.Value = FuncUtil.CDSecondsToDHMS(left);
+                        timeText!.Write($"{new ClockText(left)}");
                     return;
                 }
                 // Its end has come: it leaves the data before the tab is drawn again from its first gift.

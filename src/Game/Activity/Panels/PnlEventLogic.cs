@@ -61,7 +61,6 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
     readonly Dictionary<Image, string> _imagePaths = [];
 
     /// <summary>The seconds each countdown text shows, with the text written for them.</summary>
-    readonly Dictionary<Text, (int seconds, string shown)> _shownTimes = [];
     readonly HashSet<DynamicItem> _boundCells = [];
 
     static ActivityData Data => AppContext.instance.dataMgr.GetData<ActivityData>();
@@ -324,22 +323,11 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
     }
 
     /// <summary>
-    /// Writes the time left until a server time on a countdown text. The tick writes every countdown each second, so
-    /// the text is built only when the seconds it shows change, or when something else wrote on it meanwhile.
+    /// Writes the time left until a server time on a countdown text. The tick writes every countdown each second, into
+    /// the label's own buffer: no string is made, and the same seconds again change nothing.
     /// </summary>
-    internal void WriteTimeLeft(Text text, int endTime)
-    {
-        int seconds = Math.Max(0, endTime - TimeMgr.instance.GetServerTime());
-        if (
-            _shownTimes.TryGetValue(text, out var shown)
-            && shown.seconds == seconds
-            && ReferenceEquals(text.Value, shown.shown)
-        )
-            return;
-        var value = TimeMgr.instance.TimeToHMS(seconds);
-        text.Value = value;
-        _shownTimes[text] = (seconds, value);
-    }
+    internal static void WriteTimeLeft(Text text, int endTime) =>
+        text.Write($"{new ClockText(Math.Max(0, endTime - TimeMgr.instance.GetServerTime()))}");
 
     void DrawRow(EventLeftItemView cell, int index, string name, int endTime, string icon, bool red)
     {

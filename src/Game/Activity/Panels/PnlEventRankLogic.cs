@@ -168,8 +168,9 @@ public sealed class PnlEventRankLogic : UIBase<PnlEventRankView>
         if (!hasView)
             return;
         int left = Math.Max(0, Data._rankCloseTime - TimeMgr.instance.GetServerTime());
-        view.textTime.Value =
-            Localization.instance.GetValue(ActivityData.ArgText("closeTime")) + TimeMgr.instance.TimeToHMS(left);
+        view.textTime.Write(
+            $"{Localization.instance.GetValue(ActivityData.ArgText("closeTime"))}{new ClockText(left)}"
+        );
     }
 
     public void ShowRewardByType(string type)

@@ -142,7 +142,7 @@ public sealed class PnlArenaLogic : UIBase<PnlArenaView>
     {
         bool open = Data.IsOpen(module);
         var target = open ? Data.GetNextCloseTime(module) : Data.GetNextOpenTime(module);
-        // The words around the time are put together once; each new second then makes only its one text.
+        // The words around the time are put together once; each new second is written into the label's own buffer.
         string before = open ? L("endTime") + " <color=#4c9f0d>" : L("beginTime") + " ";
         string after = open ? "</color>" : "";
         long shown = long.MinValue;
@@ -154,7 +154,7 @@ public sealed class PnlArenaLogic : UIBase<PnlArenaView>
             {
                 shown = seconds;
                 var (h, m, s) = Hms(span);
-                label.Value = string.Create(CultureInfo.InvariantCulture, $"{before}{h}:{m:00}:{s:00}{after}");
+                label.Write($"{before}{h}:{m:00}:{s:00}{after}");
             }
             if (span.TotalSeconds <= 0)
             {

@@ -135,25 +135,23 @@ public sealed class PnlArenaTeamLogic : UIBase<PnlArenaTeamView>
     /// <summary>"remainTime" and whole days beyond four days, else hours (up to 96), minutes and seconds.</summary>
     public static string CountDownText(TimeSpan left)
     {
+        var label = new Text();
+        WriteCountDown(label, left);
+        return label.Value;
+    }
+
+    /// <summary>Shows <see cref="CountDownText"/> on a label without a new string: it is written every second.</summary>
+    public static void WriteCountDown(Text label, TimeSpan left)
+    {
         var text = Localization.instance;
         if (left.TotalSeconds > kDayFormDays * 86400)
-            return string.Format(
-                CultureInfo.InvariantCulture,
-                "{0} {1} {2}",
-                text.GetValue("remainTime"),
-                (int)left.TotalDays,
-                text.GetValue("day", 1)
-            );
+        {
+            label.Write($"{text.GetValue("remainTime")} {(int)left.TotalDays} {text.GetValue("day", 1)}");
+            return;
+        }
         if (left < TimeSpan.Zero)
             left = TimeSpan.Zero;
-        return string.Format(
-            CultureInfo.InvariantCulture,
-            "{0} {1}:{2:00}:{3:00}",
-            text.GetValue("remainTime"),
-            (int)left.TotalHours,
-            left.Minutes,
-            left.Seconds
-        );
+        label.Write($"{text.GetValue("remainTime")} {(int)left.TotalHours}:{left.Minutes:00}:{left.Seconds:00}");
     }
 
     IEnumerator<object?> CountDownCo(DateTime endTime)
@@ -168,7 +166,7 @@ public sealed class PnlArenaTeamLogic : UIBase<PnlArenaTeamView>
             if (seconds != shown)
             {
                 shown = seconds;
-                view.textTime.Value = CountDownText(left);
+                WriteCountDown(view.textTime, left);
             }
             if (seconds <= 0)
             {

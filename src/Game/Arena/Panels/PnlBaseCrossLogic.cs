@@ -256,16 +256,23 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
     /// <summary>The season's time left: days beyond four days, else hours (up to 96), minutes and seconds.</summary>
     public static string SeasonLeft(TimeSpan span)
     {
+        var label = new Text();
+        WriteSeasonLeft(label, span);
+        return label.Value;
+    }
+
+    /// <summary>Shows <see cref="SeasonLeft"/> on a label without a new string: it is written every second.</summary>
+    public static void WriteSeasonLeft(Text label, TimeSpan span)
+    {
         if (span.TotalDays > 4)
-            return string.Format(
-                CultureInfo.InvariantCulture,
-                "{0} {1} {2}",
-                L("remainTime"),
-                (int)Math.Floor(span.TotalDays),
-                Localization.instance.GetValue("day", 1)
+        {
+            label.Write(
+                $"{L("remainTime")} {(int)Math.Floor(span.TotalDays)} {Localization.instance.GetValue("day", 1)}"
             );
+            return;
+        }
         var (h, m, s) = PnlArenaLogic.Hms(span);
-        return string.Create(CultureInfo.InvariantCulture, $"{L("remainTime")} {h}:{m:00}:{s:00}");
+        label.Write($"{L("remainTime")} {h}:{m:00}:{s:00}");
     }
 
     IEnumerator<object?> CountDownCo(DateTime end)
@@ -279,7 +286,7 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
             if (seconds != shown)
             {
                 shown = seconds;
-                view.textTime.Value = SeasonLeft(span);
+                WriteSeasonLeft(view.textTime, span);
             }
             if (span.TotalSeconds <= 0)
             {

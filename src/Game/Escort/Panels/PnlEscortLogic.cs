@@ -115,7 +115,7 @@ public sealed class PnlEscortLogic : UIBase<PnlEscortView>
         while (true)
         {
             int left = endTime - (int)TimeMgr.instance.GetServerTime();
-            view.textTime.Value = FuncUtil.CDSecondsToDHMS(Math.Max(0, left));
+            view.textTime.Write($"{new ClockText(Math.Max(0, left))}");
             yield return Wait.EndOfFrame;
             if (left < 1)
             {

@@ -222,7 +222,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
             if (left != shown)
             {
                 shown = left;
-                view.textTime.Value = L("activityLaveTime") + FuncUtil.CDSecondsToDHMS(Math.Max(0, left));
+                view.textTime.Write($"{L("activityLaveTime")}{new ClockText(Math.Max(0, left))}");
             }
             yield return Wait.EndOfFrame;
             if (left <= 0)

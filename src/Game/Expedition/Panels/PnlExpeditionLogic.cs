@@ -95,21 +95,24 @@ public sealed class PnlExpeditionLogic : UIBase<PnlExpeditionView>
             if (seconds != shown)
             {
                 shown = seconds;
-                view.textRemainTime.Value = RemainText(remaining);
+                WriteRemain(view.textRemainTime, remaining);
             }
             yield return Engine.Core.Wait.EndOfFrame;
         }
     }
 
     /// <summary>"Expires in 01:02:05": whole hours of at least two digits, then minutes and seconds.</summary>
-    public static string RemainText(TimeSpan remaining) =>
-        string.Format(
-            CultureInfo.InvariantCulture,
-            "{0} {1:00}:{2:00}:{3:00}",
-            Localization.instance.GetValue("remainTime"),
-            (long)Math.Floor(remaining.TotalHours),
-            remaining.Minutes,
-            remaining.Seconds
+    public static string RemainText(TimeSpan remaining)
+    {
+        var label = new Engine.UI.Text();
+        WriteRemain(label, remaining);
+        return label.Value;
+    }
+
+    /// <summary>Shows <see cref="RemainText"/> on a label without a new string: it is written every second.</summary>
+    public static void WriteRemain(Engine.UI.Text label, TimeSpan remaining) =>
+        label.Write(
+            $"{Localization.instance.GetValue("remainTime")} {(long)Math.Floor(remaining.TotalHours):00}:{remaining.Minutes:00}:{remaining.Seconds:00}"
         );
 
     /// <summary>Closes the expedition's panels and goes back to the world map.</summary>

@@ -210,7 +210,7 @@ public sealed class PnlFishingLogic : UIBase<PnlFishingView>
             return;
         UpdateFishingBait();
         int left = Data.GetLeftTime();
-        view.textFresh.Value = FuncUtil.CDSecondsToDHMS(left);
+        view.textFresh.Write($"{new ClockText(left)}");
         RemoveTimer(ref _refreshTimerId);
         view.negoFreshBg.SetActive(left != 0);
         if (left != 0)
@@ -223,7 +223,7 @@ public sealed class PnlFishingLogic : UIBase<PnlFishingView>
                     if (counted >= 1)
                     {
                         counted--;
-                        view.textFresh.Value = FuncUtil.CDSecondsToDHMS(counted);
+                        view.textFresh.Write($"{new ClockText(counted)}");
                     }
                     if (counted < 1)
                         RemoveTimer(ref _refreshTimerId);

@@ -137,7 +137,7 @@ public sealed class PnlGuajiRewardLogic : UIBase<PnlGuajiRewardView>
     {
         RemoveTimer(ref _timer);
         int counter = Math.Min(TimeMgr.instance.GetServerTime() - Data.beginTime, kMaxAwaySeconds);
-        view.textAfkTime.Value = FuncUtil.CDSecondsToDHMS(counter);
+        view.textAfkTime.Write($"{new ClockText(counter)}");
         _timer = AddTimer(
             1,
             () =>
@@ -145,11 +145,11 @@ public sealed class PnlGuajiRewardLogic : UIBase<PnlGuajiRewardView>
                 if (counter < kMaxAwaySeconds)
                 {
                     counter++;
-                    view.textAfkTime.Value = FuncUtil.CDSecondsToDHMS(counter);
+                    view.textAfkTime.Write($"{new ClockText(counter)}");
                     return;
                 }
                 RemoveTimer(ref _timer);
-                view.textAfkTime.Value = FuncUtil.CDSecondsToDHMS(kMaxAwaySeconds);
+                view.textAfkTime.Write($"{new ClockText(kMaxAwaySeconds)}");
             }
         );
     }

@@ -75,7 +75,7 @@ public sealed class PnlGuajiRewardTipLogic : UIBase<PnlGuajiRewardTipView>
     {
         var data = Data;
         int left = TimeMgr.instance.GetDuration();
-        view.textRefreshtime.Value = FuncUtil.CDSecondsToDHMS(left);
+        view.textRefreshtime.Write($"{new ClockText(left)}");
         RemoveTimer(ref _refreshTimer);
         _refreshTimer = AddTimer(
             1,
@@ -84,7 +84,7 @@ public sealed class PnlGuajiRewardTipLogic : UIBase<PnlGuajiRewardTipView>
                 if (left > 0)
                 {
                     left--;
-                    view.textRefreshtime.Value = FuncUtil.CDSecondsToDHMS(left);
+                    view.textRefreshtime.Write($"{new ClockText(left)}");
                 }
                 else
                     ClientServices.current.AskRPC(new guaji.req_speedup_info());

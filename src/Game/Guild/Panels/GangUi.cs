@@ -94,23 +94,20 @@ public static class GangUi
     }
 
     /// <summary>
-    /// A countdown's text in whole hours (which may pass 24), minutes and seconds, never below zero; it is made again
-    /// only when the whole second changes, so a countdown stepped every frame makes no garbage between seconds.
+    /// A countdown in whole hours (which may pass 24), minutes and seconds, never below zero, that tells when the whole
+    /// second changes, so that one stepped every frame is written again only then.
     /// </summary>
     public sealed class Clock
     {
         long _shown = -1;
 
-        public string text { get; private set; } = "";
-
-        /// <summary>Takes the time left; true when the text changed.</summary>
+        /// <summary>Takes the time left; true when its whole second changed.</summary>
         public bool Changed(TimeSpan left)
         {
             long seconds = Math.Max(0L, (long)left.TotalSeconds);
             if (seconds == _shown)
                 return false;
             _shown = seconds;
-            text = Format(seconds);
             return true;
         }
 

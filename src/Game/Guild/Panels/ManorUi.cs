@@ -59,6 +59,33 @@ static class ManorUi
         return string.Format(CultureInfo.InvariantCulture, format, (long)span.TotalHours, span.Minutes, span.Seconds);
     }
 
+    /// <summary>
+    /// Shows a countdown on a label as <see cref="Hms(TimeSpan, string)"/> reads, written into the label's own buffer
+    /// so that a countdown stepped every frame makes no string: the time takes the place of "{0}" in the format, and
+    /// a format without one is shown as it stands. Hours are two digits at least when asked.
+    /// </summary>
+    public static void WriteHms(Text? label, TimeSpan left, string format = "{0}", bool twoDigitHours = false)
+    {
+        if (label is null)
+            return;
+        int at = format.IndexOf("{0}", StringComparison.Ordinal);
+        if (at < 0)
+        {
+            label.Value = format;
+            return;
+        }
+        long total = left < TimeSpan.Zero ? 0 : left.Ticks / TimeSpan.TicksPerSecond;
+        long hours = total / 3600;
+        int minutes = (int)(total / 60 % 60);
+        int seconds = (int)(total % 60);
+        var before = format.AsSpan(0, at);
+        var after = format.AsSpan(at + 3);
+        if (twoDigitHours)
+            label.Write($"{before}{hours:00}:{minutes:00}:{seconds:00}{after}");
+        else
+            label.Write($"{before}{hours}:{minutes:00}:{seconds:00}{after}");
+    }
+
     /// <summary>Seconds of a duration as hours, minutes and seconds.</summary>
     public static string Hms(int seconds) => Hms(TimeSpan.FromSeconds(Math.Max(0, seconds)));
 

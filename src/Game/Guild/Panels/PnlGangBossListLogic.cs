@@ -162,11 +162,12 @@ public sealed class PnlGangBossListLogic : UIBase<PnlGangBossListView>
     IEnumerator<object?> CountDown(Node label, int endTime)
     {
         label.SetActive(true);
+        var text = label.GetComponent<Text>();
         yield return Wait.EndOfFrame;
         while (true)
         {
             var left = ManorUi.Until(endTime);
-            ManorUi.SetText(label, ManorUi.Hms(left));
+            ManorUi.WriteHms(text, left);
             if (left <= TimeSpan.Zero)
             {
                 label.SetActive(false);

@@ -220,7 +220,7 @@ public sealed class PnlGangBossLogic : UIBase<PnlGangBossView>
         while (true)
         {
             var left = ManorUi.Until(endTime);
-            view.textTime.Value = ManorUi.Hms(left);
+            ManorUi.WriteHms(view.textTime, left);
             if (left <= TimeSpan.Zero)
             {
                 _coCountDown = null;

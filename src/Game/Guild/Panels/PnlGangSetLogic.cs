@@ -117,7 +117,7 @@ public sealed class PnlGangSetLogic : UIBase<PnlGangSetView>
         {
             var timeSpan = overTime - TimeMgr.instance.GetServerDateTime();
             if (_clock.Changed(timeSpan))
-                view.textTime.Value = GangData.Format(format, _clock.text);
+                ManorUi.WriteHms(view.textTime, timeSpan, format, twoDigitHours: true);
             yield return Wait.EndOfFrame;
             if (timeSpan <= TimeSpan.Zero)
                 break;

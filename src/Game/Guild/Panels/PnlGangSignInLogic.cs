@@ -182,7 +182,7 @@ public sealed class PnlGangSignInLogic : UIBase<PnlGangSignInView>
         while (true)
         {
             var left = end - TimeMgr.instance.GetServerDateTime();
-            view.textCountDownTime.Value = GangData.Format(format, ManorUi.Hms(left, "{0:00}:{1:00}:{2:00}"));
+            ManorUi.WriteHms(view.textCountDownTime, left, format, twoDigitHours: true);
             yield return Wait.EndOfFrame;
             if (left <= TimeSpan.Zero)
                 break;

@@ -472,8 +472,9 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
     IEnumerator<object?> CountDownDay()
     {
         var end = TimeMgr.instance.GetServerDateTime().Date.AddDays(1);
-        string refresh = ManorUi.L("refreshTime");
-        string recover = ManorUi.L("recoverTime");
+        string refresh = ManorUi.L("refreshTime") + " {0}";
+        string recover = ManorUi.L("recoverTime") + " {0}";
+        var second = new Wait.Again();
         while (true)
         {
             var now = TimeMgr.instance.GetServerDateTime();
@@ -484,15 +485,16 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
                 span = end - now;
                 OnTabChange(_tabIndex, true);
             }
-            view.textAddTaskTime.Value = refresh + " " + ManorUi.Hms(span);
-            view.textAddCatchTime.Value = recover + " " + ManorUi.Hms(span);
-            yield return Wait.Seconds(1);
+            ManorUi.WriteHms(view.textAddTaskTime, span, refresh);
+            ManorUi.WriteHms(view.textAddCatchTime, span, recover);
+            yield return second.Seconds(1);
         }
     }
 
     /// <summary>Each second every counting cell is written; a task run out asks for the list again, at most once a second.</summary>
     IEnumerator<object?> CountDownTask()
     {
+        var second = new Wait.Again();
         while (true)
         {
             bool expired = false;
@@ -500,8 +502,9 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
             {
                 if (!cell.IsAlive())
                     continue;
-                ManorUi.SetText(cell.Find("textTime"), Countdown(task));
-                if (ManorUi.Until(task.end_time) < TimeSpan.Zero)
+                var left = ManorUi.Until(task.end_time);
+                ManorUi.WriteHms(cell.Find("textTime")?.GetComponent<Text>(), left);
+                if (left < TimeSpan.Zero)
                     expired = true;
             }
             if (expired && Time.GameTime - _lastExpiredAsk >= 1)
@@ -509,7 +512,7 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
                 _lastExpiredAsk = Time.GameTime;
                 OnTabChange(_tabIndex, true);
             }
-            yield return Wait.Seconds(1);
+            yield return second.Seconds(1);
         }
     }
 }

@@ -308,6 +308,9 @@ public sealed partial class PnlMainLogic
         if (AppContext.instance.dataMgr.GetData<BigMapData>().GetLastOpening() is null)
             return;
         RemoveTimer(ref _showStrongerTipsTimer);
+        // Its show and hide clips are bound now, so that the cycle makes nothing when it plays them.
+        if (hasView)
+            view.imgtextUnlock.NodeOrNull?.GetComponent<ClipPlayer>()?.BindAll();
         _showStrongerTipsTimer = AddTimer(
             kStrongerFirstDelay,
             () =>

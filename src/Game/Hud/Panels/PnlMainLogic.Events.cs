@@ -69,7 +69,7 @@ public sealed partial class PnlMainLogic
             return;
         }
         _limitedOfferLeft = time;
-        SetOfferText(FuncUtil.CDSecondsToDHMS(time));
+        WriteOfferTime(time);
         _limitedOfferId = AddTimer(1f, TickLimitedOffer);
     }
 
@@ -78,7 +78,7 @@ public sealed partial class PnlMainLogic
         if (_limitedOfferLeft > 0)
         {
             _limitedOfferLeft--;
-            SetOfferText(FuncUtil.CDSecondsToDHMS(_limitedOfferLeft));
+            WriteOfferTime(_limitedOfferLeft);
             return;
         }
         RemoveTimer(ref _limitedOfferId);
@@ -90,6 +90,13 @@ public sealed partial class PnlMainLogic
     {
         if (hasView)
             view.textLimitedOffer.Value = text;
+    }
+
+    // The offer's time left over the town, each second: written into the label's own buffer, without a string.
+    void WriteOfferTime(int seconds)
+    {
+        if (hasView)
+            view.textLimitedOffer.Write($"{new ClockText(seconds)}");
     }
 
     /// <summary>The limited offer's dot: a fund to take, a fresh time package, or a recharge page that asks for it.</summary>

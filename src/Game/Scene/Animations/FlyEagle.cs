@@ -39,7 +39,14 @@ public sealed class FlyEagle : SceneAnimationBase
     float _flyRotateTime;
     bool _isCurFly = true;
     readonly List<Animator> _animators = [];
-    Tween? _flight;
+    Tweener<Vector3>? _flight;
+    Node? _flightEagle;
+    Animator? _flightAnimator;
+    float _cycle;
+    Action? _landed;
+    Action? _flapping;
+    Action? _glideStarting;
+    Action? _gliding;
 
     // Each scene's eagles draw their flights from a sequence of their own, taken when the scene adds them.
     readonly Random _chance = AppLaunch.Split(AppContext.launch.Chance("eagles"));
@@ -179,54 +186,60 @@ public sealed class FlyEagle : SceneAnimationBase
         body.LookAt(end);
         float speed = Param("speed") / 100f;
         float seconds = speed > 0 ? Vector3.Distance(start, end) / speed : 0;
+        // One flight after another: the flight's move, its callbacks and its timers' callbacks are made once and run
+        // again for the flight's eagle, so that a flight makes nothing.
+        _flightEagle = eagle;
+        _flightAnimator = animator;
         _flight?.Kill();
-        _flight = body.TweenMove(end, seconds)
-            .SetEase(Ease.Linear)
-            .OnComplete(() =>
-            {
-                if (eagle.IsAlive())
-                    eagle.SetActive(false);
-            });
+        _flight =
+            _flight is { } kept && ReferenceEquals(kept.Target, body)
+                ? kept.Again(end, seconds)
+                : body.TweenMove(end, seconds).SetEase(Ease.Linear).OnComplete(_landed ??= Landed);
         float fly = Param("fly") / 1000f;
         float glide = Param("glide") / 1000f;
         animator.Play(kFly);
         Timers.RemoveTimer(_flyTimer);
         Timers.RemoveTimer(_glideTimer);
         Timers.RemoveTimer(_glideStartTimer);
-        float cycle = Math.Max(0.01f, fly + glide);
-        _flyTimer = Timers.AddTimer(
-            cycle,
-            () =>
-            {
-                if (animator.IsAlive() && animator.Node.ActiveInHierarchy)
-                    animator.Play(kFly);
-            }
-        );
-        _glideStartTimer = Timers.SetTimeOut(
-            fly,
-            () =>
-            {
-                _glideStartTimer = 0;
-                if (!SceneIsOurs)
-                    return;
-                if (animator.IsAlive() && animator.Node.ActiveInHierarchy)
-                    animator.Play(kGlide);
-                _glideTimer = Timers.AddTimer(
-                    cycle,
-                    () =>
-                    {
-                        if (!SceneIsOurs)
-                        {
-                            Timers.RemoveTimer(_glideTimer);
-                            return;
-                        }
-                        if (animator.IsAlive() && animator.Node.ActiveInHierarchy)
-                            animator.Play(kGlide);
-                    }
-                );
-            }
-        );
+        _cycle = Math.Max(0.01f, fly + glide);
+        _flyTimer = Timers.AddTimer(_cycle, _flapping ??= Flapping);
+        _glideStartTimer = Timers.SetTimeOut(fly, _glideStarting ??= GlideStarting);
         return true;
+    }
+
+    void Landed()
+    {
+        if (_flightEagle.IsAlive())
+            _flightEagle.SetActive(false);
+    }
+
+    bool FlightShows => _flightAnimator.IsAlive() && _flightAnimator.Node.ActiveInHierarchy;
+
+    void Flapping()
+    {
+        if (FlightShows)
+            _flightAnimator!.Play(kFly);
+    }
+
+    void GlideStarting()
+    {
+        _glideStartTimer = 0;
+        if (!SceneIsOurs)
+            return;
+        if (FlightShows)
+            _flightAnimator!.Play(kGlide);
+        _glideTimer = Timers.AddTimer(_cycle, _gliding ??= Gliding);
+    }
+
+    void Gliding()
+    {
+        if (!SceneIsOurs)
+        {
+            Timers.RemoveTimer(_glideTimer);
+            return;
+        }
+        if (FlightShows)
+            _flightAnimator!.Play(kGlide);
     }
 
     static Vector3 Point(ExcelConfigData table, int row) =>

@@ -231,7 +231,7 @@ public sealed class PnlBattlePassLogic : UIBase<PnlBattlePassView>
             data._weekExp.ToString(CultureInfo.InvariantCulture)
             + "/"
             + BattlePassData.IntSetting("week_exp").ToString(CultureInfo.InvariantCulture);
-        v.textRefreshTime.Value = TimeMgr.instance.TimeToHMS(data._endTime, true);
+        TimeMgr.instance.WriteHMS(v.textRefreshTime, data._endTime, true);
         var rows = new List<DynamicItemData>(data._missInfos.Count);
         foreach (var info in data._missInfos)
             rows.Add(new BPMissionItemData { _missInfo = info });
@@ -244,7 +244,7 @@ public sealed class PnlBattlePassLogic : UIBase<PnlBattlePassView>
     void Update()
     {
         if (_showType == ShowType.Mission && hasView)
-            view.textRefreshTime.Value = TimeMgr.instance.TimeToHMS(Data._endTime, true);
+            TimeMgr.instance.WriteHMS(view.textRefreshTime, Data._endTime, true);
     }
 
     void UpdatePreviewRedPoint()

@@ -39,7 +39,7 @@ public sealed partial class PnlNewplayerActLogic
         if (data._infos is not { Count: > 0 } || !hasView)
             return;
         int left = data._closeTime - TimeMgr.instance.GetServerTime();
-        view.textHeroSaveTime.Value = TimeMgr.instance.TimeToHMS(Math.Max(0, left), false);
+        TimeMgr.instance.WriteHMS(view.textHeroSaveTime, Math.Max(0, left));
         if (left >= 0)
             return;
         Close();
@@ -52,7 +52,7 @@ public sealed partial class PnlNewplayerActLogic
     {
         if (!hasView || Collect._infos is not { Count: > 0 } infos)
             return;
-        view.textHeroSaveTime.Value = TimeMgr.instance.TimeToHMS(Collect._closeTime, true);
+        TimeMgr.instance.WriteHMS(view.textHeroSaveTime, Collect._closeTime, true);
         view.textHeroCollectName.Value = L(CollectCfg?.Item(1, "translate1") as string ?? "");
         int u = infos.FindIndex(m => m.status == HeroCollectData.kUnfinished);
         if (u < 0)

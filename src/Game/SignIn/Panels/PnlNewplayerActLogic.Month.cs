@@ -54,7 +54,7 @@ public sealed partial class PnlNewplayerActLogic
             UpdataActItemInfo(true);
             return;
         }
-        view.textCountDownTime.Value = TimeMgr.instance.TimeToHMS(month._endTime, true);
+        TimeMgr.instance.WriteHMS(view.textCountDownTime, month._endTime, true);
     }
 
     public void ClearUpdateTimer() => RemoveTimer(ref _updateTimer);
@@ -67,7 +67,7 @@ public sealed partial class PnlNewplayerActLogic
         RefreshTop(true);
         RefreshRight();
         // The time left shows with the rest of the page rather than at the tick a second later.
-        view.textCountDownTime.Value = TimeMgr.instance.TimeToHMS(Month._endTime, true);
+        TimeMgr.instance.WriteHMS(view.textCountDownTime, Month._endTime, true);
         int day = Math.Min(Month._curDay, 7);
         if (day >= 1)
             OnClickDay(day);

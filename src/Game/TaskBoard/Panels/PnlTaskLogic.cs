@@ -269,7 +269,7 @@ public sealed class PnlTaskLogic : UIBase<PnlTaskView>
     {
         if (!hasView || Data._allTaskInfo is null)
             return;
-        view.textTime.Value = TimeMgr.instance.TimeToHMS(TimeMgr.instance.DayLeftTime());
+        TimeMgr.instance.WriteHMS(view.textTime, TimeMgr.instance.DayLeftTime());
         EndDueTasks(Data, _rows, Now);
         if (_dynamicList is { } list)
             for (int i = 0; i < list.GetItemCount(); i++)

@@ -188,8 +188,8 @@ public sealed class TaskItem : DynamicItem
         _btnStop?.SetActive(running);
         _btnGet?.SetActive(ended);
         _negoCountBg?.SetActive(running || ended);
-        if (running)
-            _textRemainTime?.Value = TimeMgr.instance.TimeToHMS(Math.Max(0, t.left_time - now));
+        if (running && _textRemainTime is { } remain)
+            TimeMgr.instance.WriteHMS(remain, Math.Max(0, t.left_time - now));
     }
 
     float Progress(int leftTime, int now) =>
@@ -205,7 +205,8 @@ public sealed class TaskItem : DynamicItem
         if (t.left_time > now)
         {
             _sliderTime?.Value = Progress(t.left_time, now);
-            _textRemainTime?.Value = TimeMgr.instance.TimeToHMS(t.left_time - now);
+            if (_textRemainTime is { } remain)
+                TimeMgr.instance.WriteHMS(remain, t.left_time - now);
         }
     }
 

@@ -117,8 +117,17 @@ public sealed class KXLinePath : Singleton<KXLinePath>
 
     public List<Vector3> FindPath(Vector3 startPos, Vector3 endPos, bool isWalkMiddle)
     {
+        var route = new List<Vector3>(8);
+        FindPath(startPos, endPos, isWalkMiddle, route);
+        return route;
+    }
+
+    /// <summary>Fills <paramref name="route"/> with the path <see cref="FindPath(Vector3, Vector3, bool)"/> answers.</summary>
+    public void FindPath(Vector3 startPos, Vector3 endPos, bool isWalkMiddle, List<Vector3> route)
+    {
         Init();
-        var route = new List<Vector3>(8) { startPos };
+        route.Clear();
+        route.Add(startPos);
         var s = FindNearRoadPoint(startPos, isWalkMiddle);
         var e = FindNearRoadPoint(endPos, isWalkMiddle);
         route.Add(s);
@@ -150,7 +159,6 @@ public sealed class KXLinePath : Singleton<KXLinePath>
         if (!isWalkMiddle)
             WalkAlongRight(route);
         route.Add(endPos);
-        return route;
     }
 
     /// <summary>Moves the legs of a route to their right-hand edges, in place; the start and first road point stay.</summary>

@@ -371,6 +371,9 @@ public sealed class RoleAIMgr
         walker.facing = null;
         walker.actor.bTree = tree;
         tree.OnBehaviorEnd += walker.ended;
+        // Every state's clip is bound now, as the figure arrives: a gesture or a talk played for the first time in a
+        // later walk (a pair's nod, a state its conditions leave at once) then makes nothing.
+        walker.character.animator?.BindAll();
         if (walker.parkWhenLoaded)
         {
             walker.parkWhenLoaded = false;
