@@ -2,7 +2,6 @@ using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Battle;
 using Dustwell.Game.Expedition;
-using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
@@ -16,8 +15,6 @@ namespace Dustwell.Gallery.Adventure;
 /// </summary>
 public abstract class AdventureGalleryPage : GalleryPage
 {
-    Action<object, SocketType>? _send;
-
     static DataManager Data => AppContext.instance.dataMgr;
 
     public override int Order => 100;
@@ -26,8 +23,7 @@ public abstract class AdventureGalleryPage : GalleryPage
 
     protected IEnumerator<object?> EnterCanyon()
     {
-        _send = ClientServices.current.send;
-        ClientServices.current.send = (_, _) => { };
+        HoldRequests();
         AdventureProto.DepthTorchInfo(
             new adventure.depth_torch_info
             {
@@ -50,22 +46,16 @@ public abstract class AdventureGalleryPage : GalleryPage
 
     public override void Hide()
     {
-        foreach (
-            var id in new[]
-            {
-                UIPanelID.AdventureResult,
-                UIPanelID.AdventureReward,
-                UIPanelID.AdventureRank,
-                UIPanelID.Adventurevideo,
-                UIPanelID.Adventure,
-            }
-        )
-            UIManager.instance.ClosePanel(id);
+        ClosePanels(
+            UIPanelID.AdventureResult,
+            UIPanelID.AdventureReward,
+            UIPanelID.AdventureRank,
+            UIPanelID.Adventurevideo,
+            UIPanelID.Adventure
+        );
         Adventure.isPlayback = false;
-        if (_send is not null)
-            ClientServices.current.send = _send;
-        if (AppContext.instance.sceneMgr.curScene is AdventureScene)
-            AppContext.instance.sceneMgr.ReleaseCurScene();
+        ReleaseRequests();
+        LeaveScene<AdventureScene>();
     }
 }
 
