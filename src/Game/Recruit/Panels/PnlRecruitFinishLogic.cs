@@ -23,7 +23,6 @@ public sealed class PnlRecruitFinishLogic : UIBase<PnlRecruitFinishView>
 {
     public const string kTemplate = "Assets/Res/UI/Recruit/PnlRecruitFinish";
     public const string kScoreReason = "score7";
-    public const string kInfoScore = "Assets/Config/Activity/InfoScore.asset";
 
     int _recruitType;
     int _clickBtnType;
@@ -152,15 +151,9 @@ public sealed class PnlRecruitFinishLogic : UIBase<PnlRecruitFinishView>
         if (_advanceCardTimes == 0 || Data.GetData<ActivityData>().activityNewHandType != ActivityNewHandType.NewHand)
             return;
         var scores = Data.GetData<ActivityScoreData>();
-        int last = scores.GetCurReasonScore(kScoreReason);
+        var gain = ScoreGainLine.Gain(kScoreReason, scores.GetCurReasonScore(kScoreReason), _advanceCardTimes);
         scores.ResetLastScoreReason();
-        var row = AppContext.instance.configMgr.LoadConfig(kInfoScore)?.Item(kScoreReason);
-        int limit = row.Int("scoreLimit");
-        if (last >= limit)
-            return;
-        view.negoScore.SetActive(true);
-        int gain = Math.Min(limit - last, _advanceCardTimes * row.Int("addScore"));
-        view.text.Value = "+" + gain.ToString(CultureInfo.InvariantCulture);
+        ScoreGainLine.Show(view.negoScore, view.text, gain);
     }
 
     void ChangeImg(Image? image, string path)
