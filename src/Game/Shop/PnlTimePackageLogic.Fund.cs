@@ -103,9 +103,7 @@ public sealed partial class PnlTimePackageLogic
         var sorted = SortFund(_fundInfos, _haveBuyFund, TownLevel);
         _fundInfos.Clear();
         _fundInfos.AddRange(sorted);
-        _fundRows.Clear();
-        for (int i = 0; i < _fundInfos.Count; i++)
-            _fundRows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_fundRows, _fundInfos.Count);
         _fundList?.RefreshData(_fundRows, false);
         TurnPageBtnRedPoint();
     }

@@ -202,9 +202,7 @@ public sealed partial class PnlEventLogic
     void ShowGiftRows(int count)
     {
         Page(view.negoRight, "negoGiftCom").SetActive(true);
-        _giftRows.Clear();
-        for (int i = 0; i < count; i++)
-            _giftRows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_giftRows, count);
         _weekMonList?.RefreshData(_giftRows);
     }
 

@@ -191,9 +191,7 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
         // Nobody on the ladder is said only once the server has answered.
         view.negoNoRank.SetActive(_hasRanks && count == 0);
         BuildShown();
-        _rows.Clear();
-        for (int i = 0; i < count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, count);
         if (_listStarted)
             _listRender?.RefreshData(_rows, false);
     }

@@ -108,9 +108,7 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
             return;
         _listSelectdHid.Clear();
         _listHeroInfo = GetHeroList();
-        var rows = new List<DynamicItemData>(_listHeroInfo.Count);
-        for (int i = 0; i < _listHeroInfo.Count; i++)
-            rows.Add(new DynamicItemData { index = i });
+        var rows = DynamicItemData.Rows(_listHeroInfo.Count);
         view.listRender.RefreshData(rows, false);
         UpdateNeedSupplyCnt();
         UpdateSupply();

@@ -206,9 +206,7 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
 
     void Rebuild()
     {
-        _rows.Clear();
-        for (int i = 0; i < _listApplyInfo.Count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, _listApplyInfo.Count);
         _listRender?.RefreshData(_rows, false);
         view.negoOnLineTab.SetActive(!_isSortByPower);
         view.negoPowerTab.SetActive(_isSortByPower);

@@ -176,9 +176,7 @@ public sealed class PnlGangBossLogic : UIBase<PnlGangBossView>
         if (n == 0)
             return;
         _listDamageInfo = ManorUi.RankOrder(b.damage_list);
-        var rows = new List<DynamicItemData>(n);
-        for (int i = 0; i < n; i++)
-            rows.Add(new DynamicItemData { index = i });
+        var rows = DynamicItemData.Rows(n);
         _listRender?.RefreshData(rows, false);
     }
 

@@ -153,9 +153,7 @@ public sealed class PnlGangJoinLogic : UIBase<PnlGangJoinView>
 
     void Rebuild()
     {
-        _rows.Clear();
-        for (int i = 0; i < _listGangInfo.Count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, _listGangInfo.Count);
         _listRender?.RefreshData(_rows, false);
     }
 

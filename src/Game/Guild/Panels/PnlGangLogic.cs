@@ -245,9 +245,7 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
 
     void Rebuild()
     {
-        _rows.Clear();
-        for (int i = 0; i < _listmemInfo.Count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, _listmemInfo.Count);
         _listRender?.RefreshData(_rows, false);
         view.negoOnLineTab.SetActive(!_isSortByPower);
         view.negoPowerTab.SetActive(_isSortByPower);

@@ -246,9 +246,7 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
         _listTaskInfo = tasks;
         empty.SetActive(tasks.Count == 0);
         _dicCountDownGo.Clear();
-        var rows = new List<DynamicItemData>(tasks.Count);
-        for (int i = 0; i < tasks.Count; i++)
-            rows.Add(new DynamicItemData { index = i });
+        var rows = DynamicItemData.Rows(tasks.Count);
         _listTaskRender?.RefreshData(rows, false);
         _coCountDownTask?.Stop();
         _coCountDownTask = StartTask(CountDownTask());

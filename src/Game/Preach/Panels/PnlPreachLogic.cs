@@ -206,9 +206,7 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
         UpdataMapHard();
         UpdateSelectefMap(_nowId != 0 ? _nowChapter : Cell(shown, "mapId"));
         UpdateUnlockShow(_nowSelectItem);
-        var rows = new List<DynamicItemData>();
-        for (int k = 0; k < RowCount(); k++)
-            rows.Add(new DynamicItemData { index = k });
+        var rows = DynamicItemData.Rows(RowCount());
         _coTaskRefresh?.Stop();
         _coTaskRefresh = StartTask(RefreshList(rows));
     }

@@ -102,9 +102,7 @@ public sealed class PnlSignInLogic : UIBase<PnlSignInView>
         int n = SignInData.DayCount;
         view.textCnt.Value =
             info.sign_cnt.ToString(CultureInfo.InvariantCulture) + "/" + n.ToString(CultureInfo.InvariantCulture);
-        _rows.Clear();
-        for (int i = 0; i < n; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, n);
         _listItemRender?.RefreshData(_rows, false);
         _showDayCo?.Stop();
         _showDayCo = StartTask(ShowDayCo(info.sign_cnt));

@@ -202,9 +202,7 @@ public sealed class PnlPrisonerLogic : UIBase<PnlPrisonerView>
             UIManager
                 .instance.ShowPanel<PnlTalkLogic>(UIPanelID.Talk)
                 ?.SetTalksId(TrialInt(_newUnlockID[^1], "unlock_dialogue"), null);
-        var rows = new List<DynamicItemData>();
-        for (int i = 0; i < _showPrisonerId.Count; i++)
-            rows.Add(new DynamicItemData { index = i });
+        var rows = DynamicItemData.Rows(_showPrisonerId.Count);
         ClearCoTaskCountDown(_coTaskRefresh);
         if (hasView)
             _coTaskRefresh = StartTask(UpdataDynamicList(rows));

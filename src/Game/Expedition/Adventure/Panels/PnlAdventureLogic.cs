@@ -236,9 +236,7 @@ public sealed class PnlAdventureLogic : UIBase<PnlAdventureView>
         if (data.nowDepth + 1 < rows)
             foreach (var (id, count) in AdventureData.Preview(adventure?.Item(data.nowDepth + 1, "reward") as string))
                 _listReward.Add(new RewardItem { itemCfgId = id, itemCnt = count });
-        _rows.Clear();
-        for (int i = 0; i < _listReward.Count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, _listReward.Count);
         _rewardList?.RefreshData(_rows, false);
         ShowRed();
         view.textPower1.Value = data.selfPower.ToString(CultureInfo.InvariantCulture);

@@ -65,9 +65,7 @@ public sealed class PnlAdventureRewardLogic : UIBase<PnlAdventureRewardView>
         if (!hasView)
             return;
         _showId = Unclaimed(Data, AdventureData.ClearRewardIds(), _maxReward);
-        _rows.Clear();
-        for (int i = 0; i < _showId.Count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, _showId.Count);
         _rewardList?.RefreshData(_rows, false);
     }
 

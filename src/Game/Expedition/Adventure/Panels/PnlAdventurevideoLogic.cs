@@ -77,9 +77,7 @@ public sealed class PnlAdventurevideoLogic : UIBase<PnlAdventurevideoView>
         if (empty)
             return;
         _infoList = Order(_infoList!);
-        _rows.Clear();
-        for (int i = 0; i < _infoList.Count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, _infoList.Count);
         _rewardList?.RefreshData(_rows, false);
     }
 
