@@ -52,9 +52,6 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
     string _box1 = "";
     string _box2 = "";
     int _lastBuyBoxLv;
-    uint _currencyChangedListener;
-    uint _updateVipLvListener;
-    uint _paymentFailedListener;
 
     // What this panel last sent to be paid, until its outcome comes: another panel's outcome is not this one's.
     bool _goodsPending;
@@ -107,7 +104,7 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
         SetOnClick(v.imgBox2, () => ShowBoxPreview(_box2, v.imgBox2.Node));
         AddClick(v.btnPrevious, OnClickPrevious);
         AddClick(v.btnNext, OnClickNext);
-        _currencyChangedListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.CurrencyChanged,
             args =>
             {
@@ -115,8 +112,8 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
                     UpdateVipInfo();
             }
         );
-        _updateVipLvListener = AddEvtListener(EventDefines.UpdateVipLv, _ => UpdateVipInfo());
-        _paymentFailedListener = AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
+        AddEvtListener(EventDefines.UpdateVipLv, _ => UpdateVipInfo());
+        AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
         AddEvtListener(EventDefines.PaymentSuccess, _ => _goodsPending = _boxPending = false);
     }
 

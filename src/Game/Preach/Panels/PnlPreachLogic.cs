@@ -66,8 +66,6 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
     static ConfigDataManager Config => AppContext.instance.configMgr;
     static DataManager Data => AppContext.instance.dataMgr;
 
-    uint _currencyChangedListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     /// <summary>The current row (its row id), 0 while none is reached.</summary>
@@ -113,7 +111,7 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
         SetOnClick(v.btnBox1, () => OnClickBox(1));
         SetOnClick(v.btnBox2, () => OnClickBox(2));
         SetOnClick(v.btnBox3, () => OnClickBox(3));
-        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, OnCurrencyChanged);
+        AddEvtListener(EventDefines.CurrencyChanged, OnCurrencyChanged);
     }
 
     public override void OnShow(bool show)

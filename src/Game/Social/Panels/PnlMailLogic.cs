@@ -49,8 +49,6 @@ public sealed partial class PnlMailLogic : UIBase<PnlMailView>
 
     MailData data => _mailData ??= AppContext.instance.dataMgr.GetData<MailData>();
 
-    uint _mailInfoChangeListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -82,7 +80,7 @@ public sealed partial class PnlMailLogic : UIBase<PnlMailView>
         AddClick(view.btnCollectAll, OnClickCollectAll);
         AddClick(view.btnDeleteAll, OnClickDeleteAll);
         AddClick(view.btnClose, OnClickClose);
-        _mailInfoChangeListener = AddEvtListener(EventDefines.RedMailChange, _ => SetPagRedPointShow());
+        AddEvtListener(EventDefines.RedMailChange, _ => SetPagRedPointShow());
     }
 
     public override void OnInit()

@@ -35,8 +35,6 @@ public sealed class PnlAdventureLogic : UIBase<PnlAdventureView>
     int _torch;
     int _torchLimit;
     int _nextReceivedId;
-    uint _currencyChangedListener;
-    uint _buzhenTeamListner;
     Effect? _effect;
     readonly Action<bool> _onSkipChanged;
 
@@ -77,7 +75,7 @@ public sealed class PnlAdventureLogic : UIBase<PnlAdventureView>
         AddClick(view.btnRank, OnClickBtnRank);
         AddClick(view.btnVideo, OnClickBtnVideo);
         AddClick(view.btnReward, OnClickBtnReward);
-        _currencyChangedListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.CurrencyChanged,
             args =>
             {
@@ -85,7 +83,7 @@ public sealed class PnlAdventureLogic : UIBase<PnlAdventureView>
                     UpadateDiamond();
             }
         );
-        _buzhenTeamListner = AddEvtListener(EventDefines.AttackTeam, _ => OnAttackTeam());
+        AddEvtListener(EventDefines.AttackTeam, _ => OnAttackTeam());
     }
 
     public override void ReleaseEvent()
