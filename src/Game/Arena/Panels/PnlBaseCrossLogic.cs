@@ -414,11 +414,7 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
     void OnClickBtnFight() =>
         UIManager.instance.ShowPanel<PnlArenaRivalLogic>(UIPanelID.ArenaRival)?.SetModuleName(_moduleName);
 
-    public void OnClickBtnClose()
-    {
-        UIManager.instance.ShowPanel<PnlArenaLogic>(UIPanelID.Arena);
-        Close();
-    }
+    public void OnClickBtnClose() => CloseTo<PnlArenaLogic>(UIPanelID.Arena);
 
     void OnClickBtnReward() =>
         UIManager.instance.ShowPanel<PnlArenaRewardLogic>(UIPanelID.ArenaReward)?.SetModuleName(_moduleName);

@@ -70,11 +70,7 @@ public sealed class PnlEntryHallLogic : UIBase<PnlEntryHallView>
 
     static void Ask(string name) => GFunc.AskRPC(new arena.req_team_refresh_team { name = name });
 
-    void OnClickCreate()
-    {
-        UIManager.instance.ShowPanel<PnlCreateTeamLogic>(UIPanelID.CreateTeam);
-        Close();
-    }
+    void OnClickCreate() => CloseTo<PnlCreateTeamLogic>(UIPanelID.CreateTeam);
 
     /// <summary>The teams of the last answer; surplus items are hidden for the next list.</summary>
     public void UpdateTeamList(List<arena.team_info> list)

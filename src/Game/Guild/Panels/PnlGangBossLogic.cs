@@ -53,14 +53,7 @@ public sealed class PnlGangBossLogic : UIBase<PnlGangBossView>
     {
         base.BindUIEvent();
         var v = view;
-        AddClick(
-            v.btnClose,
-            () =>
-            {
-                UIManager.instance.ShowPanel<PnlGangBossListLogic>(UIPanelID.GangBossList);
-                Close();
-            }
-        );
+        AddClick(v.btnClose, () => CloseTo<PnlGangBossListLogic>(UIPanelID.GangBossList));
         AddClick(v.btnReward, OnClickBtnReward);
         AddClick(v.btnFight, OnClickBtnFight);
         AddClick(v.btnRefresh, OnClickBtnRefresh);

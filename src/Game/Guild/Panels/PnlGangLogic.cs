@@ -64,14 +64,7 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
         AddClick(v.btnSignIn, () => ui.ShowPanel<PnlGangSignInLogic>(UIPanelID.GangSignIn));
         AddClick(v.btnTranslate, () => { });
         AddClick(v.btnEdit, OnClickEdit);
-        AddClick(
-            v.btnEnterManor,
-            () =>
-            {
-                ui.ShowPanel<PnlGangManorLogic>(UIPanelID.GangManor);
-                Close();
-            }
-        );
+        AddClick(v.btnEnterManor, () => CloseTo<PnlGangManorLogic>(UIPanelID.GangManor));
         AddClick(v.btnGangApply, () => ui.ShowPanel<PnlGangApplyLogic>(UIPanelID.GangApply));
         AddClick(v.btnMemRecruit, () => { });
         AddClick(v.btnGangManage, () => v.negoPnlManageBg.SetActive(true));

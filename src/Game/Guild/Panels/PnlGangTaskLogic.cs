@@ -135,11 +135,7 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
         base.Release();
     }
 
-    void OnClickClose()
-    {
-        UIManager.instance.ShowPanel<PnlGangManorLogic>(UIPanelID.GangManor);
-        Close();
-    }
+    void OnClickClose() => CloseTo<PnlGangManorLogic>(UIPanelID.GangManor);
 
     public void UpdateRedDot()
     {

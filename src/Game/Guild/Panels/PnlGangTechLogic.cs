@@ -53,14 +53,7 @@ public sealed class PnlGangTechLogic : UIBase<PnlGangTechView>
     {
         base.BindUIEvent();
         var v = view;
-        AddClick(
-            v.btnClose,
-            () =>
-            {
-                UIManager.instance.ShowPanel<PnlGangTechListLogic>(UIPanelID.GangTechList);
-                Close();
-            }
-        );
+        AddClick(v.btnClose, () => CloseTo<PnlGangTechListLogic>(UIPanelID.GangTechList));
         AddClick(v.btnLast, OnClickBtnLast);
         AddClick(v.btnNext, OnClickBtnNext);
         AddClick(v.btnTrain, OnClickBtnTrain);
