@@ -58,9 +58,6 @@ public sealed class PnlRecruitExchageLogic : UIBase<PnlRecruitExchageView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    uint _exchangeListener;
-    uint _exchangeSaveListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -85,8 +82,8 @@ public sealed class PnlRecruitExchageLogic : UIBase<PnlRecruitExchageView>
         SetOnClick(v.btnSave, OnClickBtnSave);
         SetOnClick(v.btnCancel, OnClickBtnCancel);
         SetOnClick(v.negoFront1, ShowHeroSelectView);
-        _exchangeListener = AddEvtListener(EventDefines.ExchangeResult, _ => UpdateExchangeHero());
-        _exchangeSaveListener = AddEvtListener(EventDefines.ExchangeSave, _ => UpdateView());
+        AddEvtListener(EventDefines.ExchangeResult, _ => UpdateExchangeHero());
+        AddEvtListener(EventDefines.ExchangeSave, _ => UpdateView());
         AddEvtListener(EventDefines.ServerTips, _ => OnServerTips());
     }
 

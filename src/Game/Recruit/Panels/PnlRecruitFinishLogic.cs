@@ -32,17 +32,14 @@ public sealed class PnlRecruitFinishLogic : UIBase<PnlRecruitFinishView>
 
     static RecruitData recruitData => Data.GetData<RecruitData>();
 
-    uint _currencyChangedListener;
-    uint _buySuccessListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {
         base.BindUIEvent();
         var v = view;
-        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, _ => UpdatePnl());
-        _buySuccessListener = AddEvtListener(EventDefines.BuySuccess, OnBuySuccess);
+        AddEvtListener(EventDefines.CurrencyChanged, _ => UpdatePnl());
+        AddEvtListener(EventDefines.BuySuccess, OnBuySuccess);
         SetOnClick(
             v.btnClose,
             () =>
