@@ -206,19 +206,7 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
         UpdateUnlockShow(_nowSelectItem);
         var rows = DynamicItemData.Rows(RowCount());
         _coTaskRefresh?.Stop();
-        _coTaskRefresh = StartTask(RefreshList(rows));
-    }
-
-    /// <summary>Hands the rows to the list on the frame after every cell of it exists, and scrolls to the chosen row.</summary>
-    IEnumerator<object?> RefreshList(List<DynamicItemData> rows)
-    {
-        var list = view.listRender;
-        while (!list.IsAllItemLoaded())
-            yield return null;
-        yield return null;
-        list.RefreshData(rows, false);
-        if (_nowSelectItem < rows.Count)
-            list.LocateItemAtTarget(rows[_nowSelectItem], 0);
+        _coTaskRefresh = StartTask(view.listRender.RefreshOnceLoaded(rows, _nowSelectItem));
     }
 
     /// <summary>Shades every chapter beyond the given one.</summary>

@@ -205,18 +205,7 @@ public sealed class PnlPrisonerLogic : UIBase<PnlPrisonerView>
         var rows = DynamicItemData.Rows(_showPrisonerId.Count);
         ClearCoTaskCountDown(_coTaskRefresh);
         if (hasView)
-            _coTaskRefresh = StartTask(UpdataDynamicList(rows));
-    }
-
-    IEnumerator<object?> UpdataDynamicList(List<DynamicItemData> listData)
-    {
-        var list = view.listRender;
-        while (!list.IsAllItemLoaded())
-            yield return null;
-        yield return null;
-        list.RefreshData(listData, false);
-        if (listData.Count > 0)
-            list.LocateItemAtTarget(listData[Math.Max(0, _showNewIndex)], 0);
+            _coTaskRefresh = StartTask(view.listRender.RefreshOnceLoaded(rows, Math.Max(0, _showNewIndex)));
     }
 
     void UpdateItem(DynamicItem dyItem)
