@@ -225,8 +225,6 @@ public sealed class MoveToBuild : BehaviorTask
 
     public bool isMoving => _isMoving;
 
-    public IReadOnlyList<Vector3> passPos => _listPassPos;
-
     public override void OnStart() => StartMove();
 
     public override BTStatus OnUpdate()

@@ -74,13 +74,9 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
 
     public int nowVipPage => _nowVipPage;
 
-    public bool canReceiveBox1 => _canReceiveBox1;
-
     public bool canReceiveBox2 => _canReceiveBox2;
 
     public bool isReceive => _isReceive;
-
-    public IReadOnlyDictionary<string, Node> goodsItem => _goodsItem;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 

@@ -100,8 +100,6 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
 
     public int maxPage => _maxPage;
 
-    public bool canRefresh => _canReferesh;
-
     public bool isCountDownRunning => _coCountDown is { isRunning: true };
 
     public override UIBase Init(Action<Node>? onLoaded) =>

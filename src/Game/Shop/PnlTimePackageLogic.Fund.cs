@@ -43,10 +43,6 @@ public sealed partial class PnlTimePackageLogic
 
     public IReadOnlyList<FundInfo> fundInfos => _fundInfos;
 
-    public int allDiamond => _allDiamond;
-
-    public int canReceiveFundNum => _canReceiveFundNum;
-
     void InitFundList()
     {
         _fundList = view.negoList;

@@ -76,10 +76,6 @@ public sealed partial class PnlEventLogic
 
     public bool canBuy => _canBuy;
 
-    public int nowGiftPage => _nowGiftPage;
-
-    public ActivityMonthLogic? amlogic => _amlogic;
-
     partial void BindPageEvents()
     {
         var right = view.negoRight;

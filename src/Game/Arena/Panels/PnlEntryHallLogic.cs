@@ -22,8 +22,6 @@ public sealed class PnlEntryHallLogic : UIBase<PnlEntryHallView>
     readonly List<Node> _listTeamGo = [];
     List<arena.team_info> _list = [];
 
-    public IReadOnlyList<Node> listTeamGo => _listTeamGo;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()

@@ -60,17 +60,9 @@ public sealed class PnlAssignInfoLogic : UIBase<PnlAssignInfoView>
 
     static float Now => (float)Time.RealtimeSinceStartup;
 
-    public IReadOnlyList<int> listAssignId => _listAssignId;
-
     public IReadOnlyList<hero.baseInfo> listHeroInfo => _listHeroInfo;
 
-    public int responseAssignId => _responseAssignId;
-
     public DragResponseType responseType => _responseType;
-
-    public Node? goFlash => _goFlash;
-
-    public bool isDragging => _followMouseCo is { isRunning: true };
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 

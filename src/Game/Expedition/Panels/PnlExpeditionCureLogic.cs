@@ -34,10 +34,6 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
 
     public IReadOnlyList<hero.baseInfo> listHeroInfo => _listHeroInfo;
 
-    public IReadOnlyList<int> listSelectdHid => _listSelectdHid;
-
-    public int needSupplyCnt => _needSupplyCnt;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

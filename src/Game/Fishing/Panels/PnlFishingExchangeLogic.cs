@@ -41,9 +41,6 @@ public sealed class PnlFishingExchangeLogic : UIBase<PnlFishingExchangeView>
     static int TradeLimit(int id) =>
         AppContext.instance.configMgr.LoadConfig(FishingData.kPoolTable)?.Item(id, "tradeCnt") is int n ? n : 0;
 
-    /// <summary>The rows as last drawn, in drawing order.</summary>
-    public IReadOnlyList<DynamicItemData> poolItems => _poolItems;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

@@ -36,9 +36,6 @@ public sealed class PnlGangBossLogic : UIBase<PnlGangBossView>
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
-    /// <summary>The boss shown; none until a record has come.</summary>
-    public gang.res_boss_info? bossInfo => _bossInfo;
-
     public override void InitView()
     {
         base.InitView();

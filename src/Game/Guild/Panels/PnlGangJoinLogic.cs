@@ -27,7 +27,6 @@ public sealed class PnlGangJoinLogic : UIBase<PnlGangJoinView>
     DynamicList? _listRender;
     GangUi.CellActions? _cellActions;
 
-    public IReadOnlyList<gang.gang_info> listGangInfo => _listGangInfo;
     public int indexSelected => _indexSelected;
 
     static string L(string key) => Localization.instance.GetValue(key);

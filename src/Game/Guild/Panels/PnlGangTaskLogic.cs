@@ -44,9 +44,6 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
-    /// <summary>The tab shown last: 0 publish, 1 capture, 2 level.</summary>
-    public int tabIndex => _tabIndex;
-
     public override void InitView()
     {
         base.InitView();

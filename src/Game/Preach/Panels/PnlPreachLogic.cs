@@ -78,7 +78,6 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
     public int selectedTimes => _selectedTimes;
     public IReadOnlyList<int> selectedList => _selectedList;
     public bool playPreachEffect => _playPreachEffect;
-    public DifficultyType nowSelectType => _nowSelectType;
 
     public override void OnInit()
     {

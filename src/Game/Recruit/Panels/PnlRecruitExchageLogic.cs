@@ -50,8 +50,6 @@ public sealed class PnlRecruitExchageLogic : UIBase<PnlRecruitExchageView>
 
     public int hId => _hId;
 
-    public int exchangeId => _exchangeId;
-
     public State state => _state;
 
     static RecruitData Data => AppContext.instance.dataMgr.GetData<RecruitData>();

@@ -82,8 +82,6 @@ public sealed class PnlRecruitFinishLogic : UIBase<PnlRecruitFinishView>
         RefreshScore();
     }
 
-    public int advanceCardTimes => _advanceCardTimes;
-
     void UpdatePnl()
     {
         if (!hasView)

@@ -41,8 +41,6 @@ public sealed class PnlSignInLogic : UIBase<PnlSignInView>
     /// <summary>The figure of the round shown, for the gallery and tests.</summary>
     internal Node? modelFigure => _modelFigure;
 
-    internal int effectCount => _listEffect?.Count ?? 0;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()

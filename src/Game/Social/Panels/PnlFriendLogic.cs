@@ -49,8 +49,6 @@ public sealed class PnlFriendLogic : UIBase<PnlFriendView>
 
     public int nowPage => _nowPage;
 
-    public bool isRandom => _isRandom;
-
     static Color Hex(string text) => Color.TryParseHex(text.AsSpan(1), out var c) ? c : Color.White;
 
     static string L(string key, byte pl = 0) => Localization.instance.GetValue(key, pl);

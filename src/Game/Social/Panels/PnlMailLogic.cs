@@ -39,8 +39,6 @@ public sealed partial class PnlMailLogic : UIBase<PnlMailView>
 
     public mail.mail_head? theMailHead => _theMailHead;
 
-    public int? sendId => _sendId;
-
     static string L(string key) => Localization.instance.GetValue(key);
 
     MailData? _mailData;

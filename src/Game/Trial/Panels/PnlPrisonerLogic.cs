@@ -45,13 +45,6 @@ public sealed class PnlPrisonerLogic : UIBase<PnlPrisonerView>
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
-    public IReadOnlyList<string> showPrisonerId => _showPrisonerId;
-    public IReadOnlyList<string> newUnlockID => _newUnlockID;
-    public int showNewIndex => _showNewIndex;
-    public int maxBuyNum => _maxBuyNum;
-    public int haveBuyNum => _haveBuyNum;
-    public int saveNum => _saveNum;
-
     public bool IsUnlocked(string id) => _prisonerInfo.GetValueOrDefault(id);
 
     public override void OnInit()

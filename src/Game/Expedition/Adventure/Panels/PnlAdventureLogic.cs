@@ -44,8 +44,6 @@ public sealed class PnlAdventureLogic : UIBase<PnlAdventureView>
 
     public int torch => _torch;
 
-    public int nextReceivedId => _nextReceivedId;
-
     public IReadOnlyList<RewardItem> listReward => _listReward;
 
     public Effect? effect => _effect;

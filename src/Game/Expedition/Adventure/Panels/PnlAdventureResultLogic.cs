@@ -28,10 +28,6 @@ public sealed class PnlAdventureResultLogic : UIBase<PnlAdventureResultView>
     Effect? _winEffect;
     Effect? _loseEffect;
 
-    public Effect? winEffect => _winEffect;
-
-    public Effect? loseEffect => _loseEffect;
-
     public override UIBase Init(Action<Node>? onLoaded) =>
         InitTemplate(kTemplate, onLoaded, UILayer.Normal, UIShowMode.Normal);
 

@@ -19,8 +19,6 @@ public sealed class PnlAdventureRewardLogic : UIBase<PnlAdventureRewardView>
     int _maxReward;
     readonly List<DynamicItemData> _rows = [];
 
-    public IReadOnlyList<int> showId => _showId;
-
     static AdventureData Data => AppContext.instance.dataMgr.GetData<AdventureData>();
 
     public override UIBase Init(Action<Node>? onLoaded) =>

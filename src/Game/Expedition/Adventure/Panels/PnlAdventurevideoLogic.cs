@@ -22,8 +22,6 @@ public sealed class PnlAdventurevideoLogic : UIBase<PnlAdventurevideoView>
     DynamicList? _rewardList;
     readonly List<DynamicItemData> _rows = [];
 
-    public IReadOnlyList<adventure.res_video_record.record_info> infoList => _infoList ?? [];
-
     public override UIBase Init(Action<Node>? onLoaded) =>
         InitTemplate(kTemplate, onLoaded, UILayer.Normal, UIShowMode.Normal);
 
