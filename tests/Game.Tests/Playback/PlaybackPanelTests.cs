@@ -3,6 +3,7 @@ using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Arena;
 using Dustwell.Game.Battle;
+using Dustwell.Game.Expedition;
 using Dustwell.Game.Net;
 using Dustwell.Game.Playback;
 using Dustwell.Game.Scene;
@@ -272,6 +273,52 @@ public sealed class PlaybackPanelTests : IDisposable
 
         ShowResult(FightData.kPvpBase, leftWin: false);
         Assert.Equal((false, true), (At(panel, "negoLeftWin").ActiveSelf, At(panel, "negoLeftLose").ActiveSelf));
+        Assert.NotSame(first, panel.effect);
+        Assert.False(panel.effect!.isReleased);
+    }
+
+    [Fact]
+    public void A_watched_adventure_clears_result_makes_its_own_outcome_effect_at_each_showing()
+    {
+        var adventure = AppContext.instance.dataMgr.GetData<AdventureData>();
+        adventure.playerName = "Marisol";
+        adventure.playerLevel = 24;
+        PnlAdventureResultLogic Show(bool leftWin)
+        {
+            Fight._isLeftWin = leftWin;
+            Fight._fighters =
+            [
+                new fight.fighter
+                {
+                    id = 1,
+                    hid = 1101,
+                    side = 1,
+                    grade = 5,
+                },
+                new fight.fighter
+                {
+                    id = 2,
+                    hid = 1301,
+                    side = 2,
+                    grade = 5,
+                },
+            ];
+            var shown = _w.UI.ShowPanel<PnlAdventureResultLogic>(UIPanelID.AdventureResult)!;
+            _w.RunUntil(() => shown.isShow);
+            _w.Frames(2);
+            return shown;
+        }
+
+        var panel = Show(leftWin: true);
+        Assert.Equal((true, false), (At(panel, "negoWinBg").ActiveSelf, At(panel, "negoLoseBg").ActiveSelf));
+        // An effect played once lets itself go when it is over.
+        var first = panel.effect!;
+        _w.RunUntil(() => first.isReleased);
+        _w.UI.ClosePanel(UIPanelID.AdventureResult);
+        _w.Frames(2);
+
+        // The next win watched while the closed panel is still kept plays an effect of its own.
+        Show(leftWin: true);
         Assert.NotSame(first, panel.effect);
         Assert.False(panel.effect!.isReleased);
     }
