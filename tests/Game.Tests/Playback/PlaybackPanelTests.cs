@@ -219,6 +219,13 @@ public sealed class PlaybackPanelTests : IDisposable
     PnlPlaybackResultLogic ShowResult(string mod, bool leftWin)
     {
         Fight._modName = mod;
+        return ShowOutcome<PnlPlaybackResultLogic>(UIPanelID.PlaybackResult, leftWin);
+    }
+
+    /// <summary>A recording of two heroes against one just played, and the result panel that shows its end.</summary>
+    T ShowOutcome<T>(UIPanelID id, bool leftWin)
+        where T : UIBase, new()
+    {
         Fight._isLeftWin = leftWin;
         Fight._fighters =
         [
@@ -244,7 +251,7 @@ public sealed class PlaybackPanelTests : IDisposable
                 grade = 5,
             },
         ];
-        var panel = _w.UI.ShowPanel<PnlPlaybackResultLogic>(UIPanelID.PlaybackResult)!;
+        var panel = _w.UI.ShowPanel<T>(id)!;
         _w.RunUntil(() => panel.isShow);
         _w.Frames(2);
         return panel;
@@ -283,33 +290,9 @@ public sealed class PlaybackPanelTests : IDisposable
         var adventure = AppContext.instance.dataMgr.GetData<AdventureData>();
         adventure.playerName = "Marisol";
         adventure.playerLevel = 24;
-        PnlAdventureResultLogic Show(bool leftWin)
-        {
-            Fight._isLeftWin = leftWin;
-            Fight._fighters =
-            [
-                new fight.fighter
-                {
-                    id = 1,
-                    hid = 1101,
-                    side = 1,
-                    grade = 5,
-                },
-                new fight.fighter
-                {
-                    id = 2,
-                    hid = 1301,
-                    side = 2,
-                    grade = 5,
-                },
-            ];
-            var shown = _w.UI.ShowPanel<PnlAdventureResultLogic>(UIPanelID.AdventureResult)!;
-            _w.RunUntil(() => shown.isShow);
-            _w.Frames(2);
-            return shown;
-        }
+        PnlAdventureResultLogic Show() => ShowOutcome<PnlAdventureResultLogic>(UIPanelID.AdventureResult, true);
 
-        var panel = Show(leftWin: true);
+        var panel = Show();
         Assert.Equal((true, false), (At(panel, "negoWinBg").ActiveSelf, At(panel, "negoLoseBg").ActiveSelf));
         // An effect played once lets itself go when it is over.
         var first = panel.effect!;
@@ -318,7 +301,7 @@ public sealed class PlaybackPanelTests : IDisposable
         _w.Frames(2);
 
         // The next win watched while the closed panel is still kept plays an effect of its own.
-        Show(leftWin: true);
+        Show();
         Assert.NotSame(first, panel.effect);
         Assert.False(panel.effect!.isReleased);
     }
