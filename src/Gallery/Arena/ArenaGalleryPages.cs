@@ -124,7 +124,10 @@ public sealed class ArenaDefendTeamGalleryPage : GalleryPage
     {
         var card = UIManager.instance.ShowPanel<PnlDefendTeamLogic>(UIPanelID.DefendTeam);
         card?.SetUid(800002, ArenaData.kCross, 2);
-        yield return Wait.Until(() => card is { isShow: true });
+        // The card is photographed once the server's answer has filled it in.
+        yield return Wait.Until(() =>
+            card?.mod?.Find("imageBg/Info/textName")?.GetComponent<Engine.UI.Text>() is { Value.Length: > 0 }
+        );
         yield return Wait.RealSeconds(1.5f);
     }
 

@@ -20,6 +20,23 @@ public abstract class BattleSceneGalleryPage : GalleryPage
 
     public override int Order => 110;
 
+    readonly BattleStage _stage = new();
+
+    public override IEnumerator<object?> Show()
+    {
+        yield return _stage.Enter(Scene, internalAccount: true);
+        yield return Wait.Seconds(4.2f);
+    }
+
+    public override void Hide() => _stage.Leave();
+}
+
+/// <summary>
+/// A battle under way in one of the battle scenes, five of the posse against five outlaws standing their ground,
+/// under the battle panel alone: the field a battle page shows, and the one a battle's end is shown over.
+/// </summary>
+public sealed class BattleStage
+{
     static SceneMgr Scenes => AppContext.instance.sceneMgr;
 
     static LoginData Login => AppContext.instance.dataMgr.GetData<LoginData>();
@@ -27,10 +44,11 @@ public abstract class BattleSceneGalleryPage : GalleryPage
     bool _wasInternal;
     readonly List<Node> _hidden = [];
 
-    public override IEnumerator<object?> Show()
+    /// <summary>Enters the scene and yields once the battle panel is up over it; an internal account sees the skip.</summary>
+    public IEnumerator<object?> Enter(SceneType scene, bool internalAccount)
     {
         _wasInternal = Login.isInternal;
-        Login.isInternal = true;
+        Login.isInternal = internalAccount;
         var data = AppContext.instance.dataMgr.GetData<FightData>();
         var start = new fight.res_play_fight
         {
@@ -38,7 +56,7 @@ public abstract class BattleSceneGalleryPage : GalleryPage
             mod_name = FightData.kGm,
             round_proto_cnt = 1,
         };
-        // Five of the posse against five outlaws, standing their ground: the script holds no blow.
+        // The script holds no blow.
         int[] left = [1101, 1302, 1403, 1104, 1305],
             right = [1406, 1107, 1308, 1401, 1102];
         for (int i = 0; i < 5; i++)
@@ -49,8 +67,8 @@ public abstract class BattleSceneGalleryPage : GalleryPage
         data.ResPlayFight(start);
         data._rounds.AddRange(Enumerable.Range(0, 120).Select(r => new fight.round_list { round = r }));
         data.fighteType = FightType.Fight;
-        Scenes.EnterScene(Scene);
-        yield return Wait.Until(() => Scenes.curScene is FightScene { isLoaded: true } s && s.sceneType == Scene);
+        Scenes.EnterScene(scene);
+        yield return Wait.Until(() => Scenes.curScene is FightScene { isLoaded: true } s && s.sceneType == scene);
         yield return Wait.Until(() =>
             UIManager.instance.GetPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI) is not { isShow: true }
         );
@@ -70,7 +88,6 @@ public abstract class BattleSceneGalleryPage : GalleryPage
                 _hidden.Add(root);
             }
         UIManager.instance.GetUIRoot()?.Find("TipsNode")?.SetActive(false);
-        yield return Wait.Seconds(4.2f);
     }
 
     static fight.fighter Fighter(int id, int hid, int side) =>
@@ -87,7 +104,8 @@ public abstract class BattleSceneGalleryPage : GalleryPage
             side = side,
         };
 
-    public override void Hide()
+    /// <summary>Brings back what the battle hid and leaves the scene; the gallery enters the town again.</summary>
+    public void Leave()
     {
         Login.isInternal = _wasInternal;
         foreach (var root in _hidden)

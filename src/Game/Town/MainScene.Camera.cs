@@ -326,7 +326,7 @@ public partial class MainScene
     }
 
     /// <summary>Half the badge's label, in interface units.</summary>
-    const float kFishingDoorHalfWidth = 100;
+    const float kFishingDoorHalfWidth = 124;
 
     public void ShowFishingEffect(bool isShow) =>
         World.Current.ActiveScene.Find(kHelpRoot)?.Find(kFishingEffect)?.SetActive(isShow);

@@ -51,12 +51,12 @@ public sealed class CameraControlTests : IDisposable
     }
 
     [Theory]
-    // Height 30: x in -22..22, z in -70..-10. Height 62: x in -12..0, z in -54..-20 (the z slopes are subtracted).
+    // Height 30: x in -22..22, z in -70..4. Height 62: x in -12..0, z in -54..-6 (the z slopes are subtracted).
     [InlineData(30, -100, -100, -22, -70)]
-    [InlineData(30, 100, 100, 22, -10)]
+    [InlineData(30, 100, 100, 22, 4)]
     [InlineData(62, -100, -100, -12, -54)]
-    [InlineData(62, 100, 100, 0, -20)]
-    [InlineData(46, 100, 100, 11, -15)]
+    [InlineData(62, 100, 100, 0, -6)]
+    [InlineData(46, 100, 100, 11, -1)]
     [InlineData(62, -5, -30, -5, -30)]
     public void TheBorderHoldsThePositionInTheTurnedFrameAndNarrowsWithHeight(
         float y,

@@ -1,8 +1,10 @@
 using Dustwell.Engine.Core;
+using Dustwell.Gallery.Battle;
 using Dustwell.Game.Arena;
 using Dustwell.Game.Battle;
 using Dustwell.Game.Buzhen;
 using Dustwell.Game.Reward;
+using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
 using Dustwell.Game.WorldMap;
 using Dustwell.Protocol.Messages;
@@ -10,9 +12,13 @@ using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Gallery.Buzhen;
 
-/// <summary>The battle result of one mode and outcome, with the spoils a battle of that mode brings.</summary>
+/// <summary>
+/// The battle result of one mode and outcome, with the spoils a battle of that mode brings, over the battle it ends.
+/// </summary>
 public abstract class BattleResultGalleryPage : GalleryPage
 {
+    readonly BattleStage _stage = new();
+
     protected abstract string Module { get; }
 
     protected abstract bool Win { get; }
@@ -24,6 +30,7 @@ public abstract class BattleResultGalleryPage : GalleryPage
 
     public override IEnumerator<object?> Show()
     {
+        yield return _stage.Enter(SceneType.LandStandFight, internalAccount: false);
         // The loss has been counted before: the gallery starts no failure guide.
         AppContext
             .instance.dataMgr.GetData<Game.Hud.RedData>()
@@ -47,6 +54,7 @@ public abstract class BattleResultGalleryPage : GalleryPage
     {
         UIManager.instance.ClosePanel(UIPanelID.BattleResult);
         AppContext.instance.dataMgr.GetData<FightData>()._modName = "";
+        _stage.Leave();
     }
 }
 
@@ -120,14 +128,17 @@ public sealed class BattleResultFriendGalleryPage : BattleResultGalleryPage
     protected override bool Win => true;
 }
 
-/// <summary>A won stage round of a node, before its pass is recorded.</summary>
+/// <summary>A won stage round of a node, before its pass is recorded, over the battle it ends.</summary>
 public abstract class NodeBattleResultGalleryPage : GalleryPage
 {
+    readonly BattleStage _stage = new();
+
     /// <summary>The last passed round and the node whose round was fought (0: a fight of no node).</summary>
     protected abstract (int PassId, int Node) Progress { get; }
 
     public override IEnumerator<object?> Show()
     {
+        yield return _stage.Enter(SceneType.LandStandFight, internalAccount: false);
         var data = AppContext.instance.dataMgr;
         var fight = data.GetData<FightData>();
         fight._modName = FightData.kRoundFight;
@@ -148,6 +159,7 @@ public abstract class NodeBattleResultGalleryPage : GalleryPage
         var map = AppContext.instance.dataMgr.GetData<BigMapData>();
         map.SetOpenbuzhenId(0);
         map.SaveMapInfo(new big_map.map_info { pass_id = 0 });
+        _stage.Leave();
     }
 }
 
@@ -175,15 +187,20 @@ public sealed class NodeBattleResultStartGalleryPage : NodeBattleResultGalleryPa
     protected override (int PassId, int Node) Progress => (0, 0);
 }
 
-/// <summary>Game 2 of a cross-server series, won to level it at one game each; game 3 is still to come.</summary>
+/// <summary>
+/// Game 2 of a cross-server series, won to level it at one game each, over its battle; game 3 is still to come.
+/// </summary>
 public sealed class BattleStepGalleryPage : GalleryPage
 {
+    readonly BattleStage _stage = new();
+
     public override string Name => "PnlBattleStep";
 
     static ArenaData Series => AppContext.instance.dataMgr.GetData<ArenaData>();
 
     public override IEnumerator<object?> Show()
     {
+        yield return _stage.Enter(SceneType.SmallTownStandFight, internalAccount: false);
         var fight = AppContext.instance.dataMgr.GetData<FightData>();
         fight._modName = FightData.kPvpCross;
         fight._fighters = [];
@@ -243,6 +260,7 @@ public sealed class BattleStepGalleryPage : GalleryPage
         Series.gameTime = 0;
         Series.arrCrossFightInfo = [];
         AppContext.instance.dataMgr.GetData<FightData>()._modName = "";
+        _stage.Leave();
     }
 }
 

@@ -15,14 +15,16 @@ public class CameraFactor
     /// <summary>Heading of the border frame: the border is laid out in the ground turned by this angle.</summary>
     public float rotateY = 135.5f;
     public float rotateZ = 0;
+
+    // The town's border reaches over the river, so that the fishing jetty on its bank can be brought to the middle.
     public float minXForMinY = -22;
     public float maxXForMinY = 22;
     public float minZForMinY = -70;
-    public float maxZForMinY = -10;
+    public float maxZForMinY = 4;
     public float minXForMaxY = -12;
     public float maxXForMaxY = 0;
     public float minZForMaxY = -86;
-    public float maxZForMaxY = 0;
+    public float maxZForMaxY = 14;
     public float fovForMinY = 14;
     public float fovForMaxY = 34;
 
