@@ -169,7 +169,7 @@ public static class CommandLine
         var benchParts = new Option<string[]>("--only")
         {
             Description =
-                "Run only these parts, without the starts and the rounds: town, guaji, guide, hub, list, pass, map, recruit, expedition, escort, battle, chat, mail, guild, arena",
+                "Run only these parts, without the starts: town, guaji, guide, hub, list, pass, map, recruit, expedition, escort, battle, chat, mail, guild, arena, rounds",
             AllowMultipleArgumentsPerToken = true,
         };
         benchParts.AcceptOnlyFromAmong(
@@ -187,7 +187,8 @@ public static class CommandLine
             "chat",
             "mail",
             "guild",
-            "arena"
+            "arena",
+            "rounds"
         );
         var weather = new Option<string[]>("--weather")
         {
@@ -244,6 +245,16 @@ public static class CommandLine
         {
             Description = "A new account meets the opening and the guide (a fleet plays every fourth seed so)",
         };
+        var lead = new Option<string?>("--lead")
+        {
+            Description =
+                "Begin where this journey leads, its steps up to its first picture, then play at random (a fleet leads every third seed into a feature so)",
+        };
+        var leadPictures = new Option<int>("--lead-pictures")
+        {
+            Description = "The picture of the lead's journey at which the lead-in stops: 1 for the first",
+            DefaultValueFactory = _ => 1,
+        };
         var victim = new Option<bool>("--victim")
         {
             Description = "Play until killed, telling the state shown",
@@ -263,6 +274,8 @@ public static class CommandLine
             seeds,
             jobs,
             tutorial,
+            lead,
+            leadPictures,
             victim,
         };
         monkeyCommand.SetAction(r =>
@@ -280,6 +293,8 @@ public static class CommandLine
                     Seeds = r.GetValue(seeds),
                     Jobs = r.GetValue(jobs),
                     Tutorial = r.GetValue(tutorial),
+                    Lead = r.GetValue(lead),
+                    LeadPictures = r.GetValue(leadPictures),
                 }
             )
         );

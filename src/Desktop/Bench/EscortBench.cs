@@ -37,7 +37,8 @@ public static class EscortBench
             + $", run failed {data.isFailure}, ended {data.isEnd}, answer awaited {data.beginPending}";
     }
 
-    public static FrameFigures? Run(GameRunner runner, Action step)
+    /// <summary>Begins a run with the five strongest heroes (or goes on with the day's run) and steps until the road shows.</summary>
+    public static bool EnterRoad(Action step, string who)
     {
         var heroes = GameContext.instance.dataMgr.GetData<HeroData>().FilterHero(0, 0, 0);
         var begin = new escort.req_escort_begin();
@@ -45,11 +46,16 @@ public static class EscortBench
         ClientServices.current.AskRPC(begin);
         // The road loads its land, the convoy and the rider's figures: on a loaded machine that has taken more than
         // the minute a scene switch is given.
-        if (!BenchScenes.WaitFor(OnTheRoad, step, "escort bench: no road", kRoadSeconds))
-        {
-            Console.WriteLine($"escort bench: {RoadState()}");
+        if (BenchScenes.WaitFor(OnTheRoad, step, $"{who}: no road", kRoadSeconds))
+            return true;
+        Console.WriteLine($"{who}: {RoadState()}");
+        return false;
+    }
+
+    public static FrameFigures? Run(GameRunner runner, Action step)
+    {
+        if (!EnterRoad(step, "escort bench"))
             return null;
-        }
         for (int i = 0; i < kSettleFrames; i++)
             step();
         // The road as it is while a rider comes in: the land moving under the convoy.

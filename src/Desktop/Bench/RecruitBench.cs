@@ -17,21 +17,27 @@ public static class RecruitBench
     const int kMeasuredFrames = 300;
     const int kDealFrames = 600;
 
-    public static (FrameFigures? Still, FrameFigures? Turning) Run(GameRunner runner, BenchServer server, Action step)
+    /// <summary>
+    /// Enters the hall through the horse station's doors, as from the town, and steps until it is ready: its panel
+    /// shown and the doors open again.
+    /// </summary>
+    public static bool EnterHall(Action step, string who)
     {
-        // The hall is entered through the horse station's door, as from the town, and is ready when its panel shows.
         UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)?.SetData(LoadingStyle.InIndoorScene);
         GameContext.instance.sceneMgr.EnterScene(SceneType.Recruit);
-        if (
-            !BenchScenes.WaitFor(
-                () =>
-                    GameContext.instance.sceneMgr.curScene is { sceneType: SceneType.Recruit, isLoaded: true }
-                    && UIManager.instance.GetPanel<UIBase>(UIPanelID.Recruit) is { isShow: true }
-                    && UIManager.instance.GetPanel<UIBase>(UIPanelID.LoadingUI) is not { isShow: true },
-                step,
-                "recruit bench: no recruit hall"
-            )
-        )
+        return BenchScenes.WaitFor(
+            () =>
+                GameContext.instance.sceneMgr.curScene is { sceneType: SceneType.Recruit, isLoaded: true }
+                && UIManager.instance.GetPanel<UIBase>(UIPanelID.Recruit) is { isShow: true }
+                && UIManager.instance.GetPanel<UIBase>(UIPanelID.LoadingUI) is not { isShow: true },
+            step,
+            $"{who}: no recruit hall"
+        );
+    }
+
+    public static (FrameFigures? Still, FrameFigures? Turning) Run(GameRunner runner, BenchServer server, Action step)
+    {
+        if (!EnterHall(step, "recruit bench"))
             return (null, null);
         for (int i = 0; i < kSettleFrames; i++)
             step();

@@ -7,7 +7,7 @@ namespace Dustwell.Desktop.Bench;
 /// <summary>
 /// Plays rounds of town, world map and battle the way a player goes through them (the map from the town, a battle
 /// from the map, the result's OK back to the map, the map's back button to the town), each round also visiting the
-/// recruit hall, the expedition board, the escort's road, the guild hall and the arena ladder, and compares the
+/// recruit hall, the expedition board, the escort's road, the guild hall, the arena ladder, the chat and the mailbox, and compares the
 /// managed heap after a full collection before the first round and after the last. A heap that grows round by round
 /// is a leak.
 /// </summary>
@@ -32,11 +32,26 @@ public static class RoundsBench
     {
         if (!BenchScenes.Enter(SceneType.Main, step, "rounds"))
             return null;
+        long cold = Settled(step);
+        Console.WriteLine(
+            string.Create(
+                CultureInfo.InvariantCulture,
+                $"rounds bench: {rounds} rounds of town, world map, battle, recruit hall, expedition board, escort road, guild hall, arena ladder, chat and mailbox; heap before a first round {cold / 1048576.0:0.00} MB; {Holdings()}"
+            )
+        );
+        // A first round, not counted, fills what stays loaded for good once each place has been seen (tables, pools,
+        // the features' data) and leaves the closed panels' cache as every later round leaves it, so that the two
+        // measures compared are taken at the same point of a round.
+        if (!PlayRound(server, step))
+        {
+            Console.WriteLine("  the first round stopped");
+            return null;
+        }
         long before = Settled(step);
         Console.WriteLine(
             string.Create(
                 CultureInfo.InvariantCulture,
-                $"rounds bench: {rounds} rounds of town, world map, battle, recruit hall, expedition board, escort road, guild hall and arena ladder; heap before {before / 1048576.0:0.00} MB; {Holdings()}"
+                $"  after the first round: heap {before / 1048576.0:0.00} MB; {Holdings()}"
             )
         );
         var clock = Stopwatch.StartNew();
@@ -95,6 +110,15 @@ public static class RoundsBench
         );
     }
 
+    static bool _noRoad;
+
+    static bool LeaveOutRoad(Action step)
+    {
+        _noRoad = true;
+        Console.WriteLine("  rounds: the escort road was not reached; the rounds go on without it");
+        return BenchScenes.Enter(SceneType.Main, step, "rounds");
+    }
+
     static bool PlayRound(BenchServer server, Action step)
     {
         if (!BenchScenes.Enter(SceneType.BigMap, step, "rounds"))
@@ -125,8 +149,7 @@ public static class RoundsBench
         bool Visit(SceneType type, Action enter, Game.UI.UIPanelID panel, string what)
         {
             enter();
-            if (
-                !BenchScenes.WaitFor(
+            return BenchScenes.WaitFor(
                     () =>
                         context.sceneMgr.curScene is { isLoaded: true } s
                         && s.sceneType == type
@@ -134,9 +157,10 @@ public static class RoundsBench
                         && ui.GetPanel<Game.UI.UIBase>(Game.UI.UIPanelID.LoadingUI) is not { isShow: true },
                     step,
                     $"rounds: no {what}"
-                )
-            )
-                return false;
+                ) && Leave(panel);
+        }
+        bool Leave(Game.UI.UIPanelID panel)
+        {
             for (int i = 0; i < kMapFrames; i++)
                 step();
             ui.ClosePanel(panel);
@@ -154,23 +178,21 @@ public static class RoundsBench
             step();
             return true;
         }
-        return Visit(
-                SceneType.Recruit,
-                () => context.sceneMgr.EnterScene(SceneType.Recruit),
-                Game.UI.UIPanelID.Recruit,
-                "recruit hall"
-            )
+        // The hall opens behind the doors a player walks through, as its own bench enters it.
+        return RecruitBench.EnterHall(step, "rounds")
+            && Leave(Game.UI.UIPanelID.Recruit)
             && Visit(
                 SceneType.Expedition,
                 () => Game.App.ClientServices.current.AskRPC(new Protocol.Messages.expedition.req_expedition()),
                 Game.UI.UIPanelID.Expedition,
                 "expedition board"
             )
-            && Visit(
-                SceneType.Escort,
-                () => context.sceneMgr.EnterScene(SceneType.Escort),
-                Game.UI.UIPanelID.EscortScene,
-                "escort road"
+            // The road shows only for a run, begun as a player begins it; a road not reached is told once and left
+            // out of the later rounds, so that the heap is still measured over the rest.
+            && (
+                _noRoad
+                || EscortBench.EnterRoad(step, "rounds") && Leave(Game.UI.UIPanelID.EscortScene)
+                || LeaveOutRoad(step)
             )
             && Panel(
                 Game.UI.UIPanelID.Gang,
@@ -192,6 +214,18 @@ public static class RoundsBench
                         ?.SetModuleName(Game.Arena.ArenaData.kBase),
                 () => { },
                 "arena ladder"
+            )
+            && Panel(
+                Game.UI.UIPanelID.Chat,
+                () => ui.ShowPanel<Game.Social.PnlChatLogic>(Game.UI.UIPanelID.Chat),
+                () => { },
+                "chat"
+            )
+            && Panel(
+                Game.UI.UIPanelID.Mail,
+                () => ui.ShowPanel<Game.Social.PnlMailLogic>(Game.UI.UIPanelID.Mail),
+                () => { },
+                "mailbox"
             );
     }
 }

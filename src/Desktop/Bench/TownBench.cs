@@ -17,7 +17,7 @@ namespace Dustwell.Desktop.Bench;
 /// allocated and draw calls. The hero list, the world map, a battle and rounds of the three follow; the figures go to
 /// standard output, ending with a table of them all. The local server runs in a process of its own, so that the
 /// bench's process, and its memory, is the client's. Given a channel list, it only times one start against it; given
-/// parts, it runs only those, without the starts and the rounds.
+/// parts, it runs only those, without the starts (the rounds are a part of their own).
 /// </summary>
 public static class TownBench
 {
@@ -210,7 +210,7 @@ public static class TownBench
             BattleBench.Finish(fight, Step);
         if (Part("battle"))
             MemoryFigures.Note("the battle");
-        var rounds = All() ? RoundsBench.Run(server, Step, options.BenchRounds) : null;
+        var rounds = Part("rounds") ? RoundsBench.Run(server, Step, options.BenchRounds) : null;
         MemoryFigures.Print(server);
         BenchTable.Print(
             load,

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.RegularExpressions;
+using Dustwell.Desktop.Journeys;
 using Dustwell.Desktop.Runtime;
+using Dustwell.Game.UI;
 
 namespace Dustwell.Desktop.Monkey;
 
@@ -9,10 +12,60 @@ namespace Dustwell.Desktop.Monkey;
 /// and the veteran account in turn, every other new one led by the opening and the guide. Adds up the actions played, the faults met and the panels and places reached,
 /// and names every panel that no seed reached.
 /// </summary>
-public static class MonkeyFleet
+public static partial class MonkeyFleet
 {
     internal const string kPanelsLine = "monkey reached panels: ";
     internal const string kPlacesLine = "monkey reached places: ";
+    internal const string kLeadLine = "monkey lead: ";
+
+    /// <summary>
+    /// Journeys whose first steps lead into the features that a random hand seldom finds its way into (behind the
+    /// world map's trails, a building's doors or a guild's hall); every third seed begins with one of them, in turn,
+    /// and plays at random from there. "NAME@N" stops at the journey's N-th picture instead of its first, deeper in.
+    /// </summary>
+    internal static readonly string[] kLeads =
+    [
+        "recruit-free",
+        "escort-entry",
+        "fishing-cast",
+        "guild-manor-boss@7",
+        "arena-base",
+        "expedition-floor",
+        "trial-police",
+        "arena-team-entry",
+        "guild-manor-tech",
+        "recruit-side-panels@3",
+        "guaji-info",
+        "battle-replay",
+        "guild-manor-tasks",
+        "arena-team-leader",
+        "adventure-fight",
+        "assign-ceremony@3",
+        "buildings-dispatch",
+        "guild-settings",
+        "guild-hall",
+        "arena-team-fight",
+        "arena-cross-attack@5",
+        "recruit-ten@2",
+        "expedition-board@9",
+        "event-shelter",
+        "event-score",
+        "event-exchange@2",
+        "guaji-speedup",
+        "recruit-directional-lists",
+        "social-broadcast",
+    ];
+
+    /// <summary>A lead's journey file and the picture its lead-in stops at.</summary>
+    internal static (string File, int Pictures) LeadFile(string lead)
+    {
+        var parts = lead.Split('@');
+        var file = Path.Combine(Launcher.RepositoryRoot(), "tests", "journeys", parts[0] + ".journey");
+        return (file, parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 1);
+    }
+
+    /// <summary>The journey that leads the seed in, by its name; none for most seeds.</summary>
+    internal static string? LeadOf(int seed) => seed % 3 == 0 ? kLeads[(seed / 3 - 1) % kLeads.Length] : null;
 
     /// <summary>Panels of the developer's tools, which a player never sees.</summary>
     static readonly HashSet<string> kNotPlayed = new(StringComparer.Ordinal) { "PnlCmd", "PnlWidgets" };
@@ -33,6 +86,33 @@ public static class MonkeyFleet
                 .Distinct(StringComparer.Ordinal)
                 .Order(StringComparer.Ordinal),
         ];
+
+    /// <summary>
+    /// Names of the panel enumeration that no panel answers to: no template of that name in the content, and no code
+    /// of the game names the value (nothing opens, finds or closes a panel by it). A seed can never reach them, so the
+    /// report lists them apart from the panels it missed.
+    /// </summary>
+    internal static List<string> NamesWithoutPanel(string root, IEnumerable<string> names)
+    {
+        var templates = Directory
+            .EnumerateFiles(Path.Combine(root, "content"), "Pnl*.yaml", SearchOption.AllDirectories)
+            .Select(f => Path.GetFileNameWithoutExtension(f)[3..])
+            .ToHashSet(StringComparer.Ordinal);
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (
+            var file in Directory.EnumerateFiles(Path.Combine(root, "src", "Game"), "*.cs", SearchOption.AllDirectories)
+        )
+        {
+            if (Path.GetFileName(file) == nameof(UIPanelID) + ".cs")
+                continue;
+            foreach (Match m in PanelValue().Matches(File.ReadAllText(file)))
+                named.Add(m.Groups[1].Value);
+        }
+        return [.. names.Where(n => !templates.Contains(n) && !named.Contains(n))];
+    }
+
+    [GeneratedRegex(@"\bUIPanelID\.(\w+)")]
+    private static partial Regex PanelValue();
 
     public static int Run(Options options, MonkeyOptions monkey)
     {
@@ -83,6 +163,13 @@ public static class MonkeyFleet
                 + string.Join(' ', all.Where(panels.ContainsKey).Select(n => $"{n}({panels[n]})"))
         );
         Console.WriteLine($"monkey fleet: never reached ({never.Count}): {string.Join(' ', never)}");
+        var noPanel = NamesWithoutPanel(
+            Launcher.RepositoryRoot(),
+            Enum.GetNames<UIPanelID>().Where(n => n is not (nameof(UIPanelID.Auto) or nameof(UIPanelID.None)))
+        );
+        Console.WriteLine(
+            $"monkey fleet: no panel exists for these names of the panel enumeration, no template and nothing in the game opens them ({noPanel.Count}): {string.Join(' ', noPanel)}"
+        );
         foreach (var f in faults)
             Console.WriteLine($"monkey fleet: {f}");
         return faults.Count == 0 ? 0 : 1;
@@ -92,9 +179,14 @@ public static class MonkeyFleet
 
     static SeedResult Play(Options options, MonkeyOptions monkey, int seed)
     {
-        string account = seed % 2 == 0 ? "veteran" : "new";
-        // Every fourth seed is a first-timer, led by the opening and the guide.
-        bool tutorial = seed % 4 == 1;
+        var (lead, pictures) = LeadOf(seed) is { } name ? LeadFile(name) : (null, 1);
+        // A led seed plays the journey's account; the others take the new and the veteran in turn.
+        string account =
+            lead is not null ? JourneyScript.Parse(lead, File.ReadAllText(lead)).Account ?? "new"
+            : seed % 2 == 0 ? "veteran"
+            : "new";
+        // Every fourth seed not led is a first-timer, led by the opening and the guide.
+        bool tutorial = lead is null && seed % 4 == 1;
         var data = Path.Combine(Path.GetTempPath(), $"dustwell-monkey-{Environment.ProcessId}-{seed}");
         Directory.CreateDirectory(data);
         var start = SelfProcess.Packed(
@@ -115,6 +207,14 @@ public static class MonkeyFleet
         );
         if (tutorial)
             start.ArgumentList.Add("--tutorial");
+        if (lead is not null)
+        {
+            start.ArgumentList.Add("--lead");
+            start.ArgumentList.Add(lead);
+            start.ArgumentList.Add("--lead-pictures");
+            start.ArgumentList.Add(pictures.ToString(CultureInfo.InvariantCulture));
+        }
+        string? led = null;
         if (options.ShotsFolder is { } shots)
         {
             start.ArgumentList.Add("--shots");
@@ -138,6 +238,8 @@ public static class MonkeyFleet
             {
                 if (line.StartsWith(kPanelsLine, StringComparison.Ordinal))
                     panels = [.. line[kPanelsLine.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)];
+                else if (line.StartsWith(kLeadLine, StringComparison.Ordinal))
+                    led = line[kLeadLine.Length..];
                 else if (line.StartsWith(kPlacesLine, StringComparison.Ordinal))
                     places = [.. line[kPlacesLine.Length..].Split(',', StringSplitOptions.RemoveEmptyEntries)];
                 else if (line.IndexOf(" actions passed", StringComparison.Ordinal) is var passedAt and > 0)
@@ -167,6 +269,6 @@ public static class MonkeyFleet
         }
         if (fault is null)
             Directory.Delete(data, recursive: true);
-        return new SeedResult(account, actions, panels, places, fault);
+        return new SeedResult(led is null ? account : $"{account}, {led}", actions, panels, places, fault);
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Dustwell.Desktop.Journeys;
 using Dustwell.Desktop.Runtime;
 using Dustwell.Desktop.Store;
 using Dustwell.Engine.Core;
@@ -40,6 +41,15 @@ public sealed record MonkeyOptions
 
     /// <summary>A new account meets the opening and the guide, as a first-time player does.</summary>
     public bool Tutorial { get; init; }
+
+    /// <summary>
+    /// A journey whose steps up to its first picture lead the monkey into a feature before it plays at random: the
+    /// way in to a feature that a random hand finds only now and then.
+    /// </summary>
+    public string? Lead { get; init; }
+
+    /// <summary>The picture of the lead's journey that the lead-in stops at: 1 for the first.</summary>
+    public int LeadPictures { get; init; } = 1;
 }
 
 /// <summary>
@@ -77,16 +87,21 @@ public static class MonkeyRunner
         if (!packed && Launcher.Pack(checkOnly: false) != 0)
             return 1;
         options = options with { Headless = true };
+        var lead = monkey.Lead is { } file ? JourneyScript.Parse(file, File.ReadAllText(file)) : null;
+        if (lead?.Account is { } account)
+            options = options with { Account = account };
         var storeKey = StoreSetup.StoreKey();
         using var server = Launcher.StartServer(options, null, storeKey);
         // The monkey plays a settled player, as journeys do, unless asked to play a first-timer's opening and guide.
         server.Console.Run(monkey.Tutorial ? "tutorial on" : "tutorial off");
+        foreach (var line in lead?.ServerSetup ?? [])
+            server.Console.Run(line);
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: monkey.Draw, pace: false);
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, Launcher.ContentOutput, clock);
         var store = StoreSetup.Install(runner, options, storeKey, server.Addresses.WebBase);
         PlatformSetup.Install(runner, options);
-        var play = new Play(runner, clock, server, monkey, options, store.Dialogs as StoreDialogs);
+        var play = new Play(runner, clock, server, monkey, options, store.Dialogs as StoreDialogs, lead);
         int result = play.Run();
         runner.World.Application.Quit();
         return result;
@@ -105,7 +120,8 @@ public static class MonkeyRunner
         LocalServer.Hosting.LocalServerHost server,
         MonkeyOptions monkey,
         Options options,
-        StoreDialogs? storeDialogs
+        StoreDialogs? storeDialogs,
+        JourneyScript? lead
     )
     {
         readonly Random _chance = new(monkey.Seed);
@@ -138,6 +154,8 @@ public static class MonkeyRunner
                 var hand = new MonkeyHand(runner, _chance);
                 if (!Recover("the first login"))
                     return Fail();
+                if (lead is not null)
+                    FollowLead(lead);
                 if (monkey.Victim)
                 {
                     // A process that follows a killed one first shows that the server kept what it had stored.
@@ -231,6 +249,52 @@ public static class MonkeyRunner
             {
                 _done = true;
             }
+        }
+
+        /// <summary>
+        /// Plays the journey's steps up to its first picture (or the one asked for), which bring the player into a
+        /// feature; the hand plays on
+        /// from wherever they end, also where a step did not come true (which is told, not a fault of the game's).
+        /// </summary>
+        void FollowLead(JourneyScript script)
+        {
+            // The journey's own waits for the login screen and the first loading to show are behind the monkey
+            // already; those for them to go are kept, for a loading screen still up.
+            static bool StartScreen(JourneyStep s) =>
+                s.Kind == StepKind.WaitUntil
+                && (
+                    s.Arg(0).Contains("PnlEnterGame", StringComparison.Ordinal)
+                    || s.Arg(0).Contains("PnlLoadingUI", StringComparison.Ordinal)
+                );
+            int opening = script.Steps.TakeWhile(StartScreen).Count();
+            // Up to the picture asked for, the pictures before it (and the comparisons with them) left out.
+            int pictures = 0;
+            var steps = script
+                .Steps.Take(opening)
+                .Where(s => s.Arg(1) != "visible")
+                .Concat(script.Steps.Skip(opening))
+                .TakeWhile(s => s.Kind != StepKind.Shot || ++pictures < monkey.LeadPictures)
+                .Where(s => s.Kind is not (StepKind.Shot or StepKind.Match))
+                .ToList();
+            var player = new JourneyPlayer(
+                runner,
+                clock,
+                line =>
+                {
+                    var result = server.Console.Run(line);
+                    return (result.Ok, result.Message);
+                },
+                options.ShotsFolder ?? Path.Combine(options.DataFolder, "lead")
+            );
+            var stopped = player.Play(script with { Steps = steps });
+            string name = Path.GetFileNameWithoutExtension(script.File);
+            Remember($"led in by {name}, {steps.Count} steps{(stopped is null ? "" : $", stopped at {stopped}")}");
+            Console.WriteLine(
+                stopped is null
+                    ? $"{MonkeyFleet.kLeadLine}{name}: led in, {SceneName()}"
+                    : $"{MonkeyFleet.kLeadLine}{name}: stopped at {stopped}"
+            );
+            ReachPanels();
         }
 
         /// <summary>The panels and places reached, one line each, which a fleet adds up over its seeds.</summary>

@@ -206,7 +206,9 @@ public abstract class UIBase : ObjectBase
             else
                 UIManager.instance.DeactiveMaskWnd();
         }
+        var outer = UIManager.instance.BeginShow(this, show);
         OnShow(show);
+        UIManager.instance.EndShow(outer);
     }
 
     /// <summary>Undoes the bindings of a loaded panel, then gives the instance back and destroys the root.</summary>

@@ -394,12 +394,13 @@ public sealed class UIManager : Singleton<UIManager>
 
     /// <summary>
     /// The instance id of the topmost panel by canvas sorting order ("" when none qualifies): loaded, not released,
-    /// not filtered, named after a panel value; a later panel of the shown table wins a tie.
+    /// not filtered, named after a panel value; of a tie the panel shown last wins, as it lies on top.
     /// </summary>
     public string GetTopUid()
     {
         string best = "";
         int bestOrder = int.MinValue;
+        int bestShow = int.MinValue;
         foreach (var (uid, panel) in _curShowPanels)
         {
             if (!panel.isValid || panel.mod is not { } instance)
@@ -408,10 +409,13 @@ public sealed class UIManager : Singleton<UIManager>
                 continue;
             var canvas = instance.GetComponent<Canvas>() ?? panel.rootObject.Parent?.GetComponent<Canvas>();
             int order = canvas?.SortingOrder ?? 0;
-            if (order >= bestOrder)
+            // On one canvas the panel shown last lies on top, wherever its entry stands in the table: a panel
+            // opened after another closed takes that one's place there.
+            if (order > bestOrder || order == bestOrder && panel.showOrder >= bestShow)
             {
                 best = uid;
                 bestOrder = order;
+                bestShow = panel.showOrder;
             }
         }
         return best;
@@ -467,6 +471,35 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Gives a texture id back; nothing when no model was ever shown.</summary>
     public void DestroyModelTexture(uint textureId) => _modelToUI?.DestroyModelTexture(textureId);
 
+    // The panels whose showing asked for the main screen away and that have not been hidden since, by id, whatever
+    // scene was current: a window reopened as a battle hands back to the town asks before the town is there.
+    readonly HashSet<string> _covers = new(StringComparer.Ordinal);
+    UIBase? _showing;
+
+    /// <summary>Marks the panel whose show or hide runs now; answers the one marked before, given back when it ends.</summary>
+    internal UIBase? BeginShow(UIBase panel, bool show)
+    {
+        var outer = _showing;
+        _covers.Remove(panel.uiID);
+        _showing = show ? panel : null;
+        return outer;
+    }
+
+    internal void EndShow(UIBase? outer) => _showing = outer;
+
+    /// <summary>The shown panels that cover the main screen, the screen itself left out.</summary>
+    public int shownCovers
+    {
+        get
+        {
+            int count = 0;
+            foreach (var id in _covers)
+                if (_curShowPanels.GetValueOrDefault(id) is { isShow: true } panel && panel is not Hud.PnlMainLogic)
+                    count++;
+            return count;
+        }
+    }
+
     /// <summary>Brings the main screen back when the town or the world map is the current scene.</summary>
     public void TweenInMainPnl()
     {
@@ -481,6 +514,8 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Slides the main screen away when the town or the world map is the current scene.</summary>
     public void TweenOutMainPnl()
     {
+        if (_showing is { } panel)
+            _covers.Add(panel.uiID);
         if (IsMainScreenScene())
             GFunc.FireEvent(EventDefines.MainTweenOut);
     }

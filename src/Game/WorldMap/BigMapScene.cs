@@ -107,8 +107,8 @@ public sealed class BigMapScene : SceneBase
         _sceneAnimations.AddSceneAnimation(SceneAnimationTyp.Eagle);
         _sceneAnimations.Init();
         GFunc.AskRPC(new big_map.req_map_info());
+        // The main screen brings the currency bar with it, unless a window reopened over the map covers the screen.
         UIManager.instance.ShowPanel<Hud.PnlMainLogic>(UIPanelID.Main);
-        UIManager.instance.ShowPanel<Hud.PnlCurrencyLogic>(UIPanelID.Currency);
         GuideInit();
         GFunc.AskRPC(new big_map.req_change_scene { scene = 2 });
         GFunc.FireEvent(EventDefines.EnterBigmapScene);

@@ -31,6 +31,12 @@ public static class ArenaBots
     public const int kFirstTeam = 700001;
     public const int kTeamCount = 20;
 
+    /// <summary>The players at the top of the ladder, above a newcomer's starting score.</summary>
+    const int kSeasoned = 30;
+
+    /// <summary>The highest town hall level, the level the strongest players' cards show.</summary>
+    const int kTopTownLevel = 10;
+
     /// <summary>The host the simulated players of the own server live on; the others are on hosts 2 to 4.</summary>
     public const int kOwnHost = 1;
 
@@ -130,14 +136,24 @@ public static class ArenaBots
             )),
     ];
 
-    /// <summary>Player i: strength falls with i, so that the ladder has a top and a bottom.</summary>
+    /// <summary>
+    /// Player i: strength falls with i, so that the ladder has a top and a bottom. Its upper half fields up to five
+    /// seasoned heroes; the rest, around and below a newcomer's starting score, three heroes about as strong as a
+    /// newcomer's and a level weaker a place, so that the rivals just above are a fair fight and those just below an
+    /// easy win. The level its cards show is a town hall's, as a player's is.
+    /// </summary>
     static ArenaPlayer Make(int i)
     {
         string name = kFirst[i % kFirst.Length] + " " + kLast[i / kFirst.Length % kLast.Length];
         string avatar = "A" + (1 + i % 24).ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
-        int level = Math.Max(6, 48 - i * 7 / 10);
-        int star = Math.Max(2, 7 - i / 10);
-        int size = 3 + (kCount - i) % 3;
+        bool seasoned = i < kSeasoned;
+        int grade = seasoned ? 48 - i : Math.Max(3, 48 - kSeasoned - (i - kSeasoned));
+        int star =
+            seasoned ? 7 - i / 10
+            : i < 40 ? 4
+            : i < 50 ? 3
+            : 2;
+        int size = seasoned ? 3 + (kCount - i) % 3 : 3;
         var teams = new List<IReadOnlyList<DefenceHero>>();
         for (int t = 0; t < 3; t++)
         {
@@ -147,10 +163,11 @@ public static class ArenaBots
                 int cfg = kHeroes[(i * 7 + t * 11 + k * 5) % kHeroes.Length];
                 if (team.Any(h => h.CfgId == cfg))
                     cfg = kHeroes[(i * 7 + t * 11 + k * 5 + 1) % kHeroes.Length];
-                team.Add(new DefenceHero(cfg, Math.Max(1, level - k), star));
+                team.Add(new DefenceHero(cfg, Math.Max(1, grade - k), star));
             }
             teams.Add(team);
         }
+        int level = Math.Clamp((grade + 4) / 5, 1, kTopTownLevel);
         return new ArenaPlayer(kFirstBot + i, name, avatar, level, kOwnHost + i % 4, teams);
     }
 
@@ -173,11 +190,12 @@ public static class ArenaBots
             return Get(uid);
         if (Roles.Find(tx.Db, uid) is not { } role)
             return null;
+        // A player's level is the town hall's, as the player's own town shows it.
         return new ArenaPlayer(
             uid,
             role.Name,
             role.Avatar,
-            role.Level,
+            Math.Max(1, Building.TownStore.TownLevel(tx.Db, uid)),
             role.HostId,
             [
                 ArenaDefence.Heroes(tx, uid, ArenaFeature.kBase, 0),

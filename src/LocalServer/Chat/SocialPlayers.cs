@@ -89,26 +89,23 @@ public static class SocialPlayers
             return townsperson;
         if (Roles.Find(tx.Db, uid) is not { } role)
             return null;
-        // Where the hero table is missing a role shows no heroes and no power.
-        List<(StoredHero Hero, int Power)> best = [];
-        if (tx.Tables.Find("Hero") is not null)
-        {
-            var heroes = new HeroTables(tx.Tables);
-            best =
-            [
-                .. HeroStore
-                    .Heroes(tx.Db, uid)
-                    .Select(h => (Hero: h, Power: HeroFeature.Stats(tx, heroes, uid, h).Power))
-                    .OrderByDescending(p => p.Power)
-                    .ThenBy(p => p.Hero.Id)
-                    .Take(5),
-            ];
-        }
+        // A player's level is the town hall's, as the player's own town shows it.
+        int level = Math.Max(1, Building.TownStore.TownLevel(tx.Db, uid));
+        if (tx.Tables.Find("Hero") is null)
+            return new SocialPlayer(uid, role.Name, role.Avatar, level, role.VipLevel, role.Signature, 0, [], false);
+        var heroes = new HeroTables(tx.Tables);
+        var best = HeroStore
+            .Heroes(tx.Db, uid)
+            .Select(h => (Hero: h, Power: HeroFeature.Stats(tx, heroes, uid, h).Power))
+            .OrderByDescending(p => p.Power)
+            .ThenBy(p => p.Hero.Id)
+            .Take(5)
+            .ToList();
         return new SocialPlayer(
             uid,
             role.Name,
             role.Avatar,
-            role.Level,
+            level,
             role.VipLevel,
             role.Signature,
             best.Sum(p => p.Power),

@@ -227,6 +227,28 @@ public sealed class BuzhenListTests : IDisposable
         Assert.Equal([3], Arena.crossTempTeam[1]);
     }
 
+    [Theory]
+    [InlineData(0, "Defence Team", "Save Team")]
+    [InlineData(800001, "Attack Team", "Fight")]
+    public void A_cross_team_is_picked_under_the_title_of_the_editors_mode(int rival, string title, string button)
+    {
+        Arena.crossTempTeam =
+        [
+            [],
+            [],
+            [],
+        ];
+        var cross = _w.UI.ShowPanel<PnlCrossTeamLogic>(UIPanelID.CrossTeam)!;
+        cross.SetAttackUid(rival, 1);
+        _w.RunUntil(() => cross.isShow);
+        _w.Tap(cross.mod!.Find("imageBg/teamList/negoTeam2/btnSetTeam2")!);
+        var panel = _w.UI.GetPanel<PnlBuzhenLogic>(UIPanelID.BuZhen)!;
+        _w.RunUntil(() => panel.isShow);
+        _w.Frames(3);
+        Assert.Equal(title, At(panel, "imageBg/imageTitle/textTitle").GetComponent<Text>()!.Value);
+        Assert.Equal(button, At(panel, "imageBg/btnFight/textFight").GetComponent<Text>()!.Value);
+    }
+
     [Fact]
     public void An_attack_shows_the_skip_switch_which_writes_the_choice_and_the_server_team_replaces_the_choice()
     {

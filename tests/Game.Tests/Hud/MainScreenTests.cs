@@ -2,6 +2,8 @@ using System.Numerics;
 using Dustwell.Game.App;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Net;
+using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -31,6 +33,58 @@ public sealed class MainScreenTests : IDisposable
         Assert.Equal(0, main.tweenCount);
         // Outside the town and the world map nothing slides back; the next slide-in there brings the groups.
         Assert.False(main.isLoadedShow);
+    }
+
+    [Fact]
+    public void AWindowShownBeforeTheMapCameKeepsTheScreenAndTheBarAwayUntilItCloses()
+    {
+        var ui = _h.W.UI;
+        var scenes = AppContext.instance.GetManager<SceneMgr>()!;
+        // A battle hands back: the window it returns to opens while the battle is still the scene.
+        scenes.curScene = new Tests.Scene.Support.PlainScene(SceneType.LandStandFight, "fight");
+        var window = ui.ShowPanel<CoverWindow>(UIPanelID.GangTask)!;
+        _h.W.RunUntil(() => window.isShow);
+        scenes.curScene = new BigMapScene(0, SceneType.BigMap, "map");
+        var main = ui.ShowPanel<PnlMainLogic>(UIPanelID.Main)!;
+        _h.W.RunUntil(() => main.isShow);
+        _h.W.Frames(2);
+        Assert.Equal(1, main.tweenCount);
+        Assert.False(main.isLoadedShow);
+        Assert.False(ui.GetPanel<PnlCurrencyLogic>(UIPanelID.Currency)?.isShow ?? false);
+        // A second window over the first, then both close: the bar comes back with the last.
+        var other = ui.ShowPanel<CoverWindow>(UIPanelID.GangBoss)!;
+        _h.W.RunUntil(() => other.isShow);
+        Assert.Equal(2, main.tweenCount);
+        ui.ClosePanel(UIPanelID.GangBoss);
+        ui.ClosePanel(UIPanelID.GangTask);
+        _h.W.Frames(2);
+        Assert.Equal(0, main.tweenCount);
+        Assert.True(ui.GetPanel<PnlCurrencyLogic>(UIPanelID.Currency)!.isShow);
+        // Shown again with no window open, the screen comes at once: the flight into a building that slid it away
+        // ended in another scene, and a window hidden meanwhile no longer counts.
+        GFunc.FireEvent(EventDefines.MainTweenOut);
+        ui.ClosePanel(UIPanelID.Main);
+        ui.ShowPanel<CoverWindow>(UIPanelID.GangTask);
+        ui.ClosePanel(UIPanelID.GangTask);
+        ui.ShowPanel<PnlMainLogic>(UIPanelID.Main);
+        _h.W.RunUntil(() => main.isShow && ui.GetPanel<PnlCurrencyLogic>(UIPanelID.Currency) is { isShow: true });
+        Assert.Equal(0, main.tweenCount);
+    }
+
+    /// <summary>A window that slides the main screen away while it shows, as the feature windows do.</summary>
+    sealed class CoverWindow : UIBase<PnlMaskView>
+    {
+        public override UIBase Init(Action<Engine.Core.Node>? onLoaded) =>
+            InitTemplate(PnlMaskLogic.kTemplate, onLoaded);
+
+        public override void OnShow(bool show)
+        {
+            base.OnShow(show);
+            if (show)
+                UIManager.instance.TweenOutMainPnl();
+            else
+                UIManager.instance.TweenInMainPnl();
+        }
     }
 
     [Fact]

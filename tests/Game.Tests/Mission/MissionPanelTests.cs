@@ -1,4 +1,5 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Guide;
@@ -109,6 +110,19 @@ public sealed class MissionPanelTests : IDisposable
         _sent.Clear();
         panel.OnClickBtnReceive();
         Assert.Empty(_sent);
+    }
+
+    [Fact]
+    public void Tab_labels_read_dark_on_the_wooden_tabs_and_the_chosen_one_in_rust()
+    {
+        var panel = Open();
+        Color Label(string tab, string label) => N(panel, $"PnlTabs/{tab}/{label}").GetComponent<Text>()!.Color;
+        Assert.True(Color.TryParseHex("#3A2416", out var dark)); // the tab label of the theme
+        Assert.Equal(dark, Label("TogC_Daily", "textDailyabel"));
+        Assert.Equal(dark, Label("TogC_Event", "textEventLabel"));
+        Assert.NotEqual(dark, Label("TogC_Main", "textMainLabel"));
+        panel.OnMainTogChanged(false);
+        Assert.Equal(dark, Label("TogC_Main", "textMainLabel"));
     }
 
     [Fact]

@@ -358,6 +358,18 @@ public sealed class PanelManagerTests : IDisposable
     }
 
     [Fact]
+    public void APanelOpenedAfterAnotherClosedIsTheTopOfItsCanvasThoughItTakesTheClosedOnesPlaceInTheTable()
+    {
+        Open<PlainPanel>(UIPanelID.Option);
+        Open<OtherPlainPanel>(UIPanelID.FAQ);
+        UI.ShowNetConnectingUI(false);
+        UI.ClosePanel(UIPanelID.Option);
+        Open<PlainPanel>(UIPanelID.Mail);
+        Assert.Equal(["Mail", "FAQ"], UI.shownIds.Where(id => id is "Mail" or "FAQ"));
+        Assert.Equal("Mail", UI.GetTopUid());
+    }
+
+    [Fact]
     public void ParametersSetBeforeTheLoadAreAppliedByTheLoadAndAfterItAtOnce()
     {
         var panel = UI.ShowPanel<PlainPanel>(UIPanelID.Option)!;

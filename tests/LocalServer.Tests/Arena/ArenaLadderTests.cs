@@ -40,6 +40,33 @@ public sealed class ArenaLadderTests : IDisposable
     }
 
     [Fact]
+    public async Task Cards_show_town_hall_levels_and_the_rivals_around_a_fresh_score_match_a_newcomer()
+    {
+        using var client = await Enter();
+        await client.Send(new arena.req_base_my_rank());
+        Assert.Equal(6, (await client.Next<arena.res_base_my_rank>()).my_rank_info.level); // the veteran's town hall
+        // So do the guild's, the friends' and the chat's, whatever level the role itself was made with.
+        int uid = Uid();
+        Assert.Equal(
+            (30, 6),
+            _server.Host.World.Run(tx =>
+                (Accounts.Roles.Find(tx.Db, uid)!.Level, Chat.SocialPlayers.Find(tx, uid)!.Level)
+            )
+        );
+        await client.Send(new arena.req_base_refresh_fighter());
+        var offer = (await client.Next<arena.res_base_refresh_fighter>()).fighter_list;
+        Assert.All(offer, f => Assert.InRange(f.level, 1, 10));
+        // A newcomer's three heroes at level 15 and four stars weigh about 700: the rivals next to a fresh score
+        // field about as much, some a little more and some less.
+        Assert.All(offer, f => Assert.InRange(f.combat_power, 300, 1000));
+        Assert.Contains(offer, f => f.combat_power >= 600);
+        Assert.Contains(offer, f => f.combat_power < 500);
+        // The top of the ladder stays far ahead.
+        await client.Send(new arena.req_base_rank { start_rank = 1, end_rank = 3 });
+        Assert.All((await client.Next<arena.res_base_rank>()).rank_list, e => Assert.True(e.combat_power > 2000));
+    }
+
+    [Fact]
     public async Task A_refresh_offers_more_than_three_with_the_free_count_and_a_fight_moves_points_from_loser_to_winner()
     {
         using var client = await Enter();

@@ -187,7 +187,12 @@ public sealed class PnlCrossTeamLogic : UIBase<PnlCrossTeamView>
         Arena.SetCrossTempTeam(_listTeam);
         UIManager
             .instance.ShowPanel<PnlBuzhenLogic>(UIPanelID.BuZhen)
-            ?.SetModName(PnlBuzhenLogic.kCross, teamIndex, BuzhenTeamType.Attack);
+            ?.SetModName(
+                PnlBuzhenLogic.kCross,
+                teamIndex,
+                // A defence team is picked under the defence's own title and saved, not fought with.
+                _isAttackTeam ? BuzhenTeamType.Attack : BuzhenTeamType.Defense
+            );
     }
 
     Action<bool>? _onSkip;

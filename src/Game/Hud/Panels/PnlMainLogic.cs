@@ -239,7 +239,13 @@ public sealed partial class PnlMainLogic : UIBase<PnlMainView>
         red.UpdateTranscriptRed();
         ShowBtnListRed();
         UpdataBtnPackageRed();
-        TweenIn();
+        // The groups and the bar stay away while windows that cover the screen are open, however they came: one
+        // reopened as a battle hands back to the town was shown before the town, and so before this screen.
+        _tweenCount = UIManager.instance.shownCovers;
+        if (_tweenCount > 0)
+            TweenOutAnim();
+        else
+            TweenIn();
         ResRollEffect();
         view.imgtextUnlock.NodeOrNull?.SetActive(false);
         view.btnListOpen.NodeOrNull?.SetActive(false);

@@ -58,7 +58,9 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
     bool _canOpenDailyBox;
     int _getTalkId;
     int _deliverTalkId;
-    readonly Color _normalColor = new(0.683f, 0.668f, 0.695f, 1f);
+
+    // A tab's label in the colour its template gives it, dark on the wooden tab; the chosen one in rust.
+    Color _normalColor = new(0.683f, 0.668f, 0.695f, 1f);
     readonly Color _selectColor = new(0.527f, 0.273f, 0.117f, 1f);
     Effect? _rewardEffect;
     Tween? _sizeTweener;
@@ -154,6 +156,7 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
 
     public override void OnInit()
     {
+        _normalColor = view.textDailyabel.Color;
         Data.ReqList(MissionType.Daily);
         var red = AppContext.instance.redPointMgr;
         _mainMissId = red.CreateRedPoint(view.mainRedPosition, Hud.RedModule.MainMiss);

@@ -1,0 +1,51 @@
+using Dustwell.Desktop.Journeys;
+using Dustwell.Desktop.Monkey;
+
+namespace Dustwell.Desktop.Tests;
+
+/// <summary>The fleet's report of the panel enumeration's names that no panel answers to, and its lead-ins.</summary>
+public sealed class MonkeyFleetTests : IDisposable
+{
+    readonly string _root = Directory.CreateTempSubdirectory("dustwell-fleet-").FullName;
+
+    void Write(string path, string text)
+    {
+        var full = Path.Combine(_root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+
+    [Fact]
+    public void A_name_is_without_a_panel_only_when_no_template_has_it_and_no_game_code_names_it()
+    {
+        Write("content/hero/ui/PnlHero.yaml", "");
+        // Made by a scene, never through the panel manager: the game names the value.
+        Write("src/Game/Fishing/Door.cs", "var door = UIManager.instance.GetPanel<PnlDoor>(UIPanelID.FishingDoor);");
+        // The enumeration itself and other projects do not count.
+        Write("src/Game/UI/UIPanelID.cs", "enum UIPanelID { Hero, FishingDoor, Patrol, Order }");
+        Write("src/Gallery/Pages.cs", "ShowPanel(UIPanelID.Order);");
+
+        Assert.Equal(
+            ["Patrol", "Order"],
+            MonkeyFleet.NamesWithoutPanel(_root, ["Hero", "FishingDoor", "Patrol", "Order"])
+        );
+    }
+
+    [Fact]
+    public void Every_lead_in_comes_in_turn_and_is_a_journey_that_stops_at_its_first_picture()
+    {
+        var led = Enumerable.Range(1, 3 * MonkeyFleet.kLeads.Length).Select(MonkeyFleet.LeadOf).OfType<string>();
+        Assert.Equal(MonkeyFleet.kLeads.Order(), led.Order());
+        foreach (var lead in MonkeyFleet.kLeads)
+        {
+            var (file, pictures) = MonkeyFleet.LeadFile(lead);
+            Assert.True(File.Exists(file), file);
+            // The lead-in plays up to the picture named, and with fewer pictures the whole journey, which a picture
+            // further on than the journey has is taken to mean.
+            int shots = JourneyScript.Parse(file, File.ReadAllText(file)).Steps.Count(s => s.Kind == StepKind.Shot);
+            Assert.True(pictures <= shots + 1, $"{lead}: {shots} pictures");
+        }
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+}
