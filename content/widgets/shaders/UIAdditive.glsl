@@ -5,5 +5,6 @@
 #pragma zwrite off
 #pragma ztest always
 #pragma cull off
+#define BLENDED_BY_ALPHA
 
 #include "UIFragment.glsl"

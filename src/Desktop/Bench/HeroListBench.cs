@@ -30,7 +30,7 @@ public static class HeroListBench
     public static (FrameFigures? still, FrameFigures? scrolled) Run(GameRunner runner, Action step)
     {
         var data = GameContext.instance.dataMgr.GetData<HeroData>();
-        FillRoster(data);
+        var copies = FillRoster(data);
         var ui = UIManager.instance;
 
         // Game logic of a frame: the frame without the renderer's submission.
@@ -94,13 +94,26 @@ public static class HeroListBench
         // The list open and still, then scrolled through, a step down it each frame, timed as every scene is.
         int most = cells;
         FrameFigures? still = null,
+            first = null,
             scrolled = null;
         if (List(panel) is { } list)
         {
             for (int i = 0; i < kSettleFrames; i++)
                 step();
             still = FrameFigures.Measure(runner, step, kStillFrames);
+            // The first pass down the list reads each hero's picture and packs it into the interface's atlas, once a
+            // session; the pass measured is the next, as a player scrolls the list again.
             int frame = 0;
+            first = FrameFigures.Measure(
+                runner,
+                () =>
+                {
+                    list.LocateItemAtIndex(frame++ * kRoster / kScrollFrames, 0);
+                    step();
+                },
+                kScrollFrames
+            );
+            frame = 0;
             scrolled = FrameFigures.Measure(
                 runner,
                 () =>
@@ -114,8 +127,12 @@ public static class HeroListBench
         }
         ui.ClosePanel(UIPanelID.Hero);
         step();
+        int roster = data.dicBaseInfo.Count;
+        // The copies exist in this client only: the parts after this one ask the server for the player's own heroes
+        // (the escort's strongest five), which would refuse ids it never made.
+        data.DelHero(copies);
 
-        Console.WriteLine($"hero list bench: {data.dicBaseInfo.Count} heroes, own-heroes tab, level sort");
+        Console.WriteLine($"hero list bench: {roster} heroes, own-heroes tab, level sort");
         Line("open a new panel, game logic (ms)", anew, $"< {kOpenTarget}", anew < kOpenTarget);
         Console.WriteLine(anewFrames.Length == 0 ? "    all within the call" : $"    then frames of {anewFrames} ms");
         Line("  first open, loading included (ms)", open, "", null);
@@ -133,13 +150,15 @@ public static class HeroListBench
             return (null, null);
         Console.WriteLine($"hero list bench: the list open and still, {still.Frames} frames");
         still.Print();
+        if (first is not null)
+            Line("  first pass, pictures read (B a frame)", first.BytesPerFrame, "", null);
         Console.WriteLine($"hero list bench: scrolling the list, {scrolled.Frames} frames");
         scrolled.Print();
         return (still, scrolled);
     }
 
-    // The player's own heroes, then copies of them under new ids up to the roster size.
-    static void FillRoster(HeroData data)
+    // The player's own heroes, then copies of them under new ids up to the roster size; gives back the copies' ids.
+    static List<int> FillRoster(HeroData data)
     {
         var own = data.dicBaseInfo.Values.ToList();
         if (own.Count == 0)
@@ -178,6 +197,7 @@ public static class HeroListBench
                 bag_buy_cnt = data.buyBagCount,
             }
         );
+        return copies.ConvertAll(h => h.id);
     }
 
     static void Line(string what, double value, string target, bool? met) =>

@@ -36,28 +36,29 @@ public static class SocialBench
     /// Frames left to the panel after it comes up and before the scrolling is measured: its opening (a mail's body
     /// asked for and shown, the first row selected, the pictures of the rows in view) is not the scrolling's.
     /// </summary>
-    public static FrameFigures? RunChat(GameRunner runner, Action step)
+    public static FrameFigures? RunChat(GameRunner runner, BenchServer server, Action step)
     {
-        // The chat connection starts its channels afresh with the chat server's history: the lines are put in after
-        // that, so that a connection coming up late does not swap the channel measured for its history.
         var chat = GameContext.instance.netMgr.netCenter.chatClient;
         BenchSteps.Until(() => chat.sessionState == SocketClient.SessionState.SessionTraffic, step);
         BenchSteps.Settle(step);
-        var lines = new chatd.res_msg { ctype = chatd.chat_type.WORLD };
+        // The lines are said in the server's world channel, as residents say them, so that they reach the client the
+        // way every line does, and a chat connection that comes up again finds the same channel in its history.
+        var data = GameContext.instance.dataMgr.GetData<ChatData>();
         for (int i = 0; i < kLines; i++)
-            lines.msg_list.Add(
-                new chatd.chat_msg
-                {
-                    msg = string.Join(' ', Enumerable.Repeat(kWords[i % kWords.Length], 1 + i % 3)),
-                    send_time = 1_767_000_000 + i,
-                    sender_uid = 900001 + i % 5,
-                    sender_name = "Resident " + (i % 5),
-                    sender_avatar = "A0" + (1 + i % 5),
-                    sender_level = 10 + i,
-                    mtype = chatd.msg_type.NORMAL,
-                }
-            );
-        ChatdProto.ResMsg(lines);
+        {
+            var said = server.Run("chat say " + Said(i));
+            if (!said.Ok)
+            {
+                Console.Error.WriteLine($"chat bench: the server said no line ({said.Message})");
+                return null;
+            }
+        }
+        var last = Said(kLines - 1);
+        BenchSteps.Until(
+            () => data.GetWorldChatList() is { Count: kLines } rows && ((ChatItemData)rows[^1]).msg == last,
+            step
+        );
+        var channel = data.GetWorldChatList();
         int before = ChatItemData.measured;
         var panel = UIManager.instance.ShowPanel<PnlChatLogic>(UIPanelID.Chat);
         DynamicList? List() => panel?.mod?.Find(kChatList)?.GetComponent<DynamicList>();
@@ -88,9 +89,13 @@ public static class SocialBench
         int measured = ChatItemData.measured - before;
         UIManager.instance.ClosePanel(UIPanelID.Chat);
         step();
-        Console.WriteLine(
-            $"chat bench: a world channel of {GameContext.instance.dataMgr.GetData<ChatData>().GetWorldChatList().Count} lines"
-        );
+        var shown = data.GetWorldChatList();
+        Console.WriteLine($"chat bench: a world channel of {shown.Count} lines");
+        // A chat connection made again starts the channel anew from the server's history: new rows, measured anew.
+        if (!shown.SequenceEqual(channel))
+            Console.WriteLine(
+                "chat bench: the chat connection came up again while measuring; the channel was refilled"
+            );
         Line("lines measured (shown, refreshed, scrolled)", measured, $"= {kLines}", measured <= kLines);
         Line("cells for the channel", cells, "", null);
         Line("  most cells while scrolling", most, "= cells", most == cells);
@@ -98,6 +103,10 @@ public static class SocialBench
         scrolled.Print();
         return scrolled;
     }
+
+    // Lines of mixed lengths: one to three of the sample phrases, numbered so that each line differs.
+    static string Said(int i) =>
+        $"{i + 1}. " + string.Join(' ', Enumerable.Repeat(kWords[i % kWords.Length], 1 + i % 3));
 
     public static FrameFigures? RunMail(GameRunner runner, Action step)
     {

@@ -193,7 +193,7 @@ public static class TownBench
         var escort = Part("escort") ? EscortBench.Run(runner, Step) : null;
         if (Part("escort"))
             MemoryFigures.Note("the escort's road");
-        var chat = Part("chat") ? SocialBench.RunChat(runner, Step) : null;
+        var chat = Part("chat") ? SocialBench.RunChat(runner, server, Step) : null;
         if (Part("chat"))
             MemoryFigures.Note("the chat");
         var mail = Part("mail") ? SocialBench.RunMail(runner, Step) : null;

@@ -64,9 +64,20 @@ public sealed class Node : EngineObject
 
     public int ChildCount => _children.Count;
 
+    /// <summary>The live list of children, for the engine's walks over the tree (no interface call for each child).</summary>
+    internal List<Node> ChildList => _children;
+
     public Node GetChild(int index) => _children[index];
 
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Raised whenever a component joins, leaves or is destroyed, so that what was found among them can be kept.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    internal void ComponentsChanged() => ComponentsVersion++;
+
+    /// <summary>The interface's own components of this node, found once for each <see cref="ComponentsVersion"/>.</summary>
+    internal UI.UIParts? UIParts;
 
     public bool ActiveSelf => _activeSelf;
 
@@ -242,6 +253,7 @@ public sealed class Node : EngineObject
             component.Name = Name;
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         World.RefreshLive(component);
         return component;
     }
@@ -275,6 +287,14 @@ public sealed class Node : EngineObject
         var list = new List<T>();
         Collect(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills the list (cleared first) with the components in this node and its descendants, depth-first.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        results.Clear();
+        Collect(results, includeInactive);
     }
 
     void Collect<T>(List<T> list, bool includeInactive)
@@ -318,7 +338,11 @@ public sealed class Node : EngineObject
         return null;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        _components.Remove(c);
+        ComponentsVersion++;
+    }
 
     // ---- transform ---------------------------------------------------------------------------------------------
 
@@ -579,6 +603,7 @@ public sealed class Node : EngineObject
             map.Add(c, cc);
             cc.Attach(copy);
             copy._components.Add(cc);
+            copy.ComponentsVersion++;
         }
         foreach (var child in _children)
             if (!child.IsDestroyed)

@@ -308,6 +308,7 @@ public sealed class World
         }
         bool created = c.Created;
         c.MarkDestroyed();
+        node?.ComponentsChanged();
         if (created)
             c.InvokeDestroy();
         node?.RemoveComponentEntry(c);

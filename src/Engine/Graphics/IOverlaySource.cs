@@ -17,4 +17,10 @@ public interface IOverlaySource
     /// be seen. Asked just before the frame's <see cref="Fill"/>.
     /// </summary>
     bool CoversScreen(int width, int height) => false;
+
+    /// <summary>
+    /// This frame's geometry as a list the source keeps itself, drawn as it stands instead of copied by
+    /// <see cref="Fill"/>; null when the source fills a list each frame.
+    /// </summary>
+    DrawList? FilledList(int width, int height) => null;
 }

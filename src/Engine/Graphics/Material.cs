@@ -67,9 +67,20 @@ public sealed class Shader : EngineObject
 
     public static void SetGlobalTexture(string name, Texture? value) => s_globals.SetTexture(name, value);
 
-    public static void EnableKeyword(string keyword) => s_globalKeywords.Add(keyword);
+    /// <summary>Raised whenever a global keyword goes on or off, so that drawing may keep what it found for the rest.</summary>
+    internal static int GlobalKeywordVersion { get; private set; }
 
-    public static void DisableKeyword(string keyword) => s_globalKeywords.Remove(keyword);
+    public static void EnableKeyword(string keyword)
+    {
+        if (s_globalKeywords.Add(keyword))
+            GlobalKeywordVersion++;
+    }
+
+    public static void DisableKeyword(string keyword)
+    {
+        if (s_globalKeywords.Remove(keyword))
+            GlobalKeywordVersion++;
+    }
 }
 
 /// <summary>The kind of one stored shader value.</summary>
@@ -117,6 +128,10 @@ public sealed class MaterialProperties
     public int Count => _values.Count;
 
     internal Dictionary<string, ShaderValue> Values => _values;
+
+    // The values' hash as merging compares them, and the version it was taken at.
+    internal int ValuesHash;
+    internal int ValuesHashVersion = -1;
 
     /// <summary>The values by name, read without copying.</summary>
     public Dictionary<string, ShaderValue>.Enumerator GetEnumerator() => _values.GetEnumerator();
@@ -237,11 +252,25 @@ public sealed class Material : EngineObject
 
     public MaterialProperties Properties { get; } = new();
 
-    public void EnableKeyword(string keyword) => _keywords.Add(keyword);
+    public void EnableKeyword(string keyword)
+    {
+        if (_keywords.Add(keyword))
+            KeywordVersion++;
+    }
 
-    public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
+    public void DisableKeyword(string keyword)
+    {
+        if (_keywords.Remove(keyword))
+            KeywordVersion++;
+    }
 
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+
+    /// <summary>Raised whenever one of the material's keywords goes on or off.</summary>
+    internal int KeywordVersion { get; private set; }
+
+    /// <summary>The shader variants a renderer found for this material, kept while its keywords and shader stay.</summary>
+    internal Rendering.MaterialVariants? Variants;
 
     public Color Color
     {

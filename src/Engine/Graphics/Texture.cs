@@ -240,6 +240,12 @@ public sealed class RenderTexture : Texture
 
     /// <summary>Whether the target keeps a mipmap chain, made again after it is drawn into and before it is sampled.</summary>
     public bool UseMipMap { get; set; }
+
+    /// <summary>
+    /// Whether each pixel is one full 32-bit float (the red of what is drawn) instead of four bytes: for a value
+    /// worked out once and read back exactly as it was computed.
+    /// </summary>
+    public bool SingleFloat { get; init; }
 }
 
 /// <summary>A region of a texture, with nine-slice borders (left, bottom, right, top in pixels) and a pivot.</summary>

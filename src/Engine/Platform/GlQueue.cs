@@ -16,6 +16,9 @@ public sealed unsafe class GlQueue : IDisposable
 {
     const int kNamesAtOnce = 32;
 
+    // Names left in a pool when the next ones are asked for ahead.
+    const int kNamesAhead = 8;
+
     // Data up to this size is copied into the recording itself; larger data goes into a block of its own, so that
     // one frame of large uploads leaves no recording that size behind.
     const int kInlineBytes = 64 * 1024;
@@ -925,21 +928,61 @@ public sealed unsafe class GlQueue : IDisposable
     {
         readonly Stack<uint> _names = new();
 
+        // The next names, asked for in a recorded call while some are still left: waiting on the render thread for
+        // fresh names midway through a frame waits for everything recorded before, drawing included.
+        uint[]? _ahead;
+        volatile bool _aheadMade;
+
         public uint Take(GlQueue queue)
         {
             if (_names.Count == 0)
             {
-                var fresh = new uint[kNamesAtOnce];
-                queue.Invoke(_ =>
+                if (_ahead is { } ahead)
                 {
-                    fixed (uint* p = fresh)
-                        generate(kNamesAtOnce, new Ptr(p));
-                });
-                for (int i = fresh.Length - 1; i >= 0; i--)
-                    _names.Push(fresh[i]);
+                    if (!_aheadMade)
+                        queue.Invoke(s_nothing);
+                    _ahead = null;
+                    Push(ahead);
+                }
+                else
+                {
+                    var fresh = new uint[kNamesAtOnce];
+                    queue.Invoke(_ =>
+                    {
+                        fixed (uint* p = fresh)
+                            generate(kNamesAtOnce, new Ptr(p));
+                    });
+                    Push(fresh);
+                }
             }
-            return _names.Pop();
+            var name = _names.Pop();
+            if (_names.Count < kNamesAhead && _ahead is null)
+                AskAhead(queue);
+            return name;
         }
+
+        void AskAhead(GlQueue queue)
+        {
+            var ahead = _ahead = new uint[kNamesAtOnce];
+            _aheadMade = false;
+            queue.Put(
+                Op.Action,
+                _ =>
+                {
+                    fixed (uint* p = ahead)
+                        generate(kNamesAtOnce, new Ptr(p));
+                    _aheadMade = true;
+                }
+            );
+        }
+
+        void Push(uint[] names)
+        {
+            for (int i = names.Length - 1; i >= 0; i--)
+                _names.Push(names[i]);
+        }
+
+        static readonly Action<GL> s_nothing = _ => { };
     }
 
     readonly struct Ptr(uint* value)

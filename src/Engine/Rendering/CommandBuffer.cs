@@ -20,6 +20,7 @@ public sealed class CommandBuffer
         Blit,
         DrawMeshInstanced,
         CopyCameraTarget,
+        CopyIntoCameraTarget,
     }
 
     struct Command
@@ -156,6 +157,13 @@ public sealed class CommandBuffer
     public void CopyCameraTarget(RenderTexture destination) =>
         _commands.Add(new Command { Kind = Kind.CopyCameraTarget, Target = destination });
 
+    /// <summary>
+    /// Copies a render target over the camera's picture (colour only, its depth left as it is): a still picture
+    /// laid down under what is drawn next, as an opaque full-screen draw of it would, without shading a pixel.
+    /// </summary>
+    public void CopyIntoCameraTarget(RenderTexture source) =>
+        _commands.Add(new Command { Kind = Kind.CopyIntoCameraTarget, Target = source });
+
     /// <summary>Draws a renderer where it stands when replayed, with another material (or its own when null).</summary>
     public void DrawRenderer(MeshRenderer renderer, Material? material = null, int submesh = -1, int pass = 0) =>
         _commands.Add(
@@ -229,6 +237,10 @@ public sealed class CommandBuffer
                 case Kind.CopyCameraTarget:
                     if (c.Target.IsAlive())
                         context.CopyCameraTarget(c.Target);
+                    break;
+                case Kind.CopyIntoCameraTarget:
+                    if (c.Target.IsAlive())
+                        context.CopyIntoCameraTarget(c.Target);
                     break;
                 case Kind.Blit:
                     if (c.Texture.IsAlive())

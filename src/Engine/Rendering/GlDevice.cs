@@ -64,6 +64,51 @@ internal readonly record struct ProgramKey(
 );
 
 /// <summary>
+/// The variants of a material's shader one device found for it (plain, instanced, merged, depth alone, for the first
+/// passes), valid while the device, the shader and the material's and the global keywords stay as they were.
+/// </summary>
+internal sealed class MaterialVariants
+{
+    const int kPasses = 2;
+
+    readonly GlProgram?[] _programs = new GlProgram?[kPasses * 8];
+    readonly bool[] _found = new bool[kPasses * 8];
+    int _device;
+    Shader? _shader;
+    int _keywords = -1;
+    int _globals = -1;
+
+    /// <summary>The place of a variant, or -1 for a pass beyond those kept.</summary>
+    public static int Slot(int pass, bool instanced, bool parts, bool depthOnly) =>
+        (uint)pass < kPasses ? pass * 8 + (instanced ? 4 : 0) + (parts ? 2 : 0) + (depthOnly ? 1 : 0) : -1;
+
+    public bool Holds(int device, Shader shader, int keywords, int globals) =>
+        _device == device && ReferenceEquals(_shader, shader) && _keywords == keywords && _globals == globals;
+
+    /// <summary>Starts again for another device, shader or set of keywords.</summary>
+    public void Keep(int device, Shader shader, int keywords, int globals)
+    {
+        if (Holds(device, shader, keywords, globals))
+            return;
+        Array.Clear(_programs);
+        Array.Clear(_found);
+        (_device, _shader, _keywords, _globals) = (device, shader, keywords, globals);
+    }
+
+    public bool TryGet(int slot, out GlProgram? program)
+    {
+        program = _programs[slot];
+        return _found[slot];
+    }
+
+    public void Set(int slot, GlProgram? program)
+    {
+        _programs[slot] = program;
+        _found[slot] = true;
+    }
+}
+
+/// <summary>
 /// The GL objects behind textures, render targets, meshes and shader variants of one context, made on first use and
 /// refreshed when their source's version changes. Objects whose source was collected are deleted by <see cref="Sweep"/>.
 /// </summary>
@@ -112,6 +157,11 @@ internal sealed unsafe class GlDevice : IDisposable
     readonly List<string> _keywordScratch = [];
     readonly HashSet<Shader> _brokenShaders = [];
 
+    static int s_devices;
+
+    // Told apart by number in what materials remember, which so hold no device alive.
+    readonly int _id = Interlocked.Increment(ref s_devices);
+
     public GlDevice(GlQueue gl, GlState state)
     {
         Gl = gl;
@@ -138,6 +188,16 @@ internal sealed unsafe class GlDevice : IDisposable
         bool depthOnly = false
     )
     {
+        // A material remembers the variants found for it: finding one asks every keyword of the shader by name.
+        int slot = MaterialVariants.Slot(pass, instanced, parts, depthOnly);
+        var noted = material?.Variants;
+        if (
+            slot >= 0
+            && noted is not null
+            && noted.Holds(_id, shader, material!.KeywordVersion, Shader.GlobalKeywordVersion)
+            && noted.TryGet(slot, out var known)
+        )
+            return known;
         ShaderInfo info;
         try
         {
@@ -156,21 +216,28 @@ internal sealed unsafe class GlDevice : IDisposable
             if ((material is not null && material.IsKeywordEnabled(keywords[i])) || globals.Contains(keywords[i]))
                 mask |= 1u << i;
         var key = new ProgramKey(shader, mask, pass, instanced, parts, depthOnly);
-        if (_programs.TryGetValue(key, out var program))
-            return program;
-        _keywordScratch.Clear();
-        for (int i = 0; i < keywords.Length && i < 32; i++)
-            if ((mask & (1u << i)) != 0)
-                _keywordScratch.Add(keywords[i]);
-        if (instanced)
-            _keywordScratch.Add(kInstancingKeyword);
-        if (parts)
-            _keywordScratch.Add(kPartsKeyword);
-        program = Compile(shader, info, pass, depthOnly);
-        _state.ForgetProgram(); // linking left the new program bound
-        _programs[key] = program; // a failure is remembered too, so it is reported once
-        if (program is not null && (instanced || parts))
-            TakePlainDefaults(program, Program(shader, material, pass, depthOnly: depthOnly));
+        if (!_programs.TryGetValue(key, out var program))
+        {
+            _keywordScratch.Clear();
+            for (int i = 0; i < keywords.Length && i < 32; i++)
+                if ((mask & (1u << i)) != 0)
+                    _keywordScratch.Add(keywords[i]);
+            if (instanced)
+                _keywordScratch.Add(kInstancingKeyword);
+            if (parts)
+                _keywordScratch.Add(kPartsKeyword);
+            program = Compile(shader, info, pass, depthOnly);
+            _state.ForgetProgram(); // linking left the new program bound
+            _programs[key] = program; // a failure is remembered too, so it is reported once
+            if (program is not null && (instanced || parts))
+                TakePlainDefaults(program, Program(shader, material, pass, depthOnly: depthOnly));
+        }
+        if (material is not null && slot >= 0)
+        {
+            noted = material.Variants ??= new MaterialVariants();
+            noted.Keep(_id, shader, material.KeywordVersion, Shader.GlobalKeywordVersion);
+            noted.Set(slot, program);
+        }
         return program;
     }
 
@@ -363,12 +430,12 @@ internal sealed unsafe class GlDevice : IDisposable
             Gl.TexImage2D(
                 TextureTarget.Texture2D,
                 0,
-                InternalFormat.Rgba8,
+                rt.SingleFloat ? InternalFormat.R32f : InternalFormat.Rgba8,
                 (uint)rt.Width,
                 (uint)rt.Height,
                 0,
-                PixelFormat.Rgba,
-                PixelType.UnsignedByte,
+                rt.SingleFloat ? PixelFormat.Red : PixelFormat.Rgba,
+                rt.SingleFloat ? PixelType.Float : PixelType.UnsignedByte,
                 null
             );
             _state.Framebuffer(t.Framebuffer);

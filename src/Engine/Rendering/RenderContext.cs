@@ -40,6 +40,9 @@ public sealed class RenderContext
     /// <summary>Copies what the camera has drawn so far into a render target (the whole of it).</summary>
     public void CopyCameraTarget(RenderTexture destination) => _renderer.CopyCameraTargetNow(Camera, destination);
 
+    /// <summary>Copies all of a render target over what the camera has drawn so far (its viewport), colour only.</summary>
+    public void CopyIntoCameraTarget(RenderTexture source) => _renderer.CopyIntoCameraTargetNow(Camera, source);
+
     /// <summary>Draws a renderer where it stands now, with its own materials or with <paramref name="material"/>.</summary>
     public void DrawRenderer(MeshRenderer renderer, Material? material = null, int submesh = -1, int pass = 0)
     {

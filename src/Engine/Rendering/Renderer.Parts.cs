@@ -72,6 +72,15 @@ public sealed unsafe partial class Renderer
 
     static int ValuesHash(MaterialProperties values)
     {
+        if (values.ValuesHashVersion == values.Version)
+            return values.ValuesHash;
+        values.ValuesHash = HashOf(values);
+        values.ValuesHashVersion = values.Version;
+        return values.ValuesHash;
+    }
+
+    static int HashOf(MaterialProperties values)
+    {
         int hash = values.Count;
         foreach (var (name, value) in values.Values)
             hash ^= HashCode.Combine(

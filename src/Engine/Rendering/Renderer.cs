@@ -940,26 +940,58 @@ public sealed unsafe partial class Renderer : IDisposable
     /// <summary>Copies the camera's own target (its viewport) over all of a render target, pixel for pixel when sizes match.</summary>
     internal void CopyCameraTargetNow(Camera camera, RenderTexture destination)
     {
-        uint previous = _state.CurrentFramebuffer;
-        uint source = camera.TargetTexture is { } t ? _device.Target(t).Framebuffer : _host.Framebuffer;
-        uint target = _device.Target(destination).Framebuffer;
+        var (target, rect) = CameraFramebuffer(camera);
+        CopyNow(
+            target,
+            rect,
+            _device.Target(destination).Framebuffer,
+            (0, 0, destination.Width, destination.Height),
+            target
+        );
+    }
+
+    /// <summary>
+    /// Copies all of a render target over the camera's own target (its viewport), pixel for pixel when sizes match:
+    /// the same picture as drawing it there through an opaque full-screen pass, for a copy's price.
+    /// </summary>
+    internal void CopyIntoCameraTargetNow(Camera camera, RenderTexture source)
+    {
+        var (target, rect) = CameraFramebuffer(camera);
+        CopyNow(_device.Target(source).Framebuffer, (0, 0, source.Width, source.Height), target, rect, target);
+    }
+
+    (uint Framebuffer, (int X0, int Y0, int X1, int Y1) Rect) CameraFramebuffer(Camera camera)
+    {
+        uint framebuffer = camera.TargetTexture is { } t ? _device.Target(t).Framebuffer : _host.Framebuffer;
         var pr = camera.PixelRect;
-        int x = (int)MathF.Round(pr.X),
-            y = (int)MathF.Round(pr.Y),
-            x1 = (int)MathF.Round(pr.XMax),
-            y1 = (int)MathF.Round(pr.YMax);
+        return (
+            framebuffer,
+            ((int)MathF.Round(pr.X), (int)MathF.Round(pr.Y), (int)MathF.Round(pr.XMax), (int)MathF.Round(pr.YMax))
+        );
+    }
+
+    // The colour of one rectangle into another; the framebuffer bound before stays bound (the camera's when unknown).
+    void CopyNow(
+        uint source,
+        (int X0, int Y0, int X1, int Y1) from,
+        uint target,
+        (int X0, int Y0, int X1, int Y1) to,
+        uint camera
+    )
+    {
+        uint previous = _state.CurrentFramebuffer;
         _state.Scissor(false);
         _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, source);
         _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, target);
         _gl.BlitFramebuffer(
-            x,
-            y,
-            x1,
-            y1,
-            0,
-            0,
-            destination.Width,
-            destination.Height,
+            from.X0,
+            from.Y0,
+            from.X1,
+            from.Y1,
+            to.X0,
+            to.Y0,
+            to.X1,
+            to.Y1,
             ClearBufferMask.ColorBufferBit,
             BlitFramebufferFilter.Nearest
         );
@@ -969,12 +1001,12 @@ public sealed unsafe partial class Renderer : IDisposable
                 {
                     Target = target,
                     Source = source,
-                    From = (x, y, x1, y1),
-                    To = (0, 0, destination.Width, destination.Height),
+                    From = from,
+                    To = to,
                 }
             );
         _state.ForgetFramebuffer();
-        _state.Framebuffer(previous == uint.MaxValue ? source : previous);
+        _state.Framebuffer(previous == uint.MaxValue ? camera : previous);
     }
 
     internal void SetTargetNow(RenderTexture? target, Camera camera)
@@ -1065,17 +1097,24 @@ public sealed unsafe partial class Renderer : IDisposable
         _screenParams = new Vector4(width, height, 1f / width, 1f / height);
         foreach (var source in sources)
         {
-            _overlayList.Clear();
+            DrawList? list;
             try
             {
-                source.Fill(_overlayList, width, height);
+                // A source that keeps its own list is drawn from it; the others fill the renderer's.
+                list = source.FilledList(width, height);
+                if (list is null)
+                {
+                    _overlayList.Clear();
+                    source.Fill(_overlayList, width, height);
+                    list = _overlayList;
+                }
             }
             catch (Exception e)
             {
                 Log.Exception(e, $"Overlay {source.GetType().Name}");
                 continue;
             }
-            DrawList(_overlayList);
+            DrawList(list);
         }
         _state.Scissor(false);
         _state.Stencil(StencilMode.None, 0);

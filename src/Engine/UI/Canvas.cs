@@ -42,7 +42,7 @@ public sealed class Canvas : Component, IOverlaySource
     }
 
     /// <summary>The nearest canvas above this one, or null for a root canvas.</summary>
-    public Canvas? ParentCanvas => NodeOrNull?.Parent?.GetComponentInParent<Canvas>();
+    public Canvas? ParentCanvas => UIParts.CanvasAbove(NodeOrNull?.Parent);
 
     public bool IsRootCanvas => ParentCanvas is null;
 
@@ -66,7 +66,8 @@ public sealed class Canvas : Component, IOverlaySource
         get
         {
             var root = RootCanvas;
-            return root.NodeOrNull?.GetComponent<CanvasScaler>()?.ScaleFactor ?? 1f;
+            var node = root.NodeOrNull;
+            return (node is null ? null : UIParts.Of(node).Scaler)?.ScaleFactor ?? 1f;
         }
     }
 
@@ -81,7 +82,7 @@ public sealed class Canvas : Component, IOverlaySource
     }
 
     /// <summary>Screen pixels per canvas unit for any interface node (1 outside a canvas).</summary>
-    public static float ScaleFactorOf(Node node) => node.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+    public static float ScaleFactorOf(Node node) => UIParts.CanvasAbove(node)?.ScaleFactor ?? 1f;
 
     protected override void OnCreate()
     {
@@ -116,13 +117,22 @@ public sealed class Canvas : Component, IOverlaySource
 
     public void Fill(DrawList list, int width, int height)
     {
+        if (FilledList(width, height) is { } own)
+            list.AppendFrom(own);
+    }
+
+    static readonly DrawList s_nothing = new();
+
+    /// <summary>The canvas's own list for this frame, which the renderer draws without copying it.</summary>
+    public DrawList? FilledList(int width, int height)
+    {
         UIScreen.SetSize(width, height);
         bool ready = _listReady;
         _listReady = false;
         var node = NodeOrNull;
         if (node is null || !IsActiveAndEnabled || !DrawsSeparately)
-            return;
-        list.AppendFrom(ready ? _builder.List : GetDrawList());
+            return s_nothing;
+        return ready ? _builder.List : GetDrawList();
     }
 
     public bool CoversScreen(int width, int height)
@@ -245,7 +255,7 @@ public sealed class CanvasGroup : Component
     {
         for (var n = node; n is not null; n = n.Parent)
         {
-            var g = n.GetComponent<CanvasGroup>();
+            var g = UIParts.Of(n).Group;
             if (g is null || !g.IsActiveAndEnabled)
                 continue;
             if (!g._interactable)

@@ -76,18 +76,23 @@ internal sealed class CanvasBuilder
         return h;
     }
 
-    static void Walk(Node node, bool isRoot, ref long h)
+    static void Walk(Node node, bool isRoot, ref long h, RectTransform? parentRect = null)
     {
         if (!node.ActiveInHierarchy)
             return;
+        var parts = UIParts.Of(node);
         if (!isRoot)
         {
-            var c = node.GetComponent<Canvas>();
+            var c = parts.Canvas;
             if (c is not null && c.IsActiveAndEnabled && c.OverrideSorting)
                 return;
         }
-        node.GetComponent<RectTransform>()?.Validate();
-        var g = node.GetComponent<Graphic>();
+        var rect = parts.Rect;
+        if (isRoot)
+            rect?.Validate();
+        else
+            rect?.ValidateUnder(parentRect);
+        var g = parts.Graphic;
         if (g is not null && g.IsActiveAndEnabled)
         {
             g.EnsureMesh();
@@ -95,9 +100,9 @@ internal sealed class CanvasBuilder
         }
         h = h * 31 + node.InstanceId;
         h = h * 31 + node.TransformVersion;
-        var children = node.Children;
+        var children = node.ChildList;
         for (int i = 0; i < children.Count; i++)
-            Walk(children[i], false, ref h);
+            Walk(children[i], false, ref h, rect);
         h = h * 31 + children.Count;
     }
 
@@ -118,23 +123,24 @@ internal sealed class CanvasBuilder
     {
         if (!node.ActiveInHierarchy)
             return;
+        var parts = UIParts.Of(node);
         if (!isRoot)
         {
-            var c = node.GetComponent<Canvas>();
+            var c = parts.Canvas;
             if (c is not null && c.IsActiveAndEnabled && c.OverrideSorting)
                 return;
         }
         else
             clip = AncestorClip(node);
-        var group = node.GetComponent<CanvasGroup>();
+        var group = parts.Group;
         if (group is not null && group.IsActiveAndEnabled)
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
         if (alpha <= 0)
             return;
-        var graphic = node.GetComponent<Graphic>();
+        var graphic = parts.Graphic;
         if (graphic is not null && !graphic.IsActiveAndEnabled)
             graphic = null;
-        var mask = node.GetComponent<Mask>();
+        var mask = parts.Mask;
         bool masking = mask is not null && mask.IsActiveAndEnabled && graphic is not null;
         if (graphic is not null)
         {
@@ -159,13 +165,13 @@ internal sealed class CanvasBuilder
                     false
                 );
         }
-        var rectMask = node.GetComponent<RectMask>();
+        var rectMask = parts.RectMask;
         if (rectMask is not null && rectMask.IsActiveAndEnabled)
         {
-            var r = node.Rect().ScreenRect;
+            var r = (parts.Rect ?? node.Rect()).ScreenRect;
             clip = clip is { } c ? c.Intersect(r) : r;
         }
-        var children = node.Children;
+        var children = node.ChildList;
         int childDepth = masking ? stencilDepth + 1 : stencilDepth;
         for (int i = 0; i < children.Count; i++)
             Collect(children[i], false, clip, childDepth, alpha);
@@ -179,7 +185,7 @@ internal sealed class CanvasBuilder
         float alpha = 1;
         for (var p = node.Parent; p is not null; p = p.Parent)
         {
-            var g = p.GetComponent<CanvasGroup>();
+            var g = UIParts.Of(p).Group;
             if (g is null || !g.IsActiveAndEnabled)
                 continue;
             alpha *= g.Alpha;
@@ -195,10 +201,11 @@ internal sealed class CanvasBuilder
         RectF? clip = null;
         for (var p = node.Parent; p is not null; p = p.Parent)
         {
-            var rm = p.GetComponent<RectMask>();
+            var parts = UIParts.Of(p);
+            var rm = parts.RectMask;
             if (rm is not null && rm.IsActiveAndEnabled)
             {
-                var r = p.Rect().ScreenRect;
+                var r = (parts.Rect ?? p.Rect()).ScreenRect;
                 clip = clip is { } c ? c.Intersect(r) : r;
             }
         }
@@ -224,28 +231,14 @@ internal sealed class CanvasBuilder
         float s = _scale;
         var tint = g.TintColor;
         float fade = g.FadeAlpha;
-        bool plainTint = tint == Color.White && fade >= 1f;
+        var placed = g.Placed;
+        if (!placed.Holds(g.MeshVersion, m, s, tint, fade))
+            Place(placed, verts, g.MeshVersion, m, s, tint, fade);
         EnsureCapacity(verts.Length, idx.Length);
         int vStart = _vertexCount;
-        float x0 = float.MaxValue,
-            y0 = float.MaxValue,
-            x1 = float.MinValue,
-            y1 = float.MinValue;
-        for (int i = 0; i < verts.Length; i++)
-        {
-            var v = verts[i];
-            var p = v.Position;
-            var sp = new Vector2((p.X * m.M11 + p.Y * m.M21 + m.M41) * s, (p.X * m.M12 + p.Y * m.M22 + m.M42) * s);
-            v.Position = sp;
-            if (!plainTint)
-                v.Color = Multiply(v.Color, tint, fade);
-            _vertices[_vertexCount++] = v;
-            x0 = MathF.Min(x0, sp.X);
-            y0 = MathF.Min(y0, sp.Y);
-            x1 = MathF.Max(x1, sp.X);
-            y1 = MathF.Max(y1, sp.Y);
-        }
-        var bounds = RectF.FromMinMax(x0, y0, x1, y1);
+        placed.Vertices.AsSpan(0, placed.Count).CopyTo(_vertices.AsSpan(vStart));
+        _vertexCount += placed.Count;
+        var bounds = placed.Bounds;
         if (clip is { } c && !barrier && (c.Width <= 0 || c.Height <= 0 || !c.Overlaps(bounds)))
         {
             _vertexCount = vStart; // wholly clipped away
@@ -286,6 +279,41 @@ internal sealed class CanvasBuilder
                 Barrier = barrier,
             }
         );
+    }
+
+    // The graphic's vertices to screen pixels through its matrix and the canvas scale, tinted, kept with their bounds.
+    static void Place(
+        PlacedMesh placed,
+        ReadOnlySpan<UIVertex> verts,
+        int meshVersion,
+        in Matrix4x4 m,
+        float s,
+        Color tint,
+        float fade
+    )
+    {
+        placed.Keep(meshVersion, m, s, tint, fade, verts.Length);
+        var into = placed.Vertices.AsSpan(0, verts.Length);
+        bool plainTint = tint == Color.White && fade >= 1f;
+        float x0 = float.MaxValue,
+            y0 = float.MaxValue,
+            x1 = float.MinValue,
+            y1 = float.MinValue;
+        for (int i = 0; i < verts.Length; i++)
+        {
+            var v = verts[i];
+            var p = v.Position;
+            var sp = new Vector2((p.X * m.M11 + p.Y * m.M21 + m.M41) * s, (p.X * m.M12 + p.Y * m.M22 + m.M42) * s);
+            v.Position = sp;
+            if (!plainTint)
+                v.Color = Multiply(v.Color, tint, fade);
+            into[i] = v;
+            x0 = MathF.Min(x0, sp.X);
+            y0 = MathF.Min(y0, sp.Y);
+            x1 = MathF.Max(x1, sp.X);
+            y1 = MathF.Max(y1, sp.Y);
+        }
+        placed.Bounds = RectF.FromMinMax(x0, y0, x1, y1);
     }
 
     // Half a pixel less than the screen would still cover every pixel's centre; stay well inside that.
@@ -480,10 +508,11 @@ internal sealed class CanvasBuilder
     {
         for (var p = node.Parent; p is not null; p = p.Parent)
         {
-            var rm = p.GetComponent<RectMask>();
-            if (rm is not null && rm.IsActiveAndEnabled && !p.Rect().ContainsScreenPoint(screen))
+            var parts = UIParts.Of(p);
+            var rm = parts.RectMask;
+            if (rm is not null && rm.IsActiveAndEnabled && !(parts.Rect ?? p.Rect()).ContainsScreenPoint(screen))
                 return false;
-            var g = p.GetComponent<CanvasGroup>();
+            var g = parts.Group;
             if (g is not null && g.IsActiveAndEnabled)
             {
                 if (!g.BlocksRaycasts)
@@ -499,17 +528,18 @@ internal sealed class CanvasBuilder
     {
         if (!node.ActiveInHierarchy)
             return;
+        var parts = UIParts.Of(node);
         if (!isRoot)
         {
-            var c = node.GetComponent<Canvas>();
+            var c = parts.Canvas;
             if (c is not null && c.IsActiveAndEnabled && c.OverrideSorting)
                 return;
         }
-        var group = node.GetComponent<CanvasGroup>();
+        var group = parts.Group;
         if (group is not null && group.IsActiveAndEnabled)
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
-        var rt = node.GetComponent<RectTransform>();
-        var graphic = node.GetComponent<Graphic>();
+        var rt = parts.Rect;
+        var graphic = parts.Graphic;
         if (graphic is not null && graphic.IsActiveAndEnabled && rt is not null)
         {
             depth++;
@@ -541,13 +571,13 @@ internal sealed class CanvasBuilder
         // Masks and clips stop hits on their subtree outside their rectangle.
         if (rt is not null)
         {
-            var rm = node.GetComponent<RectMask>();
-            var mask = node.GetComponent<Mask>();
+            var rm = parts.RectMask;
+            var mask = parts.Mask;
             bool clips = (rm is not null && rm.IsActiveAndEnabled) || (mask is not null && mask.IsActiveAndEnabled);
             if (clips && !rt.ContainsScreenPoint(screen))
                 return;
         }
-        var children = node.Children;
+        var children = node.ChildList;
         for (int i = 0; i < children.Count; i++)
             RaycastWalk(canvas, children[i], false, screen, blocks, ref depth);
     }

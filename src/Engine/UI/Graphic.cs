@@ -268,6 +268,12 @@ public abstract class Graphic : Component, IRectChangeListener
 
     internal ReadOnlySpan<UIVertex> MeshVertices => _meshVertices.AsSpan(0, _meshVertexCount);
 
+    /// <summary>Raised whenever the cached mesh is filled anew.</summary>
+    internal int MeshVersion { get; private set; }
+
+    /// <summary>The mesh as the canvas last placed it on the screen, kept while the mesh and its placing stay.</summary>
+    internal readonly PlacedMesh Placed = new();
+
     internal ReadOnlySpan<int> MeshIndices => _meshIndices.AsSpan(0, _meshIndexCount);
 
     /// <summary>Refills the cached mesh when something marked it dirty.</summary>
@@ -285,6 +291,7 @@ public abstract class Graphic : Component, IRectChangeListener
                 mod.ModifyMesh(vh);
         _meshVertexCount = vh.CurrentVertCount;
         _meshIndexCount = vh.CurrentIndexCount;
+        MeshVersion++;
         if (_meshVertices.Length < _meshVertexCount)
             _meshVertices = new UIVertex[Math.Max(_meshVertexCount, _meshVertices.Length * 2)];
         if (_meshIndices.Length < _meshIndexCount)
@@ -311,6 +318,40 @@ public abstract class Graphic : Component, IRectChangeListener
         _verticesDirty = true;
         _materialDirty = true;
         _renderMaterial = null;
+        Placed.Forget();
+    }
+}
+
+/// <summary>
+/// A graphic's vertices in screen pixels, tinted, with their bounds: what a canvas makes of the graphic's mesh for
+/// one matrix, scale, tint and fade. A canvas rebuilt because something else moved copies them as they are.
+/// </summary>
+internal sealed class PlacedMesh
+{
+    public UIVertex[] Vertices = [];
+    public int Count;
+    public RectF Bounds;
+    int _meshVersion = -1;
+    Matrix4x4 _matrix;
+    float _scale;
+    Color _tint;
+    float _fade;
+
+    public bool Holds(int meshVersion, in Matrix4x4 matrix, float scale, Color tint, float fade) =>
+        _meshVersion == meshVersion && _scale == scale && _fade == fade && _tint == tint && _matrix == matrix;
+
+    public void Keep(int meshVersion, in Matrix4x4 matrix, float scale, Color tint, float fade, int count)
+    {
+        if (Vertices.Length < count)
+            Vertices = new UIVertex[Math.Max(count, Vertices.Length * 2)];
+        Count = count;
+        (_meshVersion, _matrix, _scale, _tint, _fade) = (meshVersion, matrix, scale, tint, fade);
+    }
+
+    public void Forget()
+    {
+        _meshVersion = -1;
+        Count = 0;
     }
 }
 

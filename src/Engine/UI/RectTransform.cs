@@ -290,14 +290,22 @@ public sealed class RectTransform : Component
     protected override void OnCreate() => Validate();
 
     /// <summary>Brings the node's local position and rectangle up to date with its parent.</summary>
-    internal void Validate()
+    internal void Validate() => Validate(null, parentValid: false);
+
+    /// <summary>
+    /// The same, in a walk down the tree that brought the parent (<paramref name="parent"/>, null for none) up to date
+    /// just before: its rectangle is read as it stands rather than asked for again all the way up to the root.
+    /// </summary>
+    internal void ValidateUnder(RectTransform? parent) => Validate(parent, parentValid: true);
+
+    void Validate(RectTransform? parentRect, bool parentValid)
     {
         var node = NodeOrNull;
         if (node is null)
             return;
         var parent = node.Parent;
         RectF pr;
-        var canvas = node.GetComponent<Canvas>();
+        var canvas = UIParts.Of(node).Canvas;
         if (canvas is not null && canvas.IsRootCanvas)
         {
             // A root canvas covers the screen, whatever its own values say.
@@ -317,8 +325,10 @@ public sealed class RectTransform : Component
                 _paramsDirty = true;
             }
         }
+        else if (parentValid)
+            pr = parentRect?._rect ?? default;
         else
-            pr = parent?.GetComponent<RectTransform>()?.Rect ?? default;
+            pr = (parent is null ? null : UIParts.Of(parent).Rect)?.Rect ?? default;
         bool parentChanged = !ReferenceEquals(parent, _lastParent);
         if (!_applied || parentChanged || _paramsDirty || pr != _parentRect)
             Apply(node, parent, pr, parentChanged);
@@ -376,7 +386,7 @@ public sealed class RectTransform : Component
                 l.OnRectChanged();
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
-            children[i].GetComponent<RectTransform>()?.Validate();
+            UIParts.Of(children[i]).Rect?.Validate();
         LayoutRebuilder.MarkParentLayoutForRebuild(this);
     }
 
@@ -402,8 +412,16 @@ public static class UINode
     public static int UILayer { get; set; } = Rendering.Layers.UI;
 
     public static RectTransform Rect(this Node node) =>
-        node.GetComponent<RectTransform>()
-        ?? throw new InvalidOperationException($"'{node.Path}' has no RectTransform.");
+        UIParts.Of(node).Rect ?? throw new InvalidOperationException($"'{node.Path}' has no RectTransform.");
+
+    /// <summary>The node's rectangle, or null for a node without one: GetComponent's answer, kept between frames.</summary>
+    public static RectTransform? RectOrNull(this Node node) => UIParts.Of(node).Rect;
+
+    /// <summary>The node's graphic (an image, a text), or null: GetComponent's answer, kept between frames.</summary>
+    public static Graphic? GraphicOrNull(this Node node) => UIParts.Of(node).Graphic;
+
+    /// <summary>The node's canvas group, or null: GetComponent's answer, kept between frames.</summary>
+    public static CanvasGroup? CanvasGroupOrNull(this Node node) => UIParts.Of(node).Group;
 
     /// <summary>
     /// The world position (canvas units) that shows at a screen pixel, on the plane of <paramref name="uiNode"/>'s

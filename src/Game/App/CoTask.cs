@@ -19,7 +19,10 @@ public sealed class CoTask
 
     readonly IEnumerator<object?>? _routine;
     readonly Func<bool>? _conditionFunc;
-    readonly Action<bool> _finishAction;
+    readonly Action<bool>? _act;
+    readonly string _ext;
+    readonly ulong _id;
+    string? _name;
     bool _running;
     bool _paused;
 
@@ -31,19 +34,18 @@ public sealed class CoTask
         Action<bool>? act = null
     )
     {
-        name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}, ID: {1}", ext, _autoID++);
+        _ext = ext;
+        _id = _autoID++;
         _routine = routine;
         _conditionFunc = conditionFunc;
         type = taskType;
-        _finishAction = finished =>
-        {
-            Release();
-            act?.Invoke(finished);
-        };
+        _act = act;
         Start();
     }
 
-    public string name { get; }
+    /// <summary>The name given and the task's number; made when first asked for, battles start many tasks.</summary>
+    public string name =>
+        _name ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}, ID: {1}", _ext, _id);
 
     public CotaskType type { get; }
 
@@ -61,14 +63,20 @@ public sealed class CoTask
     {
         _running = false;
         _paused = true;
-        _finishAction(false);
+        Finish(false);
     }
 
     public void Pause() => _paused = true;
 
     public void Resume() => _paused = false;
 
-    public void Release() => CoTaskManager.instance?.RemoveTask(name);
+    public void Release() => CoTaskManager.instance?.RemoveTask(this);
+
+    void Finish(bool finished)
+    {
+        Release();
+        _act?.Invoke(finished);
+    }
 
     /// <summary>
     /// The driver that the manager runs: condition, then the routine step by step while running. Nested steps are
@@ -78,9 +86,9 @@ public sealed class CoTask
     {
         if (_conditionFunc is not null && !_conditionFunc())
             yield return Wait.Until(_conditionFunc);
-        var steps = new Stack<IEnumerator<object?>>();
-        if (_routine is not null)
-            steps.Push(_routine);
+        // The routine itself is the bottom step; nested steps above it are stacked only when one is yielded.
+        var top = _routine;
+        Stack<IEnumerator<object?>>? above = null;
         while (_running)
         {
             if (_paused)
@@ -88,29 +96,31 @@ public sealed class CoTask
                 yield return null;
                 continue;
             }
-            if (steps.Count == 0)
+            if (top is null)
             {
                 // A routine that stopped its own task in its last step has already reported the stop.
                 if (_running)
                 {
                     _running = false;
-                    _finishAction(true);
+                    Finish(true);
                 }
                 yield break;
             }
-            var top = steps.Peek();
-            if (!top.MoveNext())
+            bool moved = top.MoveNext();
+            if (!moved)
             {
-                steps.Pop();
+                top = above is { Count: > 0 } ? above.Pop() : null;
                 continue;
             }
             switch (top.Current)
             {
                 case IEnumerator<object?> nested:
-                    steps.Push(nested);
+                    (above ??= new()).Push(top);
+                    top = nested;
                     break;
                 case System.Collections.IEnumerator legacy and not IWait:
-                    steps.Push(Routine.Wrap(legacy));
+                    (above ??= new()).Push(top);
+                    top = Routine.Wrap(legacy);
                     break;
                 default:
                     yield return top.Current;

@@ -205,4 +205,13 @@ public sealed class AnimatorEventMgr : Singleton<AnimatorEventMgr>
 
     public AnimatorEventArgs? GetAnimArgs(string controllerName, int stateHash) =>
         _byState.GetValueOrDefault((controllerName, stateHash));
+
+    /// <summary>The entries of a state by its name, whatever the controller, for making their effects ahead.</summary>
+    public IEnumerable<AnimatorEventArgs> ForState(string stateName)
+    {
+        int state = Animator.StringToHash(stateName);
+        foreach (var ((_, hash), args) in _byState)
+            if (hash == state && args.resPath.Length > 0)
+                yield return args;
+    }
 }

@@ -60,7 +60,8 @@ public sealed class Effect : ObjectBase
         base.OnLoaded(instance);
         // A pooled instance comes back with the trail it drew last time; it is wiped, and each trail's time kept.
         _times.Clear();
-        foreach (var trail in rootObject.GetComponentsInChildren<TrailRenderer>())
+        rootObject.GetComponentsInChildren(s_trails);
+        foreach (var trail in s_trails)
         {
             trail.Clear();
             _times.Add(trail.Time);
@@ -77,6 +78,11 @@ public sealed class Effect : ObjectBase
             AppContext.instance.timerMgr.SetTimeOut(life * _playTimes, s_release, this);
     }
 
+    // Lists the look-ups over an instance's parts fill; battles play many effects a second.
+    static readonly List<ParticleSystem> s_particles = [];
+    static readonly List<TrailRenderer> s_trails = [];
+    static readonly List<ClipPlayer> s_clips = [];
+
     static readonly Action<object?> s_release = static effect => ((Effect)effect!).Release();
 
     /// <summary>
@@ -88,14 +94,16 @@ public sealed class Effect : ObjectBase
         float life = 0;
         if (mod is not { } instance)
             return life;
-        foreach (var particles in instance.GetComponentsInChildren<ParticleSystem>())
+        instance.GetComponentsInChildren(s_particles);
+        foreach (var particles in s_particles)
         {
             var s = particles.Settings;
             if (s.Looping)
                 return -1;
             life = MathF.Max(life, s.Duration + s.StartLifetime.Max + s.StartDelay.Max);
         }
-        foreach (var clips in instance.GetComponentsInChildren<ClipPlayer>())
+        instance.GetComponentsInChildren(s_clips);
+        foreach (var clips in s_clips)
         {
             if (clips.Clip is not { } clip || clip.IsLooping)
                 return -1;
@@ -135,14 +143,16 @@ public sealed class Effect : ObjectBase
         if (!isValid || mod is not { } instance)
             return;
         _speedDirty = true;
-        foreach (var particles in instance.GetComponentsInChildren<ParticleSystem>())
+        instance.GetComponentsInChildren(s_particles);
+        foreach (var particles in s_particles)
             particles.Settings.SimulationSpeed = speed;
-        var trails = instance.GetComponentsInChildren<TrailRenderer>();
-        for (int i = 0; i < trails.Count && i < _times.Count; i++)
-            trails[i].Time = _times[i];
-        foreach (var clips in instance.GetComponentsInChildren<ClipPlayer>())
-        foreach (var state in clips.States)
-            state.Speed = speed;
+        instance.GetComponentsInChildren(s_trails);
+        for (int i = 0; i < s_trails.Count && i < _times.Count; i++)
+            s_trails[i].Time = _times[i];
+        instance.GetComponentsInChildren(s_clips);
+        foreach (var clips in s_clips)
+            for (int i = 0; i < clips.States.Count; i++)
+                clips.States[i].Speed = speed;
     }
 
     /// <summary>Plays a clip of the instance's own clip player; nothing before the load or after the release.</summary>

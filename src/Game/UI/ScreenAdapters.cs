@@ -408,7 +408,11 @@ public sealed class UIFollow : Component
     }
 
     /// <summary>Tells every element that an element over the scene now shows other pieces (a bubble came or changed).</summary>
-    public static void Rearranged() => s_rearranged = Time.FrameCount;
+    public static void Rearranged()
+    {
+        s_rearranged = Time.FrameCount;
+        s_moves++;
+    }
 
     protected override void OnStart() => Follow();
 
@@ -423,7 +427,7 @@ public sealed class UIFollow : Component
         var screen = _mainCamera.WorldToScreenPoint(_followTran.Position);
         // The element's parent is laid out first (asking for its rectangle does it), so that the place set below is
         // the one it is drawn at; interface space is screen pixels over the canvas scale.
-        _ = Node.Parent?.GetComponent<RectTransform>()?.Rect;
+        _ = Node.Parent?.RectOrNull()?.Rect;
         float scale = Canvas.ScaleFactorOf(_parentRect.Node);
         float x = screen.X / scale + _offsetX,
             y = screen.Y / scale + _offsetY;
@@ -448,6 +452,7 @@ public sealed class UIFollow : Component
         Node.Position = place;
         _placed = place;
         _placedVersion = Node.TransformVersion;
+        s_gathered.Moved(Node);
     }
 
     /// <summary>
@@ -516,10 +521,8 @@ public sealed class UIFollow : Component
             return Vector2.Zero;
         var theirs = s_theirs;
         theirs.Clear();
-        // What only rises from a follower and goes (a number, a flying reward) is not stood aside from.
         for (int i = own.SiblingIndex + 1; i < sceneRoot.ChildCount; i++)
-            if (sceneRoot.GetChild(i) is { } other && other.GetComponent<RisesFrom>() is null)
-                Pieces(other, theirs);
+            s_gathered.AddPieces(sceneRoot, i, theirs);
         for (int i = 0; i < mine.Count; i++)
             mine[i] = Breathing(mine[i] with { X = mine[i].X + moved.X, Y = mine[i].Y + moved.Y });
         for (int i = 0; i < theirs.Count; i++)
@@ -596,7 +599,10 @@ public sealed class UIFollow : Component
         {
             if (best is { } b && MathF.Abs(up) >= b.Length())
                 break;
-            if (Across(around, up) is { } x && (best is null || new Vector2(x, up).Length() < best.Value.Length()))
+            if (
+                Across(around, up, best?.Length() ?? float.PositiveInfinity) is { } x
+                && (best is null || new Vector2(x, up).Length() < best.Value.Length())
+            )
                 best = new Vector2(x, up);
         }
         if (best is { } found)
@@ -618,10 +624,12 @@ public sealed class UIFollow : Component
         }
         return new Vector2(shift, 0);
 
-        // The least move across, at that height, that clears every piece of what is given; none within the bound.
-        float? Across(List<RectF> others, float up)
+        // The least move across, at that height, that clears every piece of what is given; none within the bound, nor
+        // one that is no nearer than `nearer` all told.
+        float? Across(List<RectF> others, float up, float nearer = float.PositiveInfinity)
         {
-            if (ClearAt(others, 0, up))
+            FindRows(others, up);
+            if (ClearAcross(0, up))
                 return 0;
             float? found = null;
             foreach (var piece in mine)
@@ -630,10 +638,49 @@ public sealed class UIFollow : Component
                 if (
                     MathF.Abs(move) <= most
                     && (found is null || MathF.Abs(move) < MathF.Abs(found.Value))
-                    && ClearAt(others, move, up)
+                    && new Vector2(move, up).Length() < nearer
+                    && ClearAcross(move, up)
                 )
                     found = move;
             return found;
+        }
+
+        // What shares each piece's height, raised by `up`, among what is given: a move across leaves that as it is, so
+        // only those have to be looked at across for every move tried.
+        void FindRows(List<RectF> others, float up)
+        {
+            var row = s_row;
+            var ends = s_rowEnds;
+            row.Clear();
+            ends.Clear();
+            foreach (var piece in mine)
+            {
+                var r = piece with { Y = piece.Y + up };
+                foreach (var other in others)
+                    if (MathF.Min(r.YMax, other.YMax) - MathF.Max(r.Y, other.Y) > kApartTouch)
+                        row.Add(other);
+                ends.Add(row.Count);
+            }
+        }
+
+        // ClearAt over the rows just found.
+        bool ClearAcross(float across, float up)
+        {
+            var row = s_row;
+            var ends = s_rowEnds;
+            int start = 0;
+            for (int i = 0; i < mine.Count; i++)
+            {
+                var piece = mine[i];
+                var r = piece with { X = piece.X + across, Y = piece.Y + up };
+                for (int end = ends[i]; start < end; start++)
+                {
+                    var other = row[start];
+                    if (MathF.Min(r.XMax, other.XMax) - MathF.Max(r.X, other.X) > kApartTouch)
+                        return false;
+                }
+            }
+            return true;
         }
 
         bool ClearAt(List<RectF> others, float across, float up)
@@ -671,8 +718,87 @@ public sealed class UIFollow : Component
         && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > kApartTouch;
 
     static readonly List<RectF> s_near = [];
+
+    /// <summary>Counts every change of what an element over the scene shows.</summary>
+    static int s_moves;
+
+    static readonly GatheredPieces s_gathered = new();
+
+    /// <summary>
+    /// The pieces of each element over the scene, gathered once and kept while that element stays where it is, for
+    /// at most as many frames as an element at rest waits between two looks: each element looks at all those drawn
+    /// above it, so that a still town of many bubbles would otherwise gather the same pieces again for every one of
+    /// them. An element that moves, or a change of what one shows, gathers them anew.
+    /// </summary>
+    sealed class GatheredPieces
+    {
+        readonly List<RectF> _all = [];
+        Node?[] _nodes = [];
+        int[] _start = [];
+        int[] _count = [];
+        int[] _frame = [];
+        Node? _root;
+        int _moves = -1;
+        int _live;
+
+        public void AddPieces(Node root, int index, List<RectF> into)
+        {
+            int frame = Time.FrameCount;
+            // Pieces gathered anew go on after the others: once most of the list is stale, it starts afresh.
+            if (!ReferenceEquals(root, _root) || s_moves != _moves || _all.Count > 4 * _live + 64)
+            {
+                _all.Clear();
+                Array.Clear(_nodes);
+                _live = 0;
+                (_root, _moves) = (root, s_moves);
+            }
+            if (_nodes.Length <= index)
+            {
+                int size = Math.Max(index + 1, _nodes.Length * 2);
+                Array.Resize(ref _nodes, size);
+                Array.Resize(ref _start, size);
+                Array.Resize(ref _count, size);
+                Array.Resize(ref _frame, size);
+            }
+            var node = root.GetChild(index);
+            if (!ReferenceEquals(_nodes[index], node) || frame - _frame[index] >= kClearEvery || frame < _frame[index])
+            {
+                if (_nodes[index] is not null)
+                    _live -= _count[index];
+                _nodes[index] = node;
+                _frame[index] = frame;
+                _start[index] = _all.Count;
+                // What only rises from a follower and goes (a number, a flying reward) is not stood aside from.
+                if (node.GetComponent<RisesFrom>() is null)
+                    Pieces(node, _all);
+                _count[index] = _all.Count - _start[index];
+                _live += _count[index];
+            }
+            for (int i = _start[index], end = i + _count[index]; i < end; i++)
+                into.Add(_all[i]);
+        }
+
+        /// <summary>Forgets the pieces of the element over the scene that holds <paramref name="node"/>.</summary>
+        public void Moved(Node node)
+        {
+            for (Node? n = node; n is not null; n = n.Parent)
+                if (ReferenceEquals(n.Parent, _root))
+                {
+                    for (int i = 0; i < _nodes.Length; i++)
+                        if (ReferenceEquals(_nodes[i], n))
+                        {
+                            _nodes[i] = null;
+                            _live -= _count[i];
+                        }
+                    return;
+                }
+        }
+    }
+
     static readonly List<RectF> s_around = [];
     static readonly List<float> s_ups = [];
+    static readonly List<RectF> s_row = [];
+    static readonly List<int> s_rowEnds = [];
 
     /// <summary>The screen rectangles of the pieces under the node that are drawn or take taps.</summary>
     static void Pieces(Node node, List<RectF> into)
@@ -680,9 +806,9 @@ public sealed class UIFollow : Component
         if (!node.ActiveSelf)
             return;
         if (
-            node.GetComponent<Graphic>() is { IsActiveAndEnabled: true } graphic
+            node.GraphicOrNull() is { IsActiveAndEnabled: true } graphic
             && (graphic.RaycastTarget || graphic.Color.A > 0.01f)
-            && node.GetComponent<RectTransform>() is { } rt
+            && node.RectOrNull() is { } rt
             && rt.ScreenRect is { Width: >= 1, Height: >= 1 } rect
         )
             into.Add(rect);
@@ -695,10 +821,7 @@ public sealed class UIFollow : Component
     {
         if (!node.ActiveSelf)
             return 0;
-        if (
-            node.GetComponent<Graphic>() is { RaycastTarget: true, IsActiveAndEnabled: true }
-            && node.GetComponent<RectTransform>() is { } rt
-        )
+        if (node.GraphicOrNull() is { RaycastTarget: true, IsActiveAndEnabled: true } && node.RectOrNull() is { } rt)
         {
             var rect = rt.ScreenRect;
             var centre = rect.Center + offset;
@@ -707,7 +830,7 @@ public sealed class UIFollow : Component
                 s_hits.Count > 0
                 && !Under(s_hits[0].Node, sceneRoot)
                 && OfMainScreen(s_hits[0].Node)
-                && s_hits[0].Node.GetComponent<RectTransform>() is { } coverRect
+                && s_hits[0].Node.RectOrNull() is { } coverRect
             )
             {
                 var cover = coverRect.ScreenRect;

@@ -478,4 +478,25 @@ public sealed class LifecycleTests
         w.Frame();
         Assert.Equal(["a", .. names.Where(n => n.StartsWith('b')), "late", "c"], log);
     }
+
+    sealed class Tag : Component;
+
+    [Fact]
+    public void Components_in_children_fill_a_given_list_afresh_depth_first_and_skip_inactive_nodes_unless_asked()
+    {
+        _ = new TestWorld();
+        var root = new Node("root");
+        var first = root.AddComponent<Tag>();
+        var child = new Node("child", root);
+        var second = child.AddComponent<Tag>();
+        var hidden = new Node("hidden", root);
+        var third = hidden.AddComponent<Tag>();
+        hidden.SetActive(false);
+        var found = new List<Tag> { third };
+        root.GetComponentsInChildren(found);
+        Assert.Equal([first, second], found);
+        Assert.Equal(root.GetComponentsInChildren<Tag>(), found);
+        root.GetComponentsInChildren(found, includeInactive: true);
+        Assert.Equal([first, second, third], found);
+    }
 }

@@ -260,6 +260,95 @@ public sealed class InstancingTests(GlContext gl) : IClassFixture<GlContext>
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         RenderTexturePool.Release(copy);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_still_picture_copied_under_the_frame_gives_the_picture_of_drawing_it_over_the_screen(bool viewport)
+    {
+        // The still picture drawn as it was: one full-screen triangle through a point-sampled texture read.
+        const string drawn = """
+            #pragma name Test/StillPictureDrawn
+            #pragma zwrite off
+            #pragma ztest always
+            #pragma cull off
+            uniform sampler2D _MainTex;
+            #ifdef VERTEX
+            layout(location = 0) in vec3 a_Position;
+            out vec2 v_Uv;
+            void main()
+            {
+                v_Uv = a_Position.xy * 0.5 + 0.5;
+                gl_Position = vec4(a_Position.xy, 0.0, 1.0);
+            }
+            #endif
+            #ifdef FRAGMENT
+            in vec2 v_Uv;
+            out vec4 o_Color;
+            void main() { o_Color = texture(_MainTex, v_Uv); }
+            #endif
+            """;
+        Shader.Register(new Shader("Test/StillPictureDrawn", drawn, drawn));
+        var triangle = new Mesh("full-screen triangle");
+        triangle.SetPositions([new Vector3(-1, -1, 0), new Vector3(-1, 3, 0), new Vector3(3, -1, 0)]);
+        triangle.SetIndices([0, 1, 2]);
+        triangle.RecalculateBounds();
+
+        Pixels Draw(bool copied)
+        {
+            var w = new TestWorld();
+            var camera = LookingAlongZ(w.World);
+            camera.BackgroundColor = new Color(0.2f, 0.1f, 0.3f);
+            if (viewport)
+                camera.Rect = new RectF(0.25f, 0.1f, 0.6f, 0.7f);
+            var scene = RenderScene.Of(w.World);
+            // The still picture: a frame of scenery, copied at the camera's size, then drawn under a live quad that
+            // passes behind and in front of nothing (the picture writes no depth).
+            var still = RenderTexturePool.Get(camera.PixelWidth, camera.PixelHeight, depth: false, name: "still");
+            still.Filter = FilterMode.Point;
+            var scenery = new CommandBuffer("scenery");
+            scenery.DrawMesh(
+                Quad(),
+                Matrix4x4.CreateScale(3) * Matrix4x4.CreateTranslation(-1, 0.5f, 9),
+                Unlit(Color.Red),
+                0,
+                0
+            );
+            scenery.DrawMesh(
+                Quad(),
+                Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(1.5f, -1, 7),
+                Unlit(new Color(0.9f, 0.7f, 0.1f)),
+                0,
+                0
+            );
+            scenery.CopyCameraTarget(still);
+            camera.AddCommandBuffer(CameraEvent.BeforeOpaque, scenery);
+            gl.Frame(scene);
+            camera.RemoveCommandBuffer(CameraEvent.BeforeOpaque, scenery);
+
+            var under = new CommandBuffer("under");
+            if (copied)
+                under.CopyIntoCameraTarget(still);
+            else
+            {
+                var m = ShaderLibrary.CreateMaterial("Test/StillPictureDrawn");
+                m.MainTexture = still;
+                under.DrawMesh(triangle, Matrix4x4.Identity, m, 0, 0);
+            }
+            camera.AddCommandBuffer(CameraEvent.BeforeOpaque, under);
+            var live = new Node(w.World, "live") { Position = new Vector3(0.5f, 0, 8) };
+            var r = live.AddComponent<MeshRenderer>();
+            r.Mesh = Quad();
+            r.SharedMaterial = Unlit(Color.Green);
+            var px = gl.Frame(scene);
+            RenderTexturePool.Release(still);
+            return px;
+        }
+        var drawnFrame = Draw(false);
+        var copiedFrame = Draw(true);
+        Assert.True(drawnFrame.Rgba.Distinct().Count() > 4);
+        Assert.Equal(drawnFrame.Rgba, copiedFrame.Rgba);
+    }
 }
 
 /// <summary>Frustum planes and the visibility-and-distance query over spheres.</summary>

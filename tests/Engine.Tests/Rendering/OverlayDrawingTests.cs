@@ -106,6 +106,74 @@ public sealed class OverlayDrawingTests(GlContext gl) : IClassFixture<GlContext>
     }
 
     [Fact]
+    public void Interface_fragments_with_no_alpha_dropped_give_the_picture_of_blending_them_all()
+    {
+        // The interface's two blends as they blended every fragment, clear ones too: the pictures to give.
+        static string Stage(string name, string blend, bool dropping) =>
+            $"#pragma name {name}\n#pragma blend {blend}\n#pragma zwrite off\n#pragma ztest always\n#pragma cull off\n"
+            + (dropping ? "#define BLENDED_BY_ALPHA\n" : "")
+            + "#include \"UIFragment.glsl\"\n";
+        foreach (
+            var (name, blend, dropping) in new[]
+            {
+                ("Test/UIAlphaAll", "alpha", false),
+                ("Test/UIAdditiveAll", "additive", false),
+                ("Test/UIAdditiveDropping", "additive", true),
+            }
+        )
+            Shader.Register(new Shader(name, Stage(name, blend, dropping), Stage(name, blend, dropping)));
+        // A frame whose texels are clear at the rim, faint inside it and solid in the middle.
+        const int n = 8;
+        var pixels = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            int i = (y * n + x) * 4,
+                rim = Math.Min(Math.Min(x, y), Math.Min(n - 1 - x, n - 1 - y));
+            (pixels[i], pixels[i + 1], pixels[i + 2]) = ((byte)(30 * x), 180, (byte)(30 * y));
+            pixels[i + 3] = (byte)(
+                rim == 0 ? 0
+                : rim == 1 ? 2
+                : 210
+            );
+        }
+        var frame = new Texture(n, n, pixels, "frame") { Filter = FilterMode.Point };
+        var clear = new Color32(255, 255, 255, 0);
+        Pixels Draw(Material? alpha, Material additive) =>
+            gl.Frame(
+                SceneWith(
+                    new Source(
+                        0,
+                        l =>
+                        {
+                            l.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, new Color32(90, 60, 140, 200));
+                            l.AddRect(frame, new RectF(10, 10, 64, 64), FullUv, Color32.White, alpha);
+                            l.AddRect(frame, new RectF(50, 30, 64, 64), FullUv, new Color32(255, 200, 100, 128), alpha);
+                            // A click catcher over everything, drawn with no alpha at all.
+                            l.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, clear, alpha);
+                            l.AddRect(frame, new RectF(90, 20, 64, 64), FullUv, Color32.White, additive);
+                            // A mask whose picture is hidden by its colour still clips what follows to its shape.
+                            l.Stencil = StencilMode.Write;
+                            l.StencilRef = 1;
+                            l.AddRect(frame, new RectF(20, 60, 64, 64), FullUv, clear, alpha);
+                            l.Stencil = StencilMode.Test;
+                            l.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, Green, alpha);
+                            l.Stencil = StencilMode.None;
+                        }
+                    )
+                )
+            );
+        var all = Draw(
+            ShaderLibrary.CreateMaterial("Test/UIAlphaAll"),
+            ShaderLibrary.CreateMaterial("Test/UIAdditiveAll")
+        );
+        var dropped = Draw(null, ShaderLibrary.CreateMaterial("Test/UIAdditiveDropping"));
+        Assert.True(all.Near(52, 92, Green), "the hidden mask clips the green: " + all.Describe(52, 92));
+        Assert.False(all.Near(21, 61, Green), "the mask's clear rim clips nothing in: " + all.Describe(21, 61));
+        Assert.Equal(all.Rgba, dropped.Rgba);
+    }
+
+    [Fact]
     public void Nested_masks_show_content_only_where_both_masks_cover()
     {
         var px = gl.Frame(

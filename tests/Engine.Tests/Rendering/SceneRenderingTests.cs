@@ -159,6 +159,22 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
         lit.EnableKeyword("_EMISSION");
         px = gl.Frame(SceneOf(w));
         Assert.True(px.Near((int)g.X, (int)g.Y, new Color32(0, 0, 255)), px.Describe((int)g.X, (int)g.Y));
+        // The variant follows each switch after it was first drawn, the material's own and the global ones.
+        lit.DisableKeyword("_EMISSION");
+        px = gl.Frame(SceneOf(w));
+        Assert.True(px.Near((int)g.X, (int)g.Y, new Color32(0, 0, 0)), "emission off again");
+        Shader.EnableKeyword("_EMISSION");
+        try
+        {
+            px = gl.Frame(SceneOf(w));
+            Assert.True(px.Near((int)g.X, (int)g.Y, new Color32(0, 0, 255)), "emission on for every material");
+        }
+        finally
+        {
+            Shader.DisableKeyword("_EMISSION");
+        }
+        px = gl.Frame(SceneOf(w));
+        Assert.True(px.Near((int)g.X, (int)g.Y, new Color32(0, 0, 0)), "and off again");
 
         var own = left.Material!;
         Assert.Equal(shared.Name + " (Instance)", own.Name);
@@ -166,6 +182,45 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
         px = gl.Frame(SceneOf(w));
         Assert.True(px.Near((int)l.X, (int)l.Y, new Color32(0, 0, 255)), "own copy changes this renderer");
         Assert.True(px.Near((int)rt.X, (int)rt.Y, new Color32(0, 255, 0)), "and not the others");
+    }
+
+    [Fact]
+    public void The_environments_hue_turn_and_height_fog_colour_lit_surfaces()
+    {
+        // A wall of a colour away from grey, seen alone and then under each effect.
+        var w = new TestWorld();
+        LookingAlongZ(w.World);
+        var lit = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit);
+        lit.Color = new Color(0.7f, 0.35f, 0.15f);
+        Quad(w.World, "wall", new Vector3(0, 0, 5), 4, lit);
+        Color32 Centre() => gl.Frame(SceneOf(w))[W / 2, H / 2];
+        var plain = Centre();
+        try
+        {
+            // A quarter turn about the grey axis, as the colour's own arithmetic gives it.
+            Shader.EnableKeyword("KXColorGradation");
+            Shader.SetGlobalVector("_ColorGradationParams", new Vector4(0.25f, 0, 0, 0));
+            var c = new Vector3(plain.R, plain.G, plain.B) / 255f;
+            var k = new Vector3(0.57735f);
+            var turned = Vector3.Cross(k, c) + k * Vector3.Dot(k, c);
+            var hue = Centre();
+            foreach (var (got, want) in new[] { (hue.R, turned.X), (hue.G, turned.Y), (hue.B, turned.Z) })
+                Assert.True(Math.Abs(got - want * 255) <= 2, $"{hue} against {turned * 255} from {plain}");
+            Shader.DisableKeyword("KXColorGradation");
+
+            // Wholly under the fog, the wall takes the fog's colour in display values.
+            Shader.EnableKeyword("UseVerticalFog");
+            Shader.SetGlobalColor("_VerticalFogColor", new Color(0.2f, 0.5f, 0.8f, 1));
+            Shader.SetGlobalVector("_VerticalParams", new Vector4(1, 0, 0, 0));
+            var fog = Centre();
+            foreach (var (got, linear) in new[] { (fog.R, 0.2f), (fog.G, 0.5f), (fog.B, 0.8f) })
+                Assert.True(Math.Abs(got - MathF.Pow(linear, 1 / 2.2f) * 255) <= 2, $"{fog}");
+        }
+        finally
+        {
+            Shader.DisableKeyword("KXColorGradation");
+            Shader.DisableKeyword("UseVerticalFog");
+        }
     }
 
     [Fact]
@@ -190,6 +245,62 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
         var white = gl.Frame(SceneOf(w))[W / 2, H / 2];
         Assert.True(white.G > 40 && white.B > 40, white.ToString());
         _ = cam;
+    }
+
+    [Fact]
+    public void Transparent_pixels_with_no_alpha_dropped_give_the_picture_of_blending_them_all()
+    {
+        // The transparent pass as it blended every fragment, clear ones too: the picture to give, pixel for pixel.
+        const string blendAll = """
+            #pragma name Test/TransparentBlendingAll
+            #pragma blend alpha
+            #pragma zwrite off
+            #pragma cull off
+            #include "UnlitPass.glsl"
+            """;
+        Shader.Register(new Shader("Test/TransparentBlendingAll", blendAll, blendAll));
+        // A glow whose texels are clear outside a ring, faint in it, solid in the middle, and clear again in one
+        // corner, over fogged walls and a pale background that both must stay as they were under the clear parts.
+        const int n = 16;
+        var pixels = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            float r = MathF.Sqrt((x - 7.5f) * (x - 7.5f) + (y - 7.5f) * (y - 7.5f));
+            int i = (y * n + x) * 4;
+            (pixels[i], pixels[i + 1], pixels[i + 2]) = ((byte)(40 + x * 12), 200, (byte)(y * 15));
+            pixels[i + 3] = (byte)(
+                r > 7 || (x < 4 && y < 4) ? 0
+                : r > 4 ? 3
+                : 230
+            );
+        }
+        var glow = new Texture(n, n, pixels, "glow");
+        Pixels Draw(string shader)
+        {
+            var w = new TestWorld();
+            var camera = LookingAlongZ(w.World);
+            camera.BackgroundColor = new Color(0.7f, 0.6f, 0.5f);
+            var settings = SceneOf(w).Settings;
+            settings.Fog = true;
+            settings.FogColor = new Color(0.9f, 0.8f, 0.6f);
+            settings.FogStart = 4;
+            settings.FogEnd = 20;
+            Quad(w.World, "wall", new Vector3(-1.5f, 0, 9), 4, Unlit(new Color(0.2f, 0.4f, 0.8f)));
+            for (int k = 0; k < 3; k++)
+            {
+                var m = ShaderLibrary.CreateMaterial(shader);
+                m.MainTexture = glow;
+                m.Color = new Color(1, 0.9f, 0.8f, 0.8f);
+                m.RenderQueue = 3000;
+                Quad(w.World, $"glow{k}", new Vector3(k - 1.2f, 0.3f * k, 6 + k), 3 + k, m);
+            }
+            return gl.Frame(SceneOf(w));
+        }
+        var blended = Draw("Test/TransparentBlendingAll");
+        var dropped = Draw(ShaderLibrary.Transparent);
+        Assert.False(blended.Near(W / 2, H / 2, new Color32(178, 153, 128), 10), "the glows show");
+        Assert.Equal(blended.Rgba, dropped.Rgba);
     }
 
     [Fact]

@@ -304,6 +304,38 @@ public sealed class DrawingTests
     }
 
     [Fact]
+    public void The_list_follows_components_added_and_destroyed_and_graphics_moved_or_tinted_after_it_was_built()
+    {
+        var w = new UIWorld();
+        var frame = w.ImageBox("frame", 300, 300, 100, 100);
+        var inside = w.ImageBox("inside", 50, 50, 40, 40, frame.Node);
+        var first = w.Canvas.GetDrawList();
+        Assert.Equal(2 * 6, first.IndexCount);
+        var before = Quads(first)[1];
+
+        var mask = frame.Node.AddComponent<Mask>();
+        Assert.Contains(w.Canvas.GetDrawList().Commands, c => c.Stencil == StencilMode.Test);
+        Node.Destroy(mask);
+        Assert.All(w.Canvas.GetDrawList().Commands, c => Assert.Equal(StencilMode.None, c.Stencil));
+
+        // Only the moved and tinted graphic changes; the other keeps its place and colour.
+        inside.Node.LocalPosition += new Vector3(10, 0, 0);
+        inside.TintColor = new Color(1, 0, 0, 1);
+        var moved = w.Canvas.GetDrawList();
+        var quads = Quads(moved);
+        Assert.Equal(before with { X = before.X + 10 }, quads[1]);
+        var colours = moved.Vertices.ToArray().Select(v => v.Color).ToList();
+        Assert.Equal(Enumerable.Repeat(new Color32(255, 255, 255, 255), 4), colours.Take(4));
+        Assert.Equal(Enumerable.Repeat(new Color32(255, 0, 0, 255), 4), colours.Skip(4));
+
+        var centre = quads[1].Center;
+        Assert.Equal(["inside", "frame"], w.HitNames(centre.X, centre.Y));
+        Node.Destroy(inside);
+        Assert.Equal(6, w.Canvas.GetDrawList().IndexCount);
+        Assert.Equal(["frame"], w.HitNames(centre.X, centre.Y));
+    }
+
+    [Fact]
     public void Nested_canvas_with_its_own_order_draws_apart_and_sorts_among_canvases()
     {
         var w = new UIWorld();

@@ -26,7 +26,7 @@ public sealed class CoTaskTests : IDisposable
     {
         var task = new CoTask(Steps(3), act: _ends.Add);
         Assert.Equal(["step0"], _steps);
-        Assert.True(CoTaskManager.instance!.HasTask(task.name));
+        Assert.True(CoTaskManager.instance!.HasTask(task));
         Assert.EndsWith(", ID: " + task.name.Split(": ")[1], task.name);
 
         _app.Frame();
@@ -35,7 +35,7 @@ public sealed class CoTaskTests : IDisposable
         Assert.Empty(_ends);
         _app.Frame();
         Assert.Equal([true], _ends);
-        Assert.False(CoTaskManager.instance.HasTask(task.name));
+        Assert.False(CoTaskManager.instance.HasTask(task));
         _app.Frame();
         Assert.Equal([true], _ends);
     }
@@ -143,8 +143,8 @@ public sealed class CoTaskTests : IDisposable
         var other = new CoTask(Steps(10), ext: "other");
         CoTaskManager.instance!.StopTasks(CotaskType.Fight);
         Assert.Equal([false], _ends);
-        Assert.False(CoTaskManager.instance.HasTask(fight.name));
-        Assert.True(CoTaskManager.instance.HasTask(other.name));
+        Assert.False(CoTaskManager.instance.HasTask(fight));
+        Assert.True(CoTaskManager.instance.HasTask(other));
         CoTaskManager.instance.Clear();
         Assert.Equal(0, CoTaskManager.instance.count);
     }

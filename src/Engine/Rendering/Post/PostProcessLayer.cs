@@ -49,6 +49,10 @@ public sealed class PostProcessLayer : Component, IImageEffect
     readonly RenderTexture?[] _up = new RenderTexture?[kMaxBloomLevels];
     Camera? _camera;
     PostProcessResources? _resources;
+
+    // How dark the vignette leaves each place, worked out for these settings and this size only when they change.
+    RenderTexture? _vignette;
+    (Vector4 Settings, Vector2 Center) _vignetteFor;
     Material? _bloomMat,
         _uberMat,
         _outlineMat,
@@ -70,6 +74,7 @@ public sealed class PostProcessLayer : Component, IImageEffect
     public void Init(PostProcessResources resources)
     {
         _resources = resources;
+        _vignette = null; // worked out again by the new shaders
         _bloomMat = new Material(resources.bloom, "Post Bloom");
         _uberMat = new Material(resources.uber, "Post Uber");
         _outlineMat = new Material(resources.screenOutline, "Post Screen Outline");
@@ -216,11 +221,14 @@ public sealed class PostProcessLayer : Component, IImageEffect
             {
                 SetVector(m, "_Vignette_Color", vignette.color.ToVector4());
                 SetVector(m, "_Vignette_Center", new Vector4(vignette.center, 0, 0));
-                SetVector(
-                    m,
-                    "_Vignette_Settings",
-                    new Vector4(vignette.intensity * 3f, vignette.smoothness, Math.Clamp(vignette.roundness, 0, 1), 0)
+                var settings = new Vector4(
+                    vignette.intensity * 3f,
+                    vignette.smoothness,
+                    Math.Clamp(vignette.roundness, 0, 1),
+                    0
                 );
+                SetVector(m, "_Vignette_Settings", settings);
+                DrawVignette(context, current, m, (settings, vignette.center));
             }
             if (gradientOn)
             {
@@ -242,6 +250,9 @@ public sealed class PostProcessLayer : Component, IImageEffect
         {
             var o = (ScreenOutline)_blended[4];
             var m = _outlineMat!;
+            // Neighbours a whole number of pixels away are read texel by texel, the same values for less work.
+            float reach = MathF.Max(o.reslution, 0);
+            Keyword(m, "WHOLE_TEXELS", reach == MathF.Floor(reach) && reach <= 4096);
             SetVector(m, "_OutlineColor", o.outLineColor.ToVector4());
             SetVector(m, "_Outline_Params", new Vector4(o.reslution, o.threshold, o.offset, 0));
             var target = Next(ref left, out bool final);
@@ -273,6 +284,25 @@ public sealed class PostProcessLayer : Component, IImageEffect
             context.Blit(current, destination, null);
         }
         RenderTexturePool.Release(owned);
+    }
+
+    // The vignette's darkening at every place of the picture, drawn again only when its settings or the size change.
+    void DrawVignette(RenderContext context, Texture source, Material m, (Vector4 Settings, Vector2 Center) settings)
+    {
+        if (_vignette is null || _vignette.Width != source.Width || _vignette.Height != source.Height)
+            _vignette = new RenderTexture(source.Width, source.Height, false, "Post Vignette")
+            {
+                SingleFloat = true,
+                Filter = FilterMode.Point,
+            };
+        else if (_vignetteFor == settings)
+        {
+            SetTextureIfChanged(m, "_VignetteTex", _vignette);
+            return;
+        }
+        context.Blit(source, _vignette, m, 1);
+        _vignetteFor = settings;
+        SetTextureIfChanged(m, "_VignetteTex", _vignette);
     }
 
     RenderTexture DrawBloom(RenderContext context, Texture source, Bloom bloom)

@@ -50,13 +50,41 @@ vec3 EnvAmbient(vec3 ambient)
     return ambient + _EnvColor.rgb;
 }
 
-vec3 EnvHueShift(vec3 c, float turns)
+// What the effects make of their settings alone, the same at every pixel: worked out once for each vertex by
+// EnvFrameValues, called from the vertex stage, and handed on unchanged, so that no pixel works out the powers and
+// the angle again. The vertical fog's colour in display values, and the cosine and sine of the hue's turn.
+#ifdef VERTEX
+#define ENV_FRAME_VALUE flat out
+#else
+#define ENV_FRAME_VALUE flat in
+#endif
+#ifdef UseVerticalFog
+ENV_FRAME_VALUE vec3 v_EnvVerticalFogColor;
+#endif
+#ifdef KXColorGradation
+ENV_FRAME_VALUE vec2 v_EnvHueTurn;
+#endif
+
+#ifdef VERTEX
+void EnvFrameValues()
 {
-    // Rodrigues rotation about the grey axis.
+#ifdef UseVerticalFog
+    v_EnvVerticalFogColor = pow(max(_VerticalFogColor.rgb, vec3(0.0)), vec3(1.0 / 2.2));
+#endif
+#ifdef KXColorGradation
+    float a = _ColorGradationParams.x * 6.2831853;
+    v_EnvHueTurn = vec2(cos(a), sin(a));
+#endif
+}
+#endif
+
+#ifdef FRAGMENT
+// Turns a colour about the grey axis by the angle whose cosine and sine are given (Rodrigues' rotation).
+vec3 EnvHueShift(vec3 c, vec2 turn)
+{
     const vec3 k = vec3(0.57735);
-    float a = turns * 6.2831853;
-    float ca = cos(a);
-    return c * ca + cross(k, c) * sin(a) + k * dot(k, c) * (1.0 - ca);
+    float ca = turn.x;
+    return c * ca + cross(k, c) * turn.y + k * dot(k, c) * (1.0 - ca);
 }
 
 // The lit colour of a surface at a world point with normal n, under the environment's effects.
@@ -84,12 +112,13 @@ vec3 ApplyEnvironment(vec3 color, vec3 worldPos, vec3 n, vec3 lightColor)
 #endif
 #ifdef UseVerticalFog
     float fog = clamp(_VerticalParams.x + _VerticalParams.y * worldPos.y, 0.0, 1.0) * _VerticalFogColor.a;
-    color = mix(color, pow(max(_VerticalFogColor.rgb, vec3(0.0)), vec3(1.0 / 2.2)), fog);
+    color = mix(color, v_EnvVerticalFogColor, fog);
 #endif
 #ifdef KXColorGradation
-    color = EnvHueShift(color, _ColorGradationParams.x);
+    color = EnvHueShift(color, v_EnvHueTurn);
     float grey = dot(color, vec3(0.299, 0.587, 0.114));
     color = mix(vec3(grey), color, 1.0 + _ColorGradationParams.y) * (1.0 + _ColorGradationParams.z);
 #endif
     return color;
 }
+#endif

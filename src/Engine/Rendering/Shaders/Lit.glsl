@@ -41,6 +41,7 @@ void main()
     v_Uv = a_Uv * _MainTex_ST.xy + _MainTex_ST.zw;
     v_Color = a_Color;
     gl_Position = _MatrixVP * world;
+    EnvFrameValues();
 }
 #endif
 

@@ -1,5 +1,7 @@
-// The final combining pass: bloom added, colour looked up in the grading tables, corners darkened, and the screen
-// gradient filter laid over everything.
+// The final combining pass (pass 0): bloom added, colour looked up in the grading tables, corners darkened, and the
+// screen gradient filter laid over everything. How dark the corners are depends only on the pixel's place and the
+// vignette's settings, so pass 1 works it out once into a one-float target ("_VignetteTex") that pass 0 reads back
+// while the settings and the size stay as they are.
 #pragma name Hidden/PostProcessing/Uber
 #pragma keywords BLOOM COLOR_GRADING PRE_LUT VIGNETTE SCREEN_GRADIENT
 #pragma zwrite off
@@ -19,6 +21,7 @@ uniform vec4 _Vignette_Color = vec4(0.0, 0.0, 0.0, 1.0);
 uniform vec4 _Vignette_Center = vec4(0.5, 0.5, 0.0, 0.0);
 // (intensity, smoothness, roundness, 0)
 uniform vec4 _Vignette_Settings = vec4(0.0, 0.3, 1.0, 0.0);
+uniform sampler2D _VignetteTex;
 uniform vec4 _ScreenGradient_TopColor = vec4(1.0);
 uniform vec4 _ScreenGradient_ButtomColor = vec4(1.0);
 // (left, right, offset, intensity)
@@ -47,9 +50,25 @@ vec3 SoftLight(vec3 base, vec3 blend)
     return mix(low, high, step(0.5, blend));
 }
 
+// How much of the picture is left at this place: 1 in the middle, falling off towards the corners.
+float VignetteAt(vec2 uv)
+{
+    vec2 d = abs(uv - _Vignette_Center.xy) * _Vignette_Settings.x;
+    float aspect = _ScreenParams.x / max(_ScreenParams.y, 1.0);
+    d.x *= mix(1.0, aspect, _Vignette_Settings.z);
+    d = pow(clamp(d, 0.0, 1.0), vec2(mix(1.0, 5.0, 1.0 - _Vignette_Settings.z)));
+    return pow(clamp(1.0 - dot(d, d), 0.0, 1.0), max(_Vignette_Settings.y * 5.0, 0.01));
+}
+
 void main()
 {
-    vec3 c = texture(_MainTex, v_Uv).rgb;
+#if PASS == 1
+    o_Color = vec4(VignetteAt(v_Uv), 0.0, 0.0, 1.0);
+#else
+    // The picture coming in and the vignette's target are the size of the one drawn into: each pixel reads its own
+    // texel, as a filtered read at the texel's centre would give, without the filter's other taps.
+    ivec2 texel = ivec2(gl_FragCoord.xy);
+    vec3 c = texelFetch(_MainTex, texel, 0).rgb;
 #ifdef BLOOM
     c += texture(_BloomTex, v_Uv).rgb * _Bloom_Settings.x * _Bloom_Color.rgb;
 #endif
@@ -60,11 +79,7 @@ void main()
     c = mix(c, LookUp(_Lut2D, c), _Lut_Params.x);
 #endif
 #ifdef VIGNETTE
-    vec2 d = abs(v_Uv - _Vignette_Center.xy) * _Vignette_Settings.x;
-    float aspect = _ScreenParams.x / max(_ScreenParams.y, 1.0);
-    d.x *= mix(1.0, aspect, _Vignette_Settings.z);
-    d = pow(clamp(d, 0.0, 1.0), vec2(mix(1.0, 5.0, 1.0 - _Vignette_Settings.z)));
-    float v = pow(clamp(1.0 - dot(d, d), 0.0, 1.0), max(_Vignette_Settings.y * 5.0, 0.01));
+    float v = texelFetch(_VignetteTex, texel, 0).r;
     c *= mix(_Vignette_Color.rgb, vec3(1.0), v);
 #endif
 #ifdef SCREEN_GRADIENT
@@ -75,5 +90,6 @@ void main()
     c = mix(c, filtered, clamp(_ScreenGradient_Parameter.w * g.a, 0.0, 1.0));
 #endif
     o_Color = vec4(c, 1.0);
+#endif
 }
 #endif

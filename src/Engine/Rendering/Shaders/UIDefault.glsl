@@ -4,5 +4,6 @@
 #pragma zwrite off
 #pragma ztest always
 #pragma cull off
+#define BLENDED_BY_ALPHA
 
 #include "UIFragment.glsl"

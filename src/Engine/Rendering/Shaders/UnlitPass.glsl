@@ -37,6 +37,12 @@ void main()
     if (c.a < _Cutoff)
         discard;
 #endif
+#ifdef BLENDED_BY_ALPHA
+    // Blended by its alpha, a fragment with none leaves the picture exactly as it was: dropped, it spares the fog
+    // and the blend (the clear corners of particles, glows and halos).
+    if (c.a == 0.0)
+        discard;
+#endif
     o_Color = vec4(ApplyFog(c.rgb, v_WorldPos), c.a);
 }
 #endif

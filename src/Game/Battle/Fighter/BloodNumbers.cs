@@ -246,11 +246,11 @@ public abstract class BloodNumber : UIBase
 
     static void AddDrawn(Node node)
     {
-        if (!node.ActiveSelf || node.GetComponent<CanvasGroup>() is { Alpha: <= 0.01f })
+        if (!node.ActiveSelf || node.CanvasGroupOrNull() is { Alpha: <= 0.01f })
             return;
-        if (node.GetComponent<Graphic>() is { IsActiveAndEnabled: true } graphic && graphic.Color.A > 0.01f)
+        if (node.GraphicOrNull() is { IsActiveAndEnabled: true } graphic && graphic.Color.A > 0.01f)
         {
-            var drawn = graphic is Text text ? text.DrawnScreenRect() : node.GetComponent<RectTransform>()?.ScreenRect;
+            var drawn = graphic is Text text ? text.DrawnScreenRect() : node.RectOrNull()?.ScreenRect;
             if (drawn is { Width: >= 1, Height: >= 1 } r)
                 s_taken.Add(r);
         }

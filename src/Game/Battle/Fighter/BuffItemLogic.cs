@@ -17,13 +17,47 @@ public sealed class BuffItemLogic : UIBase<BuffItemView>
     readonly Color _addColor = new(0.31f, 0.79f, 1, 1);
     readonly Color _subColor = new(1, 0.16f, 0.19f, 1);
 
+    // What showing a change alters on the instance, as the template made it: it goes back to the pool so.
+    (
+        bool Num,
+        bool Arrow,
+        bool Up,
+        bool Down,
+        Color UpColor,
+        Color DownColor,
+        Color IconColor,
+        Sprite? Icon,
+        string Text
+    )? _made;
+
+    public BuffItemLogic() => _useTemplatePool = true;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
+
+    void KeepMade()
+    {
+        if (_made is not null)
+            return;
+        var v = view;
+        _made = (
+            v.num?.NodeOrNull?.ActiveSelf ?? false,
+            v.arrow?.ActiveSelf ?? false,
+            v.upArrow?.NodeOrNull?.ActiveSelf ?? false,
+            v.downArrow?.NodeOrNull?.ActiveSelf ?? false,
+            v.upArrow?.Color ?? default,
+            v.downArrow?.Color ?? default,
+            v.icon?.Color ?? default,
+            v.icon?.Sprite,
+            v.num?.Value ?? ""
+        );
+    }
 
     /// <summary>A state's change: the arrow by its kind, the colour by whom it favours.</summary>
     public void SetEffect(bool isLeft, bool isAdd, string path)
     {
         if (!hasView)
             return;
+        KeepMade();
         var v = view;
         v.num?.NodeOrNull?.SetActive(false);
         v.arrow?.SetActive(true);
@@ -44,6 +78,7 @@ public sealed class BuffItemLogic : UIBase<BuffItemView>
     {
         if (!hasView)
             return;
+        KeepMade();
         var v = view;
         v.arrow?.SetActive(false);
         if (v.num is { } text)
@@ -71,7 +106,24 @@ public sealed class BuffItemLogic : UIBase<BuffItemView>
     public override void Release()
     {
         if (mod?.GetComponent<BuffItemView>() is { } v)
+        {
+            if (_made is { } made)
+            {
+                v.num?.NodeOrNull?.SetActive(made.Num);
+                v.arrow?.SetActive(made.Arrow);
+                v.upArrow?.NodeOrNull?.SetActive(made.Up);
+                v.downArrow?.NodeOrNull?.SetActive(made.Down);
+                if (v.upArrow is { } up)
+                    up.Color = made.UpColor;
+                if (v.downArrow is { } down)
+                    down.Color = made.DownColor;
+                if (v.icon is { } icon)
+                    (icon.Color, icon.Sprite) = (made.IconColor, made.Icon);
+                if (v.num is { } text)
+                    text.Value = made.Text;
+            }
             Node.Destroy(v);
+        }
         base.Release();
     }
 }

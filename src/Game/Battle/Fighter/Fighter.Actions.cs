@@ -168,8 +168,9 @@ public sealed partial class Fighter
     /// <summary>After a loaded shot: ten slices of game time, so that a pause holds it at the next slice.</summary>
     IEnumerator<object?> WaitEnterGuard(float time)
     {
+        var slice = new Wait.Again();
         for (int i = 0; i < 10; i++)
-            yield return Wait.Seconds(time / 10);
+            yield return slice.Seconds(time / 10);
         if (!_released && animator is { } a && a.CurrentClipName.Contains(_bulletTrigger, StringComparison.Ordinal))
             a.SetTrigger(_guardTrigger);
     }

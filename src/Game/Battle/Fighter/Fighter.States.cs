@@ -248,8 +248,9 @@ public sealed partial class Fighter
     /// <summary>The script marked this combatant as dying: five seconds later, if still standing, it falls.</summary>
     IEnumerator<object?> DelayDie()
     {
+        var tenth = new Wait.Again();
         for (int i = 0; i < 50; i++)
-            yield return Wait.Seconds(0.1f);
+            yield return tenth.Seconds(0.1f);
         if (!_released && !_isDead)
             DoAddHp(-_data.hp, true, false, false);
     }
@@ -258,8 +259,9 @@ public sealed partial class Fighter
     {
         if (!_isDead || hasMount)
             yield break;
+        var slice = new Wait.Again();
         for (int i = 0; i < 10; i++)
-            yield return Wait.Seconds(0.35f);
+            yield return slice.Seconds(0.35f);
         if (_released || !_isDead)
             yield break;
         var root = rootObject;
@@ -372,8 +374,9 @@ public sealed partial class Fighter
 
     IEnumerator<object?> WaitResumeSpeed()
     {
+        var slice = new Wait.Again();
         for (int i = 0; i < 10; i++)
-            yield return Wait.Seconds(_pasueDelayTime / 10);
+            yield return slice.Seconds(_pasueDelayTime / 10);
         if (!_released && FightScene.current?.fightMgr is { } manager)
             manager.SetSpeed(1, FightPauseType.Skill);
     }
@@ -381,9 +384,10 @@ public sealed partial class Fighter
     /// <summary>The fallback: ten checks over 2.5 s that resume a battle still standing still.</summary>
     IEnumerator<object?> AutoRecoverSpeed()
     {
+        var slice = new Wait.Again();
         for (int i = 0; i < 10; i++)
         {
-            yield return Wait.Seconds(0.25f);
+            yield return slice.Seconds(0.25f);
             if (FightScene.current?.fightMgr is { speedFactor: 0 } manager)
                 manager.SetSpeed(1, FightPauseType.Skill);
         }

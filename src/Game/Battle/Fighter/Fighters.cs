@@ -264,6 +264,7 @@ public sealed class Fighters
     /// </summary>
     public IEnumerator<object?> WaitResetTime(float time)
     {
+        var slice = new Wait.Again();
         for (int i = 0; i < 10; i++)
         {
             while (_pauseType > FightPauseType.DieSkill)
@@ -271,7 +272,7 @@ public sealed class Fighters
             if (FightScene.current?.fightMgr is not { } manager)
                 continue;
             manager.SetSpeed(_slowSpeed, FightPauseType.LinkSkill);
-            yield return Wait.Seconds(time / 10);
+            yield return slice.Seconds(time / 10);
         }
     }
 

@@ -2,6 +2,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
+using Dustwell.Game.Scene.EffectComps;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -110,19 +111,52 @@ public static class EffectPreload
         var needs = Needs(rounds);
         needs[Fighter.kSpotlightPath] = kHighlightCopies;
         needs[Fighter.kCirclePath] = kHighlightCopies;
+        // Every combatant's strip keeps a glow of its own once its rage is full.
         if (FighterConfig.UIEffectPath(BloodStripLogic.kRageGlowEffect) is { } glow)
-            needs[glow] = kHighlightCopies;
+            needs[glow] = Math.Clamp(fighters.Count, kHighlightCopies, kMaxCopies);
         foreach (var (path, count) in needs)
             Park(loader, path, count);
         PreloadBursts(loader, needs, fighters);
         foreach (var (path, count) in NumberNeeds(rounds))
             Park(loader, path, count);
+        foreach (var (path, count) in HandNeeds(rounds, AnimatorEventMgr.instance.ForState))
+            Park(loader, path, count);
+    }
+
+    /// <summary>
+    /// How many copies of each hand effect the script can have in play at once: a skill's clip that the state table
+    /// names spawns its effect in one hand or both, counted over any <see cref="kWindowTicks"/> ticks as effects are.
+    /// </summary>
+    public static Dictionary<string, int> HandNeeds(
+        IReadOnlyList<fight.round_list> rounds,
+        Func<string, IEnumerable<AnimatorEventArgs>> forState
+    )
+    {
+        var ticks = new Dictionary<string, List<int>>(StringComparer.Ordinal);
+        foreach (var entry in rounds)
+        foreach (var act in entry.action_list)
+        {
+            if ((ActionType)act.action_type != ActionType.skill || FighterConfig.SkillRow(act.skill_id) is not { } row)
+                continue;
+            var clip = ((HeroAnimationType)FighterConfig.Int(row, "actionType")).ToString();
+            foreach (var args in forState(clip))
+            {
+                if (!ticks.TryGetValue(args.resPath, out var list))
+                    ticks[args.resPath] = list = [];
+                for (int hand = 0; hand < (args.handType == HandType.TwoHand ? 2 : 1); hand++)
+                    list.Add(entry.round);
+            }
+        }
+        var needs = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (path, list) in ticks)
+            needs[path] = Math.Min(kMaxCopies, Busiest(list));
+        return needs;
     }
 
     /// <summary>
     /// How many floating numbers of each kind the script can have rising at once: of its blows and health changes, the
     /// most of one kind within any <see cref="kWindowTicks"/> ticks (a blow that its effect splits into several hits
-    /// counts once).
+    /// counts once); the state icons likewise, of its shown rage changes and its states with an arrow.
     /// </summary>
     public static Dictionary<string, int> NumberNeeds(IReadOnlyList<fight.round_list> rounds)
     {
@@ -145,6 +179,14 @@ public static class EffectPreload
                     break;
                 case ActionType.addHp when act.add_hp != 0:
                     Count(NumberTemplate(false, false, act.add_hp), entry.round);
+                    break;
+                // A shown rage change, and a state with an arrow, rise as a state's icon.
+                case ActionType.addAnger when act.is_show_mp:
+                    Count(BuffItemLogic.kTemplate, entry.round);
+                    break;
+                case ActionType.addState
+                    when FighterConfig.StatusRow(act.add_s) is { } status && FighterConfig.Int(status, "BuffType") != 0:
+                    Count(BuffItemLogic.kTemplate, entry.round);
                     break;
             }
         var needs = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -174,9 +216,26 @@ public static class EffectPreload
     }
 
     /// <summary>
+    /// Copies in play for the uses of an effect: an effect, missile or beam whose record repeats it after delays shows
+    /// once more for each delay; no more than <see cref="kMaxCopies"/>.
+    /// </summary>
+    public static int Copies(object? record, int uses)
+    {
+        int repeats = record switch
+        {
+            EffectData effect => effect._continueDelay.Count,
+            MissileData missile => missile._continuesDelay.Count,
+            LaserData laser => laser._continuesDelay.Count,
+            _ => 0,
+        };
+        return Math.Min(kMaxCopies, uses * (1 + repeats));
+    }
+
+    /// <summary>
     /// A missile's copies and its burst are named only in its record: the records of every missile that the
-    /// combatants' model families can fire are read from the effect index; a missile gets room for its copies, and its
-    /// burst as many copies as the missile's shots, besides those it has as an effect of its own.
+    /// combatants' model families can fire are read from the effect index; an effect, missile or beam gets room for
+    /// the copies its record repeats it in, and a missile's burst as many copies as the missile's shots, besides those
+    /// it has as an effect of its own.
     /// </summary>
     static void PreloadBursts(ResLoader loader, Dictionary<string, int> needs, IReadOnlyList<fight.fighter> fighters)
     {
@@ -186,6 +245,7 @@ public static class EffectPreload
         var families = new HashSet<string>(StringComparer.Ordinal);
         foreach (var f in fighters)
             families.Add(SkillCfg.HeroKey(FighterConfig.HeroInt(f.hid, "modelId1")));
+        SkillEffectMgr.instance.ForgetRecords();
         if (!loader.HasAsset(SkillCfg.kIndexPath))
             return;
         ObjectBase.loader.LoadBytesAsync(
@@ -210,26 +270,21 @@ public static class EffectPreload
                     foreach (var (name, kind) in effects._effects)
                     {
                         var recordPath = SkillCfg.DataPath(family, anim, name);
-                        if (
-                            kind != SkillCfg.EffectType.Missile
-                            || !missiles.TryGetValue(name, out var shot)
-                            || !loader.HasAsset(recordPath)
-                        )
+                        if (SkillRecords.TypeOf(kind) is null || !loader.HasAsset(recordPath))
                             continue;
-                        ObjectBase.loader.LoadBytesAsync(
+                        // Every record is read now and kept for the battle; a missile's also names its copies and
+                        // its burst.
+                        SkillEffectMgr.instance.LoadRecord(
                             recordPath,
+                            kind,
                             record =>
                             {
-                                if (
-                                    record is null
-                                    || SkillRecords.Read(kind, System.Text.Encoding.UTF8.GetString(record))
-                                        is not MissileData missile
-                                )
+                                if (!missiles.TryGetValue(name, out var shot))
                                     return;
-                                // Each shot flies with its copies.
-                                int copies = shot.Count * (1 + missile._continuesDelay.Count);
-                                Park(loader, shot.Path, Math.Min(kMaxCopies, copies));
-                                if (missile._explosionPath.Length > 0)
+                                // Each use shows with the copies that its record repeats it in.
+                                int copies = Copies(record, shot.Count);
+                                Park(loader, shot.Path, copies);
+                                if (record is MissileData missile && missile._explosionPath.Length > 0)
                                     Park(
                                         loader,
                                         missile._explosionPath,

@@ -177,8 +177,9 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
     IEnumerator<object?> DelayLoadEffect(float time, bool autoRelease)
     {
         yield return Wait.EndOfFrame;
+        var slice = new Wait.Again();
         for (var i = 0; i < 10; i++)
-            yield return Wait.Seconds(time / 10);
+            yield return slice.Seconds(time / 10);
         if (!_isLeave)
             LoadEffect(autoRelease);
     }
@@ -317,9 +318,10 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
         if (_isLeave)
             yield break;
         _continueEffects = [];
+        var again = new Wait.Again();
         foreach (var wait in delays)
         {
-            yield return Wait.Seconds(wait);
+            yield return again.Seconds(wait);
             if (_isLeave)
                 yield break;
             var copy = new Effect(_effectPath);

@@ -44,7 +44,6 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
         data = new SkillCfgData();
         _effects.Clear();
         _slowEffects.Clear();
-        _records.Clear();
         var index = data;
         ObjectBase.loader.LoadBytesAsync(
             kIndexPath,
@@ -70,8 +69,9 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
 
     /// <summary>
     /// The data record of one effect as its kind's type, or none when there is no such record: read from its file the
-    /// first time a battle plays the effect, then kept for the rest of the battle, since every shot of a skill plays
-    /// the same effects again.
+    /// first time it is asked for (the battle's set-up asks for every record its combatants can play, while the
+    /// loading screen covers the switch), then kept until the battle is left, since every shot of a skill plays the
+    /// same effects again.
     /// </summary>
     public void LoadRecord(string cfgPath, EffectType kind, Action<object?> done)
     {
@@ -234,8 +234,12 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
                 e.SetSpeed(1);
     }
 
+    /// <summary>Lets go of the records kept for the battle: the next battle reads its own.</summary>
+    public void ForgetRecords() => _records.Clear();
+
     public void OnLeaveFight()
     {
+        _records.Clear();
         foreach (var e in _effects)
             e.OnLeave();
         foreach (var e in _slowEffects)

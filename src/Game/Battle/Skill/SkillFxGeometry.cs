@@ -22,7 +22,17 @@ public sealed class SkillFxGeometry : Component
     Color32[] _colors = [];
     int[] _indices = [];
 
+    // Made as the effect is built, so that a copy parked ahead of a battle comes out of the pool ready to draw.
+    protected override void OnCreate() => Setup();
+
+    // A source added after this component is found on the first frame.
     protected override void OnStart()
+    {
+        if (_holder is null)
+            Setup();
+    }
+
+    void Setup()
     {
         foreach (var component in Node.Components)
             if (component is IWorldGeometry geometry)

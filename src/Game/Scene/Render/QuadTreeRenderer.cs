@@ -286,7 +286,9 @@ public sealed class QuadTreeRenderer : Component
                 before.Clear();
                 after.Clear();
                 biltMat!.SetTexture(_MainTexID, dummyBg);
-                before.DrawMesh(GPUDrawHelper.fullscreenTriangle, Matrix4x4.Identity, biltMat, 0, 0);
+                // The still picture is laid down as a copy: what the opaque full-screen draw of it through biltMat
+                // would give, pixel for pixel (same size, point sampled), without shading a screen of pixels.
+                before.CopyIntoCameraTarget(dummyBg!);
                 sceneQuadTree.DrawBatches(before, 1);
                 updateCmd = false;
             }

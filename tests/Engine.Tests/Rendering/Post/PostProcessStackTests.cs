@@ -179,6 +179,175 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
         Assert.InRange(Grey(px, 4, H - 3), 125, 130);
     }
 
+    // The combining pass with the vignette worked out at every pixel, as it was before it was worked out once into a
+    // target: the picture the stack must still give, to the bit.
+    const string kEveryPixelUber = """
+        #pragma name Test/EveryPixelUber
+        #pragma keywords BLOOM COLOR_GRADING PRE_LUT VIGNETTE SCREEN_GRADIENT
+        #pragma zwrite off
+        #pragma ztest always
+        #pragma cull off
+        #include "PostCommon.glsl"
+        uniform sampler2D _PreLut;
+        uniform vec4 _Lut_Params = vec4(1.0, 0.0, 0.0, 0.0);
+        uniform vec4 _Vignette_Color = vec4(0.0, 0.0, 0.0, 1.0);
+        uniform vec4 _Vignette_Center = vec4(0.5, 0.5, 0.0, 0.0);
+        uniform vec4 _Vignette_Settings = vec4(0.0, 0.3, 1.0, 0.0);
+        uniform vec4 _ScreenGradient_TopColor = vec4(1.0);
+        uniform vec4 _ScreenGradient_ButtomColor = vec4(1.0);
+        uniform vec4 _ScreenGradient_Parameter = vec4(0.0, 1.0, 0.0, 0.0);
+        #ifdef FRAGMENT
+        vec3 LookUp(sampler2D lut, vec3 c)
+        {
+            vec2 size = vec2(textureSize(lut, 0));
+            float n = size.y;
+            c = clamp(c, 0.0, 1.0);
+            float slice = c.b * (n - 1.0);
+            float s0 = floor(slice);
+            float s1 = min(s0 + 1.0, n - 1.0);
+            vec2 inSlice = vec2(c.r * (n - 1.0) + 0.5, c.g * (n - 1.0) + 0.5);
+            vec3 a = texture(lut, vec2((s0 * n + inSlice.x) / size.x, inSlice.y / size.y)).rgb;
+            vec3 b = texture(lut, vec2((s1 * n + inSlice.x) / size.x, inSlice.y / size.y)).rgb;
+            return mix(a, b, slice - s0);
+        }
+        vec3 SoftLight(vec3 base, vec3 blend)
+        {
+            vec3 low = 2.0 * base * blend + base * base * (1.0 - 2.0 * blend);
+            vec3 high = sqrt(base) * (2.0 * blend - 1.0) + 2.0 * base * (1.0 - blend);
+            return mix(low, high, step(0.5, blend));
+        }
+        void main()
+        {
+            vec3 c = texture(_MainTex, v_Uv).rgb;
+        #ifdef PRE_LUT
+            c = mix(c, LookUp(_PreLut, c), _Lut_Params.x);
+        #endif
+        #ifdef VIGNETTE
+            vec2 d = abs(v_Uv - _Vignette_Center.xy) * _Vignette_Settings.x;
+            float aspect = _ScreenParams.x / max(_ScreenParams.y, 1.0);
+            d.x *= mix(1.0, aspect, _Vignette_Settings.z);
+            d = pow(clamp(d, 0.0, 1.0), vec2(mix(1.0, 5.0, 1.0 - _Vignette_Settings.z)));
+            float v = pow(clamp(1.0 - dot(d, d), 0.0, 1.0), max(_Vignette_Settings.y * 5.0, 0.01));
+            c *= mix(_Vignette_Color.rgb, vec3(1.0), v);
+        #endif
+        #ifdef SCREEN_GRADIENT
+            float h = clamp((v_Uv.y - _ScreenGradient_Parameter.z - _ScreenGradient_Parameter.x)
+                / max(_ScreenGradient_Parameter.y - _ScreenGradient_Parameter.x, 1e-3), 0.0, 1.0);
+            vec4 g = mix(_ScreenGradient_ButtomColor, _ScreenGradient_TopColor, smoothstep(0.0, 1.0, h));
+            vec3 filtered = SoftLight(clamp(c, 0.0, 1.0), g.rgb);
+            c = mix(c, filtered, clamp(_ScreenGradient_Parameter.w * g.a, 0.0, 1.0));
+        #endif
+            o_Color = vec4(c, 1.0);
+        }
+        #endif
+        """;
+
+    [Fact]
+    public void The_vignette_worked_out_once_gives_the_picture_worked_out_at_every_pixel_and_follows_its_settings()
+    {
+        var vignette = new Vignette
+        {
+            color = new Color(0.18f, 0.11f, 0.07f),
+            intensity = 0.22f,
+            smoothness = 0.4f,
+            roundness = 1,
+        };
+        var gradient = new ScreenGradient
+        {
+            topColor = new Color(1, 0.84f, 0.63f),
+            buttomColor = new Color(0.17f, 0.26f, 0.59f),
+            left = 0.1f,
+            right = 0.9f,
+            intensity = 0.6f,
+        };
+        var s = Make(vignette, gradient, new ColorGrading { preLut = SwapTable(), contribution = 0.5f });
+        var builtin = PostProcessResources.Builtin();
+        var everyPixel = new PostProcessResources
+        {
+            bloom = builtin.bloom,
+            uber = new Shader("Test/EveryPixelUber", kEveryPixelUber, kEveryPixelUber),
+            screenOutline = builtin.screenOutline,
+            outlineBlend = builtin.outlineBlend,
+            gaussianBlur = builtin.gaussianBlur,
+        };
+        gl.Run(() => s.Layer.Init(builtin));
+        Frame(s);
+        // (intensity, smoothness, roundness, centre): the built-in look, a hard square one, a soft one off centre.
+        foreach (
+            var (intensity, smoothness, roundness, center) in new[]
+            {
+                (0.22f, 0.4f, 1f, new Vector2(0.5f, 0.5f)),
+                (0.6f, 0.05f, 0f, new Vector2(0.5f, 0.5f)),
+                (0.45f, 0.9f, 0.5f, new Vector2(0.3f, 0.6f)),
+            }
+        )
+        {
+            (vignette.intensity, vignette.smoothness, vignette.roundness, vignette.center) = (
+                intensity,
+                smoothness,
+                roundness,
+                center
+            );
+            var once = Frame(s); // the settings changed since the frame before: worked out again
+            Assert.Equal(once.Rgba, Frame(s).Rgba); // and kept while they stay
+            gl.Run(() => s.Layer.Init(everyPixel));
+            var expected = Frame(s);
+            Assert.True(expected[2, 2].R < 110, $"the corner darkened: {expected.Describe(2, 2)}");
+            Assert.Equal(expected.Rgba, once.Rgba);
+            gl.Run(() => s.Layer.Init(builtin));
+        }
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void Screen_outline_read_texel_by_texel_gives_the_picture_of_its_filtered_reads(float reach)
+    {
+        var outline = new ScreenOutline
+        {
+            outLineColor = new Color(0.1f, 0.05f, 0.3f),
+            reslution = reach,
+            threshold = 0.05f,
+            offset = 0.2f,
+        };
+        var s = Make(outline);
+        // Edges of every slope, and some against the picture's border, where both reads clamp.
+        Card(s.World.World, new Vector3(3.1f, 2.2f, 8), 1.3f, new Color(0.9f, 0.2f, 0.1f));
+        Card(s.World.World, new Vector3(-4.3f, -3.1f, 8.5f), 2.7f, new Color(0.1f, 0.7f, 0.3f));
+        var tilted = new Node(s.World.World, "tilted") { Position = new Vector3(-1, 1.5f, 7) };
+        tilted.EulerAngles = new Vector3(-90, 0, 27);
+        var r = tilted.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Plane(1.5f, 0.6f, Color32.White);
+        r.SharedMaterial = ShaderLibrary.CreateMaterial(ShaderLibrary.Unlit);
+        r.SharedMaterial.Color = new Color(0.3f, 0.3f, 0.9f);
+        var texelByTexel = Frame(s);
+        // The same stage without the variant: every neighbour read through the filter.
+        string filtered = ShaderLibrary
+            .File("PostScreenOutline.glsl")!
+            .Replace("#pragma name Hidden/PostProcessing/ScreenOutline", "#pragma name Test/FilteredOutline")
+            .Replace("#pragma keywords WHOLE_TEXELS", "");
+        var builtin = PostProcessResources.Builtin();
+        gl.Run(() =>
+            s.Layer.Init(
+                new PostProcessResources
+                {
+                    bloom = builtin.bloom,
+                    uber = builtin.uber,
+                    screenOutline = new Shader("Test/FilteredOutline", filtered, filtered),
+                    outlineBlend = builtin.outlineBlend,
+                    gaussianBlur = builtin.gaussianBlur,
+                }
+            )
+        );
+        var expected = Frame(s);
+        int outlined = 0;
+        for (int y = 0; y < H; y++)
+        for (int x = 0; x < W; x++)
+            outlined += expected.Near(x, y, new Color32(26, 13, 77), 12) ? 1 : 0;
+        Assert.True(outlined > 40, $"edges drawn: {outlined} pixels");
+        Assert.Equal(expected.Rgba, texelByTexel.Rgba);
+    }
+
     [Fact]
     public void Colour_grading_looks_up_the_pre_table_and_the_table()
     {

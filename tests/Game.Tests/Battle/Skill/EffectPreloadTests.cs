@@ -1,5 +1,6 @@
 using Dustwell.Game.Battle;
 using Dustwell.Game.Battle.Skill;
+using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.Combatants;
 using Dustwell.Protocol.Messages;
 
@@ -106,9 +107,93 @@ public sealed class EffectPreloadTests : IDisposable
     }
 
     [Fact]
+    public void ShownRageChangesCountAsStateIcons()
+    {
+        static fight.action Rage(int who, bool shown) =>
+            new()
+            {
+                action_type = 6,
+                attack = who,
+                mp = 50,
+                is_show_mp = shown,
+            };
+        var rounds = new List<fight.round_list>
+        {
+            Tick(0, Rage(1, true), Rage(2, true), Rage(3, false)),
+            Tick(3, Rage(1, true)),
+            Tick(9, Rage(2, true)),
+        };
+
+        var needs = EffectPreload.NumberNeeds(rounds);
+
+        // Three shown within ticks 0 to 3; the hidden change rises nothing.
+        Assert.Equal(3, needs[BuffItemLogic.kTemplate]);
+        Assert.False(EffectPreload.NumberNeeds([Tick(0, Rage(1, false))]).ContainsKey(BuffItemLogic.kTemplate));
+    }
+
+    [Fact]
+    public void HandEffectsCountEachHandOfTheClipsTheScriptPlays()
+    {
+        const string kGun = "hand/gun",
+            kFuse = "hand/fuse";
+        // The attack's clip lights one hand, the skill's both; no other clip has a hand effect.
+        IEnumerable<AnimatorEventArgs> ForState(string clip) =>
+            clip switch
+            {
+                "attack" => [new AnimatorEventArgs(HandType.RightHand, kGun)],
+                "skill" => [new AnimatorEventArgs(HandType.TwoHand, kFuse)],
+                _ => [],
+            };
+        var rounds = new List<fight.round_list>
+        {
+            Tick(0, FighterWorld.Skill(1, 6, "shot", -10), FighterWorld.Skill(2, 6, "shot", -10)),
+            Tick(1, FighterWorld.Skill(3, 6, "big", -10)),
+            Tick(8, FighterWorld.Skill(1, 6, "shot", -10), FighterWorld.Skill(2, 6, "unknown", -10)),
+        };
+
+        var needs = EffectPreload.HandNeeds(rounds, ForState);
+
+        Assert.Equal(2, needs[kGun]); // two shots within ticks 0 to 3
+        Assert.Equal(2, needs[kFuse]); // one skill, both hands
+        Assert.Equal(2, needs.Count);
+    }
+
+    [Fact]
     public void ABusyScriptIsCapped()
     {
         var shots = Enumerable.Range(0, 40).Select(i => FighterWorld.Skill(1 + i % 5, 6, "shot", -1)).ToArray();
         Assert.Equal(EffectPreload.kMaxCopies, EffectPreload.Needs([Tick(0, shots)])[kFlash]);
     }
+
+    public static TheoryData<object?, int, int> Repeats() =>
+        new()
+        {
+            { null, 3, 3 },
+            { new Dustwell.Game.Scene.EffectComps.EffectData(), 3, 3 },
+            {
+                new Dustwell.Game.Scene.EffectComps.EffectData { _continueDelay = [0.25f, 0.25f] },
+                3,
+                9
+            },
+            {
+                new MissileData { _continuesDelay = [0.1f] },
+                2,
+                4
+            },
+            {
+                new LaserData { _continuesDelay = [0.1f, 0.2f, 0.3f] },
+                1,
+                4
+            },
+            {
+                new Dustwell.Game.Scene.EffectComps.EffectData { _continueDelay = [0.1f, 0.1f] },
+                7,
+                EffectPreload.kMaxCopies
+            },
+        };
+
+    [Theory]
+    [MemberData(nameof(Repeats))]
+    public void AnEffectThatItsRecordRepeatsGetsACopyForEachRepeat(object? record, int uses, int copies) =>
+        Assert.Equal(copies, EffectPreload.Copies(record, uses));
 }

@@ -156,8 +156,13 @@ public sealed class SkillEffectTests : IDisposable
         Assert.Equal(1, _files.Reads[record]);
         Assert.Equal([-10, -20], _hits.Select(h => h.Hp));
 
+        // The set-up of the same battle keeps what was read ahead; the next battle, once this one is left, reads again.
         Init();
         Play(Action(-30), true, 2011);
+        Assert.Equal(1, _files.Reads[record]);
+        SkillEffectMgr.instance.OnLeaveFight();
+        Init();
+        Play(Action(-40), true, 2011);
         Assert.Equal(2, _files.Reads[record]);
     }
 
@@ -402,5 +407,29 @@ public sealed class MissileControlTests : IDisposable
         var missile = new Node("missile").AddComponent<MissileControl>();
         missile.SetData(new MissileData());
         Assert.False(missile.Fire(true, new Node("a"), new Node("b"), 1, _ => { }));
+    }
+
+    sealed class Strip : Component, Dustwell.Engine.Graphics.IWorldGeometry
+    {
+        public Dustwell.Engine.Graphics.Material? Material => null;
+
+        public Dustwell.Engine.Graphics.Texture? Texture => null;
+
+        public void BuildGeometry(
+            Dustwell.Engine.Graphics.MeshBuffer buffer,
+            in Dustwell.Engine.Graphics.GeometryView view
+        ) { }
+    }
+
+    [Fact]
+    public void AnEffectsGeometryIsReadyWhenItIsBuiltSoThatAParkedCopyComesOutReadyToDraw()
+    {
+        var effect = new Node("fx");
+        effect.SetActive(false);
+        effect.AddComponent<Strip>();
+        effect.AddComponent<SkillFxGeometry>();
+        effect.SetActive(true);
+        // No frame has run: a copy parked now has its mesh and material already.
+        Assert.NotNull(effect.Find("geometry")?.GetComponent<Dustwell.Engine.Rendering.MeshRenderer>()?.Mesh);
     }
 }
