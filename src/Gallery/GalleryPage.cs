@@ -1,4 +1,8 @@
 using System.Reflection;
+using Dustwell.Game.App;
+using Dustwell.Game.Net;
+using Dustwell.Game.UI;
+using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Gallery;
 
@@ -48,6 +52,42 @@ public abstract class GalleryPage
         s_serverLead = null;
         var time = Game.App.TimeMgr.instance;
         time.InitTime(time.GetLocalTime() + lead);
+    }
+
+    Action<object, SocketType>? _heldSend;
+
+    /// <summary>
+    /// Keeps what the page's panels send from the server until <see cref="ReleaseRequests"/>, for a page that answers
+    /// its panels itself: the page's answers are then the only ones they get.
+    /// </summary>
+    protected void HoldRequests()
+    {
+        _heldSend ??= ClientServices.current.send;
+        ClientServices.current.send = (_, _) => { };
+    }
+
+    /// <summary>Gives the panels their line to the server back after <see cref="HoldRequests"/>.</summary>
+    protected void ReleaseRequests()
+    {
+        if (_heldSend is null)
+            return;
+        ClientServices.current.send = _heldSend;
+        _heldSend = null;
+    }
+
+    /// <summary>Closes the panels a page may have opened; one that is not open is passed over.</summary>
+    protected static void ClosePanels(params UIPanelID[] ids)
+    {
+        foreach (var id in ids)
+            UIManager.instance.ClosePanel(id);
+    }
+
+    /// <summary>Leaves the page's own scene, when it is still the current one, for the one the gallery came from.</summary>
+    protected static void LeaveScene<TScene>()
+    {
+        var scenes = AppContext.instance.sceneMgr;
+        if (scenes.curScene is TScene)
+            scenes.ReleaseCurScene();
     }
 
     /// <summary>Every page of the gallery, in photographing order.</summary>

@@ -2,7 +2,6 @@ using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Battle;
 using Dustwell.Game.Expedition;
-using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
@@ -16,8 +15,6 @@ namespace Dustwell.Gallery.Adventure;
 /// </summary>
 public abstract class AdventureGalleryPage : GalleryPage
 {
-    Action<object, SocketType>? _send;
-
     static DataManager Data => AppContext.instance.dataMgr;
 
     public override int Order => 100;
@@ -26,8 +23,7 @@ public abstract class AdventureGalleryPage : GalleryPage
 
     protected IEnumerator<object?> EnterCanyon()
     {
-        _send = ClientServices.current.send;
-        ClientServices.current.send = (_, _) => { };
+        HoldRequests();
         AdventureProto.DepthTorchInfo(
             new adventure.depth_torch_info
             {
@@ -50,22 +46,16 @@ public abstract class AdventureGalleryPage : GalleryPage
 
     public override void Hide()
     {
-        foreach (
-            var id in new[]
-            {
-                UIPanelID.AdventureResult,
-                UIPanelID.AdventureReward,
-                UIPanelID.AdventureRank,
-                UIPanelID.Adventurevideo,
-                UIPanelID.Adventure,
-            }
-        )
-            UIManager.instance.ClosePanel(id);
+        ClosePanels(
+            UIPanelID.AdventureResult,
+            UIPanelID.AdventureReward,
+            UIPanelID.AdventureRank,
+            UIPanelID.Adventurevideo,
+            UIPanelID.Adventure
+        );
         Adventure.isPlayback = false;
-        if (_send is not null)
-            ClientServices.current.send = _send;
-        if (AppContext.instance.sceneMgr.curScene is AdventureScene)
-            AppContext.instance.sceneMgr.ReleaseCurScene();
+        ReleaseRequests();
+        LeaveScene<AdventureScene>();
     }
 }
 
@@ -196,64 +186,27 @@ public sealed class AdventureResultGalleryPage : AdventureGalleryPage
         adventure.isPlayback = true;
         var fight = AppContext.instance.dataMgr.GetData<FightData>();
         fight._isLeftWin = true;
+        // id, hero, grade, star and side of each fighter.
+        (int Id, int Hid, int Grade, int Star, int Side)[] fighters =
+        [
+            (1, 1101, 30, 6, 1),
+            (2, 1103, 28, 5, 1),
+            (3, 1302, 27, 5, 1),
+            (4, 1203, 21, 4, 2),
+            (5, 1105, 21, 4, 2),
+            (6, 1404, 21, 4, 2),
+            (7, 1306, 21, 4, 2),
+        ];
         fight._fighters =
         [
-            new fight.fighter
+            .. fighters.Select(f => new fight.fighter
             {
-                id = 1,
-                hid = 1101,
-                grade = 30,
-                star = 6,
-                side = 1,
-            },
-            new fight.fighter
-            {
-                id = 2,
-                hid = 1103,
-                grade = 28,
-                star = 5,
-                side = 1,
-            },
-            new fight.fighter
-            {
-                id = 3,
-                hid = 1302,
-                grade = 27,
-                star = 5,
-                side = 1,
-            },
-            new fight.fighter
-            {
-                id = 4,
-                hid = 1203,
-                grade = 21,
-                star = 4,
-                side = 2,
-            },
-            new fight.fighter
-            {
-                id = 5,
-                hid = 1105,
-                grade = 21,
-                star = 4,
-                side = 2,
-            },
-            new fight.fighter
-            {
-                id = 6,
-                hid = 1404,
-                grade = 21,
-                star = 4,
-                side = 2,
-            },
-            new fight.fighter
-            {
-                id = 7,
-                hid = 1306,
-                grade = 21,
-                star = 4,
-                side = 2,
-            },
+                id = f.Id,
+                hid = f.Hid,
+                grade = f.Grade,
+                star = f.Star,
+                side = f.Side,
+            }),
         ];
         UIManager.instance.ClosePanel(UIPanelID.Adventure);
         // The result comes at the end of the watched fight, where the canyon's depth tips are not up: they are put

@@ -2,7 +2,6 @@ using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Escort;
 using Dustwell.Game.Hero;
-using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
@@ -18,41 +17,28 @@ namespace Dustwell.Gallery.Escort;
 /// </summary>
 public abstract class EscortGalleryPage : GalleryPage
 {
-    Action<object, SocketType>? _send;
-
     public override int Order => 110;
 
     protected static long Now => (long)TimeMgr.instance.GetServerTime();
 
-    protected void Prepare()
-    {
-        _send = ClientServices.current.send;
-        ClientServices.current.send = (_, _) => { };
-    }
+    protected void Prepare() => HoldRequests();
 
     public override void Hide()
     {
-        var ui = UIManager.instance;
-        ui.GetPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene)?.HideWindows();
-        foreach (
-            var id in new[]
-            {
-                UIPanelID.Escort,
-                UIPanelID.SecletHero,
-                UIPanelID.EscortScene,
-                UIPanelID.EscortShop,
-                UIPanelID.EscortFightResult,
-                UIPanelID.RewardResult,
-            }
-        )
-            ui.ClosePanel(id);
+        UIManager.instance.GetPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene)?.HideWindows();
+        ClosePanels(
+            UIPanelID.Escort,
+            UIPanelID.SecletHero,
+            UIPanelID.EscortScene,
+            UIPanelID.EscortShop,
+            UIPanelID.EscortFightResult,
+            UIPanelID.RewardResult
+        );
         var data = AppContext.instance.dataMgr.GetData<EscortData>();
         data.ResetRun();
         data.SetAllCommodityId([]);
-        if (_send is not null)
-            ClientServices.current.send = _send;
-        if (AppContext.instance.sceneMgr.curScene is EscortScene)
-            AppContext.instance.sceneMgr.ReleaseCurScene();
+        ReleaseRequests();
+        LeaveScene<EscortScene>();
     }
 
     protected static escort.res_escort_begin Run()

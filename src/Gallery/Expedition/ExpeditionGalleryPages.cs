@@ -3,7 +3,6 @@ using Dustwell.Game.App;
 using Dustwell.Game.Expedition;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Hud;
-using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
@@ -17,8 +16,6 @@ namespace Dustwell.Gallery.Expedition;
 /// </summary>
 public abstract class ExpeditionGalleryPage : GalleryPage
 {
-    Action<object, SocketType>? _send;
-
     static DataManager Data => AppContext.instance.dataMgr;
 
     public override int Order => 100;
@@ -57,8 +54,7 @@ public abstract class ExpeditionGalleryPage : GalleryPage
 
     protected IEnumerator<object?> EnterBoard(bool box = false, bool done = false)
     {
-        _send = ClientServices.current.send;
-        ClientServices.current.send = (_, _) => { };
+        HoldRequests();
         Data.GetData<RedData>()
             .SetDataByRedName(new red.data { mod = ExpeditionData.redModuleFirstEnter, value = "1" });
         var scenes = AppContext.instance.sceneMgr;
@@ -95,24 +91,17 @@ public abstract class ExpeditionGalleryPage : GalleryPage
 
     public override void Hide()
     {
-        var ui = UIManager.instance;
-        foreach (
-            var id in new[]
-            {
-                UIPanelID.Expedition,
-                UIPanelID.ExpeditionPreview,
-                UIPanelID.ExpeditionRecover,
-                UIPanelID.ExpeditionCure,
-                UIPanelID.ExpeditionBuff,
-                UIPanelID.ExpeditionBuffChoose,
-                UIPanelID.ExpeditionPattern,
-            }
-        )
-            ui.ClosePanel(id);
-        if (_send is not null)
-            ClientServices.current.send = _send;
-        if (AppContext.instance.sceneMgr.curScene is ExpeditionScene)
-            AppContext.instance.sceneMgr.ReleaseCurScene();
+        ClosePanels(
+            UIPanelID.Expedition,
+            UIPanelID.ExpeditionPreview,
+            UIPanelID.ExpeditionRecover,
+            UIPanelID.ExpeditionCure,
+            UIPanelID.ExpeditionBuff,
+            UIPanelID.ExpeditionBuffChoose,
+            UIPanelID.ExpeditionPattern
+        );
+        ReleaseRequests();
+        LeaveScene<ExpeditionScene>();
     }
 }
 

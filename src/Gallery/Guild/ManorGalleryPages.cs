@@ -14,8 +14,6 @@ namespace Dustwell.Gallery.Guild;
 /// </summary>
 public abstract class ManorGalleryPage : GalleryPage
 {
-    Action<object, SocketType>? _send;
-
     protected abstract UIPanelID Panel { get; }
 
     protected static GangData Gang => AppContext.instance.dataMgr.GetData<GangData>();
@@ -35,8 +33,7 @@ public abstract class ManorGalleryPage : GalleryPage
 
     protected void Prepare()
     {
-        _send = ClientServices.current.send;
-        ClientServices.current.send = (_, _) => { };
+        HoldRequests();
         var gang = Gang;
         gang.gangId = 1002;
         gang.gangName = "Copper Creek Company";
@@ -111,8 +108,7 @@ public abstract class ManorGalleryPage : GalleryPage
     public override void Hide()
     {
         UIManager.instance.ClosePanel(Panel);
-        if (_send is not null)
-            ClientServices.current.send = _send;
+        ReleaseRequests();
     }
 }
 

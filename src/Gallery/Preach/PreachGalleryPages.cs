@@ -1,10 +1,8 @@
 using Dustwell.Engine.Core;
+using Dustwell.Gallery.Town;
 using Dustwell.Game.App;
-using Dustwell.Game.Net;
 using Dustwell.Game.Preach;
-using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.UI;
-using Dustwell.Game.WorldMap;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -16,35 +14,14 @@ namespace Dustwell.Gallery.Preach;
 /// </summary>
 public abstract class PreachGalleryPage : GalleryPage
 {
-    const int kChurchId = 9111;
-    const int kPass = 1012;
-
-    Action<object, SocketType>? _send;
-    int _savedPass;
+    readonly TownPlacement _church = new(id: 9111, type: 111, level: 3, x: 60, y: 60, passId: 1012);
 
     protected PnlPreachLogic? panel;
 
-    static DataManager Data => AppContext.instance.dataMgr;
-
     protected IEnumerator<object?> Open()
     {
-        _send = ClientServices.current.send;
-        ClientServices.current.send = (_, _) => { };
-        var map = Data.GetData<BigMapData>();
-        _savedPass = map.GetLastPassId();
-        map.SetLastPassId(kPass);
-        Data.GetData<BuildingData>()
-            .AddBuildingInfo(
-                new build.brief_info
-                {
-                    id = kChurchId,
-                    type = 111,
-                    lv = 3,
-                    x = 60,
-                    y = 60,
-                    stat = build.brief_info.buildStatus.IDEL,
-                }
-            );
+        HoldRequests();
+        _church.Place();
         panel = UIManager.instance.ShowPanel<PnlPreachLogic>(UIPanelID.Preach);
         PreachProto.ResInfo(
             new preach.res_info
@@ -61,10 +38,8 @@ public abstract class PreachGalleryPage : GalleryPage
     public override void Hide()
     {
         UIManager.instance.ClosePanel(UIPanelID.Preach);
-        Data.GetData<BigMapData>().SetLastPassId(_savedPass);
-        Data.GetData<BuildingData>().GetAllBuildings().Remove(kChurchId);
-        if (_send is not null)
-            ClientServices.current.send = _send;
+        _church.Remove();
+        ReleaseRequests();
     }
 }
 

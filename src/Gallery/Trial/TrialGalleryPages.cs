@@ -1,12 +1,10 @@
 using Dustwell.Engine.Core;
+using Dustwell.Gallery.Town;
 using Dustwell.Game.App;
-using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Scenes;
-using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.Trial;
 using Dustwell.Game.UI;
-using Dustwell.Game.WorldMap;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -18,47 +16,22 @@ namespace Dustwell.Gallery.Trial;
 /// </summary>
 public abstract class TrialGalleryPage : GalleryPage
 {
-    const int kStationId = 9110;
-    const int kPass = 1012;
-
-    Action<object, SocketType>? _send;
-    int _savedPass;
-
-    static DataManager Data => AppContext.instance.dataMgr;
+    readonly TownPlacement _station = new(id: 9110, type: 110, level: 3, x: 60, y: 40, passId: 1012);
 
     public override int Order => 100;
 
     protected void Prepare()
     {
-        _send = ClientServices.current.send;
-        ClientServices.current.send = (_, _) => { };
-        var map = Data.GetData<BigMapData>();
-        _savedPass = map.GetLastPassId();
-        map.SetLastPassId(kPass);
-        Data.GetData<BuildingData>()
-            .AddBuildingInfo(
-                new build.brief_info
-                {
-                    id = kStationId,
-                    type = 110,
-                    lv = 3,
-                    x = 60,
-                    y = 40,
-                    stat = build.brief_info.buildStatus.IDEL,
-                }
-            );
+        HoldRequests();
+        _station.Place();
     }
 
     public override void Hide()
     {
-        UIManager.instance.ClosePanel(UIPanelID.Trial);
-        UIManager.instance.ClosePanel(UIPanelID.Prisoner);
-        Data.GetData<BigMapData>().SetLastPassId(_savedPass);
-        Data.GetData<BuildingData>().GetAllBuildings().Remove(kStationId);
-        if (_send is not null)
-            ClientServices.current.send = _send;
-        if (AppContext.instance.sceneMgr.curScene is TrialScene)
-            AppContext.instance.sceneMgr.ReleaseCurScene();
+        ClosePanels(UIPanelID.Trial, UIPanelID.Prisoner);
+        _station.Remove();
+        ReleaseRequests();
+        LeaveScene<TrialScene>();
     }
 }
 

@@ -354,8 +354,6 @@ public sealed class MoveToBuild : BehaviorTask
 
     public bool isMoving => _isMoving;
 
-    public IReadOnlyList<Vector3> passPos => _listPassPos;
-
     // The turn, the move and their callbacks are made once with the task and run again for every leg of every walk,
     // so a walker taken up again for another hero walks without making anything.
     public override void OnAwake()

@@ -123,25 +123,15 @@ public sealed class ExpeditionScene : SceneBase
 
     static TimerManager Timers => AppContext.instance.timerMgr;
 
-    public bool canOnClick => _canOnClick;
-
-    public bool haveBox => _haveBox;
-
     public IReadOnlyDictionary<int, NodeInfo> nodes => _dicNodeInfo;
 
     public IReadOnlyDictionary<int, Node> tents => _dicTent;
-
-    public IReadOnlyDictionary<int, Node> powerLabels => _powerUI;
-
-    public IReadOnlyDictionary<int, Node> pillarEffects => _dicPillarEffect;
 
     public Character? player => _playerGo;
 
     public Node? box => _box;
 
     public Node? selectLayerEft => _selectLayerEft;
-
-    public PnlExpeditionDoorLogic? doorLogic => _doorLogic;
 
     // ---- life cycle -----------------------------------------------------------------------------------------------
 

@@ -60,9 +60,6 @@ public sealed partial class GuajiMgr
     uint _creatAiTimer;
     uint _aiModelId;
 
-    /// <summary>The hands by worker id.</summary>
-    public IReadOnlyDictionary<int, GuajiAIInfo> guajiAiDic => _guajiAiDic;
-
     public int haveAiNum => _haveAiNum;
 
     /// <summary>Sends out one more hand while fewer than the most are out; at the most, the interval stops for good.</summary>

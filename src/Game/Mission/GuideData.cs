@@ -88,9 +88,6 @@ public sealed class GuideData : DataBase
         UIManager.instance.SetFilterPnl(uid => _dicIgnoreUid.ContainsKey(uid));
     }
 
-    /// <summary>The opening sequence this data runs.</summary>
-    public StartGuideLogic startGuideLogic => _startGuideLogic;
-
     /// <summary>Presses of the overlay's skip button since this data began or the player last declined to skip.</summary>
     public int skipCnt { get; set; }
 

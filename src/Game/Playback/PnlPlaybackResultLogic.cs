@@ -19,21 +19,17 @@ namespace Dustwell.Game.Playback;
 public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
 {
     public const string kTemplate = "Assets/Res/UI/Playback/PnlPlaybackResult";
-    public const string kUiEffectTable = "Assets/Config/Common/uiEffect.asset";
-    const int kWinEffectRow = 104;
-    const int kLoseEffectRow = 105;
-
     FightData? _fightData;
     ArenaData? _arenaData;
     string _moduleName = "";
-    Effect? _effect;
+    readonly BattleOutcome _outcome = new();
 
     Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
 
     public string moduleName => _moduleName;
 
     /// <summary>The outcome effect of this showing, if one was made.</summary>
-    public Effect? effect => _effect;
+    public Effect? effect => _outcome.effect;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
@@ -66,12 +62,12 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
         if (show)
             UpdatePnl();
         else
-            ReleaseEffect();
+            _outcome.Release();
     }
 
     public override void ReleaseEvent()
     {
-        ReleaseEffect();
+        _outcome.Release();
         base.ReleaseEvent();
     }
 
@@ -107,13 +103,9 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
                 FillSide(2, Member(t.member_list2, g - 1));
                 break;
         }
-        bool win = _fightData._isLeftWin;
-        view.negoWinBg.SetActive(win);
-        view.negoLeftWin.SetActive(win);
-        view.negoLoseBg.SetActive(!win);
-        view.negoLeftLose.SetActive(!win);
-        PlayEffect(win);
-        FillHeroes();
+        var v = view;
+        _outcome.Show(_fightData._isLeftWin, v.negoWinBg, v.negoLeftWin, v.negoLoseBg, v.negoLeftLose, v.negoEffect);
+        BattleOutcome.FillHeroes(loadSprite, _fightData._fighters, v.negoHeroList1, v.negoHeroList2);
     }
 
     static void ShowGameTime(Text? text, int game)
@@ -152,38 +144,6 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
             PnlPlaybackInfoLogic.SetText(name, "");
             PnlPlaybackInfoLogic.SetText(level, "");
         }
-    }
-
-    /// <summary>
-    /// Each showing makes its own outcome effect: one played once releases itself, so a kept one would be gone by the
-    /// next replay.
-    /// </summary>
-    void PlayEffect(bool win)
-    {
-        ReleaseEffect();
-        var parent = view.negoEffect;
-        var path = AppContext
-            .instance.configMgr.LoadConfig(kUiEffectTable)
-            ?.Item(win ? kWinEffectRow : kLoseEffectRow, "path");
-        if (path is string p && p.Length > 0)
-            _effect = UIUtil.CreateUIEffect(parent, p, 1);
-    }
-
-    void ReleaseEffect()
-    {
-        if (_effect is { isReleased: false } e)
-            e.Release();
-        _effect = null;
-    }
-
-    void FillHeroes()
-    {
-        var heroes = AppContext.instance.dataMgr.GetData<HeroData>().heroUIMgr;
-        var fighters = _fightData!._fighters;
-        var left = fighters.Where(f => f.side == 1).ToList();
-        var right = fighters.Where(f => f.side != 1).ToList();
-        heroes.UpdateHeroHeadRow(loadSprite, view.negoHeroList1, left, f => (f.hid, f.grade, f.star));
-        heroes.UpdateHeroHeadRow(loadSprite, view.negoHeroList2, right, f => (f.hid, f.grade, f.star));
     }
 
     /// <summary>

@@ -28,8 +28,6 @@ public sealed class PnlCntBuyLogic : UIBase<PnlCntBuyView>
 
     public int curCount => _curCount;
 
-    public int maxCanBuy => _maxCanBuy;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()

@@ -52,9 +52,6 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
     string _box1 = "";
     string _box2 = "";
     int _lastBuyBoxLv;
-    uint _currencyChangedListener;
-    uint _updateVipLvListener;
-    uint _paymentFailedListener;
 
     // What this panel last sent to be paid, until its outcome comes: another panel's outcome is not this one's.
     bool _goodsPending;
@@ -77,13 +74,9 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
 
     public int nowVipPage => _nowVipPage;
 
-    public bool canReceiveBox1 => _canReceiveBox1;
-
     public bool canReceiveBox2 => _canReceiveBox2;
 
     public bool isReceive => _isReceive;
-
-    public IReadOnlyDictionary<string, Node> goodsItem => _goodsItem;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
@@ -107,7 +100,7 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
         SetOnClick(v.imgBox2, () => ShowBoxPreview(_box2, v.imgBox2.Node));
         AddClick(v.btnPrevious, OnClickPrevious);
         AddClick(v.btnNext, OnClickNext);
-        _currencyChangedListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.CurrencyChanged,
             args =>
             {
@@ -115,8 +108,8 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
                     UpdateVipInfo();
             }
         );
-        _updateVipLvListener = AddEvtListener(EventDefines.UpdateVipLv, _ => UpdateVipInfo());
-        _paymentFailedListener = AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
+        AddEvtListener(EventDefines.UpdateVipLv, _ => UpdateVipInfo());
+        AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
         AddEvtListener(EventDefines.PaymentSuccess, _ => _goodsPending = _boxPending = false);
     }
 

@@ -81,10 +81,6 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
     DynamicList? _listRender;
     bool _listStarted;
     readonly List<DynamicItemData> _rows = [];
-    uint _currencyChangedListener;
-    uint _itemChangeListener;
-    uint _buildingCreateDoneListener;
-    uint _buildingUplevelFinishListener;
 
     static DataManager Data => AppContext.instance.dataMgr;
 
@@ -104,8 +100,6 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
 
     public int maxPage => _maxPage;
 
-    public bool canRefresh => _canReferesh;
-
     public bool isCountDownRunning => _coCountDown is { isRunning: true };
 
     public override UIBase Init(Action<Node>? onLoaded) =>
@@ -121,11 +115,11 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
         AddClick(v.btnPreviousPage, OnClickPreviousPage);
         AddClick(v.btnRefresh, OnClickBtnRefresh);
         AddClick(v.btnClose, OnClickBtnClose);
-        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, _ => OnCurrencyOrItemChange());
-        _itemChangeListener = AddEvtListener(EventDefines.ItemChange, _ => OnCurrencyOrItemChange());
+        AddEvtListener(EventDefines.CurrencyChanged, _ => OnCurrencyOrItemChange());
+        AddEvtListener(EventDefines.ItemChange, _ => OnCurrencyOrItemChange());
         AddEvtListener(EventDefines.VirtualItemChange, _ => OnCurrencyOrItemChange());
-        _buildingCreateDoneListener = AddEvtListener(EventDefines.BuildingCreateDone, _ => OnBuildingChange());
-        _buildingUplevelFinishListener = AddEvtListener(EventDefines.BuildingUplevelFinish, _ => OnBuildingChange());
+        AddEvtListener(EventDefines.BuildingCreateDone, _ => OnBuildingChange());
+        AddEvtListener(EventDefines.BuildingUplevelFinish, _ => OnBuildingChange());
     }
 
     public override void OnInit()

@@ -43,10 +43,6 @@ public sealed partial class PnlTimePackageLogic
 
     public IReadOnlyList<FundInfo> fundInfos => _fundInfos;
 
-    public int allDiamond => _allDiamond;
-
-    public int canReceiveFundNum => _canReceiveFundNum;
-
     void InitFundList()
     {
         _fundList = view.negoList;
@@ -103,9 +99,7 @@ public sealed partial class PnlTimePackageLogic
         var sorted = SortFund(_fundInfos, _haveBuyFund, TownLevel);
         _fundInfos.Clear();
         _fundInfos.AddRange(sorted);
-        _fundRows.Clear();
-        for (int i = 0; i < _fundInfos.Count; i++)
-            _fundRows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_fundRows, _fundInfos.Count);
         _fundList?.RefreshData(_fundRows, false);
         TurnPageBtnRedPoint();
     }

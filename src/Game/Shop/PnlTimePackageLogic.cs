@@ -58,9 +58,6 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
 
     // Each figure request is numbered: one that arrives after a newer request goes back to the loader.
     int _figureRequest;
-    uint _playSuccessListener;
-    uint _deleteLimitedOffer;
-    uint _paymentFailedListener;
 
     static ConfigDataManager Config => AppContext.instance.configMgr;
 
@@ -103,9 +100,9 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
         AddClick(v.btnBuyFund, () => BuyFundOrCard(kFund));
         AddClick(v.btnBuyMonCard, () => BuyFundOrCard(_monCardType));
         SetOnClick(v.imgBlack, Close);
-        _playSuccessListener = AddEvtListener(EventDefines.PaymentSuccess, _ => OnPaymentSuccess());
-        _paymentFailedListener = AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
-        _deleteLimitedOffer = AddEvtListener(
+        AddEvtListener(EventDefines.PaymentSuccess, _ => OnPaymentSuccess());
+        AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
+        AddEvtListener(
             EventDefines.DeleteLimitedOffer,
             _ =>
             {

@@ -162,6 +162,17 @@ public abstract class UIBase : ObjectBase
         UIManager.instance.ClosePanel(uiID);
     }
 
+    /// <summary>
+    /// Closes the panel for another, the one it was opened from or leads to: that one is opened first, so that it
+    /// stands there as this one goes.
+    /// </summary>
+    protected void CloseTo<T>(UIPanelID next)
+        where T : UIBase, new()
+    {
+        UIManager.instance.ShowPanel<T>(next);
+        Close();
+    }
+
     /// <summary>Stops a pending closing tween's close and plays the panel's opening motion again.</summary>
     internal void CancelClose()
     {

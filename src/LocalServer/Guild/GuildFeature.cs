@@ -444,7 +444,7 @@ sealed partial class GuildFeature : IServerFeature
         );
         GuildStore.AddLog(ctx, g.Gid, "gang_log_transfer", GuildStore.RoleName(ctx.Db, ctx.Uid), to.Name);
         ctx.Reply(new gang.res_transfer());
-        Notify(ctx, g.Gid, m.uid);
+        Notify(ctx, g.Gid);
     }
 
     void SetManager(RequestContext ctx, gang.req_set_manager m)
@@ -467,7 +467,7 @@ sealed partial class GuildFeature : IServerFeature
         ctx.Db.Execute("UPDATE guild_members SET job = $j WHERE uid = $u", ("$j", GuildStore.kManager), ("$u", m.uid));
         GuildStore.AddLog(ctx, g.Gid, "gang_log_manager", to.Name);
         ctx.Reply(new gang.res_set_manager());
-        Notify(ctx, g.Gid, m.uid);
+        Notify(ctx, g.Gid);
     }
 
     void UnsetManager(RequestContext ctx, gang.req_unset_manager m)
@@ -479,7 +479,7 @@ sealed partial class GuildFeature : IServerFeature
         ctx.Db.Execute("UPDATE guild_members SET job = $j WHERE uid = $u", ("$j", GuildStore.kMember), ("$u", m.uid));
         GuildStore.AddLog(ctx, g.Gid, "gang_log_unmanager", to.Name);
         ctx.Reply(new gang.res_unset_manager());
-        Notify(ctx, g.Gid, m.uid);
+        Notify(ctx, g.Gid);
     }
 
     void Kick(RequestContext ctx, gang.req_kick m)
@@ -491,11 +491,11 @@ sealed partial class GuildFeature : IServerFeature
         GuildStore.AddLog(ctx, g.Gid, "gang_log_kick", to.Name);
         ctx.Reply(new gang.res_kick());
         Leave(ctx, g.Gid, m.uid);
-        Notify(ctx, g.Gid, 0);
+        Notify(ctx, g.Gid);
     }
 
-    /// <summary>Other role members of the guild see its information change; a changed player also hears its job.</summary>
-    static void Notify(WorldTransaction tx, int gid, int changed)
+    /// <summary>Every online member of the guild hears its information again, a changed one its new job.</summary>
+    static void Notify(WorldTransaction tx, int gid)
     {
         foreach (var uid in GuildStore.RoleMemberIds(tx.Db, gid))
             if (tx.World.Sessions.Find(uid) is not null)
@@ -561,7 +561,7 @@ sealed partial class GuildFeature : IServerFeature
         var g = GuildStore.RequireRight(ctx, ctx.Uid, "approval_join");
         Admit(ctx, g, m.uid);
         ctx.Reply(new gang.res_agree { uid = m.uid, cnt = GuildStore.MemberCount(ctx.Db, g.Gid) });
-        Notify(ctx, g.Gid, m.uid);
+        Notify(ctx, g.Gid);
     }
 
     static void Refuse(RequestContext ctx, gang.req_refuse m)
@@ -591,7 +591,7 @@ sealed partial class GuildFeature : IServerFeature
             Admit(ctx, g, uid);
         }
         ctx.Reply(new gang.res_agree_all());
-        Notify(ctx, g.Gid, 0);
+        Notify(ctx, g.Gid);
     }
 
     static void RefuseAll(RequestContext ctx, gang.req_refuse_all _)

@@ -91,6 +91,14 @@ public static class Bag
             ("$uid", uid)
         );
 
+    /// <summary>Tells the player the new amount of a virtual item.</summary>
+    static void TellVirtual(WorldTransaction tx, int uid, string id, int amount)
+    {
+        var push = new item.res_virtual_items();
+        push.infos.Add(new item.virtual_brief_info { itype = id, amount = amount });
+        tx.Push(uid, push);
+    }
+
     /// <summary>How many of the id the role holds.</summary>
     public static int Count(Db db, int uid, string id)
     {
@@ -139,9 +147,7 @@ public static class Bag
                 ("$id", id),
                 ("$n", now)
             );
-            var push = new item.res_virtual_items();
-            push.infos.Add(new item.virtual_brief_info { itype = id, amount = now });
-            tx.Push(uid, push);
+            TellVirtual(tx, uid, id, now);
             return;
         }
         var stacks = Stacks(tx.Db, uid);
@@ -218,9 +224,7 @@ public static class Bag
                 ("$id", id),
                 ("$n", now)
             );
-            var push = new item.res_virtual_items();
-            push.infos.Add(new item.virtual_brief_info { itype = id, amount = now });
-            tx.Push(uid, push);
+            TellVirtual(tx, uid, id, now);
             return;
         }
         int left = count;

@@ -3,6 +3,7 @@ using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Arena;
 using Dustwell.Game.Battle;
+using Dustwell.Game.Expedition;
 using Dustwell.Game.Net;
 using Dustwell.Game.Playback;
 using Dustwell.Game.Scene;
@@ -218,6 +219,13 @@ public sealed class PlaybackPanelTests : IDisposable
     PnlPlaybackResultLogic ShowResult(string mod, bool leftWin)
     {
         Fight._modName = mod;
+        return ShowOutcome<PnlPlaybackResultLogic>(UIPanelID.PlaybackResult, leftWin);
+    }
+
+    /// <summary>A recording of two heroes against one just played, and the result panel that shows its end.</summary>
+    T ShowOutcome<T>(UIPanelID id, bool leftWin)
+        where T : UIBase, new()
+    {
         Fight._isLeftWin = leftWin;
         Fight._fighters =
         [
@@ -243,7 +251,7 @@ public sealed class PlaybackPanelTests : IDisposable
                 grade = 5,
             },
         ];
-        var panel = _w.UI.ShowPanel<PnlPlaybackResultLogic>(UIPanelID.PlaybackResult)!;
+        var panel = _w.UI.ShowPanel<T>(id)!;
         _w.RunUntil(() => panel.isShow);
         _w.Frames(2);
         return panel;
@@ -272,6 +280,28 @@ public sealed class PlaybackPanelTests : IDisposable
 
         ShowResult(FightData.kPvpBase, leftWin: false);
         Assert.Equal((false, true), (At(panel, "negoLeftWin").ActiveSelf, At(panel, "negoLeftLose").ActiveSelf));
+        Assert.NotSame(first, panel.effect);
+        Assert.False(panel.effect!.isReleased);
+    }
+
+    [Fact]
+    public void A_watched_adventure_clears_result_makes_its_own_outcome_effect_at_each_showing()
+    {
+        var adventure = AppContext.instance.dataMgr.GetData<AdventureData>();
+        adventure.playerName = "Marisol";
+        adventure.playerLevel = 24;
+        PnlAdventureResultLogic Show() => ShowOutcome<PnlAdventureResultLogic>(UIPanelID.AdventureResult, true);
+
+        var panel = Show();
+        Assert.Equal((true, false), (At(panel, "negoWinBg").ActiveSelf, At(panel, "negoLoseBg").ActiveSelf));
+        // An effect played once lets itself go when it is over.
+        var first = panel.effect!;
+        _w.RunUntil(() => first.isReleased);
+        _w.UI.ClosePanel(UIPanelID.AdventureResult);
+        _w.Frames(2);
+
+        // The next win watched while the closed panel is still kept plays an effect of its own.
+        Show();
         Assert.NotSame(first, panel.effect);
         Assert.False(panel.effect!.isReleased);
     }

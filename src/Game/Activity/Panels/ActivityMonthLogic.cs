@@ -30,9 +30,6 @@ public sealed class ActivityMonthLogic : UIBase<ActivityMonthView>
 
     Action<string, Action<Engine.Graphics.Sprite?>> LoadSprite => LoadAssetAsync<Engine.Graphics.Sprite>;
 
-    /// <summary>The month type shown, -1 before the first.</summary>
-    public int activityType => _activityType;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

@@ -30,7 +30,6 @@ public sealed class PnlCommentLogic : UIBase<PnlCommentView>
     /// <summary>The figure stands at half its size in its frame.</summary>
     const float kFigureScale = 0.5f;
 
-    uint _commentChangeListenter;
     Node? _figureGo;
     int _figureRequest;
     int _step;
@@ -62,7 +61,7 @@ public sealed class PnlCommentLogic : UIBase<PnlCommentView>
         AddClick(view.btnComment, OnClickBtnComment);
         AddClick(view.btnHadCollect, OnClickBtnHadCollect);
         AddClick(view.btnCollect, OnClickBtnCollect);
-        _commentChangeListenter = AddShownListener(EventDefines.CommentChange, OnCommentChange);
+        AddShownListener(EventDefines.CommentChange, OnCommentChange);
     }
 
     public override void OnInit()

@@ -68,13 +68,6 @@ public sealed partial class PnlEventLogic
     string? _orderedOffer;
     bool _offerPaid;
 
-    uint _playSuccessListener;
-    uint _playFailedListener;
-    uint _getBuyLimitedGiftReward;
-    uint _DropGiftItemListener;
-    uint _supplyBoxListener;
-    uint _activityMonthResList;
-
     static ConfigDataManager Config => AppContext.instance.configMgr;
 
     static string L(string key) => Localization.instance.GetValue(key);
@@ -82,10 +75,6 @@ public sealed partial class PnlEventLogic
     Action<string, Action<Sprite?>> LoadSprite => LoadAssetAsync<Sprite>;
 
     public bool canBuy => _canBuy;
-
-    public int nowGiftPage => _nowGiftPage;
-
-    public ActivityMonthLogic? amlogic => _amlogic;
 
     partial void BindPageEvents()
     {
@@ -103,11 +92,11 @@ public sealed partial class PnlEventLogic
         _dropGift.BindUIEvent(this);
         InitNegoDic();
         AddClick(_limitedView.btnBuy, OnClickBtnBuy);
-        _playSuccessListener = AddEvtListener(EventDefines.PaymentSuccess, _ => PaySuccess());
-        _playFailedListener = AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
+        AddEvtListener(EventDefines.PaymentSuccess, _ => PaySuccess());
+        AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
         AddEvtListener(EventDefines.ServerTips, _ => EndOfferWait());
-        _getBuyLimitedGiftReward = AddEvtListener(EventDefines.GetReward, OnGetReward);
-        _DropGiftItemListener = AddEvtListener(
+        AddEvtListener(EventDefines.GetReward, OnGetReward);
+        AddEvtListener(
             EventDefines.DropGiftItem,
             args =>
             {
@@ -115,7 +104,7 @@ public sealed partial class PnlEventLogic
                     UpdateDropGiftItem(drops._id);
             }
         );
-        _supplyBoxListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.SupplyBoxs,
             args =>
             {
@@ -124,7 +113,7 @@ public sealed partial class PnlEventLogic
             }
         );
         AddEvtListener(EventDefines.AddLimitedOffer, _ => OnLimitedOfferAdded());
-        _activityMonthResList = AddEvtListener(
+        AddEvtListener(
             EventDefines.ActivityMonthResList,
             _ =>
             {
@@ -202,9 +191,7 @@ public sealed partial class PnlEventLogic
     void ShowGiftRows(int count)
     {
         Page(view.negoRight, "negoGiftCom").SetActive(true);
-        _giftRows.Clear();
-        for (int i = 0; i < count; i++)
-            _giftRows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_giftRows, count);
         _weekMonList?.RefreshData(_giftRows);
     }
 

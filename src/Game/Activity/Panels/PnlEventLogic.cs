@@ -38,12 +38,6 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
     bool _askedThisOpening;
 
     uint _updateTimer;
-    uint _enterActivityListener;
-    uint _itemChangeListener;
-    uint _ActivityRefreshListener;
-    uint _rewardListener;
-    uint _activityItemChange;
-    uint _actRefugeExchange;
     string _curActivityId = "";
     int _curIndex;
     int _nowPage = (int)ActivityTab.Event;
@@ -103,8 +97,8 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         AddClick(v.negoEvent, () => OnClickTab(ActivityTab.Event));
         AddClick(v.negoGift, () => OnClickTab(ActivityTab.Gift));
         AddClick(v.negoActivityMonth, () => OnClickTab(ActivityTab.ActivityMonth));
-        _enterActivityListener = AddShownListener(EventDefines.EnterActivity, OnEnterActivity);
-        _itemChangeListener = AddShownListener(
+        AddShownListener(EventDefines.EnterActivity, OnEnterActivity);
+        AddShownListener(
             EventDefines.ItemChange,
             () =>
             {
@@ -112,7 +106,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
                 RefreshTopRedPoint();
             }
         );
-        _ActivityRefreshListener = AddEvtListener(EventDefines.ActivityFirstRecv, _ => OnActivityData(0));
+        AddEvtListener(EventDefines.ActivityFirstRecv, _ => OnActivityData(0));
         AddEvtListener(
             EventDefines.ActivityDataRecv,
             args =>
@@ -121,7 +115,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
                     OnActivityData(Data.IndexOf(id));
             }
         );
-        _rewardListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.ActivityReward,
             _ =>
             {
@@ -129,8 +123,8 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
                     missionList.RefreshMission(Data._missId);
             }
         );
-        _activityItemChange = AddEvtListener(EventDefines.RedActivityItemChange, _ => RefreshTopRedPoint());
-        _actRefugeExchange = AddEvtListener(EventDefines.ActRefugeExchange, _ => OnActRefugeExchange());
+        AddEvtListener(EventDefines.RedActivityItemChange, _ => RefreshTopRedPoint());
+        AddEvtListener(EventDefines.ActRefugeExchange, _ => OnActRefugeExchange());
         BindPageEvents();
     }
 

@@ -83,7 +83,6 @@ public sealed class PnlEventRankLogic : UIBase<PnlEventRankView>
     readonly string _cycleReward = "reward";
     string _cfgPath = "";
     uint _updateTimer;
-    uint _rankListener;
     readonly List<DynamicItemData> _rows = [];
 
     static ActivityData Data => AppContext.instance.dataMgr.GetData<ActivityData>();
@@ -99,7 +98,7 @@ public sealed class PnlEventRankLogic : UIBase<PnlEventRankView>
         AddClick(view.btnClose, Close);
         AddClick(view.negoDay, () => ShowRewardByType(_dayReward));
         AddClick(view.negoWeek, () => ShowRewardByType(_cycleReward));
-        _rankListener = AddEvtListener(EventDefines.ActivityRank, _ => OnRank());
+        AddEvtListener(EventDefines.ActivityRank, _ => OnRank());
     }
 
     public override void OnInit() => _rankList = view.negoRankList;

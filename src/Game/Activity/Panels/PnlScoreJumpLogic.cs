@@ -24,8 +24,6 @@ public sealed class PnlScoreJumpLogic : UIBase<PnlScoreJumpView>
     const string kOpenRow = "{0}  (<color=#4c9f0d>{1}/{2}</color>)";
     const string kFullRow = "{0}  (<color=#e41a04>{1}/{2}</color>)";
 
-    uint _scoreReasonsListener;
-
     static ActivityScoreData Data => AppContext.instance.dataMgr.GetData<ActivityScoreData>();
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
@@ -34,7 +32,7 @@ public sealed class PnlScoreJumpLogic : UIBase<PnlScoreJumpView>
     {
         base.BindUIEvent();
         AddClick(view.btnClose, Close);
-        _scoreReasonsListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.ScoreReasons,
             _ =>
             {

@@ -133,9 +133,7 @@ public sealed class PnlArenaRecordLogic : UIBase<PnlArenaRecordView>
         if (!hasView)
             return;
         view.negoEmpty.SetActive(count == 0);
-        _rows.Clear();
-        for (int i = 0; i < count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, count);
         if (_listStarted)
             _listRender?.RefreshData(_rows, false);
     }

@@ -25,8 +25,6 @@ public sealed class PnlArenaRewardLogic : UIBase<PnlArenaRewardView>
     readonly List<Node> _listRewardGo = [];
     Vector3 _posContent;
 
-    public bool isDayReward => _isDayReward;
-
     static ArenaData Data => AppContext.instance.dataMgr.GetData<ArenaData>();
 
     static string L(string key) => Localization.instance.GetValue(key);

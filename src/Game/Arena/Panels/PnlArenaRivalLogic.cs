@@ -45,8 +45,6 @@ public sealed class PnlArenaRivalLogic : UIBase<PnlArenaRivalView>
 
     public string moduleName => _moduleName;
 
-    public bool canChallenge => _canChallenge;
-
     static ArenaData Data => AppContext.instance.dataMgr.GetData<ArenaData>();
 
     static string L(string key) => Localization.instance.GetValue(key);

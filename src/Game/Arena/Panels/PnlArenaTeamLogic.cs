@@ -321,11 +321,7 @@ public sealed class PnlArenaTeamLogic : UIBase<PnlArenaTeamView>
         UIManager.instance.ShowPanel<PnlTeamRivalLogic>(UIPanelID.TeamRival);
     }
 
-    void OnClickBtnClose()
-    {
-        UIManager.instance.ShowPanel<PnlArenaLogic>(UIPanelID.Arena);
-        Close();
-    }
+    void OnClickBtnClose() => CloseTo<PnlArenaLogic>(UIPanelID.Arena);
 
     internal static void SetText(Node? node, string value)
     {

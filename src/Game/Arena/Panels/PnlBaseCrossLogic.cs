@@ -191,9 +191,7 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
         // Nobody on the ladder is said only once the server has answered.
         view.negoNoRank.SetActive(_hasRanks && count == 0);
         BuildShown();
-        _rows.Clear();
-        for (int i = 0; i < count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, count);
         if (_listStarted)
             _listRender?.RefreshData(_rows, false);
     }
@@ -423,11 +421,7 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
     void OnClickBtnFight() =>
         UIManager.instance.ShowPanel<PnlArenaRivalLogic>(UIPanelID.ArenaRival)?.SetModuleName(_moduleName);
 
-    public void OnClickBtnClose()
-    {
-        UIManager.instance.ShowPanel<PnlArenaLogic>(UIPanelID.Arena);
-        Close();
-    }
+    public void OnClickBtnClose() => CloseTo<PnlArenaLogic>(UIPanelID.Arena);
 
     void OnClickBtnReward() =>
         UIManager.instance.ShowPanel<PnlArenaRewardLogic>(UIPanelID.ArenaReward)?.SetModuleName(_moduleName);

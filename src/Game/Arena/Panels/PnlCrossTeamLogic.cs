@@ -33,8 +33,6 @@ public sealed class PnlCrossTeamLogic : UIBase<PnlCrossTeamView>
     int _hostid;
     bool _isAttackTeam;
 
-    public bool isAttackTeam => _isAttackTeam;
-
     /// <summary>The working copy, team 1 first.</summary>
     public IReadOnlyList<List<int>> listTeam => _listTeam;
 

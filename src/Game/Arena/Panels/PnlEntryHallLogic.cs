@@ -22,8 +22,6 @@ public sealed class PnlEntryHallLogic : UIBase<PnlEntryHallView>
     readonly List<Node> _listTeamGo = [];
     List<arena.team_info> _list = [];
 
-    public IReadOnlyList<Node> listTeamGo => _listTeamGo;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
@@ -70,11 +68,7 @@ public sealed class PnlEntryHallLogic : UIBase<PnlEntryHallView>
 
     static void Ask(string name) => GFunc.AskRPC(new arena.req_team_refresh_team { name = name });
 
-    void OnClickCreate()
-    {
-        UIManager.instance.ShowPanel<PnlCreateTeamLogic>(UIPanelID.CreateTeam);
-        Close();
-    }
+    void OnClickCreate() => CloseTo<PnlCreateTeamLogic>(UIPanelID.CreateTeam);
 
     /// <summary>The teams of the last answer; surplus items are hidden for the next list.</summary>
     public void UpdateTeamList(List<arena.team_info> list)

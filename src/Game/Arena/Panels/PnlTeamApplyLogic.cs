@@ -25,8 +25,6 @@ public sealed class PnlTeamApplyLogic : UIBase<PnlTeamApplyView>
     readonly HashSet<int> _dicAgreeUid = [];
     bool _isBtnApply;
 
-    public IReadOnlyList<Node> listApplyGo => _listApplyGo;
-
     static ArenaData Arena => AppContext.instance.dataMgr.GetData<ArenaData>();
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

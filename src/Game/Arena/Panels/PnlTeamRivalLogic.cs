@@ -27,8 +27,6 @@ public sealed class PnlTeamRivalLogic : UIBase<PnlTeamRivalView>
 
     public IReadOnlyList<arena.team_fighter_info> shown => _shown;
 
-    public IReadOnlyList<arena.team_fighter_info> listRemainPlayer => _listRemainPlayer;
-
     static BuzhenData Buzhen => AppContext.instance.dataMgr.GetData<BuzhenData>();
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

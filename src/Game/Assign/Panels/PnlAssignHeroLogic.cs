@@ -186,9 +186,7 @@ public sealed class PnlAssignHeroLogic : UIBase<PnlAssignHeroView>
     {
         _listHeroInfo.Clear();
         _listHeroInfo.AddRange(ListFor(Heroes.dicBaseInfo.Values, _assignId));
-        _rows.Clear();
-        for (int i = 0; i < _listHeroInfo.Count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, _listHeroInfo.Count);
         _listRender?.RefreshData(_rows, false);
     }
 

@@ -60,17 +60,9 @@ public sealed class PnlAssignInfoLogic : UIBase<PnlAssignInfoView>
 
     static float Now => (float)Time.RealtimeSinceStartup;
 
-    public IReadOnlyList<int> listAssignId => _listAssignId;
-
     public IReadOnlyList<hero.baseInfo> listHeroInfo => _listHeroInfo;
 
-    public int responseAssignId => _responseAssignId;
-
     public DragResponseType responseType => _responseType;
-
-    public Node? goFlash => _goFlash;
-
-    public bool isDragging => _followMouseCo is { isRunning: true };
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
@@ -157,9 +149,7 @@ public sealed class PnlAssignInfoLogic : UIBase<PnlAssignInfoView>
         var assign = Assign;
         _listAssignId.Clear();
         _listAssignId.AddRange(SortGroups(assign.GetCanAssignId(), assign.dicBuildEvent));
-        _buildRows.Clear();
-        for (int i = 0; i < _listAssignId.Count; i++)
-            _buildRows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_buildRows, _listAssignId.Count);
         _listBuildRender?.RefreshData(_buildRows, false);
     }
 
@@ -167,9 +157,7 @@ public sealed class PnlAssignInfoLogic : UIBase<PnlAssignInfoView>
     {
         _listHeroInfo.Clear();
         _listHeroInfo.AddRange(SortHeroes(Heroes.dicBaseInfo.Values.Where(h => h.bid == 0)));
-        _heroRows.Clear();
-        for (int i = 0; i < _listHeroInfo.Count; i++)
-            _heroRows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_heroRows, _listHeroInfo.Count);
         _listHeroRender?.RefreshData(_heroRows, false);
     }
 

@@ -83,9 +83,7 @@ public sealed class PnlCeremonyLogic : UIBase<PnlCeremonyView>
         if (!hasView)
             return;
         view.negoNoCer.SetActive(listCerInfo.Count == 0);
-        _rows.Clear();
-        for (int i = 0; i < listCerInfo.Count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, listCerInfo.Count);
         _listRender?.RefreshData(_rows, false);
     }
 

@@ -48,10 +48,6 @@ public sealed class PnlGainRelationLogic : UIBase<PnlGainRelationView>
 
     static HeroUIMgr HeroUi => AppContext.instance.dataMgr.GetData<HeroData>().heroUIMgr;
 
-    public Node? figureLeft => _figureLeft;
-
-    public Node? figureRight => _figureRight;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

@@ -73,7 +73,6 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
     int _diffScore;
     long _damage;
     bool _isNew;
-    uint _fightRewardListener;
     uint _openAdvLogTimer;
 
     // A battle counts its loss once, however often its panel is refreshed while shown (an adventure's end and reply).
@@ -103,7 +102,7 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
         SetOnClick(view.btnEquipUp, () => OnClickJump(1));
         SetOnClick(view.btnHeroUp, () => OnClickJump(2));
         SetOnClick(view.btnHeroCall, () => OnClickJump(3));
-        _fightRewardListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.FightReward,
             _ =>
             {
@@ -508,12 +507,6 @@ public sealed class PnlBattleResultLogic : UIBase<PnlBattleResultView>
     {
         _effect?.Release();
         _effect = null;
-    }
-
-    public override void ReleaseEvent()
-    {
-        _fightRewardListener = 0;
-        base.ReleaseEvent();
     }
 
     public override void Release()

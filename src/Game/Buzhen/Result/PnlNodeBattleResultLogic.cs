@@ -35,7 +35,6 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
     int _isWin = -1;
     bool _isFirst = true;
     Effect? _effect;
-    uint _fightRewardListener;
     int _curRound = -1;
 
     // Each drawing of the unlocks starts a new generation; a picture that arrives for an older one is not set.
@@ -62,7 +61,7 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
         SetOnClick(view.btnEquipUp, OnClickBtnEquipUp);
         SetOnClick(view.btnHeroUp, () => OnClickJump(2));
         SetOnClick(view.btnHeroCall, () => OnClickJump(3));
-        _fightRewardListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.FightReward,
             _ =>
             {
@@ -340,7 +339,6 @@ public sealed class PnlNodeBattleResultLogic : UIBase<PnlNodeBattleResultView>
 
     public override void ReleaseEvent()
     {
-        _fightRewardListener = 0;
         _effect?.Release();
         _effect = null;
         base.ReleaseEvent();

@@ -35,7 +35,6 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
     int _attackLoadedIndex = -1;
     int _defenseLoadedIndex = -1;
     ResultType _curResultType = ResultType.damage;
-    uint _lastFightDamagesListener;
     bool _isEscort;
 
     // Each rebuild starts a new generation; a row whose template arrives for an older one is let go unseen.
@@ -55,7 +54,7 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
         SetOnClick(view.btnClose, Close);
         SetOnClick(view.btnDamage, () => ShowTab(ResultType.damage));
         SetOnClick(view.btnSustain, () => ShowTab(ResultType.sustain));
-        _lastFightDamagesListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.LastFightDamages,
             _ =>
             {
@@ -168,12 +167,6 @@ public sealed class pnlBattleStatisticsLogic : UIBase<pnlBattleStatisticsView>
         _defenseItems.Clear();
         _attackObjs.Clear();
         _defenseObjs.Clear();
-    }
-
-    public override void ReleaseEvent()
-    {
-        _lastFightDamagesListener = 0;
-        base.ReleaseEvent();
     }
 
     public override void Release()

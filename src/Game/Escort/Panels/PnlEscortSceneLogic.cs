@@ -81,8 +81,6 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
         set => Data.pendingGoods = value;
     }
 
-    public int nowSelectHero => _nowSelectHreo;
-
     public bool isMasked => hasView && view.negoMask.ActiveSelf;
 
     public override void InitView()

@@ -47,7 +47,6 @@ public sealed class PnlEscortShopLogic : UIBase<PnlEscortShopView>
 
     public int nowPage => _nowPage;
     public int merchant => _merchant;
-    public bool buyLocked => !_clickBuy;
     public IReadOnlyList<EscortCommodity> goods => _goodsList;
 
     public override void InitView()

@@ -29,8 +29,6 @@ public sealed class PnlSelectHeroLogic : UIBase<PnlSelectHeroView>
 
     public IReadOnlyCollection<int> chosen => _selectHeroId?.Keys ?? (IReadOnlyCollection<int>)[];
 
-    public int currentCamp => _lastSelect;
-
     public override void InitView()
     {
         base.InitView();

@@ -54,17 +54,11 @@ public sealed class AdventureScene : SceneBase
 
     static ExcelConfigData? Positions => AppContext.instance.configMgr.LoadConfig(AdventureData.kPositionTable);
 
-    public AdventureMgr? adventureMgr => _adventureMgr;
-
     public IReadOnlyDictionary<int, Character?> enemies => _enemyDic;
 
     public IReadOnlyDictionary<int, Node> depthTips => _depthUI;
 
-    public IReadOnlyDictionary<int, AdvTipsLogic> depthTipLogic => _depthUILog;
-
     public ClipPlayer? cameraAnimator => _cameraAnimator.IsAlive() ? _cameraAnimator : null;
-
-    public IReadOnlyDictionary<int, float> clipTime => _clipTime;
 
     public override void InitCamera()
     {

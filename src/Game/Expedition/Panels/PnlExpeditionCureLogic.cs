@@ -34,10 +34,6 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
 
     public IReadOnlyList<hero.baseInfo> listHeroInfo => _listHeroInfo;
 
-    public IReadOnlyList<int> listSelectdHid => _listSelectdHid;
-
-    public int needSupplyCnt => _needSupplyCnt;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -108,9 +104,7 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
             return;
         _listSelectdHid.Clear();
         _listHeroInfo = GetHeroList();
-        var rows = new List<DynamicItemData>(_listHeroInfo.Count);
-        for (int i = 0; i < _listHeroInfo.Count; i++)
-            rows.Add(new DynamicItemData { index = i });
+        var rows = DynamicItemData.Rows(_listHeroInfo.Count);
         view.listRender.RefreshData(rows, false);
         UpdateNeedSupplyCnt();
         UpdateSupply();

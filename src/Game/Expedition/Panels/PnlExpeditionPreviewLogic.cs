@@ -23,7 +23,6 @@ public sealed class PnlExpeditionPreviewLogic : UIBase<PnlExpeditionPreviewView>
     public const string kRewardTable = "Assets/Config/Reward/Reward.asset";
     public const float kPlayPillarEffectTime = 2;
 
-    ExpeditionData? _expeditionData;
     int _nodeId;
     readonly Node?[] _arrHeroGo = new Node?[5];
     List<Node> _listRewardGo = [];
@@ -55,7 +54,6 @@ public sealed class PnlExpeditionPreviewLogic : UIBase<PnlExpeditionPreviewView>
     public override void OnInit()
     {
         base.OnInit();
-        _expeditionData = AppContext.instance.dataMgr.GetData<ExpeditionData>();
         _arrHeroGo[0] = view.negoHero1;
         _arrHeroGo[1] = view.negoHero2;
         _arrHeroGo[2] = view.negoHero3;

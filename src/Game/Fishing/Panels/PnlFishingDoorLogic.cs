@@ -16,8 +16,6 @@ public sealed class PnlFishingDoorLogic : UIBase<PnlFishingDoorView>
 
     static FishingData Data => AppContext.instance.dataMgr.GetData<FishingData>();
 
-    uint _poolInfoListner;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -31,7 +29,7 @@ public sealed class PnlFishingDoorLogic : UIBase<PnlFishingDoorView>
     {
         base.BindUIEvent();
         SetOnClick(view.negoClick, OnClickDoor);
-        _poolInfoListner = AddEvtListener(EventDefines.FishingPool, _ => ShowRedPoint());
+        AddEvtListener(EventDefines.FishingPool, _ => ShowRedPoint());
     }
 
     /// <summary>The label shows while fishing is open and the town's bubbles are not hidden.</summary>

@@ -41,12 +41,6 @@ public sealed class PnlFishingExchangeLogic : UIBase<PnlFishingExchangeView>
     static int TradeLimit(int id) =>
         AppContext.instance.configMgr.LoadConfig(FishingData.kPoolTable)?.Item(id, "tradeCnt") is int n ? n : 0;
 
-    /// <summary>The rows as last drawn, in drawing order.</summary>
-    public IReadOnlyList<DynamicItemData> poolItems => _poolItems;
-
-    uint _poolInfoListner;
-    uint _exchangeSuccListner;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -61,7 +55,7 @@ public sealed class PnlFishingExchangeLogic : UIBase<PnlFishingExchangeView>
         base.BindUIEvent();
         AddClick(view.btnRefresh, OnClickBtnRefresh);
         AddClick(view.btnClose, Close);
-        _poolInfoListner = AddEvtListener(
+        AddEvtListener(
             EventDefines.FishingPool,
             _ =>
             {
@@ -69,10 +63,7 @@ public sealed class PnlFishingExchangeLogic : UIBase<PnlFishingExchangeView>
                 UpdateBtn();
             }
         );
-        _exchangeSuccListner = AddEvtListener(
-            EventDefines.FishingExchangeSucc,
-            args => OnExchangeSucc(args as FishingArgs)
-        );
+        AddEvtListener(EventDefines.FishingExchangeSucc, args => OnExchangeSucc(args as FishingArgs));
         AddEvtListener(EventDefines.ServerTips, _ => ShowListAgain());
     }
 

@@ -18,22 +18,17 @@ namespace Dustwell.Game.Fishing;
 public sealed class PnlFishingResultLogic : UIBase<PnlFishingResultView>
 {
     public const string kTemplate = "Assets/Res/UI/Fishing/PnlFishingResult";
-    public const int kMaxRewardCnt = 10;
-    public const string kScoreTable = "Assets/Config/Activity/InfoScore.asset";
     public const string kQualityTable = "Assets/Config/Items/Quality.asset";
     public const string kScoreReason = "score9";
 
-    readonly Node?[] _arrRewardGo = new Node?[kMaxRewardCnt];
-    List<RewardItem> _listRewardInfo = [];
-    int _showOverCnt;
+    readonly RewardPages _pages = new();
     int _ScoreTimes;
-    LayoutTween? _layoutTween;
     readonly Action<string, Action<Sprite?>> _load;
 
     public PnlFishingResultLogic() => _load = (path, done) => LoadAssetAsync(path, done);
 
     /// <summary>The fish shown, in order.</summary>
-    public IReadOnlyList<RewardItem> rewards => _listRewardInfo;
+    public IReadOnlyList<RewardItem> rewards => _pages.rewards;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
@@ -46,12 +41,9 @@ public sealed class PnlFishingResultLogic : UIBase<PnlFishingResultView>
     public override void OnInit()
     {
         base.OnInit();
-        var list = view.negoItemList;
-        _layoutTween = list.GetComponent<LayoutTween>();
-        for (int i = 0; i < kMaxRewardCnt; i++)
-            _arrRewardGo[i] = i < list.ChildCount ? list.GetChild(i) : null;
-        if (_listRewardInfo.Count > 0)
-            UpdateRewardList();
+        _pages.Bind(view.negoItemList);
+        if (_pages.rewards.Count > 0)
+            _pages.ShowNext(UpdateRewardUI);
         RefreshScore();
     }
 
@@ -65,30 +57,12 @@ public sealed class PnlFishingResultLogic : UIBase<PnlFishingResultView>
     /// <summary>The catch to show from its first page; the type names the deed and draws nothing.</summary>
     public void SetReward(List<RewardItem> list, string rewardType)
     {
-        _listRewardInfo = list;
-        _showOverCnt = 0;
+        _pages.Reset(list);
         _ScoreTimes = list.Count;
         if (!hasView)
             return;
-        UpdateRewardList();
+        _pages.ShowNext(UpdateRewardUI);
         RefreshScore();
-    }
-
-    void UpdateRewardList()
-    {
-        foreach (var cell in _arrRewardGo)
-            cell?.SetActive(false);
-        if (_showOverCnt > 0)
-            _layoutTween?.PlayTween();
-        for (int i = 0; i < kMaxRewardCnt; i++)
-        {
-            if (_showOverCnt + i >= _listRewardInfo.Count || _arrRewardGo[i] is not { } cell)
-                continue;
-            cell.SetActive(true);
-            if (cell.Find("goItem") is { } item)
-                UpdateRewardUI(item, _listRewardInfo[_showOverCnt + i]);
-        }
-        _showOverCnt += kMaxRewardCnt;
     }
 
     void UpdateRewardUI(Node item, RewardItem info)
@@ -118,9 +92,9 @@ public sealed class PnlFishingResultLogic : UIBase<PnlFishingResultView>
 
     void OnClickBlack()
     {
-        if (_showOverCnt < _listRewardInfo.Count)
+        if (_pages.hasMore)
         {
-            UpdateRewardList();
+            _pages.ShowNext(UpdateRewardUI);
             return;
         }
         Close();
@@ -137,14 +111,7 @@ public sealed class PnlFishingResultLogic : UIBase<PnlFishingResultView>
             return;
         var scores = data.GetData<ActivityScoreData>();
         scores.ResetLastScoreReason();
-        int cur = scores.GetCurReasonScore(kScoreReason);
-        var row = AppContext.instance.configMgr.LoadConfig(kScoreTable)?.Item(kScoreReason);
-        int limit = row?.GetValueOrDefault("scoreLimit") as int? ?? 0;
-        int add = row?.GetValueOrDefault("addScore") as int? ?? 0;
-        if (cur >= limit)
-            return;
-        view.negoScore.SetActive(true);
-        view.text.Value =
-            "+" + Math.Min((long)limit - cur, (long)add * _ScoreTimes).ToString(CultureInfo.InvariantCulture);
+        var gain = ScoreGainLine.Gain(kScoreReason, scores.GetCurReasonScore(kScoreReason), _ScoreTimes);
+        ScoreGainLine.Show(view.negoScore, view.text, gain);
     }
 }

@@ -37,8 +37,6 @@ public sealed class OrderStatusLogic : UIBase<OrderStatusView>
 
     public OrderStatus status => _status;
 
-    uint _maxTimeListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
@@ -47,7 +45,7 @@ public sealed class OrderStatusLogic : UIBase<OrderStatusView>
         SetOnClick(view.negoHead, OnClickImgBg);
         SetOnClick(view.negoRes, OnClickImgBg);
         SetOnClick(view.negoCD, OnClickImgBg);
-        _maxTimeListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.GuajiMaxTime,
             _ =>
             {

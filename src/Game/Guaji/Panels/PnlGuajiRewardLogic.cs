@@ -32,8 +32,6 @@ public sealed class PnlGuajiRewardLogic : UIBase<PnlGuajiRewardView>
 
     public IReadOnlyList<RewardItem> rewards => _listReward;
 
-    public bool haveReward => _haveReward;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

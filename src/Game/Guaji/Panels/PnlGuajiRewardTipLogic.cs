@@ -40,8 +40,6 @@ public sealed class PnlGuajiRewardTipLogic : UIBase<PnlGuajiRewardTipView>
     /// <summary>The next speed-up costs diamonds.</summary>
     public bool paid => _paid;
 
-    uint _guajiSpeedupInfoListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
@@ -52,7 +50,7 @@ public sealed class PnlGuajiRewardTipLogic : UIBase<PnlGuajiRewardTipView>
         AddClick(view.btnConfirm, OnClickBtnConfirm);
         AddClick(view.btnfree, OnClickBtnConfirm);
         SetOnClick(view.imgBlack, Close);
-        _guajiSpeedupInfoListener = AddShownListener(EventDefines.GuajiSpeedupInfoUpdate, UpdataShow);
+        AddShownListener(EventDefines.GuajiSpeedupInfoUpdate, UpdataShow);
     }
 
     public override void OnShow(bool show)

@@ -68,8 +68,6 @@ public sealed class PnlVideoLogic : UIBase<PnlVideoView>
         base.ReleaseEvent();
     }
 
-    public bool isJump => _isJump;
-
     /// <summary>The skip button: once per showing, it enters the showcase town.</summary>
     public void OnClickBtnJump()
     {

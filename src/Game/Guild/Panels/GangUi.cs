@@ -5,6 +5,7 @@ using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Hero.Display;
 using Dustwell.Game.UI;
+using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Guild;
@@ -33,6 +34,19 @@ public static class GangUi
         var path = BadgePath(badge);
         if (path.Length > 0)
             SpriteRequest.Load(load, image, path, hideUntilLoaded: false);
+    }
+
+    /// <summary>
+    /// The heads of a member table: the count against the level's limit over the names, and how many are online over
+    /// their column; true when all of them are.
+    /// </summary>
+    public static bool MemberHeads(Text names, Text online, List<gang.member_info> members, int level)
+    {
+        int count = members.Count(m => m.offline_time == 0);
+        var words = Localization.instance;
+        names.Value = GangData.Format("{0} {1}/{2}", words.GetValue("memberName"), members.Count, MaxMember(level));
+        online.Value = GangData.Format(words.GetValue("onlineCnt"), count);
+        return count == members.Count;
     }
 
     public static void SetText(Node cell, string path, string value)

@@ -25,9 +25,8 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
     Toggle[] _arrTogTab = [];
     Node[] _arrPnl = [];
     Node[] _arrSelected = [];
-    List<gang.join_info> _listApplyInfo = [];
+    readonly RosterOrder<gang.join_info> _order = new(PowerOrder, OnlineOrder);
     readonly List<DynamicItemData> _rows = [];
-    bool _isSortByPower;
     ToggleGroup? _toggleGroupApprove;
     Toggle[] _arrTogApprove = [];
     int _minLv = 1;
@@ -38,7 +37,7 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
     GangUi.CellActions? _refuseActions;
     GangUi.CellActions? _agreeActions;
 
-    public IReadOnlyList<gang.join_info> listApplyInfo => _listApplyInfo;
+    public IReadOnlyList<gang.join_info> listApplyInfo => _order.rows;
     public int minLv => _minLv;
 
     static string L(string key) => Localization.instance.GetValue(key);
@@ -151,9 +150,8 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
     {
         if (!hasView)
             return;
-        _listApplyInfo = msg.join_list;
-        _isSortByPower = true;
-        OnClickTextOnlineTitle();
+        _order.Reset(msg.join_list, byPower: false);
+        Rebuild();
         UpdateGangMemNum(msg.cnt);
         UpdateCount();
     }
@@ -161,8 +159,8 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
     /// <summary>The number of requests in the title and the empty-list note, both as the list stands now.</summary>
     void UpdateCount()
     {
-        view.textNameTitle.Value = GangData.Format("{0} {1}", L("apply"), _listApplyInfo.Count);
-        view.negoNoApply.SetActive(_listApplyInfo.Count == 0);
+        view.textNameTitle.Value = GangData.Format("{0} {1}", L("apply"), _order.rows.Count);
+        view.negoNoApply.SetActive(_order.rows.Count == 0);
     }
 
     public void UpdateGangMemNum(int cnt)
@@ -188,37 +186,29 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
 
     void OnClickTextPowerTitle()
     {
-        if (_isSortByPower)
-            return;
-        _isSortByPower = true;
-        _listApplyInfo = PowerOrder(_listApplyInfo);
-        Rebuild();
+        if (_order.SortBy(byPower: true))
+            Rebuild();
     }
 
     void OnClickTextOnlineTitle()
     {
-        if (!_isSortByPower)
-            return;
-        _isSortByPower = false;
-        _listApplyInfo = OnlineOrder(_listApplyInfo);
-        Rebuild();
+        if (_order.SortBy(byPower: false))
+            Rebuild();
     }
 
     void Rebuild()
     {
-        _rows.Clear();
-        for (int i = 0; i < _listApplyInfo.Count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, _order.rows.Count);
         _listRender?.RefreshData(_rows, false);
-        view.negoOnLineTab.SetActive(!_isSortByPower);
-        view.negoPowerTab.SetActive(_isSortByPower);
+        view.negoOnLineTab.SetActive(!_order.byPower);
+        view.negoPowerTab.SetActive(_order.byPower);
     }
 
     void UpdateApplyItem(DynamicItem item)
     {
-        if (item.GetData() is not { } row || row.index < 0 || row.index >= _listApplyInfo.Count)
+        if (item.GetData() is not { } row || row.index < 0 || row.index >= _order.rows.Count)
             return;
-        var j = _listApplyInfo[row.index];
+        var j = _order.rows[row.index];
         var cell = item.Node;
         GangUi.Head(_loadSprite ??= LoadAssetAsync, cell.Find("goPlayer/imageHead"), j.avatar);
         GangUi.SetText(cell, "goPlayer/txtLv", GangUi.Num(j.lv));
@@ -239,8 +229,8 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
 
     void OnRow(int index, Action<int> action)
     {
-        if (index < _listApplyInfo.Count)
-            action(_listApplyInfo[index].uid);
+        if (index < _order.rows.Count)
+            action(_order.rows[index].uid);
     }
 
     void OnClickAgree(int uid)
@@ -272,17 +262,17 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
     {
         if (!hasView)
             return;
-        int at = _listApplyInfo.FindIndex(j => j.uid == uid);
+        int at = _order.rows.FindIndex(j => j.uid == uid);
         if (at < 0)
             return;
-        _listApplyInfo.RemoveAt(at);
+        _order.rows.RemoveAt(at);
         Rebuild();
         UpdateCount();
         AppContext
             .instance.dataMgr.GetData<RedData>()
-            .SetSwitchRed(RedData.kGangReq, _listApplyInfo.Count > 0 && _gangData.GetPermission("approval_join"));
-        if (_listApplyInfo.Count > 0)
-            _listRender?.LocateItemAtIndex(Math.Min(at, _listApplyInfo.Count - 1), 0);
+            .SetSwitchRed(RedData.kGangReq, _order.rows.Count > 0 && _gangData.GetPermission("approval_join"));
+        if (_order.rows.Count > 0)
+            _listRender?.LocateItemAtIndex(Math.Min(at, _order.rows.Count - 1), 0);
     }
 
     void OnClickAgreeAll()
@@ -293,7 +283,7 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
             return;
         }
         int room = GangUi.MaxMember(_gangData.gangInfo?.lv ?? 0) - (_gangData.gangInfo?.member_list.Count ?? 0);
-        if (room >= _listApplyInfo.Count)
+        if (room >= _order.rows.Count)
         {
             Ask(new gang.req_agree_all());
             return;
@@ -316,7 +306,7 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
             UIUtil.NewPromptMsg(L("gangApproveTips"));
             return;
         }
-        if (_listApplyInfo.Count > 0)
+        if (_order.rows.Count > 0)
             Ask(new gang.req_refuse_all());
     }
 

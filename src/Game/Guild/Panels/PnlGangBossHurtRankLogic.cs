@@ -29,14 +29,7 @@ public sealed class PnlGangBossHurtRankLogic : UIBase<PnlGangBossHurtRankView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        AddClick(
-            view.btnClose,
-            () =>
-            {
-                UIManager.instance.ShowPanel<PnlGangBossListLogic>(UIPanelID.GangBossList);
-                Close();
-            }
-        );
+        AddClick(view.btnClose, () => CloseTo<PnlGangBossListLogic>(UIPanelID.GangBossList));
     }
 
     public override void OnInit()

@@ -41,14 +41,7 @@ public sealed class PnlGangBossListLogic : UIBase<PnlGangBossListView>
     {
         base.BindUIEvent();
         var v = view;
-        AddClick(
-            v.btnClose,
-            () =>
-            {
-                UIManager.instance.ShowPanel<PnlGangManorLogic>(UIPanelID.GangManor);
-                Close();
-            }
-        );
+        AddClick(v.btnClose, () => CloseTo<PnlGangManorLogic>(UIPanelID.GangManor));
         AddClick(v.btnLast, OnClickBtnLast);
         AddClick(v.btnNext, OnClickBtnNext);
     }

@@ -36,9 +36,6 @@ public sealed class PnlGangBossLogic : UIBase<PnlGangBossView>
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
-    /// <summary>The boss shown; none until a record has come.</summary>
-    public gang.res_boss_info? bossInfo => _bossInfo;
-
     public override void InitView()
     {
         base.InitView();
@@ -53,14 +50,7 @@ public sealed class PnlGangBossLogic : UIBase<PnlGangBossView>
     {
         base.BindUIEvent();
         var v = view;
-        AddClick(
-            v.btnClose,
-            () =>
-            {
-                UIManager.instance.ShowPanel<PnlGangBossListLogic>(UIPanelID.GangBossList);
-                Close();
-            }
-        );
+        AddClick(v.btnClose, () => CloseTo<PnlGangBossListLogic>(UIPanelID.GangBossList));
         AddClick(v.btnReward, OnClickBtnReward);
         AddClick(v.btnFight, OnClickBtnFight);
         AddClick(v.btnRefresh, OnClickBtnRefresh);
@@ -176,9 +166,7 @@ public sealed class PnlGangBossLogic : UIBase<PnlGangBossView>
         if (n == 0)
             return;
         _listDamageInfo = ManorUi.RankOrder(b.damage_list);
-        var rows = new List<DynamicItemData>(n);
-        for (int i = 0; i < n; i++)
-            rows.Add(new DynamicItemData { index = i });
+        var rows = DynamicItemData.Rows(n);
         _listRender?.RefreshData(rows, false);
     }
 

@@ -25,7 +25,6 @@ public sealed class PnlGangCreateLogic : UIBase<PnlGangCreateView>
     Toggle[] _arrTogApprove = [];
     ToggleGroup? _toggleGroupApprove;
 
-    public int iconId => _iconId;
     public int needTownLv => _needTownLv;
 
     static string L(string key) => Localization.instance.GetValue(key);

@@ -27,7 +27,6 @@ public sealed class PnlGangJoinLogic : UIBase<PnlGangJoinView>
     DynamicList? _listRender;
     GangUi.CellActions? _cellActions;
 
-    public IReadOnlyList<gang.gang_info> listGangInfo => _listGangInfo;
     public int indexSelected => _indexSelected;
 
     static string L(string key) => Localization.instance.GetValue(key);
@@ -153,9 +152,7 @@ public sealed class PnlGangJoinLogic : UIBase<PnlGangJoinView>
 
     void Rebuild()
     {
-        _rows.Clear();
-        for (int i = 0; i < _listGangInfo.Count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, _listGangInfo.Count);
         _listRender?.RefreshData(_rows, false);
     }
 

@@ -52,9 +52,7 @@ public sealed class PnlGangLogLogic : UIBase<PnlGangLogView>
         if (!hasView)
             return;
         _arrLogInfo = [.. msg.log_list.OrderByDescending(l => l.log_time)];
-        _rows.Clear();
-        for (int i = 0; i < _arrLogInfo.Length; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, _arrLogInfo.Length);
         _listRender?.RefreshData(_rows, false);
     }
 

@@ -23,17 +23,16 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
     public const string kTemplate = "Assets/Res/UI/Gang/PnlGang";
 
     GangData _gangData = null!;
-    List<gang.member_info> _listmemInfo = [];
+    readonly RosterOrder<gang.member_info> _order = new(PowerOrder, OnlineOrder);
     readonly List<DynamicItemData> _rows = [];
-    bool _isSortByPower;
     DynamicList? _listRender;
     GangUi.CellActions? _cellActions;
     uint _redSignInId,
         _redManorId,
         _redApplyId;
 
-    public IReadOnlyList<gang.member_info> listmemInfo => _listmemInfo;
-    public bool isSortByPower => _isSortByPower;
+    public IReadOnlyList<gang.member_info> listmemInfo => _order.rows;
+    public bool isSortByPower => _order.byPower;
 
     static string L(string key) => Localization.instance.GetValue(key);
 
@@ -65,14 +64,7 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
         AddClick(v.btnSignIn, () => ui.ShowPanel<PnlGangSignInLogic>(UIPanelID.GangSignIn));
         AddClick(v.btnTranslate, () => { });
         AddClick(v.btnEdit, OnClickEdit);
-        AddClick(
-            v.btnEnterManor,
-            () =>
-            {
-                ui.ShowPanel<PnlGangManorLogic>(UIPanelID.GangManor);
-                Close();
-            }
-        );
+        AddClick(v.btnEnterManor, () => CloseTo<PnlGangManorLogic>(UIPanelID.GangManor));
         AddClick(v.btnGangApply, () => ui.ShowPanel<PnlGangApplyLogic>(UIPanelID.GangApply));
         AddClick(v.btnMemRecruit, () => { });
         AddClick(v.btnGangManage, () => v.negoPnlManageBg.SetActive(true));
@@ -104,8 +96,8 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
         _gangData = AppContext.instance.dataMgr.GetData<GangData>();
         _cellActions = new(i =>
         {
-            if (i < _listmemInfo.Count)
-                OnClickMemItem(_listmemInfo[i]);
+            if (i < _order.rows.Count)
+                OnClickMemItem(_order.rows[i]);
         });
         _listRender = view.negoContent;
         _listRender.InitRendererList(UpdateMemItem, true);
@@ -186,25 +178,10 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
         v.sliderLv.Value = GangUi.LevelProgress(info.lv, info.exp);
         UIUtil.SetTyped(v.textNotice, info.notice.Length == 0 ? L("defaultGangNotice") : info.notice);
         v.btnSet.Node.SetActive(_gangData.GetPermission("modify_name"));
-        v.textNameTilte.Value = GangData.Format(
-            "{0} {1}/{2}",
-            L("memberName"),
-            info.member_list.Count,
-            GangUi.MaxMember(info.lv)
-        );
-        _listmemInfo = info.member_list;
-        int online = _listmemInfo.Count(m => m.offline_time == 0);
-        v.textOnlineTitle.Value = GangData.Format(L("onlineCnt"), online);
-        if (online == _listmemInfo.Count)
-        {
-            _isSortByPower = false;
-            OnClickTextPowerTitle();
-        }
-        else
-        {
-            _isSortByPower = true;
-            OnClickTextOnlineTitle();
-        }
+        bool allOnline = GangUi.MemberHeads(v.textNameTilte, v.textOnlineTitle, info.member_list, info.lv);
+        // A guild whose members are all online opens strongest first.
+        _order.Reset(info.member_list, byPower: allOnline);
+        Rebuild();
     }
 
     /// <summary>Strongest first; equal power by job; equal in both keep their order.</summary>
@@ -227,37 +204,29 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
 
     public void OnClickTextPowerTitle()
     {
-        if (_isSortByPower)
-            return;
-        _isSortByPower = true;
-        _listmemInfo = PowerOrder(_listmemInfo);
-        Rebuild();
+        if (_order.SortBy(byPower: true))
+            Rebuild();
     }
 
     public void OnClickTextOnlineTitle()
     {
-        if (!_isSortByPower)
-            return;
-        _isSortByPower = false;
-        _listmemInfo = OnlineOrder(_listmemInfo);
-        Rebuild();
+        if (_order.SortBy(byPower: false))
+            Rebuild();
     }
 
     void Rebuild()
     {
-        _rows.Clear();
-        for (int i = 0; i < _listmemInfo.Count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, _order.rows.Count);
         _listRender?.RefreshData(_rows, false);
-        view.negoOnLineTab.SetActive(!_isSortByPower);
-        view.negoPowerTab.SetActive(_isSortByPower);
+        view.negoOnLineTab.SetActive(!_order.byPower);
+        view.negoPowerTab.SetActive(_order.byPower);
     }
 
     public void UpdateMemItem(DynamicItem item)
     {
-        if (item.GetData() is not { } row || row.index < 0 || row.index >= _listmemInfo.Count)
+        if (item.GetData() is not { } row || row.index < 0 || row.index >= _order.rows.Count)
             return;
-        DrawMember(_loadSprite ??= LoadAssetAsync, item.Node, _listmemInfo[row.index], _gangData);
+        DrawMember(_loadSprite ??= LoadAssetAsync, item.Node, _order.rows[row.index], _gangData);
         _cellActions?.Bind(item.Node.GetComponent<Button>(), row.index);
     }
 

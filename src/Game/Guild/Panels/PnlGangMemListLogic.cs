@@ -18,13 +18,12 @@ public sealed class PnlGangMemListLogic : UIBase<PnlGangMemListView>
     GangData _gangData = null!;
     int _gangId;
     int _lv;
-    List<gang.member_info> _listmemInfo = [];
+    readonly RosterOrder<gang.member_info> _order = new(PnlGangLogic.PowerOrder, PnlGangLogic.OnlineOrder);
     readonly List<DynamicItemData> _rows = [];
-    bool _isSortByPower;
     DynamicList? _listRender;
 
-    public IReadOnlyList<gang.member_info> listmemInfo => _listmemInfo;
-    public bool isSortByPower => _isSortByPower;
+    public IReadOnlyList<gang.member_info> listmemInfo => _order.rows;
+    public bool isSortByPower => _order.byPower;
 
     static string L(string key) => Localization.instance.GetValue(key);
 
@@ -69,60 +68,37 @@ public sealed class PnlGangMemListLogic : UIBase<PnlGangMemListView>
     {
         if (!hasView)
             return;
-        view.textNameTilte.Value = GangData.Format(
-            "{0} {1}/{2}",
-            L("memberName"),
-            msg.member_list.Count,
-            GangUi.MaxMember(_lv)
-        );
-        _listmemInfo = msg.member_list;
-        int online = _listmemInfo.Count(m => m.offline_time == 0);
-        view.textOnlineTitle.Value = GangData.Format(L("onlineCnt"), online);
-        if (online == _listmemInfo.Count)
-        {
-            _isSortByPower = false;
-            OnClickTextPowerTitle();
-        }
-        else
-        {
-            _isSortByPower = true;
-            OnClickTextOnlineTitle();
-        }
+        bool allOnline = GangUi.MemberHeads(view.textNameTilte, view.textOnlineTitle, msg.member_list, _lv);
+        // A guild whose members are all online opens strongest first.
+        _order.Reset(msg.member_list, byPower: allOnline);
+        Rebuild();
     }
 
     void OnClickTextPowerTitle()
     {
-        if (_isSortByPower)
-            return;
-        _isSortByPower = true;
-        _listmemInfo = PnlGangLogic.PowerOrder(_listmemInfo);
-        Rebuild();
+        if (_order.SortBy(byPower: true))
+            Rebuild();
     }
 
     void OnClickTextOnlineTitle()
     {
-        if (!_isSortByPower)
-            return;
-        _isSortByPower = false;
-        _listmemInfo = PnlGangLogic.OnlineOrder(_listmemInfo);
-        Rebuild();
+        if (_order.SortBy(byPower: false))
+            Rebuild();
     }
 
     void Rebuild()
     {
-        _rows.Clear();
-        for (int i = 0; i < _listmemInfo.Count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, _order.rows.Count);
         _listRender?.RefreshData(_rows, false);
-        view.negoOnLineTab.SetActive(!_isSortByPower);
-        view.negoPowerTab.SetActive(_isSortByPower);
+        view.negoOnLineTab.SetActive(!_order.byPower);
+        view.negoPowerTab.SetActive(_order.byPower);
     }
 
     void UpdateMemItem(DynamicItem item)
     {
-        if (item.GetData() is not { } row || row.index < 0 || row.index >= _listmemInfo.Count)
+        if (item.GetData() is not { } row || row.index < 0 || row.index >= _order.rows.Count)
             return;
-        PnlGangLogic.DrawMember(_loadSprite ??= LoadAssetAsync, item.Node, _listmemInfo[row.index], _gangData);
+        PnlGangLogic.DrawMember(_loadSprite ??= LoadAssetAsync, item.Node, _order.rows[row.index], _gangData);
         item.Node.Find("imageSelected")?.SetActive(false);
     }
 }

@@ -122,9 +122,7 @@ public sealed class PnlGangSignInLogic : UIBase<PnlGangSignInView>
             return;
         var v = view;
         _listSignInfo = [.. msg.sign_list.OrderBy(s => s.sign_time)];
-        var rows = new List<DynamicItemData>(_listSignInfo.Count);
-        for (int i = 0; i < _listSignInfo.Count; i++)
-            rows.Add(new DynamicItemData { index = i });
+        var rows = DynamicItemData.Rows(_listSignInfo.Count);
         _listRender?.RefreshData(rows, false);
         v.negoNoLog.SetActive(_listSignInfo.Count == 0);
         if (_listSignInfo.Count > 0)

@@ -44,9 +44,6 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
-    /// <summary>The tab shown last: 0 publish, 1 capture, 2 level.</summary>
-    public int tabIndex => _tabIndex;
-
     public override void InitView()
     {
         base.InitView();
@@ -135,11 +132,7 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
         base.Release();
     }
 
-    void OnClickClose()
-    {
-        UIManager.instance.ShowPanel<PnlGangManorLogic>(UIPanelID.GangManor);
-        Close();
-    }
+    void OnClickClose() => CloseTo<PnlGangManorLogic>(UIPanelID.GangManor);
 
     public void UpdateRedDot()
     {
@@ -246,9 +239,7 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
         _listTaskInfo = tasks;
         empty.SetActive(tasks.Count == 0);
         _dicCountDownGo.Clear();
-        var rows = new List<DynamicItemData>(tasks.Count);
-        for (int i = 0; i < tasks.Count; i++)
-            rows.Add(new DynamicItemData { index = i });
+        var rows = DynamicItemData.Rows(tasks.Count);
         _listTaskRender?.RefreshData(rows, false);
         _coCountDownTask?.Stop();
         _coCountDownTask = StartTask(CountDownTask());

@@ -34,14 +34,7 @@ public sealed class PnlGangTechListLogic : UIBase<PnlGangTechListView>
     public override void BindUIEvent()
     {
         base.BindUIEvent();
-        AddClick(
-            view.btnClose,
-            () =>
-            {
-                UIManager.instance.ShowPanel<PnlGangManorLogic>(UIPanelID.GangManor);
-                Close();
-            }
-        );
+        AddClick(view.btnClose, () => CloseTo<PnlGangManorLogic>(UIPanelID.GangManor));
     }
 
     public override void OnInit()

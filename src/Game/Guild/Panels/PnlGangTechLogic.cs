@@ -53,14 +53,7 @@ public sealed class PnlGangTechLogic : UIBase<PnlGangTechView>
     {
         base.BindUIEvent();
         var v = view;
-        AddClick(
-            v.btnClose,
-            () =>
-            {
-                UIManager.instance.ShowPanel<PnlGangTechListLogic>(UIPanelID.GangTechList);
-                Close();
-            }
-        );
+        AddClick(v.btnClose, () => CloseTo<PnlGangTechListLogic>(UIPanelID.GangTechList));
         AddClick(v.btnLast, OnClickBtnLast);
         AddClick(v.btnNext, OnClickBtnNext);
         AddClick(v.btnTrain, OnClickBtnTrain);
@@ -117,9 +110,7 @@ public sealed class PnlGangTechLogic : UIBase<PnlGangTechView>
         string name = ManorUi.L(ManorUi.Str(ManorUi.Cell(GangData.kTechnology, _techId, "techNameKey")));
         v.textTrainTitle.Value = name + " Lv." + ManorUi.Num(g.lv);
         _arrHeroCfgId = ManorUi.Ints(ManorUi.Cell(GangData.kTechnology, _techId, "ids"));
-        var rows = new List<DynamicItemData>(_arrHeroCfgId.Length);
-        for (int i = 0; i < _arrHeroCfgId.Length; i++)
-            rows.Add(new DynamicItemData { index = i });
+        var rows = DynamicItemData.Rows(_arrHeroCfgId.Length);
         _listRender?.RefreshData(rows, false);
         UpdateAttrPnl();
     }

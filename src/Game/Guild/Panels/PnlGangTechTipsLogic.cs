@@ -51,9 +51,7 @@ public sealed class PnlGangTechTipsLogic : UIBase<PnlGangTechTipsView>
     void UpdatePnl()
     {
         _arrHeroCfgId = ManorUi.Ints(ManorUi.Cell(GangData.kTechnology, _techId, "ids"));
-        var rows = new List<DynamicItemData>(_arrHeroCfgId.Length);
-        for (int i = 0; i < _arrHeroCfgId.Length; i++)
-            rows.Add(new DynamicItemData { index = i });
+        var rows = DynamicItemData.Rows(_arrHeroCfgId.Length);
         _listRender?.RefreshData(rows, false);
     }
 

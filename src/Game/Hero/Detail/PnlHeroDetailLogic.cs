@@ -152,12 +152,9 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
         AddClick(v.btnNatureStudy, OnClickBtnNatureStudy);
         AddClick(v.btnNatureChange, OnClickBtnNatureChange);
         AddClick(v.btnNatureUp, OnClickBtnNatureUp);
-        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, OnResourceChanged);
-        _itemChangeListener = AddEvtListener(EventDefines.ItemChange, OnResourceChanged);
+        AddEvtListener(EventDefines.CurrencyChanged, OnResourceChanged);
+        AddEvtListener(EventDefines.ItemChange, OnResourceChanged);
     }
-
-    uint _currencyChangedListener;
-    uint _itemChangeListener;
 
     public override void ReleaseEvent()
     {

@@ -65,7 +65,6 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
     int _lastSelectTab;
     List<int> _heroGuideIds = [];
     DynamicList? _listHeroesGuide;
-    uint _heroRedLister;
     int _sortIndex = kSortLevelIndex;
 
     // Rows are only their index; the lists keep them, so they are made once per size and reused.
@@ -127,7 +126,7 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
         void OnSort(int i) => SortChosen(i);
         drop.OnValueChanged.AddListener(OnSort);
         _sortListener = OnSort;
-        _heroRedLister = AddShownListener(EventDefines.RedFigthHeroEquip, UpdateHeroRed);
+        AddShownListener(EventDefines.RedFigthHeroEquip, UpdateHeroRed);
     }
 
     Action<int>? _sortListener;

@@ -63,7 +63,6 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
     int _shownModelId;
     string _shownFigure = "";
     int _figureRequest;
-    uint _canCollectListener;
 
     static HeroData heroData => AppContext.instance.dataMgr.GetData<HeroData>();
 
@@ -144,7 +143,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
         BindDescClose(view.btnLocationDescClose, view.negoLocationDesc);
         SetOnClick(view.negoGroupItem1, () => SelectTab(1));
         SetOnClick(view.negoGroupItem2, () => SelectTab(2));
-        _canCollectListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.HeroGuideCollectReward,
             args =>
             {

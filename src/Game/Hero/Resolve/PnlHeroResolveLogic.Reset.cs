@@ -21,7 +21,6 @@ public sealed partial class PnlHeroResolveLogic
     int _lastSelectHeroIndex = -1;
     DynamicList? _listResetReward;
     List<ItemInfo> _resetRewardItems = [];
-    uint _resEquipInfoListener;
     readonly List<DynamicItemData> _resetRows = [];
     readonly List<DynamicItemData> _rewardRows = [];
 

@@ -115,10 +115,7 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
             var index = k;
             SetOnClick(v.negoResolveHero(k + 1), () => OnClickResolveItem(index));
         }
-        _resEquipInfoListener = AddShownListener(
-            EventDefines.ResEquipInfo,
-            () => UpdateResetDesc(_lastSelectHeroIndex)
-        );
+        AddShownListener(EventDefines.ResEquipInfo, () => UpdateResetDesc(_lastSelectHeroIndex));
     }
 
     public override void OnShow(bool show)

@@ -27,7 +27,6 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
 
     CollectionType _curClickType = CollectionType.food;
     bool _showSpeedInfo;
-    uint _currencyChangedListener;
 
     /// <summary>The view, for the flights that land on its icons; none before the template has loaded.</summary>
     public PnlCurrencyView? currencyView => hasView ? view : null;
@@ -52,7 +51,7 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
         SetOnClick(view.negoDiamond, OnClickBtnBuy);
         SetOnClick(view.negoFood, OnClickFood);
         SetOnClick(view.negoGold, OnClickMoney);
-        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, _ => UpdateValues());
+        AddEvtListener(EventDefines.CurrencyChanged, _ => UpdateValues());
     }
 
     public override void OnInit()
@@ -61,13 +60,6 @@ public sealed class PnlCurrencyLogic : UIBase<PnlCurrencyView>
         view.progressFood.isClampValue = false;
         view.progressGold.isClampValue = false;
         UpdateValues();
-    }
-
-    public override void ReleaseEvent()
-    {
-        // The base lets go of the five taps and the subscription taken through its helpers.
-        _currencyChangedListener = 0;
-        base.ReleaseEvent();
     }
 
     /// <summary>The three bars from the player's values; a bar without a limit runs to 2^31.</summary>

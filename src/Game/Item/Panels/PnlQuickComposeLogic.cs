@@ -23,7 +23,6 @@ public sealed class PnlQuickComposeLogic : UIBase<PnlQuickComposeView>
     equip.pos_type _locate = equip.pos_type.CLOTHES;
     string _equipCfgId = "";
     bool _canCompose;
-    uint _currencyChangedListener;
 
     Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
 
@@ -41,7 +40,7 @@ public sealed class PnlQuickComposeLogic : UIBase<PnlQuickComposeView>
         base.BindUIEvent();
         SetOnClick(view.btnClose, Close);
         SetOnClick(view.btnCompose, OnClickBtnCompose);
-        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, OnCurrencyChanged);
+        AddEvtListener(EventDefines.CurrencyChanged, OnCurrencyChanged);
     }
 
     public override void OnInit()

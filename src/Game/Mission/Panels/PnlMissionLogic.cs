@@ -88,10 +88,6 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
 
     public IReadOnlyList<DynamicItemData> mainDatas => _mainDatas;
 
-    public IReadOnlyList<DynamicItemData> dailyDatas => _dailyDatas;
-
-    public IReadOnlyList<DynamicItemData> eventDatas => _eventDatas;
-
     public IReadOnlyList<DynamicItemData> diaryDatas => _diaryDatas;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

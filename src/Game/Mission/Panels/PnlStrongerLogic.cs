@@ -156,9 +156,7 @@ public sealed class PnlStrongerLogic : UIBase<PnlStrongerView>
 
     static void Rows(List<DynamicItemData> rows, int count)
     {
-        rows.Clear();
-        for (int i = 0; i < count; i++)
-            rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(rows, count);
     }
 
     static bool Unlocked(IReadOnlyDictionary<string, object?>? row) =>

@@ -66,8 +66,6 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
     static ConfigDataManager Config => AppContext.instance.configMgr;
     static DataManager Data => AppContext.instance.dataMgr;
 
-    uint _currencyChangedListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     /// <summary>The current row (its row id), 0 while none is reached.</summary>
@@ -80,7 +78,6 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
     public int selectedTimes => _selectedTimes;
     public IReadOnlyList<int> selectedList => _selectedList;
     public bool playPreachEffect => _playPreachEffect;
-    public DifficultyType nowSelectType => _nowSelectType;
 
     public override void OnInit()
     {
@@ -113,7 +110,7 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
         SetOnClick(v.btnBox1, () => OnClickBox(1));
         SetOnClick(v.btnBox2, () => OnClickBox(2));
         SetOnClick(v.btnBox3, () => OnClickBox(3));
-        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, OnCurrencyChanged);
+        AddEvtListener(EventDefines.CurrencyChanged, OnCurrencyChanged);
     }
 
     public override void OnShow(bool show)
@@ -206,23 +203,9 @@ public sealed class PnlPreachLogic : UIBase<PnlPreachView>
         UpdataMapHard();
         UpdateSelectefMap(_nowId != 0 ? _nowChapter : Cell(shown, "mapId"));
         UpdateUnlockShow(_nowSelectItem);
-        var rows = new List<DynamicItemData>();
-        for (int k = 0; k < RowCount(); k++)
-            rows.Add(new DynamicItemData { index = k });
+        var rows = DynamicItemData.Rows(RowCount());
         _coTaskRefresh?.Stop();
-        _coTaskRefresh = StartTask(RefreshList(rows));
-    }
-
-    /// <summary>Hands the rows to the list on the frame after every cell of it exists, and scrolls to the chosen row.</summary>
-    IEnumerator<object?> RefreshList(List<DynamicItemData> rows)
-    {
-        var list = view.listRender;
-        while (!list.IsAllItemLoaded())
-            yield return null;
-        yield return null;
-        list.RefreshData(rows, false);
-        if (_nowSelectItem < rows.Count)
-            list.LocateItemAtTarget(rows[_nowSelectItem], 0);
+        _coTaskRefresh = StartTask(view.listRender.RefreshOnceLoaded(rows, _nowSelectItem));
     }
 
     /// <summary>Shades every chapter beyond the given one.</summary>

@@ -27,8 +27,6 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
 
     public IReadOnlyList<RecruitItemData> rows => _rows;
 
-    uint _recruitLogsListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -48,7 +46,7 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
             int camp = i;
             SetOnClick(v.CampButton(i), () => SelectHeroCamp(camp));
         }
-        _recruitLogsListener = AddEvtListener(EventDefines.DirectionalRecruitLogs, _ => UpdateLogList());
+        AddEvtListener(EventDefines.DirectionalRecruitLogs, _ => UpdateLogList());
     }
 
     public override void OnInit()

@@ -33,8 +33,6 @@ public sealed class PnlDirectionalProbabilityLogic : UIBase<PnlDirectionalProbab
 
     public int lastCampIndex => _lastCampIndex;
 
-    public IReadOnlyList<ProbabilityItem> listPbItem => _listPbItem;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()

@@ -50,16 +50,11 @@ public sealed class PnlRecruitExchageLogic : UIBase<PnlRecruitExchageView>
 
     public int hId => _hId;
 
-    public int exchangeId => _exchangeId;
-
     public State state => _state;
 
     static RecruitData Data => AppContext.instance.dataMgr.GetData<RecruitData>();
 
     static string L(string key) => Localization.instance.GetValue(key);
-
-    uint _exchangeListener;
-    uint _exchangeSaveListener;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
@@ -85,8 +80,8 @@ public sealed class PnlRecruitExchageLogic : UIBase<PnlRecruitExchageView>
         SetOnClick(v.btnSave, OnClickBtnSave);
         SetOnClick(v.btnCancel, OnClickBtnCancel);
         SetOnClick(v.negoFront1, ShowHeroSelectView);
-        _exchangeListener = AddEvtListener(EventDefines.ExchangeResult, _ => UpdateExchangeHero());
-        _exchangeSaveListener = AddEvtListener(EventDefines.ExchangeSave, _ => UpdateView());
+        AddEvtListener(EventDefines.ExchangeResult, _ => UpdateExchangeHero());
+        AddEvtListener(EventDefines.ExchangeSave, _ => UpdateView());
         AddEvtListener(EventDefines.ServerTips, _ => OnServerTips());
     }
 

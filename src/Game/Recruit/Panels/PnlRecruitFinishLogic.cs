@@ -23,7 +23,6 @@ public sealed class PnlRecruitFinishLogic : UIBase<PnlRecruitFinishView>
 {
     public const string kTemplate = "Assets/Res/UI/Recruit/PnlRecruitFinish";
     public const string kScoreReason = "score7";
-    public const string kInfoScore = "Assets/Config/Activity/InfoScore.asset";
 
     int _recruitType;
     int _clickBtnType;
@@ -33,17 +32,14 @@ public sealed class PnlRecruitFinishLogic : UIBase<PnlRecruitFinishView>
 
     static RecruitData recruitData => Data.GetData<RecruitData>();
 
-    uint _currencyChangedListener;
-    uint _buySuccessListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {
         base.BindUIEvent();
         var v = view;
-        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, _ => UpdatePnl());
-        _buySuccessListener = AddEvtListener(EventDefines.BuySuccess, OnBuySuccess);
+        AddEvtListener(EventDefines.CurrencyChanged, _ => UpdatePnl());
+        AddEvtListener(EventDefines.BuySuccess, OnBuySuccess);
         SetOnClick(
             v.btnClose,
             () =>
@@ -85,8 +81,6 @@ public sealed class PnlRecruitFinishLogic : UIBase<PnlRecruitFinishView>
         _advanceCardTimes = times;
         RefreshScore();
     }
-
-    public int advanceCardTimes => _advanceCardTimes;
 
     void UpdatePnl()
     {
@@ -152,15 +146,9 @@ public sealed class PnlRecruitFinishLogic : UIBase<PnlRecruitFinishView>
         if (_advanceCardTimes == 0 || Data.GetData<ActivityData>().activityNewHandType != ActivityNewHandType.NewHand)
             return;
         var scores = Data.GetData<ActivityScoreData>();
-        int last = scores.GetCurReasonScore(kScoreReason);
+        var gain = ScoreGainLine.Gain(kScoreReason, scores.GetCurReasonScore(kScoreReason), _advanceCardTimes);
         scores.ResetLastScoreReason();
-        var row = AppContext.instance.configMgr.LoadConfig(kInfoScore)?.Item(kScoreReason);
-        int limit = row.Int("scoreLimit");
-        if (last >= limit)
-            return;
-        view.negoScore.SetActive(true);
-        int gain = Math.Min(limit - last, _advanceCardTimes * row.Int("addScore"));
-        view.text.Value = "+" + gain.ToString(CultureInfo.InvariantCulture);
+        ScoreGainLine.Show(view.negoScore, view.text, gain);
     }
 
     void ChangeImg(Image? image, string path)

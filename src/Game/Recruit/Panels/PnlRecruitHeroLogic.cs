@@ -29,8 +29,6 @@ public sealed class PnlRecruitHeroLogic : UIBase<PnlRecruitHeroView>
 
     public int hId => _hId;
 
-    uint _showHeroFigureListner;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     /// <summary>The hero's instance id; may come before the template has loaded, and draws nothing by itself.</summary>
@@ -40,7 +38,7 @@ public sealed class PnlRecruitHeroLogic : UIBase<PnlRecruitHeroView>
     {
         base.BindUIEvent();
         SetOnClick(view.btnNextHero, OnClickBtnNextHero);
-        _showHeroFigureListner = AddEvtListener(
+        AddEvtListener(
             EventDefines.RecruitShowHeroFigure,
             _ =>
             {

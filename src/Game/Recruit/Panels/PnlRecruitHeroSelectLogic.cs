@@ -22,10 +22,6 @@ public sealed class PnlRecruitHeroSelectLogic : UIBase<PnlRecruitHeroSelectView>
     const int _campNum = 5;
     int _lastSelect = -1;
 
-    public int lastSelect => _lastSelect;
-
-    public IReadOnlyList<DynamicItemData> heroItems => _heroItems;
-
     static HeroUIMgr HeroUi => AppContext.instance.dataMgr.GetData<HeroData>().heroUIMgr;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

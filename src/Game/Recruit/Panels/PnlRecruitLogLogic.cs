@@ -33,8 +33,6 @@ public sealed class PnlRecruitLogLogic : UIBase<PnlRecruitLogView>
 
     public IReadOnlyList<RecruitItemData> rows => _rows;
 
-    uint _recruitLogsListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -59,7 +57,7 @@ public sealed class PnlRecruitLogLogic : UIBase<PnlRecruitLogView>
     {
         base.BindUIEvent();
         SetOnClick(view.btnClose, Close);
-        _recruitLogsListener = AddEvtListener(EventDefines.RecruitLogs, _ => UpdateLogList());
+        AddEvtListener(EventDefines.RecruitLogs, _ => UpdateLogList());
     }
 
     public override void OnShow(bool show)

@@ -32,9 +32,6 @@ public sealed class PnlRecruitLogic : UIBase<PnlRecruitView>
     Dictionary<int, uint>? _timers = [];
     readonly Dictionary<int, Dictionary<string, Node>> _typeTrans = [];
     RecruitData? _recruitData;
-    uint _recruitInfoListener;
-    uint _amountListener;
-    uint _currencyChangedListener;
     int _lastClickBtnType;
 
     /// <summary>The free label shows: the countdown last reported has run out here, and the click follows the label.</summary>
@@ -75,9 +72,9 @@ public sealed class PnlRecruitLogic : UIBase<PnlRecruitView>
     {
         base.BindUIEvent();
         var v = view;
-        _recruitInfoListener = AddEvtListener(EventDefines.RecruitInfo, _ => UpdateView());
-        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, _ => UpdateView());
-        _amountListener = AddEvtListener(EventDefines.BuySuccess, OnBuySuccess);
+        AddEvtListener(EventDefines.RecruitInfo, _ => UpdateView());
+        AddEvtListener(EventDefines.CurrencyChanged, _ => UpdateView());
+        AddEvtListener(EventDefines.BuySuccess, OnBuySuccess);
         SetOnClick(v.btnClose, OnClickClose);
         SetOnClick(v.btnBuy, OpenDiamondShop);
         SetOnClick(v.negoDiamond, OpenDiamondShop);

@@ -30,8 +30,6 @@ public sealed class PnlRecruitProbabilityLogic : UIBase<PnlRecruitProbabilityVie
     readonly Dictionary<int, Node> _effects = [];
     int _refreshSerial;
 
-    public bool isSelAdvance => _isSelAdvance;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()

@@ -17,15 +17,10 @@ namespace Dustwell.Game.Reward;
 public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
 {
     public const string kTemplate = "Assets/Res/UI/Reward/PnlRewardResult";
-    public const int kMaxRewardCnt = 10;
-    public const string kScoreTable = "Assets/Config/Activity/InfoScore.asset";
     public const string kScoreReason = "score8";
 
-    readonly Node?[] _arrRewardGo = new Node?[kMaxRewardCnt];
-    List<RewardItem> _listRewardInfo = [];
-    int _showOverCnt;
+    readonly RewardPages _pages = new();
     Action? _callBack;
-    LayoutTween? _layoutTween;
     int _ScoreTimes;
     string? _rewardType;
     readonly Action<string, Action<Sprite?>> _load;
@@ -33,7 +28,7 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
     public PnlRewardResultLogic() => _load = (path, done) => LoadAssetAsync(path, done);
 
     /// <summary>The entries shown, in order.</summary>
-    public IReadOnlyList<RewardItem> rewards => _listRewardInfo;
+    public IReadOnlyList<RewardItem> rewards => _pages.rewards;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
@@ -45,11 +40,8 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
 
     public override void OnInit()
     {
-        var list = view.negoItemList;
-        _layoutTween = list?.GetComponent<LayoutTween>();
-        for (int i = 0; i < kMaxRewardCnt; i++)
-            _arrRewardGo[i] = list is not null && i < list.ChildCount ? list.GetChild(i) : null;
-        if (_listRewardInfo.Count > 0)
+        _pages.Bind(view.negoItemList);
+        if (_pages.rewards.Count > 0)
             UpdateRewardList();
     }
 
@@ -67,8 +59,7 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
     /// <summary>One entry alone; the action runs once after the panel closes.</summary>
     public void SetReward(RewardItem itemInfo, Action? callBack)
     {
-        _listRewardInfo = [itemInfo];
-        _showOverCnt = 0;
+        _pages.Reset([itemInfo]);
         _callBack = callBack;
         if (hasView)
             UpdateRewardList();
@@ -77,8 +68,7 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
     /// <summary>The caller's own list; with a module name the activity score line may count it.</summary>
     public void SetReward(List<RewardItem> list, string? rewardType, Action? callBack)
     {
-        _listRewardInfo = list;
-        _showOverCnt = 0;
+        _pages.Reset(list);
         _callBack = callBack;
         _rewardType = rewardType;
         _ScoreTimes = list.Count;
@@ -92,30 +82,14 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
     /// <summary>A grant as the server sent it: resources and items summed by id, then each hero and star once.</summary>
     public void SetReward(reward.result result, Action? callBack)
     {
-        _listRewardInfo = RewardItem.FromResult(result);
-        _showOverCnt = 0;
+        _pages.Reset(RewardItem.FromResult(result));
         _callBack = callBack;
         if (hasView)
             UpdateRewardList();
     }
 
     /// <summary>Draws the next page of up to ten cells.</summary>
-    public void UpdateRewardList()
-    {
-        foreach (var cell in _arrRewardGo)
-            cell?.SetActive(false);
-        if (_showOverCnt > 0)
-            _layoutTween?.PlayTween();
-        for (int i = 0; i < kMaxRewardCnt; i++)
-        {
-            if (_showOverCnt + i >= _listRewardInfo.Count || _arrRewardGo[i] is not { } cell)
-                continue;
-            cell.SetActive(true);
-            if (cell.Find("goItem") is { } item)
-                UpdateRewardUI(item, _listRewardInfo[_showOverCnt + i]);
-        }
-        _showOverCnt += kMaxRewardCnt;
-    }
+    public void UpdateRewardList() => _pages.ShowNext(UpdateRewardUI);
 
     void UpdateRewardUI(Node item, RewardItem info)
     {
@@ -133,7 +107,7 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
     /// <summary>The next page, or after the last one the close and then the opener's action, once.</summary>
     public void OnClickBtnBgBlack()
     {
-        if (_showOverCnt < _listRewardInfo.Count)
+        if (_pages.hasMore)
         {
             UpdateRewardList();
             return;
@@ -158,15 +132,8 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
         if (_rewardType != RewardEnum.kActivityCard)
             return;
         var scores = data.GetData<ActivityScoreData>();
-        int cur = scores.GetCurReasonScore(kScoreReason);
+        var gain = ScoreGainLine.Gain(kScoreReason, scores.GetCurReasonScore(kScoreReason), _ScoreTimes);
         scores.ResetLastScoreReason();
-        var row = AppContext.instance.configMgr.LoadConfig(kScoreTable)?.Item(kScoreReason);
-        int limit = row?.GetValueOrDefault("scoreLimit") as int? ?? 0;
-        int add = row?.GetValueOrDefault("addScore") as int? ?? 0;
-        if (limit - cur <= 0)
-            return;
-        view.negoScore.SetActive(true);
-        view.textScore.Value =
-            "+" + Math.Min((long)limit - cur, (long)add * _ScoreTimes).ToString(CultureInfo.InvariantCulture);
+        ScoreGainLine.Show(view.negoScore, view.textScore, gain);
     }
 }

@@ -26,9 +26,6 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
     List<Node> _communityGo = [];
     List<Node> _languageGo = [];
     Dictionary<string, Node> _pushGoDic = new(StringComparer.Ordinal);
-    uint _bindAccountSuccessListener;
-    uint _changeLoginSuccessListener;
-    uint _avatarChangeListener;
     uint _timerId;
     uint _redIdHead;
     int _clockSeconds;
@@ -89,9 +86,9 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
         SetOnClick(view.btnBind, OnClickBtnAccount);
         SetOnClick(view.btnCustomerService, OnClickBtnCustomerService);
 
-        _bindAccountSuccessListener = AddEvtListener(EventDefines.BindAccountSuccess, _ => ShowBoundText());
-        _changeLoginSuccessListener = AddEvtListener(EventDefines.ChangeLoginSuccess, _ => ShowBoundText());
-        _avatarChangeListener = AddEvtListener(EventDefines.AvatarChange, _ => UpdateHead());
+        AddEvtListener(EventDefines.BindAccountSuccess, _ => ShowBoundText());
+        AddEvtListener(EventDefines.ChangeLoginSuccess, _ => ShowBoundText());
+        AddEvtListener(EventDefines.AvatarChange, _ => UpdateHead());
     }
 
     public override void ReleaseEvent()

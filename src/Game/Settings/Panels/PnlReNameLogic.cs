@@ -21,7 +21,6 @@ public sealed class PnlReNameLogic : UIBase<PnlReNameView>
     UserData? _userData;
     bool _isFirst;
     bool _canReName;
-    uint _currencyChangedListener;
 
     public bool isFirst => _isFirst;
 
@@ -32,7 +31,7 @@ public sealed class PnlReNameLogic : UIBase<PnlReNameView>
         base.BindUIEvent();
         SetOnClick(view.btnClose, Close);
         SetOnClick(view.btnReName, OnClickBtnReName);
-        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, OnCurrencyChanged);
+        AddEvtListener(EventDefines.CurrencyChanged, OnCurrencyChanged);
     }
 
     public override void OnInit() => _userData = AppContext.instance.dataMgr.GetData<UserData>();

@@ -63,8 +63,6 @@ public sealed class BPRewardItem : DynamicItem
 
     public Node? vipRewardEff1 => _vipRewardEff1;
 
-    public Node? vipRewardEff2 => _vipRewardEff2;
-
     Node? Slot(int k) =>
         k switch
         {

@@ -29,10 +29,6 @@ public sealed class PnlBattlePassLogic : UIBase<PnlBattlePassView>
         Mission = 2,
     }
 
-    uint _refreshRewardListener;
-    uint _receiveListener;
-    uint _missionListener;
-    uint _itemChangeListener;
     uint _updateTimer;
     ShowType _showType = ShowType.Reward;
     DynamicList? _rewardList;
@@ -79,10 +75,10 @@ public sealed class PnlBattlePassLogic : UIBase<PnlBattlePassView>
         SetOnClick(v.btnHeroPreview, OnClickHeroPreview);
         // The list tells once its cells have followed the content, so the pinned tier reads the rows now in view.
         _rewardList?.OnScrollChanged.AddListener(OnTrackMoved);
-        _refreshRewardListener = AddShownListener(EventDefines.BPRefreshReward, Refresh);
-        _receiveListener = AddShownListener(EventDefines.BPReceive, Refresh);
-        _missionListener = AddShownListener(EventDefines.BPMission, Refresh);
-        _itemChangeListener = AddShownListener(
+        AddShownListener(EventDefines.BPRefreshReward, Refresh);
+        AddShownListener(EventDefines.BPReceive, Refresh);
+        AddShownListener(EventDefines.BPMission, Refresh);
+        AddShownListener(
             EventDefines.VirtualItemChange,
             () =>
             {

@@ -15,8 +15,6 @@ public sealed class PnlRewardPreviewLogic : UIBase<PnlRewardPreviewView>
 {
     public const string kTemplate = "Assets/Res/UI/BattlePass/PnlRewardPreview";
 
-    uint _refreshRewardListener;
-
     static BattlePassData Data => AppContext.instance.dataMgr.GetData<BattlePassData>();
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
@@ -32,7 +30,7 @@ public sealed class PnlRewardPreviewLogic : UIBase<PnlRewardPreviewView>
         base.BindUIEvent();
         SetOnClick(view.btnClose, Close);
         SetOnClick(view.negoUnlock, OnClickUnLock);
-        _refreshRewardListener = AddShownListener(EventDefines.BPRefreshReward, RefreshVip);
+        AddShownListener(EventDefines.BPRefreshReward, RefreshVip);
     }
 
     /// <summary>A kept panel shown again draws the season as it is now, not as it was when it was made.</summary>

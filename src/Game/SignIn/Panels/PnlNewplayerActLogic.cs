@@ -59,13 +59,6 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
     internal IEnumerable<int> listedPages => _listData.OfType<NewPlayerActItem>().Select(e => e._id);
 
     // The subscriptions of the three pages, released with the panel.
-    uint _signIn7DayListenter;
-    uint _monthRefreshListener;
-    uint _boxRefreshListener;
-    uint _drawRefreshListener;
-    uint _redNewMonthChange;
-    uint _dataListener;
-    uint _rewardListener;
 
     internal int select => _select;
 
@@ -86,7 +79,7 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
             int day = t + 1;
             SetOnClick(dates.GetChild(t), () => OnClickDay(day));
         }
-        _signIn7DayListenter = AddEvtListener(
+        AddEvtListener(
             EventDefines.SignIn7DayChange,
             _ =>
             {
@@ -96,11 +89,11 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
                 UpdataActItemInfo(false);
             }
         );
-        _dataListener = AddEvtListener(EventDefines.HeroCollect, _ => RefreshHeroCollect());
-        _rewardListener = AddEvtListener(EventDefines.HeroCollectReward, _ => RefreshHeroCollect());
-        _monthRefreshListener = AddShownListener(EventDefines.MonthRefresh, Refresh);
-        _boxRefreshListener = AddShownListener(EventDefines.MonthBoxDraw, () => RefreshTop(true));
-        _drawRefreshListener = AddEvtListener(
+        AddEvtListener(EventDefines.HeroCollect, _ => RefreshHeroCollect());
+        AddEvtListener(EventDefines.HeroCollectReward, _ => RefreshHeroCollect());
+        AddShownListener(EventDefines.MonthRefresh, Refresh);
+        AddShownListener(EventDefines.MonthBoxDraw, () => RefreshTop(true));
+        AddEvtListener(
             EventDefines.MonthRewardDraw,
             args =>
             {
@@ -110,7 +103,7 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
                 RefreshTop(false);
             }
         );
-        _redNewMonthChange = AddShownListener(
+        AddShownListener(
             EventDefines.RedNewMonthChange,
             () =>
             {

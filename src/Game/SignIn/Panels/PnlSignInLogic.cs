@@ -41,8 +41,6 @@ public sealed class PnlSignInLogic : UIBase<PnlSignInView>
     /// <summary>The figure of the round shown, for the gallery and tests.</summary>
     internal Node? modelFigure => _modelFigure;
 
-    internal int effectCount => _listEffect?.Count ?? 0;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
@@ -102,9 +100,7 @@ public sealed class PnlSignInLogic : UIBase<PnlSignInView>
         int n = SignInData.DayCount;
         view.textCnt.Value =
             info.sign_cnt.ToString(CultureInfo.InvariantCulture) + "/" + n.ToString(CultureInfo.InvariantCulture);
-        _rows.Clear();
-        for (int i = 0; i < n; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, n);
         _listItemRender?.RefreshData(_rows, false);
         _showDayCo?.Stop();
         _showDayCo = StartTask(ShowDayCo(info.sign_cnt));

@@ -22,8 +22,6 @@ public sealed class MailItem : DynamicItem
     Text? _title;
     Node[]? _marks;
 
-    public MailItemData? mailItemDate => _mailItemDate;
-
     Node Child(string path) => Node.Find(path) ?? throw new InvalidOperationException($"MailCell has no {path}");
 
     public override void Refresh(DynamicItemData? data)

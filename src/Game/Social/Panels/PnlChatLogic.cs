@@ -39,8 +39,6 @@ public sealed class PnlChatLogic : UIBase<PnlChatView>
 
     static ChatData data => AppContext.instance.dataMgr.GetData<ChatData>();
 
-    uint townUpLvFinishListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
@@ -54,7 +52,7 @@ public sealed class PnlChatLogic : UIBase<PnlChatView>
         AddClick(view.btnVoice, OnClickBtnVoice);
         AddClick(view.btnDelete, OnClickBtnDelete);
         AddClick(view.btnSend, OnClickBtnSend);
-        townUpLvFinishListener = AddEvtListener(EventDefines.TownUplevelFinish, _ => BtnSendView());
+        AddEvtListener(EventDefines.TownUplevelFinish, _ => BtnSendView());
     }
 
     public override void OnInit()

@@ -49,8 +49,6 @@ public sealed class PnlFriendLogic : UIBase<PnlFriendView>
 
     public int nowPage => _nowPage;
 
-    public bool isRandom => _isRandom;
-
     static Color Hex(string text) => Color.TryParseHex(text.AsSpan(1), out var c) ? c : Color.White;
 
     static string L(string key, byte pl = 0) => Localization.instance.GetValue(key, pl);
@@ -62,11 +60,6 @@ public sealed class PnlFriendLogic : UIBase<PnlFriendView>
     static int maxRecvPoint => FriendData.GetMaxRecvPoint();
 
     static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    uint _changeFriendApplyInfo;
-    uint _changeFriendPointInfo;
-    uint _addBlackListener;
-    uint _deleteBBlackListener;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
@@ -111,10 +104,10 @@ public sealed class PnlFriendLogic : UIBase<PnlFriendView>
         AddClick(view.btnBlackList, () => GFunc.AskRPC(new friend.req_black_list()));
         AddClick(view.btnCloseBlackList, () => view.negoBlackList.SetActive(false));
         AddClick(view.btnClose, Close);
-        _changeFriendApplyInfo = AddEvtListener(EventDefines.RedFriendApply, _ => SetApplyRed(0));
-        _changeFriendPointInfo = AddEvtListener(EventDefines.RedFriendPoint, _ => SetPointRed(data.hasPoint));
-        _addBlackListener = AddEvtListener(EventDefines.FriendAddBlack, _ => BlackChanged());
-        _deleteBBlackListener = AddEvtListener(EventDefines.FriendDeleteBlack, _ => BlackChanged());
+        AddEvtListener(EventDefines.RedFriendApply, _ => SetApplyRed(0));
+        AddEvtListener(EventDefines.RedFriendPoint, _ => SetPointRed(data.hasPoint));
+        AddEvtListener(EventDefines.FriendAddBlack, _ => BlackChanged());
+        AddEvtListener(EventDefines.FriendDeleteBlack, _ => BlackChanged());
     }
 
     public override void OnInit()

@@ -39,8 +39,6 @@ public sealed partial class PnlMailLogic : UIBase<PnlMailView>
 
     public mail.mail_head? theMailHead => _theMailHead;
 
-    public int? sendId => _sendId;
-
     static string L(string key) => Localization.instance.GetValue(key);
 
     MailData? _mailData;
@@ -48,8 +46,6 @@ public sealed partial class PnlMailLogic : UIBase<PnlMailView>
     Node? _privateImageClick;
 
     MailData data => _mailData ??= AppContext.instance.dataMgr.GetData<MailData>();
-
-    uint _mailInfoChangeListener;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
@@ -82,7 +78,7 @@ public sealed partial class PnlMailLogic : UIBase<PnlMailView>
         AddClick(view.btnCollectAll, OnClickCollectAll);
         AddClick(view.btnDeleteAll, OnClickDeleteAll);
         AddClick(view.btnClose, OnClickClose);
-        _mailInfoChangeListener = AddEvtListener(EventDefines.RedMailChange, _ => SetPagRedPointShow());
+        AddEvtListener(EventDefines.RedMailChange, _ => SetPagRedPointShow());
     }
 
     public override void OnInit()

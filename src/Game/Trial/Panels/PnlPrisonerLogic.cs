@@ -45,13 +45,6 @@ public sealed class PnlPrisonerLogic : UIBase<PnlPrisonerView>
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
-    public IReadOnlyList<string> showPrisonerId => _showPrisonerId;
-    public IReadOnlyList<string> newUnlockID => _newUnlockID;
-    public int showNewIndex => _showNewIndex;
-    public int maxBuyNum => _maxBuyNum;
-    public int haveBuyNum => _haveBuyNum;
-    public int saveNum => _saveNum;
-
     public bool IsUnlocked(string id) => _prisonerInfo.GetValueOrDefault(id);
 
     public override void OnInit()
@@ -202,23 +195,10 @@ public sealed class PnlPrisonerLogic : UIBase<PnlPrisonerView>
             UIManager
                 .instance.ShowPanel<PnlTalkLogic>(UIPanelID.Talk)
                 ?.SetTalksId(TrialInt(_newUnlockID[^1], "unlock_dialogue"), null);
-        var rows = new List<DynamicItemData>();
-        for (int i = 0; i < _showPrisonerId.Count; i++)
-            rows.Add(new DynamicItemData { index = i });
+        var rows = DynamicItemData.Rows(_showPrisonerId.Count);
         ClearCoTaskCountDown(_coTaskRefresh);
         if (hasView)
-            _coTaskRefresh = StartTask(UpdataDynamicList(rows));
-    }
-
-    IEnumerator<object?> UpdataDynamicList(List<DynamicItemData> listData)
-    {
-        var list = view.listRender;
-        while (!list.IsAllItemLoaded())
-            yield return null;
-        yield return null;
-        list.RefreshData(listData, false);
-        if (listData.Count > 0)
-            list.LocateItemAtTarget(listData[Math.Max(0, _showNewIndex)], 0);
+            _coTaskRefresh = StartTask(view.listRender.RefreshOnceLoaded(rows, Math.Max(0, _showNewIndex)));
     }
 
     void UpdateItem(DynamicItem dyItem)

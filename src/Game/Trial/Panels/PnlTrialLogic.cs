@@ -90,7 +90,6 @@ public sealed class PnlTrialLogic : UIBase<PnlTrialView>
     public string prId => _prId;
     public int times => _times;
     public int buytiems => _buytiems;
-    public int opIndex => _opIndex;
     public bool breaking => _breaking;
 
     /// <summary>The last grant handed over; a final reward is kept apart in <see cref="finalResult"/>.</summary>

@@ -16,4 +16,20 @@ public class DynamicItemData
 
     /// <summary>Measures the row's height with a sample text of the panel before the rows go to the list.</summary>
     public virtual void InitDynamicContent(Text text) { }
+
+    /// <summary>A row for each of the first <paramref name="count"/> places, for a list whose rows are only places.</summary>
+    public static List<DynamicItemData> Rows(int count)
+    {
+        var rows = new List<DynamicItemData>(count);
+        Fill(rows, count);
+        return rows;
+    }
+
+    /// <summary>Makes a panel's kept list of rows a row for each of the first <paramref name="count"/> places.</summary>
+    public static void Fill(List<DynamicItemData> rows, int count)
+    {
+        rows.Clear();
+        for (int i = 0; i < count; i++)
+            rows.Add(new DynamicItemData { index = i });
+    }
 }

@@ -348,6 +348,20 @@ public sealed class DynamicList
             StartRoutine(SelectFirstNextFrame());
     }
 
+    /// <summary>
+    /// Hands <paramref name="rows"/> to the list on the frame after every cell of it exists, then scrolls to row
+    /// <paramref name="locate"/> when there is one; the panel that owns the list runs it as a task of its own.
+    /// </summary>
+    public IEnumerator<object?> RefreshOnceLoaded(List<DynamicItemData> rows, int locate)
+    {
+        while (!IsAllItemLoaded())
+            yield return null;
+        yield return null;
+        RefreshData(rows, false);
+        if (locate >= 0 && locate < rows.Count)
+            LocateItemAtTarget(rows[locate], 0);
+    }
+
     void Rebuild()
     {
         int n = RowTotal;

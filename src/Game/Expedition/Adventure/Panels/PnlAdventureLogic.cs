@@ -35,8 +35,6 @@ public sealed class PnlAdventureLogic : UIBase<PnlAdventureView>
     int _torch;
     int _torchLimit;
     int _nextReceivedId;
-    uint _currencyChangedListener;
-    uint _buzhenTeamListner;
     Effect? _effect;
     readonly Action<bool> _onSkipChanged;
 
@@ -45,8 +43,6 @@ public sealed class PnlAdventureLogic : UIBase<PnlAdventureView>
     static AdventureData Data => AppContext.instance.dataMgr.GetData<AdventureData>();
 
     public int torch => _torch;
-
-    public int nextReceivedId => _nextReceivedId;
 
     public IReadOnlyList<RewardItem> listReward => _listReward;
 
@@ -77,7 +73,7 @@ public sealed class PnlAdventureLogic : UIBase<PnlAdventureView>
         AddClick(view.btnRank, OnClickBtnRank);
         AddClick(view.btnVideo, OnClickBtnVideo);
         AddClick(view.btnReward, OnClickBtnReward);
-        _currencyChangedListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.CurrencyChanged,
             args =>
             {
@@ -85,7 +81,7 @@ public sealed class PnlAdventureLogic : UIBase<PnlAdventureView>
                     UpadateDiamond();
             }
         );
-        _buzhenTeamListner = AddEvtListener(EventDefines.AttackTeam, _ => OnAttackTeam());
+        AddEvtListener(EventDefines.AttackTeam, _ => OnAttackTeam());
     }
 
     public override void ReleaseEvent()
@@ -236,9 +232,7 @@ public sealed class PnlAdventureLogic : UIBase<PnlAdventureView>
         if (data.nowDepth + 1 < rows)
             foreach (var (id, count) in AdventureData.Preview(adventure?.Item(data.nowDepth + 1, "reward") as string))
                 _listReward.Add(new RewardItem { itemCfgId = id, itemCnt = count });
-        _rows.Clear();
-        for (int i = 0; i < _listReward.Count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, _listReward.Count);
         _rewardList?.RefreshData(_rows, false);
         ShowRed();
         view.textPower1.Value = data.selfPower.ToString(CultureInfo.InvariantCulture);

@@ -63,9 +63,7 @@ public sealed class PnlAdventureRankLogic : UIBase<PnlAdventureRankView>
         _listRankInfo = rankList.all_rank;
         if (!hasView)
             return;
-        _rows.Clear();
-        for (int i = 0; i < _listRankInfo.Count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, _listRankInfo.Count);
         _listRender?.RefreshData(_rows, false);
         UpdataSelfRank(rankList.self_rank);
     }

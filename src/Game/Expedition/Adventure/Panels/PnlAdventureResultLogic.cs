@@ -4,6 +4,7 @@ using Dustwell.Engine.Graphics;
 using Dustwell.Game.App;
 using Dustwell.Game.Battle;
 using Dustwell.Game.Hero;
+using Dustwell.Game.Playback;
 using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
@@ -18,19 +19,14 @@ namespace Dustwell.Game.Expedition;
 public sealed class PnlAdventureResultLogic : UIBase<PnlAdventureResultView>
 {
     public const string kTemplate = "Assets/Res/UI/Adventure/PnlAdventureResult";
-    public const string kUiEffectTable = "Assets/Config/Common/uiEffect.asset";
-    const int kWinEffectRow = 104;
-    const int kLoseEffectRow = 105;
 
     FightData? _fightData;
     AdventureData? _adventureData;
     string _enemyName = "";
-    Effect? _winEffect;
-    Effect? _loseEffect;
+    readonly BattleOutcome _outcome = new();
 
-    public Effect? winEffect => _winEffect;
-
-    public Effect? loseEffect => _loseEffect;
+    /// <summary>The outcome effect of this showing, if one was made.</summary>
+    public Effect? effect => _outcome.effect;
 
     public override UIBase Init(Action<Node>? onLoaded) =>
         InitTemplate(kTemplate, onLoaded, UILayer.Normal, UIShowMode.Normal);
@@ -50,7 +46,12 @@ public sealed class PnlAdventureResultLogic : UIBase<PnlAdventureResultView>
 
     public override void OnShow(bool show)
     {
-        if (!show || _adventureData is null)
+        if (!show)
+        {
+            _outcome.Release();
+            return;
+        }
+        if (_adventureData is null)
             return;
         _enemyName = AdvTipsLogic.GetRoundName(_adventureData.nowDepth + 1);
         UpdatePnl();
@@ -86,45 +87,14 @@ public sealed class PnlAdventureResultLogic : UIBase<PnlAdventureResultView>
         view.textName1.Value = _adventureData.playerName;
         view.textLv1.Value = _adventureData.playerLevel.ToString(CultureInfo.InvariantCulture);
         view.textName2.Value = _enemyName;
-        bool win = _fightData._isLeftWin;
-        view.negoWinBg.SetActive(win);
-        view.negoLeftWin.SetActive(win);
-        view.negoLoseBg.SetActive(!win);
-        view.negoLeftLose.SetActive(!win);
-        if (win && _winEffect is null)
-            _winEffect = CreateEffect(kWinEffectRow);
-        if (!win && _loseEffect is null)
-            _loseEffect = CreateEffect(kLoseEffectRow);
-        _winEffect?.rootObject.SetActive(win);
-        _loseEffect?.rootObject.SetActive(!win);
-        var heroes = AppContext.instance.dataMgr.GetData<HeroData>().heroUIMgr;
-        var fighters = _fightData._fighters;
-        heroes.UpdateHeroHeadRow(
-            load,
-            view.negoHeroList1,
-            [.. fighters.Where(f => f.side == 1)],
-            f => (f.hid, f.grade, f.star)
-        );
-        heroes.UpdateHeroHeadRow(
-            load,
-            view.negoHeroList2,
-            [.. fighters.Where(f => f.side != 1)],
-            f => (f.hid, f.grade, f.star)
-        );
+        var v = view;
+        _outcome.Show(_fightData._isLeftWin, v.negoWinBg, v.negoLeftWin, v.negoLoseBg, v.negoLeftLose, v.negoEffect);
+        BattleOutcome.FillHeroes(load, _fightData._fighters, v.negoHeroList1, v.negoHeroList2);
     }
-
-    Effect? CreateEffect(int row) =>
-        AppContext.instance.configMgr.LoadConfig(kUiEffectTable)?.Item(row, "path") is string { Length: > 0 } path
-            ? UIUtil.CreateUIEffect(view.negoEffect, path, 1)
-            : null;
 
     public override void Release()
     {
-        if (_winEffect is { isReleased: false })
-            _winEffect.Release();
-        if (_loseEffect is { isReleased: false })
-            _loseEffect.Release();
-        _winEffect = _loseEffect = null;
+        _outcome.Release();
         base.Release();
     }
 }

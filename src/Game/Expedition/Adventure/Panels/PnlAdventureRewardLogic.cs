@@ -19,8 +19,6 @@ public sealed class PnlAdventureRewardLogic : UIBase<PnlAdventureRewardView>
     int _maxReward;
     readonly List<DynamicItemData> _rows = [];
 
-    public IReadOnlyList<int> showId => _showId;
-
     static AdventureData Data => AppContext.instance.dataMgr.GetData<AdventureData>();
 
     public override UIBase Init(Action<Node>? onLoaded) =>
@@ -65,9 +63,7 @@ public sealed class PnlAdventureRewardLogic : UIBase<PnlAdventureRewardView>
         if (!hasView)
             return;
         _showId = Unclaimed(Data, AdventureData.ClearRewardIds(), _maxReward);
-        _rows.Clear();
-        for (int i = 0; i < _showId.Count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, _showId.Count);
         _rewardList?.RefreshData(_rows, false);
     }
 

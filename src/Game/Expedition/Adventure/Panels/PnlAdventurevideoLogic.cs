@@ -22,8 +22,6 @@ public sealed class PnlAdventurevideoLogic : UIBase<PnlAdventurevideoView>
     DynamicList? _rewardList;
     readonly List<DynamicItemData> _rows = [];
 
-    public IReadOnlyList<adventure.res_video_record.record_info> infoList => _infoList ?? [];
-
     public override UIBase Init(Action<Node>? onLoaded) =>
         InitTemplate(kTemplate, onLoaded, UILayer.Normal, UIShowMode.Normal);
 
@@ -77,9 +75,7 @@ public sealed class PnlAdventurevideoLogic : UIBase<PnlAdventurevideoView>
         if (empty)
             return;
         _infoList = Order(_infoList!);
-        _rows.Clear();
-        for (int i = 0; i < _infoList.Count; i++)
-            _rows.Add(new DynamicItemData { index = i });
+        DynamicItemData.Fill(_rows, _infoList.Count);
         _rewardList?.RefreshData(_rows, false);
     }
 
