@@ -59,7 +59,9 @@ sealed class ChatServer
             Joined(onJoin, known.Uid);
         try
         {
-            while (await reader.ReadFrame(stop) is { } payload)
+            // The chat connection has no keep-alive: a player who says nothing rests between lines for as long as
+            // the game lasts, so only a line begun must be finished in time.
+            while (await reader.ReadFrame(stop, mayRest: true) is { } payload)
                 Dispatch(link, known.Uid, payload);
         }
         finally

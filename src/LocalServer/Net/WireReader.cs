@@ -59,19 +59,37 @@ sealed class WireReader
         }
     }
 
-    /// <summary>The next frame's payload, or null when the peer closed.</summary>
-    public async Task<byte[]?> ReadFrame(CancellationToken cancel)
+    /// <summary>
+    /// The next frame's payload, or null when the peer closed. With <paramref name="mayRest"/> the peer may wait as
+    /// long as it likes before the frame begins, as a connection without a keep-alive of its own does between
+    /// messages; a frame begun must still be whole within the idle time.
+    /// </summary>
+    public async Task<byte[]?> ReadFrame(CancellationToken cancel, bool mayRest = false)
     {
-        using var deadline = Deadline(cancel);
-        while (true)
+        var deadline = mayRest && _frames.Count == 0 ? null : Deadline(cancel);
+        try
         {
-            var payload = _frames.Pop();
-            if (payload is not null)
-                return payload;
-            var count = await Read(deadline, cancel);
-            if (count == 0)
-                return null;
-            _frames.Insert(_buffer.AsSpan(0, count));
+            while (true)
+            {
+                var payload = _frames.Pop();
+                if (payload is not null)
+                    return payload;
+                int count;
+                if (deadline is null)
+                {
+                    count = await _stream.ReadAsync(_buffer, cancel);
+                    deadline = Deadline(cancel);
+                }
+                else
+                    count = await Read(deadline, cancel);
+                if (count == 0)
+                    return null;
+                _frames.Insert(_buffer.AsSpan(0, count));
+            }
+        }
+        finally
+        {
+            deadline?.Dispose();
         }
     }
 }

@@ -109,10 +109,13 @@ public sealed class TcpHostTests
     }
 
     [Theory]
-    [InlineData(new byte[0])]
-    [InlineData(new byte[] { 0 })]
-    [InlineData(new byte[] { 0, 9, 1, 2 })]
-    public async Task A_connection_that_sends_nothing_or_never_finishes_a_frame_is_closed(byte[] sent)
+    [InlineData(new byte[0], false)]
+    [InlineData(new byte[] { 0 }, false)]
+    [InlineData(new byte[] { 0, 9, 1, 2 }, false)]
+    // A connection that may rest between frames still has to finish one it began.
+    [InlineData(new byte[] { 0 }, true)]
+    [InlineData(new byte[] { 0, 9, 1, 2 }, true)]
+    public async Task A_connection_that_sends_nothing_or_never_finishes_a_frame_is_closed(byte[] sent, bool mayRest)
     {
         var log = new ServerLog();
         var idle = TimeSpan.FromMilliseconds(300);
@@ -121,7 +124,7 @@ public sealed class TcpHostTests
             async (client, stop) =>
             {
                 var reader = new WireReader(client.GetStream(), idle);
-                while (await reader.ReadFrame(stop) is not null) { }
+                while (await reader.ReadFrame(stop, mayRest) is not null) { }
             },
             log,
             NetLimits.Default with
@@ -136,6 +139,84 @@ public sealed class TcpHostTests
 
         Assert.True(await ClosedByServer(client));
         Assert.Contains(log.Entries, e => e.Text.Contains("sent nothing whole", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_connection_that_may_rest_waits_between_frames_without_a_deadline_and_within_one_with_it()
+    {
+        var stream = new ScriptedStream();
+        var reader = new WireReader(stream, TimeSpan.FromMinutes(5));
+
+        // Nothing has begun: the read waits on the stop alone, however long the peer says nothing.
+        var first = reader.ReadFrame(CancellationToken.None, mayRest: true);
+        var resting = await stream.Waiting();
+        Assert.False(resting.CanBeCanceled);
+        // The frame's length and one byte of its two come; the other must come by the deadline.
+        stream.Give([0, 2, 7]);
+        var begun = await stream.Waiting();
+        Assert.True(begun.CanBeCanceled);
+        stream.Give([8, 0]);
+        Assert.Equal([7, 8], await first);
+
+        // A byte of the next frame came with the last: that frame has begun, so its read has a deadline at once.
+        var second = reader.ReadFrame(CancellationToken.None, mayRest: true);
+        Assert.True((await stream.Waiting()).CanBeCanceled);
+        stream.Give([]);
+        Assert.Null(await second);
+    }
+
+    /// <summary>A stream whose reads wait until the test gives them bytes, telling each token a read waits on.</summary>
+    sealed class ScriptedStream : Stream
+    {
+        readonly System.Threading.Channels.Channel<(
+            CancellationToken Token,
+            TaskCompletionSource<byte[]> Bytes
+        )> _reads = System.Threading.Channels.Channel.CreateUnbounded<(
+            CancellationToken,
+            TaskCompletionSource<byte[]>
+        )>();
+        TaskCompletionSource<byte[]>? _pending;
+
+        public async Task<CancellationToken> Waiting()
+        {
+            var (token, bytes) = await _reads.Reader.ReadAsync();
+            _pending = bytes;
+            return token;
+        }
+
+        public void Give(byte[] bytes) => _pending!.SetResult(bytes);
+
+        public override async ValueTask<int> ReadAsync(
+            Memory<byte> buffer,
+            CancellationToken cancellationToken = default
+        )
+        {
+            var bytes = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+            await _reads.Writer.WriteAsync((cancellationToken, bytes), cancellationToken);
+            var given = await bytes.Task.WaitAsync(cancellationToken);
+            given.CopyTo(buffer);
+            return given.Length;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override void Flush() { }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     [Fact]
