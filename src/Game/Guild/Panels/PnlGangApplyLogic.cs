@@ -26,6 +26,10 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
     Node[] _arrPnl = [];
     Node[] _arrSelected = [];
     readonly RosterOrder<gang.join_info> _order = new(PowerOrder, OnlineOrder);
+
+    // The rows in the order shown, and whether that is the power order.
+    List<gang.join_info> _listApplyInfo => _order.rows;
+    bool _isSortByPower => _order.byPower;
     readonly List<DynamicItemData> _rows = [];
     ToggleGroup? _toggleGroupApprove;
     Toggle[] _arrTogApprove = [];
@@ -37,7 +41,7 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
     GangUi.CellActions? _refuseActions;
     GangUi.CellActions? _agreeActions;
 
-    public IReadOnlyList<gang.join_info> listApplyInfo => _order.rows;
+    public IReadOnlyList<gang.join_info> listApplyInfo => _listApplyInfo;
     public int minLv => _minLv;
 
     static string L(string key) => Localization.instance.GetValue(key);
@@ -159,8 +163,8 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
     /// <summary>The number of requests in the title and the empty-list note, both as the list stands now.</summary>
     void UpdateCount()
     {
-        view.textNameTitle.Value = GangData.Format("{0} {1}", L("apply"), _order.rows.Count);
-        view.negoNoApply.SetActive(_order.rows.Count == 0);
+        view.textNameTitle.Value = GangData.Format("{0} {1}", L("apply"), _listApplyInfo.Count);
+        view.negoNoApply.SetActive(_listApplyInfo.Count == 0);
     }
 
     public void UpdateGangMemNum(int cnt)
@@ -198,17 +202,17 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
 
     void Rebuild()
     {
-        DynamicItemData.Fill(_rows, _order.rows.Count);
+        DynamicItemData.Fill(_rows, _listApplyInfo.Count);
         _listRender?.RefreshData(_rows, false);
-        view.negoOnLineTab.SetActive(!_order.byPower);
-        view.negoPowerTab.SetActive(_order.byPower);
+        view.negoOnLineTab.SetActive(!_isSortByPower);
+        view.negoPowerTab.SetActive(_isSortByPower);
     }
 
     void UpdateApplyItem(DynamicItem item)
     {
-        if (item.GetData() is not { } row || row.index < 0 || row.index >= _order.rows.Count)
+        if (item.GetData() is not { } row || row.index < 0 || row.index >= _listApplyInfo.Count)
             return;
-        var j = _order.rows[row.index];
+        var j = _listApplyInfo[row.index];
         var cell = item.Node;
         GangUi.Head(_loadSprite ??= LoadAssetAsync, cell.Find("goPlayer/imageHead"), j.avatar);
         GangUi.SetText(cell, "goPlayer/txtLv", GangUi.Num(j.lv));
@@ -229,8 +233,8 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
 
     void OnRow(int index, Action<int> action)
     {
-        if (index < _order.rows.Count)
-            action(_order.rows[index].uid);
+        if (index < _listApplyInfo.Count)
+            action(_listApplyInfo[index].uid);
     }
 
     void OnClickAgree(int uid)
@@ -262,17 +266,17 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
     {
         if (!hasView)
             return;
-        int at = _order.rows.FindIndex(j => j.uid == uid);
+        int at = _listApplyInfo.FindIndex(j => j.uid == uid);
         if (at < 0)
             return;
-        _order.rows.RemoveAt(at);
+        _listApplyInfo.RemoveAt(at);
         Rebuild();
         UpdateCount();
         AppContext
             .instance.dataMgr.GetData<RedData>()
-            .SetSwitchRed(RedData.kGangReq, _order.rows.Count > 0 && _gangData.GetPermission("approval_join"));
-        if (_order.rows.Count > 0)
-            _listRender?.LocateItemAtIndex(Math.Min(at, _order.rows.Count - 1), 0);
+            .SetSwitchRed(RedData.kGangReq, _listApplyInfo.Count > 0 && _gangData.GetPermission("approval_join"));
+        if (_listApplyInfo.Count > 0)
+            _listRender?.LocateItemAtIndex(Math.Min(at, _listApplyInfo.Count - 1), 0);
     }
 
     void OnClickAgreeAll()
@@ -283,7 +287,7 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
             return;
         }
         int room = GangUi.MaxMember(_gangData.gangInfo?.lv ?? 0) - (_gangData.gangInfo?.member_list.Count ?? 0);
-        if (room >= _order.rows.Count)
+        if (room >= _listApplyInfo.Count)
         {
             Ask(new gang.req_agree_all());
             return;
@@ -306,7 +310,7 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
             UIUtil.NewPromptMsg(L("gangApproveTips"));
             return;
         }
-        if (_order.rows.Count > 0)
+        if (_listApplyInfo.Count > 0)
             Ask(new gang.req_refuse_all());
     }
 

@@ -24,6 +24,10 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
 
     GangData _gangData = null!;
     readonly RosterOrder<gang.member_info> _order = new(PowerOrder, OnlineOrder);
+
+    // The rows in the order shown, and whether that is the power order.
+    List<gang.member_info> _listmemInfo => _order.rows;
+    bool _isSortByPower => _order.byPower;
     readonly List<DynamicItemData> _rows = [];
     DynamicList? _listRender;
     GangUi.CellActions? _cellActions;
@@ -31,8 +35,8 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
         _redManorId,
         _redApplyId;
 
-    public IReadOnlyList<gang.member_info> listmemInfo => _order.rows;
-    public bool isSortByPower => _order.byPower;
+    public IReadOnlyList<gang.member_info> listmemInfo => _listmemInfo;
+    public bool isSortByPower => _isSortByPower;
 
     static string L(string key) => Localization.instance.GetValue(key);
 
@@ -96,8 +100,8 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
         _gangData = AppContext.instance.dataMgr.GetData<GangData>();
         _cellActions = new(i =>
         {
-            if (i < _order.rows.Count)
-                OnClickMemItem(_order.rows[i]);
+            if (i < _listmemInfo.Count)
+                OnClickMemItem(_listmemInfo[i]);
         });
         _listRender = view.negoContent;
         _listRender.InitRendererList(UpdateMemItem, true);
@@ -216,17 +220,17 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
 
     void Rebuild()
     {
-        DynamicItemData.Fill(_rows, _order.rows.Count);
+        DynamicItemData.Fill(_rows, _listmemInfo.Count);
         _listRender?.RefreshData(_rows, false);
-        view.negoOnLineTab.SetActive(!_order.byPower);
-        view.negoPowerTab.SetActive(_order.byPower);
+        view.negoOnLineTab.SetActive(!_isSortByPower);
+        view.negoPowerTab.SetActive(_isSortByPower);
     }
 
     public void UpdateMemItem(DynamicItem item)
     {
-        if (item.GetData() is not { } row || row.index < 0 || row.index >= _order.rows.Count)
+        if (item.GetData() is not { } row || row.index < 0 || row.index >= _listmemInfo.Count)
             return;
-        DrawMember(_loadSprite ??= LoadAssetAsync, item.Node, _order.rows[row.index], _gangData);
+        DrawMember(_loadSprite ??= LoadAssetAsync, item.Node, _listmemInfo[row.index], _gangData);
         _cellActions?.Bind(item.Node.GetComponent<Button>(), row.index);
     }
 

@@ -19,11 +19,15 @@ public sealed class PnlGangMemListLogic : UIBase<PnlGangMemListView>
     int _gangId;
     int _lv;
     readonly RosterOrder<gang.member_info> _order = new(PnlGangLogic.PowerOrder, PnlGangLogic.OnlineOrder);
+
+    // The rows in the order shown, and whether that is the power order.
+    List<gang.member_info> _listmemInfo => _order.rows;
+    bool _isSortByPower => _order.byPower;
     readonly List<DynamicItemData> _rows = [];
     DynamicList? _listRender;
 
-    public IReadOnlyList<gang.member_info> listmemInfo => _order.rows;
-    public bool isSortByPower => _order.byPower;
+    public IReadOnlyList<gang.member_info> listmemInfo => _listmemInfo;
+    public bool isSortByPower => _isSortByPower;
 
     static string L(string key) => Localization.instance.GetValue(key);
 
@@ -88,17 +92,17 @@ public sealed class PnlGangMemListLogic : UIBase<PnlGangMemListView>
 
     void Rebuild()
     {
-        DynamicItemData.Fill(_rows, _order.rows.Count);
+        DynamicItemData.Fill(_rows, _listmemInfo.Count);
         _listRender?.RefreshData(_rows, false);
-        view.negoOnLineTab.SetActive(!_order.byPower);
-        view.negoPowerTab.SetActive(_order.byPower);
+        view.negoOnLineTab.SetActive(!_isSortByPower);
+        view.negoPowerTab.SetActive(_isSortByPower);
     }
 
     void UpdateMemItem(DynamicItem item)
     {
-        if (item.GetData() is not { } row || row.index < 0 || row.index >= _order.rows.Count)
+        if (item.GetData() is not { } row || row.index < 0 || row.index >= _listmemInfo.Count)
             return;
-        PnlGangLogic.DrawMember(_loadSprite ??= LoadAssetAsync, item.Node, _order.rows[row.index], _gangData);
+        PnlGangLogic.DrawMember(_loadSprite ??= LoadAssetAsync, item.Node, _listmemInfo[row.index], _gangData);
         item.Node.Find("imageSelected")?.SetActive(false);
     }
 }
