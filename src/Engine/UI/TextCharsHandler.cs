@@ -4,13 +4,16 @@ using System.Runtime.CompilerServices;
 namespace Dustwell.Engine.UI;
 
 /// <summary>
-/// Writes an interpolated text for <see cref="Text.Write"/> into a scratch buffer shared by the interface (which runs
-/// on one thread), with the invariant culture, boxing no number: the label then copies what was written.
+/// Writes an interpolated text for <see cref="Text.Write"/> into a scratch buffer of the writing thread (the
+/// interface's own, made once), with the invariant culture, boxing no number: the label then copies what was written.
 /// </summary>
 [InterpolatedStringHandler]
 public ref struct TextCharsHandler
 {
-    static char[] s_scratch = new char[256];
+    [ThreadStatic]
+    static char[]? t_scratch;
+
+    static char[] s_scratch => t_scratch ??= new char[256];
 
     int _length;
 
@@ -28,7 +31,11 @@ public ref struct TextCharsHandler
     readonly void Ensure(int more)
     {
         if (_length + more > s_scratch.Length)
-            Array.Resize(ref s_scratch, Math.Max(_length + more, s_scratch.Length * 2));
+        {
+            var grown = s_scratch;
+            Array.Resize(ref grown, Math.Max(_length + more, grown.Length * 2));
+            t_scratch = grown;
+        }
     }
 
     public void AppendLiteral(string value) => AppendFormatted(value.AsSpan());
