@@ -63,6 +63,9 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
 
     Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _resPlayFightListener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public string newBuff
@@ -136,7 +139,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
         SetOnClick(v.btnInfoClose, CloseEnemyInfo);
         SetOnClick(v.btnCloseBuyNewGoods, DeclineNewGoods);
         SetOnClick(v.btnComfirmBuy, BuyNewGoods);
-        AddEvtListener(EventDefines.OnResPlayFight, _ => OnResPlayFight());
+        _resPlayFightListener = AddEvtListener(EventDefines.OnResPlayFight, _ => OnResPlayFight());
         AddEvtListener(EventDefines.ServerTips, _ => OnRefused());
     }
 
@@ -144,6 +147,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
     {
         if (hasView)
             view.togSkipBattle.OnValueChanged.RemoveListener(OnSkipChanged);
+        RemoveEvtListener(EventDefines.OnResPlayFight, ref _resPlayFightListener);
         base.ReleaseEvent();
     }
 

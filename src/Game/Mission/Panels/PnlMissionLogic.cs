@@ -90,6 +90,16 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
 
     public IReadOnlyList<DynamicItemData> diaryDatas => _diaryDatas;
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _UpdateMissionsId;
+    uint _UpdateDeliverMissionId;
+    uint _DrawChapterRewardId;
+    uint _DrawDailyRewardId;
+    uint _NotifyChangedMissionId;
+    uint _NotifyDeletedMissionId;
+    uint _NotifyNewMissionId;
+    uint _countMissionId;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
@@ -105,25 +115,25 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
         v.TogC_Daily.OnValueChanged.AddListener(OnDailyTogChanged);
         v.TogC_Event.OnValueChanged.AddListener(OnEventTogChanged);
         v.TogC_Diary.OnValueChanged.AddListener(OnDiaryTogChanged);
-        AddEvtListener(
+        _UpdateMissionsId = AddEvtListener(
             EventDefines.UpdateMissions,
             a => WhenShown(() => Refresh((MissionEventArgs<MissionType>)a!, true))
         );
-        AddEvtListener(
+        _UpdateDeliverMissionId = AddEvtListener(
             EventDefines.UpdateDeliverMission,
             a => WhenShown(() => RefereshDeliver((MissionEventArgs<int>)a!))
         );
-        AddEvtListener(EventDefines.DrawChapterReward, _ => WhenShown(OnRecvMainReward));
-        AddEvtListener(EventDefines.DrawDailyReward, _ => WhenShown(OnRecvDailyReward));
-        AddEvtListener(
+        _DrawChapterRewardId = AddEvtListener(EventDefines.DrawChapterReward, _ => WhenShown(OnRecvMainReward));
+        _DrawDailyRewardId = AddEvtListener(EventDefines.DrawDailyReward, _ => WhenShown(OnRecvDailyReward));
+        _NotifyChangedMissionId = AddEvtListener(
             EventDefines.NotifyChangedMission,
             _ => WhenShown(() => Refresh(new MissionEventArgs<MissionType>(_curMissionType), true))
         );
-        AddEvtListener(
+        _NotifyDeletedMissionId = AddEvtListener(
             EventDefines.NotifyDeletedMission,
             _ => WhenShown(() => Refresh(new MissionEventArgs<MissionType>(_curMissionType), false))
         );
-        AddEvtListener(
+        _NotifyNewMissionId = AddEvtListener(
             EventDefines.NotifyNewMission,
             _ =>
                 WhenShown(() =>
@@ -132,7 +142,7 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
                     NoticeNewMissions();
                 })
         );
-        AddEvtListener(EventDefines.MissionCountRefresh, _ => WhenShown(RefreshCountPoint));
+        _countMissionId = AddEvtListener(EventDefines.MissionCountRefresh, _ => WhenShown(RefreshCountPoint));
     }
 
     void WhenShown(Action action)
@@ -151,6 +161,14 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
             v.TogC_Event.OnValueChanged.RemoveListener(OnEventTogChanged);
             v.TogC_Diary.OnValueChanged.RemoveListener(OnDiaryTogChanged);
         }
+        RemoveEvtListener(EventDefines.UpdateMissions, ref _UpdateMissionsId);
+        RemoveEvtListener(EventDefines.UpdateDeliverMission, ref _UpdateDeliverMissionId);
+        RemoveEvtListener(EventDefines.DrawChapterReward, ref _DrawChapterRewardId);
+        RemoveEvtListener(EventDefines.DrawDailyReward, ref _DrawDailyRewardId);
+        RemoveEvtListener(EventDefines.NotifyChangedMission, ref _NotifyChangedMissionId);
+        RemoveEvtListener(EventDefines.NotifyDeletedMission, ref _NotifyDeletedMissionId);
+        RemoveEvtListener(EventDefines.NotifyNewMission, ref _NotifyNewMissionId);
+        RemoveEvtListener(EventDefines.MissionCountRefresh, ref _countMissionId);
         base.ReleaseEvent();
     }
 
