@@ -68,20 +68,40 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
+    // What arrived and has not been presented: a buff, a medicine, a merchant's goods. The run's data holds them, so
+    // that a released panel loses none.
+    static string _newBuff
+    {
+        get => Data.pendingBuff;
+        set => Data.pendingBuff = value;
+    }
+
+    static string _newDrug
+    {
+        get => Data.pendingDrug;
+        set => Data.pendingDrug = value;
+    }
+
+    static int _newGoods
+    {
+        get => Data.pendingGoods;
+        set => Data.pendingGoods = value;
+    }
+
     public string newBuff
     {
-        set => Data.pendingBuff = value;
+        set => _newBuff = value;
     }
 
     public string newDrug
     {
-        set => Data.pendingDrug = value;
+        set => _newDrug = value;
     }
 
     public int newGoods
     {
-        get => Data.pendingGoods;
-        set => Data.pendingGoods = value;
+        get => _newGoods;
+        set => _newGoods = value;
     }
 
     public bool isMasked => hasView && view.negoMask.ActiveSelf;
@@ -508,23 +528,22 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
     {
         if (!hasView)
             return;
-        var data = Data;
-        if (data.pendingBuff.Length > 0)
+        if (_newBuff.Length > 0)
         {
             UpdateBuff();
-            if (_buffDic.TryGetValue(data.pendingBuff, out var buff))
+            if (_buffDic.TryGetValue(_newBuff, out var buff))
                 UIUtil.CreateUIEffect(buff.Cell, kBuffEffect, 1);
-            data.pendingBuff = "";
+            _newBuff = "";
         }
-        if (data.pendingDrug.Length > 0)
+        if (_newDrug.Length > 0)
         {
             UpdateDrug();
-            if (_drugDic.TryGetValue(data.pendingDrug, out var cell))
+            if (_drugDic.TryGetValue(_newDrug, out var cell))
                 UIUtil.CreateUIEffect(cell, kDrugEffect, 1);
-            data.pendingDrug = "";
+            _newDrug = "";
         }
-        if (data.pendingGoods != 0)
-            ShowNewGoods(data.pendingGoods);
+        if (_newGoods != 0)
+            ShowNewGoods(_newGoods);
     }
 
     // ---- the merchant's offer ---------------------------------------------------------------------------------------
