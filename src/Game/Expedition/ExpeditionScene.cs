@@ -76,8 +76,12 @@ public sealed class ExpeditionScene : SceneBase
     public const string kBreakClip = "beng";
     public const string kJumpState = "jump";
     public const string kLinkHead = "linkHead";
-    public const string kTentPrefix = "Tent_";
-    public const string kBoxPrefix = "Box_";
+
+    // A camp is named "Tent_" and a box "Box_" before its node id; a tap answers any object whose name begins so.
+    public const string kTentPrefix = "Tent";
+    public const string kBoxPrefix = "Box";
+    public const string kTentName = "Tent_";
+    public const string kBoxName = "Box_";
     public const string kLabelHolder = "UIGO_Expedition";
     public const float kJumpTime = 1.3f;
     public const float kTurnTime = 0.3f;
@@ -384,7 +388,7 @@ public sealed class ExpeditionScene : SceneBase
                 tent.SetActive(true);
                 tent.SetParent(anchor, worldPositionStays: false);
                 tent.LocalPosition = Vector3.Zero;
-                tent.Name = kTentPrefix + nodeId.ToString(CultureInfo.InvariantCulture);
+                tent.Name = kTentName + nodeId.ToString(CultureInfo.InvariantCulture);
                 _dicTent[nodeId] = tent;
                 if (label)
                     CreatPop(nodeId);
@@ -475,7 +479,7 @@ public sealed class ExpeditionScene : SceneBase
                         AppContext.instance.resLoader.DespawnObject(box, 0);
                         return;
                     }
-                    box.Name = kBoxPrefix + boxNode.ToString(CultureInfo.InvariantCulture);
+                    box.Name = kBoxName + boxNode.ToString(CultureInfo.InvariantCulture);
                     box.SetActive(true);
                     box.SetParent(anchor, worldPositionStays: false);
                     box.LocalPosition = Vector3.Zero;
