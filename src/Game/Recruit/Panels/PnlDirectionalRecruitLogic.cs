@@ -258,7 +258,7 @@ public sealed class PnlDirectionalRecruitLogic : UIBase<PnlDirectionalRecruitVie
         var btn = view.btnEvent;
         btn.SetActive(false);
         var activities = AppContext.instance.dataMgr.GetData<ActivityData>();
-        foreach (var entry in activities._baseList)
+        foreach (var entry in activities.baseList)
             if (HeroConfig.Str(ActivityData.kActivityTable, entry.id, "module") == "direct_recruit")
             {
                 btn.SetActive(true);
