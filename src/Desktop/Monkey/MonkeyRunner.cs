@@ -90,6 +90,9 @@ public static class MonkeyRunner
         var lead = monkey.Lead is { } file ? JourneyScript.Parse(file, File.ReadAllText(file)) : null;
         if (lead?.Account is { } account)
             options = options with { Account = account };
+        // A lead that goes through the developer's console needs the console.
+        if (lead is { Developer: true })
+            options = options with { Developer = true };
         var storeKey = StoreSetup.StoreKey();
         using var server = Launcher.StartServer(options, null, storeKey);
         // The monkey plays a settled player, as journeys do, unless asked to play a first-timer's opening and guide.
@@ -101,7 +104,7 @@ public static class MonkeyRunner
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, Launcher.ContentOutput, clock);
         var store = StoreSetup.Install(runner, options, storeKey, server.Addresses.WebBase);
         PlatformSetup.Install(runner, options);
-        var play = new Play(runner, clock, server, monkey, options, store.Dialogs as StoreDialogs, lead);
+        var play = new Play(runner, clock, server, monkey, options, store, lead);
         int result = play.Run();
         runner.World.Application.Quit();
         return result;
@@ -120,10 +123,11 @@ public static class MonkeyRunner
         LocalServer.Hosting.LocalServerHost server,
         MonkeyOptions monkey,
         Options options,
-        StoreDialogs? storeDialogs,
+        DesktopStore store,
         JourneyScript? lead
     )
     {
+        readonly StoreDialogs? storeDialogs = store.Dialogs as StoreDialogs;
         readonly Random _chance = new(monkey.Seed);
         readonly MonkeyWatch _watch = new(
             runner.World,
@@ -285,8 +289,25 @@ public static class MonkeyRunner
                     return (result.Ok, result.Message);
                 },
                 options.ShotsFolder ?? Path.Combine(options.DataFolder, "lead")
-            );
-            var stopped = player.Play(script with { Steps = steps });
+            )
+            {
+                StoreAccount = store.LinkEmail,
+                ServerBusy = () => server.World.Busy > 0,
+            };
+            // A lead that links an e-mail account types the code the store showed.
+            storeDialogs?.CodeShown += (_, code) => player.SetVariable("storecode", code);
+            // The panels the lead passes count as reached, also those its steps open and close again at once.
+            void Note(InputQueue _) => ReachPanels();
+            runner.Polled += Note;
+            string? stopped;
+            try
+            {
+                stopped = player.Play(script with { Steps = steps });
+            }
+            finally
+            {
+                runner.Polled -= Note;
+            }
             string name = Path.GetFileNameWithoutExtension(script.File);
             Remember($"led in by {name}, {steps.Count} steps{(stopped is null ? "" : $", stopped at {stopped}")}");
             Console.WriteLine(
@@ -529,6 +550,8 @@ public static class MonkeyRunner
                     if (Playing())
                         return _fault is null;
                 }
+                // The session dialog is tapped as soon as it shows: it counts as reached before it goes.
+                ReachPanels();
                 // The store's own window lies over the game's: the player answers it first (no, for a payment).
                 if (storeDialogs is { IsShowing: true })
                 {
