@@ -129,6 +129,7 @@ public static class MonkeyRunner
     {
         readonly StoreDialogs? storeDialogs = store.Dialogs as StoreDialogs;
         readonly Random _chance = new(monkey.Seed);
+        MonkeyHand? _hand;
         readonly MonkeyWatch _watch = new(
             runner.World,
             clock,
@@ -155,7 +156,7 @@ public static class MonkeyRunner
             dog.Start();
             try
             {
-                var hand = new MonkeyHand(runner, _chance);
+                var hand = _hand = new MonkeyHand(runner, _chance);
                 if (!Recover("the first login"))
                     return Fail();
                 if (lead is not null)
@@ -575,7 +576,15 @@ public static class MonkeyRunner
                     Remember("way back: skip the opening film");
                     TapNode(skip);
                 }
-                Frames(5);
+                // A battle holds the pump until it ends, and one that waits on its formation ends only by the
+                // player's hand: the player plays on.
+                if (_hand is { } hand && HeldByBattle())
+                {
+                    hand.Act(Frames);
+                    Remember($"way back, in the battle: {hand.Last}");
+                }
+                else
+                    Frames(5);
                 if (_fault is not null)
                     return false;
 #pragma warning disable RS0030 // the monkey plays in real time: the replies of the real hosts are given a moment
@@ -589,6 +598,12 @@ public static class MonkeyRunner
                 + $"loading {ctx?.TryGetManager<SceneMgr>()?.loadingScene?.name ?? "none"}, pump {net?.status}, session {net?.socketClient.sessionState})";
             return false;
         }
+
+        /// <summary>A battle scene holds the message pump, with no session dialog up.</summary>
+        bool HeldByBattle() =>
+            NetManager.self?.netCenter is { status: NetCenter.NetStatus.Paused }
+            && Moment() == "battle"
+            && runner.World.Find("UIRoot/TipsNode/ui_PnlReloginDlg(Clone)") is not { ActiveInHierarchy: true };
 
         bool Playing()
         {
