@@ -595,8 +595,27 @@ public static class MonkeyRunner
             var net = NetManager.self?.netCenter;
             _fault =
                 $"{what}: no way back to play within {kRecoverSeconds} s (state {ctx?.state}, scene {SceneName()}, "
-                + $"loading {ctx?.TryGetManager<SceneMgr>()?.loadingScene?.name ?? "none"}, pump {net?.status}, session {net?.socketClient.sessionState})";
+                + $"loading {ctx?.TryGetManager<SceneMgr>()?.loadingScene?.name ?? "none"}, pump {net?.status}, session {net?.socketClient.sessionState}"
+                + $"{WayBackButtons()})";
             return false;
+        }
+
+        /// <summary>Each way-back button shown, and what a tap on it would reach when not the button itself.</summary>
+        string WayBackButtons()
+        {
+            var text = "";
+            foreach (var path in new[] { kSessionButton, kAnnouncementOk, kLoginButton })
+            {
+                if (runner.World.Find(path) is not { ActiveInHierarchy: true } node)
+                    continue;
+                text += $"; {path[(path.LastIndexOf('/') + 1)..]} shown";
+                if (!Reaches(node))
+                {
+                    var hits = runner.Events.RaycastAll(node.Rect().ScreenRect.Center);
+                    text += $", under {(hits.Count > 0 ? hits[0].Node.Path : "nothing")}";
+                }
+            }
+            return text;
         }
 
         /// <summary>A battle scene holds the message pump, with no session dialog up.</summary>
