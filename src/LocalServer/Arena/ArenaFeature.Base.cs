@@ -175,14 +175,18 @@ sealed partial class ArenaFeature
         Attack(ctx, m.hids, m.uid, m.skip, false);
     }
 
-    /// <summary>Revenge on a player who attacked and won: once for each such record.</summary>
+    /// <summary>
+    /// Revenge for a fight lost to that player, the newest not yet avenged: once for each such record, whether the
+    /// player's town was beaten or the player's own attack was.
+    /// </summary>
     void BaseRevenge(RequestContext ctx, arena.req_base_revenge m)
     {
         ArenaState.RequireOpen(ctx, kBase);
         long? id = ctx.Db.Scalar<long?>(
             """
-            SELECT id FROM arena_history WHERE owner = $uid AND arena = $arena AND attacker = $other
-              AND other = $other AND atk_win = 1 AND revenged = 0 ORDER BY id DESC LIMIT 1
+            SELECT id FROM arena_history WHERE owner = $uid AND arena = $arena AND other = $other AND revenged = 0
+              AND ((attacker = $other AND atk_win = 1) OR (attacker = $uid AND atk_win = 0))
+            ORDER BY id DESC LIMIT 1
             """,
             ("$uid", ctx.Uid),
             ("$arena", kBase),
@@ -214,6 +218,7 @@ sealed partial class ArenaFeature
                     uid_atk = h.Attacker,
                     atk_win = h.AtkWin,
                     time = h.Time,
+                    revenged = h.Revenged,
                 }
             );
         }

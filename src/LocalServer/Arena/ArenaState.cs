@@ -373,14 +373,15 @@ public static class ArenaState
         int Diff,
         string[] Fids,
         int Time,
-        byte[]? Games
+        byte[]? Games,
+        bool Revenged
     );
 
     /// <summary>A player's records of an arena, newest first.</summary>
     public static List<HistoryRow> History(WorldTransaction tx, int owner, string arena) =>
         tx.Db.Query(
             """
-            SELECT other, attacker, atk_win, diff, fids, time, games FROM arena_history
+            SELECT other, attacker, atk_win, diff, fids, time, games, revenged FROM arena_history
             WHERE owner = $owner AND arena = $arena ORDER BY id DESC
             """,
             r => new HistoryRow(
@@ -390,7 +391,8 @@ public static class ArenaState
                 r.GetInt32(3),
                 r.GetString(4).Split(','),
                 r.GetInt32(5),
-                r.IsDBNull(6) ? null : (byte[])r.GetValue(6)
+                r.IsDBNull(6) ? null : (byte[])r.GetValue(6),
+                r.GetInt32(7) != 0
             ),
             ("$owner", owner),
             ("$arena", arena)

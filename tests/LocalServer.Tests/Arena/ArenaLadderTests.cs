@@ -121,6 +121,17 @@ public sealed class ArenaLadderTests : IDisposable
         );
         var replies = await client.ReadUntil<arena.res_base_fight>();
         Assert.IsType<arena.res_base_revenge>(replies.First(r => r is arena.res_base_revenge or arena.res_base_fight));
+        bool won = ((arena.res_base_fight)replies[^1]).win;
+
+        // The record tells that it has been avenged, and so does nothing else; the revenge fight is a record of its
+        // own, which may be avenged in turn only when it was lost.
+        await client.Send(new arena.req_base_history());
+        var after = (await client.Next<arena.res_base_history>()).history_list;
+        Assert.Equal(4, after.Count);
+        Assert.True(after.Single(h => h.fid == lost.fid).revenged);
+        Assert.All(after.Where(h => h.fid != lost.fid), h => Assert.False(h.revenged));
+        var revenge = after[0];
+        Assert.Equal((uid, lost.uid, won), (revenge.uid_atk, revenge.uid, revenge.atk_win));
         await client.Send(
             new arena.req_base_revenge
             {
@@ -129,8 +140,10 @@ public sealed class ArenaLadderTests : IDisposable
                 skip = true,
             }
         );
-        var tip = await client.Next<msg.sys_tips>();
-        Assert.Equal("arenaNoRevenge", tip.msgid);
+        if (won)
+            Assert.Equal("arenaNoRevenge", (await client.Next<msg.sys_tips>()).msgid);
+        else
+            Assert.Contains(await client.ReadUntil<arena.res_base_fight>(), r => r is arena.res_base_revenge);
     }
 
     [Fact]
