@@ -217,7 +217,9 @@ public sealed class ArenaDataTests : IDisposable
     [InlineData(-30, "Expires in 0:00:00")]
     public void The_season_countdown_shows_days_beyond_four_days(int left, string text)
     {
-        Assert.Equal(text, PnlBaseCrossLogic.SeasonLeft(TimeSpan.FromSeconds(left)));
+        var label = new Dustwell.Engine.UI.Text();
+        PnlBaseCrossLogic.WriteSeasonLeft(label, TimeSpan.FromSeconds(left));
+        Assert.Equal(text, label.Value);
     }
 }
 
