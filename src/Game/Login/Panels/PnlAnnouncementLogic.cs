@@ -146,6 +146,29 @@ public sealed class PnlAnnouncementLogic : UIBase<PnlAnnouncementView>
     void SetContent(string text)
     {
         view.textContent.Value = text;
+        FitFrame();
+    }
+
+    /// <summary>What the frame takes above and below its text: the ribbon, the button and the well's borders.</summary>
+    const float kAroundText = 248;
+
+    /// <summary>The frame is never shorter than this, so that a line or two still reads as a page.</summary>
+    const float kLeastHeight = 320;
+
+    float _mostHeight;
+
+    /// <summary>
+    /// The frame takes the height its text needs, up to the template's own: a short page is not left in a tall,
+    /// empty box, and a long one scrolls in the full frame.
+    /// </summary>
+    void FitFrame()
+    {
+        var frame = view.frame;
+        if (_mostHeight == 0)
+            _mostHeight = frame.SizeDelta.Y;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(view.content);
+        float height = Math.Clamp(view.content.Rect.Height + kAroundText, kLeastHeight, _mostHeight);
+        frame.SizeDelta = frame.SizeDelta with { Y = height };
     }
 
     void ShowPage(string page)
@@ -173,6 +196,7 @@ public sealed class PnlAnnouncementLogic : UIBase<PnlAnnouncementView>
             }
         if (row.GetValueOrDefault("titleKey") is string titleKey)
             view.textTitle.Value = LoginTexts.Get(titleKey);
+        FitFrame();
     }
 
     void DestroyPages()
