@@ -157,18 +157,12 @@ public sealed class PnlAnnouncementLogic : UIBase<PnlAnnouncementView>
 
     float _mostHeight;
 
-    /// <summary>
-    /// The frame takes the height its text needs, up to the template's own: a short page is not left in a tall,
-    /// empty box, and a long one scrolls in the full frame.
-    /// </summary>
+    /// <summary>The frame takes the height its text needs, up to the template's own.</summary>
     void FitFrame()
     {
-        var frame = view.frame;
         if (_mostHeight == 0)
-            _mostHeight = frame.SizeDelta.Y;
-        LayoutRebuilder.ForceRebuildLayoutImmediate(view.content);
-        float height = Math.Clamp(view.content.Rect.Height + kAroundText, kLeastHeight, _mostHeight);
-        frame.SizeDelta = frame.SizeDelta with { Y = height };
+            _mostHeight = view.frame.SizeDelta.Y;
+        UIUtil.FitToContent(view.frame, view.content, kAroundText, kLeastHeight, _mostHeight);
     }
 
     void ShowPage(string page)
