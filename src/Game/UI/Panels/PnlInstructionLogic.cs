@@ -49,7 +49,7 @@ public sealed class PnlInstructionLogic : UIBase<PnlInstructionView>
         if (v.negoContent is { } node)
         {
             node.LocalPosition = _posContent;
-            if (rootObject.GetComponent<RectTransform>() is { } frame && node.GetComponent<RectTransform>() is { } rect)
+            if (mod?.GetComponent<RectTransform>() is { } frame && node.GetComponent<RectTransform>() is { } rect)
             {
                 if (_mostHeight == 0)
                     _mostHeight = frame.SizeDelta.Y;
