@@ -210,6 +210,59 @@ public sealed class OverlayDrawingTests(GlContext gl) : IClassFixture<GlContext>
         Assert.Equal(4, list.Commands.Count);
     }
 
+    sealed class CoveringSource(int order, Action<DrawList> fill) : IOverlaySource
+    {
+        public int SortingOrder { get; set; } = order;
+
+        public bool Covers { get; set; }
+
+        public int Fills { get; private set; }
+
+        public void Fill(DrawList list, int width, int height)
+        {
+            Fills++;
+            fill(list);
+        }
+
+        public bool CoversScreen(int width, int height) => Covers;
+    }
+
+    [Fact]
+    public void Interfaces_beneath_an_opaque_screen_filling_one_are_filled_but_not_drawn_and_the_picture_is_the_same()
+    {
+        var beneath = new CoveringSource(
+            0,
+            l =>
+            {
+                l.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, Red);
+                l.AddRect(Texture.White, new RectF(10, 10, 40, 40), FullUv, new Color32(0, 255, 0, 128));
+            }
+        );
+        var cover = new CoveringSource(
+            5,
+            l =>
+            {
+                l.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, new Color32(40, 90, 160));
+                l.AddRect(Texture.White, new RectF(30, 20, 60, 50), FullUv, new Color32(255, 200, 0, 100));
+            }
+        );
+        var above = new CoveringSource(9, l => l.AddRect(Texture.White, new RectF(0, 0, 20, 20), FullUv, Blue));
+        var scene = SceneWith(beneath, cover, above);
+        (Pixels, int) Draw() =>
+            gl.Run(() =>
+            {
+                gl.Renderer.Render(scene);
+                return (new Pixels(W, H, gl.Renderer.ReadPixels()), gl.Renderer.Stats.DrawCalls);
+            });
+        var (all, allDraws) = Draw();
+        cover.Covers = true;
+        var (covered, coveredDraws) = Draw();
+        Assert.Equal(all.Rgba, covered.Rgba);
+        Assert.Equal(allDraws - 1, coveredDraws);
+        Assert.Equal(2, beneath.Fills);
+        Assert.True(covered.Near(5, 5, Blue), covered.Describe(5, 5));
+    }
+
     [Fact]
     public void Nested_masks_show_content_only_where_both_masks_cover()
     {
