@@ -30,7 +30,7 @@ public sealed partial class ResLoader
             LoadAsset<Template>(path) ?? throw new InvalidOperationException($"template \"{path}\" cannot be loaded");
         var instance = GetInstance(path, template);
         if (usePool)
-            templatePool.MarkInstance(instance.InstanceId, path, instance);
+            templatePool.MarkInstance(instance, path);
         return instance;
     }
 
@@ -81,7 +81,7 @@ public sealed partial class ResLoader
                     return;
                 }
                 if (usePool)
-                    templatePool.MarkInstance(instance.InstanceId, path, instance);
+                    templatePool.MarkInstance(instance, path);
                 if (!callback(instance))
                     DespawnObject(instance, 0);
             }
@@ -103,7 +103,7 @@ public sealed partial class ResLoader
                 }
                 var instance = ModelBuilder.Instantiate(asset, world: World.Current);
                 if (usePool)
-                    templatePool.MarkInstance(instance.InstanceId, path, instance);
+                    templatePool.MarkInstance(instance, path);
                 if (!callback(instance))
                     DespawnObject(instance, 0);
             }
@@ -131,7 +131,7 @@ public sealed partial class ResLoader
                 if (template is null)
                     return;
                 var instance = GetInstance(path, template);
-                templatePool.MarkInstance(instance.InstanceId, path, instance);
+                templatePool.MarkInstance(instance, path);
                 templatePool.DespawnInstance(instance);
             }
         );
