@@ -52,6 +52,12 @@ public sealed partial class ResLoader
             SpawnModelAsync(path, callback, usePool);
             return;
         }
+        SpawnTemplateAsync(path, callback, usePool);
+    }
+
+    // Apart from the pool's answer above, whose callers (a figure's hand effects at each gesture) would otherwise pay
+    // for the closure of the load below at every spawn.
+    void SpawnTemplateAsync(string path, Func<Node?, bool> callback, bool usePool) =>
         LoadAssetAsync<Template>(
             path,
             template =>
@@ -80,7 +86,6 @@ public sealed partial class ResLoader
                     DespawnObject(instance, 0);
             }
         );
-    }
 
     public const string kModelExtension = ".model";
 
