@@ -45,7 +45,7 @@ public static partial class MonkeyFleet
         "buildings-dispatch",
         "guild-settings",
         "guild-hall",
-        "arena-team-fight",
+        "arena-team-fight@6",
         "arena-cross-attack@5",
         "recruit-ten@2",
         "expedition-board@9",
@@ -62,6 +62,7 @@ public static partial class MonkeyFleet
         "login-account-bind@5",
         "login-direct@2",
         "settings-upgrade-notice",
+        "support-newfunc",
     ];
 
     /// <summary>A lead's journey file and the picture its lead-in stops at.</summary>
