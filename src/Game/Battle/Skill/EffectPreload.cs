@@ -212,8 +212,9 @@ public static class EffectPreload
         ];
 
     /// <summary>
-    /// A parked number's texts are laid out once with more digits than a battle shows, then given their own text back:
-    /// their glyphs and vertex room are made under the loading screen, not at the first hit each copy shows.
+    /// A parked number's texts are laid out once with both signs and every digit, longer than a battle's numbers, then
+    /// given their own text back: their glyphs and vertex room are made under the loading screen, not at the first hit
+    /// each copy shows.
     /// </summary>
     static readonly Action<Node> s_layOutNumbers = static instance =>
     {
@@ -227,7 +228,7 @@ public static class EffectPreload
         }
     };
 
-    public const string kLongestNumber = "+8888888888";
+    public const string kLongestNumber = "+-0123456789";
 
     const int kSceneVertices = 4096;
     const int kSceneGraphics = 128;
