@@ -30,7 +30,7 @@ public sealed partial class ResLoader
             LoadAsset<Template>(path) ?? throw new InvalidOperationException($"template \"{path}\" cannot be loaded");
         var instance = GetInstance(path, template);
         if (usePool)
-            templatePool.MarkInstance(instance.InstanceId, path, instance);
+            templatePool.MarkInstance(instance, path);
         return instance;
     }
 
@@ -75,7 +75,7 @@ public sealed partial class ResLoader
                     return;
                 }
                 if (usePool)
-                    templatePool.MarkInstance(instance.InstanceId, path, instance);
+                    templatePool.MarkInstance(instance, path);
                 if (!callback(instance))
                     DespawnObject(instance, 0);
             }
@@ -98,7 +98,7 @@ public sealed partial class ResLoader
                 }
                 var instance = ModelBuilder.Instantiate(asset, world: World.Current);
                 if (usePool)
-                    templatePool.MarkInstance(instance.InstanceId, path, instance);
+                    templatePool.MarkInstance(instance, path);
                 if (!callback(instance))
                     DespawnObject(instance, 0);
             }
@@ -130,7 +130,7 @@ public sealed partial class ResLoader
                     return;
                 var instance = GetInstance(path, template);
                 prepare?.Invoke(instance);
-                templatePool.MarkInstance(instance.InstanceId, path, instance);
+                templatePool.MarkInstance(instance, path);
                 templatePool.DespawnInstance(instance);
             }
         );
