@@ -478,6 +478,20 @@ internal sealed class CanvasBuilder
             MathF.Max(a.YMax, b.YMax)
         );
 
+    /// <summary>Room ahead for this many vertices and graphics, with the draw list's room for as many.</summary>
+    public void Reserve(int vertices, int graphics)
+    {
+        int indices = vertices / 2 * 3;
+        if (_vertices.Length < vertices)
+            Array.Resize(ref _vertices, vertices);
+        if (_indices.Length < indices)
+            Array.Resize(ref _indices, indices);
+        _items.EnsureCapacity(graphics);
+        _batches.EnsureCapacity(graphics);
+        _next.EnsureCapacity(graphics);
+        List.Reserve(vertices, indices, graphics);
+    }
+
     void EnsureCapacity(int moreVertices, int moreIndices)
     {
         if (_vertexCount + moreVertices > _vertices.Length)
