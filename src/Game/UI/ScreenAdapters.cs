@@ -596,10 +596,15 @@ public sealed class UIFollow : Component
         // Nearest first; of two as near, up.
         ups.Sort(static (a, b) => MathF.Abs(a) != MathF.Abs(b) ? MathF.Abs(a).CompareTo(MathF.Abs(b)) : b.CompareTo(a));
         Vector2? best = null;
+        float? tried = null;
         foreach (var up in ups)
         {
             if (best is { } b && MathF.Abs(up) >= b.Length())
                 break;
+            // A height met again gives the same move, which cannot beat itself.
+            if (up == tried)
+                continue;
+            tried = up;
             if (
                 Across(around, up, best?.Length() ?? float.PositiveInfinity) is { } x
                 && (best is null || new Vector2(x, up).Length() < best.Value.Length())
@@ -632,18 +637,33 @@ public sealed class UIFollow : Component
             FindRows(others, up);
             if (ClearAcross(0, up))
                 return 0;
-            float? found = null;
+            // The moves within the bounds, the least first and of two as small the one met first, so that the first
+            // that clears is the least; a move is tried once each way, however many pieces' edges give it.
+            var moves = s_across;
+            moves.Clear();
             foreach (var piece in mine)
             foreach (var other in others)
             foreach (var move in (ReadOnlySpan<float>)[other.X - piece.XMax - 1, other.XMax - piece.X + 1])
-                if (
-                    MathF.Abs(move) <= most
-                    && (found is null || MathF.Abs(move) < MathF.Abs(found.Value))
-                    && new Vector2(move, up).Length() < nearer
-                    && ClearAcross(move, up)
-                )
-                    found = move;
-            return found;
+                if (MathF.Abs(move) <= most && new Vector2(move, up).Length() < nearer)
+                    moves.Add((move, moves.Count));
+            moves.Sort(
+                static (a, b) =>
+                    MathF.Abs(a.Move) != MathF.Abs(b.Move)
+                        ? MathF.Abs(a.Move).CompareTo(MathF.Abs(b.Move))
+                        : a.Order.CompareTo(b.Order)
+            );
+            float size = float.NaN;
+            bool? right = null,
+                left = null;
+            foreach (var (move, _) in moves)
+            {
+                if (MathF.Abs(move) != size)
+                    (size, right, left) = (MathF.Abs(move), null, null);
+                bool clear = move >= 0 ? right ??= ClearAcross(move, up) : left ??= ClearAcross(move, up);
+                if (clear)
+                    return move;
+            }
+            return null;
         }
 
         // What shares each piece's height, raised by `up`, among what is given: a move across leaves that as it is, so
@@ -799,6 +819,7 @@ public sealed class UIFollow : Component
     static readonly List<RectF> s_around = new(64);
     static readonly List<float> s_ups = new(64);
     static readonly List<RectF> s_row = [];
+    static readonly List<(float Move, int Order)> s_across = new(64);
     static readonly List<int> s_rowEnds = [];
 
     /// <summary>The screen rectangles of the pieces under the node that are drawn or take taps.</summary>
