@@ -637,31 +637,43 @@ public sealed class UIFollow : Component
             FindRows(others, up);
             if (ClearAcross(0, up))
                 return 0;
-            // The moves within the bounds, the least first and of two as small the one met first, so that the first
-            // that clears is the least; a move is tried once each way, however many pieces' edges give it.
-            var moves = s_across;
-            moves.Clear();
+            // The moves within the bounds, the least first. Of two as small the one met first is kept, so each size is
+            // tried once each way, however many pieces' edges give it, and the first size that clears is the answer.
+            int count = 0;
             foreach (var piece in mine)
             foreach (var other in others)
             foreach (var move in (ReadOnlySpan<float>)[other.X - piece.XMax - 1, other.XMax - piece.X + 1])
                 if (MathF.Abs(move) <= most && new Vector2(move, up).Length() < nearer)
-                    moves.Add((move, moves.Count));
-            moves.Sort(
-                static (a, b) =>
-                    MathF.Abs(a.Move) != MathF.Abs(b.Move)
-                        ? MathF.Abs(a.Move).CompareTo(MathF.Abs(b.Move))
-                        : a.Order.CompareTo(b.Order)
-            );
-            float size = float.NaN;
-            bool? right = null,
-                left = null;
-            foreach (var (move, _) in moves)
+                {
+                    if (count == s_moveSizes.Length)
+                    {
+                        Array.Resize(ref s_moveSizes, count * 2);
+                        Array.Resize(ref s_moveOrder, count * 2);
+                        Array.Resize(ref s_acrossMoves, count * 2);
+                    }
+                    s_acrossMoves[count] = move;
+                    s_moveSizes[count] = MathF.Abs(move);
+                    s_moveOrder[count] = count;
+                    count++;
+                }
+            Array.Sort(s_moveSizes, s_moveOrder, 0, count);
+            for (int start = 0; start < count; )
             {
-                if (MathF.Abs(move) != size)
-                    (size, right, left) = (MathF.Abs(move), null, null);
-                bool clear = move >= 0 ? right ??= ClearAcross(move, up) : left ??= ClearAcross(move, up);
-                if (clear)
-                    return move;
+                float size = s_moveSizes[start];
+                bool? right = null,
+                    left = null;
+                int first = int.MaxValue,
+                    end = start;
+                for (; end < count && s_moveSizes[end] == size; end++)
+                {
+                    int order = s_moveOrder[end];
+                    float move = s_acrossMoves[order];
+                    if (order < first && (move >= 0 ? right ??= ClearAcross(move, up) : left ??= ClearAcross(move, up)))
+                        first = order;
+                }
+                if (first != int.MaxValue)
+                    return s_acrossMoves[first];
+                start = end;
             }
             return null;
         }
@@ -819,7 +831,9 @@ public sealed class UIFollow : Component
     static readonly List<RectF> s_around = new(64);
     static readonly List<float> s_ups = new(64);
     static readonly List<RectF> s_row = [];
-    static readonly List<(float Move, int Order)> s_across = new(64);
+    static float[] s_acrossMoves = new float[64];
+    static float[] s_moveSizes = new float[64];
+    static int[] s_moveOrder = new int[64];
     static readonly List<int> s_rowEnds = [];
 
     /// <summary>The screen rectangles of the pieces under the node that are drawn or take taps.</summary>
