@@ -93,12 +93,15 @@ public abstract class InteriorSceneGalleryPage : SceneGalleryPage
         AppContext.instance.dataMgr.GetData<Game.Town.DramaData>().ResEnterResult(answer);
     }
 
-    /// <summary>The actors have been made and have put on their models.</summary>
+    /// <summary>
+    /// The actors have been made, have put on their models and have played a while: long enough for the first of
+    /// them to have made its gesture and the next to be making theirs, each on its own delay.
+    /// </summary>
     protected override IEnumerator<object?> Ready(SceneBase scene)
     {
         var actors = (scene as Game.Scene.Scenes.IndoorScene)?.dramaAIMgr?.characters ?? [];
         yield return Wait.Until(() => actors.Count > 0 && actors.All(a => a.mod is not null));
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(Game.Town.DramaAIMgr.StartDelay(1) + 0.5f);
     }
 }
 

@@ -87,6 +87,9 @@ public sealed partial class ActivityData : DataBase
     /// <summary>The running activities in display order.</summary>
     public List<activity.list_info> _baseList = [];
 
+    /// <summary>The same list, for readers outside the activities.</summary>
+    public IReadOnlyList<activity.list_info> baseList => _baseList;
+
     /// <summary>Mission activities' latest state by activity id.</summary>
     public Dictionary<string, activity_miss.activity_info> _activities = new(StringComparer.Ordinal);
 

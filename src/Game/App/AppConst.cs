@@ -35,6 +35,9 @@ public static class AppConst
     /// <summary>Folder of the skeletal-animation figure templates: "{0}" is both the folder and the file name.</summary>
     public const string KFigurePath = "Assets/Res/Figures/{0}/{0}";
 
+    /// <summary>A decorative skeletal animation by its id, kept as the figures are.</summary>
+    public const string KAnimModelPath = KFigurePath;
+
     public const string AppID = "com.dustwell.game";
 
     public const int referenceWidth = 1280;

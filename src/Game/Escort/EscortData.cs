@@ -45,14 +45,44 @@ public sealed class EscortData : DataBase
     readonly OrderedDictionary<int, EscortCommodity?> _allCommodityInfo = [];
     int _index;
     int _heroId;
+    bool _isEnd;
+    bool _isFailure;
+    int _nowEnemtId;
+    bool _senceMove = true;
+    bool _isSkip;
+    int _nowGrade;
 
-    public bool isEnd { get; set; }
-    public bool isFailure { get; private set; }
-    public int nowEnemtId { get; set; }
-    public bool senceMove { get; set; } = true;
-    public bool isSkip { get; set; }
+    public bool isEnd
+    {
+        get => _isEnd;
+        set => _isEnd = value;
+    }
+    public bool isFailure
+    {
+        get => _isFailure;
+        private set => _isFailure = value;
+    }
+    public int nowEnemtId
+    {
+        get => _nowEnemtId;
+        set => _nowEnemtId = value;
+    }
+    public bool senceMove
+    {
+        get => _senceMove;
+        set => _senceMove = value;
+    }
+    public bool isSkip
+    {
+        get => _isSkip;
+        set => _isSkip = value;
+    }
     public int endTime { get; set; }
-    public int nowGrade { get; set; }
+    public int nowGrade
+    {
+        get => _nowGrade;
+        set => _nowGrade = value;
+    }
     public int fightHero { get; set; }
 
     /// <summary>The goods on the cart, as the server counts them: set by the begin reply, one up for each offer that

@@ -63,14 +63,30 @@ public sealed class ExpeditionData : DataBase
     /// <summary>A box's offer that came while its choice could not open.</summary>
     public expedition.res_view_buff viewBuff { get; set; } = new();
 
+    int _selectedEnemyType;
+    bool _isChooseBuff;
+    bool _showBuffView = true;
+
     /// <summary>The kind of the node tapped last on the board.</summary>
-    public int selectedEnemyType { get; set; }
+    public int selectedEnemyType
+    {
+        get => _selectedEnemyType;
+        set => _selectedEnemyType = value;
+    }
 
     /// <summary><see cref="viewBuff"/> waits to be shown.</summary>
-    public bool isChooseBuff { get; set; }
+    public bool isChooseBuff
+    {
+        get => _isChooseBuff;
+        set => _isChooseBuff = value;
+    }
 
     /// <summary>A box's offer may open its choice at once; off from the team picker's fight until the result is closed.</summary>
-    public bool showBuffView { get; set; } = true;
+    public bool showBuffView
+    {
+        get => _showBuffView;
+        set => _showBuffView = value;
+    }
 
     /// <summary>
     /// Takes a floor from the state reply. A new run (another end time) starts with unhurt heroes and no powers of the

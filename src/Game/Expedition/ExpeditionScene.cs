@@ -62,22 +62,26 @@ public sealed class ExpeditionScene : SceneBase
 {
     public const string kNodesRoot = "nodes";
     public const string kModelFolder = "Assets/Res/Models/Expedition/";
-    public const string kPillarPath = kModelFolder + "b31901.model";
-    public const string kNormalPath = kModelFolder + "b31801.model";
-    public const string kElitePath = kModelFolder + "b31401.model";
-    public const string kRecoverPath = kModelFolder + "b31701.model";
-    public const string kBossPath = kModelFolder + "b31501.model";
-    public const string kAbyssBossPath = kModelFolder + "b31601.model";
-    public const string kBoxPath = kModelFolder + "b32001.model";
-    public const string kSelectLayerEftPath = "Assets/Res/Effects/Expedition/s3003_jiantou";
-    public const string kPillarEffectPath = "Assets/Res/Effects/Expedition/s3003_zhuzi";
+    public const string _pillarPath = kModelFolder + "b31901.model";
+    public const string _normalPath = kModelFolder + "b31801.model";
+    public const string _elitePath = kModelFolder + "b31401.model";
+    public const string _rcoverPath = kModelFolder + "b31701.model";
+    public const string _bossPath = kModelFolder + "b31501.model";
+    public const string _abyssBossPath = kModelFolder + "b31601.model";
+    public const string _boxPath = kModelFolder + "b32001.model";
+    public const string _selectLayerEftPath = "Assets/Res/Effects/Expedition/s3003_jiantou";
+    public const string _pollarEffect = "Assets/Res/Effects/Expedition/s3003_zhuzi";
     public const string kPillarClipFolder = "Assets/Res/Effects/Expedition/";
     public const string kStandClip = "beng01";
     public const string kBreakClip = "beng";
     public const string kJumpState = "jump";
     public const string kLinkHead = "linkHead";
+
+    // A camp is named "Tent_" and a box "Box_" before its node id; a tap answers any object whose name begins so.
     public const string kTentPrefix = "Tent";
     public const string kBoxPrefix = "Box";
+    public const string kTentName = "Tent_";
+    public const string kBoxName = "Box_";
     public const string kLabelHolder = "UIGO_Expedition";
     public const float kJumpTime = 1.3f;
     public const float kTurnTime = 0.3f;
@@ -290,7 +294,7 @@ public sealed class ExpeditionScene : SceneBase
     void CreatNodePillar(NodeInfo info)
     {
         SpawnObjectAsync(
-            kPillarPath,
+            _pillarPath,
             pillar =>
             {
                 if (Anchor(info.posId) is not { } anchor)
@@ -339,11 +343,11 @@ public sealed class ExpeditionScene : SceneBase
         bool inData = data.dicNodeInfo.TryGetValue(info.id, out var node);
         return info.tp switch
         {
-            ExpeditionNodeType.Normal when data.GetNodePower(info.id) >= 1 => kNormalPath,
-            ExpeditionNodeType.Elite when data.GetNodePower(info.id) >= 1 => kElitePath,
-            ExpeditionNodeType.Recover when inData && !node!.pass => kRecoverPath,
-            ExpeditionNodeType.Boss when inData && !node!.pass => kBossPath,
-            ExpeditionNodeType.AbyssBoss when inData && !node!.pass => kAbyssBossPath,
+            ExpeditionNodeType.Normal when data.GetNodePower(info.id) >= 1 => _normalPath,
+            ExpeditionNodeType.Elite when data.GetNodePower(info.id) >= 1 => _elitePath,
+            ExpeditionNodeType.Recover when inData && !node!.pass => _rcoverPath,
+            ExpeditionNodeType.Boss when inData && !node!.pass => _bossPath,
+            ExpeditionNodeType.AbyssBoss when inData && !node!.pass => _abyssBossPath,
             _ => null,
         };
     }
@@ -380,12 +384,11 @@ public sealed class ExpeditionScene : SceneBase
                     AppContext.instance.resLoader.DespawnObject(tent, 0);
                     return;
                 }
-                if (_dicTent.Remove(nodeId, out var old))
-                    AppContext.instance.resLoader.DespawnObject(old, 0);
+                ClearDicTent(nodeId);
                 tent.SetActive(true);
                 tent.SetParent(anchor, worldPositionStays: false);
                 tent.LocalPosition = Vector3.Zero;
-                tent.Name = kTentPrefix + "_" + nodeId.ToString(CultureInfo.InvariantCulture);
+                tent.Name = kTentName + nodeId.ToString(CultureInfo.InvariantCulture);
                 _dicTent[nodeId] = tent;
                 if (label)
                     CreatPop(nodeId);
@@ -468,7 +471,7 @@ public sealed class ExpeditionScene : SceneBase
             _haveBox = true;
             int boxNode = id;
             SpawnObjectAsync(
-                kBoxPath,
+                _boxPath,
                 box =>
                 {
                     if (!_haveBox || AnchorOf(boxNode) is not { } anchor)
@@ -476,7 +479,7 @@ public sealed class ExpeditionScene : SceneBase
                         AppContext.instance.resLoader.DespawnObject(box, 0);
                         return;
                     }
-                    box.Name = kBoxPrefix + "_" + boxNode.ToString(CultureInfo.InvariantCulture);
+                    box.Name = kBoxName + boxNode.ToString(CultureInfo.InvariantCulture);
                     box.SetActive(true);
                     box.SetParent(anchor, worldPositionStays: false);
                     box.LocalPosition = Vector3.Zero;
@@ -505,7 +508,7 @@ public sealed class ExpeditionScene : SceneBase
         {
             int target = id;
             SpawnObjectAsync(
-                kPillarEffectPath,
+                _pollarEffect,
                 effect =>
                 {
                     if (AnchorOf(target) is not { } anchor || _dicPillarEffect.ContainsKey(target))
@@ -591,7 +594,7 @@ public sealed class ExpeditionScene : SceneBase
             return;
         _selectLayerEftLoading = true;
         SpawnObjectAsync(
-            kSelectLayerEftPath,
+            _selectLayerEftPath,
             arrow =>
             {
                 _selectLayerEftLoading = false;
@@ -661,9 +664,15 @@ public sealed class ExpeditionScene : SceneBase
             Node.Destroy(holder);
         if (_powerUILog.Remove(id, out var label))
             label.Release();
+        ClearDicTent(id);
+        Data.DeleteNodePower(id);
+    }
+
+    /// <summary>Gives a node's camp back to the pool and forgets it; nothing when the node has none.</summary>
+    void ClearDicTent(int id)
+    {
         if (_dicTent.Remove(id, out var tent))
             AppContext.instance.resLoader.DespawnObject(tent, 0);
-        Data.DeleteNodePower(id);
     }
 
     /// <summary>The other nodes of a node's step still in the data, in board order.</summary>

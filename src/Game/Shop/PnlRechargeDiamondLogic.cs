@@ -78,6 +78,11 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
 
     public bool isReceive => _isReceive;
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _currencyChangedListener;
+    uint _updateVipLvListener;
+    uint _paymentFailedListener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -100,7 +105,7 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
         SetOnClick(v.imgBox2, () => ShowBoxPreview(_box2, v.imgBox2.Node));
         AddClick(v.btnPrevious, OnClickPrevious);
         AddClick(v.btnNext, OnClickNext);
-        AddEvtListener(
+        _currencyChangedListener = AddEvtListener(
             EventDefines.CurrencyChanged,
             args =>
             {
@@ -108,8 +113,8 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
                     UpdateVipInfo();
             }
         );
-        AddEvtListener(EventDefines.UpdateVipLv, _ => UpdateVipInfo());
-        AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
+        _updateVipLvListener = AddEvtListener(EventDefines.UpdateVipLv, _ => UpdateVipInfo());
+        _paymentFailedListener = AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
         AddEvtListener(EventDefines.PaymentSuccess, _ => _goodsPending = _boxPending = false);
     }
 
@@ -582,6 +587,9 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
         foreach (var cell in _vipPrivilege)
             Node.Destroy(cell);
         _vipPrivilege.Clear();
+        RemoveEvtListener(EventDefines.CurrencyChanged, ref _currencyChangedListener);
+        RemoveEvtListener(EventDefines.UpdateVipLv, ref _updateVipLvListener);
+        RemoveEvtListener(EventDefines.PaymentFailed, ref _paymentFailedListener);
         base.ReleaseEvent();
     }
 }

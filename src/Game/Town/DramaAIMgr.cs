@@ -72,7 +72,12 @@ public sealed class DramaAIMgr
                 i.ToString(CultureInfo.InvariantCulture),
                 tree,
                 true,
-                new Dictionary<string, object>(StringComparer.Ordinal) { ["dramaState"] = 1, ["actorId"] = i + 1 },
+                new Dictionary<string, object>(StringComparer.Ordinal)
+                {
+                    ["dramaState"] = 1,
+                    ["actorId"] = i + 1,
+                    ["startDelay"] = StartDelay(i),
+                },
                 null
             );
             character.SetPosition(_poss[i]);
@@ -87,6 +92,15 @@ public sealed class DramaAIMgr
             _DramaAIChars.Add(character);
         }
     }
+
+    /// <summary>The first gesture of the cast's first actor comes this many seconds after it arrives.</summary>
+    public const float kFirstGesture = 0.6f;
+
+    /// <summary>Each later actor makes its first gesture this many seconds after the one before.</summary>
+    public const float kGestureStagger = 0.9f;
+
+    /// <summary>How long the actor at that place in the cast stands idle before its first gesture.</summary>
+    public static float StartDelay(int index) => kFirstGesture + index * kGestureStagger;
 
     /// <summary>Points "x,y,z:x,y,z" read culture-free; reading stops at the first malformed point.</summary>
     static void ParsePoints(string text, List<Vector3> into, int dramaId)

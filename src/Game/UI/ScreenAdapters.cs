@@ -537,7 +537,8 @@ public sealed class UIFollow : Component
     /// on: up and down the pieces already stand where they must, out from under the bars. Where no move across clears
     /// them all (neighbours on both sides), the element stands above or below what it lies on, by at most its own
     /// height or that of what it lies on, and across as well where that is still needed. Where no such move clears
-    /// them all, each piece in turn steps across off what it lies on, as far as that stays within the bound.
+    /// them all, each piece in turn steps across off what it lies on, as far as that stays within the bound; and where
+    /// even that leaves it on another's pieces, it steps on up, down or across past all it lies on, the nearest way.
     /// </summary>
     internal static Vector2 LeastApart(List<RectF> mine, List<RectF> theirs)
     {
@@ -628,7 +629,48 @@ public sealed class UIFollow : Component
                 r = r with { X = r.X + aside };
             }
         }
-        return new Vector2(shift, 0);
+        if (ClearAt(theirs, shift, 0))
+            return new Vector2(shift, 0);
+        // Hemmed in on every side within the bounds: the element steps on past whatever it still lies on, up, down,
+        // right or left, until it lies on nothing, and takes the nearest of the four. Never leaving it on another's
+        // pieces matters more than staying near its place.
+        Vector2 nearest = Stepped(0, 1);
+        foreach (var (dx, dy) in (ReadOnlySpan<(int, int)>)[(0, -1), (1, 0), (-1, 0)])
+            if (Stepped(dx, dy) is var other && other.Length() < nearest.Length())
+                nearest = other;
+        return nearest;
+
+        // From where it stands, the element steps that way just past each piece it lies on, until it lies on none:
+        // every step leaves one of its pieces past one of theirs for good, so it ends within as many steps as there
+        // are such pairs.
+        Vector2 Stepped(int dx, int dy)
+        {
+            var at = Vector2.Zero;
+            for (int step = 0; step <= mine.Count * theirs.Count; step++)
+            {
+                float further = 0;
+                foreach (var piece in mine)
+                {
+                    var r = piece with { X = piece.X + at.X, Y = piece.Y + at.Y };
+                    foreach (var other in theirs)
+                        if (Overlap(r, other))
+                            further = MathF.Max(
+                                further,
+                                (dx, dy) switch
+                                {
+                                    (0, 1) => other.YMax - r.Y + 1,
+                                    (0, -1) => r.YMax - other.Y + 1,
+                                    (1, 0) => other.XMax - r.X + 1,
+                                    _ => r.XMax - other.X + 1,
+                                }
+                            );
+                }
+                if (further == 0)
+                    break;
+                at += new Vector2(dx, dy) * further;
+            }
+            return at;
+        }
 
         // The least move across, at that height, that clears every piece of what is given; none within the bound, nor
         // one that is no nearer than `nearer` all told.

@@ -234,6 +234,18 @@ public abstract class UIBase : ObjectBase
         return id;
     }
 
+    /// <summary>
+    /// Removes a listener taken through this panel and clears the caller's id; nothing when the id holds none. A panel
+    /// that keeps a listener's id lets it go with this in its own <see cref="ReleaseEvent"/>.
+    /// </summary>
+    protected void RemoveEvtListener(EventDefines evt, ref uint id)
+    {
+        if (id == 0)
+            return;
+        _listeners.Remove((evt, id));
+        GFunc.RemoveListener(evt, ref id);
+    }
+
     /// <summary>Subscribes an event for the life of the panel, answered only while the panel shows.</summary>
     protected uint AddShownListener(EventDefines evt, Action onShown) =>
         AddEvtListener(

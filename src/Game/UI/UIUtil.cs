@@ -209,6 +209,18 @@ public static partial class UIUtil
         return effect;
     }
 
+    /// <summary>
+    /// Gives a frame the height its scrolled content needs, with what stands above and below that content, but never
+    /// less than <paramref name="least"/> nor more than <paramref name="most"/>: a short text is not left in a tall,
+    /// empty box, and a long one scrolls in the tallest.
+    /// </summary>
+    public static void FitToContent(RectTransform frame, RectTransform content, float around, float least, float most)
+    {
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+        float height = Math.Clamp(content.Rect.Height + around, least, Math.Max(least, most));
+        frame.SizeDelta = frame.SizeDelta with { Y = height };
+    }
+
     /// <summary>Rebuilds a rectangle's layout at the end of this frame, if it still exists then.</summary>
     public static void RebuildLayout(RectTransform? rect)
     {

@@ -77,6 +77,20 @@ public sealed class DialogAndAnnouncementTests
             [LoginWorld.Text("page_privacy_1"), LoginWorld.Text("page_privacy_2"), LoginWorld.Text("page_privacy_3")],
             pages
         );
+        // Three short paragraphs take a frame of their height, not the tall one of a long page, and all of them show.
+        var frame = LoginWorld.Node(UIPanelID.Announcement, "ImageBg").GetComponent<Engine.UI.RectTransform>()!;
+        var viewport = LoginWorld
+            .Node(UIPanelID.Announcement, "ImageBg/scRectText/Viewport")
+            .GetComponent<Engine.UI.RectTransform>()!;
+        var content = LoginWorld
+            .Node(UIPanelID.Announcement, "ImageBg/scRectText/Viewport/Content")
+            .GetComponent<Engine.UI.RectTransform>()!;
+        Assert.InRange(frame.Rect.Height, 320, 575);
+        Assert.InRange(content.Rect.Height, 1, viewport.Rect.Height);
+        Assert.True(
+            viewport.Rect.Height - content.Rect.Height < 48,
+            $"{viewport.Rect.Height} for {content.Rect.Height}"
+        );
         // Give the announcement's answer every chance to arrive: it is dropped.
         w.RunFor(TimeSpan.FromMilliseconds(300));
         Assert.Equal(LoginWorld.Text("page_privacy_title"), w.TextAt(UIPanelID.Announcement, "ImageBg/textTitle"));

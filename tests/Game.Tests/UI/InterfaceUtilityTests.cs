@@ -363,6 +363,62 @@ public sealed class InterfaceUtilityTests : IDisposable
         Assert.True(new Vector2(expectedX, expectedY) == move, $"{why}: {move}");
     }
 
+    // A town's "Rest" bubble (its back and its word) with an upgrade arrow lying on its right end, another bubble
+    // just past each side, and long rows of bubbles just above and below: no move within the bounds clears them all,
+    // and stepping off the arrow alone puts it on the left-hand bubble. It stands above everything it lies on, the
+    // nearest way out.
+    [Fact]
+    public void ABubbleHemmedInOnEverySideStandsClearOfAllTheNearestWay()
+    {
+        List<RectF> mine = [new(0, 0, 192, 64), new(64, 12, 64, 40)];
+        List<RectF> theirs =
+        [
+            new(180, 10, 80, 88),
+            new(-150, 0, 145, 64),
+            new(262, 0, 192, 64),
+            new(-100, 70, 400, 64),
+            new(-100, -70, 400, 64),
+        ];
+        var move = UIFollow.LeastApart(mine, theirs);
+        Assert.Equal(new Vector2(0, 135), move);
+        AssertClear(mine, theirs, move);
+    }
+
+    // However crowded the town and wherever its bubbles stand, the move leaves no piece of the element on another's.
+    [Fact]
+    public void NoCrowdLeavesAnElementOnAnothersPieces()
+    {
+        var random = new Random(19);
+        for (int round = 0; round < 3000; round++)
+        {
+            RectF Piece(float spread, float least, float most) =>
+                new(
+                    random.NextSingle() * spread,
+                    random.NextSingle() * spread * 0.6f,
+                    least + random.NextSingle() * (most - least),
+                    least + random.NextSingle() * (most - least)
+                );
+            var back = Piece(300, 40, 200);
+            List<RectF> mine = [back, back with { X = back.X + 8, Width = back.Width / 2, Height = back.Height / 2 }];
+            var theirs = new List<RectF>();
+            for (int i = random.Next(1, 40); i > 0; i--)
+                theirs.Add(Piece(400, 16, 200));
+            AssertClear(mine, theirs, UIFollow.LeastApart(mine, theirs), $"round {round}");
+        }
+    }
+
+    static void AssertClear(List<RectF> mine, List<RectF> theirs, Vector2 move, string why = "")
+    {
+        foreach (var piece in mine)
+        foreach (var other in theirs)
+        {
+            var r = piece with { X = piece.X + move.X, Y = piece.Y + move.Y };
+            float ox = MathF.Min(r.XMax, other.XMax) - MathF.Max(r.X, other.X),
+                oy = MathF.Min(r.YMax, other.YMax) - MathF.Max(r.Y, other.Y);
+            Assert.False(ox > 2 && oy > 2, $"{why}: moved {move}, {r} lies {ox}x{oy} on {other}");
+        }
+    }
+
     // A bubble stood beside a neighbour (across, and wedged so that it goes up) stays clear of it on every frame of
     // both pulsing, not only at the size they were measured at.
     [Theory]

@@ -1,5 +1,6 @@
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Rendering;
+using Dustwell.Game.App;
 using Dustwell.Game.UI;
 
 namespace Dustwell.Game.Tests.UI;
@@ -304,6 +305,44 @@ public sealed class PanelManagerTests : IDisposable
         UI.ClosePanel(UIPanelID.Guide);
         Assert.True(plain.isShow);
         Assert.True(plain.rootObject.ActiveSelf);
+    }
+
+    /// <summary>Keeps the id of one of two listeners of the same event and can let that one go early.</summary>
+    sealed class ListeningPanel() : CountingPanel(UILayer.Normal, UIShowMode.Normal)
+    {
+        uint _keptListener;
+        public int keptHeard;
+        public int otherHeard;
+
+        public uint keptListener => _keptListener;
+
+        public override void BindUIEvent()
+        {
+            base.BindUIEvent();
+            _keptListener = AddEvtListener(EventDefines.ActivityRank, _ => keptHeard++);
+            AddEvtListener(EventDefines.ActivityRank, _ => otherHeard++);
+        }
+
+        public void LetKeptGo() => RemoveEvtListener(EventDefines.ActivityRank, ref _keptListener);
+    }
+
+    [Fact]
+    public void AListenerLetGoByItsIdIsSilentAndClearedWhileThePanelsOtherListenersHearUntilTheRelease()
+    {
+        var panel = Open<ListeningPanel>(UIPanelID.Option);
+        Assert.NotEqual(0u, panel.keptListener);
+        GFunc.FireEvent(EventDefines.ActivityRank);
+        Assert.Equal((1, 1), (panel.keptHeard, panel.otherHeard));
+
+        panel.LetKeptGo();
+        Assert.Equal(0u, panel.keptListener);
+        panel.LetKeptGo();
+        GFunc.FireEvent(EventDefines.ActivityRank);
+        Assert.Equal((1, 2), (panel.keptHeard, panel.otherHeard));
+
+        panel.Release();
+        GFunc.FireEvent(EventDefines.ActivityRank);
+        Assert.Equal((1, 2), (panel.keptHeard, panel.otherHeard));
     }
 
     [Fact]

@@ -260,6 +260,15 @@ public sealed class PromptAndDialogTests : IDisposable
         popup.SetParam(new IntrustionArgs("Help 2", "Other text"));
         Assert.Equal(top, content.LocalPosition);
         Assert.Equal("Other text", bg.Find("scrollView/viewport/negoContent/textContent")!.GetComponent<Text>()!.Value);
+        // The frame takes its text's height with the ribbon and the well's borders, up to the template's own.
+        var frame = popup.mod!.GetComponent<RectTransform>()!;
+        var text = content.GetComponent<RectTransform>()!;
+        text.SizeDelta = text.SizeDelta with { Y = 100 };
+        popup.SetParam(new IntrustionArgs("Help", "A line"));
+        Assert.Equal(276, frame.Rect.Height);
+        text.SizeDelta = text.SizeDelta with { Y = 600 };
+        popup.SetParam(new IntrustionArgs("Help", "A long text"));
+        Assert.Equal(480, frame.Rect.Height);
 
         _w.Tap(popup.mod!.Find("btnClose")!);
         Assert.False(popup.isShow);

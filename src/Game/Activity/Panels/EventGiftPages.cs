@@ -55,7 +55,7 @@ static class GiftCountdown
         if (text is null)
             return;
         // Each second: the entry is looked for without a closure.
-        foreach (var entry in AppContext.instance.dataMgr.GetData<ActivityData>()._baseList)
+        foreach (var entry in AppContext.instance.dataMgr.GetData<ActivityData>().baseList)
             if (entry.id == activityId)
             {
                 PnlEventLogic.WriteTimeLeft(text, entry.closetime);

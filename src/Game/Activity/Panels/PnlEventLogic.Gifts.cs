@@ -76,6 +76,24 @@ public sealed partial class PnlEventLogic
 
     public bool canBuy => _canBuy;
 
+    // The ids of the gift and month pages' listeners, let go with the hub's own in ReleaseEvent.
+    uint _playSuccessListener;
+    uint _playFailedListener;
+    uint _getBuyLimitedGiftReward;
+    uint _DropGiftItemListener;
+    uint _supplyBoxListener;
+    uint _activityMonthResList;
+
+    partial void ReleasePageEvents()
+    {
+        RemoveEvtListener(EventDefines.PaymentSuccess, ref _playSuccessListener);
+        RemoveEvtListener(EventDefines.PaymentFailed, ref _playFailedListener);
+        RemoveEvtListener(EventDefines.GetReward, ref _getBuyLimitedGiftReward);
+        RemoveEvtListener(EventDefines.DropGiftItem, ref _DropGiftItemListener);
+        RemoveEvtListener(EventDefines.SupplyBoxs, ref _supplyBoxListener);
+        RemoveEvtListener(EventDefines.ActivityMonthResList, ref _activityMonthResList);
+    }
+
     partial void BindPageEvents()
     {
         var right = view.negoRight;
@@ -92,11 +110,11 @@ public sealed partial class PnlEventLogic
         _dropGift.BindUIEvent(this);
         InitNegoDic();
         AddClick(_limitedView.btnBuy, OnClickBtnBuy);
-        AddEvtListener(EventDefines.PaymentSuccess, _ => PaySuccess());
-        AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
+        _playSuccessListener = AddEvtListener(EventDefines.PaymentSuccess, _ => PaySuccess());
+        _playFailedListener = AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
         AddEvtListener(EventDefines.ServerTips, _ => EndOfferWait());
-        AddEvtListener(EventDefines.GetReward, OnGetReward);
-        AddEvtListener(
+        _getBuyLimitedGiftReward = AddEvtListener(EventDefines.GetReward, OnGetReward);
+        _DropGiftItemListener = AddEvtListener(
             EventDefines.DropGiftItem,
             args =>
             {
@@ -104,7 +122,7 @@ public sealed partial class PnlEventLogic
                     UpdateDropGiftItem(drops._id);
             }
         );
-        AddEvtListener(
+        _supplyBoxListener = AddEvtListener(
             EventDefines.SupplyBoxs,
             args =>
             {
@@ -113,7 +131,7 @@ public sealed partial class PnlEventLogic
             }
         );
         AddEvtListener(EventDefines.AddLimitedOffer, _ => OnLimitedOfferAdded());
-        AddEvtListener(
+        _activityMonthResList = AddEvtListener(
             EventDefines.ActivityMonthResList,
             _ =>
             {

@@ -75,6 +75,14 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
     public T Page<T>()
         where T : EventPage => (T)_pages.First(p => p is T);
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _enterActivityListener;
+    uint _ActivityRefreshListener;
+    uint _rewardListener;
+    uint _activityItemChange;
+    uint _itemChangeListener;
+    uint _actRefugeExchange;
+
     public override UIBase Init(Action<Node>? onLoaded) =>
         InitTemplate(kTemplate, onLoaded, UILayer.Normal, UIShowMode.Normal);
 
@@ -97,8 +105,8 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         AddClick(v.negoEvent, () => OnClickTab(ActivityTab.Event));
         AddClick(v.negoGift, () => OnClickTab(ActivityTab.Gift));
         AddClick(v.negoActivityMonth, () => OnClickTab(ActivityTab.ActivityMonth));
-        AddShownListener(EventDefines.EnterActivity, OnEnterActivity);
-        AddShownListener(
+        _enterActivityListener = AddShownListener(EventDefines.EnterActivity, OnEnterActivity);
+        _itemChangeListener = AddShownListener(
             EventDefines.ItemChange,
             () =>
             {
@@ -106,7 +114,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
                 RefreshTopRedPoint();
             }
         );
-        AddEvtListener(EventDefines.ActivityFirstRecv, _ => OnActivityData(0));
+        _ActivityRefreshListener = AddEvtListener(EventDefines.ActivityFirstRecv, _ => OnActivityData(0));
         AddEvtListener(
             EventDefines.ActivityDataRecv,
             args =>
@@ -115,7 +123,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
                     OnActivityData(Data.IndexOf(id));
             }
         );
-        AddEvtListener(
+        _rewardListener = AddEvtListener(
             EventDefines.ActivityReward,
             _ =>
             {
@@ -123,13 +131,28 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
                     missionList.RefreshMission(Data._missId);
             }
         );
-        AddEvtListener(EventDefines.RedActivityItemChange, _ => RefreshTopRedPoint());
-        AddEvtListener(EventDefines.ActRefugeExchange, _ => OnActRefugeExchange());
+        _activityItemChange = AddEvtListener(EventDefines.RedActivityItemChange, _ => RefreshTopRedPoint());
+        _actRefugeExchange = AddEvtListener(EventDefines.ActRefugeExchange, _ => OnActRefugeExchange());
         BindPageEvents();
+    }
+
+    public override void ReleaseEvent()
+    {
+        RemoveEvtListener(EventDefines.EnterActivity, ref _enterActivityListener);
+        RemoveEvtListener(EventDefines.ActivityFirstRecv, ref _ActivityRefreshListener);
+        RemoveEvtListener(EventDefines.ActivityReward, ref _rewardListener);
+        RemoveEvtListener(EventDefines.RedActivityItemChange, ref _activityItemChange);
+        RemoveEvtListener(EventDefines.ItemChange, ref _itemChangeListener);
+        RemoveEvtListener(EventDefines.ActRefugeExchange, ref _actRefugeExchange);
+        ReleasePageEvents();
+        base.ReleaseEvent();
     }
 
     /// <summary>Events the gift and month pages answer; their files add them.</summary>
     partial void BindPageEvents();
+
+    /// <summary>Lets go of the listeners that <see cref="BindPageEvents"/> took.</summary>
+    partial void ReleasePageEvents();
 
     public override void OnInit()
     {

@@ -89,6 +89,9 @@ public sealed class PnlEventRankLogic : UIBase<PnlEventRankView>
 
     public string rewardType => _rewardType;
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _rankListener;
+
     public override UIBase Init(Action<Node>? onLoaded) =>
         InitTemplate(kTemplate, onLoaded, UILayer.Normal, UIShowMode.Normal);
 
@@ -98,7 +101,13 @@ public sealed class PnlEventRankLogic : UIBase<PnlEventRankView>
         AddClick(view.btnClose, Close);
         AddClick(view.negoDay, () => ShowRewardByType(_dayReward));
         AddClick(view.negoWeek, () => ShowRewardByType(_cycleReward));
-        AddEvtListener(EventDefines.ActivityRank, _ => OnRank());
+        _rankListener = AddEvtListener(EventDefines.ActivityRank, _ => OnRank());
+    }
+
+    public override void ReleaseEvent()
+    {
+        RemoveEvtListener(EventDefines.ActivityRank, ref _rankListener);
+        base.ReleaseEvent();
     }
 
     public override void OnInit() => _rankList = view.negoRankList;

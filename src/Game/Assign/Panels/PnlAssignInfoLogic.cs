@@ -64,6 +64,11 @@ public sealed class PnlAssignInfoLogic : UIBase<PnlAssignInfoView>
 
     public DragResponseType responseType => _responseType;
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _resAssignChangeListener;
+    uint _assignEventListner;
+    uint _buildingUplevelFinishListener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -78,9 +83,9 @@ public sealed class PnlAssignInfoLogic : UIBase<PnlAssignInfoView>
         base.BindUIEvent();
         AddClick(view.btnClose, Close);
         AddClick(view.btnLog, OnClickBtnLog);
-        AddEvtListener(EventDefines.AssignChange, _ => UpdateIfShown());
-        AddEvtListener(EventDefines.BuildingUplevelFinish, _ => UpdateIfShown());
-        AddEvtListener(
+        _resAssignChangeListener = AddEvtListener(EventDefines.AssignChange, _ => UpdateIfShown());
+        _buildingUplevelFinishListener = AddEvtListener(EventDefines.BuildingUplevelFinish, _ => UpdateIfShown());
+        _assignEventListner = AddEvtListener(
             EventDefines.AssignEvent,
             e =>
             {
@@ -88,6 +93,14 @@ public sealed class PnlAssignInfoLogic : UIBase<PnlAssignInfoView>
                     UpdateBuildItem(group.value);
             }
         );
+    }
+
+    public override void ReleaseEvent()
+    {
+        RemoveEvtListener(EventDefines.AssignChange, ref _resAssignChangeListener);
+        RemoveEvtListener(EventDefines.AssignEvent, ref _assignEventListner);
+        RemoveEvtListener(EventDefines.BuildingUplevelFinish, ref _buildingUplevelFinishListener);
+        base.ReleaseEvent();
     }
 
     public override void OnInit()

@@ -63,22 +63,45 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
 
     Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _resPlayFightListener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
+
+    // What arrived and has not been presented: a buff, a medicine, a merchant's goods. The run's data holds them, so
+    // that a released panel loses none.
+    static string _newBuff
+    {
+        get => Data.pendingBuff;
+        set => Data.pendingBuff = value;
+    }
+
+    static string _newDrug
+    {
+        get => Data.pendingDrug;
+        set => Data.pendingDrug = value;
+    }
+
+    static int _newGoods
+    {
+        get => Data.pendingGoods;
+        set => Data.pendingGoods = value;
+    }
 
     public string newBuff
     {
-        set => Data.pendingBuff = value;
+        set => _newBuff = value;
     }
 
     public string newDrug
     {
-        set => Data.pendingDrug = value;
+        set => _newDrug = value;
     }
 
     public int newGoods
     {
-        get => Data.pendingGoods;
-        set => Data.pendingGoods = value;
+        get => _newGoods;
+        set => _newGoods = value;
     }
 
     public bool isMasked => hasView && view.negoMask.ActiveSelf;
@@ -136,7 +159,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
         SetOnClick(v.btnInfoClose, CloseEnemyInfo);
         SetOnClick(v.btnCloseBuyNewGoods, DeclineNewGoods);
         SetOnClick(v.btnComfirmBuy, BuyNewGoods);
-        AddEvtListener(EventDefines.OnResPlayFight, _ => OnResPlayFight());
+        _resPlayFightListener = AddEvtListener(EventDefines.OnResPlayFight, _ => OnResPlayFight());
         AddEvtListener(EventDefines.ServerTips, _ => OnRefused());
     }
 
@@ -144,6 +167,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
     {
         if (hasView)
             view.togSkipBattle.OnValueChanged.RemoveListener(OnSkipChanged);
+        RemoveEvtListener(EventDefines.OnResPlayFight, ref _resPlayFightListener);
         base.ReleaseEvent();
     }
 
@@ -504,23 +528,22 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
     {
         if (!hasView)
             return;
-        var data = Data;
-        if (data.pendingBuff.Length > 0)
+        if (_newBuff.Length > 0)
         {
             UpdateBuff();
-            if (_buffDic.TryGetValue(data.pendingBuff, out var buff))
+            if (_buffDic.TryGetValue(_newBuff, out var buff))
                 UIUtil.CreateUIEffect(buff.Cell, kBuffEffect, 1);
-            data.pendingBuff = "";
+            _newBuff = "";
         }
-        if (data.pendingDrug.Length > 0)
+        if (_newDrug.Length > 0)
         {
             UpdateDrug();
-            if (_drugDic.TryGetValue(data.pendingDrug, out var cell))
+            if (_drugDic.TryGetValue(_newDrug, out var cell))
                 UIUtil.CreateUIEffect(cell, kDrugEffect, 1);
-            data.pendingDrug = "";
+            _newDrug = "";
         }
-        if (data.pendingGoods != 0)
-            ShowNewGoods(data.pendingGoods);
+        if (_newGoods != 0)
+            ShowNewGoods(_newGoods);
     }
 
     // ---- the merchant's offer ---------------------------------------------------------------------------------------

@@ -43,7 +43,7 @@ public static class ExpeditionBuffs
 public sealed class PnlExpeditionBuffChooseLogic : UIBase<PnlExpeditionBuffChooseView>
 {
     public const string kTemplate = "Assets/Res/UI/Expedition/PnlExpeditionBuffChoose";
-    public const float kYHoist = 30;
+    public const float _yHoist = 30;
 
     expedition.res_view_buff? _args;
     Effect? _effect;
@@ -149,7 +149,7 @@ public sealed class PnlExpeditionBuffChooseLogic : UIBase<PnlExpeditionBuffChoos
     {
         ShadowAllBtn();
         if (card.Find("Info") is { } info)
-            info.LocalPosition = new Vector3(0, kYHoist, 0);
+            info.LocalPosition = new Vector3(0, _yHoist, 0);
         card.Find("Collect")?.SetActive(true);
         var anchor = card.Find("Effect");
         anchor?.SetActive(true);

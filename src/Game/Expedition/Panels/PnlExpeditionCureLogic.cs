@@ -34,6 +34,11 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
 
     public IReadOnlyList<hero.baseInfo> listHeroInfo => _listHeroInfo;
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _bloodChangeListener;
+    uint _currencyChangedListener;
+    uint _itemAmountListener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -54,8 +59,8 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
         SetOnClick(view.negoSupply, OnClickBtnAddSupply);
         SetOnClick(view.btnAddDiamond, OnClickBtnBuy);
         SetOnClick(view.negoDiamond, OnClickBtnBuy);
-        AddShownListener(EventDefines.ExpeditionBloodChange, UpdatePnl);
-        AddEvtListener(
+        _bloodChangeListener = AddShownListener(EventDefines.ExpeditionBloodChange, UpdatePnl);
+        _currencyChangedListener = AddEvtListener(
             EventDefines.CurrencyChanged,
             args =>
             {
@@ -63,7 +68,7 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
                     UpdateResDiamond();
             }
         );
-        AddShownListener(
+        _itemAmountListener = AddShownListener(
             EventDefines.BuySuccess,
             () =>
             {
@@ -74,6 +79,14 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
         // Rations that arrive while the panel is open (a reward, a gift) count at once.
         AddShownListener(EventDefines.ItemChange, OnItemAmount);
         AddShownListener(EventDefines.VirtualItemChange, OnItemAmount);
+    }
+
+    public override void ReleaseEvent()
+    {
+        RemoveEvtListener(EventDefines.ExpeditionBloodChange, ref _bloodChangeListener);
+        RemoveEvtListener(EventDefines.CurrencyChanged, ref _currencyChangedListener);
+        RemoveEvtListener(EventDefines.BuySuccess, ref _itemAmountListener);
+        base.ReleaseEvent();
     }
 
     void OnItemAmount()

@@ -21,7 +21,9 @@ public sealed class PnlExpeditionPreviewLogic : UIBase<PnlExpeditionPreviewView>
 {
     public const string kTemplate = "Assets/Res/UI/Expedition/PnlExpeditionPreview";
     public const string kRewardTable = "Assets/Config/Reward/Reward.asset";
-    public const float kPlayPillarEffectTime = 2;
+    public const float _playPillarEffectTime = 2;
+
+    ExpeditionData _expeditionData = null!;
 
     int _nodeId;
     readonly Node?[] _arrHeroGo = new Node?[5];
@@ -54,6 +56,7 @@ public sealed class PnlExpeditionPreviewLogic : UIBase<PnlExpeditionPreviewView>
     public override void OnInit()
     {
         base.OnInit();
+        _expeditionData = AppContext.instance.dataMgr.GetData<ExpeditionData>();
         _arrHeroGo[0] = view.negoHero1;
         _arrHeroGo[1] = view.negoHero2;
         _arrHeroGo[2] = view.negoHero3;
@@ -76,8 +79,9 @@ public sealed class PnlExpeditionPreviewLogic : UIBase<PnlExpeditionPreviewView>
     void InitPnl()
     {
         ClientServices.current.AskRPC(new expedition.req_view_enemy { id = _nodeId });
-        var data = AppContext.instance.dataMgr.GetData<ExpeditionData>();
-        view.textFight.Value = Localization.instance.GetValue(data.curArrow == _nodeId ? "fight" : "selectAndFight");
+        view.textFight.Value = Localization.instance.GetValue(
+            _expeditionData.curArrow == _nodeId ? "fight" : "selectAndFight"
+        );
         view.btnFight.Node.SetActive(_canFight);
     }
 
@@ -86,8 +90,7 @@ public sealed class PnlExpeditionPreviewLogic : UIBase<PnlExpeditionPreviewView>
     {
         if (!hasView)
             return;
-        var data = AppContext.instance.dataMgr.GetData<ExpeditionData>();
-        view.textPlayerName.Value = Localization.instance.GetValue(data.GetNoidEnemyName());
+        view.textPlayerName.Value = Localization.instance.GetValue(_expeditionData.GetNoidEnemyName());
         view.textPower.Value = info.combat_power.ToString(CultureInfo.InvariantCulture);
         var heads = AppContext.instance.dataMgr.GetData<HeroData>().heroUIMgr;
         for (int i = 0; i < _arrHeroGo.Length; i++)
@@ -138,7 +141,7 @@ public sealed class PnlExpeditionPreviewLogic : UIBase<PnlExpeditionPreviewView>
     public void OnClickBtfight()
     {
         var scene = AppContext.instance.sceneMgr.curScene as ExpeditionScene;
-        var data = AppContext.instance.dataMgr.GetData<ExpeditionData>();
+        var data = _expeditionData;
         if (data.curArrow != _nodeId)
         {
             ClientServices.current.AskRPC(new expedition.req_select_node { id = _nodeId });
@@ -155,7 +158,7 @@ public sealed class PnlExpeditionPreviewLogic : UIBase<PnlExpeditionPreviewView>
             foreach (var id in ids)
                 data.DeleteNodeInfo(id);
             UIManager.instance.ClosePanel(UIPanelID.Expedition);
-            wait = ids.Count > 0 ? kPlayPillarEffectTime : 0;
+            wait = ids.Count > 0 ? _playPillarEffectTime : 0;
         }
         int target = _nodeId;
         Close();

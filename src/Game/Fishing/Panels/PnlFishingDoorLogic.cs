@@ -16,6 +16,9 @@ public sealed class PnlFishingDoorLogic : UIBase<PnlFishingDoorView>
 
     static FishingData Data => AppContext.instance.dataMgr.GetData<FishingData>();
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _poolInfoListner;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -29,7 +32,13 @@ public sealed class PnlFishingDoorLogic : UIBase<PnlFishingDoorView>
     {
         base.BindUIEvent();
         SetOnClick(view.negoClick, OnClickDoor);
-        AddEvtListener(EventDefines.FishingPool, _ => ShowRedPoint());
+        _poolInfoListner = AddEvtListener(EventDefines.FishingPool, _ => ShowRedPoint());
+    }
+
+    public override void ReleaseEvent()
+    {
+        RemoveEvtListener(EventDefines.FishingPool, ref _poolInfoListner);
+        base.ReleaseEvent();
     }
 
     /// <summary>The label shows while fishing is open and the town's bubbles are not hidden.</summary>

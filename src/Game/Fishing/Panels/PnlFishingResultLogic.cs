@@ -21,14 +21,21 @@ public sealed class PnlFishingResultLogic : UIBase<PnlFishingResultView>
     public const string kQualityTable = "Assets/Config/Items/Quality.asset";
     public const string kScoreReason = "score9";
 
-    readonly RewardPages _pages = new();
+    const int kMaxRewardCnt = RewardPages.kPageSize;
+
+    // The cells of a page, the list's pop-in for the pages after the first, the fish shown and how many of them are
+    // drawn.
+    readonly Node?[] _arrRewardGo = new Node?[kMaxRewardCnt];
+    LayoutTween? _layoutTween;
+    List<RewardItem> _listRewardInfo = [];
+    int _showOverCnt;
     int _ScoreTimes;
     readonly Action<string, Action<Sprite?>> _load;
 
     public PnlFishingResultLogic() => _load = (path, done) => LoadAssetAsync(path, done);
 
     /// <summary>The fish shown, in order.</summary>
-    public IReadOnlyList<RewardItem> rewards => _pages.rewards;
+    public IReadOnlyList<RewardItem> rewards => _listRewardInfo;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
@@ -41,9 +48,9 @@ public sealed class PnlFishingResultLogic : UIBase<PnlFishingResultView>
     public override void OnInit()
     {
         base.OnInit();
-        _pages.Bind(view.negoItemList);
-        if (_pages.rewards.Count > 0)
-            _pages.ShowNext(UpdateRewardUI);
+        _layoutTween = RewardPages.Bind(view.negoItemList, _arrRewardGo);
+        if (_listRewardInfo.Count > 0)
+            UpdateRewardList();
         RefreshScore();
     }
 
@@ -57,13 +64,18 @@ public sealed class PnlFishingResultLogic : UIBase<PnlFishingResultView>
     /// <summary>The catch to show from its first page; the type names the deed and draws nothing.</summary>
     public void SetReward(List<RewardItem> list, string rewardType)
     {
-        _pages.Reset(list);
+        _listRewardInfo = list;
+        _showOverCnt = 0;
         _ScoreTimes = list.Count;
         if (!hasView)
             return;
-        _pages.ShowNext(UpdateRewardUI);
+        UpdateRewardList();
         RefreshScore();
     }
+
+    /// <summary>Draws the next page of up to ten fish.</summary>
+    void UpdateRewardList() =>
+        RewardPages.ShowNext(_arrRewardGo, _layoutTween, _listRewardInfo, ref _showOverCnt, UpdateRewardUI);
 
     void UpdateRewardUI(Node item, RewardItem info)
     {
@@ -92,9 +104,9 @@ public sealed class PnlFishingResultLogic : UIBase<PnlFishingResultView>
 
     void OnClickBlack()
     {
-        if (_pages.hasMore)
+        if (_showOverCnt < _listRewardInfo.Count)
         {
-            _pages.ShowNext(UpdateRewardUI);
+            UpdateRewardList();
             return;
         }
         Close();

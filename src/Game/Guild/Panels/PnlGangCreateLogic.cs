@@ -29,6 +29,9 @@ public sealed class PnlGangCreateLogic : UIBase<PnlGangCreateView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _currencyChangedlistener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -54,7 +57,7 @@ public sealed class PnlGangCreateLogic : UIBase<PnlGangCreateView>
         AddClick(v.btnDel, () => StepLevel(-1));
         AddClick(v.btnAdd, () => StepLevel(1));
         AddClick(v.btnCreate, OnClickCreate);
-        AddEvtListener(
+        _currencyChangedlistener = AddEvtListener(
             EventDefines.CurrencyChanged,
             args =>
             {
@@ -62,6 +65,12 @@ public sealed class PnlGangCreateLogic : UIBase<PnlGangCreateView>
                     UpdateDiamond();
             }
         );
+    }
+
+    public override void ReleaseEvent()
+    {
+        RemoveEvtListener(EventDefines.CurrencyChanged, ref _currencyChangedlistener);
+        base.ReleaseEvent();
     }
 
     public override void OnInit()

@@ -40,6 +40,9 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _gangInfoChangeListener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -92,7 +95,13 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
         AddClick(v.btnExitGang, OnClickExit);
         SetOnClick(v.textPowerTitle, OnClickTextPowerTitle);
         SetOnClick(v.textOnlineTitle, OnClickTextOnlineTitle);
-        AddShownListener(EventDefines.RedGangInfoChange, UpdateBtnRed);
+        _gangInfoChangeListener = AddShownListener(EventDefines.RedGangInfoChange, UpdateBtnRed);
+    }
+
+    public override void ReleaseEvent()
+    {
+        RemoveEvtListener(EventDefines.RedGangInfoChange, ref _gangInfoChangeListener);
+        base.ReleaseEvent();
     }
 
     public override void OnInit()

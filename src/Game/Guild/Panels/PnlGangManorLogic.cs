@@ -148,7 +148,7 @@ public sealed class PnlGangManorLogic : UIBase<PnlGangManorView>
 
     public void CreateAnimModel() =>
         SpawnObjectAsync(
-            string.Format(CultureInfo.InvariantCulture, AppConst.KFigurePath, kAnimModel),
+            string.Format(CultureInfo.InvariantCulture, AppConst.KAnimModelPath, kAnimModel),
             instance =>
             {
                 if (!hasView)

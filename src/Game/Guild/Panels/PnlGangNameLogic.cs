@@ -17,6 +17,9 @@ public sealed class PnlGangNameLogic : UIBase<PnlGangNameView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _currencyChangedlistener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -32,7 +35,7 @@ public sealed class PnlGangNameLogic : UIBase<PnlGangNameView>
         base.BindUIEvent();
         AddClick(view.btnClose, Close);
         AddClick(view.btnConfirm, OnClickConfirm);
-        AddEvtListener(
+        _currencyChangedlistener = AddEvtListener(
             EventDefines.CurrencyChanged,
             args =>
             {
@@ -40,6 +43,12 @@ public sealed class PnlGangNameLogic : UIBase<PnlGangNameView>
                     UpdateDiamond();
             }
         );
+    }
+
+    public override void ReleaseEvent()
+    {
+        RemoveEvtListener(EventDefines.CurrencyChanged, ref _currencyChangedlistener);
+        base.ReleaseEvent();
     }
 
     public override void OnInit()

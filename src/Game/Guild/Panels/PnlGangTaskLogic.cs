@@ -42,6 +42,9 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
     double _lastExpiredAsk = double.NegativeInfinity;
     readonly List<Action<bool>> _tabListeners = [];
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _gangInfoChangeListener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -62,7 +65,13 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
     {
         base.BindUIEvent();
         AddClick(view.btnClose, OnClickClose);
-        AddShownListener(EventDefines.RedGangInfoChange, UpdateRedDot);
+        _gangInfoChangeListener = AddShownListener(EventDefines.RedGangInfoChange, UpdateRedDot);
+    }
+
+    public override void ReleaseEvent()
+    {
+        RemoveEvtListener(EventDefines.RedGangInfoChange, ref _gangInfoChangeListener);
+        base.ReleaseEvent();
     }
 
     public override void OnInit()

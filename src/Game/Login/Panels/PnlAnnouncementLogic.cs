@@ -146,6 +146,23 @@ public sealed class PnlAnnouncementLogic : UIBase<PnlAnnouncementView>
     void SetContent(string text)
     {
         view.textContent.Value = text;
+        FitFrame();
+    }
+
+    /// <summary>What the frame takes above and below its text: the ribbon, the button and the well's borders.</summary>
+    const float kAroundText = 248;
+
+    /// <summary>The frame is never shorter than this, so that a line or two still reads as a page.</summary>
+    const float kLeastHeight = 320;
+
+    float _mostHeight;
+
+    /// <summary>The frame takes the height its text needs, up to the template's own.</summary>
+    void FitFrame()
+    {
+        if (_mostHeight == 0)
+            _mostHeight = view.frame.SizeDelta.Y;
+        UIUtil.FitToContent(view.frame, view.content, kAroundText, kLeastHeight, _mostHeight);
     }
 
     void ShowPage(string page)
@@ -173,6 +190,7 @@ public sealed class PnlAnnouncementLogic : UIBase<PnlAnnouncementView>
             }
         if (row.GetValueOrDefault("titleKey") is string titleKey)
             view.textTitle.Value = LoginTexts.Get(titleKey);
+        FitFrame();
     }
 
     void DestroyPages()

@@ -34,7 +34,9 @@ public sealed class MissionItem : DynamicItem
     Button? _btnMainReward;
     Button? _btnReceive;
     Node? _negoRightGray;
-    Outline? _collectOutline;
+
+    // The hand-in label, outlined while the mission can be handed in.
+    Outline? _textCollect;
     float _barSize;
 
     mission.missInfo? Mission => (_data as MissionItemData)?._content;
@@ -53,7 +55,7 @@ public sealed class MissionItem : DynamicItem
         _btnMainReward = Node.Find<Button>("Btn_MainReward");
         _btnReceive = Node.Find<Button>("Btn_Receive");
         _negoRightGray = Node.Find("Btn_Receive/negoRightGray");
-        _collectOutline = Node.Find<Outline>("Btn_Receive/text_collect");
+        _textCollect = Node.Find<Outline>("Btn_Receive/text_collect");
         _barSize = _percentBar?.SizeDelta.X ?? 0;
         _btnMainReward?.OnClick.AddListener(OnClickBtnMainReward);
         _btnReceive?.OnClick.AddListener(OnClickBtnReceive);
@@ -141,8 +143,8 @@ public sealed class MissionItem : DynamicItem
         if (_btnReceive is not null)
             _btnReceive.Interactable = usable;
         _negoRightGray?.SetActive(!usable);
-        if (_collectOutline is not null)
-            _collectOutline.Enabled = usable;
+        if (_textCollect is not null)
+            _textCollect.Enabled = usable;
     }
 
     void UpdateMarkers(int status)

@@ -69,6 +69,12 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
     uint _dailyMissId;
     string? _jumpDiaryId;
 
+    // The four recycling lists of the template.
+    DynamicList _mainList => view.nego_mainList;
+    DynamicList _dailyList => view.nego_dailyList;
+    DynamicList _eventList => view.nego_eventList;
+    DynamicList _diaryList => view.nego_diaryList;
+
     static MissionData Data => AppContext.instance.dataMgr.GetData<MissionData>();
 
     static ConfigDataManager Tables => AppContext.instance.configMgr;
@@ -90,6 +96,16 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
 
     public IReadOnlyList<DynamicItemData> diaryDatas => _diaryDatas;
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _UpdateMissionsId;
+    uint _UpdateDeliverMissionId;
+    uint _DrawChapterRewardId;
+    uint _DrawDailyRewardId;
+    uint _NotifyChangedMissionId;
+    uint _NotifyDeletedMissionId;
+    uint _NotifyNewMissionId;
+    uint _countMissionId;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
@@ -105,25 +121,25 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
         v.TogC_Daily.OnValueChanged.AddListener(OnDailyTogChanged);
         v.TogC_Event.OnValueChanged.AddListener(OnEventTogChanged);
         v.TogC_Diary.OnValueChanged.AddListener(OnDiaryTogChanged);
-        AddEvtListener(
+        _UpdateMissionsId = AddEvtListener(
             EventDefines.UpdateMissions,
             a => WhenShown(() => Refresh((MissionEventArgs<MissionType>)a!, true))
         );
-        AddEvtListener(
+        _UpdateDeliverMissionId = AddEvtListener(
             EventDefines.UpdateDeliverMission,
             a => WhenShown(() => RefereshDeliver((MissionEventArgs<int>)a!))
         );
-        AddEvtListener(EventDefines.DrawChapterReward, _ => WhenShown(OnRecvMainReward));
-        AddEvtListener(EventDefines.DrawDailyReward, _ => WhenShown(OnRecvDailyReward));
-        AddEvtListener(
+        _DrawChapterRewardId = AddEvtListener(EventDefines.DrawChapterReward, _ => WhenShown(OnRecvMainReward));
+        _DrawDailyRewardId = AddEvtListener(EventDefines.DrawDailyReward, _ => WhenShown(OnRecvDailyReward));
+        _NotifyChangedMissionId = AddEvtListener(
             EventDefines.NotifyChangedMission,
             _ => WhenShown(() => Refresh(new MissionEventArgs<MissionType>(_curMissionType), true))
         );
-        AddEvtListener(
+        _NotifyDeletedMissionId = AddEvtListener(
             EventDefines.NotifyDeletedMission,
             _ => WhenShown(() => Refresh(new MissionEventArgs<MissionType>(_curMissionType), false))
         );
-        AddEvtListener(
+        _NotifyNewMissionId = AddEvtListener(
             EventDefines.NotifyNewMission,
             _ =>
                 WhenShown(() =>
@@ -132,7 +148,7 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
                     NoticeNewMissions();
                 })
         );
-        AddEvtListener(EventDefines.MissionCountRefresh, _ => WhenShown(RefreshCountPoint));
+        _countMissionId = AddEvtListener(EventDefines.MissionCountRefresh, _ => WhenShown(RefreshCountPoint));
     }
 
     void WhenShown(Action action)
@@ -151,6 +167,14 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
             v.TogC_Event.OnValueChanged.RemoveListener(OnEventTogChanged);
             v.TogC_Diary.OnValueChanged.RemoveListener(OnDiaryTogChanged);
         }
+        RemoveEvtListener(EventDefines.UpdateMissions, ref _UpdateMissionsId);
+        RemoveEvtListener(EventDefines.UpdateDeliverMission, ref _UpdateDeliverMissionId);
+        RemoveEvtListener(EventDefines.DrawChapterReward, ref _DrawChapterRewardId);
+        RemoveEvtListener(EventDefines.DrawDailyReward, ref _DrawDailyRewardId);
+        RemoveEvtListener(EventDefines.NotifyChangedMission, ref _NotifyChangedMissionId);
+        RemoveEvtListener(EventDefines.NotifyDeletedMission, ref _NotifyDeletedMissionId);
+        RemoveEvtListener(EventDefines.NotifyNewMission, ref _NotifyNewMissionId);
+        RemoveEvtListener(EventDefines.MissionCountRefresh, ref _countMissionId);
         base.ReleaseEvent();
     }
 
@@ -230,13 +254,13 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
             p.SetActive(p == page);
         v.negoDiaryDetail.SetActive(page == v.Nego_Diary);
         if (page == v.Nego_Main)
-            StartList(v.nego_mainList, _ => { });
+            StartList(_mainList, _ => { });
         else if (page == v.Nego_Daily)
-            StartList(v.nego_dailyList, _ => { });
+            StartList(_dailyList, _ => { });
         else if (page == v.Nego_Event)
-            StartList(v.nego_eventList, _ => { });
+            StartList(_eventList, _ => { });
         else
-            StartList(v.nego_diaryList, RefereshDiaryDesc);
+            StartList(_diaryList, RefereshDiaryDesc);
     }
 
     void OnMissionTog(MissionType type, Node page, Text label, bool on)
@@ -296,11 +320,11 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
         {
             case MissionType.Event:
                 Rows(_eventDatas, data.eventMissions);
-                v.nego_eventList.RefreshData(_eventDatas, isRefreshSelected);
+                _eventList.RefreshData(_eventDatas, isRefreshSelected);
                 break;
             case MissionType.Main:
                 Rows(_mainDatas, GetMainData());
-                v.nego_mainList.RefreshData(_mainDatas, isRefreshSelected);
+                _mainList.RefreshData(_mainDatas, isRefreshSelected);
                 var chapter = data.mainMission;
                 _canOpenMainBox = BoxRule(chapter, v.Btn_MainBox.Node, v.Btn_MainBoxDeliverd);
                 ChapterBar(chapter, args.isFirst);
@@ -315,7 +339,7 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
                 if (data.dailyMissions.Count == 0)
                     return;
                 Rows(_dailyDatas, data.dailyMissions);
-                v.nego_dailyList.RefreshData(_dailyDatas, isRefreshSelected);
+                _dailyList.RefreshData(_dailyDatas, isRefreshSelected);
                 var day = data.dailyMission;
                 _canOpenDailyBox = BoxRule(day, v.Btn_DailyBox.Node, v.Btn_DailyBoxDeliverd);
                 GrowBar(v.ImgC_DailyBar, v.ImgDailyBarBg, day, tweener: null);
@@ -605,7 +629,7 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
             var pass = _diaryPassInfo[i];
             _diaryDatas.Add(new MapDiaryItemData { chapter = ChapterNumber(pass.chapter_id), id = pass.chapter_id });
         }
-        var list = view.nego_diaryList;
+        var list = _diaryList;
         list.RefreshData(_diaryDatas, true);
         if (_jumpDiaryId is { } jump && list.IsActiveAndEnabled)
         {
@@ -630,8 +654,8 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
         v.textDiaryConent.Value = L(info?.GetValueOrDefault("passDescKey") as string ?? "");
         var date = DateTime.UnixEpoch.AddSeconds(pass?.pass_time ?? 0);
         v.textDiaryDate.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}-{1:00}", date.Month, date.Day);
-        for (int i = 0; i < v.nego_diaryList.GetItemCount(); i++)
-            if (v.nego_diaryList.GetItem(i) is MapDiaryItem cell)
+        for (int i = 0; i < _diaryList.GetItemCount(); i++)
+            if (_diaryList.GetItem(i) is MapDiaryItem cell)
                 cell.SetSelected(cell.GetData() == row);
     }
 }

@@ -39,6 +39,12 @@ public sealed class PnlStrongerLogic : UIBase<PnlStrongerView>
     public const string kIconRoot = "Assets/Res/Art/{0}";
 
     int _nowPage;
+
+    // The recycling lists of the three pages: the categories and their growth ways, the lineups, the unlocks.
+    DynamicList _listTitile => view.negoTitileList;
+    DynamicList _listStronger => view.negoStrongerList;
+    DynamicList _listLineup => view.negoLineupList;
+    DynamicList _listOpening => view.negoOpeningList;
     readonly List<int> _titleIds = [];
     readonly List<StrongerItem> _strongerItems = [];
     readonly List<int> _lineupIds = [];
@@ -124,21 +130,21 @@ public sealed class PnlStrongerLogic : UIBase<PnlStrongerView>
             case 1:
                 Highlights(v.negoStrongerTab);
                 v.negoStronger.SetActive(true);
-                Start(v.negoTitileList, UpdateSingleTitle);
-                Start(v.negoStrongerList, UpdateStrongerItem);
+                Start(_listTitile, UpdateSingleTitle);
+                Start(_listStronger, UpdateStrongerItem);
                 _lastItemIndex = 0;
                 UpdatePageStronger();
                 break;
             case 2:
                 Highlights(v.negoLineupTab);
                 v.negoLineup.SetActive(true);
-                Start(v.negoLineupList, UpdateLineupItem);
+                Start(_listLineup, UpdateLineupItem);
                 UpdatePageLineup();
                 break;
             case 3:
                 Highlights(v.negoOpeningTab);
                 v.negoOpening.SetActive(true);
-                Start(v.negoOpeningList, UpdateOpeningItem);
+                Start(_listOpening, UpdateOpeningItem);
                 UpdatePageOpening();
                 break;
         }
@@ -174,7 +180,7 @@ public sealed class PnlStrongerLogic : UIBase<PnlStrongerView>
         _titleIds.Clear();
         _titleIds.AddRange(RowIds(kStrongType));
         Rows(_titleRows, _titleIds.Count);
-        view.negoTitileList.RefreshData(_titleRows);
+        _listTitile.RefreshData(_titleRows);
         UpdateStronger(0);
     }
 
@@ -212,8 +218,8 @@ public sealed class PnlStrongerLogic : UIBase<PnlStrongerView>
         int last = _lastItemIndex;
         _lastItemIndex = p;
         if (last >= 0 && last < _titleRows.Count)
-            view.negoTitileList.RefreshItem(_titleRows[last]);
-        view.negoTitileList.RefreshItem(_titleRows[p]);
+            _listTitile.RefreshItem(_titleRows[last]);
+        _listTitile.RefreshItem(_titleRows[p]);
         UpdateStronger(p);
     }
 
@@ -246,7 +252,7 @@ public sealed class PnlStrongerLogic : UIBase<PnlStrongerView>
         _strongerItems.Clear();
         _strongerItems.AddRange(sorted);
         Rows(_strongerRows, _strongerItems.Count);
-        view.negoStrongerList.RefreshData(_strongerRows);
+        _listStronger.RefreshData(_strongerRows);
     }
 
     void UpdateStrongerItem(DynamicItem cell)
@@ -301,7 +307,7 @@ public sealed class PnlStrongerLogic : UIBase<PnlStrongerView>
         _lineupIds.Clear();
         _lineupIds.AddRange(RowIds(kLineup));
         Rows(_lineupRows, _lineupIds.Count);
-        view.negoLineupList.RefreshData(_lineupRows);
+        _listLineup.RefreshData(_lineupRows);
     }
 
     void UpdateLineupItem(DynamicItem cell)
@@ -367,7 +373,7 @@ public sealed class PnlStrongerLogic : UIBase<PnlStrongerView>
         var items = RowIds(kUnlock).Select(id => new OpeningItem { id = id, unlock = Unlocked(table?.Item(id)) });
         _OpeningItems.AddRange(items.OrderBy(o => o.unlock).ThenBy(o => o.id));
         Rows(_openingRows, _OpeningItems.Count);
-        view.negoOpeningList.RefreshData(_openingRows);
+        _listOpening.RefreshData(_openingRows);
     }
 
     void UpdateOpeningItem(DynamicItem cell)

@@ -27,6 +27,9 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
 
     public IReadOnlyList<RecruitItemData> rows => _rows;
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _recruitLogsListener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -46,7 +49,13 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
             int camp = i;
             SetOnClick(v.CampButton(i), () => SelectHeroCamp(camp));
         }
-        AddEvtListener(EventDefines.DirectionalRecruitLogs, _ => UpdateLogList());
+        _recruitLogsListener = AddEvtListener(EventDefines.DirectionalRecruitLogs, _ => UpdateLogList());
+    }
+
+    public override void ReleaseEvent()
+    {
+        RemoveEvtListener(EventDefines.DirectionalRecruitLogs, ref _recruitLogsListener);
+        base.ReleaseEvent();
     }
 
     public override void OnInit()

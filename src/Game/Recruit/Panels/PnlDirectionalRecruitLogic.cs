@@ -70,6 +70,10 @@ public sealed class PnlDirectionalRecruitLogic : UIBase<PnlDirectionalRecruitVie
 
     static string L(string key) => Localization.instance.GetValue(key);
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _recruitResultListener;
+    uint _exchangeResultListener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -116,8 +120,15 @@ public sealed class PnlDirectionalRecruitLogic : UIBase<PnlDirectionalRecruitVie
         SetOnClick(v.btnFree1, () => Draw(1, recruit.recruit_count_type.SINGLE));
         SetOnClick(v.btnMulti1, () => Draw(10, recruit.recruit_count_type.DECA));
         SetOnClick(v.btnEvent, OnClickEvent);
-        AddEvtListener(EventDefines.DirectionalResult, _ => OnDirectionalResult());
-        AddEvtListener(EventDefines.ExchangeResult, _ => UpdateInfoView());
+        _recruitResultListener = AddEvtListener(EventDefines.DirectionalResult, _ => OnDirectionalResult());
+        _exchangeResultListener = AddEvtListener(EventDefines.ExchangeResult, _ => UpdateInfoView());
+    }
+
+    public override void ReleaseEvent()
+    {
+        RemoveEvtListener(EventDefines.DirectionalResult, ref _recruitResultListener);
+        RemoveEvtListener(EventDefines.ExchangeResult, ref _exchangeResultListener);
+        base.ReleaseEvent();
     }
 
     public override void OnInit()
@@ -247,7 +258,7 @@ public sealed class PnlDirectionalRecruitLogic : UIBase<PnlDirectionalRecruitVie
         var btn = view.btnEvent;
         btn.SetActive(false);
         var activities = AppContext.instance.dataMgr.GetData<ActivityData>();
-        foreach (var entry in activities._baseList)
+        foreach (var entry in activities.baseList)
             if (HeroConfig.Str(ActivityData.kActivityTable, entry.id, "module") == "direct_recruit")
             {
                 btn.SetActive(true);

@@ -19,7 +19,14 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
     public const string kTemplate = "Assets/Res/UI/Reward/PnlRewardResult";
     public const string kScoreReason = "score8";
 
-    readonly RewardPages _pages = new();
+    const int kMaxRewardCnt = RewardPages.kPageSize;
+
+    // The cells of a page, the list's pop-in for the pages after the first, the entries shown and how many of them
+    // are drawn: 0 before the first page, then 10, 20 ...
+    readonly Node?[] _arrRewardGo = new Node?[kMaxRewardCnt];
+    LayoutTween? _layoutTween;
+    List<RewardItem> _listRewardInfo = [];
+    int _showOverCnt;
     Action? _callBack;
     int _ScoreTimes;
     string? _rewardType;
@@ -28,7 +35,7 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
     public PnlRewardResultLogic() => _load = (path, done) => LoadAssetAsync(path, done);
 
     /// <summary>The entries shown, in order.</summary>
-    public IReadOnlyList<RewardItem> rewards => _pages.rewards;
+    public IReadOnlyList<RewardItem> rewards => _listRewardInfo;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
@@ -40,8 +47,8 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
 
     public override void OnInit()
     {
-        _pages.Bind(view.negoItemList);
-        if (_pages.rewards.Count > 0)
+        _layoutTween = RewardPages.Bind(view.negoItemList, _arrRewardGo);
+        if (_listRewardInfo.Count > 0)
             UpdateRewardList();
     }
 
@@ -59,7 +66,8 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
     /// <summary>One entry alone; the action runs once after the panel closes.</summary>
     public void SetReward(RewardItem itemInfo, Action? callBack)
     {
-        _pages.Reset([itemInfo]);
+        _listRewardInfo = [itemInfo];
+        _showOverCnt = 0;
         _callBack = callBack;
         if (hasView)
             UpdateRewardList();
@@ -68,7 +76,8 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
     /// <summary>The caller's own list; with a module name the activity score line may count it.</summary>
     public void SetReward(List<RewardItem> list, string? rewardType, Action? callBack)
     {
-        _pages.Reset(list);
+        _listRewardInfo = list;
+        _showOverCnt = 0;
         _callBack = callBack;
         _rewardType = rewardType;
         _ScoreTimes = list.Count;
@@ -82,14 +91,16 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
     /// <summary>A grant as the server sent it: resources and items summed by id, then each hero and star once.</summary>
     public void SetReward(reward.result result, Action? callBack)
     {
-        _pages.Reset(RewardItem.FromResult(result));
+        _listRewardInfo = RewardItem.FromResult(result);
+        _showOverCnt = 0;
         _callBack = callBack;
         if (hasView)
             UpdateRewardList();
     }
 
     /// <summary>Draws the next page of up to ten cells.</summary>
-    public void UpdateRewardList() => _pages.ShowNext(UpdateRewardUI);
+    public void UpdateRewardList() =>
+        RewardPages.ShowNext(_arrRewardGo, _layoutTween, _listRewardInfo, ref _showOverCnt, UpdateRewardUI);
 
     void UpdateRewardUI(Node item, RewardItem info)
     {
@@ -107,7 +118,7 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
     /// <summary>The next page, or after the last one the close and then the opener's action, once.</summary>
     public void OnClickBtnBgBlack()
     {
-        if (_pages.hasMore)
+        if (_showOverCnt < _listRewardInfo.Count)
         {
             UpdateRewardList();
             return;

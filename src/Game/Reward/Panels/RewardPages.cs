@@ -5,54 +5,50 @@ namespace Dustwell.Game.Reward;
 
 /// <summary>
 /// A long list of rewards shown a page of cells at a time, as the result panels do: each tap on the panel's veil
-/// draws the next page, the cells sliding in anew, until the last page has been shown.
+/// draws the next page, the cells sliding in anew, until the last page has been shown. The panel keeps its cells, the
+/// list's tween, the rewards and how many of them are drawn; these two steps work on them.
 /// </summary>
-public sealed class RewardPages
+public static class RewardPages
 {
     /// <summary>How many cells a page holds.</summary>
     public const int kPageSize = 10;
 
-    readonly Node?[] _cells = new Node?[kPageSize];
-    LayoutTween? _tween;
-    List<RewardItem> _rewards = [];
-    int _shown;
-
-    /// <summary>The rewards, in order.</summary>
-    public IReadOnlyList<RewardItem> rewards => _rewards;
-
-    /// <summary>Whether a page is still to come.</summary>
-    public bool hasMore => _shown < _rewards.Count;
-
-    /// <summary>Takes the cells of the panel's list; a list with fewer cells shows fewer a page.</summary>
-    public void Bind(Node? list)
+    /// <summary>
+    /// Takes the first children of the panel's list as its cells (a list with fewer children shows fewer a page) and
+    /// returns the list's pop-in tween.
+    /// </summary>
+    public static LayoutTween? Bind(Node? list, Node?[] cells)
     {
-        _tween = list?.GetComponent<LayoutTween>();
-        for (int i = 0; i < kPageSize; i++)
-            _cells[i] = list is not null && i < list.ChildCount ? list.GetChild(i) : null;
+        for (int i = 0; i < cells.Length; i++)
+            cells[i] = list is not null && i < list.ChildCount ? list.GetChild(i) : null;
+        return list?.GetComponent<LayoutTween>();
     }
 
-    /// <summary>The rewards to show from their first page on.</summary>
-    public void Reset(List<RewardItem> rewards)
+    /// <summary>
+    /// Draws the page that starts after the <paramref name="shown"/> rewards already drawn, each shown cell's
+    /// "goItem" by <paramref name="draw"/>, and counts that page as drawn; from the second page on the list pops in
+    /// again.
+    /// </summary>
+    public static void ShowNext(
+        Node?[] cells,
+        LayoutTween? tween,
+        IReadOnlyList<RewardItem> rewards,
+        ref int shown,
+        Action<Node, RewardItem> draw
+    )
     {
-        _rewards = rewards;
-        _shown = 0;
-    }
-
-    /// <summary>Draws the next page, each shown cell's "goItem" by <paramref name="draw"/>.</summary>
-    public void ShowNext(Action<Node, RewardItem> draw)
-    {
-        foreach (var cell in _cells)
+        foreach (var cell in cells)
             cell?.SetActive(false);
-        if (_shown > 0)
-            _tween?.PlayTween();
-        for (int i = 0; i < kPageSize; i++)
+        if (shown > 0)
+            tween?.PlayTween();
+        for (int i = 0; i < cells.Length; i++)
         {
-            if (_shown + i >= _rewards.Count || _cells[i] is not { } cell)
+            if (shown + i >= rewards.Count || cells[i] is not { } cell)
                 continue;
             cell.SetActive(true);
             if (cell.Find("goItem") is { } item)
-                draw(item, _rewards[_shown + i]);
+                draw(item, rewards[shown + i]);
         }
-        _shown += kPageSize;
+        shown += cells.Length;
     }
 }

@@ -38,8 +38,14 @@ public sealed class EscortScene : SceneBase
     public EscortScene(uint id, SceneType type, string name)
         : base(id, type, name) => _landMoveSpeed = -2.5f;
 
+    bool _enemyMove;
+
     /// <summary>The next enemy rider is to ride in as soon as it exists.</summary>
-    public bool enemyMove { get; set; }
+    public bool enemyMove
+    {
+        get => _enemyMove;
+        set => _enemyMove = value;
+    }
 
     public EscortManager? escortManager => _EscortManager;
 

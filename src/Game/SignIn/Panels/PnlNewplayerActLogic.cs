@@ -64,6 +64,15 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
 
     internal Node? figureObject => _figureObject;
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _signIn7DayListenter;
+    uint _dataListener;
+    uint _rewardListener;
+    uint _monthRefreshListener;
+    uint _boxRefreshListener;
+    uint _drawRefreshListener;
+    uint _redNewMonthChange;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
@@ -79,7 +88,7 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
             int day = t + 1;
             SetOnClick(dates.GetChild(t), () => OnClickDay(day));
         }
-        AddEvtListener(
+        _signIn7DayListenter = AddEvtListener(
             EventDefines.SignIn7DayChange,
             _ =>
             {
@@ -89,11 +98,11 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
                 UpdataActItemInfo(false);
             }
         );
-        AddEvtListener(EventDefines.HeroCollect, _ => RefreshHeroCollect());
-        AddEvtListener(EventDefines.HeroCollectReward, _ => RefreshHeroCollect());
-        AddShownListener(EventDefines.MonthRefresh, Refresh);
-        AddShownListener(EventDefines.MonthBoxDraw, () => RefreshTop(true));
-        AddEvtListener(
+        _dataListener = AddEvtListener(EventDefines.HeroCollect, _ => RefreshHeroCollect());
+        _rewardListener = AddEvtListener(EventDefines.HeroCollectReward, _ => RefreshHeroCollect());
+        _monthRefreshListener = AddShownListener(EventDefines.MonthRefresh, Refresh);
+        _boxRefreshListener = AddShownListener(EventDefines.MonthBoxDraw, () => RefreshTop(true));
+        _drawRefreshListener = AddEvtListener(
             EventDefines.MonthRewardDraw,
             args =>
             {
@@ -103,7 +112,7 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
                 RefreshTop(false);
             }
         );
-        AddShownListener(
+        _redNewMonthChange = AddShownListener(
             EventDefines.RedNewMonthChange,
             () =>
             {
@@ -111,6 +120,18 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
                 UpdataActItemInfo(false);
             }
         );
+    }
+
+    public override void ReleaseEvent()
+    {
+        RemoveEvtListener(EventDefines.SignIn7DayChange, ref _signIn7DayListenter);
+        RemoveEvtListener(EventDefines.HeroCollect, ref _dataListener);
+        RemoveEvtListener(EventDefines.HeroCollectReward, ref _rewardListener);
+        RemoveEvtListener(EventDefines.MonthRefresh, ref _monthRefreshListener);
+        RemoveEvtListener(EventDefines.MonthBoxDraw, ref _boxRefreshListener);
+        RemoveEvtListener(EventDefines.MonthRewardDraw, ref _drawRefreshListener);
+        RemoveEvtListener(EventDefines.RedNewMonthChange, ref _redNewMonthChange);
+        base.ReleaseEvent();
     }
 
     public override void OnInit()

@@ -39,6 +39,9 @@ public sealed class PnlChatLogic : UIBase<PnlChatView>
 
     static ChatData data => AppContext.instance.dataMgr.GetData<ChatData>();
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint townUpLvFinishListener;
+
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
@@ -52,7 +55,7 @@ public sealed class PnlChatLogic : UIBase<PnlChatView>
         AddClick(view.btnVoice, OnClickBtnVoice);
         AddClick(view.btnDelete, OnClickBtnDelete);
         AddClick(view.btnSend, OnClickBtnSend);
-        AddEvtListener(EventDefines.TownUplevelFinish, _ => BtnSendView());
+        townUpLvFinishListener = AddEvtListener(EventDefines.TownUplevelFinish, _ => BtnSendView());
     }
 
     public override void OnInit()
@@ -77,6 +80,7 @@ public sealed class PnlChatLogic : UIBase<PnlChatView>
     {
         if (hasView)
             view.inputChat.OnValueChanged.RemoveListener(OnTyping);
+        RemoveEvtListener(EventDefines.TownUplevelFinish, ref townUpLvFinishListener);
         base.ReleaseEvent();
     }
 

@@ -104,9 +104,19 @@ public sealed class PnlTaskAssignLogic : UIBase<PnlTaskAssignView>
             _starCount,
             _starLevel,
             t,
-            LoadAssetAsync<Sprite>
+            LoadAssetAsync<Sprite>,
+            LoadJob,
+            LoadCamp
         );
     }
+
+    /// <summary>Need row <paramref name="index"/> asks for a job: its picture at <paramref name="path"/>.</summary>
+    void LoadJob(int index, string? path) =>
+        TaskConditionRows.LoadJob(view.negoNeedList, index, path, LoadAssetAsync<Sprite>);
+
+    /// <summary>Need row <paramref name="index"/> asks for a camp: its picture at <paramref name="path"/>.</summary>
+    void LoadCamp(int index, string? path) =>
+        TaskConditionRows.LoadCamp(view.negoNeedList, index, path, LoadAssetAsync<Sprite>);
 
     /// <summary>The picker's choice: exactly the heroes the job takes, meeting every need.</summary>
     public void SetHeroInfo(HashSet<int> ids)
@@ -265,7 +275,9 @@ static class TaskConditionRows
 
     /// <summary>
     /// Copies the row template until there are <paramref name="total"/> rows, shows those and hides the rest, and
-    /// draws each one's icon: the least star, the job or the camp it asks for. No row is marked met.
+    /// draws each one's icon: the least star here, the job or the camp it asks for through the panel's
+    /// <paramref name="loadJob"/> and <paramref name="loadCamp"/> with the row's index and the picture's path. No row
+    /// is marked met.
     /// </summary>
     public static List<Node> Draw(
         Node list,
@@ -274,7 +286,9 @@ static class TaskConditionRows
         int starCount,
         int starLevel,
         task.task_info t,
-        Action<string, Action<Sprite?>> load
+        Action<string, Action<Sprite?>> load,
+        Action<int, string?> loadJob,
+        Action<int, string?> loadCamp
     )
     {
         while (list.ChildCount < total)
@@ -292,33 +306,42 @@ static class TaskConditionRows
         var config = AppContext.instance.configMgr;
         for (int i = 0; i < rows.Count; i++)
         {
-            var row = rows[i];
-            int kind;
-            string? path;
             if (i < starCount)
-            {
-                kind = kStarIcon;
-                path = config.LoadConfig(PnlTaskAssignLogic.kHeroStarsTable)?.Item(starLevel, "taskpath") as string;
-            }
+                LoadIcon(
+                    rows[i],
+                    kStarIcon,
+                    config.LoadConfig(PnlTaskAssignLogic.kHeroStarsTable)?.Item(starLevel, "taskpath") as string,
+                    load
+                );
             else if (i < starCount + t.job.Count)
-            {
-                kind = kJobIcon;
-                path =
+                loadJob(
+                    i,
                     config.LoadConfig(PnlTaskAssignLogic.kHeroOccupationTable)?.Item(t.job[i - starCount], "taskpath")
-                    as string;
-            }
+                        as string
+                );
             else
-            {
-                kind = kCampIcon;
-                path =
+                loadCamp(
+                    i,
                     config.LoadConfig(UIUtil.kHeroCampTable)?.Item(t.camp[i - starCount - t.job.Count], "taskpath")
-                    as string;
-            }
-            for (int c = 0; c < kMark && c < row.ChildCount; c++)
-                row.GetChild(c).SetActive(c == kind);
-            if (row.ChildCount > kind)
-                Hero.Display.SpriteRequest.Load(load, row.GetChild(kind).GetComponent<Image>(), path, false);
+                        as string
+                );
         }
         return rows;
+    }
+
+    /// <summary>Shows the job's icon of need row <paramref name="index"/> alone and loads the picture into it.</summary>
+    public static void LoadJob(Node list, int index, string? path, Action<string, Action<Sprite?>> load) =>
+        LoadIcon(list.GetChild(index), kJobIcon, path, load);
+
+    /// <summary>Shows the camp's icon of need row <paramref name="index"/> alone and loads the picture into it.</summary>
+    public static void LoadCamp(Node list, int index, string? path, Action<string, Action<Sprite?>> load) =>
+        LoadIcon(list.GetChild(index), kCampIcon, path, load);
+
+    static void LoadIcon(Node row, int kind, string? path, Action<string, Action<Sprite?>> load)
+    {
+        for (int c = 0; c < kMark && c < row.ChildCount; c++)
+            row.GetChild(c).SetActive(c == kind);
+        if (row.ChildCount > kind)
+            Hero.Display.SpriteRequest.Load(load, row.GetChild(kind).GetComponent<Image>(), path, false);
     }
 }

@@ -128,7 +128,9 @@ public sealed class PnlTaskHeroLogic : UIBase<PnlTaskHeroView>
             _starCount,
             _starLevel,
             t,
-            LoadAssetAsync<Sprite>
+            LoadAssetAsync<Sprite>,
+            LoadJob,
+            LoadCamp
         );
         _filterCondition[FilterType.camp] = -1;
         _filterCondition[FilterType.job] = -1;
@@ -142,6 +144,14 @@ public sealed class PnlTaskHeroLogic : UIBase<PnlTaskHeroView>
         }
         ShowRows(rows);
     }
+
+    /// <summary>Need slot <paramref name="index"/> asks for a job: its picture at <paramref name="path"/>.</summary>
+    void LoadJob(int index, string? path) =>
+        TaskConditionRows.LoadJob(view.negoNeedList, index, path, LoadAssetAsync<Sprite>);
+
+    /// <summary>Need slot <paramref name="index"/> asks for a camp: its picture at <paramref name="path"/>.</summary>
+    void LoadCamp(int index, string? path) =>
+        TaskConditionRows.LoadCamp(view.negoNeedList, index, path, LoadAssetAsync<Sprite>);
 
     static Node? Marker(Node tab) => tab.ChildCount > 1 ? tab.GetChild(1) : null;
 

@@ -45,6 +45,13 @@ public sealed class PnlTaskLogic : UIBase<PnlTaskView>
     /// <summary>The rows the list shows, in shown order.</summary>
     public IReadOnlyList<DynamicItemData> rows => _rows;
 
+    // The ids of the panel's event listeners, let go in ReleaseEvent.
+    uint _currencyChangeListener;
+    uint _taskRefreshListener;
+    uint _singleTaskRerfreshListener;
+    uint _taskAddListener;
+    uint _TaskDeleteListener;
+
     public override UIBase Init(Action<Node>? onLoaded)
     {
         var panel = InitTemplate(kTemplate, onLoaded);
@@ -73,9 +80,9 @@ public sealed class PnlTaskLogic : UIBase<PnlTaskView>
         SetOnClick(v.btnNew, OnClickStatusNew);
         SetOnClick(v.btnWorking, OnClickStatusWorking);
         SetOnClick(v.btnFinished, OnClickStatusFinished);
-        AddShownListener(EventDefines.CurrencyChanged, RefreshTop);
-        AddEvtListener(EventDefines.TaskRefresh, a => Refresh(a as RefreshTaskArgs));
-        AddEvtListener(
+        _currencyChangeListener = AddShownListener(EventDefines.CurrencyChanged, RefreshTop);
+        _taskRefreshListener = AddEvtListener(EventDefines.TaskRefresh, a => Refresh(a as RefreshTaskArgs));
+        _singleTaskRerfreshListener = AddEvtListener(
             EventDefines.TaskRefreshSingle,
             a =>
             {
@@ -84,7 +91,7 @@ public sealed class PnlTaskLogic : UIBase<PnlTaskView>
                 RefreshDiamond();
             }
         );
-        AddEvtListener(
+        _taskAddListener = AddEvtListener(
             EventDefines.TaskAdd,
             a =>
             {
@@ -94,7 +101,7 @@ public sealed class PnlTaskLogic : UIBase<PnlTaskView>
                 RefreshDiamond();
             }
         );
-        AddEvtListener(
+        _TaskDeleteListener = AddEvtListener(
             EventDefines.TaskDelete,
             a =>
             {
@@ -104,6 +111,16 @@ public sealed class PnlTaskLogic : UIBase<PnlTaskView>
                 RefreshTop();
             }
         );
+    }
+
+    public override void ReleaseEvent()
+    {
+        RemoveEvtListener(EventDefines.CurrencyChanged, ref _currencyChangeListener);
+        RemoveEvtListener(EventDefines.TaskRefresh, ref _taskRefreshListener);
+        RemoveEvtListener(EventDefines.TaskRefreshSingle, ref _singleTaskRerfreshListener);
+        RemoveEvtListener(EventDefines.TaskAdd, ref _taskAddListener);
+        RemoveEvtListener(EventDefines.TaskDelete, ref _TaskDeleteListener);
+        base.ReleaseEvent();
     }
 
     public override void OnInit()

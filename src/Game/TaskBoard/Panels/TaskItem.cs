@@ -26,9 +26,9 @@ public sealed class TaskItemData(task.task_info taskInfo, bool refreshEffect) : 
 /// </summary>
 public sealed class TaskItem : DynamicItem
 {
-    public const string kItemBgPath1 = "Assets/Res/UI/Common/Atlas/bg_task_list01.png";
-    public const string kItemBgPath2 = "Assets/Res/UI/Common/Atlas/bg_task_list02.png";
-    public const string kItemBgPath3 = "Assets/Res/UI/Common/Atlas/bg_task_list03.png";
+    public const string _itemBgPath1 = "Assets/Res/UI/Common/Atlas/bg_task_list01.png";
+    public const string _itemBgPath2 = "Assets/Res/UI/Common/Atlas/bg_task_list02.png";
+    public const string _itemBgPath3 = "Assets/Res/UI/Common/Atlas/bg_task_list03.png";
     public const string kRewardTable = "Assets/Config/Reward/Reward.asset";
 
     Text? _textTaskName;
@@ -125,9 +125,9 @@ public sealed class TaskItem : DynamicItem
 
     /// <summary>Star background, row background and highlight of a star: up to 3, 4 and 5, 6 and above.</summary>
     public static (int StarBg, string RowBg, int Effect) StarClass(int star) =>
-        star <= 3 ? (0, kItemBgPath1, 0)
-        : star <= 5 ? (1, kItemBgPath2, 1)
-        : (2, kItemBgPath3, 1);
+        star <= 3 ? (0, _itemBgPath1, 0)
+        : star <= 5 ? (1, _itemBgPath2, 1)
+        : (2, _itemBgPath3, 1);
 
     /// <summary>The last pair of the reward's preview: its item and count, drawn in the reward cell.</summary>
     void DrawReward(string rewardId)

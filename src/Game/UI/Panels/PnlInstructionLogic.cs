@@ -6,7 +6,7 @@ namespace Dustwell.Game.UI;
 
 /// <summary>
 /// The help popup of many panels: a title and a scrolled text over the modal mask of the pop-up layer. Opened again,
-/// it shows the new text from its top.
+/// it shows the new text from its top, in a frame of the text's height up to the template's.
 /// </summary>
 public sealed class PnlInstructionLogic : UIBase<PnlInstructionView>
 {
@@ -49,7 +49,20 @@ public sealed class PnlInstructionLogic : UIBase<PnlInstructionView>
         if (v.negoContent is { } node)
         {
             node.LocalPosition = _posContent;
-            UIUtil.RebuildLayout(node.GetComponent<RectTransform>());
+            if (mod?.GetComponent<RectTransform>() is { } frame && node.GetComponent<RectTransform>() is { } rect)
+            {
+                if (_mostHeight == 0)
+                    _mostHeight = frame.SizeDelta.Y;
+                UIUtil.FitToContent(frame, rect, kAroundText, kLeastHeight, _mostHeight);
+            }
         }
     }
+
+    /// <summary>What the frame takes above and below its text: the ribbon and the well's borders.</summary>
+    const float kAroundText = 176;
+
+    /// <summary>The frame is never shorter than this, so that a line of help still reads as a page.</summary>
+    const float kLeastHeight = 240;
+
+    float _mostHeight;
 }

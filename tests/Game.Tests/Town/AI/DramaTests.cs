@@ -87,6 +87,10 @@ public sealed class DramaTests : IDisposable
         Assert.Equal(new Vector3(2, 0, 0), cast[3].GetPosition(false));
         Assert.Equal([1, 2, 3, 4], cast.Select(c => (int)c.treeValues["actorId"]));
         Assert.All(cast, c => Assert.Equal(1, c.treeValues["dramaState"]));
+        // Each actor starts its gestures after a delay of its own, later down the cast.
+        var delays = cast.Select(c => (float)c.treeValues["startDelay"]).ToList();
+        Assert.Equal(delays.Order(), delays);
+        Assert.Equal(delays.Count, delays.Distinct().Count());
     }
 
     [Fact]
