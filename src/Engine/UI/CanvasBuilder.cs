@@ -97,6 +97,7 @@ internal sealed class CanvasBuilder
         {
             g.EnsureMesh();
             h = h * 31 + g.InstanceId;
+            h = h * 31 + g.Version;
         }
         h = h * 31 + node.InstanceId;
         h = h * 31 + node.TransformVersion;
