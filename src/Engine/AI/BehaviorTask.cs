@@ -78,6 +78,14 @@ public abstract class BehaviorTask
     // The names behind "@name" arguments, cut once: tasks ask for them every frame.
     static readonly Dictionary<string, string> s_names = new(StringComparer.Ordinal);
 
+    /// <summary>Cuts the names of a task's "@name" arguments as its tree is built, so that running it cuts none.</summary>
+    internal static void CutNames(BTNodeDef def)
+    {
+        foreach (var (_, value) in def.Args)
+            if (value.StartsWith('@'))
+                Named(value);
+    }
+
     static string Named(string reference)
     {
         if (!s_names.TryGetValue(reference, out var name))

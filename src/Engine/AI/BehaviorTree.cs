@@ -120,6 +120,7 @@ public sealed class BehaviorTree : Component
         var task = BehaviorTaskRegistry.Create(def.Task);
         task.Owner = this;
         task.Def = def;
+        BehaviorTask.CutNames(def);
         foreach (var child in def.Children)
             task.Children.Add(Build(child));
         task.OnAwake();
@@ -129,8 +130,20 @@ public sealed class BehaviorTree : Component
     /// <summary>Whether the tree declares a variable of that name.</summary>
     public bool HasVariable(string name) => _variables.ContainsKey(name);
 
-    /// <summary>Sets a declared variable; false (and nothing set) for an unknown name or a value of another kind.</summary>
-    public bool SetVariableValue(string name, object? value)
+    /// <summary>
+    /// Sets a declared variable; false (and nothing set) for an unknown name or a value of another kind. A number goes
+    /// into a box of the tree's own, as the typed setters below write it, so that a tree given its first values in a
+    /// table boxes nothing when later walks write them again.
+    /// </summary>
+    public bool SetVariableValue(string name, object? value) =>
+        value switch
+        {
+            int i => SetVariableValue(name, i),
+            float f => SetVariableValue(name, f),
+            _ => SetConverted(name, value),
+        };
+
+    bool SetConverted(string name, object? value)
     {
         if (!_variables.TryGetValue(name, out var v))
             return false;
@@ -153,13 +166,13 @@ public sealed class BehaviorTree : Component
     public bool SetVariableValue(string name, int value) =>
         _variables.TryGetValue(name, out var v) && v.Type == BTVariableType.Float ? SetNumber(v, (float)value)
         : v is { Type: BTVariableType.Int } ? SetNumber(v, value)
-        : SetVariableValue(name, (object)value);
+        : SetConverted(name, value);
 
     /// <summary>Sets a declared float, written in place like <see cref="SetVariableValue(string, int)"/>.</summary>
     public bool SetVariableValue(string name, float value) =>
         _variables.TryGetValue(name, out var v) && v.Type == BTVariableType.Float
             ? SetNumber(v, value)
-            : SetVariableValue(name, (object)value);
+            : SetConverted(name, value);
 
     static bool SetNumber<T>(Variable v, T value)
         where T : struct

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Dustwell.Engine.Rendering;
 
 namespace Dustwell.Engine.Graphics;
 
@@ -101,6 +102,8 @@ public sealed class DrawList
                 var c = dst[i].Color;
                 dst[i].Color = c with { A = (byte)(c.A * Math.Clamp(Alpha, 0, 1)) };
             }
+        if (LeavesPictureAsItWas(material, dst))
+            return;
         VertexCount += vertices.Length;
         for (int i = 0; i < indices.Length; i++)
             _indices[IndexCount + i] = indices[i] + baseVertex;
@@ -137,6 +140,23 @@ public sealed class DrawList
                 IndexCount = indices.Length,
             }
         );
+    }
+
+    // Geometry whose every vertex is clear, drawn with the default interface material, comes out clear at every pixel
+    // (the texel times a colour of alpha 0), and that material blends by alpha and drops such fragments: it would
+    // change nothing that is drawn and still cost the rasteriser its texture reads over the whole of its area (the
+    // clear click catchers laid over whole panels). A mask's shape is its picture's whatever its colour, so geometry
+    // that writes or erases the stencil is always kept.
+    bool LeavesPictureAsItWas(Material? material, ReadOnlySpan<UIVertex> vertices)
+    {
+        if (Stencil is StencilMode.Write or StencilMode.Erase)
+            return false;
+        if (material is not null && material.Shader.Name != ShaderLibrary.UIDefault)
+            return false;
+        foreach (var v in vertices)
+            if (v.Color.A != 0)
+                return false;
+        return true;
     }
 
     static readonly int[] s_quad = [0, 1, 2, 0, 2, 3];

@@ -117,7 +117,7 @@ public sealed unsafe partial class Renderer
 
     readonly Dictionary<PartsKey, List<int>> _partsByKey = [];
     readonly Stack<List<int>> _freePartLists = [];
-    readonly List<MergedParts> _merged = [];
+    readonly List<MergedParts> _merged = new(64);
     readonly Matrix4x4[] _partMatrices = new Matrix4x4[kMaxParts];
     Comparison<int>? _byRenderer;
     CameraPass? _sortingPass;
@@ -459,7 +459,7 @@ public sealed unsafe partial class Renderer
         }
     }
 
-    readonly Stack<MergedParts> _spareMerged = new();
+    readonly Stack<MergedParts> _spareMerged = new(64);
 
     void DeleteMerged(MergedParts m)
     {

@@ -1095,8 +1095,24 @@ public sealed unsafe partial class Renderer : IDisposable
         _proj = ortho;
         _viewProj = ortho;
         _screenParams = new Vector4(width, height, 1f / width, 1f / height);
-        foreach (var source in sources)
+        // An opaque screen-filling interface hides the interfaces beneath it as it hides the cameras' picture: they
+        // are still brought up to date, as their lists also answer where the pointer is, but not drawn.
+        int firstSeen = 0;
+        for (int i = sources.Count - 1; i > 0 && firstSeen == 0; i--)
         {
+            try
+            {
+                if (sources[i].CoversScreen(width, height))
+                    firstSeen = i;
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Overlay {sources[i].GetType().Name}");
+            }
+        }
+        for (int index = 0; index < sources.Count; index++)
+        {
+            var source = sources[index];
             DrawList? list;
             try
             {
@@ -1114,7 +1130,8 @@ public sealed unsafe partial class Renderer : IDisposable
                 Log.Exception(e, $"Overlay {source.GetType().Name}");
                 continue;
             }
-            DrawList(list);
+            if (index >= firstSeen)
+                DrawList(list);
         }
         _state.Scissor(false);
         _state.Stencil(StencilMode.None, 0);

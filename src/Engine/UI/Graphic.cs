@@ -302,6 +302,17 @@ public abstract class Graphic : Component, IRectChangeListener
             _meshIndices[i] = vh.GetIndex(i);
     }
 
+    /// <summary>
+    /// Builds the mesh now, with room for its placing on the screen, as a canvas does when it first draws the
+    /// graphic: for a control that shows later (a hidden button), so that the frame it shows in lays out no text,
+    /// draws no glyph and makes no buffer.
+    /// </summary>
+    public void Prepare()
+    {
+        EnsureMesh();
+        Placed.Reserve(_meshVertexCount);
+    }
+
     /// <summary>The mesh as it will be drawn, in the node's space (for tests and custom hit tests).</summary>
     public IReadOnlyList<UIVertex> GetMesh()
     {
@@ -346,6 +357,12 @@ internal sealed class PlacedMesh
             Vertices = new UIVertex[Math.Max(count, Vertices.Length * 2)];
         Count = count;
         (_meshVersion, _matrix, _scale, _tint, _fade) = (meshVersion, matrix, scale, tint, fade);
+    }
+
+    public void Reserve(int count)
+    {
+        if (Vertices.Length < count)
+            Vertices = new UIVertex[count];
     }
 
     public void Forget()

@@ -67,8 +67,11 @@ static class GalleryRecords
         };
         cross.heros_list.AddRange(s_games);
         data.SetCrossHistoryInfo(cross);
+        // The player's team attacked: its members are the first list, and the record names the other team.
         var team = new arena.team_history_info
         {
+            team_id = 700002,
+            team_id_atk = 700101,
             fid1 = "pvp_team/20261228/r00000021.rec",
             fid2 = "pvp_team/20261228/r00000022.rec",
             fid3 = "0",

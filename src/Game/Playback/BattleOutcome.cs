@@ -24,13 +24,16 @@ sealed class BattleOutcome
     /// <summary>The outcome effect of this showing, if one was made.</summary>
     public Effect? effect => _effect;
 
-    /// <summary>Shows the winner's or the loser's banners and plays the matching effect under <paramref name="effectParent"/>.</summary>
-    public void Show(bool win, Node winBg, Node leftWin, Node loseBg, Node leftLose, Node effectParent)
+    /// <summary>
+    /// Shows the victory or the defeat banner of <paramref name="win"/> with its effect under
+    /// <paramref name="effectParent"/>, and over each side its own mark of whether the left side won.
+    /// </summary>
+    public void Show(bool win, bool leftWon, Node winBg, Node leftWin, Node loseBg, Node leftLose, Node effectParent)
     {
         winBg.SetActive(win);
-        leftWin.SetActive(win);
+        leftWin.SetActive(leftWon);
         loseBg.SetActive(!win);
-        leftLose.SetActive(!win);
+        leftLose.SetActive(!leftWon);
         Release();
         if (
             AppContext.instance.configMgr.LoadConfig(kUiEffectTable)?.Item(win ? kWinEffectRow : kLoseEffectRow, "path")

@@ -78,33 +78,44 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
         _moduleName = _fightData.modName;
         int g = _arenaData.gameTime;
         var gameTime = view.textGameTime;
+        // The player stands on the left of a fight the player attacked in, on the right of a defence.
+        bool meLeft = true;
         switch (_moduleName)
         {
             case FightData.kPvpBase:
                 gameTime?.Node.SetActive(false);
                 var b = _arenaData.baseHistory;
                 var baseMe = _arenaData.baseMyInfo.my_rank_info;
-                FillSides(b.uid != b.uid_atk, (baseMe.avatar, baseMe.name, baseMe.level), (b.avatar, b.name, b.level));
+                meLeft = b.uid != b.uid_atk;
+                FillSides(meLeft, (baseMe.avatar, baseMe.name, baseMe.level), (b.avatar, b.name, b.level));
                 break;
             case FightData.kPvpCross:
                 ShowGameTime(gameTime, g);
                 var c = _arenaData.crossHistory;
                 var crossMe = _arenaData.crossMyInfo.my_rank_info;
-                FillSides(
-                    c.uid != c.uid_atk,
-                    (crossMe.avatar, crossMe.name, crossMe.level),
-                    (c.avatar, c.name, c.level)
-                );
+                meLeft = c.uid != c.uid_atk;
+                FillSides(meLeft, (crossMe.avatar, crossMe.name, crossMe.level), (c.avatar, c.name, c.level));
                 break;
             case FightData.kPvpTeam:
                 ShowGameTime(gameTime, g);
                 var t = _arenaData.teamHistory;
+                meLeft = t.team_id != t.team_id_atk;
                 FillSide(1, Member(t.member_list1, g - 1));
                 FillSide(2, Member(t.member_list2, g - 1));
                 break;
         }
         var v = view;
-        _outcome.Show(_fightData._isLeftWin, v.negoWinBg, v.negoLeftWin, v.negoLoseBg, v.negoLeftLose, v.negoEffect);
+        // The banner tells the player's own outcome; the marks over the sides tell each side's.
+        bool leftWon = _fightData._isLeftWin;
+        _outcome.Show(
+            leftWon == meLeft,
+            leftWon,
+            v.negoWinBg,
+            v.negoLeftWin,
+            v.negoLoseBg,
+            v.negoLeftLose,
+            v.negoEffect
+        );
         BattleOutcome.FillHeroes(loadSprite, _fightData._fighters, v.negoHeroList1, v.negoHeroList2);
     }
 

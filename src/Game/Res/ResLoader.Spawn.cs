@@ -30,7 +30,7 @@ public sealed partial class ResLoader
             LoadAsset<Template>(path) ?? throw new InvalidOperationException($"template \"{path}\" cannot be loaded");
         var instance = GetInstance(path, template);
         if (usePool)
-            templatePool.MarkInstance(instance.InstanceId, path, instance);
+            templatePool.MarkInstance(instance, path);
         return instance;
     }
 
@@ -52,6 +52,12 @@ public sealed partial class ResLoader
             SpawnModelAsync(path, callback, usePool);
             return;
         }
+        SpawnTemplateAsync(path, callback, usePool);
+    }
+
+    // Apart from the pool's answer above, whose callers (a figure's hand effects at each gesture) would otherwise pay
+    // for the closure of the load below at every spawn.
+    void SpawnTemplateAsync(string path, Func<Node?, bool> callback, bool usePool) =>
         LoadAssetAsync<Template>(
             path,
             template =>
@@ -75,12 +81,11 @@ public sealed partial class ResLoader
                     return;
                 }
                 if (usePool)
-                    templatePool.MarkInstance(instance.InstanceId, path, instance);
+                    templatePool.MarkInstance(instance, path);
                 if (!callback(instance))
                     DespawnObject(instance, 0);
             }
         );
-    }
 
     public const string kModelExtension = ".model";
 
@@ -98,7 +103,7 @@ public sealed partial class ResLoader
                 }
                 var instance = ModelBuilder.Instantiate(asset, world: World.Current);
                 if (usePool)
-                    templatePool.MarkInstance(instance.InstanceId, path, instance);
+                    templatePool.MarkInstance(instance, path);
                 if (!callback(instance))
                     DespawnObject(instance, 0);
             }
@@ -126,7 +131,7 @@ public sealed partial class ResLoader
                 if (template is null)
                     return;
                 var instance = GetInstance(path, template);
-                templatePool.MarkInstance(instance.InstanceId, path, instance);
+                templatePool.MarkInstance(instance, path);
                 templatePool.DespawnInstance(instance);
             }
         );

@@ -5,15 +5,17 @@ namespace Dustwell.Game.Res;
 
 /// <summary>
 /// Parks despawned template instances, one queue per template path (exactly as the caller wrote it), and hands
-/// them out again instead of fresh clones. Every 30 seconds of real time each queue loses half its instances, and
-/// a queue that stayed empty for 120 seconds goes.
+/// them out again instead of fresh clones. Every 30 seconds of real time each queue loses half its instances, a
+/// queue that stayed empty for 120 seconds goes, and a handed-out instance destroyed without being given back (with
+/// the object it was put under) is no longer tracked.
 /// </summary>
 public sealed class TemplatePool : Component
 {
     public const float kCullInterval = 30;
 
     readonly Dictionary<string, GOContainer> _instPool = new(StringComparer.Ordinal);
-    readonly Dictionary<int, string> _inst2Container = [];
+    readonly Dictionary<int, Tracked> _inst2Container = [];
+    readonly List<int> _gone = [];
     double _lastCullTime;
     Node _poolTrans = null!;
 
@@ -39,15 +41,16 @@ public sealed class TemplatePool : Component
             return null;
         var instance = container.SpawnInstance();
         if (instance is not null)
-            _inst2Container[instance.InstanceId] = path;
+            _inst2Container[instance.InstanceId] = new Tracked(path, instance);
         return instance;
     }
 
     /// <summary>Parks or destroys a tracked instance (true); false for an instance the pool does not track.</summary>
     public bool DespawnInstance(Node instance)
     {
-        if (!_inst2Container.Remove(instance.InstanceId, out var path))
+        if (!_inst2Container.Remove(instance.InstanceId, out var tracked))
             return false;
+        var path = tracked.Path;
         instance.SetActive(false);
         if (!_instPool.TryGetValue(path, out var container))
             Node.Destroy(instance);
@@ -59,10 +62,10 @@ public sealed class TemplatePool : Component
     }
 
     /// <summary>Tracks an instance under a path; the path's queue is made from the instance's fresh pose if missing.</summary>
-    public void MarkInstance(int instanceId, string path, Node template)
+    public void MarkInstance(Node instance, string path)
     {
-        _inst2Container[instanceId] = path;
-        AddTemplateCache(path, template);
+        _inst2Container[instance.InstanceId] = new Tracked(path, instance);
+        AddTemplateCache(path, instance);
     }
 
     public void AddTemplateCache(string path, Node template)
@@ -90,7 +93,21 @@ public sealed class TemplatePool : Component
         if (expired is not null)
             foreach (var path in expired)
                 _instPool.Remove(path);
+        ForgetDestroyed();
     }
+
+    /// <summary>Stops tracking the handed-out instances that were destroyed instead of given back.</summary>
+    void ForgetDestroyed()
+    {
+        foreach (var (id, tracked) in _inst2Container)
+            if (!tracked.Instance.IsAlive())
+                _gone.Add(id);
+        foreach (var id in _gone)
+            _inst2Container.Remove(id);
+        _gone.Clear();
+    }
+
+    readonly record struct Tracked(string Path, Node Instance);
 
     public void Clear()
     {

@@ -92,7 +92,7 @@ public static class FigureTemplates
                 }
                 var instance = Build(asset, name, modelPath);
                 if (usePool)
-                    pool.MarkInstance(instance.InstanceId, path, instance);
+                    pool.MarkInstance(instance, path);
                 if (!onLoaded(instance))
                     Loader.DespawnObject(instance, 0);
             }

@@ -527,12 +527,19 @@ public sealed class SceneMgr : Component
     IEnumerator<object?> CreateSwitchRT()
     {
         var render = RenderScene.Of(Node.World);
-        if (_switchRT is null)
-            _switchRT = RenderTexturePool.Get(render.ScreenWidth, render.ScreenHeight, depth: true, "SwitchRT");
-        // The stack's frame capture takes this frame with its effects applied; with the stack off (low quality) a
-        // camera like the main one draws the frame into the texture instead.
+        // The stack's frame capture takes this frame with its effects applied, a finished picture that needs no
+        // depth; with the stack off (low quality) a camera like the main one draws the frame into the texture instead.
         var pp = AppContext.instance.TryGetManager<PostFx.PostProcessingMgr>();
-        if (pp?.GetEffect<Engine.Rendering.Post.FrameCapture>() is { } frameCapture && pp.postProcessing)
+        var frameCapture = pp is { postProcessing: true } ? pp.GetEffect<Engine.Rendering.Post.FrameCapture>() : null;
+        if (_switchRT is { HasDepth: false } && frameCapture is null)
+            ReleaseSwitchRT();
+        _switchRT ??= RenderTexturePool.Get(
+            render.ScreenWidth,
+            render.ScreenHeight,
+            depth: frameCapture is null,
+            "SwitchRT"
+        );
+        if (pp is not null && frameCapture is not null)
         {
             pp.ActivateEffect<Engine.Rendering.Post.FrameCapture>(true);
             frameCapture.target = _switchRT;

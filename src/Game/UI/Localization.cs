@@ -234,7 +234,8 @@ public sealed class LocalizationText : Component
     // A key set after the component went live is applied at its start.
     protected override void OnStart() => Apply();
 
-    void Apply()
+    /// <summary>Fills the label now, before it first goes live (a label laid out ahead of its showing).</summary>
+    public void Apply()
     {
         if (_applied || key.Length == 0 || GetComponent<Text>() is not { } text)
             return;

@@ -175,14 +175,18 @@ sealed partial class ArenaFeature
         Attack(ctx, m.hids, m.uid, m.skip, false);
     }
 
-    /// <summary>Revenge on a player who attacked and won: once for each such record.</summary>
+    /// <summary>
+    /// Revenge for a fight lost to that player, the newest not yet avenged: once for each such record, whether the
+    /// player's town was beaten or the player's own attack was.
+    /// </summary>
     void BaseRevenge(RequestContext ctx, arena.req_base_revenge m)
     {
         ArenaState.RequireOpen(ctx, kBase);
         long? id = ctx.Db.Scalar<long?>(
             """
-            SELECT id FROM arena_history WHERE owner = $uid AND arena = $arena AND attacker = $other
-              AND other = $other AND atk_win = 1 AND revenged = 0 ORDER BY id DESC LIMIT 1
+            SELECT id FROM arena_history WHERE owner = $uid AND arena = $arena AND other = $other AND revenged = 0
+              AND ((attacker = $other AND atk_win = 1) OR (attacker = $uid AND atk_win = 0))
+            ORDER BY id DESC LIMIT 1
             """,
             ("$uid", ctx.Uid),
             ("$arena", kBase),
@@ -214,6 +218,7 @@ sealed partial class ArenaFeature
                     uid_atk = h.Attacker,
                     atk_win = h.AtkWin,
                     time = h.Time,
+                    revenged = h.Revenged,
                 }
             );
         }
@@ -239,7 +244,8 @@ sealed partial class ArenaFeature
 
     /// <summary>
     /// The simulated players' attacks on the role's base defence since it was last looked at: at first sight one
-    /// from a stronger and one from a weaker player, then one each interval of server time (a few at most).
+    /// from a rival about as strong as the defence, who got the better of it, and one from a weaker player, then one
+    /// each interval of server time (a few at most).
     /// </summary>
     void SimulateAttacks(WorldTransaction tx, int uid)
     {
@@ -249,8 +255,8 @@ sealed partial class ArenaFeature
         long now = tx.Clock.UnixSeconds;
         if (next is null)
         {
-            Attack(tx, uid, strongest: true);
-            Attack(tx, uid, strongest: false);
+            Attack(tx, uid, Match(tx, uid), kFirstWinTries);
+            Attack(tx, uid, ArenaBots.Get(Bots(tx, uid)[^1].Uid));
             next = now + kAttackInterval;
         }
         for (int i = 0; i < kAttackCatchUp && next <= now; i++, next += kAttackInterval)
@@ -264,23 +270,57 @@ sealed partial class ArenaFeature
         );
     }
 
-    /// <summary>One simulated player attacks the role's base defence; says who and how it went, or none without a defence.</summary>
-    string? Attack(WorldTransaction tx, int uid, bool? strongest = null)
+    /// <summary>Fights the first-sight rival may take to get the better of the defence.</summary>
+    const int kFirstWinTries = 5;
+
+    /// <summary>The simulated players on the base ladder, best first.</summary>
+    static List<(int Uid, int Score)> Bots(WorldTransaction tx, int uid)
+    {
+        ArenaState.Score(tx, kBase, uid);
+        return [.. ArenaState.Ladder(tx, kBase).Where(e => ArenaBots.IsBot(e.Uid))];
+    }
+
+    /// <summary>
+    /// The simulated player whose defence weighs nearest the role's, gear counted, and hardly less (the strongest
+    /// when every one weighs less): the rival whose attack on a new defence is a close fight, and whose revenge is
+    /// one too.
+    /// </summary>
+    static ArenaPlayer Match(WorldTransaction tx, int uid)
+    {
+        int mine = ArenaDefence.RosterPower(tx, uid, kBase, 0);
+        var weighed = ArenaBots.All.Select(b => (Bot: b, Power: BasePower(tx, b))).ToList();
+        var level = weighed.Where(b => b.Power >= mine * kMatchShare).ToList();
+        return level.Count > 0 ? level.MinBy(b => b.Power - mine).Bot : weighed.MaxBy(b => b.Power).Bot;
+    }
+
+    /// <summary>The least share of the defence's power that the first-sight rival's defence weighs.</summary>
+    const double kMatchShare = 0.95;
+
+    /// <summary>A simulated player drawn from the ladder attacks the role's base defence.</summary>
+    string? Attack(WorldTransaction tx, int uid)
+    {
+        var ladder = Bots(tx, uid);
+        return Attack(tx, uid, ArenaBots.Get(ladder[tx.Random.Next(0, ladder.Count)].Uid));
+    }
+
+    /// <summary>
+    /// A simulated player attacks the role's base defence; a rival given more tries fights again until it wins or
+    /// runs out of them, and only the fight kept is recorded. Says who and how it went, or none without a defence.
+    /// </summary>
+    string? Attack(WorldTransaction tx, int uid, ArenaPlayer bot, int tries = 1)
     {
         var defence = ArenaDefence.Ids(tx.Db, uid, kBase, 0);
         if (defence.Count == 0)
             return null;
         ArenaState.Score(tx, kBase, uid);
-        var ladder = ArenaState.Ladder(tx, kBase).Where(e => ArenaBots.IsBot(e.Uid)).ToList();
-        var bot = strongest switch
-        {
-            true => ArenaBots.Get(ladder[0].Uid),
-            false => ArenaBots.Get(ladder[^1].Uid),
-            null => ArenaBots.Get(ladder[tx.Random.Next(0, ladder.Count)].Uid),
-        };
         var left = ArenaBots.Defence(bot, kBase)[0].Select(h => Battles.Enemy(tx, h.CfgId, h.Grade, h.Star)).ToList();
         var right = defence.Select(id => Battles.Own(tx, uid, id)).ToList();
-        var (win, fid, _) = BaseBattle(tx, left, right);
+        var battle = Battles.Simulate(tx, kBase, left, right);
+        for (int i = 1; i < tries && !battle.LeftWins; i++)
+            battle = Battles.Simulate(tx, kBase, left, right);
+        bool win = battle.LeftWins;
+        var fid = ArenaState.NewFid(tx, kBase);
+        RecordingStore.Save(tx, fid, battle.Frames);
         int stake = ArenaState.Settle(tx, kBase, win ? bot.Uid : uid, win ? uid : bot.Uid);
         ArenaState.Record(tx, kBase, uid, bot.Uid, bot.Uid, win, win ? -stake : stake, [fid]);
         return $"{bot.Name} attacked and {(win ? "won" : "lost")}";

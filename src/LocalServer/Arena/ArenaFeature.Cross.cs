@@ -96,11 +96,19 @@ sealed partial class ArenaFeature
         ArenaState.RequireOpen(ctx, kCross);
         var ladder = CrossLadder(ctx);
         var reply = new arena.res_cross_refresh_fighter { free_cnt = ArenaState.FreeLeft(ctx, ctx.Uid, kCross) };
-        foreach (var uid in Candidates(ctx, ladder, ctx.Uid, kCross))
+        // Rivals of the player's weight rather than of the player's place: a newcomer's three teams are far lighter
+        // than those of the players around a fresh score.
+        var rivals = ladder
+            .Where(e => e.Uid != ctx.Uid)
+            .Select(e => Player(ctx, e.Uid))
+            .Where(p => ArenaBots.Defence(p, kCross).All(t => t.Count > 0));
+        foreach (
+            var p in ArenaState
+                .NearInPower(rivals, p => CrossPower(ctx, p), CrossPower(ctx, Player(ctx, ctx.Uid)))
+                .Take(kCandidates)
+        )
         {
-            var p = Player(ctx, uid);
-            if (ArenaBots.Defence(p, kCross).Any(t => t.Count == 0))
-                continue;
+            int uid = p.Uid;
             reply.fighter_list.Add(
                 new arena.cross_fighter_info
                 {

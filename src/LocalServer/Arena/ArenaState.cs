@@ -33,6 +33,18 @@ public static class ArenaDefence
                 .Select(h => new DefenceHero(h.ConfId, h.Grade, h.Star)),
         ];
 
+    /// <summary>A stored team's power as the role's roster counts it, gear and all; 0 without the hero tables.</summary>
+    public static int RosterPower(WorldTransaction tx, int uid, string arena, int team)
+    {
+        if (tx.Tables.Find("Hero") is null)
+            return 0;
+        var tables = new HeroTables(tx.Tables);
+        return Ids(tx.Db, uid, arena, team)
+            .Select(id => HeroStore.Find(tx.Db, uid, id))
+            .OfType<StoredHero>()
+            .Sum(h => HeroFeature.Stats(tx, tables, uid, h).Power);
+    }
+
     /// <summary>Replaces one stored team.</summary>
     public static void Store(WorldTransaction tx, int uid, string arena, int team, IReadOnlyList<int> hids)
     {
@@ -111,6 +123,20 @@ public static class ArenaState
 
     /// <summary>Records kept per player and arena.</summary>
     public const int kHistoryKept = 20;
+
+    /// <summary>How far above the player's own power an offered rival may stand.</summary>
+    const double kStretch = 1.1;
+
+    /// <summary>
+    /// Rivals in the order they are offered: those at most a little stronger than the player first, nearest in
+    /// power first, so that the best offered is a fair fight and the others easier; the much stronger come last.
+    /// </summary>
+    public static IEnumerable<T> NearInPower<T>(IEnumerable<T> rivals, Func<T, int> power, int mine) =>
+        rivals
+            .Select(r => (Rival: r, Power: power(r)))
+            .OrderBy(r => r.Power > mine * kStretch)
+            .ThenBy(r => Math.Abs(r.Power - mine))
+            .Select(r => r.Rival);
 
     // ---- the schedule ----
 
@@ -373,14 +399,15 @@ public static class ArenaState
         int Diff,
         string[] Fids,
         int Time,
-        byte[]? Games
+        byte[]? Games,
+        bool Revenged
     );
 
     /// <summary>A player's records of an arena, newest first.</summary>
     public static List<HistoryRow> History(WorldTransaction tx, int owner, string arena) =>
         tx.Db.Query(
             """
-            SELECT other, attacker, atk_win, diff, fids, time, games FROM arena_history
+            SELECT other, attacker, atk_win, diff, fids, time, games, revenged FROM arena_history
             WHERE owner = $owner AND arena = $arena ORDER BY id DESC
             """,
             r => new HistoryRow(
@@ -390,7 +417,8 @@ public static class ArenaState
                 r.GetInt32(3),
                 r.GetString(4).Split(','),
                 r.GetInt32(5),
-                r.IsDBNull(6) ? null : (byte[])r.GetValue(6)
+                r.IsDBNull(6) ? null : (byte[])r.GetValue(6),
+                r.GetInt32(7) != 0
             ),
             ("$owner", owner),
             ("$arena", arena)

@@ -32,21 +32,20 @@ sealed partial class TeamArenaFeature
     void RefreshFighter(RequestContext ctx, arena.req_team_refresh_fighter _)
     {
         var team = Fielded(ctx);
-        int score = ArenaState.Score(ctx, kTeam, team.Id);
-        // The teams nearest the player's score on the ladder, eight of the nearest sixteen.
-        var near = ArenaState
-            .Ladder(ctx, kTeam)
-            .Where(e => e.Uid != team.Id)
-            .OrderBy(e => Math.Abs(e.Score - score))
-            .ThenBy(e => e.Uid)
-            .Take(kOffered * 2)
-            .ToList();
+        ArenaState.Score(ctx, kTeam, team.Id);
+        // The eight teams nearest the team's own weight, none much stronger while there are others; a team that
+        // cannot field its members gives its place to the next.
+        int mine = Players(ctx, team.Id).Sum(p => Power(ctx, p));
+        var near = ArenaState.NearInPower(
+            ArenaState.Ladder(ctx, kTeam).Where(e => e.Uid != team.Id),
+            e => Players(ctx, e.Uid).Sum(p => Power(ctx, p)),
+            mine
+        );
         var reply = new arena.res_team_refresh_fighter { free_cnt = ArenaState.FreeLeft(ctx, ctx.Uid, kTeam) };
-        while (reply.fighter_list.Count < kOffered && near.Count > 0)
+        foreach (var (id, teamScore) in near)
         {
-            int i = ctx.Random.Next(0, near.Count);
-            var (id, teamScore) = near[i];
-            near.RemoveAt(i);
+            if (reply.fighter_list.Count == kOffered)
+                break;
             if (FindTeam(ctx, id) is not { } other)
                 continue;
             var players = Players(ctx, id);

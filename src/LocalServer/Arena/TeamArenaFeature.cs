@@ -168,14 +168,9 @@ sealed partial class TeamArenaFeature : IServerFeature
     /// <summary>A member's defence power: a role's heroes as its roster counts them, anyone else's by the formula.</summary>
     static int Power(WorldTransaction tx, ArenaPlayer p)
     {
-        if (ArenaBots.IsBot(p.Uid) || TeamRegulars.IsRegular(p.Uid) || tx.Tables.Find("Hero") is null)
+        if (ArenaBots.IsBot(p.Uid) || TeamRegulars.IsRegular(p.Uid))
             return ArenaBots.Power(tx, Defence(p));
-        var tables = new HeroTables(tx.Tables);
-        return ArenaDefence
-            .Ids(tx.Db, p.Uid, kTeam, 0)
-            .Select(id => HeroStore.Find(tx.Db, p.Uid, id))
-            .OfType<StoredHero>()
-            .Sum(h => HeroFeature.Stats(tx, tables, p.Uid, h).Power);
+        return ArenaDefence.RosterPower(tx, p.Uid, kTeam, 0);
     }
 
     static arena.member Member(ArenaPlayer p) =>

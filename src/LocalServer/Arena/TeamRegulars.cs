@@ -46,14 +46,16 @@ public static class TeamRegulars
 
     public static IEnumerable<int> All => Enumerable.Range(kFirst, kCount);
 
-    /// <summary>A drifter by uid; three to five heroes of the hero table, stronger with the level.</summary>
+    /// <summary>A drifter by uid; three to five heroes of the hero table, the higher the town, the stronger.</summary>
     public static ArenaPlayer Get(WorldTransaction tx, int uid)
     {
         int n = uid - kFirst;
         string name =
             kFirstNames[n % kFirstNames.Length] + " " + kLastNames[n / kFirstNames.Length % kLastNames.Length];
         string avatar = string.Create(CultureInfo.InvariantCulture, $"A{1 + n * 5 % 14:D2}");
-        int level = 14 + n * 37 % 30;
+        int grade = 14 + n * 37 % 30;
+        // The level a card shows is a town hall's, as a player's is.
+        int level = Math.Clamp((grade + 4) / 5, 1, 10);
         var heroes = new List<DefenceHero>();
         if (tx.Tables.Find("Hero") is not null)
         {
@@ -69,7 +71,7 @@ public static class TeamRegulars
                 if (heroes.Any(h => h.CfgId == cfg))
                     continue;
                 int star = Math.Max(HeroTables.Int(tables.HeroRow(cfg), "min_star"), 3 + (n + i) % 3);
-                heroes.Add(new DefenceHero(cfg, Math.Max(1, level - i), star));
+                heroes.Add(new DefenceHero(cfg, Math.Max(1, grade - i), star));
             }
         }
         // A drifter defends with one team everywhere: the arena reads the team arena's from its fifth place.

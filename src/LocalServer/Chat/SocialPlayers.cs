@@ -30,6 +30,7 @@ public static class SocialPlayers
 {
     public const int kFirstBot = 900001;
 
+    /// <summary>A resident's level is a town hall's, as a player's is (10 at the top).</summary>
     sealed record Resident(string Name, string Avatar, int Level, int Vip, string Signature, DefenceHero[] Defence);
 
     static readonly Resident[] kResidents =
@@ -37,7 +38,7 @@ public static class SocialPlayers
         new(
             "Marisol Vance",
             "A03",
-            24,
+            8,
             2,
             "Sheriff's deputy. Ask me about the old mine.",
             [new(1101, 30, 6), new(1103, 28, 5), new(1302, 27, 5)]
@@ -45,22 +46,22 @@ public static class SocialPlayers
         new(
             "Old Cobb",
             "A05",
-            31,
+            10,
             4,
             "Forty years at the forge.",
             [new(1104, 34, 7), new(1105, 33, 6), new(1301, 33, 6), new(1401, 32, 6)]
         ),
-        new("Juniper Hale", "A08", 18, 0, "Fresh off the stagecoach!", [new(1102, 18, 3), new(1106, 17, 3)]),
+        new("Juniper Hale", "A08", 6, 0, "Fresh off the stagecoach!", [new(1102, 18, 3), new(1106, 17, 3)]),
         new(
             "Rook Delgado",
             "A11",
-            27,
+            9,
             1,
             "Cards, cattle and coffee.",
             [new(1303, 29, 5), new(1107, 28, 5), new(1402, 27, 5)]
         ),
-        new("Wren Calloway", "A14", 22, 3, "Always looking for a good trade.", [new(1108, 24, 4), new(1304, 23, 4)]),
-        new("Silas Brandt", "A02", 12, 0, "", []),
+        new("Wren Calloway", "A14", 7, 3, "Always looking for a good trade.", [new(1108, 24, 4), new(1304, 23, 4)]),
+        new("Silas Brandt", "A02", 4, 0, "", []),
     ];
 
     public static bool IsBot(int uid) => uid >= kFirstBot && uid < kFirstBot + kResidents.Length;

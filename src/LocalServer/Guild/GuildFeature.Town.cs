@@ -214,13 +214,14 @@ sealed partial class GuildFeature
         int n = tx.Db.Scalar<int>("SELECT COUNT(*) FROM guild_npcs");
         int uid = kFirstNpc + n;
         var name = kFirst[n % kFirst.Length] + " " + kLast[(n / kFirst.Length + n) % kLast.Length];
-        int level = 5 + (n * 7) % 30;
+        // A town hall's level, as a player's is: 2 to the top, 10.
+        int level = 2 + (n * 7) % 9;
         int heroes = 1 + n % 3;
         var team = Enumerable
             .Range(0, heroes)
             .Select(i => new[] { kHeroes[(n + i * 2) % kHeroes.Length], 1 + (n + i) % 5, 1 + (n + i) % 3 })
             .ToArray();
-        int power = 800 + level * 160 + heroes * 350 + (n * 37) % 400;
+        int power = 800 + level * 480 + heroes * 350 + (n * 37) % 400;
         // Some are online now, the others were seen a few minutes to days ago.
         int offline = n % 4 == 0 ? 0 : (int)tx.Clock.UnixSeconds - (n * 2311) % (3 * 86400) - 120;
         tx.Db.Execute(

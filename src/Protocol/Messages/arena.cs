@@ -56,6 +56,10 @@ public static class arena
 
         [ProtoMember(9, IsRequired = true)]
         public int time { get; set; }
+
+        /// <summary>The revenge of this lost fight has been taken; a server that never says so leaves it false.</summary>
+        [ProtoMember(10)]
+        public bool revenged { get; set; }
     }
 
     [ProtoContract]

@@ -140,14 +140,26 @@ public sealed class BehaviorTreeTests
         Assert.Equal(1, ended);
     }
 
-    [Fact]
-    public void NumbersAreWrittenInPlaceSoThatARestartAndNewSettingsAllocateNothing()
+    // The first values come typed, or boxed in a table as a figure's first walk gives them while its tree loads.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NumbersAreWrittenInPlaceSoThatARestartAndNewSettingsAllocateNothing(bool firstFromTable)
     {
         var w = new TestWorld();
         var tree = Run(w, "var n int 2\nvar speed float 1.5\nvar route points 1,0,0\nvar name text\nIdle");
         var route = new List<Vector3> { Vector3.One };
-        tree.SetVariableValue("n", 1);
-        tree.SetVariableValue("speed", 1f);
+        if (firstFromTable)
+        {
+            var first = new Dictionary<string, object> { ["n"] = 1, ["speed"] = 1f };
+            foreach (var (name, value) in first)
+                Assert.True(tree.SetVariableValue(name, value));
+        }
+        else
+        {
+            tree.SetVariableValue("n", 1);
+            tree.SetVariableValue("speed", 1f);
+        }
         tree.Restart();
         long before = GC.GetAllocatedBytesForCurrentThread();
         tree.Restart();

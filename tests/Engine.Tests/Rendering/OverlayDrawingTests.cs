@@ -149,8 +149,12 @@ public sealed class OverlayDrawingTests(GlContext gl) : IClassFixture<GlContext>
                             l.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, new Color32(90, 60, 140, 200));
                             l.AddRect(frame, new RectF(10, 10, 64, 64), FullUv, Color32.White, alpha);
                             l.AddRect(frame, new RectF(50, 30, 64, 64), FullUv, new Color32(255, 200, 100, 128), alpha);
-                            // A click catcher over everything, drawn with no alpha at all.
+                            // A click catcher over everything, drawn with no alpha at all, and a panel faded out
+                            // by its group.
                             l.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, clear, alpha);
+                            l.Alpha = 0;
+                            l.AddRect(frame, new RectF(30, 5, 64, 64), FullUv, Color32.White, alpha);
+                            l.Alpha = 1;
                             l.AddRect(frame, new RectF(90, 20, 64, 64), FullUv, Color32.White, additive);
                             // A mask whose picture is hidden by its colour still clips what follows to its shape.
                             l.Stencil = StencilMode.Write;
@@ -171,6 +175,92 @@ public sealed class OverlayDrawingTests(GlContext gl) : IClassFixture<GlContext>
         Assert.True(all.Near(52, 92, Green), "the hidden mask clips the green: " + all.Describe(52, 92));
         Assert.False(all.Near(21, 61, Green), "the mask's clear rim clips nothing in: " + all.Describe(21, 61));
         Assert.Equal(all.Rgba, dropped.Rgba);
+    }
+
+    [Fact]
+    public void Clear_geometry_of_the_default_material_is_left_out_of_the_list_unless_it_shapes_a_mask()
+    {
+        var clear = new Color32(255, 255, 255, 0);
+        var custom = gl.Run(() => ShaderLibrary.CreateMaterial(ShaderLibrary.UIDefault));
+        var other = gl.Run(() => new Material(new Shader("Test/UIGreyOther", kGreyShader, kGreyShader), "grey"));
+        var list = new DrawList();
+        list.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, clear);
+        list.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, clear, custom);
+        list.Stencil = StencilMode.Test;
+        list.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, clear);
+        Assert.Equal(0, list.IndexCount);
+        // Partly clear, drawn by another shader, or shaping a mask, it stays.
+        list.Stencil = StencilMode.None;
+        list.AddQuad(
+            Texture.White,
+            null,
+            [
+                new(new(0, 0), new(0, 0), clear),
+                new(new(0, H), new(0, 1), clear),
+                new(new(W, H), new(1, 1), Red),
+                new(new(W, 0), new(1, 0), clear),
+            ]
+        );
+        list.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, clear, other);
+        list.Stencil = StencilMode.Write;
+        list.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, clear);
+        list.Stencil = StencilMode.Erase;
+        list.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, clear);
+        Assert.Equal(4 * 6, list.IndexCount);
+        Assert.Equal(4, list.Commands.Count);
+    }
+
+    sealed class CoveringSource(int order, Action<DrawList> fill) : IOverlaySource
+    {
+        public int SortingOrder { get; set; } = order;
+
+        public bool Covers { get; set; }
+
+        public int Fills { get; private set; }
+
+        public void Fill(DrawList list, int width, int height)
+        {
+            Fills++;
+            fill(list);
+        }
+
+        public bool CoversScreen(int width, int height) => Covers;
+    }
+
+    [Fact]
+    public void Interfaces_beneath_an_opaque_screen_filling_one_are_filled_but_not_drawn_and_the_picture_is_the_same()
+    {
+        var beneath = new CoveringSource(
+            0,
+            l =>
+            {
+                l.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, Red);
+                l.AddRect(Texture.White, new RectF(10, 10, 40, 40), FullUv, new Color32(0, 255, 0, 128));
+            }
+        );
+        var cover = new CoveringSource(
+            5,
+            l =>
+            {
+                l.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, new Color32(40, 90, 160));
+                l.AddRect(Texture.White, new RectF(30, 20, 60, 50), FullUv, new Color32(255, 200, 0, 100));
+            }
+        );
+        var above = new CoveringSource(9, l => l.AddRect(Texture.White, new RectF(0, 0, 20, 20), FullUv, Blue));
+        var scene = SceneWith(beneath, cover, above);
+        (Pixels, int) Draw() =>
+            gl.Run(() =>
+            {
+                gl.Renderer.Render(scene);
+                return (new Pixels(W, H, gl.Renderer.ReadPixels()), gl.Renderer.Stats.DrawCalls);
+            });
+        var (all, allDraws) = Draw();
+        cover.Covers = true;
+        var (covered, coveredDraws) = Draw();
+        Assert.Equal(all.Rgba, covered.Rgba);
+        Assert.Equal(allDraws - 1, coveredDraws);
+        Assert.Equal(2, beneath.Fills);
+        Assert.True(covered.Near(5, 5, Blue), covered.Describe(5, 5));
     }
 
     [Fact]

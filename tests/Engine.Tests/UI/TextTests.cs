@@ -56,6 +56,38 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void A_hidden_label_prepared_ahead_shows_without_allocating_while_one_not_prepared_does()
+    {
+        var w = new UIWorld();
+        Label(w, "Ready", 400, 60);
+        // A size no other test draws, so that every glyph of the two labels is new to the shared atlas.
+        var prepared = Label(w, "Skip it", 300, 60, size: 37);
+        var plain = Label(w, "Go on now", 300, 60, size: 37);
+        var wide = Label(w, "A longer label than either, shown once", 900, 60);
+        prepared.Node.SetActive(false);
+        plain.Node.SetActive(false);
+        // The canvas's own buffers grow to hold more than the labels will need.
+        w.Frame();
+        _ = w.Canvas.GetDrawList();
+        wide.Node.SetActive(false);
+        _ = w.Canvas.GetDrawList();
+
+        prepared.Prepare();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        prepared.Node.SetActive(true);
+        var list = w.Canvas.GetDrawList();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(list.VertexCount >= ("Ready".Length + "Skipit".Length) * 4);
+
+        prepared.Node.SetActive(false);
+        _ = w.Canvas.GetDrawList();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        plain.Node.SetActive(true);
+        _ = w.Canvas.GetDrawList();
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before > 0, "its glyphs and meshes are made as it shows");
+    }
+
+    [Fact]
     public void Words_wrap_whole_and_a_word_longer_than_the_line_is_cut()
     {
         var w = new UIWorld();

@@ -155,6 +155,33 @@ public sealed class ArenaDataTests : IDisposable
         Assert.Equal(!lost, PnlArenaRecordLogic.IsWon(other, attacker, atkWin));
     }
 
+    [Theory]
+    [InlineData(5, 5, true, false, true)] // the rival beat the town
+    [InlineData(5, 1, false, false, true)] // the player's attack failed
+    [InlineData(5, 5, true, true, false)] // avenged already
+    [InlineData(5, 1, false, true, false)]
+    [InlineData(5, 5, false, false, false)] // the town held
+    [InlineData(5, 1, true, false, false)] // the player's attack won
+    public void Only_a_lost_base_record_not_yet_avenged_offers_revenge(
+        int other,
+        int attacker,
+        bool atkWin,
+        bool revenged,
+        bool offers
+    ) =>
+        Assert.Equal(
+            offers,
+            PnlArenaRecordLogic.OffersRevenge(
+                new arena.base_history_info
+                {
+                    uid = other,
+                    uid_atk = attacker,
+                    atk_win = atkWin,
+                    revenged = revenged,
+                }
+            )
+        );
+
     [Fact]
     public void A_score_change_shows_a_loss_in_colour_and_anything_else_with_a_plus()
     {
@@ -190,7 +217,9 @@ public sealed class ArenaDataTests : IDisposable
     [InlineData(-30, "Expires in 0:00:00")]
     public void The_season_countdown_shows_days_beyond_four_days(int left, string text)
     {
-        Assert.Equal(text, PnlBaseCrossLogic.SeasonLeft(TimeSpan.FromSeconds(left)));
+        var label = new Dustwell.Engine.UI.Text();
+        PnlBaseCrossLogic.WriteSeasonLeft(label, TimeSpan.FromSeconds(left));
+        Assert.Equal(text, label.Value);
     }
 }
 

@@ -284,6 +284,31 @@ public sealed class PlaybackPanelTests : IDisposable
         Assert.False(panel.effect!.isReleased);
     }
 
+    /// <summary>Who attacked (the rival or the player), who won on the left, and what the banner then tells.</summary>
+    [Theory]
+    [InlineData(FightData.kPvpBase, true, false, true)] // a defence held: the attacker on the left lost
+    [InlineData(FightData.kPvpBase, true, true, false)]
+    [InlineData(FightData.kPvpBase, false, true, true)] // the player's own attack won
+    [InlineData(FightData.kPvpCross, true, false, true)]
+    [InlineData(FightData.kPvpTeam, true, false, true)]
+    [InlineData(FightData.kPvpTeam, false, false, false)]
+    public void The_banner_tells_the_players_outcome_and_the_marks_each_sides(
+        string module,
+        bool rivalAttacked,
+        bool leftWin,
+        bool victory
+    )
+    {
+        int attacker = rivalAttacked ? kRival : kMe;
+        Arena.baseHistory = new arena.base_history_info { uid = kRival, uid_atk = attacker };
+        Arena.SetCrossHistoryInfo(new arena.cross_history_info { uid = kRival, uid_atk = attacker });
+        Arena.SetTeamHistoryInfo(new arena.team_history_info { team_id = kRival, team_id_atk = attacker });
+        Arena.gameTime = 1;
+        var panel = ShowResult(module, leftWin);
+        Assert.Equal((victory, !victory), (At(panel, "negoWinBg").ActiveSelf, At(panel, "negoLoseBg").ActiveSelf));
+        Assert.Equal((leftWin, !leftWin), (At(panel, "negoLeftWin").ActiveSelf, At(panel, "negoLeftLose").ActiveSelf));
+    }
+
     [Fact]
     public void A_watched_adventure_clears_result_makes_its_own_outcome_effect_at_each_showing()
     {

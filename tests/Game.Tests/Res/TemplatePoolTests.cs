@@ -179,6 +179,24 @@ public sealed class TemplatePoolTests : IDisposable
     }
 
     [Fact]
+    public void An_instance_destroyed_with_its_parent_is_no_longer_tracked_after_the_next_cull()
+    {
+        var holder = new Node("holder");
+        var lost = _loader.SpawnObject(kSpark, usePool: true);
+        lost.SetParent(holder, worldPositionStays: false);
+        var kept = _loader.SpawnObject(kSpark, usePool: true);
+        Assert.Equal(2, Pool.trackedCount);
+        Node.Destroy(holder);
+        _w.Frame();
+        Assert.False(lost.IsAlive());
+
+        _w.Frame(30);
+        Assert.Equal(1, Pool.trackedCount);
+        _loader.DespawnObject(kept, 0);
+        Assert.Equal((0, 1), (Pool.trackedCount, Pool.GetContainer(kSpark)!.count));
+    }
+
+    [Fact]
     public void A_full_queue_holds_129_and_destroys_the_next()
     {
         var instances = Enumerable.Range(0, 130).Select(_ => _loader.SpawnObject(kSpark, usePool: true)).ToList();

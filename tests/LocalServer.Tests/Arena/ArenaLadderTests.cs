@@ -64,7 +64,24 @@ public sealed class ArenaLadderTests : IDisposable
         // The top of the ladder stays far ahead.
         await client.Send(new arena.req_base_rank { start_rank = 1, end_rank = 3 });
         Assert.All((await client.Next<arena.res_base_rank>()).rank_list, e => Assert.True(e.combat_power > 2000));
+        // The residents, the guilds' townsfolk and the team arena's drifters live in towns a town hall can reach too.
+        var levels = _server.Host.World.Run(tx =>
+            tx.Db.Query("SELECT lv FROM guild_npcs", r => r.GetInt32(0))
+                .Concat(Chat.SocialPlayers.BotIds.Select(id => Chat.SocialPlayers.Find(tx, id)!.Level))
+                .Concat(TeamRegulars.All.Select(id => TeamRegulars.Get(tx, id).Level))
+                .ToList()
+        );
+        Assert.True(levels.Count > 10);
+        Assert.All(levels, lv => Assert.InRange(lv, 1, 10));
     }
+
+    /// <summary>Powers of rivals and the order they are offered in to a player of 100.</summary>
+    [Theory]
+    [InlineData(new[] { 500, 95, 120, 40, 108 }, new[] { 95, 108, 40, 120, 500 })]
+    [InlineData(new[] { 300, 200 }, new[] { 200, 300 })]
+    [InlineData(new[] { 110, 90 }, new[] { 110, 90 })]
+    public void Rivals_are_offered_nearest_in_power_with_the_much_stronger_last(int[] powers, int[] offered) =>
+        Assert.Equal(offered, ArenaState.NearInPower(powers, p => p, 100));
 
     [Fact]
     public async Task A_refresh_offers_more_than_three_with_the_free_count_and_a_fight_moves_points_from_loser_to_winner()
@@ -100,6 +117,16 @@ public sealed class ArenaLadderTests : IDisposable
     public async Task Simulated_players_attack_the_defence_so_that_a_lost_record_can_be_avenged_once()
     {
         using var client = await Enter();
+        // A light defence, without the veteran's gear: a rival of its weight beats it at the first look.
+        int me = Uid();
+        var weakest = _server.Host.World.Run(tx =>
+            tx.Db.Query(
+                "SELECT id FROM role_heroes WHERE uid = $u ORDER BY grade, id LIMIT 3",
+                r => r.GetInt32(0),
+                ("$u", me)
+            )
+        );
+        _server.Host.World.Run(tx => ArenaDefence.Store(tx, me, "pvp_base", 0, weakest));
         await client.Send(new arena.req_base_history());
         var history = await client.Next<arena.res_base_history>();
         // The two attacks of the first look, and the veteran's old defence whose recording is gone.
@@ -108,7 +135,9 @@ public sealed class ArenaLadderTests : IDisposable
         Assert.Equal((ArenaFeature.kExpiredFid, false), (old.fid, old.atk_win));
         Assert.True(old.time < history.history_list[0].time);
         Assert.Null(_server.Host.World.Run(tx => LocalServer.Recordings.RecordingStore.Serve(tx, old.fid)));
-        var lost = Assert.Single(history.history_list, h => h.uid_atk == h.uid && h.atk_win);
+        // Newest first: the weakest player's attack, then the rival's of about the defence's weight, who won.
+        var lost = history.history_list[1];
+        Assert.True(lost.uid_atk == lost.uid && lost.atk_win);
         int uid = Uid();
         var team = _server.Host.World.Run(tx => ArenaDefence.Ids(tx.Db, uid, "pvp_base", 0));
         await client.Send(
@@ -121,6 +150,17 @@ public sealed class ArenaLadderTests : IDisposable
         );
         var replies = await client.ReadUntil<arena.res_base_fight>();
         Assert.IsType<arena.res_base_revenge>(replies.First(r => r is arena.res_base_revenge or arena.res_base_fight));
+        bool won = ((arena.res_base_fight)replies[^1]).win;
+
+        // The record tells that it has been avenged, and so does nothing else; the revenge fight is a record of its
+        // own, which may be avenged in turn only when it was lost.
+        await client.Send(new arena.req_base_history());
+        var after = (await client.Next<arena.res_base_history>()).history_list;
+        Assert.Equal(4, after.Count);
+        Assert.True(after.Single(h => h.fid == lost.fid).revenged);
+        Assert.All(after.Where(h => h.fid != lost.fid), h => Assert.False(h.revenged));
+        var revenge = after[0];
+        Assert.Equal((uid, lost.uid, won), (revenge.uid_atk, revenge.uid, revenge.atk_win));
         await client.Send(
             new arena.req_base_revenge
             {
@@ -129,8 +169,10 @@ public sealed class ArenaLadderTests : IDisposable
                 skip = true,
             }
         );
-        var tip = await client.Next<msg.sys_tips>();
-        Assert.Equal("arenaNoRevenge", tip.msgid);
+        if (won)
+            Assert.Equal("arenaNoRevenge", (await client.Next<msg.sys_tips>()).msgid);
+        else
+            Assert.Contains(await client.ReadUntil<arena.res_base_fight>(), r => r is arena.res_base_revenge);
     }
 
     [Fact]

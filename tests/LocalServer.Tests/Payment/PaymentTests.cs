@@ -195,6 +195,35 @@ public sealed class PaymentTests : IDisposable
         Assert.Equal(diamonds + 120, Held("diamond"));
     }
 
+    /// <summary>Goods sold a limited number of times, with their limit and what opens them for the veteran.</summary>
+    [Theory]
+    [InlineData("week_3", 1, "")]
+    [InlineData("offer_gold1", 1, "offer offer_gold1")]
+    [InlineData("month_privilege", 1, "")]
+    [InlineData("fund", 1, "")]
+    [InlineData("battlepass_premium", 1, "")]
+    [InlineData("actgift_2", 3, "")]
+    [InlineData("droppack_1", 3, "")]
+    public async Task Orders_made_before_any_is_paid_grant_no_more_than_the_goods_limit(
+        string goods,
+        int limit,
+        string open
+    )
+    {
+        using var client = await Enter();
+        if (open.Length > 0)
+            Assert.True(_server.Host.Console.Run(open).Ok, open);
+        var orders = new List<shop.res_vip_buy>();
+        for (int i = 0; i < limit + 2; i++)
+            orders.Add(await Order(client, goods));
+        foreach (var paid in orders.Take(limit))
+            Deliver(paid);
+        int diamonds = Held("diamond");
+        foreach (var late in orders.Skip(limit))
+            Assert.Throws<Refusal>(() => Deliver(late));
+        Assert.Equal(diamonds, Held("diamond"));
+    }
+
     [Fact]
     public async Task A_diamond_pack_doubles_on_its_first_purchase_only()
     {

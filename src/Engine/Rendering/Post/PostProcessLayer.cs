@@ -174,12 +174,15 @@ public sealed class PostProcessLayer : Component, IImageEffect
         RenderTexture? owned = null;
         bool wroteFinal = false;
 
-        // The last stage writes the destination itself unless the capture still needs the finished picture.
+        // The last stage writes the destination itself, or the capture when there is one, which is then copied to the
+        // destination: the finished picture needs no stage target of its own.
         RenderTexture? Next(ref int left, out bool final)
         {
             left--;
-            final = left == 0 && !captureOn;
-            return final ? destination : RenderTexturePool.Get(width, height, false, "Post Stage");
+            final = left == 0;
+            if (!final)
+                return RenderTexturePool.Get(width, height, false, "Post Stage");
+            return captureOn ? capture.target : destination;
         }
 
         void Done(RenderTexture? written, bool final)
@@ -283,6 +286,8 @@ public sealed class PostProcessLayer : Component, IImageEffect
                 context.Blit(current, capture.target, null);
             context.Blit(current, destination, null);
         }
+        else if (captureOn)
+            context.Blit(capture.target!, destination, null);
         RenderTexturePool.Release(owned);
     }
 

@@ -160,6 +160,9 @@ public sealed class PnlArenaRecordLogic : UIBase<PnlArenaRecordView>
     /// <summary>Whether the player won: the attacker is the opponent exactly when the attack's win is the player's loss.</summary>
     public static bool IsWon(int other, int attacker, bool atkWin) => (other == attacker) ^ atkWin;
 
+    /// <summary>A lost base fight offers its revenge until the server says it has been taken.</summary>
+    public static bool OffersRevenge(arena.base_history_info r) => !IsWon(r.uid, r.uid_atk, r.atk_win) && !r.revenged;
+
     void UpdateRecordItem(DynamicItem item)
     {
         if (item.GetData() is not { } row)
@@ -192,7 +195,7 @@ public sealed class PnlArenaRecordLogic : UIBase<PnlArenaRecordView>
                             .instance.ShowPanel<PnlDefendTeamLogic>(UIPanelID.DefendTeam)
                             ?.SetUid(r.uid, ArenaData.kBase, 0)
                     );
-                fight?.Node.SetActive(!won);
+                fight?.Node.SetActive(OffersRevenge(r));
                 fight?.OnClick.AddListener(() => Revenge(r.uid));
                 heads[1]?.Node.SetActive(false);
                 heads[2]?.Node.SetActive(false);

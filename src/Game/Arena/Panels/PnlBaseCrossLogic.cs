@@ -251,15 +251,10 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
             _countDownCo = StartTask(CountDownCo(end));
     }
 
-    /// <summary>The season's time left: days beyond four days, else hours (up to 96), minutes and seconds.</summary>
-    public static string SeasonLeft(TimeSpan span)
-    {
-        var label = new Text();
-        WriteSeasonLeft(label, span);
-        return label.Value;
-    }
-
-    /// <summary>Shows <see cref="SeasonLeft"/> on a label without a new string: it is written every second.</summary>
+    /// <summary>
+    /// Shows the season's time left on a label, days beyond four days, else hours (up to 96), minutes and seconds,
+    /// without a new string: it is written every second.
+    /// </summary>
     public static void WriteSeasonLeft(Text label, TimeSpan span)
     {
         if (span.TotalDays > 4)

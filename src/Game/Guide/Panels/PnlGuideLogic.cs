@@ -89,6 +89,18 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
     {
         base.InitView();
         _imageWithHole = view.negoBlack;
+        PrepareJumpButton();
+    }
+
+    // The skip button shows a few seconds into a strong step, over a town at rest: its label is filled and its
+    // meshes and glyphs made as the panel is built, so that its showing costs that frame nothing.
+    void PrepareJumpButton()
+    {
+        var button = view.btnJump.Node;
+        foreach (var label in button.GetComponentsInChildren<LocalizationText>(includeInactive: true))
+            label.Apply();
+        foreach (var graphic in button.GetComponentsInChildren<Graphic>(includeInactive: true))
+            graphic.Prepare();
     }
 
     public override void OnInit()

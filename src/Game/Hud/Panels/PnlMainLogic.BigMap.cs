@@ -208,15 +208,20 @@ public sealed partial class PnlMainLogic
     {
         ref var kept = ref group == view.negoBefore ? ref _rollTweenBefore : ref _rollTweenAfter;
         if (kept is null || !ReferenceEquals(kept.Target, group))
-            kept = group
-                .TweenLocalMoveY(group.LocalPosition.Y, 0)
-                .OnComplete(() =>
-                {
-                    if (_rollLeaving == group)
-                        group.LocalPosition = new Vector3(0, -kRollHeight, 0);
-                });
+            kept = NewRollTween(group);
         return kept;
     }
+
+    // Made apart from the look-up above: a closure over the group, made where it is captured, would be made at every
+    // roll even when the kept rise is taken.
+    Tweener<float> NewRollTween(Node group) =>
+        group
+            .TweenLocalMoveY(group.LocalPosition.Y, 0)
+            .OnComplete(() =>
+            {
+                if (_rollLeaving == group)
+                    group.LocalPosition = new Vector3(0, -kRollHeight, 0);
+            });
 
     // ---- arrows to places out of view -------------------------------------------------------------------------------
 

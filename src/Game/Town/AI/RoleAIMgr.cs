@@ -310,7 +310,7 @@ public sealed class RoleAIMgr
         {
             var chance = AppLaunch.Split(_random, walker.character.chance);
             walker.eventId = eventId;
-            _freeRoutes.Add(walker.route);
+            FreeRoute(walker.route);
             walker.route = route;
             var actor = walker.actor;
             actor.id = actorId;
@@ -412,12 +412,35 @@ public sealed class RoleAIMgr
 
     List<Vector3> TakeRoute()
     {
+        int room = RouteRoom();
         if (_freeRoutes.Count == 0)
-            return [];
+            return new List<Vector3>(room);
         var route = _freeRoutes[^1];
         _freeRoutes.RemoveAt(_freeRoutes.Count - 1);
         route.Clear();
+        // A route list grown at the walk that first needs it would grow in the middle of play, one list at a time.
+        if (route.Capacity < room)
+            route.Capacity = room;
         return route;
+    }
+
+    // A parked figure's first route is the empty one it was made with, which has no room to keep.
+    void FreeRoute(List<Vector3> route)
+    {
+        if (route.Capacity > 0)
+            _freeRoutes.Add(route);
+    }
+
+    /// <summary>
+    /// Room for the longest route there can be: every road once, the door, and the fixed route of the riders.
+    /// </summary>
+    int RouteRoom()
+    {
+        var roads = _roads;
+        roads.Clear();
+        _town.AddRoadIds(roads);
+        int special = Table(kSelectPointTable)?.data.Count ?? 0;
+        return Math.Max(roads.Count + 1, special);
     }
 
     RoleAIInfo TakeInfo(int eventId, int cfgId)
@@ -449,6 +472,19 @@ public sealed class RoleAIMgr
         int riders = RidersAtOnce();
         foreach (var cfgId in _specialIdList)
             WarmRow(cfgId, riders, mount: true, warmed);
+        // Route lists for every walk that can be under way at once, each a figure's and one taken for the next walk.
+        int room = RouteRoom();
+        for (int i = _freeRoutes.Count; i < singles + riders + 2; i++)
+            _freeRoutes.Add(new List<Vector3>(room));
+        // The road search visits each road once at most: its nodes and lists are made for all of them now, so that a
+        // search longer than any before grows none of them while the town plays.
+        while (_gridPool.Count < room)
+            _gridPool.Add(new RoadGrid());
+        _openGridDic.EnsureCapacity(room);
+        _closeGridDic.EnsureCapacity(room);
+        _openGridList.EnsureCapacity(room);
+        _closeOrder.EnsureCapacity(room);
+        _path.EnsureCapacity(room);
     }
 
     void WarmRow(int cfgId, int count, bool mount, HashSet<FigureKind> warmed)
@@ -588,7 +624,7 @@ public sealed class RoleAIMgr
             if (TakeParked(KindOf(cfgId, resId, mount: false)) is { } parked)
             {
                 walker = parked;
-                _freeRoutes.Add(walker.route);
+                FreeRoute(walker.route);
                 walker.route = route;
                 walker.character.chance = AppLaunch.Split(_random, walker.character.chance);
                 walker.character.Resume(walker.character.rootObject.Name, c + offset, walk);

@@ -385,7 +385,8 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
     [Fact]
     public void Frame_capture_copies_the_finished_picture_and_passes_it_on()
     {
-        var target = new RenderTexture(W, H, false, "capture");
+        // Lent from the pool as the scene switch lends its frozen frame: the stack must never give it back.
+        var target = RenderTexturePool.Get(W, H, false, "capture");
         var capture = new FrameCapture { target = target };
         var vignette = new Vignette { intensity = 0.6f, smoothness = 0.2f };
         var s = Make(capture, vignette);
@@ -408,6 +409,11 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
         copy = gl.Run(() => new Pixels(W, H, gl.Renderer.ReadPixels(target)));
         Assert.True(px[2, 2].R < 100, "the vignette is in the shown frame");
         Assert.Equal(0, Differing(px, copy));
+
+        var stage = RenderTexturePool.Get(W, H, false);
+        Assert.NotSame(target, stage);
+        RenderTexturePool.Release(stage);
+        RenderTexturePool.Release(target);
     }
 
     static int Differing(Pixels a, Pixels b)

@@ -88,7 +88,15 @@ public sealed class PnlAdventureResultLogic : UIBase<PnlAdventureResultView>
         view.textLv1.Value = _adventureData.playerLevel.ToString(CultureInfo.InvariantCulture);
         view.textName2.Value = _enemyName;
         var v = view;
-        _outcome.Show(_fightData._isLeftWin, v.negoWinBg, v.negoLeftWin, v.negoLoseBg, v.negoLeftLose, v.negoEffect);
+        _outcome.Show(
+            _fightData._isLeftWin,
+            _fightData._isLeftWin,
+            v.negoWinBg,
+            v.negoLeftWin,
+            v.negoLoseBg,
+            v.negoLeftLose,
+            v.negoEffect
+        );
         BattleOutcome.FillHeroes(load, _fightData._fighters, v.negoHeroList1, v.negoHeroList2);
     }
 
