@@ -351,6 +351,8 @@ public sealed class Node : EngineObject
         get => _localPosition;
         set
         {
+            if (_localPosition == value)
+                return;
             _localPosition = value;
             MarkWorldDirty();
         }
@@ -361,7 +363,10 @@ public sealed class Node : EngineObject
         get => _localRotation;
         set
         {
-            _localRotation = Mathx.NormalizeRotation(value);
+            var rotation = Mathx.NormalizeRotation(value);
+            if (_localRotation == rotation)
+                return;
+            _localRotation = rotation;
             MarkWorldDirty();
         }
     }
@@ -371,6 +376,8 @@ public sealed class Node : EngineObject
         get => _localScale;
         set
         {
+            if (_localScale == value)
+                return;
             _localScale = value;
             MarkWorldDirty();
         }

@@ -69,7 +69,9 @@ public static class Wait
 /// </summary>
 public sealed class Routine
 {
-    readonly Stack<IEnumerator<object?>> _stack = new();
+    // The step running now; the steps it was yielded from wait below it, kept only once a step nests another.
+    IEnumerator<object?>? _top;
+    Stack<IEnumerator<object?>>? _below;
     object? _wait;
     int _resumeFrame;
     long _resumeFixedStep;
@@ -92,7 +94,7 @@ public sealed class Routine
         if (owner is not null && !owner.IsActiveAndEnabled)
             throw new InvalidOperationException($"Cannot start a routine on inactive '{owner}'.");
         var r = new Routine(owner);
-        r._stack.Push(body);
+        r._top = body;
         owner?.Routines.Add(r);
         r.Step(world);
         return r;
@@ -114,7 +116,8 @@ public sealed class Routine
     void End()
     {
         IsDone = true;
-        _stack.Clear();
+        _top = null;
+        _below?.Clear();
         _wait = null;
         Owner?.Routines.Remove(this);
         Finished?.Invoke(this);
@@ -143,9 +146,8 @@ public sealed class Routine
 
     internal void Step(World world)
     {
-        while (!IsDone && _stack.Count > 0)
+        while (!IsDone && _top is { } top)
         {
-            var top = _stack.Peek();
             bool moved;
             try
             {
@@ -161,18 +163,18 @@ public sealed class Routine
                 return; // stopped from inside its own step
             if (!moved)
             {
-                _stack.Pop();
+                _top = _below is { Count: > 0 } below ? below.Pop() : null;
                 continue;
             }
             var yielded = top.Current;
             if (yielded is IEnumerator<object?> nested)
             {
-                _stack.Push(nested);
+                Nest(top, nested);
                 continue;
             }
             if (yielded is IEnumerator legacyNested && yielded is not IWait)
             {
-                _stack.Push(Wrap(legacyNested));
+                Nest(top, Wrap(legacyNested));
                 continue;
             }
             _wait = yielded;
@@ -193,6 +195,12 @@ public sealed class Routine
         }
         if (!IsDone)
             End();
+    }
+
+    void Nest(IEnumerator<object?> outer, IEnumerator<object?> inner)
+    {
+        (_below ??= new()).Push(outer);
+        _top = inner;
     }
 }
 

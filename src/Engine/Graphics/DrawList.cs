@@ -200,6 +200,16 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>Makes room ahead for this much geometry, so that a list that will grow this far does not grow as it draws.</summary>
+    public void Reserve(int vertices, int indices, int commands)
+    {
+        if (_vertices.Length < vertices)
+            Array.Resize(ref _vertices, vertices);
+        if (_indices.Length < indices)
+            Array.Resize(ref _indices, indices);
+        _commands.EnsureCapacity(commands);
+    }
+
     void EnsureCapacity(int moreVertices, int moreIndices)
     {
         if (VertexCount + moreVertices > _vertices.Length)

@@ -109,6 +109,12 @@ public sealed class Canvas : Component, IOverlaySource
         return _builder.List;
     }
 
+    /// <summary>
+    /// Makes room ahead for this many vertices and graphics, so that a canvas about to show more than it has yet (a
+    /// battle's health strips and numbers) does not grow while it draws.
+    /// </summary>
+    public void Reserve(int vertices, int graphics) => _builder.Reserve(vertices, graphics);
+
     /// <summary>How many times the draw list was rebuilt (for tests and the frame statistics).</summary>
     public int RebuildCount => _builder.RebuildCount;
 

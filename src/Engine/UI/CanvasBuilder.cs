@@ -97,6 +97,7 @@ internal sealed class CanvasBuilder
         {
             g.EnsureMesh();
             h = h * 31 + g.InstanceId;
+            h = h * 31 + g.Version;
         }
         h = h * 31 + node.InstanceId;
         h = h * 31 + node.TransformVersion;
@@ -477,6 +478,20 @@ internal sealed class CanvasBuilder
             MathF.Max(a.XMax, b.XMax),
             MathF.Max(a.YMax, b.YMax)
         );
+
+    /// <summary>Room ahead for this many vertices and graphics, with the draw list's room for as many.</summary>
+    public void Reserve(int vertices, int graphics)
+    {
+        int indices = vertices / 2 * 3;
+        if (_vertices.Length < vertices)
+            Array.Resize(ref _vertices, vertices);
+        if (_indices.Length < indices)
+            Array.Resize(ref _indices, indices);
+        _items.EnsureCapacity(graphics);
+        _batches.EnsureCapacity(graphics);
+        _next.EnsureCapacity(graphics);
+        List.Reserve(vertices, indices, graphics);
+    }
 
     void EnsureCapacity(int moreVertices, int moreIndices)
     {

@@ -174,7 +174,7 @@ public abstract class Graphic : Component, IRectChangeListener
             if (_tint == value)
                 return;
             _tint = value;
-            UIChange.Bump();
+            Version++;
         }
     }
 
@@ -187,20 +187,26 @@ public abstract class Graphic : Component, IRectChangeListener
             if (_fadeAlpha == value)
                 return;
             _fadeAlpha = value;
-            UIChange.Bump();
+            Version++;
         }
     }
+
+    /// <summary>
+    /// Bumped by every change of what this graphic draws; only the canvas that draws it reads it, so a changed label
+    /// rebuilds its own canvas and leaves the others' lists as they are.
+    /// </summary>
+    internal int Version { get; private set; }
 
     public void SetVerticesDirty()
     {
         _verticesDirty = true;
-        UIChange.Bump();
+        Version++;
     }
 
     public void SetMaterialDirty()
     {
         _materialDirty = true;
-        UIChange.Bump();
+        Version++;
     }
 
     /// <summary>Tells layout groups above that this graphic's preferred size may have changed.</summary>
@@ -222,9 +228,10 @@ public abstract class Graphic : Component, IRectChangeListener
 
     protected override void OnEnable() => SetAllDirty();
 
+    // A graphic that goes leaves its canvas's walk, which changes that canvas's signature alone.
     protected override void OnDisable()
     {
-        UIChange.Bump();
+        Version++;
         SetLayoutDirty();
     }
 

@@ -368,13 +368,12 @@ public sealed class RectTransform : Component
         _paramsDirty = false;
         if (want != lp2)
             node.LocalPosition = new Vector3(want, lp.Z);
+        // A move alone shows in the node's transform version, which the canvases read.
         if (rect != _rect)
         {
             _rect = rect;
             RectChanged(node);
         }
-        else if (want != lp2)
-            UIChange.Bump();
     }
 
     void RectChanged(Node node)

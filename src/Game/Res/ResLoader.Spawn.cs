@@ -122,8 +122,11 @@ public sealed partial class ResLoader
         Node.Destroy(instance, delay);
     }
 
-    /// <summary>Loads the template and parks one pooled instance of it.</summary>
-    public void PreloadObject(string path) =>
+    /// <summary>
+    /// Loads the template and parks one pooled instance of it, first handed to <paramref name="prepare"/> when given
+    /// (which leaves it as it came).
+    /// </summary>
+    public void PreloadObject(string path, Action<Node>? prepare = null) =>
         LoadAssetAsync<Template>(
             path,
             template =>
@@ -131,6 +134,7 @@ public sealed partial class ResLoader
                 if (template is null)
                     return;
                 var instance = GetInstance(path, template);
+                prepare?.Invoke(instance);
                 templatePool.MarkInstance(instance, path);
                 templatePool.DespawnInstance(instance);
             }

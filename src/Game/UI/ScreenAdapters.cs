@@ -597,10 +597,15 @@ public sealed class UIFollow : Component
         // Nearest first; of two as near, up.
         ups.Sort(static (a, b) => MathF.Abs(a) != MathF.Abs(b) ? MathF.Abs(a).CompareTo(MathF.Abs(b)) : b.CompareTo(a));
         Vector2? best = null;
+        float? tried = null;
         foreach (var up in ups)
         {
             if (best is { } b && MathF.Abs(up) >= b.Length())
                 break;
+            // A height met again gives the same move, which cannot beat itself.
+            if (up == tried)
+                continue;
+            tried = up;
             if (
                 Across(around, up, best?.Length() ?? float.PositiveInfinity) is { } x
                 && (best is null || new Vector2(x, up).Length() < best.Value.Length())
@@ -674,18 +679,45 @@ public sealed class UIFollow : Component
             FindRows(others, up);
             if (ClearAcross(0, up))
                 return 0;
-            float? found = null;
+            // The moves within the bounds, the least first. Of two as small the one met first is kept, so each size is
+            // tried once each way, however many pieces' edges give it, and the first size that clears is the answer.
+            int count = 0;
             foreach (var piece in mine)
             foreach (var other in others)
             foreach (var move in (ReadOnlySpan<float>)[other.X - piece.XMax - 1, other.XMax - piece.X + 1])
-                if (
-                    MathF.Abs(move) <= most
-                    && (found is null || MathF.Abs(move) < MathF.Abs(found.Value))
-                    && new Vector2(move, up).Length() < nearer
-                    && ClearAcross(move, up)
-                )
-                    found = move;
-            return found;
+                if (MathF.Abs(move) <= most && new Vector2(move, up).Length() < nearer)
+                {
+                    if (count == s_moveSizes.Length)
+                    {
+                        Array.Resize(ref s_moveSizes, count * 2);
+                        Array.Resize(ref s_moveOrder, count * 2);
+                        Array.Resize(ref s_acrossMoves, count * 2);
+                    }
+                    s_acrossMoves[count] = move;
+                    s_moveSizes[count] = MathF.Abs(move);
+                    s_moveOrder[count] = count;
+                    count++;
+                }
+            Array.Sort(s_moveSizes, s_moveOrder, 0, count);
+            for (int start = 0; start < count; )
+            {
+                float size = s_moveSizes[start];
+                bool? right = null,
+                    left = null;
+                int first = int.MaxValue,
+                    end = start;
+                for (; end < count && s_moveSizes[end] == size; end++)
+                {
+                    int order = s_moveOrder[end];
+                    float move = s_acrossMoves[order];
+                    if (order < first && (move >= 0 ? right ??= ClearAcross(move, up) : left ??= ClearAcross(move, up)))
+                        first = order;
+                }
+                if (first != int.MaxValue)
+                    return s_acrossMoves[first];
+                start = end;
+            }
+            return null;
         }
 
         // What shares each piece's height, raised by `up`, among what is given: a move across leaves that as it is, so
@@ -841,6 +873,9 @@ public sealed class UIFollow : Component
     static readonly List<RectF> s_around = new(64);
     static readonly List<float> s_ups = new(64);
     static readonly List<RectF> s_row = [];
+    static float[] s_acrossMoves = new float[64];
+    static float[] s_moveSizes = new float[64];
+    static int[] s_moveOrder = new int[64];
     static readonly List<int> s_rowEnds = [];
 
     /// <summary>The screen rectangles of the pieces under the node that are drawn or take taps.</summary>

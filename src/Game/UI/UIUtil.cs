@@ -217,7 +217,13 @@ public static partial class UIUtil
     public static void FitToContent(RectTransform frame, RectTransform content, float around, float least, float most)
     {
         LayoutRebuilder.ForceRebuildLayoutImmediate(content);
-        float height = Math.Clamp(content.Rect.Height + around, least, Math.Max(least, most));
+        FitToHeight(frame, content.Rect.Height, around, least, most);
+    }
+
+    /// <summary>As <see cref="FitToContent"/>, for content whose height is already known.</summary>
+    public static void FitToHeight(RectTransform frame, float content, float around, float least, float most)
+    {
+        float height = Math.Clamp(content + around, least, Math.Max(least, most));
         frame.SizeDelta = frame.SizeDelta with { Y = height };
     }
 

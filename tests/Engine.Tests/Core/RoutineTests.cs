@@ -27,6 +27,31 @@ public sealed class RoutineTests
         log.Add("inner done");
     }
 
+    static IEnumerator<object?> Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+            yield return null;
+    }
+
+    [Fact]
+    public void A_routine_that_nests_nothing_makes_nothing_but_itself_and_its_steps_nothing_at_all()
+    {
+        // Games start many short routines a second (a battle's effects and their delays).
+        var w = new TestWorld();
+        Routine.Start(Frames(3));
+        w.Frames(5);
+        var body = Frames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var r = Routine.Start(body);
+        long started = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(started, 1, 96);
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        w.Frames(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(r.IsDone);
+    }
+
     [Fact]
     public void Runs_to_first_yield_inside_start_and_then_by_waits()
     {

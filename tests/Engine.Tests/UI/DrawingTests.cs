@@ -304,6 +304,49 @@ public sealed class DrawingTests
     }
 
     [Fact]
+    public void A_graphic_changed_rebuilds_its_own_canvas_and_a_place_set_again_rebuilds_none()
+    {
+        var w = new UIWorld();
+        var otherRoot = UINode.Create("Other");
+        var other = otherRoot.AddComponent<Canvas>();
+        otherRoot.AddComponent<CanvasScaler>();
+        var tip = w.ImageBox("tip", 300, 300, 100, 100);
+        var label = w.ImageBox("label", 500, 300, 100, 100, otherRoot);
+        w.Canvas.GetDrawList();
+        other.GetDrawList();
+        int mine = w.Canvas.RebuildCount,
+            theirs = other.RebuildCount;
+
+        // A pose written again as it stands, as a clip held at its end writes it every frame, moves nothing.
+        int version = tip.Node.TransformVersion;
+        tip.Node.LocalPosition = tip.Node.LocalPosition;
+        tip.Node.LocalRotation = tip.Node.LocalRotation;
+        tip.Node.LocalScale = tip.Node.LocalScale;
+        Assert.Equal(version, tip.Node.TransformVersion);
+        w.Canvas.GetDrawList();
+        Assert.Equal(mine, w.Canvas.RebuildCount);
+
+        foreach (
+            var change in (ReadOnlySpan<Action>)
+                [
+                    () => label.Color = Color.Red,
+                    () => label.TintColor = new Color(0.5f, 0.5f, 0.5f, 1),
+                    () => label.FadeAlpha = 0.5f,
+                    () => label.Enabled = false,
+                    () => label.Enabled = true,
+                ]
+        )
+        {
+            change();
+            w.Canvas.GetDrawList();
+            var list = other.GetDrawList();
+            Assert.Equal(mine, w.Canvas.RebuildCount);
+            Assert.Equal(++theirs, other.RebuildCount);
+            Assert.Equal(label.Enabled ? 6 : 0, list.IndexCount);
+        }
+    }
+
+    [Fact]
     public void The_list_follows_components_added_and_destroyed_and_graphics_moved_or_tinted_after_it_was_built()
     {
         var w = new UIWorld();

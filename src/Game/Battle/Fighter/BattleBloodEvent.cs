@@ -7,7 +7,8 @@ namespace Dustwell.Game.Battle;
 
 /// <summary>
 /// The end of a floating element: its rise animation calls <see cref="OnStateLeave"/> when it has played, and leaving
-/// the battle ends it too, whichever comes first; the element's logic is released once.
+/// the battle ends it too, whichever comes first; the element's logic is released once. It stays on the pooled
+/// instance and holds the next element that instance carries.
 /// </summary>
 public sealed class BattleBloodEvent : Component, IClipEventReceiver
 {
@@ -20,6 +21,7 @@ public sealed class BattleBloodEvent : Component, IClipEventReceiver
     BuffItemLogic? _buffItem;
     uint _fightLeaveListener;
     bool _isLeaved;
+    EventHandleFunc? _onFightLeave;
 
     public void SetBloodText(BloodTextLogic logic) => _bloodText = logic;
 
@@ -34,6 +36,12 @@ public sealed class BattleBloodEvent : Component, IClipEventReceiver
     /// <summary>Keeps the element's logic by its kind, and ends at once when the battle has already been left.</summary>
     public void Hold(UIBase element)
     {
+        _isLeaved = false;
+        _bloodText = null;
+        _bloodTextAdd = null;
+        _bloodTextCrit = null;
+        _bloodTextMiss = null;
+        _buffItem = null;
         switch (element)
         {
             case BloodTextLogic plain:
@@ -57,7 +65,7 @@ public sealed class BattleBloodEvent : Component, IClipEventReceiver
             OnStateLeave();
             return;
         }
-        _fightLeaveListener = GFunc.AddEvtListener(EventDefines.OnLeaveFight, FightLeave);
+        _fightLeaveListener = GFunc.AddEvtListener(EventDefines.OnLeaveFight, _onFightLeave ??= FightLeave);
     }
 
     public void OnClipEvent(in ClipEvent clipEvent)
@@ -71,14 +79,18 @@ public sealed class BattleBloodEvent : Component, IClipEventReceiver
         if (_isLeaved)
             return;
         _isLeaved = true;
-        _bloodText?.Release();
-        _bloodTextAdd?.Release();
-        _bloodTextCrit?.Release();
-        _bloodTextMiss?.Release();
-        _buffItem?.Release();
         GFunc.RemoveListener(EventDefines.OnLeaveFight, ref _fightLeaveListener);
-        if (this.IsAlive())
-            Node.Destroy(this);
+        var (plain, heal, crit, miss, buff) = (_bloodText, _bloodTextAdd, _bloodTextCrit, _bloodTextMiss, _buffItem);
+        _bloodText = null;
+        _bloodTextAdd = null;
+        _bloodTextCrit = null;
+        _bloodTextMiss = null;
+        _buffItem = null;
+        plain?.Release();
+        heal?.Release();
+        crit?.Release();
+        miss?.Release();
+        buff?.Release();
     }
 
     public void FightLeave(LogicEventArgs? args)

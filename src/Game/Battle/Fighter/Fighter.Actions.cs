@@ -239,7 +239,7 @@ public sealed partial class Fighter
                 (element as BloodNumber)?.InvertChildren();
             }
             var first = loaded.ChildCount > 0 ? loaded.GetChild(0)! : loaded;
-            first.AddComponent<BattleBloodEvent>().Hold(element);
+            first.GetOrAddComponent<BattleBloodEvent>().Hold(element);
             fill();
             loaded.GetOrAddComponent<RisesFrom>().follower = anchor;
             if (element is BloodNumber number)

@@ -1,8 +1,10 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.EffectComps;
+using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -118,7 +120,13 @@ public static class EffectPreload
             Park(loader, path, count);
         PreloadBursts(loader, needs, fighters);
         foreach (var (path, count) in NumberNeeds(rounds))
-            Park(loader, path, count);
+            Park(loader, path, count, s_layOutNumbers);
+        // The strips and the numbers over them make the scene layer draw more than the town ever does: its room is
+        // made now rather than grown at the battle's busiest frames.
+        UIManager
+            .instance.GetSceneUIRoot()
+            ?.GetComponent<Canvas>()
+            ?.Reserve(Math.Max(kSceneVertices, fighters.Count * 400), Math.Max(kSceneGraphics, fighters.Count * 16));
         foreach (var (path, count) in HandNeeds(rounds, AnimatorEventMgr.instance.ForState))
             Park(loader, path, count);
     }
@@ -203,7 +211,29 @@ public static class EffectPreload
             : 1
         ];
 
-    static void Park(ResLoader loader, string path, int count)
+    /// <summary>
+    /// A parked number's texts are laid out once with both signs and every digit, longer than a battle's numbers, then
+    /// given their own text back: their glyphs and vertex room are made under the loading screen, not at the first hit
+    /// each copy shows.
+    /// </summary>
+    static readonly Action<Node> s_layOutNumbers = static instance =>
+    {
+        foreach (var text in instance.GetComponentsInChildren<Text>(includeInactive: true))
+        {
+            var own = text.Value;
+            text.Value = kLongestNumber;
+            text.GetMesh();
+            text.Value = own;
+            text.GetMesh();
+        }
+    };
+
+    public const string kLongestNumber = "+-0123456789";
+
+    const int kSceneVertices = 4096;
+    const int kSceneGraphics = 128;
+
+    static void Park(ResLoader loader, string path, int count, Action<Node>? prepare = null)
     {
         if (!loader.HasAsset(path))
         {
@@ -212,7 +242,7 @@ public static class EffectPreload
         }
         int parked = loader.templatePool.GetContainer(path)?.count ?? 0;
         for (int i = parked; i < count; i++)
-            loader.PreloadObject(path);
+            loader.PreloadObject(path, prepare);
     }
 
     /// <summary>

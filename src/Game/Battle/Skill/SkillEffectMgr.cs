@@ -24,6 +24,7 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
     Node? _effectRoot;
     float _speed = 1;
     readonly Dictionary<(string, EffectType), object?> _records = [];
+    readonly Dictionary<(uint, string, int), (EffectType, string, string)?> _resolved = [];
 
     public Node? effectRoot => _effectRoot.IsAlive() ? _effectRoot : null;
 
@@ -42,6 +43,7 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
         _fighters = fighters;
         _effectRoot = World.Current.Find(kEffectRoot) ?? new Node(kEffectRoot);
         data = new SkillCfgData();
+        _resolved.Clear();
         _effects.Clear();
         _slowEffects.Clear();
         var index = data;
@@ -62,6 +64,8 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
                             $"skill effect index {kIndexPath} cannot be read ({e.Message}): battles show no skill effects"
                         );
                     }
+                // What was asked before the index came resolved to nothing; it is worked out again from the index.
+                _resolved.Clear();
                 completed?.Invoke();
             }
         );
@@ -118,11 +122,9 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
         Action<ActionData>? hitted
     )
     {
-        if (effectId == 0 || EffectPath(effectId) is not { } path)
+        if (effectId == 0 || Resolve(resId, skillData._animName, effectId) is not { } resolved)
             return EffectType.None;
-        var heroKey = HeroKey(resId);
-        var name = EffectName(path);
-        var kind = data.Find(heroKey, skillData._animName, name);
+        var (kind, path, dataPath) = resolved;
         if (kind == EffectType.None)
             return EffectType.None;
         var effect = new SkillEffect(this);
@@ -146,16 +148,28 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
             effect.SetSpeed(1);
             _effects.Add(effect);
         }
-        effect.AddEffect(
-            DataPath(heroKey, skillData._animName, name),
-            kind,
-            path,
-            playedSame,
-            actionData,
-            skillData._isLeft,
-            hitted
-        );
+        effect.AddEffect(dataPath, kind, path, playedSame, actionData, skillData._isLeft, hitted);
         return kind;
+    }
+
+    /// <summary>
+    /// What an effect id of a hero family's animation resolves to: its kind, its template and where its record lives;
+    /// none without a template. Worked out once a battle, as every shot of a skill asks again.
+    /// </summary>
+    (EffectType Kind, string Path, string DataPath)? Resolve(uint resId, string animName, int effectId)
+    {
+        var key = (resId / 100, animName, effectId);
+        if (_resolved.TryGetValue(key, out var known))
+            return known;
+        (EffectType, string, string)? resolved = null;
+        if (EffectPath(effectId) is { } path)
+        {
+            var heroKey = HeroKey(resId);
+            var name = EffectName(path);
+            resolved = (data.Find(heroKey, animName, name), path, DataPath(heroKey, animName, name));
+        }
+        _resolved[key] = resolved;
+        return resolved;
     }
 
     static string? EffectPath(int effectId) =>
@@ -235,11 +249,15 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
     }
 
     /// <summary>Lets go of the records kept for the battle: the next battle reads its own.</summary>
-    public void ForgetRecords() => _records.Clear();
+    public void ForgetRecords()
+    {
+        _records.Clear();
+        _resolved.Clear();
+    }
 
     public void OnLeaveFight()
     {
-        _records.Clear();
+        ForgetRecords();
         foreach (var e in _effects)
             e.OnLeave();
         foreach (var e in _slowEffects)

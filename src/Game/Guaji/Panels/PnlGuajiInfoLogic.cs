@@ -164,9 +164,39 @@ public sealed class PnlGuajiInfoLogic : UIBase<PnlGuajiInfoView>
             if (_rows.Count > _listBaseResInfo.Count)
                 _rows.RemoveRange(_listBaseResInfo.Count, _rows.Count - _listBaseResInfo.Count);
             _listItem?.RefreshData(_rows, false);
+            // The list lays its rows out once its cells have come; their height is known before.
+            FitFrame(view.list.GetBlockSizeY() * _rows.Count, kAroundItems);
         }
         else
+        {
             UpdataAllBaseRes();
+            var sources = view.negoGuajiInfoBuilding.Rect();
+            LayoutRebuilder.ForceRebuildLayoutImmediate(sources);
+            FitFrame(sources.Rect.Height, kAroundSources);
+        }
+    }
+
+    /// <summary>What the frame takes around the sources of the gold and resource pages: the ribbon, the output line and the well.</summary>
+    const float kAroundSources = 196;
+
+    /// <summary>What the frame takes around the drop page's list: the ribbon and the well.</summary>
+    const float kAroundItems = 136;
+
+    /// <summary>The frame is never shorter than this, so that a single source still reads as a page.</summary>
+    const float kLeastHeight = 280;
+
+    float _mostHeight;
+
+    /// <summary>
+    /// The frame takes the height of the page's sources, up to the template's own, where the drop page's list
+    /// scrolls: one or two sources are not left over an empty well.
+    /// </summary>
+    void FitFrame(float content, float around)
+    {
+        var frame = view.imageBg.Rect();
+        if (_mostHeight == 0)
+            _mostHeight = frame.SizeDelta.Y;
+        UIUtil.FitToHeight(frame, content, around, kLeastHeight, _mostHeight);
     }
 
     /// <summary>

@@ -34,6 +34,14 @@ public sealed class PnlHeroRecordLogic : UIBase<PnlHeroRecordView>
     List<Node> _listRelationGo = [];
     List<Node> _listRecordGo = [];
     readonly List<Action<bool>> _tabListeners = [];
+    readonly float[] _tabHeight = new float[2];
+    float _mostHeight;
+
+    /// <summary>What the frame takes above and below a tab's list: the ribbon, the tabs and the well's borders.</summary>
+    const float kAroundList = 184;
+
+    /// <summary>The frame is never shorter than this, so that one bond, or the word that there is none, still reads as a page.</summary>
+    const float kLeastHeight = 320;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
@@ -97,6 +105,8 @@ public sealed class PnlHeroRecordLogic : UIBase<PnlHeroRecordView>
     /// <summary>The hero to tell about; the bonds tab opens at once when the panel is there.</summary>
     public void SetHeroId(int hid)
     {
+        if (hid != _hid)
+            Array.Clear(_tabHeight);
         _hid = hid;
         if (hasView)
             UpdatePnl();
@@ -168,6 +178,7 @@ public sealed class PnlHeroRecordLogic : UIBase<PnlHeroRecordView>
             SetText(cell, "imageBubble/txtDes", Text(row.Str("descKey")));
         }
         view.negoNoRelation.SetActive(shown.Count == 0);
+        FitFrame(0, view.negoContentRelation.Rect());
     }
 
     /// <summary>The record of the shown hero, newest first; an entry whose arguments do not fit its kind is left out.</summary>
@@ -188,6 +199,21 @@ public sealed class PnlHeroRecordLogic : UIBase<PnlHeroRecordView>
             SetText(cell, "txtDes", rows[i].Text);
             UIUtil.RebuildLayout(cell.Rect());
         }
+        FitFrame(1, view.negoContentRecord.Rect());
+    }
+
+    /// <summary>
+    /// The frame takes the height of the longer of the two lists drawn for this hero, up to the template's own: a short
+    /// story is not left over an empty well, and going back and forth between the tabs does not move them.
+    /// </summary>
+    void FitFrame(int tab, RectTransform content)
+    {
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+        _tabHeight[tab] = content.Rect.Height;
+        var frame = view.imageBg.Rect();
+        if (_mostHeight == 0)
+            _mostHeight = frame.SizeDelta.Y;
+        UIUtil.FitToHeight(frame, Math.Max(_tabHeight[0], _tabHeight[1]), kAroundList, kLeastHeight, _mostHeight);
     }
 
     /// <summary>An instant in seconds since 1970 as its UTC calendar time.</summary>

@@ -42,7 +42,32 @@ public sealed class PnlAccountManageLogic : UIBase<PnlAccountManageView>
         v.btnChangePwd?.Node.SetActive(false);
         v.btnBind?.Node.SetActive(true);
         v.textGuest?.Node.SetActive(true);
+        FitFrame();
         UpdateView();
+    }
+
+    /// <summary>From the frame's top to the well: the ribbon and a margin.</summary>
+    const float kAboveWell = 96;
+
+    /// <summary>The well's height with its line of text, and with the linked platform's card under that line.</summary>
+    const float kWellOneLine = 80;
+
+    const float kWellWithCard = 136;
+
+    /// <summary>From the well down to the frame's foot: a gap, the two buttons and the margin under them.</summary>
+    const float kBelowWell = 224;
+
+    /// <summary>
+    /// The well takes the height of what it holds, one line or a line and the platform's card, and the frame fits the
+    /// well and the buttons under it, so that a guest's one line is not left in a tall, empty box.
+    /// </summary>
+    void FitFrame()
+    {
+        float well = view.btnBound.Node.ActiveSelf ? kWellWithCard : kWellOneLine;
+        var wellRect = view.imgWell.Rect();
+        wellRect.SizeDelta = wellRect.SizeDelta with { Y = well };
+        var frame = view.imageBg.Rect();
+        frame.SizeDelta = frame.SizeDelta with { Y = kAboveWell + well + kBelowWell };
     }
 
     static SDKUserEntity? Account => SDKManager.GetInstance()?.GetSDKUserEntiy();
@@ -82,6 +107,7 @@ public sealed class PnlAccountManageLogic : UIBase<PnlAccountManageView>
         }
         if (v.textBinded is { } name)
             name.Value = LoginTexts.Format("hasBinded", linkedName);
+        FitFrame();
     }
 
     void OnClickBind() => PnlAccountPlatformLogic.Open(OptionEnum.kTypeBind);

@@ -28,6 +28,26 @@ public sealed class PnlLanguageChannelLogic : UIBase<PnlLanguageChannelView>
         InitChannelList();
     }
 
+    public override void OnShow(bool show)
+    {
+        base.OnShow(show);
+        if (!show || !hasView)
+            return;
+        // The frame takes the height of the channels, up to the template's own, where the list scrolls.
+        var frame = view.imageBg.Rect();
+        if (_mostHeight == 0)
+            _mostHeight = frame.SizeDelta.Y;
+        UIUtil.FitToContent(frame, view.Channels.Rect(), kAroundList, kLeastHeight, _mostHeight);
+    }
+
+    float _mostHeight;
+
+    /// <summary>The frame is never shorter than this, so that a single channel still reads as a list.</summary>
+    const float kLeastHeight = 272;
+
+    /// <summary>What the frame takes around the list of channels: the ribbon, and the well's margins and borders.</summary>
+    const float kAroundList = 144;
+
     public override void Release()
     {
         TableRowCells.Clear(_channelGo);

@@ -81,7 +81,31 @@ public sealed partial class PnlOptionLogic
         return true;
     }
 
-    internal void OnClickBtnCommunity() => view.negoCommunity.SetActive(true);
+    internal void OnClickBtnCommunity()
+    {
+        view.negoCommunity.SetActive(true);
+        FitListPopup(view.communityFrame, view.communities);
+    }
+
+    /// <summary>What a list pop-up's frame takes around its list: the ribbon, and the well's margins and borders.</summary>
+    const float kAroundPopupList = 160;
+
+    /// <summary>
+    /// A list pop-up (the server languages, the community pages) takes the height of its rows, up to the template's
+    /// own, where the list scrolls: four rows are not left in a tall, empty box.
+    /// </summary>
+    void FitListPopup(Node frame, Node list)
+    {
+        var rect = frame.Rect();
+        if (!_popupHeights.TryGetValue(frame, out float most))
+            _popupHeights[frame] = most = rect.SizeDelta.Y;
+        UIUtil.FitToContent(rect, list.Rect(), kAroundPopupList, kLeastPopupHeight, most);
+    }
+
+    /// <summary>A list pop-up is never shorter than this, so that a single row still reads as a list.</summary>
+    const float kLeastPopupHeight = 288;
+
+    readonly Dictionary<Node, float> _popupHeights = [];
 
     void OnClickBtnCloseCommunity() => view.negoCommunity.SetActive(false);
 

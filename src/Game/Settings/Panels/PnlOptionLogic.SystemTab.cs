@@ -118,7 +118,11 @@ public sealed partial class PnlOptionLogic
         }
     }
 
-    internal void OnClickBtnLanguage() => view.negoLanguage.SetActive(true);
+    internal void OnClickBtnLanguage()
+    {
+        view.negoLanguage.SetActive(true);
+        FitListPopup(view.languageFrame, view.languages);
+    }
 
     void OnClickBtnCloseLanguage() => view.negoLanguage.SetActive(false);
 

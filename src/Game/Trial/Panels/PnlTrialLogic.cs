@@ -634,7 +634,7 @@ public sealed class PnlTrialLogic : UIBase<PnlTrialView>
             }
             loaded.SetParent(GetUIObject(), worldPositionStays: false);
             var first = loaded.ChildCount > 0 ? loaded.GetChild(0)! : loaded;
-            first.AddComponent<BattleBloodEvent>().Hold(number);
+            first.GetOrAddComponent<BattleBloodEvent>().Hold(number);
             UIUtil.FollowObject(loaded, head!, true);
             number.InitBlood(vaule);
         });

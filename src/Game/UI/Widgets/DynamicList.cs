@@ -36,6 +36,8 @@ public sealed class DynamicList
     string _itemPath = "";
     Vector2 _offset;
     bool _isDynamicRect;
+    bool _centred;
+    Vector2 _centring;
     Movement _moveType = Movement.Vertical;
     bool _isItemTweened;
     float _tweenTime = 0.3f;
@@ -128,6 +130,16 @@ public sealed class DynamicList
     {
         get => _isDynamicRect;
         set => _isDynamicRect = value;
+    }
+
+    /// <summary>
+    /// A fixed vertical grid whose cells take less room than the view stands them in its middle: a short row across,
+    /// and rows that do not fill the view's height down, so that a few cells are not left in a corner of an empty well.
+    /// </summary>
+    public bool centred
+    {
+        get => _centred;
+        set => _centred = value;
     }
 
     public Movement moveType
@@ -365,6 +377,7 @@ public sealed class DynamicList
     void Rebuild()
     {
         int n = RowTotal;
+        _centring = Centring(n);
         UpdateDynmicRects(n);
         SetListRenderSize(n);
         foreach (var item in _listItems)
@@ -491,12 +504,27 @@ public sealed class DynamicList
             _rectTransform.AnchoredPosition = pos;
     }
 
+    /// <summary>What a centred grid of <paramref name="n"/> cells moves them by, right and down, to stand in the view's middle.</summary>
+    Vector2 Centring(int n)
+    {
+        if (!_centred || !Vertical || _isDynamicRect || n <= 0)
+            return Vector2.Zero;
+        int columns = Math.Min(n, _columnCount);
+        int rows = (n + _columnCount - 1) / _columnCount;
+        float width = GetBlockSizeX() * columns - _spacingSize.X;
+        float height = GetBlockSizeY() * rows - _spacingSize.Y;
+        return new Vector2(MathF.Max(0, (_maskSize.X - width) / 2), MathF.Max(0, (_maskSize.Y - height) / 2));
+    }
+
     Vector2 FixedGridPosition(int k)
     {
         float bw = GetBlockSizeX(),
             bh = GetBlockSizeY();
         return Vertical
-            ? new Vector2(bw * (k % _columnCount) + _offset.X, -bh * (k / _columnCount) - _offset.Y)
+            ? new Vector2(
+                bw * (k % _columnCount) + _offset.X + _centring.X,
+                -bh * (k / _columnCount) - _offset.Y - _centring.Y
+            )
             : new Vector2(bw * (k / _rowCount) + _offset.X, -bh * (k % _rowCount) - _offset.Y);
     }
 

@@ -88,6 +88,33 @@ public sealed class FighterActionTests : IDisposable
     }
 
     [Fact]
+    public void AnInstanceBackFromThePoolEndsEachNumberItCarriesOnceAndTheLeaveOnlyTheOneItCarriesNow()
+    {
+        // The end stays on a pooled instance and holds the next number the instance carries.
+        var end = new Node("BloodText(Clone)").AddComponent<BattleBloodEvent>();
+        var first = new BloodTextLogic();
+        var second = new BloodTextCritLogic();
+        end.Hold(first);
+        end.OnStateLeave();
+        Assert.True(first.isReleased);
+        Assert.True(end.IsAlive());
+
+        end.Hold(second);
+        Assert.False(second.isReleased);
+        end.OnClipEvent(new Engine.Animation.ClipEvent(0, BattleBloodEvent.kLeaveEvent, ""));
+        Assert.True(second.isReleased);
+
+        // Taken up a third time, leaving the battle ends that number alone.
+        var third = new BuffItemLogic();
+        end.Hold(third);
+        Game.App.GFunc.FireEvent(Game.App.EventDefines.OnLeaveFight);
+        Assert.True(third.isReleased);
+        end.Hold(first = new BloodTextLogic());
+        Game.App.GFunc.FireEvent(Game.App.EventDefines.OnLeaveFight);
+        Assert.True(first.isReleased);
+    }
+
+    [Fact]
     public void ANumberOfTheRightTeamGoesBackToThePoolWithItsContentTurnedBackAsTheTemplateMadeIt()
     {
         // Turned while it rises, so that it reads; the next number made of the instance may be the left team's.

@@ -167,6 +167,26 @@ public sealed class SkillEffectTests : IDisposable
     }
 
     [Fact]
+    public void Each_battle_finds_its_effects_in_its_own_index()
+    {
+        // An index without the family shows nothing: the blow lands at once.
+        var full = _files.Files[kIndexPath];
+        _files.Files[kIndexPath] = "{}";
+        Init();
+        Play(Action(-10), true, 2011);
+        Assert.Equal([-10], _hits.Select(h => h.Hp));
+
+        // A set-up that reads an index naming it a missile finds it there: its blow waits for the flight.
+        _hits.Clear();
+        _files.Files[kIndexPath] = full;
+        Init();
+        Play(Action(-10), true, 2011);
+        Assert.Empty(_hits);
+        _w.RunUntil(() => _hits.Count == 1, 60);
+        Assert.Equal([-10], _hits.Select(h => h.Hp));
+    }
+
+    [Fact]
     public void A_single_missile_lands_the_whole_blow_after_its_flight()
     {
         Play(Action(-80), true, 2011);

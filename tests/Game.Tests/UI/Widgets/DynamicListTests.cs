@@ -269,6 +269,34 @@ public sealed class DynamicListTests
         Assert.Equal(110 * 5, content.Rect().AnchoredPosition.Y);
     }
 
+    [Fact]
+    public void A_centred_grid_stands_its_cells_in_the_middle_of_the_view_until_they_fill_it()
+    {
+        using var w = new WidgetWorld();
+        // Four columns of 90 x 80 cells, 10 apart, in a 400 x 300 view.
+        var rig = new ListRig(w, kView, new Vector2(90, 80), kSpacing, columns: 4, configure: l => l.centred = true);
+        Vector2 At(int n) => rig.Shown.Single(c => ((RowData)c.GetData()!).n == n).Node.Rect().AnchoredPosition;
+
+        // Two cells: a short row of 190 across and 80 down, in the middle both ways, and found there by the pointer.
+        rig.List.RefreshData(ListRig.Rows(2), false);
+        Assert.Equal(new Vector2(105, -110), At(0));
+        Assert.Equal(new Vector2(205, -110), At(1));
+        Assert.Equal(0, rig.RowAt(w, new Vector2(rig.View.X + 150, rig.View.Center.Y)));
+
+        // Six: full rows across, the last row left under the first, the two of them in the middle down.
+        rig.List.RefreshData(ListRig.Rows(6), false);
+        Assert.Equal(new Vector2(5, -65), At(0));
+        Assert.Equal(new Vector2(105, -155), At(5));
+
+        // More than the view holds: the rows start at its top and scroll as any list does.
+        rig.List.RefreshData(ListRig.Rows(20), false);
+        Assert.Equal(new Vector2(5, 0), At(0));
+        Assert.Equal(450, rig.Content.Size.Y);
+        rig.ScrollRect.VerticalNormalizedPosition = 0;
+        w.Frame();
+        Assert.Equal(new Vector2(305, -360), At(19));
+    }
+
     [Theory]
     [InlineData(30, 15)]
     [InlineData(0, 0)]
