@@ -20,8 +20,9 @@ public static partial class MonkeyFleet
 
     /// <summary>
     /// Journeys whose first steps lead into the features that a random hand seldom finds its way into (behind the
-    /// world map's trails, a building's doors or a guild's hall); every third seed begins with one of them, in turn,
-    /// and plays at random from there. "NAME@N" stops at the journey's N-th picture instead of its first, deeper in.
+    /// world map's trails, a building's doors or a guild's hall, a boss round, a linked e-mail account, the
+    /// developer's console); every third seed begins with one of them, in turn, and plays at random from there.
+    /// "NAME@N" stops at the journey's N-th picture instead of its first, deeper in.
     /// </summary>
     internal static readonly string[] kLeads =
     [
@@ -44,7 +45,7 @@ public static partial class MonkeyFleet
         "buildings-dispatch",
         "guild-settings",
         "guild-hall",
-        "arena-team-fight",
+        "arena-team-fight@6",
         "arena-cross-attack@5",
         "recruit-ten@2",
         "expedition-board@9",
@@ -54,6 +55,14 @@ public static partial class MonkeyFleet
         "guaji-speedup",
         "recruit-directional-lists",
         "social-broadcast",
+        "formation-boss",
+        "buildings-decorations@5",
+        "signin-first-show",
+        "bag-goods@6",
+        "login-account-bind@5",
+        "login-direct@2",
+        "settings-upgrade-notice",
+        "support-newfunc",
     ];
 
     /// <summary>A lead's journey file and the picture its lead-in stops at.</summary>
@@ -67,8 +76,11 @@ public static partial class MonkeyFleet
     /// <summary>The journey that leads the seed in, by its name; none for most seeds.</summary>
     internal static string? LeadOf(int seed) => seed % 3 == 0 ? kLeads[(seed / 3 - 1) % kLeads.Length] : null;
 
-    /// <summary>Panels of the developer's tools, which a player never sees.</summary>
-    static readonly HashSet<string> kNotPlayed = new(StringComparer.Ordinal) { "PnlCmd", "PnlWidgets" };
+    /// <summary>
+    /// Panels of the developer's tools, and the sample that shows a panel's author the shared parts, which a player
+    /// never sees.
+    /// </summary>
+    static readonly HashSet<string> kNotPlayed = new(StringComparer.Ordinal) { "PnlCmd", "PnlWidgets", "PnlSample" };
 
     /// <summary>Every panel of the game: each panel template of the content, by name.</summary>
     static List<string> AllPanels() =>

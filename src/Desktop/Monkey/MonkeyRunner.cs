@@ -90,6 +90,9 @@ public static class MonkeyRunner
         var lead = monkey.Lead is { } file ? JourneyScript.Parse(file, File.ReadAllText(file)) : null;
         if (lead?.Account is { } account)
             options = options with { Account = account };
+        // A lead that goes through the developer's console needs the console.
+        if (lead is { Developer: true })
+            options = options with { Developer = true };
         var storeKey = StoreSetup.StoreKey();
         using var server = Launcher.StartServer(options, null, storeKey);
         // The monkey plays a settled player, as journeys do, unless asked to play a first-timer's opening and guide.
@@ -101,7 +104,7 @@ public static class MonkeyRunner
         GameStart.Boot(runner, options, server.Addresses.ChannelListUrl, Launcher.ContentOutput, clock);
         var store = StoreSetup.Install(runner, options, storeKey, server.Addresses.WebBase);
         PlatformSetup.Install(runner, options);
-        var play = new Play(runner, clock, server, monkey, options, store.Dialogs as StoreDialogs, lead);
+        var play = new Play(runner, clock, server, monkey, options, store, lead);
         int result = play.Run();
         runner.World.Application.Quit();
         return result;
@@ -120,11 +123,13 @@ public static class MonkeyRunner
         LocalServer.Hosting.LocalServerHost server,
         MonkeyOptions monkey,
         Options options,
-        StoreDialogs? storeDialogs,
+        DesktopStore store,
         JourneyScript? lead
     )
     {
+        readonly StoreDialogs? storeDialogs = store.Dialogs as StoreDialogs;
         readonly Random _chance = new(monkey.Seed);
+        MonkeyHand? _hand;
         readonly MonkeyWatch _watch = new(
             runner.World,
             clock,
@@ -151,7 +156,7 @@ public static class MonkeyRunner
             dog.Start();
             try
             {
-                var hand = new MonkeyHand(runner, _chance);
+                var hand = _hand = new MonkeyHand(runner, _chance);
                 if (!Recover("the first login"))
                     return Fail();
                 if (lead is not null)
@@ -285,8 +290,25 @@ public static class MonkeyRunner
                     return (result.Ok, result.Message);
                 },
                 options.ShotsFolder ?? Path.Combine(options.DataFolder, "lead")
-            );
-            var stopped = player.Play(script with { Steps = steps });
+            )
+            {
+                StoreAccount = store.LinkEmail,
+                ServerBusy = () => server.World.Busy > 0,
+            };
+            // A lead that links an e-mail account types the code the store showed.
+            storeDialogs?.CodeShown += (_, code) => player.SetVariable("storecode", code);
+            // The panels the lead passes count as reached, also those its steps open and close again at once.
+            void Note(InputQueue _) => ReachPanels();
+            runner.Polled += Note;
+            string? stopped;
+            try
+            {
+                stopped = player.Play(script with { Steps = steps });
+            }
+            finally
+            {
+                runner.Polled -= Note;
+            }
             string name = Path.GetFileNameWithoutExtension(script.File);
             Remember($"led in by {name}, {steps.Count} steps{(stopped is null ? "" : $", stopped at {stopped}")}");
             Console.WriteLine(
@@ -529,6 +551,8 @@ public static class MonkeyRunner
                     if (Playing())
                         return _fault is null;
                 }
+                // The session dialog is tapped as soon as it shows: it counts as reached before it goes.
+                ReachPanels();
                 // The store's own window lies over the game's: the player answers it first (no, for a payment).
                 if (storeDialogs is { IsShowing: true })
                 {
@@ -552,7 +576,15 @@ public static class MonkeyRunner
                     Remember("way back: skip the opening film");
                     TapNode(skip);
                 }
-                Frames(5);
+                // A battle holds the pump until it ends, and one that waits on its formation ends only by the
+                // player's hand: the player plays on.
+                if (_hand is { } hand && HeldByBattle())
+                {
+                    hand.Act(Frames);
+                    Remember($"way back, in the battle: {hand.Last}");
+                }
+                else
+                    Frames(5);
                 if (_fault is not null)
                     return false;
 #pragma warning disable RS0030 // the monkey plays in real time: the replies of the real hosts are given a moment
@@ -563,9 +595,34 @@ public static class MonkeyRunner
             var net = NetManager.self?.netCenter;
             _fault =
                 $"{what}: no way back to play within {kRecoverSeconds} s (state {ctx?.state}, scene {SceneName()}, "
-                + $"loading {ctx?.TryGetManager<SceneMgr>()?.loadingScene?.name ?? "none"}, pump {net?.status}, session {net?.socketClient.sessionState})";
+                + $"loading {ctx?.TryGetManager<SceneMgr>()?.loadingScene?.name ?? "none"}, pump {net?.status}, session {net?.socketClient.sessionState}"
+                + $"{WayBackButtons()})";
             return false;
         }
+
+        /// <summary>Each way-back button shown, and what a tap on it would reach when not the button itself.</summary>
+        string WayBackButtons()
+        {
+            var text = "";
+            foreach (var path in new[] { kSessionButton, kAnnouncementOk, kLoginButton })
+            {
+                if (runner.World.Find(path) is not { ActiveInHierarchy: true } node)
+                    continue;
+                text += $"; {path[(path.LastIndexOf('/') + 1)..]} shown";
+                if (!Reaches(node))
+                {
+                    var hits = runner.Events.RaycastAll(node.Rect().ScreenRect.Center);
+                    text += $", under {(hits.Count > 0 ? hits[0].Node.Path : "nothing")}";
+                }
+            }
+            return text;
+        }
+
+        /// <summary>A battle scene holds the message pump, with no session dialog up.</summary>
+        bool HeldByBattle() =>
+            NetManager.self?.netCenter is { status: NetCenter.NetStatus.Paused }
+            && Moment() == "battle"
+            && runner.World.Find("UIRoot/TipsNode/ui_PnlReloginDlg(Clone)") is not { ActiveInHierarchy: true };
 
         bool Playing()
         {
