@@ -30,6 +30,12 @@ public sealed record MonkeyOptions
     /// <summary>Set in a process that a killing run started: it plays until killed, telling its state as it goes.</summary>
     public bool Victim { get; init; }
 
+    /// <summary>
+    /// Set in the process that ends a killing run: it shows first that the server kept what the killed ones had
+    /// stored, then plays its actions and cuts as a single run does.
+    /// </summary>
+    public bool Restarted { get; init; }
+
     /// <summary>The longest a killing run lets a process play before it kills it, in seconds.</summary>
     public double KillWithin { get; init; } = 42;
 
@@ -79,10 +85,11 @@ public static class MonkeyRunner
 
     public static int Run(Options options, MonkeyOptions monkey)
     {
-        if (monkey.Kills > 0 && !monkey.Victim)
-            return MonkeyKiller.Run(options, monkey);
+        // A fleet hands its kills on to each of its seeds, which kill their own processes.
         if (monkey.Seeds > 1)
             return MonkeyFleet.Run(options, monkey);
+        if (monkey.Kills > 0 && !monkey.Victim && !monkey.Restarted)
+            return MonkeyKiller.Run(options, monkey);
         bool packed = Environment.GetEnvironmentVariable("DUSTWELL_PACKED") == "1";
         if (!packed && Launcher.Pack(checkOnly: false) != 0)
             return 1;
@@ -149,6 +156,8 @@ public static class MonkeyRunner
         readonly Dictionary<string, int> _cutPlaces = new(StringComparer.Ordinal);
         readonly HashSet<string> _panels = new(StringComparer.Ordinal);
         readonly HashSet<string> _places = new(StringComparer.Ordinal);
+        int _panelsTold;
+        int _placesTold;
 
         public int Run()
         {
@@ -161,7 +170,7 @@ public static class MonkeyRunner
                     return Fail();
                 if (lead is not null)
                     FollowLead(lead);
-                if (monkey.Victim)
+                if (monkey.Victim || monkey.Restarted)
                 {
                     // A process that follows a killed one first shows that the server kept what it had stored.
                     if (!Compare("after the restart"))
@@ -692,9 +701,17 @@ public static class MonkeyRunner
             }
         }
 
-        /// <summary>For the killing run: the state this process has seen confirmed, on standard output.</summary>
+        /// <summary>
+        /// For the killing run: the state this process has seen confirmed, and the panels and places reached, on
+        /// standard output as they change, since the process is killed without a last word.
+        /// </summary>
         void TellState()
         {
+            if (_panels.Count != _panelsTold || _places.Count != _placesTold)
+            {
+                (_panelsTold, _placesTold) = (_panels.Count, _places.Count);
+                TellReach();
+            }
             var place = Moment();
             if (place != _lastPlace)
             {
