@@ -326,6 +326,22 @@ public static class MonkeyRunner
                     : $"{MonkeyFleet.kLeadLine}{name}: stopped at {stopped}"
             );
             ReachPanels();
+            if (script.Developer)
+                PutToolsAway();
+        }
+
+        /// <summary>
+        /// The developer's tools were the lead's, to reach its feature: the command panel it typed into closes and the
+        /// tools go, so that the hand plays on as a player does, whose Esc opens no console and whose typing runs no
+        /// command.
+        /// </summary>
+        void PutToolsAway()
+        {
+            Game.UI.UIManager.instance.ClosePanel(Game.UI.UIPanelID.Cmd);
+            if (runner.World.Find("Tools") is { } tools)
+                Node.Destroy(tools);
+            Frames(1);
+            Remember("the lead's developer tools put away");
         }
 
         /// <summary>The panels and places reached, one line each, which a fleet adds up over its seeds.</summary>
