@@ -75,6 +75,12 @@ public static class MonkeyRunner
     const double kRecoverSeconds = 90;
     const double kAgreeSeconds = 15;
 
+    /// <summary>
+    /// The last actions a fault report lists: enough to reach back past a long way back after a cut, whose own taps
+    /// fill the list, to the cut and what came before it.
+    /// </summary>
+    const int kRecentActions = 200;
+
     /// <summary>Actions played past the asked number while a cut is still due.</summary>
     const int kCutOverrun = 1000;
 
@@ -443,7 +449,7 @@ public static class MonkeyRunner
         void Remember(string action)
         {
             _recent.Enqueue($"{_action}: {action}");
-            while (_recent.Count > 30)
+            while (_recent.Count > kRecentActions)
                 _recent.Dequeue();
         }
 
@@ -452,13 +458,12 @@ public static class MonkeyRunner
             Console.Error.WriteLine($"monkey seed {monkey.Seed}: FAULT at action {_action}: {_fault}");
             TellReach();
             PrintRecent();
-            if (options.ShotsFolder is { } shots)
-            {
-                var shot = Path.Combine(shots, $"monkey-{monkey.Seed}-fault.png");
-                runner.Screenshot(shot);
-                File.WriteAllText(Path.ChangeExtension(shot, ".txt"), VisibleTree.Of(runner.World.AllRoots()));
-                Console.Error.WriteLine($"picture of the fault: {shot}");
-            }
+            // The picture and the tree of what was shown go beside the other pictures, else into the data folder,
+            // which a fleet keeps for a seed that failed.
+            var shot = Path.Combine(options.ShotsFolder ?? options.DataFolder, $"monkey-{monkey.Seed}-fault.png");
+            runner.Screenshot(shot);
+            File.WriteAllText(Path.ChangeExtension(shot, ".txt"), VisibleTree.Of(runner.World.AllRoots()));
+            Console.Error.WriteLine($"picture of the fault: {shot}");
             return 1;
         }
 
