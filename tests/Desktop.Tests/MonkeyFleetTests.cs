@@ -90,5 +90,17 @@ public sealed class MonkeyFleetTests : IDisposable
         int? kills
     ) => Assert.Equal((actions, cuts, kills), MonkeyFleet.Tally(line));
 
+    [Fact]
+    public void A_seed_report_of_places_counts_each_place_however_many_words_it_has() =>
+        Assert.Equal(
+            new Dictionary<string, int>
+            {
+                ["battle"] = 1,
+                ["scene switch"] = 2,
+                ["world map"] = 3,
+            },
+            MonkeyFleet.Places("1 battle, 2 scene switch, 3 world map")
+        );
+
     public void Dispose() => Directory.Delete(_root, recursive: true);
 }

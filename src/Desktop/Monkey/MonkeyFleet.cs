@@ -17,6 +17,8 @@ public static partial class MonkeyFleet
     internal const string kPanelsLine = "monkey reached panels: ";
     internal const string kPlacesLine = "monkey reached places: ";
     internal const string kLeadLine = "monkey lead: ";
+    internal const string kCutPlacesLine = "cuts by place: ";
+    internal const string kKillPlacesLine = "monkey kills: killed in ";
 
     /// <summary>
     /// Journeys whose first steps lead into the features that a random hand seldom finds its way into (behind the
@@ -138,6 +140,8 @@ public static partial class MonkeyFleet
         int passed = 0;
         int cuts = 0;
         int kills = 0;
+        var cutPlaces = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var killPlaces = new SortedDictionary<string, int>(StringComparer.Ordinal);
         var gate = new Lock();
         var seeds = Enumerable.Range(monkey.Seed, monkey.Seeds);
         Parallel.ForEach(
@@ -151,6 +155,10 @@ public static partial class MonkeyFleet
                     actions += result.Actions;
                     cuts += result.Cuts;
                     kills += result.Kills;
+                    foreach (var (place, n) in result.CutPlaces)
+                        cutPlaces[place] = cutPlaces.GetValueOrDefault(place) + n;
+                    foreach (var (place, n) in result.KillPlaces)
+                        killPlaces[place] = killPlaces.GetValueOrDefault(place) + n;
                     foreach (var p in result.Panels)
                         panels[p] = panels.GetValueOrDefault(p) + 1;
                     places.UnionWith(result.Places);
@@ -175,6 +183,13 @@ public static partial class MonkeyFleet
         );
         Console.WriteLine($"monkey fleet: places reached: {string.Join(", ", places)}");
         Console.WriteLine(
+            $"monkey fleet: cuts by place: {string.Join(", ", cutPlaces.Select(k => $"{k.Value} {k.Key}"))}"
+        );
+        if (killPlaces.Count > 0)
+            Console.WriteLine(
+                $"monkey fleet: kills by place: {string.Join(", ", killPlaces.Select(k => $"{k.Value} {k.Key}"))}"
+            );
+        Console.WriteLine(
             $"monkey fleet: {all.Count - never.Count} of {all.Count} panels reached: "
                 + string.Join(' ', all.Where(panels.ContainsKey).Select(n => $"{n}({panels[n]})"))
         );
@@ -196,6 +211,8 @@ public static partial class MonkeyFleet
         long Actions,
         int Cuts,
         int Kills,
+        Dictionary<string, int> CutPlaces,
+        Dictionary<string, int> KillPlaces,
         List<string> Panels,
         List<string> Places,
         string? Fault
@@ -213,6 +230,19 @@ public static partial class MonkeyFleet
             int.Parse(played.Groups[2].Value, CultureInfo.InvariantCulture),
             null
         );
+    }
+
+    /// <summary>A list of places with their counts, "2 town, 1 scene switch", read into a count by place.</summary>
+    internal static Dictionary<string, int> Places(string list)
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var item in list.Split(", ", StringSplitOptions.RemoveEmptyEntries))
+            if (
+                item.Split(' ', 2) is [var n, var place]
+                && int.TryParse(n, CultureInfo.InvariantCulture, out var count)
+            )
+                counts[place] = counts.GetValueOrDefault(place) + count;
+        return counts;
     }
 
     [GeneratedRegex(@"^monkey seed \d+: (\d+) actions passed \(.*?(\d+) of \d+ cuts")]
@@ -274,6 +304,8 @@ public static partial class MonkeyFleet
         long actions = 0;
         int cuts = 0;
         int kills = 0;
+        var cutPlaces = new Dictionary<string, int>(StringComparer.Ordinal);
+        var killPlaces = new Dictionary<string, int>(StringComparer.Ordinal);
         var errors = new List<string>();
         using (var child = Process.Start(start)!)
         {
@@ -292,6 +324,10 @@ public static partial class MonkeyFleet
                     led = line[kLeadLine.Length..];
                 else if (line.StartsWith(kPlacesLine, StringComparison.Ordinal))
                     places = [.. line[kPlacesLine.Length..].Split(',', StringSplitOptions.RemoveEmptyEntries)];
+                else if (line.IndexOf(kCutPlacesLine, StringComparison.Ordinal) is var cutsAt and > 0)
+                    cutPlaces = Places(line[(cutsAt + kCutPlacesLine.Length)..]);
+                else if (line.StartsWith(kKillPlacesLine, StringComparison.Ordinal))
+                    killPlaces = Places(line[kKillPlacesLine.Length..]);
                 else if (Tally(line) is var (played, cut, killed))
                 {
                     actions = played ?? actions;
@@ -324,6 +360,16 @@ public static partial class MonkeyFleet
         if (fault is null)
             Directory.Delete(data, recursive: true);
         string account = AccountOf(seed);
-        return new SeedResult(led is null ? account : $"{account}, {led}", actions, cuts, kills, panels, places, fault);
+        return new SeedResult(
+            led is null ? account : $"{account}, {led}",
+            actions,
+            cuts,
+            kills,
+            cutPlaces,
+            killPlaces,
+            panels,
+            places,
+            fault
+        );
     }
 }

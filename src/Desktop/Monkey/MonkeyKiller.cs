@@ -166,7 +166,9 @@ public static class MonkeyKiller
         Console.WriteLine(
             $"monkey kills: {monkey.Kills} kills passed: every restart found its way back and agreed with the server ({kept} showed exactly what the killed process last showed, {ahead} more, from requests in flight)"
         );
-        Console.WriteLine($"monkey kills: killed in {string.Join(", ", killedIn.Select(k => $"{k.Value} {k.Key}"))}");
+        Console.WriteLine(
+            $"{MonkeyFleet.kKillPlacesLine}{string.Join(", ", killedIn.Select(k => $"{k.Value} {k.Key}"))}"
+        );
         TellReach();
         return 0;
 

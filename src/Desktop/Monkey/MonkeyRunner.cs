@@ -255,7 +255,7 @@ public static class MonkeyRunner
                 );
                 if (_cutsDone > 0)
                     Console.WriteLine(
-                        $"monkey seed {monkey.Seed}: cuts by place: {string.Join(", ", _cutPlaces.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Value} {k.Key}"))}"
+                        $"monkey seed {monkey.Seed}: {MonkeyFleet.kCutPlacesLine}{string.Join(", ", _cutPlaces.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Value} {k.Key}"))}"
                     );
                 TellReach();
                 return 0;
