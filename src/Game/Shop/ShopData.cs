@@ -1,8 +1,5 @@
 using Dustwell.Game.App;
-using Dustwell.Game.Hud;
 using Dustwell.Game.Net;
-using Dustwell.Game.Platform;
-using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
