@@ -25,6 +25,7 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
     float _speed = 1;
     readonly Dictionary<(string, EffectType), object?> _records = [];
     readonly Dictionary<(uint, string, int), (EffectType, string, string)?> _resolved = [];
+    readonly List<object> _held = [];
 
     public Node? effectRoot => _effectRoot.IsAlive() ? _effectRoot : null;
 
@@ -255,9 +256,13 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
         _resolved.Clear();
     }
 
+    /// <summary>Keeps assets read ahead for the battle (the loader holds what nothing uses only weakly) until it is left.</summary>
+    public void Hold(object asset) => _held.Add(asset);
+
     public void OnLeaveFight()
     {
         ForgetRecords();
+        _held.Clear();
         foreach (var e in _effects)
             e.OnLeave();
         foreach (var e in _slowEffects)
