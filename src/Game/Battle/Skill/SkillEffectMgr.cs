@@ -78,6 +78,10 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
     /// loading screen covers the switch), then kept until the battle is left, since every shot of a skill plays the
     /// same effects again.
     /// </summary>
+    /// <summary>The record kept for the battle, when it has been read; none and false before.</summary>
+    public bool TryGetRecord(string cfgPath, EffectType kind, out object? record) =>
+        _records.TryGetValue((cfgPath, kind), out record);
+
     public void LoadRecord(string cfgPath, EffectType kind, Action<object?> done)
     {
         if (_records.TryGetValue((cfgPath, kind), out var known))
