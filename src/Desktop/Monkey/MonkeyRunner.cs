@@ -589,10 +589,12 @@ public static class MonkeyRunner
                     Remember("way back: answer the store's dialog");
                     storeDialogs.Answer(false);
                 }
+                // A way-back button is tapped where it shows, as a player taps it: what lies over it takes the tap,
+                // such as the blocker of a list left open, which closes the list so that the next tap reaches it.
                 foreach (var path in new[] { kSessionButton, kAnnouncementOk, kLoginButton })
-                    if (runner.World.Find(path) is { ActiveInHierarchy: true } node && Reaches(node))
+                    if (runner.World.Find(path) is { ActiveInHierarchy: true } node)
                     {
-                        Remember($"way back: tap {path}");
+                        Remember(Reaches(node) ? $"way back: tap {path}" : $"way back: tap {path}{Cover(node)}");
                         TapNode(node);
                         break;
                     }
@@ -640,12 +642,16 @@ public static class MonkeyRunner
                     continue;
                 text += $"; {path[(path.LastIndexOf('/') + 1)..]} shown";
                 if (!Reaches(node))
-                {
-                    var hits = runner.Events.RaycastAll(node.Rect().ScreenRect.Center);
-                    text += $", under {(hits.Count > 0 ? hits[0].Node.Path : "nothing")}";
-                }
+                    text += Cover(node);
             }
             return text;
+        }
+
+        /// <summary>What lies over a node's centre and takes a tap there.</summary>
+        string Cover(Node node)
+        {
+            var hits = runner.Events.RaycastAll(node.Rect().ScreenRect.Center);
+            return $", under {(hits.Count > 0 ? hits[0].Node.Path : "nothing")}";
         }
 
         /// <summary>A battle scene holds the message pump, with no session dialog up.</summary>
