@@ -94,7 +94,7 @@ public sealed class PnlCeremonyLogic : UIBase<PnlCeremonyView>
     /// <summary>The frame is never shorter than this: the place of the line that says no ceremony waits.</summary>
     const float kLeastHeight = 320;
 
-    float _mostHeight;
+    UIUtil.TemplateHeight _mostHeight;
 
     /// <summary>The frame takes the height of the ceremonies, up to the template's, where the list scrolls.</summary>
     void FitFrame(int rows)
@@ -102,9 +102,7 @@ public sealed class PnlCeremonyLogic : UIBase<PnlCeremonyView>
         if (_listRender is null)
             return;
         var frame = view.imageBg.Rect();
-        if (_mostHeight == 0)
-            _mostHeight = frame.SizeDelta.Y;
-        UIUtil.FitToHeight(frame, rows * _listRender.GetBlockSizeY(), kAroundList, kLeastHeight, _mostHeight);
+        UIUtil.FitToHeight(frame, rows * _listRender.GetBlockSizeY(), kAroundList, kLeastHeight, _mostHeight.Of(frame));
     }
 
     /// <summary>The owned and needed counts, the owned one in red when it falls short.</summary>

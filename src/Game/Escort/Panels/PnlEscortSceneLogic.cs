@@ -761,7 +761,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
     /// <summary>The list's least height: the place of the line that says there is no rank yet.</summary>
     const float kRankLeast = 120;
 
-    float _rankMost;
+    UIUtil.TemplateHeight _rankMost;
 
     /// <summary>
     /// The rank window takes the height of its rows, up to the template's, where the list scrolls: a short day's
@@ -771,9 +771,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
     {
         var v = view;
         var list = v.negoRankList.Rect();
-        if (_rankMost == 0)
-            _rankMost = list.SizeDelta.Y;
-        float well = Math.Clamp(rows * kRankRow - 4 + 16, kRankLeast, _rankMost);
+        float well = Math.Clamp(rows * kRankRow - 4 + 16, kRankLeast, _rankMost.Of(list));
         float top = (kRankAbove + well + kRankBelow) / 2;
         var frame = v.rankPanel.Rect();
         frame.SizeDelta = frame.SizeDelta with { Y = top * 2 };

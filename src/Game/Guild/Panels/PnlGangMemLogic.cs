@@ -32,15 +32,13 @@ public sealed class PnlGangMemLogic : UIBase<PnlGangMemView>
     /// <summary>The card's height when it ends under the buttons that everyone has.</summary>
     const float kHeightWithoutJobs = 464;
 
-    float _fullHeight;
+    UIUtil.TemplateHeight _fullHeight;
 
     /// <summary>Without the jobs' actions the card ends under the buttons for everyone, over no empty space.</summary>
     void FitFrame(bool jobs)
     {
         var frame = view.imageBg.Rect();
-        if (_fullHeight == 0)
-            _fullHeight = frame.SizeDelta.Y;
-        frame.SizeDelta = frame.SizeDelta with { Y = jobs ? _fullHeight : kHeightWithoutJobs };
+        frame.SizeDelta = frame.SizeDelta with { Y = jobs ? _fullHeight.Of(frame) : kHeightWithoutJobs };
     }
 
     static FriendData Friends => AppContext.instance.dataMgr.GetData<FriendData>();

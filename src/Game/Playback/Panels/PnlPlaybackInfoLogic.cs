@@ -200,16 +200,14 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
     /// <summary>The list's padding above and below its cards.</summary>
     const float kListPadding = 24;
 
-    float _mostHeight;
+    UIUtil.TemplateHeight _mostHeight;
 
     /// <summary>The frame takes the height of the games shown, up to the template's own, which holds all three.</summary>
     void FitFrame(int games)
     {
         var frame = view.frame.Rect();
-        if (_mostHeight == 0)
-            _mostHeight = frame.SizeDelta.Y;
         float cards = games * kGameHeight + (games - 1) * kGameSpacing;
-        UIUtil.FitToHeight(frame, cards, kAroundGames, kAroundGames + kGameHeight, _mostHeight);
+        UIUtil.FitToHeight(frame, cards, kAroundGames, kAroundGames + kGameHeight, _mostHeight.Of(frame));
         // The list is as tall as its cards, so that it has nothing to scroll to.
         var content = view.negoContent.Rect();
         content.SizeDelta = content.SizeDelta with { Y = cards + kListPadding };
