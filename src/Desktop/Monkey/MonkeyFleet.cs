@@ -63,6 +63,7 @@ public static partial class MonkeyFleet
         "login-direct@2",
         "settings-upgrade-notice",
         "support-newfunc",
+        "town-interiors@2",
     ];
 
     /// <summary>A lead's journey file and the picture its lead-in stops at.</summary>
