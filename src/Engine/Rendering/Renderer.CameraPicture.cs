@@ -60,9 +60,10 @@ public sealed partial class Renderer
     }
 
     // A multisampled picture is copied whole into a plain one first: a copy out of it may neither change its size nor
-    // its kind.
+    // its kind. Its depth stays behind, since none could be copied back into it.
     void CopyMultisampledCameraTarget(Camera camera, RenderTexture own, RenderTexture destination)
     {
+        destination.HoldsCameraDepth = false;
         var resolved = RenderTexturePool.Get(own.Width, own.Height, false, "Camera Resolved", own.Hdr);
         var (target, rect) = CameraFramebuffer(camera);
         Resolve(own, resolved);
@@ -76,8 +77,9 @@ public sealed partial class Renderer
         RenderTexturePool.Release(resolved);
     }
 
-    // Nothing may be copied into a multisampled picture: the source is drawn over it instead, every sample of a pixel
-    // taking the same colour, and the camera's target and viewport are bound again.
+    // Nothing may be copied into a multisampled picture: the source's colour is drawn over it instead, every sample of
+    // a pixel taking the same colour, and the camera's target and viewport are bound again; the depth is left to
+    // whatever stands in for it.
     void DrawIntoMultisampledCameraTarget(Camera camera, RenderTexture source, RenderTexture own)
     {
         Blit(source, own);

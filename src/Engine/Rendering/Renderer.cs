@@ -966,7 +966,7 @@ public sealed unsafe partial class Renderer : IDisposable
         if (camera.TargetTexture is { } own && _device.IsMultisampled(own))
         {
             DrawIntoMultisampledCameraTarget(camera, source, own);
-            return;
+            return false;
         }
         var (target, rect) = CameraFramebuffer(camera);
         bool depth = withDepth && source.HoldsCameraDepth && CameraDepthCopies(camera, source, rect);
