@@ -28,7 +28,7 @@ public static class ExpeditionBench
             !BenchScenes.WaitFor(
                 () =>
                     GameContext.instance.sceneMgr.curScene is ExpeditionScene { isLoaded: true } scene
-                    && scene.nodes.Count == ExpeditionData.kMaxPillarNum
+                    && scene.nodes.Count == ExpeditionData._maxPillarNum
                     && scene.nodes.Values.All(n => n.go is not null)
                     && UIManager.instance.GetPanel<UIBase>(UIPanelID.Expedition) is { isShow: true }
                     && UIManager.instance.GetPanel<UIBase>(UIPanelID.LoadingUI) is not { isShow: true },

@@ -76,7 +76,6 @@ public sealed class DesktopStore : ISdkHost
     readonly StoreAccounts _accounts;
     readonly EmailCodes _codes;
     readonly Lock _lock = new();
-    readonly List<(string Channel, string Name)> _tracked = [];
     Task _tail = Task.CompletedTask;
     ISdkReceiver? _receiver;
 
@@ -88,16 +87,6 @@ public sealed class DesktopStore : ISdkHost
     }
 
     public StoreAccounts Accounts => _accounts;
-
-    /// <summary>The install-tracking events received, in order.</summary>
-    public IReadOnlyList<(string Channel, string Name)> TrackedEvents
-    {
-        get
-        {
-            lock (_lock)
-                return [.. _tracked];
-        }
-    }
 
     /// <summary>Finishes when every call made so far has been answered.</summary>
     public Task Idle()
@@ -167,9 +156,8 @@ public sealed class DesktopStore : ISdkHost
                 Queue(() => ChangePassword((string)args[0], (string)args[1]));
                 break;
             case "trackLoginEvent":
+                // A desktop has no install-tracking service to tell; the event is only checked.
                 Expect(method, args, typeof(string), typeof(string));
-                lock (_lock)
-                    _tracked.Add(((string)args[0], (string)args[1]));
                 break;
             case "exitGame":
                 Expect(method, args);

@@ -17,7 +17,6 @@ namespace Dustwell.Gallery.Assign;
 static class GalleryDispatch
 {
     public const int kSaloon = 1;
-    public const int kCasino = 3;
     public const int kHotel = 4;
 
     static int Hero(int i) => GalleryRoster.kFirstId + i;

@@ -15,7 +15,6 @@ namespace Dustwell.Game.Activity;
 public static class EventArt
 {
     public const string kBannerFolder = "Assets/Res/UI/EventBanner/";
-    public const string kTabIconFolder = "Assets/Res/UI/EventTabIcon/";
     public const string kBgFolder = "Assets/Res/UI/EventBg/";
     public const string kPaidGoodsTable = "Assets/Config/Shop/InfoVipDiamond.asset";
     public const string kRewardTable = "Assets/Config/Reward/Reward.asset";

@@ -25,7 +25,7 @@ public enum ExpeditionNodeType
 public sealed class ExpeditionData : DataBase
 {
     public const int kNode = 30004;
-    public const int kMaxPillarNum = 24;
+    public const int _maxPillarNum = 24;
     public const string redModuleFirstEnter = "FirstEnterExpedition";
     public const string kPointTable = "Assets/Config/Expedition/InfoExpeditionNormalPoint.asset";
     public const string kHardPointTable = "Assets/Config/Expedition/InfoExpeditionHardPoint.asset";
@@ -182,8 +182,8 @@ public sealed class ExpeditionData : DataBase
     /// <summary>The board position of a node: its id modulo 24, 24 for a multiple.</summary>
     public static int PosId(int nodeId)
     {
-        int pos = nodeId % kMaxPillarNum;
-        return pos == 0 ? kMaxPillarNum : pos;
+        int pos = nodeId % _maxPillarNum;
+        return pos == 0 ? _maxPillarNum : pos;
     }
 
     /// <summary>The table has a floor after the current one.</summary>

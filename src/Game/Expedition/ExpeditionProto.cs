@@ -41,7 +41,7 @@ public sealed class ExpeditionProto : ProtoBase
     public static void PowerInfo(expedition.power_info msg)
     {
         var data = Data;
-        if (data.curArrow % ExpeditionData.kMaxPillarNum == 0)
+        if (data.curArrow % ExpeditionData._maxPillarNum == 0)
             return;
         data.SetHeroPower(msg);
         Scene?.CreatTentByPower(msg.id);

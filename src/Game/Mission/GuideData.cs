@@ -63,7 +63,6 @@ public sealed class GuideData : DataBase
     public const string kGuideGroup = "Assets/Config/Guide/GuideGroup.asset";
     public const string kGuide = "Assets/Config/Guide/Guide.asset";
     public const string kGuideStep = "Assets/Config/Guide/GuideStep.asset";
-    public const string kMainMission = "Assets/Config/Mission/main_mission.asset";
 
     /// <summary>The server-kept value that says the player chose to skip the tutorial.</summary>
     public const string kSkipGuide = "skip_guide";
@@ -182,7 +181,7 @@ public sealed class GuideData : DataBase
                 mission.guide = guideId;
             if (mission is { status: 2 })
             {
-                var chain = StrList(Config(kMainMission)?.Item(info.missionId), "guide");
+                var chain = StrList(Config(MissionData._mainMissionPath)?.Item(info.missionId), "guide");
                 int at = Array.IndexOf(chain, guideId);
                 if (at + 1 < chain.Length)
                     AddGuide(chain[at + 1], info.missionId, null);
@@ -277,7 +276,7 @@ public sealed class GuideData : DataBase
             if (mission.miss_type != 2 || mission.status != 2 || !missionData.IsMainOpen(mission.miss_id))
                 continue;
             string last = mission.guide;
-            foreach (var entry in StrList(Config(kMainMission)?.Item(mission.miss_id), "guide"))
+            foreach (var entry in StrList(Config(MissionData._mainMissionPath)?.Item(mission.miss_id), "guide"))
             {
                 if (last.Length == 0)
                 {
@@ -295,7 +294,7 @@ public sealed class GuideData : DataBase
     {
         foreach (var mission in missions)
             if (mission.miss_type == 2 && mission.status == 1)
-                foreach (var entry in StrList(Config(kMainMission)?.Item(mission.miss_id), "guide"))
+                foreach (var entry in StrList(Config(MissionData._mainMissionPath)?.Item(mission.miss_id), "guide"))
                     RemoveGuide(entry);
     }
 

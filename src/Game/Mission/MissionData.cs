@@ -41,9 +41,9 @@ public sealed class MissionEventArgs<T>(T param, bool isFirst = false) : LogicEv
 /// </summary>
 public sealed class MissionData : DataBase
 {
-    public const string kDayMission = "Assets/Config/Mission/day_mission.asset";
-    public const string kMainMission = "Assets/Config/Mission/main_mission.asset";
-    public const string kEventMission = "Assets/Config/Mission/event_mission.asset";
+    public const string _dayMissionPath = "Assets/Config/Mission/day_mission.asset";
+    public const string _mainMissionPath = "Assets/Config/Mission/main_mission.asset";
+    public const string _eventMissionPath = "Assets/Config/Mission/event_mission.asset";
     public const string kNewMonthTaskPool = "Assets/Config/NewMonth/NewMonthTaskPool.asset";
 
     List<mission.missInfo> _mainMissions = [];
@@ -87,7 +87,7 @@ public sealed class MissionData : DataBase
     /// <summary>A main mission is open once every mission it follows is handed in or gone from the list.</summary>
     public bool IsMainOpen(int missId)
     {
-        if (Tables.LoadConfig(kMainMission)?.Item(missId, "pre_mission") is not int[] pre)
+        if (Tables.LoadConfig(_mainMissionPath)?.Item(missId, "pre_mission") is not int[] pre)
             return true;
         foreach (var id in pre)
         foreach (var m in _mainMissions)
@@ -151,9 +151,9 @@ public sealed class MissionData : DataBase
     public static string TablePath(int type) =>
         (MissionType)type switch
         {
-            MissionType.Daily => kDayMission,
-            MissionType.Main => kMainMission,
-            MissionType.Event => kEventMission,
+            MissionType.Daily => _dayMissionPath,
+            MissionType.Main => _mainMissionPath,
+            MissionType.Event => _eventMissionPath,
             _ => "",
         };
 
@@ -165,7 +165,7 @@ public sealed class MissionData : DataBase
     public int GetNowMissionChapter() =>
         _mainMissions.Count == 0
             ? 1
-            : Tables.LoadConfig(kMainMission)?.Item(_mainMissions[0].miss_id, "chapter") as int? ?? 1;
+            : Tables.LoadConfig(_mainMissionPath)?.Item(_mainMissions[0].miss_id, "chapter") as int? ?? 1;
 
     public mission.missInfo? GetMainMission(int id) => _mainMissions.Find(m => m.miss_id == id);
 
@@ -309,8 +309,8 @@ public sealed class MissionData : DataBase
     /// </summary>
     public void SortMissions()
     {
-        _dailyMissions = Ordered(_dailyMissions, kDayMission);
-        _mainMissions = Ordered(_mainMissions, kMainMission);
+        _dailyMissions = Ordered(_dailyMissions, _dayMissionPath);
+        _mainMissions = Ordered(_mainMissions, _mainMissionPath);
         _eventMissions = [.. _eventMissions.OrderBy(m => m.status)];
     }
 

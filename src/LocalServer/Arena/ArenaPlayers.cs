@@ -68,12 +68,12 @@ public static class ArenaBots
 
     static readonly string[] kTeamNames =
     [
-        "Dust Devils",
-        "Iron Spurs",
-        "Red Mesa",
+        "Dry Gulch",
+        "Sagebrush",
+        "Buzzard Rock",
         "Coyote Call",
         "Silver Creek",
-        "Lone Pines",
+        "Wagon Wheels",
         "Rattlers",
         "High Noon",
         "Copper Kings",
@@ -82,7 +82,7 @@ public static class ArenaBots
         "Stage Riders",
         "Gold Rush",
         "Canyon Crows",
-        "Prairie Fire",
+        "Sidewinders",
         "Long Riders",
         "Rail Barons",
         "Sun Dogs",

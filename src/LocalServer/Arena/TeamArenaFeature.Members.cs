@@ -123,6 +123,8 @@ sealed partial class TeamArenaFeature
             throw new Refusal("arena_team_bad_power", "The power asked cannot be below 0.");
         if (TeamOf(ctx, ctx.Uid) is not null)
             throw new Refusal("arena_team_in_team", "You are in a team already.");
+        if (NameTaken(ctx, m.name))
+            throw new Refusal("teamNameTaken", "A team of that name exists.");
         int id = NewTeam(ctx, m.name, ctx.Uid, m.need_power, Roles.Get(ctx.Db, ctx.Uid).HostId);
         ctx.Reply(new arena.res_team_create());
         // The first two applicants are at the door at once.
@@ -130,6 +132,15 @@ sealed partial class TeamArenaFeature
         ComeApplicants(ctx, team, ctx.Clock.UnixSeconds);
         ctx.Db.Execute("UPDATE arena_teams SET next_applicant = 0 WHERE team_id = $id", ("$id", id));
         ComeApplicants(ctx, team, ctx.Clock.UnixSeconds);
+    }
+
+    /// <summary>Whether a bot's team or a team founded here already goes by the name, spaces and case aside.</summary>
+    static bool NameTaken(WorldTransaction tx, string name)
+    {
+        var wanted = name.Trim();
+        bool Same(string other) => string.Equals(other.Trim(), wanted, StringComparison.OrdinalIgnoreCase);
+        return ArenaBots.Teams.Any(t => Same(t.Name))
+            || tx.Db.Query("SELECT name FROM arena_teams", r => r.GetString(0)).Any(Same);
     }
 
     // ---- leading a team ----

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dustwell.LocalServer.BigMap;
+using Dustwell.LocalServer.Building;
 using Dustwell.LocalServer.Game;
 using Dustwell.LocalServer.Guild;
 using Dustwell.LocalServer.Hero;
@@ -136,6 +137,8 @@ sealed class ChatRoomFeature : IServerFeature
             throw new Refusal("chatNullWarn", "Say something first.");
         if (m.mtype == chatd.msg_type.NORMAL && m.msg.Length > kMaxLength)
             throw new Refusal("chatLongWarn", "That line is too long.");
+        if (m.mtype == chatd.msg_type.NORMAL)
+            CheckPace(ctx, m.ctype);
         if (gid != 0)
         {
             var guild = Room.Guild(gid);
@@ -153,6 +156,30 @@ sealed class ChatRoomFeature : IServerFeature
         if (m.ctype != chatd.chat_type.WORLD || m.mtype != chatd.msg_type.NORMAL)
             return;
         Broadcast(ctx, ctx.HostId, m.ctype, Answer(ctx, room, [.. SocialPlayers.BotIds], line.sender_name));
+    }
+
+    /// <summary>
+    /// A player talks once the town hall has the level the chat asks for, and in the world channel no sooner than its
+    /// pause after the player's last line there; a second is allowed for the clock's whole seconds.
+    /// </summary>
+    static void CheckPace(ChatRequestContext ctx, chatd.chat_type channel)
+    {
+        var row = ctx.Tables.Find("ChatOther")?.Row("1");
+        int minLevel = row is not null && row.Has("minWorldLevel") ? row.Int("minWorldLevel") : 0;
+        if (TownStore.TownLevel(ctx.Db, ctx.Uid) < minLevel)
+            throw new Refusal("needTownHallToUnlock", "The town hall is too low to chat yet.", minLevel);
+        if (channel != chatd.chat_type.WORLD)
+            return;
+        int pause = row is not null && row.Has("worldCd") ? row.Int("worldCd") : 0;
+        var last = ctx.Db.Scalar<long?>(
+            "SELECT MAX(time) FROM chat_lines WHERE host_id = $h AND ctype = $c AND uid = $u AND mtype = $m",
+            ("$h", ctx.HostId),
+            ("$c", (int)chatd.chat_type.WORLD),
+            ("$u", ctx.Uid),
+            ("$m", (int)chatd.msg_type.NORMAL)
+        );
+        if (last is { } at && ctx.Clock.UnixSeconds - at < pause - 1)
+            throw new Refusal("chatOfetnWarn", "Wait a moment before talking in the world channel again.");
     }
 
     /// <summary>One of these answers the player by name, and the answer is kept with the channel's lines.</summary>

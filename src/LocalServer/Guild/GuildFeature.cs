@@ -294,20 +294,14 @@ sealed partial class GuildFeature : IServerFeature
         var name = CheckName(ctx, m.name, other);
         if (ctx.Tables.Find("InfoGangBadge")?.Row(Key(m.badge)) is null)
             throw new Refusal("gangBadgeUnknown", "There is no such badge.");
-        if ((m.purpose ?? "").Length > other.MaxPurpose)
+        if (string.IsNullOrWhiteSpace(m.purpose))
+            throw new Refusal("enterGangAim", "Say what the guild is about first.");
+        if (m.purpose.Length > other.MaxPurpose)
             throw new Refusal("gangPurposeTooLong", "That purpose is too long.");
         if (m.approval_type is not (gang._approval_type.AUTO or gang._approval_type.MANUAL))
             throw new Refusal("gangApprovalUnknown", "There is no such way of approving.");
         Resources.Spend(ctx, ctx.Uid, "diamond", other.CreateConsume, "not_enough_diamond");
-        int gid = NewGuild(
-            ctx,
-            ctx.HostId,
-            name,
-            m.badge,
-            m.purpose ?? "",
-            Math.Max(1, m.min_join_lv),
-            m.approval_type
-        );
+        int gid = NewGuild(ctx, ctx.HostId, name, m.badge, m.purpose, Math.Max(1, m.min_join_lv), m.approval_type);
         Enter(ctx, gid, ctx.Uid, GuildStore.kPresident);
         GuildStore.AddLog(ctx, gid, "gang_log_create", GuildStore.RoleName(ctx.Db, ctx.Uid));
         GuildStore.Schedule(ctx, ctx.Clock.UnixSeconds + kAnswerSeconds, "npcapply", gid, ctx.Uid);

@@ -259,4 +259,18 @@ public sealed class TeamArenaTests : IDisposable
         Assert.Equal("arena_team_not_member", (await Refused(client, new arena.req_team_kick { uid = 800001 })).msgid);
         Assert.Equal("arena_team_not_submitted", (await Refused(client, new arena.req_team_refresh_fighter())).msgid);
     }
+
+    [Fact]
+    public async Task A_team_name_that_a_bot_a_drifter_or_another_player_goes_by_is_refused()
+    {
+        using var client = await Enter();
+        foreach (var taken in new[] { "Rattlers", "coyote run ", "Dust Devils" })
+            Assert.Equal("teamNameTaken", (await Refused(client, new arena.req_team_create { name = taken })).msgid);
+        await Ask<arena.res_team_create>(client, new arena.req_team_create { name = "Sand Foxes" });
+
+        var (other, _) = await (await TestLogin.As(_server.Host, "outsider")).Enter(_server.Host);
+        using var _ = other;
+        Assert.Equal("teamNameTaken", (await Refused(other, new arena.req_team_create { name = "SAND FOXES" })).msgid);
+        await Ask<arena.res_team_create>(other, new arena.req_team_create { name = "Sand Fox" });
+    }
 }

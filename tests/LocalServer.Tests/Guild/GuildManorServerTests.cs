@@ -133,7 +133,7 @@ public sealed class GuildManorServerTests : IDisposable
                 {
                     name = name,
                     badge = 1,
-                    purpose = "",
+                    purpose = "Evening bosses.",
                     min_join_lv = 1,
                     approval_type = gang._approval_type.AUTO,
                 }

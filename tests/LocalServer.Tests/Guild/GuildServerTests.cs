@@ -71,20 +71,23 @@ public sealed class GuildServerTests : IDisposable
     public async Task A_founded_guild_costs_its_diamonds_makes_the_player_president_and_townsfolk_soon_ask_to_join()
     {
         using var game = await Enter();
-        Assert.Equal(
-            "enterGangName",
-            await Refused(
-                game,
-                new gang.req_create
-                {
-                    name = " ",
-                    badge = 1,
-                    purpose = "p",
-                    min_join_lv = 1,
-                    approval_type = gang._approval_type.AUTO,
-                }
-            )
-        );
+        foreach (
+            var (name, purpose, key) in new[] { (" ", "p", "enterGangName"), ("Lamplighters", "  ", "enterGangAim") }
+        )
+            Assert.Equal(
+                key,
+                await Refused(
+                    game,
+                    new gang.req_create
+                    {
+                        name = name,
+                        badge = 1,
+                        purpose = purpose,
+                        min_join_lv = 1,
+                        approval_type = gang._approval_type.AUTO,
+                    }
+                )
+            );
         await game.Send(
             new gang.req_create
             {

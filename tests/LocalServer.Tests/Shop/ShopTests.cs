@@ -147,7 +147,7 @@ public sealed class ShopTests : IDisposable
             {
                 name = "Lamplighters",
                 badge = 1,
-                purpose = "",
+                purpose = "Evening bosses.",
                 min_join_lv = 1,
                 approval_type = gang._approval_type.AUTO,
             }

@@ -97,6 +97,46 @@ public sealed class SocialServerTests : IDisposable
         Assert.Equal(key, (await chat.Read<chatd.res_sys_tips>()).msgid);
     }
 
+    [Theory]
+    [InlineData(99, chatd.chat_type.WORLD, "needTownHallToUnlock")]
+    [InlineData(99, chatd.chat_type.LANG, "needTownHallToUnlock")]
+    [InlineData(0, chatd.chat_type.WORLD, "chatOfetnWarn")]
+    public async Task A_line_below_the_town_hall_the_chat_asks_for_or_too_soon_in_the_world_is_refused(
+        int minLevel,
+        chatd.chat_type channel,
+        string key
+    )
+    {
+        using var server = new ServerFixture(
+            tables: ProfileWith(Table("ChatOther", "id\tminWorldLevel\tworldCd", $"1\t{minLevel}\t10"))
+        );
+        var (game, sequence) = await (await TestLogin.As(server.Host, "new")).Enter(server.Host);
+        using var _ = game;
+        using var chat = await TestLogin.Chat(server.Host, sequence);
+        await chat.Next<chatd.res_msg>();
+        var line = new chatd.req_send_msg
+        {
+            ctype = channel,
+            mtype = chatd.msg_type.NORMAL,
+            msg = "hi",
+        };
+        if (minLevel == 0)
+        {
+            await chat.Send(line);
+            await chat.Read<chatd.res_msg>();
+            await chat.Read<chatd.res_msg>();
+            server.Host.Console.Run("clock +5s");
+        }
+        await chat.Send(line);
+        Assert.Equal(key, (await chat.Read<chatd.res_sys_tips>()).msgid);
+        if (minLevel != 0)
+            return;
+        // Once the pause is over the next line goes out.
+        server.Host.Console.Run("clock +5s");
+        await chat.Send(line);
+        Assert.Equal("hi", (await chat.Read<chatd.res_msg>()).msg_list.Single().msg);
+    }
+
     [Fact]
     public async Task A_ban_from_the_console_reaches_the_open_chat_and_refuses_the_next_line()
     {

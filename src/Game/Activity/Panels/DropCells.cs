@@ -171,14 +171,14 @@ public sealed class DropItem : EventGoodsCell
     }
 }
 
-/// <summary>A supply box: its goods, the boxes left and its diamond price, one box a tap.</summary>
-public sealed class SupplyBoxItem : EventGoodsCell
+/// <summary>A pack on sale in a cell: its goods, what is left of it and a buy button with the price on it.</summary>
+public abstract class PackCell : EventGoodsCell
 {
-    Node? _negoItemList;
-    Node? _negoSoldOut;
-    Button? _btnBuy;
-    Text? _textLimitNum;
-    Text? _textBuy;
+    protected Node? _negoItemList;
+    protected Node? _negoSoldOut;
+    protected Button? _btnBuy;
+    protected Text? _textLimitNum;
+    protected Text? _textBuy;
 
     public override void Init()
     {
@@ -190,6 +190,12 @@ public sealed class SupplyBoxItem : EventGoodsCell
         _btnBuy?.OnClick.AddListener(OnClickBuy);
     }
 
+    protected abstract void OnClickBuy();
+}
+
+/// <summary>A supply box: its goods, the boxes left and its diamond price, one box a tap.</summary>
+public sealed class SupplyBoxItem : PackCell
+{
     public override void Refresh(DynamicItemData? data)
     {
         base.Refresh(data);
@@ -210,7 +216,7 @@ public sealed class SupplyBoxItem : EventGoodsCell
         DrawRewards(_negoItemList, row._rewards);
     }
 
-    void OnClickBuy()
+    protected override void OnClickBuy()
     {
         if (_data is not DropItemData row)
             return;
@@ -224,24 +230,14 @@ public sealed class SupplyBoxItem : EventGoodsCell
 }
 
 /// <summary>A drop pack: its goods, VIP experience, packs left and price, bought through the store.</summary>
-public sealed class DropGiftItem : EventGoodsCell
+public sealed class DropGiftItem : PackCell
 {
-    Node? _negoItemList;
-    Node? _negoSoldOut;
-    Button? _btnBuy;
-    Text? _textLimitNum;
-    Text? _textBuy;
     Text? _textVipExpNum;
 
     public override void Init()
     {
-        _negoItemList = Node.Find("itemList");
-        _negoSoldOut = Node.Find("txtSoldOut");
-        _btnBuy = Node.Find("buttBuy")?.GetComponent<Button>();
-        _textLimitNum = Node.Find("txtLimitNum")?.GetComponent<Text>();
-        _textBuy = Node.Find("buttBuy/txtBuy")?.GetComponent<Text>();
+        base.Init();
         _textVipExpNum = Node.Find("txtVipExpNum")?.GetComponent<Text>();
-        _btnBuy?.OnClick.AddListener(OnClickBuy);
     }
 
     public override void Refresh(DynamicItemData? data)
@@ -260,7 +256,7 @@ public sealed class DropGiftItem : EventGoodsCell
         DrawRewards(_negoItemList, row._reward);
     }
 
-    void OnClickBuy()
+    protected override void OnClickBuy()
     {
         if (_data is not DropGiftItemData row)
             return;

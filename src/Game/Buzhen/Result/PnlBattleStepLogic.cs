@@ -28,12 +28,6 @@ public sealed class PnlBattleStepLogic : UIBase<PnlBattleStepView>
     int _rightWinTime;
     bool _hasNextFight;
 
-    public int leftWinTime => _leftWinTime;
-
-    public int rightWinTime => _rightWinTime;
-
-    public bool hasNextFight => _hasNextFight;
-
     public override UIBase Init(Action<Node>? onLoaded)
     {
         uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);

@@ -20,7 +20,6 @@ namespace Dustwell.Game.Escort;
 public sealed class PnlEscortShopLogic : UIBase<PnlEscortShopView>
 {
     public const string kTemplate = "Assets/Res/UI/Escort/PnlEscortShop";
-    public const int kMerchants = 3;
     static readonly Color s_red = Color.FromBytes(255, 0, 0);
     static readonly Color s_white = Color.White;
 

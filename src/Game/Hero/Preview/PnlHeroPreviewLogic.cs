@@ -84,9 +84,6 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
 
     public UIPanelID lastUid => _lastUid;
 
-    /// <summary>The attributes shown.</summary>
-    public hero.base_attr? heroAttr => _heroAttr;
-
     public override UIBase Init(Action<Node>? onLoaded) =>
         InitTemplate(kTemplate, onLoaded, UILayer.Normal, UIShowMode.Fullscreen);
 

@@ -12,7 +12,6 @@ namespace Dustwell.Game.Hud;
 // The main-mission tip beside the task button.
 public sealed partial class PnlMainLogic
 {
-    public const string kMainMissionTable = "Assets/Config/Mission/main_mission.asset";
     public const string kRewardEffect = "Assets/Res/Effects/Main/ui_jiemian/ui_renwu_02";
     public const string kRefreshEffect = "Assets/Res/Effects/Main/ui_jiemian/ui_shuaxing_01";
     public const float kEmphasizeTime = 5f;
@@ -61,7 +60,9 @@ public sealed partial class PnlMainLogic
             }
             else
                 counter = Counter(kCounterColor, m);
-            var key = AppContext.instance.configMgr.LoadConfig(kMainMissionTable)?.Item(m.miss_id, "nameKey") as string;
+            var key =
+                AppContext.instance.configMgr.LoadConfig(MissionData._mainMissionPath)?.Item(m.miss_id, "nameKey")
+                as string;
             SetTaskText(Localization.instance.GetValue(key ?? "") + " " + counter);
             return;
         }
@@ -102,8 +103,9 @@ public sealed partial class PnlMainLogic
                 case MissionStatus.UnFinished:
                     CancelBuildingOperation();
                     var steps =
-                        AppContext.instance.configMgr.LoadConfig(kMainMissionTable)?.Item(m.miss_id, "jumpParam")
-                        as OrderedDictionary<string, string>;
+                        AppContext
+                            .instance.configMgr.LoadConfig(MissionData._mainMissionPath)
+                            ?.Item(m.miss_id, "jumpParam") as OrderedDictionary<string, string>;
                     if (steps is not null)
                         JumpMgr.instance.Jump(steps, null);
                     else

@@ -19,8 +19,6 @@ public sealed class PnlStartLogic : UIBase<PnlStartView>
     string _errorInfo = "";
     string _errorMessage = "";
 
-    public string errorInfo => _errorInfo;
-
     public override UIBase Init(Action<Node>? onLoaded)
     {
         uiInfo = new UIInfo(UILayer.Normal, UIShowMode.Normal);

@@ -49,9 +49,6 @@ public sealed class EscortScene : SceneBase
 
     public EscortManager? escortManager => _EscortManager;
 
-    public Node? camera0 => _camera0Trans;
-    public Node? camera1 => _camera1Trans;
-
     static EscortData Data => AppContext.instance.dataMgr.GetData<EscortData>();
 
     public override void OnTap(Vector2 pos, Node? selection)

@@ -84,10 +84,6 @@ public sealed class RecruitScene : SceneBase
 
     static TimerManager Timers => AppContext.instance.timerMgr;
 
-    public IReadOnlyList<int> listCardOpen => _listCardOpen;
-
-    public IReadOnlyCollection<int> queneShowHid => _queneShowHid;
-
     public Node? goCard => _goCard;
 
     public IReadOnlyDictionary<int, Node> frameEffects => _dicFrameEffectGo;

@@ -45,12 +45,6 @@ public sealed class PnlTaskHeroLogic : UIBase<PnlTaskHeroView>
 
     public int peopleCount => _peopleCount;
 
-    /// <summary>The rows the list shows, in shown order.</summary>
-    public IReadOnlyList<DynamicItemData> showHeros => _showHeros;
-
-    /// <summary>The heroes placed in each need slot.</summary>
-    public IReadOnlyDictionary<int, List<TaskHeroItemData>> conditionDic => _conditionDic;
-
     static string L(string key) => Localization.instance.GetValue(key);
 
     static ConfigDataManager Config => AppContext.instance.configMgr;
