@@ -23,6 +23,7 @@ public static class RenderTexturePool
                     s_free.RemoveAt(i);
                     s_lent.Add(rt);
                     rt.UseMipMap = false;
+                    rt.HoldsCameraDepth = false;
                     if (name.Length > 0)
                         rt.Name = name;
                     return rt;

@@ -238,6 +238,12 @@ public sealed class RenderTexture : Texture
 
     public bool HasDepth { get; }
 
+    /// <summary>
+    /// Whether the depth and stencil were last written by a copy of a camera's picture that had cleared them before it
+    /// drew (<see cref="Rendering.RenderContext.CopyCameraTarget"/>), so that they can be laid back under that camera.
+    /// </summary>
+    public bool HoldsCameraDepth { get; internal set; }
+
     /// <summary>Whether the target keeps a mipmap chain, made again after it is drawn into and before it is sampled.</summary>
     public bool UseMipMap { get; set; }
 

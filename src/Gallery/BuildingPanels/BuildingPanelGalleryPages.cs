@@ -22,6 +22,7 @@ static class BuildingGalleryTown
     public const int kHotel = 904;
     public const int kSmithy = 905;
     public const int kStatue = 906;
+    public const int kSaloon = 911;
     public const int kGamblingHall = 912;
 
     // Each building on its own cells, as a grown town is laid out: a main street from the railway with shops on both
@@ -38,7 +39,7 @@ static class BuildingGalleryTown
         (908, 402, 1, 0, 52, 44),
         (909, 406, 1, 0, 16, 50),
         (910, 409, 1, 0, 46, 44),
-        (911, 103, 2, 0, 6, 26),
+        (kSaloon, 103, 2, 0, 6, 26),
         (kGamblingHall, 115, 2, 0, 32, 26),
     ];
     const int kFirstRoad = 10_000_000;
@@ -297,42 +298,90 @@ public sealed class BuildingSelectPopupGalleryPage : GalleryPage
 }
 
 /// <summary>
-/// The side panel inside the gambling hall, entered as a player enters it: the main screen makes way for the way back
-/// and the recruit and exchange buttons. Leaving goes back to the town as the way back does.
+/// The side panel inside a building, entered as a player enters it: the main screen makes way for the way back and the
+/// building's feature buttons, the drama's actors at their places. Leaving goes back to the town as the way back does.
+/// A building the gallery town lacks is recorded for the visit only.
 /// </summary>
-public sealed class BuildingSceneGalleryPage : GalleryPage
+public abstract class InteriorPanelGalleryPage(string name, int bid, int type, Game.Scene.SceneType scene, int drama)
+    : GalleryPage
 {
-    public override string Name => "PnlBuildingScene";
+    public override string Name => name;
 
     static Game.Scene.SceneMgr Scenes => AppContext.instance.sceneMgr;
+
+    static BuildingData Town => AppContext.instance.dataMgr.GetData<BuildingData>();
+
+    bool _visitor;
 
     public override IEnumerator<object?> Show()
     {
         var stand = BuildingGalleryTown.Stand();
         while (stand.MoveNext())
             yield return stand.Current;
+        _visitor = Town.GetBuildingInfoById(bid) is null;
+        if (_visitor)
+            Town.AddBuildingInfo(
+                new build.brief_info
+                {
+                    id = bid,
+                    type = type,
+                    lv = 1,
+                    stat = build.brief_info.buildStatus.IDEL,
+                }
+            );
         // The server's answer comes before the doors open; the gallery enters the scene itself, so the answer names
-        // no building for the town to walk to, and the gambling hall is the one entered.
-        Scene.InteriorSceneGalleryPage.Cast(2);
-        AppContext.instance.dataMgr.GetData<Game.Town.DramaData>().bid = BuildingGalleryTown.kGamblingHall;
+        // no building for the town to walk to, and the building is named afterwards.
+        Scene.InteriorSceneGalleryPage.Cast(drama);
+        AppContext.instance.dataMgr.GetData<Game.Town.DramaData>().bid = bid;
         UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)?.SetData(LoadingStyle.InIndoorScene);
-        Scenes.EnterScene(Game.Scene.SceneType.CasinoScene1);
-        yield return Wait.Until(() =>
-            Scenes.curScene is { isLoaded: true, sceneType: Game.Scene.SceneType.CasinoScene1 }
-        );
+        Scenes.EnterScene(scene);
+        yield return Wait.Until(() => Scenes.curScene is { isLoaded: true } s && s.sceneType == scene);
         yield return Wait.Until(() =>
             UIManager.instance.GetPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI) is not { isShow: true }
         );
         yield return Wait.Until(() =>
             UIManager.instance.GetPanel<PnlBuildingSceneLogic>(UIPanelID.Drama) is { isShow: true }
         );
-        // The buttons slide in, and the actors take their places.
-        yield return Wait.Seconds(1.5f);
+        // The buttons slide in, and the actors take their places and make their first gestures.
+        var actors = (Scenes.curScene as Game.Scene.Scenes.IndoorScene)?.dramaAIMgr?.characters ?? [];
+        yield return Wait.Until(() => actors.Count > 0 && actors.All(a => a.mod is not null));
+        yield return Wait.Seconds(Game.Town.DramaAIMgr.StartDelay(1) + 0.5f);
     }
 
     public override void Hide()
     {
         UIManager.instance.ClosePanel(UIPanelID.Drama);
+        if (_visitor)
+            Town.GetAllBuildings().Remove(bid);
+        _visitor = false;
         Scenes.EnterScene(Game.Scene.SceneType.Main);
     }
 }
+
+/// <summary>The gambling hall: the recruit and the exchange.</summary>
+public sealed class BuildingSceneGalleryPage()
+    : InteriorPanelGalleryPage(
+        "PnlBuildingScene",
+        BuildingGalleryTown.kGamblingHall,
+        115,
+        Game.Scene.SceneType.CasinoScene1,
+        2
+    );
+
+/// <summary>The saloon: the job board.</summary>
+public sealed class BuildingSceneSaloonGalleryPage()
+    : InteriorPanelGalleryPage(
+        "PnlBuildingScene-saloon",
+        BuildingGalleryTown.kSaloon,
+        103,
+        Game.Scene.SceneType.BarScene1,
+        1
+    );
+
+/// <summary>The dance hall: the recruit and the exchange, under its curtains.</summary>
+public sealed class BuildingSceneDanceHallGalleryPage()
+    : InteriorPanelGalleryPage("PnlBuildingScene-dance", 913, 116, Game.Scene.SceneType.DanceScene1, 1);
+
+/// <summary>The chapel: the ceremony and the sermon.</summary>
+public sealed class BuildingSceneChapelGalleryPage()
+    : InteriorPanelGalleryPage("PnlBuildingScene-chapel", 914, 111, Game.Scene.SceneType.ChurchScene1, 2);

@@ -28,7 +28,7 @@ public abstract class MainScreenGalleryPageBase : GalleryPage
 
     public override int Order => 100;
 
-    static SceneMgr Scenes => AppContext.instance.sceneMgr;
+    protected static SceneMgr Scenes => AppContext.instance.sceneMgr;
 
     public override IEnumerator<object?> Show()
     {
@@ -116,8 +116,15 @@ public sealed class MainScreenGalleryPage : MainScreenGalleryPageBase
     {
         bar.currencyView?.negoCurrencyTips?.SetActive(false);
         main.ShowBtnList();
+        // On a wide screen the view is drawn a step up the main street, as a player settles it, so that the saloon's
+        // task bubble stands clear of the mission line instead of just under its edge; a squarer screen shows it
+        // clear already, and more of the street's far end under the currency bar when moved.
+        if (UIScreen.Width * 3 > UIScreen.Height * 4 && Scenes.curScene?.sceneCamera is { } camera)
+            camera.Node.Position += kSettle;
         yield return Wait.Seconds(0.6f);
     }
+
+    static readonly Vector3 kSettle = new(0.5f, 0, -0.5f);
 }
 
 /// <summary>The currency bar with gold's output bubble open, and the button list folded away.</summary>

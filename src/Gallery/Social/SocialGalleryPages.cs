@@ -132,16 +132,59 @@ public sealed class MailReplyGalleryPage : GalleryPage
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.ReplyMail);
 }
 
-/// <summary>A new player's friends: two residents, one with a point waiting.</summary>
+/// <summary>
+/// A settled player's friends, more than the list shows at once: the ones online first, the strongest first, then
+/// the ones away, the most recently seen first; two have sent a point, and one of them can be sent one back.
+/// </summary>
 public sealed class FriendGalleryPage : GalleryPage
 {
     public override string Name => "PnlFriend";
+
+    static readonly (
+        string Name,
+        string Avatar,
+        int Level,
+        int Power,
+        int AwayHours,
+        bool Send,
+        int Receive
+    )[] kFriends =
+    [
+        ("Old Cobb", "A05", 10, 1942, -1, true, 0),
+        ("Marisol Vance", "A03", 8, 1344, -1, true, 1),
+        ("Rook Delgado", "A11", 9, 1610, 3, false, 1),
+        ("Wren Calloway", "A14", 7, 1120, 26, true, 0),
+        ("Juniper Hale", "A08", 6, 640, 50, true, 0),
+        ("Silas Brandt", "A02", 4, 310, 170, true, 0),
+    ];
 
     public override IEnumerator<object?> Show()
     {
         var friends = UIManager.instance.ShowPanel<PnlFriendLogic>(UIPanelID.Friend);
         yield return Wait.Until(() => friends is { isShow: true });
+        // The server's answer for the gallery's own player comes first; the settled list is drawn over it.
         yield return Wait.Seconds(1.5f);
+        int now = Game.App.TimeMgr.instance.GetServerTime();
+        var list = new friend.res_friend_list_detail { point_cnt = 36, recv_cnt = 4 };
+        for (int i = 0; i < kFriends.Length; i++)
+        {
+            var f = kFriends[i];
+            list.friend_info_list.Add(
+                new friend.friend_info
+                {
+                    uid = 900_101 + i,
+                    name = f.Name,
+                    avatar = f.Avatar,
+                    level = f.Level,
+                    combat_power = f.Power,
+                    offline_time = f.AwayHours < 0 ? -1 : now - f.AwayHours * 3600,
+                    can_send_point = f.Send,
+                    can_recv_point = f.Receive,
+                }
+            );
+        }
+        friends!.UpdateFriends(list);
+        yield return Wait.Seconds(1f);
     }
 
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.Friend);

@@ -223,6 +223,13 @@ public sealed class BuildingSelectPopupLogic : UIBase<BuildingSelectPopupView>
         }
         bool off = !_isConnectMainRoad;
         var features = AppContext.instance.dataMgr.GetData<FeatureSwitchData>();
+        // A building whose level has an interior is entered from here; the sheriff's office through its trials.
+        Show(
+            v.btnEnter,
+            t != (int)BuildingType.PoliceStation
+                && AppContext.instance.sceneMgr.curScene is MainScene town
+                && town.HasInteriorScene(_bid)
+        );
         switch (t)
         {
             case 103:

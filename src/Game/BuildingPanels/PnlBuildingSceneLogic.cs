@@ -81,7 +81,7 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
                 if (DataMgr.GetData<BigMapData>().GetLastPassId() == 0)
                     GFunc.AskRPC(new big_map.req_map_info());
                 UIManager.instance.ShowPanel<PnlPrisonerLogic>(UIPanelID.Prisoner);
-                PinchOff();
+                PinchOff(UIPanelID.None);
             }
         );
         SetOnClick(
@@ -89,7 +89,7 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
             () =>
             {
                 UIManager.instance.ShowPanel<PnlCeremonyLogic>(UIPanelID.Ceremony);
-                PinchOff();
+                PinchOff(UIPanelID.None);
             }
         );
         SetOnClick(
@@ -97,7 +97,7 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
             () =>
             {
                 UIManager.instance.ShowPanel<PnlTaskLogic>(UIPanelID.Task);
-                PinchOff();
+                PinchOff(UIPanelID.Task);
                 Close();
             }
         );
@@ -109,7 +109,7 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
                 UIManager
                     .instance.ShowPanel<PnlRecruitExchageLogic>(UIPanelID.RecruitExchange)
                     ?.SetCamp(1, DataMgr.GetData<DramaData>().bid);
-                PinchOff();
+                PinchOff(UIPanelID.RecruitExchange);
             }
         );
         SetOnClick(
@@ -120,7 +120,7 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
                 UIManager
                     .instance.ShowPanel<PnlDirectionalRecruitLogic>(UIPanelID.DirectionalRecruit)
                     ?.SetData(EnteredType(), DataMgr.GetData<DramaData>().bid);
-                PinchOff();
+                PinchOff(UIPanelID.DirectionalRecruit);
             }
         );
         SetOnClick(
@@ -129,7 +129,7 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
             {
                 Close();
                 UIManager.instance.ShowPanel<PnlPreachLogic>(UIPanelID.Preach);
-                PinchOff();
+                PinchOff(UIPanelID.Preach);
                 ClientServices.current.AskRPC(new preach.req_info());
             }
         );
@@ -140,11 +140,18 @@ public sealed class PnlBuildingSceneLogic : UIBase<PnlBuildingSceneView>
     static int EnteredType() =>
         DataMgr.GetData<BuildingData>().GetBuildingInfoById(DataMgr.GetData<DramaData>().bid)?.type ?? 0;
 
-    /// <summary>While a feature panel is open a pinch no longer leaves the building.</summary>
-    static void PinchOff()
+    /// <summary>
+    /// While a feature panel is open a pinch no longer leaves the building. A panel this one closed for brings it
+    /// back when it closes; the prisoner list and the ceremony have their own ways on.
+    /// </summary>
+    static void PinchOff(UIPanelID feature)
     {
-        if (AppContext.instance.sceneMgr.curScene is IndoorScene indoor)
+        if (AppContext.instance.sceneMgr.curScene is not IndoorScene indoor)
+            return;
+        if (feature == UIPanelID.None)
             indoor.openOnPinch = false;
+        else
+            indoor.HoldFor(feature);
     }
 
     public override void OnShow(bool show)

@@ -28,8 +28,10 @@ public sealed class Effect : ObjectBase
         _useTemplatePool = true;
         _typeName = "effect";
         _templatePath = path;
-        _fullID = ObjectType.GetFullID<Effect>(_id);
     }
+
+    /// <summary>Made when first asked for: a battle makes many effects a second, and few are ever looked up.</summary>
+    public override string fullID => _fullID.Length > 0 ? _fullID : _fullID = ObjectType.GetFullID<Effect>(_id);
 
     /// <summary>Whether the effect releases itself when its play time is over.</summary>
     public bool autoRelease

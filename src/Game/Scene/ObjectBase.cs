@@ -54,7 +54,7 @@ public abstract class ObjectBase : IReleasable
 
     public uint id => _id;
 
-    public string fullID => _fullID;
+    public virtual string fullID => _fullID;
 
     /// <summary>The render layer given to the loaded instance; writing only stores the number.</summary>
     public int layer
@@ -132,7 +132,7 @@ public abstract class ObjectBase : IReleasable
         if (!instance.IsAlive())
         {
             _asState = AssetState.LoadFailed;
-            Log.Error($"{GetType().Name} {_fullID}: template \"{_templatePath}\" did not load");
+            Log.Error($"{GetType().Name} {fullID}: template \"{_templatePath}\" did not load");
             return false;
         }
         OnLoaded(instance);
@@ -144,7 +144,7 @@ public abstract class ObjectBase : IReleasable
     {
         _mod = instance;
         _asState = AssetState.LoadSucceeded;
-        _root.Name = _typeName + "_" + instance.Name;
+        _root.Name = LoadedName(_typeName, instance.Name);
         if (
             _isUI
             && instance.GetComponent<RectTransform>() is { } from
@@ -164,6 +164,21 @@ public abstract class ObjectBase : IReleasable
         after?.Invoke();
     }
 
+    // The root's name once loaded, the kind and the template's name, made once for each pair: a battle loads many
+    // effects of a few templates a second. Past a bound, names are made each time rather than kept.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string), string> s_loadedNames = new();
+    const int kLoadedNamesKept = 4096;
+
+    static string LoadedName(string typeName, string instanceName)
+    {
+        if (s_loadedNames.TryGetValue((typeName, instanceName), out var name))
+            return name;
+        name = typeName + "_" + instanceName;
+        if (s_loadedNames.Count < kLoadedNamesKept)
+            s_loadedNames.TryAdd((typeName, instanceName), name);
+        return name;
+    }
+
     /// <summary>
     /// Spawns one more template for this object's own use (pooled when the object is, or when asked); it is not
     /// recorded here. Nothing arrives after the object was released: the instance goes back to the loader. A template
@@ -178,7 +193,7 @@ public abstract class ObjectBase : IReleasable
                     return false;
                 if (!instance.IsAlive())
                 {
-                    Log.Error($"{GetType().Name} {_fullID}: template \"{path}\" did not load");
+                    Log.Error($"{GetType().Name} {fullID}: template \"{path}\" did not load");
                     onFailed?.Invoke();
                     return false;
                 }

@@ -389,7 +389,10 @@ public sealed class SceneMgr : Component
         Platform.AudioManager.instance.ReleaseHeldBanks();
         levels.DeepClean();
         yield return Wait.Seconds(kCleanWait);
-        GC.Collect();
+        // The scene left behind has just let go of its objects and the cover hides the pause: the collection compacts
+        // both heaps and hands their emptied regions back to the system, so that the next scene starts from what is
+        // live rather than from the last scene's high-water mark.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (loadTargetScene && _loadingScene is { } target)
             yield return LoadTargetScene(target);
     }

@@ -227,6 +227,17 @@ public static partial class UIUtil
         frame.SizeDelta = frame.SizeDelta with { Y = height };
     }
 
+    /// <summary>
+    /// The height a frame's template gave it, taken the first time the panel fits the frame to what it holds: the
+    /// most that fitting gives it afterwards.
+    /// </summary>
+    public struct TemplateHeight
+    {
+        float _height;
+
+        public float Of(RectTransform frame) => _height != 0 ? _height : _height = frame.SizeDelta.Y;
+    }
+
     /// <summary>Rebuilds a rectangle's layout at the end of this frame, if it still exists then.</summary>
     public static void RebuildLayout(RectTransform? rect)
     {

@@ -76,6 +76,18 @@ public sealed class EffectTests : IDisposable
         Assert.False(a.isLoading, "nothing loads before a play");
     }
 
+    [Fact]
+    public void EffectsOfOneTemplateShareTheNameTheirRootsTakeOnceLoaded()
+    {
+        var a = new Effect(kSparks);
+        var b = new Effect(kSparks);
+        a.Play(0);
+        b.Play(0);
+        _w.Frame(0.05);
+        Assert.Equal("effect_" + a.mod!.Name, a.rootObject.Name);
+        Assert.Same(a.rootObject.Name, b.rootObject.Name);
+    }
+
     [Theory]
     [InlineData(1, 1.5)]
     [InlineData(3, 4.5)]

@@ -107,4 +107,28 @@ public sealed class IndoorSceneTests : IDisposable
         Pinch(scene, -30);
         Assert.DoesNotContain(UIPanelID.Drama.ToString(), _w.UI.shownIds);
     }
+
+    [Fact]
+    public void AFeatureOpenedFromTheSidePanelHoldsThePlayerUntilItClosesAndThenGivesTheWayOutBack()
+    {
+        var scene = Enter(SceneType.ChurchScene1);
+        _w.Run(2.1);
+        _w.UI.ShowPanel<PnlMaskLogic>(UIPanelID.Preach);
+        scene.HoldFor(UIPanelID.Preach);
+        _w.UI.ClosePanel(UIPanelID.Drama);
+        _w.Frames(3);
+        scene.OnUpdate();
+        Pinch(scene, -30);
+        Assert.False(scene.isSwitching);
+        Assert.DoesNotContain(UIPanelID.Drama.ToString(), _w.UI.shownIds);
+
+        _w.UI.ClosePanel(UIPanelID.Preach);
+        scene.OnUpdate();
+        _w.Frames(2);
+        Assert.Equal(UIPanelID.None, scene.heldBy);
+        Assert.True(scene.openOnPinch);
+        Assert.Contains(UIPanelID.Drama.ToString(), _w.UI.shownIds);
+        Pinch(scene, -30);
+        Assert.True(scene.isSwitching);
+    }
 }

@@ -430,6 +430,23 @@ public sealed class TownRequestTests : IDisposable
         Assert.True(answer.IndexOf(record) < answer.IndexOf(Only<build.uplevel_finish>(answer)));
     }
 
+    [Theory]
+    [InlineData(103)]
+    [InlineData(110)]
+    [InlineData(111)]
+    [InlineData(115)]
+    [InlineData(116)]
+    public async Task Entering_a_building_with_an_interior_plays_a_drama_there(int type)
+    {
+        var (client, sequence) = await Enter("veteran");
+        using var _ = client;
+        var building = Only<build.res_brief_infos>(sequence).infos.Single(b => b.type == type);
+        await client.Send(new build.req_enter { id = building.id });
+        var answer = Only<build.enter_result>(await Until<build.enter_result>(client));
+        Assert.Equal((build.enter_result.enter_stat.OK, building.id), (answer.stat, answer.bid));
+        Assert.True(answer.drama_id > 0);
+    }
+
     [Fact]
     public async Task Entering_a_building_without_an_interior_is_forbidden()
     {

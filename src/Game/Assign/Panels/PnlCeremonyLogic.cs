@@ -85,6 +85,24 @@ public sealed class PnlCeremonyLogic : UIBase<PnlCeremonyView>
         view.negoNoCer.SetActive(listCerInfo.Count == 0);
         DynamicItemData.Fill(_rows, listCerInfo.Count);
         _listRender?.RefreshData(_rows, false);
+        FitFrame(listCerInfo.Count);
+    }
+
+    /// <summary>What the frame takes around its list: the ribbon, the well's edges.</summary>
+    const float kAroundList = 128;
+
+    /// <summary>The frame is never shorter than this: the place of the line that says no ceremony waits.</summary>
+    const float kLeastHeight = 320;
+
+    UIUtil.TemplateHeight _mostHeight;
+
+    /// <summary>The frame takes the height of the ceremonies, up to the template's, where the list scrolls.</summary>
+    void FitFrame(int rows)
+    {
+        if (_listRender is null)
+            return;
+        var frame = view.imageBg.Rect();
+        UIUtil.FitToHeight(frame, rows * _listRender.GetBlockSizeY(), kAroundList, kLeastHeight, _mostHeight.Of(frame));
     }
 
     /// <summary>The owned and needed counts, the owned one in red when it falls short.</summary>

@@ -103,6 +103,25 @@ public static class EffectPreload
     }
 
     /// <summary>
+    /// The screen effects that the script's skills can show: each shows in the screen-effect panel, one at a time.
+    /// </summary>
+    public static HashSet<string> ScreenNeeds(IReadOnlyList<fight.round_list> rounds)
+    {
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        var table = AppContext.instance.configMgr.LoadConfig(CreateUtil.kEffectTable);
+        foreach (var entry in rounds)
+        foreach (var act in entry.action_list)
+        {
+            if ((ActionType)act.action_type != ActionType.skill || FighterConfig.SkillRow(act.skill_id) is not { } row)
+                continue;
+            foreach (var id in FighterConfig.IntList(row, FighterConfig.EffectColumn(act.skill_op)))
+                if (id != 0 && table?.Item(id, "kind") is kScreenKind && FighterConfig.EffectPath(id) is { } path)
+                    paths.Add(path);
+        }
+        return paths;
+    }
+
+    /// <summary>
     /// Starts parking the copies the script needs, less those already parked; each arrives on a later frame. Paths the
     /// packages do not hold are left out.
     /// </summary>
@@ -129,6 +148,24 @@ public static class EffectPreload
             ?.Reserve(Math.Max(kSceneVertices, fighters.Count * 400), Math.Max(kSceneGraphics, fighters.Count * 16));
         foreach (var (path, count) in HandNeeds(rounds, AnimatorEventMgr.instance.ForState))
             Park(loader, path, count);
+        // A screen effect opens its panel and takes its picture from the pool: the panel's template is read now and
+        // held for the battle, and each picture is parked, with a second for the one the next replaces.
+        var screens = ScreenNeeds(rounds);
+        if (screens.Count > 0)
+        {
+            foreach (var path in screens)
+                Park(loader, path, kHighlightCopies);
+            ObjectBase.loader.LoadAssetAsync<Template>(
+                PnlScreenEffectLogic.kTemplate,
+                template =>
+                {
+                    if (template is null)
+                        return;
+                    _ = template.Data;
+                    SkillEffectMgr.instance.Hold(template);
+                }
+            );
+        }
     }
 
     /// <summary>

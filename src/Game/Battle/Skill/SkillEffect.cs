@@ -18,7 +18,10 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
 {
     ActionData? _actionData;
     Effect? _effect;
-    List<Effect> _continueEffects = [];
+
+    // The copies, listed once they start; until then one shared empty list stands for none.
+    static readonly List<Effect> s_noCopies = [];
+    List<Effect> _continueEffects = s_noCopies;
     bool _isFirstLoad = true;
     int _curFlyCompleteIndex;
     string _effectPath = "";
@@ -33,7 +36,7 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
     bool _isLeave;
     Action<ActionData>? _OnHitted;
     float _speed = 1;
-    readonly List<CoTask> _tasks = [];
+    List<CoTask>? _tasks;
     bool _playedSame;
 
     public int attackId => _actionData?._attackId ?? 0;
@@ -66,7 +69,12 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
             _curFlyCompleteIndex = 0;
         if (SkillRecords.TypeOf(type) is null)
             return;
-        mgr.LoadRecord(cfgPath, type, OnRecordLoaded);
+        // A record read before (every record the battle can play is read as it is set up) is taken at once, as the
+        // load would answer, without a callback made for each shot.
+        if (mgr.TryGetRecord(cfgPath, type, out var known))
+            OnRecordLoaded(known);
+        else
+            mgr.LoadRecord(cfgPath, type, OnRecordLoaded);
     }
 
     void OnRecordLoaded(object? record)
@@ -154,7 +162,7 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
     void StartTask(IEnumerator<object?> routine, string name)
     {
         var task = new CoTask(routine, null, name, CotaskType.Fight);
-        _tasks.Add(task);
+        (_tasks ??= []).Add(task);
         UpdateOpTask(task);
     }
 
@@ -444,11 +452,12 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
 
     public void UpdateSpeed()
     {
-        foreach (var task in _tasks)
-            if (_speed == 1)
-                task.Resume();
-            else
-                task.Pause();
+        if (_tasks is not null)
+            foreach (var task in _tasks)
+                if (_speed == 1)
+                    task.Resume();
+                else
+                    task.Pause();
         if (_effect is null || _effect.isReleased)
             return;
         _effect.SetSpeed(_speed);

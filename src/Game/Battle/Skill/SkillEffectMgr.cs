@@ -25,6 +25,7 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
     float _speed = 1;
     readonly Dictionary<(string, EffectType), object?> _records = [];
     readonly Dictionary<(uint, string, int), (EffectType, string, string)?> _resolved = [];
+    readonly List<object> _held = [];
 
     public Node? effectRoot => _effectRoot.IsAlive() ? _effectRoot : null;
 
@@ -77,6 +78,10 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
     /// loading screen covers the switch), then kept until the battle is left, since every shot of a skill plays the
     /// same effects again.
     /// </summary>
+    /// <summary>The record kept for the battle, when it has been read; none and false before.</summary>
+    public bool TryGetRecord(string cfgPath, EffectType kind, out object? record) =>
+        _records.TryGetValue((cfgPath, kind), out record);
+
     public void LoadRecord(string cfgPath, EffectType kind, Action<object?> done)
     {
         if (_records.TryGetValue((cfgPath, kind), out var known))
@@ -255,9 +260,13 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
         _resolved.Clear();
     }
 
+    /// <summary>Keeps assets read ahead for the battle (the loader holds what nothing uses only weakly) until it is left.</summary>
+    public void Hold(object asset) => _held.Add(asset);
+
     public void OnLeaveFight()
     {
         ForgetRecords();
+        _held.Clear();
         foreach (var e in _effects)
             e.OnLeave();
         foreach (var e in _slowEffects)

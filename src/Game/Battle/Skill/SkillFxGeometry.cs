@@ -13,7 +13,9 @@ namespace Dustwell.Game.Battle.Skill;
 /// </summary>
 public sealed class SkillFxGeometry : Component
 {
-    readonly MeshBuffer _buffer = new();
+    // Filled and copied out within one late update: every effect shares one, grown once to the busiest effect's size
+    // rather than once for each copy in the pools.
+    static readonly MeshBuffer s_buffer = new();
     IWorldGeometry? _source;
     Node? _holder;
     Mesh? _mesh;
@@ -79,19 +81,20 @@ public sealed class SkillFxGeometry : Component
         if (_source is null || _holder is null || _mesh is null || AppContext.instance.mainCameraNode is not { } camera)
             return;
         _holder.Layer = Node.Layer;
-        _buffer.Clear();
-        _source.BuildGeometry(_buffer, new GeometryView(camera.Position, camera.Right, camera.Up, camera.Forward));
-        Grow(_buffer.VertexCount, _buffer.IndexCount);
-        var positions = _buffer.Positions;
-        var uvs = _buffer.Uvs;
-        var colors = _buffer.Colors;
+        var buffer = s_buffer;
+        buffer.Clear();
+        _source.BuildGeometry(buffer, new GeometryView(camera.Position, camera.Right, camera.Up, camera.Forward));
+        Grow(buffer.VertexCount, buffer.IndexCount);
+        var positions = buffer.Positions;
+        var uvs = buffer.Uvs;
+        var colors = buffer.Colors;
         for (var i = 0; i < positions.Length; i++)
         {
             _positions[i] = _holder.InverseTransformPoint(positions[i]);
             _uvs[i] = uvs[i];
             _colors[i] = colors[i];
         }
-        var indices = _buffer.Indices;
+        var indices = buffer.Indices;
         indices.CopyTo(_indices);
         // What is left of the arrays draws nothing.
         Array.Clear(_indices, indices.Length, _indices.Length - indices.Length);

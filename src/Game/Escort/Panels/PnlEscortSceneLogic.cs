@@ -748,6 +748,39 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
         }
         for (int i = ordered.Count; i < _rankItem.Count; i++)
             _rankItem[i].SetActive(false);
+        FitRankWindow(ordered.Count);
+    }
+
+    /// <summary>A rank row and the gap under it.</summary>
+    const float kRankRow = 60;
+
+    /// <summary>The window's height above its list (the title) and below it.</summary>
+    const float kRankAbove = 88,
+        kRankBelow = 40;
+
+    /// <summary>The list's least height: the place of the line that says there is no rank yet.</summary>
+    const float kRankLeast = 120;
+
+    UIUtil.TemplateHeight _rankMost;
+
+    /// <summary>
+    /// The rank window takes the height of its rows, up to the template's, where the list scrolls: a short day's
+    /// rank does not stand over an empty well. The title and the close button keep to the window's top.
+    /// </summary>
+    void FitRankWindow(int rows)
+    {
+        var v = view;
+        var list = v.negoRankList.Rect();
+        float well = Math.Clamp(rows * kRankRow - 4 + 16, kRankLeast, _rankMost.Of(list));
+        float top = (kRankAbove + well + kRankBelow) / 2;
+        var frame = v.rankPanel.Rect();
+        frame.SizeDelta = frame.SizeDelta with { Y = top * 2 };
+        list.SizeDelta = list.SizeDelta with { Y = well };
+        list.AnchoredPosition = list.AnchoredPosition with { Y = top - kRankAbove - well / 2 };
+        var title = v.textRankTitle.Node.Rect();
+        title.AnchoredPosition = title.AnchoredPosition with { Y = top - 44 };
+        var close = v.btnCloseRank.Node.Rect();
+        close.AnchoredPosition = close.AnchoredPosition with { Y = top - 24 };
     }
 
     static void SetText(Node row, string path, string value)

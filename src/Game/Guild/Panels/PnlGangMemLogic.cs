@@ -1,4 +1,5 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Net;
@@ -27,6 +28,18 @@ public sealed class PnlGangMemLogic : UIBase<PnlGangMemView>
     public int uid => _uid;
 
     static string L(string key) => Localization.instance.GetValue(key);
+
+    /// <summary>The card's height when it ends under the buttons that everyone has.</summary>
+    const float kHeightWithoutJobs = 464;
+
+    UIUtil.TemplateHeight _fullHeight;
+
+    /// <summary>Without the jobs' actions the card ends under the buttons for everyone, over no empty space.</summary>
+    void FitFrame(bool jobs)
+    {
+        var frame = view.imageBg.Rect();
+        frame.SizeDelta = frame.SizeDelta with { Y = jobs ? _fullHeight.Of(frame) : kHeightWithoutJobs };
+    }
 
     static FriendData Friends => AppContext.instance.dataMgr.GetData<FriendData>();
 
@@ -122,6 +135,7 @@ public sealed class PnlGangMemLogic : UIBase<PnlGangMemView>
             && m.uid != AppContext.instance.dataMgr.GetData<UserData>().uid;
         v.negoBtnList.SetActive(manage);
         v.negoLine.SetActive(manage);
+        FitFrame(manage);
         if (!manage)
             return;
         v.btnTransPresident.Node.SetActive(_gangData.GetPermission("transfer_president"));

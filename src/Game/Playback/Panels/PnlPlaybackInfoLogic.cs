@@ -190,9 +190,33 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
         }
     }
 
+    /// <summary>A game's card and the space between cards.</summary>
+    const float kGameHeight = 160,
+        kGameSpacing = 12;
+
+    /// <summary>What the frame takes around the cards: the ribbon, the well's edges and the list's padding.</summary>
+    const float kAroundGames = 152;
+
+    /// <summary>The list's padding above and below its cards.</summary>
+    const float kListPadding = 24;
+
+    UIUtil.TemplateHeight _mostHeight;
+
+    /// <summary>The frame takes the height of the games shown, up to the template's own, which holds all three.</summary>
+    void FitFrame(int games)
+    {
+        var frame = view.frame.Rect();
+        float cards = games * kGameHeight + (games - 1) * kGameSpacing;
+        UIUtil.FitToHeight(frame, cards, kAroundGames, kAroundGames + kGameHeight, _mostHeight.Of(frame));
+        // The list is as tall as its cards, so that it has nothing to scroll to.
+        var content = view.negoContent.Rect();
+        content.SizeDelta = content.SizeDelta with { Y = cards + kListPadding };
+    }
+
     void UpdateGameList(List<arena.heros> herosList)
     {
         _arrGameGo[2]?.SetActive(herosList.Count == kGames);
+        FitFrame(herosList.Count == kGames ? kGames : kGames - 1);
         var heroes = AppContext.instance.dataMgr.GetData<HeroData>().heroUIMgr;
         for (int i = 0; i < herosList.Count && i < kGames; i++)
         {

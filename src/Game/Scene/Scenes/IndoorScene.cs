@@ -31,6 +31,7 @@ public class IndoorScene : SceneBase
     public readonly float kMinStayTime;
     DramaAIMgr? _dramaAIMgr;
     bool _openOnPinch;
+    UIPanelID _heldBy = UIPanelID.None;
 
     public IndoorScene(uint id, SceneType type, string name)
         : base(id, type, name)
@@ -48,6 +49,29 @@ public class IndoorScene : SceneBase
     }
 
     public DramaAIMgr? dramaAIMgr => _dramaAIMgr;
+
+    /// <summary>The feature panel that stands in for the side panel while it is open, or None.</summary>
+    public UIPanelID heldBy => _heldBy;
+
+    /// <summary>
+    /// A feature of the building takes the player from the side panel: a pinch no longer leaves, and once that
+    /// panel has closed the side panel comes back with the way out.
+    /// </summary>
+    public void HoldFor(UIPanelID panel)
+    {
+        _openOnPinch = false;
+        _heldBy = panel;
+    }
+
+    public override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (_heldBy == UIPanelID.None || !isLoaded || _switching || UIManager.instance.IsOpening(_heldBy))
+            return;
+        _heldBy = UIPanelID.None;
+        _openOnPinch = true;
+        UIManager.instance.ShowPanel<PnlBuildingSceneLogic>(UIPanelID.Drama);
+    }
 
     /// <summary>A fixed camera at the door, looking in; the church is seen flatter and narrower.</summary>
     public override void InitCamera()

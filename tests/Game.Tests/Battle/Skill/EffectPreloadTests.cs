@@ -13,6 +13,7 @@ public sealed class EffectPreloadTests : IDisposable
     const string kFlash = "Assets/Res/Effects/Test/flash";
     const string kBullet = "Assets/Res/Effects/Test/bullet";
     const string kShake = "Assets/Res/Effects/Test/shake";
+    const string kScreen = "Assets/Res/Effects/Test/screen";
 
     readonly FighterWorld _w = new(
         (
@@ -22,6 +23,7 @@ public sealed class EffectPreloadTests : IDisposable
                 "str\tint\tint_list\tint_list",
                 "shot\t2\t11,12\t13",
                 "big\t17\t13\t",
+                "flash\t2\t14,11\t",
             ]
         ),
         (
@@ -32,6 +34,7 @@ public sealed class EffectPreloadTests : IDisposable
                 "11\t" + kFlash + "\t1",
                 "12\t" + kBullet + "\t2",
                 "13\t" + kShake + "\t4",
+                "14\t" + kScreen + "\t5",
                 "601\t" + FighterWorld.kBurnEffect + "\t0",
             ]
         )
@@ -70,6 +73,21 @@ public sealed class EffectPreloadTests : IDisposable
         Assert.False(needs.ContainsKey(kShake));
         Assert.Equal(2, needs[FighterWorld.kBurnEffect]);
         Assert.Equal(3, needs.Count);
+    }
+
+    [Fact]
+    public void ScreenEffectsAreNamedOnceAndOnlyThem()
+    {
+        var rounds = new List<fight.round_list>
+        {
+            Tick(0, FighterWorld.Skill(1, 6, "flash", -10), FighterWorld.Skill(2, 6, "shot", -10)),
+            Tick(3, FighterWorld.Skill(1, 7, "flash", -10), Burn(7)),
+        };
+
+        Assert.Equal([kScreen], EffectPreload.ScreenNeeds(rounds));
+        // The screen effect shows in its own panel: it is no effect of the scene's.
+        Assert.False(EffectPreload.Needs(rounds).ContainsKey(kScreen));
+        Assert.Empty(EffectPreload.ScreenNeeds([Tick(0, FighterWorld.Skill(1, 6, "shot", -10))]));
     }
 
     [Fact]
