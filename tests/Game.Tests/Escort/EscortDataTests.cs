@@ -230,15 +230,18 @@ public sealed class EscortDataTests : IDisposable
     static Dustwell.Engine.Core.Node? Named(Dustwell.Engine.Core.Node root, string name) =>
         root.Name == name ? root : root.Children.Select(c => Named(c, name)).FirstOrDefault(n => n is not null);
 
-    [Fact]
-    public void A_duel_whose_script_comes_after_the_wait_gave_the_panel_back_plays_without_the_run_panel_over_it()
+    /// <summary>On the road with the run panel as it ships, its mask down; the duel requests sent are counted.</summary>
+    (PnlEscortSceneLogic Panel, Dustwell.Engine.Core.Node Duel, List<object> Asked) OnTheRoad(BuiltContent shipped)
     {
-        using var shipped = new BuiltContent();
         ClientServices.current.objects = shipped;
         var scenes = AppContext.instance.sceneMgr;
         scenes.SetSceneClass(SceneType.ForestHorseFight, (t, level) => new DuelScene(t, level));
-        int asked = 0;
-        ClientServices.current.send = (m, _) => asked += m is escort.req_escort_fight ? 1 : 0;
+        List<object> asked = [];
+        ClientServices.current.send = (m, _) =>
+        {
+            if (m is escort.req_escort_fight)
+                asked.Add(m);
+        };
         // On the road already: the begin reply builds the road again on the level that stays loaded.
         var road = new Dustwell.Game.Scene.Scenes.EscortScene(
             0,
@@ -252,9 +255,17 @@ public sealed class EscortDataTests : IDisposable
         _w.RunUntil(() => panel.mod is not null);
         Assert.IsType<Dustwell.Game.Scene.Scenes.EscortScene>(scenes.GetCurScene());
         panel.CloseMask();
-        var duel = Named(panel.mod!, "btnFight")!;
+        return (panel, Named(panel.mod!, "btnFight")!, asked);
+    }
+
+    [Fact]
+    public void A_duel_whose_script_comes_after_the_wait_gave_the_panel_back_plays_without_the_run_panel_over_it()
+    {
+        using var shipped = new BuiltContent();
+        var (panel, duel, asked) = OnTheRoad(shipped);
+        var scenes = AppContext.instance.sceneMgr;
         _w.Tap(duel);
-        Assert.Equal(1, asked);
+        Assert.Single(asked);
         Assert.False(panel.isShow);
 
         // No answer within the wait: the road's controls come back.
@@ -280,7 +291,7 @@ public sealed class EscortDataTests : IDisposable
         _w.RunUntil(() => panel.isShow);
         panel.CloseMask();
         _w.Tap(duel);
-        Assert.Equal(1, asked);
+        Assert.Single(asked);
         // The road's riders have no figures here; nothing else went wrong.
         Assert.All(_w.TakeErrors(), e => Assert.StartsWith("Character ", e, StringComparison.Ordinal));
     }

@@ -352,6 +352,11 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
         var scenes = AppContext.instance.sceneMgr;
         if (scenes.GetCurScene() is not EscortScene || scenes.loadingScene is not null)
             return;
+        // Nor while the last duel's result still waits for its confirmation, which would end the next one's battle.
+        if (
+            UIManager.instance.GetPanel<PnlEscortBattleStepResultLogic>(UIPanelID.EscortFightResult) is { isShow: true }
+        )
+            return;
         var data = Data;
         if (data.IsPastLastRound())
         {
