@@ -260,6 +260,11 @@ public static class CommandLine
             Description = "Play until killed, telling the state shown",
             Hidden = true,
         };
+        var restarted = new Option<bool>("--restarted")
+        {
+            Description = "Play after a killed process, first showing what the server kept",
+            Hidden = true,
+        };
         var monkeyCommand = new Command(
             "monkey",
             "Tap, drag and type at random off screen against the local server; fails on the first fault"
@@ -277,6 +282,7 @@ public static class CommandLine
             lead,
             leadPictures,
             victim,
+            restarted,
         };
         monkeyCommand.SetAction(r =>
             monkey(
@@ -289,6 +295,7 @@ public static class CommandLine
                     Kills = r.GetValue(kills),
                     Draw = r.GetValue(draw),
                     Victim = r.GetValue(victim),
+                    Restarted = r.GetValue(restarted),
                     KillWithin = r.GetValue(killWithin),
                     Seeds = r.GetValue(seeds),
                     Jobs = r.GetValue(jobs),

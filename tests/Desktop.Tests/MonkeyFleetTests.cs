@@ -47,5 +47,60 @@ public sealed class MonkeyFleetTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_fleet_hands_its_cuts_and_kills_on_to_every_seed()
+    {
+        var fleet = new MonkeyOptions
+        {
+            Seeds = 6,
+            Taps = 3000,
+            Cuts = 4,
+            Kills = 2,
+            KillWithin = 20,
+        };
+        for (int seed = 7; seed < 13; seed++)
+        {
+            var args = MonkeyFleet.SeedArguments(new Options(), fleet, seed, "/data");
+            string After(string name) => args[args.IndexOf(name) + 1];
+            Assert.Equal(
+                ["3000", "4", "2", "20", "/data"],
+                [After("--taps"), After("--cuts"), After("--kills"), After("--kill-within"), After("--data")]
+            );
+            // Each seed is a run of its own, never a fleet again.
+            Assert.DoesNotContain("--seeds", args);
+        }
+        var calm = MonkeyFleet.SeedArguments(new Options(), fleet with { Kills = 0 }, 7, "/data");
+        Assert.DoesNotContain("--kills", calm);
+    }
+
+    [Theory]
+    [InlineData(
+        "monkey seed 2006: 3000 actions passed (veteran account, 4 of 4 cuts: 1 chat, 2 game, 1 game and chat), 22 s",
+        3000L,
+        4,
+        null
+    )]
+    [InlineData("monkey seed 5: 1000 actions passed (new account, 0 of 0 cuts), 9 s", 1000L, 0, null)]
+    [InlineData("monkey kills: 3 kills passed: every restart found its way back", null, null, 3)]
+    [InlineData("monkey seed 5: 1000 actions, 9 s, game time 40 s, scene s1001", null, null, null)]
+    public void A_seed_report_adds_its_actions_cuts_and_kills_to_the_fleet(
+        string line,
+        long? actions,
+        int? cuts,
+        int? kills
+    ) => Assert.Equal((actions, cuts, kills), MonkeyFleet.Tally(line));
+
+    [Fact]
+    public void A_seed_report_of_places_counts_each_place_however_many_words_it_has() =>
+        Assert.Equal(
+            new Dictionary<string, int>
+            {
+                ["battle"] = 1,
+                ["scene switch"] = 2,
+                ["world map"] = 3,
+            },
+            MonkeyFleet.Places("1 battle, 2 scene switch, 3 world map")
+        );
+
     public void Dispose() => Directory.Delete(_root, recursive: true);
 }

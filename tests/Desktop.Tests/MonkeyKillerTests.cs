@@ -22,4 +22,34 @@ public sealed class MonkeyKillerTests
     [InlineData("uid 8 lv 3 gold 500 wood 20 food 9 diamond 0 | buildings", "player 8 instead of 7")]
     public void A_restart_may_move_on_from_what_was_shown_but_never_fall_behind_it(string restored, string? lost) =>
         Assert.Equal(lost, MonkeyKiller.Lost(restored, kShown));
+
+    [Fact]
+    public void Each_kill_round_plays_until_killed_and_the_last_plays_the_runs_actions_and_cuts()
+    {
+        var options = new Options { DataFolder = "/data", Account = "veteran" };
+        var run = new MonkeyOptions
+        {
+            Seed = 12,
+            Taps = 3000,
+            Cuts = 4,
+            Kills = 2,
+            Lead = "arena.journey",
+            LeadPictures = 3,
+        };
+        var rounds = Enumerable.Range(0, 3).Select(r => MonkeyKiller.RoundArguments(options, run, r)).ToList();
+        static string After(List<string> args, string name) =>
+            args.IndexOf(name) is >= 0 and var at ? args[at + 1] : "-";
+
+        Assert.Equal(
+            ["--victim", "--victim", "--restarted"],
+            rounds.Select(a => a.Single(w => w is "--victim" or "--restarted"))
+        );
+        Assert.Equal(["1200", "1201", "1202"], rounds.Select(a => After(a, "--seed")));
+        Assert.Equal(["1000000", "1000000", "3000"], rounds.Select(a => After(a, "--taps")));
+        Assert.Equal(["-", "-", "4"], rounds.Select(a => After(a, "--cuts")));
+        // The lead-in is played once, on the fresh account of the first round.
+        Assert.Equal(["arena.journey", "-", "-"], rounds.Select(a => After(a, "--lead")));
+        Assert.All(rounds, a => Assert.Equal(["/data", "veteran"], [After(a, "--data"), After(a, "--account")]));
+        Assert.All(rounds, a => Assert.DoesNotContain("--kills", a));
+    }
 }

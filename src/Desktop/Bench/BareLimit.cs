@@ -182,7 +182,11 @@ public sealed unsafe class BareLimit : IDisposable
                     s.To.Y0,
                     s.To.X1,
                     s.To.Y1,
-                    ClearBufferMask.ColorBufferBit,
+                    s.CopyDepth
+                        ? ClearBufferMask.ColorBufferBit
+                            | ClearBufferMask.DepthBufferBit
+                            | ClearBufferMask.StencilBufferBit
+                        : ClearBufferMask.ColorBufferBit,
                     BlitFramebufferFilter.Nearest
                 );
                 bound = uint.MaxValue;

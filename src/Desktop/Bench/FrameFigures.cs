@@ -27,6 +27,8 @@ public sealed class FrameFigures
     double[] _cpu = [];
     double[] _submission = [];
     double[] _whole = [];
+    double[] _played = [];
+    double[] _renderCpu = [];
     long _allocated;
     long _maxAllocated;
     int _allocatingFrames;
@@ -74,7 +76,12 @@ public sealed class FrameFigures
             _cpu = new double[frames],
             _submission = new double[frames],
             _whole = new double[frames],
+            _played = new double[frames],
+            _renderCpu = new double[frames],
         };
+        var gl = runner.Host.Gl;
+
+        double renderCpuBefore = gl.Threaded ? gl.Invoke(s_renderCpu) : double.NaN;
         var clock = Stopwatch.StartNew();
         int n = 0;
         for (; n < frames && stop?.Invoke() != true; n++)
@@ -90,6 +97,17 @@ public sealed class FrameFigures
             f._maxAllocated = Math.Max(f._maxAllocated, allocated);
             if (allocated > 0)
                 f._allocatingFrames++;
+            // The render thread's part: its playing of the frame's calls (the driver's vertex work and binning,
+            // and any wait for the rasteriser that a copy or read makes), before the rasteriser's tail.
+            if (gl.Threaded)
+            {
+                double renderCpu = gl.Invoke(s_renderCpu);
+                f._played[n] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                f._renderCpu[n] = renderCpu - renderCpuBefore;
+                renderCpuBefore = renderCpu;
+            }
+            else
+                f._played[n] = f._renderCpu[n] = double.NaN;
             runner.Renderer.Finish();
             f._whole[n] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var stats = runner.Renderer.Stats;
@@ -106,6 +124,8 @@ public sealed class FrameFigures
         Array.Resize(ref f._cpu, n);
         Array.Resize(ref f._submission, n);
         Array.Resize(ref f._whole, n);
+        Array.Resize(ref f._played, n);
+        Array.Resize(ref f._renderCpu, n);
         if (limitFrame is not null && n > 0 && stop?.Invoke() != true)
         {
             var submitted = BareLimit.Capture(runner.Renderer, limitFrame);
@@ -156,6 +176,11 @@ public sealed class FrameFigures
         Line("frames per second (finished frames)", fps, $">= {kFpsTarget}", fps >= kFpsTarget);
         Line("  finished frame, played and drawn (median ms)", Median(_whole), "", null);
         Line("  finished frame (99th percentile ms)", Percentile(_whole, 0.99), "", null);
+        if (!double.IsNaN(_played[0]))
+        {
+            Line("  played on the render thread (median ms)", Median(_played), "", null);
+            Line("  render thread's processor time (median ms)", Median(_renderCpu), "", null);
+        }
         if (Limit is { } limit)
         {
             Line($"  finished frame, beside the limit ({limit.Pairs} in turn, median ms)", limit.Frame, "", null);
@@ -204,6 +229,8 @@ public sealed class FrameFigures
     // The processor time of the calling thread: what the frame cost this thread, without the time it slept waiting
     // for the rasteriser's threads. Not a number where the platform has no such clock.
     static double ThreadCpuMilliseconds() => CpuMilliseconds(kClockThreadCpuTime);
+
+    static readonly Func<Silk.NET.OpenGL.GL, double> s_renderCpu = _ => ThreadCpuMilliseconds();
 
     /// <summary>
     /// The processor time of all the process's threads (the rasteriser's among them), which a loaded machine stretches

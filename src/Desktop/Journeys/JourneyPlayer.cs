@@ -558,40 +558,26 @@ public sealed partial class JourneyPlayer
         bool Met() => Locate(watched, file, step.Line) is { ActiveInHierarchy: true } == wantVisible;
     }
 
+    /// <summary>
+    /// Frames on until the condition holds, as the expectation of it would find it; fails with what that expectation
+    /// would have said.
+    /// </summary>
     void WaitUntil(JourneyStep step, string file)
     {
-        string path = step.Arg(0);
-        string state = step.Arg(1);
-        bool text = state is "text" or "contains";
-        float limit = step.Number(text ? 3 : 2, kDefaultUntilSeconds);
+        var condition = step.Condition(file);
+        float limit = step.UntilSeconds(kDefaultUntilSeconds);
         var wait = _wait.Begin();
         while (true)
         {
             // A bare name is found as a tap finds it, so "name#N" waits for the N-th of a shared name to show.
-            var node = Locate(path, file, step.Line);
-            bool met = state switch
-            {
-                "visible" => node is not null && node.ActiveInHierarchy,
-                "hidden" => node is null || !node.ActiveInHierarchy,
-                "text" => node is not null && node.ActiveInHierarchy && ShownText(node) == step.Arg(2),
-                "contains" => node is not null
-                    && node.ActiveInHierarchy
-                    && ShownText(node) is { } shown
-                    && shown.Contains(step.Arg(2), StringComparison.Ordinal),
-                _ => node is null,
-            };
-            if (met)
+            if (condition.Unmet(Locate(condition.Target, file, step.Line)) is not { } unmet)
                 return;
             // The limit holds in game time and in real time both: a loaded machine draws fewer frames than the clock
             // on the wall allows, and the game must still have played the whole limit through. A machine so slow that
             // the game falls four times behind gives up.
             double real = wait.Real;
             if ((wait.Played > limit && real > limit) || real > limit * 4)
-                throw new JourneyException(
-                    file,
-                    step.Line,
-                    $"'{path}' did not {(text ? $"show {(state == "text" ? "" : "a text containing ")}\"{step.Arg(2)}\"" : "become " + state)} within {limit} s"
-                );
+                throw new JourneyException(file, step.Line, $"{unmet} after {limit} s");
             WaitFrame(wait, file, step.Line);
         }
     }
@@ -618,29 +604,9 @@ public sealed partial class JourneyPlayer
 
     void Expect(JourneyStep step, string file)
     {
-        string path = step.Arg(0);
-        var node = Locate(path, file, step.Line);
-        switch (step.Expectation(file))
-        {
-            case ExpectKind.Visible when node is null || !node.ActiveInHierarchy:
-                throw new JourneyException(file, step.Line, $"'{path}' is not visible");
-            case ExpectKind.Hidden when node is not null && node.ActiveInHierarchy:
-                throw new JourneyException(file, step.Line, $"'{path}' is visible");
-            case ExpectKind.Absent when node is not null:
-                throw new JourneyException(file, step.Line, $"'{path}' exists");
-            case ExpectKind.Text or ExpectKind.TextContains:
-                var shown = Visible(path, file, step.Line);
-                var text = ShownText(shown);
-                if (text is null)
-                    throw new JourneyException(file, step.Line, $"'{path}' shows no text");
-                bool ok =
-                    step.Expectation(file) == ExpectKind.Text
-                        ? text == step.Arg(2)
-                        : text.Contains(step.Arg(2), StringComparison.Ordinal);
-                if (!ok)
-                    throw new JourneyException(file, step.Line, $"'{path}' shows \"{text}\", not \"{step.Arg(2)}\"");
-                break;
-        }
+        var condition = step.Condition(file);
+        if (condition.Unmet(Locate(condition.Target, file, step.Line)) is { } unmet)
+            throw new JourneyException(file, step.Line, unmet);
     }
 
     /// <summary>
@@ -707,9 +673,6 @@ public sealed partial class JourneyPlayer
             Math.Max(1, (int)MathF.Round(kMatchReduce * sx))
         );
     }
-
-    static string? ShownText(Node node) =>
-        node.GetComponent<Text>()?.Value ?? node.GetComponent<Game.UI.Widgets.RichText>()?.text;
 
     void Advance(float seconds)
     {

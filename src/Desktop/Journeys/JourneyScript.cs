@@ -196,13 +196,8 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
         ["wheel"] = (StepKind.Wheel, 2, 2, "wheel TARGET STEPS"),
         ["type"] = (StepKind.Type, 1, 1, "type \"TEXT\""),
         ["key"] = (StepKind.Key, 1, 1, "key NAME"),
-        ["wait"] = (
-            StepKind.Wait,
-            1,
-            1,
-            "wait SECONDS | wait until TARGET visible|hidden|absent|text|contains \"T\" [SECONDS]"
-        ),
-        ["expect"] = (StepKind.Expect, 2, 3, "expect TARGET visible|hidden|absent|text \"T\"|contains \"T\""),
+        ["wait"] = (StepKind.Wait, 1, 1, $"wait SECONDS | {kWaitUntilUsage}"),
+        ["expect"] = (StepKind.Expect, 2, 3, kExpectUsage),
         ["command"] = (StepKind.Command, 1, 1, "command \"SERVER CONSOLE LINE\""),
         ["storeaccount"] = (StepKind.StoreAccount, 3, 3, "storeaccount USER EMAIL PASSWORD"),
         ["tree"] = (StepKind.Tree, 0, 1, "tree [ROOT]"),
@@ -212,6 +207,8 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
         ["guide"] = (StepKind.Guide, 0, 1, "guide [SECONDS]"),
     };
 
+    const string kWaitUntilUsage = $"wait until {Journeys.Condition.kUsage} [SECONDS]";
+    const string kExpectUsage = $"expect {Journeys.Condition.kUsage}";
     const string kMatchUsage = "match NAME [X,Y,W,H] [TOLERANCE%]";
 
     /// <summary>The share of a picture's pixels that may differ from its reference when the step names none.</summary>
@@ -263,15 +260,10 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
         var args = words.Skip(1).ToList();
         if (verb == "wait" && args.Count > 0 && args[0] == "until")
         {
-            // A text waits with its value: "wait until TARGET text|contains "T" [SECONDS]".
-            bool text = args.Count is 4 or 5 && args[2] is "text" or "contains";
-            if (!text && (args.Count is < 3 or > 4 || args[2] is not ("visible" or "hidden" or "absent")))
-                throw new JourneyException(
-                    file,
-                    line,
-                    "usage: wait until TARGET visible|hidden|absent [SECONDS] | wait until TARGET text|contains \"T\" [SECONDS]"
-                );
-            return new JourneyStep(StepKind.WaitUntil, line, args.Skip(1).ToList());
+            // "wait until CONDITION [SECONDS]": the condition as an expectation writes it, then a time limit.
+            var until = new JourneyStep(StepKind.WaitUntil, line, args.Skip(1).ToList());
+            _ = until.Condition(file);
+            return until;
         }
         if (verb == "tap" && args.Count > 1)
         {
@@ -303,26 +295,41 @@ public sealed record JourneyStep(StepKind Kind, int Line, IReadOnlyList<string> 
             throw new JourneyException(file, line, $"usage: {form.Usage}");
         var step = new JourneyStep(form.Kind, line, args);
         if (form.Kind == StepKind.Expect)
-            _ = step.Expectation(file);
+            _ = step.Condition(file);
         if (form.Kind == StepKind.Match)
             _ = step.MatchArgs(file);
         return step;
     }
 
-    public ExpectKind Expectation(string file) =>
-        Arg(1) switch
-        {
-            "visible" => ExpectKind.Visible,
-            "hidden" => ExpectKind.Hidden,
-            "absent" => ExpectKind.Absent,
-            "text" when Args.Count == 3 => ExpectKind.Text,
-            "contains" when Args.Count == 3 => ExpectKind.TextContains,
-            _ => throw new JourneyException(
-                file,
-                Line,
-                "usage: expect TARGET visible|hidden|absent|text \"T\"|contains \"T\""
-            ),
-        };
+    /// <summary>
+    /// What an expectation checks, or what a condition wait waits for (its time limit follows the condition); a line
+    /// whose words hold no condition, or more than a wait's limit after it, fails with its usage.
+    /// </summary>
+    public Condition Condition(string file)
+    {
+        bool wait = Kind == StepKind.WaitUntil;
+        if (
+            Journeys.Condition.Read(Args, out int used) is { } condition
+            && (
+                used == Args.Count
+                || (
+                    wait
+                    && used == Args.Count - 1
+                    && float.TryParse(Args[used], NumberStyles.Float, CultureInfo.InvariantCulture, out var limit)
+                    && limit > 0
+                )
+            )
+        )
+            return condition;
+        throw new JourneyException(file, Line, $"usage: {(wait ? kWaitUntilUsage : kExpectUsage)}");
+    }
+
+    /// <summary>The seconds a condition wait waits at most: its last word, when that follows the condition.</summary>
+    public float UntilSeconds(float fallback)
+    {
+        _ = Journeys.Condition.Read(Args, out int used);
+        return used < Args.Count ? Number(used, fallback) : fallback;
+    }
 }
 
 /// <summary>A journey that could not be read or whose step failed, with the line it failed on.</summary>

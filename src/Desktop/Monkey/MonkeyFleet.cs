@@ -17,6 +17,8 @@ public static partial class MonkeyFleet
     internal const string kPanelsLine = "monkey reached panels: ";
     internal const string kPlacesLine = "monkey reached places: ";
     internal const string kLeadLine = "monkey lead: ";
+    internal const string kCutPlacesLine = "cuts by place: ";
+    internal const string kKillPlacesLine = "monkey kills: killed in ";
 
     /// <summary>
     /// Journeys whose first steps lead into the features that a random hand seldom finds its way into (behind the
@@ -137,6 +139,10 @@ public static partial class MonkeyFleet
         var faults = new List<string>();
         long actions = 0;
         int passed = 0;
+        int cuts = 0;
+        int kills = 0;
+        var cutPlaces = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var killPlaces = new SortedDictionary<string, int>(StringComparer.Ordinal);
         var gate = new Lock();
         var seeds = Enumerable.Range(monkey.Seed, monkey.Seeds);
         Parallel.ForEach(
@@ -148,6 +154,12 @@ public static partial class MonkeyFleet
                 lock (gate)
                 {
                     actions += result.Actions;
+                    cuts += result.Cuts;
+                    kills += result.Kills;
+                    foreach (var (place, n) in result.CutPlaces)
+                        cutPlaces[place] = cutPlaces.GetValueOrDefault(place) + n;
+                    foreach (var (place, n) in result.KillPlaces)
+                        killPlaces[place] = killPlaces.GetValueOrDefault(place) + n;
                     foreach (var p in result.Panels)
                         panels[p] = panels.GetValueOrDefault(p) + 1;
                     places.UnionWith(result.Places);
@@ -157,7 +169,7 @@ public static partial class MonkeyFleet
                         faults.Add($"seed {seed}: {result.Fault}");
                     Console.WriteLine(
                         FormattableString.Invariant(
-                            $"monkey fleet: seed {seed} ({result.Account}) {(result.Fault is null ? "passed" : "FAULT")}, {result.Actions} actions, {result.Panels.Count} panels; {actions} actions in all, {panels.Count} panels, {wall.Elapsed.TotalMinutes:0.0} min"
+                            $"monkey fleet: seed {seed} ({result.Account}) {(result.Fault is null ? "passed" : "FAULT")}, {result.Actions} actions, {result.Cuts} cuts, {result.Kills} kills, {result.Panels.Count} panels; {actions} actions in all, {panels.Count} panels, {wall.Elapsed.TotalMinutes:0.0} min"
                         )
                     );
                 }
@@ -167,10 +179,17 @@ public static partial class MonkeyFleet
         var never = all.Where(n => !panels.ContainsKey(n)).ToList();
         Console.WriteLine(
             FormattableString.Invariant(
-                $"monkey fleet: {monkey.Seeds} seeds, {actions} actions, {passed} passed, {faults.Count} faults, {wall.Elapsed.TotalMinutes:0.0} min"
+                $"monkey fleet: {monkey.Seeds} seeds, {actions} actions, {cuts} cuts, {kills} kills, {passed} passed, {faults.Count} faults, {wall.Elapsed.TotalMinutes:0.0} min"
             )
         );
         Console.WriteLine($"monkey fleet: places reached: {string.Join(", ", places)}");
+        Console.WriteLine(
+            $"monkey fleet: cuts by place: {string.Join(", ", cutPlaces.Select(k => $"{k.Value} {k.Key}"))}"
+        );
+        if (killPlaces.Count > 0)
+            Console.WriteLine(
+                $"monkey fleet: kills by place: {string.Join(", ", killPlaces.Select(k => $"{k.Value} {k.Key}"))}"
+            );
         Console.WriteLine(
             $"monkey fleet: {all.Count - never.Count} of {all.Count} panels reached: "
                 + string.Join(' ', all.Where(panels.ContainsKey).Select(n => $"{n}({panels[n]})"))
@@ -188,55 +207,106 @@ public static partial class MonkeyFleet
         return faults.Count == 0 ? 0 : 1;
     }
 
-    sealed record SeedResult(string Account, long Actions, List<string> Panels, List<string> Places, string? Fault);
+    sealed record SeedResult(
+        string Account,
+        long Actions,
+        int Cuts,
+        int Kills,
+        Dictionary<string, int> CutPlaces,
+        Dictionary<string, int> KillPlaces,
+        List<string> Panels,
+        List<string> Places,
+        string? Fault
+    );
+
+    /// <summary>What a seed's report line adds to the fleet's count: its actions, its cuts and its kills.</summary>
+    internal static (long? Actions, int? Cuts, int? Kills) Tally(string line)
+    {
+        if (KillsPassed().Match(line) is { Success: true } killed)
+            return (null, null, int.Parse(killed.Groups[1].Value, CultureInfo.InvariantCulture));
+        if (ActionsPassed().Match(line) is not { Success: true } played)
+            return (null, null, null);
+        return (
+            long.Parse(played.Groups[1].Value, CultureInfo.InvariantCulture),
+            int.Parse(played.Groups[2].Value, CultureInfo.InvariantCulture),
+            null
+        );
+    }
+
+    /// <summary>A list of places with their counts, "2 town, 1 scene switch", read into a count by place.</summary>
+    internal static Dictionary<string, int> Places(string list)
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var item in list.Split(", ", StringSplitOptions.RemoveEmptyEntries))
+            if (
+                item.Split(' ', 2) is [var n, var place]
+                && int.TryParse(n, CultureInfo.InvariantCulture, out var count)
+            )
+                counts[place] = counts.GetValueOrDefault(place) + count;
+        return counts;
+    }
+
+    [GeneratedRegex(@"^monkey seed \d+: (\d+) actions passed \(.*?(\d+) of \d+ cuts")]
+    private static partial Regex ActionsPassed();
+
+    [GeneratedRegex(@"^monkey kills: (\d+) kills passed")]
+    private static partial Regex KillsPassed();
+
+    /// <summary>The account a seed plays: a led seed the journey's, the others the new and the veteran in turn.</summary>
+    static string AccountOf(int seed) =>
+        LeadOf(seed) is { } name && LeadFile(name).File is var lead
+            ? JourneyScript.Parse(lead, File.ReadAllText(lead)).Account ?? "new"
+        : seed % 2 == 0 ? "veteran"
+        : "new";
+
+    /// <summary>
+    /// The command line of one seed's process: the fleet's actions, cuts and kills, the seed's account, and for some
+    /// seeds a lead-in or a first-timer's opening and guide.
+    /// </summary>
+    internal static List<string> SeedArguments(Options options, MonkeyOptions monkey, int seed, string data)
+    {
+        static string Number(double n) => n.ToString(CultureInfo.InvariantCulture);
+        var (lead, pictures) = LeadOf(seed) is { } name ? LeadFile(name) : (null, 1);
+        List<string> args =
+        [
+            "monkey",
+            "--seed",
+            Number(seed),
+            "--taps",
+            Number(monkey.Taps),
+            "--cuts",
+            Number(monkey.Cuts),
+            "--data",
+            data,
+            "--account",
+            AccountOf(seed),
+        ];
+        if (monkey.Kills > 0)
+            args.AddRange(["--kills", Number(monkey.Kills), "--kill-within", Number(monkey.KillWithin)]);
+        // Every fourth seed not led is a first-timer, led by the opening and the guide.
+        if (lead is null && seed % 4 == 1)
+            args.Add("--tutorial");
+        if (lead is not null)
+            args.AddRange(["--lead", lead, "--lead-pictures", Number(pictures)]);
+        if (options.ShotsFolder is { } shots)
+            args.AddRange(["--shots", shots]);
+        return args;
+    }
 
     static SeedResult Play(Options options, MonkeyOptions monkey, int seed)
     {
-        var (lead, pictures) = LeadOf(seed) is { } name ? LeadFile(name) : (null, 1);
-        // A led seed plays the journey's account; the others take the new and the veteran in turn.
-        string account =
-            lead is not null ? JourneyScript.Parse(lead, File.ReadAllText(lead)).Account ?? "new"
-            : seed % 2 == 0 ? "veteran"
-            : "new";
-        // Every fourth seed not led is a first-timer, led by the opening and the guide.
-        bool tutorial = lead is null && seed % 4 == 1;
         var data = Path.Combine(Path.GetTempPath(), $"dustwell-monkey-{Environment.ProcessId}-{seed}");
         Directory.CreateDirectory(data);
-        var start = SelfProcess.Packed(
-            new[]
-            {
-                "monkey",
-                "--seed",
-                seed.ToString(CultureInfo.InvariantCulture),
-                "--taps",
-                monkey.Taps.ToString(CultureInfo.InvariantCulture),
-                "--cuts",
-                monkey.Cuts.ToString(CultureInfo.InvariantCulture),
-                "--data",
-                data,
-                "--account",
-                account,
-            }
-        );
-        if (tutorial)
-            start.ArgumentList.Add("--tutorial");
-        if (lead is not null)
-        {
-            start.ArgumentList.Add("--lead");
-            start.ArgumentList.Add(lead);
-            start.ArgumentList.Add("--lead-pictures");
-            start.ArgumentList.Add(pictures.ToString(CultureInfo.InvariantCulture));
-        }
+        var start = SelfProcess.Packed(SeedArguments(options, monkey, seed, data));
         string? led = null;
-        if (options.ShotsFolder is { } shots)
-        {
-            start.ArgumentList.Add("--shots");
-            start.ArgumentList.Add(shots);
-        }
         var panels = new List<string>();
         var places = new List<string>();
         string? fault = null;
         long actions = 0;
+        int cuts = 0;
+        int kills = 0;
+        var cutPlaces = new Dictionary<string, int>(StringComparer.Ordinal);
+        var killPlaces = new Dictionary<string, int>(StringComparer.Ordinal);
         var errors = new List<string>();
         using (var child = Process.Start(start)!)
         {
@@ -255,8 +325,16 @@ public static partial class MonkeyFleet
                     led = line[kLeadLine.Length..];
                 else if (line.StartsWith(kPlacesLine, StringComparison.Ordinal))
                     places = [.. line[kPlacesLine.Length..].Split(',', StringSplitOptions.RemoveEmptyEntries)];
-                else if (line.IndexOf(" actions passed", StringComparison.Ordinal) is var passedAt and > 0)
-                    actions = long.Parse(line[..passedAt].Split(' ')[^1], CultureInfo.InvariantCulture);
+                else if (line.IndexOf(kCutPlacesLine, StringComparison.Ordinal) is var cutsAt and > 0)
+                    cutPlaces = Places(line[(cutsAt + kCutPlacesLine.Length)..]);
+                else if (line.StartsWith(kKillPlacesLine, StringComparison.Ordinal))
+                    killPlaces = Places(line[kKillPlacesLine.Length..]);
+                else if (Tally(line) is var (played, cut, killed))
+                {
+                    actions = played ?? actions;
+                    cuts = cut ?? cuts;
+                    kills = killed ?? kills;
+                }
             }
             child.WaitForExit();
             if (child.ExitCode != 0)
@@ -282,6 +360,17 @@ public static partial class MonkeyFleet
         }
         if (fault is null)
             Directory.Delete(data, recursive: true);
-        return new SeedResult(led is null ? account : $"{account}, {led}", actions, panels, places, fault);
+        string account = AccountOf(seed);
+        return new SeedResult(
+            led is null ? account : $"{account}, {led}",
+            actions,
+            cuts,
+            kills,
+            cutPlaces,
+            killPlaces,
+            panels,
+            places,
+            fault
+        );
     }
 }

@@ -7,7 +7,8 @@ namespace Dustwell.Desktop.Monkey;
 /// Kills the game at random moments. Each round runs a monkey in its own process on one data folder, lets it play a
 /// random while and kills it outright (no quit, no flush), then the next process starts on the same data. That one
 /// must find its way back to play, show what the server holds, and hold at least what the killed one was last shown:
-/// a reply the player saw is never taken back by a restart (see <see cref="Lost"/>).
+/// a reply the player saw is never taken back by a restart (see <see cref="Lost"/>). The process after the last kill
+/// plays the run's actions and cuts to their end, and what it reports is the run's.
 /// </summary>
 public static class MonkeyKiller
 {
@@ -26,6 +27,9 @@ public static class MonkeyKiller
         int ahead = 0;
         var killedIn = new SortedDictionary<string, int>(StringComparer.Ordinal);
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        // The panels and places every round reached, which the run reports as its own.
+        var panels = new SortedSet<string>(StringComparer.Ordinal);
+        var places = new SortedSet<string>(StringComparer.Ordinal);
 
         // Past its moment a kill waits a while for a place (a scene, a battle, a scene switch) with the fewest kills
         // of those the processes have been to, so that the kills spread over the scenes.
@@ -40,7 +44,7 @@ public static class MonkeyKiller
         for (int round = 0; round <= monkey.Kills; round++)
         {
             bool last = round == monkey.Kills;
-            using var child = Start(options, monkey.Seed * 100 + round);
+            using var child = Process.Start(SelfProcess.Packed(RoundArguments(options, monkey, round)))!;
             string? restored = null;
             string? shown = null;
             string? fault = null;
@@ -62,7 +66,7 @@ public static class MonkeyKiller
             {
                 if (!lines.TryTake(out var line, 100))
                 {
-                    if (child.HasExited && lines.Count == 0)
+                    if (child.HasExited && lines.Count == 0 && !(last && restored is not null))
                     {
                         fault = $"round {round}: the game exited by itself ({child.ExitCode})";
                         break;
@@ -77,7 +81,17 @@ public static class MonkeyKiller
                     continue;
                 }
                 if (line is null)
+                {
+                    // The last process's output has ended: its run has played out, or failed on its own fault.
+                    if (last && restored is not null)
+                    {
+                        child.WaitForExit();
+                        if (child.ExitCode != 0)
+                            fault = $"round {round}: the play after the last restart failed ({child.ExitCode})";
+                        break;
+                    }
                     continue;
+                }
                 if (line.StartsWith("restored ", StringComparison.Ordinal))
                 {
                     restored = line["restored ".Length..];
@@ -100,7 +114,7 @@ public static class MonkeyKiller
                             );
                     }
                     if (last)
-                        break;
+                        continue;
                     // Plays from a few seconds to the longest asked for (most of a minute) before the kill.
                     killAt = watch.Elapsed.TotalSeconds + 2 + chance.NextDouble() * Math.Max(0, monkey.KillWithin - 2);
                 }
@@ -113,8 +127,19 @@ public static class MonkeyKiller
                     if (KillNow(watch.Elapsed.TotalSeconds, killAt, place, killedIn))
                         break;
                 }
+                else if (line.StartsWith(MonkeyFleet.kPanelsLine, StringComparison.Ordinal))
+                    panels.UnionWith(
+                        line[MonkeyFleet.kPanelsLine.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                    );
+                else if (line.StartsWith(MonkeyFleet.kPlacesLine, StringComparison.Ordinal))
+                    places.UnionWith(
+                        line[MonkeyFleet.kPlacesLine.Length..].Split(',', StringSplitOptions.RemoveEmptyEntries)
+                    );
                 else if (line.Contains("FAULT", StringComparison.Ordinal))
                     Console.WriteLine($"  [{round}] {line}");
+                else if (last || line.StartsWith(MonkeyFleet.kLeadLine, StringComparison.Ordinal))
+                    // The first process's lead-in, and the last one's report (its actions and cuts), are the run's.
+                    Console.WriteLine(line);
             }
             if (!child.HasExited)
             {
@@ -124,6 +149,7 @@ public static class MonkeyKiller
             if (fault is not null)
             {
                 Console.Error.WriteLine($"monkey kills: FAULT: {fault}");
+                TellReach();
                 return 1;
             }
             if (!last)
@@ -140,8 +166,17 @@ public static class MonkeyKiller
         Console.WriteLine(
             $"monkey kills: {monkey.Kills} kills passed: every restart found its way back and agreed with the server ({kept} showed exactly what the killed process last showed, {ahead} more, from requests in flight)"
         );
-        Console.WriteLine($"monkey kills: killed in {string.Join(", ", killedIn.Select(k => $"{k.Value} {k.Key}"))}");
+        Console.WriteLine(
+            $"{MonkeyFleet.kKillPlacesLine}{string.Join(", ", killedIn.Select(k => $"{k.Value} {k.Key}"))}"
+        );
+        TellReach();
         return 0;
+
+        void TellReach()
+        {
+            Console.WriteLine($"{MonkeyFleet.kPanelsLine}{string.Join(' ', panels)}");
+            Console.WriteLine($"{MonkeyFleet.kPlacesLine}{string.Join(',', places)}");
+        }
     }
 
     /// <summary>
@@ -182,24 +217,36 @@ public static class MonkeyKiller
         return (Word("uid"), Word("lv"), buildings);
     }
 
-    static Process Start(Options options, int seed)
+    /// <summary>
+    /// The command line of a round's process. Each kill round plays until it is killed, the first led in as the run
+    /// asks; the last plays the run's actions and cuts after its restart. Every round takes the run's account and
+    /// its opening and guide, which the local server is set up for at each start.
+    /// </summary>
+    internal static List<string> RoundArguments(Options options, MonkeyOptions monkey, int round)
     {
-        return Process.Start(
-            SelfProcess.Packed(
-                new[]
-                {
-                    "monkey",
-                    "--victim",
-                    "--seed",
-                    seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                    "--taps",
-                    "1000000",
-                    "--data",
-                    options.DataFolder,
-                    "--account",
-                    options.Account,
-                }
-            )
-        )!;
+        static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        bool last = round == monkey.Kills;
+        List<string> args =
+        [
+            "monkey",
+            last ? "--restarted" : "--victim",
+            "--seed",
+            Number(monkey.Seed * 100 + round),
+            "--taps",
+            Number(last ? monkey.Taps : 1_000_000),
+            "--data",
+            options.DataFolder,
+            "--account",
+            options.Account,
+        ];
+        if (last)
+            args.AddRange(["--cuts", Number(monkey.Cuts)]);
+        if (monkey.Tutorial)
+            args.Add("--tutorial");
+        if (round == 0 && monkey.Lead is { } lead)
+            args.AddRange(["--lead", lead, "--lead-pictures", Number(monkey.LeadPictures)]);
+        if (options.ShotsFolder is { } shots)
+            args.AddRange(["--shots", shots]);
+        return args;
     }
 }

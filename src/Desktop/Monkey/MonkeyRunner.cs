@@ -30,6 +30,12 @@ public sealed record MonkeyOptions
     /// <summary>Set in a process that a killing run started: it plays until killed, telling its state as it goes.</summary>
     public bool Victim { get; init; }
 
+    /// <summary>
+    /// Set in the process that ends a killing run: it shows first that the server kept what the killed ones had
+    /// stored, then plays its actions and cuts as a single run does.
+    /// </summary>
+    public bool Restarted { get; init; }
+
     /// <summary>The longest a killing run lets a process play before it kills it, in seconds.</summary>
     public double KillWithin { get; init; } = 42;
 
@@ -69,6 +75,12 @@ public static class MonkeyRunner
     const double kRecoverSeconds = 90;
     const double kAgreeSeconds = 15;
 
+    /// <summary>
+    /// The last actions a fault report lists: enough to reach back past a long way back after a cut, whose own taps
+    /// fill the list, to the cut and what came before it.
+    /// </summary>
+    const int kRecentActions = 200;
+
     /// <summary>Actions played past the asked number while a cut is still due.</summary>
     const int kCutOverrun = 1000;
 
@@ -79,10 +91,11 @@ public static class MonkeyRunner
 
     public static int Run(Options options, MonkeyOptions monkey)
     {
-        if (monkey.Kills > 0 && !monkey.Victim)
-            return MonkeyKiller.Run(options, monkey);
+        // A fleet hands its kills on to each of its seeds, which kill their own processes.
         if (monkey.Seeds > 1)
             return MonkeyFleet.Run(options, monkey);
+        if (monkey.Kills > 0 && !monkey.Victim && !monkey.Restarted)
+            return MonkeyKiller.Run(options, monkey);
         bool packed = Environment.GetEnvironmentVariable("DUSTWELL_PACKED") == "1";
         if (!packed && Launcher.Pack(checkOnly: false) != 0)
             return 1;
@@ -149,6 +162,8 @@ public static class MonkeyRunner
         readonly Dictionary<string, int> _cutPlaces = new(StringComparer.Ordinal);
         readonly HashSet<string> _panels = new(StringComparer.Ordinal);
         readonly HashSet<string> _places = new(StringComparer.Ordinal);
+        int _panelsTold;
+        int _placesTold;
 
         public int Run()
         {
@@ -161,7 +176,7 @@ public static class MonkeyRunner
                     return Fail();
                 if (lead is not null)
                     FollowLead(lead);
-                if (monkey.Victim)
+                if (monkey.Victim || monkey.Restarted)
                 {
                     // A process that follows a killed one first shows that the server kept what it had stored.
                     if (!Compare("after the restart"))
@@ -240,7 +255,7 @@ public static class MonkeyRunner
                 );
                 if (_cutsDone > 0)
                     Console.WriteLine(
-                        $"monkey seed {monkey.Seed}: cuts by place: {string.Join(", ", _cutPlaces.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Value} {k.Key}"))}"
+                        $"monkey seed {monkey.Seed}: {MonkeyFleet.kCutPlacesLine}{string.Join(", ", _cutPlaces.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Value} {k.Key}"))}"
                     );
                 TellReach();
                 return 0;
@@ -317,6 +332,22 @@ public static class MonkeyRunner
                     : $"{MonkeyFleet.kLeadLine}{name}: stopped at {stopped}"
             );
             ReachPanels();
+            if (script.Developer)
+                PutToolsAway();
+        }
+
+        /// <summary>
+        /// The developer's tools were the lead's, to reach its feature: the command panel it typed into closes and the
+        /// tools go, so that the hand plays on as a player does, whose Esc opens no console and whose typing runs no
+        /// command.
+        /// </summary>
+        void PutToolsAway()
+        {
+            Game.UI.UIManager.instance.ClosePanel(Game.UI.UIPanelID.Cmd);
+            if (runner.World.Find("Tools") is { } tools)
+                Node.Destroy(tools);
+            Frames(1);
+            Remember("the lead's developer tools put away");
         }
 
         /// <summary>The panels and places reached, one line each, which a fleet adds up over its seeds.</summary>
@@ -418,7 +449,7 @@ public static class MonkeyRunner
         void Remember(string action)
         {
             _recent.Enqueue($"{_action}: {action}");
-            while (_recent.Count > 30)
+            while (_recent.Count > kRecentActions)
                 _recent.Dequeue();
         }
 
@@ -427,13 +458,12 @@ public static class MonkeyRunner
             Console.Error.WriteLine($"monkey seed {monkey.Seed}: FAULT at action {_action}: {_fault}");
             TellReach();
             PrintRecent();
-            if (options.ShotsFolder is { } shots)
-            {
-                var shot = Path.Combine(shots, $"monkey-{monkey.Seed}-fault.png");
-                runner.Screenshot(shot);
-                File.WriteAllText(Path.ChangeExtension(shot, ".txt"), VisibleTree.Of(runner.World.AllRoots()));
-                Console.Error.WriteLine($"picture of the fault: {shot}");
-            }
+            // The picture and the tree of what was shown go beside the other pictures, else into the data folder,
+            // which a fleet keeps for a seed that failed.
+            var shot = Path.Combine(options.ShotsFolder ?? options.DataFolder, $"monkey-{monkey.Seed}-fault.png");
+            runner.Screenshot(shot);
+            File.WriteAllText(Path.ChangeExtension(shot, ".txt"), VisibleTree.Of(runner.World.AllRoots()));
+            Console.Error.WriteLine($"picture of the fault: {shot}");
             return 1;
         }
 
@@ -559,10 +589,12 @@ public static class MonkeyRunner
                     Remember("way back: answer the store's dialog");
                     storeDialogs.Answer(false);
                 }
+                // A way-back button is tapped where it shows, as a player taps it: what lies over it takes the tap,
+                // such as the blocker of a list left open, which closes the list so that the next tap reaches it.
                 foreach (var path in new[] { kSessionButton, kAnnouncementOk, kLoginButton })
-                    if (runner.World.Find(path) is { ActiveInHierarchy: true } node && Reaches(node))
+                    if (runner.World.Find(path) is { ActiveInHierarchy: true } node)
                     {
-                        Remember($"way back: tap {path}");
+                        Remember(Reaches(node) ? $"way back: tap {path}" : $"way back: tap {path}{Cover(node)}");
                         TapNode(node);
                         break;
                     }
@@ -610,12 +642,16 @@ public static class MonkeyRunner
                     continue;
                 text += $"; {path[(path.LastIndexOf('/') + 1)..]} shown";
                 if (!Reaches(node))
-                {
-                    var hits = runner.Events.RaycastAll(node.Rect().ScreenRect.Center);
-                    text += $", under {(hits.Count > 0 ? hits[0].Node.Path : "nothing")}";
-                }
+                    text += Cover(node);
             }
             return text;
+        }
+
+        /// <summary>What lies over a node's centre and takes a tap there.</summary>
+        string Cover(Node node)
+        {
+            var hits = runner.Events.RaycastAll(node.Rect().ScreenRect.Center);
+            return $", under {(hits.Count > 0 ? hits[0].Node.Path : "nothing")}";
         }
 
         /// <summary>A battle scene holds the message pump, with no session dialog up.</summary>
@@ -692,9 +728,17 @@ public static class MonkeyRunner
             }
         }
 
-        /// <summary>For the killing run: the state this process has seen confirmed, on standard output.</summary>
+        /// <summary>
+        /// For the killing run: the state this process has seen confirmed, and the panels and places reached, on
+        /// standard output as they change, since the process is killed without a last word.
+        /// </summary>
         void TellState()
         {
+            if (_panels.Count != _panelsTold || _places.Count != _placesTold)
+            {
+                (_panelsTold, _placesTold) = (_panels.Count, _places.Count);
+                TellReach();
+            }
             var place = Moment();
             if (place != _lastPlace)
             {

@@ -85,8 +85,19 @@ public sealed class MonkeyWatch
             return $"the loading screen or connection overlay has covered the game for {cover}";
         bool paused = NetManager.self?.netCenter.status == NetCenter.NetStatus.Paused;
         if (_pause.Over(paused, _clock.Now, kPauseLimit) is { } pause)
-            return $"the message pump has been paused for {pause} (scene {GameContext.instance.sceneMgr.curScene?.name ?? "none"})";
+            return $"the message pump has been paused for {pause} (scene {GameContext.instance.sceneMgr.curScene?.name ?? "none"}{BattleState()})";
         return null;
+    }
+
+    /// <summary>Where a battle that holds the pump stands: its clock, its pauses and the global rate.</summary>
+    static string BattleState()
+    {
+        if (Game.Battle.FightManager.CurrentManager() is not { } fight)
+            return "";
+        var rounds = fight.roundCommands;
+        return FormattableString.Invariant(
+            $"; battle: started {fight.isInit}, speed {fight.speed}, pause {fight.pauseType}, finished {fight.finished}, left {fight.leaved}, rate {Time.TimeScale}, tick {rounds?.curRound.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"}, clock {rounds?.passTime ?? 0:0.0} s, finishing {rounds?.finishing ?? false}"
+        );
     }
 
     /// <summary>The mask is up and no pop-up panel that is shown lies over it.</summary>

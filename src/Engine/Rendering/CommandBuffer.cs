@@ -38,9 +38,14 @@ public sealed class CommandBuffer
         public string? Name;
         public int InstanceOffset,
             InstanceCount;
+
+        // A copy's depth and stencil, and the commands after it that stand in for them where they were not copied.
+        public bool Depth;
+        public int StandIns;
     }
 
     readonly List<Command> _commands = [];
+    int _openDepthCopy = -1;
 
     // Copies made while recording, kept for reuse after Clear so that re-recording a warm buffer makes no garbage.
     Matrix4x4[] _matrices = new Matrix4x4[64];
@@ -153,16 +158,54 @@ public sealed class CommandBuffer
         _matrixCount += matrices.Length;
     }
 
-    /// <summary>Copies what the camera has drawn so far into a render target; the camera's target stays bound.</summary>
-    public void CopyCameraTarget(RenderTexture destination) =>
-        _commands.Add(new Command { Kind = Kind.CopyCameraTarget, Target = destination });
+    /// <summary>
+    /// Copies what the camera has drawn so far into a render target; the camera's target stays bound. With
+    /// <paramref name="withDepth"/> the depth and stencil go too, where both have them at the same size and the camera
+    /// cleared them (<see cref="RenderTexture.HoldsCameraDepth"/> tells whether they went).
+    /// </summary>
+    public void CopyCameraTarget(RenderTexture destination, bool withDepth = false) =>
+        _commands.Add(
+            new Command
+            {
+                Kind = Kind.CopyCameraTarget,
+                Target = destination,
+                Depth = withDepth,
+            }
+        );
 
     /// <summary>
-    /// Copies a render target over the camera's picture (colour only, its depth left as it is): a still picture
-    /// laid down under what is drawn next, as an opaque full-screen draw of it would, without shading a pixel.
+    /// Copies a render target over the camera's picture: a still picture laid down under what is drawn next, as an
+    /// opaque full-screen draw of it would, without shading a pixel. Colour only, the depth left as it is; with
+    /// <paramref name="withDepth"/> the depth and stencil as well where the source holds the same camera's depth and
+    /// the camera's picture has a depth of its size. The commands recorded from here to <see cref="EndDepthStandIn"/>
+    /// then stand in for that depth: they are played only where it was not copied.
     /// </summary>
-    public void CopyIntoCameraTarget(RenderTexture source) =>
-        _commands.Add(new Command { Kind = Kind.CopyIntoCameraTarget, Target = source });
+    public void CopyIntoCameraTarget(RenderTexture source, bool withDepth = false)
+    {
+        if (_openDepthCopy >= 0)
+            throw new InvalidOperationException("A depth copy's stand-in is still open.");
+        if (withDepth)
+            _openDepthCopy = _commands.Count;
+        _commands.Add(
+            new Command
+            {
+                Kind = Kind.CopyIntoCameraTarget,
+                Target = source,
+                Depth = withDepth,
+            }
+        );
+    }
+
+    /// <summary>Ends the commands that stand in for the depth of the last <see cref="CopyIntoCameraTarget"/>.</summary>
+    public void EndDepthStandIn()
+    {
+        if (_openDepthCopy < 0)
+            throw new InvalidOperationException("No depth copy is waiting for its stand-in.");
+        var copy = _commands[_openDepthCopy];
+        copy.StandIns = _commands.Count - _openDepthCopy - 1;
+        _commands[_openDepthCopy] = copy;
+        _openDepthCopy = -1;
+    }
 
     /// <summary>Draws a renderer where it stands when replayed, with another material (or its own when null).</summary>
     public void DrawRenderer(MeshRenderer renderer, Material? material = null, int submesh = -1, int pass = 0) =>
@@ -236,11 +279,11 @@ public sealed class CommandBuffer
                     break;
                 case Kind.CopyCameraTarget:
                     if (c.Target.IsAlive())
-                        context.CopyCameraTarget(c.Target);
+                        context.CopyCameraTarget(c.Target, c.Depth);
                     break;
                 case Kind.CopyIntoCameraTarget:
-                    if (c.Target.IsAlive())
-                        context.CopyIntoCameraTarget(c.Target);
+                    if (c.Target.IsAlive() && context.CopyIntoCameraTarget(c.Target, c.Depth))
+                        i += c.StandIns;
                     break;
                 case Kind.Blit:
                     if (c.Texture.IsAlive())

@@ -37,11 +37,21 @@ public sealed class RenderContext
         MaterialProperties? properties = null
     ) => _renderer.DrawMeshInstancedNow(mesh, submesh, material, pass, matrices, properties);
 
-    /// <summary>Copies what the camera has drawn so far into a render target (the whole of it).</summary>
-    public void CopyCameraTarget(RenderTexture destination) => _renderer.CopyCameraTargetNow(Camera, destination);
+    /// <summary>
+    /// Copies what the camera has drawn so far into a render target (the whole of it); with
+    /// <paramref name="withDepth"/> its depth and stencil too, where they can go (see
+    /// <see cref="RenderTexture.HoldsCameraDepth"/>).
+    /// </summary>
+    public void CopyCameraTarget(RenderTexture destination, bool withDepth = false) =>
+        _renderer.CopyCameraTargetNow(Camera, destination, withDepth);
 
-    /// <summary>Copies all of a render target over what the camera has drawn so far (its viewport), colour only.</summary>
-    public void CopyIntoCameraTarget(RenderTexture source) => _renderer.CopyIntoCameraTargetNow(Camera, source);
+    /// <summary>
+    /// Copies all of a render target over what the camera has drawn so far (its viewport), colour only; with
+    /// <paramref name="withDepth"/> its depth and stencil too where the target holds this camera's cleared depth and the
+    /// camera's picture has a depth of its size. True when the depth was copied.
+    /// </summary>
+    public bool CopyIntoCameraTarget(RenderTexture source, bool withDepth = false) =>
+        _renderer.CopyIntoCameraTargetNow(Camera, source, withDepth);
 
     /// <summary>Draws a renderer where it stands now, with its own materials or with <paramref name="material"/>.</summary>
     public void DrawRenderer(MeshRenderer renderer, Material? material = null, int submesh = -1, int pass = 0)

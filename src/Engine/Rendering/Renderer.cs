@@ -332,8 +332,11 @@ public sealed unsafe partial class Renderer : IDisposable
                 _nesting--;
             }
         }
-        if (_replacement is null && CollectImageEffects(camera))
+        bool effects = _replacement is null && CollectImageEffects(camera);
+        if (effects)
             DrawCameraThroughEffects(camera, scene);
+        else if (_replacement is null && camera.DrawsOwnPicture)
+            DrawCameraThroughOwnPicture(camera, scene);
         else
             DrawCameraNow(camera, scene);
     }
@@ -372,16 +375,7 @@ public sealed unsafe partial class Renderer : IDisposable
         var active = _effectLists[_nesting];
         var original = camera.TargetTexture;
         var (width, height) = camera.TargetSize;
-        var source = RenderTexturePool.Get(width, height, true, "Camera Picture");
-        camera.TargetTexture = source;
-        try
-        {
-            DrawCameraNow(camera, scene);
-        }
-        finally
-        {
-            camera.TargetTexture = original;
-        }
+        var source = DrawCameraPicture(camera, scene, width, height);
         _context.Camera = camera;
         _nesting++;
         try
@@ -937,28 +931,58 @@ public sealed unsafe partial class Renderer : IDisposable
         );
     }
 
-    /// <summary>Copies the camera's own target (its viewport) over all of a render target, pixel for pixel when sizes match.</summary>
-    internal void CopyCameraTargetNow(Camera camera, RenderTexture destination)
+    /// <summary>
+    /// Copies the camera's own target (its viewport) over all of a render target, pixel for pixel when sizes match;
+    /// with <paramref name="withDepth"/> the depth and stencil too where <see cref="CameraDepthCopies"/> allows.
+    /// </summary>
+    internal void CopyCameraTargetNow(Camera camera, RenderTexture destination, bool withDepth = false)
     {
+        if (camera.TargetTexture is { } own && _device.IsMultisampled(own))
+        {
+            CopyMultisampledCameraTarget(camera, own, destination);
+            return;
+        }
         var (target, rect) = CameraFramebuffer(camera);
+        bool depth = withDepth && CameraDepthCopies(camera, destination, rect);
         CopyNow(
             target,
             rect,
             _device.Target(destination).Framebuffer,
             (0, 0, destination.Width, destination.Height),
-            target
+            target,
+            depth
         );
+        destination.HoldsCameraDepth = depth;
     }
 
     /// <summary>
     /// Copies all of a render target over the camera's own target (its viewport), pixel for pixel when sizes match:
-    /// the same picture as drawing it there through an opaque full-screen pass, for a copy's price.
+    /// the same picture as drawing it there through an opaque full-screen pass, for a copy's price. With
+    /// <paramref name="withDepth"/> the depth and stencil as well, where the source holds a depth this camera cleared
+    /// and drew; true when they were copied.
     /// </summary>
-    internal void CopyIntoCameraTargetNow(Camera camera, RenderTexture source)
+    internal bool CopyIntoCameraTargetNow(Camera camera, RenderTexture source, bool withDepth = false)
     {
+        if (camera.TargetTexture is { } own && _device.IsMultisampled(own))
+        {
+            DrawIntoMultisampledCameraTarget(camera, source, own);
+            return false;
+        }
         var (target, rect) = CameraFramebuffer(camera);
-        CopyNow(_device.Target(source).Framebuffer, (0, 0, source.Width, source.Height), target, rect, target);
+        bool depth = withDepth && source.HoldsCameraDepth && CameraDepthCopies(camera, source, rect);
+        CopyNow(_device.Target(source).Framebuffer, (0, 0, source.Width, source.Height), target, rect, target, depth);
+        return depth;
     }
+
+    // A depth copied between a camera's picture and a target is the camera's own only where both have a depth of
+    // the same size (a copy of depth cannot scale) and the camera clears it before drawing, so that what the copy
+    // holds is the clear and what was drawn over it.
+    static bool CameraDepthCopies(Camera camera, RenderTexture other, (int X0, int Y0, int X1, int Y1) rect) =>
+        other.HasDepth
+        && camera.TargetTexture is { HasDepth: true }
+        && camera.ClearFlags != CameraClearFlags.Nothing
+        && rect.X1 - rect.X0 == other.Width
+        && rect.Y1 - rect.Y0 == other.Height;
 
     (uint Framebuffer, (int X0, int Y0, int X1, int Y1) Rect) CameraFramebuffer(Camera camera)
     {
@@ -976,7 +1000,8 @@ public sealed unsafe partial class Renderer : IDisposable
         (int X0, int Y0, int X1, int Y1) from,
         uint target,
         (int X0, int Y0, int X1, int Y1) to,
-        uint camera
+        uint camera,
+        bool depth = false
     )
     {
         uint previous = _state.CurrentFramebuffer;
@@ -992,7 +1017,9 @@ public sealed unsafe partial class Renderer : IDisposable
             to.Y0,
             to.X1,
             to.Y1,
-            ClearBufferMask.ColorBufferBit,
+            depth
+                ? ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit
+                : ClearBufferMask.ColorBufferBit,
             BlitFramebufferFilter.Nearest
         );
         if (Capture is { } capture)
@@ -1003,6 +1030,7 @@ public sealed unsafe partial class Renderer : IDisposable
                     Source = source,
                     From = from,
                     To = to,
+                    CopyDepth = depth,
                 }
             );
         _state.ForgetFramebuffer();

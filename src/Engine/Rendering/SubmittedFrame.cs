@@ -84,4 +84,7 @@ public sealed record SubmittedStep
 
     public (int X0, int Y0, int X1, int Y1) From { get; init; }
     public (int X0, int Y0, int X1, int Y1) To { get; init; }
+
+    /// <summary>Whether a copy took the depth and stencil with the colour.</summary>
+    public bool CopyDepth { get; init; }
 }

@@ -115,6 +115,40 @@ public sealed class Canvas : Component, IOverlaySource
     /// </summary>
     public void Reserve(int vertices, int graphics) => _builder.Reserve(vertices, graphics);
 
+    /// <summary>
+    /// Keeps room in the canvas that draws <paramref name="hidden"/>, on top of whatever it draws, for every graphic
+    /// under that node, so that showing them later (a button that appears a few seconds in) grows none of the canvas's
+    /// buffers in the frame they show: they grow, when they must, in a frame that rebuilds for another reason. The
+    /// nodes' parts and the graphics' meshes are made now too. Call it once the node has its place under its canvas.
+    /// </summary>
+    public static void KeepRoomFor(Node hidden)
+    {
+        var canvas = UIParts.CanvasAbove(hidden);
+        while (canvas is { DrawsSeparately: false })
+            canvas = canvas.ParentCanvas;
+        if (canvas is null)
+            return;
+        int vertices = 0,
+            graphics = 0;
+        MakeParts(hidden);
+        foreach (var graphic in hidden.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            graphic.EnsureMesh();
+            _ = graphic.MaterialForRendering;
+            vertices += graphic.MeshVertices.Length;
+            graphics++;
+        }
+        canvas._builder.KeepRoom(hidden, vertices, graphics);
+    }
+
+    // What drawing and layout look up on each node, made now rather than when the node first shows.
+    static void MakeParts(Node node)
+    {
+        UIParts.Of(node);
+        foreach (var child in node.ChildList)
+            MakeParts(child);
+    }
+
     /// <summary>How many times the draw list was rebuilt (for tests and the frame statistics).</summary>
     public int RebuildCount => _builder.RebuildCount;
 

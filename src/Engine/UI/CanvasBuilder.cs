@@ -118,6 +118,8 @@ internal sealed class CanvasBuilder
         _scale = canvas.ScaleFactor;
         Collect(canvas.Node, isRoot: true, clip: null, stencilDepth: 0, alpha: AncestorAlpha(canvas.Node));
         BatchAndEmit();
+        if (_roomFor is { ActiveInHierarchy: false })
+            Reserve(_vertexCount + _roomVertices, _items.Count + _roomGraphics);
     }
 
     void Collect(Node node, bool isRoot, RectF? clip, int stencilDepth, float alpha)
@@ -478,6 +480,20 @@ internal sealed class CanvasBuilder
             MathF.Max(a.XMax, b.XMax),
             MathF.Max(a.YMax, b.YMax)
         );
+
+    // Room kept on top of what the last build held, for the graphics of a node hidden now that may show at any moment.
+    Node? _roomFor;
+    int _roomVertices;
+    int _roomGraphics;
+
+    public void KeepRoom(Node hidden, int vertices, int graphics)
+    {
+        _roomFor = hidden;
+        _roomVertices = vertices;
+        _roomGraphics = graphics;
+        if (!hidden.ActiveInHierarchy)
+            Reserve(_vertexCount + vertices, _items.Count + graphics);
+    }
 
     /// <summary>Room ahead for this many vertices and graphics, with the draw list's room for as many.</summary>
     public void Reserve(int vertices, int graphics)

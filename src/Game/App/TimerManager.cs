@@ -85,9 +85,13 @@ public sealed class TimerManager : Component
     uint _autoID = kInvalidTimerID;
     bool _dirty;
     bool _isFixedUpdate;
-    readonly List<Timer> _allTimers = [];
-    readonly List<int> _deadTimers = [];
-    readonly Stack<Timer> _freeTimers = new();
+
+    // Room for the timers of a busy town, so that a frame in which more end than ever before grows nothing.
+    const int kRoom = 256;
+
+    readonly List<Timer> _allTimers = new(kRoom);
+    readonly List<int> _deadTimers = new(kRoom);
+    readonly Stack<Timer> _freeTimers = new(kRoom);
 
     /// <summary>A repeating timer, first due <paramref name="rate"/> seconds from now.</summary>
     public uint AddTimer(float rate, Action act) => Add(rate, loop: true, act);

@@ -1,6 +1,3 @@
-using System.Net;
-using System.Net.NetworkInformation;
-using System.Net.Sockets;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Protocol.Messages;
@@ -24,8 +21,13 @@ public sealed class LoginData : DataBase
     /// <summary>Seconds the connecting overlay stays up before a session dialog replaces it.</summary>
     public const float kDialogDelay = 2;
 
+    /// <summary>Seconds of game time between looks for the ping's answer.</summary>
+    public const float kPingPollSeconds = 0.1f;
+
     private uint _heartTmerId;
-    private CoTask? _sendPingCo;
+    private uint _pingTimerId;
+    private int _pingJob;
+    private Action? _lookForPing;
 
     /// <summary>The account is an internal one (from the server's clock message).</summary>
     public bool isInternal { get; set; }
@@ -70,11 +72,8 @@ public sealed class LoginData : DataBase
         ClearSendPingCo();
     }
 
-    public void ClearSendPingCo()
-    {
-        _sendPingCo?.Stop();
-        _sendPingCo = null;
-    }
+    /// <summary>Stops looking for the ping's answer; a ping under way reports nothing.</summary>
+    public void ClearSendPingCo() => Timers.RemoveTimer(ref _pingTimerId);
 
     /// <summary>
     /// The game connection was lost after its check: unless kicked out or told of a shutdown, the relink dialog after
@@ -174,50 +173,39 @@ public sealed class LoginData : DataBase
 
     private void Heartbeat()
     {
-        GFunc.AskRPC(new user.req_heartbeat(), SocketType.Normal);
+        SendKept(KeepAliveFrames.Heartbeat);
         ClearSendPingCo();
         StartPing();
     }
 
-    private void StartPing() =>
-        _sendPingCo = new CoTask(SendPing(), null, "login server ping", CotaskType.None, _ => _sendPingCo = null);
-
-    /// <summary>Pings the chosen login server and reports the time in milliseconds, or -1 without a reply within 3 s.</summary>
-    private static IEnumerator<object?> SendPing()
+    /// <summary>
+    /// Pings the chosen login server and reports the time in milliseconds, or -1 without a reply within 3 s; nothing
+    /// when its name does not resolve. The ping runs off the main thread, and a timer looks for its answer.
+    /// </summary>
+    private void StartPing()
     {
         var host = AppContext.instance.dataMgr.GetData<ServerData>().server?.auth_ip;
         if (string.IsNullOrEmpty(host))
-            yield break;
-        // Resolving may take long; it runs off the main thread and the task waits for it frame by frame.
-        var resolve = Dns.GetHostAddressesAsync(host);
-        while (!resolve.IsCompleted)
-            yield return null;
-        if (!resolve.IsCompletedSuccessfully || resolve.Result.Length == 0)
-        {
-            Log.Warning($"ping: {host} does not resolve: {resolve.Exception?.GetBaseException().Message}");
-            yield break;
-        }
-        var started = Time.RealtimeSinceStartup;
-        var ping = PingOnce(resolve.Result[0]);
-        while (!ping.IsCompleted && Time.RealtimeSinceStartup - started <= kPingSeconds)
-            yield return null;
-        var delay = ping.IsCompletedSuccessfully ? ping.Result : -1;
-        GFunc.AskRPC(new login.req_log_onemin_delay { behaviordelay = delay }, SocketType.Normal);
+            return;
+        _pingJob = LoginServerPing.Shared.Begin(host, kPingSeconds);
+        _lookForPing ??= LookForPing;
+        _pingTimerId = Timers.AddTimer(kPingPollSeconds, _lookForPing);
     }
 
-    /// <summary>One ICMP echo: the round trip in milliseconds, or -1 when it is not answered or not allowed here.</summary>
-    private static async Task<int> PingOnce(IPAddress address)
+    private void LookForPing()
     {
-        using var ping = new Ping();
-        try
+        if (!LoginServerPing.Shared.TryTake(_pingJob, out var delay, out var problem))
+            return;
+        ClearSendPingCo();
+        if (delay == LoginServerPing.kNoReport)
         {
-            var reply = await ping.SendPingAsync(address, (int)(kPingSeconds * 1000)).ConfigureAwait(false);
-            return reply.Status == IPStatus.Success ? (int)Math.Min(reply.RoundtripTime, int.MaxValue) : -1;
+            Log.Warning(problem ?? "ping: the login server does not resolve");
+            return;
         }
-        catch (Exception e) when (e is PingException or SocketException or InvalidOperationException)
-        {
-            Log.Info($"ping: no echo from the login server: {e.GetBaseException().Message}");
-            return -1;
-        }
+        if (problem is not null)
+            Log.Info(problem);
+        SendKept(KeepAliveFrames.Delay(delay));
     }
+
+    private static void SendKept(byte[] frame) => AppContext.instance.netMgr.netCenter.SendFrame(frame);
 }

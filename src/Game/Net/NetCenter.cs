@@ -140,6 +140,12 @@ public sealed class NetCenter : IConnect
         socketClient.SendData(payload);
     }
 
+    /// <summary>
+    /// Writes a whole frame on the game connection as it is, one encoded once and kept (what
+    /// <see cref="ProtocolProxy.EncodeFrame"/> makes): a send that builds nothing. The frame must not change afterwards.
+    /// </summary>
+    public void SendFrame(byte[] frame) => socketClient.SendFrame(frame);
+
     /// <summary>The frame step of the pump.</summary>
     public void DoUpdate()
     {

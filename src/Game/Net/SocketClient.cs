@@ -251,6 +251,9 @@ public sealed partial class SocketClient
         Send(frame);
     }
 
+    /// <summary>Writes a whole frame, length included, as it is; it is queued, not copied.</summary>
+    public void SendFrame(byte[] frame) => Send(frame);
+
     /// <summary>Writes the bytes as they are (the login server's lines).</summary>
     public void SendVerifyData(byte[] bytes) => Send(bytes);
 

@@ -349,6 +349,103 @@ public sealed class InstancingTests(GlContext gl) : IClassFixture<GlContext>
         Assert.True(drawnFrame.Rgba.Distinct().Count() > 4);
         Assert.Equal(drawnFrame.Rgba, copiedFrame.Rgba);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_still_pictures_depth_taken_once_and_copied_after_hides_what_its_depth_pass_hid(bool stillHasDepth)
+    {
+        // Lit scenery (one box plain, one cut out) drawn once in colour and taken as a still picture. Each later frame
+        // lays the picture down and draws the scenery's depth-only pass over it; or, copying, the first of them takes
+        // the depth that pass leaves into the still picture and the next ones copy it with the picture instead of
+        // drawing the pass. A live box passes through both boxes, so which of its pixels show depends on every depth.
+        var lit = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit);
+        lit.EnableKeyword("FLAT_SHADING");
+        var cut = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit);
+        cut.EnableKeyword("_ALPHATEST_ON");
+        cut.Color = new Color(0.8f, 0.6f, 0.4f, 0.3f);
+        var materials = new[] { lit, cut };
+        var scenery = Primitives.Box(new Vector3(2, 1.5f, 1), Color32.White);
+        var at = new[]
+        {
+            Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(-1, 0, 6),
+            Matrix4x4.CreateRotationX(0.4f) * Matrix4x4.CreateTranslation(1.2f, 0.3f, 7),
+        };
+        List<(byte[] Pixels, int Draws, bool HeldDepth)> Draw(bool copyDepth)
+        {
+            var w = new TestWorld();
+            var camera = LookingAlongZ(w.World);
+            camera.BackgroundColor = new Color(0.2f, 0.3f, 0.4f);
+            var picture = RenderTexturePool.Get(W, H, depth: true, name: "camera picture");
+            camera.TargetTexture = picture;
+            var scene = RenderScene.Of(w.World);
+            var still = RenderTexturePool.Get(W, H, depth: stillHasDepth, name: "still");
+            still.Filter = FilterMode.Point;
+            var capture = new CommandBuffer("capture");
+            for (int i = 0; i < at.Length; i++)
+                capture.DrawMesh(scenery, at[i], materials[i], 0, 0);
+            capture.CopyCameraTarget(still);
+            camera.AddCommandBuffer(CameraEvent.BeforeOpaque, capture);
+            gl.Frame(scene);
+            camera.RemoveCommandBuffer(CameraEvent.BeforeOpaque, capture);
+
+            var under = new CommandBuffer("under");
+            under.CopyIntoCameraTarget(still, withDepth: copyDepth);
+            for (int i = 0; i < at.Length; i++)
+                under.DrawMesh(scenery, at[i], materials[i], 0, 1);
+            if (copyDepth)
+            {
+                under.CopyCameraTarget(still, withDepth: true);
+                under.EndDepthStandIn();
+            }
+            camera.AddCommandBuffer(CameraEvent.BeforeOpaque, under);
+            var through = new Node(w.World, "through")
+            {
+                Position = new Vector3(0, 0, 6.5f),
+                EulerAngles = new(20, 35, 0),
+            };
+            var box = through.AddComponent<MeshRenderer>();
+            box.Mesh = Primitives.Box(new Vector3(3, 0.6f, 0.6f), Color32.White);
+            box.SharedMaterial = Unlit(Color.Red);
+            var frames = new List<(byte[], int, bool)>();
+            for (int f = 0; f < 3; f++)
+            {
+                gl.Frame(scene);
+                var (pixels, draws) = gl.Run(() => (gl.Renderer.ReadPixels(picture), gl.Renderer.Stats.DrawCalls));
+                frames.Add((pixels, draws, still.HoldsCameraDepth));
+            }
+            RenderTexturePool.Release(still);
+            RenderTexturePool.Release(picture);
+            return frames;
+        }
+        var drawn = Draw(copyDepth: false);
+        var copied = Draw(copyDepth: true);
+        for (int f = 0; f < drawn.Count; f++)
+            Assert.Equal(drawn[f].Pixels, copied[f].Pixels);
+        // The first frame draws the pass and takes its depth; the later ones copy it and leave the pass out.
+        Assert.Equal([stillHasDepth, stillHasDepth, stillHasDepth], copied.Select(c => c.HeldDepth));
+        Assert.Equal(drawn[0].Draws, copied[0].Draws);
+        Assert.Equal(stillHasDepth ? drawn[2].Draws - at.Length : drawn[2].Draws, copied[2].Draws);
+        Assert.All(drawn, d => Assert.False(d.HeldDepth));
+        var seen = new HashSet<(byte, byte, byte)>();
+        for (int i = 0; i < drawn[2].Pixels.Length; i += 4)
+            seen.Add((drawn[2].Pixels[i], drawn[2].Pixels[i + 1], drawn[2].Pixels[i + 2]));
+        Assert.Contains(((byte)255, (byte)0, (byte)0), seen);
+        Assert.True(seen.Count > 3, $"the lit box's faces as well as the red box and the sky: {seen.Count} colours");
+    }
+
+    [Fact]
+    public void A_depth_stand_in_must_follow_a_copy_with_depth_and_be_closed_before_the_next()
+    {
+        var still = new RenderTexture(4, 4, depth: true, "still");
+        var buffer = new CommandBuffer("under");
+        Assert.Throws<InvalidOperationException>(buffer.EndDepthStandIn);
+        buffer.CopyIntoCameraTarget(still, withDepth: true);
+        Assert.Throws<InvalidOperationException>(() => buffer.CopyIntoCameraTarget(still, withDepth: true));
+        buffer.EndDepthStandIn();
+        buffer.CopyIntoCameraTarget(still);
+        Assert.Equal(2, buffer.Count);
+    }
 }
 
 /// <summary>Frustum planes and the visibility-and-distance query over spheres.</summary>

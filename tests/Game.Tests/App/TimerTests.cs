@@ -170,4 +170,20 @@ public sealed class TimerTests : IDisposable
         _app.Run(1);
         Assert.Equal(["gone", "state", "state", "state"], _calls);
     }
+
+    static readonly Action<object?> s_count = static state =>
+        ((System.Runtime.CompilerServices.StrongBox<int>)state!).Value++;
+
+    [Fact]
+    public void AFrameInWhichManyTimersEndForTheFirstTimeAllocatesNothing()
+    {
+        var timers = _app.Timers;
+        var ended = new System.Runtime.CompilerServices.StrongBox<int>();
+        for (int i = 0; i < 100; i++)
+            timers.SetTimeOut(0.5f, s_count, ended);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _app.Run(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((100, 0L), (ended.Value, allocated));
+    }
 }

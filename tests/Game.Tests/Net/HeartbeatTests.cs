@@ -71,6 +71,28 @@ public sealed class HeartbeatTests : IDisposable
     }
 
     [Fact]
+    public void A_heartbeat_with_its_ping_and_report_allocates_nothing_on_the_game_thread_after_the_first()
+    {
+        _net.Login();
+        UntilPings(1, "the ping at login");
+        _net.Run(61);
+        UntilPings(2, "the ping after the first heartbeat");
+
+        long allocated = 0;
+        void Measured(double seconds)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _net.Frame(seconds);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        for (int i = 0; i < 240; i++)
+            Measured(0.25);
+        Waiting.Until(() => Pings >= 3, () => Measured(NetHarness.kFrame), _net.Net.Activity, "the second report");
+
+        Assert.Equal((2, 0L), (Heartbeats, allocated));
+    }
+
+    [Fact]
     public void A_lost_connection_stops_the_heartbeat_and_the_ping()
     {
         _net.Login();

@@ -81,6 +81,7 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
     IReadOnlyDictionary<string, object?>? _step;
     bool _isStrong;
     bool _targetReady;
+    bool _jumpRoomKept;
     readonly List<RaycastResult> _hits = [];
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
@@ -238,6 +239,12 @@ public sealed class PnlGuideLogic : UIBase<PnlGuideView>
         _isStrong = strong == 1;
         view.negoRayBlock.SetActive(strong != 0);
         view.negoBlack.Node.SetActive(_isStrong);
+        if (strong != 0 && !_jumpRoomKept)
+        {
+            // The panel has its place now: its canvas keeps room for the skip button from here on.
+            Canvas.KeepRoomFor(view.btnJump.Node);
+            _jumpRoomKept = true;
+        }
         if (strong != 0)
             _timerShowJumpBtn = SetTimeOut(
                 kTimeShowJumpBtn,

@@ -164,7 +164,8 @@ public sealed class QuadTreeRenderer : Component
             RenderTexturePool.Release(dummyBg);
         int width = Math.Max(1, camera.PixelWidth),
             height = Math.Max(1, camera.PixelHeight);
-        dummyBg = RenderTexturePool.Get(width, height, depth: false, name: "KXSticeRenderRT");
+        // With a depth of its own, so that the scenery's depth is laid back with its picture instead of drawn again.
+        dummyBg = RenderTexturePool.Get(width, height, depth: true, name: "KXSticeRenderRT");
         // Pixel for pixel, so that the cached picture is exactly the live one.
         dummyBg.Filter = FilterMode.Point;
     }
@@ -287,9 +288,14 @@ public sealed class QuadTreeRenderer : Component
                 after.Clear();
                 biltMat!.SetTexture(_MainTexID, dummyBg);
                 // The still picture is laid down as a copy: what the opaque full-screen draw of it through biltMat
-                // would give, pixel for pixel (same size, point sampled), without shading a screen of pixels.
-                before.CopyIntoCameraTarget(dummyBg!);
+                // would give, pixel for pixel (same size, point sampled), without shading a screen of pixels. The
+                // first frame then draws the scenery's depth-only pass over it and takes the depth that leaves into
+                // the still picture; later frames copy that depth with the picture instead of drawing the scenery's
+                // triangles again (the pass is recorded once, so its depths are the same every frame).
+                before.CopyIntoCameraTarget(dummyBg!, withDepth: true);
                 sceneQuadTree.DrawBatches(before, 1);
+                before.CopyCameraTarget(dummyBg!, withDepth: true);
+                before.EndDepthStandIn();
                 updateCmd = false;
             }
             stayFrame = maxFrame + 1;

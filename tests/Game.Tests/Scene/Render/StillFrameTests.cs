@@ -177,8 +177,9 @@ public sealed class StillFrameTests
             Assert.Equal(0, Differing(live, capture));
             Assert.Equal(0, Differing(live, cached));
             Assert.Equal(0, quad.afterForwarOpaque.Count);
-            // The picture, then the depth pass of ground, wall and crates.
-            Assert.Equal(4, quad.beforeForwardOpaque.Count);
+            // The picture, then the depth pass of ground, wall and crates and the depth it leaves taken into the
+            // picture, which later frames copy with it where the camera's picture has a depth of its own.
+            Assert.Equal(5, quad.beforeForwardOpaque.Count);
 
             // Nothing is recorded or collected from here on: a hidden crate stays in the picture until a refresh.
             var before = quad.beforeForwardOpaque;
