@@ -198,11 +198,11 @@ public sealed class FightData : DataBase
         _inFight = true;
         if (_modName == kEscortFight)
         {
-            // The escort's run panel hears the event and steps aside; the duel's battle is entered here, since the
+            // The duel's battle is entered here, and the escort's run panel hears the event and steps aside: the
             // panel may have been released while closed (during a long battle) or may still be loading, and then
-            // nobody would enter it while the pump waits.
-            GFunc.FireEvent(EventDefines.OnResPlayFight);
+            // nobody would enter the battle while the pump waits.
             sceneMgr.EnterScene(SceneType.ForestHorseFight);
+            GFunc.FireEvent(EventDefines.OnResPlayFight);
         }
         else if (enter is { } scene)
             sceneMgr.EnterScene(scene);
