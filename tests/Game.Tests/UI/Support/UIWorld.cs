@@ -282,8 +282,11 @@ public sealed class TestLoader : IObjectLoader, IBuiltinTemplates
         Node.Destroy(instance);
     }
 
+    /// <summary>Assets that loads answer with at once, by path; any other load answers none.</summary>
+    public Dictionary<string, object> Assets { get; } = new(StringComparer.Ordinal);
+
     public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
-        where T : class => onLoaded(null);
+        where T : class => onLoaded(Assets.GetValueOrDefault(path) as T);
 
     public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) => onLoaded(_bytes.GetValueOrDefault(path));
 
