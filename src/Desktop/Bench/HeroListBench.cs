@@ -75,16 +75,32 @@ public static class HeroListBench
         panel = ui.ShowPanel<PnlHeroLogic>(UIPanelID.Hero);
         double reopen = Stopwatch.GetElapsedTime(again).TotalMilliseconds + Logic(() => Ready(panel));
 
-        // A new panel once its template and pictures have been loaded before: the panel's own work on opening.
-        ui.ReleaseAllPanels();
-        step();
-        long fresh = Stopwatch.GetTimestamp();
-        panel = ui.ShowPanel<PnlHeroLogic>(UIPanelID.Hero);
-        double anew = Stopwatch.GetElapsedTime(fresh).TotalMilliseconds + Logic(() => Ready(panel));
-        var anewFrames = string.Join(
-            ", ",
-            frames.Select(f => f.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture))
-        );
+        // A new panel once its template and pictures have been loaded before: the panel's own work on opening. The
+        // loader holds templates that nothing uses only weakly, so whether they must be read again depends on the
+        // collections since; the opening after a full collection gives the figure where they must.
+        (double Ms, string Frames) OpenAnew(bool collect)
+        {
+            ui.ReleaseAllPanels();
+            step();
+            if (collect)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+            }
+            long fresh = Stopwatch.GetTimestamp();
+            panel = ui.ShowPanel<PnlHeroLogic>(UIPanelID.Hero);
+            double ms = Stopwatch.GetElapsedTime(fresh).TotalMilliseconds + Logic(() => Ready(panel));
+            return (
+                ms,
+                string.Join(
+                    ", ",
+                    frames.Select(f => f.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture))
+                )
+            );
+        }
+        var (reread, rereadFrames) = OpenAnew(collect: true);
+        var (anew, anewFrames) = OpenAnew(collect: false);
 
         long filtering = Stopwatch.GetTimestamp();
         panel?.OnClickCampTab(3, true);
@@ -135,6 +151,10 @@ public static class HeroListBench
         Console.WriteLine($"hero list bench: {roster} heroes, own-heroes tab, level sort");
         Line("open a new panel, game logic (ms)", anew, $"< {kOpenTarget}", anew < kOpenTarget);
         Console.WriteLine(anewFrames.Length == 0 ? "    all within the call" : $"    then frames of {anewFrames} ms");
+        Line("  its templates read again (ms)", reread, $"< {kOpenTarget}", reread < kOpenTarget);
+        Console.WriteLine(
+            rereadFrames.Length == 0 ? "      all within the call" : $"      then frames of {rereadFrames} ms"
+        );
         Line("  first open, loading included (ms)", open, "", null);
         Console.WriteLine(
             string.Create(

@@ -10,15 +10,28 @@ public static class RenderTexturePool
     static readonly List<RenderTexture> s_free = [];
     static readonly HashSet<RenderTexture> s_lent = [];
 
-    /// <summary>A target of that size, reused when one is free.</summary>
-    public static RenderTexture Get(int width, int height, bool depth = true, string name = "")
+    /// <summary>A target of that size and kind (see <see cref="RenderTexture.Hdr"/> and <see cref="RenderTexture.Samples"/>), reused when one is free.</summary>
+    public static RenderTexture Get(
+        int width,
+        int height,
+        bool depth = true,
+        string name = "",
+        bool hdr = false,
+        int samples = 0
+    )
     {
         lock (s_lock)
         {
             for (int i = 0; i < s_free.Count; i++)
             {
                 var rt = s_free[i];
-                if (rt.Width == width && rt.Height == height && rt.HasDepth == depth)
+                if (
+                    rt.Width == width
+                    && rt.Height == height
+                    && rt.HasDepth == depth
+                    && rt.Hdr == hdr
+                    && rt.Samples == samples
+                )
                 {
                     s_free.RemoveAt(i);
                     s_lent.Add(rt);
@@ -29,7 +42,11 @@ public static class RenderTexturePool
                     return rt;
                 }
             }
-            var made = new RenderTexture(width, height, depth, name.Length > 0 ? name : $"Temporary {width}x{height}");
+            var made = new RenderTexture(width, height, depth, name.Length > 0 ? name : $"Temporary {width}x{height}")
+            {
+                Hdr = hdr,
+                Samples = samples,
+            };
             s_lent.Add(made);
             return made;
         }

@@ -87,6 +87,14 @@ public class Texture : EngineObject
 
     public WrapMode Wrap { get; set; } = WrapMode.Clamp;
 
+    /// <summary>
+    /// Whether the picture keeps smaller copies of itself, as pictures laid on the world do (the interface's do not):
+    /// while <see cref="Rendering.QualitySettings.TextureMipsDropped"/> lowers the texture resolution, such a picture
+    /// is drawn from the copy that many halvings down. Filtering reads one copy only, so at full resolution the
+    /// picture draws exactly as one without copies.
+    /// </summary>
+    public bool Mipmapped { get; set; }
+
     /// <summary>Raised by every change of pixels or size; the renderer re-uploads when it differs from its copy.</summary>
     public int Version { get; private set; }
 
@@ -252,6 +260,18 @@ public sealed class RenderTexture : Texture
     /// worked out once and read back exactly as it was computed.
     /// </summary>
     public bool SingleFloat { get; init; }
+
+    /// <summary>
+    /// Whether each pixel holds four half-precision floats instead of four bytes, so that colours above 1 live on
+    /// until a pass reads them.
+    /// </summary>
+    public bool Hdr { get; init; }
+
+    /// <summary>
+    /// Samples a pixel when above 1: the target is drawn into with that many and is never sampled itself; the renderer
+    /// resolves it into a plain target first, each pixel the average of its samples.
+    /// </summary>
+    public int Samples { get; init; }
 }
 
 /// <summary>A region of a texture, with nine-slice borders (left, bottom, right, top in pixels) and a pivot.</summary>

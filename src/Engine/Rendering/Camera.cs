@@ -81,6 +81,21 @@ public sealed class Camera : Component
     /// <summary>Draws into this texture instead of the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>
+    /// Samples a pixel for smoothing edges (above 1, as many as the device allows): the camera then draws into a
+    /// multisampled picture of its own, resolved before its image effects or its target see it.
+    /// </summary>
+    public int AntiAliasing { get; set; }
+
+    /// <summary>
+    /// Whether the camera draws into a floating-point picture of its own, whose colours may go above 1 for its image
+    /// effects to read; what reaches an 8-bit target is clamped there as ever.
+    /// </summary>
+    public bool AllowHdr { get; set; }
+
+    /// <summary>Whether the camera draws into a picture of its own, for its anti-aliasing or its high dynamic range.</summary>
+    internal bool DrawsOwnPicture => AntiAliasing > 1 || AllowHdr;
+
     /// <summary>Runs just before this camera culls and draws, every time it draws.</summary>
     public event Action<Camera>? PreCull;
 
@@ -353,7 +368,10 @@ public sealed class Camera : Component
         renderer.RenderCamera(this);
     }
 
-    /// <summary>Copies the settings of another camera (not its callbacks); this camera keeps its own node.</summary>
+    /// <summary>
+    /// Copies the settings of another camera (not its callbacks, nor its anti-aliasing and high dynamic range, which a
+    /// camera is given for itself); this camera keeps its own node.
+    /// </summary>
     public void CopyFrom(Camera other)
     {
         FieldOfView = other.FieldOfView;

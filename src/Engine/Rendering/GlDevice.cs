@@ -36,6 +36,14 @@ internal sealed class GlTexture
     public uint DepthStencil;
     public bool Mips;
     public bool MipsStale;
+
+    // Multisampled targets only: the colour is a renderbuffer of that many samples.
+    public uint ColorBuffer;
+    public int Samples;
+
+    // Pictures that keep smaller copies: the level drawn from, and whether the copies are older than the picture.
+    public int BaseLevel;
+    public bool ChainStale;
 }
 
 internal sealed class GlMesh
@@ -112,7 +120,7 @@ internal sealed class MaterialVariants
 /// The GL objects behind textures, render targets, meshes and shader variants of one context, made on first use and
 /// refreshed when their source's version changes. Objects whose source was collected are deleted by <see cref="Sweep"/>.
 /// </summary>
-internal sealed unsafe class GlDevice : IDisposable
+internal sealed unsafe partial class GlDevice : IDisposable
 {
     /// <summary>Uploads bind on this unit, so that the units draws sample from keep what the state cache says.</summary>
     public const int kUploadUnit = 15;
@@ -321,8 +329,11 @@ internal sealed unsafe class GlDevice : IDisposable
             texture.ChangesTaken();
             texture.Uploaded(); // the queue holds its own copy until the call is played
             UploadCount++;
+            t.ChainStale = true;
         }
         ApplyParameters(t, texture);
+        if (texture.Mipmapped || t.BaseLevel != 0)
+            ApplyReduction(t, texture);
         return t.Handle;
     }
 
@@ -425,38 +436,50 @@ internal sealed unsafe class GlDevice : IDisposable
             if (t.Framebuffer == 0)
                 t.Framebuffer = Gl.GenFramebuffer();
             uint previous = _state.CurrentFramebuffer;
-            ApplyParameters(t, rt); // before the storage, as for a picture: no room for mipmaps
-            BindForUpload(t.Handle);
-            Gl.TexImage2D(
-                TextureTarget.Texture2D,
-                0,
-                rt.SingleFloat ? InternalFormat.R32f : InternalFormat.Rgba8,
-                (uint)rt.Width,
-                (uint)rt.Height,
-                0,
-                rt.SingleFloat ? PixelFormat.Red : PixelFormat.Rgba,
-                rt.SingleFloat ? PixelType.Float : PixelType.UnsignedByte,
-                null
-            );
-            _state.Framebuffer(t.Framebuffer);
-            Gl.FramebufferTexture2D(
-                FramebufferTarget.Framebuffer,
-                FramebufferAttachment.ColorAttachment0,
-                TextureTarget.Texture2D,
-                t.Handle,
-                0
-            );
+            int samples = TargetSamples(rt);
+            if (samples > 1)
+                MakeMultisampledColor(t, rt, samples);
+            else
+            {
+                ApplyParameters(t, rt); // before the storage, as for a picture: no room for mipmaps
+                BindForUpload(t.Handle);
+                Gl.TexImage2D(
+                    TextureTarget.Texture2D,
+                    0,
+                    rt.SingleFloat ? InternalFormat.R32f
+                        : rt.Hdr ? InternalFormat.Rgba16f
+                        : InternalFormat.Rgba8,
+                    (uint)rt.Width,
+                    (uint)rt.Height,
+                    0,
+                    rt.SingleFloat ? PixelFormat.Red : PixelFormat.Rgba,
+                    rt.SingleFloat || rt.Hdr ? PixelType.Float : PixelType.UnsignedByte,
+                    null
+                );
+                _state.Framebuffer(t.Framebuffer);
+                Gl.FramebufferTexture2D(
+                    FramebufferTarget.Framebuffer,
+                    FramebufferAttachment.ColorAttachment0,
+                    TextureTarget.Texture2D,
+                    t.Handle,
+                    0
+                );
+            }
+            t.Samples = samples;
             if (rt.HasDepth)
             {
                 if (t.DepthStencil == 0)
                     t.DepthStencil = Gl.GenRenderbuffer();
                 Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, t.DepthStencil);
-                Gl.RenderbufferStorage(
-                    RenderbufferTarget.Renderbuffer,
-                    InternalFormat.Depth24Stencil8,
-                    (uint)rt.Width,
-                    (uint)rt.Height
-                );
+                if (samples > 1)
+                    DepthStorageMultisampled(rt, samples);
+                else
+                    Gl.RenderbufferStorage(
+                        RenderbufferTarget.Renderbuffer,
+                        InternalFormat.Depth24Stencil8,
+                        (uint)rt.Width,
+                        (uint)rt.Height
+                    );
                 Gl.FramebufferRenderbuffer(
                     FramebufferTarget.Framebuffer,
                     FramebufferAttachment.DepthStencilAttachment,
@@ -625,6 +648,8 @@ internal sealed unsafe class GlDevice : IDisposable
             Gl.DeleteFramebuffer(t.Framebuffer);
         if (t.DepthStencil != 0)
             Gl.DeleteRenderbuffer(t.DepthStencil);
+        if (t.ColorBuffer != 0)
+            Gl.DeleteRenderbuffer(t.ColorBuffer);
     }
 
     void DeleteMesh(GlMesh m)

@@ -332,8 +332,11 @@ public sealed unsafe partial class Renderer : IDisposable
                 _nesting--;
             }
         }
-        if (_replacement is null && CollectImageEffects(camera))
+        bool effects = _replacement is null && CollectImageEffects(camera);
+        if (effects)
             DrawCameraThroughEffects(camera, scene);
+        else if (_replacement is null && camera.DrawsOwnPicture)
+            DrawCameraThroughOwnPicture(camera, scene);
         else
             DrawCameraNow(camera, scene);
     }
@@ -372,16 +375,7 @@ public sealed unsafe partial class Renderer : IDisposable
         var active = _effectLists[_nesting];
         var original = camera.TargetTexture;
         var (width, height) = camera.TargetSize;
-        var source = RenderTexturePool.Get(width, height, true, "Camera Picture");
-        camera.TargetTexture = source;
-        try
-        {
-            DrawCameraNow(camera, scene);
-        }
-        finally
-        {
-            camera.TargetTexture = original;
-        }
+        var source = DrawCameraPicture(camera, scene, width, height);
         _context.Camera = camera;
         _nesting++;
         try
@@ -943,6 +937,11 @@ public sealed unsafe partial class Renderer : IDisposable
     /// </summary>
     internal void CopyCameraTargetNow(Camera camera, RenderTexture destination, bool withDepth = false)
     {
+        if (camera.TargetTexture is { } own && _device.IsMultisampled(own))
+        {
+            CopyMultisampledCameraTarget(camera, own, destination);
+            return;
+        }
         var (target, rect) = CameraFramebuffer(camera);
         bool depth = withDepth && CameraDepthCopies(camera, destination, rect);
         CopyNow(
@@ -964,6 +963,11 @@ public sealed unsafe partial class Renderer : IDisposable
     /// </summary>
     internal bool CopyIntoCameraTargetNow(Camera camera, RenderTexture source, bool withDepth = false)
     {
+        if (camera.TargetTexture is { } own && _device.IsMultisampled(own))
+        {
+            DrawIntoMultisampledCameraTarget(camera, source, own);
+            return false;
+        }
         var (target, rect) = CameraFramebuffer(camera);
         bool depth = withDepth && source.HoldsCameraDepth && CameraDepthCopies(camera, source, rect);
         CopyNow(_device.Target(source).Framebuffer, (0, 0, source.Width, source.Height), target, rect, target, depth);

@@ -180,18 +180,22 @@ public sealed class AppSettings : Singleton<AppSettings>
             appliedQuality = profile;
             if (AppContext.launch.host is IGraphicsHost graphics)
                 graphics.TargetFrameRate = profile.targetFrameRate;
+            QualitySettings.TextureMipsDropped = profile.textureMipsDropped;
             if (AppContext.instance.mainCamera is { } camera)
+            {
                 camera.CullingMask = profile.drawLodEffLayer
                     ? camera.CullingMask | 1 << Layers.NameToLayer(kLodEffLayer)
                     : camera.CullingMask & ~(1 << Layers.NameToLayer(kLodEffLayer));
+                camera.AntiAliasing = profile.antiAliasing;
+                camera.AllowHdr = profile.hdr;
+            }
             SetKeyword("SHADER_LOD_LOW", profile.shaderLodLow);
             SetKeyword("SHADER_LOD_MID", profile.shaderLodMid);
             AppContext.instance.ppMgr.EnablePostProccess(profile.postProcessing);
             GPURendering.autoLod = profile.autoLod;
             Engine.Animation.ParticleSystem.FaceCameraPosition = profile.billboardsFaceCameraPosition;
-            // The other values of the profile have nothing to act on here: textures carry no mip chain to drop,
-            // figures are jointed (each vertex follows one joint), nothing is drawn in levels of detail, and the
-            // cameras draw into plain 8-bit targets that take no extra samples.
+            // The bones per vertex and the level-of-detail bias have nothing to act on: figures are jointed (each
+            // vertex follows one joint), and nothing is drawn in levels of detail.
         }
         GFunc.FireEvent(EventDefines.QualityChange);
     }

@@ -108,6 +108,36 @@ public abstract class ObjectBase : IReleasable
     }
 
     /// <summary>
+    /// Loads as <see cref="Load"/> does, but reads the template first, together with <paramref name="alongWith"/>:
+    /// the templates of what the object spawns as soon as it has arrived (a list's cells). The instance is made once
+    /// every read has been answered, so that those spawns are answered at once, in the frame the object arrives, rather
+    /// than a frame or more after it. The object holds what was read until it is released. A read answered with
+    /// nothing only leaves that spawn to load on its own; the object's own template then fails as it would in a load.
+    /// </summary>
+    protected void LoadAlongWith(IReadOnlyList<string> alongWith)
+    {
+        if (_asState is AssetState.Loading or AssetState.LoadSucceeded || _released)
+            return;
+        _asState = AssetState.Loading;
+        int cycle = _loadCycle;
+        int waiting = alongWith.Count + 1;
+        void Read(Template? template)
+        {
+            if (_released || cycle != _loadCycle)
+                return;
+            if (template is not null)
+                (_readAlong ??= []).Add(template);
+            if (--waiting == 0)
+                loader.SpawnObjectAsync(_templatePath, instance => Arrive(instance, cycle), _useTemplatePool);
+        }
+        loader.LoadAssetAsync<Template>(_templatePath, Read);
+        foreach (var path in alongWith)
+            loader.LoadAssetAsync<Template>(path, Read);
+    }
+
+    List<Template>? _readAlong;
+
+    /// <summary>
     /// Loads with an instance that the caller makes at once (templates built into the application): the same arrival
     /// as an asynchronous spawn, completed before this returns.
     /// </summary>
@@ -228,6 +258,7 @@ public abstract class ObjectBase : IReleasable
     public void Reset()
     {
         _loadCycle++;
+        _readAlong = null;
         ReleaseMod();
         _released = false;
         _asState = AssetState.Init;
@@ -241,6 +272,7 @@ public abstract class ObjectBase : IReleasable
         ReleaseMod();
         Node.Destroy(_root);
         _released = true;
+        _readAlong = null;
     }
 
     // ---- the root -------------------------------------------------------------------------------------------------

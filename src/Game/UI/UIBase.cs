@@ -90,6 +90,28 @@ public abstract class UIBase : ObjectBase
         return this;
     }
 
+    /// <summary>
+    /// <see cref="InitTemplate(string, Action{Node}?, UILayer, UIShowMode)"/> for a panel that spawns more templates
+    /// as it opens (a list's cell): those are read beside the panel's own and the panel is built once all have come,
+    /// so that it opens with them in one frame.
+    /// </summary>
+    protected UIBase InitTemplate(
+        string path,
+        IReadOnlyList<string> alongWith,
+        Action<Node>? onLoaded,
+        UILayer layer = UILayer.Normal,
+        UIShowMode showMode = UIShowMode.Normal
+    )
+    {
+        uiInfo = new UIInfo(layer, showMode);
+        if (string.IsNullOrEmpty(path) || isLoading || isLoaded)
+            return this;
+        templatePath = path;
+        _onLoaded = onLoaded;
+        LoadAlongWith(alongWith);
+        return this;
+    }
+
     /// <summary>Starts the asynchronous spawn of the template; an empty path never loads.</summary>
     public void LoadTemplate(string path, Action<Node>? onLoaded)
     {

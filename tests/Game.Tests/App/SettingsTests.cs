@@ -126,7 +126,11 @@ public sealed class SettingsTests
             Assert.Equal(level, settings.appliedQuality!.level);
             Assert.Equal(level > 1, Layers.Contains(camera.CullingMask, Layers.LodEff));
             Assert.Equal(level == 3, Dustwell.Engine.Animation.ParticleSystem.FaceCameraPosition);
+            Assert.Equal(level == 3 ? 2 : 0, camera.AntiAliasing);
+            Assert.Equal(level == 3, camera.AllowHdr);
+            Assert.Equal(level == 1 ? 1 : 0, QualitySettings.TextureMipsDropped);
             Dustwell.Engine.Animation.ParticleSystem.FaceCameraPosition = false;
+            QualitySettings.TextureMipsDropped = 0;
         }
     }
 

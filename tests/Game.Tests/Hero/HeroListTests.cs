@@ -4,7 +4,9 @@ using Dustwell.Game.Hero;
 using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Hero.List;
 using Dustwell.Game.Net;
+using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.Hero.Support;
+using Dustwell.Game.Tests.UI;
 using Dustwell.Game.UI;
 using Dustwell.Game.UI.Widgets;
 using Dustwell.Protocol.Messages;
@@ -266,5 +268,56 @@ public sealed class HeroListTests : IDisposable
         Assert.Equal((3, 0), (panel.lastCampIndex, panel.lastWeaponIndex));
         Assert.Equal([2], panel.listHeroInfo.Select(h => h.id));
         Assert.True(root.Find("negoHeroFilter/negoCampList/negoCampTab4/imageSelected")!.ActiveSelf);
+    }
+}
+
+/// <summary>The hero panel's opening from the packages, where every template read takes a frame.</summary>
+[Collection("UI")]
+public sealed class HeroListOpeningTests
+{
+    [Fact]
+    public void TheCellsTemplateIsReadWithThePanelsSoThatThePanelArrivesWithEveryCellBound()
+    {
+        var asked = new List<string>();
+        using var h = new HeroWorld((content, pump) => new ReadingLoader(content, pump, asked));
+        for (int i = 1; i <= 40; i++)
+            Own(i, 1101 + i % 3);
+        var panel = h.UI.ShowPanel<PnlHeroLogic>(UIPanelID.Hero)!;
+        Assert.Equal(
+            ["read " + PnlHeroLogic.kTemplate, "read " + PnlHeroLogic.kCellTemplate],
+            asked.Where(a => a.StartsWith("read", StringComparison.Ordinal))
+        );
+        Assert.DoesNotContain("spawn " + PnlHeroLogic.kTemplate, asked);
+        h.W.RunUntil(() => panel.isShow);
+        var list = panel.mod!.Find("negoOwnHeroes/negoHeroList/scRectOwnHeroes/List")!.GetComponent<DynamicList>()!;
+        Assert.Equal(PnlHeroLogic.kCellTemplate, list.itemPath);
+        Assert.True(list.IsAllItemLoaded());
+        Assert.All(Enumerable.Range(0, 18), i => Assert.Equal(i, list.GetItemData(i)?.index));
+    }
+
+    // Reads are answered on the next frame, as from the packages, and every read and spawn is noted.
+    sealed class ReadingLoader(BuiltContent content, HeroWorld.Pump pump, List<string> asked) : IObjectLoader
+    {
+        public void SpawnObjectAsync(string path, Func<Node?, bool> onLoaded, bool usePool)
+        {
+            asked.Add("spawn " + path);
+            content.SpawnObjectAsync(path, onLoaded, usePool);
+        }
+
+        public void DespawnObject(Node instance) => content.DespawnObject(instance);
+
+        public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
+            where T : class
+        {
+            if (typeof(T) != typeof(Dustwell.Game.Res.Template))
+            {
+                content.LoadAssetAsync(path, onLoaded);
+                return;
+            }
+            asked.Add("read " + path);
+            pump.Due.Add(() => onLoaded(null));
+        }
+
+        public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) => content.LoadBytesAsync(path, onLoaded);
     }
 }

@@ -138,6 +138,36 @@ public sealed class PanelManagerTests : IDisposable
     }
 
     [Fact]
+    public void APanelReadingTemplatesAlongIsBuiltOnlyOnceEveryReadIsAnsweredAndNeverOnceReleased()
+    {
+        _w.Loader.Delay = 0;
+        _w.Loader.HeldReads.UnionWith([TestTemplates.kPlainPanel, ReadAlongPanel.kCell, ReadAlongPanel.kRow]);
+        var panel = UI.ShowPanel<ReadAlongPanel>(UIPanelID.Option)!;
+        Assert.Equal([TestTemplates.kPlainPanel, ReadAlongPanel.kCell, ReadAlongPanel.kRow], _w.Loader.Reads);
+        Assert.True(panel.isLoading);
+        foreach (var path in new[] { ReadAlongPanel.kRow, TestTemplates.kPlainPanel })
+        {
+            _w.Loader.AnswerReads(path);
+            _w.Frame();
+            Assert.Equal(0, _w.Loader.LoadsOf(TestTemplates.kPlainPanel));
+        }
+        // The last answer builds the panel at once, before any frame.
+        _w.Loader.AnswerReads(ReadAlongPanel.kCell);
+        Assert.True(panel.isShow);
+        Assert.Equal(["bind", "init", "show"], panel.calls);
+
+        // Released while its reads are out: the answers build nothing.
+        UI.ReleaseAllPanels();
+        var later = UI.ShowPanel<ReadAlongPanel>(UIPanelID.Option)!;
+        UI.ReleaseAllPanels();
+        foreach (var path in new[] { TestTemplates.kPlainPanel, ReadAlongPanel.kCell, ReadAlongPanel.kRow })
+            _w.Loader.AnswerReads(path);
+        _w.Frame();
+        Assert.False(later.isLoaded);
+        Assert.Equal(1, _w.Loader.LoadsOf(TestTemplates.kPlainPanel));
+    }
+
+    [Fact]
     public void APanelClosedAndOpenedAgainWhileLoadingShowsOnceLoaded()
     {
         var panel = UI.ShowPanel<PlainPanel>(UIPanelID.Option)!;

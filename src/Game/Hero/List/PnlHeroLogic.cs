@@ -90,8 +90,14 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
 
     public int lastWeaponIndex => _lastWeaponIndex;
 
+    /// <summary>The own heroes' cell, which the panel's list makes as the panel opens.</summary>
+    public const string kCellTemplate = "Assets/Res/UI/HeroList/HeroListCell";
+
+    static readonly string[] s_openedWith = [kCellTemplate];
+
+    // The cells' template is read with the panel's, so that the list has its cells in the frame the panel arrives.
     public override UIBase Init(Action<Node>? onLoaded) =>
-        InitTemplate(kTemplate, onLoaded, showMode: UIShowMode.Fullscreen);
+        InitTemplate(kTemplate, s_openedWith, onLoaded, showMode: UIShowMode.Fullscreen);
 
     public override void InitView()
     {

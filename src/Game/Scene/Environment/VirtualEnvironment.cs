@@ -287,6 +287,8 @@ public sealed class VirtualEnvironment : Component
             return;
         }
         Shader.EnableKeyword(kBakeShadow);
+        if (bakeShadowTex is not null)
+            bakeShadowTex.Mipmapped = true;
         Shader.SetGlobalTexture(_BakeShadowTex, bakeShadowTex);
         Shader.SetGlobalVector(_BakeShadowParams, bakeShadowPerprety);
         Shader.SetGlobalVector(_BakeShadowParams2, new Vector4(bakeShadowStrength, 0, 0, 0));
@@ -301,11 +303,16 @@ public sealed class VirtualEnvironment : Component
         Shader.SetGlobalVector(_KXLightDir, new Vector4(-d.X, -d.Y, -d.Z, 0));
     }
 
-    /// <summary>Clouds and rain scroll over the whole world: their textures repeat.</summary>
+    /// <summary>
+    /// Clouds and rain scroll over the whole world: their textures repeat, and lose detail with the texture resolution
+    /// as every picture laid on the world does.
+    /// </summary>
     static void Repeat(Texture? texture)
     {
-        if (texture is not null)
-            texture.Wrap = WrapMode.Repeat;
+        if (texture is null)
+            return;
+        texture.Wrap = WrapMode.Repeat;
+        texture.Mipmapped = true;
     }
 
     public void RefreshRain()

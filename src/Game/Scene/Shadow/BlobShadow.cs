@@ -66,6 +66,6 @@ public sealed class BlobShadow : Component
             pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
             pixels[i + 3] = (byte)MathF.Round(a * 255);
         }
-        return new Texture(kTextureSize, kTextureSize, pixels, "BlobShadow");
+        return new Texture(kTextureSize, kTextureSize, pixels, "BlobShadow") { Mipmapped = true };
     }
 }

@@ -132,8 +132,11 @@ public static class BuildingMaterials
             path,
             sprite =>
             {
-                if (sprite is not null)
-                    material.Properties.SetTexture("_MainTex", sprite.Texture);
+                if (sprite is null)
+                    return;
+                // A picture laid on the world loses detail with the texture resolution; the interface's do not.
+                sprite.Texture.Mipmapped = true;
+                material.Properties.SetTexture("_MainTex", sprite.Texture);
             }
         );
     }

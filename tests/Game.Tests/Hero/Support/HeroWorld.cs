@@ -25,10 +25,14 @@ sealed class HeroWorld : IDisposable
 
     /// <param name="later">Templates of panels arrive a frame after they are asked for, as from the packages.</param>
     public HeroWorld(bool later = false)
+        : this(later ? (content, pump) => new LaterLoader(content, pump) : null) { }
+
+    /// <param name="loader">The loader of the panels' templates and assets, made over the content build.</param>
+    public HeroWorld(Func<BuiltContent, Pump, IObjectLoader>? loader)
     {
         _panels = new BuiltPanels(
             W,
-            later ? content => new LaterLoader(content, W.GameApp.AddComponent<Pump>()) : null
+            loader is null ? null : content => loader(content, W.GameApp.AddComponent<Pump>())
         );
         W.LoadTables(HeroFixture.Tables);
         AppContext.instance.AddManager<SceneMgr>();
@@ -50,7 +54,8 @@ sealed class HeroWorld : IDisposable
         W.Dispose();
     }
 
-    sealed class Pump : Component
+    /// <summary>Runs what is due at the next frame's update.</summary>
+    public sealed class Pump : Component
     {
         public readonly List<Action> Due = [];
 

@@ -73,6 +73,19 @@ public sealed class CountingView : UIView
 
 public sealed class PlainPanel() : CountingPanel(UILayer.Normal, UIShowMode.Normal);
 
+/// <summary>A panel that opens with the templates of what it spawns, read beside its own.</summary>
+public sealed class ReadAlongPanel : CountingPanel
+{
+    public const string kCell = "Test/Cell";
+    public const string kRow = "Test/Row";
+
+    public ReadAlongPanel()
+        : base(UILayer.Normal, UIShowMode.Normal) { }
+
+    public override UIBase Init(Action<Node>? onLoaded) =>
+        InitTemplate(TestTemplates.kPlainPanel, [kCell, kRow], onLoaded);
+}
+
 public sealed class OtherPlainPanel() : CountingPanel(UILayer.Normal, UIShowMode.Normal);
 
 public sealed class FullPanel() : CountingPanel(UILayer.Normal, UIShowMode.Fullscreen);

@@ -282,11 +282,36 @@ public sealed class TestLoader : IObjectLoader, IBuiltinTemplates
         Node.Destroy(instance);
     }
 
-    /// <summary>Assets that loads answer with at once, by path; any other load answers none.</summary>
+    /// <summary>Every asset read asked for, in order.</summary>
+    public List<string> Reads { get; } = [];
+
+    /// <summary>Paths whose reads wait for <see cref="AnswerReads"/> (with none, as the loader answers a missing asset).</summary>
+    public HashSet<string> HeldReads { get; } = new(StringComparer.Ordinal);
+
+    readonly List<(string Path, Action Answer)> _heldReads = [];
+
+    /// <summary>Assets that reads answer with, by path; any other read answers none.</summary>
     public Dictionary<string, object> Assets { get; } = new(StringComparer.Ordinal);
 
     public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
-        where T : class => onLoaded(Assets.GetValueOrDefault(path) as T);
+        where T : class
+    {
+        Reads.Add(path);
+        var asset = Assets.GetValueOrDefault(path) as T;
+        if (HeldReads.Contains(path))
+            _heldReads.Add((path, () => onLoaded(asset)));
+        else
+            onLoaded(asset);
+    }
+
+    /// <summary>Answers the reads of the path that were held.</summary>
+    public void AnswerReads(string path)
+    {
+        var due = _heldReads.FindAll(r => r.Path == path);
+        _heldReads.RemoveAll(r => r.Path == path);
+        foreach (var (_, answer) in due)
+            answer();
+    }
 
     public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) => onLoaded(_bytes.GetValueOrDefault(path));
 
