@@ -1,5 +1,6 @@
 using Dustwell.Game.App;
 using Dustwell.Game.Escort;
+using Dustwell.Game.Scene;
 using Dustwell.Game.Tests.UI;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
@@ -222,5 +223,76 @@ public sealed class EscortDataTests : IDisposable
         EscortProto.ResEscortRank(new escort.res_escort_rank());
         Assert.DoesNotContain(content.Children, r => r.ActiveSelf);
         Assert.True(panel.mod.Find("negoRank/textNoHero")!.ActiveSelf);
+    }
+
+    sealed class DuelScene(SceneType type, string level) : Dustwell.Game.Scene.SceneBase(0, type, level);
+
+    static Dustwell.Engine.Core.Node? Named(Dustwell.Engine.Core.Node root, string name) =>
+        root.Name == name ? root : root.Children.Select(c => Named(c, name)).FirstOrDefault(n => n is not null);
+
+    /// <summary>On the road with the run panel as it ships, its mask down; the duel requests sent are counted.</summary>
+    (PnlEscortSceneLogic Panel, Dustwell.Engine.Core.Node Duel, List<object> Asked) OnTheRoad(BuiltContent shipped)
+    {
+        ClientServices.current.objects = shipped;
+        var scenes = AppContext.instance.sceneMgr;
+        scenes.SetSceneClass(SceneType.ForestHorseFight, (t, level) => new DuelScene(t, level));
+        List<object> asked = [];
+        ClientServices.current.send = (m, _) =>
+        {
+            if (m is escort.req_escort_fight)
+                asked.Add(m);
+        };
+        // On the road already: the begin reply builds the road again on the level that stays loaded.
+        var road = new Dustwell.Game.Scene.Scenes.EscortScene(
+            0,
+            SceneType.Escort,
+            scenes.GetSceneName(SceneType.Escort)!
+        );
+        typeof(SceneBase).GetProperty(nameof(SceneBase.isLoaded))!.SetValue(road, true);
+        scenes.curScene = road;
+        EscortProto.ResEscortBegin(Begin(1, 1));
+        var panel = UIManager.instance.GetPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene)!;
+        _w.RunUntil(() => panel.mod is not null);
+        Assert.IsType<Dustwell.Game.Scene.Scenes.EscortScene>(scenes.GetCurScene());
+        panel.CloseMask();
+        return (panel, Named(panel.mod!, "btnFight")!, asked);
+    }
+
+    [Fact]
+    public void A_duel_whose_script_comes_after_the_wait_gave_the_panel_back_plays_without_the_run_panel_over_it()
+    {
+        using var shipped = new BuiltContent();
+        var (panel, duel, asked) = OnTheRoad(shipped);
+        var scenes = AppContext.instance.sceneMgr;
+        _w.Tap(duel);
+        Assert.Single(asked);
+        Assert.False(panel.isShow);
+
+        // No answer within the wait: the road's controls come back.
+        _w.Run(PnlEscortSceneLogic.kFightTimeout + 1);
+        Assert.True(panel.isShow);
+        Assert.False(panel.isMasked);
+
+        // The script comes after all: the duel plays, and the run panel leaves the road with the player.
+        AppContext.instance.dataMgr.GetData<Dustwell.Game.Battle.FightData>()._modName = Dustwell
+            .Game
+            .Battle
+            .FightData
+            .kEscortFight;
+        GFunc.FireEvent(EventDefines.OnResPlayFight);
+        _w.RunUntil(() => scenes.loadingScene is null);
+        Assert.IsType<DuelScene>(scenes.GetCurScene());
+        Assert.False(panel.isShow);
+        _w.Run(PnlEscortSceneLogic.kFightTimeout + 1);
+        Assert.False(panel.isShow);
+
+        // Nor can a duel be asked for from over the battle.
+        UIManager.instance.ShowPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene);
+        _w.RunUntil(() => panel.isShow);
+        panel.CloseMask();
+        _w.Tap(duel);
+        Assert.Single(asked);
+        // The road's riders have no figures here; nothing else went wrong.
+        Assert.All(_w.TakeErrors(), e => Assert.StartsWith("Character ", e, StringComparison.Ordinal));
     }
 }

@@ -127,10 +127,18 @@ public sealed class PnlEscortBattleStepResultLogic : UIBase<PnlEscortBattleStepR
     {
         var sceneMgr = AppContext.instance.sceneMgr;
         var run = UIManager.instance.GetPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene);
-        if (sceneMgr.GetCurScene() is FightScene)
+        // The result ends the battle it belongs to, never one still playing: its ticks would be dropped under it.
+        if (
+            sceneMgr.GetCurScene() is FightScene battle
+            && battle.GetFightMgr() is not { finished: false, leaved: false }
+        )
             AppContext.instance.dataMgr.GetData<FightData>().FinishFight();
-        if (run is null || !run.IsSkipFight())
+        // A watched duel goes back to the road, whatever scene came before the battle: the battle may have been entered
+        // from another battle, and entering that again would wait for ever for a script that never comes.
+        if (run is null)
             sceneMgr.EnterLastScene();
+        else if (sceneMgr.GetCurScene() is FightScene || !run.IsSkipFight())
+            sceneMgr.EnterScene(SceneType.Escort);
         else if (_isWin && run.newGoods == 0)
         {
             if (sceneMgr.GetCurScene() is EscortScene scene)

@@ -173,10 +173,20 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
 
     void OnSkipChanged(bool on) => Data.isSkip = on;
 
-    static void OnResPlayFight()
+    /// <summary>
+    /// The duel's script has come: the duel plays in the mounted battle. The run panel goes first, and its wait for an
+    /// answer with it: a reply that came after the wait had given the panel back would otherwise leave the road's
+    /// controls, and a second duel, over the battle.
+    /// </summary>
+    void OnResPlayFight()
     {
-        if (AppContext.instance.dataMgr.GetData<FightData>()._modName == FightData.kEscortFight)
-            AppContext.instance.sceneMgr.EnterScene(SceneType.ForestHorseFight);
+        if (AppContext.instance.dataMgr.GetData<FightData>()._modName != FightData.kEscortFight)
+            return;
+        RemoveTimer(ref _fightTimer);
+        HideWindows();
+        if (isShow)
+            Close();
+        AppContext.instance.sceneMgr.EnterScene(SceneType.ForestHorseFight);
     }
 
     public override void OnInit()
@@ -338,6 +348,15 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
 
     void OnClickFight()
     {
+        // A duel is asked for on the road only, never from over a battle or a switch into one.
+        var scenes = AppContext.instance.sceneMgr;
+        if (scenes.GetCurScene() is not EscortScene || scenes.loadingScene is not null)
+            return;
+        // Nor while the last duel's result still waits for its confirmation, which would end the next one's battle.
+        if (
+            UIManager.instance.GetPanel<PnlEscortBattleStepResultLogic>(UIPanelID.EscortFightResult) is { isShow: true }
+        )
+            return;
         var data = Data;
         if (data.IsPastLastRound())
         {
@@ -386,7 +405,8 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
     {
         Data.fightPending = false;
         RemoveTimer(ref _fightTimer);
-        if (!isShow && AppContext.instance.sceneMgr.GetCurScene() is EscortScene)
+        var scenes = AppContext.instance.sceneMgr;
+        if (!isShow && scenes.GetCurScene() is EscortScene && scenes.loadingScene is null)
             UIManager.instance.ShowPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene);
         CloseMask();
     }
