@@ -5,6 +5,7 @@ using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Assign;
 using Dustwell.Game.Hero;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Item;
 using Dustwell.Game.Net;
 using Dustwell.Game.Platform;
@@ -43,6 +44,11 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
     Effect? _rewardEffectGo;
     uint _rewardTimerId;
     readonly List<Node> _animated = [];
+
+    // The bob of each animated part, kept and run again: a bubble shows and hides over a town at rest.
+    readonly Tweener<System.Numerics.Vector3>?[] _bobs = new Tweener<System.Numerics.Vector3>?[3];
+    Action<string, Action<Sprite?>>? _loadSprite;
+    string _collectIcon = "";
 
     public int bid => _bid;
 
@@ -103,6 +109,40 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
         );
     }
 
+    Action<string, Action<Sprite?>> LoadSprite => _loadSprite ??= LoadAssetAsync<Sprite>;
+
+    /// <summary>
+    /// A producing building's output falls due over a town at rest: its icon is asked for, its red dot made hidden and
+    /// its canvas given room as the bubble loads, so that the frame the bubble shows in makes nothing.
+    /// </summary>
+    void PrepareCollect()
+    {
+        var type = Data.GetBuildingInfoById(_bid)?.type ?? 0;
+        var icon = Str(InfoRow(type), "bubbleIcon");
+        _collectIcon = icon.Length > 0 ? ArtPath("Assets/Res/UI/" + icon) : "";
+        var v = view;
+        if (_collectIcon.Length > 0)
+            SpriteRequest.Load(LoadSprite, v.imgIcon, _collectIcon, false);
+        if (v.negoIcon is { } node)
+        {
+            foreach (var graphic in node.GetComponentsInChildren<Graphic>(includeInactive: true))
+                graphic.Prepare();
+            if (_redId == 0 && v.negoRedIcon.IsAlive())
+            {
+                var red = AppContext.instance.redPointMgr;
+                _redId = red.CreateRedPoint(v.negoRedIcon);
+                red.SetRedPointShow(_redId, false);
+            }
+        }
+    }
+
+    /// <summary>Once the bubble hangs under its building's canvas, that canvas keeps room for the collect icon.</summary>
+    public void KeepRoom()
+    {
+        if (isValid && view.negoIcon is { } node)
+            Canvas.KeepRoomFor(node);
+    }
+
     void IfValid(Action action)
     {
         if (isValid)
@@ -111,6 +151,7 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
 
     public override void OnInit()
     {
+        PrepareCollect();
         UpdateBubble();
         _updateBuildingCo = StartTask(UpdateBuildingCo());
     }
@@ -207,12 +248,7 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
                 v.negoIcon?.SetActive(true);
                 v.imgIconBgFull?.SetActive(_isCollectTimeFull);
                 v.imgIconBg?.SetActive(!_isCollectTimeFull);
-                LoadPicture(
-                    LoadAssetAsync<Sprite>,
-                    v.imgIcon,
-                    "Assets/Res/UI/" + Str(InfoRow(type), "bubbleIcon"),
-                    false
-                );
+                SpriteRequest.Load(LoadSprite, v.imgIcon, _collectIcon, false);
                 SetAnimations(true);
                 SetRedDot(v.negoRedIcon);
                 break;
@@ -225,7 +261,7 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
                 v.negoIcon?.SetActive(true);
                 v.imgIconBgFull?.SetActive(false);
                 v.imgIconBg?.SetActive(true);
-                LoadPicture(LoadAssetAsync<Sprite>, v.imgIcon, Assign.GetEventPathByBid(_bid), false);
+                LoadPicture(LoadSprite, v.imgIcon, Assign.GetEventPathByBid(_bid), false);
                 SetAnimations(true);
                 SetRedDot(v.negoRedIcon);
                 break;
@@ -280,38 +316,44 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
     /// <summary>The animated parts bob while on; off, they stand still at their own size.</summary>
     void SetAnimations(bool on)
     {
+        foreach (var bob in _bobs)
+            bob?.Kill();
         foreach (var node in _animated)
             if (node.IsAlive())
-            {
-                node.KillTweens();
                 node.LocalScale = System.Numerics.Vector3.One;
-            }
         _animated.Clear();
         if (!on)
             return;
-        foreach (var node in (ReadOnlySpan<Node?>)[view.rtText, view.rtAssign, view.negoIcon])
+        ReadOnlySpan<Node?> parts = [view.rtText, view.rtAssign, view.negoIcon];
+        for (int i = 0; i < parts.Length; i++)
         {
+            var node = parts[i];
             if (!node.IsAlive() || !node.ActiveInHierarchy)
                 continue;
             _animated.Add(node);
-            node.TweenScale(1.08f, 0.6f)
-                .SetEase(Engine.Animation.Ease.InOutSine)
-                .SetLoops(-1, Engine.Animation.LoopType.Yoyo);
+            var big = new System.Numerics.Vector3(1.08f);
+            _bobs[i] =
+                _bobs[i] is { } bob && ReferenceEquals(bob.Target, node)
+                    ? bob.Again(big, 0.6f)
+                    : node.TweenScale(big, 0.6f)
+                        .SetEase(Engine.Animation.Ease.InOutSine)
+                        .SetLoops(-1, Engine.Animation.LoopType.Yoyo);
         }
     }
 
-    /// <summary>One red dot at a time: the previous one goes, and a new one is made under the anchor when given.</summary>
+    /// <summary>One red dot, kept: it moves to the anchor given and shows there, and hides without one.</summary>
     void SetRedDot(Node? anchor)
     {
         var red = AppContext.instance.redPointMgr;
-        if (_redId != 0)
-        {
-            red.DestroyRedPoint(_redId);
-            _redId = 0;
-        }
         if (anchor is null)
+        {
+            red.SetRedPointShow(_redId, false);
             return;
-        _redId = red.CreateRedPoint(anchor);
+        }
+        if (red.GetRedPoint(_redId) is null)
+            _redId = red.CreateRedPoint(anchor);
+        else
+            red.MoveRedPoint(_redId, anchor);
         red.SetRedPointShow(_redId, true);
     }
 

@@ -44,7 +44,13 @@ public sealed class BuildingPanelStateTests : IDisposable
             ),
             (
                 "BuildingInfo",
-                ["id\tnameKey\tbubbleTime", "int\tstr\tint", "102\tn102\t60", "103\tn103\t60", "105\tn105\t60"]
+                [
+                    "id\tnameKey\tbubbleTime\tbubbleIcon",
+                    "int\tstr\tint\tstr",
+                    "102\tn102\t60\tBuildingPanels/icon_gold",
+                    "103\tn103\t60\t",
+                    "105\tn105\t60\t",
+                ]
             ),
             ("Equip", ["id\ticon\tstar", "str\tstr\tint", "EQ1\teq1\t3", "EQ2\teq2\t0"]),
             (
@@ -199,6 +205,53 @@ public sealed class BuildingPanelStateTests : IDisposable
         smithy.SetReward([new build.res_collect.item { type = "EQ2", cnt = 1 }], 60);
         _w.Frames(3);
         Assert.False(stars.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_collection_falling_due_and_taken_again_and_again_shows_its_icon_and_dot_and_makes_nothing()
+    {
+        var icon = BuildingPanelUtil.ArtPath("Assets/Res/UI/BuildingPanels/icon_gold");
+        _w.Loader.Assets[icon] = new Sprite(new Texture(2, 2, new byte[16], icon), new RectF(0, 0, 2, 2));
+        Build(1, 102, collectTime: 1);
+        var farm = Bubble(1);
+        var view = farm.mod!;
+        Node Dot() => Assert.Single(view.Find("negoIcon/negoRedIcon")!.Children);
+        Node Icon() => view.Find("negoIcon")!;
+        farm.AddBubble(BuildingBubble.Collect, false);
+        _w.Frames(2);
+        Assert.Equal(BuildingBubble.Collect, farm.curBubble);
+        Assert.True(Icon().ActiveSelf);
+        Assert.Same(_w.Loader.Assets[icon], view.Find("negoIcon/imgIcon")!.GetComponent<Image>()!.Sprite);
+        Assert.True(Dot().ActiveSelf);
+        farm.RemoveBubble(BuildingBubble.Collect);
+        Assert.False(Icon().ActiveSelf);
+        Assert.False(Dot().ActiveSelf);
+        // Each showing and hiding in a frame of its own, as over a town at rest; what the frames make is not counted.
+        long Showings(int count)
+        {
+            long made = 0;
+            for (int i = 0; i < count; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                farm.AddBubble(BuildingBubble.Collect, false);
+                made += GC.GetAllocatedBytesForCurrentThread() - before;
+                _w.Frame();
+                before = GC.GetAllocatedBytesForCurrentThread();
+                farm.RemoveBubble(BuildingBubble.Collect);
+                made += GC.GetAllocatedBytesForCurrentThread() - before;
+                _w.Frame();
+            }
+            return made;
+        }
+        Showings(3);
+        Assert.Equal(0, Showings(20));
+        farm.AddBubble(BuildingBubble.Collect, false);
+        Assert.True(Icon().ActiveSelf);
+        Assert.True(Dot().ActiveSelf);
+        Assert.Equal(System.Numerics.Vector3.One, Icon().LocalScale);
+        _w.Frames(6);
+        Assert.Equal(BuildingBubble.Collect, farm.curBubble);
+        Assert.True(Icon().LocalScale.X > 1.001f, "the icon bobs again");
     }
 
     [Fact]

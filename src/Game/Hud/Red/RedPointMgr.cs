@@ -158,6 +158,23 @@ public sealed class RedPointMgr
         var id = ++_index;
         var dot = new RedPoint(id);
         dot.Load();
+        Place(dot, anchor);
+        _allRedPoint[id] = dot;
+        return id;
+    }
+
+    /// <summary>
+    /// Moves a live dot onto another element's top-right corner, so that an owner that marks one of a few elements
+    /// at a time keeps one dot rather than making a new one for each.
+    /// </summary>
+    public void MoveRedPoint(uint id, Node anchor)
+    {
+        if (_allRedPoint.TryGetValue(id, out var dot) && anchor.IsAlive())
+            Place(dot, anchor);
+    }
+
+    static void Place(RedPoint dot, Node anchor)
+    {
         dot.SetParent(anchor, worldPositionStays: false);
         if (anchor.GetComponent<RectTransform>() is { } rect)
         {
@@ -166,8 +183,6 @@ public sealed class RedPointMgr
                 new Vector3((1 - rect.Pivot.X) * size.X - kCornerInset, (1 - rect.Pivot.Y) * size.Y - kCornerInset, 0)
             );
         }
-        _allRedPoint[id] = dot;
-        return id;
     }
 
     public void SetRedPointShow(uint id, bool show)

@@ -652,8 +652,10 @@ public partial class Building : Model
         panel.SetBid((int)_id);
         panel.Init(root =>
         {
-            if (!_released)
-                root.SetParent(GetUIObject(true), worldPositionStays: false);
+            if (_released)
+                return;
+            root.SetParent(GetUIObject(true), worldPositionStays: false);
+            panel.KeepRoom();
         });
     }
 

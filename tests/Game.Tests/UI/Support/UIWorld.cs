@@ -290,14 +290,18 @@ public sealed class TestLoader : IObjectLoader, IBuiltinTemplates
 
     readonly List<(string Path, Action Answer)> _heldReads = [];
 
+    /// <summary>Assets that reads answer with, by path; any other read answers none.</summary>
+    public Dictionary<string, object> Assets { get; } = new(StringComparer.Ordinal);
+
     public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
         where T : class
     {
         Reads.Add(path);
+        var asset = Assets.GetValueOrDefault(path) as T;
         if (HeldReads.Contains(path))
-            _heldReads.Add((path, () => onLoaded(null)));
+            _heldReads.Add((path, () => onLoaded(asset)));
         else
-            onLoaded(null);
+            onLoaded(asset);
     }
 
     /// <summary>Answers the reads of the path that were held.</summary>
