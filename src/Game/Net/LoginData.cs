@@ -73,7 +73,11 @@ public sealed class LoginData : DataBase
     }
 
     /// <summary>Stops looking for the ping's answer; a ping under way reports nothing.</summary>
-    public void ClearSendPingCo() => Timers.RemoveTimer(ref _pingTimerId);
+    public void ClearSendPingCo()
+    {
+        if (_pingTimerId != TimerManager.kInvalidTimerID)
+            Timers.RemoveTimer(ref _pingTimerId);
+    }
 
     /// <summary>
     /// The game connection was lost after its check: unless kicked out or told of a shutdown, the relink dialog after
