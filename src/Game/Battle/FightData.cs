@@ -188,8 +188,7 @@ public sealed class FightData : DataBase
             if (cur is not FightScene)
                 enter = SceneType.LandHorseFight;
         }
-        // Fired into a scene that holds no battle, the script would have nobody to play it; an escort duel is taken to
-        // its battle scene by the escort's run panel, which hears the event.
+        // Fired into a scene that holds no battle, the script would have nobody to play it.
         if (enter is null && cur is not FightScene && _modName != kEscortFight)
         {
             Log.Warning($"A battle script of {_modName} arrived outside a battle scene; it is not played.");
@@ -197,7 +196,15 @@ public sealed class FightData : DataBase
         }
         _fightType = FightType.Fight;
         _inFight = true;
-        if (enter is { } scene)
+        if (_modName == kEscortFight)
+        {
+            // The duel's battle is entered here, and the escort's run panel hears the event and steps aside: the
+            // panel may have been released while closed (during a long battle) or may still be loading, and then
+            // nobody would enter the battle while the pump waits.
+            sceneMgr.EnterScene(SceneType.ForestHorseFight);
+            GFunc.FireEvent(EventDefines.OnResPlayFight);
+        }
+        else if (enter is { } scene)
             sceneMgr.EnterScene(scene);
         else
             GFunc.FireEvent(EventDefines.OnResPlayFight);

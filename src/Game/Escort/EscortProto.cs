@@ -71,8 +71,17 @@ public sealed class EscortProto : ProtoBase
             GFunc.FireEvent(EventDefines.EscortLastPass);
     }
 
-    public static void ResEnermyInfo(escort.res_enemy_info msg) =>
+    /// <summary>
+    /// The enemy rider's figures open over the road only. A reply that comes after a duel's battle has begun is
+    /// dropped: the run panel, its mask up, would otherwise stand over the battle and its result.
+    /// </summary>
+    public static void ResEnermyInfo(escort.res_enemy_info msg)
+    {
+        var scenes = AppContext.instance.sceneMgr;
+        if (scenes.GetCurScene() is not EscortScene || scenes.loadingScene is not null)
+            return;
         UIManager.instance.ShowPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene)?.OpenEnemyInfo(msg.enemy);
+    }
 
     public static void ResChangeHero(escort.res_change_hero msg)
     {

@@ -258,6 +258,16 @@ public sealed class EscortDataTests : IDisposable
         return (panel, Named(panel.mod!, "btnFight")!, asked);
     }
 
+    /// <summary>A duel's whole script has come, one tick of it.</summary>
+    static void DuelScriptArrives()
+    {
+        var fight = AppContext.instance.dataMgr.GetData<Dustwell.Game.Battle.FightData>();
+        fight._modName = Dustwell.Game.Battle.FightData.kEscortFight;
+        fight._rounds.Clear();
+        fight._rounds.Add(new fight.round_list());
+        fight.EnterFight();
+    }
+
     [Fact]
     public void A_duel_whose_script_comes_after_the_wait_gave_the_panel_back_plays_without_the_run_panel_over_it()
     {
@@ -274,12 +284,7 @@ public sealed class EscortDataTests : IDisposable
         Assert.False(panel.isMasked);
 
         // The script comes after all: the duel plays, and the run panel leaves the road with the player.
-        AppContext.instance.dataMgr.GetData<Dustwell.Game.Battle.FightData>()._modName = Dustwell
-            .Game
-            .Battle
-            .FightData
-            .kEscortFight;
-        GFunc.FireEvent(EventDefines.OnResPlayFight);
+        DuelScriptArrives();
         _w.RunUntil(() => scenes.loadingScene is null);
         Assert.IsType<DuelScene>(scenes.GetCurScene());
         Assert.False(panel.isShow);
@@ -293,6 +298,37 @@ public sealed class EscortDataTests : IDisposable
         _w.Tap(duel);
         Assert.Single(asked);
         // The road's riders have no figures here; nothing else went wrong.
+        Assert.All(_w.TakeErrors(), e => Assert.StartsWith("Character ", e, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_second_duel_after_the_run_panel_was_let_go_in_the_battle_plays_and_no_run_panel_comes_over_it()
+    {
+        using var shipped = new BuiltContent();
+        var (panel, duel, _) = OnTheRoad(shipped);
+        var scenes = AppContext.instance.sceneMgr;
+        var ui = UIManager.instance;
+        _w.Tap(duel);
+        DuelScriptArrives();
+        _w.RunUntil(() => scenes.loadingScene is null);
+        var first = Assert.IsType<DuelScene>(scenes.GetCurScene());
+
+        // The battle outlasts the time a closed panel is kept: the run panel is let go, and its listener with it.
+        _w.Run(UIManager.kClosedPanelSeconds + 1);
+        ui.GetPanel<PnlEscortBattleStepResultLogic>(UIPanelID.EscortFightResult);
+        Assert.True(panel.isReleased);
+        Assert.Null(ui.GetPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene));
+
+        // A late answer about the enemy rider brings no run panel, mask and all, over the battle.
+        EscortProto.ResEnermyInfo(new escort.res_enemy_info { enemy = [new escort.enemy_info { cfg_id = 1101 }] });
+        _w.Run(1);
+        Assert.Null(ui.GetPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene));
+
+        // A second duel's script, asked for before the first came, still finds its battle.
+        DuelScriptArrives();
+        _w.RunUntil(() => scenes.loadingScene is null);
+        var second = Assert.IsType<DuelScene>(scenes.GetCurScene());
+        Assert.NotSame(first, second);
         Assert.All(_w.TakeErrors(), e => Assert.StartsWith("Character ", e, StringComparison.Ordinal));
     }
 }

@@ -133,12 +133,13 @@ public sealed class PnlEscortBattleStepResultLogic : UIBase<PnlEscortBattleStepR
             && battle.GetFightMgr() is not { finished: false, leaved: false }
         )
             AppContext.instance.dataMgr.GetData<FightData>().FinishFight();
-        // A watched duel goes back to the road, whatever scene came before the battle: the battle may have been entered
-        // from another battle, and entering that again would wait for ever for a script that never comes.
-        if (run is null)
-            sceneMgr.EnterLastScene();
-        else if (sceneMgr.GetCurScene() is FightScene || !run.IsSkipFight())
+        // A watched duel goes back to the road, whatever scene came before the battle and whether or not the run panel
+        // is still kept: the battle may have been entered from another battle, and entering that again would wait for
+        // ever for a script that never comes.
+        if (sceneMgr.GetCurScene() is FightScene || run is { } watched && !watched.IsSkipFight())
             sceneMgr.EnterScene(SceneType.Escort);
+        else if (run is null)
+            sceneMgr.EnterLastScene();
         else if (_isWin && run.newGoods == 0)
         {
             if (sceneMgr.GetCurScene() is EscortScene scene)

@@ -174,7 +174,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
     void OnSkipChanged(bool on) => Data.isSkip = on;
 
     /// <summary>
-    /// The duel's script has come: the duel plays in the mounted battle. The run panel goes first, and its wait for an
+    /// The duel's script has come and its battle is being entered. The run panel goes first, and its wait for an
     /// answer with it: a reply that came after the wait had given the panel back would otherwise leave the road's
     /// controls, and a second duel, over the battle.
     /// </summary>
@@ -186,7 +186,6 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
         HideWindows();
         if (isShow)
             Close();
-        AppContext.instance.sceneMgr.EnterScene(SceneType.ForestHorseFight);
     }
 
     public override void OnInit()
