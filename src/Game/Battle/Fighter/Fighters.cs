@@ -228,7 +228,8 @@ public sealed class Fighters
         manager?.SetSpeed(_slowSpeed, FightPauseType.LinkSkill);
         float s = manager?.timeScale ?? 1;
         manager?.FinishSoonDieActions(4 / (s <= 0 ? 1 : s), _sortedHighlightSkills);
-        foreach (var (attackerId, skills) in _sortedHighlightSkills)
+        // A later tick sorts its own highlights while these still play: they are played from a copy of this tick's.
+        foreach (var (attackerId, skills) in _sortedHighlightSkills.ToArray())
         {
             _hittedIds.Clear();
             _attackId = attackerId;
