@@ -73,7 +73,7 @@ public sealed class AudioRig : IDisposable
             .ToArray();
     }
 
-    static string Repository()
+    internal static string Repository()
     {
         for (var dir = new DirectoryInfo(global::System.AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Dustwell.sln")))
@@ -456,6 +456,29 @@ public sealed class ShippedAudioTests : IDisposable
         Assert.True(audio.bgAudio.IsValid);
         Assert.True(audio.IsLoopAudio(audio.bgAudio));
         Assert.True(_rig.Peak(4800) > 0.01f);
+    }
+
+    [Fact]
+    public void Every_voice_line_the_hero_table_names_is_an_event_of_the_shipped_audio_table()
+    {
+        var root = AudioRig.Repository();
+        var events = File.ReadAllLines(Path.Combine(root, "content", "platform", "tables", "Audio.tsv"))
+            .Skip(2)
+            .Select(l => l.Split('\t'))
+            .ToDictionary(c => c[0], c => c[1]);
+        var lines = File.ReadAllLines(Path.Combine(root, "content", "hero", "tables", "Hero.tsv"));
+        int column = Array.IndexOf(lines[0].Split('\t'), "voice");
+        Assert.True(column >= 0, "the hero table has a voice column");
+        var voices = lines
+            .Skip(2)
+            .Select(l => l.Split('\t'))
+            .Where(c => c.Length > column && c[column].Length > 0)
+            .SelectMany(c => c[column].Split(','))
+            .ToList();
+        Assert.NotEmpty(voices);
+        // A voice the table lacks throws when a hero is picked in the formation.
+        foreach (var id in voices)
+            Assert.True(events.TryGetValue(id, out var path) && path == "hero/hero/" + id, id);
     }
 }
 
