@@ -149,19 +149,24 @@ public sealed class Fighters
             OnAllFighterLoaded();
     }
 
+    /// <summary>
+    /// Everybody shows together, each with every clip of its figure bound now, as its first play would bind it, so that
+    /// a combatant's first attack, hit or skill of the battle makes nothing.
+    /// </summary>
     public void OnAllFighterLoaded()
     {
         foreach (var f in _leftFighters.Values)
-        {
-            f.SetMultifyColor(true);
-            f.SetObjActive();
-        }
+            Show(f);
         foreach (var f in _rightFighters.Values)
+            Show(f);
+        _OnLoaded?.Invoke();
+
+        static void Show(Fighter f)
         {
             f.SetMultifyColor(true);
             f.SetObjActive();
+            f.animator?.BindAll();
         }
-        _OnLoaded?.Invoke();
     }
 
     // ---- ticks ----------------------------------------------------------------------------------------------------
