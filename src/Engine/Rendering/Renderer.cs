@@ -636,7 +636,8 @@ public sealed unsafe partial class Renderer : IDisposable
             material,
             item.Pass,
             instanced,
-            depthOnly: depthOnly && ShortDepthPasses
+            depthOnly: depthOnly && ShortDepthPasses,
+            whiteMain: MainTextureIsWhite(material.Properties, item.Block)
         );
         if (program is null)
             return;
@@ -874,6 +875,15 @@ public sealed unsafe partial class Renderer : IDisposable
         u.Last = value;
         u.HasLast = true;
     }
+
+    // Whether a draw's "_MainTex" is bound to the plain white texture, as SetUniforms binds it: none set, or one gone.
+    static bool MainTextureIsWhite(MaterialProperties material, MaterialProperties? block) =>
+        !Resolve(kMainTexture, block, material, out var value)
+        || value.Ref is not Texture texture
+        || !texture.IsAlive()
+        || ReferenceEquals(texture, Texture.White);
+
+    const string kMainTexture = "_MainTex";
 
     static bool Resolve(string name, MaterialProperties? block, MaterialProperties? material, out ShaderValue value)
     {

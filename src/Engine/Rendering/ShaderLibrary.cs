@@ -54,6 +54,12 @@ public sealed class ShaderInfo
     public float OffsetUnits { get; init; }
     public required string VertexBody { get; init; }
     public required string FragmentBody { get; init; }
+
+    /// <summary>
+    /// Whether the text has a form for a main texture that is the plain white one (<see cref="GlDevice.kWhiteMainKeyword"/>
+    /// defined), which reads no texel: the white texel is 1 in every channel, so the picture is the same.
+    /// </summary>
+    public bool HasWhiteMainForm { get; init; }
 }
 
 /// <summary>
@@ -186,6 +192,9 @@ public static class ShaderLibrary
                 offset.Length == 2 ? float.Parse(offset[1], System.Globalization.CultureInfo.InvariantCulture) : 0,
             VertexBody = vertex,
             FragmentBody = fragment,
+            HasWhiteMainForm =
+                vertex.Contains(GlDevice.kWhiteMainKeyword, StringComparison.Ordinal)
+                || fragment.Contains(GlDevice.kWhiteMainKeyword, StringComparison.Ordinal),
         };
     }
 
