@@ -69,7 +69,7 @@ internal readonly record struct ProgramKey(
     bool Instanced,
     bool Parts,
     bool DepthOnly,
-    bool WhiteMain
+    int White
 );
 
 /// <summary>
@@ -80,17 +80,17 @@ internal sealed class MaterialVariants
 {
     const int kPasses = 2;
 
-    readonly GlProgram?[] _programs = new GlProgram?[kPasses * 16];
-    readonly bool[] _found = new bool[kPasses * 16];
+    readonly GlProgram?[] _programs = new GlProgram?[kPasses * 32];
+    readonly bool[] _found = new bool[kPasses * 32];
     int _device;
     Shader? _shader;
     int _keywords = -1;
     int _globals = -1;
 
     /// <summary>The place of a variant, or -1 for a pass beyond those kept.</summary>
-    public static int Slot(int pass, bool instanced, bool parts, bool depthOnly, bool whiteMain) =>
+    public static int Slot(int pass, bool instanced, bool parts, bool depthOnly, int white) =>
         (uint)pass < kPasses
-            ? pass * 16 + (whiteMain ? 8 : 0) + (instanced ? 4 : 0) + (parts ? 2 : 0) + (depthOnly ? 1 : 0)
+            ? pass * 32 + (white & 3) * 8 + (instanced ? 4 : 0) + (parts ? 2 : 0) + (depthOnly ? 1 : 0)
             : -1;
 
     public bool Holds(int device, Shader shader, int keywords, int globals) =>
@@ -135,10 +135,15 @@ internal sealed unsafe partial class GlDevice : IDisposable
     public const string kPartsKeyword = "PARTS_ON";
 
     /// <summary>
-    /// Defined in the variant drawn while the main texture is the plain white one (none set, or gone), for shaders
-    /// whose text names it: they take its texel as 1 instead of reading it.
+    /// The textures that shaders may take as plain white, and what each defines in the variant drawn while it is the
+    /// plain white one (none set, or one gone): a shader whose text names the definition takes that texel as 1
+    /// instead of reading it, for the same picture. Bit i of a draw's white set stands for the i-th.
     /// </summary>
-    public const string kWhiteMainKeyword = "MAIN_TEXTURE_WHITE";
+    public static readonly (string Sampler, string Keyword)[] WhiteForms =
+    [
+        ("_MainTex", "MAIN_TEXTURE_WHITE"),
+        ("_RainMask", "RAIN_MASK_WHITE"),
+    ];
 
     /// <summary>The attribute location of a merged vertex's part number.</summary>
     public const uint kPartLocation = 8;
@@ -203,11 +208,11 @@ internal sealed unsafe partial class GlDevice : IDisposable
         bool instanced = false,
         bool parts = false,
         bool depthOnly = false,
-        bool whiteMain = false
+        int white = 0
     )
     {
         // A material remembers the variants found for it: finding one asks every keyword of the shader by name.
-        int slot = MaterialVariants.Slot(pass, instanced, parts, depthOnly, whiteMain);
+        int slot = MaterialVariants.Slot(pass, instanced, parts, depthOnly, white);
         var noted = material?.Variants;
         if (
             slot >= 0
@@ -234,8 +239,8 @@ internal sealed unsafe partial class GlDevice : IDisposable
             if ((material is not null && material.IsKeywordEnabled(keywords[i])) || globals.Contains(keywords[i]))
                 mask |= 1u << i;
         // Only a shader with a white-texture form has such a variant; any other is the same program either way.
-        whiteMain &= info.HasWhiteMainForm && !depthOnly;
-        var key = new ProgramKey(shader, mask, pass, instanced, parts, depthOnly, whiteMain);
+        white = depthOnly ? 0 : white & info.WhiteForms;
+        var key = new ProgramKey(shader, mask, pass, instanced, parts, depthOnly, white);
         if (!_programs.TryGetValue(key, out var program))
         {
             _keywordScratch.Clear();
@@ -246,8 +251,9 @@ internal sealed unsafe partial class GlDevice : IDisposable
                 _keywordScratch.Add(kInstancingKeyword);
             if (parts)
                 _keywordScratch.Add(kPartsKeyword);
-            if (whiteMain)
-                _keywordScratch.Add(kWhiteMainKeyword);
+            for (int i = 0; i < WhiteForms.Length; i++)
+                if ((white & (1 << i)) != 0)
+                    _keywordScratch.Add(WhiteForms[i].Keyword);
             program = Compile(shader, info, pass, depthOnly);
             _state.ForgetProgram(); // linking left the new program bound
             _programs[key] = program; // a failure is remembered too, so it is reported once

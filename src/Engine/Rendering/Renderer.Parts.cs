@@ -256,7 +256,7 @@ public sealed unsafe partial class Renderer
             material,
             0,
             parts: true,
-            whiteMain: MainTextureIsWhite(material.Properties, null)
+            white: WhiteTextures(material.Properties, null)
         )!;
         var nextInGroup = pass.NextInGroup;
         int n = 0;

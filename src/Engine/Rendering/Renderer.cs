@@ -637,7 +637,7 @@ public sealed unsafe partial class Renderer : IDisposable
             item.Pass,
             instanced,
             depthOnly: depthOnly && ShortDepthPasses,
-            whiteMain: MainTextureIsWhite(material.Properties, item.Block)
+            white: WhiteTextures(material.Properties, item.Block)
         );
         if (program is null)
             return;
@@ -876,14 +876,22 @@ public sealed unsafe partial class Renderer : IDisposable
         u.HasLast = true;
     }
 
-    // Whether a draw's "_MainTex" is bound to the plain white texture, as SetUniforms binds it: none set, or one gone.
-    static bool MainTextureIsWhite(MaterialProperties material, MaterialProperties? block) =>
-        !Resolve(kMainTexture, block, material, out var value)
-        || value.Ref is not Texture texture
-        || !texture.IsAlive()
-        || ReferenceEquals(texture, Texture.White);
-
-    const string kMainTexture = "_MainTex";
+    // Which of the textures that shaders may take as white a draw binds to the plain white one, as SetUniforms binds
+    // them: none set, or one gone.
+    static int WhiteTextures(MaterialProperties material, MaterialProperties? block)
+    {
+        int white = 0;
+        var forms = GlDevice.WhiteForms;
+        for (int i = 0; i < forms.Length; i++)
+            if (
+                !Resolve(forms[i].Sampler, block, material, out var value)
+                || value.Ref is not Texture texture
+                || !texture.IsAlive()
+                || ReferenceEquals(texture, Texture.White)
+            )
+                white |= 1 << i;
+        return white;
+    }
 
     static bool Resolve(string name, MaterialProperties? block, MaterialProperties? material, out ShaderValue value)
     {

@@ -56,10 +56,10 @@ public sealed class ShaderInfo
     public required string FragmentBody { get; init; }
 
     /// <summary>
-    /// Whether the text has a form for a main texture that is the plain white one (<see cref="GlDevice.kWhiteMainKeyword"/>
-    /// defined), which reads no texel: the white texel is 1 in every channel, so the picture is the same.
+    /// The textures for which the text has a form that reads no texel while the texture is the plain white one, a bit
+    /// for each of <see cref="GlDevice.WhiteForms"/> whose definition it names.
     /// </summary>
-    public bool HasWhiteMainForm { get; init; }
+    public int WhiteForms { get; init; }
 }
 
 /// <summary>
@@ -148,6 +148,15 @@ public static class ShaderLibrary
         }
     }
 
+    static int WhiteFormsNamed(string fragment)
+    {
+        int forms = 0;
+        for (int i = 0; i < GlDevice.WhiteForms.Length; i++)
+            if (fragment.Contains(GlDevice.WhiteForms[i].Keyword, StringComparison.Ordinal))
+                forms |= 1 << i;
+        return forms;
+    }
+
     static ShaderInfo Parse(Shader shader)
     {
         var keywords = new List<string>();
@@ -192,9 +201,7 @@ public static class ShaderLibrary
                 offset.Length == 2 ? float.Parse(offset[1], System.Globalization.CultureInfo.InvariantCulture) : 0,
             VertexBody = vertex,
             FragmentBody = fragment,
-            HasWhiteMainForm =
-                vertex.Contains(GlDevice.kWhiteMainKeyword, StringComparison.Ordinal)
-                || fragment.Contains(GlDevice.kWhiteMainKeyword, StringComparison.Ordinal),
+            WhiteForms = WhiteFormsNamed(fragment),
         };
     }
 

@@ -6,9 +6,9 @@ using Dustwell.Engine.Tests.Core;
 
 namespace Dustwell.Engine.Tests.Rendering;
 
-/// <summary>Surfaces without a texture of their own read no texel, and give the picture of reading the white one.</summary>
+/// <summary>Textures left plain white are not read, for the picture of reading the white texel.</summary>
 [Collection("World")]
-public sealed class WhiteMainTextureTests(GlContext gl) : IClassFixture<GlContext>
+public sealed class WhiteTextureTests(GlContext gl) : IClassFixture<GlContext>
 {
     const string kWhiteForm = """
         #ifdef MAIN_TEXTURE_WHITE
@@ -18,17 +18,29 @@ public sealed class WhiteMainTextureTests(GlContext gl) : IClassFixture<GlContex
         #endif
         """;
 
-    // A library shader as it was before it had a white-texture form: the texel read whatever the texture, under a
-    // name of its own.
+    const string kWhiteMask = """
+        #ifdef RAIN_MASK_WHITE
+            float wet = _RainIntensity;
+        #else
+            float wet = _RainIntensity * texture(_RainMask, rainUv * 0.1 + _RainWorldParams.zw).r;
+        #endif
+        """;
+
+    // A library shader as it was before it had its white-texture forms: every texel read whatever the texture, under
+    // a name of its own.
     static Shader ReadingEveryTexel(string file, string name, string colour)
     {
         string text = ShaderLibrary.File(file)!;
-        if (text.Contains("#include \"UnlitPass.glsl\"", StringComparison.Ordinal))
-            text = text.Replace("#include \"UnlitPass.glsl\"", ShaderLibrary.File("UnlitPass.glsl")!);
+        foreach (var include in new[] { "UnlitPass.glsl", "Environment.glsl" })
+            text = text.Replace($"#include \"{include}\"", ShaderLibrary.File(include)!);
         string form = string.Format(System.Globalization.CultureInfo.InvariantCulture, kWhiteForm, colour);
-        string old = text.Replace(form, $"    vec4 {colour} = texture(_MainTex, v_Uv) * v_Color * _Color;");
+        string old = text.Replace(form, $"    vec4 {colour} = texture(_MainTex, v_Uv) * v_Color * _Color;")
+            .Replace(
+                kWhiteMask,
+                "    float wet = _RainIntensity * texture(_RainMask, rainUv * 0.1 + _RainWorldParams.zw).r;"
+            );
         Assert.NotEqual(text, old);
-        Assert.DoesNotContain("MAIN_TEXTURE_WHITE", old, StringComparison.Ordinal);
+        Assert.DoesNotContain("_WHITE", old, StringComparison.Ordinal);
         var shader = new Shader(name, old, old);
         Shader.Register(shader);
         return shader;
@@ -44,7 +56,7 @@ public sealed class WhiteMainTextureTests(GlContext gl) : IClassFixture<GlContex
     }
 
     [Fact]
-    public void Lit_unlit_and_blended_surfaces_without_a_texture_give_the_picture_of_reading_the_white_one()
+    public void Lit_unlit_and_blended_surfaces_and_the_rain_without_textures_give_the_picture_of_reading_white_ones()
     {
         var w = new TestWorld();
         DemoScene.TownCamera(w.World);
@@ -102,7 +114,7 @@ public sealed class WhiteMainTextureTests(GlContext gl) : IClassFixture<GlContex
             Shader.SetGlobalFloat("_RainIntensity", 0.7f);
             Shader.SetGlobalColor("_VerticalFogColor", new Color(0.5f, 0.45f, 0.4f, 0.6f));
             Shader.SetGlobalVector("_VerticalParams", new Vector4(0.8f, -0.2f, 0, 0));
-            var (now, before, textured, whiteSet) = gl.Run(() =>
+            var (now, before, textured, whiteSet, masked) = gl.Run(() =>
             {
                 gl.Host.Resize(640, 360);
                 try
@@ -123,7 +135,11 @@ public sealed class WhiteMainTextureTests(GlContext gl) : IClassFixture<GlContex
                     unlit.MainTexture = red;
                     var textured = Frame();
                     unlit.MainTexture = Texture.White;
-                    return (now, before, textured, Frame());
+                    var whiteSet = Frame();
+                    Shader.SetGlobalTexture("_RainMask", new Texture(1, 1, [90, 90, 90, 255], "half dry"));
+                    var masked = Frame();
+                    Shader.SetGlobalTexture("_RainMask", null);
+                    return (now, before, textured, whiteSet, masked);
                 }
                 finally
                 {
@@ -133,12 +149,14 @@ public sealed class WhiteMainTextureTests(GlContext gl) : IClassFixture<GlContex
             Assert.Equal(before, now);
             Assert.Equal(before, whiteSet);
             Assert.NotEqual(before, textured);
+            Assert.NotEqual(before, masked);
         }
         finally
         {
             Shader.DisableKeyword("RAIN");
             Shader.DisableKeyword("UseVerticalFog");
             Shader.SetGlobalFloat("_RainIntensity", 0);
+            Shader.SetGlobalTexture("_RainMask", null);
             for (int i = 0; i < everyTexel.Length; i++)
                 everyTexel[i].Material.Shader = engine[i];
         }
