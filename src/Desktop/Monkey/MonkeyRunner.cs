@@ -328,8 +328,13 @@ public static class MonkeyRunner
             };
             // A lead that links an e-mail account types the code the store showed.
             storeDialogs?.CodeShown += (_, code) => player.SetVariable("storecode", code);
-            // The panels the lead passes count as reached, also those its steps open and close again at once.
-            void Note(InputQueue _) => ReachPanels();
+            // The panels the lead passes count as reached, also those its steps open and close again at once; and
+            // the lead's frames are frames too, each watched from its start, however long its waits last together.
+            void Note(InputQueue _)
+            {
+                Interlocked.Exchange(ref _frameStarted, Stopwatch.GetTimestamp());
+                ReachPanels();
+            }
             runner.Polled += Note;
             string? stopped;
             try
