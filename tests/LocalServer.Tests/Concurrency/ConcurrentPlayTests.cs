@@ -1,3 +1,4 @@
+using Dustwell.LocalServer.Guild;
 using Dustwell.LocalServer.Tests.Building;
 using Dustwell.LocalServer.Tests.Support;
 using Dustwell.Protocol.Messages;
@@ -280,15 +281,12 @@ public sealed class ConcurrentPlayTests : IDisposable
             );
             var (needs, captureTime, starExp) = _server.Host.World.Run(tx =>
             {
-                var star = global::Dustwell.LocalServer.Guild.ManorRules.Int(
-                    global::Dustwell.LocalServer.Guild.ManorRules.Row(tx, "InfoGangTask", bounty.task_conf_id),
-                    "star"
-                );
-                var row = global::Dustwell.LocalServer.Guild.ManorRules.Row(tx, "InfoGangTaskStar", star);
+                var star = ManorRules.Int(ManorRules.Row(tx, "InfoGangTask", bounty.task_conf_id), "star");
+                var row = ManorRules.Row(tx, "InfoGangTaskStar", star);
                 return (
-                    global::Dustwell.LocalServer.Guild.ManorRules.Ints(row, "needHeroStars").Count,
-                    global::Dustwell.LocalServer.Guild.ManorRules.Int(row, "captureTime"),
-                    global::Dustwell.LocalServer.Guild.ManorRules.Int(row, "exp")
+                    ManorRules.Ints(row, "needHeroStars").Count,
+                    ManorRules.Int(row, "captureTime"),
+                    ManorRules.Int(row, "exp")
                 );
             });
             Assert.True(needs > 0);
