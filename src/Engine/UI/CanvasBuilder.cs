@@ -316,8 +316,9 @@ internal sealed class CanvasBuilder
         SolidOpaque,
     }
 
-    // Smaller quads stay in their graphic's draw: what they would spare is less than another draw costs.
-    const float kLeastQuadArea = 2048;
+    // Smaller quads stay in their graphic's draw: what they would spare is less than another draw costs (edges of
+    // frames and rows of lists split off drew two or three times the draws for little).
+    const float kLeastQuadArea = 128 * 128;
 
     // The most texels read to learn what a quad's picture holds there.
     const int kMostTexelsRead = 64 * 64;

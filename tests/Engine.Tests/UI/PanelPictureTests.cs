@@ -378,12 +378,12 @@ public sealed class PanelPictureTests
         // (quad, the material it is drawn with)
         var cases = new (Func<Image> Make, string? Shader)[]
         {
-            (() => Add("one", new(100, 100), Color.White, one), ShaderLibrary.UISolidOpaque),
-            (() => Add("clearer", new(100, 100), Color.White, clearer), ShaderLibrary.UISolid),
-            (() => Add("tinted", new(100, 100), new Color(1, 0.5f, 1), one), ShaderLibrary.UIOpaque),
-            (() => Add("white tinted", new(100, 100), new Color(1, 0.5f, 1, 0.5f), null), ShaderLibrary.UISolid),
-            (() => Add("small", new(40, 40), Color.White, one), null),
-            (() => Add("see-through", new(100, 100), new Color(1, 1, 1, 0.9f), one), null),
+            (() => Add("one", new(150, 150), Color.White, one), ShaderLibrary.UISolidOpaque),
+            (() => Add("clearer", new(150, 150), Color.White, clearer), ShaderLibrary.UISolid),
+            (() => Add("tinted", new(150, 150), new Color(1, 0.5f, 1), one), ShaderLibrary.UIOpaque),
+            (() => Add("white tinted", new(150, 150), new Color(1, 0.5f, 1, 0.5f), null), ShaderLibrary.UISolid),
+            (() => Add("small", new(120, 120), Color.White, one), null),
+            (() => Add("see-through", new(150, 150), new Color(1, 1, 1, 0.9f), one), null),
         };
         foreach (var (make, shader) in cases)
         {
