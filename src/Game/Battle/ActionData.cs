@@ -42,6 +42,9 @@ public sealed class ActionData
     public bool _finalRound = true;
     public bool _isHittedAttack;
 
+    /// <summary>The attacker's animation, whose hit sound plays where the blow lands.</summary>
+    public string _animName = "";
+
     /// <summary>A miss is a blow whose miss flag is 0; a flag of 1 is a hit.</summary>
     public ActionData(
         int attackId,

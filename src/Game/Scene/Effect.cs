@@ -57,9 +57,23 @@ public sealed class Effect : ObjectBase
         Load();
     }
 
+    Func<float>? _speedOnLoad;
+
+    /// <summary>
+    /// Once the instance arrives (after what <see cref="ObjectBase.RunAfterLoad"/> asked for), it plays at the speed the
+    /// owner reads out then: the owner may have slowed or paused while it loaded.
+    /// </summary>
+    public void FollowSpeedOnLoad(Func<float> speed) => _speedOnLoad = speed;
+
     protected override void OnLoaded(Node instance)
     {
         base.OnLoaded(instance);
+        if (_speedOnLoad is { } speed)
+        {
+            _speedOnLoad = null;
+            if (!isReleased)
+                SetSpeed(speed());
+        }
         // A pooled instance comes back with the trail it drew last time; it is wiped, and each trail's time kept.
         _times.Clear();
         rootObject.GetComponentsInChildren(s_trails);

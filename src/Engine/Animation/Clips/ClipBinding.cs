@@ -104,7 +104,7 @@ internal sealed class ClipBinding
         foreach (var g in _transforms)
         {
             int mask = (g.X is null ? 0 : 1) | (g.Y is null ? 0 : 2) | (g.Z is null ? 0 : 4);
-            int i = rest.FindIndex(r => r.Node == g.Node && r.Part == (int)g.Part);
+            int i = IndexOf(rest, g.Node, (int)g.Part);
             var entry = i >= 0 ? rest[i] : new RestPose(g.Node, (int)g.Part, Read(g.Node, g.Part), 0);
             var now = Read(g.Node, g.Part);
             int added = mask & ~entry.Axes;
@@ -119,6 +119,14 @@ internal sealed class ClipBinding
             else
                 rest.Add(entry);
         }
+    }
+
+    static int IndexOf(List<RestPose> rest, Node node, int part)
+    {
+        for (int i = 0; i < rest.Count; i++)
+            if (rest[i].Node == node && rest[i].Part == part)
+                return i;
+        return -1;
     }
 
     /// <summary>Puts every axis of the rest pose back to its rest value; axes no clip moves keep what they have.</summary>

@@ -88,6 +88,7 @@ public sealed partial class Fighter
         }
         var type = (HeroAnimationType)FighterConfig.Int(row, "actionType");
         var aniName = Play(type, 0);
+        hit._animName = aniName ?? "";
         var ids = FighterConfig.IntList(row, FighterConfig.EffectColumn(act.skill_op));
         LoadBullets(act, type);
         if (ids.Length == 0)
@@ -113,17 +114,22 @@ public sealed partial class Fighter
             new SkillData(aniName ?? "", ids, _isLeft, isSlow),
             hit,
             _playedEffIds,
-            reported =>
-            {
-                if (reported is null)
-                    return;
-                if (reported._targetTrans.IsAlive())
-                    PlayHittedAudio(aniName ?? "", reported._targetTrans.Position);
-                OnSkillHitted(reported);
-            }
+            _onEffectHit ??= OnEffectHit
         );
         foreach (var id in ids)
             _playedEffIds.Add(id);
+    }
+
+    Action<ActionData>? _onEffectHit;
+
+    /// <summary>An effect reports its blow: the hit sound plays where it lands, and the hit is applied.</summary>
+    void OnEffectHit(ActionData reported)
+    {
+        if (reported is null)
+            return;
+        if (reported._targetTrans.IsAlive())
+            PlayHittedAudio(reported._animName, reported._targetTrans.Position);
+        OnSkillHitted(reported);
     }
 
     /// <summary>A loaded shot holds its pose for the clip and the given ticks, then goes back to guard.</summary>

@@ -35,7 +35,7 @@ public sealed class Fighters
     int _skillRound;
     readonly float _slowSpeed = 0;
     readonly float _normalSpeed = 1;
-    readonly OrderedDictionary<int, List<fight.action>> _sortedHighlightSkills = [];
+    OrderedDictionary<int, List<fight.action>> _sortedHighlightSkills = [];
     FightPauseType _pauseType = FightPauseType.Normal;
     CoTask? _skillTask;
     CoTask? _resetSpeed;
@@ -149,19 +149,24 @@ public sealed class Fighters
             OnAllFighterLoaded();
     }
 
+    /// <summary>
+    /// Everybody shows together, each with every clip of its figure bound now, as its first play would bind it, so that
+    /// a combatant's first attack, hit or skill of the battle makes nothing.
+    /// </summary>
     public void OnAllFighterLoaded()
     {
         foreach (var f in _leftFighters.Values)
-        {
-            f.SetMultifyColor(true);
-            f.SetObjActive();
-        }
+            Show(f);
         foreach (var f in _rightFighters.Values)
+            Show(f);
+        _OnLoaded?.Invoke();
+
+        static void Show(Fighter f)
         {
             f.SetMultifyColor(true);
             f.SetObjActive();
+            f.animator?.BindAll();
         }
-        _OnLoaded?.Invoke();
     }
 
     // ---- ticks ----------------------------------------------------------------------------------------------------
@@ -176,13 +181,15 @@ public sealed class Fighters
     public IEnumerator<object?> DoSkill(List<fight.action> actions, Action? roundComplete)
     {
         SortActions(actions);
-        if (_sortedHighlightSkills.Count > 0)
+        // A later tick sorts its own highlights while these still play: this tick keeps its own.
+        var highlights = _sortedHighlightSkills;
+        if (highlights.Count > 0)
             yield return PlayHighlightEffect(actions, roundComplete);
         if (_leaved)
             yield break;
         foreach (var action in actions)
         {
-            if (_sortedHighlightSkills.ContainsKey(action.attack))
+            if (highlights.ContainsKey(action.attack))
                 continue;
             Find(action.attack)?.DoAction(action, _skillRound, roundComplete);
         }
@@ -191,11 +198,13 @@ public sealed class Fighters
 
     /// <summary>
     /// The tick's highlight skills by attacker: skills of the left team whose row exists, whose animation is not an
-    /// attack, by heroes whose skills pause the battle.
+    /// attack, by heroes whose skills pause the battle. The highlights of a tick before are left as they are, in a
+    /// list of their own, since they may still be playing.
     /// </summary>
     public void SortActions(List<fight.action> actions)
     {
-        _sortedHighlightSkills.Clear();
+        if (_sortedHighlightSkills.Count > 0)
+            _sortedHighlightSkills = [];
         foreach (var action in actions)
         {
             if (action.action_type != (int)ActionType.skill)
@@ -227,9 +236,10 @@ public sealed class Fighters
         var manager = FightScene.current?.fightMgr;
         manager?.SetSpeed(_slowSpeed, FightPauseType.LinkSkill);
         float s = manager?.timeScale ?? 1;
-        manager?.FinishSoonDieActions(4 / (s <= 0 ? 1 : s), _sortedHighlightSkills);
-        // A later tick sorts its own highlights while these still play: they are played from a copy of this tick's.
-        foreach (var (attackerId, skills) in _sortedHighlightSkills.ToArray())
+        var highlights = _sortedHighlightSkills;
+        manager?.FinishSoonDieActions(4 / (s <= 0 ? 1 : s), highlights);
+        // A later tick sorts its own highlights into a list of its own while these still play.
+        foreach (var (attackerId, skills) in highlights)
         {
             _hittedIds.Clear();
             _attackId = attackerId;

@@ -1,3 +1,4 @@
+using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
@@ -270,6 +271,10 @@ public static class EffectPreload
     const int kSceneVertices = 4096;
     const int kSceneGraphics = 128;
 
+    /// <summary>
+    /// Every copy parked has its clips bound to its parts, as their first play would bind them: a pooled copy keeps its
+    /// bindings, so the battle's first play of each makes nothing.
+    /// </summary>
     static void Park(ResLoader loader, string path, int count, Action<Node>? prepare = null)
     {
         if (!loader.HasAsset(path))
@@ -278,9 +283,16 @@ public static class EffectPreload
             return;
         }
         int parked = loader.templatePool.GetContainer(path)?.count ?? 0;
+        var ready = prepare is null ? s_bindClips : prepare + s_bindClips;
         for (int i = parked; i < count; i++)
-            loader.PreloadObject(path, prepare);
+            loader.PreloadObject(path, ready);
     }
+
+    static readonly Action<Node> s_bindClips = static instance =>
+    {
+        foreach (var clips in instance.GetComponentsInChildren<ClipPlayer>(includeInactive: true))
+            clips.BindAll();
+    };
 
     /// <summary>
     /// Copies in play for the uses of an effect: an effect, missile or beam whose record repeats it after delays shows

@@ -121,7 +121,7 @@ public static class SkillCfg
 }
 
 /// <summary>A fighter's request to play the effects of one animation: the effect ids in order, its side, and whether it follows the slow motion.</summary>
-public sealed class SkillData(string animName, int[] effIds, bool isLeft, bool isSlow)
+public readonly struct SkillData(string animName, int[] effIds, bool isLeft, bool isSlow)
 {
     public readonly string _animName = animName;
     public readonly int[] _effIds = effIds;

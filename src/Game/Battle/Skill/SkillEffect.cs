@@ -12,16 +12,17 @@ namespace Dustwell.Game.Battle.Skill;
 /// <summary>
 /// One effect id played for one action: its record is loaded, it waits its delay, its object is made and placed by
 /// its kind, its copies follow one after another, and for a missile every projectile's arrival reports a share of the
-/// hit. It stays in the player's lists until the battle is left.
+/// hit. It stays in the player's lists while any of that is under way; once it is over, the player takes it back and
+/// plays another shot with it (a battle plays several a second), and its generation counts the shots it has played.
 /// </summary>
-public sealed class SkillEffect(SkillEffectMgr mgr)
+public sealed class SkillEffect
 {
+    readonly SkillEffectMgr mgr;
     ActionData? _actionData;
     Effect? _effect;
 
-    // The copies, listed once they start; until then one shared empty list stands for none.
-    static readonly List<Effect> s_noCopies = [];
-    List<Effect> _continueEffects = s_noCopies;
+    // The copies, listed once they start.
+    readonly List<Effect> _continueEffects = [];
     bool _isFirstLoad = true;
     int _curFlyCompleteIndex;
     string _effectPath = "";
@@ -36,8 +37,72 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
     bool _isLeave;
     Action<ActionData>? _OnHitted;
     float _speed = 1;
-    List<CoTask>? _tasks;
+    readonly List<CoTask> _tasks = [];
     bool _playedSame;
+    bool _waitingForRecord;
+    int _generation;
+
+    // Made once for the object's life, however many shots it plays.
+    readonly Action<float> _onFlyComplete;
+    readonly Action<object?> _onRecordLoaded;
+    readonly Func<float> _speedOf;
+
+    public SkillEffect(SkillEffectMgr mgr)
+    {
+        this.mgr = mgr;
+        _onFlyComplete = OnFlyComplete;
+        _onRecordLoaded = OnRecordLoaded;
+        _speedOf = () => _speed;
+    }
+
+    /// <summary>How many shots this object has played and been taken back from: an old shot's is lower.</summary>
+    public int generation => _generation;
+
+    /// <summary>
+    /// Nothing of the shot is under way: no record awaited, no task running, the effect and every copy released (a
+    /// projectile is released only once it has reported its arrival).
+    /// </summary>
+    public bool isOver
+    {
+        get
+        {
+            if (_waitingForRecord || _effect is { isReleased: false })
+                return false;
+            foreach (var copy in _continueEffects)
+                if (!copy.isReleased)
+                    return false;
+            foreach (var task in _tasks)
+                if (task.isRunning)
+                    return false;
+            return true;
+        }
+    }
+
+    /// <summary>Forgets the shot once it is over, so that the object plays the next as if new.</summary>
+    internal void Recycle()
+    {
+        _generation++;
+        _actionData = null;
+        _effect = null;
+        _continueEffects.Clear();
+        _isFirstLoad = true;
+        _curFlyCompleteIndex = 0;
+        _effectPath = "";
+        _effData = null;
+        _missData = null;
+        _laserData = null;
+        _shakeCameraData = null;
+        _screenEffData = null;
+        _aoeSkillData = null;
+        _effType = EffectType.None;
+        _isLeft = false;
+        _isLeave = false;
+        _OnHitted = null;
+        _speed = 1;
+        _tasks.Clear();
+        _playedSame = false;
+        _waitingForRecord = false;
+    }
 
     public int attackId => _actionData?._attackId ?? 0;
 
@@ -74,11 +139,15 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
         if (mgr.TryGetRecord(cfgPath, type, out var known))
             OnRecordLoaded(known);
         else
-            mgr.LoadRecord(cfgPath, type, OnRecordLoaded);
+        {
+            _waitingForRecord = true;
+            mgr.LoadRecord(cfgPath, type, _onRecordLoaded);
+        }
     }
 
     void OnRecordLoaded(object? record)
     {
+        _waitingForRecord = false;
         if (_isLeave)
             return;
         if (record is null)
@@ -162,7 +231,7 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
     void StartTask(IEnumerator<object?> routine, string name)
     {
         var task = new CoTask(routine, null, name, CotaskType.Fight);
-        (_tasks ??= []).Add(task);
+        _tasks.Add(task);
         UpdateOpTask(task);
     }
 
@@ -243,7 +312,7 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
                 var control = eff.rootObject.GetOrAddComponent<MissileControl>();
                 control.SetData(_missData!);
                 control.SetSpeed(_speed);
-                if (!control.Fire(_isLeft, data._attackTrans!, data._targetTrans!, data._targetId, OnFlyComplete))
+                if (!control.Fire(_isLeft, data._attackTrans!, data._targetTrans!, data._targetId, _onFlyComplete))
                 {
                     eff.Release();
                     return false;
@@ -305,7 +374,7 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
                 return false;
         }
         if (!eff.isReleased)
-            eff.RunAfterLoad(() => UpdateOpSpeed(eff));
+            eff.FollowSpeedOnLoad(_speedOf);
         return true;
     }
 
@@ -325,7 +394,6 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
         yield return Wait.EndOfFrame;
         if (_isLeave)
             yield break;
-        _continueEffects = [];
         var again = new Wait.Again();
         foreach (var wait in delays)
         {
@@ -452,12 +520,11 @@ public sealed class SkillEffect(SkillEffectMgr mgr)
 
     public void UpdateSpeed()
     {
-        if (_tasks is not null)
-            foreach (var task in _tasks)
-                if (_speed == 1)
-                    task.Resume();
-                else
-                    task.Pause();
+        foreach (var task in _tasks)
+            if (_speed == 1)
+                task.Resume();
+            else
+                task.Pause();
         if (_effect is null || _effect.isReleased)
             return;
         _effect.SetSpeed(_speed);

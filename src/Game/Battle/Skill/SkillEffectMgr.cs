@@ -11,7 +11,8 @@ namespace Dustwell.Game.Battle.Skill;
 /// <summary>
 /// Plays the effects a fighter's skill asks for and reports its hit back at the right moment: at once for most
 /// effects, on each projectile's arrival for missiles, the health change split over the projectiles. It follows the
-/// battle's slow motion, pause and resume, and removes everything when the battle is left.
+/// battle's slow motion, pause and resume, and removes everything when the battle is left. A played effect is kept in
+/// its list while any of it is under way, then taken back and played again for a later shot.
 /// </summary>
 public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
 {
@@ -21,6 +22,7 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
     public SkillCfgData data = new();
     readonly List<SkillEffect> _effects = [];
     readonly List<SkillEffect> _slowEffects = [];
+    readonly Stack<SkillEffect> _free = [];
     Node? _effectRoot;
     float _speed = 1;
     readonly Dictionary<(string, EffectType), object?> _records = [];
@@ -132,17 +134,21 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
         var (kind, path, dataPath) = resolved;
         if (kind == EffectType.None)
             return EffectType.None;
-        var effect = new SkillEffect(this);
         if (!TransferPos(actionData._attackId, actionData._targetId, actionData))
         {
             // The target has fallen: nothing is shown, but a projectile's blow still counts, and counts now.
             if (kind == EffectType.Missile)
-                effect.ReportUnlaunched(actionData, hitted);
+            {
+                var unlaunched = Take();
+                unlaunched.ReportUnlaunched(actionData, hitted);
+                GiveBack(unlaunched);
+            }
             return kind;
         }
         var playedSame = playedIds.Contains(effectId);
         if (playedSame && kind is not (EffectType.Missile or EffectType.Effect))
             return kind;
+        var effect = Take();
         if (kind != EffectType.Effect && skillData._isSlow)
         {
             effect.SetSpeed(_speed);
@@ -155,6 +161,35 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
         }
         effect.AddEffect(dataPath, kind, path, playedSame, actionData, skillData._isLeft, hitted);
         return kind;
+    }
+
+    /// <summary>A played effect that is over, or a new one; the lists are swept of those over first.</summary>
+    SkillEffect Take()
+    {
+        Sweep(_effects);
+        Sweep(_slowEffects);
+        return _free.Count > 0 ? _free.Pop() : new SkillEffect(this);
+    }
+
+    /// <summary>Takes back, in place and in order, the effects of a list that are over.</summary>
+    void Sweep(List<SkillEffect> list)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var effect = list[i];
+            if (effect.isOver)
+                GiveBack(effect);
+            else
+                list[kept++] = effect;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    void GiveBack(SkillEffect effect)
+    {
+        effect.Recycle();
+        _free.Push(effect);
     }
 
     /// <summary>
@@ -183,28 +218,23 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
     /// <summary>Fills the action's model nodes from the two sides; false when the target has fallen.</summary>
     public bool TransferPos(int attackId, int targetId, ActionData actionData)
     {
-        if (attackId < 0 || targetId < 0)
+        if (attackId < 0 || targetId < 0 || _fighters is null)
             return true;
-        foreach (var side in Sides())
-        {
-            if (side.TryGetValue(attackId, out var attacker))
-                actionData._attackTrans = attacker.mod;
-            if (side.TryGetValue(targetId, out var target))
-            {
-                if (target.isDead)
-                    return false;
-                actionData._targetTrans = target.mod;
-            }
-        }
-        return true;
+        return TransferPos(_fighters.leftFighters, attackId, targetId, actionData)
+            && TransferPos(_fighters.rightFighters, attackId, targetId, actionData);
     }
 
-    IEnumerable<Dictionary<int, Fighter>> Sides()
+    static bool TransferPos(Dictionary<int, Fighter> side, int attackId, int targetId, ActionData actionData)
     {
-        if (_fighters is null)
-            yield break;
-        yield return _fighters.leftFighters;
-        yield return _fighters.rightFighters;
+        if (side.TryGetValue(attackId, out var attacker))
+            actionData._attackTrans = attacker.mod;
+        if (side.TryGetValue(targetId, out var target))
+        {
+            if (target.isDead)
+                return false;
+            actionData._targetTrans = target.mod;
+        }
+        return true;
     }
 
     /// <summary>A missile's burst: its own effect at the arrival point, shown after the delay.</summary>
@@ -212,7 +242,7 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
     {
         if (string.IsNullOrEmpty(path))
             return;
-        var effect = new SkillEffect(this);
+        var effect = Take();
         effect.SetSpeed(1);
         _effects.Add(effect);
         effect.AddExplosionEffect(path, endPos, endScale, forward, delay);

@@ -126,6 +126,20 @@ public sealed class FightersTests : IDisposable
     }
 
     [Fact]
+    public void HighlightsPlayOnToTheLastWhenALaterTickSortsItsOwnMeanwhile()
+    {
+        _w.Teams.DoAction([FighterWorld.Skill(1, 2, "volley", -100), FighterWorld.Skill(3, 4, "spell", -200)], null);
+        Assert.Equal(1, _w.Teams.attackId);
+        Assert.Equal(900, _w.Get(2).data.hp);
+
+        // The next tick's highlights are sorted while the first of these still plays.
+        _w.Teams.SortActions([FighterWorld.Skill(5, 2, "volley", -1)]);
+        _w.RunUntil(() => _w.Teams.skillRound == 1);
+        Assert.Equal(800, _w.Get(4).data.hp);
+        Assert.Equal(1, _w.Manager.speedFactor);
+    }
+
+    [Fact]
     public void LeavingDuringAHighlightEndsItWithoutResumingAndRemovesTheCombatants()
     {
         var all = _w.All().ToList();

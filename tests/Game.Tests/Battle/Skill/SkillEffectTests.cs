@@ -320,6 +320,53 @@ public sealed class SkillEffectTests : IDisposable
     }
 
     [Fact]
+    public void A_shot_that_is_over_is_taken_back_and_plays_the_next_while_one_under_way_is_kept()
+    {
+        Play(Action(-10), true, 2011);
+        Play(Action(-20), true, 2011);
+        var flown = SkillEffectMgr.instance.slowEffects.ToList();
+        var generations = flown.Select(e => e.generation).ToList();
+        Assert.Equal(2, flown.Distinct().Count());
+        Assert.DoesNotContain(flown, e => e.isOver);
+        _w.RunUntil(() => _hits.Count == 2, 60);
+        Assert.All(flown, e => Assert.True(e.isOver));
+
+        Play(Action(-30), true, 2011);
+        var missile = Assert.Single(SkillEffectMgr.instance.slowEffects);
+        Assert.Contains(missile, flown);
+        Assert.Equal(generations[flown.IndexOf(missile)] + 1, missile.generation);
+        Assert.False(missile.effect!.isReleased);
+
+        // The projectile in the air is kept; the beam beside it plays on the other one taken back.
+        Play(Action(-5), true, 2021);
+        Assert.Equal(2, SkillEffectMgr.instance.slowEffects.Count);
+        Assert.Contains(SkillEffectMgr.instance.slowEffects, e => e.effType == EffectType.Laser && flown.Contains(e));
+        _w.RunUntil(() => _hits.Count == 4, 60);
+        Assert.Equal([(-10, true), (-20, true), (-5, true), (-30, true)], _hits);
+    }
+
+    [Fact]
+    public void An_effect_not_shown_again_in_its_tick_plays_and_is_taken_back_allocating_nothing()
+    {
+        _played.Add(2001);
+        int[] ids = [2001];
+        var action = Action(-10);
+        int hits = 0;
+        Action<ActionData> hit = _ => hits++;
+        void PlayOnce() =>
+            SkillEffectMgr.instance.PlayEffect(kModel, new SkillData("attack", ids, true, true), action, _played, hit);
+        // The first makes the object, the second the room to keep it in while it is free.
+        PlayOnce();
+        PlayOnce();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+            PlayOnce();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(12, hits);
+        Assert.Single(SkillEffectMgr.instance.effects);
+    }
+
+    [Fact]
     public void After_leaving_nothing_that_comes_due_is_shown_and_an_unreadable_index_still_starts_the_battle()
     {
         Play(Action(-10), true, 2051);
