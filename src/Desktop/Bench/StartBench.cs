@@ -287,6 +287,8 @@ public static class StartBench
         var process = self;
         double seconds = (DateTime.Now - process.StartTime).TotalSeconds;
         Step("town");
+        // The start runs at the level a player of this machine gets by default, the first start having stored it.
+        steps.Add(string.Create(CultureInfo.InvariantCulture, $"quality {Game.App.AppSettings.qualityLevel}"));
         process.Refresh();
         steps.Add(
             string.Create(

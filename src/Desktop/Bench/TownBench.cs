@@ -67,6 +67,11 @@ public static class TownBench
         string load = LoadAverage();
         var start = All() ? StartBench.Run(server.ChannelListUrl, storeKey) : null;
         MemoryFigures.Note(server.Apart ? "the starts" : "the starts (the local server alone)");
+        // The bench measures middle quality from the login on, as a player who plays at it: a level set only once in
+        // the town would leave the login's level behind in what the town loaded (its targets, compiled variants).
+        var prefs = new Prefs(Path.Combine(options.DataFolder, AppSettings.kPrefsFile));
+        prefs.SetString(AppSettings.GenKey(AppSettings.SettingKey.QualityLevel), "2");
+        prefs.Save();
         var clock = new ManualClock();
         using var runner = new GameRunner(headless: true, clock: clock, drawEveryFrame: true, pace: false);
         GameStart.Boot(runner, options, server.ChannelListUrl, Launcher.ContentOutput);

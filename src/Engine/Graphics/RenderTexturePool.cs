@@ -52,6 +52,17 @@ public static class RenderTexturePool
         }
     }
 
+    /// <summary>
+    /// Lets go of every free target, so that the driver's copies go once nothing else holds them; lent targets stay
+    /// lent. For when the kinds of target asked for change (samples, colour depth), which leaves the free ones of the
+    /// old kinds matching no request again.
+    /// </summary>
+    public static void LetGoOfFree()
+    {
+        lock (s_lock)
+            s_free.Clear();
+    }
+
     /// <summary>Gives a target back; releasing one that is not lent out (or twice) does nothing.</summary>
     public static void Release(RenderTexture? rt)
     {

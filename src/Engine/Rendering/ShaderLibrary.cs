@@ -65,7 +65,7 @@ public sealed class ShaderInfo
 /// <summary>
 /// The engine's own shaders, kept as embedded GLSL files and registered by name: "Dustwell/Lit" (sunlit, flat or
 /// smooth), "Dustwell/Unlit", "Dustwell/Transparent", "Dustwell/Water" (still water that can show a mirror picture),
-/// "UI/Default" and "Hidden/Blit", and the passes of the post-processing stack.
+/// "UI/Default" with its opaque and one-colour forms, and "Hidden/Blit", and the passes of the post-processing stack.
 /// </summary>
 public static class ShaderLibrary
 {
@@ -75,6 +75,9 @@ public static class ShaderLibrary
     public const string Water = "Dustwell/Water";
     public const string DepthNormals = "Hidden/Internal-DepthNormalsTexture";
     public const string UIDefault = "UI/Default";
+    public const string UIOpaque = "UI/Opaque";
+    public const string UISolid = "UI/Solid";
+    public const string UISolidOpaque = "UI/SolidOpaque";
     public const string Blit = "Hidden/Blit";
 
     const string kResourcePrefix = "Dustwell.Engine.Rendering.Shaders.";

@@ -152,6 +152,16 @@ public sealed class Canvas : Component, IOverlaySource
     /// <summary>How many times the draw list was rebuilt (for tests and the frame statistics).</summary>
     public int RebuildCount => _builder.RebuildCount;
 
+    /// <summary>
+    /// Whether large quads over one colour, opaque texels or clear texels of their picture are drawn without what
+    /// leaves their pixels as they are (the texel read, the blend, the quad); on unless a test compares both ways.
+    /// </summary>
+    internal bool QuadsByPicture
+    {
+        get => _builder.ByPicture;
+        set => _builder.ByPicture = value;
+    }
+
     // Set when the renderer has brought the list up to date for this frame in CoversScreen, just before Fill.
     bool _listReady;
 

@@ -54,6 +54,18 @@ internal sealed class CanvasBuilder
     readonly List<int> _next = [];
     long _signature = long.MinValue;
     float _scale = 1;
+    bool _byPicture = true;
+
+    /// <summary>Whether large quads are drawn by what their picture holds (see <see cref="AddByQuads"/>); on by default.</summary>
+    public bool ByPicture
+    {
+        get => _byPicture;
+        set
+        {
+            _byPicture = value;
+            _signature = long.MinValue;
+        }
+    }
 
     public void Update(Canvas canvas)
     {
@@ -262,26 +274,203 @@ internal sealed class CanvasBuilder
             && texture.IsOpaque
         )
             CoversScreen = OpaqueScreenQuad(vStart, iStart, verts.Length, idx.Length, bounds);
-        if (ReferenceEquals(mat, UIMaterials.Default) && InsidePicture(vStart, verts.Length))
+        bool plain = ReferenceEquals(mat, UIMaterials.Default);
+        if (plain && InsidePicture(vStart, verts.Length))
             texture = ToAtlas(texture, vStart, verts.Length);
-        _items.Add(
-            new Item
+        var item = new Item
+        {
+            Texture = texture,
+            Material = plain ? null : mat,
+            Clip = clip,
+            Stencil = stencil,
+            StencilRef = stencilRef,
+            NoColor = noColor,
+            Alpha = alpha,
+            VertexStart = vStart,
+            VertexCount = verts.Length,
+            IndexStart = iStart,
+            IndexCount = idx.Length,
+            Bounds = bounds,
+            Barrier = barrier,
+        };
+        if (
+            plain
+            && _byPicture
+            && !noColor
+            && stencil is StencilMode.None or StencilMode.Test
+            && alpha >= 1f
+            && AddByQuads(item)
+        )
+            return;
+        _items.Add(item);
+    }
+
+    // ---- quads drawn by what their picture holds ---------------------------------------------------------------
+
+    enum QuadKind : byte
+    {
+        Plain,
+        Clear,
+        Opaque,
+        Solid,
+        SolidOpaque,
+    }
+
+    // Smaller quads stay in their graphic's draw: what they would spare is less than another draw costs (edges of
+    // frames and rows of lists split off drew two or three times the draws for little).
+    const float kLeastQuadArea = 128 * 128;
+
+    // The most texels read to learn what a quad's picture holds there.
+    const int kMostTexelsRead = 64 * 64;
+
+    const int kMostQuads = 64;
+
+    /// <summary>
+    /// Adds a graphic of quads (four corners and two triangles each, as graphics lay them out) in runs by what each
+    /// large quad's picture holds where it reads: over one colour, the texel read is left out (the colour goes to the
+    /// corners, or the colour is white and the corners keep theirs); over opaque texels with opaque corners, the
+    /// blend, which would give the texel itself; over clear texels, the quad, which would change nothing. Every pixel
+    /// comes out as the default draws it. False, and nothing added, when no quad gains.
+    /// </summary>
+    bool AddByQuads(in Item item)
+    {
+        int quads = item.IndexCount / 6;
+        var pixels = item.Texture.HeldPixels;
+        if (
+            quads == 0
+            || quads > kMostQuads
+            || item.IndexCount != quads * 6
+            || item.VertexCount != quads * 4
+            || pixels is null
+            || item.Texture.Wrap != WrapMode.Clamp
+            || item.Texture.Mipmapped
+            || item.Texture is RenderTexture
+        )
+            return false;
+        for (int q = 0; q < quads; q++)
+        {
+            int i = item.IndexStart + q * 6,
+                v = q * 4;
+            if (
+                _indices[i] != v
+                || _indices[i + 1] != v + 1
+                || _indices[i + 2] != v + 2
+                || _indices[i + 3] != v
+                || _indices[i + 4] != v + 2
+                || _indices[i + 5] != v + 3
+            )
+                return false;
+        }
+        Span<QuadKind> kinds = stackalloc QuadKind[quads];
+        bool gains = false;
+        for (int q = 0; q < quads; q++)
+        {
+            kinds[q] = Classify(item.Texture, pixels, item.VertexStart + q * 4);
+            gains |= kinds[q] != QuadKind.Plain;
+        }
+        if (!gains)
+            return false;
+        for (int q0 = 0, q1; q0 < quads; q0 = q1)
+        {
+            var kind = kinds[q0];
+            for (q1 = q0 + 1; q1 < quads && kinds[q1] == kind; q1++) { }
+            if (kind == QuadKind.Clear)
+                continue;
+            int first = item.IndexStart + q0 * 6,
+                count = (q1 - q0) * 6;
+            for (int i = first; i < first + count; i++)
+                _indices[i] -= q0 * 4;
+            _items.Add(
+                item with
+                {
+                    Material = kind switch
+                    {
+                        QuadKind.Opaque => UIMaterials.Opaque,
+                        QuadKind.Solid => UIMaterials.Solid,
+                        QuadKind.SolidOpaque => UIMaterials.SolidOpaque,
+                        _ => null,
+                    },
+                    VertexStart = item.VertexStart + q0 * 4,
+                    VertexCount = (q1 - q0) * 4,
+                    IndexStart = first,
+                    IndexCount = count,
+                }
+            );
+        }
+        return true;
+    }
+
+    // What the picture holds under one quad: every texel that filtering may read for any point of the quad's texture
+    // rectangle (a texel more on each side, and a margin for rounding), clamped at the picture's edges. A quad over one
+    // colour that is not white takes that colour on its corners, which must then be white.
+    QuadKind Classify(Texture texture, byte[] pixels, int at)
+    {
+        float x0 = float.MaxValue,
+            y0 = float.MaxValue,
+            x1 = float.MinValue,
+            y1 = float.MinValue,
+            u0 = float.MaxValue,
+            v0 = float.MaxValue,
+            u1 = float.MinValue,
+            v1 = float.MinValue;
+        bool cornersOpaque = true,
+            cornersWhite = true;
+        for (int i = at; i < at + 4; i++)
+        {
+            var v = _vertices[i];
+            x0 = MathF.Min(x0, v.Position.X);
+            y0 = MathF.Min(y0, v.Position.Y);
+            x1 = MathF.Max(x1, v.Position.X);
+            y1 = MathF.Max(y1, v.Position.Y);
+            u0 = MathF.Min(u0, v.Uv.X);
+            v0 = MathF.Min(v0, v.Uv.Y);
+            u1 = MathF.Max(u1, v.Uv.X);
+            v1 = MathF.Max(v1, v.Uv.Y);
+            cornersOpaque &= v.Color.A == 255;
+            cornersWhite &= v.Color == Color32.White;
+        }
+        if ((x1 - x0) * (y1 - y0) < kLeastQuadArea)
+            return QuadKind.Plain;
+        int w = texture.Width,
+            h = texture.Height;
+        const float margin = 1f / 64;
+        int tx0 = Math.Clamp((int)MathF.Floor(u0 * w - 0.5f - margin), 0, w - 1),
+            tx1 = Math.Clamp((int)MathF.Floor(u1 * w - 0.5f + margin) + 1, 0, w - 1),
+            ty0 = Math.Clamp((int)MathF.Floor(v0 * h - 0.5f - margin), 0, h - 1),
+            ty1 = Math.Clamp((int)MathF.Floor(v1 * h - 0.5f + margin) + 1, 0, h - 1);
+        if ((tx1 - tx0 + 1) * (ty1 - ty0 + 1) > kMostTexelsRead || pixels.Length < w * h * 4)
+            return QuadKind.Plain;
+        int firstTexel = (ty0 * w + tx0) * 4;
+        uint colour = BitConverter.ToUInt32(pixels, firstTexel);
+        bool uniform = true,
+            opaque = true;
+        for (int y = ty0; y <= ty1 && (uniform || opaque); y++)
+        for (int x = tx0; x <= tx1; x++)
+        {
+            int t = (y * w + x) * 4;
+            uniform &= BitConverter.ToUInt32(pixels, t) == colour;
+            opaque &= pixels[t + 3] == 255;
+        }
+        if (uniform)
+        {
+            var c = new Color32(
+                pixels[firstTexel],
+                pixels[firstTexel + 1],
+                pixels[firstTexel + 2],
+                pixels[firstTexel + 3]
+            );
+            if (c.A == 0)
+                return QuadKind.Clear;
+            if (c == Color32.White)
+                return cornersOpaque ? QuadKind.SolidOpaque : QuadKind.Solid;
+            if (cornersWhite)
             {
-                Texture = texture,
-                Material = ReferenceEquals(mat, UIMaterials.Default) ? null : mat,
-                Clip = clip,
-                Stencil = stencil,
-                StencilRef = stencilRef,
-                NoColor = noColor,
-                Alpha = alpha,
-                VertexStart = vStart,
-                VertexCount = verts.Length,
-                IndexStart = iStart,
-                IndexCount = idx.Length,
-                Bounds = bounds,
-                Barrier = barrier,
+                for (int i = at; i < at + 4; i++)
+                    _vertices[i].Color = c;
+                return c.A == 255 ? QuadKind.SolidOpaque : QuadKind.Solid;
             }
-        );
+        }
+        return opaque && cornersOpaque ? QuadKind.Opaque : QuadKind.Plain;
     }
 
     // The graphic's vertices to screen pixels through its matrix and the canvas scale, tinted, kept with their bounds.

@@ -181,6 +181,9 @@ public sealed class AppSettings : Singleton<AppSettings>
             if (AppContext.launch.host is IGraphicsHost graphics)
                 graphics.TargetFrameRate = profile.targetFrameRate;
             QualitySettings.TextureMipsDropped = profile.textureMipsDropped;
+            // The camera's own picture and the post stages change kind with the level (samples, half floats): the free
+            // targets of the level before would match no request again and only hold the rasteriser's memory.
+            RenderTexturePool.LetGoOfFree();
             if (AppContext.instance.mainCamera is { } camera)
             {
                 camera.CullingMask = profile.drawLodEffLayer

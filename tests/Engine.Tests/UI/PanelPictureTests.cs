@@ -3,6 +3,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Platform;
 using Dustwell.Engine.Rendering;
+using Dustwell.Engine.Tests.Rendering;
 using Dustwell.Engine.Text;
 using Dustwell.Engine.UI;
 
@@ -286,6 +287,113 @@ public sealed class PanelPictureTests
         var below = At(260 + 24 + 170, 236);
         Assert.True(Near(below, Parchment), $"below the list {below}");
         Assert.InRange(commands, 1, 40);
+    }
+
+    static Texture Plain(Color32 c, int n = 8)
+    {
+        var px = new byte[n * n * 4];
+        for (int i = 0; i < px.Length; i += 4)
+            (px[i], px[i + 1], px[i + 2], px[i + 3]) = (c.R, c.G, c.B, c.A);
+        return new Texture(n, n, px, $"plain {c}");
+    }
+
+    [Fact]
+    public void Quads_drawn_by_what_their_pictures_hold_leave_every_pixel_as_the_default_draws_it()
+    {
+        var (byPicture, plain, materials) = OnGlThread(() =>
+        {
+            using var host = new SdlHost(
+                new HostOptions
+                {
+                    Headless = true,
+                    Width = 1280,
+                    Height = 720,
+                }
+            );
+            using var renderer = new Renderer(host);
+            var w = new UIWorld();
+            var panel = BuildPanel(w);
+            panel.Find<ScrollRect>("scRect")!.ContentPosition = new Vector2(0, 40);
+            // An opaque picture of many colours laid at a fraction of a pixel; over it and the panel, a veil of one
+            // translucent colour; a picture of one opaque colour, one tinted and one faded by its group (these two
+            // stay plain), and one that is clear throughout.
+            var grain = new byte[32 * 32 * 4];
+            new Random(3).NextBytes(grain);
+            for (int i = 3; i < grain.Length; i += 4)
+                grain[i] = 255;
+            Box(w.Root, "grain", new(700.3f, -300.6f), new(333.3f, 210.7f), Color.White).Sprite = new Sprite(
+                new Texture(32, 32, grain, "grain"),
+                null,
+                default,
+                "grain"
+            );
+            Box(w.Root, "veil", new(200, -80), new(700, 420), Color.White).Sprite = new Sprite(
+                Plain(new Color32(27, 17, 10, 153)),
+                null,
+                default,
+                "veil"
+            );
+            var clay = Plain(new Color32(200, 90, 40, 255));
+            Box(w.Root, "one", new(1040.5f, -430.25f), new(150, 150), Color.White).Sprite = new Sprite(clay);
+            Box(w.Root, "tinted", new(900, -60), new(200, 120), new Color(0.5f, 0.9f, 0.3f, 0.7f)).Sprite = new Sprite(
+                clay
+            );
+            var faded = Box(w.Root, "faded", new(900, -200), new(200, 120), Color.White);
+            faded.Sprite = new Sprite(Plain(new Color32(40, 90, 200, 255)));
+            faded.Node.AddComponent<CanvasGroup>().Alpha = 0.6f;
+            Box(w.Root, "clear", new(100, -500), new(900, 150), Color.White).Sprite = new Sprite(
+                Plain(new Color32(255, 0, 0, 0))
+            );
+            w.Frames(2);
+            Pixels Draw(bool byPicture)
+            {
+                w.Canvas.QuadsByPicture = byPicture;
+                renderer.Render(RenderScene.Of(w.World));
+                return new Pixels(1280, 720, renderer.ReadPixels());
+            }
+            var drawn = Draw(true);
+            var names = w.Canvas.GetDrawList().Commands.Select(c => c.Material?.Shader.Name ?? "").ToHashSet();
+            return (drawn, Draw(false), names);
+        });
+        // The one-colour and opaque forms were drawn, and none of them changed a pixel.
+        Assert.Superset(
+            new HashSet<string> { ShaderLibrary.UIOpaque, ShaderLibrary.UISolid, ShaderLibrary.UISolidOpaque },
+            materials
+        );
+        int differing = 0;
+        for (int i = 0; i < plain.Rgba.Length; i++)
+            if (plain.Rgba[i] != byPicture.Rgba[i])
+                differing++;
+        Assert.Equal(0, differing);
+    }
+
+    [Fact]
+    public void A_quad_leaves_out_the_texel_read_or_the_blend_only_where_its_picture_and_corners_allow()
+    {
+        var w = new UIWorld();
+        var one = new Sprite(Plain(new Color32(200, 90, 40, 255)), null, default, "one");
+        var clearer = new Sprite(Plain(new Color32(200, 90, 40, 254)), null, default, "clearer");
+        Image Add(string name, Vector2 size, Color color, Sprite? sprite) =>
+            Box(w.Root, name, new(10, -10), size, color, sprite);
+        // (quad, the material it is drawn with)
+        var cases = new (Func<Image> Make, string? Shader)[]
+        {
+            (() => Add("one", new(150, 150), Color.White, one), ShaderLibrary.UISolidOpaque),
+            (() => Add("clearer", new(150, 150), Color.White, clearer), ShaderLibrary.UISolid),
+            (() => Add("tinted", new(150, 150), new Color(1, 0.5f, 1), one), ShaderLibrary.UIOpaque),
+            (() => Add("white tinted", new(150, 150), new Color(1, 0.5f, 1, 0.5f), null), ShaderLibrary.UISolid),
+            (() => Add("small", new(120, 120), Color.White, one), null),
+            (() => Add("see-through", new(150, 150), new Color(1, 1, 1, 0.9f), one), null),
+        };
+        foreach (var (make, shader) in cases)
+        {
+            var img = make();
+            w.Frame();
+            var commands = w.Canvas.GetDrawList().Commands;
+            Assert.Equal(shader, Assert.Single(commands).Material?.Shader.Name);
+            Node.Destroy(img.Node);
+            w.Frame();
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;
@@ -131,6 +132,31 @@ public sealed class SettingsTests
             Assert.Equal(level == 1 ? 1 : 0, QualitySettings.TextureMipsDropped);
             Dustwell.Engine.Animation.ParticleSystem.FaceCameraPosition = false;
             QualitySettings.TextureMipsDropped = 0;
+        }
+    }
+
+    [Fact]
+    public void AChangeOfLevelLetsGoOfTheFreeRenderTargetsOfTheLevelBefore()
+    {
+        var (app, settings) = Start();
+        using (app)
+        {
+            settings.SetQuality(3);
+            // The camera's multisampled, half-float picture of level 3, given back after its frame.
+            var picture = RenderTexturePool.Get(37, 23, true, "picture", hdr: true, samples: 2);
+            RenderTexturePool.Release(picture);
+            Assert.Same(picture, RenderTexturePool.Get(37, 23, true, "picture", hdr: true, samples: 2));
+            RenderTexturePool.Release(picture);
+            var lent = RenderTexturePool.Get(37, 23, false, "lent");
+
+            settings.SetQuality(2);
+            var made = RenderTexturePool.Get(37, 23, true, "picture", hdr: true, samples: 2);
+            Assert.NotSame(picture, made);
+            RenderTexturePool.Release(made);
+            // A target lent across the change stays lent and is taken back as before.
+            RenderTexturePool.Release(lent);
+            Assert.Same(lent, RenderTexturePool.Get(37, 23, false, "lent"));
+            RenderTexturePool.Release(lent);
         }
     }
 
