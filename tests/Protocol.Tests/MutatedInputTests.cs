@@ -63,6 +63,76 @@ public sealed class MutatedInputTests
         }
     }
 
+    /// <summary>A message class's members of a length-delimited kind: texts, bytes and messages of their own.</summary>
+    static IEnumerable<(int Tag, Type Type)> Delimited(Type type) =>
+        type.GetProperties()
+            .Select(p => (Member: p.GetCustomAttributes(typeof(ProtoBuf.ProtoMemberAttribute), false), p.PropertyType))
+            .Where(m => m.Member.Length == 1)
+            .Select(m =>
+                (
+                    ((ProtoBuf.ProtoMemberAttribute)m.Member[0]).Tag,
+                    m.PropertyType.IsGenericType ? m.PropertyType.GetGenericArguments()[0] : m.PropertyType
+                )
+            )
+            .Where(m => m.Item2 == typeof(string) || m.Item2 == typeof(byte[]) || m.Item2.IsClass);
+
+    static void Varint(List<byte> bytes, ulong value)
+    {
+        for (; value >= 0x80; value >>= 7)
+            bytes.Add((byte)(value | 0x80));
+        bytes.Add((byte)value);
+    }
+
+    /// <summary>A field of a length-delimited kind that claims this many bytes, of which a few (or these) follow.</summary>
+    static byte[] Claiming(int tag, long length, byte[]? inner = null)
+    {
+        var bytes = new List<byte>();
+        Varint(bytes, ((ulong)tag << 3) | 2);
+        Varint(bytes, (ulong)length);
+        bytes.AddRange(inner ?? [0x41, 0x42, 0x43]);
+        return [.. bytes];
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MaxValue - 16L)]
+    [InlineData(300_000_000L)]
+    [InlineData(PacketFactory.kMaxPayload + 1L)]
+    public void A_length_beyond_the_frame_is_refused_without_taking_its_memory(long length)
+    {
+        foreach (var type in MessageCatalog.MessageTypes)
+        {
+            if (!RpcIdConfig.TryGetId(type, out var id))
+                continue;
+            var bodies = new List<byte[]>();
+            foreach (var (tag, member) in Delimited(type))
+            {
+                bodies.Add(Claiming(tag, length));
+                // The same claim one record down, inside a member whose own length is true, and inside one whose
+                // length ends before the claim's last byte, which the serialiser reads past the record's end.
+                if (member != typeof(string) && member != typeof(byte[]))
+                    foreach (var (innerTag, _) in Delimited(member))
+                    {
+                        var inner = Claiming(innerTag, length);
+                        bodies.Add(Claiming(tag, inner.Length, inner));
+                        var cut = Claiming(innerTag, length, []);
+                        bodies.Add(Claiming(tag, cut.Length - 1, cut));
+                    }
+            }
+            foreach (var body in bodies)
+            {
+                byte[] payload = [(byte)(id >> 8), (byte)id, .. body];
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var result = ProtocolProxy.Decode(payload);
+                long taken = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.True(
+                    result.Status == DispatchStatus.Undecodable && taken < 1 << 20,
+                    $"{type.FullName}: {result.Status}, {taken} bytes allocated"
+                );
+            }
+        }
+    }
+
     [Fact]
     public void A_spoiled_stream_cut_anywhere_gives_only_framed_payloads_and_keeps_the_rest()
     {

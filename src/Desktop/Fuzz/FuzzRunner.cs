@@ -269,11 +269,20 @@ public static partial class FuzzRunner
             {
                 var type = types[_chance.Next(types.Length)];
                 var payload = spoiler.Spoil(ProtocolProxy.EncodePayload(spoiler.Filled(type)));
-                if (ProtocolProxy.Decode(payload).Status == DispatchStatus.Handled)
-                    handled++;
-                else
-                    refused++;
                 _doing = $"{module}: frame {i} ({RpcIdConfig.MessageName(type)}): {Convert.ToHexString(payload)}";
+                try
+                {
+                    if (ProtocolProxy.Decode(payload).Status == DispatchStatus.Handled)
+                        handled++;
+                    else
+                        refused++;
+                }
+                catch (Exception e)
+                {
+                    // Decoding answers bad input with a status: anything thrown would reach the client's pump.
+                    Note($"{module}: decoding threw {e.GetType().Name}: {e.Message}", _doing);
+                    continue;
+                }
                 Interlocked.Exchange(ref _started, Stopwatch.GetTimestamp());
                 net.OnReceiveData(payload);
                 TakeErrors(module + " handler");

@@ -89,6 +89,22 @@ public static class MonkeyRunner
     const string kAnnouncementOk = "UIRoot/NormalNode/ui_PnlAnnouncement(Clone)/PnlAnnouncement(Clone)/ImageBg/btnOK";
     const string kLoginButton = "UIRoot/NormalNode/ui_PnlEnterGame(Clone)/PnlEnterGame(Clone)/bgImg/btnLogin";
 
+    /// <summary>The direct login's server panel, which a lead through the account login leaves over the login button.</summary>
+    const string kServerPanel = "UIRoot/NormalNode/ui_PnlServer(Clone)/PnlServer(Clone)/infoRoot/";
+
+    /// <summary>
+    /// The buttons of the way back, in the order a player meets them: the session dialog, the announcement, the
+    /// direct login's server picker (closed) and its enter button, and the login.
+    /// </summary>
+    static readonly string[] kWayBack =
+    [
+        kSessionButton,
+        kAnnouncementOk,
+        kServerPanel + "negoSelectServer/btnClose",
+        kServerPanel + "negoEnterGame/btnEnter",
+        kLoginButton,
+    ];
+
     public static int Run(Options options, MonkeyOptions monkey)
     {
         // A fleet hands its kills on to each of its seeds, which kill their own processes.
@@ -312,8 +328,13 @@ public static class MonkeyRunner
             };
             // A lead that links an e-mail account types the code the store showed.
             storeDialogs?.CodeShown += (_, code) => player.SetVariable("storecode", code);
-            // The panels the lead passes count as reached, also those its steps open and close again at once.
-            void Note(InputQueue _) => ReachPanels();
+            // The panels the lead passes count as reached, also those its steps open and close again at once; and
+            // the lead's frames are frames too, each watched from its start, however long its waits last together.
+            void Note(InputQueue _)
+            {
+                Interlocked.Exchange(ref _frameStarted, Stopwatch.GetTimestamp());
+                ReachPanels();
+            }
             runner.Polled += Note;
             string? stopped;
             try
@@ -591,7 +612,7 @@ public static class MonkeyRunner
                 }
                 // A way-back button is tapped where it shows, as a player taps it: what lies over it takes the tap,
                 // such as the blocker of a list left open, which closes the list so that the next tap reaches it.
-                foreach (var path in new[] { kSessionButton, kAnnouncementOk, kLoginButton })
+                foreach (var path in kWayBack)
                     if (runner.World.Find(path) is { ActiveInHierarchy: true } node)
                     {
                         Remember(Reaches(node) ? $"way back: tap {path}" : $"way back: tap {path}{Cover(node)}");
@@ -636,7 +657,7 @@ public static class MonkeyRunner
         string WayBackButtons()
         {
             var text = "";
-            foreach (var path in new[] { kSessionButton, kAnnouncementOk, kLoginButton })
+            foreach (var path in kWayBack)
             {
                 if (runner.World.Find(path) is not { ActiveInHierarchy: true } node)
                     continue;

@@ -155,11 +155,19 @@ public sealed class ProtocolProxy
         var type = RpcIdConfig.GetType(id);
         if (type == null)
             return new DecodeResult(DispatchStatus.UnknownId, id, null, null);
+        var body = payload[2..];
+        if (!WireCheck.Fits(type, body))
+            return new DecodeResult(
+                DispatchStatus.Undecodable,
+                id,
+                null,
+                $"{RpcIdConfig.MessageName(type)}: a member runs past the end of the record that holds it"
+            );
         // The serialiser reports a malformed body with these kinds: bad wire types and lengths, a body cut
         // short, a varint too long for its member.
         try
         {
-            return new DecodeResult(DispatchStatus.Handled, id, DecodeBody(type, payload[2..]), null);
+            return new DecodeResult(DispatchStatus.Handled, id, DecodeBody(type, body), null);
         }
         catch (Exception e)
             when (e is ProtoException or EndOfStreamException or OverflowException or InvalidOperationException)

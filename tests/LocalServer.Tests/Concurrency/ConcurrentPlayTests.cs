@@ -1,3 +1,4 @@
+using Dustwell.LocalServer.Guild;
 using Dustwell.LocalServer.Tests.Building;
 using Dustwell.LocalServer.Tests.Support;
 using Dustwell.Protocol.Messages;
@@ -186,13 +187,9 @@ public sealed class ConcurrentPlayTests : IDisposable
     [Fact]
     public async Task Two_accounts_fighting_the_same_ladder_rival_and_each_other_at_once_neither_make_nor_lose_points()
     {
-        var clients = new List<WireClient> { await Enter("veteran") };
+        var clients = await TwoVeterans();
         try
         {
-            // A second grown account: the first gives up the template's name, which a host gives only once.
-            Write("UPDATE roles SET name = 'Veteran A' WHERE uid = $u", ("$u", UidOf("veteran")));
-            Write("INSERT INTO accounts (sdk_user, template) VALUES ('veteran-b', 'veteran')");
-            clients.Add(await Enter("veteran-b"));
             string[] users = ["veteran", "veteran-b"];
             // Both join the ladder before its sum is taken.
             foreach (var c in clients)
@@ -249,6 +246,181 @@ public sealed class ConcurrentPlayTests : IDisposable
         }
     }
 
+    /// <summary>A second grown account beside the veteran: the first gives up the template's name, which a host gives only once.</summary>
+    async Task<List<WireClient>> TwoVeterans()
+    {
+        var clients = new List<WireClient> { await Enter("veteran") };
+        Write("UPDATE roles SET name = 'Veteran A' WHERE uid = $u", ("$u", UidOf("veteran")));
+        Write("INSERT INTO accounts (sdk_user, template) VALUES ('veteran-b', 'veteran')");
+        clients.Add(await Enter("veteran-b"));
+        return clients;
+    }
+
+    [Fact]
+    public async Task Two_hunters_racing_for_one_bounty_give_it_one_captor_who_takes_its_reward_once_from_two_devices()
+    {
+        string[] users = ["veteran", "veteran-b"];
+        var clients = await TwoVeterans();
+        try
+        {
+            Write("UPDATE guilds SET lv = 3 WHERE gid = $g", ("$g", kAutoGuild));
+            foreach (var c in clients)
+            {
+                await c.Send(new gang.req_join { gang_id = kAutoGuild });
+                await Settled(c);
+            }
+            int[] uids = [.. users.Select(UidOf)];
+            Assert.All(
+                uids,
+                u => Assert.Equal(kAutoGuild, Read<long>("SELECT gid FROM guild_members WHERE uid = $u", ("$u", u)))
+            );
+            // A townsperson's bounty, open to both.
+            await clients[0].Send(new gang.req_cap_list());
+            var bounty = (await clients[0].Next<gang.res_cap_list>()).task_list.First(t =>
+                t.status == gang._status_type.PUB_ING
+            );
+            var (needs, captureTime, starExp) = _server.Host.World.Run(tx =>
+            {
+                var star = ManorRules.Int(ManorRules.Row(tx, "InfoGangTask", bounty.task_conf_id), "star");
+                var row = ManorRules.Row(tx, "InfoGangTaskStar", star);
+                return (
+                    ManorRules.Ints(row, "needHeroStars").Count,
+                    ManorRules.Int(row, "captureTime"),
+                    ManorRules.Int(row, "exp")
+                );
+            });
+            Assert.True(needs > 0);
+            // Each hunter sends heroes of stars enough for any of the townsfolk's bounties.
+            var hids = uids.Select(u =>
+                    _server.Host.World.Run(tx =>
+                        tx.Db.Query(
+                            "SELECT id FROM role_heroes WHERE uid = $u ORDER BY star DESC, id LIMIT $n",
+                            r => r.GetInt32(0),
+                            ("$u", u),
+                            ("$n", needs)
+                        )
+                    )
+                )
+                .ToArray();
+            foreach (var (u, ids) in uids.Zip(hids))
+            foreach (var id in ids)
+                Write("UPDATE role_heroes SET star = MAX(star, 5) WHERE uid = $u AND id = $i", ("$u", u), ("$i", id));
+            await Task.WhenAll(
+                Enumerable
+                    .Range(0, 2)
+                    .Select(i =>
+                        Task.Run(async () =>
+                        {
+                            for (int k = 0; k < 5; k++)
+                            {
+                                var capture = new gang.req_capture { task_id = bounty.task_id };
+                                capture.hids.AddRange(hids[i]);
+                                await clients[i].Send(capture);
+                            }
+                            await Settled(clients[i]);
+                        })
+                    )
+            );
+            int captor = Read<int>("SELECT captor FROM guild_tasks WHERE id = $i", ("$i", bounty.task_id));
+            Assert.Contains(captor, uids);
+            Assert.Equal(
+                1,
+                Read<long>(
+                    "SELECT COALESCE(SUM(captures), 0) FROM guild_task_roles WHERE uid IN ($a, $b)",
+                    ("$a", uids[0]),
+                    ("$b", uids[1])
+                )
+            );
+
+            // The hunt ends; the captor's two devices and the other hunter all ask for its reward at once.
+            _server.Host.World.Clock.Advance(TimeSpan.FromSeconds(captureTime + 1));
+            int hunter = Array.IndexOf(uids, captor);
+            var first = clients[hunter];
+            var asking = Task.Run(async () =>
+            {
+                for (int k = 0; k < 10; k++)
+                {
+                    await first.Send(new gang.req_cap_reward { task_id = bounty.task_id });
+                    await clients[1 - hunter].Send(new gang.req_cap_reward { task_id = bounty.task_id });
+                }
+            });
+            using var second = await Task.Run(() => Enter(users[hunter]));
+            for (int k = 0; k < 10; k++)
+                await second.Send(new gang.req_cap_reward { task_id = bounty.task_id });
+            await asking;
+            await Settled(second);
+            await Settled(clients[1 - hunter]);
+            await ToTheEnd(first);
+
+            var status = (gang._status_type)
+                Read<int>("SELECT status FROM guild_tasks WHERE id = $i", ("$i", bounty.task_id));
+            Assert.Contains(status, new[] { gang._status_type.CAP_SUCC, gang._status_type.CAP_FAILD });
+            Assert.Equal(1, Read<int>("SELECT captor_done FROM guild_tasks WHERE id = $i", ("$i", bounty.task_id)));
+            // One reward's bounty experience, and none for the hunter who lost the race.
+            int gained = starExp / (status == gang._status_type.CAP_SUCC ? 1 : 2);
+            Assert.Equal(
+                (1L, (long)gained),
+                (
+                    Read<long>("SELECT level FROM guild_task_roles WHERE uid = $u", ("$u", captor)),
+                    Read<long>("SELECT exp FROM guild_task_roles WHERE uid = $u", ("$u", captor))
+                )
+            );
+            Assert.Equal(
+                0,
+                Read<long?>("SELECT exp FROM guild_task_roles WHERE uid = $u", ("$u", uids[1 - hunter])) ?? 0
+            );
+            Assert.Equal(0, Read<long>("SELECT COUNT(*) FROM role_resources WHERE count < 0"));
+        }
+        finally
+        {
+            foreach (var c in clients)
+                c.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task One_account_collecting_its_mail_from_two_devices_at_once_takes_each_parcel_once()
+    {
+        const int kParcels = 6;
+        const int kGold = 500;
+        using var a = await Enter("rider-c");
+        int uid = UidOf("rider-c");
+        // Only these parcels wait: the welcome mails' are taken already.
+        Write("UPDATE mails SET attach = 2 WHERE uid = $u", ("$u", uid));
+        for (int i = 0; i < kParcels; i++)
+            Assert.True(_server.Host.Console.Run($"@{uid} mail system mail_bounty gold:{kGold}").Ok);
+        await Settled(a);
+        long gold = Read<long>("SELECT count FROM role_resources WHERE uid = $u AND type = 'gold'", ("$u", uid));
+        var parcels = _server.Host.World.Run(tx =>
+            tx.Db.Query("SELECT id FROM mails WHERE uid = $u AND attach = 1", r => r.GetInt32(0), ("$u", uid))
+        );
+        Assert.Equal(kParcels, parcels.Count);
+        var collectA = Task.Run(async () =>
+        {
+            foreach (var id in parcels)
+            {
+                await a.Send(new mail.req_collect_mail { id = id });
+                await a.Send(new mail.req_collect_all_mail());
+            }
+        });
+        using var b = await Task.Run(() => Enter("rider-c"));
+        foreach (var id in parcels.AsEnumerable().Reverse())
+        {
+            await b.Send(new mail.req_collect_all_mail());
+            await b.Send(new mail.req_collect_mail { id = id });
+        }
+        await collectA;
+        await Settled(b);
+        await ToTheEnd(a);
+        Assert.Equal(
+            (0L, gold + (long)kParcels * kGold),
+            (
+                Read<long>("SELECT COUNT(*) FROM mails WHERE uid = $u AND attach = 1", ("$u", uid)),
+                Read<long>("SELECT count FROM role_resources WHERE uid = $u AND type = 'gold'", ("$u", uid))
+            )
+        );
+    }
+
     [Fact]
     public async Task An_account_sending_another_accounts_ids_reads_and_changes_nothing_of_that_account()
     {
@@ -267,6 +439,7 @@ public sealed class ConcurrentPlayTests : IDisposable
                     "SELECT group_concat(itemid || ':' || itype || ':' || amount, ',') FROM role_items WHERE uid = $u",
                     "SELECT group_concat(type || ':' || count, ',') FROM role_resources WHERE uid = $u",
                     "SELECT group_concat(id || ':' || read || ':' || attach, ',') FROM mails WHERE uid = $u",
+                    "SELECT group_concat(id || ':' || type || ':' || x || ':' || y || ':' || dir || ':' || lv || ':' || stat || ':' || collect_time, ',') FROM town_buildings WHERE uid = $u",
                 }.Select(sql => Read<string?>(sql, ("$u", victim)) ?? "")
             );
         string before = Snapshot();
@@ -300,6 +473,29 @@ public sealed class ConcurrentPlayTests : IDisposable
         }
         foreach (var id in itemIds)
             await other.Send(new item.req_sell { itemid = id, cnt = 1 });
+        // A town's buildings are numbered in the town: the victim's numbers reach the sender's own buildings only.
+        var buildings = _server.Host.World.Run(tx =>
+            tx.Db.Query(
+                "SELECT id, type FROM town_buildings WHERE uid = $u",
+                r => (Id: r.GetInt32(0), Type: r.GetInt32(1)),
+                ("$u", victim)
+            )
+        );
+        Assert.NotEmpty(buildings);
+        foreach (var (id, type) in buildings)
+        {
+            await other.Send(new build.req_uplevel { id = id, type = type });
+            await other.Send(new build.req_collect { ids = { id } });
+            await other.Send(
+                new build.req_move
+                {
+                    id = id,
+                    x = 1,
+                    y = 1,
+                    dir = 0,
+                }
+            );
+        }
         await other.Send(new arena.req_base_my_rank());
         var seen = await other.ReadUntil<arena.res_base_my_rank>();
         foreach (var body in seen.OfType<mail.res_mail_body>())
