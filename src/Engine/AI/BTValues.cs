@@ -6,12 +6,19 @@ namespace Dustwell.Engine.AI;
 /// <summary>Reading and converting the values of shared variables; numbers are always read culture-free.</summary>
 public static class BTValues
 {
+    // The two flags as objects, shared by every tree, so that setting a flag boxes nothing. They are made with the
+    // first tree read (its flags' defaults come from here), not at the first flag set in play.
+    public static readonly object True = true;
+    public static readonly object False = false;
+
+    public static object Flag(bool value) => value ? True : False;
+
     public static object? DefaultOf(BTVariableType type) =>
         type switch
         {
             BTVariableType.Int => 0,
             BTVariableType.Float => 0f,
-            BTVariableType.Bool => false,
+            BTVariableType.Bool => False,
             BTVariableType.Text => "",
             BTVariableType.Point => Vector3.Zero,
             _ => new List<Vector3>(),
@@ -24,8 +31,8 @@ public static class BTValues
             BTVariableType.Float => ParseFloat(text),
             BTVariableType.Bool => text switch
             {
-                "true" => true,
-                "false" => false,
+                "true" => True,
+                "false" => False,
                 _ => throw new FormatException($"\"{text}\" is not true or false"),
             },
             BTVariableType.Text => text,

@@ -153,11 +153,8 @@ public sealed class BehaviorTree : Component
         return true;
     }
 
-    static readonly object s_true = true;
-    static readonly object s_false = false;
-
     /// <summary>Sets a declared flag; the two boxed values are shared, so that a flag set every few frames allocates nothing.</summary>
-    public bool SetVariableValue(string name, bool value) => SetVariableValue(name, value ? s_true : s_false);
+    public bool SetVariableValue(string name, bool value) => SetVariableValue(name, BTValues.Flag(value));
 
     /// <summary>
     /// Sets a declared number (an int fills a float too). The runner writes it into a box of its own, made the first

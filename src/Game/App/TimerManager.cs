@@ -93,6 +93,14 @@ public sealed class TimerManager : Component
     readonly List<int> _deadTimers = new(kRoom);
     readonly Stack<Timer> _freeTimers = new(kRoom);
 
+    // The timers are made with the manager: a town that arms more at once than ever before (a villager's idle
+    // variation, a rider's start, the eagle's next flight) then takes one of these instead of making it in play.
+    public TimerManager()
+    {
+        for (int i = 0; i < kRoom; i++)
+            _freeTimers.Push(new Timer());
+    }
+
     /// <summary>A repeating timer, first due <paramref name="rate"/> seconds from now.</summary>
     public uint AddTimer(float rate, Action act) => Add(rate, loop: true, act);
 

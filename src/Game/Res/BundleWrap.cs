@@ -135,13 +135,13 @@ public sealed partial class BundleWrap : RefCounter
         ReleaseDependBundles();
     }
 
+    // The cleaning pass every few seconds in play gives packages back: their list is walked in place, not copied.
     void ReleaseDependBundles()
     {
-        var depends = _dependBundles.ToArray();
-        _dependBundles.Clear();
         dependsAttached = false;
-        foreach (var depend in depends)
-            depend.Release();
+        for (int i = 0; i < _dependBundles.Count; i++)
+            _dependBundles[i].Release();
+        _dependBundles.Clear();
     }
 
     [GeneratedRegex("^(assets/res/scenes/s[0-9]+)/.+")]

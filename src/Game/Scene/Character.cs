@@ -208,6 +208,10 @@ public class Character : Model
             _mountUtil.chance = chance;
         mount.SetParent(rootObject, worldPositionStays: false);
         mount.Name = "mount";
+        // Every clip of the mount's horses and car is bound as it arrives, so that the gait a later walk first asks
+        // for (a rider's stand, trot or run) makes nothing in play.
+        foreach (var horse in mount.GetComponentsInChildren<Animator>(includeInactive: true))
+            horse.BindAll();
         if (_mountAnimType == MountAnimType.run && _mountType == MountType.horse)
             ShowRunningHorseEffect(mount);
         OnLoadTaskFinish();

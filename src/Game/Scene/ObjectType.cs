@@ -25,15 +25,23 @@ public static class ObjectType
     /// <summary>Writes the full id into <paramref name="text"/> (<see cref="kMaxLength"/> long) and answers the part written.</summary>
     public static ReadOnlySpan<char> WriteFullID<T>(uint id, Span<char> text)
     {
-        var t = typeof(T);
-        text[0] =
-            typeof(Character).IsAssignableFrom(t) ? 'c'
-            // Buildings and stages belong to the town and the world map; they are told apart by their class names.
-            : t.Name == "Building" ? 'b'
-            : t == typeof(Effect) ? 'e'
-            : t.Name == "Stage" ? 'n'
-            : 'o';
+        text[0] = Letter<T>.Value;
         id.TryFormat(text[1..], out int written, "D6", CultureInfo.InvariantCulture);
         return text[..(written + 1)];
     }
+
+    // The letter of each type, worked out once: a type's name is read from a cache that the runtime may let go
+    // between collections and make again, so asking for it at every lookup made garbage now and then.
+    static class Letter<T>
+    {
+        public static readonly char Value = LetterOf(typeof(T));
+    }
+
+    static char LetterOf(Type t) =>
+        typeof(Character).IsAssignableFrom(t) ? 'c'
+        // Buildings and stages belong to the town and the world map; they are told apart by their class names.
+        : t.Name == "Building" ? 'b'
+        : t == typeof(Effect) ? 'e'
+        : t.Name == "Stage" ? 'n'
+        : 'o';
 }

@@ -127,7 +127,14 @@ public abstract partial class SceneBase
     public void PlayWeather()
     {
         var dayNight = AppContext.instance.GetDayNightSystem();
-        Log.Info($"scene: weather {currentWeather}");
+        Log.Info(
+            currentWeather switch
+            {
+                WeatherType.Rain => "scene: weather Rain",
+                WeatherType.Sand => "scene: weather Sand",
+                _ => "scene: weather Normal",
+            }
+        );
         switch (currentWeather)
         {
             case WeatherType.Rain:
@@ -161,37 +168,42 @@ public abstract partial class SceneBase
     /// </summary>
     public void LoopPlayWeather()
     {
-        bool changed = false;
+        _weatherChanges = false;
         Timers.RemoveTimer(_fadeOutId);
-        _fadeOutId = Timers.SetTimeOut(
-            MathF.Max(0, _duration - kFadeOutLead),
-            () =>
-            {
-                _fadeOutId = 0;
-                if (_released)
-                    return;
-                int next = Draw();
-                changed = ClassOf(next) != ClassOf(_weatherIndex);
-                _weatherIndex = next;
-                if (!changed)
-                    return;
-                PlayOutClip(rainGo, kRainOutClip);
-                PlayOutClip(sandGo, kSandOutClip);
-            }
-        );
+        _fadeOutId = Timers.SetTimeOut(MathF.Max(0, _duration - kFadeOutLead), s_onFadeOut, this);
         Timers.RemoveTimer(_timerId);
-        _timerId = Timers.SetTimeOut(
-            MathF.Max(kFadeOutLead, _duration),
-            () =>
-            {
-                _timerId = 0;
-                if (_released)
-                    return;
-                if (changed)
-                    PlayWeather();
-                LoopPlayWeather();
-            }
-        );
+        _timerId = Timers.SetTimeOut(MathF.Max(kFadeOutLead, _duration), s_onPeriodEnd, this);
+    }
+
+    // Whether the draw made for the next period changes the weather; the period's two timers share it. They come
+    // round every period in play, so their callbacks capture nothing: the scene is handed to them.
+    bool _weatherChanges;
+
+    static readonly Action<object?> s_onFadeOut = static state => ((SceneBase)state!).DrawNextPeriod();
+    static readonly Action<object?> s_onPeriodEnd = static state => ((SceneBase)state!).EndPeriod();
+
+    void DrawNextPeriod()
+    {
+        _fadeOutId = 0;
+        if (_released)
+            return;
+        int next = Draw();
+        _weatherChanges = ClassOf(next) != ClassOf(_weatherIndex);
+        _weatherIndex = next;
+        if (!_weatherChanges)
+            return;
+        PlayOutClip(rainGo, kRainOutClip);
+        PlayOutClip(sandGo, kSandOutClip);
+    }
+
+    void EndPeriod()
+    {
+        _timerId = 0;
+        if (_released)
+            return;
+        if (_weatherChanges)
+            PlayWeather();
+        LoopPlayWeather();
     }
 
     static void GiveBack(Node? instance)

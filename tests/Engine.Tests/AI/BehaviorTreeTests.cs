@@ -78,8 +78,8 @@ public sealed class BehaviorTreeTests
     {
         var w = new TestWorld();
         var tree = Run(w, "var paused bool\nvar n int\nIdle");
-        tree.SetVariableValue("paused", true);
-        tree.SetVariableValue("paused", false);
+        // The tree's own default is one of the two shared flags, so they exist before the first flag is set in play.
+        Assert.Same(BTValues.False, tree.GetVariableValue("paused"));
         long before = GC.GetAllocatedBytesForCurrentThread();
         Assert.True(tree.SetVariableValue("paused", true));
         bool set = tree.GetVariable("paused", false);

@@ -175,6 +175,20 @@ public sealed class TimerTests : IDisposable
         ((System.Runtime.CompilerServices.StrongBox<int>)state!).Value++;
 
     [Fact]
+    public void MoreTimersArmedAtOnceThanEverBeforeAllocateNothing()
+    {
+        var timers = _app.Timers;
+        var ended = new System.Runtime.CompilerServices.StrongBox<int>();
+        timers.SetTimeOut(0.5f, s_count, ended);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+            timers.SetTimeOut(0.5f, s_count, ended);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _app.Run(1);
+        Assert.Equal((201, 0L), (ended.Value, allocated));
+    }
+
+    [Fact]
     public void AFrameInWhichManyTimersEndForTheFirstTimeAllocatesNothing()
     {
         var timers = _app.Timers;

@@ -215,6 +215,20 @@ public sealed class ObjectTests : IDisposable
         Assert.Equal("n000012", ObjectType.GetFullID<Stage>(12));
     }
 
+    [Fact]
+    public void AFullIdWrittenInPlaceAllocatesNothingAfterACollection()
+    {
+        Span<char> text = stackalloc char[ObjectType.kMaxLength];
+        ObjectType.WriteFullID<Stage>(12, text);
+        // A collection may let go of what the runtime keeps of a type, its name among it.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var written = ObjectType.WriteFullID<Stage>(12, text);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("n000012", written.ToString());
+    }
+
     /// <summary>Stand-ins by class name for the town's building and the world map's stage.</summary>
     sealed class Building(uint id) : Model(id);
 

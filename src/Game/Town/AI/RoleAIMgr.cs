@@ -467,15 +467,26 @@ public sealed class RoleAIMgr
             return;
         var warmed = new HashSet<FigureKind>();
         int singles = GetMaxEventCnt();
+        int room = RouteRoom();
         foreach (var cfgId in _singleIdList)
-            WarmRow(cfgId, singles, mount: false, warmed);
+            WarmRow(cfgId, singles, mount: false, warmed, room);
         int riders = RidersAtOnce();
         foreach (var cfgId in _specialIdList)
-            WarmRow(cfgId, riders, mount: true, warmed);
-        // Route lists for every walk that can be under way at once, each a figure's and one taken for the next walk.
-        int room = RouteRoom();
+            WarmRow(cfgId, riders, mount: true, warmed, room);
+        // Route lists for every walk that can be under way at once and one taken for the next walk; each warmed figure
+        // holds one of its own besides, which it hands back as it takes up the next walk's.
         for (int i = _freeRoutes.Count; i < singles + riders + 2; i++)
             _freeRoutes.Add(new List<Vector3>(room));
+        // The records of as many events as can be under way at once (the singles, the riders and a pair), each with
+        // room for a pair's two actors, and the table of live events with room for them all.
+        int events = kMaxEventCnt + riders + 1;
+        for (int i = _freeInfos.Count; i < events; i++)
+        {
+            var info = new RoleAIInfo(0, 0);
+            info.actors.EnsureCapacity(2);
+            _freeInfos.Add(info);
+        }
+        Data.GetAIInfoDic().EnsureCapacity(events);
         // The road search visits each road once at most: its nodes and lists are made for all of them now, so that a
         // search longer than any before grows none of them while the town plays.
         while (_gridPool.Count < room)
@@ -487,7 +498,7 @@ public sealed class RoleAIMgr
         _path.EnsureCapacity(room);
     }
 
-    void WarmRow(int cfgId, int count, bool mount, HashSet<FigureKind> warmed)
+    void WarmRow(int cfgId, int count, bool mount, HashSet<FigureKind> warmed, int room)
     {
         var table = Table(kRoleInfoTable);
         int figures = table?.data.Count ?? 0;
@@ -506,6 +517,7 @@ public sealed class RoleAIMgr
                     CharName(cfgId, ++_roleId)
                 );
                 walker.parkWhenLoaded = true;
+                walker.route = new List<Vector3>(room);
             }
         }
     }

@@ -104,17 +104,10 @@ public sealed class TownRoleAISource : IRoleAITown
 
     public Vector3 BuildingWorldPos(int bid) => BuildingModel(bid)?.GetPosition() ?? Vector3.Zero;
 
-    static Model? BuildingModel(int bid) => Town?.GetObjectByID(BuildingObjectId(bid)) as Model;
-
-    // The road search asks for buildings' objects many times a search: their ids are made once.
-    static readonly Dictionary<int, string> s_objectIds = [];
-
-    static string BuildingObjectId(int bid)
-    {
-        if (!s_objectIds.TryGetValue(bid, out var id))
-            s_objectIds[bid] = id = "b" + bid.ToString("D6", System.Globalization.CultureInfo.InvariantCulture);
-        return id;
-    }
+    // The road search asks for buildings' objects many times a search: the registry finds them by the number, with
+    // their ids written in place.
+    static Building? BuildingModel(int bid) =>
+        Town is null ? null : ObjectMgr.instance.TryGetObject<Building>((uint)bid);
 
     public Vector3 RoadWorldPos(int x, int y) =>
         Town?.GridPos2WorldPos(new Vector2(x, y), new Vector2(2, 2)) ?? Vector3.Zero;
