@@ -6,8 +6,9 @@ namespace Dustwell.Engine.Rendering;
 
 /// <summary>
 /// A see-through textured card for templates (a glow, a flash): a quad in the node's x-y plane, so that a card hung
-/// in front of a camera faces it. The card makes its own quad, sized to <see cref="Size"/>, when it starts. Its
-/// picture may change afterwards (a dealt card's face), each card keeping its own material.
+/// in front of a camera faces it. The card makes its own quad, sized to <see cref="Size"/>, when it starts, or
+/// earlier through <see cref="MakeQuad"/>. Its picture may change afterwards (a dealt card's face), each card keeping
+/// its own material.
 /// </summary>
 public sealed class TexturedCard : Component
 {
@@ -30,8 +31,16 @@ public sealed class TexturedCard : Component
     /// <summary>Width and height in world units.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 
-    protected override void OnStart()
+    protected override void OnStart() => MakeQuad();
+
+    /// <summary>
+    /// Makes the quad and its material now, once: for a card parked hidden (a pooled glow), so that the frame it
+    /// first shows in makes nothing.
+    /// </summary>
+    public void MakeQuad()
     {
+        if (_material is not null)
+            return;
         var card = new Node("card", Node) { LocalScale = new Vector3(Size.X, Size.Y, 1), Layer = Node.Layer };
         var renderer = card.AddComponent<MeshRenderer>();
         renderer.Mesh = Primitives.Quad();

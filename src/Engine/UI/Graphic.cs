@@ -292,9 +292,11 @@ public abstract class Graphic : Component, IRectChangeListener
         var vh = _vh;
         vh.Clear();
         OnPopulateMesh(vh);
+        // A modifier lives on the graphic's own node, so it is live whenever the graphic is drawn: asking whether it
+        // is switched on, not whether it is live, gives the mesh a graphic prepared while hidden will draw.
         var comps = Node.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IMeshModifier mod && comps[i].IsActiveAndEnabled)
+            if (comps[i] is IMeshModifier mod && comps[i].Enabled && !comps[i].IsDestroyed)
                 mod.ModifyMesh(vh);
         _meshVertexCount = vh.CurrentVertCount;
         _meshIndexCount = vh.CurrentIndexCount;

@@ -72,6 +72,20 @@ public abstract class UIBase : ObjectBase
     /// <summary>Runs on every show and hide; refresh on show, stop timers and tasks on hide.</summary>
     public virtual void OnShow(bool show) { }
 
+    /// <summary>
+    /// Runs once for a panel built hidden ahead of its showing (<see cref="UIManager.Prepare{T}"/>), once it hangs
+    /// on its layer: its fixed labels are filled and every graphic's mesh made, so that the showing lays out no text
+    /// and makes no mesh. A panel whose showing fills its view overrides it to fill the view as that would, then
+    /// calls the base.
+    /// </summary>
+    public virtual void OnPrepared()
+    {
+        foreach (var label in rootObject.GetComponentsInChildren<LocalizationText>(includeInactive: true))
+            label.Apply();
+        foreach (var graphic in rootObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+            graphic.Prepare();
+    }
+
     // ---- loading --------------------------------------------------------------------------------------------------
 
     /// <summary>

@@ -192,6 +192,44 @@ public sealed class UIManager : Singleton<UIManager>
             panel.DoShow(false);
     }
 
+    /// <summary>
+    /// Builds the panel of an id hidden, ahead of a showing that would otherwise build it in the frame the player
+    /// waits on (the end of a deal): it waits among the closed panels, filled (<see cref="UIBase.OnPrepared"/>) and
+    /// with its canvas keeping room for it, until <see cref="ShowPanel{T}"/> takes it. A panel already shown or kept
+    /// is only marked as used again, so that the cache keeps it at least as long again.
+    /// </summary>
+    public void Prepare<T>(UIPanelID panelID)
+        where T : UIBase, new()
+    {
+        if (panelID is UIPanelID.None or UIPanelID.Auto)
+            return;
+        string id = GenerateID(panelID);
+        if (_curShowPanels.ContainsKey(id) || _closedPanels.GetData(id) is not null)
+            return;
+        var panel = new T { uiID = id };
+        panel.DoShow(false);
+        panel.SetParent(Root.tempNode, worldPositionStays: false);
+        _closedPanels.AddData(id, panel);
+        panel.Init(_ => OnPreparedLoaded(panel));
+    }
+
+    void OnPreparedLoaded(UIBase panel)
+    {
+        SetLayer(panel);
+        if (panel.isReleased)
+            return;
+        bool shown = _curShowPanels.TryGetValue(panel.uiID, out var entry) && entry == panel;
+        if (shown)
+        {
+            // Asked for while it loaded: shown as a new panel would be.
+            Present(panel);
+            return;
+        }
+        panel.DoShow(false);
+        panel.OnPrepared();
+        Canvas.KeepRoomFor(panel.rootObject);
+    }
+
     /// <summary>Shows an existing panel again, applying its show mode; it now counts as the latest shown.</summary>
     public void ShowPanel(UIBase panel)
     {

@@ -24,6 +24,7 @@ public sealed partial class BigMapMgr
 
     int _horseNum;
     readonly Dictionary<Node, uint> _horseAnimTimerDic = [];
+    readonly Dictionary<Node, HorseCycle> _horseCycles = [];
     uint _showTrainTimer;
     uint _trainAnimTimer;
     readonly Dictionary<int, Node> _linkModel = [];
@@ -78,34 +79,63 @@ public sealed partial class BigMapMgr
     {
         if (!horse.IsAlive())
             return;
-        RemoveHorseAnimTimer(horse);
-        horse.GetComponent<Animator>()?.Play("stand");
-        _horseAnimTimerDic[horse] = Timers.SetTimeOut(
-            kStandTime,
-            () =>
-            {
-                _horseAnimTimerDic[horse] = 0;
-                if (!horse.IsAlive())
-                    return;
-                horse.GetComponent<Animator>()?.Play("ride");
-                _horseAnimTimerDic[horse] = Timers.SetTimeOut(
-                    random.Next(5, 11),
-                    () =>
-                    {
-                        _horseAnimTimerDic[horse] = 0;
-                        if (horse.IsAlive())
-                            SetHorseAnimTime(horse);
-                    }
-                );
-            }
-        );
+        StopHorseTimer(horse);
+        if (!_horseCycles.TryGetValue(horse, out var cycle))
+            _horseCycles[horse] = cycle = new HorseCycle(this, horse);
+        cycle.Stand();
     }
 
+    /// <summary>The horse's round stops and is forgotten, as the horse goes back to the pool.</summary>
     public void RemoveHorseAnimTimer(Node horse)
+    {
+        StopHorseTimer(horse);
+        _horseCycles.Remove(horse);
+    }
+
+    void StopHorseTimer(Node horse)
     {
         if (_horseAnimTimerDic.TryGetValue(horse, out var id) && id != 0)
             Timers.RemoveTimer(id);
         _horseAnimTimerDic[horse] = 0;
+    }
+
+    // A horse's round of standing and riding, with its two steps made once, so that the round makes nothing each time.
+    sealed class HorseCycle
+    {
+        readonly BigMapMgr _map;
+        readonly Node _horse;
+        readonly Action _ride;
+        readonly Action _standAgain;
+
+        public HorseCycle(BigMapMgr map, Node horse)
+        {
+            _map = map;
+            _horse = horse;
+            _ride = Ride;
+            _standAgain = StandAgain;
+        }
+
+        public void Stand()
+        {
+            _horse.GetComponent<Animator>()?.Play("stand");
+            _map._horseAnimTimerDic[_horse] = Timers.SetTimeOut(kStandTime, _ride);
+        }
+
+        void Ride()
+        {
+            _map._horseAnimTimerDic[_horse] = 0;
+            if (!_horse.IsAlive())
+                return;
+            _horse.GetComponent<Animator>()?.Play("ride");
+            _map._horseAnimTimerDic[_horse] = Timers.SetTimeOut(random.Next(5, 11), _standAgain);
+        }
+
+        void StandAgain()
+        {
+            _map._horseAnimTimerDic[_horse] = 0;
+            if (_horse.IsAlive())
+                _map.SetHorseAnimTime(_horse);
+        }
     }
 
     // ---- the idle train -----------------------------------------------------------------------------------------------

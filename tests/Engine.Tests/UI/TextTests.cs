@@ -88,6 +88,28 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void An_outlined_label_prepared_while_hidden_shows_with_its_outline_without_allocating()
+    {
+        var w = new UIWorld();
+        var big = Label(w, "A label wider than the outlined one with all its copies", 1200, 60);
+        var label = Label(w, "Again", 300, 60, size: 31);
+        label.Node.AddComponent<Outline>();
+        label.Node.SetActive(false);
+        w.Frame();
+        _ = w.Canvas.GetDrawList();
+        big.Node.SetActive(false);
+        _ = w.Canvas.GetDrawList();
+
+        // The outline is not live while its node is hidden; the prepared mesh still carries its copies.
+        label.Prepare();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.Node.SetActive(true);
+        var list = w.Canvas.GetDrawList();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Again".Length * 4 * 5, list.VertexCount);
+    }
+
+    [Fact]
     public void Words_wrap_whole_and_a_word_longer_than_the_line_is_cut()
     {
         var w = new UIWorld();

@@ -104,4 +104,41 @@ public sealed class RecruitPanelTests : IDisposable
         Assert.Empty(Draws());
         Assert.Equal(0, panel.lastClickBtnType);
     }
+
+    [Fact]
+    public void A_finish_panel_built_ahead_stays_hidden_and_shows_filled_at_once_without_being_built_again()
+    {
+        var recruits = AppContext.instance.dataMgr.GetData<RecruitData>();
+        recruits.SaveRecruitResult(
+            new recruit.res_random_recruit_op
+            {
+                recruit_type = recruit.random_recruit_type.FRIEND,
+                remaining = 300,
+                hids = { 1, 2 },
+            }
+        );
+        W.UI.Prepare<PnlRecruitFinishLogic>(UIPanelID.RecruitFinish);
+        W.RunUntil(() => W.UI.GetPanel<PnlRecruitFinishLogic>(UIPanelID.RecruitFinish) is { isLoaded: true });
+        W.Frames(3);
+        var prepared = W.UI.GetPanel<PnlRecruitFinishLogic>(UIPanelID.RecruitFinish)!;
+        Assert.False(prepared.isShow);
+        Assert.False(prepared.rootObject.ActiveInHierarchy);
+        Assert.False(W.UI.IsOpening(UIPanelID.RecruitFinish));
+        // Asked for again while kept, it is only kept longer.
+        W.UI.Prepare<PnlRecruitFinishLogic>(UIPanelID.RecruitFinish);
+        Assert.Same(prepared, W.UI.GetPanel<PnlRecruitFinishLogic>(UIPanelID.RecruitFinish));
+        var canvas = W.UI.view!.LayerCanvas(UILayer.Normal)!;
+        _ = canvas.GetDrawList();
+
+        // Shown, it is there in that same call; the canvas that now draws it lays out no text and grows no mesh for
+        // it (built in this frame, the panel made hundreds of kilobytes, and its outlined labels alone tens).
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var shown = W.UI.ShowPanel<PnlRecruitFinishLogic>(UIPanelID.RecruitFinish);
+        Assert.Same(prepared, shown);
+        Assert.True(shown!.isShow);
+        _ = canvas.GetDrawList();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("300", prepared.mod!.Find("negoUseItem/negoItem1/textAmount1")!.GetComponent<Text>()!.Value);
+        Assert.True(allocated < 8192, $"{allocated} B as the prepared panel showed");
+    }
 }

@@ -308,9 +308,14 @@ public sealed partial class PnlMainLogic
         if (AppContext.instance.dataMgr.GetData<BigMapData>().GetLastOpening() is null)
             return;
         RemoveTimer(ref _showStrongerTipsTimer);
-        // Its show and hide clips are bound now, so that the cycle makes nothing when it plays them.
-        if (hasView)
-            view.imgtextUnlock.NodeOrNull?.GetComponent<ClipPlayer>()?.BindAll();
+        // Its show and hide clips are bound and its graphics meshed now, so that the cycle makes nothing when it
+        // plays them and the first showing lays out no text.
+        if (hasView && view.imgtextUnlock.NodeOrNull is { } tip)
+        {
+            tip.GetComponent<ClipPlayer>()?.BindAll();
+            foreach (var graphic in tip.GetComponentsInChildren<Graphic>(includeInactive: true))
+                graphic.Prepare();
+        }
         _showStrongerTipsTimer = AddTimer(
             kStrongerFirstDelay,
             () =>

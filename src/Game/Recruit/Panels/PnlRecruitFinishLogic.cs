@@ -86,6 +86,13 @@ public sealed class PnlRecruitFinishLogic : UIBase<PnlRecruitFinishView>
         view.negoScore.SetActive(false);
     }
 
+    // Built ahead while the cards are dealt: filled with the draw that is turning, as its showing will fill it.
+    public override void OnPrepared()
+    {
+        UpdatePnl();
+        base.OnPrepared();
+    }
+
     /// <summary>The number of heroes of the advanced draw just shown; may come before the template has loaded.</summary>
     public void SetAdvanceCardTimes(int times)
     {

@@ -113,8 +113,11 @@ public sealed class RecruitScene : SceneBase
                 kClipFolder + name + ".anim",
                 clip =>
                 {
-                    if (clip is not null && _cameraPlayer.IsAlive())
-                        _cameraPlayer.AddClip(clip, name);
+                    if (clip is null || !_cameraPlayer.IsAlive())
+                        return;
+                    _cameraPlayer.AddClip(clip, name);
+                    // Bound as the hall opens, not as the last card's turn first moves the camera.
+                    _cameraPlayer.BindAll();
                 }
             );
     }
@@ -126,7 +129,11 @@ public sealed class RecruitScene : SceneBase
         _recruitResultListener = GFunc.AddEvtListener(EventDefines.RecruitResult, _ => StartTakeCard());
         _openTenCardListener = GFunc.AddEvtListener(
             EventDefines.RecruitOpenTenCard,
-            _ => _coOpenTenCard = new CoTask(OpenTenCardCo(), ext: "RecruitOpenTen")
+            _ =>
+            {
+                KeepFinishPanelReady();
+                _coOpenTenCard = new CoTask(OpenTenCardCo(), ext: "RecruitOpenTen");
+            }
         );
         _heroShowFinishListener = GFunc.AddEvtListener(EventDefines.RecruitHeroShowFinish, _ => CheckHeroEnter(false));
         _recruitFinishListener = GFunc.AddEvtListener(EventDefines.RecruitFinish, _ => OnRecruitFinish());
@@ -157,8 +164,15 @@ public sealed class RecruitScene : SceneBase
         var loader = AppContext.instance.resLoader;
         foreach (var path in RecruitEnum.frameEffectPath.Values)
             for (int i = 0; i < kFrameEffectsKept; i++)
-                loader.PreloadObject(path);
+                loader.PreloadObject(path, s_makeGlows);
     }
+
+    // A parked frame effect's glows make their quads as they are parked, not as a turned card first shows them.
+    static readonly Action<Node> s_makeGlows = effect =>
+    {
+        foreach (var glow in effect.GetComponentsInChildren<TexturedCard>(includeInactive: true))
+            glow.MakeQuad();
+    };
 
     /// <summary>The exhibition cards and the door, which move and hide, stand apart from the level's still scenery.</summary>
     void SpawnFurniture()
@@ -261,6 +275,7 @@ public sealed class RecruitScene : SceneBase
             PlayCamera(kCameraOut);
         var result = AppContext.instance.dataMgr.GetData<RecruitData>().GetRecruitResult();
         _recruitResult = Checked(result);
+        KeepFinishPanelReady();
         if (_recruitResult.hids.Count == 0)
         {
             ShowFinishPanel();
@@ -435,6 +450,7 @@ public sealed class RecruitScene : SceneBase
                 player.PlayAutomatically = false;
                 player.AddClip(clip, "fapai");
                 player.Play("fapai");
+                player.BindAll();
             }
         );
     }
@@ -451,6 +467,8 @@ public sealed class RecruitScene : SceneBase
                 var player = card.GetComponent<ClipPlayer>() ?? card.AddComponent<ClipPlayer>();
                 player.PlayAutomatically = false;
                 player.AddClip(clip, "open");
+                // Bound as it arrives with the deal, not as the card turns.
+                player.BindAll();
                 if (_pendingOpen.Remove(index))
                     player.Play("open");
             }
@@ -488,6 +506,7 @@ public sealed class RecruitScene : SceneBase
 
     void OpenSingleCardCo(int hid)
     {
+        KeepFinishPanelReady();
         PlayCard(0, "open");
         AddOpenHero(0, hid);
         LoadFrameEffect(0);
@@ -515,6 +534,7 @@ public sealed class RecruitScene : SceneBase
         var result = _recruitResult;
         if (result is null)
             yield break;
+        var pause = new Wait.Again();
         for (int i = 0; i < result.hids.Count; i++)
         {
             int hid = result.hids[i];
@@ -524,7 +544,7 @@ public sealed class RecruitScene : SceneBase
             );
             AddOpenHero(i, hid);
             LoadFrameEffect(i);
-            yield return Wait.Seconds(StarOf(hid) >= RecruitEnum.kHeroShowStar ? 0.6f : 0.3f);
+            yield return pause.Seconds(StarOf(hid) >= RecruitEnum.kHeroShowStar ? 0.6f : 0.3f);
         }
         _coOpenTenCard = null;
         CheckHeroEnter(true);
@@ -555,6 +575,12 @@ public sealed class RecruitScene : SceneBase
         var anchor = _cards[index].FindDeep("Bone001") ?? _cards[index];
         if (!RecruitEnum.frameEffectPath.TryGetValue(GetQuality(_recruitResult.hids[index]), out var path))
             return;
+        // The hall parks effects enough for a deal as it opens: a parked one is hung at once, with no callback made.
+        if (AppContext.instance.resLoader.templatePool.SpawnInstance(path) is { } parked)
+        {
+            HangFrameEffect(index, anchor, parked);
+            return;
+        }
         var deal = _goCard;
         SpawnObjectAsync(
             path,
@@ -565,13 +591,18 @@ public sealed class RecruitScene : SceneBase
                     AppContext.instance.resLoader.DespawnObject(effect, 0);
                     return;
                 }
-                if (_dicFrameEffectGo.Remove(index, out var old))
-                    AppContext.instance.resLoader.DespawnObject(old, 0);
-                effect.SetParent(anchor, worldPositionStays: false);
-                _dicFrameEffectGo[index] = effect;
+                HangFrameEffect(index, anchor, effect);
             },
             true
         );
+    }
+
+    void HangFrameEffect(int index, Node anchor, Node effect)
+    {
+        if (_dicFrameEffectGo.Remove(index, out var old))
+            AppContext.instance.resLoader.DespawnObject(old, 0);
+        effect.SetParent(anchor, worldPositionStays: false);
+        _dicFrameEffectGo[index] = effect;
     }
 
     static int StarOf(int hid) => AppContext.instance.dataMgr.GetData<HeroData>().GetBaseInfo(hid)?.star ?? 0;
@@ -604,6 +635,12 @@ public sealed class RecruitScene : SceneBase
         ShowFinishPanel();
     }
 
+    /// <summary>
+    /// The finish panel is built hidden as the cards are dealt, and kept as they turn, so that the last card's turn
+    /// only shows it: built then, it made that frame the hall's slowest.
+    /// </summary>
+    static void KeepFinishPanelReady() => UIManager.instance.Prepare<PnlRecruitFinishLogic>(UIPanelID.RecruitFinish);
+
     void ShowFinishPanel()
     {
         var finish = UIManager.instance.ShowPanel<PnlRecruitFinishLogic>(UIPanelID.RecruitFinish);
@@ -613,6 +650,7 @@ public sealed class RecruitScene : SceneBase
 
     void PlayHeroEnter(int hid, bool isFirstPlay)
     {
+        KeepFinishPanelReady();
         ReleaseHeroGos();
         int cfgId = AppContext.instance.dataMgr.GetData<HeroData>().GetBaseInfo(hid)?.conf_id ?? 0;
         int modelId = HeroConfig.Int(HeroConfig.kHero, cfgId, "modelId1");
