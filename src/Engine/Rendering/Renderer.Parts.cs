@@ -115,8 +115,11 @@ public sealed unsafe partial class Renderer
         return true;
     }
 
-    readonly Dictionary<PartsKey, List<int>> _partsByKey = [];
-    readonly Stack<List<int>> _freePartLists = [];
+    // Room for the kinds of parts of a busy scene, each list with room for a full merged draw, so that more kinds in
+    // view at once than ever before grow nothing.
+    const int kPartKindsAhead = 64;
+    readonly Dictionary<PartsKey, List<int>> _partsByKey = new(kPartKindsAhead);
+    readonly Stack<List<int>> _freePartLists = PartLists(kPartKindsAhead);
     readonly List<MergedParts> _merged = new(64);
     readonly Matrix4x4[] _partMatrices = new Matrix4x4[kMaxParts];
     Comparison<int>? _byRenderer;
@@ -460,6 +463,14 @@ public sealed unsafe partial class Renderer
     const int kSpareSetsAhead = 48;
 
     readonly Stack<MergedParts> _spareMerged = SparePartSets(kSpareSetsAhead);
+
+    static Stack<List<int>> PartLists(int count)
+    {
+        var lists = new Stack<List<int>>(count);
+        for (int i = 0; i < count; i++)
+            lists.Push(new List<int>(kMaxParts));
+        return lists;
+    }
 
     static Stack<MergedParts> SparePartSets(int count)
     {
