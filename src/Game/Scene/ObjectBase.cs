@@ -233,6 +233,15 @@ public abstract class ObjectBase : IReleasable
             cache || _useTemplatePool
         );
 
+    /// <summary>
+    /// <see cref="LoadAssetAsync{T}"/> for pictures as a delegate, made once: the panels hand it to whatever fills
+    /// their cells, and one made at each use would be garbage at every cell a scrolled list fills.
+    /// </summary>
+    public Action<string, Action<Engine.Graphics.Sprite?>> SpriteLoader =>
+        _spriteLoader ??= LoadAssetAsync<Engine.Graphics.Sprite>;
+
+    Action<string, Action<Engine.Graphics.Sprite?>>? _spriteLoader;
+
     /// <summary>Loads an asset for this object; the answer (none when the loader found nothing) is dropped once released.</summary>
     public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
         where T : class
