@@ -68,7 +68,8 @@ internal readonly record struct ProgramKey(
     int Pass,
     bool Instanced,
     bool Parts,
-    bool DepthOnly
+    bool DepthOnly,
+    int White
 );
 
 /// <summary>
@@ -79,16 +80,18 @@ internal sealed class MaterialVariants
 {
     const int kPasses = 2;
 
-    readonly GlProgram?[] _programs = new GlProgram?[kPasses * 8];
-    readonly bool[] _found = new bool[kPasses * 8];
+    readonly GlProgram?[] _programs = new GlProgram?[kPasses * 32];
+    readonly bool[] _found = new bool[kPasses * 32];
     int _device;
     Shader? _shader;
     int _keywords = -1;
     int _globals = -1;
 
     /// <summary>The place of a variant, or -1 for a pass beyond those kept.</summary>
-    public static int Slot(int pass, bool instanced, bool parts, bool depthOnly) =>
-        (uint)pass < kPasses ? pass * 8 + (instanced ? 4 : 0) + (parts ? 2 : 0) + (depthOnly ? 1 : 0) : -1;
+    public static int Slot(int pass, bool instanced, bool parts, bool depthOnly, int white) =>
+        (uint)pass < kPasses
+            ? pass * 32 + (white & 3) * 8 + (instanced ? 4 : 0) + (parts ? 2 : 0) + (depthOnly ? 1 : 0)
+            : -1;
 
     public bool Holds(int device, Shader shader, int keywords, int globals) =>
         _device == device && ReferenceEquals(_shader, shader) && _keywords == keywords && _globals == globals;
@@ -130,6 +133,17 @@ internal sealed unsafe partial class GlDevice : IDisposable
 
     /// <summary>Defined in the variant that draws several meshes merged: each vertex names its part's matrix.</summary>
     public const string kPartsKeyword = "PARTS_ON";
+
+    /// <summary>
+    /// The textures that shaders may take as plain white, and what each defines in the variant drawn while it is the
+    /// plain white one (none set, or one gone): a shader whose text names the definition takes that texel as 1
+    /// instead of reading it, for the same picture. Bit i of a draw's white set stands for the i-th.
+    /// </summary>
+    public static readonly (string Sampler, string Keyword)[] WhiteForms =
+    [
+        ("_MainTex", "MAIN_TEXTURE_WHITE"),
+        ("_RainMask", "RAIN_MASK_WHITE"),
+    ];
 
     /// <summary>The attribute location of a merged vertex's part number.</summary>
     public const uint kPartLocation = 8;
@@ -193,11 +207,12 @@ internal sealed unsafe partial class GlDevice : IDisposable
         int pass,
         bool instanced = false,
         bool parts = false,
-        bool depthOnly = false
+        bool depthOnly = false,
+        int white = 0
     )
     {
         // A material remembers the variants found for it: finding one asks every keyword of the shader by name.
-        int slot = MaterialVariants.Slot(pass, instanced, parts, depthOnly);
+        int slot = MaterialVariants.Slot(pass, instanced, parts, depthOnly, white);
         var noted = material?.Variants;
         if (
             slot >= 0
@@ -223,7 +238,9 @@ internal sealed unsafe partial class GlDevice : IDisposable
         for (int i = 0; i < keywords.Length && i < 32; i++)
             if ((material is not null && material.IsKeywordEnabled(keywords[i])) || globals.Contains(keywords[i]))
                 mask |= 1u << i;
-        var key = new ProgramKey(shader, mask, pass, instanced, parts, depthOnly);
+        // Only a shader with a white-texture form has such a variant; any other is the same program either way.
+        white = depthOnly ? 0 : white & info.WhiteForms;
+        var key = new ProgramKey(shader, mask, pass, instanced, parts, depthOnly, white);
         if (!_programs.TryGetValue(key, out var program))
         {
             _keywordScratch.Clear();
@@ -234,6 +251,9 @@ internal sealed unsafe partial class GlDevice : IDisposable
                 _keywordScratch.Add(kInstancingKeyword);
             if (parts)
                 _keywordScratch.Add(kPartsKeyword);
+            for (int i = 0; i < WhiteForms.Length; i++)
+                if ((white & (1 << i)) != 0)
+                    _keywordScratch.Add(WhiteForms[i].Keyword);
             program = Compile(shader, info, pass, depthOnly);
             _state.ForgetProgram(); // linking left the new program bound
             _programs[key] = program; // a failure is remembered too, so it is reported once

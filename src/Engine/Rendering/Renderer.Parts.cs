@@ -254,7 +254,13 @@ public sealed unsafe partial class Renderer
     {
         ref readonly var head = ref pass.Sorted(group.Head);
         var material = head.Material;
-        var program = _device.Program(material.Shader, material, 0, parts: true)!;
+        var program = _device.Program(
+            material.Shader,
+            material,
+            0,
+            parts: true,
+            white: WhiteTextures(material.Properties, null)
+        )!;
         var nextInGroup = pass.NextInGroup;
         int n = 0;
         for (int at = group.Head; at >= 0; at = nextInGroup[at])

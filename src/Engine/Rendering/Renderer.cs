@@ -648,7 +648,8 @@ public sealed unsafe partial class Renderer : IDisposable
             material,
             item.Pass,
             instanced,
-            depthOnly: depthOnly && ShortDepthPasses
+            depthOnly: depthOnly && ShortDepthPasses,
+            white: WhiteTextures(material.Properties, item.Block)
         );
         if (program is null)
             return;
@@ -885,6 +886,23 @@ public sealed unsafe partial class Renderer : IDisposable
         program.SetVectorArray(_gl, u, _fill.AsSpan(0, u.ArraySize));
         u.Last = value;
         u.HasLast = true;
+    }
+
+    // Which of the textures that shaders may take as white a draw binds to the plain white one, as SetUniforms binds
+    // them: none set, or one gone.
+    static int WhiteTextures(MaterialProperties material, MaterialProperties? block)
+    {
+        int white = 0;
+        var forms = GlDevice.WhiteForms;
+        for (int i = 0; i < forms.Length; i++)
+            if (
+                !Resolve(forms[i].Sampler, block, material, out var value)
+                || value.Ref is not Texture texture
+                || !texture.IsAlive()
+                || ReferenceEquals(texture, Texture.White)
+            )
+                white |= 1 << i;
+        return white;
     }
 
     static bool Resolve(string name, MaterialProperties? block, MaterialProperties? material, out ShaderValue value)

@@ -54,6 +54,12 @@ public sealed class ShaderInfo
     public float OffsetUnits { get; init; }
     public required string VertexBody { get; init; }
     public required string FragmentBody { get; init; }
+
+    /// <summary>
+    /// The textures for which the text has a form that reads no texel while the texture is the plain white one, a bit
+    /// for each of <see cref="GlDevice.WhiteForms"/> whose definition it names.
+    /// </summary>
+    public int WhiteForms { get; init; }
 }
 
 /// <summary>
@@ -142,6 +148,15 @@ public static class ShaderLibrary
         }
     }
 
+    static int WhiteFormsNamed(string fragment)
+    {
+        int forms = 0;
+        for (int i = 0; i < GlDevice.WhiteForms.Length; i++)
+            if (fragment.Contains(GlDevice.WhiteForms[i].Keyword, StringComparison.Ordinal))
+                forms |= 1 << i;
+        return forms;
+    }
+
     static ShaderInfo Parse(Shader shader)
     {
         var keywords = new List<string>();
@@ -186,6 +201,7 @@ public static class ShaderLibrary
                 offset.Length == 2 ? float.Parse(offset[1], System.Globalization.CultureInfo.InvariantCulture) : 0,
             VertexBody = vertex,
             FragmentBody = fragment,
+            WhiteForms = WhiteFormsNamed(fragment),
         };
     }
 

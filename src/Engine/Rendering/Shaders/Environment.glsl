@@ -103,7 +103,12 @@ vec3 ApplyEnvironment(vec3 color, vec3 worldPos, vec3 n, vec3 lightColor)
 #endif
 #ifdef RAIN
     vec2 rainUv = worldPos.xz * _RainWorldParams.xy;
+    // Without a mask of its own the rain wets everything alike: the plain white texel is 1, and none is read.
+#ifdef RAIN_MASK_WHITE
+    float wet = _RainIntensity;
+#else
     float wet = _RainIntensity * texture(_RainMask, rainUv * 0.1 + _RainWorldParams.zw).r;
+#endif
     float a = texture(_RainNoise, rainUv + _Time.x * _RainNoiseOffset.xy).r;
     float b = texture(_RainNoise, rainUv * 1.7 + _Time.x * _RainNoiseOffset2.xy).r;
     float glint = pow(clamp(a * b * 2.0, 0.0, 1.0), max(_RainNoiseOffset.w, 1.0));

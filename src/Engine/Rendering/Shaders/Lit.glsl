@@ -54,7 +54,12 @@ out vec4 o_Color;
 
 void main()
 {
+    // The plain white texture's texel is 1 in every channel: without a texture of its own, none is read.
+#ifdef MAIN_TEXTURE_WHITE
+    vec4 albedo = v_Color * _Color;
+#else
     vec4 albedo = texture(_MainTex, v_Uv) * v_Color * _Color;
+#endif
 #ifdef _ALPHATEST_ON
     if (albedo.a < _Cutoff)
         discard;
