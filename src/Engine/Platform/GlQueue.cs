@@ -924,62 +924,54 @@ public sealed unsafe class GlQueue : IDisposable
     // ---- names ---------------------------------------------------------------------------------------------------
 
     /// <summary>Object names fetched from the driver a batch at a time, so that making an object seldom waits.</summary>
-    sealed class NamePool(Action<uint, Ptr> generate)
+    sealed class NamePool
     {
-        readonly Stack<uint> _names = new();
+        readonly Action<uint, Ptr> _generate;
+        readonly Stack<uint> _names = new(kNamesAtOnce + kNamesAhead);
 
         // The next names, asked for in a recorded call while some are still left: waiting on the render thread for
-        // fresh names midway through a frame waits for everything recorded before, drawing included.
-        uint[]? _ahead;
+        // fresh names midway through a frame waits for everything recorded before, drawing included. The render
+        // thread writes them into this one array, read only once it has, and the calls that fill it are made once:
+        // taking names makes no garbage.
+        readonly uint[] _ahead = new uint[kNamesAtOnce];
+        readonly Action<GL> _fillAhead;
+        bool _asked;
         volatile bool _aheadMade;
+
+        public NamePool(Action<uint, Ptr> generate)
+        {
+            _generate = generate;
+            _fillAhead = _ =>
+            {
+                fixed (uint* p = _ahead)
+                    _generate(kNamesAtOnce, new Ptr(p));
+                _aheadMade = true;
+            };
+        }
 
         public uint Take(GlQueue queue)
         {
             if (_names.Count == 0)
             {
-                if (_ahead is { } ahead)
+                if (!_asked)
                 {
-                    if (!_aheadMade)
-                        queue.Invoke(s_nothing);
-                    _ahead = null;
-                    Push(ahead);
+                    _aheadMade = false;
+                    queue.Invoke(_fillAhead);
                 }
-                else
-                {
-                    var fresh = new uint[kNamesAtOnce];
-                    queue.Invoke(_ =>
-                    {
-                        fixed (uint* p = fresh)
-                            generate(kNamesAtOnce, new Ptr(p));
-                    });
-                    Push(fresh);
-                }
+                else if (!_aheadMade)
+                    queue.Invoke(s_nothing);
+                _asked = false;
+                for (int i = _ahead.Length - 1; i >= 0; i--)
+                    _names.Push(_ahead[i]);
             }
             var name = _names.Pop();
-            if (_names.Count < kNamesAhead && _ahead is null)
-                AskAhead(queue);
+            if (_names.Count < kNamesAhead && !_asked)
+            {
+                _asked = true;
+                _aheadMade = false;
+                queue.Put(Op.Action, _fillAhead);
+            }
             return name;
-        }
-
-        void AskAhead(GlQueue queue)
-        {
-            var ahead = _ahead = new uint[kNamesAtOnce];
-            _aheadMade = false;
-            queue.Put(
-                Op.Action,
-                _ =>
-                {
-                    fixed (uint* p = ahead)
-                        generate(kNamesAtOnce, new Ptr(p));
-                    _aheadMade = true;
-                }
-            );
-        }
-
-        void Push(uint[] names)
-        {
-            for (int i = names.Length - 1; i >= 0; i--)
-                _names.Push(names[i]);
         }
 
         static readonly Action<GL> s_nothing = _ => { };

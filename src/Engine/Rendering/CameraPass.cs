@@ -53,9 +53,10 @@ internal sealed class CameraPass
     public readonly List<MeshRenderer> Hooks = [];
 
     // Instanced groups by sorted position: the group of each draw (-1 alone) and the next draw of the same group.
+    // The groups have room for as many as the draws: a frame with more kinds in view than ever grows nothing.
     public int[] GroupOf = new int[256];
     public int[] NextInGroup = new int[256];
-    public readonly List<InstanceGroup> Groups = [];
+    public readonly List<InstanceGroup> Groups = new(256);
 
     public CameraPass() => _comparison = _comparer.Compare;
 

@@ -23,6 +23,17 @@ public sealed class MeshRenderer : Component
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// Makes now what this renderer's first drawing would make (its mesh's buffers and its materials' variants): for
+    /// a copy parked ahead of its use, so that the frame it first shows in makes none of it. Nothing without a
+    /// renderer drawing the scene.
+    /// </summary>
+    public void PrepareDrawing()
+    {
+        if (NodeOrNull is { } node)
+            RenderScene.Of(node.World).Renderer?.Prepare(this);
+    }
+
     /// <summary>The light map baked for this renderer, or -1 for none.</summary>
     public int LightmapIndex { get; set; } = -1;
 

@@ -15,7 +15,8 @@ namespace Dustwell.Engine.Rendering;
 /// </summary>
 public sealed partial class Renderer
 {
-    readonly Dictionary<GroupKey, int> _openGroups = [];
+    // Room for the kinds of a busy scene, so that more in view at once than ever before grows nothing.
+    readonly Dictionary<GroupKey, int> _openGroups = new(128);
     readonly Dictionary<Shader, bool> _instancable = [];
     readonly Dictionary<int, Stack<Vector4[]>> _valueArrays = [];
     readonly List<Vector4[]> _valueArraysInUse = [];

@@ -115,8 +115,11 @@ public sealed unsafe partial class Renderer
         return true;
     }
 
-    readonly Dictionary<PartsKey, List<int>> _partsByKey = [];
-    readonly Stack<List<int>> _freePartLists = [];
+    // Room for the kinds of parts of a busy scene, each list with room for a full merged draw, so that more kinds in
+    // view at once than ever before grow nothing.
+    const int kPartKindsAhead = 64;
+    readonly Dictionary<PartsKey, List<int>> _partsByKey = new(kPartKindsAhead);
+    readonly Stack<List<int>> _freePartLists = PartLists(kPartKindsAhead);
     readonly List<MergedParts> _merged = new(64);
     readonly Matrix4x4[] _partMatrices = new Matrix4x4[kMaxParts];
     Comparison<int>? _byRenderer;
@@ -332,18 +335,14 @@ public sealed unsafe partial class Renderer
             }
         if (made is null)
         {
-            made =
-                _spareMerged.Count > 0
-                    ? _spareMerged.Pop()
-                    : new MergedParts
-                    {
-                        Meshes = new Mesh[kMaxParts],
-                        Submeshes = new int[kMaxParts],
-                        Versions = new int[kMaxParts],
-                    };
-            made.Vao = _gl.GenVertexArray();
-            made.Vbo = _gl.GenBuffer();
-            made.Ebo = _gl.GenBuffer();
+            made = _spareMerged.Count > 0 ? _spareMerged.Pop() : NewMergedParts();
+            // A spare set keeps its names: only its buffers' storage went.
+            if (made.Vao == 0)
+            {
+                made.Vao = _gl.GenVertexArray();
+                made.Vbo = _gl.GenBuffer();
+                made.Ebo = _gl.GenBuffer();
+            }
             _merged.Add(made);
         }
         made.LastUsed = _partsFrame;
@@ -456,16 +455,54 @@ public sealed unsafe partial class Renderer
             var m = _merged[i];
             if (_partsFrame - m.LastUsed <= kPartsKeepFrames)
                 continue;
-            DeleteMerged(m);
+            ReleaseMergedStorage(m);
             _merged.RemoveAt(i);
-            // Its buffers go; the set itself waits for the next one made, so that figures walking in and out of view
-            // make no garbage.
+            // Its buffers' storage goes; the set itself, with its names, waits for the next one made, so that
+            // figures walking in and out of view make no garbage and wait for no fresh names.
             Array.Clear(m.Meshes);
             _spareMerged.Push(m);
         }
     }
 
-    readonly Stack<MergedParts> _spareMerged = new(64);
+    // Sets made ahead: as many as a busy scene keeps at once, so that the first time more figures than ever stand in
+    // view grows nothing in the frame.
+    const int kSpareSetsAhead = 48;
+
+    readonly Stack<MergedParts> _spareMerged = SparePartSets(kSpareSetsAhead);
+
+    static Stack<List<int>> PartLists(int count)
+    {
+        var lists = new Stack<List<int>>(count);
+        for (int i = 0; i < count; i++)
+            lists.Push(new List<int>(kMaxParts));
+        return lists;
+    }
+
+    static Stack<MergedParts> SparePartSets(int count)
+    {
+        var spare = new Stack<MergedParts>(Math.Max(64, count));
+        for (int i = 0; i < count; i++)
+            spare.Push(NewMergedParts());
+        return spare;
+    }
+
+    static MergedParts NewMergedParts() =>
+        new()
+        {
+            Meshes = new Mesh[kMaxParts],
+            Submeshes = new int[kMaxParts],
+            Versions = new int[kMaxParts],
+        };
+
+    void ReleaseMergedStorage(MergedParts m)
+    {
+        _state.VertexArray(m.Vao);
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, m.Vbo);
+        _gl.BufferData(BufferTargetARB.ArrayBuffer, 0, null, BufferUsageARB.StaticDraw);
+        _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, m.Ebo);
+        _gl.BufferData(BufferTargetARB.ElementArrayBuffer, 0, null, BufferUsageARB.StaticDraw);
+        m.IndexCount = 0;
+    }
 
     void DeleteMerged(MergedParts m)
     {
@@ -480,5 +517,9 @@ public sealed unsafe partial class Renderer
         foreach (var m in _merged)
             DeleteMerged(m);
         _merged.Clear();
+        foreach (var m in _spareMerged)
+            if (m.Vao != 0)
+                DeleteMerged(m);
+        _spareMerged.Clear();
     }
 }

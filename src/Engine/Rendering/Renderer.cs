@@ -252,6 +252,18 @@ public sealed unsafe partial class Renderer : IDisposable
         }
     }
 
+    /// <summary>What drawing a renderer first asks of the device, made now: its mesh's buffers and its materials' variants.</summary>
+    internal void Prepare(MeshRenderer renderer)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        EnsureCurrent();
+        if (renderer.Mesh is { SubMeshCount: > 0 } mesh && mesh.IsAlive())
+            _device.Mesh(mesh);
+        foreach (var material in renderer.SharedMaterials)
+            if (material is not null && material.IsAlive())
+                _device.Program(material.Shader, material, 0);
+    }
+
     Material ReplacementMaterial(Shader shader)
     {
         if (!_replacements.TryGetValue(shader, out var material))

@@ -101,13 +101,29 @@ public sealed partial class ResLoader
         where T : class
     {
         // An asset that is held answers at once, as the routine's first step would, without making the routine.
-        var key = AssetKey(path, typeof(T));
-        if (!IsAsyncAssetLock(key) && loadedAssets.TryGetValue(key, out var record) && record.Get() is { } held)
+        if (TryTakeHeld(path, out T? held))
         {
-            callback(held as T);
+            callback(held);
             return;
         }
         StartRoutine(LoadAssetImpl(path, callback));
+    }
+
+    /// <summary>
+    /// The asset as <see cref="LoadAssetAsync{T}"/> would answer it at once, when it is held and not being loaded
+    /// again; false when the answer would come later.
+    /// </summary>
+    public bool TryTakeHeld<T>(string path, out T? asset)
+        where T : class
+    {
+        var key = AssetKey(path, typeof(T));
+        if (!IsAsyncAssetLock(key) && loadedAssets.TryGetValue(key, out var record) && record.Get() is { } held)
+        {
+            asset = held as T;
+            return true;
+        }
+        asset = null;
+        return false;
     }
 
     /// <summary>The load as a routine, for callers that wait for it.</summary>

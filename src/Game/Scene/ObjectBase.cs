@@ -233,9 +233,27 @@ public abstract class ObjectBase : IReleasable
             cache || _useTemplatePool
         );
 
+    /// <summary>
+    /// <see cref="LoadAssetAsync{T}"/> for pictures as a delegate, made once: the panels hand it to whatever fills
+    /// their cells, and one made at each use would be garbage at every cell a scrolled list fills.
+    /// </summary>
+    public Action<string, Action<Engine.Graphics.Sprite?>> SpriteLoader =>
+        _spriteLoader ??= LoadAssetAsync<Engine.Graphics.Sprite>;
+
+    Action<string, Action<Engine.Graphics.Sprite?>>? _spriteLoader;
+
     /// <summary>Loads an asset for this object; the answer (none when the loader found nothing) is dropped once released.</summary>
     public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
-        where T : class =>
+        where T : class
+    {
+        // A held asset answers now, while the object is known not to be released: only a later answer needs the
+        // guard made around the callback, so that filling a list's cells with pictures already loaded makes nothing.
+        if (loader.TryTakeHeld(path, out T? held))
+        {
+            if (!_released)
+                onLoaded(held);
+            return;
+        }
         loader.LoadAssetAsync<T>(
             path,
             asset =>
@@ -244,6 +262,7 @@ public abstract class ObjectBase : IReleasable
                     onLoaded(asset);
             }
         );
+    }
 
     /// <summary>Gives the attached instance back to the loader at once.</summary>
     public void ReleaseMod()
@@ -358,6 +377,17 @@ public interface IObjectLoader
     void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
         where T : class;
 
+    /// <summary>
+    /// The asset that <see cref="LoadAssetAsync{T}"/> would answer at once, taken now; false when its answer would
+    /// come later (or this loader cannot tell).
+    /// </summary>
+    bool TryTakeHeld<T>(string path, out T? asset)
+        where T : class
+    {
+        asset = null;
+        return false;
+    }
+
     /// <summary>Calls back once with the bytes of a text asset, or none when it is missing.</summary>
     void LoadBytesAsync(string path, Action<byte[]?> onLoaded);
 }
@@ -377,6 +407,9 @@ public sealed class ResLoaderObjects : IObjectLoader
 
     public void LoadAssetAsync<T>(string path, Action<T?> onLoaded)
         where T : class => AppContext.instance.resLoader.LoadAssetAsync(path, onLoaded);
+
+    public bool TryTakeHeld<T>(string path, out T? asset)
+        where T : class => AppContext.instance.resLoader.TryTakeHeld(path, out asset);
 
     public void LoadBytesAsync(string path, Action<byte[]?> onLoaded) =>
         AppContext.instance.resLoader.LoadAssetAsync<TextAsset>(path, text => onLoaded(text?.Bytes));

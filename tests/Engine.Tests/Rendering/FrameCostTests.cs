@@ -60,6 +60,56 @@ public sealed class FrameCostTests(GlContext gl, ITestOutputHelper output) : ICl
     }
 
     [Fact]
+    public void A_renderer_prepared_while_parked_first_shows_without_garbage_and_as_an_unprepared_one_does()
+    {
+        var w = new TestWorld();
+        DemoScene.Build(w.World);
+        var scene = RenderScene.Of(w.World);
+        // Parked copies of an effect, each with a mesh and a material of its own, neither drawn yet.
+        MeshRenderer Parked(string name)
+        {
+            var node = new Dustwell.Engine.Core.Node(w.World, name) { Position = DemoScene.LookAt };
+            var r = node.AddComponent<MeshRenderer>();
+            r.Mesh = Primitives.Box(new System.Numerics.Vector3(1.5f), DemoScene.Turquoise, name: name);
+            r.SharedMaterial = ShaderLibrary.CreateMaterial(ShaderLibrary.Transparent, name);
+            r.SharedMaterial.Color = new Color(1, 0.5f, 0.2f, 0.6f);
+            node.SetActive(false);
+            return r;
+        }
+        var first = Parked("first");
+        var prepared = Parked("prepared");
+        var unprepared = Parked("unprepared");
+        var (preparedBytes, preparedPicture, unpreparedBytes, unpreparedPicture) = gl.Run(() =>
+        {
+            for (int i = 0; i < 5; i++)
+                gl.Renderer.Render(scene);
+            first.PrepareDrawing();
+            prepared.PrepareDrawing();
+            for (int i = 0; i < 5; i++)
+                gl.Renderer.Render(scene);
+            (long, byte[]) Show(MeshRenderer r)
+            {
+                r.Node.SetActive(true);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                gl.Renderer.Render(scene);
+                long made = GC.GetAllocatedBytesForCurrentThread() - before;
+                var picture = gl.Renderer.ReadPixels();
+                r.Node.SetActive(false);
+                gl.Renderer.Render(scene);
+                return (made, picture);
+            }
+            // The first copy shown meets what a new kind of draw costs the scene once; the next two are compared.
+            Show(first);
+            var (a, pa) = Show(prepared);
+            var (b, pb) = Show(unprepared);
+            return (a, pa, b, pb);
+        });
+        Assert.Equal(0, preparedBytes);
+        Assert.True(unpreparedBytes > 0, "an unprepared renderer makes its buffers and variants as it first shows");
+        Assert.Equal(unpreparedPicture, preparedPicture);
+    }
+
+    [Fact]
     public void Measure_demo_town_and_full_screen_layers_at_1280x720()
     {
         var w = new TestWorld();

@@ -180,6 +180,72 @@ public sealed class SharedDrawTests(GlContext gl) : IClassFixture<GlContext>
     }
 
     [Fact]
+    public void Figures_walking_out_of_view_and_back_make_no_garbage_and_their_sets_taken_again_draw_as_before()
+    {
+        var w = new TestWorld();
+        LookingAlongZ(w.World);
+        var scene = RenderScene.Of(w.World);
+        var box = Primitives.Box(new Vector3(0.5f), Color32.White);
+        var post = Primitives.Box(new Vector3(0.3f, 0.9f, 0.3f), Color32.White, name: "Post");
+        // Six figures of three parts, each in a colour of its own: a merged set each while it stands in view.
+        var figures = new List<(Node Node, Vector3 At)>();
+        var materials = new List<Material>();
+        for (int f = 0; f < 6; f++)
+        {
+            var lit = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit);
+            lit.Color = new Color(0.2f + f * 0.13f, 0.9f - f * 0.12f, 0.4f);
+            materials.Add(lit);
+            var at = new Vector3(-3.5f + f * 1.4f, 0, 9);
+            var figure = new Node(w.World, "figure") { Position = at };
+            foreach (var (mesh, y) in new[] { (box, 0.8f), (post, 0f), (box, -0.8f) })
+            {
+                var part = new Node("part", figure)
+                {
+                    LocalPosition = new Vector3(0, y, 0),
+                }.AddComponent<MeshRenderer>();
+                part.Mesh = mesh;
+                part.SharedMaterial = lit;
+            }
+            figures.Add((figure, at));
+        }
+        // The figures walk out of view and back, a few frames apart, long enough away for their sets to be let go.
+        void Walk(int frame)
+        {
+            for (int f = 0; f < figures.Count; f++)
+            {
+                bool away = (frame + f * 3) / 150 % 2 == 1;
+                figures[f].Node.Position = away ? new Vector3(0, 0, -20) : figures[f].At;
+            }
+        }
+        long allocated = gl.Run(() =>
+        {
+            // A first round of walks, then the least of three: a render thread held back by a busy machine shows in
+            // one of them, garbage made as sets are let go and made again in all.
+            long least = long.MaxValue;
+            for (int round = 0; round < 4; round++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int frame = 0; frame < 600; frame++)
+                {
+                    Walk(frame);
+                    gl.Renderer.Render(scene);
+                    gl.Host.Present();
+                }
+                if (round > 0)
+                    least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return least;
+        });
+        Assert.True(allocated == 0, $"600 frames of figures walking allocated {allocated} bytes");
+
+        // Sets let go and taken again by other figures draw what drawing each part alone draws.
+        Walk(310);
+        var (shared, sharedDraws, alone, aloneDraws) = BothWays(scene, [.. materials]);
+        Assert.True(sharedDraws < aloneDraws, $"{sharedDraws} merged draws against {aloneDraws}");
+        Assert.Equal(0, Differing(shared, alone));
+    }
+
+    [Fact]
     public void Per_renderer_values_reach_their_own_copies_and_blocks_of_other_names_draw_alone()
     {
         ShaderLibrary.RegisterBuiltins();

@@ -28,7 +28,7 @@ public sealed class ActivityMonthLogic : UIBase<ActivityMonthView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    Action<string, Action<Engine.Graphics.Sprite?>> LoadSprite => LoadAssetAsync<Engine.Graphics.Sprite>;
+    Action<string, Action<Engine.Graphics.Sprite?>> LoadSprite => SpriteLoader;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 

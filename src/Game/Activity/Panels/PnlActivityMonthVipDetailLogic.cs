@@ -25,7 +25,7 @@ public sealed class PnlActivityMonthVipDetailLogic : UIBase<PnlActivityMonthVipD
 
     static ConfigDataManager Config => AppContext.instance.configMgr;
 
-    Action<string, Action<Sprite?>> LoadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> LoadSprite => SpriteLoader;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 

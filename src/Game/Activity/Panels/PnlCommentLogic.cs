@@ -36,7 +36,7 @@ public sealed class PnlCommentLogic : UIBase<PnlCommentView>
 
     public int step => _step;
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     static int LastRound => AppContext.instance.dataMgr.GetData<BigMapData>().GetLastPassId();
 

@@ -72,7 +72,7 @@ public sealed partial class PnlEventLogic
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    Action<string, Action<Sprite?>> LoadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> LoadSprite => SpriteLoader;
 
     public bool canBuy => _canBuy;
 

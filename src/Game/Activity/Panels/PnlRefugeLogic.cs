@@ -41,7 +41,7 @@ public sealed class PnlRefugeLogic : UIBase<PnlRefugeView>
 
     public IReadOnlyList<HeroNeedInfo> heroNeeds => _listHeroNeedInfo;
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     static HeroData Heroes => AppContext.instance.dataMgr.GetData<HeroData>();
 

@@ -23,7 +23,7 @@ public sealed class pnlEquipChooseLogic : UIBase<pnlEquipChooseView>
 
     public int selectIndex => _selectIndex;
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 

@@ -17,7 +17,7 @@ public sealed class pnlScorePreviewLogic : UIBase<pnlScorePreviewView>
     string _rewardId = "";
     bool _isGet;
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 

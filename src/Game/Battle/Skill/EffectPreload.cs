@@ -251,8 +251,8 @@ public static class EffectPreload
 
     /// <summary>
     /// A parked number's texts are laid out once with both signs and every digit, longer than a battle's numbers, then
-    /// given their own text back: their glyphs and vertex room are made under the loading screen, not at the first hit
-    /// each copy shows.
+    /// given their own text back: their glyphs, vertex room and room for their placing on the screen are made under
+    /// the loading screen, not at the first hit each copy shows.
     /// </summary>
     static readonly Action<Node> s_layOutNumbers = static instance =>
     {
@@ -260,7 +260,7 @@ public static class EffectPreload
         {
             var own = text.Value;
             text.Value = kLongestNumber;
-            text.GetMesh();
+            text.Prepare();
             text.Value = own;
             text.GetMesh();
         }

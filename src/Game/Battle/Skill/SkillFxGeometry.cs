@@ -53,6 +53,7 @@ public sealed class SkillFxGeometry : Component
         renderer.SharedMaterial = _source.Material ?? material;
         renderer.Mesh = _mesh;
         Grow(64, 96);
+        renderer.PrepareDrawing();
     }
 
     void Grow(int vertices, int indices)

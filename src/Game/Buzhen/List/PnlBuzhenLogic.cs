@@ -88,7 +88,7 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
 
     static DataManager Data => AppContext.instance.dataMgr;
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public string modName => _modName;
     public int tempId => _tempId;

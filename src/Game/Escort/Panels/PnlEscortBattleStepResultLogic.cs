@@ -32,7 +32,7 @@ public sealed class PnlEscortBattleStepResultLogic : UIBase<PnlEscortBattleStepR
     Tween? _tweener;
     Effect? _effect;
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 

@@ -27,7 +27,7 @@ public sealed class PnlEscortLogic : UIBase<PnlEscortView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    Action<string, Action<Engine.Graphics.Sprite?>> loadSprite => LoadAssetAsync<Engine.Graphics.Sprite>;
+    Action<string, Action<Engine.Graphics.Sprite?>> loadSprite => SpriteLoader;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 

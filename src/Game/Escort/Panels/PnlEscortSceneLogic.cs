@@ -61,7 +61,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     // The ids of the panel's event listeners, let go in ReleaseEvent.
     uint _resPlayFightListener;

@@ -76,7 +76,7 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     /// <summary>The own heroes in shown order.</summary>
     public IReadOnlyList<hero.baseInfo> listHeroInfo => _listHeroInfo;

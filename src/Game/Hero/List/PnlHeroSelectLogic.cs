@@ -40,7 +40,7 @@ public sealed class PnlHeroSelectLogic : UIBase<PnlHeroSelectView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     /// <summary>The heroes ticked in this picker.</summary>
     public IReadOnlyList<int> listHeroSel => _listHeroSel;

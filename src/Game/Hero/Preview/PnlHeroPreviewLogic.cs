@@ -72,7 +72,7 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
 
     static ExcelConfigData? Table(string path) => AppContext.instance.configMgr.LoadConfig(path);
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public int cfgId => _cfgId;
 

@@ -44,7 +44,7 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
 
     static ArenaData Arena => AppContext.instance.dataMgr.GetData<ArenaData>();
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public int campIndex => _campIndex;
 

@@ -29,7 +29,7 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     HeroShowcase showcase => _showcase ??= new HeroShowcase(this);
 

@@ -36,7 +36,7 @@ public abstract class ResolveSucPanel<TView> : UIBase<TView>
     protected string _skillId = "";
     HeroShowcase? _showcase;
 
-    protected Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    protected Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     protected HeroShowcase showcase => _showcase ??= new HeroShowcase(this);
 

@@ -36,7 +36,7 @@ public sealed class PnlBoxPreviewLogic : UIBase<PnlBoxPreviewView>
     ElongationDirection _direction = ElongationDirection.Right;
     bool _isNewHandDailyMission;
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 

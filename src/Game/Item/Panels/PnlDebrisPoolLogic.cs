@@ -29,7 +29,7 @@ public sealed class PnlDebrisPoolLogic : UIBase<PnlDebrisPoolView>
 
     static ConfigDataManager config => AppContext.instance.configMgr;
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public bool isHero => _isHero;
 

@@ -66,7 +66,7 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     /// <summary>The shown tab's rows in shown order.</summary>
     public IReadOnlyList<ItemInfo> listItemInfo => _listItemInfo;

@@ -27,7 +27,7 @@ public sealed class PnlItemSellLogic : UIBase<PnlItemSellView>
 
     public int maxSellNum => _maxSellNum;
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 

@@ -36,7 +36,7 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
 
     static string L(string? key) => Localization.instance.GetValue(key);
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public bool showJump => _showJump;
 

@@ -30,7 +30,7 @@ public sealed class PnlJumpTipsLogic : UIBase<PnlJumpTipsView>
 
     public UIPanelID comingUi => _comingUi;
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     /// <summary>The order in which shortages are shown: the first short item stays unless a more basic one comes.</summary>
     public static int ItemJumpType(string cfgId) =>

@@ -24,7 +24,7 @@ public sealed class PnlQuickComposeLogic : UIBase<PnlQuickComposeView>
     string _equipCfgId = "";
     bool _canCompose;
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 

@@ -69,7 +69,7 @@ public sealed class PnlStrongerLogic : UIBase<PnlStrongerView>
 
     static string L(object? key) => Localization.instance.GetValue(key as string ?? "");
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 

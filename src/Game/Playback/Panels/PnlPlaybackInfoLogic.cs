@@ -33,7 +33,7 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public string moduleName => _moduleName;
 

@@ -24,7 +24,7 @@ public sealed class PnlPlaybackResultLogic : UIBase<PnlPlaybackResultView>
     string _moduleName = "";
     readonly BattleOutcome _outcome = new();
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public string moduleName => _moduleName;
 

@@ -68,7 +68,7 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    Action<string, Action<Sprite?>> LoadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> LoadSprite => SpriteLoader;
 
     public int type => _type;
 

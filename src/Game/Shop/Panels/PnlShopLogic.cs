@@ -88,7 +88,7 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    Action<string, Action<Sprite?>> LoadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> LoadSprite => SpriteLoader;
 
     public string shopId => _shopId;
 

@@ -67,7 +67,7 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    Action<string, Action<Sprite?>> LoadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> LoadSprite => SpriteLoader;
 
     public IReadOnlyList<PackageInfo> packageInfos => _packageInfos;
 

@@ -53,7 +53,7 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    Action<string, Action<Sprite?>> LoadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> LoadSprite => SpriteLoader;
 
     /// <summary>The ids of the pages listed, in order.</summary>
     internal IEnumerable<int> listedPages => _listData.OfType<NewPlayerActItem>().Select(e => e._id);

@@ -36,7 +36,7 @@ public sealed class PnlSignInLogic : UIBase<PnlSignInView>
 
     static SignInData Data => AppContext.instance.dataMgr.GetData<SignInData>();
 
-    Action<string, Action<Sprite?>> LoadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> LoadSprite => SpriteLoader;
 
     /// <summary>The figure of the round shown, for the gallery and tests.</summary>
     internal Node? modelFigure => _modelFigure;

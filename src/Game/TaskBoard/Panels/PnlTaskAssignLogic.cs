@@ -36,7 +36,7 @@ public sealed class PnlTaskAssignLogic : UIBase<PnlTaskAssignView>
 
     static ConfigDataManager Config => AppContext.instance.configMgr;
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     /// <summary>The chosen heroes, in the order they were added.</summary>
     public IReadOnlyList<int> ids => _ids;
