@@ -176,7 +176,18 @@ public sealed unsafe class RenderThreadTests(GlContext gl) : IClassFixture<GlCon
             q.BindBuffer(BufferTargetARB.ArrayBuffer, buffer);
             var piece = new byte[40_000];
             long steady = 0;
+            using var held = new ManualResetEventSlim();
             fixed (byte* p = piece)
+            {
+                // How many recordings are in flight at once follows how far the render thread lags, which a loaded
+                // machine decides. Held back for a whole frame once while warming, the render thread has every
+                // recording the busiest frame can ever have in flight made before the count starts.
+                q.EndFrame(_ => held.Wait());
+                for (int i = 0; i < 56; i++)
+                    q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)piece.Length, p, BufferUsageARB.StreamDraw);
+                held.Set();
+                q.EndFrame();
+                q.Finish();
                 for (int frame = 0; frame < 40; frame++)
                 {
                     for (int i = 0; i < 50 + frame % 7; i++)
@@ -186,6 +197,7 @@ public sealed unsafe class RenderThreadTests(GlContext gl) : IClassFixture<GlCon
                     if (frame == 10)
                         steady = GC.GetAllocatedBytesForCurrentThread();
                 }
+            }
             long made = GC.GetAllocatedBytesForCurrentThread() - steady;
             q.DeleteBuffer(buffer);
             return made;
