@@ -2,6 +2,7 @@ using Dustwell.Desktop.Runtime;
 using Dustwell.Game.App;
 using Dustwell.Game.Expedition;
 using Dustwell.Game.Hud;
+using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using GameContext = Dustwell.Game.App.AppContext;
@@ -45,6 +46,8 @@ public static class ExpeditionBench
         Console.WriteLine($"expedition bench: the board of 24 pillars at rest, {figures.Frames} frames");
         figures.Print();
         Console.WriteLine($"picture: {shot}");
-        return figures;
+        // Left as a player leaves it, by the board's close, so that the scenes measured after it do not draw it.
+        UIManager.instance.ClosePanel(UIPanelID.Expedition);
+        return BenchScenes.Enter(SceneType.Main, step, "expedition bench") ? figures : null;
     }
 }
