@@ -88,7 +88,7 @@ public abstract class BloodNumber : UIBase
             centre.X + w / 2,
             centre.Y + to * scale + h / 2
         );
-        s_rising.RemoveAll(r => !r.Number.isValid);
+        RemoveRising(null);
         foreach (var other in s_rising)
             if (other.Owner != owner)
                 strips.Add(other.Sweep);
@@ -261,6 +261,19 @@ public abstract class BloodNumber : UIBase
     /// <summary>The numbers in the air, by the combatant each rises from, and what each covers as it rises.</summary>
     static readonly List<(BloodNumber Number, Node Owner, RectF Sweep)> s_rising = [];
 
+    /// <summary>Takes a number out of those in the air, or with none every number no longer shown.</summary>
+    static void RemoveRising(BloodNumber? number)
+    {
+        int kept = 0;
+        for (int i = 0; i < s_rising.Count; i++)
+        {
+            var r = s_rising[i];
+            if (number is null ? r.Number.isValid : r.Number != number)
+                s_rising[kept++] = r;
+        }
+        s_rising.RemoveRange(kept, s_rising.Count - kept);
+    }
+
     static bool Hits(RectF sweep, List<RectF> strips)
     {
         foreach (var strip in strips)
@@ -288,10 +301,14 @@ public abstract class BloodNumber : UIBase
 
     public override void Release()
     {
-        s_rising.RemoveAll(r => r.Number == this);
+        RemoveRising(this);
         _pushed = Vector2.Zero;
         if (_fade.IsAlive())
             _fade!.Alpha = 1;
+        // The number may rise again on another instance: nothing of this one's is kept, nor is it reached from it.
+        _fade = null;
+        if (mod?.GetComponent<RisingNumberClear>() is { } clear)
+            (clear.owner, clear.number) = (null, null);
         if (mod?.GetComponent<UIView>() is { } v)
             Node.Destroy(v);
         // The instance goes back to the pool as the template made it: the next number may be for the other team.
