@@ -41,7 +41,10 @@ public abstract class BloodNumber : UIBase
 
     protected abstract string templateName { get; }
 
-    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kFolder + templateName, onLoaded);
+    // Made once for the object: it rises again as the next number of its kind.
+    string? _path;
+
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(_path ??= kFolder + templateName, onLoaded);
 
     /// <summary>The shown text: a plus before a gain of 1 or more, otherwise the value with its own sign.</summary>
     public static string Format(long addHp) =>
@@ -309,9 +312,8 @@ public abstract class BloodNumber : UIBase
         _fade = null;
         if (mod?.GetComponent<RisingNumberClear>() is { } clear)
             (clear.owner, clear.number) = (null, null);
-        if (mod?.GetComponent<UIView>() is { } v)
-            Node.Destroy(v);
-        // The instance goes back to the pool as the template made it: the next number may be for the other team.
+        // The instance goes back to the pool as the template made it: the next number may be for the other team. Its
+        // view stays: it only keeps the template's own nodes, which the next number it carries finds again.
         if (_turned.IsAlive())
             _turned!.LocalRotation = _turnedFrom;
         _turned = null;
