@@ -1,8 +1,5 @@
 using System.Numerics;
 using Dustwell.Engine.AI;
-using Dustwell.Engine.Animation;
-using Dustwell.Engine.Core;
-using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
@@ -151,7 +148,7 @@ public sealed class RoleAIMgr
         RemoveSingleCo();
         if (_handEffects.Count > 0 && AppContext.instance.TryGetManager<ResLoader>() is { } loader)
             foreach (var path in _handEffects)
-                loader.templatePool.Keep(path, 0);
+                loader.KeepAhead(path, 0);
         _handEffects.Clear();
         foreach (var walker in _parked)
             _town.DeleteObject(walker.character.fullID);
@@ -520,23 +517,9 @@ public sealed class RoleAIMgr
         if (AppContext.instance.TryGetManager<ResLoader>() is not { } loader || Table(kEventTable) is not { } table)
             return;
         foreach (var (path, count) in HandEffectNeeds(table, singles, riders, AnimatorEventMgr.instance.ForState))
-        {
-            if (!loader.HasAsset(path))
-                continue;
-            loader.templatePool.Keep(path, count);
-            _handEffects.Add(path);
-            for (int i = loader.templatePool.GetContainer(path)?.count ?? 0; i < count; i++)
-                loader.PreloadObject(path, s_prepareHandEffect);
-        }
+            if (loader.KeepAhead(path, count))
+                _handEffects.Add(path);
     }
-
-    static readonly Action<Node> s_prepareHandEffect = static instance =>
-    {
-        foreach (var renderer in instance.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-            renderer.PrepareDrawing();
-        foreach (var clips in instance.GetComponentsInChildren<ClipPlayer>(includeInactive: true))
-            clips.BindAll();
-    };
 
     /// <summary>
     /// How many copies of each hand effect the walks can hold at once: every state a row's figures play (its walk,
