@@ -28,10 +28,6 @@ public sealed unsafe class GlQueue : IDisposable
     const int kKeptRecordingBytes = 1024 * 1024;
     const int kSpillBytes = kRecordingBytes / 2;
     const int kKeptRecordings = 32;
-
-    // No more recordings than this are made: a frame that has that many handed over and not yet played waits for
-    // the render thread to give one back (on a loaded machine, which starves it), instead of making more.
-    const int kMostRecordings = kKeptRecordings;
     const int kMostKeptRecordings = 128;
     const int kBusyWindowFrames = 300;
 
@@ -52,7 +48,6 @@ public sealed unsafe class GlQueue : IDisposable
         _framebuffers,
         _renderbuffers;
     Segment _current = new();
-    int _made = 1;
 
     // Recordings kept for reuse: enough for the two busiest frames of late, the one being played and the one being
     // recorded, so that a scene at rest takes every recording from those kept. Counted on the calling thread.
@@ -240,16 +235,8 @@ public sealed unsafe class GlQueue : IDisposable
         {
             _work.Enqueue(segment);
             _segmentsThisFrame++;
+            _current = _free.Count > 0 ? _free.Pop() : new Segment();
             Monitor.PulseAll(_lock);
-            while (_free.Count == 0 && _made >= kMostRecordings && _failure is null)
-                Monitor.Wait(_lock);
-            if (_free.Count > 0)
-                _current = _free.Pop();
-            else
-            {
-                _current = new Segment();
-                _made++;
-            }
         }
     }
 
@@ -287,8 +274,6 @@ public sealed unsafe class GlQueue : IDisposable
                         // A loading's many recordings are not all kept: enough for two busy frames at rest.
                         if (_free.Count < _keep)
                             _free.Push(segment);
-                        else
-                            _made--;
                         Monitor.PulseAll(_lock);
                     }
                 }
