@@ -96,6 +96,7 @@ public static class MonkeyRunner
     const string kSessionButton =
         "UIRoot/TipsNode/ui_PnlReloginDlg(Clone)/PnlReloginDlg(Clone)/imageBg/negoBtnList/btnMiddle";
     const string kAnnouncementOk = "UIRoot/NormalNode/ui_PnlAnnouncement(Clone)/PnlAnnouncement(Clone)/ImageBg/btnOK";
+    const string kTownMapButton = "UIRoot/NormalNode/ui_PnlMain(Clone)/PnlMain(Clone)/negoBottomLeft/btnMap";
     const string kLoginButton = "UIRoot/NormalNode/ui_PnlEnterGame(Clone)/PnlEnterGame(Clone)/bgImg/btnLogin";
 
     /// <summary>The direct login's server panel, which a lead through the account login leaves over the login button.</summary>
@@ -547,6 +548,10 @@ public static class MonkeyRunner
         {
             bool due = _nextCut < _cuts.Count || _killAt < double.MaxValue;
             if (lead is null || !due || ++_awayFromAim <= kAimAway || Moment() != "town" || !Playing())
+                return;
+            // A panel the hand left over the town would stop the lead at its first step, after its wait: the lead
+            // comes once the town's own buttons take taps again.
+            if (runner.World.Find(kTownMapButton) is not { ActiveInHierarchy: true } map || !Reaches(map))
                 return;
             _awayFromAim = 0;
             FollowLead(lead);
