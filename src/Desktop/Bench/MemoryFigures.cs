@@ -94,9 +94,11 @@ public static class MemoryFigures
     /// <summary>The managed heap after a full, compacting collection with finalisers run, in bytes.</summary>
     public static long HeapAfterFullCollection()
     {
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // Collections that hand the regions they emptied back at once, as the game's own at a scene switch do: a
+        // forced compacting collection keeps them committed, and the measure itself then made the peak it reports.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return GC.GetTotalMemory(forceFullCollection: false);
     }
 

@@ -130,8 +130,8 @@ internal sealed class CanvasBuilder
         _scale = canvas.ScaleFactor;
         Collect(canvas.Node, isRoot: true, clip: null, stencilDepth: 0, alpha: AncestorAlpha(canvas.Node));
         BatchAndEmit();
-        if (_roomFor is { ActiveInHierarchy: false })
-            Reserve(_vertexCount + _roomVertices, _items.Count + _roomGraphics);
+        if (_rooms.Count > 0)
+            KeepRooms();
     }
 
     void Collect(Node node, bool isRoot, RectF? clip, int stencilDepth, float alpha)
@@ -670,17 +670,28 @@ internal sealed class CanvasBuilder
             MathF.Max(a.YMax, b.YMax)
         );
 
-    // Room kept on top of what the last build held, for the graphics of a node hidden now that may show at any moment.
-    Node? _roomFor;
-    int _roomVertices;
-    int _roomGraphics;
+    // Room kept on top of what the last build held, for the graphics of each node hidden now that may show at any
+    // moment (the bubbles over a town's buildings may all show in one frame); a node kept for again counts once.
+    readonly List<(Node Node, int Vertices, int Graphics)> _rooms = [];
 
     public void KeepRoom(Node hidden, int vertices, int graphics)
     {
-        _roomFor = hidden;
-        _roomVertices = vertices;
-        _roomGraphics = graphics;
-        if (!hidden.ActiveInHierarchy)
+        _rooms.RemoveAll(room => ReferenceEquals(room.Node, hidden) || !room.Node.IsAlive());
+        _rooms.Add((hidden, vertices, graphics));
+        KeepRooms();
+    }
+
+    void KeepRooms()
+    {
+        int vertices = 0,
+            graphics = 0;
+        foreach (var (node, v, g) in _rooms)
+            if (node.IsAlive() && !node.ActiveInHierarchy)
+            {
+                vertices += v;
+                graphics += g;
+            }
+        if (graphics > 0)
             Reserve(_vertexCount + vertices, _items.Count + graphics);
     }
 

@@ -33,7 +33,9 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
     const string kEffectFolder = "Assets/Res/Effects/Ui/";
 
     int _bid;
-    readonly List<BuildingBubble> _listBubble = [];
+
+    // Room for every kind at once, so that a kind added in play grows nothing.
+    readonly List<BuildingBubble> _listBubble = new(Enum.GetValues<BuildingBubble>().Length);
     BuildingBubble _curBubble = BuildingBubble.None;
     CoTask? _updateBuildingCo;
     bool _isCollectTimeFull;
@@ -43,10 +45,13 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
     string _rewardAudio = "";
     Effect? _rewardEffectGo;
     uint _rewardTimerId;
-    readonly List<Node> _animated = [];
+    readonly List<Node> _animated = new(3);
 
     // The bob of each animated part, kept and run again: a bubble shows and hides over a town at rest.
     readonly Tweener<System.Numerics.Vector3>?[] _bobs = new Tweener<System.Numerics.Vector3>?[3];
+
+    // The icon's place among the animated parts (the text, the dispatch board, the icon).
+    const int kIconBob = 2;
     Action<string, Action<Sprite?>>? _loadSprite;
     string _collectIcon = "";
 
@@ -133,6 +138,12 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
                 _redId = red.CreateRedPoint(v.negoRedIcon);
                 red.SetRedPointShow(_redId, false);
             }
+            // Its bob is made and stopped at once: the first showing runs it again rather than making it.
+            if (_bobs[kIconBob] is null)
+            {
+                _bobs[kIconBob] = Bob(node);
+                _bobs[kIconBob]!.Kill();
+            }
         }
     }
 
@@ -192,7 +203,7 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
         else
         {
             _listBubble.Add(bubble);
-            _listBubble.Sort((a, b) => Rank(b).CompareTo(Rank(a)));
+            _listBubble.Sort(s_byRank);
         }
         if (isValid)
             UpdateBubble();
@@ -202,6 +213,8 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
     /// The drawing order: by value, except that a due collection is drawn over the upgrade arrow, so that the output
     /// waiting in a building shows (and a tap takes it) while its next level is affordable too.
     /// </summary>
+    static readonly Comparison<BuildingBubble> s_byRank = (a, b) => Rank(b).CompareTo(Rank(a));
+
     static int Rank(BuildingBubble kind) =>
         kind == BuildingBubble.Collect ? 2 * (int)BuildingBubble.Upgrade + 1 : 2 * (int)kind;
 
@@ -331,15 +344,17 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
             if (!node.IsAlive() || !node.ActiveInHierarchy)
                 continue;
             _animated.Add(node);
-            var big = new System.Numerics.Vector3(1.08f);
             _bobs[i] =
-                _bobs[i] is { } bob && ReferenceEquals(bob.Target, node)
-                    ? bob.Again(big, 0.6f)
-                    : node.TweenScale(big, 0.6f)
-                        .SetEase(Engine.Animation.Ease.InOutSine)
-                        .SetLoops(-1, Engine.Animation.LoopType.Yoyo);
+                _bobs[i] is { } bob && ReferenceEquals(bob.Target, node) ? bob.Again(kBobScale, 0.6f) : Bob(node);
         }
     }
+
+    static readonly System.Numerics.Vector3 kBobScale = new(1.08f);
+
+    static Tweener<System.Numerics.Vector3> Bob(Node node) =>
+        node.TweenScale(kBobScale, 0.6f)
+            .SetEase(Engine.Animation.Ease.InOutSine)
+            .SetLoops(-1, Engine.Animation.LoopType.Yoyo);
 
     /// <summary>One red dot, kept: it moves to the anchor given and shows there, and hides without one.</summary>
     void SetRedDot(Node? anchor)

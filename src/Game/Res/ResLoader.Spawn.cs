@@ -1,5 +1,7 @@
+using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Models;
+using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.UI;
 
@@ -139,4 +141,28 @@ public sealed partial class ResLoader
                 templatePool.DespawnInstance(instance);
             }
         );
+
+    /// <summary>
+    /// Parks copies of a template that a scene will take again and again, up to <paramref name="count"/> (those parked
+    /// already count), each with what its first drawing and its clips' first plays would make made as it is parked,
+    /// and keeps that many from the pool's thinning until the count is set to 0 again. False for a path the packages
+    /// do not hold.
+    /// </summary>
+    public bool KeepAhead(string path, int count)
+    {
+        if (count > 0 && !HasAsset(path))
+            return false;
+        templatePool.Keep(path, count);
+        for (int i = templatePool.GetContainer(path)?.count ?? 0; i < count; i++)
+            PreloadObject(path, s_prepareCopy);
+        return true;
+    }
+
+    static readonly Action<Node> s_prepareCopy = static instance =>
+    {
+        foreach (var renderer in instance.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            renderer.PrepareDrawing();
+        foreach (var clips in instance.GetComponentsInChildren<ClipPlayer>(includeInactive: true))
+            clips.BindAll();
+    };
 }

@@ -7,7 +7,8 @@ namespace Dustwell.Game.Res;
 /// Parks despawned template instances, one queue per template path (exactly as the caller wrote it), and hands
 /// them out again instead of fresh clones. Every 30 seconds of real time each queue loses half its instances, a
 /// queue that stayed empty for 120 seconds goes, and a handed-out instance destroyed without being given back (with
-/// the object it was put under) is no longer tracked.
+/// the object it was put under) is no longer tracked. A scene may keep some instances of a path apart from the
+/// thinning (<see cref="Keep"/>): those it will ask for again soon, made and drawn once ahead.
 /// </summary>
 public sealed class TemplatePool : Component
 {
@@ -16,6 +17,7 @@ public sealed class TemplatePool : Component
     readonly Dictionary<string, GOContainer> _instPool = new(StringComparer.Ordinal);
     readonly Dictionary<int, Tracked> _inst2Container = [];
     readonly List<int> _gone = [];
+    readonly Dictionary<string, int> _kept = new(StringComparer.Ordinal);
     double _lastCullTime;
     Node _poolTrans = null!;
 
@@ -76,6 +78,21 @@ public sealed class TemplatePool : Component
 
     public GOContainer? GetContainer(string path) => _instPool.GetValueOrDefault(path);
 
+    /// <summary>
+    /// Keeps up to <paramref name="count"/> parked instances of the path from the thinning, and its queue from
+    /// expiring, until the count is set to 0 again: the thinning takes only what is parked beyond them.
+    /// </summary>
+    public void Keep(string path, int count)
+    {
+        if (count > 0)
+            _kept[path] = count;
+        else
+            _kept.Remove(path);
+    }
+
+    /// <summary>How many parked instances of the path the thinning leaves alone.</summary>
+    public int KeptCount(string path) => _kept.GetValueOrDefault(path);
+
     public void CullInstances()
     {
         var now = Time.RealtimeSinceStartup;
@@ -85,10 +102,11 @@ public sealed class TemplatePool : Component
         List<string>? expired = null;
         foreach (var (path, container) in _instPool)
         {
-            if (container.isEmpty && container.IsExpired(now))
+            int kept = _kept.GetValueOrDefault(path);
+            if (container.isEmpty && kept == 0 && container.IsExpired(now))
                 (expired ??= []).Add(path);
             else
-                container.CullInstances();
+                container.CullInstances(kept);
         }
         if (expired is not null)
             foreach (var path in expired)
@@ -115,6 +133,7 @@ public sealed class TemplatePool : Component
             container.Clear();
         _instPool.Clear();
         _inst2Container.Clear();
+        _kept.Clear();
     }
 }
 
@@ -174,10 +193,15 @@ public sealed class GOContainer
 
     public bool IsExpired(double now) => now - lastAccessTime > kExpirationTime;
 
-    /// <summary>Destroys the oldest half of the parked instances (the last one too).</summary>
-    public void CullInstances()
+    /// <summary>
+    /// Destroys the oldest half (the last one too) of the parked instances beyond <paramref name="kept"/>, which
+    /// stay.
+    /// </summary>
+    public void CullInstances(int kept = 0)
     {
-        var c = _goQueue.Count;
+        var c = _goQueue.Count - kept;
+        if (c <= 0)
+            return;
         var k = c == 1 ? 1 : c / 2;
         for (var i = 0; i < k; i++)
             Node.Destroy(_goQueue.Dequeue());

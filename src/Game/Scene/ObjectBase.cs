@@ -38,6 +38,13 @@ public abstract class ObjectBase : IReleasable
     Node? _mod;
     int _loadCycle;
 
+    /// <summary>
+    /// Set by an owner that keeps the object to play it again: its release keeps the root (empty, where it was), and
+    /// <see cref="Reset"/> makes it ready for the next load, whose new cycle refuses what the last one still had on
+    /// its way. The owner must hand such an object out again only once nothing else holds it.
+    /// </summary>
+    public bool keepsRoot { get; set; }
+
     /// <summary>Runs once at the end of the next successful load, then is cleared.</summary>
     public Action? templateLoaded;
 
@@ -289,7 +296,8 @@ public abstract class ObjectBase : IReleasable
         if (_released)
             return;
         ReleaseMod();
-        Node.Destroy(_root);
+        if (!keepsRoot)
+            Node.Destroy(_root);
         _released = true;
         _readAlong = null;
     }

@@ -93,10 +93,25 @@ public abstract partial class SceneBase
         };
         if (_totalWeight <= 0)
             return;
+        KeepWeatherEffects(true);
         int carried = AppContext.instance.sceneMgr.lastSceneWeatherIndex;
         _weatherIndex = carried != 0 ? carried : Draw();
         PlayWeather();
         LoopPlayWeather();
+    }
+
+    /// <summary>
+    /// The effects of every weather the scene can change to wait parked, made and drawn ahead, for as long as the scene
+    /// lasts: a change of weather in play then takes its effect from there instead of reading and building it.
+    /// </summary>
+    void KeepWeatherEffects(bool keep)
+    {
+        if (AppContext.instance.TryGetManager<Res.ResLoader>() is not { } loader)
+            return;
+        bool rain = _weatherType is WeatherType.Rain or WeatherType.RainAndSand;
+        bool sand = _weatherType is WeatherType.Sand or WeatherType.RainAndSand;
+        loader.KeepAhead(_rainPath, keep && rain ? 1 : 0);
+        loader.KeepAhead(_sandPath, keep && sand ? 1 : 0);
     }
 
     /// <summary>The level of the town hall; 0 while the town has no record of it.</summary>
@@ -239,7 +254,7 @@ public abstract partial class SceneBase
                     if (AppContext.instance.mainCameraNode is { } camera)
                         instance.SetParent(camera, worldPositionStays: false);
                 },
-                useCache: false
+                useCache: true
             );
         else if (!create)
         {
@@ -272,7 +287,7 @@ public abstract partial class SceneBase
                     _sandGo = instance;
                     instance.SetParent(null, worldPositionStays: true);
                 },
-                useCache: false
+                useCache: true
             );
         else if (!create)
         {
@@ -300,6 +315,7 @@ public abstract partial class SceneBase
         _fadeOutId = 0;
         if (raining)
             SetRainFlags(false);
+        KeepWeatherEffects(false);
         AppContext.instance.sceneMgr.lastSceneWeatherIndex = _weatherIndex;
     }
 }

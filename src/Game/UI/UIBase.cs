@@ -99,7 +99,7 @@ public abstract class UIBase : ObjectBase
         UIShowMode showMode = UIShowMode.Normal
     )
     {
-        uiInfo = new UIInfo(layer, showMode);
+        KeepInfo(layer, showMode);
         LoadTemplate(path, onLoaded);
         return this;
     }
@@ -117,13 +117,20 @@ public abstract class UIBase : ObjectBase
         UIShowMode showMode = UIShowMode.Normal
     )
     {
-        uiInfo = new UIInfo(layer, showMode);
+        KeepInfo(layer, showMode);
         if (string.IsNullOrEmpty(path) || isLoading || isLoaded)
             return this;
         templatePath = path;
         _onLoaded = onLoaded;
         LoadAlongWith(alongWith);
         return this;
+    }
+
+    // An element taken up again for the same kind of use keeps the layer and mode it had.
+    void KeepInfo(UILayer layer, UIShowMode showMode)
+    {
+        if (uiInfo is not { } info || info.layer != layer || info.showMode != showMode)
+            uiInfo = new UIInfo(layer, showMode);
     }
 
     /// <summary>Starts the asynchronous spawn of the template; an empty path never loads.</summary>

@@ -398,35 +398,48 @@ public sealed class DrawingTests
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void A_hidden_button_the_canvas_keeps_room_for_shows_without_growing_its_buffers(bool keepRoom, bool free)
+    [InlineData(true, 1, true)]
+    [InlineData(false, 1, false)]
+    [InlineData(true, 3, true)]
+    public void Hidden_buttons_the_canvas_keeps_room_for_show_at_once_without_growing_its_buffers(
+        bool keepRoom,
+        int buttons,
+        bool free
+    )
     {
         var w = new UIWorld();
         for (int i = 0; i < 4; i++)
             w.ImageBox("shown" + i, 100 + 50 * i, 100, 40, 40).Color = new Color(1, 0, 0, 1);
         w.Box("title", 400, 300, 200, 60).AddComponent<Text>().Value = "Guide";
-        var button = w.Box("button", 600, 600, 200, 60);
-        for (int i = 0; i < 3; i++)
-            w.ImageBox("part" + i, 600, 600, 150 - 40 * i, 50, button).Color = new Color(0, 0, 1, 1);
-        var label = button.AddComponent<Text>();
-        label.Value = "Skip";
-        button.SetActive(false);
+        var hidden = new List<Node>();
+        for (int b = 0; b < buttons; b++)
+        {
+            var button = w.Box("button" + b, 600, 600 - 70 * b, 200, 60);
+            for (int i = 0; i < 3; i++)
+                w.ImageBox("part" + i, 600, 600 - 70 * b, 150 - 40 * i, 50, button).Color = new Color(0, 0, 1, 1);
+            button.AddComponent<Text>().Value = "Skip";
+            button.SetActive(false);
+            hidden.Add(button);
+        }
         _ = w.Canvas.GetDrawList();
-        foreach (var graphic in button.GetComponentsInChildren<Graphic>(includeInactive: true))
-            graphic.Prepare();
-        if (keepRoom)
-            Canvas.KeepRoomFor(button);
+        foreach (var button in hidden)
+        {
+            foreach (var graphic in button.GetComponentsInChildren<Graphic>(includeInactive: true))
+                graphic.Prepare();
+            if (keepRoom)
+                Canvas.KeepRoomFor(button);
+        }
         // A rebuild for another reason keeps the room too.
         w.Canvas.Node.Find("shown0")!.GetComponent<Image>()!.Color = new Color(0, 1, 0, 1);
         _ = w.Canvas.GetDrawList();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        button.SetActive(true);
+        foreach (var button in hidden)
+            button.SetActive(true);
         var list = w.Canvas.GetDrawList();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(free == (allocated == 0), $"{allocated} B allocated");
-        Assert.True(list.VertexCount >= (4 + 3 + "Skip".Length) * 4);
+        Assert.True(list.VertexCount >= (4 + buttons * (3 + "Skip".Length)) * 4);
     }
 }

@@ -208,7 +208,7 @@ public sealed class BuildingPanelStateTests : IDisposable
     }
 
     [Fact]
-    public void A_collection_falling_due_and_taken_again_and_again_shows_its_icon_and_dot_and_makes_nothing()
+    public void A_collection_falling_due_the_first_time_and_again_and_again_shows_its_icon_and_dot_and_makes_nothing()
     {
         var icon = BuildingPanelUtil.ArtPath("Assets/Res/UI/BuildingPanels/icon_gold");
         _w.Loader.Assets[icon] = new Sprite(new Texture(2, 2, new byte[16], icon), new RectF(0, 0, 2, 2));
@@ -217,7 +217,13 @@ public sealed class BuildingPanelStateTests : IDisposable
         var view = farm.mod!;
         Node Dot() => Assert.Single(view.Find("negoIcon/negoRedIcon")!.Children);
         Node Icon() => view.Find("negoIcon")!;
+        // The first showing too, frames after the bubble loaded: its picture, its bob, its dot and its place in the list
+        // of kinds were made as it loaded.
+        _w.Frames(2);
+        long first = GC.GetAllocatedBytesForCurrentThread();
         farm.AddBubble(BuildingBubble.Collect, false);
+        first = GC.GetAllocatedBytesForCurrentThread() - first;
+        Assert.Equal(0, first);
         _w.Frames(2);
         Assert.Equal(BuildingBubble.Collect, farm.curBubble);
         Assert.True(Icon().ActiveSelf);

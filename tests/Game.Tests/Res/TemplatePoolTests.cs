@@ -179,6 +179,40 @@ public sealed class TemplatePoolTests : IDisposable
     }
 
     [Fact]
+    public void Kept_copies_outlast_the_thinning_which_takes_half_of_the_rest_until_they_are_let_go()
+    {
+        var parked = Enumerable.Range(0, 7).Select(_ => _loader.SpawnObject(kSpark, usePool: true)).ToList();
+        foreach (var instance in parked)
+            _loader.DespawnObject(instance, 0);
+        Pool.Keep(kSpark, 2);
+        var queue = Pool.GetContainer(kSpark)!;
+        var counts = new List<int>();
+        for (var i = 0; i < 5; i++)
+        {
+            _w.Frame(30);
+            counts.Add(queue.count);
+        }
+        // Five beyond the two: two of them go, then one of three, one of two, the last; the two stay.
+        Assert.Equal([5, 4, 3, 2, 2], counts);
+
+        // Handed out and back, a kept path's queue does not expire while empty.
+        var taken = new[] { _loader.SpawnObject(kSpark, usePool: true), _loader.SpawnObject(kSpark, usePool: true) };
+        for (var i = 0; i < 6; i++)
+            _w.Frame(30);
+        Assert.Same(queue, Pool.GetContainer(kSpark));
+        foreach (var instance in taken)
+            _loader.DespawnObject(instance, 0);
+        Assert.Equal(2, queue.count);
+        Assert.All(taken, instance => Assert.True(instance.IsAlive()));
+
+        Pool.Keep(kSpark, 0);
+        _w.Frame(30);
+        _w.Frame(30);
+        Assert.Equal(0, queue.count);
+        Assert.All(taken, instance => Assert.False(instance.IsAlive()));
+    }
+
+    [Fact]
     public void An_instance_destroyed_with_its_parent_is_no_longer_tracked_after_the_next_cull()
     {
         var holder = new Node("holder");

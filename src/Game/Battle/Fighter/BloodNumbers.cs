@@ -41,7 +41,10 @@ public abstract class BloodNumber : UIBase
 
     protected abstract string templateName { get; }
 
-    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kFolder + templateName, onLoaded);
+    // Made once for the object: it rises again as the next number of its kind.
+    string? _path;
+
+    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(_path ??= kFolder + templateName, onLoaded);
 
     /// <summary>The shown text: a plus before a gain of 1 or more, otherwise the value with its own sign.</summary>
     public static string Format(long addHp) =>
@@ -88,7 +91,7 @@ public abstract class BloodNumber : UIBase
             centre.X + w / 2,
             centre.Y + to * scale + h / 2
         );
-        s_rising.RemoveAll(r => !r.Number.isValid);
+        RemoveRising(null);
         foreach (var other in s_rising)
             if (other.Owner != owner)
                 strips.Add(other.Sweep);
@@ -261,6 +264,19 @@ public abstract class BloodNumber : UIBase
     /// <summary>The numbers in the air, by the combatant each rises from, and what each covers as it rises.</summary>
     static readonly List<(BloodNumber Number, Node Owner, RectF Sweep)> s_rising = [];
 
+    /// <summary>Takes a number out of those in the air, or with none every number no longer shown.</summary>
+    static void RemoveRising(BloodNumber? number)
+    {
+        int kept = 0;
+        for (int i = 0; i < s_rising.Count; i++)
+        {
+            var r = s_rising[i];
+            if (number is null ? r.Number.isValid : r.Number != number)
+                s_rising[kept++] = r;
+        }
+        s_rising.RemoveRange(kept, s_rising.Count - kept);
+    }
+
     static bool Hits(RectF sweep, List<RectF> strips)
     {
         foreach (var strip in strips)
@@ -288,13 +304,16 @@ public abstract class BloodNumber : UIBase
 
     public override void Release()
     {
-        s_rising.RemoveAll(r => r.Number == this);
+        RemoveRising(this);
         _pushed = Vector2.Zero;
         if (_fade.IsAlive())
             _fade!.Alpha = 1;
-        if (mod?.GetComponent<UIView>() is { } v)
-            Node.Destroy(v);
-        // The instance goes back to the pool as the template made it: the next number may be for the other team.
+        // The number may rise again on another instance: nothing of this one's is kept, nor is it reached from it.
+        _fade = null;
+        if (mod?.GetComponent<RisingNumberClear>() is { } clear)
+            (clear.owner, clear.number) = (null, null);
+        // The instance goes back to the pool as the template made it: the next number may be for the other team. Its
+        // view stays: it only keeps the template's own nodes, which the next number it carries finds again.
         if (_turned.IsAlive())
             _turned!.LocalRotation = _turnedFrom;
         _turned = null;

@@ -93,16 +93,33 @@ public sealed class BuffItemLogic : UIBase<BuffItemView>
     {
         if (path.Length == 0)
             return;
+        // The element rises again for later changes: a held icon answers at once, and one still to be read that
+        // answers after the element has been taken up for another change is dropped.
+        int ask = ++_iconAsks;
+        if (loader.TryTakeHeld(path, out Sprite? held))
+        {
+            ShowIcon(held);
+            return;
+        }
         LoadAssetAsync<Sprite>(
             path,
             sprite =>
             {
-                if (sprite is not null && hasView)
-                    view.icon.Sprite = sprite;
+                if (ask == _iconAsks)
+                    ShowIcon(sprite);
             }
         );
     }
 
+    int _iconAsks;
+
+    void ShowIcon(Sprite? sprite)
+    {
+        if (sprite is not null && hasView)
+            view.icon.Sprite = sprite;
+    }
+
+    /// <summary>The instance goes back as the template made it; its view stays, keeping only the template's nodes.</summary>
     public override void Release()
     {
         if (mod?.GetComponent<BuffItemView>() is { } v)
@@ -122,7 +139,6 @@ public sealed class BuffItemLogic : UIBase<BuffItemView>
                 if (v.num is { } text)
                     text.Value = made.Text;
             }
-            Node.Destroy(v);
         }
         base.Release();
     }

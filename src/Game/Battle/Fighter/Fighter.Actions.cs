@@ -201,12 +201,12 @@ public sealed partial class Fighter
         _bloodStrip?.RefreshHp(_data.hp);
         if (hasCallBack)
             _roundComplete?.Invoke();
-        BloodNumber number =
-            isMiss ? new BloodTextMissLogic()
-            : isCrit ? new BloodTextCritLogic()
-            : hp < 1 ? new BloodTextLogic()
-            : new BloodTextAddLogic();
-        SpawnFloating(number, turn: true, () => number.InitBlood(hp));
+        var kind =
+            isMiss ? FloatingKind.Miss
+            : isCrit ? FloatingKind.Crit
+            : hp < 1 ? FloatingKind.Damage
+            : FloatingKind.Heal;
+        floating.Show(kind, GetUIObject(true), hp, turn: true);
     }
 
     /// <summary>The strip shows the new rage; a shown change rises beside the rage icon as a difference.</summary>
@@ -214,47 +214,50 @@ public sealed partial class Fighter
     {
         _bloodStrip?.RefreshMp(act.mp);
         if (act.is_show_mp)
-        {
-            int before = _lastAnger;
-            var item = new BuffItemLogic();
-            SpawnFloating(item, turn: false, () => item.SetAnger(_angerIconPath, act.mp - before));
-        }
+            floating.Show(FloatingKind.Rage, GetUIObject(true), act.mp - _lastAnger, turn: false);
         _roundComplete?.Invoke();
         _lastAnger = act.mp;
     }
 
+    /// <summary>The elements that rise from this combatant, kept for its battle.</summary>
+    public FloatingElements floating => _floating ??= new FloatingElements(this);
+
+    FloatingElements? _floating;
+
     /// <summary>
-    /// Places a floating element at the overhead point under the scene's interface root once it has loaded; for the
-    /// right team a turned element is turned back so that it reads; its end is the event on its first child.
+    /// Places a floating element that has loaded at the overhead point under the scene's interface root and fills it
+    /// with its value: a number's change, the rage's difference beside its icon, or a state's icon (given) and arrow.
+    /// For the right team a turned element is turned back so that it reads; its end is the event on its first child.
     /// </summary>
-    void SpawnFloating(UIBase element, bool turn, Action fill)
+    internal void PlaceFloating(UIBase element, Node loaded, Node? anchor, bool turn, long value, string? icon)
     {
-        var anchor = GetUIObject(true);
-        element.Init(loaded =>
+        if (!anchor.IsAlive() || UIManager.instance.GetSceneUIRoot() is not { } uiRoot)
         {
-            if (!anchor.IsAlive() || UIManager.instance.GetSceneUIRoot() is not { } uiRoot)
-            {
-                element.Release();
-                return;
-            }
-            loaded.SetParent(uiRoot, worldPositionStays: false);
-            loaded.Position = anchor.Position;
-            if (!_isLeft && turn)
-            {
-                loaded.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-                (element as BloodNumber)?.InvertChildren();
-            }
-            var first = loaded.ChildCount > 0 ? loaded.GetChild(0)! : loaded;
-            first.GetOrAddComponent<BattleBloodEvent>().Hold(element);
-            fill();
-            loaded.GetOrAddComponent<RisesFrom>().follower = anchor;
-            if (element is BloodNumber number)
-            {
-                number.KeepClearOf(BloodNumber.TakenAround(uiRoot, anchor), anchor);
-                var clear = loaded.GetOrAddComponent<RisingNumberClear>();
-                (clear.owner, clear.number) = (anchor, number);
-            }
-        });
+            element.Release();
+            return;
+        }
+        loaded.SetParent(uiRoot, worldPositionStays: false);
+        loaded.Position = anchor.Position;
+        if (!_isLeft && turn)
+        {
+            loaded.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            (element as BloodNumber)?.InvertChildren();
+        }
+        var first = loaded.ChildCount > 0 ? loaded.GetChild(0)! : loaded;
+        first.GetOrAddComponent<BattleBloodEvent>().Hold(element);
+        if (element is BloodNumber shown)
+            shown.InitBlood(value);
+        else if (element is BuffItemLogic item && icon is not null)
+            item.SetEffect(_isLeft, value == 1, icon);
+        else if (element is BuffItemLogic rage)
+            rage.SetAnger(_angerIconPath, (int)value);
+        loaded.GetOrAddComponent<RisesFrom>().follower = anchor;
+        if (element is BloodNumber number)
+        {
+            number.KeepClearOf(BloodNumber.TakenAround(uiRoot, anchor), anchor);
+            var clear = loaded.GetOrAddComponent<RisingNumberClear>();
+            (clear.owner, clear.number) = (anchor, number);
+        }
     }
 
     // ---- the highlight's look -------------------------------------------------------------------------------------

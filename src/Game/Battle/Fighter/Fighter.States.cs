@@ -54,9 +54,8 @@ public sealed partial class Fighter
         }
         if (buffType != 0)
         {
-            var item = new BuffItemLogic();
             var buffPath = FighterConfig.Str(row, "BuffPath");
-            SpawnFloating(item, turn: false, () => item.SetEffect(_isLeft, buffType == 1, buffPath));
+            floating.Show(FloatingKind.State, GetUIObject(true), buffType == 1 ? 1 : 0, turn: false, buffPath);
         }
         StateShowHandle();
         _bloodStrip?.RefreshState(true, FighterConfig.Str(row, "BuffIcon"));

@@ -566,6 +566,7 @@ public sealed partial class Fighter : Character
         if (hasMount && mod is not null)
             UndoFade();
         RestoreMaterials();
+        _floating?.Forget();
         base.Release();
     }
 

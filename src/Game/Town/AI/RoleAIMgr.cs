@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustwell.Engine.AI;
 using Dustwell.Game.App;
+using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -145,6 +146,10 @@ public sealed class RoleAIMgr
     {
         RemoveSpecialTimer();
         RemoveSingleCo();
+        if (_handEffects.Count > 0 && AppContext.instance.TryGetManager<ResLoader>() is { } loader)
+            foreach (var path in _handEffects)
+                loader.KeepAhead(path, 0);
+        _handEffects.Clear();
         foreach (var walker in _parked)
             _town.DeleteObject(walker.character.fullID);
         _parked.Clear();
@@ -496,6 +501,82 @@ public sealed class RoleAIMgr
         _openGridList.EnsureCapacity(room);
         _closeOrder.EnsureCapacity(room);
         _path.EnsureCapacity(room);
+        WarmHandEffects(singles, riders);
+    }
+
+    // The hand effects this visit keeps parked, let go to the pool's thinning when the town is left.
+    readonly List<string> _handEffects = [];
+
+    /// <summary>
+    /// Parks, made and drawn once, as many copies of each hand effect as the town's figures can hold at once (a pair's
+    /// talker lights a cigar), and keeps them from the pool's thinning for this visit: a gesture half a minute into the
+    /// town would otherwise find its parked copy thinned out and read, build and first draw a new one as it plays.
+    /// </summary>
+    void WarmHandEffects(int singles, int riders)
+    {
+        if (AppContext.instance.TryGetManager<ResLoader>() is not { } loader || Table(kEventTable) is not { } table)
+            return;
+        foreach (var (path, count) in HandEffectNeeds(table, singles, riders, AnimatorEventMgr.instance.ForState))
+            if (loader.KeepAhead(path, count))
+                _handEffects.Add(path);
+    }
+
+    /// <summary>
+    /// How many copies of each hand effect the walks can hold at once: every state a row's figures play (its walk,
+    /// idle and gestures; each actor of a pair its own), with the hands the state table gives it, once for each figure
+    /// of the row that can be out at once: <paramref name="singles"/> single walkers, <paramref name="riders"/>
+    /// riders, one pair.
+    /// </summary>
+    public static Dictionary<string, int> HandEffectNeeds(
+        ExcelConfigData events,
+        int singles,
+        int riders,
+        Func<string, IEnumerable<AnimatorEventArgs>> forState
+    )
+    {
+        var needs = new Dictionary<string, int>(StringComparer.Ordinal);
+        // A figure holds one effect a hand at most, whichever of its states names it.
+        void Add(Dictionary<string, int> hands, string? state)
+        {
+            if (string.IsNullOrEmpty(state))
+                return;
+            foreach (var args in forState(state))
+                hands[args.resPath] = Math.Max(
+                    hands.GetValueOrDefault(args.resPath),
+                    args.handType == HandType.TwoHand ? 2 : 1
+                );
+        }
+        foreach (var (_, row) in events.data)
+        {
+            int type = row.GetValueOrDefault("type") is int t ? t : -1;
+            int figures = type switch
+            {
+                RoleAIEnum.kTypeSingle => singles,
+                RoleAIEnum.kTypeSpecial => riders,
+                RoleAIEnum.kTypeDouble => 1,
+                _ => 0,
+            };
+            // A pair is two figures, each playing its own element of the pair's lists besides the row's states.
+            var actors = type == RoleAIEnum.kTypeDouble ? 2 : 1;
+            for (int actor = 0; actor < actors && figures > 0; actor++)
+            {
+                var hands = new Dictionary<string, int>(StringComparer.Ordinal);
+                Add(hands, nameof(FarmerAnimType.walk));
+                Add(hands, nameof(FarmerAnimType.idle));
+                Add(hands, row.GetValueOrDefault("idleAnim") as string);
+                foreach (var column in (ReadOnlySpan<string>)["changeAnim", "autoChangeAnim"])
+                    if (row.GetValueOrDefault(column) is string[] names)
+                        foreach (var name in names)
+                            Add(hands, name);
+                if (type == RoleAIEnum.kTypeDouble)
+                    for (int i = 1; i <= 3; i++)
+                        if (row.GetValueOrDefault($"doubelAnim{i}") is string[] anims)
+                            Add(hands, AnimOf(anims, actor));
+                foreach (var (path, n) in hands)
+                    needs[path] = needs.GetValueOrDefault(path) + n * figures;
+            }
+        }
+        return needs;
     }
 
     void WarmRow(int cfgId, int count, bool mount, HashSet<FigureKind> warmed, int room)

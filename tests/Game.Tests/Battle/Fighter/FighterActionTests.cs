@@ -115,6 +115,46 @@ public sealed class FighterActionTests : IDisposable
     }
 
     [Fact]
+    public void ANumberWhoseRiseHasEndedRisesAgainAsTheNextOfItsKindAndOneStillInTheAirIsNotTaken()
+    {
+        var f = _w.Get(2);
+        var first = f.floating.Show(FloatingKind.Damage, f.GetUIObject(true), -10, turn: true);
+        var rising = f.floating.Show(FloatingKind.Damage, f.GetUIObject(true), -20, turn: true);
+        Assert.NotSame(first, rising);
+        _w.RunUntil(() => _w.Floating().Count == 2);
+        _w.Run(1.3);
+        Assert.Empty(_w.Floating());
+        Assert.True(first.isReleased);
+
+        // Both ended: the next two are the same two objects, each with the new value and nothing of the last rise.
+        f.DoAddHp(-30, false, false, false);
+        f.DoAddHp(-40, false, false, false);
+        Assert.Equal(2, f.floating.Made(FloatingKind.Damage));
+        _w.RunUntil(() => _w.Floating().Count == 2);
+        Assert.False(first.isReleased);
+        Assert.Equal(
+            ["-30", "-40"],
+            _w.FloatingNodes().Select(n => n.Find("controller/textBlood")!.GetComponent<Engine.UI.Text>()!.Value)
+        );
+
+        // A third while both are in the air is a new one; a heal is of its own kind.
+        f.DoAddHp(-50, false, false, false);
+        f.DoAddHp(60, false, false, false);
+        Assert.Equal(3, f.floating.Made(FloatingKind.Damage));
+        Assert.Equal(1, f.floating.Made(FloatingKind.Heal));
+
+        // Leaving ends every element; the combatant's release lets go of the objects and their roots.
+        Game.App.GFunc.FireEvent(Game.App.EventDefines.OnLeaveFight);
+        _w.Run(0.05);
+        Assert.Empty(_w.Floating());
+        var root = first.rootObject;
+        Assert.True(root.IsAlive());
+        f.Release();
+        Assert.False(root.IsAlive());
+        Assert.Equal(0, f.floating.Made(FloatingKind.Damage));
+    }
+
+    [Fact]
     public void ANumberOfTheRightTeamGoesBackToThePoolWithItsContentTurnedBackAsTheTemplateMadeIt()
     {
         // Turned while it rises, so that it reads; the next number made of the instance may be the left team's.

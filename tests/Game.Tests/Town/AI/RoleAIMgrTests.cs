@@ -258,6 +258,33 @@ public sealed class RoleAIMgrTests : IDisposable
     }
 
     [Fact]
+    public void HandEffectsAreCountedForEveryFigureOfARowThatCanBeOutAtOnceAndEachActorOfAPair()
+    {
+        var table = AppContext.instance.configMgr.LoadConfig(RoleAIMgr.kEventTable)!;
+        var states = new Dictionary<string, AnimatorEventArgs>
+        {
+            ["walk"] = new(HandType.LeftHand, "lamp"),
+            ["talk"] = new(HandType.RightHand, "ember"),
+            ["wave"] = new(HandType.TwoHand, "glove"),
+        };
+        IEnumerable<AnimatorEventArgs> ForState(string state) => states.TryGetValue(state, out var args) ? [args] : [];
+
+        var needs = RoleAIMgr.HandEffectNeeds(table, singles: 3, riders: 2, ForState);
+
+        // The lamp: three of each single row, two riders and both of the pair; the pair's talker alone talks and
+        // waves (its partner listens and cheers); the row of an unknown kind holds nothing.
+        Assert.Equal(
+            new Dictionary<string, int>
+            {
+                ["lamp"] = 3 + 3 + 2 + 2,
+                ["ember"] = 1,
+                ["glove"] = 2,
+            },
+            needs
+        );
+    }
+
+    [Fact]
     public void ADoubleEventPlacesAFacingPairAndEndsWhenBothHaveWalkedOff()
     {
         _town.RoadAlongX(1, 0, 20, 5);
