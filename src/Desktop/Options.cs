@@ -255,6 +255,15 @@ public static class CommandLine
             Description = "The picture of the lead's journey at which the lead-in stops: 1 for the first",
             DefaultValueFactory = _ => 1,
         };
+        var leadSteps = new Option<int>("--lead-steps")
+        {
+            Description = "Steps of the lead's journey played past that picture",
+        };
+        var aim = new Option<string?>("--aim")
+        {
+            Description =
+                "Cut and kill only while the game is in this place (town, world map, battle, interior, fullbuild, recruit, escort, adventure, expedition or scene switch), led there",
+        };
         var victim = new Option<bool>("--victim")
         {
             Description = "Play until killed, telling the state shown",
@@ -281,6 +290,8 @@ public static class CommandLine
             tutorial,
             lead,
             leadPictures,
+            leadSteps,
+            aim,
             victim,
             restarted,
         };
@@ -302,6 +313,8 @@ public static class CommandLine
                     Tutorial = r.GetValue(tutorial),
                     Lead = r.GetValue(lead),
                     LeadPictures = r.GetValue(leadPictures),
+                    LeadSteps = r.GetValue(leadSteps),
+                    Aim = r.GetValue(aim),
                 }
             )
         );

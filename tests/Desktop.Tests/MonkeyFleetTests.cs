@@ -38,7 +38,7 @@ public sealed class MonkeyFleetTests : IDisposable
         Assert.Equal(MonkeyFleet.kLeads.Order(), led.Order());
         foreach (var lead in MonkeyFleet.kLeads)
         {
-            var (file, pictures) = MonkeyFleet.LeadFile(lead);
+            var (file, pictures, _) = MonkeyFleet.LeadFile(lead);
             Assert.True(File.Exists(file), file);
             // The lead-in plays up to the picture named, and with fewer pictures the whole journey, which a picture
             // further on than the journey has is taken to mean.
@@ -71,6 +71,45 @@ public sealed class MonkeyFleetTests : IDisposable
         }
         var calm = MonkeyFleet.SeedArguments(new Options(), fleet with { Kills = 0 }, 7, "/data");
         Assert.DoesNotContain("--kills", calm);
+    }
+
+    [Fact]
+    public void An_aimed_fleet_leads_every_seed_to_its_place_and_keeps_its_cuts_and_kills_there()
+    {
+        foreach (var (aim, name) in MonkeyFleet.kAims)
+        {
+            var fleet = MonkeyFleet.WithAimsLead(
+                new MonkeyOptions
+                {
+                    Seeds = 4,
+                    Cuts = 3,
+                    Kills = 1,
+                    Aim = aim,
+                }
+            );
+            for (int seed = 1; seed <= 4; seed++)
+            {
+                var args = MonkeyFleet.SeedArguments(new Options(), fleet, seed, "/data");
+                string? After(string option) => args.IndexOf(option) is >= 0 and var at ? args[at + 1] : null;
+                Assert.Equal(aim, After("--aim"));
+                Assert.Equal(name is null ? null : MonkeyFleet.LeadFile(name).File, After("--lead"));
+                if (name is not null)
+                {
+                    // The lead names a journey whose pictures reach as far as it stops at.
+                    var (file, pictures, _) = MonkeyFleet.LeadFile(name);
+                    var script = JourneyScript.Parse(file, File.ReadAllText(file));
+                    Assert.True(pictures <= script.Steps.Count(s => s.Kind == StepKind.Shot), name);
+                }
+                // The showcase town comes only in a new account's opening.
+                if (aim == "fullbuild")
+                    Assert.Equal(("new", true), (After("--account"), args.Contains("--tutorial")));
+            }
+        }
+        Assert.Equal(("worldmap-stage-fight.journey", 1, 2), Short(MonkeyFleet.LeadFile("worldmap-stage-fight@1+2")));
+        Assert.Equal(("escort-entry.journey", 3, 0), Short(MonkeyFleet.LeadFile("escort-entry@3")));
+        Assert.Equal(("recruit-free.journey", 1, 0), Short(MonkeyFleet.LeadFile("recruit-free")));
+        static (string, int, int) Short((string File, int Pictures, int Steps) lead) =>
+            (Path.GetFileName(lead.File), lead.Pictures, lead.Steps);
     }
 
     [Theory]

@@ -74,4 +74,33 @@ public sealed class MonkeyKillerTests
         Assert.All(rounds, a => Assert.Equal(["/data", "veteran"], [After(a, "--data"), After(a, "--account")]));
         Assert.All(rounds, a => Assert.DoesNotContain("--kills", a));
     }
+
+    [Fact]
+    public void An_aimed_run_leads_every_round_and_lets_each_kill_round_choose_its_moment_within_the_while()
+    {
+        var options = new Options { DataFolder = "/data", Account = "veteran" };
+        var run = new MonkeyOptions
+        {
+            Seed = 12,
+            Kills = 2,
+            KillWithin = 15,
+            Aim = "escort",
+            Lead = "escort.journey",
+            LeadPictures = 3,
+            LeadSteps = 2,
+        };
+        var rounds = Enumerable.Range(0, 3).Select(r => MonkeyKiller.RoundArguments(options, run, r)).ToList();
+        static string After(List<string> args, string name) =>
+            args.IndexOf(name) is >= 0 and var at ? args[at + 1] : "-";
+
+        Assert.All(
+            rounds,
+            a =>
+                Assert.Equal(
+                    ["escort", "escort.journey", "3", "2"],
+                    [After(a, "--aim"), After(a, "--lead"), After(a, "--lead-pictures"), After(a, "--lead-steps")]
+                )
+        );
+        Assert.Equal(["15", "15", "-"], rounds.Select(a => After(a, "--kill-within")));
+    }
 }

@@ -68,13 +68,53 @@ public static partial class MonkeyFleet
         "town-interiors@2",
     ];
 
-    /// <summary>A lead's journey file and the picture its lead-in stops at.</summary>
-    internal static (string File, int Pictures) LeadFile(string lead)
+    /// <summary>
+    /// The places a run can aim its cuts and kills at, as <c>Moment</c> names them, each with the lead that brings a
+    /// process there: none for the town, where every process begins, for the scene switch, which the hand meets
+    /// wherever it goes, and for the showcase town, which a new account's opening leads into.
+    /// </summary>
+    internal static readonly Dictionary<string, string?> kAims = new(StringComparer.Ordinal)
     {
-        var parts = lead.Split('@');
+        ["town"] = null,
+        ["scene switch"] = null,
+        ["world map"] = "worldmap-enter",
+        ["battle"] = "worldmap-stage-fight@1+2",
+        ["interior"] = "town-interiors@2",
+        ["fullbuild"] = null,
+        ["recruit"] = "recruit-free",
+        ["escort"] = "escort-entry@3",
+        ["adventure"] = "adventure-fight",
+        ["expedition"] = "expedition-floor",
+    };
+
+    /// <summary>
+    /// A lead's journey file, the picture its lead-in stops at and the steps it plays past that picture:
+    /// "NAME@N+K".
+    /// </summary>
+    internal static (string File, int Pictures, int Steps) LeadFile(string lead)
+    {
+        var parts = lead.Split('@', '+');
         var file = Path.Combine(Launcher.RepositoryRoot(), "tests", "journeys", parts[0] + ".journey");
-        return (file, parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 1);
+        int Part(int i, int none) => parts.Length > i ? int.Parse(parts[i], CultureInfo.InvariantCulture) : none;
+        return (file, Part(1, 1), Part(2, 0));
     }
+
+    /// <summary>The run with its aim's lead, unless it names a lead of its own; the showcase town's with the opening.</summary>
+    internal static MonkeyOptions WithAimsLead(MonkeyOptions monkey)
+    {
+        if (monkey.Aim == "fullbuild")
+            return monkey with { Tutorial = true };
+        if (monkey.Aim is not { } aim || monkey.Lead is not null || kAims[aim] is not { } name)
+            return monkey;
+        var (file, pictures, steps) = LeadFile(name);
+        return monkey with { Lead = file, LeadPictures = pictures, LeadSteps = steps };
+    }
+
+    /// <summary>The lead of a seed: the aim's for an aimed fleet, else for every third seed one of the leads in turn.</summary>
+    static (string? File, int Pictures, int Steps) SeedLead(MonkeyOptions monkey, int seed) =>
+        monkey.Aim is not null ? (monkey.Lead, monkey.LeadPictures, monkey.LeadSteps)
+        : LeadOf(seed) is { } name ? LeadFile(name)
+        : (null, 1, 0);
 
     /// <summary>The journey that leads the seed in, by its name; none for most seeds.</summary>
     internal static string? LeadOf(int seed) => seed % 3 == 0 ? kLeads[(seed / 3 - 1) % kLeads.Length] : null;
@@ -253,11 +293,10 @@ public static partial class MonkeyFleet
     private static partial Regex KillsPassed();
 
     /// <summary>The account a seed plays: a led seed the journey's, the others the new and the veteran in turn.</summary>
-    static string AccountOf(int seed) =>
-        LeadOf(seed) is { } name && LeadFile(name).File is var lead
-            ? JourneyScript.Parse(lead, File.ReadAllText(lead)).Account ?? "new"
-        : seed % 2 == 0 ? "veteran"
-        : "new";
+    static string AccountOf(MonkeyOptions monkey, int seed) =>
+        SeedLead(monkey, seed).File is { } lead ? JourneyScript.Parse(lead, File.ReadAllText(lead)).Account ?? "new"
+        : monkey.Tutorial || seed % 2 == 1 ? "new"
+        : "veteran";
 
     /// <summary>
     /// The command line of one seed's process: the fleet's actions, cuts and kills, the seed's account, and for some
@@ -266,7 +305,7 @@ public static partial class MonkeyFleet
     internal static List<string> SeedArguments(Options options, MonkeyOptions monkey, int seed, string data)
     {
         static string Number(double n) => n.ToString(CultureInfo.InvariantCulture);
-        var (lead, pictures) = LeadOf(seed) is { } name ? LeadFile(name) : (null, 1);
+        var (lead, pictures, steps) = SeedLead(monkey, seed);
         List<string> args =
         [
             "monkey",
@@ -279,15 +318,17 @@ public static partial class MonkeyFleet
             "--data",
             data,
             "--account",
-            AccountOf(seed),
+            AccountOf(monkey, seed),
         ];
         if (monkey.Kills > 0)
             args.AddRange(["--kills", Number(monkey.Kills), "--kill-within", Number(monkey.KillWithin)]);
         // Every fourth seed not led is a first-timer, led by the opening and the guide.
-        if (lead is null && seed % 4 == 1)
+        if (monkey.Tutorial || lead is null && seed % 4 == 1)
             args.Add("--tutorial");
         if (lead is not null)
-            args.AddRange(["--lead", lead, "--lead-pictures", Number(pictures)]);
+            args.AddRange(["--lead", lead, "--lead-pictures", Number(pictures), "--lead-steps", Number(steps)]);
+        if (monkey.Aim is { } aim)
+            args.AddRange(["--aim", aim]);
         if (options.ShotsFolder is { } shots)
             args.AddRange(["--shots", shots]);
         return args;
@@ -360,7 +401,7 @@ public static partial class MonkeyFleet
         }
         if (fault is null)
             Directory.Delete(data, recursive: true);
-        string account = AccountOf(seed);
+        string account = AccountOf(monkey, seed);
         return new SeedResult(
             led is null ? account : $"{account}, {led}",
             actions,

@@ -18,6 +18,15 @@ public static class MonkeyKiller
     /// <summary>How long past its moment a kill may wait for a place that has had fewer kills.</summary>
     const double kPlaceWait = 30;
 
+    /// <summary>
+    /// How long past its moment an aimed kill waits for the process to say that it is in the aimed place, after which
+    /// it falls wherever the process is.
+    /// </summary>
+    const double kAimWait = 180;
+
+    /// <summary>An aimed process's word that it is in the aimed place and past its moment: "kill me in PLACE".</summary>
+    internal const string kKillMe = "kill me in ";
+
     public static int Run(Options options, MonkeyOptions monkey)
     {
         if (Environment.GetEnvironmentVariable("DUSTWELL_PACKED") != "1" && Launcher.Pack(checkOnly: false) != 0)
@@ -42,14 +51,20 @@ public static class MonkeyKiller
 
         // Past its moment a kill waits a while for a place (a scene, a battle, a scene switch) with the fewest kills
         // of those the processes have been to, so that the kills spread over the scenes.
+        // An aimed run kills when the process asks, or, should it never reach the place, once it has waited long.
         bool KillNow(double now, double at, string where, SortedDictionary<string, int> kills) =>
-            now >= at
-            && (
-                now >= at + kPlaceWait
-                || where != "login"
-                    && kills.GetValueOrDefault(where)
-                        <= seen.Where(p => p != "login").Select(p => kills.GetValueOrDefault(p)).DefaultIfEmpty().Min()
-            );
+            monkey.Aim is not null
+                ? now >= at + kAimWait
+                : now >= at
+                    && (
+                        now >= at + kPlaceWait
+                        || where != "login"
+                            && kills.GetValueOrDefault(where)
+                                <= seen.Where(p => p != "login")
+                                    .Select(p => kills.GetValueOrDefault(p))
+                                    .DefaultIfEmpty()
+                                    .Min()
+                    );
         for (int round = 0; round <= monkey.Kills; round++)
         {
             bool last = round == monkey.Kills;
@@ -128,6 +143,11 @@ public static class MonkeyKiller
                     killAt = watch.Elapsed.TotalSeconds + 2 + chance.NextDouble() * Math.Max(0, monkey.KillWithin - 2);
                     shownChoice = choice;
                     shownOf[Read(restored).Uid] = restored;
+                }
+                else if (line.StartsWith(kKillMe, StringComparison.Ordinal))
+                {
+                    place = line[kKillMe.Length..];
+                    break;
                 }
                 else if (Note(line))
                     continue;
@@ -294,8 +314,25 @@ public static class MonkeyKiller
             args.AddRange(["--cuts", Number(monkey.Cuts)]);
         if (monkey.Tutorial)
             args.Add("--tutorial");
-        if (round == 0 && monkey.Lead is { } lead)
-            args.AddRange(["--lead", lead, "--lead-pictures", Number(monkey.LeadPictures)]);
+        // An aimed run leads every process to its place; the kill rounds choose their moment there themselves.
+        if ((round == 0 || monkey.Aim is not null) && monkey.Lead is { } lead)
+            args.AddRange([
+                "--lead",
+                lead,
+                "--lead-pictures",
+                Number(monkey.LeadPictures),
+                "--lead-steps",
+                Number(monkey.LeadSteps),
+            ]);
+        if (monkey.Aim is { } aim)
+        {
+            args.AddRange(["--aim", aim]);
+            if (!last)
+                args.AddRange([
+                    "--kill-within",
+                    monkey.KillWithin.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                ]);
+        }
         if (options.ShotsFolder is { } shots)
             args.AddRange(["--shots", shots]);
         return args;

@@ -56,6 +56,15 @@ public sealed record MonkeyOptions
 
     /// <summary>The picture of the lead's journey that the lead-in stops at: 1 for the first.</summary>
     public int LeadPictures { get; init; } = 1;
+
+    /// <summary>Steps of the lead's journey played past that picture, into what it leads on to.</summary>
+    public int LeadSteps { get; init; }
+
+    /// <summary>
+    /// A place (see <see cref="MonkeyFleet.kAims"/>) to which the cuts and kills are kept: each falls at a random frame
+    /// while the game is there, and every process is led there, again whenever the hand has wandered off.
+    /// </summary>
+    public string? Aim { get; init; }
 }
 
 /// <summary>
@@ -87,6 +96,7 @@ public static class MonkeyRunner
     const string kSessionButton =
         "UIRoot/TipsNode/ui_PnlReloginDlg(Clone)/PnlReloginDlg(Clone)/imageBg/negoBtnList/btnMiddle";
     const string kAnnouncementOk = "UIRoot/NormalNode/ui_PnlAnnouncement(Clone)/PnlAnnouncement(Clone)/ImageBg/btnOK";
+    const string kTownMapButton = "UIRoot/NormalNode/ui_PnlMain(Clone)/PnlMain(Clone)/negoBottomLeft/btnMap";
     const string kLoginButton = "UIRoot/NormalNode/ui_PnlEnterGame(Clone)/PnlEnterGame(Clone)/bgImg/btnLogin";
 
     /// <summary>The direct login's server panel, which a lead through the account login leaves over the login button.</summary>
@@ -105,8 +115,22 @@ public static class MonkeyRunner
         kLoginButton,
     ];
 
+    /// <summary>An aimed cut or kill lets up to this many frames in its place go by first, for a random moment there.</summary>
+    const int kAimFrames = 90;
+
+    /// <summary>Actions away from the aimed place after which the hand is led there again from the town.</summary>
+    const int kAimAway = 30;
+
     public static int Run(Options options, MonkeyOptions monkey)
     {
+        if (monkey.Aim is { } aim && !MonkeyFleet.kAims.ContainsKey(aim))
+        {
+            Console.Error.WriteLine(
+                $"monkey: no place \"{aim}\" to aim at; the places are {string.Join(", ", MonkeyFleet.kAims.Keys)}"
+            );
+            return 2;
+        }
+        monkey = MonkeyFleet.WithAimsLead(monkey);
         // A fleet hands its kills on to each of its seeds, which kill their own processes.
         if (monkey.Seeds > 1)
             return MonkeyFleet.Run(options, monkey);
@@ -158,6 +182,15 @@ public static class MonkeyRunner
     {
         readonly StoreDialogs? storeDialogs = store.Dialogs as StoreDialogs;
         readonly Random _chance = new(monkey.Seed);
+
+        /// <summary>The aimed moments' own chance, so that the hand's fingers stay those of its seed.</summary>
+        readonly Random _aimChance = new(monkey.Seed + 7919);
+        List<int> _cuts = [];
+        int _nextCut;
+        bool _cutting;
+        int _aimFrames = -1;
+        int _awayFromAim;
+        double _killAt = double.MaxValue;
         MonkeyHand? _hand;
         readonly MonkeyWatch _watch = new(
             runner.World,
@@ -201,14 +234,18 @@ public static class MonkeyRunner
                     Console.WriteLine($"{MonkeyKiller.kChoiceLine}{MonkeyKiller.Choice(store.Accounts)}");
                     Console.WriteLine($"restored {StateCheck.Client(withHeroes: false)}");
                 }
-                var cuts = CutPlan();
-                int nextCut = 0;
+                // An aimed process that is to be killed chooses its moment: a while from now, in the aimed place.
+                if (monkey.Victim && monkey.Aim is not null)
+                    _killAt =
+                        _wall.Elapsed.TotalSeconds + 2 + _aimChance.NextDouble() * Math.Max(0, monkey.KillWithin - 2);
+                var cuts = _cuts = CutPlan();
                 int cutWindow = 0;
                 // Cuts still due when the actions are played (a place waited for, a login screen) come in the few
-                // actions after, at the next live moment.
+                // actions after, at the next live moment; an aimed cut may wait for many more, the hand led back.
+                int overrun = monkey.Aim is null ? kCutOverrun : kCutOverrun * 10;
                 for (
                     _action = 1;
-                    _action <= monkey.Taps || (nextCut < cuts.Count && _action <= monkey.Taps + kCutOverrun);
+                    _action <= monkey.Taps || (_nextCut < cuts.Count && _action <= monkey.Taps + overrun);
                     _action++
                 )
                 {
@@ -217,7 +254,9 @@ public static class MonkeyRunner
                     ReachPanels();
                     if (_fault is not null)
                         return Fail();
-                    if (nextCut < cuts.Count && _action >= cuts[nextCut])
+                    if (monkey.Aim is not null)
+                        LeadBack();
+                    else if (_nextCut < cuts.Count && _action >= cuts[_nextCut])
                     {
                         // A cut waits for a place (a scene, a battle, a scene switch) that has had the fewest cuts
                         // of those the hand has been to, up to the stretch between two cuts: a random hand comes
@@ -234,13 +273,13 @@ public static class MonkeyRunner
                             || _action > monkey.Taps
                         )
                         {
-                            switch (Cut(now, (CutKind)(nextCut % 3)))
+                            switch (Cut(now, (CutKind)(_nextCut % 3)))
                             {
                                 case CutResult.Failed:
                                     return Fail();
                                 case CutResult.Done:
                                     cutWindow = 0;
-                                    nextCut++;
+                                    _nextCut++;
                                     break;
                             }
                         }
@@ -260,6 +299,8 @@ public static class MonkeyRunner
                     // A victim plays on until it is killed.
                     while (true)
                     {
+                        if (monkey.Aim is not null)
+                            LeadBack();
                         hand.Act(Frames);
                         Remember(hand.Last);
                         if (_fault is not null)
@@ -306,14 +347,18 @@ public static class MonkeyRunner
                 );
             int opening = script.Steps.TakeWhile(StartScreen).Count();
             // Up to the picture asked for, the pictures before it (and the comparisons with them) left out.
-            int pictures = 0;
-            var steps = script
+            // and the steps asked for past it.
+            var all = script
                 .Steps.Take(opening)
                 .Where(s => s.Arg(1) != "visible")
                 .Concat(script.Steps.Skip(opening))
-                .TakeWhile(s => s.Kind != StepKind.Shot || ++pictures < monkey.LeadPictures)
-                .Where(s => s.Kind is not (StepKind.Shot or StepKind.Match))
                 .ToList();
+            int pictures = 0;
+            int end = all.FindIndex(s => s.Kind == StepKind.Shot && ++pictures >= monkey.LeadPictures);
+            var steps = (end < 0 ? all : all[..end].Concat(all[end..].Where(Played).Take(monkey.LeadSteps)))
+                .Where(Played)
+                .ToList();
+            static bool Played(JourneyStep s) => s.Kind is not (StepKind.Shot or StepKind.Match);
             var player = new JourneyPlayer(
                 runner,
                 clock,
@@ -444,7 +489,74 @@ public static class MonkeyRunner
                 Reach();
                 if (++_frames % 10 == 0)
                     ReachPanels();
+                if (monkey.Aim is not null)
+                    Aimed(monkey.Aim);
             }
+        }
+
+        /// <summary>
+        /// An aimed run's cut or kill, once due, falls at a random frame while the game is in the aimed place: the
+        /// cut there and then, the kill by the killing run, which this process asks for and then waits.
+        /// </summary>
+        void Aimed(string aim)
+        {
+            if (_cutting || _fault is not null || Moment() != aim)
+                return;
+            _awayFromAim = 0;
+            bool cutDue = _nextCut < _cuts.Count && _action >= _cuts[_nextCut];
+            bool killDue = _wall.Elapsed.TotalSeconds >= _killAt;
+            if (!cutDue && !killDue)
+                return;
+            if (_aimFrames < 0)
+                _aimFrames = _aimChance.Next(kAimFrames);
+            if (_aimFrames-- > 0)
+                return;
+            _aimFrames = -1;
+            if (killDue)
+            {
+                TellState();
+                Console.WriteLine($"{MonkeyKiller.kKillMe}{aim}");
+                // The frame stops here until the kill; the watchdog has nothing to watch.
+                _done = true;
+                while (true)
+                {
+#pragma warning disable RS0030 // waits in real time for the killing run's kill
+                    Thread.Sleep(1000);
+#pragma warning restore RS0030
+                }
+            }
+            _cutting = true;
+            try
+            {
+                if (Cut(aim, (CutKind)(_nextCut % 3)) == CutResult.Done)
+                {
+                    _nextCut++;
+                    // The way back after a cut of the game's connection begins in the town with no panel left over
+                    // it, where the lead leads back at once.
+                    _awayFromAim = kAimAway;
+                }
+            }
+            finally
+            {
+                _cutting = false;
+            }
+        }
+
+        /// <summary>
+        /// With a cut or a kill still due, a hand that has been away from the aimed place for a while is led there
+        /// again, from the town, where the lead's journey begins.
+        /// </summary>
+        void LeadBack()
+        {
+            bool due = _nextCut < _cuts.Count || _killAt < double.MaxValue;
+            if (lead is null || !due || ++_awayFromAim <= kAimAway || Moment() != "town" || !Playing())
+                return;
+            // A panel the hand left over the town would stop the lead at its first step, after its wait: the lead
+            // comes once the town's own buttons take taps again.
+            if (runner.World.Find(kTownMapButton) is not { ActiveInHierarchy: true } map || !Reaches(map))
+                return;
+            _awayFromAim = 0;
+            FollowLead(lead);
         }
 
         /// <summary>A frame that does not end: reported from the side, since the main thread is stuck.</summary>
