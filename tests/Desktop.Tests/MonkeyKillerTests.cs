@@ -23,6 +23,28 @@ public sealed class MonkeyKillerTests
     public void A_restart_may_move_on_from_what_was_shown_but_never_fall_behind_it(string restored, string? lost) =>
         Assert.Equal(lost, MonkeyKiller.Lost(restored, kShown));
 
+    [Theory]
+    // The player had chosen another server or account and the process died on the way: the restart may come back as
+    // the other player, who keeps what was last shown of that one.
+    [InlineData("uid 8 lv 1 gold 0 wood 0 food 0 diamond 0 | buildings 1:101:1", true, null)]
+    [InlineData("uid 9 lv 5 gold 0 wood 0 food 0 diamond 0 | buildings 1:101:4", true, null)]
+    [InlineData("uid 9 lv 4 gold 0 wood 0 food 0 diamond 0 | buildings 1:101:4", true, "level 4 instead of 5")]
+    // With the same choice in the store the restart has gone back to a player the player had left.
+    [InlineData("uid 9 lv 5 gold 0 wood 0 food 0 diamond 0 | buildings 1:101:4", false, "player 9 instead of 7")]
+    public void A_restart_comes_back_as_another_player_only_after_the_player_chose_another(
+        string restored,
+        bool choiceChanged,
+        string? lost
+    )
+    {
+        var shownOf = new Dictionary<long, string>
+        {
+            [7] = kShown,
+            [9] = "uid 9 lv 5 gold 40 wood 0 food 0 diamond 0 | buildings 1:101:4",
+        };
+        Assert.Equal(lost, MonkeyKiller.Lost(restored, kShown, choiceChanged, shownOf));
+    }
+
     [Fact]
     public void Each_kill_round_plays_until_killed_and_the_last_plays_the_runs_actions_and_cuts()
     {

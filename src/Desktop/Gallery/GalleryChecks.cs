@@ -47,6 +47,22 @@ public static class GalleryChecks
     /// <summary>Two world-anchored pieces that share less than this many pixels each way only touch.</summary>
     const float kTouch = 3;
 
+    /// <summary>
+    /// Some picture asked for is still on its way: a load the resource loader has under way, or an element waiting
+    /// for its latest picture (shown blank, or as the picture it held before). A photograph taken then shows a grey
+    /// stand-in where a hero or a medal belongs.
+    /// </summary>
+    public static bool PicturesPending(World world)
+    {
+        if (Game.App.AppContext.instance.resLoader.GetLoadingAssetsCount() > 0)
+            return true;
+        foreach (var root in world.AllRoots())
+        foreach (var request in root.GetComponentsInChildren<Game.Hero.Display.SpriteRequest>(includeInactive: true))
+            if (request.pending)
+                return true;
+        return false;
+    }
+
     public static List<GalleryFlag> Check(World world, EventSystem events, int width, int height)
     {
         var flags = new List<GalleryFlag>();

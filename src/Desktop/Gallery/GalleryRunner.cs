@@ -155,6 +155,7 @@ public static class GalleryRunner
             GalleryPage.ReleaseClock();
             return false;
         }
+        WaitForPictures(runner, clock);
         var path = Path.Combine(folder, name + ".png");
         runner.Screenshot(path);
         written.Add(path);
@@ -251,6 +252,24 @@ public static class GalleryRunner
             if (Game.UI.UIManager.instance.GetPanel<Game.UI.UIBase>(id) is { isShow: true })
                 return id.ToString();
         return null;
+    }
+
+    /// <summary>The longest a page's pictures are waited for before it is taken as it stands.</summary>
+    const double kPictureSeconds = 10;
+
+    /// <summary>
+    /// Steps until every picture the page asked for has arrived, so that no grey stand-in is photographed where a
+    /// hero's card or a medal belongs; a page still asking after some seconds is taken as it stands.
+    /// </summary>
+    public static void WaitForPictures(GameRunner runner, ManualClock clock)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (GalleryChecks.PicturesPending(runner.World) && watch.Elapsed.TotalSeconds < kPictureSeconds)
+        {
+            clock.Advance(kFrame);
+            runner.Frame();
+            Thread.Yield();
+        }
     }
 
     /// <summary>Changes the picture's size as a window resize would, and lets the layout follow.</summary>

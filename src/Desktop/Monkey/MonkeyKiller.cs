@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Dustwell.Desktop.Runtime;
+using Dustwell.Desktop.Store;
 
 namespace Dustwell.Desktop.Monkey;
 
@@ -23,6 +24,14 @@ public static class MonkeyKiller
             return 1;
         var chance = new Random(monkey.Seed);
         string? lastShown = null;
+        // The store's account and server beside the state last shown, and as they stood when the process died.
+        string? shownChoice = null;
+        string? choiceAtDeath = null;
+        // Each player's state as last shown, for a restart that comes back as another player of the account.
+        var shownOf = new Dictionary<long, string>();
+        // What the round's process last showed, and the store's choice it last told.
+        string? shown = null;
+        string? choice = null;
         int kept = 0;
         int ahead = 0;
         var killedIn = new SortedDictionary<string, int>(StringComparer.Ordinal);
@@ -46,7 +55,7 @@ public static class MonkeyKiller
             bool last = round == monkey.Kills;
             using var child = Process.Start(SelfProcess.Packed(RoundArguments(options, monkey, round)))!;
             string? restored = null;
-            string? shown = null;
+            (shown, choice) = (null, null);
             string? fault = null;
             string place = "login";
 #pragma warning disable CA2000 // the child's output thread may still add a line after the round; the queue holds no handle
@@ -98,7 +107,7 @@ public static class MonkeyKiller
                     shown = restored;
                     if (lastShown is not null)
                     {
-                        if (Lost(restored, lastShown) is { } lost)
+                        if (Lost(restored, lastShown, choiceAtDeath != shownChoice, shownOf) is { } lost)
                         {
                             fault =
                                 $"round {round}: the restart lost what the killed process was shown ({lost})\n    shown    {lastShown}\n    restored {restored}";
@@ -117,9 +126,11 @@ public static class MonkeyKiller
                         continue;
                     // Plays from a few seconds to the longest asked for (most of a minute) before the kill.
                     killAt = watch.Elapsed.TotalSeconds + 2 + chance.NextDouble() * Math.Max(0, monkey.KillWithin - 2);
+                    shownChoice = choice;
+                    shownOf[Read(restored).Uid] = restored;
                 }
-                else if (line.StartsWith("state ", StringComparison.Ordinal))
-                    shown = line["state ".Length..];
+                else if (Note(line))
+                    continue;
                 else if (line.StartsWith("place ", StringComparison.Ordinal))
                 {
                     place = line["place ".Length..];
@@ -142,10 +153,13 @@ public static class MonkeyKiller
                     Console.WriteLine(line);
             }
             if (!child.HasExited)
-            {
                 child.Kill(entireProcessTree: true);
-                child.WaitForExit();
-            }
+            child.WaitForExit();
+            // What the process told before it died is what it showed, also the lines written while the kill was
+            // decided on and carried out.
+            if (fault is null && !last)
+                while (lines.TryTake(out var told) && told is not null)
+                    Note(told);
             if (fault is not null)
             {
                 Console.Error.WriteLine($"monkey kills: FAULT: {fault}");
@@ -162,6 +176,7 @@ public static class MonkeyKiller
                 );
             }
             lastShown = shown;
+            choiceAtDeath = Choice(new StoreAccounts(options.DataFolder));
         }
         Console.WriteLine(
             $"monkey kills: {monkey.Kills} kills passed: every restart found its way back and agreed with the server ({kept} showed exactly what the killed process last showed, {ahead} more, from requests in flight)"
@@ -172,6 +187,22 @@ public static class MonkeyKiller
         TellReach();
         return 0;
 
+        // A state shown, and the store's choice it was shown under.
+        bool Note(string line)
+        {
+            if (line.StartsWith(kChoiceLine, StringComparison.Ordinal))
+                choice = line[kChoiceLine.Length..];
+            else if (line.StartsWith("state ", StringComparison.Ordinal))
+            {
+                shown = line["state ".Length..];
+                shownChoice = choice;
+                shownOf[Read(shown).Uid] = shown;
+            }
+            else
+                return false;
+            return true;
+        }
+
         void TellReach()
         {
             Console.WriteLine($"{MonkeyFleet.kPanelsLine}{string.Join(' ', panels)}");
@@ -179,16 +210,36 @@ public static class MonkeyKiller
         }
     }
 
+    /// <summary>The line on which a process tells the store's account and server, before the states shown under them.</summary>
+    internal const string kChoiceLine = "choice ";
+
+    /// <summary>The account the store has signed in and the servers it records for it: where a restart goes back to.</summary>
+    internal static string Choice(StoreAccounts accounts) =>
+        accounts.Current is { } account ? $"{account.UserId} {account.Info}" : "none";
+
     /// <summary>
     /// What the restart shows less of than the killed process was shown, or none. Requests still in flight at the kill
     /// may move the purse either way and add or take away buildings, but no request lowers the player's level or a
-    /// building's: a restart below either has lost a reply the player saw.
+    /// building's: a restart below either has lost a reply the player saw. The restart comes back as the player last
+    /// shown, unless the store's account or server had changed since (the player had chosen another and the process
+    /// died on its way there): then it may come back as another player, who keeps what was last shown of that one.
     /// </summary>
-    internal static string? Lost(string restored, string shown)
+    internal static string? Lost(
+        string restored,
+        string shown,
+        bool choiceChanged = false,
+        IReadOnlyDictionary<long, string>? shownOf = null
+    )
     {
         var (was, now) = (Read(shown), Read(restored));
         if (now.Uid != was.Uid)
-            return $"player {now.Uid} instead of {was.Uid}";
+        {
+            if (!choiceChanged)
+                return $"player {now.Uid} instead of {was.Uid}";
+            if (shownOf?.GetValueOrDefault(now.Uid) is not { } earlier)
+                return null;
+            was = Read(earlier);
+        }
         if (now.Level < was.Level)
             return $"level {now.Level} instead of {was.Level}";
         foreach (var (id, level) in was.Buildings)

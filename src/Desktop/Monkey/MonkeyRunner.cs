@@ -171,6 +171,7 @@ public static class MonkeyRunner
         string? _fault;
         int _action;
         string? _lastState;
+        string? _lastChoice;
         string? _lastPlace;
         long _frames;
         int _cutsDone;
@@ -197,6 +198,7 @@ public static class MonkeyRunner
                     // A process that follows a killed one first shows that the server kept what it had stored.
                     if (!Compare("after the restart"))
                         return Fail();
+                    Console.WriteLine($"{MonkeyKiller.kChoiceLine}{MonkeyKiller.Choice(store.Accounts)}");
                     Console.WriteLine($"restored {StateCheck.Client(withHeroes: false)}");
                 }
                 var cuts = CutPlan();
@@ -766,11 +768,27 @@ public static class MonkeyRunner
                 _lastPlace = place;
                 Console.WriteLine($"place {place}");
             }
-            var state = StateCheck.Client(withHeroes: false);
+            var state = Shown();
             if (state is null || state == _lastState)
                 return;
             _lastState = state;
+            // The account and server a restart would go back to, as the store holds them beside what was shown.
+            var choice = MonkeyKiller.Choice(store.Accounts);
+            if (choice != _lastChoice)
+                Console.WriteLine($"{MonkeyKiller.kChoiceLine}{_lastChoice = choice}");
             Console.WriteLine($"state {state}");
         }
+
+        /// <summary>
+        /// The player's state once the player has been shown it: the login has finished and the store has recorded
+        /// the account and the server it went to. A login's first replies already name the player, while the screen
+        /// still shows the connecting overlay and a restart would still go back to the server left.
+        /// </summary>
+        string? Shown() =>
+            GameContext.instance?.dataMgr is { } data
+            && data.GetData<LoginData>().isLoginFinished
+            && store.Idle().IsCompleted
+                ? StateCheck.Client(withHeroes: false)
+                : null;
     }
 }

@@ -20,8 +20,11 @@ static class EquipGalleryBag
         ("EQ1101", 1),
         ("EQ1103", 1),
         ("EQ1102", 1),
-        // Spare coats from earlier runs, so that the choice for the coat slot runs to a second row.
+        // Spare coats from earlier runs, so that the choice for the coat slot fills two rows.
         ("EQ1103", 1),
+        ("EQ1101", 1),
+        ("EQ1103", 1),
+        ("EQ1101", 1),
         ("EQ1101", 1),
         ("EQ1201", 2),
         ("EQ1202", 1),
@@ -33,7 +36,10 @@ static class EquipGalleryBag
         ("AM1001", 1),
         ("AM1001", 1),
         ("AM1003", 1),
+        ("AM1004", 1),
+        ("AM1004", 1),
         ("AM1002", 1),
+        ("AM1005", 1),
         ("EX1036", 12),
     ];
 

@@ -167,18 +167,33 @@ public sealed class ExpeditionCureGalleryPage : ExpeditionGalleryPage
 
     public override IEnumerator<object?> Show()
     {
-        // The page's player is young: its heroes are raised to the expedition's level for the picture.
+        yield return EnterBoard();
+        RaiseGrades();
+        var panel = UIManager.instance.ShowPanel<PnlExpeditionCureLogic>(UIPanelID.ExpeditionCure);
+        yield return Wait.Until(() => panel is { isShow: true });
+        // A roster handed over afresh after the grades were raised is raised and listed again.
+        yield return Wait.Until(() =>
+        {
+            if (panel!.listHeroInfo.Count == 0)
+            {
+                RaiseGrades();
+                panel.UpdatePnl();
+            }
+            return panel.listHeroInfo.Count > 0;
+        });
+        yield return Wait.Seconds(1);
+    }
+
+    /// <summary>The page's player is young: its heroes are raised to the expedition's level for the picture.</summary>
+    void RaiseGrades()
+    {
         int minLv = ExpeditionData.Config("minHeroLv") as int? ?? 0;
         foreach (var hero in AppContext.instance.dataMgr.GetData<HeroData>().dicBaseInfo.Values)
             if (hero.grade < minLv)
             {
-                _grades[hero.id] = hero.grade;
+                _grades.TryAdd(hero.id, hero.grade);
                 hero.grade = minLv + hero.id % 7;
             }
-        yield return EnterBoard();
-        var panel = UIManager.instance.ShowPanel<PnlExpeditionCureLogic>(UIPanelID.ExpeditionCure);
-        yield return Wait.Until(() => panel is { isShow: true });
-        yield return Wait.Seconds(1);
     }
 
     public override void Hide()

@@ -139,6 +139,8 @@ public sealed class FishingDoorGalleryPage : GalleryPage
     public override IEnumerator<object?> Show()
     {
         AppContext.instance.dataMgr.GetData<FishingData>().SaveUnlockStatus(true);
+        // The badge is seen from the town with its main screen, which the pond slid away.
+        UIManager.instance.TweenInMainPnl();
         yield return Wait.Until(() => Town?.GetFishingDoor() is { isShow: true });
         var door = Town!.GetFishingDoor()!;
         door.ShowPop(true);

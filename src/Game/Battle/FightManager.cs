@@ -27,6 +27,8 @@ public sealed class FightManager
 
     Fighters? _fighters;
     RoundCommand? _roundCommands;
+    List<Protocol.Messages.fight.round_list> _script = [];
+    bool _isLeftWin;
     bool _isInit;
     PnlBattleUILogic? _uiLogic;
     bool _leaved;
@@ -70,6 +72,10 @@ public sealed class FightManager
         InitParam();
         _uiLogic = ui.ShowPanel<PnlBattleUILogic>(UIPanelID.Fight);
         _uiLogic?.RecordLocalSpeed();
+        // The script is taken as the battle starts: the battle data may be emptied or released during the walk-in (a
+        // result left, a session given up), and playback must not start on a script that has none of its ticks.
+        _script = [.. Data._rounds];
+        _isLeftWin = Data._isLeftWin;
         _fighters = new Fighters();
         if (Data.fighteType == FightType.BuzhenFight)
             DoInit();
@@ -131,7 +137,7 @@ public sealed class FightManager
         _uiLogic?.InitTime();
         Resume();
         _roundCommands = new RoundCommand();
-        _roundCommands.Init(Data._rounds, _fighters!, (float)Time.GameTime, Data._isLeftWin);
+        _roundCommands.Init(_script, _fighters!, (float)Time.GameTime, _isLeftWin);
         SkillEffectMgr.instance.Init(_fighters!, () => _isInit = true);
     }
 

@@ -46,9 +46,14 @@ public sealed class RoundCommand
 
     public IReadOnlyList<fight.action> soonDieActions => _soonDieActions;
 
+    /// <summary>
+    /// Takes the battle's script. The scheduler keeps its own list of the ticks: the battle data's list is emptied
+    /// when a result is left and refilled by the next script, which may come while this battle still plays (a result
+    /// panel of the battle before, a replay started over it), and a battle that lost its last tick would never end.
+    /// </summary>
     public void Init(List<fight.round_list> rounds, Fighters fighters, float startTime, bool isLeftWin)
     {
-        _rounds = rounds;
+        _rounds = [.. rounds];
         _fighters = fighters;
         _passTime = 0;
         _curRound = 0;

@@ -216,7 +216,7 @@ sealed partial class GuildFeature
         var name = kFirst[n % kFirst.Length] + " " + kLast[(n / kFirst.Length + n) % kLast.Length];
         // A town hall's level, as a player's is: 2 to the top, 10.
         int level = 2 + (n * 7) % 9;
-        int heroes = 1 + n % 3;
+        int heroes = 3 + n % 3;
         var team = Enumerable
             .Range(0, heroes)
             .Select(i => new[] { kHeroes[(n + i * 2) % kHeroes.Length], 1 + (n + i) % 5, 1 + (n + i) % 3 })

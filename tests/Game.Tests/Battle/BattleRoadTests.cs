@@ -242,6 +242,23 @@ public sealed class BattleRoadTests : IDisposable
         Assert.InRange(at, 5.4, 7.5);
     }
 
+    [Theory]
+    // A result of the battle before left, or the head of another script, empties the battle data's ticks.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABattleWhoseDataIsEmptiedDuringTheWalkInStillPlaysItsScriptAndEnds(bool anotherScript)
+    {
+        EnterBattle(FightData.kGm, win: false);
+        Assert.Null(Battle!.GetFightMgr()!.roundCommands);
+        if (anotherScript)
+            FightProto.ResPlayFight(new fight.res_play_fight { mod_name = FightData.kGm, round_proto_cnt = 1 });
+        else
+            Data.FinishFight();
+        _w.RunUntil(() => _finished.Count > 0, 60 * 20);
+        Assert.False(_finished.Single().Args._isWin);
+        Assert.Equal(NetCenter.NetStatus.Running, NetManager.self!.netCenter.status);
+    }
+
     [Fact]
     public void TheSpeedButtonSwitchesAndKeepsTheChoiceWhileTheEntryRateAndTheStandstillAreNeverKept()
     {

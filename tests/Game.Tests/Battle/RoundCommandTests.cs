@@ -93,6 +93,27 @@ public sealed class RoundCommandTests : IDisposable
         Assert.InRange(played[2].At, 90.5f, 90.5f + kStep + 1e-3f);
     }
 
+    [Theory]
+    // The battle data's script emptied as a result is left, or replaced by a shorter one, while this battle plays.
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ABattleWhoseScriptIsTakenFromTheDataWhilePlayingStillPlaysItsTicksAndEnds(int replacedBy)
+    {
+        var rounds = new List<fight.round_list> { Tick(0), Tick(4), Tick(8) };
+        var command = new RoundCommand();
+        var played = new List<int>();
+        command.Init(rounds, new Fighters(), 0, true);
+        command.RoundPlayed += (round, _) => played.Add(round);
+        while (command.curRound < 3)
+            command.FixedStep(kStep);
+        rounds.Clear();
+        rounds.AddRange(Enumerable.Range(0, replacedBy).Select(_ => Tick(0)));
+        for (float t = 0; t < 6; t += kStep)
+            command.FixedStep(kStep);
+        Assert.Equal([0, 4, 8], played);
+        Assert.True(command.finishing);
+    }
+
     [Fact]
     public void DeathsWithinTheFrozenTimeAreFoughtOutAtOnceWhileTheDeathStaysInItsTick()
     {

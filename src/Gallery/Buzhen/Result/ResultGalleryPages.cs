@@ -238,7 +238,7 @@ public sealed class BattleStepGalleryPage : GalleryPage
                 avatar = "A01",
             },
         };
-        Series.SetCrossEnemyInfo("A01", "Black Jack Kane", 33);
+        Series.SetCrossEnemyInfo("A04", "Black Jack Kane", 33);
         // Game 1 went to the other side; game 2 is the one just won. Each game is shown on a panel closed before, as
         // after a played game, so that a series taken again (at another size) starts from game 1.
         fight._isLeftWin = false;

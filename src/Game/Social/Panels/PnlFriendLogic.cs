@@ -23,8 +23,8 @@ public sealed class PnlFriendLogic : UIBase<PnlFriendView>
     const string _pathGreen = "Assets/Res/UI/Common/Atlas/btn_green01.png";
     const string _pathYellow = "Assets/Res/UI/Common/Atlas/btn_yellow01.png";
 
-    static readonly Color _selectColor = Hex("#87461EFF");
-    static readonly Color _unselectColor = Hex("#AFABB2FF");
+    static readonly Color _selectColor = Hex("#FFF8E8FF");
+    static readonly Color _unselectColor = Hex("#D6B883FF");
     static readonly Color _imgGray = Hex("#6F6F6FFF");
     static readonly Color _imgNormal = Hex("#FFFFFFFF");
 
