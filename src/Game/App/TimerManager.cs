@@ -84,6 +84,7 @@ public sealed class TimerManager : Component
 
     uint _autoID = kInvalidTimerID;
     bool _dirty;
+    bool _removed;
     bool _isFixedUpdate;
 
     // Room for the timers of a busy town, so that a frame in which more end than ever before grows nothing.
@@ -124,11 +125,18 @@ public sealed class TimerManager : Component
         return timer.id;
     }
 
-    /// <summary>Stops a timer; it leaves the list once a tick reaches its expiry time.</summary>
+    /// <summary>
+    /// Stops a timer and lets go of its callback at once; it leaves the list at the next frame, so that timers armed
+    /// for long and removed early (a scene's weather period, say, as the scene is left) neither keep what their
+    /// callbacks hold nor lengthen every later search and sort until they would have been due.
+    /// </summary>
     public void RemoveTimer(uint id)
     {
-        if (FindTimer(id) is { } timer)
-            timer.status = TimerStatus.Stop;
+        if (FindTimer(id) is not { } timer || timer.status == TimerStatus.Stop)
+            return;
+        timer.status = TimerStatus.Stop;
+        timer.Clear();
+        _removed = true;
     }
 
     /// <summary>Removes a timer if the id holds one, and clears the id.</summary>
@@ -181,6 +189,11 @@ public sealed class TimerManager : Component
 
     protected override void OnUpdate()
     {
+        if (_removed)
+        {
+            _removed = false;
+            SweepRemoved();
+        }
         if (_dirty)
         {
             SortByExpiry();
@@ -220,6 +233,21 @@ public sealed class TimerManager : Component
             dead.Clear();
             _freeTimers.Push(dead);
         }
+    }
+
+    // Drops the removed timers, keeping the others in their order, and gives them back for reuse.
+    void SweepRemoved()
+    {
+        int kept = 0;
+        for (int i = 0; i < _allTimers.Count; i++)
+        {
+            var timer = _allTimers[i];
+            if (timer.status == TimerStatus.Stop)
+                _freeTimers.Push(timer);
+            else
+                _allTimers[kept++] = timer;
+        }
+        _allTimers.RemoveRange(kept, _allTimers.Count - kept);
     }
 
     // An insertion sort: stable, in place, and quick on the nearly sorted list it meets every frame.

@@ -72,7 +72,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void ATimerRemovingItselfFiresOnceAndAnEarlyRemovalWaitsForItsTimeToLeave()
+    public void ATimerRemovingItselfFiresOnceAndAnEarlyRemovalLeavesAtTheNextFrameWithoutWhatItsCallbackHeld()
     {
         var timers = _app.Timers;
         uint self = 0;
@@ -84,15 +84,27 @@ public sealed class TimerTests : IDisposable
                 timers.RemoveTimer(self);
             }
         );
-        var removed = timers.AddTimer(2, () => _calls.Add("removed"));
+        var (removed, held) = ArmHolding(timers, 60);
         timers.RemoveTimer(removed);
+        Assert.Equal(TimerStatus.Stop, timers.FindTimer(removed)!.status);
         _app.Run(1);
         Assert.Equal(["self"], _calls);
         Assert.Null(timers.FindTimer(self));
-        Assert.Equal(TimerStatus.Stop, timers.FindTimer(removed)!.status);
-        _app.Run(1.25);
         Assert.Null(timers.FindTimer(removed));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(held.TryGetTarget(out _), "a removed timer keeps what its callback captured");
+        _app.Run(60);
         Assert.Equal(["self"], _calls);
+    }
+
+    // A timer whose callback captures an object that nothing else holds.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    (uint Id, WeakReference<object> Held) ArmHolding(TimerManager timers, float seconds)
+    {
+        var scene = new object();
+        var id = timers.SetTimeOut(seconds, () => _calls.Add(scene.ToString()!));
+        return (id, new WeakReference<object>(scene));
     }
 
     [Fact]

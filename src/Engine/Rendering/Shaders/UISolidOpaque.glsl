@@ -5,14 +5,4 @@
 #pragma ztest always
 #pragma cull off
 
-#include "UIVertex.glsl"
-uniform vec4 _Color = vec4(1.0);
-
-#ifdef FRAGMENT
-out vec4 o_Color;
-
-void main()
-{
-    o_Color = v_Color * _Color;
-}
-#endif
+#include "UISolidFragment.glsl"

@@ -42,9 +42,6 @@ public sealed class PnlCommentLogic : UIBase<PnlCommentView>
 
     static string Text(string key) => Localization.instance.GetValue(key);
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _commentChangeListenter;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -64,7 +61,7 @@ public sealed class PnlCommentLogic : UIBase<PnlCommentView>
         AddClick(view.btnComment, OnClickBtnComment);
         AddClick(view.btnHadCollect, OnClickBtnHadCollect);
         AddClick(view.btnCollect, OnClickBtnCollect);
-        _commentChangeListenter = AddShownListener(EventDefines.CommentChange, OnCommentChange);
+        AddShownListener(EventDefines.CommentChange, OnCommentChange);
     }
 
     public override void OnInit()
@@ -90,7 +87,6 @@ public sealed class PnlCommentLogic : UIBase<PnlCommentView>
         if (_figureGo.IsAlive())
             AppContext.instance.resLoader.DespawnObject(_figureGo);
         _figureGo = null;
-        RemoveEvtListener(EventDefines.CommentChange, ref _commentChangeListenter);
         base.ReleaseEvent();
     }
 

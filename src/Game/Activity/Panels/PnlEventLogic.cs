@@ -75,14 +75,6 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
     public T Page<T>()
         where T : EventPage => (T)_pages.First(p => p is T);
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _enterActivityListener;
-    uint _ActivityRefreshListener;
-    uint _rewardListener;
-    uint _activityItemChange;
-    uint _itemChangeListener;
-    uint _actRefugeExchange;
-
     public override UIBase Init(Action<Node>? onLoaded) =>
         InitTemplate(kTemplate, onLoaded, UILayer.Normal, UIShowMode.Normal);
 
@@ -105,8 +97,8 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
         AddClick(v.negoEvent, () => OnClickTab(ActivityTab.Event));
         AddClick(v.negoGift, () => OnClickTab(ActivityTab.Gift));
         AddClick(v.negoActivityMonth, () => OnClickTab(ActivityTab.ActivityMonth));
-        _enterActivityListener = AddShownListener(EventDefines.EnterActivity, OnEnterActivity);
-        _itemChangeListener = AddShownListener(
+        AddShownListener(EventDefines.EnterActivity, OnEnterActivity);
+        AddShownListener(
             EventDefines.ItemChange,
             () =>
             {
@@ -114,7 +106,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
                 RefreshTopRedPoint();
             }
         );
-        _ActivityRefreshListener = AddEvtListener(EventDefines.ActivityFirstRecv, _ => OnActivityData(0));
+        AddEvtListener(EventDefines.ActivityFirstRecv, _ => OnActivityData(0));
         AddEvtListener(
             EventDefines.ActivityDataRecv,
             args =>
@@ -123,7 +115,7 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
                     OnActivityData(Data.IndexOf(id));
             }
         );
-        _rewardListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.ActivityReward,
             _ =>
             {
@@ -131,19 +123,13 @@ public sealed partial class PnlEventLogic : UIBase<PnlEventView>
                     missionList.RefreshMission(Data._missId);
             }
         );
-        _activityItemChange = AddEvtListener(EventDefines.RedActivityItemChange, _ => RefreshTopRedPoint());
-        _actRefugeExchange = AddEvtListener(EventDefines.ActRefugeExchange, _ => OnActRefugeExchange());
+        AddEvtListener(EventDefines.RedActivityItemChange, _ => RefreshTopRedPoint());
+        AddEvtListener(EventDefines.ActRefugeExchange, _ => OnActRefugeExchange());
         BindPageEvents();
     }
 
     public override void ReleaseEvent()
     {
-        RemoveEvtListener(EventDefines.EnterActivity, ref _enterActivityListener);
-        RemoveEvtListener(EventDefines.ActivityFirstRecv, ref _ActivityRefreshListener);
-        RemoveEvtListener(EventDefines.ActivityReward, ref _rewardListener);
-        RemoveEvtListener(EventDefines.RedActivityItemChange, ref _activityItemChange);
-        RemoveEvtListener(EventDefines.ItemChange, ref _itemChangeListener);
-        RemoveEvtListener(EventDefines.ActRefugeExchange, ref _actRefugeExchange);
         ReleasePageEvents();
         base.ReleaseEvent();
     }

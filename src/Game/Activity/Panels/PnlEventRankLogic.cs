@@ -89,9 +89,6 @@ public sealed class PnlEventRankLogic : UIBase<PnlEventRankView>
 
     public string rewardType => _rewardType;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _rankListener;
-
     public override UIBase Init(Action<Node>? onLoaded) =>
         InitTemplate(kTemplate, onLoaded, UILayer.Normal, UIShowMode.Normal);
 
@@ -101,13 +98,7 @@ public sealed class PnlEventRankLogic : UIBase<PnlEventRankView>
         AddClick(view.btnClose, Close);
         AddClick(view.negoDay, () => ShowRewardByType(_dayReward));
         AddClick(view.negoWeek, () => ShowRewardByType(_cycleReward));
-        _rankListener = AddEvtListener(EventDefines.ActivityRank, _ => OnRank());
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.ActivityRank, ref _rankListener);
-        base.ReleaseEvent();
+        AddEvtListener(EventDefines.ActivityRank, _ => OnRank());
     }
 
     public override void OnInit() => _rankList = view.negoRankList;

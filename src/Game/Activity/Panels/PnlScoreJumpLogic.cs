@@ -26,16 +26,13 @@ public sealed class PnlScoreJumpLogic : UIBase<PnlScoreJumpView>
 
     static ActivityScoreData Data => AppContext.instance.dataMgr.GetData<ActivityScoreData>();
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _scoreReasonsListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {
         base.BindUIEvent();
         AddClick(view.btnClose, Close);
-        _scoreReasonsListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.ScoreReasons,
             _ =>
             {
@@ -50,12 +47,6 @@ public sealed class PnlScoreJumpLogic : UIBase<PnlScoreJumpView>
             if (rows.GetChild(i).Find("buttonJump")?.GetComponent<Button>() is { } jump)
                 AddClick(jump, () => OnClickJump(index));
         }
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.ScoreReasons, ref _scoreReasonsListener);
-        base.ReleaseEvent();
     }
 
     public override void OnShow(bool show)

@@ -50,9 +50,6 @@ public sealed class PnlAssignHeroLogic : UIBase<PnlAssignHeroView>
 
     public IReadOnlyList<hero.baseInfo> listHeroInfo => _listHeroInfo;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _resAssignChangeListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     /// <summary>The group to manage and the panel to return to (kept when Auto is given).</summary>
@@ -80,7 +77,7 @@ public sealed class PnlAssignHeroLogic : UIBase<PnlAssignHeroView>
     {
         base.BindUIEvent();
         AddClick(view.btnClose, OnClickBtnClose);
-        _resAssignChangeListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.AssignChange,
             _ =>
             {
@@ -98,7 +95,6 @@ public sealed class PnlAssignHeroLogic : UIBase<PnlAssignHeroView>
         if (_sortListener is not null && hasView)
             view.dropSort.OnValueChanged.RemoveListener(_sortListener);
         _sortListener = null;
-        RemoveEvtListener(EventDefines.AssignChange, ref _resAssignChangeListener);
         base.ReleaseEvent();
     }
 

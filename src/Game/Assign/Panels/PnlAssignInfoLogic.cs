@@ -64,11 +64,6 @@ public sealed class PnlAssignInfoLogic : UIBase<PnlAssignInfoView>
 
     public DragResponseType responseType => _responseType;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _resAssignChangeListener;
-    uint _assignEventListner;
-    uint _buildingUplevelFinishListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -83,9 +78,9 @@ public sealed class PnlAssignInfoLogic : UIBase<PnlAssignInfoView>
         base.BindUIEvent();
         AddClick(view.btnClose, Close);
         AddClick(view.btnLog, OnClickBtnLog);
-        _resAssignChangeListener = AddEvtListener(EventDefines.AssignChange, _ => UpdateIfShown());
-        _buildingUplevelFinishListener = AddEvtListener(EventDefines.BuildingUplevelFinish, _ => UpdateIfShown());
-        _assignEventListner = AddEvtListener(
+        AddEvtListener(EventDefines.AssignChange, _ => UpdateIfShown());
+        AddEvtListener(EventDefines.BuildingUplevelFinish, _ => UpdateIfShown());
+        AddEvtListener(
             EventDefines.AssignEvent,
             e =>
             {
@@ -93,14 +88,6 @@ public sealed class PnlAssignInfoLogic : UIBase<PnlAssignInfoView>
                     UpdateBuildItem(group.value);
             }
         );
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.AssignChange, ref _resAssignChangeListener);
-        RemoveEvtListener(EventDefines.AssignEvent, ref _assignEventListner);
-        RemoveEvtListener(EventDefines.BuildingUplevelFinish, ref _buildingUplevelFinishListener);
-        base.ReleaseEvent();
     }
 
     public override void OnInit()

@@ -63,9 +63,6 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
 
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _resPlayFightListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     // What arrived and has not been presented: a buff, a medicine, a merchant's goods. The run's data holds them, so
@@ -159,7 +156,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
         SetOnClick(v.btnInfoClose, CloseEnemyInfo);
         SetOnClick(v.btnCloseBuyNewGoods, DeclineNewGoods);
         SetOnClick(v.btnComfirmBuy, BuyNewGoods);
-        _resPlayFightListener = AddEvtListener(EventDefines.OnResPlayFight, _ => OnResPlayFight());
+        AddEvtListener(EventDefines.OnResPlayFight, _ => OnResPlayFight());
         AddEvtListener(EventDefines.ServerTips, _ => OnRefused());
     }
 
@@ -167,7 +164,6 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
     {
         if (hasView)
             view.togSkipBattle.OnValueChanged.RemoveListener(OnSkipChanged);
-        RemoveEvtListener(EventDefines.OnResPlayFight, ref _resPlayFightListener);
         base.ReleaseEvent();
     }
 

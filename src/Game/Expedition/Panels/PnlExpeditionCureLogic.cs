@@ -34,11 +34,6 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
 
     public IReadOnlyList<hero.baseInfo> listHeroInfo => _listHeroInfo;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _bloodChangeListener;
-    uint _currencyChangedListener;
-    uint _itemAmountListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -59,8 +54,8 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
         SetOnClick(view.negoSupply, OnClickBtnAddSupply);
         SetOnClick(view.btnAddDiamond, OnClickBtnBuy);
         SetOnClick(view.negoDiamond, OnClickBtnBuy);
-        _bloodChangeListener = AddShownListener(EventDefines.ExpeditionBloodChange, UpdatePnl);
-        _currencyChangedListener = AddEvtListener(
+        AddShownListener(EventDefines.ExpeditionBloodChange, UpdatePnl);
+        AddEvtListener(
             EventDefines.CurrencyChanged,
             args =>
             {
@@ -68,7 +63,7 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
                     UpdateResDiamond();
             }
         );
-        _itemAmountListener = AddShownListener(
+        AddShownListener(
             EventDefines.BuySuccess,
             () =>
             {
@@ -79,14 +74,6 @@ public sealed class PnlExpeditionCureLogic : UIBase<PnlExpeditionCureView>
         // Rations that arrive while the panel is open (a reward, a gift) count at once.
         AddShownListener(EventDefines.ItemChange, OnItemAmount);
         AddShownListener(EventDefines.VirtualItemChange, OnItemAmount);
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.ExpeditionBloodChange, ref _bloodChangeListener);
-        RemoveEvtListener(EventDefines.CurrencyChanged, ref _currencyChangedListener);
-        RemoveEvtListener(EventDefines.BuySuccess, ref _itemAmountListener);
-        base.ReleaseEvent();
     }
 
     void OnItemAmount()

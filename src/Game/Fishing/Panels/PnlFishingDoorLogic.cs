@@ -16,9 +16,6 @@ public sealed class PnlFishingDoorLogic : UIBase<PnlFishingDoorView>
 
     static FishingData Data => AppContext.instance.dataMgr.GetData<FishingData>();
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _poolInfoListner;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -32,13 +29,7 @@ public sealed class PnlFishingDoorLogic : UIBase<PnlFishingDoorView>
     {
         base.BindUIEvent();
         SetOnClick(view.negoClick, OnClickDoor);
-        _poolInfoListner = AddEvtListener(EventDefines.FishingPool, _ => ShowRedPoint());
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.FishingPool, ref _poolInfoListner);
-        base.ReleaseEvent();
+        AddEvtListener(EventDefines.FishingPool, _ => ShowRedPoint());
     }
 
     /// <summary>The label shows while fishing is open and the town's bubbles are not hidden.</summary>

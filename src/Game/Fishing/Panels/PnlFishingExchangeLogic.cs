@@ -41,10 +41,6 @@ public sealed class PnlFishingExchangeLogic : UIBase<PnlFishingExchangeView>
     static int TradeLimit(int id) =>
         AppContext.instance.configMgr.LoadConfig(FishingData.kPoolTable)?.Item(id, "tradeCnt") is int n ? n : 0;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _poolInfoListner;
-    uint _exchangeSuccListner;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -59,7 +55,7 @@ public sealed class PnlFishingExchangeLogic : UIBase<PnlFishingExchangeView>
         base.BindUIEvent();
         AddClick(view.btnRefresh, OnClickBtnRefresh);
         AddClick(view.btnClose, Close);
-        _poolInfoListner = AddEvtListener(
+        AddEvtListener(
             EventDefines.FishingPool,
             _ =>
             {
@@ -67,10 +63,7 @@ public sealed class PnlFishingExchangeLogic : UIBase<PnlFishingExchangeView>
                 UpdateBtn();
             }
         );
-        _exchangeSuccListner = AddEvtListener(
-            EventDefines.FishingExchangeSucc,
-            args => OnExchangeSucc(args as FishingArgs)
-        );
+        AddEvtListener(EventDefines.FishingExchangeSucc, args => OnExchangeSucc(args as FishingArgs));
         AddEvtListener(EventDefines.ServerTips, _ => ShowListAgain());
     }
 
@@ -88,8 +81,6 @@ public sealed class PnlFishingExchangeLogic : UIBase<PnlFishingExchangeView>
     public override void ReleaseEvent()
     {
         RemoveTimer(ref _timerId);
-        RemoveEvtListener(EventDefines.FishingPool, ref _poolInfoListner);
-        RemoveEvtListener(EventDefines.FishingExchangeSucc, ref _exchangeSuccListner);
         base.ReleaseEvent();
     }
 

@@ -98,14 +98,6 @@ public sealed class PnlFishingLogic : UIBase<PnlFishingView>
     /// <summary>The running fishing event's id; empty when none.</summary>
     public string activityId => _atcId;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _fishingInfoListener;
-    uint _fishBaitAmountListener;
-    uint _fishingResultListener;
-    uint _poolInfoListner;
-    uint _currencyChangedListener;
-    uint _ActivityListener;
-
     public override UIBase Init(Action<Node>? onLoaded) =>
         InitTemplate(kTemplate, onLoaded, UILayer.Normal, UIShowMode.Fullscreen);
 
@@ -126,11 +118,11 @@ public sealed class PnlFishingLogic : UIBase<PnlFishingView>
         AddClick(v.btnPreview, OnClickBtnPreview);
         AddClick(v.btnPull, OnClickBtnPull);
         SetOnClick(v.negoPullBg, OnClickPullBg);
-        _fishingInfoListener = AddEvtListener(EventDefines.FishingInfo, _ => UpdateView());
-        _fishBaitAmountListener = AddEvtListener(EventDefines.BuySuccess, OnBuySuccess);
-        _fishingResultListener = AddEvtListener(EventDefines.FishingResult, _ => OnFishingResult());
-        _poolInfoListner = AddEvtListener(EventDefines.FishingPool, _ => UpdateView());
-        _currencyChangedListener = AddEvtListener(
+        AddEvtListener(EventDefines.FishingInfo, _ => UpdateView());
+        AddEvtListener(EventDefines.BuySuccess, OnBuySuccess);
+        AddEvtListener(EventDefines.FishingResult, _ => OnFishingResult());
+        AddEvtListener(EventDefines.FishingPool, _ => UpdateView());
+        AddEvtListener(
             EventDefines.CurrencyChanged,
             args =>
             {
@@ -138,7 +130,7 @@ public sealed class PnlFishingLogic : UIBase<PnlFishingView>
                     UpadateDiamond();
             }
         );
-        _ActivityListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.EnterActivity,
             _ =>
             {
@@ -146,17 +138,6 @@ public sealed class PnlFishingLogic : UIBase<PnlFishingView>
                     UpdaActStatus();
             }
         );
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.FishingInfo, ref _fishingInfoListener);
-        RemoveEvtListener(EventDefines.BuySuccess, ref _fishBaitAmountListener);
-        RemoveEvtListener(EventDefines.FishingResult, ref _fishingResultListener);
-        RemoveEvtListener(EventDefines.FishingPool, ref _poolInfoListner);
-        RemoveEvtListener(EventDefines.CurrencyChanged, ref _currencyChangedListener);
-        RemoveEvtListener(EventDefines.EnterActivity, ref _ActivityListener);
-        base.ReleaseEvent();
     }
 
     public override void OnInit()

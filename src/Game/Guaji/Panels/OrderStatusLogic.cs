@@ -37,9 +37,6 @@ public sealed class OrderStatusLogic : UIBase<OrderStatusView>
 
     public OrderStatus status => _status;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _maxTimeListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
@@ -48,7 +45,7 @@ public sealed class OrderStatusLogic : UIBase<OrderStatusView>
         SetOnClick(view.negoHead, OnClickImgBg);
         SetOnClick(view.negoRes, OnClickImgBg);
         SetOnClick(view.negoCD, OnClickImgBg);
-        _maxTimeListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.GuajiMaxTime,
             _ =>
             {
@@ -56,12 +53,6 @@ public sealed class OrderStatusLogic : UIBase<OrderStatusView>
                     UpdataGuajiView();
             }
         );
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.GuajiMaxTime, ref _maxTimeListener);
-        base.ReleaseEvent();
     }
 
     public override void OnInit() => UpdateView();

@@ -40,9 +40,6 @@ public sealed class PnlGuajiRewardTipLogic : UIBase<PnlGuajiRewardTipView>
     /// <summary>The next speed-up costs diamonds.</summary>
     public bool paid => _paid;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _guajiSpeedupInfoListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
@@ -53,13 +50,7 @@ public sealed class PnlGuajiRewardTipLogic : UIBase<PnlGuajiRewardTipView>
         AddClick(view.btnConfirm, OnClickBtnConfirm);
         AddClick(view.btnfree, OnClickBtnConfirm);
         SetOnClick(view.imgBlack, Close);
-        _guajiSpeedupInfoListener = AddShownListener(EventDefines.GuajiSpeedupInfoUpdate, UpdataShow);
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.GuajiSpeedupInfoUpdate, ref _guajiSpeedupInfoListener);
-        base.ReleaseEvent();
+        AddShownListener(EventDefines.GuajiSpeedupInfoUpdate, UpdataShow);
     }
 
     public override void OnShow(bool show)

@@ -34,10 +34,6 @@ public sealed class PnlGangBossLogic : UIBase<PnlGangBossView>
 
     static GangData Gang => AppContext.instance.dataMgr.GetData<GangData>();
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _currencyChangedListener;
-    uint _gangSigeInInfoChange;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -58,7 +54,7 @@ public sealed class PnlGangBossLogic : UIBase<PnlGangBossView>
         AddClick(v.btnReward, OnClickBtnReward);
         AddClick(v.btnFight, OnClickBtnFight);
         AddClick(v.btnRefresh, OnClickBtnRefresh);
-        _currencyChangedListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.CurrencyChanged,
             args =>
             {
@@ -66,14 +62,7 @@ public sealed class PnlGangBossLogic : UIBase<PnlGangBossView>
                     UpdateRefreshRes();
             }
         );
-        _gangSigeInInfoChange = AddShownListener(EventDefines.RedGangInfoChange, OnGangInfoChange);
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.CurrencyChanged, ref _currencyChangedListener);
-        RemoveEvtListener(EventDefines.RedGangInfoChange, ref _gangSigeInInfoChange);
-        base.ReleaseEvent();
+        AddShownListener(EventDefines.RedGangInfoChange, OnGangInfoChange);
     }
 
     public override void OnInit()

@@ -29,9 +29,6 @@ public sealed class PnlGangCreateLogic : UIBase<PnlGangCreateView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _currencyChangedlistener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -57,7 +54,7 @@ public sealed class PnlGangCreateLogic : UIBase<PnlGangCreateView>
         AddClick(v.btnDel, () => StepLevel(-1));
         AddClick(v.btnAdd, () => StepLevel(1));
         AddClick(v.btnCreate, OnClickCreate);
-        _currencyChangedlistener = AddEvtListener(
+        AddEvtListener(
             EventDefines.CurrencyChanged,
             args =>
             {
@@ -65,12 +62,6 @@ public sealed class PnlGangCreateLogic : UIBase<PnlGangCreateView>
                     UpdateDiamond();
             }
         );
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.CurrencyChanged, ref _currencyChangedlistener);
-        base.ReleaseEvent();
     }
 
     public override void OnInit()

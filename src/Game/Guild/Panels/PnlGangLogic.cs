@@ -40,9 +40,6 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _gangInfoChangeListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -95,13 +92,7 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
         AddClick(v.btnExitGang, OnClickExit);
         SetOnClick(v.textPowerTitle, OnClickTextPowerTitle);
         SetOnClick(v.textOnlineTitle, OnClickTextOnlineTitle);
-        _gangInfoChangeListener = AddShownListener(EventDefines.RedGangInfoChange, UpdateBtnRed);
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.RedGangInfoChange, ref _gangInfoChangeListener);
-        base.ReleaseEvent();
+        AddShownListener(EventDefines.RedGangInfoChange, UpdateBtnRed);
     }
 
     public override void OnInit()

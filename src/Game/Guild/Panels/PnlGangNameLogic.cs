@@ -17,9 +17,6 @@ public sealed class PnlGangNameLogic : UIBase<PnlGangNameView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _currencyChangedlistener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -35,7 +32,7 @@ public sealed class PnlGangNameLogic : UIBase<PnlGangNameView>
         base.BindUIEvent();
         AddClick(view.btnClose, Close);
         AddClick(view.btnConfirm, OnClickConfirm);
-        _currencyChangedlistener = AddEvtListener(
+        AddEvtListener(
             EventDefines.CurrencyChanged,
             args =>
             {
@@ -43,12 +40,6 @@ public sealed class PnlGangNameLogic : UIBase<PnlGangNameView>
                     UpdateDiamond();
             }
         );
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.CurrencyChanged, ref _currencyChangedlistener);
-        base.ReleaseEvent();
     }
 
     public override void OnInit()

@@ -42,9 +42,6 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
     double _lastExpiredAsk = double.NegativeInfinity;
     readonly List<Action<bool>> _tabListeners = [];
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _gangInfoChangeListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -65,13 +62,7 @@ public sealed class PnlGangTaskLogic : UIBase<PnlGangTaskView>
     {
         base.BindUIEvent();
         AddClick(view.btnClose, OnClickClose);
-        _gangInfoChangeListener = AddShownListener(EventDefines.RedGangInfoChange, UpdateRedDot);
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.RedGangInfoChange, ref _gangInfoChangeListener);
-        base.ReleaseEvent();
+        AddShownListener(EventDefines.RedGangInfoChange, UpdateRedDot);
     }
 
     public override void OnInit()

@@ -96,16 +96,6 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
 
     public IReadOnlyList<DynamicItemData> diaryDatas => _diaryDatas;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _UpdateMissionsId;
-    uint _UpdateDeliverMissionId;
-    uint _DrawChapterRewardId;
-    uint _DrawDailyRewardId;
-    uint _NotifyChangedMissionId;
-    uint _NotifyDeletedMissionId;
-    uint _NotifyNewMissionId;
-    uint _countMissionId;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
@@ -121,25 +111,25 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
         v.TogC_Daily.OnValueChanged.AddListener(OnDailyTogChanged);
         v.TogC_Event.OnValueChanged.AddListener(OnEventTogChanged);
         v.TogC_Diary.OnValueChanged.AddListener(OnDiaryTogChanged);
-        _UpdateMissionsId = AddEvtListener(
+        AddEvtListener(
             EventDefines.UpdateMissions,
             a => WhenShown(() => Refresh((MissionEventArgs<MissionType>)a!, true))
         );
-        _UpdateDeliverMissionId = AddEvtListener(
+        AddEvtListener(
             EventDefines.UpdateDeliverMission,
             a => WhenShown(() => RefereshDeliver((MissionEventArgs<int>)a!))
         );
-        _DrawChapterRewardId = AddEvtListener(EventDefines.DrawChapterReward, _ => WhenShown(OnRecvMainReward));
-        _DrawDailyRewardId = AddEvtListener(EventDefines.DrawDailyReward, _ => WhenShown(OnRecvDailyReward));
-        _NotifyChangedMissionId = AddEvtListener(
+        AddEvtListener(EventDefines.DrawChapterReward, _ => WhenShown(OnRecvMainReward));
+        AddEvtListener(EventDefines.DrawDailyReward, _ => WhenShown(OnRecvDailyReward));
+        AddEvtListener(
             EventDefines.NotifyChangedMission,
             _ => WhenShown(() => Refresh(new MissionEventArgs<MissionType>(_curMissionType), true))
         );
-        _NotifyDeletedMissionId = AddEvtListener(
+        AddEvtListener(
             EventDefines.NotifyDeletedMission,
             _ => WhenShown(() => Refresh(new MissionEventArgs<MissionType>(_curMissionType), false))
         );
-        _NotifyNewMissionId = AddEvtListener(
+        AddEvtListener(
             EventDefines.NotifyNewMission,
             _ =>
                 WhenShown(() =>
@@ -148,7 +138,7 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
                     NoticeNewMissions();
                 })
         );
-        _countMissionId = AddEvtListener(EventDefines.MissionCountRefresh, _ => WhenShown(RefreshCountPoint));
+        AddEvtListener(EventDefines.MissionCountRefresh, _ => WhenShown(RefreshCountPoint));
     }
 
     void WhenShown(Action action)
@@ -167,14 +157,6 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
             v.TogC_Event.OnValueChanged.RemoveListener(OnEventTogChanged);
             v.TogC_Diary.OnValueChanged.RemoveListener(OnDiaryTogChanged);
         }
-        RemoveEvtListener(EventDefines.UpdateMissions, ref _UpdateMissionsId);
-        RemoveEvtListener(EventDefines.UpdateDeliverMission, ref _UpdateDeliverMissionId);
-        RemoveEvtListener(EventDefines.DrawChapterReward, ref _DrawChapterRewardId);
-        RemoveEvtListener(EventDefines.DrawDailyReward, ref _DrawDailyRewardId);
-        RemoveEvtListener(EventDefines.NotifyChangedMission, ref _NotifyChangedMissionId);
-        RemoveEvtListener(EventDefines.NotifyDeletedMission, ref _NotifyDeletedMissionId);
-        RemoveEvtListener(EventDefines.NotifyNewMission, ref _NotifyNewMissionId);
-        RemoveEvtListener(EventDefines.MissionCountRefresh, ref _countMissionId);
         base.ReleaseEvent();
     }
 

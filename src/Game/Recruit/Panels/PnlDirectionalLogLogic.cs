@@ -27,9 +27,6 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
 
     public IReadOnlyList<RecruitItemData> rows => _rows;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _recruitLogsListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -49,13 +46,7 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
             int camp = i;
             SetOnClick(v.CampButton(i), () => SelectHeroCamp(camp));
         }
-        _recruitLogsListener = AddEvtListener(EventDefines.DirectionalRecruitLogs, _ => UpdateLogList());
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.DirectionalRecruitLogs, ref _recruitLogsListener);
-        base.ReleaseEvent();
+        AddEvtListener(EventDefines.DirectionalRecruitLogs, _ => UpdateLogList());
     }
 
     public override void OnInit()

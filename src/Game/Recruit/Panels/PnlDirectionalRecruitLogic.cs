@@ -70,10 +70,6 @@ public sealed class PnlDirectionalRecruitLogic : UIBase<PnlDirectionalRecruitVie
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _recruitResultListener;
-    uint _exchangeResultListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -120,15 +116,8 @@ public sealed class PnlDirectionalRecruitLogic : UIBase<PnlDirectionalRecruitVie
         SetOnClick(v.btnFree1, () => Draw(1, recruit.recruit_count_type.SINGLE));
         SetOnClick(v.btnMulti1, () => Draw(10, recruit.recruit_count_type.DECA));
         SetOnClick(v.btnEvent, OnClickEvent);
-        _recruitResultListener = AddEvtListener(EventDefines.DirectionalResult, _ => OnDirectionalResult());
-        _exchangeResultListener = AddEvtListener(EventDefines.ExchangeResult, _ => UpdateInfoView());
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.DirectionalResult, ref _recruitResultListener);
-        RemoveEvtListener(EventDefines.ExchangeResult, ref _exchangeResultListener);
-        base.ReleaseEvent();
+        AddEvtListener(EventDefines.DirectionalResult, _ => OnDirectionalResult());
+        AddEvtListener(EventDefines.ExchangeResult, _ => UpdateInfoView());
     }
 
     public override void OnInit()

@@ -56,10 +56,6 @@ public sealed class PnlRecruitExchageLogic : UIBase<PnlRecruitExchageView>
 
     static string L(string key) => Localization.instance.GetValue(key);
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _exchangeListener;
-    uint _exchangeSaveListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -84,8 +80,8 @@ public sealed class PnlRecruitExchageLogic : UIBase<PnlRecruitExchageView>
         SetOnClick(v.btnSave, OnClickBtnSave);
         SetOnClick(v.btnCancel, OnClickBtnCancel);
         SetOnClick(v.negoFront1, ShowHeroSelectView);
-        _exchangeListener = AddEvtListener(EventDefines.ExchangeResult, _ => UpdateExchangeHero());
-        _exchangeSaveListener = AddEvtListener(EventDefines.ExchangeSave, _ => UpdateView());
+        AddEvtListener(EventDefines.ExchangeResult, _ => UpdateExchangeHero());
+        AddEvtListener(EventDefines.ExchangeSave, _ => UpdateView());
         AddEvtListener(EventDefines.ServerTips, _ => OnServerTips());
     }
 
@@ -100,8 +96,6 @@ public sealed class PnlRecruitExchageLogic : UIBase<PnlRecruitExchageView>
         RemoveTimer(ref _timerId);
         RemoveTimer(ref _effectTimerId);
         DropEffect();
-        RemoveEvtListener(EventDefines.ExchangeResult, ref _exchangeListener);
-        RemoveEvtListener(EventDefines.ExchangeSave, ref _exchangeSaveListener);
         base.ReleaseEvent();
     }
 

@@ -32,18 +32,14 @@ public sealed class PnlRecruitFinishLogic : UIBase<PnlRecruitFinishView>
 
     static RecruitData recruitData => Data.GetData<RecruitData>();
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _buySuccessListener;
-    uint _currencyChangedListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
     {
         base.BindUIEvent();
         var v = view;
-        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, _ => UpdatePnl());
-        _buySuccessListener = AddEvtListener(EventDefines.BuySuccess, OnBuySuccess);
+        AddEvtListener(EventDefines.CurrencyChanged, _ => UpdatePnl());
+        AddEvtListener(EventDefines.BuySuccess, OnBuySuccess);
         SetOnClick(
             v.btnClose,
             () =>
@@ -62,13 +58,6 @@ public sealed class PnlRecruitFinishLogic : UIBase<PnlRecruitFinishView>
         SetOnClick(v.negoPrestige, OnClickPrestige);
         SetOnClick(v.btnFree1, OnClickFree1);
         SetOnClick(v.btnMulti1, OnClickMulti1);
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.BuySuccess, ref _buySuccessListener);
-        RemoveEvtListener(EventDefines.CurrencyChanged, ref _currencyChangedListener);
-        base.ReleaseEvent();
     }
 
     public override void OnShow(bool show)

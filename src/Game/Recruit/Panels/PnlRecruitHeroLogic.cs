@@ -29,9 +29,6 @@ public sealed class PnlRecruitHeroLogic : UIBase<PnlRecruitHeroView>
 
     public int hId => _hId;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _showHeroFigureListner;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     /// <summary>The hero's instance id; may come before the template has loaded, and draws nothing by itself.</summary>
@@ -41,7 +38,7 @@ public sealed class PnlRecruitHeroLogic : UIBase<PnlRecruitHeroView>
     {
         base.BindUIEvent();
         SetOnClick(view.btnNextHero, OnClickBtnNextHero);
-        _showHeroFigureListner = AddEvtListener(
+        AddEvtListener(
             EventDefines.RecruitShowHeroFigure,
             _ =>
             {
@@ -72,7 +69,6 @@ public sealed class PnlRecruitHeroLogic : UIBase<PnlRecruitHeroView>
     {
         ReleaseFigure(ref _figureModel);
         ReleaseFigure(ref _effectGo);
-        RemoveEvtListener(EventDefines.RecruitShowHeroFigure, ref _showHeroFigureListner);
         base.ReleaseEvent();
     }
 

@@ -33,9 +33,6 @@ public sealed class PnlRecruitLogLogic : UIBase<PnlRecruitLogView>
 
     public IReadOnlyList<RecruitItemData> rows => _rows;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _recruitLogsListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -60,13 +57,7 @@ public sealed class PnlRecruitLogLogic : UIBase<PnlRecruitLogView>
     {
         base.BindUIEvent();
         SetOnClick(view.btnClose, Close);
-        _recruitLogsListener = AddEvtListener(EventDefines.RecruitLogs, _ => UpdateLogList());
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.RecruitLogs, ref _recruitLogsListener);
-        base.ReleaseEvent();
+        AddEvtListener(EventDefines.RecruitLogs, _ => UpdateLogList());
     }
 
     public override void OnShow(bool show)

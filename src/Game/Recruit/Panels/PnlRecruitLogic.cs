@@ -43,11 +43,6 @@ public sealed class PnlRecruitLogic : UIBase<PnlRecruitView>
 
     public int lastClickBtnType => _lastClickBtnType;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _recruitInfoListener;
-    uint _amountListener;
-    uint _currencyChangedListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -77,9 +72,9 @@ public sealed class PnlRecruitLogic : UIBase<PnlRecruitView>
     {
         base.BindUIEvent();
         var v = view;
-        _recruitInfoListener = AddEvtListener(EventDefines.RecruitInfo, _ => UpdateView());
-        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, _ => UpdateView());
-        _amountListener = AddEvtListener(EventDefines.BuySuccess, OnBuySuccess);
+        AddEvtListener(EventDefines.RecruitInfo, _ => UpdateView());
+        AddEvtListener(EventDefines.CurrencyChanged, _ => UpdateView());
+        AddEvtListener(EventDefines.BuySuccess, OnBuySuccess);
         SetOnClick(v.btnClose, OnClickClose);
         SetOnClick(v.btnBuy, OpenDiamondShop);
         SetOnClick(v.negoDiamond, OpenDiamondShop);
@@ -112,14 +107,6 @@ public sealed class PnlRecruitLogic : UIBase<PnlRecruitView>
         SetOnClick(v.btnMulti2, OnClickMulti2);
         SetOnClick(v.btnFree3, () => OnClickFriend(false));
         SetOnClick(v.btnMulti3, () => OnClickFriend(true));
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.RecruitInfo, ref _recruitInfoListener);
-        RemoveEvtListener(EventDefines.BuySuccess, ref _amountListener);
-        RemoveEvtListener(EventDefines.CurrencyChanged, ref _currencyChangedListener);
-        base.ReleaseEvent();
     }
 
     public override void OnShow(bool show)

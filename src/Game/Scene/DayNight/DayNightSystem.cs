@@ -1,3 +1,4 @@
+using Dustwell.Engine.Audio;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
@@ -68,6 +69,8 @@ public sealed class DayNightSystem
     public float screenGradientExitTime = 0.15f;
     bool useFilter;
     WeatherType _playingWeather = WeatherType.Normal;
+    EventInstance _ambient;
+    int _ambientRequest;
 
     readonly Action _onDay;
     readonly Action _onNightFall;
@@ -222,21 +225,43 @@ public sealed class DayNightSystem
     {
         StartTransfer(DayType.Day);
         RefreshFilter();
-        AudioManager.instance.Play2DAudio("ambient_bird");
+        PlayAmbient("ambient_bird");
     }
 
     public void StartTransferNightFall()
     {
         StartTransfer(DayType.NightFall);
         RefreshFilter();
-        AudioManager.instance.Play2DAudio("ambient_dog");
+        PlayAmbient("ambient_dog");
     }
 
     public void StartTransferNight()
     {
         StartTransfer(DayType.Night);
         RefreshFilter();
-        AudioManager.instance.Play2DAudio("ambient_frog");
+        PlayAmbient("ambient_frog");
+    }
+
+    /// <summary>
+    /// The phase's call, in place of the call before it that may still sound: a clock that catches up on many changes
+    /// at once (a relogin after hours or days) is heard as the one change it arrives at. Of calls whose bank is still
+    /// loading, the latest is kept.
+    /// </summary>
+    void PlayAmbient(string eventId)
+    {
+        var audio = AudioManager.instance;
+        audio.ReleaseAudio(ref _ambient);
+        int request = ++_ambientRequest;
+        audio.Play2DAudio(
+            eventId,
+            instance =>
+            {
+                if (request == _ambientRequest)
+                    _ambient = instance;
+                else
+                    audio.ReleaseAudio(ref instance);
+            }
+        );
     }
 
     public void StartTransfer(DayType type)

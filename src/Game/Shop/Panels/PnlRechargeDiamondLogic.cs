@@ -78,11 +78,6 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
 
     public bool isReceive => _isReceive;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _currencyChangedListener;
-    uint _updateVipLvListener;
-    uint _paymentFailedListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -105,7 +100,7 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
         SetOnClick(v.imgBox2, () => ShowBoxPreview(_box2, v.imgBox2.Node));
         AddClick(v.btnPrevious, OnClickPrevious);
         AddClick(v.btnNext, OnClickNext);
-        _currencyChangedListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.CurrencyChanged,
             args =>
             {
@@ -113,8 +108,8 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
                     UpdateVipInfo();
             }
         );
-        _updateVipLvListener = AddEvtListener(EventDefines.UpdateVipLv, _ => UpdateVipInfo());
-        _paymentFailedListener = AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
+        AddEvtListener(EventDefines.UpdateVipLv, _ => UpdateVipInfo());
+        AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
         AddEvtListener(EventDefines.PaymentSuccess, _ => _goodsPending = _boxPending = false);
     }
 
@@ -587,9 +582,6 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
         foreach (var cell in _vipPrivilege)
             Node.Destroy(cell);
         _vipPrivilege.Clear();
-        RemoveEvtListener(EventDefines.CurrencyChanged, ref _currencyChangedListener);
-        RemoveEvtListener(EventDefines.UpdateVipLv, ref _updateVipLvListener);
-        RemoveEvtListener(EventDefines.PaymentFailed, ref _paymentFailedListener);
         base.ReleaseEvent();
     }
 }

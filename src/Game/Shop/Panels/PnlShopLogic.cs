@@ -102,12 +102,6 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
 
     public bool isCountDownRunning => _coCountDown is { isRunning: true };
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _currencyChangedListener;
-    uint _itemChangeListener;
-    uint _buildingCreateDoneListener;
-    uint _buildingUplevelFinishListener;
-
     public override UIBase Init(Action<Node>? onLoaded) =>
         InitTemplate(kTemplate, onLoaded, UILayer.Normal, UIShowMode.Fullscreen);
 
@@ -121,20 +115,11 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
         AddClick(v.btnPreviousPage, OnClickPreviousPage);
         AddClick(v.btnRefresh, OnClickBtnRefresh);
         AddClick(v.btnClose, OnClickBtnClose);
-        _currencyChangedListener = AddEvtListener(EventDefines.CurrencyChanged, _ => OnCurrencyOrItemChange());
-        _itemChangeListener = AddEvtListener(EventDefines.ItemChange, _ => OnCurrencyOrItemChange());
+        AddEvtListener(EventDefines.CurrencyChanged, _ => OnCurrencyOrItemChange());
+        AddEvtListener(EventDefines.ItemChange, _ => OnCurrencyOrItemChange());
         AddEvtListener(EventDefines.VirtualItemChange, _ => OnCurrencyOrItemChange());
-        _buildingCreateDoneListener = AddEvtListener(EventDefines.BuildingCreateDone, _ => OnBuildingChange());
-        _buildingUplevelFinishListener = AddEvtListener(EventDefines.BuildingUplevelFinish, _ => OnBuildingChange());
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.CurrencyChanged, ref _currencyChangedListener);
-        RemoveEvtListener(EventDefines.ItemChange, ref _itemChangeListener);
-        RemoveEvtListener(EventDefines.BuildingCreateDone, ref _buildingCreateDoneListener);
-        RemoveEvtListener(EventDefines.BuildingUplevelFinish, ref _buildingUplevelFinishListener);
-        base.ReleaseEvent();
+        AddEvtListener(EventDefines.BuildingCreateDone, _ => OnBuildingChange());
+        AddEvtListener(EventDefines.BuildingUplevelFinish, _ => OnBuildingChange());
     }
 
     public override void OnInit()

@@ -79,11 +79,6 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
 
     public PackageInfo? shownPage => _nowPage >= 0 && _nowPage < _packageInfos.Count ? _packageInfos[_nowPage] : null;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _playSuccessListener;
-    uint _deleteLimitedOffer;
-    uint _paymentFailedListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -105,9 +100,9 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
         AddClick(v.btnBuyFund, () => BuyFundOrCard(kFund));
         AddClick(v.btnBuyMonCard, () => BuyFundOrCard(_monCardType));
         SetOnClick(v.imgBlack, Close);
-        _playSuccessListener = AddEvtListener(EventDefines.PaymentSuccess, _ => OnPaymentSuccess());
-        _paymentFailedListener = AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
-        _deleteLimitedOffer = AddEvtListener(
+        AddEvtListener(EventDefines.PaymentSuccess, _ => OnPaymentSuccess());
+        AddEvtListener(EventDefines.PaymentFailed, _ => OnPaymentFailed());
+        AddEvtListener(
             EventDefines.DeleteLimitedOffer,
             _ =>
             {
@@ -659,9 +654,6 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
         ReturnFigure(ref _figureModelCard);
         _coTaskShowContent?.Stop();
         _coTaskShowContent = null;
-        RemoveEvtListener(EventDefines.PaymentSuccess, ref _playSuccessListener);
-        RemoveEvtListener(EventDefines.DeleteLimitedOffer, ref _deleteLimitedOffer);
-        RemoveEvtListener(EventDefines.PaymentFailed, ref _paymentFailedListener);
         base.ReleaseEvent();
     }
 }

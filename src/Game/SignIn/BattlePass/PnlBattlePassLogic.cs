@@ -46,12 +46,6 @@ public sealed class PnlBattlePassLogic : UIBase<PnlBattlePassView>
 
     public ShowType showType => _showType;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _refreshRewardListener;
-    uint _receiveListener;
-    uint _missionListener;
-    uint _itemChangeListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -81,10 +75,10 @@ public sealed class PnlBattlePassLogic : UIBase<PnlBattlePassView>
         SetOnClick(v.btnHeroPreview, OnClickHeroPreview);
         // The list tells once its cells have followed the content, so the pinned tier reads the rows now in view.
         _rewardList?.OnScrollChanged.AddListener(OnTrackMoved);
-        _refreshRewardListener = AddShownListener(EventDefines.BPRefreshReward, Refresh);
-        _receiveListener = AddShownListener(EventDefines.BPReceive, Refresh);
-        _missionListener = AddShownListener(EventDefines.BPMission, Refresh);
-        _itemChangeListener = AddShownListener(
+        AddShownListener(EventDefines.BPRefreshReward, Refresh);
+        AddShownListener(EventDefines.BPReceive, Refresh);
+        AddShownListener(EventDefines.BPMission, Refresh);
+        AddShownListener(
             EventDefines.VirtualItemChange,
             () =>
             {
@@ -99,10 +93,6 @@ public sealed class PnlBattlePassLogic : UIBase<PnlBattlePassView>
     public override void ReleaseEvent()
     {
         _rewardList?.OnScrollChanged.RemoveListener(OnTrackMoved);
-        RemoveEvtListener(EventDefines.BPRefreshReward, ref _refreshRewardListener);
-        RemoveEvtListener(EventDefines.BPReceive, ref _receiveListener);
-        RemoveEvtListener(EventDefines.BPMission, ref _missionListener);
-        RemoveEvtListener(EventDefines.VirtualItemChange, ref _itemChangeListener);
         base.ReleaseEvent();
     }
 

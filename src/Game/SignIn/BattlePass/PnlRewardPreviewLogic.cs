@@ -17,9 +17,6 @@ public sealed class PnlRewardPreviewLogic : UIBase<PnlRewardPreviewView>
 
     static BattlePassData Data => AppContext.instance.dataMgr.GetData<BattlePassData>();
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _refreshRewardListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -33,13 +30,7 @@ public sealed class PnlRewardPreviewLogic : UIBase<PnlRewardPreviewView>
         base.BindUIEvent();
         SetOnClick(view.btnClose, Close);
         SetOnClick(view.negoUnlock, OnClickUnLock);
-        _refreshRewardListener = AddShownListener(EventDefines.BPRefreshReward, RefreshVip);
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.BPRefreshReward, ref _refreshRewardListener);
-        base.ReleaseEvent();
+        AddShownListener(EventDefines.BPRefreshReward, RefreshVip);
     }
 
     /// <summary>A kept panel shown again draws the season as it is now, not as it was when it was made.</summary>

@@ -64,15 +64,6 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
 
     internal Node? figureObject => _figureObject;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _signIn7DayListenter;
-    uint _dataListener;
-    uint _rewardListener;
-    uint _monthRefreshListener;
-    uint _boxRefreshListener;
-    uint _drawRefreshListener;
-    uint _redNewMonthChange;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
@@ -88,7 +79,7 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
             int day = t + 1;
             SetOnClick(dates.GetChild(t), () => OnClickDay(day));
         }
-        _signIn7DayListenter = AddEvtListener(
+        AddEvtListener(
             EventDefines.SignIn7DayChange,
             _ =>
             {
@@ -98,11 +89,11 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
                 UpdataActItemInfo(false);
             }
         );
-        _dataListener = AddEvtListener(EventDefines.HeroCollect, _ => RefreshHeroCollect());
-        _rewardListener = AddEvtListener(EventDefines.HeroCollectReward, _ => RefreshHeroCollect());
-        _monthRefreshListener = AddShownListener(EventDefines.MonthRefresh, Refresh);
-        _boxRefreshListener = AddShownListener(EventDefines.MonthBoxDraw, () => RefreshTop(true));
-        _drawRefreshListener = AddEvtListener(
+        AddEvtListener(EventDefines.HeroCollect, _ => RefreshHeroCollect());
+        AddEvtListener(EventDefines.HeroCollectReward, _ => RefreshHeroCollect());
+        AddShownListener(EventDefines.MonthRefresh, Refresh);
+        AddShownListener(EventDefines.MonthBoxDraw, () => RefreshTop(true));
+        AddEvtListener(
             EventDefines.MonthRewardDraw,
             args =>
             {
@@ -112,7 +103,7 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
                 RefreshTop(false);
             }
         );
-        _redNewMonthChange = AddShownListener(
+        AddShownListener(
             EventDefines.RedNewMonthChange,
             () =>
             {
@@ -120,18 +111,6 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
                 UpdataActItemInfo(false);
             }
         );
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.SignIn7DayChange, ref _signIn7DayListenter);
-        RemoveEvtListener(EventDefines.HeroCollect, ref _dataListener);
-        RemoveEvtListener(EventDefines.HeroCollectReward, ref _rewardListener);
-        RemoveEvtListener(EventDefines.MonthRefresh, ref _monthRefreshListener);
-        RemoveEvtListener(EventDefines.MonthBoxDraw, ref _boxRefreshListener);
-        RemoveEvtListener(EventDefines.MonthRewardDraw, ref _drawRefreshListener);
-        RemoveEvtListener(EventDefines.RedNewMonthChange, ref _redNewMonthChange);
-        base.ReleaseEvent();
     }
 
     public override void OnInit()

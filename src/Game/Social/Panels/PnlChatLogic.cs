@@ -39,9 +39,6 @@ public sealed class PnlChatLogic : UIBase<PnlChatView>
 
     static ChatData data => AppContext.instance.dataMgr.GetData<ChatData>();
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint townUpLvFinishListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()
@@ -55,7 +52,7 @@ public sealed class PnlChatLogic : UIBase<PnlChatView>
         AddClick(view.btnVoice, OnClickBtnVoice);
         AddClick(view.btnDelete, OnClickBtnDelete);
         AddClick(view.btnSend, OnClickBtnSend);
-        townUpLvFinishListener = AddEvtListener(EventDefines.TownUplevelFinish, _ => BtnSendView());
+        AddEvtListener(EventDefines.TownUplevelFinish, _ => BtnSendView());
     }
 
     public override void OnInit()
@@ -80,7 +77,6 @@ public sealed class PnlChatLogic : UIBase<PnlChatView>
     {
         if (hasView)
             view.inputChat.OnValueChanged.RemoveListener(OnTyping);
-        RemoveEvtListener(EventDefines.TownUplevelFinish, ref townUpLvFinishListener);
         base.ReleaseEvent();
     }
 

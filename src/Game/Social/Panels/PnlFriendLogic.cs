@@ -61,12 +61,6 @@ public sealed class PnlFriendLogic : UIBase<PnlFriendView>
 
     static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _changeFriendApplyInfo;
-    uint _changeFriendPointInfo;
-    uint _addBlackListener;
-    uint _deleteBBlackListener;
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -110,19 +104,10 @@ public sealed class PnlFriendLogic : UIBase<PnlFriendView>
         AddClick(view.btnBlackList, () => GFunc.AskRPC(new friend.req_black_list()));
         AddClick(view.btnCloseBlackList, () => view.negoBlackList.SetActive(false));
         AddClick(view.btnClose, Close);
-        _changeFriendApplyInfo = AddEvtListener(EventDefines.RedFriendApply, _ => SetApplyRed(0));
-        _changeFriendPointInfo = AddEvtListener(EventDefines.RedFriendPoint, _ => SetPointRed(data.hasPoint));
-        _addBlackListener = AddEvtListener(EventDefines.FriendAddBlack, _ => BlackChanged());
-        _deleteBBlackListener = AddEvtListener(EventDefines.FriendDeleteBlack, _ => BlackChanged());
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.RedFriendApply, ref _changeFriendApplyInfo);
-        RemoveEvtListener(EventDefines.RedFriendPoint, ref _changeFriendPointInfo);
-        RemoveEvtListener(EventDefines.FriendAddBlack, ref _addBlackListener);
-        RemoveEvtListener(EventDefines.FriendDeleteBlack, ref _deleteBBlackListener);
-        base.ReleaseEvent();
+        AddEvtListener(EventDefines.RedFriendApply, _ => SetApplyRed(0));
+        AddEvtListener(EventDefines.RedFriendPoint, _ => SetPointRed(data.hasPoint));
+        AddEvtListener(EventDefines.FriendAddBlack, _ => BlackChanged());
+        AddEvtListener(EventDefines.FriendDeleteBlack, _ => BlackChanged());
     }
 
     public override void OnInit()

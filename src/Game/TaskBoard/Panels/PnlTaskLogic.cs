@@ -45,13 +45,6 @@ public sealed class PnlTaskLogic : UIBase<PnlTaskView>
     /// <summary>The rows the list shows, in shown order.</summary>
     public IReadOnlyList<DynamicItemData> rows => _rows;
 
-    // The ids of the panel's event listeners, let go in ReleaseEvent.
-    uint _currencyChangeListener;
-    uint _taskRefreshListener;
-    uint _singleTaskRerfreshListener;
-    uint _taskAddListener;
-    uint _TaskDeleteListener;
-
     public override UIBase Init(Action<Node>? onLoaded)
     {
         var panel = InitTemplate(kTemplate, onLoaded);
@@ -80,9 +73,9 @@ public sealed class PnlTaskLogic : UIBase<PnlTaskView>
         SetOnClick(v.btnNew, OnClickStatusNew);
         SetOnClick(v.btnWorking, OnClickStatusWorking);
         SetOnClick(v.btnFinished, OnClickStatusFinished);
-        _currencyChangeListener = AddShownListener(EventDefines.CurrencyChanged, RefreshTop);
-        _taskRefreshListener = AddEvtListener(EventDefines.TaskRefresh, a => Refresh(a as RefreshTaskArgs));
-        _singleTaskRerfreshListener = AddEvtListener(
+        AddShownListener(EventDefines.CurrencyChanged, RefreshTop);
+        AddEvtListener(EventDefines.TaskRefresh, a => Refresh(a as RefreshTaskArgs));
+        AddEvtListener(
             EventDefines.TaskRefreshSingle,
             a =>
             {
@@ -91,7 +84,7 @@ public sealed class PnlTaskLogic : UIBase<PnlTaskView>
                 RefreshDiamond();
             }
         );
-        _taskAddListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.TaskAdd,
             a =>
             {
@@ -101,7 +94,7 @@ public sealed class PnlTaskLogic : UIBase<PnlTaskView>
                 RefreshDiamond();
             }
         );
-        _TaskDeleteListener = AddEvtListener(
+        AddEvtListener(
             EventDefines.TaskDelete,
             a =>
             {
@@ -111,16 +104,6 @@ public sealed class PnlTaskLogic : UIBase<PnlTaskView>
                 RefreshTop();
             }
         );
-    }
-
-    public override void ReleaseEvent()
-    {
-        RemoveEvtListener(EventDefines.CurrencyChanged, ref _currencyChangeListener);
-        RemoveEvtListener(EventDefines.TaskRefresh, ref _taskRefreshListener);
-        RemoveEvtListener(EventDefines.TaskRefreshSingle, ref _singleTaskRerfreshListener);
-        RemoveEvtListener(EventDefines.TaskAdd, ref _taskAddListener);
-        RemoveEvtListener(EventDefines.TaskDelete, ref _TaskDeleteListener);
-        base.ReleaseEvent();
     }
 
     public override void OnInit()

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Dustwell.Engine.Audio;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
 using Dustwell.Engine.Rendering.Post;
 using Dustwell.Game.App;
+using Dustwell.Game.Platform;
 using Dustwell.Game.Scene.DayNight;
 using Dustwell.Game.Scene.PostFx;
 using Dustwell.Game.Scene.Weather;
@@ -43,6 +45,14 @@ public sealed class DayNightSystemTests : IDisposable
                 "2\t40,60,150,255\t90,110,190,255\t0\t1000\t0\t600",
                 "3\t230,160,90,255\t210,150,100,255\t100\t900\t0\t550",
                 "4\t120,140,160,255\t150,165,175,255\t0\t1000\t0\t500"
+            ),
+            AppWorld.Table(
+                "Audio",
+                "id\tpath",
+                "str\tstr",
+                "ambient_bird\tambient/ambient/ambient_bird",
+                "ambient_dog\tambient/ambient/ambient_dog",
+                "ambient_frog\tambient/ambient/ambient_frog"
             )
         );
         _w.App.MainCamera.AddComponent<Camera>();
@@ -52,7 +62,57 @@ public sealed class DayNightSystemTests : IDisposable
         _cycle = AppContext.instance.GetDayNightSystem();
     }
 
-    public void Dispose() => _w.Dispose();
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        AudioManager.hostSystem = null;
+        _w.Dispose();
+    }
+
+    AudioSystem? _audio;
+    const int kSecond = 48_000;
+
+    /// <summary>
+    /// Starts the game's audio on a mix pulled by hand, with the three calls in one bank that every load hands over
+    /// at once: the bird's lasts one second, the dog's two and the frog's three, so that how long a call sounds tells
+    /// which it is.
+    /// </summary>
+    AudioSystem Audio()
+    {
+        _audio = AudioSystem.Create(new AudioSystemOptions { Output = AudioOutputMode.Manual });
+        AudioManager.hostSystem = _audio;
+        var master = new BankWriter("Master").AddBus("bus:/Buildings");
+        var ambient = new BankWriter("ambient");
+        foreach (var (name, seconds) in new[] { ("ambient_bird", 1), ("ambient_dog", 2), ("ambient_frog", 3) })
+            ambient.AddEvent(
+                new BankEvent(
+                    "event:/ambient/" + name,
+                    "bus:/Buildings",
+                    EventFlags.None,
+                    1f,
+                    40f,
+                    1,
+                    BankEvent.Quantise(Enumerable.Repeat(0.5f, seconds * kSecond).ToArray())
+                )
+            );
+        var banks = new Dictionary<string, byte[]>(StringComparer.Ordinal)
+        {
+            ["Assets/Res/Audio/Master.bytes"] = master.ToArray(),
+            ["Assets/Res/Audio/Master.strings.bytes"] = new BankWriter("Master.strings").ToArray(),
+            ["Assets/Res/Audio/ambient.bytes"] = ambient.ToArray(),
+        };
+        ClientServices.current.audioBytes = (path, done) => done(banks[path]);
+        AudioManager.instance.Init();
+        Assert.True(AudioManager.instance.isInit);
+        return _audio;
+    }
+
+    /// <summary>Pulls that many seconds of the mix and tells the stops, as the host's frames do.</summary>
+    static void Mix(AudioSystem audio, double seconds)
+    {
+        audio.Advance((int)(seconds * kSecond));
+        audio.Update();
+    }
 
     static int At(int hour, int minute = 0) =>
         (int)new DateTimeOffset(2026, 3, 14, hour, minute, 0, TimeSpan.Zero).ToUnixTimeSeconds();
@@ -180,6 +240,33 @@ public sealed class DayNightSystemTests : IDisposable
     }
 
     static int At(int hour, int minute, int second) => At(hour, minute) + second;
+
+    [Fact]
+    public void A_clock_that_catches_up_on_days_of_changes_leaves_only_the_call_of_the_phase_it_reaches_sounding()
+    {
+        var audio = Audio();
+        Town(4);
+        Clock(At(18, 59));
+        _cycle.Initial(At(18, 59));
+        // Three days passed at once (a relogin, a machine woken from sleep) are nine changes in one tick.
+        Pass(3 * TimeMgr.kDaySecond);
+        Assert.Equal(DayType.NightFall, _cycle.curDayType);
+        Assert.Equal(1, audio.PlayingCount);
+        Assert.Equal(1, audio.BankLoadCount("ambient"));
+        // It is the nightfall's dog: it outlasts the bird's second and ends before the frog's third.
+        Mix(audio, 1.5);
+        Assert.Equal(1, audio.PlayingCount);
+        Mix(audio, 1);
+        Assert.Equal(0, audio.PlayingCount);
+        Assert.Equal(0, audio.BankLoadCount("ambient"));
+
+        // The night's frog then sounds alone, and the call that ended by itself is not given back again.
+        Pass(3600);
+        Assert.Equal(DayType.Night, _cycle.curDayType);
+        Assert.Equal(1, audio.PlayingCount);
+        Assert.Equal(1, audio.BankLoadCount("ambient"));
+        _cycle.OnLeave();
+    }
 
     [Fact]
     public void The_filter_fades_in_over_five_seconds_follows_weather_by_day_not_by_night_and_fades_out_quickly()
