@@ -38,7 +38,7 @@ public sealed class MountUtil : Component
     {
         if (Type != MountType.horseCar)
         {
-            Alive(_horse1Animator)?.PlayInFixedTime(type.ToString(), 0, chance.NextSingle() * kRandomStart);
+            Alive(_horse1Animator)?.PlayInFixedTime(StateName(type), 0, chance.NextSingle() * kRandomStart);
             return;
         }
         var (horses, offset, car) = type switch
@@ -55,6 +55,18 @@ public sealed class MountUtil : Component
         Alive(_horse2Animator)?.PlayInFixedTime(horses, 0, 0);
         Alive(_carAnimator)?.PlayInFixedTime(car, 0, 0);
     }
+
+    /// <summary>A single horse's state of the same name as the animation, without making the name at each play.</summary>
+    static string StateName(MountAnimType type) =>
+        type switch
+        {
+            MountAnimType.ride => nameof(MountAnimType.ride),
+            MountAnimType.stand => nameof(MountAnimType.stand),
+            MountAnimType.walk => nameof(MountAnimType.walk),
+            MountAnimType.run => nameof(MountAnimType.run),
+            MountAnimType.trot => nameof(MountAnimType.trot),
+            _ => type.ToString(),
+        };
 
     static Animator? Alive(Animator? a) => a.IsAlive() ? a : null;
 }

@@ -212,6 +212,9 @@ public abstract partial class SceneBase
             ObjectBase.loader.DespawnObject(instance);
     }
 
+    // A weather's fading out is bound as its effect arrives, so that the period's end that plays it makes nothing.
+    static void BindOutClip(Node instance) => instance.GetComponentInChildren<ClipPlayer>()?.BindAll();
+
     static void PlayOutClip(Node? instance, string clip)
     {
         if (instance?.GetComponentInChildren<ClipPlayer>() is { } player)
@@ -236,6 +239,7 @@ public abstract partial class SceneBase
                         return;
                     }
                     _rainGo = instance;
+                    BindOutClip(instance);
                     if (AppContext.instance.mainCameraNode is { } camera)
                         instance.SetParent(camera, worldPositionStays: false);
                 },
@@ -270,6 +274,7 @@ public abstract partial class SceneBase
                         return;
                     }
                     _sandGo = instance;
+                    BindOutClip(instance);
                     instance.SetParent(null, worldPositionStays: true);
                 },
                 useCache: false

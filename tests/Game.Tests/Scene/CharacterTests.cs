@@ -204,6 +204,36 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
+    public void ASingleHorsePlaysEachOfItsAnimationsAgainWithoutAllocating()
+    {
+        var hero = new Character(Figures.kHero);
+        hero.SetMount(Figures.kHorse, MountAnimType.run, MountType.horse);
+        hero.Load(null);
+        _w.Frames(3);
+        var mount = hero.mountObj!.GetComponent<MountUtil>()!;
+        var horse = hero.mountObj.GetComponent<Animator>()!;
+        MountAnimType[] all =
+        [
+            MountAnimType.ride,
+            MountAnimType.stand,
+            MountAnimType.walk,
+            MountAnimType.run,
+            MountAnimType.trot,
+        ];
+        // The first plays bind each state's clip to the horse.
+        foreach (var type in all)
+            mount.Play(type);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var type in all)
+            mount.Play(type);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal("trot", horse.CurrentStateName);
+        mount.Play(MountAnimType.walk);
+        Assert.Equal("walk", horse.CurrentStateName);
+    }
+
+    [Fact]
     public void ReleasingAMountedCharacterReturnsTheMountToThePoolWithoutTheRider()
     {
         var hero = new Character(Figures.kHero);

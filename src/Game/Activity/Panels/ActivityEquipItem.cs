@@ -153,7 +153,7 @@ public sealed class ActivityEquipItem : DynamicItem
         v.textCollect.Color = tint;
     }
 
-    Action<string, Action<Sprite?>> loadSprite => AppContext.instance.resLoader.LoadAssetAsync;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     static void ClearButton(Node cell) => cell.GetComponent<Button>()?.OnClick.RemoveAllListeners();
 

@@ -73,7 +73,7 @@ public abstract class EventGoodsCell : DynamicItem
     protected static readonly Color _normalColor = new(0.53f, 0.27f, 0.12f, 1f);
     protected static readonly Color kRed = new(0.78f, 0.16f, 0.12f, 1f);
 
-    protected Action<string, Action<Sprite?>> LoadSprite => LoadAssetAsync<Sprite>;
+    protected Action<string, Action<Sprite?>> LoadSprite => SpriteLoader;
 
     protected static int Owned(string item) => AppContext.instance.dataMgr.GetData<ItemData>().GetItemTotalNum(item);
 

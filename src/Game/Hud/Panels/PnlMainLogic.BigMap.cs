@@ -165,7 +165,7 @@ public sealed partial class PnlMainLogic
             var line = group.GetChild(index);
             AppContext
                 .instance.dataMgr.GetData<ItemData>()
-                .itemUIMgr.UpdateIcon(LoadAssetAsync<Sprite>, line.Find("image"), icon, false);
+                .itemUIMgr.UpdateIcon(SpriteLoader, line.Find("image"), icon, false);
             if (line.Find("txt")?.GetComponent<Text>() is { } txt)
                 txt.Value = UIUtil.FormatText(format, UIUtil.ConvertNum(rate));
         }
@@ -184,6 +184,9 @@ public sealed partial class PnlMainLogic
         after.KillTweens();
         before.LocalPosition = Vector3.Zero;
         after.LocalPosition = new Vector3(0, -kRollHeight, 0);
+        // The two rises are made now, ending where their groups stand, so that the first roll makes nothing.
+        RollTween(before);
+        RollTween(after);
         _resRollTimerId = AddTimer(
             _resRollTime,
             () =>

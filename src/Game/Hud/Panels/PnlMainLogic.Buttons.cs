@@ -297,6 +297,7 @@ public sealed partial class PnlMainLogic
             var text = view.textUnlock;
             var key = AppContext.instance.configMgr.LoadConfig(kUnlockTable)?.Item(opening.id, "contenKey") as string;
             text.Value = Localization.instance.GetValue(key ?? "");
+            PrepareStrongerTip();
         }
         view.imgtextUnlock.NodeOrNull?.SetActive(opening is not null);
         view.textUnlock.NodeOrNull?.SetActive(opening is not null);
@@ -308,14 +309,8 @@ public sealed partial class PnlMainLogic
         if (AppContext.instance.dataMgr.GetData<BigMapData>().GetLastOpening() is null)
             return;
         RemoveTimer(ref _showStrongerTipsTimer);
-        // Its show and hide clips are bound and its graphics meshed now, so that the cycle makes nothing when it
-        // plays them and the first showing lays out no text.
-        if (hasView && view.imgtextUnlock.NodeOrNull is { } tip)
-        {
-            tip.GetComponent<ClipPlayer>()?.BindAll();
-            foreach (var graphic in tip.GetComponentsInChildren<Graphic>(includeInactive: true))
-                graphic.Prepare();
-        }
+        PrepareStrongerTip();
+        _strongerSecond ??= StrongerSecond;
         _showStrongerTipsTimer = AddTimer(
             kStrongerFirstDelay,
             () =>
@@ -327,29 +322,46 @@ public sealed partial class PnlMainLogic
         );
     }
 
+    /// <summary>
+    /// Binds the tip's show and hide clips and meshes its graphics with the text they hold now, so that the cycle
+    /// makes nothing when it plays them and a showing lays out no text. Run again whenever the text changes.
+    /// </summary>
+    void PrepareStrongerTip()
+    {
+        if (!hasView || view.imgtextUnlock.NodeOrNull is not { } tip)
+            return;
+        tip.GetComponent<ClipPlayer>()?.BindAll();
+        foreach (var graphic in tip.GetComponentsInChildren<Graphic>(includeInactive: true))
+            graphic.Prepare();
+    }
+
     /// <summary>The tip's on and off cycle, counted in whole seconds.</summary>
     public void ControlStrongerTipsShowStatus()
     {
         RemoveTimer(ref _showStaongerTipsStausTimer);
-        int counter = 0;
-        _showStaongerTipsStausTimer = AddTimer(
-            1f,
-            () =>
-            {
-                counter++;
-                if (_showStaongerTipsStaus && counter == kStrongerShownSeconds)
-                {
-                    PlayStrongerClip(kStrongerHideClip);
-                    _showStaongerTipsStaus = false;
-                    counter = 0;
-                }
-                if (!_showStaongerTipsStaus && counter == kStrongerHiddenSeconds)
-                {
-                    ShowStrongerTip();
-                    counter = 0;
-                }
-            }
-        );
+        _strongerSeconds = 0;
+        _showStaongerTipsStausTimer = AddTimer(1f, _strongerSecond ??= StrongerSecond);
+    }
+
+    // The cycle's count and its once-a-second step, kept so that starting the cycle again (as the tip first shows,
+    // 5 s after the town comes back) makes nothing.
+    int _strongerSeconds;
+    Action? _strongerSecond;
+
+    void StrongerSecond()
+    {
+        _strongerSeconds++;
+        if (_showStaongerTipsStaus && _strongerSeconds == kStrongerShownSeconds)
+        {
+            PlayStrongerClip(kStrongerHideClip);
+            _showStaongerTipsStaus = false;
+            _strongerSeconds = 0;
+        }
+        if (!_showStaongerTipsStaus && _strongerSeconds == kStrongerHiddenSeconds)
+        {
+            ShowStrongerTip();
+            _strongerSeconds = 0;
+        }
     }
 
     void ShowStrongerTip()

@@ -59,7 +59,7 @@ public sealed class TaskItem : DynamicItem
 
     static int Now => TimeMgr.instance.GetServerTime();
 
-    Action<string, Action<Sprite?>> loadSprite => LoadAssetAsync<Sprite>;
+    Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     TaskItemData? Row => _data as TaskItemData;
 

@@ -97,6 +97,15 @@ public class DynamicItem : Component
         WidgetLoader.current.LoadAssetAsync(path, arrival.onArrived);
     }
 
+    /// <summary>
+    /// <see cref="LoadAssetAsync{T}"/> for pictures as a delegate, made once: the cell hands it to the helpers that
+    /// fill its icons, stars and frames, and one made at each use would be garbage at every row a scrolled list binds.
+    /// </summary>
+    public Action<string, Action<Engine.Graphics.Sprite?>> SpriteLoader =>
+        _spriteLoader ??= LoadAssetAsync<Engine.Graphics.Sprite>;
+
+    Action<string, Action<Engine.Graphics.Sprite?>>? _spriteLoader;
+
     /// <summary>An arrival that has answered, kept for the cell's next load.</summary>
     object? _spareArrival;
 

@@ -657,6 +657,30 @@ public sealed class DynamicListTests
     }
 
     [Fact]
+    public void A_cell_filled_again_with_pictures_the_loader_holds_makes_nothing()
+    {
+        using var w = new WidgetWorld();
+        var cell = w.Box("cell", 100, 100, 90, 90).AddComponent<RowCell>();
+        var icon = new Sprite(Texture.White);
+        w.Loader.Assets["Assets/Res/Art/icon_a.png"] = icon;
+        w.Loader.Assets["Assets/Res/Art/icon_b.png"] = icon;
+        Sprite? shown = null;
+        Action<Sprite?> show = sprite => shown = sprite;
+        void Fill(Action<string, Action<Sprite?>> load)
+        {
+            load("Assets/Res/Art/icon_a.png", show);
+            load("Assets/Res/Art/icon_b.png", show);
+        }
+        Fill(cell.SpriteLoader);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Fill(cell.SpriteLoader);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Same(icon, shown);
+        Assert.Same(cell.SpriteLoader, cell.SpriteLoader);
+    }
+
+    [Fact]
     public void First_show_pops_the_cells_in_one_after_another()
     {
         using var w = new WidgetWorld();
