@@ -54,7 +54,10 @@ public static class GalleryChecks
     /// </summary>
     public static bool PicturesPending(World world)
     {
-        if (Game.App.AppContext.instance.resLoader.GetLoadingAssetsCount() > 0)
+        if (
+            Game.App.AppContext.instance.TryGetManager<Game.Res.ResLoader>() is { } loader
+            && loader.GetLoadingAssetsCount() > 0
+        )
             return true;
         foreach (var root in world.AllRoots())
         foreach (var request in root.GetComponentsInChildren<Game.Hero.Display.SpriteRequest>(includeInactive: true))

@@ -261,7 +261,7 @@ public static class GalleryRunner
     /// Steps until every picture the page asked for has arrived, so that no grey stand-in is photographed where a
     /// hero's card or a medal belongs; a page still asking after some seconds is taken as it stands.
     /// </summary>
-    public static void WaitForPictures(GameRunner runner, ManualClock clock)
+    static void WaitForPictures(GameRunner runner, ManualClock clock)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (GalleryChecks.PicturesPending(runner.World) && watch.Elapsed.TotalSeconds < kPictureSeconds)

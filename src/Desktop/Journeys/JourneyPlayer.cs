@@ -214,7 +214,6 @@ public sealed partial class JourneyPlayer
                 );
                 break;
             case StepKind.Shot:
-                Gallery.GalleryRunner.WaitForPictures(_runner, _clock);
                 _runner.Screenshot(Path.Combine(_shots, step.Arg(0) + ".png"));
                 break;
             case StepKind.LabelsApart:

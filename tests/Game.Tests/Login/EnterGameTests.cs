@@ -203,6 +203,7 @@ public sealed class EnterGameTests
         w.RunUntil(() => w.Store.Accounts.All.Any(a => a.Info == "2|0"), "the server log in the store");
         LoginWorld.Data<LoginData>().ShowRelogin();
         w.RunUntil(() => LoginWorld.Visible(UIPanelID.EnterGame, kLogin), "the login button");
+        w.RunUntil(() => w.TextAt(UIPanelID.Announcement, "ImageBg/textTitle") == "Dustwell", "the announcement");
         w.Tap(UIPanelID.Announcement, "ImageBg/btnOK");
 
         w.Run("down login");
