@@ -1198,7 +1198,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
     // The interface's data goes up in pieces that the frame's recording copies: as one upload it would take a block
     // of its own, and as the interface's size changes from frame to frame, new blocks.
-    const int kUploadPiece = 32 * 1024;
+    const int kUploadPiece = GlQueue.kUploadPieceBytes;
 
     void StreamUpload(BufferTargetARB target, byte* data, int bytes)
     {
