@@ -252,16 +252,36 @@ public sealed unsafe partial class Renderer : IDisposable
         }
     }
 
-    /// <summary>What drawing a renderer first asks of the device, made now: its mesh's buffers and its materials' variants.</summary>
+    /// <summary>
+    /// What drawing a renderer first asks of the device, made now: its mesh's buffers and its materials' variants,
+    /// drawn alone and, where it may be, instanced or merged with others of its kind.
+    /// </summary>
     internal void Prepare(MeshRenderer renderer)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         EnsureCurrent();
-        if (renderer.Mesh is { SubMeshCount: > 0 } mesh && mesh.IsAlive())
+        var mesh = renderer.Mesh is { SubMeshCount: > 0 } m && m.IsAlive() ? m : null;
+        if (mesh is not null)
             _device.Mesh(mesh);
+        var block = renderer.Block;
         foreach (var material in renderer.SharedMaterials)
-            if (material is not null && material.IsAlive())
-                _device.Program(material.Shader, material, 0);
+        {
+            if (material is null || !material.IsAlive())
+                continue;
+            var shader = material.Shader;
+            int white = WhiteTextures(material.Properties, block);
+            _device.Program(shader, material, 0, white: white);
+            if (!material.EnableInstancing || !Instancable(shader))
+                continue;
+            // Whether it joins others is asked of the plain-texture variants, and a group is drawn with its own.
+            _device.Program(shader, material, 0, instanced: true);
+            _device.Program(shader, material, 0, instanced: true, white: white);
+            if (block is null && mesh is { VertexCount: > 0 and <= kMaxPartVertices })
+            {
+                _device.Program(shader, material, 0, parts: true);
+                _device.Program(shader, material, 0, parts: true, white: white);
+            }
+        }
     }
 
     Material ReplacementMaterial(Shader shader)
