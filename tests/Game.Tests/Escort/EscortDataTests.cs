@@ -155,6 +155,31 @@ public sealed class EscortDataTests : IDisposable
         Assert.Equal(4, Data.nowGrade);
     }
 
+    [Theory]
+    [InlineData("Round ")]
+    [InlineData("Round")]
+    public void The_round_label_reads_alike_as_the_run_starts_and_after_a_win(string word)
+    {
+        _w.WriteBaseLang("en", $"""<language><text key="round">{word}</text></language>""");
+        _w.Text.LoadBaseLang("en");
+        using var shipped = new BuiltContent();
+        ClientServices.current.objects = shipped;
+        EscortProto.ResEscortBegin(Begin(1, 1, enemy: 1));
+        var panel = UIManager.instance.GetPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene)!;
+        _w.RunUntil(() => panel.mod?.Find("textLevel") is not null);
+        var label = panel.mod!.Find("textLevel")!.GetComponent<Dustwell.Engine.UI.Text>()!;
+        Assert.Equal("Round 1", label.Value);
+        Data.fightHero = 1;
+        EscortProto.ResEscortFight(
+            new escort.res_escort_fight
+            {
+                hero = new escort.brief_hero_info { idx = 1, hp = 80 },
+                win = true,
+            }
+        );
+        Assert.Equal("Round 2", label.Value);
+    }
+
     [Fact]
     public void Goods_keep_their_running_index_across_refreshes_and_one_count_follows_offers_and_purchases()
     {
