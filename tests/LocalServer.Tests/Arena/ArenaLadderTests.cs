@@ -129,6 +129,8 @@ public sealed class ArenaLadderTests : IDisposable
         _server.Host.World.Run(tx => ArenaDefence.Store(tx, me, "pvp_base", 0, weakest));
         await client.Send(new arena.req_base_history());
         var history = await client.Next<arena.res_base_history>();
+        // One revenge a day is free, as the arena's settings have it.
+        Assert.Equal(1, history.free_cnt);
         // The two attacks of the first look, and the veteran's old defence whose recording is gone.
         Assert.Equal(3, history.history_list.Count);
         var old = history.history_list[^1];
@@ -155,12 +157,16 @@ public sealed class ArenaLadderTests : IDisposable
         // The record tells that it has been avenged, and so does nothing else; the revenge fight is a record of its
         // own, which may be avenged in turn only when it was lost.
         await client.Send(new arena.req_base_history());
-        var after = (await client.Next<arena.res_base_history>()).history_list;
+        var answer = await client.Next<arena.res_base_history>();
+        Assert.Equal(0, answer.free_cnt);
+        var after = answer.history_list;
         Assert.Equal(4, after.Count);
         Assert.True(after.Single(h => h.fid == lost.fid).revenged);
         Assert.All(after.Where(h => h.fid != lost.fid), h => Assert.False(h.revenged));
         var revenge = after[0];
         Assert.Equal((uid, lost.uid, won), (revenge.uid_atk, revenge.uid, revenge.atk_win));
+        // The free revenge is used: the next one takes a ticket.
+        await client.Send(new shop.req_diamond_buy { item_id = "EX5001", cnt = 1 });
         await client.Send(
             new arena.req_base_revenge
             {
