@@ -113,6 +113,64 @@ public sealed class ArenaLadderTests : IDisposable
 
     int Uid() => _server.Host.World.Run(tx => tx.Db.Scalar<int>("SELECT uid FROM roles ORDER BY uid LIMIT 1"));
 
+    int BaseScore(int uid) =>
+        _server.Host.World.Run(tx =>
+            tx.Db.Scalar<int>("SELECT score FROM arena_scores WHERE arena = 'pvp_base' AND uid = $u", ("$u", uid))
+        );
+
+    [Fact]
+    public async Task Two_players_attacking_each_other_at_once_move_each_others_points_and_the_ladder_keeps_its_total()
+    {
+        using var first = await Enter();
+        _server.Host.World.Run(tx =>
+        {
+            tx.Db.Execute("UPDATE roles SET name = 'First Veteran' WHERE name = 'Veteran'");
+            tx.Db.Execute("INSERT INTO accounts (sdk_user, template) VALUES ('rider', 'veteran')");
+        });
+        var (second, _) = await (await TestLogin.As(_server.Host, "rider")).Enter(_server.Host);
+        using var __ = second;
+        var uids = _server.Host.World.Run(tx => tx.Db.Query("SELECT uid FROM roles ORDER BY uid", r => r.GetInt32(0)));
+        var teams = uids.Select(u => _server.Host.World.Run(tx => ArenaDefence.Ids(tx.Db, u, "pvp_base", 0))).ToList();
+        foreach (var client in new[] { first, second })
+        {
+            await client.Send(new arena.req_base_my_rank());
+            await client.Next<arena.res_base_my_rank>();
+        }
+        long total = LadderTotal("pvp_base");
+        var (start0, start1) = (BaseScore(uids[0]), BaseScore(uids[1]));
+
+        // Both challenges are on their way before either is answered.
+        await first.Send(
+            new arena.req_base_fight
+            {
+                hids = teams[0],
+                uid = uids[1],
+                skip = true,
+            }
+        );
+        await second.Send(
+            new arena.req_base_fight
+            {
+                hids = teams[1],
+                uid = uids[0],
+                skip = true,
+            }
+        );
+        int mine0 = (await first.Next<arena.res_base_fight>()).diff_score;
+        int mine1 = (await second.Next<arena.res_base_fight>()).diff_score;
+        Assert.Equal(total, LadderTotal("pvp_base"));
+        Assert.Equal((start0 + mine0 - mine1, start1 + mine1 - mine0), (BaseScore(uids[0]), BaseScore(uids[1])));
+
+        // Each keeps both fights in the records, and neither fight changed a defence.
+        foreach (var (client, me, other) in new[] { (first, uids[0], uids[1]), (second, uids[1], uids[0]) })
+        {
+            await client.Send(new arena.req_base_history());
+            var records = (await client.Next<arena.res_base_history>()).history_list.Where(h => h.uid == other);
+            Assert.Equal(new[] { me, other }.Order(), records.Select(h => h.uid_atk).Order());
+        }
+        Assert.Equal(teams, uids.Select(u => _server.Host.World.Run(tx => ArenaDefence.Ids(tx.Db, u, "pvp_base", 0))));
+    }
+
     [Fact]
     public async Task Simulated_players_attack_the_defence_so_that_a_lost_record_can_be_avenged_once()
     {
