@@ -221,6 +221,36 @@ public sealed class EscortDataTests : IDisposable
     }
 
     [Fact]
+    public void A_rounds_gold_buff_and_medicine_all_show_in_the_one_reward_panel()
+    {
+        using var shipped = new BuiltContent();
+        ClientServices.current.objects = shipped;
+        // As a won round sends them: the duel's grant, then what the round brought.
+        Dustwell.Game.Reward.RewardProto.Result(
+            new reward.result
+            {
+                mod_name = Dustwell.Game.Reward.RewardEnum.kEscortFight,
+                res =
+                {
+                    new reward.result.res_pair { res = "gold", cnt = 60 },
+                },
+            }
+        );
+        EscortProto.ResNewBuff(new escort.res_new_buff { buff = "1" });
+        EscortProto.ResNewMedicine(new escort.res_new_medicine { medicine = "2" });
+        var ui = UIManager.instance;
+        _w.RunUntil(() =>
+            ui.GetPanel<Dustwell.Game.Reward.PnlRewardResultLogic>(UIPanelID.RewardResult) is { isShow: true }
+        );
+        _w.Run(1);
+        var shown = ui.GetPanel<Dustwell.Game.Reward.PnlRewardResultLogic>(UIPanelID.RewardResult)!.rewards;
+        Assert.Equal(
+            [("gold", "", "", 60), ("", "1", "", 1), ("", "", "2", 1)],
+            shown.Select(r => (r.itemCfgId, r.buff, r.drug, r.itemCnt))
+        );
+    }
+
+    [Fact]
     public void The_rank_lists_by_rank_shows_names_as_typed_and_hides_rows_a_shorter_list_leaves()
     {
         // The run panel as it ships.
