@@ -234,6 +234,6 @@ public sealed class EscortProto : ProtoBase
             ShowSettled(list);
     }
 
-    static void ShowSettled(List<RewardItem> list) =>
-        UIManager.instance.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult)?.SetReward(list, null, null);
+    /// <summary>The settlement joins the last duel's gold when that still shows.</summary>
+    static void ShowSettled(List<RewardItem> list) => PnlRewardResultLogic.ShowOrAdd(list);
 }
