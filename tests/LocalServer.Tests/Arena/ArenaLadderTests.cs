@@ -122,12 +122,7 @@ public sealed class ArenaLadderTests : IDisposable
     public async Task Two_players_attacking_each_other_at_once_move_each_others_points_and_the_ladder_keeps_its_total()
     {
         using var first = await Enter();
-        _server.Host.World.Run(tx =>
-        {
-            tx.Db.Execute("UPDATE roles SET name = 'First Veteran' WHERE name = 'Veteran'");
-            tx.Db.Execute("INSERT INTO accounts (sdk_user, template) VALUES ('rider', 'veteran')");
-        });
-        var (second, _) = await (await TestLogin.As(_server.Host, "rider")).Enter(_server.Host);
+        var (second, _) = await (await TestLogin.AsAnotherVeteran(_server.Host, "rider")).Enter(_server.Host);
         using var __ = second;
         var uids = _server.Host.World.Run(tx => tx.Db.Query("SELECT uid FROM roles ORDER BY uid", r => r.GetInt32(0)));
         var teams = uids.Select(u => _server.Host.World.Run(tx => ArenaDefence.Ids(tx.Db, u, "pvp_base", 0))).ToList();

@@ -246,23 +246,12 @@ public sealed class TeamArenaTests : IDisposable
         );
     }
 
-    /// <summary>A second player with a veteran's roster and teams; the first veteran takes another name for it.</summary>
-    async Task<WireClient> EnterSecond(string user)
-    {
-        _server.Host.World.Run(tx =>
-        {
-            tx.Db.Execute("UPDATE roles SET name = 'First Veteran' WHERE name = 'Veteran'");
-            tx.Db.Execute("INSERT INTO accounts (sdk_user, template) VALUES ($u, 'veteran')", ("$u", user));
-        });
-        var (client, _) = await (await TestLogin.As(_server.Host, user)).Enter(_server.Host);
-        return client;
-    }
-
     [Fact]
     public async Task Two_players_of_one_team_share_its_fights_and_only_the_one_who_leads_it_leads()
     {
         using var leader = await Enter();
-        using var rider = await EnterSecond("rider");
+        var (rider, _) = await (await TestLogin.AsAnotherVeteran(_server.Host, "rider")).Enter(_server.Host);
+        using var __ = rider;
         await Ask<arena.res_team_create>(leader, new arena.req_team_create { name = "Sand Foxes" });
         var drifters = await leader.Next<arena.res_team_req_list>();
         drifters = await leader.Next<arena.res_team_req_list>();
