@@ -355,9 +355,6 @@ public sealed unsafe partial class Renderer
         {
             ref readonly var item = ref pass.Sorted(at);
             var mesh = item.Mesh;
-            // A part left alone in view is drawn from its own mesh's buffers: they are made with the set, not in the
-            // frame its kind is first drawn apart.
-            _device.Mesh(mesh);
             made.Meshes[part] = mesh;
             made.Submeshes[part] = item.Submesh;
             made.Versions[part] = mesh.Version;

@@ -141,6 +141,14 @@ public sealed class FrameCostTests(GlContext gl, ITestOutputHelper output) : ICl
             posts[i].Mesh = mesh;
             posts[i].SharedMaterial = material;
         }
+        // The mesh drawn alone elsewhere too, so that its own buffers are made already.
+        var glass = new Dustwell.Engine.Core.Node(w.World, "glass")
+        {
+            Position = DemoScene.LookAt + System.Numerics.Vector3.UnitY * 2,
+        };
+        var pane = glass.AddComponent<MeshRenderer>();
+        pane.Mesh = mesh;
+        pane.SharedMaterial = ShaderLibrary.CreateMaterial(ShaderLibrary.Transparent, "glass");
         var (merged, alone) = gl.Run(() =>
         {
             for (int i = 0; i < 5; i++)
@@ -152,8 +160,8 @@ public sealed class FrameCostTests(GlContext gl, ITestOutputHelper output) : ICl
             return (merged, GC.GetAllocatedBytesForCurrentThread() - before);
         });
         Assert.True(merged >= 2, $"{merged} draws merged");
-        // Made in the frame that needed them, its buffers and variants for a lone draw came to some 1.5 KB, and the
-        // variants to a wait for the compiler.
+        // Made in the frame that needed them, its variants for a lone draw came to some 600 bytes and a wait for the
+        // compiler.
         Assert.Equal(0, alone);
     }
 
