@@ -168,7 +168,8 @@ public static class ShaderLibrary
         return forms;
     }
 
-    static int Occurrences(string text, string part)
+    /// <summary>How many times <paramref name="part"/> stands in <paramref name="text"/>.</summary>
+    internal static int Occurrences(string text, string part)
     {
         int n = 0;
         for (

@@ -40,15 +40,6 @@ public sealed partial class ClearFogTests(GlContext gl) : IClassFixture<GlContex
         return shader;
     }
 
-    static MeshRenderer Place(World world, Mesh mesh, Vector3 at, Material material, float yaw = 0)
-    {
-        var node = new Node(world, mesh.Name) { Position = at, EulerAngles = new Vector3(0, yaw, 0) };
-        var r = node.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material;
-        return r;
-    }
-
     [Fact]
     public void Draws_nearer_than_the_fog_and_draws_without_fog_give_the_picture_of_fogging_them()
     {
@@ -56,48 +47,14 @@ public sealed partial class ClearFogTests(GlContext gl) : IClassFixture<GlContex
         var camera = DemoScene.TownCamera(w.World);
         // Wide enough to see the ground from before the fog to well into it.
         camera.FieldOfView = 60;
-        var lit = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit, "lit");
-        lit.EnableKeyword("FLAT_SHADING");
-        lit.Color = new Color(0.93f, 0.81f, 0.66f);
-        var smooth = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit, "smooth");
-        var unlit = ShaderLibrary.CreateMaterial(ShaderLibrary.Unlit, "unlit");
-        unlit.Color = new Color(0.4f, 0.7f, 0.9f);
-        var glass = ShaderLibrary.CreateMaterial(ShaderLibrary.Transparent, "glass");
-        glass.Color = new Color(1f, 0.6f, 0.3f, 0.45f);
-        glass.RenderQueue = 3000;
+        var surfaces = DemoScene.Surfaces();
+        var (lit, smooth, unlit, glass) = surfaces;
         // The boxes around the middle lie 58 to 70 from the camera, before the fog; the far box lies in it and the
-        // ground reaches from before it to deep into it.
-        var ground = Place(w.World, Primitives.Plane(120, 120, DemoScene.Sand, "Sand"), DemoScene.LookAt, lit);
-        var near = new[]
-        {
-            Place(
-                w.World,
-                Primitives.Box(new Vector3(5, 3.5f, 4), DemoScene.Clay, true, "Hall"),
-                DemoScene.LookAt,
-                lit,
-                15
-            ),
-            Place(
-                w.World,
-                Primitives.Box(new Vector3(3, 5, 3), DemoScene.Sage, true, "Store"),
-                DemoScene.LookAt + new Vector3(-7, 0, 4),
-                smooth
-            ),
-            Place(
-                w.World,
-                Primitives.Box(new Vector3(2, 2, 2), DemoScene.Wood, true, "Crate"),
-                DemoScene.LookAt + new Vector3(5, 0, -3),
-                unlit
-            ),
-            Place(
-                w.World,
-                Primitives.Box(new Vector3(6, 4, 0.2f), Color32.White, true, "Pane"),
-                DemoScene.LookAt + new Vector3(2, 0, 5),
-                glass,
-                -20
-            ),
-        };
-        var far = Place(
+        // sand reaches from before it to deep into it.
+        var placed = DemoScene.PlaceSurfaces(w.World, surfaces);
+        var near = placed[..^1];
+        var ground = placed[^1];
+        var far = DemoScene.Place(
             w.World,
             Primitives.Box(new Vector3(6, 6, 6), DemoScene.Clay, true, "Far"),
             DemoScene.LookAt + new Vector3(30, 0, -30),
