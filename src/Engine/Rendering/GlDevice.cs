@@ -276,8 +276,8 @@ internal sealed unsafe partial class GlDevice : IDisposable
             if (program is not null && parts)
             {
                 Program(shader, material, pass, instanced: true, depthOnly: depthOnly);
-                Program(shader, material, pass, instanced: true, depthOnly: depthOnly, white: white);
-                Program(shader, material, pass, depthOnly: depthOnly, white: white);
+                Program(shader, material, pass, instanced: true, depthOnly: depthOnly, forms: forms);
+                Program(shader, material, pass, depthOnly: depthOnly, forms: forms);
             }
         }
         if (material is not null && slot >= 0)

@@ -270,19 +270,26 @@ public sealed unsafe partial class Renderer : IDisposable
                 continue;
             var shader = material.Shader;
             int white = WhiteTextures(material.Properties, block);
-            _device.Program(shader, material, 0, white: white);
-            if (!material.EnableInstancing || !Instancable(shader))
-                continue;
-            // Whether it joins others is asked of the plain-texture variants, and a group is drawn with its own.
-            _device.Program(shader, material, 0, instanced: true);
-            _device.Program(shader, material, 0, instanced: true, white: white);
-            if (block is null && mesh is { VertexCount: > 0 and <= kMaxPartVertices })
-            {
+            bool instancable = material.EnableInstancing && Instancable(shader);
+            bool mergeable = instancable && block is null && mesh is { VertexCount: > 0 and <= kMaxPartVertices };
+            // Whether it joins others is asked of the plain-texture variants, and a group is drawn with its own;
+            // where it stands decides whether the fog leaves it clear.
+            if (instancable)
+                _device.Program(shader, material, 0, instanced: true);
+            if (mergeable)
                 _device.Program(shader, material, 0, parts: true);
-                _device.Program(shader, material, 0, parts: true, white: white);
+            foreach (int fog in s_fogForms)
+            {
+                _device.Program(shader, material, 0, forms: white | fog);
+                if (instancable)
+                    _device.Program(shader, material, 0, instanced: true, forms: white | fog);
+                if (mergeable)
+                    _device.Program(shader, material, 0, parts: true, forms: white | fog);
             }
         }
     }
+
+    static readonly int[] s_fogForms = [0, GlDevice.kFogClearForm];
 
     Material ReplacementMaterial(Shader shader)
     {
