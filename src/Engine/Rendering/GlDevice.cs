@@ -181,8 +181,13 @@ internal sealed unsafe partial class GlDevice : IDisposable
 
     static int s_devices;
 
-    // Told apart by number in what materials remember, which so hold no device alive.
-    readonly int _id = Interlocked.Increment(ref s_devices);
+    // Told apart by number in what materials remember, which so hold no device alive; numbered anew when variants
+    // are deleted, so that no material goes on drawing with one.
+    int _id = Interlocked.Increment(ref s_devices);
+
+    // Raised as each scene loads, once something was drawn since; a variant notes it each time it is asked for.
+    int _scene;
+    bool _asked;
 
     public GlDevice(GlQueue gl, GlState state)
     {
@@ -220,7 +225,12 @@ internal sealed unsafe partial class GlDevice : IDisposable
             && noted.Holds(_id, shader, material!.KeywordVersion, Shader.GlobalKeywordVersion)
             && noted.TryGet(slot, out var known)
         )
+        {
+            if (known is not null)
+                known.LastScene = _scene;
+            _asked = true;
             return known;
+        }
         ShaderInfo info;
         try
         {
@@ -260,6 +270,9 @@ internal sealed unsafe partial class GlDevice : IDisposable
             if (program is not null && (instanced || parts))
                 TakePlainDefaults(program, Program(shader, material, pass, depthOnly: depthOnly));
         }
+        if (program is not null)
+            program.LastScene = _scene;
+        _asked = true;
         if (material is not null && slot >= 0)
         {
             noted = material.Variants ??= new MaterialVariants();
@@ -292,6 +305,43 @@ internal sealed unsafe partial class GlDevice : IDisposable
                 }
         }
     }
+
+    /// <summary>The variants compiled and kept, for the figures.</summary>
+    public int ProgramCount => _programs.Count;
+
+    /// <summary>
+    /// Deletes the variants that nothing has asked for since the last call that followed a draw, made as each scene
+    /// loads: those of the scene left that the new one does not use. The driver keeps, for each variant, its compiled
+    /// code and the versions it made for each state drawn with, for as long as the variant lives; a scene drawn again
+    /// compiles its own anew. Returns how many went.
+    /// </summary>
+    public int LetGoOfUnusedPrograms()
+    {
+        // Nothing drawn since (pictures taken now and then, two loads in one frame): nothing to tell by.
+        if (!_asked)
+            return 0;
+        _asked = false;
+        _unused.Clear();
+        foreach (var (key, program) in _programs)
+            if (program is not null && program.LastScene != _scene)
+                _unused.Add(key);
+        _scene++;
+        if (_unused.Count == 0)
+            return 0;
+        foreach (var key in _unused)
+        {
+            Gl.DeleteProgram(_programs[key]!.Handle);
+            _programs.Remove(key);
+        }
+        // Played before the caller goes on, so that the driver's memory is free when the C heap is trimmed.
+        Gl.Invoke(s_nothing);
+        _state.ForgetProgram();
+        _id = Interlocked.Increment(ref s_devices);
+        return _unused.Count;
+    }
+
+    readonly List<ProgramKey> _unused = [];
+    static readonly Action<GL> s_nothing = _ => { };
 
     // ---- textures ------------------------------------------------------------------------------------------------
 
