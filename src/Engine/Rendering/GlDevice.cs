@@ -369,27 +369,27 @@ internal sealed unsafe partial class GlDevice : IDisposable
                     Gl.TexImage2D(
                         TextureTarget.Texture2D,
                         0,
-                        InternalFormat.Rgba8,
+                        texture.Coverage ? InternalFormat.R8 : InternalFormat.Rgba8,
                         (uint)texture.Width,
                         (uint)texture.Height,
                         0,
-                        PixelFormat.Rgba,
+                        texture.Coverage ? PixelFormat.Red : PixelFormat.Rgba,
                         PixelType.UnsignedByte,
                         null
                     );
                 if (changed.Width > 0)
-                    UploadPart(pixels, texture.Width, changed);
+                    UploadPart(pixels, texture.Width, texture.Coverage, changed);
             }
             else
                 fixed (byte* p = pixels)
                     Gl.TexImage2D(
                         TextureTarget.Texture2D,
                         0,
-                        InternalFormat.Rgba8,
+                        texture.Coverage ? InternalFormat.R8 : InternalFormat.Rgba8,
                         (uint)texture.Width,
                         (uint)texture.Height,
                         0,
-                        PixelFormat.Rgba,
+                        texture.Coverage ? PixelFormat.Red : PixelFormat.Rgba,
                         PixelType.UnsignedByte,
                         pixels is null ? null : p
                     );
@@ -410,15 +410,16 @@ internal sealed unsafe partial class GlDevice : IDisposable
     // The changed part of a picture, copied out row by row so that only its own bytes go to the driver.
     byte[] _partScratch = [];
 
-    void UploadPart(byte[] pixels, int width, (int X, int Y, int Width, int Height) part)
+    void UploadPart(byte[] pixels, int width, bool coverage, (int X, int Y, int Width, int Height) part)
     {
-        int rowBytes = part.Width * 4;
+        int pixel = coverage ? 1 : 4;
+        int rowBytes = part.Width * pixel;
         int bytes = rowBytes * part.Height;
         if (_partScratch.Length < bytes)
             _partScratch = new byte[Math.Max(bytes, _partScratch.Length * 2)];
         for (int row = 0; row < part.Height; row++)
             pixels
-                .AsSpan(((part.Y + row) * width + part.X) * 4, rowBytes)
+                .AsSpan(((part.Y + row) * width + part.X) * pixel, rowBytes)
                 .CopyTo(_partScratch.AsSpan(row * rowBytes, rowBytes));
         fixed (byte* p = _partScratch)
             Gl.TexSubImage2D(
@@ -428,7 +429,7 @@ internal sealed unsafe partial class GlDevice : IDisposable
                 part.Y,
                 (uint)part.Width,
                 (uint)part.Height,
-                PixelFormat.Rgba,
+                coverage ? PixelFormat.Red : PixelFormat.Rgba,
                 PixelType.UnsignedByte,
                 p
             );
@@ -467,6 +468,14 @@ internal sealed unsafe partial class GlDevice : IDisposable
         Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, filter);
         Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, wrap);
         Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, wrap);
+        if (texture.Coverage)
+        {
+            // Read as white with the byte as its alpha, as the same picture in RGBA would be.
+            Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleR, (int)GLEnum.One);
+            Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleG, (int)GLEnum.One);
+            Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleB, (int)GLEnum.One);
+            Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleA, (int)GLEnum.Red);
+        }
         t.Filter = texture.Filter;
         t.Wrap = texture.Wrap;
         t.Mips = mips;
@@ -683,7 +692,7 @@ internal sealed unsafe partial class GlDevice : IDisposable
                     targets.Add((rt.Name, t.Width, t.Height, t.DepthStencil != 0));
             }
             else
-                pictures += (long)t.Width * t.Height * 4;
+                pictures += (long)t.Width * t.Height * texture.BytesPerPixel;
         }
         return (pictures, targets);
     }
