@@ -65,8 +65,12 @@ public sealed class BattleBloodEvent : Component, IClipEventReceiver
             OnStateLeave();
             return;
         }
-        _fightLeaveListener = GFunc.AddEvtListener(EventDefines.OnLeaveFight, _onFightLeave ??= FightLeave);
+        // The listener stays with the pooled instance, so that each element it carries adds none of its own.
+        if (_fightLeaveListener == 0)
+            _fightLeaveListener = GFunc.AddEvtListener(EventDefines.OnLeaveFight, _onFightLeave ??= FightLeave);
     }
+
+    protected override void OnDestroy() => GFunc.RemoveListener(EventDefines.OnLeaveFight, ref _fightLeaveListener);
 
     public void OnClipEvent(in ClipEvent clipEvent)
     {
@@ -79,7 +83,6 @@ public sealed class BattleBloodEvent : Component, IClipEventReceiver
         if (_isLeaved)
             return;
         _isLeaved = true;
-        GFunc.RemoveListener(EventDefines.OnLeaveFight, ref _fightLeaveListener);
         var (plain, heal, crit, miss, buff) = (_bloodText, _bloodTextAdd, _bloodTextCrit, _bloodTextMiss, _buffItem);
         _bloodText = null;
         _bloodTextAdd = null;

@@ -169,6 +169,18 @@ public sealed class Fighters
         }
     }
 
+    /// <summary>
+    /// Makes ahead what the script will show: the floating elements each combatant will have rising at once, and
+    /// where the sounds of every state a combatant can play live.
+    /// </summary>
+    public void PrepareShow(IReadOnlyList<fight.round_list> script)
+    {
+        foreach (var ((id, kind), count) in Skill.EffectPreload.FloatingNeeds(script))
+            Find(id)?.floating.Prepare(kind, count);
+        foreach (var f in All())
+            f.PrepareSounds();
+    }
+
     // ---- ticks ----------------------------------------------------------------------------------------------------
 
     /// <summary>One tick's actions, played as a task of the battle.</summary>

@@ -241,6 +241,53 @@ public static class EffectPreload
         return needs;
     }
 
+    /// <summary>
+    /// How many floating elements of each kind each combatant can have rising at once: its health changes, shown rage
+    /// changes and states with an arrow, counted over any <see cref="kWindowTicks"/> ticks as the numbers' copies are.
+    /// </summary>
+    public static Dictionary<(int Fighter, FloatingKind Kind), int> FloatingNeeds(
+        IReadOnlyList<fight.round_list> rounds
+    )
+    {
+        var ticks = new Dictionary<(int, FloatingKind), List<int>>();
+        void Count(int fighter, FloatingKind kind, int tick)
+        {
+            if (!ticks.TryGetValue((fighter, kind), out var list))
+                ticks[(fighter, kind)] = list = [];
+            list.Add(tick);
+        }
+        foreach (var entry in rounds)
+        foreach (var act in entry.action_list)
+            switch ((ActionType)act.action_type)
+            {
+                case ActionType.skill when act.target != 0:
+                    var hit = new ActionData(act.attack, act.target, act.add_skill_hp, null, null, act.baoji, act.miss);
+                    if (hit._isMiss || hit._addHp != 0)
+                        Count(act.target, FloatingOf(hit._isMiss, hit._isCrit, hit._addHp), entry.round);
+                    break;
+                case ActionType.addHp when act.add_hp != 0:
+                    Count(act.attack, FloatingOf(false, false, act.add_hp), entry.round);
+                    break;
+                case ActionType.addAnger when act.is_show_mp:
+                    Count(act.attack, FloatingKind.Rage, entry.round);
+                    break;
+                case ActionType.addState
+                    when FighterConfig.StatusRow(act.add_s) is { } status && FighterConfig.Int(status, "BuffType") != 0:
+                    Count(act.attack, FloatingKind.State, entry.round);
+                    break;
+            }
+        var needs = new Dictionary<(int, FloatingKind), int>();
+        foreach (var (key, list) in ticks)
+            needs[key] = Math.Min(kMaxCopies, Busiest(list));
+        return needs;
+    }
+
+    static FloatingKind FloatingOf(bool isMiss, bool isCrit, long hp) =>
+        isMiss ? FloatingKind.Miss
+        : isCrit ? FloatingKind.Crit
+        : hp < 1 ? FloatingKind.Damage
+        : FloatingKind.Heal;
+
     static string NumberTemplate(bool isMiss, bool isCrit, long hp) =>
         BloodNumber.kTemplates[
             isMiss ? 3
@@ -261,6 +308,7 @@ public static class EffectPreload
             var own = text.Value;
             text.Value = kLongestNumber;
             text.Prepare();
+            _ = text.PreferredWidth;
             text.Value = own;
             text.GetMesh();
         }
@@ -288,10 +336,13 @@ public static class EffectPreload
             loader.PreloadObject(path, ready);
     }
 
+    // Each parked copy binds its clips and makes its particles' drawing room, as its first plays would.
     static readonly Action<Node> s_bindClips = static instance =>
     {
         foreach (var clips in instance.GetComponentsInChildren<ClipPlayer>(includeInactive: true))
             clips.BindAll();
+        foreach (var geometry in instance.GetComponentsInChildren<SkillFxGeometry>(includeInactive: true))
+            geometry.Reserve();
     };
 
     /// <summary>
@@ -363,11 +414,18 @@ public static class EffectPreload
                                 // Each use shows with the copies that its record repeats it in.
                                 int copies = Copies(record, shot.Count);
                                 Park(loader, shot.Path, copies);
+                                SkillEffectMgr.instance.PrepareObjects(kind, shot.Path, copies + 1);
                                 if (record is MissileData missile && missile._explosionPath.Length > 0)
                                     Park(
                                         loader,
                                         missile._explosionPath,
                                         Math.Min(kMaxCopies, copies + needs.GetValueOrDefault(missile._explosionPath))
+                                    );
+                                if (record is MissileData { _explosionPath.Length: > 0 } fired)
+                                    SkillEffectMgr.instance.PrepareObjects(
+                                        SkillCfg.EffectType.None,
+                                        fired._explosionPath,
+                                        copies + 1
                                     );
                             }
                         );
