@@ -143,7 +143,14 @@ public sealed class FightManager
         Resume();
         _roundCommands = new RoundCommand();
         _roundCommands.Init(_script, _fighters!, (float)Time.GameTime, _isLeftWin);
-        SkillEffectMgr.instance.Init(_fighters!, () => _isInit = true);
+        SkillEffectMgr.instance.Init(
+            _fighters!,
+            () =>
+            {
+                _fighters?.PrepareEffects(_script);
+                _isInit = true;
+            }
+        );
     }
 
     // ---- the two speeds -------------------------------------------------------------------------------------------

@@ -65,7 +65,15 @@ public sealed class BattleBloodEvent : Component, IClipEventReceiver
             OnStateLeave();
             return;
         }
-        // The listener stays with the pooled instance, so that each element it carries adds none of its own.
+        Listen();
+    }
+
+    /// <summary>
+    /// Hears the battle's leaving from now on: the listener stays with the pooled instance, so that each element it
+    /// carries adds none of its own. A copy parked ahead of the battle listens as it is parked.
+    /// </summary>
+    public void Listen()
+    {
         if (_fightLeaveListener == 0)
             _fightLeaveListener = GFunc.AddEvtListener(EventDefines.OnLeaveFight, _onFightLeave ??= FightLeave);
     }

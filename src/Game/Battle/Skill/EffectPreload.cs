@@ -303,6 +303,11 @@ public static class EffectPreload
     /// </summary>
     static readonly Action<Node> s_layOutNumbers = static instance =>
     {
+        // What a rise hangs on the copy is hung now: its end, listening for the battle's leaving, and its anchor.
+        (instance.ChildCount > 0 ? instance.GetChild(0)! : instance)
+            .GetOrAddComponent<BattleBloodEvent>()
+            .Listen();
+        instance.GetOrAddComponent<RisesFrom>();
         foreach (var text in instance.GetComponentsInChildren<Text>(includeInactive: true))
         {
             var own = text.Value;

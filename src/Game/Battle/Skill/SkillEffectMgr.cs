@@ -317,6 +317,13 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
         return resolved;
     }
 
+    /// <summary>Works out ahead what an effect id of a family's animation resolves to, as its first shot would.</summary>
+    public void Prepare(uint resId, string animName, int effectId)
+    {
+        if (effectId != 0)
+            Resolve(resId, animName, effectId);
+    }
+
     static string? EffectPath(int effectId) =>
         AppContext.instance.configMgr.LoadConfig(CreateUtil.kEffectTable)?.Item(effectId, "path") as string;
 
