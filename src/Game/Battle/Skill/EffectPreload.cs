@@ -207,34 +207,13 @@ public static class EffectPreload
     public static Dictionary<string, int> NumberNeeds(IReadOnlyList<fight.round_list> rounds)
     {
         var ticks = new Dictionary<string, List<int>>(StringComparer.Ordinal);
-        void Count(string path, int tick)
+        foreach (var (_, kind, tick) in Rises(rounds))
         {
+            var path = kind < FloatingKind.Rage ? BloodNumber.kTemplates[(int)kind] : BuffItemLogic.kTemplate;
             if (!ticks.TryGetValue(path, out var list))
                 ticks[path] = list = [];
             list.Add(tick);
         }
-        foreach (var entry in rounds)
-        foreach (var act in entry.action_list)
-            switch ((ActionType)act.action_type)
-            {
-                case ActionType.skill when act.target != 0:
-                    // As a blow reaches its target: a miss first, then a critical change, then the sign.
-                    var hit = new ActionData(act.attack, act.target, act.add_skill_hp, null, null, act.baoji, act.miss);
-                    if (hit._isMiss || hit._addHp != 0)
-                        Count(NumberTemplate(hit._isMiss, hit._isCrit, hit._addHp), entry.round);
-                    break;
-                case ActionType.addHp when act.add_hp != 0:
-                    Count(NumberTemplate(false, false, act.add_hp), entry.round);
-                    break;
-                // A shown rage change, and a state with an arrow, rise as a state's icon.
-                case ActionType.addAnger when act.is_show_mp:
-                    Count(BuffItemLogic.kTemplate, entry.round);
-                    break;
-                case ActionType.addState
-                    when FighterConfig.StatusRow(act.add_s) is { } status && FighterConfig.Int(status, "BuffType") != 0:
-                    Count(BuffItemLogic.kTemplate, entry.round);
-                    break;
-            }
         var needs = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var (path, list) in ticks)
             needs[path] = Math.Min(kMaxCopies, Busiest(list));
@@ -250,12 +229,25 @@ public static class EffectPreload
     )
     {
         var ticks = new Dictionary<(int, FloatingKind), List<int>>();
-        void Count(int fighter, FloatingKind kind, int tick)
+        foreach (var (fighter, kind, tick) in Rises(rounds))
         {
             if (!ticks.TryGetValue((fighter, kind), out var list))
                 ticks[(fighter, kind)] = list = [];
             list.Add(tick);
         }
+        var needs = new Dictionary<(int, FloatingKind), int>();
+        foreach (var (key, list) in ticks)
+            needs[key] = Math.Min(kMaxCopies, Busiest(list));
+        return needs;
+    }
+
+    /// <summary>
+    /// What rises over whom at which tick: a blow's number over its target (a miss first, then a critical change, then
+    /// the sign), a health change's over the combatant, and a state's icon for a shown rage change or a state with an
+    /// arrow.
+    /// </summary>
+    static IEnumerable<(int Fighter, FloatingKind Kind, int Tick)> Rises(IReadOnlyList<fight.round_list> rounds)
+    {
         foreach (var entry in rounds)
         foreach (var act in entry.action_list)
             switch ((ActionType)act.action_type)
@@ -263,23 +255,19 @@ public static class EffectPreload
                 case ActionType.skill when act.target != 0:
                     var hit = new ActionData(act.attack, act.target, act.add_skill_hp, null, null, act.baoji, act.miss);
                     if (hit._isMiss || hit._addHp != 0)
-                        Count(act.target, FloatingOf(hit._isMiss, hit._isCrit, hit._addHp), entry.round);
+                        yield return (act.target, FloatingOf(hit._isMiss, hit._isCrit, hit._addHp), entry.round);
                     break;
                 case ActionType.addHp when act.add_hp != 0:
-                    Count(act.attack, FloatingOf(false, false, act.add_hp), entry.round);
+                    yield return (act.attack, FloatingOf(false, false, act.add_hp), entry.round);
                     break;
                 case ActionType.addAnger when act.is_show_mp:
-                    Count(act.attack, FloatingKind.Rage, entry.round);
+                    yield return (act.attack, FloatingKind.Rage, entry.round);
                     break;
                 case ActionType.addState
                     when FighterConfig.StatusRow(act.add_s) is { } status && FighterConfig.Int(status, "BuffType") != 0:
-                    Count(act.attack, FloatingKind.State, entry.round);
+                    yield return (act.attack, FloatingKind.State, entry.round);
                     break;
             }
-        var needs = new Dictionary<(int, FloatingKind), int>();
-        foreach (var (key, list) in ticks)
-            needs[key] = Math.Min(kMaxCopies, Busiest(list));
-        return needs;
     }
 
     static FloatingKind FloatingOf(bool isMiss, bool isCrit, long hp) =>
@@ -287,14 +275,6 @@ public static class EffectPreload
         : isCrit ? FloatingKind.Crit
         : hp < 1 ? FloatingKind.Damage
         : FloatingKind.Heal;
-
-    static string NumberTemplate(bool isMiss, bool isCrit, long hp) =>
-        BloodNumber.kTemplates[
-            isMiss ? 3
-            : isCrit ? 2
-            : hp < 1 ? 0
-            : 1
-        ];
 
     /// <summary>
     /// A parked number's texts are laid out once with both signs and every digit, longer than a battle's numbers, then
