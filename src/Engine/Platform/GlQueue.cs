@@ -26,13 +26,29 @@ public sealed unsafe class GlQueue : IDisposable
     // A recording starts this large, and one grown past the second size is let go once it has been played.
     const int kRecordingBytes = 64 * 1024;
     const int kKeptRecordingBytes = 1024 * 1024;
-    const int kSpillBytes = kRecordingBytes / 2;
-    const int kKeptRecordings = 32;
-    const int kMostKeptRecordings = 128;
-    const int kBusyWindowFrames = 300;
 
     // Room for a call's operation, its arguments and its data's length.
     const int kCallBytes = 64;
+
+    /// <summary>
+    /// The most data a call can carry for two such calls to fit one recording: large data sent up in pieces of this
+    /// size fills the recordings, which a frame of many pieces then needs half as many of.
+    /// </summary>
+    public const int kUploadPieceBytes = kRecordingBytes / 2 - kCallBytes;
+
+    // A recording is handed over once the next call might not fit what is left of it.
+    const int kSpillBytes = kRecordingBytes - kCallBytes;
+
+    // The recordings the queue owns, made with it (2 MB): more than the busiest frame at rest needs, with room for
+    // the frame before it still being played. A frame that needs more while the render thread lags waits for one to
+    // be played back, as its end would wait for the frame before; so a frame makes none, however far behind the
+    // render thread falls, and a loading's many recordings leave none behind.
+    const int kRecordings = 32;
+
+    // How long a frame waits for a recording to be played back before it makes one of its own: the render thread
+    // may be held by a call that waits for the game's thread (a test does so on purpose). Until the render thread
+    // hands one back, every recording short is then made at once.
+    static readonly TimeSpan s_stalled = TimeSpan.FromSeconds(1);
 
     readonly GL _gl;
     readonly Thread? _thread;
@@ -48,14 +64,7 @@ public sealed unsafe class GlQueue : IDisposable
         _framebuffers,
         _renderbuffers;
     Segment _current = new();
-
-    // Recordings kept for reuse: enough for the two busiest frames of late, the one being played and the one being
-    // recorded, so that a scene at rest takes every recording from those kept. Counted on the calling thread.
-    int _keep = kKeptRecordings;
-    int _segmentsThisFrame;
-    int _busiest;
-    int _busiestBefore;
-    int _windowFrames;
+    bool _stalled;
     long _framesSubmitted;
     long _framesPlayed;
     bool _stopping;
@@ -80,6 +89,8 @@ public sealed unsafe class GlQueue : IDisposable
         _renderbuffers = new NamePool((n, p) => gl.GenRenderbuffers(n, p.Value));
         if (!threaded)
             return;
+        for (int i = 1; i < kRecordings; i++)
+            _free.Push(new Segment());
         _thread = new Thread(Run) { Name = "Render", IsBackground = true };
         _thread.Start();
     }
@@ -137,11 +148,8 @@ public sealed unsafe class GlQueue : IDisposable
         _blocks.EndFrame();
         if (_thread is null)
             return;
-        int keep = KeepFor(_segmentsThisFrame);
-        _segmentsThisFrame = 0;
         lock (_lock)
         {
-            _keep = keep;
             _framesSubmitted++;
             while (_framesSubmitted - _framesPlayed > 1 && _failure is null)
                 Monitor.Wait(_lock);
@@ -205,20 +213,6 @@ public sealed unsafe class GlQueue : IDisposable
         }
     }
 
-    // How many recordings to keep, given how many this frame took: twice the most a frame took in this window of
-    // frames or the one before, so that a loading's many are let go a window or two after it.
-    int KeepFor(int segments)
-    {
-        _busiest = Math.Max(_busiest, segments);
-        if (++_windowFrames == kBusyWindowFrames)
-        {
-            _busiestBefore = _busiest;
-            _busiest = 0;
-            _windowFrames = 0;
-        }
-        return Math.Clamp(2 * Math.Max(_busiest, _busiestBefore), kKeptRecordings, kMostKeptRecordings);
-    }
-
     void Submit()
     {
         ThrowIfFailed();
@@ -234,10 +228,13 @@ public sealed unsafe class GlQueue : IDisposable
         lock (_lock)
         {
             _work.Enqueue(segment);
-            _segmentsThisFrame++;
-            _current = _free.Count > 0 ? _free.Pop() : new Segment();
             Monitor.PulseAll(_lock);
+            while (_free.Count == 0 && !_stalled && _failure is null)
+                if (!Monitor.Wait(_lock, s_stalled))
+                    _stalled = true;
+            _current = _free.Count > 0 ? _free.Pop() : new Segment();
         }
+        ThrowIfFailed();
     }
 
     void ThrowIfFailed()
@@ -271,9 +268,10 @@ public sealed unsafe class GlQueue : IDisposable
                         if (segment.EndsFrame)
                             _framesPlayed++;
                         segment.Reset(_blocks);
-                        // A loading's many recordings are not all kept: enough for two busy frames at rest.
-                        if (_free.Count < _keep)
+                        // Those made while the render thread was held are let go again.
+                        if (_free.Count < kRecordings - 1)
                             _free.Push(segment);
+                        _stalled = false;
                         Monitor.PulseAll(_lock);
                     }
                 }
@@ -522,9 +520,9 @@ public sealed unsafe class GlQueue : IDisposable
     }
 
     /// <summary>
-    /// Between two calls, hands a recording that is half full to the render thread as it stands, and goes on in a
-    /// fresh one: a busy frame is played as several recordings of the size they start at rather than one that grows
-    /// and is made anew, so that a frame at rest makes no garbage however much it records.
+    /// Between two calls, hands a recording that the next call might not fit to the render thread as it stands, and
+    /// goes on in a fresh one: a busy frame is played as several recordings of the size they start at rather than one
+    /// that grows and is made anew, so that a frame at rest makes no garbage however much it records.
     /// </summary>
     void SpillIfFull()
     {
@@ -582,7 +580,10 @@ public sealed unsafe class GlQueue : IDisposable
     // would in a fresh one: the data is copied there, rather than into a block made for it.
     void Put(Op op, nuint data)
     {
-        if (data <= kInlineBytes - kCallBytes && _current.Length + kCallBytes + (int)data > _current.Bytes.Length)
+        if (
+            data <= kInlineBytes - kCallBytes
+            && _current.Length + kCallBytes + (((int)data + 7) & ~7) > _current.Bytes.Length
+        )
             Submit();
         else
             SpillIfFull();

@@ -46,17 +46,20 @@ internal struct InstanceGroup
 /// </summary>
 internal sealed class CameraPass
 {
-    DrawItem[] _items = new DrawItem[256];
-    int[] _order = new int[256];
+    // Room for a busy scene's draws (the town in the rain has some 300), so that more in view than ever grows nothing.
+    internal const int kRoom = 512;
+
+    DrawItem[] _items = new DrawItem[kRoom];
+    int[] _order = new int[kRoom];
     readonly Comparer _comparer = new();
     readonly Comparison<int> _comparison;
     public readonly List<MeshRenderer> Hooks = [];
 
     // Instanced groups by sorted position: the group of each draw (-1 alone) and the next draw of the same group.
     // The groups have room for as many as the draws: a frame with more kinds in view than ever grows nothing.
-    public int[] GroupOf = new int[256];
-    public int[] NextInGroup = new int[256];
-    public readonly List<InstanceGroup> Groups = new(256);
+    public int[] GroupOf = new int[kRoom];
+    public int[] NextInGroup = new int[kRoom];
+    public readonly List<InstanceGroup> Groups = new(kRoom);
 
     public CameraPass() => _comparison = _comparer.Compare;
 

@@ -281,6 +281,14 @@ internal sealed unsafe partial class GlDevice : IDisposable
             _programs[key] = program; // a failure is remembered too, so it is reported once
             if (program is not null && (instanced || parts))
                 TakePlainDefaults(program, Program(shader, material, pass, depthOnly: depthOnly));
+            // A merged draw's kind is drawn alone or instanced as soon as one of its parts is alone in view: those
+            // variants are made with it, rather than in the frame it happens in.
+            if (program is not null && parts)
+            {
+                Program(shader, material, pass, instanced: true, depthOnly: depthOnly);
+                Program(shader, material, pass, instanced: true, depthOnly: depthOnly, forms: forms);
+                Program(shader, material, pass, depthOnly: depthOnly, forms: forms);
+            }
         }
         if (program is not null)
             program.LastScene = _scene;

@@ -115,8 +115,9 @@ public sealed unsafe partial class Renderer
         return true;
     }
 
-    // Room for the kinds of parts of a busy scene, each list with room for a full merged draw, so that more kinds in
-    // view at once than ever before grow nothing.
+    // Room for the kinds of parts of a busy scene, each list with room for every draw of a camera (the lists go to
+    // whichever kinds are in view, and one kind of the town's scenery has some seventy), so that more kinds or more
+    // of one kind in view at once than ever before grow nothing.
     const int kPartKindsAhead = 64;
     readonly Dictionary<PartsKey, List<int>> _partsByKey = new(kPartKindsAhead);
     readonly Stack<List<int>> _freePartLists = PartLists(kPartKindsAhead);
@@ -479,7 +480,7 @@ public sealed unsafe partial class Renderer
     {
         var lists = new Stack<List<int>>(count);
         for (int i = 0; i < count; i++)
-            lists.Push(new List<int>(kMaxParts));
+            lists.Push(new List<int>(CameraPass.kRoom));
         return lists;
     }
 

@@ -267,17 +267,44 @@ public sealed unsafe partial class Renderer : IDisposable
         }
     }
 
-    /// <summary>What drawing a renderer first asks of the device, made now: its mesh's buffers and its materials' variants.</summary>
+    /// <summary>
+    /// What drawing a renderer first asks of the device, made now: its mesh's buffers and its materials' variants,
+    /// drawn alone and, where it may be, instanced or merged with others of its kind.
+    /// </summary>
     internal void Prepare(MeshRenderer renderer)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         EnsureCurrent();
-        if (renderer.Mesh is { SubMeshCount: > 0 } mesh && mesh.IsAlive())
+        var mesh = renderer.Mesh is { SubMeshCount: > 0 } m && m.IsAlive() ? m : null;
+        if (mesh is not null)
             _device.Mesh(mesh);
+        var block = renderer.Block;
         foreach (var material in renderer.SharedMaterials)
-            if (material is not null && material.IsAlive())
-                _device.Program(material.Shader, material, 0);
+        {
+            if (material is null || !material.IsAlive())
+                continue;
+            var shader = material.Shader;
+            int white = WhiteTextures(material.Properties, block);
+            bool instancable = material.EnableInstancing && Instancable(shader);
+            bool mergeable = instancable && block is null && mesh is { VertexCount: > 0 and <= kMaxPartVertices };
+            // Whether it joins others is asked of the plain-texture variants, and a group is drawn with its own;
+            // where it stands decides whether the fog leaves it clear.
+            if (instancable)
+                _device.Program(shader, material, 0, instanced: true);
+            if (mergeable)
+                _device.Program(shader, material, 0, parts: true);
+            foreach (int fog in s_fogForms)
+            {
+                _device.Program(shader, material, 0, forms: white | fog);
+                if (instancable)
+                    _device.Program(shader, material, 0, instanced: true, forms: white | fog);
+                if (mergeable)
+                    _device.Program(shader, material, 0, parts: true, forms: white | fog);
+            }
+        }
     }
+
+    static readonly int[] s_fogForms = [0, GlDevice.kFogClearForm];
 
     Material ReplacementMaterial(Shader shader)
     {
@@ -1253,7 +1280,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
     // The interface's data goes up in pieces that the frame's recording copies: as one upload it would take a block
     // of its own, and as the interface's size changes from frame to frame, new blocks.
-    const int kUploadPiece = 32 * 1024;
+    const int kUploadPiece = GlQueue.kUploadPieceBytes;
 
     void StreamUpload(BufferTargetARB target, byte* data, int bytes)
     {

@@ -59,26 +59,37 @@ public sealed class FrameCostTests(GlContext gl, ITestOutputHelper output) : ICl
         Assert.True(allocated < 20 * 64, $"{allocated} bytes in 20 frames");
     }
 
-    [Fact]
-    public void A_renderer_prepared_while_parked_first_shows_without_garbage_and_as_an_unprepared_one_does()
+    // A transparent effect's material, and an opaque one that may be drawn instanced or merged with others of its kind,
+    // whose variants for those draws are asked for as it first shows, alone or not. The first copy shown has a material
+    // of its own kind but another variant.
+    [Theory]
+    [InlineData(ShaderLibrary.Transparent, "", "")]
+    [InlineData(ShaderLibrary.Lit, "_EMISSION", "_Fresnel")]
+    public void A_renderer_prepared_while_parked_first_shows_without_garbage_and_as_an_unprepared_one_does(
+        string shader,
+        string firstKeyword,
+        string keyword
+    )
     {
         var w = new TestWorld();
         DemoScene.Build(w.World);
         var scene = RenderScene.Of(w.World);
         // Parked copies of an effect, each with a mesh and a material of its own, neither drawn yet.
-        MeshRenderer Parked(string name)
+        MeshRenderer Parked(string name, string withKeyword)
         {
             var node = new Dustwell.Engine.Core.Node(w.World, name) { Position = DemoScene.LookAt };
             var r = node.AddComponent<MeshRenderer>();
             r.Mesh = Primitives.Box(new System.Numerics.Vector3(1.5f), DemoScene.Turquoise, name: name);
-            r.SharedMaterial = ShaderLibrary.CreateMaterial(ShaderLibrary.Transparent, name);
+            r.SharedMaterial = ShaderLibrary.CreateMaterial(shader, name);
             r.SharedMaterial.Color = new Color(1, 0.5f, 0.2f, 0.6f);
+            if (withKeyword.Length > 0)
+                r.SharedMaterial.EnableKeyword(withKeyword);
             node.SetActive(false);
             return r;
         }
-        var first = Parked("first");
-        var prepared = Parked("prepared");
-        var unprepared = Parked("unprepared");
+        var first = Parked("first", firstKeyword);
+        var prepared = Parked("prepared", keyword);
+        var unprepared = Parked("unprepared", keyword);
         var (preparedBytes, preparedPicture, unpreparedBytes, unpreparedPicture) = gl.Run(() =>
         {
             for (int i = 0; i < 5; i++)
@@ -107,6 +118,51 @@ public sealed class FrameCostTests(GlContext gl, ITestOutputHelper output) : ICl
         Assert.Equal(0, preparedBytes);
         Assert.True(unpreparedBytes > 0, "an unprepared renderer makes its buffers and variants as it first shows");
         Assert.Equal(unpreparedPicture, preparedPicture);
+    }
+
+    [Fact]
+    public void A_merged_kind_left_with_one_part_in_view_draws_it_alone_without_garbage()
+    {
+        var w = new TestWorld();
+        DemoScene.Build(w.World);
+        var scene = RenderScene.Of(w.World);
+        // Two renderers of a kind no other draw has, merged into one draw while both are in view.
+        var material = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit, "fence");
+        material.EnableKeyword("_MultiColor");
+        var mesh = Primitives.Box(new System.Numerics.Vector3(0.8f), DemoScene.Clay, name: "fence");
+        var posts = new MeshRenderer[2];
+        for (int i = 0; i < posts.Length; i++)
+        {
+            var node = new Dustwell.Engine.Core.Node(w.World, $"post {i}")
+            {
+                Position = DemoScene.LookAt + new System.Numerics.Vector3(i * 1.5f - 0.75f, 0, 0),
+            };
+            posts[i] = node.AddComponent<MeshRenderer>();
+            posts[i].Mesh = mesh;
+            posts[i].SharedMaterial = material;
+        }
+        // The mesh drawn alone elsewhere too, so that its own buffers are made already.
+        var glass = new Dustwell.Engine.Core.Node(w.World, "glass")
+        {
+            Position = DemoScene.LookAt + System.Numerics.Vector3.UnitY * 2,
+        };
+        var pane = glass.AddComponent<MeshRenderer>();
+        pane.Mesh = mesh;
+        pane.SharedMaterial = ShaderLibrary.CreateMaterial(ShaderLibrary.Transparent, "glass");
+        var (merged, alone) = gl.Run(() =>
+        {
+            for (int i = 0; i < 5; i++)
+                gl.Renderer.Render(scene);
+            int merged = gl.Renderer.MergedDraws;
+            posts[1].Node.SetActive(false);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            gl.Renderer.Render(scene);
+            return (merged, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
+        Assert.True(merged >= 2, $"{merged} draws merged");
+        // Made in the frame that needed them, its variants for a lone draw came to some 600 bytes and a wait for the
+        // compiler.
+        Assert.Equal(0, alone);
     }
 
     [Fact]

@@ -165,46 +165,84 @@ public sealed unsafe class RenderThreadTests(GlContext gl) : IClassFixture<GlCon
     }
 
     [Fact]
-    public void Frames_that_each_need_many_recordings_take_them_from_the_kept_ones()
+    public void Frames_that_need_more_recordings_than_the_queue_owns_wait_for_played_ones_and_make_none()
     {
-        // A long interface over a busy scene uploads its vertices in pieces, each nearly a recording's worth: more
-        // recordings a frame than a quiet frame needs, and every one of those frames must find them kept.
-        long allocated = gl.Run(() =>
+        // A long interface over a busy scene uploads its vertices in pieces, each more than half a recording: more
+        // recordings a frame than the queue owns. In every other frame the render thread lags, as on a loaded
+        // machine: it is held at the end of the frame before until this thread has to wait.
+        var (allocated, kept) = gl.Run(() =>
         {
             var q = gl.Host.Gl;
+            var game = Thread.CurrentThread;
             uint buffer = q.GenBuffer();
             q.BindBuffer(BufferTargetARB.ArrayBuffer, buffer);
             var piece = new byte[40_000];
-            long steady = 0;
-            using var held = new ManualResetEventSlim();
+            q.Finish();
+            long owned = q.RecordingBytes;
+            long allocated = 0;
+            var lags = new ManualResetEventSlim[12];
             fixed (byte* p = piece)
+                for (int frame = 0; frame < lags.Length; frame++)
+                {
+                    var lag = lags[frame] = new ManualResetEventSlim(frame % 2 == 0);
+                    var release = Task.Run(() =>
+                    {
+                        SpinWait.SpinUntil(() => (game.ThreadState & ThreadState.WaitSleepJoin) != 0);
+                        lag.Set();
+                    });
+                    q.EndFrame(_ => lag.Wait());
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    for (int i = 0; i < 50 + frame % 7; i++)
+                        q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)piece.Length, p, BufferUsageARB.StreamDraw);
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    release.Wait();
+                }
+            q.EndFrame();
+            q.Finish();
+            foreach (var lag in lags)
+                lag.Dispose();
+            q.DeleteBuffer(buffer);
+            return (allocated, q.RecordingBytes - owned);
+        });
+        // Made as they were needed, the recordings of these frames came to 6.7 MB.
+        Assert.True(allocated < 1024, $"busy frames allocated {allocated} bytes");
+        Assert.True(kept <= 0, $"{kept} bytes more held after");
+    }
+
+    [Fact]
+    public void A_render_thread_held_until_the_game_goes_on_costs_a_wait_and_holds_nothing_more_after()
+    {
+        // A call played on the render thread that waits for the game's thread, in a frame that needs more recordings
+        // than the queue owns: the game waits a while for one to come back, then makes its own.
+        var run = Task.Run(() =>
+            gl.Run(() =>
             {
-                // How many recordings are in flight at once follows how far the render thread lags, which a loaded
-                // machine decides. Held back for a whole frame once while warming, the render thread has every
-                // recording the busiest frame can ever have in flight made before the count starts.
-                q.EndFrame(_ => held.Wait());
-                for (int i = 0; i < 56; i++)
-                    q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)piece.Length, p, BufferUsageARB.StreamDraw);
+                var q = gl.Host.Gl;
+                uint buffer = q.GenBuffer();
+                q.BindBuffer(BufferTargetARB.ArrayBuffer, buffer);
+                var piece = new byte[40_000];
+                q.Finish();
+                long owned = q.RecordingBytes;
+                using var held = new ManualResetEventSlim();
+                fixed (byte* p = piece)
+                {
+                    q.EndFrame(_ => held.Wait());
+                    for (int i = 0; i < 56; i++)
+                        q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)piece.Length, p, BufferUsageARB.StreamDraw);
+                }
                 held.Set();
                 q.EndFrame();
                 q.Finish();
-                for (int frame = 0; frame < 40; frame++)
-                {
-                    for (int i = 0; i < 50 + frame % 7; i++)
-                        q.BufferData(BufferTargetARB.ArrayBuffer, (nuint)piece.Length, p, BufferUsageARB.StreamDraw);
-                    q.EndFrame();
-                    q.Finish();
-                    if (frame == 10)
-                        steady = GC.GetAllocatedBytesForCurrentThread();
-                }
-            }
-            long made = GC.GetAllocatedBytesForCurrentThread() - steady;
-            q.DeleteBuffer(buffer);
-            return made;
-        });
-        // Kept to a fixed few, such frames made some twenty new recordings each (about 1.3 MB); a render thread held
-        // back further than ever before may still make one more.
-        Assert.True(allocated < 4 * 70_000, $"busy frames allocated {allocated} bytes");
+                q.DeleteBuffer(buffer);
+                // Those made while it was held are let go once played.
+                return q.RecordingBytes - owned;
+            })
+        );
+        // Waited for with a limit, as a game that waits for ever would leave the test waiting for ever too.
+#pragma warning disable xUnit1031
+        Assert.True(run.Wait(TimeSpan.FromSeconds(60)), "the game waited for ever for the render thread");
+        Assert.True(run.Result <= 0, $"{run.Result} bytes more held after");
+#pragma warning restore xUnit1031
     }
 
     [Fact]
