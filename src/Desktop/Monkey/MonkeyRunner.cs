@@ -665,7 +665,10 @@ public static class MonkeyRunner
         static Node? PanelOf(Node node)
         {
             for (var n = node; n is not null; n = n.Parent)
-                if (n.Name.StartsWith("ui_", StringComparison.Ordinal) && n.Name.EndsWith("(Clone)", StringComparison.Ordinal))
+                if (
+                    n.Name.StartsWith("ui_", StringComparison.Ordinal)
+                    && n.Name.EndsWith("(Clone)", StringComparison.Ordinal)
+                )
                     return n;
             return null;
         }
