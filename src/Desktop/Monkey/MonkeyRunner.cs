@@ -550,8 +550,8 @@ public static class MonkeyRunner
 
         /// <summary>
         /// With a cut or a kill still due, a hand that has been away from the aimed place for a while is led there
-        /// again, from the town, where the lead's journey begins. The scene switch has a lead of its own: the hand
-        /// goes to the world map and back.
+        /// again, from the town, where the lead's journey begins (from the world map, by way of its way home). The
+        /// scene switch has a lead of its own: the hand goes to the world map and back.
         /// </summary>
         void LeadBack()
         {
@@ -563,7 +563,17 @@ public static class MonkeyRunner
                 SwitchScenes();
                 return;
             }
-            if (lead is null || ++_awayFromAim <= kAimAway || Moment() != "town")
+            if (lead is null || ++_awayFromAim <= kAimAway)
+                return;
+            // The places the world map leads to close back onto it, where a random hand seldom finds the way home:
+            // the player goes home first.
+            if (Moment() == "world map" && ClearFor(kWorldMapBack))
+            {
+                Remember($"lead: home from the world map, tap {kWorldMapBack}");
+                TapNode(runner.World.Find(kWorldMapBack)!);
+                return;
+            }
+            if (Moment() != "town")
                 return;
             // A panel the hand left over the town, or the store's dialog, would stop the lead at its first step,
             // after its wait: the lead comes once the town's own buttons and the town itself take taps again.
