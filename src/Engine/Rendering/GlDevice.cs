@@ -69,7 +69,7 @@ internal readonly record struct ProgramKey(
     bool Instanced,
     bool Parts,
     bool DepthOnly,
-    int White
+    int Forms
 );
 
 /// <summary>
@@ -80,17 +80,17 @@ internal sealed class MaterialVariants
 {
     const int kPasses = 2;
 
-    readonly GlProgram?[] _programs = new GlProgram?[kPasses * 32];
-    readonly bool[] _found = new bool[kPasses * 32];
+    readonly GlProgram?[] _programs = new GlProgram?[kPasses * 64];
+    readonly bool[] _found = new bool[kPasses * 64];
     int _device;
     Shader? _shader;
     int _keywords = -1;
     int _globals = -1;
 
     /// <summary>The place of a variant, or -1 for a pass beyond those kept.</summary>
-    public static int Slot(int pass, bool instanced, bool parts, bool depthOnly, int white) =>
+    public static int Slot(int pass, bool instanced, bool parts, bool depthOnly, int forms) =>
         (uint)pass < kPasses
-            ? pass * 32 + (white & 3) * 8 + (instanced ? 4 : 0) + (parts ? 2 : 0) + (depthOnly ? 1 : 0)
+            ? pass * 64 + (forms & 7) * 8 + (instanced ? 4 : 0) + (parts ? 2 : 0) + (depthOnly ? 1 : 0)
             : -1;
 
     public bool Holds(int device, Shader shader, int keywords, int globals) =>
@@ -144,6 +144,15 @@ internal sealed unsafe partial class GlDevice : IDisposable
         ("_MainTex", "MAIN_TEXTURE_WHITE"),
         ("_RainMask", "RAIN_MASK_WHITE"),
     ];
+
+    /// <summary>
+    /// Defined in the variant drawn where the scene's fog leaves every pixel of a draw as it is (the fog off, or the
+    /// whole draw nearer than where it begins): a shader whose text names it gives its colour unfogged, as the fog
+    /// would have left it. The bit after the white forms in a draw's set of forms.
+    /// </summary>
+    public const string kFogClearKeyword = "FOG_CLEAR";
+
+    public const int kFogClearForm = 1 << 2;
 
     /// <summary>The attribute location of a merged vertex's part number.</summary>
     public const uint kPartLocation = 8;
@@ -208,11 +217,11 @@ internal sealed unsafe partial class GlDevice : IDisposable
         bool instanced = false,
         bool parts = false,
         bool depthOnly = false,
-        int white = 0
+        int forms = 0
     )
     {
         // A material remembers the variants found for it: finding one asks every keyword of the shader by name.
-        int slot = MaterialVariants.Slot(pass, instanced, parts, depthOnly, white);
+        int slot = MaterialVariants.Slot(pass, instanced, parts, depthOnly, forms);
         var noted = material?.Variants;
         if (
             slot >= 0
@@ -238,9 +247,10 @@ internal sealed unsafe partial class GlDevice : IDisposable
         for (int i = 0; i < keywords.Length && i < 32; i++)
             if ((material is not null && material.IsKeywordEnabled(keywords[i])) || globals.Contains(keywords[i]))
                 mask |= 1u << i;
-        // Only a shader with a white-texture form has such a variant; any other is the same program either way.
-        white = depthOnly ? 0 : white & info.WhiteForms;
-        var key = new ProgramKey(shader, mask, pass, instanced, parts, depthOnly, white);
+        // Only a shader with a white-texture or a clear-fog form has such a variant; any other is the same program
+        // either way.
+        forms = depthOnly ? 0 : forms & info.Forms;
+        var key = new ProgramKey(shader, mask, pass, instanced, parts, depthOnly, forms);
         if (!_programs.TryGetValue(key, out var program))
         {
             _keywordScratch.Clear();
@@ -252,8 +262,10 @@ internal sealed unsafe partial class GlDevice : IDisposable
             if (parts)
                 _keywordScratch.Add(kPartsKeyword);
             for (int i = 0; i < WhiteForms.Length; i++)
-                if ((white & (1 << i)) != 0)
+                if ((forms & (1 << i)) != 0)
                     _keywordScratch.Add(WhiteForms[i].Keyword);
+            if ((forms & kFogClearForm) != 0)
+                _keywordScratch.Add(kFogClearKeyword);
             program = Compile(shader, info, pass, depthOnly);
             _state.ForgetProgram(); // linking left the new program bound
             _programs[key] = program; // a failure is remembered too, so it is reported once

@@ -191,22 +191,10 @@ public sealed partial class Renderer
             body = "";
         }
         yes =
-            Occurrences(body, "OBJECT_TO_WORLD") > Occurrences(common, "OBJECT_TO_WORLD")
-            && Occurrences(body, "_ObjectToWorld") == Occurrences(common, "_ObjectToWorld");
+            ShaderLibrary.Occurrences(body, "OBJECT_TO_WORLD") > ShaderLibrary.Occurrences(common, "OBJECT_TO_WORLD")
+            && ShaderLibrary.Occurrences(body, "_ObjectToWorld") == ShaderLibrary.Occurrences(common, "_ObjectToWorld");
         _instancable[shader] = yes;
         return yes;
-    }
-
-    static int Occurrences(string text, string word)
-    {
-        int n = 0;
-        for (
-            int at = text.IndexOf(word, StringComparison.Ordinal);
-            at >= 0;
-            at = text.IndexOf(word, at + 1, StringComparison.Ordinal)
-        )
-            n++;
-        return n;
     }
 
     /// <summary>Draws sorted draw <paramref name="i"/>: alone, as the first of its group (the whole group), or not at all.</summary>

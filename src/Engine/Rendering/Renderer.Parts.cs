@@ -254,17 +254,22 @@ public sealed unsafe partial class Renderer
     {
         ref readonly var head = ref pass.Sorted(group.Head);
         var material = head.Material;
+        var nextInGroup = pass.NextInGroup;
+        int n = 0;
+        int fogClear = GlDevice.kFogClearForm;
+        for (int at = group.Head; at >= 0; at = nextInGroup[at])
+        {
+            ref readonly var part = ref pass.Sorted(at);
+            _partMatrices[n++] = part.Matrix;
+            fogClear &= FogClear(part.Mesh, part.Matrix);
+        }
         var program = _device.Program(
             material.Shader,
             material,
             0,
             parts: true,
-            white: WhiteTextures(material.Properties, null)
+            forms: WhiteTextures(material.Properties, null) | fogClear
         )!;
-        var nextInGroup = pass.NextInGroup;
-        int n = 0;
-        for (int at = group.Head; at >= 0; at = nextInGroup[at])
-            _partMatrices[n++] = pass.Sorted(at).Matrix;
         var merged = MergedFor(pass, group);
 
         _state.Program(program.Handle);

@@ -649,7 +649,7 @@ public sealed unsafe partial class Renderer : IDisposable
             item.Pass,
             instanced,
             depthOnly: depthOnly && ShortDepthPasses,
-            white: WhiteTextures(material.Properties, item.Block)
+            forms: WhiteTextures(material.Properties, item.Block) | FogClear(item.Mesh, item.Matrix, instances)
         );
         if (program is null)
             return;
@@ -903,6 +903,46 @@ public sealed unsafe partial class Renderer : IDisposable
             )
                 white |= 1 << i;
         return white;
+    }
+
+    /// <summary>
+    /// <see cref="GlDevice.kFogClearForm"/> where the scene's fog leaves every pixel of a mesh drawn through this
+    /// matrix (or these instance matrices) as it is: the fog off, or every corner of the mesh's bounds nearer the
+    /// camera than where the fog begins to show. A tenth of that distance is kept back for what vertex stages move
+    /// (the grass in the wind, the water's waves).
+    /// </summary>
+    int FogClear(Mesh mesh, in Matrix4x4 matrix, ReadOnlySpan<Matrix4x4> instances = default)
+    {
+        if (!_settings.Fog)
+            return GlDevice.kFogClearForm;
+        // The fog's share is clamp((end - d) / max(end - start, 1e-4), 0, 1): all colour up to this distance.
+        float reach = (_settings.FogEnd - MathF.Max(_settings.FogEnd - _settings.FogStart, 1e-4f)) * 0.9f;
+        if (reach <= 0)
+            return 0;
+        var bounds = mesh.Bounds;
+        if (instances.IsEmpty)
+            return Nearer(bounds, matrix, reach) ? GlDevice.kFogClearForm : 0;
+        foreach (ref readonly var m in instances)
+            if (!Nearer(bounds, m, reach))
+                return 0;
+        return GlDevice.kFogClearForm;
+    }
+
+    bool Nearer(Bounds local, in Matrix4x4 matrix, float reach)
+    {
+        var (min, max) = (local.Min, local.Max);
+        float most = reach * reach;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3(
+                (i & 1) == 0 ? min.X : max.X,
+                (i & 2) == 0 ? min.Y : max.Y,
+                (i & 4) == 0 ? min.Z : max.Z
+            );
+            if (Vector3.DistanceSquared(Vector3.Transform(corner, matrix), _cameraPosition) > most)
+                return false;
+        }
+        return true;
     }
 
     static bool Resolve(string name, MaterialProperties? block, MaterialProperties? material, out ShaderValue value)

@@ -56,10 +56,11 @@ public sealed class ShaderInfo
     public required string FragmentBody { get; init; }
 
     /// <summary>
-    /// The textures for which the text has a form that reads no texel while the texture is the plain white one, a bit
-    /// for each of <see cref="GlDevice.WhiteForms"/> whose definition it names.
+    /// The forms the text has: a bit for each of <see cref="GlDevice.WhiteForms"/> whose definition it names (it
+    /// reads no texel while that texture is the plain white one), and <see cref="GlDevice.kFogClearForm"/> when it
+    /// names <see cref="GlDevice.kFogClearKeyword"/> (it leaves out the fog where the fog changes nothing).
     /// </summary>
-    public int WhiteForms { get; init; }
+    public int Forms { get; init; }
 }
 
 /// <summary>
@@ -151,13 +152,33 @@ public static class ShaderLibrary
         }
     }
 
-    static int WhiteFormsNamed(string fragment)
+    static int FormsNamed(string fragment)
     {
         int forms = 0;
         for (int i = 0; i < GlDevice.WhiteForms.Length; i++)
             if (fragment.Contains(GlDevice.WhiteForms[i].Keyword, StringComparison.Ordinal))
                 forms |= 1 << i;
+        // Only where the fog is applied, not merely where the shared text defines how: a variant of the same program
+        // would be compiled for nothing.
+        if (
+            fragment.Contains(GlDevice.kFogClearKeyword, StringComparison.Ordinal)
+            && Occurrences(fragment, "ApplyFog(") > Occurrences(fragment, "vec3 ApplyFog(")
+        )
+            forms |= GlDevice.kFogClearForm;
         return forms;
+    }
+
+    /// <summary>How many times <paramref name="part"/> stands in <paramref name="text"/>.</summary>
+    internal static int Occurrences(string text, string part)
+    {
+        int n = 0;
+        for (
+            int at = text.IndexOf(part, StringComparison.Ordinal);
+            at >= 0;
+            at = text.IndexOf(part, at + 1, StringComparison.Ordinal)
+        )
+            n++;
+        return n;
     }
 
     static ShaderInfo Parse(Shader shader)
@@ -204,7 +225,7 @@ public static class ShaderLibrary
                 offset.Length == 2 ? float.Parse(offset[1], System.Globalization.CultureInfo.InvariantCulture) : 0,
             VertexBody = vertex,
             FragmentBody = fragment,
-            WhiteForms = WhiteFormsNamed(fragment),
+            Forms = FormsNamed(fragment),
         };
     }
 

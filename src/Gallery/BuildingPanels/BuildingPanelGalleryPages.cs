@@ -365,7 +365,7 @@ public sealed class BuildingSceneGalleryPage()
         BuildingGalleryTown.kGamblingHall,
         115,
         Game.Scene.SceneType.CasinoScene1,
-        2
+        5
     );
 
 /// <summary>The saloon: the job board.</summary>
@@ -380,8 +380,8 @@ public sealed class BuildingSceneSaloonGalleryPage()
 
 /// <summary>The dance hall: the recruit and the exchange, under its curtains.</summary>
 public sealed class BuildingSceneDanceHallGalleryPage()
-    : InteriorPanelGalleryPage("PnlBuildingScene-dance", 913, 116, Game.Scene.SceneType.DanceScene1, 1);
+    : InteriorPanelGalleryPage("PnlBuildingScene-dance", 913, 116, Game.Scene.SceneType.DanceScene1, 6);
 
 /// <summary>The chapel: the ceremony and the sermon.</summary>
 public sealed class BuildingSceneChapelGalleryPage()
-    : InteriorPanelGalleryPage("PnlBuildingScene-chapel", 914, 111, Game.Scene.SceneType.ChurchScene1, 2);
+    : InteriorPanelGalleryPage("PnlBuildingScene-chapel", 914, 111, Game.Scene.SceneType.ChurchScene1, 7);

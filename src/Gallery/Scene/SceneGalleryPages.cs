@@ -78,8 +78,8 @@ public abstract class InteriorSceneGalleryPage : SceneGalleryPage
     }
 
     /// <summary>
-    /// The server's answer to the entry: the drama and, as it picks them, one of the player's heroes. It names no
-    /// building, so that the town does not walk to one: the page enters the scene itself.
+    /// The server's answer to the entry: the drama and, as it picks them, as many of the player's heroes as the drama
+    /// has roles. It names no building, so that the town does not walk to one: the page enters the scene itself.
     /// </summary>
     public static void Cast(int drama)
     {
@@ -88,8 +88,11 @@ public abstract class InteriorSceneGalleryPage : SceneGalleryPage
             stat = Protocol.Messages.build.enter_result.enter_stat.OK,
             drama_id = drama,
         };
+        var roles = AppContext
+            .instance.configMgr.LoadConfig(Game.Town.DramaAIMgr.kDramaInfo)
+            ?.Item(drama, "selectActors");
         var heroes = AppContext.instance.dataMgr.GetData<Game.Hero.HeroData>().dicBaseInfo.Keys;
-        answer.heros.AddRange(heroes.Skip(heroes.Count / 2).Take(1));
+        answer.heros.AddRange(heroes.Skip(heroes.Count / 2).Take((roles as int[])?.Length ?? 1));
         AppContext.instance.dataMgr.GetData<Game.Town.DramaData>().ResEnterResult(answer);
     }
 
@@ -120,7 +123,7 @@ public sealed class PoliceSceneGalleryPage : InteriorSceneGalleryPage
 
     protected override SceneType Scene => SceneType.PoliceScene;
 
-    protected override int Drama => 2;
+    protected override int Drama => 4;
 }
 
 public sealed class CasinoSceneGalleryPage : InteriorSceneGalleryPage
@@ -129,7 +132,7 @@ public sealed class CasinoSceneGalleryPage : InteriorSceneGalleryPage
 
     protected override SceneType Scene => SceneType.CasinoScene1;
 
-    protected override int Drama => 2;
+    protected override int Drama => 5;
 }
 
 public sealed class DanceSceneGalleryPage : InteriorSceneGalleryPage
@@ -138,7 +141,7 @@ public sealed class DanceSceneGalleryPage : InteriorSceneGalleryPage
 
     protected override SceneType Scene => SceneType.DanceScene1;
 
-    protected override int Drama => 1;
+    protected override int Drama => 6;
 }
 
 public sealed class ChurchSceneGalleryPage : InteriorSceneGalleryPage
@@ -147,7 +150,7 @@ public sealed class ChurchSceneGalleryPage : InteriorSceneGalleryPage
 
     protected override SceneType Scene => SceneType.ChurchScene1;
 
-    protected override int Drama => 2;
+    protected override int Drama => 7;
 }
 
 /// <summary>The town in the rain, an eagle crossing; the town runs the weather of its own draw, shown here at rain.</summary>

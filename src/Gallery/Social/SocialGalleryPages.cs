@@ -92,9 +92,14 @@ public sealed class BroadcastGalleryPage : GalleryPage
 {
     public override string Name => "PnlBroadcast";
 
+    /// <summary>The host's announcement, written in the language of the players it is published to.</summary>
+    const string kNotice = "Rodeo at the corral this Saturday, bring your best horse!";
+
+    const string kNoticeZh = "本周六畜栏举办牛仔竞技，带上你最好的马！";
+
     public override IEnumerator<object?> Show()
     {
-        ServerCommand("announce Rodeo at the corral this Saturday, bring your best horse!");
+        ServerCommand("announce " + (Localization.instance.lang == "zh-cn" ? kNoticeZh : kNotice));
         yield return Wait.Until(() => UIManager.instance.GetPanel<UIBase>(UIPanelID.Broadcast) is { isShow: true });
         yield return Wait.Seconds(5f);
     }

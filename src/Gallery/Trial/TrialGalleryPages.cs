@@ -68,9 +68,14 @@ public sealed class TrialGalleryPageInterrogation : TrialGalleryPage
 {
     public override string Name => "PnlTrial";
 
+    /// <summary>The drama staged for the station's room.</summary>
+    const int kStationDrama = 4;
+
     public override IEnumerator<object?> Show()
     {
         Prepare();
+        // The station's own drama plays behind the interrogation, as the server answers a visit to the station.
+        Scene.InteriorSceneGalleryPage.Cast(kStationDrama);
         var scenes = AppContext.instance.sceneMgr;
         UIManager.instance.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)?.SetData(LoadingStyle.InIndoorScene);
         scenes.EnterScene(SceneType.PoliceScene);

@@ -182,10 +182,9 @@ public sealed class EscortProto : ProtoBase
             () =>
             {
                 // A relink drops the session's data before the half second is up: the reward goes with it.
+                // The round's gold, buff and medicine come together: each joins the panel the first one opened.
                 if (ReferenceEquals(AppContext.instance.dataMgr.GetData<EscortData>(), data))
-                    UIManager
-                        .instance.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult)
-                        ?.SetReward([reward], null, null);
+                    PnlRewardResultLogic.ShowOrAdd([reward]);
             }
         );
     }
@@ -235,6 +234,6 @@ public sealed class EscortProto : ProtoBase
             ShowSettled(list);
     }
 
-    static void ShowSettled(List<RewardItem> list) =>
-        UIManager.instance.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult)?.SetReward(list, null, null);
+    /// <summary>The settlement joins the last duel's gold when that still shows.</summary>
+    static void ShowSettled(List<RewardItem> list) => PnlRewardResultLogic.ShowOrAdd(list);
 }

@@ -112,8 +112,9 @@ public sealed class RewardProto : ProtoBase
                 kEscortDelay,
                 () =>
                 {
+                    // The buff and the medicine the round brought show beside it.
                     if (ReferenceEquals(AppContext.instance.dataMgr.GetData<RewardData>(), data))
-                        ShowResultPanel(r);
+                        PnlRewardResultLogic.ShowOrAdd(RewardItem.FromResult(r));
                 }
             );
         }

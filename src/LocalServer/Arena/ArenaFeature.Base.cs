@@ -18,8 +18,7 @@ sealed partial class ArenaFeature
     /// <summary>Attacks made up for at once after a long absence.</summary>
     const int kAttackCatchUp = 3;
 
-    /// <summary>The counter of free revenges, kept beside the challenges.</summary>
-    const string kRevenge = "pvp_base_revenge";
+    const string kRevenge = ArenaState.kRevenge;
 
     const string kAttackSchema = """
         CREATE TABLE IF NOT EXISTS arena_attacks (

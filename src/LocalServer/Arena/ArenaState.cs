@@ -302,14 +302,21 @@ public static class ArenaState
     public static int TicketCost(WorldTransaction tx, string arena) =>
         OtherInt(tx, arena == ArenaFeature.kCross ? "pvpCrossConsumeCnt" : "pvpBaseConsumeCnt");
 
-    /// <summary>Free challenges a day: the arena's column of the other settings.</summary>
+    /// <summary>The counter of the base arena's free revenges, kept beside its challenges.</summary>
+    public const string kRevenge = "pvp_base_revenge";
+
+    /// <summary>The counter of a team arena team's fights: the team's, whichever member leads it that day.</summary>
+    public const string kTeamFights = "pvp_team_fights";
+
+    /// <summary>Free challenges (or revenges, or team fights) a day: the counter's column of the other settings.</summary>
     public static int FreePerDay(WorldTransaction tx, string arena) =>
         OtherInt(
             tx,
             arena switch
             {
                 ArenaFeature.kCross => "pvpCrossFreeCnt",
-                ArenaFeature.kTeam => "pvpTeamFreeCnt",
+                ArenaFeature.kTeam or kTeamFights => "pvpTeamFreeCnt",
+                kRevenge => "pvpRevengeFreeCnt",
                 _ => "pvpBaseFreeCnt",
             }
         );

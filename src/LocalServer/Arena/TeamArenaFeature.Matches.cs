@@ -41,7 +41,10 @@ sealed partial class TeamArenaFeature
             e => Players(ctx, e.Uid).Sum(p => Power(ctx, p)),
             mine
         );
-        var reply = new arena.res_team_refresh_fighter { free_cnt = ArenaState.FreeLeft(ctx, ctx.Uid, kTeam) };
+        var reply = new arena.res_team_refresh_fighter
+        {
+            free_cnt = ArenaState.FreeLeft(ctx, team.Id, ArenaState.kTeamFights),
+        };
         foreach (var (id, teamScore) in near)
         {
             if (reply.fighter_list.Count == kOffered)
@@ -70,7 +73,7 @@ sealed partial class TeamArenaFeature
         var team = Fielded(ctx);
         if (team.Leader != ctx.Uid)
             throw new Refusal("leaderFindEnemy", "Only the team leader can look for opponents.");
-        if (ArenaState.FreeLeft(ctx, ctx.Uid, kTeam) < FightCost(ctx))
+        if (ArenaState.FreeLeft(ctx, team.Id, ArenaState.kTeamFights) < FightCost(ctx))
             throw new Refusal("ticketNoEnough", "No fights are left.");
         var enemy = FindTeam(ctx, m.team_id);
         if (enemy is not { Submitted: true } || enemy.Id == team.Id || enemy.HostId != m.hostid)
@@ -79,7 +82,7 @@ sealed partial class TeamArenaFeature
             Match(ctx, team, enemy)
             ?? throw new Refusal("arena_team_no_defence", "Every member of both teams needs a defence team.");
         for (int i = 0; i < FightCost(ctx); i++)
-            ArenaState.PayChallenge(ctx, ctx.Uid, kTeam);
+            ArenaState.PayChallenge(ctx, team.Id, ArenaState.kTeamFights);
         ctx.Reply(
             new arena.res_team_fight
             {

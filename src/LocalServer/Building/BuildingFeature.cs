@@ -481,8 +481,9 @@ sealed class BuildingFeature : IServerFeature
             ctx,
             () =>
             {
-                var dramas = tables.Dramas;
-                if ((tables.UpgradeRow(b.Type, b.Level)?.Int("indoorModel") ?? 0) == 0 || dramas.Count == 0)
+                var upgrade = tables.UpgradeRow(b.Type, b.Level);
+                var dramas = tables.DramasFor(upgrade?.Int("indoorScene") ?? 0);
+                if ((upgrade?.Int("indoorModel") ?? 0) == 0 || dramas.Count == 0)
                     throw new Refusal("building_no_interior", "There is nothing to see inside.");
                 var (dramaId, cast) = dramas[ctx.Random.Next(0, dramas.Count)];
                 var owned = _registry?.Service<Arena.IHeroRoster>()?.HeroInstanceIds(ctx.Db, ctx.Uid) ?? [];

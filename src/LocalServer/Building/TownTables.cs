@@ -144,18 +144,21 @@ public sealed class TownTables(IContentTables tables)
                 }),
         ];
 
-    /// <summary>A drama that can play in a building, and how many heroes it casts; none without drama rows.</summary>
-    public IReadOnlyList<(int Id, int Cast)> Dramas
+    /// <summary>
+    /// The dramas that can play in an interior scene, and how many heroes each casts: those staged for that scene (its
+    /// places fit that room's furniture), or every drama when none is; none without drama rows.
+    /// </summary>
+    public IReadOnlyList<(int Id, int Cast)> DramasFor(int scene)
     {
-        get
-        {
-            if (tables.Find("DramaInfo") is not { } dramas)
-                return [];
-            var hasCast = dramas.Columns.Contains("selectActors");
-            return
-            [
-                .. dramas.Rows.Where(IsDataRow).Select(r => (KeyOf(r), hasCast ? Ints(r, "selectActors").Length : 0)),
-            ];
-        }
+        if (tables.Find("DramaInfo") is not { } dramas)
+            return [];
+        var hasCast = dramas.Columns.Contains("selectActors");
+        var hasScenes = dramas.Columns.Contains("scenes");
+        var rows = dramas.Rows.Where(IsDataRow).ToList();
+        var staged = hasScenes ? rows.Where(r => Ints(r, "scenes").Contains(scene)).ToList() : [];
+        return
+        [
+            .. (staged.Count > 0 ? staged : rows).Select(r => (KeyOf(r), hasCast ? Ints(r, "selectActors").Length : 0)),
+        ];
     }
 }

@@ -42,6 +42,63 @@ public static class DemoScene
         return r;
     }
 
+    /// <summary>A mesh placed with a material of its own.</summary>
+    public static MeshRenderer Place(World world, Mesh mesh, Vector3 at, Material material, float yaw = 0)
+    {
+        var node = new Node(world, mesh.Name) { Position = at, EulerAngles = new Vector3(0, yaw, 0) };
+        var r = node.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return r;
+    }
+
+    /// <summary>New materials of each kind of surface the scene shaders draw: lit flat, lit smooth, unlit and blended.</summary>
+    public static (Material Lit, Material Smooth, Material Unlit, Material Glass) Surfaces()
+    {
+        var lit = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit, "lit");
+        lit.EnableKeyword("FLAT_SHADING");
+        lit.Color = new Color(0.93f, 0.81f, 0.66f);
+        var smooth = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit, "smooth");
+        var unlit = ShaderLibrary.CreateMaterial(ShaderLibrary.Unlit, "unlit");
+        unlit.Color = new Color(0.4f, 0.7f, 0.9f);
+        var glass = ShaderLibrary.CreateMaterial(ShaderLibrary.Transparent, "glass");
+        glass.Color = new Color(1f, 0.6f, 0.3f, 0.45f);
+        glass.RenderQueue = 3000;
+        return (lit, smooth, unlit, glass);
+    }
+
+    /// <summary>
+    /// The sand and four boxes around the middle, one of each kind of surface: the hall and the sand lit flat, the
+    /// store lit smooth, an unlit crate and a blended pane. The boxes first, the sand last.
+    /// </summary>
+    public static MeshRenderer[] PlaceSurfaces(
+        World world,
+        (Material Lit, Material Smooth, Material Unlit, Material Glass) m
+    ) =>
+        [
+            Place(world, Primitives.Box(new Vector3(5, 3.5f, 4), Clay, true, "Hall"), LookAt, m.Lit, 15),
+            Place(
+                world,
+                Primitives.Box(new Vector3(3, 5, 3), Sage, true, "Store"),
+                LookAt + new Vector3(-7, 0, 4),
+                m.Smooth
+            ),
+            Place(
+                world,
+                Primitives.Box(new Vector3(2, 2, 2), Wood, true, "Crate"),
+                LookAt + new Vector3(5, 0, -3),
+                m.Unlit
+            ),
+            Place(
+                world,
+                Primitives.Box(new Vector3(6, 4, 0.2f), Color32.White, true, "Pane"),
+                LookAt + new Vector3(2, 0, 5),
+                m.Glass,
+                -20
+            ),
+            Place(world, Primitives.Plane(120, 120, Sand, "Sand"), LookAt, m.Lit),
+        ];
+
     static Material? s_lit;
 
     public static Material Lit

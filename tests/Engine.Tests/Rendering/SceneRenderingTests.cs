@@ -248,17 +248,25 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
     }
 
     [Fact]
-    public void Transparent_pixels_with_no_alpha_dropped_give_the_picture_of_blending_them_all()
+    public void Transparent_pixels_with_no_alpha_blended_give_the_picture_of_dropping_them()
     {
-        // The transparent pass as it blended every fragment, clear ones too: the picture to give, pixel for pixel.
-        const string blendAll = """
-            #pragma name Test/TransparentBlendingAll
+        // The transparent pass as it dropped its clear fragments before the fog and the blend: the picture to give,
+        // pixel for pixel, by blending them all.
+        string dropClear = ShaderLibrary
+            .File("UnlitPass.glsl")!
+            .Replace(
+                "    o_Color = vec4(ApplyFog(",
+                "    if (c.a == 0.0)\n        discard;\n    o_Color = vec4(ApplyFog("
+            );
+        Assert.Contains("discard;\n    o_Color", dropClear, StringComparison.Ordinal);
+        string dropping = $"""
+            #pragma name Test/TransparentDroppingClear
             #pragma blend alpha
             #pragma zwrite off
             #pragma cull off
-            #include "UnlitPass.glsl"
+            {dropClear}
             """;
-        Shader.Register(new Shader("Test/TransparentBlendingAll", blendAll, blendAll));
+        Shader.Register(new Shader("Test/TransparentDroppingClear", dropping, dropping));
         // A glow whose texels are clear outside a ring, faint in it, solid in the middle, and clear again in one
         // corner, over fogged walls and a pale background that both must stay as they were under the clear parts.
         const int n = 16;
@@ -297,8 +305,8 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
             }
             return gl.Frame(SceneOf(w));
         }
-        var blended = Draw("Test/TransparentBlendingAll");
-        var dropped = Draw(ShaderLibrary.Transparent);
+        var dropped = Draw("Test/TransparentDroppingClear");
+        var blended = Draw(ShaderLibrary.Transparent);
         Assert.False(blended.Near(W / 2, H / 2, new Color32(178, 153, 128), 10), "the glows show");
         Assert.Equal(blended.Rgba, dropped.Rgba);
     }

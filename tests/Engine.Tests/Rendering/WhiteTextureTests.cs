@@ -46,57 +46,14 @@ public sealed class WhiteTextureTests(GlContext gl) : IClassFixture<GlContext>
         return shader;
     }
 
-    static MeshRenderer Place(World world, Mesh mesh, Vector3 at, Material material, float yaw = 0)
-    {
-        var node = new Node(world, mesh.Name) { Position = at, EulerAngles = new Vector3(0, yaw, 0) };
-        var r = node.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material;
-        return r;
-    }
-
     [Fact]
     public void Lit_unlit_and_blended_surfaces_and_the_rain_without_textures_give_the_picture_of_reading_white_ones()
     {
         var w = new TestWorld();
         DemoScene.TownCamera(w.World);
-        var lit = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit, "lit");
-        lit.EnableKeyword("FLAT_SHADING");
-        lit.Color = new Color(0.93f, 0.81f, 0.66f);
-        var smooth = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit, "smooth");
-        var unlit = ShaderLibrary.CreateMaterial(ShaderLibrary.Unlit, "unlit");
-        unlit.Color = new Color(0.4f, 0.7f, 0.9f);
-        var glass = ShaderLibrary.CreateMaterial(ShaderLibrary.Transparent, "glass");
-        glass.Color = new Color(1f, 0.6f, 0.3f, 0.45f);
-        glass.RenderQueue = 3000;
-        Place(w.World, Primitives.Plane(120, 120, DemoScene.Sand, "Sand"), DemoScene.LookAt, lit);
-        Place(
-            w.World,
-            Primitives.Box(new Vector3(5, 3.5f, 4), DemoScene.Clay, true, "Hall"),
-            DemoScene.LookAt,
-            lit,
-            15
-        );
-        var store = new Vector3(-7, 0, 4);
-        Place(
-            w.World,
-            Primitives.Box(new Vector3(3, 5, 3), DemoScene.Sage, true, "Store"),
-            DemoScene.LookAt + store,
-            smooth
-        );
-        Place(
-            w.World,
-            Primitives.Box(new Vector3(2, 2, 2), DemoScene.Wood, true, "Crate"),
-            DemoScene.LookAt + new Vector3(5, 0, -3),
-            unlit
-        );
-        Place(
-            w.World,
-            Primitives.Box(new Vector3(6, 4, 0.2f), Color32.White, true, "Pane"),
-            DemoScene.LookAt + new Vector3(2, 0, 5),
-            glass,
-            -20
-        );
+        var surfaces = DemoScene.Surfaces();
+        var (lit, smooth, unlit, glass) = surfaces;
+        DemoScene.PlaceSurfaces(w.World, surfaces);
         var scene = RenderScene.Of(w.World);
         var everyTexel = new (Material Material, Shader Old)[]
         {

@@ -155,6 +155,31 @@ public sealed class EscortDataTests : IDisposable
         Assert.Equal(4, Data.nowGrade);
     }
 
+    [Theory]
+    [InlineData("Round ")]
+    [InlineData("Round")]
+    public void The_round_label_reads_alike_as_the_run_starts_and_after_a_win(string word)
+    {
+        _w.WriteBaseLang("en", $"""<language><text key="round">{word}</text></language>""");
+        _w.Text.LoadBaseLang("en");
+        using var shipped = new BuiltContent();
+        ClientServices.current.objects = shipped;
+        EscortProto.ResEscortBegin(Begin(1, 1, enemy: 1));
+        var panel = UIManager.instance.GetPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene)!;
+        _w.RunUntil(() => panel.mod?.Find("textLevel") is not null);
+        var label = panel.mod!.Find("textLevel")!.GetComponent<Dustwell.Engine.UI.Text>()!;
+        Assert.Equal("Round 1", label.Value);
+        Data.fightHero = 1;
+        EscortProto.ResEscortFight(
+            new escort.res_escort_fight
+            {
+                hero = new escort.brief_hero_info { idx = 1, hp = 80 },
+                win = true,
+            }
+        );
+        Assert.Equal("Round 2", label.Value);
+    }
+
     [Fact]
     public void Goods_keep_their_running_index_across_refreshes_and_one_count_follows_offers_and_purchases()
     {
@@ -193,6 +218,36 @@ public sealed class EscortDataTests : IDisposable
         Assert.Equal(0, Data.GetDrug("1")!.amount);
         Assert.Equal(90, Data.GetSingleHeroInfo(1)!.hp);
         Assert.Equal(("2", "1"), (Data.pendingBuff, Data.pendingDrug));
+    }
+
+    [Fact]
+    public void A_rounds_gold_buff_and_medicine_all_show_in_the_one_reward_panel()
+    {
+        using var shipped = new BuiltContent();
+        ClientServices.current.objects = shipped;
+        // As a won round sends them: the duel's grant, then what the round brought.
+        Dustwell.Game.Reward.RewardProto.Result(
+            new reward.result
+            {
+                mod_name = Dustwell.Game.Reward.RewardEnum.kEscortFight,
+                res =
+                {
+                    new reward.result.res_pair { res = "gold", cnt = 60 },
+                },
+            }
+        );
+        EscortProto.ResNewBuff(new escort.res_new_buff { buff = "1" });
+        EscortProto.ResNewMedicine(new escort.res_new_medicine { medicine = "2" });
+        var ui = UIManager.instance;
+        _w.RunUntil(() =>
+            ui.GetPanel<Dustwell.Game.Reward.PnlRewardResultLogic>(UIPanelID.RewardResult) is { isShow: true }
+        );
+        _w.Run(1);
+        var shown = ui.GetPanel<Dustwell.Game.Reward.PnlRewardResultLogic>(UIPanelID.RewardResult)!.rewards;
+        Assert.Equal(
+            [("gold", "", "", 60), ("", "1", "", 1), ("", "", "2", 1)],
+            shown.Select(r => (r.itemCfgId, r.buff, r.drug, r.itemCnt))
+        );
     }
 
     [Fact]

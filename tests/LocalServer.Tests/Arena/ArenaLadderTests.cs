@@ -113,6 +113,59 @@ public sealed class ArenaLadderTests : IDisposable
 
     int Uid() => _server.Host.World.Run(tx => tx.Db.Scalar<int>("SELECT uid FROM roles ORDER BY uid LIMIT 1"));
 
+    int BaseScore(int uid) =>
+        _server.Host.World.Run(tx =>
+            tx.Db.Scalar<int>("SELECT score FROM arena_scores WHERE arena = 'pvp_base' AND uid = $u", ("$u", uid))
+        );
+
+    [Fact]
+    public async Task Two_players_attacking_each_other_at_once_move_each_others_points_and_the_ladder_keeps_its_total()
+    {
+        using var first = await Enter();
+        var (second, _) = await (await TestLogin.AsAnotherVeteran(_server.Host, "rider")).Enter(_server.Host);
+        using var __ = second;
+        var uids = _server.Host.World.Run(tx => tx.Db.Query("SELECT uid FROM roles ORDER BY uid", r => r.GetInt32(0)));
+        var teams = uids.Select(u => _server.Host.World.Run(tx => ArenaDefence.Ids(tx.Db, u, "pvp_base", 0))).ToList();
+        foreach (var client in new[] { first, second })
+        {
+            await client.Send(new arena.req_base_my_rank());
+            await client.Next<arena.res_base_my_rank>();
+        }
+        long total = LadderTotal("pvp_base");
+        var (start0, start1) = (BaseScore(uids[0]), BaseScore(uids[1]));
+
+        // Both challenges are on their way before either is answered.
+        await first.Send(
+            new arena.req_base_fight
+            {
+                hids = teams[0],
+                uid = uids[1],
+                skip = true,
+            }
+        );
+        await second.Send(
+            new arena.req_base_fight
+            {
+                hids = teams[1],
+                uid = uids[0],
+                skip = true,
+            }
+        );
+        int mine0 = (await first.Next<arena.res_base_fight>()).diff_score;
+        int mine1 = (await second.Next<arena.res_base_fight>()).diff_score;
+        Assert.Equal(total, LadderTotal("pvp_base"));
+        Assert.Equal((start0 + mine0 - mine1, start1 + mine1 - mine0), (BaseScore(uids[0]), BaseScore(uids[1])));
+
+        // Each keeps both fights in the records, and neither fight changed a defence.
+        foreach (var (client, me, other) in new[] { (first, uids[0], uids[1]), (second, uids[1], uids[0]) })
+        {
+            await client.Send(new arena.req_base_history());
+            var records = (await client.Next<arena.res_base_history>()).history_list.Where(h => h.uid == other);
+            Assert.Equal(new[] { me, other }.Order(), records.Select(h => h.uid_atk).Order());
+        }
+        Assert.Equal(teams, uids.Select(u => _server.Host.World.Run(tx => ArenaDefence.Ids(tx.Db, u, "pvp_base", 0))));
+    }
+
     [Fact]
     public async Task Simulated_players_attack_the_defence_so_that_a_lost_record_can_be_avenged_once()
     {
@@ -129,6 +182,8 @@ public sealed class ArenaLadderTests : IDisposable
         _server.Host.World.Run(tx => ArenaDefence.Store(tx, me, "pvp_base", 0, weakest));
         await client.Send(new arena.req_base_history());
         var history = await client.Next<arena.res_base_history>();
+        // One revenge a day is free, as the arena's settings have it.
+        Assert.Equal(1, history.free_cnt);
         // The two attacks of the first look, and the veteran's old defence whose recording is gone.
         Assert.Equal(3, history.history_list.Count);
         var old = history.history_list[^1];
@@ -155,12 +210,16 @@ public sealed class ArenaLadderTests : IDisposable
         // The record tells that it has been avenged, and so does nothing else; the revenge fight is a record of its
         // own, which may be avenged in turn only when it was lost.
         await client.Send(new arena.req_base_history());
-        var after = (await client.Next<arena.res_base_history>()).history_list;
+        var answer = await client.Next<arena.res_base_history>();
+        Assert.Equal(0, answer.free_cnt);
+        var after = answer.history_list;
         Assert.Equal(4, after.Count);
         Assert.True(after.Single(h => h.fid == lost.fid).revenged);
         Assert.All(after.Where(h => h.fid != lost.fid), h => Assert.False(h.revenged));
         var revenge = after[0];
         Assert.Equal((uid, lost.uid, won), (revenge.uid_atk, revenge.uid, revenge.atk_win));
+        // The free revenge is used: the next one takes a ticket.
+        await client.Send(new shop.req_diamond_buy { item_id = "EX5001", cnt = 1 });
         await client.Send(
             new arena.req_base_revenge
             {

@@ -247,6 +247,87 @@ public sealed class TeamArenaTests : IDisposable
     }
 
     [Fact]
+    public async Task Two_players_of_one_team_share_its_fights_and_only_the_one_who_leads_it_leads()
+    {
+        using var leader = await Enter();
+        var (rider, _) = await (await TestLogin.AsAnotherVeteran(_server.Host, "rider")).Enter(_server.Host);
+        using var __ = rider;
+        await Ask<arena.res_team_create>(leader, new arena.req_team_create { name = "Sand Foxes" });
+        var drifters = await leader.Next<arena.res_team_req_list>();
+        drifters = await leader.Next<arena.res_team_req_list>();
+        var team = await Ask<arena.res_team_my_rank>(leader, new arena.req_team_my_rank());
+        Assert.Equal(0, (await Ask<arena.res_team_my_rank>(rider, new arena.req_team_my_rank())).team_id);
+
+        // The rider applies, and is taken by the leader, who fills the third place with a drifter.
+        Assert.Equal(
+            "arena_team_none",
+            (await Refused(rider, new arena.req_team_agree { uid = drifters.req_list[0].uid })).msgid
+        );
+        await Ask<arena.res_team_req_join>(rider, new arena.req_team_req_join { team_id = team.team_id });
+        var applicants = await Ask<arena.res_team_req_list>(leader, new arena.req_team_req_list());
+        int riderId = applicants.req_list.Single(a => drifters.req_list.All(d => d.uid != a.uid)).uid;
+        await Ask<arena.res_team_agree>(leader, new arena.req_team_agree { uid = riderId });
+        Assert.Equal(
+            "arena_team_in_team",
+            (await Refused(rider, new arena.req_team_req_join { team_id = team.team_id })).msgid
+        );
+
+        // A member reads the team and a member's defence, and leads nothing.
+        var seen = await Ask<arena.res_team_my_rank>(rider, new arena.req_team_my_rank());
+        Assert.Equal((team.team_id, team.leader), (seen.team_id, seen.leader));
+        await Ask<arena.res_team_member_detail>(rider, new arena.req_team_member_detail { uid = team.leader });
+        foreach (
+            object request in new object[]
+            {
+                new arena.req_team_agree { uid = drifters.req_list[0].uid },
+                new arena.req_team_refuse { uid = drifters.req_list[0].uid },
+                new arena.req_team_kick { uid = team.leader },
+                new arena.req_team_transfer { uid = riderId },
+                new arena.req_team_submit(),
+                new arena.req_team_order_set { uids = { riderId, team.leader } },
+                new arena.req_team_disband(),
+            }
+        )
+            Assert.Equal("arena_team_not_leader", (await Refused(rider, request)).msgid);
+        Assert.Equal("arena_team_leader_stays", (await Refused(leader, new arena.req_team_exit())).msgid);
+
+        await Ask<arena.res_team_agree>(leader, new arena.req_team_agree { uid = drifters.req_list[0].uid });
+        await Ask<arena.res_team_submit>(leader, new arena.req_team_submit());
+
+        // The team's fights are the team's: one fought by the leader is gone for the member too.
+        var offered = await Ask<arena.res_team_refresh_fighter>(leader, new arena.req_team_refresh_fighter());
+        Assert.Equal(5, offered.free_cnt);
+        var enemy = offered.fighter_list[0];
+        var fight = new arena.req_team_fight
+        {
+            team_id = enemy.team_id,
+            hostid = enemy.hostid,
+            skip = true,
+        };
+        Assert.Equal("leaderFindEnemy", (await Refused(rider, fight)).msgid);
+        await Ask<arena.res_team_fight>(leader, fight);
+        Assert.Equal(
+            4,
+            (await Ask<arena.res_team_refresh_fighter>(rider, new arena.req_team_refresh_fighter())).free_cnt
+        );
+
+        // Handing the lead over hands over its rights, not a fresh day of fights.
+        await Ask<arena.res_team_transfer>(leader, new arena.req_team_transfer { uid = riderId });
+        Assert.Equal("leaderFindEnemy", (await Refused(leader, fight)).msgid);
+        Assert.Equal(
+            "arena_team_not_leader",
+            (await Refused(leader, new arena.req_team_transfer { uid = team.leader })).msgid
+        );
+        for (int left = 4; left > 0; left--)
+            await Ask<arena.res_team_fight>(rider, fight);
+        Assert.Equal("ticketNoEnough", (await Refused(rider, fight)).msgid);
+        Assert.Equal(
+            0,
+            (await Ask<arena.res_team_refresh_fighter>(leader, new arena.req_team_refresh_fighter())).free_cnt
+        );
+    }
+
+    [Fact]
     public async Task Only_the_leader_leads_and_only_members_are_told_of()
     {
         using var client = await Enter();

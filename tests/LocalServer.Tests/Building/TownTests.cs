@@ -40,6 +40,31 @@ public sealed class TownLayoutTests
     public static TheoryData<string> Seeds => new() { "new", "veteran" };
 
     [Theory]
+    // A room with dramas staged for it plays only those; a room without plays any; a table without the column too.
+    [InlineData(1000, true, new[] { 1, 3 })]
+    [InlineData(1011, true, new[] { 1, 2, 3 })]
+    [InlineData(1000, false, new[] { 1, 2, 3 })]
+    public void An_interior_plays_the_dramas_staged_for_its_room(int scene, bool staged, int[] expected)
+    {
+        string[] rows = staged ? ["1\t1,2\t1000", "2\t1\t1007,1008", "3\t\t1000"] : ["1\t1,2", "2\t1", "3\t"];
+        var dramas = TestTables.Table("DramaInfo", staged ? "id\tselectActors\tscenes" : "id\tselectActors", rows);
+        var tables = new TownTables(new TestTables(dramas));
+        var found = tables.DramasFor(scene);
+        Assert.Equal(expected, found.Select(d => d.Id));
+        // The server sends as many of the player's heroes as the drama has roles to cast.
+        Assert.All(
+            found,
+            d =>
+                Assert.Equal(
+                    d.Id == 1 ? 2
+                        : d.Id == 2 ? 1
+                        : 0,
+                    d.Cast
+                )
+        );
+    }
+
+    [Theory]
     [MemberData(nameof(Seeds))]
     public void Every_starting_building_stands_free_in_the_zone_and_every_one_that_needs_a_road_is_linked(string which)
     {

@@ -160,6 +160,36 @@ public sealed class EscortTests : IDisposable
     }
 
     [Fact]
+    public async Task Another_players_hero_rides_in_nobodys_run_and_two_players_runs_keep_apart_on_one_rank()
+    {
+        var (veteran, roster) = await Enter();
+        using var _ = veteran;
+        var (other, sequence) = await (await TestLogin.As(_server.Host, "rider")).Enter(_server.Host);
+        using var __ = other;
+        var own = sequence.OfType<hero.res_list>().Single().list;
+        // Hero ids count within a player's roster: one the veteran holds and the newcomer does not.
+        var request = new escort.req_escort_begin();
+        request.hids.AddRange([roster.Select(h => h.id).Except(own.Select(h => h.id)).First()]);
+        await other.Send(request);
+        Assert.Equal("escort_bad_team", (await other.Next<msg.sys_tips>()).msgid);
+        await NoRunIsOnItsWay(other);
+
+        // Each rides with the own heroes; one's rounds move neither the other's run nor the other's place.
+        var strongest = roster.OrderByDescending(h => h.grade).Take(3).Select(h => h.id).ToList();
+        await Begin(veteran, strongest);
+        var begun = await Begin(other, own.Take(1).Select(h => h.id));
+        Assert.Equal(own[0].conf_id, begun.heros.Single().cfg_id);
+        await veteran.Send(new escort.req_escort_fight { skip = true });
+        var fought = await veteran.Next<escort.res_escort_fight>();
+        await other.Send(new escort.req_escort_info());
+        var still = await other.Next<escort.res_escort_begin>();
+        Assert.Equal((1, begun.enemy, begun.heros[0].hp), (still.cur_round, still.enemy, still.heros[0].hp));
+        await other.Send(new escort.req_escort_rank { start_rank = 1, end_rank = 20 });
+        var ranks = (await other.Next<escort.res_escort_rank>()).ranks;
+        Assert.Equal(fought.win ? [(1, 1)] : [], ranks.Select(r => (r.rank, r.round)));
+    }
+
+    [Fact]
     public async Task A_run_left_when_its_day_ended_is_paid_before_the_next_begins()
     {
         var (client, roster) = await Enter();

@@ -71,6 +71,20 @@ sealed class TestLogin
         return login ?? throw new InvalidOperationException("login refused: " + verdict);
     }
 
+    /// <summary>
+    /// Logs in a second player with a veteran's town, roster and teams; the first veteran takes another name, as two
+    /// roles of one host cannot share one.
+    /// </summary>
+    public static Task<TestLogin> AsAnotherVeteran(LocalServerHost host, string userId)
+    {
+        host.World.Run(tx =>
+        {
+            tx.Db.Execute("UPDATE roles SET name = 'First Veteran' WHERE name = 'Veteran'");
+            tx.Db.Execute("INSERT INTO accounts (sdk_user, template) VALUES ($u, 'veteran')", ("$u", userId));
+        });
+        return As(host, userId);
+    }
+
     /// <summary>Opens a game connection with the next handshake index and returns it with the verdict text.</summary>
     public async Task<(WireClient Client, string Verdict)> CheckIn(LocalServerHost host, int hostId, int? index = null)
     {

@@ -38,11 +38,18 @@ uniform vec4 _FogColor;
 // (start, end, 1 when fog is on, 0)
 uniform vec4 _FogParams;
 
+// The rasteriser works out both sides of a branch on a uniform, so that with the fog off, or with every pixel of a
+// draw nearer than where it begins, the fog's distance and blend were still paid at every pixel. The renderer draws
+// such a draw with FOG_CLEAR defined, which gives the colour the fog would have left as it is.
 vec3 ApplyFog(vec3 color, vec3 worldPos)
 {
+#ifdef FOG_CLEAR
+    return color;
+#else
     if (_FogParams.z < 0.5)
         return color;
     float d = length(worldPos - _WorldSpaceCameraPos);
     float f = clamp((_FogParams.y - d) / max(_FogParams.y - _FogParams.x, 1e-4), 0.0, 1.0);
     return mix(_FogColor.rgb, color, f);
+#endif
 }

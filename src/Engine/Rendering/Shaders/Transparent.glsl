@@ -3,5 +3,4 @@
 #pragma blend alpha
 #pragma zwrite off
 #pragma cull off
-#define BLENDED_BY_ALPHA
 #include "UnlitPass.glsl"

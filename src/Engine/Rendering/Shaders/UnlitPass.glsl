@@ -42,12 +42,8 @@ void main()
     if (c.a < _Cutoff)
         discard;
 #endif
-#ifdef BLENDED_BY_ALPHA
-    // Blended by its alpha, a fragment with none leaves the picture exactly as it was: dropped, it spares the fog
-    // and the blend (the clear corners of particles, glows and halos).
-    if (c.a == 0.0)
-        discard;
-#endif
+    // A blended fragment without alpha leaves the picture as it was, and is blended like any other: a stage that may
+    // drop fragments has the rasteriser shade every fragment before its depth test, the hidden ones too.
     o_Color = vec4(ApplyFog(c.rgb, v_WorldPos), c.a);
 }
 #endif

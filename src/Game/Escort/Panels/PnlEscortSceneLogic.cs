@@ -226,7 +226,7 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
             return;
         var data = Data;
         int round = data.IsPastLastRound() ? data.nowGrade - 1 : data.nowGrade;
-        view.textLevel.Value = L("round") + round.ToString(CultureInfo.InvariantCulture);
+        view.textLevel.Value = RoundLabel(round);
         ClearCountDown();
         // Until the run's begin reply has come there is no end time to count down to.
         if (!data.beginPending)
@@ -422,8 +422,15 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
             shown = data.nowGrade;
         }
         if (hasView)
-            view.textLevel.Value = L("round") + " " + shown.ToString(CultureInfo.InvariantCulture);
+            view.textLevel.Value = RoundLabel(shown);
     }
+
+    /// <summary>
+    /// The round label: the word and the number one blank apart, whether or not the word's text ends in a blank, so
+    /// that the label reads the same when the run starts and after each win.
+    /// </summary>
+    public static string RoundLabel(int round) =>
+        L("round").TrimEnd() + " " + round.ToString(CultureInfo.InvariantCulture);
 
     // ---- medicines and buffs ----------------------------------------------------------------------------------------
 

@@ -88,6 +88,25 @@ public sealed class PnlRewardResultLogic : UIBase<PnlRewardResultView>
         }
     }
 
+    /// <summary>
+    /// Shows gains that arrive together with others: while the panel is up or on its way, they join what it shows,
+    /// from its first page again, so that each is seen rather than replacing the one before it; else the panel opens
+    /// with them alone.
+    /// </summary>
+    public static void ShowOrAdd(List<RewardItem> gained)
+    {
+        var ui = UIManager.instance;
+        if (ui.IsOpening(UIPanelID.RewardResult) && ui.GetPanel<PnlRewardResultLogic>(UIPanelID.RewardResult) is { } up)
+        {
+            up._listRewardInfo = [.. up._listRewardInfo, .. gained];
+            up._showOverCnt = 0;
+            if (up.hasView)
+                up.UpdateRewardList();
+            return;
+        }
+        ui.ShowPanel<PnlRewardResultLogic>(UIPanelID.RewardResult)?.SetReward(gained, null, null);
+    }
+
     /// <summary>A grant as the server sent it: resources and items summed by id, then each hero and star once.</summary>
     public void SetReward(reward.result result, Action? callBack)
     {
