@@ -33,7 +33,7 @@ public static class MemoryFigures
         long targetBytes = targets.Sum(t => (long)t.Width * t.Height * (t.Depth ? 8 : 4));
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"renderer holds {textures / 1048576.0:0.0} MB of pixels, {meshes / 1048576.0:0.0} MB of meshes, {recording / 1048576.0:0.0} MB of recordings ({made / 1048576.0:0.0} MB of blocks made so far); the rasteriser {pictures / 1048576.0:0.0} MB of pictures and {targets.Count} render targets, {targetBytes / 1048576.0:0.0} MB"
+            $"renderer holds {textures / 1048576.0:0.0} MB of pixels, {meshes / 1048576.0:0.0} MB of meshes, {recording / 1048576.0:0.0} MB of recordings ({made / 1048576.0:0.0} MB of blocks made so far); the rasteriser {pictures / 1048576.0:0.0} MB of pictures and {targets.Count} render targets, {targetBytes / 1048576.0:0.0} MB; {s_renderer.ProgramCount} shader variants"
         );
     }
 

@@ -38,7 +38,11 @@ public sealed class GameRunner : IDisposable
         );
         Renderer = new Renderer(Host);
         World = new World(clock);
-        World.SceneLoaded += _ => NativeHeap.GiveBackFreePages();
+        World.SceneLoaded += _ =>
+        {
+            Renderer.LetGoOfUnusedPrograms();
+            NativeHeap.GiveBackFreePages();
+        };
         _renderScene = RenderScene.Of(World);
         var (w, h) = Host.Size;
         UIScreen.SetSize(w, h);

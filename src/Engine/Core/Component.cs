@@ -190,6 +190,17 @@ public abstract class Component : EngineObject
     /// component is disabled or destroyed.</summary>
     public Routine StartRoutine(IEnumerator<object?> routine) => Routine.Start(routine, this);
 
+    /// <summary>
+    /// <see cref="OnStart"/> runs again before the component's next frame, as for one just added: a component kept
+    /// on a node that is used again begins each use afresh.
+    /// </summary>
+    public void StartAgain()
+    {
+        Started = false;
+        if (Live)
+            _node?.World.QueueStart(this);
+    }
+
     public void StopAllRoutines()
     {
         foreach (var r in Routines.ToArray())

@@ -212,6 +212,8 @@ public sealed class World
 
     internal void Schedule(Routine r) => _routines[(int)r.Phase].Add(r);
 
+    internal void QueueStart(Component c) => _pendingStart.Add(c);
+
     void Compact()
     {
         CompactHook(_fixed, HookMask.Fixed);

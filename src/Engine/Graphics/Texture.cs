@@ -23,6 +23,13 @@ public enum WrapMode
 public class Texture : EngineObject
 {
     public Texture(int width, int height, byte[]? pixels = null, string name = "")
+        : this(width, height, pixels, name, coverage: false) { }
+
+    /// <summary>
+    /// A texture of one byte a pixel when <paramref name="coverage"/> is set: each byte is the alpha of a white pixel,
+    /// and drawing reads it as such, for a quarter of the memory of the same picture in RGBA.
+    /// </summary>
+    public Texture(int width, int height, byte[]? pixels, string name, bool coverage)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height}.");
@@ -30,9 +37,18 @@ public class Texture : EngineObject
         Height = height;
         _pixels = pixels;
         Name = name;
-        if (pixels is not null && pixels.Length != width * height * 4)
-            throw new ArgumentException($"Texture '{name}' expects {width * height * 4} bytes, got {pixels.Length}.");
+        Coverage = coverage;
+        if (pixels is not null && pixels.Length != width * height * BytesPerPixel)
+            throw new ArgumentException(
+                $"Texture '{name}' expects {width * height * BytesPerPixel} bytes, got {pixels.Length}."
+            );
     }
+
+    /// <summary>Whether the pixels are one byte each, the alpha of white (see the constructor).</summary>
+    public bool Coverage { get; }
+
+    /// <summary>Bytes a pixel in <see cref="Pixels"/>: 4, or 1 for a coverage texture.</summary>
+    public int BytesPerPixel => Coverage ? 1 : 4;
 
     public int Width { get; private set; }
 
@@ -43,7 +59,10 @@ public class Texture : EngineObject
     // Makes the pixels again from the picture's source, for a texture that let go of them once uploaded.
     Func<byte[]>? _remake;
 
-    /// <summary>RGBA8, bottom row first; null for render targets. Made again from the source if let go of.</summary>
+    /// <summary>
+    /// RGBA8 (one byte of alpha for a coverage texture), bottom row first; null for render targets. Made again from
+    /// the source if let go of.
+    /// </summary>
     public byte[]? Pixels
     {
         [System.Diagnostics.CodeAnalysis.SuppressMessage(
@@ -56,7 +75,7 @@ public class Texture : EngineObject
             if (_pixels is null && _remake is not null)
             {
                 var pixels = _remake();
-                if (pixels.Length != Width * Height * 4)
+                if (pixels.Length != Width * Height * BytesPerPixel)
                     throw new InvalidDataException($"Texture '{Name}' was made again at another size.");
                 _pixels = pixels;
             }
@@ -101,8 +120,10 @@ public class Texture : EngineObject
     /// <summary>Replaces the pixels (and the size).</summary>
     public void SetPixels(int width, int height, byte[] pixels)
     {
-        if (pixels.Length != width * height * 4)
-            throw new ArgumentException($"Texture '{Name}' expects {width * height * 4} bytes, got {pixels.Length}.");
+        if (pixels.Length != width * height * BytesPerPixel)
+            throw new ArgumentException(
+                $"Texture '{Name}' expects {width * height * BytesPerPixel} bytes, got {pixels.Length}."
+            );
         Width = width;
         Height = height;
         _pixels = pixels;
@@ -222,7 +243,8 @@ public class Texture : EngineObject
             if (_opaqueVersion != Version && Pixels is { } pixels)
             {
                 _opaque = true;
-                for (int i = 3; i < pixels.Length; i += 4)
+                int step = BytesPerPixel;
+                for (int i = step - 1; i < pixels.Length; i += step)
                     if (pixels[i] != 255)
                     {
                         _opaque = false;

@@ -818,6 +818,7 @@ public sealed unsafe class GlQueue : IDisposable
                             y = R<int>(ref p);
                         uint w = R<uint>(ref p),
                             h = R<uint>(ref p);
+                        var pixelFormat = R<PixelFormat>(ref p);
                         gl.TexSubImage2D(
                             target,
                             level,
@@ -825,7 +826,7 @@ public sealed unsafe class GlQueue : IDisposable
                             y,
                             w,
                             h,
-                            PixelFormat.Rgba,
+                            pixelFormat,
                             PixelType.UnsignedByte,
                             RBytes(ref p, s)
                         );
@@ -1365,7 +1366,14 @@ public sealed unsafe class GlQueue : IDisposable
         W(pass);
     }
 
-    /// <summary>Takes RGBA bytes, one byte a channel, rows packed (unpack alignment 1) or no pixels.</summary>
+    // Bytes a pixel of the uploads taken: RGBA, or one channel alone.
+    static nuint PixelBytes(PixelFormat pixelFormat, PixelType type) =>
+        type != PixelType.UnsignedByte ? 0
+        : pixelFormat == PixelFormat.Rgba ? 4u
+        : pixelFormat == PixelFormat.Red ? 1u
+        : 0;
+
+    /// <summary>Takes RGBA bytes or bytes of one channel, rows packed (unpack alignment 1), or no pixels.</summary>
     public void TexImage2D(
         TextureTarget target,
         int level,
@@ -1378,9 +1386,12 @@ public sealed unsafe class GlQueue : IDisposable
         void* pixels
     )
     {
-        if (pixels is not null && (pixelFormat != PixelFormat.Rgba || type != PixelType.UnsignedByte))
-            throw new NotSupportedException($"Texture uploads take RGBA bytes, not {pixelFormat} {type}.");
-        Put(Op.TexImage2D, pixels is null ? 0 : (nuint)width * height * 4);
+        nuint pixel = PixelBytes(pixelFormat, type);
+        if (pixels is not null && pixel == 0)
+            throw new NotSupportedException(
+                $"Texture uploads take RGBA or one channel's bytes, not {pixelFormat} {type}."
+            );
+        Put(Op.TexImage2D, pixels is null ? 0 : (nuint)width * height * pixel);
         W(target);
         W(level);
         W(format);
@@ -1391,10 +1402,10 @@ public sealed unsafe class GlQueue : IDisposable
         W(type);
         W(pixels is null ? 0 : 1);
         if (pixels is not null)
-            WBytes(pixels, (nuint)width * height * 4);
+            WBytes(pixels, (nuint)width * height * pixel);
     }
 
-    /// <summary>Takes RGBA bytes, one byte a channel, rows packed (unpack alignment 1).</summary>
+    /// <summary>Takes RGBA bytes or bytes of one channel, rows packed (unpack alignment 1).</summary>
     public void TexSubImage2D(
         TextureTarget target,
         int level,
@@ -1407,16 +1418,20 @@ public sealed unsafe class GlQueue : IDisposable
         void* pixels
     )
     {
-        if (pixelFormat != PixelFormat.Rgba || type != PixelType.UnsignedByte)
-            throw new NotSupportedException($"Texture uploads take RGBA bytes, not {pixelFormat} {type}.");
-        Put(Op.TexSubImage2D, (nuint)width * height * 4);
+        nuint pixel = PixelBytes(pixelFormat, type);
+        if (pixel == 0)
+            throw new NotSupportedException(
+                $"Texture uploads take RGBA or one channel's bytes, not {pixelFormat} {type}."
+            );
+        Put(Op.TexSubImage2D, (nuint)width * height * pixel);
         W(target);
         W(level);
         W(x);
         W(y);
         W(width);
         W(height);
-        WBytes(pixels, (nuint)width * height * 4);
+        W(pixelFormat);
+        WBytes(pixels, (nuint)width * height * pixel);
     }
 
     public void TexParameter(TextureTarget target, TextureParameterName name, int value)

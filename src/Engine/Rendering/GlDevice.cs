@@ -190,8 +190,13 @@ internal sealed unsafe partial class GlDevice : IDisposable
 
     static int s_devices;
 
-    // Told apart by number in what materials remember, which so hold no device alive.
-    readonly int _id = Interlocked.Increment(ref s_devices);
+    // Told apart by number in what materials remember, which so hold no device alive; numbered anew when variants
+    // are deleted, so that no material goes on drawing with one.
+    int _id = Interlocked.Increment(ref s_devices);
+
+    // Raised as each scene loads, once something was drawn since; a variant notes it each time it is asked for.
+    int _scene;
+    bool _asked;
 
     public GlDevice(GlQueue gl, GlState state)
     {
@@ -229,7 +234,12 @@ internal sealed unsafe partial class GlDevice : IDisposable
             && noted.Holds(_id, shader, material!.KeywordVersion, Shader.GlobalKeywordVersion)
             && noted.TryGet(slot, out var known)
         )
+        {
+            if (known is not null)
+                known.LastScene = _scene;
+            _asked = true;
             return known;
+        }
         ShaderInfo info;
         try
         {
@@ -272,6 +282,9 @@ internal sealed unsafe partial class GlDevice : IDisposable
             if (program is not null && (instanced || parts))
                 TakePlainDefaults(program, Program(shader, material, pass, depthOnly: depthOnly));
         }
+        if (program is not null)
+            program.LastScene = _scene;
+        _asked = true;
         if (material is not null && slot >= 0)
         {
             noted = material.Variants ??= new MaterialVariants();
@@ -305,6 +318,43 @@ internal sealed unsafe partial class GlDevice : IDisposable
         }
     }
 
+    /// <summary>The variants compiled and kept, for the figures.</summary>
+    public int ProgramCount => _programs.Count;
+
+    /// <summary>
+    /// Deletes the variants that nothing has asked for since the last call that followed a draw, made as each scene
+    /// loads: those of the scene left that the new one does not use. The driver keeps, for each variant, its compiled
+    /// code and the versions it made for each state drawn with, for as long as the variant lives; a scene drawn again
+    /// compiles its own anew. Returns how many went.
+    /// </summary>
+    public int LetGoOfUnusedPrograms()
+    {
+        // Nothing drawn since (pictures taken now and then, two loads in one frame): nothing to tell by.
+        if (!_asked)
+            return 0;
+        _asked = false;
+        _unused.Clear();
+        foreach (var (key, program) in _programs)
+            if (program is not null && program.LastScene != _scene)
+                _unused.Add(key);
+        _scene++;
+        if (_unused.Count == 0)
+            return 0;
+        foreach (var key in _unused)
+        {
+            Gl.DeleteProgram(_programs[key]!.Handle);
+            _programs.Remove(key);
+        }
+        // Played before the caller goes on, so that the driver's memory is free when the C heap is trimmed.
+        Gl.Invoke(s_nothing);
+        _state.ForgetProgram();
+        _id = Interlocked.Increment(ref s_devices);
+        return _unused.Count;
+    }
+
+    readonly List<ProgramKey> _unused = [];
+    static readonly Action<GL> s_nothing = _ => { };
+
     // ---- textures ------------------------------------------------------------------------------------------------
 
     /// <summary>The GL texture of a texture, uploaded again when its version changed.</summary>
@@ -331,27 +381,27 @@ internal sealed unsafe partial class GlDevice : IDisposable
                     Gl.TexImage2D(
                         TextureTarget.Texture2D,
                         0,
-                        InternalFormat.Rgba8,
+                        texture.Coverage ? InternalFormat.R8 : InternalFormat.Rgba8,
                         (uint)texture.Width,
                         (uint)texture.Height,
                         0,
-                        PixelFormat.Rgba,
+                        texture.Coverage ? PixelFormat.Red : PixelFormat.Rgba,
                         PixelType.UnsignedByte,
                         null
                     );
                 if (changed.Width > 0)
-                    UploadPart(pixels, texture.Width, changed);
+                    UploadPart(pixels, texture.Width, texture.Coverage, changed);
             }
             else
                 fixed (byte* p = pixels)
                     Gl.TexImage2D(
                         TextureTarget.Texture2D,
                         0,
-                        InternalFormat.Rgba8,
+                        texture.Coverage ? InternalFormat.R8 : InternalFormat.Rgba8,
                         (uint)texture.Width,
                         (uint)texture.Height,
                         0,
-                        PixelFormat.Rgba,
+                        texture.Coverage ? PixelFormat.Red : PixelFormat.Rgba,
                         PixelType.UnsignedByte,
                         pixels is null ? null : p
                     );
@@ -372,15 +422,16 @@ internal sealed unsafe partial class GlDevice : IDisposable
     // The changed part of a picture, copied out row by row so that only its own bytes go to the driver.
     byte[] _partScratch = [];
 
-    void UploadPart(byte[] pixels, int width, (int X, int Y, int Width, int Height) part)
+    void UploadPart(byte[] pixels, int width, bool coverage, (int X, int Y, int Width, int Height) part)
     {
-        int rowBytes = part.Width * 4;
+        int pixel = coverage ? 1 : 4;
+        int rowBytes = part.Width * pixel;
         int bytes = rowBytes * part.Height;
         if (_partScratch.Length < bytes)
             _partScratch = new byte[Math.Max(bytes, _partScratch.Length * 2)];
         for (int row = 0; row < part.Height; row++)
             pixels
-                .AsSpan(((part.Y + row) * width + part.X) * 4, rowBytes)
+                .AsSpan(((part.Y + row) * width + part.X) * pixel, rowBytes)
                 .CopyTo(_partScratch.AsSpan(row * rowBytes, rowBytes));
         fixed (byte* p = _partScratch)
             Gl.TexSubImage2D(
@@ -390,7 +441,7 @@ internal sealed unsafe partial class GlDevice : IDisposable
                 part.Y,
                 (uint)part.Width,
                 (uint)part.Height,
-                PixelFormat.Rgba,
+                coverage ? PixelFormat.Red : PixelFormat.Rgba,
                 PixelType.UnsignedByte,
                 p
             );
@@ -429,6 +480,14 @@ internal sealed unsafe partial class GlDevice : IDisposable
         Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, filter);
         Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, wrap);
         Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, wrap);
+        if (texture.Coverage)
+        {
+            // Read as white with the byte as its alpha, as the same picture in RGBA would be.
+            Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleR, (int)GLEnum.One);
+            Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleG, (int)GLEnum.One);
+            Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleB, (int)GLEnum.One);
+            Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleA, (int)GLEnum.Red);
+        }
         t.Filter = texture.Filter;
         t.Wrap = texture.Wrap;
         t.Mips = mips;
@@ -645,7 +704,7 @@ internal sealed unsafe partial class GlDevice : IDisposable
                     targets.Add((rt.Name, t.Width, t.Height, t.DepthStencil != 0));
             }
             else
-                pictures += (long)t.Width * t.Height * 4;
+                pictures += (long)t.Width * t.Height * texture.BytesPerPixel;
         }
         return (pictures, targets);
     }

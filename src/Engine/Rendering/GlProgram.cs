@@ -60,6 +60,9 @@ internal sealed class GlUniform
 internal sealed unsafe class GlProgram
 {
     public uint Handle;
+
+    /// <summary>The device's scene count when a draw last asked for this variant.</summary>
+    public int LastScene;
     public GlUniform[] Uniforms = [];
     public GlUniform[] Builtins = [];
     public GlUniform[] Values = [];

@@ -146,6 +146,21 @@ public sealed unsafe partial class Renderer : IDisposable
         return (textures, meshes, _gl.RecordingBytes, _gl.BlockBytesMade);
     }
 
+    /// <summary>
+    /// Deletes the shader variants that nothing has drawn with since the last call; called as each scene loads, so
+    /// that the driver holds the variants of the scene shown and not of every scene seen. Returns how many went.
+    /// </summary>
+    public int LetGoOfUnusedPrograms()
+    {
+        if (_disposed)
+            return 0;
+        EnsureCurrent();
+        return _device.LetGoOfUnusedPrograms();
+    }
+
+    /// <summary>The shader variants compiled and kept.</summary>
+    public int ProgramCount => _device.ProgramCount;
+
     /// <summary>What the driver holds for the textures and render targets this renderer made.</summary>
     public (long Pictures, List<(string Name, int Width, int Height, bool Depth)> Targets) DriverHoldings() =>
         _device.DriverHoldings();

@@ -271,19 +271,14 @@ internal sealed class FontAtlas
 
     FontAtlas()
     {
-        Texture = new Texture(_size, _size, NewPixels(_size), "glyphs") { Filter = FilterMode.Bilinear };
+        Texture = new Texture(_size, _size, NewPixels(_size), "glyphs", coverage: true)
+        {
+            Filter = FilterMode.Bilinear,
+        };
     }
 
-    static byte[] NewPixels(int size)
-    {
-        var px = new byte[size * size * 4];
-        for (int i = 0; i < px.Length; i += 4)
-        {
-            px[i] = px[i + 1] = px[i + 2] = 255;
-            px[i + 3] = 0;
-        }
-        return px;
-    }
+    // The glyphs' coverage alone, drawn as white with that alpha.
+    static byte[] NewPixels(int size) => new byte[size * size];
 
     public Glyph Get(Font font, int codepoint, int pixelSize, FontStyle style)
     {
@@ -346,10 +341,7 @@ internal sealed class FontAtlas
         for (int row = 0; row < h; row++)
         {
             int dy = ay + (h - 1 - row); // texture rows run bottom-up
-            int d = (dy * _size + ax) * 4 + 3;
-            int s = row * stride;
-            for (int col = 0; col < w; col++, d += 4)
-                dst[d] = src[s + col];
+            src.Slice(row * stride, w).CopyTo(dst.AsSpan(dy * _size + ax, w));
         }
         Texture.MarkChanged(ax, ay, w, h);
         var uv = new RectF((float)ax / _size, (float)ay / _size, (float)w / _size, (float)h / _size);

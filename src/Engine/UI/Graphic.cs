@@ -312,14 +312,17 @@ public abstract class Graphic : Component, IRectChangeListener
     }
 
     /// <summary>
-    /// Builds the mesh now, with room for its placing on the screen, as a canvas does when it first draws the
-    /// graphic: for a control that shows later (a hidden button), so that the frame it shows in lays out no text,
-    /// draws no glyph and makes no buffer.
+    /// Builds the mesh now, with room for its placing on the screen, and finds its picture's place in the interface's
+    /// atlas, as a canvas does when it first draws the graphic: for a control that shows later (a hidden button), so
+    /// that the frame it shows in lays out no text, draws no glyph and makes no buffer. A picture set later is placed
+    /// when this is called again.
     /// </summary>
     public void Prepare()
     {
         EnsureMesh();
         Placed.Reserve(_meshVertexCount);
+        if (ReferenceEquals(MaterialForRendering, UIMaterials.Default))
+            SpriteAtlas.TryGet(MainTexture, out _, out _);
     }
 
     /// <summary>The mesh as it will be drawn, in the node's space (for tests and custom hit tests).</summary>

@@ -17,11 +17,12 @@ public sealed class CoTask
 {
     static ulong _autoID = 1;
 
-    readonly IEnumerator<object?>? _routine;
+    IEnumerator<object?>? _routine;
     readonly Func<bool>? _conditionFunc;
     readonly Action<bool>? _act;
-    readonly string _ext;
-    readonly ulong _id;
+    string _ext;
+    ulong _id;
+    int _generation;
     string? _name;
     bool _running;
     bool _paused;
@@ -52,6 +53,23 @@ public sealed class CoTask
     public bool isRunning => _running;
 
     public bool isPaused => _paused;
+
+    /// <summary>
+    /// Runs a new routine as this task, once the last has ended or been stopped: a player of many delays keeps its
+    /// tasks and starts each again. The driver of the last run, should it still be waiting, ends without a step.
+    /// </summary>
+    public void Restart(IEnumerator<object?> routine, string ext)
+    {
+        if (_running)
+            throw new InvalidOperationException($"task {name} is still running");
+        _generation++;
+        _routine = routine;
+        _ext = ext;
+        _id = _autoID++;
+        _name = null;
+        _paused = false;
+        Start();
+    }
 
     public void Start()
     {
@@ -89,7 +107,8 @@ public sealed class CoTask
         // The routine itself is the bottom step; nested steps above it are stacked only when one is yielded.
         var top = _routine;
         Stack<IEnumerator<object?>>? above = null;
-        while (_running)
+        int generation = _generation;
+        while (_running && generation == _generation)
         {
             if (_paused)
             {

@@ -101,7 +101,12 @@ public sealed class FightManager
     /// <summary>A speed column of the parameters as a factor; 1 while the table has no such value.</summary>
     static float ParamFactor(string column) => Param(column) is int value ? value / 1000f : 1;
 
-    public void OnLoaded() => DoInitMove();
+    /// <summary>Everybody has loaded, under the loading screen: what the script will show is made, then both teams walk in.</summary>
+    public void OnLoaded()
+    {
+        _fighters?.PrepareShow(_script);
+        DoInitMove();
+    }
 
     /// <summary>Both teams walk in at the entry rate; playback starts when the longest walk is over.</summary>
     public void DoInitMove()
@@ -138,7 +143,14 @@ public sealed class FightManager
         Resume();
         _roundCommands = new RoundCommand();
         _roundCommands.Init(_script, _fighters!, (float)Time.GameTime, _isLeftWin);
-        SkillEffectMgr.instance.Init(_fighters!, () => _isInit = true);
+        SkillEffectMgr.instance.Init(
+            _fighters!,
+            () =>
+            {
+                _fighters?.PrepareEffects(_script);
+                _isInit = true;
+            }
+        );
     }
 
     // ---- the two speeds -------------------------------------------------------------------------------------------

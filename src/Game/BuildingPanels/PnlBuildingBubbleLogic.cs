@@ -126,17 +126,26 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
         var icon = Str(InfoRow(type), "bubbleIcon");
         _collectIcon = icon.Length > 0 ? ArtPath("Assets/Res/UI/" + icon) : "";
         var v = view;
+        // The loader the showing hands its picture request to, made now.
+        _loadSprite ??= LoadAssetAsync<Sprite>;
         if (_collectIcon.Length > 0)
-            SpriteRequest.Load(LoadSprite, v.imgIcon, _collectIcon, false);
+            SpriteRequest.Load(LoadSpriteAhead, v.imgIcon, _collectIcon, false);
         if (v.negoIcon is { } node)
         {
-            foreach (var graphic in node.GetComponentsInChildren<Graphic>(includeInactive: true))
-                graphic.Prepare();
+            PrepareIcon();
             if (_redId == 0 && v.negoRedIcon.IsAlive())
             {
                 var red = AppContext.instance.redPointMgr;
                 _redId = red.CreateRedPoint(v.negoRedIcon);
                 red.SetRedPointShow(_redId, false);
+                // The dot's picture arrives later than the bubble: it is meshed, and its room kept, as it comes.
+                if (red.GetRedPoint(_redId) is { } dot)
+                {
+                    if (dot.isLoaded)
+                        PrepareRedDot();
+                    else
+                        dot.RunAfterLoad(PrepareRedDot);
+                }
             }
             // Its bob is made and stopped at once: the first showing runs it again rather than making it.
             if (_bobs[kIconBob] is null)
@@ -147,11 +156,45 @@ public sealed partial class PnlBuildingBubbleLogic : UIBase<PnlBuildingBubbleVie
         }
     }
 
+    // The collect icon's picture asked for as the bubble loads: the icon is prepared again once it has come, so that
+    // its picture has its place in the interface's atlas before it first shows.
+    void LoadSpriteAhead(string path, Action<Sprite?> onLoaded) =>
+        LoadAssetAsync<Sprite>(
+            path,
+            sprite =>
+            {
+                onLoaded(sprite);
+                if (isValid)
+                    PrepareIcon();
+            }
+        );
+
+    void PrepareIcon()
+    {
+        if (view.negoIcon is { } node)
+            foreach (var graphic in node.GetComponentsInChildren<Graphic>(includeInactive: true))
+                graphic.Prepare();
+    }
+
     /// <summary>Once the bubble hangs under its building's canvas, that canvas keeps room for the collect icon.</summary>
     public void KeepRoom()
     {
+        _roomKept = true;
         if (isValid && view.negoIcon is { } node)
             Canvas.KeepRoomFor(node);
+    }
+
+    bool _roomKept;
+
+    // The hidden dot's picture meshed ahead, and counted in the room its canvas keeps once the bubble hangs there.
+    void PrepareRedDot()
+    {
+        if (!isValid || AppContext.instance.redPointMgr.GetRedPoint(_redId)?.mod is not { } dot)
+            return;
+        foreach (var graphic in dot.GetComponentsInChildren<Graphic>(includeInactive: true))
+            graphic.Prepare();
+        if (_roomKept)
+            KeepRoom();
     }
 
     void IfValid(Action action)

@@ -16,6 +16,13 @@ public static class KeepAliveFrames
 
     public static byte[] Heartbeat { get; } = ProtocolProxy.EncodeFrame(new user.req_heartbeat());
 
+    /// <summary>Lets go of every report kept (for tests of a round trip never seen before).</summary>
+    internal static void ForgetDelays()
+    {
+        lock (s_delays)
+            s_delays.Clear();
+    }
+
     public static byte[] Delay(int milliseconds)
     {
         lock (s_delays)

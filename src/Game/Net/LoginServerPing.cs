@@ -118,6 +118,10 @@ public sealed class LoginServerPing
             }
             string? problem = null;
             int result = host is null ? kNoReport : Ping(host, timeout, ref problem);
+            // The report of a round trip never seen before is encoded here, so that the game's thread, which sends
+            // it, only finds it.
+            if (result != kNoReport)
+                KeepAliveFrames.Delay(result);
             lock (_lock)
             {
                 _answered = job;

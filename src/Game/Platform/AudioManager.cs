@@ -170,7 +170,19 @@ public sealed class AudioManager : Singleton<AudioManager>
     public void Play2DAudio(float delay, string eventId, Action<EventInstance>? callback = null) =>
         Delayed(delay, () => Play2DAudio(eventId, callback));
 
-    public void Play3DAudio(string eventId, System.Numerics.Vector3 position, Action<EventInstance>? callback = null) =>
+    public void Play3DAudio(string eventId, System.Numerics.Vector3 position, Action<EventInstance>? callback = null)
+    {
+        // A sound of a loaded bank with nobody to tell is placed as it starts, with no callback made for it: a battle
+        // plays several a second.
+        if (callback is null && _isInit)
+        {
+            var (bank, eventPath) = Resolve(eventId);
+            if (_system!.AddBankLoad(bank))
+            {
+                StartLoaded(bank, eventPath, false).Set3DAttributes(Attributes3D.At(position));
+                return;
+            }
+        }
         Play(
             eventId,
             false,
@@ -180,6 +192,22 @@ public sealed class AudioManager : Singleton<AudioManager>
                 callback?.Invoke(instance);
             }
         );
+    }
+
+    /// <summary>
+    /// Works out where an event of the audio table lives ahead of its first sound (a battle's set-up does so for every
+    /// state its combatants can play); an id the table lacks, or whose path names no bank, is left to fail when played.
+    /// </summary>
+    public void Prepare(string eventId)
+    {
+        if (!_isInit || _resolved.ContainsKey(eventId))
+            return;
+        if (
+            AppContext.instance.configMgr.LoadConfig(kAudioTablePath)?.Item(eventId, "path") is string path
+            && path.IndexOf('/') > 0
+        )
+            Resolve(eventId);
+    }
 
     public void Play3DAudio(
         float delay,
@@ -355,12 +383,15 @@ public sealed class AudioManager : Singleton<AudioManager>
     }
 
     /// <summary>Starts the sound once its bank holds a load for it; a sound that cannot start gives that load back.</summary>
-    void StartLoaded(string bank, string eventPath, bool background, Action<EventInstance> deliver)
+    void StartLoaded(string bank, string eventPath, bool background, Action<EventInstance> deliver) =>
+        deliver(StartLoaded(bank, eventPath, background));
+
+    EventInstance StartLoaded(string bank, string eventPath, bool background)
     {
         var instance = CreateAudio(eventPath, background);
         if (!instance.IsValid)
             _system!.UnloadBank(bank); // no instance holds this load
-        deliver(instance);
+        return instance;
     }
 
     /// <summary>Creates and starts an instance; anything but music is handed to the engine, which frees it when it ends.</summary>

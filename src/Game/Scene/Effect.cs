@@ -11,7 +11,8 @@ namespace Dustwell.Game.Scene;
 /// A visual effect of a template path (particles, trails, clip animations), spawned through the pool. Nothing loads
 /// or shows until its owner plays it; played a number of times it releases itself after its life time that many times
 /// over, played 0 times (or with a looping part) it stays until its owner releases it. An effect whose template cannot
-/// be made says so through <see cref="isFailed"/>, so that nobody waits for it.
+/// be made says so through <see cref="isFailed"/>, so that nobody waits for it. An owner that plays many may keep
+/// their roots and play each again (<see cref="Reuse"/>); a release takes back the timer of its own play.
 /// </summary>
 public sealed class Effect : ObjectBase
 {
@@ -21,6 +22,7 @@ public sealed class Effect : ObjectBase
     int _playTimes = 1;
     bool _speedDirty;
     readonly List<float> _times = [];
+    uint _releaseTimer;
 
     public Effect(string path)
         : base(++_autoID, isUI: false)
@@ -86,12 +88,33 @@ public sealed class Effect : ObjectBase
             AutoRelease();
     }
 
-    /// <summary>Arms the release after the play time; the timer is never cancelled, a late call finds the effect released.</summary>
+    /// <summary>Arms the release after the play time; an earlier release takes the timer back.</summary>
     void AutoRelease()
     {
         float life = GetLifeTime();
         if (life * _playTimes > 0)
-            AppContext.instance.timerMgr.SetTimeOut(life * _playTimes, s_release, this);
+            _releaseTimer = AppContext.instance.timerMgr.SetTimeOut(life * _playTimes, s_release, this);
+    }
+
+    /// <summary>
+    /// Makes a released effect whose root was kept (<see cref="ObjectBase.keepsRoot"/>) ready to play the template
+    /// of <paramref name="path"/> as if new: the root leaves wherever the last use hung it and stands at the origin
+    /// unturned, and the next load's new cycle refuses whatever the last use still had on its way.
+    /// </summary>
+    public void Reuse(string path)
+    {
+        Reset();
+        templateLoaded = null;
+        _speedOnLoad = null;
+        _templatePath = path;
+        _autoRelese = true;
+        _playTimes = 1;
+        _speedDirty = false;
+        var root = rootObject;
+        root.SetParent(null, worldPositionStays: false);
+        root.LocalPosition = System.Numerics.Vector3.Zero;
+        root.LocalRotation = System.Numerics.Quaternion.Identity;
+        root.LocalScale = System.Numerics.Vector3.One;
     }
 
     // Lists the look-ups over an instance's parts fill; battles play many effects a second.
@@ -99,7 +122,12 @@ public sealed class Effect : ObjectBase
     static readonly List<TrailRenderer> s_trails = [];
     static readonly List<ClipPlayer> s_clips = [];
 
-    static readonly Action<object?> s_release = static effect => ((Effect)effect!).Release();
+    static readonly Action<object?> s_release = static effect =>
+    {
+        var due = (Effect)effect!;
+        due._releaseTimer = 0;
+        due.Release();
+    };
 
     /// <summary>
     /// Seconds one play lasts: the longest particle system (duration, start lifetime and start delay) or clip of the
@@ -181,8 +209,19 @@ public sealed class Effect : ObjectBase
     /// <summary>A changed speed is set back to 1 first, so that the instance goes back to the pool at normal speed.</summary>
     public override void Release()
     {
+        if (isReleased)
+            return;
         if (isValid && _speedDirty)
             SetSpeed(1);
+        if (_releaseTimer != 0)
+            AppContext.instance.timerMgr.RemoveTimer(ref _releaseTimer);
         base.Release();
+        // A kept root's controllers stop with the release, as they would have gone with the root.
+        if (keepsRoot && rootObject.IsAlive())
+        {
+            var controllers = rootObject.Components;
+            for (int i = 0; i < controllers.Count; i++)
+                controllers[i].Enabled = false;
+        }
     }
 }

@@ -110,8 +110,30 @@ public abstract class ObjectBase : IReleasable
         if (_asState is AssetState.Loading or AssetState.LoadSucceeded || _released)
             return;
         _asState = AssetState.Loading;
-        int cycle = _loadCycle;
-        loader.SpawnObjectAsync(_templatePath, instance => Arrive(instance, cycle), _useTemplatePool);
+        loader.SpawnObjectAsync(_templatePath, Arrival(), _useTemplatePool);
+    }
+
+    // The arrival of a load, made once an object: an object loaded again and again (a battle's effects and floating
+    // numbers) makes no callback for each load. It carries the cycle its load began in, so that once the object has
+    // been reset its answer is refused; a load begun while that answer is still on its way makes a callback of its own.
+    Func<Node?, bool>? _arrival;
+    int _arrivalCycle;
+    bool _arrivalAwaited;
+
+    Func<Node?, bool> Arrival()
+    {
+        if (_arrivalAwaited)
+        {
+            int cycle = _loadCycle;
+            return instance => Arrive(instance, cycle);
+        }
+        _arrivalAwaited = true;
+        _arrivalCycle = _loadCycle;
+        return _arrival ??= instance =>
+        {
+            _arrivalAwaited = false;
+            return Arrive(instance, _arrivalCycle);
+        };
     }
 
     /// <summary>

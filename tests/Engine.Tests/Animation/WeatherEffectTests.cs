@@ -49,7 +49,7 @@ public sealed class WeatherEffectTests
     }
 
     [Fact]
-    public void TheFadeOutClipTakesTheStrengthToZeroInItsSeconds()
+    public void TheFadeOutClipTakesTheStrengthToZeroInItsSecondsAndStartsWithoutMakingAnything()
     {
         var (w, camera) = Stage();
         var sand = new Node(w.World, "sand");
@@ -60,7 +60,12 @@ public sealed class WeatherEffectTests
         effect.FadeSeconds = 2;
         w.Frame();
         Assert.Equal(1, effect.alpha);
-        Assert.True(sand.GetComponent<ClipPlayer>()!.Play("fengsha_out"));
+        // The fade is bound as the effect is built: a period's end that starts it makes nothing.
+        var player = sand.GetComponent<ClipPlayer>()!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool played = player.Play("fengsha_out");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(played);
         w.Frames(60, 1f / 60);
         Assert.InRange(effect.alpha, 0.45f, 0.55f);
         w.Frames(90, 1f / 60);

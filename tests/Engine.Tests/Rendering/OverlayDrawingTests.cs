@@ -315,6 +315,49 @@ public sealed class OverlayDrawingTests(GlContext gl) : IClassFixture<GlContext>
     }
 
     [Fact]
+    public void A_coverage_texture_draws_every_pixel_as_white_with_that_alpha_in_rgba_and_takes_its_marked_parts()
+    {
+        // A small picture of graded alpha stretched over a coloured ground, filtered and blended, and tinted.
+        const int kSide = 6;
+        var alpha = new byte[kSide * kSide];
+        var rgba = new byte[kSide * kSide * 4];
+        void Set(int i, byte a)
+        {
+            alpha[i] = a;
+            (rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]) = (255, 255, 255, a);
+        }
+        for (int i = 0; i < kSide * kSide; i++)
+            Set(i, (byte)(i * 37 % 256));
+        var coverage = new Texture(kSide, kSide, alpha, "coverage", coverage: true);
+        var white = new Texture(kSide, kSide, rgba, "white with alpha");
+        Pixels Draw(Texture t) =>
+            gl.Frame(
+                SceneWith(
+                    new Source(
+                        0,
+                        l =>
+                        {
+                            l.AddRect(Texture.White, new RectF(0, 0, W, H), FullUv, new Color32(40, 90, 160));
+                            l.AddRect(t, new RectF(7, 5, W - 19, H - 13), FullUv, new Color32(250, 200, 120, 230));
+                        }
+                    )
+                )
+            );
+        Assert.Equal(Draw(white).Rgba, Draw(coverage).Rgba);
+        Assert.Equal(kSide * kSide, coverage.Pixels!.Length);
+        Assert.False(coverage.IsOpaque);
+
+        // A part marked goes up alone, as for a picture in RGBA.
+        for (int y = 2; y < 4; y++)
+        for (int x = 1; x < 5; x++)
+            Set(y * kSide + x, 255);
+        coverage.MarkChanged(1, 2, 4, 2);
+        white.MarkChanged(1, 2, 4, 2);
+        Assert.Equal(Draw(white).Rgba, Draw(coverage).Rgba);
+        Assert.Throws<ArgumentException>(() => coverage.SetPixels(kSide, kSide, rgba));
+    }
+
+    [Fact]
     public void An_edit_marked_by_rectangle_uploads_that_part_alone_and_marks_add_up_until_drawn()
     {
         // Four pixels side by side over the screen, each a quarter of its width; all red at first.

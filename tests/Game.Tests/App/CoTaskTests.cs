@@ -83,6 +83,29 @@ public sealed class CoTaskTests : IDisposable
     }
 
     [Fact]
+    public void ATaskStartedAgainRunsItsNewRoutineOnceAndTheStoppedRunsDriverTakesNoStep()
+    {
+        var task = new CoTask(Steps(5), act: _ends.Add);
+        task.Stop();
+        var busy = new CoTask(Steps(2));
+        Assert.Throws<InvalidOperationException>(() => busy.Restart(Steps(1), "busy"));
+        busy.Stop();
+
+        // Started again before the stopped run's driver comes round: only the new routine steps, once a frame.
+        _steps.Clear();
+        task.Restart(Steps(3), "again");
+        Assert.Equal(["step0"], _steps);
+        Assert.True(task.isRunning);
+        Assert.StartsWith("again, ID: ", task.name);
+        _app.Frame();
+        _app.Frame();
+        Assert.Equal(["step0", "step1", "step2"], _steps);
+        _app.Frame();
+        Assert.Equal([false, true], _ends);
+        Assert.False(CoTaskManager.instance!.HasTask(task));
+    }
+
+    [Fact]
     public void ATaskThatStopsItselfFinishesThatStepAndReportsOnlyTheStop()
     {
         CoTask? task = null;

@@ -261,6 +261,72 @@ public sealed class BuildingPanelStateTests : IDisposable
     }
 
     [Fact]
+    public void Bubbles_falling_due_together_draw_their_icons_and_dots_at_0_B_though_dots_and_pictures_came_after_them()
+    {
+        // A picture never drawn before, and red dots with a picture of their own, all arriving frames after the bubbles.
+        var icon = BuildingPanelUtil.ArtPath("Assets/Res/UI/BuildingPanels/icon_gold");
+        var texture = new Texture(4, 4, new byte[64], icon + " due together");
+        _w.Loader.Assets[icon] = new Sprite(texture, new RectF(0, 0, 4, 4));
+        _w.Loader.HeldReads.Add(icon);
+        _w.Loader.Register(
+            Game.Hud.RedPoint.kTemplate,
+            () =>
+            {
+                var dot = TestTemplates.Box(TestTemplates.Ui("negoRedPoint"), 24, 24);
+                dot.AddComponent<Image>();
+                return dot;
+            }
+        );
+        _w.Loader.DelayOf[Game.Hud.RedPoint.kTemplate] = 4;
+        var town = TestTemplates.Stretch(TestTemplates.Ui("SceneNode"));
+        var canvas = town.AddComponent<Canvas>();
+        var farms = new List<PnlBuildingBubbleLogic>();
+        for (int bid = 1; bid <= 3; bid++)
+        {
+            Build(bid, 102, collectTime: 1);
+            var farm = new PnlBuildingBubbleLogic();
+            farm.SetBid(bid);
+            // As a building hangs its bubble: under the town's canvas, which then keeps room for the hidden icon.
+            farm.Init(root =>
+            {
+                root.SetParent(town, worldPositionStays: false);
+                farm.KeepRoom();
+            });
+            farms.Add(farm);
+        }
+        // What a canvas's drawing makes once in a process is made first, as the town's interface has long been drawn.
+        var drawn = TestTemplates.Box(TestTemplates.Ui("drawn"), 300, 300);
+        drawn.AddComponent<Image>();
+        _ = drawn.AddComponent<Canvas>().GetDrawList();
+        _w.Frames(2);
+        _ = canvas.GetDrawList();
+        _w.Frames(4);
+        _w.Loader.AnswerReads(icon);
+        _w.Frame();
+        _ = canvas.GetDrawList();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var farm in farms)
+            farm.AddBubble(BuildingBubble.Collect, false);
+        var list = canvas.GetDrawList();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        foreach (var farm in farms)
+        {
+            Assert.Equal(BuildingBubble.Collect, farm.curBubble);
+            var image = farm.mod!.Find("negoIcon/imgIcon")!.GetComponent<Image>()!;
+            Assert.Same(texture, image.MainTexture);
+            var dot = Assert.Single(farm.mod!.Find("negoIcon/negoRedIcon")!.Children);
+            Assert.True(dot.ActiveInHierarchy);
+            Assert.NotEmpty(dot.GetComponentInChildren<Image>()!.GetMesh());
+        }
+        // The pictures are drawn from the interface's atlas, as a first drawing would have placed them.
+        Assert.True(SpriteAtlas.TryGet(texture, out var page, out _));
+        Assert.Contains(page, list.Commands.Select(c => c.Texture));
+    }
+
+    [Fact]
     public void A_type_without_an_effect_of_its_own_keeps_the_bubbles_previous_choice()
     {
         Build(1, 102);

@@ -71,12 +71,14 @@ public sealed class HeartbeatTests : IDisposable
     }
 
     [Fact]
-    public void A_heartbeat_with_its_ping_and_report_allocates_nothing_on_the_game_thread_after_the_first()
+    public void A_heartbeat_with_its_ping_and_a_report_never_sent_before_allocates_nothing_on_the_game_thread_after_the_first()
     {
         _net.Login();
         UntilPings(1, "the ping at login");
         _net.Run(61);
         UntilPings(2, "the ping after the first heartbeat");
+        // The next report is of a round trip never seen before: its frame is made on the pinger's thread.
+        KeepAliveFrames.ForgetDelays();
 
         long allocated = 0;
         void Measured(double seconds)

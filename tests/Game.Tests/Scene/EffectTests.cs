@@ -104,13 +104,57 @@ public sealed class EffectTests : IDisposable
         Assert.InRange(Time.GameTime - playedAt, seconds - 0.001, seconds + 0.051);
         Assert.True(_w.Loader.IsParked(instance));
 
-        // The timer is not cancelled by an earlier release; nothing happens when it fires late.
+        // An earlier release takes the timer back; nothing happens when it would have been due.
         var early = new Effect(kSparks);
         early.Play(1);
         _w.Frame(0.05);
         early.Release();
         _w.Frames(40, 0.05);
         Assert.True(early.isReleased);
+    }
+
+    [Fact]
+    public void AnEffectPlayedAgainFromItsKeptRootRefusesWhatItsLastPlayStillHadOnItsWay()
+    {
+        var holder = new Node("bone") { Position = new System.Numerics.Vector3(3, 1, 0) };
+        var effect = new Effect(kSparks) { keepsRoot = true };
+        var root = effect.rootObject;
+        root.SetParent(holder, worldPositionStays: false);
+        root.LocalPosition = new System.Numerics.Vector3(1, 2, 3);
+        effect.Play(1);
+        _w.Frame(0.05);
+        Assert.True(effect.isValid);
+        double firstAt = Time.GameTime;
+
+        // Released half-way, the root stays (empty) and plays again: at the origin, unhung, with the next template.
+        _w.Frames(10, 0.05);
+        effect.Release();
+        Assert.True(root.IsAlive());
+        Assert.Equal(0, root.ChildCount);
+        effect.Reuse(kGlow);
+        Assert.Null(root.Parent);
+        Assert.Equal(System.Numerics.Vector3.Zero, root.Position);
+        effect.Play(1);
+        _w.Frame(0.05);
+        Assert.Equal("glow(Clone)", effect.mod!.Name);
+        double secondAt = Time.GameTime;
+
+        // The first play's timer (due 1.5 s after it) was taken back with its release: only the second's releases.
+        _w.RunUntil(() => effect.isReleased, seconds: 0.05);
+        Assert.InRange(Time.GameTime - secondAt, 1.95, 2.06);
+
+        // A load still on its way when the effect is played again is refused as it arrives: one instance hangs there.
+        _w.Loader.Delay = 2;
+        effect.Reuse(kSparks);
+        effect.Play(0);
+        effect.Release();
+        effect.Reuse(kTorch);
+        effect.Play(0);
+        _w.Frames(4);
+        Assert.True(effect.isValid);
+        Assert.Equal(1, root.ChildCount);
+        Assert.Equal("torch(Clone)", effect.mod!.Name);
+        Assert.Contains(_w.Loader.Despawned, n => n.Name == "sparks(Clone)");
     }
 
     [Fact]

@@ -310,6 +310,9 @@ public sealed class ParticleSystem : Component, IWorldGeometry
     // at a time, built for one shot, does not pay for the room of its most.
     const int kFirstCapacity = 8;
 
+    /// <summary>How many particles the store holds room for now: what the emitter can have alive at once, or more.</summary>
+    public int Capacity => _particles.Length;
+
     void EnsureCapacity()
     {
         int max = Math.Max(0, _settings.MaxParticles);

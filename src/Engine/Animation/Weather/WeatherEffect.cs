@@ -173,6 +173,8 @@ public sealed class WeatherEffect : Component
                 ),
                 OutClip
             );
+            // Bound now, so that the period's end that fades the weather out makes nothing.
+            player.BindAll();
         }
     }
 

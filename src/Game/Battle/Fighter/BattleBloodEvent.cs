@@ -65,8 +65,20 @@ public sealed class BattleBloodEvent : Component, IClipEventReceiver
             OnStateLeave();
             return;
         }
-        _fightLeaveListener = GFunc.AddEvtListener(EventDefines.OnLeaveFight, _onFightLeave ??= FightLeave);
+        Listen();
     }
+
+    /// <summary>
+    /// Hears the battle's leaving from now on: the listener stays with the pooled instance, so that each element it
+    /// carries adds none of its own. A copy parked ahead of the battle listens as it is parked.
+    /// </summary>
+    public void Listen()
+    {
+        if (_fightLeaveListener == 0)
+            _fightLeaveListener = GFunc.AddEvtListener(EventDefines.OnLeaveFight, _onFightLeave ??= FightLeave);
+    }
+
+    protected override void OnDestroy() => GFunc.RemoveListener(EventDefines.OnLeaveFight, ref _fightLeaveListener);
 
     public void OnClipEvent(in ClipEvent clipEvent)
     {
@@ -79,7 +91,6 @@ public sealed class BattleBloodEvent : Component, IClipEventReceiver
         if (_isLeaved)
             return;
         _isLeaved = true;
-        GFunc.RemoveListener(EventDefines.OnLeaveFight, ref _fightLeaveListener);
         var (plain, heal, crit, miss, buff) = (_bloodText, _bloodTextAdd, _bloodTextCrit, _bloodTextMiss, _buffItem);
         _bloodText = null;
         _bloodTextAdd = null;

@@ -360,6 +360,21 @@ public sealed partial class Fighter
             AudioManager.instance.Play3DAudio(eventId, pos);
     }
 
+    static readonly string[] s_stateNames = Enum.GetNames<HeroAnimationType>();
+
+    /// <summary>Works out ahead where the sounds of every state this combatant can play, and of the hits it lands, live.</summary>
+    public void PrepareSounds()
+    {
+        var audio = AudioManager.instance;
+        foreach (var state in s_stateNames)
+        {
+            if (AudioEventOf(state) is { } played)
+                audio.Prepare(played);
+            if (HitAudioEventOf(state) is { } hit)
+                audio.Prepare(hit);
+        }
+    }
+
     internal string? HitAudioEventOf(string animName)
     {
         var tables = AppContext.instance.configMgr;

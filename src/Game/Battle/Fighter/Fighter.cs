@@ -426,10 +426,13 @@ public sealed partial class Fighter : Character
         }
         if (!PlayHitted(type))
             return null;
-        var name = (hasMount ? Mounted(type, _isLeft) : type).ToString();
+        var name = StateName(type);
         base.Play(name, layer);
         return name;
     }
+
+    /// <summary>The state this combatant plays for a requested one: a rider's own, or the state itself.</summary>
+    public string StateName(HeroAnimationType type) => (hasMount ? Mounted(type, _isLeft) : type).ToString();
 
     /// <summary>The state a rider plays for a requested state; others are played unchanged.</summary>
     public static HeroAnimationType Mounted(HeroAnimationType type, bool isLeft) =>

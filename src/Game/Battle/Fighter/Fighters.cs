@@ -169,6 +169,36 @@ public sealed class Fighters
         }
     }
 
+    /// <summary>
+    /// Makes ahead what the script will show: the floating elements each combatant will have rising at once, and
+    /// where the sounds of every state a combatant can play live.
+    /// </summary>
+    public void PrepareShow(IReadOnlyList<fight.round_list> script)
+    {
+        foreach (var ((id, kind), count) in Skill.EffectPreload.FloatingNeeds(script))
+            Find(id)?.floating.Prepare(kind, count + 1);
+        foreach (var f in All())
+            f.PrepareSounds();
+    }
+
+    /// <summary>Works out ahead what every skill of the script resolves to, once the effect index has been read.</summary>
+    public void PrepareEffects(IReadOnlyList<fight.round_list> script)
+    {
+        foreach (var entry in script)
+        foreach (var act in entry.action_list)
+        {
+            if (
+                (ActionType)act.action_type != ActionType.skill
+                || Find(act.attack) is not { } attacker
+                || FighterConfig.SkillRow(act.skill_id) is not { } row
+            )
+                continue;
+            var state = attacker.StateName((HeroAnimationType)FighterConfig.Int(row, "actionType"));
+            foreach (var id in FighterConfig.IntList(row, FighterConfig.EffectColumn(act.skill_op)))
+                Skill.SkillEffectMgr.instance.Prepare(attacker.resid, state, id);
+        }
+    }
+
     // ---- ticks ----------------------------------------------------------------------------------------------------
 
     /// <summary>One tick's actions, played as a task of the battle.</summary>

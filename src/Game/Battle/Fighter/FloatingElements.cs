@@ -69,6 +69,21 @@ public sealed class FloatingElements
         return element.logic;
     }
 
+    /// <summary>
+    /// Makes elements of a kind ahead, until <paramref name="count"/> have been made: what the script will show at once
+    /// is made while the loading screen covers the battle rather than at the hits.
+    /// </summary>
+    public void Prepare(FloatingKind kind, int count)
+    {
+        var made = _made[(int)kind];
+        while (made.Count < count)
+        {
+            var element = new Element(_owner, New(kind));
+            element.logic.Release();
+            made.Add(element);
+        }
+    }
+
     Element Take(FloatingKind kind)
     {
         var made = _made[(int)kind];

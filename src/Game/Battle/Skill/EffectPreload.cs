@@ -207,47 +207,74 @@ public static class EffectPreload
     public static Dictionary<string, int> NumberNeeds(IReadOnlyList<fight.round_list> rounds)
     {
         var ticks = new Dictionary<string, List<int>>(StringComparer.Ordinal);
-        void Count(string path, int tick)
+        foreach (var (_, kind, tick) in Rises(rounds))
         {
+            var path = kind < FloatingKind.Rage ? BloodNumber.kTemplates[(int)kind] : BuffItemLogic.kTemplate;
             if (!ticks.TryGetValue(path, out var list))
                 ticks[path] = list = [];
             list.Add(tick);
         }
-        foreach (var entry in rounds)
-        foreach (var act in entry.action_list)
-            switch ((ActionType)act.action_type)
-            {
-                case ActionType.skill when act.target != 0:
-                    // As a blow reaches its target: a miss first, then a critical change, then the sign.
-                    var hit = new ActionData(act.attack, act.target, act.add_skill_hp, null, null, act.baoji, act.miss);
-                    if (hit._isMiss || hit._addHp != 0)
-                        Count(NumberTemplate(hit._isMiss, hit._isCrit, hit._addHp), entry.round);
-                    break;
-                case ActionType.addHp when act.add_hp != 0:
-                    Count(NumberTemplate(false, false, act.add_hp), entry.round);
-                    break;
-                // A shown rage change, and a state with an arrow, rise as a state's icon.
-                case ActionType.addAnger when act.is_show_mp:
-                    Count(BuffItemLogic.kTemplate, entry.round);
-                    break;
-                case ActionType.addState
-                    when FighterConfig.StatusRow(act.add_s) is { } status && FighterConfig.Int(status, "BuffType") != 0:
-                    Count(BuffItemLogic.kTemplate, entry.round);
-                    break;
-            }
         var needs = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var (path, list) in ticks)
             needs[path] = Math.Min(kMaxCopies, Busiest(list));
         return needs;
     }
 
-    static string NumberTemplate(bool isMiss, bool isCrit, long hp) =>
-        BloodNumber.kTemplates[
-            isMiss ? 3
-            : isCrit ? 2
-            : hp < 1 ? 0
-            : 1
-        ];
+    /// <summary>
+    /// How many floating elements of each kind each combatant can have rising at once: its health changes, shown rage
+    /// changes and states with an arrow, counted over any <see cref="kWindowTicks"/> ticks as the numbers' copies are.
+    /// </summary>
+    public static Dictionary<(int Fighter, FloatingKind Kind), int> FloatingNeeds(
+        IReadOnlyList<fight.round_list> rounds
+    )
+    {
+        var ticks = new Dictionary<(int, FloatingKind), List<int>>();
+        foreach (var (fighter, kind, tick) in Rises(rounds))
+        {
+            if (!ticks.TryGetValue((fighter, kind), out var list))
+                ticks[(fighter, kind)] = list = [];
+            list.Add(tick);
+        }
+        var needs = new Dictionary<(int, FloatingKind), int>();
+        foreach (var (key, list) in ticks)
+            needs[key] = Math.Min(kMaxCopies, Busiest(list));
+        return needs;
+    }
+
+    /// <summary>
+    /// What rises over whom at which tick: a blow's number over its target (a miss first, then a critical change, then
+    /// the sign), a health change's over the combatant, and a state's icon for a shown rage change or a state with an
+    /// arrow.
+    /// </summary>
+    static IEnumerable<(int Fighter, FloatingKind Kind, int Tick)> Rises(IReadOnlyList<fight.round_list> rounds)
+    {
+        foreach (var entry in rounds)
+        foreach (var act in entry.action_list)
+            switch ((ActionType)act.action_type)
+            {
+                case ActionType.skill when act.target != 0:
+                    var hit = new ActionData(act.attack, act.target, act.add_skill_hp, null, null, act.baoji, act.miss);
+                    if (hit._isMiss || hit._addHp != 0)
+                        yield return (act.target, FloatingOf(hit._isMiss, hit._isCrit, hit._addHp), entry.round);
+                    break;
+                case ActionType.addHp when act.add_hp != 0:
+                    yield return (act.attack, FloatingOf(false, false, act.add_hp), entry.round);
+                    break;
+                case ActionType.addAnger when act.is_show_mp:
+                    yield return (act.attack, FloatingKind.Rage, entry.round);
+                    break;
+                case ActionType.addState
+                    when FighterConfig.StatusRow(act.add_s) is { } status && FighterConfig.Int(status, "BuffType") != 0:
+                    yield return (act.attack, FloatingKind.State, entry.round);
+                    break;
+            }
+    }
+
+    static FloatingKind FloatingOf(bool isMiss, bool isCrit, long hp) =>
+        isMiss ? FloatingKind.Miss
+        : isCrit ? FloatingKind.Crit
+        : hp < 1 ? FloatingKind.Damage
+        : FloatingKind.Heal;
 
     /// <summary>
     /// A parked number's texts are laid out once with both signs and every digit, longer than a battle's numbers, then
@@ -256,11 +283,17 @@ public static class EffectPreload
     /// </summary>
     static readonly Action<Node> s_layOutNumbers = static instance =>
     {
+        // What a rise hangs on the copy is hung now: its end, listening for the battle's leaving, and its anchor.
+        (instance.ChildCount > 0 ? instance.GetChild(0)! : instance)
+            .GetOrAddComponent<BattleBloodEvent>()
+            .Listen();
+        instance.GetOrAddComponent<RisesFrom>();
         foreach (var text in instance.GetComponentsInChildren<Text>(includeInactive: true))
         {
             var own = text.Value;
             text.Value = kLongestNumber;
             text.Prepare();
+            _ = text.PreferredWidth;
             text.Value = own;
             text.GetMesh();
         }
@@ -288,10 +321,13 @@ public static class EffectPreload
             loader.PreloadObject(path, ready);
     }
 
+    // Each parked copy binds its clips and makes its particles' drawing room, as its first plays would.
     static readonly Action<Node> s_bindClips = static instance =>
     {
         foreach (var clips in instance.GetComponentsInChildren<ClipPlayer>(includeInactive: true))
             clips.BindAll();
+        foreach (var geometry in instance.GetComponentsInChildren<SkillFxGeometry>(includeInactive: true))
+            geometry.Reserve();
     };
 
     /// <summary>
@@ -363,11 +399,18 @@ public static class EffectPreload
                                 // Each use shows with the copies that its record repeats it in.
                                 int copies = Copies(record, shot.Count);
                                 Park(loader, shot.Path, copies);
+                                SkillEffectMgr.instance.PrepareObjects(kind, shot.Path, copies + 1);
                                 if (record is MissileData missile && missile._explosionPath.Length > 0)
                                     Park(
                                         loader,
                                         missile._explosionPath,
                                         Math.Min(kMaxCopies, copies + needs.GetValueOrDefault(missile._explosionPath))
+                                    );
+                                if (record is MissileData { _explosionPath.Length: > 0 } fired)
+                                    SkillEffectMgr.instance.PrepareObjects(
+                                        SkillCfg.EffectType.None,
+                                        fired._explosionPath,
+                                        copies + 1
                                     );
                             }
                         );

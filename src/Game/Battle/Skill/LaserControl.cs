@@ -42,6 +42,8 @@ public sealed class LaserControl : Component
     {
         if (_self is null)
             return;
+        _passTime = 0;
+        _lineRender = null;
         _modelScale = startTrans.LossyScale.X;
         _self.LocalScale = new Vector3(_modelScale);
         _eff = eff;
@@ -91,7 +93,7 @@ public sealed class LaserControl : Component
         {
             _lineRender = null;
             _eff?.Release();
-            Node.Destroy(this);
+            Enabled = false;
             return;
         }
         if (_lineRender.PositionCount >= 2)

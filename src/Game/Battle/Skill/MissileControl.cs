@@ -114,7 +114,8 @@ public sealed class MissileControl : Component
         _self.Position = _startPos;
         _isFinshed = false;
         _passTime = 0;
-        _flyComplete += flyComplete;
+        _normalizedTime = 0;
+        _flyComplete = flyComplete;
         _flyTime = _flySpeed > 0 ? Vector3.Distance(_startPos, _endPos) / _flySpeed : 0;
         if (_flyTime <= 0 || _flyTime > _limitTime)
             OnFlyFinished();
@@ -184,6 +185,6 @@ public sealed class MissileControl : Component
         var report = _flyComplete;
         _flyComplete = null;
         report?.Invoke(_missileDeleteDelay);
-        Node.Destroy(this);
+        Enabled = false;
     }
 }

@@ -38,6 +38,9 @@ public sealed class SkillEffect
     Action<ActionData>? _OnHitted;
     float _speed = 1;
     readonly List<CoTask> _tasks = [];
+    readonly Stack<CoTask> _spareTasks = [];
+    readonly Wait.Again _delaySlice = new();
+    readonly Wait.Again _copyWait = new();
     bool _playedSame;
     bool _waitingForRecord;
     int _generation;
@@ -81,6 +84,10 @@ public sealed class SkillEffect
     /// <summary>Forgets the shot once it is over, so that the object plays the next as if new.</summary>
     internal void Recycle()
     {
+        if (_effect is not null)
+            mgr.GiveBackObject(_effType, _effect);
+        foreach (var copy in _continueEffects)
+            mgr.GiveBackObject(_effType, copy);
         _generation++;
         _actionData = null;
         _effect = null;
@@ -99,6 +106,8 @@ public sealed class SkillEffect
         _isLeave = false;
         _OnHitted = null;
         _speed = 1;
+        foreach (var task in _tasks)
+            _spareTasks.Push(task);
         _tasks.Clear();
         _playedSame = false;
         _waitingForRecord = false;
@@ -230,7 +239,15 @@ public sealed class SkillEffect
 
     void StartTask(IEnumerator<object?> routine, string name)
     {
-        var task = new CoTask(routine, null, name, CotaskType.Fight);
+        // A task of an earlier shot has ended (this one began only once all of that shot was over) and runs again.
+        CoTask task;
+        if (_spareTasks.Count > 0)
+        {
+            task = _spareTasks.Pop();
+            task.Restart(routine, name);
+        }
+        else
+            task = new CoTask(routine, null, name, CotaskType.Fight);
         _tasks.Add(task);
         UpdateOpTask(task);
     }
@@ -254,7 +271,7 @@ public sealed class SkillEffect
     IEnumerator<object?> DelayLoadEffect(float time, bool autoRelease)
     {
         yield return Wait.EndOfFrame;
-        var slice = new Wait.Again();
+        var slice = _delaySlice;
         for (var i = 0; i < 10; i++)
             yield return slice.Seconds(time / 10);
         if (!_isLeave)
@@ -265,7 +282,7 @@ public sealed class SkillEffect
     {
         if (_isLeave)
             return;
-        _effect = new Effect(_effectPath);
+        _effect = mgr.TakeObject(_effType, _effectPath);
         if (!OnEffectLoaded(_effect))
         {
             if (_effType == EffectType.Missile && _actionData is not null)
@@ -296,6 +313,8 @@ public sealed class SkillEffect
                 eff.SetPosition(anchor!.Position);
                 eff.autoRelease = true;
                 var control = eff.rootObject.GetOrAddComponent<EffectControl>();
+                control.Enabled = true;
+                control.StartAgain();
                 control.SetData(record);
                 control.Init(_isLeft == record._isSelfTarget, anchor);
                 StartCopies(record._continueDelay, nameof(DelayLoadContinusEffect));
@@ -310,6 +329,7 @@ public sealed class SkillEffect
                 }
                 eff.autoRelease = false;
                 var control = eff.rootObject.GetOrAddComponent<MissileControl>();
+                control.Enabled = true;
                 control.SetData(_missData!);
                 control.SetSpeed(_speed);
                 if (!control.Fire(_isLeft, data._attackTrans!, data._targetTrans!, data._targetId, _onFlyComplete))
@@ -329,6 +349,7 @@ public sealed class SkillEffect
                 }
                 eff.autoRelease = false;
                 var control = eff.rootObject.GetOrAddComponent<LaserControl>();
+                control.Enabled = true;
                 control.SetData(_laserData!);
                 control.Init(_isLeft, eff, data._attackTrans!, data._targetTrans!);
                 StartCopies(control._continueDelay, nameof(DelayLoadContinusLaser));
@@ -394,13 +415,13 @@ public sealed class SkillEffect
         yield return Wait.EndOfFrame;
         if (_isLeave)
             yield break;
-        var again = new Wait.Again();
+        var again = _copyWait;
         foreach (var wait in delays)
         {
             yield return again.Seconds(wait);
             if (_isLeave)
                 yield break;
-            var copy = new Effect(_effectPath);
+            var copy = mgr.TakeObject(_effType, _effectPath);
             _continueEffects.Add(copy);
             if (!OnEffectLoaded(copy))
             {
@@ -553,6 +574,10 @@ public sealed class SkillEffect
         foreach (var copy in _continueEffects)
             if (!copy.isReleased)
                 copy.Release();
+        if (_effect is not null)
+            Discard(_effect);
+        foreach (var copy in _continueEffects)
+            Discard(copy);
         if (AppContext.instance.mainCameraNode?.GetComponent<ShakeCameraControl>() is { } shake)
         {
             shake.Enabled = false;
@@ -560,10 +585,20 @@ public sealed class SkillEffect
         }
     }
 
+    /// <summary>An object kept for another shot goes for good: released if it still plays, its root destroyed.</summary>
+    internal static void Discard(Effect effect)
+    {
+        effect.keepsRoot = false;
+        if (!effect.isReleased)
+            effect.Release();
+        else if (effect.rootObject.IsAlive())
+            Node.Destroy(effect.rootObject);
+    }
+
     public void AddExplosionEffect(string path, Vector3 endPos, Vector3 endScale, Vector3 forward, float delay)
     {
         _effectPath = path;
-        _effect = new Effect(path);
+        _effect = mgr.TakeObject(EffectType.None, path);
         if (mgr.effectRoot is { } root)
             _effect.SetParent(root, worldPositionStays: true);
         _effect.SetPosition(endPos);

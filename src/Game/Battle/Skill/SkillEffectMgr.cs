@@ -23,6 +23,13 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
     readonly List<SkillEffect> _effects = [];
     readonly List<SkillEffect> _slowEffects = [];
     readonly Stack<SkillEffect> _free = [];
+    readonly Stack<Effect>[] _freeObjects =
+    [
+        [],
+        [],
+        [],
+        [],
+    ];
     Node? _effectRoot;
     float _speed = 1;
     readonly Dictionary<(string, EffectType), object?> _records = [];
@@ -49,6 +56,7 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
         _resolved.Clear();
         _effects.Clear();
         _slowEffects.Clear();
+        MakePrepared();
         var index = data;
         ObjectBase.loader.LoadBytesAsync(
             kIndexPath,
@@ -193,6 +201,103 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
     }
 
     /// <summary>
+    /// An effect object for a shot of a kind: one given back by an earlier shot of the kind, whose root still carries
+    /// the kind's controller, played again as if new; or a new one, whose root is kept at its release. A root that went
+    /// with a combatant's model is not used again.
+    /// </summary>
+    internal Effect TakeObject(EffectType kind, string path)
+    {
+        var free = _freeObjects[ObjectSlot(kind)];
+        while (free.Count > 0)
+        {
+            var kept = free.Pop();
+            if (!kept.rootObject.IsAlive())
+                continue;
+            kept.Reuse(path);
+            return kept;
+        }
+        return new Effect(path) { keepsRoot = true };
+    }
+
+    /// <summary>
+    /// Asks for <paramref name="count"/> objects for shots of a template of a kind to be made ahead (each with the
+    /// kind's controller, and a player for each), so that the shots the script has in play at once take them rather
+    /// than making their own. The battle's set-up reads the records before the battle begins and asks for each; the
+    /// objects are made as the battle is set up, in its scene, and a template asked for again only raises its count.
+    /// </summary>
+    public void PrepareObjects(EffectType kind, string path, int count)
+    {
+        int asked = _preparedFor.GetValueOrDefault((kind, path));
+        if (count <= asked)
+            return;
+        _preparedFor[(kind, path)] = count;
+        _wanted[ObjectSlot(kind)] += count - asked;
+    }
+
+    readonly Dictionary<(EffectType, string), int> _preparedFor = [];
+    readonly int[] _wanted = new int[4];
+
+    void MakePrepared()
+    {
+        for (int slot = 0; slot < _wanted.Length; slot++)
+        {
+            var free = _freeObjects[slot];
+            for (int i = free.Count; i < _wanted[slot]; i++)
+            {
+                var made = new Effect("") { keepsRoot = true };
+                switch (slot)
+                {
+                    case 1:
+                        made.rootObject.AddComponent<Scene.EffectComps.EffectControl>();
+                        break;
+                    case 2:
+                        made.rootObject.AddComponent<MissileControl>();
+                        break;
+                    case 3:
+                        made.rootObject.AddComponent<LaserControl>();
+                        break;
+                }
+                made.Release();
+                free.Push(made);
+                _free.Push(new SkillEffect(this));
+            }
+        }
+    }
+
+    /// <summary>Keeps a released object of a shot that is over for the next shot of its kind (its controller stopped at the release).</summary>
+    internal void GiveBackObject(EffectType kind, Effect effect)
+    {
+        if (effect.isReleased && effect.keepsRoot && effect.rootObject.IsAlive())
+            _freeObjects[ObjectSlot(kind)].Push(effect);
+    }
+
+    /// <summary>Objects are kept apart by the controller their roots carry; the kinds without one share a slot.</summary>
+    static int ObjectSlot(EffectType kind) =>
+        kind switch
+        {
+            EffectType.Effect => 1,
+            EffectType.Missile => 2,
+            EffectType.Laser => 3,
+            _ => 0,
+        };
+
+    /// <summary>How many released objects wait for a shot of the kind.</summary>
+    public int FreeObjects(EffectType kind) => _freeObjects[ObjectSlot(kind)].Count;
+
+    /// <summary>Destroys the roots of the objects kept for later shots: the battle is over.</summary>
+    void ForgetObjects()
+    {
+        _preparedFor.Clear();
+        Array.Clear(_wanted);
+        foreach (var free in _freeObjects)
+        {
+            foreach (var kept in free)
+                SkillEffect.Discard(kept);
+            free.Clear();
+        }
+    }
+
+    /// <summary>
     /// What an effect id of a hero family's animation resolves to: its kind, its template and where its record lives;
     /// none without a template. Worked out once a battle, as every shot of a skill asks again.
     /// </summary>
@@ -210,6 +315,13 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
         }
         _resolved[key] = resolved;
         return resolved;
+    }
+
+    /// <summary>Works out ahead what an effect id of a family's animation resolves to, as its first shot would.</summary>
+    public void Prepare(uint resId, string animName, int effectId)
+    {
+        if (effectId != 0)
+            Resolve(resId, animName, effectId);
     }
 
     static string? EffectPath(int effectId) =>
@@ -303,6 +415,7 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
             e.OnLeave();
         _effects.Clear();
         _slowEffects.Clear();
+        ForgetObjects();
         UIManager.instance.ClosePanel(UIPanelID.ScreenEffect);
     }
 }

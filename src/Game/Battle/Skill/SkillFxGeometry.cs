@@ -56,6 +56,16 @@ public sealed class SkillFxGeometry : Component
         renderer.PrepareDrawing();
     }
 
+    /// <summary>
+    /// Grows the arrays to what a particle source draws at its fullest (a quad for each particle it has room for), so
+    /// that a copy made ahead of a battle draws its first busy frame without growing them then.
+    /// </summary>
+    public void Reserve()
+    {
+        if (_mesh is not null && _source is Engine.Animation.ParticleSystem particles)
+            Grow(particles.Capacity * 4, particles.Capacity * 6);
+    }
+
     void Grow(int vertices, int indices)
     {
         if (vertices > _positions.Length)

@@ -60,6 +60,7 @@ public sealed class EffectControl : Component
     {
         _isForwardDirection = isForward;
         _startTrans = startTrans;
+        _boneTrans = null;
         _modesScale = startTrans.LossyScale.X;
     }
 

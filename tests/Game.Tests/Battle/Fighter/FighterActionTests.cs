@@ -155,6 +155,27 @@ public sealed class FighterActionTests : IDisposable
     }
 
     [Fact]
+    public void ElementsMadeAheadAreTheOnesTheHitsRaiseAndGoWithTheCombatant()
+    {
+        var f = _w.Get(2);
+        f.floating.Prepare(FloatingKind.Damage, 2);
+        f.floating.Prepare(FloatingKind.Damage, 1);
+        Assert.Equal(2, f.floating.Made(FloatingKind.Damage));
+        var first = f.floating.Show(FloatingKind.Damage, f.GetUIObject(true), -10, turn: true);
+        f.floating.Show(FloatingKind.Damage, f.GetUIObject(true), -20, turn: true);
+        Assert.Equal(2, f.floating.Made(FloatingKind.Damage));
+        _w.RunUntil(() => _w.Floating().Count == 2);
+        Assert.Equal(
+            ["-10", "-20"],
+            _w.FloatingNodes().Select(n => n.Find("controller/textBlood")!.GetComponent<Engine.UI.Text>()!.Value)
+        );
+        var root = first.rootObject;
+        _w.Run(1.3);
+        f.Release();
+        Assert.False(root.IsAlive());
+    }
+
+    [Fact]
     public void ANumberOfTheRightTeamGoesBackToThePoolWithItsContentTurnedBackAsTheTemplateMadeIt()
     {
         // Turned while it rises, so that it reads; the next number made of the instance may be the left team's.

@@ -117,7 +117,15 @@ public sealed class EffectPreloadTests : IDisposable
         };
 
         var needs = EffectPreload.NumberNeeds(rounds);
+        var floating = EffectPreload.FloatingNeeds(rounds);
 
+        // By combatant, each counts only what rises over it: the targets' blows, the healed one's own change.
+        Assert.Equal(2, floating[(6, FloatingKind.Damage)]);
+        Assert.Equal(1, floating[(7, FloatingKind.Damage)]); // ticks 1 and 8 lie apart
+        Assert.Equal(1, floating[(6, FloatingKind.Crit)]);
+        Assert.Equal(1, floating[(7, FloatingKind.Miss)]);
+        Assert.Equal(1, floating[(7, FloatingKind.Heal)]);
+        Assert.Equal(5, floating.Count);
         Assert.Equal(3, needs[BloodNumber.kTemplates[0]]); // damage: three within ticks 0 and 1
         Assert.Equal(1, needs[BloodNumber.kTemplates[1]]); // healing
         Assert.Equal(1, needs[BloodNumber.kTemplates[2]]); // critical, damage or healing, never together

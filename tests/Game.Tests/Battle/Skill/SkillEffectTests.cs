@@ -346,6 +346,43 @@ public sealed class SkillEffectTests : IDisposable
     }
 
     [Fact]
+    public void A_shots_object_plays_the_next_shot_of_its_kind_with_its_controller_and_the_end_destroys_the_kept_roots()
+    {
+        Play(Action(-10), true, 2011);
+        var first = SkillEffectMgr.instance.slowEffects.Single().effect!;
+        var flight = first.rootObject.GetComponent<MissileControl>()!;
+        _w.RunUntil(() => _hits.Count == 1, 60);
+        Assert.True(first.isReleased);
+        Assert.True(first.rootObject.IsAlive());
+        Assert.False(flight.Enabled);
+
+        // The beam over, a projectile takes the projectile's object, not the beam's, and flies afresh from the attacker.
+        Play(Action(-5), true, 2021);
+        var beam = SkillEffectMgr.instance.slowEffects.Single(e => e.effType == EffectType.Laser).effect!;
+        _w.RunUntil(() => beam.isReleased, 60);
+        Play(Action(-20), true, 2011);
+        var second = SkillEffectMgr.instance.slowEffects.Single(e => e.effType == EffectType.Missile).effect!;
+        Assert.Same(first, second);
+        Assert.Same(flight, second.rootObject.GetComponent<MissileControl>());
+        Assert.Null(second.rootObject.GetComponent<LaserControl>());
+        Assert.True(flight.Enabled);
+        Assert.Equal(1, SkillEffectMgr.instance.FreeObjects(EffectType.Laser));
+        _w.Frame();
+        Assert.InRange(second.rootObject.Position.X, -5f, 0f);
+        _w.RunUntil(() => _hits.Count == 3, 60);
+        Assert.Equal([(-10, true), (-5, true), (-20, true)], _hits);
+
+        // The battle's end destroys what was kept for later shots, and what was still playing.
+        Play(Action(-30), true, 2011);
+        var flying = SkillEffectMgr.instance.slowEffects.Single(e => e.effType == EffectType.Missile).effect!;
+        SkillEffectMgr.instance.OnLeaveFight();
+        Assert.False(beam.rootObject.IsAlive());
+        Assert.False(flying.rootObject.IsAlive());
+        Assert.Equal(0, SkillEffectMgr.instance.FreeObjects(EffectType.Laser));
+        Assert.Equal(0, SkillEffectMgr.instance.FreeObjects(EffectType.Missile));
+    }
+
+    [Fact]
     public void An_effect_not_shown_again_in_its_tick_plays_and_is_taken_back_allocating_nothing()
     {
         _played.Add(2001);
