@@ -69,9 +69,9 @@ public static partial class MonkeyFleet
     ];
 
     /// <summary>
-    /// The places a run can aim its cuts and kills at, as <c>Moment</c> names them, each with the lead that brings a
-    /// process there: none for the town, where every process begins, for the scene switch, which the hand meets
-    /// wherever it goes, and for the showcase town, which a new account's opening leads into.
+    /// The places a run can aim its cuts and kills at, as <c>Moment</c> names them, each with the journey that leads a
+    /// process there: none for the town, where every process begins, for the scene switch, whose lead (the world map
+    /// and back) the run plays itself, and for the showcase town, which a new account's opening leads into.
     /// </summary>
     internal static readonly Dictionary<string, string?> kAims = new(StringComparer.Ordinal)
     {

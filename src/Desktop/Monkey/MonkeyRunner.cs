@@ -97,6 +97,8 @@ public static class MonkeyRunner
         "UIRoot/TipsNode/ui_PnlReloginDlg(Clone)/PnlReloginDlg(Clone)/imageBg/negoBtnList/btnMiddle";
     const string kAnnouncementOk = "UIRoot/NormalNode/ui_PnlAnnouncement(Clone)/PnlAnnouncement(Clone)/ImageBg/btnOK";
     const string kTownMapButton = "UIRoot/NormalNode/ui_PnlMain(Clone)/PnlMain(Clone)/negoBottomLeft/btnMap";
+    const string kWorldMapBack = "UIRoot/NormalNode/ui_PnlMain(Clone)/PnlMain(Clone)/negoBigMap/btnBack";
+    const string kMainScreen = "ui_PnlMain(Clone)";
     const string kLoginButton = "UIRoot/NormalNode/ui_PnlEnterGame(Clone)/PnlEnterGame(Clone)/bgImg/btnLogin";
 
     /// <summary>The direct login's server panel, which a lead through the account login leaves over the login button.</summary>
@@ -120,6 +122,12 @@ public static class MonkeyRunner
 
     /// <summary>Actions away from the aimed place after which the hand is led there again from the town.</summary>
     const int kAimAway = 30;
+
+    /// <summary>The place of the showcase town, a new account's opening, as <c>Moment</c> names it.</summary>
+    const string kShowcase = "fullbuild";
+
+    /// <summary>Frames of one look at the showcase town while a cut or kill is still to come there.</summary>
+    const int kLookFrames = 10;
 
     public static int Run(Options options, MonkeyOptions monkey)
     {
@@ -249,8 +257,7 @@ public static class MonkeyRunner
                     _action++
                 )
                 {
-                    hand.Act(Frames);
-                    Remember(hand.Last);
+                    Act(hand);
                     ReachPanels();
                     if (_fault is not null)
                         return Fail();
@@ -301,8 +308,7 @@ public static class MonkeyRunner
                     {
                         if (monkey.Aim is not null)
                             LeadBack();
-                        hand.Act(Frames);
-                        Remember(hand.Last);
+                        Act(hand);
                         if (_fault is not null)
                             return Fail();
                         TellState();
@@ -544,20 +550,141 @@ public static class MonkeyRunner
 
         /// <summary>
         /// With a cut or a kill still due, a hand that has been away from the aimed place for a while is led there
-        /// again, from the town, where the lead's journey begins.
+        /// again, from the town, where the lead's journey begins (from the world map, by way of its way home). The
+        /// scene switch has a lead of its own: the hand goes to the world map and back.
         /// </summary>
         void LeadBack()
         {
             bool due = _nextCut < _cuts.Count || _killAt < double.MaxValue;
-            if (lead is null || !due || ++_awayFromAim <= kAimAway || Moment() != "town" || !Playing())
+            if (!due || !Playing())
                 return;
-            // A panel the hand left over the town would stop the lead at its first step, after its wait: the lead
-            // comes once the town's own buttons take taps again.
-            if (runner.World.Find(kTownMapButton) is not { ActiveInHierarchy: true } map || !Reaches(map))
+            if (monkey.Aim == "scene switch")
+            {
+                SwitchScenes();
+                return;
+            }
+            if (lead is null || ++_awayFromAim <= kAimAway)
+                return;
+            // The places the world map leads to close back onto it, where a random hand seldom finds the way home:
+            // the player goes home first.
+            if (Moment() == "world map" && ClearFor(kWorldMapBack))
+            {
+                Remember($"lead: home from the world map, tap {kWorldMapBack}");
+                TapNode(runner.World.Find(kWorldMapBack)!);
+                return;
+            }
+            if (Moment() != "town")
+                return;
+            // A panel the hand left over the town, or the store's dialog, would stop the lead at its first step,
+            // after its wait: the lead comes once the town's own buttons and the town itself take taps again.
+            var (w, h) = runner.Host.Size;
+            if (!ClearFor(kTownMapButton) || !ClearAt(w / 2f, h / 2f))
                 return;
             _awayFromAim = 0;
             FollowLead(lead);
         }
+
+        /// <summary>
+        /// One action of the hand; in the showcase town, while a cut or kill is still to come, a look at it instead. The
+        /// showcase stands only until the opening's talk is tapped through, and only a login while the talk is still
+        /// to come (after a cut or a kill) comes back to it: a hand that taps on would leave it for good.
+        /// </summary>
+        void Act(MonkeyHand hand)
+        {
+            if (
+                monkey.Aim == kShowcase
+                && (_nextCut < _cuts.Count || _killAt < double.MaxValue)
+                && Moment() == kShowcase
+                && Playing()
+            )
+            {
+                Frames(kLookFrames);
+                Remember($"look at the showcase town for {kLookFrames} frames");
+                return;
+            }
+            hand.Act(Frames);
+            Remember(hand.Last);
+        }
+
+        /// <summary>
+        /// The scene switch's lead: from the town the world map's button, from the world map its way back, each
+        /// switch played on the monkey's own frames, where the aimed moment falls.
+        /// </summary>
+        void SwitchScenes()
+        {
+            string? path = Moment() switch
+            {
+                "town" => kTownMapButton,
+                "world map" => kWorldMapBack,
+                _ => null,
+            };
+            if (path is null || !ClearFor(path))
+                return;
+            Remember($"lead: tap {path}");
+            TapNode(runner.World.Find(path)!);
+        }
+
+        /// <summary>
+        /// Whether the button takes taps; else one step of a player's clearing of the way to it: the store's dialog
+        /// answered (no, for a payment), or the close button tapped of the panel that lies over it.
+        /// </summary>
+        bool ClearFor(string path)
+        {
+            if (storeDialogs is { IsShowing: true })
+            {
+                Remember("lead: answer the store's dialog");
+                storeDialogs.Answer(false);
+                Frames(2);
+                return false;
+            }
+            if (runner.World.Find(path) is not { ActiveInHierarchy: true } button)
+                return false;
+            if (Reaches(button))
+                return true;
+            var at = button.Rect().ScreenRect.Center;
+            CloseOver(at.X, at.Y);
+            return false;
+        }
+
+        /// <summary>Whether a tap at a point reaches the scene or the main screen; else the panel over it is closed.</summary>
+        bool ClearAt(float x, float y)
+        {
+            var hits = runner.Events.RaycastAll(new Vector2(x, y));
+            if (hits.Count == 0 || PanelOf(hits[0].Node) is not { } panel || panel.Name == kMainScreen)
+                return true;
+            CloseOver(x, y);
+            return false;
+        }
+
+        /// <summary>Taps the close button of the panel that takes a tap at a point, where it has one the tap reaches.</summary>
+        void CloseOver(float x, float y)
+        {
+            var hits = runner.Events.RaycastAll(new Vector2(x, y));
+            if (hits.Count == 0 || PanelOf(hits[0].Node) is not { } panel || panel.Name == kMainScreen)
+                return;
+            foreach (var b in panel.GetComponentsInChildren<Button>())
+                if (IsCloseButton(b.Node.Name) && b.IsInteractable() && Reaches(b.Node))
+                {
+                    Remember($"lead: close {panel.Name} by {b.Node.Path}");
+                    TapNode(b.Node);
+                    return;
+                }
+        }
+
+        /// <summary>The panel's root under its layer ("ui_PnlX(Clone)") that a node belongs to; none outside the panels.</summary>
+        static Node? PanelOf(Node node)
+        {
+            for (var n = node; n is not null; n = n.Parent)
+                if (
+                    n.Name.StartsWith("ui_", StringComparison.Ordinal)
+                    && n.Name.EndsWith("(Clone)", StringComparison.Ordinal)
+                )
+                    return n;
+            return null;
+        }
+
+        internal static bool IsCloseButton(string name) =>
+            name.StartsWith("btnClose", StringComparison.Ordinal) || name is "btnBack" or "btnExit";
 
         /// <summary>A frame that does not end: reported from the side, since the main thread is stuck.</summary>
         void Watchdog()

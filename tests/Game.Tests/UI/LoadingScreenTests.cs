@@ -139,4 +139,41 @@ public sealed class LoadingScreenTests : IDisposable
         panel.SetData(LoadingStyle.NormalLoading);
         Assert.True(panel.mod!.Find("imgLoad")!.ActiveSelf);
     }
+
+    /// <summary>
+    /// A loaded machine can spawn the cover later than the scene it covers is entered: the switch goes on without it
+    /// once its bounded wait is over, and the entry it announced must still lift the cover once it arrives, or the
+    /// cover stands empty over the new scene for good.
+    /// </summary>
+    [Theory]
+    [InlineData(LoadingStyle.BigMapEffect)]
+    [InlineData(LoadingStyle.FightLoading)]
+    [InlineData(LoadingStyle.OutIndoorScene)]
+    public void AnEntryHeardBeforeThePanelHadLoadedLiftsItOnceItHas(LoadingStyle style)
+    {
+        _w.Loader.Register(PnlLoadingUILogic.kCloudEffect, () => new Node("ui_yun"));
+        _w.Loader.DelayOf[PnlLoadingUILogic.kTemplate] = 10;
+        var panel = _w.UI.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)!;
+        panel.SetData(style);
+        GFunc.FireEvent(EventDefines.EnterSceneFinished);
+        Assert.False(panel.isValid);
+        _w.Run(3);
+        Assert.True(panel.isValid);
+        Assert.False(panel.isShow);
+        _w.TakeErrors(); // the doors this test does not register
+    }
+
+    /// <summary>An entry heard before the load belongs to the switch it ended: a cover asked for after it stays up.</summary>
+    [Fact]
+    public void AnEntryHeardBeforeTheLoadDoesNotLiftTheCoverOfALaterSwitch()
+    {
+        _w.Loader.Register(PnlLoadingUILogic.kCloudEffect, () => new Node("ui_yun"));
+        _w.Loader.DelayOf[PnlLoadingUILogic.kTemplate] = 10;
+        var panel = _w.UI.ShowPanel<PnlLoadingUILogic>(UIPanelID.LoadingUI)!;
+        GFunc.FireEvent(EventDefines.EnterSceneFinished);
+        panel.SetData(LoadingStyle.BigMapEffect);
+        _w.Run(3);
+        Assert.True(panel.isShow);
+        Assert.Equal(LoadingStyle.BigMapEffect, panel.style);
+    }
 }

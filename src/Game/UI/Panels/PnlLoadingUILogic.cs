@@ -70,24 +70,49 @@ public sealed class PnlLoadingUILogic : UIBase<PnlLoadingUIView>
     /// <summary>The loading effect of the current style, when it has one.</summary>
     public Effect? loadingEffect => _loadingEffect;
 
-    public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
+    /// <summary>
+    /// The new scene was entered before the template had come (a loaded machine spawns it late, and the switch goes
+    /// on without its cover once its wait is over): the enter effect plays as soon as the view is there.
+    /// </summary>
+    bool _enteredBeforeLoad;
 
-    public override void BindUIEvent()
+    uint _enterListener;
+
+    public override UIBase Init(Action<Node>? onLoaded)
     {
-        base.BindUIEvent();
-        AddEvtListener(EventDefines.EnterSceneFinished, _ => PlayEnterSceneEffect());
+        // Heard from the start rather than once loaded, so that an entry before the load is not missed and the
+        // cover does not stand over the new scene for good.
+        if (_enterListener == 0)
+            _enterListener = AddEvtListener(EventDefines.EnterSceneFinished, _ => OnSceneEntered());
+        return InitTemplate(kTemplate, onLoaded);
+    }
+
+    void OnSceneEntered()
+    {
+        if (isValid)
+            PlayEnterSceneEffect();
+        else
+            _enteredBeforeLoad = true;
     }
 
     public override void OnInit()
     {
         view.textLoading.Value = Localization.instance.GetValue("ui_loading");
         UpdateView();
+        if (!_enteredBeforeLoad)
+            return;
+        _enteredBeforeLoad = false;
+        PlayEnterSceneEffect();
     }
 
-    /// <summary>Sets the style; a loaded panel is rebuilt for it at once, else when it loads.</summary>
+    /// <summary>
+    /// Sets the style; a loaded panel is rebuilt for it at once, else when it loads. A style set after an entry heard
+    /// before the load is a later switch's, which that entry does not end.
+    /// </summary>
     public void SetData(LoadingStyle style)
     {
         _style = style;
+        _enteredBeforeLoad = false;
         if (isValid)
             UpdateView();
     }
