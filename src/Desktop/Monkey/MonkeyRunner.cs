@@ -239,7 +239,7 @@ public static class MonkeyRunner
                     // A process that follows a killed one first shows that the server kept what it had stored.
                     if (!Compare("after the restart"))
                         return Fail();
-                    Console.WriteLine($"{MonkeyKiller.kChoiceLine}{MonkeyKiller.Choice(store.Accounts)}");
+                    Console.WriteLine(MonkeyKiller.Told(MonkeyKiller.kChoiceLine, MonkeyKiller.Choice(store.Accounts)));
                     Console.WriteLine($"restored {StateCheck.Client(withHeroes: false)}");
                 }
                 // An aimed process that is to be killed chooses its moment: a while from now, in the aimed place.
@@ -1022,8 +1022,8 @@ public static class MonkeyRunner
             // The account and server a restart would go back to, as the store holds them beside what was shown.
             var choice = MonkeyKiller.Choice(store.Accounts);
             if (choice != _lastChoice)
-                Console.WriteLine($"{MonkeyKiller.kChoiceLine}{_lastChoice = choice}");
-            Console.WriteLine($"state {state}");
+                Console.WriteLine(MonkeyKiller.Told(MonkeyKiller.kChoiceLine, _lastChoice = choice));
+            Console.WriteLine(MonkeyKiller.Told(MonkeyKiller.kStateLine, state));
         }
 
         /// <summary>
