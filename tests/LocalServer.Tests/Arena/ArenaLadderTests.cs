@@ -111,6 +111,27 @@ public sealed class ArenaLadderTests : IDisposable
         Assert.All(history.history_list, h => Assert.DoesNotContain('/', h.fid));
     }
 
+    List<int> NineHeroes(int uid) =>
+        _server.Host.World.Run(tx =>
+            tx.Db.Query(
+                "SELECT id FROM role_heroes WHERE uid = $u ORDER BY id LIMIT 9",
+                r => r.GetInt32(0),
+                ("$u", uid)
+            )
+        );
+
+    /// <summary>A best of three with nine heroes, three a team, against the rival named with its host.</summary>
+    static arena.req_cross_fight CrossFight(List<int> heroes, int uid, int host, bool skip) =>
+        new()
+        {
+            hids1 = heroes[0..3],
+            hids2 = heroes[3..6],
+            hids3 = heroes[6..9],
+            uid = uid,
+            hostid = host,
+            skip = skip,
+        };
+
     int Uid() => _server.Host.World.Run(tx => tx.Db.Scalar<int>("SELECT uid FROM roles ORDER BY uid LIMIT 1"));
 
     int BaseScore(int uid) =>
@@ -215,29 +236,13 @@ public sealed class ArenaLadderTests : IDisposable
         Assert.Equal(total, LadderTotal("pvp_base"));
 
         // A cross rival named with a host it does not play on, or one no host serves.
-        var heroes = _server.Host.World.Run(tx =>
-            tx.Db.Query(
-                "SELECT id FROM role_heroes WHERE uid = $u ORDER BY id LIMIT 9",
-                r => r.GetInt32(0),
-                ("$u", uids[0])
-            )
-        );
+        var heroes = NineHeroes(uids[0]);
         await first.Send(new arena.req_cross_refresh_fighter());
         var offer = await first.Next<arena.res_cross_refresh_fighter>();
         var rival = offer.fighter_list[0];
         foreach (int host in new[] { rival.hostid % 4 + 1, 99 })
         {
-            await first.Send(
-                new arena.req_cross_fight
-                {
-                    hids1 = heroes[0..3],
-                    hids2 = heroes[3..6],
-                    hids3 = heroes[6..9],
-                    uid = rival.uid,
-                    hostid = host,
-                    skip = true,
-                }
-            );
+            await first.Send(CrossFight(heroes, rival.uid, host, skip: true));
             Assert.Equal("noPlayerInformation", (await first.Next<msg.sys_tips>()).msgid);
         }
         await first.Send(new arena.req_cross_refresh_fighter());
@@ -317,27 +322,11 @@ public sealed class ArenaLadderTests : IDisposable
     {
         using var client = await Enter();
         int uid = Uid();
-        var heroes = _server.Host.World.Run(tx =>
-            tx.Db.Query(
-                "SELECT id FROM role_heroes WHERE uid = $u ORDER BY id LIMIT 9",
-                r => r.GetInt32(0),
-                ("$u", uid)
-            )
-        );
+        var heroes = NineHeroes(uid);
         await client.Send(new arena.req_cross_refresh_fighter());
         var offer = await client.Next<arena.res_cross_refresh_fighter>();
         var rival = offer.fighter_list[0];
-        await client.Send(
-            new arena.req_cross_fight
-            {
-                hids1 = heroes[0..3],
-                hids2 = heroes[3..6],
-                hids3 = heroes[6..9],
-                uid = rival.uid,
-                hostid = rival.hostid,
-                skip = false,
-            }
-        );
+        await client.Send(CrossFight(heroes, rival.uid, rival.hostid, skip: false));
         await client.Next<arena.res_cross_fight>();
         var step = await client.Next<arena.res_cross_fight_step>();
         Assert.NotEqual("0", step.fid1);
