@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Rendering;
@@ -18,14 +17,7 @@ public sealed class LitLightValuesTests(GlContext gl) : IClassFixture<GlContext>
     // before they came from the vertices.
     internal static Shader PerPixel(string name)
     {
-        static string Inline(string text) =>
-            Regex.Replace(
-                text,
-                "^#include \"(.+)\"$",
-                m => Inline(ShaderLibrary.File(m.Groups[1].Value)!.Replace("\r", "")),
-                RegexOptions.Multiline
-            );
-        string text = Inline(ShaderLibrary.File("Lit.glsl")!.Replace("\r", ""));
+        string text = LibraryShaderText.Inlined("Lit.glsl");
         (string Now, string Before)[] lines =
         [
             ("    float wrap = v_Wrap.x;\n", "    float wrap = clamp(_Softness, 0.0, 1.0);\n"),
