@@ -315,7 +315,9 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]
-    public void Screen_outline_read_texel_by_texel_gives_the_picture_of_its_filtered_reads(float reach)
+    public void Screen_outline_read_texel_by_texel_with_its_steps_from_the_vertices_gives_the_picture_of_its_filtered_reads(
+        float reach
+    )
     {
         var outline = new ScreenOutline
         {
@@ -335,11 +337,15 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
         r.SharedMaterial = ShaderLibrary.CreateMaterial(ShaderLibrary.Unlit);
         r.SharedMaterial.Color = new Color(0.3f, 0.3f, 0.9f);
         var texelByTexel = Frame(s);
-        // The same stage without the variant: every neighbour read through the filter.
-        string filtered = ShaderLibrary
-            .File("PostScreenOutline.glsl")!
+        // The same stage without the variant, every neighbour read through the filter, and the outline's end worked
+        // out at every pixel.
+        const string kEdgeEnd = "smoothstep(_Outline_Params.y, v_EdgeEnd, edge)";
+        string outlineStage = ShaderLibrary.File("PostScreenOutline.glsl")!;
+        Assert.Contains(kEdgeEnd, outlineStage, StringComparison.Ordinal);
+        string filtered = outlineStage
             .Replace("#pragma name Hidden/PostProcessing/ScreenOutline", "#pragma name Test/FilteredOutline")
-            .Replace("#pragma keywords WHOLE_TEXELS", "");
+            .Replace("#pragma keywords WHOLE_TEXELS", "")
+            .Replace(kEdgeEnd, "smoothstep(_Outline_Params.y, _Outline_Params.y + max(_Outline_Params.z, 1e-3), edge)");
         var builtin = PostProcessResources.Builtin();
         gl.Run(() =>
             s.Layer.Init(
