@@ -200,13 +200,7 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
             Rebuild();
     }
 
-    void Rebuild()
-    {
-        DynamicItemData.Fill(_rows, _listApplyInfo.Count);
-        _listRender?.RefreshData(_rows, false);
-        view.negoOnLineTab.SetActive(!_isSortByPower);
-        view.negoPowerTab.SetActive(_isSortByPower);
-    }
+    void Rebuild() => _order.Draw(_rows, _listRender, view.negoOnLineTab, view.negoPowerTab);
 
     void UpdateApplyItem(DynamicItem item)
     {

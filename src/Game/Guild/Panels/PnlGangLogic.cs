@@ -218,13 +218,7 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
             Rebuild();
     }
 
-    void Rebuild()
-    {
-        DynamicItemData.Fill(_rows, _listmemInfo.Count);
-        _listRender?.RefreshData(_rows, false);
-        view.negoOnLineTab.SetActive(!_isSortByPower);
-        view.negoPowerTab.SetActive(_isSortByPower);
-    }
+    void Rebuild() => _order.Draw(_rows, _listRender, view.negoOnLineTab, view.negoPowerTab);
 
     public void UpdateMemItem(DynamicItem item)
     {

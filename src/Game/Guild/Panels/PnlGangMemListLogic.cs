@@ -90,13 +90,7 @@ public sealed class PnlGangMemListLogic : UIBase<PnlGangMemListView>
             Rebuild();
     }
 
-    void Rebuild()
-    {
-        DynamicItemData.Fill(_rows, _listmemInfo.Count);
-        _listRender?.RefreshData(_rows, false);
-        view.negoOnLineTab.SetActive(!_isSortByPower);
-        view.negoPowerTab.SetActive(_isSortByPower);
-    }
+    void Rebuild() => _order.Draw(_rows, _listRender, view.negoOnLineTab, view.negoPowerTab);
 
     void UpdateMemItem(DynamicItem item)
     {

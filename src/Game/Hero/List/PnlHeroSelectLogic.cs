@@ -127,13 +127,7 @@ public sealed class PnlHeroSelectLogic : UIBase<PnlHeroSelectView>
         _listHeroInfo.Clear();
         _listHeroInfo.AddRange(_heroData.GetMatchedHero(_index, _listHeroNeed, _filterHid, false));
         SortOffered(_listHeroInfo, _isLvAscending);
-        while (_rows.Count < _listHeroInfo.Count)
-            _rows.Add(new DynamicItemData());
-        if (_rows.Count > _listHeroInfo.Count)
-            _rows.RemoveRange(_listHeroInfo.Count, _rows.Count - _listHeroInfo.Count);
-        for (int i = 0; i < _rows.Count; i++)
-            _rows[i].index = i;
-        _listHeroRender?.RefreshData(_rows);
+        _listHeroRender?.RefreshData(DynamicItemData.Resize(_rows, _listHeroInfo.Count));
         UpdateNumTips();
     }
 

@@ -309,17 +309,6 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
 
     // ---- shared by the cells --------------------------------------------------------------------------------------
 
-    static List<DynamicItemData> Rows(List<DynamicItemData> rows, int count)
-    {
-        while (rows.Count < count)
-            rows.Add(new DynamicItemData());
-        if (rows.Count > count)
-            rows.RemoveRange(count, rows.Count - count);
-        for (var i = 0; i < rows.Count; i++)
-            rows[i].index = i;
-        return rows;
-    }
-
     static int RowOf(DynamicItem item) => item.GetData()?.index ?? -1;
 
     /// <summary>Star ascending, then level, then config id; ties keep the roster's order.</summary>

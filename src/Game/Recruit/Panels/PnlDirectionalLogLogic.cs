@@ -20,7 +20,6 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
     RecruitData? _recruitData;
     int _camp;
     DynamicList? _listRender;
-    const int _campNum = 5;
     List<RecruitItemData> _rows = [];
 
     public int camp => _camp;
@@ -41,7 +40,7 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
         base.BindUIEvent();
         var v = view;
         SetOnClick(v.btnClose, Close);
-        for (int i = 1; i <= _campNum; i++)
+        for (int i = 1; i <= DirectionalCamps.kCount; i++)
         {
             int camp = i;
             SetOnClick(v.CampButton(i), () => SelectHeroCamp(camp));
@@ -60,16 +59,13 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
     /// <summary>Shows the camp (1 to 5) and asks for its log; a larger value is ignored.</summary>
     public void SelectHeroCamp(int select)
     {
-        if (select > _campNum || select < 1)
+        if (select > DirectionalCamps.kCount || select < 1)
             return;
         _camp = select;
         if (!hasView)
             return;
-        var v = view;
-        for (int i = 1; i <= _campNum; i++)
-            v.CampButton(i).Find("imageSelected")?.SetActive(false);
+        DirectionalCamps.Mark(view.CampButton, select);
         AskLogList(_camp);
-        v.CampButton(select).Find("imageSelected")?.SetActive(true);
     }
 
     static void AskLogList(int camp) => ClientServices.current.AskRPC(new recruit.req_direct_log { camp = camp });

@@ -18,7 +18,6 @@ public sealed class PnlDirectionalPreviewLogic : UIBase<PnlDirectionalPreviewVie
     RecruitData? _recruitData;
     int _camp;
     DynamicList? _listRender;
-    const int _campNum = 5;
     List<RecruitItemData> _rows = [];
 
     public int camp => _camp;
@@ -33,7 +32,7 @@ public sealed class PnlDirectionalPreviewLogic : UIBase<PnlDirectionalPreviewVie
         base.BindUIEvent();
         var v = view;
         SetOnClick(v.btnClose, Close);
-        for (int i = 1; i <= _campNum; i++)
+        for (int i = 1; i <= DirectionalCamps.kCount; i++)
         {
             int camp = i;
             SetOnClick(v.CampButton(i), () => SelectHeroCamp(camp));
@@ -58,16 +57,13 @@ public sealed class PnlDirectionalPreviewLogic : UIBase<PnlDirectionalPreviewVie
     /// <summary>Shows the camp (1 to 5); a larger value is ignored. Before the template has loaded it is kept for later.</summary>
     public void SelectHeroCamp(int select)
     {
-        if (select > _campNum || select < 1)
+        if (select > DirectionalCamps.kCount || select < 1)
             return;
         _camp = select;
         if (!hasView)
             return;
-        var v = view;
-        for (int i = 1; i <= _campNum; i++)
-            v.CampButton(i).Find("imageSelected")?.SetActive(false);
+        DirectionalCamps.Mark(view.CampButton, select);
         UpdateLogList();
-        v.CampButton(select).Find("imageSelected")?.SetActive(true);
     }
 
     void UpdateLogList()
