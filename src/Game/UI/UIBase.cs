@@ -32,6 +32,9 @@ public abstract class UIBase : ObjectBase
         SetLayer(UINode.UILayer);
     }
 
+    /// <summary>The text of a key in the player's language.</summary>
+    protected static string L(string? key) => Localization.instance.GetValue(key);
+
     /// <summary>The instance id in the panel manager: the panel value's name, or a GUID for a new instance each time.</summary>
     public string uiID { get; set; } = "";
 

@@ -42,8 +42,6 @@ public sealed class PnlAssignHeroLogic : UIBase<PnlAssignHeroView>
 
     static BuildingData Town => AppContext.instance.dataMgr.GetData<BuildingData>();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public int assignId => _assignId;
 
     public UIPanelID lastUid => _lastUid;

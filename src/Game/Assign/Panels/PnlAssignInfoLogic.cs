@@ -56,8 +56,6 @@ public sealed class PnlAssignInfoLogic : UIBase<PnlAssignInfoView>
 
     static BuildingData Town => AppContext.instance.dataMgr.GetData<BuildingData>();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     static float Now => (float)Time.RealtimeSinceStartup;
 
     public IReadOnlyList<hero.baseInfo> listHeroInfo => _listHeroInfo;

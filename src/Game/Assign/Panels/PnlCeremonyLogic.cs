@@ -29,8 +29,6 @@ public sealed class PnlCeremonyLogic : UIBase<PnlCeremonyView>
     DynamicList? _listRender;
     bool _listStarted;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public IReadOnlyList<assign.manual_event>? listCerInfo => _listCerInfo;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

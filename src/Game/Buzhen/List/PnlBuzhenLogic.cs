@@ -84,8 +84,6 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
     EventInstance _eventIns;
     bool _hasEventIns;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     static DataManager Data => AppContext.instance.dataMgr;
 
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;

@@ -21,8 +21,6 @@ public sealed class PnlSelectHeroLogic : UIBase<PnlSelectHeroView>
     readonly int _maxHeroNum = 5;
     readonly int _campNum = 7;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Engine.Graphics.Sprite?>> loadSprite => SpriteLoader;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

@@ -44,8 +44,6 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
     public IReadOnlyList<gang.join_info> listApplyInfo => _listApplyInfo;
     public int minLv => _minLv;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     static void Ask(object request) => ClientServices.current.AskRPC(request);
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

@@ -38,8 +38,6 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
     public IReadOnlyList<gang.member_info> listmemInfo => _listmemInfo;
     public bool isSortByPower => _isSortByPower;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

@@ -29,8 +29,6 @@ public sealed class PnlGangMemListLogic : UIBase<PnlGangMemListView>
     public IReadOnlyList<gang.member_info> listmemInfo => _listmemInfo;
     public bool isSortByPower => _isSortByPower;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

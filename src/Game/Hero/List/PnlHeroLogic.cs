@@ -74,8 +74,6 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
 
     static HeroData heroData => AppContext.instance.dataMgr.GetData<HeroData>();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     /// <summary>The own heroes in shown order.</summary>

@@ -38,8 +38,6 @@ public sealed class PnlHeroSelectLogic : UIBase<PnlHeroSelectView>
     DynamicList? _listHeroRender;
     readonly List<DynamicItemData> _rows = [];
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     /// <summary>The heroes ticked in this picker.</summary>

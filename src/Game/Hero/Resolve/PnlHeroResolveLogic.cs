@@ -38,8 +38,6 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
     CoTask? _shopTimeCo;
     List<int> _operatingHeroId = [];
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     static HeroData Heroes => AppContext.instance.dataMgr.GetData<HeroData>();
 
     static ArenaData Arena => AppContext.instance.dataMgr.GetData<ArenaData>();

@@ -64,8 +64,6 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
 
     static ConfigDataManager config => AppContext.instance.configMgr;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     /// <summary>The shown tab's rows in shown order.</summary>

@@ -31,8 +31,6 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
     string[]? _arrFid;
     Vector3 _posContent;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public string moduleName => _moduleName;
