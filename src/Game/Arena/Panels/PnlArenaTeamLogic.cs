@@ -316,12 +316,6 @@ public sealed class PnlArenaTeamLogic : UIBase<PnlArenaTeamView>
 
     void OnClickBtnClose() => CloseTo<PnlArenaLogic>(UIPanelID.Arena);
 
-    internal static void SetText(Node? node, string value)
-    {
-        if (node.IsAlive() && node!.GetComponent<Text>() is { } text)
-            text.Value = value;
-    }
-
     /// <summary>A player's or a team's own text, shown as typed.</summary>
     internal static void SetTyped(Node? node, string value) =>
         UIUtil.SetTyped(node.IsAlive() ? node!.GetComponent<Text>() : null, value);

@@ -274,10 +274,4 @@ public sealed class PnlAssignHeroLogic : UIBase<PnlAssignHeroView>
     }
 
     public int sortIndex => _sortIndex;
-
-    static void SetText(Node? node, string text)
-    {
-        if (node?.GetComponent<Text>() is { } t)
-            t.Value = text;
-    }
 }

@@ -256,12 +256,6 @@ public sealed class PnlAssignInfoLogic : UIBase<PnlAssignInfoView>
     static Node? Slot(Node cell, int n, string kind) =>
         cell.Find(string.Format(CultureInfo.InvariantCulture, kSlotPath, n, kind));
 
-    static void SetText(Node? node, string text)
-    {
-        if (node?.GetComponent<Text>() is { } t)
-            t.Value = text;
-    }
-
     void UpdateHeroItem(DynamicItem item)
     {
         if (item.GetData() is not { } row || row.index < 0 || row.index >= _listHeroInfo.Count)

@@ -153,10 +153,4 @@ public sealed class PnlCeremonyLogic : UIBase<PnlCeremonyView>
         AppContext.instance.dataMgr.GetData<AssignData>().ceremonyInfo = offer;
         ClientServices.current.AskRPC(new assign.req_agree_event { eid = offer.eid });
     }
-
-    static void SetText(Node? node, string text)
-    {
-        if (node?.GetComponent<Text>() is { } t)
-            t.Value = text;
-    }
 }

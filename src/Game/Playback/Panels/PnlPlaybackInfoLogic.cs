@@ -169,12 +169,6 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
                 heroes.GetChild(j).SetActive(false);
     }
 
-    internal static void SetText(Node? node, string value)
-    {
-        if (node?.GetComponent<Text>() is { } text)
-            text.Value = value;
-    }
-
     /// <summary>A player's name, shown as typed.</summary>
     internal static void SetTyped(Node? node, string value) => UIUtil.SetTyped(node?.GetComponent<Text>(), value);
 
