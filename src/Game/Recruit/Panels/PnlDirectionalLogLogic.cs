@@ -20,6 +20,7 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
     RecruitData? _recruitData;
     int _camp;
     DynamicList? _listRender;
+    const int _campNum = DirectionalCamps.kCount;
     List<RecruitItemData> _rows = [];
 
     public int camp => _camp;
@@ -40,7 +41,7 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
         base.BindUIEvent();
         var v = view;
         SetOnClick(v.btnClose, Close);
-        for (int i = 1; i <= DirectionalCamps.kCount; i++)
+        for (int i = 1; i <= _campNum; i++)
         {
             int camp = i;
             SetOnClick(v.CampButton(i), () => SelectHeroCamp(camp));
@@ -59,7 +60,7 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
     /// <summary>Shows the camp (1 to 5) and asks for its log; a larger value is ignored.</summary>
     public void SelectHeroCamp(int select)
     {
-        if (select > DirectionalCamps.kCount || select < 1)
+        if (select > _campNum || select < 1)
             return;
         _camp = select;
         if (!hasView)

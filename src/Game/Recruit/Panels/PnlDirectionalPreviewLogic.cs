@@ -18,6 +18,7 @@ public sealed class PnlDirectionalPreviewLogic : UIBase<PnlDirectionalPreviewVie
     RecruitData? _recruitData;
     int _camp;
     DynamicList? _listRender;
+    const int _campNum = DirectionalCamps.kCount;
     List<RecruitItemData> _rows = [];
 
     public int camp => _camp;
@@ -32,7 +33,7 @@ public sealed class PnlDirectionalPreviewLogic : UIBase<PnlDirectionalPreviewVie
         base.BindUIEvent();
         var v = view;
         SetOnClick(v.btnClose, Close);
-        for (int i = 1; i <= DirectionalCamps.kCount; i++)
+        for (int i = 1; i <= _campNum; i++)
         {
             int camp = i;
             SetOnClick(v.CampButton(i), () => SelectHeroCamp(camp));
@@ -57,7 +58,7 @@ public sealed class PnlDirectionalPreviewLogic : UIBase<PnlDirectionalPreviewVie
     /// <summary>Shows the camp (1 to 5); a larger value is ignored. Before the template has loaded it is kept for later.</summary>
     public void SelectHeroCamp(int select)
     {
-        if (select > DirectionalCamps.kCount || select < 1)
+        if (select > _campNum || select < 1)
             return;
         _camp = select;
         if (!hasView)
