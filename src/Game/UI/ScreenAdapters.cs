@@ -807,11 +807,14 @@ public sealed class UIFollow : Component
     /// </summary>
     sealed class GatheredPieces
     {
-        readonly List<RectF> _all = [];
-        Node?[] _nodes = [];
-        int[] _start = [];
-        int[] _count = [];
-        int[] _frame = [];
+        // Room for a battle's strips, numbers and icons over the scene, and a busy town's bubbles, so that neither
+        // grows the lists in play: the pieces may run to four times those in view before they start afresh.
+        const int kElements = 256;
+        readonly List<RectF> _all = new(2048);
+        Node?[] _nodes = new Node?[kElements];
+        int[] _start = new int[kElements];
+        int[] _count = new int[kElements];
+        int[] _frame = new int[kElements];
         Node? _root;
         int _moves = -1;
         int _live;
@@ -872,11 +875,11 @@ public sealed class UIFollow : Component
 
     static readonly List<RectF> s_around = new(64);
     static readonly List<float> s_ups = new(64);
-    static readonly List<RectF> s_row = [];
+    static readonly List<RectF> s_row = new(64);
     static float[] s_acrossMoves = new float[64];
     static float[] s_moveSizes = new float[64];
     static int[] s_moveOrder = new int[64];
-    static readonly List<int> s_rowEnds = [];
+    static readonly List<int> s_rowEnds = new(64);
 
     /// <summary>The screen rectangles of the pieces under the node that are drawn or take taps.</summary>
     static void Pieces(Node node, List<RectF> into)
