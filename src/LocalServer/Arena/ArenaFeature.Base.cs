@@ -142,6 +142,8 @@ sealed partial class ArenaFeature
         CheckTeam(ctx, hids);
         if (target == ctx.Uid)
             throw new Refusal("noPlayerInformation", "There is no such player.");
+        if (!OnBaseLadder(ctx, target, Accounts.Roles.Get(ctx.Db, ctx.Uid).HostId))
+            throw new Refusal("noPlayerInformation", "There is no such player.");
         var defender = Player(ctx, target);
         var right = DefenceSpecs(ctx, defender, kBase, 0);
         if (right.Count == 0)

@@ -147,7 +147,11 @@ sealed partial class ArenaFeature
         CheckTeams(ctx, teams);
         if (m.uid == ctx.Uid)
             throw new Refusal("noPlayerInformation", "There is no such player.");
+        // The opponent is named with the host it plays on: a host that is not served, or one the player is not on,
+        // names nobody.
         var defender = Player(ctx, m.uid);
+        if (defender.HostId != m.hostid)
+            throw new Refusal("noPlayerInformation", "There is no such player.");
         var theirs = Enumerable.Range(0, 3).Select(t => DefenceSpecs(ctx, defender, kCross, t)).ToList();
         if (theirs.Any(t => t.Count == 0))
             throw new Refusal("friendArenaUnguarded", "That player has no defence team.");

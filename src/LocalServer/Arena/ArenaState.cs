@@ -274,12 +274,15 @@ public static class ArenaState
     /// <summary>The points a win is worth: more for beating a higher score, never below 4 nor above 32.</summary>
     public static int Stake(int winnerScore, int loserScore) => Math.Clamp(16 + (loserScore - winnerScore) / 25, 4, 32);
 
-    /// <summary>Moves the stake from the loser to the winner, so that the ladder's total stays; returns the stake.</summary>
+    /// <summary>
+    /// Moves the stake from the loser to the winner, so that the ladder's total stays; returns the stake. A loser
+    /// never falls below 0: one with fewer points than the stake gives what it has.
+    /// </summary>
     public static int Settle(WorldTransaction tx, string arena, int winner, int loser)
     {
         int w = Score(tx, arena, winner);
         int l = Score(tx, arena, loser);
-        int stake = Stake(w, l);
+        int stake = Math.Min(Stake(w, l), Math.Max(0, l));
         SetScore(tx, arena, winner, w + stake);
         SetScore(tx, arena, loser, l - stake);
         return stake;

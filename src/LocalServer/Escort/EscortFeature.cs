@@ -47,6 +47,7 @@ sealed class EscortFeature : IServerFeature
     public void Register(FeatureRegistry registry)
     {
         registry.Schema(kSchema);
+        registry.OnLogin(LoginStep.FeatureData, SettleEnded);
         registry.Handle<escort.req_escort_info>((ctx, _) => Info(ctx));
         registry.Handle<escort.req_escort_begin>(Begin);
         registry.Handle<escort.req_enemy_info>((ctx, _) => EnemyInfo(ctx));
@@ -150,6 +151,13 @@ sealed class EscortFeature : IServerFeature
     static RunHero? FrontHero(Run run) => run.Heroes.Find(h => h.Idx == run.Front && h.Hp > 0);
 
     // ---- info and begin ---------------------------------------------------------------------------------------------
+
+    /// <summary>A run the day ended while the player was away is paid as the player comes back, not left waiting.</summary>
+    static void SettleEnded(RequestContext ctx)
+    {
+        if (Load(ctx, ctx.Uid) is { } run && run.End <= ctx.Clock.UnixSeconds)
+            Settle(ctx, ctx.Uid, run);
+    }
 
     static void Info(RequestContext ctx)
     {

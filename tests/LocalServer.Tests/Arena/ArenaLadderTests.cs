@@ -111,6 +111,27 @@ public sealed class ArenaLadderTests : IDisposable
         Assert.All(history.history_list, h => Assert.DoesNotContain('/', h.fid));
     }
 
+    List<int> NineHeroes(int uid) =>
+        _server.Host.World.Run(tx =>
+            tx.Db.Query(
+                "SELECT id FROM role_heroes WHERE uid = $u ORDER BY id LIMIT 9",
+                r => r.GetInt32(0),
+                ("$u", uid)
+            )
+        );
+
+    /// <summary>A best of three with nine heroes, three a team, against the rival named with its host.</summary>
+    static arena.req_cross_fight CrossFight(List<int> heroes, int uid, int host, bool skip) =>
+        new()
+        {
+            hids1 = heroes[0..3],
+            hids2 = heroes[3..6],
+            hids3 = heroes[6..9],
+            uid = uid,
+            hostid = host,
+            skip = skip,
+        };
+
     int Uid() => _server.Host.World.Run(tx => tx.Db.Scalar<int>("SELECT uid FROM roles ORDER BY uid LIMIT 1"));
 
     int BaseScore(int uid) =>
@@ -164,6 +185,68 @@ public sealed class ArenaLadderTests : IDisposable
             Assert.Equal(new[] { me, other }.Order(), records.Select(h => h.uid_atk).Order());
         }
         Assert.Equal(teams, uids.Select(u => _server.Host.World.Run(tx => ArenaDefence.Ids(tx.Db, u, "pvp_base", 0))));
+    }
+
+    /// <summary>Scores of winner and loser before a fight, and the stake that moves.</summary>
+    [Theory]
+    [InlineData(1000, 1000, 16)]
+    [InlineData(1000, 3, 3)]
+    [InlineData(20, 10, 10)]
+    [InlineData(1000, 0, 0)]
+    public void A_loser_gives_at_most_what_it_has_and_the_ladder_keeps_its_total(int winner, int loser, int stake)
+    {
+        var (moved, after) = _server.Host.World.Run(tx =>
+        {
+            ArenaState.EnsureLadder(tx, "pvp_base");
+            tx.Db.Execute(
+                "INSERT INTO arena_scores (arena, uid, score) VALUES ('pvp_base', 1, $w), ('pvp_base', 2, $l)",
+                ("$w", winner),
+                ("$l", loser)
+            );
+            int moved = ArenaState.Settle(tx, "pvp_base", 1, 2);
+            return (moved, (ArenaState.Score(tx, "pvp_base", 1), ArenaState.Score(tx, "pvp_base", 2)));
+        });
+        Assert.Equal(stake, moved);
+        Assert.Equal((winner + stake, loser - stake), after);
+    }
+
+    [Fact]
+    public async Task A_fight_naming_a_player_of_another_host_or_the_wrong_host_is_refused_and_costs_nothing()
+    {
+        using var first = await Enter();
+        var (second, _) = await (await TestLogin.AsAnotherVeteran(_server.Host, "rider")).Enter(_server.Host);
+        second.Dispose();
+        var uids = _server.Host.World.Run(tx => tx.Db.Query("SELECT uid FROM roles ORDER BY uid", r => r.GetInt32(0)));
+        _server.Host.World.Run(tx => tx.Db.Execute("UPDATE roles SET host_id = 2 WHERE uid = $u", ("$u", uids[1])));
+        var team = _server.Host.World.Run(tx => ArenaDefence.Ids(tx.Db, uids[0], "pvp_base", 0));
+        await first.Send(new arena.req_base_my_rank());
+        await first.Next<arena.res_base_my_rank>();
+        long total = LadderTotal("pvp_base");
+
+        // The base arena is the own host's: a player of another is not on its ladder.
+        await first.Send(
+            new arena.req_base_fight
+            {
+                hids = team,
+                uid = uids[1],
+                skip = true,
+            }
+        );
+        Assert.Equal("noPlayerInformation", (await first.Next<msg.sys_tips>()).msgid);
+        Assert.Equal(total, LadderTotal("pvp_base"));
+
+        // A cross rival named with a host it does not play on, or one no host serves.
+        var heroes = NineHeroes(uids[0]);
+        await first.Send(new arena.req_cross_refresh_fighter());
+        var offer = await first.Next<arena.res_cross_refresh_fighter>();
+        var rival = offer.fighter_list[0];
+        foreach (int host in new[] { rival.hostid % 4 + 1, 99 })
+        {
+            await first.Send(CrossFight(heroes, rival.uid, host, skip: true));
+            Assert.Equal("noPlayerInformation", (await first.Next<msg.sys_tips>()).msgid);
+        }
+        await first.Send(new arena.req_cross_refresh_fighter());
+        Assert.Equal(offer.free_cnt, (await first.Next<arena.res_cross_refresh_fighter>()).free_cnt);
     }
 
     [Fact]
@@ -239,27 +322,11 @@ public sealed class ArenaLadderTests : IDisposable
     {
         using var client = await Enter();
         int uid = Uid();
-        var heroes = _server.Host.World.Run(tx =>
-            tx.Db.Query(
-                "SELECT id FROM role_heroes WHERE uid = $u ORDER BY id LIMIT 9",
-                r => r.GetInt32(0),
-                ("$u", uid)
-            )
-        );
+        var heroes = NineHeroes(uid);
         await client.Send(new arena.req_cross_refresh_fighter());
         var offer = await client.Next<arena.res_cross_refresh_fighter>();
         var rival = offer.fighter_list[0];
-        await client.Send(
-            new arena.req_cross_fight
-            {
-                hids1 = heroes[0..3],
-                hids2 = heroes[3..6],
-                hids3 = heroes[6..9],
-                uid = rival.uid,
-                hostid = rival.hostid,
-                skip = false,
-            }
-        );
+        await client.Send(CrossFight(heroes, rival.uid, rival.hostid, skip: false));
         await client.Next<arena.res_cross_fight>();
         var step = await client.Next<arena.res_cross_fight_step>();
         Assert.NotEqual("0", step.fid1);

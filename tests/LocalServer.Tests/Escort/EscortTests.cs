@@ -206,4 +206,21 @@ public sealed class EscortTests : IDisposable
         Assert.Equal([("gold", 600)], settled.res.Select(p => (p.res, p.cnt)));
         Assert.Equal(1, ((escort.res_escort_begin)before[^1]).cur_round);
     }
+
+    [Fact]
+    public async Task A_run_the_day_ended_while_the_player_was_away_is_paid_at_the_next_login_and_only_once()
+    {
+        var login = await TestLogin.As(_server.Host, "veteran");
+        var (client, sequence) = await login.Enter(_server.Host);
+        var team = sequence.OfType<hero.res_list>().Single().list.Take(2).Select(h => h.id);
+        await Begin(client, team);
+        Console("escort round 4");
+        client.Dispose();
+        Console("clock +1d");
+        var (again, entered) = await login.Enter(_server.Host);
+        using var _ = again;
+        var settled = entered.OfType<escort.res_quick_battle>().Single();
+        Assert.Equal([("gold", 600)], settled.res.Select(p => (p.res, p.cnt)));
+        await NoRunIsOnItsWay(again);
+    }
 }
