@@ -94,9 +94,6 @@ public sealed class TemplatePool : Component
             _kept.Remove(path);
     }
 
-    /// <summary>How many parked instances of the path the thinning leaves alone.</summary>
-    public int KeptCount(string path) => _kept.GetValueOrDefault(path);
-
     public void CullInstances()
     {
         var now = Time.RealtimeSinceStartup;
