@@ -29,6 +29,13 @@ public abstract class GalleryPage
 
     public virtual void Hide() { }
 
+    /// <summary>
+    /// A text of the page's own fixture (what townsfolk wrote, said or posted) in the language of the client it is
+    /// photographed on, as the players of a host speaking that language would have written it.
+    /// </summary>
+    protected static string InClientLanguage(string en, string zh) =>
+        Game.UI.Localization.instance.lang == "zh-cn" ? zh : en;
+
     /// <summary>How far the client's clock ran ahead of the wall clock before a page set a moment of its own.</summary>
     static int? s_serverLead;
 

@@ -286,6 +286,16 @@ internal sealed class FontAtlas
         var key = new Key(font.Id, codepoint, pixelSize, style);
         if (_glyphs.TryGetValue(key, out var g))
             return g;
+        // A numeral met at a size is soon followed by the others (a countdown's next second, a counter, a number
+        // rising over a fighter): they are drawn with it, so that a digit shown later draws nothing in its frame.
+        // The one asked for comes last, as drawing the others may have started the texture afresh.
+        if (codepoint is >= '0' and <= '9')
+            for (int digit = '0'; digit <= '9'; digit++)
+            {
+                var other = key with { Codepoint = digit };
+                if (digit != codepoint && !_glyphs.ContainsKey(other))
+                    _glyphs[other] = Rasterise(font, digit, pixelSize, style);
+            }
         g = Rasterise(font, codepoint, pixelSize, style);
         _glyphs[key] = g;
         return g;

@@ -162,6 +162,16 @@ public sealed class Canvas : Component, IOverlaySource
         set => _builder.ByPicture = value;
     }
 
+    /// <summary>
+    /// Whether quads of one colour are cut around the opaque quads drawn over them, which write those pixels whatever
+    /// lies beneath; on unless a test compares both ways.
+    /// </summary>
+    internal bool CutsUnderOpaque
+    {
+        get => _builder.CutsUnderOpaque;
+        set => _builder.CutsUnderOpaque = value;
+    }
+
     // Set when the renderer has brought the list up to date for this frame in CoversScreen, just before Fill.
     bool _listReady;
 

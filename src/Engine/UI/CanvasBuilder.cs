@@ -55,6 +55,7 @@ internal sealed class CanvasBuilder
     long _signature = long.MinValue;
     float _scale = 1;
     bool _byPicture = true;
+    bool _cutUnderOpaque = true;
 
     /// <summary>Whether large quads are drawn by what their picture holds (see <see cref="AddByQuads"/>); on by default.</summary>
     public bool ByPicture
@@ -63,6 +64,17 @@ internal sealed class CanvasBuilder
         set
         {
             _byPicture = value;
+            _signature = long.MinValue;
+        }
+    }
+
+    /// <summary>Whether blended quads of one colour are cut around the opaque quads drawn over them (see <see cref="CutUnderOpaque"/>); on by default.</summary>
+    public bool CutsUnderOpaque
+    {
+        get => _cutUnderOpaque;
+        set
+        {
+            _cutUnderOpaque = value;
             _signature = long.MinValue;
         }
     }
@@ -129,6 +141,8 @@ internal sealed class CanvasBuilder
         CoversScreen = false;
         _scale = canvas.ScaleFactor;
         Collect(canvas.Node, isRoot: true, clip: null, stencilDepth: 0, alpha: AncestorAlpha(canvas.Node));
+        if (_cutUnderOpaque)
+            CutUnderOpaque();
         BatchAndEmit();
         if (_rooms.Count > 0)
             KeepRooms();
@@ -471,6 +485,176 @@ internal sealed class CanvasBuilder
             }
         }
         return opaque && cornersOpaque ? QuadKind.Opaque : QuadKind.Plain;
+    }
+
+    // ---- quads of one colour cut around the opaque ones drawn over them -----------------------------------------
+
+    // The most pieces a quad is cut into: each opaque quad over it takes one piece into as many as four.
+    const int kMostPieces = 16;
+
+    readonly List<RectF> _pieces = [];
+    readonly List<RectF> _piecesCut = [];
+
+    /// <summary>
+    /// Cuts each quad of one colour (the veil laid over the screen under a panel, a backdrop) around the pixels that
+    /// opaque quads drawn later in the list overwrite whatever lies beneath them: the middles of panels, rows and
+    /// cells. The cuts run along whole pixels, between pixel centres, so that every other pixel is drawn by exactly one
+    /// piece, with the same colour, as the whole quad drew it; what the opaque quads cover they write as before.
+    /// </summary>
+    void CutUnderOpaque()
+    {
+        int count = _items.Count;
+        for (int n = 0; n < count - 1; n++)
+        {
+            var item = _items[n];
+            if (
+                item.NoColor
+                || item.Stencil is StencilMode.Write or StencilMode.Erase
+                || !(
+                    ReferenceEquals(item.Material, UIMaterials.Solid)
+                    || ReferenceEquals(item.Material, UIMaterials.SolidOpaque)
+                )
+                || item.VertexCount != 4
+                || item.IndexCount != 6
+                || !RectQuad(item.VertexStart, item.IndexStart, out var whole)
+                || !OneColour(item.VertexStart)
+            )
+                continue;
+            _pieces.Clear();
+            _pieces.Add(whole);
+            for (int m = n + 1; m < count && _pieces.Count > 0; m++)
+            {
+                var over = _items[m];
+                if (
+                    over.NoColor
+                    || over.Stencil != StencilMode.None
+                    || !(
+                        ReferenceEquals(over.Material, UIMaterials.Opaque)
+                        || ReferenceEquals(over.Material, UIMaterials.SolidOpaque)
+                    )
+                    || !over.Bounds.Overlaps(whole)
+                )
+                    continue;
+                for (int q = 0; q + 4 <= over.VertexCount && q / 4 * 6 + 6 <= over.IndexCount; q += 4)
+                    if (RectQuad(over.VertexStart + q, over.IndexStart + q / 4 * 6, q, out var rect))
+                        if (CoveredPixels(rect, over.Clip) is { } covered && !Cut(covered))
+                            break;
+            }
+            if (_pieces.Count == 1 && _pieces[0] == whole)
+                continue;
+            var corner = _vertices[item.VertexStart];
+            EnsureCapacity(_pieces.Count * 4, _pieces.Count * 6);
+            int vStart = _vertexCount,
+                iStart = _indexCount;
+            for (int p = 0; p < _pieces.Count; p++)
+            {
+                var r = _pieces[p];
+                int v = p * 4;
+                _vertices[_vertexCount++] = corner with { Position = new Vector2(r.X, r.Y) };
+                _vertices[_vertexCount++] = corner with { Position = new Vector2(r.X, r.YMax) };
+                _vertices[_vertexCount++] = corner with { Position = new Vector2(r.XMax, r.YMax) };
+                _vertices[_vertexCount++] = corner with { Position = new Vector2(r.XMax, r.Y) };
+                _indices[_indexCount++] = v;
+                _indices[_indexCount++] = v + 1;
+                _indices[_indexCount++] = v + 2;
+                _indices[_indexCount++] = v;
+                _indices[_indexCount++] = v + 2;
+                _indices[_indexCount++] = v + 3;
+            }
+            _items[n] = item with
+            {
+                VertexStart = vStart,
+                VertexCount = _pieces.Count * 4,
+                IndexStart = iStart,
+                IndexCount = _pieces.Count * 6,
+            };
+        }
+    }
+
+    // The pieces with the pixels of covered taken out; false, the pieces as they were, when they would grow too many.
+    bool Cut(RectF covered)
+    {
+        _piecesCut.Clear();
+        foreach (var p in _pieces)
+        {
+            var c = p.Intersect(covered);
+            if (c.Width <= 0 || c.Height <= 0)
+            {
+                _piecesCut.Add(p);
+                continue;
+            }
+            if (c.YMax < p.YMax)
+                _piecesCut.Add(RectF.FromMinMax(p.X, c.YMax, p.XMax, p.YMax));
+            if (p.Y < c.Y)
+                _piecesCut.Add(RectF.FromMinMax(p.X, p.Y, p.XMax, c.Y));
+            if (p.X < c.X)
+                _piecesCut.Add(RectF.FromMinMax(p.X, c.Y, c.X, c.YMax));
+            if (c.XMax < p.XMax)
+                _piecesCut.Add(RectF.FromMinMax(c.XMax, c.Y, p.XMax, c.YMax));
+        }
+        if (_piecesCut.Count > kMostPieces)
+            return false;
+        _pieces.Clear();
+        _pieces.AddRange(_piecesCut);
+        return true;
+    }
+
+    // How far inside a quad's edge a pixel's centre must lie to be surely the quad's.
+    const float kInside = 1f / 256;
+
+    // The pixels whose centres lie surely inside an opaque quad and its clip (the scissor drawn with it), as a
+    // rectangle of whole pixels; null when there are none.
+    static RectF? CoveredPixels(RectF quad, RectF? clip)
+    {
+        // Columns i with quad.X < i + 0.5 < quad.XMax, by a margin; the scissor keeps ceil(edge - 0.5) to its end.
+        float x0 = MathF.Floor(quad.X + kInside - 0.5f) + 1,
+            x1 = MathF.Ceiling(quad.XMax - kInside - 0.5f),
+            y0 = MathF.Floor(quad.Y + kInside - 0.5f) + 1,
+            y1 = MathF.Ceiling(quad.YMax - kInside - 0.5f);
+        if (clip is { } c)
+        {
+            x0 = MathF.Max(x0, MathF.Ceiling(c.X - 0.5f));
+            x1 = MathF.Min(x1, MathF.Ceiling(c.XMax - 0.5f));
+            y0 = MathF.Max(y0, MathF.Ceiling(c.Y - 0.5f));
+            y1 = MathF.Min(y1, MathF.Ceiling(c.YMax - 0.5f));
+        }
+        return x1 > x0 && y1 > y0 ? RectF.FromMinMax(x0, y0, x1, y1) : null;
+    }
+
+    // Four corners of an axis-aligned rectangle, the two triangles (0 1 2, 0 2 3 from the quad's first vertex) filling it.
+    bool RectQuad(int vStart, int iStart, out RectF rect) => RectQuad(vStart, iStart, 0, out rect);
+
+    bool RectQuad(int vStart, int iStart, int first, out RectF rect)
+    {
+        rect = default;
+        for (int k = 0; k < 6; k++)
+            if (
+                _indices[iStart + k] - first
+                != (
+                    k < 3 ? k
+                    : k == 3 ? 0
+                    : k - 2
+                )
+            )
+                return false;
+        Vector2 a = _vertices[vStart].Position,
+            b = _vertices[vStart + 1].Position,
+            c = _vertices[vStart + 2].Position,
+            d = _vertices[vStart + 3].Position;
+        // Opposite corners share neither coordinate; the corners between them take one from each.
+        bool sides =
+            (b.X == a.X && b.Y == c.Y && d.X == c.X && d.Y == a.Y)
+            || (b.Y == a.Y && b.X == c.X && d.Y == c.Y && d.X == a.X);
+        if (!sides || a.X == c.X || a.Y == c.Y)
+            return false;
+        rect = RectF.FromMinMax(MathF.Min(a.X, c.X), MathF.Min(a.Y, c.Y), MathF.Max(a.X, c.X), MathF.Max(a.Y, c.Y));
+        return true;
+    }
+
+    bool OneColour(int vStart)
+    {
+        var c = _vertices[vStart].Color;
+        return _vertices[vStart + 1].Color == c && _vertices[vStart + 2].Color == c && _vertices[vStart + 3].Color == c;
     }
 
     // The graphic's vertices to screen pixels through its matrix and the canvas scale, tinted, kept with their bounds.

@@ -224,6 +224,13 @@ public sealed class BuildingShopGalleryPage()
             yield return show.Current;
         yield return Wait.Seconds(1.5f);
     }
+
+    /// <summary>Closed as its close button closes it: the main screen, slid away by every showing, comes back.</summary>
+    public override void Hide()
+    {
+        base.Hide();
+        UIManager.instance.TweenInMainPnl();
+    }
 }
 
 public sealed class BuildingUpSucGalleryPage()

@@ -44,14 +44,70 @@ public abstract class GuildGalleryPage(string name, params string[] commands) : 
         gangData.gangInfo?.member_list.Any(m => m.uid == myUid && m.job == (int)job) == true;
 }
 
-/// <summary>The finder of a player without a guild: the host's guilds, the first one's details.</summary>
+/// <summary>
+/// The finder of a player without a guild: four of the host's guilds, the first one's details with the purpose its
+/// president wrote. The page answers the finder itself, so that the purposes read in the client's language.
+/// </summary>
 public sealed class GangJoinGalleryPage() : GuildGalleryPage("PnlGangJoin", "guild leave")
 {
+    static readonly (int Id, string Name, int Level, int Members, int Power)[] kGuilds =
+    [
+        (1013, "Dust Riders", 1, 4, 21312),
+        (1014, "Copper Creek Company", 2, 11, 57373),
+        (1015, "Sagebrush Society", 3, 6, 32205),
+        (1016, "Iron Horse Union", 4, 13, 66077),
+    ];
+
     protected override bool Ready() => !gangData.hasGang;
 
     protected override UIBase? Open() => UIManager.instance.ShowPanel<PnlGangJoinLogic>(UIPanelID.GangJoin);
 
+    public override IEnumerator<object?> Show()
+    {
+        ServerCommand("guild leave");
+        yield return Wait.Until(Ready);
+        HoldRequests();
+        var panel = (PnlGangJoinLogic?)Open();
+        yield return Wait.Until(() => panel is { isShow: true });
+        var list = new gang.res_refresh_gang();
+        foreach (var g in kGuilds)
+            list.gang_list.Add(
+                new gang.gang_info
+                {
+                    gang_id = g.Id,
+                    badge = 1 + g.Id % 8,
+                    name = g.Name,
+                    lv = g.Level,
+                    cnt = g.Members,
+                    total_combat_power = g.Power,
+                }
+            );
+        GangProto.ResRefreshGang(list);
+        var first = kGuilds[0];
+        GangProto.ResGangShortInfo(
+            new gang.res_gang_short_info
+            {
+                gang_id = first.Id,
+                total_combat_power = first.Power,
+                min_join_lv = 1,
+                approval_type = gang._approval_type.MANUAL,
+                purpose = InClientLanguage(
+                    "Friendly folk, daily sign-ins, bosses every evening.",
+                    "友善的伙伴，每天签到，每晚一起打首领。"
+                ),
+            }
+        );
+        yield return Wait.Until(() => Drawn(panel!));
+        yield return Wait.Seconds(1.5f);
+    }
+
     protected override bool Drawn(UIBase panel) => panel is PnlGangJoinLogic { indexSelected: 0 };
+
+    public override void Hide()
+    {
+        base.Hide();
+        ReleaseRequests();
+    }
 }
 
 /// <summary>Founding a guild, with the random first badge.</summary>
@@ -73,13 +129,13 @@ public sealed class GangIconGalleryPage() : GuildGalleryPage("PnlGangIcon")
     protected override bool Drawn(UIBase panel) => panel is PnlGangIconLogic { indexSelected: 2 };
 }
 
-/// <summary>The members of the host's first guild.</summary>
+/// <summary>The members of the host's second guild, a level-2 guild of eleven, as the finder's members button shows them.</summary>
 public sealed class GangMemListGalleryPage() : GuildGalleryPage("PnlGangMemList")
 {
     protected override UIBase? Open()
     {
         var panel = UIManager.instance.ShowPanel<PnlGangMemListLogic>(UIPanelID.GangMemList);
-        panel?.SetGangId(1001, 1);
+        panel?.SetGangId(1002, 2);
         return panel;
     }
 
@@ -141,12 +197,23 @@ public sealed class GangMemManagerGalleryPage()
 public sealed class GangMemMemberGalleryPage()
     : GangMemGalleryPage("PnlGangMem_member", "member", GangJobType.Member, GangJobType.President);
 
-/// <summary>The notice being edited by the president.</summary>
+/// <summary>The notice being edited by the president: the welcome it had, with the week's plans typed under it.</summary>
 public sealed class GangNoticeGalleryPage() : GuildGalleryPage("PnlGangNotice", "guild join president")
 {
     protected override bool Ready() => InGuildAs(GangJobType.President);
 
     protected override UIBase? Open() => UIManager.instance.ShowPanel<PnlGangNoticeLogic>(UIPanelID.GangNotice);
+
+    protected override bool Drawn(UIBase panel)
+    {
+        if (panel.mod?.Find("imageBg/inputNotice")?.GetComponent<Engine.UI.InputField>() is not { } input)
+            return false;
+        input.Text = InClientLanguage(
+            "Welcome to Copper Creek Company!\nOutlaw hunt every evening at eight.\nSign in daily for the roll call chest.",
+            "欢迎来到Copper Creek Company！\n每晚八点讨伐悍匪。\n每天签到领取点名宝箱。"
+        );
+        return true;
+    }
 }
 
 /// <summary>The guild's log of joinings and changes.</summary>

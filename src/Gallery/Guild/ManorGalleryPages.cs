@@ -140,10 +140,10 @@ public sealed class GangSignInGalleryPage : ManorGalleryPage
         Prepare();
         string[] words =
         [
-            "Morning, partners!",
-            "Horses fed, guns oiled.",
-            "Who's riding out today?",
-            "Holding the fort.",
+            InClientLanguage("Morning, partners!", "早上好，伙计们！"),
+            InClientLanguage("Horses fed, guns oiled.", "马喂好了，枪也上好了油。"),
+            InClientLanguage("Who's riding out today?", "今天谁出去跑一趟？"),
+            InClientLanguage("Holding the fort.", "我来守着据点。"),
         ];
         string[] names = ["Abel Barlow", "Bess Cutter", "Clay Dunn", "Dolly Fenn"];
         var msg = new gang.res_sign_info { last_sign_time = Now - 600, reward_score = 35 };

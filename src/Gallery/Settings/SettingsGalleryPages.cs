@@ -45,7 +45,10 @@ public abstract class SettingsGalleryPage : GalleryPage
             gang.gangName
         );
         user.userName = "Clara Whitfield";
-        user.userSign = "Out past the mesas, where the river bends. Come by for coffee.";
+        user.userSign = InClientLanguage(
+            "Out past the mesas, where the river bends. Come by for coffee.",
+            "住在台地那边，河流拐弯的地方。来喝杯咖啡吧。"
+        );
         user.userAvatar = "A02";
         user.isChangeName = renamed;
         user.SetUserData(UserEnum.kUid, 100427);

@@ -52,7 +52,7 @@ public sealed class ShopHunshiGalleryPage() : ShopGalleryPage("PnlShop_hunshi", 
 
 public sealed class ShopArenaGalleryPage() : ShopGalleryPage("PnlShop_arena", ShopEnum.kArenaShopId, 1, null);
 
-/// <summary>The common purchase dialog on the soul-stone shop's token, a few chosen.</summary>
+/// <summary>The common purchase dialog on the pond's bait, as the pond opens it when the bait runs out: a few chosen.</summary>
 public sealed class ComBuyGalleryPage : GalleryPage
 {
     public override string Name => "PnlComBuy";
@@ -60,7 +60,7 @@ public sealed class ComBuyGalleryPage : GalleryPage
     public override IEnumerator<object?> Show()
     {
         var panel = UIManager.instance.ShowPanel<PnlComBuyLogic>(UIPanelID.ComBuy);
-        panel?.SetVirtualItem("V2001", GoodModule.Null);
+        panel?.SetItem(Game.Fishing.FishingData.BaitId, GoodModule.fishing);
         yield return Wait.Until(() => panel is { isShow: true });
         panel!.UpdateBuyNum(1);
         panel.UpdateBuyNum(1);
@@ -70,22 +70,26 @@ public sealed class ComBuyGalleryPage : GalleryPage
     public override void Hide() => UIManager.instance.ClosePanel(UIPanelID.ComBuy);
 }
 
-/// <summary>The count purchase dialog on the expedition badge for diamonds.</summary>
+/// <summary>
+/// The count dialog of the token trade, as a trade cell opens it: a good of three a player may take, one taken, paid
+/// for with the 300 tokens the trade's page holds.
+/// </summary>
 public sealed class CntBuyGalleryPage : GalleryPage
 {
     public override string Name => "PnlCntBuy";
 
     public override IEnumerator<object?> Show()
     {
+        var row = new Game.Activity.DropItemData(new activity_exchange.shop_info { id = "ex_3", buy_cnt = 1 });
         var panel = UIManager.instance.ShowPanel<PnlCntBuyLogic>(UIPanelID.CntBuy);
         panel?.SetParams(
-            PnlComBuyLogic.DiamondPrice("V2002"),
-            AppContext.instance.dataMgr.GetData<UserData>().diamond,
-            "V2002",
-            1,
-            0,
+            row._consume,
+            300,
+            row._reward,
+            row._rewardCount,
+            row._limit - row._shopInfo.buy_cnt,
             _ => { },
-            Game.Item.ItemUIMgr.GetIconPath("diamond")
+            Game.Item.ItemUIMgr.GetIconPath(row._cost)
         );
         yield return Wait.Until(() => panel is { isShow: true });
         yield return Wait.Seconds(0.5f);

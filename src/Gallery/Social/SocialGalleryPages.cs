@@ -29,8 +29,10 @@ public sealed class ChatGalleryPage : GalleryPage
                 {
                     new chatd.chat_msg
                     {
-                        msg =
+                        msg = InClientLanguage(
                             "Rook here. Long ride from the canyon today, the stage was late again and the horses are beat. Anyone up for cards at the saloon tonight?",
+                            "我是鲁克。今天从峡谷骑了好远，驿车又晚点了，马都累坏了。今晚有人去酒馆打牌吗？"
+                        ),
                         send_time = now - 120,
                         sender_uid = 900004,
                         sender_name = "Rook Delgado",
@@ -52,7 +54,7 @@ public sealed class ChatGalleryPage : GalleryPage
                     },
                     new chatd.chat_msg
                     {
-                        msg = "Count me in!",
+                        msg = InClientLanguage("Count me in!", "算我一个！"),
                         send_time = now,
                         sender_uid = me,
                         sender_name = user.userName,
@@ -99,7 +101,7 @@ public sealed class BroadcastGalleryPage : GalleryPage
 
     public override IEnumerator<object?> Show()
     {
-        ServerCommand("announce " + (Localization.instance.lang == "zh-cn" ? kNoticeZh : kNotice));
+        ServerCommand("announce " + InClientLanguage(kNotice, kNoticeZh));
         yield return Wait.Until(() => UIManager.instance.GetPanel<UIBase>(UIPanelID.Broadcast) is { isShow: true });
         yield return Wait.Seconds(5f);
     }

@@ -4,6 +4,7 @@ using Dustwell.Game.Reward;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
+using Dustwell.Game.WorldMap;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 

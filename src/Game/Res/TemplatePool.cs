@@ -16,7 +16,11 @@ public sealed class TemplatePool : Component
 
     readonly Dictionary<string, GOContainer> _instPool = new(StringComparer.Ordinal);
     readonly Dictionary<int, Tracked> _inst2Container = [];
-    readonly List<int> _gone = [];
+
+    // Room for what a cull finds gone or expired, made with the pool: the cull falls every half minute wherever the
+    // player is, and should make nothing there.
+    readonly List<int> _gone = new(64);
+    readonly List<string> _expired = new(16);
     readonly Dictionary<string, int> _kept = new(StringComparer.Ordinal);
     double _lastCullTime;
     Node _poolTrans = null!;
@@ -90,27 +94,24 @@ public sealed class TemplatePool : Component
             _kept.Remove(path);
     }
 
-    /// <summary>How many parked instances of the path the thinning leaves alone.</summary>
-    public int KeptCount(string path) => _kept.GetValueOrDefault(path);
-
     public void CullInstances()
     {
         var now = Time.RealtimeSinceStartup;
         if (now - _lastCullTime < kCullInterval)
             return;
         _lastCullTime = now;
-        List<string>? expired = null;
+        var expired = _expired;
         foreach (var (path, container) in _instPool)
         {
             int kept = _kept.GetValueOrDefault(path);
             if (container.isEmpty && kept == 0 && container.IsExpired(now))
-                (expired ??= []).Add(path);
+                expired.Add(path);
             else
                 container.CullInstances(kept);
         }
-        if (expired is not null)
-            foreach (var path in expired)
-                _instPool.Remove(path);
+        foreach (var path in expired)
+            _instPool.Remove(path);
+        expired.Clear();
         ForgetDestroyed();
     }
 

@@ -11,6 +11,7 @@ using Dustwell.Game.Res;
 using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.Town;
 using Dustwell.Game.UI;
+using Dustwell.Game.WorldMap;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Scene;

@@ -324,10 +324,11 @@ public sealed class UIFollow : Component
     /// <summary>A cover at least this share of the screen across and up is a full-screen panel, not a bar.</summary>
     const float kScreenCover = 0.9f;
 
-    // Sized for a busy town at the start, so that a bubble that shows more pieces later grows none of them.
+    // Sized for a busy town and a battle of ten at the start (its strips, numbers and icons over the scene), so that
+    // an element that shows more pieces later, or one below many others, grows none of them.
     static readonly List<RaycastResult> s_hits = new(64);
-    static readonly List<RectF> s_mine = new(64);
-    static readonly List<RectF> s_theirs = new(256);
+    static readonly List<RectF> s_mine = new(256);
+    static readonly List<RectF> s_theirs = new(2048);
 
     public Camera? mainCamera
     {
@@ -792,7 +793,7 @@ public sealed class UIFollow : Component
         MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) > kApartTouch
         && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > kApartTouch;
 
-    static readonly List<RectF> s_near = new(64);
+    static readonly List<RectF> s_near = new(256);
 
     /// <summary>Counts every change of what an element over the scene shows.</summary>
     static int s_moves;
@@ -807,11 +808,14 @@ public sealed class UIFollow : Component
     /// </summary>
     sealed class GatheredPieces
     {
-        readonly List<RectF> _all = [];
-        Node?[] _nodes = [];
-        int[] _start = [];
-        int[] _count = [];
-        int[] _frame = [];
+        // Room for a battle's strips, numbers and icons over the scene, and a busy town's bubbles, so that neither
+        // grows the lists in play: the pieces may run to four times those in view before they start afresh.
+        const int kElements = 256;
+        readonly List<RectF> _all = new(2048);
+        Node?[] _nodes = new Node?[kElements];
+        int[] _start = new int[kElements];
+        int[] _count = new int[kElements];
+        int[] _frame = new int[kElements];
         Node? _root;
         int _moves = -1;
         int _live;
@@ -870,13 +874,13 @@ public sealed class UIFollow : Component
         }
     }
 
-    static readonly List<RectF> s_around = new(64);
-    static readonly List<float> s_ups = new(64);
-    static readonly List<RectF> s_row = [];
-    static float[] s_acrossMoves = new float[64];
-    static float[] s_moveSizes = new float[64];
-    static int[] s_moveOrder = new int[64];
-    static readonly List<int> s_rowEnds = [];
+    static readonly List<RectF> s_around = new(256);
+    static readonly List<float> s_ups = new(256);
+    static readonly List<RectF> s_row = new(256);
+    static float[] s_acrossMoves = new float[256];
+    static float[] s_moveSizes = new float[256];
+    static int[] s_moveOrder = new int[256];
+    static readonly List<int> s_rowEnds = new(256);
 
     /// <summary>The screen rectangles of the pieces under the node that are drawn or take taps.</summary>
     static void Pieces(Node node, List<RectF> into)

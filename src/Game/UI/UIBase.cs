@@ -32,6 +32,16 @@ public abstract class UIBase : ObjectBase
         SetLayer(UINode.UILayer);
     }
 
+    /// <summary>Writes the text of the node's label; a node that is gone or carries no label is passed over.</summary>
+    protected static void SetText(Node? node, string value)
+    {
+        if (node.IsAlive() && node.GetComponent<Text>() is { } text)
+            text.Value = value;
+    }
+
+    /// <summary>The text of a key in the player's language.</summary>
+    protected static string L(string? key) => Localization.instance.GetValue(key);
+
     /// <summary>The instance id in the panel manager: the panel value's name, or a GUID for a new instance each time.</summary>
     public string uiID { get; set; } = "";
 

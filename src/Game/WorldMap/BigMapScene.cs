@@ -7,16 +7,16 @@ using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Guide;
 using Dustwell.Game.Net;
+using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Animations;
 using Dustwell.Game.Scene.DayNight;
 using Dustwell.Game.Scene.Weather;
 using Dustwell.Game.UI;
-using Dustwell.Game.WorldMap;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 using Phase = Dustwell.Game.App.UserInputProxy.ContinuousGestureEventPhase;
 
-namespace Dustwell.Game.Scene.Scenes;
+namespace Dustwell.Game.WorldMap;
 
 /// <summary>
 /// The world map: the chapters' landscape with one anchor a node, on which the player's figure rides from node to

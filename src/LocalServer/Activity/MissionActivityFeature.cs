@@ -232,8 +232,6 @@ sealed class MissionActivityFeature : IServerFeature, IActivityModule
         }
     }
 
-    static long Today(WorldTransaction tx) => tx.Clock.UnixSeconds / 86400;
-
     static void AddRankCount(WorldTransaction tx, int uid, RunningActivity a)
     {
         tx.Db.Execute(
@@ -253,7 +251,7 @@ sealed class MissionActivityFeature : IServerFeature, IActivityModule
             ("$uid", uid),
             ("$id", a.Id),
             ("$cycle", a.Cycle),
-            ("$day", Today(tx))
+            ("$day", tx.Clock.Day)
         );
     }
 
@@ -270,7 +268,7 @@ sealed class MissionActivityFeature : IServerFeature, IActivityModule
     public void Settle(WorldTransaction tx, int uid, IReadOnlyList<RunningActivity> windows)
     {
         long now = tx.Clock.UnixSeconds;
-        long today = Today(tx);
+        long today = tx.Clock.Day;
         foreach (var a in windows)
         {
             if (!kRankTables.TryGetValue(a.Module, out var table) || tx.Tables.Find(table) is not { } rewards)

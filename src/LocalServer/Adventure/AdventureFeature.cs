@@ -121,8 +121,6 @@ sealed class AdventureFeature : IServerFeature
 
     sealed record State(int Depth, int Torch, long Day, int Reached);
 
-    static long Day(WorldTransaction tx) => Math.DivRem(tx.Clock.UnixSeconds, kDaySeconds).Quotient;
-
     /// <summary>The player's ladder; a new day fills the torches up to the cap.</summary>
     static State Load(WorldTransaction tx, int uid)
     {
@@ -134,9 +132,9 @@ sealed class AdventureFeature : IServerFeature
             )
             .FirstOrDefault();
         int cap = Config(tx, "limit_torch");
-        if (state is null || state.Day != Day(tx))
+        if (state is null || state.Day != tx.Clock.Day)
         {
-            state = new State(state?.Depth ?? 0, Math.Max(cap, state?.Torch ?? 0), Day(tx), state?.Reached ?? 0);
+            state = new State(state?.Depth ?? 0, Math.Max(cap, state?.Torch ?? 0), tx.Clock.Day, state?.Reached ?? 0);
             Save(tx, uid, state);
         }
         return state;

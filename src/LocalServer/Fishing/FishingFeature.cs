@@ -26,8 +26,6 @@ sealed class FishingFeature : IServerFeature
     /// <summary>The score reason of each fish caught during the newcomer event.</summary>
     public const string kScoreReason = "score9";
 
-    const long kDaySeconds = 86400;
-
     const string kSchema = """
         CREATE TABLE IF NOT EXISTS role_fishing_pool (
             uid INTEGER PRIMARY KEY REFERENCES roles (uid),
@@ -86,8 +84,6 @@ sealed class FishingFeature : IServerFeature
         );
     }
 
-    static long Day(WorldTransaction tx) => tx.Clock.UnixSeconds / kDaySeconds;
-
     static long Period(WorldTransaction tx, Config config) => tx.Clock.UnixSeconds / config.RefreshTime;
 
     static int LeftTime(WorldTransaction tx, Config config) =>
@@ -112,11 +108,16 @@ sealed class FishingFeature : IServerFeature
         long period = Period(tx, config);
         if (state is null || state.Period != period)
         {
-            state = new State(period, (state?.Rolls ?? 0) + 1, state?.RefreshDay ?? Day(tx), state?.RefreshCnt ?? 0);
+            state = new State(
+                period,
+                (state?.Rolls ?? 0) + 1,
+                state?.RefreshDay ?? tx.Clock.Day,
+                state?.RefreshCnt ?? 0
+            );
             Roll(tx, uid, config, state);
         }
-        if (state.RefreshDay != Day(tx))
-            state = state with { RefreshDay = Day(tx), RefreshCnt = 0 };
+        if (state.RefreshDay != tx.Clock.Day)
+            state = state with { RefreshDay = tx.Clock.Day, RefreshCnt = 0 };
         Save(tx, uid, state);
         return state;
     }

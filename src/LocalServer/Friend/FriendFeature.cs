@@ -93,8 +93,6 @@ sealed class FriendFeature : IServerFeature
     static int Other(WorldTransaction tx, string column) =>
         tx.Tables.Find("InfoFriendOther")?.Row("1") is { } row ? row.Int(column) : 0;
 
-    static long Today(WorldTransaction tx) => tx.Clock.UnixSeconds / 86400;
-
     // ---- the neighbours of a new role ----
 
     /// <summary>Two residents are friends already, one of them has sent a point, and a third asks to be friends.</summary>
@@ -123,7 +121,7 @@ sealed class FriendFeature : IServerFeature
     static bool Point(WorldTransaction tx, int from, int to) =>
         tx.Db.Execute(
             "INSERT OR IGNORE INTO friend_points (day, from_uid, to_uid) VALUES ($day, $from, $to)",
-            ("$day", Today(tx)),
+            ("$day", tx.Clock.Day),
             ("$from", from),
             ("$to", to)
         ) > 0;
@@ -142,7 +140,7 @@ sealed class FriendFeature : IServerFeature
         (int)(
             tx.Db.Scalar<long>(
                 "SELECT COUNT(*) FROM friend_points WHERE day = $day AND to_uid = $uid AND collected = 1",
-                ("$day", Today(tx)),
+                ("$day", tx.Clock.Day),
                 ("$uid", uid)
             )
         );
@@ -153,7 +151,7 @@ sealed class FriendFeature : IServerFeature
             .Db.Query(
                 "SELECT collected FROM friend_points WHERE day = $day AND from_uid = $fid AND to_uid = $uid",
                 r => r.GetInt32(0) == 0 ? 1 : 2,
-                ("$day", Today(tx)),
+                ("$day", tx.Clock.Day),
                 ("$fid", fid),
                 ("$uid", uid)
             )
@@ -162,7 +160,7 @@ sealed class FriendFeature : IServerFeature
     static bool CanSend(WorldTransaction tx, int uid, int fid) =>
         tx.Db.Scalar<long>(
             "SELECT COUNT(*) FROM friend_points WHERE day = $day AND from_uid = $uid AND to_uid = $fid",
-            ("$day", Today(tx)),
+            ("$day", tx.Clock.Day),
             ("$uid", uid),
             ("$fid", fid)
         ) == 0;
@@ -424,7 +422,7 @@ sealed class FriendFeature : IServerFeature
         }
         ctx.Db.Execute(
             "UPDATE friend_points SET collected = 1 WHERE day = $day AND from_uid = $fid AND to_uid = $uid",
-            ("$day", Today(ctx)),
+            ("$day", ctx.Clock.Day),
             ("$fid", fid),
             ("$uid", ctx.Uid)
         );

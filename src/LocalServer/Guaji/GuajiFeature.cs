@@ -21,8 +21,6 @@ sealed class GuajiFeature : IServerFeature
     /// <summary>Idle seconds after which nothing more accrues.</summary>
     public const int kMaxIdleSeconds = 36000;
 
-    const long kDaySeconds = 86400;
-
     /// <summary>What idle time pays: the outputs whose hourly rates the client shows, wood among them.</summary>
     static readonly string[] kRates = ["gold", "food", "wood", "gunoil", "promotion"];
 
@@ -61,12 +59,12 @@ sealed class GuajiFeature : IServerFeature
             .FirstOrDefault();
         if (state is null)
         {
-            state = new State(tx.Clock.UnixSeconds, Day(tx), 0);
+            state = new State(tx.Clock.UnixSeconds, tx.Clock.Day, 0);
             Save(tx, uid, state);
         }
-        if (state.SpeedupDay != Day(tx))
+        if (state.SpeedupDay != tx.Clock.Day)
         {
-            state = state with { SpeedupDay = Day(tx), SpeedupCnt = 0 };
+            state = state with { SpeedupDay = tx.Clock.Day, SpeedupCnt = 0 };
             Save(tx, uid, state);
         }
         return state;
@@ -83,8 +81,6 @@ sealed class GuajiFeature : IServerFeature
             ("$day", s.SpeedupDay),
             ("$cnt", s.SpeedupCnt)
         );
-
-    static long Day(WorldTransaction tx) => Math.DivRem(tx.Clock.UnixSeconds, kDaySeconds).Quotient;
 
     /// <summary>
     /// Opens idle rewards for a role that has just passed its first round: its first idle period starts now and the

@@ -426,16 +426,8 @@ sealed partial class GuildFeature : IServerFeature
         var to = Target(ctx, g, m.uid);
         if (to.Job != GuildStore.kManager)
             throw new Refusal("noTransPresident", "Only a manager can become president.");
-        ctx.Db.Execute(
-            "UPDATE guild_members SET job = $j WHERE uid = $u",
-            ("$j", GuildStore.kPresident),
-            ("$u", m.uid)
-        );
-        ctx.Db.Execute(
-            "UPDATE guild_members SET job = $j WHERE uid = $u",
-            ("$j", GuildStore.kManager),
-            ("$u", ctx.Uid)
-        );
+        GuildStore.SetJob(ctx.Db, m.uid, GuildStore.kPresident);
+        GuildStore.SetJob(ctx.Db, ctx.Uid, GuildStore.kManager);
         GuildStore.AddLog(ctx, g.Gid, "gang_log_transfer", GuildStore.RoleName(ctx.Db, ctx.Uid), to.Name);
         ctx.Reply(new gang.res_transfer());
         Notify(ctx, g.Gid);
@@ -458,7 +450,7 @@ sealed partial class GuildFeature : IServerFeature
                 : 0;
         if (managers >= limit)
             throw new Refusal("gangAdminNumFull", "The guild has as many managers as its level allows.");
-        ctx.Db.Execute("UPDATE guild_members SET job = $j WHERE uid = $u", ("$j", GuildStore.kManager), ("$u", m.uid));
+        GuildStore.SetJob(ctx.Db, m.uid, GuildStore.kManager);
         GuildStore.AddLog(ctx, g.Gid, "gang_log_manager", to.Name);
         ctx.Reply(new gang.res_set_manager());
         Notify(ctx, g.Gid);
@@ -470,7 +462,7 @@ sealed partial class GuildFeature : IServerFeature
         var to = Target(ctx, g, m.uid);
         if (to.Job != GuildStore.kManager)
             throw new Refusal("gangNotMember", "That player is not a manager.");
-        ctx.Db.Execute("UPDATE guild_members SET job = $j WHERE uid = $u", ("$j", GuildStore.kMember), ("$u", m.uid));
+        GuildStore.SetJob(ctx.Db, m.uid, GuildStore.kMember);
         GuildStore.AddLog(ctx, g.Gid, "gang_log_unmanager", to.Name);
         ctx.Reply(new gang.res_unset_manager());
         Notify(ctx, g.Gid);

@@ -154,6 +154,10 @@ public static class GuildStore
     public static int JobOf(Db db, int uid) =>
         db.Scalar<int>("SELECT job FROM guild_members WHERE uid = $u", ("$u", uid));
 
+    /// <summary>A member's new job.</summary>
+    public static void SetJob(Db db, int uid, int job) =>
+        db.Execute("UPDATE guild_members SET job = $j WHERE uid = $u", ("$j", job), ("$u", uid));
+
     /// <summary>The uids of a guild's members, president first, then managers, then by joining.</summary>
     public static List<int> MemberIds(Db db, int gid) =>
         db.Query(

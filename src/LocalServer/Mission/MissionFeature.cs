@@ -39,8 +39,6 @@ sealed class MissionFeature : IServerFeature, ITownMissions
     public const int kFinished = 1;
     public const int kRunning = 2;
     public const int kDelivered = 3;
-    const int kDaySeconds = 86400;
-
     const string kSchema = """
         CREATE TABLE IF NOT EXISTS role_missions (
             uid INTEGER NOT NULL REFERENCES roles (uid),
@@ -90,8 +88,6 @@ sealed class MissionFeature : IServerFeature, ITownMissions
 
     sealed record State(int Chapter, bool ChapterRewarded, long Day, bool DayRewarded);
 
-    static long Today(WorldTransaction tx) => tx.Clock.UnixSeconds / kDaySeconds;
-
     static State Load(WorldTransaction tx, int uid) =>
         tx.Db.Query(
                 "SELECT chapter, chapter_rewarded, day, day_rewarded FROM role_mission_state WHERE uid = $uid",
@@ -105,7 +101,7 @@ sealed class MissionFeature : IServerFeature, ITownMissions
     static State Open(WorldTransaction tx, int uid)
     {
         int first = Rows(tx, kMainTable).Select(r => r.Int("chapter")).DefaultIfEmpty(0).Min();
-        var state = new State(first, false, Today(tx), false);
+        var state = new State(first, false, tx.Clock.Day, false);
         Save(tx, uid, state);
         AddRows(tx, uid, kMain, Rows(tx, kMainTable).Where(r => r.Int("chapter") == first));
         AddRows(tx, uid, kDaily, Rows(tx, kDayTable));
@@ -144,11 +140,11 @@ sealed class MissionFeature : IServerFeature, ITownMissions
     /// <summary>A new server day gives fresh dailies and a closed box; true when it did.</summary>
     static bool NewDay(WorldTransaction tx, int uid, ref State state)
     {
-        if (state.Day == Today(tx))
+        if (state.Day == tx.Clock.Day)
             return false;
         tx.Db.Execute("DELETE FROM role_missions WHERE uid = $uid AND miss_type = $t", ("$uid", uid), ("$t", kDaily));
         AddRows(tx, uid, kDaily, Rows(tx, kDayTable));
-        state = state with { Day = Today(tx), DayRewarded = false };
+        state = state with { Day = tx.Clock.Day, DayRewarded = false };
         Save(tx, uid, state);
         return true;
     }

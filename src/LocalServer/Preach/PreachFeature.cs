@@ -22,7 +22,6 @@ namespace Dustwell.LocalServer.Preach;
 sealed class PreachFeature : IServerFeature
 {
     public const string kModule = "preach";
-    const long kDaySeconds = 86400;
     const int kWeekendFreeOpenings = 2;
     const int kChurch = 111;
     const int kBoxes = 3;
@@ -55,8 +54,6 @@ sealed class PreachFeature : IServerFeature
 
     static bool Present(IContentTables tables) => tables.Find("Preach") is not null;
 
-    static long Day(WorldTransaction tx) => Math.DivRem(tx.Clock.UnixSeconds, kDaySeconds).Quotient;
-
     static int FreeOpenings(WorldTransaction tx) =>
         DateTimeOffset.FromUnixTimeSeconds(tx.Clock.UnixSeconds).DayOfWeek is DayOfWeek.Saturday or DayOfWeek.Sunday
             ? kWeekendFreeOpenings
@@ -87,9 +84,9 @@ sealed class PreachFeature : IServerFeature
                 ("$uid", uid)
             )
             .FirstOrDefault();
-        if (state is not null && state.Day == Day(tx))
+        if (state is not null && state.Day == tx.Clock.Day)
             return state;
-        state = new State(Day(tx), DailyPreaches(tx, uid), FreeOpenings(tx), 0, 0, "");
+        state = new State(tx.Clock.Day, DailyPreaches(tx, uid), FreeOpenings(tx), 0, 0, "");
         Save(tx, uid, state);
         return state;
     }

@@ -20,8 +20,6 @@ sealed class RedFeature : IServerFeature
     const int kMaxNameLength = 64;
     const int kMaxValueLength = 256;
     const int kMaxValues = 200;
-    const long kDaySeconds = 86400;
-
     const string kSchema = """
         CREATE TABLE IF NOT EXISTS role_red_values (
             uid INTEGER NOT NULL REFERENCES roles (uid),
@@ -61,15 +59,13 @@ sealed class RedFeature : IServerFeature
             throw new Refusal("red_bad_value", "that value cannot be kept");
     }
 
-    static long Day(WorldTransaction tx) => Math.DivRem(tx.Clock.UnixSeconds, kDaySeconds).Quotient;
-
     /// <summary>
     /// Turns the daily flags on when the role's last day is behind the clock; true when it did. A clock moved back
     /// only moves the stored day with it.
     /// </summary>
     static bool RollDay(WorldTransaction tx, int uid)
     {
-        long today = Day(tx);
+        long today = tx.Clock.Day;
         long? last = tx
             .Db.Query("SELECT day FROM role_red_day WHERE uid = $uid", r => (long?)r.GetInt64(0), ("$uid", uid))
             .FirstOrDefault();

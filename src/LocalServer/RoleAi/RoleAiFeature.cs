@@ -39,8 +39,6 @@ sealed class RoleAiFeature : IServerFeature, IDramaCount
     static ContentRow Other(WorldTransaction tx) =>
         tx.Tables.Get(kOtherTable).Row("1") ?? throw new InvalidDataException($"table {kOtherTable} has no row 1");
 
-    static long Day(WorldTransaction tx) => tx.Clock.UnixSeconds / 86400;
-
     static (long Day, int Used, long LastTime) State(Db db, int uid) =>
         db.Query(
                 "SELECT day, used, last_time FROM role_ai_drama WHERE uid = $uid",
@@ -53,7 +51,7 @@ sealed class RoleAiFeature : IServerFeature, IDramaCount
     {
         var (day, used, _) = State(tx.Db, uid);
         int daily = Other(tx).Int("doubleDaily");
-        return Math.Max(0, daily - (day == Day(tx) ? used : 0));
+        return Math.Max(0, daily - (day == tx.Clock.Day ? used : 0));
     }
 
     void Reward(RequestContext ctx, build.req_outdoor_drama_reward msg)
@@ -71,14 +69,14 @@ sealed class RoleAiFeature : IServerFeature, IDramaCount
         if (last > 0 && now < last + other.Int("doubleCd"))
             throw new Refusal("roleai_talk_cooldown", "the villagers have only just talked");
         var (day, used, _) = State(ctx.Db, ctx.Uid);
-        int usedToday = day == Day(ctx) ? used : 0;
+        int usedToday = day == ctx.Clock.Day ? used : 0;
         ctx.Db.Execute(
             """
             INSERT INTO role_ai_drama (uid, day, used, last_time) VALUES ($uid, $day, $used, $now)
             ON CONFLICT (uid) DO UPDATE SET day = $day, used = $used, last_time = $now
             """,
             ("$uid", ctx.Uid),
-            ("$day", Day(ctx)),
+            ("$day", ctx.Clock.Day),
             ("$used", usedToday + 1),
             ("$now", now)
         );

@@ -20,7 +20,6 @@ sealed class LevelFundFeature : IServerFeature
     public const string kCardTable = "InfoVipMonth";
     public const string kFundModule = "fund";
     const int kCardDays = 30;
-    const long kDaySeconds = 86400;
 
     public void Register(FeatureRegistry registry)
     {
@@ -103,8 +102,6 @@ sealed class LevelFundFeature : IServerFeature
 
     // ---- month cards ------------------------------------------------------------------------------------------------
 
-    static long Today(WorldTransaction tx) => tx.Clock.UnixSeconds / kDaySeconds;
-
     static (long EndDay, long PaidDay)? CardState(Db db, int uid, string card) =>
         db.Query(
                 "SELECT end_day, paid_day FROM month_cards WHERE uid = $uid AND card_id = $card",
@@ -122,7 +119,7 @@ sealed class LevelFundFeature : IServerFeature
             throw new Refusal("rechargeNoCard", "There is no such card.");
         if (CardState(tx.Db, uid, card) is not { } state)
             return new shop.res_month_card { is_first_buy = true };
-        return new shop.res_month_card { remain_day = (int)Math.Max(0, state.EndDay - Today(tx)) };
+        return new shop.res_month_card { remain_day = (int)Math.Max(0, state.EndDay - tx.Clock.Day) };
     }
 
     public static void CheckCard(WorldTransaction tx, string card)
@@ -135,7 +132,7 @@ sealed class LevelFundFeature : IServerFeature
     public static List<(string Id, int Count)> BuyCard(WorldTransaction tx, int uid, string card)
     {
         CheckCard(tx, card);
-        var today = Today(tx);
+        var today = tx.Clock.Day;
         var state = CardState(tx.Db, uid, card);
         long end = Math.Max(state?.EndDay ?? 0, today) + kCardDays;
         bool payToday = state is not { } running || running.PaidDay < today;
@@ -157,7 +154,7 @@ sealed class LevelFundFeature : IServerFeature
     /// <summary>The daily reward of every running card not yet paid today.</summary>
     static void PayCards(WorldTransaction tx, int uid)
     {
-        var today = Today(tx);
+        var today = tx.Clock.Day;
         foreach (var row in tx.Tables.OrEmpty(kCardTable).Rows)
         {
             if (CardState(tx.Db, uid, row.Key) is not { } state || state.EndDay <= today || state.PaidDay >= today)

@@ -16,7 +16,6 @@ namespace Dustwell.LocalServer.SignIn;
 /// </summary>
 sealed class SignFeature : IServerFeature
 {
-    const long kDaySeconds = 86400;
     const int kSevenDays = 7;
 
     const string kSchema = """
@@ -44,8 +43,6 @@ sealed class SignFeature : IServerFeature
         registry.Handle<activity_sign.req_reward>(Reward7);
     }
 
-    static long Today(WorldTransaction tx) => tx.Clock.UnixSeconds / kDaySeconds;
-
     static int Days(WorldTransaction tx) => tx.Tables.Find("SignReward")?.Rows.Count ?? 0;
 
     /// <summary>A veteran is one day short of the end of the first round, with today's day to take; a newcomer starts.</summary>
@@ -53,11 +50,11 @@ sealed class SignFeature : IServerFeature
     {
         bool veteran = seed.Template == StartingTemplate.kVeteran;
         int days = Days(tx);
-        Save(tx, seed.Uid, new State(1, veteran ? Math.Max(0, days - 2) : 0, 1, Today(tx)));
+        Save(tx, seed.Uid, new State(1, veteran ? Math.Max(0, days - 2) : 0, 1, tx.Clock.Day));
         tx.Db.Execute(
             "INSERT OR REPLACE INTO role_sign7 (uid, first_day, reward_days) VALUES ($uid, $first, $rewarded)",
             ("$uid", seed.Uid),
-            ("$first", Today(tx) - (veteran ? 3 : 0)),
+            ("$first", tx.Clock.Day - (veteran ? 3 : 0)),
             ("$rewarded", veteran ? 2 : 0)
         );
     }
@@ -87,8 +84,8 @@ sealed class SignFeature : IServerFeature
                     ("$uid", uid)
                 )
                 .FirstOrDefault()
-            ?? new State(1, 0, 1, Today(tx));
-        long today = Today(tx);
+            ?? new State(1, 0, 1, tx.Clock.Day);
+        long today = tx.Clock.Day;
         if (today > s.Day)
         {
             long room = Math.Max(0, Days(tx) - s.SignCnt - s.CanSignCnt);
@@ -149,14 +146,14 @@ sealed class SignFeature : IServerFeature
             .FirstOrDefault();
         if (row == default)
         {
-            row = (Today(tx), 0);
+            row = (tx.Clock.Day, 0);
             tx.Db.Execute(
                 "INSERT INTO role_sign7 (uid, first_day, reward_days) VALUES ($uid, $first, 0)",
                 ("$uid", uid),
                 ("$first", row.First)
             );
         }
-        int login = (int)Math.Clamp(Today(tx) - row.First + 1, 1, kSevenDays);
+        int login = (int)Math.Clamp(tx.Clock.Day - row.First + 1, 1, kSevenDays);
         return (login, row.Rewarded);
     }
 

@@ -23,8 +23,6 @@ namespace Dustwell.LocalServer.TaskBoard;
 sealed class TaskBoardFeature : IServerFeature
 {
     public const string kModName = "task";
-    const long kDay = 86_400;
-
     const string kSchema = """
         CREATE TABLE IF NOT EXISTS role_task_board (
             uid INTEGER PRIMARY KEY REFERENCES roles (uid),
@@ -122,8 +120,6 @@ sealed class TaskBoardFeature : IServerFeature
 
     // ---- the day ------------------------------------------------------------------------------------------------------
 
-    static long Day(WorldTransaction tx) => tx.Clock.UnixSeconds / kDay;
-
     /// <summary>
     /// A board of an earlier day gets the new day's count, loses its open unlocked jobs and is filled up again; a role
     /// without a board gets its first one.
@@ -131,7 +127,7 @@ sealed class TaskBoardFeature : IServerFeature
     static BoardState EnsureDay(WorldTransaction tx, int uid)
     {
         var tables = new TaskTables(tx.Tables);
-        long day = Day(tx);
+        long day = tx.Clock.Day;
         var state = TaskStore.State(tx.Db, uid);
         if (state is not null && state.Day == day)
             return state;
@@ -412,7 +408,7 @@ sealed class TaskBoardFeature : IServerFeature
         );
         if (heroes.Count < 7)
             return;
-        TaskStore.SetState(tx.Db, role.Uid, new BoardState(Day(tx), tables.DailyTask, 8));
+        TaskStore.SetState(tx.Db, role.Uid, new BoardState(tx.Clock.Day, tables.DailyTask, 8));
         // The running ones hold the strongest free heroes; the open ones leave the rest to be chosen.
         (int Hid, int Cid) H(int i) => (heroes[i].Hid, heroes[i].Cid);
         var seeded = new[]

@@ -26,6 +26,11 @@ public sealed class ServerClock
 
     public long UnixSeconds => Now.ToUnixTimeSeconds();
 
+    public const long kDaySeconds = 86_400;
+
+    /// <summary>The UTC day the clock stands in, counted from 1 January 1970: the day daily counts are kept by.</summary>
+    public long Day => UnixSeconds / kDaySeconds;
+
     /// <summary>The real time this clock runs from, never held or moved: what the store's stamps are read by.</summary>
     public TimeProvider Real => _real;
 

@@ -26,7 +26,6 @@ sealed class TrialFeature : IServerFeature
     public const string kTrialModule = "trial";
     public const string kFinalModule = "trial_final";
     public const int kFullResistance = 100;
-    const long kDaySeconds = 86400;
     const int kPoliceStation = 110;
 
     /// <summary>Chance in percent that a method works, by its shown odds (1 high, 2 middle, 3 low).</summary>
@@ -107,8 +106,6 @@ sealed class TrialFeature : IServerFeature
 
     sealed record State(long Day, int TrialCnt, int BuyCnt, int LastPass, int LastLv);
 
-    static long Day(WorldTransaction tx) => Math.DivRem(tx.Clock.UnixSeconds, kDaySeconds).Quotient;
-
     static int BaseCount(WorldTransaction tx) => tx.Tables.Find("OtherConf")?.Row("1")?.Int("baseTrialCount") ?? 0;
 
     /// <summary>Today's counts; a new day gives at least the day's number and no purchases made.</summary>
@@ -121,13 +118,13 @@ sealed class TrialFeature : IServerFeature
                 ("$uid", uid)
             )
             .FirstOrDefault();
-        if (state is not null && state.Day == Day(tx))
+        if (state is not null && state.Day == tx.Clock.Day)
             return state;
         state = state is null
-            ? new State(Day(tx), BaseCount(tx), 0, 0, 0)
+            ? new State(tx.Clock.Day, BaseCount(tx), 0, 0, 0)
             : state with
             {
-                Day = Day(tx),
+                Day = tx.Clock.Day,
                 TrialCnt = Math.Max(BaseCount(tx), state.TrialCnt),
                 BuyCnt = 0,
             };

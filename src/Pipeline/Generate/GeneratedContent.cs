@@ -53,6 +53,7 @@ static class GeneratedContent
         new HeroArt(),
         new ShopkeeperArt(),
         new PresenterArt(),
+        new EscortMerchantArt(),
         new SkillEffects(),
         new FightRecording(),
         new BattleLevels(),

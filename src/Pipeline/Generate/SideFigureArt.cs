@@ -59,3 +59,10 @@ sealed class PresenterArt() : SideFigureArt(kFeature, kPresenters, "presenter", 
     public const string kFeature = "gift";
     public const string kPresenters = "presenters.tsv";
 }
+
+/// <summary>The travelling merchants of content/escort/gen/merchants.tsv, beside the escort's shop and its offers.</summary>
+sealed class EscortMerchantArt() : SideFigureArt(kFeature, kMerchants, "escort_merchant", "Escort")
+{
+    public const string kFeature = "escort";
+    public const string kMerchants = "merchants.tsv";
+}

@@ -18,14 +18,7 @@ public sealed partial class ClearFogTests(GlContext gl) : IClassFixture<GlContex
     // at every pixel, as before it had the form) or made to paint its pixels magenta (to see which draws take it).
     static Shader Copy(string file, string name, bool marked)
     {
-        static string Inline(string text) =>
-            Regex.Replace(
-                text,
-                "^#include \"(.+)\"$",
-                m => Inline(ShaderLibrary.File(m.Groups[1].Value)!.Replace("\r", "")),
-                RegexOptions.Multiline
-            );
-        string text = Inline(ShaderLibrary.File(file)!.Replace("\r", ""));
+        string text = LibraryShaderText.Inlined(file);
         Assert.Matches(ClearForm(), text);
         string copy = ClearForm()
             .Replace(

@@ -245,6 +245,7 @@ public sealed class DrawingTests
         inner.Node.AddComponent<RectMask>();
         var leaf = w.ImageBox("leaf", 100, 100, 50, 50, inner.Node);
         var hidden = w.ImageBox("hidden", -500, -500, 50, 50, inner.Node);
+        w.Canvas.CutsUnderOpaque = false; // counted whole, not cut around the opaque boxes over them
         var list = w.Canvas.GetDrawList();
         var clips = list.Commands.Select(c => c.Clip).ToList();
         Assert.Equal([null, new RectF(200, 200, 200, 200), RectF.FromMinMax(250, 250, 400, 400)], clips);

@@ -397,6 +397,70 @@ public sealed class PanelPictureTests
     }
 
     [Fact]
+    public void A_veil_cut_around_the_opaque_panels_over_it_leaves_every_pixel_as_drawn_whole()
+    {
+        var (cut, whole, triangles) = OnGlThread(() =>
+        {
+            using var host = new SdlHost(
+                new HostOptions
+                {
+                    Headless = true,
+                    Width = 1280,
+                    Height = 720,
+                }
+            );
+            using var renderer = new Renderer(host);
+            var w = new UIWorld();
+            var panel = BuildPanel(w);
+            panel.Find<ScrollRect>("scRect")!.ContentPosition = new Vector2(0, 40);
+            var veilPicture = Plain(new Color32(27, 17, 10, 153));
+            var clay = Plain(new Color32(200, 90, 40, 255));
+            var grain = new byte[32 * 32 * 4];
+            new Random(5).NextBytes(grain);
+            for (int i = 3; i < grain.Length; i += 4)
+                grain[i] = 255;
+            var opaqueGrain = new Sprite(new Texture(32, 32, grain, "opaque grain"), null, default, "opaque grain");
+            // A veil over the panel and the screen, at a fraction of a pixel; over it, opaque panels of one colour and
+            // of many, at whole and fractional pixels, one clipped by a scrolled view, one in a mask (left whole), one
+            // faded (blended, so left whole) and translucent ones between; a second veil over the lot.
+            Box(w.Root, "veil", new(0.3f, -0.6f), new(1279.4f, 719.2f), Color.White).Sprite = new Sprite(veilPicture);
+            Box(w.Root, "between", new(180, -150), new(300, 300), new Color(0.2f, 0.6f, 0.9f, 0.5f));
+            Box(w.Root, "clay", new(200.5f, -170.25f), new(260.3f, 240.6f), Color.White).Sprite = new Sprite(clay);
+            Box(w.Root, "grain", new(600, -100), new(333, 211), Color.White).Sprite = opaqueGrain;
+            var view = Box(w.Root, "view", new(700.4f, -380.7f), new(300, 200), new Color(0, 0, 0, 0.1f));
+            view.Node.AddComponent<RectMask>();
+            Box(view.Node, "clipped", new(-50.2f, 40), new(260, 300), Color.White).Sprite = new Sprite(clay);
+            var masker = Box(w.Root, "masker", new(100, -420), new(200, 200), Color.White);
+            masker.Sprite = new Sprite(CircleTexture());
+            masker.Node.AddComponent<Mask>().ShowMaskGraphic = false;
+            Box(masker.Node, "masked", new(0, 0), new(200, 200), Color.White).Sprite = new Sprite(clay);
+            var faded = Box(w.Root, "faded", new(350, -450), new(200, 200), Color.White);
+            faded.Sprite = new Sprite(clay);
+            faded.Node.AddComponent<CanvasGroup>().Alpha = 0.7f;
+            Box(w.Root, "over", new(220, -190), new(130, 130), new Color(0.9f, 0.9f, 0.2f, 0.4f));
+            Box(w.Root, "veil2", new(150, -50), new(900, 500), Color.White).Sprite = new Sprite(veilPicture);
+            Box(w.Root, "top", new(500, -200), new(200, 200), Color.White).Sprite = new Sprite(clay);
+            w.Frames(2);
+            (Pixels, int) Draw(bool cuts)
+            {
+                w.Canvas.CutsUnderOpaque = cuts;
+                renderer.Render(RenderScene.Of(w.World));
+                return (new Pixels(1280, 720, renderer.ReadPixels()), w.Canvas.GetDrawList().IndexCount / 3);
+            }
+            var (drawnCut, cutTriangles) = Draw(true);
+            var (drawnWhole, wholeTriangles) = Draw(false);
+            return (drawnCut, drawnWhole, (cutTriangles, wholeTriangles));
+        });
+        // The veils were cut, and no pixel changed.
+        Assert.True(triangles.cutTriangles > triangles.wholeTriangles, $"{triangles}");
+        int differing = 0;
+        for (int i = 0; i < whole.Rgba.Length; i++)
+            if (whole.Rgba[i] != cut.Rgba[i])
+                differing++;
+        Assert.Equal(0, differing);
+    }
+
+    [Fact]
     public void A_still_panel_costs_no_rebuilds_and_almost_no_garbage_per_frame()
     {
         var w = new UIWorld();

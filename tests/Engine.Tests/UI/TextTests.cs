@@ -56,6 +56,30 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void A_countdown_that_meets_digits_it_never_showed_draws_no_glyph_then()
+    {
+        var w = new UIWorld();
+        // A size no other test draws: the first second shows only the digits 0 and 1.
+        var t = Label(w, "", 400, 60, size: 43);
+        void Show(int left)
+        {
+            t.Write($"{left / 3600:00}:{left % 3600 / 60:00}:{left % 60:00}");
+            _ = t.Layout;
+        }
+        Show(36000);
+        w.Frame();
+        _ = w.Canvas.GetDrawList();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Show(35999);
+        w.Frame();
+        _ = w.Canvas.GetDrawList();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("09:59:59", t.Value);
+        Assert.Equal(8 * 4, t.Layout.Vertices.Count);
+    }
+
+    [Fact]
     public void A_hidden_label_prepared_ahead_shows_without_allocating_while_one_not_prepared_does()
     {
         var w = new UIWorld();

@@ -5,6 +5,7 @@ using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
+using Dustwell.Game.WorldMap;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Tests.Hud;

@@ -231,6 +231,32 @@ public sealed class TemplatePoolTests : IDisposable
     }
 
     [Fact]
+    public void A_cull_that_drops_an_expired_queue_and_forgets_a_destroyed_instance_makes_nothing()
+    {
+        // A queue left empty from the start expires at the fifth cull (150 s); just before it, a handed-out instance
+        // goes with its holder.
+        var parked = _loader.SpawnObject(kSpark, usePool: true);
+        _loader.DespawnObject(parked, 0);
+        var taken = _loader.SpawnObject(kSpark, usePool: true);
+        var holder = new Node("holder");
+        taken.SetParent(holder, worldPositionStays: false);
+        for (var i = 0; i < 4; i++)
+            _w.Frame(30);
+        Node.Destroy(holder);
+        _w.Frame();
+        Assert.NotNull(Pool.GetContainer(kSpark));
+        Assert.Equal(1, Pool.trackedCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _w.Frame(30);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Null(Pool.GetContainer(kSpark));
+        Assert.Equal(0, Pool.trackedCount);
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void A_full_queue_holds_129_and_destroys_the_next()
     {
         var instances = Enumerable.Range(0, 130).Select(_ => _loader.SpawnObject(kSpark, usePool: true)).ToList();

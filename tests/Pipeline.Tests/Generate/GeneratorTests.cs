@@ -300,7 +300,10 @@ public sealed class GeneratorTests
     }
 }
 
-/// <summary>The shopkeepers and the offers' presenters are drawn as the heroes are, into their features' own figures and pictures.</summary>
+/// <summary>
+/// The shopkeepers, the offers' presenters and the escort's merchants are drawn as the heroes are, into their
+/// features' own figures and pictures.
+/// </summary>
 public sealed class SideFigureArtTests
 {
     public static TheoryData<string, string, string, string> Sheets =>
@@ -308,6 +311,7 @@ public sealed class SideFigureArtTests
         {
             { ShopkeeperArt.kFeature, ShopkeeperArt.kKeepers, "keeper", "Shop" },
             { PresenterArt.kFeature, PresenterArt.kPresenters, "presenter", "Gift" },
+            { EscortMerchantArt.kFeature, EscortMerchantArt.kMerchants, "escort_merchant", "Escort" },
         };
 
     [Theory]
@@ -330,7 +334,12 @@ public sealed class SideFigureArtTests
         );
         var files = new GeneratedFiles();
         var errors = new List<ContentError>();
-        IGenerator generator = feature == ShopkeeperArt.kFeature ? new ShopkeeperArt() : new PresenterArt();
+        IGenerator generator = feature switch
+        {
+            ShopkeeperArt.kFeature => new ShopkeeperArt(),
+            PresenterArt.kFeature => new PresenterArt(),
+            _ => new EscortMerchantArt(),
+        };
         Assert.True(generator.Applies(fixture.ContentRoot));
         generator.Run(fixture.ContentRoot, files, errors);
         Assert.Empty(errors);

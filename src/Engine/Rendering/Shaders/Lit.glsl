@@ -19,6 +19,15 @@ uniform float _MultiColorSwitch = 0.0;
 uniform vec4 _FresnelColor = vec4(1.0);
 uniform float _FresnelIntensity = 0.0;
 
+// The light's direction and colour, the wrap and the multiply colour depend on the draw's values alone, the same at
+// every pixel: the vertex stage works them out with the same arithmetic and hands them on unchanged, so that no pixel
+// works them out again.
+#ifdef VERTEX
+#define LIGHT_VALUE flat out
+#else
+#define LIGHT_VALUE flat in
+#endif
+
 #ifdef VERTEX
 layout(location = 0) in vec3 a_Position;
 layout(location = 1) in vec3 a_Normal;
@@ -28,6 +37,10 @@ out vec3 v_WorldPos;
 out vec3 v_Normal;
 out vec2 v_Uv;
 out vec4 v_Color;
+LIGHT_VALUE vec3 v_LightDirection;
+LIGHT_VALUE vec3 v_LightColor;
+LIGHT_VALUE vec2 v_Wrap;
+LIGHT_VALUE vec3 v_Multiply;
 
 void main()
 {
@@ -42,6 +55,15 @@ void main()
     v_Color = a_Color;
     gl_Position = _MatrixVP * world;
     EnvFrameValues();
+    float wrap = clamp(_Softness, 0.0, 1.0);
+    v_Wrap = vec2(wrap, 1.0 + wrap);
+    v_LightColor = EnvLightColor(_SunColor.rgb);
+    v_LightDirection = EnvLightDirection(_SunDirection);
+    vec3 multiply = _GlobalMultiCol.rgb;
+#ifndef _MultiColor
+    multiply = mix(multiply, vec3(1.0), clamp(_MultiColorSwitch, 0.0, 1.0));
+#endif
+    v_Multiply = multiply;
 }
 #endif
 
@@ -50,6 +72,10 @@ in vec3 v_WorldPos;
 in vec3 v_Normal;
 in vec2 v_Uv;
 in vec4 v_Color;
+LIGHT_VALUE vec3 v_LightDirection;
+LIGHT_VALUE vec3 v_LightColor;
+LIGHT_VALUE vec2 v_Wrap;
+LIGHT_VALUE vec3 v_Multiply;
 out vec4 o_Color;
 
 void main()
@@ -72,14 +98,11 @@ void main()
 #else
     vec3 n = normalize(v_Normal);
 #endif
-    float wrap = clamp(_Softness, 0.0, 1.0);
-    vec3 sunColor = EnvLightColor(_SunColor.rgb);
-    float sun = max((dot(n, EnvLightDirection(_SunDirection)) + wrap) / (1.0 + wrap), 0.0);
+    float wrap = v_Wrap.x;
+    vec3 sunColor = v_LightColor;
+    float sun = max((dot(n, v_LightDirection) + wrap) / v_Wrap.y, 0.0);
     vec3 ambient = EnvAmbient(mix(_AmbientGround.rgb, _AmbientSky.rgb, n.y * 0.5 + 0.5));
-    vec3 multiply = _GlobalMultiCol.rgb;
-#ifndef _MultiColor
-    multiply = mix(multiply, vec3(1.0), clamp(_MultiColorSwitch, 0.0, 1.0));
-#endif
+    vec3 multiply = v_Multiply;
     vec3 color = albedo.rgb * (ambient + sunColor * sun) * multiply;
     color = ApplyEnvironment(color, v_WorldPos, n, sunColor);
 #ifdef _EMISSION

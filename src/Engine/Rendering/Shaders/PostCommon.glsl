@@ -6,11 +6,18 @@ uniform vec4 _ScreenParams;
 #ifdef VERTEX
 layout(location = 0) in vec2 a_Position;
 out vec2 v_Uv;
+// A pass may work out in its vertex stage what depends on its settings alone, for its pixels to read unchanged.
+#ifdef POST_VERTEX_VALUES
+void PostVertexValues();
+#endif
 
 void main()
 {
     v_Uv = a_Position * 0.5 + 0.5;
     gl_Position = vec4(a_Position, 0.0, 1.0);
+#ifdef POST_VERTEX_VALUES
+    PostVertexValues();
+#endif
 }
 #endif
 

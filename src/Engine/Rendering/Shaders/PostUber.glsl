@@ -7,6 +7,7 @@
 #pragma zwrite off
 #pragma ztest always
 #pragma cull off
+#define POST_VERTEX_VALUES
 #include "PostCommon.glsl"
 
 uniform sampler2D _BloomTex;
@@ -27,17 +28,52 @@ uniform vec4 _ScreenGradient_ButtomColor = vec4(1.0);
 // (left, right, offset, intensity)
 uniform vec4 _ScreenGradient_Parameter = vec4(0.0, 1.0, 0.0, 0.0);
 
-#ifdef FRAGMENT
-// A strip of n slices of n x n: red across a slice, green up it, blue from slice to slice.
-vec3 LookUp(sampler2D lut, vec3 c)
+// The tables' sizes and the gradient's span depend on the settings alone: the vertex stage works them out with the
+// same arithmetic and hands them on unchanged, so that no pixel asks for them again.
+#ifdef VERTEX
+#define UBER_VALUE flat out
+#else
+#define UBER_VALUE flat in
+#endif
+// (width, height, height - 1) of each table
+UBER_VALUE vec3 v_PreLutSize;
+UBER_VALUE vec3 v_LutSize;
+UBER_VALUE float v_GradientSpan;
+
+#ifdef VERTEX
+vec3 TableSize(sampler2D lut)
 {
     vec2 size = vec2(textureSize(lut, 0));
+    return vec3(size, size.y - 1.0);
+}
+
+void PostVertexValues()
+{
+#ifdef PRE_LUT
+    v_PreLutSize = TableSize(_PreLut);
+#endif
+#ifdef COLOR_GRADING
+    v_LutSize = TableSize(_Lut2D);
+#endif
+#ifdef SCREEN_GRADIENT
+    v_GradientSpan = max(_ScreenGradient_Parameter.y - _ScreenGradient_Parameter.x, 1e-3);
+#endif
+}
+#endif
+
+#ifdef FRAGMENT
+// A strip of n slices of n x n: red across a slice, green up it, blue from slice to slice. The table's size comes as
+// (width, height, height - 1).
+vec3 LookUp(sampler2D lut, vec3 table, vec3 c)
+{
+    vec2 size = table.xy;
+    float last = table.z;
     float n = size.y;
     c = clamp(c, 0.0, 1.0);
-    float slice = c.b * (n - 1.0);
+    float slice = c.b * last;
     float s0 = floor(slice);
-    float s1 = min(s0 + 1.0, n - 1.0);
-    vec2 inSlice = vec2(c.r * (n - 1.0) + 0.5, c.g * (n - 1.0) + 0.5);
+    float s1 = min(s0 + 1.0, last);
+    vec2 inSlice = vec2(c.r * last + 0.5, c.g * last + 0.5);
     vec3 a = texture(lut, vec2((s0 * n + inSlice.x) / size.x, inSlice.y / size.y)).rgb;
     vec3 b = texture(lut, vec2((s1 * n + inSlice.x) / size.x, inSlice.y / size.y)).rgb;
     return mix(a, b, slice - s0);
@@ -73,10 +109,10 @@ void main()
     c += texture(_BloomTex, v_Uv).rgb * _Bloom_Settings.x * _Bloom_Color.rgb;
 #endif
 #ifdef PRE_LUT
-    c = mix(c, LookUp(_PreLut, c), _Lut_Params.x);
+    c = mix(c, LookUp(_PreLut, v_PreLutSize, c), _Lut_Params.x);
 #endif
 #ifdef COLOR_GRADING
-    c = mix(c, LookUp(_Lut2D, c), _Lut_Params.x);
+    c = mix(c, LookUp(_Lut2D, v_LutSize, c), _Lut_Params.x);
 #endif
 #ifdef VIGNETTE
     float v = texelFetch(_VignetteTex, texel, 0).r;
@@ -84,7 +120,7 @@ void main()
 #endif
 #ifdef SCREEN_GRADIENT
     float h = clamp((v_Uv.y - _ScreenGradient_Parameter.z - _ScreenGradient_Parameter.x)
-        / max(_ScreenGradient_Parameter.y - _ScreenGradient_Parameter.x, 1e-3), 0.0, 1.0);
+        / v_GradientSpan, 0.0, 1.0);
     vec4 g = mix(_ScreenGradient_ButtomColor, _ScreenGradient_TopColor, smoothstep(0.0, 1.0, h));
     vec3 filtered = SoftLight(clamp(c, 0.0, 1.0), g.rgb);
     c = mix(c, filtered, clamp(_ScreenGradient_Parameter.w * g.a, 0.0, 1.0));

@@ -89,6 +89,8 @@ public sealed class AIBubbleTalkGalleryPage : AIBubbleGalleryPage
         yield return InterfaceReady();
         var talk = Bubble(new Vector2(0, -220));
         yield return Loaded();
+        // The pair's second conversation, of four lines: three lines in, it is still open.
+        talk.chance = new Pick(1);
         talk.SetTalkData(1, 5);
         talk.OnClickTalkIcon();
         yield return Wait.Until(() => !talk.isOpening);
@@ -104,4 +106,10 @@ public sealed class AIBubbleTalkGalleryPage : AIBubbleGalleryPage
         UIManager.instance.TweenInMainPnl();
         base.Hide();
     }
+}
+
+/// <summary>A chance that always picks the same of the choices it is given.</summary>
+sealed class Pick(int index) : Random(0)
+{
+    public override int Next(int maxValue) => Math.Min(index, maxValue - 1);
 }

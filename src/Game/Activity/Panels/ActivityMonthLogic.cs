@@ -26,8 +26,6 @@ public sealed class ActivityMonthLogic : UIBase<ActivityMonthView>
 
     static ConfigDataManager Config => AppContext.instance.configMgr;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Engine.Graphics.Sprite?>> LoadSprite => SpriteLoader;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

@@ -40,18 +40,16 @@ public sealed class PnlCommentLogic : UIBase<PnlCommentView>
 
     static int LastRound => AppContext.instance.dataMgr.GetData<BigMapData>().GetLastPassId();
 
-    static string Text(string key) => Localization.instance.GetValue(key);
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
     {
         base.InitView();
-        view.textTitle.Value = Text("PraiseGuideTitle");
-        view.textDesc.Value = Text("PraiseGuideText");
-        view.textComment.Value = Text("PraiseGuideBtn");
-        view.textCollect.Value = Text("collect");
-        view.textHadCollect.Value = Text("lvgift001");
+        view.textTitle.Value = L("PraiseGuideTitle");
+        view.textDesc.Value = L("PraiseGuideText");
+        view.textComment.Value = L("PraiseGuideBtn");
+        view.textCollect.Value = L("collect");
+        view.textHadCollect.Value = L("lvgift001");
     }
 
     public override void BindUIEvent()
@@ -134,17 +132,17 @@ public sealed class PnlCommentLogic : UIBase<PnlCommentView>
         switch (_step)
         {
             case 0:
-                view.textDesc.Value = Text("PraiseGuideText01");
-                view.textComment.Value = Text("yes");
-                view.textHadCollect.Value = Text("no");
+                view.textDesc.Value = L("PraiseGuideText01");
+                view.textComment.Value = L("yes");
+                view.textHadCollect.Value = L("no");
                 break;
             case 1:
-                view.textDesc.Value = Text("PraiseGuideText03");
-                view.textComment.Value = Text("go");
-                view.textHadCollect.Value = Text("PraiseGuideBtn02");
+                view.textDesc.Value = L("PraiseGuideText03");
+                view.textComment.Value = L("go");
+                view.textHadCollect.Value = L("PraiseGuideBtn02");
                 break;
             case 2:
-                view.textDesc.Value = Text("PraiseGuideText05");
+                view.textDesc.Value = L("PraiseGuideText05");
                 break;
         }
     }
@@ -176,11 +174,11 @@ public sealed class PnlCommentLogic : UIBase<PnlCommentView>
         switch (_step)
         {
             case 0:
-                view.textDesc.Value = Text("PraiseGuideText02");
+                view.textDesc.Value = L("PraiseGuideText02");
                 Log(kLogNo);
                 break;
             case 1:
-                view.textDesc.Value = Text("PraiseGuideText04");
+                view.textDesc.Value = L("PraiseGuideText04");
                 Log(kLogNotNow);
                 break;
         }

@@ -70,8 +70,6 @@ public sealed partial class PnlEventLogic
 
     static ConfigDataManager Config => AppContext.instance.configMgr;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> LoadSprite => SpriteLoader;
 
     public bool canBuy => _canBuy;

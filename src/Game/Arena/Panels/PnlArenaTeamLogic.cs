@@ -226,14 +226,7 @@ public sealed class PnlArenaTeamLogic : UIBase<PnlArenaTeamView>
         if (!hasView || _listRender is null)
             return;
         view.negoNoRank.SetActive(list.Count == 0);
-        // Rows are kept and reused, one per entry: a new list of the same length makes no garbage.
-        while (_rows.Count > list.Count)
-            _rows.RemoveAt(_rows.Count - 1);
-        while (_rows.Count < list.Count)
-            _rows.Add(new DynamicItemData());
-        for (int i = 0; i < _rows.Count; i++)
-            _rows[i].index = i;
-        _listRender.RefreshData(_rows);
+        _listRender.RefreshData(DynamicItemData.Resize(_rows, list.Count));
     }
 
     /// <summary>The own team's row changes its highlight once the team is known.</summary>
@@ -322,12 +315,6 @@ public sealed class PnlArenaTeamLogic : UIBase<PnlArenaTeamView>
     }
 
     void OnClickBtnClose() => CloseTo<PnlArenaLogic>(UIPanelID.Arena);
-
-    internal static void SetText(Node? node, string value)
-    {
-        if (node.IsAlive() && node!.GetComponent<Text>() is { } text)
-            text.Value = value;
-    }
 
     /// <summary>A player's or a team's own text, shown as typed.</summary>
     internal static void SetTyped(Node? node, string value) =>

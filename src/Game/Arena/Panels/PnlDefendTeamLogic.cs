@@ -31,8 +31,6 @@ public sealed class PnlDefendTeamLogic : UIBase<PnlDefendTeamView>
 
     static ArenaData Data => AppContext.instance.dataMgr.GetData<ArenaData>();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public override UIBase Init(Action<Node>? onLoaded) =>
         InitTemplate(kTemplate, onLoaded, UILayer.Normal, UIShowMode.Normal);
 

@@ -31,8 +31,6 @@ public sealed class PnlAssignEventLogic : UIBase<PnlAssignEventView>
     int _cfgId2;
     int _nameId2;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public int eventId => _eventid;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

@@ -42,8 +42,6 @@ public sealed class PnlAssignHeroLogic : UIBase<PnlAssignHeroView>
 
     static BuildingData Town => AppContext.instance.dataMgr.GetData<BuildingData>();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public int assignId => _assignId;
 
     public UIPanelID lastUid => _lastUid;
@@ -276,10 +274,4 @@ public sealed class PnlAssignHeroLogic : UIBase<PnlAssignHeroView>
     }
 
     public int sortIndex => _sortIndex;
-
-    static void SetText(Node? node, string text)
-    {
-        if (node?.GetComponent<Text>() is { } t)
-            t.Value = text;
-    }
 }

@@ -56,8 +56,6 @@ public sealed class PnlAssignInfoLogic : UIBase<PnlAssignInfoView>
 
     static BuildingData Town => AppContext.instance.dataMgr.GetData<BuildingData>();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     static float Now => (float)Time.RealtimeSinceStartup;
 
     public IReadOnlyList<hero.baseInfo> listHeroInfo => _listHeroInfo;
@@ -257,12 +255,6 @@ public sealed class PnlAssignInfoLogic : UIBase<PnlAssignInfoView>
 
     static Node? Slot(Node cell, int n, string kind) =>
         cell.Find(string.Format(CultureInfo.InvariantCulture, kSlotPath, n, kind));
-
-    static void SetText(Node? node, string text)
-    {
-        if (node?.GetComponent<Text>() is { } t)
-            t.Value = text;
-    }
 
     void UpdateHeroItem(DynamicItem item)
     {

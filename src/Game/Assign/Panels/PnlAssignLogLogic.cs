@@ -23,8 +23,6 @@ public sealed class PnlAssignLogLogic : UIBase<PnlAssignLogView>
     DynamicList? _listRender;
     bool _listStarted;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public IReadOnlyList<assign.as_log_info> listLogInfo => _listLogInfo;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

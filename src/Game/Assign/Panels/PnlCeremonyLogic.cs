@@ -29,8 +29,6 @@ public sealed class PnlCeremonyLogic : UIBase<PnlCeremonyView>
     DynamicList? _listRender;
     bool _listStarted;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public IReadOnlyList<assign.manual_event>? listCerInfo => _listCerInfo;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
@@ -154,11 +152,5 @@ public sealed class PnlCeremonyLogic : UIBase<PnlCeremonyView>
         // Kept before the request goes, so that the ceremony the answer opens is always this one.
         AppContext.instance.dataMgr.GetData<AssignData>().ceremonyInfo = offer;
         ClientServices.current.AskRPC(new assign.req_agree_event { eid = offer.eid });
-    }
-
-    static void SetText(Node? node, string text)
-    {
-        if (node?.GetComponent<Text>() is { } t)
-            t.Value = text;
     }
 }

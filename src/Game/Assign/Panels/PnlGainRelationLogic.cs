@@ -44,8 +44,6 @@ public sealed class PnlGainRelationLogic : UIBase<PnlGainRelationView>
     readonly List<CoTask> _typing = [];
     int _serial;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     static HeroUIMgr HeroUi => AppContext.instance.dataMgr.GetData<HeroData>().heroUIMgr;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

@@ -88,8 +88,23 @@ public sealed class BloodStripLogic : UIBase<BloodStripView>
         var anger = _recordedAnger != -1 ? _recordedAnger : curAnger;
         _recordedHp = -1;
         _recordedAnger = -1;
+        PrepareFull(v.sliderRage);
         RefreshHp(hp);
         RefreshMp(anger);
+    }
+
+    /// <summary>
+    /// Lays a bar's fill out once as if full: a bar that starts empty has no fill to draw, and its first rise mid-battle
+    /// would make the fill's mesh then.
+    /// </summary>
+    static void PrepareFull(Slider? bar)
+    {
+        if (bar?.FillRect?.Node.GetComponent<Image>() is not { } fill)
+            return;
+        float was = bar.Value;
+        bar.Value = bar.MaxValue;
+        fill.Prepare();
+        bar.Value = was;
     }
 
     /// <summary>The formation display: the level only.</summary>

@@ -84,8 +84,6 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
     EventInstance _eventIns;
     bool _hasEventIns;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     static DataManager Data => AppContext.instance.dataMgr;
 
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
@@ -349,13 +347,7 @@ public sealed class PnlBuzhenLogic : UIBase<PnlBuzhenView>
         var filtered = Data.GetData<HeroData>().FilterHero(_lastCampIndex, _lastWeaponIndex, needLv);
         _listHeroInfo.Clear();
         _listHeroInfo.AddRange(Sorted(filtered, _listSelHid));
-        while (_rows.Count < _listHeroInfo.Count)
-            _rows.Add(new DynamicItemData());
-        if (_rows.Count > _listHeroInfo.Count)
-            _rows.RemoveRange(_listHeroInfo.Count, _rows.Count - _listHeroInfo.Count);
-        for (int i = 0; i < _rows.Count; i++)
-            _rows[i].index = i;
-        _heroDynamicList?.RefreshData(_rows, false);
+        _heroDynamicList?.RefreshData(DynamicItemData.Resize(_rows, _listHeroInfo.Count), false);
     }
 
     public void OnClickCampTab(int index, bool forceRefresh)

@@ -75,8 +75,6 @@ public sealed class PnlBuzhenMainLogic : UIBase<PnlBuzhenMainView>
 
     static bool IsStageRound => Type is not (FightType.GangBoss or FightType.Adventure or FightType.FriendPK);
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public int nodeId => _nodeId;
 
     public string modName => _modName;

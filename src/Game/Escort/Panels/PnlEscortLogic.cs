@@ -25,8 +25,6 @@ public sealed class PnlEscortLogic : UIBase<PnlEscortView>
     bool _isOpen;
     escort.res_escort_info? _info;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Engine.Graphics.Sprite?>> loadSprite => SpriteLoader;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

@@ -59,8 +59,6 @@ public sealed class PnlEscortSceneLogic : UIBase<PnlEscortSceneView>
     static ConfigDataManager Config => AppContext.instance.configMgr;
     static UserData User => AppContext.instance.dataMgr.GetData<UserData>();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

@@ -38,8 +38,6 @@ public sealed class PnlEscortShopLogic : UIBase<PnlEscortShopView>
     static EscortData Data => AppContext.instance.dataMgr.GetData<EscortData>();
     static UserData User => AppContext.instance.dataMgr.GetData<UserData>();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

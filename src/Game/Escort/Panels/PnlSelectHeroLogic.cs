@@ -21,8 +21,6 @@ public sealed class PnlSelectHeroLogic : UIBase<PnlSelectHeroView>
     readonly int _maxHeroNum = 5;
     readonly int _campNum = 7;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Engine.Graphics.Sprite?>> loadSprite => SpriteLoader;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
@@ -92,13 +90,7 @@ public sealed class PnlSelectHeroLogic : UIBase<PnlSelectHeroView>
         view.textNoHero?.NodeOrNull?.SetActive(heroes.Count == 0);
         _listHeroGroup.Clear();
         _listHeroGroup.AddRange(heroes.OrderByDescending(h => h.combat_power));
-        while (_rows.Count < _listHeroGroup.Count)
-            _rows.Add(new DynamicItemData());
-        if (_rows.Count > _listHeroGroup.Count)
-            _rows.RemoveRange(_listHeroGroup.Count, _rows.Count - _listHeroGroup.Count);
-        for (int i = 0; i < _rows.Count; i++)
-            _rows[i].index = i;
-        _listRender?.RefreshData(_rows, false);
+        _listRender?.RefreshData(DynamicItemData.Resize(_rows, _listHeroGroup.Count), false);
     }
 
     void UpdateHeroItem(DynamicItem item)

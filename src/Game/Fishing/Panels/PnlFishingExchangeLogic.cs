@@ -31,8 +31,6 @@ public sealed class PnlFishingExchangeLogic : UIBase<PnlFishingExchangeView>
     List<DynamicItemData> _poolItems = [];
     uint _timerId;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     static ItemData Items => AppContext.instance.dataMgr.GetData<ItemData>();
 
     static int Need(int id) =>

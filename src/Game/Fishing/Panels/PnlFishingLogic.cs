@@ -84,8 +84,6 @@ public sealed class PnlFishingLogic : UIBase<PnlFishingView>
 
     static ItemData Items => AppContext.instance.dataMgr.GetData<ItemData>();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     /// <summary>Bait of the cast under way or waiting for its bait: 0, 1 or 8.</summary>
     public int fishingType => _fishingType;
 

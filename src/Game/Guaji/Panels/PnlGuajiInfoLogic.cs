@@ -526,12 +526,6 @@ public sealed class PnlGuajiInfoLogic : UIBase<PnlGuajiInfoView>
         SpriteRequest.Load(LoadAssetAsync<Sprite>, image, path, false);
     }
 
-    static void SetText(Node? node, string value)
-    {
-        if (node?.GetComponent<Text>() is { } text)
-            text.Value = value;
-    }
-
     static string Str(IReadOnlyDictionary<string, object?>? row, string column) =>
         row is not null && row.TryGetValue(column, out var v) && v is string s ? s : "";
 }

@@ -44,8 +44,6 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
     public IReadOnlyList<gang.join_info> listApplyInfo => _listApplyInfo;
     public int minLv => _minLv;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     static void Ask(object request) => ClientServices.current.AskRPC(request);
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
@@ -200,13 +198,7 @@ public sealed class PnlGangApplyLogic : UIBase<PnlGangApplyView>
             Rebuild();
     }
 
-    void Rebuild()
-    {
-        DynamicItemData.Fill(_rows, _listApplyInfo.Count);
-        _listRender?.RefreshData(_rows, false);
-        view.negoOnLineTab.SetActive(!_isSortByPower);
-        view.negoPowerTab.SetActive(_isSortByPower);
-    }
+    void Rebuild() => _order.Draw(_rows, _listRender, view.negoOnLineTab, view.negoPowerTab);
 
     void UpdateApplyItem(DynamicItem item)
     {

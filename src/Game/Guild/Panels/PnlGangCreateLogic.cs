@@ -27,8 +27,6 @@ public sealed class PnlGangCreateLogic : UIBase<PnlGangCreateView>
 
     public int needTownLv => _needTownLv;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

@@ -23,8 +23,6 @@ public sealed class PnlGangIconLogic : UIBase<PnlGangIconView>
 
     public int indexSelected => _indexSelected;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

@@ -29,8 +29,6 @@ public sealed class PnlGangJoinLogic : UIBase<PnlGangJoinView>
 
     public int indexSelected => _indexSelected;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

@@ -19,8 +19,6 @@ public sealed class PnlGangLogLogic : UIBase<PnlGangLogView>
 
     public IReadOnlyList<gang.gang_log> arrLogInfo => _arrLogInfo;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

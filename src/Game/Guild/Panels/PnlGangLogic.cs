@@ -38,8 +38,6 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
     public IReadOnlyList<gang.member_info> listmemInfo => _listmemInfo;
     public bool isSortByPower => _isSortByPower;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -218,13 +216,7 @@ public sealed class PnlGangLogic : UIBase<PnlGangView>
             Rebuild();
     }
 
-    void Rebuild()
-    {
-        DynamicItemData.Fill(_rows, _listmemInfo.Count);
-        _listRender?.RefreshData(_rows, false);
-        view.negoOnLineTab.SetActive(!_isSortByPower);
-        view.negoPowerTab.SetActive(_isSortByPower);
-    }
+    void Rebuild() => _order.Draw(_rows, _listRender, view.negoOnLineTab, view.negoPowerTab);
 
     public void UpdateMemItem(DynamicItem item)
     {

@@ -29,8 +29,6 @@ public sealed class PnlGangMemListLogic : UIBase<PnlGangMemListView>
     public IReadOnlyList<gang.member_info> listmemInfo => _listmemInfo;
     public bool isSortByPower => _isSortByPower;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()
@@ -90,13 +88,7 @@ public sealed class PnlGangMemListLogic : UIBase<PnlGangMemListView>
             Rebuild();
     }
 
-    void Rebuild()
-    {
-        DynamicItemData.Fill(_rows, _listmemInfo.Count);
-        _listRender?.RefreshData(_rows, false);
-        view.negoOnLineTab.SetActive(!_isSortByPower);
-        view.negoPowerTab.SetActive(_isSortByPower);
-    }
+    void Rebuild() => _order.Draw(_rows, _listRender, view.negoOnLineTab, view.negoPowerTab);
 
     void UpdateMemItem(DynamicItem item)
     {

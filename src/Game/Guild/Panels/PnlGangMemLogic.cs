@@ -27,8 +27,6 @@ public sealed class PnlGangMemLogic : UIBase<PnlGangMemView>
 
     public int uid => _uid;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     /// <summary>The card's height when it ends under the buttons that everyone has.</summary>
     const float kHeightWithoutJobs = 464;
 

@@ -15,8 +15,6 @@ public sealed class PnlGangNameLogic : UIBase<PnlGangNameView>
     int _constDiamond;
     bool _canModify;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

@@ -11,8 +11,6 @@ public sealed class PnlGangNoticeLogic : UIBase<PnlGangNoticeView>
 {
     public const string kTemplate = "Assets/Res/UI/Gang/PnlGangNotice";
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

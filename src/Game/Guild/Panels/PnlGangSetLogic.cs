@@ -18,8 +18,6 @@ public sealed class PnlGangSetLogic : UIBase<PnlGangSetView>
     CoTask? _coTaskCountDown;
     readonly GangUi.Clock _clock = new();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

@@ -1,3 +1,6 @@
+using Dustwell.Engine.Core;
+using Dustwell.Game.UI.Widgets;
+
 namespace Dustwell.Game.Guild;
 
 /// <summary>
@@ -25,5 +28,17 @@ public sealed class RosterOrder<T>(Func<IEnumerable<T>, List<T>> powerOrder, Fun
             return false;
         Reset(rows, byPower);
         return true;
+    }
+
+    /// <summary>
+    /// Gives the list a row for each player (the row's index its place in <see cref="rows"/>) and marks the column
+    /// head of the order shown.
+    /// </summary>
+    public void Draw(List<DynamicItemData> cells, DynamicList? list, Node onlineTab, Node powerTab)
+    {
+        DynamicItemData.Fill(cells, rows.Count);
+        list?.RefreshData(cells, false);
+        onlineTab.SetActive(!byPower);
+        powerTab.SetActive(byPower);
     }
 }

@@ -74,7 +74,7 @@ public sealed partial class PnlHeroDetailLogic
             return;
         if (!Data<GangData>().hasGang)
         {
-            UIUtil.NewPromptMsg(Text("chatGangWarn"));
+            UIUtil.NewPromptMsg(L("chatGangWarn"));
             return;
         }
         AskShare(chatd.chat_type.GANG);
@@ -116,7 +116,7 @@ public sealed partial class PnlHeroDetailLogic
             },
             SocketType.Chat
         );
-        UIUtil.NewPromptMsg(Text("chatShareHeroSuccess"));
+        UIUtil.NewPromptMsg(L("chatShareHeroSuccess"));
     }
 
     /// <summary>The share record of a hero: its detail attributes, base attributes, power, growth and worn pieces.</summary>

@@ -146,7 +146,7 @@ public sealed partial class PnlHeroDetailLogic
         }
         if (_equipData.GetEquipList(_hid, (equip.pos_type)position).Count == 0)
         {
-            UIUtil.NewPromptMsg(Text("noLocateEquip"));
+            UIUtil.NewPromptMsg(L("noLocateEquip"));
             return;
         }
         UIManager
@@ -231,7 +231,7 @@ public sealed partial class PnlHeroDetailLogic
         if (request.infos.Count > 0 || request.poslist.Count > 0)
             Send(request);
         else
-            UIUtil.NewPromptMsg(Text("NoBetterEquipment"));
+            UIUtil.NewPromptMsg(L("NoBetterEquipment"));
     }
 
     void OnClickBtnUnequip()

@@ -167,7 +167,7 @@ public sealed partial class PnlHeroDetailLogic
             child.SetActive(true);
             if (child.GetComponent<Engine.UI.Text>() is { } text)
             {
-                text.Value = Text(name) + " " + (change > 0 ? "+" + Dec(change) : Dec(change));
+                text.Value = L(name) + " " + (change > 0 ? "+" + Dec(change) : Dec(change));
                 text.Color = change > 0 ? s_gainColor : s_lossColor;
             }
         }
@@ -229,19 +229,19 @@ public sealed partial class PnlHeroDetailLogic
     void OpenGunDesc()
     {
         var standType = HeroRow.Int("standType");
-        SetText(view.textGunDesc, Text("heroRange") + Text(HeroConfig.Str(HeroConfig.kEquipCol, standType, "nameKey")));
+        SetText(view.textGunDesc, L("heroRange") + L(HeroConfig.Str(HeroConfig.kEquipCol, standType, "nameKey")));
         Show(view.negoGunDesc, true);
     }
 
     void OpenJobDesc()
     {
-        SetText(view.textJobDesc, Text("job") + heroUI.GetJobNameById(_hid));
+        SetText(view.textJobDesc, L("job") + heroUI.GetJobNameById(_hid));
         Show(view.negoJobDesc, true);
     }
 
     void OpenLocationDesc()
     {
-        SetText(view.textLocationDesc, Text("heroLocation") + heroUI.GetLocationNameById(_hid, 1));
+        SetText(view.textLocationDesc, L("heroLocation") + heroUI.GetLocationNameById(_hid, 1));
         Show(view.negoLocationDesc, true);
     }
 
@@ -265,7 +265,7 @@ public sealed partial class PnlHeroDetailLogic
                 continue;
             var item = Node.Instantiate(template, list);
             item.SetActive(true);
-            SetText(item.Find("txtName"), Text(Convert.ToString(key, CultureInfo.InvariantCulture) ?? ""));
+            SetText(item.Find("txtName"), L(Convert.ToString(key, CultureInfo.InvariantCulture) ?? ""));
         }
     }
 
@@ -328,7 +328,7 @@ public sealed partial class PnlHeroDetailLogic
         var pairs = row?.GetValueOrDefault("assignSkill") as IReadOnlyList<string> ?? [];
         var lines = new List<string>();
         for (int i = 0; i + 1 < pairs.Count; i += 2)
-            lines.Add(UIUtil.FormatText("{0}: <color=#a6f286>{1}</color>", Text(pairs[i]), pairs[i + 1]));
+            lines.Add(UIUtil.FormatText("{0}: <color=#a6f286>{1}</color>", L(pairs[i]), pairs[i + 1]));
         var list = view.negoAssignList;
         var template = view.textAssignItem;
         while (list.ChildCount < lines.Count)

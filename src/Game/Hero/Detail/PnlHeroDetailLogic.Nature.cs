@@ -49,7 +49,7 @@ public sealed partial class PnlHeroDetailLogic
             var n = nature.list[i];
             var row = HeroConfig.Row(HeroConfig.kInfoHeroNatures, n.skillid);
             LoadSprite(cell.Find("goHasNature/imageNatureBg/imageIcon"), row.Str("iconPath"));
-            SetText(cell.Find("goHasNature/txtCharName"), Text(row.Str("nameKey")) + " Lv." + Dec(n.lv));
+            SetText(cell.Find("goHasNature/txtCharName"), L(row.Str("nameKey")) + " Lv." + Dec(n.lv));
             UpdateNatureAttr(cell.Find("goHasNature/layoutEffect"), AttrTexts(row, n.lv));
             levels += n.lv;
         }
@@ -161,7 +161,7 @@ public sealed partial class PnlHeroDetailLogic
         if (covered)
             Send(request);
         else
-            UIUtil.NewPromptMsg(Text("noEnough"));
+            UIUtil.NewPromptMsg(L("noEnough"));
     }
 
     void OnClickBtnNatureTips() =>

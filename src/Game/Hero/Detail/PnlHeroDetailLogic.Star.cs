@@ -81,7 +81,7 @@ public sealed partial class PnlHeroDetailLogic
                     };
                     int change = nextValue - nowValue;
                     var row = rows.GetChild(i);
-                    SetText(row.Find("txtAttrName"), Text(name));
+                    SetText(row.Find("txtAttrName"), L(name));
                     SetText(row.Find("txtNowValue"), Dec(nowValue));
                     SetText(row.Find("txtNextValue"), "+ " + Dec(change));
                     row.Find("txtNextValue/imageArrows")?.SetActive(change > 0);
@@ -157,7 +157,7 @@ public sealed partial class PnlHeroDetailLogic
     {
         if (all == 0)
         {
-            UIUtil.NewPromptMsg(Text("noSuitableHero"));
+            UIUtil.NewPromptMsg(L("noSuitableHero"));
             return;
         }
         UIManager

@@ -159,7 +159,7 @@ public sealed partial class PnlHeroDetailLogic
         {
             _continuousLVUp++;
             if (_continuousLVUp >= _continuousTimes)
-                UIUtil.NewPromptMsg(Text("hero_upgrade_holdtips"));
+                UIUtil.NewPromptMsg(L("hero_upgrade_holdtips"));
         }
         else
             _continuousLVUp = 0;

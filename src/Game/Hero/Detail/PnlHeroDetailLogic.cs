@@ -87,9 +87,7 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
     static T Data<T>()
         where T : DataBase, new() => AppContext.instance.dataMgr.GetData<T>();
 
-    static string Text(string key) => Localization.instance.GetValue(key);
-
-    static string Format(string key, params object?[] args) => UIUtil.FormatText(Text(key), args);
+    static string Format(string key, params object?[] args) => UIUtil.FormatText(L(key), args);
 
     static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
 
@@ -115,13 +113,13 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
                 ]
         )
             node?.SetActive(false);
-        SetText(v.textSkillTitle, Text("skill"));
-        SetText(v.textStarTitle, Text("star"));
-        SetText(v.textTips, Text("clickToChangeHero"));
-        SetText(v.textNature, Text("heroNature"));
-        SetText(v.textNatureStudy, Text("study"));
-        SetText(v.textNatureChange, Text("reStudy"));
-        SetText(v.textNatureUp, Text("lvUp"));
+        SetText(v.textSkillTitle, L("skill"));
+        SetText(v.textStarTitle, L("star"));
+        SetText(v.textTips, L("clickToChangeHero"));
+        SetText(v.textNature, L("heroNature"));
+        SetText(v.textNatureStudy, L("study"));
+        SetText(v.textNatureChange, L("reStudy"));
+        SetText(v.textNatureUp, L("lvUp"));
     }
 
     public override void BindUIEvent()
@@ -385,7 +383,7 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
         {
             if (_arrTapGo[i] is not { } tab)
                 continue;
-            var caption = Text(_arrTab[i].ToString());
+            var caption = L(_arrTab[i].ToString());
             SetText(tab.Find("txtName"), caption);
             SetText(tab.Find("imageOnclick/txtNameOnclick"), caption);
             tab.Find("imageOnclick")?.SetActive(i == 0);
@@ -430,7 +428,7 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
                 UpdatePnlStar();
                 break;
             case HeroDetailTab.skin:
-                UIUtil.NewPromptMsg(Text("unopened"));
+                UIUtil.NewPromptMsg(L("unopened"));
                 return;
             case HeroDetailTab.nature:
                 _lastTap = index;
@@ -532,12 +530,6 @@ public sealed partial class PnlHeroDetailLogic : UIBase<PnlHeroDetailView>
     }
 
     // ---- drawing steps ---------------------------------------------------------------------------------------------
-
-    static void SetText(Node? node, string value)
-    {
-        if (node?.GetComponent<Engine.UI.Text>() is { } text)
-            text.Value = value;
-    }
 
     static void SetText(Engine.UI.Text? text, string value)
     {

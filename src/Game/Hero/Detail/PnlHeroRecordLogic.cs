@@ -45,19 +45,17 @@ public sealed class PnlHeroRecordLogic : UIBase<PnlHeroRecordView>
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
-    static string Text(string key) => Localization.instance.GetValue(key);
-
     public override void InitView()
     {
         base.InitView();
         var v = view;
-        NatureText.Set(v.textRelatiion, Text("heroRelation"));
-        NatureText.Set(v.textRelatiionSel, Text("heroRelation"));
-        NatureText.Set(v.textRecord, Text("heroRecord"));
-        NatureText.Set(v.textRecordSel, Text("heroRecord"));
+        NatureText.Set(v.textRelatiion, L("heroRelation"));
+        NatureText.Set(v.textRelatiionSel, L("heroRelation"));
+        NatureText.Set(v.textRecord, L("heroRecord"));
+        NatureText.Set(v.textRecordSel, L("heroRecord"));
         v.negoRelationItem?.SetActive(false);
         v.negoRecordItem?.SetActive(false);
-        NatureText.Set(v.textNoRelation, Text("heroNoRelation"));
+        NatureText.Set(v.textNoRelation, L("heroNoRelation"));
     }
 
     public override void BindUIEvent()
@@ -170,12 +168,12 @@ public sealed class PnlHeroRecordLogic : UIBase<PnlHeroRecordView>
             var relation = shown[i];
             var row = table?.Item(relation.relation_id);
             var cell = _listRelationGo[i];
-            SetText(cell, "txtRelationName", Text(row.Str("nameKey")));
+            SetText(cell, "txtRelationName", L(row.Str("nameKey")));
             ui.UpdateHeroHeadUI(LoadAssetAsync, cell.Find("goHero"), relation.id);
             SetText(cell, "txtHeroName", ui.GetRandomNameById(relation.id));
             var effects = row?.GetValueOrDefault("attrDesc") is IReadOnlyList<string> attrs ? attrs.ToArray() : [];
             SetText(cell, "txtEffect", string.Join(", ", _heroData.GetAttrDesc(effects, null)));
-            SetText(cell, "imageBubble/txtDes", Text(row.Str("descKey")));
+            SetText(cell, "imageBubble/txtDes", L(row.Str("descKey")));
         }
         view.negoNoRelation.SetActive(shown.Count == 0);
         FitFrame(0, view.negoContentRelation.Rect());

@@ -74,8 +74,6 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
 
     static HeroData heroData => AppContext.instance.dataMgr.GetData<HeroData>();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     /// <summary>The own heroes in shown order.</summary>
@@ -307,18 +305,7 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
         view.negoHeroList.SetActive(!none);
         if (none)
             return;
-        _listRender?.RefreshData(Rows(_ownRows, _listHeroInfo.Count));
-    }
-
-    static List<DynamicItemData> Rows(List<DynamicItemData> rows, int count)
-    {
-        while (rows.Count < count)
-            rows.Add(new DynamicItemData());
-        if (rows.Count > count)
-            rows.RemoveRange(count, rows.Count - count);
-        for (int i = 0; i < count; i++)
-            rows[i].index = i;
-        return rows;
+        _listRender?.RefreshData(DynamicItemData.Resize(_ownRows, _listHeroInfo.Count));
     }
 
     /// <summary>
@@ -330,50 +317,24 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
     {
         if (sortIndex is not (kSortLevelIndex or kSortPowerIndex) || heroes.Count < 2)
             return;
-        var keys = new (int Grade, int Star, int Quality, int ConfId, int Power, int Order, hero.baseInfo Info)[
-            heroes.Count
+        List<hero.baseInfo> sorted =
+        [
+            .. sortIndex == kSortLevelIndex
+                ? heroes
+                    .OrderByDescending(h => h.grade)
+                    .ThenByDescending(h => h.star)
+                    .ThenByDescending(h => h.quality)
+                    .ThenBy(h => h.conf_id)
+                    .ThenByDescending(h => h.combat_power)
+                : heroes
+                    .OrderByDescending(h => h.combat_power)
+                    .ThenByDescending(h => h.grade)
+                    .ThenByDescending(h => h.star)
+                    .ThenByDescending(h => h.quality)
+                    .ThenBy(h => h.conf_id),
         ];
-        for (int i = 0; i < heroes.Count; i++)
-        {
-            var h = heroes[i];
-            keys[i] = (h.grade, h.star, h.quality, h.conf_id, h.combat_power, i, h);
-        }
-        if (sortIndex == kSortLevelIndex)
-            Array.Sort(
-                keys,
-                (a, b) =>
-                {
-                    int c = b.Grade.CompareTo(a.Grade);
-                    if (c == 0)
-                        c = b.Star.CompareTo(a.Star);
-                    if (c == 0)
-                        c = b.Quality.CompareTo(a.Quality);
-                    if (c == 0)
-                        c = a.ConfId.CompareTo(b.ConfId);
-                    if (c == 0)
-                        c = b.Power.CompareTo(a.Power);
-                    return c != 0 ? c : a.Order.CompareTo(b.Order);
-                }
-            );
-        else
-            Array.Sort(
-                keys,
-                (a, b) =>
-                {
-                    int c = b.Power.CompareTo(a.Power);
-                    if (c == 0)
-                        c = b.Grade.CompareTo(a.Grade);
-                    if (c == 0)
-                        c = b.Star.CompareTo(a.Star);
-                    if (c == 0)
-                        c = b.Quality.CompareTo(a.Quality);
-                    if (c == 0)
-                        c = a.ConfId.CompareTo(b.ConfId);
-                    return c != 0 ? c : a.Order.CompareTo(b.Order);
-                }
-            );
-        for (int i = 0; i < keys.Length; i++)
-            heroes[i] = keys[i].Info;
+        heroes.Clear();
+        heroes.AddRange(sorted);
     }
 
     void OnUpdateListner(DynamicItem item)
@@ -463,31 +424,15 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
     /// <summary>Higher quality first, then higher max star, then higher camp, then the higher config id.</summary>
     public static void SortGuide(List<int> ids)
     {
-        var keys = new (int Quality, int MaxStar, int Camp, int Id)[ids.Count];
-        for (int i = 0; i < ids.Count; i++)
-        {
-            int id = ids[i];
-            keys[i] = (
-                HeroUIMgr.HeroInt(id, "quality"),
-                HeroUIMgr.HeroInt(id, "max_star"),
-                HeroUIMgr.HeroInt(id, "camp"),
-                id
-            );
-        }
-        Array.Sort(
-            keys,
-            (a, b) =>
-            {
-                int c = b.Quality.CompareTo(a.Quality);
-                if (c == 0)
-                    c = b.MaxStar.CompareTo(a.MaxStar);
-                if (c == 0)
-                    c = b.Camp.CompareTo(a.Camp);
-                return c != 0 ? c : b.Id.CompareTo(a.Id);
-            }
-        );
-        for (int i = 0; i < keys.Length; i++)
-            ids[i] = keys[i].Id;
+        List<int> sorted =
+        [
+            .. ids.OrderByDescending(id => HeroUIMgr.HeroInt(id, "quality"))
+                .ThenByDescending(id => HeroUIMgr.HeroInt(id, "max_star"))
+                .ThenByDescending(id => HeroUIMgr.HeroInt(id, "camp"))
+                .ThenByDescending(id => id),
+        ];
+        ids.Clear();
+        ids.AddRange(sorted);
     }
 
     void UpdateHerosGuide()
@@ -495,7 +440,7 @@ public sealed class PnlHeroLogic : UIBase<PnlHeroView>
         var data = heroData;
         _heroGuideIds = data.GetHeroesGuideIdsByCamp(_lastCampIndex, _lastWeaponIndex);
         SortGuide(_heroGuideIds);
-        _listHeroesGuide?.RefreshData(Rows(_guideRows, _heroGuideIds.Count));
+        _listHeroesGuide?.RefreshData(DynamicItemData.Resize(_guideRows, _heroGuideIds.Count));
         view.textHeroesNum.Value =
             L("collection")
             + data.GetOwnedCfgHero().Count.ToString(CultureInfo.InvariantCulture)

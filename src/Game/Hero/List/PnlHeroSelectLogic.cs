@@ -38,8 +38,6 @@ public sealed class PnlHeroSelectLogic : UIBase<PnlHeroSelectView>
     DynamicList? _listHeroRender;
     readonly List<DynamicItemData> _rows = [];
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     /// <summary>The heroes ticked in this picker.</summary>
@@ -127,13 +125,7 @@ public sealed class PnlHeroSelectLogic : UIBase<PnlHeroSelectView>
         _listHeroInfo.Clear();
         _listHeroInfo.AddRange(_heroData.GetMatchedHero(_index, _listHeroNeed, _filterHid, false));
         SortOffered(_listHeroInfo, _isLvAscending);
-        while (_rows.Count < _listHeroInfo.Count)
-            _rows.Add(new DynamicItemData());
-        if (_rows.Count > _listHeroInfo.Count)
-            _rows.RemoveRange(_listHeroInfo.Count, _rows.Count - _listHeroInfo.Count);
-        for (int i = 0; i < _rows.Count; i++)
-            _rows[i].index = i;
-        _listHeroRender?.RefreshData(_rows);
+        _listHeroRender?.RefreshData(DynamicItemData.Resize(_rows, _listHeroInfo.Count));
         UpdateNumTips();
     }
 

@@ -68,8 +68,6 @@ public sealed class PnlHeroPreviewLogic : UIBase<PnlHeroDetailView>
 
     static HeroUIMgr ui => heroData.heroUIMgr;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     static ExcelConfigData? Table(string path) => AppContext.instance.configMgr.LoadConfig(path);
 
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;

@@ -29,7 +29,7 @@ public sealed partial class PnlHeroResolveLogic
     public void UpdateResolvePnl(int camp)
     {
         _listMyHero = SortByStarLevel(Heroes.FilterHero(camp, 0, 0));
-        _listRenderMyHero?.RefreshData(Rows(_myHeroRows, _listMyHero.Count));
+        _listRenderMyHero?.RefreshData(DynamicItemData.Resize(_myHeroRows, _listMyHero.Count));
     }
 
     void OnUpdateMyHeroItem(DynamicItem item)

@@ -89,7 +89,7 @@ public sealed partial class PnlHeroResolveLogic
             UpdateAtlasDesc(0);
         else
             ClearRemixDesc();
-        _listRenderAtlas?.RefreshData(Rows(_atlasRows, _listCampAtlas.Count));
+        _listRenderAtlas?.RefreshData(DynamicItemData.Resize(_atlasRows, _listCampAtlas.Count));
     }
 
     /// <summary>A camp without fusion entries shows nobody and offers nothing to fuse.</summary>

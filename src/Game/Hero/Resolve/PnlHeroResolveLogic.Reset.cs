@@ -37,7 +37,7 @@ public sealed partial class PnlHeroResolveLogic
         _canResetHero = SortByStarLevel(Heroes.FilterHero(camp, 0, 2));
         _lastSelectHeroIndex = -1;
         UpdateResetDesc(-1);
-        _listResetAtlas?.RefreshData(Rows(_resetRows, _canResetHero.Count));
+        _listResetAtlas?.RefreshData(DynamicItemData.Resize(_resetRows, _canResetHero.Count));
         SetActive(view.negoResetList, _canResetHero.Count > 0);
         SetActive(view.negoResetNullTips, _canResetHero.Count == 0);
     }
@@ -104,7 +104,7 @@ public sealed partial class PnlHeroResolveLogic
         _resetRewardItems = hero is null ? [] : GetResetRewards(hero);
         if (hero is not null)
             Heroes.heroUIMgr.UpdateHeroHeadUI(loadSprite, v.negoResetHero, hero.id);
-        _listResetReward?.RefreshData(Rows(_rewardRows, _resetRewardItems.Count));
+        _listResetReward?.RefreshData(DynamicItemData.Resize(_rewardRows, _resetRewardItems.Count));
         if (v.textConsume is { } consume)
             consume.Value = PriceText(
                 AppContext.instance.dataMgr.GetData<ItemData>().GetItemTotalNum("diamond"),

@@ -38,8 +38,6 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
     CoTask? _shopTimeCo;
     List<int> _operatingHeroId = [];
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     static HeroData Heroes => AppContext.instance.dataMgr.GetData<HeroData>();
 
     static ArenaData Arena => AppContext.instance.dataMgr.GetData<ArenaData>();
@@ -308,17 +306,6 @@ public sealed partial class PnlHeroResolveLogic : UIBase<PnlHeroResolveView>
     }
 
     // ---- shared by the cells --------------------------------------------------------------------------------------
-
-    static List<DynamicItemData> Rows(List<DynamicItemData> rows, int count)
-    {
-        while (rows.Count < count)
-            rows.Add(new DynamicItemData());
-        if (rows.Count > count)
-            rows.RemoveRange(count, rows.Count - count);
-        for (var i = 0; i < rows.Count; i++)
-            rows[i].index = i;
-        return rows;
-    }
 
     static int RowOf(DynamicItem item) => item.GetData()?.index ?? -1;
 

@@ -27,8 +27,6 @@ public sealed class PnlStageUpLogic : UIBase<PnlStageUpView>
     readonly List<string> _notEnoughResId = [];
     HeroShowcase? _showcase;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     HeroShowcase showcase => _showcase ??= new HeroShowcase(this);

@@ -6,6 +6,7 @@ using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.Town;
 using Dustwell.Game.UI;
+using Dustwell.Game.WorldMap;
 using Anim = Dustwell.Game.UI.Widgets.TweenAnimation;
 using AppContext = Dustwell.Game.App.AppContext;
 

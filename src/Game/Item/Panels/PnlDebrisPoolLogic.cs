@@ -103,15 +103,8 @@ public sealed class PnlDebrisPoolLogic : UIBase<PnlDebrisPoolView>
         _listItemRender?.RefreshData(Rows(_itemRows, _listItem.Count), false);
     }
 
-    static List<DynamicItemData> Rows(List<DynamicItemData> rows, int count)
-    {
-        while (rows.Count < count)
-            rows.Add(new DynamicItemData());
-        rows.RemoveRange(count, rows.Count - count);
-        for (int i = 0; i < count; i++)
-            rows[i].index = i;
-        return [.. rows];
-    }
+    static List<DynamicItemData> Rows(List<DynamicItemData> rows, int count) =>
+        [.. DynamicItemData.Resize(rows, count)];
 
     void UpdateHeroDyItem(DynamicItem cell)
     {

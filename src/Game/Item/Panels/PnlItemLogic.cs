@@ -64,8 +64,6 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
 
     static ConfigDataManager config => AppContext.instance.configMgr;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     /// <summary>The shown tab's rows in shown order.</summary>
@@ -286,15 +284,7 @@ public sealed class PnlItemLogic : UIBase<PnlItemView>
         var list = debris ? _listDebrisRender : _listObjectRender;
         var scroll = debris ? v.scRectDebris : v.scRectObject;
         var position = scroll?.ContentPosition ?? Vector2.Zero;
-        while (_rows.Count < _listItemInfo.Count)
-            _rows.Add(new DynamicItemData());
-        _rows.RemoveRange(_listItemInfo.Count, _rows.Count - _listItemInfo.Count);
-        var rows = new List<DynamicItemData>(_rows.Count);
-        for (int i = 0; i < _rows.Count; i++)
-        {
-            _rows[i].index = i;
-            rows.Add(_rows[i]);
-        }
+        var rows = new List<DynamicItemData>(DynamicItemData.Resize(_rows, _listItemInfo.Count));
         // The drawer runs while the rows are given, so the selection it marks must already be the coming one.
         int select = _isDataChange && _lastItemIndex < _listItemInfo.Count ? Math.Max(_lastItemIndex, 0) : 0;
         _lastItemIndex = -1;

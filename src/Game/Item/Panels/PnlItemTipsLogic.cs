@@ -34,8 +34,6 @@ public sealed class PnlItemTipsLogic : UIBase<PnlItemTipsView>
 
     static ConfigDataManager config => AppContext.instance.configMgr;
 
-    static string L(string? key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public bool showJump => _showJump;

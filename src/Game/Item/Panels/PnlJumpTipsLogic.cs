@@ -110,12 +110,7 @@ public sealed class PnlJumpTipsLogic : UIBase<PnlJumpTipsView>
         _jumpId.Clear();
         _jumpId.AddRange(row?.GetValueOrDefault("item_jumpId") as int[] ?? []);
         _focusId = row?.GetValueOrDefault("impJumpId") as int[];
-        while (_rows.Count < _jumpId.Count)
-            _rows.Add(new DynamicItemData());
-        _rows.RemoveRange(_jumpId.Count, _rows.Count - _jumpId.Count);
-        for (int i = 0; i < _rows.Count; i++)
-            _rows[i].index = i;
-        _listItem?.RefreshData([.. _rows], false);
+        _listItem?.RefreshData([.. DynamicItemData.Resize(_rows, _jumpId.Count)], false);
     }
 
     void UpdateJumpBtn(DynamicItem cell)

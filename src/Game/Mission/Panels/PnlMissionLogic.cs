@@ -79,8 +79,6 @@ public sealed class PnlMissionLogic : UIBase<PnlMissionView>
 
     static ConfigDataManager Tables => AppContext.instance.configMgr;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public MissionType curMissionType => _curMissionType;
 
     public int curIndex => _curIndex;

@@ -31,8 +31,6 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
     string[]? _arrFid;
     Vector3 _posContent;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;
 
     public string moduleName => _moduleName;
@@ -169,12 +167,6 @@ public sealed class PnlPlaybackInfoLogic : UIBase<PnlPlaybackInfoView>
         if (group.Find("heroList") is { } heroes)
             for (int j = 0; j < heroes.ChildCount; j++)
                 heroes.GetChild(j).SetActive(false);
-    }
-
-    internal static void SetText(Node? node, string value)
-    {
-        if (node?.GetComponent<Text>() is { } text)
-            text.Value = value;
     }
 
     /// <summary>A player's name, shown as typed.</summary>

@@ -20,7 +20,7 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
     RecruitData? _recruitData;
     int _camp;
     DynamicList? _listRender;
-    const int _campNum = 5;
+    const int _campNum = DirectionalCamps.kCount;
     List<RecruitItemData> _rows = [];
 
     public int camp => _camp;
@@ -65,11 +65,8 @@ public sealed class PnlDirectionalLogLogic : UIBase<PnlDirectionalLogView>
         _camp = select;
         if (!hasView)
             return;
-        var v = view;
-        for (int i = 1; i <= _campNum; i++)
-            v.CampButton(i).Find("imageSelected")?.SetActive(false);
+        DirectionalCamps.Mark(view.CampButton, select);
         AskLogList(_camp);
-        v.CampButton(select).Find("imageSelected")?.SetActive(true);
     }
 
     static void AskLogList(int camp) => ClientServices.current.AskRPC(new recruit.req_direct_log { camp = camp });

@@ -18,7 +18,7 @@ public sealed class PnlDirectionalPreviewLogic : UIBase<PnlDirectionalPreviewVie
     RecruitData? _recruitData;
     int _camp;
     DynamicList? _listRender;
-    const int _campNum = 5;
+    const int _campNum = DirectionalCamps.kCount;
     List<RecruitItemData> _rows = [];
 
     public int camp => _camp;
@@ -63,11 +63,8 @@ public sealed class PnlDirectionalPreviewLogic : UIBase<PnlDirectionalPreviewVie
         _camp = select;
         if (!hasView)
             return;
-        var v = view;
-        for (int i = 1; i <= _campNum; i++)
-            v.CampButton(i).Find("imageSelected")?.SetActive(false);
+        DirectionalCamps.Mark(view.CampButton, select);
         UpdateLogList();
-        v.CampButton(select).Find("imageSelected")?.SetActive(true);
     }
 
     void UpdateLogList()

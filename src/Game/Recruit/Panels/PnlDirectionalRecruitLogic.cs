@@ -68,8 +68,6 @@ public sealed class PnlDirectionalRecruitLogic : UIBase<PnlDirectionalRecruitVie
 
     static RecruitData Data => AppContext.instance.dataMgr.GetData<RecruitData>();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

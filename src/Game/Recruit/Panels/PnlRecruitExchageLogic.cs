@@ -54,8 +54,6 @@ public sealed class PnlRecruitExchageLogic : UIBase<PnlRecruitExchageView>
 
     static RecruitData Data => AppContext.instance.dataMgr.GetData<RecruitData>();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void InitView()

@@ -86,8 +86,6 @@ public sealed class RecruitScene : SceneBase
 
     public Node? goCard => _goCard;
 
-    public IReadOnlyDictionary<int, Node> frameEffects => _dicFrameEffectGo;
-
     /// <summary>The clip the scene's camera played last; empty before any.</summary>
     public string lastCameraClip { get; private set; } = "";
 

@@ -234,7 +234,7 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
         view.textName.Value = user.userName;
         var gang = view.textGang;
         var gangName = AppContext.instance.dataMgr.GetData<GangData>().gangName;
-        gang.Value = string.IsNullOrEmpty(gangName) ? Text("none") : gangName;
+        gang.Value = string.IsNullOrEmpty(gangName) ? L("none") : gangName;
         UIUtil.RebuildLayout(view.negoGang.GetComponent<RectTransform>());
         view.textID.Value = user.uid.ToString(CultureInfo.InvariantCulture);
         UIUtil.RebuildLayout(view.negoID.GetComponent<RectTransform>());
@@ -251,7 +251,7 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
     void ShowBoundText()
     {
         var record = SDKManager.GetInstance()?.GetSDKUserEntiy();
-        var shown = BoundText(record, Text("hasBinded"));
+        var shown = BoundText(record, L("hasBinded"));
         view.textNotBind.NodeOrNull?.SetActive(shown is null);
         view.textBinded.NodeOrNull?.SetActive(shown is not null);
         if (shown is not null)
@@ -289,9 +289,7 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
         }
     }
 
-    static string SignText(string? sign) => string.IsNullOrEmpty(sign) ? Text("inputSignature") : sign;
-
-    static string Text(string key) => Localization.instance.GetValue(key);
+    static string SignText(string? sign) => string.IsNullOrEmpty(sign) ? L("inputSignature") : sign;
 
     // ---- server clock -----------------------------------------------------------------------------------------------
 
@@ -313,7 +311,7 @@ public sealed partial class PnlOptionLogic : UIBase<PnlOptionView>
 
     void DrawTime()
     {
-        view.textTime.Value = ClockText(_clockSeconds, Text("timeFormat"));
+        view.textTime.Value = ClockText(_clockSeconds, L("timeFormat"));
     }
 
     /// <summary>The moment <paramref name="seconds"/> after 1970 in UTC, in a custom date pattern.</summary>

@@ -66,8 +66,6 @@ public sealed class PnlRechargeDiamondLogic : UIBase<PnlRechargeDiamondView>
 
     static ShopData Shop => AppContext.instance.dataMgr.GetData<ShopData>();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> LoadSprite => SpriteLoader;
 
     public int type => _type;

@@ -86,8 +86,6 @@ public sealed class PnlShopLogic : UIBase<PnlShopView>
 
     static ConfigDataManager Config => AppContext.instance.configMgr;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> LoadSprite => SpriteLoader;
 
     public string shopId => _shopId;

@@ -65,8 +65,6 @@ public sealed partial class PnlTimePackageLogic : UIBase<PnlTimePackageView>
 
     static ActivityData Activity => AppContext.instance.dataMgr.GetData<ActivityData>();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> LoadSprite => SpriteLoader;
 
     public IReadOnlyList<PackageInfo> packageInfos => _packageInfos;

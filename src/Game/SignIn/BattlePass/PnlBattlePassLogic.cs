@@ -42,8 +42,6 @@ public sealed class PnlBattlePassLogic : UIBase<PnlBattlePassView>
 
     static BattlePassData Data => AppContext.instance.dataMgr.GetData<BattlePassData>();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public ShowType showType => _showType;
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

@@ -51,8 +51,6 @@ public sealed partial class PnlNewplayerActLogic : UIBase<PnlNewplayerActView>
 
     static DataManager Data => AppContext.instance.dataMgr;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     Action<string, Action<Sprite?>> LoadSprite => SpriteLoader;
 
     /// <summary>The ids of the pages listed, in order.</summary>

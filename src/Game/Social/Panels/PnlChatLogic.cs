@@ -35,8 +35,6 @@ public sealed class PnlChatLogic : UIBase<PnlChatView>
 
     public bool canChat { get; private set; } = true;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     static ChatData data => AppContext.instance.dataMgr.GetData<ChatData>();
 
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);

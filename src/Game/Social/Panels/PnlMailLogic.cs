@@ -39,8 +39,6 @@ public sealed partial class PnlMailLogic : UIBase<PnlMailView>
 
     public mail.mail_head? theMailHead => _theMailHead;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     MailData? _mailData;
     Node? _systemImageClick;
     Node? _privateImageClick;

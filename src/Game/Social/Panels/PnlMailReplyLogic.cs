@@ -30,8 +30,6 @@ public sealed class PnlMailReplyLogic : UIBase<PnlMailReplyView>
     int? _uid;
     MailType _mailType;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     public override UIBase Init(Action<Node>? onLoaded) => InitTemplate(kTemplate, onLoaded);
 
     public override void BindUIEvent()

@@ -24,8 +24,6 @@ public sealed class PnlPlayInfoLogic : UIBase<PnlPlayInfoView>
 
     public int uid { get; private set; }
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     static ChatData chatData => AppContext.instance.dataMgr.GetData<ChatData>();
 
     static FriendData friends => AppContext.instance.dataMgr.GetData<FriendData>();

@@ -32,8 +32,6 @@ public sealed class PnlTaskAssignLogic : UIBase<PnlTaskAssignView>
     List<int> _ids = [];
     List<bool> _conditions = [];
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     static ConfigDataManager Config => AppContext.instance.configMgr;
 
     Action<string, Action<Sprite?>> loadSprite => SpriteLoader;

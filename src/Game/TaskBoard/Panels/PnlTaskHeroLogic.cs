@@ -45,8 +45,6 @@ public sealed class PnlTaskHeroLogic : UIBase<PnlTaskHeroView>
 
     public int peopleCount => _peopleCount;
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     static ConfigDataManager Config => AppContext.instance.configMgr;
 
     static IReadOnlyDictionary<int, hero.baseInfo> Roster =>

@@ -38,8 +38,6 @@ public sealed class PnlTaskLogic : UIBase<PnlTaskView>
 
     static TaskData Data => AppContext.instance.dataMgr.GetData<TaskData>();
 
-    static string L(string key) => Localization.instance.GetValue(key);
-
     static int Now => TimeMgr.instance.GetServerTime();
 
     /// <summary>The rows the list shows, in shown order.</summary>

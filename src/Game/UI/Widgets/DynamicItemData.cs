@@ -25,6 +25,21 @@ public class DynamicItemData
         return rows;
     }
 
+    /// <summary>
+    /// Makes a panel's kept list of rows a row for each of the first <paramref name="count"/> places, keeping the rows
+    /// it already has, so that a new list of the same length makes no garbage.
+    /// </summary>
+    public static List<DynamicItemData> Resize(List<DynamicItemData> rows, int count)
+    {
+        while (rows.Count < count)
+            rows.Add(new DynamicItemData());
+        if (rows.Count > count)
+            rows.RemoveRange(count, rows.Count - count);
+        for (int i = 0; i < count; i++)
+            rows[i].index = i;
+        return rows;
+    }
+
     /// <summary>Makes a panel's kept list of rows a row for each of the first <paramref name="count"/> places.</summary>
     public static void Fill(List<DynamicItemData> rows, int count)
     {

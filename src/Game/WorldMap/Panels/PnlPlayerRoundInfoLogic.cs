@@ -67,11 +67,7 @@ public sealed class PnlPlayerRoundInfoLogic : UIBase<PnlPlayerRoundInfoView>
     public void SetData(int type)
     {
         _detailInfos = AppContext.instance.dataMgr.GetData<BigMapData>().GetDetailInfoByType(type);
-        while (_rows.Count < _detailInfos.Count)
-            _rows.Add(new DynamicItemData());
-        if (_rows.Count > _detailInfos.Count)
-            _rows.RemoveRange(_detailInfos.Count, _rows.Count - _detailInfos.Count);
-        _listPlayerInfo?.RefreshData(_rows);
+        _listPlayerInfo?.RefreshData(DynamicItemData.Resize(_rows, _detailInfos.Count));
     }
 
     void UpdataPlayInfo(DynamicItem item)

@@ -189,6 +189,7 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
         #pragma cull off
         #include "PostCommon.glsl"
         uniform sampler2D _PreLut;
+        uniform sampler2D _Lut2D;
         uniform vec4 _Lut_Params = vec4(1.0, 0.0, 0.0, 0.0);
         uniform vec4 _Vignette_Color = vec4(0.0, 0.0, 0.0, 1.0);
         uniform vec4 _Vignette_Center = vec4(0.5, 0.5, 0.0, 0.0);
@@ -222,6 +223,9 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
         #ifdef PRE_LUT
             c = mix(c, LookUp(_PreLut, c), _Lut_Params.x);
         #endif
+        #ifdef COLOR_GRADING
+            c = mix(c, LookUp(_Lut2D, c), _Lut_Params.x);
+        #endif
         #ifdef VIGNETTE
             vec2 d = abs(v_Uv - _Vignette_Center.xy) * _Vignette_Settings.x;
             float aspect = _ScreenParams.x / max(_ScreenParams.y, 1.0);
@@ -243,7 +247,7 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
         """;
 
     [Fact]
-    public void The_vignette_worked_out_once_gives_the_picture_worked_out_at_every_pixel_and_follows_its_settings()
+    public void The_vignette_worked_out_once_and_the_tables_sizes_from_the_vertices_give_the_picture_worked_out_at_every_pixel()
     {
         var vignette = new Vignette
         {
@@ -260,7 +264,17 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
             right = 0.9f,
             intensity = 0.6f,
         };
-        var s = Make(vignette, gradient, new ColorGrading { preLut = SwapTable(), contribution = 0.5f });
+        // Both tables, each of its own size, so that every term the pass reads from its settings is at work.
+        var s = Make(
+            vignette,
+            gradient,
+            new ColorGrading
+            {
+                preLut = SwapTable(),
+                lut = SwapTable(8),
+                contribution = 0.5f,
+            }
+        );
         var builtin = PostProcessResources.Builtin();
         var everyPixel = new PostProcessResources
         {
@@ -301,7 +315,9 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]
-    public void Screen_outline_read_texel_by_texel_gives_the_picture_of_its_filtered_reads(float reach)
+    public void Screen_outline_read_texel_by_texel_with_its_steps_from_the_vertices_gives_the_picture_of_its_filtered_reads(
+        float reach
+    )
     {
         var outline = new ScreenOutline
         {
@@ -321,11 +337,15 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
         r.SharedMaterial = ShaderLibrary.CreateMaterial(ShaderLibrary.Unlit);
         r.SharedMaterial.Color = new Color(0.3f, 0.3f, 0.9f);
         var texelByTexel = Frame(s);
-        // The same stage without the variant: every neighbour read through the filter.
-        string filtered = ShaderLibrary
-            .File("PostScreenOutline.glsl")!
+        // The same stage without the variant, every neighbour read through the filter, and the outline's end worked
+        // out at every pixel.
+        const string kEdgeEnd = "smoothstep(_Outline_Params.y, v_EdgeEnd, edge)";
+        string outlineStage = ShaderLibrary.File("PostScreenOutline.glsl")!;
+        Assert.Contains(kEdgeEnd, outlineStage, StringComparison.Ordinal);
+        string filtered = outlineStage
             .Replace("#pragma name Hidden/PostProcessing/ScreenOutline", "#pragma name Test/FilteredOutline")
-            .Replace("#pragma keywords WHOLE_TEXELS", "");
+            .Replace("#pragma keywords WHOLE_TEXELS", "")
+            .Replace(kEdgeEnd, "smoothstep(_Outline_Params.y, _Outline_Params.y + max(_Outline_Params.z, 1e-3), edge)");
         var builtin = PostProcessResources.Builtin();
         gl.Run(() =>
             s.Layer.Init(
@@ -365,9 +385,8 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
         Assert.True(c.R > 240 && c.B < 20, $"both tables swap back: {c}");
     }
 
-    static Texture SwapTable()
+    static Texture SwapTable(int n = 4)
     {
-        const int n = 4;
         var pixels = new byte[n * n * n * 4];
         for (int b = 0; b < n; b++)
         for (int g = 0; g < n; g++)
