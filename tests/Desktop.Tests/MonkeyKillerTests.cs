@@ -46,6 +46,20 @@ public sealed class MonkeyKillerTests
     }
 
     [Fact]
+    public void A_line_that_the_kill_cut_short_tells_nothing()
+    {
+        // Cut short, the state would read as a lower level, a building missing or another player, or not at all.
+        foreach (var (kind, text) in new[] { (MonkeyKiller.kStateLine, kShown), (MonkeyKiller.kChoiceLine, "7 s1001") })
+        {
+            string line = MonkeyKiller.Told(kind, text);
+            Assert.Equal(text, MonkeyKiller.Heard(line, kind));
+            for (int cut = 0; cut < line.Length; cut++)
+                Assert.Null(MonkeyKiller.Heard(line[..cut], kind));
+        }
+        Assert.Null(MonkeyKiller.Heard(MonkeyKiller.Told(MonkeyKiller.kChoiceLine, "7"), MonkeyKiller.kStateLine));
+    }
+
+    [Fact]
     public void Each_kill_round_plays_until_killed_and_the_last_plays_the_runs_actions_and_cuts()
     {
         var options = new Options { DataFolder = "/data", Account = "veteran" };

@@ -89,6 +89,16 @@ public sealed partial class JourneyPlayer
     }
 
     /// <summary>
+    /// Whether the journey has already come where it leads. A condition wait that is unmet then ends the journey as
+    /// played, rather than waiting on for what the way there showed a new account (a panel that a run still under
+    /// way, or a reward already taken, leaves out).
+    /// </summary>
+    public Func<bool>? Arrived { get; set; }
+
+    /// <summary>The line of the condition wait at which the journey found it had arrived and ended; none before.</summary>
+    public int? ArrivedAt { get; private set; }
+
+    /// <summary>
     /// Sets a value that a later <c>type "$name"</c> types, such as a code that the desktop store showed the player.
     /// </summary>
     public void SetVariable(string name, string value)
@@ -118,11 +128,14 @@ public sealed partial class JourneyPlayer
         try
         {
             Frames(2);
+            ArrivedAt = null;
             foreach (var step in script.Steps)
             {
                 current = step;
                 Run(step, script.File);
                 CheckErrors(script.File, step.Line);
+                if (ArrivedAt is not null)
+                    break;
             }
             Frames(2);
             CheckErrors(script.File, current?.Line ?? 0);
@@ -572,6 +585,11 @@ public sealed partial class JourneyPlayer
             // A bare name is found as a tap finds it, so "name#N" waits for the N-th of a shared name to show.
             if (condition.Unmet(Locate(condition.Target, file, step.Line)) is not { } unmet)
                 return;
+            if (Arrived?.Invoke() == true)
+            {
+                ArrivedAt = step.Line;
+                return;
+            }
             // The limit holds in game time and in real time both: a loaded machine draws fewer frames than the clock
             // on the wall allows, and the game must still have played the whole limit through. A machine so slow that
             // the game falls four times behind gives up.

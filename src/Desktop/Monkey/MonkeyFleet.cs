@@ -88,6 +88,14 @@ public static partial class MonkeyFleet
     };
 
     /// <summary>
+    /// The places whose leads end once the game is there. Their journeys show the way in as a new account finds it,
+    /// which the aimed run changes for every later lead: with an escort's run still under way its entry goes straight
+    /// back onto the road, and once the free recruit is taken the hall shows its countdown instead. The battle's lead
+    /// goes on in its place, through the formation into the fight.
+    /// </summary>
+    internal static readonly HashSet<string> kLeadEndsInPlace = new(StringComparer.Ordinal) { "escort", "recruit" };
+
+    /// <summary>
     /// A lead's journey file, the picture its lead-in stops at and the steps it plays past that picture:
     /// "NAME@N+K".
     /// </summary>

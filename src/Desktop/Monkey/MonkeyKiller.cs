@@ -211,10 +211,15 @@ public static class MonkeyKiller
         bool Note(string line)
         {
             if (line.StartsWith(kChoiceLine, StringComparison.Ordinal))
-                choice = line[kChoiceLine.Length..];
-            else if (line.StartsWith("state ", StringComparison.Ordinal))
             {
-                shown = line["state ".Length..];
+                // A line cut short by the kill was never told whole: the one before it stands.
+                choice = Heard(line, kChoiceLine) ?? choice;
+            }
+            else if (line.StartsWith(kStateLine, StringComparison.Ordinal))
+            {
+                if (Heard(line, kStateLine) is not { } state)
+                    return true;
+                shown = state;
                 shownChoice = choice;
                 shownOf[Read(shown).Uid] = shown;
             }
@@ -232,6 +237,27 @@ public static class MonkeyKiller
 
     /// <summary>The line on which a process tells the store's account and server, before the states shown under them.</summary>
     internal const string kChoiceLine = "choice ";
+
+    /// <summary>The line on which a process tells the state its player was shown.</summary>
+    internal const string kStateLine = "state ";
+
+    /// <summary>
+    /// The end of a line that tells what was shown. A kill may stop the process while it writes one, and the part
+    /// written still comes through as a line: a state cut short would read as a lower level, a building missing or
+    /// another player, and a choice cut short as another account.
+    /// </summary>
+    internal const string kLineEnd = " | told";
+
+    /// <summary>A line that tells what was shown, with its end.</summary>
+    internal static string Told(string kind, string text) => kind + text + kLineEnd;
+
+    /// <summary>What a line of the kind tells, when it came whole; none for a line cut short.</summary>
+    internal static string? Heard(string line, string kind) =>
+        line.StartsWith(kind, StringComparison.Ordinal)
+        && line.EndsWith(kLineEnd, StringComparison.Ordinal)
+        && line.Length >= kind.Length + kLineEnd.Length
+            ? line[kind.Length..^kLineEnd.Length]
+            : null;
 
     /// <summary>The account the store has signed in and the servers it records for it: where a restart goes back to.</summary>
     internal static string Choice(StoreAccounts accounts) =>

@@ -239,7 +239,7 @@ public static class MonkeyRunner
                     // A process that follows a killed one first shows that the server kept what it had stored.
                     if (!Compare("after the restart"))
                         return Fail();
-                    Console.WriteLine($"{MonkeyKiller.kChoiceLine}{MonkeyKiller.Choice(store.Accounts)}");
+                    Console.WriteLine(MonkeyKiller.Told(MonkeyKiller.kChoiceLine, MonkeyKiller.Choice(store.Accounts)));
                     Console.WriteLine($"restored {StateCheck.Client(withHeroes: false)}");
                 }
                 // An aimed process that is to be killed chooses its moment: a while from now, in the aimed place.
@@ -379,6 +379,10 @@ public static class MonkeyRunner
                 StoreAccount = store.LinkEmail,
                 ServerBusy = () => server.World.Busy > 0,
             };
+            // Where the run itself changes the way in (an escort's run goes on past a kill, the free recruit is
+            // taken), the lead ends as soon as the game is in its place.
+            if (monkey.Aim is { } aim && MonkeyFleet.kLeadEndsInPlace.Contains(aim))
+                player.Arrived = () => Moment() == aim;
             // A lead that links an e-mail account types the code the store showed.
             storeDialogs?.CodeShown += (_, code) => player.SetVariable("storecode", code);
             // The panels the lead passes count as reached, also those its steps open and close again at once; and
@@ -399,7 +403,11 @@ public static class MonkeyRunner
                 runner.Polled -= Note;
             }
             string name = Path.GetFileNameWithoutExtension(script.File);
-            Remember($"led in by {name}, {steps.Count} steps{(stopped is null ? "" : $", stopped at {stopped}")}");
+            string how =
+                stopped is not null ? $", stopped at {stopped}"
+                : player.ArrivedAt is { } line ? $", in its place at line {line}"
+                : "";
+            Remember($"led in by {name}, {steps.Count} steps{how}");
             Console.WriteLine(
                 stopped is null
                     ? $"{MonkeyFleet.kLeadLine}{name}: led in, {SceneName()}"
@@ -1014,8 +1022,8 @@ public static class MonkeyRunner
             // The account and server a restart would go back to, as the store holds them beside what was shown.
             var choice = MonkeyKiller.Choice(store.Accounts);
             if (choice != _lastChoice)
-                Console.WriteLine($"{MonkeyKiller.kChoiceLine}{_lastChoice = choice}");
-            Console.WriteLine($"state {state}");
+                Console.WriteLine(MonkeyKiller.Told(MonkeyKiller.kChoiceLine, _lastChoice = choice));
+            Console.WriteLine(MonkeyKiller.Told(MonkeyKiller.kStateLine, state));
         }
 
         /// <summary>
