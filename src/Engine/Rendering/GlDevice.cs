@@ -378,41 +378,14 @@ internal sealed unsafe partial class GlDevice : IDisposable
             ApplyParameters(t, texture);
             BindForUpload(t.Handle);
             Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-            var pixels = texture.Pixels;
             if (
-                pixels is not null
-                && texture.ChangedSince(t.Version, out var changed, out bool blank)
+                texture.WrittenParts is { } parts
+                && texture.ChangedSince(t.Version, out _, out bool blank)
                 && (blank || (t.Width == texture.Width && t.Height == texture.Height))
             )
-            {
-                if (blank)
-                    Gl.TexImage2D(
-                        TextureTarget.Texture2D,
-                        0,
-                        texture.Coverage ? InternalFormat.R8 : InternalFormat.Rgba8,
-                        (uint)texture.Width,
-                        (uint)texture.Height,
-                        0,
-                        texture.Coverage ? PixelFormat.Red : PixelFormat.Rgba,
-                        PixelType.UnsignedByte,
-                        null
-                    );
-                if (changed.Width > 0)
-                    UploadPart(pixels, texture.Width, texture.Coverage, changed);
-            }
+                UploadWritten(texture, parts, blank);
             else
-                fixed (byte* p = pixels)
-                    Gl.TexImage2D(
-                        TextureTarget.Texture2D,
-                        0,
-                        texture.Coverage ? InternalFormat.R8 : InternalFormat.Rgba8,
-                        (uint)texture.Width,
-                        (uint)texture.Height,
-                        0,
-                        texture.Coverage ? PixelFormat.Red : PixelFormat.Rgba,
-                        PixelType.UnsignedByte,
-                        pixels is null ? null : p
-                    );
+                UploadPixels(t, texture);
             t.Version = texture.Version;
             t.Width = texture.Width;
             t.Height = texture.Height;
@@ -425,6 +398,80 @@ internal sealed unsafe partial class GlDevice : IDisposable
         if (texture.Mipmapped || t.BaseLevel != 0)
             ApplyReduction(t, texture);
         return t.Handle;
+    }
+
+    // Parts written after the picture let go of its pixels go up alone, and the pixels are not made again.
+    void UploadWritten(Texture texture, IReadOnlyList<Texture.WrittenPart> parts, bool blank)
+    {
+        var format = texture.Coverage ? PixelFormat.Red : PixelFormat.Rgba;
+        if (blank)
+            Gl.TexImage2D(
+                TextureTarget.Texture2D,
+                0,
+                texture.Coverage ? InternalFormat.R8 : InternalFormat.Rgba8,
+                (uint)texture.Width,
+                (uint)texture.Height,
+                0,
+                format,
+                PixelType.UnsignedByte,
+                null
+            );
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            fixed (byte* p = part.Bytes)
+                Gl.TexSubImage2D(
+                    TextureTarget.Texture2D,
+                    0,
+                    part.X,
+                    part.Y,
+                    (uint)part.Width,
+                    (uint)part.Height,
+                    format,
+                    PixelType.UnsignedByte,
+                    p
+                );
+        }
+    }
+
+    // The picture's pixels: the part changed since this copy's version where only that part changed, else the whole.
+    void UploadPixels(GlTexture t, Texture texture)
+    {
+        var pixels = texture.Pixels;
+        if (
+            pixels is not null
+            && texture.ChangedSince(t.Version, out var changed, out bool blank)
+            && (blank || (t.Width == texture.Width && t.Height == texture.Height))
+        )
+        {
+            if (blank)
+                Gl.TexImage2D(
+                    TextureTarget.Texture2D,
+                    0,
+                    texture.Coverage ? InternalFormat.R8 : InternalFormat.Rgba8,
+                    (uint)texture.Width,
+                    (uint)texture.Height,
+                    0,
+                    texture.Coverage ? PixelFormat.Red : PixelFormat.Rgba,
+                    PixelType.UnsignedByte,
+                    null
+                );
+            if (changed.Width > 0)
+                UploadPart(pixels, texture.Width, texture.Coverage, changed);
+        }
+        else
+            fixed (byte* p = pixels)
+                Gl.TexImage2D(
+                    TextureTarget.Texture2D,
+                    0,
+                    texture.Coverage ? InternalFormat.R8 : InternalFormat.Rgba8,
+                    (uint)texture.Width,
+                    (uint)texture.Height,
+                    0,
+                    texture.Coverage ? PixelFormat.Red : PixelFormat.Rgba,
+                    PixelType.UnsignedByte,
+                    pixels is null ? null : p
+                );
     }
 
     // The changed part of a picture, copied out row by row so that only its own bytes go to the driver.
