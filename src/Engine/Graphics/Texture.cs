@@ -78,7 +78,7 @@ public class Texture : EngineObject
                 if (pixels.Length != Width * Height * BytesPerPixel)
                     throw new InvalidDataException($"Texture '{Name}' was made again at another size.");
                 _pixels = pixels;
-                _parts = null; // the source's pixels hold them
+                ForgetParts(); // the source's pixels hold them
             }
             return _pixels;
         }
@@ -129,7 +129,7 @@ public class Texture : EngineObject
         Height = height;
         _pixels = pixels;
         _remake = null;
-        _parts = null;
+        ForgetParts();
         Version++;
         _changedFrom = -1;
         _blankBefore = false;
@@ -139,7 +139,7 @@ public class Texture : EngineObject
     public void MarkChanged()
     {
         KeepPixels();
-        _parts = null;
+        ForgetParts();
         Version++;
         _changedFrom = -1;
         _blankBefore = false;
@@ -154,18 +154,30 @@ public class Texture : EngineObject
         _remake = null;
     }
 
-    // Rectangles written by WritePart while the pixels were let go of, each with its own bytes, until the renderer
-    // takes them.
+    // Rectangles written by WritePart while the pixels were let go of, each with its own bytes (lent by the shared
+    // pool, and given back once the renderer has taken them), until the renderer takes them.
     List<WrittenPart>? _parts;
 
-    /// <summary>A rectangle of pixels (rows bottom-up, tightly packed) written into a texture.</summary>
+    /// <summary>
+    /// A rectangle of pixels written into a texture: its rows bottom-up and tightly packed at the start of
+    /// <see cref="Bytes"/>, which may be longer.
+    /// </summary>
     public readonly record struct WrittenPart(int X, int Y, int Width, int Height, byte[] Bytes);
 
     /// <summary>
     /// The rectangles written since the renderer last took the pixels, while the texture held none: a renderer that
     /// holds the version before them takes these alone, and any other the whole picture from the source.
     /// </summary>
-    public IReadOnlyList<WrittenPart>? WrittenParts => _pixels is null ? _parts : null;
+    public IReadOnlyList<WrittenPart>? WrittenParts => _pixels is null && _parts is { Count: > 0 } ? _parts : null;
+
+    void ForgetParts()
+    {
+        if (_parts is null)
+            return;
+        foreach (var part in _parts)
+            System.Buffers.ArrayPool<byte>.Shared.Return(part.Bytes);
+        _parts.Clear();
+    }
 
     /// <summary>
     /// Writes a rectangle of pixels, inside the picture, and marks it for upload. A picture that can be made again
@@ -173,7 +185,7 @@ public class Texture : EngineObject
     /// renderer takes them, and stays one that can be made again: its source must then give the pixels with the
     /// rectangle written, as a picture packed from others does.
     /// </summary>
-    public void WritePart(int x, int y, int width, int height, byte[] bytes)
+    public void WritePart(int x, int y, int width, int height, ReadOnlySpan<byte> bytes)
     {
         int pixel = BytesPerPixel,
             rowBytes = width * pixel;
@@ -184,12 +196,16 @@ public class Texture : EngineObject
                 $"Part of texture '{Name}' expects {rowBytes * height} bytes, got {bytes.Length}."
             );
         if (_pixels is null && _remake is not null)
-            (_parts ??= []).Add(new WrittenPart(x, y, width, height, bytes));
+        {
+            var kept = System.Buffers.ArrayPool<byte>.Shared.Rent(bytes.Length);
+            bytes.CopyTo(kept);
+            (_parts ??= []).Add(new WrittenPart(x, y, width, height, kept));
+        }
         else
         {
             var pixels = _pixels ?? throw new InvalidOperationException($"Texture '{Name}' has no pixels to write.");
             for (int row = 0; row < height; row++)
-                bytes.AsSpan(row * rowBytes, rowBytes).CopyTo(pixels.AsSpan(((y + row) * Width + x) * pixel));
+                bytes.Slice(row * rowBytes, rowBytes).CopyTo(pixels.AsSpan(((y + row) * Width + x) * pixel));
         }
         MarkPart(x, y, width, height);
     }
@@ -222,7 +238,7 @@ public class Texture : EngineObject
     public void MarkChanged(int x, int y, int width, int height)
     {
         KeepPixels();
-        _parts = null;
+        ForgetParts();
         MarkPart(x, y, width, height);
     }
 
@@ -273,7 +289,7 @@ public class Texture : EngineObject
     /// <summary>Told by the renderer once it holds the current pixels: later edits are counted from here.</summary>
     public void ChangesTaken()
     {
-        _parts = null;
+        ForgetParts();
         _blankBefore = false;
         _changedFrom = Version;
         _changedX1 = _changedX0;

@@ -159,10 +159,14 @@ public static class SpriteAtlas
     {
         int w = from.Width + 2 * kPadding,
             h = from.Height + 2 * kPadding;
-        var cell = new byte[w * h * 4];
-        Fill(from, cell, w, 0, 0);
-        page.WritePart(x0 - kPadding, y0 - kPadding, w, h, cell);
+        if (s_cell.Length < w * h * 4)
+            s_cell = new byte[(kMaxPictureSize + 2 * kPadding) * (kMaxPictureSize + 2 * kPadding) * 4];
+        Fill(from, s_cell, w, 0, 0);
+        page.WritePart(x0 - kPadding, y0 - kPadding, w, h, s_cell.AsSpan(0, w * h * 4));
     }
+
+    // The cell being written, the size of the largest.
+    static byte[] s_cell = [];
 
     /// <summary>A whole page, from the pictures that lie in it now; the cells of pictures gone are left clear.</summary>
     static byte[] Made(int page)
