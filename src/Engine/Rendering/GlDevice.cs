@@ -403,34 +403,13 @@ internal sealed unsafe partial class GlDevice : IDisposable
     // Parts written after the picture let go of its pixels go up alone, and the pixels are not made again.
     void UploadWritten(Texture texture, IReadOnlyList<Texture.WrittenPart> parts, bool blank)
     {
-        var format = texture.Coverage ? PixelFormat.Red : PixelFormat.Rgba;
         if (blank)
-            Gl.TexImage2D(
-                TextureTarget.Texture2D,
-                0,
-                texture.Coverage ? InternalFormat.R8 : InternalFormat.Rgba8,
-                (uint)texture.Width,
-                (uint)texture.Height,
-                0,
-                format,
-                PixelType.UnsignedByte,
-                null
-            );
+            Storage(texture, null);
         for (int i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
             fixed (byte* p = part.Bytes)
-                Gl.TexSubImage2D(
-                    TextureTarget.Texture2D,
-                    0,
-                    part.X,
-                    part.Y,
-                    (uint)part.Width,
-                    (uint)part.Height,
-                    format,
-                    PixelType.UnsignedByte,
-                    p
-                );
+                SubImage((part.X, part.Y, part.Width, part.Height), texture.Coverage, p);
         }
     }
 
@@ -445,34 +424,28 @@ internal sealed unsafe partial class GlDevice : IDisposable
         )
         {
             if (blank)
-                Gl.TexImage2D(
-                    TextureTarget.Texture2D,
-                    0,
-                    texture.Coverage ? InternalFormat.R8 : InternalFormat.Rgba8,
-                    (uint)texture.Width,
-                    (uint)texture.Height,
-                    0,
-                    texture.Coverage ? PixelFormat.Red : PixelFormat.Rgba,
-                    PixelType.UnsignedByte,
-                    null
-                );
+                Storage(texture, null);
             if (changed.Width > 0)
                 UploadPart(pixels, texture.Width, texture.Coverage, changed);
         }
         else
             fixed (byte* p = pixels)
-                Gl.TexImage2D(
-                    TextureTarget.Texture2D,
-                    0,
-                    texture.Coverage ? InternalFormat.R8 : InternalFormat.Rgba8,
-                    (uint)texture.Width,
-                    (uint)texture.Height,
-                    0,
-                    texture.Coverage ? PixelFormat.Red : PixelFormat.Rgba,
-                    PixelType.UnsignedByte,
-                    pixels is null ? null : p
-                );
+                Storage(texture, pixels is null ? null : p);
     }
+
+    // The texture's storage at its size, given its pixels, or left empty for parts to come.
+    void Storage(Texture texture, byte* pixels) =>
+        Gl.TexImage2D(
+            TextureTarget.Texture2D,
+            0,
+            texture.Coverage ? InternalFormat.R8 : InternalFormat.Rgba8,
+            (uint)texture.Width,
+            (uint)texture.Height,
+            0,
+            texture.Coverage ? PixelFormat.Red : PixelFormat.Rgba,
+            PixelType.UnsignedByte,
+            pixels
+        );
 
     // The changed part of a picture, copied out row by row so that only its own bytes go to the driver.
     byte[] _partScratch = [];
@@ -489,18 +462,22 @@ internal sealed unsafe partial class GlDevice : IDisposable
                 .AsSpan(((part.Y + row) * width + part.X) * pixel, rowBytes)
                 .CopyTo(_partScratch.AsSpan(row * rowBytes, rowBytes));
         fixed (byte* p = _partScratch)
-            Gl.TexSubImage2D(
-                TextureTarget.Texture2D,
-                0,
-                part.X,
-                part.Y,
-                (uint)part.Width,
-                (uint)part.Height,
-                coverage ? PixelFormat.Red : PixelFormat.Rgba,
-                PixelType.UnsignedByte,
-                p
-            );
+            SubImage(part, coverage, p);
     }
+
+    // A rectangle of the bound texture, from tightly packed rows.
+    void SubImage((int X, int Y, int Width, int Height) part, bool coverage, byte* pixels) =>
+        Gl.TexSubImage2D(
+            TextureTarget.Texture2D,
+            0,
+            part.X,
+            part.Y,
+            (uint)part.Width,
+            (uint)part.Height,
+            coverage ? PixelFormat.Red : PixelFormat.Rgba,
+            PixelType.UnsignedByte,
+            pixels
+        );
 
     /// <summary>Texture uploads so far (tests watch it to see that a changed version uploads again).</summary>
     public int UploadCount { get; private set; }
