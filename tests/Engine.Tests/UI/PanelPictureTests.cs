@@ -461,6 +461,99 @@ public sealed class PanelPictureTests
     }
 
     [Fact]
+    public void A_panel_stack_drawn_over_its_kept_still_draws_leaves_every_pixel_as_drawn_whole()
+    {
+        var frames = OnGlThread(() =>
+        {
+            using var host = new SdlHost(
+                new HostOptions
+                {
+                    Headless = true,
+                    Width = 1280,
+                    Height = 720,
+                }
+            );
+            using var renderer = new Renderer(host);
+            var w = new UIWorld();
+            var panel = BuildPanel(w);
+            var scroll = panel.Find<ScrollRect>("scRect")!;
+            var window = panel.GetComponent<Image>()!;
+            // A translucent panel over part of the list, drawn after it, and a masked portrait of its own over that.
+            Box(w.Root, "over", new(200, -300), new(300, 160), new Color(0.9f, 0.8f, 0.3f, 0.45f));
+            var masker = Box(w.Root, "masker", new(420, -330), new(120, 120), Color.White);
+            masker.Sprite = new Sprite(CircleTexture());
+            masker.Node.AddComponent<Mask>().ShowMaskGraphic = false;
+            Box(masker.Node, "masked", new(-10, 10), new(140, 140), new Color(0.7f, 0.3f, 0.5f));
+            // A camera that draws nothing but its clear, seen once the backdrop goes.
+            var camera = new Node(w.World, "cam").AddComponent<Camera>();
+            camera.CullingMask = 0;
+            camera.BackgroundColor = new Color(0.3f, 0.2f, 0.1f, 1);
+            w.Frames(2);
+            var scene = RenderScene.Of(w.World);
+            var seen = new List<(string Phase, int Differing, int Kept, int Draws, int WholeDraws)>();
+            void Compare(string phase)
+            {
+                w.Frame();
+                renderer.KeepsStillInterface = true;
+                renderer.Render(scene);
+                var kept = renderer.ReadPixels();
+                int keptDraws = renderer.StillInterfaceDraws,
+                    draws = renderer.Stats.DrawCalls;
+                renderer.KeepsStillInterface = false;
+                renderer.Render(scene);
+                var whole = renderer.ReadPixels();
+                int differing = 0;
+                for (int i = 0; i < whole.Length; i++)
+                    if (whole[i] != kept[i])
+                        differing++;
+                seen.Add((phase, differing, keptDraws, draws, renderer.Stats.DrawCalls));
+            }
+            for (int i = 0; i < 5; i++)
+                Compare("at rest");
+            for (int i = 0; i < 6; i++)
+            {
+                scroll.ContentPosition = new Vector2(0, 12 + i * 7.3f);
+                Compare("scrolling");
+            }
+            for (int i = 0; i < 5; i++)
+                Compare("stopped");
+            window.Color = new Color(0.95f, 0.9f, 0.85f);
+            for (int i = 0; i < 5; i++)
+                Compare("the panel under the list changed");
+            scroll.ContentPosition = new Vector2(0, 30);
+            window.Color = Color.White;
+            for (int i = 0; i < 5; i++)
+                Compare("both changed");
+            // The first draw that changes lies inside a mask drawn before it: the kept picture ends inside the mask.
+            var face = panel.Find<Image>("imgHead/imgFace")!.RectTransform;
+            for (int i = 0; i < 5; i++)
+            {
+                face.AnchoredPosition += new Vector2(3.5f, -2);
+                Compare("a masked picture moving");
+            }
+            w.Root.Find<Image>("bg")!.Node.SetActive(false);
+            for (int i = 0; i < 5; i++)
+                Compare("over the camera's clear");
+            camera.BackgroundColor = new Color(0.1f, 0.3f, 0.2f, 1);
+            for (int i = 0; i < 5; i++)
+                Compare("over another clear");
+            return seen;
+        });
+        // Every frame has the pixels of the frame drawn whole, and by the end of each phase the draws under what
+        // changes come from the kept picture.
+        Assert.All(frames, f => Assert.True(f.Differing == 0, $"{f}"));
+        foreach (var phase in frames.GroupBy(f => f.Phase))
+        {
+            var last = phase.Last();
+            Assert.True(last.Kept > 0 && last.Draws < last.WholeDraws, $"{last}");
+        }
+        // While the list scrolls the kept draws stop before it; once it stands they take it in.
+        int scrolling = frames.Where(f => f.Phase == "scrolling").Last().Kept;
+        Assert.True(frames.Where(f => f.Phase == "stopped").Last().Kept > scrolling, $"{scrolling}");
+        Assert.Contains(frames, f => f.Kept == 0);
+    }
+
+    [Fact]
     public void A_still_panel_costs_no_rebuilds_and_almost_no_garbage_per_frame()
     {
         var w = new UIWorld();
