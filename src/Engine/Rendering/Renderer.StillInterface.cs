@@ -156,7 +156,13 @@ public sealed unsafe partial class Renderer
     // The host's off-screen framebuffer has the depth and stencil of 24 and 8 bits that a picture's take, so the
     // stencil the kept draws leave is copied with their colour; a window's may differ, and there a run ends before
     // the first draw that uses the stencil.
-    bool StencilCopies => _host.Framebuffer != 0;
+    internal bool StencilCopies
+    {
+        get => _stencilCopies ?? _host.Framebuffer != 0;
+        set => _stencilCopies = value;
+    }
+
+    bool? _stencilCopies;
 
     bool SameClears()
     {

@@ -460,8 +460,11 @@ public sealed class PanelPictureTests
         Assert.Equal(0, differing);
     }
 
-    [Fact]
-    public void A_panel_stack_drawn_over_its_kept_still_draws_leaves_every_pixel_as_drawn_whole()
+    // With the stencil copied, as under the off-screen host, and not, as in a window whose formats may differ.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_panel_stack_drawn_over_its_kept_still_draws_leaves_every_pixel_as_drawn_whole(bool stencilCopies)
     {
         var frames = OnGlThread(() =>
         {
@@ -473,7 +476,7 @@ public sealed class PanelPictureTests
                     Height = 720,
                 }
             );
-            using var renderer = new Renderer(host);
+            using var renderer = new Renderer(host) { StencilCopies = stencilCopies };
             var w = new UIWorld();
             var panel = BuildPanel(w);
             var scroll = panel.Find<ScrollRect>("scRect")!;
@@ -545,11 +548,15 @@ public sealed class PanelPictureTests
         foreach (var phase in frames.GroupBy(f => f.Phase))
         {
             var last = phase.Last();
-            Assert.True(last.Kept > 0 && last.Draws < last.WholeDraws, $"{last}");
+            // Without the backdrop and the stencil, what lies before the first mask is too little to keep.
+            bool worth = stencilCopies || !phase.Key.StartsWith("over", StringComparison.Ordinal);
+            Assert.True(worth ? last.Kept > 0 && last.Draws < last.WholeDraws : last.Kept == 0, $"{last}");
         }
-        // While the list scrolls the kept draws stop before it; once it stands they take it in.
+        // While the list scrolls the kept draws stop before it; once it stands they take it in. Without the stencil
+        // copied they stop before the first mask, the portrait above the list, either way.
         int scrolling = frames.Where(f => f.Phase == "scrolling").Last().Kept;
-        Assert.True(frames.Where(f => f.Phase == "stopped").Last().Kept > scrolling, $"{scrolling}");
+        int stopped = frames.Where(f => f.Phase == "stopped").Last().Kept;
+        Assert.True(stencilCopies ? stopped > scrolling : stopped == scrolling, $"{scrolling}, {stopped}");
         Assert.Contains(frames, f => f.Kept == 0);
     }
 
