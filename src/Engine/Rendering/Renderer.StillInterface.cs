@@ -72,32 +72,20 @@ public sealed unsafe partial class Renderer
     RenderTexture? _stillPicture;
     int _stillDraws;
 
-    // The lists of the interfaces seen in a covered frame, kept apart so that all of them stand at once.
+    // The lists of the interfaces seen over a screen only cleared are kept apart, so that all of them stand at once.
     void DrawOverStillInterface(List<IOverlaySource> sources, int firstSeen, int width, int height)
     {
         _frameLists.Clear();
         for (int index = 0; index < sources.Count; index++)
         {
-            var source = sources[index];
-            DrawList? list;
-            try
-            {
-                list = source.FilledList(width, height);
-                if (list is null)
-                {
-                    while (_ownLists.Count <= index)
-                        _ownLists.Add(new DrawList());
-                    list = index >= firstSeen ? _ownLists[index] : _overlayList;
-                    list.Clear();
-                    source.Fill(list, width, height);
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"Overlay {source.GetType().Name}");
-                continue;
-            }
+            var fill = _overlayList;
             if (index >= firstSeen)
+            {
+                while (_ownLists.Count <= index)
+                    _ownLists.Add(new DrawList());
+                fill = _ownLists[index];
+            }
+            if (FilledBy(sources[index], fill, width, height) is { } list && index >= firstSeen)
                 _frameLists.Add(list);
         }
 

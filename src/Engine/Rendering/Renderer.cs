@@ -1343,31 +1343,30 @@ public sealed unsafe partial class Renderer : IDisposable
             DrawOverStillInterface(sources, firstSeen, width, height);
         else
             for (int index = 0; index < sources.Count; index++)
-            {
-                var source = sources[index];
-                DrawList? list;
-                try
-                {
-                    // A source that keeps its own list is drawn from it; the others fill the renderer's.
-                    list = source.FilledList(width, height);
-                    if (list is null)
-                    {
-                        _overlayList.Clear();
-                        source.Fill(_overlayList, width, height);
-                        list = _overlayList;
-                    }
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, $"Overlay {source.GetType().Name}");
-                    continue;
-                }
-                if (index >= firstSeen)
+                if (FilledBy(sources[index], _overlayList, width, height) is { } list && index >= firstSeen)
                     DrawList(list);
-            }
         _state.Scissor(false);
         _state.Stencil(StencilMode.None, 0);
         _uiClipAlpha = -1;
+    }
+
+    // A source's list for this frame: a source that keeps its own list is drawn from it, the others fill the one
+    // given. Null when the source failed.
+    static DrawList? FilledBy(IOverlaySource source, DrawList fill, int width, int height)
+    {
+        try
+        {
+            if (source.FilledList(width, height) is { } own)
+                return own;
+            fill.Clear();
+            source.Fill(fill, width, height);
+            return fill;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Overlay {source.GetType().Name}");
+            return null;
+        }
     }
 
     // The interface's data goes up in pieces that the frame's recording copies: as one upload it would take a block
