@@ -225,11 +225,20 @@ public sealed unsafe partial class Renderer : IDisposable
         _cameraOrder.AddRange(scene.Cameras);
         SortCameras(_cameraOrder);
         // Under an opaque screen-filling interface the cameras' picture cannot be seen: only those that draw into
-        // pictures of their own still draw.
+        // pictures of their own still draw. The others are drawn ahead now and then, a few first draws at a time.
         bool covered = ScreenCovered(scene, width, height);
+        bool ahead = covered && DrawAheadNow(scene);
         foreach (var camera in _cameraOrder)
-            if (camera.IsActiveAndEnabled && !(covered && camera.TargetTexture is null))
+        {
+            if (!camera.IsActiveAndEnabled)
+                continue;
+            if (!covered || camera.TargetTexture is not null)
                 DrawCamera(camera, scene);
+            else if (ahead)
+                DrawCameraAhead(camera, scene);
+        }
+        if (!covered)
+            _aheadDue = 0;
 
         DrawOverlays(scene, width, height);
         scene.ClearSubmissions();
@@ -246,6 +255,68 @@ public sealed unsafe partial class Renderer : IDisposable
             _triangles,
             Stopwatch.GetElapsedTime(started).TotalMilliseconds
         );
+    }
+
+    /// <summary>
+    /// New variants drawn for the first time in one frame of drawing ahead: the software rasteriser compiles code of
+    /// its own for each at its first draw (tens of milliseconds on a loaded machine), so that the town drawn whole
+    /// under its cover would spend a third of a second and more in one frame.
+    /// </summary>
+    public const int kFirstDrawsAhead = 1;
+
+    /// <summary>Frames under a cover between two drawings ahead once one found nothing left to do.</summary>
+    const int kAheadInterval = 8;
+
+    int _aheadDue;
+    bool _aheadHeld;
+
+    // Ahead in every frame while the last drawing ahead left something out, else every few frames for what has
+    // arrived since.
+    bool DrawAheadNow(RenderScene scene)
+    {
+        if (scene.DrawAheadHolds > 0)
+        {
+            _aheadHeld = true;
+            return false;
+        }
+        if (_aheadHeld)
+        {
+            _aheadHeld = false;
+            _aheadDue = 0;
+            return false;
+        }
+        if (--_aheadDue > 0)
+            return false;
+        _aheadDue = kAheadInterval;
+        return true;
+    }
+
+    /// <summary>
+    /// Draws a covered camera as it would be drawn, hooks, buffers and image effects included, but held to one pixel
+    /// and to the first draws of a few variants, leaving out those drawn before: what its first drawing makes (the
+    /// driver's code for each variant, buffers, targets) is then made under the cover, spread over its frames, rather
+    /// than in the one frame that lifts it. A drawing that left something out is followed by another in the next
+    /// frame.
+    /// </summary>
+    void DrawCameraAhead(Camera camera, RenderScene scene)
+    {
+        camera.DrawingAhead = true;
+        _state.OnePixel = true;
+        _device.FirstDrawsLeft = kFirstDrawsAhead;
+        _device.Postponed = false;
+        try
+        {
+            DrawCamera(camera, scene);
+        }
+        finally
+        {
+            if (_device.Postponed)
+                _aheadDue = 1;
+            _device.FirstDrawsLeft = -1;
+            _device.Postponed = false;
+            _state.OnePixel = false;
+            camera.DrawingAhead = false;
+        }
     }
 
     /// <summary>Draws one camera now (its own target, its own clear); for <see cref="Camera.Render"/>.</summary>
@@ -693,7 +764,7 @@ public sealed unsafe partial class Renderer : IDisposable
             depthOnly: depthOnly && ShortDepthPasses,
             forms: WhiteTextures(material.Properties, item.Block) | FogClear(item.Mesh, item.Matrix, instances)
         );
-        if (program is null)
+        if (program is null || !_device.MayDraw(program))
             return;
         var gm = _device.Mesh(item.Mesh);
         if ((uint)item.Submesh >= (uint)gm.Submeshes.Length)
@@ -1166,7 +1237,7 @@ public sealed unsafe partial class Renderer : IDisposable
         EnsureCurrent();
         material ??= BlitMaterial;
         var program = _device.Program(material.Shader, material, pass);
-        if (program is null)
+        if (program is null || !_device.MayDraw(program))
             return;
         if (destination is null)
         {
@@ -1315,7 +1386,7 @@ public sealed unsafe partial class Renderer : IDisposable
                 continue;
             var material = cmd.Material is { } m && m.IsAlive() ? m : DefaultUIMaterial;
             var program = _device.Program(material.Shader, material, 0);
-            if (program is null)
+            if (program is null || !_device.MayDraw(program))
                 continue;
             _state.Program(program.Handle);
             _state.Blend(program.Info.Blend);
