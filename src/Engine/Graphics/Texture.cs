@@ -182,7 +182,8 @@ public class Texture : EngineObject
     /// <summary>
     /// Writes a rectangle of pixels, inside the picture, and marks it for upload. A picture that can be made again
     /// and has let go of its pixels (<see cref="LetGoAfterUpload"/>) keeps the rectangle's bytes alone until the
-    /// renderer takes them, and stays one that can be made again: its source must then give the pixels with the
+    /// renderer takes them (none before a renderer first takes a picture marked blank), and stays one that can be
+    /// made again: its source must then give the pixels with the
     /// rectangle written, as a picture packed from others does.
     /// </summary>
     public void WritePart(int x, int y, int width, int height, ReadOnlySpan<byte> bytes)
@@ -197,9 +198,14 @@ public class Texture : EngineObject
             );
         if (_pixels is null && _remake is not null)
         {
-            var kept = System.Buffers.ArrayPool<byte>.Shared.Rent(bytes.Length);
-            bytes.CopyTo(kept);
-            (_parts ??= []).Add(new WrittenPart(x, y, width, height, kept));
+            // A picture that no renderer has taken since it was blank is made whole from its source at its first
+            // upload: nothing needs the part's bytes until then.
+            if (!_blankBefore)
+            {
+                var kept = System.Buffers.ArrayPool<byte>.Shared.Rent(bytes.Length);
+                bytes.CopyTo(kept);
+                (_parts ??= []).Add(new WrittenPart(x, y, width, height, kept));
+            }
         }
         else
         {

@@ -459,17 +459,19 @@ public sealed class OverlayDrawingTests(GlContext gl) : IClassFixture<GlContext>
         Assert.True(Draw(strip).Near(Column(3), 5, Green));
         Assert.Null(strip.HeldPixels);
 
-        // A picture marked blank that never held pixels goes up as empty storage with its parts.
+        // A picture marked blank that no renderer has taken keeps no parts: its first upload is made from the source.
         Array.Clear(source);
         var page = new Texture(4, 1, null, "page") { Filter = FilterMode.Point };
         page.LetGoAfterUpload(Made);
         page.MarkBlank();
         Write(page, 1, 2, Blue);
+        Assert.Null(page.WrittenParts);
         made = 0;
         var fresh = Draw(page);
         Assert.True(fresh.Near(Column(1), 5, Blue) && fresh.Near(Column(2), 5, Blue), fresh.Describe(Column(1), 5));
         Assert.True(fresh.Near(Column(0), 5, Black), fresh.Describe(Column(0), 5));
-        Assert.Equal(0, made);
+        Assert.Equal(1, made);
+        Assert.Null(page.HeldPixels);
         Assert.Throws<ArgumentOutOfRangeException>(() => page.WritePart(3, 0, 2, 1, new byte[8]));
     }
 
