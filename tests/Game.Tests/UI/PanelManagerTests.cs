@@ -422,6 +422,7 @@ public sealed class PanelManagerTests : IDisposable
             Assert.False(panel.rootObject.IsAlive());
             return made;
         }
+        // The first release meets what letting go of a panel and of its parts makes once in a process.
         ReleaseOne(UIPanelID.Option);
         Assert.Equal(0, ReleaseOne(UIPanelID.Mail));
         GFunc.FireEvent(EventDefines.ActivityRank);

@@ -307,11 +307,14 @@ public sealed partial class RichText : Graphic, ILayoutElement, IPointerClickHan
 
     protected override void OnDestroy()
     {
-        if (s_started.LastIndexOf(this) is var at and >= 0)
-        {
-            s_started[at] = s_started[^1];
-            s_started.RemoveAt(s_started.Count - 1);
-        }
+        // Found by reference: the list's own search would make the type's comparer the first time a text goes.
+        for (int at = s_started.Count - 1; at >= 0; at--)
+            if (ReferenceEquals(s_started[at], this))
+            {
+                s_started[at] = s_started[^1];
+                s_started.RemoveAt(s_started.Count - 1);
+                break;
+            }
         m_Lines.Clear();
         m_AssetDataDict.Clear();
         onLinkClick = null;
