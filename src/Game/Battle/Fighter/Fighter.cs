@@ -432,7 +432,14 @@ public sealed partial class Fighter : Character
     }
 
     /// <summary>The state this combatant plays for a requested one: a rider's own, or the state itself.</summary>
-    public string StateName(HeroAnimationType type) => (hasMount ? Mounted(type, _isLeft) : type).ToString();
+    public string StateName(HeroAnimationType type) => NameOf(hasMount ? Mounted(type, _isLeft) : type);
+
+    // Every skill and hit asks for its state's name: each is made once, not boxed and spelt out at every play.
+    static readonly Dictionary<HeroAnimationType, string> s_namesOfStates = Enum.GetValues<HeroAnimationType>()
+        .ToDictionary(t => t, t => t.ToString());
+
+    static string NameOf(HeroAnimationType type) =>
+        s_namesOfStates.TryGetValue(type, out var name) ? name : type.ToString();
 
     /// <summary>The state a rider plays for a requested state; others are played unchanged.</summary>
     public static HeroAnimationType Mounted(HeroAnimationType type, bool isLeft) =>
