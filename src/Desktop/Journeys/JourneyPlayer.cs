@@ -19,6 +19,9 @@ public sealed partial class JourneyPlayer
     const float kFrame = 1f / 30f;
     const float kDefaultUntilSeconds = 20f;
     const float kRetapSeconds = 0.35f;
+
+    // How long a tap-until waits for a target its last tap hid to show again.
+    const float kHiddenTargetSeconds = 90f;
     const string kLoadingScreen = "ui_PnlLoadingUI(Clone)";
     const float kLoadingWait = 30f;
 
@@ -540,7 +543,9 @@ public sealed partial class JourneyPlayer
 
     /// <summary>
     /// Taps the target, a third of a second of game time apart (more while what a tap loads is on its way), until
-    /// it is hidden or until another node shows; fails when that has not happened after the last tap.
+    /// it is hidden or until another node shows; fails when that has not happened after the last tap. Waiting for
+    /// another node, a target that a tap hid (a game played between two showings of a step panel) is waited for to
+    /// show again, for as long as a condition wait of <see cref="kHiddenTargetSeconds"/> would wait.
     /// </summary>
     void TapUntil(JourneyStep step, string file)
     {
@@ -553,6 +558,23 @@ public sealed partial class JourneyPlayer
         {
             if (Met())
                 return;
+            if (watched != path && i > 0 && !Shown())
+            {
+                var wait = _wait.Begin();
+                while (!Met() && !Shown())
+                {
+                    // As a condition wait's limit: in game time and real time both, four times it in real time at most.
+                    double real = wait.Real;
+                    if (
+                        (wait.Played > kHiddenTargetSeconds && real > kHiddenTargetSeconds)
+                        || real > kHiddenTargetSeconds * 4
+                    )
+                        break;
+                    WaitFrame(wait, file, step.Line);
+                }
+                if (Met())
+                    return;
+            }
             var at = Aim(path, file, step.Line);
             last = $"'{Locate(path, file, step.Line)?.Path}' at {at.X:F0},{at.Y:F0}";
             Pointer(PointerPhase.Down, at);
@@ -569,6 +591,7 @@ public sealed partial class JourneyPlayer
             );
 
         bool Met() => Locate(watched, file, step.Line) is { ActiveInHierarchy: true } == wantVisible;
+        bool Shown() => Locate(path, file, step.Line) is { ActiveInHierarchy: true };
     }
 
     /// <summary>

@@ -492,8 +492,9 @@ internal sealed class CanvasBuilder
     // The most pieces a quad is cut into: each opaque quad over it takes one piece into as many as four.
     const int kMostPieces = 16;
 
-    readonly List<RectF> _pieces = [];
-    readonly List<RectF> _piecesCut = [];
+    // Sized for the most a cut can make, so that a canvas's first cut grows neither list.
+    readonly List<RectF> _pieces = new(kMostPieces);
+    readonly List<RectF> _piecesCut = new(kMostPieces * 4);
 
     /// <summary>
     /// Cuts each quad of one colour (the veil laid over the screen under a panel, a backdrop) around the pixels that
@@ -510,10 +511,7 @@ internal sealed class CanvasBuilder
             if (
                 item.NoColor
                 || item.Stencil is StencilMode.Write or StencilMode.Erase
-                || !(
-                    ReferenceEquals(item.Material, UIMaterials.Solid)
-                    || ReferenceEquals(item.Material, UIMaterials.SolidOpaque)
-                )
+                || !UIMaterials.IsSolid(item.Material)
                 || item.VertexCount != 4
                 || item.IndexCount != 6
                 || !RectQuad(item.VertexStart, item.IndexStart, out var whole)
@@ -528,10 +526,7 @@ internal sealed class CanvasBuilder
                 if (
                     over.NoColor
                     || over.Stencil != StencilMode.None
-                    || !(
-                        ReferenceEquals(over.Material, UIMaterials.Opaque)
-                        || ReferenceEquals(over.Material, UIMaterials.SolidOpaque)
-                    )
+                    || !UIMaterials.IsOpaque(over.Material)
                     || !over.Bounds.Overlaps(whole)
                 )
                     continue;

@@ -23,4 +23,15 @@ public static class UIMaterials
     /// <summary>The vertex colour alone, written without blending, for opaque geometry over one opaque colour.</summary>
     public static Material SolidOpaque =>
         s_solidOpaque ??= ShaderLibrary.CreateMaterial(ShaderLibrary.UISolidOpaque, "UI Solid Opaque");
+
+    /// <summary>
+    /// Whether a quad's material draws its vertex colour alone (<see cref="Solid"/>, <see cref="SolidOpaque"/>), asked
+    /// without making either: a material not yet made is on no quad.
+    /// </summary>
+    internal static bool IsSolid(Material? material) =>
+        material is not null && (ReferenceEquals(material, s_solid) || ReferenceEquals(material, s_solidOpaque));
+
+    /// <summary>Whether a quad's material writes without blending (<see cref="Opaque"/>, <see cref="SolidOpaque"/>), asked without making either.</summary>
+    internal static bool IsOpaque(Material? material) =>
+        material is not null && (ReferenceEquals(material, s_opaque) || ReferenceEquals(material, s_solidOpaque));
 }
