@@ -166,6 +166,7 @@ public sealed class Fighters
             f.SetMultifyColor(true);
             f.SetObjActive();
             f.animator?.BindAll();
+            f.PrepareLooks();
         }
     }
 
