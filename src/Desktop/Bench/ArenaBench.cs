@@ -50,7 +50,13 @@ public static class ArenaBench
                 most = Math.Max(most, list.GetItemCount());
             },
             kScrollFrames,
-            limitFrame: step
+            // Each frame beside the limit moves the list by a row, so that every one of them draws a list that changed
+            // (the measured scrolling moves it a row every few frames and leaves it standing in between).
+            limitFrame: () =>
+            {
+                list.LocateItemAtIndex(rows / 2 + (frame++ & 1), 0);
+                step();
+            }
         );
         Console.WriteLine($"arena bench: the {what} of {rows} rows, {cells} cells, at most {most} while scrolling");
         Console.WriteLine($"arena bench: scrolling the {what}, {scrolled.Frames} frames");

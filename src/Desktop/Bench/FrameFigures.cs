@@ -22,6 +22,7 @@ public sealed class FrameFigures
 
     // Frames of the scene and of its bare limit, taken in turn.
     const int kLimitPairs = 61;
+    const int kLimitLeadIn = 5;
 
     double[] _logic = [];
     double[] _cpu = [];
@@ -128,6 +129,13 @@ public sealed class FrameFigures
         Array.Resize(ref f._renderCpu, n);
         if (limitFrame is not null && n > 0 && stop?.Invoke() != true)
         {
+            // A few of the frames first, so that the one captured is drawn as the frames beside the limit will be
+            // (what stood the same over the last frames kept, not drawn anew after the measured frames' last step).
+            for (int i = 0; i < kLimitLeadIn; i++)
+            {
+                limitFrame();
+                runner.Renderer.Finish();
+            }
             var submitted = BareLimit.Capture(runner.Renderer, limitFrame);
             runner.Renderer.Finish();
             f.Submitted = (submitted.Triangles, submitted.Draws, submitted.FullScreenPasses);

@@ -133,7 +133,18 @@ public static class GuildBench
             Scroll();
         frame = 0;
         BenchSteps.Settle(step);
-        var figures = FrameFigures.Measure(runner, Scroll, kScrollFrames, limitFrame: step);
+        // Each frame beside the limit moves the list by a row, so that every one of them draws a list that changed
+        // (the measured scrolling moves it a row every few frames and leaves it standing in between).
+        var figures = FrameFigures.Measure(
+            runner,
+            Scroll,
+            kScrollFrames,
+            limitFrame: () =>
+            {
+                list.LocateItemAtIndex(kRows / 2 + (frame++ & 1), 0);
+                step();
+            }
+        );
         Console.WriteLine($"guild bench: {kRows} {what}");
         FrameFigures.Line("cells for the list", cells, "", null);
         FrameFigures.Line("  most cells while scrolling", most, "= cells", most == cells);

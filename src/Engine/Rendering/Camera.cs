@@ -96,6 +96,13 @@ public sealed class Camera : Component
     /// <summary>Whether the camera draws into a picture of its own, for its anti-aliasing or its high dynamic range.</summary>
     internal bool DrawsOwnPicture => AntiAliasing > 1 || AllowHdr;
 
+    /// <summary>
+    /// True while the camera is drawn under an interface that covers the whole screen, only so that its first draws'
+    /// work (each variant's first use by the driver) is done before the cover lifts: nothing of what it draws then is
+    /// seen or kept, so a hook that keeps a picture across frames takes none from such a drawing.
+    /// </summary>
+    public bool DrawingAhead { get; internal set; }
+
     /// <summary>Runs just before this camera culls and draws, every time it draws.</summary>
     public event Action<Camera>? PreCull;
 

@@ -263,6 +263,22 @@ internal sealed unsafe partial class GlDevice : IDisposable
         var key = new ProgramKey(shader, mask, pass, instanced, parts, depthOnly, forms);
         if (!_programs.TryGetValue(key, out var program))
         {
+            // An instanced or merged variant takes its defaults from the plain one, which must be there first.
+            GlProgram? plain = null;
+            if (instanced || parts)
+            {
+                plain = Program(shader, material, pass, depthOnly: depthOnly);
+                if (
+                    plain is null
+                    && !_programs.ContainsKey(new ProgramKey(shader, mask, pass, false, false, depthOnly, 0))
+                )
+                    return null;
+            }
+            if (FirstDrawsLeft == 0)
+            {
+                Postponed = true;
+                return null;
+            }
             _keywordScratch.Clear();
             for (int i = 0; i < keywords.Length && i < 32; i++)
                 if ((mask & (1u << i)) != 0)
@@ -280,7 +296,7 @@ internal sealed unsafe partial class GlDevice : IDisposable
             _state.ForgetProgram(); // linking left the new program bound
             _programs[key] = program; // a failure is remembered too, so it is reported once
             if (program is not null && (instanced || parts))
-                TakePlainDefaults(program, Program(shader, material, pass, depthOnly: depthOnly));
+                TakePlainDefaults(program, plain);
             // A merged draw's kind is drawn alone or instanced as soon as one of its parts is alone in view: those
             // variants are made with it, rather than in the frame it happens in.
             if (program is not null && parts)
@@ -324,6 +340,35 @@ internal sealed unsafe partial class GlDevice : IDisposable
                     break;
                 }
         }
+    }
+
+    /// <summary>
+    /// How many more variants may be drawn with for the first time (and so made, if new) in the current drawing, which
+    /// then draws nothing else; below 0, any number, and every draw is made. A variant asked for once none are left is
+    /// not made, and the draw waits.
+    /// </summary>
+    public int FirstDrawsLeft { get; set; } = -1;
+
+    /// <summary>Set when a draw was left out for want of <see cref="FirstDrawsLeft"/>; the caller clears it.</summary>
+    public bool Postponed { get; set; }
+
+    /// <summary>
+    /// Whether a draw with the variant goes ahead. While <see cref="FirstDrawsLeft"/> counts (0 or more), only first
+    /// draws do, each using one up, and a first draw is left out once none are left; else every draw does.
+    /// </summary>
+    public bool MayDraw(GlProgram program)
+    {
+        if (program.Drawn)
+            return FirstDrawsLeft < 0;
+        if (FirstDrawsLeft == 0)
+        {
+            Postponed = true;
+            return false;
+        }
+        if (FirstDrawsLeft > 0)
+            FirstDrawsLeft--;
+        program.Drawn = true;
+        return true;
     }
 
     /// <summary>The variants compiled and kept, for the figures.</summary>

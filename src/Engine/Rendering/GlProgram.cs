@@ -63,6 +63,9 @@ internal sealed unsafe class GlProgram
 
     /// <summary>The device's scene count when a draw last asked for this variant.</summary>
     public int LastScene;
+
+    /// <summary>Whether anything has been drawn with it: the driver makes its own code for a variant at its first draw.</summary>
+    public bool Drawn;
     public GlUniform[] Uniforms = [];
     public GlUniform[] Builtins = [];
     public GlUniform[] Values = [];

@@ -113,8 +113,27 @@ internal sealed class GlState(GlQueue gl)
         _viewport = v;
     }
 
+    /// <summary>
+    /// While set, every draw, clear and copy is held to the screen's first pixel, whatever scissor is asked for: the
+    /// driver does what a draw first needs without filling its pixels.
+    /// </summary>
+    public bool OnePixel
+    {
+        get => _onePixel;
+        set
+        {
+            _onePixel = value;
+            _scissor = null;
+            _scissorRect = null;
+        }
+    }
+
+    bool _onePixel;
+
     public void Scissor(bool on, int x = 0, int y = 0, int w = 0, int h = 0)
     {
+        if (_onePixel)
+            (on, x, y, w, h) = (true, 0, 0, 1, 1);
         if (_scissor != on)
         {
             if (on)

@@ -45,6 +45,13 @@ public sealed class RenderScene
     /// <summary>Frames drawn so far; renderers drawn in the latest one count as visible.</summary>
     public int FrameIndex { get; internal set; }
 
+    /// <summary>
+    /// While above 0, covered cameras are not drawn ahead (<see cref="Camera.DrawingAhead"/>): something that changes
+    /// how the scene draws (its environment's keywords) is on its way, and what was drawn ahead before it came would be
+    /// drawn for nothing. The frame it goes back to 0 is left out too, so that what arrived in it starts first.
+    /// </summary>
+    public int DrawAheadHolds { get; set; }
+
     /// <summary>The renderer drawing this scene, once one is attached.</summary>
     public Renderer? Renderer { get; internal set; }
 

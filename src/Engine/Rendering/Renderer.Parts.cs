@@ -270,7 +270,9 @@ public sealed unsafe partial class Renderer
             0,
             parts: true,
             forms: WhiteTextures(material.Properties, null) | fogClear
-        )!;
+        );
+        if (program is null || !_device.MayDraw(program))
+            return;
         var merged = MergedFor(pass, group);
 
         _state.Program(program.Handle);

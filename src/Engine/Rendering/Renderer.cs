@@ -49,7 +49,8 @@ public sealed unsafe partial class Renderer : IDisposable
     int _errorsLogged;
     int _framesSinceSweep;
     int _drawCalls,
-        _triangles;
+        _triangles,
+        _copies;
     bool _disposed;
 
     // Values every draw of the current camera shares.
@@ -225,13 +226,36 @@ public sealed unsafe partial class Renderer : IDisposable
         _cameraOrder.AddRange(scene.Cameras);
         SortCameras(_cameraOrder);
         // Under an opaque screen-filling interface the cameras' picture cannot be seen: only those that draw into
-        // pictures of their own still draw.
+        // pictures of their own still draw. The others are drawn ahead now and then, a few first draws at a time.
         bool covered = ScreenCovered(scene, width, height);
+        bool ahead = covered && DrawAheadNow(scene);
+        // Whether the screen holds nothing but clears when the interface comes to be drawn over it. What a camera
+        // drawn ahead leaves under a covering interface is drawn over by it.
+        bool bare = true;
+        _screenClears.Clear();
         foreach (var camera in _cameraOrder)
-            if (camera.IsActiveAndEnabled && !(covered && camera.TargetTexture is null))
+        {
+            if (!camera.IsActiveAndEnabled)
+                continue;
+            if (!covered || camera.TargetTexture is not null)
+            {
+                int draws = _drawCalls,
+                    copies = _copies;
                 DrawCamera(camera, scene);
+                if (camera.TargetTexture is not null)
+                    continue;
+                if (_drawCalls != draws || _copies != copies)
+                    bare = false;
+                else
+                    _screenClears.Add((camera.ClearFlags, camera.BackgroundColor, camera.PixelRect));
+            }
+            else if (ahead)
+                DrawCameraAhead(camera, scene);
+        }
+        if (!covered)
+            _aheadDue = 0;
 
-        DrawOverlays(scene, width, height);
+        DrawOverlays(scene, width, height, bare);
         scene.ClearSubmissions();
 
         if (++_framesSinceSweep >= kSweepInterval)
@@ -246,6 +270,68 @@ public sealed unsafe partial class Renderer : IDisposable
             _triangles,
             Stopwatch.GetElapsedTime(started).TotalMilliseconds
         );
+    }
+
+    /// <summary>
+    /// New variants drawn for the first time in one frame of drawing ahead: the software rasteriser compiles code of
+    /// its own for each at its first draw (tens of milliseconds on a loaded machine), so that the town drawn whole
+    /// under its cover would spend a third of a second and more in one frame.
+    /// </summary>
+    public const int kFirstDrawsAhead = 1;
+
+    /// <summary>Frames under a cover between two drawings ahead once one found nothing left to do.</summary>
+    const int kAheadInterval = 8;
+
+    int _aheadDue;
+    bool _aheadHeld;
+
+    // Ahead in every frame while the last drawing ahead left something out, else every few frames for what has
+    // arrived since.
+    bool DrawAheadNow(RenderScene scene)
+    {
+        if (scene.DrawAheadHolds > 0)
+        {
+            _aheadHeld = true;
+            return false;
+        }
+        if (_aheadHeld)
+        {
+            _aheadHeld = false;
+            _aheadDue = 0;
+            return false;
+        }
+        if (--_aheadDue > 0)
+            return false;
+        _aheadDue = kAheadInterval;
+        return true;
+    }
+
+    /// <summary>
+    /// Draws a covered camera as it would be drawn, hooks, buffers and image effects included, but held to one pixel
+    /// and to the first draws of a few variants, leaving out those drawn before: what its first drawing makes (the
+    /// driver's code for each variant, buffers, targets) is then made under the cover, spread over its frames, rather
+    /// than in the one frame that lifts it. A drawing that left something out is followed by another in the next
+    /// frame.
+    /// </summary>
+    void DrawCameraAhead(Camera camera, RenderScene scene)
+    {
+        camera.DrawingAhead = true;
+        _state.OnePixel = true;
+        _device.FirstDrawsLeft = kFirstDrawsAhead;
+        _device.Postponed = false;
+        try
+        {
+            DrawCamera(camera, scene);
+        }
+        finally
+        {
+            if (_device.Postponed)
+                _aheadDue = 1;
+            _device.FirstDrawsLeft = -1;
+            _device.Postponed = false;
+            _state.OnePixel = false;
+            camera.DrawingAhead = false;
+        }
     }
 
     /// <summary>Draws one camera now (its own target, its own clear); for <see cref="Camera.Render"/>.</summary>
@@ -704,7 +790,7 @@ public sealed unsafe partial class Renderer : IDisposable
             depthOnly: depthOnly && ShortDepthPasses,
             forms: WhiteTextures(material.Properties, item.Block) | FogClear(item.Mesh, item.Matrix, instances)
         );
-        if (program is null)
+        if (program is null || !_device.MayDraw(program))
             return;
         var gm = _device.Mesh(item.Mesh);
         if ((uint)item.Submesh >= (uint)gm.Submeshes.Length)
@@ -1145,6 +1231,7 @@ public sealed unsafe partial class Renderer : IDisposable
                 : ClearBufferMask.ColorBufferBit,
             BlitFramebufferFilter.Nearest
         );
+        _copies++;
         if (Capture is { } capture)
             capture.Steps.Add(
                 _state.Step(SubmittedKind.Copy) with
@@ -1177,7 +1264,7 @@ public sealed unsafe partial class Renderer : IDisposable
         EnsureCurrent();
         material ??= BlitMaterial;
         var program = _device.Program(material.Shader, material, pass);
-        if (program is null)
+        if (program is null || !_device.MayDraw(program))
             return;
         if (destination is null)
         {
@@ -1231,9 +1318,11 @@ public sealed unsafe partial class Renderer : IDisposable
         return false;
     }
 
-    void DrawOverlays(RenderScene scene, int width, int height)
+    void DrawOverlays(RenderScene scene, int width, int height, bool bare)
     {
         var sources = scene.SortedOverlays();
+        if (!bare && (_stillPicture is not null || _lastNotedCount > 0))
+            LetGoOfStillInterface();
         if (sources.Count == 0)
             return;
         _state.Framebuffer(_host.Framebuffer);
@@ -1261,32 +1350,34 @@ public sealed unsafe partial class Renderer : IDisposable
                 Log.Exception(e, $"Overlay {sources[i].GetType().Name}");
             }
         }
-        for (int index = 0; index < sources.Count; index++)
-        {
-            var source = sources[index];
-            DrawList? list;
-            try
-            {
-                // A source that keeps its own list is drawn from it; the others fill the renderer's.
-                list = source.FilledList(width, height);
-                if (list is null)
-                {
-                    _overlayList.Clear();
-                    source.Fill(_overlayList, width, height);
-                    list = _overlayList;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"Overlay {source.GetType().Name}");
-                continue;
-            }
-            if (index >= firstSeen)
-                DrawList(list);
-        }
+        if (bare)
+            DrawOverStillInterface(sources, firstSeen, width, height);
+        else
+            for (int index = 0; index < sources.Count; index++)
+                if (FilledBy(sources[index], _overlayList, width, height) is { } list && index >= firstSeen)
+                    DrawList(list);
         _state.Scissor(false);
         _state.Stencil(StencilMode.None, 0);
         _uiClipAlpha = -1;
+    }
+
+    // A source's list for this frame: a source that keeps its own list is drawn from it, the others fill the one
+    // given. Null when the source failed.
+    static DrawList? FilledBy(IOverlaySource source, DrawList fill, int width, int height)
+    {
+        try
+        {
+            if (source.FilledList(width, height) is { } own)
+                return own;
+            fill.Clear();
+            source.Fill(fill, width, height);
+            return fill;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Overlay {source.GetType().Name}");
+            return null;
+        }
     }
 
     // The interface's data goes up in pieces that the frame's recording copies: as one upload it would take a block
@@ -1305,10 +1396,13 @@ public sealed unsafe partial class Renderer : IDisposable
             _gl.BufferSubData(target, at, (nuint)Math.Min(kUploadPiece, bytes - at), data + at);
     }
 
-    /// <summary>Draws a draw list over the bound target with the current overlay projection.</summary>
-    void DrawList(DrawList list)
+    /// <summary>
+    /// Draws a draw list's commands from one up to another (all of them by default) over the bound target with the
+    /// current overlay projection.
+    /// </summary>
+    void DrawList(DrawList list, int from = 0, int to = int.MaxValue)
     {
-        if (list.IndexCount == 0 || list.Commands.Count == 0)
+        if (list.IndexCount == 0 || list.Commands.Count == 0 || from >= Math.Min(to, list.Commands.Count))
             return;
         _state.VertexArray(_uiVao);
         var vertices = list.Vertices;
@@ -1319,14 +1413,14 @@ public sealed unsafe partial class Renderer : IDisposable
         fixed (int* p = indices)
             StreamUpload(BufferTargetARB.ElementArrayBuffer, (byte*)p, indices.Length * sizeof(int));
         var commands = list.Commands;
-        for (int i = 0; i < commands.Count; i++)
+        for (int i = from; i < Math.Min(to, commands.Count); i++)
         {
             var cmd = commands[i];
             if (cmd.IndexCount == 0)
                 continue;
             var material = cmd.Material is { } m && m.IsAlive() ? m : DefaultUIMaterial;
             var program = _device.Program(material.Shader, material, 0);
-            if (program is null)
+            if (program is null || !_device.MayDraw(program))
                 continue;
             _state.Program(program.Handle);
             _state.Blend(program.Info.Blend);
@@ -1490,6 +1584,7 @@ public sealed unsafe partial class Renderer : IDisposable
         Detach();
         EnsureCurrent();
         DisposeMergedParts();
+        LetGoOfStillInterface();
         _device.Dispose();
         _gl.DeleteVertexArray(_uiVao);
         _gl.DeleteBuffer(_uiVbo);

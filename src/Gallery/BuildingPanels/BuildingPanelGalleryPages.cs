@@ -350,7 +350,7 @@ public abstract class InteriorPanelGalleryPage(string name, int bid, int type, G
             UIManager.instance.GetPanel<PnlBuildingSceneLogic>(UIPanelID.Drama) is { isShow: true }
         );
         // The buttons slide in, and the actors take their places and make their first gestures.
-        var actors = (Scenes.curScene as Game.Scene.Scenes.IndoorScene)?.dramaAIMgr?.characters ?? [];
+        var actors = (Scenes.curScene as Game.Town.IndoorScene)?.dramaAIMgr?.characters ?? [];
         yield return Wait.Until(() => actors.Count > 0 && actors.All(a => a.mod is not null));
         yield return Wait.Seconds(Game.Town.DramaAIMgr.StartDelay(1) + 0.5f);
     }

@@ -3,7 +3,6 @@ using Dustwell.Game.App;
 using Dustwell.Game.Escort;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;

@@ -127,8 +127,7 @@ public sealed class FishingExchangeGalleryPage : GalleryPage
 }
 
 /// <summary>
-/// The badge over the jetty, open and with its dot, the town's camera at the river's edge of its reach, where the
-/// jetty shows.
+/// The badge over the jetty, open and with its dot, the town's camera drawn in over the jetty.
 /// </summary>
 public sealed class FishingDoorGalleryPage : GalleryPage
 {
@@ -145,13 +144,32 @@ public sealed class FishingDoorGalleryPage : GalleryPage
         var door = Town!.GetFishingDoor()!;
         door.ShowPop(true);
         door.ShowRedPoint();
-        Town.camCtrl?.CameraMoveToPoint(MainScene.kCameraPos + new Vector3(15, 0, -65));
+        // The town's camera drawn in as a pinch draws it (lower, flatter and narrower) looks at the jetty, as far as
+        // its reach over the river allows.
+        if (World.Current.ActiveScene.Find(MainScene.kFishingSpot) is { } jetty && Town.sceneCamera is { } camera)
+        {
+            var pinch = new Game.Scene.Cameras.CameraFactor();
+            float tilt = (MainScene.kCameraPos.Y - kHeight) * pinch.zoomRatateFactor / pinch.zoomFactor;
+            var euler = MainScene.kCameraEuler with { X = MainScene.kCameraEuler.X - tilt };
+            camera.Node.LocalEulerAngles = euler;
+            Town.camCtrl?.CameraMoveToPoint(MainScene.CameraOver(jetty.Position, kHeight, euler));
+        }
         yield return Wait.Seconds(2.5f);
+        Town.camCtrl?.UpdateFieldOfView();
+        yield return Wait.Seconds(0.2f);
     }
+
+    /// <summary>The camera's height over the jetty, between the town's lowest and its usual one.</summary>
+    const float kHeight = 38;
 
     public override void Hide()
     {
         Town?.camCtrl?.CameraMoveToPoint(MainScene.kCameraPos);
+        if (Town?.sceneCamera is { } camera)
+        {
+            camera.Node.LocalEulerAngles = MainScene.kCameraEuler;
+            camera.FieldOfView = MainScene.kCameraFov;
+        }
         AppContext.instance.dataMgr.GetData<FishingData>().SaveUnlockStatus(false);
         Town?.GetFishingDoor()?.ShowPop(true);
     }

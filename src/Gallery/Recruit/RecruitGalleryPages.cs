@@ -5,7 +5,6 @@ using Dustwell.Game.App;
 using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Recruit;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;

@@ -102,7 +102,7 @@ public abstract class InteriorSceneGalleryPage : SceneGalleryPage
     /// </summary>
     protected override IEnumerator<object?> Ready(SceneBase scene)
     {
-        var actors = (scene as Game.Scene.Scenes.IndoorScene)?.dramaAIMgr?.characters ?? [];
+        var actors = (scene as Game.Town.IndoorScene)?.dramaAIMgr?.characters ?? [];
         yield return Wait.Until(() => actors.Count > 0 && actors.All(a => a.mod is not null));
         yield return Wait.Seconds(Game.Town.DramaAIMgr.StartDelay(1) + 0.5f);
     }

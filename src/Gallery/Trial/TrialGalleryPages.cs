@@ -2,7 +2,6 @@ using Dustwell.Engine.Core;
 using Dustwell.Gallery.Town;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.Trial;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;

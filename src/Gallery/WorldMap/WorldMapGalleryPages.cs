@@ -4,7 +4,6 @@ using Dustwell.Game.App;
 using Dustwell.Game.Guaji;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Game.WorldMap;
 using Dustwell.Protocol.Messages;

@@ -1,5 +1,8 @@
 using System.Globalization;
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
 using Dustwell.Game.App;
+using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.UI;
@@ -23,6 +26,18 @@ public static class ArenaEnum
 
     /// <summary>The medal of a rank, or none for a rank without one (below 1 or above 3): those show as text.</summary>
     public static string? TopPath(int rank) => rank >= 1 && rank <= arrPathTop.Length ? arrPathTop[rank - 1] : null;
+
+    /// <summary>
+    /// Puts the medal of a rank into its image, which stays hidden until the picture has arrived (an image without
+    /// one draws as a white box); false for a rank without a medal, whose image is hidden and whose place is written
+    /// out by the caller. A medal still on its way for the row an image showed before never lands on the new one.
+    /// </summary>
+    public static bool ShowMedal(Action<string, Action<Sprite?>> load, Image? medal, int rank)
+    {
+        var path = TopPath(rank);
+        SpriteRequest.Load(load, medal, path, hideUntilLoaded: true);
+        return path is not null && medal is not null;
+    }
 }
 
 /// <summary>The cross-arena opponent being fought, as the step panel shows him between the games.</summary>

@@ -3,7 +3,6 @@ using Dustwell.Game.App;
 using Dustwell.Game.Expedition;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 

@@ -6,7 +6,6 @@ using Dustwell.Game.Item;
 using Dustwell.Game.Preach;
 using Dustwell.Game.Recruit;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.TaskBoard;
 using Dustwell.Game.Town;
 using Dustwell.Game.Town.Buildings;

@@ -4,7 +4,6 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Physics;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 

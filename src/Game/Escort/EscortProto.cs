@@ -2,7 +2,6 @@ using Dustwell.Game.App;
 using Dustwell.Game.Net;
 using Dustwell.Game.Reward;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Game.WorldMap;
 using Dustwell.Protocol.Messages;

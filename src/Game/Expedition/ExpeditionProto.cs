@@ -3,7 +3,6 @@ using Dustwell.Game.Battle;
 using Dustwell.Game.Buzhen;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;

@@ -142,13 +142,16 @@ public partial class MainScene
         if (sceneCamera is not { } camera)
             yield break;
         var node = camera.Node;
-        float h = node.Position.Y;
-        var euler = node.EulerAngles;
+        yield return node.TweenMove(CameraOver(aim, node.Position.Y, node.EulerAngles), duration).SetEase(Ease.Linear);
+    }
+
+    /// <summary>Where a camera of this height and turn stands to look at a ground point in the middle of its view.</summary>
+    public static Vector3 CameraOver(Vector3 aim, float height, Vector3 euler)
+    {
         float p = euler.X * MathF.PI / 180,
             y = euler.Y * MathF.PI / 180;
-        float reach = h / MathF.Tan(p);
-        var target = new Vector3(aim.X + reach * MathF.Sin(y - MathF.PI), h, aim.Z + reach * MathF.Cos(MathF.PI - y));
-        yield return node.TweenMove(target, duration).SetEase(Ease.Linear);
+        float reach = height / MathF.Tan(p);
+        return new Vector3(aim.X + reach * MathF.Sin(y - MathF.PI), height, aim.Z + reach * MathF.Cos(MathF.PI - y));
     }
 
     /// <summary>Flies into a building's door and then enters its interior scene.</summary>

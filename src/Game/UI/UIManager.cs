@@ -335,8 +335,9 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Closes every shown panel and releases every panel, as a session is abandoned or begins again.</summary>
     public void ReleaseAllPanels()
     {
+        // Each by its own id: a pop-up's close takes the one on top, which would leave one of two pop-ups shown.
         foreach (var id in _curShowPanels.Keys.ToArray())
-            ClosePanel(id);
+            NormalClose(id, showOthers: false);
         _closedPanels.Clear();
         _panelStack.Clear();
         DeactiveMaskWnd();

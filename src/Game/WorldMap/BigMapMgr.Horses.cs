@@ -5,7 +5,6 @@ using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.Guaji;
 using Dustwell.Game.Platform;
-using Dustwell.Game.Scene.Scenes;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.WorldMap;

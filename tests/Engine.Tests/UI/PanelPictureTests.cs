@@ -460,6 +460,106 @@ public sealed class PanelPictureTests
         Assert.Equal(0, differing);
     }
 
+    // With the stencil copied, as under the off-screen host, and not, as in a window whose formats may differ.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_panel_stack_drawn_over_its_kept_still_draws_leaves_every_pixel_as_drawn_whole(bool stencilCopies)
+    {
+        var frames = OnGlThread(() =>
+        {
+            using var host = new SdlHost(
+                new HostOptions
+                {
+                    Headless = true,
+                    Width = 1280,
+                    Height = 720,
+                }
+            );
+            using var renderer = new Renderer(host) { StencilCopies = stencilCopies };
+            var w = new UIWorld();
+            var panel = BuildPanel(w);
+            var scroll = panel.Find<ScrollRect>("scRect")!;
+            var window = panel.GetComponent<Image>()!;
+            // A translucent panel over part of the list, drawn after it, and a masked portrait of its own over that.
+            Box(w.Root, "over", new(200, -300), new(300, 160), new Color(0.9f, 0.8f, 0.3f, 0.45f));
+            var masker = Box(w.Root, "masker", new(420, -330), new(120, 120), Color.White);
+            masker.Sprite = new Sprite(CircleTexture());
+            masker.Node.AddComponent<Mask>().ShowMaskGraphic = false;
+            Box(masker.Node, "masked", new(-10, 10), new(140, 140), new Color(0.7f, 0.3f, 0.5f));
+            // A camera that draws nothing but its clear, seen once the backdrop goes.
+            var camera = new Node(w.World, "cam").AddComponent<Camera>();
+            camera.CullingMask = 0;
+            camera.BackgroundColor = new Color(0.3f, 0.2f, 0.1f, 1);
+            w.Frames(2);
+            var scene = RenderScene.Of(w.World);
+            var seen = new List<(string Phase, int Differing, int Kept, int Draws, int WholeDraws)>();
+            void Compare(string phase)
+            {
+                w.Frame();
+                renderer.KeepsStillInterface = true;
+                renderer.Render(scene);
+                var kept = renderer.ReadPixels();
+                int keptDraws = renderer.StillInterfaceDraws,
+                    draws = renderer.Stats.DrawCalls;
+                renderer.KeepsStillInterface = false;
+                renderer.Render(scene);
+                var whole = renderer.ReadPixels();
+                int differing = 0;
+                for (int i = 0; i < whole.Length; i++)
+                    if (whole[i] != kept[i])
+                        differing++;
+                seen.Add((phase, differing, keptDraws, draws, renderer.Stats.DrawCalls));
+            }
+            for (int i = 0; i < 5; i++)
+                Compare("at rest");
+            for (int i = 0; i < 6; i++)
+            {
+                scroll.ContentPosition = new Vector2(0, 12 + i * 7.3f);
+                Compare("scrolling");
+            }
+            for (int i = 0; i < 5; i++)
+                Compare("stopped");
+            window.Color = new Color(0.95f, 0.9f, 0.85f);
+            for (int i = 0; i < 5; i++)
+                Compare("the panel under the list changed");
+            scroll.ContentPosition = new Vector2(0, 30);
+            window.Color = Color.White;
+            for (int i = 0; i < 5; i++)
+                Compare("both changed");
+            // The first draw that changes lies inside a mask drawn before it: the kept picture ends inside the mask.
+            var face = panel.Find<Image>("imgHead/imgFace")!.RectTransform;
+            for (int i = 0; i < 5; i++)
+            {
+                face.AnchoredPosition += new Vector2(3.5f, -2);
+                Compare("a masked picture moving");
+            }
+            w.Root.Find<Image>("bg")!.Node.SetActive(false);
+            for (int i = 0; i < 5; i++)
+                Compare("over the camera's clear");
+            camera.BackgroundColor = new Color(0.1f, 0.3f, 0.2f, 1);
+            for (int i = 0; i < 5; i++)
+                Compare("over another clear");
+            return seen;
+        });
+        // Every frame has the pixels of the frame drawn whole, and by the end of each phase the draws under what
+        // changes come from the kept picture.
+        Assert.All(frames, f => Assert.True(f.Differing == 0, $"{f}"));
+        foreach (var phase in frames.GroupBy(f => f.Phase))
+        {
+            var last = phase.Last();
+            // Without the backdrop and the stencil, what lies before the first mask is too little to keep.
+            bool worth = stencilCopies || !phase.Key.StartsWith("over", StringComparison.Ordinal);
+            Assert.True(worth ? last.Kept > 0 && last.Draws < last.WholeDraws : last.Kept == 0, $"{last}");
+        }
+        // While the list scrolls the kept draws stop before it; once it stands they take it in. Without the stencil
+        // copied they stop before the first mask, the portrait above the list, either way.
+        int scrolling = frames.Where(f => f.Phase == "scrolling").Last().Kept;
+        int stopped = frames.Where(f => f.Phase == "stopped").Last().Kept;
+        Assert.True(stencilCopies ? stopped > scrolling : stopped == scrolling, $"{scrolling}, {stopped}");
+        Assert.Contains(frames, f => f.Kept == 0);
+    }
+
     [Fact]
     public void A_still_panel_costs_no_rebuilds_and_almost_no_garbage_per_frame()
     {

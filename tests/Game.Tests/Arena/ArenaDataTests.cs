@@ -1,3 +1,5 @@
+using Dustwell.Engine.Graphics;
+using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Arena;
 using Dustwell.Game.Tests.UI;
@@ -211,13 +213,36 @@ public sealed class ArenaDataTests : IDisposable
     public void Only_the_first_three_places_have_a_medal(int rank, string? path) =>
         Assert.Equal(path, ArenaEnum.TopPath(rank));
 
+    [Fact]
+    public void A_medal_shows_only_once_its_picture_is_there_and_a_late_one_never_lands_on_a_place_without_one()
+    {
+        var medal = UINode.Create("imageRank", _w.GameApp).AddComponent<Image>();
+        List<(string Path, Action<Sprite?> Done)> asked = [];
+        void Load(string path, Action<Sprite?> done) => asked.Add((path, done));
+        static Sprite Picture(string path) => new(new Texture(2, 2, new byte[16], path), new RectF(0, 0, 2, 2));
+
+        // An image without its picture draws as a white box: hidden until the medal comes.
+        Assert.True(ArenaEnum.ShowMedal(Load, medal, 1));
+        Assert.False(medal.Node.ActiveSelf);
+        asked[0].Done(Picture(asked[0].Path));
+        Assert.True(medal.Node.ActiveSelf);
+        Assert.Equal(ArenaEnum.kPathTop1, medal.Sprite!.Texture.Name);
+
+        // The cell is rebound to the second place and then to the fourth before the second's medal arrives.
+        Assert.True(ArenaEnum.ShowMedal(Load, medal, 2));
+        Assert.False(ArenaEnum.ShowMedal(Load, medal, 4));
+        asked[1].Done(Picture(asked[1].Path));
+        Assert.False(medal.Node.ActiveSelf);
+        Assert.Equal(2, asked.Count);
+    }
+
     [Theory]
     [InlineData(4 * kDay + 1, "Expires in 4 days")]
     [InlineData(4 * kDay, "Expires in 96:00:00")]
     [InlineData(-30, "Expires in 0:00:00")]
     public void The_season_countdown_shows_days_beyond_four_days(int left, string text)
     {
-        var label = new Dustwell.Engine.UI.Text();
+        var label = new Text();
         PnlBaseCrossLogic.WriteSeasonLeft(label, TimeSpan.FromSeconds(left));
         Assert.Equal(text, label.Value);
     }

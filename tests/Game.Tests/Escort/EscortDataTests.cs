@@ -298,17 +298,13 @@ public sealed class EscortDataTests : IDisposable
                 asked.Add(m);
         };
         // On the road already: the begin reply builds the road again on the level that stays loaded.
-        var road = new Dustwell.Game.Scene.Scenes.EscortScene(
-            0,
-            SceneType.Escort,
-            scenes.GetSceneName(SceneType.Escort)!
-        );
+        var road = new EscortScene(0, SceneType.Escort, scenes.GetSceneName(SceneType.Escort)!);
         typeof(SceneBase).GetProperty(nameof(SceneBase.isLoaded))!.SetValue(road, true);
         scenes.curScene = road;
         EscortProto.ResEscortBegin(Begin(1, 1));
         var panel = UIManager.instance.GetPanel<PnlEscortSceneLogic>(UIPanelID.EscortScene)!;
         _w.RunUntil(() => panel.mod is not null);
-        Assert.IsType<Dustwell.Game.Scene.Scenes.EscortScene>(scenes.GetCurScene());
+        Assert.IsType<EscortScene>(scenes.GetCurScene());
         panel.CloseMask();
         return (panel, Named(panel.mod!, "btnFight")!, asked);
     }

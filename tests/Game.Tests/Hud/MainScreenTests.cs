@@ -3,7 +3,6 @@ using Dustwell.Game.App;
 using Dustwell.Game.Hud;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Game.WorldMap;
 using AppContext = Dustwell.Game.App.AppContext;

@@ -407,6 +407,18 @@ public sealed class PanelManagerTests : IDisposable
     }
 
     [Fact]
+    public void ReleasingAllPanelsLeavesNoPopUpShownWhereSeveralStoodOverOneAnother()
+    {
+        var first = Open<PopPanel>(UIPanelID.Instruction);
+        var second = Open<PopPanel>(UIPanelID.JobTips);
+        UI.ReleaseAllPanels();
+        Assert.True(first.isReleased);
+        Assert.True(second.isReleased);
+        Assert.Empty(UI.shownIds);
+        Assert.False(UI.view!.maskPanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void TheTopPanelIsTheHighestSortingOrderWithLaterPanelsWinningTies()
     {
         Open<PlainPanel>(UIPanelID.Option);

@@ -1,7 +1,6 @@
 using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.Tests.UI;
 using Dustwell.Game.UI;
 using Dustwell.Game.WorldMap;

@@ -1,4 +1,3 @@
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.Tests.App;
 using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.WorldMap;

@@ -157,28 +157,13 @@ public sealed class PnlArenaRewardLogic : UIBase<PnlArenaRewardView>
             var (start, end, reward) = rows[i];
             var medal = node.Find("imageRank")?.GetComponent<Image>();
             var range = node.Find("txtRankRange")?.GetComponent<Text>();
-            // A single-rank row beyond the three medals shows its rank as text.
-            if (start == end && ArenaEnum.TopPath(start) is { } path && medal is not null)
+            // A single-rank row beyond the three medals, and a range of ranks, show the ranks as text.
+            bool hasMedal = ArenaEnum.ShowMedal(SpriteLoader, medal, start == end ? start : 0);
+            if (range is not null)
             {
-                medal.Node.SetActive(true);
-                range?.Node.SetActive(false);
-                LoadAssetAsync<Sprite>(
-                    path,
-                    sprite =>
-                    {
-                        if (medal.IsAlive() && sprite is not null)
-                            medal.Sprite = sprite;
-                    }
-                );
-            }
-            else
-            {
-                medal?.Node.SetActive(false);
-                if (range is not null)
-                {
-                    range.Node.SetActive(true);
+                range.Node.SetActive(!hasMedal);
+                if (!hasMedal)
                     range.Value = RangeText(start, end);
-                }
             }
             DrawReward(node.Find("rewardList"), reward);
         }

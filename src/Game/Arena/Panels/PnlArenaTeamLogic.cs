@@ -242,25 +242,12 @@ public sealed class PnlArenaTeamLogic : UIBase<PnlArenaTeamView>
             return;
         var entry = _listRankInfo[index];
         var node = cell.Node;
-        var rankImage = node.Find("imageRank");
         var rankText = node.Find("txtRank");
         int rank = entry.rank;
         // Only ranks 1 to 3 have a medal; any other rank, also one below 1, is written out.
-        bool medal = rank >= 1 && rank <= ArenaEnum.arrPathTop.Length;
-        rankImage?.SetActive(medal);
+        bool medal = ArenaEnum.ShowMedal(cell.SpriteLoader, node.Find("imageRank")?.GetComponent<Image>(), rank);
         rankText?.SetActive(!medal);
-        if (medal)
-        {
-            cell.LoadAssetAsync<Sprite>(
-                ArenaEnum.arrPathTop[rank - 1],
-                sprite =>
-                {
-                    if (rankImage.IsAlive() && rankImage!.GetComponent<Image>() is { } image)
-                        image.Sprite = sprite;
-                }
-            );
-        }
-        else
+        if (!medal)
             SetText(rankText, rank);
         SetText(node.Find("textScoreTitle"), Localization.instance.GetValue("score"));
         SetTyped(node.Find("txtName"), entry.name);

@@ -370,20 +370,12 @@ public sealed class PnlBaseCrossLogic : UIBase<PnlBaseCrossView>
         var medal = cell.Find("imageRank")?.GetComponent<Image>();
         var rankText = cell.Find("txtRank")?.GetComponent<Text>();
         // A rank without a medal (below 1, or above 3) is shown as its number.
-        if (ArenaEnum.TopPath(row.Rank) is { } path && medal is not null)
+        bool hasMedal = ArenaEnum.ShowMedal(SpriteLoader, medal, row.Rank);
+        if (rankText is not null)
         {
-            medal.Node.SetActive(true);
-            rankText?.Node.SetActive(false);
-            SetPicture(medal, path, item, i);
-        }
-        else
-        {
-            medal?.Node.SetActive(false);
-            if (rankText is not null)
-            {
-                rankText.Node.SetActive(true);
+            rankText.Node.SetActive(!hasMedal);
+            if (!hasMedal)
                 rankText.Value = row.RankText;
-            }
         }
         if (row.HeadPath is not null && cell.Find("imageHead")?.GetComponent<Image>() is { } head)
             SetPicture(head, row.HeadPath, item, i);

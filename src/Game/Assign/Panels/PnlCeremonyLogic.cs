@@ -4,7 +4,7 @@ using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Item;
-using Dustwell.Game.Scene.Scenes;
+using Dustwell.Game.Town;
 using Dustwell.Game.UI;
 using Dustwell.Game.UI.Widgets;
 using Dustwell.Protocol.Messages;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Battle.Skill;

@@ -9,7 +9,6 @@ using Dustwell.Game.Expedition;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Platform;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Game.UI.Widgets;
 using Dustwell.Protocol.Messages;

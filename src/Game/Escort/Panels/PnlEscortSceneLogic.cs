@@ -9,7 +9,6 @@ using Dustwell.Game.Hero;
 using Dustwell.Game.Item;
 using Dustwell.Game.Net;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Game.UI.Widgets;
 using Dustwell.Protocol.Messages;

@@ -9,7 +9,6 @@ using Dustwell.Game.App;
 using Dustwell.Game.Guaji;
 using Dustwell.Game.Item;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Game.WorldMap;
 using AppContext = Dustwell.Game.App.AppContext;

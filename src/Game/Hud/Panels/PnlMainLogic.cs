@@ -3,7 +3,6 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.Town;
 using Dustwell.Game.UI;
 using Dustwell.Game.WorldMap;

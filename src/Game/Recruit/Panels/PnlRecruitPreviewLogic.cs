@@ -4,7 +4,6 @@ using Dustwell.Engine.UI;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Hero.Display;
 using Dustwell.Game.Hero.Preview;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Game.UI.Widgets;
 using AppContext = Dustwell.Game.App.AppContext;

@@ -5,7 +5,6 @@ using Dustwell.Game.App;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Item;
 using Dustwell.Game.Net;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;

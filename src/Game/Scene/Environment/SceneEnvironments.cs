@@ -1,4 +1,5 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using AppContext = Dustwell.Game.App.AppContext;
 
@@ -37,10 +38,14 @@ public sealed class SceneEnvironments : Component
         var loader = AppContext.instance.resLoader;
         if (!loader.asset2Bundle.ContainsKey((path + Res.AssetDecoders.kTemplateExtension).ToLowerInvariant()))
             return;
+        // What the cover's frames draw ahead of the scene waits for the environment's keywords.
+        var drawing = RenderScene.Of(Node.World);
+        drawing.DrawAheadHolds++;
         loader.SpawnObjectAsync(
             path,
             instance =>
             {
+                drawing.DrawAheadHolds--;
                 // A level replaced before its environment arrived keeps none.
                 if (instance is null || !ReferenceEquals(World.Current.ActiveScene, scene))
                     return false;

@@ -266,9 +266,19 @@ public sealed class QuadTreeRenderer : Component
             stayFrame = 0;
             updateCmd = true;
         }
-        stayFrame++;
         var before = beforeForwardOpaque!;
         var after = afterForwarOpaque!;
+        if (camera.DrawingAhead)
+        {
+            // Not seen, so neither counted nor let near the still picture: the scenery is drawn as it stands, and the
+            // next frame that is seen records its buffers again for where its count is.
+            before.Clear();
+            after.Clear();
+            sceneQuadTree.DrawBatches(after, 0);
+            updateCmd = true;
+            return;
+        }
+        stayFrame++;
         if (stayFrame == maxFrame)
         {
             before.Clear();

@@ -11,7 +11,6 @@ using Dustwell.Game.Item;
 using Dustwell.Game.Net;
 using Dustwell.Game.Reward;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;

@@ -4,7 +4,6 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;

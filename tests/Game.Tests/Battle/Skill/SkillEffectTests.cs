@@ -6,7 +6,6 @@ using Dustwell.Game.App;
 using Dustwell.Game.Battle;
 using Dustwell.Game.Battle.Skill;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.Tests.App;
 using Dustwell.Game.Tests.Scene.Support;
 using static Dustwell.Game.Battle.Skill.SkillCfg;

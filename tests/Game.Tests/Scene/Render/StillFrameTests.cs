@@ -301,4 +301,59 @@ public sealed class StillFrameTests
             Assert.Equal(2, tiles.drawUnits[0].rebuilds);
             renderer.Detach();
         });
+
+    sealed class Cover : IOverlaySource
+    {
+        public bool Covers = true;
+
+        public int SortingOrder => 1000;
+
+        public void Fill(DrawList list, int width, int height)
+        {
+            if (Covers)
+                list.AddRect(Texture.White, new RectF(0, 0, width, height), new RectF(0, 0, 1, 1), Color32.White);
+        }
+
+        public bool CoversScreen(int width, int height) => Covers;
+    }
+
+    [Fact]
+    public void Frames_drawn_ahead_under_a_cover_neither_count_towards_the_still_picture_nor_spoil_it() =>
+        OnGlThread(() =>
+        {
+            using var host = HeadlessHost(kWidth, kHeight);
+            using var renderer = new Renderer(host);
+            using var app = new AppWorld();
+            var camera = LookingAtTheWall(app, renderer);
+            camera.FieldOfView = 40;
+            camera.BackgroundColor = new Color(0.4f, 0.7f, 0.8f);
+            var tree = new Node(app.World, "statics").AddComponent<SceneQuadTree>();
+            tree.Build(
+                [
+                    Box(app.World, "ground", new Vector3(0, -0.1f, 0), new Vector3(30, 0.1f, 30), Unlit(s_sand)),
+                    Box(app.World, "wall", new Vector3(0, 0, 0), new Vector3(5, 2.5f, 0.4f), Unlit(s_wall)),
+                ],
+                quadTree: true
+            );
+            var cover = new Cover();
+            RenderScene.Of(app.World).AddOverlay(cover);
+            void Frame() => app.Frame(1.0 / 30);
+
+            // Enough covered frames for thirty drawings ahead: had they counted, the still picture would have been
+            // taken from one of them, a picture of one pixel.
+            for (int i = 0; i < 260; i++)
+                Frame();
+            Assert.Equal(0u, QuadTreeRenderer.stayFrame);
+
+            cover.Covers = false;
+            int guard = 0;
+            do Frame();
+            while (QuadTreeRenderer.stayFrame != 20 && ++guard < 100);
+            var live = renderer.ReadPixels();
+            while (QuadTreeRenderer.stayFrame < 31 && ++guard < 100)
+                Frame();
+            Assert.Equal(31u, QuadTreeRenderer.stayFrame);
+            Assert.Equal(0, Differing(live, renderer.ReadPixels()));
+            renderer.Detach();
+        });
 }

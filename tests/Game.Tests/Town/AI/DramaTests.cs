@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.Tests.App;
 using Dustwell.Game.Tests.Scene.Support;
 using Dustwell.Game.Town;

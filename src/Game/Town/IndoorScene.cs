@@ -2,13 +2,13 @@ using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.BuildingPanels;
-using Dustwell.Game.Town;
+using Dustwell.Game.Scene;
 using Dustwell.Game.Town.Buildings;
 using Dustwell.Game.Trial;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Scene.Scenes;
+namespace Dustwell.Game.Town;
 
 /// <summary>
 /// The interior of a building (bars, casinos, dance halls, the church; the police station through

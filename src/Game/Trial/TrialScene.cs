@@ -2,10 +2,11 @@ using System.Numerics;
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
-using Dustwell.Game.Trial;
+using Dustwell.Game.Scene;
+using Dustwell.Game.Town;
 using Dustwell.Game.UI;
 
-namespace Dustwell.Game.Scene.Scenes;
+namespace Dustwell.Game.Trial;
 
 /// <summary>
 /// The police station's interior, where prisoners are tried: the prisoner on trial comes in through the iron door,

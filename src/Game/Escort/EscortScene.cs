@@ -1,13 +1,13 @@
 using System.Numerics;
 using Dustwell.Engine.Core;
 using Dustwell.Game.App;
-using Dustwell.Game.Escort;
+using Dustwell.Game.Scene;
 using Dustwell.Game.Scene.DayNight;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 using Time = Dustwell.Engine.Core.Time;
 
-namespace Dustwell.Game.Scene.Scenes;
+namespace Dustwell.Game.Escort;
 
 /// <summary>
 /// The escort's road: the cart and the hero in front ride on the spot while two land pieces leapfrog past them, and

@@ -3,14 +3,15 @@ using Dustwell.Engine.Core;
 using Dustwell.Game.App;
 using Dustwell.Game.BuildingPanels;
 using Dustwell.Game.Scene;
-using Dustwell.Game.Scene.Scenes;
 using Dustwell.Game.Tests.Scene.Support;
 using Dustwell.Game.Tests.UI;
+using Dustwell.Game.Town;
+using Dustwell.Game.Trial;
 using Dustwell.Game.UI;
 using AppContext = Dustwell.Game.App.AppContext;
 using Phase = Dustwell.Game.App.UserInputProxy.ContinuousGestureEventPhase;
 
-namespace Dustwell.Game.Tests.Scene;
+namespace Dustwell.Game.Tests.TownScene;
 
 /// <summary>Interiors entered from the town behind the real loading panel.</summary>
 [Collection("UI")]

@@ -7,12 +7,12 @@ using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Platform;
-using Dustwell.Game.Recruit;
+using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
 using AppContext = Dustwell.Game.App.AppContext;
 
-namespace Dustwell.Game.Scene.Scenes;
+namespace Dustwell.Game.Recruit;
 
 /// <summary>
 /// The recruit hall: the heroes of a random draw are dealt on the table as cards, turned one by one, and the better
