@@ -388,6 +388,15 @@ public sealed unsafe partial class Renderer : IDisposable
                 if (mergeable)
                     _device.Program(shader, material, 0, parts: true, forms: white | fog);
             }
+            // The pictures it samples are sent as well, so that its first draw uploads none.
+            if (_device.Program(shader, material, 0, forms: white) is { } program)
+                foreach (var s in program.Samplers)
+                    if (
+                        Resolve(s.Name, block, material.Properties, out var value)
+                        && value.Ref is Texture texture
+                        && texture.IsAlive()
+                    )
+                        _device.Texture(texture);
         }
     }
 
