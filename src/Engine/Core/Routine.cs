@@ -77,6 +77,9 @@ public sealed class Routine
     long _resumeFixedStep;
     internal RoutinePhase Phase;
 
+    // In one of the world's lists of suspended routines, where one stopped while waiting stays until its pass.
+    internal bool Scheduled;
+
     Routine(Component? owner) => Owner = owner;
 
     public Component? Owner { get; }
@@ -104,6 +107,26 @@ public sealed class Routine
     {
         while (legacy.MoveNext())
             yield return legacy.Current;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> on this routine, as <see cref="Start"/> would on a new one, once it has ended and
+    /// no pass of the frame still holds it; false, and nothing run, otherwise. For an owner of many short runs that
+    /// keeps its routine to itself: whoever waits for a routine to end must not be handed it again.
+    /// </summary>
+    public bool StartAgain(IEnumerator<object?> body)
+    {
+        if (!IsDone || Scheduled || Owner is { IsActiveAndEnabled: false })
+            return false;
+        var world = Owner?.NodeOrNull?.World ?? World.Current;
+        IsDone = false;
+        IsPaused = false;
+        _wait = null;
+        _below?.Clear();
+        _top = body;
+        Owner?.Routines.Add(this);
+        Step(world);
+        return true;
     }
 
     public void Stop()

@@ -195,6 +195,7 @@ public sealed class World
             }
             // It leaves its place first: the step may suspend it again, at the end of this list or another.
             list[i] = null;
+            r.Scheduled = false;
             dirty = true;
             r.Step(this);
         }
@@ -204,13 +205,21 @@ public sealed class World
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r is not null && !r.IsDone)
+            if (r is null)
+                continue;
+            if (!r.IsDone)
                 list[kept++] = r;
+            else
+                r.Scheduled = false;
         }
         list.RemoveRange(kept, list.Count - kept);
     }
 
-    internal void Schedule(Routine r) => _routines[(int)r.Phase].Add(r);
+    internal void Schedule(Routine r)
+    {
+        r.Scheduled = true;
+        _routines[(int)r.Phase].Add(r);
+    }
 
     internal void QueueStart(Component c) => _pendingStart.Add(c);
 

@@ -35,6 +35,23 @@ public sealed class MeshBuffer
         Version++;
     }
 
+    /// <summary>
+    /// Grows the arrays to hold at least this many vertices and indices, so that a fill of that size made later grows
+    /// nothing then; what they hold is kept.
+    /// </summary>
+    public void Reserve(int vertices, int indices)
+    {
+        if (vertices > _positions.Length)
+        {
+            int size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)vertices);
+            Array.Resize(ref _positions, size);
+            Array.Resize(ref _uvs, size);
+            Array.Resize(ref _colors, size);
+        }
+        if (indices > _indices.Length)
+            Array.Resize(ref _indices, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)indices));
+    }
+
     /// <summary>Adds a vertex and returns its index.</summary>
     public int AddVertex(Vector3 position, Vector2 uv, Color32 color)
     {

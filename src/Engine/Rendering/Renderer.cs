@@ -354,8 +354,8 @@ public sealed unsafe partial class Renderer : IDisposable
     }
 
     /// <summary>
-    /// What drawing a renderer first asks of the device, made now: its mesh's buffers and its materials' variants,
-    /// drawn alone and, where it may be, instanced or merged with others of its kind.
+    /// What drawing a renderer first asks of the device, made now: its mesh's buffers, its materials' variants, drawn
+    /// alone and, where it may be, instanced or merged with others of its kind, and the pictures they sample.
     /// </summary>
     internal void Prepare(MeshRenderer renderer)
     {
@@ -375,6 +375,7 @@ public sealed unsafe partial class Renderer : IDisposable
             bool mergeable = instancable && block is null && mesh is { VertexCount: > 0 and <= kMaxPartVertices };
             // Whether it joins others is asked of the plain-texture variants, and a group is drawn with its own;
             // where it stands decides whether the fog leaves it clear.
+            PrepareTextures(_device.Program(shader, material, 0, forms: white), material.Properties, block);
             if (instancable)
                 _device.Program(shader, material, 0, instanced: true);
             if (mergeable)
@@ -387,10 +388,29 @@ public sealed unsafe partial class Renderer : IDisposable
                 if (mergeable)
                     _device.Program(shader, material, 0, parts: true, forms: white | fog);
             }
+            // The pictures it samples are sent as well, so that its first draw uploads none.
+            if (_device.Program(shader, material, 0, forms: white) is { } program)
+                foreach (var s in program.Samplers)
+                    if (
+                        Resolve(s.Name, block, material.Properties, out var value)
+                        && value.Ref is Texture texture
+                        && texture.IsAlive()
+                    )
+                        _device.Texture(texture);
         }
     }
 
     static readonly int[] s_fogForms = [0, GlDevice.kFogClearForm];
+
+    // The pictures a draw of the program samples, sent up now as its first draw would send them.
+    void PrepareTextures(GlProgram? program, MaterialProperties material, MaterialProperties? block)
+    {
+        if (program is null)
+            return;
+        foreach (var s in program.Samplers)
+            if (Resolve(s.Name, block, material, out var value) && value.Ref is Texture texture && texture.IsAlive())
+                _device.Texture(texture);
+    }
 
     Material ReplacementMaterial(Shader shader)
     {

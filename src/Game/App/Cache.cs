@@ -14,12 +14,15 @@ public sealed class Cache<T>
     readonly uint _step;
     readonly Dictionary<string, T> _allData = new(StringComparer.Ordinal);
     readonly OrderedDictionary<string, double> _lastUseTime = new(StringComparer.Ordinal);
-    readonly List<string> _expired = [];
+
+    // Room for a clean's releases, so that a clean that lets values go in play grows nothing.
+    readonly List<string> _expired;
 
     public Cache(uint expiration, uint step)
     {
         _expiration = expiration;
         _step = step;
+        _expired = new List<string>((int)Math.Min(step, 64));
     }
 
     public int count => _allData.Count;

@@ -13,7 +13,7 @@ public sealed class CoTaskManager : MonoSingleton<CoTaskManager>
     public void AddTask(CoTask task)
     {
         if (_tasks.Add(task))
-            StartRoutine(task.Drive());
+            task.StartDriver(this);
         else
             task.ClearPause();
     }

@@ -27,7 +27,10 @@ public sealed class EventDispatcher : Singleton<EventDispatcher>, IEventSource
         _listeners.Remove(id);
         if (_events.TryGetValue(name, out var ids))
         {
-            ids.RemoveAll(i => i == id);
+            // Ids are never handed out twice, so the first found is the only one.
+            int at = ids.IndexOf(id);
+            if (at >= 0)
+                ids.RemoveAt(at);
             if (ids.Count == 0)
                 _events.Remove(name);
         }

@@ -7,6 +7,7 @@ using Dustwell.Engine.Rendering;
 using Dustwell.Game.App;
 using Dustwell.Game.Hero;
 using Dustwell.Game.Platform;
+using Dustwell.Game.Res;
 using Dustwell.Game.Scene;
 using Dustwell.Game.UI;
 using Dustwell.Protocol.Messages;
@@ -155,14 +156,24 @@ public sealed class RecruitScene : SceneBase
 
     /// <summary>
     /// The frame effects are built into their pool as the hall opens, so that turning the cards of a deal takes
-    /// copies from it rather than building each while it turns; they go back to it when the deal is cleared.
+    /// copies from it rather than building each while it turns; they go back to it when the deal is cleared. They are
+    /// kept from the pool's thinning while the hall is open: a deal dealt a minute or two after the hall opened would
+    /// otherwise find the copies of a quality thinned out, and read and build its glow as the card turns.
     /// </summary>
     static void PreloadFrameEffects()
     {
         var loader = AppContext.instance.resLoader;
         foreach (var path in RecruitEnum.frameEffectPath.Values)
-            for (int i = 0; i < kFrameEffectsKept; i++)
-                loader.PreloadObject(path, s_makeGlows);
+            loader.KeepAhead(path, kFrameEffectsKept, s_makeGlows);
+    }
+
+    /// <summary>The frame effects go back to the pool's thinning as the hall is left.</summary>
+    static void LetFrameEffectsGo()
+    {
+        if (AppContext.instance.TryGetManager<ResLoader>() is not { } loader)
+            return;
+        foreach (var path in RecruitEnum.frameEffectPath.Values)
+            loader.KeepAhead(path, 0);
     }
 
     // A parked frame effect's glows make their quads as they are parked, not as a turned card first shows them.
@@ -769,6 +780,7 @@ public sealed class RecruitScene : SceneBase
         CloseScenePnls();
         ReleaseCardGos();
         ReleaseHeroGos();
+        LetFrameEffectsGo();
         if (_cameraPlayer.IsAlive())
             Node.Destroy(_cameraPlayer);
         _cameraPlayer = null;

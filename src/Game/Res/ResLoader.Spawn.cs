@@ -145,16 +145,24 @@ public sealed partial class ResLoader
     /// <summary>
     /// Parks copies of a template that a scene will take again and again, up to <paramref name="count"/> (those parked
     /// already count), each with what its first drawing and its clips' first plays would make made as it is parked,
-    /// and keeps that many from the pool's thinning until the count is set to 0 again. False for a path the packages
-    /// do not hold.
+    /// and keeps that many from the pool's thinning until the count is set to 0 again. A copy is first handed to
+    /// <paramref name="prepare"/> when given, for what it makes of its own before it is drawn. False for a path the
+    /// packages do not hold.
     /// </summary>
-    public bool KeepAhead(string path, int count)
+    public bool KeepAhead(string path, int count, Action<Node>? prepare = null)
     {
         if (count > 0 && !HasAsset(path))
             return false;
         templatePool.Keep(path, count);
+        var made = prepare is null
+            ? s_prepareCopy
+            : instance =>
+            {
+                prepare(instance);
+                s_prepareCopy(instance);
+            };
         for (int i = templatePool.GetContainer(path)?.count ?? 0; i < count; i++)
-            PreloadObject(path, s_prepareCopy);
+            PreloadObject(path, made);
         return true;
     }
 

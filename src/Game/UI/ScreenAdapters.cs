@@ -875,7 +875,10 @@ public sealed class UIFollow : Component
     }
 
     static readonly List<RectF> s_around = new(256);
-    static readonly List<float> s_ups = new(256);
+
+    // Two heights for each of an element's pieces against each piece around it: a strip's few pieces among a battle
+    // of ten strips and their numbers run past 256.
+    static readonly List<float> s_ups = new(1024);
     static readonly List<RectF> s_row = new(256);
     static float[] s_acrossMoves = new float[256];
     static float[] s_moveSizes = new float[256];

@@ -65,9 +65,16 @@ public sealed class UIEventHandler
     {
         if (!element.IsAlive())
             return;
-        foreach (var handler in element.GetComponentsInChildren<UIEventHandler>(includeInactive: true))
+        // The handlers are gathered into a kept list: a panel let go long after it closed clears its elements in a
+        // frame of play, which should make nothing.
+        var handlers = s_cleared;
+        element.GetComponentsInChildren(handlers, includeInactive: true);
+        foreach (var handler in handlers)
             handler.ClearDelegates();
+        handlers.Clear();
     }
+
+    static readonly List<UIEventHandler> s_cleared = new(64);
 
     public static void Clear(Component? element) => Clear(element?.NodeOrNull);
 

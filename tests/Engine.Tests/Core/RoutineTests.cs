@@ -53,6 +53,35 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_routine_starts_again_only_once_it_has_ended_and_left_every_pass_and_then_makes_nothing()
+    {
+        var w = new TestWorld();
+        var log = new List<string>();
+        var r = Routine.Start(Frames(2));
+        Assert.False(r.StartAgain(Inner(log)));
+        Assert.Empty(log);
+
+        // Stopped while it waits, it stays in its pass's list until that pass: not before then.
+        r.Stop();
+        Assert.False(r.StartAgain(Inner(log)));
+        w.Frames(1);
+        Assert.True(r.StartAgain(Inner(log)));
+        Assert.Equal(["inner"], log);
+        Assert.False(r.IsDone);
+        w.Frames(1);
+        Assert.Equal(["inner", "inner done"], log);
+        Assert.True(r.IsDone);
+
+        // Ended by its own step, it is free at once; a run of a routine kept so costs nothing but its body.
+        var body = Frames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(r.StartAgain(body));
+        w.Frames(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(r.IsDone);
+    }
+
+    [Fact]
     public void Runs_to_first_yield_inside_start_and_then_by_waits()
     {
         var w = new TestWorld();

@@ -60,8 +60,8 @@ public sealed class FrameCostTests(GlContext gl, ITestOutputHelper output) : ICl
     }
 
     // A transparent effect's material, and an opaque one that may be drawn instanced or merged with others of its kind,
-    // whose variants for those draws are asked for as it first shows, alone or not. The first copy shown has a material
-    // of its own kind but another variant.
+    // whose variants for those draws are asked for as it first shows, alone or not, and whose picture is sent as it is
+    // first drawn. The first copy shown has a material of its own kind but another variant.
     [Theory]
     [InlineData(ShaderLibrary.Transparent, "", "")]
     [InlineData(ShaderLibrary.Lit, "_EMISSION", "_Fresnel")]
@@ -82,6 +82,7 @@ public sealed class FrameCostTests(GlContext gl, ITestOutputHelper output) : ICl
             r.Mesh = Primitives.Box(new System.Numerics.Vector3(1.5f), DemoScene.Turquoise, name: name);
             r.SharedMaterial = ShaderLibrary.CreateMaterial(shader, name);
             r.SharedMaterial.Color = new Color(1, 0.5f, 0.2f, 0.6f);
+            r.SharedMaterial.MainTexture = Parchment();
             if (withKeyword.Length > 0)
                 r.SharedMaterial.EnableKeyword(withKeyword);
             node.SetActive(false);

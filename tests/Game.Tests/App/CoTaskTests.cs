@@ -106,6 +106,32 @@ public sealed class CoTaskTests : IDisposable
     }
 
     [Fact]
+    public void ATaskStartedAgainAfterItsEndMakesNothingButItsNewRoutine()
+    {
+        static IEnumerator<object?> Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+                yield return null;
+        }
+        var task = new CoTask(Frames(1), act: _ends.Add);
+        _app.Frame();
+        _app.Frame();
+        Assert.Equal([true], _ends);
+        for (int run = 0; run < 3; run++)
+        {
+            var body = Frames(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            task.Restart(body, "again");
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(task.isRunning);
+            for (int i = 0; i < 3; i++)
+                _app.Frame();
+            Assert.False(task.isRunning);
+        }
+        Assert.Equal([true, true, true, true], _ends);
+    }
+
+    [Fact]
     public void ATaskThatStopsItselfFinishesThatStepAndReportsOnlyTheStop()
     {
         CoTask? task = null;

@@ -1,7 +1,9 @@
 using Dustwell.Engine.Core;
 using Dustwell.Engine.Rendering;
+using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.UI;
+using Dustwell.Game.UI.Widgets;
 
 namespace Dustwell.Game.Tests.UI;
 
@@ -373,6 +375,58 @@ public sealed class PanelManagerTests : IDisposable
         panel.Release();
         GFunc.FireEvent(EventDefines.ActivityRank);
         Assert.Equal((1, 2), (panel.keptHeard, panel.otherHeard));
+    }
+
+    /// <summary>Holds what a panel lets go as it is released: listeners, a tapped element, a button and a rich text.</summary>
+    sealed class WiredPanel() : CountingPanel(UILayer.Normal, UIShowMode.Normal)
+    {
+        public int heard;
+        public int tapped;
+
+        public override void BindUIEvent()
+        {
+            base.BindUIEvent();
+            AddEvtListener(EventDefines.ActivityRank, _ => heard++);
+            AddEvtListener(EventDefines.ActivityRank, _ => heard++);
+            var tap = new Node("tap", rootObject);
+            tap.AddComponent<RectTransform>();
+            SetOnClick(tap, () => tapped++);
+            var button = new Node("button", rootObject);
+            button.AddComponent<RectTransform>();
+            AddClick(button.AddComponent<Button>(), () => tapped++);
+            var text = new Node("text", rootObject);
+            text.AddComponent<RectTransform>();
+            text.AddComponent<RichText>().text = "released later";
+        }
+    }
+
+    /// <summary>
+    /// A closed panel let go by the look-up half a minute later (the login's screens, well into play in the town)
+    /// removes its listeners, clears its elements and lets its rich text go without making garbage, in the look-up
+    /// and in the frame that destroys it; the other listeners of its events still hear.
+    /// </summary>
+    [Fact]
+    public void APanelLetGoHalfAMinuteAfterItClosedMakesNoGarbage()
+    {
+        var other = Open<ListeningPanel>(UIPanelID.Guide);
+        long ReleaseOne(UIPanelID id)
+        {
+            var panel = Open<WiredPanel>(id);
+            UI.ClosePanel(id);
+            _w.Run(31);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            UI.GetPanel<UIBase>(UIPanelID.FAQ);
+            _w.Frame();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(panel.isReleased);
+            Assert.False(panel.rootObject.IsAlive());
+            return made;
+        }
+        // The first release meets what letting go of a panel and of its parts makes once in a process.
+        ReleaseOne(UIPanelID.Option);
+        Assert.Equal(0, ReleaseOne(UIPanelID.Mail));
+        GFunc.FireEvent(EventDefines.ActivityRank);
+        Assert.Equal((1, 1), (other.keptHeard, other.otherHeard));
     }
 
     [Fact]

@@ -306,7 +306,8 @@ public sealed class PostProcessLayer : Component, IImageEffect
             return;
         }
         context.Blit(source, _vignette, m, 1);
-        _vignetteFor = settings;
+        // A camera drawn ahead under a cover draws one pixel: the whole table is worked out at its first real drawing.
+        _vignetteFor = context.Camera.DrawingAhead ? default : settings;
         SetTextureIfChanged(m, "_VignetteTex", _vignette);
     }
 

@@ -403,6 +403,38 @@ public sealed partial class Fighter : Character
         }
     }
 
+    /// <summary>
+    /// Makes now the shader variants the battle switches the model to: lit in its own colours while a highlight dims
+    /// the others, and with the rim light of a hit either way. The first of each mid-battle would build its variants
+    /// in that frame. The keywords are left as they were.
+    /// </summary>
+    public void PrepareLooks()
+    {
+        if (rootObject is not { } root || _riderMaterials.Count == 0)
+            return;
+        var renderers = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        bool multiply = takesMultiplyColor,
+            rim = fresnelOn;
+        foreach (var (multiplied, rimmed) in (ReadOnlySpan<(bool, bool)>)[(false, false), (true, true), (false, true)])
+        {
+            SetMultifyColor(multiplied);
+            SetRim(rimmed);
+            foreach (var renderer in renderers)
+                renderer.PrepareDrawing();
+        }
+        SetMultifyColor(multiply);
+        SetRim(rim);
+
+        void SetRim(bool on)
+        {
+            foreach (var material in _riderMaterials)
+                if (on)
+                    material.EnableKeyword(kFresnelKeyword);
+                else
+                    material.DisableKeyword(kFresnelKeyword);
+        }
+    }
+
     /// <summary>Whether the model takes the global multiply colour now (false before it has loaded).</summary>
     public bool takesMultiplyColor =>
         _riderMaterials.Count > 0 && _riderMaterials[0].IsKeywordEnabled(kMultiColorKeyword);
@@ -432,7 +464,14 @@ public sealed partial class Fighter : Character
     }
 
     /// <summary>The state this combatant plays for a requested one: a rider's own, or the state itself.</summary>
-    public string StateName(HeroAnimationType type) => (hasMount ? Mounted(type, _isLeft) : type).ToString();
+    public string StateName(HeroAnimationType type) => NameOf(hasMount ? Mounted(type, _isLeft) : type);
+
+    // Every skill and hit asks for its state's name: each is made once, not boxed and spelt out at every play.
+    static readonly Dictionary<HeroAnimationType, string> s_namesOfStates = Enum.GetValues<HeroAnimationType>()
+        .ToDictionary(t => t, t => t.ToString());
+
+    static string NameOf(HeroAnimationType type) =>
+        s_namesOfStates.TryGetValue(type, out var name) ? name : type.ToString();
 
     /// <summary>The state a rider plays for a requested state; others are played unchanged.</summary>
     public static HeroAnimationType Mounted(HeroAnimationType type, bool isLeft) =>

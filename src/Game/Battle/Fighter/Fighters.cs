@@ -166,6 +166,7 @@ public sealed class Fighters
             f.SetMultifyColor(true);
             f.SetObjActive();
             f.animator?.BindAll();
+            f.PrepareLooks();
         }
     }
 
@@ -204,7 +205,11 @@ public sealed class Fighters
     /// <summary>One tick's actions, played as a task of the battle.</summary>
     public void DoAction(List<fight.action> actions, Action? roundComplete)
     {
-        _skillTask = new CoTask(DoSkill(actions, roundComplete), taskType: CotaskType.Fight, ext: "FightersTick");
+        // The task of the tick before is started again once it has ended: a battle plays a tick every few frames.
+        if (_skillTask is { isRunning: false } last)
+            last.Restart(DoSkill(actions, roundComplete), "FightersTick");
+        else
+            _skillTask = new CoTask(DoSkill(actions, roundComplete), taskType: CotaskType.Fight, ext: "FightersTick");
     }
 
     /// <summary>The highlights first, to their end; then every other attacker's actions at once, in script order.</summary>

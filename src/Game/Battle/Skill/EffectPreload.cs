@@ -1,5 +1,6 @@
 using Dustwell.Engine.Animation;
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Rendering;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Res;
@@ -321,11 +322,14 @@ public static class EffectPreload
             loader.PreloadObject(path, ready);
     }
 
-    // Each parked copy binds its clips and makes its particles' drawing room, as its first plays would.
+    // Each parked copy binds its clips, makes its particles' drawing room and what its meshes' first draws ask of the
+    // device (their buffers, pictures and shader variants), as its first plays would.
     static readonly Action<Node> s_bindClips = static instance =>
     {
         foreach (var clips in instance.GetComponentsInChildren<ClipPlayer>(includeInactive: true))
             clips.BindAll();
+        foreach (var renderer in instance.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            renderer.PrepareDrawing();
         foreach (var geometry in instance.GetComponentsInChildren<SkillFxGeometry>(includeInactive: true))
             geometry.Reserve();
     };

@@ -528,10 +528,18 @@ public sealed class SkillEffect
         if (copy.isReleased)
             return;
         if (copy.mod is { } instance)
-            foreach (var trail in instance.GetComponentsInChildren<Engine.Animation.TrailRenderer>())
+        {
+            var trails = s_trails;
+            instance.GetComponentsInChildren(trails);
+            foreach (var trail in trails)
                 trail.Clear();
+            trails.Clear();
+        }
         copy.Release();
     }
+
+    // Every missile's arrival looks for the trails of its copies: one list, filled and emptied within the look.
+    static readonly List<Engine.Animation.TrailRenderer> s_trails = new(8);
 
     public void SetSpeed(float speed)
     {

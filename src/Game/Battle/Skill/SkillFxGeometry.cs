@@ -57,13 +57,23 @@ public sealed class SkillFxGeometry : Component
     }
 
     /// <summary>
-    /// Grows the arrays to what a particle source draws at its fullest (a quad for each particle it has room for), so
-    /// that a copy made ahead of a battle draws its first busy frame without growing them then.
+    /// Grows the arrays to what a particle source draws at its fullest (a quad for each particle it has room for), and
+    /// the shared buffer they are filled from, so that a copy made ahead of a battle draws its first busy frame without
+    /// growing them then; and has the mesh at that size uploaded now, so that the drawing's room for an upload of
+    /// that size is made under the loading screen too.
     /// </summary>
     public void Reserve()
     {
-        if (_mesh is not null && _source is Engine.Animation.ParticleSystem particles)
-            Grow(particles.Capacity * 4, particles.Capacity * 6);
+        if (_mesh is null || _source is not Engine.Animation.ParticleSystem particles)
+            return;
+        int vertices = particles.Capacity * 4,
+            indices = particles.Capacity * 6;
+        s_buffer.Reserve(vertices, indices);
+        if (vertices <= _positions.Length && indices <= _indices.Length)
+            return;
+        Grow(vertices, indices);
+        _mesh.MarkChanged();
+        _holder?.GetComponent<MeshRenderer>()?.PrepareDrawing();
     }
 
     void Grow(int vertices, int indices)

@@ -287,7 +287,12 @@ public sealed partial class RichText : Graphic, ILayoutElement, IPointerClickHan
     protected override void OnStart()
     {
         m_Font ??= Font.Default;
-        Font.TextureRebuilt += OnFontTextureRebuilt;
+        if (!s_listening)
+        {
+            Font.TextureRebuilt += s_onTextureRebuilt;
+            s_listening = true;
+        }
+        s_started.Add(this);
         _started = true;
         ParseAndLayout();
     }
@@ -302,11 +307,29 @@ public sealed partial class RichText : Graphic, ILayoutElement, IPointerClickHan
 
     protected override void OnDestroy()
     {
-        Font.TextureRebuilt -= OnFontTextureRebuilt;
+        // Found by reference: the list's own search would make the type's comparer the first time a text goes.
+        for (int at = s_started.Count - 1; at >= 0; at--)
+            if (ReferenceEquals(s_started[at], this))
+            {
+                s_started[at] = s_started[^1];
+                s_started.RemoveAt(s_started.Count - 1);
+                break;
+            }
         m_Lines.Clear();
         m_AssetDataDict.Clear();
         onLinkClick = null;
     }
+
+    // The started texts hear a rebuilt glyph texture through one handler of them all: taking a text's own handler out of
+    // the font's event as the text goes made a handler, and a new list of the others, in whatever frame a panel or a
+    // chat line was let go.
+    static readonly List<RichText> s_started = [];
+    static bool s_listening;
+    static readonly Action<Font> s_onTextureRebuilt = static rebuilt =>
+    {
+        foreach (var text in s_started)
+            text.OnFontTextureRebuilt(rebuilt);
+    };
 
     void OnFontTextureRebuilt(Font rebuilt)
     {
