@@ -139,15 +139,17 @@ public sealed class FrameFigures
             var submitted = BareLimit.Capture(runner.Renderer, limitFrame);
             runner.Renderer.Finish();
             f.Submitted = (submitted.Triangles, submitted.Draws, submitted.FullScreenPasses);
-            f.Limit = BareLimit.Interleave(
-                runner.Host.Gl,
-                submitted,
-                () =>
-                {
-                    limitFrame();
-                    runner.Renderer.Finish();
-                },
-                kLimitPairs
+            f.Limit = MemoryFigures.Apart(() =>
+                BareLimit.Interleave(
+                    runner.Host.Gl,
+                    submitted,
+                    () =>
+                    {
+                        limitFrame();
+                        runner.Renderer.Finish();
+                    },
+                    kLimitPairs
+                )
             );
         }
         return f;

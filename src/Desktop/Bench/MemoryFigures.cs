@@ -82,13 +82,53 @@ public static class MemoryFigures
 
     public static double PeakHeapMegabytes => s_peakHeap / 1048576.0;
 
-    public static double PeakWorkingSetMegabytes
+    /// <summary>
+    /// The client's peak working set: the highest the system counted, leaving out the bench's own measuring
+    /// programs (<see cref="Apart{T}"/>).
+    /// </summary>
+    public static double PeakWorkingSetMegabytes => PeakWorkingSetBytes() / 1048576.0;
+
+    // The highest working set counted before the system's count last started again.
+    static long s_peakBefore;
+
+    static long PeakWorkingSetBytes()
     {
-        get
+        using var process = Process.GetCurrentProcess();
+        return Math.Max(s_peakBefore, process.PeakWorkingSet64);
+    }
+
+    /// <summary>
+    /// Runs a measure of the bench's own that draws in the client's process with what it makes for itself (the bare
+    /// limit's program, buffers and render targets, all in the rasteriser's memory), apart from the client's peak:
+    /// the peak counted so far is kept, and once the measure has let go of what it made and the C heap's free pages
+    /// are given back, the system's count of the peak starts again from the working set then. The client's own
+    /// frames drawn in turn with the measure are drawn before it as well, with what they hold still held after it.
+    /// Where the system cannot start its count again, the peak stays as it counts it, the measure included.
+    /// </summary>
+    public static T Apart<T>(Func<T> measure)
+    {
+        s_peakBefore = PeakWorkingSetBytes();
+        try
         {
-            using var process = Process.GetCurrentProcess();
-            return process.PeakWorkingSet64 / 1048576.0;
+            return measure();
         }
+        finally
+        {
+            Runtime.NativeHeap.GiveBackFreePages();
+            StartPeakAgain();
+        }
+    }
+
+    static void StartPeakAgain()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            // 5: the process's peak resident set starts again from what it holds now.
+            File.WriteAllText("/proc/self/clear_refs", "5");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The managed heap after a full, compacting collection with finalisers run, in bytes.</summary>
@@ -109,7 +149,7 @@ public static class MemoryFigures
         Console.WriteLine(
             string.Create(
                 CultureInfo.InvariantCulture,
-                $"memory after {after}: working set {process.WorkingSet64 / 1048576.0:0} MB (peak {process.PeakWorkingSet64 / 1048576.0:0}), managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB (peak {PeakHeapMegabytes:0}, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0}); {NativeHeap()}{RendererHoldings()}{ServerMemory()}"
+                $"memory after {after}: working set {process.WorkingSet64 / 1048576.0:0} MB (peak {PeakWorkingSetMegabytes:0}), managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB (peak {PeakHeapMegabytes:0}, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0}); {NativeHeap()}{RendererHoldings()}{ServerMemory()}"
             )
         );
         if (RenderTargets() is { Length: > 0 } targets)

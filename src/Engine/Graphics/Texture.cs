@@ -78,6 +78,7 @@ public class Texture : EngineObject
                 if (pixels.Length != Width * Height * BytesPerPixel)
                     throw new InvalidDataException($"Texture '{Name}' was made again at another size.");
                 _pixels = pixels;
+                ForgetParts(); // the source's pixels hold them
             }
             return _pixels;
         }
@@ -128,6 +129,7 @@ public class Texture : EngineObject
         Height = height;
         _pixels = pixels;
         _remake = null;
+        ForgetParts();
         Version++;
         _changedFrom = -1;
         _blankBefore = false;
@@ -137,6 +139,7 @@ public class Texture : EngineObject
     public void MarkChanged()
     {
         KeepPixels();
+        ForgetParts();
         Version++;
         _changedFrom = -1;
         _blankBefore = false;
@@ -149,6 +152,68 @@ public class Texture : EngineObject
             return;
         _pixels ??= Pixels;
         _remake = null;
+    }
+
+    // Rectangles written by WritePart while the pixels were let go of, each with its own bytes (lent by the shared
+    // pool, and given back once the renderer has taken them), until the renderer takes them.
+    List<WrittenPart>? _parts;
+
+    /// <summary>
+    /// A rectangle of pixels written into a texture: its rows bottom-up and tightly packed at the start of
+    /// <see cref="Bytes"/>, which may be longer.
+    /// </summary>
+    public readonly record struct WrittenPart(int X, int Y, int Width, int Height, byte[] Bytes);
+
+    /// <summary>
+    /// The rectangles written since the renderer last took the pixels, while the texture held none: a renderer that
+    /// holds the version before them takes these alone, and any other the whole picture from the source.
+    /// </summary>
+    public IReadOnlyList<WrittenPart>? WrittenParts => _pixels is null && _parts is { Count: > 0 } ? _parts : null;
+
+    void ForgetParts()
+    {
+        if (_parts is null)
+            return;
+        foreach (var part in _parts)
+            System.Buffers.ArrayPool<byte>.Shared.Return(part.Bytes);
+        _parts.Clear();
+    }
+
+    /// <summary>
+    /// Writes a rectangle of pixels, inside the picture, and marks it for upload. A picture that can be made again
+    /// and has let go of its pixels (<see cref="LetGoAfterUpload"/>) keeps the rectangle's bytes alone until the
+    /// renderer takes them (none before a renderer first takes a picture marked blank), and stays one that can be
+    /// made again: its source must then give the pixels with the
+    /// rectangle written, as a picture packed from others does.
+    /// </summary>
+    public void WritePart(int x, int y, int width, int height, ReadOnlySpan<byte> bytes)
+    {
+        int pixel = BytesPerPixel,
+            rowBytes = width * pixel;
+        if (x < 0 || y < 0 || width <= 0 || height <= 0 || x + width > Width || y + height > Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Part {x},{y} {width}x{height} of texture '{Name}'.");
+        if (bytes.Length != rowBytes * height)
+            throw new ArgumentException(
+                $"Part of texture '{Name}' expects {rowBytes * height} bytes, got {bytes.Length}."
+            );
+        if (_pixels is null && _remake is not null)
+        {
+            // A picture that no renderer has taken since it was blank is made whole from its source at its first
+            // upload: nothing needs the part's bytes until then.
+            if (!_blankBefore)
+            {
+                var kept = System.Buffers.ArrayPool<byte>.Shared.Rent(bytes.Length);
+                bytes.CopyTo(kept);
+                (_parts ??= []).Add(new WrittenPart(x, y, width, height, kept));
+            }
+        }
+        else
+        {
+            var pixels = _pixels ?? throw new InvalidOperationException($"Texture '{Name}' has no pixels to write.");
+            for (int row = 0; row < height; row++)
+                bytes.Slice(row * rowBytes, rowBytes).CopyTo(pixels.AsSpan(((y + row) * Width + x) * pixel));
+        }
+        MarkPart(x, y, width, height);
     }
 
     // Set while the picture was all zero at _changedFrom and has not been uploaded since: a first upload may then
@@ -179,6 +244,12 @@ public class Texture : EngineObject
     public void MarkChanged(int x, int y, int width, int height)
     {
         KeepPixels();
+        ForgetParts();
+        MarkPart(x, y, width, height);
+    }
+
+    void MarkPart(int x, int y, int width, int height)
+    {
         int x0 = Math.Max(x, 0),
             y0 = Math.Max(y, 0),
             x1 = Math.Min(x + width, Width),
@@ -224,6 +295,7 @@ public class Texture : EngineObject
     /// <summary>Told by the renderer once it holds the current pixels: later edits are counted from here.</summary>
     public void ChangesTaken()
     {
+        ForgetParts();
         _blankBefore = false;
         _changedFrom = Version;
         _changedX1 = _changedX0;

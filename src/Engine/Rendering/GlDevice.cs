@@ -423,41 +423,14 @@ internal sealed unsafe partial class GlDevice : IDisposable
             ApplyParameters(t, texture);
             BindForUpload(t.Handle);
             Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-            var pixels = texture.Pixels;
             if (
-                pixels is not null
-                && texture.ChangedSince(t.Version, out var changed, out bool blank)
+                texture.WrittenParts is { } parts
+                && texture.ChangedSince(t.Version, out _, out bool blank)
                 && (blank || (t.Width == texture.Width && t.Height == texture.Height))
             )
-            {
-                if (blank)
-                    Gl.TexImage2D(
-                        TextureTarget.Texture2D,
-                        0,
-                        texture.Coverage ? InternalFormat.R8 : InternalFormat.Rgba8,
-                        (uint)texture.Width,
-                        (uint)texture.Height,
-                        0,
-                        texture.Coverage ? PixelFormat.Red : PixelFormat.Rgba,
-                        PixelType.UnsignedByte,
-                        null
-                    );
-                if (changed.Width > 0)
-                    UploadPart(pixels, texture.Width, texture.Coverage, changed);
-            }
+                UploadWritten(texture, parts, blank);
             else
-                fixed (byte* p = pixels)
-                    Gl.TexImage2D(
-                        TextureTarget.Texture2D,
-                        0,
-                        texture.Coverage ? InternalFormat.R8 : InternalFormat.Rgba8,
-                        (uint)texture.Width,
-                        (uint)texture.Height,
-                        0,
-                        texture.Coverage ? PixelFormat.Red : PixelFormat.Rgba,
-                        PixelType.UnsignedByte,
-                        pixels is null ? null : p
-                    );
+                UploadPixels(t, texture);
             t.Version = texture.Version;
             t.Width = texture.Width;
             t.Height = texture.Height;
@@ -471,6 +444,53 @@ internal sealed unsafe partial class GlDevice : IDisposable
             ApplyReduction(t, texture);
         return t.Handle;
     }
+
+    // Parts written after the picture let go of its pixels go up alone, and the pixels are not made again.
+    void UploadWritten(Texture texture, IReadOnlyList<Texture.WrittenPart> parts, bool blank)
+    {
+        if (blank)
+            Storage(texture, null);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            fixed (byte* p = part.Bytes)
+                SubImage((part.X, part.Y, part.Width, part.Height), texture.Coverage, p);
+        }
+    }
+
+    // The picture's pixels: the part changed since this copy's version where only that part changed, else the whole.
+    void UploadPixels(GlTexture t, Texture texture)
+    {
+        var pixels = texture.Pixels;
+        if (
+            pixels is not null
+            && texture.ChangedSince(t.Version, out var changed, out bool blank)
+            && (blank || (t.Width == texture.Width && t.Height == texture.Height))
+        )
+        {
+            if (blank)
+                Storage(texture, null);
+            if (changed.Width > 0)
+                UploadPart(pixels, texture.Width, texture.Coverage, changed);
+        }
+        else
+            fixed (byte* p = pixels)
+                Storage(texture, pixels is null ? null : p);
+    }
+
+    // The texture's storage at its size, given its pixels, or left empty for parts to come.
+    void Storage(Texture texture, byte* pixels) =>
+        Gl.TexImage2D(
+            TextureTarget.Texture2D,
+            0,
+            texture.Coverage ? InternalFormat.R8 : InternalFormat.Rgba8,
+            (uint)texture.Width,
+            (uint)texture.Height,
+            0,
+            texture.Coverage ? PixelFormat.Red : PixelFormat.Rgba,
+            PixelType.UnsignedByte,
+            pixels
+        );
 
     // The changed part of a picture, copied out row by row so that only its own bytes go to the driver.
     byte[] _partScratch = [];
@@ -487,18 +507,22 @@ internal sealed unsafe partial class GlDevice : IDisposable
                 .AsSpan(((part.Y + row) * width + part.X) * pixel, rowBytes)
                 .CopyTo(_partScratch.AsSpan(row * rowBytes, rowBytes));
         fixed (byte* p = _partScratch)
-            Gl.TexSubImage2D(
-                TextureTarget.Texture2D,
-                0,
-                part.X,
-                part.Y,
-                (uint)part.Width,
-                (uint)part.Height,
-                coverage ? PixelFormat.Red : PixelFormat.Rgba,
-                PixelType.UnsignedByte,
-                p
-            );
+            SubImage(part, coverage, p);
     }
+
+    // A rectangle of the bound texture, from tightly packed rows.
+    void SubImage((int X, int Y, int Width, int Height) part, bool coverage, byte* pixels) =>
+        Gl.TexSubImage2D(
+            TextureTarget.Texture2D,
+            0,
+            part.X,
+            part.Y,
+            (uint)part.Width,
+            (uint)part.Height,
+            coverage ? PixelFormat.Red : PixelFormat.Rgba,
+            PixelType.UnsignedByte,
+            pixels
+        );
 
     /// <summary>Texture uploads so far (tests watch it to see that a changed version uploads again).</summary>
     public int UploadCount { get; private set; }

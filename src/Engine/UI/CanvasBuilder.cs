@@ -289,6 +289,14 @@ internal sealed class CanvasBuilder
         )
             CoversScreen = OpaqueScreenQuad(vStart, iStart, verts.Length, idx.Length, bounds);
         bool plain = ReferenceEquals(mat, UIMaterials.Default);
+        // Told from the picture itself, before its corners are taken to the atlas, whose pages keep no pixels.
+        bool byQuads =
+            plain
+            && _byPicture
+            && !noColor
+            && stencil is StencilMode.None or StencilMode.Test
+            && alpha >= 1f
+            && ClassifyQuads(texture, vStart, verts.Length, iStart, idx.Length);
         if (plain && InsidePicture(vStart, verts.Length))
             texture = ToAtlas(texture, vStart, verts.Length);
         var item = new Item
@@ -307,16 +315,10 @@ internal sealed class CanvasBuilder
             Bounds = bounds,
             Barrier = barrier,
         };
-        if (
-            plain
-            && _byPicture
-            && !noColor
-            && stencil is StencilMode.None or StencilMode.Test
-            && alpha >= 1f
-            && AddByQuads(item)
-        )
-            return;
-        _items.Add(item);
+        if (byQuads)
+            AddByQuads(item);
+        else
+            _items.Add(item);
     }
 
     // ---- quads drawn by what their picture holds ---------------------------------------------------------------
@@ -339,31 +341,31 @@ internal sealed class CanvasBuilder
 
     const int kMostQuads = 64;
 
+    // Each quad's kind, told by ClassifyQuads for the graphic that AddByQuads then adds.
+    readonly QuadKind[] _kinds = new QuadKind[kMostQuads];
+
     /// <summary>
-    /// Adds a graphic of quads (four corners and two triangles each, as graphics lay them out) in runs by what each
-    /// large quad's picture holds where it reads: over one colour, the texel read is left out (the colour goes to the
-    /// corners, or the colour is white and the corners keep theirs); over opaque texels with opaque corners, the
-    /// blend, which would give the texel itself; over clear texels, the quad, which would change nothing. Every pixel
-    /// comes out as the default draws it. False, and nothing added, when no quad gains.
+    /// Tells what the picture holds under each quad of a graphic laid as quads, into <see cref="_kinds"/>; true when
+    /// some quad gains by it (see <see cref="AddByQuads"/>).
     /// </summary>
-    bool AddByQuads(in Item item)
+    bool ClassifyQuads(Texture texture, int vertexStart, int vertexCount, int indexStart, int indexCount)
     {
-        int quads = item.IndexCount / 6;
-        var pixels = item.Texture.HeldPixels;
+        int quads = indexCount / 6;
+        var pixels = texture.HeldPixels;
         if (
             quads == 0
             || quads > kMostQuads
-            || item.IndexCount != quads * 6
-            || item.VertexCount != quads * 4
+            || indexCount != quads * 6
+            || vertexCount != quads * 4
             || pixels is null
-            || item.Texture.Wrap != WrapMode.Clamp
-            || item.Texture.Mipmapped
-            || item.Texture is RenderTexture
+            || texture.Wrap != WrapMode.Clamp
+            || texture.Mipmapped
+            || texture is RenderTexture
         )
             return false;
         for (int q = 0; q < quads; q++)
         {
-            int i = item.IndexStart + q * 6,
+            int i = indexStart + q * 6,
                 v = q * 4;
             if (
                 _indices[i] != v
@@ -375,15 +377,27 @@ internal sealed class CanvasBuilder
             )
                 return false;
         }
-        Span<QuadKind> kinds = stackalloc QuadKind[quads];
         bool gains = false;
         for (int q = 0; q < quads; q++)
         {
-            kinds[q] = Classify(item.Texture, pixels, item.VertexStart + q * 4);
-            gains |= kinds[q] != QuadKind.Plain;
+            _kinds[q] = Classify(texture, pixels, vertexStart + q * 4);
+            gains |= _kinds[q] != QuadKind.Plain;
         }
-        if (!gains)
-            return false;
+        return gains;
+    }
+
+    /// <summary>
+    /// Adds a graphic of quads (four corners and two triangles each, as graphics lay them out) in runs by what each
+    /// large quad's picture holds where it reads: over one colour, the texel read is left out (the colour goes to the
+    /// corners, or the colour is white and the corners keep theirs); over opaque texels with opaque corners, the
+    /// blend, which would give the texel itself; over clear texels, the quad, which would change nothing. Every pixel
+    /// comes out as the default draws it. <see cref="ClassifyQuads"/> tells each quad's kind first, from the
+    /// picture's own pixels and texture coordinates; false there when no quad gains, and the graphic is added whole.
+    /// </summary>
+    void AddByQuads(in Item item)
+    {
+        int quads = item.IndexCount / 6;
+        var kinds = _kinds;
         for (int q0 = 0, q1; q0 < quads; q0 = q1)
         {
             var kind = kinds[q0];
@@ -411,7 +425,6 @@ internal sealed class CanvasBuilder
                 }
             );
         }
-        return true;
     }
 
     // What the picture holds under one quad: every texel that filtering may read for any point of the quad's texture

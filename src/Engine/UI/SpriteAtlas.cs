@@ -8,7 +8,8 @@ namespace Dustwell.Engine.UI;
 /// buttons of different pictures can share one draw. Only the canvas's drawing uses it, and only for graphics with the
 /// default material whose texture coordinates stay inside their picture: everyone else (materials, particles, 3D)
 /// keeps sampling the picture itself. Each picture sits in its own cell with its edge pixels repeated around it, so
-/// that filtering at its border reads what clamping would.
+/// that filtering at its border reads what clamping would. A page keeps no pixels of its own: each cell goes to the
+/// renderer as it is filled, and a renderer that needs a whole page is given one made from the pictures in it.
 /// </summary>
 public static class SpriteAtlas
 {
@@ -123,12 +124,9 @@ public static class SpriteAtlas
         {
             if (p == s_pages.Count)
             {
-                var pageTexture = new Texture(
-                    kPageSize,
-                    kPageSize,
-                    new byte[kPageSize * kPageSize * 4],
-                    $"UI Atlas {p}"
-                );
+                var pageTexture = new Texture(kPageSize, kPageSize, null, $"UI Atlas {p}");
+                int index = p;
+                pageTexture.LetGoAfterUpload(() => Made(index));
                 pageTexture.MarkBlank();
                 s_pages.Add(new Page(pageTexture));
             }
@@ -156,11 +154,39 @@ public static class SpriteAtlas
         }
     }
 
-    /// <summary>Copies the picture into its cell and repeats its edge pixels over the cell's border.</summary>
+    /// <summary>Writes the picture into its cell and repeats its edge pixels over the cell's border.</summary>
     static void Copy(Texture from, Texture page, int x0, int y0)
     {
+        int w = from.Width + 2 * kPadding,
+            h = from.Height + 2 * kPadding;
+        if (s_cell.Length < w * h * 4)
+            s_cell = new byte[(kMaxPictureSize + 2 * kPadding) * (kMaxPictureSize + 2 * kPadding) * 4];
+        Fill(from, s_cell, w, 0, 0);
+        page.WritePart(x0 - kPadding, y0 - kPadding, w, h, s_cell.AsSpan(0, w * h * 4));
+    }
+
+    // The cell being written, the size of the largest.
+    static byte[] s_cell = [];
+
+    /// <summary>A whole page, from the pictures that lie in it now; the cells of pictures gone are left clear.</summary>
+    static byte[] Made(int page)
+    {
+        var pixels = new byte[kPageSize * kPageSize * 4];
+        foreach (var (texture, entry) in s_entries)
+            if (
+                entry.Page == page
+                && texture.Width == entry.Width
+                && texture.Height == entry.Height
+                && texture.Pixels is not null
+            )
+                Fill(texture, pixels, kPageSize, entry.X - kPadding, entry.Y - kPadding);
+        return pixels;
+    }
+
+    // The picture with its edge pixels repeated over a border of kPadding, laid at (x0, y0) into rows of stride pixels.
+    static void Fill(Texture from, byte[] dst, int stride, int x0, int y0)
+    {
         var src = from.Pixels!;
-        var dst = page.Pixels!;
         int w = from.Width,
             h = from.Height;
         for (int y = -kPadding; y < h + kPadding; y++)
@@ -170,13 +196,12 @@ public static class SpriteAtlas
             {
                 int sx = Math.Clamp(x, 0, w - 1);
                 int s = (sy * w + sx) * 4,
-                    d = ((y0 + y) * kPageSize + x0 + x) * 4;
+                    d = ((y0 + kPadding + y) * stride + x0 + kPadding + x) * 4;
                 dst[d] = src[s];
                 dst[d + 1] = src[s + 1];
                 dst[d + 2] = src[s + 2];
                 dst[d + 3] = src[s + 3];
             }
         }
-        page.MarkChanged(x0 - kPadding, y0 - kPadding, w + 2 * kPadding, h + 2 * kPadding);
     }
 }

@@ -406,6 +406,76 @@ public sealed class OverlayDrawingTests(GlContext gl) : IClassFixture<GlContext>
     }
 
     [Fact]
+    public void A_picture_that_let_go_of_its_pixels_takes_parts_written_later_alone_without_making_them_again()
+    {
+        // Four pixels side by side over the screen, red at first, from a source that gives what was written since.
+        var source = new byte[4 * 4];
+        for (int i = 0; i < 4; i++)
+            (source[i * 4], source[i * 4 + 3]) = (255, 255);
+        int made = 0;
+        byte[] Made()
+        {
+            made++;
+            return (byte[])source.Clone();
+        }
+        void Write(Texture t, int x, int width, Color32 c)
+        {
+            var part = new byte[width * 4];
+            for (int i = 0; i < width; i++)
+            {
+                (part[i * 4], part[i * 4 + 1], part[i * 4 + 2], part[i * 4 + 3]) = (c.R, c.G, c.B, 255);
+                part.AsSpan(i * 4, 4).CopyTo(source.AsSpan((x + i) * 4));
+            }
+            t.WritePart(x, 0, width, 1, part);
+        }
+        Pixels Draw(Texture t) =>
+            gl.Frame(SceneWith(new Source(0, l => l.AddRect(t, new RectF(0, 0, W, H), FullUv, Color32.White))));
+        int Column(int i) => i * W / 4 + W / 8;
+
+        var strip = new Texture(4, 1, Made(), "strip") { Filter = FilterMode.Point };
+        strip.LetGoAfterUpload(Made);
+        Assert.True(Draw(strip).Near(Column(2), 5, Red));
+        Assert.Null(strip.HeldPixels);
+
+        // Two parts before a draw: both go up, and the pixels are not made again for them.
+        Write(strip, 2, 1, Green);
+        Write(strip, 0, 1, Blue);
+        Assert.Null(strip.HeldPixels);
+        Assert.Equal(2, strip.WrittenParts!.Count);
+        int uploads = gl.Run(() => gl.Renderer.TextureUploads);
+        var parts = Draw(strip);
+        Assert.True(parts.Near(Column(2), 5, Green), parts.Describe(Column(2), 5));
+        Assert.True(parts.Near(Column(0), 5, Blue), parts.Describe(Column(0), 5));
+        Assert.True(parts.Near(Column(1), 5, Red) && parts.Near(Column(3), 5, Red), parts.Describe(Column(1), 5));
+        Assert.Equal(uploads + 1, gl.Run(() => gl.Renderer.TextureUploads));
+        Assert.Equal(1, made);
+        Assert.Null(strip.HeldPixels);
+        Assert.Null(strip.WrittenParts);
+
+        // Asked for, the pixels come from the source with the parts in them; held, a part is written into them.
+        Assert.Equal(source, strip.Pixels);
+        Write(strip, 3, 1, Green);
+        Assert.Equal(source, strip.HeldPixels);
+        Assert.True(Draw(strip).Near(Column(3), 5, Green));
+        Assert.Null(strip.HeldPixels);
+
+        // A picture marked blank that no renderer has taken keeps no parts: its first upload is made from the source.
+        Array.Clear(source);
+        var page = new Texture(4, 1, null, "page") { Filter = FilterMode.Point };
+        page.LetGoAfterUpload(Made);
+        page.MarkBlank();
+        Write(page, 1, 2, Blue);
+        Assert.Null(page.WrittenParts);
+        made = 0;
+        var fresh = Draw(page);
+        Assert.True(fresh.Near(Column(1), 5, Blue) && fresh.Near(Column(2), 5, Blue), fresh.Describe(Column(1), 5));
+        Assert.True(fresh.Near(Column(0), 5, Black), fresh.Describe(Column(0), 5));
+        Assert.Equal(1, made);
+        Assert.Null(page.HeldPixels);
+        Assert.Throws<ArgumentOutOfRangeException>(() => page.WritePart(3, 0, 2, 1, new byte[8]));
+    }
+
+    [Fact]
     public void A_draw_list_larger_than_one_upload_piece_draws_whole()
     {
         // 40 x 30 quads of 4 x 4 pixels cover the screen: 4,800 vertices go up in several pieces.
