@@ -186,7 +186,9 @@ sealed class TcpHost : IAsyncDisposable
             _full = false;
             client.NoDelay = true;
             _open[client] = 0;
-            _ = Serve(client, stop);
+            // Served on the pool, never inline: a handler that waits for the world (held by a console line taking this
+            // host down) would otherwise hold the accepting loop that taking it down waits for.
+            _ = Task.Run(() => Serve(client, stop), CancellationToken.None);
         }
     }
 

@@ -45,6 +45,39 @@ public sealed class TcpHostTests
         Assert.True(host.IsUp);
     }
 
+    [Fact]
+    public async Task A_host_taken_down_while_a_new_connection_waits_for_the_one_taking_it_down_goes_down()
+    {
+        // As a console line taking the chat host down inside a world transaction, while a chat connection that has
+        // just come waits for the world to say who joined: the world is let go only once the host is down.
+        using var entered = new ManualResetEventSlim();
+        using var worldLetGo = new ManualResetEventSlim();
+        await using var host = new TcpHost(
+            "test",
+            (_, _) =>
+            {
+                entered.Set();
+                worldLetGo.Wait(TimeSpan.FromSeconds(30), CancellationToken.None);
+                return Task.CompletedTask;
+            },
+            new ServerLog(),
+            NetLimits.Default
+        );
+        host.Up();
+        using var client = new TcpClient();
+        await client.ConnectAsync(IPAddress.Loopback, host.EndPoint.Port);
+        Assert.True(await Task.Run(() => entered.Wait(TimeSpan.FromSeconds(10))), "the connection was not served");
+        try
+        {
+            await Task.Run(host.Down).WaitAsync(TimeSpan.FromSeconds(10));
+        }
+        finally
+        {
+            worldLetGo.Set();
+        }
+        Assert.False(host.IsUp);
+    }
+
     /// <summary>Whether the server closed the connection within a few seconds (a read that ends, or one that fails).</summary>
     static async Task<bool> ClosedByServer(TcpClient client)
     {
