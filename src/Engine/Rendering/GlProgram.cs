@@ -72,6 +72,9 @@ internal sealed unsafe class GlProgram
     public GlUniform[] Samplers = [];
     public ShaderInfo Info = null!;
 
+    /// <summary>Whether the renderer's merged draws take this variant, told at the first draw that asks.</summary>
+    public bool? TakesParts;
+
     // The material values last sent: when a draw brings the same ones unchanged, only per-draw values are sent.
     public MaterialProperties? LastMaterial;
     public int LastMaterialVersion;
