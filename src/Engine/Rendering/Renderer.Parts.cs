@@ -93,12 +93,26 @@ public sealed unsafe partial class Renderer
         return hash;
     }
 
+    /// <summary>
+    /// Whether two materials hold the same values. A frame asks it of every part against the first of its kind, the
+    /// same pairs frame after frame: each material keeps its last answer, with the other material and both versions
+    /// it was given at.
+    /// </summary>
     static bool SameValues(Material a, Material b)
     {
         if (ReferenceEquals(a, b))
             return true;
         var x = a.Properties;
         var y = b.Properties;
+        if (y.ComparedWith == a.InstanceId && y.ComparedVersions == (x.Version, y.Version))
+            return y.ComparedSame;
+        bool same = Compare(x, y);
+        (y.ComparedWith, y.ComparedVersions, y.ComparedSame) = (a.InstanceId, (x.Version, y.Version), same);
+        return same;
+    }
+
+    static bool Compare(MaterialProperties x, MaterialProperties y)
+    {
         if (x.Count != y.Count)
             return false;
         foreach (var (name, value) in x.Values)
