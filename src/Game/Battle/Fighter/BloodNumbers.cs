@@ -281,12 +281,18 @@ public abstract class BloodNumber : UIBase
     /// </summary>
     sealed class DrawnElements
     {
+        /// <summary>An element's node, where its rectangles lie among all gathered, and its place and fade then.</summary>
+        struct Gathered
+        {
+            public Node? Node;
+            public int Start;
+            public int Count;
+            public int Version;
+            public float Alpha;
+        }
+
         readonly List<RectF> _all = new(1024);
-        Node?[] _nodes = new Node?[64];
-        int[] _start = new int[64];
-        int[] _count = new int[64];
-        int[] _version = new int[64];
-        float[] _alpha = new float[64];
+        Gathered[] _gathered = new Gathered[64];
         Node? _root;
         int _frame = -1;
         float _scale;
@@ -309,7 +315,7 @@ public abstract class BloodNumber : UIBase
                 return;
             (_root, _frame, _scale, _width, _height) = (root, frame, scale, UIScreen.Width, UIScreen.Height);
             _all.Clear();
-            Array.Clear(_nodes);
+            Array.Clear(_gathered);
         }
 
         public void Add(int index, Node node, List<RectF> into)
@@ -319,30 +325,24 @@ public abstract class BloodNumber : UIBase
                 AddDrawn(node, into);
                 return;
             }
-            if (_nodes.Length <= index)
-            {
-                int size = Math.Max(index + 1, _nodes.Length * 2);
-                Array.Resize(ref _nodes, size);
-                Array.Resize(ref _start, size);
-                Array.Resize(ref _count, size);
-                Array.Resize(ref _version, size);
-                Array.Resize(ref _alpha, size);
-            }
+            if (_gathered.Length <= index)
+                Array.Resize(ref _gathered, Math.Max(index + 1, _gathered.Length * 2));
+            ref var kept = ref _gathered[index];
             float alpha = node.CanvasGroupOrNull()?.Alpha ?? float.NaN;
-            if (
-                !ReferenceEquals(_nodes[index], node)
-                || _version[index] != node.TransformVersion
-                || !alpha.Equals(_alpha[index])
-            )
+            if (!ReferenceEquals(kept.Node, node) || kept.Version != node.TransformVersion || !alpha.Equals(kept.Alpha))
             {
-                _nodes[index] = node;
-                _version[index] = node.TransformVersion;
-                _alpha[index] = alpha;
-                _start[index] = _all.Count;
+                int start = _all.Count;
                 AddDrawn(node, _all);
-                _count[index] = _all.Count - _start[index];
+                kept = new Gathered
+                {
+                    Node = node,
+                    Start = start,
+                    Count = _all.Count - start,
+                    Version = node.TransformVersion,
+                    Alpha = alpha,
+                };
             }
-            for (int i = _start[index], end = i + _count[index]; i < end; i++)
+            for (int i = kept.Start, end = i + kept.Count; i < end; i++)
                 into.Add(_all[i]);
         }
     }
