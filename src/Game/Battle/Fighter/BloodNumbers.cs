@@ -277,14 +277,15 @@ public abstract class BloodNumber : UIBase
 
     /// <summary>
     /// The drawn rectangles of each element over the field, kept for the frame they were gathered in while the
-    /// element keeps its place and its fade; the screen's size and the interface's scale start them afresh.
+    /// element keeps its place and its fade; the screen's size and the interface's scale start them afresh. Elements
+    /// are told by their numbers, so that none of a battle left is held here.
     /// </summary>
     sealed class DrawnElements
     {
-        /// <summary>An element's node, where its rectangles lie among all gathered, and its place and fade then.</summary>
+        /// <summary>An element's number, where its rectangles lie among all gathered, and its place and fade then.</summary>
         struct Gathered
         {
-            public Node? Node;
+            public int Id;
             public int Start;
             public int Count;
             public int Version;
@@ -293,34 +294,34 @@ public abstract class BloodNumber : UIBase
 
         readonly List<RectF> _all = new(1024);
         Gathered[] _gathered = new Gathered[64];
-        Node? _root;
+        int _root;
         int _frame = -1;
         float _scale;
         int _width;
         int _height;
 
-        public void Forget() => _root = null;
+        public void Forget() => _root = 0;
 
         public void Begin(Node root)
         {
             float scale = Canvas.ScaleFactorOf(root);
             int frame = Time.FrameCount;
             if (
-                ReferenceEquals(root, _root)
+                root.InstanceId == _root
                 && frame == _frame
                 && scale == _scale
                 && UIScreen.Width == _width
                 && UIScreen.Height == _height
             )
                 return;
-            (_root, _frame, _scale, _width, _height) = (root, frame, scale, UIScreen.Width, UIScreen.Height);
+            (_root, _frame, _scale, _width, _height) = (root.InstanceId, frame, scale, UIScreen.Width, UIScreen.Height);
             _all.Clear();
             Array.Clear(_gathered);
         }
 
         public void Add(int index, Node node, List<RectF> into)
         {
-            if (_root is null)
+            if (_root == 0)
             {
                 AddDrawn(node, into);
                 return;
@@ -329,13 +330,13 @@ public abstract class BloodNumber : UIBase
                 Array.Resize(ref _gathered, Math.Max(index + 1, _gathered.Length * 2));
             ref var kept = ref _gathered[index];
             float alpha = node.CanvasGroupOrNull()?.Alpha ?? float.NaN;
-            if (!ReferenceEquals(kept.Node, node) || kept.Version != node.TransformVersion || !alpha.Equals(kept.Alpha))
+            if (kept.Id != node.InstanceId || kept.Version != node.TransformVersion || !alpha.Equals(kept.Alpha))
             {
                 int start = _all.Count;
                 AddDrawn(node, _all);
                 kept = new Gathered
                 {
-                    Node = node,
+                    Id = node.InstanceId,
                     Start = start,
                     Count = _all.Count - start,
                     Version = node.TransformVersion,
