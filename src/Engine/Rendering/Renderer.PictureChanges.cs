@@ -110,7 +110,8 @@ public sealed unsafe partial class Renderer
         public List<(int X0, int Y0, int X1, int Y1)> Rects = [],
             LastRects = [];
         public bool[] Tiles = [];
-        public readonly List<(int X, int Y, int W, int H)> Changed = [];
+        // Sized for a busy frame, so that a frame with more changes than any before makes nothing.
+        public readonly List<(int X, int Y, int W, int H)> Changed = new(256);
         public readonly ChangedArea Area = new();
 
         public void Begin()
@@ -169,6 +170,9 @@ public sealed unsafe partial class Renderer
         if (_noting is not { } n || !ReferenceEquals(n.Camera, camera) || n.Framebuffer != 0)
             return;
         n.Framebuffer = _state.CurrentFramebuffer;
+        // A picture lent from the pool holds whatever was drawn into it last until its colour is cleared.
+        if (camera.ClearFlags != CameraClearFlags.SolidColor)
+            n.Everything = true;
         var s = _settings;
         n.Key = new PictureKey(
             _view,

@@ -523,12 +523,13 @@ public sealed class PostProcessLayer : Component, IImageEffect
         if (rects is null)
             return true;
         long area = 0;
-        foreach (var (_, _, w, h) in rects)
-            area += (long)w * h;
+        // Index loops: an enumerator over the list's interface would be made anew every frame.
+        for (int i = 0; i < rects.Count; i++)
+            area += (long)rects[i].W * rects[i].H;
         return area * 10 >= (long)width * height * 9;
     }
 
-    readonly List<(int X, int Y, int W, int H)> _widened = [];
+    readonly List<(int X, int Y, int W, int H)> _widened = new(256);
 
     // The rectangles grown by the pass's reach, inside the picture.
     List<(int X, int Y, int W, int H)> Widened(
@@ -539,8 +540,9 @@ public sealed class PostProcessLayer : Component, IImageEffect
     )
     {
         _widened.Clear();
-        foreach (var (x, y, w, h) in rects)
+        for (int i = 0; i < rects.Count; i++)
         {
+            var (x, y, w, h) = rects[i];
             int x0 = Math.Max(x - by, 0),
                 y0 = Math.Max(y - by, 0),
                 x1 = Math.Min(x + w + by, width),
