@@ -64,6 +64,12 @@ public sealed class PostProcessLayer : Component, IImageEffect
     KeptFor _keptFor;
     int _fullFrames;
 
+    // Which parts of the combining pass a frame draws.
+    readonly record struct Stages(bool Bloom, bool PreLut, bool Lut, bool Vignette, bool Gradient)
+    {
+        public bool Any => Bloom || PreLut || Lut || Vignette || Gradient;
+    }
+
     readonly record struct KeptFor(
         int Width,
         int Height,
@@ -198,6 +204,7 @@ public sealed class PostProcessLayer : Component, IImageEffect
         bool blendOn = _applied[5];
         bool blurOn = _applied[6] && ((GaussianBlur)_blended[6]).blurSize > 0;
         bool captureOn = _applied[7] && capture.target is not null;
+        var on = new Stages(bloomOn, preLutOn, lutOn, vignetteOn, gradientOn);
 
         int stages = (uberOn ? 1 : 0) + (outlineOn ? 1 : 0) + (blendOn ? 1 : 0) + (blurOn ? 1 : 0);
         var (width, height) = (source.Width, source.Height);
@@ -245,43 +252,14 @@ public sealed class PostProcessLayer : Component, IImageEffect
         RenderTexture? bloomTexture = bloomOn ? DrawBloom(context, source, bloom) : null;
         if (keeps)
         {
-            DrawKept(
-                context,
-                source,
-                destination,
-                changed,
-                uberOn,
-                outlineOn,
-                grading,
-                preLutOn,
-                lutOn,
-                vignette,
-                vignetteOn,
-                gradient,
-                gradientOn,
-                captureOn ? capture.target : null
-            );
+            DrawKept(context, source, destination, changed, on, outlineOn, captureOn ? capture.target : null);
             return;
         }
         int left = stages;
         if (uberOn)
         {
             var m = _uberMat!;
-            SetUber(
-                context,
-                current,
-                m,
-                bloomOn,
-                bloomTexture,
-                bloom,
-                grading,
-                preLutOn,
-                lutOn,
-                vignette,
-                vignetteOn,
-                gradient,
-                gradientOn
-            );
+            SetUber(context, current, m, on, bloomTexture);
             var target = Next(ref left, out bool final);
             context.Blit(current, target, m);
             Done(target, final);
@@ -327,22 +305,13 @@ public sealed class PostProcessLayer : Component, IImageEffect
     }
 
     // The combining pass's keywords and values for this frame; true when the vignette's table was drawn anew.
-    bool SetUber(
-        RenderContext context,
-        Texture current,
-        Material m,
-        bool bloomOn,
-        RenderTexture? bloomTexture,
-        Bloom bloom,
-        ColorGrading grading,
-        bool preLutOn,
-        bool lutOn,
-        Vignette vignette,
-        bool vignetteOn,
-        ScreenGradient gradient,
-        bool gradientOn
-    )
+    bool SetUber(RenderContext context, Texture current, Material m, Stages on, RenderTexture? bloomTexture)
     {
+        var bloom = (Bloom)_blended[0];
+        var grading = (ColorGrading)_blended[1];
+        var vignette = (Vignette)_blended[2];
+        var gradient = (ScreenGradient)_blended[3];
+        var (bloomOn, preLutOn, lutOn, vignetteOn, gradientOn) = on;
         bool drawn = false;
         Keyword(m, "BLOOM", bloomOn);
         Keyword(m, "PRE_LUT", preLutOn);
@@ -424,38 +393,20 @@ public sealed class PostProcessLayer : Component, IImageEffect
         RenderTexture source,
         RenderTexture? destination,
         ChangedArea? changed,
-        bool uberOn,
+        Stages on,
         bool outlineOn,
-        ColorGrading grading,
-        bool preLutOn,
-        bool lutOn,
-        Vignette vignette,
-        bool vignetteOn,
-        ScreenGradient gradient,
-        bool gradientOn,
         RenderTexture? capture
     )
     {
         var (width, height) = (source.Width, source.Height);
         var m = _uberMat!;
         bool tableDrawn = false;
+        var grading = (ColorGrading)_blended[1];
+        // Kept only without bloom, which spreads a pixel over its neighbourhood.
+        bool uberOn = on.Any;
+        bool tablesOn = on.PreLut || on.Lut;
         if (uberOn)
-            tableDrawn = SetUber(
-                context,
-                source,
-                m,
-                false,
-                null,
-                (Bloom)_blended[0],
-                grading,
-                preLutOn,
-                lutOn,
-                vignette,
-                vignetteOn,
-                gradient,
-                gradientOn
-            );
-        bool tablesOn = preLutOn || lutOn;
+            tableDrawn = SetUber(context, source, m, on, null);
         var o = (ScreenOutline)_blended[4];
         float reach = MathF.Max(o.reslution, 0);
         if (outlineOn)
@@ -473,7 +424,7 @@ public sealed class PostProcessLayer : Component, IImageEffect
             tablesOn ? grading.preLut?.Version ?? 0 : 0,
             tablesOn ? grading.lut : null,
             tablesOn ? grading.lut?.Version ?? 0 : 0,
-            vignetteOn ? _vignette : null
+            on.Vignette ? _vignette : null
         );
         bool partial =
             changed is { Rects: not null }
