@@ -110,6 +110,7 @@ public sealed unsafe partial class Renderer
         public List<(int X0, int Y0, int X1, int Y1)> Rects = [],
             LastRects = [];
         public bool[] Tiles = [];
+
         // Sized for a busy frame, so that a frame with more changes than any before makes nothing.
         public readonly List<(int X, int Y, int W, int H)> Changed = new(256);
         public readonly ChangedArea Area = new();
