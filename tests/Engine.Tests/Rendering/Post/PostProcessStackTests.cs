@@ -354,8 +354,8 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
             roundness = 1,
         };
         var s = Make(vignette);
-        // A picture of every shade: each pixel of the view a texel of noise, so that every byte value of each channel
-        // meets darkenings from none to the deepest.
+        // A picture of every shade: the view covered by noise, so that every byte value of each channel meets
+        // darkenings from none to the deepest.
         var random = new Random(25);
         var noise = new byte[256 * 256 * 4];
         random.NextBytes(noise);
