@@ -12,6 +12,12 @@ namespace Dustwell.Engine.Rendering;
 // after it are made: a scrolled list pays for itself and what lies over it, the panels under it are one copy. A draw
 // is the same when its program, material and values, picture and its version, clip, stencil and every corner of its
 // triangles are; one that reads a picture a camera draws, the time or the scene's light never is.
+//
+// The draws after the ones that change may stand the same too (the panel's frame, header and buttons drawn after its
+// list). What changes touches only the pixels of its own rectangle, so outside it the frame's pixels are the kept
+// draws before it with those after it drawn over them, and that is kept as a second picture: each frame copies that
+// picture around the rectangle and the first one into it, and makes the changing draws and, cut to the rectangle,
+// the standing ones after them.
 public sealed unsafe partial class Renderer
 {
     // Frames a run must have stood the same, beyond the one it was first drawn in, before it is kept.
@@ -20,6 +26,9 @@ public sealed unsafe partial class Renderer
     // A run is kept from this share of the screen's pixels on (the sum of its triangles' areas): a copy of the whole
     // screen costs about what one flat screen does, an interface pixel several times that.
     const float kStillShare = 0.5f;
+
+    // The standing draws after the changing ones are kept from this share of the screen's pixels on.
+    const float kStillTailShare = 0.05f;
 
     /// <summary>
     /// Whether the unchanged draws at the start of an interface over a screen only cleared are drawn once and copied
@@ -30,6 +39,12 @@ public sealed unsafe partial class Renderer
 
     /// <summary>The draws the kept picture of the interface stands for in the latest frame; 0 when none was copied.</summary>
     internal int StillInterfaceDraws { get; private set; }
+
+    /// <summary>
+    /// The draws after the changing ones that the second kept picture stands for outside what changed in the latest
+    /// frame; 0 when none was copied.
+    /// </summary>
+    internal int StillInterfaceTailDraws { get; private set; }
 
     // One draw of the interface as it reaches the screen: everything that decides its pixels.
     struct NotedDraw
@@ -72,6 +87,16 @@ public sealed unsafe partial class Renderer
     RenderTexture? _stillPicture;
     int _stillDraws;
 
+    // The same for the draws at the frame's end, and the picture of the kept draws at its start with as many of those
+    // drawn over them as it holds.
+    readonly int[] _sameTails = new int[kStillFrames];
+    int _sameTailFrames;
+    RenderTexture? _stillWhole;
+    int _wholeTail;
+
+    // Where set, the interface's draws are cut to this rectangle of pixels.
+    (int X0, int Y0, int X1, int Y1)? _uiBound;
+
     // The lists of the interfaces seen over a screen only cleared are kept apart, so that all of them stand at once.
     void DrawOverStillInterface(List<IOverlaySource> sources, int firstSeen, int width, int height)
     {
@@ -90,12 +115,18 @@ public sealed unsafe partial class Renderer
         }
 
         NoteDraws();
-        int same = SameClears() ? SameRun(width, height) : 0;
+        bool sameClears = SameClears();
+        int same = sameClears ? SameRun(width, height) : 0;
+        int tail = sameClears ? SameTail() : 0;
         (_screenClears, _lastScreenClears) = (_lastScreenClears, _screenClears);
+        // The picture of the draws at the end holds only draws that have stood the same in every frame since.
+        if (_wholeTail > tail)
+            _wholeTail = 0;
         if (!KeepsStillInterface)
         {
             // What is kept stays as it was: the draws noted are the frame's, so the next frame compares with them.
             StillInterfaceDraws = 0;
+            StillInterfaceTailDraws = 0;
             DrawNoted(0, _notedCount);
             SwapNoted();
             return;
@@ -103,7 +134,7 @@ public sealed unsafe partial class Renderer
         if (_stillPicture is { } p && (p.Width != width || p.Height != height))
             LetGoOfStillInterface();
         if (_stillDraws > same)
-            _stillDraws = 0;
+            SetStillDraws(0);
 
         // The run that stood the same over the last frames.
         for (int i = _sameRuns.Length - 1; i > 0; i--)
@@ -126,11 +157,36 @@ public sealed unsafe partial class Renderer
                 CopyNow(screen, all, _device.Target(picture).Framebuffer, all, screen, StencilCopies);
             }
             DrawNoted(_stillDraws, stood);
-            _stillDraws = stood;
+            SetStillDraws(stood);
             _state.Framebuffer(_host.Framebuffer);
             _state.Viewport(0, 0, width, height);
         }
         StillInterfaceDraws = _stillDraws;
+        StillInterfaceTailDraws = 0;
+
+        // The run at the end that stood the same over the last frames, after what changes.
+        for (int i = _sameTails.Length - 1; i > 0; i--)
+            _sameTails[i] = _sameTails[i - 1];
+        _sameTails[0] = tail;
+        _sameTailFrames = tail == 0 ? 0 : _sameTailFrames + 1;
+        int stoodTail = tail;
+        foreach (int run in _sameTails)
+            stoodTail = Math.Min(stoodTail, run);
+        // The changing draws lie between the kept ones at the start and the standing ones at the end.
+        int end = Math.Max(_notedCount - stoodTail, _stillDraws);
+        if (
+            _stillDraws > 0
+            && _sameTailFrames >= kStillFrames
+            && end < _notedCount
+            && end > _stillDraws
+            && TailWorth(end, width, height)
+            && Changed(_stillDraws, end, width, height) is { } changed
+        )
+        {
+            DrawWithStillTail(end, changed, width, height);
+            SwapNoted();
+            return;
+        }
         if (_stillDraws > 0)
         {
             var all = (0, 0, width, height);
@@ -140,6 +196,142 @@ public sealed unsafe partial class Renderer
         DrawNoted(_stillDraws, _notedCount);
         SwapNoted();
     }
+
+    void SetStillDraws(int draws)
+    {
+        // The picture of the draws at the end was drawn over the kept draws at the start as they were.
+        if (draws != _stillDraws)
+            _wholeTail = 0;
+        _stillDraws = draws;
+    }
+
+    // The frame from the kept draws at its start, the changing ones from them up to end, and the standing ones after:
+    // the picture that holds all but the changing draws copied around their rectangle, the kept start copied into it,
+    // the changing draws made, and the standing ones made again inside the rectangle.
+    void DrawWithStillTail(int end, (int X0, int Y0, int X1, int Y1) changed, int width, int height)
+    {
+        var all = (0, 0, width, height);
+        uint screen = _host.Framebuffer;
+        uint start = _device.Target(_stillPicture!).Framebuffer;
+        int tail = _notedCount - end;
+        if (_wholeTail != tail)
+        {
+            var whole = _stillWhole ??= RenderTexturePool.Get(width, height, true, "Still Interface Whole");
+            uint into = _device.Target(whole).Framebuffer;
+            CopyNow(start, all, into, all, screen, StencilCopies);
+            _state.Framebuffer(into);
+            _state.Viewport(0, 0, width, height);
+            DrawNoted(end, _notedCount);
+            _wholeTail = tail;
+            _state.Framebuffer(screen);
+            _state.Viewport(0, 0, width, height);
+        }
+        uint kept = _device.Target(_stillWhole!).Framebuffer;
+        var (x0, y0, x1, y1) = changed;
+        Span<(int, int, int, int)> around =
+        [
+            (0, 0, width, y0),
+            (0, y1, width, height),
+            (0, y0, x0, y1),
+            (x1, y0, width, y1),
+        ];
+        foreach (var r in around)
+            if (r.Item1 < r.Item3 && r.Item2 < r.Item4)
+                CopyNow(kept, r, screen, r, screen, StencilCopies);
+        CopyNow(start, changed, screen, changed, screen, StencilCopies);
+        StillInterfaceDraws = _stillDraws;
+        StillInterfaceTailDraws = tail;
+        DrawNoted(_stillDraws, end);
+        _uiBound = changed;
+        DrawNoted(end, _notedCount);
+        _uiBound = null;
+    }
+
+    // How many draws at the frame's end are the same as the frame before's.
+    int SameTail()
+    {
+        int n = Math.Min(_notedCount, _lastNotedCount);
+        bool stencil = StencilCopies;
+        int tail = 0;
+        while (tail < n)
+        {
+            ref readonly var a = ref _noted[_notedCount - 1 - tail];
+            if (!Same(a, _lastNoted[_lastNotedCount - 1 - tail]) || (!stencil && a.Stencil != StencilMode.None))
+                break;
+            tail++;
+        }
+        return tail;
+    }
+
+    bool TailWorth(int end, int width, int height)
+    {
+        float area = 0;
+        for (int i = end; i < _notedCount; i++)
+            area += _noted[i].Area;
+        return area >= kStillTailShare * width * height;
+    }
+
+    // The rectangle of whole pixels the draws from one to another may touch, with a pixel to spare on each side; null
+    // where that is the whole screen, or where a draw's program may move its corners and no clip holds it.
+    (int X0, int Y0, int X1, int Y1)? Changed(int from, int to, int width, int height)
+    {
+        int x0 = width,
+            y0 = height,
+            x1 = 0,
+            y1 = 0;
+        for (int i = from; i < to; i++)
+        {
+            ref readonly var d = ref _noted[i];
+            int cx0 = 0,
+                cy0 = 0,
+                cx1 = width,
+                cy1 = height;
+            if (d.Clip is { } clip)
+                (cx0, cy0, cx1, cy1) = ScissorOf(clip);
+            else if (!PlacesAsGiven(d.Material.Shader.Name))
+                return null;
+            float minX = float.MaxValue,
+                minY = float.MaxValue,
+                maxX = float.MinValue,
+                maxY = float.MinValue;
+            foreach (var v in _notedVertices.AsSpan(d.VertexStart, d.VertexCount))
+            {
+                minX = MathF.Min(minX, v.Position.X);
+                minY = MathF.Min(minY, v.Position.Y);
+                maxX = MathF.Max(maxX, v.Position.X);
+                maxY = MathF.Max(maxY, v.Position.Y);
+            }
+            if (!float.IsFinite(minX) || !float.IsFinite(minY) || !float.IsFinite(maxX) || !float.IsFinite(maxY))
+                return null;
+            int bx0 = Math.Max(cx0, (int)Math.Clamp(MathF.Floor(minX) - 1, -1, width)),
+                by0 = Math.Max(cy0, (int)Math.Clamp(MathF.Floor(minY) - 1, -1, height)),
+                bx1 = Math.Min(cx1, (int)Math.Clamp(MathF.Ceiling(maxX) + 1, 0, width + 1)),
+                by1 = Math.Min(cy1, (int)Math.Clamp(MathF.Ceiling(maxY) + 1, 0, height + 1));
+            if (bx1 <= bx0 || by1 <= by0)
+                continue;
+            x0 = Math.Min(x0, bx0);
+            y0 = Math.Min(y0, by0);
+            x1 = Math.Max(x1, bx1);
+            y1 = Math.Max(y1, by1);
+        }
+        x0 = Math.Max(x0, 0);
+        y0 = Math.Max(y0, 0);
+        x1 = Math.Min(x1, width);
+        y1 = Math.Min(y1, height);
+        if (x1 <= x0 || y1 <= y0)
+            (x0, y0, x1, y1) = (0, 0, 0, 0);
+        if (x0 == 0 && y0 == 0 && x1 == width && y1 == height)
+            return null;
+        return (x0, y0, x1, y1);
+    }
+
+    // The interface's own programs draw each corner where the list puts it.
+    static bool PlacesAsGiven(string shader) =>
+        shader
+            is ShaderLibrary.UIDefault
+                or ShaderLibrary.UIOpaque
+                or ShaderLibrary.UISolid
+                or ShaderLibrary.UISolidOpaque;
 
     // The host's off-screen framebuffer has the depth and stencil of 24 and 8 bits that a picture's take, so the
     // stencil the kept draws leave is copied with their colour; a window's may differ, and there a run ends before
@@ -174,9 +366,14 @@ public sealed unsafe partial class Renderer
     void LetGoOfStillInterface()
     {
         RenderTexturePool.Release(_stillPicture);
+        RenderTexturePool.Release(_stillWhole);
         _stillPicture = null;
+        _stillWhole = null;
         _stillDraws = 0;
+        _wholeTail = 0;
         _sameRunFrames = 0;
+        _sameTailFrames = 0;
+        StillInterfaceTailDraws = 0;
         _lastNotedCount = 0;
         StillInterfaceDraws = 0;
     }

@@ -1517,12 +1517,20 @@ public sealed unsafe partial class Renderer : IDisposable
             _state.Offset(false, 0, 0);
             if (cmd.Clip is { } clip)
             {
-                int x0 = (int)MathF.Ceiling(clip.X - 0.5f),
-                    y0 = (int)MathF.Ceiling(clip.Y - 0.5f),
-                    x1 = (int)MathF.Ceiling(clip.XMax - 0.5f),
-                    y1 = (int)MathF.Ceiling(clip.YMax - 0.5f);
+                var (x0, y0, x1, y1) = ScissorOf(clip);
+                if (_uiBound is { } inside)
+                    (x0, y0, x1, y1) = (
+                        Math.Max(x0, inside.X0),
+                        Math.Max(y0, inside.Y0),
+                        Math.Min(x1, inside.X1),
+                        Math.Min(y1, inside.Y1)
+                    );
+                if (x1 <= x0 || y1 <= y0)
+                    continue;
                 _state.Scissor(true, x0, y0, x1 - x0, y1 - y0);
             }
+            else if (_uiBound is { } b)
+                _state.Scissor(true, b.X0, b.Y0, b.X1 - b.X0, b.Y1 - b.Y0);
             else
                 _state.Scissor(false);
             _state.Stencil(cmd.Stencil, cmd.StencilRef);
@@ -1554,6 +1562,15 @@ public sealed unsafe partial class Renderer : IDisposable
         }
         _state.ColorWrite(true);
     }
+
+    // The pixels a clip lets through, as whole pixels whose centres lie inside it.
+    static (int X0, int Y0, int X1, int Y1) ScissorOf(RectF clip) =>
+        (
+            (int)MathF.Ceiling(clip.X - 0.5f),
+            (int)MathF.Ceiling(clip.Y - 0.5f),
+            (int)MathF.Ceiling(clip.XMax - 0.5f),
+            (int)MathF.Ceiling(clip.YMax - 0.5f)
+        );
 
     // ---- capture -------------------------------------------------------------------------------------------------
 

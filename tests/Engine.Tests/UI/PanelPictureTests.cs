@@ -560,6 +560,120 @@ public sealed class PanelPictureTests
         Assert.Contains(frames, f => f.Kept == 0);
     }
 
+    // The panel's header, a pane of glass and a caption drawn after its list, over the list's edge and beyond it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Standing_draws_after_a_scrolling_list_kept_around_it_leave_every_pixel_as_drawn_whole(
+        bool stencilCopies
+    )
+    {
+        var frames = OnGlThread(() =>
+        {
+            using var host = new SdlHost(
+                new HostOptions
+                {
+                    Headless = true,
+                    Width = 1280,
+                    Height = 720,
+                }
+            );
+            using var renderer = new Renderer(host) { StencilCopies = stencilCopies };
+            var w = new UIWorld();
+            var panel = BuildPanel(w);
+            var scroll = panel.Find<ScrollRect>("scRect")!;
+            var header = Box(w.Root, "header", new(250.5f, -262.25f), new(420, 40), Wood.ToColor());
+            var glass = Box(w.Root, "glass", new(560, -330.5f), new(220, 110), new Color(0.2f, 0.4f, 0.9f, 0.4f));
+            Label(w.Root, "caption", "Wanted: Two-Gun Tao", new(300.25f, -420), new(300, 30), 22, Color.White);
+            var clock = panel.Find<Image>("imgCooldown")!;
+            var window = panel.GetComponent<Image>()!;
+            w.Frames(2);
+            var scene = RenderScene.Of(w.World);
+            var seen = new List<(string Phase, int Differing, int Kept, int Tail, int Draws, int WholeDraws)>();
+            void Compare(string phase)
+            {
+                w.Frame();
+                renderer.KeepsStillInterface = true;
+                renderer.Render(scene);
+                var kept = renderer.ReadPixels();
+                int keptDraws = renderer.StillInterfaceDraws,
+                    tail = renderer.StillInterfaceTailDraws,
+                    draws = renderer.Stats.DrawCalls;
+                renderer.KeepsStillInterface = false;
+                renderer.Render(scene);
+                var whole = renderer.ReadPixels();
+                int differing = 0;
+                for (int i = 0; i < whole.Length; i++)
+                    if (whole[i] != kept[i])
+                        differing++;
+                seen.Add((phase, differing, keptDraws, tail, draws, renderer.Stats.DrawCalls));
+            }
+            float at = 0;
+            void Scrolled(string phase, int frames)
+            {
+                for (int i = 0; i < frames; i++)
+                {
+                    at += 4.7f;
+                    scroll.ContentPosition = new Vector2(0, at % 130);
+                    Compare(phase);
+                }
+            }
+            for (int i = 0; i < 4; i++)
+                Compare("at rest");
+            Scrolled("scrolling", 7);
+            for (int i = 0; i < 5; i++)
+                Compare("stopped");
+            Scrolled("scrolling again", 6);
+            // What stands after the list changes while it scrolls, and then stands again.
+            for (int i = 0; i < 6; i++)
+            {
+                glass.Color = new Color(0.2f, 0.4f + i * 0.05f, 0.9f, 0.4f);
+                Scrolled("the glass over the list changing", 1);
+            }
+            Scrolled("the glass standing again", 6);
+            header.RectTransform.AnchoredPosition += new Vector2(0, -3.5f);
+            Scrolled("the header moved", 6);
+            // Something drawn after the list changes, and then something under it: while the panel under the list
+            // changes nothing is kept, and once it stands again both pictures are drawn anew.
+            for (int i = 0; i < 6; i++)
+            {
+                clock.FillAmount = 0.3f + i * 0.1f;
+                Scrolled("the clock after the list turning", 1);
+            }
+            Scrolled("the clock stopped", 6);
+            for (int i = 0; i < 5; i++)
+            {
+                window.Color = new Color(0.95f, 0.9f - i * 0.02f, 0.85f);
+                Scrolled("the panel under the list changing", 1);
+            }
+            Scrolled("the panel standing again", 6);
+            return seen;
+        });
+        Assert.All(frames, f => Assert.True(f.Differing == 0, $"{f}"));
+        foreach (
+            var phase in new[]
+            {
+                "scrolling",
+                "scrolling again",
+                "the glass standing again",
+                "the header moved",
+                "the clock stopped",
+                "the panel standing again",
+            }
+        )
+        {
+            var last = frames.Where(f => f.Phase == phase).Last();
+            Assert.True(last.Kept > 0 && last.Tail >= 3 && last.Draws < last.WholeDraws, $"{last}");
+        }
+        // Nothing after the list is kept while the list stands (the kept start takes it all in, unless it stops at the
+        // portrait's mask) or while what lies after it changes every frame; while the panel under the list changes,
+        // the kept start is the backdrop alone and the changing rectangle the panel's.
+        Assert.Equal(stencilCopies, frames.Where(f => f.Phase == "stopped").Last().Tail == 0);
+        Assert.Equal(0, frames.Where(f => f.Phase == "the glass over the list changing").Last().Tail);
+        var changing = frames.Where(f => f.Phase == "the panel under the list changing").Last();
+        Assert.True(changing.Kept == 1 && changing.Tail >= 3, $"{changing}");
+    }
+
     [Fact]
     public void A_still_panel_costs_no_rebuilds_and_almost_no_garbage_per_frame()
     {
