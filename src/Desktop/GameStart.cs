@@ -46,6 +46,13 @@ public static class GameStart
     /// </summary>
     public static void ReadStartScreenAhead(string contentOutput)
     {
+        // Beside them, two things slow the first time they are made, which the main thread would otherwise make
+        // before the first frame: the system's font, which the store's tools take before the game sets its own, and
+        // the interface manager's tables of the panels' names.
+        Engine.Text.Font.FindSystemDefaultAhead();
+        _ = Task.Run(() =>
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Game.UI.UIManager).TypeHandle)
+        );
         if (ClientServices.current.builtinTemplates is Game.UI.PackagedBuiltinTemplates builtin)
             builtin.ReadAhead(
                 Path.Combine(contentOutput, "builtin"),

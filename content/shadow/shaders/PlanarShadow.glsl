@@ -9,6 +9,8 @@
 #pragma zwrite on
 #pragma ztest less
 #pragma cull off
+// Casters are laid down onto the ground, away from their own bounds.
+#pragma bounds loose
 #include "Common.glsl"
 
 uniform vec4 _ShadowColor = vec4(0.0, 0.0, 0.0, 0.48);

@@ -51,13 +51,34 @@ public sealed class Prefs
     public string GetString(string key, string fallback = "") =>
         _values.TryGetValue(key, out var v) && v is JsonValue j && j.TryGetValue(out string? s) ? s : fallback;
 
-    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public void SetInt(string key, int value)
+    {
+        if (!Holds(key, value))
+            Set(key, JsonValue.Create(value));
+    }
 
-    public void SetFloat(string key, float value) => Set(key, JsonValue.Create((double)value));
+    public void SetFloat(string key, float value)
+    {
+        if (!Holds(key, (double)value))
+            Set(key, JsonValue.Create((double)value));
+    }
 
-    public void SetString(string key, string value) => Set(key, JsonValue.Create(value));
+    public void SetString(string key, string value)
+    {
+        if (!Holds(key, value))
+            Set(key, JsonValue.Create(value));
+    }
 
     public void DeleteKey(string key) => _dirty |= _values.Remove(key);
+
+    // A key set to the value it already holds, as that kind, leaves nothing to write: the settings, which set every
+    // key again at each save, then leave the file alone.
+    bool Holds<T>(string key, T value)
+        where T : notnull =>
+        _values.TryGetValue(key, out var held)
+        && held is JsonValue current
+        && current.TryGetValue(out T? was)
+        && EqualityComparer<T>.Default.Equals(was, value);
 
     void Set(string key, JsonNode value)
     {

@@ -72,6 +72,12 @@ internal sealed unsafe class GlProgram
     public GlUniform[] Samplers = [];
     public ShaderInfo Info = null!;
 
+    /// <summary>Whether its vertex stage may move vertices beyond the mesh's bounds (see <see cref="ShaderInfo.LooseBounds"/>).</summary>
+    public bool LooseBounds;
+
+    /// <summary>The uniform and scale of its sideways sway (see <see cref="ShaderInfo.Sway"/>), when its keyword is on.</summary>
+    public (string Uniform, float Scale)? Sway;
+
     // The material values last sent: when a draw brings the same ones unchanged, only per-draw values are sent.
     public MaterialProperties? LastMaterial;
     public int LastMaterialVersion;
@@ -169,7 +175,18 @@ internal sealed unsafe class GlProgram
             gl.DeleteProgram(program);
             return null;
         }
-        var result = new GlProgram { Handle = program, Info = info };
+        var result = new GlProgram
+        {
+            Handle = program,
+            Info = info,
+            LooseBounds =
+                info.LooseBounds
+                && (info.LooseBoundsKeyword is not { } when || keywords.Contains(when, StringComparer.Ordinal)),
+            Sway =
+                info.Sway is { } sway && keywords.Contains(sway.Keyword, StringComparer.Ordinal)
+                    ? (sway.Uniform, sway.Scale)
+                    : null,
+        };
         result.Reflect(gl);
         return result;
     }

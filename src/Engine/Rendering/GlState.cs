@@ -130,6 +130,9 @@ internal sealed class GlState(GlQueue gl)
 
     bool _onePixel;
 
+    /// <summary>Whether the scissor test is on.</summary>
+    public bool Scissoring => _scissor == true;
+
     public void Scissor(bool on, int x = 0, int y = 0, int w = 0, int h = 0)
     {
         if (_onePixel)

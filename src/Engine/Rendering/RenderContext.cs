@@ -18,6 +18,30 @@ public sealed class RenderContext
     /// <summary>The camera being drawn.</summary>
     public Camera Camera { get; internal set; } = null!;
 
+    /// <summary>
+    /// For the first image effect of a camera, where its picture may differ from the one of its last drawing; null
+    /// when not known (every pixel may have changed).
+    /// </summary>
+    public ChangedArea? ChangedArea { get; internal set; }
+
+    /// <summary>
+    /// Draws <paramref name="source"/> through a material over the given rectangles of <paramref name="destination"/>
+    /// alone (x, y, width, height in its pixels), leaving the rest of it as it was.
+    /// </summary>
+    public void Blit(
+        Texture source,
+        RenderTexture destination,
+        Material material,
+        int pass,
+        IReadOnlyList<(int X, int Y, int W, int H)> rects
+    ) => _renderer.Blit(source, destination, material, pass, rects);
+
+    /// <summary>The size of a target in pixels (null: the screen).</summary>
+    public (int Width, int Height) SizeOf(RenderTexture? target) => _renderer.SizeOf(target);
+
+    /// <summary>Copies all of a picture's colour over all of <paramref name="destination"/> (null: the screen).</summary>
+    public void Copy(RenderTexture source, RenderTexture? destination) => _renderer.CopyWholeNow(source, destination);
+
     public void DrawMesh(
         Mesh mesh,
         Matrix4x4 matrix,

@@ -285,6 +285,8 @@ public sealed unsafe partial class Renderer
         _state.Offset(info.HasOffset, info.OffsetFactor, info.OffsetUnits);
         _state.Stencil(StencilMode.None, 0);
         SetUniforms(program, material.Properties, null, Matrix4x4.Identity, null);
+        NoteWrite(_state.CurrentFramebuffer);
+        NotePictureParts(program, material.Properties, mirrored, pass, group.Head);
         foreach (var u in program.Values)
             if (u.Name == kPartMatrices)
             {

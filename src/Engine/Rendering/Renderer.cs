@@ -220,6 +220,7 @@ public sealed unsafe partial class Renderer : IDisposable
         _state.Viewport(0, 0, width, height);
         _state.Scissor(false);
         _state.Stencil(StencilMode.None, 0);
+        NoteWrite(_state.CurrentFramebuffer);
         _state.Clear(true, true, true, Color.Black);
 
         _cameraOrder.Clear();
@@ -535,7 +536,19 @@ public sealed unsafe partial class Renderer : IDisposable
         var active = _effectLists[_nesting];
         var original = camera.TargetTexture;
         var (width, height) = camera.TargetSize;
-        var source = DrawCameraPicture(camera, scene, width, height);
+        var outer = _noting;
+        RenderTexture source;
+        ChangedArea? changed;
+        BeginNoting(camera);
+        try
+        {
+            source = DrawCameraPicture(camera, scene, width, height);
+        }
+        finally
+        {
+            changed = EndNoting(camera, width, height);
+            _noting = outer;
+        }
         _context.Camera = camera;
         _nesting++;
         try
@@ -546,6 +559,8 @@ public sealed unsafe partial class Renderer : IDisposable
                 var effect = active[i];
                 bool last = i == count - 1;
                 var destination = last ? original : RenderTexturePool.Get(width, height, false, "Camera Effect");
+                // Only the first effect takes the camera's own picture.
+                _context.ChangedArea = i == 0 ? changed : null;
                 try
                 {
                     effect.OnRenderImage(_context, source, destination);
@@ -562,6 +577,7 @@ public sealed unsafe partial class Renderer : IDisposable
         }
         finally
         {
+            _context.ChangedArea = null;
             _nesting--;
             _state.Invalidate();
         }
@@ -727,9 +743,11 @@ public sealed unsafe partial class Renderer : IDisposable
             _state.Scissor(true, rect.X, rect.Y, rect.W, rect.H);
             _state.Stencil(StencilMode.None, 0);
             bool color = camera.ClearFlags == CameraClearFlags.SolidColor;
+            NoteWrite(_state.CurrentFramebuffer);
             _state.Clear(color, true, true, camera.BackgroundColor);
         }
         _state.Scissor(false);
+        NotePictureStart(camera, rect);
     }
 
     (int X, int Y, int W, int H) BindCameraTarget(Camera camera)
@@ -819,6 +837,18 @@ public sealed unsafe partial class Renderer : IDisposable
         _state.Offset(info.HasOffset, info.OffsetFactor, info.OffsetUnits);
         _state.Stencil(StencilMode.None, 0);
         SetUniforms(program, material.Properties, item.Block, item.Matrix, null);
+        NoteWrite(_state.CurrentFramebuffer);
+        NotePictureDraw(
+            program,
+            material.Properties,
+            item.Block,
+            mirrored,
+            depthOnly,
+            item.Mesh,
+            item.Submesh,
+            item.Matrix,
+            instances
+        );
         if (instanced)
         {
             _device.BindInstanceBuffer(gm, _instanceVbo);
@@ -1223,6 +1253,8 @@ public sealed unsafe partial class Renderer : IDisposable
     )
     {
         uint previous = _state.CurrentFramebuffer;
+        NoteWrite(target);
+        NotePictureCopy(source, target, to, depth);
         _state.Scissor(false);
         _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, source);
         _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, target);
@@ -1268,7 +1300,20 @@ public sealed unsafe partial class Renderer : IDisposable
     }
 
     /// <summary>Draws <paramref name="source"/> over all of <paramref name="destination"/> (null: the screen) with a material.</summary>
-    public void Blit(Texture source, RenderTexture? destination, Material? material = null, int pass = 0)
+    public void Blit(Texture source, RenderTexture? destination, Material? material = null, int pass = 0) =>
+        Blit(source, destination, material, pass, null);
+
+    /// <summary>
+    /// The same over the given rectangles of <paramref name="destination"/> alone, one scissored draw each; the rest
+    /// keeps what it held. Null rectangles: all of it.
+    /// </summary>
+    internal void Blit(
+        Texture source,
+        RenderTexture? destination,
+        Material? material,
+        int pass,
+        IReadOnlyList<(int X, int Y, int W, int H)>? rects
+    )
     {
         EnsureCurrent();
         material ??= BlitMaterial;
@@ -1296,16 +1341,48 @@ public sealed unsafe partial class Renderer : IDisposable
         _state.Offset(false, 0, 0);
         SetUniforms(program, material.Properties, null, Matrix4x4.Identity, source);
         _state.VertexArray(_quadVao);
-        _gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
-        if (Capture is { } capture)
+        NoteWrite(_state.CurrentFramebuffer);
+        NotePictureUnfollowed();
+        int count = rects?.Count ?? 1;
+        for (int i = 0; i < count; i++)
         {
-            int first = capture.Corners.Count;
-            capture.Corners.Add(new Vector4(-1, -1, 0, 1));
-            capture.Corners.Add(new Vector4(3, -1, 0, 1));
-            capture.Corners.Add(new Vector4(-1, 3, 0, 1));
-            NoteDraw(capture, first);
+            if (rects is not null)
+            {
+                var (x, y, w, h) = rects[i];
+                if (w <= 0 || h <= 0)
+                    continue;
+                _state.Scissor(true, x, y, w, h);
+            }
+            _gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
+            if (Capture is { } capture)
+            {
+                int first = capture.Corners.Count;
+                capture.Corners.Add(new Vector4(-1, -1, 0, 1));
+                capture.Corners.Add(new Vector4(3, -1, 0, 1));
+                capture.Corners.Add(new Vector4(-1, 3, 0, 1));
+                NoteDraw(capture, first);
+            }
+            _drawCalls++;
         }
-        _drawCalls++;
+        _state.Scissor(false);
+    }
+
+    internal (int Width, int Height) SizeOf(RenderTexture? target) =>
+        target is null ? _host.Size : (target.Width, target.Height);
+
+    /// <summary>Copies all of a picture's colour over all of another (null: the screen), pixel for pixel.</summary>
+    internal void CopyWholeNow(RenderTexture source, RenderTexture? destination)
+    {
+        EnsureCurrent();
+        uint target = destination is null ? _host.Framebuffer : _device.Target(destination).Framebuffer;
+        var (w, h) = destination is null ? _host.Size : (destination.Width, destination.Height);
+        CopyNow(
+            _device.Target(source).Framebuffer,
+            (0, 0, source.Width, source.Height),
+            target,
+            (0, 0, w, h),
+            _host.Framebuffer
+        );
     }
 
     // ---- overlays ------------------------------------------------------------------------------------------------
@@ -1338,6 +1415,8 @@ public sealed unsafe partial class Renderer : IDisposable
         _state.Viewport(0, 0, width, height);
         _state.Scissor(false);
         _state.Stencil(StencilMode.None, 0);
+        NoteWrite(_state.CurrentFramebuffer);
+        NotePictureUnfollowed();
         _state.Clear(false, false, true, Color.Black);
         var ortho = new Matrix4x4(2f / width, 0, 0, 0, 0, 2f / height, 0, 0, 0, 0, 1, 0, -1, -1, 0, 1);
         _view = Matrix4x4.Identity;
@@ -1452,6 +1531,8 @@ public sealed unsafe partial class Renderer : IDisposable
             var texture = cmd.Texture is { } t && t.IsAlive() ? t : Texture.White;
             SetUniforms(program, material.Properties, null, Matrix4x4.Identity, texture);
             _state.VertexArray(_uiVao);
+            NoteWrite(_state.CurrentFramebuffer);
+            NotePictureUnfollowed();
             _gl.DrawElements(
                 PrimitiveType.Triangles,
                 (uint)cmd.IndexCount,
@@ -1515,7 +1596,9 @@ public sealed unsafe partial class Renderer : IDisposable
             x1 = MathF.Max(x1, c.X / c.W);
             y1 = MathF.Max(y1, c.Y / c.W);
         }
-        bool full = ahead && count > 0 && count <= 6 && x0 <= -1 && y0 <= -1 && x1 >= 1 && y1 >= 1;
+        // A scissored pass covers its rectangle alone.
+        bool full =
+            ahead && count > 0 && count <= 6 && x0 <= -1 && y0 <= -1 && x1 >= 1 && y1 >= 1 && !_state.Scissoring;
         capture.Steps.Add(_state.Step(SubmittedKind.Draw, first, count, full));
     }
 

@@ -40,7 +40,7 @@ public enum DepthTest
 /// FRAGMENT defined, PASS set to the pass index and each enabled keyword defined. Lines of the form
 /// <c>#pragma keywords A B</c>, <c>#pragma blend off|alpha|additive|multiply</c>, <c>#pragma zwrite on|off</c>,
 /// <c>#pragma ztest lequal|less|equal|always</c>, <c>#pragma cull back|front|off</c>, <c>#pragma offset F U</c>
-/// and <c>#pragma name N</c> set these; <c>#include "File.glsl"</c> pulls in a library file.
+/// <c>#pragma bounds loose [KEYWORD]</c>, <c>#pragma sway KEYWORD UNIFORM SCALE</c> and <c>#pragma name N</c> set these; <c>#include "File.glsl"</c> pulls in a library file.
 /// </summary>
 public sealed class ShaderInfo
 {
@@ -61,6 +61,20 @@ public sealed class ShaderInfo
     /// names <see cref="GlDevice.kFogClearKeyword"/> (it leaves out the fog where the fog changes nothing).
     /// </summary>
     public int Forms { get; init; }
+
+    /// <summary>
+    /// Whether its vertex stage may move vertices beyond where the mesh's bounds through its matrices put them
+    /// (<c>#pragma bounds loose</c>, or <c>#pragma bounds loose KEYWORD</c> for a variant with that keyword).
+    /// </summary>
+    public bool LooseBounds { get; init; }
+
+    public string? LooseBoundsKeyword { get; init; }
+
+    /// <summary>
+    /// <c>#pragma sway KEYWORD UNIFORM SCALE</c>: with the keyword, vertices move sideways (along x and z of the world)
+    /// by at most SCALE times the uniform's first value times the vertex's height above its mesh's origin.
+    /// </summary>
+    public (string Keyword, string Uniform, float Scale)? Sway { get; init; }
 }
 
 /// <summary>
@@ -203,6 +217,13 @@ public static class ShaderLibrary
                 var other => throw new FormatException($"Shader '{shader.Name}': unknown blend '{other}'."),
             },
             ZWrite = Get("zwrite", "on") != "off",
+            LooseBounds = Get("bounds", "").StartsWith("loose", StringComparison.Ordinal),
+            LooseBoundsKeyword = Get("bounds", "").Split(' ', StringSplitOptions.RemoveEmptyEntries) is [_, var when]
+                ? when
+                : null,
+            Sway = Get("sway", "").Split(' ', StringSplitOptions.RemoveEmptyEntries) is [var key, var by, var scale]
+                ? (key, by, float.Parse(scale, System.Globalization.CultureInfo.InvariantCulture))
+                : null,
             ZTest = Get("ztest", "lequal") switch
             {
                 "lequal" => DepthTest.LessEqual,

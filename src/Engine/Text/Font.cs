@@ -76,8 +76,27 @@ public sealed class Font : EngineObject
     /// </summary>
     public static Font Default
     {
-        get => s_default ??= FromFamily(s_defaultFamilies);
+        get => s_default ??= SystemDefault();
         set => s_default = value;
+    }
+
+    static Task<Font>? s_systemAhead;
+
+    /// <summary>
+    /// Starts looking the system's default font up on a pool thread, for a run that asks for <see cref="Default"/>
+    /// before it has set its own: the lookup reads the list of every installed family, which is slow the first time.
+    /// </summary>
+    public static void FindSystemDefaultAhead() => s_systemAhead ??= Task.Run(() => FromFamily(s_defaultFamilies));
+
+    static Font SystemDefault()
+    {
+        if (s_systemAhead is { } ahead)
+            try
+            {
+                return ahead.Result;
+            }
+            catch (AggregateException) { }
+        return FromFamily(s_defaultFamilies);
     }
 
     /// <summary>The first of <paramref name="families"/> that is installed, else the system default typeface.</summary>

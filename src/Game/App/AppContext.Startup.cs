@@ -168,6 +168,10 @@ public sealed partial class AppContext
             yield break;
         }
         ShaderAssets.RegisterLoaded(resLoader);
+        // The enter-game panel opens once the tables have loaded: its template and pictures are read meanwhile.
+        var enterGame = new List<object>();
+        _enterGameAhead = enterGame;
+        resLoader.ReadTemplateAhead(PnlEnterGameLogic.kTemplate, enterGame.Add);
         AddManager<UserInputProxy>();
         AddManager<PostProcessingMgr>();
         AddManager<NetManager>();
@@ -220,5 +224,8 @@ public sealed partial class AppContext
         while (sceneMgr.curScene is not { sceneType: SceneType.Main, isLoaded: true })
             yield return null;
         held.Clear();
+        _enterGameAhead = null;
     }
+
+    List<object>? _enterGameAhead;
 }

@@ -53,6 +53,39 @@ public sealed class PostProcessLayer : Component, IImageEffect
     // How dark the vignette leaves each place, worked out for these settings and this size only when they change.
     RenderTexture? _vignette;
     (Vector4 Settings, Vector2 Center) _vignetteFor;
+
+    // What the combining pass and the screen outline made of the camera's last picture, kept so that where that picture
+    // did not change they need not run again: both work pixel by pixel (the outline over its neighbours too), from
+    // settings that stood as they were. Let go after frames in a row that changed everywhere.
+    const int kKeptFullFrames = 30;
+    RenderTexture? _keptUber,
+        _keptOutline;
+    int _keptAt = -1;
+    KeptFor _keptFor;
+    int _fullFrames;
+
+    // Which parts of the combining pass a frame draws.
+    readonly record struct Stages(bool Bloom, bool PreLut, bool Lut, bool Vignette, bool Gradient)
+    {
+        public bool Any => Bloom || PreLut || Lut || Vignette || Gradient;
+    }
+
+    readonly record struct KeptFor(
+        int Width,
+        int Height,
+        bool Uber,
+        bool Outline,
+        int UberValues,
+        int UberKeywords,
+        int OutlineValues,
+        int OutlineKeywords,
+        Texture? PreLut,
+        int PreLutVersion,
+        Texture? Lut,
+        int LutVersion,
+        Texture? VignetteTable
+    );
+
     Material? _bloomMat,
         _uberMat,
         _outlineMat,
@@ -96,7 +129,11 @@ public sealed class PostProcessLayer : Component, IImageEffect
         _camera?.AddImageEffect(this);
     }
 
-    protected override void OnDisable() => _camera?.RemoveImageEffect(this);
+    protected override void OnDisable()
+    {
+        _camera?.RemoveImageEffect(this);
+        LetGoOfKept();
+    }
 
     // ---- blending --------------------------------------------------------------------------------------------------
 
@@ -167,9 +204,23 @@ public sealed class PostProcessLayer : Component, IImageEffect
         bool blendOn = _applied[5];
         bool blurOn = _applied[6] && ((GaussianBlur)_blended[6]).blurSize > 0;
         bool captureOn = _applied[7] && capture.target is not null;
+        var on = new Stages(bloomOn, preLutOn, lutOn, vignetteOn, gradientOn);
 
         int stages = (uberOn ? 1 : 0) + (outlineOn ? 1 : 0) + (blendOn ? 1 : 0) + (blurOn ? 1 : 0);
         var (width, height) = (source.Width, source.Height);
+        bool keeps =
+            !bloomOn
+            && !blendOn
+            && !blurOn
+            && (uberOn || outlineOn)
+            && !context.Camera.DrawingAhead
+            && context.SizeOf(destination) == (width, height)
+            && (!captureOn || (capture.target!.Width, capture.target.Height) == (width, height));
+        var changed = context.ChangedArea;
+        if (keeps && _fullFrames >= kKeptFullFrames && NearlyWhole(changed?.Rects, width, height))
+            keeps = false;
+        if (!keeps)
+            LetGoOfKept();
         Texture current = source;
         RenderTexture? owned = null;
         bool wroteFinal = false;
@@ -199,50 +250,16 @@ public sealed class PostProcessLayer : Component, IImageEffect
         }
 
         RenderTexture? bloomTexture = bloomOn ? DrawBloom(context, source, bloom) : null;
+        if (keeps)
+        {
+            DrawKept(context, source, destination, changed, on, outlineOn, captureOn ? capture.target : null);
+            return;
+        }
         int left = stages;
         if (uberOn)
         {
             var m = _uberMat!;
-            Keyword(m, "BLOOM", bloomOn);
-            Keyword(m, "PRE_LUT", preLutOn);
-            Keyword(m, "COLOR_GRADING", lutOn);
-            Keyword(m, "VIGNETTE", vignetteOn);
-            Keyword(m, "SCREEN_GRADIENT", gradientOn);
-            if (bloomOn)
-            {
-                m.SetTexture("_BloomTex", bloomTexture);
-                SetVector(m, "_Bloom_Settings", new Vector4(bloom.intensity, 0, 0, 0));
-                SetVector(m, "_Bloom_Color", bloom.color.ToVector4());
-            }
-            if (preLutOn || lutOn)
-            {
-                SetTextureIfChanged(m, "_PreLut", grading.preLut);
-                SetTextureIfChanged(m, "_Lut2D", grading.lut);
-                SetVector(m, "_Lut_Params", new Vector4(Math.Clamp(grading.contribution, 0, 1), 0, 0, 0));
-            }
-            if (vignetteOn)
-            {
-                SetVector(m, "_Vignette_Color", vignette.color.ToVector4());
-                SetVector(m, "_Vignette_Center", new Vector4(vignette.center, 0, 0));
-                var settings = new Vector4(
-                    vignette.intensity * 3f,
-                    vignette.smoothness,
-                    Math.Clamp(vignette.roundness, 0, 1),
-                    0
-                );
-                SetVector(m, "_Vignette_Settings", settings);
-                DrawVignette(context, current, m, (settings, vignette.center));
-            }
-            if (gradientOn)
-            {
-                SetVector(m, "_ScreenGradient_TopColor", gradient.topColor.ToVector4());
-                SetVector(m, "_ScreenGradient_ButtomColor", gradient.buttomColor.ToVector4());
-                SetVector(
-                    m,
-                    "_ScreenGradient_Parameter",
-                    new Vector4(gradient.left, gradient.right, gradient.offset, gradient.intensity)
-                );
-            }
+            SetUber(context, current, m, on, bloomTexture);
             var target = Next(ref left, out bool final);
             context.Blit(current, target, m);
             Done(target, final);
@@ -253,11 +270,7 @@ public sealed class PostProcessLayer : Component, IImageEffect
         {
             var o = (ScreenOutline)_blended[4];
             var m = _outlineMat!;
-            // Neighbours a whole number of pixels away are read texel by texel, the same values for less work.
-            float reach = MathF.Max(o.reslution, 0);
-            Keyword(m, "WHOLE_TEXELS", reach == MathF.Floor(reach) && reach <= 4096);
-            SetVector(m, "_OutlineColor", o.outLineColor.ToVector4());
-            SetVector(m, "_Outline_Params", new Vector4(o.reslution, o.threshold, o.offset, 0));
+            SetOutline(o, MathF.Max(o.reslution, 0));
             var target = Next(ref left, out bool final);
             context.Blit(current, target, m);
             Done(target, final);
@@ -291,8 +304,207 @@ public sealed class PostProcessLayer : Component, IImageEffect
         RenderTexturePool.Release(owned);
     }
 
+    // The combining pass's keywords and values for this frame; true when the vignette's table was drawn anew.
+    bool SetUber(RenderContext context, Texture current, Material m, Stages on, RenderTexture? bloomTexture)
+    {
+        var bloom = (Bloom)_blended[0];
+        var grading = (ColorGrading)_blended[1];
+        var vignette = (Vignette)_blended[2];
+        var gradient = (ScreenGradient)_blended[3];
+        var (bloomOn, preLutOn, lutOn, vignetteOn, gradientOn) = on;
+        bool drawn = false;
+        Keyword(m, "BLOOM", bloomOn);
+        Keyword(m, "PRE_LUT", preLutOn);
+        Keyword(m, "COLOR_GRADING", lutOn);
+        Keyword(m, "VIGNETTE", vignetteOn);
+        Keyword(m, "SCREEN_GRADIENT", gradientOn);
+        if (bloomOn)
+        {
+            m.SetTexture("_BloomTex", bloomTexture);
+            SetVector(m, "_Bloom_Settings", new Vector4(bloom.intensity, 0, 0, 0));
+            SetVector(m, "_Bloom_Color", bloom.color.ToVector4());
+        }
+        if (preLutOn || lutOn)
+        {
+            SetTextureIfChanged(m, "_PreLut", grading.preLut);
+            SetTextureIfChanged(m, "_Lut2D", grading.lut);
+            SetVector(m, "_Lut_Params", new Vector4(Math.Clamp(grading.contribution, 0, 1), 0, 0, 0));
+        }
+        if (vignetteOn)
+        {
+            SetVector(m, "_Vignette_Color", vignette.color.ToVector4());
+            SetVector(m, "_Vignette_Center", new Vector4(vignette.center, 0, 0));
+            var settings = new Vector4(
+                vignette.intensity * 3f,
+                vignette.smoothness,
+                Math.Clamp(vignette.roundness, 0, 1),
+                0
+            );
+            SetVector(m, "_Vignette_Settings", settings);
+            drawn = DrawVignette(context, current, m, (settings, vignette.center));
+        }
+        if (gradientOn)
+        {
+            SetVector(m, "_ScreenGradient_TopColor", gradient.topColor.ToVector4());
+            SetVector(m, "_ScreenGradient_ButtomColor", gradient.buttomColor.ToVector4());
+            SetVector(
+                m,
+                "_ScreenGradient_Parameter",
+                new Vector4(gradient.left, gradient.right, gradient.offset, gradient.intensity)
+            );
+        }
+        return drawn;
+    }
+
+    void SetOutline(ScreenOutline o, float reach)
+    {
+        var m = _outlineMat!;
+        // Neighbours a whole number of pixels away are read texel by texel, the same values for less work.
+        Keyword(m, "WHOLE_TEXELS", reach == MathF.Floor(reach) && reach <= 4096);
+        SetVector(m, "_OutlineColor", o.outLineColor.ToVector4());
+        SetVector(m, "_Outline_Params", new Vector4(o.reslution, o.threshold, o.offset, 0));
+    }
+
+    void LetGoOfKept()
+    {
+        if (_keptUber is null && _keptOutline is null)
+            return;
+        RenderTexturePool.Release(_keptUber);
+        RenderTexturePool.Release(_keptOutline);
+        _keptUber = _keptOutline = null;
+        _keptAt = -1;
+    }
+
+    static RenderTexture Kept(ref RenderTexture? kept, int width, int height, string name)
+    {
+        if (kept is not null && (kept.Width != width || kept.Height != height))
+        {
+            RenderTexturePool.Release(kept);
+            kept = null;
+        }
+        return kept ??= RenderTexturePool.Get(width, height, false, name);
+    }
+
+    // The combining pass and the outline into the pictures kept of them, over the places where the camera's picture
+    // changed since the one they hold (everywhere when that is not known or the settings moved), then the last of them
+    // copied out to the capture and the destination.
+    void DrawKept(
+        RenderContext context,
+        RenderTexture source,
+        RenderTexture? destination,
+        ChangedArea? changed,
+        Stages on,
+        bool outlineOn,
+        RenderTexture? capture
+    )
+    {
+        var (width, height) = (source.Width, source.Height);
+        var m = _uberMat!;
+        bool tableDrawn = false;
+        var grading = (ColorGrading)_blended[1];
+        // Kept only without bloom, which spreads a pixel over its neighbourhood.
+        bool uberOn = on.Any;
+        bool tablesOn = on.PreLut || on.Lut;
+        if (uberOn)
+            tableDrawn = SetUber(context, source, m, on, null);
+        var o = (ScreenOutline)_blended[4];
+        float reach = MathF.Max(o.reslution, 0);
+        if (outlineOn)
+            SetOutline(o, reach);
+        var key = new KeptFor(
+            width,
+            height,
+            uberOn,
+            outlineOn,
+            uberOn ? m.Properties.Version : 0,
+            uberOn ? m.KeywordVersion : 0,
+            outlineOn ? _outlineMat!.Properties.Version : 0,
+            outlineOn ? _outlineMat!.KeywordVersion : 0,
+            tablesOn ? grading.preLut : null,
+            tablesOn ? grading.preLut?.Version ?? 0 : 0,
+            tablesOn ? grading.lut : null,
+            tablesOn ? grading.lut?.Version ?? 0 : 0,
+            on.Vignette ? _vignette : null
+        );
+        bool partial =
+            changed is { Rects: not null }
+            && changed.Since == _keptAt
+            && key == _keptFor
+            && !tableDrawn
+            && changed.Width == width
+            && changed.Height == height;
+        var rects = partial && !NearlyWhole(changed!.Rects, width, height) ? changed.Rects : null;
+        _fullFrames = rects is null ? _fullFrames + 1 : 0;
+        Texture current = source;
+        RenderTexture last = null!;
+        if (uberOn)
+        {
+            last = Kept(ref _keptUber, width, height, "Post Kept");
+            if (rects is null)
+                context.Blit(current, last, m);
+            else if (rects.Count > 0)
+                context.Blit(current, last, m, 0, rects);
+            current = last;
+        }
+        if (outlineOn)
+        {
+            last = Kept(ref _keptOutline, width, height, "Post Kept Outline");
+            if (rects is null)
+                context.Blit(current, last, _outlineMat);
+            else if (rects.Count > 0)
+                context.Blit(
+                    current,
+                    last,
+                    _outlineMat!,
+                    0,
+                    Widened(rects, (int)MathF.Ceiling(reach) + 1, width, height)
+                );
+        }
+        _keptAt = changed?.Now ?? -1;
+        _keptFor = key;
+        if (capture is not null)
+            context.Copy(last, capture);
+        context.Copy(last, destination);
+    }
+
+    // Rectangles over nine tenths of the picture or more are drawn as one pass over all of it: a copy kept is then
+    // worth no more than what it costs.
+    static bool NearlyWhole(IReadOnlyList<(int X, int Y, int W, int H)>? rects, int width, int height)
+    {
+        if (rects is null)
+            return true;
+        long area = 0;
+        // Index loops: an enumerator over the list's interface would be made anew every frame.
+        for (int i = 0; i < rects.Count; i++)
+            area += (long)rects[i].W * rects[i].H;
+        return area * 10 >= (long)width * height * 9;
+    }
+
+    readonly List<(int X, int Y, int W, int H)> _widened = new(256);
+
+    // The rectangles grown by the pass's reach, inside the picture.
+    List<(int X, int Y, int W, int H)> Widened(
+        IReadOnlyList<(int X, int Y, int W, int H)> rects,
+        int by,
+        int width,
+        int height
+    )
+    {
+        _widened.Clear();
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var (x, y, w, h) = rects[i];
+            int x0 = Math.Max(x - by, 0),
+                y0 = Math.Max(y - by, 0),
+                x1 = Math.Min(x + w + by, width),
+                y1 = Math.Min(y + h + by, height);
+            _widened.Add((x0, y0, x1 - x0, y1 - y0));
+        }
+        return _widened;
+    }
+
     // The vignette's darkening at every place of the picture, drawn again only when its settings or the size change.
-    void DrawVignette(RenderContext context, Texture source, Material m, (Vector4 Settings, Vector2 Center) settings)
+    bool DrawVignette(RenderContext context, Texture source, Material m, (Vector4 Settings, Vector2 Center) settings)
     {
         if (_vignette is null || _vignette.Width != source.Width || _vignette.Height != source.Height)
             _vignette = new RenderTexture(source.Width, source.Height, false, "Post Vignette")
@@ -303,12 +515,13 @@ public sealed class PostProcessLayer : Component, IImageEffect
         else if (_vignetteFor == settings)
         {
             SetTextureIfChanged(m, "_VignetteTex", _vignette);
-            return;
+            return false;
         }
         context.Blit(source, _vignette, m, 1);
         // A camera drawn ahead under a cover draws one pixel: the whole table is worked out at its first real drawing.
         _vignetteFor = context.Camera.DrawingAhead ? default : settings;
         SetTextureIfChanged(m, "_VignetteTex", _vignette);
+        return true;
     }
 
     RenderTexture DrawBloom(RenderContext context, Texture source, Bloom bloom)

@@ -2,6 +2,8 @@
 // FLAT_SHADING each triangle takes one normal, which is the low-polygon look of the town.
 #pragma name Dustwell/Lit
 #pragma keywords FLAT_SHADING WIND _ALPHATEST_ON _EMISSION _MultiColor _Fresnel
+// The wind sways vertices sideways, by at most 0.05 x the wind x their height (below).
+#pragma sway WIND _GlobalWind 0.05
 #include "Common.glsl"
 #include "Environment.glsl"
 

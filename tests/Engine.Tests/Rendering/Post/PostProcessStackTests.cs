@@ -82,7 +82,7 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
         }
     }
 
-    static void Card(World world, Vector3 at, float size, Color color)
+    static Node Card(World world, Vector3 at, float size, Color color)
     {
         var node = new Node(world, "card") { Position = at, EulerAngles = new Vector3(-90, 0, 0) };
         var r = node.AddComponent<MeshRenderer>();
@@ -90,6 +90,7 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
         var m = ShaderLibrary.CreateMaterial(ShaderLibrary.Unlit);
         m.Color = color;
         r.SharedMaterial = m;
+        return node;
     }
 
     Pixels Frame(Stage s) => gl.Frame(RenderScene.Of(s.World.World));
@@ -309,6 +310,153 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
             Assert.True(expected[2, 2].R < 110, $"the corner darkened: {expected.Describe(2, 2)}");
             Assert.Equal(expected.Rgba, once.Rgba);
             gl.Run(() => s.Layer.Init(builtin));
+        }
+    }
+
+    /// <summary>
+    /// A camera laying down a still picture, a card that stands, a figure that moves and one that comes and goes,
+    /// through the combining pass and the screen outline; its settings, the card's colour and the camera move on the
+    /// way.
+    /// </summary>
+    sealed class StillStage
+    {
+        public required Stage Stage;
+        public required Node Figure;
+        public required Node Blinker;
+        public required Material Standing;
+        public required RenderTexture Still;
+        public required Vignette Vignette;
+        public required ScreenOutline Outline;
+    }
+
+    StillStage MakeStill()
+    {
+        var vignette = new Vignette { intensity = 0.3f, smoothness = 0.4f };
+        var outline = new ScreenOutline
+        {
+            outLineColor = new Color(0.1f, 0.05f, 0.3f),
+            reslution = 1,
+            threshold = 0.05f,
+            offset = 0.2f,
+        };
+        var w = new TestWorld();
+        var node = new Node(w.World, "cam") { Layer = Layers.PostProcess };
+        var camera = node.AddComponent<Camera>();
+        camera.BackgroundColor = Color.Black;
+        camera.NearClipPlane = 0.5f;
+        var pattern = new byte[W * H * 4];
+        for (int y = 0; y < H; y++)
+        for (int x = 0; x < W; x++)
+        {
+            int i = (y * W + x) * 4;
+            pattern[i] = (byte)(x * 255 / W);
+            pattern[i + 1] = (byte)(y * 255 / H);
+            pattern[i + 2] = (byte)((x / 8 + y / 8) % 2 * 200);
+            pattern[i + 3] = 255;
+        }
+        var still = RenderTexturePool.Get(W, H, true, "still");
+        gl.Run(() => gl.Renderer.Blit(new Texture(W, H, pattern, "pattern"), still));
+        var under = new CommandBuffer("under");
+        under.CopyIntoCameraTarget(still);
+        camera.AddCommandBuffer(CameraEvent.BeforeOpaque, under);
+        var standing = Card(w.World, new Vector3(2, 1.5f, 9), 1.5f, new Color(0.9f, 0.2f, 0.1f))
+            .GetComponent<MeshRenderer>()!
+            .SharedMaterial!;
+        var figure = Card(w.World, new Vector3(-3, -2, 8), 0.8f, new Color(0.2f, 0.9f, 0.3f));
+        var blinker = Card(w.World, new Vector3(-2, 2, 8.5f), 1.1f, new Color(0.95f, 0.95f, 0.2f));
+        var layer = node.AddComponent<PostProcessLayer>();
+        layer.volumeLayer = 1 << Layers.PostProcess;
+        gl.Run(() => layer.Init(PostProcessResources.Builtin()));
+        var profile = new PostProcessProfile("test");
+        Add(profile, vignette);
+        Add(
+            profile,
+            new ScreenGradient
+            {
+                topColor = new Color(1, 0.84f, 0.63f),
+                buttomColor = new Color(0.17f, 0.26f, 0.59f),
+                left = 0.1f,
+                right = 0.9f,
+                intensity = 0.6f,
+            }
+        );
+        Add(profile, new ColorGrading { preLut = SwapTable(), contribution = 0.7f });
+        Add(profile, outline);
+        var volume = node.AddComponent<PostProcessVolume>();
+        volume.profile = profile;
+        return new StillStage
+        {
+            Stage = new Stage
+            {
+                World = w,
+                Camera = camera,
+                Layer = layer,
+                Volume = volume,
+                Profile = profile,
+            },
+            Figure = figure,
+            Blinker = blinker,
+            Standing = standing,
+            Still = still,
+            Vignette = vignette,
+            Outline = outline,
+        };
+    }
+
+    [Fact]
+    public void Passes_run_only_where_the_picture_changed_give_every_pixel_of_passes_over_the_whole_picture()
+    {
+        var partial = MakeStill();
+        var whole = MakeStill();
+        int partialFrames = 0;
+        try
+        {
+            for (int frame = 0; frame < 26; frame++)
+            {
+                foreach (var s in (StillStage[])[partial, whole])
+                {
+                    s.Figure.Position = new Vector3(-3 + frame * 0.35f, -2 + frame * 0.1f, 8);
+                    s.Blinker.SetActive(frame % 3 != 1);
+                    if (frame == 8)
+                        s.Standing.Color = new Color(0.3f, 0.4f, 0.9f);
+                    if (frame == 12)
+                        s.Vignette.intensity = 0.5f;
+                    if (frame == 15)
+                        s.Stage.Camera.Node.Position = new Vector3(0.2f, 0, 0);
+                    if (frame == 19)
+                        s.Outline.reslution = 2;
+                }
+                gl.Renderer.FollowsPictureChanges = true;
+                var capture = new SubmittedFrame();
+                gl.Renderer.Capture = capture;
+                Pixels got;
+                try
+                {
+                    got = Frame(partial.Stage);
+                }
+                finally
+                {
+                    gl.Renderer.Capture = null;
+                }
+                gl.Renderer.FollowsPictureChanges = false;
+                var expected = Frame(whole.Stage);
+                int differ = 0;
+                for (int i = 0; i < expected.Rgba.Length; i++)
+                    differ += expected.Rgba[i] != got.Rgba[i] ? 1 : 0;
+                Assert.True(differ == 0, $"frame {frame}: {differ} bytes differ");
+                bool scissored = capture.Steps.Exists(p => p.Kind == SubmittedKind.Draw && p.Scissor is not null);
+                partialFrames += scissored ? 1 : 0;
+                // After a change to the settings or the camera, the passes run over the whole picture once.
+                if (frame is 12 or 15 or 19)
+                    Assert.False(scissored, $"frame {frame} ran over the whole picture");
+            }
+            Assert.True(partialFrames >= 15, $"{partialFrames} frames ran the passes only where the picture changed");
+        }
+        finally
+        {
+            gl.Renderer.FollowsPictureChanges = true;
+            RenderTexturePool.Release(partial.Still);
+            RenderTexturePool.Release(whole.Still);
         }
     }
 
