@@ -350,12 +350,6 @@ public sealed class RenderTexture : Texture
     public bool UseMipMap { get; set; }
 
     /// <summary>
-    /// Whether each pixel is one full 32-bit float (the red of what is drawn) instead of four bytes: for a value
-    /// worked out once and read back exactly as it was computed.
-    /// </summary>
-    public bool SingleFloat { get; init; }
-
-    /// <summary>
     /// Whether each pixel holds four half-precision floats instead of four bytes, so that colours above 1 live on
     /// until a pass reads them.
     /// </summary>

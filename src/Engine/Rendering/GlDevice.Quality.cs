@@ -14,8 +14,7 @@ internal sealed partial class GlDevice
         _maxSamples >= 0 ? _maxSamples : _maxSamples = Gl.Invoke(gl => gl.GetInteger(GLEnum.MaxSamples));
 
     /// <summary>The samples a target is made with: its own, as far as the device goes, or 0 for a plain one.</summary>
-    public int TargetSamples(RenderTexture rt) =>
-        rt.Samples > 1 && !rt.SingleFloat ? Math.Min(rt.Samples, MaxSamples) : 0;
+    public int TargetSamples(RenderTexture rt) => rt.Samples > 1 ? Math.Min(rt.Samples, MaxSamples) : 0;
 
     /// <summary>Whether the target's colour is multisampled: it is resolved, never sampled.</summary>
     public bool IsMultisampled(RenderTexture rt) => MadeTarget(rt).Samples > 1;

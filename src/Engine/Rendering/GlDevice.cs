@@ -614,14 +614,12 @@ internal sealed unsafe partial class GlDevice : IDisposable
                 Gl.TexImage2D(
                     TextureTarget.Texture2D,
                     0,
-                    rt.SingleFloat ? InternalFormat.R32f
-                        : rt.Hdr ? InternalFormat.Rgba16f
-                        : InternalFormat.Rgba8,
+                    rt.Hdr ? InternalFormat.Rgba16f : InternalFormat.Rgba8,
                     (uint)rt.Width,
                     (uint)rt.Height,
                     0,
-                    rt.SingleFloat ? PixelFormat.Red : PixelFormat.Rgba,
-                    rt.SingleFloat || rt.Hdr ? PixelType.Float : PixelType.UnsignedByte,
+                    PixelFormat.Rgba,
+                    rt.Hdr ? PixelType.Float : PixelType.UnsignedByte,
                     null
                 );
                 _state.Framebuffer(t.Framebuffer);

@@ -599,7 +599,7 @@ public sealed class UIFollow : Component
             if (MathF.Abs(move) <= tall)
                 ups.Add(move);
         // Nearest first; of two as near, up.
-        ups.Sort(static (a, b) => MathF.Abs(a) != MathF.Abs(b) ? MathF.Abs(a).CompareTo(MathF.Abs(b)) : b.CompareTo(a));
+        ups.Sort(s_nearestFirst);
         Vector2? best = null;
         float? tried = null;
         int moves = ups.Count > 0 ? Moves(around) : 0;
@@ -912,6 +912,22 @@ public sealed class UIFollow : Component
     static float[] s_moveSizes = new float[256];
     static int[] s_moveOrder = new int[256];
     static readonly List<int> s_rowEnds = new(256);
+
+    // Made, and each sort run once, with the lists: the first element in a process to sort its moves across, or its
+    // heights up and down, made the comparer and a sorter as it stood aside.
+    static readonly Comparison<float> s_nearestFirst = SortedOnce(
+        static (a, b) => MathF.Abs(a) != MathF.Abs(b) ? MathF.Abs(a).CompareTo(MathF.Abs(b)) : b.CompareTo(a)
+    );
+
+    static Comparison<float> SortedOnce(Comparison<float> nearestFirst)
+    {
+        s_ups.AddRange((ReadOnlySpan<float>)[1, -1]);
+        s_ups.Sort(nearestFirst);
+        s_ups.Clear();
+        (s_moveSizes[0], s_moveSizes[1]) = (1, 0);
+        Array.Sort(s_moveSizes, s_moveOrder, 0, 2);
+        return nearestFirst;
+    }
 
     /// <summary>The screen rectangles of the pieces under the node that are drawn or take taps.</summary>
     static void Pieces(Node node, List<RectF> into)

@@ -363,6 +363,21 @@ public sealed class InterfaceUtilityTests : IDisposable
         Assert.True(new Vector2(expectedX, expectedY) == move, $"{why}: {move}");
     }
 
+    // The first bubble of a process to be wedged between two neighbours sorts its moves across and its heights up and
+    // down for the first time: that makes no garbage in the frame it stands aside in (it made a comparer and two
+    // sorters' statics, 88 to 112 B, when no other element had sorted its moves before).
+    [Fact]
+    public void TheFirstElementWedgedAcrossStandsAsideWithoutGarbage()
+    {
+        List<RectF> mine = [new(100, 100, 140, 30)];
+        List<RectF> theirs = [new(40, 95, 70, 40), new(230, 95, 50, 40)];
+        Assert.Equal(Vector2.Zero, UIFollow.LeastApart(mine, [new(400, 400, 10, 10)]));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var move = UIFollow.LeastApart(mine, theirs);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector2(0, 36), move);
+    }
+
     // A town's "Rest" bubble (its back and its word) with an upgrade arrow lying on its right end, another bubble
     // just past each side, and long rows of bubbles just above and below: no move within the bounds clears them all,
     // and stepping off the arrow alone puts it on the left-hand bubble. It stands above everything it lies on, the

@@ -509,7 +509,6 @@ public sealed class PostProcessLayer : Component, IImageEffect
         if (_vignette is null || _vignette.Width != source.Width || _vignette.Height != source.Height)
             _vignette = new RenderTexture(source.Width, source.Height, false, "Post Vignette")
             {
-                SingleFloat = true,
                 Filter = FilterMode.Point,
             };
         else if (_vignetteFor == settings)

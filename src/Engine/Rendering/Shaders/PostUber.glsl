@@ -1,7 +1,8 @@
 // The final combining pass (pass 0): bloom added, colour looked up in the grading tables, corners darkened, and the
 // screen gradient filter laid over everything. How dark the corners are depends only on the pixel's place and the
-// vignette's settings, so pass 1 works it out once into a one-float target ("_VignetteTex") that pass 0 reads back
-// while the settings and the size stay as they are.
+// vignette's settings, so pass 1 works it out once into a target ("_VignetteTex") that pass 0 reads back while the
+// settings and the size stay as they are. The target holds the value's 32 bits in the four bytes of a plain colour
+// texel: the rasteriser reads such a texel for less than a one-float one, and the bits come back as they were.
 #pragma name Hidden/PostProcessing/Uber
 #pragma keywords BLOOM COLOR_GRADING PRE_LUT VIGNETTE SCREEN_GRADIENT
 #pragma zwrite off
@@ -99,7 +100,9 @@ float VignetteAt(vec2 uv)
 void main()
 {
 #if PASS == 1
-    o_Color = vec4(VignetteAt(v_Uv), 0.0, 0.0, 1.0);
+    // Each byte as a colour channel of k / 255, which an 8-bit target stores as k again.
+    uint bits = floatBitsToUint(VignetteAt(v_Uv));
+    o_Color = vec4(uvec4(bits, bits >> 8u, bits >> 16u, bits >> 24u) & 255u) / 255.0;
 #else
     // The picture coming in and the vignette's target are the size of the one drawn into: each pixel reads its own
     // texel, as a filtered read at the texel's centre would give, without the filter's other taps.
@@ -115,7 +118,8 @@ void main()
     c = mix(c, LookUp(_Lut2D, v_LutSize, c), _Lut_Params.x);
 #endif
 #ifdef VIGNETTE
-    float v = texelFetch(_VignetteTex, texel, 0).r;
+    uvec4 bytes = uvec4(texelFetch(_VignetteTex, texel, 0) * 255.0 + 0.5);
+    float v = uintBitsToFloat(bytes.r | (bytes.g << 8u) | (bytes.b << 16u) | (bytes.a << 24u));
     c *= mix(_Vignette_Color.rgb, vec3(1.0), v);
 #endif
 #ifdef SCREEN_GRADIENT

@@ -307,17 +307,27 @@ public sealed partial class RichText : Graphic, ILayoutElement, IPointerClickHan
 
     protected override void OnDestroy()
     {
-        // Found by reference: the list's own search would make the type's comparer the first time a text goes.
-        for (int at = s_started.Count - 1; at >= 0; at--)
-            if (ReferenceEquals(s_started[at], this))
-            {
-                s_started[at] = s_started[^1];
-                s_started.RemoveAt(s_started.Count - 1);
-                break;
-            }
+        // A text never started is not listed, and leaves the type's statics alone: the login's hidden error text, let
+        // go half a minute into play, made them (200 B) where no other text had started.
+        if (_started)
+            Forget(this);
         m_Lines.Clear();
         m_AssetDataDict.Clear();
         onLinkClick = null;
+    }
+
+    // Found by reference: the list's own search would make the type's comparer the first time a text goes. Kept out
+    // of the destroying, so that only a text that started reaches the statics.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void Forget(RichText text)
+    {
+        for (int at = s_started.Count - 1; at >= 0; at--)
+            if (ReferenceEquals(s_started[at], text))
+            {
+                s_started[at] = s_started[^1];
+                s_started.RemoveAt(s_started.Count - 1);
+                return;
+            }
     }
 
     // The started texts hear a rebuilt glyph texture through one handler of them all: taking a text's own handler out of

@@ -460,6 +460,112 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
         }
     }
 
+    // The vignette alone, its darkening worked out at every pixel and each pixel's own texel read: what the table gives
+    // when it holds the value exactly as worked out.
+    const string kEveryPixelVignette = """
+        #pragma name Test/EveryPixelVignette
+        #pragma keywords BLOOM COLOR_GRADING PRE_LUT VIGNETTE SCREEN_GRADIENT
+        #pragma zwrite off
+        #pragma ztest always
+        #pragma cull off
+        #include "PostCommon.glsl"
+        uniform vec4 _Vignette_Color = vec4(0.0, 0.0, 0.0, 1.0);
+        uniform vec4 _Vignette_Center = vec4(0.5, 0.5, 0.0, 0.0);
+        uniform vec4 _Vignette_Settings = vec4(0.0, 0.3, 1.0, 0.0);
+        #ifdef FRAGMENT
+        void main()
+        {
+        #if PASS == 1
+            o_Color = vec4(0.0);
+        #else
+            vec3 c = texelFetch(_MainTex, ivec2(gl_FragCoord.xy), 0).rgb;
+            vec2 d = abs(v_Uv - _Vignette_Center.xy) * _Vignette_Settings.x;
+            float aspect = _ScreenParams.x / max(_ScreenParams.y, 1.0);
+            d.x *= mix(1.0, aspect, _Vignette_Settings.z);
+            d = pow(clamp(d, 0.0, 1.0), vec2(mix(1.0, 5.0, 1.0 - _Vignette_Settings.z)));
+            float v = pow(clamp(1.0 - dot(d, d), 0.0, 1.0), max(_Vignette_Settings.y * 5.0, 0.01));
+            c *= mix(_Vignette_Color.rgb, vec3(1.0), v);
+            o_Color = vec4(c, 1.0);
+        #endif
+        }
+        #endif
+        """;
+
+    [Fact]
+    public void The_vignette_table_kept_in_the_bytes_of_colour_texels_darkens_every_colour_as_worked_out_at_every_pixel()
+    {
+        var vignette = new Vignette
+        {
+            color = new Color(0.18f, 0.11f, 0.07f),
+            intensity = 0.22f,
+            smoothness = 0.4f,
+            roundness = 1,
+        };
+        var s = Make(vignette);
+        // A picture of every shade: the view covered by noise, so that every byte value of each channel meets
+        // darkenings from none to the deepest.
+        var random = new Random(25);
+        var noise = new byte[256 * 256 * 4];
+        random.NextBytes(noise);
+        for (int i = 3; i < noise.Length; i += 4)
+            noise[i] = 255;
+        var card = new Node(s.World.World, "noise")
+        {
+            Position = new Vector3(0, 0, 8),
+            LocalScale = new Vector3(14, 14, 1),
+        };
+        var r = card.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Quad();
+        r.SharedMaterial = ShaderLibrary.CreateMaterial(ShaderLibrary.Unlit);
+        r.SharedMaterial.MainTexture = new Texture(256, 256, noise, "noise") { Filter = FilterMode.Point };
+        var builtin = PostProcessResources.Builtin();
+        var everyPixel = new PostProcessResources
+        {
+            bloom = builtin.bloom,
+            uber = new Shader("Test/EveryPixelVignette", kEveryPixelVignette, kEveryPixelVignette),
+            screenOutline = builtin.screenOutline,
+            outlineBlend = builtin.outlineBlend,
+            gaussianBlur = builtin.gaussianBlur,
+        };
+        gl.Run(() => s.Layer.Init(builtin));
+        vignette.active = false;
+        var plain = Frame(s);
+        vignette.active = true;
+        var shades = new HashSet<byte>();
+        for (int y = 0; y < H; y++)
+        for (int x = 0; x < W; x++)
+            shades.Add(plain[x, y].G);
+        Assert.True(shades.Count > 240, $"the picture holds {shades.Count} shades of green");
+        // (colour, intensity, smoothness, roundness, centre): the built-in look, a hard square one to black, a soft one
+        // off centre in a colour of full and empty channels, and one that leaves little of the picture.
+        foreach (
+            var (color, intensity, smoothness, roundness, center) in new[]
+            {
+                (new Color(0.18f, 0.11f, 0.07f), 0.22f, 0.4f, 1f, new Vector2(0.5f, 0.5f)),
+                (Color.Black, 0.6f, 0.05f, 0f, new Vector2(0.5f, 0.5f)),
+                (new Color(1f, 0f, 0.5f), 0.45f, 0.9f, 0.5f, new Vector2(0.3f, 0.6f)),
+                (new Color(0.02f, 0.3f, 0.9f), 1f, 1f, 1f, new Vector2(0.7f, 0.2f)),
+            }
+        )
+        {
+            (vignette.color, vignette.intensity, vignette.smoothness, vignette.roundness, vignette.center) = (
+                color,
+                intensity,
+                smoothness,
+                roundness,
+                center
+            );
+            var drawn = Frame(s); // the table worked out again for the new settings
+            var kept = Frame(s); // and read as it was kept
+            gl.Run(() => s.Layer.Init(everyPixel));
+            var expected = Frame(s);
+            gl.Run(() => s.Layer.Init(builtin));
+            Assert.NotEqual(plain.Rgba, expected.Rgba);
+            Assert.Equal(expected.Rgba, drawn.Rgba);
+            Assert.Equal(expected.Rgba, kept.Rgba);
+        }
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]
