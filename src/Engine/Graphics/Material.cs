@@ -133,6 +133,12 @@ public sealed class MaterialProperties
     internal int ValuesHash;
     internal int ValuesHashVersion = -1;
 
+    // The last comparison of these values with another material's, by merging: the other material, the versions of
+    // its values and these, and whether they were the same.
+    internal int ComparedWith;
+    internal (int Theirs, int Mine) ComparedVersions = (-1, -1);
+    internal bool ComparedSame;
+
     /// <summary>The values by name, read without copying.</summary>
     public Dictionary<string, ShaderValue>.Enumerator GetEnumerator() => _values.GetEnumerator();
 

@@ -72,6 +72,9 @@ internal sealed unsafe class GlProgram
     public GlUniform[] Samplers = [];
     public ShaderInfo Info = null!;
 
+    /// <summary>Whether the renderer's merged draws take this variant, told at the first draw that asks.</summary>
+    public bool? TakesParts;
+
     /// <summary>Whether its vertex stage may move vertices beyond the mesh's bounds (see <see cref="ShaderInfo.LooseBounds"/>).</summary>
     public bool LooseBounds;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -92,12 +93,26 @@ public sealed unsafe partial class Renderer
         return hash;
     }
 
+    /// <summary>
+    /// Whether two materials hold the same values. A frame asks it of every part against the first of its kind, the
+    /// same pairs frame after frame: each material keeps its last answer, with the other material and both versions
+    /// it was given at.
+    /// </summary>
     static bool SameValues(Material a, Material b)
     {
         if (ReferenceEquals(a, b))
             return true;
         var x = a.Properties;
         var y = b.Properties;
+        if (y.ComparedWith == a.InstanceId && y.ComparedVersions == (x.Version, y.Version))
+            return y.ComparedSame;
+        bool same = Compare(x, y);
+        (y.ComparedWith, y.ComparedVersions, y.ComparedSame) = (a.InstanceId, (x.Version, y.Version), same);
+        return same;
+    }
+
+    static bool Compare(MaterialProperties x, MaterialProperties y)
+    {
         if (x.Count != y.Count)
             return false;
         foreach (var (name, value) in x.Values)
@@ -161,11 +176,11 @@ public sealed unsafe partial class Renderer
         for (int i = 0; i < split; i++)
         {
             ref readonly var item = ref pass.Sorted(i);
-            if (!Mergeable(item))
+            if (!Mergeable(item, out var program))
                 continue;
             var material = item.Material;
             var key = new PartsKey(
-                _device.Program(material.Shader, material, 0, parts: true)!,
+                program,
                 material.RenderQueue,
                 item.Matrix.GetDeterminant() < 0,
                 ValuesHash(material.Properties)
@@ -224,8 +239,9 @@ public sealed unsafe partial class Renderer
         return x.Submesh.CompareTo(y.Submesh);
     }
 
-    bool Mergeable(in DrawItem item)
+    bool Mergeable(in DrawItem item, [NotNullWhen(true)] out GlProgram? program)
     {
+        program = null;
         if (item.Renderer is null || item.Block is not null || item.InstanceCount > 0 || item.Pass != 0)
             return false;
         if (_replacement is not null || item.Mesh.VertexCount > kMaxPartVertices || item.Mesh.VertexCount == 0)
@@ -233,9 +249,13 @@ public sealed unsafe partial class Renderer
         var material = item.Material;
         if (!material.EnableInstancing || !Instancable(material.Shader))
             return false;
-        var program = _device.Program(material.Shader, material, 0, parts: true);
-        if (program is null)
-            return false;
+        program = _device.Program(material.Shader, material, 0, parts: true);
+        return program is not null && (program.TakesParts ??= TakesParts(program));
+    }
+
+    /// <summary>Whether a merged variant draws merged parts: opaque and depth-tested, with the parts' matrices and no other array.</summary>
+    static bool TakesParts(GlProgram program)
+    {
         var info = program.Info;
         if (info.Blend != BlendMode.Off || !info.ZWrite || info.ZTest is not (DepthTest.LessEqual or DepthTest.Less))
             return false;

@@ -546,6 +546,9 @@ public sealed class UIFollow : Component
         float most = 0;
         foreach (var piece in mine)
             most = MathF.Max(most, piece.Width * kApartMost);
+        // In the row last found, the place of what stood in the way of the last move tried, and whose row it is in.
+        int blocking = -1,
+            blockingPiece = 0;
         // Only what shares some height with one of the pieces can stand in the way across.
         var near = s_near;
         near.Clear();
@@ -567,7 +570,7 @@ public sealed class UIFollow : Component
                 most = MathF.Max(most, other.Width * kApartMost);
                 tall = MathF.Max(tall, other.Height);
             }
-        if (Across(near, 0) is { } across)
+        if (Across(near, 0, Moves(near)) is { } across)
             return new Vector2(across, 0);
         // Wedged across: up or down, the least first, and across too where needed. What may stand in the way now is
         // what lies within the bounds of the element.
@@ -599,6 +602,7 @@ public sealed class UIFollow : Component
         ups.Sort(s_nearestFirst);
         Vector2? best = null;
         float? tried = null;
+        int moves = ups.Count > 0 ? Moves(around) : 0;
         foreach (var up in ups)
         {
             if (best is { } b && MathF.Abs(up) >= b.Length())
@@ -608,7 +612,7 @@ public sealed class UIFollow : Component
                 continue;
             tried = up;
             if (
-                Across(around, up, best?.Length() ?? float.PositiveInfinity) is { } x
+                Across(around, up, moves, best?.Length() ?? float.PositiveInfinity) is { } x
                 && (best is null || new Vector2(x, up).Length() < best.Value.Length())
             )
                 best = new Vector2(x, up);
@@ -674,35 +678,21 @@ public sealed class UIFollow : Component
         }
 
         // The least move across, at that height, that clears every piece of what is given; none within the bound, nor
-        // one that is no nearer than `nearer` all told.
-        float? Across(List<RectF> others, float up, float nearer = float.PositiveInfinity)
+        // one that is no nearer than `nearer` all told. The moves are those Moves found for the same pieces.
+        float? Across(List<RectF> others, float up, int count, float nearer = float.PositiveInfinity)
         {
             FindRows(others, up);
             if (ClearAcross(0, up))
                 return 0;
-            // The moves within the bounds, the least first. Of two as small the one met first is kept, so each size is
-            // tried once each way, however many pieces' edges give it, and the first size that clears is the answer.
-            int count = 0;
-            foreach (var piece in mine)
-            foreach (var other in others)
-            foreach (var move in (ReadOnlySpan<float>)[other.X - piece.XMax - 1, other.XMax - piece.X + 1])
-                if (MathF.Abs(move) <= most && new Vector2(move, up).Length() < nearer)
-                {
-                    if (count == s_moveSizes.Length)
-                    {
-                        Array.Resize(ref s_moveSizes, count * 2);
-                        Array.Resize(ref s_moveOrder, count * 2);
-                        Array.Resize(ref s_acrossMoves, count * 2);
-                    }
-                    s_acrossMoves[count] = move;
-                    s_moveSizes[count] = MathF.Abs(move);
-                    s_moveOrder[count] = count;
-                    count++;
-                }
-            Array.Sort(s_moveSizes, s_moveOrder, 0, count);
+            // The least first. Of two as small the one met first is kept, so each size is tried once each way, however
+            // many pieces' edges give it, and the first size that clears is the answer. A move is no nearer all told
+            // than a smaller one, so the first size too far ends the look.
+            bool bounded = !float.IsPositiveInfinity(nearer);
             for (int start = 0; start < count; )
             {
                 float size = s_moveSizes[start];
+                if (bounded && !(new Vector2(size, up).Length() < nearer))
+                    return null;
                 bool? right = null,
                     left = null;
                 int first = int.MaxValue,
@@ -721,6 +711,31 @@ public sealed class UIFollow : Component
             return null;
         }
 
+        // The moves across within the bounds that take a piece just past one of what is given, each way, in the order
+        // met, and sorted by their size for Across; how many there are. They are the same at every height.
+        int Moves(List<RectF> others)
+        {
+            int count = 0;
+            foreach (var piece in mine)
+            foreach (var other in others)
+            foreach (var move in (ReadOnlySpan<float>)[other.X - piece.XMax - 1, other.XMax - piece.X + 1])
+                if (MathF.Abs(move) <= most)
+                {
+                    if (count == s_moveSizes.Length)
+                    {
+                        Array.Resize(ref s_moveSizes, count * 2);
+                        Array.Resize(ref s_moveOrder, count * 2);
+                        Array.Resize(ref s_acrossMoves, count * 2);
+                    }
+                    s_acrossMoves[count] = move;
+                    s_moveSizes[count] = MathF.Abs(move);
+                    s_moveOrder[count] = count;
+                    count++;
+                }
+            Array.Sort(s_moveSizes, s_moveOrder, 0, count);
+            return count;
+        }
+
         // What shares each piece's height, raised by `up`, among what is given: a move across leaves that as it is, so
         // only those have to be looked at across for every move tried.
         void FindRows(List<RectF> others, float up)
@@ -729,6 +744,7 @@ public sealed class UIFollow : Component
             var ends = s_rowEnds;
             row.Clear();
             ends.Clear();
+            blocking = -1;
             foreach (var piece in mine)
             {
                 var r = piece with { Y = piece.Y + up };
@@ -739,11 +755,20 @@ public sealed class UIFollow : Component
             }
         }
 
-        // ClearAt over the rows just found.
+        // ClearAt over the rows just found. The piece and the one in its row that stood in the way of the last move
+        // tried mostly stand in the way of the next, a little further: they are looked at first.
         bool ClearAcross(float across, float up)
         {
             var row = s_row;
             var ends = s_rowEnds;
+            if (blocking >= 0)
+            {
+                var piece = mine[blockingPiece];
+                var r = piece with { X = piece.X + across, Y = piece.Y + up };
+                var other = row[blocking];
+                if (MathF.Min(r.XMax, other.XMax) - MathF.Max(r.X, other.X) > kApartTouch)
+                    return false;
+            }
             int start = 0;
             for (int i = 0; i < mine.Count; i++)
             {
@@ -753,7 +778,10 @@ public sealed class UIFollow : Component
                 {
                     var other = row[start];
                     if (MathF.Min(r.XMax, other.XMax) - MathF.Max(r.X, other.X) > kApartTouch)
+                    {
+                        (blockingPiece, blocking) = (i, start);
                         return false;
+                    }
                 }
             }
             return true;

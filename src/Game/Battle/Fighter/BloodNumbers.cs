@@ -122,7 +122,7 @@ public abstract class BloodNumber : UIBase
     public void KeepClearWhileRising(List<RectF> taken, Node owner)
     {
         Stack(owner);
-        if (mod is not { } root || root.Find(contentPath) is not { } content || !content.ActiveInHierarchy)
+        if (mod is not { } root || Content() is not { } content || !content.ActiveInHierarchy)
             return;
         if (LettersRect(content) is not { } letters)
             return;
@@ -186,8 +186,18 @@ public abstract class BloodNumber : UIBase
     }
 
     /// <summary>Where the letters (or the stamp) of a number in the air are drawn now; null while it shows none.</summary>
-    RectF? DrawnLetters() =>
-        isValid && mod?.Find(contentPath) is { ActiveInHierarchy: true } content ? LettersRect(content) : null;
+    RectF? DrawnLetters() => isValid && Content() is { ActiveInHierarchy: true } content ? LettersRect(content) : null;
+
+    Node? _content;
+    Node? _contentOf;
+
+    /// <summary>The content node of the instance shown now, found once for that instance.</summary>
+    Node? Content()
+    {
+        if (!ReferenceEquals(_contentOf, mod) || _content is { } kept && !kept.IsAlive())
+            (_contentOf, _content) = (mod, mod?.Find(contentPath));
+        return _content;
+    }
 
     /// <summary>Space kept between a number and what it keeps clear of, in interface units.</summary>
     const float kClearGap = 3;
@@ -234,20 +244,111 @@ public abstract class BloodNumber : UIBase
     /// </summary>
     public static List<RectF> TakenAround(Node sceneRoot, Node owner)
     {
+        s_drawn.Forget();
+        return Taken(sceneRoot, owner);
+    }
+
+    /// <summary>
+    /// The same, for a number that keeps clear as it rises: every number in the air asks each frame, after the
+    /// strips have been placed, and between two of them only the numbers that step aside or fade move. So what each
+    /// element over the field draws is gathered once a frame and again only for one that moved or faded since.
+    /// </summary>
+    internal static List<RectF> TakenWhileRising(Node sceneRoot, Node owner)
+    {
+        s_drawn.Begin(sceneRoot);
+        return Taken(sceneRoot, owner);
+    }
+
+    static List<RectF> Taken(Node sceneRoot, Node owner)
+    {
         s_taken.Clear();
         for (int i = 0; i < sceneRoot.ChildCount; i++)
         {
             var child = sceneRoot.GetChild(i)!;
             if (child == owner || child.GetComponent<RisesFrom>()?.follower == owner)
                 continue;
-            AddDrawn(child);
+            s_drawn.Add(i, child, s_taken);
         }
         return s_taken;
     }
 
     static readonly List<RectF> s_taken = [];
+    static readonly DrawnElements s_drawn = new();
 
-    static void AddDrawn(Node node)
+    /// <summary>
+    /// The drawn rectangles of each element over the field, kept for the frame they were gathered in while the
+    /// element keeps its place and its fade; the screen's size and the interface's scale start them afresh. Elements
+    /// are told by their numbers, so that none of a battle left is held here.
+    /// </summary>
+    sealed class DrawnElements
+    {
+        /// <summary>An element's number, where its rectangles lie among all gathered, and its place and fade then.</summary>
+        struct Gathered
+        {
+            public int Id;
+            public int Start;
+            public int Count;
+            public int Version;
+            public float Alpha;
+        }
+
+        readonly List<RectF> _all = new(1024);
+        Gathered[] _gathered = new Gathered[64];
+        int _root;
+        int _frame = -1;
+        float _scale;
+        int _width;
+        int _height;
+
+        public void Forget() => _root = 0;
+
+        public void Begin(Node root)
+        {
+            float scale = Canvas.ScaleFactorOf(root);
+            int frame = Time.FrameCount;
+            if (
+                root.InstanceId == _root
+                && frame == _frame
+                && scale == _scale
+                && UIScreen.Width == _width
+                && UIScreen.Height == _height
+            )
+                return;
+            (_root, _frame, _scale, _width, _height) = (root.InstanceId, frame, scale, UIScreen.Width, UIScreen.Height);
+            _all.Clear();
+            Array.Clear(_gathered);
+        }
+
+        public void Add(int index, Node node, List<RectF> into)
+        {
+            if (_root == 0)
+            {
+                AddDrawn(node, into);
+                return;
+            }
+            if (_gathered.Length <= index)
+                Array.Resize(ref _gathered, Math.Max(index + 1, _gathered.Length * 2));
+            ref var kept = ref _gathered[index];
+            float alpha = node.CanvasGroupOrNull()?.Alpha ?? float.NaN;
+            if (kept.Id != node.InstanceId || kept.Version != node.TransformVersion || !alpha.Equals(kept.Alpha))
+            {
+                int start = _all.Count;
+                AddDrawn(node, _all);
+                kept = new Gathered
+                {
+                    Id = node.InstanceId,
+                    Start = start,
+                    Count = _all.Count - start,
+                    Version = node.TransformVersion,
+                    Alpha = alpha,
+                };
+            }
+            for (int i = kept.Start, end = i + kept.Count; i < end; i++)
+                into.Add(_all[i]);
+        }
+    }
+
+    static void AddDrawn(Node node, List<RectF> into)
     {
         if (!node.ActiveSelf || node.CanvasGroupOrNull() is { Alpha: <= 0.01f })
             return;
@@ -255,10 +356,10 @@ public abstract class BloodNumber : UIBase
         {
             var drawn = graphic is Text text ? text.DrawnScreenRect() : node.RectOrNull()?.ScreenRect;
             if (drawn is { Width: >= 1, Height: >= 1 } r)
-                s_taken.Add(r);
+                into.Add(r);
         }
         for (int i = 0; i < node.ChildCount; i++)
-            AddDrawn(node.GetChild(i)!);
+            AddDrawn(node.GetChild(i)!, into);
     }
 
     /// <summary>The numbers in the air, by the combatant each rises from, and what each covers as it rises.</summary>

@@ -401,6 +401,6 @@ sealed class RisingNumberClear : Component
     {
         if (owner is not { } o || !o.IsAlive() || number is not { isValid: true } n || Node.Parent is not { } sceneRoot)
             return;
-        n.KeepClearWhileRising(BloodNumber.TakenAround(sceneRoot, o), o);
+        n.KeepClearWhileRising(BloodNumber.TakenWhileRising(sceneRoot, o), o);
     }
 }
