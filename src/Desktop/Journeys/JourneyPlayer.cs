@@ -544,8 +544,9 @@ public sealed partial class JourneyPlayer
     /// <summary>
     /// Taps the target, a third of a second of game time apart (more while what a tap loads is on its way), until
     /// it is hidden or until another node shows; fails when that has not happened after the last tap. Waiting for
-    /// another node, a target that a tap hid (a game played between two showings of a step panel) is waited for to
-    /// show again, for as long as a condition wait of <see cref="kHiddenTargetSeconds"/> would wait.
+    /// another node, a target node that a tap hid (a game played between two showings of a step panel) is waited for
+    /// to show again, for as long as a condition wait of <see cref="kHiddenTargetSeconds"/> would wait; a written
+    /// point is tapped again at once.
     /// </summary>
     void TapUntil(JourneyStep step, string file)
     {
@@ -554,11 +555,13 @@ public sealed partial class JourneyPlayer
         bool wantVisible = step.Arg(2) == "visible";
         int times = (int)step.Number(3, 10);
         string last = "";
+        // A written point is always there to tap: only a node can have been hidden by the last tap.
+        bool node = JourneyStep.Point(path) is null;
         for (int i = 0; i < times; i++)
         {
             if (Met())
                 return;
-            if (watched != path && i > 0 && !Shown())
+            if (node && watched != path && i > 0 && !Shown())
             {
                 var wait = _wait.Begin();
                 while (!Met() && !Shown())
