@@ -241,14 +241,7 @@ public sealed class PanelPictureTests
     {
         var result = OnGlThread(() =>
         {
-            using var host = new SdlHost(
-                new HostOptions
-                {
-                    Headless = true,
-                    Width = 1280,
-                    Height = 720,
-                }
-            );
+            using var host = OffScreenHost();
             using var renderer = new Renderer(host);
             var w = new UIWorld();
             var panel = BuildPanel(w);
@@ -302,14 +295,7 @@ public sealed class PanelPictureTests
     {
         var (byPicture, plain, materials) = OnGlThread(() =>
         {
-            using var host = new SdlHost(
-                new HostOptions
-                {
-                    Headless = true,
-                    Width = 1280,
-                    Height = 720,
-                }
-            );
+            using var host = OffScreenHost();
             using var renderer = new Renderer(host);
             var w = new UIWorld();
             var panel = BuildPanel(w);
@@ -401,14 +387,7 @@ public sealed class PanelPictureTests
     {
         var (cut, whole, triangles) = OnGlThread(() =>
         {
-            using var host = new SdlHost(
-                new HostOptions
-                {
-                    Headless = true,
-                    Width = 1280,
-                    Height = 720,
-                }
-            );
+            using var host = OffScreenHost();
             using var renderer = new Renderer(host);
             var w = new UIWorld();
             var panel = BuildPanel(w);
@@ -468,14 +447,7 @@ public sealed class PanelPictureTests
     {
         var frames = OnGlThread(() =>
         {
-            using var host = new SdlHost(
-                new HostOptions
-                {
-                    Headless = true,
-                    Width = 1280,
-                    Height = 720,
-                }
-            );
+            using var host = OffScreenHost();
             using var renderer = new Renderer(host) { StencilCopies = stencilCopies };
             var w = new UIWorld();
             var panel = BuildPanel(w);
@@ -570,14 +542,7 @@ public sealed class PanelPictureTests
     {
         var frames = OnGlThread(() =>
         {
-            using var host = new SdlHost(
-                new HostOptions
-                {
-                    Headless = true,
-                    Width = 1280,
-                    Height = 720,
-                }
-            );
+            using var host = OffScreenHost();
             using var renderer = new Renderer(host) { StencilCopies = stencilCopies };
             var w = new UIWorld();
             var panel = BuildPanel(w);
@@ -699,6 +664,17 @@ public sealed class PanelPictureTests
 
     static bool Near(Color32 a, Color32 b, int tolerance = 12) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    /// <summary>An off-screen host at the reference size.</summary>
+    static SdlHost OffScreenHost() =>
+        new(
+            new HostOptions
+            {
+                Headless = true,
+                Width = 1280,
+                Height = 720,
+            }
+        );
 
     static T OnGlThread<T>(Func<T> work)
     {
