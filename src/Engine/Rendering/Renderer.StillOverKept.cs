@@ -32,6 +32,7 @@ public sealed partial class Renderer
 
     readonly List<(int X0, int Y0, int X1, int Y1)> _changedCells = new(64),
         _aroundCells = new(64);
+    (int X0, int Y0, int X1, int Y1)[] _notedBounds = new (int, int, int, int)[64];
     readonly List<int> _cellXs = new(64),
         _cellYs = new(64);
 
@@ -101,10 +102,11 @@ public sealed partial class Renderer
             Cells(changed, width, height);
             foreach (var r in _aroundCells)
                 CopyNow(into, r, screen, r, screen);
+            NoteBounds(width, height);
             foreach (var r in _changedCells)
             {
                 _uiBound = r;
-                DrawNoted(0, _notedCount);
+                DrawNotedWithin(r);
             }
             _uiBound = null;
             foreach (var r in _changedCells)
@@ -134,6 +136,38 @@ public sealed partial class Renderer
         _lastScreenKept = kept;
         SwapNoted();
     }
+
+    // Where each noted draw may touch, as Changed works it out for a run of them.
+    void NoteBounds(int width, int height)
+    {
+        if (_notedBounds.Length < _notedCount)
+            _notedBounds = new (int, int, int, int)[_noted.Length];
+        for (int i = 0; i < _notedCount; i++)
+            _notedBounds[i] = Changed(i, i + 1, width, height) ?? (0, 0, width, height);
+    }
+
+    // The noted draws that may touch a rectangle, in order, runs of them in one list drawn together.
+    void DrawNotedWithin((int X0, int Y0, int X1, int Y1) r)
+    {
+        int i = 0;
+        while (i < _notedCount)
+        {
+            if (!Touches(_notedBounds[i], r))
+            {
+                i++;
+                continue;
+            }
+            int list = _noted[i].List;
+            int end = i + 1;
+            while (end < _notedCount && _noted[end].List == list && Touches(_notedBounds[end], r))
+                end++;
+            DrawList(_frameLists[list], _noted[i].Command, _noted[end - 1].Command + 1);
+            i = end;
+        }
+    }
+
+    static bool Touches((int X0, int Y0, int X1, int Y1) a, (int X0, int Y0, int X1, int Y1) b) =>
+        a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
 
     bool WorthOverKept(int width, int height)
     {

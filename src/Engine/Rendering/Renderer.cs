@@ -243,10 +243,19 @@ public sealed unsafe partial class Renderer : IDisposable
             {
                 int draws = _drawCalls,
                     copies = _copies;
-                // What an earlier camera left on the screen is not what this one may leave.
+                // What an earlier camera left on the screen stands unless this one draws or clears its colour.
+                var keptBefore = _screenKept;
                 if (camera.TargetTexture is null)
                     _screenKept = null;
                 DrawCamera(camera, scene);
+                if (
+                    camera.TargetTexture is null
+                    && _screenKept is null
+                    && _drawCalls == draws
+                    && _copies == copies
+                    && camera.ClearFlags is not CameraClearFlags.SolidColor
+                )
+                    _screenKept = keptBefore;
                 if (camera.TargetTexture is not null)
                     continue;
                 if (_drawCalls != draws || _copies != copies)

@@ -681,6 +681,11 @@ public sealed class PanelPictureTests
             var profile = new PostProcessProfile("test");
             profile.AddSettings(vignette);
             node.AddComponent<PostProcessVolume>().profile = profile;
+            // A camera after it that clears the depth alone and draws nothing, as a scene's second camera may.
+            var after = new Node(w.World, "cam after").AddComponent<Camera>();
+            after.ClearFlags = CameraClearFlags.Depth;
+            after.CullingMask = 0;
+            after.Depth = 1;
             w.Frames(2);
             var scene = RenderScene.Of(w.World);
             var seen = new List<(string Phase, int Differing, bool Kept, int Draws, int WholeDraws)>();
