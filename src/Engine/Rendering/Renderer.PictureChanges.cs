@@ -349,9 +349,9 @@ public sealed unsafe partial class Renderer
         return 1;
     }
 
-    // A draw of several parts (instances, merged meshes) whose parts only moved: each part is drawn by its own
-    // matrix alone, so the parts that stood where they were give the same pixels, and only where a moved part lay in
-    // either frame may the picture differ.
+    // Two notes of a draw alike in all but where its parts stand. A draw of several parts (instances, merged meshes)
+    // whose parts only moved draws each part by its own matrix alone, so the parts that stood where they were give the
+    // same pixels, and only where a moved part lay in either frame may the picture differ.
     static bool SameButPlaces(PictureChanges n, in PictureNote a, in PictureNote b)
     {
         if (
@@ -414,37 +414,11 @@ public sealed unsafe partial class Renderer
             return false;
         if (a.Kind == NotedKind.Copy)
             return a.Source == b.Source && a.SourceStamp == b.SourceStamp && a.Submesh == b.Submesh;
-        if (
-            !ReferenceEquals(a.Program, b.Program)
-            || !ReferenceEquals(a.Material, b.Material)
-            || a.MaterialVersion != b.MaterialVersion
-            || !ReferenceEquals(a.Block, b.Block)
-            || a.BlockVersion != b.BlockVersion
-            || a.Mirrored != b.Mirrored
-            || a.DepthOnly != b.DepthOnly
-            || a.PartCount != b.PartCount
-            || a.TextureCount != b.TextureCount
-        )
+        if (!SameButPlaces(n, a, b))
             return false;
         for (int i = 0; i < a.PartCount; i++)
-        {
-            var p = n.Parts[a.PartStart + i];
-            var q = n.LastParts[b.PartStart + i];
-            if (
-                !ReferenceEquals(p.Mesh, q.Mesh)
-                || p.MeshVersion != q.MeshVersion
-                || p.Submesh != q.Submesh
-                || p.Matrix != q.Matrix
-            )
+            if (n.Parts[a.PartStart + i].Matrix != n.LastParts[b.PartStart + i].Matrix)
                 return false;
-        }
-        for (int i = 0; i < a.TextureCount; i++)
-        {
-            var p = n.Textures[a.TextureStart + i];
-            var q = n.LastTextures[b.TextureStart + i];
-            if (!ReferenceEquals(p.Texture, q.Texture) || p.Version != q.Version)
-                return false;
-        }
         return true;
     }
 
