@@ -42,6 +42,13 @@ public sealed class RenderContext
     /// <summary>Copies all of a picture's colour over all of <paramref name="destination"/> (null: the screen).</summary>
     public void Copy(RenderTexture source, RenderTexture? destination) => _renderer.CopyWholeNow(source, destination);
 
+    /// <summary>
+    /// Tells the renderer that the screen now holds all of <paramref name="kept"/>, a picture kept from frame to frame
+    /// that changed only inside <paramref name="changed"/> since the frame before (null: anywhere).
+    /// </summary>
+    internal void NoteScreenFromKept(RenderTexture kept, IReadOnlyList<(int X, int Y, int W, int H)>? changed) =>
+        _renderer.NoteScreenFromKept(kept, changed);
+
     public void DrawMesh(
         Mesh mesh,
         Matrix4x4 matrix,

@@ -253,6 +253,11 @@ public sealed unsafe partial class Renderer
                     continue;
                 if (b.Loose || b.Kind != NotedKind.Draw)
                     return null;
+                if (!a.Loose && SameButPlaces(n, a, b))
+                {
+                    marked += MarkMovedParts(n, a, b, tw, th);
+                    continue;
+                }
                 marked += MarkTiles(n, n.LastRects, b, tw, th);
             }
             if (a.Loose || a.Kind != NotedKind.Draw)
@@ -325,18 +330,73 @@ public sealed unsafe partial class Renderer
     {
         int marked = 0;
         for (int r = note.RectStart; r < note.RectStart + note.RectCount; r++)
+            marked += MarkRect(n, rects[r], tw, th);
+        return marked;
+    }
+
+    static int MarkRect(PictureChanges n, (int X0, int Y0, int X1, int Y1) rect, int tw, int th)
+    {
+        var (x0, y0, x1, y1) = rect;
+        if (x1 <= x0 || y1 <= y0)
+            return 0;
+        int tx0 = Math.Clamp(x0 / kChangeTile, 0, tw - 1),
+            tx1 = Math.Clamp((x1 - 1) / kChangeTile, 0, tw - 1),
+            ty0 = Math.Clamp(y0 / kChangeTile, 0, th - 1),
+            ty1 = Math.Clamp((y1 - 1) / kChangeTile, 0, th - 1);
+        for (int y = ty0; y <= ty1; y++)
+        for (int x = tx0; x <= tx1; x++)
+            n.Tiles[y * tw + x] = true;
+        return 1;
+    }
+
+    // Two notes of a draw alike in all but where its parts stand. A draw of several parts (instances, merged meshes)
+    // whose parts only moved draws each part by its own matrix alone, so the parts that stood where they were give the
+    // same pixels, and only where a moved part lay in either frame may the picture differ.
+    static bool SameButPlaces(PictureChanges n, in PictureNote a, in PictureNote b)
+    {
+        if (
+            a.Changing
+            || b.Changing
+            || !ReferenceEquals(a.Program, b.Program)
+            || !ReferenceEquals(a.Material, b.Material)
+            || a.MaterialVersion != b.MaterialVersion
+            || !ReferenceEquals(a.Block, b.Block)
+            || a.BlockVersion != b.BlockVersion
+            || a.Mirrored != b.Mirrored
+            || a.DepthOnly != b.DepthOnly
+            || a.PartCount != b.PartCount
+            || a.PartCount != a.RectCount
+            || b.PartCount != b.RectCount
+            || a.TextureCount != b.TextureCount
+        )
+            return false;
+        for (int i = 0; i < a.PartCount; i++)
         {
-            var (x0, y0, x1, y1) = rects[r];
-            if (x1 <= x0 || y1 <= y0)
+            var p = n.Parts[a.PartStart + i];
+            var q = n.LastParts[b.PartStart + i];
+            if (!ReferenceEquals(p.Mesh, q.Mesh) || p.MeshVersion != q.MeshVersion || p.Submesh != q.Submesh)
+                return false;
+        }
+        for (int i = 0; i < a.TextureCount; i++)
+        {
+            var p = n.Textures[a.TextureStart + i];
+            var q = n.LastTextures[b.TextureStart + i];
+            if (!ReferenceEquals(p.Texture, q.Texture) || p.Version != q.Version)
+                return false;
+        }
+        return true;
+    }
+
+    // The places, in both frames, of the parts of a draw whose matrices changed.
+    static int MarkMovedParts(PictureChanges n, in PictureNote a, in PictureNote b, int tw, int th)
+    {
+        int marked = 0;
+        for (int i = 0; i < a.PartCount; i++)
+        {
+            if (n.Parts[a.PartStart + i].Matrix == n.LastParts[b.PartStart + i].Matrix)
                 continue;
-            int tx0 = Math.Clamp(x0 / kChangeTile, 0, tw - 1),
-                tx1 = Math.Clamp((x1 - 1) / kChangeTile, 0, tw - 1),
-                ty0 = Math.Clamp(y0 / kChangeTile, 0, th - 1),
-                ty1 = Math.Clamp((y1 - 1) / kChangeTile, 0, th - 1);
-            for (int y = ty0; y <= ty1; y++)
-            for (int x = tx0; x <= tx1; x++)
-                n.Tiles[y * tw + x] = true;
-            marked++;
+            marked += MarkRect(n, n.Rects[a.RectStart + i], tw, th);
+            marked += MarkRect(n, n.LastRects[b.RectStart + i], tw, th);
         }
         return marked;
     }
@@ -354,37 +414,11 @@ public sealed unsafe partial class Renderer
             return false;
         if (a.Kind == NotedKind.Copy)
             return a.Source == b.Source && a.SourceStamp == b.SourceStamp && a.Submesh == b.Submesh;
-        if (
-            !ReferenceEquals(a.Program, b.Program)
-            || !ReferenceEquals(a.Material, b.Material)
-            || a.MaterialVersion != b.MaterialVersion
-            || !ReferenceEquals(a.Block, b.Block)
-            || a.BlockVersion != b.BlockVersion
-            || a.Mirrored != b.Mirrored
-            || a.DepthOnly != b.DepthOnly
-            || a.PartCount != b.PartCount
-            || a.TextureCount != b.TextureCount
-        )
+        if (!SameButPlaces(n, a, b))
             return false;
         for (int i = 0; i < a.PartCount; i++)
-        {
-            var p = n.Parts[a.PartStart + i];
-            var q = n.LastParts[b.PartStart + i];
-            if (
-                !ReferenceEquals(p.Mesh, q.Mesh)
-                || p.MeshVersion != q.MeshVersion
-                || p.Submesh != q.Submesh
-                || p.Matrix != q.Matrix
-            )
+            if (n.Parts[a.PartStart + i].Matrix != n.LastParts[b.PartStart + i].Matrix)
                 return false;
-        }
-        for (int i = 0; i < a.TextureCount; i++)
-        {
-            var p = n.Textures[a.TextureStart + i];
-            var q = n.LastTextures[b.TextureStart + i];
-            if (!ReferenceEquals(p.Texture, q.Texture) || p.Version != q.Version)
-                return false;
-        }
         return true;
     }
 

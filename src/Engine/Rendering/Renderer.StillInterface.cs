@@ -97,8 +97,8 @@ public sealed unsafe partial class Renderer
     // Where set, the interface's draws are cut to this rectangle of pixels.
     (int X0, int Y0, int X1, int Y1)? _uiBound;
 
-    // The lists of the interfaces seen over a screen only cleared are kept apart, so that all of them stand at once.
-    void DrawOverStillInterface(List<IOverlaySource> sources, int firstSeen, int width, int height)
+    // The lists of the interfaces seen are kept apart, so that all of them stand at once.
+    void FillFrameLists(List<IOverlaySource> sources, int firstSeen, int width, int height)
     {
         _frameLists.Clear();
         for (int index = 0; index < sources.Count; index++)
@@ -113,8 +113,15 @@ public sealed unsafe partial class Renderer
             if (FilledBy(sources[index], fill, width, height) is { } list && index >= firstSeen)
                 _frameLists.Add(list);
         }
+    }
 
+    void DrawOverStillInterface(List<IOverlaySource> sources, int firstSeen, int width, int height)
+    {
+        FillFrameLists(sources, firstSeen, width, height);
         NoteDraws();
+        if (_lastNotedOverKept)
+            _lastNotedCount = 0;
+        _lastNotedOverKept = false;
         bool sameClears = SameClears();
         int same = sameClears ? SameRun(width, height) : 0;
         int tail = sameClears ? SameTail() : 0;

@@ -234,6 +234,7 @@ public sealed unsafe partial class Renderer : IDisposable
         // drawn ahead leaves under a covering interface is drawn over by it.
         bool bare = true;
         _screenClears.Clear();
+        _screenKept = null;
         foreach (var camera in _cameraOrder)
         {
             if (!camera.IsActiveAndEnabled)
@@ -242,7 +243,19 @@ public sealed unsafe partial class Renderer : IDisposable
             {
                 int draws = _drawCalls,
                     copies = _copies;
+                // What an earlier camera left on the screen stands unless this one draws or clears its colour.
+                var keptBefore = _screenKept;
+                if (camera.TargetTexture is null)
+                    _screenKept = null;
                 DrawCamera(camera, scene);
+                if (
+                    camera.TargetTexture is null
+                    && _screenKept is null
+                    && _drawCalls == draws
+                    && _copies == copies
+                    && camera.ClearFlags is not CameraClearFlags.SolidColor
+                )
+                    _screenKept = keptBefore;
                 if (camera.TargetTexture is not null)
                     continue;
                 if (_drawCalls != draws || _copies != copies)
@@ -1407,10 +1420,16 @@ public sealed unsafe partial class Renderer : IDisposable
     void DrawOverlays(RenderScene scene, int width, int height, bool bare)
     {
         var sources = scene.SortedOverlays();
-        if (!bare && (_stillPicture is not null || _lastNotedCount > 0))
+        bool overKept = !bare && ScreenStillFromKept(width, height);
+        if (!bare && (_stillPicture is not null || (_lastNotedCount > 0 && !_lastNotedOverKept)))
             LetGoOfStillInterface();
+        if (!overKept)
+            LetGoOfStillOverKept();
         if (sources.Count == 0)
+        {
+            LetGoOfStillOverKept();
             return;
+        }
         _state.Framebuffer(_host.Framebuffer);
         _state.Viewport(0, 0, width, height);
         _state.Scissor(false);
@@ -1440,6 +1459,8 @@ public sealed unsafe partial class Renderer : IDisposable
         }
         if (bare)
             DrawOverStillInterface(sources, firstSeen, width, height);
+        else if (overKept)
+            DrawOverKeptPicture(sources, firstSeen, width, height);
         else
             for (int index = 0; index < sources.Count; index++)
                 if (FilledBy(sources[index], _overlayList, width, height) is { } list && index >= firstSeen)
@@ -1694,6 +1715,7 @@ public sealed unsafe partial class Renderer : IDisposable
         EnsureCurrent();
         DisposeMergedParts();
         LetGoOfStillInterface();
+        LetGoOfStillOverKept();
         _device.Dispose();
         _gl.DeleteVertexArray(_uiVao);
         _gl.DeleteBuffer(_uiVbo);

@@ -3,6 +3,7 @@ using Dustwell.Engine.Core;
 using Dustwell.Engine.Graphics;
 using Dustwell.Engine.Platform;
 using Dustwell.Engine.Rendering;
+using Dustwell.Engine.Rendering.Post;
 using Dustwell.Engine.Tests.Rendering;
 using Dustwell.Engine.Text;
 using Dustwell.Engine.UI;
@@ -637,6 +638,125 @@ public sealed class PanelPictureTests
         Assert.Equal(0, frames.Where(f => f.Phase == "the glass over the list changing").Last().Tail);
         var changing = frames.Where(f => f.Phase == "the panel under the list changing").Last();
         Assert.True(changing.Kept == 1 && changing.Tail >= 3, $"{changing}");
+    }
+
+    // The panel over a world drawn through image effects that keep their picture: a card standing, one moving, one
+    // coming and going, and a vignette.
+    [Fact]
+    public void An_interface_kept_over_a_world_whose_effects_keep_their_picture_leaves_every_pixel_as_drawn_whole()
+    {
+        var frames = OnGlThread(() =>
+        {
+            using var host = OffScreenHost();
+            using var renderer = new Renderer(host);
+            var w = new UIWorld();
+            var panel = BuildPanel(w);
+            w.Root.Find<Image>("bg")!.Node.SetActive(false);
+            var scroll = panel.Find<ScrollRect>("scRect")!;
+            var window = panel.GetComponent<Image>()!;
+            // A pane of glass beside the panel, over where the cards move.
+            Box(w.Root, "glass", new(30, -250.5f), new(220, 160), new Color(0.2f, 0.4f, 0.9f, 0.4f));
+            var node = new Node(w.World, "cam") { Layer = Layers.PostProcess };
+            var camera = node.AddComponent<Camera>();
+            camera.BackgroundColor = new Color(0.3f, 0.2f, 0.1f, 1);
+            camera.NearClipPlane = 0.5f;
+            Node Card(Vector3 at, float size, Color color)
+            {
+                var card = new Node(w.World, "card") { Position = at, EulerAngles = new Vector3(-90, 0, 0) };
+                var r = card.AddComponent<MeshRenderer>();
+                r.Mesh = Primitives.Plane(size, size, Color32.White);
+                var m = ShaderLibrary.CreateMaterial(ShaderLibrary.Unlit);
+                m.Color = color;
+                r.SharedMaterial = m;
+                return card;
+            }
+            Card(new Vector3(0, 0, 10), 40, new Color(0.5f, 0.6f, 0.4f));
+            Card(new Vector3(6.5f, 2, 9), 1.5f, new Color(0.9f, 0.2f, 0.1f));
+            var moving = Card(new Vector3(-7.5f, -1, 8), 0.8f, new Color(0.2f, 0.9f, 0.3f));
+            var blinker = Card(new Vector3(-6, 3, 8.5f), 1.1f, new Color(0.95f, 0.95f, 0.2f));
+            var layer = node.AddComponent<PostProcessLayer>();
+            layer.volumeLayer = 1 << Layers.PostProcess;
+            layer.Init(PostProcessResources.Builtin());
+            var vignette = new Vignette { intensity = 0.3f, smoothness = 0.4f };
+            var profile = new PostProcessProfile("test");
+            profile.AddSettings(vignette);
+            node.AddComponent<PostProcessVolume>().profile = profile;
+            // A camera after it that clears the depth alone and draws nothing, as a scene's second camera may.
+            var after = new Node(w.World, "cam after").AddComponent<Camera>();
+            after.ClearFlags = CameraClearFlags.Depth;
+            after.CullingMask = 0;
+            after.Depth = 1;
+            w.Frames(2);
+            var scene = RenderScene.Of(w.World);
+            var seen = new List<(string Phase, int Differing, bool Kept, int Draws, int WholeDraws)>();
+            void Compare(string phase)
+            {
+                w.Frame();
+                renderer.KeepsStillInterface = true;
+                renderer.Render(scene);
+                var kept = renderer.ReadPixels();
+                bool overWorld = renderer.InterfaceKeptOverWorld;
+                int draws = renderer.Stats.DrawCalls;
+                renderer.KeepsStillInterface = false;
+                renderer.Render(scene);
+                var whole = renderer.ReadPixels();
+                int differing = 0;
+                for (int i = 0; i < whole.Length; i++)
+                    if (whole[i] != kept[i])
+                        differing++;
+                seen.Add((phase, differing, overWorld, draws, renderer.Stats.DrawCalls));
+            }
+            for (int i = 0; i < 5; i++)
+                Compare("at rest");
+            for (int i = 0; i < 8; i++)
+            {
+                moving.Position = new Vector3(-7.5f + i * 0.6f, -1 + i * 0.25f, 8);
+                blinker.SetActive(i % 3 != 1);
+                Compare("cards moving beside the panel");
+            }
+            for (int i = 0; i < 4; i++)
+            {
+                window.Color = new Color(0.95f, 0.9f - i * 0.02f, 0.85f);
+                Compare("the panel changing");
+            }
+            for (int i = 0; i < 5; i++)
+            {
+                moving.Position += new Vector3(-0.6f, 0.1f, 0);
+                Compare("the panel standing again");
+            }
+            for (int i = 0; i < 4; i++)
+            {
+                scroll.ContentPosition = new Vector2(0, 12 + i * 7.3f);
+                Compare("the list scrolling");
+            }
+            for (int i = 0; i < 4; i++)
+                Compare("the list stopped");
+            vignette.intensity = 0.45f;
+            Compare("the vignette changed");
+            for (int i = 0; i < 4; i++)
+                Compare("after the vignette");
+            return seen;
+        });
+        Assert.All(frames, f => Assert.True(f.Differing == 0, $"{f}"));
+        foreach (
+            var phase in new[]
+            {
+                "at rest",
+                "cards moving beside the panel",
+                "the panel standing again",
+                "the list stopped",
+                "after the vignette",
+            }
+        )
+        {
+            var last = frames.Where(f => f.Phase == phase).Last();
+            Assert.True(last.Kept, $"{last}");
+        }
+        // What changes in the interface is drawn whole, as is the frame whose effects ran over all of the picture.
+        foreach (var phase in new[] { "the panel changing", "the list scrolling", "the vignette changed" })
+            Assert.All(frames.Where(f => f.Phase == phase), f => Assert.False(f.Kept, $"{f}"));
+        var resting = frames.Where(f => f.Phase == "at rest").Last();
+        Assert.True(resting.Draws < resting.WholeDraws / 2, $"{resting}");
     }
 
     [Fact]

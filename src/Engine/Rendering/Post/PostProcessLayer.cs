@@ -437,6 +437,8 @@ public sealed class PostProcessLayer : Component, IImageEffect
         _fullFrames = rects is null ? _fullFrames + 1 : 0;
         Texture current = source;
         RenderTexture last = null!;
+        // Where the last kept picture was drawn again this frame; null, all of it.
+        IReadOnlyList<(int X, int Y, int W, int H)>? redrawn = rects;
         if (uberOn)
         {
             last = Kept(ref _keptUber, width, height, "Post Kept");
@@ -452,19 +454,18 @@ public sealed class PostProcessLayer : Component, IImageEffect
             if (rects is null)
                 context.Blit(current, last, _outlineMat);
             else if (rects.Count > 0)
-                context.Blit(
-                    current,
-                    last,
-                    _outlineMat!,
-                    0,
-                    Widened(rects, (int)MathF.Ceiling(reach) + 1, width, height)
-                );
+            {
+                redrawn = Widened(rects, (int)MathF.Ceiling(reach) + 1, width, height);
+                context.Blit(current, last, _outlineMat!, 0, redrawn);
+            }
         }
         _keptAt = changed?.Now ?? -1;
         _keptFor = key;
         if (capture is not null)
             context.Copy(last, capture);
         context.Copy(last, destination);
+        if (destination is null)
+            context.NoteScreenFromKept(last, redrawn);
     }
 
     // Rectangles over nine tenths of the picture or more are drawn as one pass over all of it: a copy kept is then

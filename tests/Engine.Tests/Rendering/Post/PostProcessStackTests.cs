@@ -460,6 +460,92 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
         }
     }
 
+    [Fact]
+    public void Passes_run_only_where_a_merged_or_instanced_part_moved_give_every_pixel_of_passes_over_the_whole_picture()
+    {
+        // Per stage: a merged draw of five cards (one mesh each, one material), four standing in the corners and one
+        // crossing the middle, and three like translucent cards, two standing at the sides.
+        (StillStage Stage, Node Merged, Node Instanced) Make()
+        {
+            var s = MakeStill();
+            var world = s.Stage.World.World;
+            var merged = ShaderLibrary.CreateMaterial(ShaderLibrary.Unlit);
+            merged.Color = new Color(0.8f, 0.3f, 0.6f);
+            var instanced = ShaderLibrary.CreateMaterial("Dustwell/Transparent");
+            instanced.Color = new Color(0.2f, 0.5f, 0.9f, 0.7f);
+            Node Put(Vector3 at, Mesh mesh, Material material)
+            {
+                var node = new Node(world, "part") { Position = at, EulerAngles = new Vector3(-90, 0, 0) };
+                var r = node.AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.SharedMaterial = material;
+                return node;
+            }
+            float size = 0.8f;
+            foreach (var (x, y) in (ReadOnlySpan<(float, float)>)[(-6, -4.3f), (6, -4.3f), (-6, 4.3f), (6, 4.3f)])
+            {
+                Put(new Vector3(x, y, 9), Primitives.Plane(size, size, Color32.White), merged);
+                size += 0.05f;
+            }
+            var moving = Put(new Vector3(-2, 0.8f, 9), Primitives.Plane(0.6f, 0.6f, Color32.White), merged);
+            var card = Primitives.Plane(0.7f, 0.7f, Color32.White);
+            Put(new Vector3(-6, 0, 9), card, instanced);
+            Put(new Vector3(6, 0, 9), card, instanced);
+            return (s, moving, Put(new Vector3(2, -0.8f, 9), card, instanced));
+        }
+        var partial = Make();
+        var whole = Make();
+        int partialFrames = 0;
+        try
+        {
+            for (int frame = 0; frame < 16; frame++)
+            {
+                foreach (var (_, merged, instanced) in (ReadOnlySpan<(StillStage, Node, Node)>)[partial, whole])
+                {
+                    merged.Position = new Vector3(-2 + frame * 0.25f, 0.8f, 9);
+                    instanced.Position = new Vector3(2 - frame * 0.25f, -0.8f + frame * 0.05f, 9);
+                }
+                gl.Renderer.FollowsPictureChanges = true;
+                var capture = new SubmittedFrame();
+                gl.Renderer.Capture = capture;
+                Pixels got;
+                int mergedDraws,
+                    instancedDraws;
+                try
+                {
+                    got = Frame(partial.Stage.Stage);
+                    (mergedDraws, instancedDraws) = (gl.Renderer.MergedDraws, gl.Renderer.InstancedDraws);
+                }
+                finally
+                {
+                    gl.Renderer.Capture = null;
+                }
+                gl.Renderer.FollowsPictureChanges = false;
+                var expected = Frame(whole.Stage.Stage);
+                int differ = 0;
+                for (int i = 0; i < expected.Rgba.Length; i++)
+                    differ += expected.Rgba[i] != got.Rgba[i] ? 1 : 0;
+                Assert.True(differ == 0, $"frame {frame}: {differ} bytes differ");
+                Assert.True(mergedDraws + instancedDraws >= 5, $"{mergedDraws} merged, {instancedDraws} instanced");
+                var rects = capture.Steps.FindAll(p => p.Kind == SubmittedKind.Draw && p.Scissor is not null);
+                partialFrames += rects.Count > 0 ? 1 : 0;
+                // The standing parts lie in the outer columns of tiles: only the moving ones' places are passed over.
+                foreach (var r in rects)
+                {
+                    var (x, _, w, _) = r.Scissor!.Value;
+                    Assert.True(x >= 24 && x + w <= W - 24, $"frame {frame}: the passes ran over {r.Scissor}");
+                }
+            }
+            Assert.True(partialFrames >= 10, $"{partialFrames} frames ran the passes only where the picture changed");
+        }
+        finally
+        {
+            gl.Renderer.FollowsPictureChanges = true;
+            RenderTexturePool.Release(partial.Stage.Still);
+            RenderTexturePool.Release(whole.Stage.Still);
+        }
+    }
+
     // The vignette alone, its darkening worked out at every pixel and each pixel's own texel read: what the table gives
     // when it holds the value exactly as worked out.
     const string kEveryPixelVignette = """
