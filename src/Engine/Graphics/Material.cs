@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Dustwell.Engine.Core;
 
 namespace Dustwell.Engine.Graphics;
@@ -218,9 +219,29 @@ public sealed class MaterialProperties
 
     internal void Set(string name, in ShaderValue value)
     {
+        // A number set again to the very bits it holds changes nothing drawn: the version stays, so that what is
+        // kept from these values (a picture that did not change, values sent to a program) stays. An array or a
+        // texture may have changed inside the same object, and always counts as a change.
+        if (_values.TryGetValue(name, out var old) && SameNumbers(old, value))
+            return;
         _values[name] = value;
         Version++;
     }
+
+    static bool SameNumbers(in ShaderValue a, in ShaderValue b) =>
+        a.Kind == b.Kind
+        && a.Kind switch
+        {
+            ShaderValueKind.Float or ShaderValueKind.Vector or ShaderValueKind.Color => SameBits(a.Vector, b.Vector),
+            ShaderValueKind.Matrix => SameBits(a.Matrix, b.Matrix),
+            _ => false,
+        };
+
+    static bool SameBits<T>(in T a, in T b)
+        where T : unmanaged =>
+        MemoryMarshal
+            .AsBytes(new ReadOnlySpan<T>(in a))
+            .SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 }
 
 /// <summary>

@@ -72,6 +72,10 @@ public sealed unsafe partial class Renderer
         public int MeshVersion;
         public int Submesh;
         public Matrix4x4 Matrix;
+
+        // Where on the screen the part can fall, among its note's rectangles.
+        public int RectStart,
+            RectCount;
     }
 
     // What every draw of a frame reads alike: when any of it differs, the whole picture does.
@@ -253,7 +257,7 @@ public sealed unsafe partial class Renderer
                     continue;
                 if (b.Loose || b.Kind != NotedKind.Draw)
                     return null;
-                if (!a.Loose && SameButPlaces(n, a, b))
+                if (!a.Loose && SameButParts(n, a, b))
                 {
                     marked += MarkMovedParts(n, a, b, tw, th);
                     continue;
@@ -326,77 +330,49 @@ public sealed unsafe partial class Renderer
         in PictureNote note,
         int tw,
         int th
-    )
-    {
-        int marked = 0;
-        for (int r = note.RectStart; r < note.RectStart + note.RectCount; r++)
-            marked += MarkRect(n, rects[r], tw, th);
-        return marked;
-    }
+    ) => MarkTiles(n, rects, note.RectStart, note.RectCount, tw, th);
 
-    static int MarkRect(PictureChanges n, (int X0, int Y0, int X1, int Y1) rect, int tw, int th)
-    {
-        var (x0, y0, x1, y1) = rect;
-        if (x1 <= x0 || y1 <= y0)
-            return 0;
-        int tx0 = Math.Clamp(x0 / kChangeTile, 0, tw - 1),
-            tx1 = Math.Clamp((x1 - 1) / kChangeTile, 0, tw - 1),
-            ty0 = Math.Clamp(y0 / kChangeTile, 0, th - 1),
-            ty1 = Math.Clamp((y1 - 1) / kChangeTile, 0, th - 1);
-        for (int y = ty0; y <= ty1; y++)
-        for (int x = tx0; x <= tx1; x++)
-            n.Tiles[y * tw + x] = true;
-        return 1;
-    }
-
-    // Two notes of a draw alike in all but where its parts stand. A draw of several parts (instances, merged meshes)
-    // whose parts only moved draws each part by its own matrix alone, so the parts that stood where they were give the
-    // same pixels, and only where a moved part lay in either frame may the picture differ.
-    static bool SameButPlaces(PictureChanges n, in PictureNote a, in PictureNote b)
-    {
-        if (
-            a.Changing
-            || b.Changing
-            || !ReferenceEquals(a.Program, b.Program)
-            || !ReferenceEquals(a.Material, b.Material)
-            || a.MaterialVersion != b.MaterialVersion
-            || !ReferenceEquals(a.Block, b.Block)
-            || a.BlockVersion != b.BlockVersion
-            || a.Mirrored != b.Mirrored
-            || a.DepthOnly != b.DepthOnly
-            || a.PartCount != b.PartCount
-            || a.PartCount != a.RectCount
-            || b.PartCount != b.RectCount
-            || a.TextureCount != b.TextureCount
-        )
-            return false;
-        for (int i = 0; i < a.PartCount; i++)
-        {
-            var p = n.Parts[a.PartStart + i];
-            var q = n.LastParts[b.PartStart + i];
-            if (!ReferenceEquals(p.Mesh, q.Mesh) || p.MeshVersion != q.MeshVersion || p.Submesh != q.Submesh)
-                return false;
-        }
-        for (int i = 0; i < a.TextureCount; i++)
-        {
-            var p = n.Textures[a.TextureStart + i];
-            var q = n.LastTextures[b.TextureStart + i];
-            if (!ReferenceEquals(p.Texture, q.Texture) || p.Version != q.Version)
-                return false;
-        }
-        return true;
-    }
-
-    // The places, in both frames, of the parts of a draw whose matrices changed.
+    // A draw whose parts changed and nothing else: only the parts that moved or changed mesh can have changed its
+    // pixels, where they stand now and where they stood. The others draw what they drew, in the same order among
+    // themselves, and any pixel they share with a moved part lies in that part's rectangles.
     static int MarkMovedParts(PictureChanges n, in PictureNote a, in PictureNote b, int tw, int th)
     {
         int marked = 0;
         for (int i = 0; i < a.PartCount; i++)
         {
-            if (n.Parts[a.PartStart + i].Matrix == n.LastParts[b.PartStart + i].Matrix)
+            var p = n.Parts[a.PartStart + i];
+            var q = n.LastParts[b.PartStart + i];
+            if (SamePart(p, q))
                 continue;
-            marked += MarkRect(n, n.Rects[a.RectStart + i], tw, th);
-            marked += MarkRect(n, n.LastRects[b.RectStart + i], tw, th);
+            marked += MarkTiles(n, n.Rects, p.RectStart, p.RectCount, tw, th);
+            marked += MarkTiles(n, n.LastRects, q.RectStart, q.RectCount, tw, th);
+        }
+        return marked;
+    }
+
+    static int MarkTiles(
+        PictureChanges n,
+        List<(int X0, int Y0, int X1, int Y1)> rects,
+        int start,
+        int count,
+        int tw,
+        int th
+    )
+    {
+        int marked = 0;
+        for (int r = start; r < start + count; r++)
+        {
+            var (x0, y0, x1, y1) = rects[r];
+            if (x1 <= x0 || y1 <= y0)
+                continue;
+            int tx0 = Math.Clamp(x0 / kChangeTile, 0, tw - 1),
+                tx1 = Math.Clamp((x1 - 1) / kChangeTile, 0, tw - 1),
+                ty0 = Math.Clamp(y0 / kChangeTile, 0, th - 1),
+                ty1 = Math.Clamp((y1 - 1) / kChangeTile, 0, th - 1);
+            for (int y = ty0; y <= ty1; y++)
+            for (int x = tx0; x <= tx1; x++)
+                n.Tiles[y * tw + x] = true;
+            marked++;
         }
         return marked;
     }
@@ -414,11 +390,44 @@ public sealed unsafe partial class Renderer
             return false;
         if (a.Kind == NotedKind.Copy)
             return a.Source == b.Source && a.SourceStamp == b.SourceStamp && a.Submesh == b.Submesh;
-        if (!SameButPlaces(n, a, b))
+        if (!SameButParts(n, a, b))
             return false;
         for (int i = 0; i < a.PartCount; i++)
-            if (n.Parts[a.PartStart + i].Matrix != n.LastParts[b.PartStart + i].Matrix)
+            if (!SamePart(n.Parts[a.PartStart + i], n.LastParts[b.PartStart + i]))
                 return false;
+        return true;
+    }
+
+    static bool SamePart(in NotedPart p, in NotedPart q) =>
+        ReferenceEquals(p.Mesh, q.Mesh)
+        && p.MeshVersion == q.MeshVersion
+        && p.Submesh == q.Submesh
+        && p.Matrix == q.Matrix;
+
+    // Two draws alike in everything but their parts' meshes and matrices, with as many parts.
+    static bool SameButParts(PictureChanges n, in PictureNote a, in PictureNote b)
+    {
+        if (a.Kind != NotedKind.Draw || b.Kind != NotedKind.Draw || a.Changing || b.Changing)
+            return false;
+        if (
+            !ReferenceEquals(a.Program, b.Program)
+            || !ReferenceEquals(a.Material, b.Material)
+            || a.MaterialVersion != b.MaterialVersion
+            || !ReferenceEquals(a.Block, b.Block)
+            || a.BlockVersion != b.BlockVersion
+            || a.Mirrored != b.Mirrored
+            || a.DepthOnly != b.DepthOnly
+            || a.PartCount != b.PartCount
+            || a.TextureCount != b.TextureCount
+        )
+            return false;
+        for (int i = 0; i < a.TextureCount; i++)
+        {
+            var p = n.Textures[a.TextureStart + i];
+            var q = n.LastTextures[b.TextureStart + i];
+            if (!ReferenceEquals(p.Texture, q.Texture) || p.Version != q.Version)
+                return false;
+        }
         return true;
     }
 
@@ -533,6 +542,14 @@ public sealed unsafe partial class Renderer
         float sway
     )
     {
+        int first = n.Rects.Count;
+        var whole = ScreenRect(program, mesh.Bounds, matrix, n.Key.Viewport, sway);
+        if (
+            sway != 0
+            || !PlacedByCamera(program)
+            || !TriangleRects(n.Rects, mesh, submesh, whole, matrix, n.Key.Viewport)
+        )
+            n.Rects.Add(whole);
         n.Parts.Add(
             new NotedPart
             {
@@ -540,11 +557,113 @@ public sealed unsafe partial class Renderer
                 MeshVersion = mesh.Version,
                 Submesh = submesh,
                 Matrix = matrix,
+                RectStart = first,
+                RectCount = n.Rects.Count - first,
             }
         );
         note.PartCount++;
-        n.Rects.Add(ScreenRect(program, mesh.Bounds, matrix, n.Key.Viewport, sway));
-        note.RectCount++;
+        note.RectCount += n.Rects.Count - first;
+    }
+
+    // A mesh of a few triangles spread wide (an effect's sparks and puffs over a fighter) is followed triangle by
+    // triangle rather than by its bounds, which hold mostly the pixels between them.
+    const int kFewTriangles = 64;
+    const int kWideRect = 4 * kChangeTile * kChangeTile;
+
+    // Each triangle's rectangle where the mesh is of a few triangles and its bounds cover several tiles; false (and
+    // nothing added) otherwise, or where a corner lies behind the eye.
+    bool TriangleRects(
+        List<(int X0, int Y0, int X1, int Y1)> rects,
+        Mesh mesh,
+        int submesh,
+        (int X0, int Y0, int X1, int Y1) whole,
+        in Matrix4x4 matrix,
+        (int X, int Y, int W, int H) viewport
+    )
+    {
+        if ((long)(whole.X1 - whole.X0) * (whole.Y1 - whole.Y0) <= kWideRect)
+            return false;
+        if (submesh >= mesh.SubMeshCount)
+            return false;
+        var indices = mesh.GetIndices(submesh);
+        var positions = mesh.Positions;
+        if (indices.Length > 3 * kFewTriangles || indices.Length % 3 != 0)
+            return false;
+        var toClip = matrix * _viewProj;
+        int start = rects.Count;
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            if (ClipRect(toClip, positions, indices.Slice(t, 3), viewport) is not { } rect)
+            {
+                rects.RemoveRange(start, rects.Count - start);
+                return false;
+            }
+            rects.Add(rect);
+        }
+        return true;
+    }
+
+    // Where the given corners fall on the target, a pixel wider all round; null when one lies behind the eye.
+    static (int X0, int Y0, int X1, int Y1)? ClipRect(
+        in Matrix4x4 toClip,
+        ReadOnlySpan<Vector3> positions,
+        ReadOnlySpan<int> corners,
+        (int X, int Y, int W, int H) viewport
+    )
+    {
+        float x0 = float.MaxValue,
+            y0 = float.MaxValue,
+            x1 = float.MinValue,
+            y1 = float.MinValue;
+        foreach (int i in corners)
+        {
+            if ((uint)i >= (uint)positions.Length)
+                return null;
+            var c = Vector4.Transform(new Vector4(positions[i], 1), toClip);
+            if (!(c.W > 1e-5f))
+                return null;
+            float x = c.X / c.W,
+                y = c.Y / c.W;
+            if (!float.IsFinite(x) || !float.IsFinite(y))
+                return null;
+            x0 = MathF.Min(x0, x);
+            y0 = MathF.Min(y0, y);
+            x1 = MathF.Max(x1, x);
+            y1 = MathF.Max(y1, y);
+        }
+        return PixelRect(x0, y0, x1, y1, viewport);
+    }
+
+    static (int X0, int Y0, int X1, int Y1) PixelRect(
+        float x0,
+        float y0,
+        float x1,
+        float y1,
+        (int X, int Y, int W, int H) viewport
+    )
+    {
+        static int Pixel(float ndc, int origin, int size, bool up) =>
+            (int)
+                Math.Clamp(
+                    up ? MathF.Ceiling((ndc * 0.5f + 0.5f) * size) + 1 : MathF.Floor((ndc * 0.5f + 0.5f) * size) - 1,
+                    -1,
+                    size + 1
+                ) + origin;
+        return (
+            Pixel(x0, viewport.X, viewport.W, false),
+            Pixel(y0, viewport.Y, viewport.H, false),
+            Pixel(x1, viewport.X, viewport.W, true),
+            Pixel(y1, viewport.Y, viewport.H, true)
+        );
+    }
+
+    // Whether the program places its positions through the camera (else they stand as they are, in clip space).
+    static bool PlacedByCamera(GlProgram program)
+    {
+        foreach (var u in program.Builtins)
+            if (u.Builtin == Builtin.MatrixVP)
+                return true;
+        return false;
     }
 
     // Where the mesh's bounds fall on the camera's target, a pixel wider all round; the whole viewport when the
@@ -558,10 +677,7 @@ public sealed unsafe partial class Renderer
     )
     {
         var whole = (viewport.X, viewport.Y, viewport.X + viewport.W, viewport.Y + viewport.H);
-        bool camera = false;
-        foreach (var u in program.Builtins)
-            camera |= u.Builtin == Builtin.MatrixVP;
-        if (!camera || !float.IsFinite(sway))
+        if (!PlacedByCamera(program) || !float.IsFinite(sway))
             return whole;
         var min = bounds.Min;
         var max = bounds.Max;
@@ -613,19 +729,7 @@ public sealed unsafe partial class Renderer
             x1 = MathF.Max(x1, x);
             y1 = MathF.Max(y1, y);
         }
-        static int Pixel(float ndc, int origin, int size, bool up) =>
-            (int)
-                Math.Clamp(
-                    up ? MathF.Ceiling((ndc * 0.5f + 0.5f) * size) + 1 : MathF.Floor((ndc * 0.5f + 0.5f) * size) - 1,
-                    -1,
-                    size + 1
-                ) + origin;
-        return (
-            Pixel(x0, viewport.X, viewport.W, false),
-            Pixel(y0, viewport.Y, viewport.H, false),
-            Pixel(x1, viewport.X, viewport.W, true),
-            Pixel(y1, viewport.Y, viewport.H, true)
-        );
+        return PixelRect(x0, y0, x1, y1, viewport);
     }
 
     /// <summary>A copy into the picture being noted: the same when its source was not written since.</summary>

@@ -38,4 +38,44 @@ public sealed class ShaderValueTests
         Assert.Equal(99f, amount);
         Assert.Throws<ArgumentOutOfRangeException>(() => Shader.PropertyName(int.MaxValue));
     }
+
+    /// <summary>
+    /// A number set again as it stands keeps the version, which what is kept from the values (an unchanged picture,
+    /// values sent to a program) goes by; any other bits, a new kind, an array or a texture set again move it.
+    /// </summary>
+    [Fact]
+    public void Only_a_set_that_changes_what_is_held_moves_the_version()
+    {
+        var values = new MaterialProperties();
+        var array = new Vector4[2];
+        var texture = new Texture(1, 1, new byte[4], "dot");
+        values.SetFloat("_Amount", 0.5f);
+        values.SetColor("_Tint", new Color(1, 0.5f, 0, 1));
+        values.SetMatrix("_Pose", Matrix4x4.CreateTranslation(1, 2, 3));
+        values.SetVectorArray("_Each", array);
+        values.SetTexture("_MainTex", texture);
+        foreach (
+            var (set, moves) in new (Action Set, bool Moves)[]
+            {
+                (() => values.SetFloat("_Amount", 0.5f), false),
+                (() => values.SetColor("_Tint", new Color(1, 0.5f, 0, 1)), false),
+                (() => values.SetMatrix("_Pose", Matrix4x4.CreateTranslation(1, 2, 3)), false),
+                (() => values.SetFloat("_Amount", 0.25f), true),
+                (() => values.SetFloat("_Zero", 0f), true),
+                (() => values.SetFloat("_Zero", -0f), true),
+                (() => values.SetFloat("_Nan", float.NaN), true),
+                (() => values.SetFloat("_Nan", float.NaN), false),
+                (() => values.SetVector("_Tint", new Vector4(1, 0.5f, 0, 1)), true),
+                (() => values.SetVectorArray("_Each", array), true),
+                (() => values.SetTexture("_MainTex", texture), true),
+            }
+        )
+        {
+            int before = values.Version;
+            set();
+            Assert.Equal(moves, values.Version != before);
+        }
+        Assert.Equal(-0f, values.GetFloat("_Zero"));
+        Assert.True(float.IsNegative(values.GetFloat("_Zero")));
+    }
 }

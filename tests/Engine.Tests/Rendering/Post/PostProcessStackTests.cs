@@ -546,6 +546,107 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
         }
     }
 
+    /// <summary>
+    /// Sparks of an effect: small triangles near the corners of the view in one blended mesh; those whose turn it was
+    /// an odd number of times stand further in.
+    /// </summary>
+    static Vector3[] Sparks(int[] turns)
+    {
+        var corners = new Vector3[3 * turns.Length];
+        for (int k = 0; k < turns.Length; k++)
+        {
+            float x = (k % 2 == 0 ? -4.6f : 4.3f) * (turns[k] % 2 == 0 ? 1 : 0.45f),
+                y = k < 2 ? -3.4f : 3.1f;
+            corners[3 * k] = new Vector3(x, y, 7.5f);
+            corners[3 * k + 1] = new Vector3(x + 0.3f, y, 7.5f);
+            corners[3 * k + 2] = new Vector3(x + 0.15f, y + 0.3f, 7.5f);
+        }
+        return corners;
+    }
+
+    [Fact]
+    public void Passes_run_where_merged_parts_moved_and_sparks_of_a_wide_effect_fell_give_every_pixel_of_the_whole_picture()
+    {
+        var partial = MakeStill();
+        var whole = MakeStill();
+        var figures = new List<(Node[] Parts, Mesh Sparks, int[] Turns)>();
+        foreach (var s in (StillStage[])[partial, whole])
+        {
+            s.Figure.SetActive(false);
+            s.Blinker.SetActive(false);
+            // One material for three cards: drawn merged, as a figure's parts are.
+            var shared = ShaderLibrary.CreateMaterial(ShaderLibrary.Lit);
+            shared.Color = new Color(0.3f, 0.7f, 0.9f);
+            var parts = new Node[3];
+            for (int i = 0; i < parts.Length; i++)
+            {
+                parts[i] = Card(s.Stage.World.World, new Vector3(-4 + i * 4, 0.8f, 8.2f), 0.9f, Color.White);
+                parts[i].GetComponent<MeshRenderer>()!.SharedMaterial = shared;
+            }
+            int[] turns = new int[4];
+            var sparks = new Mesh("sparks") { IsDynamic = true };
+            sparks.SetPositions(Sparks(turns));
+            sparks.SetColors([.. Enumerable.Repeat(new Color32(255, 240, 120, 160), 3 * turns.Length)]);
+            sparks.SetIndices([.. Enumerable.Range(0, 3 * turns.Length)]);
+            var node = new Node(s.Stage.World.World, "sparks");
+            var r = node.AddComponent<MeshRenderer>();
+            r.Mesh = sparks;
+            r.SharedMaterial = ShaderLibrary.CreateMaterial(ShaderLibrary.Transparent);
+            figures.Add((parts, sparks, turns));
+        }
+        try
+        {
+            for (int frame = 0; frame < 16; frame++)
+            {
+                // In turn, the middle part jumps to and fro while the others stand, and one spark moves while the
+                // others stand.
+                foreach (var (parts, sparks, turns) in figures)
+                    if (frame % 2 == 0)
+                        parts[1].Position = new Vector3(frame % 4 == 0 ? -1.6f : 1.4f, 0.8f, 8.2f);
+                    else
+                    {
+                        turns[frame / 2 % turns.Length]++;
+                        sparks.SetPositions(Sparks(turns));
+                    }
+                gl.Renderer.FollowsPictureChanges = true;
+                var capture = new SubmittedFrame();
+                gl.Renderer.Capture = capture;
+                Pixels got;
+                try
+                {
+                    got = Frame(partial.Stage);
+                }
+                finally
+                {
+                    gl.Renderer.Capture = null;
+                }
+                Assert.True(gl.Renderer.MergedDraws > 0, "the cards were drawn merged");
+                gl.Renderer.FollowsPictureChanges = false;
+                var expected = Frame(whole.Stage);
+                int differ = 0;
+                for (int i = 0; i < expected.Rgba.Length; i++)
+                    differ += expected.Rgba[i] != got.Rgba[i] ? 1 : 0;
+                Assert.True(differ == 0, $"frame {frame}: {differ} bytes differ");
+                // The area the first pass ran over (the screen outline runs over the same after it): the tiles where
+                // the moved part or spark stood and stands, not those of the parts that stood nor the room between
+                // the sparks.
+                long area = 0;
+                uint? first = null;
+                foreach (var p in capture.Steps)
+                    if (p.Kind == SubmittedKind.Draw && p.Scissor is { } rect && (first ??= p.Target) == p.Target)
+                        area += rect.W * rect.H;
+                if (frame >= 1)
+                    Assert.InRange(area, 1, (frame % 2 == 0 ? 7 : 5) * 32 * 32);
+            }
+        }
+        finally
+        {
+            gl.Renderer.FollowsPictureChanges = true;
+            RenderTexturePool.Release(partial.Still);
+            RenderTexturePool.Release(whole.Still);
+        }
+    }
+
     // The vignette alone, its darkening worked out at every pixel and each pixel's own texel read: what the table gives
     // when it holds the value exactly as worked out.
     const string kEveryPixelVignette = """
