@@ -129,6 +129,12 @@ public sealed partial class GuajiMgr
                 if (_guajiAiDic.TryGetValue(info.key, out var me) && me == info)
                     SetOff(info);
             };
+            // His turn and his walk are made with him, stopped, and run again for each of his legs.
+            var root = figure.rootObject;
+            var start = info.routeList1[0];
+            info.rotateTweener = root.TweenLookAt(start, 0, yOnly: true).OnComplete(info.turned);
+            info.moveTweener = root.TweenMove(start, 0).SetEase(Ease.Linear).OnComplete(info.arrived);
+            StopTweens(info);
             _hands.Add(info);
             figure.Load(info.loaded);
         }

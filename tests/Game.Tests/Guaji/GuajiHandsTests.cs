@@ -77,29 +77,39 @@ public sealed class GuajiHandsTests : IDisposable
         _w.RunUntil(() => _guaji.haveAiNum == 0, limit: 3000);
     }
 
-    [Fact]
-    public void A_trains_hands_are_made_as_it_stands_and_the_next_train_sends_the_same_hands_out_making_nothing()
+    /// <summary>Runs the frames until both hands are out and a while after, and gives the bytes they made.</summary>
+    long BytesUntilBothOut()
     {
-        Train();
-        // Both hands are made with the train; the second waits hidden until his turn comes.
-        var made = Figures();
-        Assert.Equal(2, made.Count);
-        Assert.Equal(1, _guaji.haveAiNum);
-        Assert.Equal([true, false], made.Select(f => f.rootObject.ActiveSelf));
-        _w.RunUntil(() => _guaji.haveAiNum == 2);
-        Assert.All(made, f => Assert.True(f.rootObject.ActiveSelf));
-        TrainGoes();
-        Assert.All(made, f => Assert.False(f.rootObject.ActiveSelf));
-
-        Train();
         Func<bool> bothOut = () => _guaji.haveAiNum == 2;
         long before = GC.GetAllocatedBytesForCurrentThread();
         _w.RunUntil(bothOut);
         _w.Frames(90);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void A_trains_hands_are_made_as_it_stands_and_the_next_train_sends_the_same_hands_out_making_nothing()
+    {
+        Train();
+        // Both hands are made with the train; the second waits hidden until his turn comes, and sending him out,
+        // his first walk included, makes nothing.
+        var made = Figures();
+        Assert.Equal(2, made.Count);
+        Assert.Equal(1, _guaji.haveAiNum);
+        Assert.Equal([true, false], made.Select(f => f.rootObject.ActiveSelf));
+        _w.RunUntil(() => made.All(f => f.isLoaded));
+        // The new world's tween runner takes its first tweens in the frame after.
+        _w.Frame();
+        Assert.Equal(0, BytesUntilBothOut());
+        Assert.All(made, f => Assert.True(f.rootObject.ActiveSelf));
+        TrainGoes();
+        Assert.All(made, f => Assert.False(f.rootObject.ActiveSelf));
+
+        // The next train sends the same hands out again.
+        Train();
+        Assert.Equal(0, BytesUntilBothOut());
         Assert.Equal(made, Figures());
         Assert.All(made, f => Assert.True(f.rootObject.ActiveSelf));
-        Assert.Equal(0, bytes);
         // The hands leave the town with the idle presentation.
         _guaji.Release();
         Assert.Empty(Figures());
