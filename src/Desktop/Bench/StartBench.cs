@@ -30,10 +30,18 @@ public static class StartBench
     const string kEnterServer = "infoRoot/negoEnterGame/btnEnter";
     const string kEnterGame = "bgImg/btnLogin";
 
-    // The notice's OK while it shows, else the enter button of the server panel, else the start screen's.
+    // The notice's OK while it shows, else the enter button of the server panel, else the start screen's; nothing
+    // while the notice is on its way. The start screen offers its enter button in the frame it asks for the notice,
+    // whose template then takes a few frames to load: a tap pressed on the button then would be released on the
+    // notice's cover, which takes it, as it takes a player's, and the start would wait for the next tap.
     static Node? NextButton()
     {
         var ui = UIManager.instance;
+        if (
+            ui.IsOpening(UIPanelID.Announcement)
+            && ui.GetPanel<UIBase>(UIPanelID.Announcement) is { isShow: false, isClosing: false }
+        )
+            return null;
         foreach (
             var (id, path) in new[]
             {
@@ -204,6 +212,7 @@ public static class StartBench
         // as they can be do not take the processor from the start-up's own work.
         var pacer = new FramePacer(60);
         int tapped = 0;
+        Node? shownButton = null;
         Step("frames from");
         var gameApp = runner.World.Find("GameApp")!;
         bool opened = false,
@@ -254,8 +263,15 @@ public static class StartBench
                 lifted = true;
                 Step("loading screen gone");
             }
-            // A returning player reads the notice and enters the game: the bench taps both as soon as they show.
-            if (++tapped > kFramesBetweenTaps && NextButton() is { } button)
+            // A returning player reads the notice and enters the game: the bench taps each once it has shown for a
+            // few frames, as a player would.
+            var next = NextButton();
+            if (next != shownButton)
+            {
+                shownButton = next;
+                tapped = 0;
+            }
+            if (++tapped > kFramesBetweenTaps && next is { } button)
             {
                 var at = button.Rect().ScreenRect.Center;
                 runner.Input.Add(InputEvent.PointerEvent(PointerPhase.Down, at));

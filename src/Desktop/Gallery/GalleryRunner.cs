@@ -29,8 +29,16 @@ public static class GalleryRunner
         "PnlBuzhen_attack",
     ];
 
-    /// <summary>The end of every battle, which a player sees after each fight: taken at the other sizes as well.</summary>
-    public static readonly string[] kBattleEnds = ["PnlBattleResult", "PnlNodeBattleResult", "PnlBattleStep"];
+    /// <summary>The end of every battle, replays and expeditions included, which a player sees after each fight: taken
+    /// at the other sizes as well.</summary>
+    public static readonly string[] kBattleEnds =
+    [
+        "PnlBattleResult",
+        "PnlNodeBattleResult",
+        "PnlBattleStep",
+        "PnlPlaybackResult",
+        "PnlAdventureResult",
+    ];
 
     public static readonly (int Width, int Height)[] kOtherSizes = [(1920, 1080), (1024, 768)];
 

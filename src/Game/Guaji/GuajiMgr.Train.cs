@@ -58,6 +58,7 @@ public sealed partial class GuajiMgr
                 AddTrainModel(train);
                 ShowTrainComeAnim(train);
                 CreatContractorAi(train, false);
+                MakeHands();
                 StartWorkers(_dealyAiTime);
             }
         );

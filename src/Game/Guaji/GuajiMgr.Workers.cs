@@ -7,7 +7,10 @@ using AppContext = Dustwell.Game.App.AppContext;
 
 namespace Dustwell.Game.Guaji;
 
-/// <summary>One hand of the idle train: his three routes, where he is on them, and his figure with its tweens.</summary>
+/// <summary>
+/// One hand of the idle train: his three routes, where he is on them, and his figure with its tweens, kept for the
+/// town's later trains.
+/// </summary>
 public sealed class GuajiAIInfo
 {
     public uint id;
@@ -30,6 +33,7 @@ public sealed class GuajiAIInfo
     internal Vector3 target;
     internal Action? turned;
     internal Action? arrived;
+    internal Action? loaded;
 
     internal enum Leg
     {
@@ -40,7 +44,10 @@ public sealed class GuajiAIInfo
 }
 
 // The hands: each walks in from the approach, carries goods from the box to the train in a loop while the train
-// stands, and walks home by the return route at his next pass by the box once it has gone.
+// stands, and walks home by the return route at his next pass by the box once it has gone. All of a train's hands
+// are made as it pulls in, with its cars and contractor, and wait hidden at the start of the approach until each is
+// sent out in turn; a hand who has gone home waits there again for the next train of this town. Sending one out, in
+// the town at rest, so makes nothing.
 public sealed partial class GuajiMgr
 {
     public const float kCarrySpeed = 0.8f;
@@ -51,6 +58,7 @@ public sealed partial class GuajiMgr
     const float kScale = 0.8f;
 
     readonly Dictionary<int, GuajiAIInfo> _guajiAiDic = [];
+    readonly List<GuajiAIInfo> _hands = [];
     int _maxAiNum;
     int _haveAiNum;
     float _dealyAiTime;
@@ -70,34 +78,87 @@ public sealed partial class GuajiMgr
             Timers.RemoveTimer(ref _creatAiTimer);
             return;
         }
-        if (_released || Town is not { } town || _aiModelId == 0)
+        if (_released || Town is null || _aiModelId == 0)
             return;
-        var info = new GuajiAIInfo { id = _aiModelId };
-        ReadRoutes(info);
-        if (info.routeList1.Count == 0)
+        MakeHands();
+        if (WaitingHand() is not { } info)
             return;
         _haveAiNum++;
-        var figure = town.AddChar<Character>(_aiModelId, info.routeList1[0], false);
-        figure.SetScale(new Vector3(kScale));
-        info.aiCharacter = figure;
         int key = 1;
         while (_guajiAiDic.ContainsKey(key))
             key++;
         _guajiAiDic[key] = info;
         info.key = key;
-        info.turned = () => Walk(info);
-        info.arrived = () => Arrived(info);
-        figure.Load(() =>
+        info.nowPassIndex = 0;
+        info.isMoving = false;
+        info.isOnCarry = false;
+        info.isBack = false;
+        var figure = info.aiCharacter!;
+        figure.SetPosition(info.routeList1[0]);
+        figure.SetRotation(Quaternion.Identity);
+        figure.Show(true);
+        if (figure.isLoaded)
+            SetOff(info);
+    }
+
+    /// <summary>
+    /// Makes the hands a train needs that this town has not made yet, each hidden at the start of the approach while
+    /// his figure loads.
+    /// </summary>
+    void MakeHands()
+    {
+        if (_released || Town is not { } town || _aiModelId == 0)
+            return;
+        while (_hands.Count < _maxAiNum)
         {
-            if (!_guajiAiDic.TryGetValue(key, out var me) || me != info)
+            var info = new GuajiAIInfo { id = _aiModelId };
+            ReadRoutes(info);
+            if (info.routeList1.Count == 0)
                 return;
-            // The carrying walks' clips are bound as the hand arrives, so that taking up and putting down goods in
-            // view makes nothing.
-            figure.animator?.BindAll();
-            figure.Play("walk", 0);
-            info.isMoving = true;
-            Approach(key, 1);
-        });
+            var figure = town.AddChar<Character>(_aiModelId, info.routeList1[0], false);
+            figure.SetScale(new Vector3(kScale));
+            figure.Show(false);
+            info.aiCharacter = figure;
+            info.turned = () => Walk(info);
+            info.arrived = () => Arrived(info);
+            info.loaded = () =>
+            {
+                // The carrying walks' clips are bound as the hand arrives, so that taking up and putting down goods
+                // in view makes nothing.
+                figure.animator?.BindAll();
+                if (_guajiAiDic.TryGetValue(info.key, out var me) && me == info)
+                    SetOff(info);
+            };
+            // His turn and his walk are made with him, stopped, and run again for each of his legs.
+            var root = figure.rootObject;
+            var start = info.routeList1[0];
+            info.rotateTweener = root.TweenLookAt(start, 0, yOnly: true).OnComplete(info.turned);
+            info.moveTweener = root.TweenMove(start, 0).SetEase(Ease.Linear).OnComplete(info.arrived);
+            StopTweens(info);
+            _hands.Add(info);
+            figure.Load(info.loaded);
+        }
+    }
+
+    /// <summary>The first hand waiting at the start of the approach; none while every hand made is out.</summary>
+    GuajiAIInfo? WaitingHand()
+    {
+        foreach (var info in _hands)
+            if (info.key == 0 && info.aiCharacter is { isReleased: false })
+                return info;
+        return null;
+    }
+
+    /// <summary>A hand sent out whose figure has come starts walking in, empty-handed.</summary>
+    void SetOff(GuajiAIInfo info)
+    {
+        if (info.aiCharacter is not { } figure)
+            return;
+        figure.animator?.SetBool("walk_up", false);
+        figure.animator?.SetBool("walk_down", false);
+        figure.Play("walk", 0);
+        info.isMoving = true;
+        Approach(info.key, 1);
     }
 
     /// <summary>The rows of the route table by their type, in table order: 1 the approach, 2 the loop, 3 the return.</summary>
@@ -196,25 +257,34 @@ public sealed partial class GuajiMgr
         RemoveAI(key);
     }
 
+    /// <summary>A hand home: hidden where he stands, his tweens kept, to wait for the next train.</summary>
     void RemoveAI(int key)
     {
         if (!_guajiAiDic.Remove(key, out var info))
             return;
-        KillTweens(info);
-        if (info.aiCharacter is { } figure)
-        {
-            if (Town is { } town)
-                town.DeleteObject(figure.fullID);
-            else
-                figure.Release();
-        }
+        StopTweens(info);
+        info.key = 0;
+        info.isMoving = false;
+        SetGoods(info, false);
+        info.aiCharacter?.Show(false);
         _haveAiNum--;
     }
 
     void ReleaseAllAI()
     {
-        foreach (var key in _guajiAiDic.Keys.ToArray())
-            RemoveAI(key);
+        foreach (var info in _hands)
+        {
+            KillTweens(info);
+            if (info.aiCharacter is { } figure)
+            {
+                if (Town is { } town)
+                    town.DeleteObject(figure.fullID);
+                else
+                    figure.Release();
+            }
+        }
+        _hands.Clear();
+        _guajiAiDic.Clear();
         _haveAiNum = 0;
     }
 

@@ -459,7 +459,7 @@ public sealed class UIFollow : Component
 
     /// <summary>
     /// How far up (down when negative), in interface units, the element stands from its pinned place so that none of
-    /// its tapped pieces lies under the screen's interface. Looked at again when the pinned place moves, and every
+    /// its pieces lies under the screen's interface. Looked at again when the pinned place moves, and every
     /// few frames while it stands still.
     /// </summary>
     float ClearShift(Vector2 natural, float scale)
@@ -945,12 +945,19 @@ public sealed class UIFollow : Component
             Pieces(node.GetChild(i), into);
     }
 
-    /// <summary>The screen pixels up (down when negative) that clear the first covered piece under the node; 0 for none.</summary>
+    /// <summary>
+    /// The screen pixels up (down when negative) that clear the first covered piece under the node, drawn or tapped
+    /// (a bubble's red dot as well as its back); 0 for none.
+    /// </summary>
     float CoverShift(Node node, Vector2 offset, EventSystem events, Node sceneRoot)
     {
         if (!node.ActiveSelf)
             return 0;
-        if (node.GraphicOrNull() is { RaycastTarget: true, IsActiveAndEnabled: true } && node.RectOrNull() is { } rt)
+        if (
+            node.GraphicOrNull() is { IsActiveAndEnabled: true } graphic
+            && (graphic.RaycastTarget || graphic.Color.A > 0.01f)
+            && node.RectOrNull() is { } rt
+        )
         {
             var rect = rt.ScreenRect;
             var centre = rect.Center + offset;

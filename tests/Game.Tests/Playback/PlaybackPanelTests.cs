@@ -1,4 +1,5 @@
 using Dustwell.Engine.Core;
+using Dustwell.Engine.Graphics;
 using Dustwell.Engine.UI;
 using Dustwell.Game.App;
 using Dustwell.Game.Arena;
@@ -329,6 +330,44 @@ public sealed class PlaybackPanelTests : IDisposable
         Show();
         Assert.NotSame(first, panel.effect);
         Assert.False(panel.effect!.isReleased);
+    }
+
+    /// <summary>
+    /// On both results each hero's portrait, level and stars lie apart, and the row of heroes stays inside its card,
+    /// clear of the player's head, name and level above it.
+    /// </summary>
+    [Theory]
+    [InlineData(UIPanelID.PlaybackResult)]
+    [InlineData(UIPanelID.AdventureResult)]
+    public void A_results_heroes_show_portrait_level_and_stars_apart_inside_their_card(UIPanelID id)
+    {
+        Fight._modName = FightData.kPvpBase;
+        Arena.baseHistory = new arena.base_history_info { uid = kRival, uid_atk = kMe };
+        UIBase panel =
+            id == UIPanelID.PlaybackResult
+                ? ShowOutcome<PnlPlaybackResultLogic>(id, true)
+                : ShowOutcome<PnlAdventureResultLogic>(id, true);
+        static RectF Box(Node node) => node.Rect().ScreenRect;
+        int cells = 0;
+        foreach (var side in new[] { 1, 2 })
+        {
+            var card = At(panel, $"negoTeam{side}");
+            var row = At(panel, $"negoTeam{side}/negoHeroList{side}");
+            var above = Enumerable.Range(0, card.ChildCount).Select(card.GetChild).Where(c => c != row).ToList();
+            foreach (var cell in Enumerable.Range(0, row.ChildCount).Select(row.GetChild).Where(c => c.ActiveSelf))
+            {
+                cells++;
+                var box = Box(cell);
+                Assert.True(Box(card).Intersect(box) == box, $"{cell.Name} of side {side} leaves its card");
+                foreach (var other in above.Where(o => o.ActiveSelf))
+                    Assert.False(box.Overlaps(Box(other)), $"{cell.Name} of side {side} covers {other.Name}");
+                var parts = new[] { "imageBg", "txtLevel", "starList01" }.Select(p => Box(cell.Find(p)!)).ToList();
+                for (int i = 0; i < parts.Count; i++)
+                for (int j = i + 1; j < parts.Count; j++)
+                    Assert.False(parts[i].Overlaps(parts[j]), $"{cell.Name} of side {side}: {parts[i]} on {parts[j]}");
+            }
+        }
+        Assert.Equal(3, cells);
     }
 
     [Fact]
