@@ -96,17 +96,21 @@ public static class RoundsBench
         return MemoryFigures.HeapAfterFullCollection();
     }
 
-    // What the loader and the task runner hold: the first places to look when the heap grows.
+    // What the loader and the task runner hold: the first places to look when the heap grows. The loader's records
+    // watch their assets weakly, and a record whose asset has gone stays until the next scene switch or clean: right
+    // after the measure's own collection those are many and vary, so the assets still held are counted apart.
     static string Holdings()
     {
         var loader = Game.App.AppContext.instance.resLoader;
+        int held = loader.loadedAssets.Values.Count(r => r.IsAlive);
+        int gone = loader.loadedAssets.Count - held;
         // After the last collection: the large-object and pinned heaps hold the big buffers (pictures, sockets).
         var generations = GC.GetGCMemoryInfo(GCKind.FullBlocking).GenerationInfo;
         double large = generations.Length > 3 ? generations[3].SizeAfterBytes / 1048576.0 : 0;
         double pinned = generations.Length > 4 ? generations[4].SizeAfterBytes / 1048576.0 : 0;
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"{large:0.0} MB large and {pinned:0.0} MB pinned; {loader.loadedBundles.Count} packages, {loader.loadedAssets.Count} assets and {loader.duplicateAssets.Count} instances recorded, {loader.templatePool.trackedCount} pooled, {Game.App.CoTaskManager.instance?.count ?? 0} tasks; {MemoryFigures.NativeHeap()}{MemoryFigures.RendererHoldings()}"
+            $"{large:0.0} MB large and {pinned:0.0} MB pinned; {loader.loadedBundles.Count} packages, {held} assets held ({gone} records of assets gone) and {loader.duplicateAssets.Count} instances recorded, {loader.templatePool.trackedCount} pooled, {Game.App.CoTaskManager.instance?.count ?? 0} tasks; {MemoryFigures.NativeHeap()}{MemoryFigures.RendererHoldings()}"
         );
     }
 

@@ -284,7 +284,13 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
     /// <summary>How many released objects wait for a shot of the kind.</summary>
     public int FreeObjects(EffectType kind) => _freeObjects[ObjectSlot(kind)].Count;
 
-    /// <summary>Destroys the roots of the objects kept for later shots: the battle is over.</summary>
+    /// <summary>How many shots wait to be played, made ahead or taken back.</summary>
+    internal int freeShots => _free.Count;
+
+    /// <summary>
+    /// Destroys the roots of the objects kept for later shots and lets go of the shots themselves: the battle is
+    /// over, and the next one makes its own as it is set up.
+    /// </summary>
     void ForgetObjects()
     {
         _preparedFor.Clear();
@@ -295,6 +301,7 @@ public sealed class SkillEffectMgr : Singleton<SkillEffectMgr>
                 SkillEffect.Discard(kept);
             free.Clear();
         }
+        _free.Clear();
     }
 
     /// <summary>

@@ -382,6 +382,27 @@ public sealed class SkillEffectTests : IDisposable
     }
 
     [Fact]
+    public void The_shots_made_ahead_and_taken_back_in_a_battle_go_with_it_and_do_not_pile_up_over_battles()
+    {
+        SkillEffectMgr.instance.OnLeaveFight();
+        for (int battle = 0; battle < 3; battle++)
+        {
+            SkillEffectMgr.instance.PrepareObjects(EffectType.Missile, kRoot + "fx_bullet", 3);
+            Init();
+            Assert.Equal(3, SkillEffectMgr.instance.freeShots);
+            // Four shots at once take the three made ahead and one more; once they have landed, all four wait.
+            _hits.Clear();
+            for (int i = 0; i < 4; i++)
+                Play(Action(-10), true, 2011);
+            _w.RunUntil(() => _hits.Count == 4, 60);
+            Play(Action(-10), true, 2011);
+            Assert.Equal(3, SkillEffectMgr.instance.freeShots);
+            SkillEffectMgr.instance.OnLeaveFight();
+            Assert.Equal(0, SkillEffectMgr.instance.freeShots);
+        }
+    }
+
+    [Fact]
     public void An_effect_not_shown_again_in_its_tick_plays_and_is_taken_back_allocating_nothing()
     {
         _played.Add(2001);
