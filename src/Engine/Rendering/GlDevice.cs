@@ -807,6 +807,19 @@ internal sealed unsafe partial class GlDevice : IDisposable
         }
     }
 
+    /// <summary>
+    /// Deletes the GL objects of a texture now, not once it is collected; drawn again, it is made anew (a render target
+    /// empty). Between frames only, as <see cref="Sweep"/>: the next frame binds afresh.
+    /// </summary>
+    public void Forget(Texture texture)
+    {
+        if (!_textures.TryGetValue(texture, out var t))
+            return;
+        DeleteTexture(t);
+        _textures.Remove(texture);
+        _textureList.Remove(t);
+    }
+
     void DeleteTexture(GlTexture t)
     {
         Gl.DeleteTexture(t.Handle);

@@ -35,6 +35,9 @@ public sealed unsafe partial class Renderer : IDisposable
     readonly List<Camera> _cameraOrder = [];
     readonly List<CameraPass> _passes = [];
     readonly DrawList _overlayList = new();
+
+    // The pool's targets left free too long, whose driver copies go at the end of the frame.
+    readonly List<RenderTexture> _idleTargets = [];
     readonly RenderContext _context;
     readonly uint _uiVao,
         _uiVbo,
@@ -259,6 +262,10 @@ public sealed unsafe partial class Renderer : IDisposable
         DrawOverlays(scene, width, height, bare);
         scene.ClearSubmissions();
 
+        RenderTexturePool.EndFrame(_idleTargets);
+        foreach (var target in _idleTargets)
+            _device.Forget(target);
+        _idleTargets.Clear();
         if (++_framesSinceSweep >= kSweepInterval)
         {
             _framesSinceSweep = 0;

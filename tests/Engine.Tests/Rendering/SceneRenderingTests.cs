@@ -388,6 +388,38 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
         }
     }
 
+    [Fact]
+    public void A_pooled_target_left_free_goes_with_its_driver_copy_while_one_taken_every_frame_stays()
+    {
+        var w = new TestWorld();
+        var scene = SceneOf(w);
+        var model = LookingAlongZ(w.World, "model");
+        // Sizes no other test asks for, so that no other request takes either from the pool meanwhile.
+        var idle = RenderTexturePool.Get(23, 17, name: "left free");
+        var taken = RenderTexturePool.Get(19, 13, name: "taken every frame");
+        bool Held(string name) => gl.Run(() => gl.Renderer.DriverHoldings().Targets.Exists(t => t.Name == name));
+        model.TargetTexture = idle;
+        gl.Frame(scene);
+        model.TargetTexture = taken;
+        gl.Frame(scene);
+        model.Enabled = false;
+        RenderTexturePool.Release(idle);
+        RenderTexturePool.Release(taken);
+        Assert.True(Held("left free"));
+        for (int i = 0; i <= RenderTexturePool.kIdleFrames; i++)
+        {
+            var again = RenderTexturePool.Get(19, 13);
+            Assert.Same(taken, again);
+            RenderTexturePool.Release(again);
+            gl.Frame(scene);
+        }
+        Assert.False(Held("left free"));
+        Assert.True(Held("taken every frame"));
+        var fresh = RenderTexturePool.Get(23, 17);
+        Assert.NotSame(idle, fresh);
+        RenderTexturePool.Release(fresh);
+    }
+
     sealed class ImageSource(Texture texture, RectF rect) : IOverlaySource
     {
         public int SortingOrder => 0;
