@@ -29,7 +29,9 @@ public static class RenderTexturePool
     {
         lock (s_lock)
         {
-            for (int i = 0; i < s_free.Count; i++)
+            // The one given back last first: a pass that takes a target every frame keeps taking the same one, and
+            // the others of its kind are left to go.
+            for (int i = s_free.Count - 1; i >= 0; i--)
             {
                 var rt = s_free[i];
                 if (

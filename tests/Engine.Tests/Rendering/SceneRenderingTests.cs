@@ -394,9 +394,9 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
         var w = new TestWorld();
         var scene = SceneOf(w);
         var model = LookingAlongZ(w.World, "model");
-        // Sizes no other test asks for, so that no other request takes either from the pool meanwhile.
+        // Two of one kind, of a size no other test asks for, so that no other request takes either meanwhile.
         var idle = RenderTexturePool.Get(23, 17, name: "left free");
-        var taken = RenderTexturePool.Get(19, 13, name: "taken every frame");
+        var taken = RenderTexturePool.Get(23, 17, name: "taken every frame");
         bool Held(string name) => gl.Run(() => gl.Renderer.DriverHoldings().Targets.Exists(t => t.Name == name));
         model.TargetTexture = idle;
         gl.Frame(scene);
@@ -408,7 +408,7 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
         Assert.True(Held("left free"));
         for (int i = 0; i <= RenderTexturePool.kIdleFrames; i++)
         {
-            var again = RenderTexturePool.Get(19, 13);
+            var again = RenderTexturePool.Get(23, 17);
             Assert.Same(taken, again);
             RenderTexturePool.Release(again);
             gl.Frame(scene);
@@ -416,7 +416,10 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
         Assert.False(Held("left free"));
         Assert.True(Held("taken every frame"));
         var fresh = RenderTexturePool.Get(23, 17);
-        Assert.NotSame(idle, fresh);
+        var another = RenderTexturePool.Get(23, 17);
+        Assert.Same(taken, fresh);
+        Assert.NotSame(idle, another);
+        RenderTexturePool.Release(another);
         RenderTexturePool.Release(fresh);
     }
 
