@@ -95,13 +95,29 @@ public static class RenderTexturePool
         lock (s_lock)
         {
             s_frame++;
-            for (int i = s_free.Count - 1; i >= 0; i--)
-            {
-                if (s_frame - s_free[i].FreeSince < kIdleFrames)
-                    continue;
-                idle.Add(s_free[i]);
-                s_free.RemoveAt(i);
-            }
+            TakeFree(idle, kIdleFrames);
+        }
+    }
+
+    /// <summary>
+    /// Lets go of every free target into <paramref name="into"/>, for the renderer to delete the driver's copies: as a
+    /// scene loads, what the scene before and the switch left free would otherwise stay through the new scene's first
+    /// frames, the most memory-hungry ones.
+    /// </summary>
+    public static void LetGoOfFree(List<RenderTexture> into)
+    {
+        lock (s_lock)
+            TakeFree(into, 0);
+    }
+
+    static void TakeFree(List<RenderTexture> into, int idleFrames)
+    {
+        for (int i = s_free.Count - 1; i >= 0; i--)
+        {
+            if (s_frame - s_free[i].FreeSince < idleFrames)
+                continue;
+            into.Add(s_free[i]);
+            s_free.RemoveAt(i);
         }
     }
 }

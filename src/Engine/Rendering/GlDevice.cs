@@ -398,12 +398,14 @@ internal sealed unsafe partial class GlDevice : IDisposable
             Gl.DeleteProgram(_programs[key]!.Handle);
             _programs.Remove(key);
         }
-        // Played before the caller goes on, so that the driver's memory is free when the C heap is trimmed.
-        Gl.Invoke(s_nothing);
+        Flush();
         _state.ForgetProgram();
         _id = Interlocked.Increment(ref s_devices);
         return _unused.Count;
     }
+
+    /// <summary>Plays what is queued before the caller goes on, so that memory the driver frees is free when the C heap is trimmed.</summary>
+    public void Flush() => Gl.Invoke(s_nothing);
 
     readonly List<ProgramKey> _unused = [];
     static readonly Action<GL> s_nothing = _ => { };

@@ -162,6 +162,27 @@ public sealed unsafe partial class Renderer : IDisposable
         return _device.LetGoOfUnusedPrograms();
     }
 
+    /// <summary>
+    /// Deletes the render targets left free in the pool, with the driver's copies; called as each scene loads, before
+    /// the C heap is trimmed. The new scene makes again those it asks for.
+    /// </summary>
+    public void LetGoOfFreeTargets()
+    {
+        if (_disposed)
+            return;
+        EnsureCurrent();
+        RenderTexturePool.LetGoOfFree(_idleTargets);
+        ForgetIdleTargets();
+        _device.Flush();
+    }
+
+    void ForgetIdleTargets()
+    {
+        foreach (var target in _idleTargets)
+            _device.Forget(target);
+        _idleTargets.Clear();
+    }
+
     /// <summary>The shader variants compiled and kept.</summary>
     public int ProgramCount => _device.ProgramCount;
 
@@ -263,9 +284,7 @@ public sealed unsafe partial class Renderer : IDisposable
         scene.ClearSubmissions();
 
         RenderTexturePool.EndFrame(_idleTargets);
-        foreach (var target in _idleTargets)
-            _device.Forget(target);
-        _idleTargets.Clear();
+        ForgetIdleTargets();
         if (++_framesSinceSweep >= kSweepInterval)
         {
             _framesSinceSweep = 0;

@@ -423,6 +423,36 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
         RenderTexturePool.Release(fresh);
     }
 
+    [Fact]
+    public void Letting_go_of_the_free_targets_deletes_their_driver_copies_and_keeps_the_lent_ones()
+    {
+        var w = new TestWorld();
+        var scene = SceneOf(w);
+        var model = LookingAlongZ(w.World, "model");
+        var free = RenderTexturePool.Get(29, 11, name: "free at the load");
+        var lent = RenderTexturePool.Get(29, 11, name: "lent at the load");
+        bool Held(string name) => gl.Run(() => gl.Renderer.DriverHoldings().Targets.Exists(t => t.Name == name));
+        try
+        {
+            model.TargetTexture = free;
+            gl.Frame(scene);
+            model.TargetTexture = lent;
+            gl.Frame(scene);
+            model.Enabled = false;
+            RenderTexturePool.Release(free);
+            gl.Run(gl.Renderer.LetGoOfFreeTargets);
+            Assert.False(Held("free at the load"));
+            Assert.True(Held("lent at the load"));
+            var next = RenderTexturePool.Get(29, 11);
+            Assert.NotSame(free, next);
+            RenderTexturePool.Release(next);
+        }
+        finally
+        {
+            RenderTexturePool.Release(lent);
+        }
+    }
+
     sealed class ImageSource(Texture texture, RectF rect) : IOverlaySource
     {
         public int SortingOrder => 0;
