@@ -404,7 +404,10 @@ internal sealed unsafe partial class GlDevice : IDisposable
         return _unused.Count;
     }
 
-    /// <summary>Plays what is queued before the caller goes on, so that memory the driver frees is free when the C heap is trimmed.</summary>
+    /// <summary>
+    /// Plays what is queued before the caller goes on, so that the memory the driver frees is free when the C heap is
+    /// trimmed.
+    /// </summary>
     public void Flush() => Gl.Invoke(s_nothing);
 
     readonly List<ProgramKey> _unused = [];
