@@ -41,6 +41,7 @@ public sealed class GameRunner : IDisposable
         World.SceneLoaded += _ =>
         {
             Renderer.LetGoOfUnusedPrograms();
+            Renderer.LetGoOfFreeTargets();
             NativeHeap.GiveBackFreePages();
         };
         _renderScene = RenderScene.Of(World);

@@ -360,6 +360,9 @@ public sealed class RenderTexture : Texture
     /// resolves it into a plain target first, each pixel the average of its samples.
     /// </summary>
     public int Samples { get; init; }
+
+    /// <summary>The pool's frame when the target was last given back to it.</summary>
+    internal int FreeSince { get; set; }
 }
 
 /// <summary>A region of a texture, with nine-slice borders (left, bottom, right, top in pixels) and a pivot.</summary>

@@ -398,12 +398,17 @@ internal sealed unsafe partial class GlDevice : IDisposable
             Gl.DeleteProgram(_programs[key]!.Handle);
             _programs.Remove(key);
         }
-        // Played before the caller goes on, so that the driver's memory is free when the C heap is trimmed.
-        Gl.Invoke(s_nothing);
+        Flush();
         _state.ForgetProgram();
         _id = Interlocked.Increment(ref s_devices);
         return _unused.Count;
     }
+
+    /// <summary>
+    /// Plays what is queued before the caller goes on, so that the memory the driver frees is free when the C heap is
+    /// trimmed.
+    /// </summary>
+    public void Flush() => Gl.Invoke(s_nothing);
 
     readonly List<ProgramKey> _unused = [];
     static readonly Action<GL> s_nothing = _ => { };
@@ -805,6 +810,19 @@ internal sealed unsafe partial class GlDevice : IDisposable
             DeleteMesh(m);
             _meshList.RemoveAt(i);
         }
+    }
+
+    /// <summary>
+    /// Deletes the GL objects of a texture now, not once it is collected; drawn again, it is made anew (a render target
+    /// empty). Between frames only, as <see cref="Sweep"/>: the next frame binds afresh.
+    /// </summary>
+    public void Forget(Texture texture)
+    {
+        if (!_textures.TryGetValue(texture, out var t))
+            return;
+        DeleteTexture(t);
+        _textures.Remove(texture);
+        _textureList.Remove(t);
     }
 
     void DeleteTexture(GlTexture t)

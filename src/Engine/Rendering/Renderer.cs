@@ -35,6 +35,9 @@ public sealed unsafe partial class Renderer : IDisposable
     readonly List<Camera> _cameraOrder = [];
     readonly List<CameraPass> _passes = [];
     readonly DrawList _overlayList = new();
+
+    // The pool's targets left free too long, whose driver copies go at the end of the frame.
+    readonly List<RenderTexture> _idleTargets = [];
     readonly RenderContext _context;
     readonly uint _uiVao,
         _uiVbo,
@@ -159,6 +162,27 @@ public sealed unsafe partial class Renderer : IDisposable
         return _device.LetGoOfUnusedPrograms();
     }
 
+    /// <summary>
+    /// Deletes the render targets left free in the pool, with the driver's copies; called as each scene loads, before
+    /// the C heap is trimmed. The new scene makes again those it asks for.
+    /// </summary>
+    public void LetGoOfFreeTargets()
+    {
+        if (_disposed)
+            return;
+        EnsureCurrent();
+        RenderTexturePool.LetGoOfFree(_idleTargets);
+        ForgetIdleTargets();
+        _device.Flush();
+    }
+
+    void ForgetIdleTargets()
+    {
+        foreach (var target in _idleTargets)
+            _device.Forget(target);
+        _idleTargets.Clear();
+    }
+
     /// <summary>The shader variants compiled and kept.</summary>
     public int ProgramCount => _device.ProgramCount;
 
@@ -273,6 +297,8 @@ public sealed unsafe partial class Renderer : IDisposable
         DrawOverlays(scene, width, height, bare);
         scene.ClearSubmissions();
 
+        RenderTexturePool.EndFrame(_idleTargets);
+        ForgetIdleTargets();
         if (++_framesSinceSweep >= kSweepInterval)
         {
             _framesSinceSweep = 0;

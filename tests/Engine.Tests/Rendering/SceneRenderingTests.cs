@@ -388,6 +388,71 @@ public sealed class SceneRenderingTests(GlContext gl) : IClassFixture<GlContext>
         }
     }
 
+    [Fact]
+    public void A_pooled_target_left_free_goes_with_its_driver_copy_while_one_taken_every_frame_stays()
+    {
+        var w = new TestWorld();
+        var scene = SceneOf(w);
+        var model = LookingAlongZ(w.World, "model");
+        // Two of one kind, of a size no other test asks for, so that no other request takes either meanwhile.
+        var idle = RenderTexturePool.Get(23, 17, name: "left free");
+        var taken = RenderTexturePool.Get(23, 17, name: "taken every frame");
+        bool Held(string name) => gl.Run(() => gl.Renderer.DriverHoldings().Targets.Exists(t => t.Name == name));
+        model.TargetTexture = idle;
+        gl.Frame(scene);
+        model.TargetTexture = taken;
+        gl.Frame(scene);
+        model.Enabled = false;
+        RenderTexturePool.Release(idle);
+        RenderTexturePool.Release(taken);
+        Assert.True(Held("left free"));
+        for (int i = 0; i <= RenderTexturePool.kIdleFrames; i++)
+        {
+            var again = RenderTexturePool.Get(23, 17);
+            Assert.Same(taken, again);
+            RenderTexturePool.Release(again);
+            gl.Frame(scene);
+        }
+        Assert.False(Held("left free"));
+        Assert.True(Held("taken every frame"));
+        var fresh = RenderTexturePool.Get(23, 17);
+        var another = RenderTexturePool.Get(23, 17);
+        Assert.Same(taken, fresh);
+        Assert.NotSame(idle, another);
+        RenderTexturePool.Release(another);
+        RenderTexturePool.Release(fresh);
+    }
+
+    [Fact]
+    public void Letting_go_of_the_free_targets_deletes_their_driver_copies_and_keeps_the_lent_ones()
+    {
+        var w = new TestWorld();
+        var scene = SceneOf(w);
+        var model = LookingAlongZ(w.World, "model");
+        var free = RenderTexturePool.Get(29, 11, name: "free at the load");
+        var lent = RenderTexturePool.Get(29, 11, name: "lent at the load");
+        bool Held(string name) => gl.Run(() => gl.Renderer.DriverHoldings().Targets.Exists(t => t.Name == name));
+        try
+        {
+            model.TargetTexture = free;
+            gl.Frame(scene);
+            model.TargetTexture = lent;
+            gl.Frame(scene);
+            model.Enabled = false;
+            RenderTexturePool.Release(free);
+            gl.Run(gl.Renderer.LetGoOfFreeTargets);
+            Assert.False(Held("free at the load"));
+            Assert.True(Held("lent at the load"));
+            var next = RenderTexturePool.Get(29, 11);
+            Assert.NotSame(free, next);
+            RenderTexturePool.Release(next);
+        }
+        finally
+        {
+            RenderTexturePool.Release(lent);
+        }
+    }
+
     sealed class ImageSource(Texture texture, RectF rect) : IOverlaySource
     {
         public int SortingOrder => 0;
