@@ -123,6 +123,27 @@ public sealed class BattlePassTests : IDisposable
     }
 
     [Fact]
+    public void A_preview_opened_before_the_state_asked_for_arrives_stays_opened_for_the_season()
+    {
+        var panel = Open();
+        Pass.ResBattlepassInfo(State(0, -1, season: 3));
+        _w.Frames(1);
+        Assert.True(Shown(panel, "negoLeft/content/negoReward/btnRewardPreview/negoPreviewPoint"));
+
+        // The lock opens the preview, and the state asked for as the pass showed answers only then.
+        _w.Tap(At(panel, "negoLeft/content/negoReward/imageMember/negoLockBg"));
+        Assert.Contains(_sent, m => m is battlepass.req_open_preview);
+        Pass.ResBattlepassInfo(State(0, -1, season: 3));
+        _w.Frames(1);
+        Assert.True(Pass._openPreview);
+        Assert.False(Shown(panel, "negoLeft/content/negoReward/btnRewardPreview/negoPreviewPoint"));
+
+        // A new season's preview is new again.
+        Pass.ResBattlepassInfo(State(0, -1, season: 4));
+        Assert.False(Pass._openPreview);
+    }
+
+    [Fact]
     public void The_red_dot_reads_the_bag_and_the_claim_reads_the_kept_exp()
     {
         Pass.ResBattlepassInfo(State(250, 102));

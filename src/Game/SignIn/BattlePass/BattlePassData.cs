@@ -85,6 +85,7 @@ public sealed class BattlePassData : DataBase
     /// </summary>
     public void ResBattlepassInfo(battlepass.res_battlepass_info msg)
     {
+        int season = _season;
         _season = msg.season;
         UIManager.instance.GetPanel<PnlMainLogic>(UIPanelID.Main)?.UpdateBPBtn();
         if (msg.season == 0)
@@ -93,7 +94,9 @@ public sealed class BattlePassData : DataBase
         _exp = msg.exp;
         _receivedMax = msg.received_max;
         _isFirst = msg.first;
-        _openPreview = msg.opened_preview;
+        // A state asked for as the pass showed may answer after the player has already opened the preview: the
+        // server then learns of the opening after it answered, so the opening stands for the rest of the season.
+        _openPreview = msg.opened_preview || _openPreview && msg.season == season;
         _rewards.Clear();
         _previewRewards.Clear();
         if (Config.LoadConfig(kRewardTable) is { } table)
