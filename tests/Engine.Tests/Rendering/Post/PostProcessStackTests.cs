@@ -647,13 +647,19 @@ public sealed class PostProcessStackTests(GlContext gl) : IClassFixture<GlContex
                 for (int i = 0; i < expected.Rgba.Length; i++)
                     differ += expected.Rgba[i] != got.Rgba[i] ? 1 : 0;
                 Assert.True(differ == 0, $"frame {frame}: {differ} bytes differ");
-                // The area the first pass ran over (the screen outline runs over the same after it): the tiles where
-                // the moved part or spark stood and stands, not those of the parts that stood nor the room between
-                // the sparks.
+                // The area the first pass ran over, its screen-filling triangle drawn in each changed rectangle (the
+                // screen outline runs over the same after it; the camera's own draws before it are cut to rows of
+                // whole tiles): the tiles where the moved part or spark stood and stands, not those of the parts that
+                // stood nor the room between the sparks.
                 long area = 0;
                 uint? first = null;
                 foreach (var p in capture.Steps)
-                    if (p.Kind == SubmittedKind.Draw && p.Scissor is { } rect && (first ??= p.Target) == p.Target)
+                    if (
+                        p.Kind == SubmittedKind.Draw
+                        && p.Count == 3
+                        && p.Scissor is { } rect
+                        && (first ??= p.Target) == p.Target
+                    )
                         area += rect.W * rect.H;
                 if (frame >= 1)
                     Assert.InRange(area, 1, (frame % 2 == 0 ? 7 : 5) * 32 * 32);
