@@ -36,6 +36,11 @@ public sealed class Text : Graphic, ILayoutElement
     float _preferredHeight = -1;
     float _preferredHeightWidth = float.NaN;
 
+    // Layouts made, and the one the mesh was filled from: a layout made anew for whoever asked first (a measure, a
+    // check of where the letters stand) leaves the mesh holding the old one's glyph corners until it is filled again.
+    int _layoutsMade;
+    int _meshLayout = -1;
+
     public Text() => Color = new Color(0.196f, 0.196f, 0.196f);
 
     // Characters written from a span (a countdown's each second) live in a buffer of the label's own; the string of
@@ -248,16 +253,19 @@ public sealed class Text : Graphic, ILayoutElement
         )
             return;
         _fits = _layout.Generate(Chars, s);
+        _layoutsMade++;
         _lastSettings = s;
         _layoutDirty = false;
     }
 
-    internal override bool MeshOutdated => _layout.Generation != FontAtlas.Shared.Generation && Chars.Length > 0;
+    internal override bool MeshOutdated =>
+        _meshLayout != _layoutsMade || (_layout.Generation != FontAtlas.Shared.Generation && Chars.Length > 0);
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
         EnsureLayout();
+        _meshLayout = _layoutsMade;
         var verts = _layout.Vertices;
         for (int i = 0; i + 3 < verts.Count; i += 4)
         {

@@ -342,4 +342,26 @@ public sealed class GlyphTextureTests
             Font.TextureRebuilt -= onRebuilt;
         }
     }
+
+    [Fact]
+    public void A_label_whose_layout_is_read_after_a_rebuild_before_it_draws_still_draws_from_the_new_texture()
+    {
+        var w = new UIWorld();
+        var label = w.Box("label", 640, 360, 600, 100).AddComponent<Dustwell.Engine.UI.Text>();
+        label.Value = "World";
+        label.Node.AddComponent<Outline>();
+        w.Canvas.GetDrawList();
+        int generation = FontAtlas.Shared.Generation;
+        for (int cp = 0x4E00; FontAtlas.Shared.Generation == generation; cp++)
+            Font.Default.RequestCharactersInTexture(char.ConvertFromUtf32(cp), 400);
+        w.Frame();
+
+        // Something measures the label (its fitted size, where its letters stand) before its canvas draws it.
+        var fresh = label.Layout.Vertices.Select(v => v.Uv).ToArray();
+        var drawn = w.Canvas.GetDrawList().Vertices.ToArray().Select(v => v.Uv).ToArray();
+
+        // The outline's four copies and the letters all take their corners from the layout of the new texture.
+        Assert.Equal(fresh.Length * 5, drawn.Length);
+        Assert.Equal([.. Enumerable.Repeat(fresh, 5).SelectMany(uv => uv)], drawn);
+    }
 }
