@@ -159,9 +159,6 @@ public sealed class Camera : Component
         renderer.RenderCamera(this, shader);
     }
 
-    /// <summary>Whether code of its own draws at the camera's drawing points (not only command buffers).</summary>
-    internal bool HasDrawingCallbacks => Drawing is not null;
-
     internal bool HasWork(CameraEvent point) => _buffers[(int)point].Count > 0 || Drawing is not null;
 
     internal void RaiseDrawing(CameraEvent point, RenderContext context)

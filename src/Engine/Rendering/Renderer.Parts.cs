@@ -293,18 +293,13 @@ public sealed unsafe partial class Renderer
         );
         if (program is null || !_device.MayDraw(program))
             return;
-        bool mirrored = (head.Matrix.GetDeterminant() < 0) != _viewFlipped;
-        if (_rehearsing)
-        {
-            NotePictureParts(program, material.Properties, mirrored, pass, group.Head);
-            return;
-        }
         var merged = MergedFor(pass, group);
 
         _state.Program(program.Handle);
         var info = program.Info;
         _state.Blend(info.Blend);
         _state.Depth(true, info.ZTest, info.ZWrite);
+        bool mirrored = (head.Matrix.GetDeterminant() < 0) != _viewFlipped;
         _state.Cull(info.Cull, frontClockwise: !mirrored);
         _state.ColorWrite(true);
         _state.Offset(info.HasOffset, info.OffsetFactor, info.OffsetUnits);
@@ -320,25 +315,19 @@ public sealed unsafe partial class Renderer
                 u.HasLast = false;
             }
         _state.VertexArray(merged.Vao);
-        for (int k = 0, repeats = Repeats; k < repeats; k++)
+        _gl.DrawElements(PrimitiveType.Triangles, (uint)merged.IndexCount, DrawElementsType.UnsignedInt, (void*)0);
+        if (Capture is { } capture)
         {
-            if (!RepeatAt(k))
-                continue;
-            _gl.DrawElements(PrimitiveType.Triangles, (uint)merged.IndexCount, DrawElementsType.UnsignedInt, (void*)0);
-            if (Capture is { } capture)
+            int first = capture.Corners.Count;
+            for (int at = group.Head; at >= 0; at = nextInGroup[at])
             {
-                int first = capture.Corners.Count;
-                for (int at = group.Head; at >= 0; at = nextInGroup[at])
-                {
-                    ref readonly var part = ref pass.Sorted(at);
-                    NoteMesh(capture, program, part.Mesh, part.Submesh, part.Matrix);
-                }
-                NoteDraw(capture, first);
+                ref readonly var part = ref pass.Sorted(at);
+                NoteMesh(capture, program, part.Mesh, part.Submesh, part.Matrix);
             }
-            _drawCalls++;
-            _triangles += merged.IndexCount / 3;
+            NoteDraw(capture, first);
         }
-        EndRepeats();
+        _drawCalls++;
+        _triangles += merged.IndexCount / 3;
         MergedDraws += n;
     }
 

@@ -109,12 +109,11 @@ public sealed unsafe partial class Renderer
             LastNotes = [];
         public List<NotedPart> Parts = [],
             LastParts = [];
-        public List<(Texture Texture, int Version, int Sampling)> Textures = [],
+        public List<(Texture Texture, int Version)> Textures = [],
             LastTextures = [];
         public List<(int X0, int Y0, int X1, int Y1)> Rects = [],
             LastRects = [];
         public bool[] Tiles = [];
-        public KeptPicture? Kept;
 
         // Sized for a busy frame, so that a frame with more changes than any before makes nothing.
         public readonly List<(int X, int Y, int W, int H)> Changed = new(256);
@@ -426,7 +425,7 @@ public sealed unsafe partial class Renderer
         {
             var p = n.Textures[a.TextureStart + i];
             var q = n.LastTextures[b.TextureStart + i];
-            if (!ReferenceEquals(p.Texture, q.Texture) || p.Version != q.Version || p.Sampling != q.Sampling)
+            if (!ReferenceEquals(p.Texture, q.Texture) || p.Version != q.Version)
                 return false;
         }
         return true;
@@ -509,18 +508,11 @@ public sealed unsafe partial class Renderer
             // What a camera or a pass draws into a picture may change without the picture's version.
             if (texture is RenderTexture)
                 note.Changing = true;
-            n.Textures.Add((texture, texture.Version, Sampling(texture)));
+            n.Textures.Add((texture, texture.Version));
         }
         note.TextureCount = n.Textures.Count - note.TextureStart;
         return note;
     }
-
-    // How a picture is read besides its pixels, which its version does not follow: its filter, its wrap, and the
-    // level its smaller copies are drawn from.
-    static int Sampling(Texture texture) =>
-        (int)texture.Filter
-        | (int)texture.Wrap << 4
-        | (texture.Mipmapped ? 1 + Math.Clamp(QualitySettings.TextureMipsDropped, 0, 1 << 20) : 0) << 8;
 
     // How far the program's sway may move a vertex sideways for each unit of its height; 0 without a sway.
     static float Sway(GlProgram program, MaterialProperties material, MaterialProperties? block)

@@ -238,7 +238,6 @@ public sealed unsafe partial class Renderer : IDisposable
         InstancedDraws = 0;
         MergedDraws = 0;
         SweepMergedParts();
-        LetGoOfGoneCameras();
 
         _state.Invalidate();
         _state.Framebuffer(_host.Framebuffer);
@@ -579,13 +578,10 @@ public sealed unsafe partial class Renderer : IDisposable
         var outer = _noting;
         RenderTexture source;
         ChangedArea? changed;
-        bool kept;
         BeginNoting(camera);
         try
         {
-            var keptPicture = DrawCameraKept(camera, scene, width, height);
-            kept = keptPicture is not null;
-            source = keptPicture ?? DrawCameraPicture(camera, scene, width, height);
+            source = DrawCameraPicture(camera, scene, width, height);
         }
         finally
         {
@@ -613,9 +609,7 @@ public sealed unsafe partial class Renderer : IDisposable
                     Log.Exception(e, $"Image effect {effect.GetType().Name} of camera '{camera.NodeOrNull?.Path}'");
                     Blit(source, destination);
                 }
-                // The kept picture stays the camera's for its next frame.
-                if (i > 0 || !kept)
-                    RenderTexturePool.Release(source);
+                RenderTexturePool.Release(source);
                 if (!last)
                     source = destination!;
             }
@@ -706,13 +700,11 @@ public sealed unsafe partial class Renderer : IDisposable
                 }
             );
         }
-        // A drawing walked through ahead of the kept picture's asks neither the culling groups nor the hooks: the
-        // drawing made after it does.
-        if (_nesting == 0 && !_rehearsing)
+        if (_nesting == 0)
             scene.EvaluateCullingGroups(camera, frustum);
 
         // Hooks may draw other cameras (mirrors); they get their own pass buffers.
-        if (pass.Hooks.Count > 0 && !_rehearsing)
+        if (pass.Hooks.Count > 0)
         {
             _nesting++;
             try
@@ -787,8 +779,11 @@ public sealed unsafe partial class Renderer : IDisposable
         var rect = BindCameraTarget(camera);
         if (camera.ClearFlags != CameraClearFlags.Nothing)
         {
+            _state.Scissor(true, rect.X, rect.Y, rect.W, rect.H);
             _state.Stencil(StencilMode.None, 0);
-            ClearCamera(camera, rect, camera.ClearFlags == CameraClearFlags.SolidColor);
+            bool color = camera.ClearFlags == CameraClearFlags.SolidColor;
+            NoteWrite(_state.CurrentFramebuffer);
+            _state.Clear(color, true, true, camera.BackgroundColor);
         }
         _state.Scissor(false);
         NotePictureStart(camera, rect);
@@ -869,28 +864,13 @@ public sealed unsafe partial class Renderer : IDisposable
         var (start, count) = gm.Submeshes[item.Submesh];
         if (count == 0)
             return;
-        bool mirrored = (item.Matrix.GetDeterminant() < 0) != _viewFlipped;
-        if (instanced)
-            mirrored = (instances[0].GetDeterminant() < 0) != _viewFlipped;
-        if (_rehearsing)
-        {
-            NotePictureDraw(
-                program,
-                material.Properties,
-                item.Block,
-                mirrored,
-                depthOnly,
-                item.Mesh,
-                item.Submesh,
-                item.Matrix,
-                instances
-            );
-            return;
-        }
         _state.Program(program.Handle);
         var info = program.Info;
         _state.Blend(depthOnly ? BlendMode.Off : info.Blend);
         _state.Depth(true, info.ZTest, info.ZWrite || depthOnly);
+        bool mirrored = (item.Matrix.GetDeterminant() < 0) != _viewFlipped;
+        if (instanced)
+            mirrored = (instances[0].GetDeterminant() < 0) != _viewFlipped;
         _state.Cull(info.Cull, frontClockwise: !mirrored);
         _state.ColorWrite(!depthOnly);
         _state.Offset(info.HasOffset, info.OffsetFactor, info.OffsetUnits);
@@ -920,51 +900,39 @@ public sealed unsafe partial class Renderer : IDisposable
                     p,
                     BufferUsageARB.StreamDraw
                 );
-            for (int k = 0, repeats = Repeats; k < repeats; k++)
-            {
-                if (!RepeatAt(k))
-                    continue;
-                _gl.DrawElementsInstanced(
-                    PrimitiveType.Triangles,
-                    (uint)count,
-                    DrawElementsType.UnsignedInt,
-                    (void*)(start * sizeof(int)),
-                    (uint)instances.Length
-                );
-                if (Capture is { } instancedCapture)
-                {
-                    int first = instancedCapture.Corners.Count;
-                    foreach (ref readonly var m in instances)
-                        NoteMesh(instancedCapture, program, item.Mesh, item.Submesh, m);
-                    NoteDraw(instancedCapture, first);
-                }
-                _drawCalls++;
-                _triangles += count / 3 * instances.Length;
-            }
-            EndRepeats();
-            return;
-        }
-        _state.VertexArray(gm.Vao);
-        for (int k = 0, repeats = Repeats; k < repeats; k++)
-        {
-            if (!RepeatAt(k))
-                continue;
-            _gl.DrawElements(
+            _gl.DrawElementsInstanced(
                 PrimitiveType.Triangles,
                 (uint)count,
                 DrawElementsType.UnsignedInt,
-                (void*)(start * sizeof(int))
+                (void*)(start * sizeof(int)),
+                (uint)instances.Length
             );
-            if (Capture is { } capture)
+            if (Capture is { } instancedCapture)
             {
-                int first = capture.Corners.Count;
-                NoteMesh(capture, program, item.Mesh, item.Submesh, item.Matrix);
-                NoteDraw(capture, first);
+                int first = instancedCapture.Corners.Count;
+                foreach (ref readonly var m in instances)
+                    NoteMesh(instancedCapture, program, item.Mesh, item.Submesh, m);
+                NoteDraw(instancedCapture, first);
             }
             _drawCalls++;
-            _triangles += count / 3;
+            _triangles += count / 3 * instances.Length;
+            return;
         }
-        EndRepeats();
+        _state.VertexArray(gm.Vao);
+        _gl.DrawElements(
+            PrimitiveType.Triangles,
+            (uint)count,
+            DrawElementsType.UnsignedInt,
+            (void*)(start * sizeof(int))
+        );
+        if (Capture is { } capture)
+        {
+            int first = capture.Corners.Count;
+            NoteMesh(capture, program, item.Mesh, item.Submesh, item.Matrix);
+            NoteDraw(capture, first);
+        }
+        _drawCalls++;
+        _triangles += count / 3;
     }
 
     void SetUniforms(
@@ -1323,52 +1291,38 @@ public sealed unsafe partial class Renderer : IDisposable
         bool depth = false
     )
     {
-        ReadsKeptPicture(source);
-        if (_rehearsing)
-        {
-            NotePictureCopy(source, target, to, depth);
-            return;
-        }
         uint previous = _state.CurrentFramebuffer;
         NoteWrite(target);
         NotePictureCopy(source, target, to, depth);
         _state.Scissor(false);
         _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, source);
         _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, target);
-        var (wholeFrom, wholeTo) = (from, to);
-        for (int k = 0, pieces = CopyPieces(target); k < pieces; k++)
-        {
-            (from, to) = (wholeFrom, wholeTo);
-            if (!CopyPiece(k, target, ref from, ref to))
-                continue;
-            _gl.BlitFramebuffer(
-                from.X0,
-                from.Y0,
-                from.X1,
-                from.Y1,
-                to.X0,
-                to.Y0,
-                to.X1,
-                to.Y1,
-                depth
-                    ? ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit
-                    : ClearBufferMask.ColorBufferBit,
-                BlitFramebufferFilter.Nearest
+        _gl.BlitFramebuffer(
+            from.X0,
+            from.Y0,
+            from.X1,
+            from.Y1,
+            to.X0,
+            to.Y0,
+            to.X1,
+            to.Y1,
+            depth
+                ? ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit
+                : ClearBufferMask.ColorBufferBit,
+            BlitFramebufferFilter.Nearest
+        );
+        _copies++;
+        if (Capture is { } capture)
+            capture.Steps.Add(
+                _state.Step(SubmittedKind.Copy) with
+                {
+                    Target = target,
+                    Source = source,
+                    From = from,
+                    To = to,
+                    CopyDepth = depth,
+                }
             );
-            _copies++;
-            if (Capture is { } capture)
-                capture.Steps.Add(
-                    _state.Step(SubmittedKind.Copy) with
-                    {
-                        Target = target,
-                        Source = source,
-                        From = from,
-                        To = to,
-                        CopyDepth = depth,
-                    }
-                );
-        }
-        _state.Scissor(false);
         _state.ForgetFramebuffer();
         _state.Framebuffer(previous == uint.MaxValue ? camera : previous);
     }
@@ -1415,13 +1369,6 @@ public sealed unsafe partial class Renderer : IDisposable
         {
             _state.Framebuffer(_device.Target(destination).Framebuffer);
             _state.Viewport(0, 0, destination.Width, destination.Height);
-        }
-        if (source is RenderTexture read && (_rehearsing || _keptRects is not null))
-            ReadsKeptPicture(_device.Target(read).Framebuffer);
-        if (_rehearsing)
-        {
-            NotePictureUnfollowed();
-            return;
         }
         _state.Scissor(false);
         _state.Stencil(StencilMode.None, 0);
