@@ -14,6 +14,10 @@ public sealed partial class Renderer
     // of the screen more than the world's own, an interface pixel several times a copied one.
     const float kStillOverKeptShare = 0.1f;
 
+    // The most changed places the interface is made again in: each of its draws that reaches several goes out once
+    // for each, so over a world that changes in many places (walkers across the town) it is drawn whole instead.
+    const int kMostOverKeptCells = 8;
+
     // The picture the screen was last made a copy of in this frame, where it changed since the frame before, and the
     // draws and copies made up to then.
     RenderTexture? _screenKept;
@@ -96,10 +100,10 @@ public sealed partial class Renderer
             && ReferenceEquals(kept, _lastScreenKept)
             && changed is not null
             && _stillOverKept is { } finished
+            && FewCells(changed, width, height)
         )
         {
             uint into = _device.Target(finished).Framebuffer;
-            Cells(changed, width, height);
             foreach (var r in _aroundCells)
                 CopyNow(into, r, screen, r, screen);
             NoteBounds(width, height);
@@ -135,6 +139,12 @@ public sealed partial class Renderer
         }
         _lastScreenKept = kept;
         SwapNoted();
+    }
+
+    bool FewCells(IReadOnlyList<(int X, int Y, int W, int H)> changed, int width, int height)
+    {
+        Cells(changed, width, height);
+        return _changedCells.Count <= kMostOverKeptCells;
     }
 
     // Where each noted draw may touch, as Changed works it out for a run of them.
